@@ -1,0 +1,37 @@
+using Quarn.Engine.Hosting;
+using Quarn.Engine.Raylib;
+
+namespace Quarn.Client;
+
+public static class Program
+{
+    /// <summary>The colour the window is cleared to; the window test reads it back.</summary>
+    public static readonly Rgba Background = new(20, 24, 36);
+
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args, out var rest);
+            if (rest.Count > 0)
+            {
+                Console.Error.WriteLine($"error: unknown argument '{rest[0]}'");
+                Console.Error.WriteLine("usage: quarn [--frames N] [--screenshot FILE]");
+                return 2;
+            }
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 2;
+        }
+
+        return RaylibHost.Run(options, static (canvas, _) =>
+        {
+            canvas.Clear(Background);
+            canvas.DrawText("Quarn", 40, 40, 40, new Rgba(236, 226, 198));
+            canvas.DrawText("Starting up...", 40, 96, 20, new Rgba(160, 168, 190));
+        });
+    }
+}

@@ -1,0 +1,56 @@
+namespace Quarn.Engine.Hosting;
+
+/// <summary>How the desktop host opens its window and when it stops.</summary>
+public sealed class HostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Quarn";
+
+    /// <summary>Exit after this many frames; 0 runs until the window is closed.</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Where to write the last frame as PNG, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// Reads the switches the client understands (<c>--frames N</c>, <c>--screenshot FILE</c>).
+    /// Unknown switches are returned so the caller can handle or reject them.
+    /// </summary>
+    public static HostOptions Parse(IReadOnlyList<string> args, out List<string> rest)
+    {
+        rest = [];
+        int frames = 0;
+        string? shot = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None,
+                            System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1)
+                    {
+                        throw new ArgumentException("--frames needs a whole number of at least 1");
+                    }
+                    i++;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Count || args[i + 1].Length == 0)
+                    {
+                        throw new ArgumentException("--screenshot needs a file name");
+                    }
+                    shot = args[++i];
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        // A screenshot without a frame count would wait for the user to close the window.
+        if (shot != null && frames == 0)
+        {
+            frames = 1;
+        }
+        return new HostOptions { MaxFrames = frames, ScreenshotPath = shot };
+    }
+}
