@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Quarn.Client.Tests.Window;
+
+/// <summary>Starts the built client as its own process, the way a player does.</summary>
+internal static class ClientProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "quarn.dll");
+        Assert.True(File.Exists(dll), $"client not built next to the tests: {dll}");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(dll);
+        foreach (string a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the client");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"client did not exit within {timeout.TotalSeconds} s");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>Window tests need a display: skipped without one, but a failure in CI.</summary>
+internal static class Display
+{
+    public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static void Require(bool available, string why)
+    {
+        if (available)
+        {
+            return;
+        }
+        string message = $"no display could be opened ({why}); run the tests under xvfb-run -a";
+        if (InCi)
+        {
+            Assert.Fail(message);
+        }
+        Skip.If(true, message);
+    }
+
+    public static bool Present =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}
