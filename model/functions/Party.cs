@@ -1,0 +1,7 @@
+namespace Quarn.Model.Functions;
+
+public static class Party
+{
+    public const uint RequestCooldownMs = 10000;
+    public const int MaxPartySize = 5;
+}
