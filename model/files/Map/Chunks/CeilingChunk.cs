@@ -1,0 +1,18 @@
+using Quarn.Model.Serialization.Abstract;
+
+namespace Quarn.Model.Files.Map.Chunks;
+
+/// <summary>A rectangle of ceiling type numbers, 0 for none.</summary>
+public sealed class CeilingChunk : RectangleChunk
+{
+    public ushort[] Tiles { get; set; } = [];
+
+    public override MapChunkType ChunkType => MapChunkType.Ceiling;
+
+    public override void Serialize(ISerializer serializer)
+    {
+        SerializeBounds(serializer);
+        Tiles = serializer.Value(Tiles ?? []);
+        CheckCells(Tiles.Length);
+    }
+}
