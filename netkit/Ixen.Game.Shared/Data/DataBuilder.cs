@@ -1,0 +1,43 @@
+namespace Ixen.Game.Shared;
+
+/// <summary>
+/// One registry under construction. The game defines its record types on it, one after another; each new
+/// type receives the next type id of the process and one definition.
+/// </summary>
+public sealed class DataBuilder
+{
+    private readonly List<DataDefinition> _definitions = [];
+    private readonly HashSet<Type> _types = [];
+
+    public DataBuilder Define<T>()
+        where T : unmanaged
+    {
+        Type type = typeof(T);
+        if (!_types.Add(type))
+        {
+            throw new IxenException("Data " + RecordLayout.NameOf(type) + " has already been defined");
+        }
+
+        CheckLayout(type);
+        Data<T>.Generate();
+        _definitions.Add(new DataDefinition<T>());
+        return this;
+    }
+
+    internal DataDefinition[] Build() => [.. _definitions];
+
+    // Separate from Define so that the "missing" case, which no unmanaged type reaches, can be tested.
+    internal static void CheckLayout(Type type)
+    {
+        RecordLayout? layout = RecordLayout.Of(type);
+        if (layout is null || layout.Kind == RecordLayoutKind.None)
+        {
+            throw new IxenException("Data " + RecordLayout.NameOf(type) + " missing StructLayout attribute");
+        }
+
+        if (layout.Kind != RecordLayoutKind.Explicit)
+        {
+            throw new IxenException("Data " + RecordLayout.NameOf(type) + " LayoutKind of StructLayout attribute must be set to Explicit");
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Ixen.Game.Shared;
+
+/// <summary>One registered record type behind a common base: folds its layout into the data hash and makes its handler.</summary>
+public abstract class DataDefinition
+{
+    private protected DataDefinition()
+    {
+    }
+
+    public abstract void ApplyHash(ref long hash);
+
+    public abstract DataHandler GetHandler();
+}
+
+public sealed class DataDefinition<T> : DataDefinition
+    where T : unmanaged
+{
+    public override void ApplyHash(ref long hash) => DataHash<T>.ApplyHashElement(typeof(T), ref hash);
+
+    public override DataHandler GetHandler() => new DataHandler<T>();
+}

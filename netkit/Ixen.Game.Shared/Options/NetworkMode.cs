@@ -1,0 +1,6 @@
+namespace Ixen.Game.Shared;
+
+public enum NetworkMode
+{
+    Reliable = 0,
+}
