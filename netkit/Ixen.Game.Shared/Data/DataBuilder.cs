@@ -24,7 +24,8 @@ public sealed class DataBuilder
         return this;
     }
 
-    internal DataDefinition[] Build() => [.. _definitions];
+    /// <summary>The definitions in registration order.</summary>
+    public DataDefinition[] Build() => [.. _definitions];
 
     // Separate from Define so that the "missing" case, which no unmanaged type reaches, can be tested.
     internal static void CheckLayout(Type type)
