@@ -61,7 +61,7 @@ public ref struct BlitReader
     }
 
     /// <summary>Copies <c>destination.Length</c> consecutive values of T.</summary>
-    public bool Read<T>(Span<T> destination)
+    public bool Read<T>(scoped Span<T> destination)
         where T : unmanaged
     {
         int size = Unsafe.SizeOf<T>() * destination.Length;

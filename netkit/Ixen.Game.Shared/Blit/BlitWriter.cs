@@ -59,7 +59,7 @@ public ref struct BlitWriter
     }
 
     /// <summary>Writes <c>source.Length</c> consecutive values of T.</summary>
-    public bool Write<T>(ReadOnlySpan<T> source)
+    public bool Write<T>(scoped ReadOnlySpan<T> source)
         where T : unmanaged
     {
         int size = Unsafe.SizeOf<T>() * source.Length;
