@@ -1,0 +1,15 @@
+namespace Brindlecraft.Common.Http;
+
+public enum ServiceHttpMethod
+{
+    Get,
+    Post,
+    Put,
+    Delete,
+    Head,
+    Options,
+    Patch,
+    Merge,
+    Copy,
+    Search,
+}
