@@ -11,15 +11,15 @@ public static class Stat
     public static uint AttackCooldown(int dexterity, float rateOfFire, StatusEffects statusEffects)
     {
         float a = dexterity * 0.01f;
-        if (StatusEffect.Has(statusEffects, StatusEffects.Fury3))
+        if (statusEffects.Has(StatusEffects.Fury3))
         {
             a *= 1.3f;
         }
-        else if (StatusEffect.Has(statusEffects, StatusEffects.Fury2))
+        else if (statusEffects.Has(StatusEffects.Fury2))
         {
             a *= 1.2f;
         }
-        else if (StatusEffect.Has(statusEffects, StatusEffects.Fury))
+        else if (statusEffects.Has(StatusEffects.Fury))
         {
             a *= 1.1f;
         }
@@ -34,15 +34,15 @@ public static class Stat
     public static ushort DamageGiven(int damage, StatusEffects statusEffects, float damageScalar)
     {
         float scalar = damageScalar;
-        if (StatusEffect.Has(statusEffects, StatusEffects.Empowered3))
+        if (statusEffects.Has(StatusEffects.Empowered3))
         {
             scalar *= 1.3f;
         }
-        else if (StatusEffect.Has(statusEffects, StatusEffects.Empowered2))
+        else if (statusEffects.Has(StatusEffects.Empowered2))
         {
             scalar *= 1.2f;
         }
-        else if (StatusEffect.Has(statusEffects, StatusEffects.Empowered))
+        else if (statusEffects.Has(StatusEffects.Empowered))
         {
             scalar *= 1.1f;
         }
@@ -56,19 +56,19 @@ public static class Stat
         {
             return 0;
         }
-        if (trueDamage || StatusEffect.Has(statusEffects, StatusEffects.Vulnerable))
+        if (trueDamage || statusEffects.Has(StatusEffects.Vulnerable))
         {
             return damage;
         }
-        if (StatusEffect.Has(statusEffects, StatusEffects.Armored3))
+        if (statusEffects.Has(StatusEffects.Armored3))
         {
             defense += 30;
         }
-        else if (StatusEffect.Has(statusEffects, StatusEffects.Armored2))
+        else if (statusEffects.Has(StatusEffects.Armored2))
         {
             defense += 20;
         }
-        else if (StatusEffect.Has(statusEffects, StatusEffects.Armored))
+        else if (statusEffects.Has(StatusEffects.Armored))
         {
             defense += 10;
         }
@@ -84,15 +84,15 @@ public static class Stat
     public static int RegenValueAt(int vigor, StatusEffects statusEffects, uint time)
     {
         float rate = vigor * 0.01f;
-        if (StatusEffect.Has(statusEffects, StatusEffects.Healing3))
+        if (statusEffects.Has(StatusEffects.Healing3))
         {
             rate += 25;
         }
-        else if (StatusEffect.Has(statusEffects, StatusEffects.Healing2))
+        else if (statusEffects.Has(StatusEffects.Healing2))
         {
             rate += 15;
         }
-        else if (StatusEffect.Has(statusEffects, StatusEffects.Healing))
+        else if (statusEffects.Has(StatusEffects.Healing))
         {
             rate += 5;
         }
@@ -106,20 +106,20 @@ public static class Stat
         {
             return 0f;
         }
-        if (StatusEffect.Has(statusEffects, StatusEffects.Speedy3))
+        if (statusEffects.Has(StatusEffects.Speedy3))
         {
             speed += 40;
         }
-        else if (StatusEffect.Has(statusEffects, StatusEffects.Speedy2))
+        else if (statusEffects.Has(StatusEffects.Speedy2))
         {
             speed += 30;
         }
-        else if (StatusEffect.Has(statusEffects, StatusEffects.Speedy))
+        else if (statusEffects.Has(StatusEffects.Speedy))
         {
             speed += 20;
         }
         float v = speed * 0.05f + 3.0f;
-        if (((ulong)statusEffects & (ulong)s_slowedMask) != 0)
+        if (statusEffects.HasMaskAny(s_slowedMask))
         {
             v *= 0.66f;
         }
@@ -130,5 +130,5 @@ public static class Stat
         => unchecked(CooldownValueAt(statusEffects, to) - CooldownValueAt(statusEffects, from));
 
     public static int CooldownValueAt(StatusEffects statusEffects, uint time)
-        => StatusEffect.Has(statusEffects, StatusEffects.Exhausted) ? 0 : unchecked((int)time);
+        => statusEffects.Has(StatusEffects.Exhausted) ? 0 : unchecked((int)time);
 }

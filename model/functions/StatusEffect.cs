@@ -27,24 +27,24 @@ public static class StatusEffect
         ulong mask = 0;
         foreach (StatusEffects effect in effects)
         {
-            mask |= Bit(effect);
+            mask |= (ulong)effect.GetMask();
         }
         return (StatusEffects)mask;
     }
 
     public static StatusEffects CreateMask(StatusEffects[] effects) => CreateMask((ReadOnlySpan<StatusEffects>)effects);
 
-    public static bool CanAttack(StatusEffects set) => !Any(set, s_noAttackMask);
+    public static bool CanAttack(StatusEffects set) => !set.HasMaskAny(s_noAttackMask);
 
-    public static bool CanMove(StatusEffects set) => !Any(set, s_noMoveMask);
+    public static bool CanMove(StatusEffects set) => !set.HasMaskAny(s_noMoveMask);
 
-    public static bool CanTakeDamage(StatusEffects set) => !Any(set, s_noDamageMask);
+    public static bool CanTakeDamage(StatusEffects set) => !set.HasMaskAny(s_noDamageMask);
 
-    public static bool CanUseAny(StatusEffects set) => !Any(set, s_useAnyMask);
+    public static bool CanUseAny(StatusEffects set) => !set.HasMaskAny(s_useAnyMask);
 
-    public static bool CanUseMovement(StatusEffects set) => !Any(set, s_noMovementAbilityMask);
+    public static bool CanUseMovement(StatusEffects set) => !set.HasMaskAny(s_noMovementAbilityMask);
 
-    public static bool IsHidden(StatusEffects set) => Any(set, s_hiddenMask);
+    public static bool IsHidden(StatusEffects set) => set.HasMaskAny(s_hiddenMask);
 
     /// <summary>The tier-1 effect of a tier-2 or tier-3 effect; any other effect unchanged.</summary>
     public static StatusEffects GetBaseTier(StatusEffects effect) => effect switch
@@ -92,14 +92,6 @@ public static class StatusEffect
         s = HighestTier(s, (ulong)s_healingTiersMask);
         return (StatusEffects)s;
     }
-
-    /// <summary>True when <paramref name="set"/> holds <paramref name="effect"/>.</summary>
-    internal static bool Has(StatusEffects set, StatusEffects effect) => ((ulong)set & Bit(effect)) != 0;
-
-    // Effect n is bit n - 1; None lands on bit 63, which belongs to no effect.
-    private static ulong Bit(StatusEffects effect) => 1UL << (int)(((ulong)effect - 1) & 63);
-
-    private static bool Any(StatusEffects set, StatusEffects mask) => ((ulong)set & (ulong)mask) != 0;
 
     private static ulong BaseTier(ulong set, ulong family)
     {
