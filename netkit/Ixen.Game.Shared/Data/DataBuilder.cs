@@ -27,6 +27,24 @@ public sealed class DataBuilder
     /// <summary>The definitions in registration order.</summary>
     public DataDefinition[] Build() => [.. _definitions];
 
+    /// <summary>
+    /// Refuses definitions whose type ids differ from their positions. Ids are handed out once per process,
+    /// so a later registry that defines its types in another order would silently misroute every record.
+    /// </summary>
+    internal static void VerifyTypeIds(DataDefinition[] definitions)
+    {
+        for (int i = 0; i < definitions.Length; i++)
+        {
+            DataDefinition definition = definitions[i];
+            if (definition.TypeId != i)
+            {
+                throw new IxenException(
+                    "Data " + RecordLayout.NameOf(definition.RecordType) + " has type id " + definition.TypeId.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    + " but is defined at position " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+    }
+
     // Separate from Define so that the "missing" case, which no unmanaged type reaches, can be tested.
     internal static void CheckLayout(Type type)
     {

@@ -10,6 +10,10 @@ public abstract class DataDefinition
     public abstract void ApplyHash(ref long hash);
 
     public abstract DataHandler GetHandler();
+
+    internal abstract Type RecordType { get; }
+
+    internal abstract byte TypeId { get; }
 }
 
 public sealed class DataDefinition<T> : DataDefinition
@@ -18,4 +22,8 @@ public sealed class DataDefinition<T> : DataDefinition
     public override void ApplyHash(ref long hash) => DataHash<T>.ApplyHashElement(typeof(T), ref hash);
 
     public override DataHandler GetHandler() => new DataHandler<T>();
+
+    internal override Type RecordType => typeof(T);
+
+    internal override byte TypeId => Data<T>.Type;
 }
