@@ -1,5 +1,7 @@
 using System.Buffers;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Quarn.Model.Serialization.Json;
 
@@ -18,6 +20,8 @@ internal sealed class JsonObjectScanner : IDisposable
     private static readonly JsonReaderOptions s_options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
+        // The scan goes on after the first top-level value, and an empty file simply has no objects.
+        AllowMultipleValues = true,
     };
 
     private readonly Stream _stream;
@@ -135,14 +139,26 @@ internal sealed class JsonObjectScanner : IDisposable
                         return Step.NeedData;
                     }
 
-                    element = JsonElement.ParseValue(ref reader);
-                    Consume(reader);
+                    ReadOnlySpan<byte> bytes = _buffer.AsSpan(_start + (int)reader.TokenStartIndex, (int)(probe.BytesConsumed - reader.TokenStartIndex));
+                    element = Utf8.IsValid(bytes) ? JsonElement.ParseValue(ref reader) : ParseRepaired(bytes);
+                    Consume(probe);
                     return Step.Object;
                 default:
                     // Scalars and the start of a nested array are passed over.
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// The JSON reader does not check the UTF-8 of strings, and decoding them later would fail in the middle of a
+    /// read; invalid bytes become replacement characters here, as a decoding text reader would make them.
+    /// </summary>
+    private static JsonElement ParseRepaired(ReadOnlySpan<byte> bytes)
+    {
+        byte[] repaired = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes));
+        var reader = new Utf8JsonReader(repaired, s_options);
+        return JsonElement.ParseValue(ref reader);
     }
 
     private void Consume(in Utf8JsonReader reader)

@@ -6,17 +6,22 @@ namespace Quarn.Model.Serialization.Serializers;
 /// <summary>
 /// The concrete classes of one content family, keyed by class name without the family suffix ("ItemReward" is
 /// "item"), looked up ignoring letter case. Filled on first use with every concrete class of the family in the
-/// family's own assembly; classes elsewhere (tools, tests) are added with <see cref="Register{TClass}"/>.
+/// family's own assembly (unless told not to); classes elsewhere (tools, tests) are added with
+/// <see cref="Register{TClass}"/>.
 /// </summary>
 public sealed class ClassTable<TBase> where TBase : class
 {
     private readonly string _suffix;
+    private readonly bool _discover;
     private readonly Lock _gate = new();
     private volatile Dictionary<string, Entry>? _types;
 
-    public ClassTable(string suffix)
+    /// <param name="suffix">The family part removed from the end of class names.</param>
+    /// <param name="discover">Whether the first use fills the table with the family's classes of its own assembly.</param>
+    public ClassTable(string suffix, bool discover = true)
     {
         _suffix = suffix;
+        _discover = discover;
     }
 
     /// <summary>The number of classes in the table.</summary>
@@ -67,7 +72,7 @@ public sealed class ClassTable<TBase> where TBase : class
             }
 
             var types = new Dictionary<string, Entry>(StringComparer.OrdinalIgnoreCase);
-            foreach (Type type in DiscoverFamily())
+            foreach (Type type in _discover ? DiscoverFamily() : [])
             {
                 AddTo(types, new Entry(type, () => (TBase)Activator.CreateInstance(type)!));
             }
