@@ -1,0 +1,68 @@
+using Quarn.Model.Files.Aseprite.Enum;
+using Quarn.Model.Files.Aseprite.Pixels;
+
+namespace Quarn.Model.Files.Aseprite.Chunks;
+
+/// <summary>The image of one layer in one frame: raw or compressed pixels, or a link to another frame's cel.</summary>
+public sealed class CelChunk : Chunk
+{
+    /// <summary>Bytes of the chunk header and the fixed cel fields before the cel content.</summary>
+    public const int FieldsLength = 22;
+
+    private CelExtraChunk? extraData;
+
+    public ushort LayerIndex { get; set; }
+
+    public short X { get; set; }
+
+    public short Y { get; set; }
+
+    public byte OpacityLevel { get; set; }
+
+    public CelType CelType { get; set; }
+
+    public byte[] FutureUse { get; set; } = [];
+
+    /// <summary>For a linked cel the frame position it repeats; -1 otherwise.</summary>
+    public int LinkedCel { get; set; } = -1;
+
+    public CelData? CelData { get; set; }
+
+    /// <summary>The cel-extra chunk that followed this cel, if any.</summary>
+    public CelExtraChunk? ExtraData => extraData;
+
+    public override void ReadData(Reader reader)
+    {
+        LayerIndex = reader.Word();
+        X = reader.Short();
+        Y = reader.Short();
+        OpacityLevel = reader.Byte();
+        CelType = (CelType)reader.Word();
+        FutureUse = reader.Bytes(7);
+
+        switch (CelType)
+        {
+            case CelType.Linked:
+                LinkedCel = reader.Word();
+                return;
+            case CelType.Raw:
+            case CelType.Compressed:
+                break;
+            default:
+                // Tilemaps and newer kinds do not hold plain pixels; reading them as such would give noise.
+                throw new InvalidDataException($"Cel type {(int)CelType} is not supported");
+        }
+
+        bool compressed = CelType == CelType.Compressed;
+        long contentLength = (long)Size - FieldsLength;
+        CelData = reader.Header?.PixelFormat switch
+        {
+            PixelFormat.Indexed => new CelData<PixelIndexed>(compressed, contentLength, reader),
+            PixelFormat.Grayscale => new CelData<PixelGrayscale>(compressed, contentLength, reader),
+            PixelFormat.RGBA => new CelData<PixelRGBA>(compressed, contentLength, reader),
+            _ => null,
+        };
+    }
+
+    internal void SetExtraData(CelExtraChunk extra) => extraData = extra;
+}

@@ -1,0 +1,9 @@
+namespace Quarn.Model.Files.Aseprite.Chunks;
+
+/// <summary>A chunk this reader does not interpret, held whole.</summary>
+public sealed class UnknownChunk : Chunk
+{
+    public byte[] Data { get; set; } = [];
+
+    public override void ReadData(Reader reader) => Data = reader.Bytes((int)Size - 6);
+}
