@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using Ixen.Game.Shared;
+using Quarn.Model.GameActions;
+using Quarn.Model.Modifiers;
 using Quarn.Model.Serialization.Abstract;
 using Quarn.Model.Serialization.Serializers;
 
@@ -55,6 +57,47 @@ public static class ParsingExtensions
 
         return values.ToArray();
     }
+
+    /// <summary>
+    /// The game actions of the list, attacks first, then forces, moves, heals, status effects, delayed actions by
+    /// increasing duration, then the rest; equal kinds keep document order. Unknown types leave null entries, last.
+    /// </summary>
+    public static GameAction?[] ValueGameActions(this IDataNode node, string name)
+    {
+        var actions = new List<GameAction?>();
+        foreach (IDataNode entry in node.Nodes(name))
+        {
+            actions.Add(GameActionSerializer.Parse(entry));
+        }
+
+        // OrderBy is a stable sort.
+        return actions.Count < 2 ? actions.ToArray() : actions.OrderBy(GetOrder).ToArray();
+    }
+
+    /// <summary>The modifiers of the list in document order; unknown types leave null entries that users skip.</summary>
+    public static Modifier?[] ValueModifiers(this IDataNode node, string name)
+    {
+        var modifiers = new List<Modifier?>();
+        foreach (IDataNode entry in node.Nodes(name))
+        {
+            modifiers.Add(ModifierSerializer.Parse(entry));
+        }
+
+        return modifiers.ToArray();
+    }
+
+    /// <summary>The sort key of a game action within its list.</summary>
+    public static float GetOrder(GameAction? action) => action switch
+    {
+        null => 100f,
+        AttackGameAction => 0f,
+        ForceGameAction => 1f,
+        MoveGameAction => 2f,
+        _ when action.GetType() == typeof(HealGameAction) => 3f,
+        StatusEffectGameAction => 4f,
+        DelayedGameAction delayed when action.GetType() == typeof(DelayedGameAction) => 5f + delayed.Duration / 100000f,
+        _ => 100f,
+    };
 
     // As a cast would: signed members are sign-extended, 64-bit members keep their low bits.
     private static uint ToUInt32<T>(T value) where T : struct, Enum => Type.GetTypeCode(typeof(T)) switch
