@@ -3,24 +3,29 @@ using System.Text;
 namespace Quarn.Model.Cache;
 
 /// <summary>
-/// The process-wide pool of text builders, so per-frame texts (tooltips, durations) allocate only their result.
-/// Not locked: use it from the game-loop thread only.
+/// The pool of text builders, so per-frame texts (tooltips, durations) allocate only their result. Not locked: it is
+/// meant for the game-loop thread.
 /// </summary>
 public static class StringBuilderCache
 {
-    private static readonly List<StringBuilder> s_builders = [];
+    // Each thread gets its own stack, so a stray call from another thread (a worker, a parallel test) cannot hand one
+    // builder to two callers or corrupt the unlocked list.
+    [ThreadStatic]
+    private static List<StringBuilder>? s_builders;
+
+    private static List<StringBuilder> Builders => s_builders ??= [];
 
     /// <summary>An empty builder, taken from the pool when it holds one.</summary>
     public static StringBuilder Get()
     {
-        int last = s_builders.Count - 1;
+        int last = Builders.Count - 1;
         if (last < 0)
         {
             return new StringBuilder();
         }
 
-        StringBuilder builder = s_builders[last];
-        s_builders.RemoveAt(last);
+        StringBuilder builder = Builders[last];
+        Builders.RemoveAt(last);
         return builder;
     }
 
@@ -34,7 +39,7 @@ public static class StringBuilderCache
 
         string text = builder.ToString();
         builder.Clear();
-        s_builders.Add(builder);
+        Builders.Add(builder);
         return text;
     }
 
@@ -48,5 +53,5 @@ public static class StringBuilderCache
     }
 
     /// <summary>Builders waiting in the pool, for tests.</summary>
-    internal static int PooledCount => s_builders.Count;
+    internal static int PooledCount => Builders.Count;
 }

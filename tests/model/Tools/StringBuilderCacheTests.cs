@@ -3,8 +3,7 @@ using Quarn.Model.Cache;
 
 namespace Quarn.Model.Tests.Tools;
 
-// The pools are process-wide; tests that count them run one at a time.
-[Collection(PoolCollection.Name)]
+// The pool belongs to the calling thread, so these counts are not disturbed by tests on other threads.
 public class StringBuilderCacheTests
 {
     [Fact]
@@ -59,10 +58,17 @@ public class StringBuilderCacheTests
             StringBuilderCache.Complete(builder);
         }
     }
-}
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PoolCollection
-{
-    public const string Name = "Process-wide pools";
+    [Fact]
+    public void Each_thread_has_its_own_pool()
+    {
+        StringBuilder mine = StringBuilderCache.Get();
+        StringBuilderCache.Complete(mine);
+        StringBuilder? other = null;
+        var thread = new Thread(() => other = StringBuilderCache.Get());
+        thread.Start();
+        thread.Join();
+        Assert.NotSame(mine, other);
+        Assert.Same(mine, StringBuilderCache.Get());
+    }
 }
