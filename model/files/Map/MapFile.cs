@@ -407,7 +407,13 @@ public sealed class MapFile
         Register(registry, () => new TileChunk());
         Register(registry, () => new ObjectChunk());
         Register(registry, () => new CeilingChunk());
+        Register(registry, () => new RegionChunk());
+        Register(registry, () => new SpawnZoneChunk());
         Register(registry, () => new DarknessChunk());
+        Register(registry, () => new ZoneChunk());
+        Register(registry, () => new MapInfoChunk());
+        Register(registry, () => new AreaZoneOldChunk());
+        Register(registry, () => new AreaZoneChunk());
         return registry;
     }
 
