@@ -1,0 +1,47 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Quarn.Model.Structs;
+
+/// <summary>
+/// Text of up to 256 UTF-16 units held inline, for records. The text ends at the first 0 unit; a full buffer has no
+/// terminator. Units are copied as they are, so a surrogate pair cut at the end stays cut.
+/// </summary>
+[StructLayout(LayoutKind.Explicit, Size = Size, Pack = 1)]
+public struct String256
+{
+    public const int Length = 256;
+    public const int Size = Length * sizeof(char);
+
+    [FieldOffset(0)]
+    public String256Buffer Characters;
+
+    /// <summary>The first 256 units of <paramref name="text"/>; longer text is cut without notice.</summary>
+    public String256(ReadOnlySpan<char> text)
+    {
+        text[..Math.Min(text.Length, Length)].CopyTo(Characters);
+    }
+
+    public readonly bool IsEmpty => Characters[0] == '\0';
+
+    /// <summary>The number of units before the first 0 unit, at most 256.</summary>
+    public readonly int GetCharLength()
+    {
+        int end = ((ReadOnlySpan<char>)Characters).IndexOf('\0');
+        return end < 0 ? Length : end;
+    }
+
+    public readonly string GetString() => new(((ReadOnlySpan<char>)Characters)[..GetCharLength()]);
+
+    public readonly void AppendString(StringBuilder builder) => builder.Append(((ReadOnlySpan<char>)Characters)[..GetCharLength()]);
+
+    public override readonly string ToString() => GetString();
+}
+
+/// <summary>256 UTF-16 units back to back.</summary>
+[InlineArray(String256.Length)]
+public struct String256Buffer
+{
+    private char _element;
+}

@@ -1,0 +1,47 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Quarn.Model.Structs;
+
+/// <summary>
+/// Text of up to 32 UTF-16 units held inline, for records. The text ends at the first 0 unit; a full buffer has no
+/// terminator. Units are copied as they are, so a surrogate pair cut at the end stays cut.
+/// </summary>
+[StructLayout(LayoutKind.Explicit, Size = Size, Pack = 1)]
+public struct String32
+{
+    public const int Length = 32;
+    public const int Size = Length * sizeof(char);
+
+    [FieldOffset(0)]
+    public String32Buffer Characters;
+
+    /// <summary>The first 32 units of <paramref name="text"/>; longer text is cut without notice.</summary>
+    public String32(ReadOnlySpan<char> text)
+    {
+        text[..Math.Min(text.Length, Length)].CopyTo(Characters);
+    }
+
+    public readonly bool IsEmpty => Characters[0] == '\0';
+
+    /// <summary>The number of units before the first 0 unit, at most 32.</summary>
+    public readonly int GetCharLength()
+    {
+        int end = ((ReadOnlySpan<char>)Characters).IndexOf('\0');
+        return end < 0 ? Length : end;
+    }
+
+    public readonly string GetString() => new(((ReadOnlySpan<char>)Characters)[..GetCharLength()]);
+
+    public readonly void AppendString(StringBuilder builder) => builder.Append(((ReadOnlySpan<char>)Characters)[..GetCharLength()]);
+
+    public override readonly string ToString() => GetString();
+}
+
+/// <summary>32 UTF-16 units back to back.</summary>
+[InlineArray(String32.Length)]
+public struct String32Buffer
+{
+    private char _element;
+}
