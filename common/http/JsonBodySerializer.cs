@@ -33,14 +33,12 @@ public sealed class JsonBodySerializer : IBodySerializer
     public T? Deserialize<T>(ServiceHttpResponse response)
     {
         ArgumentNullException.ThrowIfNull(response);
-        // An empty body carries no object; the reader would call it malformed.
-        if (string.IsNullOrWhiteSpace(response.Content))
-        {
-            return default;
-        }
-
-        return JsonSerializer.Deserialize<T>(response.Content, Options);
+        return Deserialize<T>(response.Content);
     }
+
+    /// <summary>Reads a JSON text with the body settings; an empty text carries no object.</summary>
+    public T? Deserialize<T>(string? content) =>
+        string.IsNullOrWhiteSpace(content) ? default : JsonSerializer.Deserialize<T>(content, Options);
 
     private static JsonSerializerOptions CreateOptions()
     {
