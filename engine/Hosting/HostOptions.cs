@@ -13,6 +13,9 @@ public sealed class HostOptions
     /// <summary>Where to write the last frame as PNG, or null.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Open the sound device (off for screenshot runs, which need none).</summary>
+    public bool Audio { get; init; } = true;
+
     /// <summary>
     /// Reads the switches the client understands (<c>--frames N</c>, <c>--screenshot FILE</c>).
     /// Unknown switches are returned so the caller can handle or reject them.
@@ -51,6 +54,6 @@ public sealed class HostOptions
         {
             frames = 1;
         }
-        return new HostOptions { MaxFrames = frames, ScreenshotPath = shot };
+        return new HostOptions { MaxFrames = frames, ScreenshotPath = shot, Audio = shot == null };
     }
 }

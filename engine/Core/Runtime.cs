@@ -1,0 +1,192 @@
+using Quarn.Engine.Platform;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.Threading;
+using Quarn.Engine.Timing;
+
+namespace Quarn.Engine;
+
+/// <summary>
+/// The engine: it owns the scenes, the clock, the input, audio and graphics services, and runs frames.
+/// One frame is: poll input, start new behaviors, fixed steps (50 ms each, accumulated), update, main-thread
+/// continuations, late update, render, end of frame (deferred destroys, then a pending scene load).
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    private readonly List<Behavior> _pass = [];
+    private readonly List<SceneObject> _destroyObjects = [];
+    private readonly List<Behavior> _destroyBehaviors = [];
+    private long _sequence;
+    private bool _quitting;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? new ConsoleFileLog();
+        Clock = options.Clock ?? new StopwatchClock();
+        Random = options.Random ?? new SeededRandom((ulong)Environment.TickCount64);
+        Time = new FrameTime(Clock);
+        MainThread = new MainThread(Log, () => Time.UnscaledTime);
+        Scenes = new SceneDirector(this);
+        Platform = options.Platform ?? new HeadlessPlatform();
+        InitServices(options);
+    }
+
+    public ILog Log { get; }
+
+    public IClock Clock { get; }
+
+    public FrameTime Time { get; }
+
+    public IRandomSource Random { get; set; }
+
+    public MainThread MainThread { get; }
+
+    public SceneDirector Scenes { get; }
+
+    /// <summary>The window and device around the runtime.</summary>
+    public IPlatform Platform { get; }
+
+    /// <summary>The active scene.</summary>
+    public Scene Scene => Scenes.Active;
+
+    /// <summary>True once <see cref="Quit"/> was called.</summary>
+    public bool QuitRequested => _quitting;
+
+    internal long NextSequence() => ++_sequence;
+
+    /// <summary>Runs one frame.</summary>
+    public void RunFrame()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        try
+        {
+            Time.BeginFrame();
+            PollInput();
+            RunStarts();
+            int steps = Time.TakeFixedSteps();
+            for (int i = 0; i < steps; i++)
+            {
+                RunPass(static b => b.OnFixedStep());
+            }
+            RunPass(static b => b.OnUpdate());
+            UpdateAudio();
+            MainThread.Pump();
+            RunPass(static b => b.OnLateUpdate());
+            Render();
+            EndOfFrame();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void RunStarts()
+    {
+        _pass.Clear();
+        Scenes.Active.CollectLive(_pass);
+        for (int i = 0; i < _pass.Count; i++)
+        {
+            var b = _pass[i];
+            if (!b.Started && b.LiveEnabled)
+            {
+                b.Started = true;
+                SafeCall(b, static x => x.OnStart());
+            }
+        }
+    }
+
+    private void RunPass(Action<Behavior> hook)
+    {
+        _pass.Clear();
+        Scenes.Active.CollectLive(_pass);
+        for (int i = 0; i < _pass.Count; i++)
+        {
+            var b = _pass[i];
+            // Behaviors disabled earlier in this pass, or added without a start yet, sit this one out.
+            if (b.LiveEnabled && b.Started)
+            {
+                SafeCall(b, hook);
+            }
+        }
+        _pass.Clear();
+    }
+
+    internal void SafeCall(Behavior b, Action<Behavior> hook)
+    {
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name} on '{b.Object?.Name}' failed: {e}");
+        }
+    }
+
+    internal void DeferDestroy(SceneObject obj)
+    {
+        if (!obj.IsDestroyed && !obj.DestroyPending)
+        {
+            obj.DestroyPending = true;
+            _destroyObjects.Add(obj);
+        }
+    }
+
+    internal void DeferDestroy(Behavior b)
+    {
+        if (!b.Destroyed && !b.DestroyPending)
+        {
+            b.DestroyPending = true;
+            _destroyBehaviors.Add(b);
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        for (int i = 0; i < _destroyBehaviors.Count; i++)
+        {
+            var b = _destroyBehaviors[i];
+            b.Object?.RemoveBehaviorNow(b);
+        }
+        _destroyBehaviors.Clear();
+        for (int i = 0; i < _destroyObjects.Count; i++)
+        {
+            _destroyObjects[i].DestroyNow();
+        }
+        _destroyObjects.Clear();
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>Tells every behavior that the window gained or lost focus.</summary>
+    public void NotifyFocus(bool focused) => Broadcast(focused ? static b => b.OnFocusChanged(true) : static b => b.OnFocusChanged(false));
+
+    /// <summary>Asks the runtime to stop: behaviors hear quit once, and the host ends its loop.</summary>
+    public void Quit()
+    {
+        if (_quitting)
+        {
+            return;
+        }
+        _quitting = true;
+        Broadcast(static b => b.OnQuit());
+    }
+
+    private void Broadcast(Action<Behavior> hook)
+    {
+        _pass.Clear();
+        Scenes.Active.CollectAlive(_pass);
+        for (int i = 0; i < _pass.Count; i++)
+        {
+            SafeCall(_pass[i], hook);
+        }
+        _pass.Clear();
+    }
+
+    public void Dispose()
+    {
+        DisposeServices();
+        (Log as IDisposable)?.Dispose();
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Quarn.Engine.Rendering;
+
+namespace Quarn.Engine.Headless;
+
+public enum RecordedKind
+{
+    BeginTarget,
+    EndTarget,
+    Clear,
+    Scissor,
+    Shader,
+    Uniform,
+    Quad,
+    Triangles,
+}
+
+/// <summary>One call made to the recording backend.</summary>
+public readonly record struct RecordedCall(
+    RecordedKind Kind,
+    int Target,
+    int Texture,
+    int Shader,
+    RectInt Area,
+    Rgba Color,
+    int Location,
+    UniformValue Uniform,
+    int VertexStart,
+    int VertexCount);
+
+/// <summary>
+/// A backend without a device: textures keep their pixels in memory, and every draw call of the last frame is
+/// recorded so that tests can assert what would be drawn. Targets read back as their last clear colour.
+/// </summary>
+public sealed class RecordingBackend : IRenderBackend
+{
+    private readonly Dictionary<int, (int W, int H, TextureFormat F, byte[] Pixels)> _textures = [];
+    private readonly Dictionary<int, (int W, int H, int Texture, Rgba Clear)> _targets = [];
+    private readonly Dictionary<int, HashSet<string>> _shaders = [];
+    private readonly List<RecordedCall> _calls = [];
+    private readonly List<Vertex> _vertices = [];
+    private int _next = 1;
+    private int _target;
+    private int _shader;
+
+    /// <summary>Uniform names each compiled shader pretends to declare (found by a scan of the source).</summary>
+    public IReadOnlyList<RecordedCall> Calls => _calls;
+
+    public IReadOnlyList<Vertex> Vertices => _vertices;
+
+    public int LiveTextureCount => _textures.Count;
+
+    /// <summary>When false, calls are not kept (for benchmarks of the layer itself).</summary>
+    public bool Recording { get; set; } = true;
+
+    public int FrameCount { get; private set; }
+
+    /// <summary>The quads of the last frame, in draw order, as their four vertices.</summary>
+    public IEnumerable<(RecordedCall Call, Vertex[] Corners)> Quads()
+    {
+        foreach (var c in _calls)
+        {
+            if (c.Kind == RecordedKind.Quad)
+            {
+                yield return (c, [_vertices[c.VertexStart], _vertices[c.VertexStart + 1], _vertices[c.VertexStart + 2], _vertices[c.VertexStart + 3]]);
+            }
+        }
+    }
+
+    public byte[] TexturePixels(int texture) => _textures[texture].Pixels;
+
+    public int CreateTexture(int width, int height, TextureFormat format, ReadOnlySpan<byte> pixels)
+    {
+        int id = _next++;
+        _textures[id] = (width, height, format, pixels.ToArray());
+        return id;
+    }
+
+    public void UpdateTexture(int texture, ReadOnlySpan<byte> pixels)
+    {
+        if (_textures.TryGetValue(texture, out var t))
+        {
+            pixels.CopyTo(t.Pixels);
+        }
+    }
+
+    public void SetSampling(int texture, FilterMode filter, WrapMode wrap)
+    {
+    }
+
+    public void DestroyTexture(int texture) => _textures.Remove(texture);
+
+    public int CreateRenderTarget(int width, int height, out int texture)
+    {
+        texture = CreateTexture(width, height, TextureFormat.Rgba32, new byte[width * height * 4]);
+        int id = _next++;
+        _targets[id] = (width, height, texture, Rgba.Clear);
+        return id;
+    }
+
+    public void DestroyRenderTarget(int target)
+    {
+        if (_targets.Remove(target, out var t))
+        {
+            _textures.Remove(t.Texture);
+        }
+    }
+
+    public void ReadPixels(int target, Span<byte> rgba)
+    {
+        var t = _targets[target];
+        for (int i = 0; i + 3 < t.W * t.H * 4; i += 4)
+        {
+            rgba[i] = t.Clear.R;
+            rgba[i + 1] = t.Clear.G;
+            rgba[i + 2] = t.Clear.B;
+            rgba[i + 3] = t.Clear.A;
+        }
+    }
+
+    public int CompileShader(string? vertex, string fragment, out string? error)
+    {
+        if (!fragment.Contains("void main", StringComparison.Ordinal))
+        {
+            error = "fragment stage has no main function";
+            return 0;
+        }
+        error = null;
+        int id = _next++;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string source in new[] { vertex ?? "", fragment })
+        {
+            foreach (string line in source.Split('\n'))
+            {
+                string l = line.Trim();
+                if (l.StartsWith("uniform ", StringComparison.Ordinal))
+                {
+                    string[] parts = l.TrimEnd(';').Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length >= 3)
+                    {
+                        names.Add(parts[2].Split('[')[0]);
+                    }
+                }
+            }
+        }
+        _shaders[id] = names;
+        return id;
+    }
+
+    public void DestroyShader(int shader) => _shaders.Remove(shader);
+
+    public int UniformLocation(int shader, string name)
+    {
+        if (!_shaders.TryGetValue(shader, out var names) || !names.Contains(name))
+        {
+            return -1;
+        }
+        // A stable location per name within a shader.
+        int i = 0;
+        foreach (string n in names)
+        {
+            if (n == name)
+            {
+                return i;
+            }
+            i++;
+        }
+        return -1;
+    }
+
+    public GlyphBitmap[]? RasterizeFont(ReadOnlySpan<byte> fontFile, int pixelSize, ReadOnlySpan<int> codepoints) => null;
+
+    public void BeginFrame(int screenWidth, int screenHeight)
+    {
+        _calls.Clear();
+        _vertices.Clear();
+        FrameCount++;
+    }
+
+    public void BeginTarget(int target, int width, int height)
+    {
+        _target = target;
+        Add(new RecordedCall(RecordedKind.BeginTarget, target, 0, 0, new RectInt(0, 0, width, height), default, 0, default, 0, 0));
+    }
+
+    public void EndTarget() => Add(new RecordedCall(RecordedKind.EndTarget, _target, 0, 0, default, default, 0, default, 0, 0));
+
+    public void Clear(RectInt area, Rgba color)
+    {
+        if (_targets.TryGetValue(_target, out var t))
+        {
+            _targets[_target] = t with { Clear = color };
+        }
+        Add(new RecordedCall(RecordedKind.Clear, _target, 0, 0, area, color, 0, default, 0, 0));
+    }
+
+    public void SetScissor(RectInt? area) =>
+        Add(new RecordedCall(RecordedKind.Scissor, _target, 0, 0, area ?? default, default, area.HasValue ? 1 : 0, default, 0, 0));
+
+    public void SetShader(int shader)
+    {
+        _shader = shader;
+        Add(new RecordedCall(RecordedKind.Shader, _target, 0, shader, default, default, 0, default, 0, 0));
+    }
+
+    public void SetUniform(int shader, int location, in UniformValue value) =>
+        Add(new RecordedCall(RecordedKind.Uniform, _target, 0, shader, default, default, location, value, 0, 0));
+
+    public void DrawQuad(int texture, in Vertex v0, in Vertex v1, in Vertex v2, in Vertex v3)
+    {
+        if (!Recording)
+        {
+            return;
+        }
+        int start = _vertices.Count;
+        _vertices.Add(v0);
+        _vertices.Add(v1);
+        _vertices.Add(v2);
+        _vertices.Add(v3);
+        Add(new RecordedCall(RecordedKind.Quad, _target, texture, _shader, default, v0.Color, 0, default, start, 4));
+    }
+
+    public void DrawTriangles(int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        if (!Recording)
+        {
+            return;
+        }
+        int start = _vertices.Count;
+        foreach (int i in indices)
+        {
+            _vertices.Add(vertices[i]);
+        }
+        Add(new RecordedCall(RecordedKind.Triangles, _target, texture, _shader, default, default, 0, default, start, indices.Length));
+    }
+
+    public void EndFrame()
+    {
+    }
+
+    private void Add(in RecordedCall call)
+    {
+        if (Recording)
+        {
+            _calls.Add(call);
+        }
+    }
+
+    public void Dispose()
+    {
+        _textures.Clear();
+        _targets.Clear();
+    }
+
+    /// <summary>The centre of a recorded quad, in target pixels.</summary>
+    public static Vector2 Centre(Vertex[] corners) => (corners[0].Position + corners[2].Position) * 0.5f;
+}

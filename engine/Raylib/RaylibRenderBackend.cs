@@ -1,0 +1,403 @@
+using System.Numerics;
+using Quarn.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Quarn.Engine.Raylib;
+
+/// <summary>Draws through raylib's batched immediate mode. Engine pixels count from the bottom-left; raylib's from the top-left.</summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    private readonly Dictionary<int, Texture2D> _textures = [];
+    private readonly Dictionary<int, RenderTexture2D> _targets = [];
+    private readonly Dictionary<int, Raylib_cs.Shader> _shaders = [];
+    private int _next = 1;
+    private int _targetHeight;
+    private int _targetWidth;
+    private int _currentShader;
+    private RectInt? _scissor;
+    private string? _screenshotPath;
+
+    /// <summary>Set when writing the requested screenshot failed.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    /// <summary>Writes the screen to a PNG at the end of the next frame, before it is shown.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public int CreateTexture(int width, int height, TextureFormat format, ReadOnlySpan<byte> pixels)
+    {
+        fixed (byte* p = pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = format == TextureFormat.Rgba32 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedGrayscale,
+            };
+            var tex = RL.LoadTextureFromImage(image);
+            int id = _next++;
+            _textures[id] = tex;
+            return id;
+        }
+    }
+
+    public void UpdateTexture(int texture, ReadOnlySpan<byte> pixels)
+    {
+        if (_textures.TryGetValue(texture, out var tex))
+        {
+            Rlgl.DrawRenderBatchActive();
+            fixed (byte* p = pixels)
+            {
+                RL.UpdateTexture(tex, p);
+            }
+        }
+    }
+
+    public void SetSampling(int texture, FilterMode filter, WrapMode wrap)
+    {
+        if (_textures.TryGetValue(texture, out var tex))
+        {
+            RL.SetTextureFilter(tex, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            RL.SetTextureWrap(tex, wrap == WrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        }
+    }
+
+    public void DestroyTexture(int texture)
+    {
+        if (_textures.Remove(texture, out var tex))
+        {
+            RL.UnloadTexture(tex);
+        }
+    }
+
+    public int CreateRenderTarget(int width, int height, out int texture)
+    {
+        var rt = RL.LoadRenderTexture(width, height);
+        int id = _next++;
+        _targets[id] = rt;
+        texture = _next++;
+        _textures[texture] = rt.Texture;
+        return id;
+    }
+
+    public void DestroyRenderTarget(int target)
+    {
+        if (_targets.Remove(target, out var rt))
+        {
+            foreach (var (k, v) in _textures)
+            {
+                if (v.Id == rt.Texture.Id)
+                {
+                    _textures.Remove(k);
+                    break;
+                }
+            }
+            RL.UnloadRenderTexture(rt);
+        }
+    }
+
+    public void ReadPixels(int target, Span<byte> rgba)
+    {
+        var rt = _targets[target];
+        Rlgl.DrawRenderBatchActive();
+        // GL keeps row 0 at the bottom, which is the engine's order already.
+        var image = RL.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            new ReadOnlySpan<byte>(image.Data, rt.Texture.Width * rt.Texture.Height * 4).CopyTo(rgba);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public int CompileShader(string? vertex, string fragment, out string? error)
+    {
+        nint vs = vertex == null ? 0 : System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(vertex);
+        nint fs = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(fragment);
+        Raylib_cs.Shader shader;
+        try
+        {
+            shader = RL.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(vs);
+            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(fs);
+        }
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            error = "the GLSL compiler or linker refused the program (its log is on the console)";
+            return 0;
+        }
+        error = null;
+        int id = _next++;
+        _shaders[id] = shader;
+        return id;
+    }
+
+    public void DestroyShader(int shader)
+    {
+        if (_shaders.Remove(shader, out var s))
+        {
+            RL.UnloadShader(s);
+        }
+    }
+
+    public int UniformLocation(int shader, string name) =>
+        _shaders.TryGetValue(shader, out var s) ? RL.GetShaderLocation(s, name) : -1;
+
+    public GlyphBitmap[]? RasterizeFont(ReadOnlySpan<byte> fontFile, int pixelSize, ReadOnlySpan<int> codepoints)
+    {
+        fixed (byte* data = fontFile)
+        fixed (int* cps = codepoints)
+        {
+            GlyphInfo* glyphs = RL.LoadFontData(data, fontFile.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return null;
+            }
+            try
+            {
+                var (ascent, _, _) = Text.Font.ReadVerticalMetrics(fontFile, pixelSize);
+                int ascentPx = (int)ascent;
+                var result = new GlyphBitmap[codepoints.Length];
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    var g = glyphs[i];
+                    bool blank = g.Value == ' ' || g.Image.Data == null;
+                    int w = blank ? 0 : g.Image.Width, h = blank ? 0 : g.Image.Height;
+                    var coverage = new byte[w * h];
+                    if (w * h > 0)
+                    {
+                        new ReadOnlySpan<byte>(g.Image.Data, w * h).CopyTo(coverage);
+                    }
+                    result[i] = new GlyphBitmap
+                    {
+                        Codepoint = codepoints[i],
+                        Width = w,
+                        Height = h,
+                        OffsetX = g.OffsetX,
+                        // The rasteriser measures the glyph's top down from the line's top (the ascent).
+                        Top = ascentPx - g.OffsetY,
+                        Advance = g.AdvanceX,
+                        Coverage = coverage,
+                    };
+                }
+                return result;
+            }
+            finally
+            {
+                RL.UnloadFontData(glyphs, codepoints.Length);
+            }
+        }
+    }
+
+    public void BeginFrame(int screenWidth, int screenHeight)
+    {
+        RL.BeginDrawing();
+        Rlgl.DisableBackfaceCulling();
+        _targetWidth = screenWidth;
+        _targetHeight = screenHeight;
+        _currentShader = 0;
+    }
+
+    public void BeginTarget(int target, int width, int height)
+    {
+        if (target != 0 && _targets.TryGetValue(target, out var rt))
+        {
+            RL.BeginTextureMode(rt);
+            Rlgl.DisableBackfaceCulling();
+        }
+        _targetWidth = width;
+        _targetHeight = height;
+        _scissor = null;
+    }
+
+    public void EndTarget()
+    {
+        SetShader(0);
+        if (_scissor != null)
+        {
+            SetScissor(null);
+        }
+        // Ending texture mode when drawing to the screen only flushes the batch.
+        RL.EndTextureMode();
+        _targetWidth = RL.GetScreenWidth();
+        _targetHeight = RL.GetScreenHeight();
+    }
+
+    public void Clear(RectInt area, Rgba color)
+    {
+        bool full = area.X <= 0 && area.Y <= 0 && area.XMax >= _targetWidth && area.YMax >= _targetHeight;
+        var c = new Color(color.R, color.G, color.B, color.A);
+        if (full && _scissor == null)
+        {
+            RL.ClearBackground(c);
+            return;
+        }
+        // A clear honours the scissor box, so a viewport clears only itself.
+        var keep = _scissor;
+        SetScissor(area);
+        RL.ClearBackground(c);
+        SetScissor(keep);
+    }
+
+    public void SetScissor(RectInt? area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _scissor = area;
+        if (area is { } a)
+        {
+            RL.BeginScissorMode(a.X, _targetHeight - a.YMax, a.Width, a.Height);
+        }
+        else
+        {
+            RL.EndScissorMode();
+        }
+    }
+
+    public void SetShader(int shader)
+    {
+        if (shader == _currentShader)
+        {
+            // Uniforms may follow: what is queued must be drawn with the old values.
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+        _currentShader = shader;
+        if (shader != 0 && _shaders.TryGetValue(shader, out var s))
+        {
+            RL.BeginShaderMode(s);
+        }
+        else
+        {
+            RL.EndShaderMode();
+        }
+    }
+
+    public void SetUniform(int shader, int location, in UniformValue value)
+    {
+        if (!_shaders.TryGetValue(shader, out var s))
+        {
+            return;
+        }
+        switch (value.Kind)
+        {
+            case UniformKind.Float:
+                RL.SetShaderValue(s, location, value.Value.X, ShaderUniformDataType.Float);
+                break;
+            case UniformKind.Vector:
+                RL.SetShaderValue(s, location, value.Value, ShaderUniformDataType.Vec4);
+                break;
+            case UniformKind.Texture when value.Texture != null && _textures.TryGetValue(value.Texture.Id, out var t):
+                RL.SetShaderValueTexture(s, location, t);
+                break;
+        }
+    }
+
+    private uint TextureGl(int texture) =>
+        texture != 0 && _textures.TryGetValue(texture, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+
+    public void DrawQuad(int texture, in Vertex v0, in Vertex v1, in Vertex v2, in Vertex v3)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(TextureGl(texture));
+        Rlgl.Begin(DrawMode.Quads);
+        Put(v0);
+        Put(v1);
+        Put(v2);
+        Put(v3);
+        Rlgl.End();
+    }
+
+    public void DrawTriangles(int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        uint gl = TextureGl(texture);
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.SetTexture(gl);
+            Rlgl.Begin(DrawMode.Triangles);
+            Put(vertices[indices[i]]);
+            Put(vertices[indices[i + 1]]);
+            Put(vertices[indices[i + 2]]);
+            Rlgl.End();
+        }
+    }
+
+    private void Put(in Vertex v)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, _targetHeight - v.Position.Y);
+    }
+
+    public void EndFrame()
+    {
+        SetShader(0);
+        Rlgl.DrawRenderBatchActive();
+        if (_screenshotPath != null)
+        {
+            string path = _screenshotPath;
+            _screenshotPath = null;
+            ScreenshotFailed = !WriteScreen(path);
+        }
+        RL.EndDrawing();
+    }
+
+    private static bool WriteScreen(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            // Screen images come top-down.
+            var bytes = Imaging.Png.Encode(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), bottomUp: false);
+            File.WriteAllBytes(full, bytes);
+            return true;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"error: could not write screenshot {full}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        var owned = new HashSet<uint>();
+        foreach (var rt in _targets.Values)
+        {
+            owned.Add(rt.Texture.Id);
+            RL.UnloadRenderTexture(rt);
+        }
+        _targets.Clear();
+        foreach (var t in _textures.Values)
+        {
+            if (!owned.Contains(t.Id))
+            {
+                RL.UnloadTexture(t);
+            }
+        }
+        _textures.Clear();
+        foreach (var s in _shaders.Values)
+        {
+            RL.UnloadShader(s);
+        }
+        _shaders.Clear();
+    }
+
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Quarn.Engine.Scenes;
+
+namespace Quarn.Engine.Rendering;
+
+/// <summary>
+/// An orthographic camera. It looks along its object's +z with +y up; in view space z points toward the
+/// viewer, as projection matrices expect. Cameras draw in order of <see cref="Depth"/>.
+/// </summary>
+public sealed class Camera : Behavior
+{
+    /// <summary>Half the visible height in world units.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>Width over height; null follows the pixel viewport.</summary>
+    public float? AspectOverride { get; set; }
+
+    public float Near { get; set; } = 0.3f;
+
+    public float Far { get; set; } = 1000f;
+
+    /// <summary>The viewport as fractions of the target (origin bottom-left); ignored when <see cref="PixelViewport"/> is set.</summary>
+    public RectF NormalizedViewport { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>The viewport in target pixels, origin bottom-left.</summary>
+    public RectInt? PixelViewport { get; set; }
+
+    /// <summary>A projection to use instead of the standard orthographic one (entry (r, c) in M{r+1}{c+1}).</summary>
+    public Matrix4x4? CustomProjection { get; set; }
+
+    /// <summary>Draw into this target instead of the screen.</summary>
+    public RenderTarget? Target { get; set; }
+
+    /// <summary>Bit n set draws objects on layer n.</summary>
+    public uint CullingMask { get; set; } = uint.MaxValue;
+
+    public bool ClearEnabled { get; set; } = true;
+
+    public Rgba ClearColor { get; set; } = new(49, 77, 121);
+
+    public float Depth { get; set; }
+
+    /// <summary>
+    /// Sort transparent things by their distance along this world axis (the camera's up for a top-down
+    /// world); null sorts by distance from the camera along its view direction.
+    /// </summary>
+    public Vector3? SortAxis { get; set; }
+
+    /// <summary>The camera's viewport in its target's pixels.</summary>
+    public RectInt PixelRect
+    {
+        get
+        {
+            if (PixelViewport is { } px)
+            {
+                return px;
+            }
+            var (w, h) = TargetSize;
+            var n = NormalizedViewport;
+            int x0 = (int)MathF.Round(n.X * w), y0 = (int)MathF.Round(n.Y * h);
+            int x1 = (int)MathF.Round(n.XMax * w), y1 = (int)MathF.Round(n.YMax * h);
+            return new RectInt(x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+
+    public (int Width, int Height) TargetSize =>
+        Target != null ? (Target.Width, Target.Height) : (Runtime.Platform.ScreenWidth, Runtime.Platform.ScreenHeight);
+
+    public float Aspect
+    {
+        get
+        {
+            if (AspectOverride is { } a)
+            {
+                return a;
+            }
+            var r = PixelRect;
+            return r.Height > 0 ? r.Width / (float)r.Height : 1f;
+        }
+    }
+
+    /// <summary>The projection in use (column-vector form).</summary>
+    public Matrix4x4 Projection
+    {
+        get
+        {
+            if (CustomProjection is { } p)
+            {
+                return p;
+            }
+            float s = OrthographicSize, a = Aspect;
+            return Mat.Orthographic(-s * a, s * a, -s, s, Near, Far);
+        }
+    }
+
+    /// <summary>World to view space, row-vector form: the inverse of the camera's transform, z flipped.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Object.WorldMatrix, out var inv);
+            return inv * Matrix4x4.CreateScale(1, 1, -1);
+        }
+    }
+
+    /// <summary>World to clip space, row-vector form.</summary>
+    public Matrix4x4 WorldToClip => ViewMatrix * Matrix4x4.Transpose(Projection);
+
+    /// <summary>Where a world point lands, in target pixels from the bottom-left.</summary>
+    public Vector2 WorldToScreenPoint(Vector3 world) => ClipToPixel(Vector4.Transform(new Vector4(world, 1), WorldToClip), PixelRect);
+
+    /// <summary>The world point under a pixel, on the plane that maps to the given clip depth.</summary>
+    public Vector3 ScreenToWorldPoint(Vector2 pixel, float clipDepth = 0f)
+    {
+        var r = PixelRect;
+        var ndc = new Vector4(((pixel.X - r.X) / r.Width * 2f) - 1f, ((pixel.Y - r.Y) / r.Height * 2f) - 1f, clipDepth, 1f);
+        Matrix4x4.Invert(WorldToClip, out var inv);
+        var w = Vector4.Transform(ndc, inv);
+        return new Vector3(w.X, w.Y, w.Z) / w.W;
+    }
+
+    internal static Vector2 ClipToPixel(Vector4 clip, RectInt viewport)
+    {
+        float iw = clip.W != 0 ? 1f / clip.W : 1f;
+        return new Vector2(
+            viewport.X + (((clip.X * iw) + 1f) * 0.5f * viewport.Width),
+            viewport.Y + (((clip.Y * iw) + 1f) * 0.5f * viewport.Height));
+    }
+
+    protected internal override void OnEnabled() => Runtime.Graphics.AddCamera(this);
+
+    protected internal override void OnDisabled() => Runtime.Graphics.RemoveCamera(this);
+}

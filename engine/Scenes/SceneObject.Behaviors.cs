@@ -1,0 +1,171 @@
+namespace Quarn.Engine.Scenes;
+
+public sealed partial class SceneObject
+{
+    /// <summary>Adds a new behavior of type T; it is created at once and enabled if the object is active.</summary>
+    public T Add<T>() where T : Behavior, new() => Add(new T());
+
+    /// <summary>Adds a behavior built by the caller (for behaviors that take constructor arguments).</summary>
+    public T Add<T>(T behavior) where T : Behavior
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"object '{Name}' is destroyed");
+        }
+        if (behavior.Object != null)
+        {
+            throw new InvalidOperationException("the behavior is already attached");
+        }
+        behavior.Object = this;
+        behavior.Sequence = Scene.Runtime.NextSequence();
+        _behaviors.Add(behavior);
+        Scene.Runtime.SafeCall(behavior, static b => b.OnCreated());
+        if (!behavior.Destroyed)
+        {
+            behavior.RefreshEnabled();
+        }
+        return behavior;
+    }
+
+    /// <summary>The first behavior assignable to T, or null.</summary>
+    public T? Get<T>() where T : class
+    {
+        for (int i = 0; i < _behaviors.Count; i++)
+        {
+            if (_behaviors[i] is T t && !_behaviors[i].Destroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGet<T>(out T behavior) where T : class
+    {
+        behavior = Get<T>()!;
+        return behavior != null;
+    }
+
+    /// <summary>The first behavior of exactly this type (not a subclass), or null.</summary>
+    public Behavior? GetExact(Type type)
+    {
+        for (int i = 0; i < _behaviors.Count; i++)
+        {
+            if (_behaviors[i].GetType() == type && !_behaviors[i].Destroyed)
+            {
+                return _behaviors[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every behavior assignable to T, appended to <paramref name="into"/>.</summary>
+    public void GetAll<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < _behaviors.Count; i++)
+        {
+            if (_behaviors[i] is T t && !_behaviors[i].Destroyed)
+            {
+                into.Add(t);
+            }
+        }
+    }
+
+    /// <summary>The first T on this object or below it, depth first; inactive objects only when asked.</summary>
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+        {
+            return null;
+        }
+        var own = Get<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var found = _children[i].GetInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every T on this object and below it, depth first.</summary>
+    public void GetAllInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+        {
+            return;
+        }
+        GetAll(into);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].GetAllInChildren(into, includeInactive);
+        }
+    }
+
+    /// <summary>The first T on this object or one of its parents.</summary>
+    public T? GetInParents<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var found = o.Get<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Removes a behavior at once (disabled, destroyed, detached).</summary>
+    public bool Remove(Behavior behavior) => RemoveBehaviorNow(behavior);
+
+    internal bool RemoveBehaviorNow(Behavior behavior)
+    {
+        if (behavior.Object != this || behavior.Destroyed)
+        {
+            return false;
+        }
+        behavior.Destroyed = true;
+        behavior.RefreshEnabled();
+        Scene.Runtime.SafeCall(behavior, static b => b.OnDestroyed());
+        _behaviors.Remove(behavior);
+        return true;
+    }
+
+    internal void CollectLive(List<Behavior> into)
+    {
+        if (!_activeInHierarchy)
+        {
+            return;
+        }
+        for (int i = 0; i < _behaviors.Count; i++)
+        {
+            if (_behaviors[i].LiveEnabled)
+            {
+                into.Add(_behaviors[i]);
+            }
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].CollectLive(into);
+        }
+    }
+
+    internal void CollectAlive(List<Behavior> into)
+    {
+        for (int i = 0; i < _behaviors.Count; i++)
+        {
+            into.Add(_behaviors[i]);
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].CollectAlive(into);
+        }
+    }
+}

@@ -1,0 +1,293 @@
+using System.Buffers.Binary;
+using Quarn.Engine.Rendering;
+
+namespace Quarn.Engine.Text;
+
+/// <summary>One glyph of a font atlas, in pixels at the font's rasterised size.</summary>
+public readonly record struct Glyph(RectF AtlasRect, float OffsetX, float OffsetY, float Advance)
+{
+    // OffsetY is the glyph's bottom edge above the baseline (negative below it).
+}
+
+/// <summary>
+/// A font rasterised at one pixel size into an atlas texture (white, coverage in alpha). Text of other sizes
+/// scales the glyphs; a <see cref="FontFamily"/> keeps several sizes and picks the nearest.
+/// </summary>
+public sealed class Font
+{
+    private readonly Glyph[] _ascii = new Glyph[128];
+    private readonly bool[] _hasAscii = new bool[128];
+    private readonly Dictionary<int, Glyph> _others = [];
+
+    internal Font(string name, int pixelSize, float ascent, float descent, float lineHeight, Texture? atlas)
+    {
+        Name = name;
+        PixelSize = pixelSize;
+        Ascent = ascent;
+        Descent = descent;
+        LineHeight = lineHeight;
+        Atlas = atlas;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The size the glyphs were rasterised at.</summary>
+    public int PixelSize { get; }
+
+    /// <summary>Height above the baseline, in pixels at <see cref="PixelSize"/>.</summary>
+    public float Ascent { get; }
+
+    /// <summary>Depth below the baseline (positive), in pixels at <see cref="PixelSize"/>.</summary>
+    public float Descent { get; }
+
+    public float LineHeight { get; }
+
+    /// <summary>The glyph texture; null for metric-only fonts used headless.</summary>
+    public Texture? Atlas { get; }
+
+    /// <summary>Drawn for characters the font lacks.</summary>
+    public int FallbackCodepoint { get; init; } = '?';
+
+    internal void Add(int codepoint, Glyph glyph)
+    {
+        if ((uint)codepoint < 128)
+        {
+            _ascii[codepoint] = glyph;
+            _hasAscii[codepoint] = true;
+        }
+        else
+        {
+            _others[codepoint] = glyph;
+        }
+    }
+
+    public bool HasGlyph(int codepoint) => (uint)codepoint < 128 ? _hasAscii[codepoint] : _others.ContainsKey(codepoint);
+
+    /// <summary>The glyph of a character, or the fallback glyph.</summary>
+    public Glyph GetGlyph(int codepoint)
+    {
+        if ((uint)codepoint < 128 && _hasAscii[codepoint])
+        {
+            return _ascii[codepoint];
+        }
+        if (codepoint >= 128 && _others.TryGetValue(codepoint, out var g))
+        {
+            return g;
+        }
+        return codepoint != FallbackCodepoint && HasGlyph(FallbackCodepoint) ? GetGlyph(FallbackCodepoint) : default;
+    }
+
+    /// <summary>Advance width of a run of text at a size, in pixels.</summary>
+    public float Measure(ReadOnlySpan<char> text, float size)
+    {
+        float scale = size / PixelSize;
+        float w = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            w += GetGlyph(text[i]).Advance * scale;
+        }
+        return w;
+    }
+
+    /// <summary>
+    /// A font whose every glyph is a full box of half the size in width, ascent 0.8 and descent 0.2 of the size:
+    /// text layout can be checked by arithmetic. With graphics, the boxes are drawn solid.
+    /// </summary>
+    public static Font FixedMetric(Graphics? graphics, int pixelSize = 10, string name = "fixed")
+    {
+        if (pixelSize < 2 || pixelSize > 256)
+        {
+            throw new ArgumentOutOfRangeException(nameof(pixelSize));
+        }
+        Texture? atlas = null;
+        if (graphics != null)
+        {
+            var white = new byte[4 * 4 * 4];
+            Array.Fill(white, (byte)255);
+            atlas = graphics.CreateTexture(4, 4, TextureFormat.Rgba32, white, name + " atlas");
+        }
+        float advance = pixelSize * 0.5f;
+        var font = new Font(name, pixelSize, pixelSize * 0.8f, pixelSize * 0.2f, pixelSize, atlas);
+        var box = new RectF(1, 1, 2, 2);
+        for (int c = 32; c < 127; c++)
+        {
+            bool blank = c == ' ';
+            font.Add(c, new Glyph(blank ? default : box, 0, -pixelSize * 0.2f, advance));
+        }
+        for (int c = 0xA0; c < 0x250; c++)
+        {
+            font.Add(c, new Glyph(box, 0, -pixelSize * 0.2f, advance));
+        }
+        return font;
+    }
+
+    /// <summary>
+    /// Rasterises a TrueType font at a pixel size for the given characters (printable ASCII and Latin-1 when
+    /// none are given) and packs the glyphs into one atlas. Needs a backend that can rasterise.
+    /// </summary>
+    public static Font FromTrueType(Graphics graphics, ReadOnlySpan<byte> file, int pixelSize, string name, ReadOnlySpan<int> codepoints = default)
+    {
+        if (pixelSize < 4 || pixelSize > 512)
+        {
+            throw new ArgumentOutOfRangeException(nameof(pixelSize));
+        }
+        int[] cps = codepoints.IsEmpty ? DefaultCodepoints() : codepoints.ToArray();
+        var bitmaps = graphics.Backend.RasterizeFont(file, pixelSize, cps)
+                      ?? throw new NotSupportedException("this graphics backend cannot rasterise TrueType fonts");
+        var (ascent, descent, gap) = ReadVerticalMetrics(file, pixelSize);
+
+        // Shelf packing with a one-pixel gap, into a square that grows until everything fits.
+        int side = 128;
+        (int X, int Y)[] places;
+        while (!TryPack(bitmaps, side, out places))
+        {
+            side *= 2;
+            if (side > 4096)
+            {
+                throw new InvalidOperationException("the glyphs do not fit in a 4096 atlas");
+            }
+        }
+        var pixels = new byte[side * side * 4];
+        for (int i = 0; i < bitmaps.Length; i++)
+        {
+            var b = bitmaps[i];
+            var (px, py) = places[i];
+            for (int y = 0; y < b.Height; y++)
+            {
+                // Glyph rows come top-down; the atlas is bottom-up.
+                int row = py + (b.Height - 1 - y);
+                for (int x = 0; x < b.Width; x++)
+                {
+                    int d = ((row * side) + px + x) * 4;
+                    pixels[d] = pixels[d + 1] = pixels[d + 2] = 255;
+                    pixels[d + 3] = b.Coverage[(y * b.Width) + x];
+                }
+            }
+        }
+        var atlas = graphics.CreateTexture(side, side, TextureFormat.Rgba32, pixels, name + " atlas", FilterMode.Bilinear);
+        var font = new Font(name, pixelSize, ascent, descent, ascent + descent + gap, atlas);
+        for (int i = 0; i < bitmaps.Length; i++)
+        {
+            var b = bitmaps[i];
+            var (px, py) = places[i];
+            font.Add(b.Codepoint, new Glyph(new RectF(px, py, b.Width, b.Height), b.OffsetX, b.Top - b.Height, b.Advance));
+        }
+        return font;
+    }
+
+    private static bool TryPack(GlyphBitmap[] bitmaps, int side, out (int X, int Y)[] places)
+    {
+        places = new (int, int)[bitmaps.Length];
+        int x = 1, y = 1, shelf = 0;
+        for (int i = 0; i < bitmaps.Length; i++)
+        {
+            var b = bitmaps[i];
+            if (x + b.Width + 1 > side)
+            {
+                x = 1;
+                y += shelf + 1;
+                shelf = 0;
+            }
+            if (y + b.Height + 1 > side || b.Width + 2 > side)
+            {
+                return false;
+            }
+            places[i] = (x, y);
+            x += b.Width + 1;
+            shelf = Math.Max(shelf, b.Height);
+        }
+        return true;
+    }
+
+    private static int[] DefaultCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        for (int c = 0xA0; c <= 0xFF; c++)
+        {
+            list.Add(c);
+        }
+        list.AddRange([0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x20AC]);
+        return [.. list];
+    }
+
+    /// <summary>Ascent, descent and line gap from the font's horizontal header, scaled the way the rasteriser scales.</summary>
+    internal static (float Ascent, float Descent, float Gap) ReadVerticalMetrics(ReadOnlySpan<byte> file, int pixelSize)
+    {
+        if (file.Length >= 12)
+        {
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+            for (int i = 0; i < tables && 12 + (i * 16) + 16 <= file.Length; i++)
+            {
+                var rec = file.Slice(12 + (i * 16), 16);
+                if (!rec[..4].SequenceEqual("hhea"u8))
+                {
+                    continue;
+                }
+                int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+                if (offset < 0 || offset + 10 > file.Length)
+                {
+                    break;
+                }
+                short asc = BinaryPrimitives.ReadInt16BigEndian(file[(offset + 4)..]);
+                short desc = BinaryPrimitives.ReadInt16BigEndian(file[(offset + 6)..]);
+                short gap = BinaryPrimitives.ReadInt16BigEndian(file[(offset + 8)..]);
+                if (asc - desc <= 0)
+                {
+                    break;
+                }
+                // The rasteriser scales so that ascent minus descent spans the pixel size.
+                float scale = pixelSize / (float)(asc - desc);
+                return (asc * scale, -desc * scale, gap * scale);
+            }
+        }
+        return (pixelSize * 0.8f, pixelSize * 0.2f, 0);
+    }
+}
+
+/// <summary>One font loaded at several sizes; text takes the nearest size at or above what it needs.</summary>
+public sealed class FontFamily
+{
+    private readonly List<Font> _sizes = [];
+
+    public FontFamily(string name, params Font[] sizes)
+    {
+        Name = name;
+        foreach (var f in sizes)
+        {
+            Add(f);
+        }
+    }
+
+    public string Name { get; }
+
+    public void Add(Font font)
+    {
+        int i = 0;
+        while (i < _sizes.Count && _sizes[i].PixelSize < font.PixelSize)
+        {
+            i++;
+        }
+        _sizes.Insert(i, font);
+    }
+
+    /// <summary>The smallest size at least <paramref name="size"/>, else the largest.</summary>
+    public Font Pick(float size)
+    {
+        if (_sizes.Count == 0)
+        {
+            throw new InvalidOperationException($"font family '{Name}' has no sizes");
+        }
+        for (int i = 0; i < _sizes.Count; i++)
+        {
+            if (_sizes[i].PixelSize >= size)
+            {
+                return _sizes[i];
+            }
+        }
+        return _sizes[^1];
+    }
+}
