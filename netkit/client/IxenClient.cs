@@ -188,7 +188,7 @@ public sealed partial class IxenClient
             return;
         }
 
-        Debug.Log(LogLevel.Debug, "Forcibly disconnected from server: {0}", reason);
+        Debug.LogDebug("Forcibly disconnected from server: {0}", reason);
         SetDisconnected();
     }
 
@@ -203,7 +203,7 @@ public sealed partial class IxenClient
         if (transfer.IpSize != 4 && transfer.IpSize != 16)
         {
             _transfer = null;
-            Debug.Log(LogLevel.Error, "Transfer received with an invalid address size {0}", transfer.IpSize);
+            Debug.LogError("Transfer received with an invalid address size {0}", transfer.IpSize);
             ForciblyDisconnect("Transfer received with an invalid address size");
             return;
         }

@@ -296,21 +296,21 @@ public sealed class ConnectionSocket
         int size = BinaryPrimitives.ReadInt32LittleEndian(_sizeBuffer);
         if (size == 0)
         {
-            Debug.Log(LogLevel.Trace, "Connection disconnected, received 0 size batch");
+            Debug.LogTrace("Connection disconnected, received 0 size batch");
             Disconnect();
             return false;
         }
 
         if (size < 0)
         {
-            Debug.Log(LogLevel.Trace, "Connection disconnected, received negative size batch {0}", size);
+            Debug.LogTrace("Connection disconnected, received negative size batch {0}", size);
             Disconnect();
             return false;
         }
 
         if (size > _maxReceiveSize)
         {
-            Debug.Log(LogLevel.Trace, "Connection disconnected, received buffer larger than max receive size {0}", size);
+            Debug.LogTrace("Connection disconnected, received buffer larger than max receive size {0}", size);
             Disconnect();
             return false;
         }
@@ -323,7 +323,7 @@ public sealed class ConnectionSocket
 
         if ((long)queued + size > _maxReceiveQueueSize)
         {
-            Debug.Log(LogLevel.Trace, "Connection disconnected, receive buffer queue size exceeded");
+            Debug.LogTrace("Connection disconnected, receive buffer queue size exceeded");
             Disconnect();
             return false;
         }
@@ -342,7 +342,7 @@ public sealed class ConnectionSocket
             if (_receiveQueueSize > _maxReceiveQueueSize)
             {
                 _receiveQueueSize -= _received;
-                Debug.Log(LogLevel.Trace, "Connection disconnected, receive buffer queue size exceeded");
+                Debug.LogTrace("Connection disconnected, receive buffer queue size exceeded");
                 Disconnect();
                 return false;
             }

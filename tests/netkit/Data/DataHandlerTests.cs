@@ -11,7 +11,7 @@ public sealed class DataHandlerTests : IDisposable
 
     public DataHandlerTests()
     {
-        new DataBuilder().Define<ActivateData>().Define<HomeStartData>().Define<AcceptOfferData>();
+        TestRecordChain.Define(new DataBuilder());
         SharedDomain.SetLogger(_logger, LogLevel.Trace);
     }
 

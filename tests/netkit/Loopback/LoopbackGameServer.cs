@@ -13,6 +13,7 @@ public sealed class LoopbackGameServer : IDisposable
 {
     private readonly TcpListener _listener;
     private readonly List<LoopbackConnection> _connections = [];
+    private Task<Socket>? _pendingAccept;
 
     public LoopbackGameServer()
     {
@@ -27,12 +28,14 @@ public sealed class LoopbackGameServer : IDisposable
     /// <summary>Accepts the next connection and reads its key; none when nobody connects in time.</summary>
     public LoopbackConnection? Accept(TimeSpan timeout)
     {
-        Task<Socket> accept = _listener.AcceptSocketAsync();
+        // An accept that timed out stays pending and is waited for again, so that no connection is lost to it.
+        Task<Socket> accept = _pendingAccept ??= _listener.AcceptSocketAsync();
         if (!accept.Wait(timeout))
         {
             return null;
         }
 
+        _pendingAccept = null;
         LoopbackConnection connection = new(accept.Result, timeout);
         lock (_connections)
         {
@@ -45,6 +48,7 @@ public sealed class LoopbackGameServer : IDisposable
     public void Dispose()
     {
         _listener.Stop();
+        _pendingAccept?.ContinueWith(static task => _ = task.Exception, TaskScheduler.Default);
         lock (_connections)
         {
             foreach (LoopbackConnection connection in _connections)
@@ -110,7 +114,7 @@ public sealed class LoopbackConnection : IDisposable
         {
             _socket.Shutdown(SocketShutdown.Both);
         }
-        catch (SocketException)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
         }
 

@@ -249,3 +249,35 @@ public unsafe struct LargeData
     [FieldOffset(0)]
     public fixed byte Bytes[1025];
 }
+
+[StructLayout(LayoutKind.Explicit, Size = 979)]
+public unsafe struct Block979Data
+{
+    [FieldOffset(0)]
+    public fixed byte Bytes[979];
+}
+
+[StructLayout(LayoutKind.Explicit, Size = 980)]
+public unsafe struct Block980Data
+{
+    [FieldOffset(0)]
+    public fixed byte Bytes[980];
+}
+
+/// <summary>
+/// Every test of this assembly that registers record types does so through this one chain, so that the
+/// process-wide ids always equal the chain positions, whichever test runs first.
+/// </summary>
+public static class TestRecordChain
+{
+    public static DataBuilder Define(DataBuilder builder) => builder
+        .Define<ActivateData>()
+        .Define<HomeStartData>()
+        .Define<AcceptOfferData>()
+        .Define<MoveData>()
+        .Define<StartData>()
+        .Define<BadgeData>()
+        .Define<Chat64Data>()
+        .Define<Block979Data>()
+        .Define<Block980Data>();
+}

@@ -1,0 +1,151 @@
+using System.Net;
+using Ixen.Game.Client;
+using Ixen.Game.Loopback;
+using Ixen.Game.Shared;
+using Ixen.Game.Tests.Records;
+using Ixen.Game.Tests.Support;
+
+namespace Ixen.Game.Tests.Client;
+
+/// <summary>A client over the loopback server, driven by a synthetic clock with bounded loops.</summary>
+internal sealed class ClientHarness : IDisposable
+{
+    public const string Key = "KEY-0123456789abcdef";
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+
+    public ClientHarness(Action<ClientOptions>? configure = null, IPAddress? address = null, int? port = null)
+    {
+        Server = new LoopbackGameServer();
+        configure?.Invoke(Plugin.Options);
+        Client = IxenClient.Create(address ?? Server.Address, port ?? Server.Port, Key, Handler, Logger, Plugin);
+    }
+
+    public LoopbackGameServer Server { get; }
+
+    public TestPlugin Plugin { get; } = new();
+
+    public GameHandler Handler { get; } = new();
+
+    public RecordingLogger Logger { get; } = new();
+
+    public IxenClient Client { get; }
+
+    public uint Time { get; set; } = 100;
+
+    public static IReadOnlyDictionary<byte, int> RecordSizes => new Dictionary<byte, int>
+    {
+        [Data<ActivateData>.Type] = 4,
+        [Data<MoveData>.Type] = 2,
+        [Data<HomeStartData>.Type] = 0,
+        [Data<Block979Data>.Type] = 979,
+        [Data<Block980Data>.Type] = 980,
+    };
+
+    public LoopbackConnection Accept() => Server.Accept(Wait) ?? throw new TimeoutException("The client did not connect");
+
+    /// <summary>Accepts the connection and updates until the client reports connected.</summary>
+    public LoopbackConnection Connect()
+    {
+        LoopbackConnection connection = Accept();
+        Assert.True(UpdateUntil(() => Client.Connected), "The client did not reach the connected state");
+        return connection;
+    }
+
+    /// <summary>Calls Update (advancing the clock by <paramref name="step"/>) until the condition holds; bounded in count and time.</summary>
+    public bool UpdateUntil(Func<bool> condition, uint step = 0, int maxUpdates = 400)
+    {
+        DateTime deadline = DateTime.UtcNow + Wait;
+        for (int i = 0; i < maxUpdates && DateTime.UtcNow < deadline; i++)
+        {
+            Client.Update(Time);
+            if (condition())
+            {
+                return true;
+            }
+
+            Time = unchecked(Time + step);
+            Thread.Sleep(5);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Sends a first batch so that the client has something to acknowledge, and takes its acknowledgement.</summary>
+    public void Handshake(LoopbackConnection connection)
+    {
+        connection.SendFrame(ServerWire.Batch(7, 3, 40, 1000, []));
+        Assert.True(UpdateUntil(() => Handler.Calls.Contains("PostReceive")));
+        Assert.NotNull(connection.TakeFrame(Wait));
+        Handler.Calls.Clear();
+    }
+
+    public void Dispose()
+    {
+        Client.Disconnect();
+        Server.Dispose();
+        SharedDomain.SetLogger(null, LogLevel.Trace);
+    }
+}
+
+internal sealed class TestPlugin : ClientPlugin
+{
+    public TestPlugin()
+    {
+        Options.LogLevel = LogLevel.Trace;
+        Options.NetworkingOptions.ClientBufferSize = 1000;
+    }
+
+    public int ConnectingCalls { get; private set; }
+
+    public int ConnectedCalls { get; private set; }
+
+    public int DisconnectedCalls { get; private set; }
+
+    public int UpdateCalls { get; private set; }
+
+    public Action? OnUpdate { get; set; }
+
+    public override void BuildData(DataBuilder builder) => TestRecordChain.Define(builder);
+
+    public override void Connecting() => ConnectingCalls++;
+
+    public override void Connected() => ConnectedCalls++;
+
+    public override void Disconnected() => DisconnectedCalls++;
+
+    public override void Update()
+    {
+        UpdateCalls++;
+        OnUpdate?.Invoke();
+    }
+}
+
+/// <summary>The game's handler object: notes every call in order.</summary>
+internal sealed class GameHandler : IMessageHandler, IDataHandler<ActivateData>, IDataHandler<MoveData>
+{
+    public List<string> Calls { get; } = [];
+
+    public bool AcceptBatches { get; set; } = true;
+
+    public void HandleEntity(uint entityId) => Calls.Add("Entity " + entityId);
+
+    public void HandleRemove(uint entityId) => Calls.Add("Remove " + entityId);
+
+    public void HandleWorld(uint worldId) => Calls.Add("World " + worldId);
+
+    public void PostHandle() => Calls.Add("PostHandle");
+
+    public void PostReceive() => Calls.Add("PostReceive");
+
+    public bool PreHandle(uint clientTime, long serverTime)
+    {
+        Calls.Add("PreHandle " + clientTime + " " + serverTime);
+        return AcceptBatches;
+    }
+
+    public void PreReceive() => Calls.Add("PreReceive");
+
+    public void HandleData(ref ActivateData data) => Calls.Add("Activate " + data.EntityId);
+
+    public void HandleData(ref MoveData data) => Calls.Add("Move " + data.Direction);
+}
