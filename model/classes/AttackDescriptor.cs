@@ -197,7 +197,7 @@ public class AttackDescriptor : IParsable
         Spread = (node.ValueInt("Spread") ?? Spread) % 360;
         SlashDirection = node.ValueEnum<SlashDirection>("SlashDirection") ?? SlashDirection;
 
-        OnHit = [];
+        OnHit = node.ValueGameActions("OnHit");
         OnHitStatusEffects = CollectStatusEffects(OnHit);
         OnHitStatusEffectsMask = StatusEffect.CreateMask(OnHitStatusEffects);
 

@@ -1,4 +1,5 @@
 using Ixen.Game.Shared;
+using Quarn.Model.Structs;
 
 namespace Quarn.Model.Functions;
 
@@ -28,6 +29,16 @@ public static class Movement
 
     /// <summary>Unit vector of walking direction <paramref name="index"/>; an index above 15 walks in direction 15.</summary>
     internal static Vec2 AngleVec(byte index) => _angleVecs[Math.Min(index, (byte)(AngleStepCount - 1))];
+
+    public static Vec2 InputPosition(Vec2 coordinates, uint timeDelta, float speed, MoveIntent move, Vec2 force)
+        => InputPositionF(coordinates, timeDelta / 1000f, speed, move, force);
+
+    /// <summary>
+    /// A walk of <paramref name="timeDelta"/> seconds: magnitude index 7 is full speed (higher is not clamped), plus
+    /// <paramref name="force"/> as a velocity such as a ground's push. The direction comes from the table.
+    /// </summary>
+    public static Vec2 InputPositionF(Vec2 coordinates, float timeDelta, float speed, MoveIntent move, Vec2 force)
+        => coordinates + AngleVec(move.AngleIndex) * (move.MagnitudeIndex / 7f * speed * timeDelta) + force * timeDelta;
 
     /// <summary>
     /// The position <paramref name="time"/> ms after a report at <paramref name="startTime"/>: reached after one step;

@@ -21,5 +21,6 @@ public class DelayedGameAction : RangedGameAction
         Duration = node.ValueUInt("Duration") ?? Duration;
         Relative = node.ValueBool("Relative") ?? Relative;
         Ranged = node.ValueBool("Ranged") ?? Ranged;
+        Actions = node.ValueGameActions("Actions");
     }
 }

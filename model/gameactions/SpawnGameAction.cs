@@ -19,6 +19,7 @@ public class SpawnGameAction : GameAction
     {
         base.Parse(node);
         Type = node.ValueUShort("Type") ?? Type;
+        Drops = [.. node.Values<ItemValue>("Drops")];
         Private = node.ValueBool("Private") ?? Private;
         Offset = node.ValueVec2("Offset") ?? Offset;
     }
