@@ -266,8 +266,17 @@ public sealed class QuarnApiClientTests : IAsyncLifetime
     public async Task Character_id_is_written_in_decimal(long id, string target)
     {
         using QuarnApiClient client = NewClient();
-
-        await client.CharacterGetAsync(id);
+        CultureInfo saved = CultureInfo.CurrentCulture;
+        try
+        {
+            // Swedish writes negative numbers with U+2212; the path must not.
+            CultureInfo.CurrentCulture = new CultureInfo("sv-SE");
+            await client.CharacterGetAsync(id);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
 
         Assert.Equal(target, _service.Last.RawTarget);
     }
@@ -438,6 +447,29 @@ public sealed class QuarnApiClientTests : IAsyncLifetime
         Assert.Null(other.Last.Header("ClientId"));
         Assert.Equal("/api/v1/region", _service.Last.RawTarget);
         Assert.Equal("tok", _service.Last.Header("Token"));
+    }
+
+    [Fact]
+    public async Task Redirect_to_another_host_name_on_the_same_port_drops_the_headers_too()
+    {
+        string elsewhere = new UriBuilder(_service.BaseUrl) { Host = "localhost" }.Uri.AbsoluteUri.TrimEnd('/') + "/v1/nonce";
+        _service.Answer("GET", "/v1/account", context =>
+        {
+            context.Response.StatusCode = 301;
+            context.Response.Headers.Location = elsewhere;
+            return Task.CompletedTask;
+        });
+        using QuarnApiClient client = NewClient();
+        client.ClientId = "device";
+        client.Token = "tok";
+
+        await client.AccountGetAsync();
+
+        SeenWebRequest landed = _service.Last;
+        Assert.Equal("/api/v1/nonce", landed.RawTarget);
+        Assert.StartsWith("localhost:", landed.Header("Host"), StringComparison.Ordinal);
+        Assert.Null(landed.Header("Token"));
+        Assert.Null(landed.Header("ClientId"));
     }
 
     private QuarnApiClient NewClient(Action<ServiceClientOptions>? configure = null)

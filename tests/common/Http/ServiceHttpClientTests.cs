@@ -218,6 +218,19 @@ public sealed class ServiceHttpClientTests
     }
 
     [Fact]
+    public async Task Xml_bodies_are_read_by_the_xml_serializer()
+    {
+        using var server = LoopbackHttpServer.Answering(200, "<XmlThing><Name>x</Name><Count>4</Count></XmlThing>", "text/xml");
+        using ServiceHttpClient client = ClientFor(server);
+
+        ServiceHttpResponse<XmlThing> response = await client.ExecuteTyped<XmlThing>(new ServiceHttpRequest("x"));
+
+        Assert.Equal(ResponseStatus.Completed, response.ResponseStatus);
+        Assert.Equal("x", response.Data?.Name);
+        Assert.Equal(4, response.Data?.Count);
+    }
+
+    [Fact]
     public async Task Empty_body_without_content_type_is_not_read()
     {
         using var server = LoopbackHttpServer.Answering(200, null, null);
@@ -527,4 +540,11 @@ public sealed class ServiceHttpClientTests
         Assert.Throws<ArgumentOutOfRangeException>(() => options.Timeout = Timeout.InfiniteTimeSpan);
         Assert.Throws<ArgumentOutOfRangeException>(() => options.Timeout = TimeSpan.Zero);
     }
+}
+
+public sealed class XmlThing
+{
+    public string? Name { get; set; }
+
+    public int Count { get; set; }
 }
