@@ -142,24 +142,24 @@ public sealed class MapFile
 
     private static MapChunk[] ReadChunks(Stream stream, int count)
     {
-        var chunks = new MapChunk[CheckChunkCount(count, stream)];
-        for (int i = 0; i < chunks.Length; i++)
+        var chunks = new List<MapChunk>(InitialCapacity(CheckChunkCount(count, stream), stream));
+        for (int i = 0; i < count; i++)
         {
-            chunks[i] = ReadChunk(stream);
+            chunks.Add(ReadChunk(stream));
         }
 
-        return chunks;
+        return [.. chunks];
     }
 
     private static async Task<MapChunk[]> ReadChunksAsync(Stream stream, int count, CancellationToken cancellationToken)
     {
-        var chunks = new MapChunk[CheckChunkCount(count, stream)];
-        for (int i = 0; i < chunks.Length; i++)
+        var chunks = new List<MapChunk>(InitialCapacity(CheckChunkCount(count, stream), stream));
+        for (int i = 0; i < count; i++)
         {
-            chunks[i] = await ReadChunkAsync(stream, cancellationToken).ConfigureAwait(false);
+            chunks.Add(await ReadChunkAsync(stream, cancellationToken).ConfigureAwait(false));
         }
 
-        return chunks;
+        return [.. chunks];
     }
 
     private static MapChunk ReadChunk(Stream stream)
@@ -240,6 +240,9 @@ public sealed class MapFile
 
         return count;
     }
+
+    // A stream that cannot tell its length may hold far fewer chunks than it claims; grow as they arrive.
+    private static int InitialCapacity(int count, Stream stream) => stream.CanSeek ? count : Math.Min(count, 256);
 
     private static (ushort Kind, int Length) DecodeFrame(ReadOnlySpan<byte> frame, Stream stream)
     {
