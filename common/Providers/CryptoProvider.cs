@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using Brindlecraft.Common.Providers.Abstract;
@@ -26,6 +27,7 @@ public class CryptoProvider : ICryptoProvider
 {
     private const int IvLength = 16;
     private const int RsaKeyBits = 2048;
+    private const int CopyBufferSize = 81920;
 
     private Aes? _aes;
     private SHA1? _sha1;
@@ -99,7 +101,23 @@ public class CryptoProvider : ICryptoProvider
         byte[] iv = ReadIv(inputStream);
         using ICryptoTransform decryptor = CreateDecryptor(key, iv);
         using var writer = new CryptoStream(new ProxyStream(outputStream, leaveOpen: true), decryptor, CryptoStreamMode.Write);
-        inputStream.CopyTo(writer);
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+        try
+        {
+            long total = 0;
+            int read;
+            while ((read = inputStream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                writer.Write(buffer, 0, read);
+                total += read;
+            }
+
+            CheckNotEmpty(total);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     public async Task<byte[]> DecryptAesAsync(byte[] key, byte[] data)
@@ -117,8 +135,8 @@ public class CryptoProvider : ICryptoProvider
         ArgumentNullException.ThrowIfNull(outputStream);
         CheckKey(key);
         byte[] iv = new byte[IvLength];
-        int read = await inputStream.ReadAtLeastAsync(iv, IvLength, throwOnEndOfStream: false).ConfigureAwait(false);
-        if (read < IvLength)
+        int ivRead = await inputStream.ReadAtLeastAsync(iv, IvLength, throwOnEndOfStream: false).ConfigureAwait(false);
+        if (ivRead < IvLength)
         {
             throw ShortIv();
         }
@@ -127,7 +145,23 @@ public class CryptoProvider : ICryptoProvider
         var writer = new CryptoStream(new ProxyStream(outputStream, leaveOpen: true), decryptor, CryptoStreamMode.Write);
         await using (writer.ConfigureAwait(false))
         {
-            await inputStream.CopyToAsync(writer).ConfigureAwait(false);
+            byte[] buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+            try
+            {
+                long total = 0;
+                int read;
+                while ((read = await inputStream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+                {
+                    await writer.WriteAsync(buffer.AsMemory(0, read)).ConfigureAwait(false);
+                    total += read;
+                }
+
+                CheckNotEmpty(total);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
     }
 
@@ -311,6 +345,15 @@ public class CryptoProvider : ICryptoProvider
         }
 
         return iv;
+    }
+
+    // Encryption always writes at least one block, so an IV alone is a damaged ciphertext.
+    private static void CheckNotEmpty(long cipherBytes)
+    {
+        if (cipherBytes == 0)
+        {
+            throw new CryptographicException("The ciphertext holds no block after its IV.");
+        }
     }
 
     private static CryptographicException ShortIv() =>
