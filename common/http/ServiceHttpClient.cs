@@ -429,6 +429,11 @@ public sealed class ServiceHttpClient : IDisposable
         {
             // Another host gets the layer's own Accept header only: the request's header
             // parameters (client id, access token and the like) stay with the service they were meant for.
+            if (string.Equals(header.Key, "Cookie", StringComparison.OrdinalIgnoreCase))
+            {
+                continue; // the cookie store adds the cookies of the new URL itself
+            }
+
             if (sameOrigin || string.Equals(header.Key, "Accept", StringComparison.OrdinalIgnoreCase))
             {
                 next.Headers.TryAddWithoutValidation(header.Key, header.Value);

@@ -426,6 +426,29 @@ public sealed class ServiceHttpClientTests
     }
 
     [Fact]
+    public async Task Cookies_set_on_a_redirect_reach_its_target_once()
+    {
+        using var server = LoopbackHttpServer.Start((context, seen) =>
+        {
+            if (seen.RawUrl == "/login")
+            {
+                context.Response.AppendHeader("Set-Cookie", "session=abc; Path=/");
+                context.Response.Redirect("/home");
+                context.Response.Close();
+                return Task.CompletedTask;
+            }
+
+            return LoopbackHttpServer.WriteAsync(context, 200, "{}");
+        });
+        using ServiceHttpClient client = ClientFor(server);
+
+        await client.Execute(new ServiceHttpRequest("login"));
+
+        Assert.Equal("/home", server.Last.RawUrl);
+        Assert.Equal("session=abc", server.Last.Headers["Cookie"]);
+    }
+
+    [Fact]
     public async Task Charset_of_the_answer_and_a_byte_order_mark_decide_the_decoding()
     {
         byte[] latin = Encoding.Latin1.GetBytes("{\"greeting\":\"caf\u00e9\"}");
