@@ -166,9 +166,9 @@ public sealed class AudioSource : Behavior
         backend.SetPan(_voice, pan);
     }
 
-    protected internal override void OnDisabled() => Stop();
+    protected override void OnDisabled() => Stop();
 
-    protected internal override void OnDestroyed() => ReleaseVoice();
+    protected override void OnDestroyed() => ReleaseVoice();
 
     private void ReleaseVoice()
     {
@@ -183,9 +183,9 @@ public sealed class AudioSource : Behavior
 /// <summary>Where the ears are: spatial sources fade with distance from this object.</summary>
 public sealed class AudioListener : Behavior
 {
-    protected internal override void OnEnabled() => Runtime.Audio.Listener = this;
+    protected override void OnEnabled() => Runtime.Audio.Listener = this;
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (Runtime.Audio.Listener == this)
         {

@@ -67,12 +67,12 @@ public sealed partial class Runtime : IDisposable
             int steps = Time.TakeFixedSteps();
             for (int i = 0; i < steps; i++)
             {
-                RunPass(static b => b.OnFixedStep());
+                RunPass(static b => b.CallFixedStep());
             }
-            RunPass(static b => b.OnUpdate());
+            RunPass(static b => b.CallUpdate());
             UpdateAudio();
             MainThread.Pump();
-            RunPass(static b => b.OnLateUpdate());
+            RunPass(static b => b.CallLateUpdate());
             Render();
             EndOfFrame();
         }
@@ -92,7 +92,7 @@ public sealed partial class Runtime : IDisposable
             if (!b.Started && b.LiveEnabled)
             {
                 b.Started = true;
-                SafeCall(b, static x => x.OnStart());
+                SafeCall(b, static x => x.CallStart());
             }
         }
     }
@@ -160,7 +160,7 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Tells every behavior that the window gained or lost focus.</summary>
-    public void NotifyFocus(bool focused) => Broadcast(focused ? static b => b.OnFocusChanged(true) : static b => b.OnFocusChanged(false));
+    public void NotifyFocus(bool focused) => Broadcast(focused ? static b => b.CallFocusChanged(true) : static b => b.CallFocusChanged(false));
 
     /// <summary>Asks the runtime to stop: behaviors hear quit once, and the host ends its loop.</summary>
     public void Quit()
@@ -170,7 +170,7 @@ public sealed partial class Runtime : IDisposable
             return;
         }
         _quitting = true;
-        Broadcast(static b => b.OnQuit());
+        Broadcast(static b => b.CallQuit());
     }
 
     private void Broadcast(Action<Behavior> hook)

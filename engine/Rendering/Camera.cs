@@ -127,7 +127,7 @@ public sealed class Camera : Behavior
             viewport.Y + (((clip.Y * iw) + 1f) * 0.5f * viewport.Height));
     }
 
-    protected internal override void OnEnabled() => Runtime.Graphics.AddCamera(this);
+    protected override void OnEnabled() => Runtime.Graphics.AddCamera(this);
 
-    protected internal override void OnDisabled() => Runtime.Graphics.RemoveCamera(this);
+    protected override void OnDisabled() => Runtime.Graphics.RemoveCamera(this);
 }

@@ -228,7 +228,7 @@ public sealed class Graphics : IDisposable
         _context.Begin(cam, cam.WorldToClip, vp);
         for (int i = 0; i < n; i++)
         {
-            _items[i].Renderer.Draw(_context);
+            _items[i].Renderer.DrawWith(_context);
         }
         Array.Clear(_items, 0, n);
         if (partial)

@@ -43,15 +43,17 @@ public abstract class Renderable : Behavior
     }
 
     /// <summary>Emits the draw calls for one camera.</summary>
-    protected internal abstract void Draw(DrawContext context);
+    protected abstract void Draw(DrawContext context);
 
-    protected internal sealed override void OnEnabled()
+    internal void DrawWith(DrawContext context) => Draw(context);
+
+    protected sealed override void OnEnabled()
     {
         Runtime.Graphics.Register(this);
         OnRenderableEnabled();
     }
 
-    protected internal sealed override void OnDisabled()
+    protected sealed override void OnDisabled()
     {
         Runtime.Graphics.Unregister(this);
         OnRenderableDisabled();

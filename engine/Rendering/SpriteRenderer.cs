@@ -30,7 +30,7 @@ public sealed class SpriteRenderer : Renderable
     /// <summary>Drawn size in world units for the sliced and tiled modes.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
-    protected internal override void Draw(DrawContext context)
+    protected override void Draw(DrawContext context)
     {
         var sprite = Sprite;
         if (sprite == null || sprite.Texture.IsDestroyed || Color.A == 0)
@@ -166,7 +166,7 @@ public sealed class MeshRenderer : Renderable
         }
     }
 
-    protected internal override void Draw(DrawContext context)
+    protected override void Draw(DrawContext context)
     {
         if (Mesh is not { VertexCount: > 0 } mesh || mesh.Indices.Length < 3)
         {

@@ -49,6 +49,26 @@ public abstract class Behavior
     /// <summary>Destroys this behavior at once: disabled, then destroyed, then removed from its object.</summary>
     public void DestroyNow() => Object.RemoveBehaviorNow(this);
 
+    internal void CallCreated() => OnCreated();
+
+    internal void CallEnabled() => OnEnabled();
+
+    internal void CallStart() => OnStart();
+
+    internal void CallFixedStep() => OnFixedStep();
+
+    internal void CallUpdate() => OnUpdate();
+
+    internal void CallLateUpdate() => OnLateUpdate();
+
+    internal void CallDisabled() => OnDisabled();
+
+    internal void CallDestroyed() => OnDestroyed();
+
+    internal void CallQuit() => OnQuit();
+
+    internal void CallFocusChanged(bool focused) => OnFocusChanged(focused);
+
     internal void RefreshEnabled()
     {
         bool live = _enabled && !Destroyed && Object.ActiveInHierarchy;
@@ -68,46 +88,46 @@ public abstract class Behavior
     }
 
     /// <summary>Called once when the behavior is added to its object.</summary>
-    protected internal virtual void OnCreated()
+    protected virtual void OnCreated()
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
     /// <summary>Called once, in the frame after the behavior first became enabled, before its first update.</summary>
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnFixedStep()
+    protected virtual void OnFixedStep()
     {
     }
 
-    protected internal virtual void OnUpdate()
+    protected virtual void OnUpdate()
     {
     }
 
-    protected internal virtual void OnLateUpdate()
+    protected virtual void OnLateUpdate()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
     /// <summary>The window gained (true) or lost (false) the input focus.</summary>
-    protected internal virtual void OnFocusChanged(bool focused)
+    protected virtual void OnFocusChanged(bool focused)
     {
     }
 
     /// <summary>The application is about to quit.</summary>
-    protected internal virtual void OnQuit()
+    protected virtual void OnQuit()
     {
     }
 }

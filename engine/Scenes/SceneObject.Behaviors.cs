@@ -19,7 +19,7 @@ public sealed partial class SceneObject
         behavior.Object = this;
         behavior.Sequence = Scene.Runtime.NextSequence();
         _behaviors.Add(behavior);
-        Scene.Runtime.SafeCall(behavior, static b => b.OnCreated());
+        Scene.Runtime.SafeCall(behavior, static b => b.CallCreated());
         if (!behavior.Destroyed)
         {
             behavior.RefreshEnabled();
@@ -133,7 +133,7 @@ public sealed partial class SceneObject
         }
         behavior.Destroyed = true;
         behavior.RefreshEnabled();
-        Scene.Runtime.SafeCall(behavior, static b => b.OnDestroyed());
+        Scene.Runtime.SafeCall(behavior, static b => b.CallDestroyed());
         _behaviors.Remove(behavior);
         return true;
     }

@@ -217,7 +217,7 @@ public sealed partial class SceneObject
         _activeInHierarchy = false;
         for (int i = _behaviors.Count - 1; i >= 0; i--)
         {
-            Scene.Runtime.SafeCall(_behaviors[i], static b => b.OnDestroyed());
+            Scene.Runtime.SafeCall(_behaviors[i], static b => b.CallDestroyed());
         }
         _behaviors.Clear();
         _children.Clear();

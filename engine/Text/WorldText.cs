@@ -32,7 +32,7 @@ public sealed class WorldText : Renderable
 
     public TextAlign Align { get; set; }
 
-    protected internal override void Draw(DrawContext context)
+    protected override void Draw(DrawContext context)
     {
         var font = Family?.Pick(Size) ?? Font;
         if (font?.Atlas == null || font.Atlas.IsDestroyed || Text.Length == 0 || PixelsPerUnit <= 0)

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Quarn.Engine.Audio;
+using Quarn.Engine.Tests.Support;
+
+namespace Quarn.Engine.Tests.Audio;
+
+public sealed class AudioTests
+{
+    /// <summary>A mono 16-bit WAV of the given length (silence).</summary>
+    internal static byte[] Wav(double seconds, int rate = 8000)
+    {
+        int samples = (int)(seconds * rate);
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(36 + (samples * 2));
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        w.Write(new byte[samples * 2]);
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void Source_PlaysForTheClipsLength_ThenStops()
+    {
+        using var t = new TestRuntime();
+        var clip = t.Runtime.Audio.LoadClip("blip", Wav(0.5), "wav");
+        Assert.Equal(0.5, clip.Length, 6);
+        var source = t.Runtime.Scene.CreateObject("s").Add<AudioSource>();
+        source.Clip = clip;
+        t.Frame();
+        source.Play();
+        Assert.True(source.IsPlaying);
+        t.Frames(2, 0.2);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.4, source.Time, 6);
+        t.Frame(0.2);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, t.Runtime.Audio.PlayingCount);
+    }
+
+    [Fact]
+    public void Looping_Pitch_Pause_Seek_AndDisable()
+    {
+        using var t = new TestRuntime();
+        var clip = t.Runtime.Audio.LoadClip("loop", Wav(1.0), "wav");
+        var obj = t.Runtime.Scene.CreateObject("s");
+        var source = obj.Add<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Pitch = 2f;
+        t.Frame();
+        source.Play();
+        t.Frames(3, 0.25);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5, source.Time, 5);
+
+        source.Pause();
+        t.Frame(0.2);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0.5, source.Time, 5);
+        source.Resume();
+        source.Time = 0.9;
+        Assert.Equal(0.9, source.Time, 5);
+        source.Time = 5;
+        Assert.Equal(1.0, source.Time, 5);
+
+        obj.SetActive(false);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, t.Runtime.Audio.PlayingCount);
+    }
+
+    [Fact]
+    public void SpatialSource_FadesWithDistanceFromTheListener_AndMasterVolumeScales()
+    {
+        using var t = new TestRuntime();
+        var clip = t.Runtime.Audio.LoadClip("hum", Wav(10), "wav");
+        t.Runtime.Scene.CreateObject("ears").Add<AudioListener>();
+        var obj = t.Runtime.Scene.CreateObject("s");
+        var source = obj.Add<AudioSource>();
+        source.Clip = clip;
+        source.Spatial = true;
+        source.MinDistance = 2;
+        source.MaxDistance = 12;
+        source.Volume = 0.8f;
+        t.Frame();
+        source.Play();
+
+        obj.LocalPosition = new Vector3(7, 0, 0);
+        t.Frame();
+        Assert.Equal(0.4f, source.EffectiveVolume, 4);
+        obj.LocalPosition = new Vector3(1, 0, 0);
+        t.Runtime.Audio.MasterVolume = 0.5f;
+        t.Frame();
+        Assert.Equal(0.4f, source.EffectiveVolume, 4);
+        obj.LocalPosition = new Vector3(0, 50, 0);
+        t.Frame();
+        Assert.Equal(0f, source.EffectiveVolume);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3 })]
+    [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' })]
+    public void BrokenWav_HasNoLength(byte[] data) => Assert.False(WavInfo.TryReadLength(data, out _));
+
+    [Fact]
+    public void TruncatedWav_CountsWhatItHas()
+    {
+        byte[] wav = Wav(1.0);
+        Assert.True(WavInfo.TryReadLength(wav.AsSpan(0, 44 + 8000), out double s));
+        Assert.Equal(0.5, s, 6);
+    }
+}

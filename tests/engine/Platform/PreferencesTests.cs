@@ -1,0 +1,121 @@
+using Quarn.Engine.Platform;
+
+namespace Quarn.Engine.Tests.Platform;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quarn-prefs-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void RoundTrip_KeepsKindsAndValues()
+    {
+        var log = new MemoryLog();
+        string path = Path.Combine(_dir, "sub", "prefs.json");
+        var p = new Preferences(path, log);
+        p.SetString("_option_Name", "Zoë \"quoted\"");
+        p.SetInt("_option_TargetFps", 144);
+        p.SetFloat("_option_UIScale", 1.25f);
+        p.SetFloat("nan", float.NaN);
+        p.SetInt("gone", 1);
+        p.Delete("gone");
+        Assert.True(p.Save());
+
+        var q = new Preferences(path, log);
+        Assert.Equal("Zoë \"quoted\"", q.GetString("_option_Name"));
+        Assert.Equal(144, q.GetInt("_option_TargetFps"));
+        Assert.Equal(1.25f, q.GetFloat("_option_UIScale"));
+        Assert.True(float.IsNaN(q.GetFloat("nan")));
+        Assert.False(q.Has("gone"));
+        // Another kind reads as the default.
+        Assert.Equal(7, q.GetInt("_option_Name", 7));
+        Assert.Equal("d", q.GetString("missing", "d"));
+        Assert.Empty(log.Entries);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    [SkippableFact]
+    public void SavedFile_IsOwnerOnly_EvenWhenItExistedWithWiderMode()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Skip.If(true, "file modes are a Unix matter");
+            return;
+        }
+        string path = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(path, "{}");
+        File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
+        var p = new Preferences(path, new MemoryLog());
+        p.SetString("token", "secret");
+        Assert.True(p.Save());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"int\": {\"a\": \"text\"}, \"text\": {\"b\": \"ok\"}}")]
+    public void UnreadableFile_StartsEmptyOrSkipsBadEntries_WithAWarning(string content)
+    {
+        string path = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(path, content);
+        var log = new MemoryLog();
+        var p = new Preferences(path, log);
+        Assert.False(p.Has("a"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Folders_FollowXdgVariables()
+    {
+        var info = new AppInfo("Quarn", "1.0");
+        string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-data");
+            Assert.Equal("/tmp/xdg-data/Quarn", info.DataFolder);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
+            Assert.EndsWith(Path.Combine(".local", "share", "Quarn"), info.DataFolder);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+        Assert.Throws<ArgumentException>(() => new AppInfo("../evil", "1"));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/a b", true)]
+    [InlineData("mailto:someone@example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("--help", false)]
+    [InlineData("javascript:alert(1)", false)]
+    public void Shell_OpensOnlyWebAddresses_AsOneArgument(string url, bool opened)
+    {
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        var shell = new Shell(new MemoryLog(), info => { started.Add(info); return true; });
+        Assert.Equal(opened, shell.OpenUrl(url));
+        if (opened)
+        {
+            var info = Assert.Single(started);
+            Assert.Equal("xdg-open", info.FileName);
+            Assert.False(info.UseShellExecute);
+            Assert.Single(info.ArgumentList);
+        }
+        else
+        {
+            Assert.Empty(started);
+        }
+    }
+
+    [Fact]
+    public void Shell_OpensExistingFoldersOnly()
+    {
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        var shell = new Shell(new MemoryLog(), info => { started.Add(info); return true; });
+        Assert.True(shell.OpenFolder(_dir));
+        Assert.False(shell.OpenFolder(Path.Combine(_dir, "missing")));
+        Assert.Equal(_dir, Assert.Single(started).ArgumentList[0]);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.Tests.Support;
+
+namespace Quarn.Engine.Tests.Scenes;
+
+public sealed class SceneTests
+{
+    [Fact]
+    public void Load_IsDeferred_RepeatedCallsLoadOnce_AndNoticesFollow()
+    {
+        using var t = new TestRuntime();
+        var scenes = t.Runtime.Scenes;
+        int builtA = 0, builtB = 0;
+        scenes.Register("a", s => { builtA++; s.CreateObject("from a"); });
+        scenes.Register("b", s => { builtB++; s.CreateObject("from b"); });
+        var notices = new List<string>();
+        scenes.SceneLoaded += s => notices.Add("loaded " + s.Name);
+        scenes.ActiveSceneChanged += (old, now) => notices.Add($"changed {old.Name}->{now.Name}");
+        var old = t.Runtime.Scene.CreateObject("old");
+
+        scenes.Load("a");
+        scenes.Load("b");
+        scenes.Load("b");
+        Assert.Equal("", t.Runtime.Scene.Name);
+        Assert.False(old.IsDestroyed);
+
+        t.Frame();
+        Assert.Equal((0, 1), (builtA, builtB));
+        Assert.Equal("b", t.Runtime.Scene.Name);
+        Assert.True(old.IsDestroyed);
+        Assert.NotNull(t.Runtime.Scene.Find("from b"));
+        Assert.Equal(["loaded b", "changed ->b"], notices);
+
+        t.Frame();
+        Assert.Equal(1, builtB);
+    }
+
+    [Fact]
+    public void ObjectsMarkedToLive_CrossLoads_WithTheirChildren()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Scenes.Register("next", s => Assert.NotNull(s.Find("kept child")));
+        var kept = t.Runtime.Scene.CreateObject("kept");
+        kept.KeepAcrossLoads = true;
+        var child = kept.CreateChild("kept child");
+        child.LocalPosition = new Vector3(1, 2, 3);
+        var gone = t.Runtime.Scene.CreateObject("gone");
+
+        t.Runtime.Scenes.Load("next");
+        t.Frame();
+        Assert.False(kept.IsDestroyed);
+        Assert.Same(t.Runtime.Scene, child.Scene);
+        Assert.Equal(new Vector3(1, 2, 3), child.WorldPosition);
+        Assert.True(gone.IsDestroyed);
+    }
+
+    [Fact]
+    public void UnknownScene_IsRefusedAtOnce()
+    {
+        using var t = new TestRuntime();
+        Assert.Throws<ArgumentException>(() => t.Runtime.Scenes.Load("nowhere"));
+    }
+
+    [Fact]
+    public void Transform_ComposesWithParents_AndInverts()
+    {
+        using var t = new TestRuntime();
+        var parent = t.Runtime.Scene.CreateObject("p");
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalEulerAngles = new Vector3(0, 0, 90);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = parent.CreateChild("c");
+        child.LocalPosition = new Vector3(1, 0, 0);
+
+        AssertNear(new Vector3(10, 2, 0), child.WorldPosition);
+        AssertNear(new Vector3(0, 1, 0), parent.Right);
+        AssertNear(new Vector3(1, 0, 0), parent.InverseTransformPoint(new Vector3(10, 2, 0)));
+        AssertNear(new Vector3(0, -1, 0), parent.InverseTransformVector(new Vector3(2, 0, 0)));
+
+        // Moving the parent moves the cached world position of the child.
+        parent.LocalPosition = new Vector3(0, 0, 0);
+        AssertNear(new Vector3(0, 2, 0), child.WorldPosition);
+
+        child.SetParent(null, keepWorld: true);
+        AssertNear(new Vector3(0, 2, 0), child.WorldPosition);
+        AssertNear(new Vector3(2, 2, 2), child.LocalScale);
+        Assert.Equal(2, t.Runtime.Scene.RootCount);
+
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent));
+    }
+
+    [Fact]
+    public void SiblingOrder_CanBeMoved()
+    {
+        using var t = new TestRuntime();
+        var p = t.Runtime.Scene.CreateObject("p");
+        var a = p.CreateChild("a");
+        var b = p.CreateChild("b");
+        var c = p.CreateChild("c");
+        c.MoveToFirst();
+        a.MoveToLast();
+        Assert.Equal(["c", "b", "a"], Enumerable.Range(0, p.ChildCount).Select(i => p.GetChild(i).Name));
+        b.SiblingIndex = 0;
+        Assert.Equal(0, b.SiblingIndex);
+        Assert.Equal(1, c.SiblingIndex);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
