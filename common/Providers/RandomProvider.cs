@@ -11,7 +11,18 @@ public class RandomProvider : IRandomProvider
     private static readonly string s_alphabetCharacters = RandomCharacters.Alphabet;
     private static readonly string s_numericCharacters = RandomCharacters.Numeric;
 
-    private readonly RandomNumberGenerator _random = RandomNumberGenerator.Create();
+    private readonly RandomNumberGenerator _random;
+
+    public RandomProvider()
+        : this(RandomNumberGenerator.Create())
+    {
+    }
+
+    /// <summary>Draws from another source (tests).</summary>
+    internal RandomProvider(RandomNumberGenerator random)
+    {
+        _random = random;
+    }
 
     public byte[] Bytes(int length)
     {

@@ -72,6 +72,8 @@ public class TemporaryDiskStorageProvider
     {
         ArgumentNullException.ThrowIfNull(file);
         SafeNames.Check(destinationFileName, nameof(destinationFileName));
+        // A description made by New before its file was written still holds "does not exist".
+        file.Refresh();
         file.MoveTo(Path.Combine(_directory, destinationFileName), overwrite: false);
     }
 
