@@ -83,7 +83,7 @@ public sealed partial class IxenClient
         }
     }
 
-    private enum FrameResult
+    internal enum FrameResult
     {
         Read,
         Transfer,
@@ -91,7 +91,7 @@ public sealed partial class IxenClient
         RemovedFaulted,
     }
 
-    private FrameResult ReadFrame(ByteBuffer frame, uint time)
+    internal FrameResult ReadFrame(ByteBuffer frame, uint time)
     {
         BlitReader reader = new(frame.Data.AsSpan(0, frame.Count));
         MessageType type = default;
