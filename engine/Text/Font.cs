@@ -99,16 +99,18 @@ public sealed class Font
         {
             throw new ArgumentOutOfRangeException(nameof(pixelSize));
         }
+        int boxW = (int)MathF.Ceiling(pixelSize * 0.5f);
         Texture? atlas = null;
         if (graphics != null)
         {
-            var white = new byte[4 * 4 * 4];
+            var white = new byte[boxW * pixelSize * 4];
             Array.Fill(white, (byte)255);
-            atlas = graphics.CreateTexture(4, 4, TextureFormat.Rgba32, white, name + " atlas");
+            atlas = graphics.CreateTexture(boxW, pixelSize, TextureFormat.Rgba32, white, name + " atlas");
         }
         float advance = pixelSize * 0.5f;
         var font = new Font(name, pixelSize, pixelSize * 0.8f, pixelSize * 0.2f, pixelSize, atlas);
-        var box = new RectF(1, 1, 2, 2);
+        // Every glyph is the whole atlas: a box of the advance by the full line height.
+        var box = new RectF(0, 0, advance, pixelSize);
         for (int c = 32; c < 127; c++)
         {
             bool blank = c == ' ';
