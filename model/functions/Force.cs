@@ -24,13 +24,14 @@ public static class Force
 
     /// <summary>
     /// The speed byte at which a force of <paramref name="magnitude"/> applied on the ground lands again after
-    /// <paramref name="duration"/> ms. A duration of 0 would be an instant landing; it gives 0.
+    /// <paramref name="duration"/> ms, kept to its low 8 bits. A duration of 0 asks for an instant landing and gets
+    /// the fastest speed, 255; a speed of 0 would leave the entity hanging at its height.
     /// </summary>
     public static byte DurationToSpeed(byte magnitude, uint duration)
     {
         if (duration == 0)
         {
-            return 0;
+            return byte.MaxValue;
         }
         float speed = MathF.Sqrt(magnitude / 10f) * (20f / (duration / 1000f));
         return unchecked((byte)(uint)MathF.Floor(speed));

@@ -8,6 +8,10 @@ public static class Leaderboards
     /// <summary>The quarter holding <paramref name="utcTime"/>: its first instant and the first instant after it.</summary>
     public static (DateTime Start, DateTime End) GetPeriod(DateTime utcTime)
     {
+        if (utcTime.Kind == DateTimeKind.Local)
+        {
+            utcTime = utcTime.ToUniversalTime();
+        }
         int firstMonth = (utcTime.Month - 1) / 3 * 3 + 1;
         var start = new DateTime(utcTime.Year, firstMonth, 1, 0, 0, 0, DateTimeKind.Utc);
         return (start, start.AddMonths(3));

@@ -23,8 +23,13 @@ public static class Stat
         {
             a *= 1.1f;
         }
-        // A dexterity or rate of 0 gives +infinity, which the conversion saturates to the longest cooldown.
-        return (uint)(1000f / (a * rateOfFire));
+        float rate = a * rateOfFire;
+        // No dexterity or rate (or a negative one) means no attacks, not attacks at every step.
+        if (!(rate > 0f))
+        {
+            return uint.MaxValue;
+        }
+        return (uint)(1000f / rate);
     }
 
     /// <summary>Strength 0 deals a quarter of the weapon damage; each point adds 1.5 %.</summary>

@@ -17,7 +17,9 @@ public class ForceTests
     [InlineData((byte)80, 1000u, (byte)56)]
     [InlineData((byte)10, 500u, (byte)40)]
     [InlineData((byte)20, 1000u, (byte)28)]
-    [InlineData((byte)80, 0u, (byte)0)]
+    [InlineData((byte)80, 0u, (byte)255)]
+    // Speeds above a byte keep their low 8 bits: √8 × 100 = 282 gives 26.
+    [InlineData((byte)80, 200u, (byte)26)]
     public void DurationToSpeed(byte magnitude, uint duration, byte expected) => Assert.Equal(expected, Force.DurationToSpeed(magnitude, duration));
 
     [Fact]

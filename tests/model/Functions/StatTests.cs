@@ -14,6 +14,9 @@ public class StatTests
         { 100, 1.0f, Set(StatusEffects.Fury, StatusEffects.Fury3), 769u },
         { 100, 1.0f, Set(StatusEffects.Fury2), 833u },
         { 50, 1.0f, StatusEffects.None, 2000u },
+        { 0, 1.0f, StatusEffects.None, uint.MaxValue },
+        { -10, 1.0f, StatusEffects.None, uint.MaxValue },
+        { 100, 0f, StatusEffects.None, uint.MaxValue },
     };
 
     [Theory]
