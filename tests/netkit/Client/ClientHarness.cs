@@ -127,7 +127,17 @@ internal sealed class GameHandler : IMessageHandler, IDataHandler<ActivateData>,
 
     public bool AcceptBatches { get; set; } = true;
 
-    public void HandleEntity(uint entityId) => Calls.Add("Entity " + entityId);
+    /// <summary>The start of a call name ("Entity", "PreHandle", …) that throws after being noted.</summary>
+    public string? ThrowIn { get; set; }
+
+    public void HandleEntity(uint entityId)
+    {
+        Calls.Add("Entity " + entityId);
+        if (ThrowIn == "Entity")
+        {
+            throw new InvalidOperationException("game fault");
+        }
+    }
 
     public void HandleRemove(uint entityId) => Calls.Add("Remove " + entityId);
 

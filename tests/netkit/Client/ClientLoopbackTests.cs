@@ -55,6 +55,41 @@ public sealed class ClientLoopbackTests
     }
 
     [Fact]
+    public void Frames_split_byte_by_byte_or_packed_in_one_write_read_alike()
+    {
+        using ClientHarness harness = new();
+        LoopbackConnection connection = harness.Connect();
+        byte[] one = ServerWire.Frame(ServerWire.Batch(1, 1, 0, 10, []));
+        byte[] two = ServerWire.Frame(ServerWire.Batch(1, 2, 0, 20, []));
+        byte[] three = ServerWire.Frame(ServerWire.Batch(1, 3, 0, 30, [], new EntitySection(4, ServerWire.Single(Data<ActivateData>.Type, ServerWire.UInt32(9)))));
+
+        connection.SendRaw([.. one, .. two]);
+        foreach (byte b in three)
+        {
+            connection.SendRaw([b]);
+            Thread.Sleep(1);
+        }
+
+        Assert.True(harness.UpdateUntil(() => harness.Handler.Calls.Contains("Activate 9")));
+        Assert.Equal(["PreHandle 100 10", "PreHandle 100 20", "PreHandle 100 30"], harness.Handler.Calls.Where(c => c.StartsWith("PreHandle", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Errors_in_the_games_handler_are_logged_and_the_batch_is_still_read()
+    {
+        using ClientHarness harness = new();
+        harness.Handler.ThrowIn = "Entity";
+        LoopbackConnection connection = harness.Connect();
+
+        connection.SendFrame(ServerWire.Batch(1, 1, 0, 0, [], new EntitySection(4, ServerWire.Single(Data<ActivateData>.Type, ServerWire.UInt32(9)))));
+
+        Assert.True(harness.UpdateUntil(() => harness.Handler.Calls.Contains("PostReceive")));
+        Assert.Contains("Activate 9", harness.Handler.Calls);
+        RecordingLogger.Entry entry = Assert.Single(harness.Logger.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal("An error occurred during HandleEntity", entry.Text);
+    }
+
+    [Fact]
     public void Pushed_records_of_one_type_travel_as_one_run()
     {
         using ClientHarness harness = new();
