@@ -47,6 +47,12 @@ public class ConfigurationBase
                 Type propertyType = property.PropertyType;
                 if (propertyType.IsClass && !propertyType.IsAbstract && typeof(ConfigurationBase).IsAssignableFrom(propertyType))
                 {
+                    if (t_building.Contains(propertyType))
+                    {
+                        throw new InvalidOperationException(
+                            $"Configuration {propertyType.FullName} contains itself through its sub-configurations.");
+                    }
+
                     var sub = (ConfigurationBase)Activator.CreateInstance(propertyType, nonPublic: true)!;
                     sub.ApplyConfiguration(_configurations);
                     _subConfigurations[property.Name] = sub;
