@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Quarn.Model.Search;
 
@@ -96,29 +97,30 @@ public static class FuzzySearch
             return xcost != 0 ? m + 1 - (2 * found) : m - found;
         }
 
-        int rowLength = m + 1;
-        int[]? rented = null;
-        Span<int> row = rowLength <= StackRowLength
-            ? stackalloc int[StackRowLength]
-            : (rented = ArrayPool<int>.Shared.Rent(rowLength));
-        row = row[..rowLength];
-        try
+        s = s.Slice(offset, n);
+        t = t.Slice(offset, m);
+        if (xcost == 0)
         {
-            s = s.Slice(offset, n);
-            t = t.Slice(offset, m);
-            return xcost != 0 ? IndelDistance(s, t, row) : LevenshteinDistance(s, t, row);
+            return WithRow(s, t, static (s, t, row) => LevenshteinDistance(s, t, row));
         }
-        finally
-        {
-            if (rented is not null)
-            {
-                ArrayPool<int>.Shared.Return(rented);
-            }
-        }
+
+        return WithRow(s, t, static (s, t, row) => IndelDistance(s, t, row));
     }
 
     /// <summary>True when <paramref name="a"/> is the invariant lower- or upper-case form of <paramref name="b"/>.</summary>
-    public static bool CharEquals(char a, char b) => a == char.ToLowerInvariant(b) || a == char.ToUpperInvariant(b);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool CharEquals(char a, char b)
+    {
+        if (b < 0x80)
+        {
+            // The invariant forms of ASCII are plain ASCII; worked out here, this is the quadratic loop's whole cost.
+            int lower = (uint)(b - 'A') <= 'Z' - 'A' ? b | 0x20 : b;
+            int upper = (uint)(b - 'a') <= 'z' - 'a' ? b & ~0x20 : b;
+            return a == lower || a == upper;
+        }
+
+        return a == char.ToLowerInvariant(b) || a == char.ToUpperInvariant(b);
+    }
 
     /// <summary>1 when one of the <paramref name="num"/> characters from <paramref name="offset"/> on is a case form of <paramref name="needle"/>, else 0.</summary>
     public static int Memchr(ReadOnlySpan<char> haystack, int offset, char needle, int num)
@@ -178,6 +180,29 @@ public static class FuzzySearch
         return (best, bestScore);
     }
 
+    private delegate int RowDistance(ReadOnlySpan<char> s, ReadOnlySpan<char> t, Span<int> row);
+
+    // Runs the table part on a row of |t| + 1 entries: on the stack up to a fixed bound, else a pooled array.
+    private static int WithRow(ReadOnlySpan<char> s, ReadOnlySpan<char> t, RowDistance distance)
+    {
+        int rowLength = t.Length + 1;
+        if (rowLength <= StackRowLength)
+        {
+            Span<int> stackRow = stackalloc int[StackRowLength];
+            return distance(s, t, stackRow[..rowLength]);
+        }
+
+        int[] rented = ArrayPool<int>.Shared.Rent(rowLength);
+        try
+        {
+            return distance(s, t, rented.AsSpan(0, rowLength));
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(rented);
+        }
+    }
+
     private static int IndelDistance(ReadOnlySpan<char> s, ReadOnlySpan<char> t, Span<int> row)
     {
         for (int j = 0; j < row.Length; j++)
@@ -185,21 +210,22 @@ public static class FuzzySearch
             row[j] = j;
         }
 
+        Span<int> next = row[1..];
         for (int i = 1; i <= s.Length; i++)
         {
             char c = s[i - 1];
             int d = i;
             int x = i;
-            for (int j = 0; j < t.Length; j++)
+            for (int j = 0; j < t.Length && j < next.Length; j++)
             {
                 x = CharEquals(c, t[j]) ? d - 1 : x + 1;
-                d = row[j + 1] + 1;
+                d = next[j] + 1;
                 if (x > d)
                 {
                     x = d;
                 }
 
-                row[j + 1] = x;
+                next[j] = x;
             }
         }
 

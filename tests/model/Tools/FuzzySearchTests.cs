@@ -204,3 +204,21 @@ public class FuzzySearchTests
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }
+
+public class CharEqualsTests
+{
+    [Fact]
+    public void Agrees_with_the_invariant_case_forms_for_every_pair_of_ascii_and_a_sample_beyond()
+    {
+        char[] others = ['é', 'É', 'ß', 'ǅ', 'ǆ', 'Ǆ', 'ı', 'İ', 'Σ', 'σ', 'ς', '\u00FF', '\u0178'];
+        IEnumerable<char> chars = Enumerable.Range(0, 128).Select(i => (char)i).Concat(others);
+        foreach (char a in chars)
+        {
+            foreach (char b in chars)
+            {
+                bool expected = a == char.ToLowerInvariant(b) || a == char.ToUpperInvariant(b);
+                Assert.True(expected == FuzzySearch.CharEquals(a, b), $"'{a}' against '{b}'");
+            }
+        }
+    }
+}
