@@ -13,9 +13,10 @@ internal sealed class ClientHarness : IDisposable
     public const string Key = "KEY-0123456789abcdef";
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
 
-    public ClientHarness(Action<ClientOptions>? configure = null, IPAddress? address = null, int? port = null)
+    public ClientHarness(Action<ClientOptions>? configure = null, IPAddress? address = null, int? port = null, string? throwIn = null)
     {
         Server = new LoopbackGameServer();
+        Plugin.ThrowIn = throwIn;
         configure?.Invoke(Plugin.Options);
         Client = IxenClient.Create(address ?? Server.Address, port ?? Server.Port, Key, Handler, Logger, Plugin);
     }
@@ -105,18 +106,42 @@ internal sealed class TestPlugin : ClientPlugin
 
     public Action? OnUpdate { get; set; }
 
+    /// <summary>The name of a hook ("Connecting", "Connected", "Disconnected", "Update") that throws.</summary>
+    public string? ThrowIn { get; set; }
+
     public override void BuildData(DataBuilder builder) => TestRecordChain.Define(builder);
 
-    public override void Connecting() => ConnectingCalls++;
+    public override void Connecting()
+    {
+        ConnectingCalls++;
+        ThrowIfAsked(nameof(Connecting));
+    }
 
-    public override void Connected() => ConnectedCalls++;
+    public override void Connected()
+    {
+        ConnectedCalls++;
+        ThrowIfAsked(nameof(Connected));
+    }
 
-    public override void Disconnected() => DisconnectedCalls++;
+    public override void Disconnected()
+    {
+        DisconnectedCalls++;
+        ThrowIfAsked(nameof(Disconnected));
+    }
 
     public override void Update()
     {
         UpdateCalls++;
         OnUpdate?.Invoke();
+        ThrowIfAsked(nameof(Update));
+    }
+
+    private void ThrowIfAsked(string hook)
+    {
+        if (ThrowIn == hook)
+        {
+            throw new InvalidOperationException(hook + " fault");
+        }
     }
 }
 
