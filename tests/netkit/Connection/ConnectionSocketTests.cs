@@ -1,0 +1,135 @@
+using Ixen.Game.Loopback;
+using Ixen.Game.Shared;
+using Ixen.Game.Tests.Support;
+
+namespace Ixen.Game.Tests.Connection;
+
+[Collection(SharedDomainCollection.Name)]
+public sealed class ConnectionSocketTests : IDisposable
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    private readonly RecordingLogger _logger = new();
+    private readonly LoopbackGameServer _server = new();
+    private readonly ArrayCache<byte> _cache = new(10, 100, 2);
+
+    public ConnectionSocketTests() => SharedDomain.SetLogger(_logger, LogLevel.Trace);
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        SharedDomain.SetLogger(null, LogLevel.Trace);
+    }
+
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(101, false)]
+    public void Frame_of_exactly_the_maximum_size_is_accepted(int length, bool accepted)
+    {
+        (ConnectionSocket socket, LoopbackConnection peer) = Open(maxReceiveSize: 100, maxQueue: 1000);
+
+        peer.SendFrame(new byte[length]);
+        List<ByteBuffer> received = [];
+        bool done = Poll(() =>
+        {
+            socket.Receive(received);
+            return received.Count > 0 || !socket.Connected;
+        });
+
+        Assert.True(done);
+        Assert.Equal(accepted, received.Count == 1);
+        Assert.Equal(accepted, socket.Connected);
+        Assert.Equal(!accepted, _logger.Contains("Connection disconnected, received buffer larger than max receive size 101"));
+        socket.Disconnect();
+    }
+
+    [Fact]
+    public void Queue_limit_applies_to_what_the_caller_has_not_taken()
+    {
+        (ConnectionSocket socket, LoopbackConnection peer) = Open(maxReceiveSize: 1000, maxQueue: 60);
+        List<ByteBuffer> received = [];
+
+        peer.SendFrame(new byte[30]);
+        peer.SendFrame(new byte[30]);
+        Assert.True(Poll(() =>
+        {
+            socket.Receive(received);
+            return received.Count == 2;
+        }));
+        peer.SendFrame(new byte[60]);
+        Assert.True(Poll(() =>
+        {
+            socket.Receive(received);
+            return received.Count == 3;
+        }));
+
+        Assert.True(socket.Connected);
+        Assert.Equal([30, 30, 60], received.Select(buffer => buffer.Count));
+        socket.Disconnect();
+    }
+
+    [Fact]
+    public void Receive_with_nothing_queued_leaves_the_list()
+    {
+        (ConnectionSocket socket, _) = Open(maxReceiveSize: 100, maxQueue: 100);
+        ByteBuffer existing = new([1], 1);
+        List<ByteBuffer> list = [existing];
+
+        socket.Receive(list);
+
+        Assert.Equal([existing], list);
+        socket.Disconnect();
+    }
+
+    [Fact]
+    public void Key_is_the_first_bytes_then_frames_in_order()
+    {
+        (ConnectionSocket socket, LoopbackConnection peer) = Open(maxReceiveSize: 100, maxQueue: 100);
+
+        socket.Send(new ByteBuffer([1, 0, 0, 0, 7], 5));
+        socket.Send(new ByteBuffer([2, 0, 0, 0, 8, 9], 6));
+
+        Assert.Equal("KEY-0123456789abcdef", peer.Key);
+        Assert.Equal([7], peer.TakeFrame(Wait));
+        Assert.Equal([8, 9], peer.TakeFrame(Wait));
+        socket.Disconnect();
+    }
+
+    [Fact]
+    public void Disconnect_from_several_threads_and_sends_after_it_are_quiet()
+    {
+        (ConnectionSocket socket, LoopbackConnection peer) = Open(maxReceiveSize: 100, maxQueue: 100);
+
+        Parallel.For(0, 4, _ => socket.Disconnect());
+        socket.Send(new ByteBuffer(new byte[200], 200));
+
+        Assert.True(peer.WaitPeerClosed(Wait));
+        Assert.False(socket.Connected);
+        Thread.Sleep(100);
+        Assert.DoesNotContain(_logger.Entries, entry => entry.Level >= LogLevel.Error);
+    }
+
+    private (ConnectionSocket Socket, LoopbackConnection Peer) Open(int maxReceiveSize, int maxQueue)
+    {
+        ConnectionSocket socket = new(maxReceiveSize, maxQueue, _cache, _cache);
+        socket.Connect(_server.Address, _server.Port, "KEY-0123456789abcdef");
+        LoopbackConnection peer = _server.Accept(Wait) ?? throw new TimeoutException("No connection");
+        Assert.True(Poll(() => !socket.Connecting && socket.Connected));
+        return (socket, peer);
+    }
+
+    private static bool Poll(Func<bool> condition)
+    {
+        DateTime deadline = DateTime.UtcNow + Wait;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(5);
+        }
+
+        return condition();
+    }
+}
