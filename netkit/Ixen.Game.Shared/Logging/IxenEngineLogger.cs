@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using Ixen.Game.Shared;
+
+namespace Ixen.Engine;
+
+/// <summary>
+/// The logging provider the game gives the kit. Any thread may log; entries wait in a queue and are written,
+/// with a four-letter level tag, when the game calls <see cref="Update"/> once per frame on the main thread.
+/// The two outputs are the engine's log console: ordinary messages and errors.
+/// </summary>
+public sealed class IxenEngineLogger : ILoggingProvider
+{
+    private readonly ConcurrentQueue<LogEntry> _logQueue = new();
+    private readonly StringBuilder _builder = new();
+    private readonly Action<string> _log;
+    private readonly Action<string> _logError;
+
+    /// <summary>Writes to the process's standard output and error streams.</summary>
+    public IxenEngineLogger()
+        : this(Console.Out.WriteLine, Console.Error.WriteLine)
+    {
+    }
+
+    public IxenEngineLogger(Action<string> log, Action<string> logError)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(logError);
+        _log = log;
+        _logError = logError;
+    }
+
+    public void Log(LogLevel logLevel, string? message, Exception? e) => _logQueue.Enqueue(new LogEntry(logLevel, message, e?.ToString()));
+
+    /// <summary>Formats on the calling thread; a format that does not match its arguments throws here, before anything is queued.</summary>
+    public void Log(LogLevel logLevel, string? format, object?[]? args, Exception? e) =>
+        Log(logLevel, format is null ? null : string.Format(CultureInfo.InvariantCulture, format, args ?? []), e);
+
+    /// <summary>Writes out everything queued, oldest first.</summary>
+    public void Update()
+    {
+        while (_logQueue.TryDequeue(out LogEntry entry))
+        {
+            InternalLog(ref entry);
+        }
+    }
+
+    private static string GetLogLevelString(LogLevel logLevel) => logLevel switch
+    {
+        LogLevel.Trace => "trce",
+        LogLevel.Debug => "dbug",
+        LogLevel.Information => "info",
+        LogLevel.Warning => "warn",
+        LogLevel.Error => "fail",
+        LogLevel.Critical => "crit",
+        _ => "    ",
+    };
+
+    private void InternalLog(ref LogEntry entry)
+    {
+        _builder.Append(GetLogLevelString(entry.Level)).Append(": ").Append(entry.Message);
+        if (entry.Exception is not null)
+        {
+            _builder.Append('\n').Append(entry.Exception);
+        }
+
+        string text = _builder.ToString();
+        _builder.Clear();
+        if (entry.Level is LogLevel.Error or LogLevel.Critical)
+        {
+            _logError(text);
+        }
+        else
+        {
+            _log(text);
+        }
+    }
+
+    private readonly struct LogEntry(LogLevel level, string? message, string? exception)
+    {
+        public LogLevel Level { get; } = level;
+
+        public string? Message { get; } = message;
+
+        public string? Exception { get; } = exception;
+    }
+}
