@@ -1,5 +1,6 @@
 using Ixen.Game.Shared;
 using Quarn.Model.Enums;
+using Quarn.Model.Interfaces;
 using Quarn.Model.Serialization.Abstract;
 
 namespace Quarn.Model.Structs;
@@ -69,5 +70,26 @@ public struct CoordSpawnZone : ISerializable
     {
         Coordinates = serializer.Value(Coordinates);
         SpawnZone = serializer.Value(SpawnZone);
+    }
+}
+
+/// <summary>A cell whose object gets a description or offset override; the override object is shared.</summary>
+public struct CoordOverride : ISerializable
+{
+    public CoordOverride(Int2 coordinates, IOverride? @override)
+    {
+        Coordinates = coordinates;
+        Override = @override;
+    }
+
+    public Int2 Coordinates { get; set; }
+
+    public IOverride? Override { get; set; }
+
+    /// <summary>The override's kind, then its body; on reading, the kind selects the override class.</summary>
+    public void Serialize(ISerializer serializer)
+    {
+        Coordinates = serializer.Value(Coordinates);
+        Override = serializer.Value(Override);
     }
 }
