@@ -6,23 +6,41 @@ namespace Quarn.Model.Serialization.Xml;
 
 /// <summary>
 /// A data node over an XML element or attribute. Names are matched by their local part ignoring letter case;
-/// floats and decimals are read in the culture of the calling thread.
+/// floats and decimals are read in the culture of the calling thread, or in the culture the node was given (which
+/// its children keep), so a loader can read numbers in the invariant culture without touching the thread.
 /// </summary>
 public sealed class XmlDataNode : DataNodeBase
 {
     private readonly XObject _xml;
+    private readonly IFormatProvider? _culture;
 
-    public XmlDataNode(XElement element)
+    public XmlDataNode(XElement element, IFormatProvider? culture = null)
     {
         ArgumentNullException.ThrowIfNull(element);
         _xml = element;
+        _culture = culture;
     }
 
-    public XmlDataNode(XAttribute attribute)
+    public XmlDataNode(XAttribute attribute, IFormatProvider? culture = null)
     {
         ArgumentNullException.ThrowIfNull(attribute);
         _xml = attribute;
+        _culture = culture;
     }
+
+    private XmlDataNode(XObject xml, IFormatProvider? culture)
+    {
+        _xml = xml;
+        _culture = culture;
+    }
+
+    /// <summary>The culture floats and decimals are read in; null for the calling thread's.</summary>
+    public IFormatProvider? Culture => _culture;
+
+    private IFormatProvider NumberCulture => _culture ?? CultureInfo.CurrentCulture;
+
+    /// <summary>The same element or attribute read in <paramref name="culture"/>.</summary>
+    public XmlDataNode WithCulture(IFormatProvider? culture) => new(_xml, culture);
 
     /// <summary>The element or attribute this node reads.</summary>
     public XObject Xml => _xml;
@@ -45,7 +63,7 @@ public sealed class XmlDataNode : DataNodeBase
         {
             if (NameMatches(child.Name, name))
             {
-                return new XmlDataNode(child);
+                return new XmlDataNode(child, _culture);
             }
         }
 
@@ -53,7 +71,7 @@ public sealed class XmlDataNode : DataNodeBase
         {
             if (NameMatches(attribute.Name, name))
             {
-                return new XmlDataNode(attribute);
+                return new XmlDataNode(attribute, _culture);
             }
         }
 
@@ -72,7 +90,7 @@ public sealed class XmlDataNode : DataNodeBase
         {
             if (NameMatches(child.Name, name))
             {
-                yield return new XmlDataNode(child);
+                yield return new XmlDataNode(child, _culture);
             }
         }
     }
@@ -100,13 +118,13 @@ public sealed class XmlDataNode : DataNodeBase
     public override bool? ValueBool() => !ValueText.TryParseBool(Value(), out bool value) || value;
 
     public override float? ValueFloat()
-        => ValueText.TryParseFloat(Value(), CultureInfo.CurrentCulture, out float value) ? value : null;
+        => ValueText.TryParseFloat(Value(), NumberCulture, out float value) ? value : null;
 
     public override double? ValueDouble()
-        => ValueText.TryParseFloat(Value(), CultureInfo.CurrentCulture, out double value) ? value : null;
+        => ValueText.TryParseFloat(Value(), NumberCulture, out double value) ? value : null;
 
     public override decimal? ValueDecimal()
-        => ValueText.TryParseNumber(Value(), CultureInfo.CurrentCulture, out decimal value) ? value : null;
+        => ValueText.TryParseNumber(Value(), NumberCulture, out decimal value) ? value : null;
 
     public override string ToString() => _xml.ToString() ?? string.Empty;
 

@@ -13,14 +13,20 @@ public static class XmlDataSerializer
     private const string ObjectsElement = "objects";
 
     /// <summary>Lazy: nothing is read before the first node is asked for, and one element is held at a time.</summary>
-    public static IEnumerable<IDataNode> GetNodes(Stream stream)
+    /// <param name="culture">The culture the nodes read floats and decimals in; null for the reading thread's.</param>
+    public static IEnumerable<IDataNode> GetNodes(Stream stream, IFormatProvider? culture = null)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        return Read(stream);
+        return Read(stream, culture);
     }
 
     /// <summary>The complete list of nodes; a malformed document fails the task and gives no partial list.</summary>
-    public static async Task<List<IDataNode>> GetNodesAsync(Stream stream, CancellationToken cancellationToken = default)
+    public static Task<List<IDataNode>> GetNodesAsync(Stream stream, CancellationToken cancellationToken = default)
+        => GetNodesAsync(stream, null, cancellationToken);
+
+    /// <inheritdoc cref="GetNodesAsync(Stream, CancellationToken)"/>
+    /// <param name="culture">The culture the nodes read floats and decimals in; null for the reading thread's.</param>
+    public static async Task<List<IDataNode>> GetNodesAsync(Stream stream, IFormatProvider? culture, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(stream);
         var nodes = new List<IDataNode>();
@@ -48,11 +54,11 @@ public static class XmlDataSerializer
             // Reading the element whole leaves the reader on the node after it.
             var element = (XElement)await XNode.ReadFromAsync(reader, cancellationToken).ConfigureAwait(false);
             advance = false;
-            nodes.Add(new XmlDataNode(element));
+            nodes.Add(new XmlDataNode(element, culture));
         }
     }
 
-    private static IEnumerable<IDataNode> Read(Stream stream)
+    private static IEnumerable<IDataNode> Read(Stream stream, IFormatProvider? culture)
     {
         using XmlReader reader = XmlReader.Create(stream, Settings(async: false));
         if (!SeekObjects(reader))
@@ -76,7 +82,7 @@ public static class XmlDataSerializer
 
             var element = (XElement)XNode.ReadFrom(reader);
             advance = false;
-            yield return new XmlDataNode(element);
+            yield return new XmlDataNode(element, culture);
         }
     }
 
