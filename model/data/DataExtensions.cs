@@ -1,0 +1,162 @@
+using Ixen.Game.Shared;
+
+namespace Quarn.Model.Data;
+
+public static class DataExtensions
+{
+    /// <summary>The number of records the game registers.</summary>
+    public const int RecordCount = 129;
+
+    /// <summary>
+    /// Defines every game-connection record on the builder. The order gives each record its one-byte type number,
+    /// which client and server must share: never reorder, insert or remove an entry.
+    /// </summary>
+    public static DataBuilder BuildQuarnData(this DataBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        builder
+            .Define<AcceptOfferData>()
+            .Define<ActivateData>()
+            .Define<ArmorData>()
+            .Define<AttackOutputData>()
+            .Define<AttackInputData>()
+            .Define<BadgeData>()
+            .Define<BankInfoData>()
+            .Define<BankLoadData>()
+            .Define<BankPurchaseRowData>()
+            .Define<BankPurchaseResultData>()
+            .Define<BankRowData>()
+            .Define<BlessingsData>()
+            .Define<BlessingActionData>()
+            .Define<ChatIdData>()
+            .Define<ChatOwnerData>()
+            .Define<ChatTokenNameData>()
+            .Define<ChatTokenString16Data>()
+            .Define<ChatTokenString32Data>()
+            .Define<ChatTokenString64Data>()
+            .Define<ChatTokenString128Data>()
+            .Define<ChatTokenString256Data>()
+            .Define<ChatTokenString512Data>()
+            .Define<ChatTokenTypeData>()
+            .Define<Chat8Data>()
+            .Define<Chat16Data>()
+            .Define<Chat32Data>()
+            .Define<Chat64Data>()
+            .Define<Chat128Data>()
+            .Define<Chat256Data>()
+            .Define<Chat512Data>()
+            .Define<CompassData>()
+            .Define<ConsumeData>()
+            .Define<ConsumedData>()
+            .Define<ControlData>()
+            .Define<CurrencyData>()
+            .Define<DamageData>()
+            .Define<DeadData>()
+            .Define<DeathData>()
+            .Define<DeathNoteData>()
+            .Define<DisconnectData>()
+            .Define<DisconnectCancelData>()
+            .Define<DisconnectStartData>()
+            .Define<DiscoveredLocationData>()
+            .Define<DropData>()
+            .Define<EffectData>()
+            .Define<EffectTargetedData>()
+            .Define<EmoteData>()
+            .Define<ExperienceData>()
+            .Define<ExpSourceData>()
+            .Define<ForceData>()
+            .Define<ForceSpeedData>()
+            .Define<GestureData>()
+            .Define<GlobalLightData>()
+            .Define<GoldPouchData>()
+            .Define<GotoData>()
+            .Define<HatData>()
+            .Define<HealData>()
+            .Define<HealthData>()
+            .Define<HitIdData>()
+            .Define<HitStartData>()
+            .Define<HomeCancelData>()
+            .Define<HomeStartData>()
+            .Define<HonorData>()
+            .Define<IgnoreUpdateData>()
+            .Define<InteractData>()
+            .Define<Inventory0Data>()
+            .Define<Inventory1Data>()
+            .Define<Inventory2Data>()
+            .Define<Inventory3Data>()
+            .Define<ItemData>()
+            .Define<KilledEnemyData>()
+            .Define<KillerData>()
+            .Define<LevelData>()
+            .Define<LootData>()
+            .Define<MaintenanceData>()
+            .Define<MapInfoData>()
+            .Define<MaxArmorData>()
+            .Define<MaxHealthData>()
+            .Define<MoveData>()
+            .Define<MerchantData>()
+            .Define<NameData>()
+            .Define<NotificationData>()
+            .Define<ObjectTypeData>()
+            .Define<OtherData>()
+            .Define<OutlineData>()
+            .Define<PartyData>()
+            .Define<PartyRequestData>()
+            .Define<PickupData>()
+            .Define<PlayerIdData>()
+            .Define<PortalData>()
+            .Define<PositionData>()
+            .Define<PrestigeData>()
+            .Define<ProxyData>()
+            .Define<PurchasedData>()
+            .Define<QuestActionData>()
+            .Define<QuestCompleteData>()
+            .Define<QuestData>()
+            .Define<QuestProgressData>()
+            .Define<RandomSeedData>()
+            .Define<RankData>()
+            .Define<ReloadData>()
+            .Define<ReportChatData>()
+            .Define<RewardShareData>()
+            .Define<RevealMapData>()
+            .Define<ServerDamageData>()
+            .Define<ServerHealData>()
+            .Define<ServerStatusEffectsData>()
+            .Define<SfxData>()
+            .Define<ShopData>()
+            .Define<SpawnFromData>()
+            .Define<SplitData>()
+            .Define<StartData>()
+            .Define<StatusEffectsData>()
+            .Define<SwapData>()
+            .Define<TextureData>()
+            .Define<TileData>()
+            .Define<TimeData>()
+            .Define<TradeActionData>()
+            .Define<TradeChangeData>()
+            .Define<TradeRequestData>()
+            .Define<TradeParticipantsData>()
+            .Define<TradeStateData>()
+            .Define<TravelData>()
+            .Define<TrueDamageData>()
+            .Define<UseData>()
+            .Define<UsedData>()
+            .Define<WardrobeActionData>()
+            .Define<WardrobeUpdateData>()
+            .Define<WeatherData>();
+        CheckTypeIds();
+        return builder;
+    }
+
+    // Ids are handed out process-wide in order of first definition. Any record type defined before these
+    // would shift them all and misroute every record silently, so refuse to go on.
+    private static void CheckTypeIds()
+    {
+        if (Data<AcceptOfferData>.Type != 0 || Data<WeatherData>.Type != RecordCount - 1)
+        {
+            throw new InvalidOperationException(
+                $"Game records have type ids {Data<AcceptOfferData>.Type} to {Data<WeatherData>.Type} instead of 0 to {RecordCount - 1}: " +
+                "another record type was defined before them in this process");
+        }
+    }
+}
