@@ -35,13 +35,16 @@ public class CryptoProvider : ICryptoProvider
     private RSA? _rsa;
     private bool _rsaKeySet;
 
-    private Aes Aes => LazyInitializer.EnsureInitialized(ref _aes, System.Security.Cryptography.Aes.Create);
+    // One lock for the first use of each object, so concurrent first calls make exactly one of each.
+    private object? _creationLock;
 
-    private SHA1 Sha1 => LazyInitializer.EnsureInitialized(ref _sha1, SHA1.Create);
+    private Aes Aes => LazyInitializer.EnsureInitialized(ref _aes, ref _creationLock, System.Security.Cryptography.Aes.Create);
 
-    private SHA256 Sha256 => LazyInitializer.EnsureInitialized(ref _sha256, SHA256.Create);
+    private SHA1 Sha1 => LazyInitializer.EnsureInitialized(ref _sha1, ref _creationLock, SHA1.Create);
 
-    private RSA Rsa => LazyInitializer.EnsureInitialized(ref _rsa, RSA.Create);
+    private SHA256 Sha256 => LazyInitializer.EnsureInitialized(ref _sha256, ref _creationLock, SHA256.Create);
+
+    private RSA Rsa => LazyInitializer.EnsureInitialized(ref _rsa, ref _creationLock, RSA.Create);
 
     public byte[] EncryptAes(byte[] key, byte[] data)
     {
@@ -179,7 +182,7 @@ public class CryptoProvider : ICryptoProvider
         CheckKey(key);
         byte[] iv = ReadIv(input);
         ICryptoTransform decryptor = CreateDecryptor(key, iv);
-        var reader = new CryptoStream(input, decryptor, CryptoStreamMode.Read);
+        var reader = new CryptoStream(new CipherBodyStream(input), decryptor, CryptoStreamMode.Read);
         return new AesStream(iv, reader, leaveOpen: false, skipIv: true);
     }
 

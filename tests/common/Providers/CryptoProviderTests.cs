@@ -59,6 +59,8 @@ public class CryptoProviderTests
         Assert.ThrowsAny<CryptographicException>(() => crypto.DecryptAes(s_key, cipher[..10]));
         await Assert.ThrowsAsync<CryptographicException>(() => crypto.DecryptAesAsync(s_key, cipher[..10]));
         Assert.ThrowsAny<CryptographicException>(() => crypto.GetDecryptAesStream(s_key, new MemoryStream(cipher[..15])));
+        using Stream ivOnly = crypto.GetDecryptAesStream(s_key, new MemoryStream(cipher[..16]));
+        Assert.ThrowsAny<CryptographicException>(() => ivOnly.CopyTo(Stream.Null));
     }
 
     [Theory]
