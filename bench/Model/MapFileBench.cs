@@ -4,6 +4,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
+using Quarn.Model.Structs.Overrides;
 
 namespace Quarn.Bench.Model;
 
@@ -88,6 +89,15 @@ public class MapFileBench
             regions[i] = new CoordRegion(new Int2(random.Next(Side), random.Next(Side)), (RegionType)random.Next(1, 7));
         }
 
+        var overrides = new CoordOverride[1024];
+        for (int i = 0; i < overrides.Length; i++)
+        {
+            var cell = new Int2(random.Next(Side), random.Next(Side));
+            overrides[i] = i % 2 == 0
+                ? new CoordOverride(cell, new DescriptionOverride($"A sign reading {i}"))
+                : new CoordOverride(cell, new OffsetOverride(new Vec3(0.5f, 0.25f, 0)));
+        }
+
         var spawns = new CoordSpawnZone[512];
         for (int i = 0; i < spawns.Length; i++)
         {
@@ -114,6 +124,7 @@ public class MapFileBench
             new CeilingChunk { Width = Side, Height = Side, Tiles = ceilings },
             new DarknessChunk { Width = Side, Height = Side, Darkness = darkness },
             new RegionChunk { Regions = regions },
+            new OverrideChunk { Overrides = overrides },
             new SpawnZoneChunk { SpawnZones = spawns },
             new ZoneChunk { Label = "camera-start", Points = Points(2048) },
             new AreaZoneOldChunk { Label = "old-town", Music = "calm", Points = Points(1024) },

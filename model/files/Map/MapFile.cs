@@ -411,6 +411,7 @@ public sealed class MapFile
         Register(registry, () => new ObjectChunk());
         Register(registry, () => new CeilingChunk());
         Register(registry, () => new RegionChunk());
+        Register(registry, () => new OverrideChunk());
         Register(registry, () => new SpawnZoneChunk());
         Register(registry, () => new DarknessChunk());
         Register(registry, () => new ZoneChunk());

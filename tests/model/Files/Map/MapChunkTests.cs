@@ -3,6 +3,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
+using Quarn.Model.Structs.Overrides;
 using Quarn.Model.Tests.Serialization.File;
 
 namespace Quarn.Model.Tests.Files.Map;
@@ -50,6 +51,16 @@ public class MapChunkTests
             "spawn zone",
             new SpawnZoneChunk { SpawnZones = [new CoordSpawnZone(new Int2(4, 5), new SpawnZone(new Int2(2, 3), [0x0102], 1, 2, 3, SpawnZoneFlags.IgnorePlayers))] },
             "01 00 00 00, 04 00 00 00 05 00 00 00, 01 00 00 00, 02 00 00 00 03 00 00 00, 01 00 00 00 02 01, 01 00 00 00 02 00 00 00 03 00 00 00"
+        },
+        {
+            "offset override at (1, 1)",
+            new OverrideChunk { Overrides = [new CoordOverride(new Int2(1, 1), new OffsetOverride(new Vec3(0.5f, 0, 0)))] },
+            "01 00 00 00, 01 00 00 00, 01 00 00 00, 02 00 00 00, 00 00 00 3F, 00 00 00 00, 00 00 00 00"
+        },
+        {
+            "description override",
+            new OverrideChunk { Overrides = [new CoordOverride(new Int2(-1, 0), new DescriptionOverride("ab"))] },
+            "01 00 00 00, FF FF FF FF 00 00 00 00, 01 00 00 00, 02 00 00 00 61 62"
         },
         {
             "object 1 x 2",
@@ -136,6 +147,37 @@ public class MapChunkTests
             Assert.Equal("bg", ((MapInfoChunk)chunks[0]).Background);
             Assert.Equal("after", ((ZoneChunk)chunks[1]).Label);
         }
+    }
+
+    [Fact]
+    public async Task Overrides_read_back_as_their_own_kinds()
+    {
+        byte[] bytes = MapBytes.Write(MapBytes.NewMap(new OverrideChunk
+        {
+            Overrides =
+            [
+                new CoordOverride(new Int2(2, 3), new DescriptionOverride("sign")),
+                new CoordOverride(new Int2(4, 5), new OffsetOverride(new Vec3(1, -2, 0.25f))),
+            ],
+        }));
+
+        foreach (bool async in new[] { false, true })
+        {
+            CoordOverride[] read = ((OverrideChunk)(await MapBytes.Read(bytes, async)).Chunks!.Single()).Overrides;
+            Assert.Equal("sign", Assert.IsType<DescriptionOverride>(read[0].Override).Description);
+            Assert.Equal(new Int2(4, 5), read[1].Coordinates);
+            Assert.Equal(new Vec3(1, -2, 0.25f), Assert.IsType<OffsetOverride>(read[1].Override).Offset);
+        }
+    }
+
+    [Fact]
+    public void An_override_of_a_kind_without_class_fails_the_read_and_an_entry_without_one_fails_the_write()
+    {
+        byte[] bytes = MapBytes.File(MapBytes.Frame(5, Hex.Parse("01 00 00 00, 00 00 00 00 00 00 00 00, 03 00 00 00")));
+        Assert.Throws<InvalidDataException>(() => MapFile.Read(new MemoryStream(bytes)));
+
+        var entry = new OverrideChunk { Overrides = [new CoordOverride(new Int2(0, 0), null)] };
+        Assert.Throws<ArgumentNullException>(() => MapBytes.Write(MapBytes.NewMap(entry)));
     }
 
     [Fact]

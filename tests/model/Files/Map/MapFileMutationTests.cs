@@ -3,6 +3,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
+using Quarn.Model.Structs.Overrides;
 
 namespace Quarn.Model.Tests.Files.Map;
 
@@ -24,6 +25,14 @@ public class MapFileMutationTests
         new MapInfoChunk(new ColorValue(1, 2, 3, 4), "night"),
         new AreaZoneOldChunk { Label = "old", Music = "m", Points = [new Coord(new Int2(5, 5))] },
         new AreaZoneChunk { Label = "area", Music = "song", LocationId = 3, Safe = true, Points = [new Coord(new Int2(6, 6))] },
+        new OverrideChunk
+        {
+            Overrides =
+            [
+                new CoordOverride(new Int2(1, 2), new DescriptionOverride("text")),
+                new CoordOverride(new Int2(3, 4), new OffsetOverride(new Vec3(0.5f, 1, 2))),
+            ],
+        },
         new UnknownChunk { Data = [1, 2, 3] });
 
     [Fact]
