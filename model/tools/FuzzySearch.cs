@@ -104,22 +104,63 @@ public static class FuzzySearch
             return WithRow(s, t, static (s, t, row) => LevenshteinDistance(s, t, row));
         }
 
-        return WithRow(s, t, static (s, t, row) => IndelDistance(s, t, row));
+        if (m <= 64)
+        {
+            return IndelDistanceByBits(s, t);
+        }
+
+        return IndelDistanceByRow(s, t);
+    }
+
+    /// <summary>The row form of the insertion-deletion distance, for any lengths.</summary>
+    internal static int IndelDistanceByRow(ReadOnlySpan<char> s, ReadOnlySpan<char> t) =>
+        WithRow(s, t, static (s, t, row) => IndelDistance(s, t, row));
+
+    /// <summary>
+    /// The insertion-deletion distance for a <paramref name="t"/> of at most 64 characters, as n + m - 2 × the longest
+    /// common subsequence under <see cref="CharEquals"/>, found one 64-bit word per character of <paramref name="s"/>
+    /// (Allison and Dix). Same result as the row, without its chain of dependent steps per cell.
+    /// </summary>
+    [SkipLocalsInit] // the table is cleared below; the runtime need not clear it first
+    internal static int IndelDistanceByBits(ReadOnlySpan<char> s, ReadOnlySpan<char> t)
+    {
+        // For each ASCII character c, the bits j where CharEquals(c, t[j]) holds: c is one of t[j]'s two case forms.
+        Span<ulong> ascii = stackalloc ulong[128];
+        ascii.Clear();
+        for (int j = 0; j < t.Length; j++)
+        {
+            CaseForms(t[j], out int lower, out int upper);
+            ulong bit = 1UL << j;
+            if (lower < 128)
+            {
+                ascii[lower] |= bit;
+            }
+
+            if (upper < 128)
+            {
+                ascii[upper] |= bit;
+            }
+        }
+
+        ulong v = ulong.MaxValue;
+        foreach (char c in s)
+        {
+            ulong matches = c < 128 ? ascii[c] : MatchMask(c, t);
+            ulong u = v & matches;
+            v = unchecked(v + u) | (v - u);
+        }
+
+        ulong used = t.Length == 64 ? ulong.MaxValue : (1UL << t.Length) - 1;
+        int common = System.Numerics.BitOperations.PopCount(~v & used);
+        return s.Length + t.Length - (2 * common);
     }
 
     /// <summary>True when <paramref name="a"/> is the invariant lower- or upper-case form of <paramref name="b"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool CharEquals(char a, char b)
     {
-        if (b < 0x80)
-        {
-            // The invariant forms of ASCII are plain ASCII; worked out here, this is the quadratic loop's whole cost.
-            int lower = (uint)(b - 'A') <= 'Z' - 'A' ? b | 0x20 : b;
-            int upper = (uint)(b - 'a') <= 'z' - 'a' ? b & ~0x20 : b;
-            return a == lower || a == upper;
-        }
-
-        return a == char.ToLowerInvariant(b) || a == char.ToUpperInvariant(b);
+        CaseForms(b, out int lower, out int upper);
+        return a == lower || a == upper;
     }
 
     /// <summary>1 when one of the <paramref name="num"/> characters from <paramref name="offset"/> on is a case form of <paramref name="needle"/>, else 0.</summary>
@@ -178,6 +219,36 @@ public static class FuzzySearch
         }
 
         return (best, bestScore);
+    }
+
+    // The invariant lower and upper case of c. The forms of ASCII are plain ASCII and are worked out inline: this is
+    // most of the cost of a search.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void CaseForms(char c, out int lower, out int upper)
+    {
+        if (c < 0x80)
+        {
+            lower = (uint)(c - 'A') <= 'Z' - 'A' ? c | 0x20 : c;
+            upper = (uint)(c - 'a') <= 'z' - 'a' ? c & ~0x20 : c;
+            return;
+        }
+
+        lower = char.ToLowerInvariant(c);
+        upper = char.ToUpperInvariant(c);
+    }
+
+    private static ulong MatchMask(char c, ReadOnlySpan<char> t)
+    {
+        ulong mask = 0;
+        for (int j = 0; j < t.Length; j++)
+        {
+            if (CharEquals(c, t[j]))
+            {
+                mask |= 1UL << j;
+            }
+        }
+
+        return mask;
     }
 
     private delegate int RowDistance(ReadOnlySpan<char> s, ReadOnlySpan<char> t, Span<int> row);

@@ -222,3 +222,55 @@ public class CharEqualsTests
         }
     }
 }
+
+public class DistanceFormTests
+{
+    // Letters whose case forms are unusual: a title-case digraph, the Kelvin sign (lower case is ASCII k), dotless
+    // and dotted i, the final sigma.
+    private const string Alphabet = "abkKAB\u01C5\u01C4\u01C6\u212A\u0131\u0130\u03A3\u03C3\u03C2é";
+
+    [Fact]
+    public void The_word_form_agrees_with_the_row_form()
+    {
+        var random = new Random(5);
+        for (int round = 0; round < 3000; round++)
+        {
+            int m = random.Next(1, 65);
+            int n = random.Next(1, m + 1);
+            string s = Text(random, n);
+            string t = Text(random, m);
+            Assert.Equal(FuzzySearch.IndelDistanceByRow(s, t), FuzzySearch.IndelDistanceByBits(s, t));
+        }
+    }
+
+    // With a case relation that is symmetric and transitive, stripping the common ends keeps the distance, so the
+    // whole result can be checked against the unstripped table. (The unusual letters above make the relation
+    // one-sided, where the stripping is part of the definition.)
+    [Theory]
+    [InlineData(63)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(200)]
+    public void Distances_around_the_word_width_agree_with_the_plain_table(int length)
+    {
+        var random = new Random(length);
+        for (int round = 0; round < 50; round++)
+        {
+            string a = "<" + Text(random, length, "abkKABéÉ") + ">";
+            string b = "[" + Text(random, random.Next(length / 2, length + 1), "abkKABéÉ") + "]";
+            Assert.Equal(FuzzySearch.IndelDistanceByRow(a, b), FuzzySearch.EditDistance(a, b, 1));
+            Assert.Equal(FuzzySearch.IndelDistanceByRow(b, a), FuzzySearch.EditDistance(b, a, 1));
+        }
+    }
+
+    private static string Text(Random random, int length, string alphabet = Alphabet)
+    {
+        var chars = new char[length];
+        for (int i = 0; i < length; i++)
+        {
+            chars[i] = alphabet[random.Next(alphabet.Length)];
+        }
+
+        return new string(chars);
+    }
+}
