@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 
 namespace Quarn.Model.Structs;
@@ -30,6 +31,13 @@ public struct ArchetypeIncreases
         {
             Amounts[i] += other.Amounts[i];
         }
+    }
+
+    /// <summary>The cooldown of the item's ability lengthened by the increase of the item's slot archetype.</summary>
+    public readonly int GetCooldown(ItemDefinition itemDefinition)
+    {
+        ArgumentNullException.ThrowIfNull(itemDefinition);
+        return GetCooldown(itemDefinition.SlotArchetype, itemDefinition.Ability.Cooldown);
     }
 
     /// <summary>

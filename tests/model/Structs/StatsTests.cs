@@ -130,6 +130,21 @@ public class ArchetypeIncreasesTests
     }
 
     [Theory]
+    [InlineData("Ability", 25, 1250)]
+    [InlineData("Ability", -33, 670)]
+    [InlineData("Sword", 25, 1000)] // the weapon increase is 0 here
+    [InlineData("Ring", 25, 1000)] // an accessory has no entry
+    public void Cooldown_of_an_item_uses_its_ability_and_archetype(string slot, int abilityIncrease, int expected)
+    {
+        string slotType = slot == "Ring" ? "Accessory" : slot;
+        var item = new Quarn.Model.Definitions.ItemDefinition();
+        item.Parse(NodeFixtures.Json($$$"""{"SlotType": "{{{slotType}}}", "Ability": {"Cooldown": 1000}}"""));
+        var increases = default(ArchetypeIncreases);
+        increases[SlotArchetype.Ability] = abilityIncrease;
+        Assert.Equal(expected, increases.GetCooldown(item));
+    }
+
+    [Theory]
     [InlineData(SlotArchetype.Accessory)]
     [InlineData(SlotArchetype.Food)]
     [InlineData((SlotArchetype)(-1))]
