@@ -1,0 +1,372 @@
+using System.Buffers.Binary;
+using Quarn.Engine;
+using Quarn.Engine.Platform;
+
+namespace Brindlecraft.Common.Capture.Gif;
+
+/// <summary>
+/// Writes an animated GIF89a: one palette trained on a sample of the frames serves as the global colour table
+/// and again as each later frame's local table; frames are full-size, without transparency or disposal.
+/// Used once per file.
+/// </summary>
+public sealed class GifEncoder
+{
+    private const int PaletteBytes = 768;
+
+    private int m_Width;
+    private int m_Height;
+    private readonly int m_Repeat = -1;
+    private int m_FrameDelay;
+    private bool m_HasStarted;
+    private Stream? m_FileStream;
+    private RenderedFrame m_CurrentFrame;
+    private byte[]? m_Pixels;
+    private byte[]? m_IndexedPixels;
+    private int m_ColorDepth;
+    private byte[]? m_ColorTab;
+    private readonly bool[] m_UsedEntry = new bool[256];
+    private int m_PaletteSize = 7;
+    private readonly int m_DisposalCode = -1;
+    private bool m_ShouldCloseStream;
+    private bool m_IsFirstFrame = true;
+    private bool m_IsSizeSet;
+    private readonly int m_SampleInterval;
+    private readonly int m_FramesPerColorSample = 6;
+    private NeuQuantizer? m_Quantizer;
+    private readonly LzwEncoder _lzw = new();
+
+    /// <param name="repeat">Loop count: 0 loops forever, a negative value writes no loop block.</param>
+    /// <param name="quality">The quantiser's sample factor, clamped to 1..100; 1 looks at every sampled pixel.</param>
+    public GifEncoder(int repeat, int quality)
+    {
+        if (repeat >= 0)
+        {
+            m_Repeat = repeat;
+        }
+        m_SampleInterval = Math.Clamp(quality, 1, 100);
+    }
+
+    /// <summary>Where a file that cannot be created is reported.</summary>
+    public ILog? Log { get; set; }
+
+    /// <summary>Delay between frames in hundredths of a second.</summary>
+    public int FrameDelay => m_FrameDelay;
+
+    public bool HasStarted => m_HasStarted;
+
+    /// <summary>Frames whose pixels train the palette: the first and every this-many-th after it.</summary>
+    public int FramesPerColorSample => m_FramesPerColorSample;
+
+    /// <summary>Sets the delay from a playback rate; a rate of 0 or less leaves it as it is.</summary>
+    public void SetFrameRate(float fps)
+    {
+        if (fps > 0f)
+        {
+            m_FrameDelay = (int)MathF.Round(100f / fps);
+        }
+    }
+
+    /// <summary>
+    /// Replaces any file at <paramref name="path"/> and starts writing to it. An I/O error is logged and leaves
+    /// the encoder not started; the result says which.
+    /// </summary>
+    public bool Start(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        FileStream? file = null;
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+            file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
+            Start(file);
+            m_ShouldCloseStream = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file?.Dispose();
+            m_HasStarted = false;
+            Log?.Error("Gif file could not be created: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Writes the signature to a stream that <see cref="Finish"/> leaves open.</summary>
+    public void Start(Stream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        m_ShouldCloseStream = false;
+        m_FileStream = stream;
+        stream.Write("GIF89a"u8);
+        m_HasStarted = true;
+    }
+
+    /// <summary>Trains the palette on frames 0, 6, 12, … of the first <paramref name="count"/> frames.</summary>
+    public void BuildPalette(RenderedFrame[] frames, int count)
+    {
+        ArgumentNullException.ThrowIfNull(frames);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, frames.Length);
+        long total = 0;
+        for (int i = 0; i < count; i += m_FramesPerColorSample)
+        {
+            CheckPixels(frames[i]);
+            total += (long)frames[i].Width * frames[i].Height * 3;
+        }
+        if (total > Array.MaxLength)
+        {
+            throw new ArgumentException("the sampled frames hold too many pixels for one palette");
+        }
+        var samples = new byte[total];
+        int offset = 0;
+        for (int i = 0; i < count; i += m_FramesPerColorSample)
+        {
+            offset += WriteRgbTopDown(frames[i], samples.AsSpan(offset));
+        }
+        BuildPalette(samples, offset);
+    }
+
+    /// <summary>Trains the palette on RGB triples gathered elsewhere (the first <paramref name="length"/> bytes).</summary>
+    internal void BuildPalette(byte[] rgb, int length)
+    {
+        m_Quantizer = new NeuQuantizer(rgb, length, m_SampleInterval);
+        m_ColorTab = m_Quantizer.Process();
+    }
+
+    /// <summary>The palette as 768 bytes of RGB, once built.</summary>
+    internal ReadOnlySpan<byte> Palette => m_ColorTab;
+
+    /// <summary>Quantises and writes one frame; the first frame fixes the size of the image.</summary>
+    public void AddFrame(RenderedFrame frame)
+    {
+        if (frame.Colors is null)
+        {
+            throw new ArgumentException("Can't add a null frame to the gif.", nameof(frame));
+        }
+        if (!m_HasStarted)
+        {
+            throw new InvalidOperationException("Call Start() before adding frames to the gif.");
+        }
+        CheckPixels(frame);
+        if (m_Quantizer == null)
+        {
+            BuildPalette([frame], 1);
+        }
+        FixSize(frame.Width, frame.Height);
+        m_CurrentFrame = frame;
+        int n = frame.Width * frame.Height;
+        if (m_Pixels == null || m_Pixels.Length != n * 3)
+        {
+            m_Pixels = new byte[n * 3];
+            m_IndexedPixels = new byte[n];
+        }
+        WriteRgbTopDown(frame, m_Pixels);
+        MapPixels(m_Quantizer!, m_Pixels, m_IndexedPixels, m_UsedEntry);
+        m_ColorDepth = 8;
+        m_PaletteSize = 7;
+        WriteFrame(m_IndexedPixels!);
+        m_CurrentFrame = default;
+    }
+
+    /// <summary>Writes a frame whose pixels were already mapped to palette indices (rows top-down).</summary>
+    internal void AddIndexedFrame(int width, int height, ReadOnlySpan<byte> indices)
+    {
+        if (!m_HasStarted)
+        {
+            throw new InvalidOperationException("Call Start() before adding frames to the gif.");
+        }
+        if (m_ColorTab == null)
+        {
+            throw new InvalidOperationException("the palette has not been built");
+        }
+        if (width <= 0 || height <= 0 || indices.Length != width * height)
+        {
+            throw new ArgumentException("the indices do not match the frame size", nameof(indices));
+        }
+        FixSize(width, height);
+        foreach (byte b in indices)
+        {
+            m_UsedEntry[b] = true;
+        }
+        m_ColorDepth = 8;
+        m_PaletteSize = 7;
+        WriteFrame(indices);
+    }
+
+    /// <summary>Maps pixels to palette indices with the trained palette (safe on several threads at once).</summary>
+    internal void MapPixels(ReadOnlySpan<byte> rgb, Span<byte> indices)
+    {
+        if (m_Quantizer == null)
+        {
+            throw new InvalidOperationException("the palette has not been built");
+        }
+        MapPixels(m_Quantizer, rgb, indices, null);
+    }
+
+    /// <summary>Writes the trailer and closes the file the encoder opened. An I/O error is thrown after the file is closed.</summary>
+    public void Finish()
+    {
+        if (!m_HasStarted)
+        {
+            throw new InvalidOperationException("Can't finish a non-started gif.");
+        }
+        m_HasStarted = false;
+        var stream = m_FileStream!;
+        try
+        {
+            stream.WriteByte(0x3B);
+            stream.Flush();
+        }
+        finally
+        {
+            if (m_ShouldCloseStream)
+            {
+                // Disposing flushes again; a failure there is as much a lost file as one above.
+                stream.Dispose();
+            }
+            m_FileStream = null;
+            m_Pixels = null;
+            m_IndexedPixels = null;
+            m_CurrentFrame = default;
+            m_IsFirstFrame = true;
+            m_IsSizeSet = false;
+        }
+    }
+
+    /// <summary>Writes a frame's pixels as RGB triples, top row first; returns the bytes written.</summary>
+    internal static int WriteRgbTopDown(RenderedFrame frame, Span<byte> rgb)
+    {
+        int w = frame.Width, h = frame.Height;
+        var colors = frame.Colors;
+        int k = 0;
+        for (int y = h - 1; y >= 0; y--)
+        {
+            int row = y * w;
+            for (int x = 0; x < w; x++)
+            {
+                Rgba c = colors[row + x];
+                rgb[k] = c.R;
+                rgb[k + 1] = c.G;
+                rgb[k + 2] = c.B;
+                k += 3;
+            }
+        }
+        return k;
+    }
+
+    private static void MapPixels(NeuQuantizer q, ReadOnlySpan<byte> rgb, Span<byte> indices, bool[]? used)
+    {
+        int n = rgb.Length / 3;
+        for (int i = 0, k = 0; i < n; i++, k += 3)
+        {
+            int index = q.Map(rgb[k], rgb[k + 1], rgb[k + 2]);
+            indices[i] = (byte)index;
+            if (used != null)
+            {
+                used[index] = true;
+            }
+        }
+    }
+
+    private static void CheckPixels(RenderedFrame frame)
+    {
+        if (frame.Colors is null)
+        {
+            throw new ArgumentException("Can't add a null frame to the gif.", nameof(frame));
+        }
+        if (frame.Width <= 0 || frame.Height <= 0 || frame.Width > 65535 || frame.Height > 65535
+            || frame.Colors.Length < (long)frame.Width * frame.Height)
+        {
+            throw new ArgumentException($"a frame of {frame.Width}x{frame.Height} with {frame.Colors.Length} pixels cannot be written");
+        }
+    }
+
+    private void FixSize(int width, int height)
+    {
+        if (!m_IsSizeSet)
+        {
+            m_Width = width;
+            m_Height = height;
+            m_IsSizeSet = true;
+        }
+        else if (width != m_Width || height != m_Height)
+        {
+            throw new ArgumentException($"a {width}x{height} frame does not fit a {m_Width}x{m_Height} gif");
+        }
+    }
+
+    private void WriteFrame(ReadOnlySpan<byte> indices)
+    {
+        var s = m_FileStream!;
+        if (m_IsFirstFrame)
+        {
+            WriteScreenDescriptor(s);
+            WritePalette(s);
+            if (m_Repeat >= 0)
+            {
+                WriteLoopBlock(s);
+            }
+        }
+        WriteGraphicControl(s);
+        WriteImageDescriptor(s);
+        if (!m_IsFirstFrame)
+        {
+            WritePalette(s);
+        }
+        _lzw.Encode(s, indices, Math.Max(2, m_ColorDepth));
+        m_IsFirstFrame = false;
+    }
+
+    private void WriteScreenDescriptor(Stream s)
+    {
+        Span<byte> b = stackalloc byte[7];
+        BinaryPrimitives.WriteUInt16LittleEndian(b, (ushort)m_Width);
+        BinaryPrimitives.WriteUInt16LittleEndian(b[2..], (ushort)m_Height);
+        // Global colour table, 8 bits of colour resolution, unsorted, 2^(size+1) entries.
+        b[4] = (byte)(0x80 | 0x70 | m_PaletteSize);
+        b[5] = 0;
+        b[6] = 0;
+        s.Write(b);
+    }
+
+    private void WriteLoopBlock(Stream s)
+    {
+        s.Write([0x21, 0xFF, 11]);
+        s.Write("NETSCAPE2.0"u8);
+        Span<byte> b = [3, 1, 0, 0, 0];
+        BinaryPrimitives.WriteUInt16LittleEndian(b[2..], (ushort)m_Repeat);
+        s.Write(b);
+    }
+
+    private void WriteGraphicControl(Stream s)
+    {
+        int disposal = m_DisposalCode >= 0 ? m_DisposalCode & 7 : 0;
+        Span<byte> b = [0x21, 0xF9, 4, (byte)(disposal << 2), 0, 0, 0, 0];
+        BinaryPrimitives.WriteUInt16LittleEndian(b[4..], (ushort)m_FrameDelay);
+        s.Write(b);
+    }
+
+    private void WriteImageDescriptor(Stream s)
+    {
+        Span<byte> b = stackalloc byte[10];
+        b[0] = 0x2C;
+        BinaryPrimitives.WriteUInt16LittleEndian(b[1..], 0);
+        BinaryPrimitives.WriteUInt16LittleEndian(b[3..], 0);
+        BinaryPrimitives.WriteUInt16LittleEndian(b[5..], (ushort)m_Width);
+        BinaryPrimitives.WriteUInt16LittleEndian(b[7..], (ushort)m_Height);
+        // Later frames carry the palette again as a local table of the same size.
+        b[9] = m_IsFirstFrame ? (byte)0 : (byte)(0x80 | m_PaletteSize);
+        s.Write(b);
+    }
+
+    private void WritePalette(Stream s)
+    {
+        Span<byte> table = stackalloc byte[PaletteBytes];
+        table.Clear();
+        m_ColorTab.AsSpan(0, Math.Min(m_ColorTab!.Length, PaletteBytes)).CopyTo(table);
+        s.Write(table);
+    }
+}
