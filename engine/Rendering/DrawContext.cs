@@ -95,6 +95,19 @@ public sealed class DrawContext
         Backend.DrawQuad(TextureId(texture, material), a, b, c, d);
     }
 
+    /// <summary>One triangle from three local points.</summary>
+    public void Triangle(Texture? texture, Material? material, in Matrix4x4 toClip, Vector3 a, Vector3 b, Vector3 c,
+        Vector2 uvA, Vector2 uvB, Vector2 uvC, Rgba color)
+    {
+        UseMaterial(material);
+        _scratch[0] = new Vertex(ToPixel(a, toClip), Tile(material, uvA), color);
+        _scratch[1] = new Vertex(ToPixel(b, toClip), Tile(material, uvB), color);
+        _scratch[2] = new Vertex(ToPixel(c, toClip), Tile(material, uvC), color);
+        Backend.DrawTriangles(TextureId(texture, material), _scratch.AsSpan(0, 3), TriangleIndices);
+    }
+
+    private static readonly int[] TriangleIndices = [0, 1, 2];
+
     /// <summary>A quad already in target pixels.</summary>
     public void QuadPixels(Texture? texture, Material? material, RectF pixels, Vector2 uvMin, Vector2 uvMax, Rgba color)
     {

@@ -224,7 +224,8 @@ public sealed class Graphics : IDisposable
             Backend.Clear(vp, cam.ClearColor);
         }
         int n = Gather(cam);
-        new Span<DrawItem>(_items, 0, n).Sort(new DrawItemOrder());
+        // A cached delegate: sorting through a struct comparer would box it every frame.
+        new Span<DrawItem>(_items, 0, n).Sort(DrawItemOrder.Comparison);
         _context.Begin(cam, cam.WorldToClip, vp);
         for (int i = 0; i < n; i++)
         {
@@ -345,9 +346,11 @@ public sealed class Graphics : IDisposable
         public long Sequence;
     }
 
-    private readonly struct DrawItemOrder : IComparer<DrawItem>
+    private static class DrawItemOrder
     {
-        public int Compare(DrawItem a, DrawItem b)
+        public static readonly Comparison<DrawItem> Comparison = Compare;
+
+        private static int Compare(DrawItem a, DrawItem b)
         {
             int c = a.GroupLayer.CompareTo(b.GroupLayer);
             if (c != 0)
