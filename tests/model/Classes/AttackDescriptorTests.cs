@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ixen.Game.Shared;
 using Quarn.Model.Classes;
 using Quarn.Model.Enums;
@@ -123,7 +124,7 @@ public class AttackDescriptorTests
     [InlineData(90, 90)]
     public void Spread_wraps_with_the_sign_kept(int spread, int expected)
     {
-        var d = Json($$"""{"Spread": {{spread}}}""");
+        var d = Json($$"""{"Spread": {{spread.ToString(CultureInfo.InvariantCulture)}}}""");
         Assert.Equal(expected, d.Spread);
         Assert.Equal(expected * 0.017453292f, d.SpreadRadians);
     }
@@ -195,7 +196,7 @@ public class AttackDescriptorTests
     [InlineData(90f, 0f, 1f, 0f, -1f, 0.70710677f, -0.70710677f)]
     public void Gap_vectors(float gap, float x, float y, float nx, float ny, float hx, float hy)
     {
-        var d = Json($$"""{"Gap": {{gap}}}""");
+        var d = Json($$"""{"Gap": {{gap.ToString(CultureInfo.InvariantCulture)}}}""");
         Assert.Equal(x, d.GapVec.X, 6);
         Assert.Equal(y, d.GapVec.Y, 6);
         Assert.Equal(nx, d.GapVecN.X, 6);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ixen.Game.Shared;
 using Quarn.Model.Classes;
 using Quarn.Model.Enums;
@@ -50,7 +51,7 @@ public class CombatTests
     [InlineData("CounterClockwise", 3, new uint[] { 20, 10, 0 })]
     public void GapDelay(string direction, int count, uint[] expected)
     {
-        var d = Read($$"""{"Count": {{count}}, "GapDelay": 10, "GapDirection": "{{direction}}"}""");
+        var d = Read($$"""{"Count": {{count.ToString(CultureInfo.InvariantCulture)}}, "GapDelay": 10, "GapDirection": "{{direction}}"}""");
         for (int i = 0; i < count; i++)
         {
             Assert.Equal(expected[i], Combat.GetGapDelay(i, d));
@@ -91,7 +92,7 @@ public class CombatTests
     [InlineData(4, 20f, new float[] { -30, -10, 10, 30 })]
     public void Attack_targets_fan_about_the_aim(int count, float gap, float[] degrees)
     {
-        var d = Read($$"""{"Count": {{count}}, "Gap": {{gap}}}""");
+        var d = Read($$"""{"Count": {{count.ToString(CultureInfo.InvariantCulture)}}, "Gap": {{gap.ToString(CultureInfo.InvariantCulture)}}}""");
         var c = new Vec2(1, 1);
         var p = new Vec2(1, 6);
         Span<Vec2> output = stackalloc Vec2[count];

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quarn.Model.Definitions;
 using Quarn.Model.Functions;
 using Quarn.Model.Tests.Serialization;
@@ -12,7 +13,7 @@ public class CostsTests
         foreach ((ushort type, int honor) in prices)
         {
             var definition = new ObjectDefinition();
-            string json = $$$"""{"Type": {{{type}}}, "Name": "price{{{type}}}", "Cost": {"Honor": {{{honor}}}}}""";
+            string json = string.Create(CultureInfo.InvariantCulture, $$$"""{"Type": {{{type}}}, "Name": "price{{{type}}}", "Cost": {"Honor": {{{honor}}}}}""");
             definition.Parse(NodeFixtures.Json(json));
             definitions[type] = definition;
         }
