@@ -17,7 +17,10 @@ public sealed class FieldLayout
     /// <summary>Byte offset from the first byte of the value that declares the field.</summary>
     public int Offset { get; }
 
-    /// <summary>The declared type of the field (for a fixed buffer, the compiler's storage type).</summary>
+    /// <summary>
+    /// The declared type of the field: for a fixed buffer the compiler's storage type, for an inline array of
+    /// scalars the array type, for one element of an inline array of structures the element type.
+    /// </summary>
     public Type FieldType { get; }
 
     /// <summary>The field's kind; for a fixed buffer, the kind of its elements.</summary>
@@ -25,6 +28,6 @@ public sealed class FieldLayout
 
     public bool IsFixedBuffer => FixedBufferLength > 0;
 
-    /// <summary>Element count of an inline array; 0 for any other field.</summary>
+    /// <summary>Element count of a fixed buffer or of an inline array of scalars; 0 for any other field.</summary>
     public int FixedBufferLength { get; }
 }

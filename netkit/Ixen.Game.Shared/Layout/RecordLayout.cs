@@ -114,25 +114,62 @@ public sealed class RecordLayout
 
         FieldInfo[] infos = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         Array.Sort(infos, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
-        FieldLayout[] fields = new FieldLayout[infos.Length];
-        for (int i = 0; i < infos.Length; i++)
+        int ownLength = type.GetCustomAttribute<InlineArrayAttribute>()?.Length ?? 0;
+        List<FieldLayout> fields = new(infos.Length);
+        foreach (FieldInfo info in infos)
         {
-            FieldInfo info = infos[i];
             int offset = info.GetCustomAttribute<FieldOffsetAttribute>() is { } fieldOffset
                 ? fieldOffset.Value
                 : ProbeOffset(info);
             if (info.GetCustomAttribute<FixedBufferAttribute>() is { } fixedBuffer)
             {
-                fields[i] = new FieldLayout(info.Name, offset, info.FieldType, ValueShape.Of(fixedBuffer.ElementType), fixedBuffer.Length);
+                fields.Add(new FieldLayout(info.Name, offset, info.FieldType, ValueShape.Of(fixedBuffer.ElementType), fixedBuffer.Length));
+            }
+            else if (ownLength > 0)
+            {
+                // The one element field of an inline array stands for all of its elements.
+                AddElements(fields, info.Name, offset, info.FieldType, ownLength);
+            }
+            else if (InlineArrayLength(info.FieldType) is > 0 and int length && IsScalarLike(ElementType(info.FieldType)))
+            {
+                fields.Add(new FieldLayout(info.Name, offset, info.FieldType, ValueShape.Of(ElementType(info.FieldType)), length));
             }
             else
             {
-                fields[i] = new FieldLayout(info.Name, offset, info.FieldType, ValueShape.Of(info.FieldType), 0);
+                fields.Add(new FieldLayout(info.Name, offset, info.FieldType, ValueShape.Of(info.FieldType), 0));
             }
         }
 
-        return new RecordLayout(type, kind, declaredSize, storageSize, fields);
+        return new RecordLayout(type, kind, declaredSize, storageSize, [.. fields]);
     }
+
+    // An inline array of scalars reads as a fixed buffer of them, exactly as the compiler's fixed buffers do,
+    // both inside the array's own description and where a record holds the array. One of structures stays
+    // a nested structure whose description lists every element at its offset, so the hash sees the count
+    // and each element's layout and the byte swap reaches every element.
+    private static void AddElements(List<FieldLayout> fields, string name, int offset, Type elementType, int length)
+    {
+        ValueShape element = ValueShape.Of(elementType);
+        if (element.Kind != ValueKind.Structure)
+        {
+            fields.Add(new FieldLayout(name, offset, elementType, element, length));
+            return;
+        }
+
+        int stride = RuntimeHelpers.SizeOf(elementType.TypeHandle);
+        for (int i = 0; i < length; i++)
+        {
+            fields.Add(new FieldLayout(name + "[" + i + "]", offset + (i * stride), elementType, element, 0));
+        }
+    }
+
+    private static bool IsScalarLike(Type type) => ValueShape.Of(type).Kind != ValueKind.Structure;
+
+    private static int InlineArrayLength(Type type) =>
+        type.IsValueType ? type.GetCustomAttribute<InlineArrayAttribute>()?.Length ?? 0 : 0;
+
+    private static Type ElementType(Type inlineArray) =>
+        inlineArray.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)[0].FieldType;
 
     private static bool ComputeIsNoData(FieldLayout[] fields)
     {

@@ -221,8 +221,9 @@ public sealed class RecordBytesTests
         // Derivation: the running value starts at 1; for each record in registration order the kit multiplies
         // it by steps taken from the record's declared size, then for every field (in offset order) its byte
         // offset and its kind or, for a nested structure, that structure's own steps, and for fixed buffers
-        // their element count. The value below is what the 129 records as declared here give. Client and
-        // server compare it, so a changed field, offset, size or order must show up here as a new value.
+        // and inline arrays of scalars their element count (an inline array of structures counts as a nested
+        // structure with one field per element). The value below is what the 129 records as declared here
+        // give. Client and server compare it, so a changed field, offset, size or order must show up here as a new value.
         long hash = 1;
         foreach (DataDefinition definition in GameRecords.Definitions)
         {
@@ -231,7 +232,7 @@ public sealed class RecordBytesTests
         Assert.Equal(PinnedHash, hash);
     }
 
-    private const long PinnedHash = 6678371915791934509;
+    private const long PinnedHash = -5204169539449048087;
 
     private static byte[] Bytes<T>(T value)
         where T : unmanaged => MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value)).ToArray();
