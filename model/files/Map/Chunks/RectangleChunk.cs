@@ -1,4 +1,5 @@
 using Quarn.Model.Serialization.Abstract;
+using Quarn.Model.Serialization.File;
 
 namespace Quarn.Model.Files.Map.Chunks;
 
@@ -25,6 +26,10 @@ public abstract class RectangleChunk : MapChunk
         Y = serializer.Value(Y);
         Width = serializer.Value(Width);
         Height = serializer.Value(Height);
+        if (CellCount > FileReader.MaxCount)
+        {
+            throw new InvalidDataException($"{ChunkType} chunk of {Width} x {Height} cells is too large");
+        }
     }
 
     /// <summary>Fails when the cell array does not cover the rectangle exactly.</summary>

@@ -134,6 +134,9 @@ public class MapFileTests
         byte[] tile = MapBytes.Frame(1, MapBytes.Payload(new TileChunk { Width = 2, Height = 2, Tiles = [1, 2, 3, 4] }));
         byte[] wrongCells = MapBytes.Frame(1, MapBytes.Payload(new TileChunk { Width = 2, Height = 2, Tiles = [1, 2, 3, 4] }));
         BitConverter.TryWriteBytes(wrongCells.AsSpan(MapFile.FrameLength + 8, 4), 3u);
+        byte[] hugeRectangle = MapBytes.Frame(3, MapBytes.Payload(new CeilingChunk()));
+        BitConverter.TryWriteBytes(hugeRectangle.AsSpan(MapFile.FrameLength + 8, 4), 100_000u);
+        BitConverter.TryWriteBytes(hugeRectangle.AsSpan(MapFile.FrameLength + 12, 4), 100_000u);
         byte[] shortPayload = MapBytes.Frame(1, MapBytes.Payload(new TileChunk { Width = 1, Height = 1, Tiles = [1] })[..^2]);
         byte[] negativeLength = MapBytes.Frame(7);
         BitConverter.TryWriteBytes(negativeLength.AsSpan(2, 4), -1);
@@ -158,6 +161,7 @@ public class MapFileTests
             { "payload length beyond the data", MapBytes.File(lyingLength), typeof(EndOfStreamException) },
             { "payload shorter than its fields", MapBytes.File(shortPayload), typeof(EndOfStreamException) },
             { "cells that do not fill the rectangle", MapBytes.File(wrongCells), typeof(InvalidDataException) },
+            { "rectangle beyond the cap", MapBytes.File(hugeRectangle), typeof(InvalidDataException) },
         };
     }
 
