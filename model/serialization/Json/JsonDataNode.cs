@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using Quarn.Model.Serialization.Abstract;
 
@@ -157,7 +159,7 @@ public sealed class JsonDataNode : DataNodeBase
     }
 
     /// <summary>The key written exactly so, else the first key equal to it ignoring letter case.</summary>
-    private JsonElement? SubObject(string name)
+    private JsonElement? SubObject(ReadOnlySpan<char> name)
     {
         if (_json.ValueKind != JsonValueKind.Object)
         {
@@ -171,13 +173,28 @@ public sealed class JsonDataNode : DataNodeBase
 
         foreach (JsonProperty property in _json.EnumerateObject())
         {
-            if (string.Equals(property.Name, name, StringComparison.OrdinalIgnoreCase))
+            if (NameEqualsIgnoreCase(property, name))
             {
                 return property.Value;
             }
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Compares the raw UTF-8 key with the name without making a string for it; keys with escapes or non-ASCII
+    /// letters are compared as text.
+    /// </summary>
+    private static bool NameEqualsIgnoreCase(JsonProperty property, ReadOnlySpan<char> name)
+    {
+        ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8PropertyName(property);
+        if (raw.IndexOf((byte)'\\') >= 0 || !Ascii.IsValid(raw) || !Ascii.IsValid(name))
+        {
+            return name.Equals(property.Name, StringComparison.OrdinalIgnoreCase);
+        }
+
+        return Ascii.EqualsIgnoreCase(raw, name);
     }
 
     /// <summary>A list key may be singular or plural: name without trailing "s", name, name + "s", name + "es".</summary>
@@ -188,7 +205,33 @@ public sealed class JsonDataNode : DataNodeBase
             return null;
         }
 
-        string singular = name.TrimEnd('s');
-        return SubObject(singular) ?? (singular.Length == name.Length ? null : SubObject(name)) ?? SubObject(name + "s") ?? SubObject(name + "es");
+        ReadOnlySpan<char> singular = name.AsSpan().TrimEnd('s');
+        if (SubObject(singular) is { } found)
+        {
+            return found;
+        }
+
+        if (singular.Length != name.Length && SubObject(name) is { } named)
+        {
+            return named;
+        }
+
+        // Keys are short; longer names take the allocating path.
+        Span<char> plural = stackalloc char[64];
+        if (name.Length + 2 > plural.Length)
+        {
+            return SubObject(name + "s") ?? SubObject(name + "es");
+        }
+
+        name.AsSpan().CopyTo(plural);
+        plural[name.Length] = 's';
+        if (SubObject(plural[..(name.Length + 1)]) is { } withS)
+        {
+            return withS;
+        }
+
+        plural[name.Length] = 'e';
+        plural[name.Length + 1] = 's';
+        return SubObject(plural[..(name.Length + 2)]);
     }
 }

@@ -74,6 +74,16 @@ public class JsonDataNodeTests
         Assert.Null(Json("""{"Name": "x"}""").Type);
     }
 
+    [Theory]
+    [InlineData("""{"Sp\u0065ed": 1}""", "speed")]
+    [InlineData("""{"\u00c4rger": 1}""", "\u00e4rger")]
+    [InlineData("""{"\u00c4rger": 1}""", "\u00c4RGER")]
+    [InlineData("""{"SPEED": 1}""", "speed")]
+    public void Keys_with_escapes_or_other_letters_match_ignoring_case(string json, string name)
+    {
+        Assert.Equal(1, Json(json).ValueInt(name));
+    }
+
     public static TheoryData<string, string, string[]> ListCases => new()
     {
         // Singular wins over plural.
