@@ -14,6 +14,9 @@ public sealed partial class Runtime
 
     public Graphics Graphics { get; private set; } = null!;
 
+    /// <summary>Canvases, pointer and keyboard routing, the current selection.</summary>
+    public UI.UiSystem Ui { get; private set; } = null!;
+
     /// <summary>False skips drawing (a runtime used for logic alone).</summary>
     public bool RenderEnabled { get; set; } = true;
 
@@ -22,6 +25,7 @@ public sealed partial class Runtime
         Input = new InputState(options.Input ?? new NoInput());
         Audio = new AudioSystem(options.Audio ?? new NullAudioBackend(), Log);
         Graphics = new Graphics(options.Graphics ?? new RecordingBackend(), Platform, Log);
+        Ui = new UI.UiSystem(this);
     }
 
     private void PollInput()
@@ -29,6 +33,8 @@ public sealed partial class Runtime
         Input.Poll();
         Graphics.Cursor.Position = Input.MousePosition;
     }
+
+    private void ProcessUi() => Ui.Process();
 
     private void UpdateAudio() => Audio.Update(Time.UnscaledDelta);
 

@@ -7,7 +7,7 @@ namespace Quarn.Engine;
 
 /// <summary>
 /// The engine: it owns the scenes, the clock, the input, audio and graphics services, and runs frames.
-/// One frame is: poll input, start new behaviors, fixed steps (50 ms each, accumulated), update, main-thread
+/// One frame is: poll input, start new behaviors, user-interface events, fixed steps (50 ms each, accumulated), update, main-thread
 /// continuations, late update, render, end of frame (deferred destroys, then a pending scene load).
 /// </summary>
 public sealed partial class Runtime : IDisposable
@@ -64,6 +64,7 @@ public sealed partial class Runtime : IDisposable
             Time.BeginFrame();
             PollInput();
             RunStarts();
+            ProcessUi();
             int steps = Time.TakeFixedSteps();
             for (int i = 0; i < steps; i++)
             {

@@ -1,0 +1,237 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quarn.Engine.Text;
+
+public enum TextItemKind
+{
+    Glyph,
+    Sprite,
+
+    /// <summary>Extra horizontal room (<c>&lt;space=n&gt;</c>).</summary>
+    Space,
+
+    /// <summary>Moves the pen to a place from the line's start (<c>&lt;pos=n&gt;</c>).</summary>
+    Pos,
+    LineBreak,
+}
+
+/// <summary>One parsed piece of rich text with the style in force.</summary>
+public readonly record struct TextItem(TextItemKind Kind, char Char, float Size, Rgba Color, bool Strike, int Link, string? SpriteName, float Value);
+
+/// <summary>
+/// Reads the label markup: <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c>, <c>&lt;color="name"&gt;</c>,
+/// <c>&lt;/color&gt;</c>, <c>&lt;size=n&gt;</c>, <c>&lt;size=n%&gt;</c>, <c>&lt;/size&gt;</c>, <c>&lt;s&gt;</c>, <c>&lt;/s&gt;</c>,
+/// <c>&lt;pos=n&gt;</c>, <c>&lt;space=n&gt;</c>, <c>&lt;sprite name="…"&gt;</c>, <c>&lt;link=…&gt;</c>, <c>&lt;/link&gt;</c>, and
+/// line breaks. A tag it does not know (or cannot read) is shown as text. <c>&amp;lt;</c> and <c>&amp;amp;</c> stand
+/// for '&lt;' and '&amp;', which is how <see cref="Escape"/> keeps player text from being read as markup.
+/// </summary>
+public static class RichText
+{
+    private static readonly Dictionary<string, Rgba> Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["white"] = new(255, 255, 255),
+        ["black"] = new(0, 0, 0),
+        ["red"] = new(255, 0, 0),
+        ["green"] = new(0, 255, 0),
+        ["blue"] = new(0, 0, 255),
+        ["yellow"] = new(255, 235, 4),
+        ["orange"] = new(255, 128, 0),
+        ["purple"] = new(160, 32, 240),
+        ["grey"] = new(128, 128, 128),
+        ["gray"] = new(128, 128, 128),
+        ["lightblue"] = new(173, 216, 230),
+    };
+
+    /// <summary>Makes text safe to put in a label: no tag in it will be read as markup.</summary>
+    public static string Escape(string text)
+    {
+        if (text.IndexOfAny(['<', '&']) < 0)
+        {
+            return text;
+        }
+        var sb = new StringBuilder(text.Length + 8);
+        foreach (char c in text)
+        {
+            sb.Append(c switch
+            {
+                '<' => "&lt;",
+                '&' => "&amp;",
+                _ => c.ToString(),
+            });
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Parses <paramref name="text"/> into items; link ids are collected in <paramref name="links"/>.</summary>
+    public static void Parse(string text, float baseSize, Rgba baseColor, List<TextItem> items, List<string> links)
+    {
+        items.Clear();
+        links.Clear();
+        var colors = new Stack<Rgba>();
+        var sizes = new Stack<float>();
+        var linkStack = new Stack<int>();
+        Rgba color = baseColor;
+        float size = baseSize;
+        bool strike = false;
+        int link = -1;
+        int i = 0;
+        while (i < text.Length)
+        {
+            char c = text[i];
+            if (c == '&')
+            {
+                if (string.CompareOrdinal(text, i, "&lt;", 0, 4) == 0)
+                {
+                    items.Add(new TextItem(TextItemKind.Glyph, '<', size, color, strike, link, null, 0));
+                    i += 4;
+                    continue;
+                }
+                if (string.CompareOrdinal(text, i, "&amp;", 0, 5) == 0)
+                {
+                    items.Add(new TextItem(TextItemKind.Glyph, '&', size, color, strike, link, null, 0));
+                    i += 5;
+                    continue;
+                }
+            }
+            if (c == '<')
+            {
+                int end = text.IndexOf('>', i + 1);
+                if (end > i)
+                {
+                    string tag = text.Substring(i + 1, end - i - 1);
+                    if (ApplyTag(tag, baseSize, ref color, ref size, ref strike, ref link, colors, sizes, linkStack, links, items, baseColor))
+                    {
+                        i = end + 1;
+                        continue;
+                    }
+                }
+            }
+            if (c == '\r')
+            {
+                i++;
+                continue;
+            }
+            items.Add(c == '\n'
+                ? new TextItem(TextItemKind.LineBreak, '\n', size, color, strike, link, null, 0)
+                : new TextItem(TextItemKind.Glyph, c, size, color, strike, link, null, 0));
+            i++;
+        }
+    }
+
+    private static bool ApplyTag(string tag, float baseSize, ref Rgba color, ref float size, ref bool strike, ref int link,
+        Stack<Rgba> colors, Stack<float> sizes, Stack<int> linkStack, List<string> links, List<TextItem> items, Rgba baseColor)
+    {
+        switch (tag)
+        {
+            case "/color":
+                color = colors.Count > 0 ? colors.Pop() : baseColor;
+                return true;
+            case "/size":
+                size = sizes.Count > 0 ? sizes.Pop() : baseSize;
+                return true;
+            case "s":
+                strike = true;
+                return true;
+            case "/s":
+                strike = false;
+                return true;
+            case "/link":
+                link = linkStack.Count > 0 ? linkStack.Pop() : -1;
+                return true;
+            case "br":
+                items.Add(new TextItem(TextItemKind.LineBreak, '\n', size, color, strike, link, null, 0));
+                return true;
+        }
+        if (tag.StartsWith("color=", StringComparison.Ordinal))
+        {
+            if (!TryColor(Unquote(tag[6..]), out var parsed))
+            {
+                return false;
+            }
+            colors.Push(color);
+            color = parsed;
+            return true;
+        }
+        if (tag.StartsWith("size=", StringComparison.Ordinal))
+        {
+            string v = tag[5..];
+            bool percent = v.EndsWith('%');
+            if (!TryNumber(percent ? v[..^1] : v, out float n) || n < 0)
+            {
+                return false;
+            }
+            sizes.Push(size);
+            size = percent ? baseSize * n / 100f : n;
+            return true;
+        }
+        if (tag.StartsWith("pos=", StringComparison.Ordinal) || tag.StartsWith("space=", StringComparison.Ordinal))
+        {
+            bool pos = tag[0] == 'p';
+            string v = tag[(pos ? 4 : 6)..];
+            float scale = 1f;
+            if (v.EndsWith("em", StringComparison.Ordinal))
+            {
+                scale = size;
+                v = v[..^2];
+            }
+            else if (v.EndsWith("px", StringComparison.Ordinal))
+            {
+                v = v[..^2];
+            }
+            if (!TryNumber(v, out float n))
+            {
+                return false;
+            }
+            items.Add(new TextItem(pos ? TextItemKind.Pos : TextItemKind.Space, ' ', size, color, strike, link, null, n * scale));
+            return true;
+        }
+        if (tag.StartsWith("sprite ", StringComparison.Ordinal))
+        {
+            string rest = tag[7..].Trim();
+            if (!rest.StartsWith("name=", StringComparison.Ordinal))
+            {
+                return false;
+            }
+            string name = Unquote(rest[5..]);
+            if (name.Length == 0)
+            {
+                return false;
+            }
+            items.Add(new TextItem(TextItemKind.Sprite, ' ', size, color, strike, link, name, 0));
+            return true;
+        }
+        if (tag.StartsWith("link=", StringComparison.Ordinal))
+        {
+            linkStack.Push(link);
+            links.Add(Unquote(tag[5..]));
+            link = links.Count - 1;
+            return true;
+        }
+        return false;
+    }
+
+    private static string Unquote(string v) =>
+        v.Length >= 2 && ((v[0] == '"' && v[^1] == '"') || (v[0] == '\'' && v[^1] == '\'')) ? v[1..^1] : v;
+
+    private static bool TryNumber(string s, out float n) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out n) && float.IsFinite(n);
+
+    /// <summary>Reads "#RRGGBB", "#RRGGBBAA" or a colour name.</summary>
+    public static bool TryColor(string v, out Rgba color)
+    {
+        color = default;
+        if (v.StartsWith('#'))
+        {
+            if ((v.Length != 7 && v.Length != 9) || !uint.TryParse(v.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint hex))
+            {
+                return false;
+            }
+            color = v.Length == 7
+                ? new Rgba((byte)(hex >> 16), (byte)(hex >> 8), (byte)hex)
+                : new Rgba((byte)(hex >> 24), (byte)(hex >> 16), (byte)(hex >> 8), (byte)hex);
+            return true;
+        }
+        return Named.TryGetValue(v, out color);
+    }
+}

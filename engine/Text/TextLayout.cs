@@ -1,0 +1,254 @@
+using System.Numerics;
+using Quarn.Engine.Rendering;
+
+namespace Quarn.Engine.Text;
+
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>A named set of sprites that rich text shows inline with <c>&lt;sprite name="…"&gt;</c>.</summary>
+public sealed class SpriteSheet
+{
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+
+    public SpriteSheet(string name) => Name = name;
+
+    public string Name { get; }
+
+    public void Add(string name, Sprite sprite) => _sprites[name] = sprite;
+
+    public bool TryGet(string name, out Sprite sprite) => _sprites.TryGetValue(name, out sprite!);
+}
+
+/// <summary>A glyph, inline sprite or strike line placed by layout, in the label's space (origin at the box's top-left, y up).</summary>
+public readonly record struct PlacedQuad(RectF Rect, Texture? Texture, Vector2 UvMin, Vector2 UvMax, Rgba Color, int Link, int Line);
+
+/// <summary>Where a line ended up.</summary>
+public readonly record struct LineInfo(int FirstQuad, int QuadCount, float Width, float Top, float Height, float Baseline);
+
+/// <summary>Breaks parsed rich text into lines and places every quad.</summary>
+public sealed class TextLayout
+{
+    private readonly List<PlacedQuad> _quads = [];
+    private readonly List<LineInfo> _lines = [];
+    private readonly List<(int Item, float X, float Advance)> _lineItems = [];
+
+    public IReadOnlyList<PlacedQuad> Quads => _quads;
+
+    public IReadOnlyList<LineInfo> Lines => _lines;
+
+    /// <summary>Width of the widest line.</summary>
+    public float Width { get; private set; }
+
+    /// <summary>Height of all lines together.</summary>
+    public float Height { get; private set; }
+
+    /// <summary>The bounds of what was placed (glyph boxes, sprites), in the label's space.</summary>
+    public RectF Bounds { get; private set; }
+
+    /// <summary>
+    /// Lays the items out in a box of <paramref name="boxWidth"/> by <paramref name="boxHeight"/> (from its top-left,
+    /// y going up, so lines have negative y). Without wrapping the width only aligns.
+    /// </summary>
+    public void Layout(List<TextItem> items, FontFamily family, SpriteSheet? sprites, float boxWidth, float boxHeight,
+        bool wrap, TextAnchor anchor, bool rightToLeft, float lineSpacing = 1f)
+    {
+        _quads.Clear();
+        _lines.Clear();
+        float top = 0;
+        float maxWidth = 0;
+        int i = 0;
+        while (i <= items.Count)
+        {
+            int end = BreakLine(items, i, family, sprites, wrap ? boxWidth : float.PositiveInfinity, out int next);
+            top = PlaceLine(items, i, end, family, sprites, top, lineSpacing, out float w);
+            maxWidth = MathF.Max(maxWidth, w);
+            if (next >= items.Count)
+            {
+                break;
+            }
+            i = next;
+        }
+        Width = maxWidth;
+        Height = -top;
+
+        // Alignment: per line horizontally, the block vertically.
+        float v = (int)anchor / 3 switch
+        {
+            0 => 0,
+            1 => (boxHeight - Height) * 0.5f,
+            _ => boxHeight - Height,
+        };
+        float hf = (int)anchor % 3 * 0.5f;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int l = 0; l < _lines.Count; l++)
+        {
+            var line = _lines[l];
+            float dx = (boxWidth - line.Width) * hf;
+            if (!float.IsFinite(dx))
+            {
+                dx = 0;
+            }
+            for (int q = line.FirstQuad; q < line.FirstQuad + line.QuadCount; q++)
+            {
+                var pq = _quads[q];
+                var r = pq.Rect;
+                float x = rightToLeft ? line.Width - (r.X + r.Width) : r.X;
+                var moved = new RectF(x + dx, r.Y - v, r.Width, r.Height);
+                _quads[q] = pq with { Rect = moved };
+                min = Vector2.Min(min, moved.Min);
+                max = Vector2.Max(max, moved.Max);
+            }
+            _lines[l] = line with { Top = line.Top - v, Baseline = line.Baseline - v };
+        }
+        Bounds = _quads.Count > 0 ? RectF.FromMinMax(min, max) : new RectF(0, -v, 0, 0);
+    }
+
+    private static float Advance(in TextItem item, FontFamily family, SpriteSheet? sprites, float penX)
+    {
+        switch (item.Kind)
+        {
+            case TextItemKind.Glyph:
+                var font = family.Pick(item.Size);
+                return font.GetGlyph(item.Char).Advance * item.Size / font.PixelSize;
+            case TextItemKind.Sprite:
+                return sprites != null && sprites.TryGet(item.SpriteName!, out var s) ? item.Size * s.Rect.Width / MathF.Max(1, s.Rect.Height) : 0;
+            case TextItemKind.Space:
+                return item.Value;
+            case TextItemKind.Pos:
+                return item.Value - penX;
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>Finds where the line starting at <paramref name="start"/> ends (exclusive) and where the next begins.</summary>
+    private static int BreakLine(List<TextItem> items, int start, FontFamily family, SpriteSheet? sprites, float width, out int next)
+    {
+        float x = 0;
+        int lastSpace = -1;
+        for (int i = start; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Kind == TextItemKind.LineBreak)
+            {
+                next = i + 1;
+                return i;
+            }
+            float adv = Advance(it, family, sprites, x);
+            bool isSpace = it.Kind == TextItemKind.Glyph && it.Char == ' ';
+            if (!isSpace && x + adv > width + 0.001f && i > start)
+            {
+                if (lastSpace > start)
+                {
+                    next = lastSpace + 1;
+                    return lastSpace;
+                }
+                // One word longer than the line: cut it here.
+                next = i;
+                return i;
+            }
+            if (isSpace)
+            {
+                lastSpace = i;
+            }
+            x += adv;
+        }
+        next = items.Count;
+        return items.Count;
+    }
+
+    private float PlaceLine(List<TextItem> items, int start, int end, FontFamily family, SpriteSheet? sprites, float top, float lineSpacing, out float width)
+    {
+        // The line is as tall as its largest size; the baseline sits below the tallest ascent.
+        float ascent = 0, height = 0;
+        for (int i = start; i < end; i++)
+        {
+            var f = family.Pick(items[i].Size);
+            float k = items[i].Size / f.PixelSize;
+            ascent = MathF.Max(ascent, f.Ascent * k);
+            height = MathF.Max(height, f.LineHeight * k);
+        }
+        if (end == start)
+        {
+            float size = start < items.Count ? items[start].Size : (items.Count > 0 ? items[^1].Size : 0);
+            var f = family.Pick(MathF.Max(size, 1));
+            float k = size / f.PixelSize;
+            ascent = f.Ascent * k;
+            height = f.LineHeight * k;
+        }
+        height *= lineSpacing;
+        float baseline = top - ascent;
+        int first = _quads.Count;
+        float x = 0;
+        float lineWidth = 0;
+        for (int i = start; i < end; i++)
+        {
+            var it = items[i];
+            float adv = Advance(it, family, sprites, x);
+            if (it.Kind == TextItemKind.Glyph)
+            {
+                var font = family.Pick(it.Size);
+                float k = it.Size / font.PixelSize;
+                var g = font.GetGlyph(it.Char);
+                if (g.AtlasRect.Width > 0 && font.Atlas != null)
+                {
+                    var atlas = font.Atlas;
+                    var texel = new Vector2(1f / atlas.Width, 1f / atlas.Height);
+                    var rect = new RectF(x + (g.OffsetX * k), baseline + (g.OffsetY * k), g.AtlasRect.Width * k, g.AtlasRect.Height * k);
+                    _quads.Add(new PlacedQuad(rect, atlas, g.AtlasRect.Min * texel, g.AtlasRect.Max * texel, it.Color, it.Link, _lines.Count));
+                }
+                else if (font.Atlas == null && it.Char != ' ')
+                {
+                    // Metric-only fonts still place a box, so layout and links can be checked headless.
+                    var rect = new RectF(x, baseline - (font.Descent * k), adv, (font.Ascent + font.Descent) * k);
+                    _quads.Add(new PlacedQuad(rect, null, Vector2.Zero, Vector2.One, it.Color, it.Link, _lines.Count));
+                }
+                if (it.Strike && adv > 0)
+                {
+                    float y = baseline + (font.Ascent * k * 0.35f);
+                    _quads.Add(new PlacedQuad(new RectF(x, y, adv, MathF.Max(1, it.Size / 14f)), null, Vector2.Zero, Vector2.Zero, it.Color, it.Link, _lines.Count));
+                }
+            }
+            else if (it.Kind == TextItemKind.Sprite && sprites != null && sprites.TryGet(it.SpriteName!, out var s))
+            {
+                var f = family.Pick(it.Size);
+                float k = it.Size / f.PixelSize;
+                var rect = new RectF(x, baseline - (f.Descent * k), adv, it.Size);
+                _quads.Add(new PlacedQuad(rect, s.Texture, s.UvAt(0, 0), s.UvAt(s.Rect.Width, s.Rect.Height), Rgba.White, it.Link, _lines.Count));
+            }
+            x += adv;
+            if (!(it.Kind == TextItemKind.Glyph && it.Char == ' '))
+            {
+                lineWidth = MathF.Max(lineWidth, x);
+            }
+        }
+        width = lineWidth;
+        _lines.Add(new LineInfo(first, _quads.Count - first, lineWidth, top, height, baseline));
+        return top - height;
+    }
+
+    /// <summary>The link id under a point of the label's space, or -1.</summary>
+    public int LinkAt(Vector2 point)
+    {
+        for (int i = 0; i < _quads.Count; i++)
+        {
+            var q = _quads[i];
+            if (q.Link >= 0 && q.Rect.Contains(point))
+            {
+                return q.Link;
+            }
+        }
+        return -1;
+    }
+}

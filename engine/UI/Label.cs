@@ -1,0 +1,224 @@
+using System.Numerics;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Text;
+
+namespace Quarn.Engine.UI;
+
+/// <summary>
+/// A rich-text label (see <see cref="RichText"/> for the tags): wraps, aligns, sizes itself between limits,
+/// reports its preferred size, its text bounds and the link under a point. Player text must go through
+/// <see cref="RichText.Escape"/> first.
+/// </summary>
+public sealed class Label : UiGraphic, ILayoutSource
+{
+    private readonly List<TextItem> _items = [];
+    private readonly List<string> _links = [];
+    private readonly TextLayout _layout = new();
+    private string _text = "";
+    private FontFamily? _family;
+    private float _size = 16;
+    private bool _parsed;
+    private float _parsedSize = -1;
+    private Rgba _parsedColor;
+    private (float W, float H, float Size, bool Wrap, TextAnchor Anchor, bool Rtl, int Stamp) _laidOut = (-1, -1, -1, false, default, false, -1);
+    private int _stamp;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            if (value == _text)
+            {
+                return;
+            }
+            _text = value ?? "";
+            Changed();
+        }
+    }
+
+    /// <summary>The font at several sizes; the nearest is used for each run.</summary>
+    public FontFamily? Font
+    {
+        get => _family;
+        set
+        {
+            _family = value;
+            Changed();
+        }
+    }
+
+    public float Size
+    {
+        get => _size;
+        set
+        {
+            if (value != _size)
+            {
+                _size = value;
+                Changed();
+            }
+        }
+    }
+
+    public bool AutoSize { get; set; }
+
+    public float MinAutoSize { get; set; } = 8;
+
+    public float MaxAutoSize { get; set; } = 72;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public bool Wrap { get; set; } = true;
+
+    public bool RightToLeft { get; set; }
+
+    public float LineSpacing { get; set; } = 1f;
+
+    public SpriteSheet? Sprites { get; set; }
+
+    /// <summary>The size in use after the last layout (differs from <see cref="Size"/> with auto-size).</summary>
+    public float EffectiveSize { get; private set; }
+
+    public int LayoutPriority => 0;
+
+    private void Changed()
+    {
+        _parsed = false;
+        _stamp++;
+        MarkDirty();
+    }
+
+    private void EnsureParsed(float size)
+    {
+        if (_parsed && _parsedSize == size && _parsedColor == Color)
+        {
+            return;
+        }
+        RichText.Parse(_text, size, Color, _items, _links);
+        _parsed = true;
+        _parsedSize = size;
+        _parsedColor = Color;
+        _stamp++;
+    }
+
+    /// <summary>The layout for the current rectangle (computed on demand and cached).</summary>
+    public TextLayout GetLayout()
+    {
+        var r = Rect.Rect;
+        float size = _size;
+        if (AutoSize && _family != null)
+        {
+            size = FitSize(r.Width, r.Height);
+        }
+        EnsureParsed(size);
+        var key = (r.Width, r.Height, size, Wrap, Alignment, RightToLeft, _stamp);
+        if (key != _laidOut && _family != null)
+        {
+            _layout.Layout(_items, _family, Sprites, r.Width, r.Height, Wrap, Alignment, RightToLeft, LineSpacing);
+            _laidOut = key;
+        }
+        EffectiveSize = size;
+        return _layout;
+    }
+
+    /// <summary>The largest size within the limits at which the text fits the box.</summary>
+    private float FitSize(float width, float height)
+    {
+        float lo = MathF.Min(MinAutoSize, MaxAutoSize), hi = MathF.Max(MinAutoSize, MaxAutoSize);
+        var probe = new TextLayout();
+        bool Fits(float s)
+        {
+            EnsureParsed(s);
+            probe.Layout(_items, _family!, Sprites, width, height, Wrap, Alignment, RightToLeft, LineSpacing);
+            return probe.Height <= height + 0.01f && probe.Width <= width + 0.01f;
+        }
+        if (Fits(hi))
+        {
+            return hi;
+        }
+        if (!Fits(lo))
+        {
+            return lo;
+        }
+        // Whole sizes are enough; search between the limits.
+        float a = MathF.Ceiling(lo), b = MathF.Floor(hi);
+        while (b - a > 0.5f)
+        {
+            float mid = MathF.Floor((a + b + 1) / 2);
+            if (Fits(mid))
+            {
+                a = mid;
+            }
+            else
+            {
+                b = mid - 1;
+            }
+        }
+        return MathF.Max(lo, a);
+    }
+
+    /// <summary>Width without wrapping; height when wrapped to the current width.</summary>
+    public float PreferredWidth => Measure(float.PositiveInfinity, wrap: false).X;
+
+    public float PreferredHeight => Measure(Rect.Rect.Width > 0 ? Rect.Rect.Width : float.PositiveInfinity, Wrap).Y;
+
+    /// <summary>The text's box after layout in the label's own space.</summary>
+    public RectF TextBounds
+    {
+        get
+        {
+            var l = GetLayout();
+            var r = Rect.Rect;
+            var b = l.Bounds;
+            return new RectF(r.X + b.X, r.YMax + b.Y, b.Width, b.Height);
+        }
+    }
+
+    private Vector2 Measure(float width, bool wrap)
+    {
+        if (_family == null)
+        {
+            return Vector2.Zero;
+        }
+        EnsureParsed(_size);
+        var probe = new TextLayout();
+        probe.Layout(_items, _family, Sprites, width, 0, wrap, TextAnchor.UpperLeft, false, LineSpacing);
+        return new Vector2(probe.Width, probe.Height);
+    }
+
+    public float MinSize(int axis) => 0;
+
+    public float PreferredSize(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;
+
+    public float FlexibleSize(int axis) => 0;
+
+    /// <summary>The id of the link under a screen point, or null.</summary>
+    public string? LinkAt(Vector2 screen)
+    {
+        var l = GetLayout();
+        var local = Rect.ScreenToLocal(screen);
+        var r = Rect.Rect;
+        int i = l.LinkAt(new Vector2(local.X - r.X, local.Y - r.YMax));
+        return i >= 0 && i < _links.Count ? _links[i] : null;
+    }
+
+    protected override void Draw(DrawContext context, in Matrix4x4 toClip, RectF rect, Rgba color)
+    {
+        if (_family == null)
+        {
+            return;
+        }
+        var l = GetLayout();
+        float alpha = DrawAlpha;
+        var tint = StateTint;
+        for (int i = 0; i < l.Quads.Count; i++)
+        {
+            var q = l.Quads[i];
+            var r = new RectF(rect.X + q.Rect.X, rect.YMax + q.Rect.Y, q.Rect.Width, q.Rect.Height);
+            var c = q.Color.Multiply(tint);
+            c = c.WithAlphaFactor(alpha);
+            Quad(context, q.Texture, Material, toClip, r, q.UvMin, q.UvMax, c);
+        }
+    }
+}

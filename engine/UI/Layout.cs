@@ -1,0 +1,428 @@
+using System.Numerics;
+using Quarn.Engine.Scenes;
+
+namespace Quarn.Engine.UI;
+
+/// <summary>Something that knows the sizes it would like: minimum, preferred and flexible share, per axis (0 x, 1 y).</summary>
+public interface ILayoutSource
+{
+    /// <summary>Sources with a higher priority win when an object carries several (groups over graphics).</summary>
+    int LayoutPriority { get; }
+
+    float MinSize(int axis);
+
+    float PreferredSize(int axis);
+
+    float FlexibleSize(int axis);
+}
+
+/// <summary>Overrides the sizes that layout groups read; a negative value leaves that size to the other sources.</summary>
+public sealed class LayoutElement : Behavior
+{
+    public float MinWidth { get; set; } = -1;
+
+    public float MinHeight { get; set; } = -1;
+
+    public float PreferredWidth { get; set; } = -1;
+
+    public float PreferredHeight { get; set; } = -1;
+
+    public float FlexibleWidth { get; set; } = -1;
+
+    public float FlexibleHeight { get; set; } = -1;
+
+    /// <summary>Left out of its parent's layout group.</summary>
+    public bool IgnoreLayout { get; set; }
+
+    internal float Get(int kind, int axis) => (kind, axis) switch
+    {
+        (0, 0) => MinWidth,
+        (0, _) => MinHeight,
+        (1, 0) => PreferredWidth,
+        (1, _) => PreferredHeight,
+        (_, 0) => FlexibleWidth,
+        _ => FlexibleHeight,
+    };
+}
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}
+
+/// <summary>Sizes the object's rectangle to what its content asks for.</summary>
+public sealed class SizeToContent : Behavior
+{
+    public FitMode Horizontal { get; set; }
+
+    public FitMode Vertical { get; set; } = FitMode.PreferredSize;
+}
+
+/// <summary>Where children sit in a group when they do not fill it.</summary>
+public enum ChildAlignment
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
+{
+    public static Padding All(float p) => new(p, p, p, p);
+
+    internal float Along(int axis) => axis == 0 ? Left + Right : Top + Bottom;
+}
+
+/// <summary>Sizes from the sources on an object (layout elements, groups, graphics and labels).</summary>
+public static class LayoutSizes
+{
+    public static float Min(SceneObject o, int axis) => Get(o, 0, axis);
+
+    public static float Preferred(SceneObject o, int axis) => MathF.Max(Get(o, 0, axis), Get(o, 1, axis));
+
+    public static float Flexible(SceneObject o, int axis) => Get(o, 2, axis);
+
+    private static float Get(SceneObject o, int kind, int axis)
+    {
+        var element = o.Get<LayoutElement>();
+        if (element is { IsActiveAndEnabled: true })
+        {
+            float v = element.Get(kind, axis);
+            if (v >= 0)
+            {
+                return v;
+            }
+        }
+        ILayoutSource? best = null;
+        for (int i = 0; i < o.BehaviorCount; i++)
+        {
+            if (o.GetBehavior(i) is ILayoutSource s and Behavior { IsActiveAndEnabled: true } && (best == null || s.LayoutPriority > best.LayoutPriority))
+            {
+                best = s;
+            }
+        }
+        if (best == null)
+        {
+            return 0;
+        }
+        return kind switch
+        {
+            0 => best.MinSize(axis),
+            1 => best.PreferredSize(axis),
+            _ => best.FlexibleSize(axis),
+        };
+    }
+}
+
+/// <summary>Places children one after another along an axis (horizontal or vertical groups) or in a grid.</summary>
+public abstract class LayoutGroup : Behavior, ILayoutSource
+{
+    public Padding Padding { get; set; }
+
+    public float Spacing { get; set; }
+
+    public ChildAlignment ChildAlignment { get; set; }
+
+    public int LayoutPriority => 1;
+
+    public abstract float MinSize(int axis);
+
+    public abstract float PreferredSize(int axis);
+
+    public float FlexibleSize(int axis) => 0;
+
+    /// <summary>Sets the rectangles of the children inside the group's rectangle.</summary>
+    internal abstract void Arrange(UiRect rect);
+
+    /// <summary>The children that take part: active and not ignoring layout.</summary>
+    internal int CollectChildren(List<SceneObject> into)
+    {
+        into.Clear();
+        for (int i = 0; i < Object.ChildCount; i++)
+        {
+            var c = Object.GetChild(i);
+            if (c.ActiveSelf && c.Get<UiRect>() != null && c.Get<LayoutElement>() is not { IgnoreLayout: true })
+            {
+                into.Add(c);
+            }
+        }
+        return into.Count;
+    }
+
+    internal static float AlignFactor(ChildAlignment a, int axis) => axis == 0
+        ? (int)a % 3 * 0.5f
+        : 1f - ((int)a / 3 * 0.5f);
+
+    /// <summary>Puts a child at (x from the left, y from the top) with a size, anchored at the parent's top-left.</summary>
+    internal static void Place(SceneObject child, float x, float yFromTop, float w, float h)
+    {
+        var r = child.Get<UiRect>()!;
+        r.SetByLayout(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -yFromTop - h), new Vector2(x + w, -yFromTop));
+    }
+}
+
+/// <summary>Children side by side along x (<see cref="LinearLayout.Vertical"/> false) or stacked from the top.</summary>
+public class LinearLayout : LayoutGroup
+{
+    [ThreadStatic]
+    private static List<SceneObject>? _scratch;
+
+    protected LinearLayout(bool vertical) => Vertical = vertical;
+
+    public bool Vertical { get; }
+
+    /// <summary>Set the children's size along each axis (x, y) from their layout sizes.</summary>
+    public bool ControlWidth { get; set; } = true;
+
+    public bool ControlHeight { get; set; } = true;
+
+    /// <summary>Give the children the spare room along each axis even when they are not flexible.</summary>
+    public bool ExpandWidth { get; set; }
+
+    public bool ExpandHeight { get; set; }
+
+    private static List<SceneObject> Scratch => _scratch ??= [];
+
+    public override float MinSize(int axis) => Measure(axis, preferred: false);
+
+    public override float PreferredSize(int axis) => Measure(axis, preferred: true);
+
+    private float Measure(int axis, bool preferred)
+    {
+        var kids = new List<SceneObject>();
+        int n = CollectChildren(kids);
+        int main = Vertical ? 1 : 0;
+        float total = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float v = preferred ? ChildSize(kids[i], axis, preferred: true) : ChildSize(kids[i], axis, preferred: false);
+            total = axis == main ? total + v : MathF.Max(total, v);
+        }
+        if (axis == main && n > 1)
+        {
+            total += Spacing * (n - 1);
+        }
+        return total + Padding.Along(axis);
+    }
+
+    private bool Controls(int axis) => axis == 0 ? ControlWidth : ControlHeight;
+
+    private bool Expands(int axis) => axis == 0 ? ExpandWidth : ExpandHeight;
+
+    private float ChildSize(SceneObject c, int axis, bool preferred)
+    {
+        if (!Controls(axis))
+        {
+            return c.Get<UiRect>()!.SizeDelta[axis];
+        }
+        return preferred ? LayoutSizes.Preferred(c, axis) : LayoutSizes.Min(c, axis);
+    }
+
+    internal override void Arrange(UiRect rect)
+    {
+        var kids = Scratch;
+        int n = CollectChildren(kids);
+        if (n == 0)
+        {
+            return;
+        }
+        int main = Vertical ? 1 : 0, cross = 1 - main;
+        Vector2 inner = rect.Size - new Vector2(Padding.Along(0), Padding.Along(1));
+        float available = inner[main] - (Spacing * (n - 1));
+
+        float sumMin = 0, sumPref = 0, sumFlex = 0;
+        for (int i = 0; i < n; i++)
+        {
+            sumMin += ChildSize(kids[i], main, false);
+            sumPref += ChildSize(kids[i], main, true);
+            sumFlex += Controls(main) ? Flex(kids[i], main) : 0;
+        }
+        float extra = available - sumPref;
+        float shrink = sumPref > sumMin ? Math.Clamp((available - sumMin) / (sumPref - sumMin), 0f, 1f) : 1f;
+
+        float used = 0;
+        Span<float> sizes = n <= 256 ? stackalloc float[n] : new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float min = ChildSize(kids[i], main, false), pref = ChildSize(kids[i], main, true);
+            float s = extra >= 0 ? pref : min + ((pref - min) * shrink);
+            if (extra > 0 && sumFlex > 0)
+            {
+                s += extra * Flex(kids[i], main) / sumFlex;
+            }
+            sizes[i] = s;
+            used += s;
+        }
+        used += Spacing * (n - 1);
+        float start = (main == 0 ? Padding.Left : Padding.Top) + (MathF.Max(0, inner[main] - used) * (main == 0 ? AlignFactor(ChildAlignment, 0) : 1f - AlignFactor(ChildAlignment, 1)));
+        float pos = start;
+        for (int i = 0; i < n; i++)
+        {
+            var c = kids[i];
+            float crossSize;
+            if (Controls(cross))
+            {
+                float pref = LayoutSizes.Preferred(c, cross);
+                crossSize = Expands(cross) || LayoutSizes.Flexible(c, cross) > 0 ? inner[cross] : MathF.Min(pref, inner[cross]);
+            }
+            else
+            {
+                crossSize = c.Get<UiRect>()!.SizeDelta[cross];
+            }
+            float crossFree = inner[cross] - crossSize;
+            float crossPos = cross == 0
+                ? Padding.Left + (crossFree * AlignFactor(ChildAlignment, 0))
+                : Padding.Top + (crossFree * (1f - AlignFactor(ChildAlignment, 1)));
+            if (main == 0)
+            {
+                Place(c, pos, crossPos, sizes[i], crossSize);
+            }
+            else
+            {
+                Place(c, crossPos, pos, crossSize, sizes[i]);
+            }
+            pos += sizes[i] + Spacing;
+        }
+    }
+
+    private float Flex(SceneObject c, int axis)
+    {
+        float f = LayoutSizes.Flexible(c, axis);
+        return Expands(axis) ? MathF.Max(f, 1f) : f;
+    }
+}
+
+/// <summary>Children in a row, left to right.</summary>
+public sealed class HorizontalLayout() : LinearLayout(vertical: false);
+
+/// <summary>Children in a column, top to bottom.</summary>
+public sealed class VerticalLayout() : LinearLayout(vertical: true);
+
+/// <summary>Children in cells of one size, row by row from the top-left.</summary>
+public sealed class GridLayout : LayoutGroup
+{
+    [ThreadStatic]
+    private static List<SceneObject>? _scratch;
+
+    public Vector2 CellSize { get; set; } = new(100, 100);
+
+    public Vector2 CellSpacing { get; set; }
+
+    /// <summary>A fixed number of columns; 0 fits as many as the width allows.</summary>
+    public int Columns { get; set; }
+
+    private static List<SceneObject> Scratch => _scratch ??= [];
+
+    private int ColumnsFor(float width, int n)
+    {
+        if (Columns > 0)
+        {
+            return Columns;
+        }
+        float inner = width - Padding.Along(0);
+        return Math.Max(1, (int)MathF.Floor((inner + CellSpacing.X) / (CellSize.X + CellSpacing.X)));
+    }
+
+    public override float MinSize(int axis) => PreferredSize(axis);
+
+    public override float PreferredSize(int axis)
+    {
+        var kids = new List<SceneObject>();
+        int n = CollectChildren(kids);
+        int cols = Columns > 0 ? Columns : Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(n)));
+        if (Columns <= 0 && Object.Get<UiRect>() is { } r && r.Size.X > 0)
+        {
+            cols = ColumnsFor(r.Size.X, n);
+        }
+        int rows = n == 0 ? 0 : (n + cols - 1) / cols;
+        return axis == 0
+            ? Padding.Along(0) + (cols * CellSize.X) + (Math.Max(0, cols - 1) * CellSpacing.X)
+            : Padding.Along(1) + (rows * CellSize.Y) + (Math.Max(0, rows - 1) * CellSpacing.Y);
+    }
+
+    internal override void Arrange(UiRect rect)
+    {
+        var kids = Scratch;
+        int n = CollectChildren(kids);
+        if (n == 0)
+        {
+            return;
+        }
+        int cols = Math.Min(ColumnsFor(rect.Size.X, n), n);
+        int rows = (n + cols - 1) / cols;
+        float usedW = (cols * CellSize.X) + ((cols - 1) * CellSpacing.X);
+        float usedH = (rows * CellSize.Y) + ((rows - 1) * CellSpacing.Y);
+        float x0 = Padding.Left + (MathF.Max(0, rect.Size.X - Padding.Along(0) - usedW) * AlignFactor(ChildAlignment, 0));
+        float y0 = Padding.Top + (MathF.Max(0, rect.Size.Y - Padding.Along(1) - usedH) * (1f - AlignFactor(ChildAlignment, 1)));
+        for (int i = 0; i < n; i++)
+        {
+            int col = i % cols, row = i / cols;
+            Place(kids[i], x0 + (col * (CellSize.X + CellSpacing.X)), y0 + (row * (CellSize.Y + CellSpacing.Y)), CellSize.X, CellSize.Y);
+        }
+    }
+}
+
+/// <summary>Runs layout over a tree: sizes to content, places each rectangle, lets groups place their children.</summary>
+internal static class LayoutEngine
+{
+    public static void LayoutChildren(SceneObject parent, UiRect parentRect)
+    {
+        var group = parent.Get<LayoutGroup>();
+        if (group is { IsActiveAndEnabled: true })
+        {
+            group.Arrange(parentRect);
+        }
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+            var rect = child.Get<UiRect>();
+            if (rect == null)
+            {
+                continue;
+            }
+            var fit = child.Get<SizeToContent>();
+            if (fit is { IsActiveAndEnabled: true })
+            {
+                Fit(child, rect, fit, parentRect);
+            }
+            rect.Place(parentRect.Rect);
+            LayoutChildren(child, rect);
+        }
+    }
+
+    private static void Fit(SceneObject obj, UiRect rect, SizeToContent fit, UiRect parentRect)
+    {
+        Vector2 delta = rect.SizeDelta;
+        Vector2 span = (rect.AnchorMax - rect.AnchorMin) * parentRect.Size;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            var mode = axis == 0 ? fit.Horizontal : fit.Vertical;
+            if (mode == FitMode.Unconstrained)
+            {
+                continue;
+            }
+            float size = mode == FitMode.MinSize ? LayoutSizes.Min(obj, axis) : LayoutSizes.Preferred(obj, axis);
+            if (axis == 0)
+            {
+                delta.X = size - span.X;
+            }
+            else
+            {
+                delta.Y = size - span.Y;
+            }
+        }
+        rect.SetSizeDeltaByLayout(delta);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Scenes;
+
+namespace Quarn.Engine.UI;
+
+/// <summary>Draws a canvas tree in sibling order, with group alpha and rectangular masks.</summary>
+internal static class UiDrawing
+{
+    public static void DrawCanvas(Canvas canvas, DrawContext context)
+    {
+        canvas.Layout();
+        var screen = context.Viewport;
+        Draw(canvas.Object, context, 1f, new RectF(screen.X, screen.Y, screen.Width, screen.Height), false);
+        context.Backend.SetScissor(null);
+    }
+
+    private static void Draw(SceneObject obj, DrawContext context, float alpha, RectF clip, bool clipped)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var group = obj.Get<CanvasGroup>();
+        if (group is { IsActiveAndEnabled: true })
+        {
+            alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+            if (alpha <= 0)
+            {
+                return;
+            }
+        }
+        var mask = obj.Get<RectMask>();
+        RectF before = clip;
+        bool wasClipped = clipped;
+        if (mask is { IsActiveAndEnabled: true })
+        {
+            clip = clip.Intersect(mask.Rect.ScreenRect);
+            clipped = true;
+            if (clip.Width <= 0 || clip.Height <= 0)
+            {
+                return;
+            }
+            Scissor(context, clip);
+        }
+        for (int i = 0; i < obj.BehaviorCount; i++)
+        {
+            if (obj.GetBehavior(i) is UiGraphic { IsActiveAndEnabled: true } g)
+            {
+                g.DrawWith(context, alpha);
+            }
+        }
+        for (int i = 0; i < obj.ChildCount; i++)
+        {
+            Draw(obj.GetChild(i), context, alpha, clip, clipped);
+        }
+        if (mask is { IsActiveAndEnabled: true })
+        {
+            if (wasClipped)
+            {
+                Scissor(context, before);
+            }
+            else
+            {
+                context.Backend.SetScissor(null);
+            }
+        }
+    }
+
+    private static void Scissor(DrawContext context, RectF r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        context.Backend.SetScissor(new RectInt(x0, y0, x1 - x0, y1 - y0));
+    }
+
+    /// <summary>Every raycast target under a screen point, topmost first (the reverse of draw order).</summary>
+    public static void Raycast(Canvas canvas, Vector2 point, List<UiHit> into, int canvasIndex)
+    {
+        int start = into.Count;
+        Collect(canvas.Object, point, into, canvasIndex, true);
+        into.Reverse(start, into.Count - start);
+    }
+
+    private static void Collect(SceneObject obj, Vector2 point, List<UiHit> into, int canvasIndex, bool raycasts)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var group = obj.Get<CanvasGroup>();
+        if (group is { IsActiveAndEnabled: true } && !group.BlocksRaycasts)
+        {
+            raycasts = false;
+        }
+        var mask = obj.Get<RectMask>();
+        if (mask is { IsActiveAndEnabled: true } && !mask.Rect.ContainsScreenPoint(point))
+        {
+            return;
+        }
+        if (raycasts)
+        {
+            for (int i = 0; i < obj.BehaviorCount; i++)
+            {
+                if (obj.GetBehavior(i) is UiGraphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.HitTest(point))
+                {
+                    into.Add(new UiHit(obj, g, canvasIndex, into.Count));
+                    break;
+                }
+            }
+        }
+        for (int i = 0; i < obj.ChildCount; i++)
+        {
+            Collect(obj.GetChild(i), point, into, canvasIndex, raycasts);
+        }
+    }
+}
+
+/// <summary>One element under the pointer: its object and the graphic that was hit.</summary>
+public readonly record struct UiHit(SceneObject Object, UiGraphic Graphic, int Canvas, int DrawIndex);
