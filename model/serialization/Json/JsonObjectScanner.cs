@@ -51,7 +51,17 @@ internal sealed class JsonObjectScanner : IDisposable
                 case Step.End:
                     return null;
                 default:
-                    Fill(_stream.Read(FreeSpace()));
+                    Memory<byte> free = FreeMemory();
+                    int filled = 0;
+                    int read;
+                    // Fill the whole free space: an unfinished object is scanned again from its start after each
+                    // fill, so small reads must not each cause a rescan.
+                    while (filled < free.Length && (read = _stream.Read(free.Span[filled..])) > 0)
+                    {
+                        filled += read;
+                    }
+
+                    Fill(filled, filled < free.Length);
                     break;
             }
         }
@@ -69,7 +79,15 @@ internal sealed class JsonObjectScanner : IDisposable
                 case Step.End:
                     return null;
                 default:
-                    Fill(await _stream.ReadAsync(FreeMemory(), cancellationToken).ConfigureAwait(false));
+                    Memory<byte> free = FreeMemory();
+                    int filled = 0;
+                    int read;
+                    while (filled < free.Length && (read = await _stream.ReadAsync(free[filled..], cancellationToken).ConfigureAwait(false)) > 0)
+                    {
+                        filled += read;
+                    }
+
+                    Fill(filled, filled < free.Length);
                     break;
             }
         }
@@ -167,8 +185,6 @@ internal sealed class JsonObjectScanner : IDisposable
         _state = reader.CurrentState;
     }
 
-    private Span<byte> FreeSpace() => FreeMemory().Span;
-
     /// <summary>Makes room after the unread bytes: moves them to the front, or grows the buffer when they fill it.</summary>
     private Memory<byte> FreeMemory()
     {
@@ -196,13 +212,9 @@ internal sealed class JsonObjectScanner : IDisposable
         return _buffer.AsMemory(_end);
     }
 
-    private void Fill(int read)
+    private void Fill(int read, bool endOfStream)
     {
-        if (read == 0)
-        {
-            _final = true;
-        }
-
+        _final = endOfStream;
         _end += read;
     }
 
