@@ -12,6 +12,7 @@ namespace Quarn.Bench.Model;
 /// They must allocate nothing; the baseline is a plain squared-distance test over the same data.
 /// </summary>
 [MemoryDiagnoser]
+[OperationsPerSecond]
 public class CombatBench
 {
     private const int Targets = 256;
