@@ -236,6 +236,19 @@ public sealed class GifEncoder
         }
     }
 
+    /// <summary>Drops a file that failed part-way: closes what the encoder opened, without a trailer.</summary>
+    internal void Abort()
+    {
+        if (m_ShouldCloseStream)
+        {
+            m_FileStream?.Dispose();
+        }
+        m_FileStream = null;
+        m_HasStarted = false;
+        m_Pixels = null;
+        m_IndexedPixels = null;
+    }
+
     /// <summary>Writes a frame's pixels as RGB triples, top row first; returns the bytes written.</summary>
     internal static int WriteRgbTopDown(RenderedFrame frame, Span<byte> rgb)
     {

@@ -1,0 +1,44 @@
+namespace Brindlecraft.Common.Capture.Tests;
+
+public class FileHelperTests
+{
+    [Fact]
+    public void Names_start_with_the_product_and_never_repeat_an_existing_file()
+    {
+        string root = Directory.CreateTempSubdirectory("files-").FullName;
+        try
+        {
+            var storage = new ClipStorage(root, "My Game  Two");
+            var seen = new HashSet<string>();
+            for (int i = 0; i < 50; i++)
+            {
+                string path = FileHelper.GetRandomApplicationFileName(storage, "Clips", i % 2 == 0 ? "gif" : ".png");
+                Assert.Equal(Path.Combine(root, "Clips"), Path.GetDirectoryName(path));
+                Assert.Matches(@"^My_Game__Two_[a-zA-Z0-9]{10}\.(gif|png)$", Path.GetFileName(path));
+                Assert.False(File.Exists(path));
+                File.WriteAllText(path, "");
+                Assert.True(seen.Add(path));
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("../Clips", "gif")]
+    [InlineData("..", "gif")]
+    [InlineData("a/b", "gif")]
+    [InlineData("/tmp", "gif")]
+    [InlineData("", "gif")]
+    [InlineData("Clips", "../gif")]
+    [InlineData("Clips", "")]
+    [InlineData("Clips", "g if")]
+    public void Names_that_could_leave_the_data_folder_are_refused(string sub, string ext)
+    {
+        var storage = new ClipStorage(Path.Combine(Path.GetTempPath(), "never-made"), "Game");
+        Assert.Throws<ArgumentException>(() => FileHelper.GetRandomApplicationFileName(storage, sub, ext));
+        Assert.Throws<ArgumentException>(() => FileHelper.GetRandomApplicationFileName(new ClipStorage("relative", "Game"), "Clips", "gif"));
+    }
+}
