@@ -1,10 +1,7 @@
-using System.Numerics;
+using Quarn.Client.Demo;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using Quarn.Engine.Raylib;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.Scenes;
-using Quarn.Engine.Text;
 
 namespace Quarn.Client;
 
@@ -34,41 +31,9 @@ public static class Program
 
         return RaylibHost.Run(options, static runtime =>
         {
-            runtime.Scenes.Register("boot", BuildBoot);
-            runtime.Scenes.Load("boot");
+            runtime.Graphics.ScreenClearColor = Background;
+            DemoMenu.Register(runtime);
+            runtime.Scenes.Load(DemoMenu.SceneName);
         });
-    }
-
-    /// <summary>The start-up screen: a pixel-exact camera and two lines of text at the top left.</summary>
-    private static void BuildBoot(Scene scene)
-    {
-        var graphics = scene.Runtime.Graphics;
-        graphics.ScreenClearColor = Background;
-        byte[] sans = EngineFonts.Read(EngineFonts.Sans);
-        var fonts = new FontFamily("sans", Font.FromTrueType(graphics, sans, 20, "sans 20"), Font.FromTrueType(graphics, sans, 40, "sans 40"));
-
-        var cameraObject = scene.CreateObject("camera");
-        cameraObject.LocalPosition = new Vector3(0, 0, -10);
-        var camera = cameraObject.Add<Camera>();
-        camera.ClearColor = Background;
-        int height = scene.Runtime.Platform.ScreenHeight;
-        // One world unit per screen pixel.
-        camera.OrthographicSize = height * 0.5f;
-
-        AddText(scene, fonts, "Quarn", 40, 40, 40, new Rgba(236, 226, 198));
-        AddText(scene, fonts, "Starting up...", 40, 96, 20, new Rgba(160, 168, 190));
-    }
-
-    private static void AddText(Scene scene, FontFamily fonts, string text, float x, float y, float size, Rgba colour)
-    {
-        var platform = scene.Runtime.Platform;
-        var obj = scene.CreateObject(text);
-        obj.LocalPosition = new Vector3(x - (platform.ScreenWidth * 0.5f), (platform.ScreenHeight * 0.5f) - y, 0);
-        var label = obj.Add<WorldText>();
-        label.Family = fonts;
-        label.Text = text;
-        label.Size = size;
-        label.PixelsPerUnit = 1f;
-        label.Color = colour;
     }
 }

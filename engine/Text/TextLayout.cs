@@ -83,13 +83,13 @@ public sealed class TextLayout
         Height = -top;
 
         // Alignment: per line horizontally, the block vertically.
-        float v = (int)anchor / 3 switch
+        float v = ((int)anchor / 3) switch
         {
             0 => 0,
             1 => (boxHeight - Height) * 0.5f,
             _ => boxHeight - Height,
         };
-        float hf = (int)anchor % 3 * 0.5f;
+        float hf = ((int)anchor % 3) * 0.5f;
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         for (int l = 0; l < _lines.Count; l++)
         {
