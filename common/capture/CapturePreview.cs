@@ -117,9 +117,11 @@ public sealed class CapturePreview : Behavior
         var pixels = new Rgba[frame.Width * frame.Height];
         gfx.ReadPixels(frame.Texture, pixels);
         byte[] png = Png.Encode(frame.Width, frame.Height, MemoryMarshal.AsBytes(pixels.AsSpan()), bottomUp: true);
-        await using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
+        // Nothing after the write needs the main thread, so it may finish while the engine is busy or gone.
+        var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
+        await using (file.ConfigureAwait(false))
         {
-            await file.WriteAsync(png);
+            await file.WriteAsync(png).ConfigureAwait(false);
         }
         return path;
     }
