@@ -158,7 +158,11 @@ public sealed class JsonDataNode : DataNodeBase
         return properties.MoveNext();
     }
 
-    /// <summary>The key written exactly so, else the first key equal to it ignoring letter case.</summary>
+    /// <summary>
+    /// The key written exactly so (the later of duplicates), else the first key equal to it ignoring letter case.
+    /// One pass over the raw UTF-8 keys, without making strings; keys with escapes or non-ASCII letters are
+    /// compared as text.
+    /// </summary>
     private JsonElement? SubObject(ReadOnlySpan<char> name)
     {
         if (_json.ValueKind != JsonValueKind.Object)
@@ -166,35 +170,39 @@ public sealed class JsonDataNode : DataNodeBase
             return null;
         }
 
-        if (_json.TryGetProperty(name, out JsonElement exact))
-        {
-            return exact;
-        }
-
+        bool asciiName = Ascii.IsValid(name);
+        JsonElement? exact = null;
+        JsonElement? ignoringCase = null;
         foreach (JsonProperty property in _json.EnumerateObject())
         {
-            if (NameEqualsIgnoreCase(property, name))
+            ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8PropertyName(property);
+            if (asciiName && raw.IndexOf((byte)'\\') < 0 && Ascii.IsValid(raw))
             {
-                return property.Value;
+                if (raw.Length != name.Length)
+                {
+                    continue;
+                }
+
+                if (Ascii.Equals(raw, name))
+                {
+                    exact = property.Value;
+                }
+                else if (ignoringCase is null && Ascii.EqualsIgnoreCase(raw, name))
+                {
+                    ignoringCase = property.Value;
+                }
+            }
+            else if (property.NameEquals(name))
+            {
+                exact = property.Value;
+            }
+            else if (ignoringCase is null && name.Equals(property.Name, StringComparison.OrdinalIgnoreCase))
+            {
+                ignoringCase = property.Value;
             }
         }
 
-        return null;
-    }
-
-    /// <summary>
-    /// Compares the raw UTF-8 key with the name without making a string for it; keys with escapes or non-ASCII
-    /// letters are compared as text.
-    /// </summary>
-    private static bool NameEqualsIgnoreCase(JsonProperty property, ReadOnlySpan<char> name)
-    {
-        ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8PropertyName(property);
-        if (raw.IndexOf((byte)'\\') >= 0 || !Ascii.IsValid(raw) || !Ascii.IsValid(name))
-        {
-            return name.Equals(property.Name, StringComparison.OrdinalIgnoreCase);
-        }
-
-        return Ascii.EqualsIgnoreCase(raw, name);
+        return exact ?? ignoringCase;
     }
 
     /// <summary>A list key may be singular or plural: name without trailing "s", name, name + "s", name + "es".</summary>
