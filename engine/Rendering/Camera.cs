@@ -63,8 +63,7 @@ public sealed class Camera : Behavior
         }
     }
 
-    public (int Width, int Height) TargetSize =>
-        Target != null ? (Target.Width, Target.Height) : (Runtime.Platform.ScreenWidth, Runtime.Platform.ScreenHeight);
+    public (int Width, int Height) TargetSize => Target != null ? (Target.Width, Target.Height) : Runtime.Graphics.ScreenSize;
 
     public float Aspect
     {

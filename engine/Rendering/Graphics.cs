@@ -44,6 +44,18 @@ public sealed class Graphics : IDisposable
 
     public SoftwareCursor Cursor { get; } = new();
 
+    /// <summary>
+    /// When set, the frame that would go to the window goes into this target instead (cameras without a
+    /// target and the screen layers), so tests and tools can read it back.
+    /// </summary>
+    public RenderTarget? ScreenTarget { get; set; }
+
+    /// <summary>The size of what the screen layers draw on: the window, or <see cref="ScreenTarget"/>.</summary>
+    public (int Width, int Height) ScreenSize =>
+        ScreenTarget is { IsDestroyed: false } t ? (t.Width, t.Height) : (_platform.ScreenWidth, _platform.ScreenHeight);
+
+    private int ScreenId => ScreenTarget is { IsDestroyed: false } t ? t.Id : 0;
+
     public int RenderableCount => _renderables.Count;
 
     public int CameraCount => _cameras.Count;
@@ -158,9 +170,9 @@ public sealed class Graphics : IDisposable
     /// <summary>Draws the frame.</summary>
     public void Render()
     {
-        int sw = _platform.ScreenWidth, sh = _platform.ScreenHeight;
-        Backend.BeginFrame(sw, sh);
-        Backend.BeginTarget(0, sw, sh);
+        var (sw, sh) = ScreenSize;
+        Backend.BeginFrame(_platform.ScreenWidth, _platform.ScreenHeight);
+        Backend.BeginTarget(ScreenId, sw, sh);
         Backend.Clear(new RectInt(0, 0, sw, sh), ScreenClearColor);
         Backend.EndTarget();
 
@@ -183,7 +195,7 @@ public sealed class Graphics : IDisposable
         }
 
         SortLayers();
-        Backend.BeginTarget(0, sw, sh);
+        Backend.BeginTarget(ScreenId, sw, sh);
         var screen = new RectInt(0, 0, sw, sh);
         var pixelToClip = PixelToClip(sw, sh);
         for (int i = 0; i < _layers.Count; i++)
@@ -212,7 +224,7 @@ public sealed class Graphics : IDisposable
     private void DrawCamera(Camera cam)
     {
         var (tw, th) = cam.TargetSize;
-        Backend.BeginTarget(cam.Target?.Id ?? 0, tw, th);
+        Backend.BeginTarget(cam.Target?.Id ?? ScreenId, tw, th);
         var vp = cam.PixelRect;
         bool partial = vp.X != 0 || vp.Y != 0 || vp.Width != tw || vp.Height != th;
         if (partial)

@@ -82,7 +82,7 @@ public sealed class Canvas : Behavior, IScreenLayer
     /// <summary>Lays the tree out if anything changed (or always when forced).</summary>
     public void Layout(bool force = false)
     {
-        int w = Runtime.Platform.ScreenWidth, h = Runtime.Platform.ScreenHeight;
+        var (w, h) = Runtime.Graphics.ScreenSize;
         float scale = ComputeScale(w, h);
         if (!force && !_dirty && w == _lastWidth && h == _lastHeight && scale == _lastScale)
         {

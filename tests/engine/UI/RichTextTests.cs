@@ -1,0 +1,171 @@
+using System.Numerics;
+using Quarn.Engine.Text;
+using Quarn.Engine.UI;
+
+namespace Quarn.Engine.Tests.UI;
+
+public sealed class RichTextTests
+{
+    private static readonly Rgba Base = new(1, 2, 3);
+
+    private static List<TextItem> Parse(string text, List<string>? links = null)
+    {
+        var items = new List<TextItem>();
+        RichText.Parse(text, 10, Base, items, links ?? []);
+        return items;
+    }
+
+    private static string Chars(List<TextItem> items) =>
+        new([.. items.Where(i => i.Kind == TextItemKind.Glyph).Select(i => i.Char)]);
+
+    [Fact]
+    public void Tags_SetColourSizeStrikeAndLinks_AndCloseAgain()
+    {
+        var links = new List<string>();
+        var items = Parse("a<color=#FF0000>b<color=#00FF0080>c</color>d</color>e<size=20>f<size=50%>g</size></size>h<s>i</s><link=\"shop\">j</link>k", links);
+        Assert.Equal("abcdefghijk", Chars(items));
+        Assert.Equal(Base, items[0].Color);
+        Assert.Equal(new Rgba(255, 0, 0), items[1].Color);
+        Assert.Equal(new Rgba(0, 255, 0, 128), items[2].Color);
+        Assert.Equal(new Rgba(255, 0, 0), items[3].Color);
+        Assert.Equal(Base, items[4].Color);
+        Assert.Equal(20, items[5].Size);
+        Assert.Equal(5, items[6].Size);
+        Assert.Equal(10, items[7].Size);
+        Assert.True(items[8].Strike);
+        Assert.Equal(0, items[9].Link);
+        Assert.Equal(-1, items[10].Link);
+        Assert.Equal(["shop"], links);
+    }
+
+    [Fact]
+    public void NamedColours_SpritesPositionsSpacesAndBreaks()
+    {
+        var items = Parse("<color=\"red\">x</color><sprite name=\"gem\"><pos=30><space=7>\ny<br>z");
+        Assert.Equal(new Rgba(255, 0, 0), items[0].Color);
+        Assert.Equal((TextItemKind.Sprite, "gem"), (items[1].Kind, items[1].SpriteName));
+        Assert.Equal((TextItemKind.Pos, 30f), (items[2].Kind, items[2].Value));
+        Assert.Equal((TextItemKind.Space, 7f), (items[3].Kind, items[3].Value));
+        Assert.Equal(TextItemKind.LineBreak, items[4].Kind);
+        Assert.Equal(TextItemKind.LineBreak, items[6].Kind);
+    }
+
+    [Theory]
+    [InlineData("<b>bold</b>", "<b>bold</b>")]
+    [InlineData("<color=#GG0000>x", "<color=#GG0000>x")]
+    [InlineData("<color=#FFF>x", "<color=#FFF>x")]
+    [InlineData("<color=\"nosuch\">x", "<color=\"nosuch\">x")]
+    [InlineData("<size=big>x", "<size=big>x")]
+    [InlineData("a < b", "a < b")]
+    [InlineData("<sprite>", "<sprite>")]
+    [InlineData("1 &lt; 2 &amp; 3", "1 < 2 & 3")]
+    public void UnknownOrBrokenTags_AreShownAsText(string text, string shown) => Assert.Equal(shown, Chars(Parse(text)));
+
+    [Theory]
+    [InlineData("<color=red>evil</color>")]
+    [InlineData("<link=x>click</link> & <size=300>")]
+    [InlineData("already &lt; escaped")]
+    public void Escaped_PlayerText_IsShownExactlyAsTyped(string typed)
+    {
+        var items = Parse(RichText.Escape(typed));
+        Assert.Equal(typed, Chars(items));
+        Assert.All(items, i => Assert.Equal(Base, i.Color));
+        Assert.All(items, i => Assert.Equal(-1, i.Link));
+    }
+
+    private static TextLayout Lay(string text, float width, bool wrap = true, TextAnchor anchor = TextAnchor.UpperLeft, bool rtl = false, float height = 100)
+    {
+        var items = Parse(text);
+        var layout = new TextLayout();
+        layout.Layout(items, new FontFamily("f", Font.FixedMetric(null, 10)), null, width, height, wrap, anchor, rtl);
+        return layout;
+    }
+
+    private static string[] LineTexts(TextLayout l, string text)
+    {
+        // Glyph boxes are 5 wide: recover each line's characters by position (spaces place no box).
+        return [.. l.Lines.Select(line => new string('x', line.QuadCount))];
+    }
+
+    [Fact]
+    public void Wrapping_BreaksAtSpaces_AndCutsWordsLongerThanALine()
+    {
+        var l = Lay("aaa bbb ccc", 50);
+        Assert.Equal(2, l.Lines.Count);
+        Assert.Equal(35f, l.Lines[0].Width);
+        Assert.Equal(15f, l.Lines[1].Width);
+        Assert.Equal(20f, l.Height);
+
+        var cut = Lay("aaaaaaaaaaaa", 50);
+        Assert.Equal([10, 2], cut.Lines.Select(x => x.QuadCount));
+
+        var broken = Lay("ab\ncd", 500);
+        Assert.Equal(2, broken.Lines.Count);
+
+        var unwrapped = Lay("aaa bbb ccc", 50, wrap: false);
+        Assert.Single(unwrapped.Lines);
+        Assert.Equal(55f, unwrapped.Width);
+    }
+
+    [Fact]
+    public void Alignment_RightToLeft_AndBounds()
+    {
+        var centred = Lay("ab", 50, anchor: TextAnchor.MiddleCenter, height: 30);
+        // 10 wide in 50: 20 in from the left; one 10-high line in 30: 10 down from the top.
+        Assert.Equal(new RectF(20, -20, 10, 10), centred.Bounds);
+
+        var right = Lay("ab", 50, anchor: TextAnchor.LowerRight, height: 30);
+        Assert.Equal(new RectF(40, -30, 10, 10), right.Bounds);
+
+        var rtl = Lay("ab", 50, rtl: true);
+        // The first character is drawn rightmost.
+        Assert.Equal(5f, rtl.Quads[0].Rect.X);
+        Assert.Equal(0f, rtl.Quads[1].Rect.X);
+    }
+
+    [Fact]
+    public void Label_AutoSize_PicksTheLargestSizeThatFits_WithinItsLimits()
+    {
+        using var kit = new UiTestKit();
+        kit.Root.Child("l", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(50, 10).Label("aaaaaaaaaa"));
+        var label = kit.Find("l").Get<Label>()!;
+        label.Wrap = false;
+        label.AutoSize = true;
+        label.MinAutoSize = 4;
+        label.MaxAutoSize = 20;
+        kit.Layout();
+        label.GetLayout();
+        // Ten characters at size s are 5 s wide: 10 fits 50 exactly.
+        Assert.Equal(10f, label.EffectiveSize);
+
+        label.MaxAutoSize = 8;
+        label.GetLayout();
+        Assert.Equal(8f, label.EffectiveSize);
+
+        label.MaxAutoSize = 20;
+        label.MinAutoSize = 12;
+        label.GetLayout();
+        Assert.Equal(12f, label.EffectiveSize);
+    }
+
+    [Fact]
+    public void Label_PreferredSize_TextBounds_AndLinkUnderAPoint()
+    {
+        using var kit = new UiTestKit();
+        kit.Root.Child("l", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(100, 100).Size(35, 50)
+            .Label("go <link=\"shop\">to shop</link> now"));
+        var label = kit.Find("l").Get<Label>()!;
+        kit.Layout();
+        Assert.Equal(70f, label.PreferredWidth);
+        // Wrapped at 35 (seven boxes): "go to" / "shop" / "now".
+        Assert.Equal(30f, label.PreferredHeight);
+        UiTestKit.Near(new RectF(100, 120, 25, 30), OffsetToScreen(label.TextBounds, 100, 100));
+        // "to" is on the first line at x 15..25; "shop" fills the second line.
+        Assert.Equal("shop", label.LinkAt(new Vector2(117, 145)));
+        Assert.Equal("shop", label.LinkAt(new Vector2(102, 135)));
+        Assert.Null(label.LinkAt(new Vector2(102, 145)));
+        Assert.Null(label.LinkAt(new Vector2(102, 125)));
+    }
+
+    private static RectF OffsetToScreen(RectF local, float x, float y) => new(local.X + x, local.Y + y, local.Width, local.Height);
+}
