@@ -1,0 +1,279 @@
+using System.Buffers;
+using Ixen.Game.Shared;
+using Quarn.Model.Classes;
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model.Functions;
+using Quarn.Model.Simulation.Components;
+using Quarn.Model.Structs;
+
+namespace Quarn.Model.Simulation;
+
+// The attack table: a flat array of attacks with swap removal and an id map. Game actions can fire attacks
+// while an attack is being updated, and a new attack can grow the array, so the late pass works by index and
+// never keeps a reference across a call that may fire.
+public sealed partial class Simulation
+{
+    /// <summary>Fan sizes up to this many shots take their target points from the stack.</summary>
+    private const int StackTargets = 32;
+
+    private static LiveAttack s_nullAttack;
+
+    /// <summary>
+    /// The attack with <paramref name="id"/>, or the empty attack with <paramref name="found"/> false. The
+    /// reference is valid until the attack table next changes.
+    /// </summary>
+    public ref LiveAttack TryGetAttack(uint id, out bool found)
+    {
+        found = _attackIndices.TryGetValue(id, out int index);
+        if (!found)
+        {
+            s_nullAttack = default;
+            return ref s_nullAttack;
+        }
+
+        return ref _attacks[index];
+    }
+
+    /// <summary>The attack at <paramref name="index"/> of the table, unchecked against the attacks in use.</summary>
+    internal ref LiveAttack GetAttackByIndex(int index) => ref _attacks[index];
+
+    /// <summary>The next attack id; 0 is never handed out, also after the counter wraps.</summary>
+    internal uint GetNextAttackId()
+    {
+        uint id = _nextAttackId == 0 ? 1 : _nextAttackId;
+        _nextAttackId = unchecked(id + 1);
+        return id;
+    }
+
+    /// <summary>Stores one attack per shot of the descriptor and returns the first shot's id.</summary>
+    internal uint CreateAttack(
+        uint senderId,
+        float senderHeight,
+        Vec2 senderCoordinates,
+        Vec2 coordinates,
+        Vec2 targetCoordinates,
+        ObjectDefinition attackOwner,
+        AttackDescriptor attackDescriptor,
+        ushort damage,
+        bool received,
+        AttackFlags flags)
+    {
+        uint first = GetNextAttackId();
+        bool canHitControlled = received || attackDescriptor.TargetPlayers;
+        int count = attackDescriptor.Count;
+        ArgumentOutOfRangeException.ThrowIfNegative(count, "Count");
+
+        Vec2[]? rented = null;
+        Span<Vec2> targets = count <= StackTargets
+            ? stackalloc Vec2[StackTargets]
+            : (rented = ArrayPool<Vec2>.Shared.Rent(count));
+        targets = targets[..count];
+        if (count > 0)
+        {
+            Combat.GetAttackTargets(coordinates, targetCoordinates, attackDescriptor, targets);
+        }
+
+        float height = senderHeight + attackDescriptor.HeightOffset;
+        for (int i = 0; i < count; i++)
+        {
+            uint id = i == 0 ? first : GetNextAttackId();
+            uint delay = unchecked(attackDescriptor.Delay + Combat.GetGapDelay(i, attackDescriptor));
+            if (_attackCount == _attackCapacity)
+            {
+                ExpandAttacks();
+            }
+
+            _attacks[_attackCount] = new LiveAttack(
+                id, senderId, coordinates, targets[i], senderCoordinates, damage, attackDescriptor, attackOwner,
+                Time, delay, height, canHitControlled, flags);
+            _attackIndices[id] = _attackCount;
+            _attackCount++;
+        }
+
+        if (rented is not null)
+        {
+            ArrayPool<Vec2>.Shared.Return(rented);
+        }
+
+        return first;
+    }
+
+    /// <summary>Doubles the attack table. References into the old table are no longer valid.</summary>
+    internal void ExpandAttacks()
+    {
+        LiveAttack[] attacks = new LiveAttack[_attackCapacity * 2];
+        Array.Copy(_attacks, attacks, _attackCapacity);
+        _attacks = attacks;
+        _attackCapacity *= 2;
+    }
+
+    /// <summary>An attack of the controlled character, started by an attack game action; reported in <see cref="SentAttacks"/>.</summary>
+    internal void SentAttack(
+        Vec2 coordinates, Vec2 targetCoordinates, ushort attackOwnerType, byte attackIndex, float damageScalar, AttackFlags flags)
+    {
+        if (!TryGetAttackDescriptor(attackOwnerType, attackIndex, out ObjectDefinition? definition, out AttackDescriptor? descriptor))
+        {
+            return;
+        }
+
+        ushort raw = _random.GetDamage(descriptor.MinDamage, descriptor.MaxDamage);
+        int strength = GetStatFunctional(ControlledId, StatType.Strength);
+        ushort damage = Stat.DamageGiven(raw, strength, _controlled.StatusEffects.CombinedStatusEffects, damageScalar);
+
+        Vec2 target = targetCoordinates;
+        if (descriptor.Origin == OriginType.Target)
+        {
+            // The aimed point is pulled back to as far along the flight as the tiles allow.
+            Vec2 vector = targetCoordinates - coordinates;
+            BombCollisionHeightFunction arc = new(Time, descriptor.Delay);
+            float scale = Bridge.GetVectorScalarForFlags(coordinates, vector, descriptor.Delay, Time, ref arc, ObjectFlags.WalkablePlayer);
+            target = coordinates + (vector * scale);
+        }
+
+        float senderHeight = _controlled.ForceInterpolator.GetHeight(Time / 1000f);
+        uint id = CreateAttack(
+            ControlledId, senderHeight, _controlled.Move.Coordinates, coordinates, target, definition, descriptor, damage, false, flags);
+        SentAttacks.Add((id, new AttackOutputData(damage, coordinates, target, attackOwnerType, attackIndex, flags)));
+    }
+
+    /// <summary>
+    /// An attack the server reports for another entity. Returns its first id, or 0 when it is not played: the
+    /// controlled character's own, a friendly entity's that cannot hit players, or one naming unknown content.
+    /// </summary>
+    internal uint ReceivedAttack(ref EntityState entityState, in AttackOutputData data)
+    {
+        if (!TryGetAttackDescriptor(data.AttackReference, data.AttackIndex, out ObjectDefinition? definition, out AttackDescriptor? descriptor))
+        {
+            return 0;
+        }
+
+        if ((!entityState.Hostile && !descriptor.TargetPlayers) || entityState.Id == ControlledId)
+        {
+            return 0;
+        }
+
+        float seconds = Time / 1000f;
+        return CreateAttack(
+            entityState.Id,
+            entityState.ForceInterpolator.GetHeight(seconds),
+            entityState.PositionInterpolator.GetCoordinates(seconds),
+            data.Coordinates,
+            data.TargetCoordinates,
+            definition,
+            descriptor,
+            data.Damage,
+            true,
+            data.Flags);
+    }
+
+    /// <summary>Advances the attack at <paramref name="index"/>; false when it ends.</summary>
+    internal bool UpdateAttack(int index)
+    {
+        ref LiveAttack attack = ref _attacks[index];
+        AttackDescriptor descriptor = attack.AttackDescriptor;
+        ref EntityState owner = ref TryGetEntityById(attack.OwnerId, out bool ownerFound);
+        if (ownerFound)
+        {
+            if (descriptor.Cancellable && !attack.Live && (owner.Dead || owner.StatusEffects.Has(StatusEffects.Stunned)))
+            {
+                return false;
+            }
+
+            if (descriptor.Origin == OriginType.Entity && !attack.Live)
+            {
+                attack.EntityCoordinates = owner.Id == ControlledId
+                    ? _controlled.Move.Coordinates
+                    : owner.PositionInterpolator.GetCoordinates(Time / 1000f);
+            }
+        }
+        else if (descriptor.Cancellable && !attack.Live)
+        {
+            return false;
+        }
+
+        if (!Combat.IsLive(Time, attack.StartTime, attack.Delay))
+        {
+            return true;
+        }
+
+        attack.Live = true;
+        uint timeDelta = Combat.GetTimeDelta(Time, attack.StartTime, attack.Delay);
+        if (Combat.IsExpired(timeDelta, descriptor) || attack.HasCollided(timeDelta, Bridge))
+        {
+            return false;
+        }
+
+        if (attack.Received && ControlledId != 0)
+        {
+            // A hit runs the attack's on-hit actions, which may fire attacks and grow the table: the reference
+            // above is not used again.
+            bool hit = false;
+            CheckControlledHit(index, ref hit);
+            return !hit;
+        }
+
+        return true;
+    }
+
+    /// <summary>The late pass over the table: every attack advances; ended ones are removed in the same pass.</summary>
+    internal void LateUpdateCombat()
+    {
+        for (int i = 0; i < _attackCount; i++)
+        {
+            if (!UpdateAttack(i))
+            {
+                RemoveAttack(i);
+                i--;
+            }
+        }
+    }
+
+    /// <summary>Removes the attack at <paramref name="index"/>; the last attack takes its slot.</summary>
+    internal void RemoveAttack(int index)
+    {
+        ref LiveAttack attack = ref _attacks[index];
+        _attackIndices.Remove(attack.Id);
+        attack.Dispose();
+        _attackCount--;
+        if (index != _attackCount)
+        {
+            _attacks[index] = _attacks[_attackCount];
+            _attackIndices[_attacks[index].Id] = index;
+        }
+
+        _attacks[_attackCount] = default;
+    }
+
+    /// <summary>The first part of each step: the step's own attacks start empty, then timed game actions run.</summary>
+    internal void UpdateCombat()
+    {
+        SentAttacks.Clear();
+        UpdateTimedContexts();
+    }
+
+    // Attack content that names a missing definition or attack index is reported and skipped: one bad entry
+    // must not stop the step.
+    private bool TryGetAttackDescriptor(
+        ushort type,
+        byte index,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ObjectDefinition? definition,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AttackDescriptor? descriptor)
+    {
+        definition = Bridge.GetDefinition(type);
+        descriptor = definition?.GetAttackDescriptor(index);
+        if (definition is null || descriptor is null)
+        {
+            Bridge.Log("Attack " + index + " of unknown object type " + type);
+            return false;
+        }
+
+        return true;
+    }
+
+    // The hit test against the controlled character and the timed game actions belong to their own files.
+    partial void CheckControlledHit(int index, ref bool hit);
+
+    partial void UpdateTimedContexts();
+}
