@@ -153,7 +153,7 @@ public sealed class RichTextTests
     {
         using var kit = new UiTestKit();
         kit.Root.Child("l", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(100, 100).Size(35, 50)
-            .Label("go <link=\"shop\">to shop</link> now"));
+            .Label("go <link=\"shop\">to shop</link> now", align: TextAnchor.UpperLeft));
         var label = kit.Find("l").Get<Label>()!;
         kit.Layout();
         Assert.Equal(70f, label.PreferredWidth);
