@@ -151,4 +151,25 @@ public class RandomProviderTests
         a.Seed(42);
         Assert.NotEqual(a.Bytes(16), b.Bytes(16));
     }
+
+    [Fact]
+    public void A_seeded_provider_follows_the_platform_generator_of_the_same_seed()
+    {
+        var provider = new PseudoRandomProvider();
+        provider.Seed(7);
+        var platform = new Random(7);
+
+        byte[] expected = new byte[4];
+        platform.NextBytes(expected);
+        Assert.Equal(System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(expected), provider.UInt32());
+
+        byte[] block = new byte[9];
+        platform.NextBytes(block);
+        Assert.Equal(block, provider.Bytes(9));
+
+        Assert.Equal((float)platform.NextDouble(), provider.Float01());
+        Assert.Equal(platform.Next(-5, 90), provider.Range(-5, 90));
+        float angle = (float)platform.NextDouble() * 6.2831855f;
+        Assert.Equal(angle, provider.AngleRadians());
+    }
 }
