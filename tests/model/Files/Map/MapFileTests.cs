@@ -173,8 +173,8 @@ public class MapFileTests
         Assert.Throws(error, () => MapFile.Read(new MemoryStream(bytes)));
         await Assert.ThrowsAsync(error, () => MapFile.ReadAsync(new MemoryStream(bytes)));
         // A stream that cannot tell its length gives the same answers.
-        Assert.Throws(error, () => MapFile.Read(new TrickleStream(bytes)));
-        await Assert.ThrowsAsync(error, () => MapFile.ReadAsync(new TrickleStream(bytes)));
+        Assert.Throws(error, () => MapFile.Read(new ForwardOnlyStream(bytes, maxRead: 7)));
+        await Assert.ThrowsAsync(error, () => MapFile.ReadAsync(new ForwardOnlyStream(bytes, maxRead: 7)));
     }
 
     [Theory]
@@ -184,7 +184,7 @@ public class MapFileTests
         var tiles = new TileChunk { X = 4, Y = 5, Width = 100, Height = 30, Tiles = [.. Enumerable.Range(0, 3000).Select(i => (ushort)i)] };
         byte[] bytes = MapBytes.Write(MapBytes.NewMap(tiles, new UnknownChunk { Data = new byte[5000] }));
 
-        using var stream = new TrickleStream(bytes);
+        using var stream = new ForwardOnlyStream(bytes, maxRead: 7);
         MapFile read = async ? await MapFile.ReadAsync(stream) : MapFile.Read(stream);
 
         Assert.Equal(tiles.Tiles, Assert.IsType<TileChunk>(read.Chunks![0]).Tiles);
@@ -229,22 +229,5 @@ public class MapFileTests
     public void Extensions_are_map_and_quarnmap()
     {
         Assert.Equal(["map", "quarnmap"], MapFile.Extensions);
-    }
-
-    /// <summary>Hands out at most a few bytes per read and hides its length.</summary>
-    private sealed class TrickleStream(byte[] data) : Stream
-    {
-        private readonly MemoryStream _inner = new(data);
-
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override int Read(byte[] buffer, int offset, int count) => _inner.Read(buffer, offset, Math.Min(count, 7));
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }
