@@ -34,15 +34,7 @@ public class RegistryLifecycleTests
         Assert.False(Data<AcceptOfferData>.Generated);
         Assert.Equal(0, Data<AcceptOfferData>.Size);
 
-        DataBuilder builder = new DataBuilder()
-            .Define<AcceptOfferData>()
-            .Define<ActivateData>()
-            .Define<StartData>()
-            .Define<DisconnectData>()
-            .Define<LootData>()
-            .Define<IgnoreUpdateData>()
-            .Define<EmptyHolderData>();
-        DataDefinition[] definitions = builder.Build();
+        DataDefinition[] definitions = Chain(new DataBuilder()).Build();
 
         Assert.Equal(7, Data.NextType);
         Assert.Equal(
