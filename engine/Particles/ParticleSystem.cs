@@ -222,6 +222,7 @@ public sealed class ParticleSystem : Renderable
             Restart();
         }
         _playing = true;
+        _paused = false;
         const float step = 1f / 60f;
         float left = MathF.Max(0, t);
         while (left > 1e-6f)

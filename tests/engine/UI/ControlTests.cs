@@ -1,0 +1,209 @@
+using System.Numerics;
+using Quarn.Engine.Input;
+using Quarn.Engine.UI;
+
+namespace Quarn.Engine.Tests.UI;
+
+public sealed class ControlTests
+{
+    private static UiTestKit Field(out InputField field, int limit = 0, bool password = false)
+    {
+        var kit = new UiTestKit(400, 300);
+        kit.Root.Child("field", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(200, 30)
+            .InputField("Your name", limit: limit, password: password));
+        kit.Frame();
+        field = kit.Find("field").Get<InputField>()!;
+        return kit;
+    }
+
+    private static void Key(UiTestKit kit, KeyCode key, params KeyCode[] held)
+    {
+        foreach (var h in held)
+        {
+            kit.T.Input.Hold(h);
+        }
+        kit.T.Input.Hold(key);
+        kit.Frame();
+        kit.T.Input.Release(key);
+        foreach (var h in held)
+        {
+            kit.T.Input.Release(h);
+        }
+        kit.Frame();
+    }
+
+    [Fact]
+    public void InputField_TypesDeletesMovesAndSelects()
+    {
+        using var kit = Field(out var field);
+        var placeholder = kit.Find("placeholder").Get<Label>()!;
+        Assert.True(placeholder.Enabled);
+        kit.Runtime.Ui.Select(field.Object);
+        Assert.False(placeholder.Enabled);
+        kit.T.Input.Type("hello");
+        kit.Frame();
+        Assert.Equal("hello", field.Text);
+        Assert.Equal(5, field.CaretPosition);
+
+        Key(kit, KeyCode.Backspace);
+        Key(kit, KeyCode.ArrowLeft);
+        Key(kit, KeyCode.ArrowLeft, KeyCode.LeftShift);
+        Assert.Equal((2, 1), field.Selection);
+        kit.T.Input.Type("EY");
+        kit.Frame();
+        Assert.Equal("heEYl", field.Text);
+        Key(kit, KeyCode.Home);
+        Key(kit, KeyCode.Delete);
+        Assert.Equal("eEYl", field.Text);
+        Key(kit, KeyCode.End);
+        Assert.Equal(4, field.CaretPosition);
+        Key(kit, KeyCode.A, KeyCode.LeftControl);
+        kit.T.Input.Type("x\u0007");
+        kit.Frame();
+        Assert.Equal("x", field.Text);
+    }
+
+    [Fact]
+    public void InputField_LimitsPasswordsEscapesAndSubmits()
+    {
+        using var kit = Field(out var field, limit: 4);
+        string? submitted = null;
+        field.Submitted += t => submitted = t;
+        kit.Runtime.Ui.Select(field.Object);
+        kit.T.Input.Type("<b>xyz");
+        kit.Frame();
+        Assert.Equal("<b>x", field.Text);
+        // Shown escaped, so the typed tag stays text.
+        Assert.Equal("&lt;b>x", kit.Find("text").Get<Label>()!.Text);
+        Key(kit, KeyCode.Enter);
+        Assert.Equal("<b>x", submitted);
+
+        field.Password = true;
+        field.Text = "abc";
+        Assert.Equal("***", field.DisplayText);
+    }
+
+    [Fact]
+    public void InputField_EscapePutsTheOldTextBack_AndLetsGo()
+    {
+        using var kit = Field(out var field);
+        field.Text = "kept";
+        bool cancelled = false;
+        field.Cancelled += () => cancelled = true;
+        kit.Runtime.Ui.Select(field.Object);
+        kit.T.Input.Type("junk");
+        kit.Frame();
+        Assert.Equal("junk", field.Text);
+        Key(kit, KeyCode.Escape);
+        Assert.Equal("kept", field.Text);
+        Assert.True(cancelled);
+        Assert.Null(kit.Runtime.Ui.Selected);
+        Assert.False(kit.Runtime.Ui.IsTypingInput);
+    }
+
+    [Fact]
+    public void Slider_FollowsThePointer_RoundsWholeNumbers_AndStepsWithArrows()
+    {
+        using var kit = new UiTestKit(400, 300);
+        float? changed = null;
+        kit.Root.Child("s", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(100, 100).Size(200, 20)
+            .Slider(0, 10, 5, v => changed = v, wholeNumbers: true));
+        kit.Frame();
+        var slider = kit.Find("s").Get<Slider>()!;
+        Assert.Null(changed);
+        kit.T.Input.MoveMouse(100 + 144, 110).Hold(KeyCode.MouseLeft);
+        kit.Frame();
+        Assert.Equal(7, slider.Value);
+        Assert.Equal(7, changed);
+        kit.T.Input.MoveMouse(500, 110);
+        kit.Frame();
+        Assert.Equal(10, slider.Value);
+        kit.T.Input.Release(KeyCode.MouseLeft);
+        kit.Frame();
+        Key(kit, KeyCode.ArrowLeft);
+        Assert.Equal(9, slider.Value);
+        kit.Layout();
+        // The fill reaches 90 % of the track.
+        Assert.Equal(180f, kit.Rect("fill").Size.X, 3);
+    }
+
+    [Fact]
+    public void Toggle_FlipsOnClick_AndShowsItsCheck()
+    {
+        using var kit = new UiTestKit(400, 300);
+        var seen = new List<bool>();
+        kit.Root.Child("t", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(120, 24).Toggle("Music", on: false, changed: seen.Add));
+        kit.Frame();
+        var toggle = kit.Find("t").Get<Toggle>()!;
+        var check = kit.Find("check").Get<Image>()!;
+        Assert.False(check.Enabled);
+        kit.T.Input.MoveMouse(60, 12).Hold(KeyCode.MouseLeft);
+        kit.Frame();
+        kit.T.Input.Release(KeyCode.MouseLeft);
+        kit.Frame();
+        Assert.True(toggle.IsOn);
+        Assert.True(check.Enabled);
+        Assert.Equal([true], seen);
+    }
+
+    [Fact]
+    public void ScrollList_ScrollsWithTheWheelAndDrag_WithinItsContent()
+    {
+        using var kit = new UiTestKit(400, 300);
+        kit.Root.Child("list", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(100, 50)
+            .ScrollList(0, content =>
+            {
+                for (int i = 0; i < 10; i++)
+                {
+                    content.Child("row" + i, r => r.Prefer(height: 20).Label("row"));
+                }
+            }));
+        kit.Frame();
+        var view = kit.Find("list").Get<ScrollView>()!;
+        // Ten 20-high rows and 4 of padding above and below: 208 high in a 50-high viewport.
+        Assert.Equal(new Vector2(0, 158), view.Range);
+        Assert.Equal(1f, view.NormalizedPosition.Y);
+        kit.T.Input.MoveMouse(50, 25).Scroll(0, -2);
+        kit.Frame();
+        Assert.Equal(40f, kit.Rect("content").AnchoredPosition.Y);
+        kit.T.Input.Scroll(0, -100);
+        kit.Frame();
+        Assert.Equal(0f, view.NormalizedPosition.Y, 4);
+
+        kit.T.Input.Hold(KeyCode.MouseLeft);
+        kit.Frame();
+        kit.T.Input.MoveMouse(50, 5);
+        kit.Frame();
+        kit.T.Input.Release(KeyCode.MouseLeft);
+        kit.Frame();
+        Assert.Equal(138f, kit.Rect("content").AnchoredPosition.Y, 3);
+        view.NormalizedPosition = new Vector2(0, 1);
+        Assert.Equal(0f, kit.Rect("content").AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void FilledImage_CutsItsQuadAndUvs()
+    {
+        using var kit = new UiTestKit(400, 300);
+        kit.Root.Child("bar", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(100, 10).Image(null));
+        var img = kit.Find("bar").Get<Image>()!;
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Horizontal;
+        img.FillAmount = 0.25f;
+        kit.Frame();
+        var quad = Assert.Single(kit.T.Backend.Quads());
+        Assert.Equal(25f, quad.Corners[2].Position.X, 3);
+        Assert.Equal(0.25f, quad.Corners[2].Uv.X, 3);
+
+        img.FillOrigin = FillOrigin.End;
+        kit.Frame();
+        quad = Assert.Single(kit.T.Backend.Quads());
+        Assert.Equal(75f, quad.Corners[0].Position.X, 3);
+
+        img.FillMethod = FillMethod.Radial360;
+        img.FillAmount = 0.5f;
+        kit.Frame();
+        var tris = kit.T.Backend.Calls.Where(c => c.Kind == Headless.RecordedKind.Triangles).ToList();
+        Assert.Equal(24, tris.Count);
+    }
+}
