@@ -1,0 +1,193 @@
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model.Simulation.Components;
+
+namespace Quarn.Model.Simulation;
+
+// The server's per-entity records. Each one updates the entity the batch is describing (HandleEntity), the
+// controlled character or the simulation itself. A record the simulation cannot place — one before any entity
+// of the batch, one naming an unknown entity or object type — is reported through the bridge and skipped:
+// server input never throws out of the message handler.
+public sealed partial class Simulation
+{
+    /// <summary>Speed of a force record that carries none.</summary>
+    private const byte StandardForceSpeed = 60;
+
+    /// <summary>An attack of the entity; its first attack id, or 0 when it is not played.</summary>
+    public uint HandleData(ref AttackOutputData data)
+        => TryGetHandlingEntity(nameof(AttackOutputData)) ? ReceivedAttack(ref HandlingEntity, in data) : 0;
+
+    /// <summary>Switches control at the batch's <see cref="PostHandle"/>, so an entity described later in the batch can be named.</summary>
+    public void HandleData(ref ControlData data) => _nextControlledId = data.EntityId;
+
+    public void HandleData(ref DamageData data)
+    {
+        if (TryGetHandlingEntity(nameof(DamageData)))
+        {
+            ref EntityState entity = ref HandlingEntity;
+            entity.ServerDamage = unchecked(entity.ServerDamage + data.Damage);
+        }
+    }
+
+    public void HandleData(ref TrueDamageData data)
+    {
+        if (TryGetHandlingEntity(nameof(TrueDamageData)))
+        {
+            ref EntityState entity = ref HandlingEntity;
+            entity.ServerTrueDamage = unchecked(entity.ServerTrueDamage + data.Damage);
+        }
+    }
+
+    public void HandleData(ref HealData data)
+    {
+        if (TryGetHandlingEntity(nameof(HealData)))
+        {
+            ref EntityState entity = ref HandlingEntity;
+            entity.ServerHeal = unchecked(entity.ServerHeal + data.Amount);
+        }
+    }
+
+    public void HandleData(ref DeadData data)
+    {
+        if (TryGetHandlingEntity(nameof(DeadData)))
+        {
+            HandlingEntity.Dead = true;
+        }
+    }
+
+    public void HandleData(ref HealthData data)
+    {
+        if (TryGetHandlingEntity(nameof(HealthData)))
+        {
+            HandlingEntity.ServerHealth = data.Health;
+        }
+    }
+
+    public void HandleData(ref ForceData data)
+    {
+        if (TryGetHandlingEntity(nameof(ForceData)))
+        {
+            HandlingEntity.ForceInterpolator.Update(data.Magnitude, StandardForceSpeed, Time);
+        }
+    }
+
+    public void HandleData(ref ForceSpeedData data)
+    {
+        if (TryGetHandlingEntity(nameof(ForceSpeedData)))
+        {
+            HandlingEntity.ForceInterpolator.Update(data.Magnitude, data.Speed, Time);
+        }
+    }
+
+    /// <summary>The server places the entity; the controlled character goes there at once and leaves any locked move.</summary>
+    public void HandleData(ref GotoData data)
+    {
+        if (!TryGetHandlingEntity(nameof(GotoData)))
+        {
+            return;
+        }
+
+        ref EntityState entity = ref HandlingEntity;
+        if (IsControlled(in entity))
+        {
+            _controlled.Move.LockedMove = default;
+            _controlled.Move.Coordinates = data.Coordinates;
+        }
+
+        entity.PositionInterpolator.Goto(data.Coordinates, Time);
+    }
+
+    public void HandleData(ref PositionData data)
+    {
+        if (TryGetHandlingEntity(nameof(PositionData)))
+        {
+            HandlingEntity.PositionInterpolator.Update(data.Coordinates, data.Stopped, Time);
+        }
+    }
+
+    public void HandleData(ref StatusEffectsData data)
+    {
+        if (TryGetHandlingEntity(nameof(StatusEffectsData)))
+        {
+            HandlingEntity.StatusEffects = data.StatusEffects;
+        }
+    }
+
+    /// <summary>The effects the server holds on the controlled character.</summary>
+    public void HandleData(ref ServerStatusEffectsData data) => _controlled.StatusEffects.ServerStatusEffects = data.StatusEffects;
+
+    public void HandleData(ref HonorData data) => _private.Honor = data.Honor;
+
+    public void HandleData(ref Inventory1Data data) => _private.Inventory.SetInventory(0, data.Inventory);
+
+    public void HandleData(ref Inventory2Data data) => _private.Inventory.SetInventory(1, data.Inventory);
+
+    public void HandleData(ref Inventory3Data data) => _private.Inventory.SetInventory(2, data.Inventory);
+
+    /// <summary>All later draws of the simulation come from the server's seed.</summary>
+    public void HandleData(ref RandomSeedData data) => SeedRandom(data.Seed);
+
+    /// <summary>
+    /// The entity's level. The controlled character's health is refilled by a level-up only: not by its first
+    /// level record (its level is still 0 then), not by a lower level.
+    /// </summary>
+    public void HandleData(ref LevelData data)
+    {
+        if (!TryGetHandlingEntity(nameof(LevelData)))
+        {
+            return;
+        }
+
+        ref EntityState entity = ref HandlingEntity;
+        bool levelUp = IsControlled(in entity) && entity.Level != 0 && entity.Level < data.Level;
+        entity.Level = data.Level;
+        if (!levelUp)
+        {
+            return;
+        }
+
+        if (Bridge.GetDefinition(entity.ObjectType) is null)
+        {
+            Bridge.Log("Level-up of entity " + entity.Id + " with unknown object type " + entity.ObjectType);
+            return;
+        }
+
+        _controlled.Health = GetStatFunctional(ref entity, StatType.MaxHealth);
+    }
+
+    /// <summary>The entity's definition: its type, its level and whether it is an enemy.</summary>
+    public void HandleData(ref ObjectTypeData data)
+    {
+        if (!TryGetHandlingEntity(nameof(ObjectTypeData)))
+        {
+            return;
+        }
+
+        ref EntityState entity = ref HandlingEntity;
+        ObjectDefinition? definition = Bridge.GetDefinition(data.ObjectType);
+        if (definition is null)
+        {
+            Bridge.Log("Entity " + entity.Id + " has unknown object type " + data.ObjectType);
+            return;
+        }
+
+        entity.ObjectType = data.ObjectType;
+        entity.Level = definition.Level;
+        entity.Hostile = definition is EnemyDefinition;
+    }
+
+    /// <summary>Whether the batch is describing an entity; a record before any is reported and skipped.</summary>
+    private bool TryGetHandlingEntity(string record)
+    {
+        if (_handlingIndex >= 0)
+        {
+            return true;
+        }
+
+        Bridge.Log(record + " before any entity of the batch");
+        return false;
+    }
+
+    private bool IsControlled(in EntityState entity) => ControlledId != 0 && entity.Id == ControlledId;
+}
