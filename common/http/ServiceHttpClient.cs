@@ -446,6 +446,12 @@ public sealed class ServiceHttpClient : IDisposable
     private async Task ReadAnswerAsync(ServiceHttpResponse response, HttpResponseMessage answer, CancellationToken token)
     {
         HttpContent content = answer.Content;
+        long cap = _options.MaxResponseLength;
+        if (content.Headers.ContentLength is long declared && declared > cap)
+        {
+            throw TooLong(declared, cap);
+        }
+
         byte[] bytes;
         using (Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false))
         using (var buffer = new MemoryStream())
@@ -454,6 +460,12 @@ public sealed class ServiceHttpClient : IDisposable
             int read;
             while ((read = await stream.ReadAsync(chunk.AsMemory(), token).ConfigureAwait(false)) > 0)
             {
+                // A body without a length, or longer than it said, is cut off at the cap.
+                if (buffer.Length + read > cap)
+                {
+                    throw TooLong(buffer.Length + read, cap);
+                }
+
                 buffer.Write(chunk, 0, read);
             }
 
@@ -480,6 +492,9 @@ public sealed class ServiceHttpClient : IDisposable
         response.Server = answer.Headers.Server.Count > 0 ? answer.Headers.Server.ToString() : null;
         response.StatusDescription = answer.ReasonPhrase;
     }
+
+    private static InvalidDataException TooLong(long length, long cap) =>
+        new(string.Format(CultureInfo.InvariantCulture, "The response body of {0} bytes or more exceeds the limit of {1} bytes", length, cap));
 
     private static void SetFailure(ServiceHttpResponse response, Exception failure, Exchange exchange)
     {

@@ -76,6 +76,15 @@ public sealed class ServiceHttpClientOptions
         }
     }
 
+    /// <summary>Default cap of a response body read whole into memory.</summary>
+    public const long DefaultMaxResponseLength = 64L << 20;
+
+    /// <summary>
+    /// Largest response body read whole into memory, in bytes. A longer body (declared or streamed)
+    /// ends the call as a failure with status 0 instead of filling memory. Streamed downloads are not capped.
+    /// </summary>
+    public long MaxResponseLength { get; set; } = DefaultMaxResponseLength;
+
     public bool FailOnDeserializationError { get; set; } = true;
 
     public bool ThrowOnDeserializationError { get; set; }

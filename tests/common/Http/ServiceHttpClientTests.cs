@@ -291,6 +291,58 @@ public sealed class ServiceHttpClientTests
         Assert.IsAssignableFrom<OperationCanceledException>(response.ErrorException);
     }
 
+    [Theory]
+    [InlineData(false, 4096)]
+    [InlineData(true, 4096)]
+    [InlineData(true, 40000)]
+    public async Task A_body_over_the_cap_fails_with_status_zero_whether_declared_or_streamed(bool chunked, int length)
+    {
+        using var server = LoopbackHttpServer.Start(async (context, _) =>
+        {
+            HttpListenerResponse answer = context.Response;
+            answer.StatusCode = 200;
+            answer.ContentType = "application/json";
+            answer.SendChunked = chunked;
+            if (!chunked)
+            {
+                answer.ContentLength64 = length;
+            }
+
+            try
+            {
+                await answer.OutputStream.WriteAsync(new byte[length]);
+                answer.Close();
+            }
+            catch (HttpListenerException)
+            {
+                // The client hung up once it had seen enough.
+            }
+        });
+        using ServiceHttpClient client = ClientFor(server, configure: o => o.MaxResponseLength = 1000);
+
+        ServiceHttpResponse<Hello> response = await client.ExecuteTyped<Hello>(new ServiceHttpRequest("big"));
+
+        Assert.Equal(0, response.StatusCode);
+        Assert.False(response.IsSuccessful);
+        Assert.Equal(ResponseStatus.Error, response.ResponseStatus);
+        Assert.IsType<InvalidDataException>(response.ErrorException);
+        Assert.Null(response.Content);
+        Assert.Null(response.Data);
+    }
+
+    [Fact]
+    public async Task A_body_at_the_cap_is_read()
+    {
+        string body = "{\"greeting\":\"" + new string('a', 100) + "\"}";
+        using var server = LoopbackHttpServer.Answering(200, body);
+        using ServiceHttpClient client = ClientFor(server, configure: o => o.MaxResponseLength = Encoding.UTF8.GetByteCount(body));
+
+        ServiceHttpResponse<Hello> response = await client.ExecuteTyped<Hello>(new ServiceHttpRequest("x"));
+
+        Assert.Equal(200, response.StatusCode);
+        Assert.Equal(new string('a', 100), response.Data!.Greeting);
+    }
+
     [Fact]
     public async Task A_body_that_stalls_after_the_headers_times_out_with_status_zero()
     {
