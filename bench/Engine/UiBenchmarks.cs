@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Quarn.Engine;
+using Quarn.Engine.Headless;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.Text;
+using Quarn.Engine.Timing;
+using Quarn.Engine.UI;
+
+namespace Quarn.Bench.Engine;
+
+/// <summary>
+/// A menu of 500 elements with 200 labels: layout after one label changes (beside a walk over the same
+/// rectangles), and allocated bytes per frame when nothing changes (beside a frame of an empty scene).
+/// </summary>
+[MemoryDiagnoser]
+public class UiBenchmarks
+{
+    private const int Frames = 600;
+    private Runtime _menu = null!;
+    private Runtime _empty = null!;
+    private ManualClock _menuClock = null!;
+    private ManualClock _emptyClock = null!;
+    private Canvas _canvas = null!;
+    private Label _changing = null!;
+    private SceneObject _root = null!;
+    private int _flip;
+
+    public static int CountElements(SceneObject o)
+    {
+        int n = o.Get<UiRect>() != null ? 1 : 0;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            n += CountElements(o.GetChild(i));
+        }
+        return n;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _menuClock = new ManualClock();
+        _menu = new Runtime(new RuntimeOptions { Clock = _menuClock, Graphics = new RecordingBackend { Recording = false }, Log = new MemoryLog() });
+        var fonts = new FontFamily("fixed", Font.FixedMetric(_menu.Graphics, 16));
+        var style = new UiStyle { Font = fonts, TextSize = 16 };
+        var ui = UiBuilder.Canvas(_menu.Scene, "canvas", new Vector2(1280, 720), style);
+        _canvas = ui.Object.Get<Canvas>()!;
+        _root = ui.Object;
+        // 1 canvas + 1 list + 50 rows x (1 row + 1 icon + 4 labels + 4 backgrounds) = 502 elements, 200 labels.
+        ui.Child("list", list =>
+        {
+            list.Stretch(20, 20, 20, 20).Panel().Column(2, 4);
+            for (int r = 0; r < 50; r++)
+            {
+                string row = r.ToString(CultureInfo.InvariantCulture);
+                list.Child("row " + row, rowB =>
+                {
+                    rowB.Prefer(height: 12).Row(4).Child("icon", i => i.Prefer(width: 12).Image(null));
+                    for (int c = 0; c < 4; c++)
+                    {
+                        string col = c.ToString(CultureInfo.InvariantCulture);
+                        rowB.Child("cell " + col, cell => cell.Prefer(width: 200, flexibleWidth: 1).Panel()
+                            .Child("text", t => t.Stretch(2, 0, 2, 0).Label("<color=#FFCC00>Item</color> " + row + "." + col)));
+                    }
+                });
+            }
+        });
+        int elements = CountElements(_root);
+        if (elements != 502)
+        {
+            throw new InvalidOperationException($"the menu has {elements} elements");
+        }
+        _changing = _menu.Scene.Find("row 25")!.FindChild("cell 2")!.FindChild("text")!.Get<Label>()!;
+        _emptyClock = new ManualClock();
+        _empty = new Runtime(new RuntimeOptions { Clock = _emptyClock, Graphics = new RecordingBackend { Recording = false }, Log = new MemoryLog() });
+        for (int i = 0; i < 10; i++)
+        {
+            _menuClock.Advance(1.0 / 60);
+            _menu.RunFrame();
+            _emptyClock.Advance(1.0 / 60);
+            _empty.RunFrame();
+        }
+    }
+
+    private static int Walk(SceneObject o)
+    {
+        var r = o.Get<UiRect>();
+        int n = r != null && r.Size.X >= 0 ? 1 : 0;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            n += Walk(o.GetChild(i));
+        }
+        return n;
+    }
+
+    [Benchmark(Baseline = true)]
+    public int WalkTheRectangles() => Walk(_root);
+
+    [Benchmark]
+    public int LayoutAfterALabelChanged()
+    {
+        _changing.Text = (_flip++ & 1) == 0 ? "changed" : "<color=#FFCC00>Item</color> 25.2";
+        _canvas.Layout();
+        return _canvas.LayoutCount;
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void EmptySceneFrames()
+    {
+        for (int i = 0; i < Frames; i++)
+        {
+            _emptyClock.Advance(1.0 / 60);
+            _empty.RunFrame();
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void UnchangedMenuFrames()
+    {
+        for (int i = 0; i < Frames; i++)
+        {
+            _menuClock.Advance(1.0 / 60);
+            _menu.RunFrame();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _menu.Dispose();
+        _empty.Dispose();
+    }
+}
