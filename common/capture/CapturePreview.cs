@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Brindlecraft.Common.Capture.Abstract;
+using Brindlecraft.Common.Capture.Engine;
 using Quarn.Engine;
 using Quarn.Engine.Imaging;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
 
 namespace Brindlecraft.Common.Capture;
 
@@ -153,7 +155,9 @@ public sealed class CapturePreview : Behavior
         return a > box.X / box.Y ? new Vector2(box.X, box.X / a) : new Vector2(a * box.Y, box.Y);
     }
 
-    private ICaptureDisplay? Display => _rawImage ??= Object.Get<ICaptureDisplay>();
+    // An engine raw image on the object gets its display adapter on first use.
+    private ICaptureDisplay? Display =>
+        _rawImage ??= Object.Get<ICaptureDisplay>() ?? (Object.Get<RawImage>() != null ? Object.Add<RawImageDisplay>() : null);
 
     protected override void OnStart() => Capture ??= Object.Scene.FindFirst<CameraCapture>();
 

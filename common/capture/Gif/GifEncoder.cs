@@ -270,19 +270,8 @@ public sealed class GifEncoder
         return k;
     }
 
-    private static void MapPixels(NeuQuantizer q, ReadOnlySpan<byte> rgb, Span<byte> indices, bool[]? used)
-    {
-        int n = rgb.Length / 3;
-        for (int i = 0, k = 0; i < n; i++, k += 3)
-        {
-            int index = q.Map(rgb[k], rgb[k + 1], rgb[k + 2]);
-            indices[i] = (byte)index;
-            if (used != null)
-            {
-                used[index] = true;
-            }
-        }
-    }
+    private static void MapPixels(NeuQuantizer q, ReadOnlySpan<byte> rgb, Span<byte> indices, bool[]? used) =>
+        q.MapAll(rgb, indices, used);
 
     private static void CheckPixels(RenderedFrame frame)
     {

@@ -39,8 +39,8 @@ internal sealed class NeuQuantizer
     private readonly int _length;
     private readonly int _sampleFactor;
 
-    // Per neuron: three colour components and, after training, the neuron's palette index.
-    private readonly int[,] _network = new int[NetSize, 4];
+    // Per neuron, four ints in a row: three colour components and, after training, the neuron's palette index.
+    private readonly int[] _network = new int[NetSize * 4];
     private readonly int[] _netIndex = new int[256];
     private readonly int[] _bias = new int[NetSize];
     private readonly int[] _freq = new int[NetSize];
@@ -63,7 +63,7 @@ internal sealed class NeuQuantizer
         for (int i = 0; i < NetSize; i++)
         {
             int v = (i << (NetBiasShift + 8)) / NetSize;
-            _network[i, 0] = _network[i, 1] = _network[i, 2] = v;
+            _network[(i * 4)] = _network[(i * 4) + 1] = _network[(i * 4) + 2] = v;
             _freq[i] = IntBias / NetSize;
             _bias[i] = 0;
         }
@@ -95,15 +95,15 @@ internal sealed class NeuQuantizer
         var index = new int[NetSize];
         for (int i = 0; i < NetSize; i++)
         {
-            index[_network[i, 3]] = i;
+            index[_network[(i * 4) + 3]] = i;
         }
         int k = 0;
         for (int i = 0; i < NetSize; i++)
         {
             int j = index[i];
-            map[k++] = (byte)_network[j, 0];
-            map[k++] = (byte)_network[j, 1];
-            map[k++] = (byte)_network[j, 2];
+            map[k++] = (byte)_network[(j * 4)];
+            map[k++] = (byte)_network[(j * 4) + 1];
+            map[k++] = (byte)_network[(j * 4) + 2];
         }
         return map;
     }
@@ -115,20 +115,20 @@ internal sealed class NeuQuantizer
         for (int i = 0; i < NetSize; i++)
         {
             int smallPos = i;
-            int smallVal = _network[i, 1];
+            int smallVal = _network[(i * 4) + 1];
             for (int j = i + 1; j < NetSize; j++)
             {
-                if (_network[j, 1] < smallVal)
+                if (_network[(j * 4) + 1] < smallVal)
                 {
                     smallPos = j;
-                    smallVal = _network[j, 1];
+                    smallVal = _network[(j * 4) + 1];
                 }
             }
             if (i != smallPos)
             {
                 for (int c = 0; c < 4; c++)
                 {
-                    (_network[i, c], _network[smallPos, c]) = (_network[smallPos, c], _network[i, c]);
+                    (_network[(i * 4) + c], _network[(smallPos * 4) + c]) = (_network[(smallPos * 4) + c], _network[(i * 4) + c]);
                 }
             }
             if (smallVal != previous)
@@ -159,7 +159,7 @@ internal sealed class NeuQuantizer
         {
             if (i < NetSize)
             {
-                int dist = _network[i, 1] - c1;
+                int dist = _network[(i * 4) + 1] - c1;
                 if (dist >= bestD)
                 {
                     i = NetSize;
@@ -170,14 +170,14 @@ internal sealed class NeuQuantizer
                     {
                         dist = -dist;
                     }
-                    dist += Math.Abs(_network[i, 0] - c0);
+                    dist += Math.Abs(_network[(i * 4)] - c0);
                     if (dist < bestD)
                     {
-                        dist += Math.Abs(_network[i, 2] - c2);
+                        dist += Math.Abs(_network[(i * 4) + 2] - c2);
                         if (dist < bestD)
                         {
                             bestD = dist;
-                            best = _network[i, 3];
+                            best = _network[(i * 4) + 3];
                         }
                     }
                     i++;
@@ -185,7 +185,7 @@ internal sealed class NeuQuantizer
             }
             if (j >= 0)
             {
-                int dist = c1 - _network[j, 1];
+                int dist = c1 - _network[(j * 4) + 1];
                 if (dist >= bestD)
                 {
                     j = -1;
@@ -196,14 +196,14 @@ internal sealed class NeuQuantizer
                     {
                         dist = -dist;
                     }
-                    dist += Math.Abs(_network[j, 0] - c0);
+                    dist += Math.Abs(_network[(j * 4)] - c0);
                     if (dist < bestD)
                     {
-                        dist += Math.Abs(_network[j, 2] - c2);
+                        dist += Math.Abs(_network[(j * 4) + 2] - c2);
                         if (dist < bestD)
                         {
                             bestD = dist;
-                            best = _network[j, 3];
+                            best = _network[(j * 4) + 3];
                         }
                     }
                     j--;
@@ -217,10 +217,10 @@ internal sealed class NeuQuantizer
     {
         for (int i = 0; i < NetSize; i++)
         {
-            _network[i, 0] >>= NetBiasShift;
-            _network[i, 1] >>= NetBiasShift;
-            _network[i, 2] >>= NetBiasShift;
-            _network[i, 3] = i;
+            _network[(i * 4)] >>= NetBiasShift;
+            _network[(i * 4) + 1] >>= NetBiasShift;
+            _network[(i * 4) + 2] >>= NetBiasShift;
+            _network[(i * 4) + 3] = i;
         }
     }
 
@@ -325,36 +325,85 @@ internal sealed class NeuQuantizer
 
     private void Pull(int n, int a, int scale, int c0, int c1, int c2)
     {
-        _network[n, 0] -= a * (_network[n, 0] - c0) / scale;
-        _network[n, 1] -= a * (_network[n, 1] - c1) / scale;
-        _network[n, 2] -= a * (_network[n, 2] - c2) / scale;
+        _network[(n * 4)] -= a * (_network[(n * 4)] - c0) / scale;
+        _network[(n * 4) + 1] -= a * (_network[(n * 4) + 1] - c1) / scale;
+        _network[(n * 4) + 2] -= a * (_network[(n * 4) + 2] - c2) / scale;
     }
 
     // Finds the closest neuron and the one with the best biased distance, and updates the frequencies and biases.
-    private int Contest(int c0, int c1, int c2)
+    // It runs 256 times per learning step, so it works on raw pointers with branch-free distances.
+    private unsafe int Contest(int c0, int c1, int c2)
     {
         int bestD = int.MaxValue, bestBiasD = int.MaxValue;
         int bestPos = -1, bestBiasPos = -1;
-        for (int i = 0; i < NetSize; i++)
+        fixed (int* net = _network, bias = _bias, freq = _freq)
         {
-            int dist = Math.Abs(_network[i, 0] - c0) + Math.Abs(_network[i, 1] - c1) + Math.Abs(_network[i, 2] - c2);
-            if (dist < bestD)
+            int* n = net;
+            for (int i = 0; i < NetSize; i++, n += 4)
             {
-                bestD = dist;
-                bestPos = i;
+                int dist = Abs(n[0] - c0) + Abs(n[1] - c1) + Abs(n[2] - c2);
+                if (dist < bestD)
+                {
+                    bestD = dist;
+                    bestPos = i;
+                }
+                int biasDist = dist - (bias[i] >> (IntBiasShift - NetBiasShift));
+                if (biasDist < bestBiasD)
+                {
+                    bestBiasD = biasDist;
+                    bestBiasPos = i;
+                }
+                int betaFreq = freq[i] >> BetaShift;
+                freq[i] -= betaFreq;
+                bias[i] += betaFreq << GammaShift;
             }
-            int biasDist = dist - (_bias[i] >> (IntBiasShift - NetBiasShift));
-            if (biasDist < bestBiasD)
-            {
-                bestBiasD = biasDist;
-                bestBiasPos = i;
-            }
-            int betaFreq = _freq[i] >> BetaShift;
-            _freq[i] -= betaFreq;
-            _bias[i] += betaFreq << GammaShift;
+            freq[bestPos] += Beta;
+            bias[bestPos] -= BetaGamma;
         }
-        _freq[bestPos] += Beta;
-        _bias[bestPos] -= BetaGamma;
         return bestBiasPos;
+    }
+
+    private static int Abs(int v)
+    {
+        int m = v >> 31;
+        return (v ^ m) - m;
+    }
+
+    /// <summary>
+    /// Maps RGB triples to palette indices, marking used entries when asked. Game frames repeat colours a lot,
+    /// so recent answers are kept in a small table on the stack; the result is the same as one lookup per pixel.
+    /// </summary>
+    public void MapAll(ReadOnlySpan<byte> rgb, Span<byte> indices, bool[]? used)
+    {
+        if (!_trained)
+        {
+            throw new InvalidOperationException("the quantiser has not been trained");
+        }
+        const int CacheBits = 12;
+        Span<int> keys = stackalloc int[1 << CacheBits];
+        Span<byte> values = stackalloc byte[1 << CacheBits];
+        keys.Fill(-1);
+        int n = Math.Min(rgb.Length / 3, indices.Length);
+        for (int i = 0, k = 0; i < n; i++, k += 3)
+        {
+            int key = (rgb[k] << 16) | (rgb[k + 1] << 8) | rgb[k + 2];
+            int slot = (int)(((uint)key * 2654435761u) >> (32 - CacheBits));
+            byte index;
+            if (keys[slot] == key)
+            {
+                index = values[slot];
+            }
+            else
+            {
+                index = (byte)Search(rgb[k], rgb[k + 1], rgb[k + 2]);
+                keys[slot] = key;
+                values[slot] = index;
+            }
+            indices[i] = index;
+            if (used != null)
+            {
+                used[index] = true;
+            }
+        }
     }
 }

@@ -107,7 +107,7 @@ public class CaptureWindowTests
             capture.Storage = new ClipStorage(folder, "Capture Test");
 
             var ui = runtime.Scene.CreateObject("preview");
-            ui.Add<FakeDisplay>();
+            ui.Add<Quarn.Engine.UI.RawImage>();
             var preview = ui.Add<CapturePreview>();
             preview.Capture = capture;
             preview.Playing = false;
