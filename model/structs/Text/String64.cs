@@ -18,23 +18,16 @@ public struct String64
     public String64Buffer Characters;
 
     /// <summary>The first 64 units of <paramref name="text"/>; longer text is cut without notice.</summary>
-    public String64(ReadOnlySpan<char> text)
-    {
-        text[..Math.Min(text.Length, Length)].CopyTo(Characters);
-    }
+    public String64(ReadOnlySpan<char> text) => FixedText.Write(Characters, text);
 
     public readonly bool IsEmpty => Characters[0] == '\0';
 
     /// <summary>The number of units before the first 0 unit, at most 64.</summary>
-    public readonly int GetCharLength()
-    {
-        int end = ((ReadOnlySpan<char>)Characters).IndexOf('\0');
-        return end < 0 ? Length : end;
-    }
+    public readonly int GetCharLength() => FixedText.GetLength(Characters);
 
-    public readonly string GetString() => new(((ReadOnlySpan<char>)Characters)[..GetCharLength()]);
+    public readonly string GetString() => FixedText.GetString(Characters);
 
-    public readonly void AppendString(StringBuilder builder) => builder.Append(((ReadOnlySpan<char>)Characters)[..GetCharLength()]);
+    public readonly void AppendString(StringBuilder builder) => FixedText.Append(Characters, builder);
 
     public override readonly string ToString() => GetString();
 }
