@@ -1,4 +1,5 @@
 using Quarn.Model.GameActions;
+using Quarn.Model.Serialization;
 using Quarn.Model.Serialization.Abstract;
 
 namespace Quarn.Model.Classes;
@@ -26,9 +27,13 @@ public abstract class ActionContainer : IParsable
     /// <summary>Highest priority among the top-level moves; -1 when there are none.</summary>
     public int MaxMovePriority { get; set; } = -1;
 
-    /// <summary>A container written as a bare value stays disabled.</summary>
+    /// <summary>A container written as a bare value stays disabled; an empty object is an enabled one with defaults.</summary>
     public void FromValue(IDataNode node)
     {
+        if (node.IsEmptyObject())
+        {
+            Parse(node);
+        }
     }
 
     void IParsable.Parse(IDataNode node) => Parse(node);

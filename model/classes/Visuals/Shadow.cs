@@ -1,7 +1,6 @@
-using System.Text.Json;
 using Ixen.Game.Shared;
 using Quarn.Model.Serialization.Abstract;
-using Quarn.Model.Serialization.Json;
+using Quarn.Model.Serialization;
 
 namespace Quarn.Model.Classes;
 
@@ -34,9 +33,8 @@ public sealed class Shadow : IParsable
     /// </summary>
     public void FromValue(IDataNode node)
     {
-        // An empty JSON object has no child values, so it arrives here rather than at Parse; it is still an object
-        // node and gives a shadow like any other.
-        if (node is JsonDataNode { Json.ValueKind: JsonValueKind.Object })
+        // An empty JSON object arrives here rather than at Parse; it still gives a shadow like any other.
+        if (node.IsEmptyObject())
         {
             Parse(node);
             return;

@@ -268,13 +268,12 @@ public class AbilityTests
 {
     public static TheoryData<string> Both => Forms.Both;
 
-    // A JSON object without keys has no child values, so the compound read takes the compact form and the
-    // ability stays disabled; an XML element is always read in full. The JSON case therefore names one key.
+    // A JSON object without keys reaches the compact form of the compound read; it must still give an ability.
     [Theory]
     [MemberData(nameof(Both))]
     public void An_empty_ability_is_enabled_with_defaults(string form)
     {
-        Ability? ability = Forms.Node(form, """{"Ability": {"Rig": ""}}""", "<Item><Ability/></Item>").Value<Ability>("Ability");
+        Ability? ability = Forms.Node(form, """{"Ability": {}}""", "<Item><Ability/></Item>").Value<Ability>("Ability");
         Assert.NotNull(ability);
         Assert.True(ability.Enabled);
         Assert.Equal("(unset)", ability.Name);
@@ -283,7 +282,7 @@ public class AbilityTests
         Assert.Empty(ability.Actions);
         Assert.False(ability.HasMovement);
         Assert.Equal(-1, ability.MaxMovePriority);
-        Assert.False(NodeFixtures.Json("""{"Ability": {}}""").Value<Ability>("Ability")!.Enabled);
+        Assert.False(NodeFixtures.Json("""{"Ability": "x"}""").Value<Ability>("Ability")!.Enabled);
     }
 
     [Theory]
