@@ -49,7 +49,13 @@ public static class DpsCalculator
         float result = sum / WindowSeconds;
         if (config.IncludeAbility && item.Ability.Enabled)
         {
-            result += AbilityDamage(config, item) / (item.Ability.Cooldown / 1000f);
+            // An ability that deals nothing adds nothing: with a cooldown of 0 the division would give
+            // not-a-number and take the basic part with it.
+            float ability = AbilityDamage(config, item);
+            if (ability != 0f)
+            {
+                result += ability / (item.Ability.Cooldown / 1000f);
+            }
         }
 
         return result;

@@ -45,6 +45,12 @@ public class DpsCalculatorTests
         Assert.Equal(90.15f, DpsCalculator.GetDps(Config(item, includeAbility: true)));
         Assert.Equal(30.15f, DpsCalculator.GetDps(Config(item, includeAbility: false)));
 
+        // An ability that deals nothing adds nothing, even with no cooldown to spread it over.
+        ItemDefinition harmless = Item("2.0", Attack0, AttackAction0, """
+            , "Ability": {"Cooldown": 0, "Actions": [{"class": "Heal"}]}
+            """);
+        Assert.Equal(30.15f, DpsCalculator.GetDps(Config(harmless, includeAbility: true)));
+
         // An item without an ability entry keeps the shared disabled one.
         ItemDefinition disabled = Item("2.0", Attack0 + "," + Attack1, AttackAction0);
         Assert.False(disabled.Ability.Enabled);
