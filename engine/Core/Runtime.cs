@@ -13,6 +13,8 @@ namespace Quarn.Engine;
 public sealed partial class Runtime : IDisposable
 {
     private readonly List<Behavior> _pass = [];
+    private readonly List<Behavior> _pendingStart = [];
+    private readonly List<Behavior> _startNow = [];
     private readonly List<SceneObject> _destroyObjects = [];
     private readonly List<Behavior> _destroyBehaviors = [];
     private long _sequence;
@@ -68,12 +70,12 @@ public sealed partial class Runtime : IDisposable
             int steps = Time.TakeFixedSteps();
             for (int i = 0; i < steps; i++)
             {
-                RunPass(static b => b.CallFixedStep());
+                RunPass(Hooks.FixedStep, static b => b.CallFixedStep());
             }
-            RunPass(static b => b.CallUpdate());
+            RunPass(Hooks.Update, static b => b.CallUpdate());
             UpdateAudio();
             MainThread.Pump();
-            RunPass(static b => b.CallLateUpdate());
+            RunPass(Hooks.LateUpdate, static b => b.CallLateUpdate());
             Render();
             EndOfFrame();
         }
@@ -83,32 +85,57 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
+    internal void QueueStart(Behavior b) => _pendingStart.Add(b);
+
+    /// <summary>Starts what was added and is live, in the order it was added; the rest waits.</summary>
     private void RunStarts()
     {
-        _pass.Clear();
-        Scenes.Active.CollectLive(_pass);
-        for (int i = 0; i < _pass.Count; i++)
+        if (_pendingStart.Count == 0)
         {
-            var b = _pass[i];
-            if (!b.Started && b.LiveEnabled)
+            return;
+        }
+        _startNow.Clear();
+        int keep = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            if (b.Destroyed || b.Started)
             {
-                b.Started = true;
+                continue;
+            }
+            if (b.LiveEnabled)
+            {
+                _startNow.Add(b);
+            }
+            else
+            {
+                _pendingStart[keep++] = b;
+            }
+        }
+        _pendingStart.RemoveRange(keep, _pendingStart.Count - keep);
+        for (int i = 0; i < _startNow.Count; i++)
+        {
+            var b = _startNow[i];
+            b.Started = true;
+            if ((b.Overrides & Hooks.Start) != 0 && b.LiveEnabled)
+            {
                 SafeCall(b, static x => x.CallStart());
             }
         }
+        _startNow.Clear();
     }
 
-    private void RunPass(Action<Behavior> hook)
+    private void RunPass(Hooks hook, Action<Behavior> call)
     {
         _pass.Clear();
-        Scenes.Active.CollectLive(_pass);
+        Scenes.Active.CollectLive(_pass, hook);
         for (int i = 0; i < _pass.Count; i++)
         {
             var b = _pass[i];
             // Behaviors disabled earlier in this pass, or added without a start yet, sit this one out.
             if (b.LiveEnabled && b.Started)
             {
-                SafeCall(b, hook);
+                SafeCall(b, call);
             }
         }
         _pass.Clear();

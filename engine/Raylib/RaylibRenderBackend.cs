@@ -66,6 +66,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DestroyTexture(int texture)
     {
+        _lastTexture = -1;
         if (_textures.Remove(texture, out var tex))
         {
             RL.UnloadTexture(tex);
@@ -84,6 +85,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DestroyRenderTarget(int target)
     {
+        _lastTexture = -1;
         if (_targets.Remove(target, out var rt))
         {
             foreach (var (k, v) in _textures)
@@ -299,11 +301,47 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    private int _lastTexture = -1;
+    private Texture2D _lastTexture2D;
+
     private uint TextureGl(int texture) =>
         texture != 0 && _textures.TryGetValue(texture, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
 
+    private bool TryTexture(int texture, out Texture2D t)
+    {
+        if (texture == _lastTexture)
+        {
+            t = _lastTexture2D;
+            return true;
+        }
+        if (texture != 0 && _textures.TryGetValue(texture, out t))
+        {
+            _lastTexture = texture;
+            _lastTexture2D = t;
+            return true;
+        }
+        t = default;
+        return false;
+    }
+
     public void DrawQuad(int texture, in Vertex v0, in Vertex v1, in Vertex v2, in Vertex v3)
     {
+        // Most quads are upright rectangles with one colour: one call into raylib instead of sixteen.
+        if (v0.Position.Y == v1.Position.Y && v2.Position.Y == v3.Position.Y && v0.Position.X == v3.Position.X && v1.Position.X == v2.Position.X &&
+            v1.Position.X > v0.Position.X && v3.Position.Y > v0.Position.Y &&
+            v0.Uv.X == v3.Uv.X && v1.Uv.X == v2.Uv.X && v0.Uv.Y == v1.Uv.Y && v2.Uv.Y == v3.Uv.Y &&
+            v0.Color == v1.Color && v0.Color == v2.Color && v0.Color == v3.Color && TryTexture(texture, out var tex))
+        {
+            float w = tex.Width, h = tex.Height;
+            // raylib takes a negative width as mirrored and a negative height as "rows bottom-up", which is how
+            // engine textures lie; both start from the smaller coordinate.
+            var source = new Rectangle(MathF.Min(v0.Uv.X, v1.Uv.X) * w, MathF.Min(v0.Uv.Y, v3.Uv.Y) * h,
+                (v1.Uv.X - v0.Uv.X) * w, -(v3.Uv.Y - v0.Uv.Y) * h);
+            var dest = new Rectangle(v0.Position.X, _targetHeight - v3.Position.Y, v1.Position.X - v0.Position.X, v3.Position.Y - v0.Position.Y);
+            var c = v0.Color;
+            RL.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, new Color(c.R, c.G, c.B, c.A));
+            return;
+        }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(TextureGl(texture));
         Rlgl.Begin(DrawMode.Quads);

@@ -13,6 +13,9 @@ public abstract class Behavior
     internal bool Destroyed;
     internal bool DestroyPending;
     internal long Sequence;
+    internal readonly Hooks Overrides;
+
+    protected Behavior() => Overrides = HookTable.For(GetType());
 
     /// <summary>The object this behavior is attached to.</summary>
     public SceneObject Object { get; internal set; } = null!;

@@ -89,11 +89,11 @@ public sealed class Scene
         }
     }
 
-    internal void CollectLive(List<Behavior> into)
+    internal void CollectLive(List<Behavior> into, Hooks hook)
     {
         for (int i = 0; i < RootList.Count; i++)
         {
-            RootList[i].CollectLive(into);
+            RootList[i].CollectLive(into, hook);
         }
     }
 

@@ -19,6 +19,7 @@ public sealed partial class SceneObject
         behavior.Object = this;
         behavior.Sequence = Scene.Runtime.NextSequence();
         _behaviors.Add(behavior);
+        Scene.Runtime.QueueStart(behavior);
         Scene.Runtime.SafeCall(behavior, static b => b.CallCreated());
         if (!behavior.Destroyed)
         {
@@ -138,7 +139,7 @@ public sealed partial class SceneObject
         return true;
     }
 
-    internal void CollectLive(List<Behavior> into)
+    internal void CollectLive(List<Behavior> into, Hooks hook)
     {
         if (!_activeInHierarchy)
         {
@@ -146,14 +147,15 @@ public sealed partial class SceneObject
         }
         for (int i = 0; i < _behaviors.Count; i++)
         {
-            if (_behaviors[i].LiveEnabled)
+            var b = _behaviors[i];
+            if (b.LiveEnabled && (b.Overrides & hook) != 0)
             {
-                into.Add(_behaviors[i]);
+                into.Add(b);
             }
         }
         for (int i = 0; i < _children.Count; i++)
         {
-            _children[i].CollectLive(into);
+            _children[i].CollectLive(into, hook);
         }
     }
 

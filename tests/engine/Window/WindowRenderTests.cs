@@ -175,4 +175,47 @@ public sealed class WindowRenderTests(WindowSession window)
             AssertPixel(Rgba.Black, target, px, 44, 28);
         });
     }
+
+    [SkippableFact]
+    public void MirroredPictures_ShowTheirRightEdgeOnTheLeft()
+    {
+        window.Run((rt, clock) =>
+        {
+            var (_, target) = TargetCamera(rt, Rgba.Black);
+            // Left half red, right half green; the top row blue, to catch a vertical flip too.
+            var pixels = new byte[2 * 2 * 4];
+            void Set(int x, int y, Rgba c)
+            {
+                int i = ((y * 2) + x) * 4;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (c.R, c.G, c.B, c.A);
+            }
+            Set(0, 0, new Rgba(255, 0, 0));
+            Set(1, 0, new Rgba(0, 255, 0));
+            Set(0, 1, new Rgba(0, 0, 255));
+            Set(1, 1, new Rgba(0, 0, 255));
+            var tex = rt.Graphics.CreateTexture(2, 2, TextureFormat.Rgba32, pixels);
+            var sprite = new Sprite(tex, new RectF(0, 0, 2, 2), Vector2.Zero, 1);
+            var plain = RenderingTests.AddSprite(rt, "plain", sprite, new Vector3(-30, -30, 0));
+            plain.Object.LocalScale = new Vector3(10, 10, 1);
+            var flipped = RenderingTests.AddSprite(rt, "flipped", sprite, new Vector3(10, -30, 0));
+            flipped.Object.LocalScale = new Vector3(10, 10, 1);
+            flipped.FlipX = true;
+            // Drawn through a material whose tiling mirrors the UVs instead of the geometry.
+            var uvMirror = RenderingTests.AddSprite(rt, "uv mirror", sprite, new Vector3(-30, 5, 0));
+            uvMirror.Object.LocalScale = new Vector3(10, 10, 1);
+            uvMirror.Material = new Material(null) { TextureScale = new Vector2(-1, 1), TextureOffset = new Vector2(1, 0) };
+            var px = Draw(rt, clock, target);
+            // Plain: x 2..21, y 2..21 (bottom row red | green, top row blue).
+            AssertPixel(new Rgba(255, 0, 0), target, px, 6, 6);
+            AssertPixel(new Rgba(0, 255, 0), target, px, 16, 6);
+            AssertPixel(new Rgba(0, 0, 255), target, px, 6, 16);
+            // Flipped about its pivot (x 42), it spans 22..41 leftwards: the green edge comes first.
+            AssertPixel(new Rgba(0, 255, 0), target, px, 26, 6);
+            AssertPixel(new Rgba(255, 0, 0), target, px, 38, 6);
+            // UV mirror: x 2..21, y 37..56.
+            AssertPixel(new Rgba(0, 255, 0), target, px, 6, 41);
+            AssertPixel(new Rgba(255, 0, 0), target, px, 16, 41);
+            AssertPixel(new Rgba(0, 0, 255), target, px, 6, 51);
+        });
+    }
 }
