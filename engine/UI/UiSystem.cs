@@ -398,9 +398,9 @@ public sealed class UiSystem
         {
             return;
         }
-        if (dir is { } d)
+        if (dir.HasValue)
         {
-            Send<INavigationReceiver>(sel, (r, _) => r.OnMove(d), _hoverEvent);
+            SendMove(sel, dir.Value);
         }
         bool submit = (!IsTypingInput && (input.GetKeyDown(KeyCode.Enter) || input.GetKeyDown(KeyCode.KeypadEnter))) || input.GetGamepadButtonDown(Input.GamepadButtons.South);
         bool cancel = (!IsTypingInput && input.GetKeyDown(KeyCode.Escape)) || input.GetGamepadButtonDown(Input.GamepadButtons.East);
@@ -413,6 +413,9 @@ public sealed class UiSystem
             Send<INavigationReceiver>(sel, static (r, _) => r.OnCancel(), _hoverEvent);
         }
     }
+
+    // Kept apart so that the closure is only made when there is a move (a captured local would cost every frame).
+    private void SendMove(SceneObject sel, MoveDirection d) => Send<INavigationReceiver>(sel, (r, _) => r.OnMove(d), _hoverEvent);
 
     /// <summary>The nearest object from <paramref name="from"/> up with an enabled receiver of type T.</summary>
     public static SceneObject? BubbleObject<T>(SceneObject from) where T : class
