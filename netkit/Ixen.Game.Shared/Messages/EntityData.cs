@@ -228,7 +228,16 @@ public sealed class EntityData
         Buffer.BlockCopy(buffer.Buffer, start + entry, buffer.Buffer, start, buffer.ByteLength - start - entry);
         buffer.ByteLength -= entry;
         buffer.Count--;
-        foreach (byte key in map.Keys.ToArray())
+        // At most one entry per type id: the keys fit the stack, and copying them first keeps the
+        // updates off the enumerator without an array per removal.
+        Span<byte> keys = stackalloc byte[Data.MaxTypes];
+        int count = 0;
+        foreach (byte key in map.Keys)
+        {
+            keys[count++] = key;
+        }
+
+        foreach (byte key in keys[..count])
         {
             if (map[key] > offset)
             {

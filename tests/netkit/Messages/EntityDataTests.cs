@@ -113,6 +113,35 @@ public class EntityDataTests
     }
 
     [Fact]
+    public void Pushing_and_removing_persistent_records_allocates_nothing_once_warm()
+    {
+        EntityData data = NewData();
+        ActivateData activate = new() { EntityId = 5 };
+        MoveData move = new() { Direction = 6 };
+        BadgeData badge = new() { Type = TestIntEnum.B };
+
+        void Cycle()
+        {
+            data.PushPersistent(1, ref activate);
+            data.PushPersistent(1, ref move);
+            data.PushPersistent(1, ref badge);
+            data.RemovePersistent<ActivateData>();
+            data.RemovePersistent<MoveData>();
+            data.RemovePersistent<BadgeData>();
+        }
+
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Cycle();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, data.PersistentData.Count);
+    }
+
+    [Fact]
     public void Large_record_grows_the_buffer_by_doubling()
     {
         EntityData data = NewData();
