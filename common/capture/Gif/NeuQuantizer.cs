@@ -35,7 +35,7 @@ internal sealed class NeuQuantizer
     private const int AlphaRadBShift = AlphaBiasShift + RadBiasShift;
     private const int AlphaRadBias = 1 << AlphaRadBShift;
 
-    private readonly byte[] _pixels;
+    private byte[] _pixels;
     private readonly int _length;
     private readonly int _sampleFactor;
 
@@ -72,7 +72,13 @@ internal sealed class NeuQuantizer
     /// <summary>Trains the network and builds the lookup index; returns the palette as 768 bytes of RGB.</summary>
     public byte[] Process()
     {
+        if (_trained)
+        {
+            throw new InvalidOperationException("the quantiser has been trained already");
+        }
         Learn();
+        // The sample can be large (every sixth frame of a clip); nothing needs it after learning.
+        _pixels = [];
         Unbias();
         BuildIndex();
         _trained = true;
