@@ -5,8 +5,12 @@ namespace Quarn.Model;
 /// <summary>File kinds told by the end of the file name, ignoring letter case.</summary>
 public static class FileExtensions
 {
+    /// <summary>
+    /// Compared unit by unit, ignoring case: a linguistic comparison would skip characters it finds ignorable
+    /// (zero-width spaces, soft hyphens, 0), so a name the file system sees as "x.json\u200B" would count as JSON.
+    /// </summary>
     public static bool HasExtension(string fileName, string extension)
-        => fileName.EndsWith(extension, StringComparison.InvariantCultureIgnoreCase);
+        => fileName.EndsWith(extension, StringComparison.OrdinalIgnoreCase);
 
     public static bool IsAnimation(string fileName) => HasExtension(fileName, ".anim");
 

@@ -159,6 +159,10 @@ public class AnimationFileTests
     [InlineData("items.json.bak", false, false, false)]
     [InlineData("items.xml", false, true, true)]
     [InlineData("items", false, false, false)]
+    // Characters a linguistic comparison ignores still end the name: the file is not a ".json" file.
+    [InlineData("items.json\u200B", false, false, false)]
+    [InlineData("items.js\u00ADon", false, false, false)]
+    [InlineData("items.xml\0", false, false, false)]
     public void Data_file_kinds(string name, bool json, bool xml, bool data)
     {
         Assert.Equal((json, xml, data), (FileExtensions.IsJson(name), FileExtensions.IsXml(name), FileExtensions.IsDataFile(name)));
@@ -171,6 +175,7 @@ public class AnimationFileTests
     [InlineData("town.mapx", false)]
     [InlineData("townmap", false)]
     [InlineData("town.xquarnmap", false)]
+    [InlineData("town.ma\u200Bp", false)]
     public void Map_files_follow_the_map_file_extensions(string name, bool expected)
     {
         Assert.Equal(expected, FileExtensions.IsMapFile(name));
