@@ -49,7 +49,7 @@ public static class DemoMenu
                 .Label("Quarn", 40, new Rgba(236, 226, 198), TextAnchor.UpperLeft))
             .Child("subtitle", t => t.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(40, -92).Size(600, 30)
                 .Label("Starting up...", 20, new Rgba(160, 168, 190), TextAnchor.UpperLeft))
-            .Child("menu", m => m.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Position(0, -150).Size(440, 370)
+            .Child("menu", m => m.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Position(0, -150).Size(440, 410)
                 .Panel().Column(spacing: 10, padding: 18)
                 .Child("welcome", l => l.Prefer(height: 30)
                     .Label("Welcome to <color=#E6B450>Quarn</color> <sprite name=\"gem\">", 24, align: TextAnchor.MiddleCenter))
@@ -57,6 +57,7 @@ public static class DemoMenu
                     .Do(o => runtime.Ui.Select(o)))
                 .Child("music", t => t.Prefer(height: 26).Toggle("Music", on: true, changed: on => status!.Text = on ? "Music on" : "Music off"))
                 .Child("volume", s => s.Prefer(height: 14).Slider(0, 100, 80, v => status!.Text = "Volume " + v.ToString("0", CultureInfo.InvariantCulture), wholeNumbers: true))
+                .Child("region", d => d.Prefer(height: 30).Dropdown(["Europe", "America", "Asia"], 0, i => status!.Text = "Region " + (i + 1).ToString(CultureInfo.InvariantCulture)))
                 .Child("name", f => f.Prefer(height: 34).InputField("Your name", name => status!.Text = "Hello, " + RichText.Escape(name), limit: 16))
                 .Child("list", l => l.Prefer(height: 90).ScrollList(2, content =>
                 {

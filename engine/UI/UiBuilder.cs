@@ -306,6 +306,28 @@ public sealed class UiBuilder
         return this;
     }
 
+    /// <summary>A dropdown showing the chosen option; clicking opens the list of all of them.</summary>
+    public UiBuilder Dropdown(IEnumerable<string> options, int value = 0, Action<int>? changed = null)
+    {
+        Panel(Style.ButtonColor);
+        var d = Object.Add<Dropdown>();
+        d.Style = Style;
+        Child("caption", c => c.Stretch(8, 2, 24, 2).Label("").Do(o =>
+        {
+            d.Caption = o.Get<Label>();
+            o.Get<Label>()!.RaycastTarget = false;
+        }));
+        Child("arrow", a => a.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Position(-8, 0).Size(10, 6)
+            .Image(null, Style.TextColor).Do(o => o.Get<Image>()!.RaycastTarget = false));
+        d.SetOptions(options);
+        d.Value = value;
+        if (changed != null)
+        {
+            d.Changed += changed;
+        }
+        return this;
+    }
+
     /// <summary>A masked viewport with a vertical column of content built by <paramref name="content"/>.</summary>
     public UiBuilder ScrollList(float spacing, Action<UiBuilder> content)
     {

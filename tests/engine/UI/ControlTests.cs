@@ -206,4 +206,41 @@ public sealed class ControlTests
         var tris = kit.T.Backend.Calls.Where(c => c.Kind == Headless.RecordedKind.Triangles).ToList();
         Assert.Equal(24, tris.Count);
     }
+
+    [Fact]
+    public void Dropdown_OpensAList_ChoosesAnOption_AndClosesOnAClickOutside()
+    {
+        using var kit = new UiTestKit(400, 300);
+        int? chosen = null;
+        kit.Root.Child("dd", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(100, 200).Size(100, 20)
+            .Dropdown(["North", "South", "<West>"], 0, v => chosen = v));
+        kit.Frame();
+        var dd = kit.Find("dd").Get<Dropdown>()!;
+        Assert.Equal("North", kit.Find("caption").Get<Label>()!.Text);
+
+        void ClickAt(float x, float y)
+        {
+            kit.T.Input.MoveMouse(x, y).Hold(KeyCode.MouseLeft);
+            kit.Frame();
+            kit.T.Input.Release(KeyCode.MouseLeft);
+            kit.Frame();
+        }
+        ClickAt(150, 210);
+        Assert.True(dd.IsOpen);
+        // Rows of 28 hang below the control: the third is 56..84 below its bottom edge.
+        ClickAt(150, 200 - 70);
+        Assert.False(dd.IsOpen);
+        Assert.Equal(2, dd.Value);
+        Assert.Equal(2, chosen);
+        Assert.Equal("&lt;West>", kit.Find("caption").Get<Label>()!.Text);
+        Assert.Same(kit.Find("dd"), kit.Runtime.Ui.Selected);
+
+        ClickAt(150, 210);
+        Assert.True(dd.IsOpen);
+        ClickAt(380, 20);
+        Assert.False(dd.IsOpen);
+        Assert.Equal(2, dd.Value);
+        kit.Frame();
+        Assert.Null(kit.Runtime.Scene.Find("dd options"));
+    }
 }
