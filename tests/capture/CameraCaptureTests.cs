@@ -215,4 +215,16 @@ public class CameraCaptureTests
         rig.Capture.Storage = null;
         await Assert.ThrowsAsync<InvalidOperationException>(() => rig.Capture.ExportGifAsync(30));
     }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_on_the_worker_fails_and_leaves_nothing()
+    {
+        string dir = Directory.CreateTempSubdirectory("clip-").FullName;
+        string path = Path.Combine(dir, "clip.gif");
+        var frame = Frames.Flat(8, 4, new Rgba(1, 2, 3));
+        var write = GifClipWriter.Prepare(path, 3, 8, 4, 30, (_, canvas) => frame.Colors.CopyTo(canvas), null);
+        Directory.Delete(dir);
+        Assert.ThrowsAny<IOException>(write);
+        Assert.False(File.Exists(path));
+    }
 }
