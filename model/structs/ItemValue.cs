@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Quarn.Model.Serialization.Abstract;
 
@@ -62,5 +63,6 @@ public struct ItemValue : IEquatable<ItemValue>, IParsable
 
     public override readonly int GetHashCode() => HashCode.Combine(_type, _count);
 
-    public override readonly string ToString() => $"{_type} x {_count}";
+    /// <summary>"type x count" with invariant digits and sign, whatever the thread's culture.</summary>
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"{_type} x {_count}");
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quarn.Model.Structs;
@@ -28,6 +29,24 @@ public class ItemStructTests
         byte[] bytes = BytesOf(new ItemValue(0x1234, 0x0102030405060708));
         Assert.Equal(new byte[] { 0x34, 0x12, 0x08, 0x07, 0x06, 0x05, 0x04, 0x03, 0x02, 0x01 }, bytes);
         Assert.Equal(new ItemValue(0x1234, 0x0102030405060708), FromBytes<ItemValue>(bytes));
+    }
+
+    [Theory]
+    [InlineData("sv-SE")]
+    [InlineData("fa-IR")]
+    [InlineData("ar-SA")]
+    public void Item_value_text_has_invariant_sign_under_any_culture(string culture)
+    {
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            Assert.Equal("7 x -5", new ItemValue(7, -5).ToString());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
     }
 
     [Fact]
