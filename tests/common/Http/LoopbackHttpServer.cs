@@ -60,6 +60,14 @@ internal sealed class LoopbackHttpServer : IDisposable
     public static LoopbackHttpServer Answering(int status, string? body = null, string? contentType = "application/json") =>
         Start((context, _) => WriteAsync(context, status, body, contentType));
 
+    /// <summary>Answers 200 "{}" only once <paramref name="release"/> is signalled (or after 10 s): a silent service.</summary>
+    public static LoopbackHttpServer AnsweringAfter(SemaphoreSlim release) =>
+        Start(async (context, _) =>
+        {
+            await release.WaitAsync(TimeSpan.FromSeconds(10));
+            await WriteAsync(context, 200, "{}");
+        });
+
     public static async Task WriteAsync(HttpListenerContext context, int status, string? body, string? contentType = "application/json")
     {
         HttpListenerResponse response = context.Response;

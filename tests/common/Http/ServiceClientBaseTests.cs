@@ -238,11 +238,7 @@ public sealed class ServiceClientBaseTests
     public async Task Silent_service_times_out_with_status_zero()
     {
         using var release = new SemaphoreSlim(0);
-        using var server = LoopbackHttpServer.Start(async (context, _) =>
-        {
-            await release.WaitAsync(TimeSpan.FromSeconds(10));
-            await LoopbackHttpServer.WriteAsync(context, 200, "{}");
-        });
+        using var server = LoopbackHttpServer.AnsweringAfter(release);
         using TestClient client = ClientFor(server, configure: o => o.RequestTimeout = TimeSpan.FromMilliseconds(200));
 
         ServiceResponse response = await client.PostThing("x", new Thing());

@@ -276,11 +276,7 @@ public sealed class ServiceHttpClientTests
     public async Task A_silent_server_times_out_with_status_zero()
     {
         using var release = new SemaphoreSlim(0);
-        using var server = LoopbackHttpServer.Start(async (context, _) =>
-        {
-            await release.WaitAsync(TimeSpan.FromSeconds(10));
-            await LoopbackHttpServer.WriteAsync(context, 200, "{}");
-        });
+        using var server = LoopbackHttpServer.AnsweringAfter(release);
         using ServiceHttpClient client = ClientFor(server, configure: o => o.Timeout = TimeSpan.FromMilliseconds(200));
 
         ServiceHttpResponse response = await client.Execute(new ServiceHttpRequest("x"));
@@ -368,11 +364,7 @@ public sealed class ServiceHttpClientTests
     public async Task Caller_cancellation_is_aborted()
     {
         using var release = new SemaphoreSlim(0);
-        using var server = LoopbackHttpServer.Start(async (context, _) =>
-        {
-            await release.WaitAsync(TimeSpan.FromSeconds(10));
-            await LoopbackHttpServer.WriteAsync(context, 200, "{}");
-        });
+        using var server = LoopbackHttpServer.AnsweringAfter(release);
         using ServiceHttpClient client = ClientFor(server);
         using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
 
