@@ -39,4 +39,31 @@ public class EngineAdapterTests
         capture.ClearFrames();
         Assert.True(frame.IsDestroyed);
     }
+
+    [Fact]
+    public void A_camera_that_renders_into_a_target_feeds_the_recorder_every_late_update()
+    {
+        var clock = new Quarn.Engine.Timing.ManualClock();
+        using var runtime = new Runtime(new RuntimeOptions { Log = new MemoryLog(), Clock = clock });
+        var cam = runtime.Scene.CreateObject("camera");
+        cam.Add<Camera>().Target = runtime.Graphics.CreateRenderTarget(64, 32);
+        var capture = cam.Add<CameraCapture>();
+        capture.FrameRate = 20;
+        capture.Recording = true;
+        for (int i = 0; i < 10; i++)
+        {
+            clock.Advance(0.05);
+            runtime.RunFrame();
+        }
+        // The first frame has no time behind it; each later one fills a 1/20 s slot.
+        Assert.Equal(9, capture.FrameCount);
+        var frames = new CaptureFrame[1];
+        capture.CopyFramesTo(frames);
+        Assert.Equal((32, 16), (frames[0].Width, frames[0].Height));
+
+        capture.FeedFromCameraTarget = false;
+        clock.Advance(0.05);
+        runtime.RunFrame();
+        Assert.Equal(9, capture.FrameCount);
+    }
 }
