@@ -1,7 +1,9 @@
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
+using Quarn.Model.Functions;
 using Quarn.Model.Simulation.Components;
+using Quarn.Model.Structs;
 
 namespace Quarn.Model.Simulation;
 
@@ -175,6 +177,61 @@ public sealed partial class Simulation
         entity.ObjectType = data.ObjectType;
         entity.Level = definition.Level;
         entity.Hostile = definition is EnemyDefinition;
+    }
+
+    /// <summary>
+    /// The entity's equipped items: what it shows and its stat bonuses; for the controlled character also its
+    /// cooldowns (an item that stays equipped keeps its charge, even in another slot) and its modifiers.
+    /// </summary>
+    public void HandleData(ref Inventory0Data data)
+    {
+        if (!TryGetHandlingEntity(nameof(Inventory0Data)))
+        {
+            return;
+        }
+
+        ref EntityState entity = ref HandlingEntity;
+        Func<ushort, ObjectDefinition?> getter = GetDefinitionGetter();
+        var character = Bridge.GetDefinition(entity.ObjectType) as CharacterDefinition;
+        Appearance appearance = Equips.GetEquippedTypes(character, in data.Inventory, getter);
+        bool controlled = IsControlled(in entity);
+        if (controlled)
+        {
+            CooldownState cooldowns = default;
+            Cooldown.UpdateAfterEquipsChange(
+                in entity.Equips, in data.Inventory, in _controlled.Cooldowns, ref cooldowns, character, getter, in _controlled.CooldownModifiers);
+            _controlled.Cooldowns = cooldowns;
+
+            // A new weapon starts its basic cycle from the first step.
+            if (appearance.WeaponType != entity.Appearance.WeaponType)
+            {
+                _controlled.BasicCycle = 0;
+            }
+        }
+
+        entity.Equips = data.Inventory;
+        entity.Appearance = appearance;
+        CalculateStatIncreases(ref entity);
+        if (controlled)
+        {
+            SetControlledModifiers();
+        }
+    }
+
+    public void HandleData(ref BlessingsData data)
+    {
+        if (!TryGetHandlingEntity(nameof(BlessingsData)))
+        {
+            return;
+        }
+
+        ref EntityState entity = ref HandlingEntity;
+        entity.Blessings = data;
+        CalculateStatIncreases(ref entity);
+        if (IsControlled(in entity))
+        {
+            SetControlledModifiers();
+        }
     }
 
     /// <summary>Whether the batch is describing an entity; a record before any is reported and skipped.</summary>

@@ -288,4 +288,98 @@ public class ServerDataHandlerTests
         Assert.True(found);
         Assert.Equal((2u, (ushort)12, true), (attack.OwnerId, attack.Damage, attack.Received));
     }
+
+    private const ushort Sword = 210;
+    private const ushort Robe = 211;
+    private const ushort Sandals = 212;
+    private const ushort Scroll = 213;
+    private const ushort Axe = 214;
+    private const ushort Blessing = 0xA000;
+
+    private static TestBridge EquipmentBridge()
+    {
+        TestBridge bridge = ServerFeed.NewBridge();
+        bridge.Define(
+            """{"class": "item", "Type": 210, "Name": "Sword", "SlotType": "Sword", "Stats": {"Strength": 5}, "BasicCycle": [{}, {}]}""",
+            """{"class": "item", "Type": 211, "Name": "Robe", "SlotType": "Robe", "Stats": {"MaxHealth": 20}, "Multipliers": {"MaxHealth": 10}}""",
+            """{"class": "item", "Type": 212, "Name": "Sandals", "SlotType": "Boots", "Stats": {"Speed": 3}}""",
+            """{"class": "item", "Type": 213, "Name": "Scroll", "SlotType": "Ability", "Ability": {"Name": "Mend", "Cooldown": 500, "Charges": 2, "Actions": []}}""",
+            """{"class": "item", "Type": 214, "Name": "Axe", "SlotType": "Sword", "Stats": {"Strength": 9}, "BasicCycle": [{}]}""",
+            """
+            {"class": "blessing", "Type": 40960, "Name": "Grace", "MaxCharge": 4, "Stats": {"Strength": 2},
+             "Modifiers": [{"class": "CriticalStrike", "Chance": 10, "BaseCount": 1, "MaxCount": 3}]}
+            """);
+        return bridge;
+    }
+
+    [Fact]
+    public void Equipment_sets_what_the_entity_shows_and_its_stat_bonuses()
+    {
+        TestBridge bridge = EquipmentBridge();
+        Simulation simulation = ServerFeed.NewSimulation(bridge);
+        var equips = new Inventory(new ItemValue(Sword, 1), new ItemValue(Robe, 1), new ItemValue(Scroll, 1), new ItemValue(Sandals, 1), new ItemValue(999, 1));
+
+        simulation.Batch((4, [new ObjectTypeData(ServerFeed.Hero), new Inventory0Data(equips)]), (5, [new ObjectTypeData(ServerFeed.Goblin), new Inventory0Data(equips)]));
+
+        ref EntityState hero = ref simulation.GetEntityById(4);
+        Assert.Equal(equips, hero.Equips);
+        Assert.Equal(new Appearance(Sword, Robe, Sandals), hero.Appearance);
+        Assert.Equal((5, 20, 3, 10), (hero.StatIncreases[StatType.Strength], hero.StatIncreases[StatType.MaxHealth], hero.StatIncreases[StatType.Speed], hero.StatMultipliers[StatType.MaxHealth]));
+        // 100 base health + 20 + 10 % of the base.
+        Assert.Equal(130, simulation.GetStatFunctional(4, StatType.MaxHealth));
+
+        // Only characters show their equipment; bonuses count for every entity.
+        ref EntityState goblin = ref simulation.GetEntityById(5);
+        Assert.Equal(default, goblin.Appearance);
+        Assert.Equal(5, goblin.StatIncreases[StatType.Strength]);
+    }
+
+    [Fact]
+    public void Equipment_of_the_controlled_character_keeps_charges_of_items_that_stay_and_fills_their_maxima()
+    {
+        TestBridge bridge = EquipmentBridge();
+        Simulation simulation = ServerFeed.Controlling(bridge);
+        simulation.Batch((1, [new Inventory0Data(new Inventory(new ItemValue(Sword, 1), default, new ItemValue(Scroll, 1), default, default))]));
+        Assert.Equal(1000, simulation.Controlled.Cooldowns.GetMax(2));
+        simulation.Controlled.Cooldowns[2] = 321;
+
+        // The scroll moves to slot 4; the robe is new and has no ability.
+        simulation.Batch((1, [new Inventory0Data(new Inventory(new ItemValue(Sword, 1), new ItemValue(Robe, 1), default, default, new ItemValue(Scroll, 1)))]));
+
+        ref CooldownState cooldowns = ref simulation.Controlled.Cooldowns;
+        Assert.Equal((321, 1000), (cooldowns[4], cooldowns.GetMax(4)));
+        Assert.Equal((0, 0, 0, 0), (cooldowns[1], cooldowns.GetMax(1), cooldowns[2], cooldowns.GetMax(2)));
+    }
+
+    [Fact]
+    public void A_new_weapon_restarts_the_basic_cycle_and_the_same_one_does_not()
+    {
+        TestBridge bridge = EquipmentBridge();
+        Simulation simulation = ServerFeed.Controlling(bridge);
+        simulation.Batch((1, [new Inventory0Data(new Inventory(new ItemValue(Sword, 1), default, default, default, default))]));
+        simulation.Controlled.BasicCycle = 1;
+
+        simulation.Batch((1, [new Inventory0Data(new Inventory(new ItemValue(Sword, 1), new ItemValue(Robe, 1), default, default, default))]));
+        Assert.Equal(1, simulation.Controlled.BasicCycle);
+
+        simulation.Batch((1, [new Inventory0Data(new Inventory(new ItemValue(Axe, 1), new ItemValue(Robe, 1), default, default, default))]));
+        Assert.Equal(0, simulation.Controlled.BasicCycle);
+        Assert.Equal(Axe, simulation.ControlledEntity.Appearance.WeaponType);
+    }
+
+    [Fact]
+    public void Blessings_add_their_stats_and_the_modifiers_of_the_controlled_character()
+    {
+        TestBridge bridge = EquipmentBridge();
+        Simulation simulation = ServerFeed.Controlling(bridge);
+        var blessings = new BlessingsData(3, [Blessing], [2]);
+
+        simulation.Batch((1, [new BlessingsData(3, [Blessing], [2])]), (6, [new ObjectTypeData(ServerFeed.Hero), new BlessingsData(3, [Blessing], [4])]));
+
+        Assert.Equal(blessings, simulation.ControlledEntity.Blessings);
+        Assert.Equal(4, simulation.ControlledEntity.StatIncreases[StatType.Strength]);
+        Assert.Equal(8, simulation.GetEntityById(6).StatIncreases[StatType.Strength]);
+        // Charge 2 of 4 gives 2 stacks of 10 ‰; the other entity's blessing does not touch the controlled character.
+        Assert.Equal(20, simulation.Controlled.CriticalStrikeChance);
+    }
 }

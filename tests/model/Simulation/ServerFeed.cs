@@ -77,6 +77,7 @@ internal static class ServerFeed
         switch (record)
         {
             case AttackOutputData r: return simulation.HandleData(ref r);
+            case BlessingsData r: simulation.HandleData(ref r); break;
             case ControlData r: simulation.HandleData(ref r); break;
             case DamageData r: simulation.HandleData(ref r); break;
             case DeadData r: simulation.HandleData(ref r); break;
@@ -86,6 +87,7 @@ internal static class ServerFeed
             case HealData r: simulation.HandleData(ref r); break;
             case HealthData r: simulation.HandleData(ref r); break;
             case HonorData r: simulation.HandleData(ref r); break;
+            case Inventory0Data r: simulation.HandleData(ref r); break;
             case Inventory1Data r: simulation.HandleData(ref r); break;
             case Inventory2Data r: simulation.HandleData(ref r); break;
             case Inventory3Data r: simulation.HandleData(ref r); break;
