@@ -11,13 +11,15 @@ internal static class SafeNames
     public static void Check(string? name, string parameterName)
     {
         ArgumentNullException.ThrowIfNull(name, parameterName);
+        // "." names the folder itself, not an entry of it.
         if (name.Length == 0
+            || name == "."
             || Path.IsPathRooted(name)
             || name.Contains("..", StringComparison.Ordinal)
             || name.IndexOfAny(s_separators) >= 0
             || name.Contains('\0'))
         {
-            throw new ArgumentException($"'{name}' is not a plain file name: it must not be empty, rooted, or hold separators or \"..\".", parameterName);
+            throw new ArgumentException($"'{name}' is not a plain file name: it must not be empty or \".\", rooted, or hold separators or \"..\".", parameterName);
         }
     }
 }

@@ -64,6 +64,7 @@ public sealed class StoredCredentialsProviderTests : IDisposable
     [InlineData("a\\b")]
     [InlineData("/etc")]
     [InlineData("")]
+    [InlineData(".")]
     public void Group_names_that_would_leave_the_profile_are_refused(string group)
     {
         var provider = new StoredCredentialsProvider(_profile.Combine("inner"));

@@ -91,6 +91,8 @@ public sealed class TemporaryDiskStorageProviderTests : IDisposable
     [InlineData("g", "sub\\f")]
     [InlineData("/tmp", "f")]
     [InlineData("", "f")]
+    [InlineData(".", "f")]
+    [InlineData("g", ".")]
     public async Task Names_that_would_leave_the_folder_are_refused(string group, string fileName)
     {
         var storage = new TemporaryDiskStorageProvider(_folder.Path);
@@ -100,6 +102,7 @@ public sealed class TemporaryDiskStorageProviderTests : IDisposable
         await Assert.ThrowsAsync<ArgumentException>(() => storage.DeleteAsync(group, fileName));
         Assert.Throws<ArgumentException>(() => storage.New(group + "/" + fileName));
         Assert.Throws<ArgumentException>(() => storage.NewDirectory(".."));
+        Assert.Throws<ArgumentException>(() => storage.NewDirectory("."));
         Assert.Throws<ArgumentException>(() => storage.Move(new FileInfo(_folder.Combine("x")), "../x"));
         Assert.Empty(storage.GetFiles());
     }
