@@ -39,6 +39,13 @@ public sealed partial class Simulation
     /// <summary>The attack at <paramref name="index"/> of the table, unchecked against the attacks in use.</summary>
     internal ref LiveAttack GetAttackByIndex(int index) => ref _attacks[index];
 
+    /// <summary>The counter behind <see cref="GetNextAttackId"/>.</summary>
+    internal uint NextAttackIdCounter
+    {
+        get => _nextAttackId;
+        set => _nextAttackId = value;
+    }
+
     /// <summary>The next attack id; 0 is never handed out, also after the counter wraps.</summary>
     internal uint GetNextAttackId()
     {

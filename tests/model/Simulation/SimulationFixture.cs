@@ -15,6 +15,16 @@ internal static class SimulationFixture
     public const ushort Dash = 111;
     public const ushort Thrower = 120;
 
+    /// <summary>Attacks of the thrower, by index.</summary>
+    public const byte Shot = 0;
+    public const byte PlayerShot = 1;
+    public const byte Fan = 2;
+    public const byte AimedBomb = 3;
+    public const byte FixedShot = 4;
+    public const byte NoShot = 5;
+    public const byte FixedBomb = 6;
+    public const byte SlowShot = 7;
+
     public static TestBridge NewBridge()
     {
         TestBridge bridge = new();
@@ -34,7 +44,9 @@ internal static class SimulationFixture
               {"Type": "Projectile", "Speed": 10, "Lifetime": 500, "MinDamage": 10, "MaxDamage": 30, "Count": 3, "Gap": 10, "GapDelay": 100, "GapDirection": "Clockwise"},
               {"Type": "Bomb", "Lifetime": 500, "Damage": 20, "Delay": 400, "Origin": "Target", "Collides": false},
               {"Type": "Projectile", "Speed": 10, "Lifetime": 500, "Damage": 20, "Cancellable": false},
-              {"Type": "Projectile", "Speed": 10, "Lifetime": 100000, "Damage": 20, "Collides": false, "Count": 0}
+              {"Type": "Projectile", "Speed": 10, "Lifetime": 100000, "Damage": 20, "Collides": false, "Count": 0},
+              {"Type": "Bomb", "Lifetime": 500, "Damage": 20, "Delay": 400, "Origin": "Entity", "Collides": false, "Cancellable": false},
+              {"Type": "Projectile", "Speed": 1, "Lifetime": 100000, "Damage": 20, "Collides": false}
             ]}
             """);
         bridge.Fill(-30, -30, 30, 30, TestBridge.Grass);
