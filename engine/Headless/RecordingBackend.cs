@@ -13,6 +13,7 @@ public enum RecordedKind
     Uniform,
     Quad,
     Triangles,
+    Mesh,
 }
 
 /// <summary>One call made to the recording backend.</summary>
@@ -39,6 +40,8 @@ public sealed class RecordingBackend : IRenderBackend
     private readonly Dictionary<int, HashSet<string>> _shaders = [];
     private readonly List<RecordedCall> _calls = [];
     private readonly List<Vertex> _vertices = [];
+    private readonly List<Vector2> _uv1 = [];
+    private readonly List<Vector4> _uv2 = [];
     private int _next = 1;
     private int _target;
     private int _shader;
@@ -47,6 +50,11 @@ public sealed class RecordingBackend : IRenderBackend
     public IReadOnlyList<RecordedCall> Calls => _calls;
 
     public IReadOnlyList<Vertex> Vertices => _vertices;
+
+    /// <summary>Second and third UV channels of recorded mesh draws, one entry per recorded vertex.</summary>
+    public IReadOnlyList<Vector2> Uv1 => _uv1;
+
+    public IReadOnlyList<Vector4> Uv2 => _uv2;
 
     public int LiveTextureCount => _textures.Count;
 
@@ -174,6 +182,8 @@ public sealed class RecordingBackend : IRenderBackend
     {
         _calls.Clear();
         _vertices.Clear();
+        _uv1.Clear();
+        _uv2.Clear();
         FrameCount++;
     }
 
@@ -232,6 +242,32 @@ public sealed class RecordingBackend : IRenderBackend
             _vertices.Add(vertices[i]);
         }
         Add(new RecordedCall(RecordedKind.Triangles, _target, texture, _shader, default, default, 0, default, start, indices.Length));
+    }
+
+    public void DrawMesh(int meshKey, int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<Vector2> uv1, ReadOnlySpan<Vector4> uv2, ReadOnlySpan<int> indices)
+    {
+        if (!Recording)
+        {
+            return;
+        }
+        // Keep the uv lists in step with the vertex list, so an index into one reads the others.
+        while (_uv1.Count < _vertices.Count)
+        {
+            _uv1.Add(default);
+            _uv2.Add(default);
+        }
+        int start = _vertices.Count;
+        foreach (int i in indices)
+        {
+            _vertices.Add(vertices[i]);
+            _uv1.Add(i < uv1.Length ? uv1[i] : default);
+            _uv2.Add(i < uv2.Length ? uv2[i] : default);
+        }
+        Add(new RecordedCall(RecordedKind.Mesh, _target, texture, _shader, default, default, meshKey, default, start, indices.Length));
+    }
+
+    public void ReleaseMesh(int meshKey)
+    {
     }
 
     public void EndFrame()

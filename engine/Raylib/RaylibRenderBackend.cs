@@ -367,6 +367,104 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    private readonly Dictionary<int, (Raylib_cs.Mesh Mesh, int Vertices, int Indices)> _meshes = [];
+    private Raylib_cs.Material _material;
+    private Raylib_cs.Shader _defaultShader;
+    private bool _materialLoaded;
+
+    public void DrawMesh(int meshKey, int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<Vector2> uv1, ReadOnlySpan<Vector4> uv2, ReadOnlySpan<int> indices)
+    {
+        int n = vertices.Length;
+        // raylib meshes index with 16 bits; larger meshes lose their extra channels rather than their triangles.
+        if (n == 0 || n > ushort.MaxValue || indices.Length < 3)
+        {
+            DrawTriangles(texture, vertices, indices);
+            return;
+        }
+        if (!_meshes.TryGetValue(meshKey, out var entry) || entry.Vertices < n || entry.Indices < indices.Length)
+        {
+            if (entry.Vertices > 0)
+            {
+                RL.UnloadMesh(entry.Mesh);
+            }
+            var fresh = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = (indices.Length + 2) / 3 };
+            fresh.AllocVertices();
+            fresh.AllocTexCoords();
+            fresh.AllocTexCoords2();
+            fresh.AllocColors();
+            fresh.AllocTangents();
+            fresh.AllocIndices();
+            Fill(ref fresh, vertices, uv1, uv2, indices);
+            RL.UploadMesh(ref fresh, true);
+            entry = (fresh, n, fresh.TriangleCount * 3);
+            _meshes[meshKey] = entry;
+        }
+        else
+        {
+            var m = entry.Mesh;
+            Fill(ref m, vertices, uv1, uv2, indices);
+            RL.UpdateMeshBuffer(m, 0, m.Vertices, n * 3 * sizeof(float), 0);
+            RL.UpdateMeshBuffer(m, 1, m.TexCoords, n * 2 * sizeof(float), 0);
+            RL.UpdateMeshBuffer(m, 3, m.Colors, n * 4, 0);
+            RL.UpdateMeshBuffer(m, 4, m.Tangents, n * 4 * sizeof(float), 0);
+            RL.UpdateMeshBuffer(m, 5, m.TexCoords2, n * 2 * sizeof(float), 0);
+            RL.UpdateMeshBuffer(m, 6, m.Indices, indices.Length * sizeof(ushort), 0);
+        }
+        if (!_materialLoaded)
+        {
+            _material = RL.LoadMaterialDefault();
+            _defaultShader = _material.Shader;
+            _materialLoaded = true;
+        }
+        // The mesh draws at once, outside the batch: what is queued goes first.
+        Rlgl.DrawRenderBatchActive();
+        var mesh = entry.Mesh;
+        mesh.TriangleCount = indices.Length / 3;
+        _material.Shader = _currentShader != 0 && _shaders.TryGetValue(_currentShader, out var sh) ? sh : _defaultShader;
+        _material.Maps[0].Texture = TryTexture(texture, out var tex)
+            ? tex
+            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _material.Maps[0].Color = Color.White;
+        RL.DrawMesh(mesh, _material, Matrix4x4.Identity);
+    }
+
+    private void Fill(ref Raylib_cs.Mesh m, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<Vector2> uv1, ReadOnlySpan<Vector4> uv2, ReadOnlySpan<int> indices)
+    {
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            m.Vertices[(i * 3) + 0] = v.Position.X;
+            m.Vertices[(i * 3) + 1] = _targetHeight - v.Position.Y;
+            m.Vertices[(i * 3) + 2] = 0;
+            m.TexCoords[(i * 2) + 0] = v.Uv.X;
+            m.TexCoords[(i * 2) + 1] = v.Uv.Y;
+            Vector2 a = i < uv1.Length ? uv1[i] : default;
+            m.TexCoords2[(i * 2) + 0] = a.X;
+            m.TexCoords2[(i * 2) + 1] = a.Y;
+            Vector4 b = i < uv2.Length ? uv2[i] : default;
+            m.Tangents[(i * 4) + 0] = b.X;
+            m.Tangents[(i * 4) + 1] = b.Y;
+            m.Tangents[(i * 4) + 2] = b.Z;
+            m.Tangents[(i * 4) + 3] = b.W;
+            m.Colors[(i * 4) + 0] = v.Color.R;
+            m.Colors[(i * 4) + 1] = v.Color.G;
+            m.Colors[(i * 4) + 2] = v.Color.B;
+            m.Colors[(i * 4) + 3] = v.Color.A;
+        }
+        for (int i = 0; i < indices.Length; i++)
+        {
+            m.Indices[i] = (ushort)indices[i];
+        }
+    }
+
+    public void ReleaseMesh(int meshKey)
+    {
+        if (_meshes.Remove(meshKey, out var e))
+        {
+            RL.UnloadMesh(e.Mesh);
+        }
+    }
+
     private void Put(in Vertex v)
     {
         Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
@@ -436,6 +534,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             RL.UnloadShader(s);
         }
         _shaders.Clear();
+        foreach (var m in _meshes.Values)
+        {
+            RL.UnloadMesh(m.Mesh);
+        }
+        _meshes.Clear();
+        if (_materialLoaded)
+        {
+            // The default material owns only its maps array; the shader and texture are raylib's defaults.
+            RL.MemFree(_material.Maps);
+            _materialLoaded = false;
+        }
     }
 
 }

@@ -137,7 +137,14 @@ public sealed class DrawContext
             Vector2 t = i < uv.Length ? uv[i] : default;
             _scratch[i] = new Vertex(ToPixel(positions[i], toClip), Tile(material, t), c);
         }
-        Backend.DrawTriangles(TextureId(texture, material), _scratch.AsSpan(0, n), mesh.Indices);
+        if (mesh.HasExtraChannels)
+        {
+            Backend.DrawMesh(mesh.Id, TextureId(texture, material), _scratch.AsSpan(0, n), mesh.Uv1, mesh.Uv2, mesh.Indices);
+        }
+        else
+        {
+            Backend.DrawTriangles(TextureId(texture, material), _scratch.AsSpan(0, n), mesh.Indices);
+        }
     }
 
     private static Vector2 Tile(Material? m, Vector2 uv) => m is { HasTiling: true } ? (uv * m.TextureScale) + m.TextureOffset : uv;

@@ -122,6 +122,9 @@ public sealed class Graphics : IDisposable
         return new Shader(this, id, name);
     }
 
+    /// <summary>Frees the device buffers a mesh with extra UV channels was drawn with.</summary>
+    public void ReleaseMesh(Mesh mesh) => Backend.ReleaseMesh(mesh.Id);
+
     public void AddScreenLayer(IScreenLayer layer)
     {
         if (!_layers.Contains(layer))

@@ -8,6 +8,14 @@ namespace Quarn.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    private static int _nextId;
+
+    /// <summary>Names the mesh's device buffers.</summary>
+    internal int Id { get; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>True when a second or third UV channel is set, so the mesh must be drawn with them.</summary>
+    public bool HasExtraChannels => Uv1.Length > 0 || Uv2.Length > 0;
+
     public Vector3[] Positions { get; private set; } = [];
 
     public int[] Indices { get; private set; } = [];

@@ -129,5 +129,15 @@ public interface IRenderBackend : IDisposable
 
     void DrawTriangles(int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices);
 
+    /// <summary>
+    /// Triangles that also carry a second UV channel (shader input <c>vertexTexCoord2</c>) and a third, four-wide
+    /// one (shader input <c>vertexTangent</c>). <paramref name="meshKey"/> names the mesh so that its buffers can be
+    /// kept between frames; channels shorter than the vertices read as zero there.
+    /// </summary>
+    void DrawMesh(int meshKey, int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<Vector2> uv1, ReadOnlySpan<Vector4> uv2, ReadOnlySpan<int> indices);
+
+    /// <summary>Frees what <see cref="DrawMesh"/> kept for a mesh.</summary>
+    void ReleaseMesh(int meshKey);
+
     void EndFrame();
 }

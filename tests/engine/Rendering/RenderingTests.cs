@@ -373,4 +373,32 @@ public sealed class RenderingTests
         Assert.Empty(Quads(t));
         Assert.True(t.Platform.SystemCursorVisible);
     }
+
+    [Fact]
+    public void Meshes_DrawAsTriangles_AndCarryTheirExtraChannelsWhenSet()
+    {
+        using var t = new TestRuntime(200, 100);
+        PixelCamera(t.Runtime);
+        var mesh = new Mesh();
+        mesh.SetPositions([new(0, 0, 0), new(10, 0, 0), new(10, 10, 0)]);
+        mesh.SetIndices([0, 1, 2]);
+        mesh.SetColors([new Rgba(255, 0, 0), Rgba.White, Rgba.White]);
+        Assert.Throws<ArgumentException>(() => mesh.SetIndices([0, 1, 3]));
+        Assert.Equal((new Vector3(0, 0, 0), new Vector3(10, 10, 0)), mesh.Bounds);
+        var r = t.Runtime.Scene.CreateObject("m").Add<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Color = new Rgba(255, 255, 255, 128);
+        t.Frame();
+        var call = Assert.Single(t.Backend.Calls, c => c.Kind is RecordedKind.Triangles or RecordedKind.Mesh);
+        Assert.Equal(RecordedKind.Triangles, call.Kind);
+        Assert.Equal(new Rgba(255, 0, 0, 128), t.Backend.Vertices[call.VertexStart].Color);
+        Near(new Vector2(110, 60), t.Backend.Vertices[call.VertexStart + 2].Position);
+
+        mesh.SetUv1([new(0.1f, 0.2f), new(0.3f, 0.4f), new(0.5f, 0.6f)]);
+        t.Frame();
+        call = Assert.Single(t.Backend.Calls, c => c.Kind is RecordedKind.Triangles or RecordedKind.Mesh);
+        Assert.Equal(RecordedKind.Mesh, call.Kind);
+        Assert.Equal(new Vector2(0.5f, 0.6f), t.Backend.Uv1[call.VertexStart + 2]);
+        Assert.Equal(default, t.Backend.Uv2[call.VertexStart + 2]);
+    }
 }

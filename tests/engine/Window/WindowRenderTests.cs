@@ -218,4 +218,50 @@ public sealed class WindowRenderTests(WindowSession window)
             AssertPixel(new Rgba(0, 0, 255), target, px, 6, 51);
         });
     }
+
+    [SkippableFact]
+    public void MeshShader_ReadsTheSecondAndThirdUvChannels()
+    {
+        window.Run((rt, clock) =>
+        {
+            var (_, target) = TargetCamera(rt, Rgba.Black);
+            const string vertex = """
+                #version 330
+                in vec3 vertexPosition;
+                in vec2 vertexTexCoord;
+                in vec2 vertexTexCoord2;
+                in vec4 vertexTangent;
+                in vec4 vertexColor;
+                uniform mat4 mvp;
+                out vec2 second;
+                out vec4 third;
+                void main() { second = vertexTexCoord2; third = vertexTangent; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+                """;
+            const string fragment = """
+                #version 330
+                in vec2 second;
+                in vec4 third;
+                out vec4 finalColor;
+                void main() { finalColor = vec4(second.x, third.y, third.w, 1.0); }
+                """;
+            var shader = rt.Graphics.CompileShader("channels", vertex, fragment);
+            var mesh = new Mesh();
+            mesh.SetPositions([new(-10, -10, 0), new(10, -10, 0), new(10, 10, 0), new(-10, 10, 0)]);
+            mesh.SetIndices([0, 1, 2, 0, 2, 3]);
+            mesh.SetUv1([new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0.5f, 0)]);
+            mesh.SetUv2([new(0, 1, 0, 0.25f), new(0, 1, 0, 0.25f), new(0, 1, 0, 0.25f), new(0, 1, 0, 0.25f)]);
+            var obj = rt.Scene.CreateObject("mesh");
+            var r = obj.Add<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = new Material(shader);
+            var px = Draw(rt, clock, target);
+            AssertPixel(new Rgba(128, 255, 64), target, px, 32, 32);
+            AssertPixel(Rgba.Black, target, px, 5, 5);
+            // A second frame reuses the device buffers with new values.
+            mesh.SetUv1([new(1, 0), new(1, 0), new(1, 0), new(1, 0)]);
+            px = Draw(rt, clock, target);
+            AssertPixel(new Rgba(255, 255, 64), target, px, 32, 32);
+            rt.Graphics.ReleaseMesh(mesh);
+        });
+    }
 }
