@@ -61,6 +61,7 @@ public class GifEncoderTests
     [InlineData(0, 0)]
     [InlineData(5, 5)]
     [InlineData(300, 300)]
+    [InlineData(70000, 65535)]
     public void Loop_block_follows_the_repeat_count(int repeat, int? expected)
     {
         var file = Encode([Frames.Flat(2, 2, Green)], repeat);
@@ -79,6 +80,7 @@ public class GifEncoderTests
     [InlineData(15f, 7)]
     [InlineData(0f, 0)]
     [InlineData(-10f, 0)]
+    [InlineData(0.001f, 65535)]
     public void Frame_rate_sets_the_delay_in_hundredths(float fps, int delay)
     {
         var gif = new GifEncoder(0, 20);

@@ -62,7 +62,8 @@ public sealed class GifEncoder
     {
         if (fps > 0f)
         {
-            m_FrameDelay = (int)MathF.Round(100f / fps);
+            // The file keeps 16 bits of delay; a rate below 1/655 s would otherwise wrap.
+            m_FrameDelay = (int)Math.Min(65535f, MathF.Round(100f / fps));
         }
     }
 
@@ -339,7 +340,7 @@ public sealed class GifEncoder
         s.Write([0x21, 0xFF, 11]);
         s.Write("NETSCAPE2.0"u8);
         Span<byte> b = [3, 1, 0, 0, 0];
-        BinaryPrimitives.WriteUInt16LittleEndian(b[2..], (ushort)m_Repeat);
+        BinaryPrimitives.WriteUInt16LittleEndian(b[2..], (ushort)Math.Min(m_Repeat, 65535));
         s.Write(b);
     }
 
