@@ -1,6 +1,7 @@
 using Quarn.Client.Demo;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
+using Quarn.Engine.Platform;
 using Quarn.Engine.Raylib;
 
 namespace Quarn.Client;
@@ -29,11 +30,27 @@ public static class Program
             return 2;
         }
 
+        using var log = OpenLog();
         return RaylibHost.Run(options, static runtime =>
         {
             runtime.Graphics.ScreenClearColor = Background;
             DemoMenu.Register(runtime);
             runtime.Scenes.Load(DemoMenu.SceneName);
-        });
+        }, log);
+    }
+
+    /// <summary>The log goes to the console and to quarn.log in the data folder (the console alone when that cannot be written).</summary>
+    private static ConsoleFileLog OpenLog()
+    {
+        var app = AppInfo.FromAssembly("Quarn", typeof(Program).Assembly);
+        try
+        {
+            return new ConsoleFileLog(Path.Combine(app.DataFolder, "quarn.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"warning: no log file ({e.Message})");
+            return new ConsoleFileLog();
+        }
     }
 }

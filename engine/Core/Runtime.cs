@@ -18,11 +18,13 @@ public sealed partial class Runtime : IDisposable
     private readonly List<SceneObject> _destroyObjects = [];
     private readonly List<Behavior> _destroyBehaviors = [];
     private long _sequence;
+    private readonly bool _ownsLog;
     private bool _quitting;
 
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
+        _ownsLog = options.Log == null;
         Log = options.Log ?? new ConsoleFileLog();
         Clock = options.Clock ?? new StopwatchClock();
         Random = options.Random ?? new SeededRandom((ulong)Environment.TickCount64);
@@ -215,6 +217,10 @@ public sealed partial class Runtime : IDisposable
     public void Dispose()
     {
         DisposeServices();
-        (Log as IDisposable)?.Dispose();
+        // A log handed in belongs to the caller.
+        if (_ownsLog)
+        {
+            (Log as IDisposable)?.Dispose();
+        }
     }
 }
