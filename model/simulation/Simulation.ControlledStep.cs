@@ -2,6 +2,7 @@ using Ixen.Game.Shared;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Functions;
+using Quarn.Model.Modifiers;
 using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 
@@ -91,6 +92,18 @@ public sealed partial class Simulation
 
         controlled.Ground = nextGround;
 
+        // Entering a new ground runs its actions at once: its damage time was reset above.
+        if (!inAir
+            && !entity.Dead
+            && nextGround is { Actions.Length: > 0 }
+            && unchecked(Time - controlled.LastGroundDamageTime) >= nextGround.TickRate
+            && StatusEffect.CanTakeDamage(effects))
+        {
+            controlled.LastGroundDamageTime = Time;
+            Vec2 position = controlled.Move.Coordinates;
+            Execute(nextGround.Actions, position, position + controlled.Move.Facing, nextGround, entity.Dead, 1f, AttackFlags.None, 1f);
+        }
+
         int maxHealth = GetStatFunctional(ref entity, StatType.MaxHealth);
         controlled.Health = entity.Dead
             ? 0
@@ -103,6 +116,17 @@ public sealed partial class Simulation
         controlled.CanDie = entity.Dead || maxHealth <= 0 || (float)controlled.Health / maxHealth < 0.5f;
         controlled.LastStatusEffects = effects;
         controlled.StatusEffects.Update(Time);
+
+        RunHealthTriggers(healthPercent, next, entity.Dead);
+
+        if (inAir && !controlled.InAir)
+        {
+            Trigger(TriggerEvent.Jump);
+        }
+        else if (!inAir && controlled.InAir)
+        {
+            Trigger(TriggerEvent.Land);
+        }
 
         controlled.InAir = inAir;
     }
@@ -153,6 +177,40 @@ public sealed partial class Simulation
 
         float percent = (float)health / maxHealth * 100f;
         return (byte)Math.Clamp((int)percent, 0, 100);
+    }
+
+    // The low-health, high-health and avoid-damage triggers run at every step while their condition holds. A
+    // plain avoid-damage trigger fires once, exactly its duration after the last damage; a constant one fires
+    // at every step from then on.
+    private void RunHealthTriggers(byte healthPercent, Vec2 at, bool dead)
+    {
+        for (int i = 0; i < _lowHealthTriggers.Count; i++)
+        {
+            (byte percentage, LowHealthModifier modifier, ItemDefinition item) = _lowHealthTriggers[i];
+            if (percentage >= healthPercent)
+            {
+                Execute(modifier.Actions, at, at, item, dead, 1f, AttackFlags.None, 1f);
+            }
+        }
+
+        for (int i = 0; i < _highHealthTriggers.Count; i++)
+        {
+            (byte percentage, HighHealthModifier modifier, ItemDefinition item) = _highHealthTriggers[i];
+            if (percentage <= healthPercent)
+            {
+                Execute(modifier.Actions, at, at, item, dead, 1f, AttackFlags.None, 1f);
+            }
+        }
+
+        uint sinceDamage = unchecked(Time - _controlled.LastDamageTime);
+        for (int i = 0; i < _avoidDamageTriggers.Count; i++)
+        {
+            (int duration, AvoidDamageModifier modifier, ItemDefinition item) = _avoidDamageTriggers[i];
+            if (duration <= sinceDamage && (duration == sinceDamage || modifier.Constant))
+            {
+                Execute(modifier.Actions, at, at, item, dead, 1f, AttackFlags.None, 1f);
+            }
+        }
     }
 
     private static float ImmunityShare(byte immunity) => Math.Max(0f, (100 - immunity) / 100f);

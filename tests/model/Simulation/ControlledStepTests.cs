@@ -1,4 +1,5 @@
 using Ixen.Game.Shared;
+using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Model.Functions;
 using Quarn.Model.Simulation.Components;
@@ -13,6 +14,8 @@ public class ControlledStepTests
     private const ushort Belt = 120;
     private const ushort Swamp = 121;
     private const ushort Ice = 122;
+    private const ushort Lava = 123;
+    private const ushort Charm = 230;
 
     private static readonly MoveIntent s_east = new(0, 7);
 
@@ -359,13 +362,152 @@ public class ControlledStepTests
         Assert.False(simulation.Controlled.Stopped);
     }
 
+    [Fact]
+    public void Ground_actions_run_on_entering_then_at_the_tick_rate_and_pause_in_the_air()
+    {
+        TestBridge bridge = NewBridge();
+        bridge.Fill(1, -5, 5, 5, Lava);
+        Simulation simulation = ServerFeed.Controlling(bridge);
+        simulation.LateUpdate();
+        simulation.Controlled.Move.Coordinates = new Vec2(0.95f, 0.5f);
+        simulation.Move(s_east);
+        var burnt = new List<uint>();
+
+        for (uint time = 1050; time <= 2000; time += 50)
+        {
+            if (time == 1100)
+            {
+                simulation.Move(default);
+            }
+
+            if (time == 1500)
+            {
+                // Airborne from here until about 2160.
+                simulation.Controlled.ForceInterpolator.Update(40, 60, 1500);
+            }
+
+            simulation.Update(time);
+            simulation.LateUpdate();
+            if (simulation.Controlled.TrueDamage > 0)
+            {
+                Assert.Equal(10, simulation.Controlled.TrueDamage);
+                burnt.Add(time);
+            }
+        }
+
+        Assert.Equal([1050u, 1350u], burnt);
+        Assert.Equal(80, simulation.Controlled.Health);
+    }
+
+    [Fact]
+    public void Ground_actions_spare_the_dead_and_the_invulnerable()
+    {
+        TestBridge bridge = NewBridge();
+        bridge.Fill(-5, -5, 5, 5, Lava);
+        Simulation simulation = ServerFeed.Controlling(bridge);
+        simulation.Controlled.StatusEffects.ServerStatusEffects = StatusEffects.Invulnerable.GetMask();
+
+        simulation.Update(1400);
+        Assert.Equal(0u, simulation.Controlled.LastGroundDamageTime);
+
+        simulation.Controlled.StatusEffects.ServerStatusEffects = StatusEffects.None;
+        simulation.ControlledEntity.Dead = true;
+        simulation.Update(1450);
+        Assert.Equal(0u, simulation.Controlled.LastGroundDamageTime);
+
+        simulation.ControlledEntity.Dead = false;
+        simulation.Controlled.Health = 100;
+        simulation.Update(1500);
+        Assert.Equal((1500u, 10), (simulation.Controlled.LastGroundDamageTime, simulation.Controlled.TrueDamage));
+    }
+
+    [Theory]
+    [InlineData(30, true)]
+    [InlineData(20, true)]
+    [InlineData(31, false)]
+    [InlineData(-5, true)]
+    public void A_low_health_trigger_fires_every_step_at_or_below_its_percentage(int health, bool fires)
+    {
+        Simulation simulation = WithCharm("""{"class": "LowHealth", "Percentage": 30, "Actions": [{"class": "StatusEffect", "Type": "Speedy", "Duration": 10}]}""");
+
+        for (uint time = 1050; time <= 1150; time += 50)
+        {
+            simulation.Controlled.Health = health;
+            simulation.Update(time);
+            Assert.Equal(fires, simulation.Controlled.StatusEffects.ClientStatusEffects.Has(StatusEffects.Speedy));
+        }
+    }
+
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(90, true)]
+    [InlineData(89, false)]
+    public void A_high_health_trigger_fires_at_or_above_its_percentage(int health, bool fires)
+    {
+        Simulation simulation = WithCharm("""{"class": "HighHealth", "Percentage": 90, "Actions": [{"class": "StatusEffect", "Type": "Armored", "Duration": 10}]}""");
+        simulation.Controlled.Health = health;
+
+        simulation.Update(1050);
+
+        Assert.Equal(fires, simulation.Controlled.StatusEffects.ClientStatusEffects.Has(StatusEffects.Armored));
+    }
+
+    [Theory]
+    [InlineData(false, new uint[] { 1200 })]
+    [InlineData(true, new uint[] { 1200, 1250, 1300 })]
+    public void An_avoid_damage_trigger_fires_once_at_its_duration_or_from_then_on_when_constant(bool constant, uint[] expected)
+    {
+        Simulation simulation = WithCharm($$"""
+            {"class": "AvoidDamage", "Duration": 200, "Constant": {{(constant ? "true" : "false")}},
+             "Actions": [{"class": "StatusEffect", "Type": "Empowered", "Duration": 10}]}
+            """);
+        simulation.Controlled.LastDamageTime = 1000;
+        var fired = new List<uint>();
+
+        for (uint time = 1050; time <= 1300; time += 50)
+        {
+            simulation.Update(time);
+            if (simulation.Controlled.StatusEffects.ClientStatusEffects.Has(StatusEffects.Empowered))
+            {
+                fired.Add(time);
+            }
+        }
+
+        Assert.Equal(expected, fired);
+    }
+
+    [Fact]
+    public void Leaving_the_ground_fires_jump_and_coming_down_fires_land_once_each()
+    {
+        Simulation simulation = WithCharm(
+            """{"class": "Trigger", "Events": ["Jump"], "Actions": [{"class": "StatusEffect", "Type": "Speedy", "Duration": 10}]}""",
+            """{"class": "Trigger", "Events": ["Land"], "Actions": [{"class": "StatusEffect", "Type": "Armored", "Duration": 10}]}""");
+        simulation.Controlled.ForceInterpolator.Update(40, 60, 1000);
+        var events = new List<(uint, bool, bool)>();
+
+        for (uint time = 1050; time <= 1800; time += 50)
+        {
+            simulation.Update(time);
+            StatusEffects effects = simulation.Controlled.StatusEffects.ClientStatusEffects;
+            if (effects != StatusEffects.None)
+            {
+                events.Add((time, effects.Has(StatusEffects.Speedy), effects.Has(StatusEffects.Armored)));
+            }
+        }
+
+        // Airborne while 6 × t stays within 2 of √4 = 2: up to 1666 ms.
+        Assert.Equal([(1050u, true, false), (1700u, false, true)], events);
+        Assert.False(simulation.Controlled.InAir);
+    }
+
     private static TestBridge NewBridge()
     {
         TestBridge bridge = ServerFeed.NewBridge();
         bridge.Define(
             """{"class": "ground", "Type": 120, "Name": "Belt", "Move": {"X": 2, "Y": 0}}""",
             """{"class": "ground", "Type": 121, "Name": "Swamp", "Speed": 0.5}""",
-            """{"class": "ground", "Type": 122, "Name": "Ice", "Speed": 1.5}""");
+            """{"class": "ground", "Type": 122, "Name": "Ice", "Speed": 1.5}""",
+            """{"class": "ground", "Type": 123, "Name": "Lava", "TickRate": 300, "Actions": [{"class": "Hurt", "Damage": 10}]}""");
         return bridge;
     }
 
@@ -379,6 +521,17 @@ public class ControlledStepTests
         }
 
         Simulation simulation = ServerFeed.Controlling(bridge);
+        simulation.LateUpdate();
+        return simulation;
+    }
+
+    // A controlled hero at full health wearing a charm with the given modifiers.
+    private static Simulation WithCharm(params string[] modifiers)
+    {
+        TestBridge bridge = NewBridge();
+        bridge.Define($$"""{"class": "item", "Type": 230, "Name": "Charm", "SlotType": "Accessory", "Modifiers": [{{string.Join(", ", modifiers)}}]}""");
+        Simulation simulation = ServerFeed.Controlling(bridge);
+        simulation.Batch((1, [new Inventory0Data(new Inventory(default, default, default, default, new ItemValue(Charm, 1)))]));
         simulation.LateUpdate();
         return simulation;
     }
