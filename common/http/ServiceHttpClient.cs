@@ -159,8 +159,10 @@ public sealed class ServiceHttpClient : IDisposable
         try
         {
             answer = await SendAsync(exchange).ConfigureAwait(false);
-            // The time-out covers the wait for the headers; the body is read at the caller's pace.
-            body = await answer.Content.ReadAsStreamAsync(CancellationToken.None).ConfigureAwait(false);
+            // The time-out covers the wait for the headers; the body is read at the caller's pace, but
+            // each read ends when the service sends nothing for as long again.
+            Stream content = await answer.Content.ReadAsStreamAsync(CancellationToken.None).ConfigureAwait(false);
+            body = new IdleTimeoutStream(content, exchange.Timeout);
         }
         catch (Exception) when (!_options.ThrowOnAnyError)
         {
@@ -573,6 +575,7 @@ public sealed class ServiceHttpClient : IDisposable
         {
             Request = request;
             Message = message;
+            Timeout = timeout;
             _timeout = new CancellationTokenSource(timeout);
             _linked = CancellationTokenSource.CreateLinkedTokenSource(_timeout.Token, cancellationToken);
         }
@@ -580,6 +583,8 @@ public sealed class ServiceHttpClient : IDisposable
         public ServiceHttpRequest Request { get; }
 
         public HttpRequestMessage Message { get; }
+
+        public TimeSpan Timeout { get; }
 
         public CancellationToken Token => _linked.Token;
 

@@ -531,6 +531,39 @@ public sealed class ServiceHttpClientTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Download_stream_of_a_service_that_stops_sending_fails_the_read_instead_of_waiting_for_ever(bool asynchronous)
+    {
+        using var release = new SemaphoreSlim(0);
+        using var server = LoopbackHttpServer.Start(async (context, _) =>
+        {
+            context.Response.StatusCode = 200;
+            context.Response.ContentLength64 = 100;
+            await context.Response.OutputStream.WriteAsync("abc"u8.ToArray());
+            await context.Response.OutputStream.FlushAsync();
+            await release.WaitAsync(TimeSpan.FromSeconds(20));
+        });
+        using ServiceHttpClient client = ClientFor(server);
+
+        (int status, Stream? stream) = await client.DownloadStream(new ServiceHttpRequest("file") { Timeout = 300 });
+        Assert.Equal(200, status);
+        using (stream)
+        {
+            byte[] buffer = new byte[100];
+            Task<int> first = asynchronous ? stream!.ReadAsync(buffer).AsTask() : Task.Run(() => stream!.Read(buffer));
+            Assert.Equal(3, await first.WaitAsync(TimeSpan.FromSeconds(10)));
+
+            // The service goes quiet: the next read fails rather than hanging the caller.
+            Task<int> stalled = asynchronous ? stream!.ReadAsync(buffer).AsTask() : Task.Run(() => stream!.Read(buffer));
+            IOException error = await Assert.ThrowsAsync<IOException>(() => stalled.WaitAsync(TimeSpan.FromSeconds(10)));
+            Assert.IsType<TimeoutException>(error.InnerException);
+        }
+
+        release.Release();
+    }
+
     [Fact]
     public async Task Download_stream_of_an_unreachable_server_is_status_zero_and_no_stream()
     {
