@@ -1,3 +1,5 @@
+using Brindlecraft.Common.Streams;
+
 namespace Brindlecraft.Common.Http;
 
 /// <summary>
@@ -5,43 +7,18 @@ namespace Brindlecraft.Common.Http;
 /// time-out, or the body is closed and the read fails with an <see cref="IOException"/>. The caller
 /// still reads at its own pace; only a service that stops sending is cut off.
 /// </summary>
-internal sealed class IdleTimeoutStream : Stream
+internal sealed class IdleTimeoutStream : ForwardReadStream
 {
-    private readonly Stream _inner;
     private readonly TimeSpan _timeout;
     private readonly CancellationTokenSource _idle = new();
     private readonly CancellationTokenRegistration _closeOnIdle;
 
     public IdleTimeoutStream(Stream inner, TimeSpan timeout)
+        : base(inner)
     {
-        _inner = inner;
         _timeout = timeout;
         // A synchronous read cannot be cancelled; closing the body under it ends it.
         _closeOnIdle = _idle.Token.Register(static state => ((Stream)state!).Dispose(), inner);
-    }
-
-    public override bool CanRead => _inner.CanRead;
-
-    public override bool CanSeek => false;
-
-    public override bool CanWrite => false;
-
-    public override long Length => _inner.Length;
-
-    public override long Position
-    {
-        get => _inner.Position;
-        set => throw new NotSupportedException();
-    }
-
-    public override void Flush()
-    {
-    }
-
-    public override int Read(byte[] buffer, int offset, int count)
-    {
-        ValidateBufferArguments(buffer, offset, count);
-        return Read(buffer.AsSpan(offset, count));
     }
 
     public override int Read(Span<byte> buffer)
@@ -49,7 +26,7 @@ internal sealed class IdleTimeoutStream : Stream
         Arm();
         try
         {
-            return _inner.Read(buffer);
+            return Inner.Read(buffer);
         }
         catch (Exception e) when (_idle.IsCancellationRequested)
         {
@@ -68,11 +45,11 @@ internal sealed class IdleTimeoutStream : Stream
         {
             if (!cancellationToken.CanBeCanceled)
             {
-                return await _inner.ReadAsync(buffer, _idle.Token).ConfigureAwait(false);
+                return await Inner.ReadAsync(buffer, _idle.Token).ConfigureAwait(false);
             }
 
             using CancellationTokenSource linked = CancellationTokenSource.CreateLinkedTokenSource(_idle.Token, cancellationToken);
-            return await _inner.ReadAsync(buffer, linked.Token).ConfigureAwait(false);
+            return await Inner.ReadAsync(buffer, linked.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (_idle.IsCancellationRequested && !cancellationToken.IsCancellationRequested)
         {
@@ -84,25 +61,12 @@ internal sealed class IdleTimeoutStream : Stream
         }
     }
 
-    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
-    {
-        ValidateBufferArguments(buffer, offset, count);
-        return ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
-    }
-
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-    public override void SetLength(long value) => throw new NotSupportedException();
-
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
             _closeOnIdle.Dispose();
             _idle.Dispose();
-            _inner.Dispose();
         }
 
         base.Dispose(disposing);
