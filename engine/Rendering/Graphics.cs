@@ -122,6 +122,30 @@ public sealed class Graphics : IDisposable
         return new Shader(this, id, name);
     }
 
+    private Shader? _softMask;
+
+    /// <summary>The built-in shader that fades user-interface elements toward a soft mask's edges.</summary>
+    public Shader SoftMaskShader => _softMask is { IsDestroyed: false } s ? s : _softMask = CompileShader("soft mask", null, SoftMaskFragment);
+
+    private const string SoftMaskFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 _MaskRect;
+        uniform vec4 _MaskRamp;
+        out vec4 finalColor;
+        float ramp(float inside, float width) { return clamp(inside / max(width, 0.0001), 0.0, 1.0); }
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            vec2 p = gl_FragCoord.xy;
+            float a = ramp(p.x - _MaskRect.x, _MaskRamp.x) * ramp(p.y - _MaskRect.y, _MaskRamp.y)
+                    * ramp(_MaskRect.z - p.x, _MaskRamp.z) * ramp(_MaskRect.w - p.y, _MaskRamp.w);
+            finalColor = vec4(c.rgb, c.a * a);
+        }
+        """;
+
     /// <summary>Frees the device buffers a mesh with extra UV channels was drawn with.</summary>
     public void ReleaseMesh(Mesh mesh) => Backend.ReleaseMesh(mesh.Id);
 

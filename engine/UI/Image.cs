@@ -92,7 +92,7 @@ public sealed class Image : UiGraphic, ILayoutSource
                 DrawFilled(context, toClip, rect, color, tex, uv0, uv1);
                 break;
             default:
-                Quad(context, tex, Material, toClip, rect, uv0, uv1, color);
+                Quad(context, tex, EffectiveMaterial, toClip, rect, uv0, uv1, color);
                 break;
         }
     }
@@ -119,7 +119,7 @@ public sealed class Image : UiGraphic, ILayoutSource
                     continue;
                 }
                 var part = new RectF(x[i], y[j], x[i + 1] - x[i], y[j + 1] - y[j]);
-                Quad(context, s.Texture, Material, toClip, part, s.UvAt(u[i], v[j]), s.UvAt(u[i + 1], v[j + 1]), color);
+                Quad(context, s.Texture, EffectiveMaterial, toClip, part, s.UvAt(u[i], v[j]), s.UvAt(u[i + 1], v[j + 1]), color);
             }
         }
     }
@@ -164,7 +164,7 @@ public sealed class Image : UiGraphic, ILayoutSource
                     b.Y = cut;
                 }
             }
-            Quad(context, tex, Material, toClip, r, a, b, color);
+            Quad(context, tex, EffectiveMaterial, toClip, r, a, b, color);
             return;
         }
         DrawRadial(context, toClip, rect, color, tex, uv0, uv1, f);
@@ -200,7 +200,7 @@ public sealed class Image : UiGraphic, ILayoutSource
             float a0 = start + (dir * MathF.Tau * f * i / n);
             float a1 = start + (dir * MathF.Tau * f * (i + 1) / n);
             Vector3 p0 = Edge(a0), p1 = Edge(a1);
-            context.Triangle(tex, Material, toClip, centre, p0, p1, Uv(centre), Uv(p0), Uv(p1), color);
+            context.Triangle(tex, EffectiveMaterial, toClip, centre, p0, p1, Uv(centre), Uv(p0), Uv(p1), color);
         }
     }
 }

@@ -218,7 +218,7 @@ public sealed class Label : UiGraphic, ILayoutSource
             var r = new RectF(rect.X + q.Rect.X, rect.YMax + q.Rect.Y, q.Rect.Width, q.Rect.Height);
             var c = q.Color.Multiply(tint);
             c = c.WithAlphaFactor(alpha);
-            Quad(context, q.Texture, Material, toClip, r, q.UvMin, q.UvMax, c);
+            Quad(context, q.Texture, EffectiveMaterial, toClip, r, q.UvMin, q.UvMax, c);
         }
     }
 }

@@ -208,6 +208,13 @@ public sealed class UiBuilder
         return this;
     }
 
+    /// <summary>Clips the subtree to this rectangle and fades it out over <paramref name="ramp"/> pixels at each edge.</summary>
+    public UiBuilder SoftMask(float ramp)
+    {
+        Object.Add<SoftMask>().Ramp = new Vector4(ramp);
+        return this;
+    }
+
     public UiBuilder Group(float alpha = 1f, bool interactable = true)
     {
         var g = Object.Add<CanvasGroup>();

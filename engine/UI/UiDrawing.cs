@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
+using Material = Quarn.Engine.Rendering.Material;
 
 namespace Quarn.Engine.UI;
 
@@ -11,11 +12,11 @@ internal static class UiDrawing
     {
         canvas.Layout();
         var screen = context.Viewport;
-        Draw(canvas.Object, context, 1f, new RectF(screen.X, screen.Y, screen.Width, screen.Height), false);
+        Draw(canvas.Object, context, 1f, new RectF(screen.X, screen.Y, screen.Width, screen.Height), false, null);
         context.Backend.SetScissor(null);
     }
 
-    private static void Draw(SceneObject obj, DrawContext context, float alpha, RectF clip, bool clipped)
+    private static void Draw(SceneObject obj, DrawContext context, float alpha, RectF clip, bool clipped, Material? maskMaterial)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -31,11 +32,18 @@ internal static class UiDrawing
             }
         }
         var mask = obj.Get<RectMask>();
+        var soft = obj.Get<SoftMask>();
         RectF before = clip;
         bool wasClipped = clipped;
-        if (mask is { IsActiveAndEnabled: true })
+        bool masks = mask is { IsActiveAndEnabled: true } || soft is { IsActiveAndEnabled: true };
+        if (soft is { IsActiveAndEnabled: true })
         {
-            clip = clip.Intersect(mask.Rect.ScreenRect);
+            maskMaterial = soft.MaterialFor(soft.Rect.ScreenRect);
+        }
+        if (masks)
+        {
+            var area = mask is { IsActiveAndEnabled: true } ? mask.Rect.ScreenRect : soft!.Rect.ScreenRect;
+            clip = clip.Intersect(area);
             clipped = true;
             if (clip.Width <= 0 || clip.Height <= 0)
             {
@@ -47,14 +55,14 @@ internal static class UiDrawing
         {
             if (obj.GetBehavior(i) is UiGraphic { IsActiveAndEnabled: true } g)
             {
-                g.DrawWith(context, alpha);
+                g.DrawWith(context, alpha, maskMaterial);
             }
         }
         for (int i = 0; i < obj.ChildCount; i++)
         {
-            Draw(obj.GetChild(i), context, alpha, clip, clipped);
+            Draw(obj.GetChild(i), context, alpha, clip, clipped, maskMaterial);
         }
-        if (mask is { IsActiveAndEnabled: true })
+        if (masks)
         {
             if (wasClipped)
             {
@@ -95,6 +103,11 @@ internal static class UiDrawing
         }
         var mask = obj.Get<RectMask>();
         if (mask is { IsActiveAndEnabled: true } && !mask.Rect.ContainsScreenPoint(point))
+        {
+            return;
+        }
+        var soft = obj.Get<SoftMask>();
+        if (soft is { IsActiveAndEnabled: true } && !soft.Rect.ContainsScreenPoint(point))
         {
             return;
         }

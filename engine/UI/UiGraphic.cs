@@ -17,6 +17,11 @@ public abstract class UiGraphic : Behavior
 
     public Material? Material { get; set; }
 
+    /// <summary>The material drawn with: the element's own, else the soft mask's it sits under.</summary>
+    protected Material? EffectiveMaterial => Material ?? _maskMaterial;
+
+    private Material? _maskMaterial;
+
     /// <summary>Pointer rays hit this element (and the events go to it and its parents).</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -39,9 +44,10 @@ public abstract class UiGraphic : Behavior
     /// <summary>The product of the group alphas above this element in the current draw.</summary>
     protected float DrawAlpha { get; private set; } = 1f;
 
-    internal void DrawWith(DrawContext context, float alpha)
+    internal void DrawWith(DrawContext context, float alpha, Material? maskMaterial)
     {
         DrawAlpha = alpha;
+        _maskMaterial = maskMaterial;
         var rect = Rect;
         Rgba c = _color.Multiply(StateTint).WithAlphaFactor(alpha);
         if (c.A == 0)
@@ -79,6 +85,28 @@ public sealed class RectMask : Behavior
     public UiRect Rect => Object.Get<UiRect>() ?? Object.Add<UiRect>();
 }
 
+/// <summary>
+/// Clips the subtree to this object's rectangle and fades it out toward the edges over the given widths
+/// (an alpha ramp, in screen pixels). Elements with a material of their own are clipped but not faded.
+/// </summary>
+public sealed class SoftMask : Behavior
+{
+    private Material? _material;
+
+    public UiRect Rect => Object.Get<UiRect>() ?? Object.Add<UiRect>();
+
+    /// <summary>Fade widths at the left, bottom, right and top edges.</summary>
+    public Vector4 Ramp { get; set; } = new(16, 16, 16, 16);
+
+    internal Material MaterialFor(RectF screen)
+    {
+        _material ??= new Material(Runtime.Graphics.SoftMaskShader, "soft mask");
+        _material.SetVector("_MaskRect", new Vector4(screen.X, screen.Y, screen.XMax, screen.YMax));
+        _material.SetVector("_MaskRamp", Ramp);
+        return _material;
+    }
+}
+
 /// <summary>A texture with a UV rectangle.</summary>
 public sealed class RawImage : UiGraphic
 {
@@ -88,5 +116,5 @@ public sealed class RawImage : UiGraphic
     public RectF UvRect { get; set; } = new(0, 0, 1, 1);
 
     protected override void Draw(DrawContext context, in Matrix4x4 toClip, RectF rect, Rgba color) =>
-        Quad(context, Texture, Material, toClip, rect, UvRect.Min, UvRect.Max, color);
+        Quad(context, Texture, EffectiveMaterial, toClip, rect, UvRect.Min, UvRect.Max, color);
 }

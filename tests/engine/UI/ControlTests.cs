@@ -243,4 +243,25 @@ public sealed class ControlTests
         kit.Frame();
         Assert.Null(kit.Runtime.Scene.Find("dd options"));
     }
+
+    [Fact]
+    public void SoftMask_DrawsItsSubtreeWithTheRampShader_AndClipsRaycasts()
+    {
+        using var kit = new UiTestKit(400, 300);
+        kit.Root.Child("fade", f => f.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(100, 100).Size(80, 40).SoftMask(10)
+            .Child("content", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(-50, 0).Size(200, 40).Image(null)));
+        kit.Frame();
+        var shader = kit.Runtime.Graphics.SoftMaskShader;
+        var calls = kit.T.Backend.Calls;
+        Assert.Contains(calls, c => c.Kind == Headless.RecordedKind.Shader && c.Shader == shader.Id);
+        Assert.Contains(calls, c => c.Kind == Headless.RecordedKind.Uniform && c.Uniform.Value == new Vector4(100, 100, 180, 140));
+        Assert.Contains(calls, c => c.Kind == Headless.RecordedKind.Uniform && c.Uniform.Value == new Vector4(10));
+        Assert.Contains(calls, c => c.Kind == Headless.RecordedKind.Scissor && c.Area == new RectInt(100, 100, 80, 40));
+
+        var hits = new List<UiHit>();
+        kit.Runtime.Ui.Raycast(new Vector2(60, 120), hits);
+        Assert.Empty(hits);
+        kit.Runtime.Ui.Raycast(new Vector2(120, 120), hits);
+        Assert.Single(hits);
+    }
 }

@@ -126,4 +126,33 @@ public sealed class WindowMenuTests(WindowSession window, ITestOutputHelper outp
             Expect(PanelColor, 100, 48);
         });
     }
+
+    [SkippableFact]
+    public void SoftMask_FadesTowardItsEdges()
+    {
+        window.Run((rt, clock) =>
+        {
+            var g = rt.Graphics;
+            var target = g.CreateRenderTarget(200, 100, "soft");
+            g.ScreenTarget = target;
+            g.ScreenClearColor = Rgba.Black;
+            var canvasObj = rt.Scene.CreateObject("canvas");
+            canvasObj.Add<Canvas>();
+            new UiBuilder(canvasObj, new UiStyle())
+                .Child("fade", f => f.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(50, 20).Size(100, 60).SoftMask(20)
+                    .Child("white", w => w.Stretch(-30, -30, -30, -30).Image(null, Rgba.White)));
+            clock.Advance(1.0 / 60);
+            rt.RunFrame();
+            var px = target.ReadPixels();
+            File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName, "soft-mask.png"), target.EncodePng());
+            int Grey(int x, int y) => target.ReadPixel(px, x, y).R;
+            // Full inside, fading over the 20 pixels next to each edge, nothing outside.
+            Assert.InRange(Grey(100, 50), 250, 255);
+            Assert.InRange(Grey(55, 50), 50, 80);
+            Assert.InRange(Grey(60, 50), 115, 140);
+            Assert.InRange(Grey(145, 50), 50, 80);
+            Assert.Equal(0, Grey(45, 50));
+            Assert.Equal(0, Grey(100, 85));
+        });
+    }
 }
