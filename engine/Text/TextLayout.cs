@@ -75,6 +75,11 @@ public sealed class TextLayout
             maxWidth = MathF.Max(maxWidth, w);
             if (next >= items.Count)
             {
+                // A break at the very end still starts a (blank) last line.
+                if (end < items.Count)
+                {
+                    top = PlaceLine(items, items.Count, items.Count, family, sprites, top, lineSpacing, out _);
+                }
                 break;
             }
             i = next;

@@ -101,6 +101,8 @@ public sealed class RichTextTests
 
         var broken = Lay("ab\ncd", 500);
         Assert.Equal(2, broken.Lines.Count);
+        Assert.Equal(3, Lay("ab\ncd\n", 500).Lines.Count);
+        Assert.Equal(30f, Lay("ab\n\ncd", 500).Height);
 
         var unwrapped = Lay("aaa bbb ccc", 50, wrap: false);
         Assert.Single(unwrapped.Lines);
