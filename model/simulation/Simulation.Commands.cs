@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using Ixen.Game.Shared;
+using Quarn.Model.Classes;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Functions;
@@ -17,6 +19,12 @@ public sealed partial class Simulation
     /// <summary>Damage factor of a critical strike.</summary>
     public const float CriticalStrikeScalar = 1.55f;
 
+    /// <summary>Lateness of a basic attack, in ms, that still counts toward the next one: less than one network step.</summary>
+    private const uint LateAttackCarry = 49;
+
+    /// <summary>Slot archetype value + this = the event of using an ability of that archetype.</summary>
+    private const int AbilityEventOffset = 33;
+
     /// <summary>The player's movement input; true when it changed, which is when the client sends it.</summary>
     public bool Move(MoveIntent move)
     {
@@ -28,6 +36,136 @@ public sealed partial class Simulation
 
         intent = move;
         return true;
+    }
+
+    /// <summary>
+    /// A basic attack at <paramref name="targetCoordinates"/>: the next step of the weapon's basic cycle. Lateness
+    /// within one network step is carried into the cooldown, so the attack rhythm does not drift.
+    /// </summary>
+    public bool Attack(Vec2 targetCoordinates, out string output)
+    {
+        if (Time < _nextAttackTime)
+        {
+            output = "Attacked too fast";
+            return false;
+        }
+
+        if (ControlledId == 0)
+        {
+            output = "No controlled entity found";
+            return false;
+        }
+
+        ref EntityState entity = ref ControlledEntity;
+        if (entity.Dead)
+        {
+            output = "Controlled entity is dead";
+            return false;
+        }
+
+        StatusEffects effects = _controlled.StatusEffects.CombinedStatusEffects;
+        if (!StatusEffect.CanAttack(effects))
+        {
+            output = "Attacked through a blocking status effect";
+            return false;
+        }
+
+        // Without a cycle there is nothing to play and nothing for the server to hear about.
+        if (Bridge.GetDefinition(entity.Appearance.WeaponType) is not ItemDefinition weapon || weapon.BasicCycle.Length == 0)
+        {
+            output = "Weapon has no basic attack";
+            return false;
+        }
+
+        int length = weapon.BasicCycle.Length;
+        int index = _controlled.BasicCycle % length;
+        BasicCycle step = weapon.BasicCycle[index];
+        _controlled.BasicCycle = unchecked((byte)((index + 1) % length));
+
+        uint late = Time - _nextAttackTime;
+        uint carry = late <= LateAttackCarry ? late : 0;
+        int dexterity = GetStatFunctional(ref entity, StatType.Dexterity);
+        uint baseCooldown = Stat.AttackCooldown(dexterity, weapon.RateOfFire, effects);
+        uint cooldown = Stat.AttackCooldown(dexterity, weapon.RateOfFire * step.RateOfFire, effects);
+        // A cooldown shorter than the carry must not wrap into a wait of days, nor one without end wrap to none.
+        uint wait = cooldown > carry ? cooldown - carry : 0;
+        _controlled.AttackCooldown = wait;
+        _nextAttackTime = (uint)Math.Min((ulong)Time + wait, uint.MaxValue);
+
+        float scalar = 1f;
+        AttackFlags flags = AttackFlags.None;
+        if (_controlled.CriticalStrikeChance >= 1 && _random.Chance(_controlled.CriticalStrikeChance))
+        {
+            scalar = CriticalStrikeScalar;
+            flags = AttackFlags.CriticalStrike;
+        }
+
+        if (_controlled.TrueDamageChance >= 1 && _random.Chance(_controlled.TrueDamageChance))
+        {
+            flags |= AttackFlags.TrueDamage;
+        }
+
+        Execute(step.Actions, _controlled.Move.Coordinates, targetCoordinates, weapon, entity.Dead, scalar, flags, baseCooldown / 1000f);
+        output = string.Empty;
+        return true;
+    }
+
+    /// <summary>
+    /// Uses the ability of the item in equip slot <paramref name="index"/> at <paramref name="targetCoordinates"/>.
+    /// Every equipped item with the same ability pays its cost too.
+    /// </summary>
+    public bool Use(int index, Vec2 targetCoordinates, out string output)
+    {
+        if (!CanUse(index, out output, out ItemDefinition? item))
+        {
+            return false;
+        }
+
+        ref EntityState entity = ref ControlledEntity;
+        Ability ability = item.Ability;
+        int cost = _controlled.CooldownModifiers.GetCooldown(item);
+        for (int slot = 0; slot < Inventory.ItemLength; slot++)
+        {
+            if (Bridge.GetDefinition(entity.Equips[slot].Type) is ItemDefinition other
+                && other.Ability.NameHashCode == ability.NameHashCode
+                && string.Equals(other.Ability.Name, ability.Name, StringComparison.Ordinal))
+            {
+                _controlled.Cooldowns[slot] = Math.Max(0, _controlled.Cooldowns[slot] - cost);
+            }
+        }
+
+        Execute(ability.Actions, _controlled.Move.Coordinates, targetCoordinates, item, entity.Dead, 1f, AttackFlags.None, 1f);
+
+        // Weapon, armor, ability and boots have an ability event each; accessories and food have none.
+        if (item.SlotArchetype is >= SlotArchetype.Weapon and <= SlotArchetype.Boot)
+        {
+            Trigger((TriggerEvent)((int)item.SlotArchetype + AbilityEventOffset));
+        }
+
+        return true;
+    }
+
+    /// <summary>The server reports that the controlled character consumed <paramref name="itemType"/>: its consumable's actions play.</summary>
+    public void Consumed(ushort itemType, Vec2 targetCoordinates)
+    {
+        if (ControlledId == 0)
+        {
+            Bridge.Log("Consumed " + itemType + " without a controlled entity");
+            return;
+        }
+
+        if (Bridge.GetDefinition(itemType) is not ItemDefinition item)
+        {
+            Bridge.Log("Consumed unknown item type " + itemType);
+            return;
+        }
+
+        if (item.SlotType == SlotType.Food)
+        {
+            Trigger(TriggerEvent.FoodConsumed);
+        }
+
+        Execute(item.Consumable.Actions, _controlled.Move.Coordinates, targetCoordinates, item, ControlledEntity.Dead, 1f, AttackFlags.None, 1f);
     }
 
     /// <summary>Whether the ability of the item in equip slot <paramref name="index"/> may be used now.</summary>
@@ -103,7 +241,7 @@ public sealed partial class Simulation
     }
 
     // The checks of CanUse, handing the item over to Use.
-    private bool CanUse(int index, out string output, out ItemDefinition? item)
+    private bool CanUse(int index, out string output, [NotNullWhen(true)] out ItemDefinition? item)
     {
         item = null;
         if (index is < 0 or >= Inventory.ItemLength)

@@ -234,6 +234,33 @@ public sealed partial class Simulation
         }
     }
 
+    /// <summary>The controlled character consumed an item; its consumable plays here.</summary>
+    public void HandleData(ref ConsumedData data) => Consumed(data.ItemType, data.Target);
+
+    /// <summary>The controlled character died.</summary>
+    public void HandleData(ref DeathData data) => Die();
+
+    /// <summary>Damage the server dealt the controlled character outside the simulation's own hits.</summary>
+    public void HandleData(ref ServerDamageData data) => ServerDamage(in data);
+
+    public void HandleData(ref ServerHealData data)
+    {
+        if (ControlledId != 0)
+        {
+            ServerHeal(in data);
+        }
+    }
+
+    /// <summary>The controlled character killed an enemy: its kill triggers aim at where the enemy is drawn.</summary>
+    public void HandleData(ref KilledEnemyData data)
+    {
+        ref EntityState enemy = ref TryGetEntityById(data.EntityId, out bool found);
+        if (found)
+        {
+            Trigger(TriggerEvent.KilledEnemy, enemy.PositionInterpolator.GetCoordinates(Time / 1000f));
+        }
+    }
+
     /// <summary>Whether the batch is describing an entity; a record before any is reported and skipped.</summary>
     private bool TryGetHandlingEntity(string record)
     {

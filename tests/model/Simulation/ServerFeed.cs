@@ -78,7 +78,12 @@ internal static class ServerFeed
         {
             case AttackOutputData r: return simulation.HandleData(ref r);
             case BlessingsData r: simulation.HandleData(ref r); break;
+            case ConsumedData r: simulation.HandleData(ref r); break;
             case ControlData r: simulation.HandleData(ref r); break;
+            case DeathData r: simulation.HandleData(ref r); break;
+            case KilledEnemyData r: simulation.HandleData(ref r); break;
+            case ServerDamageData r: simulation.HandleData(ref r); break;
+            case ServerHealData r: simulation.HandleData(ref r); break;
             case DamageData r: simulation.HandleData(ref r); break;
             case DeadData r: simulation.HandleData(ref r); break;
             case ForceData r: simulation.HandleData(ref r); break;
