@@ -382,4 +382,88 @@ public class ServerDataHandlerTests
         // Charge 2 of 4 gives 2 stacks of 10 ‰; the other entity's blessing does not touch the controlled character.
         Assert.Equal(20, simulation.Controlled.CriticalStrikeChance);
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Death_marks_the_character_dead_stops_a_plain_locked_move_and_drops_timed_actions(int priority, bool stopped)
+    {
+        TestBridge bridge = ServerFeed.NewBridge();
+        bridge.Define("""{"class": "item", "Type": 220, "Name": "Bomb", "SlotType": "Potion", "Consumable": {"Actions": [{"class": "Delayed", "Duration": 500, "Actions": []}]}}""");
+        Simulation simulation = ServerFeed.Controlling(bridge);
+        var dash = new LockedMove(new Vec2(0.5f, 0.5f), 1000, new Vec2(3, 0), 400, priority, 1f, true);
+        simulation.Controlled.Move.LockedMove = dash;
+        simulation.Batch((1, [new ConsumedData(Vec2.Zero, 220)]));
+        Assert.Single(simulation.DelayedContexts.ToArray());
+
+        simulation.Batch((1, [new DeathData(ServerFeed.Goblin, "Goblin", 10, 1, DeathType.LoseItems, 60, 0, 0)]));
+
+        Assert.True(simulation.Private.Dead);
+        Assert.Equal(stopped ? default : dash, simulation.Controlled.Move.LockedMove);
+        Assert.Empty(simulation.DelayedContexts.ToArray());
+    }
+
+    [Fact]
+    public void Server_damage_and_healing_change_the_controlled_health()
+    {
+        TestBridge bridge = ServerFeed.NewBridge();
+        Simulation simulation = ServerFeed.Controlling(bridge);
+        simulation.Controlled.Health = 80;
+
+        simulation.Batch((1, [new ServerDamageData(30)]));
+        Assert.Equal((50, 30), (simulation.Controlled.Health, simulation.Controlled.TrueDamage));
+
+        simulation.Batch((1, [new ServerHealData(70)]));
+        Assert.Equal((100, 50), (simulation.Controlled.Health, simulation.Controlled.Heal));
+
+        // Nothing to hurt or heal without a controlled character.
+        simulation.Batch((1, [new ControlData(0)]));
+        simulation.Batch((1, [new ServerDamageData(30), new ServerHealData(5)]));
+        Assert.Equal((0u, 0), (simulation.ControlledId, simulation.Controlled.Health));
+    }
+
+    [Fact]
+    public void Killed_enemy_fires_the_kill_triggers_at_the_enemy_and_nothing_for_an_unknown_one()
+    {
+        TestBridge bridge = ServerFeed.NewBridge();
+        bridge.Define(
+            """{"class": "item", "Type": 221, "Name": "Sling", "SlotType": "Sword", "Attacks": [{"Type": "Projectile", "MinDamage": 4, "MaxDamage": 4, "Lifetime": 500, "Speed": 10}]}""",
+            """
+            {"class": "item", "Type": 222, "Name": "Trophy", "SlotType": "Accessory", "Modifiers": [
+                {"class": "Trigger", "Events": ["KilledEnemy"], "Actions": [{"class": "Attack", "ReferenceType": 221, "Index": 0, "MaxRange": 50}]}]}
+            """);
+        Simulation simulation = ServerFeed.Controlling(bridge);
+        simulation.Batch(
+            (1, [new RandomSeedData(3), new Inventory0Data(new Inventory(default, default, default, default, new ItemValue(222, 1)))]),
+            (9, [new ObjectTypeData(ServerFeed.Goblin), new PositionData(new Vec2(6, -2), true)]));
+
+        simulation.Batch((1, [new KilledEnemyData(404)]));
+        Assert.Empty(simulation.SentAttacks);
+
+        simulation.Batch((1, [new KilledEnemyData(9)]));
+        AttackOutputData sent = Assert.Single(simulation.SentAttacks).Data;
+        Assert.Equal((new Vec2(0.5f, 0.5f), new Vec2(6, -2), (ushort)221), (sent.Coordinates, sent.TargetCoordinates, sent.AttackReference));
+    }
+
+    [Fact]
+    public void The_seed_fixes_the_rolls_of_the_controlled_character()
+    {
+        TestBridge bridge = ServerFeed.NewBridge();
+        bridge.Define("""
+            {"class": "item", "Type": 221, "Name": "Sling", "SlotType": "Sword",
+             "Attacks": [{"Type": "Projectile", "MinDamage": 1, "MaxDamage": 1000, "Lifetime": 500, "Speed": 10}],
+             "BasicCycle": [{"Actions": [{"class": "Attack", "Index": 0, "Range": 3}]}]}
+            """);
+        var damages = new List<ushort>();
+        foreach (int seed in new[] { 11, 11, 12 })
+        {
+            Simulation simulation = ServerFeed.Controlling(bridge);
+            simulation.Batch((1, [new RandomSeedData(seed), new Inventory0Data(new Inventory(new ItemValue(221, 1), default, default, default, default))]));
+            Assert.True(simulation.Attack(new Vec2(3, 0), out _));
+            damages.Add(simulation.SentAttacks.Single().Data.Damage);
+        }
+
+        Assert.Equal(damages[0], damages[1]);
+        Assert.NotEqual(damages[0], damages[2]);
+    }
 }
