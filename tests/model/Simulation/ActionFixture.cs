@@ -80,17 +80,21 @@ internal static class ActionFixture
     /// <summary>Expiry of <paramref name="effect"/> on the controlled character; 0 when never applied.</summary>
     public static uint Expiry(this Sim simulation, StatusEffects effect) => simulation.Controlled.StatusEffects.Expiries[(int)effect - 1];
 
-    /// <summary>Next network steps of 50 ms up to <paramref name="time"/>; the true damage of each step, by time.</summary>
-    public static Dictionary<uint, int> StepTo(this Sim simulation, uint time)
+    /// <summary>Network steps of 50 ms up to <paramref name="time"/>; the true damage and healing of each step that had any, by time.</summary>
+    public static Dictionary<uint, (int TrueDamage, int Heal)> StepTo(this Sim simulation, uint time)
     {
-        Dictionary<uint, int> damage = [];
+        Dictionary<uint, (int, int)> changes = [];
         while (simulation.Time < time)
         {
             simulation.Update(simulation.Time + 50);
-            damage[simulation.Time] = simulation.Controlled.TrueDamage;
+            if (simulation.Controlled.TrueDamage != 0 || simulation.Controlled.Heal != 0)
+            {
+                changes[simulation.Time] = (simulation.Controlled.TrueDamage, simulation.Controlled.Heal);
+            }
+
             simulation.LateUpdate();
         }
 
-        return damage;
+        return changes;
     }
 }
