@@ -46,7 +46,7 @@ public sealed class RecordingBackend : IRenderBackend
     private int _target;
     private int _shader;
 
-    /// <summary>Uniform names each compiled shader pretends to declare (found by a scan of the source).</summary>
+    /// <summary>The calls of the last frame, in order. Shaders "declare" the uniforms their source lists.</summary>
     public IReadOnlyList<RecordedCall> Calls => _calls;
 
     public IReadOnlyList<Vertex> Vertices => _vertices;
