@@ -374,8 +374,11 @@ public class GameActionExecutionTests
         Sim simulation = Control(bridge, Charm);
 
         simulation.Run(bridge, """{"class": "DamageOverTime", "Damage": 7, "Ticks": 3, "TickRate": 500}""");
-        Dictionary<uint, (int TrueDamage, int Heal)> changes = simulation.StepTo(1450);
+        Dictionary<uint, (int TrueDamage, int Heal)> changes = simulation.StepTo(2450);
         Assert.Equal(1, simulation.DamageOverTimeContexts.Length);
+        // Removed in the step of its last tick.
+        changes = changes.Concat(simulation.StepTo(2500)).ToDictionary();
+        Assert.Equal(0, simulation.DamageOverTimeContexts.Length);
         changes = changes.Concat(simulation.StepTo(3000)).ToDictionary();
 
         // Each tick takes 7 and its trigger gives 1 back.
