@@ -239,7 +239,7 @@ public sealed partial class Simulation
         Vec2 origin = Combat.GetPosition(attack.Coordinates, attack.EntityCoordinates, attack.AngleVec, attack.TargetCoordinates, 0, descriptor);
 
         AttackFlags flags = AttackFlags.None;
-        if (_controlled.BlockChance >= 1 && !descriptor.TargetPlayers && _random.Chance(_controlled.BlockChance))
+        if (_controlled.BlockChance >= 1 && !descriptor.TargetPlayers && Roll(_controlled.BlockChance))
         {
             Trigger(TriggerEvent.Block);
             _controlled.Blocked = true;
@@ -252,7 +252,7 @@ public sealed partial class Simulation
                 AdditionalDamage.Add((ownerId, unchecked((ushort)(_controlled.AttackReflectPercent * damage / 1000))));
             }
 
-            if (_controlled.AttackAbsorbChance >= 1 && !descriptor.TargetPlayers && _random.Chance(_controlled.AttackAbsorbChance))
+            if (_controlled.AttackAbsorbChance >= 1 && !descriptor.TargetPlayers && Roll(_controlled.AttackAbsorbChance))
             {
                 Heal(damage);
             }
@@ -305,6 +305,10 @@ public sealed partial class Simulation
             targetEffects,
             descriptor.IsBeneficial);
     }
+
+    // Before the server's seed arrives no roll can match the server's; a hit then neither blocks nor absorbs
+    // instead of failing the step.
+    private bool Roll(int chance) => _random.IsSeeded && _random.Chance(chance);
 
     partial void CheckControlledHit(int index, ref bool hit) => hit = HitCheck(ref _attacks[index]);
 }

@@ -313,6 +313,20 @@ public class HitDetectionTests
     }
 
     [Fact]
+    public void Before_the_seed_arrives_a_hit_is_neither_blocked_nor_absorbed()
+    {
+        Sim simulation = Controlling(NewBridge(), seeded: false);
+        simulation.Controlled.BlockChance = 1000;
+        simulation.Controlled.AttackAbsorbChance = 1000;
+        ref LiveAttack attack = ref Received(simulation, Bolt);
+
+        simulation.HitBy(in attack);
+
+        Assert.False(simulation.Controlled.Blocked);
+        Assert.Equal(80, simulation.Controlled.Health);
+    }
+
+    [Fact]
     public void An_unblocked_on_hit_list_starts_its_damage_over_time()
     {
         Sim simulation = Controlling(NewBridge());
@@ -434,11 +448,15 @@ public class HitDetectionTests
     }
 
     /// <summary>A simulation at time 1000 controlling a knight at (0.5, 0.5) with 100 health, its draws seeded.</summary>
-    private static Sim Controlling(TestBridge bridge, ushort equips = 0)
+    private static Sim Controlling(TestBridge bridge, ushort equips = 0, bool seeded = true)
     {
         Sim simulation = new(200, server: false);
         simulation.Setup(bridge, 1000);
-        simulation.SeedRandom(7);
+        if (seeded)
+        {
+            simulation.SeedRandom(7);
+        }
+
         simulation.HandleEntity(Me);
         ref EntityState me = ref simulation.GetEntityById(Me);
         me.ObjectType = Knight;
