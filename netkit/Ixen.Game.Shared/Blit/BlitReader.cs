@@ -64,11 +64,13 @@ public ref struct BlitReader
     public bool Read<T>(scoped Span<T> destination)
         where T : unmanaged
     {
-        int size = Unsafe.SizeOf<T>() * destination.Length;
-        if (!CanContinue(size))
+        long wide = (long)Unsafe.SizeOf<T>() * destination.Length;
+        if (!CanContinue(wide))
         {
             return false;
         }
+
+        int size = (int)wide;
 
         _buffer.Slice(_count, size).CopyTo(MemoryMarshal.AsBytes(destination));
         if (!BitConverter.IsLittleEndian)
@@ -93,9 +95,9 @@ public ref struct BlitReader
     public void Seek(int offset) => _count = offset;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool CanContinue(int length)
+    private bool CanContinue(long length)
     {
-        // Computed wide, so that no position or length can wrap past the test.
+        // Computed wide, so that no position, length or element count can wrap past the test.
         bool fits = length >= 0 && _count >= 0 && (long)_count + length <= _buffer.Length;
         Faults |= fits ? FaultCodes.None : FaultCodes.CapacityExceeded;
         return Faults == FaultCodes.None;

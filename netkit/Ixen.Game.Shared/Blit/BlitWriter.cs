@@ -62,11 +62,13 @@ public ref struct BlitWriter
     public bool Write<T>(scoped ReadOnlySpan<T> source)
         where T : unmanaged
     {
-        int size = Unsafe.SizeOf<T>() * source.Length;
-        if (!CanContinue(size))
+        long wide = (long)Unsafe.SizeOf<T>() * source.Length;
+        if (!CanContinue(wide))
         {
             return false;
         }
+
+        int size = (int)wide;
 
         Span<byte> destination = _buffer.Slice(_count, size);
         MemoryMarshal.AsBytes(source).CopyTo(destination);
@@ -92,9 +94,9 @@ public ref struct BlitWriter
     public void Seek(int offset) => _count = offset;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool CanContinue(int length)
+    private bool CanContinue(long length)
     {
-        // Computed wide, so that no position or length can wrap past the test.
+        // Computed wide, so that no position, length or element count can wrap past the test.
         bool fits = length >= 0 && _count >= 0 && (long)_count + length <= _buffer.Length;
         Faults |= fits ? FaultCodes.None : FaultCodes.CapacityExceeded;
         return Faults == FaultCodes.None;

@@ -45,11 +45,13 @@ public unsafe struct RawBlitReader
     public void Read<T>(T* destinationPointer, int length)
         where T : unmanaged
     {
-        int size = sizeof(T) * length;
-        if (!CanContinue(size))
+        long wide = (long)sizeof(T) * length;
+        if (!CanContinue(wide))
         {
             return;
         }
+
+        int size = (int)wide;
 
         Buffer.MemoryCopy(_buffer + _count, destinationPointer, size, size);
         _count += size;
@@ -58,9 +60,9 @@ public unsafe struct RawBlitReader
     public void Seek(int offset) => _count = offset;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool CanContinue(int length)
+    private bool CanContinue(long length)
     {
-        // Computed wide, so that no position or length can wrap past the test.
+        // Computed wide, so that no position, length or element count can wrap past the test.
         bool fits = length >= 0 && _count >= 0 && (long)_count + length <= Capacity;
         Faults |= fits ? FaultCodes.None : FaultCodes.CapacityExceeded;
         return Faults == FaultCodes.None;
