@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
+using Brindlecraft.Common;
 using Quarn.Api.Model.Enums;
 
 namespace Quarn.Api.Model.Functions;
@@ -13,10 +12,6 @@ public static class Validation
     public const int MinimumAge = 13;
     public const int MinimumPasswordLength = 8;
     public const int MinimumUsernameLength = 3;
-
-    private static readonly Regex s_domain = new("(@)(.+)$", RegexOptions.None, TimeSpan.FromMilliseconds(200));
-    private static readonly Regex s_address = new(@"^[^@\s]+@[^@\s]+\.[^@\s]+$", RegexOptions.IgnoreCase, TimeSpan.FromMilliseconds(250));
-    private static readonly IdnMapping s_idn = new();
 
     /// <summary>At least 13 years old today (UTC), by calendar fields, without time-zone conversion.</summary>
     public static bool IsValidDateOfBirth(DateTime dateOfBirth) => IsValidDateOfBirth(dateOfBirth, DateTime.UtcNow);
@@ -38,32 +33,9 @@ public static class Validation
         return today.Day >= dateOfBirth.Day;
     }
 
-    public static bool IsValidEmail(string? email)
-    {
-        if (string.IsNullOrWhiteSpace(email) || email.Contains('+', StringComparison.Ordinal))
-        {
-            return false;
-        }
-
-        string ascii;
-        try
-        {
-            ascii = s_domain.Replace(email, match => match.Groups[1].Value + s_idn.GetAscii(match.Groups[2].Value));
-        }
-        catch (Exception e) when (e is RegexMatchTimeoutException or ArgumentException)
-        {
-            return false;
-        }
-
-        try
-        {
-            return s_address.IsMatch(ascii);
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            return false;
-        }
-    }
+    /// <summary>An address as <see cref="Email.IsValidAddress"/> takes it, without a "+" anywhere.</summary>
+    public static bool IsValidEmail(string? email) =>
+        !string.IsNullOrWhiteSpace(email) && !email.Contains('+', StringComparison.Ordinal) && Email.IsValidAddress(email);
 
     public static PasswordValidationResults IsValidPassword(string? password) =>
         string.IsNullOrWhiteSpace(password) || password.Length < MinimumPasswordLength
