@@ -398,6 +398,24 @@ public class GameActionExecutionTests
         Assert.Equal(new Dictionary<uint, (int, int)> { [1500] = (7, 0), [2000] = (7, 0), [2500] = (7, 0), [3000] = (7, 0) }, changes);
     }
 
+    [Theory]
+    // Without a tick rate only elapsed 0 ticks: once when started inside the step's update, never otherwise.
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void DamageOverTimeWithoutTickRateTicksOnlyAtItsStart(bool delayed, int ticks)
+    {
+        TestBridge bridge = Bridge();
+        Sim simulation = Control(bridge);
+        const string dot = """{"class": "DamageOverTime", "Damage": 7, "Ticks": 3, "TickRate": 0}""";
+
+        simulation.Run(bridge, delayed ? $$"""{"class": "Delayed", "Duration": 50, "Actions": [{{dot}}]}""" : dot);
+        Dictionary<uint, (int TrueDamage, int Heal)> changes = simulation.StepTo(2000);
+
+        Assert.Equal(ticks, changes.Count);
+        Assert.All(changes, c => Assert.Equal((1050u, 7), (c.Key, c.Value.TrueDamage)));
+        Assert.Equal(0, simulation.DamageOverTimeContexts.Length);
+    }
+
     [Fact]
     public void AbsorbedDamageOverTimeTickHeals()
     {
