@@ -8,10 +8,14 @@ namespace Brindlecraft.Common.Http;
 /// <summary>How a <see cref="ServiceHttpClient"/> is configured; built once per client.</summary>
 public sealed class ServiceHttpClientOptions
 {
+    /// <summary>Default cap of a response body read whole into memory.</summary>
+    public const long DefaultMaxResponseLength = 64L << 20;
+
     /// <summary>Default time-out of a request that sets none of its own.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
     private TimeSpan _timeout = DefaultTimeout;
+    private long _maxResponseLength = DefaultMaxResponseLength;
 
     /// <summary>Options without a base URL: every resource must then be an absolute http(s) URL.</summary>
     public ServiceHttpClientOptions()
@@ -76,14 +80,19 @@ public sealed class ServiceHttpClientOptions
         }
     }
 
-    /// <summary>Default cap of a response body read whole into memory.</summary>
-    public const long DefaultMaxResponseLength = 64L << 20;
-
     /// <summary>
     /// Largest response body read whole into memory, in bytes. A longer body (declared or streamed)
     /// ends the call as a failure with status 0 instead of filling memory. Streamed downloads are not capped.
     /// </summary>
-    public long MaxResponseLength { get; set; } = DefaultMaxResponseLength;
+    public long MaxResponseLength
+    {
+        get => _maxResponseLength;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _maxResponseLength = value;
+        }
+    }
 
     public bool FailOnDeserializationError { get; set; } = true;
 

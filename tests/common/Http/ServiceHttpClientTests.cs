@@ -633,12 +633,14 @@ public sealed class ServiceHttpClientTests
     }
 
     [Fact]
-    public void Time_out_setting_must_be_finite_and_positive()
+    public void Time_out_must_be_finite_and_positive_and_the_body_cap_not_negative()
     {
         var options = new ServiceHttpClientOptions();
         Assert.Equal(TimeSpan.FromSeconds(30), options.Timeout);
         Assert.Throws<ArgumentOutOfRangeException>(() => options.Timeout = Timeout.InfiniteTimeSpan);
         Assert.Throws<ArgumentOutOfRangeException>(() => options.Timeout = TimeSpan.Zero);
+        Assert.Throws<ArgumentOutOfRangeException>(() => options.MaxResponseLength = -1);
+        Assert.Equal(ServiceHttpClientOptions.DefaultMaxResponseLength, options.MaxResponseLength);
     }
 }
 
