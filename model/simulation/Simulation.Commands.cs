@@ -70,6 +70,13 @@ public sealed partial class Simulation
             return false;
         }
 
+        // Damage and chances are drawn from the server's seed; before it arrives no roll could match the server's.
+        if (!_random.IsSeeded)
+        {
+            output = "Random seed not received";
+            return false;
+        }
+
         // Without a cycle there is nothing to play and nothing for the server to hear about.
         if (Bridge.GetDefinition(entity.Appearance.WeaponType) is not ItemDefinition weapon || weapon.BasicCycle.Length == 0)
         {

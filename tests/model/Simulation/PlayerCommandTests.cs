@@ -228,6 +228,22 @@ public class PlayerCommandTests
         Assert.Equal((next, 0), (simulation.NextAttackTime, (int)simulation.Controlled.BasicCycle));
     }
 
+    [Fact]
+    public void Attack_waits_for_the_server_seed()
+    {
+        Simulation simulation = ServerFeed.Controlling(NewBridge());
+        simulation.Batch((1, [new Inventory0Data(new Inventory(new ItemValue(Spear, 1), default, default, default, default))]));
+        simulation.Controlled.CriticalStrikeChance = 500;
+
+        Assert.False(simulation.Attack(new Vec2(5, 0), out string output));
+        Assert.Equal("Random seed not received", output);
+        Assert.Empty(simulation.SentAttacks);
+
+        simulation.Batch((1, [new RandomSeedData(1)]));
+        Assert.True(simulation.Attack(new Vec2(5, 0), out _));
+        Assert.Single(simulation.SentAttacks);
+    }
+
     [Theory]
     [InlineData(0u, 400u)]
     [InlineData(30u, 370u)]
