@@ -255,10 +255,13 @@ public sealed partial class Simulation
     public void HandleData(ref KilledEnemyData data)
     {
         ref EntityState enemy = ref TryGetEntityById(data.EntityId, out bool found);
-        if (found)
+        if (!found)
         {
-            Trigger(TriggerEvent.KilledEnemy, enemy.PositionInterpolator.GetCoordinates(Time / 1000f));
+            Bridge.Log("Killed unknown entity " + data.EntityId);
+            return;
         }
+
+        Trigger(TriggerEvent.KilledEnemy, enemy.PositionInterpolator.GetCoordinates(Time / 1000f));
     }
 
     /// <summary>Whether the batch is describing an entity; a record before any is reported and skipped.</summary>

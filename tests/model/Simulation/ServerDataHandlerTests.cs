@@ -439,6 +439,7 @@ public class ServerDataHandlerTests
 
         simulation.Batch((1, [new KilledEnemyData(404)]));
         Assert.Empty(simulation.SentAttacks);
+        Assert.Equal("Killed unknown entity 404", Assert.Single(bridge.Logs));
 
         simulation.Batch((1, [new KilledEnemyData(9)]));
         AttackOutputData sent = Assert.Single(simulation.SentAttacks).Data;
