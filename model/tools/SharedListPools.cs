@@ -3,21 +3,47 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Model.Cache;
 
-/// <summary>The thread-safe pools behind <see cref="ListCache"/>: two first-in-first-out queues and a stack of sets.</summary>
+/// <summary>
+/// The thread-safe pools behind <see cref="ListCache"/>: two first-in-first-out queues and a stack of sets. The set
+/// stack is a plain stack under a lock: every live attack borrows a set, and a lock-free stack would allocate a node
+/// on each return.
+/// </summary>
 internal sealed class SharedListPools
 {
     private readonly ConcurrentQueue<List<ItemValue>> _itemValueListQueue = new();
     private readonly ConcurrentQueue<List<uint>> _uintListQueue = new();
-    private readonly ConcurrentStack<HashSet<uint>> _uintHashSetList = new();
+    private readonly Stack<HashSet<uint>> _uintHashSets = new();
+    private readonly Lock _setLock = new();
 
     public (int ItemValues, int Uints, int UintSets) PooledCounts =>
-        (_itemValueListQueue.Count, _uintListQueue.Count, _uintHashSetList.Count);
+        (_itemValueListQueue.Count, _uintListQueue.Count, UintSetCount);
+
+    private int UintSetCount
+    {
+        get
+        {
+            lock (_setLock)
+            {
+                return _uintHashSets.Count;
+            }
+        }
+    }
 
     public List<ItemValue> GetItemValue() => _itemValueListQueue.TryDequeue(out List<ItemValue>? list) ? list : [];
 
     public List<uint> GetUint() => _uintListQueue.TryDequeue(out List<uint>? list) ? list : [];
 
-    public HashSet<uint> GetUintHashSet() => _uintHashSetList.TryPop(out HashSet<uint>? set) ? set : [];
+    public HashSet<uint> GetUintHashSet()
+    {
+        lock (_setLock)
+        {
+            if (_uintHashSets.TryPop(out HashSet<uint>? set))
+            {
+                return set;
+            }
+        }
+        return [];
+    }
 
     public void Return(List<ItemValue>? list)
     {
@@ -42,7 +68,10 @@ internal sealed class SharedListPools
         if (set is not null)
         {
             set.Clear();
-            _uintHashSetList.Push(set);
+            lock (_setLock)
+            {
+                _uintHashSets.Push(set);
+            }
         }
     }
 }
