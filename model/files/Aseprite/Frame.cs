@@ -38,12 +38,21 @@ public sealed class Frame : IReadable
         long count = NewChunkCount != 0 ? NewChunkCount : OldChunkCount;
         // Every chunk takes at least its 6 header bytes.
         reader.RequireEntries(count, 6);
-        Chunks = count == 0 ? [] : new Chunk[count];
+        if (count == 0)
+        {
+            Chunks = [];
+            return;
+        }
+
+        // A stream that cannot tell its length may hold far fewer chunks than the frame claims: grow as they arrive.
+        var chunks = new List<Chunk>((int)Math.Min(count, reader.KnowsLength ? Array.MaxLength : 256));
         Chunk? last = null;
-        for (int i = 0; i < Chunks.Length; i++)
+        for (long i = 0; i < count; i++)
         {
             last = reader.Chunk(last);
-            Chunks[i] = last;
+            chunks.Add(last);
         }
+
+        Chunks = [.. chunks];
     }
 }

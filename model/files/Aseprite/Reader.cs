@@ -15,6 +15,10 @@ public sealed class Reader : IDisposable
     /// <summary>Largest chunk accepted, in bytes.</summary>
     public const int MaxChunkSize = 1 << 28;
 
+    // Streams that cannot tell their length are read in steps of this size, so a lying length fails at the
+    // end of the data instead of allocating ahead of it.
+    private const int ReadStep = 1 << 20;
+
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     private readonly BinaryReader _reader;
@@ -37,6 +41,9 @@ public sealed class Reader : IDisposable
             return stream.CanSeek ? Math.Max(0, stream.Length - stream.Position) : long.MaxValue;
         }
     }
+
+    /// <summary>False for a stream that cannot tell its length: counts from it are not backed by bytes known to be there.</summary>
+    internal bool KnowsLength => _reader.BaseStream.CanSeek;
 
     public void Dispose() => _reader.Dispose();
 
@@ -71,6 +78,11 @@ public sealed class Reader : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
         Require(length);
+        if (!KnowsLength && length > ReadStep)
+        {
+            return ReadGrowing(length);
+        }
+
         byte[] bytes = length == 0 ? [] : new byte[length];
         Fill(bytes);
         return bytes;
@@ -149,6 +161,25 @@ public sealed class Reader : IDisposable
         }
 
         Require(count * minEntrySize);
+    }
+
+    /// <summary>Reads <paramref name="length"/> bytes, doubling the block only as the data arrives.</summary>
+    private byte[] ReadGrowing(int length)
+    {
+        byte[] block = new byte[ReadStep];
+        int filled = 0;
+        while (filled < length)
+        {
+            if (filled == block.Length)
+            {
+                Array.Resize(ref block, (int)Math.Min(length, (long)block.Length * 2));
+            }
+
+            Fill(block.AsSpan(filled));
+            filled = block.Length;
+        }
+
+        return block;
     }
 
     internal void Fill(Span<byte> buffer)

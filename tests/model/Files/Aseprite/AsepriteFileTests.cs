@@ -3,6 +3,7 @@ using Quarn.Model.Files.Aseprite;
 using Quarn.Model.Files.Aseprite.Chunks;
 using Quarn.Model.Files.Aseprite.Enum;
 using Quarn.Model.Files.Aseprite.Pixels;
+using Quarn.Model.Tests.Serialization.File;
 using static Quarn.Model.Tests.Files.Aseprite.SpriteWriter;
 
 namespace Quarn.Model.Tests.Files.Aseprite;
@@ -298,5 +299,43 @@ public class AsepriteFileTests
     {
         Assert.NotNull(name);
         Assert.Throws(error, () => Read(bytes));
+    }
+
+    public static TheoryData<string, byte[]> LyingSprites() => new()
+    {
+        { "four billion chunks in a frame", new SpriteWriter().Frame(0, uint.MaxValue, Layer("a")).Build() },
+        { "a chunk of 256 MiB", new SpriteWriter().Frame([0xFF, 0xFF, 0xFF, 0x0F, 4, 0x20, 0]).Build() },
+    };
+
+    [Theory]
+    [MemberData(nameof(LyingSprites))]
+    public void A_stream_that_hides_its_length_fails_at_its_end_without_allocating_for_what_it_claims(string name, byte[] bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<EndOfStreamException>(() => new AsepriteFile(new ForwardOnlyStream(bytes, maxRead: 7)));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 4 << 20, $"{name}: {allocated} bytes allocated");
+    }
+
+    [Fact]
+    public void A_sprite_reads_the_same_from_a_stream_that_hides_its_length()
+    {
+        byte[] pixels = [.. Enumerable.Range(0, 4 * 4 * 4).Select(i => (byte)i)];
+        byte[] big = new byte[3 << 20];
+        byte[] sprite = new SpriteWriter()
+            .Frame(Layer("a"), CompressedCel(4, 4, pixels), Chunk(0x2020, [.. new byte[4], .. U16(0), .. big]))
+            .Frame(Layer("b"))
+            .Build();
+
+        AsepriteFile seekable = Read(sprite);
+        var forward = new AsepriteFile(new ForwardOnlyStream(sprite, maxRead: 1000));
+
+        Assert.Equal(seekable.Frames.Length, forward.Frames.Length);
+        Assert.Equal(seekable.Frames.Select(f => f.Chunks.Length), forward.Frames.Select(f => f.Chunks.Length));
+        Assert.Equal(
+            seekable.Frames[0].Chunks.Select(c => (c.Type, c.Size)),
+            forward.Frames[0].Chunks.Select(c => (c.Type, c.Size)));
+        var cel = (CelChunk)forward.Frames[0].Chunks[1];
+        Assert.Equal(((CelChunk)seekable.Frames[0].Chunks[1]).CelData!.GetPixel(3, 3), cel.CelData!.GetPixel(3, 3));
     }
 }
