@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Quarn.Engine.Rendering;
 
@@ -14,6 +15,7 @@ public enum RecordedKind
     Quad,
     Triangles,
     Mesh,
+    Blend,
 }
 
 /// <summary>One call made to the recording backend.</summary>
@@ -31,12 +33,15 @@ public readonly record struct RecordedCall(
 
 /// <summary>
 /// A backend without a device: textures keep their pixels in memory, and every draw call of the last frame is
-/// recorded so that tests can assert what would be drawn. Targets read back as their last clear colour.
+/// recorded so that tests can assert what would be drawn. Of the drawing, only clears and copies reach the
+/// pixels of offscreen targets: a clear fills its area, and an upright quad drawn with <see cref="BlendMode.Replace"/>
+/// and the built-in shader samples its texture into the pixels it covers. Everything else is recorded only.
 /// </summary>
 public sealed class RecordingBackend : IRenderBackend
 {
     private readonly Dictionary<int, (int W, int H, TextureFormat F, byte[] Pixels)> _textures = [];
-    private readonly Dictionary<int, (int W, int H, int Texture, Rgba Clear)> _targets = [];
+    private readonly Dictionary<int, FilterMode> _filters = [];
+    private readonly Dictionary<int, (int W, int H, int Texture)> _targets = [];
     private readonly Dictionary<int, HashSet<string>> _shaders = [];
     private readonly List<RecordedCall> _calls = [];
     private readonly List<Vertex> _vertices = [];
@@ -45,6 +50,7 @@ public sealed class RecordingBackend : IRenderBackend
     private int _next = 1;
     private int _target;
     private int _shader;
+    private BlendMode _blend;
 
     /// <summary>The calls of the last frame, in order. Shaders "declare" the uniforms their source lists.</summary>
     public IReadOnlyList<RecordedCall> Calls => _calls;
@@ -92,17 +98,19 @@ public sealed class RecordingBackend : IRenderBackend
         }
     }
 
-    public void SetSampling(int texture, FilterMode filter, WrapMode wrap)
-    {
-    }
+    public void SetSampling(int texture, FilterMode filter, WrapMode wrap) => _filters[texture] = filter;
 
-    public void DestroyTexture(int texture) => _textures.Remove(texture);
+    public void DestroyTexture(int texture)
+    {
+        _textures.Remove(texture);
+        _filters.Remove(texture);
+    }
 
     public int CreateRenderTarget(int width, int height, out int texture)
     {
         texture = CreateTexture(width, height, TextureFormat.Rgba32, new byte[width * height * 4]);
         int id = _next++;
-        _targets[id] = (width, height, texture, Rgba.Clear);
+        _targets[id] = (width, height, texture);
         return id;
     }
 
@@ -110,20 +118,14 @@ public sealed class RecordingBackend : IRenderBackend
     {
         if (_targets.Remove(target, out var t))
         {
-            _textures.Remove(t.Texture);
+            DestroyTexture(t.Texture);
         }
     }
 
     public void ReadPixels(int target, Span<byte> rgba)
     {
         var t = _targets[target];
-        for (int i = 0; i + 3 < t.W * t.H * 4; i += 4)
-        {
-            rgba[i] = t.Clear.R;
-            rgba[i + 1] = t.Clear.G;
-            rgba[i + 2] = t.Clear.B;
-            rgba[i + 3] = t.Clear.A;
-        }
+        _textures[t.Texture].Pixels.AsSpan(0, t.W * t.H * 4).CopyTo(rgba);
     }
 
     public int CompileShader(string? vertex, string fragment, out string? error)
@@ -184,6 +186,7 @@ public sealed class RecordingBackend : IRenderBackend
         _vertices.Clear();
         _uv1.Clear();
         _uv2.Clear();
+        _blend = BlendMode.Alpha;
         FrameCount++;
     }
 
@@ -193,13 +196,22 @@ public sealed class RecordingBackend : IRenderBackend
         Add(new RecordedCall(RecordedKind.BeginTarget, target, 0, 0, new RectInt(0, 0, width, height), default, 0, default, 0, 0));
     }
 
-    public void EndTarget() => Add(new RecordedCall(RecordedKind.EndTarget, _target, 0, 0, default, default, 0, default, 0, 0));
+    public void EndTarget()
+    {
+        _blend = BlendMode.Alpha;
+        Add(new RecordedCall(RecordedKind.EndTarget, _target, 0, 0, default, default, 0, default, 0, 0));
+    }
 
     public void Clear(RectInt area, Rgba color)
     {
         if (_targets.TryGetValue(_target, out var t))
         {
-            _targets[_target] = t with { Clear = color };
+            var pixels = MemoryMarshal.Cast<byte, Rgba>(_textures[t.Texture].Pixels.AsSpan());
+            int x0 = Math.Max(0, area.X), x1 = Math.Min(t.W, area.XMax);
+            for (int y = Math.Max(0, area.Y); y < Math.Min(t.H, area.YMax) && x1 > x0; y++)
+            {
+                pixels.Slice((y * t.W) + x0, x1 - x0).Fill(color);
+            }
         }
         Add(new RecordedCall(RecordedKind.Clear, _target, 0, 0, area, color, 0, default, 0, 0));
     }
@@ -213,11 +225,22 @@ public sealed class RecordingBackend : IRenderBackend
         Add(new RecordedCall(RecordedKind.Shader, _target, 0, shader, default, default, 0, default, 0, 0));
     }
 
+    /// <summary>Recorded with the mode in <see cref="RecordedCall.Location"/>.</summary>
+    public void SetBlendMode(BlendMode mode)
+    {
+        _blend = mode;
+        Add(new RecordedCall(RecordedKind.Blend, _target, 0, _shader, default, default, (int)mode, default, 0, 0));
+    }
+
     public void SetUniform(int shader, int location, in UniformValue value) =>
         Add(new RecordedCall(RecordedKind.Uniform, _target, 0, shader, default, default, location, value, 0, 0));
 
     public void DrawQuad(int texture, in Vertex v0, in Vertex v1, in Vertex v2, in Vertex v3)
     {
+        if (_blend == BlendMode.Replace && _shader == 0)
+        {
+            CopyQuad(texture, v0, v2);
+        }
         if (!Recording)
         {
             return;
@@ -270,6 +293,57 @@ public sealed class RecordingBackend : IRenderBackend
     {
     }
 
+    // An upright quad from corner a (bottom-left) to c (top-right) sampled at pixel centres into the target.
+    private void CopyQuad(int texture, in Vertex a, in Vertex c)
+    {
+        if (!_targets.TryGetValue(_target, out var t) || !_textures.TryGetValue(texture, out var src) || src.F != TextureFormat.Rgba32)
+        {
+            return;
+        }
+        float x0 = a.Position.X, y0 = a.Position.Y, x1 = c.Position.X, y1 = c.Position.Y;
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+        var from = MemoryMarshal.Cast<byte, Rgba>(src.Pixels.AsSpan());
+        var to = MemoryMarshal.Cast<byte, Rgba>(_textures[t.Texture].Pixels.AsSpan());
+        bool bilinear = _filters.TryGetValue(texture, out var f) && f == FilterMode.Bilinear;
+        int px0 = Math.Max(0, (int)MathF.Ceiling(x0 - 0.5f)), px1 = Math.Min(t.W, (int)MathF.Ceiling(x1 - 0.5f));
+        int py0 = Math.Max(0, (int)MathF.Ceiling(y0 - 0.5f)), py1 = Math.Min(t.H, (int)MathF.Ceiling(y1 - 0.5f));
+        for (int y = py0; y < py1; y++)
+        {
+            float v = a.Uv.Y + ((c.Uv.Y - a.Uv.Y) * ((y + 0.5f - y0) / (y1 - y0)));
+            for (int x = px0; x < px1; x++)
+            {
+                float u = a.Uv.X + ((c.Uv.X - a.Uv.X) * ((x + 0.5f - x0) / (x1 - x0)));
+                to[(y * t.W) + x] = Sample(from, src.W, src.H, u, v, bilinear);
+            }
+        }
+    }
+
+    // Clamped at the edges, as copies are.
+    private static Rgba Sample(ReadOnlySpan<Rgba> p, int w, int h, float u, float v, bool bilinear)
+    {
+        float fx = (u * w) - 0.5f, fy = (v * h) - 0.5f;
+        if (!bilinear)
+        {
+            return p[Math.Clamp((int)MathF.Floor(fx + 0.5f), 0, w - 1) + (w * Math.Clamp((int)MathF.Floor(fy + 0.5f), 0, h - 1))];
+        }
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        int xa = Math.Clamp(x0, 0, w - 1), xb = Math.Clamp(x0 + 1, 0, w - 1);
+        int ya = Math.Clamp(y0, 0, h - 1), yb = Math.Clamp(y0 + 1, 0, h - 1);
+        Rgba q00 = p[xa + (w * ya)], q10 = p[xb + (w * ya)], q01 = p[xa + (w * yb)], q11 = p[xb + (w * yb)];
+        return new Rgba(Mix(q00.R, q10.R, q01.R, q11.R, tx, ty), Mix(q00.G, q10.G, q01.G, q11.G, tx, ty),
+            Mix(q00.B, q10.B, q01.B, q11.B, tx, ty), Mix(q00.A, q10.A, q01.A, q11.A, tx, ty));
+    }
+
+    private static byte Mix(byte a, byte b, byte c, byte d, float tx, float ty)
+    {
+        float bottom = a + ((b - a) * tx), top = c + ((d - c) * tx);
+        return (byte)MathF.Round(bottom + ((top - bottom) * ty));
+    }
+
     public void EndFrame()
     {
     }
@@ -285,6 +359,7 @@ public sealed class RecordingBackend : IRenderBackend
     public void Dispose()
     {
         _textures.Clear();
+        _filters.Clear();
         _targets.Clear();
     }
 

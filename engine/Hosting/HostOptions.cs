@@ -16,6 +16,9 @@ public sealed class HostOptions
     /// <summary>Open the sound device (off for screenshot runs, which need none).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>The runtime's clock; null keeps real time. Tests hand in a manual clock for frames of a known length.</summary>
+    public Timing.IClock? Clock { get; init; }
+
     /// <summary>
     /// Reads the switches the client understands (<c>--frames N</c>, <c>--screenshot FILE</c>).
     /// Unknown switches are returned so the caller can handle or reject them.

@@ -35,6 +35,7 @@ public static class RaylibHost
             Input = new RaylibInput(platform),
             Audio = audio,
             Log = log,
+            Clock = options.Clock,
         });
         try
         {

@@ -16,6 +16,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private int _targetWidth;
     private int _currentShader;
     private RectInt? _scissor;
+    private Rendering.BlendMode _blend;
     private string? _screenshotPath;
 
     /// <summary>Set when writing the requested screenshot failed.</summary>
@@ -205,6 +206,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _targetWidth = screenWidth;
         _targetHeight = screenHeight;
         _currentShader = 0;
+        _blend = Rendering.BlendMode.Replace;
+        SetBlendMode(Rendering.BlendMode.Alpha);
     }
 
     public void BeginTarget(int target, int width, int height)
@@ -222,6 +225,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void EndTarget()
     {
         SetShader(0);
+        SetBlendMode(Rendering.BlendMode.Alpha);
         if (_scissor != null)
         {
             SetScissor(null);
@@ -278,6 +282,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         else
         {
             RL.EndShaderMode();
+        }
+    }
+
+    public void SetBlendMode(Rendering.BlendMode mode)
+    {
+        if (mode == _blend)
+        {
+            return;
+        }
+        // The batch is blended when it is drawn: what is queued goes first, under the old state.
+        Rlgl.DrawRenderBatchActive();
+        _blend = mode;
+        if (mode == Rendering.BlendMode.Replace)
+        {
+            Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            Rlgl.EnableColorBlend();
         }
     }
 

@@ -1,7 +1,14 @@
 using System.Numerics;
+using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 
 namespace Quarn.Engine.Rendering;
+
+/// <summary>
+/// Called right after a camera has drawn, in the same frame, before the next camera draws. The image is the
+/// target it drew into (its own, or the graphics' screen target), or null when it drew straight to the window.
+/// </summary>
+public delegate void CameraRenderedHandler(Camera camera, RenderTarget? image);
 
 /// <summary>
 /// An orthographic camera. It looks along its object's +z with +y up; in view space z points toward the
@@ -45,6 +52,47 @@ public sealed class Camera : Behavior
     /// world); null sorts by distance from the camera along its view direction.
     /// </summary>
     public Vector3? SortAxis { get; set; }
+
+    /// <summary>
+    /// Raised after the camera has drawn its image, in the same frame: handlers may read it, or copy it with
+    /// <see cref="Graphics.Blit(Texture, RenderTarget)"/>. A throwing handler is logged; the others still run.
+    /// </summary>
+    public event CameraRenderedHandler? Rendered
+    {
+        add => _rendered = (CameraRenderedHandler?)Delegate.Combine(_rendered, value);
+        remove => _rendered = (CameraRenderedHandler?)Delegate.Remove(_rendered, value);
+    }
+
+    private CameraRenderedHandler? _rendered;
+    private Delegate[] _handlers = [];
+    private CameraRenderedHandler? _handlersOf;
+
+    internal void RaiseRendered(RenderTarget? image, ILog log)
+    {
+        var rendered = _rendered;
+        if (rendered == null)
+        {
+            return;
+        }
+        if (!ReferenceEquals(rendered, _handlersOf))
+        {
+            // The list is copied when it changes only, so a frame with handlers allocates nothing.
+            _handlers = rendered.GetInvocationList();
+            _handlersOf = rendered;
+        }
+        var handlers = _handlers;
+        for (int i = 0; i < handlers.Length; i++)
+        {
+            try
+            {
+                ((CameraRenderedHandler)handlers[i])(this, image);
+            }
+            catch (Exception e)
+            {
+                log.Error($"a rendered handler of camera '{Object.Name}' failed: {e}");
+            }
+        }
+    }
 
     /// <summary>The camera's viewport in its target's pixels.</summary>
     public RectInt PixelRect

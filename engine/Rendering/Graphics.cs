@@ -21,6 +21,7 @@ public sealed class Graphics : IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly List<IScreenLayer> _layers = [];
     private readonly DrawContext _context;
+    private readonly DrawContext _blitContext;
     private readonly IPlatform _platform;
     private readonly ILog _log;
     private DrawItem[] _items = new DrawItem[1024];
@@ -31,6 +32,7 @@ public sealed class Graphics : IDisposable
         _platform = platform;
         _log = log;
         _context = new DrawContext(this);
+        _blitContext = new DrawContext(this);
     }
 
     public IRenderBackend Backend { get; }
@@ -146,6 +148,55 @@ public sealed class Graphics : IDisposable
         }
         """;
 
+    /// <summary>
+    /// Copies <paramref name="source"/> over the whole of <paramref name="destination"/> on the graphics device,
+    /// scaled to its size and sampled with the source's filter. The copy replaces what the target held, alpha
+    /// included. Nothing is read back; it may be called inside or outside a frame, camera handlers included.
+    /// </summary>
+    public void Blit(Texture source, RenderTarget destination) => BlitWith(source, destination, null);
+
+    /// <summary>
+    /// Draws <paramref name="source"/> over the whole of <paramref name="destination"/> through
+    /// <paramref name="material"/>'s shader (source as <c>texture0</c>, UV 0..1, the material's properties and the
+    /// shader globals). The material's own main texture, tiling and offset are not used; its output replaces the target's.
+    /// </summary>
+    public void Blit(Texture source, RenderTarget destination, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        BlitWith(source, destination, material);
+    }
+
+    private void BlitWith(Texture source, RenderTarget destination, Material? material)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        ObjectDisposedException.ThrowIf(source.IsDestroyed, source);
+        ObjectDisposedException.ThrowIf(destination.IsDestroyed, destination);
+        if (!ReferenceEquals(source.Owner, this) || !ReferenceEquals(destination.Owner, this))
+        {
+            throw new ArgumentException("the texture and the target must belong to this graphics device");
+        }
+        if (ReferenceEquals(source, destination.Texture))
+        {
+            // Sampling a target while drawing into it is undefined on the device.
+            throw new ArgumentException("a target cannot be copied into itself", nameof(destination));
+        }
+        int w = destination.Width, h = destination.Height;
+        var area = new RectInt(0, 0, w, h);
+        Backend.BeginTarget(destination.Id, w, h);
+        Backend.SetBlendMode(BlendMode.Replace);
+        _blitContext.Begin(null, Matrix4x4.Identity, area);
+        _blitContext.UseMaterial(material);
+        var white = Rgba.White;
+        Backend.DrawQuad(source.Id,
+            new Vertex(new Vector2(0, 0), new Vector2(0, 0), white),
+            new Vertex(new Vector2(w, 0), new Vector2(1, 0), white),
+            new Vertex(new Vector2(w, h), new Vector2(1, 1), white),
+            new Vertex(new Vector2(0, h), new Vector2(0, 1), white));
+        Backend.SetBlendMode(BlendMode.Alpha);
+        Backend.EndTarget();
+    }
+
     /// <summary>Frees the device buffers a mesh with extra UV channels was drawn with.</summary>
     public void ReleaseMesh(Mesh mesh) => Backend.ReleaseMesh(mesh.Id);
 
@@ -218,7 +269,9 @@ public sealed class Graphics : IDisposable
             catch (Exception e)
             {
                 _log.Error($"drawing camera '{cam.Object.Name}' failed: {e}");
+                continue;
             }
+            cam.RaiseRendered(cam.Target ?? (ScreenTarget is { IsDestroyed: false } st ? st : null), _log);
         }
 
         SortLayers();

@@ -23,6 +23,16 @@ public enum WrapMode
     Repeat,
 }
 
+/// <summary>How a draw combines with what the target holds.</summary>
+public enum BlendMode
+{
+    /// <summary>Mixed by the drawn colour's alpha: what sprites and user interfaces use.</summary>
+    Alpha,
+
+    /// <summary>The drawn colour, alpha included, replaces the target's: what a copy needs.</summary>
+    Replace,
+}
+
 /// <summary>A vertex as the backend draws it: position in target pixels from the bottom-left, UV, colour.</summary>
 public struct Vertex
 {
@@ -121,6 +131,9 @@ public interface IRenderBackend : IDisposable
     void SetScissor(RectInt? area);
 
     void SetShader(int shader);
+
+    /// <summary>How later draws combine with the target; each frame and target starts with <see cref="BlendMode.Alpha"/>.</summary>
+    void SetBlendMode(BlendMode mode);
 
     void SetUniform(int shader, int location, in UniformValue value);
 
