@@ -1,34 +1,37 @@
 using BenchmarkDotNet.Attributes;
 using Brindlecraft.Common.Capture;
-using Brindlecraft.Common.Capture.Engine;
 using Quarn.Engine;
+using Quarn.Engine.Headless;
 using Quarn.Engine.Platform;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Timing;
 
 namespace Quarn.Bench.Capture;
 
 /// <summary>
-/// The recorder's per-frame work over a headless engine: 600 camera images of 640 x 360 at 60 a second,
-/// captured at 30 into a ring of 150, against the same images passed on without recording. Steady state
-/// must allocate nothing: slots and copy buffers are reused.
+/// The recorder's per-frame work over a headless engine: 600 frames at 60 a second of a camera drawing a
+/// 640 x 360 image, handed to the recorder in the camera's rendered notice and captured at 30 a second into a
+/// ring of 150 by a blit, against the same frames without recording. Steady state must allocate nothing: slots
+/// are reused, the notice and the blit allocate nothing. Headless, the blit's sampling runs on the CPU.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 5)]
 public class CaptureFrameBench
 {
-    private const int Images = 600;
+    private const int Frames = 600;
 
     private Runtime _runtime = null!;
+    private ManualClock _clock = null!;
     private CameraCapture _capture = null!;
-    private EngineCaptureTexture _image = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(new RuntimeOptions { Log = new MemoryLog(), Clock = new Quarn.Engine.Timing.ManualClock() });
+        _clock = new ManualClock();
+        _runtime = new Runtime(new RuntimeOptions { Log = new MemoryLog(), Clock = _clock, Graphics = new RecordingBackend { Recording = false } });
         var cam = _runtime.Scene.CreateObject("camera");
+        cam.Add<Camera>().Target = _runtime.Graphics.CreateRenderTarget(640, 360);
         _capture = cam.Add<CameraCapture>();
-        _capture.FeedFromCameraTarget = false;
-        _image = new EngineCaptureTexture(_runtime.Graphics.CreateRenderTarget(640, 360));
         // Fill the ring once so that every slot exists.
         _capture.Recording = true;
         Run();
@@ -38,14 +41,14 @@ public class CaptureFrameBench
     public void Cleanup() => _runtime.Dispose();
 
     [Benchmark(Baseline = true)]
-    public int PassThrough()
+    public int Frames_without_recording()
     {
         _capture.Recording = false;
         return Run();
     }
 
     [Benchmark]
-    public int Recording()
+    public int Frames_recorded()
     {
         _capture.Recording = true;
         return Run();
@@ -53,9 +56,10 @@ public class CaptureFrameBench
 
     private int Run()
     {
-        for (int i = 0; i < Images; i++)
+        for (int i = 0; i < Frames; i++)
         {
-            _capture.ProcessImage(_image, null, 1f / 60);
+            _clock.Advance(1.0 / 60);
+            _runtime.RunFrame();
         }
         return _capture.FrameCount;
     }

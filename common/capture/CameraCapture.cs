@@ -10,7 +10,8 @@ namespace Brindlecraft.Common.Capture;
 
 /// <summary>
 /// Records the last seconds of what a camera shows as a ring of down-scaled frames kept on the graphics card,
-/// and exports them as a looping GIF. Every rendered camera image goes through <see cref="ProcessImage"/>.
+/// and exports them as a looping GIF. Every rendered camera image goes through <see cref="ProcessImage"/>: the
+/// camera on the same object hands its image over right after drawing it, and captures are copies on the device.
 /// </summary>
 public sealed class CameraCapture : Behavior
 {
@@ -20,6 +21,9 @@ public sealed class CameraCapture : Behavior
     private int _frameCount;
     private Rgba[] _scratch = [];
     private EngineCaptureTexture? _feed;
+    private Camera? _camera;
+    private CameraRenderedHandler? _onRendered;
+    private bool _warnedNoImage;
 
     /// <summary>Frames captured per second.</summary>
     public int FrameRate { get; set; } = 30;
@@ -41,8 +45,9 @@ public sealed class CameraCapture : Behavior
     public ClipStorage? Storage { get; set; }
 
     /// <summary>
-    /// When set, the camera on the same object renders into a target that this component reads each late
-    /// update: the image of the frame before, which is all a recorder needs until the engine hands images over.
+    /// When set, each image the camera on the same object renders goes through <see cref="ProcessImage"/> in that
+    /// camera's rendered notice, in the frame it was drawn. The camera needs a target (or the graphics' screen
+    /// target) to have an image; one drawing straight to the window is skipped with a warning.
     /// </summary>
     public bool FeedFromCameraTarget { get; set; } = true;
 
@@ -245,17 +250,62 @@ public sealed class CameraCapture : Behavior
         _frameCount = Math.Min(_frameCount + 1, _frames.Length);
     }
 
-    protected override void OnLateUpdate()
+    protected override void OnEnabled() => Hook();
+
+    // A camera added or replaced after the recorder is picked up here; the lookup allocates nothing.
+    protected override void OnLateUpdate() => Hook();
+
+    protected override void OnDisabled() => Unhook();
+
+    protected override void OnDestroyed()
     {
-        if (FeedFromCameraTarget && Object.Get<Camera>() is { Target: { IsDestroyed: false } target })
+        Unhook();
+        ClearFrames();
+    }
+
+    private void Hook()
+    {
+        var camera = Object.Get<Camera>();
+        if (ReferenceEquals(camera, _camera))
         {
-            if (_feed == null || !ReferenceEquals(_feed.Target, target))
-            {
-                _feed = new EngineCaptureTexture(target);
-            }
-            ProcessImage(_feed, null);
+            return;
+        }
+        Unhook();
+        if (camera != null)
+        {
+            camera.Rendered += _onRendered ??= OnCameraRendered;
+            _camera = camera;
         }
     }
 
-    protected override void OnDestroyed() => ClearFrames();
+    private void Unhook()
+    {
+        if (_camera != null)
+        {
+            _camera.Rendered -= _onRendered;
+            _camera = null;
+        }
+    }
+
+    private void OnCameraRendered(Camera camera, RenderTarget? image)
+    {
+        if (!FeedFromCameraTarget)
+        {
+            return;
+        }
+        if (image is not { IsDestroyed: false })
+        {
+            if (!_warnedNoImage)
+            {
+                _warnedNoImage = true;
+                Runtime.Log.Warning($"CameraCapture: camera '{camera.Object.Name}' draws straight to the window; give it a target to record it");
+            }
+            return;
+        }
+        if (_feed == null || !ReferenceEquals(_feed.Target, image))
+        {
+            _feed = new EngineCaptureTexture(image);
+        }
+        ProcessImage(_feed, null);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brindlecraft.Common.Capture.Engine;
 using Quarn.Engine;
+using Quarn.Engine.Headless;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
@@ -41,7 +42,7 @@ public class EngineAdapterTests
     }
 
     [Fact]
-    public void A_camera_that_renders_into_a_target_feeds_the_recorder_every_late_update()
+    public void A_camera_that_renders_into_a_target_feeds_the_recorder_after_each_render()
     {
         var clock = new Quarn.Engine.Timing.ManualClock();
         using var runtime = new Runtime(new RuntimeOptions { Log = new MemoryLog(), Clock = clock });
@@ -65,5 +66,74 @@ public class EngineAdapterTests
         clock.Advance(0.05);
         runtime.RunFrame();
         Assert.Equal(9, capture.FrameCount);
+
+        // A disabled recorder stops listening; enabled again, it listens once more.
+        capture.FeedFromCameraTarget = true;
+        capture.Enabled = false;
+        clock.Advance(0.05);
+        runtime.RunFrame();
+        Assert.Equal(9, capture.FrameCount);
+        capture.Enabled = true;
+        clock.Advance(0.05);
+        runtime.RunFrame();
+        Assert.Equal(10, capture.FrameCount);
+    }
+
+    [Fact]
+    public void Each_frame_is_the_image_the_camera_drew_in_the_same_frame_copied_on_the_device()
+    {
+        var clock = new Quarn.Engine.Timing.ManualClock();
+        var backend = new RecordingBackend();
+        using var runtime = new Runtime(new RuntimeOptions { Log = new MemoryLog(), Clock = clock, Graphics = backend });
+        var obj = runtime.Scene.CreateObject("camera");
+        var camera = obj.Add<Camera>();
+        var image = runtime.Graphics.CreateRenderTarget(40, 20);
+        camera.Target = image;
+        var capture = obj.Add<CameraCapture>();
+        capture.FrameRate = 60;
+        capture.Recording = true;
+        runtime.RunFrame();
+        for (byte n = 1; n <= 4; n++)
+        {
+            camera.ClearColor = new Rgba(n, 100, 200);
+            clock.Advance(1.0 / 59);
+            runtime.RunFrame();
+            var frames = new CaptureFrame[capture.FrameCount];
+            capture.CopyFramesTo(frames);
+            var newest = ((EngineCaptureTexture)frames[^1].Texture).Target;
+            Assert.Equal(new Rgba(n, 100, 200), newest.ReadPixel(newest.ReadPixels(), 10, 5));
+
+            // The copy goes into the half-size frame, replacing its pixels, after the camera drew its image.
+            var calls = backend.Calls.ToList();
+            int drawn = calls.FindIndex(c => c.Kind == RecordedKind.BeginTarget && c.Area == new RectInt(0, 0, 40, 20));
+            int copied = calls.FindIndex(c => c.Kind == RecordedKind.BeginTarget && c.Area == new RectInt(0, 0, 20, 10));
+            Assert.True(drawn >= 0 && copied > drawn, "the frame is copied after the camera has drawn");
+            Assert.Equal((RecordedKind.Blend, (int)BlendMode.Replace), (calls[copied + 1].Kind, calls[copied + 1].Location));
+        }
+    }
+
+    [Fact]
+    public void A_camera_drawing_straight_to_the_window_gives_nothing_to_record_and_says_so_once()
+    {
+        var clock = new Quarn.Engine.Timing.ManualClock();
+        var log = new MemoryLog();
+        using var runtime = new Runtime(new RuntimeOptions { Log = log, Clock = clock });
+        var obj = runtime.Scene.CreateObject("camera");
+        var capture = obj.Add<CameraCapture>();
+        capture.Recording = true;
+        // Added after the recorder: it is picked up all the same.
+        obj.Add<Camera>();
+        for (int i = 0; i < 5; i++)
+        {
+            clock.Advance(0.1);
+            runtime.RunFrame();
+        }
+        Assert.Equal(0, capture.FrameCount);
+        Assert.Single(log.Entries, e => e.Message.Contains("draws straight to the window", StringComparison.Ordinal));
+
+        obj.Get<Camera>()!.Target = runtime.Graphics.CreateRenderTarget(8, 8);
+        clock.Advance(0.1);
+        runtime.RunFrame();
+        Assert.Equal(1, capture.FrameCount);
     }
 }

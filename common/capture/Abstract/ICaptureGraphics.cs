@@ -23,7 +23,7 @@ public interface ICaptureGraphics
 
     void Destroy(ICaptureTexture texture);
 
-    /// <summary>Draws <paramref name="source"/> over the whole of <paramref name="destination"/>, scaled to its size.</summary>
+    /// <summary>Draws <paramref name="source"/> over the whole of <paramref name="destination"/>, scaled to its size, on the device.</summary>
     void CopyScaled(ICaptureTexture source, ICaptureTexture destination);
 
     /// <summary>Reads the texture's pixels, rows bottom-up, into <paramref name="pixels"/> (width × height long).</summary>

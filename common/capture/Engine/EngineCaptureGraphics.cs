@@ -20,14 +20,11 @@ public sealed class EngineCaptureTexture(RenderTarget target) : ICaptureTexture
 }
 
 /// <summary>
-/// Capture frames as engine render targets. The engine has no draw from one target into another yet, so the
-/// scaled copy reads the source back and uploads the resampled pixels; once it has one, that goes here.
+/// Capture frames as engine render targets. The scaled copy is a blit on the graphics device, so a capture
+/// reads nothing back; only <see cref="ReadPixels"/> (an export) does.
 /// </summary>
 public sealed class EngineCaptureGraphics(Graphics graphics) : ICaptureGraphics
 {
-    private Rgba[] _source = [];
-    private Rgba[] _scaled = [];
-
     public ICaptureTexture CreateFrameTexture(int width, int height, FilterMode filter)
     {
         var target = graphics.CreateRenderTarget(width, height, "capture frame");
@@ -38,30 +35,8 @@ public sealed class EngineCaptureGraphics(Graphics graphics) : ICaptureGraphics
 
     public void Destroy(ICaptureTexture texture) => Unwrap(texture).Destroy();
 
-    public void CopyScaled(ICaptureTexture source, ICaptureTexture destination)
-    {
-        var src = Unwrap(source);
-        var dst = Unwrap(destination);
-        int sw = src.Width, sh = src.Height, dw = dst.Width, dh = dst.Height;
-        if (_source.Length < sw * sh)
-        {
-            _source = new Rgba[sw * sh];
-        }
-        var from = _source.AsSpan(0, sw * sh);
-        src.ReadPixels(MemoryMarshal.AsBytes(from));
-        if (sw == dw && sh == dh)
-        {
-            dst.Texture.SetPixels(MemoryMarshal.AsBytes(from));
-            return;
-        }
-        if (_scaled.Length < dw * dh)
-        {
-            _scaled = new Rgba[dw * dh];
-        }
-        var to = _scaled.AsSpan(0, dw * dh);
-        Resample.Scale(from, sw, sh, to, dw, dh, destination.Filter);
-        dst.Texture.SetPixels(MemoryMarshal.AsBytes(to));
-    }
+    public void CopyScaled(ICaptureTexture source, ICaptureTexture destination) =>
+        graphics.Blit(Unwrap(source).Texture, Unwrap(destination));
 
     public void ReadPixels(ICaptureTexture texture, Span<Rgba> pixels)
     {

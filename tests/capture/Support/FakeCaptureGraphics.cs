@@ -55,7 +55,15 @@ internal sealed class FakeCaptureGraphics : ICaptureGraphics
         var d = (FakeTexture)destination;
         Assert.False(d.IsDestroyed);
         Copies++;
-        Resample.Scale(s.Pixels, s.Width, s.Height, d.Pixels, d.Width, d.Height, FilterMode.Point);
+        for (int y = 0; y < d.Height; y++)
+        {
+            int sy = Math.Min(s.Height - 1, (int)((y + 0.5f) * s.Height / d.Height));
+            for (int x = 0; x < d.Width; x++)
+            {
+                int sx = Math.Min(s.Width - 1, (int)((x + 0.5f) * s.Width / d.Width));
+                d.Pixels[(y * d.Width) + x] = s.Pixels[(sy * s.Width) + sx];
+            }
+        }
     }
 
     public void ReadPixels(ICaptureTexture texture, Span<Rgba> pixels)

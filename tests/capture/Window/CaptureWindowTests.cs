@@ -6,6 +6,7 @@ using Quarn.Engine.Imaging;
 using Quarn.Engine.Raylib;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
+using Quarn.Engine.Timing;
 
 namespace Brindlecraft.Common.Capture.Tests.Window;
 
@@ -25,8 +26,9 @@ public class CaptureWindowTests
         try
         {
             Driver? driver = null;
-            int code = RaylibHost.Run(new HostOptions { Width = 320, Height = 240, MaxFrames = Images + 2, Audio = false, Title = "capture tests" },
-                runtime => driver = Driver.Build(runtime, folder));
+            var clock = new ManualClock();
+            var options = new HostOptions { Width = 320, Height = 240, MaxFrames = Images + 4, Audio = false, Title = "capture tests", Clock = clock };
+            int code = RaylibHost.Run(options, runtime => driver = Driver.Build(runtime, folder, clock));
             RequireDisplay(code != 3, "raylib could not open a window");
             Assert.Equal(0, code);
             Assert.NotNull(driver);
@@ -34,6 +36,8 @@ public class CaptureWindowTests
 
             Assert.Equal(Images, driver.RingCount);
             Assert.Equal((100, 50), driver.FrameSize);
+            // Frame n holds the colour set just before the camera drew it: the image of its own frame, none skipped.
+            Assert.Equal(Enumerable.Range(0, Images).Select(Driver.ColourOf), driver.Centres);
 
             string png = await driver.Png!;
             byte[] rgba = Png.Decode(File.ReadAllBytes(png), out int w, out int h, bottomUp: true);
@@ -72,20 +76,26 @@ public class CaptureWindowTests
     }
 
     /// <summary>
-    /// Sets the camera's clear colour each frame and hands the image of the frame before to the recorder with a
-    /// fixed 1/30 s, so the count does not hang on the real clock; exports once every image is in.
+    /// Sets the camera's clear colour to the number of frames captured so far, and moves the clock on by a little
+    /// more than 1/30 s a frame, so the count does not hang on the real clock. The camera hands each image to the
+    /// recorder as it draws it; once every image is in, recording stops and both exports start.
     /// </summary>
     private sealed class Driver : Behavior
     {
-        private int _images;
+        // Clock ticks are 100 ns: a bare 1/30 s would come out a hair short of a capture slot.
+        private const double Step = (1.0 / 30) + 1e-5;
+
         private Camera _camera = null!;
         private CameraCapture _capture = null!;
         private CapturePreview _preview = null!;
-        private EngineCaptureTexture _image = null!;
+        private ManualClock _clock = null!;
 
         public int RingCount { get; private set; }
 
         public (int, int) FrameSize { get; private set; }
+
+        /// <summary>The centre pixel of every frame in the ring, oldest first, read back at the end.</summary>
+        public Rgba[] Centres { get; private set; } = [];
 
         public Task<string>? Gif { get; private set; }
 
@@ -95,14 +105,13 @@ public class CaptureWindowTests
 
         public static Rgba ColourOf(int n) => new((byte)Math.Min(255, 40 + (n * 2)), 30, 90);
 
-        public static Driver Build(Runtime runtime, string folder)
+        public static Driver Build(Runtime runtime, string folder, ManualClock clock)
         {
             var cameraObject = runtime.Scene.CreateObject("camera");
             var camera = cameraObject.Add<Camera>();
             var target = runtime.Graphics.CreateRenderTarget(200, 100, "camera image");
             camera.Target = target;
             var capture = cameraObject.Add<CameraCapture>();
-            capture.FeedFromCameraTarget = false;
             capture.Recording = true;
             capture.Storage = new ClipStorage(folder, "Capture Test");
 
@@ -116,7 +125,7 @@ public class CaptureWindowTests
             driver._camera = camera;
             driver._capture = capture;
             driver._preview = preview;
-            driver._image = new EngineCaptureTexture(target);
+            driver._clock = clock;
             camera.ClearColor = ColourOf(0);
             return driver;
         }
@@ -125,17 +134,22 @@ public class CaptureWindowTests
         {
             try
             {
-                if (_images < Images && Runtime.Time.FrameCount > 1)
+                _clock.Advance(Step);
+                if (_capture.FrameCount < Images)
                 {
-                    _capture.ProcessImage(_image, null, 1f / 30);
-                    _images++;
-                    _camera.ClearColor = ColourOf(_images);
+                    _camera.ClearColor = ColourOf(_capture.FrameCount);
                 }
-                else if (_images == Images && Gif == null)
+                else if (Gif == null)
                 {
+                    _capture.Recording = false;
                     var frames = new CaptureFrame[_capture.MaxFrames];
                     RingCount = _capture.CopyFramesTo(frames);
                     FrameSize = (frames[0].Width, frames[0].Height);
+                    Centres = frames.Take(RingCount).Select(f =>
+                    {
+                        var t = ((EngineCaptureTexture)f.Texture).Target;
+                        return t.ReadPixel(t.ReadPixels(), t.Width / 2, t.Height / 2);
+                    }).ToArray();
                     Gif = _capture.ExportGifAsync(_capture.FrameRate);
                     _preview.LoadFrames();
                     Png = _preview.ExportPngAsync();
