@@ -125,6 +125,18 @@ public sealed partial class Simulation
             return;
         }
 
+        // Damage is rolled in step with the server, which cannot be done before its seed arrives; an ability or
+        // trigger that fires that early sends nothing rather than stopping the step.
+        if (!_random.IsSeeded)
+        {
+            if (!_loggedUnseededAttack)
+            {
+                _loggedUnseededAttack = true;
+                Bridge.Log("Attack not sent: the random seed has not been received");
+            }
+            return;
+        }
+
         ushort raw = _random.GetDamage(descriptor.MinDamage, descriptor.MaxDamage);
         int strength = GetStatFunctional(ControlledId, StatType.Strength);
         ushort damage = Stat.DamageGiven(raw, strength, _controlled.StatusEffects.CombinedStatusEffects, damageScalar);
@@ -253,12 +265,8 @@ public sealed partial class Simulation
         _attacks[_attackCount] = default;
     }
 
-    /// <summary>The first part of each step: the step's own attacks start empty, then timed game actions run.</summary>
-    internal void UpdateCombat()
-    {
-        SentAttacks.Clear();
-        UpdateTimedContexts();
-    }
+    /// <summary>The first part of each step after the controlled step: timed game actions run.</summary>
+    internal void UpdateCombat() => UpdateTimedContexts();
 
     // Attack content that names a missing definition or attack index is reported and skipped: one bad entry
     // must not stop the step.

@@ -50,6 +50,7 @@ public sealed partial class Simulation : IDisposable
     private ControlledState _controlled;
     private PrivateState _private;
     private RandomGenerator _random;
+    private bool _loggedUnseededAttack;
     private uint _delta;
     private EntityState[] _states;
     private int _capacity;
@@ -165,6 +166,9 @@ public sealed partial class Simulation : IDisposable
     {
         _delta = unchecked(time - Time);
         Time = time;
+        // The step's own attacks start empty before anything of this step can fire one: ground actions and
+        // health, jump and land triggers run in the controlled step.
+        SentAttacks.Clear();
         UpdateControlled();
         UpdateCombat();
     }

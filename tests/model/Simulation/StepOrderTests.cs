@@ -1,0 +1,63 @@
+using Ixen.Game.Shared;
+using Quarn.Model.Data;
+namespace Quarn.Model.Tests.Simulation;
+
+using Simulation = Quarn.Model.Simulation.Simulation;
+
+/// <summary>Attacks the controlled character fires during a step reach the server, whichever pass fired them.</summary>
+public sealed class StepOrderTests
+{
+    private const ushort Spikes = 124;
+
+    [Fact]
+    public void AttackFiredByAGroundActionInTheControlledStep_IsReported()
+    {
+        TestBridge bridge = SpikeBridge();
+        Simulation simulation = ServerFeed.Controlling(bridge);
+        simulation.Batch((1, [new RandomSeedData(5)]));
+        simulation.LateUpdate();
+
+        simulation.Update(1050);
+        simulation.LateUpdate();
+
+        Assert.Single(simulation.SentAttacks);
+        Assert.Equal(Spikes, simulation.SentAttacks[0].Data.AttackReference);
+        Assert.Equal(1, simulation.AttackCount);
+
+        // The next step starts with none of the last step's reports.
+        bridge.Fill(-5, -5, 5, 5, TestBridge.Grass);
+        simulation.Update(1100);
+        simulation.LateUpdate();
+        Assert.Empty(simulation.SentAttacks);
+    }
+
+    [Fact]
+    public void AttackBeforeTheSeedArrives_IsNotSentAndDoesNotStopTheStep()
+    {
+        TestBridge bridge = SpikeBridge();
+        Simulation simulation = ServerFeed.Controlling(bridge);
+        simulation.LateUpdate();
+
+        simulation.Update(1050);
+        simulation.LateUpdate();
+        simulation.Update(1400);
+        simulation.LateUpdate();
+
+        Assert.Empty(simulation.SentAttacks);
+        Assert.Equal(0, simulation.AttackCount);
+        Assert.Single(bridge.Logs, l => l.Contains("random seed", StringComparison.Ordinal));
+    }
+
+    private static TestBridge SpikeBridge()
+    {
+        TestBridge bridge = ServerFeed.NewBridge();
+        bridge.Define(
+            """
+            {"class": "ground", "Type": 124, "Name": "Spikes", "TickRate": 300,
+             "Attacks": [{"Type": "Projectile", "MinDamage": 3, "MaxDamage": 3, "Lifetime": 500, "Speed": 10}],
+             "Actions": [{"class": "Attack", "ReferenceType": 124, "Index": 0, "MinRange": 0, "MaxRange": 5}]}
+            """);
+        bridge.Fill(-5, -5, 5, 5, Spikes);
+        return bridge;
+    }
+}
