@@ -27,6 +27,13 @@ public class SpriteBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Without a display the window library ends the process outright, before any message could be shown.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("no display: run the sprite benchmark under xvfb-run -a");
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
         RL.InitWindow(Width, Height, "sprite benchmark");
