@@ -151,7 +151,8 @@ public sealed class Graphics : IDisposable
     /// <summary>
     /// Copies <paramref name="source"/> over the whole of <paramref name="destination"/> on the graphics device,
     /// scaled to its size and sampled with the source's filter. The copy replaces what the target held, alpha
-    /// included. Nothing is read back; it may be called inside or outside a frame, camera handlers included.
+    /// included. Nothing is read back. It may be called inside or outside a frame (camera handlers, behaviors),
+    /// but not while a screen layer draws: the layer's clip area would cut the copy.
     /// </summary>
     public void Blit(Texture source, RenderTarget destination) => BlitWith(source, destination, null);
 
