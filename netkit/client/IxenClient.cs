@@ -24,6 +24,9 @@ public sealed partial class IxenClient
     private readonly ArrayCache<byte> _bufferCache = new(10, 100, 2);
     private readonly EntityData _dataToSend;
     private ConnectionSocket? _socket;
+
+    /// <summary>Frames the socket holds for the next update; for tests.</summary>
+    internal int QueuedFrameCount => _socket?.QueuedFrameCount ?? 0;
     private ConnectionState _state = ConnectionState.None;
     private bool _sendRequired;
     private ulong _lastReceivedBatchKey;

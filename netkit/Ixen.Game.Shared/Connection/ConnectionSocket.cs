@@ -37,6 +37,18 @@ public sealed class ConnectionSocket
     private long _lastReceiveTicks;
     private long _lastSendTicks;
 
+    /// <summary>Frames received and not yet taken; for tests that must know a peer's frames have all arrived.</summary>
+    internal int QueuedFrameCount
+    {
+        get
+        {
+            lock (_receiveLock)
+            {
+                return _receiveQueue.Count;
+            }
+        }
+    }
+
     public ConnectionSocket(int maxReceiveSize, int maxReceiveQueueSize, ArrayCache<byte> receiveCache, ArrayCache<byte> sendCache)
         : this(null, maxReceiveSize, maxReceiveQueueSize, receiveCache, sendCache)
     {

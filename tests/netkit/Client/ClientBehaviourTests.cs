@@ -106,7 +106,7 @@ public sealed class ClientBehaviourTests
             .. ServerWire.Frame(ServerWire.Batch(1, 1, 0, 0, [])),
             .. ServerWire.Frame(ServerWire.Transfer(second.Address, second.Port, "NEWKEY-9876543210xyz")),
             .. ServerWire.Frame(ServerWire.Batch(3, 1, 0, 0, []))]);
-        Thread.Sleep(300);
+        Assert.True(SpinWait.SpinUntil(() => harness.Client.QueuedFrameCount == 3, Wait), "the three frames did not all arrive");
         harness.Client.Update(harness.Time);
 
         Assert.Equal(["PreReceive", "PreHandle 100 0", "World 1", "PostHandle"], harness.Handler.Calls);
