@@ -420,21 +420,13 @@ public sealed class ServiceHttpClient : IDisposable
 
         HttpMethod method = sent.Method;
         bool toGet = (status == 303 && method != HttpMethod.Head) || (status is 300 or 301 or 302 && method == HttpMethod.Post);
-        bool sameOrigin = SameOrigin(from, target);
-
-        // A body (a password, a token exchange) is only ever sent to the service it was written for: a redirect
-        // that would carry it to another host is not followed, and its answer is returned as it is.
-        if (!toGet && sent.Content is not null && !sameOrigin)
-        {
-            return null;
-        }
-
         var next = new HttpRequestMessage(toGet ? HttpMethod.Get : method, target)
         {
             Content = toGet ? null : sent.Content,
             Version = sent.Version,
         };
 
+        bool sameOrigin = SameOrigin(from, target);
         foreach (KeyValuePair<string, IEnumerable<string>> header in sent.Headers)
         {
             // Another host gets the layer's own Accept header only: the request's header

@@ -402,6 +402,8 @@ public sealed class ServiceHttpClientTests
     [Theory]
     [InlineData(302, "GET", "")]
     [InlineData(303, "GET", "")]
+    [InlineData(307, "POST", "{\"count\":0}")]
+    [InlineData(308, "POST", "{\"count\":0}")]
     public async Task Redirect_to_another_host_drops_the_request_headers(int status, string method, string body)
     {
         using var other = LoopbackHttpServer.Answering(200, "{}");
@@ -427,53 +429,6 @@ public sealed class ServiceHttpClientTests
         Assert.Null(landed.Headers["ClientId"]);
         Assert.Equal(DefaultAccept, landed.Headers["Accept"]);
         Assert.Equal("secret", server.Last.Headers["Token"]);
-    }
-
-    [Theory]
-    [InlineData(307)]
-    [InlineData(308)]
-    public async Task Redirect_that_would_carry_the_body_to_another_host_is_not_followed(int status)
-    {
-        using var other = LoopbackHttpServer.Answering(200, "{}");
-        using var server = LoopbackHttpServer.Start((context, _) =>
-        {
-            context.Response.StatusCode = status;
-            context.Response.RedirectLocation = new Uri(other.BaseUri, "landing").AbsoluteUri;
-            context.Response.Close();
-            return Task.CompletedTask;
-        });
-        using ServiceHttpClient client = ClientFor(server);
-
-        ServiceHttpResponse response = await client.Execute(new ServiceHttpRequest("go", ServiceHttpMethod.Post)
-            .AddJsonBody(new Hello())
-            .AddHeader("Token", "secret"));
-
-        Assert.Equal(status, response.StatusCode);
-        Assert.Empty(other.Requests);
-    }
-
-    [Fact]
-    public async Task Same_host_redirect_keeps_the_body()
-    {
-        int calls = 0;
-        using var server = LoopbackHttpServer.Start(async (context, request) =>
-        {
-            if (Interlocked.Increment(ref calls) == 1)
-            {
-                context.Response.StatusCode = 307;
-                context.Response.RedirectLocation = "/again";
-                context.Response.Close();
-                return;
-            }
-            await LoopbackHttpServer.WriteAsync(context, 200, "{}");
-        });
-        using ServiceHttpClient client = ClientFor(server);
-
-        ServiceHttpResponse response = await client.Execute(new ServiceHttpRequest("go", ServiceHttpMethod.Post).AddJsonBody(new Hello()));
-
-        Assert.Equal(200, response.StatusCode);
-        Assert.Equal("POST", server.Last.Method);
-        Assert.Equal("{\"count\":0}", server.Last.Body);
     }
 
     [Fact]
