@@ -327,7 +327,8 @@ public sealed partial class Simulation
             bool tick = dot.TickRate == 0 ? elapsed == 0 : elapsed % dot.TickRate == 0;
             if (tick)
             {
-                if (_controlled.AttackAbsorbChance >= 1 && _random.Chance(_controlled.AttackAbsorbChance))
+                // Unseeded, the roll fails (see Roll): a tick before the server's seed is plain damage.
+                if (_controlled.AttackAbsorbChance >= 1 && Roll(_controlled.AttackAbsorbChance))
                 {
                     Heal(dot.Damage);
                 }
