@@ -160,7 +160,7 @@ public sealed partial class Simulation
 
         // Every tick is true damage, whatever the action says (see UpdateTimedContexts).
         _dotContexts[_dotContextsCount++] = new DamageOverTimeContext(Time, context.Sender.Type, action.Ticks, action.TickRate, damage, effect);
-        if (effect != StatusEffects.None)
+        if (IsKnownEffect(effect))
         {
             ExecuteStatusEffect(effect, action.Duration, context);
         }
@@ -207,7 +207,7 @@ public sealed partial class Simulation
         Vec2 vector = context.TargetVector;
         uint duration = Game.ScaleTime(action.Duration, context.TimeScalar);
         StatusEffects effect = action.StatusEffect;
-        if (effect != StatusEffects.None)
+        if (IsKnownEffect(effect))
         {
             if (effect == StatusEffects.Knockback && _immunity[(int)StatusEffects.Knockback - 1] != 0)
             {
@@ -247,7 +247,7 @@ public sealed partial class Simulation
     internal void ExecuteStatusEffect(StatusEffectGameAction action, GameActionContext context)
     {
         // Content that names no effect reads as None, which is no effect at all rather than a failed step.
-        if (action.Type is < StatusEffects.Stunned or > StatusEffects.Stealth)
+        if (!IsKnownEffect(action.Type))
         {
             return;
         }
@@ -363,10 +363,14 @@ public sealed partial class Simulation
             context.Coordinates, context.Coordinates + vector, context.Sender, context.Index, context.Scalar, context.Flags, context.TimeScalar);
     }
 
-    // Damage through the immunity to its effect, when there is an effect and any immunity to it.
+    // Content may name an effect by a number beyond the known ones; like None, it is no effect and has no
+    // immunity entry.
+    private static bool IsKnownEffect(StatusEffects effect) => effect is >= StatusEffects.Stunned and <= StatusEffects.Stealth;
+
+    // Damage through the immunity to its effect, when there is a known effect and any immunity to it.
     private ushort ReduceByImmunity(ushort damage, StatusEffects effect)
     {
-        if (effect == StatusEffects.None || _immunity[(int)effect - 1] == 0)
+        if (!IsKnownEffect(effect) || _immunity[(int)effect - 1] == 0)
         {
             return damage;
         }

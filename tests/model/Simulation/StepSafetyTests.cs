@@ -27,4 +27,20 @@ public sealed class StepSafetyTests
         // No roll can match the server's before its seed: the absorb chance does not apply.
         Assert.Equal(new Dictionary<uint, (int, int)> { [1050] = (5, 0), [1100] = (5, 0) }, changes);
     }
+
+    [Theory]
+    [InlineData("""{"class": "DamageOverTime", "Damage": 5, "Ticks": 1, "TickRate": 50, "StatusEffect": 40, "Duration": 500}""", 5)]
+    [InlineData("""{"class": "Hurt", "Damage": 5, "StatusEffect": 40}""", 5)]
+    [InlineData("""{"class": "Move", "Duration": 100, "MinRange": 1, "MaxRange": 1, "StatusEffect": 40}""", 0)]
+    public void ActionNamingAStatusEffectBeyondTheKnownOnes_RunsWithoutIt(string json, int damage)
+    {
+        TestBridge bridge = ActionFixture.Bridge(ActionFixture.CharmWith("""{"class": "Immunity", "Type": "Burning", "Immunity": 50}"""));
+        Sim simulation = ActionFixture.Control(bridge, accessory: ActionFixture.Charm);
+
+        simulation.Run(bridge, json, new Vec2(3.5f, 0.5f));
+        simulation.StepTo(1050);
+
+        Assert.Equal(100 - damage, simulation.Controlled.Health);
+        Assert.Equal(StatusEffects.None, simulation.Controlled.StatusEffects.ClientStatusEffects);
+    }
 }
