@@ -268,8 +268,8 @@ public sealed partial class Simulation
     /// <summary>The first part of each step after the controlled step: timed game actions run.</summary>
     internal void UpdateCombat() => UpdateTimedContexts();
 
-    // Attack content that names a missing definition or attack index is reported and skipped: one bad entry
-    // must not stop the step.
+    // Attack content that names a missing definition or attack index, or that fires a negative number of shots,
+    // is reported and skipped: one bad entry must not stop the step.
     private bool TryGetAttackDescriptor(
         ushort type,
         byte index,
@@ -281,6 +281,12 @@ public sealed partial class Simulation
         if (definition is null || descriptor is null)
         {
             Bridge.Log("Attack " + index + " of unknown object type " + type);
+            return false;
+        }
+
+        if (descriptor.Count < 0)
+        {
+            Bridge.Log("Attack " + index + " of object type " + type + " has a negative shot count");
             return false;
         }
 

@@ -43,4 +43,22 @@ public sealed class StepSafetyTests
         Assert.Equal(100 - damage, simulation.Controlled.Health);
         Assert.Equal(StatusEffects.None, simulation.Controlled.StatusEffects.ClientStatusEffects);
     }
+
+    [Fact]
+    public void AttackWithANegativeShotCount_IsLoggedAndSkipped()
+    {
+        TestBridge bridge = ActionFixture.Bridge(
+            """{"class": "enemy", "Type": 130, "Name": "Broken", "Attacks": [{"Type": "Projectile", "Speed": 10, "Lifetime": 500, "Damage": 20, "Count": -1}]}""");
+        Sim simulation = ActionFixture.Control(bridge);
+        simulation.AddEntity(2, 130, new Vec2(3.5f, 0.5f), hostile: true);
+
+        var received = new AttackOutputData(20, new Vec2(3.5f, 0.5f), new Vec2(0.5f, 0.5f), 130, 0, AttackFlags.None);
+        Assert.Equal(0u, simulation.HandleData(ref received));
+        simulation.Run(bridge, """{"class": "Attack", "ReferenceType": 130, "Index": 0, "MinRange": 1, "MaxRange": 5}""", new Vec2(3.5f, 0.5f));
+        simulation.LateUpdate();
+
+        Assert.Equal(0, simulation.AttackCount);
+        Assert.Empty(simulation.SentAttacks);
+        Assert.Equal(2, bridge.Logs.Count(l => l.Contains("Attack 0 of object type 130 has a negative shot count", StringComparison.Ordinal)));
+    }
 }
