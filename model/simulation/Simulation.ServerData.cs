@@ -116,8 +116,12 @@ public sealed partial class Simulation
         }
     }
 
-    /// <summary>The effects the server holds on the controlled character.</summary>
-    public void HandleData(ref ServerStatusEffectsData data) => _controlled.StatusEffects.ServerStatusEffects = data.StatusEffects;
+    /// <summary>The effects the server holds on the controlled character, also one that this batch names.</summary>
+    public void HandleData(ref ServerStatusEffectsData data)
+    {
+        _controlled.StatusEffects.ServerStatusEffects = data.StatusEffects;
+        _serverEffectsInBatch = true;
+    }
 
     public void HandleData(ref HonorData data) => _private.Honor = data.Honor;
 

@@ -65,6 +65,10 @@ public sealed partial class Simulation : IDisposable
     // The controlled id last reported as unresolvable, so a pending control does not log at every batch.
     private uint _unresolvedControlledId;
 
+    // The server reported its status effects on the controlled character in the current batch. A control switch
+    // at the batch's end keeps them: the server sends them with the control record, not again after it.
+    private bool _serverEffectsInBatch;
+
     public Simulation(int capacity, bool server)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
@@ -275,6 +279,7 @@ public sealed partial class Simulation : IDisposable
     public void PostHandle()
     {
         UpdateControlledId();
+        _serverEffectsInBatch = false;
         LastReceivedTime = Time;
     }
 
@@ -297,6 +302,7 @@ public sealed partial class Simulation : IDisposable
 
         _nextControlledId = 0;
         _unresolvedControlledId = 0;
+        _serverEffectsInBatch = false;
         UpdateControlledId();
 
         AdditionalDamage.Clear();
@@ -394,7 +400,12 @@ public sealed partial class Simulation : IDisposable
             ControlledId = _nextControlledId;
             Vec2 coordinates = state.PositionInterpolator.GetCoordinates(Time / 1000f);
             GroundDefinition? ground = GetGround(coordinates);
+            StatusEffects serverEffects = _controlled.StatusEffects.ServerStatusEffects;
             _controlled = new ControlledState(coordinates, ground, definition, in state);
+            if (_serverEffectsInBatch)
+            {
+                _controlled.StatusEffects.ServerStatusEffects = serverEffects;
+            }
             ClearCombat();
             SetControlledModifiers();
             // Every slot starts from nothing held before, then full.

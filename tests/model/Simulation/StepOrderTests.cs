@@ -1,5 +1,7 @@
 using Ixen.Game.Shared;
 using Quarn.Model.Data;
+using Quarn.Model.Enums;
+using Quarn.Model.Functions;
 namespace Quarn.Model.Tests.Simulation;
 
 using Simulation = Quarn.Model.Simulation.Simulation;
@@ -46,6 +48,29 @@ public sealed class StepOrderTests
         Assert.Empty(simulation.SentAttacks);
         Assert.Equal(0, simulation.AttackCount);
         Assert.Single(bridge.Logs, l => l.Contains("random seed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ServerStatusEffectsInTheBatchThatNamesTheControlledEntity_SurviveTheSwitchAtItsEnd()
+    {
+        TestBridge bridge = ServerFeed.NewBridge();
+        Simulation simulation = ServerFeed.NewSimulation(bridge);
+        StatusEffects stunned = StatusEffects.Stunned.GetMask();
+
+        simulation.Update(1050);
+        simulation.Batch((1, [new ObjectTypeData(ServerFeed.Hero), new HealthData(100), new ServerStatusEffectsData(stunned), new ControlData(1)]));
+        simulation.LateUpdate();
+
+        Assert.Equal(1u, simulation.ControlledId);
+        Assert.Equal(stunned, simulation.Controlled.StatusEffects.ServerStatusEffects);
+        Assert.False(simulation.Attack(new Vec2(3f, 0.5f), out string output));
+        Assert.Equal("Attacked through a blocking status effect", output);
+
+        // A later switch without the record starts the new character from none, not from the last one's set.
+        simulation.Update(1100);
+        simulation.Batch((2, [new ObjectTypeData(ServerFeed.Hero), new HealthData(100), new ControlData(2)]));
+        Assert.Equal(2u, simulation.ControlledId);
+        Assert.Equal(StatusEffects.None, simulation.Controlled.StatusEffects.ServerStatusEffects);
     }
 
     private static TestBridge SpikeBridge()
