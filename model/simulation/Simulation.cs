@@ -379,7 +379,8 @@ public sealed partial class Simulation : IDisposable
             return;
         }
 
-        if (_entityIndices.TryGetValue(_nextControlledId, out int index))
+        // Id 0 names no one, even when the server has described an entity with that id.
+        if (_nextControlledId != 0 && _entityIndices.TryGetValue(_nextControlledId, out int index))
         {
             ref EntityState state = ref _states[index];
             ObjectDefinition? definition = Bridge.GetDefinition(state.ObjectType);

@@ -277,6 +277,24 @@ public class SimulationCoreTests
         Assert.Equal(2u, simulation.GetEntityByIndex(0).Id);
     }
 
+    [Theory]
+    [InlineData(Knight)]
+    [InlineData((ushort)0)]
+    public void Ending_control_never_takes_an_entity_with_id_0_for_the_controlled_one(ushort typeOfEntity0)
+    {
+        Sim simulation = Controlling(NewBridge());
+        simulation.AddEntity(0, typeOfEntity0, new Vec2(3f, 3f));
+
+        simulation.HandleRemove(1);
+        simulation.Update(1050);
+        simulation.LateUpdate();
+
+        Assert.Equal(0u, simulation.ControlledId);
+        Assert.Null(simulation.Controlled.Definition);
+        Assert.False(simulation.Attack(Vec2.Zero, out string output));
+        Assert.Equal("No controlled entity found", output);
+    }
+
     [Fact]
     public void A_new_world_clears_everything_and_the_same_world_nothing()
     {
