@@ -249,10 +249,16 @@ public sealed partial class Simulation : IDisposable
         }
 
         _handlingIndex = -1;
-        if (id == _nextControlledId || id == ControlledId)
+        if (id == _nextControlledId)
         {
             _nextControlledId = 0;
             UpdateControlledId();
+        }
+        else if (id == ControlledId)
+        {
+            // The server has already named another character: that switch still happens at the batch's end.
+            ControlledId = 0;
+            _controlled = default;
         }
 
         _entityCount--;

@@ -280,6 +280,32 @@ public class SimulationCoreTests
     [Theory]
     [InlineData(Knight)]
     [InlineData((ushort)0)]
+    public void Removing_the_controlled_entity_keeps_a_control_switch_the_server_named_before(ushort typeOfNext)
+    {
+        TestBridge bridge = NewBridge();
+        Sim simulation = Controlling(bridge);
+        simulation.AddEntity(2, typeOfNext, new Vec2(3f, 3f));
+        // The server names the new character, then removes the old one, in one batch.
+        simulation.NextControlledId = 2;
+        simulation.HandleRemove(1);
+        Assert.Equal((0u, 2u), (simulation.ControlledId, simulation.NextControlledId));
+        Assert.Null(simulation.Controlled.Definition);
+        simulation.Update(1050);
+        simulation.LateUpdate();
+
+        simulation.GetEntityById(2).ObjectType = Knight;
+        simulation.PostHandle();
+        Assert.Equal(2u, simulation.ControlledId);
+        Assert.Equal(new Vec2(3f, 3f), simulation.Controlled.Move.Coordinates);
+
+        // Removing the entity named last ends control, as before.
+        simulation.HandleRemove(2);
+        Assert.Equal((0u, 0u), (simulation.ControlledId, simulation.NextControlledId));
+    }
+
+    [Theory]
+    [InlineData(Knight)]
+    [InlineData((ushort)0)]
     public void Ending_control_never_takes_an_entity_with_id_0_for_the_controlled_one(ushort typeOfEntity0)
     {
         Sim simulation = Controlling(NewBridge());
