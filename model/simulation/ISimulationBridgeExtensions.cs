@@ -22,6 +22,12 @@ public static class ISimulationBridgeExtensions
 
     private const uint ScanStep = 10;
 
+    /// <summary>
+    /// Longest line walked, in tiles along its longer axis: more than any map spans (tile coordinates are 16-bit),
+    /// so only lines toward points far outside every map are shortened.
+    /// </summary>
+    private const int MaxLineSpan = 1 << 16;
+
     /// <summary>A tile is walkable only if its ground is and its object, if any, is too.</summary>
     public static ObjectFlags GetFlags(this ISimulationBridge bridge, Int2 coordinates)
     {
@@ -45,6 +51,7 @@ public static class ISimulationBridgeExtensions
     public static bool HasFlagsAlong(this ISimulationBridge bridge, Int2 from, Int2 to, ObjectFlags flags)
     {
         ArgumentNullException.ThrowIfNull(bridge);
+        to = ShortenFarEnd(from, to);
         foreach ((int x, int y) in Bresenham.Line(from.X, from.Y, to.X, to.Y))
         {
             if ((bridge.GetFlags(new Int2(x, y)) & flags) == flags)
@@ -63,6 +70,7 @@ public static class ISimulationBridgeExtensions
     public static bool HasNoFlagsAlong(this ISimulationBridge bridge, Int2 from, Int2 to, ObjectFlags flags)
     {
         ArgumentNullException.ThrowIfNull(bridge);
+        to = ShortenFarEnd(from, to);
         foreach ((int x, int y) in Bresenham.Line(from.X, from.Y, to.X, to.Y))
         {
             if ((bridge.GetFlags(new Int2(x, y)) & flags) == 0)
@@ -181,4 +189,22 @@ public static class ISimulationBridgeExtensions
         3 => p + new Vec2(-Buffer, -Buffer),
         _ => p + new Vec2(Buffer, -Buffer),
     };
+
+    // A position from the server may be NaN, infinite or far beyond the map; its tile is then near the end of the
+    // 32-bit range. Walking a line there would overflow the line's length or visit billions of empty tiles, so
+    // the far end is pulled back along the line to within the longest span. Every tile out there is the empty
+    // tile, so the answers stay those of the empty tiles.
+    private static Int2 ShortenFarEnd(Int2 from, Int2 to)
+    {
+        long dx = (long)to.X - from.X;
+        long dy = (long)to.Y - from.Y;
+        long span = Math.Max(Math.Abs(dx), Math.Abs(dy));
+        if (span <= MaxLineSpan)
+        {
+            return to;
+        }
+
+        double share = (double)MaxLineSpan / span;
+        return new Int2((int)(from.X + (long)(dx * share)), (int)(from.Y + (long)(dy * share)));
+    }
 }

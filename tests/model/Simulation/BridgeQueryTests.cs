@@ -41,6 +41,35 @@ public class BridgeQueryTests
         Assert.Null(bridge.GetGround(new Int2(5, 5)));
     }
 
+    public static TheoryData<float, float> FarPoints => new()
+    {
+        { float.NaN, 0.5f },
+        { float.PositiveInfinity, 0.5f },
+        { -1e10f, -1e10f },
+        { 0.5f, 3e9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FarPoints))]
+    public void Lines_to_points_beyond_any_map_answer_for_empty_tiles_without_failing_or_walking_for_ever(float x, float y)
+    {
+        TestBridge bridge = new();
+        bridge.Fill(-3, -3, 3, 3, TestBridge.Grass);
+        bridge.MaxTileRequests = 1_000_000;
+        Vec2 far = new(x, y);
+
+        foreach (Vec2 near in new[] { new Vec2(0.5f, 0.5f), new Vec2(2.5f, -1.5f) })
+        {
+            // Attacks cross the empty tiles out there; nobody walks on them; nothing out there stops an attack.
+            Assert.True(bridge.HasFlagsAlong(near, far, ObjectFlags.Passthrough));
+            Assert.True(bridge.HasFlagsAlong(far, near, ObjectFlags.Passthrough));
+            Assert.True(bridge.HasNoFlagsAlong(near, far, Walk));
+            Assert.True(bridge.HasNoFlagsAlong(far, near, Walk));
+            Assert.False(bridge.HasNoFlagsAlong(near, far, ObjectFlags.Passthrough));
+            Assert.False(bridge.HasNoFlagsAlong(far, near, ObjectFlags.Passthrough));
+        }
+    }
+
     [Fact]
     public void Line_tests_visit_the_line_in_order_and_stop_at_the_deciding_tile()
     {

@@ -37,6 +37,12 @@ internal sealed class TestBridge : ISimulationBridge
 
     public bool RecordTileRequests { get; set; }
 
+    /// <summary>Tiles asked for so far.</summary>
+    public long TileRequestCount { get; private set; }
+
+    /// <summary>More tile requests than this fail the test at once, instead of walking a line for minutes.</summary>
+    public long MaxTileRequests { get; set; } = long.MaxValue;
+
     public void Define(params string[] entries)
     {
         foreach (string entry in entries)
@@ -66,6 +72,11 @@ internal sealed class TestBridge : ISimulationBridge
 
     public Tile GetTile(Int2 coordinates)
     {
+        if (++TileRequestCount > MaxTileRequests)
+        {
+            throw new InvalidOperationException("More than " + MaxTileRequests + " tile requests");
+        }
+
         if (RecordTileRequests)
         {
             TileRequests.Add(coordinates);
