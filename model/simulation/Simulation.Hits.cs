@@ -249,7 +249,9 @@ public sealed partial class Simulation
         {
             if (_controlled.AttackReflectPercent >= 1)
             {
-                AdditionalDamage.Add((ownerId, unchecked((ushort)(_controlled.AttackReflectPercent * damage / 1000))));
+                // In 64 bits and capped at what the report holds: stacked reflection can exceed the whole damage.
+                long reflected = (long)_controlled.AttackReflectPercent * damage / 1000;
+                AdditionalDamage.Add((ownerId, (ushort)Math.Min(reflected, ushort.MaxValue)));
             }
 
             if (_controlled.AttackAbsorbChance >= 1 && !descriptor.TargetPlayers && Roll(_controlled.AttackAbsorbChance))

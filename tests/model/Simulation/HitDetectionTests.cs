@@ -354,6 +354,20 @@ public class HitDetectionTests
         Assert.Equal(100 - damage, simulation.Controlled.Health);
     }
 
+    [Theory]
+    [InlineData(2000, 40000)] // twice the damage of a heavy hit
+    [InlineData(int.MaxValue, 2)] // a product beyond 32 bits
+    public void Reflection_beyond_what_the_report_holds_is_capped_instead_of_wrapping(int reflect, ushort damage)
+    {
+        Sim simulation = Controlling(NewBridge());
+        simulation.Controlled.AttackReflectPercent = reflect;
+        ref LiveAttack attack = ref Received(simulation, Bolt, damage);
+
+        simulation.HitBy(in attack);
+
+        Assert.Equal((Foe, ushort.MaxValue), Assert.Single(simulation.AdditionalDamage));
+    }
+
     [Fact]
     public void An_absorbed_hit_heals_by_its_damage_and_still_reflects()
     {
