@@ -236,17 +236,40 @@ public sealed partial class Simulation
         return true;
     }
 
-    /// <summary>The late pass over the table: every attack advances; ended ones are removed in the same pass.</summary>
+    /// <summary>
+    /// The late pass over the table: every attack advances; ended ones are removed in the same pass. Attacks that
+    /// the pass itself starts (the on-hit actions of a hit) wait for the next pass: a shot whose hit fires a shot
+    /// that hits at once would otherwise keep the pass going for ever.
+    /// </summary>
     internal void LateUpdateCombat()
     {
-        for (int i = 0; i < _attackCount; i++)
+        // Slots below end hold the attacks the pass began with, the ones it started follow them.
+        int end = _attackCount;
+        for (int i = 0; i < end; i++)
         {
-            if (!UpdateAttack(i))
+            if (UpdateAttack(i))
             {
-                RemoveAttack(i);
-                i--;
+                continue;
             }
+
+            // The last attack the pass began with takes the ended one's slot and is updated next; the removal
+            // then fills that last slot from the end of the table, so the started ones stay behind.
+            end--;
+            if (i != end)
+            {
+                SwapAttacks(i, end);
+            }
+
+            RemoveAttack(end);
+            i--;
         }
+    }
+
+    private void SwapAttacks(int a, int b)
+    {
+        (_attacks[a], _attacks[b]) = (_attacks[b], _attacks[a]);
+        _attackIndices[_attacks[a].Id] = a;
+        _attackIndices[_attacks[b].Id] = b;
     }
 
     /// <summary>Removes the attack at <paramref name="index"/>; the last attack takes its slot.</summary>

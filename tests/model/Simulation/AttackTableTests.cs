@@ -326,6 +326,40 @@ public class AttackTableTests
     }
 
     [Fact]
+    public void An_attack_started_by_a_hit_in_the_late_pass_waits_for_the_next_pass()
+    {
+        // A shot whose hit fires the same shot again, on the hit character: within one pass this would never end.
+        TestBridge bridge = ServerFeed.NewBridge();
+        bridge.Define(
+            """
+            {"class": "enemy", "Type": 260, "Name": "Chainer",
+             "Attacks": [{"Type": "Projectile", "MinDamage": 10, "MaxDamage": 10, "Lifetime": 500, "Speed": 0, "TargetPlayers": true,
+                          "OnHit": [{"class": "Attack", "ReferenceType": 260, "Index": 0, "MinRange": 0, "MaxRange": 0}]}]}
+            """);
+        Sim simulation = ServerFeed.Controlling(bridge);
+        simulation.SeedRandom(3);
+        // An endless pass fails here instead of running for ever.
+        bridge.MaxTileRequests = 100_000;
+        ref EntityState chainer = ref simulation.AddEntity(2, 260, new Vec2(0.5f, 0.5f), hostile: true);
+        AttackOutputData data = new(1, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), 260, 0, AttackFlags.None);
+        Assert.NotEqual(0u, simulation.ReceivedAttack(ref chainer, in data));
+        int health = simulation.Controlled.Health;
+
+        for (uint time = 1050; time <= 1200; time += 50)
+        {
+            simulation.Update(time);
+            simulation.LateUpdate();
+
+            // One hit per pass; the shot it fired waits, not yet live, and goes the same way in the next pass.
+            Assert.True(simulation.Controlled.Health < health);
+            health = simulation.Controlled.Health;
+            Assert.Equal(1, simulation.AttackCount);
+            Assert.False(simulation.GetAttackByIndex(0).Live);
+            Assert.Single(simulation.SentAttacks);
+        }
+    }
+
+    [Fact]
     public void When_the_last_attack_ends_nothing_moves()
     {
         Sim simulation = WithGoblin(NewBridge(), out uint goblin);
