@@ -100,14 +100,15 @@ public static class WavInfo
             return false;
         }
         int byteRate = 0;
-        int pos = 12;
+        // Chunk sizes are read from the file: the position is kept wide so that a huge one ends the walk.
+        long pos = 12;
         while (pos + 8 <= data.Length)
         {
-            var id = data.Slice(pos, 4);
-            uint size = BitConverter.ToUInt32(data.Slice(pos + 4, 4));
+            var id = data.Slice((int)pos, 4);
+            uint size = BitConverter.ToUInt32(data.Slice((int)pos + 4, 4));
             if (id.SequenceEqual("fmt "u8) && size >= 16 && pos + 8 + 16 <= data.Length)
             {
-                byteRate = BitConverter.ToInt32(data.Slice(pos + 8 + 8, 4));
+                byteRate = BitConverter.ToInt32(data.Slice((int)pos + 8 + 8, 4));
             }
             else if (id.SequenceEqual("data"u8))
             {
@@ -120,7 +121,7 @@ public static class WavInfo
                 seconds = available / (double)byteRate;
                 return true;
             }
-            pos += 8 + (int)Math.Min(size + (size & 1), int.MaxValue - 16);
+            pos += 8 + (long)size + (size & 1);
         }
         return false;
     }

@@ -120,4 +120,20 @@ public sealed class AudioTests
         Assert.True(WavInfo.TryReadLength(wav.AsSpan(0, 44 + 8000), out double s));
         Assert.Equal(0.5, s, 6);
     }
+
+    [Theory]
+    [InlineData(0x7FFFFFF0u)]
+    [InlineData(0xFFFFFFFFu)]
+    [InlineData(0x80000000u)]
+    public void WavWithAHugeChunkBeforeItsData_HasNoLength(uint chunkSize)
+    {
+        // A chunk size near 2 GiB or 4 GiB used to wrap the read position and throw.
+        byte[] wav = Wav(0.01);
+        byte[] bad = new byte[wav.Length + 8];
+        wav.AsSpan(0, 36).CopyTo(bad);
+        "LIST"u8.CopyTo(bad.AsSpan(36));
+        BitConverter.TryWriteBytes(bad.AsSpan(40, 4), chunkSize);
+        wav.AsSpan(36).CopyTo(bad.AsSpan(44));
+        Assert.False(WavInfo.TryReadLength(bad, out _));
+    }
 }
