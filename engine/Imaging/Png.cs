@@ -120,6 +120,12 @@ public static class Png
         int channels = colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
         int stride = width * channels;
         long rawSize = (long)(stride + 1) * height;
+        // Deflate packs at most about 1032 bytes into one, so a header claiming more than the data can hold is
+        // refused before the image is allocated.
+        if (rawSize > (idat.Length * 1040L) + 4096)
+        {
+            throw new InvalidDataException("PNG image data is short");
+        }
         var raw = new byte[rawSize];
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))

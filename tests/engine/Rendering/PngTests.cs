@@ -40,4 +40,26 @@ public sealed class PngTests
         byte[] cut = good.AsSpan(0, good.Length - 20).ToArray();
         Assert.Throws<InvalidDataException>(() => Png.Decode(cut, out _, out _, true));
     }
+
+    [Fact]
+    public void Refuses_ASizeItsImageDataCannotHold_BeforeAllocatingIt()
+    {
+        // A small file whose header claims 16384 x 16384: the whole image would take 1 GiB unpacked.
+        byte[] file = Png.Encode(2, 2, new byte[16], bottomUp: false);
+        file[16] = 0;
+        file[17] = 0;
+        file[18] = 0x40;
+        file[19] = 0;
+        file[20] = 0;
+        file[21] = 0;
+        file[22] = 0x40;
+        file[23] = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<InvalidDataException>(() => Png.Decode(file, out _, out _, true));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < (1 << 20), "the claimed size was allocated");
+
+        // A blank image that packs tightly still reads.
+        byte[] blank = Png.Encode(1024, 1024, new byte[1024 * 1024 * 4], bottomUp: false);
+        Assert.Equal(1024 * 1024 * 4, Png.Decode(blank, out _, out _, true).Length);
+    }
 }
