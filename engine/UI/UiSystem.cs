@@ -51,9 +51,16 @@ public sealed class UiSystem
         _selected = obj;
         for (int i = 0; i < obj.BehaviorCount; i++)
         {
-            if (obj.GetBehavior(i) is ISelectionReceiver r and Behavior { IsActiveAndEnabled: true })
+            if (obj.GetBehavior(i) is ISelectionReceiver r and Behavior { IsActiveAndEnabled: true } b)
             {
-                r.OnSelect();
+                try
+                {
+                    r.OnSelect();
+                }
+                catch (Exception ex)
+                {
+                    Report(b, "select", ex);
+                }
             }
         }
     }
@@ -66,9 +73,16 @@ public sealed class UiSystem
         {
             for (int i = 0; i < old.BehaviorCount; i++)
             {
-                if (old.GetBehavior(i) is ISelectionReceiver r)
+                if (old.GetBehavior(i) is ISelectionReceiver r and Behavior b)
                 {
-                    r.OnDeselect();
+                    try
+                    {
+                        r.OnDeselect();
+                    }
+                    catch (Exception ex)
+                    {
+                        Report(b, "deselect", ex);
+                    }
                 }
             }
         }
@@ -198,7 +212,15 @@ public sealed class UiSystem
             e.Position = p;
             e.ScrollDelta = input.Wheel;
             e.Hovered = top;
-            Bubble<IScrollReceiver>(top)?.OnScroll(e);
+            var receiver = Bubble<IScrollReceiver>(top);
+            try
+            {
+                receiver?.OnScroll(e);
+            }
+            catch (Exception ex)
+            {
+                Report((Behavior)receiver!, "scroll", ex);
+            }
         }
     }
 
@@ -467,6 +489,9 @@ public sealed class UiSystem
             }
         }
     }
+
+    private static void Report(Behavior b, string what, Exception ex) =>
+        b.Runtime.Log.Write(Platform.LogLevel.Error, $"{what} on '{b.Object?.Name}' failed: {ex}");
 
     private sealed class PointerState(int id)
     {

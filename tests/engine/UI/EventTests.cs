@@ -263,4 +263,41 @@ public sealed class EventTests
         kit.Frame();
         Assert.Equal(0, clicks);
     }
+
+    /// <summary>Fails in every selection and scroll hook.</summary>
+    private sealed class Faulty : Behavior, ISelectionReceiver, IScrollReceiver
+    {
+        public void OnSelect() => throw new InvalidOperationException("select");
+
+        public void OnDeselect() => throw new InvalidOperationException("deselect");
+
+        public void OnScroll(PointerEvent e) => throw new InvalidOperationException("scroll");
+    }
+
+    [Fact]
+    public void FailingSelectionAndScrollReceivers_AreLogged_AndTheFrameGoesOn()
+    {
+        using var kit = new UiTestKit(400, 300);
+        int clicks = 0;
+        kit.Root
+            .Child("a", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(100, 40).Button("A", () => clicks++));
+        kit.Frame();
+        kit.Find("a").Add<Faulty>();
+
+        kit.T.Input.MoveMouse(50, 20).Hold(KeyCode.MouseLeft);
+        kit.Frame();
+        kit.T.Input.Release(KeyCode.MouseLeft).Scroll(0, 1);
+        kit.Frame();
+        kit.T.Input.Scroll(0, 0).MoveMouse(390, 290).Hold(KeyCode.MouseLeft);
+        kit.Frame();
+        kit.T.Input.Release(KeyCode.MouseLeft);
+        kit.Frame();
+
+        Assert.Equal(1, clicks);
+        Assert.Null(kit.Runtime.Ui.Selected);
+        var errors = kit.T.Log.Entries.Where(e => e.Level == Quarn.Engine.Platform.LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Contains(errors, m => m.Contains("select", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.Contains("deselect", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.Contains("scroll", StringComparison.Ordinal));
+    }
 }
