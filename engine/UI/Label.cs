@@ -22,6 +22,10 @@ public sealed class Label : UiGraphic, ILayoutSource
     private Rgba _parsedColor;
     private (float W, float H, float Size, bool Wrap, TextAnchor Anchor, bool Rtl, int Stamp) _laidOut = (-1, -1, -1, false, default, false, -1);
     private int _stamp;
+    private int _version;
+    private readonly TextLayout _probe = new();
+    private (float W, float H, int Version, float Min, float Max, bool Wrap, float Spacing, SpriteSheet? Sprites) _fitKey = (-1, -1, -1, 0, 0, false, 0, null);
+    private float _fitSize;
 
     public string Text
     {
@@ -86,6 +90,7 @@ public sealed class Label : UiGraphic, ILayoutSource
     {
         _parsed = false;
         _stamp++;
+        _version++;
         MarkDirty();
     }
 
@@ -109,7 +114,14 @@ public sealed class Label : UiGraphic, ILayoutSource
         float size = _size;
         if (AutoSize && _family != null)
         {
-            size = FitSize(r.Width, r.Height);
+            // Fitting lays the text out many times: only redo it when something it depends on changed.
+            var fitKey = (r.Width, r.Height, _version, MinAutoSize, MaxAutoSize, Wrap, LineSpacing, Sprites);
+            if (fitKey != _fitKey)
+            {
+                _fitSize = FitSize(r.Width, r.Height);
+                _fitKey = fitKey;
+            }
+            size = _fitSize;
         }
         EnsureParsed(size);
         var key = (r.Width, r.Height, size, Wrap, Alignment, RightToLeft, _stamp);
@@ -126,7 +138,7 @@ public sealed class Label : UiGraphic, ILayoutSource
     private float FitSize(float width, float height)
     {
         float lo = MathF.Min(MinAutoSize, MaxAutoSize), hi = MathF.Max(MinAutoSize, MaxAutoSize);
-        var probe = new TextLayout();
+        var probe = _probe;
         bool Fits(float s)
         {
             EnsureParsed(s);

@@ -169,5 +169,35 @@ public sealed class RichTextTests
         Assert.Null(label.LinkAt(new Vector2(102, 125)));
     }
 
+    [Fact]
+    public void Label_AutoSize_FitsOnce_NotEveryFrameItIsDrawn()
+    {
+        using var kit = new UiTestKit();
+        kit.Root.Child("l", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(50, 10).Label("aaaaaaaaaa"));
+        var label = kit.Find("l").Get<Label>()!;
+        label.Wrap = false;
+        label.AutoSize = true;
+        label.MinAutoSize = 4;
+        label.MaxAutoSize = 20;
+        kit.Frame();
+        kit.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            label.GetLayout();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10f, label.EffectiveSize);
+
+        // Changes to the box and to the text are still seen.
+        kit.Rect("l").SizeDelta = new Vector2(25, 10);
+        kit.Layout();
+        label.GetLayout();
+        Assert.Equal(5f, label.EffectiveSize);
+        label.Text = "aaaaa";
+        label.GetLayout();
+        Assert.Equal(10f, label.EffectiveSize);
+    }
+
     private static RectF OffsetToScreen(RectF local, float x, float y) => new(local.X + x, local.Y + y, local.Width, local.Height);
 }
