@@ -9,6 +9,9 @@ namespace Quarn.Engine.Platform;
 /// </summary>
 public sealed class Preferences
 {
+    /// <summary>A settings file larger than this is not read: it cannot be ours, and would be read whole.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly ILog _log;
 
@@ -133,6 +136,12 @@ public sealed class Preferences
         }
         try
         {
+            long length = new FileInfo(FilePath).Length;
+            if (length > MaxFileBytes)
+            {
+                _log.Warning($"preferences at {FilePath} are {length} bytes, more than {MaxFileBytes}, and start empty");
+                return;
+            }
             using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {

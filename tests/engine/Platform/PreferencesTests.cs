@@ -67,6 +67,22 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void HugeFile_StartsEmptyWithAWarning_WithoutBeingReadIntoMemory()
+    {
+        string path = Path.Combine(_dir, "prefs.json");
+        using (var f = File.Create(path))
+        {
+            f.SetLength(Preferences.MaxFileBytes + 1);
+        }
+        var log = new MemoryLog();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var p = new Preferences(path, log);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < (1 << 20), "the file was read whole");
+        Assert.Empty(p.Keys);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
     public void Folders_FollowXdgVariables()
     {
         var info = new AppInfo("Quarn", "1.0");
