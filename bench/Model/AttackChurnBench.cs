@@ -1,13 +1,8 @@
-using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Ixen.Game.Shared;
 using Quarn.Model.Data;
-using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
-using Quarn.Model.Serialization.Json;
-using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Simulation;
-using Quarn.Model.Simulation.Interfaces;
 using Quarn.Model.Structs;
 
 namespace Quarn.Bench.Model;
@@ -40,7 +35,19 @@ public class AttackChurnBench
     [GlobalSetup]
     public void Setup()
     {
-        var bridge = new ArenaBridge(64);
+        var bridge = new BenchBridge(64, Altar,
+            """
+                {"class": "ground", "Type": 2, "Name": "Altar", "TickRate": 50,
+                 "Attacks": [{"Type": "Projectile", "MinDamage": 3, "MaxDamage": 3, "Lifetime": 100, "Speed": 10}],
+                 "Actions": [{"class": "Attack", "ReferenceType": 2, "Index": 0, "MinRange": 1, "MaxRange": 1},
+                             {"class": "Heal", "Amount": 1000}]}
+                """,
+            """{"class": "character", "Type": 100, "Name": "Knight", "Stats": {"MaxHealth": 100, "Strength": 10}}""",
+            """{"class": "enemy", "Type": 101, "Name": "Archer", "Stats": {"MaxHealth": 50}}""",
+            """
+                {"class": "object", "Type": 120, "Name": "Arrow",
+                 "Attacks": [{"Type": "Projectile", "Speed": 20, "Radius": 0.4, "Lifetime": 150, "Damage": 1}]}
+                """);
         Vec2 knight = new(32.5f, 32.5f);
         for (int i = 0; i < Archers; i++)
         {
@@ -82,7 +89,7 @@ public class AttackChurnBench
     [Benchmark]
     public int FightingStep() => Step(_fighting, ref _fightingTime, fight: true);
 
-    private static Simulation Build(ArenaBridge bridge, uint time, Vec2 knight)
+    private static Simulation Build(BenchBridge bridge, uint time, Vec2 knight)
     {
         var simulation = new Simulation(200, server: false);
         simulation.Setup(bridge, time);
@@ -130,47 +137,4 @@ public class AttackChurnBench
     }
 
     /// <summary>A square of altar ground that shoots and heals whoever stands on it, at every step.</summary>
-    private sealed class ArenaBridge : ISimulationBridge
-    {
-        private readonly int _size;
-        private readonly Tile[] _tiles;
-        private readonly ObjectDefinition?[] _definitions = new ObjectDefinition?[ushort.MaxValue + 1];
-
-        public ArenaBridge(int size)
-        {
-            _size = size;
-            _tiles = new Tile[size * size];
-            Array.Fill(_tiles, new Tile(Altar, 0, 0, 0));
-            Define("""
-                {"class": "ground", "Type": 2, "Name": "Altar", "TickRate": 50,
-                 "Attacks": [{"Type": "Projectile", "MinDamage": 3, "MaxDamage": 3, "Lifetime": 100, "Speed": 10}],
-                 "Actions": [{"class": "Attack", "ReferenceType": 2, "Index": 0, "MinRange": 1, "MaxRange": 1},
-                             {"class": "Heal", "Amount": 1000}]}
-                """);
-            Define("""{"class": "character", "Type": 100, "Name": "Knight", "Stats": {"MaxHealth": 100, "Strength": 10}}""");
-            Define("""{"class": "enemy", "Type": 101, "Name": "Archer", "Stats": {"MaxHealth": 50}}""");
-            Define("""
-                {"class": "object", "Type": 120, "Name": "Arrow",
-                 "Attacks": [{"Type": "Projectile", "Speed": 20, "Radius": 0.4, "Lifetime": 150, "Damage": 1}]}
-                """);
-        }
-
-        public Tile GetTile(Int2 coordinates)
-        {
-            uint x = (uint)coordinates.X;
-            uint y = (uint)coordinates.Y;
-            return x < _size && y < _size ? _tiles[(y * _size) + x] : default;
-        }
-
-        public ObjectDefinition? GetDefinition(ushort type) => _definitions[type];
-
-        public void Log(string message) => throw new InvalidOperationException("Unexpected log: " + message);
-
-        private void Define(string json)
-        {
-            using JsonDocument document = JsonDocument.Parse(json);
-            ObjectDefinition definition = ObjectDefinitionSerializer.Parse(new JsonDataNode(document.RootElement.Clone()))!;
-            _definitions[definition.Type] = definition;
-        }
-    }
 }

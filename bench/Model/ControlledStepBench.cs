@@ -1,13 +1,8 @@
-using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Ixen.Game.Shared;
 using Quarn.Model.Data;
-using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
-using Quarn.Model.Serialization.Json;
-using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Simulation;
-using Quarn.Model.Simulation.Interfaces;
 using Quarn.Model.Structs;
 
 namespace Quarn.Bench.Model;
@@ -24,6 +19,8 @@ public class ControlledStepBench
 {
     private const int Others = 50;
     private const uint Hero = 1;
+    private const ushort HeroType = 100;
+    private const ushort Charm = 130;
 
     private Simulation _controlled = null!;
     private Simulation _uncontrolled = null!;
@@ -34,7 +31,18 @@ public class ControlledStepBench
     [GlobalSetup]
     public void Setup()
     {
-        var bridge = new LavaBridge(64);
+        var bridge = new BenchBridge(64, 1,
+            """{"class": "ground", "Type": 1, "Name": "Lava", "TickRate": 100, "Actions": [{"class": "Hurt", "Damage": 1}]}""",
+            """
+                {"class": "character", "Type": 100, "Name": "Hero", "SlotTypes": ["Sword", "Robe", "Ability", "Boots", "Accessory"],
+                 "Stats": {"MaxHealth": 100, "Vigor": 40}}
+                """,
+            """
+                {"class": "item", "Type": 130, "Name": "Charm", "SlotType": "Accessory", "Modifiers": [
+                  {"class": "LowHealth", "Percentage": 100, "Actions": [{"class": "Heal", "Amount": 1}]},
+                  {"class": "AvoidDamage", "Duration": 0, "Constant": true, "Actions": [{"class": "StatusEffect", "Type": "Speedy", "Duration": 50}]}
+                ]}
+                """);
         _controlledTime = 1000;
         _uncontrolledTime = 1000;
         _controlled = Build(bridge, _controlledTime, control: true);
@@ -96,18 +104,18 @@ public class ControlledStepBench
         return simulation.Controlled.Health;
     }
 
-    private static Simulation Build(LavaBridge bridge, uint time, bool control)
+    private static Simulation Build(BenchBridge bridge, uint time, bool control)
     {
         var simulation = new Simulation(200, server: false);
         simulation.Setup(bridge, time);
         simulation.HandleEntity(Hero);
-        var type = new ObjectTypeData(LavaBridge.Hero);
+        var type = new ObjectTypeData(HeroType);
         simulation.HandleData(ref type);
         var position = new PositionData(new Vec2(32.5f, 32.5f), true);
         simulation.HandleData(ref position);
         var health = new HealthData(100);
         simulation.HandleData(ref health);
-        var equips = new Inventory0Data(new Inventory(default, default, default, default, new ItemValue(LavaBridge.Charm, 1)));
+        var equips = new Inventory0Data(new Inventory(default, default, default, default, new ItemValue(Charm, 1)));
         simulation.HandleData(ref equips);
         if (control)
         {
@@ -121,49 +129,4 @@ public class ControlledStepBench
     }
 
     /// <summary>A square of lava held in an array, a hero and the charm that heals it.</summary>
-    private sealed class LavaBridge : ISimulationBridge
-    {
-        public const ushort Hero = 100;
-        public const ushort Charm = 130;
-
-        private readonly int _size;
-        private readonly Tile[] _tiles;
-        private readonly ObjectDefinition?[] _definitions = new ObjectDefinition?[ushort.MaxValue + 1];
-
-        public LavaBridge(int size)
-        {
-            _size = size;
-            _tiles = new Tile[size * size];
-            Array.Fill(_tiles, new Tile(1, 0, 0, 0));
-            Define("""{"class": "ground", "Type": 1, "Name": "Lava", "TickRate": 100, "Actions": [{"class": "Hurt", "Damage": 1}]}""");
-            Define("""
-                {"class": "character", "Type": 100, "Name": "Hero", "SlotTypes": ["Sword", "Robe", "Ability", "Boots", "Accessory"],
-                 "Stats": {"MaxHealth": 100, "Vigor": 40}}
-                """);
-            Define("""
-                {"class": "item", "Type": 130, "Name": "Charm", "SlotType": "Accessory", "Modifiers": [
-                  {"class": "LowHealth", "Percentage": 100, "Actions": [{"class": "Heal", "Amount": 1}]},
-                  {"class": "AvoidDamage", "Duration": 0, "Constant": true, "Actions": [{"class": "StatusEffect", "Type": "Speedy", "Duration": 50}]}
-                ]}
-                """);
-        }
-
-        public Tile GetTile(Int2 coordinates)
-        {
-            uint x = (uint)coordinates.X;
-            uint y = (uint)coordinates.Y;
-            return x < _size && y < _size ? _tiles[(y * _size) + x] : default;
-        }
-
-        public ObjectDefinition? GetDefinition(ushort type) => _definitions[type];
-
-        public void Log(string message) => throw new InvalidOperationException("Unexpected log: " + message);
-
-        private void Define(string json)
-        {
-            using JsonDocument document = JsonDocument.Parse(json);
-            ObjectDefinition definition = ObjectDefinitionSerializer.Parse(new JsonDataNode(document.RootElement.Clone()))!;
-            _definitions[definition.Type] = definition;
-        }
-    }
 }

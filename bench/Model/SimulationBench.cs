@@ -1,14 +1,9 @@
-using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Ixen.Game.Shared;
 using Quarn.Model.Data;
-using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
-using Quarn.Model.Serialization.Json;
-using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Simulation;
 using Quarn.Model.Simulation.Components;
-using Quarn.Model.Simulation.Interfaces;
 using Quarn.Model.Structs;
 
 namespace Quarn.Bench.Model;
@@ -39,7 +34,15 @@ public class SimulationBench
     [GlobalSetup]
     public void Setup()
     {
-        GridBridge bridge = new(64);
+        BenchBridge bridge = new BenchBridge(64, 1,
+            """{"class": "ground", "Type": 1, "Name": "Grass"}""",
+            """{"class": "character", "Type": 100, "Name": "Knight", "Stats": {"MaxHealth": 100, "Strength": 10}}""",
+            """{"class": "enemy", "Type": 101, "Name": "Goblin", "Stats": {"MaxHealth": 50}}""",
+            """
+                {"class": "object", "Type": 120, "Name": "Thrower", "Attacks": [
+                  {"Type": "Projectile", "Speed": 0, "Radius": 0.4, "Lifetime": 4294967295, "Damage": 20, "TargetPlayers": true}
+                ]}
+                """);
         _simulation = new Simulation(200, server: false);
         _time = 1000;
         _simulation.Setup(bridge, _time);
@@ -126,44 +129,4 @@ public class SimulationBench
     }
 
     /// <summary>A square of grass with no walls, held in an array.</summary>
-    private sealed class GridBridge : ISimulationBridge
-    {
-        private readonly int _size;
-        private readonly Tile[] _tiles;
-        private readonly ObjectDefinition?[] _definitions = new ObjectDefinition?[ushort.MaxValue + 1];
-
-        public GridBridge(int size)
-        {
-            _size = size;
-            _tiles = new Tile[size * size];
-            Array.Fill(_tiles, new Tile(1, 0, 0, 0));
-            Define("""{"class": "ground", "Type": 1, "Name": "Grass"}""");
-            Define("""{"class": "character", "Type": 100, "Name": "Knight", "Stats": {"MaxHealth": 100, "Strength": 10}}""");
-            Define("""{"class": "enemy", "Type": 101, "Name": "Goblin", "Stats": {"MaxHealth": 50}}""");
-            // Resting shots that never expire, so the table stays at 400 from step to step.
-            Define("""
-                {"class": "object", "Type": 120, "Name": "Thrower", "Attacks": [
-                  {"Type": "Projectile", "Speed": 0, "Radius": 0.4, "Lifetime": 4294967295, "Damage": 20, "TargetPlayers": true}
-                ]}
-                """);
-        }
-
-        public Tile GetTile(Int2 coordinates)
-        {
-            uint x = (uint)coordinates.X;
-            uint y = (uint)coordinates.Y;
-            return x < _size && y < _size ? _tiles[(y * _size) + x] : default;
-        }
-
-        public ObjectDefinition? GetDefinition(ushort type) => _definitions[type];
-
-        public void Log(string message) => throw new InvalidOperationException("Unexpected log: " + message);
-
-        private void Define(string json)
-        {
-            using JsonDocument document = JsonDocument.Parse(json);
-            ObjectDefinition definition = ObjectDefinitionSerializer.Parse(new JsonDataNode(document.RootElement.Clone()))!;
-            _definitions[definition.Type] = definition;
-        }
-    }
 }

@@ -8,7 +8,6 @@ using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Simulation;
 using Quarn.Model.Simulation.Components;
-using Quarn.Model.Simulation.Interfaces;
 using Quarn.Model.Structs;
 
 namespace Quarn.Bench.Model;
@@ -34,7 +33,13 @@ public class TimedActionBench
     [GlobalSetup]
     public void Setup()
     {
-        Bridge bridge = new();
+        BenchBridge bridge = new BenchBridge(16, 1,
+            """{"class": "ground", "Type": 1, "Name": "Grass"}""",
+            """{"class": "character", "Type": 100, "Name": "Knight", "Stats": {"MaxHealth": 100}}""",
+            """
+                {"class": "item", "Type": 300, "Name": "Charm", "SlotType": "Accessory", "Modifiers": [
+                  {"class": "Trigger", "Events": ["Dot"], "Actions": [{"class": "Heal", "Amount": 1}]}]}
+                """);
         _time = 1000;
         _plain = Control(bridge, _time);
         _acting = Control(bridge, _time);
@@ -79,7 +84,7 @@ public class TimedActionBench
         return _acting.Controlled.Health;
     }
 
-    private static Simulation Control(Bridge bridge, uint time)
+    private static Simulation Control(BenchBridge bridge, uint time)
     {
         Simulation simulation = new(200, server: false);
         simulation.Setup(bridge, time);
@@ -108,33 +113,4 @@ public class TimedActionBench
     }
 
     /// <summary>A square of grass, a knight and a charm whose damage-over-time trigger heals.</summary>
-    private sealed class Bridge : ISimulationBridge
-    {
-        private const int Size = 16;
-        private readonly Dictionary<ushort, ObjectDefinition> _definitions = [];
-
-        public Bridge()
-        {
-            Define("""{"class": "ground", "Type": 1, "Name": "Grass"}""");
-            Define("""{"class": "character", "Type": 100, "Name": "Knight", "Stats": {"MaxHealth": 100}}""");
-            Define("""
-                {"class": "item", "Type": 300, "Name": "Charm", "SlotType": "Accessory", "Modifiers": [
-                  {"class": "Trigger", "Events": ["Dot"], "Actions": [{"class": "Heal", "Amount": 1}]}]}
-                """);
-        }
-
-        public Tile GetTile(Int2 coordinates) =>
-            (uint)coordinates.X < Size && (uint)coordinates.Y < Size ? new Tile(1, 0, 0, 0) : default;
-
-        public ObjectDefinition? GetDefinition(ushort type) => _definitions.GetValueOrDefault(type);
-
-        public void Log(string message) => throw new InvalidOperationException("Unexpected log: " + message);
-
-        private void Define(string json)
-        {
-            using JsonDocument document = JsonDocument.Parse(json);
-            ObjectDefinition definition = ObjectDefinitionSerializer.Parse(new JsonDataNode(document.RootElement.Clone()))!;
-            _definitions[definition.Type] = definition;
-        }
-    }
 }
