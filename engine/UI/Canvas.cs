@@ -73,10 +73,16 @@ public sealed class Canvas : Behavior, IScreenLayer
         {
             return ScaleFactor > 0 ? ScaleFactor : 1f;
         }
+        // A minimised window has no size to scale by: keep the scale it had, so layout stays finite.
+        if (width <= 0 || height <= 0)
+        {
+            return EffectiveScale;
+        }
         float lw = MathF.Log2(width / ReferenceResolution.X);
         float lh = MathF.Log2(height / ReferenceResolution.Y);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2, lw + ((lh - lw) * m));
+        float scale = MathF.Pow(2, lw + ((lh - lw) * m));
+        return float.IsFinite(scale) && scale > 0 ? scale : EffectiveScale;
     }
 
     /// <summary>Lays the tree out if anything changed (or always when forced).</summary>

@@ -38,6 +38,36 @@ public sealed class LayoutTests
         Assert.Equal(expected, kit.Canvas.ComputeScale(w, h), 4);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0f)]
+    [InlineData(0, 600, 0f)]
+    [InlineData(800, 0, 0.5f)]
+    [InlineData(0, 0, 1f)]
+    public void MinimisedWindow_KeepsTheLastScale_AndTheLayoutStaysFinite(int w, int h, float match)
+    {
+        using var kit = new UiTestKit(1600, 1200, new Vector2(800, 600));
+        kit.Canvas.MatchWidthOrHeight = match;
+        kit.Root.Child("box", c => c.Stretch(20, 30, 40, 50));
+        kit.Frame();
+        Assert.Equal(2f, kit.Canvas.EffectiveScale);
+
+        kit.T.Platform.ScreenWidth = w;
+        kit.T.Platform.ScreenHeight = h;
+        kit.Frame();
+        Assert.Equal(2f, kit.Canvas.ComputeScale(w, h));
+        var r = kit.Rect("box").ScreenRect;
+        Assert.True(float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Width) && float.IsFinite(r.Height), $"{r}");
+        int layouts = kit.Canvas.LayoutCount;
+        kit.Frame();
+        Assert.Equal(layouts, kit.Canvas.LayoutCount);
+
+        kit.T.Platform.ScreenWidth = 800;
+        kit.T.Platform.ScreenHeight = 600;
+        kit.Frame();
+        Assert.Equal(1f, kit.Canvas.EffectiveScale);
+        UiTestKit.Near(new RectF(20, 30, 740, 520), kit.Rect("box").ScreenRect);
+    }
+
     [Fact]
     public void ScreenPoints_MapToLocal_ThroughScaleAndRotation()
     {
