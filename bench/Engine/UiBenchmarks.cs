@@ -12,7 +12,7 @@ using Quarn.Engine.UI;
 namespace Quarn.Bench.Engine;
 
 /// <summary>
-/// A menu of 500 elements with 200 labels: layout after one label changes (beside a walk over the same
+/// A menu of 500 elements with 200 labels (50 of them auto-sized): layout after one label changes (beside a walk over the same
 /// rectangles), and allocated bytes per frame when nothing changes (beside a frame of an empty scene).
 /// </summary>
 [MemoryDiagnoser]
@@ -73,6 +73,14 @@ public class UiBenchmarks
             throw new InvalidOperationException($"the menu has {elements} elements");
         }
         _changing = _menu.Scene.Find("row 25")!.FindChild("cell 2")!.FindChild("text")!.Get<Label>()!;
+        // The last column sizes its text to fit, as menu captions do: fitting must not repeat while nothing changes.
+        for (int r = 0; r < 50; r++)
+        {
+            var last = _menu.Scene.Find("row " + r.ToString(CultureInfo.InvariantCulture))!.FindChild("cell 3")!.FindChild("text")!.Get<Label>()!;
+            last.AutoSize = true;
+            last.MinAutoSize = 8;
+            last.MaxAutoSize = 16;
+        }
         _emptyClock = new ManualClock();
         _empty = new Runtime(new RuntimeOptions { Clock = _emptyClock, Graphics = new RecordingBackend { Recording = false }, Log = new MemoryLog() });
         for (int i = 0; i < 10; i++)
