@@ -81,8 +81,11 @@ public sealed partial class SceneObject
                 LocalPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            // A parent scaled to zero maps every local point to one place: no local position gives the value.
+            if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv))
+            {
+                LocalPosition = Vector3.Transform(value, inv);
+            }
         }
     }
 

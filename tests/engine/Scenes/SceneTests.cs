@@ -91,6 +91,22 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void WorldPosition_UnderAParentScaledToZero_LeavesTheLocalPositionAsItWas()
+    {
+        // A pop-in animation starts at scale 0; placing a child then has no answer, and must not plant a NaN.
+        using var t = new TestRuntime();
+        var parent = t.Runtime.Scene.CreateObject("p");
+        parent.LocalScale = Vector3.Zero;
+        var child = parent.CreateChild("c");
+        child.LocalPosition = new Vector3(1, 2, 0);
+        child.WorldPosition = new Vector3(5, 5, 0);
+        Assert.Equal(new Vector3(1, 2, 0), child.LocalPosition);
+
+        parent.LocalScale = Vector3.One;
+        AssertNear(new Vector3(1, 2, 0), child.WorldPosition);
+    }
+
+    [Fact]
     public void SiblingOrder_CanBeMoved()
     {
         using var t = new TestRuntime();
