@@ -125,7 +125,7 @@ public sealed class AudioSource : Behavior
         {
             return;
         }
-        _time += delta * Pitch;
+        _time += delta * PlayPitch;
         double length = _clip.Length;
         if (length > 0 && _time >= length)
         {
@@ -145,11 +145,14 @@ public sealed class AudioSource : Behavior
         Runtime.Audio.Backend.Update(_voice);
     }
 
+    /// <summary>The pitch played: a negative or non-finite one plays at normal speed, so the clip still ends.</summary>
+    private float PlayPitch => Pitch >= 0 && float.IsFinite(Pitch) ? Pitch : 1f;
+
     private void Apply() => Apply(Runtime.Audio.ListenerPosition, Runtime.Audio.MasterVolume);
 
     private void Apply(Vector3 listener, float master)
     {
-        float volume = Math.Clamp(Volume, 0f, 1f) * master;
+        float volume = float.IsNaN(Volume) ? 0f : Math.Clamp(Volume, 0f, 1f) * master;
         float pan = 0f;
         if (Spatial)
         {
@@ -162,7 +165,7 @@ public sealed class AudioSource : Behavior
         EffectiveVolume = volume;
         var backend = Runtime.Audio.Backend;
         backend.SetVolume(_voice, volume);
-        backend.SetPitch(_voice, Pitch);
+        backend.SetPitch(_voice, PlayPitch);
         backend.SetPan(_voice, pan);
     }
 

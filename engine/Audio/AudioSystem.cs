@@ -28,7 +28,7 @@ public sealed class AudioSystem : IDisposable
         get => _master;
         set
         {
-            _master = Math.Clamp(value, 0f, 1f);
+            _master = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             Backend.SetMasterVolume(_master);
         }
     }

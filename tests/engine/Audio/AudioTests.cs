@@ -48,6 +48,32 @@ public sealed class AudioTests
         Assert.Equal(0, t.Runtime.Audio.PlayingCount);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1f, 1f)]
+    [InlineData(1f, float.NaN, 1f)]
+    [InlineData(1f, 1f, float.NaN)]
+    [InlineData(1f, 1f, -1f)]
+    [InlineData(1f, 1f, float.PositiveInfinity)]
+    public void NonsenseVolumeOrPitch_NeverReachesTheDevice_AndTheClipStillEnds(float volume, float master, float pitch)
+    {
+        // Volumes come from stored settings, which may hold "NaN".
+        using var t = new TestRuntime();
+        var clip = t.Runtime.Audio.LoadClip("blip", Wav(0.5), "wav");
+        var source = t.Runtime.Scene.CreateObject("s").Add<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Pitch = pitch;
+        t.Runtime.Audio.MasterVolume = master;
+        t.Frame();
+        source.Play();
+        t.Frame(0.1);
+        Assert.True(float.IsFinite(source.EffectiveVolume) && source.EffectiveVolume is >= 0 and <= 1);
+        Assert.True(float.IsFinite(t.Runtime.Audio.MasterVolume));
+        Assert.True(double.IsFinite(source.Time));
+        t.Frames(4, 0.2);
+        Assert.False(source.IsPlaying);
+    }
+
     [Fact]
     public void Looping_Pitch_Pause_Seek_AndDisable()
     {
