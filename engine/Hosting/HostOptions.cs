@@ -20,6 +20,13 @@ public sealed class HostOptions
     public Timing.IClock? Clock { get; init; }
 
     /// <summary>
+    /// The process exit code after <paramref name="framesRun"/> frames: 0 fine, 4 when a screenshot was asked for and
+    /// not written, either because writing failed or because the window closed (or the game quit) before its frame.
+    /// </summary>
+    public int ExitCode(long framesRun, bool screenshotFailed) =>
+        ScreenshotPath != null && (screenshotFailed || framesRun < MaxFrames) ? 4 : 0;
+
+    /// <summary>
     /// Reads the switches the client understands (<c>--frames N</c>, <c>--screenshot FILE</c>).
     /// Unknown switches are returned so the caller can handle or reject them.
     /// </summary>

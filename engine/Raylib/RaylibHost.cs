@@ -63,7 +63,12 @@ public static class RaylibHost
                 }
             }
             runtime.Quit();
-            return graphics.ScreenshotFailed ? 4 : 0;
+            int code = options.ExitCode(count, graphics.ScreenshotFailed);
+            if (code != 0 && !graphics.ScreenshotFailed)
+            {
+                runtime.Log.Error($"the window closed after {count} of {options.MaxFrames} frames: no screenshot was written");
+            }
+            return code;
         }
         finally
         {
