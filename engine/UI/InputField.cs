@@ -56,6 +56,7 @@ public sealed class InputField : Selectable, IPointerClick
         {
             _text.Clear();
             _text.Append(Limit(value ?? ""));
+            _version++;
             CaretPosition = SelectionAnchor = _text.Length;
             Show();
         }
@@ -193,6 +194,7 @@ public sealed class InputField : Selectable, IPointerClick
             return false;
         }
         _text.Remove(start, length);
+        _version++;
         CaretPosition = SelectionAnchor = start;
         return true;
     }
@@ -206,6 +208,7 @@ public sealed class InputField : Selectable, IPointerClick
             return removed;
         }
         _text.Insert(CaretPosition, c);
+        _version++;
         CaretPosition++;
         SelectionAnchor = CaretPosition;
         return true;
@@ -222,6 +225,7 @@ public sealed class InputField : Selectable, IPointerClick
             return false;
         }
         _text.Remove(CaretPosition - 1, 1);
+        _version++;
         CaretPosition--;
         SelectionAnchor = CaretPosition;
         return true;
@@ -238,17 +242,24 @@ public sealed class InputField : Selectable, IPointerClick
             return false;
         }
         _text.Remove(CaretPosition, 1);
+        _version++;
         return true;
     }
+
+    // What the label was last given, so that frames without edits build no strings.
+    private int _version;
+    private (int Version, bool Password, char Mask, Label? Label) _shown = (-1, false, '\0', null);
 
     /// <summary>The text as shown: masked for passwords, escaped otherwise.</summary>
     public string DisplayText => Password ? new string(MaskCharacter, _text.Length) : RichText.Escape(_text.ToString());
 
     private void Show()
     {
-        if (TextLabel != null)
+        var shownKey = (_version, Password, MaskCharacter, TextLabel);
+        if (TextLabel != null && shownKey != _shown)
         {
             TextLabel.Text = DisplayText;
+            _shown = shownKey;
         }
         if (Placeholder != null)
         {
@@ -260,9 +271,8 @@ public sealed class InputField : Selectable, IPointerClick
             Caret.Object.SetActive(IsSelected && blinkOn);
             if (IsSelected && TextLabel?.Font != null)
             {
-                string shown = Password ? new string(MaskCharacter, CaretPosition) : _text.ToString(0, CaretPosition);
                 var font = TextLabel.Font.Pick(TextLabel.Size);
-                float x = font.Measure(shown, TextLabel.Size);
+                float x = MeasureToCaret(font, TextLabel.Size);
                 var labelRect = TextLabel.Rect;
                 var left = labelRect.LocalToScreen(new Vector2(labelRect.Rect.X + x, 0));
                 var parent = Caret.ParentRect;
@@ -275,5 +285,33 @@ public sealed class InputField : Selectable, IPointerClick
                 }
             }
         }
+    }
+
+    /// <summary>The width of the shown text before the caret, measured in place.</summary>
+    private float MeasureToCaret(Font font, float size)
+    {
+        float x = 0;
+        if (Password)
+        {
+            ReadOnlySpan<char> mask = [MaskCharacter];
+            for (int i = 0; i < CaretPosition; i++)
+            {
+                x += font.Measure(mask, size);
+            }
+            return x;
+        }
+        int left = CaretPosition;
+        foreach (var chunk in _text.GetChunks())
+        {
+            var span = chunk.Span;
+            int n = Math.Min(left, span.Length);
+            x += font.Measure(span[..n], size);
+            left -= n;
+            if (left == 0)
+            {
+                break;
+            }
+        }
+        return x;
     }
 }

@@ -83,6 +83,37 @@ public sealed class ControlTests
         Assert.Equal("***", field.DisplayText);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InputField_Focused_AllocatesNothingInFramesWithoutInput(bool password)
+    {
+        using var kit = Field(out var field, password: password);
+        kit.T.Backend.Recording = false;
+        kit.Runtime.Ui.Select(field.Object);
+        kit.T.Input.Type("<b> & co");
+        kit.Frame();
+        Key(kit, KeyCode.ArrowLeft);
+        for (int i = 0; i < 10; i++)
+        {
+            kit.Frame();
+        }
+        var caret = kit.Rect("caret").AnchoredPosition;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            kit.Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(password ? "********" : "&lt;b> &amp; co", kit.Find("text").Get<Label>()!.Text);
+        Assert.Equal(caret, kit.Rect("caret").AnchoredPosition);
+
+        // A change still shows at once.
+        field.Password = !password;
+        kit.Frame();
+        Assert.Equal(password ? "&lt;b> &amp; co" : "********", kit.Find("text").Get<Label>()!.Text);
+    }
+
     [Fact]
     public void InputField_EscapePutsTheOldTextBack_AndLetsGo()
     {
