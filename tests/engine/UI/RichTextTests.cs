@@ -65,6 +65,9 @@ public sealed class RichTextTests
     [InlineData("<color=red>evil</color>")]
     [InlineData("<link=x>click</link> & <size=300>")]
     [InlineData("already &lt; escaped")]
+    [InlineData("<<color=red>>x<s><link=a><br></color></link></size></s>")]
+    [InlineData("&amp;lt; & &; &lt <sprite name=\"gem\"><pos=9><space=4>")]
+    [InlineData("unclosed <color=red")]
     public void Escaped_PlayerText_IsShownExactlyAsTyped(string typed)
     {
         var items = Parse(RichText.Escape(typed));
