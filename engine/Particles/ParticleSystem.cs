@@ -211,9 +211,12 @@ public sealed class ParticleSystem : Renderable
         ForChildren(withChildren, static s => s.Clear(false));
     }
 
+    /// <summary>The most steps one <see cref="Simulate"/> runs: ten minutes.</summary>
+    public const int MaxSimulateSteps = 60 * 600;
+
     /// <summary>
-    /// Advances the system by <paramref name="t"/> seconds at once (in 1/60 s steps), optionally from the start;
-    /// afterwards the system is paused, the way a preview is shown.
+    /// Advances the system by <paramref name="t"/> seconds at once (in 1/60 s steps, at most ten minutes), optionally
+    /// from the start; afterwards the system is paused, the way a preview is shown.
     /// </summary>
     public void Simulate(float t, bool withChildren = true, bool restart = true)
     {
@@ -225,7 +228,8 @@ public sealed class ParticleSystem : Renderable
         _paused = false;
         const float step = 1f / 60f;
         float left = MathF.Max(0, t);
-        while (left > 1e-6f)
+        // Capped: an infinite or huge time (where a float no longer drops by one step) would never end.
+        for (int steps = 0; left > 1e-6f && steps < MaxSimulateSteps; steps++)
         {
             float dt = MathF.Min(step, left);
             Step(dt);

@@ -36,6 +36,23 @@ public sealed class ParticleTests
         Assert.True(ps.IsStopped);
     }
 
+    [Theory(Timeout = 60000)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(1e7f)]
+    public async Task Simulate_ForAnEndlessOrHugeTime_Ends(float seconds)
+    {
+        // At 1e7 seconds a float no longer drops by a 1/60 s step, so stepping down to zero never ended.
+        using var t = new TestRuntime();
+        var ps = System(t);
+        ps.RateOverTime = 10;
+        ps.StartLifetime = 1;
+        ps.Looping = false;
+        ps.Duration = 1;
+        await Task.Run(() => ps.Simulate(seconds));
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+    }
+
     [Fact]
     public void Bursts_MaxParticles_AndANonLoopingCycle()
     {
