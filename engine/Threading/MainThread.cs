@@ -121,7 +121,8 @@ public sealed class MainThread
     public Task Delay(double seconds)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        double due = _now() + Math.Max(0, seconds);
+        // NaN would sort nowhere and stop every later delay behind it: it counts as no wait.
+        double due = _now() + (seconds > 0 ? seconds : 0);
         int at = _delays.Count;
         while (at > 0 && _delays[at - 1].Due > due)
         {

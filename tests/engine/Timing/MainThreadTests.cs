@@ -95,4 +95,18 @@ public sealed class MainThreadTests
         Assert.Contains("loading the thing", entry.Message);
         Assert.Contains("disk gone", entry.Message);
     }
+
+    [Fact]
+    public void ADelayOfNaN_EndsAtTheNextFrame_AndHoldsNoLaterDelayBack()
+    {
+        using var t = new TestRuntime();
+        t.Frame();
+        var odd = t.Runtime.MainThread.Delay(double.NaN);
+        var later = t.Runtime.MainThread.Delay(0.1);
+        t.Frame(0.05);
+        Assert.True(odd.IsCompleted);
+        Assert.False(later.IsCompleted);
+        t.Frame(0.1);
+        Assert.True(later.IsCompleted);
+    }
 }
