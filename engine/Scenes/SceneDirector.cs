@@ -84,7 +84,32 @@ public sealed class SceneDirector
         {
             _runtime.Log.Error($"building scene '{name}' failed: {e}");
         }
-        SceneLoaded?.Invoke(next);
-        ActiveSceneChanged?.Invoke(old, next);
+        // Each listener on its own: one that fails is logged and the others still hear.
+        if (SceneLoaded is { } loaded)
+        {
+            foreach (var handler in loaded.GetInvocationList())
+            {
+                Notify(name, () => ((Action<Scene>)handler)(next));
+            }
+        }
+        if (ActiveSceneChanged is { } changed)
+        {
+            foreach (var handler in changed.GetInvocationList())
+            {
+                Notify(name, () => ((Action<Scene, Scene>)handler)(old, next));
+            }
+        }
+    }
+
+    private void Notify(string name, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.Error($"a listener to the loading of scene '{name}' failed: {e}");
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Tests.Support;
 
@@ -34,6 +35,25 @@ public sealed class SceneTests
 
         t.Frame();
         Assert.Equal(1, builtB);
+    }
+
+    [Fact]
+    public void AFailingSceneNotice_IsLogged_AndTheOtherListenersStillHear()
+    {
+        using var t = new TestRuntime();
+        var scenes = t.Runtime.Scenes;
+        scenes.Register("a", s => s.CreateObject("from a"));
+        var notices = new List<string>();
+        scenes.SceneLoaded += _ => throw new InvalidOperationException("loaded listener");
+        scenes.SceneLoaded += s => notices.Add("loaded " + s.Name);
+        scenes.ActiveSceneChanged += (_, _) => throw new InvalidOperationException("changed listener");
+        scenes.ActiveSceneChanged += (_, now) => notices.Add("changed " + now.Name);
+
+        scenes.Load("a");
+        t.Frame();
+        Assert.Equal(["loaded a", "changed a"], notices);
+        Assert.Equal(2, t.Log.Entries.Count(e => e.Level == LogLevel.Error));
+        t.Frame();
     }
 
     [Fact]
