@@ -84,32 +84,38 @@ public sealed class SceneDirector
         {
             _runtime.Log.Error($"building scene '{name}' failed: {e}");
         }
-        // Each listener on its own: one that fails is logged and the others still hear.
+        // Each listener on its own: one that fails is logged and the others still hear. No lambdas here: a
+        // captured local would cost an allocation at every frame, loads or not.
         if (SceneLoaded is { } loaded)
         {
             foreach (var handler in loaded.GetInvocationList())
             {
-                Notify(name, () => ((Action<Scene>)handler)(next));
+                try
+                {
+                    ((Action<Scene>)handler)(next);
+                }
+                catch (Exception e)
+                {
+                    ListenerFailed(name, e);
+                }
             }
         }
         if (ActiveSceneChanged is { } changed)
         {
             foreach (var handler in changed.GetInvocationList())
             {
-                Notify(name, () => ((Action<Scene, Scene>)handler)(old, next));
+                try
+                {
+                    ((Action<Scene, Scene>)handler)(old, next);
+                }
+                catch (Exception e)
+                {
+                    ListenerFailed(name, e);
+                }
             }
         }
     }
 
-    private void Notify(string name, Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            _runtime.Log.Error($"a listener to the loading of scene '{name}' failed: {e}");
-        }
-    }
+    private void ListenerFailed(string name, Exception e) =>
+        _runtime.Log.Error($"a listener to the loading of scene '{name}' failed: {e}");
 }
