@@ -342,7 +342,8 @@ public sealed class GridLayout : LayoutGroup
         {
             cols = ColumnsFor(r.Size.X, n);
         }
-        int rows = n == 0 ? 0 : (n + cols - 1) / cols;
+        // Wide enough to overflow when zero-wide cells fit without end.
+        int rows = n == 0 ? 0 : (int)((n + (long)cols - 1) / cols);
         return axis == 0
             ? Padding.Along(0) + (cols * CellSize.X) + (Math.Max(0, cols - 1) * CellSpacing.X)
             : Padding.Along(1) + (rows * CellSize.Y) + (Math.Max(0, rows - 1) * CellSpacing.Y);

@@ -137,6 +137,20 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void Grid_WithZeroWideCells_HasAFiniteNonNegativePreferredHeight()
+    {
+        // Zero-wide cells "fit" without end across any width: the column count must not overflow the row count.
+        using var kit = new UiTestKit(800, 600);
+        kit.Root.Child("grid", c => c.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(0, 0).Size(130, 200)
+            .Grid(new Vector2(0, 40), Vector2.Zero)
+            .Child("0").Child("1").Child("2"));
+        kit.Layout();
+        var grid = kit.Find("grid").Get<GridLayout>()!;
+        Assert.Equal(40f, grid.PreferredSize(1));
+        Assert.Equal(0f, grid.PreferredSize(0));
+    }
+
+    [Fact]
     public void SizeToContent_GrowsAGroupToItsLabels()
     {
         using var kit = new UiTestKit(800, 600);
