@@ -229,14 +229,16 @@ public sealed class Font
                 {
                     continue;
                 }
-                int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
-                if (offset < 0 || offset + 10 > file.Length)
+                // Kept wide: an offset near 2 GiB would wrap the bounds check.
+                long offset = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+                if (offset + 10 > file.Length)
                 {
                     break;
                 }
-                short asc = BinaryPrimitives.ReadInt16BigEndian(file[(offset + 4)..]);
-                short desc = BinaryPrimitives.ReadInt16BigEndian(file[(offset + 6)..]);
-                short gap = BinaryPrimitives.ReadInt16BigEndian(file[(offset + 8)..]);
+                var header = file[(int)offset..];
+                short asc = BinaryPrimitives.ReadInt16BigEndian(header[4..]);
+                short desc = BinaryPrimitives.ReadInt16BigEndian(header[6..]);
+                short gap = BinaryPrimitives.ReadInt16BigEndian(header[8..]);
                 if (asc - desc <= 0)
                 {
                     break;
