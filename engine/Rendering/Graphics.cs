@@ -316,20 +316,28 @@ public sealed class Graphics : IDisposable
         {
             Backend.Clear(vp, cam.ClearColor);
         }
-        int n = Gather(cam);
-        // A cached delegate: sorting through a struct comparer would box it every frame.
-        new Span<DrawItem>(_items, 0, n).Sort(DrawItemOrder.Comparison);
-        _context.Begin(cam, cam.WorldToClip, vp);
-        for (int i = 0; i < n; i++)
+        int n = 0;
+        // A renderer that fails still leaves the target ended and the scissor off for what is drawn after it.
+        try
         {
-            _items[i].Renderer.DrawWith(_context);
+            n = Gather(cam);
+            // A cached delegate: sorting through a struct comparer would box it every frame.
+            new Span<DrawItem>(_items, 0, n).Sort(DrawItemOrder.Comparison);
+            _context.Begin(cam, cam.WorldToClip, vp);
+            for (int i = 0; i < n; i++)
+            {
+                _items[i].Renderer.DrawWith(_context);
+            }
         }
-        Array.Clear(_items, 0, n);
-        if (partial)
+        finally
         {
-            Backend.SetScissor(null);
+            Array.Clear(_items, 0, n);
+            if (partial)
+            {
+                Backend.SetScissor(null);
+            }
+            Backend.EndTarget();
         }
-        Backend.EndTarget();
     }
 
     private int Gather(Camera cam)

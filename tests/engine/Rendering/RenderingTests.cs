@@ -43,6 +43,27 @@ public sealed class RenderingTests
 
     private static List<(RecordedCall Call, Vertex[] Corners)> Quads(TestRuntime t) => t.Backend.Quads().ToList();
 
+    private sealed class FailingRenderer : Renderable
+    {
+        protected override void Draw(DrawContext context) => throw new InvalidOperationException("broken renderer");
+    }
+
+    [Fact]
+    public void AFailingRenderer_IsLogged_AndTheCameraStillEndsItsTargetAndScissor()
+    {
+        using var t = new TestRuntime(200, 100);
+        var cam = PixelCamera(t.Runtime);
+        cam.PixelViewport = new RectInt(10, 10, 50, 50);
+        t.Runtime.Scene.CreateObject("bad").Add<FailingRenderer>();
+        t.Frame();
+
+        var calls = t.Backend.Calls;
+        Assert.Equal(calls.Count(c => c.Kind == RecordedKind.BeginTarget), calls.Count(c => c.Kind == RecordedKind.EndTarget));
+        var lastScissor = calls.Last(c => c.Kind == RecordedKind.Scissor);
+        Assert.Equal(0, lastScissor.Location);
+        Assert.Contains(t.Log.Entries, e => e.Message.Contains("broken renderer", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Sprite_IsPlacedByItsPivot_Tinted_AndFlipped()
     {
