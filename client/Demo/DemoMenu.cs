@@ -46,13 +46,13 @@ public static class DemoMenu
         Label? status = null;
         var ui = UiBuilder.Canvas(scene, "menu canvas", new Vector2(1280, 720), style);
         ui.Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(40, -34).Size(600, 56)
-                .Label("Quarn", 40, new Rgba(236, 226, 198), TextAnchor.UpperLeft))
+                .Label("Quarn", 40, new Rgba(236, 226, 198), Alignment.TopLeft))
             .Child("subtitle", t => t.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(40, -92).Size(600, 30)
-                .Label("Starting up...", 20, new Rgba(160, 168, 190), TextAnchor.UpperLeft))
+                .Label("Starting up...", 20, new Rgba(160, 168, 190), Alignment.TopLeft))
             .Child("menu", m => m.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Position(0, -150).Size(440, 410)
                 .Panel().Column(spacing: 10, padding: 18)
                 .Child("welcome", l => l.Prefer(height: 30)
-                    .Label("Welcome to <color=#E6B450>Quarn</color> <sprite name=\"gem\">", 24, align: TextAnchor.MiddleCenter))
+                    .Label("Welcome to <color=#E6B450>Quarn</color> <sprite name=\"gem\">", 24, align: Alignment.Center))
                 .Child("play", b => b.Prefer(height: 40).Button("Play", () => status!.Text = "The world is not open yet.")
                     .Do(o => runtime.Ui.Select(o)))
                 .Child("music", t => t.Prefer(height: 26).Toggle("Music", on: true, changed: on => status!.Text = on ? "Music on" : "Music off"))
@@ -67,7 +67,7 @@ public static class DemoMenu
                         content.Child("row " + i.ToString(CultureInfo.InvariantCulture), r => r.Prefer(height: 22).Label(text, 16));
                     }
                 }))
-                .Child("status", s => s.Prefer(height: 22).Label("", 16, new Rgba(150, 200, 150), TextAnchor.MiddleCenter).Do(o => status = o.Get<Label>())));
+                .Child("status", s => s.Prefer(height: 22).Label("", 16, new Rgba(150, 200, 150), Alignment.Center).Do(o => status = o.Get<Label>())));
     }
 
     private static void Camera(Scene scene)

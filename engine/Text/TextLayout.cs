@@ -3,19 +3,6 @@ using Quarn.Engine.Rendering;
 
 namespace Quarn.Engine.Text;
 
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>A named set of sprites that rich text shows inline with <c>&lt;sprite name="…"&gt;</c>.</summary>
 public sealed class SpriteSheet
 {
@@ -61,7 +48,7 @@ public sealed class TextLayout
     /// y going up, so lines have negative y). Without wrapping the width only aligns.
     /// </summary>
     public void Layout(List<TextItem> items, FontFamily family, SpriteSheet? sprites, float boxWidth, float boxHeight,
-        bool wrap, TextAnchor anchor, bool rightToLeft, float lineSpacing = 1f)
+        bool wrap, Alignment anchor, bool rightToLeft, float lineSpacing = 1f)
     {
         _quads.Clear();
         _lines.Clear();

@@ -20,7 +20,7 @@ public sealed class Label : UiGraphic, ILayoutSource
     private bool _parsed;
     private float _parsedSize = -1;
     private Rgba _parsedColor;
-    private (float W, float H, float Size, bool Wrap, TextAnchor Anchor, bool Rtl, int Stamp) _laidOut = (-1, -1, -1, false, default, false, -1);
+    private (float W, float H, float Size, bool Wrap, Alignment Anchor, bool Rtl, int Stamp) _laidOut = (-1, -1, -1, false, default, false, -1);
     private int _stamp;
     private int _version;
     private readonly TextLayout _probe = new();
@@ -71,7 +71,7 @@ public sealed class Label : UiGraphic, ILayoutSource
 
     public float MaxAutoSize { get; set; } = 72;
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public Alignment Alignment { get; set; } = Alignment.TopLeft;
 
     public bool Wrap { get; set; } = true;
 
@@ -195,7 +195,7 @@ public sealed class Label : UiGraphic, ILayoutSource
         }
         EnsureParsed(_size);
         var probe = new TextLayout();
-        probe.Layout(_items, _family, Sprites, width, 0, wrap, TextAnchor.UpperLeft, false, LineSpacing);
+        probe.Layout(_items, _family, Sprites, width, 0, wrap, Alignment.TopLeft, false, LineSpacing);
         return new Vector2(probe.Width, probe.Height);
     }
 

@@ -60,20 +60,6 @@ public sealed class SizeToContent : Behavior
     public FitMode Vertical { get; set; } = FitMode.PreferredSize;
 }
 
-/// <summary>Where children sit in a group when they do not fill it.</summary>
-public enum ChildAlignment
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
 {
     public static Padding All(float p) => new(p, p, p, p);
@@ -129,7 +115,7 @@ public abstract class LayoutGroup : Behavior, ILayoutSource
 
     public float Spacing { get; set; }
 
-    public ChildAlignment ChildAlignment { get; set; }
+    public Alignment Alignment { get; set; }
 
     public int LayoutPriority => 1;
 
@@ -157,7 +143,7 @@ public abstract class LayoutGroup : Behavior, ILayoutSource
         return into.Count;
     }
 
-    internal static float AlignFactor(ChildAlignment a, int axis) => axis == 0
+    internal static float AlignFactor(Alignment a, int axis) => axis == 0
         ? (int)a % 3 * 0.5f
         : 1f - ((int)a / 3 * 0.5f);
 
@@ -262,7 +248,7 @@ public class LinearLayout : LayoutGroup
             used += s;
         }
         used += Spacing * (n - 1);
-        float start = (main == 0 ? Padding.Left : Padding.Top) + (MathF.Max(0, inner[main] - used) * (main == 0 ? AlignFactor(ChildAlignment, 0) : 1f - AlignFactor(ChildAlignment, 1)));
+        float start = (main == 0 ? Padding.Left : Padding.Top) + (MathF.Max(0, inner[main] - used) * (main == 0 ? AlignFactor(Alignment, 0) : 1f - AlignFactor(Alignment, 1)));
         float pos = start;
         for (int i = 0; i < n; i++)
         {
@@ -279,8 +265,8 @@ public class LinearLayout : LayoutGroup
             }
             float crossFree = inner[cross] - crossSize;
             float crossPos = cross == 0
-                ? Padding.Left + (crossFree * AlignFactor(ChildAlignment, 0))
-                : Padding.Top + (crossFree * (1f - AlignFactor(ChildAlignment, 1)));
+                ? Padding.Left + (crossFree * AlignFactor(Alignment, 0))
+                : Padding.Top + (crossFree * (1f - AlignFactor(Alignment, 1)));
             if (main == 0)
             {
                 Place(c, pos, crossPos, sizes[i], crossSize);
@@ -361,8 +347,8 @@ public sealed class GridLayout : LayoutGroup
         int rows = (n + cols - 1) / cols;
         float usedW = (cols * CellSize.X) + ((cols - 1) * CellSpacing.X);
         float usedH = (rows * CellSize.Y) + ((rows - 1) * CellSpacing.Y);
-        float x0 = Padding.Left + (MathF.Max(0, rect.Size.X - Padding.Along(0) - usedW) * AlignFactor(ChildAlignment, 0));
-        float y0 = Padding.Top + (MathF.Max(0, rect.Size.Y - Padding.Along(1) - usedH) * (1f - AlignFactor(ChildAlignment, 1)));
+        float x0 = Padding.Left + (MathF.Max(0, rect.Size.X - Padding.Along(0) - usedW) * AlignFactor(Alignment, 0));
+        float y0 = Padding.Top + (MathF.Max(0, rect.Size.Y - Padding.Along(1) - usedH) * (1f - AlignFactor(Alignment, 1)));
         for (int i = 0; i < n; i++)
         {
             int col = i % cols, row = i / cols;

@@ -131,22 +131,22 @@ public sealed class UiBuilder
         return this;
     }
 
-    public UiBuilder Column(float spacing = 0, float padding = 0, ChildAlignment align = ChildAlignment.UpperLeft, bool expandWidth = true)
+    public UiBuilder Column(float spacing = 0, float padding = 0, Alignment align = Alignment.TopLeft, bool expandWidth = true)
     {
         var g = Object.Add<VerticalLayout>();
         g.Spacing = spacing;
         g.Padding = Padding.All(padding);
-        g.ChildAlignment = align;
+        g.Alignment = align;
         g.ExpandWidth = expandWidth;
         return this;
     }
 
-    public UiBuilder Row(float spacing = 0, float padding = 0, ChildAlignment align = ChildAlignment.MiddleLeft, bool expandHeight = true)
+    public UiBuilder Row(float spacing = 0, float padding = 0, Alignment align = Alignment.Left, bool expandHeight = true)
     {
         var g = Object.Add<HorizontalLayout>();
         g.Spacing = spacing;
         g.Padding = Padding.All(padding);
-        g.ChildAlignment = align;
+        g.Alignment = align;
         g.ExpandHeight = expandHeight;
         return this;
     }
@@ -189,7 +189,7 @@ public sealed class UiBuilder
         return this;
     }
 
-    public UiBuilder Label(string text, float? size = null, Rgba? color = null, TextAnchor align = TextAnchor.MiddleLeft)
+    public UiBuilder Label(string text, float? size = null, Rgba? color = null, Alignment align = Alignment.Left)
     {
         var l = Object.Add<Label>();
         l.Font = Style.Font;
@@ -231,7 +231,7 @@ public sealed class UiBuilder
         b.AddListener(onClick);
         b.HighlightedColor = new Rgba(225, 230, 255);
         b.PressedColor = new Rgba(170, 170, 190);
-        return Child("caption", c => c.Stretch(6, 2, 6, 2).Label(caption, align: TextAnchor.MiddleCenter).Do(o => o.Get<Label>()!.RaycastTarget = false));
+        return Child("caption", c => c.Stretch(6, 2, 6, 2).Label(caption, align: Alignment.Center).Do(o => o.Get<Label>()!.RaycastTarget = false));
     }
 
     /// <summary>A toggle: a box with a check mark and a caption to its right.</summary>

@@ -104,7 +104,7 @@ public sealed class LayoutTests
     {
         using var kit = new UiTestKit(800, 600);
         kit.Root.Child("row", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(100, 40)
-            .Row(spacing: 10, align: ChildAlignment.MiddleCenter, expandHeight: false)
+            .Row(spacing: 10, align: Alignment.Center, expandHeight: false)
             .Child("a", a => a.Prefer(width: 20, height: 10))
             .Child("b", b => b.Prefer(width: 30, height: 20)));
         kit.Layout();

@@ -76,7 +76,7 @@ public sealed class RichTextTests
         Assert.All(items, i => Assert.Equal(-1, i.Link));
     }
 
-    private static TextLayout Lay(string text, float width, bool wrap = true, TextAnchor anchor = TextAnchor.UpperLeft, bool rtl = false, float height = 100)
+    private static TextLayout Lay(string text, float width, bool wrap = true, Alignment anchor = Alignment.TopLeft, bool rtl = false, float height = 100)
     {
         var items = Parse(text);
         var layout = new TextLayout();
@@ -115,11 +115,11 @@ public sealed class RichTextTests
     [Fact]
     public void Alignment_RightToLeft_AndBounds()
     {
-        var centred = Lay("ab", 50, anchor: TextAnchor.MiddleCenter, height: 30);
+        var centred = Lay("ab", 50, anchor: Alignment.Center, height: 30);
         // 10 wide in 50: 20 in from the left; one 10-high line in 30: 10 down from the top.
         Assert.Equal(new RectF(20, -20, 10, 10), centred.Bounds);
 
-        var right = Lay("ab", 50, anchor: TextAnchor.LowerRight, height: 30);
+        var right = Lay("ab", 50, anchor: Alignment.BottomRight, height: 30);
         Assert.Equal(new RectF(40, -30, 10, 10), right.Bounds);
 
         var rtl = Lay("ab", 50, rtl: true);
@@ -158,7 +158,7 @@ public sealed class RichTextTests
     {
         using var kit = new UiTestKit();
         kit.Root.Child("l", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(100, 100).Size(35, 50)
-            .Label("go <link=\"shop\">to shop</link> now", align: TextAnchor.UpperLeft));
+            .Label("go <link=\"shop\">to shop</link> now", align: Alignment.TopLeft));
         var label = kit.Find("l").Get<Label>()!;
         kit.Layout();
         Assert.Equal(70f, label.PreferredWidth);

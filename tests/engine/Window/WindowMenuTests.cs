@@ -51,7 +51,7 @@ public sealed class WindowMenuTests(WindowSession window, ITestOutputHelper outp
                         .Child("label", l =>
                         {
                             At(l, 10, 180, 280, 32);
-                            l.Label("Hi <color=#FF0000>RED</color> <sprite name=\"gem\">", align: TextAnchor.MiddleLeft);
+                            l.Label("Hi <color=#FF0000>RED</color> <sprite name=\"gem\">", align: Alignment.Left);
                         })
                         .Child("button", b =>
                         {
