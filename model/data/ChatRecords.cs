@@ -77,10 +77,12 @@ public struct DisconnectData(DisconnectReason reason)
     [FieldOffset(0)] public DisconnectReason Reason = reason;
 }
 
-[StructLayout(LayoutKind.Explicit)]
+/// <summary>A signal without payload: it declares one byte, which the layout hash counts, yet travels as its tag alone.</summary>
+[StructLayout(LayoutKind.Explicit, Size = 1)]
 public struct DisconnectCancelData;
 
-[StructLayout(LayoutKind.Explicit)]
+/// <summary>A signal without payload: it declares one byte, which the layout hash counts, yet travels as its tag alone.</summary>
+[StructLayout(LayoutKind.Explicit, Size = 1)]
 public struct DisconnectStartData;
 
 [StructLayout(LayoutKind.Explicit, Size = 8)]
@@ -108,7 +110,8 @@ public struct ReportChatData(long id)
     [FieldOffset(0)] public long Id = id;
 }
 
-[StructLayout(LayoutKind.Explicit)]
+/// <summary>A signal without payload: it declares one byte, which the layout hash counts, yet travels as its tag alone.</summary>
+[StructLayout(LayoutKind.Explicit, Size = 1)]
 public struct StartData;
 
 /// <summary>A chat line of up to 8 units.</summary>

@@ -83,10 +83,12 @@ public struct HitStartData(uint attackId)
     [FieldOffset(0)] public uint AttackId = attackId;
 }
 
-[StructLayout(LayoutKind.Explicit)]
+/// <summary>A signal without payload: it declares one byte, which the layout hash counts, yet travels as its tag alone.</summary>
+[StructLayout(LayoutKind.Explicit, Size = 1)]
 public struct HomeCancelData;
 
-[StructLayout(LayoutKind.Explicit)]
+/// <summary>A signal without payload: it declares one byte, which the layout hash counts, yet travels as its tag alone.</summary>
+[StructLayout(LayoutKind.Explicit, Size = 1)]
 public struct HomeStartData;
 
 [StructLayout(LayoutKind.Explicit, Size = Size)]

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Ixen.Game.Shared;
@@ -174,11 +175,11 @@ public struct ShopData(int price, ItemValue item, CurrencyType currencyType)
     [FieldOffset(14)] public CurrencyType CurrencyType = currencyType;
 }
 
-/// <summary>Fifteen merchant items back to back, item i at offset 6 × i.</summary>
-[InlineArray(MerchantData.ItemLength)]
-public struct MerchantItems15
+/// <summary>The 90 wire bytes of fifteen merchant items, item i at offset 6 × i.</summary>
+[InlineArray(MerchantData.Size)]
+public struct MerchantBytes
 {
-    private MerchantItem _element;
+    private byte _element;
 }
 
 /// <summary>A merchant's list of items; registered, but the client neither sends nor handles it.</summary>
@@ -188,18 +189,28 @@ public struct MerchantData
     public const int ItemLength = 15;
     public const int Size = 90;
 
-    [FieldOffset(0)] public MerchantItems15 Data;
+    /// <summary>The items as their wire bytes (type uint16, then cost int32, little-endian), read through the accessors.</summary>
+    [FieldOffset(0)] public MerchantBytes Data;
 
-    /// <summary>Item 0 to 14; callers keep to the range.</summary>
+    /// <summary>Item 0 to 14; any other index throws.</summary>
     public MerchantItem this[int index]
     {
-        readonly get => Data[index];
-        set => Data[index] = value;
+        readonly get => GetItemValue(index);
+        set => SetItemValue(index, value);
     }
 
-    public readonly MerchantItem GetItemValue(int index) => Data[index];
+    public readonly MerchantItem GetItemValue(int index)
+    {
+        ReadOnlySpan<byte> item = ItemSlots.ElementOf(Data, index, MerchantItem.Size);
+        return new MerchantItem { Type = BinaryPrimitives.ReadUInt16LittleEndian(item), Cost = BinaryPrimitives.ReadInt32LittleEndian(item[2..]) };
+    }
 
-    public void SetItemValue(int index, MerchantItem value) => Data[index] = value;
+    public void SetItemValue(int index, MerchantItem value)
+    {
+        Span<byte> item = ItemSlots.Element(Data, index, MerchantItem.Size);
+        BinaryPrimitives.WriteUInt16LittleEndian(item, value.Type);
+        BinaryPrimitives.WriteInt32LittleEndian(item[2..], value.Cost);
+    }
 }
 
 [StructLayout(LayoutKind.Explicit, Size = 5)]

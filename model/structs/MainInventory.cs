@@ -33,14 +33,23 @@ public struct MainInventory : IEquatable<MainInventory>
     public readonly Inventory GetInventory(int inventoryIndex)
     {
         ReadOnlySpan<ItemValue> block = BlockOf(Data, inventoryIndex);
-        return MemoryMarshal.Read<Inventory>(MemoryMarshal.AsBytes(block));
+        var inventory = default(Inventory);
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            inventory[i] = block[i];
+        }
+
+        return inventory;
     }
 
     /// <summary>Overwrites block 0, 1 or 2 with <paramref name="inventory"/>.</summary>
     public void SetInventory(int inventoryIndex, Inventory inventory)
     {
-        ReadOnlySpan<ItemValue> source = inventory.Data;
-        source.CopyTo(WritableBlockOf(Data, inventoryIndex));
+        Span<ItemValue> block = WritableBlockOf(Data, inventoryIndex);
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            block[i] = inventory[i];
+        }
     }
 
     public static bool operator ==(MainInventory left, MainInventory right) => left.Equals(right);

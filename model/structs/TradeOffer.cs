@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Quarn.Model.Structs;
 
-/// <summary>One trader's offer: a count of offered slots, then 15 item values from byte offset 1.</summary>
+/// <summary>
+/// One trader's offer: a count of offered slots, then the wire bytes of 15 item slots from byte offset 1,
+/// read through the slot accessors.
+/// </summary>
 [StructLayout(LayoutKind.Explicit, Size = Size, Pack = 1)]
 public struct TradeOffer
 {
@@ -13,7 +16,7 @@ public struct TradeOffer
     private byte _length;
 
     [FieldOffset(1)]
-    public ItemValues15 Data;
+    public TradeOfferBytes Data;
 
     /// <summary>
     /// The number of offered slots. The byte comes from the game server, so a value above the 15 slots reads as 15
@@ -28,7 +31,7 @@ public struct TradeOffer
     /// <summary>The item in slot 0 to 14; any other index throws.</summary>
     public ItemValue this[int index]
     {
-        readonly get => Data[index];
-        set => Data[index] = value;
+        readonly get => ItemSlots.Read(Data, index);
+        set => ItemSlots.Write(Data, index, value);
     }
 }

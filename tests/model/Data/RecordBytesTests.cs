@@ -216,23 +216,79 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
+    public void ItemBlocks_KeepTheirSlotsAsWireBytesBehindTypedAccessors()
+    {
+        var merchant = default(MerchantData);
+        merchant[14] = new MerchantItem { Type = 0xA1B2, Cost = -2 };
+        byte[] merchantBytes = Bytes(merchant);
+        Assert.Equal(0xA1B2, BinaryPrimitives.ReadUInt16LittleEndian(merchantBytes.AsSpan(84)));
+        Assert.Equal(-2, BinaryPrimitives.ReadInt32LittleEndian(merchantBytes.AsSpan(86)));
+        Assert.Equal((0xA1B2, -2), (merchant.GetItemValue(14).Type, merchant.GetItemValue(14).Cost));
+        Assert.All(merchantBytes[..84], static b => Assert.Equal(0, b));
+
+        var bank = new BankRowData(3);
+        bank[9] = new ItemValue(0x0102, long.MinValue);
+        byte[] bankBytes = Bytes(bank);
+        Assert.Equal(0x0102, BinaryPrimitives.ReadUInt16LittleEndian(bankBytes.AsSpan(54 + 40)));
+        Assert.Equal(long.MinValue, BinaryPrimitives.ReadInt64LittleEndian(bankBytes.AsSpan(54 + 42)));
+        Assert.Equal(new ItemValue(0x0102, long.MinValue), bank[9]);
+
+        var offer = default(TradeOffer);
+        offer.Length = 1;
+        offer[0] = new ItemValue(77, 5);
+        var state = new TradeStateData(1, true, false, true, false, default, offer);
+        byte[] stateBytes = Bytes(state);
+        Assert.Equal(1, stateBytes[159]);
+        Assert.Equal(77, BinaryPrimitives.ReadUInt16LittleEndian(stateBytes.AsSpan(160)));
+        Assert.Equal(5, BinaryPrimitives.ReadInt64LittleEndian(stateBytes.AsSpan(162)));
+        Assert.Equal(new ItemValue(77, 5), state.OfferB[0]);
+    }
+
+    public static TheoryData<string, int> OutsideIndexes => new()
+    {
+        { "inventory", -1 }, { "inventory", 5 }, { "offer", 15 }, { "merchant", -1 }, { "merchant", 15 }, { "names", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideIndexes))]
+    public void ItemBlocks_RefuseSlotsOutsideThemselves(string block, int index)
+    {
+        var inventory = default(Inventory);
+        var offer = default(TradeOffer);
+        var merchant = default(MerchantData);
+        var names = default(PartyNames);
+        Action read = block switch
+        {
+            "inventory" => () => _ = inventory[index],
+            "offer" => () => _ = offer[index],
+            "merchant" => () => _ = merchant[index],
+            _ => () => _ = names[index],
+        };
+        Action write = block switch
+        {
+            "inventory" => () => inventory[index] = new ItemValue(1, 1),
+            "offer" => () => offer[index] = new ItemValue(1, 1),
+            "merchant" => () => merchant[index] = new MerchantItem { Type = 1 },
+            _ => () => names[index] = new NameData("a"),
+        };
+
+        Assert.Throws<IndexOutOfRangeException>(read);
+        Assert.Throws<IndexOutOfRangeException>(write);
+    }
+
+    [Fact]
     public void DataHash_OfTheFullRecordChainIsPinned()
     {
-        // Derivation: the running value starts at 1; for each record in registration order the kit multiplies
-        // it by steps taken from the record's declared size, then for every field (in offset order) its byte
-        // offset and its kind or, for a nested structure, that structure's own steps, and for fixed buffers
-        // and inline arrays of scalars their element count (an inline array of structures counts as a nested
-        // structure with one field per element). The value below is what the 129 records as declared here
-        // give. Client and server compare it, so a changed field, offset, size or order must show up here as a new value.
+        // The pinned value is derived, record by record, from the shared layouts transcribed in SharedLayoutTests,
+        // not from the declarations here. Client and server compare it, so a changed field, offset, size or order
+        // must show up here as a new value.
         long hash = 1;
         foreach (DataDefinition definition in GameRecords.Definitions)
         {
             definition.ApplyHash(ref hash);
         }
-        Assert.Equal(PinnedHash, hash);
+        Assert.Equal(SharedLayoutTests.PinnedHash, hash);
     }
-
-    private const long PinnedHash = -5204169539449048087;
 
     private static byte[] Bytes<T>(T value)
         where T : unmanaged => MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value)).ToArray();

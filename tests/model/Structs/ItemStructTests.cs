@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -55,9 +56,18 @@ public class ItemStructTests
         var inventory = default(Inventory);
         for (int i = 0; i < Inventory.ItemLength; i++)
         {
-            Assert.Equal(10 * i, OffsetOf(ref inventory, ref inventory.Data[i]));
+            inventory[i] = new ItemValue((ushort)(i + 1), 100 + i);
         }
 
+        byte[] slots = BytesOf(inventory);
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            Assert.Equal(i + 1, BinaryPrimitives.ReadUInt16LittleEndian(slots.AsSpan(10 * i)));
+            Assert.Equal(100 + i, BinaryPrimitives.ReadInt64LittleEndian(slots.AsSpan((10 * i) + 2)));
+            Assert.Equal(new ItemValue((ushort)(i + 1), 100 + i), inventory[i]);
+        }
+
+        inventory = default;
         inventory[3] = new ItemValue(0xABCD, -1);
         byte[] bytes = BytesOf(inventory);
         Assert.Equal(new byte[] { 0xCD, 0xAB }, bytes[30..32]);
@@ -101,7 +111,7 @@ public class ItemStructTests
         offer[0] = new ItemValue(7, 3);
         offer[14] = new ItemValue(0x0102, 0);
         Assert.Equal(1, OffsetOf(ref offer, ref offer.Data[0]));
-        Assert.Equal(141, OffsetOf(ref offer, ref offer.Data[14]));
+        Assert.Equal(141, OffsetOf(ref offer, ref offer.Data[140]));
 
         byte[] bytes = BytesOf(offer);
         Assert.Equal(2, bytes[0]);
