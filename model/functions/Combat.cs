@@ -16,13 +16,13 @@ public static class Combat
     public const float SlashMinDistanceSqr = 0.04f;
 
     /// <summary>
-    /// The attack's age since it became live, 0 before that. Uses the same wrap-safe test as <see cref="IsLive"/>,
-    /// so the two agree when the clock wraps between the start and the live time.
+    /// The attack's age since it became live, 0 before that, also for a time before the attack's start. The
+    /// difference is taken modulo 2^32 and read as signed, so an attack whose life spans the clock's wrap still ages.
     /// </summary>
     public static uint GetTimeDelta(uint currentTime, uint startTime, uint delay)
     {
-        uint sinceStart = unchecked(currentTime - startTime);
-        return sinceStart < delay ? 0u : sinceStart - delay;
+        int sinceStart = unchecked((int)(currentTime - startTime));
+        return sinceStart < 0 || (uint)sinceStart < delay ? 0u : (uint)sinceStart - delay;
     }
 
     public static bool IsLive(uint currentTime, uint startTime, uint delay) => unchecked(currentTime - startTime) >= delay;

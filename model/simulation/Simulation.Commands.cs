@@ -87,13 +87,20 @@ public sealed partial class Simulation
         int length = weapon.BasicCycle.Length;
         int index = _controlled.BasicCycle % length;
         BasicCycle step = weapon.BasicCycle[index];
-        _controlled.BasicCycle = unchecked((byte)((index + 1) % length));
-
-        uint late = Time - _nextAttackTime;
-        uint carry = late <= LateAttackCarry ? late : 0;
         int dexterity = GetStatFunctional(ref entity, StatType.Dexterity);
         uint baseCooldown = Stat.AttackCooldown(dexterity, weapon.RateOfFire, effects);
         uint cooldown = Stat.AttackCooldown(dexterity, weapon.RateOfFire * step.RateOfFire, effects);
+        // Without dexterity or rate of fire there is no cooldown to wait: storing an endless one would forbid
+        // attacking even after the stat recovers, so the attack is refused and the clock left alone.
+        if (baseCooldown == uint.MaxValue || cooldown == uint.MaxValue)
+        {
+            output = "No dexterity or rate of fire to attack with";
+            return false;
+        }
+
+        _controlled.BasicCycle = unchecked((byte)((index + 1) % length));
+        uint late = Time - _nextAttackTime;
+        uint carry = late <= LateAttackCarry ? late : 0;
         // A cooldown shorter than the carry must not wrap into a wait of days, nor one without end wrap to none.
         uint wait = cooldown > carry ? cooldown - carry : 0;
         _controlled.AttackCooldown = wait;

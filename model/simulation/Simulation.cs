@@ -400,6 +400,13 @@ public sealed partial class Simulation : IDisposable
                     Bridge.Log("Controlled entity " + _nextControlledId + " has unknown object type " + state.ObjectType);
                 }
 
+                // The server has handed control away: the previous character must stop moving and taking input.
+                if (ControlledId != 0)
+                {
+                    ControlledId = 0;
+                    _controlled = default;
+                }
+
                 return;
             }
 

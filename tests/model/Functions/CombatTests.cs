@@ -34,6 +34,17 @@ public class CombatTests
         Assert.Equal(delta, Combat.GetTimeDelta(current, start, delay));
     }
 
+    [Theory]
+    [InlineData(900u, 1000u, 100u)]
+    [InlineData(999u, 1000u, 0u)]
+    [InlineData(0u, 0x7FFFFFFFu, 5u)]
+    // Before a start just past the wrap.
+    [InlineData(0xFFFFFFF0u, 0x10u, 0u)]
+    public void A_time_before_the_attacks_start_has_age_zero(uint current, uint start, uint delay)
+    {
+        Assert.Equal(0u, Combat.GetTimeDelta(current, start, delay));
+    }
+
     [Fact]
     public void Expired_one_millisecond_after_the_lifetime()
     {

@@ -166,6 +166,7 @@ public class PlayerCommandTests
     private const ushort Apple = 244;
     private const ushort Elixir = 245;
     private const ushort Ring = 246;
+    private const ushort Jammed = 247;
 
     private static readonly string[] s_combatItems =
     [
@@ -201,6 +202,11 @@ public class PlayerCommandTests
             {"class": "Trigger", "Events": ["AbilityAbility"], "Actions": [{"class": "StatusEffect", "Type": "Empowered", "Duration": 1000}]},
             {"class": "Trigger", "Events": ["KilledEnemy"], "Actions": [{"class": "Attack", "Index": 0, "MaxRange": 50}]}]}
         """,
+        """
+        {"class": "item", "Type": 247, "Name": "Jammed", "SlotType": "Sword", "RateOfFire": 0,
+         "Attacks": [{"Type": "Projectile", "MinDamage": 10, "MaxDamage": 10, "Lifetime": 500, "Speed": 10}],
+         "BasicCycle": [{"Actions": [{"class": "Attack", "Index": 0, "Range": 5}]}]}
+        """,
     ];
 
     public static TheoryData<string, Action<Simulation>> AttackRefusals => new()
@@ -211,6 +217,9 @@ public class PlayerCommandTests
         { "Attacked through a blocking status effect", s => s.Controlled.StatusEffects.Add(StatusEffects.Charmed, 100, s.Time) },
         { "Weapon has no basic attack", s => s.Batch((1, [new Inventory0Data(new Inventory(new ItemValue(Stick, 1), default, default, default, default))])) },
         { "Weapon has no basic attack", s => s.Batch((1, [new Inventory0Data(default)])) },
+        { "No dexterity or rate of fire to attack with", s => s.ControlledEntity.StatIncreases[StatType.Dexterity] = -100 },
+        { "No dexterity or rate of fire to attack with", s => s.ControlledEntity.StatIncreases[StatType.Dexterity] = -250 },
+        { "No dexterity or rate of fire to attack with", s => s.Batch((1, [new Inventory0Data(new Inventory(new ItemValue(Jammed, 1), default, default, default, default))])) },
     };
 
     [Theory]
@@ -226,6 +235,20 @@ public class PlayerCommandTests
         Assert.Equal(message, output);
         Assert.Empty(simulation.SentAttacks);
         Assert.Equal((next, 0), (simulation.NextAttackTime, (int)simulation.Controlled.BasicCycle));
+    }
+
+    [Fact]
+    public void Attack_refused_for_want_of_dexterity_is_allowed_once_it_recovers()
+    {
+        Simulation simulation = Armed(out _);
+        simulation.ControlledEntity.StatIncreases[StatType.Dexterity] = -100;
+        Assert.False(simulation.Attack(new Vec2(5, 0), out _));
+
+        simulation.ControlledEntity.StatIncreases[StatType.Dexterity] = 0;
+        Assert.True(simulation.Attack(new Vec2(5, 0), out string output));
+        Assert.Equal(string.Empty, output);
+        Assert.Single(simulation.SentAttacks);
+        Assert.Equal(simulation.Time + 400, simulation.NextAttackTime);
     }
 
     [Fact]

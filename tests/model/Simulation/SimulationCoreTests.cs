@@ -247,6 +247,27 @@ public class SimulationCoreTests
     }
 
     [Fact]
+    public void Control_handed_to_an_entity_without_definition_releases_the_previous_one_while_it_waits()
+    {
+        TestBridge bridge = NewBridge();
+        Sim simulation = Controlling(bridge);
+        simulation.AddEntity(2, 0, new Vec2(3f, 3f));
+        simulation.NextControlledId = 2;
+
+        simulation.PostHandle();
+
+        Assert.Equal((0u, 2u), (simulation.ControlledId, simulation.NextControlledId));
+        Assert.Null(simulation.Controlled.Definition);
+        Assert.False(simulation.Attack(new Vec2(5, 0), out string output));
+        Assert.Equal("No controlled entity found", output);
+
+        simulation.GetEntityById(2).ObjectType = Knight;
+        simulation.PostHandle();
+        Assert.Equal(2u, simulation.ControlledId);
+        Assert.Equal(new Vec2(3f, 3f), simulation.Controlled.Move.Coordinates);
+    }
+
+    [Fact]
     public void Control_of_an_unknown_id_waits_until_the_entity_is_described()
     {
         Sim simulation = NewSimulation(NewBridge());
