@@ -128,6 +128,8 @@ public sealed class XmlDataNode : DataNodeBase
 
     public override string ToString() => _xml.ToString() ?? string.Empty;
 
+    // Ordinal: a culture-aware compare skips characters that are legal in names (such as U+0640) and would match
+    // names that differ.
     private static bool NameMatches(XName xmlName, string name)
-        => string.Equals(xmlName.LocalName, name, StringComparison.InvariantCultureIgnoreCase);
+        => string.Equals(xmlName.LocalName, name, StringComparison.OrdinalIgnoreCase);
 }

@@ -6,7 +6,8 @@ namespace Quarn.Model.Serialization.Xml;
 
 /// <summary>
 /// Reads the content elements of an XML document: every element that follows the start of the element "objects",
-/// each read whole into its own tree. Document type declarations are refused. The caller's stream is left open.
+/// each read whole into its own tree. Document type declarations and elements nested deeper than 64 levels are
+/// refused. The caller's stream is left open.
 /// </summary>
 public static class XmlDataSerializer
 {
@@ -52,7 +53,7 @@ public static class XmlDataSerializer
             }
 
             // Reading the element whole leaves the reader on the node after it.
-            var element = (XElement)await XNode.ReadFromAsync(reader, cancellationToken).ConfigureAwait(false);
+            XElement element = await XmlElementReader.ReadAsync(reader, cancellationToken).ConfigureAwait(false);
             advance = false;
             nodes.Add(new XmlDataNode(element, culture));
         }
@@ -80,7 +81,7 @@ public static class XmlDataSerializer
                 continue;
             }
 
-            var element = (XElement)XNode.ReadFrom(reader);
+            XElement element = XmlElementReader.Read(reader);
             advance = false;
             yield return new XmlDataNode(element, culture);
         }
@@ -113,7 +114,7 @@ public static class XmlDataSerializer
     }
 
     private static bool IsObjects(XmlReader reader)
-        => reader.NodeType == XmlNodeType.Element && string.Equals(reader.Name, ObjectsElement, StringComparison.InvariantCultureIgnoreCase);
+        => reader.NodeType == XmlNodeType.Element && string.Equals(reader.Name, ObjectsElement, StringComparison.OrdinalIgnoreCase);
 
     private static XmlReaderSettings Settings(bool async) => new()
     {

@@ -26,6 +26,18 @@ public class XmlDataNodeTests
     }
 
     [Theory]
+    [InlineData("<Item><Na\u0640me>x</Na\u0640me></Item>", "Name")]
+    [InlineData("<Item Na\u0640me=\"x\"/>", "Name")]
+    [InlineData("<Item><Name>x</Name></Item>", "Na\u0640me")]
+    [InlineData("<Item><Stra\u00DFe>x</Stra\u00DFe></Item>", "Strasse")]
+    [InlineData("<Item><Nam\u00E9>x</Nam\u00E9></Item>", "Name")]
+    public void Names_that_differ_in_a_character_do_not_match(string xml, string name)
+    {
+        Assert.Null(Xml(xml).Node(name));
+        Assert.Empty(Xml(xml).Nodes(name));
+    }
+
+    [Theory]
     [InlineData("""<Item><Tradable/></Item>""", true)]
     [InlineData("""<Item Tradable="yes"/>""", true)]
     [InlineData("""<Item><Tradable>false</Tradable></Item>""", false)]

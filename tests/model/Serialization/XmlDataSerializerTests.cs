@@ -1,4 +1,6 @@
+using System.Text;
 using System.Xml;
+using System.Xml.Linq;
 using Quarn.Model.Serialization.Abstract;
 using Quarn.Model.Serialization.Xml;
 using static Quarn.Model.Tests.Serialization.NodeFixtures;
@@ -73,12 +75,81 @@ public class XmlDataSerializerTests
         await Assert.ThrowsAsync<XmlException>(() => XmlDataSerializer.GetNodesAsync(Utf8("<objects><Item>")));
     }
 
+    private static string Nested(int depth) =>
+        "<objects><Item>" + string.Concat(Enumerable.Repeat("<a k=\"v\">", depth - 1)) + "x" + string.Concat(Enumerable.Repeat("</a>", depth - 1)) + "</Item><Enemy/></objects>";
+
     [Fact]
-    public void Deep_nesting_reads_without_overflowing_the_stack()
+    public async Task Nesting_of_64_levels_reads_whole()
     {
-        const int depth = 20_000;
-        string xml = "<objects><Item>" + string.Concat(Enumerable.Repeat("<a>", depth)) + "x" + string.Concat(Enumerable.Repeat("</a>", depth)) + "</Item></objects>";
-        IDataNode item = Assert.Single(XmlDataSerializer.GetNodes(Utf8(xml)).ToList());
-        Assert.Equal("x", item.Value());
+        IDataNode[] nodes = [.. XmlDataSerializer.GetNodes(Utf8(Nested(64)))];
+        Assert.Equal(["Item", "Enemy"], nodes.Select(n => n.Type));
+        Assert.Equal("x", nodes[0].Value());
+        IDataNode? deepest = nodes[0];
+        for (int level = 2; level <= 64; level++)
+        {
+            deepest = deepest!.Node("a");
+        }
+
+        Assert.Equal(("x", "v"), (deepest!.Value(), deepest.Value("k")));
+        Assert.Equal(["Item", "Enemy"], (await XmlDataSerializer.GetNodesAsync(Utf8(Nested(64)))).Select(n => n.Type));
+    }
+
+    [Theory]
+    [InlineData(65)]
+    [InlineData(60_000)]
+    public async Task Deeper_nesting_is_refused_where_it_starts_without_reading_on(int depth)
+    {
+        var stream = new CountingStream(Encoding.UTF8.GetBytes(Nested(depth)));
+        XmlException error = Assert.Throws<XmlException>(() => XmlDataSerializer.GetNodes(stream).ToList());
+        Assert.Contains("64", error.Message, StringComparison.Ordinal);
+        // The 65th start tag lies within the first kilobyte; the reader's buffer (64 KiB when asynchronous) is all
+        // that may be read past it, of a document of over half a megabyte at the deepest.
+        Assert.InRange(stream.BytesRead, 0, 64 << 10);
+
+        var asyncStream = new CountingStream(Encoding.UTF8.GetBytes(Nested(depth)));
+        await Assert.ThrowsAsync<XmlException>(() => XmlDataSerializer.GetNodesAsync(asyncStream));
+        Assert.InRange(asyncStream.BytesRead, 0, 64 << 10);
+    }
+
+    [Fact]
+    public void Elements_read_as_the_platform_reads_them()
+    {
+        const string item = "<Item xmlns:q=\"urn:q\" q:tag=\"t\" plain=\"p\"> <!-- note --><Name>a<![CDATA[<b>]]>c</Name><?hint go?><Empty/>\n <q:Extra>e</q:Extra></Item>";
+        var expected = XElement.Parse(item, LoadOptions.PreserveWhitespace);
+
+        var node = (XmlDataNode)Assert.Single(XmlDataSerializer.GetNodes(Utf8("<objects>" + item + "</objects>")).ToList());
+
+        Assert.Equal(expected.ToString(SaveOptions.DisableFormatting), ((XElement)node.Xml).ToString(SaveOptions.DisableFormatting));
+        Assert.Equal("a<b>c", node.Value("Name"));
+        Assert.Equal("t", node.Value("tag"));
+    }
+
+    /// <summary>A read-only stream that counts the bytes handed out.</summary>
+    private sealed class CountingStream(byte[] bytes) : MemoryStream(bytes, writable: false)
+    {
+        public long BytesRead { get; private set; }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            int read = base.Read(buffer, offset, count);
+            BytesRead += read;
+            return read;
+        }
+
+        public override int Read(Span<byte> buffer)
+        {
+            int read = base.Read(buffer);
+            BytesRead += read;
+            return read;
+        }
+
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
+        {
+            int read = Read(buffer, offset, count);
+            return Task.FromResult(read);
+        }
+
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+            ValueTask.FromResult(Read(buffer.Span));
     }
 }
