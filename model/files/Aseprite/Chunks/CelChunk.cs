@@ -3,7 +3,7 @@ using Quarn.Model.Files.Aseprite.Pixels;
 
 namespace Quarn.Model.Files.Aseprite.Chunks;
 
-/// <summary>The image of one layer in one frame: raw or compressed pixels, or a link to another frame's cel.</summary>
+/// <summary>The image of one layer in one frame: raw or compressed pixels, a link to another frame's cel, or tiles (kept without pixels).</summary>
 public sealed class CelChunk : Chunk
 {
     /// <summary>Bytes of the chunk header and the fixed cel fields before the cel content.</summary>
@@ -48,8 +48,12 @@ public sealed class CelChunk : Chunk
             case CelType.Raw:
             case CelType.Compressed:
                 break;
+            case CelType.CompressedTilemap:
+                // Tile indices, not pixels: kept without pixels like a cel of an unknown format, so the sprite's
+                // other layers still read. The chunk's bytes end with its body, so nothing is left to skip.
+                return;
             default:
-                // Tilemaps and newer kinds do not hold plain pixels; reading them as such would give noise.
+                // Newer kinds might not hold plain pixels; reading them as such would give noise.
                 throw new InvalidDataException($"Cel type {(int)CelType} is not supported");
         }
 

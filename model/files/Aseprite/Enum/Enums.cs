@@ -30,12 +30,14 @@ public enum CelType : int
     Raw = 0,
     Linked = 1,
     Compressed = 2,
+    CompressedTilemap = 3,
 }
 
 public enum LayerType : int
 {
     Normal = 0,
     Group = 1,
+    Tilemap = 2,
 }
 
 [Flags]

@@ -114,6 +114,31 @@ public class AsepriteFileTests
     }
 
     [Fact]
+    public void A_tilemap_cel_is_kept_without_pixels_and_the_other_layers_still_read()
+    {
+        byte[] tilemapLayer = Chunk(0x2004, [.. U16(1), .. U16(2), .. U16(0), .. U16(0), .. U16(0), .. U16(0), 255, 0, 0, 0, .. Text("tiles"), 0, 0, 0, 0]);
+        byte[] tileset = Chunk(0x2023, [.. BitConverter.GetBytes(0u), .. BitConverter.GetBytes(2u), .. BitConverter.GetBytes(1u), .. new byte[8], .. U16(2), .. U16(2), 1, 0, .. Text("set")]);
+        byte[] tiles = [.. U16(2), .. U16(2), .. U16(32), .. BitConverter.GetBytes(0x1FFFFFFFu), .. BitConverter.GetBytes(0x20000000u),
+            .. BitConverter.GetBytes(0x40000000u), .. BitConverter.GetBytes(0x80000000u), .. new byte[10], .. Zlib(new byte[16])];
+        byte[] pixels = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16];
+        AsepriteFile file = Read(new SpriteWriter()
+            .Frame(tilemapLayer, Layer("body"), tileset, CelOfType(3, tiles), RawCel(2, 2, pixels))
+            .Frame(CelOfType(3, tiles), LinkedCel(0))
+            .Build());
+
+        Chunk[] first = file.Frames[0].Chunks;
+        Assert.Equal(LayerType.Tilemap, Assert.IsType<LayerChunk>(first[0]).LayerType);
+        Assert.Equal("body", Assert.IsType<LayerChunk>(first[1]).LayerName);
+        var tileCel = Assert.IsType<CelChunk>(first[3]);
+        Assert.Equal(CelType.CompressedTilemap, tileCel.CelType);
+        Assert.Null(tileCel.CelData);
+        var body = Assert.IsType<CelData<PixelRGBA>>(Assert.IsType<CelChunk>(first[4]).CelData);
+        Assert.Equal(new PixelRGBA(13, 14, 15, 16), body.GetPixelValue(1, 1));
+        Assert.Equal(2, file.Frames.Length);
+        Assert.Equal(0, Assert.IsType<CelChunk>(file.Frames[1].Chunks[1]).LinkedCel);
+    }
+
+    [Fact]
     public void Grayscale_and_indexed_cels_follow_the_sprite_format()
     {
         var gray = (CelChunk)OneFrame(new SpriteWriter { PixelFormat = 16 }.Frame(CompressedCel(2, 1, [10, 20, 30, 40]))).Single();
@@ -283,7 +308,7 @@ public class AsepriteFileTests
             { "compressed cel beyond the cap", new SpriteWriter().Frame(CompressedCel(65535, 65535, new byte[16])).Build(), typeof(InvalidDataException) },
             { "compressed cel inflating short", new SpriteWriter().Frame(CompressedCel(16, 16, pixels[..1000])).Build(), typeof(EndOfStreamException) },
             { "compressed cel that is not deflate", new SpriteWriter().Frame(notDeflate).Build(), typeof(InvalidDataException) },
-            { "tilemap cel", new SpriteWriter().Frame(CelOfType(3, new byte[40])).Build(), typeof(InvalidDataException) },
+            { "cel of an unknown type", new SpriteWriter().Frame(CelOfType(4, new byte[40])).Build(), typeof(InvalidDataException) },
             { "palette running backwards", new SpriteWriter().Frame(Chunk(0x2019, [.. new byte[4], 5, 0, 0, 0, 4, 0, 0, 0, .. new byte[8]])).Build(), typeof(InvalidDataException) },
             { "palette longer than its chunk", new SpriteWriter().Frame(Chunk(0x2019, [.. new byte[8], 0xFF, 0xFF, 0xFF, 0, .. new byte[8]])).Build(), typeof(EndOfStreamException) },
             { "tags longer than their chunk", new SpriteWriter().Frame(Chunk(0x2018, [0xFF, 0xFF, .. new byte[8]])).Build(), typeof(EndOfStreamException) },
