@@ -16,10 +16,14 @@ public class PseudoRandomProvider : RandomProviderBase, IPseudoRandomProvider
 
     public override float Float01() => (float)_random.NextDouble();
 
-    /// <summary>A value from min (included) to max (excluded); an empty range is refused.</summary>
+    /// <summary>A value from min (included) to max (excluded); equal bounds give min, min above max is refused.</summary>
     public override int Range(int min, int max)
     {
-        RandomCharacters.CheckRange(min, max);
+        if (min > max)
+        {
+            throw new ArgumentException($"The range [{min}, {max}) runs backwards: min must not be above max.", nameof(min));
+        }
+
         return _random.Next(min, max);
     }
 

@@ -1,20 +1,44 @@
 using System.Security.Cryptography;
+using System.Text.Json.Serialization;
 
 namespace Brindlecraft.Common.Providers.Classes;
 
 /// <summary>
 /// An RSA key as text: each component as standard Base64 of its big-endian bytes, or null when absent.
-/// The field names are the keys a serializer stores them under.
+/// The field names are the keys a serializer stores them under, written as they stand (not camel-cased).
 /// </summary>
 public class RsaSerializableParameters
 {
+    [JsonInclude]
+    [JsonPropertyName("D")]
     public string? D;
+
+    [JsonInclude]
+    [JsonPropertyName("DP")]
     public string? DP;
+
+    [JsonInclude]
+    [JsonPropertyName("DQ")]
     public string? DQ;
+
+    [JsonInclude]
+    [JsonPropertyName("Exponent")]
     public string? Exponent;
+
+    [JsonInclude]
+    [JsonPropertyName("InverseQ")]
     public string? InverseQ;
+
+    [JsonInclude]
+    [JsonPropertyName("Modulus")]
     public string? Modulus;
+
+    [JsonInclude]
+    [JsonPropertyName("P")]
     public string? P;
+
+    [JsonInclude]
+    [JsonPropertyName("Q")]
     public string? Q;
 
     public RsaSerializableParameters()

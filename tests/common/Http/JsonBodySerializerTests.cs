@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Brindlecraft.Common.Http;
+using Brindlecraft.Common.Providers.Classes;
 
 namespace Brindlecraft.Common.Tests.Http;
 
@@ -68,6 +69,27 @@ public sealed class JsonBodySerializerTests
     {
         string text = s_json.Serialize(new Names { ID = 1, ID2 = 2, IPAddress = "::1", ClientId = "c", already = 3, Named = 4, Table = new() { ["Key"] = 5 } })!;
         Assert.Equal("{\"id\":1,\"iD2\":2,\"ipAddress\":\"::1\",\"clientId\":\"c\",\"already\":3,\"Fixed_Name\":4,\"table\":{\"Key\":5}}", text);
+    }
+
+    [Fact]
+    public void Rsa_key_text_is_written_and_read_under_its_field_names()
+    {
+        var key = new RsaSerializableParameters { D = "AQ==", DP = "Ag==", DQ = "Aw==", Exponent = "AQAB", InverseQ = "BA==", Modulus = "BQ==", P = "Bg==", Q = "Bw==" };
+
+        string text = s_json.Serialize(key)!;
+
+        Assert.Equal("{\"D\":\"AQ==\",\"DP\":\"Ag==\",\"DQ\":\"Aw==\",\"Exponent\":\"AQAB\",\"InverseQ\":\"BA==\",\"Modulus\":\"BQ==\",\"P\":\"Bg==\",\"Q\":\"Bw==\"}", text);
+        RsaSerializableParameters back = s_json.Deserialize<RsaSerializableParameters>(text)!;
+        Assert.Equal(
+            (key.D, key.DP, key.DQ, key.Exponent, key.InverseQ, key.Modulus, key.P, key.Q),
+            (back.D, back.DP, back.DQ, back.Exponent, back.InverseQ, back.Modulus, back.P, back.Q));
+
+        // A public key leaves its private components out and reads them back as absent.
+        var pair = new RsaKeyPair { PublicKey = new RsaSerializableParameters { Exponent = "AQAB", Modulus = "BQ==" } };
+        string pairText = s_json.Serialize(pair)!;
+        Assert.Contains("\"publicKey\":{\"Exponent\":\"AQAB\",\"Modulus\":\"BQ==\"}", pairText, StringComparison.Ordinal);
+        RsaKeyPair pairBack = s_json.Deserialize<RsaKeyPair>(pairText)!;
+        Assert.Equal(("AQAB", "BQ==", null), (pairBack.PublicKey!.Exponent, pairBack.PublicKey.Modulus, pairBack.PublicKey.D));
     }
 
     [Fact]

@@ -77,7 +77,17 @@ public class RandomProviderTests
             Assert.InRange(random.Range(int.MinValue, int.MaxValue), int.MinValue, int.MaxValue - 1);
         }
 
-        Assert.Throws<ArgumentException>(() => random.Range(4, 4));
+        if (kind == "secure")
+        {
+            Assert.Throws<ArgumentException>(() => random.Range(4, 4));
+        }
+        else
+        {
+            // Equal bounds give min.
+            Assert.Equal(5, random.Range(5, 5));
+            Assert.Equal(int.MinValue, random.Range(int.MinValue, int.MinValue));
+        }
+
         Assert.Throws<ArgumentException>(() => random.Range(5, 4));
     }
 
