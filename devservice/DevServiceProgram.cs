@@ -1,0 +1,104 @@
+using System.Globalization;
+using Quarn.DevService.Web;
+
+namespace Quarn.DevService;
+
+/// <summary>Runs the service until Ctrl+C, with its settings from the command line.</summary>
+internal static class DevServiceProgram
+{
+    public const string Usage = """
+        usage: devservice [--port N] [--data DIR] [--state DIR] [--maintenance MINUTES] [--min-version V]
+                          [--redirect URL] [--server-full] [--expired-tokens] [--no-guests]
+          --port N              port on 127.0.0.1 (default: a free one, printed at start)
+          --data DIR            folder of data files to serve (default: the content set beside the binaries)
+          --state DIR           where the database and the token key live (default: the user's data folder)
+          --maintenance M       hello answers maintenance of M minutes from now
+          --min-version V       hello refuses clients older than V
+          --redirect URL        hello sends every client to URL as a testing version
+          --server-full         connections are refused as full
+          --expired-tokens      every token counts as expired
+          --no-guests           hello says guests may not play
+        """;
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        LocalServiceOptions options;
+        try
+        {
+            options = Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        options.Log = Console.WriteLine;
+        await using LocalService service = await LocalService.StartAsync(options).ConfigureAwait(false);
+        Console.WriteLine("Point the client at it with: dotnet run --project client/app -- --service " + service.BaseUrl);
+        Console.WriteLine("Press Ctrl+C to stop.");
+        await service.WaitForShutdownAsync().ConfigureAwait(false);
+        return 0;
+    }
+
+    internal static LocalServiceOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LocalServiceOptions { StateFolder = DefaultStateFolder() };
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--port":
+                    options.Port = int.TryParse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535
+                        ? port : throw new ArgumentException("--port takes a number from 0 to 65535");
+                    break;
+                case "--data":
+                    options.DataFolder = Path.GetFullPath(Value(args, ref i));
+                    break;
+                case "--state":
+                    options.StateFolder = Path.GetFullPath(Value(args, ref i));
+                    break;
+                case "--maintenance":
+                    options.Switches.Maintenance = int.TryParse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out int minutes)
+                        ? new MaintenanceWindow(DateTimeOffset.UtcNow, minutes) : throw new ArgumentException("--maintenance takes minutes");
+                    break;
+                case "--min-version":
+                    options.Switches.MinClientVersion = Value(args, ref i);
+                    break;
+                case "--redirect":
+                    options.Switches.TestingRedirectUrl = Value(args, ref i);
+                    break;
+                case "--server-full":
+                    options.Switches.ServerFull = true;
+                    break;
+                case "--expired-tokens":
+                    options.Switches.TokensExpired = true;
+                    break;
+                case "--no-guests":
+                    options.Switches.AllowGuests = false;
+                    break;
+                default:
+                    throw new ArgumentException("unknown argument '" + arg + "'");
+            }
+        }
+
+        return options;
+    }
+
+    /// <summary>The service's own folder among the user's application data.</summary>
+    public static string DefaultStateFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Quarn", "devservice");
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count)
+        {
+            throw new ArgumentException(args[i] + " needs a value");
+        }
+
+        i++;
+        return args[i];
+    }
+}

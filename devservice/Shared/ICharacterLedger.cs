@@ -1,0 +1,33 @@
+using Quarn.Api.Model.Character;
+using Quarn.Model.Enums;
+
+namespace Quarn.DevService.Shared;
+
+/// <summary>What the game server reads and writes of the web service's characters.</summary>
+public interface ICharacterLedger
+{
+    /// <summary>The account's character, or null when it has none by that id.</summary>
+    GetCharacterResponse? FindCharacter(long accountId, long characterId);
+
+    /// <summary>The name other players see for the account: its username, or a guest name.</summary>
+    string PlayerName(long accountId);
+
+    /// <summary>Stores what a living character has gained; false when the character is unknown or dead.</summary>
+    bool RecordProgress(long characterId, CharacterProgress progress);
+
+    /// <summary>Ends the character: it joins the graveyard and the leaderboards; false when unknown or already dead.</summary>
+    bool RecordDeath(long characterId, CharacterDeath death);
+}
+
+/// <summary>A living character's state as the game server last saw it.</summary>
+public sealed record CharacterProgress(
+    byte Level,
+    ulong Experience,
+    ushort Health,
+    ulong Honor,
+    IReadOnlyList<ushort> EquipTypes,
+    IReadOnlyList<long> EquipCounts,
+    long SecondsPlayedAdded);
+
+/// <summary>How a character died.</summary>
+public sealed record CharacterDeath(DeathType DeathType, ulong DeathHonor, ushort? KilledByType, string? KilledBy, string? DeathNote);

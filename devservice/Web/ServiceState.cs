@@ -1,0 +1,132 @@
+using Microsoft.AspNetCore.Http;
+using Quarn.DevService.Shared;
+using Quarn.DevService.Web.Content;
+using Quarn.DevService.Web.Http;
+using Quarn.DevService.Web.Security;
+using Quarn.DevService.Web.Store;
+
+namespace Quarn.DevService.Web;
+
+/// <summary>Everything the endpoints share: the stores, the key, the data set and the settings.</summary>
+internal sealed class ServiceState : IDisposable
+{
+    private readonly Lock _rulesGate = new();
+    private (DataCatalog Catalog, ContentRules Rules) _rules;
+
+    public ServiceState(LocalServiceOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.PasswordIterations < PasswordHasher.MinimumIterations)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), "Passwords need at least 100,000 hash rounds.");
+        }
+
+        Options = options;
+        if (options.StateFolder is not null)
+        {
+            CreatePrivateFolder(options.StateFolder);
+        }
+
+        Database = ServiceDatabase.Open(options.StateFolder);
+        Tokens = TokenAuthority.Open(options.StateFolder);
+        Accounts = new AccountStore(Database);
+        Characters = new CharacterStore(Database);
+        Boards = new BoardStore(Database);
+        Data = new DataShelf(options.DataFolder ?? LocalServiceOptions.BundledDataFolder);
+        _rules = (Data.Current, ContentRules.Load(Data.Current, options.Log));
+    }
+
+    public LocalServiceOptions Options { get; }
+
+    public ServiceSwitches Switches => Options.Switches;
+
+    public ServiceDatabase Database { get; }
+
+    public TokenAuthority Tokens { get; }
+
+    public AccountStore Accounts { get; }
+
+    public CharacterStore Characters { get; }
+
+    public BoardStore Boards { get; }
+
+    public DataShelf Data { get; }
+
+    public IGameServerBroker GameServer => Options.GameServer ?? UnavailableGameServer.Instance;
+
+    public DateTime Now => Options.Time.GetUtcNow().UtcDateTime;
+
+    /// <summary>The rules of the data set in force, read again when the set changed.</summary>
+    public ContentRules Rules
+    {
+        get
+        {
+            DataCatalog catalog = Data.Current;
+            lock (_rulesGate)
+            {
+                if (!ReferenceEquals(_rules.Catalog, catalog))
+                {
+                    _rules = (catalog, ContentRules.Load(catalog, Options.Log));
+                }
+
+                return _rules.Rules;
+            }
+        }
+    }
+
+    public AccountDefaults NewAccountDefaults() => new(
+        Options.StartingHonor, Options.StartingMedallions, Options.MaxCharacterSlots, Options.MaxBankRows, Rules.Classes);
+
+    public Quarn.Api.Model.Token.CreateTokenResponse IssueToken(AccountRow account)
+    {
+        DateTimeOffset expires = Options.Time.GetUtcNow() + Options.TokenLifetime;
+        Quarn.Model.Client.AccessToken token = Tokens.Issue(account.Id, account.Rank, expires);
+        return new Quarn.Api.Model.Token.CreateTokenResponse
+        {
+            Value = token.RawToken,
+            Expiration = DateTimeOffset.FromUnixTimeSeconds(token.Ttl).UtcDateTime,
+        };
+    }
+
+    /// <summary>The account of the request's token, or the 401 that refuses it.</summary>
+    public (AccountRow? Account, IResult? Refusal) Authenticate(HttpContext context)
+    {
+        string? text = context.Request.Headers["Token"];
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return (null, Wire.Error(StatusCodes.Status401Unauthorized, "Please sign in: this call needs an access token."));
+        }
+
+        if (Switches.TokensExpired)
+        {
+            return (null, Wire.Error(StatusCodes.Status401Unauthorized, "The access token has expired; please sign in again."));
+        }
+
+        Quarn.Model.Client.AccessToken? token = Tokens.Check(text, Options.Time.GetUtcNow().ToUnixTimeSeconds());
+        AccountRow? account = token is null ? null : Accounts.Find(token.AccountId);
+        return account is null
+            ? (null, Wire.Error(StatusCodes.Status401Unauthorized, "The access token has expired or is not valid; please sign in again."))
+            : (account, null);
+    }
+
+    /// <summary>The folder holds password hashes and the signing key: its owner alone may look inside.</summary>
+    private static void CreatePrivateFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+        }
+        else if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    public void Log(string line) => Options.Log?.Invoke(line);
+
+    public void Dispose()
+    {
+        Tokens.Dispose();
+        Database.Dispose();
+    }
+}

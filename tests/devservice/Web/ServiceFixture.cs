@@ -1,0 +1,114 @@
+using System.Net.Sockets;
+using System.Text;
+using Brindlecraft.Common.Model;
+using Quarn.Api.Model;
+using Quarn.Api.Model.Account;
+using Quarn.Api.Model.Character;
+using Quarn.Api.Model.CharacterSlot;
+using Quarn.DevService.Shared;
+using Quarn.DevService.Web;
+using Quarn.Model.Enums;
+
+namespace Quarn.DevService.Tests.Web;
+
+/// <summary>A game server stand-in whose answer a test sets.</summary>
+internal sealed class FakeGameServer : IGameServerBroker
+{
+    public GrantOutcome Outcome { get; set; } = GrantOutcome.Granted;
+
+    public List<(long Account, long Character)> Grants { get; } = [];
+
+    public GameConnectionGrant Grant(long accountId, long characterId)
+    {
+        Grants.Add((accountId, characterId));
+        return new GameConnectionGrant(Outcome, "127.0.0.1", 2050, "key-" + characterId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>A service on 127.0.0.1 over the fixture data, with nothing kept when it stops, and helpers to talk to it.</summary>
+internal sealed class ServiceFixture : IAsyncDisposable
+{
+    private ServiceFixture(LocalService service, FakeGameServer game, string dataFolder)
+    {
+        Service = service;
+        Game = game;
+        DataFolder = dataFolder;
+    }
+
+    public LocalService Service { get; }
+
+    public FakeGameServer Game { get; }
+
+    public string DataFolder { get; }
+
+    public static string FixtureData => Path.Combine(AppContext.BaseDirectory, "Web", "Fixtures", "data");
+
+    public static async Task<ServiceFixture> StartAsync(string? dataFolder = null, string? stateFolder = null)
+    {
+        var game = new FakeGameServer();
+        string data = dataFolder ?? FixtureData;
+        LocalService service = await LocalService.StartAsync(new LocalServiceOptions
+        {
+            DataFolder = data,
+            StateFolder = stateFolder,
+            GameServer = game,
+            PasswordIterations = Quarn.DevService.Web.Security.PasswordHasher.MinimumIterations,
+        });
+        return new ServiceFixture(service, game, data);
+    }
+
+    public QuarnApiClient Client(string? token = null)
+    {
+        var client = new QuarnApiClient(new ServiceClientOptions(Service.BaseUrl) { RequestTimeout = TimeSpan.FromSeconds(20) });
+        client.Token = token;
+        return client;
+    }
+
+    /// <summary>A new guest account's token.</summary>
+    public async Task<(long Id, string Token)> GuestAsync()
+    {
+        using QuarnApiClient client = Client();
+        ServiceResponse<CreateAccountResponse> created = await client.AccountCreateAsync();
+        Assert.True(created.Successful, created.Error);
+        return (created.Object!.Id, created.Object.Token!.Value!);
+    }
+
+    /// <summary>A guest with one slot and one living character in it.</summary>
+    public async Task<(string Token, GetCharacterSlotResponse Slot, GetCharacterResponse Character)> PlayerWithCharacterAsync(ushort thread = 40962)
+    {
+        (_, string token) = await GuestAsync();
+        using QuarnApiClient client = Client(token);
+        ServiceResponse<GetCharacterSlotResponse> slot = await client.CharacterSlotCreateAsync(new CreateCharacterSlotRequest { CurrencyType = CurrencyType.Honor });
+        Assert.True(slot.Successful, slot.Error);
+        ServiceResponse<GetCharacterResponse> character = await client.CharacterCreateAsync(new CreateCharacterRequest
+        {
+            CharacterSlotId = slot.Object!.Id,
+            CharacterType = 768,
+            BirthBlessing = thread,
+        });
+        Assert.True(character.Successful, character.Error);
+        return (token, slot.Object, character.Object!);
+    }
+
+    /// <summary>Sends bytes exactly as given, so that no client library tidies the request line first.</summary>
+    public async Task<(int Status, string Response)> RawAsync(string requestHead, byte[]? body = null)
+    {
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync("127.0.0.1", Service.Port);
+        NetworkStream stream = tcp.GetStream();
+        byte[] head = Encoding.Latin1.GetBytes(requestHead);
+        await stream.WriteAsync(head);
+        if (body is not null)
+        {
+            await stream.WriteAsync(body);
+        }
+
+        using var reader = new StreamReader(stream, Encoding.Latin1);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        string text = await reader.ReadToEndAsync(timeout.Token);
+        string[] statusLine = text.Split("\r\n", 2)[0].Split(' ');
+        return (int.Parse(statusLine[1], System.Globalization.CultureInfo.InvariantCulture), text);
+    }
+
+    public async ValueTask DisposeAsync() => await Service.DisposeAsync();
+}
