@@ -1,0 +1,280 @@
+using Quarn.Client.Core.Pools;
+using Quarn.Client.Core.Tests.Support;
+using Quarn.Engine.Scenes;
+
+namespace Quarn.Client.Core.Tests.Pools;
+
+// Component types named like rows of the pool tables.
+internal sealed class Slash : Behavior;
+
+internal sealed class Character : Behavior;
+
+internal sealed class LavaEffect : Behavior;
+
+internal sealed class Unlisted : Behavior;
+
+[Collection(MainThreadState.Name)]
+public sealed class PoolTests : IDisposable
+{
+    private readonly CoreRuntime _t = new();
+    private int _made;
+
+    public PoolTests() => GameObjectPoolingManager.ForgetPools();
+
+    public void Dispose()
+    {
+        GameObjectPoolingManager.ForgetPools();
+        _t.Dispose();
+    }
+
+    private Func<SceneObject> Template<T>()
+        where T : Behavior, new() => () =>
+        {
+            var o = _t.Runtime.Scene.CreateObject(typeof(T).Name + " " + _made++);
+            o.Add<T>();
+            return o;
+        };
+
+    private GameObjectPool Pool<T>()
+        where T : Behavior, new() => GameObjectPoolingManager.CreatePool(_t.Runtime.Time, Template<T>(), typeof(T));
+
+    [Fact]
+    public void APoolWithoutConfiguration_StartsEmpty_NeverRefuses_AndMayTrimToNothing()
+    {
+        var pool = Pool<Unlisted>();
+        Assert.Null(pool.Configuration);
+        Assert.Equal(0, pool.Count);
+        var taken = new List<SceneObject>();
+        for (int i = 0; i < 100; i++)
+        {
+            Assert.True(pool.TryGet(out var o));
+            Assert.True(o.ActiveSelf);
+            taken.Add(o);
+        }
+        Assert.Equal(100, _made);
+        foreach (var o in taken)
+        {
+            pool.Return(o);
+            Assert.False(o.ActiveSelf);
+        }
+        _t.Frame(11);
+        for (int i = 0; i < 20; i++)
+        {
+            pool.Trim(10, 5);
+        }
+        Assert.Equal(0, pool.Count);
+    }
+
+    [Fact]
+    public void ASlashPool_RefusesThe31stRental_UnlessTheLimitIsIgnored_WhileGetNeverRefuses()
+    {
+        var pool = Pool<Slash>();
+        Assert.Equal(50, pool.Count);
+        Assert.Equal(30, pool.MaxRented);
+        var rented = new List<SceneObject>();
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.True(pool.TryGet(out var o));
+            rented.Add(o);
+        }
+        Assert.False(pool.TryGet(out _));
+        Assert.Equal(30, pool.RentedCount);
+        Assert.True(pool.TryGet(out var extra, ignoreMax: true));
+        Assert.Equal(31, pool.RentedCount);
+        var got = pool.Get();
+        Assert.True(got.ActiveSelf);
+        Assert.Equal(31, pool.RentedCount);
+
+        pool.Return(extra);
+        pool.Return(rented[0]);
+        Assert.True(pool.TryGet(out _));
+        Assert.False(pool.TryGet(out _));
+    }
+
+    [Fact]
+    public void Capacity_DoublesWhenFull_AndHalvesWhenAThirdOrLessIsUsed()
+    {
+        var pool = Pool<Unlisted>();
+        var objects = new List<SceneObject>();
+        for (int i = 0; i < 33; i++)
+        {
+            objects.Add(pool.Create());
+        }
+        for (int i = 0; i < 32; i++)
+        {
+            pool.Return(objects[i]);
+        }
+        Assert.Equal(32, pool.Capacity);
+        pool.Return(objects[32]);
+        Assert.Equal(64, pool.Capacity);
+
+        // 64 × 0.33 = 21.12: taking down to 22 keeps 64, to 21 halves it.
+        while (pool.Count > 22)
+        {
+            pool.Get();
+        }
+        Assert.Equal(64, pool.Capacity);
+        pool.Get();
+        Assert.Equal(21, pool.Count);
+        Assert.Equal(32, pool.Capacity);
+    }
+
+    [Fact]
+    public void TakingAndReturning_OnceWarm_AllocatesNothing()
+    {
+        var pool = Pool<Unlisted>();
+        var held = new SceneObject[1000];
+        void Cycle()
+        {
+            for (int i = 0; i < held.Length; i++)
+            {
+                pool.TryGet(out held[i]);
+            }
+            for (int i = 0; i < held.Length; i++)
+            {
+                pool.Return(held[i]);
+            }
+        }
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1000, pool.Count);
+    }
+
+    [Fact]
+    public void ManagerTrim_DestroysFivePerFrame_OnlyLongIdleObjects_DownToTheMinimum()
+    {
+        _t.Runtime.Scene.CreateObject("pools").Add<GameObjectPoolingManager>();
+        var pool = Pool<Character>();
+        var extra = new List<SceneObject>();
+        for (int i = 0; i < 10; i++)
+        {
+            extra.Add(pool.Create());
+        }
+        foreach (var o in extra)
+        {
+            pool.Return(o);
+        }
+        Assert.Equal(60, pool.Count);
+
+        _t.Frame(9);
+        Assert.Equal(60, pool.Count);
+        _t.Frame(2);
+        Assert.Equal(55, pool.Count);
+        _t.Frame();
+        Assert.Equal(50, pool.Count);
+        _t.Frames(5);
+        Assert.Equal(50, pool.Count);
+        // The oldest go first: those of the first fill sit at the bottom, below the ten returned after them.
+        Assert.All(extra, o => Assert.False(o.IsDestroyed));
+    }
+
+    [Fact]
+    public void TrimmingStopsAtTheFirstObjectIdleForTenSecondsOrLess()
+    {
+        var pool = Pool<Unlisted>();
+        var a = pool.Create();
+        var b = pool.Create();
+        var c = pool.Create();
+        pool.Return(a);
+        _t.Frame(2);
+        pool.Return(b);
+        pool.Return(c);
+        _t.Frame(9);
+        // The bottom object has waited 11 s, the two above it 9 s.
+        Assert.Equal(1, pool.Trim(10, 5));
+        Assert.Equal(0, pool.Trim(10, 5));
+        Assert.Equal(2, pool.Count);
+        _t.Frame(1.5);
+        Assert.Equal(0, pool.Trim(10, 0));
+        Assert.Equal(2, pool.Trim(10, 5));
+        _t.Frame();
+        Assert.True(a.IsDestroyed && b.IsDestroyed && c.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheBudgetOfFive_IsSharedByAllPoolsInCreationOrder()
+    {
+        var first = Pool<Unlisted>();
+        var second = Pool<Unlisted>();
+        for (int i = 0; i < 3; i++)
+        {
+            first.Return(first.Create());
+            second.Return(second.Create());
+        }
+        _t.Frame(11);
+        GameObjectPoolingManager.Trim();
+        Assert.Equal(0, first.Count);
+        Assert.Equal(1, second.Count);
+    }
+
+    [Fact]
+    public void Island1_AddsFiftyLavaEffects_AndAnyOtherMapSetsTheOverrideToNone()
+    {
+        var lava = Pool<LavaEffect>();
+        var character = Pool<Character>();
+        Assert.Equal(0, lava.Count);
+
+        GameObjectPoolingManager.SetConfigurationOverride("island-1.map");
+        Assert.Equal(50, lava.Count);
+        Assert.NotNull(lava.ConfigurationOverride);
+        // The map reruns the fill of every typed pool: the characters are topped up a second time.
+        Assert.Equal(100, character.Count);
+        Assert.Null(character.ConfigurationOverride);
+
+        GameObjectPoolingManager.SetConfigurationOverride("Island-1.map");
+        Assert.Null(lava.ConfigurationOverride);
+        Assert.Equal(50, lava.Count);
+        Assert.Equal(150, character.Count);
+
+        GameObjectPoolingManager.SetConfigurationOverride("");
+        Assert.Equal(50, lava.Count);
+    }
+
+    [Fact]
+    public void LoadingAScene_DestroysEveryStoredObject_AndRefillsEachPool()
+    {
+        _t.Runtime.Scenes.Register("next", _ => { });
+        var keeper = _t.Runtime.Scene.CreateObject("pools");
+        keeper.KeepAcrossLoads = true;
+        keeper.Add<GameObjectPoolingManager>();
+        var pool = Pool<Character>();
+        Assert.True(pool.TryGet(out var rented));
+        var stored = new List<SceneObject>();
+        for (int i = 0; i < 5; i++)
+        {
+            stored.Add(pool.Get());
+        }
+        foreach (var o in stored)
+        {
+            pool.Return(o);
+        }
+
+        _t.Runtime.Scenes.Load("next");
+        _t.Frame();
+        Assert.All(stored, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(50, pool.Count);
+        Assert.Equal(0, pool.RentedCount);
+        // Back to 32, then grown again by the refill of 50.
+        Assert.Equal(64, pool.Capacity);
+        Assert.True(pool.TryGet(out var fresh));
+        Assert.False(fresh.IsDestroyed);
+        Assert.Equal("next", fresh.Scene.Name);
+    }
+
+    [Fact]
+    public void Configure_ReplacesTheRowForAType_AndChains()
+    {
+        var table = new Dictionary<string, PoolConfiguration>();
+        table.Configure<Slash>(1, 2).Configure<Slash>(3, 4).Configure<Character>(5, 6);
+        var slash = Assert.IsType<PoolConfiguration<Slash>>(PoolConfigurations.Get(table, typeof(Slash)));
+        Assert.Equal((3, 4), (slash.MinCount, slash.MaxRented));
+        Assert.Equal(typeof(Slash), slash.Type);
+        Assert.Null(PoolConfigurations.Get(null));
+        Assert.Null(PoolConfigurations.Get<Unlisted>());
+        Assert.Equal(int.MaxValue, PoolConfigurations.Get<Character>()!.MaxRented);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Quarn.Client.Core.Sprites;
+using Quarn.Client.Core.Tests.Support;
+using Quarn.Engine;
+using Quarn.Engine.Rendering;
+
+namespace Quarn.Client.Core.Tests.Sprites;
+
+public sealed class MetaDataTests : IDisposable
+{
+    private readonly CoreRuntime _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private Sprite Sprite(int textureWidth, int textureHeight, RectF rect) =>
+        new(_t.Runtime.Graphics.CreateTexture(textureWidth, textureHeight, TextureFormat.Rgba32), rect);
+
+    [Fact]
+    public void AnOpaqueRedTile_IsRedWithNoTransparency()
+    {
+        var pixels = Enumerable.Repeat(new Rgba(255, 0, 0, 255), 64).ToArray();
+        var meta = new SpriteMetaData(Sprite(8, 8, new RectF(0, 0, 8, 8)), pixels);
+        Assert.Equal(new Rgba(255, 0, 0, 255), meta.MeanColor);
+        Assert.Equal(0f, meta.TransparentRatio);
+    }
+
+    [Fact]
+    public void TheMean_DropsTheFraction_AndCountsOnlyOpaquePixels()
+    {
+        // 48 transparent pixels (with colour that must not count), 8 of each opaque colour.
+        var pixels = new Rgba[64];
+        for (int i = 0; i < 64; i++)
+        {
+            pixels[i] = i < 48 ? new Rgba(200, 200, 200, 0) : i % 2 == 0 ? new Rgba(10, 20, 30, 255) : new Rgba(11, 21, 31, 128);
+        }
+        var meta = new SpriteMetaData(Sprite(8, 8, new RectF(0, 0, 8, 8)), pixels);
+        Assert.Equal(new Rgba(10, 20, 30, 255), meta.MeanColor);
+        Assert.Equal(0.75f, meta.TransparentRatio);
+    }
+
+    [Fact]
+    public void OnlyTheSpritesRectangle_IsRead_FromTheWholeTexture()
+    {
+        // A 4 × 3 texture; the sprite is the 2 × 2 block at (1, 1), rows counted from the bottom.
+        var pixels = Enumerable.Repeat(new Rgba(0, 0, 0, 255), 12).ToArray();
+        pixels[(4 * 1) + 1] = new Rgba(100, 0, 0, 255);
+        pixels[(4 * 1) + 2] = new Rgba(0, 0, 0, 0);
+        pixels[(4 * 2) + 1] = new Rgba(50, 10, 0, 1);
+        pixels[(4 * 2) + 2] = new Rgba(0, 50, 0, 255);
+        var meta = new SpriteMetaData(Sprite(4, 3, new RectF(1.9f, 1.2f, 2.7f, 2.5f)), pixels);
+        Assert.Equal(new Rgba(50, 20, 0, 255), meta.MeanColor);
+        Assert.Equal(0.25f, meta.TransparentRatio);
+    }
+
+    [Fact]
+    public void NoOpaquePixel_GivesClearAndOne()
+    {
+        var clear = new Rgba[16];
+        Assert.Equal((Rgba.Clear, 1f), Read(new SpriteMetaData(Sprite(4, 4, new RectF(0, 0, 4, 4)), clear)));
+        Assert.Equal((Rgba.Clear, 1f), Read(new SpriteMetaData(Sprite(4, 4, new RectF(1, 1, 0, 0)), clear)));
+    }
+
+    [Fact]
+    public void ARectangleBeyondThePixels_ReadsOnlyWhatIsThere()
+    {
+        var pixels = Enumerable.Repeat(new Rgba(9, 9, 9, 255), 16).ToArray();
+        var meta = new SpriteMetaData(Sprite(4, 4, new RectF(2, 2, 4, 4)), pixels);
+        Assert.Equal(new Rgba(9, 9, 9, 255), meta.MeanColor);
+        Assert.Equal(0f, meta.TransparentRatio);
+        var bytes = new byte[16 * 4];
+        bytes[3] = 1;
+        Assert.Equal((Rgba.Clear, 1f), Read(new SpriteMetaData(Sprite(4, 4, new RectF(3, 3, 1, 1)), bytes)));
+    }
+
+    private static (Rgba, float) Read(SpriteMetaData m) => (m.MeanColor, m.TransparentRatio);
+
+    [Fact]
+    public void MeshBounds_ArePerAxis()
+    {
+        var mesh = new Mesh();
+        mesh.SetPositions([new(0, 0, 0), new(1, -2, 3), new(-1, 5, 0.5f)]);
+        var meta = new MeshMetaData(mesh);
+        Assert.Equal(new Vector3(-1, -2, 0), meta.Min);
+        Assert.Equal(new Vector3(1, 5, 3), meta.Max);
+        Assert.Equal((new Vector3(float.MaxValue), new Vector3(-float.MaxValue)), MeshMetaData.GetMinMax(new Mesh()));
+    }
+}
