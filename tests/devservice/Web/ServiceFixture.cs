@@ -43,18 +43,18 @@ internal sealed class ServiceFixture : IAsyncDisposable
 
     public static string FixtureData => Path.Combine(AppContext.BaseDirectory, "Web", "Fixtures", "data");
 
-    public static async Task<ServiceFixture> StartAsync(string? dataFolder = null, string? stateFolder = null)
+    public static async Task<ServiceFixture> StartAsync(Action<LocalServiceOptions>? configure = null)
     {
         var game = new FakeGameServer();
-        string data = dataFolder ?? FixtureData;
-        LocalService service = await LocalService.StartAsync(new LocalServiceOptions
+        var options = new LocalServiceOptions
         {
-            DataFolder = data,
-            StateFolder = stateFolder,
+            DataFolder = FixtureData,
             GameServer = game,
             PasswordIterations = Quarn.DevService.Web.Security.PasswordHasher.MinimumIterations,
-        });
-        return new ServiceFixture(service, game, data);
+        };
+        configure?.Invoke(options);
+        LocalService service = await LocalService.StartAsync(options);
+        return new ServiceFixture(service, game, options.DataFolder!);
     }
 
     public QuarnApiClient Client(string? token = null)
