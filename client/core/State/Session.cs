@@ -1,0 +1,97 @@
+using Quarn.Api.Model.Account;
+using Quarn.Api.Model.Bundle;
+using Quarn.Api.Model.CharacterSlot;
+using Quarn.Api.Model.Connection;
+using Quarn.Api.Model.Hello;
+using Quarn.Api.Model.Region;
+using Quarn.Engine;
+using Quarn.Model.Enums;
+using EngineDevice = Quarn.Engine.Platform.DeviceType;
+
+namespace Quarn.Client.Core.State;
+
+/// <summary>
+/// The client's one session for the life of the process: the signed-in account, its character slots, the bundles
+/// on offer, the game connection handed out, the slot being played, the region settled on and why the last game
+/// connection closed. Everything runs on the engine's main thread.
+/// </summary>
+public static partial class Session
+{
+    private static readonly IReadOnlyList<ulong> s_emptyWardrobe = Array.Empty<ulong>();
+
+    /// <summary>True until the landing menu has been entered once, and again after going back from the session menu.</summary>
+    public static bool FirstMenu { get; set; } = true;
+
+    /// <summary>The signed-in account; cleared with <see cref="CharacterSlots"/> when the stored token is cleared.</summary>
+    public static GetAccountResponse? Account { get; set; }
+
+    /// <summary>The bundles on offer, by id; the table is built in and never replaced.</summary>
+    public static IReadOnlyDictionary<int, GetBundleResponse> Bundles { get; } = BuiltInBundles();
+
+    public static List<GetCharacterSlotResponse>? CharacterSlots { get; set; } = [];
+
+    /// <summary>Set by the death screen's choices; the character-slot menu reads and clears it.</summary>
+    public static bool CreateNewCharacter { get; set; }
+
+    /// <summary>Address, port and key of the game server from the last successful play request.</summary>
+    public static CreateConnectionResponse? ConnectionResponse { get; set; }
+
+    public static GetRegionResponse? CurrentRegion { get; set; }
+
+    /// <summary>Why the game server closed the connection; read and cleared by the session menu.</summary>
+    public static DisconnectReason? DisconnectReason { get; set; }
+
+    public static HelloResponse? Hello { get; set; }
+
+    public static GetCharacterSlotResponse? SelectedCharacterSlot { get; set; }
+
+    /// <summary>The account's unlocked wardrobe bits, or a shared empty list that is never filled.</summary>
+    public static IReadOnlyList<ulong> Wardrobe => Account?.Stats?.Wardrobe ?? s_emptyWardrobe;
+
+    /// <summary>The handheld paths report the mobile platform; everything else is the desktop build.</summary>
+    public static PlatformType CurrentPlatform => DeviceType == DeviceKind.Handheld ? PlatformType.Mobile : PlatformType.Pc;
+
+    public static DeviceKind DeviceType =>
+        ClientServices.Runtime?.Platform.DeviceType == EngineDevice.Handheld ? DeviceKind.Handheld : DeviceKind.Desktop;
+
+    /// <summary>The screen's safe area as the engine reports it (empty before the engine runs).</summary>
+    public static RectF SafeArea => ClientServices.Runtime?.Platform.SafeArea ?? default;
+
+    public static void AddCurrency(CurrencyType currency, int amount) => ChangeCurrency(currency, amount);
+
+    public static void TakeCurrency(CurrencyType currency, int amount) => ChangeCurrency(currency, -(long)amount);
+
+    private static void ChangeCurrency(CurrencyType currency, long amount)
+    {
+        if (Account is not { } account)
+        {
+            return;
+        }
+        switch (currency)
+        {
+            case CurrencyType.Honor:
+                account.Honor += amount;
+                break;
+            case CurrencyType.Medallions:
+                account.Medallions += amount;
+                break;
+        }
+    }
+
+    private static Dictionary<int, GetBundleResponse> BuiltInBundles()
+    {
+        GetBundleResponse[] bundles =
+        [
+            new() { Id = 1, Cost = 2000, CharacterSlots = 2, BankRows = 2, Classes = [3, 4], Wardrobe = [] },
+            new() { Id = 2, Cost = 2100, CharacterSlots = 3, BankRows = 0, Classes = [], Wardrobe = [] },
+            new() { Id = 3, Cost = 2100, CharacterSlots = 0, BankRows = 7, Classes = [], Wardrobe = [] },
+            new() { Id = 4, Cost = 2100, CharacterSlots = 0, BankRows = 0, Classes = [2, 3, 4, 5, 6, 7, 8], Wardrobe = [] },
+            new()
+            {
+                Id = 5, Cost = 2000, CharacterSlots = 0, BankRows = 0, Classes = [],
+                Wardrobe = [45102, 45103, 45104, 45105, 45106, 45107, 45108, 45116, 45117, 45118],
+            },
+        ];
+        return bundles.ToDictionary(static b => b.Id);
+    }
+}
