@@ -12,11 +12,13 @@ public enum RecordedKind
     Scissor,
     Shader,
     Uniform,
-    Quad,
     Triangles,
     Mesh,
     Blend,
 }
+
+/// <summary>A drawn vertex as it lands: position in target pixels from the bottom-left, UV, colour.</summary>
+public readonly record struct RecordedVertex(Vector2 Position, Vector2 Uv, Rgba Color);
 
 /// <summary>One call made to the recording backend.</summary>
 public readonly record struct RecordedCall(
@@ -33,18 +35,27 @@ public readonly record struct RecordedCall(
 
 /// <summary>
 /// A backend without a device: textures keep their pixels in memory, and every draw call of the last frame is
-/// recorded so that tests can assert what would be drawn. Of the drawing, only clears and copies reach the
-/// pixels of offscreen targets: a clear fills its area, and an upright quad drawn with <see cref="BlendMode.Replace"/>
-/// and the built-in shader samples its texture into the pixels it covers. Everything else is recorded only.
+/// recorded so that tests can assert what would be drawn, with its vertices transformed to target pixels the
+/// way the device would place them. Of the drawing, only clears and copies reach the pixels of offscreen
+/// targets: a clear fills its area, and an upright quad drawn with <see cref="BlendMode.Replace"/> and the
+/// built-in shader samples its texture into the pixels it covers. Everything else is recorded only. Draw calls
+/// and mesh uploads are counted as a device would count them (<see cref="Stats"/>), recording or not.
 /// </summary>
 public sealed class RecordingBackend : IRenderBackend
 {
     private readonly Dictionary<int, (int W, int H, TextureFormat F, byte[] Pixels)> _textures = [];
     private readonly Dictionary<int, FilterMode> _filters = [];
+    private readonly Dictionary<int, WrapMode> _wraps = [];
     private readonly Dictionary<int, (int W, int H, int Texture)> _targets = [];
     private readonly Dictionary<int, HashSet<string>> _shaders = [];
     private readonly List<RecordedCall> _calls = [];
-    private readonly List<Vertex> _vertices = [];
+    private readonly List<RecordedVertex> _vertices = [];
+    private readonly List<(int Call, int Start)> _quads = [];
+    private readonly Dictionary<int, int> _meshVersions = [];
+    private RenderStats _stats;
+    private Matrix4x4 _transform = Matrix4x4.Identity;
+    private int _targetWidth = 1;
+    private int _targetHeight = 1;
     private readonly List<Vector2> _uv1 = [];
     private readonly List<Vector4> _uv2 = [];
     private int _next = 1;
@@ -55,7 +66,13 @@ public sealed class RecordingBackend : IRenderBackend
     /// <summary>The calls of the last frame, in order. Shaders "declare" the uniforms their source lists.</summary>
     public IReadOnlyList<RecordedCall> Calls => _calls;
 
-    public IReadOnlyList<Vertex> Vertices => _vertices;
+    /// <summary>Every drawn vertex of the last frame, one per index of each draw (triangle lists).</summary>
+    public IReadOnlyList<RecordedVertex> Vertices => _vertices;
+
+    public RenderStats Stats => _stats;
+
+    /// <summary>Meshes the device would hold buffers for.</summary>
+    public int LiveMeshCount => _meshVersions.Count;
 
     /// <summary>Second and third UV channels of recorded mesh draws, one entry per recorded vertex.</summary>
     public IReadOnlyList<Vector2> Uv1 => _uv1;
@@ -69,15 +86,17 @@ public sealed class RecordingBackend : IRenderBackend
 
     public int FrameCount { get; private set; }
 
-    /// <summary>The quads of the last frame, in draw order, as their four vertices.</summary>
-    public IEnumerable<(RecordedCall Call, Vertex[] Corners)> Quads()
+    /// <summary>
+    /// The quads of the last frame's triangle draws, in draw order, as their four corners (counter-clockwise from
+    /// the bottom-left); each comes with its draw call, whose colour is the quad's first corner's.
+    /// </summary>
+    public IEnumerable<(RecordedCall Call, RecordedVertex[] Corners)> Quads()
     {
-        foreach (var c in _calls)
+        foreach (var (call, start) in _quads)
         {
-            if (c.Kind == RecordedKind.Quad)
-            {
-                yield return (c, [_vertices[c.VertexStart], _vertices[c.VertexStart + 1], _vertices[c.VertexStart + 2], _vertices[c.VertexStart + 3]]);
-            }
+            var v = _vertices;
+            RecordedVertex[] corners = [v[start], v[start + 1], v[start + 2], v[start + 5]];
+            yield return (_calls[call] with { Color = corners[0].Color, VertexStart = start, VertexCount = 6 }, corners);
         }
     }
 
@@ -98,17 +117,42 @@ public sealed class RecordingBackend : IRenderBackend
         }
     }
 
-    public void SetSampling(int texture, FilterMode filter, WrapMode wrap) => _filters[texture] = filter;
+    public void UpdateTextureRegion(int texture, RectInt area, ReadOnlySpan<byte> pixels)
+    {
+        if (!_textures.TryGetValue(texture, out var t))
+        {
+            return;
+        }
+        int bpp = t.F == TextureFormat.Rgba32 ? 4 : 1;
+        for (int y = 0; y < area.Height; y++)
+        {
+            pixels.Slice(y * area.Width * bpp, area.Width * bpp).CopyTo(t.Pixels.AsSpan((((area.Y + y) * t.W) + area.X) * bpp));
+        }
+    }
+
+    /// <summary>The wrap mode a texture samples with.</summary>
+    public WrapMode WrapOf(int texture) => _wraps.TryGetValue(texture, out var w) ? w : WrapMode.Clamp;
+
+    /// <summary>The filter a texture samples with.</summary>
+    public FilterMode FilterOf(int texture) => _filters.TryGetValue(texture, out var f) ? f : FilterMode.Point;
+
+    public void SetSampling(int texture, FilterMode filter, WrapMode wrap)
+    {
+        _filters[texture] = filter;
+        _wraps[texture] = wrap;
+    }
 
     public void DestroyTexture(int texture)
     {
         _textures.Remove(texture);
         _filters.Remove(texture);
+        _wraps.Remove(texture);
     }
 
-    public int CreateRenderTarget(int width, int height, out int texture)
+    public int CreateRenderTarget(int width, int height, FilterMode filter, WrapMode wrap, out int texture)
     {
         texture = CreateTexture(width, height, TextureFormat.Rgba32, new byte[width * height * 4]);
+        SetSampling(texture, filter, wrap);
         int id = _next++;
         _targets[id] = (width, height, texture);
         return id;
@@ -184,15 +228,19 @@ public sealed class RecordingBackend : IRenderBackend
     {
         _calls.Clear();
         _vertices.Clear();
+        _quads.Clear();
         _uv1.Clear();
         _uv2.Clear();
         _blend = BlendMode.Alpha;
+        _stats = default;
         FrameCount++;
     }
 
     public void BeginTarget(int target, int width, int height)
     {
         _target = target;
+        _targetWidth = Math.Max(1, width);
+        _targetHeight = Math.Max(1, height);
         Add(new RecordedCall(RecordedKind.BeginTarget, target, 0, 0, new RectInt(0, 0, width, height), default, 0, default, 0, 0));
     }
 
@@ -235,40 +283,67 @@ public sealed class RecordingBackend : IRenderBackend
     public void SetUniform(int shader, int location, in UniformValue value) =>
         Add(new RecordedCall(RecordedKind.Uniform, _target, 0, shader, default, default, location, value, 0, 0));
 
-    public void DrawQuad(int texture, in Vertex v0, in Vertex v1, in Vertex v2, in Vertex v3)
+    public void SetTransform(in Matrix4x4 toClip) => _transform = toClip;
+
+    private RecordedVertex Place(Vector3 p, Vector2 uv, Rgba color)
     {
-        if (_blend == BlendMode.Replace && _shader == 0)
-        {
-            CopyQuad(texture, v0, v2);
-        }
-        if (!Recording)
-        {
-            return;
-        }
-        int start = _vertices.Count;
-        _vertices.Add(v0);
-        _vertices.Add(v1);
-        _vertices.Add(v2);
-        _vertices.Add(v3);
-        Add(new RecordedCall(RecordedKind.Quad, _target, texture, _shader, default, v0.Color, 0, default, start, 4));
+        var clip = Vector4.Transform(new Vector4(p, 1f), _transform);
+        float iw = clip.W != 0 ? 1f / clip.W : 1f;
+        var pixel = new Vector2(((clip.X * iw) + 1f) * 0.5f * _targetWidth, ((clip.Y * iw) + 1f) * 0.5f * _targetHeight);
+        return new RecordedVertex(pixel, uv, color);
     }
 
-    public void DrawTriangles(int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    public void DrawTriangles(int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
     {
-        if (!Recording)
+        _stats.DrawCalls++;
+        _stats.Vertices += vertices.Length;
+        bool copy = _blend == BlendMode.Replace && _shader == 0;
+        if (!Recording && !copy)
         {
             return;
         }
         int start = _vertices.Count;
-        foreach (int i in indices)
+        int call = _calls.Count;
+        for (int i = 0; i < indices.Length; i++)
         {
-            _vertices.Add(vertices[i]);
+            var v = vertices[indices[i]];
+            _vertices.Add(Place(v.Position, v.Uv, v.Color));
+        }
+        for (int i = 0; i + 5 < indices.Length; i += 6)
+        {
+            int a = indices[i];
+            bool quad = indices[i + 1] == a + 1 && indices[i + 2] == a + 2 && indices[i + 3] == a && indices[i + 4] == a + 2 && indices[i + 5] == a + 3;
+            if (!quad)
+            {
+                continue;
+            }
+            if (copy)
+            {
+                CopyQuad(texture, _vertices[start + i], _vertices[start + i + 2]);
+            }
+            if (Recording)
+            {
+                _quads.Add((call, start + i));
+            }
+        }
+        if (!Recording)
+        {
+            _vertices.RemoveRange(start, _vertices.Count - start);
+            return;
         }
         Add(new RecordedCall(RecordedKind.Triangles, _target, texture, _shader, default, default, 0, default, start, indices.Length));
     }
 
-    public void DrawMesh(int meshKey, int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<Vector2> uv1, ReadOnlySpan<Vector4> uv2, ReadOnlySpan<int> indices)
+    /// <summary>Recorded with the mesh key in <see cref="RecordedCall.Location"/> and the tint as the colour.</summary>
+    public void DrawMesh(int meshKey, int version, int texture, Rgba tint, in MeshStreams mesh)
     {
+        _stats.DrawCalls++;
+        _stats.Vertices += mesh.Positions.Length;
+        if (!_meshVersions.TryGetValue(meshKey, out int held) || held != version)
+        {
+            _meshVersions[meshKey] = version;
+            _stats.MeshUploads++;
+        }
         if (!Recording)
         {
             return;
@@ -280,21 +355,20 @@ public sealed class RecordingBackend : IRenderBackend
             _uv2.Add(default);
         }
         int start = _vertices.Count;
-        foreach (int i in indices)
+        foreach (int i in mesh.Indices)
         {
-            _vertices.Add(vertices[i]);
-            _uv1.Add(i < uv1.Length ? uv1[i] : default);
-            _uv2.Add(i < uv2.Length ? uv2[i] : default);
+            Rgba c = i < mesh.Colors.Length ? mesh.Colors[i] : Rgba.White;
+            _vertices.Add(Place(mesh.Positions[i], i < mesh.Uv0.Length ? mesh.Uv0[i] : default, c.Multiply(tint)));
+            _uv1.Add(i < mesh.Uv1.Length ? mesh.Uv1[i] : default);
+            _uv2.Add(i < mesh.Uv2.Length ? mesh.Uv2[i] : default);
         }
-        Add(new RecordedCall(RecordedKind.Mesh, _target, texture, _shader, default, default, meshKey, default, start, indices.Length));
+        Add(new RecordedCall(RecordedKind.Mesh, _target, texture, _shader, default, tint, meshKey, default, start, mesh.Indices.Length));
     }
 
-    public void ReleaseMesh(int meshKey)
-    {
-    }
+    public void ReleaseMesh(int meshKey) => _meshVersions.Remove(meshKey);
 
     // An upright quad from corner a (bottom-left) to c (top-right) sampled at pixel centres into the target.
-    private void CopyQuad(int texture, in Vertex a, in Vertex c)
+    private void CopyQuad(int texture, in RecordedVertex a, in RecordedVertex c)
     {
         if (!_targets.TryGetValue(_target, out var t) || !_textures.TryGetValue(texture, out var src) || src.F != TextureFormat.Rgba32)
         {
@@ -364,5 +438,5 @@ public sealed class RecordingBackend : IRenderBackend
     }
 
     /// <summary>The centre of a recorded quad, in target pixels.</summary>
-    public static Vector2 Centre(Vertex[] corners) => (corners[0].Position + corners[2].Position) * 0.5f;
+    public static Vector2 Centre(RecordedVertex[] corners) => (corners[0].Position + corners[2].Position) * 0.5f;
 }

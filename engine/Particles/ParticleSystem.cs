@@ -404,7 +404,7 @@ public sealed class ParticleSystem : Renderable
         {
             return;
         }
-        Matrix4x4 toClip = Object.WorldMatrix * context.WorldToClip;
+        Matrix4x4 toClip = Object.WorldMatrix;
         var (cols, rows) = SheetTiles;
         cols = Math.Max(1, cols);
         rows = Math.Max(1, rows);

@@ -1,16 +1,37 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quarn.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Quarn.Engine.Raylib;
 
-/// <summary>Draws through raylib's batched immediate mode. Engine pixels count from the bottom-left; raylib's from the top-left.</summary>
+/// <summary>
+/// Draws through raylib's GL layer with buffers of its own: each batch run is one indexed draw from a shared
+/// vertex buffer, each mesh one draw from buffers kept on the device until its version changes. Engine pixels
+/// and texture rows count from the bottom-left, as GL's do.
+/// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+    private const int LocMvp = 6;
+    private const int LocColorDiffuse = 12;
+    private const int LocTexture0 = 15;
+    private const int UniformFloat = 0;
+    private const int UniformInt = 4;
+
+    // raylib binds these attribute names to these locations in every program it links.
+    private const uint AttribPosition = 0;
+    private const uint AttribTexCoord = 1;
+    private const uint AttribColor = 3;
+    private const uint AttribTangent = 4;
+    private const uint AttribTexCoord2 = 5;
+
     private readonly Dictionary<int, Texture2D> _textures = [];
     private readonly Dictionary<int, RenderTexture2D> _targets = [];
-    private readonly Dictionary<int, Raylib_cs.Shader> _shaders = [];
+    private readonly Dictionary<int, ShaderEntry> _shaders = [];
+    private readonly Dictionary<int, MeshBuffers> _meshes = [];
     private int _next = 1;
     private int _targetHeight;
     private int _targetWidth;
@@ -18,9 +39,54 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private RectInt? _scissor;
     private Rendering.BlendMode _blend;
     private string? _screenshotPath;
+    private Matrix4x4 _transform = Matrix4x4.Identity;
+    private RenderStats _stats;
+
+    // The batch's device buffers, made on first use (a GL context must exist by then).
+    private uint _batchVao;
+    private uint _batchVbo;
+    private uint _batchEbo;
+    private int _batchIndexCapacity;
+    private ShaderEntry? _defaultShader;
+
+    // Conversion space for mesh uploads.
+    private Vector2[] _scratch2 = [];
+    private Vector4[] _scratch4 = [];
+    private Rgba[] _scratchColors = [];
+    private ushort[] _scratchIndices = [];
+
+    private sealed class ShaderEntry
+    {
+        public Raylib_cs.Shader Shader;
+        public uint Program;
+        public int MvpLocation = -1;
+        public int DiffuseLocation = -1;
+        public int Texture0Location = -1;
+
+        // Extra textures: location, the unit it samples from, the GL texture bound there.
+        public (int Location, int Unit, int Texture)[] Samplers = [];
+        public int SamplerCount;
+    }
+
+    private sealed class MeshBuffers
+    {
+        public uint Vao;
+        public uint Positions;
+        public uint Uv0;
+        public uint Colors;
+        public uint Uv1;
+        public uint Uv2;
+        public uint Indices;
+        public int VertexCapacity;
+        public int IndexCapacity;
+        public int IndexCount;
+        public int Version;
+    }
 
     /// <summary>Set when writing the requested screenshot failed.</summary>
     public bool ScreenshotFailed { get; private set; }
+
+    public RenderStats Stats => _stats;
 
     /// <summary>Writes the screen to a PNG at the end of the next frame, before it is shown.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
@@ -48,10 +114,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (_textures.TryGetValue(texture, out var tex))
         {
-            Rlgl.DrawRenderBatchActive();
             fixed (byte* p = pixels)
             {
                 RL.UpdateTexture(tex, p);
+            }
+        }
+    }
+
+    public void UpdateTextureRegion(int texture, RectInt area, ReadOnlySpan<byte> pixels)
+    {
+        if (_textures.TryGetValue(texture, out var tex))
+        {
+            fixed (byte* p = pixels)
+            {
+                // GL rows count from the bottom, as the engine's do.
+                Rlgl.UpdateTexture(tex.Id, area.X, area.Y, area.Width, area.Height, tex.Format, p);
             }
         }
     }
@@ -60,23 +137,29 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (_textures.TryGetValue(texture, out var tex))
         {
-            RL.SetTextureFilter(tex, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            RL.SetTextureWrap(tex, wrap == WrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            Sampling(tex, filter, wrap);
         }
+    }
+
+    private static void Sampling(Texture2D tex, FilterMode filter, WrapMode wrap)
+    {
+        RL.SetTextureFilter(tex, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, wrap == WrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
     }
 
     public void DestroyTexture(int texture)
     {
-        _lastTexture = -1;
         if (_textures.Remove(texture, out var tex))
         {
             RL.UnloadTexture(tex);
         }
     }
 
-    public int CreateRenderTarget(int width, int height, out int texture)
+    public int CreateRenderTarget(int width, int height, FilterMode filter, WrapMode wrap, out int texture)
     {
         var rt = RL.LoadRenderTexture(width, height);
+        // raylib makes target textures repeat; they are set to what was asked before anything samples them.
+        Sampling(rt.Texture, filter, wrap);
         int id = _next++;
         _targets[id] = rt;
         texture = _next++;
@@ -86,7 +169,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DestroyRenderTarget(int target)
     {
-        _lastTexture = -1;
         if (_targets.Remove(target, out var rt))
         {
             foreach (var (k, v) in _textures)
@@ -104,7 +186,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void ReadPixels(int target, Span<byte> rgba)
     {
         var rt = _targets[target];
-        Rlgl.DrawRenderBatchActive();
         // GL keeps row 0 at the bottom, which is the engine's order already.
         var image = RL.LoadImageFromTexture(rt.Texture);
         try
@@ -117,10 +198,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    /// <summary>The built-in vertex stage, used to report link errors of a fragment stage given alone.</summary>
+    private const string DefaultVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
     public int CompileShader(string? vertex, string fragment, out string? error)
     {
-        nint vs = vertex == null ? 0 : System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(vertex);
-        nint fs = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(fragment);
+        nint vs = vertex == null ? 0 : Marshal.StringToCoTaskMemUTF8(vertex);
+        nint fs = Marshal.StringToCoTaskMemUTF8(fragment);
         Raylib_cs.Shader shader;
         try
         {
@@ -128,30 +221,40 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         finally
         {
-            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(vs);
-            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(fs);
+            Marshal.FreeCoTaskMem(vs);
+            Marshal.FreeCoTaskMem(fs);
         }
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            error = "the GLSL compiler or linker refused the program (its log is on the console)";
+            string? log = GlExtras.ProgramLog(vertex ?? DefaultVertex, fragment);
+            error = string.IsNullOrEmpty(log) ? "the GLSL compiler or linker refused the program" : log;
             return 0;
         }
         error = null;
         int id = _next++;
-        _shaders[id] = shader;
+        _shaders[id] = Entry(shader);
         return id;
     }
+
+    private static ShaderEntry Entry(Raylib_cs.Shader shader) => new()
+    {
+        Shader = shader,
+        Program = shader.Id,
+        MvpLocation = shader.Locs[LocMvp],
+        DiffuseLocation = shader.Locs[LocColorDiffuse],
+        Texture0Location = shader.Locs[LocTexture0],
+    };
 
     public void DestroyShader(int shader)
     {
         if (_shaders.Remove(shader, out var s))
         {
-            RL.UnloadShader(s);
+            RL.UnloadShader(s.Shader);
         }
     }
 
     public int UniformLocation(int shader, string name) =>
-        _shaders.TryGetValue(shader, out var s) ? RL.GetShaderLocation(s, name) : -1;
+        _shaders.TryGetValue(shader, out var s) ? RL.GetShaderLocation(s.Shader, name) : -1;
 
     public GlyphBitmap[]? RasterizeFont(ReadOnlySpan<byte> fontFile, int pixelSize, ReadOnlySpan<int> codepoints)
     {
@@ -203,9 +306,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         RL.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
         _targetWidth = screenWidth;
         _targetHeight = screenHeight;
         _currentShader = 0;
+        _stats = default;
         _blend = Rendering.BlendMode.Replace;
         SetBlendMode(Rendering.BlendMode.Alpha);
     }
@@ -230,7 +335,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             SetScissor(null);
         }
-        // Ending texture mode when drawing to the screen only flushes the batch.
         RL.EndTextureMode();
         _targetWidth = RL.GetScreenWidth();
         _targetHeight = RL.GetScreenHeight();
@@ -254,36 +358,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void SetScissor(RectInt? area)
     {
-        Rlgl.DrawRenderBatchActive();
         _scissor = area;
         if (area is { } a)
         {
-            RL.BeginScissorMode(a.X, _targetHeight - a.YMax, a.Width, a.Height);
+            // GL's scissor box counts from the bottom-left, as engine pixels do.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(a.X, a.Y, Math.Max(0, a.Width), Math.Max(0, a.Height));
         }
         else
         {
-            RL.EndScissorMode();
+            Rlgl.DisableScissorTest();
         }
     }
 
-    public void SetShader(int shader)
-    {
-        if (shader == _currentShader)
-        {
-            // Uniforms may follow: what is queued must be drawn with the old values.
-            Rlgl.DrawRenderBatchActive();
-            return;
-        }
-        _currentShader = shader;
-        if (shader != 0 && _shaders.TryGetValue(shader, out var s))
-        {
-            RL.BeginShaderMode(s);
-        }
-        else
-        {
-            RL.EndShaderMode();
-        }
-    }
+    public void SetShader(int shader) => _currentShader = _shaders.ContainsKey(shader) ? shader : 0;
 
     public void SetBlendMode(Rendering.BlendMode mode)
     {
@@ -291,208 +379,336 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             return;
         }
-        // The batch is blended when it is drawn: what is queued goes first, under the old state.
-        Rlgl.DrawRenderBatchActive();
         _blend = mode;
         if (mode == Rendering.BlendMode.Replace)
         {
             Rlgl.DisableColorBlend();
+            return;
         }
-        else
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(mode switch
         {
-            Rlgl.EnableColorBlend();
-        }
+            Rendering.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+            Rendering.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+            Rendering.BlendMode.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
+            _ => Raylib_cs.BlendMode.Alpha,
+        });
     }
 
     public void SetUniform(int shader, int location, in UniformValue value)
     {
-        if (!_shaders.TryGetValue(shader, out var s))
+        if (!_shaders.TryGetValue(shader, out var s) || location < 0)
         {
             return;
         }
+        Rlgl.EnableShader(s.Program);
+        var v = value.Value;
+        var ints = value.Ints;
+        int* ip = stackalloc int[4] { ints.X, ints.Y, ints.Z, ints.W };
         switch (value.Kind)
         {
             case UniformKind.Float:
-                RL.SetShaderValue(s, location, value.Value.X, ShaderUniformDataType.Float);
-                break;
+            case UniformKind.Vector2:
+            case UniformKind.Vector3:
             case UniformKind.Vector:
-                RL.SetShaderValue(s, location, value.Value, ShaderUniformDataType.Vec4);
+                Rlgl.SetUniform(location, &v, UniformFloat + value.Kind switch
+                {
+                    UniformKind.Float => 0,
+                    UniformKind.Vector2 => 1,
+                    UniformKind.Vector3 => 2,
+                    _ => 3,
+                }, 1);
+                break;
+            case UniformKind.Int:
+            case UniformKind.Int2:
+            case UniformKind.Int3:
+            case UniformKind.Int4:
+                Rlgl.SetUniform(location, ip, UniformInt + (value.Kind - UniformKind.Int), 1);
+                break;
+            case UniformKind.Matrix4:
+                // Row-vector matrices, transposed so that the shader's m * v gives v * M.
+                Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(value.Matrix));
+                break;
+            case UniformKind.Matrix2:
+            case UniformKind.Matrix3:
+                SmallMatrix(value.Kind == UniformKind.Matrix2 ? 2 : 3, location, value.Matrix);
                 break;
             case UniformKind.Texture when value.Texture != null && _textures.TryGetValue(value.Texture.Id, out var t):
-                RL.SetShaderValueTexture(s, location, t);
+                BindSampler(s, location, (int)t.Id);
                 break;
         }
     }
 
-    private int _lastTexture = -1;
-    private Texture2D _lastTexture2D;
-
-    private uint TextureGl(int texture) =>
-        texture != 0 && _textures.TryGetValue(texture, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
-
-    private bool TryTexture(int texture, out Texture2D t)
+    private static void SmallMatrix(int n, int location, in Matrix4x4 m)
     {
-        if (texture == _lastTexture)
+        // Column c of the shader's matrix is row c of the row-vector one.
+        float* a = stackalloc float[9];
+        for (int c = 0; c < n; c++)
         {
-            t = _lastTexture2D;
-            return true;
-        }
-        if (texture != 0 && _textures.TryGetValue(texture, out t))
-        {
-            _lastTexture = texture;
-            _lastTexture2D = t;
-            return true;
-        }
-        t = default;
-        return false;
-    }
-
-    public void DrawQuad(int texture, in Vertex v0, in Vertex v1, in Vertex v2, in Vertex v3)
-    {
-        // Most quads are upright rectangles with one colour: one call into raylib instead of sixteen.
-        if (v0.Position.Y == v1.Position.Y && v2.Position.Y == v3.Position.Y && v0.Position.X == v3.Position.X && v1.Position.X == v2.Position.X &&
-            v1.Position.X > v0.Position.X && v3.Position.Y > v0.Position.Y &&
-            v0.Uv.X == v3.Uv.X && v1.Uv.X == v2.Uv.X && v0.Uv.Y == v1.Uv.Y && v2.Uv.Y == v3.Uv.Y &&
-            v0.Color == v1.Color && v0.Color == v2.Color && v0.Color == v3.Color && TryTexture(texture, out var tex))
-        {
-            float w = tex.Width, h = tex.Height;
-            // raylib takes a negative width as mirrored and a negative height as "rows bottom-up", which is how
-            // engine textures lie; both start from the smaller coordinate.
-            var source = new Rectangle(MathF.Min(v0.Uv.X, v1.Uv.X) * w, MathF.Min(v0.Uv.Y, v3.Uv.Y) * h,
-                (v1.Uv.X - v0.Uv.X) * w, -(v3.Uv.Y - v0.Uv.Y) * h);
-            var dest = new Rectangle(v0.Position.X, _targetHeight - v3.Position.Y, v1.Position.X - v0.Position.X, v3.Position.Y - v0.Position.Y);
-            var c = v0.Color;
-            RL.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, new Color(c.R, c.G, c.B, c.A));
-            return;
-        }
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(TextureGl(texture));
-        Rlgl.Begin(DrawMode.Quads);
-        Put(v0);
-        Put(v1);
-        Put(v2);
-        Put(v3);
-        Rlgl.End();
-    }
-
-    public void DrawTriangles(int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
-    {
-        uint gl = TextureGl(texture);
-        for (int i = 0; i + 2 < indices.Length; i += 3)
-        {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.SetTexture(gl);
-            Rlgl.Begin(DrawMode.Triangles);
-            Put(vertices[indices[i]]);
-            Put(vertices[indices[i + 1]]);
-            Put(vertices[indices[i + 2]]);
-            Rlgl.End();
-        }
-    }
-
-    private readonly Dictionary<int, (Raylib_cs.Mesh Mesh, int Vertices, int Indices)> _meshes = [];
-    private Raylib_cs.Material _material;
-    private Raylib_cs.Shader _defaultShader;
-    private bool _materialLoaded;
-
-    public void DrawMesh(int meshKey, int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<Vector2> uv1, ReadOnlySpan<Vector4> uv2, ReadOnlySpan<int> indices)
-    {
-        int n = vertices.Length;
-        // raylib meshes index with 16 bits; larger meshes lose their extra channels rather than their triangles.
-        if (n == 0 || n > ushort.MaxValue || indices.Length < 3)
-        {
-            DrawTriangles(texture, vertices, indices);
-            return;
-        }
-        if (!_meshes.TryGetValue(meshKey, out var entry) || entry.Vertices < n || entry.Indices < indices.Length)
-        {
-            if (entry.Vertices > 0)
+            for (int r = 0; r < n; r++)
             {
-                RL.UnloadMesh(entry.Mesh);
+                a[(c * n) + r] = m[c, r];
             }
-            var fresh = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = (indices.Length + 2) / 3 };
-            fresh.AllocVertices();
-            fresh.AllocTexCoords();
-            fresh.AllocTexCoords2();
-            fresh.AllocColors();
-            fresh.AllocTangents();
-            fresh.AllocIndices();
-            Fill(ref fresh, vertices, uv1, uv2, indices);
-            RL.UploadMesh(ref fresh, true);
-            entry = (fresh, n, fresh.TriangleCount * 3);
-            _meshes[meshKey] = entry;
         }
-        else
-        {
-            var m = entry.Mesh;
-            Fill(ref m, vertices, uv1, uv2, indices);
-            RL.UpdateMeshBuffer(m, 0, m.Vertices, n * 3 * sizeof(float), 0);
-            RL.UpdateMeshBuffer(m, 1, m.TexCoords, n * 2 * sizeof(float), 0);
-            RL.UpdateMeshBuffer(m, 3, m.Colors, n * 4, 0);
-            RL.UpdateMeshBuffer(m, 4, m.Tangents, n * 4 * sizeof(float), 0);
-            RL.UpdateMeshBuffer(m, 5, m.TexCoords2, n * 2 * sizeof(float), 0);
-            RL.UpdateMeshBuffer(m, 6, m.Indices, indices.Length * sizeof(ushort), 0);
-        }
-        if (!_materialLoaded)
-        {
-            _material = RL.LoadMaterialDefault();
-            _defaultShader = _material.Shader;
-            _materialLoaded = true;
-        }
-        // The mesh draws at once, outside the batch: what is queued goes first.
-        Rlgl.DrawRenderBatchActive();
-        var mesh = entry.Mesh;
-        mesh.TriangleCount = indices.Length / 3;
-        _material.Shader = _currentShader != 0 && _shaders.TryGetValue(_currentShader, out var sh) ? sh : _defaultShader;
-        _material.Maps[0].Texture = TryTexture(texture, out var tex)
-            ? tex
-            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _material.Maps[0].Color = Color.White;
-        RL.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        GlExtras.UniformMatrix(n, location, a);
     }
 
-    private void Fill(ref Raylib_cs.Mesh m, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<Vector2> uv1, ReadOnlySpan<Vector4> uv2, ReadOnlySpan<int> indices)
+    private static void BindSampler(ShaderEntry s, int location, int glTexture)
     {
-        for (int i = 0; i < vertices.Length; i++)
+        for (int i = 0; i < s.SamplerCount; i++)
         {
-            var v = vertices[i];
-            m.Vertices[(i * 3) + 0] = v.Position.X;
-            m.Vertices[(i * 3) + 1] = _targetHeight - v.Position.Y;
-            m.Vertices[(i * 3) + 2] = 0;
-            m.TexCoords[(i * 2) + 0] = v.Uv.X;
-            m.TexCoords[(i * 2) + 1] = v.Uv.Y;
-            Vector2 a = i < uv1.Length ? uv1[i] : default;
-            m.TexCoords2[(i * 2) + 0] = a.X;
-            m.TexCoords2[(i * 2) + 1] = a.Y;
-            Vector4 b = i < uv2.Length ? uv2[i] : default;
-            m.Tangents[(i * 4) + 0] = b.X;
-            m.Tangents[(i * 4) + 1] = b.Y;
-            m.Tangents[(i * 4) + 2] = b.Z;
-            m.Tangents[(i * 4) + 3] = b.W;
-            m.Colors[(i * 4) + 0] = v.Color.R;
-            m.Colors[(i * 4) + 1] = v.Color.G;
-            m.Colors[(i * 4) + 2] = v.Color.B;
-            m.Colors[(i * 4) + 3] = v.Color.A;
+            if (s.Samplers[i].Location == location)
+            {
+                s.Samplers[i].Texture = glTexture;
+                return;
+            }
         }
-        for (int i = 0; i < indices.Length; i++)
+        if (s.SamplerCount == s.Samplers.Length)
         {
-            m.Indices[i] = (ushort)indices[i];
+            Array.Resize(ref s.Samplers, Math.Max(4, s.Samplers.Length * 2));
         }
+        // Unit 0 is the main texture; each further sampler keeps its own unit.
+        int unit = s.SamplerCount + 1;
+        s.Samplers[s.SamplerCount++] = (location, unit, glTexture);
+        Rlgl.SetUniform(location, &unit, UniformInt, 1);
+    }
+
+    public void SetTransform(in Matrix4x4 toClip) => _transform = toClip;
+
+    private ShaderEntry Current()
+    {
+        if (_currentShader != 0 && _shaders.TryGetValue(_currentShader, out var s))
+        {
+            return s;
+        }
+        if (_defaultShader == null)
+        {
+            var d = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            _defaultShader = Entry(d);
+        }
+        return _defaultShader;
+    }
+
+    /// <summary>Program, transform, tint and textures for one draw.</summary>
+    private void Prepare(int texture, Rgba tint)
+    {
+        var s = Current();
+        Rlgl.EnableShader(s.Program);
+        if (s.MvpLocation >= 0)
+        {
+            Rlgl.SetUniformMatrix(s.MvpLocation, Matrix4x4.Transpose(_transform));
+        }
+        if (s.DiffuseLocation >= 0)
+        {
+            var c = tint.ToVector();
+            Rlgl.SetUniform(s.DiffuseLocation, &c, UniformFloat + 3, 1);
+        }
+        uint gl = texture != 0 && _textures.TryGetValue(texture, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(gl);
+        if (s.Texture0Location >= 0)
+        {
+            int zero = 0;
+            Rlgl.SetUniform(s.Texture0Location, &zero, UniformInt, 1);
+        }
+        for (int i = 0; i < s.SamplerCount; i++)
+        {
+            Rlgl.ActiveTextureSlot(s.Samplers[i].Unit);
+            Rlgl.EnableTexture((uint)s.Samplers[i].Texture);
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void EnsureBatch(int indices)
+    {
+        if (_batchVao == 0)
+        {
+            _batchVao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_batchVao);
+            _batchVbo = Rlgl.LoadVertexBuffer(null, 65536 * sizeof(Vertex), true);
+            int stride = sizeof(Vertex);
+            Rlgl.SetVertexAttribute(AttribPosition, 3, GlFloat, false, stride, 0);
+            Rlgl.EnableVertexAttribute(AttribPosition);
+            Rlgl.SetVertexAttribute(AttribTexCoord, 2, GlFloat, false, stride, 12);
+            Rlgl.EnableVertexAttribute(AttribTexCoord);
+            Rlgl.SetVertexAttribute(AttribColor, 4, GlUnsignedByte, true, stride, 20);
+            Rlgl.EnableVertexAttribute(AttribColor);
+            _batchIndexCapacity = 98304;
+            _batchEbo = Rlgl.LoadVertexBufferElement(null, _batchIndexCapacity * sizeof(ushort), true);
+            Rlgl.DisableVertexArray();
+        }
+        if (indices > _batchIndexCapacity)
+        {
+            Rlgl.EnableVertexArray(_batchVao);
+            Rlgl.UnloadVertexBuffer(_batchEbo);
+            _batchIndexCapacity = Math.Max(indices, _batchIndexCapacity * 2);
+            _batchEbo = Rlgl.LoadVertexBufferElement(null, _batchIndexCapacity * sizeof(ushort), true);
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    public void DrawTriangles(int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        if (indices.Length < 3 || vertices.Length == 0 || vertices.Length > 65536)
+        {
+            return;
+        }
+        EnsureBatch(indices.Length);
+        Prepare(texture, Rgba.White);
+        Rlgl.EnableVertexArray(_batchVao);
+        fixed (Vertex* v = vertices)
+        fixed (ushort* i = indices)
+        {
+            Rlgl.UpdateVertexBuffer(_batchVbo, v, vertices.Length * sizeof(Vertex), 0);
+            Rlgl.UpdateVertexBufferElements(_batchEbo, i, indices.Length * sizeof(ushort), 0);
+        }
+        Rlgl.DrawVertexArrayElements(0, indices.Length, null);
+        Rlgl.DisableVertexArray();
+        _stats.DrawCalls++;
+        _stats.Vertices += vertices.Length;
+    }
+
+    public void DrawMesh(int meshKey, int version, int texture, Rgba tint, in MeshStreams mesh)
+    {
+        int n = mesh.Positions.Length;
+        if (n == 0 || n > 65536 || mesh.Indices.Length < 3)
+        {
+            return;
+        }
+        if (!_meshes.TryGetValue(meshKey, out var b) || b.Version != version || b.IndexCount != mesh.Indices.Length)
+        {
+            b = Upload(meshKey, b, version, mesh);
+        }
+        Prepare(texture, tint);
+        Rlgl.EnableVertexArray(b.Vao);
+        Rlgl.DrawVertexArrayElements(0, b.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        _stats.DrawCalls++;
+        _stats.Vertices += n;
+    }
+
+    private MeshBuffers Upload(int key, MeshBuffers? b, int version, in MeshStreams mesh)
+    {
+        int n = mesh.Positions.Length, ni = mesh.Indices.Length;
+        if (b != null && (b.VertexCapacity < n || b.IndexCapacity < ni))
+        {
+            Free(b);
+            b = null;
+        }
+        var uv0 = Pad(mesh.Uv0, n, ref _scratch2);
+        fixed (Vector3* p = mesh.Positions)
+        fixed (Vector2* u0 = uv0)
+        {
+            if (b == null)
+            {
+                b = new MeshBuffers { Vao = Rlgl.LoadVertexArray(), VertexCapacity = n, IndexCapacity = ni };
+                Rlgl.EnableVertexArray(b.Vao);
+                b.Positions = Attribute(AttribPosition, 3, GlFloat, false, p, n * sizeof(Vector3));
+                b.Uv0 = Attribute(AttribTexCoord, 2, GlFloat, false, u0, n * sizeof(Vector2));
+                b.Colors = Attribute(AttribColor, 4, GlUnsignedByte, true, null, n * 4);
+                b.Uv1 = Attribute(AttribTexCoord2, 2, GlFloat, false, null, n * sizeof(Vector2));
+                b.Uv2 = Attribute(AttribTangent, 4, GlFloat, false, null, n * sizeof(Vector4));
+                b.Indices = Rlgl.LoadVertexBufferElement(null, ni * sizeof(ushort), false);
+                _meshes[key] = b;
+            }
+            else
+            {
+                Rlgl.EnableVertexArray(b.Vao);
+                Rlgl.UpdateVertexBuffer(b.Positions, p, n * sizeof(Vector3), 0);
+                Rlgl.UpdateVertexBuffer(b.Uv0, u0, n * sizeof(Vector2), 0);
+            }
+        }
+        var colors = mesh.Colors;
+        if (colors.Length < n)
+        {
+            if (_scratchColors.Length < n)
+            {
+                _scratchColors = new Rgba[n];
+            }
+            colors.CopyTo(_scratchColors);
+            _scratchColors.AsSpan(colors.Length, n - colors.Length).Fill(Rgba.White);
+            colors = _scratchColors.AsSpan(0, n);
+        }
+        var uv1 = Pad(mesh.Uv1, n, ref _scratch2);
+        fixed (Rgba* c = colors)
+        fixed (Vector2* u1 = uv1)
+        {
+            Rlgl.UpdateVertexBuffer(b.Colors, c, n * 4, 0);
+            Rlgl.UpdateVertexBuffer(b.Uv1, u1, n * sizeof(Vector2), 0);
+        }
+        var uv2 = mesh.Uv2;
+        if (uv2.Length < n)
+        {
+            if (_scratch4.Length < n)
+            {
+                _scratch4 = new Vector4[n];
+            }
+            uv2.CopyTo(_scratch4);
+            _scratch4.AsSpan(uv2.Length, n - uv2.Length).Clear();
+            uv2 = _scratch4.AsSpan(0, n);
+        }
+        if (_scratchIndices.Length < ni)
+        {
+            _scratchIndices = new ushort[ni];
+        }
+        for (int i = 0; i < ni; i++)
+        {
+            int x = mesh.Indices[i];
+            _scratchIndices[i] = (ushort)((uint)x < (uint)n ? x : 0);
+        }
+        fixed (Vector4* u2 = uv2)
+        fixed (ushort* idx = _scratchIndices)
+        {
+            Rlgl.UpdateVertexBuffer(b.Uv2, u2, n * sizeof(Vector4), 0);
+            Rlgl.UpdateVertexBufferElements(b.Indices, idx, ni * sizeof(ushort), 0);
+        }
+        Rlgl.DisableVertexArray();
+        b.Version = version;
+        b.IndexCount = ni;
+        _stats.MeshUploads++;
+        return b;
+    }
+
+    private static uint Attribute(uint index, int size, int type, bool normalized, void* data, int bytes)
+    {
+        uint id = Rlgl.LoadVertexBuffer(data, bytes, false);
+        Rlgl.SetVertexAttribute(index, size, type, normalized, 0, 0);
+        Rlgl.EnableVertexAttribute(index);
+        return id;
+    }
+
+    private static ReadOnlySpan<Vector2> Pad(ReadOnlySpan<Vector2> channel, int n, ref Vector2[] scratch)
+    {
+        if (channel.Length >= n)
+        {
+            return channel[..n];
+        }
+        if (scratch.Length < n)
+        {
+            scratch = new Vector2[n];
+        }
+        channel.CopyTo(scratch);
+        scratch.AsSpan(channel.Length, n - channel.Length).Clear();
+        return scratch.AsSpan(0, n);
+    }
+
+    private static void Free(MeshBuffers b)
+    {
+        Rlgl.UnloadVertexArray(b.Vao);
+        Rlgl.UnloadVertexBuffer(b.Positions);
+        Rlgl.UnloadVertexBuffer(b.Uv0);
+        Rlgl.UnloadVertexBuffer(b.Colors);
+        Rlgl.UnloadVertexBuffer(b.Uv1);
+        Rlgl.UnloadVertexBuffer(b.Uv2);
+        Rlgl.UnloadVertexBuffer(b.Indices);
     }
 
     public void ReleaseMesh(int meshKey)
     {
-        if (_meshes.Remove(meshKey, out var e))
+        if (_meshes.Remove(meshKey, out var b))
         {
-            RL.UnloadMesh(e.Mesh);
+            Free(b);
         }
-    }
-
-    private void Put(in Vertex v)
-    {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        Rlgl.Vertex2f(v.Position.X, _targetHeight - v.Position.Y);
     }
 
     public void EndFrame()
@@ -554,20 +770,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _textures.Clear();
         foreach (var s in _shaders.Values)
         {
-            RL.UnloadShader(s);
+            RL.UnloadShader(s.Shader);
         }
         _shaders.Clear();
         foreach (var m in _meshes.Values)
         {
-            RL.UnloadMesh(m.Mesh);
+            Free(m);
         }
         _meshes.Clear();
-        if (_materialLoaded)
+        if (_batchVao != 0)
         {
-            // The default material owns only its maps array; the shader and texture are raylib's defaults.
-            RL.MemFree(_material.Maps);
-            _materialLoaded = false;
+            Rlgl.UnloadVertexArray(_batchVao);
+            Rlgl.UnloadVertexBuffer(_batchVbo);
+            Rlgl.UnloadVertexBuffer(_batchEbo);
+            _batchVao = 0;
         }
     }
-
 }

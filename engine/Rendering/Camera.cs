@@ -63,9 +63,43 @@ public sealed class Camera : Behavior
         remove => _rendered = (CameraRenderedHandler?)Delegate.Remove(_rendered, value);
     }
 
+    /// <summary>
+    /// Raised just before the camera draws, after it has published its globals (<see cref="CameraGlobals"/>), with
+    /// the image it is about to draw into (as <see cref="Rendered"/> gives it): handlers set what the camera's
+    /// shaders read. A throwing handler is logged; the others still run and the camera still draws.
+    /// </summary>
+    public event CameraRenderedHandler? Rendering
+    {
+        add => _rendering.Handler = (CameraRenderedHandler?)Delegate.Combine(_rendering.Handler, value);
+        remove => _rendering.Handler = (CameraRenderedHandler?)Delegate.Remove(_rendering.Handler, value);
+    }
+
     private CameraRenderedHandler? _rendered;
     private Delegate[] _handlers = [];
     private CameraRenderedHandler? _handlersOf;
+    private readonly Notice _rendering = new();
+
+    private sealed class Notice
+    {
+        public CameraRenderedHandler? Handler;
+        public Delegate[] List = [];
+        public CameraRenderedHandler? ListOf;
+    }
+
+    internal void RaiseRendering(RenderTarget? image, ILog log)
+    {
+        var h = _rendering.Handler;
+        if (h == null)
+        {
+            return;
+        }
+        if (!ReferenceEquals(h, _rendering.ListOf))
+        {
+            _rendering.List = h.GetInvocationList();
+            _rendering.ListOf = h;
+        }
+        Invoke(_rendering.List, image, log, "before-render");
+    }
 
     internal void RaiseRendered(RenderTarget? image, ILog log)
     {
@@ -80,7 +114,11 @@ public sealed class Camera : Behavior
             _handlers = rendered.GetInvocationList();
             _handlersOf = rendered;
         }
-        var handlers = _handlers;
+        Invoke(_handlers, image, log, "rendered");
+    }
+
+    private void Invoke(Delegate[] handlers, RenderTarget? image, ILog log, string what)
+    {
         for (int i = 0; i < handlers.Length; i++)
         {
             try
@@ -89,7 +127,7 @@ public sealed class Camera : Behavior
             }
             catch (Exception e)
             {
-                log.Error($"a rendered handler of camera '{Object.Name}' failed: {e}");
+                log.Error($"a {what} handler of camera '{Object.Name}' failed: {e}");
             }
         }
     }

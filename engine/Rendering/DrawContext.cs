@@ -1,51 +1,328 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Quarn.Engine.Rendering;
 
 /// <summary>
-/// What a renderer draws with: the camera's world-to-clip transform and viewport, and the backend with the
-/// current material state (switched only when it changes, so runs of one material batch).
+/// What renderers draw through. Quads and triangles are transformed to world space (target pixels for screen
+/// layers) on the CPU and collected in one vertex buffer; the buffer goes to the device as one draw per run of
+/// equal state: shader, textures, property values and blend. A different material instance with the same
+/// shader and values continues the run. Meshes keep their own device buffers and are drawn with their object's
+/// matrix; consecutive meshes of one run are merged into one buffer that is kept while the same meshes, versions
+/// and places come again, so a static scene sends nothing to the device per frame.
 /// </summary>
 public sealed class DrawContext
 {
-    private readonly Graphics _graphics;
-    private Material? _material;
-    private bool _materialSet;
-    private int _globalsVersion = -1;
-    private Vertex[] _scratch = new Vertex[256];
+    private const int MaxBatchVertices = 65536;
 
-    internal DrawContext(Graphics graphics) => _graphics = graphics;
+    private readonly Graphics _graphics;
+    private Vertex[] _vertices = new Vertex[1024];
+    private ushort[] _indices = new ushort[1536];
+    private int _vertexCount;
+    private int _indexCount;
+
+    // The run being collected: its key, and whether it holds quads or meshes.
+    private RunKind _run;
+    private Material? _runMaterial;
+    private int _runMaterialVersion;
+    private int _runTexture;
+    private Rgba _runTint;
+    private int _runGlobalsVersion;
+    private BlendMode _deviceBlend;
+    private BlendMode? _blendOverride;
+    private bool _batchTransformSet;
+    private Matrix4x4 _toTarget;
+
+    // The meshes of an open mesh run.
+    private PendingMesh[] _meshes = new PendingMesh[64];
+    private int _meshCount;
+    private int _meshVertices;
+    private readonly MergedMeshes _merged;
+    private Vector2[] _tiledUv = [];
+
+    // One remembered answer of "do these two materials draw alike", so interleaved copies compare once.
+    private Material? _alikeA;
+    private Material? _alikeB;
+    private int _alikeVersionA;
+    private int _alikeVersionB;
+    private bool _alike;
+
+    internal DrawContext(Graphics graphics)
+    {
+        _graphics = graphics;
+        _merged = new MergedMeshes(graphics);
+    }
 
     public IRenderBackend Backend => _graphics.Backend;
 
     /// <summary>The camera being drawn, or null for screen-space layers.</summary>
     public Camera? Camera { get; private set; }
 
-    /// <summary>World to clip (row-vector form).</summary>
+    /// <summary>The camera's world to clip transform (row-vector form); target pixels to clip for screen layers.</summary>
     public Matrix4x4 WorldToClip { get; private set; }
 
     public RectInt Viewport { get; private set; }
 
-    internal void Begin(Camera? camera, in Matrix4x4 worldToClip, RectInt viewport)
+    private enum RunKind
+    {
+        None,
+        Batch,
+        Meshes,
+    }
+
+    private struct PendingMesh
+    {
+        public Mesh Mesh;
+        public Matrix4x4 World;
+    }
+
+    /// <summary>
+    /// Starts drawing for a camera (or a screen layer with a null camera) into a target of the given size. The
+    /// device maps the viewport's clip space onto its part of the target; depth is flattened, since order comes
+    /// from sorting, not from a depth buffer.
+    /// </summary>
+    internal void Begin(Camera? camera, in Matrix4x4 worldToClip, RectInt viewport, int targetWidth, int targetHeight, BlendMode? blendOverride = null)
     {
         Camera = camera;
         WorldToClip = worldToClip;
         Viewport = viewport;
-        _material = null;
-        _materialSet = false;
+        _run = RunKind.None;
+        _runMaterial = null;
+        _vertexCount = 0;
+        _indexCount = 0;
+        _meshCount = 0;
+        _meshVertices = 0;
+        _blendOverride = blendOverride;
+        _deviceBlend = blendOverride ?? BlendMode.Alpha;
+        _batchTransformSet = false;
+        float tw = Math.Max(1, targetWidth), th = Math.Max(1, targetHeight);
+        var toViewport = default(Matrix4x4);
+        toViewport.M11 = viewport.Width / tw;
+        toViewport.M41 = ((2f * viewport.X) + viewport.Width) / tw - 1f;
+        toViewport.M22 = viewport.Height / th;
+        toViewport.M42 = ((2f * viewport.Y) + viewport.Height) / th - 1f;
+        toViewport.M44 = 1f;
+        _toTarget = worldToClip * toViewport;
     }
 
-    /// <summary>Makes <paramref name="material"/> current (null: the built-in shader).</summary>
-    public void UseMaterial(Material? material)
+    /// <summary>Limits later drawing to an area of the target (null lifts it); what was collected before is drawn first.</summary>
+    public void SetScissor(RectInt? area)
     {
-        var globals = _graphics.Globals;
-        if (_materialSet && ReferenceEquals(material, _material) && (material?.Shader == null || _globalsVersion == globals.Version))
+        Flush();
+        Backend.SetScissor(area);
+    }
+
+    /// <summary>Draws whatever is still collected.</summary>
+    internal void End()
+    {
+        Flush();
+        _run = RunKind.None;
+        _runMaterial = null;
+    }
+
+    /// <summary>Called once a frame: device buffers of merged runs not drawn lately are freed.</summary>
+    internal void EndFrame(long frame) => _merged.Sweep(frame);
+
+    internal long Frame { get; set; }
+
+    /// <summary>A quad from four local corners (bottom-left, bottom-right, top-right, top-left).</summary>
+    public void Quad(Texture? texture, Material? material, in Matrix4x4 localToWorld,
+        Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
+        Vector2 uvMin, Vector2 uvMax, Rgba color, bool flipX = false, bool flipY = false)
+    {
+        Reserve(TextureId(texture, material), material, 4, 6);
+        float u0 = flipX ? uvMax.X : uvMin.X, u1 = flipX ? uvMin.X : uvMax.X;
+        float v0 = flipY ? uvMax.Y : uvMin.Y, v1 = flipY ? uvMin.Y : uvMax.Y;
+        bool tile = material is { HasTiling: true };
+        int b = _vertexCount;
+        ref var v = ref _vertices[b];
+        v = new Vertex(Vector3.Transform(p0, localToWorld), tile ? Tile(material!, new Vector2(u0, v0)) : new Vector2(u0, v0), color);
+        _vertices[b + 1] = new Vertex(Vector3.Transform(p1, localToWorld), tile ? Tile(material!, new Vector2(u1, v0)) : new Vector2(u1, v0), color);
+        _vertices[b + 2] = new Vertex(Vector3.Transform(p2, localToWorld), tile ? Tile(material!, new Vector2(u1, v1)) : new Vector2(u1, v1), color);
+        _vertices[b + 3] = new Vertex(Vector3.Transform(p3, localToWorld), tile ? Tile(material!, new Vector2(u0, v1)) : new Vector2(u0, v1), color);
+        AddQuadIndices(b);
+    }
+
+    /// <summary>A quad given directly in the space the context draws in (target pixels for screen layers).</summary>
+    public void QuadPixels(Texture? texture, Material? material, RectF pixels, Vector2 uvMin, Vector2 uvMax, Rgba color) =>
+        Quad(texture, material, Matrix4x4.Identity,
+            new Vector3(pixels.X, pixels.Y, 0), new Vector3(pixels.XMax, pixels.Y, 0),
+            new Vector3(pixels.XMax, pixels.YMax, 0), new Vector3(pixels.X, pixels.YMax, 0), uvMin, uvMax, color);
+
+    /// <summary>Triangles over local points in one colour, <paramref name="indices"/> into the points; at most 65,536 points.</summary>
+    public void Triangles(Texture? texture, Material? material, in Matrix4x4 localToWorld,
+        ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<ushort> indices, Rgba color)
+    {
+        if (points.Length > MaxBatchVertices)
+        {
+            throw new ArgumentException("at most 65,536 points in one call", nameof(points));
+        }
+        if (indices.Length < 3)
         {
             return;
         }
-        _material = material;
-        _materialSet = true;
-        _globalsVersion = globals.Version;
+        Reserve(TextureId(texture, material), material, points.Length, indices.Length);
+        int b = _vertexCount;
+        bool tile = material is { HasTiling: true };
+        for (int i = 0; i < points.Length; i++)
+        {
+            Vector2 uv = i < uvs.Length ? uvs[i] : default;
+            _vertices[b + i] = new Vertex(Vector3.Transform(points[i], localToWorld), tile ? Tile(material!, uv) : uv, color);
+        }
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if (indices[i] >= points.Length)
+            {
+                throw new ArgumentException($"index {indices[i]} is outside the {points.Length} points", nameof(indices));
+            }
+            _indices[_indexCount + i] = (ushort)(b + indices[i]);
+        }
+        _vertexCount += points.Length;
+        _indexCount += indices.Length;
+    }
+
+    /// <summary>
+    /// A mesh placed by <paramref name="localToWorld"/>, its vertex colours times <paramref name="tint"/>. Its
+    /// buffers go to the device when its version changes, not at every frame.
+    /// </summary>
+    public void DrawMesh(Texture? texture, Material? material, in Matrix4x4 localToWorld, Mesh mesh, Rgba tint)
+    {
+        int n = mesh.VertexCount;
+        if (n == 0 || mesh.Indices.Length < 3)
+        {
+            return;
+        }
+        int tex = TextureId(texture, material);
+        if (n > MaxBatchVertices)
+        {
+            // Beyond what 16-bit indices reach: the triangles go through the batch, a few at a time.
+            LargeMesh(tex, material, localToWorld, mesh, tint);
+            return;
+        }
+        if (_run != RunKind.Meshes || !SameKey(tex, material) || tint != _runTint || _meshVertices + n > MaxBatchVertices)
+        {
+            Flush();
+            Open(RunKind.Meshes, tex, material);
+            _runTint = tint;
+        }
+        if (_meshCount == _meshes.Length)
+        {
+            Array.Resize(ref _meshes, _meshes.Length * 2);
+        }
+        _meshes[_meshCount++] = new PendingMesh { Mesh = mesh, World = localToWorld };
+        _meshVertices += n;
+    }
+
+    /// <summary>The source over the whole target, UV 0..1, through the material's shader but never its main texture.</summary>
+    internal void BlitQuad(Texture source, Material? material, int width, int height)
+    {
+        Reserve(source.Id, material, 4, 6, ignoreMainTexture: true);
+        var white = Rgba.White;
+        int b = _vertexCount;
+        _vertices[b] = new Vertex(new Vector3(0, 0, 0), new Vector2(0, 0), white);
+        _vertices[b + 1] = new Vertex(new Vector3(width, 0, 0), new Vector2(1, 0), white);
+        _vertices[b + 2] = new Vertex(new Vector3(width, height, 0), new Vector2(1, 1), white);
+        _vertices[b + 3] = new Vertex(new Vector3(0, height, 0), new Vector2(0, 1), white);
+        AddQuadIndices(b);
+    }
+
+    private void AddQuadIndices(int b)
+    {
+        var idx = _indices.AsSpan(_indexCount, 6);
+        idx[0] = (ushort)b;
+        idx[1] = (ushort)(b + 1);
+        idx[2] = (ushort)(b + 2);
+        idx[3] = (ushort)b;
+        idx[4] = (ushort)(b + 2);
+        idx[5] = (ushort)(b + 3);
+        _vertexCount += 4;
+        _indexCount += 6;
+    }
+
+    private void LargeMesh(int tex, Material? material, in Matrix4x4 localToWorld, Mesh mesh, Rgba tint)
+    {
+        var positions = mesh.Positions;
+        var colors = mesh.Colors;
+        var uv = mesh.Uv0;
+        var indices = mesh.Indices;
+        bool tile = material is { HasTiling: true };
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            Reserve(tex, material, 3, 3);
+            for (int k = 0; k < 3; k++)
+            {
+                int i = indices[t + k];
+                Rgba c = i < colors.Length ? colors[i].Multiply(tint) : tint;
+                Vector2 u = i < uv.Length ? uv[i] : default;
+                _vertices[_vertexCount] = new Vertex(Vector3.Transform(positions[i], localToWorld), tile ? Tile(material!, u) : u, c);
+                _indices[_indexCount++] = (ushort)_vertexCount;
+                _vertexCount++;
+            }
+        }
+    }
+
+    /// <summary>Makes room for a batch draw of the given size under the given state, flushing what no longer fits.</summary>
+    private void Reserve(int texture, Material? material, int vertices, int indices, bool ignoreMainTexture = false)
+    {
+        if (_run != RunKind.Batch || texture != _runTexture || !SameKey(texture, material) ||
+            _vertexCount + vertices > MaxBatchVertices)
+        {
+            Flush();
+            Open(RunKind.Batch, texture, material);
+        }
+        _ = ignoreMainTexture;
+        if (_vertexCount + vertices > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, Math.Min(MaxBatchVertices, Math.Max(_vertexCount + vertices, _vertices.Length * 2)));
+        }
+        if (_indexCount + indices > _indices.Length)
+        {
+            Array.Resize(ref _indices, Math.Max(_indexCount + indices, _indices.Length * 2));
+        }
+    }
+
+    private bool SameKey(int texture, Material? material)
+    {
+        if (texture != _runTexture || _graphics.Globals.Version != _runGlobalsVersion)
+        {
+            return false;
+        }
+        if (ReferenceEquals(material, _runMaterial))
+        {
+            // Properties changed since the run began: what was collected keeps the values it was collected with.
+            return material == null || material.Version == _runMaterialVersion;
+        }
+        return Alike(material, _runMaterial);
+    }
+
+    private bool Alike(Material? a, Material? b)
+    {
+        int va = a?.Version ?? 0, vb = b?.Version ?? 0;
+        if ((ReferenceEquals(a, _alikeA) && ReferenceEquals(b, _alikeB) && va == _alikeVersionA && vb == _alikeVersionB) ||
+            (ReferenceEquals(a, _alikeB) && ReferenceEquals(b, _alikeA) && va == _alikeVersionB && vb == _alikeVersionA))
+        {
+            return _alike;
+        }
+        _alike = Material.DrawAlike(a, b);
+        (_alikeA, _alikeB, _alikeVersionA, _alikeVersionB) = (a, b, va, vb);
+        return _alike;
+    }
+
+    /// <summary>Begins a run: its blend, shader and property values go to the device now.</summary>
+    private void Open(RunKind kind, int texture, Material? material)
+    {
+        _run = kind;
+        _runTexture = texture;
+        _runMaterial = material;
+        _runMaterialVersion = material?.Version ?? 0;
+        var globals = _graphics.Globals;
+        _runGlobalsVersion = globals.Version;
+        var blend = _blendOverride ?? material?.Blend ?? BlendMode.Alpha;
+        if (blend != _deviceBlend)
+        {
+            Backend.SetBlendMode(blend);
+            _deviceBlend = blend;
+        }
         var shader = material?.Shader;
         if (shader == null || shader.IsDestroyed)
         {
@@ -76,82 +353,210 @@ public sealed class DrawContext
         }
     }
 
-    /// <summary>Target pixel position of a point given in the space that <paramref name="toClip"/> maps from.</summary>
-    public Vector2 ToPixel(Vector3 p, in Matrix4x4 toClip) =>
-        Camera.ClipToPixel(Vector4.Transform(new Vector4(p, 1f), toClip), Viewport);
-
-    /// <summary>A quad from four local corners (bottom-left, bottom-right, top-right, top-left).</summary>
-    public void Quad(Texture? texture, Material? material, in Matrix4x4 toClip,
-        Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
-        Vector2 uvMin, Vector2 uvMax, Rgba color, bool flipX = false, bool flipY = false)
+    /// <summary>Sends what is collected to the device.</summary>
+    private void Flush()
     {
-        UseMaterial(material);
-        float u0 = flipX ? uvMax.X : uvMin.X, u1 = flipX ? uvMin.X : uvMax.X;
-        float v0 = flipY ? uvMax.Y : uvMin.Y, v1 = flipY ? uvMin.Y : uvMax.Y;
-        var a = new Vertex(ToPixel(p0, toClip), Tile(material, new Vector2(u0, v0)), color);
-        var b = new Vertex(ToPixel(p1, toClip), Tile(material, new Vector2(u1, v0)), color);
-        var c = new Vertex(ToPixel(p2, toClip), Tile(material, new Vector2(u1, v1)), color);
-        var d = new Vertex(ToPixel(p3, toClip), Tile(material, new Vector2(u0, v1)), color);
-        Backend.DrawQuad(TextureId(texture, material), a, b, c, d);
-    }
-
-    /// <summary>One triangle from three local points.</summary>
-    public void Triangle(Texture? texture, Material? material, in Matrix4x4 toClip, Vector3 a, Vector3 b, Vector3 c,
-        Vector2 uvA, Vector2 uvB, Vector2 uvC, Rgba color)
-    {
-        UseMaterial(material);
-        _scratch[0] = new Vertex(ToPixel(a, toClip), Tile(material, uvA), color);
-        _scratch[1] = new Vertex(ToPixel(b, toClip), Tile(material, uvB), color);
-        _scratch[2] = new Vertex(ToPixel(c, toClip), Tile(material, uvC), color);
-        Backend.DrawTriangles(TextureId(texture, material), _scratch.AsSpan(0, 3), TriangleIndices);
-    }
-
-    private static readonly int[] TriangleIndices = [0, 1, 2];
-
-    /// <summary>A quad already in target pixels.</summary>
-    public void QuadPixels(Texture? texture, Material? material, RectF pixels, Vector2 uvMin, Vector2 uvMax, Rgba color)
-    {
-        UseMaterial(material);
-        var a = new Vertex(new Vector2(pixels.X, pixels.Y), Tile(material, uvMin), color);
-        var b = new Vertex(new Vector2(pixels.XMax, pixels.Y), Tile(material, new Vector2(uvMax.X, uvMin.Y)), color);
-        var c = new Vertex(new Vector2(pixels.XMax, pixels.YMax), Tile(material, uvMax), color);
-        var d = new Vertex(new Vector2(pixels.X, pixels.YMax), Tile(material, new Vector2(uvMin.X, uvMax.Y)), color);
-        Backend.DrawQuad(TextureId(texture, material), a, b, c, d);
-    }
-
-    /// <summary>Triangles of a mesh transformed by <paramref name="toClip"/>, tinted.</summary>
-    public void MeshTriangles(Texture? texture, Material? material, in Matrix4x4 toClip, Mesh mesh, Rgba tint)
-    {
-        UseMaterial(material);
-        int n = mesh.VertexCount;
-        if (_scratch.Length < n)
+        if (_run == RunKind.Batch && _indexCount > 0)
         {
-            _scratch = new Vertex[Math.Max(n, _scratch.Length * 2)];
+            SetBatchTransform();
+            Backend.DrawTriangles(_runTexture, _vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount));
         }
-        var positions = mesh.Positions;
-        var colors = mesh.Colors;
+        else if (_run == RunKind.Meshes && _meshCount > 0)
+        {
+            FlushMeshes();
+        }
+        _vertexCount = 0;
+        _indexCount = 0;
+        _meshCount = 0;
+        _meshVertices = 0;
+    }
+
+    private void SetBatchTransform()
+    {
+        if (!_batchTransformSet)
+        {
+            Backend.SetTransform(_toTarget);
+            _batchTransformSet = true;
+        }
+    }
+
+    private void FlushMeshes()
+    {
+        var material = _runMaterial;
+        if (_meshCount == 1)
+        {
+            ref var p = ref _meshes[0];
+            var mesh = p.Mesh;
+            Backend.SetTransform(p.World * _toTarget);
+            _batchTransformSet = false;
+            var uv0 = TiledUv(mesh, material, out int version);
+            Backend.DrawMesh(mesh.Id, version, _runTexture, _runTint,
+                new MeshStreams(mesh.Positions, uv0, mesh.Colors, mesh.Uv1, mesh.Uv2, mesh.Indices));
+            p = default;
+            return;
+        }
+        var merged = _merged.Get(_meshes.AsSpan(0, _meshCount), material, Frame);
+        SetBatchTransform();
+        Backend.DrawMesh(merged.Key, 1, _runTexture, _runTint, merged.Streams);
+        Array.Clear(_meshes, 0, _meshCount);
+    }
+
+    private ReadOnlySpan<Vector2> TiledUv(Mesh mesh, Material? material, out int version)
+    {
+        version = mesh.Version;
+        if (material is not { HasTiling: true })
+        {
+            return mesh.Uv0;
+        }
+        // Tiling is part of what the device holds: a change of it is a change of the mesh.
+        version = HashCode.Combine(mesh.Version, material.TextureScale, material.TextureOffset);
         var uv = mesh.Uv0;
-        for (int i = 0; i < n; i++)
+        if (_tiledUv.Length < uv.Length)
         {
-            Rgba c = i < colors.Length ? colors[i].Multiply(tint) : tint;
-            Vector2 t = i < uv.Length ? uv[i] : default;
-            _scratch[i] = new Vertex(ToPixel(positions[i], toClip), Tile(material, t), c);
+            _tiledUv = new Vector2[uv.Length];
         }
-        if (mesh.HasExtraChannels)
+        for (int i = 0; i < uv.Length; i++)
         {
-            Backend.DrawMesh(mesh.Id, TextureId(texture, material), _scratch.AsSpan(0, n), mesh.Uv1, mesh.Uv2, mesh.Indices);
+            _tiledUv[i] = Tile(material, uv[i]);
         }
-        else
-        {
-            Backend.DrawTriangles(TextureId(texture, material), _scratch.AsSpan(0, n), mesh.Indices);
-        }
+        return _tiledUv.AsSpan(0, uv.Length);
     }
 
-    private static Vector2 Tile(Material? m, Vector2 uv) => m is { HasTiling: true } ? (uv * m.TextureScale) + m.TextureOffset : uv;
+    internal static Vector2 Tile(Material m, Vector2 uv) => (uv * m.TextureScale) + m.TextureOffset;
 
     private static int TextureId(Texture? texture, Material? material)
     {
         var t = material?.MainTexture ?? texture;
         return t is { IsDestroyed: false } ? t.Id : 0;
+    }
+
+    /// <summary>Runs of several meshes merged into world-space buffers, kept while the same meshes come again.</summary>
+    private sealed class MergedMeshes(Graphics graphics)
+    {
+        private readonly Dictionary<ulong, Entry> _entries = [];
+        private readonly List<ulong> _stale = [];
+
+        public sealed class Entry
+        {
+            public int Key;
+            public long LastUsed;
+            public Vector3[] Positions = [];
+            public Vector2[] Uv0 = [];
+            public Rgba[] Colors = [];
+            public Vector2[] Uv1 = [];
+            public Vector4[] Uv2 = [];
+            public int[] Indices = [];
+
+            public MeshStreams Streams => new(Positions, Uv0, Colors, Uv1, Uv2, Indices);
+        }
+
+        public Entry Get(ReadOnlySpan<PendingMesh> meshes, Material? material, long frame)
+        {
+            ulong h = 14695981039346656037UL;
+            for (int i = 0; i < meshes.Length; i++)
+            {
+                ref readonly var p = ref meshes[i];
+                h = Add(h, (uint)p.Mesh.Id);
+                h = Add(h, (uint)p.Mesh.Version);
+                var world = MemoryMarshal.Cast<Matrix4x4, uint>(new ReadOnlySpan<Matrix4x4>(in p.World));
+                for (int k = 0; k < world.Length; k++)
+                {
+                    h = Add(h, world[k]);
+                }
+            }
+            if (material is { HasTiling: true })
+            {
+                h = Add(h, (uint)HashCode.Combine(material.TextureScale, material.TextureOffset));
+            }
+            if (!_entries.TryGetValue(h, out var e))
+            {
+                e = Build(meshes, material);
+                _entries[h] = e;
+            }
+            e.LastUsed = frame;
+            return e;
+        }
+
+        private static ulong Add(ulong h, uint word) => (h ^ word) * 1099511628211UL;
+
+        private static Entry Build(ReadOnlySpan<PendingMesh> meshes, Material? material)
+        {
+            int vertices = 0, indices = 0;
+            bool uv0 = false, colors = false, uv1 = false, uv2 = false;
+            foreach (var p in meshes)
+            {
+                vertices += p.Mesh.VertexCount;
+                indices += p.Mesh.Indices.Length;
+                uv0 |= p.Mesh.Uv0.Length > 0;
+                colors |= p.Mesh.Colors.Length > 0;
+                uv1 |= p.Mesh.Uv1.Length > 0;
+                uv2 |= p.Mesh.Uv2.Length > 0;
+            }
+            var e = new Entry
+            {
+                Key = Mesh.NewDeviceKey(),
+                Positions = new Vector3[vertices],
+                Uv0 = uv0 ? new Vector2[vertices] : [],
+                Colors = colors ? new Rgba[vertices] : [],
+                Uv1 = uv1 ? new Vector2[vertices] : [],
+                Uv2 = uv2 ? new Vector4[vertices] : [],
+                Indices = new int[indices],
+            };
+            int vb = 0, ib = 0;
+            foreach (var p in meshes)
+            {
+                var m = p.Mesh;
+                int n = m.VertexCount;
+                for (int i = 0; i < n; i++)
+                {
+                    e.Positions[vb + i] = Vector3.Transform(m.Positions[i], p.World);
+                    if (uv0)
+                    {
+                        Vector2 u = i < m.Uv0.Length ? m.Uv0[i] : default;
+                        e.Uv0[vb + i] = material is { HasTiling: true } ? Tile(material, u) : u;
+                    }
+                    if (colors)
+                    {
+                        e.Colors[vb + i] = i < m.Colors.Length ? m.Colors[i] : Rgba.White;
+                    }
+                    if (uv1)
+                    {
+                        e.Uv1[vb + i] = i < m.Uv1.Length ? m.Uv1[i] : default;
+                    }
+                    if (uv2)
+                    {
+                        e.Uv2[vb + i] = i < m.Uv2.Length ? m.Uv2[i] : default;
+                    }
+                }
+                var idx = m.Indices;
+                for (int i = 0; i < idx.Length; i++)
+                {
+                    e.Indices[ib + i] = vb + idx[i];
+                }
+                vb += n;
+                ib += idx.Length;
+            }
+            return e;
+        }
+
+        public void Sweep(long frame)
+        {
+            foreach (var (key, e) in _entries)
+            {
+                // Kept a few frames: a camera that alternates between two views does not rebuild at every frame.
+                if (frame - e.LastUsed > 3)
+                {
+                    _stale.Add(key);
+                }
+            }
+            foreach (ulong key in _stale)
+            {
+                if (_entries.Remove(key, out var e))
+                {
+                    graphics.Backend.ReleaseMesh(e.Key);
+                }
+            }
+            _stale.Clear();
+        }
     }
 }

@@ -103,14 +103,26 @@ public sealed class Graphics : IDisposable
         return CreateTexture(w, h, TextureFormat.Rgba32, rgba, name, filter, wrap);
     }
 
-    public RenderTarget CreateRenderTarget(int width, int height, string name = "target")
+    /// <summary>
+    /// Creates an offscreen target. Its texture samples with <paramref name="filter"/> and <paramref name="wrap"/>
+    /// from the start (clamped by default, so a target drawn at its edges does not bleed the opposite edge in).
+    /// </summary>
+    public RenderTarget CreateRenderTarget(int width, int height, string name = "target",
+        FilterMode filter = FilterMode.Point, WrapMode wrap = WrapMode.Clamp)
+    {
+        CheckTargetSize(width, height);
+        int id = Backend.CreateRenderTarget(width, height, filter, wrap, out int textureId);
+        var texture = new Texture(this, textureId, width, height, TextureFormat.Rgba32, name);
+        texture.SamplingApplied(filter, wrap);
+        return new RenderTarget(this, id, texture);
+    }
+
+    internal static void CheckTargetSize(int width, int height)
     {
         if (width <= 0 || height <= 0 || width > 16384 || height > 16384)
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"target size {width}x{height} is out of range");
         }
-        int id = Backend.CreateRenderTarget(width, height, out int textureId);
-        return new RenderTarget(this, id, new Texture(this, textureId, width, height, TextureFormat.Rgba32, name));
     }
 
     /// <summary>Compiles a shader; throws <see cref="ShaderCompileException"/> with the compiler's message.</summary>
@@ -183,17 +195,11 @@ public sealed class Graphics : IDisposable
             throw new ArgumentException("a target cannot be copied into itself", nameof(destination));
         }
         int w = destination.Width, h = destination.Height;
-        var area = new RectInt(0, 0, w, h);
         Backend.BeginTarget(destination.Id, w, h);
         Backend.SetBlendMode(BlendMode.Replace);
-        _blitContext.Begin(null, Matrix4x4.Identity, area);
-        _blitContext.UseMaterial(material);
-        var white = Rgba.White;
-        Backend.DrawQuad(source.Id,
-            new Vertex(new Vector2(0, 0), new Vector2(0, 0), white),
-            new Vertex(new Vector2(w, 0), new Vector2(1, 0), white),
-            new Vertex(new Vector2(w, h), new Vector2(1, 1), white),
-            new Vertex(new Vector2(0, h), new Vector2(0, 1), white));
+        _blitContext.Begin(null, PixelToClip(w, h), new RectInt(0, 0, w, h), w, h, BlendMode.Replace);
+        _blitContext.BlitQuad(source, material, w, h);
+        _blitContext.End();
         Backend.SetBlendMode(BlendMode.Alpha);
         Backend.EndTarget();
     }
@@ -246,15 +252,49 @@ public sealed class Graphics : IDisposable
 
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
 
+    /// <summary>
+    /// The fraction of the window's resolution that cameras drawing to the window render at (dynamic resolution):
+    /// below 1 they draw into a smaller buffer that is scaled up onto the window before the screen layers, which
+    /// keep the full resolution. Clamped to 0.1..1.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f;
+    }
+
+    private float _renderScale = 1f;
+    private RenderTarget? _scaledScreen;
+
+    /// <summary>The size of the buffer cameras without a target draw into: the screen size times <see cref="RenderScale"/>.</summary>
+    public (int Width, int Height) ScaledScreenSize
+    {
+        get
+        {
+            var (w, h) = ScreenSize;
+            return _renderScale >= 1f ? (w, h) : (Math.Max(1, (int)MathF.Ceiling(w * _renderScale)), Math.Max(1, (int)MathF.Ceiling(h * _renderScale)));
+        }
+    }
+
+    /// <summary>Raised by changes of parents and sorting groups: renderers look their group up again after it.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    private long _frame;
+
     /// <summary>Draws the frame.</summary>
     public void Render()
     {
+        _frame++;
+        _context.Frame = _frame;
         var (sw, sh) = ScreenSize;
         Backend.BeginFrame(_platform.ScreenWidth, _platform.ScreenHeight);
         Backend.BeginTarget(ScreenId, sw, sh);
         Backend.Clear(new RectInt(0, 0, sw, sh), ScreenClearColor);
         Backend.EndTarget();
 
+        var scaled = PrepareScaledScreen(sw, sh);
         SortCameras();
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -263,16 +303,28 @@ public sealed class Graphics : IDisposable
             {
                 continue;
             }
+            var image = cam.Target ?? (ScreenTarget is { IsDestroyed: false } st ? st : null);
             try
             {
-                DrawCamera(cam);
+                DrawCamera(cam, scaled, image);
             }
             catch (Exception e)
             {
                 _log.Error($"drawing camera '{cam.Object.Name}' failed: {e}");
                 continue;
             }
-            cam.RaiseRendered(cam.Target ?? (ScreenTarget is { IsDestroyed: false } st ? st : null), _log);
+            cam.RaiseRendered(image, _log);
+        }
+        if (scaled != null)
+        {
+            // The smaller picture goes onto the screen before the interface, which keeps the full resolution.
+            Backend.BeginTarget(ScreenId, sw, sh);
+            Backend.SetBlendMode(BlendMode.Replace);
+            _blitContext.Begin(null, PixelToClip(sw, sh), new RectInt(0, 0, sw, sh), sw, sh, BlendMode.Replace);
+            _blitContext.BlitQuad(scaled.Texture, null, sw, sh);
+            _blitContext.End();
+            Backend.SetBlendMode(BlendMode.Alpha);
+            Backend.EndTarget();
         }
 
         SortLayers();
@@ -281,10 +333,11 @@ public sealed class Graphics : IDisposable
         var pixelToClip = PixelToClip(sw, sh);
         for (int i = 0; i < _layers.Count; i++)
         {
-            _context.Begin(null, pixelToClip, screen);
+            _context.Begin(null, pixelToClip, screen, sw, sh);
             try
             {
                 _layers[i].DrawScreen(_context);
+                _context.End();
             }
             catch (Exception e)
             {
@@ -292,21 +345,69 @@ public sealed class Graphics : IDisposable
             }
             Backend.SetScissor(null);
         }
-        _context.Begin(null, pixelToClip, screen);
+        _context.Begin(null, pixelToClip, screen, sw, sh);
         Cursor.Draw(_context, _platform);
+        _context.End();
         Backend.EndTarget();
         Backend.EndFrame();
+        _context.EndFrame(_frame);
+    }
+
+    private RenderTarget? PrepareScaledScreen(int sw, int sh)
+    {
+        if (_renderScale >= 1f)
+        {
+            if (_scaledScreen != null)
+            {
+                _scaledScreen.Destroy();
+                _scaledScreen = null;
+            }
+            return null;
+        }
+        var (w, h) = ScaledScreenSize;
+        if (_scaledScreen is not { IsDestroyed: false })
+        {
+            _scaledScreen = CreateRenderTarget(w, h, "scaled screen", FilterMode.Bilinear);
+        }
+        else if (_scaledScreen.Width != w || _scaledScreen.Height != h)
+        {
+            _scaledScreen.Resize(w, h);
+        }
+        Backend.BeginTarget(_scaledScreen.Id, w, h);
+        Backend.Clear(new RectInt(0, 0, w, h), ScreenClearColor);
+        Backend.EndTarget();
+        _ = sw + sh;
+        return _scaledScreen;
     }
 
     /// <summary>Maps target pixels onto clip space (identity on the pixel grid).</summary>
     internal static Matrix4x4 PixelToClip(int w, int h) =>
         Matrix4x4.CreateScale(2f / w, 2f / h, 1f) * Matrix4x4.CreateTranslation(-1f, -1f, 0f);
 
-    private void DrawCamera(Camera cam)
+    private void DrawCamera(Camera cam, RenderTarget? scaled, RenderTarget? image)
     {
-        var (tw, th) = cam.TargetSize;
-        Backend.BeginTarget(cam.Target?.Id ?? ScreenId, tw, th);
         var vp = cam.PixelRect;
+        int targetId;
+        int tw, th;
+        if (cam.Target == null && scaled != null)
+        {
+            // The camera keeps its window-pixel viewport; it lands on the same fraction of the smaller buffer.
+            float s = _renderScale;
+            targetId = scaled.Id;
+            (tw, th) = (scaled.Width, scaled.Height);
+            int x0 = (int)MathF.Round(vp.X * s), y0 = (int)MathF.Round(vp.Y * s);
+            vp = new RectInt(x0, y0, Math.Max(1, (int)MathF.Round(vp.XMax * s) - x0), Math.Max(1, (int)MathF.Round(vp.YMax * s) - y0));
+        }
+        else
+        {
+            targetId = cam.Target?.Id ?? ScreenId;
+            (tw, th) = cam.TargetSize;
+        }
+        var worldToClip = cam.WorldToClip;
+        PublishCameraGlobals(cam, worldToClip, vp);
+        cam.RaiseRendering(image, _log);
+
+        Backend.BeginTarget(targetId, tw, th);
         bool partial = vp.X != 0 || vp.Y != 0 || vp.Width != tw || vp.Height != th;
         if (partial)
         {
@@ -320,14 +421,15 @@ public sealed class Graphics : IDisposable
         // A renderer that fails still leaves the target ended and the scissor off for what is drawn after it.
         try
         {
-            n = Gather(cam);
+            n = Gather(cam, worldToClip);
             // A cached delegate: sorting through a struct comparer would box it every frame.
             new Span<DrawItem>(_items, 0, n).Sort(DrawItemOrder.Comparison);
-            _context.Begin(cam, cam.WorldToClip, vp);
+            _context.Begin(cam, worldToClip, vp, tw, th);
             for (int i = 0; i < n; i++)
             {
                 _items[i].Renderer.DrawWith(_context);
             }
+            _context.End();
         }
         finally
         {
@@ -340,7 +442,20 @@ public sealed class Graphics : IDisposable
         }
     }
 
-    private int Gather(Camera cam)
+    /// <summary>The camera's globals, set before its before-render notice so handlers and shaders see them.</summary>
+    private void PublishCameraGlobals(Camera cam, in Matrix4x4 worldToClip, RectInt vp)
+    {
+        var g = Globals;
+        g.SetMatrix(CameraGlobals.WorldToClip, worldToClip);
+        g.SetVector(CameraGlobals.CameraPosition, new Vector4(cam.Object.WorldPosition, 1f));
+        g.SetFloat(CameraGlobals.OrthographicSize, cam.OrthographicSize);
+        // World units per pixel from the projection itself, so custom projections report what they show.
+        float upx = worldToClip.M11 != 0 || worldToClip.M21 != 0 ? 2f / (vp.Width * new Vector2(worldToClip.M11, worldToClip.M21).Length()) : 0f;
+        float upy = worldToClip.M12 != 0 || worldToClip.M22 != 0 ? 2f / (vp.Height * new Vector2(worldToClip.M12, worldToClip.M22).Length()) : 0f;
+        g.SetVector(CameraGlobals.PixelSize, new Vector4(upx, upy, vp.Width, vp.Height));
+    }
+
+    private int Gather(Camera cam, in Matrix4x4 worldToClip)
     {
         if (_items.Length < _renderables.Count)
         {
@@ -350,6 +465,10 @@ public sealed class Graphics : IDisposable
         Vector3 axis = cam.SortAxis ?? cam.Object.Forward;
         bool custom = cam.SortAxis.HasValue;
         uint mask = cam.CullingMask;
+        // Bounds are tested in clip space, which is exact for the affine projections 2D cameras use.
+        bool cull = worldToClip.M14 == 0 && worldToClip.M24 == 0 && worldToClip.M34 == 0 && worldToClip.M44 == 1;
+        var layers = SortingLayers;
+        int hierarchy = HierarchyVersion;
         int n = 0;
         for (int i = 0; i < _renderables.Count; i++)
         {
@@ -359,48 +478,61 @@ public sealed class Graphics : IDisposable
             {
                 continue;
             }
+            if (cull && r.TryGetBounds(out var min, out var max) && !InClip(worldToClip, min, max))
+            {
+                continue;
+            }
             Vector3 p = r.SortPosition;
             float depth = custom ? Vector3.Dot(p, axis) : Vector3.Dot(p - camPos, axis);
             ref var item = ref _items[n++];
             item.Renderer = r;
-            item.Layer = r.LayerOrder(SortingLayers);
-            item.Order = r.SortingOrder;
-            item.Depth = depth;
+            item.Key = SortKey(r.LayerOrder(layers), r.SortingOrder, depth);
             item.Sequence = r.Sequence;
-            var group = OutermostGroup(obj);
+            var group = r.OutermostGroup(hierarchy);
             if (group != null)
             {
                 Vector3 gp = group.Object.WorldPosition;
-                item.GroupLayer = group.LayerOrder(SortingLayers);
-                item.GroupOrder = group.SortingOrder;
-                item.GroupDepth = custom ? Vector3.Dot(gp, axis) : Vector3.Dot(gp - camPos, axis);
+                float gd = custom ? Vector3.Dot(gp, axis) : Vector3.Dot(gp - camPos, axis);
+                item.GroupKey = SortKey(group.LayerOrder(layers), group.SortingOrder, gd);
                 item.GroupSequence = group.Sequence;
             }
             else
             {
-                item.GroupLayer = item.Layer;
-                item.GroupOrder = item.Order;
-                item.GroupDepth = depth;
+                item.GroupKey = item.Key;
                 item.GroupSequence = item.Sequence;
             }
         }
         return n;
     }
 
-    private static SortingGroup? OutermostGroup(Scenes.SceneObject obj)
+    private static bool InClip(in Matrix4x4 m, Vector3 min, Vector3 max)
     {
-        SortingGroup? found = null;
-        for (var o = obj; o != null; o = o.Parent)
-        {
-            var g = o.Get<SortingGroup>();
-            if (g is { IsActiveAndEnabled: true })
-            {
-                found = g;
-            }
-        }
-        return found;
+        Vector3 c = (min + max) * 0.5f, e = (max - min) * 0.5f;
+        float cx = (c.X * m.M11) + (c.Y * m.M21) + (c.Z * m.M31) + m.M41;
+        float cy = (c.X * m.M12) + (c.Y * m.M22) + (c.Z * m.M32) + m.M42;
+        float ex = MathF.Abs(e.X * m.M11) + MathF.Abs(e.Y * m.M21) + MathF.Abs(e.Z * m.M31);
+        float ey = MathF.Abs(e.X * m.M12) + MathF.Abs(e.Y * m.M22) + MathF.Abs(e.Z * m.M32);
+        // NaN bounds compare false both ways and are kept: better drawn than lost.
+        return !(MathF.Abs(cx) - ex > 1f) && !(MathF.Abs(cy) - ey > 1f);
     }
 
+    /// <summary>
+    /// Layer (8 bits), order in layer (16 bits, clamped), then depth with the farther first (32 bits), packed so
+    /// that one comparison of unsigned integers gives the draw order; creation breaks the remaining ties.
+    /// </summary>
+    internal static ulong SortKey(int layer, int order, float depth)
+    {
+        ulong l = (ulong)Math.Clamp(layer, 0, 255);
+        ulong o = (ulong)(Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue);
+        if (float.IsNaN(depth))
+        {
+            depth = 0;
+        }
+        uint bits = BitConverter.SingleToUInt32Bits(depth);
+        // Floats as unsigned integers in their numeric order, then reversed: farther (larger) first.
+        uint ordered = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        return (l << 56) | (o << 40) | ((ulong)~ordered << 8);
+    }
     private void SortCameras()
     {
         // Insertion sort: few cameras, stable, no allocation.
@@ -434,16 +566,13 @@ public sealed class Graphics : IDisposable
 
     public void Dispose() => Backend.Dispose();
 
+
     private struct DrawItem
     {
         public Renderable Renderer;
-        public int GroupLayer;
-        public int GroupOrder;
-        public float GroupDepth;
+        public ulong GroupKey;
         public long GroupSequence;
-        public int Layer;
-        public int Order;
-        public float Depth;
+        public ulong Key;
         public long Sequence;
     }
 
@@ -453,41 +582,37 @@ public sealed class Graphics : IDisposable
 
         private static int Compare(DrawItem a, DrawItem b)
         {
-            int c = a.GroupLayer.CompareTo(b.GroupLayer);
-            if (c != 0)
+            if (a.GroupKey != b.GroupKey)
             {
-                return c;
+                return a.GroupKey < b.GroupKey ? -1 : 1;
             }
-            c = a.GroupOrder.CompareTo(b.GroupOrder);
-            if (c != 0)
+            if (a.GroupSequence != b.GroupSequence)
             {
-                return c;
+                return a.GroupSequence < b.GroupSequence ? -1 : 1;
             }
-            // Farther along the sort axis is drawn first.
-            c = b.GroupDepth.CompareTo(a.GroupDepth);
-            if (c != 0)
+            if (a.Key != b.Key)
             {
-                return c;
+                return a.Key < b.Key ? -1 : 1;
             }
-            c = a.GroupSequence.CompareTo(b.GroupSequence);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = a.Layer.CompareTo(b.Layer);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            return a.Sequence.CompareTo(b.Sequence);
         }
     }
+}
+
+/// <summary>The names of the globals every camera publishes before it draws.</summary>
+public static class CameraGlobals
+{
+    /// <summary><c>mat4</c>: world to the camera's clip space (<c>_WorldToClip * vec4(world, 1.0)</c>).</summary>
+    public const string WorldToClip = "_WorldToClip";
+
+    /// <summary><c>vec4</c>: the camera's world position, w = 1.</summary>
+    public const string CameraPosition = "_CameraPosition";
+
+    /// <summary><c>float</c>: half the visible height in world units.</summary>
+    public const string OrthographicSize = "_OrthographicSize";
+
+    /// <summary><c>vec4</c>: world units per pixel along x and y, then the viewport's width and height in pixels.</summary>
+    public const string PixelSize = "_PixelSize";
 }
 
 public sealed class ShaderCompileException(string shader, string message)

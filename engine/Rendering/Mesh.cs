@@ -4,7 +4,9 @@ namespace Quarn.Engine.Rendering;
 
 /// <summary>
 /// Triangles in local space with per-vertex colours and up to three UV channels. Change the arrays through
-/// the setters (or change them in place and call <see cref="MarkChanged"/>).
+/// the setters (or change them in place and call <see cref="MarkChanged"/>): each change raises
+/// <see cref="Version"/>, and the device copy is sent again only then. At most 65,536 vertices draw in one call;
+/// larger meshes are drawn in pieces.
 /// </summary>
 public sealed class Mesh
 {
@@ -12,6 +14,9 @@ public sealed class Mesh
 
     /// <summary>Names the mesh's device buffers.</summary>
     internal int Id { get; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>A key for device buffers that belong to no mesh of their own (merged runs).</summary>
+    internal static int NewDeviceKey() => Interlocked.Increment(ref _nextId);
 
     /// <summary>True when a second or third UV channel is set, so the mesh must be drawn with them.</summary>
     public bool HasExtraChannels => Uv1.Length > 0 || Uv2.Length > 0;

@@ -29,8 +29,61 @@ public abstract class Renderable : Behavior
 
     public int SortingOrder { get; set; }
 
+    private SortingGroup? _group;
+    private int _groupVersion = -1;
+
     /// <summary>The point used for distance sorting, in world space.</summary>
     public virtual Vector3 SortPosition => Object.WorldPosition;
+
+    /// <summary>
+    /// The world-space box of what this renderer draws, for culling; false when it has none (always drawn).
+    /// </summary>
+    public virtual bool TryGetBounds(out Vector3 min, out Vector3 max)
+    {
+        min = max = default;
+        return false;
+    }
+
+    /// <summary>The box of a local rectangle (z = 0) under the object's world matrix.</summary>
+    protected bool LocalRectBounds(Vector2 localMin, Vector2 localMax, out Vector3 min, out Vector3 max)
+    {
+        BoxBounds(new Vector3(localMin, 0), new Vector3(localMax, 0), Object.WorldMatrix, out min, out max);
+        return true;
+    }
+
+    /// <summary>The world box around a local box under a matrix.</summary>
+    internal static void BoxBounds(Vector3 localMin, Vector3 localMax, in Matrix4x4 m, out Vector3 min, out Vector3 max)
+    {
+        Vector3 c = Vector3.Transform((localMin + localMax) * 0.5f, m);
+        Vector3 e = (localMax - localMin) * 0.5f;
+        var ext = new Vector3(
+            MathF.Abs(e.X * m.M11) + MathF.Abs(e.Y * m.M21) + MathF.Abs(e.Z * m.M31),
+            MathF.Abs(e.X * m.M12) + MathF.Abs(e.Y * m.M22) + MathF.Abs(e.Z * m.M32),
+            MathF.Abs(e.X * m.M13) + MathF.Abs(e.Y * m.M23) + MathF.Abs(e.Z * m.M33));
+        min = c - ext;
+        max = c + ext;
+    }
+
+    /// <summary>The outermost enabled sorting group above this renderer, looked up again only after hierarchy changes.</summary>
+    internal SortingGroup? OutermostGroup(int hierarchyVersion)
+    {
+        if (_groupVersion == hierarchyVersion)
+        {
+            return _group;
+        }
+        SortingGroup? found = null;
+        for (var o = Object; o != null; o = o.Parent)
+        {
+            var g = o.Get<SortingGroup>();
+            if (g is { IsActiveAndEnabled: true })
+            {
+                found = g;
+            }
+        }
+        _group = found;
+        _groupVersion = hierarchyVersion;
+        return found;
+    }
 
     internal int LayerOrder(SortingLayers layers)
     {
@@ -96,4 +149,8 @@ public sealed class SortingGroup : Behavior
         }
         return _layerOrder;
     }
+
+    protected override void OnEnabled() => Runtime.Graphics.HierarchyChanged();
+
+    protected override void OnDisabled() => Runtime.Graphics.HierarchyChanged();
 }

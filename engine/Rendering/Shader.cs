@@ -3,8 +3,12 @@ using System.Numerics;
 namespace Quarn.Engine.Rendering;
 
 /// <summary>
-/// A GLSL 330 program. Vertex inputs are <c>vertexPosition</c>, <c>vertexTexCoord</c> and <c>vertexColor</c>,
-/// the transform is the uniform <c>mvp</c>, the main texture <c>texture0</c>.
+/// A GLSL 330 program. Vertex inputs are <c>vertexPosition</c>, <c>vertexTexCoord</c> and <c>vertexColor</c>
+/// (meshes add <c>vertexTexCoord2</c> and <c>vertexTangent</c>), the transform to clip space is the uniform
+/// <c>mvp</c>, the main texture <c>texture0</c>, a mesh renderer's colour <c>colDiffuse</c>. Positions arrive in
+/// world space for sprites and text (a camera's <c>_WorldToClip</c> is <c>mvp</c> there), in the mesh's own space
+/// for meshes. Cameras publish <c>_WorldToClip</c>, <c>_CameraPosition</c>, <c>_OrthographicSize</c> and
+/// <c>_PixelSize</c> as globals before they draw (see <see cref="Camera"/>).
 /// </summary>
 public sealed class Shader
 {
@@ -58,9 +62,21 @@ public class PropertyTable
     private readonly Dictionary<string, UniformValue> _values = new(StringComparer.Ordinal);
     private readonly List<string> _names = [];
 
+    private int _hashVersion = -1;
+    private ulong _hash;
+
     internal int Version { get; private set; }
 
     public int Count => _names.Count;
+
+    public void SetInt(string name, int value) => Set(name, UniformValue.Of(value));
+
+    public void SetVector2(string name, Vector2 value) => Set(name, UniformValue.Of(value));
+
+    public void SetVector3(string name, Vector3 value) => Set(name, UniformValue.Of(value));
+
+    /// <summary>A mat4 (row-vector form: the shader's <c>m * v</c> transforms as <see cref="Vector4.Transform(Vector4, Matrix4x4)"/>).</summary>
+    public void SetMatrix(string name, Matrix4x4 value) => Set(name, UniformValue.Of(value));
 
     public void SetFloat(string name, float value) => Set(name, UniformValue.Of(value));
 
@@ -76,15 +92,25 @@ public class PropertyTable
 
     public Texture? GetTexture(string name) => _values.TryGetValue(name, out var v) ? v.Texture : null;
 
+    public int GetInt(string name) => _values.TryGetValue(name, out var v) ? v.Ints.X : 0;
+
+    public Matrix4x4 GetMatrix(string name) => _values.TryGetValue(name, out var v) ? v.Matrix : default;
+
     public bool Has(string name) => _values.ContainsKey(name);
 
     public void Set(string name, UniformValue value)
     {
-        if (!_values.ContainsKey(name))
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_values, name, out bool existed);
+        if (!existed)
         {
             _names.Add(name);
         }
-        _values[name] = value;
+        else if (slot == value)
+        {
+            // An unchanged value keeps the version, so draws keyed by it keep batching.
+            return;
+        }
+        slot = value;
         Version++;
     }
 
@@ -102,6 +128,57 @@ public class PropertyTable
     internal string NameAt(int index) => _names[index];
 
     internal UniformValue ValueAt(int index) => _values[_names[index]];
+
+    internal bool TryGet(string name, out UniformValue value) => _values.TryGetValue(name, out value);
+
+    /// <summary>A hash of the names and values, recomputed when they change.</summary>
+    internal ulong ContentHash
+    {
+        get
+        {
+            if (_hashVersion != Version)
+            {
+                ulong h = 14695981039346656037UL;
+                for (int i = 0; i < _names.Count; i++)
+                {
+                    // Order-independent: tables with the same entries set in another order hash alike.
+                    h += Mix((ulong)string.GetHashCode(_names[i], StringComparison.Ordinal) * 31 + (ulong)_values[_names[i]].GetHashCode());
+                }
+                _hash = h;
+                _hashVersion = Version;
+            }
+            return _hash;
+        }
+    }
+
+    private static ulong Mix(ulong x)
+    {
+        x ^= x >> 33;
+        x *= 0xff51afd7ed558ccdUL;
+        x ^= x >> 33;
+        return x;
+    }
+
+    /// <summary>Whether two tables hold the same names with the same values.</summary>
+    internal bool SameValues(PropertyTable other)
+    {
+        if (ReferenceEquals(this, other))
+        {
+            return true;
+        }
+        if (other.Count != Count || other.ContentHash != ContentHash)
+        {
+            return false;
+        }
+        for (int i = 0; i < _names.Count; i++)
+        {
+            if (!other._values.TryGetValue(_names[i], out var v) || v != _values[_names[i]])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     internal void CopyTo(PropertyTable other)
     {
@@ -135,6 +212,9 @@ public sealed class Material : PropertyTable
     /// <summary>Overrides the drawn texture when set.</summary>
     public Texture? MainTexture { get; set; }
 
+    /// <summary>How the material's draws combine with the target.</summary>
+    public BlendMode Blend { get; set; }
+
     /// <summary>UV scale of the main texture.</summary>
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
@@ -148,10 +228,27 @@ public sealed class Material : PropertyTable
             MainTexture = MainTexture,
             TextureScale = TextureScale,
             TextureOffset = TextureOffset,
+            Blend = Blend,
         };
         CopyTo(m);
         return m;
     }
 
     internal bool HasTiling => TextureScale != Vector2.One || TextureOffset != Vector2.Zero;
+
+    /// <summary>Whether draws with the two materials can share one batch run.</summary>
+    internal static bool DrawAlike(Material? a, Material? b)
+    {
+        if (ReferenceEquals(a, b))
+        {
+            return true;
+        }
+        if (a == null || b == null)
+        {
+            // The built-in shader with no properties is what a null material draws.
+            var m = a ?? b!;
+            return m.Shader == null && m.MainTexture == null && m.Blend == BlendMode.Alpha && m.Count == 0;
+        }
+        return ReferenceEquals(a.Shader, b.Shader) && ReferenceEquals(a.MainTexture, b.MainTexture) && a.Blend == b.Blend && a.SameValues(b);
+    }
 }

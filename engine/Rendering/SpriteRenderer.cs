@@ -37,7 +37,7 @@ public sealed class SpriteRenderer : Renderable
         {
             return;
         }
-        Matrix4x4 toClip = Object.WorldMatrix * context.WorldToClip;
+        Matrix4x4 toClip = Object.WorldMatrix;
         switch (DrawMode)
         {
             case SpriteDrawMode.Sliced when !sprite.Border.IsZero:
@@ -56,6 +56,28 @@ public sealed class SpriteRenderer : Renderable
     }
 
     private Vector2 Origin(Sprite sprite, Vector2 size) => -sprite.Pivot * size;
+
+    public override bool TryGetBounds(out Vector3 min, out Vector3 max)
+    {
+        var sprite = Sprite;
+        if (sprite == null)
+        {
+            min = max = Object.WorldPosition;
+            return true;
+        }
+        Vector2 size = DrawMode == SpriteDrawMode.Simple ? sprite.Size : Size;
+        Vector2 a = Origin(sprite, size), b = a + size;
+        // Flipping mirrors about the pivot.
+        if (FlipX)
+        {
+            (a.X, b.X) = (-b.X, -a.X);
+        }
+        if (FlipY)
+        {
+            (a.Y, b.Y) = (-b.Y, -a.Y);
+        }
+        return LocalRectBounds(Vector2.Min(a, b), Vector2.Max(a, b), out min, out max);
+    }
 
     /// <summary>One quad: local rectangle (origin, size) showing the sprite pixels (px, py, pw, ph).</summary>
     private void DrawPart(DrawContext context, Sprite sprite, in Matrix4x4 toClip, Vector2 origin, Vector2 size,
@@ -143,7 +165,7 @@ public sealed class SpriteRenderer : Renderable
     }
 }
 
-/// <summary>Draws a mesh at its object.</summary>
+/// <summary>Draws a mesh at its object; its colour reaches shaders as <c>colDiffuse</c>.</summary>
 public sealed class MeshRenderer : Renderable
 {
     public Mesh? Mesh { get; set; }
@@ -166,13 +188,24 @@ public sealed class MeshRenderer : Renderable
         }
     }
 
+    public override bool TryGetBounds(out Vector3 min, out Vector3 max)
+    {
+        if (Mesh is not { VertexCount: > 0 } m)
+        {
+            min = max = Object.WorldPosition;
+            return true;
+        }
+        var (lo, hi) = m.Bounds;
+        BoxBounds(lo, hi, Object.WorldMatrix, out min, out max);
+        return true;
+    }
+
     protected override void Draw(DrawContext context)
     {
         if (Mesh is not { VertexCount: > 0 } mesh || mesh.Indices.Length < 3)
         {
             return;
         }
-        Matrix4x4 toClip = Object.WorldMatrix * context.WorldToClip;
-        context.MeshTriangles(Texture, Material, toClip, mesh, Color);
+        context.DrawMesh(Texture, Material, Object.WorldMatrix, mesh, Color);
     }
 }

@@ -25,9 +25,9 @@ public sealed class Texture
 
     public string Name { get; set; }
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Height { get; }
+    public int Height { get; private set; }
 
     public TextureFormat Format { get; }
 
@@ -67,6 +67,38 @@ public sealed class Texture
             throw new ArgumentException($"expected {Width * Height * BytesPerPixel} bytes, got {pixels.Length}", nameof(pixels));
         }
         Owner.Backend.UpdateTexture(Id, pixels);
+    }
+
+    /// <summary>
+    /// Replaces the pixels of one rectangle (x and y from the bottom-left; rows bottom-up, tightly packed), for
+    /// pictures that change in small parts, such as a map or what has been discovered of it.
+    /// </summary>
+    public void SetPixels(RectInt area, ReadOnlySpan<byte> pixels)
+    {
+        ThrowIfDestroyed();
+        if (area.X < 0 || area.Y < 0 || area.Width <= 0 || area.Height <= 0 || area.XMax > Width || area.YMax > Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(area), $"{area} is not inside the {Width}x{Height} texture");
+        }
+        if (pixels.Length != area.Width * area.Height * BytesPerPixel)
+        {
+            throw new ArgumentException($"expected {area.Width * area.Height * BytesPerPixel} bytes, got {pixels.Length}", nameof(pixels));
+        }
+        Owner.Backend.UpdateTextureRegion(Id, area, pixels);
+    }
+
+    /// <summary>Records sampling that the device already applied (render targets get theirs at creation).</summary>
+    internal void SamplingApplied(FilterMode filter, WrapMode wrap)
+    {
+        _filter = filter;
+        _wrap = wrap;
+    }
+
+    internal void Replaced(int id, int width, int height)
+    {
+        Id = id;
+        Width = width;
+        Height = height;
     }
 
     public void Destroy()
@@ -154,6 +186,26 @@ public sealed class RenderTarget
     {
         int i = ((y * Width) + x) * 4;
         return new Rgba(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    /// <summary>
+    /// Gives the target a new size. Its pixels are lost (it reads transparent until drawn again); its texture
+    /// object stays the same, with the same filter and wrap, so materials that hold it need no change.
+    /// </summary>
+    public void Resize(int width, int height)
+    {
+        if (Id == 0)
+        {
+            throw new ObjectDisposedException(Texture.Name, "the render target was destroyed");
+        }
+        Graphics.CheckTargetSize(width, height);
+        if (width == Width && height == Height)
+        {
+            return;
+        }
+        Owner.Backend.DestroyRenderTarget(Id);
+        Id = Owner.Backend.CreateRenderTarget(width, height, Texture.Filter, Texture.Wrap, out int texture);
+        Texture.Replaced(texture, width, height);
     }
 
     /// <summary>The pixels as a PNG file.</summary>

@@ -137,6 +137,8 @@ public sealed partial class SceneObject
         }
         MarkDirty();
         RefreshActive();
+        // Renderers keep the sorting group above them until the hierarchy changes.
+        Runtime.Graphics.HierarchyChanged();
     }
 
     private void DetachFromParent()

@@ -39,7 +39,7 @@ public sealed class WorldText : Renderable
         {
             return;
         }
-        Matrix4x4 toClip = Object.WorldMatrix * context.WorldToClip;
+        Matrix4x4 toClip = Object.WorldMatrix;
         float scale = Size / font.PixelSize / PixelsPerUnit;
         var atlas = font.Atlas;
         Vector2 texel = new(1f / atlas.Width, 1f / atlas.Height);

@@ -194,13 +194,23 @@ public sealed class Image : UiGraphic, ILayoutSource
             return new Vector3(c.X + (dx * t), c.Y + (dy * t), 0);
         }
         Vector2 Uv(Vector3 p) => new(uv0.X + ((p.X - rect.X) / rect.Width * (uv1.X - uv0.X)), uv0.Y + ((p.Y - rect.Y) / rect.Height * (uv1.Y - uv0.Y)));
-        var centre = new Vector3(c, 0);
+        // A fan around the centre, all of it in one call.
+        Span<Vector3> points = stackalloc Vector3[steps + 2];
+        Span<Vector2> uvs = stackalloc Vector2[steps + 2];
+        Span<ushort> indices = stackalloc ushort[steps * 3];
+        points[0] = new Vector3(c, 0);
+        uvs[0] = Uv(points[0]);
+        for (int i = 0; i <= n; i++)
+        {
+            points[i + 1] = Edge(start + (dir * MathF.Tau * f * i / n));
+            uvs[i + 1] = Uv(points[i + 1]);
+        }
         for (int i = 0; i < n; i++)
         {
-            float a0 = start + (dir * MathF.Tau * f * i / n);
-            float a1 = start + (dir * MathF.Tau * f * (i + 1) / n);
-            Vector3 p0 = Edge(a0), p1 = Edge(a1);
-            context.Triangle(tex, EffectiveMaterial, toClip, centre, p0, p1, Uv(centre), Uv(p0), Uv(p1), color);
+            indices[i * 3] = 0;
+            indices[(i * 3) + 1] = (ushort)(i + 1);
+            indices[(i * 3) + 2] = (ushort)(i + 2);
         }
+        context.Triangles(tex, EffectiveMaterial, toClip, points[..(n + 2)], uvs[..(n + 2)], indices[..(n * 3)], color);
     }
 }

@@ -13,7 +13,7 @@ internal static class UiDrawing
         canvas.Layout();
         var screen = context.Viewport;
         Draw(canvas.Object, context, 1f, new RectF(screen.X, screen.Y, screen.Width, screen.Height), false, null);
-        context.Backend.SetScissor(null);
+        context.SetScissor(null);
     }
 
     private static void Draw(SceneObject obj, DrawContext context, float alpha, RectF clip, bool clipped, Material? maskMaterial)
@@ -70,7 +70,7 @@ internal static class UiDrawing
             }
             else
             {
-                context.Backend.SetScissor(null);
+                context.SetScissor(null);
             }
         }
     }
@@ -79,7 +79,7 @@ internal static class UiDrawing
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
-        context.Backend.SetScissor(new RectInt(x0, y0, x1 - x0, y1 - y0));
+        context.SetScissor(new RectInt(x0, y0, x1 - x0, y1 - y0));
     }
 
     /// <summary>Every raycast target under a screen point, topmost first (the reverse of draw order).</summary>

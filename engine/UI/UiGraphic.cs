@@ -54,7 +54,8 @@ public abstract class UiGraphic : Behavior
         {
             return;
         }
-        Matrix4x4 toClip = Object.WorldMatrix * context.WorldToClip;
+        // Canvas space is screen pixels: the object's matrix takes the element there.
+        Matrix4x4 toClip = Object.WorldMatrix;
         Draw(context, toClip, rect.Rect, c);
     }
 

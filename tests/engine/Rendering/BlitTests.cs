@@ -34,7 +34,7 @@ public sealed class BlitTests
         g.Blit(source, target);
 
         var kinds = t.Backend.Calls.Select(c => c.Kind).ToArray();
-        Assert.Equal([RecordedKind.BeginTarget, RecordedKind.Blend, RecordedKind.Shader, RecordedKind.Quad, RecordedKind.Blend, RecordedKind.EndTarget], kinds);
+        Assert.Equal([RecordedKind.BeginTarget, RecordedKind.Blend, RecordedKind.Shader, RecordedKind.Triangles, RecordedKind.Blend, RecordedKind.EndTarget], kinds);
         Assert.All(t.Backend.Calls, c => Assert.Equal(target.Id, c.Target));
         Assert.Equal(new RectInt(0, 0, 4, 4), t.Backend.Calls[0].Area);
         Assert.Equal([(int)BlendMode.Replace, (int)BlendMode.Alpha], t.Backend.Calls.Where(c => c.Kind == RecordedKind.Blend).Select(c => c.Location));
@@ -76,7 +76,7 @@ public sealed class BlitTests
         var target = g.CreateRenderTarget(8, 8);
         g.Blit(source, target, material);
 
-        var quad = Assert.Single(t.Backend.Calls, c => c.Kind == RecordedKind.Quad);
+        var quad = Assert.Single(t.Backend.Calls, c => c.Kind == RecordedKind.Triangles);
         Assert.Equal((source.Id, shader.Id), (quad.Texture, quad.Shader));
         var uniform = Assert.Single(t.Backend.Calls, c => c.Kind == RecordedKind.Uniform);
         Assert.Equal(0.5f, uniform.Uniform.Value.X);
@@ -101,7 +101,7 @@ public sealed class BlitTests
         Assert.Throws<ObjectDisposedException>(() => g.Blit(gone.Texture, target));
         source.Destroy();
         Assert.Throws<ObjectDisposedException>(() => g.Blit(source, target));
-        Assert.DoesNotContain(t.Backend.Calls, c => c.Kind == RecordedKind.Quad);
+        Assert.DoesNotContain(t.Backend.Calls, c => c.Kind == RecordedKind.Triangles);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public sealed class RenderingTests
     private static void Near(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
-    private static List<(RecordedCall Call, Vertex[] Corners)> Quads(TestRuntime t) => t.Backend.Quads().ToList();
+    private static List<(RecordedCall Call, RecordedVertex[] Corners)> Quads(TestRuntime t) => t.Backend.Quads().ToList();
 
     private sealed class FailingRenderer : Renderable
     {
@@ -130,7 +130,7 @@ public sealed class RenderingTests
         back.SortingOrder = 100;
 
         string[] Order() => Quads(t).Select(q => Name(q.Corners)).ToArray();
-        string Name(Vertex[] c) => ((int)MathF.Round(RecordingBackend.Centre(c).X - 100)) switch
+        string Name(RecordedVertex[] c) => ((int)MathF.Round(RecordingBackend.Centre(c).X - 100)) switch
         {
             0 => "front", 1 => "high order", 2 => "up", 3 => "down", 4 => "tie", _ => "back",
         };
@@ -396,7 +396,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void Meshes_DrawAsTriangles_AndCarryTheirExtraChannelsWhenSet()
+    public void Meshes_DrawInOneCall_AndCarryTheirExtraChannelsWhenSet()
     {
         using var t = new TestRuntime(200, 100);
         PixelCamera(t.Runtime);
@@ -411,15 +411,25 @@ public sealed class RenderingTests
         r.Color = new Rgba(255, 255, 255, 128);
         t.Frame();
         var call = Assert.Single(t.Backend.Calls, c => c.Kind is RecordedKind.Triangles or RecordedKind.Mesh);
-        Assert.Equal(RecordedKind.Triangles, call.Kind);
+        Assert.Equal(RecordedKind.Mesh, call.Kind);
+        // The tint goes with the draw (as colDiffuse); the vertex lands where the device would put it.
+        Assert.Equal(new Rgba(255, 255, 255, 128), call.Color);
         Assert.Equal(new Rgba(255, 0, 0, 128), t.Backend.Vertices[call.VertexStart].Color);
         Near(new Vector2(110, 60), t.Backend.Vertices[call.VertexStart + 2].Position);
+        Assert.Equal(1, t.Backend.Stats.MeshUploads);
 
         mesh.SetUv1([new(0.1f, 0.2f), new(0.3f, 0.4f), new(0.5f, 0.6f)]);
         t.Frame();
         call = Assert.Single(t.Backend.Calls, c => c.Kind is RecordedKind.Triangles or RecordedKind.Mesh);
-        Assert.Equal(RecordedKind.Mesh, call.Kind);
         Assert.Equal(new Vector2(0.5f, 0.6f), t.Backend.Uv1[call.VertexStart + 2]);
         Assert.Equal(default, t.Backend.Uv2[call.VertexStart + 2]);
+        Assert.Equal(1, t.Backend.Stats.MeshUploads);
+
+        // Unchanged, and moved: nothing is sent again, the device moves it.
+        r.Object.LocalPosition = new Vector3(5, 0, 0);
+        t.Frame();
+        Assert.Equal(0, t.Backend.Stats.MeshUploads);
+        call = Assert.Single(t.Backend.Calls, c => c.Kind == RecordedKind.Mesh);
+        Near(new Vector2(115, 60), t.Backend.Vertices[call.VertexStart + 2].Position);
     }
 }

@@ -234,8 +234,9 @@ public sealed class ControlTests
         img.FillMethod = FillMethod.Radial360;
         img.FillAmount = 0.5f;
         kit.Frame();
-        var tris = kit.T.Backend.Calls.Where(c => c.Kind == Headless.RecordedKind.Triangles).ToList();
-        Assert.Equal(24, tris.Count);
+        // Half a pie of 48 steps: 24 triangles, all in one draw.
+        var tris = Assert.Single(kit.T.Backend.Calls, c => c.Kind == Headless.RecordedKind.Triangles);
+        Assert.Equal(24 * 3, tris.VertexCount);
     }
 
     [Fact]
