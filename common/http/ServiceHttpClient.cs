@@ -79,7 +79,9 @@ public sealed class ServiceHttpClient : IDisposable
         HttpResponseMessage? answer = null;
         try
         {
-            answer = await SendAsync(exchange).ConfigureAwait(false);
+            // Headers first whatever the request's completion mode: the body is read here, through a buffer
+            // bounded by the cap, never whole by the platform before the cap could be applied.
+            answer = await SendAsync(exchange, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             await ReadAnswerAsync(response, answer, exchange.Token).ConfigureAwait(false);
         }
         catch (Exception failure)
@@ -158,7 +160,7 @@ public sealed class ServiceHttpClient : IDisposable
         Stream body;
         try
         {
-            answer = await SendAsync(exchange).ConfigureAwait(false);
+            answer = await SendAsync(exchange, exchange.Request.CompletionOption).ConfigureAwait(false);
             // The time-out covers the wait for the headers; the body is read at the caller's pace, but
             // each read ends when the service sends nothing for as long again.
             Stream content = await answer.Content.ReadAsStreamAsync(CancellationToken.None).ConfigureAwait(false);
@@ -350,7 +352,7 @@ public sealed class ServiceHttpClient : IDisposable
         return content;
     }
 
-    private async Task<HttpResponseMessage> SendAsync(Exchange exchange)
+    private async Task<HttpResponseMessage> SendAsync(Exchange exchange, HttpCompletionOption completion)
     {
         HttpRequestMessage message = exchange.Message;
         bool hasAccept = false;
@@ -371,7 +373,6 @@ public sealed class ServiceHttpClient : IDisposable
             message.Headers.TryAddWithoutValidation("Accept", AcceptedContentTypes);
         }
 
-        HttpCompletionOption completion = exchange.Request.CompletionOption;
         int redirects = 0;
         while (true)
         {
@@ -420,13 +421,20 @@ public sealed class ServiceHttpClient : IDisposable
 
         HttpMethod method = sent.Method;
         bool toGet = (status == 303 && method != HttpMethod.Head) || (status is 300 or 301 or 302 && method == HttpMethod.Post);
+        bool sameOrigin = SameOrigin(from, target);
+        // A redirect that keeps the body (307, 308) would hand it, a password perhaps, to another origin: its
+        // answer is returned instead.
+        if (!toGet && sent.Content is not null && !sameOrigin)
+        {
+            return null;
+        }
+
         var next = new HttpRequestMessage(toGet ? HttpMethod.Get : method, target)
         {
             Content = toGet ? null : sent.Content,
             Version = sent.Version,
         };
 
-        bool sameOrigin = SameOrigin(from, target);
         foreach (KeyValuePair<string, IEnumerable<string>> header in sent.Headers)
         {
             // Another host gets the layer's own Accept header only: the request's header
@@ -456,22 +464,8 @@ public sealed class ServiceHttpClient : IDisposable
 
         byte[] bytes;
         using (Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false))
-        using (var buffer = new MemoryStream())
         {
-            byte[] chunk = new byte[ReadChunk];
-            int read;
-            while ((read = await stream.ReadAsync(chunk.AsMemory(), token).ConfigureAwait(false)) > 0)
-            {
-                // A body without a length, or longer than it said, is cut off at the cap.
-                if (buffer.Length + read > cap)
-                {
-                    throw TooLong(buffer.Length + read, cap);
-                }
-
-                buffer.Write(chunk, 0, read);
-            }
-
-            bytes = buffer.ToArray();
+            bytes = await ReadBoundedAsync(stream, content.Headers.ContentLength, cap, token).ConfigureAwait(false);
         }
 
         int status = (int)answer.StatusCode;
@@ -493,6 +487,62 @@ public sealed class ServiceHttpClient : IDisposable
         response.Cookies = response.ResponseUri is { } uri ? _cookies.GetCookies(uri) : null;
         response.Server = answer.Headers.Server.Count > 0 ? answer.Headers.Server.ToString() : null;
         response.StatusDescription = answer.ReasonPhrase;
+    }
+
+    /// <summary>
+    /// Reads a body of at most <paramref name="cap"/> bytes. A declared length sizes the buffer once; a body without
+    /// one is held in pieces of at most <see cref="ReadChunk"/> bytes each, so a body refused at the cap never cost
+    /// more than the cap and one piece, and an accepted one its size twice.
+    /// </summary>
+    internal static async Task<byte[]> ReadBoundedAsync(Stream stream, long? declared, long cap, CancellationToken token)
+    {
+        if (declared is long length && length <= cap)
+        {
+            byte[] exact = new byte[length];
+            int filled = await stream.ReadAtLeastAsync(exact, exact.Length, throwOnEndOfStream: false, token).ConfigureAwait(false);
+            if (filled < exact.Length)
+            {
+                throw new EndOfStreamException(string.Format(CultureInfo.InvariantCulture, "The response body ended after {0} of its {1} bytes", filled, length));
+            }
+
+            // The platform stops at the declared length; anything more would be another answer's bytes.
+            return exact;
+        }
+
+        var pieces = new List<byte[]>();
+        long total = 0;
+        while (true)
+        {
+            byte[] piece = new byte[ReadChunk];
+            int read = await stream.ReadAtLeastAsync(piece, piece.Length, throwOnEndOfStream: false, token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+
+            total += read;
+            if (total > cap)
+            {
+                throw TooLong(total, cap);
+            }
+
+            pieces.Add(piece);
+            if (read < piece.Length)
+            {
+                break;
+            }
+        }
+
+        byte[] bytes = new byte[total];
+        long offset = 0;
+        foreach (byte[] piece in pieces)
+        {
+            int count = (int)Math.Min(piece.Length, total - offset);
+            piece.AsSpan(0, count).CopyTo(bytes.AsSpan((int)offset));
+            offset += count;
+        }
+
+        return bytes;
     }
 
     private static InvalidDataException TooLong(long length, long cap) =>

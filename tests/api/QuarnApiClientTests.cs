@@ -419,7 +419,7 @@ public sealed class QuarnApiClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Redirect_to_another_host_carries_neither_token_nor_client_id()
+    public async Task Redirect_that_keeps_its_body_is_not_followed_to_another_host_and_others_carry_neither_token_nor_client_id()
     {
         await using FakeQuarnService other = await FakeQuarnService.StartAsync();
         _service.Answer("POST", "/v1/hello", context =>
@@ -441,10 +441,10 @@ public sealed class QuarnApiClientTests : IAsyncLifetime
         ServiceResponse<HelloResponse> hello = await client.HelloAsync(new HelloRequest { ClientVersion = "9" });
         await client.AccountGetAsync();
 
-        Assert.Equal(123456789, hello.Object?.Hash);
-        Assert.Equal("{\"clientVersion\":\"9\"}", other.Last.Body);
-        Assert.Null(other.Last.Header("Token"));
-        Assert.Null(other.Last.Header("ClientId"));
+        // The request body stays with the service it was meant for: the 307 answer itself comes back.
+        Assert.Equal(307, hello.StatusCode);
+        Assert.Null(hello.Object);
+        Assert.Empty(other.Host.Requests);
         Assert.Equal("/api/v1/region", _service.Last.RawTarget);
         Assert.Equal("tok", _service.Last.Header("Token"));
     }

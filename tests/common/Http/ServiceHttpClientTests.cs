@@ -402,8 +402,6 @@ public sealed class ServiceHttpClientTests
     [Theory]
     [InlineData(302, "GET", "")]
     [InlineData(303, "GET", "")]
-    [InlineData(307, "POST", "{\"count\":0}")]
-    [InlineData(308, "POST", "{\"count\":0}")]
     public async Task Redirect_to_another_host_drops_the_request_headers(int status, string method, string body)
     {
         using var other = LoopbackHttpServer.Answering(200, "{}");
@@ -429,6 +427,59 @@ public sealed class ServiceHttpClientTests
         Assert.Null(landed.Headers["ClientId"]);
         Assert.Equal(DefaultAccept, landed.Headers["Accept"]);
         Assert.Equal("secret", server.Last.Headers["Token"]);
+    }
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    public async Task A_redirect_that_would_carry_the_body_to_another_origin_is_returned_not_followed(int status)
+    {
+        using var other = LoopbackHttpServer.Answering(200, "{}");
+        using var server = LoopbackHttpServer.Start((context, _) =>
+        {
+            context.Response.StatusCode = status;
+            context.Response.RedirectLocation = new Uri(other.BaseUri, "landing").AbsoluteUri;
+            context.Response.Close();
+            return Task.CompletedTask;
+        });
+        using ServiceHttpClient client = ClientFor(server);
+
+        ServiceHttpResponse response = await client.Execute(new ServiceHttpRequest("login", ServiceHttpMethod.Post)
+            .AddJsonBody("{\"password\":\"hunter2\"}"));
+
+        Assert.Equal(status, response.StatusCode);
+        Assert.False(response.IsSuccessful);
+        Assert.Empty(other.Requests);
+        Assert.Equal("{\"password\":\"hunter2\"}", Assert.Single(server.Requests).Body);
+    }
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    public async Task A_body_keeping_redirect_is_followed_within_the_origin_and_a_bodiless_one_anywhere(int status)
+    {
+        using var other = LoopbackHttpServer.Answering(200, "{}");
+        using var server = LoopbackHttpServer.Start((context, seen) =>
+        {
+            if (seen.RawUrl == "/landing")
+            {
+                return LoopbackHttpServer.WriteAsync(context, 200, "{}");
+            }
+
+            context.Response.StatusCode = status;
+            context.Response.RedirectLocation = seen.RawUrl == "/away" ? new Uri(other.BaseUri, "landing").AbsoluteUri : "/landing";
+            context.Response.Close();
+            return Task.CompletedTask;
+        });
+        using ServiceHttpClient client = ClientFor(server);
+
+        ServiceHttpResponse same = await client.Execute(new ServiceHttpRequest("here", ServiceHttpMethod.Post).AddJsonBody("{\"n\":1}"));
+        Assert.Equal(200, same.StatusCode);
+        Assert.Equal(("POST", "{\"n\":1}"), (server.Last.Method, server.Last.Body));
+
+        ServiceHttpResponse away = await client.Execute(new ServiceHttpRequest("away"));
+        Assert.Equal(200, away.StatusCode);
+        Assert.Equal(("GET", "/landing"), (other.Last.Method, other.Last.RawUrl));
     }
 
     [Fact]
