@@ -10,7 +10,9 @@ namespace Quarn.Bench.Netkit;
 /// One batch of 1,000 entities × 10 records each way: encoding a client batch through the entity data and
 /// the blit writer, and decoding a server batch through the client's frame reader, its message handler and
 /// the data handlers, beside a copy of the same bytes. One operation is one batch of 10,000 records, so
-/// records per second are 10,000 / the mean; allocation per batch should be 0.
+/// records per second are 10,000 / the mean; allocation per batch should be 0. A hostile frame of 50,000 bytes
+/// of runs of records without bytes (about 800 million records if nothing bounded them) is cut off at the
+/// client's per-frame record limit, so its cost stays that of the limit's count of records.
 /// </summary>
 [MemoryDiagnoser]
 public class BatchBench
@@ -22,6 +24,7 @@ public class BatchBench
     private EntityData _entity = null!;
     private byte[] _clientBuffer = [];
     private byte[] _serverPayload = [];
+    private byte[] _hostilePayload = [];
     private byte[] _copy = [];
     private IxenClient _client = null!;
     private long _time = 1;
@@ -29,12 +32,13 @@ public class BatchBench
     [GlobalSetup]
     public void Setup()
     {
-        DataDefinition[] definitions = new DataBuilder().Define<PositionRecord>().Define<HealthRecord>().Build();
+        DataDefinition[] definitions = new DataBuilder().Define<PositionRecord>().Define<HealthRecord>().Define<SignalRecord>().Build();
         SharedDomain.Setup(new InternalOptions(), definitions);
         _client = new IxenClient(new BenchPlugin(), new ClientOptions(), new CountingHandler());
         _entity = new EntityData(100, _cache);
         _clientBuffer = new byte[Entities * 200];
         _serverPayload = BuildServerPayload();
+        _hostilePayload = BuildHostilePayload();
         _copy = new byte[_serverPayload.Length];
     }
 
@@ -72,6 +76,32 @@ public class BatchBench
         // The socket hands over the received array; reading never changes it, so one payload serves every run.
         IxenClient.FrameResult result = _client.ReadFrame(new ByteBuffer(_serverPayload, _serverPayload.Length), 100);
         return (int)result;
+    }
+
+    [Benchmark]
+    public int DecodeHostileRuns()
+    {
+        IxenClient.FrameResult result = _client.ReadFrame(new ByteBuffer(_hostilePayload, _hostilePayload.Length), 100);
+        return (int)result;
+    }
+
+    // One entity whose data values are all runs of 65535 records of a type without bytes: 4 bytes each.
+    private static byte[] BuildHostilePayload()
+    {
+        const int Runs = 12000;
+        byte[] payload = new byte[1 + 18 + 6 + (Runs * 4)];
+        BinaryPrimitives.WriteUInt32LittleEndian(payload.AsSpan(1), 7);
+        BinaryPrimitives.WriteUInt16LittleEndian(payload.AsSpan(5), 3);
+        BinaryPrimitives.WriteUInt16LittleEndian(payload.AsSpan(19 + 4), Runs);
+        for (int offset = 25; offset < payload.Length; offset += 4)
+        {
+            payload[offset] = 255;
+            payload[offset + 1] = 0xFF;
+            payload[offset + 2] = 0xFF;
+            payload[offset + 3] = Data<SignalRecord>.Type;
+        }
+
+        return payload;
     }
 
     private static byte[] BuildServerPayload()
@@ -118,13 +148,18 @@ public class BatchBench
         public int Health;
     }
 
+    [StructLayout(LayoutKind.Explicit, Size = 1)]
+    private struct SignalRecord;
+
     private sealed class BenchPlugin : ClientPlugin
     {
     }
 
-    private sealed class CountingHandler : IMessageHandler, IDataHandler<PositionRecord>, IDataHandler<HealthRecord>
+    private sealed class CountingHandler : IMessageHandler, IDataHandler<PositionRecord>, IDataHandler<HealthRecord>, IDataHandler<SignalRecord>
     {
         private float _sum;
+
+        public void HandleData(ref SignalRecord data) => _sum++;
 
         public void HandleData(ref PositionRecord data) => _sum += data.X;
 

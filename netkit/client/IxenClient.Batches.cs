@@ -25,6 +25,12 @@ public sealed partial class IxenClient
             return;
         }
 
+        if (PartialFrameOverdue(_socket))
+        {
+            ForciblyDisconnect("Received frame stayed incomplete past the receive time-out");
+            return;
+        }
+
         _socket.Receive(_receiveList);
         _sendRequired = _receiveList.Count > 0;
         if (!_sendRequired)
@@ -54,6 +60,10 @@ public sealed partial class IxenClient
                 else if (result == FrameResult.RemovedFaulted)
                 {
                     ForciblyDisconnect("A fault occurred while reading client received data");
+                }
+                else if (result == FrameResult.TooManyRecords)
+                {
+                    ForciblyDisconnect("Received data exceeded the max records per frame");
                 }
 
                 return;
@@ -89,7 +99,13 @@ public sealed partial class IxenClient
         Transfer,
         Faulted,
         RemovedFaulted,
+        TooManyRecords,
     }
+
+    private bool PartialFrameOverdue(ConnectionSocket socket) =>
+        _receiveTimeoutMs > 0
+        && socket.PartialFrameSinceUtc is DateTime since
+        && (_clock.GetUtcNow().UtcDateTime - since).TotalMilliseconds > _receiveTimeoutMs;
 
     internal FrameResult ReadFrame(ByteBuffer frame, uint time)
     {
@@ -125,6 +141,8 @@ public sealed partial class IxenClient
             return FrameResult.Read;
         }
 
+        // Records without bytes cost the frame nothing but their tag, so they are counted and bounded.
+        int records = 0;
         _messageHandler.HandleWorld(header.WorldId);
         for (int i = 0; i < header.RemovedCount; i++)
         {
@@ -156,6 +174,12 @@ public sealed partial class IxenClient
 
                 if (dataType != RunMark)
                 {
+                    if (records >= _maxRecordsPerFrame)
+                    {
+                        return FrameResult.TooManyRecords;
+                    }
+
+                    records++;
                     if (!_messageHandler.HandleData(dataType, ref reader))
                     {
                         return FrameResult.Faulted;
@@ -170,6 +194,12 @@ public sealed partial class IxenClient
                     return FrameResult.Faulted;
                 }
 
+                if (count > _maxRecordsPerFrame - records)
+                {
+                    return FrameResult.TooManyRecords;
+                }
+
+                records += count;
                 for (int j = 0; j < count; j++)
                 {
                     if (!_messageHandler.HandleData(dataType, ref reader))

@@ -19,6 +19,9 @@ public sealed partial class IxenClient
     private readonly int _receiveBufferSize;
     private readonly int _receiveMaxQueueSize;
     private readonly uint _transferDelay;
+    private readonly int _maxRecordsPerFrame;
+    private readonly int _receiveTimeoutMs;
+    private readonly TimeProvider _clock;
     private readonly List<ByteBuffer> _receiveList = new(100);
     private readonly byte[] _writeBuffer;
     private readonly ArrayCache<byte> _bufferCache = new(10, 100, 2);
@@ -27,6 +30,9 @@ public sealed partial class IxenClient
 
     /// <summary>Frames the socket holds for the next update; for tests.</summary>
     internal int QueuedFrameCount => _socket?.QueuedFrameCount ?? 0;
+
+    /// <summary>True while the socket has part of a frame; for tests.</summary>
+    internal bool HasPartialFrame => _socket?.PartialFrameSinceUtc is not null;
     private ConnectionState _state = ConnectionState.None;
     private bool _sendRequired;
     private ulong _lastReceivedBatchKey;
@@ -47,6 +53,9 @@ public sealed partial class IxenClient
         _writeBuffer = new byte[_sendBufferSize];
         _receiveBufferSize = networking.ServerBufferSize;
         _receiveMaxQueueSize = networking.MaxReceiveQueueSize;
+        _maxRecordsPerFrame = networking.MaxRecordsPerFrame;
+        _receiveTimeoutMs = networking.ReceiveTimeoutMs;
+        _clock = networking.Clock;
         _transferDelay = options.TransferDelayMs;
         _dataToSend = new EntityData(100, _bufferCache);
     }
@@ -106,7 +115,7 @@ public sealed partial class IxenClient
 
     private void Start(IPAddress address, int port, string key)
     {
-        _socket = new ConnectionSocket(_receiveBufferSize, _receiveMaxQueueSize, _bufferCache, _bufferCache);
+        _socket = new ConnectionSocket(_receiveBufferSize, _receiveMaxQueueSize, _bufferCache, _bufferCache) { Clock = _clock };
         _socket.Connect(address, port, key);
     }
 

@@ -36,6 +36,7 @@ public sealed class ConnectionSocket
     private volatile bool _connecting;
     private long _lastReceiveTicks;
     private long _lastSendTicks;
+    private long _partialFrameTicks;
 
     /// <summary>Frames received and not yet taken; for tests that must know a peer's frames have all arrived.</summary>
     internal int QueuedFrameCount
@@ -98,6 +99,19 @@ public sealed class ConnectionSocket
     }
 
     public IPEndPoint? RemoteEndPoint { get; set; }
+
+    /// <summary>When the first byte of the frame now being received arrived; none between frames.</summary>
+    public DateTime? PartialFrameSinceUtc
+    {
+        get
+        {
+            long ticks = Interlocked.Read(ref _partialFrameTicks);
+            return ticks == 0 ? null : new DateTime(ticks, DateTimeKind.Utc);
+        }
+    }
+
+    /// <summary>The clock that stamps <see cref="PartialFrameSinceUtc"/>.</summary>
+    internal TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public bool SizeReceived => _receivedSize >= 0;
 
@@ -201,7 +215,11 @@ public sealed class ConnectionSocket
         }
     }
 
-    internal void StartReceive()
+    /// <summary>
+    /// Starts receiving frames. A connect through <see cref="Connect"/> starts it once connected; a socket
+    /// made from an already connected socket starts it with this call.
+    /// </summary>
+    public void StartReceive()
     {
         if (Volatile.Read(ref _closed) != 0)
         {
@@ -266,6 +284,11 @@ public sealed class ConnectionSocket
                     return;
                 }
 
+                if (Interlocked.Read(ref _partialFrameTicks) == 0)
+                {
+                    Interlocked.Exchange(ref _partialFrameTicks, Clock.GetUtcNow().UtcTicks);
+                }
+
                 _received += args.BytesTransferred;
                 if (_received >= SizeToReceive)
                 {
@@ -301,8 +324,9 @@ public sealed class ConnectionSocket
         }
     }
 
-    // The length is checked against every limit before a buffer is taken for it, so that a hostile
-    // prefix can neither allocate a huge array nor overrun the queue.
+    // The length is checked against the frame limit before a buffer is taken for it, so that a hostile
+    // prefix cannot allocate a huge array. The queue limit is checked when the payload is complete: the
+    // caller may take queued payloads meanwhile.
     private bool BeginPayload()
     {
         int size = BinaryPrimitives.ReadInt32LittleEndian(_sizeBuffer);
@@ -327,19 +351,6 @@ public sealed class ConnectionSocket
             return false;
         }
 
-        int queued;
-        lock (_receiveLock)
-        {
-            queued = _receiveQueueSize;
-        }
-
-        if ((long)queued + size > _maxReceiveQueueSize)
-        {
-            Debug.LogTrace("Connection disconnected, receive buffer queue size exceeded");
-            Disconnect();
-            return false;
-        }
-
         _receivedSize = size;
         _receiveArgs.SetBuffer(_receiveCache.Get(size), 0, size);
         return true;
@@ -350,17 +361,18 @@ public sealed class ConnectionSocket
         lock (_receiveLock)
         {
             LastReceiveUtc = DateTime.UtcNow;
-            _receiveQueueSize += _received;
-            if (_receiveQueueSize > _maxReceiveQueueSize)
+            if ((long)_receiveQueueSize + _received > _maxReceiveQueueSize)
             {
-                _receiveQueueSize -= _received;
                 Debug.LogTrace("Connection disconnected, receive buffer queue size exceeded");
                 Disconnect();
                 return false;
             }
 
+            _receiveQueueSize += _received;
             _receiveQueue.Enqueue(new ByteBuffer(payload, _received));
         }
+
+        Interlocked.Exchange(ref _partialFrameTicks, 0);
 
         _receiveArgs.SetBuffer(_sizeBuffer, 0, SizeLength);
         _receivedSize = -1;

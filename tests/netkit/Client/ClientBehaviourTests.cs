@@ -152,6 +152,82 @@ public sealed class ClientBehaviourTests
         Assert.Null(connection.TakeFrame(TimeSpan.FromMilliseconds(200)));
     }
 
+    /// <summary>
+    /// Records one frame may deliver: (limit, single records, then runs of these counts, records delivered, still
+    /// connected). A run of 65535 records without bytes takes four bytes on the wire, so three runs would
+    /// cost a full update.
+    /// </summary>
+    public static TheoryData<int?, int, int[], int, bool> RecordLimits => new()
+    {
+        { null, 0, [65535, 65535, 65535], 65535, false },
+        { 10, 10, [], 10, true },
+        { 10, 11, [], 10, false },
+        { 10, 6, [5], 6, false },
+        { 10, 5, [5], 10, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecordLimits))]
+    public void Records_past_the_frame_limit_disconnect_after_delivering_only_those_within_it(int? limit, int singles, int[] runs, int delivered, bool connected)
+    {
+        using ClientHarness harness = new(options =>
+        {
+            if (limit is int max)
+            {
+                options.NetworkingOptions.MaxRecordsPerFrame = max;
+            }
+        });
+        byte homeStart = Data<HomeStartData>.Type;
+        byte[][] values =
+        [
+            .. Enumerable.Repeat(ServerWire.Single(homeStart), singles),
+            .. runs.Select(count => new byte[] { ServerWire.RunMark, (byte)count, (byte)(count >> 8), homeStart }),
+        ];
+        LoopbackConnection connection = harness.Connect();
+
+        connection.SendFrame(ServerWire.Batch(1, 1, 0, 0, [], new EntitySection(3, values)));
+
+        Assert.True(harness.UpdateUntil(() => harness.Handler.Calls.Contains("PostReceive") || !harness.Client.Connected));
+        Assert.Equal(delivered, harness.Handler.HomeStarts);
+        Assert.Equal(connected, harness.Client.Connected);
+        Assert.Equal(!connected, harness.Logger.Contains("Forcibly disconnected from server: Received data exceeded the max records per frame"));
+    }
+
+    [Fact]
+    public void Frame_left_incomplete_past_the_receive_time_out_disconnects()
+    {
+        ManualClock clock = new();
+        using ClientHarness harness = new(options =>
+        {
+            options.NetworkingOptions.Clock = clock;
+            options.NetworkingOptions.ReceiveTimeoutMs = 1000;
+        });
+        LoopbackConnection connection = harness.Connect();
+        byte[] frame = ServerWire.Frame(ServerWire.Batch(1, 1, 0, 0, [5]));
+
+        // A frame completed after a long stall is read; the time between frames does not count.
+        connection.SendRaw(frame[..6]);
+        Assert.True(harness.UpdateUntil(() => harness.Client.HasPartialFrame));
+        clock.Now += TimeSpan.FromMilliseconds(1000);
+        harness.Client.Update(harness.Time);
+        Assert.True(harness.Client.Connected);
+        connection.SendRaw(frame[6..]);
+        Assert.True(harness.UpdateUntil(() => harness.Handler.Calls.Contains("PostReceive")));
+        clock.Now += TimeSpan.FromHours(1);
+        harness.Client.Update(harness.Time);
+        Assert.True(harness.Client.Connected);
+
+        // A frame still incomplete one millisecond past the time-out ends the connection.
+        connection.SendRaw(frame[..3]);
+        Assert.True(harness.UpdateUntil(() => harness.Client.HasPartialFrame));
+        clock.Now += TimeSpan.FromMilliseconds(1001);
+        harness.Client.Update(harness.Time);
+
+        Assert.False(harness.Client.Connected);
+        Assert.True(harness.Logger.Contains("Forcibly disconnected from server: Received frame stayed incomplete past the receive time-out"));
+        Assert.True(connection.WaitPeerClosed(Wait));
+    }
+
     [StructLayout(LayoutKind.Explicit, Size = 1)]
     private struct NeverRegisteredData
     {

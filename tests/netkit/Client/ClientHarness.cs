@@ -146,9 +146,12 @@ internal sealed class TestPlugin : ClientPlugin
 }
 
 /// <summary>The game's handler object: notes every call in order.</summary>
-internal sealed class GameHandler : IMessageHandler, IDataHandler<ActivateData>, IDataHandler<MoveData>
+internal sealed class GameHandler : IMessageHandler, IDataHandler<ActivateData>, IDataHandler<MoveData>, IDataHandler<HomeStartData>
 {
     public List<string> Calls { get; } = [];
+
+    /// <summary>Records without bytes delivered so far; counted, not noted, since a frame may hold thousands.</summary>
+    public int HomeStarts { get; private set; }
 
     public bool AcceptBatches { get; set; } = true;
 
@@ -183,4 +186,6 @@ internal sealed class GameHandler : IMessageHandler, IDataHandler<ActivateData>,
     public void HandleData(ref ActivateData data) => Calls.Add("Activate " + data.EntityId);
 
     public void HandleData(ref MoveData data) => Calls.Add("Move " + data.Direction);
+
+    public void HandleData(ref HomeStartData data) => HomeStarts++;
 }

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Ixen.Game.Loopback;
 using Ixen.Game.Shared;
 using Ixen.Game.Tests.Support;
@@ -64,6 +65,55 @@ public sealed class ConnectionSocketTests : IDisposable
 
         Assert.True(socket.Connected);
         Assert.Equal([30, 30, 60], received.Select(buffer => buffer.Count));
+        socket.Disconnect();
+    }
+
+    [Fact]
+    public void Queue_limit_counts_a_frame_when_its_payload_completes()
+    {
+        (ConnectionSocket socket, LoopbackConnection peer) = Open(maxReceiveSize: 1000, maxQueue: 100);
+        List<ByteBuffer> received = [];
+
+        // 90 bytes wait untaken when the next frame's prefix, for 50 more, arrives.
+        peer.SendFrame(new byte[90]);
+        Assert.True(Poll(() => socket.QueuedFrameCount == 1));
+        byte[] next = ServerWire.Frame(new byte[50]);
+        peer.SendRaw(next[..10]);
+        Assert.True(Poll(() => socket.SizeReceived || !socket.Connected));
+        Assert.True(socket.Connected);
+
+        // Taken before the payload completes, the first frame no longer counts against the second.
+        socket.Receive(received);
+        peer.SendRaw(next[10..]);
+        Assert.True(Poll(() => socket.QueuedFrameCount == 1 || !socket.Connected));
+        socket.Receive(received);
+
+        Assert.True(socket.Connected);
+        Assert.Equal([90, 50], received.Select(buffer => buffer.Count));
+        Assert.False(_logger.Contains("Connection disconnected, receive buffer queue size exceeded"));
+        socket.Disconnect();
+    }
+
+    [Fact]
+    public void A_socket_made_connected_receives_once_started()
+    {
+        Assert.True(typeof(ConnectionSocket).GetMethod(nameof(ConnectionSocket.StartReceive), Type.EmptyTypes)?.IsPublic);
+        Socket raw = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        raw.Connect(_server.Address, _server.Port);
+        ConnectionSocket socket = new(raw, 100, 100, _cache, _cache);
+        socket.Send(new ByteBuffer(System.Text.Encoding.ASCII.GetBytes("KEY-0123456789abcdef"), 20));
+        LoopbackConnection peer = _server.Accept(Wait) ?? throw new TimeoutException("No connection");
+        List<ByteBuffer> received = [];
+
+        socket.StartReceive();
+        peer.SendFrame([4, 5, 6]);
+
+        Assert.True(Poll(() =>
+        {
+            socket.Receive(received);
+            return received.Count == 1;
+        }));
+        Assert.Equal([4, 5, 6], received[0].Data.AsSpan(0, received[0].Count).ToArray());
         socket.Disconnect();
     }
 

@@ -16,5 +16,6 @@ public class OptionsTests
             (10000, 50000, NetworkMode.Reliable, 5000, 50000, 1000u),
             (options.NetworkingOptions.ClientBufferSize, options.NetworkingOptions.MaxReceiveQueueSize, options.NetworkingOptions.Mode,
                 options.NetworkingOptions.ReceiveTimeoutMs, options.NetworkingOptions.ServerBufferSize, options.TransferDelayMs));
+        Assert.Equal(100000, options.NetworkingOptions.MaxRecordsPerFrame);
     }
 }
