@@ -7,7 +7,7 @@ namespace Quarn.DevService;
 internal static class DevServiceProgram
 {
     public const string Usage = """
-        usage: devservice [--port N] [--data DIR] [--state DIR] [--maintenance MINUTES] [--min-version V]
+        usage: devservice [--help] [--port N] [--data DIR] [--state DIR] [--maintenance MINUTES] [--min-version V]
                           [--redirect URL] [--server-full] [--expired-tokens] [--no-guests]
           --port N              port on 127.0.0.1 (default: a free one, printed at start)
           --data DIR            folder of data files to serve (default: the content set beside the binaries)
@@ -22,6 +22,12 @@ internal static class DevServiceProgram
 
     public static async Task<int> RunAsync(string[] args)
     {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+
         LocalServiceOptions options;
         try
         {

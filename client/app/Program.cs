@@ -1,4 +1,5 @@
 using Quarn.Client.Demo;
+using Quarn.Client.Service;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using Quarn.Engine.Platform;
@@ -11,16 +12,21 @@ public static class Program
     /// <summary>The colour the window is cleared to; the window test reads it back.</summary>
     public static readonly Rgba Background = new(20, 24, 36);
 
+    /// <summary>The web service's base URL for this run: the one given, or the local service started here.</summary>
+    public static string? ServiceUrl { get; private set; }
+
     public static int Main(string[] args)
     {
         HostOptions options;
+        string? serviceUrl;
         try
         {
             options = HostOptions.Parse(args, out var rest);
+            serviceUrl = WebServiceChoice.TakeSwitch(rest);
             if (rest.Count > 0)
             {
                 Console.Error.WriteLine($"error: unknown argument '{rest[0]}'");
-                Console.Error.WriteLine("usage: quarn [--frames N] [--screenshot FILE]");
+                Console.Error.WriteLine("usage: quarn [--frames N] [--screenshot FILE] [--service URL]");
                 return 2;
             }
         }
@@ -31,6 +37,32 @@ public static class Program
         }
 
         using var log = OpenLog();
+        WebServiceChoice service;
+        try
+        {
+            // No event loop runs yet, so waiting here for the service to come up blocks nothing.
+            service = WebServiceChoice.ResolveAsync(serviceUrl, WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly)), log.Info).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException)
+        {
+            log.Error("The local web service could not start: " + e.Message);
+            Console.Error.WriteLine("error: the local web service could not start (" + e.Message + "); give another with --service URL");
+            return 3;
+        }
+
+        ServiceUrl = service.BaseUrl;
+        try
+        {
+            return Run(options, log);
+        }
+        finally
+        {
+            service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int Run(HostOptions options, ConsoleFileLog log)
+    {
         return RaylibHost.Run(options, static runtime =>
         {
             runtime.Graphics.ScreenClearColor = Background;

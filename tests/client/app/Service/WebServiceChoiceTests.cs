@@ -1,0 +1,71 @@
+using Brindlecraft.Common.Model;
+using Quarn.Api.Model;
+using Quarn.Api.Model.Account;
+using Quarn.Api.Model.Hello;
+using Quarn.Client.Service;
+
+namespace Quarn.Client.Tests.Service;
+
+public sealed class WebServiceChoiceTests
+{
+    public static TheoryData<string[], string?, string[]> Switches => new()
+    {
+        { ["--frames", "3"], null, ["--frames", "3"] },
+        { ["--service", "http://127.0.0.1:5080"], "http://127.0.0.1:5080/", [] },
+        { ["--x", "--service", "https://play.example.org/api/"], "https://play.example.org/api/", ["--x"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void The_service_switch_is_taken_out_of_the_arguments(string[] args, string? url, string[] rest)
+    {
+        var list = new List<string>(args);
+
+        Assert.Equal(url, WebServiceChoice.TakeSwitch(list));
+        Assert.Equal(rest, list);
+    }
+
+    [Theory]
+    [InlineData("--service")]
+    [InlineData("--service", "ftp://127.0.0.1/")]
+    [InlineData("--service", "127.0.0.1:5080")]
+    public void A_service_switch_without_an_http_url_is_refused(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => WebServiceChoice.TakeSwitch([.. args]));
+
+    [Fact]
+    public async Task Without_an_address_the_client_starts_a_local_service_that_answers_the_web_service_client()
+    {
+        string state = Directory.CreateTempSubdirectory("quarn-client-service-").FullName;
+        var lines = new List<string>();
+        try
+        {
+            await using (WebServiceChoice choice = await WebServiceChoice.ResolveAsync(null, state, lines.Add))
+            {
+                Assert.True(choice.IsLocal);
+                Assert.StartsWith("http://127.0.0.1:", choice.BaseUrl, StringComparison.Ordinal);
+                using var client = new QuarnApiClient(new ServiceClientOptions(choice.BaseUrl));
+                ServiceResponse<HelloResponse> hello = await client.HelloAsync(new HelloRequest { ClientVersion = "0.1.0" });
+                ServiceResponse<CreateAccountResponse> guest = await client.AccountCreateAsync();
+                Assert.True(hello.Successful, hello.Error);
+                Assert.Null(hello.Object!.FailReason);
+                Assert.True(guest.Successful, guest.Error);
+            }
+
+            Assert.True(File.Exists(Path.Combine(state, "service.db")));
+            Assert.Contains(lines, l => l.Contains("started in this process", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_given_address_starts_nothing()
+    {
+        await using WebServiceChoice choice = await WebServiceChoice.ResolveAsync("http://127.0.0.1:9/", Path.Combine(Path.GetTempPath(), "unused"), _ => { });
+
+        Assert.False(choice.IsLocal);
+        Assert.Equal("http://127.0.0.1:9/", choice.BaseUrl);
+    }
+}
