@@ -1,0 +1,376 @@
+using System.Numerics;
+using Quarn.Engine.Headless;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Tests.Support;
+
+namespace Quarn.Engine.Tests.Rendering;
+
+/// <summary>The draw path over the recording backend: batch runs, mesh uploads, culling, camera globals, targets.</summary>
+public sealed class DrawPathTests
+{
+    private const string TintShader = "#version 330\nuniform vec4 _Tint;\nuniform sampler2D texture0;\nvoid main() {}\n";
+
+    private static Sprite WhiteSprite(Graphics g) => new(RenderingTests.Solid(g, 2, 2, Rgba.White), new RectF(0, 0, 2, 2), pixelsPerUnit: 1);
+
+    private static int Draws(TestRuntime t) => t.Backend.Calls.Count(c => c.Kind is RecordedKind.Triangles or RecordedKind.Mesh);
+
+    [Theory]
+    [InlineData("copies", 1)]
+    [InlineData("different values", 20)]
+    [InlineData("different blend", 20)]
+    [InlineData("different texture", 20)]
+    public void Interleaved_materials_flush_only_when_what_they_draw_with_differs(string change, int expectedDraws)
+    {
+        using var t = new TestRuntime(200, 100);
+        var g = t.Runtime.Graphics;
+        var cam = RenderingTests.PixelCamera(t.Runtime);
+        cam.SortAxis = Vector3.UnitY;
+        var shader = g.CompileShader("tint", null, TintShader);
+        var a = new Material(shader);
+        a.SetColor("_Tint", new Rgba(10, 20, 30));
+        var b = a.Copy();
+        var sprite = WhiteSprite(g);
+        var other = WhiteSprite(g);
+        switch (change)
+        {
+            case "different values":
+                b.SetColor("_Tint", new Rgba(10, 20, 31));
+                break;
+            case "different blend":
+                b.Blend = BlendMode.Additive;
+                break;
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            // Alternating by depth: every neighbour in the draw order has the other material.
+            var r = RenderingTests.AddSprite(t.Runtime, "s" + i, change == "different texture" && i % 2 == 1 ? other : sprite, new Vector3(i * 4 - 40, i - 10, 0));
+            r.Material = i % 2 == 0 ? a : b;
+        }
+        t.Frame();
+        Assert.Equal(expectedDraws, Draws(t));
+        Assert.Equal(20, t.Backend.Quads().Count());
+        if (change == "copies")
+        {
+            // One run: the shader and its values went to the device once.
+            Assert.Single(t.Backend.Calls, c => c.Kind == RecordedKind.Shader && c.Shader == shader.Id);
+        }
+        if (change == "different blend")
+        {
+            Assert.Contains(t.Backend.Calls, c => c.Kind == RecordedKind.Blend && c.Location == (int)BlendMode.Additive);
+        }
+    }
+
+    [Fact]
+    public void A_material_changed_between_two_draws_splits_the_run_and_each_part_keeps_its_values()
+    {
+        using var t = new TestRuntime(200, 100);
+        var g = t.Runtime.Graphics;
+        RenderingTests.PixelCamera(t.Runtime);
+        var shader = g.CompileShader("tint", null, TintShader);
+        var m = new Material(shader);
+        var sprite = WhiteSprite(g);
+        m.SetVector("_Tint", Vector4.Zero);
+        var first = RenderingTests.AddSprite(t.Runtime, "first", sprite, Vector3.Zero);
+        first.Material = m;
+        first.SortingOrder = 1;
+        var second = t.Runtime.Scene.CreateObject("second").Add<Retinting>();
+        second.Sprite = sprite;
+        second.Material = m;
+        second.SortingOrder = 2;
+        t.Frame();
+        var tints = t.Backend.Calls.Where(c => c.Kind == RecordedKind.Uniform).Select(c => c.Uniform.Value.X).ToArray();
+        Assert.Equal([0f, 1f], tints);
+        Assert.Equal(2, Draws(t));
+    }
+
+    /// <summary>Changes its material's tint just before it draws.</summary>
+    private sealed class Retinting : Renderable
+    {
+        public Sprite? Sprite { get; set; }
+
+        protected override void Draw(DrawContext context)
+        {
+            Material!.SetVector("_Tint", Vector4.One);
+            context.Quad(Sprite!.Texture, Material, Object.WorldMatrix, new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0), Vector2.Zero, Vector2.One, Rgba.White);
+        }
+    }
+
+    [Fact]
+    public void Renderers_outside_the_camera_submit_nothing_and_their_bounds_follow_rotation_scale_and_flip()
+    {
+        using var t = new TestRuntime(200, 100);
+        var g = t.Runtime.Graphics;
+        var cam = RenderingTests.PixelCamera(t.Runtime);
+        var sprite = new Sprite(RenderingTests.Solid(g, 8, 8, Rgba.White), new RectF(0, 0, 8, 8), pivot: Vector2.Zero, pixelsPerUnit: 1);
+        // The view spans x -100..100 and y -50..50.
+        var inside = RenderingTests.AddSprite(t.Runtime, "inside", sprite, new Vector3(0, 0, 0));
+        var outside = RenderingTests.AddSprite(t.Runtime, "outside", sprite, new Vector3(150, 0, 0));
+        // Right of the view, but flipped about its pivot (its left edge) it reaches back in.
+        var flipped = RenderingTests.AddSprite(t.Runtime, "flipped", sprite, new Vector3(104, 0, 0));
+        // Above the view, but rotated half a turn about its corner it hangs into it.
+        var rotated = RenderingTests.AddSprite(t.Runtime, "rotated", sprite, new Vector3(0, 54, 0));
+        var scaled = RenderingTests.AddSprite(t.Runtime, "scaled", sprite, new Vector3(-130, -40, 0));
+        t.Frame();
+        Assert.Single(t.Backend.Quads());
+
+        flipped.FlipX = true;
+        rotated.Object.LocalEulerAngles = new Vector3(0, 0, 180);
+        scaled.Object.LocalScale = new Vector3(5, 1, 1);
+        t.Frame();
+        Assert.Equal(4, t.Backend.Quads().Count());
+        _ = inside;
+        _ = outside;
+
+        // Moving the camera moves what is culled: now only the one right of the old view shows.
+        cam.Object.LocalPosition = new Vector3(250, 0, -10);
+        t.Frame();
+        var only = Assert.Single(t.Backend.Quads());
+        Assert.Equal(new Vector2(0, 50), only.Corners[0].Position);
+    }
+
+    [Fact]
+    public void A_sheared_camera_culls_by_where_things_appear_and_a_perspective_one_culls_nothing()
+    {
+        using var t = new TestRuntime(200, 200);
+        var g = t.Runtime.Graphics;
+        var camObj = t.Runtime.Scene.CreateObject("camera");
+        camObj.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camObj.Add<Camera>();
+        float size = 12.5f;
+        cam.OrthographicSize = size;
+        cam.CustomProjection = RenderingTests.Shear(-size, size, -size, size, cam.Near, cam.Far, -10);
+        var sprite = new Sprite(RenderingTests.Solid(g, 8, 8, Rgba.White), new RectF(0, 0, 8, 8), pixelsPerUnit: 8);
+        // Below the view when flat; lifted by its height (z toward the camera) it shows.
+        var tall = RenderingTests.AddSprite(t.Runtime, "tall", sprite, new Vector3(0, -13.5f, 0));
+        t.Frame();
+        Assert.Empty(t.Backend.Quads());
+        tall.Object.LocalPosition = new Vector3(0, -13.5f, -3);
+        t.Frame();
+        Assert.Single(t.Backend.Quads());
+
+        var p = Matrix4x4.CreatePerspectiveFieldOfView(1f, 1f, 0.3f, 100f);
+        cam.CustomProjection = Matrix4x4.Transpose(p);
+        tall.Object.LocalPosition = new Vector3(0, -500, 0);
+        t.Frame();
+        Assert.Single(t.Backend.Quads());
+    }
+
+    [Fact]
+    public void Static_meshes_of_one_material_merge_into_one_draw_and_upload_nothing_until_one_changes()
+    {
+        using var t = new TestRuntime(200, 100);
+        RenderingTests.PixelCamera(t.Runtime);
+        var meshes = new List<Mesh>();
+        for (int i = 0; i < 6; i++)
+        {
+            var mesh = new Mesh();
+            mesh.SetPositions([new(0, 0, 0), new(4, 0, 0), new(4, 4, 0), new(0, 4, 0)]);
+            mesh.SetIndices([0, 1, 2, 0, 2, 3]);
+            var r = t.Runtime.Scene.CreateObject("chunk" + i).Add<MeshRenderer>();
+            r.Object.LocalPosition = new Vector3(i * 10 - 30, 0, 0);
+            r.Mesh = mesh;
+            meshes.Add(mesh);
+        }
+        t.Frame();
+        Assert.Equal(1, Draws(t));
+        Assert.Equal(1, t.Backend.Stats.MeshUploads);
+        var call = Assert.Single(t.Backend.Calls, c => c.Kind == RecordedKind.Mesh);
+        Assert.Equal(36, call.VertexCount);
+        // Merged in world space: the last chunk's far corner at x = 20 + 4 (pixel 124).
+        Assert.Equal(124f, t.Backend.Vertices.Skip(call.VertexStart).Take(36).Max(v => v.Position.X), 3);
+
+        t.Frames(3);
+        Assert.Equal(0, t.Backend.Stats.MeshUploads);
+        Assert.Equal(1, Draws(t));
+
+        meshes[2].SetPositions([new(0, 0, 0), new(8, 0, 0), new(8, 8, 0), new(0, 8, 0)]);
+        t.Frame();
+        Assert.Equal(1, t.Backend.Stats.MeshUploads);
+        t.Frame();
+        Assert.Equal(0, t.Backend.Stats.MeshUploads);
+
+        // Merged buffers no longer drawn are freed after a few frames.
+        var all = new List<MeshRenderer>();
+        t.Runtime.Scene.FindAll(all);
+        foreach (var r in all)
+        {
+            r.Enabled = false;
+        }
+        t.Frames(6);
+        Assert.Equal(0, t.Backend.LiveMeshCount);
+    }
+
+    [Fact]
+    public void Meshes_of_different_tints_or_materials_are_separate_runs()
+    {
+        using var t = new TestRuntime(200, 100);
+        RenderingTests.PixelCamera(t.Runtime);
+        var mesh = new Mesh();
+        mesh.SetPositions([new(0, 0, 0), new(4, 0, 0), new(4, 4, 0)]);
+        mesh.SetIndices([0, 1, 2]);
+        for (int i = 0; i < 4; i++)
+        {
+            var r = t.Runtime.Scene.CreateObject("m" + i).Add<MeshRenderer>();
+            r.Object.LocalPosition = new Vector3(i * 10, 0, 0);
+            r.Mesh = mesh;
+            r.SortingOrder = i;
+            r.Color = i < 2 ? Rgba.White : new Rgba(255, 0, 0);
+        }
+        t.Frame();
+        var draws = t.Backend.Calls.Where(c => c.Kind == RecordedKind.Mesh).ToList();
+        Assert.Equal(2, draws.Count);
+        Assert.Equal([Rgba.White, new Rgba(255, 0, 0)], draws.Select(d => d.Color));
+    }
+
+    [Fact]
+    public void Cameras_publish_their_globals_before_the_before_render_notice_and_shaders_that_declare_them_get_them()
+    {
+        using var t = new TestRuntime(200, 100);
+        var g = t.Runtime.Graphics;
+        var cam = RenderingTests.PixelCamera(t.Runtime);
+        cam.Object.LocalPosition = new Vector3(3, 4, -10);
+        var shader = g.CompileShader("world", null, "#version 330\nuniform mat4 _WorldToClip;\nuniform vec4 _PixelSize;\nvoid main() {}\n");
+        RenderingTests.AddSprite(t.Runtime, "s", WhiteSprite(g), Vector3.Zero).Material = new Material(shader);
+        var seen = new List<string>();
+        Matrix4x4 published = default;
+        Vector4 position = default, pixel = default;
+        cam.Rendering += (c, image) =>
+        {
+            seen.Add("before");
+            published = g.Globals.GetMatrix(CameraGlobals.WorldToClip);
+            position = g.Globals.GetVector(CameraGlobals.CameraPosition);
+            pixel = g.Globals.GetVector(CameraGlobals.PixelSize);
+            Assert.Null(image);
+        };
+        cam.Rendering += (_, _) => throw new InvalidOperationException("broken before-render handler");
+        cam.Rendered += (_, _) => seen.Add("after");
+        t.Frame();
+
+        Assert.Equal(["before", "after"], seen);
+        Assert.Equal(cam.WorldToClip, published);
+        Assert.Equal(new Vector4(3, 4, -10, 1), position);
+        Assert.Equal(50f, g.Globals.GetFloat(CameraGlobals.OrthographicSize));
+        // One unit per pixel on a 200 x 100 viewport.
+        Assert.Equal(new Vector4(1, 1, 200, 100), pixel);
+        Assert.Contains(t.Log.Entries, e => e.Message.Contains("broken before-render handler", StringComparison.Ordinal));
+        var uniforms = t.Backend.Calls.Where(c => c.Kind == RecordedKind.Uniform).ToList();
+        Assert.Contains(uniforms, u => u.Uniform.Kind == UniformKind.Matrix4 && u.Uniform.Matrix == cam.WorldToClip);
+        Assert.Contains(uniforms, u => u.Uniform.Kind == UniformKind.Vector && u.Uniform.Value == new Vector4(1, 1, 200, 100));
+        // A world-space point goes through the published matrix to where the sprite is drawn.
+        var clip = Vector4.Transform(new Vector4(-1, -1, 0, 1), published);
+        Assert.Equal(t.Backend.Quads().Single().Corners[0].Position, new Vector2((clip.X + 1) * 100, (clip.Y + 1) * 50));
+    }
+
+    [Fact]
+    public void Properties_of_every_kind_reach_the_shader_and_unchanged_values_keep_the_version()
+    {
+        using var t = new TestRuntime(200, 100);
+        var g = t.Runtime.Graphics;
+        RenderingTests.PixelCamera(t.Runtime);
+        var shader = g.CompileShader("kinds", null,
+            "#version 330\nuniform int _Count;\nuniform vec2 _Two;\nuniform vec3 _Three;\nuniform mat3 _Turn;\nuniform mat4 _Big;\nuniform ivec3 _Cells;\nvoid main() {}\n");
+        var m = new Material(shader);
+        m.SetInt("_Count", int.MaxValue);
+        m.SetVector2("_Two", new Vector2(1, 2));
+        m.SetVector3("_Three", new Vector3(1, 2, 3));
+        m.Set("_Turn", UniformValue.OfMatrix(Matrix4x4.CreateRotationZ(1), 3));
+        m.SetMatrix("_Big", Matrix4x4.CreateTranslation(1, 2, 3));
+        m.Set("_Cells", UniformValue.Of(new Int4(7, 8, 9, 0), 3));
+        int version = m.Version;
+        m.SetInt("_Count", int.MaxValue);
+        Assert.Equal(version, m.Version);
+        Assert.Equal(int.MaxValue, m.GetInt("_Count"));
+        RenderingTests.AddSprite(t.Runtime, "s", WhiteSprite(g), Vector3.Zero).Material = m;
+        t.Frame();
+        var kinds = t.Backend.Calls.Where(c => c.Kind == RecordedKind.Uniform).Select(c => c.Uniform.Kind).ToHashSet();
+        UniformKind[] expected = [UniformKind.Int, UniformKind.Vector2, UniformKind.Vector3, UniformKind.Matrix3, UniformKind.Matrix4, UniformKind.Int3];
+        Assert.Equal(expected.Order(), kinds.Order());
+        Assert.Contains(t.Backend.Calls, c => c.Kind == RecordedKind.Uniform && c.Uniform.Ints == new Int4(int.MaxValue, 0, 0, 0));
+    }
+
+    [Fact]
+    public void Sorting_groups_are_found_again_after_a_change_of_parent()
+    {
+        using var t = new TestRuntime(200, 100);
+        var g = t.Runtime.Graphics;
+        RenderingTests.PixelCamera(t.Runtime);
+        var sprite = WhiteSprite(g);
+        var groupObj = t.Runtime.Scene.CreateObject("group");
+        groupObj.Add<SortingGroup>().SortingOrder = 10;
+        var a = RenderingTests.AddSprite(t.Runtime, "a", sprite, new Vector3(0, 0, 0));
+        var b = RenderingTests.AddSprite(t.Runtime, "b", sprite, new Vector3(1, 0, 0));
+        b.SortingOrder = 5;
+        int[] Order() => t.Backend.Quads().Select(q => (int)MathF.Round(RecordingBackend.Centre(q.Corners).X - 100)).ToArray();
+        t.Frame();
+        Assert.Equal([0, 1], Order());
+        a.Object.SetParent(groupObj);
+        t.Frame();
+        Assert.Equal([1, 0], Order());
+        groupObj.Get<SortingGroup>()!.Enabled = false;
+        t.Frame();
+        Assert.Equal([0, 1], Order());
+    }
+
+    [Fact]
+    public void The_sort_key_orders_layer_then_order_then_farther_first()
+    {
+        ulong K(int layer, int order, float depth) => Graphics.SortKey(layer, order, depth);
+        Assert.True(K(0, 100, 0) < K(1, -100, 0));
+        Assert.True(K(0, -1, 0) < K(0, 0, 0));
+        Assert.True(K(0, 0, 5) < K(0, 0, 4));
+        Assert.True(K(0, 0, 0.001f) < K(0, 0, -0.001f));
+        Assert.True(K(0, 0, -3) < K(0, 0, -4));
+        Assert.True(K(0, 0, float.PositiveInfinity) < K(0, 0, 1e30f));
+        Assert.True(K(0, short.MaxValue, 0) == K(0, int.MaxValue, 0));
+        Assert.Equal(K(0, 0, 0), K(0, 0, float.NaN));
+    }
+
+    [Fact]
+    public void Targets_sample_as_created_and_resize_and_textures_update_a_rectangle()
+    {
+        using var t = new TestRuntime();
+        var g = t.Runtime.Graphics;
+        var plain = g.CreateRenderTarget(4, 4);
+        Assert.Equal((WrapMode.Clamp, FilterMode.Point), (t.Backend.WrapOf(plain.Texture.Id), t.Backend.FilterOf(plain.Texture.Id)));
+        var smooth = g.CreateRenderTarget(4, 4, "smooth", FilterMode.Bilinear, WrapMode.Repeat);
+        Assert.Equal((WrapMode.Repeat, FilterMode.Bilinear), (smooth.Texture.Wrap, smooth.Texture.Filter));
+        Assert.Equal((WrapMode.Repeat, FilterMode.Bilinear), (t.Backend.WrapOf(smooth.Texture.Id), t.Backend.FilterOf(smooth.Texture.Id)));
+
+        var texture = smooth.Texture;
+        smooth.Resize(8, 2);
+        Assert.Same(texture, smooth.Texture);
+        Assert.Equal((8, 2), (texture.Width, texture.Height));
+        Assert.Equal((WrapMode.Repeat, FilterMode.Bilinear), (t.Backend.WrapOf(texture.Id), t.Backend.FilterOf(texture.Id)));
+        Assert.Equal(8 * 2 * 4, smooth.ReadPixels().Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => smooth.Resize(0, 2));
+
+        var map = g.CreateTexture(4, 3, TextureFormat.R8);
+        map.SetPixels(new RectInt(1, 1, 2, 2), [1, 2, 3, 4]);
+        Assert.Equal([0, 0, 0, 0, 0, 1, 2, 0, 0, 3, 4, 0], t.Backend.TexturePixels(map.Id));
+        Assert.Throws<ArgumentOutOfRangeException>(() => map.SetPixels(new RectInt(3, 0, 2, 1), [1, 2]));
+        Assert.Throws<ArgumentException>(() => map.SetPixels(new RectInt(0, 0, 2, 1), [1]));
+    }
+
+    [Fact]
+    public void A_render_scale_draws_window_cameras_smaller_and_scales_them_up_under_the_interface()
+    {
+        using var t = new TestRuntime(200, 100);
+        var g = t.Runtime.Graphics;
+        var screen = g.CreateRenderTarget(200, 100);
+        g.ScreenTarget = screen;
+        var cam = RenderingTests.PixelCamera(t.Runtime);
+        cam.ClearColor = new Rgba(0, 200, 0);
+        g.RenderScale = 0.5f;
+        Assert.Equal((100, 50), g.ScaledScreenSize);
+        t.Frame();
+        var begins = t.Backend.Calls.Where(c => c.Kind == RecordedKind.BeginTarget).Select(c => c.Area).ToList();
+        Assert.Contains(new RectInt(0, 0, 100, 50), begins);
+        // The camera's picture reached the screen, scaled up, and it still maps the world by window pixels.
+        Assert.Equal(new Rgba(0, 200, 0), screen.ReadPixel(screen.ReadPixels(), 150, 80));
+        Assert.Equal(new Vector2(100, 50), cam.WorldToScreenPoint(Vector3.Zero));
+        g.RenderScale = float.NaN;
+        Assert.Equal(1f, g.RenderScale);
+        t.Frame();
+        Assert.DoesNotContain(new RectInt(0, 0, 100, 50), t.Backend.Calls.Where(c => c.Kind == RecordedKind.BeginTarget).Select(c => c.Area));
+    }
+}
