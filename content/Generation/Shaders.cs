@@ -1,0 +1,179 @@
+namespace Quarn.Content.Generation;
+
+/// <summary>
+/// The GLSL 330 programs the materials name. Inputs follow the engine: <c>vertexPosition</c>, <c>vertexTexCoord</c>,
+/// <c>vertexColor</c>, <c>mvp</c>, <c>texture0</c>; the global inputs are those the material factory sets
+/// (<c>_LightTex</c>, <c>_DarknessTex</c>, <c>_DarknessRect</c>, <c>_GlobalLight</c>, <c>_CameraOffset</c>, <c>_ResolutionScale</c>).
+/// </summary>
+internal static class Shaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec2 worldPos;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            worldPos = vertexPosition.xy;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+
+        """;
+
+    private const string Head = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec2 worldPos;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        """;
+
+    private const string Lit = """
+        uniform sampler2D _LightTex;
+        uniform sampler2D _DarknessTex;
+        uniform vec4 _DarknessRect;
+        uniform vec4 _GlobalLight;
+        uniform vec4 _CameraOffset;
+        uniform float _ResolutionScale;
+        // Light: the global light plus the light texture of the frame; darkness: the map's darkness texture over its rectangle.
+        vec3 lighting(vec2 p)
+        {
+            vec2 uv = gl_FragCoord.xy / max(vec2(textureSize(_LightTex, 0)) * _ResolutionScale, vec2(1.0));
+            vec3 light = max(_GlobalLight.rgb, texture(_LightTex, uv).rgb);
+            vec2 d = (p - _DarknessRect.xy) / max(_DarknessRect.zw, vec2(0.0001));
+            float dark = (d.x >= 0.0 && d.y >= 0.0 && d.x <= 1.0 && d.y <= 1.0) ? texture(_DarknessTex, d).r : 0.0;
+            return clamp(light, 0.0, 1.0) * (1.0 - dark);
+        }
+
+        """;
+
+    public static readonly (string Name, string Fragment)[] All =
+    [
+        ("ground", Head + Lit + """
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+                finalColor = vec4(c.rgb * lighting(worldPos + _CameraOffset.xy), c.a);
+            }
+
+            """),
+        ("blend", Head + Lit + """
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+                if (c.a < 0.01) discard;
+                finalColor = vec4(c.rgb * lighting(worldPos + _CameraOffset.xy), c.a);
+            }
+
+            """),
+        ("ceiling", Head + Lit + """
+            void main()
+            {
+                // The vertex colour's alpha carries the reveal fade near the player.
+                vec4 c = texture(texture0, fragTexCoord) * colDiffuse;
+                finalColor = vec4(c.rgb * lighting(worldPos + _CameraOffset.xy), c.a * fragColor.a);
+            }
+
+            """),
+        ("darkness", Head + """
+            void main()
+            {
+                float dark = texture(texture0, fragTexCoord).r;
+                finalColor = vec4(0.0, 0.0, 0.0, dark * fragColor.a);
+            }
+
+            """),
+        ("map3d", Head + Lit + """
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+                if (c.a < 0.5) discard;
+                finalColor = vec4(c.rgb * lighting(worldPos + _CameraOffset.xy), 1.0);
+            }
+
+            """),
+        ("object", Head + Lit + """
+            // Entity colour packing: red = outline hue code, green = flash hue code, blue = flash strength, alpha = opacity.
+            vec3 hue(float h)
+            {
+                vec3 k = clamp(abs(fract(vec3(h) + vec3(0.0, 2.0 / 3.0, 1.0 / 3.0)) * 6.0 - 3.0) - 1.0, 0.0, 1.0);
+                return h >= 0.999 ? vec3(1.0) : k;
+            }
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord) * colDiffuse;
+                vec3 flash = hue(fragColor.g);
+                vec3 rgb = mix(c.rgb, flash, clamp(fragColor.b, 0.0, 1.0));
+                if (c.a < 0.01) discard;
+                finalColor = vec4(rgb * lighting(worldPos + _CameraOffset.xy), c.a * fragColor.a);
+            }
+
+            """),
+        ("flat", Head + Lit + """
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+                if (c.a < 0.01) discard;
+                finalColor = vec4(c.rgb * lighting(worldPos + _CameraOffset.xy), c.a);
+            }
+
+            """),
+        ("silhouette-ui", Head + """
+            // Unknown things in menus: the shape only, filled with the tint.
+            void main()
+            {
+                float a = texture(texture0, fragTexCoord).a;
+                finalColor = vec4(fragColor.rgb * colDiffuse.rgb, a * fragColor.a * colDiffuse.a);
+            }
+
+            """),
+        ("object-ui", Head + """
+            void main()
+            {
+                finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            }
+
+            """),
+        ("background", Head + """
+            uniform vec4 _CameraOffset;
+            void main()
+            {
+                // The picture scrolls slowly with the camera and repeats.
+                vec2 uv = fract(fragTexCoord + _CameraOffset.xy * 0.002);
+                finalColor = texture(texture0, uv) * fragColor * colDiffuse;
+            }
+
+            """),
+        ("discovery", Head + """
+            // The discovery texture's red channel: 1 where a tile has been seen.
+            void main()
+            {
+                float seen = texture(texture0, fragTexCoord).r;
+                finalColor = vec4(fragColor.rgb, (1.0 - seen) * fragColor.a);
+            }
+
+            """),
+        ("text-outline", Head + """
+            uniform vec4 _OutlineColor;
+            void main()
+            {
+                vec2 px = 1.0 / vec2(textureSize(texture0, 0));
+                float a = texture(texture0, fragTexCoord).a;
+                float o = max(max(texture(texture0, fragTexCoord + vec2(px.x, 0.0)).a, texture(texture0, fragTexCoord - vec2(px.x, 0.0)).a),
+                              max(texture(texture0, fragTexCoord + vec2(0.0, px.y)).a, texture(texture0, fragTexCoord - vec2(0.0, px.y)).a));
+                vec4 outline = vec4(_OutlineColor.rgb, o * _OutlineColor.a);
+                finalColor = mix(outline, fragColor, a);
+            }
+
+            """),
+    ];
+}

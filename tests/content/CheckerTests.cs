@@ -1,0 +1,163 @@
+using System.Text;
+using Quarn.Content.Checking;
+using Quarn.Content.Generation;
+using Quarn.Content.Tests.Support;
+
+namespace Quarn.Content.Tests;
+
+/// <summary>The checker passes the committed set and names the fault in each broken copy of it.</summary>
+public sealed class CheckerTests
+{
+    [Fact]
+    public void CommittedSet_HasNoFaults()
+    {
+        IReadOnlyList<string> faults = ContentChecker.CheckRoot(Repository.Root);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void Edit(string path, Func<string, string> change)
+    {
+        string before = File.ReadAllText(path, Encoding.UTF8);
+        string after = change(before);
+        Assert.NotEqual(before, after);
+        File.WriteAllText(path, after, new UTF8Encoding(false));
+    }
+
+    private static string Once(string text, string from, string to)
+    {
+        int i = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(i >= 0, $"\"{from}\" is not in the file");
+        return string.Concat(text.AsSpan(0, i), to, text.AsSpan(i + from.Length));
+    }
+
+    /// <summary>A way to break the set, and a piece of the fault the checker must report.</summary>
+    public static TheoryData<string, string> Breakages => new()
+    {
+        { "missing texture", "names the texture \"enemy-missing\"" },
+        { "missing object atlas", "one object texture" },
+        { "duplicate id", "is also used by" },
+        { "duplicate name", "the name \"Grey Wolf\" is also used by" },
+        { "unknown class", "warning: Skipped a definition of unknown class" },
+        { "unknown game action", "game action of an unknown class" },
+        { "truncated map", "hub.map: does not read as a map" },
+        { "map object without definition", "which is not defined" },
+        { "label without text", "has no description override" },
+        { "missing string key", "the key \"menu.okay\" has no text" },
+        { "missing name key", "the key \"name.Green Slime\" has no text" },
+        { "missing sound file", "names \"Sfx/drop.wav\", which is not in the assets folder" },
+        { "missing sound label", "names the sound \"enemy-hit\"" },
+        { "frame outside atlas", "outside the 512x512 object texture" },
+        { "tile index outside sheet", "outside the 512 tiles of \"ground\"" },
+        { "missing rig", "the animation switch \"rig-Bow\" is missing" },
+        { "ground sheet off the chunk grid", "a tile sheet must be whole 128-pixel chunks" },
+        { "missing named type", "type 40962 (0xA002) is named by the game but has no definition" },
+        { "missing effect", "the effect \"river-down\" of the effect table is missing" },
+        { "unknown area music", "plays the music \"silence\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void BrokenCopy_IsReported(string breakage, string fault)
+    {
+        using var copy = new SetCopy();
+        string data = copy.Data, assets = copy.Assets;
+        switch (breakage)
+        {
+            case "missing texture":
+                Edit(Path.Combine(data, "enemies.json"), t => Once(t, "\"enemy-green-slime\"", "\"enemy-missing\""));
+                break;
+            case "missing object atlas":
+                File.Delete(Path.Combine(data, DataSet.AtlasFile));
+                break;
+            case "duplicate id":
+                Edit(Path.Combine(data, "enemies.json"), t => Once(t, "\"Type\": 1537", "\"Type\": 1536"));
+                break;
+            case "duplicate name":
+                Edit(Path.Combine(data, "enemies.json"), t => Once(t, "\"Name\": \"Wild Boar\"", "\"Name\": \"Grey Wolf\""));
+                break;
+            case "unknown class":
+                Edit(Path.Combine(data, "enemies.json"), t => Once(t, "\"class\": \"enemy\"", "\"class\": \"enemyy\""));
+                break;
+            case "unknown game action":
+                Edit(Path.Combine(data, "enemies.json"), t => Once(t, "\"class\": \"StatusEffect\"", "\"class\": \"Teleport\""));
+                break;
+            case "truncated map":
+                byte[] map = File.ReadAllBytes(Path.Combine(data, "hub.map"));
+                File.WriteAllBytes(Path.Combine(data, "hub.map"), map[..(map.Length / 2)]);
+                break;
+            case "map object without definition":
+                Edit(Path.Combine(data, "environment.json"), t => Once(t, "\"Type\": 4630,", "\"Type\": 65000,"));
+                break;
+            case "label without text":
+                RewriteMap(Path.Combine(data, "hub.map"), static file =>
+                {
+                    foreach (var chunk in file.Chunks!.OfType<Model.Files.Map.Chunks.OverrideChunk>())
+                    {
+                        chunk.Overrides = chunk.Overrides[2..];   // the waystone's text, then the village's large label
+                    }
+                });
+                break;
+            case "missing string key":
+                Edit(Path.Combine(assets, "Strings", "en", "Game.txt"), t => Once(t, "menu.okay=Okay\n", ""));
+                break;
+            case "missing name key":
+                Edit(Path.Combine(assets, "Strings", "en", "Game.txt"), t => Once(t, "name.Green Slime=Green Slime\n", ""));
+                break;
+            case "missing sound file":
+                File.Delete(Path.Combine(assets, "Sfx", "drop.wav"));
+                break;
+            case "missing sound label":
+                Edit(Path.Combine(assets, AssetSet.Manifest), t => Once(t, "\"label\": \"enemy-hit\"", "\"label\": \"enemy-hurt\""));
+                break;
+            case "frame outside atlas":
+                Edit(Path.Combine(data, "objects.anim"), t => Once(t, "\"X\": 0,", "\"X\": 509,"));
+                break;
+            case "tile index outside sheet":
+                Edit(Path.Combine(data, "grounds.json"), t => Once(t, "\"Index\": [\n        0,", "\"Index\": [\n        900,"));
+                break;
+            case "missing rig":
+                Edit(Path.Combine(data, "rigs.anim"), t => Once(t, "\"Name\": \"rig-Bow\"", "\"Name\": \"rig-Longbow\""));
+                break;
+            case "ground sheet off the chunk grid":
+                var canvas = new Canvas(200, 128);
+                File.WriteAllBytes(Path.Combine(data, DataSet.GroundFile), IndexedPng.Encode(canvas));
+                break;
+            case "missing named type":
+                Edit(Path.Combine(data, "blessings.json"), t => Once(t, "\"Type\": 40962", "\"Type\": 40970"));
+                break;
+            case "missing effect":
+                Edit(Path.Combine(assets, AssetSet.Manifest), t => Once(t, "\"name\": \"river-down\"", "\"name\": \"river-dawn\""));
+                break;
+            case "unknown area music":
+                RewriteMap(Path.Combine(data, "wilds.map"), static file =>
+                {
+                    file.Chunks!.OfType<Model.Files.Map.Chunks.AreaZoneChunk>().First().Music = "silence";
+                });
+                break;
+            default:
+                throw new ArgumentException(breakage);
+        }
+        IReadOnlyList<string> faults = ContentChecker.CheckRoot(copy.Root);
+        Assert.True(faults.Any(f => f.Contains(fault, StringComparison.Ordinal)), $"{breakage}: no fault with \"{fault}\" among:\n{string.Join("\n", faults)}");
+    }
+
+    private static void RewriteMap(string path, Action<Model.Files.Map.MapFile> change)
+    {
+        Model.Files.Map.MapFile file;
+        using (FileStream read = File.OpenRead(path))
+        {
+            file = Model.Files.Map.MapFile.Read(read);
+        }
+        change(file);
+        using FileStream write = File.Create(path);
+        Model.Files.Map.MapFile.Write(file, write);
+    }
+
+    [Fact]
+    public void MissingFolders_AreFaultsNotCrashes()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "quarn-empty-" + Guid.NewGuid().ToString("N"));
+        IReadOnlyList<string> faults = ContentChecker.CheckRoot(root);
+        Assert.Contains(faults, static f => f.Contains("the data folder is missing", StringComparison.Ordinal));
+    }
+}
