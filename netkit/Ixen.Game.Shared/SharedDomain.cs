@@ -26,7 +26,11 @@ public static class SharedDomain
         LogLevel = logLevel;
     }
 
-    internal static void Setup(InternalOptions options, DataDefinition[] dataDefinitions)
+    /// <summary>
+    /// Installs the record definitions and their data hash. A client does so when it is created; a server that shares
+    /// the records does so before it reads or compares any.
+    /// </summary>
+    public static void Setup(InternalOptions options, DataDefinition[] dataDefinitions)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(dataDefinitions);
