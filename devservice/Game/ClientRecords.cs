@@ -1,0 +1,157 @@
+using Ixen.Game.Shared;
+using Quarn.Model.Data;
+
+namespace Quarn.DevService.Game;
+
+/// <summary>
+/// Reads client batches with the kit's reader and data handlers and turns the records a client may send into the
+/// world's actions. Records of other types are read and dropped; anything unreadable is a fault that ends only
+/// that client's connection.
+/// </summary>
+internal sealed class ClientRecords :
+    IDataHandler<MoveData>,
+    IDataHandler<AttackInputData>,
+    IDataHandler<HitStartData>,
+    IDataHandler<HitIdData>,
+    IDataHandler<StartData>,
+    IDataHandler<Chat8Data>,
+    IDataHandler<Chat16Data>,
+    IDataHandler<Chat32Data>,
+    IDataHandler<Chat64Data>,
+    IDataHandler<Chat128Data>
+{
+    private const byte RunMark = 255;
+
+    private readonly DataHandler[] _handlers;
+    private ClientConnection? _current;
+
+    public ClientRecords(DataDefinition[] definitions)
+    {
+        ArgumentNullException.ThrowIfNull(definitions);
+        _handlers = new DataHandler[definitions.Length];
+        for (int i = 0; i < definitions.Length; i++)
+        {
+            _handlers[i] = definitions[i].GetHandler();
+            _handlers[i].SetImplementation(this);
+        }
+    }
+
+    /// <summary>Hits the client reported since it last named an attack; for the log.</summary>
+    public uint LastReportedAttack { get; private set; }
+
+    /// <summary>
+    /// Reads one client frame: its acknowledgement, then every data value of its one entity section. Null when the
+    /// frame was read whole, otherwise why not.
+    /// </summary>
+    public string? Read(ClientConnection client, ByteBuffer frame, long nowTicks, long ticksPerMs)
+    {
+        BlitReader reader = new(frame.Data.AsSpan(0, frame.Count));
+        ClientBatchMessage header = default;
+        EntityMessage entity = default;
+        if (!reader.Read(ref header) || !reader.Read(ref entity))
+        {
+            return "a batch header that cannot be read";
+        }
+
+        if (header.WorldId == (client.World?.Id ?? 0))
+        {
+            client.Acknowledge(header.BatchId, nowTicks, ticksPerMs);
+        }
+
+        _current = client;
+        try
+        {
+            for (int i = 0; i < entity.DataCount; i++)
+            {
+                byte type = 0;
+                if (!reader.Read(ref type))
+                {
+                    return "a data value cut short";
+                }
+
+                int repeat = 1;
+                if (type == RunMark)
+                {
+                    ushort count = 0;
+                    if (!reader.Read(ref count) || !reader.Read(ref type))
+                    {
+                        return "a run cut short";
+                    }
+
+                    repeat = count;
+                }
+
+                if (type >= _handlers.Length)
+                {
+                    return "an unknown record type";
+                }
+
+                for (int r = 0; r < repeat; r++)
+                {
+                    if (!_handlers[type].HandleData(ref reader))
+                    {
+                        return "a record cut short";
+                    }
+                }
+            }
+        }
+        finally
+        {
+            _current = null;
+        }
+
+        return reader.BytesRead == frame.Count ? null : "bytes after its last record";
+    }
+
+    public void HandleData(ref MoveData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.Move(player, data);
+        }
+    }
+
+    public void HandleData(ref AttackInputData data)
+    {
+        if (_current is { Player: { } player, World: { } world } && float.IsFinite(data.Target.X) && float.IsFinite(data.Target.Y))
+        {
+            world.Attack(player, data.Target);
+        }
+    }
+
+    public void HandleData(ref HitStartData data) => LastReportedAttack = data.AttackId;
+
+    public void HandleData(ref HitIdData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.ReportedHit(player, data.EntityId);
+        }
+    }
+
+    public void HandleData(ref StartData data)
+    {
+        if (_current is { World: { } world } client)
+        {
+            world.Start(client);
+        }
+    }
+
+    public void HandleData(ref Chat8Data data) => Chat(data.Message.Characters);
+
+    public void HandleData(ref Chat16Data data) => Chat(data.Message.Characters);
+
+    public void HandleData(ref Chat32Data data) => Chat(data.Message.Characters);
+
+    public void HandleData(ref Chat64Data data) => Chat(data.Message.Characters);
+
+    public void HandleData(ref Chat128Data data) => Chat(data.Message.Characters);
+
+    private void Chat(ReadOnlySpan<char> text)
+    {
+        if (_current is { World: { } world } client)
+        {
+            world.Chat(client, text);
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using Ixen.Game.Shared;
+using Quarn.DevService.Shared;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model;
+using Quarn.Model.Simulation.Components;
+using Quarn.Model.Structs;
+
+namespace Quarn.DevService.Game;
+
+/// <summary>What an entity of a server world is.</summary>
+internal enum EntityKind
+{
+    Player,
+    Enemy,
+    Container,
+}
+
+/// <summary>
+/// One entity of a server world: its state, the records every viewer receives (<see cref="Data"/>) and, for a
+/// player, its connection. Made when the entity enters the world and dropped when it leaves.
+/// </summary>
+internal sealed class ServerEntity
+{
+    /// <summary>Steps of position history kept for checking reported hits against where an enemy was.</summary>
+    public const int HistoryLength = 8;
+
+    /// <summary>Timed status effects an entity can carry at once.</summary>
+    public const int EffectSlots = 8;
+
+    private readonly Vec2[] _history = new Vec2[HistoryLength];
+    private readonly (StatusEffects Effect, uint Until)[] _effects = new (StatusEffects, uint)[EffectSlots];
+    private int _historyStart;
+
+    public ServerEntity(uint id, EntityKind kind, ObjectDefinition definition, Vec2 position, ArrayCache<byte> cache)
+    {
+        Id = id;
+        Kind = kind;
+        Definition = definition;
+        Position = position;
+        Data = new EntityData(64, cache);
+        Array.Fill(_history, position);
+    }
+
+    public uint Id { get; }
+
+    public EntityKind Kind { get; }
+
+    public ObjectDefinition Definition { get; }
+
+    /// <summary>The records every viewer receives: lasting state as persistent records, happenings as events.</summary>
+    public EntityData Data { get; }
+
+    public Vec2 Position { get; set; }
+
+    public bool Stopped { get; set; } = true;
+
+    public byte Level { get; set; }
+
+    public int Health { get; set; }
+
+    public int MaxHealth { get; set; }
+
+    public bool Dead { get; set; }
+
+    /// <summary>World time at which a dead enemy or an emptied container leaves the world.</summary>
+    public uint RemoveAt { get; set; }
+
+    public StatusEffects Effects { get; private set; }
+
+    public Inventory Equips;
+
+    /// <summary>Additive stat bonuses from equipment.</summary>
+    public Stats StatIncreases;
+
+    // Player.
+    public ClientConnection? Connection { get; set; }
+
+    public CharacterProfile? Profile { get; set; }
+
+    public MoveIntent Intent { get; set; }
+
+    public ulong Experience { get; set; }
+
+    public uint NextAttackTime { get; set; }
+
+    public byte BasicCycle { get; set; }
+
+    public uint JoinedAt { get; set; }
+
+    /// <summary>The player's attacks still in flight, checked against the hits its client reports.</summary>
+    public List<LiveAttack> Attacks { get; } = [];
+
+    // Enemy.
+    public int SpawnZone { get; set; } = -1;
+
+    public Vec2 Home { get; set; }
+
+    public Vec2 WanderTarget { get; set; }
+
+    public uint NextWanderTime { get; set; }
+
+    public byte NextAttackIndex { get; set; }
+
+    /// <summary>Players that hurt the enemy, who share its experience; bounded.</summary>
+    public List<uint> Damagers { get; } = [];
+
+    public ServerEntity? LastDamager { get; set; }
+
+    // Container.
+    public Inventory Loot;
+
+    public bool IsPlayer => Kind == EntityKind.Player;
+
+    public bool IsEnemy => Kind == EntityKind.Enemy;
+
+    public int GetStat(StatType stat) => Definition.GetStatBase(stat, Level) + StatIncreases[stat];
+
+    /// <summary>Where the entity stood <paramref name="stepsAgo"/> steps ago (0: now), up to the history's length.</summary>
+    public Vec2 GetPositionAgo(int stepsAgo)
+    {
+        int back = Math.Clamp(stepsAgo, 0, HistoryLength - 1);
+        return _history[(_historyStart - back + HistoryLength) % HistoryLength];
+    }
+
+    /// <summary>Records this step's position; called once per step after every move.</summary>
+    public void RecordPosition()
+    {
+        _historyStart = (_historyStart + 1) % HistoryLength;
+        _history[_historyStart] = Position;
+    }
+
+    /// <summary>Adds or lengthens a timed effect; false when every slot is taken by a longer one.</summary>
+    public bool AddEffect(StatusEffects effect, uint until)
+    {
+        int free = -1;
+        for (int i = 0; i < EffectSlots; i++)
+        {
+            if (_effects[i].Effect == effect)
+            {
+                _effects[i].Until = Math.Max(_effects[i].Until, until);
+                return true;
+            }
+
+            if (_effects[i].Effect == StatusEffects.None && free < 0)
+            {
+                free = i;
+            }
+        }
+
+        if (free < 0)
+        {
+            return false;
+        }
+
+        _effects[free] = (effect, until);
+        Effects |= effect.GetMask();
+        return true;
+    }
+
+    /// <summary>Drops effects that ended; true when the set changed.</summary>
+    public bool ExpireEffects(uint time)
+    {
+        StatusEffects before = Effects;
+        StatusEffects mask = StatusEffects.None;
+        for (int i = 0; i < EffectSlots; i++)
+        {
+            if (_effects[i].Effect == StatusEffects.None)
+            {
+                continue;
+            }
+
+            if (unchecked((int)(time - _effects[i].Until)) >= 0)
+            {
+                _effects[i] = default;
+            }
+            else
+            {
+                mask |= _effects[i].Effect.GetMask();
+            }
+        }
+
+        Effects = mask;
+        return mask != before;
+    }
+}

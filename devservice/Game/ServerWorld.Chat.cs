@@ -1,0 +1,105 @@
+using Ixen.Game.Shared;
+using Quarn.Model.Data;
+using Quarn.Model.Enums;
+using Quarn.Model.Functions;
+
+namespace Quarn.DevService.Game;
+
+// Chat: a player's line goes to every player of the world, filtered, with its writer; the server's own lines
+// (welcome, level-up) are localization keys with tokens.
+internal sealed partial class ServerWorld
+{
+    /// <summary>The longest relayed line, in UTF-16 units: the largest chat record.</summary>
+    public const int MaxChatLength = 512;
+
+    private readonly char[] _chatBuffer = new char[MaxChatLength];
+    private long _nextChatId = 1;
+
+    public ChatFilter Filter { get; set; } = new();
+
+    /// <summary>A chat line of a player: relayed to the world, or answered when it is a command.</summary>
+    public void Chat(ClientConnection from, ReadOnlySpan<char> text)
+    {
+        int length = text.IndexOf('\0');
+        text = length >= 0 ? text[..length] : text;
+        if (text.IsEmpty || from.Player is not { } player || from.Character is not { } character)
+        {
+            return;
+        }
+
+        if (Communication.IsCommand(text))
+        {
+            SendLine(from, ChatType.Error, "Unknown command");
+            return;
+        }
+
+        int n = Math.Min(text.Length, MaxChatLength);
+        Span<char> line = _chatBuffer.AsSpan(0, n);
+        text[..n].CopyTo(line);
+        Filter.Process(line);
+        long id = _nextChatId++;
+        for (int i = 0; i < _players.Count; i++)
+        {
+            EntityData to = _players[i].Private;
+            ChatIdData chatId = new(id);
+            ChatOwnerData owner = new(player.Id, player.Definition.Type, character.Name);
+            to.PushEvent(Tick, ref chatId);
+            to.PushEvent(Tick, ref owner);
+            PushLine(to, ChatType.WorldChat, line);
+        }
+    }
+
+    private void Welcome(ClientConnection connection)
+    {
+        ChatTokenString32Data world = new(Map.Name);
+        connection.Private.PushEvent(Tick, ref world);
+        SendLine(connection, ChatType.Information, "Welcome to {0}");
+    }
+
+    private void LevelUp(ClientConnection connection, ServerEntity player)
+    {
+        Span<char> digits = stackalloc char[4];
+        player.Level.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        ChatTokenString16Data level = new(digits[..written]);
+        connection.Private.PushEvent(Tick, ref level);
+        SendLine(connection, ChatType.Success, "You reached level {0}");
+    }
+
+    private void SendLine(ClientConnection connection, ChatType type, ReadOnlySpan<char> text) => PushLine(connection.Private, type, text);
+
+    /// <summary>The smallest chat record that holds the line.</summary>
+    private void PushLine(EntityData to, ChatType type, ReadOnlySpan<char> text)
+    {
+        switch (text.Length)
+        {
+            case <= 8:
+                Chat8Data chat8 = new(type, text);
+                to.PushEvent(Tick, ref chat8);
+                break;
+            case <= 16:
+                Chat16Data chat16 = new(type, text);
+                to.PushEvent(Tick, ref chat16);
+                break;
+            case <= 32:
+                Chat32Data chat32 = new(type, text);
+                to.PushEvent(Tick, ref chat32);
+                break;
+            case <= 64:
+                Chat64Data chat64 = new(type, text);
+                to.PushEvent(Tick, ref chat64);
+                break;
+            case <= 128:
+                Chat128Data chat128 = new(type, text);
+                to.PushEvent(Tick, ref chat128);
+                break;
+            case <= 256:
+                Chat256Data chat256 = new(type, text);
+                to.PushEvent(Tick, ref chat256);
+                break;
+            default:
+                Chat512Data chat512 = new(type, text);
+                to.PushEvent(Tick, ref chat512);
+                break;
+        }
+    }
+}

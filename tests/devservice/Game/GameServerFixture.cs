@@ -1,0 +1,133 @@
+using Microsoft.Extensions.Logging;
+using Quarn.DevService.Game;
+using Quarn.DevService.Shared;
+
+namespace Quarn.DevService.Tests.Game;
+
+/// <summary>One server stepped by the test, with its content, a clock the test can move and the server's log.</summary>
+internal sealed class GameServerFixture : IDisposable
+{
+    /// <summary>Steps a test waits at most for anything; 20 s of game time.</summary>
+    public const int MaxSteps = 400;
+
+    private readonly List<TestClient> _clients = [];
+
+    public GameServerFixture(GameContent content, Action<GameServerOptions>? configure = null)
+    {
+        Content = content;
+        Options = new GameServerOptions(content)
+        {
+            RunStepThread = false,
+            Clock = Clock,
+            Deaths = Deaths,
+            Logger = Logger,
+            ReceiveTimeoutMs = 3000,
+        };
+        configure?.Invoke(Options);
+        Server = GameServer.Start(Options);
+    }
+
+    public GameContent Content { get; }
+
+    public GameServerOptions Options { get; }
+
+    public GameServer Server { get; }
+
+    public ManualClock Clock { get; } = new();
+
+    public InMemoryDeathRecorder Deaths { get; } = new();
+
+    public ListLogger Logger { get; } = new();
+
+    public string Grant(long accountId, string name, long? dataHash = null) =>
+        Server.Grant(new CharacterProfile(accountId, accountId * 10, name, TestContent.Knight, 1, 0), dataHash ?? Server.DataHash);
+
+    public TestClient Connect(string key)
+    {
+        TestClient client = TestClient.Connect(Content, Server, key);
+        _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>A client that has entered the world and controls its character.</summary>
+    public TestClient Join(long accountId, string name)
+    {
+        TestClient client = Connect(Grant(accountId, name));
+        Assert.True(Pump(() => client.Map is not null), "the world never arrived");
+        client.Push(new Model.Data.StartData());
+        Assert.True(Pump(() => client.ControlledId != 0), "the character never came under control");
+        return client;
+    }
+
+    /// <summary>Steps the server and every client until <paramref name="done"/> holds; false when it never did.</summary>
+    public bool Pump(Func<bool> done, int maxSteps = MaxSteps)
+    {
+        for (int i = 0; i < maxSteps; i++)
+        {
+            Server.Step();
+            // Loopback delivers within a few milliseconds; the clients read what has arrived.
+            Thread.Sleep(4);
+            foreach (TestClient client in _clients)
+            {
+                client.Update();
+            }
+
+            if (done())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void Dispose()
+    {
+        foreach (TestClient client in _clients)
+        {
+            client.Dispose();
+        }
+
+        Server.Dispose();
+    }
+}
+
+/// <summary>A clock that moves only when told to.</summary>
+internal sealed class ManualClock : TimeProvider
+{
+    private DateTimeOffset _now = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => _now;
+
+    public void Advance(TimeSpan by) => _now += by;
+}
+
+/// <summary>The server's log lines, for tests that look at why something happened.</summary>
+internal sealed class ListLogger : ILogger
+{
+    private readonly List<string> _lines = [];
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return [.. _lines];
+            }
+        }
+    }
+
+    public IDisposable? BeginScope<TState>(TState state)
+        where TState : notnull => null;
+
+    public bool IsEnabled(LogLevel logLevel) => true;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        lock (_lines)
+        {
+            _lines.Add(formatter(state, exception));
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using Ixen.Game.Shared;
+using Quarn.Model;
+using Quarn.Model.Data;
+using Quarn.Model.Enums;
+using Quarn.Model.Structs;
+
+namespace Quarn.DevService.Tests.Game;
+
+/// <summary>A player's way through the local server, end to end over 127.0.0.1 with the real client and simulation.</summary>
+[Collection(GameServerCollection.Name)]
+public sealed class PlayTests
+{
+    [Fact]
+    public void A_player_enters_moves_kills_an_enemy_sees_damage_loot_and_a_level_up()
+    {
+        using GameServerFixture fixture = new(TestContent.Content(TestContent.Zone(14, 10, TestContent.Goblin)));
+        TestClient alice = fixture.Connect(fixture.Grant(1, "Alice"));
+
+        Assert.True(fixture.Pump(() => alice.Map is not null));
+        MapInfoData map = alice.Map!.Value;
+        Assert.Equal(("Testfield", new Int2(TestContent.Size, TestContent.Size)), (map.WorldName.GetString(), new Int2(map.MapSize.X, map.MapSize.Y)));
+        Assert.Equal(0u, alice.ControlledId);
+
+        alice.Push(new StartData());
+        Assert.True(fixture.Pump(() => alice.ControlledId != 0 && alice.Types.ContainsValue(TestContent.Goblin)));
+        uint me = alice.ControlledId;
+        Assert.Equal(TestContent.Knight, alice.Types[me]);
+        Assert.Equal(new Vec2(10.5f, 10.5f), alice.Positions[me]);
+        Assert.Contains("[Information] Welcome to {0} {Testfield}", alice.Chat);
+
+        // Walk south for a second: the server moves the character by the walking rules, as the client does.
+        MoveIntent south = new(4, 7);
+        Assert.True(alice.Simulation.Move(south));
+        alice.Push(new MoveData(south.AngleIndex, south.MagnitudeIndex));
+        Assert.True(fixture.Pump(() => alice.Positions[me].Y > 12.5f, 40));
+        alice.Simulation.Move(default);
+        alice.Push(new MoveData(0, 0));
+        Assert.True(fixture.Pump(() => alice.Simulation.Controlled.Move.Coordinates.Y > 12.5f, 10));
+
+        uint goblin = alice.Types.First(pair => pair.Value == TestContent.Goblin).Key;
+        bool killed = fixture.Pump(() =>
+        {
+            ref Model.Simulation.Components.EntityState target = ref alice.Simulation.TryGetEntityById(goblin, out bool found);
+            if (found && !target.Dead)
+            {
+                alice.Attack(target.PositionInterpolator.GetCoordinates(alice.Simulation.Time / 1000f));
+            }
+
+            return alice.Killed.Contains(goblin) && alice.Loot.Count > 0;
+        });
+
+        Assert.True(killed, "reported " + alice.ReportedHits + ", refused " + fixture.Server.Worlds[0].RefusedHits + ", damage " + alice.Damage.Count + "\n" + string.Join("\n", alice.Log.Distinct().Take(20)) + string.Join("\n", fixture.Logger.Lines));
+        // 100 health in blows of the blade's 30 at the knight's strength against no defense: four hits, the last one killing.
+        int strength = fixture.Content.Definitions.Get(TestContent.Knight)!.GetStatBase(StatType.Strength, 1);
+        int blow = Model.Functions.Stat.DamageTaken(0, Model.Functions.Stat.DamageGiven(30, strength, StatusEffects.None, 1f), false, StatusEffects.None);
+        Assert.InRange(blow, 25, 33);
+        Assert.Equal([blow, blow, blow, blow], alice.Damage.Where(hit => hit.Entity == goblin).Select(hit => (int)hit.Damage));
+        Assert.Contains(goblin, alice.Dead);
+        Assert.Equal(0, alice.Health[goblin]);
+        uint bag = Assert.Single(alice.Loot);
+        Assert.Equal(TestContent.Bag, alice.Types[bag]);
+        // 300 experience: level 1 needs 240 for level 2, 60 are left over.
+        Assert.Equal(((byte)2, 60ul), (alice.Level, alice.Experience));
+        Assert.Contains("[Success] You reached level {0} {2}", alice.Chat);
+        Assert.Equal(0, fixture.Server.Worlds[0].RefusedHits);
+
+        // The dead goblin leaves the world.
+        Assert.True(fixture.Pump(() => alice.Removed.Contains(goblin), 60));
+    }
+
+    [Fact]
+    public void Players_see_each_other_and_chat_is_relayed_filtered_to_everyone()
+    {
+        using GameServerFixture fixture = new(TestContent.Content());
+        fixture.Server.Worlds[0].Filter.Block("bad");
+        TestClient alice = fixture.Join(1, "Alice");
+        TestClient bob = fixture.Join(2, "Bob");
+
+        Assert.True(fixture.Pump(() => bob.Names.ContainsValue("Alice") && alice.Names.ContainsValue("Bob")));
+        uint aliceId = alice.ControlledId;
+        Assert.Equal(TestContent.Knight, bob.Types[aliceId]);
+
+        alice.Push(new Chat32Data(ChatType.WorldChat, "hello, badly made world"));
+        Assert.True(fixture.Pump(() => bob.Chat.Contains("Alice: hello, ***ly made world")));
+        Assert.Contains("Alice: hello, ***ly made world", alice.Chat);
+
+        // A command is answered to its writer only.
+        bob.Push(new Chat8Data(ChatType.WorldChat, "/who"));
+        Assert.True(fixture.Pump(() => bob.Chat.Contains("[Error] Unknown command")));
+        Assert.DoesNotContain(alice.Chat, line => line.Contains("/who", StringComparison.Ordinal));
+
+        // Bob sees Alice walk east.
+        float before = bob.Positions[aliceId].X;
+        alice.Push(new MoveData(0, 7));
+        Assert.True(fixture.Pump(() => bob.Positions[aliceId].X > before + 1f, 40));
+    }
+
+    [Fact]
+    public void Moves_are_held_to_the_walking_rules()
+    {
+        using GameServerFixture fixture = new(TestContent.Content());
+        TestClient alice = fixture.Join(1, "Alice");
+        uint me = alice.ControlledId;
+
+        // A magnitude far beyond full speed is cut to full speed and the client is put back in place.
+        alice.Push(new MoveData(0, 200));
+        Assert.True(fixture.Pump(() => alice.Gotos >= 2, 10));
+        float start = alice.Positions[me].X;
+        fixture.Pump(() => false, 10);
+        float walked = alice.Positions[me].X - start;
+        float fullSpeed = Model.Functions.Stat.MoveSpeed(0, StatusEffects.None) * 0.5f;
+        Assert.InRange(walked, fullSpeed * 0.8f, fullSpeed * 1.05f);
+
+        // East lies a wall at x = 20: the character stops in front of it and never stands inside.
+        Assert.True(fixture.Pump(() => alice.Positions[me].X > 19f, 200));
+        fixture.Pump(() => false, 20);
+        Assert.InRange(alice.Positions[me].X, 19f, 20f);
+    }
+
+    [Fact]
+    public void An_enemy_attack_slows_and_kills_the_player_whose_death_is_recorded_and_ends_the_connection()
+    {
+        using GameServerFixture fixture = new(TestContent.Content(TestContent.Zone(13, 10, TestContent.Ogre)), options =>
+            options.Characters = new Directory());
+        TestClient alice = fixture.Join(1, "Alice");
+        uint me = alice.ControlledId;
+
+        Assert.True(fixture.Pump(() => alice.Death is not null));
+        Assert.True(alice.Damage.Any(hit => hit.Entity == me), "the hits were not shown");
+        Assert.True(alice.OwnEffects.Has(StatusEffects.Slowed) || alice.Damage.Count(hit => hit.Entity == me) == 1);
+        Assert.Equal(0, alice.Health[me]);
+        Assert.Contains(me, alice.Dead);
+        Assert.Equal("Ogre", alice.Death!.Value.KillerName.GetString());
+        Assert.Equal(TestContent.Ogre, alice.Death.Value.KillerType);
+        Assert.Equal(DeathType.ThreadEnd, alice.Death.Value.DeathType);
+
+        Shared.CharacterDeath death = Assert.Single(fixture.Deaths.Deaths);
+        Assert.Equal((1L, 10L, "Alice", "Ogre"), (death.AccountId, death.CharacterId, death.Name, death.KillerName));
+
+        // The connection ends once the death has been shown; the dead character is refused a new one.
+        Assert.True(fixture.Pump(() => !alice.Client.Connected, 80));
+        Assert.Equal(Shared.GrantOutcome.Unavailable, fixture.Server.Grant(1, 10).Outcome);
+        Assert.Equal(Shared.GrantOutcome.Granted, fixture.Server.Grant(2, 20).Outcome);
+    }
+
+    private sealed class Directory : Shared.ICharacterDirectory
+    {
+        public Shared.CharacterProfile? Find(long accountId, long characterId) =>
+            characterId == accountId * 10 ? new Shared.CharacterProfile(accountId, characterId, "Player" + accountId, TestContent.Knight, 1, 0) : null;
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameServerCollection
+{
+    public const string Name = "Game server";
+}

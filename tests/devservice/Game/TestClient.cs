@@ -1,0 +1,410 @@
+using System.Net;
+using Ixen.Game.Client;
+using Ixen.Game.Shared;
+using Quarn.DevService.Game;
+using Quarn.Model;
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model.Simulation;
+using Quarn.Model.Simulation.Components;
+using Quarn.Model.Simulation.Interfaces;
+using Quarn.Model.Structs;
+
+namespace Quarn.DevService.Tests.Game;
+
+/// <summary>
+/// A player as the game client is one: the kit's real client with the game's options and records, feeding the
+/// model's real simulation, plus a record of what arrived for the tests to look at. Shots and hits are played the
+/// way the client's presentation does: the simulation fires, confirms hits, and the client reports them.
+/// </summary>
+internal sealed class TestClient :
+    IDisposable,
+    IMessageHandler,
+    IDataHandler<MapInfoData>,
+    IDataHandler<ControlData>,
+    IDataHandler<PositionData>,
+    IDataHandler<GotoData>,
+    IDataHandler<ObjectTypeData>,
+    IDataHandler<LevelData>,
+    IDataHandler<Inventory0Data>,
+    IDataHandler<HealthData>,
+    IDataHandler<MaxHealthData>,
+    IDataHandler<DamageData>,
+    IDataHandler<DeadData>,
+    IDataHandler<DeathData>,
+    IDataHandler<RandomSeedData>,
+    IDataHandler<StatusEffectsData>,
+    IDataHandler<ServerStatusEffectsData>,
+    IDataHandler<AttackOutputData>,
+    IDataHandler<KilledEnemyData>,
+    IDataHandler<ExperienceData>,
+    IDataHandler<ExpSourceData>,
+    IDataHandler<LootData>,
+    IDataHandler<NameData>,
+    IDataHandler<DisconnectData>,
+    IDataHandler<ChatOwnerData>,
+    IDataHandler<ChatTokenString16Data>,
+    IDataHandler<ChatTokenString32Data>,
+    IDataHandler<Chat8Data>,
+    IDataHandler<Chat16Data>,
+    IDataHandler<Chat32Data>,
+    IDataHandler<Chat64Data>,
+    IDataHandler<Chat128Data>
+{
+    private readonly Bridge _bridge;
+    private readonly List<(uint Id, uint Until)> _shots = [];
+    private readonly List<string> _tokens = [];
+    private uint _entity;
+    private string _owner = string.Empty;
+
+    private TestClient(GameContent content, int port, string key)
+    {
+        _bridge = new Bridge(content.Maps[0], content.Definitions);
+        Simulation = new Simulation(64, server: false);
+        Simulation.Setup(_bridge, Time);
+        Client = IxenClient.Create(IPAddress.Loopback, port, key, this, new Logger(Log), new Plugin(this));
+    }
+
+    public IxenClient Client { get; }
+
+    public Simulation Simulation { get; }
+
+    /// <summary>The client's own clock: 50 ms per update, as the game's network clock.</summary>
+    public uint Time { get; private set; } = 1000;
+
+    public List<string> Log { get; } = [];
+
+    public MapInfoData? Map { get; private set; }
+
+    public uint WorldId { get; private set; }
+
+    public DisconnectData? Disconnect { get; private set; }
+
+    public DeathData? Death { get; private set; }
+
+    public int Gotos { get; private set; }
+
+    public Dictionary<uint, ushort> Types { get; } = [];
+
+    public Dictionary<uint, Vec2> Positions { get; } = [];
+
+    public Dictionary<uint, int> Health { get; } = [];
+
+    public Dictionary<uint, string> Names { get; } = [];
+
+    public HashSet<uint> Removed { get; } = [];
+
+    public HashSet<uint> Dead { get; } = [];
+
+    public HashSet<uint> Loot { get; } = [];
+
+    public List<(uint Entity, ushort Damage)> Damage { get; } = [];
+
+    public List<uint> Killed { get; } = [];
+
+    public List<(uint Entity, AttackOutputData Attack)> Attacks { get; } = [];
+
+    public ulong Experience { get; private set; }
+
+    public byte Level { get; private set; }
+
+    public StatusEffects OwnEffects { get; private set; }
+
+    /// <summary>Chat lines as "writer: text", or "[type] text {tokens}" for the server's own.</summary>
+    public List<string> Chat { get; } = [];
+
+    /// <summary>Hits this client reported and the server may confirm.</summary>
+    public int ReportedHits { get; private set; }
+
+    /// <summary>Batches read.</summary>
+    public int Batches { get; private set; }
+
+    public uint ControlledId => Simulation.ControlledId;
+
+    public static TestClient Connect(GameContent content, GameServer server, string key) => new(content, server.Port, key);
+
+    /// <summary>One network step: the simulation steps, the client receives, hands out, reports hits and sends.</summary>
+    public void Update()
+    {
+        Time += 50;
+        Simulation.Update(Time);
+        Client.Update(Time);
+    }
+
+    public void Push<T>(T data)
+        where T : unmanaged => Client.Push(data);
+
+    /// <summary>A basic attack at <paramref name="target"/>, when the simulation allows one now.</summary>
+    public bool Attack(Vec2 target)
+    {
+        if (!Simulation.Attack(target, out string why))
+        {
+            Log.Add("attack refused: " + why);
+            Log.Add("attack " + Simulation.SentAttacks.Count);
+            return false;
+        }
+
+        foreach ((uint id, AttackOutputData _) in Simulation.SentAttacks)
+        {
+            _shots.Add((id, Time + 2000));
+        }
+
+        Client.Push(new AttackInputData(target));
+        return true;
+    }
+
+    public void Dispose() => Client.Disconnect();
+
+    // The presentation's hit casting: every live shot against every hostile entity, confirmed by the simulation.
+    private void ReportHits()
+    {
+        _shots.RemoveAll(shot => shot.Until < Time);
+        foreach ((uint id, uint _) in _shots)
+        {
+            if (!Simulation.HitStart(id, out string notLive))
+            {
+                Log.Add("shot " + id + ": " + notLive);
+                continue;
+            }
+
+            for (int i = 0; i < Simulation.EntityCount; i++)
+            {
+                ref EntityState entity = ref Simulation.GetEntityByIndex(i);
+                if (!entity.Hostile || entity.Dead)
+                {
+                    continue;
+                }
+
+                if (!Simulation.HitId(id, entity.Id, out _, out string missed))
+                {
+                    Log.Add("shot " + id + " on " + entity.Id + ": " + missed.Split('\n')[0]);
+                }
+                else
+                {
+                    Client.Push(new HitStartData(id));
+                    Client.Push(new HitIdData(entity.Id));
+                    ReportedHits++;
+                }
+            }
+        }
+    }
+
+    public void HandleEntity(uint entityId)
+    {
+        _entity = entityId;
+        Simulation.HandleEntity(entityId);
+    }
+
+    public void HandleRemove(uint entityId)
+    {
+        Removed.Add(entityId);
+        Types.Remove(entityId);
+        Simulation.HandleRemove(entityId);
+    }
+
+    public void HandleWorld(uint worldId)
+    {
+        Simulation.HandleWorld(worldId);
+        if (worldId != WorldId)
+        {
+            Simulation.Setup(_bridge, Time);
+            WorldId = worldId;
+        }
+    }
+
+    public void PostHandle()
+    {
+        Simulation.PostHandle();
+        _entity = 0;
+        Batches++;
+    }
+
+    public void PostReceive()
+    {
+    }
+
+    public bool PreHandle(uint clientTime, long serverTime) => true;
+
+    public void PreReceive()
+    {
+    }
+
+    public void HandleData(ref MapInfoData data) => Map = data;
+
+    public void HandleData(ref ControlData data) => Simulation.HandleData(ref data);
+
+    public void HandleData(ref PositionData data)
+    {
+        Positions[_entity] = data.Coordinates;
+        Simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref GotoData data)
+    {
+        Gotos++;
+        Simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref ObjectTypeData data)
+    {
+        Types[_entity] = data.ObjectType;
+        Simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref LevelData data)
+    {
+        if (_entity == Simulation.ControlledId || Simulation.ControlledId == 0)
+        {
+            Level = data.Level;
+        }
+
+        Simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref Inventory0Data data) => Simulation.HandleData(ref data);
+
+    public void HandleData(ref HealthData data)
+    {
+        Health[_entity] = data.Health;
+        Simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref MaxHealthData data)
+    {
+    }
+
+    public void HandleData(ref DamageData data)
+    {
+        Damage.Add((_entity, data.Damage));
+        Simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref DeadData data)
+    {
+        Dead.Add(_entity);
+        Simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref DeathData data)
+    {
+        Death = data;
+        Simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref RandomSeedData data) => Simulation.HandleData(ref data);
+
+    public void HandleData(ref StatusEffectsData data) => Simulation.HandleData(ref data);
+
+    public void HandleData(ref ServerStatusEffectsData data)
+    {
+        OwnEffects = data.StatusEffects;
+        Simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref AttackOutputData data)
+    {
+        Attacks.Add((_entity, data));
+        Simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref KilledEnemyData data)
+    {
+        Killed.Add(data.EntityId);
+        Simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref ExperienceData data) => Experience = data.Experience;
+
+    public void HandleData(ref ExpSourceData data)
+    {
+    }
+
+    public void HandleData(ref LootData data) => Loot.Add(_entity);
+
+    public void HandleData(ref NameData data) => Names[_entity] = data.GetString();
+
+    public void HandleData(ref DisconnectData data)
+    {
+        Disconnect = data;
+        Client.Disconnect();
+    }
+
+    public void HandleData(ref ChatOwnerData data) => _owner = data.Name.GetString();
+
+    public void HandleData(ref ChatTokenString16Data data) => _tokens.Add(data.Value.GetString());
+
+    public void HandleData(ref ChatTokenString32Data data) => _tokens.Add(data.Value.GetString());
+
+    public void HandleData(ref Chat8Data data) => AddChat(data.Type, data.Message.GetString());
+
+    public void HandleData(ref Chat16Data data) => AddChat(data.Type, data.Message.GetString());
+
+    public void HandleData(ref Chat32Data data) => AddChat(data.Type, data.Message.GetString());
+
+    public void HandleData(ref Chat64Data data) => AddChat(data.Type, data.Message.GetString());
+
+    public void HandleData(ref Chat128Data data) => AddChat(data.Type, data.Message.GetString());
+
+    private void AddChat(ChatType type, string text)
+    {
+        Chat.Add(type == ChatType.WorldChat ? _owner + ": " + text : "[" + type + "] " + text + (_tokens.Count > 0 ? " {" + string.Join(",", _tokens) + "}" : string.Empty));
+        _owner = string.Empty;
+        _tokens.Clear();
+    }
+
+    private sealed class Plugin : ClientPlugin
+    {
+        private readonly TestClient _owner;
+
+        public Plugin(TestClient owner)
+        {
+            _owner = owner;
+            // The game client's own settings.
+            Options.LogLevel = LogLevel.Trace;
+            Options.NetworkingOptions.ClientBufferSize = 1000;
+            Options.NetworkingOptions.MaxReceiveQueueSize = 3_000_000;
+            Options.NetworkingOptions.ReceiveTimeoutMs = 20_000;
+            Options.NetworkingOptions.ServerBufferSize = 100_000_000;
+        }
+
+        public override void BuildData(DataBuilder builder) => builder.BuildQuarnData();
+
+        // The world's late update: hits are cast and the simulation finishes the step before the batch goes out.
+        public override void Update()
+        {
+            _owner.ReportHits();
+            _owner.Simulation.LateUpdate();
+        }
+    }
+
+    private sealed class Bridge(WorldMap map, ObjectDefinitionLibrary definitions) : ISimulationBridge
+    {
+        public Tile GetTile(Int2 coordinates) => map.GetTile(coordinates);
+
+        public ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : definitions.Get(type);
+
+        public void Log(string message)
+        {
+        }
+    }
+
+    private sealed class Logger(List<string> log) : ILoggingProvider
+    {
+        public void Log(LogLevel logLevel, string? message, Exception? e)
+        {
+            lock (log)
+            {
+                log.Add(message ?? string.Empty);
+            }
+        }
+
+        public void Log(LogLevel logLevel, string? format, object?[]? args, Exception? e)
+        {
+            lock (log)
+            {
+                log.Add(args is null ? format ?? string.Empty : string.Format(System.Globalization.CultureInfo.InvariantCulture, format ?? string.Empty, args));
+            }
+        }
+    }
+}
