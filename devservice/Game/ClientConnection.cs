@@ -86,6 +86,12 @@ internal sealed class ClientConnection
 
     public bool AcknowledgedLast { get; private set; }
 
+    /// <summary>Who killed the character, once it has died; the death is recorded when the connection ends.</summary>
+    public (ushort Type, string Name)? KilledBy { get; set; }
+
+    /// <summary>The last words the client sent after the death.</summary>
+    public string? DeathNote { get; set; }
+
     public string CloseReason { get; set; } = string.Empty;
 
     public ushort NextBatchId(long nowTicks)

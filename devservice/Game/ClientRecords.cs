@@ -14,6 +14,7 @@ internal sealed class ClientRecords :
     IDataHandler<HitStartData>,
     IDataHandler<HitIdData>,
     IDataHandler<StartData>,
+    IDataHandler<DeathNoteData>,
     IDataHandler<Chat8Data>,
     IDataHandler<Chat16Data>,
     IDataHandler<Chat32Data>,
@@ -134,6 +135,15 @@ internal sealed class ClientRecords :
         if (_current is { World: { } world } client)
         {
             world.Start(client);
+        }
+    }
+
+    /// <summary>A dead character's last words, kept for its grave.</summary>
+    public void HandleData(ref DeathNoteData data)
+    {
+        if (_current is { Player.Dead: true } client)
+        {
+            client.DeathNote = data.Message.GetString();
         }
     }
 

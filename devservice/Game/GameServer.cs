@@ -111,11 +111,12 @@ public sealed class GameServer : IGameServerBroker, IDisposable
     /// <summary>The web service's connection request: a key for a character its store knows, if it may play now.</summary>
     public GameConnectionGrant Grant(long accountId, long characterId)
     {
-        if (_disposed || _options.Characters?.Find(accountId, characterId) is not { } character || _options.Deaths.IsDead(characterId))
+        if (_disposed || _options.Characters.FindCharacter(accountId, characterId) is not { } stored || stored.DeathType != DeathType.None)
         {
             return new GameConnectionGrant(GrantOutcome.Unavailable, string.Empty, 0, string.Empty);
         }
 
+        CharacterProfile character = CharacterProfile.From(accountId, _options.Characters.PlayerName(accountId), stored);
         if (_online.ContainsKey(characterId))
         {
             return new GameConnectionGrant(GrantOutcome.AlreadyConnected, string.Empty, 0, string.Empty);
@@ -171,6 +172,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             _disposed = true;
             foreach (ClientConnection connection in _connections)
             {
+                connection.World?.Leave(connection);
                 connection.Socket.Disconnect();
             }
 

@@ -51,11 +51,11 @@ public sealed class GameServerOptions
     /// <summary>False for tests and benchmarks that call <see cref="GameServer.Step"/> themselves.</summary>
     public bool RunStepThread { get; set; } = true;
 
-    /// <summary>Where the deaths of characters go; an in-memory recorder when none is given.</summary>
-    public ICharacterDeathRecorder Deaths { get; set; } = new InMemoryDeathRecorder();
-
-    /// <summary>Where the web service's connection requests find their characters; none refuses them.</summary>
-    public ICharacterDirectory? Characters { get; set; }
+    /// <summary>
+    /// Where characters come from and where their progress and deaths go: the web service's store, or an in-memory
+    /// ledger when the server runs on its own.
+    /// </summary>
+    public ICharacterLedger Characters { get; set; } = new InMemoryCharacterLedger();
 
     public ILogger Logger { get; set; } = NullLogger.Instance;
 

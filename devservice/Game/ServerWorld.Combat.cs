@@ -458,9 +458,7 @@ internal sealed partial class ServerWorld
         long seconds = unchecked(Time - player.JoinedAt) / 1000;
         DeathData death = new(killerType, killerName, player.Experience, player.Level, DeathType.ThreadEnd, seconds, 0, 0);
         connection.Private.PushEvent(Tick, ref death);
-        Options.Deaths.RecordDeath(new CharacterDeath(
-            profile.AccountId, profile.CharacterId, profile.Name, player.Definition.Type, player.Level, player.Experience,
-            killerName, killerType, seconds, Options.Clock.GetUtcNow()));
+        connection.KilledBy = (killerType, killerName);
         connection.EndAt = unchecked(Time + DeathLinger);
         _logger.LogInformation("{Name} died to {Killer}", profile.Name, killerName);
     }

@@ -168,7 +168,7 @@ internal sealed partial class ServerWorld : ISimulationBridge
         };
         SetEquips(player, definition, character.Equips);
         player.MaxHealth = Math.Max(1, player.GetStat(StatType.MaxHealth));
-        player.Health = player.MaxHealth;
+        player.Health = character.Health > 0 ? Math.Min(character.Health, player.MaxHealth) : player.MaxHealth;
         connection.Player = player;
         connection.Phase = ConnectionPhase.Playing;
 
@@ -204,11 +204,48 @@ internal sealed partial class ServerWorld : ISimulationBridge
         _players.Remove(connection);
         if (connection.Player is { } player)
         {
+            Record(connection, player);
             Remove(player);
             connection.Player = null;
         }
 
         connection.World = null;
+    }
+
+    /// <summary>What the character leaves with goes to the ledger: its death, or its progress while alive.</summary>
+    private void Record(ClientConnection connection, ServerEntity player)
+    {
+        if (player.Profile is not { } profile)
+        {
+            return;
+        }
+
+        long seconds = unchecked(Time - player.JoinedAt) / 1000;
+        try
+        {
+            if (connection.KilledBy is { } killer)
+            {
+                Options.Characters.RecordDeath(profile.CharacterId, new CharacterDeath(
+                    DeathType.ThreadEnd, 0, killer.Type == 0 ? null : killer.Type, killer.Name.Length == 0 ? null : killer.Name, connection.DeathNote));
+                return;
+            }
+
+            ushort[] types = new ushort[Inventory.ItemLength];
+            long[] counts = new long[Inventory.ItemLength];
+            for (int i = 0; i < Inventory.ItemLength; i++)
+            {
+                types[i] = player.Equips[i].Type;
+                counts[i] = player.Equips[i].Count;
+            }
+
+            Options.Characters.RecordProgress(profile.CharacterId, new CharacterProgress(
+                player.Level, player.Experience, (ushort)Math.Clamp(player.Health, 0, ushort.MaxValue), 0, types, counts, seconds));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The store's trouble must not take the world down; the character is lost to it, not the server.
+            _logger.LogError(e, "Could not record {Name} leaving", profile.Name);
+        }
     }
 
     public ServerEntity Add(ServerEntity entity)

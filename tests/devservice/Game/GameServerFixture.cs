@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Logging;
 using Quarn.DevService.Game;
-using Quarn.DevService.Shared;
 
 namespace Quarn.DevService.Tests.Game;
 
@@ -19,7 +18,7 @@ internal sealed class GameServerFixture : IDisposable
         {
             RunStepThread = false,
             Clock = Clock,
-            Deaths = Deaths,
+            Characters = Characters,
             Logger = Logger,
             ReceiveTimeoutMs = 3000,
         };
@@ -35,7 +34,7 @@ internal sealed class GameServerFixture : IDisposable
 
     public ManualClock Clock { get; } = new();
 
-    public InMemoryDeathRecorder Deaths { get; } = new();
+    public InMemoryCharacterLedger Characters { get; } = new();
 
     public ListLogger Logger { get; } = new();
 
@@ -50,9 +49,11 @@ internal sealed class GameServerFixture : IDisposable
     }
 
     /// <summary>A client that has entered the world and controls its character.</summary>
-    public TestClient Join(long accountId, string name)
+    public TestClient Join(long accountId, string name) => Join(Grant(accountId, name));
+
+    public TestClient Join(string key)
     {
-        TestClient client = Connect(Grant(accountId, name));
+        TestClient client = Connect(key);
         Assert.True(Pump(() => client.Map is not null), "the world never arrived");
         client.Push(new Model.Data.StartData());
         Assert.True(Pump(() => client.ControlledId != 0), "the character never came under control");

@@ -1,4 +1,6 @@
 using Ixen.Game.Shared;
+using Quarn.Api.Model.Character;
+using Quarn.DevService.Shared;
 using Quarn.Model;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
@@ -120,9 +122,12 @@ public sealed class PlayTests
     [Fact]
     public void An_enemy_attack_slows_and_kills_the_player_whose_death_is_recorded_and_ends_the_connection()
     {
-        using GameServerFixture fixture = new(TestContent.Content(TestContent.Zone(13, 10, TestContent.Ogre)), options =>
-            options.Characters = new Directory());
-        TestClient alice = fixture.Join(1, "Alice");
+        using GameServerFixture fixture = new(TestContent.Content(TestContent.Zone(13, 10, TestContent.Ogre)));
+        fixture.Characters.Add(1, "Alice", new GetCharacterResponse { Id = 10, Type = TestContent.Knight, Level = 1 });
+        fixture.Characters.Add(2, "Bob", new GetCharacterResponse { Id = 20, Type = TestContent.Knight, Level = 1 });
+        GameConnectionGrant grant = fixture.Server.Grant(1, 10);
+        Assert.Equal((GrantOutcome.Granted, "127.0.0.1", fixture.Server.Port), (grant.Outcome, grant.Ip, grant.Port));
+        TestClient alice = fixture.Join(grant.Key);
         uint me = alice.ControlledId;
 
         Assert.True(fixture.Pump(() => alice.Death is not null));
@@ -134,19 +139,32 @@ public sealed class PlayTests
         Assert.Equal(TestContent.Ogre, alice.Death.Value.KillerType);
         Assert.Equal(DeathType.ThreadEnd, alice.Death.Value.DeathType);
 
-        Shared.CharacterDeath death = Assert.Single(fixture.Deaths.Deaths);
-        Assert.Equal((1L, 10L, "Alice", "Ogre"), (death.AccountId, death.CharacterId, death.Name, death.KillerName));
-
-        // The connection ends once the death has been shown; the dead character is refused a new one.
+        // The client writes its last words on the death screen; the death is recorded with them when the connection ends.
+        alice.Push(new DeathNoteData("tell my mother"));
         Assert.True(fixture.Pump(() => !alice.Client.Connected, 80));
-        Assert.Equal(Shared.GrantOutcome.Unavailable, fixture.Server.Grant(1, 10).Outcome);
-        Assert.Equal(Shared.GrantOutcome.Granted, fixture.Server.Grant(2, 20).Outcome);
+        (long characterId, CharacterDeath death) = Assert.Single(fixture.Characters.Deaths);
+        Assert.Equal((10L, DeathType.ThreadEnd, "Ogre", (ushort?)TestContent.Ogre, "tell my mother"), (characterId, death.DeathType, death.KilledBy, death.KilledByType, death.DeathNote));
+
+        // The dead character is refused a new connection; another is not.
+        Assert.Equal(GrantOutcome.Unavailable, fixture.Server.Grant(1, 10).Outcome);
+        Assert.Equal(GrantOutcome.Granted, fixture.Server.Grant(2, 20).Outcome);
+        Assert.Equal(GrantOutcome.Unavailable, fixture.Server.Grant(2, 10).Outcome);
     }
 
-    private sealed class Directory : Shared.ICharacterDirectory
+    [Fact]
+    public void A_character_that_leaves_alive_keeps_its_progress_and_may_come_back_once()
     {
-        public Shared.CharacterProfile? Find(long accountId, long characterId) =>
-            characterId == accountId * 10 ? new Shared.CharacterProfile(accountId, characterId, "Player" + accountId, TestContent.Knight, 1, 0) : null;
+        using GameServerFixture fixture = new(TestContent.Content());
+        fixture.Characters.Add(1, "Alice", new GetCharacterResponse { Id = 10, Type = TestContent.Knight, Level = 3, Experience = 7 });
+        TestClient alice = fixture.Join(fixture.Server.Grant(1, 10).Key);
+        Assert.Equal(GrantOutcome.AlreadyConnected, fixture.Server.Grant(1, 10).Outcome);
+        Assert.Equal(((byte)3, 7ul), (alice.Level, alice.Experience));
+
+        alice.Client.Disconnect();
+        Assert.True(fixture.Pump(() => fixture.Server.ConnectionCount == 0, 40));
+        GetCharacterResponse stored = fixture.Characters.FindCharacter(1, 10)!;
+        Assert.Equal(((byte)3, 7ul, (ushort)TestContent.Blade), (stored.Level, stored.Experience, stored.EquipTypes![0]));
+        Assert.Equal(GrantOutcome.Granted, fixture.Server.Grant(1, 10).Outcome);
     }
 }
 

@@ -1,0 +1,24 @@
+using Quarn.Api.Model.Character;
+
+namespace Quarn.DevService.Game;
+
+/// <summary>What the game server needs of a character to put it in a world.</summary>
+public sealed record CharacterProfile(long AccountId, long CharacterId, string Name, ushort ClassType, byte Level, ulong Experience)
+{
+    /// <summary>Equipped item types by slot; empty to use the class's default items.</summary>
+    public IReadOnlyList<ushort> Equips { get; init; } = [];
+
+    /// <summary>Health the character left with; 0 for full.</summary>
+    public int Health { get; init; }
+
+    /// <summary>The profile of a stored character, under the name other players see.</summary>
+    public static CharacterProfile From(long accountId, string name, GetCharacterResponse character)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        return new CharacterProfile(accountId, character.Id, name, character.Type, character.Level, character.Experience)
+        {
+            Equips = character.EquipTypes ?? [],
+            Health = character.Health,
+        };
+    }
+}

@@ -1,0 +1,96 @@
+using Quarn.Api.Model.Character;
+using Quarn.DevService.Shared;
+using Quarn.Model.Enums;
+
+namespace Quarn.DevService.Game;
+
+/// <summary>
+/// Characters and their deaths kept in memory: the game server's ledger when it runs without the web service's
+/// store (the client's in-process start, tests).
+/// </summary>
+public sealed class InMemoryCharacterLedger : ICharacterLedger
+{
+    private readonly Lock _lock = new();
+    private readonly Dictionary<long, (long AccountId, GetCharacterResponse Character)> _characters = [];
+    private readonly Dictionary<long, string> _names = [];
+    private readonly List<(long CharacterId, CharacterDeath Death)> _deaths = [];
+
+    /// <summary>Deaths recorded so far, oldest first.</summary>
+    public IReadOnlyList<(long CharacterId, CharacterDeath Death)> Deaths
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return [.. _deaths];
+            }
+        }
+    }
+
+    public void Add(long accountId, string playerName, GetCharacterResponse character)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        lock (_lock)
+        {
+            _characters[character.Id] = (accountId, character);
+            _names[accountId] = playerName;
+        }
+    }
+
+    public GetCharacterResponse? FindCharacter(long accountId, long characterId)
+    {
+        lock (_lock)
+        {
+            return _characters.TryGetValue(characterId, out var entry) && entry.AccountId == accountId ? entry.Character : null;
+        }
+    }
+
+    public string PlayerName(long accountId)
+    {
+        lock (_lock)
+        {
+            return _names.GetValueOrDefault(accountId) ?? "Guest" + accountId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    public bool RecordProgress(long characterId, CharacterProgress progress)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        lock (_lock)
+        {
+            if (!_characters.TryGetValue(characterId, out var entry) || entry.Character.DeathType != DeathType.None)
+            {
+                return false;
+            }
+
+            GetCharacterResponse character = entry.Character;
+            character.Level = progress.Level;
+            character.Experience = progress.Experience;
+            character.Health = progress.Health;
+            character.EquipTypes = progress.EquipTypes;
+            character.EquipCounts = progress.EquipCounts;
+            character.SecondsPlayed += progress.SecondsPlayedAdded;
+            return true;
+        }
+    }
+
+    public bool RecordDeath(long characterId, CharacterDeath death)
+    {
+        ArgumentNullException.ThrowIfNull(death);
+        lock (_lock)
+        {
+            _deaths.Add((characterId, death));
+            if (!_characters.TryGetValue(characterId, out var entry) || entry.Character.DeathType != DeathType.None)
+            {
+                return false;
+            }
+
+            entry.Character.DeathType = death.DeathType;
+            entry.Character.KilledBy = death.KilledBy;
+            entry.Character.KilledByType = death.KilledByType;
+            entry.Character.DeathNote = death.DeathNote;
+            entry.Character.DeathTime = DateTime.UtcNow;
+            return true;
+        }
+    }
+}
