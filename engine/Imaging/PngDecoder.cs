@@ -129,6 +129,11 @@ internal static class PngDecoder
         }
 
         long rawSize = RawSize(in header);
+        if ((long)header.Width * header.Height * 4 > Array.MaxLength)
+        {
+            throw new InvalidDataException("PNG image too large for one array");
+        }
+
         if (rawSize > (idat.Length * MaxDeflateRatio) + 4096 || rawSize > Array.MaxLength)
         {
             throw new InvalidDataException("PNG image data is short");
