@@ -461,7 +461,7 @@ public sealed partial class ContentChecker
             Fault(path, f);
         }
         var required = new List<string>(RequiredKeyList());
-        required.AddRange(StringTable.EnumKeys().Select(static k => k.Key));
+        required.AddRange(StringTable.EnumKeys().Concat(OptionKeys.All()).Select(static k => k.Key));
         foreach (ObjectDefinition d in _definitions.All)
         {
             required.Add(d.NameKey);

@@ -165,7 +165,7 @@ public sealed partial class ContentChecker
 
     // ---- Animations --------------------------------------------------------------------------------------------
 
-    private static readonly string[] s_requiredSwitches = ["armor-_", "boots-_", "global-no-texture", "global-no-model", "rig-_"];
+    private static readonly string[] s_requiredSwitches = ["armor-_", "boots-_", "global-no-texture", "global-no-model", "rig-_", "item-_"];
 
     private void CheckAnimations()
     {
@@ -216,7 +216,8 @@ public sealed partial class ContentChecker
                 }
             }
         }
-        foreach (string name in s_requiredSwitches.Concat(Enum.GetNames<SlotType>().Select(static n => "rig-" + n)))
+        IEnumerable<string> perSlot = Enum.GetNames<SlotType>().SelectMany(static n => new[] { "rig-" + n, "placeholder-" + n.ToLowerInvariant() });
+        foreach (string name in s_requiredSwitches.Concat(perSlot))
         {
             if (!_switches.ContainsKey(name))
             {

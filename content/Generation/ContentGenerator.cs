@@ -45,7 +45,7 @@ public static class ContentGenerator
         var assetFiles = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         new AssetSet(assetFiles).Build();
 
-        foreach ((string key, string text) in StringTable.EnumKeys())
+        foreach ((string key, string text) in StringTable.EnumKeys().Concat(OptionKeys.All()))
         {
             strings.TryAdd(key, text);
         }

@@ -111,6 +111,7 @@ internal sealed partial class DataSet
             Atlas.Loop(Phase.Slot, _atlas.Frame(8, 8, 4, 0, 0, (c, x, y) => Art.Torso(c, x, y, Ramp(P.SkinRamp), robe: false, bare: true))));
         _atlas.Add("objects.anim", "boots-_", BootLoops(Ramp(P.SkinRamp), withSlot: false));
         BuildRigs();
+        BuildPlaceholders();
     }
 
     private AnimationLoop[] BootLoops(byte[] ramp, bool withSlot, string? icon = null)
@@ -144,6 +145,23 @@ internal sealed partial class DataSet
             new(0, 10, 1, false, 0, AnimationComponentType.Portrait),
         };
         return new AnimationData([.. list]);
+    }
+
+    /// <summary>
+    /// The faint pictures of empty equipment slots: "placeholder-" and the slot type in lower case, and "item-_"
+    /// for a slot of any other kind.
+    /// </summary>
+    private void BuildPlaceholders()
+    {
+        _atlas.NewShelf();
+        byte[] faint = [P.Grey1, P.Grey1, P.Grey2, P.Grey2];
+        foreach (SlotType slot in Enum.GetValues<SlotType>())
+        {
+            string icon = slot switch { SlotType.Tool => "Tool", _ => Art.Icons.ContainsKey(slot.ToString()) ? slot.ToString() : "General" };
+            _atlas.Add("objects.anim", "placeholder-" + slot.ToString().ToLowerInvariant(),
+                Atlas.Loop(Phase.Slot, _atlas.Frame(8, 8, 4, 0, 0, (c, x, y) => Art.Icon(c, x, y, icon, faint))));
+        }
+        _atlas.Add("objects.anim", "item-_", Atlas.Loop(Phase.Slot, _atlas.Frame(8, 8, 4, 0, 0, (c, x, y) => Art.Icon(c, x, y, "General", faint))));
     }
 
     private void BuildRigs()

@@ -1,0 +1,104 @@
+using Quarn.Content.Generation;
+using Quarn.Content.Tests.Support;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model.Files;
+using Quarn.Model.Files.Map;
+using Quarn.Model.Files.Map.Chunks;
+
+namespace Quarn.Content.Tests;
+
+/// <summary>What the game relies on in the committed data, read back with the model's own readers.</summary>
+public sealed class DataMeaningTests
+{
+    private static readonly Lazy<ObjectDefinitionLibrary> s_library = new(static () =>
+    {
+        var library = new ObjectDefinitionLibrary();
+        foreach (string file in Directory.EnumerateFiles(Repository.Data).Where(static f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".xml", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        {
+            using FileStream s = File.OpenRead(file);
+            library.Add(ObjectDataFile.Load(file, s).ToList());
+        }
+        return library;
+    });
+
+    private static ObjectDefinitionLibrary Library => s_library.Value;
+
+    private static MapFile Map(string name)
+    {
+        using FileStream s = File.OpenRead(Path.Combine(Repository.Data, name));
+        return MapFile.Read(s);
+    }
+
+    [Fact]
+    public void EveryClass_StartsWithItemsItCanEquipInItsSlots()
+    {
+        var classes = Library.All.OfType<CharacterDefinition>().ToList();
+        Assert.Equal(DataSet.Classes.Length, classes.Count);
+        foreach (CharacterDefinition c in classes)
+        {
+            Assert.Equal(4, c.DefaultItems.Length);
+            for (int slot = 0; slot < c.DefaultItems.Length; slot++)
+            {
+                var item = (ItemDefinition)Library.Get(c.DefaultItems[slot])!;
+                Assert.True(c.CanEquip(item, slot), $"{c.Name} cannot wear {item.Name} in slot {slot}");
+            }
+        }
+    }
+
+    [Fact]
+    public void NamedNumbers_HaveTheirMeaning()
+    {
+        Assert.Equal(1105, Library.GetStandardItem(SlotType.Boots, 0)!.Type);
+        Assert.Equal(BlessingStyle.Birth, ((BlessingDefinition)Library.Get(40962)!).BlessingStyle);
+        Assert.True(Library.ThreadCount >= 4);
+        Assert.True((Library.Get(8521)!.Flags & ObjectFlags.HideWorld) != 0, "labels are drawn by the map, not in the world");
+        Assert.IsType<HatDefinition>(Library.Get(0xB000));
+        Assert.Equal(10, ((ItemDefinition)Library.Get(1280)!).CountSwitch[0]);
+        foreach (ushort step in new ushort[] { 9386, 9387, 9409, 9424 })
+        {
+            var tutorial = (TutorialDefinition)Library.Get(step)!;
+            Assert.StartsWith("tutorial.", tutorial.Notification.Message.Pc, StringComparison.Ordinal);
+        }
+        foreach (ushort price in new ushort[] { 0xC000, 0xC010, 0xC020 })
+        {
+            Assert.True(Library.Get(price)!.Cost.Honor > 0);
+        }
+    }
+
+    [Fact]
+    public void EveryEquipmentSlot_HasSevenTiersOfRisingLevel()
+    {
+        foreach (SlotType slot in DataSet.TieredSlots)
+        {
+            int last = -1;
+            for (int tier = 0; tier <= 6; tier++)
+            {
+                ItemDefinition item = Library.GetStandardItem(slot, tier)!;
+                Assert.Equal(slot, item.SlotType);
+                Assert.True(item.Level > last, $"{item.Name} is not above the tier below it");
+                last = item.Level;
+            }
+        }
+    }
+
+    [Fact]
+    public void Maps_AreSafeHubAndWildsJoinedByPortals()
+    {
+        MapFile hub = Map("hub.map"), wilds = Map("wilds.map");
+        Assert.All(hub.Chunks!.OfType<AreaZoneChunk>(), static a => Assert.True(a.Safe, a.Label));
+        Assert.Contains(wilds.Chunks!.OfType<AreaZoneChunk>(), static a => !a.Safe);
+        Assert.Empty(hub.Chunks!.OfType<SpawnZoneChunk>());
+        Assert.True(wilds.Chunks!.OfType<SpawnZoneChunk>().Single().SpawnZones.Length >= 4);
+        Assert.Contains(hub.Chunks!.OfType<ObjectChunk>(), static o => o.Objects.Contains(Maps.WildsPortal));
+        Assert.Contains(wilds.Chunks!.OfType<ObjectChunk>(), static o => o.Objects.Contains(Maps.HubPortal));
+        foreach (MapFile map in new[] { hub, wilds })
+        {
+            Assert.Contains(map.Chunks!.OfType<ZoneChunk>(), static z => z.Label.StartsWith("camera-", StringComparison.Ordinal));
+            foreach (ushort label in new ushort[] { Maps.LargeLabel, Maps.Label, Maps.FastTravel })
+            {
+                Assert.Contains(map.Chunks!.OfType<ObjectChunk>(), o => o.Objects.Contains(label));
+            }
+        }
+    }
+}
