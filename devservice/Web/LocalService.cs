@@ -39,6 +39,13 @@ public sealed class LocalService : IAsyncDisposable
     /// <summary>The failure switches in force; changes apply to the next request.</summary>
     public ServiceSwitches Switches => _state.Switches;
 
+    /// <summary>The game server asked for connection keys; it may be set after start, as it needs <see cref="Characters"/>.</summary>
+    public IGameServerBroker? GameServer
+    {
+        get => _state.Options.GameServer;
+        set => _state.Options.GameServer = value;
+    }
+
     /// <summary>The characters as the game server reads and writes them.</summary>
     public ICharacterLedger Characters => _state.Characters;
 

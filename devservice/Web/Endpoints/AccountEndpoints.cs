@@ -74,6 +74,12 @@ internal static class AccountEndpoints
             return Wire.Error(StatusCodes.Status400BadRequest, "The password must be at least 8 characters long.");
         }
 
+        // A missing date reads as year 1, which the age rule alone would take as old enough.
+        if (request.DateOfBirth.Year < 1900 || request.DateOfBirth > DateTime.UtcNow)
+        {
+            return Wire.Error(StatusCodes.Status400BadRequest, "Please enter your date of birth.");
+        }
+
         if (!Validation.IsValidDateOfBirth(request.DateOfBirth))
         {
             return Wire.Error(StatusCodes.Status400BadRequest, "You must be at least 13 years old to register.");

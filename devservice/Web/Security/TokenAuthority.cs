@@ -38,6 +38,12 @@ internal sealed class TokenAuthority : IDisposable
         RSA key = RSA.Create();
         if (File.Exists(path))
         {
+            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite)) != 0)
+            {
+                // A key others can read signs tokens for anyone: take their rights away before using it.
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+
             key.ImportFromPem(File.ReadAllText(path));
             return new TokenAuthority(key);
         }

@@ -135,7 +135,9 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
     public string PlayerName(long accountId) =>
         database.Run(c => AccountStore.Find(c, null, accountId))?.PlayerName ?? "Unknown";
 
-    public bool RecordProgress(long characterId, CharacterProgress progress)
+    public bool RecordProgress(long characterId, CharacterProgress progress) => RecordProgress(characterId, progress, DateTime.UtcNow);
+
+    public bool RecordProgress(long characterId, CharacterProgress progress, DateTime now)
     {
         ArgumentNullException.ThrowIfNull(progress);
         return database.Transact((c, t) =>
@@ -152,7 +154,7 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
                 """,
                 ("$level", (int)progress.Level), ("$xp", unchecked((long)progress.Experience)), ("$health", (int)progress.Health),
                 ("$honor", unchecked((long)progress.Honor)), ("$etypes", Sql.List(progress.EquipTypes)), ("$ecounts", Sql.List(progress.EquipCounts)),
-                ("$s", Math.Max(0, progress.SecondsPlayedAdded)), ("$now", Sql.Time(DateTime.UtcNow)), ("$c", characterId));
+                ("$s", Math.Max(0, progress.SecondsPlayedAdded)), ("$now", Sql.Time(now)), ("$c", characterId));
             c.Execute(t, "UPDATE account SET seconds_played = seconds_played + $s WHERE id = $a", ("$s", Math.Max(0, progress.SecondsPlayedAdded)), ("$a", accountId));
             return true;
         });

@@ -158,6 +158,36 @@ public sealed class BadInputTests : IAsyncLifetime
         Assert.Equal(before, Quarn.DevService.Web.Content.DataCatalog.FingerprintOf(_fixture.DataFolder));
     }
 
+    public static TheoryData<string, string?, string?, int?, bool> Registrations => new()
+    {
+        { "address without a domain", "ada@", "long enough", 1990, true },
+        { "address with a plus", "ada+game@example.org", "long enough", 1990, true },
+        { "short password", "ada@example.org", "short", 1990, true },
+        { "no password", "ada@example.org", null, 1990, true },
+        { "twelve years old", "ada@example.org", "long enough", DateTime.UtcNow.Year - 12, true },
+        { "no date of birth", "ada@example.org", "long enough", null, true },
+        { "terms not agreed", "ada@example.org", "long enough", 1990, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Registrations))]
+    public async Task A_registration_the_rules_refuse_gives_400_and_leaves_the_guest_a_guest(string name, string? email, string? password, int? birthYear, bool agreed)
+    {
+        (_, string token) = await _fixture.GuestAsync();
+        using QuarnApiClient client = _fixture.Client(token);
+        var request = new Quarn.Api.Model.Account.RegisterAccountRequest { Email = email, Password = password, AgreedToTerms = agreed };
+        if (birthYear is int year)
+        {
+            request.DateOfBirth = new DateTime(year, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        }
+
+        ServiceResponse refused = await client.AccountRegisterAsync(request);
+
+        Assert.True(refused.StatusCode == 400, name + ": " + refused.StatusCode);
+        Assert.False(string.IsNullOrEmpty(refused.Error));
+        Assert.Equal(RankType.Guest, (await client.AccountGetAsync()).Object!.Rank);
+    }
+
     [Fact]
     public async Task A_failure_inside_an_endpoint_answers_500_without_its_details()
     {

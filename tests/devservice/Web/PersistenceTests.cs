@@ -55,5 +55,29 @@ public sealed class PersistenceTests : IDisposable
         Assert.Equal(-1, database.AsSpan().IndexOf("stays the same"u8));
     }
 
+    [Fact]
+    public async Task A_key_file_others_can_read_is_made_private_again_and_still_signs_the_same_tokens()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        string folder = Path.Combine(_state, "loose");
+        string token;
+        await using (ServiceFixture first = await ServiceFixture.StartAsync(o => o.StateFolder = folder))
+        {
+            (_, token) = await first.GuestAsync();
+        }
+
+        string key = Path.Combine(folder, "token-key.pem");
+        File.SetUnixFileMode(key, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        await using ServiceFixture second = await ServiceFixture.StartAsync(o => o.StateFolder = folder);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+        using QuarnApiClient client = second.Client(token);
+        Assert.True((await client.AccountGetAsync()).Successful);
+    }
+
     public void Dispose() => Directory.Delete(_state, recursive: true);
 }
