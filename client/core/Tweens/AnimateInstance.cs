@@ -21,7 +21,10 @@ public sealed class AnimateInstance : Behavior
 
     protected override void OnDestroyed() => Runtime.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => RunFrame();
+
+    /// <summary>One runner frame: every playing task once, in the order played.</summary>
+    internal void RunFrame()
     {
         (_tasks, _tasksNext) = (_tasksNext, _tasks);
         _tasksNext.Clear();
