@@ -168,13 +168,75 @@ public sealed class Font
         }
         var atlas = graphics.CreateTexture(side, side, TextureFormat.Rgba32, pixels, name + " atlas", FilterMode.Bilinear);
         var font = new Font(name, pixelSize, ascent, descent, ascent + descent + gap, atlas);
+        // Advances from the font's own tables: the rasteriser gives blank glyphs other than the space none at all.
+        TrueTypeMetrics? metrics = null;
+        try
+        {
+            metrics = TrueTypeMetrics.Read(file);
+        }
+        catch (InvalidDataException)
+        {
+        }
+        float perUnit = HheaSpan(file) is int span and > 0 ? pixelSize / (float)span : 0f;
         for (int i = 0; i < bitmaps.Length; i++)
         {
             var b = bitmaps[i];
             var (px, py) = places[i];
-            font.Add(b.Codepoint, new Glyph(new RectF(px, py, b.Width, b.Height), b.OffsetX, b.Top - b.Height, b.Advance));
+            float advance = metrics != null && perUnit > 0 ? (int)(metrics.AdvanceUnits(b.Codepoint) * perUnit) : b.Advance;
+            font.Add(b.Codepoint, new Glyph(new RectF(px, py, b.Width, b.Height), b.OffsetX, b.Top - b.Height, advance));
         }
         return font;
+    }
+
+    /// <summary>
+    /// A font without an atlas whose metrics come from a TrueType file (ascent, descent and line gap from its
+    /// <c>hhea</c> table, each character's advance from <c>cmap</c> and <c>hmtx</c>), scaled and rounded as
+    /// <see cref="FromTrueType"/> rasterises them: text lays out headless as it will on the device. Glyphs are boxes
+    /// of their advance by the line's height.
+    /// </summary>
+    public static Font FromTrueTypeMetrics(ReadOnlySpan<byte> file, int pixelSize, string name, ReadOnlySpan<int> codepoints = default)
+    {
+        if (pixelSize < 4 || pixelSize > 512)
+        {
+            throw new ArgumentOutOfRangeException(nameof(pixelSize));
+        }
+        var metrics = TrueTypeMetrics.Read(file);
+        var (ascent, descent, gap) = ReadVerticalMetrics(file, pixelSize);
+        // The rasteriser's scale: the ascent-to-descent span over the pixel size, advances cut to whole pixels.
+        float perUnit = HheaSpan(file) is int span and > 0 ? pixelSize / (float)span : 0f;
+        var font = new Font(name, pixelSize, ascent, descent, ascent + descent + gap, null);
+        int[] cps = codepoints.IsEmpty ? DefaultCodepoints() : codepoints.ToArray();
+        foreach (int c in cps)
+        {
+            float advance = (int)(metrics.AdvanceUnits(c) * perUnit);
+            font.Add(c, new Glyph(default, 0, -descent, advance));
+        }
+        return font;
+    }
+
+    private static int? HheaSpan(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 12)
+        {
+            return null;
+        }
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        for (int i = 0; i < tables && 12 + (i * 16) + 16 <= file.Length; i++)
+        {
+            var rec = file.Slice(12 + (i * 16), 16);
+            if (!rec[..4].SequenceEqual("hhea"u8))
+            {
+                continue;
+            }
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            if (offset + 10 > file.Length)
+            {
+                return null;
+            }
+            var header = file[(int)offset..];
+            return BinaryPrimitives.ReadInt16BigEndian(header[4..]) - BinaryPrimitives.ReadInt16BigEndian(header[6..]);
+        }
+        return null;
     }
 
     private static bool TryPack(GlyphBitmap[] bitmaps, int side, out (int X, int Y)[] places)
