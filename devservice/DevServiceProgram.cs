@@ -1,4 +1,7 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Quarn.DevService.Game;
+using Quarn.DevService.Shared;
 using Quarn.DevService.Web;
 
 namespace Quarn.DevService;
@@ -18,6 +21,8 @@ internal static class DevServiceProgram
           --server-full         connections are refused as full
           --expired-tokens      every token counts as expired
           --no-guests           hello says guests may not play
+          --game-port N         the game server's port on 127.0.0.1 (default: a free one, printed at start)
+          --world NAME          the world players enter (default: the first map with enemies)
         """;
 
     public static async Task<int> RunAsync(string[] args)
@@ -29,9 +34,10 @@ internal static class DevServiceProgram
         }
 
         LocalServiceOptions options;
+        GameSettings game = new();
         try
         {
-            options = Parse(args);
+            options = Parse(args, game);
         }
         catch (ArgumentException e)
         {
@@ -42,13 +48,47 @@ internal static class DevServiceProgram
 
         options.Log = Console.WriteLine;
         await using LocalService service = await LocalService.StartAsync(options).ConfigureAwait(false);
+        string dataFolder = options.DataFolder ?? LocalServiceOptions.BundledDataFolder;
+        GameContent content;
+        try
+        {
+            content = GameContent.Load(dataFolder, Console.WriteLine);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("error: no game content in " + dataFolder + ": " + e.Message);
+            return 1;
+        }
+
+        using ILoggerFactory logging = LoggerFactory.Create(builder => builder.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Information));
+        GameServerOptions gameOptions = new(content)
+        {
+            Port = game.Port,
+            StartWorld = game.World,
+            Characters = service.Characters,
+            Logger = logging.CreateLogger("GameServer"),
+        };
+        if (game.World is not null && !content.Maps.Any(map => string.Equals(map.Name, game.World, StringComparison.OrdinalIgnoreCase)
+            || string.Equals(map.FileName, game.World, StringComparison.OrdinalIgnoreCase)))
+        {
+            Console.Error.WriteLine("error: --world " + game.World + ": the content has the worlds " + string.Join(", ", content.Maps.Select(map => map.Name)));
+            return 2;
+        }
+
+        using GameServer gameServer = GameServer.Start(gameOptions);
+        // The web service hands out the game server's keys; the game server keeps its characters in the service's store.
+        service.GameServer = gameServer;
+        Console.WriteLine("Game server on 127.0.0.1:" + gameServer.Port.ToString(CultureInfo.InvariantCulture) + " with "
+            + content.Maps.Count.ToString(CultureInfo.InvariantCulture) + " worlds");
         Console.WriteLine("Point the client at it with: dotnet run --project client/app -- --service " + service.BaseUrl);
         Console.WriteLine("Press Ctrl+C to stop.");
         await service.WaitForShutdownAsync().ConfigureAwait(false);
         return 0;
     }
 
-    internal static LocalServiceOptions Parse(IReadOnlyList<string> args)
+    internal static LocalServiceOptions Parse(IReadOnlyList<string> args) => Parse(args, new GameSettings());
+
+    internal static LocalServiceOptions Parse(IReadOnlyList<string> args, GameSettings game)
     {
         var options = new LocalServiceOptions { StateFolder = DefaultStateFolder() };
         for (int i = 0; i < args.Count; i++)
@@ -85,6 +125,13 @@ internal static class DevServiceProgram
                 case "--no-guests":
                     options.Switches.AllowGuests = false;
                     break;
+                case "--game-port":
+                    game.Port = int.TryParse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out int gamePort) && gamePort <= 65535
+                        ? gamePort : throw new ArgumentException("--game-port takes a number from 0 to 65535");
+                    break;
+                case "--world":
+                    game.World = Value(args, ref i);
+                    break;
                 default:
                     throw new ArgumentException("unknown argument '" + arg + "'");
             }
@@ -106,5 +153,13 @@ internal static class DevServiceProgram
 
         i++;
         return args[i];
+    }
+
+    /// <summary>The game server's settings from the command line.</summary>
+    internal sealed class GameSettings
+    {
+        public int Port { get; set; }
+
+        public string? World { get; set; }
     }
 }

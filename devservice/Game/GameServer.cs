@@ -29,6 +29,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
     private readonly ConnectionKeys _keys;
     private readonly ClientRecords _records;
     private readonly ServerWorld[] _worlds;
+    private readonly ServerWorld _start;
     private readonly ArrayCache<byte> _cache = new(10, 100, 2);
     private readonly ConcurrentQueue<(Socket Socket, byte[] Key)> _accepted = new();
     private readonly List<ClientConnection> _connections = [];
@@ -57,6 +58,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             _worlds[i] = new ServerWorld((uint)(i + 1), options.Content.Maps[i], options.Content, options);
         }
 
+        _start = _worlds[options.Content.FindStartMap(options.StartWorld)];
         _listener = new TcpListener(IPAddress.Loopback, options.Port);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -304,8 +306,8 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             }
 
             _playerCount++;
-            _worlds[0].Join(connection, character);
-            _logger.LogInformation("Connection {Number} for {Name} joined {World}", connection.Number, character.Name, _worlds[0].Map.Name);
+            _start.Join(connection, character);
+            _logger.LogInformation("Connection {Number} for {Name} joined {World}", connection.Number, character.Name, _start.Map.Name);
         }
     }
 

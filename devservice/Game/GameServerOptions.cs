@@ -21,6 +21,9 @@ public sealed class GameServerOptions
     /// <summary>The port to listen on; 0 takes any free one (see <see cref="GameServer.Port"/>).</summary>
     public int Port { get; set; }
 
+    /// <summary>The world players enter (a world or map file name); none takes the first with enemies.</summary>
+    public string? StartWorld { get; set; }
+
     /// <summary>Players across all worlds; more are refused with the world-full disconnect.</summary>
     public int MaxPlayers { get; set; } = 50;
 

@@ -15,7 +15,7 @@ internal sealed partial class ServerWorld
     private readonly char[] _chatBuffer = new char[MaxChatLength];
     private long _nextChatId = 1;
 
-    public ChatFilter Filter { get; set; } = new();
+    public ChatFilter Filter => Content.ChatFilter;
 
     /// <summary>A chat line of a player: relayed to the world, or answered when it is a command.</summary>
     public void Chat(ClientConnection from, ReadOnlySpan<char> text)

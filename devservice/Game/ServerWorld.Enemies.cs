@@ -18,6 +18,9 @@ internal sealed partial class ServerWorld
     /// <summary>How far from home an enemy wanders, in tiles.</summary>
     private const float WanderRange = 3f;
 
+    /// <summary>Milliseconds between the attacks of an enemy whose definition gives no dexterity.</summary>
+    private const uint EnemyAttackPeriod = 1500;
+
     /// <summary>Full-speed magnitude of a move input.</summary>
     private const byte FullSpeed = 7;
 
@@ -103,7 +106,9 @@ internal sealed partial class ServerWorld
             return;
         }
 
-        uint cooldown = Stat.AttackCooldown(enemy.GetStat(StatType.Dexterity), 1f, enemy.Effects);
+        // Content gives most enemies no dexterity; they attack at the server's own pace rather than never.
+        int dexterity = enemy.GetStat(StatType.Dexterity);
+        uint cooldown = dexterity > 0 ? Stat.AttackCooldown(dexterity, 1f, enemy.Effects) : EnemyAttackPeriod;
         if (cooldown > MaxCooldown)
         {
             return;

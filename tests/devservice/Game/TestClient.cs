@@ -53,6 +53,7 @@ internal sealed class TestClient :
     IDataHandler<Chat128Data>
 {
     private readonly Bridge _bridge;
+    private readonly GameContent _content;
     private readonly List<(uint Id, uint Until)> _shots = [];
     private readonly List<string> _tokens = [];
     private uint _entity;
@@ -60,7 +61,8 @@ internal sealed class TestClient :
 
     private TestClient(GameContent content, int port, string key)
     {
-        _bridge = new Bridge(content.Maps[0], content.Definitions);
+        _content = content;
+        _bridge = new Bridge(content.Definitions) { Map = content.Maps[0] };
         Simulation = new Simulation(64, server: false);
         Simulation.Setup(_bridge, Time);
         Client = IxenClient.Create(IPAddress.Loopback, port, key, this, new Logger(Log), new Plugin(this));
@@ -230,7 +232,12 @@ internal sealed class TestClient :
     {
     }
 
-    public void HandleData(ref MapInfoData data) => Map = data;
+    public void HandleData(ref MapInfoData data)
+    {
+        Map = data;
+        string file = data.FileName.GetString();
+        _bridge.Map = _content.Maps.FirstOrDefault(map => map.FileName == file) ?? _content.Maps[0];
+    }
 
     public void HandleData(ref ControlData data) => Simulation.HandleData(ref data);
 
@@ -378,9 +385,11 @@ internal sealed class TestClient :
         }
     }
 
-    private sealed class Bridge(WorldMap map, ObjectDefinitionLibrary definitions) : ISimulationBridge
+    private sealed class Bridge(ObjectDefinitionLibrary definitions) : ISimulationBridge
     {
-        public Tile GetTile(Int2 coordinates) => map.GetTile(coordinates);
+        public required WorldMap Map { get; set; }
+
+        public Tile GetTile(Int2 coordinates) => Map.GetTile(coordinates);
 
         public ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : definitions.Get(type);
 
