@@ -4,7 +4,7 @@ using System.Text;
 using Brindlecraft.Common.Http;
 using Brindlecraft.Common.Model;
 using Brindlecraft.Common.Model.Abstract;
-using Quarn.Api.Fixtures;
+using Quarn.Api.Tests.Fixtures;
 using Quarn.Api.Model;
 using Quarn.Api.Model.Account;
 using Quarn.Api.Model.Analytics;

@@ -21,7 +21,7 @@ using Quarn.Api.Model.SignIn.Steam;
 using Quarn.Api.Model.Token;
 using Quarn.Model.Enums;
 
-namespace Quarn.Api.Fixtures;
+namespace Quarn.Api.Tests.Fixtures;
 
 /// <summary>
 /// The game's web-service endpoints with small canned answers, under a path base. A canned answer

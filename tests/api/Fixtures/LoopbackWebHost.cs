@@ -10,7 +10,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Quarn.Api.Fixtures;
+namespace Quarn.Api.Tests.Fixtures;
 
 /// <summary>What the host saw of one request: the raw request target, headers and body text.</summary>
 public sealed record SeenWebRequest(string Method, string RawTarget, IReadOnlyDictionary<string, string> Headers, string Body)

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Runtime.InteropServices;
 using Ixen.Game.Client;
-using Ixen.Game.Loopback;
+using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Shared;
 using Ixen.Game.Tests.Records;
 using Ixen.Game.Tests.Support;

@@ -1,5 +1,5 @@
 using System.Net;
-using Ixen.Game.Loopback;
+using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Shared;
 using Ixen.Game.Tests.Records;
 using Ixen.Game.Tests.Support;

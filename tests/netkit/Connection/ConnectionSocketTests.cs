@@ -1,5 +1,5 @@
 using System.Net.Sockets;
-using Ixen.Game.Loopback;
+using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Shared;
 using Ixen.Game.Tests.Support;
 

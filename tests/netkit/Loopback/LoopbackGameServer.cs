@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Ixen.Game.Loopback;
+namespace Ixen.Game.Tests.Loopback;
 
 /// <summary>
 /// A small game-server peer on 127.0.0.1 for tests and local development. It speaks the game connection's

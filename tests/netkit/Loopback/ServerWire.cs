@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 
-namespace Ixen.Game.Loopback;
+namespace Ixen.Game.Tests.Loopback;
 
 /// <summary>
 /// The server's side of the wire format, written out field by field: frames, server batches, transfers,
