@@ -13,7 +13,11 @@ using Quarn.Model.Files.Animation;
 using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.GameActions;
+using Quarn.Model.Serialization.Abstract;
+using Quarn.Model.Serialization.Json;
+using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs.Overrides;
+using System.Text.Json;
 
 namespace Quarn.Content.Checking;
 
@@ -176,6 +180,7 @@ public sealed partial class ContentChecker
             {
                 using FileStream stream = File.OpenRead(path);
                 switches = [.. AnimationFile.LoadJson(stream)];
+                UnreadMembers(path, animations: true);
             }
             catch (Exception e) when (e is IOException or System.Text.Json.JsonException or InvalidDataException or FormatException)
             {
@@ -265,6 +270,10 @@ public sealed partial class ContentChecker
                 {
                     using FileStream stream = File.OpenRead(path);
                     read = [.. ObjectDataFile.Load(path, stream)];
+                    if (FileExtensions.IsJson(path))
+                    {
+                        UnreadMembers(path);
+                    }
                 }
                 catch (Exception e) when (e is IOException or System.Text.Json.JsonException or System.Xml.XmlException or InvalidDataException or FormatException or OverflowException)
                 {
@@ -305,6 +314,33 @@ public sealed partial class ContentChecker
                     Fault(path, $"the name \"{d.Name}\" is also used by {names[d.Name]}");
                 }
                 _definitions.Add(d);
+            }
+        }
+    }
+
+    /// <summary>Reads each entry again through watching nodes and reports the members no reader asked for.</summary>
+    private void UnreadMembers(string path, bool animations = false)
+    {
+        using FileStream stream = File.OpenRead(path);
+        foreach (IDataNode node in JsonDataSerializer.GetNodes(stream))
+        {
+            if (node is not JsonDataNode json)
+            {
+                continue;
+            }
+            var watch = new MemberWatch();
+            if (animations)
+            {
+                AnimationSwitchSerializer.Parse(watch.Watch(json));
+            }
+            else
+            {
+                ObjectDefinitionSerializer.Parse(watch.Watch(json));
+            }
+            string name = json.Json.TryGetProperty("Name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "(unnamed)";
+            foreach (string member in watch.Unread(json.Json))
+            {
+                Fault(path, $"\"{name}\": the member \"{member}\" is read by nothing");
             }
         }
     }

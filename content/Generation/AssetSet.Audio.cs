@@ -81,8 +81,8 @@ internal sealed partial class AssetSet
                 ["sprite"] = "effect-particle",
                 ["color"] = PaletteColor(ramp[2]),
                 ["rate"] = 8 + (i % 5 * 4),
-                ["lifetime"] = 0.6 + (i % 4 * 0.2),
-                ["speed"] = 0.5 + (i % 3 * 0.5),
+                ["lifetime"] = Math.Round(0.6 + (i % 4 * 0.2), 3),
+                ["speed"] = Math.Round(0.5 + (i % 3 * 0.5), 3),
                 ["loop"] = !name.Contains("smash", StringComparison.Ordinal) && !name.Contains("bomb", StringComparison.Ordinal),
             });
         }

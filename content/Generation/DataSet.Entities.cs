@@ -147,7 +147,7 @@ internal sealed partial class DataSet
                 JsonObject o = Def("items.json", "item", ItemType(slot, tier), name, $"A {TierNames[tier].ToLowerInvariant()} {SlotWord(slot).ToLowerInvariant()}.");
                 o["Textures"] = Json.Texts(tex);
                 o["SlotType"] = slot.ToString();
-                o["Tier"] = tier;
+                // The tier follows from the level (level ÷ 5) for common, uncommon and epic items.
                 o["Level"] = level;
                 o["Rarity"] = tier >= 6 ? "Epic" : tier >= 4 ? "Uncommon" : "Common";
                 if (tier == 0)
@@ -376,7 +376,12 @@ internal sealed partial class DataSet
             if (e.Archetype is "CampLeader" or "Encounter")
             {
                 o["Flags"] = Json.Texts("Boss", "Named");
-                o["Taunts"] = new JsonObject { ["Spawn"] = Json.Texts("The ground shakes!"), ["Death"] = Json.Texts("Crumbles to dust...") };
+                o["Taunts"] = new JsonObject
+                {
+                    ["Closed"] = Json.Texts("None shall pass!", "The ground shakes!"),
+                    ["Death"] = Json.Texts("Crumbles to dust..."),
+                    ["Transfer"] = Json.Texts("You will not escape me!"),
+                };
             }
         }
 

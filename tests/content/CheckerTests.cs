@@ -53,6 +53,8 @@ public sealed class CheckerTests
         { "missing named type", "type 40962 (0xA002) is named by the game but has no definition" },
         { "missing effect", "the effect \"river-down\" of the effect table is missing" },
         { "unknown area music", "plays the music \"silence\"" },
+        { "misspelt member", "\"Worn Sword\": the member \"SlotTyp\" is read by nothing" },
+        { "misspelt animation member", "the member \"Loops[0].Frames[0].Widht\" is read by nothing" },
     };
 
     [Theory]
@@ -133,6 +135,12 @@ public sealed class CheckerTests
                 {
                     file.Chunks!.OfType<Model.Files.Map.Chunks.AreaZoneChunk>().First().Music = "silence";
                 });
+                break;
+            case "misspelt member":
+                Edit(Path.Combine(data, "items.json"), t => Once(t, "\"SlotType\": \"Sword\"", "\"SlotTyp\": \"Sword\""));
+                break;
+            case "misspelt animation member":
+                Edit(Path.Combine(data, "objects.anim"), t => Once(t, "\"Width\": 8,", "\"Widht\": 8,"));
                 break;
             default:
                 throw new ArgumentException(breakage);
