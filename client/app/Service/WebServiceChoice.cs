@@ -1,3 +1,4 @@
+using Quarn.DevService.Game;
 using Quarn.DevService.Web;
 using Quarn.Engine.Platform;
 
@@ -5,7 +6,8 @@ namespace Quarn.Client.Service;
 
 /// <summary>
 /// Which web service the client talks to: the one named by <c>--service URL</c> (or the
-/// QUARN_SERVICE_URL environment variable), else a local service started in this process.
+/// QUARN_SERVICE_URL environment variable), else a local service started in this process, with
+/// the local game server beside it on the content set's maps.
 /// </summary>
 public sealed class WebServiceChoice : IAsyncDisposable
 {
@@ -13,11 +15,13 @@ public sealed class WebServiceChoice : IAsyncDisposable
     public const string EnvironmentVariable = "QUARN_SERVICE_URL";
 
     private readonly LocalService? _local;
+    private readonly GameServer? _game;
 
-    private WebServiceChoice(string baseUrl, LocalService? local)
+    private WebServiceChoice(string baseUrl, LocalService? local, GameServer? game)
     {
         BaseUrl = baseUrl;
         _local = local;
+        _game = game;
     }
 
     /// <summary>The base URL handed to the web-service client, with its trailing slash.</summary>
@@ -25,6 +29,9 @@ public sealed class WebServiceChoice : IAsyncDisposable
 
     /// <summary>True when the service runs inside this process.</summary>
     public bool IsLocal => _local is not null;
+
+    /// <summary>The port of the game server started with the local service; 0 when none runs.</summary>
+    public int GamePort => _game?.Port ?? 0;
 
     /// <summary>
     /// Takes <c>--service URL</c> out of the arguments; the URL, or null when none was given.
@@ -57,7 +64,11 @@ public sealed class WebServiceChoice : IAsyncDisposable
     }
 
     /// <summary>The given service, or a local one whose database and key live in <paramref name="localStateFolder"/>.</summary>
-    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, Action<string> log, CancellationToken cancellation = default)
+    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, Action<string> log, CancellationToken cancellation = default) =>
+        await ResolveAsync(configuredUrl, localStateFolder, null, log, cancellation).ConfigureAwait(false);
+
+    /// <summary>As above, serving <paramref name="dataFolder"/> (null: the content set beside the binaries).</summary>
+    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(log);
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
@@ -70,20 +81,51 @@ public sealed class WebServiceChoice : IAsyncDisposable
         if (url is not null)
         {
             log("Web service: " + url);
-            return new WebServiceChoice(url, null);
+            return new WebServiceChoice(url, null, null);
         }
 
         LocalService local = await LocalService.StartAsync(new LocalServiceOptions
         {
             StateFolder = localStateFolder,
+            DataFolder = dataFolder,
             Log = log,
         }, cancellation).ConfigureAwait(false);
         log("Web service: started in this process at " + local.BaseUrl);
-        return new WebServiceChoice(local.BaseUrl, local);
+        return new WebServiceChoice(local.BaseUrl, local, StartGameServer(local, dataFolder ?? LocalServiceOptions.BundledDataFolder, log));
+    }
+
+    /// <summary>The game server on the content set's maps; without content the web service still runs and says the server is not running.</summary>
+    private static GameServer? StartGameServer(LocalService local, string dataFolder, Action<string> log)
+    {
+        GameContent content;
+        try
+        {
+            content = GameContent.Load(dataFolder, log);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            log("No local game server: the content in " + dataFolder + " could not be read (" + e.Message + ")");
+            return null;
+        }
+
+        GameServer game = GameServer.Start(new GameServerOptions(content)
+        {
+            Characters = local.Characters,
+            Logger = new LineLogger(log, "Game server"),
+        });
+        local.GameServer = game;
+        log("Game server: started in this process on 127.0.0.1:" + game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return game;
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (_local is not null)
+        {
+            _local.GameServer = null;
+        }
+
+        _game?.Dispose();
         if (_local is not null)
         {
             await _local.DisposeAsync().ConfigureAwait(false);

@@ -1,7 +1,11 @@
 using Brindlecraft.Common.Model;
 using Quarn.Api.Model;
 using Quarn.Api.Model.Account;
+using Quarn.Api.Model.Character;
+using Quarn.Api.Model.CharacterSlot;
+using Quarn.Api.Model.Connection;
 using Quarn.Api.Model.Hello;
+using Quarn.Model.Enums;
 using Quarn.Client.Service;
 
 namespace Quarn.Client.Tests.Service;
@@ -33,7 +37,7 @@ public sealed class WebServiceChoiceTests
         Assert.Throws<ArgumentException>(() => WebServiceChoice.TakeSwitch([.. args]));
 
     [Fact]
-    public async Task Without_an_address_the_client_starts_a_local_service_that_answers_the_web_service_client()
+    public async Task Without_an_address_the_client_starts_a_local_service_and_game_server_that_hand_out_a_connection()
     {
         string state = Directory.CreateTempSubdirectory("quarn-client-service-").FullName;
         var lines = new List<string>();
@@ -49,6 +53,28 @@ public sealed class WebServiceChoiceTests
                 Assert.True(hello.Successful, hello.Error);
                 Assert.Null(hello.Object!.FailReason);
                 Assert.True(guest.Successful, guest.Error);
+
+                Assert.True(choice.GamePort > 0);
+                client.Token = guest.Object!.Token!.Value;
+                GetAccountResponse account = (await client.AccountGetAsync()).Object!;
+                GetCharacterSlotResponse slot = (await client.CharacterSlotCreateAsync(new CreateCharacterSlotRequest { CurrencyType = CurrencyType.Honor })).Object!;
+                ServiceResponse<GetCharacterResponse> character = await client.CharacterCreateAsync(new CreateCharacterRequest
+                {
+                    CharacterSlotId = slot.Id,
+                    CharacterType = account.UnlockedClasses![0],
+                    BirthBlessing = 40962,
+                });
+                Assert.True(character.Successful, character.Error);
+                ServiceResponse<CreateConnectionResponse> connection = await client.ConnectionCreateAsync(new CreateConnectionRequest
+                {
+                    RegionId = 1,
+                    CharacterSlotId = slot.Id,
+                    ClientVersion = "0.1.0",
+                    DataHash = hello.Object.Hash!.Value,
+                });
+                Assert.True(connection.Successful, connection.Error);
+                Assert.Equal(choice.GamePort, connection.Object!.Port);
+                Assert.False(string.IsNullOrEmpty(connection.Object.Key));
             }
 
             Assert.True(File.Exists(Path.Combine(state, "service.db")));

@@ -1,0 +1,22 @@
+using Microsoft.Extensions.Logging;
+
+namespace Quarn.Client.Service;
+
+/// <summary>Hands the local game server's log lines to the client's own log.</summary>
+internal sealed class LineLogger(Action<string> log, string category) : ILogger
+{
+    public IDisposable? BeginScope<TState>(TState state)
+        where TState : notnull => null;
+
+    public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        ArgumentNullException.ThrowIfNull(formatter);
+        if (IsEnabled(logLevel))
+        {
+            string text = formatter(state, exception);
+            log(exception is null ? category + ": " + text : category + ": " + text + " (" + exception.Message + ")");
+        }
+    }
+}
