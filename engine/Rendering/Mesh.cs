@@ -18,6 +18,9 @@ public sealed class Mesh
     /// <summary>A key for device buffers that belong to no mesh of their own (merged runs).</summary>
     internal static int NewDeviceKey() => Interlocked.Increment(ref _nextId);
 
+    /// <summary>A name for logs and tools; it has no effect on drawing.</summary>
+    public string Name { get; set; } = "";
+
     /// <summary>True when a second or third UV channel is set, so the mesh must be drawn with them.</summary>
     public bool HasExtraChannels => Uv1.Length > 0 || Uv2.Length > 0;
 
