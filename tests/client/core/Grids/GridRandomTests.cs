@@ -1,0 +1,57 @@
+using Quarn.Client.Core.Grids;
+
+namespace Quarn.Client.Core.Tests.Grids;
+
+public sealed class GridRandomTests
+{
+    [Fact]
+    public void Table_RunsThroughTheCellsRowByRow_InTheSeededSequence()
+    {
+        // The framework's seeded generator is the same published subtractive algorithm: an independent reference.
+        var reference = new Random(GridRandom.RandomSeed);
+        Assert.Equal(1847617546, GridRandom.RandomSeed);
+        for (int y = 0; y < GridRandom.SampleSize; y++)
+        {
+            for (int x = 0; x < GridRandom.SampleSize; x++)
+            {
+                float expected = (float)reference.NextDouble();
+                Assert.True(expected == GridRandom.Sample(x, y), $"cell ({x}, {y}): {expected} vs {GridRandom.Sample(x, y)}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(-1, 0, 49, 0)]
+    [InlineData(0, -1, 0, 49)]
+    [InlineData(7, 3, 57, -47)]
+    [InlineData(-50, -50, 0, 0)]
+    [InlineData(int.MinValue, 5, 2, 5)]
+    public void Cells_RepeatEveryFiftyCells_AlsoBelowZero(int x1, int y1, int x2, int y2)
+    {
+        for (int max = 2; max < 40; max += 7)
+        {
+            Assert.Equal(GridRandom.Range(x2, y2, 0, max), GridRandom.Range(x1, y1, 0, max));
+        }
+        Assert.Equal(GridRandom.Sample(x2, y2), GridRandom.Sample(x1, y1));
+    }
+
+    [Fact]
+    public void Range_StaysInBounds_SwapsThem_AndIsNotConstant()
+    {
+        var seen = new HashSet<int>();
+        for (int y = 0; y < 50; y++)
+        {
+            for (int x = 0; x < 50; x++)
+            {
+                int v = GridRandom.Range(x, y, 3, 9);
+                Assert.InRange(v, 3, 8);
+                seen.Add(v);
+                Assert.Equal(v, GridRandom.Range(x, y, 9, 3));
+                Assert.Equal(3 + (int)Math.Floor(GridRandom.Sample(x, y) / (1f / 6)), v);
+            }
+        }
+        Assert.Equal(6, seen.Count);
+        Assert.Equal(5, GridRandom.Range(12, 34, 5, 5));
+        Assert.InRange(GridRandom.Range(1, 1, int.MinValue, int.MaxValue), int.MinValue, int.MaxValue - 1);
+    }
+}
