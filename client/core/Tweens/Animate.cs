@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Quarn.Client.Core.Animation;
 using Quarn.Engine;
@@ -25,7 +26,10 @@ public static class Animate
     /// <summary>Seconds of game time since the previous frame, as the runner's engine counts them.</summary>
     internal static float DeltaTime => _instance is { IsDestroyed: false } runner ? runner.Runtime.Time.Delta : 0f;
 
-    /// <summary>The engine the runner is made in; tweens of a target made in another engine move the runner there.</summary>
+    /// <summary>
+    /// The engine the runner is made in, in place of the client's running engine; tweens of a target made in another
+    /// engine move the runner there.
+    /// </summary>
     public static void Attach(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -48,7 +52,7 @@ public static class Animate
         {
             s_runtime = runtime;
         }
-        runtime = s_runtime;
+        runtime = s_runtime ?? ClientServices.Runtime;
         if (runtime == null || (_instance is { IsDestroyed: false } live && live.Runtime == runtime))
         {
             return;
@@ -115,6 +119,7 @@ public static class Animate
     /// <summary>Fades from the graphic's current alpha to <paramref name="alpha"/>.</summary>
     public static DurationTask FadeOut(UiGraphic graphic, float alpha, float duration) => Alpha(graphic, duration, alpha);
 
+    [SuppressMessage("Naming", "CA1720", Justification = "named after the value type it counts in")]
     public static DurationTask Float(float from, float to, float duration, Action<float> valueAction)
     {
         ArgumentNullException.ThrowIfNull(valueAction);
@@ -122,6 +127,7 @@ public static class Animate
         return Duration(duration, s => valueAction(from + ((to - from) * s)));
     }
 
+    [SuppressMessage("Naming", "CA1720", Justification = "named after the value type it counts in")]
     public static DurationTask Int(int from, int to, float duration, Action<int> valueAction)
     {
         ArgumentNullException.ThrowIfNull(valueAction);
@@ -129,6 +135,7 @@ public static class Animate
         return Duration(duration, s => valueAction((int)IntStep(from, to, s, int.MinValue, int.MaxValue)));
     }
 
+    [SuppressMessage("Naming", "CA1720", Justification = "named after the value type it counts in")]
     public static DurationTask Int(ulong from, ulong to, float duration, Action<ulong> valueAction)
     {
         ArgumentNullException.ThrowIfNull(valueAction);
@@ -136,6 +143,7 @@ public static class Animate
         return Duration(duration, s => valueAction((ulong)IntStep(from, to, s, ulong.MinValue, ulong.MaxValue)));
     }
 
+    [SuppressMessage("Naming", "CA1720", Justification = "named after the value type it counts in")]
     public static DurationTask UInt(uint from, uint to, float duration, Action<uint> valueAction)
     {
         ArgumentNullException.ThrowIfNull(valueAction);

@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quarn.Client.Core.Tweens;
 
 /// <summary>An ordered list of child tasks.</summary>
+[SuppressMessage("Naming", "CA1711", Justification = "a task made of tasks, named so across the client")]
 public abstract class AnimateTaskCollection : AnimateTask
 {
     private protected readonly List<AnimateTask> _tasks = [];

@@ -1,0 +1,71 @@
+using System.Text;
+
+namespace Quarn.Client.Core.Extensions;
+
+public static class StringExtensions
+{
+    /// <summary>
+    /// Spaces compact identifiers for display: a blank before a digit that follows a non-digit, before a capital
+    /// that follows a non-capital, and before a capital that starts a lower-case run ("MaxHP" → "Max HP",
+    /// "HPRegen" → "HP Regen", "Level10" → "Level 10").
+    /// </summary>
+    public static string SpaceBetweenSignificantCharacters(this string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length < 2)
+        {
+            return text;
+        }
+        var sb = new StringBuilder(text.Length + 8);
+        sb.Append(text[0]);
+        for (int i = 1; i < text.Length; i++)
+        {
+            char c = text[i];
+            char previous = text[i - 1];
+            bool upper = char.IsUpper(c);
+            bool blank = (char.IsDigit(c) && !char.IsDigit(previous))
+                || (upper && !char.IsUpper(previous))
+                || (upper && i + 1 < text.Length && !char.IsUpper(text[i + 1]));
+            if (blank)
+            {
+                sb.Append(' ');
+            }
+            sb.Append(c);
+        }
+        return sb.ToString();
+    }
+}
+
+public static class StringBuilderExtensions
+{
+    private const string LeftToRightMark = "\u200E";
+    private const string RightToLeftMark = "\u200F";
+
+    /// <summary>Appends a localised format, then removes every direction mark from the whole builder.</summary>
+    public static StringBuilder AppendLocalFormat(this StringBuilder builder, string format)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        builder.Append(format);
+        builder.Replace(LeftToRightMark, string.Empty).Replace(RightToLeftMark, string.Empty);
+        return builder;
+    }
+
+    /// <summary>
+    /// As <see cref="AppendLocalFormat(StringBuilder, string)"/>, then replaces, in the whole builder and in list
+    /// order, each entry 2k by entry 2k + 1 ("{level}", "12", …); an odd last entry is ignored.
+    /// </summary>
+    public static StringBuilder AppendLocalFormat(this StringBuilder builder, string format, params string[] replacements)
+    {
+        ArgumentNullException.ThrowIfNull(replacements);
+        builder.AppendLocalFormat(format);
+        for (int i = 0; i + 1 < replacements.Length; i += 2)
+        {
+            // An empty placeholder would match nowhere and everywhere; the builder refuses it, so skip it here.
+            if (!string.IsNullOrEmpty(replacements[i]))
+            {
+                builder.Replace(replacements[i], replacements[i + 1]);
+            }
+        }
+        return builder;
+    }
+}
