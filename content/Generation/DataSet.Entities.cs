@@ -344,7 +344,7 @@ internal sealed partial class DataSet
             o["Archetype"] = e.Archetype;
             o["Level"] = 1 + (i * 2);
             o["Exp"] = e.Health / 4;
-            o["Stats"] = new JsonObject { ["MaxHealth"] = e.Health, ["Defense"] = i / 2, ["Speed"] = 6 + (e.Shape == 1 ? 4 : 0) };
+            o["Stats"] = new JsonObject { ["MaxHealth"] = e.Health, ["Defense"] = i / 2, ["Speed"] = 6 + (e.Shape == 1 ? 4 : 0), ["Dexterity"] = 4 + (e.Shape * 2) };
             o["SfxDeath"] = "enemy-death";
             o["Sfx"] = "enemy-hit";
             var attack = new JsonObject
