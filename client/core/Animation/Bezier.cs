@@ -24,7 +24,8 @@ public static class Bezier
         {
             throw new ArgumentException("X values of the lerp points cannot be outside of [0, 1] range", nameof(curve));
         }
-        if (time < 0f)
+        // Below 0 gives 0; so does NaN, which would otherwise run through the search into the caller's values.
+        if (!(time >= 0f))
         {
             return 0f;
         }

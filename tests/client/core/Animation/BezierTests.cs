@@ -12,6 +12,7 @@ public sealed class BezierTests
     [InlineData(0f, 0f)]
     [InlineData(1f, 1f)]
     [InlineData(3f, 1f)]
+    [InlineData(float.NaN, 0f)]
     public void TheEnds_AreExact_WithoutATable(float time, float expected)
     {
         // Control points no other test uses, so a table made here would show.
