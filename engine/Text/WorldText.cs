@@ -32,6 +32,53 @@ public sealed class WorldText : Renderable
 
     public TextAlign Align { get; set; }
 
+    private (string Text, Font? Font, float Size, float Ppu, TextAlign Align) _boundsKey;
+    private Vector2 _boundsMin;
+    private Vector2 _boundsMax;
+
+    public override bool TryGetBounds(out Vector3 min, out Vector3 max)
+    {
+        var font = Family?.Pick(Size) ?? Font;
+        if (font == null || PixelsPerUnit <= 0)
+        {
+            min = max = Object.WorldPosition;
+            return true;
+        }
+        var key = (Text, font, Size, PixelsPerUnit, Align);
+        if (key != _boundsKey)
+        {
+            // Measured once per change of text: the widest line, and the lines' full height below the origin.
+            float scale = Size / font.PixelSize / PixelsPerUnit;
+            ReadOnlySpan<char> rest = Text;
+            float widest = 0;
+            int lines = 1;
+            while (true)
+            {
+                int nl = rest.IndexOf('\n');
+                widest = MathF.Max(widest, font.Measure(nl >= 0 ? rest[..nl] : rest, font.PixelSize) * scale);
+                if (nl < 0)
+                {
+                    break;
+                }
+                rest = rest[(nl + 1)..];
+                lines++;
+            }
+            float left = Align switch
+            {
+                TextAlign.Center => -widest * 0.5f,
+                TextAlign.Right => -widest,
+                _ => 0f,
+            };
+            float height = (font.LineHeight * (lines - 1) + font.Ascent + font.Descent) * scale;
+            // A glyph may reach a little past its advance: a margin of a line's height on every side.
+            float margin = font.LineHeight * scale;
+            _boundsMin = new Vector2(left - margin, -height - margin);
+            _boundsMax = new Vector2(left + widest + margin, margin);
+            _boundsKey = key;
+        }
+        return LocalRectBounds(_boundsMin, _boundsMax, out min, out max);
+    }
+
     protected override void Draw(DrawContext context)
     {
         var font = Family?.Pick(Size) ?? Font;

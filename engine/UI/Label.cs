@@ -187,16 +187,27 @@ public sealed class Label : UiGraphic, ILayoutSource
         }
     }
 
+    private readonly TextLayout _measure = new();
+    private (float Width, bool Wrap, int Version, float Spacing, SpriteSheet? Sprites, Rgba Color) _measureKey = (-1, false, -1, 0, null, default);
+    private Vector2 _measured;
+
     private Vector2 Measure(float width, bool wrap)
     {
         if (_family == null)
         {
             return Vector2.Zero;
         }
+        // Layout groups ask for these every time they lay out: measure again only when something they depend on changed.
+        var key = (width, wrap, _version, LineSpacing, Sprites, Color);
+        if (key == _measureKey)
+        {
+            return _measured;
+        }
         EnsureParsed(_size);
-        var probe = new TextLayout();
-        probe.Layout(_items, _family, Sprites, width, 0, wrap, Alignment.TopLeft, false, LineSpacing);
-        return new Vector2(probe.Width, probe.Height);
+        _measure.Layout(_items, _family, Sprites, width, 0, wrap, Alignment.TopLeft, false, LineSpacing);
+        _measured = new Vector2(_measure.Width, _measure.Height);
+        _measureKey = key;
+        return _measured;
     }
 
     public float MinSize(int axis) => 0;

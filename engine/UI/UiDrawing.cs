@@ -60,7 +60,13 @@ internal static class UiDrawing
         }
         for (int i = 0; i < obj.ChildCount; i++)
         {
-            Draw(obj.GetChild(i), context, alpha, clip, clipped, maskMaterial);
+            var child = obj.GetChild(i);
+            // A canvas below this one is a screen layer of its own and draws itself.
+            if (child.Get<Canvas>() is { IsActiveAndEnabled: true })
+            {
+                continue;
+            }
+            Draw(child, context, alpha, clip, clipped, maskMaterial);
         }
         if (masks)
         {
@@ -124,7 +130,12 @@ internal static class UiDrawing
         }
         for (int i = 0; i < obj.ChildCount; i++)
         {
-            Collect(obj.GetChild(i), point, into, canvasIndex, raycasts);
+            var child = obj.GetChild(i);
+            if (child.Get<Canvas>() is { IsActiveAndEnabled: true })
+            {
+                continue;
+            }
+            Collect(child, point, into, canvasIndex, raycasts);
         }
     }
 }
