@@ -212,12 +212,41 @@ public sealed partial class ContentChecker
                 Fault(path, $"the background \"{b?["key"]}\" is given twice");
             }
         }
+        foreach (string pair in new[] { "Scroll", "ScrollOutline", "Main", "MainOutline" })
+        {
+            string font = _manifest["fonts"]?[pair]?["font"]?.GetValue<string>() ?? "";
+            string? material = _manifest["fonts"]?[pair]?["material"]?.GetValue<string>();
+            bool found = font.StartsWith(AssetSet.EnginePrefix, StringComparison.Ordinal)
+                ? EngineFontExists(font[AssetSet.EnginePrefix.Length..])
+                : File.Exists(Path.Combine(_assets, font));
+            if (!found)
+            {
+                Fault(path, $"the font pair {pair} names the font \"{font}\", which neither the engine nor the assets folder has");
+            }
+            bool materialFound = material is null || (_manifest["materials"] as JsonObject ?? []).Any(m => m.Value is JsonObject o && o["name"]?.GetValue<string>() == material);
+            if (!materialFound)
+            {
+                Fault(path, $"the font pair {pair} names the material \"{material}\", which the materials library lacks");
+            }
+        }
         foreach (string m in new[] { "BlendMaterial", "CeilingMaterial", "DarknessMaterial", "GroundMaterial", "Map3dMaterial", "Map3dGroundMaterial", "BackgroundMaterial", "BackgroundDetailsMaterial", "DiscoveryMaterial", "ObjectMaterial", "ObjectFlatMaterial", "SilhouetteUIMaterial", "ObjectUIMaterial" })
         {
             if (_manifest["materials"]?[m]?["fragment"] is null)
             {
                 Fault(path, $"the material \"{m}\" is missing");
             }
+        }
+    }
+
+    private static bool EngineFontExists(string name)
+    {
+        try
+        {
+            return Engine.Text.EngineFonts.Read(name).Length > 0;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
         }
     }
 

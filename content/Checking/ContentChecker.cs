@@ -70,16 +70,30 @@ public sealed partial class ContentChecker
             Fault(_assets, "the assets folder is missing");
             return _faults;
         }
-        CheckSize();
-        CheckManifest();
-        CheckSheets();
-        CheckAnimations();
-        CheckDefinitions();
-        CheckReferences();
-        CheckMaps();
-        CheckChatLists();
-        CheckStrings();
+        Step("size", CheckSize);
+        Step("asset manifest", CheckManifest);
+        Step("sheets", CheckSheets);
+        Step("animations", CheckAnimations);
+        Step("definitions", CheckDefinitions);
+        Step("references", CheckReferences);
+        Step("maps", CheckMaps);
+        Step("chat lists", CheckChatLists);
+        Step("strings", CheckStrings);
         return _faults;
+    }
+
+    /// <summary>A step that meets content of an unexpected shape reports it and lets the other steps run.</summary>
+    private void Step(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidCastException or ArgumentException
+            or KeyNotFoundException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException or System.Xml.XmlException or OverflowException)
+        {
+            _faults.Add($"{what}: could not be checked to the end: {e.Message}");
+        }
     }
 
     private void Fault(string file, string what) => _faults.Add($"{Path.GetFileName(file)}: {what}");

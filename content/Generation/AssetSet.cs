@@ -15,6 +15,9 @@ internal sealed partial class AssetSet
 {
     public const string Manifest = "libraries.json";
 
+    /// <summary>A font name so prefixed is one the engine ships (<c>EngineFonts.Read</c> of the rest).</summary>
+    public const string EnginePrefix = "engine:";
+
     private readonly Dictionary<string, byte[]> _files;
     private readonly JsonObject _root = new() { ["version"] = 1 };
 
@@ -378,10 +381,10 @@ internal sealed partial class AssetSet
         static JsonObject Pair(string font, string? material) => new() { ["font"] = font, ["material"] = material };
         _root["fonts"] = new JsonObject
         {
-            ["Scroll"] = Pair("engine:DejaVuSans", null),
-            ["ScrollOutline"] = Pair("engine:DejaVuSans", "text-outline"),
-            ["Main"] = Pair("engine:DejaVuSans-Bold", null),
-            ["MainOutline"] = Pair("engine:DejaVuSans-Bold", "text-outline"),
+            ["Scroll"] = Pair(EnginePrefix + Engine.Text.EngineFonts.Sans, null),
+            ["ScrollOutline"] = Pair(EnginePrefix + Engine.Text.EngineFonts.Sans, "text-outline"),
+            ["Main"] = Pair(EnginePrefix + Engine.Text.EngineFonts.SansBold, null),
+            ["MainOutline"] = Pair(EnginePrefix + Engine.Text.EngineFonts.SansBold, "text-outline"),
         };
     }
 

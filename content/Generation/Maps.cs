@@ -243,13 +243,13 @@ internal static class Maps
         m.FillGround(8, 66, 26, 22, StoneFloor);
         for (int i = 8; i < 34; i++)
         {
-            m.Put(i, 66, i is 20 or 21 ? (ushort)0 : StoneBlock);
-            m.Put(i, 87, StoneBlock);
+            m.Put(i, 66, i is 20 or 21 ? (ushort)0 : StoneWall);
+            m.Put(i, 87, StoneWall);
         }
         for (int j = 66; j < 88; j++)
         {
-            m.Put(8, j, StoneBlock);
-            m.Put(33, j, StoneBlock);
+            m.Put(8, j, StoneWall);
+            m.Put(33, j, StoneWall);
         }
         for (int j = 67; j < 87; j++)
         {

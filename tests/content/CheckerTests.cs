@@ -53,6 +53,7 @@ public sealed class CheckerTests
         { "missing named type", "type 40962 (0xA002) is named by the game but has no definition" },
         { "missing effect", "the effect \"river-down\" of the effect table is missing" },
         { "unknown area music", "plays the music \"silence\"" },
+        { "manifest of the wrong shape", "the library \"sfx\" is missing" },
         { "misspelt member", "\"Worn Sword\": the member \"SlotTyp\" is read by nothing" },
         { "misspelt animation member", "the member \"Loops[0].Frames[0].Widht\" is read by nothing" },
     };
@@ -135,6 +136,9 @@ public sealed class CheckerTests
                 {
                     file.Chunks!.OfType<Model.Files.Map.Chunks.AreaZoneChunk>().First().Music = "silence";
                 });
+                break;
+            case "manifest of the wrong shape":
+                Edit(Path.Combine(assets, AssetSet.Manifest), t => Once(t, "\"sfx\": {", "\"sfx\": 7, \"unused\": {"));
                 break;
             case "misspelt member":
                 Edit(Path.Combine(data, "items.json"), t => Once(t, "\"SlotType\": \"Sword\"", "\"SlotTyp\": \"Sword\""));

@@ -137,8 +137,10 @@ public sealed class ContentPictureTests(WindowSession window)
         });
     }
 
-    [SkippableFact]
-    public void HubMap_DrawnFromItsSheets_ShowsGroundsAndObjects()
+    [SkippableTheory]
+    [InlineData("hub.map", Maps.Fountain)]
+    [InlineData("wilds.map", Maps.HubPortal)]
+    public void Map_DrawnFromItsSheets_ShowsGroundsAndObjects(string mapFile, ushort landmark)
     {
         window.Run((rt, clock) =>
         {
@@ -149,7 +151,7 @@ public sealed class ContentPictureTests(WindowSession window)
                 definitions.Add(ObjectDataFile.Load(file, s).ToList());
             }
             MapFile map;
-            using (FileStream s = File.OpenRead(Path.Combine(Repository.Data, "hub.map")))
+            using (FileStream s = File.OpenRead(Path.Combine(Repository.Data, mapFile)))
             {
                 map = MapFile.Read(s);
             }
@@ -208,11 +210,11 @@ public sealed class ContentPictureTests(WindowSession window)
             clock.Advance(1.0 / 60);
             rt.RunFrame();
             byte[] px = target.ReadPixels();
-            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "content-hub-map.png"), target.EncodePng());
+            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "content-" + Path.GetFileNameWithoutExtension(mapFile) + "-map.png"), target.EncodePng());
 
             // Bare tiles of three grounds show their sheet's pixels.
             int bare = 0;
-            foreach (ushort type in new ushort[] { Maps.Grass, Maps.StonePath, Maps.Water })
+            foreach (ushort type in new ushort[] { Maps.Grass, Maps.StonePath, Maps.Water }.Where(t => Contains(ground, t)))
             {
                 GroundDefinition g = (GroundDefinition)definitions.Get(type)!;
                 (int tx, int ty) = FirstBare(ground, objects, ceiling, type);
@@ -221,13 +223,13 @@ public sealed class ContentPictureTests(WindowSession window)
                 Near(groundPicture.At((int)rect.X + 3, (int)rect.Y + 5), target.ReadPixel(px, (tx * 8) + 3, (ty * 8) + 5), $"{g.Name} at ({tx}, {ty})");
                 bare++;
             }
-            Assert.Equal(3, bare);
+            Assert.True(bare >= 2, $"{bare} grounds checked");
 
-            // The fountain stands on its tile, drawn from its first frame with the frame's pivot.
-            (int fx, int fy) = Find(objects, Maps.Fountain);
-            AnimationFrame fountain = DisplayFrame(switches, definitions.Get(Maps.Fountain)!)!;
+            // The landmark stands on its tile, drawn from its first frame with the frame's pivot.
+            (int fx, int fy) = Find(objects, landmark);
+            AnimationFrame fountain = DisplayFrame(switches, definitions.Get(landmark)!)!;
             (int ox, int oy) = OpaquePixel(atlas, fountain)!.Value;
-            Near(atlas.At(fountain.X + ox, fountain.Y + oy), target.ReadPixel(px, (fx * 8) + 4 - fountain.PivotX + ox, (fy * 8) - fountain.PivotY + oy), "fountain");
+            Near(atlas.At(fountain.X + ox, fountain.Y + oy), target.ReadPixel(px, (fx * 8) + 4 - fountain.PivotX + ox, (fy * 8) - fountain.PivotY + oy), "landmark");
         });
     }
 
@@ -254,6 +256,8 @@ public sealed class ContentPictureTests(WindowSession window)
         }
         throw new InvalidOperationException($"no bare tile of ground {type}");
     }
+
+    private static bool Contains(ushort[,] grid, ushort type) => grid.Cast<ushort>().Contains(type);
 
     private static (int X, int Y) Find(ushort[,] grid, ushort type)
     {
