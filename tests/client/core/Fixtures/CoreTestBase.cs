@@ -26,6 +26,9 @@ public abstract class CoreTestBase : IDisposable
         DeviceId.Value = "0123456789abcdef0123456789abcdef";
         Session.Account = null;
         Session.CharacterSlots = [];
+        PlayerOptions.Options.Reset();
+        WebService.Api.ClearClient();
+        WebService.Api.DelaySource = WebService.Api.NoDelay;
     }
 
     protected string Root { get; }
@@ -38,6 +41,7 @@ public abstract class CoreTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        WebService.Api.ClearClient();
         try
         {
             Directory.Delete(Root, recursive: true);

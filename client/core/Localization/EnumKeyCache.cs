@@ -1,0 +1,25 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Quarn.Client.Core.Localization;
+
+/// <summary>
+/// The string-table key of each member of an enumeration, built once: the type's name and the member's name in
+/// lower case with a full stop between ("slottype.katana"); a value that is no single member uses its text form.
+/// </summary>
+public static class EnumKeyCache<T>
+    where T : struct, Enum
+{
+    private static readonly Dictionary<T, string> s_keys = [];
+    private static readonly string s_prefix = typeof(T).Name.ToLowerInvariant() + ".";
+
+    [SuppressMessage("Design", "CA1000", Justification = "One cache per enumeration type is the point of the type.")]
+    public static string Get(T value)
+    {
+        if (!s_keys.TryGetValue(value, out string? key))
+        {
+            key = s_prefix + value.ToString().ToLowerInvariant();
+            s_keys[value] = key;
+        }
+        return key;
+    }
+}
