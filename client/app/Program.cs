@@ -1,4 +1,5 @@
-using Quarn.Client.Demo;
+using Quarn.Client.Core.Loading;
+using Quarn.Client.Scenes;
 using Quarn.Client.Service;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
@@ -66,8 +67,8 @@ public static class Program
         return RaylibHost.Run(options, static runtime =>
         {
             runtime.Graphics.ScreenClearColor = Background;
-            DemoMenu.Register(runtime);
-            runtime.Scenes.Load(DemoMenu.SceneName);
+            ClientScenes.Register(runtime, ServiceUrl);
+            SceneNav.GotoMenu();
         }, log);
     }
 

@@ -19,7 +19,7 @@ public static class DemoMenu
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneName, Build);
 
-    private static void Build(Scene scene)
+    internal static void Build(Scene scene)
     {
         var runtime = scene.Runtime;
         var graphics = runtime.Graphics;

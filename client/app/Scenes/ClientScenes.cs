@@ -1,0 +1,35 @@
+using Quarn.Client.Core;
+using Quarn.Client.Core.Loading;
+using Quarn.Client.Demo;
+using Quarn.Engine;
+using Quarn.Engine.Scenes;
+
+namespace Quarn.Client.Scenes;
+
+/// <summary>
+/// The client's four scenes. Each carries a start-up loader, so any of them can be the first; the menu shows
+/// the demonstration menu until the front end exists, the others are empty for now.
+/// </summary>
+public static class ClientScenes
+{
+    /// <summary>Registers the scenes; <paramref name="menu"/> fills the menu scene (the demonstration menu by default).</summary>
+    public static void Register(Runtime runtime, string? serviceUrl, Action<Scene>? menu = null)
+    {
+        ClientServices.Runtime = runtime;
+        menu ??= DemoMenu.Build;
+        foreach (string name in SceneNav.SceneNames)
+        {
+            runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu));
+        }
+    }
+
+    private static void Build(Scene scene, string name, string? serviceUrl, Action<Scene> menu)
+    {
+        // The run's service is the local one (started here) or the one given on the command line.
+        scene.CreateObject("Loader").Add(new Loader { ForceLocal = true, LocalApiUrl = serviceUrl ?? "" });
+        if (name == SceneNav.MenuScene)
+        {
+            menu(scene);
+        }
+    }
+}
