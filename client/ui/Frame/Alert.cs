@@ -1,0 +1,52 @@
+using Quarn.Engine;
+
+namespace Quarn.Client.Ui.Frame;
+
+/// <summary>Shows alerts from pooled frames; a template must be registered with <see cref="UseTemplate"/> first.</summary>
+public static class Alert
+{
+    private static FramePool<AlertFrame>? s_pool;
+    private static Runtime? s_runtime;
+
+    /// <summary>Registers how alert frames are made (for one engine; a new engine needs a new registration).</summary>
+    public static void UseTemplate(Runtime runtime, Func<AlertFrame> template)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(template);
+        s_runtime = runtime;
+        s_pool = new FramePool<AlertFrame>(template);
+    }
+
+    /// <summary>Forgets the template (tests, and engines that go away).</summary>
+    public static void Clear()
+    {
+        s_pool = null;
+        s_runtime = null;
+    }
+
+    public static bool HasTemplate => s_pool != null;
+
+    /// <summary>An alert frame is open in the scene.</summary>
+    public static bool Showing => s_runtime?.Scene.FindFirst<AlertFrame>() is { IsActiveAndEnabled: true };
+
+    public static AlertFrame Show(string title, string message) => Show(title, message, GetDefaultButtons(), AlertInputDescriptor.Disabled);
+
+    /// <summary>Opens an alert; title, message and captions are shown as plain text unless <paramref name="markup"/>.</summary>
+    public static AlertFrame Show(string title, string message, AlertButtonDescriptor[] buttons, AlertInputDescriptor input, bool markup = false)
+    {
+        ArgumentNullException.ThrowIfNull(buttons);
+        var pool = s_pool ?? throw new InvalidOperationException("no alert template is registered");
+        // Every alert is answerable: an empty button list gets the default one.
+        if (buttons.Length == 0)
+        {
+            buttons = GetDefaultButtons();
+        }
+        var frame = pool.Get();
+        frame.Pool = pool;
+        frame.Setup(title, message, buttons, input, markup);
+        return frame;
+    }
+
+    /// <summary>One normal "okay" button (a new array on each call).</summary>
+    public static AlertButtonDescriptor[] GetDefaultButtons() => [new(AlertButtonType.Normal, FrameText.Get(FrameText.Okay))];
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Quarn.Client.Core.Tweens;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.Text;
+using Quarn.Engine.UI;
+
+namespace Quarn.Client.Ui.Frame;
+
+/// <summary>A button of an alert: its caption.</summary>
+public sealed class AlertButton : Behavior
+{
+    public Label? Label { get; set; }
+}
+
+/// <summary>
+/// A modal box with a title, a message, an optional one-line input and a row of buttons, answered with the index
+/// of the first button pressed and the input's text at that moment. The gamepad's select answers with the last
+/// button (the confirming one) and its back button with the first.
+/// </summary>
+public sealed class AlertFrame : Behavior
+{
+    /// <summary>Distance between the centres of neighbouring buttons.</summary>
+    public const int ButtonSpacing = 60;
+
+    public const string DefaultPlaceholder = "Type your message...";
+
+    private readonly List<AlertButton> _buttons = [];
+    private TaskCompletionSource<(int Index, string Text)> _resultSource = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private bool _buttonSelected = true;
+    private DurationTask? _closing;
+    private DurationTask? _fade;
+    private DurationTask? _grow;
+
+    /// <summary>Makes a button of a kind under the row; the frame's template sets it.</summary>
+    public Func<AlertButtonType, SceneObject, AlertButton>? ButtonFactory { get; set; }
+
+    /// <summary>The row the buttons are placed in.</summary>
+    public SceneObject? ButtonRow { get; set; }
+
+    public Label? TitleLabel { get; set; }
+
+    public Label? MessageLabel { get; set; }
+
+    public InputField? InputField { get; set; }
+
+    public Label? InputPlaceholderLabel { get; set; }
+
+    public UiRect? MenuRect { get; set; }
+
+    public Image? OverlayImage { get; set; }
+
+    /// <summary>The pool the frame goes back to when it has closed.</summary>
+    internal FramePool<AlertFrame>? Pool { get; set; }
+
+    public IReadOnlyList<AlertButton> Buttons => _buttons;
+
+    public bool Answered => _buttonSelected;
+
+    protected override void OnEnabled() => FrameCanvas.Attach(Object, FrameCanvas.Alerts(Runtime));
+
+    /// <summary>
+    /// Fills the alert and opens it. Title and message are shown as plain text unless <paramref name="markup"/>
+    /// says they are the client's own rich text (never pass text from players or servers as markup).
+    /// </summary>
+    public void Setup(string title, string message, AlertButtonDescriptor[] buttons, AlertInputDescriptor input, bool markup = false)
+    {
+        ArgumentNullException.ThrowIfNull(buttons);
+        _buttonSelected = false;
+        _resultSource = new TaskCompletionSource<(int, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _closing?.CancelImmediate();
+        _closing = null;
+        _fade?.CancelImmediate();
+        _grow?.CancelImmediate();
+
+        if (TitleLabel != null)
+        {
+            TitleLabel.Text = markup ? title ?? "" : RichText.Escape(title ?? "");
+        }
+        float h = 0;
+        if (MessageLabel != null)
+        {
+            MessageLabel.Text = markup ? message ?? "" : RichText.Escape(message ?? "");
+            // The label's width comes from layout: lay out now so the height is that of the wrapped text.
+            Object.GetInParents<Canvas>()?.Layout(force: true);
+            h = MessageLabel.PreferredHeight;
+            var rect = MessageLabel.Rect;
+            rect.SizeDelta = new Vector2(rect.SizeDelta.X, h);
+        }
+
+        float content = h;
+        if (InputField != null)
+        {
+            InputField.Object.SetActive(input.Enabled);
+            InputField.Text = input.DefaultText ?? "";
+            if (InputPlaceholderLabel != null)
+            {
+                InputPlaceholderLabel.Text = RichText.Escape(string.IsNullOrEmpty(input.Placeholder) ? DefaultPlaceholder : input.Placeholder);
+            }
+            var inputRect = InputField.Object.Get<UiRect>()!;
+            inputRect.AnchoredPosition = new Vector2(0, -2 - h);
+            if (input.Enabled)
+            {
+                content += inputRect.SizeDelta.Y + 2;
+            }
+        }
+        if (MenuRect != null)
+        {
+            MenuRect.SizeDelta = new Vector2(MenuRect.SizeDelta.X, content + 24);
+        }
+
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            _buttons[i].Object.DestroyNow();
+        }
+        _buttons.Clear();
+        var row = ButtonRow ?? Object;
+        int n = buttons.Length;
+        for (int k = 0; k < n; k++)
+        {
+            var descriptor = buttons[k];
+            var button = ButtonFactory?.Invoke(descriptor.Type, row)
+                         ?? throw new InvalidOperationException("the alert frame has no button factory");
+            button.Object.SetActive(true);
+            button.Object.LocalScale = Vector3.One;
+            if (button.Label != null)
+            {
+                button.Label.Text = markup ? descriptor.Text ?? "" : RichText.Escape(descriptor.Text ?? "");
+            }
+            var r = button.Object.Get<UiRect>() ?? button.Object.Add<UiRect>();
+            r.AnchoredPosition = new Vector2(ButtonX(n, k), 0);
+            var pressed = button;
+            button.Object.Get<Button>()?.AddListener(() => Select(pressed));
+            _buttons.Add(button);
+        }
+
+        if (MenuRect != null)
+        {
+            MenuRect.Object.LocalScale = Vector3.Zero;
+            _grow = Animate.Scale(MenuRect.Object, 0f, 1f, 0.3f).Ease(EasingType.EaseOutBack).Play();
+        }
+        if (OverlayImage != null)
+        {
+            _fade = Animate.FadeIn(OverlayImage, 0.7f, 0.3f).Ease(EasingType.EaseOutQuad).Play();
+        }
+    }
+
+    /// <summary>The centre of button k of n: the row is centred on 0 with 60 units between centres.</summary>
+    public static int ButtonX(int n, int k) => (-30 * (n - 1)) + (ButtonSpacing * k);
+
+    /// <summary>The index of the pressed button.</summary>
+    public async Task<int> ButtonAsync() => (await _resultSource.Task.ConfigureAwait(true)).Index;
+
+    /// <summary>The index of the pressed button and the input's text when it was pressed.</summary>
+    public Task<(int Index, string Text)> InputAsync() => _resultSource.Task;
+
+    /// <summary>The answer: the first one counts, later ones are ignored.</summary>
+    public void Select(AlertButton? button)
+    {
+        if (_buttonSelected)
+        {
+            return;
+        }
+        _buttonSelected = true;
+        int index = button == null ? 0 : _buttons.IndexOf(button);
+        if (index < 0)
+        {
+            index = 0;
+        }
+        _resultSource.TrySetResult((index, InputField?.Text ?? ""));
+        _fade?.CancelImmediate();
+        _grow?.CancelImmediate();
+        if (OverlayImage != null)
+        {
+            _fade = Animate.FadeOut(OverlayImage, 0f, 0.3f).Ease(EasingType.EaseInQuad).Play();
+        }
+        if (MenuRect != null)
+        {
+            _closing = Animate.Scale(MenuRect.Object, 0f, 0.3f).Ease(EasingType.EaseInBack).Play();
+        }
+        else
+        {
+            ReturnToPool();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_closing != null)
+        {
+            // Closed once the box has shrunk away, also when a scene change ended the animation early.
+            if (_closing.Finished || _closing.Canceled || Animate.Instance == null)
+            {
+                _closing = null;
+                ReturnToPool();
+            }
+            return;
+        }
+        if (_buttons.Count == 0)
+        {
+            return;
+        }
+        var input = Runtime.Input;
+        if (ControllerNavigation.GetSelect(input))
+        {
+            Select(_buttons[^1]);
+        }
+        else if (ControllerNavigation.GetBack(input))
+        {
+            Select(_buttons[0]);
+        }
+    }
+
+    private void ReturnToPool()
+    {
+        if (Pool != null)
+        {
+            Pool.Return(this);
+        }
+        else
+        {
+            Object.SetActive(false);
+        }
+    }
+}

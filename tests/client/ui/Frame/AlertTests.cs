@@ -1,0 +1,144 @@
+using System.Numerics;
+using Quarn.Client.Ui.Frame;
+using Quarn.Client.Ui.Tests.Support;
+using Quarn.Engine.Input;
+using Quarn.Engine.Text;
+using Quarn.Engine.UI;
+
+namespace Quarn.Client.Ui.Tests.Frame;
+
+[Collection(FrameState.Name)]
+public sealed class AlertTests : IDisposable
+{
+    private readonly UiRuntime _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private static AlertButtonDescriptor[] Buttons(int n) =>
+        Enumerable.Range(0, n).Select(i => new AlertButtonDescriptor((AlertButtonType)(i % 4), "b" + i)).ToArray();
+
+    [Theory]
+    [InlineData(1, new[] { 0 })]
+    [InlineData(2, new[] { -30, 30 })]
+    [InlineData(3, new[] { -60, 0, 60 })]
+    [InlineData(4, new[] { -90, -30, 30, 90 })]
+    public void Buttons_AreCentredSixtyUnitsApart(int n, int[] xs)
+    {
+        var alert = Alert.Show("t", "m", Buttons(n), AlertInputDescriptor.Disabled);
+        Assert.Equal(xs, alert.Buttons.Select(b => (int)b.Object.Get<UiRect>()!.AnchoredPosition.X).ToArray());
+        Assert.All(alert.Buttons, b => Assert.Equal(0f, b.Object.Get<UiRect>()!.AnchoredPosition.Y));
+        Assert.Equal(Buttons(n).Select(b => FrontEndStyle.ButtonColor(b.Type)), alert.Buttons.Select(b => b.Object.Get<Image>()!.Color));
+    }
+
+    [Fact]
+    public void TheBox_IsTheTextHeightPlus24_PlusTheInputAndTwo()
+    {
+        var alert = Alert.Show("Title", "one line", Buttons(1), AlertInputDescriptor.Disabled);
+        float oneLine = alert.MessageLabel!.Rect.SizeDelta.Y;
+        Assert.True(oneLine > 0);
+        Assert.Equal(oneLine + 24, alert.MenuRect!.SizeDelta.Y);
+        Assert.False(alert.InputField!.Object.ActiveSelf);
+        alert.Select(alert.Buttons[0]);
+        _t.Frames(4, 0.1);
+
+        string longText = string.Join(' ', Enumerable.Repeat("wrapping words", 20));
+        var tall = Alert.Show("Title", longText, Buttons(2), "Your name");
+        Assert.Same(alert, tall);
+        float h = tall.MessageLabel!.Rect.SizeDelta.Y;
+        Assert.True(h >= 3 * oneLine, $"{h} is not several lines of {oneLine}");
+        Assert.Equal(h + FrameTemplates.InputHeight + 2 + 24, tall.MenuRect!.SizeDelta.Y);
+        Assert.True(tall.InputField!.Object.ActiveSelf);
+        Assert.Equal(new Vector2(0, -2 - h), tall.InputField.Object.Get<UiRect>()!.AnchoredPosition);
+        Assert.Equal("Your name", tall.InputPlaceholderLabel!.Text);
+        Assert.Equal("", tall.InputField.Text);
+        // The old buttons went with the new set-up.
+        Assert.Equal(2, tall.Object.FindChild("box")!.FindChild("buttons")!.ChildCount);
+    }
+
+    [Theory]
+    [InlineData(null, null, AlertFrame.DefaultPlaceholder, "")]
+    [InlineData("", "start", AlertFrame.DefaultPlaceholder, "start")]
+    [InlineData("<b>Name", null, "<b>Name", "")]
+    public void Input_PlaceholderAndDefaultText(string? placeholder, string? text, string shown, string value)
+    {
+        var alert = Alert.Show("t", "m", Buttons(1), new AlertInputDescriptor(true, placeholder, text));
+        Assert.Equal(RichText.Escape(shown), alert.InputPlaceholderLabel!.Text);
+        Assert.Equal(value, alert.InputField!.Text);
+    }
+
+    [Fact]
+    public async Task TheFirstAnswerCounts_WithTheInputAsItWasThen()
+    {
+        var alert = Alert.Show("t", "m", Buttons(3), new AlertInputDescriptor(true, "p", "typed"));
+        var answer = alert.InputAsync();
+        var index = alert.ButtonAsync();
+        alert.Buttons[0].Object.Get<Button>()!.Press();
+        alert.InputField!.Text = "changed";
+        alert.Select(alert.Buttons[2]);
+        _t.Pad(GamepadButtons.South);
+        _t.Frame();
+        Assert.Equal((0, "typed"), await answer);
+        Assert.Equal(0, await index);
+    }
+
+    [Fact]
+    public async Task Gamepad_SelectAnswersWithTheLastButton_BackWithTheFirst()
+    {
+        var alert = Alert.Show("t", "m", Buttons(3), AlertInputDescriptor.Disabled);
+        _t.Frame();
+        _t.Pad(GamepadButtons.South);
+        _t.Frame();
+        Assert.Equal(2, await alert.ButtonAsync());
+        _t.Pad();
+        _t.Frames(4, 0.1);
+
+        var again = Alert.Show("t", "m", Buttons(3), AlertInputDescriptor.Disabled);
+        _t.Frame();
+        _t.Pad(GamepadButtons.East);
+        _t.Frame();
+        Assert.Equal(0, await again.ButtonAsync());
+    }
+
+    [Fact]
+    public void TheAlert_GrowsIn_AndGoesBackToThePoolWhenItHasShrunkAway()
+    {
+        var alert = Alert.Show("t", "m");
+        Assert.Equal(Vector3.Zero, alert.MenuRect!.Object.LocalScale);
+        Assert.True(Alert.Showing);
+        _t.Frames(4, 0.1);
+        Assert.Equal(1f, alert.MenuRect.Object.LocalScale.X, 3);
+        Assert.InRange(alert.OverlayImage!.Color.A, 177, 179);
+        Assert.Equal("alert canvas", alert.Object.Parent!.Name);
+
+        alert.Select(null);
+        _t.Frame(0.1);
+        Assert.True(alert.Object.ActiveSelf);
+        _t.Frames(4, 0.1);
+        Assert.False(alert.Object.ActiveSelf);
+        Assert.False(Alert.Showing);
+        Assert.Same(alert, Alert.Show("again", "m"));
+    }
+
+    [Fact]
+    public void Texts_AreShownAsPlainText_UnlessMarkedAsTheClientsOwn()
+    {
+        var alert = Alert.Show("<color=#FF0000>Boss", "Hi <sprite name=\"x\">", [new(AlertButtonType.Red, "<b>Kick")], AlertInputDescriptor.Disabled);
+        Assert.Equal(RichText.Escape("<color=#FF0000>Boss"), alert.TitleLabel!.Text);
+        Assert.Equal(RichText.Escape("Hi <sprite name=\"x\">"), alert.MessageLabel!.Text);
+        Assert.Equal(RichText.Escape("<b>Kick"), alert.Buttons[0].Label!.Text);
+        alert.Select(null);
+        _t.Frames(5, 0.1);
+        var own = Alert.Show("t", "Update at <link=store-url>the store</link>", Alert.GetDefaultButtons(), AlertInputDescriptor.Disabled, markup: true);
+        Assert.Equal("Update at <link=store-url>the store</link>", own.MessageLabel!.Text);
+    }
+
+    [Fact]
+    public void NoTemplate_IsAClearFailure_AndAnEmptyButtonListGetsTheDefaultButton()
+    {
+        var alert = Alert.Show("t", "m", [], AlertInputDescriptor.Disabled);
+        Assert.Single(alert.Buttons);
+        Assert.Equal(FrameText.Okay, alert.Buttons[0].Label!.Text);
+        Alert.Clear();
+        Assert.Throws<InvalidOperationException>(() => Alert.Show("t", "m"));
+    }
+}

@@ -1,0 +1,71 @@
+using Quarn.Client.Ui.Frame;
+using Quarn.Client.Ui.Tests.Support;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Text;
+
+namespace Quarn.Client.Ui.Tests.Frame;
+
+[Collection(FrameState.Name)]
+public sealed class LoadingTests : IDisposable
+{
+    private readonly UiRuntime _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void TheCover_StaysUntilTheTaskCompletes_AndIsDrawnOnTop()
+    {
+        var work = new TaskCompletionSource();
+        var cover = Loading.Show(work.Task);
+        Assert.Equal(LoadingFrame.DefaultText, cover.LoadingText);
+        Assert.False(cover.CancelButton!.ActiveSelf);
+        Assert.Equal("loading canvas", cover.Object.Parent!.Name);
+        var other = Loading.Show(new TaskCompletionSource().Task);
+        var late = cover.Object.Parent.CreateChild("late panel");
+        _t.Frame();
+        Assert.True(cover.Object.ActiveSelf);
+        Assert.True(late.SiblingIndex < other.Object.SiblingIndex, "a cover is not drawn last");
+        Assert.True(late.SiblingIndex < cover.Object.SiblingIndex, "a cover is not drawn above a later panel");
+        work.SetResult();
+        _t.Frame();
+        Assert.False(cover.Object.ActiveSelf);
+        Assert.True(other.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void CancelledAndFaultedTasks_CloseTheCoverToo_AFaultIsLogged()
+    {
+        var cancelled = new TaskCompletionSource();
+        var a = Loading.Show(cancelled.Task);
+        var b = Loading.Show(Task.FromException(new InvalidOperationException("lost")));
+        cancelled.SetCanceled();
+        _t.Frame();
+        Assert.False(a.Object.ActiveSelf);
+        Assert.False(b.Object.ActiveSelf);
+        Assert.Contains(_t.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("lost", StringComparison.Ordinal));
+        // A cover taken again waits for its own task, not its last one.
+        var again = Loading.Show();
+        Assert.NotNull(again);
+        _t.Frame();
+        Assert.True(again!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void SetCancel_ShowsTheButton_CancelsTheSource_AndDisposesTheEarlierOne()
+    {
+        var work = new TaskCompletionSource();
+        var cover = Loading.Show(work.Task).SetText("Joining <b>realm");
+        Assert.Equal(RichText.Escape("Joining <b>realm"), cover.Label!.Text);
+        var first = new CancellationTokenSource();
+        var second = new CancellationTokenSource();
+        cover.SetCancel(first).SetCancel(second);
+        Assert.True(cover.CancelButton!.ActiveSelf);
+        Assert.Throws<ObjectDisposedException>(() => first.Token.WaitHandle);
+        cover.CancelButton.Get<Engine.UI.Button>()!.Press();
+        Assert.True(second.IsCancellationRequested);
+        work.SetResult();
+        _t.Frame();
+        Assert.Throws<ObjectDisposedException>(() => second.Token.WaitHandle);
+        Assert.Null(Record.Exception(cover.Cancel));
+    }
+}
