@@ -13,10 +13,10 @@ public sealed class MusicPlayer : Behavior
     private float _fadeTime;
     private FadeDirection _fadeDirection;
     private float _crossFadeTime;
-    private IMusicVolumeSettings _volumes = FullVolume.Instance;
+    private IMusicVolumeSettings _volumes = null!;
 
-    /// <summary>The volume settings of new players; the client points it at the player's options.</summary>
-    public static IMusicVolumeSettings DefaultVolumeSettings { get; set; } = FullVolume.Instance;
+    /// <summary>The volume settings new players take; none means the player's options.</summary>
+    public static IMusicVolumeSettings? DefaultVolumeSettings { get; set; }
 
     /// <summary>Source i plays loop layer i; source 0 also plays the intro.</summary>
     public AudioSource[] AudioSources { get; set; } = [];
@@ -79,7 +79,8 @@ public sealed class MusicPlayer : Behavior
         _fadeDirection = FadeDirection.None;
     }
 
-    protected override void OnCreated() => _volumes = DefaultVolumeSettings;
+    /// <summary>The options are taken once, when the player is made.</summary>
+    protected override void OnCreated() => _volumes = DefaultVolumeSettings ?? new OptionMusicVolumes();
 
     protected override void OnLateUpdate()
     {
@@ -248,14 +249,5 @@ public sealed class MusicPlayer : Behavior
         {
             AudioSources[i].Stop();
         }
-    }
-
-    private sealed class FullVolume : IMusicVolumeSettings
-    {
-        public static readonly FullVolume Instance = new();
-
-        public int MusicVolume => 100;
-
-        public int MasterVolume => 100;
     }
 }

@@ -1,4 +1,6 @@
 using System.Text;
+using Quarn.Client.Core.PlayerOptions;
+using Quarn.Client.Core.State;
 
 namespace Quarn.Client.Core.Extensions;
 
@@ -47,6 +49,17 @@ public static class StringBuilderExtensions
         ArgumentNullException.ThrowIfNull(builder);
         builder.Append(format);
         builder.Replace(LeftToRightMark, string.Empty).Replace(RightToLeftMark, string.Empty);
+        return builder;
+    }
+
+    /// <summary>On a desktop computer appends " - " and the label of the key bound to the option; elsewhere nothing.</summary>
+    public static StringBuilder AppendOptionKeyCode(this StringBuilder builder, OptionType optionType)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        if (Session.DeviceType == DeviceKind.Desktop)
+        {
+            builder.Append(" - ").Append(Options.GetOption(optionType).ValueKeyCode().GetLabelValue());
+        }
         return builder;
     }
 

@@ -26,7 +26,7 @@ public sealed class MusicTests : IDisposable
 
     public void Dispose()
     {
-        MusicPlayer.DefaultVolumeSettings = new Volumes();
+        MusicPlayer.DefaultVolumeSettings = null;
         _t.Dispose();
     }
 
