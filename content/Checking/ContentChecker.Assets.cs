@@ -181,6 +181,11 @@ public sealed partial class ContentChecker
             {
                 Fault(path, $"the effect \"{name}\" is given twice");
             }
+            string sfx = effect?["sfx"]?.GetValue<string>() ?? "";
+            if (sfx.Length > 0 && !_sfx.Contains(sfx))
+            {
+                Fault(path, $"the effect \"{name}\" plays the sound \"{sfx}\", which the sound effect library lacks");
+            }
             if (table.TryGetValue(name, out string? kind) && effect?["kind"]?.GetValue<string>() != kind)
             {
                 Fault(path, $"the effect \"{name}\" must be a {kind}");

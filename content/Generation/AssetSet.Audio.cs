@@ -71,6 +71,13 @@ internal sealed partial class AssetSet
 
         var effects = new JsonArray();
         int i = 0;
+        // Ambient effects play a looping sound while they show.
+        var ambient = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["campfire"] = "fire", ["candle"] = "fire", ["lava"] = "lava", ["waterfall"] = "water", ["waterfall-spray"] = "water",
+            ["river-down"] = "water", ["river-left"] = "water", ["river-right"] = "water", ["river-up"] = "water", ["spa"] = "water",
+            ["stonefountain"] = "water", ["bamboofountain"] = "water", ["bamboofountain2"] = "water", ["waterwheel"] = "water",
+        };
         foreach ((string name, string kind) in EffectTable())
         {
             byte[] ramp = P.Ramps[i++ % P.Ramps.Length];
@@ -78,6 +85,7 @@ internal sealed partial class AssetSet
             {
                 ["name"] = name,
                 ["kind"] = kind,
+                ["sfx"] = ambient.GetValueOrDefault(name, ""),
                 ["sprite"] = "effect-particle",
                 ["color"] = PaletteColor(ramp[2]),
                 ["rate"] = 8 + (i % 5 * 4),
