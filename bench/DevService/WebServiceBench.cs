@@ -120,7 +120,12 @@ public class WebServiceBench
 
     private sealed class RequestsConfig : ManualConfig
     {
-        public RequestsConfig() => AddColumn(new RequestsColumn());
+        // The bench copy builds the service with Kestrel and everything below it; two minutes is not always enough.
+        public RequestsConfig()
+        {
+            AddColumn(new RequestsColumn());
+            WithBuildTimeout(TimeSpan.FromMinutes(10));
+        }
     }
 
     /// <summary>Requests answered per second, from the mean time per request.</summary>

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -120,6 +121,12 @@ public sealed class LocalService : IAsyncDisposable
         try
         {
             await next(context).ConfigureAwait(false);
+            HttpResponse response = context.Response;
+            if (response.StatusCode >= 400 && !response.HasStarted && response.ContentType is null)
+            {
+                // Routing's own refusals (a wrong method) carry no body; the client reads an "error" text.
+                await Wire.Error(response.StatusCode, ReasonPhrases.GetReasonPhrase(response.StatusCode)).ExecuteAsync(context).ConfigureAwait(false);
+            }
         }
         catch (BadHttpRequestException e)
         {

@@ -38,7 +38,7 @@ internal sealed class AccountStore(ServiceDatabase database)
 
     public AccountRow? FindByEmail(string email) => database.Run(c =>
     {
-        using SqliteCommand command = c.Command(null, $"SELECT {Columns} FROM account WHERE email = $email", ("$email", email.Trim()));
+        SqliteCommand command = c.Command(null, $"SELECT {Columns} FROM account WHERE email = $email", ("$email", email.Trim()));
         return ReadOne(command);
     });
 
@@ -153,7 +153,7 @@ internal sealed class AccountStore(ServiceDatabase database)
 
     internal static AccountRow? Find(SqliteConnection c, SqliteTransaction? t, long id)
     {
-        using SqliteCommand command = c.Command(t, $"SELECT {Columns} FROM account WHERE id = $id", ("$id", id));
+        SqliteCommand command = c.Command(t, $"SELECT {Columns} FROM account WHERE id = $id", ("$id", id));
         return ReadOne(command);
     }
 

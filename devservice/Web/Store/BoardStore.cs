@@ -19,8 +19,8 @@ internal sealed class BoardStore(ServiceDatabase database)
     public (IReadOnlyList<GetCharacterResponse> Characters, long? NextPageId)? Graveyard(long accountId, long pageId) => database.Run(c =>
     {
         var ids = new List<long>();
-        using (SqliteCommand command = c.Command(null,
-            "SELECT id FROM character WHERE account_id = $a AND death_type <> 0 ORDER BY death_time DESC, id DESC", ("$a", accountId)))
+        SqliteCommand command = c.Command(null,
+            "SELECT id FROM character WHERE account_id = $a AND death_type <> 0 ORDER BY death_time DESC, id DESC", ("$a", accountId));
         using (SqliteDataReader r = command.ExecuteReader())
         {
             while (r.Read())
@@ -49,7 +49,7 @@ internal sealed class BoardStore(ServiceDatabase database)
     public (IReadOnlyList<string> Names, IReadOnlyList<GetCharacterResponse> Characters) Leaderboard(LeaderboardSpan span, ushort threadType, DateTime date) => database.Run(c =>
     {
         (DateTime from, DateTime to) = Period(span, date);
-        using SqliteCommand command = c.Command(null, $"""
+        SqliteCommand command = c.Command(null, $"""
             SELECT COALESCE(a.username, 'Guest' || a.id), {CharacterStore.ColumnsOf("ch")}
             FROM leaderboard_entry e JOIN character ch ON ch.id = e.character_id JOIN account a ON a.id = ch.account_id
             WHERE e.thread_type = $thread AND e.recorded_at >= $from AND e.recorded_at < $to

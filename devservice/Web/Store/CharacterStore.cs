@@ -60,7 +60,7 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
         database.Transact<(ChangeOutcome, GetCharacterResponse?)>((c, t) =>
         {
             long? currentId;
-            using (SqliteCommand slot = c.Command(t, "SELECT character_id FROM character_slot WHERE id = $s AND account_id = $a", ("$s", slotId), ("$a", accountId)))
+            SqliteCommand slot = c.Command(t, "SELECT character_id FROM character_slot WHERE id = $s AND account_id = $a", ("$s", slotId), ("$a", accountId));
             using (SqliteDataReader r = slot.ExecuteReader())
             {
                 if (!r.Read())
@@ -98,7 +98,7 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
     /// <summary>The slot's current character, when the slot is the account's.</summary>
     public (bool SlotFound, GetCharacterResponse? Character) SlotCharacter(long accountId, long slotId) => database.Run(c =>
     {
-        using SqliteCommand slot = c.Command(null, "SELECT character_id FROM character_slot WHERE id = $s AND account_id = $a", ("$s", slotId), ("$a", accountId));
+        SqliteCommand slot = c.Command(null, "SELECT character_id FROM character_slot WHERE id = $s AND account_id = $a", ("$s", slotId), ("$a", accountId));
         using SqliteDataReader r = slot.ExecuteReader();
         if (!r.Read())
         {
@@ -198,21 +198,9 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
 
     internal static GetCharacterResponse? Character(SqliteConnection c, SqliteTransaction? t, long accountId, long characterId)
     {
-        using SqliteCommand command = c.Command(t, $"SELECT {CharacterColumns} FROM character WHERE id = $c AND account_id = $a", ("$c", characterId), ("$a", accountId));
+        SqliteCommand command = c.Command(t, $"SELECT {CharacterColumns} FROM character WHERE id = $c AND account_id = $a", ("$c", characterId), ("$a", accountId));
         using SqliteDataReader r = command.ExecuteReader();
         return r.Read() ? ReadCharacter(r, 0) : null;
-    }
-
-    internal static List<GetCharacterResponse> Characters(SqliteCommand command)
-    {
-        var list = new List<GetCharacterResponse>();
-        using SqliteDataReader r = command.ExecuteReader();
-        while (r.Read())
-        {
-            list.Add(ReadCharacter(r, 0));
-        }
-
-        return list;
     }
 
     /// <summary>The character columns prefixed by a table alias, for joins.</summary>
@@ -249,7 +237,7 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
 
     private static List<GetCharacterSlotResponse> Slots(SqliteConnection c, SqliteTransaction? t, long accountId)
     {
-        using SqliteCommand command = c.Command(t, $"""
+        SqliteCommand command = c.Command(t, $"""
             SELECT s.id, s.ordinal, s.created_at, {ColumnsOf("ch")}
             FROM character_slot s LEFT JOIN character ch ON ch.id = s.character_id AND ch.account_id = s.account_id
             WHERE s.account_id = $a ORDER BY s.ordinal, s.id

@@ -74,7 +74,14 @@ internal sealed class ServiceDatabase : IDisposable
         }
     }
 
-    public void Dispose() => _connection.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            Sql.ForgetCommands(_connection);
+            _connection.Dispose();
+        }
+    }
 
     private void Migrate(bool onDisk)
     {

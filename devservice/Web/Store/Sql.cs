@@ -4,14 +4,28 @@ using Microsoft.Data.Sqlite;
 
 namespace Quarn.DevService.Web.Store;
 
-/// <summary>Small helpers over commands: every value goes in as a parameter, never into the SQL text.</summary>
+/// <summary>
+/// Small helpers over commands: every value goes in as a parameter, never into the SQL text. Commands
+/// are kept per connection and text, prepared once: preparing cost more than running the queries.
+/// They belong to the connection's cache, so callers never dispose them; the database's turns keep
+/// one user at a time.
+/// </summary>
 internal static class Sql
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> s_commands = [];
+
     public static SqliteCommand Command(this SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
-        SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
+        Dictionary<string, SqliteCommand> cache = s_commands.GetOrCreateValue(connection);
+        if (!cache.TryGetValue(sql, out SqliteCommand? command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            cache.Add(sql, command);
+        }
+
         command.Transaction = transaction;
+        command.Parameters.Clear();
         foreach ((string name, object? value) in parameters)
         {
             command.Parameters.AddWithValue(name, value ?? DBNull.Value);
@@ -20,23 +34,28 @@ internal static class Sql
         return command;
     }
 
-    public static int Execute(this SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>Disposes the connection's kept commands; before the connection itself.</summary>
+    public static void ForgetCommands(SqliteConnection connection)
     {
-        using SqliteCommand command = connection.Command(transaction, sql, parameters);
-        return command.ExecuteNonQuery();
+        if (s_commands.TryGetValue(connection, out Dictionary<string, SqliteCommand>? cache))
+        {
+            foreach (SqliteCommand command in cache.Values)
+            {
+                command.Dispose();
+            }
+
+            s_commands.Remove(connection);
+        }
     }
 
-    public static long InsertReturningId(this SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
-    {
-        using SqliteCommand command = connection.Command(transaction, sql + " RETURNING id;", parameters);
-        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
+    public static int Execute(this SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
+        connection.Command(transaction, sql, parameters).ExecuteNonQuery();
 
-    public static long Count(this SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
-    {
-        using SqliteCommand command = connection.Command(transaction, sql, parameters);
-        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
+    public static long InsertReturningId(this SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
+        Convert.ToInt64(connection.Command(transaction, sql + " RETURNING id;", parameters).ExecuteScalar(), CultureInfo.InvariantCulture);
+
+    public static long Count(this SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
+        Convert.ToInt64(connection.Command(transaction, sql, parameters).ExecuteScalar(), CultureInfo.InvariantCulture);
 
     /// <summary>Times are kept as round-trip UTC texts, which also sort in time order.</summary>
     public static string Time(DateTime utc) => utc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);

@@ -188,6 +188,19 @@ public sealed class BadInputTests : IAsyncLifetime
         Assert.Equal(RankType.Guest, (await client.AccountGetAsync()).Object!.Rank);
     }
 
+    [Theory]
+    [InlineData("DELETE /v1/account", 404)]
+    [InlineData("PUT /v1/character-slot", 404)]
+    [InlineData("GET /v1/no-such-thing", 404)]
+    [InlineData("GET /v2/hello", 404)]
+    public async Task A_wrong_method_or_path_answers_404_with_an_error_body(string requestLine, int status)
+    {
+        (int got, string response) = await _fixture.RawAsync(requestLine + " HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+
+        Assert.Equal(status, got);
+        Assert.Contains("{\"error\":\"", response, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_failure_inside_an_endpoint_answers_500_without_its_details()
     {
