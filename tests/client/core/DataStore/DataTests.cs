@@ -41,17 +41,19 @@ public sealed class DataTests : CoreTestBase
         Assert.Equal(["defs.json"], Data.Manifest.Bundles["defs.json"].Files);
     }
 
-    [Fact]
-    public async Task A_bundle_unpacks_and_stores_each_file_as_key_dot_name()
+    [Theory]
+    [InlineData("Sprites.BUNDLE.zip", "Sprites.BUNDLE")]
+    [InlineData(".BUNDLE_art.zip", ".BUNDLE_art")]
+    [InlineData("plain.bundle", "plain.bundle")]
+    public async Task A_bundle_unpacks_and_stores_each_file_as_key_dot_name(string key, string unpackFolder)
     {
-        const string key = "Sprites.BUNDLE.zip";
         byte[] zip = Zips.Make(("hero.png", [1]), ("deep/er/tiles.png", [2]), ("deep/", []));
         await Data.WriteAsync(Entry(key, "9"), zip);
 
-        Assert.Equal(["Sprites.BUNDLE.zip.hero.png", "Sprites.BUNDLE.zip.tiles.png"], StoredNames());
-        Assert.Equal(["Sprites.BUNDLE.zip.hero.png", "Sprites.BUNDLE.zip.tiles.png"], Data.Manifest.Bundles[key].Files);
-        Assert.Equal([2], await Data.ReadAsync("Sprites.BUNDLE.zip.tiles.png"));
-        Assert.False(Directory.Exists(Path.Combine(Dir, "Sprites.BUNDLE")), "the unpack folder is removed");
+        Assert.Equal([key + ".hero.png", key + ".tiles.png"], StoredNames());
+        Assert.Equal([key + ".hero.png", key + ".tiles.png"], Data.Manifest.Bundles[key].Files);
+        Assert.Equal([2], await Data.ReadAsync(key + ".tiles.png"));
+        Assert.False(Directory.Exists(Path.Combine(Dir, unpackFolder)), "the unpack folder is removed");
         Assert.False(File.Exists(Path.Combine(Dir, key)), "the archive itself is not kept");
     }
 
