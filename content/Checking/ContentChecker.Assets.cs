@@ -331,6 +331,7 @@ public sealed partial class ContentChecker
                 continue;
             }
             bool Inside(long x, long y) => x >= origin.X && y >= origin.Y && x < origin.X + size.X && y < origin.Y + size.Y;
+            var grounded = new bool[size.X, size.Y];
             var labels = new HashSet<Int2>();
             var descriptions = new HashSet<Int2>();
             bool hasGround = false, hasInfo = false;
@@ -367,6 +368,10 @@ public sealed partial class ContentChecker
                             {
                                 Fault(path, $"a {chunk.ChunkType} chunk holds type {v} (0x{v:X4}), which is {(d is null ? "not defined" : "a " + d.GetType().Name)}");
                                 break;
+                            }
+                            if (r is TileChunk && Inside(r.X + (i % r.Width), r.Y + (i / r.Width)))
+                            {
+                                grounded[r.X + (i % r.Width) - origin.X, r.Y + (i / r.Width) - origin.Y] = true;
                             }
                             if (r is ObjectChunk && v is 8521 or 8522)
                             {
@@ -431,9 +436,14 @@ public sealed partial class ContentChecker
             {
                 Fault(path, $"the label at {p} has no description override, so the map shows no text");
             }
+            int holes = grounded.Cast<bool>().Count(static g => !g);
             if (!hasGround)
             {
                 Fault(path, "has no ground");
+            }
+            else if (holes > 0)
+            {
+                Fault(path, $"{holes} cells of the map have no ground");
             }
             if (!hasInfo)
             {

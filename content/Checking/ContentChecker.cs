@@ -224,6 +224,10 @@ public sealed partial class ContentChecker
                         Fault(path, $"switch \"{s.Name}\" has a loop without frames");
                         continue;
                     }
+                    if (loop.Frames.Length > 1 && loop.Frames.Any(static f => f.Duration <= 0))
+                    {
+                        Fault(path, $"switch \"{s.Name}\" has a loop of {loop.Frames.Length} frames with a frame that lasts no time");
+                    }
                     foreach (AnimationFrame f in loop.Frames)
                     {
                         bool inside = f.Width > 0 && f.Height > 0 && f.X >= 0 && f.Y >= 0 && f.X + f.Width <= _atlasSize.Width && f.Y + f.Height <= _atlasSize.Height;

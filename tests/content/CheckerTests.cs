@@ -54,6 +54,8 @@ public sealed class CheckerTests
         { "missing effect", "the effect \"river-down\" of the effect table is missing" },
         { "unknown area music", "plays the music \"silence\"" },
         { "manifest of the wrong shape", "the library \"sfx\" is missing" },
+        { "hole in the ground", "hub.map: 1 cells of the map have no ground" },
+        { "frame of no time", "with a frame that lasts no time" },
         { "misspelt member", "\"Worn Sword\": the member \"SlotTyp\" is read by nothing" },
         { "misspelt animation member", "the member \"Loops[0].Frames[0].Widht\" is read by nothing" },
     };
@@ -139,6 +141,15 @@ public sealed class CheckerTests
                 break;
             case "manifest of the wrong shape":
                 Edit(Path.Combine(assets, AssetSet.Manifest), t => Once(t, "\"sfx\": {", "\"sfx\": 7, \"unused\": {"));
+                break;
+            case "hole in the ground":
+                RewriteMap(Path.Combine(data, "hub.map"), static file =>
+                {
+                    file.Chunks!.OfType<Model.Files.Map.Chunks.TileChunk>().First().Tiles[5] = 0;
+                });
+                break;
+            case "frame of no time":
+                Edit(Path.Combine(data, "objects.anim"), t => Once(t, "\"Duration\": 900\n", "\"Duration\": 0\n"));
                 break;
             case "misspelt member":
                 Edit(Path.Combine(data, "items.json"), t => Once(t, "\"SlotType\": \"Sword\"", "\"SlotTyp\": \"Sword\""));
