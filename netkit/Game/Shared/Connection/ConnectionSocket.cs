@@ -27,6 +27,9 @@ public sealed class ConnectionSocket
     private readonly ArrayCache<byte> _sendCache;
     private readonly Lock _sendLock = new();
     private readonly Queue<ByteBuffer> _sendQueue = new();
+
+    // Made once: posting a delegate with its state would allocate a work item at every send.
+    private readonly SendWork _sendWork;
     private int _received;
     private int _receivedSize = -1;
     private int _receiveQueueSize;
@@ -71,6 +74,7 @@ public sealed class ConnectionSocket
         _maxReceiveQueueSize = maxReceiveQueueSize;
         _receiveCache = receiveCache;
         _sendCache = sendCache;
+        _sendWork = new SendWork(this);
         _receiveArgs.Completed += (_, args) => ProcessReceived(args);
         _sendArgs.Completed += (_, args) => ProcessSent(args);
         LastReceiveUtc = DateTime.UtcNow;
@@ -180,7 +184,7 @@ public sealed class ConnectionSocket
             }
         }
 
-        if (startWorker && !ThreadPool.UnsafeQueueUserWorkItem(static state => ((ConnectionSocket)state!).SendNext(), this))
+        if (startWorker && !ThreadPool.UnsafeQueueUserWorkItem(_sendWork, preferLocal: false))
         {
             Debug.LogError("Failed to enqueue send work");
         }
@@ -442,5 +446,10 @@ public sealed class ConnectionSocket
         {
             _sendCache.Return(data);
         }
+    }
+
+    private sealed class SendWork(ConnectionSocket socket) : IThreadPoolWorkItem
+    {
+        public void Execute() => socket.SendNext();
     }
 }
