@@ -92,6 +92,9 @@ public sealed class GameServer : IGameServerBroker, IDisposable
 
     internal IReadOnlyList<ServerWorld> Worlds => _worlds;
 
+    /// <summary>Bytes of every batch handed to the sockets so far, length prefixes included.</summary>
+    internal long BytesSent { get; private set; }
+
     /// <summary>Starts a server; it runs until disposed.</summary>
     public static GameServer Start(GameServerOptions options)
     {
@@ -405,6 +408,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             byte[] frame = _cache.Get(length);
             connection.WriteBuffer.AsSpan(0, length).CopyTo(frame);
             connection.Socket.Send(new ByteBuffer(frame, length));
+            BytesSent += length;
             if (connection.Phase == ConnectionPhase.Leaving)
             {
                 connection.MapSent = true;

@@ -57,7 +57,11 @@ internal sealed partial class ServerWorld
 
         if (unchecked((int)(Time + AttackTimeSlack - player.NextAttackTime)) < 0)
         {
-            _logger.LogDebug("Entity {Entity} attacked too fast", player.Id);
+            if (_logger.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug))
+            {
+                _logger.LogDebug("Entity {Entity} attacked too fast", player.Id);
+            }
+
             return;
         }
 
@@ -128,7 +132,10 @@ internal sealed partial class ServerWorld
         }
 
         RefusedHits++;
-        _logger.LogDebug("Entity {Entity} reported a hit on {Target} that no attack of it makes", player.Id, entityId);
+        if (_logger.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug))
+        {
+            _logger.LogDebug("Entity {Entity} reported a hit on {Target} that no attack of it makes", player.Id, entityId);
+        }
     }
 
     private bool HitsWithinLag(ref LiveAttack attack, ServerEntity target)

@@ -81,7 +81,13 @@ internal sealed partial class ServerWorld : ISimulationBridge
 
     public ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : Content.Definitions.Get(type);
 
-    public void Log(string message) => _logger.LogDebug("{Message}", message);
+    public void Log(string message)
+    {
+        if (_logger.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug))
+        {
+            _logger.LogDebug("{Message}", message);
+        }
+    }
 
     /// <summary>Opens a step: the records gathered from here on travel in this step's batches.</summary>
     public void BeginStep()

@@ -1,0 +1,274 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Ixen.Game.Shared;
+using Quarn.DevService.Game;
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Quarn.Model.Serialization.Json;
+using Quarn.Model.Serialization.Serializers;
+using Quarn.Model.Simulation;
+using Quarn.Model.Simulation.Interfaces;
+using Quarn.Model.Structs;
+
+namespace Quarn.Bench.DevService;
+
+/// <summary>
+/// One step of the local game server with 50 bot clients connected over 127.0.0.1 and 500 enemies, against one step
+/// of the client's simulation of the same world (every entity of it known) in the same run. The bots read every batch,
+/// acknowledge it as the client does, and walk and shoot now and then. Bytes sent per client per second are printed
+/// at the end of the run. The server's step allocates nothing once every entity is known to every client.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 400)]
+public class GameServerBench
+{
+    public const int Bots = 50;
+    public const int Zones = 50;
+    public const int EnemiesPerZone = 10;
+    private const int Side = 160;
+
+    private static readonly string[] s_definitions =
+    [
+        """{"class": "ground", "Type": 1, "Name": "Grass"}""",
+        """{"class": "object", "Type": 2, "Name": "Wall", "DisableFlags": ["WalkablePlayer", "WalkableEnemy", "Passthrough"]}""",
+        """
+        {"class": "character", "Type": 100, "Name": "Bot", "SlotTypes": ["Sword", "Robe", "Ability", "Boots", "Accessory"],
+         "DefaultItems": [110], "Stats": {"MaxHealth": 1000000, "Strength": 50, "Dexterity": 250, "Vigor": 100}}
+        """,
+        """
+        {"class": "item", "Type": 110, "Name": "Blade", "SlotType": "Sword",
+         "Attacks": [{"Type": "Projectile", "Speed": 10, "Lifetime": 600, "Damage": 5, "Radius": 0.5}],
+         "BasicCycle": [{"Actions": [{"class": "Attack", "Index": 0}]}]}
+        """,
+        """
+        {"class": "enemy", "Type": 200, "Name": "Goblin", "Exp": 1, "Stats": {"MaxHealth": 1000000, "Speed": 0},
+         "Attacks": [{"Type": "Projectile", "Speed": 8, "Lifetime": 800, "Damage": 1, "Radius": 0.4}]}
+        """,
+    ];
+
+    private readonly List<Bot> _bots = [];
+    private GameServer _server = null!;
+    private Simulation _simulation = null!;
+    private long _bytesAtStart;
+    private long _stepsMeasured;
+    private uint _clientTime;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        ObjectDefinition[] definitions = [.. s_definitions.Select(text =>
+            ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(text).RootElement.Clone()))!)];
+        WorldMap map = new("Bench", string.Empty, Side, Side);
+        map.Fill(0, 0, Side - 1, Side - 1, new Tile(1, 2, 0, 0));
+        map.Fill(1, 1, Side - 2, Side - 2, new Tile(1, 0, 0, 0));
+        for (int i = 0; i < Zones; i++)
+        {
+            int x = 10 + (i % 10 * 14);
+            int y = 10 + (i / 10 * 28);
+            map.AddSpawnZone(new CoordSpawnZone(new Int2(x, y), new SpawnZone(new Int2(6, 6), [200], 60_000, 60_000, EnemiesPerZone, Quarn.Model.Enums.SpawnZoneFlags.None)));
+            map.AddSpawnPoint(new Int2(x + 3, y + 8));
+        }
+
+        GameContent content = new(definitions, [map]);
+        _server = GameServer.Start(new GameServerOptions(content) { RunStepThread = false, ReceiveTimeoutMs = 60_000 });
+        for (int i = 0; i < Bots; i++)
+        {
+            _bots.Add(new Bot(_server.Port, _server.Grant(new CharacterProfile(i + 1, i + 1, "Bot" + i, 100, 1, 0), _server.DataHash), i));
+        }
+
+        // Until every bot plays and every entity has been described to everyone: the steady state.
+        for (int i = 0; i < 400 && (_server.Worlds[0].Players.Count(p => p.Player is not null) < Bots || i < 100); i++)
+        {
+            _server.Step();
+            Thread.Sleep(2);
+        }
+
+        if (_server.Worlds[0].Players.Count(p => p.Player is not null) < Bots)
+        {
+            throw new InvalidOperationException("Not every bot entered the world");
+        }
+
+        _simulation = NewClientView(content);
+        _bytesAtStart = _server.BytesSent;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        long bytes = _server.BytesSent - _bytesAtStart;
+        double perClientPerSecond = _stepsMeasured == 0 ? 0 : bytes / (double)_stepsMeasured / Bots * (1000.0 / ServerWorld.StepMs);
+        Console.WriteLine("// Game server: " + perClientPerSecond.ToString("F0", CultureInfo.InvariantCulture) + " bytes sent per client per second over "
+            + _stepsMeasured.ToString(CultureInfo.InvariantCulture) + " steps, " + _server.Worlds[0].Entities.Count.ToString(CultureInfo.InvariantCulture) + " entities");
+        foreach (Bot bot in _bots)
+        {
+            bot.Dispose();
+        }
+
+        _server.Dispose();
+    }
+
+    /// <summary>The client's simulation stepping the same world: every server entity known, one of them controlled.</summary>
+    [Benchmark(Baseline = true)]
+    public int ClientSimulationStep()
+    {
+        _clientTime += ServerWorld.StepMs;
+        _simulation.Update(_clientTime);
+        _simulation.LateUpdate();
+        return _simulation.EntityCount;
+    }
+
+    [Benchmark]
+    public long ServerStep()
+    {
+        _server.Step();
+        _stepsMeasured++;
+        return _server.BytesSent;
+    }
+
+    private Simulation NewClientView(GameContent content)
+    {
+        Simulation simulation = new(1024, server: false);
+        _clientTime = 1000;
+        simulation.Setup(new Bridge(content), _clientTime);
+        simulation.HandleWorld(1);
+        RandomSeedData seed = new(7);
+        simulation.HandleData(ref seed);
+        foreach (ServerEntity entity in _server.Worlds[0].Entities)
+        {
+            simulation.HandleEntity(entity.Id);
+            ObjectTypeData type = new(entity.Definition.Type);
+            PositionData position = new(entity.Position, entity.Stopped);
+            Inventory0Data equips = new(entity.Equips);
+            simulation.HandleData(ref type);
+            simulation.HandleData(ref position);
+            simulation.HandleData(ref equips);
+        }
+
+        ControlData control = new(_server.Worlds[0].Players[0].Player!.Id);
+        simulation.HandleData(ref control);
+        simulation.PostHandle();
+        return simulation;
+    }
+
+    private sealed class Bridge(GameContent content) : ISimulationBridge
+    {
+        public Tile GetTile(Int2 coordinates) => content.Maps[0].GetTile(coordinates);
+
+        public ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : content.Definitions.Get(type);
+
+        public void Log(string message)
+        {
+        }
+    }
+
+    /// <summary>
+    /// A client on a raw socket and a thread of its own: reads every batch, acknowledges it, starts once the world
+    /// arrives, and every 20 batches turns and shoots.
+    /// </summary>
+    private sealed class Bot : IDisposable
+    {
+        private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        private readonly Thread _reader;
+        private readonly byte[] _send = new byte[256];
+        private readonly int _number;
+        private byte[] _frame = new byte[64 * 1024];
+        private volatile bool _stopped;
+
+        public Bot(int port, string key, int number)
+        {
+            _number = number;
+            _socket.Connect(IPAddress.Loopback, port);
+            _socket.Send(Encoding.ASCII.GetBytes(key));
+            _reader = new Thread(Read) { IsBackground = true, Name = "Bench bot " + number };
+            _reader.Start();
+        }
+
+        public void Dispose()
+        {
+            _stopped = true;
+            _socket.Dispose();
+            _reader.Join(TimeSpan.FromSeconds(2));
+        }
+
+        private void Read()
+        {
+            byte[] prefix = new byte[4];
+            uint time = 0;
+            int frames = 0;
+            try
+            {
+                while (!_stopped && ReadExactly(prefix, 4))
+                {
+                    int length = BinaryPrimitives.ReadInt32LittleEndian(prefix);
+                    if (length > _frame.Length)
+                    {
+                        _frame = new byte[length];
+                    }
+
+                    if (!ReadExactly(_frame, length))
+                    {
+                        return;
+                    }
+
+                    BlitReader reader = new(_frame.AsSpan(1, length - 1));
+                    ServerBatchMessage header = default;
+                    reader.Read(ref header);
+                    time += 50;
+                    frames++;
+                    Acknowledge(header.BatchKey, time, frames);
+                }
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+            }
+        }
+
+        private void Acknowledge(ulong batchKey, uint time, int frames)
+        {
+            BlitWriter writer = new(_send);
+            writer.Seek(4);
+            writer.Write(new ClientBatchMessage(batchKey, time));
+            bool start = frames == 2;
+            bool act = frames % 20 == 0;
+            writer.Write(new EntityMessage(0, (ushort)(start ? 1 : act ? 2 : 0)));
+            if (start)
+            {
+                writer.Write(Data<StartData>.Type);
+            }
+            else if (act)
+            {
+                writer.Write(Data<MoveData>.Type);
+                writer.Write(new MoveData((byte)((frames / 20 + _number) % 16), 7));
+                writer.Write(Data<AttackInputData>.Type);
+                writer.Write(new AttackInputData(new Vec2(80f, 80f)));
+            }
+
+            int length = writer.BytesWritten;
+            BlitWriter prefix = new(_send);
+            prefix.Write(length - 4);
+            _socket.Send(_send, 0, length, SocketFlags.None);
+        }
+
+        private bool ReadExactly(byte[] buffer, int count)
+        {
+            int read = 0;
+            while (read < count)
+            {
+                int n = _socket.Receive(buffer, read, count - read, SocketFlags.None);
+                if (n == 0)
+                {
+                    return false;
+                }
+
+                read += n;
+            }
+
+            return true;
+        }
+    }
+}
