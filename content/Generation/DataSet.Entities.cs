@@ -58,7 +58,7 @@ internal sealed partial class DataSet
                 Art.Boot(c, x + 8, y + 12, Ramp(P.BrownRamp), 0);
                 Art.Held(c, x + 10, y + 4, k.Weapon.ToString(), Ramp(P.GreyRamp), 0);
             }
-            var portrait = new AnimationData([new AnimationComponentData(0, 11, 1, false, 0, AnimationComponentType.Portrait)]);
+            var portrait = new AnimationData([new AnimationComponentData(-4, 8, 1, false, 0, AnimationComponentType.Portrait)]);
             _atlas.Add("objects.anim", tex,
                 Atlas.Loop(Phase.Still, _atlas.Frame(16, 16, 8, 0, 0, Figure, portrait)),
                 Atlas.Loop(Phase.Equip, _atlas.Frame(8, 8, 4, 0, 0, (c, x, y) => Art.Head(c, x, y, k.HeadStyle, ramp))));
@@ -332,7 +332,7 @@ internal sealed partial class DataSet
             byte[] ramp = Ramp(e.Ramp);
             string tex = "enemy-" + e.Name.ToLowerInvariant().Replace(' ', '-');
             AnimationFrame F(int pose, int ms) => _atlas.Frame(16, 16, 8, 0, ms, (c, x, y) => Art.Creature(c, x, y, e.Shape, ramp, pose),
-                new AnimationData([new AnimationComponentData(0, 6, 1, false, 0, AnimationComponentType.Portrait)]));
+                new AnimationData([new AnimationComponentData(-4, 4, 1, false, 0, AnimationComponentType.Portrait)]));
             _atlas.Add("objects.anim", tex,
                 Atlas.Loop(Phase.Still, F(0, 400), F(1, 400)),
                 Atlas.Loop(Phase.Running, F(1, 150), F(2, 150)),
@@ -403,7 +403,7 @@ internal sealed partial class DataSet
                     Art.RigBody(c, x, y, 0);
                     Art.Torso(c, x + 4, y + 4, ramp, true, false);
                     Art.Head(c, x + 4, y - 1, head, ramp);
-                }, new AnimationData([new AnimationComponentData(0, 11, 1, false, 0, AnimationComponentType.Portrait)]))),
+                }, new AnimationData([new AnimationComponentData(-4, 8, 1, false, 0, AnimationComponentType.Portrait)]))),
                 Atlas.Loop(Phase.Equip, _atlas.Frame(8, 8, 4, 0, 0, (c, x, y) => Art.Head(c, x, y, head, ramp))));
             JsonObject o = Def("npcs.json", "npc", n.Type, n.Name, n.Desc);
             o["Textures"] = Json.Texts(tex);

@@ -133,16 +133,18 @@ internal sealed partial class DataSet
     /// <summary>Anchors of a rig frame: head, torso, the weapon hand and both feet, in pixels from the pivot.</summary>
     private static AnimationData RigAnchors(int pose, bool twoHanded)
     {
+        // The bare body (Art.RigBody) has its torso in rows 4 to 8 above the feet, the neck at row 9 and the weapon
+        // hand at the foot of the right arm; heads stand on their neck, torsos are centred, weapons are held by the hilt.
         int step = pose == 1 ? -1 : pose == 2 ? 1 : 0;
-        int hand = pose == 3 ? 3 : pose == 4 ? -1 : 1;
+        int hand = pose == 3 ? 7 : pose == 4 ? 4 : 5;
         var list = new List<AnimationComponentData>
         {
-            new(0, 9, 1, false, 0, AnimationComponentType.Head),
-            new(0, 4, 1, false, 0, AnimationComponentType.Body),
-            new(twoHanded ? 3 : 5, 2 + hand, twoHanded ? -1 : 1, false, pose == 3 ? 3 : 0, AnimationComponentType.Weapon),
+            new(0, 8, 1, false, 0, AnimationComponentType.Head),
+            new(0, 6, 1, false, 0, AnimationComponentType.Body),
+            new(twoHanded ? 2 : 4, hand, twoHanded ? -1 : 1, false, pose == 3 ? 3 : 0, AnimationComponentType.Weapon),
             new(-2 + step, 0, 1, false, 0, AnimationComponentType.Boot),
             new(2 - step, 0, 1, true, 0, AnimationComponentType.Boot),
-            new(0, 10, 1, false, 0, AnimationComponentType.Portrait),
+            new(-4, 8, 1, false, 0, AnimationComponentType.Portrait),
         };
         return new AnimationData([.. list]);
     }

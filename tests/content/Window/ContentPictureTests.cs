@@ -297,4 +297,74 @@ public sealed class ContentPictureTests(WindowSession window)
             Assert.Equal(Shaders.All.Length, compiled);
         });
     }
+
+    [SkippableFact]
+    public void RiggedClasses_WearTheirKitOnTheRigsAnchors()
+    {
+        window.Run((rt, clock) =>
+        {
+            var definitions = new ObjectDefinitionLibrary();
+            foreach (string file in new[] { "characters.json", "items.json" })
+            {
+                string path = Path.Combine(Repository.Data, file);
+                using FileStream s = File.OpenRead(path);
+                definitions.Add(ObjectDataFile.Load(path, s).ToList());
+            }
+            string atlasPath = Path.Combine(Repository.Data, DataSet.AtlasFile);
+            Picture atlas = Picture.Load(atlasPath);
+            Texture texture = rt.Graphics.LoadPng(File.ReadAllBytes(atlasPath), "objects");
+            Dictionary<string, AnimationSwitch> switches = Switches();
+            var classes = definitions.All.OfType<CharacterDefinition>().ToList();
+            RenderTarget target = rt.Graphics.CreateRenderTarget(24 * classes.Count, 24);
+            Camera(rt, target, new Vector2(12 * classes.Count, 12));
+
+            Sprite SpriteOf(AnimationFrame f) => new(texture, new RectF(f.X, f.Y, f.Width, f.Height), new Vector2((float)f.PivotX / f.Width, (float)f.PivotY / f.Height), 1);
+            AnimationFrame First(string name, AnimationPhase phase) => switches[name].GetLoop(phase, 0)!.Frames![0];
+            var necks = new List<(int X, int Y)>();
+            for (int k = 0; k < classes.Count; k++)
+            {
+                CharacterDefinition c = classes[k];
+                var origin = new Vector2((24 * k) + 12, 4);
+                AnimationFrame rig = First("rig-" + c.WeaponType, AnimationPhase.Still);
+                Add(rt, SpriteOf(rig), new Vector3(origin, 0), 0);
+                foreach (AnimationComponentData a in rig.Data!.Datas!)
+                {
+                    var at = new Vector3(origin.X + a.X, origin.Y + a.Y, 0);
+                    (string? tex, AnimationPhase phase, int order) = a.Type switch
+                    {
+                        AnimationComponentType.Head => (c.Textures[0], AnimationPhase.Equip, 1),
+                        AnimationComponentType.Body => (definitions.Get(c.DefaultItems[1])!.Textures[0], AnimationPhase.Equip, 2),
+                        AnimationComponentType.Boot => (definitions.Get(c.DefaultItems[3])!.Textures[0], AnimationPhase.Still, 4),
+                        AnimationComponentType.Weapon => (definitions.Get(c.DefaultItems[0])!.Textures[0], AnimationPhase.Still, 5),
+                        _ => (null, AnimationPhase.Still, 0),
+                    };
+                    if (tex is null)
+                    {
+                        continue;
+                    }
+                    SpriteRenderer part = Add(rt, SpriteOf(First(tex, phase)), at, order * a.Layer);
+                    part.FlipX = a.Flipped;
+                    if (a.Type == AnimationComponentType.Head)
+                    {
+                        necks.Add(((int)at.X, (int)at.Y));
+                    }
+                }
+            }
+            clock.Advance(1.0 / 60);
+            rt.RunFrame();
+            byte[] px = target.ReadPixels();
+            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "content-classes.png"), target.EncodePng());
+
+            Assert.Equal(classes.Count, necks.Count);
+            foreach ((int x, int y) in necks)
+            {
+                // The head stands on the torso: the rows just above and just below the neck are both drawn.
+                Assert.NotEqual(s_clear, target.ReadPixel(px, x, y));
+                Assert.NotEqual(s_clear, target.ReadPixel(px, x, y - 1));
+                // And the figure fits its 16-pixel cell: nothing is drawn 8 pixels above the head's foot.
+                Assert.Equal(s_clear, target.ReadPixel(px, x, Math.Min(target.Height - 1, y + 8)));
+            }
+            _ = atlas;
+        });
+    }
 }
