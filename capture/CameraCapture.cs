@@ -10,7 +10,7 @@ namespace Brindlecraft.Common.Capture;
 
 /// <summary>
 /// Records the last seconds of what a camera shows as a ring of down-scaled frames kept on the graphics card,
-/// and exports them as a looping GIF. Every rendered camera image goes through <see cref="ProcessImage"/>: the
+/// and exports them as a looping GIF. Every rendered camera image goes through <see cref="ProcessImage(ICaptureTexture, ICaptureTexture?)"/>: the
 /// camera on the same object hands its image over right after drawing it, and captures are copies on the device.
 /// </summary>
 public sealed class CameraCapture : Behavior
@@ -45,7 +45,7 @@ public sealed class CameraCapture : Behavior
     public ClipStorage? Storage { get; set; }
 
     /// <summary>
-    /// When set, each image the camera on the same object renders goes through <see cref="ProcessImage"/> in that
+    /// When set, each image the camera on the same object renders goes through <see cref="ProcessImage(ICaptureTexture, ICaptureTexture?)"/> in that
     /// camera's rendered notice, in the frame it was drawn. The camera needs a target (or the graphics' screen
     /// target) to have an image; one drawing straight to the window is skipped with a warning.
     /// </summary>

@@ -135,6 +135,4 @@ public class AttackChurnBench
         simulation.LateUpdate();
         return simulation.AttackCount;
     }
-
-    /// <summary>A square of altar ground that shoots and heals whoever stands on it, at every step.</summary>
 }

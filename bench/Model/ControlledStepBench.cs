@@ -127,6 +127,4 @@ public class ControlledStepBench
         simulation.LateUpdate();
         return simulation;
     }
-
-    /// <summary>A square of lava held in an array, a hero and the charm that heals it.</summary>
 }

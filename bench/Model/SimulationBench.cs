@@ -127,6 +127,4 @@ public class SimulationBench
         _simulation.LateUpdate();
         return _simulation.AttackCount;
     }
-
-    /// <summary>A square of grass with no walls, held in an array.</summary>
 }

@@ -111,6 +111,4 @@ public class TimedActionBench
         return GameActionSerializer.Parse(new JsonDataNode(document.RootElement.Clone()))
             ?? throw new InvalidOperationException("Unreadable bench action " + json);
     }
-
-    /// <summary>A square of grass, a knight and a charm whose damage-over-time trigger heals.</summary>
 }

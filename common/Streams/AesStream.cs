@@ -5,62 +5,42 @@ namespace Brindlecraft.Common.Streams;
 /// an encrypting reader it yields IV then ciphertext; with the IV counted as read it yields the inner bytes only.
 /// Nothing is buffered: the IV comes from its array and every other byte straight from the inner stream.
 /// </summary>
-public sealed class AesStream : Stream
+public sealed class AesStream : WrappingStream
 {
     private const int IvLength = 16;
     private const string WritingDisabled = "Writing is disabled on AesStream";
 
     private long _readIv;
     private readonly byte[] _iv;
-    private readonly Stream _stream;
-    private readonly bool _leaveOpen;
 
     public AesStream(byte[] iv, Stream stream, bool leaveOpen, bool skipIv)
+        : base(stream, leaveOpen)
     {
         ArgumentNullException.ThrowIfNull(iv);
-        ArgumentNullException.ThrowIfNull(stream);
         if (iv.Length != IvLength)
         {
             throw new ArgumentException("The IV must be 16 bytes.", nameof(iv));
         }
 
         _iv = iv;
-        _stream = stream;
-        _leaveOpen = leaveOpen;
         _readIv = skipIv ? IvLength : 0;
     }
 
-    public override bool CanRead => _stream.CanRead;
-
     public override bool CanSeek => false;
-
-    public override bool CanTimeout => _stream.CanTimeout;
 
     public override bool CanWrite => false;
 
-    public override long Length => _stream.Length + IvLength;
+    public override long Length => Inner.Length + IvLength;
 
     public override long Position
     {
-        get => _readIv < IvLength ? _readIv : _stream.Position + IvLength;
+        get => _readIv < IvLength ? _readIv : Inner.Position + IvLength;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             _readIv = Math.Min(value, IvLength);
-            _stream.Position = value >= IvLength ? value - IvLength : 0;
+            Inner.Position = value >= IvLength ? value - IvLength : 0;
         }
-    }
-
-    public override int ReadTimeout
-    {
-        get => _stream.ReadTimeout;
-        set => _stream.ReadTimeout = value;
-    }
-
-    public override int WriteTimeout
-    {
-        get => _stream.WriteTimeout;
-        set => _stream.WriteTimeout = value;
     }
 
     public override async Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken)
@@ -72,12 +52,8 @@ public sealed class AesStream : Stream
             _readIv = IvLength;
         }
 
-        await _stream.CopyToAsync(destination, bufferSize, cancellationToken).ConfigureAwait(false);
+        await Inner.CopyToAsync(destination, bufferSize, cancellationToken).ConfigureAwait(false);
     }
-
-    public override void Flush() => _stream.Flush();
-
-    public override Task FlushAsync(CancellationToken cancellationToken) => _stream.FlushAsync(CancellationToken.None);
 
     public override int Read(byte[] buffer, int offset, int count)
     {
@@ -98,7 +74,7 @@ public sealed class AesStream : Stream
             return served;
         }
 
-        return served + _stream.Read(buffer[served..]);
+        return served + Inner.Read(buffer[served..]);
     }
 
     public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
@@ -120,7 +96,7 @@ public sealed class AesStream : Stream
             return served;
         }
 
-        return served + await _stream.ReadAsync(buffer[served..], cancellationToken).ConfigureAwait(false);
+        return served + await Inner.ReadAsync(buffer[served..], cancellationToken).ConfigureAwait(false);
     }
 
     public override int ReadByte()
@@ -130,7 +106,7 @@ public sealed class AesStream : Stream
             return _iv[_readIv++];
         }
 
-        return _stream.ReadByte();
+        return Inner.ReadByte();
     }
 
     public override long Seek(long offset, SeekOrigin origin) =>
@@ -143,7 +119,7 @@ public sealed class AesStream : Stream
             throw new InvalidOperationException("Cannot reduce AesStream length below 16");
         }
 
-        _stream.SetLength(value - IvLength);
+        Inner.SetLength(value - IvLength);
     }
 
     public override void Write(byte[] buffer, int offset, int count) => throw new InvalidOperationException(WritingDisabled);
@@ -160,26 +136,6 @@ public sealed class AesStream : Stream
         throw new InvalidOperationException(WritingDisabled);
 
     public override void WriteByte(byte value) => throw new InvalidOperationException(WritingDisabled);
-
-    protected override void Dispose(bool disposing)
-    {
-        if (disposing && !_leaveOpen)
-        {
-            _stream.Dispose();
-        }
-
-        base.Dispose(disposing);
-    }
-
-    public override async ValueTask DisposeAsync()
-    {
-        if (!_leaveOpen)
-        {
-            await _stream.DisposeAsync().ConfigureAwait(false);
-        }
-
-        GC.SuppressFinalize(this);
-    }
 
     private int ServeIv(Span<byte> buffer)
     {

@@ -13,10 +13,7 @@ public sealed class Sprite
 {
     public Sprite(Texture texture, RectF rect, Vector2? pivot = null, float pixelsPerUnit = 8f, SpriteBorder border = default, string? name = null)
     {
-        if (pixelsPerUnit <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
-        }
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelsPerUnit);
         Texture = texture;
         Rect = rect;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);

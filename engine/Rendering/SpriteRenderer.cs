@@ -55,7 +55,7 @@ public sealed class SpriteRenderer : Renderable
         }
     }
 
-    private Vector2 Origin(Sprite sprite, Vector2 size) => -sprite.Pivot * size;
+    private static Vector2 Origin(Sprite sprite, Vector2 size) => -sprite.Pivot * size;
 
     public override bool TryGetBounds(out Vector3 min, out Vector3 max)
     {

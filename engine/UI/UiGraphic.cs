@@ -38,7 +38,7 @@ public abstract class UiGraphic : Behavior
         }
     }
 
-    /// <summary>Emits the element's quads; <paramref name="alpha"/> is the product of the group alphas above it.</summary>
+    /// <summary>Emits the element's quads; <see cref="DrawAlpha"/> is the product of the group alphas above it.</summary>
     protected abstract void Draw(DrawContext context, in Matrix4x4 toClip, RectF rect, Rgba color);
 
     /// <summary>The product of the group alphas above this element in the current draw.</summary>

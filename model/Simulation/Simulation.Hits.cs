@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Ixen.Game.Shared;
 using Quarn.Model.Classes;
 using Quarn.Model.Definitions;
@@ -14,8 +15,8 @@ namespace Quarn.Model.Simulation;
 // presentation notices and the simulation confirms on its own model before the client reports them.
 public sealed partial class Simulation
 {
-    private const string HitCheckReport =
-        "Hit entity failed hitcheck: {0} \nTime: {1} \nEntity Position: {2} \nAttack Position: {3} \nAttack Entity Position: {4} \nControlled Position: {5}";
+    private static readonly CompositeFormat HitCheckReport = CompositeFormat.Parse(
+        "Hit entity failed hitcheck: {0} \nTime: {1} \nEntity Position: {2} \nAttack Position: {3} \nAttack Entity Position: {4} \nControlled Position: {5}");
 
     /// <summary>Whether the attack may hit anything now; <paramref name="output"/> says why not.</summary>
     public bool HitStart(uint attackId, out string output) => ValidateAttack(attackId, out output);

@@ -37,11 +37,11 @@ public readonly struct RandomGenerator
     /// <summary>A uniform value in [0, 1] as a float; the largest samples round up to exactly 1.</summary>
     public float GetValue() => (float)Source.NextDouble();
 
-    private static void ThrowIfReversed(int min, int max)
+    private static void ThrowIfReversed(int minValue, int maxValue)
     {
-        if (min > max)
+        if (minValue > maxValue)
         {
-            throw new ArgumentOutOfRangeException("minValue", "'minValue' cannot be greater than maxValue.");
+            throw new ArgumentOutOfRangeException(nameof(minValue), "'minValue' cannot be greater than maxValue.");
         }
     }
 

@@ -208,5 +208,5 @@ internal sealed class DataCatalog
 
     private static string Hex(byte[] digest) => Convert.ToHexStringLower(digest.AsSpan(0, 16));
 
-    public GetDataResponse ToResponse(DataEntry entry) => new() { Key = entry.Key, Version = entry.Version };
+    public static GetDataResponse ToResponse(DataEntry entry) => new() { Key = entry.Key, Version = entry.Version };
 }

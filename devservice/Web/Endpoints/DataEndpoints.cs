@@ -42,7 +42,7 @@ internal static class DataEndpoints
         {
             if (!current.TryGetValue(entry.Key, out string? version) || !string.Equals(version, entry.Version, StringComparison.Ordinal))
             {
-                updated.Add(catalog.ToResponse(entry));
+                updated.Add(DataCatalog.ToResponse(entry));
             }
         }
 

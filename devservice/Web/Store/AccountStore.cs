@@ -124,7 +124,7 @@ internal sealed class AccountStore(ServiceDatabase database)
         return ChangeOutcome.Done;
     });
 
-    public void AddSecondsPlayed(SqliteConnection c, SqliteTransaction t, long id, long seconds) =>
+    public static void AddSecondsPlayed(SqliteConnection c, SqliteTransaction t, long id, long seconds) =>
         c.Execute(t, "UPDATE account SET seconds_played = seconds_played + $s WHERE id = $id", ("$s", Math.Max(0, seconds)), ("$id", id));
 
     /// <summary>Takes the cost from the balance of the currency; false, changing nothing, when it is short.</summary>

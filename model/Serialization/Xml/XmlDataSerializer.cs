@@ -14,6 +14,7 @@ public static class XmlDataSerializer
     private const string ObjectsElement = "objects";
 
     /// <summary>Lazy: nothing is read before the first node is asked for, and one element is held at a time.</summary>
+    /// <param name="stream">The document; left open.</param>
     /// <param name="culture">The culture the nodes read floats and decimals in; null for the reading thread's.</param>
     public static IEnumerable<IDataNode> GetNodes(Stream stream, IFormatProvider? culture = null)
     {
@@ -26,7 +27,9 @@ public static class XmlDataSerializer
         => GetNodesAsync(stream, null, cancellationToken);
 
     /// <inheritdoc cref="GetNodesAsync(Stream, CancellationToken)"/>
+    /// <param name="stream">The document; left open.</param>
     /// <param name="culture">The culture the nodes read floats and decimals in; null for the reading thread's.</param>
+    /// <param name="cancellationToken">Ends the reading with a cancelled task.</param>
     public static async Task<List<IDataNode>> GetNodesAsync(Stream stream, IFormatProvider? culture, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(stream);

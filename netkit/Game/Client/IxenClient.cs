@@ -11,7 +11,7 @@ namespace Ixen.Game.Client;
 /// with <see cref="Push{T}"/> and ends the connection with <see cref="Disconnect"/>. All calls come from
 /// one thread; the socket's worker threads meet it only in the socket's queues and the array cache.
 /// </summary>
-public sealed partial class IxenClient
+public sealed partial class IxenClient : IDisposable
 {
     private readonly ClientPlugin _plugin;
     private readonly MessageHandler _messageHandler;
@@ -60,6 +60,7 @@ public sealed partial class IxenClient
         _dataToSend = new EntityData(100, _bufferCache);
     }
 
+    /// <summary>Where the client's connection stands: not started, connecting, connected or ended.</summary>
     public enum ConnectionState
     {
         None = 0,
@@ -112,6 +113,14 @@ public sealed partial class IxenClient
     }
 
     public void Disconnect() => SetDisconnected();
+
+    /// <summary>Disconnects and releases the connection's socket.</summary>
+    public void Dispose()
+    {
+        ConnectionSocket? socket = _socket;
+        SetDisconnected();
+        socket?.Dispose();
+    }
 
     private void Start(IPAddress address, int port, string key)
     {

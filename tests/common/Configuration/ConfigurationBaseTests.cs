@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brindlecraft.Common.Configuration;
 
 namespace Brindlecraft.Common.Tests.Configuration;
@@ -43,7 +44,7 @@ public class ConfigurationBaseTests
         public string[] Hosts => GetListValue(',');
 
         [ConfigKey("server.weights")]
-        public int[] Weights => GetListValue(int.Parse, ';');
+        public int[] Weights => GetListValue(static s => int.Parse(s, CultureInfo.InvariantCulture), ';');
 
         [ConfigKey("server.mode")]
         public Mode Mode => GetEnumValue(Mode.Off);

@@ -10,7 +10,7 @@ namespace Ixen.Game.Shared;
 /// length-prefixed frames and queues their payloads, and sends queued frames one operation at a time.
 /// Connect, receive and send complete on worker threads; nothing here throws to the caller.
 /// </summary>
-public sealed class ConnectionSocket
+public sealed class ConnectionSocket : IDisposable
 {
     public const int KeyLength = 20;
     private const int SizeLength = 4;
@@ -188,6 +188,17 @@ public sealed class ConnectionSocket
         {
             Debug.LogError("Failed to enqueue send work");
         }
+    }
+
+    /// <summary>
+    /// Closes the connection and releases the receive and send arguments; an operation still in flight
+    /// releases them when it completes.
+    /// </summary>
+    public void Dispose()
+    {
+        Disconnect();
+        _receiveArgs.Dispose();
+        _sendArgs.Dispose();
     }
 
     /// <summary>Closes the connection; safe to call any number of times from any thread.</summary>

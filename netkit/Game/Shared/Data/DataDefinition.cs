@@ -16,6 +16,7 @@ public abstract class DataDefinition
     internal abstract byte TypeId { get; }
 }
 
+/// <summary>The definition of the record type <typeparamref name="T"/>: its layout hash and its handler.</summary>
 public sealed class DataDefinition<T> : DataDefinition
     where T : unmanaged
 {

@@ -16,6 +16,7 @@ public abstract class DataHandler
     public abstract void SetImplementation(object? implementation);
 }
 
+/// <summary>Reads records of <typeparamref name="T"/> and hands each to the game's handler of that type, if it has one.</summary>
 public sealed class DataHandler<T> : DataHandler
     where T : unmanaged
 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Ixen.Game.Shared;
@@ -55,7 +56,7 @@ public struct Int2 : IEquatable<Int2>
 
     public override readonly int GetHashCode() => X ^ Y;
 
-    public override readonly string ToString() => string.Format("({0}, {1})", FloatBits.Text(X), FloatBits.Text(Y));
+    public override readonly string ToString() => string.Format(CultureInfo.InvariantCulture, "({0}, {1})", FloatBits.Text(X), FloatBits.Text(Y));
 
     public static Int2 operator +(Int2 a, Int2 b) => a.Add(b);
 

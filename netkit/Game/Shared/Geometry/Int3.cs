@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Ixen.Game.Shared;
@@ -61,7 +62,7 @@ public struct Int3 : IEquatable<Int3>
     public override readonly int GetHashCode() => X ^ Y ^ Z;
 
     public override readonly string ToString() =>
-        string.Format("({0}, {1}, {2})", FloatBits.Text(X), FloatBits.Text(Y), FloatBits.Text(Z));
+        string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2})", FloatBits.Text(X), FloatBits.Text(Y), FloatBits.Text(Z));
 
     public static Int3 operator +(Int3 a, Int3 b) => a.Add(b);
 

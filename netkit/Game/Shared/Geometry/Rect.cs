@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Ixen.Game.Shared;
@@ -83,6 +84,7 @@ public struct Rect
         Y < other.Y + other.Height && Y + Height > other.Y && X < other.X + other.Width && X + Width > other.X;
 
     public override readonly string ToString() => string.Format(
+        CultureInfo.InvariantCulture,
         "({0}, {1}, {2}, {3})",
         FloatBits.Text(X),
         FloatBits.Text(Y),

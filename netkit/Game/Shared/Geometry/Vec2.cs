@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Ixen.Game.Shared;
@@ -95,7 +96,7 @@ public struct Vec2 : IEquatable<Vec2>
 
     public override readonly int GetHashCode() => FloatBits.Hash(X) ^ FloatBits.Hash(Y);
 
-    public override readonly string ToString() => string.Format("({0}, {1})", FloatBits.Text(X), FloatBits.Text(Y));
+    public override readonly string ToString() => string.Format(CultureInfo.InvariantCulture, "({0}, {1})", FloatBits.Text(X), FloatBits.Text(Y));
 
     public static Vec2 operator +(Vec2 a, Vec2 b) => a.Add(b);
 

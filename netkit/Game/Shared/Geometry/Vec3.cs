@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Ixen.Game.Shared;
@@ -75,7 +76,7 @@ public struct Vec3 : IEquatable<Vec3>
     public override readonly int GetHashCode() => FloatBits.Hash(X) ^ FloatBits.Hash(Y) ^ FloatBits.Hash(Z);
 
     public override readonly string ToString() =>
-        string.Format("({0}, {1}, {2})", FloatBits.Text(X), FloatBits.Text(Y), FloatBits.Text(Z));
+        string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2})", FloatBits.Text(X), FloatBits.Text(Y), FloatBits.Text(Z));
 
     public static Vec3 operator +(Vec3 a, Vec3 b) => a.Add(b);
 

@@ -6,6 +6,7 @@ using System.Runtime.InteropServices;
 
 namespace Ixen.Game.Shared;
 
+/// <summary>The layout a record type declares: none, sequential, explicit byte offsets or automatic.</summary>
 public enum RecordLayoutKind
 {
     /// <summary>The type declares no layout.</summary>

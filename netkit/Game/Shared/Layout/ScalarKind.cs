@@ -20,6 +20,7 @@ public enum ScalarKind
     UIntPtr,
 }
 
+/// <summary>Facts about a scalar kind as records store it.</summary>
 public static class ScalarKindExtensions
 {
     /// <summary>Width of the scalar as stored in a record.</summary>

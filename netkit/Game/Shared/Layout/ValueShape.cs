@@ -1,5 +1,6 @@
 namespace Ixen.Game.Shared;
 
+/// <summary>What a field of a record holds: a scalar, an enumeration, a pointer or a nested structure.</summary>
 public enum ValueKind
 {
     /// <summary>A scalar of <see cref="ValueShape.Scalar"/>.</summary>

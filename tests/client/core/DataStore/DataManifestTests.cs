@@ -1,7 +1,9 @@
 using System.Text;
-using Quarn.Client.Core.Fixtures;
+using Quarn.Client.Core.Tests.Fixtures;
 
-namespace Quarn.Client.Core.DataStore;
+using Quarn.Client.Core.DataStore;
+
+namespace Quarn.Client.Core.Tests.DataStore;
 
 public sealed class DataManifestTests : CoreTestBase
 {

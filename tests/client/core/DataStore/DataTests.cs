@@ -1,7 +1,9 @@
 using Quarn.Api.Model.Data;
-using Quarn.Client.Core.Fixtures;
+using Quarn.Client.Core.Tests.Fixtures;
 
-namespace Quarn.Client.Core.DataStore;
+using Quarn.Client.Core.DataStore;
+
+namespace Quarn.Client.Core.Tests.DataStore;
 
 public sealed class DataTests : CoreTestBase
 {

@@ -1,0 +1,102 @@
+using System.Xml.Linq;
+
+namespace Quarn.Architecture.Tests;
+
+/// <summary>
+/// Dependencies point one way: common ← netkit ← model ← api ← client, engine ← capture, engine ← client.
+/// Every project of the tree is read from its file, so a new project is checked the day it lands.
+/// </summary>
+public sealed class ProjectGraphTests
+{
+    // What each product project may reference, by folder. Bench and test projects may reference any product project.
+    private static readonly Dictionary<string, string[]> Allowed = new(StringComparer.Ordinal)
+    {
+        ["common"] = [],
+        ["netkit"] = ["common"],
+        ["model"] = ["common", "netkit"],
+        ["api"] = ["common", "netkit", "model"],
+        ["engine"] = [],
+        ["capture"] = ["common", "engine"],
+        ["client/core"] = ["common", "netkit", "model", "api", "engine", "capture"],
+        ["client/ui"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core"],
+        // The executable may also start the local development service on this machine.
+        ["client/app"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core", "client/ui", "devservice"],
+        ["devservice"] = ["common", "netkit", "model", "api"],
+        // The content checker reads its PNG assets with the engine's decoder.
+        ["content"] = ["common", "netkit", "model", "engine"],
+    };
+
+    public static TheoryData<string> Projects()
+    {
+        var data = new TheoryData<string>();
+        foreach (string project in AllProjects())
+        {
+            data.Add(project);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void A_project_references_only_what_the_dependency_rule_allows(string project)
+    {
+        string folder = FolderOf(project);
+        var referenced = References(project).Select(FolderOf).ToList();
+        if (IsBenchOrTest(folder))
+        {
+            Assert.All(referenced, r => Assert.False(IsBenchOrTest(r), $"{project} references the bench or test project {r}"));
+            return;
+        }
+
+        Assert.True(Allowed.TryGetValue(folder, out string[]? allowed), $"{project}: a product project the dependency rule does not place; add it to the table and the readme");
+        var forbidden = referenced.Where(r => !allowed!.Contains(r)).ToList();
+        Assert.True(forbidden.Count == 0, $"{project} references {string.Join(", ", forbidden)}, which the dependency rule forbids");
+    }
+
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void Only_the_engine_references_raylib(string project)
+    {
+        bool raylib = XDocument.Load(Path.Combine(RepositoryRoot.Path, project)).Descendants()
+            .Where(e => e.Name.LocalName is "PackageReference" or "Reference")
+            .Any(e => ((string?)e.Attribute("Include") ?? "").StartsWith("Raylib", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(FolderOf(project) == "engine", raylib);
+    }
+
+    [Fact]
+    public void The_graph_is_read_from_every_project_and_the_table_is_checked_against_a_forbidden_edge()
+    {
+        var projects = AllProjects().Select(FolderOf).ToHashSet(StringComparer.Ordinal);
+        Assert.Superset(new HashSet<string>(["common", "netkit", "model", "engine", "client/app"], StringComparer.Ordinal), projects);
+        // The table itself says no to the edges the rule forbids.
+        Assert.DoesNotContain("model", Allowed["netkit"]);
+        Assert.DoesNotContain("engine", Allowed["common"]);
+        Assert.DoesNotContain("engine", Allowed["model"]);
+        Assert.DoesNotContain("client/core", Allowed["model"]);
+    }
+
+    private static IEnumerable<string> AllProjects()
+    {
+        string root = RepositoryRoot.Path;
+        string artifacts = Path.Combine(root, "artifacts") + Path.DirectorySeparatorChar;
+        return Directory.EnumerateFiles(root, "*.csproj", SearchOption.AllDirectories)
+            .Where(p => !p.StartsWith(artifacts, StringComparison.Ordinal) && !p.Contains("/bin/", StringComparison.Ordinal) && !p.Contains("/obj/", StringComparison.Ordinal))
+            .Select(p => Path.GetRelativePath(root, p).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
+    }
+
+    private static IEnumerable<string> References(string project)
+    {
+        string dir = Path.GetDirectoryName(Path.Combine(RepositoryRoot.Path, project))!;
+        return XDocument.Load(Path.Combine(RepositoryRoot.Path, project)).Descendants()
+            .Where(e => e.Name.LocalName == "ProjectReference")
+            .Select(e => Path.GetRelativePath(RepositoryRoot.Path, Path.GetFullPath(Path.Combine(dir, (string)e.Attribute("Include")!))).Replace('\\', '/'));
+    }
+
+    // The folder that names a project: its directory below the root ("client/core", "tests/model").
+    private static string FolderOf(string project) => Path.GetDirectoryName(project)!.Replace('\\', '/');
+
+    private static bool IsBenchOrTest(string folder) =>
+        folder == "bench" || folder == "tests" || folder.StartsWith("bench/", StringComparison.Ordinal) || folder.StartsWith("tests/", StringComparison.Ordinal);
+}
