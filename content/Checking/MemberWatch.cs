@@ -46,6 +46,7 @@ internal sealed class MemberWatch
     /// <summary>The members of the entry (and of the objects inside it that were read) that nothing asked for.</summary>
     public IEnumerable<string> Unread(JsonElement entry) => Unread(entry, "", "");
 
+    /// <param name="element">The element whose members are looked at.</param>
     /// <param name="path">The key the watched nodes filed the element under.</param>
     /// <param name="shown">The same place spelt as the file spells it, for the report.</param>
     private IEnumerable<string> Unread(JsonElement element, string path, string shown)

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Quarn.Client.Core.Animation;
 using Quarn.Client.Core.Sprites;
-using Quarn.Client.Core.Tests.Support;
+using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Files.Animation;
 
-namespace Quarn.Client.Core.Tests.Animation;
+namespace Quarn.Client.Core.Animation;
 
 /// <summary>A visual that records what the runner pushes.</summary>
 internal sealed class RecordingRig : Behavior, IAnimatedObject

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quarn.Client.Core.Animation;
-using Quarn.Client.Core.Tests.Support;
+using Quarn.Client.Core.Support;
 
-namespace Quarn.Client.Core.Tests.Animation;
+namespace Quarn.Client.Core.Animation;
 
 [Collection(MainThreadState.Name)]
 public sealed class BezierTests

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quarn.Client.Core.Animation;
-using Quarn.Client.Core.Tests.Support;
+using Quarn.Client.Core.Support;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Files.Animation;
 
-namespace Quarn.Client.Core.Tests.Animation;
+namespace Quarn.Client.Core.Animation;
 
 public sealed class ComponentPlacementTests
 {

@@ -8,7 +8,7 @@ using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
 
-namespace Quarn.Client.Core.Tests.Audio;
+namespace Quarn.Client.Core.Audio;
 
 /// <summary>The helpers that read the player's options: music volumes and key hints.</summary>
 public sealed class MusicOptionsTests : CoreTestBase

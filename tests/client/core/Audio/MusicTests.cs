@@ -1,8 +1,8 @@
 using Quarn.Client.Core.Audio;
-using Quarn.Client.Core.Tests.Support;
+using Quarn.Client.Core.Support;
 using Quarn.Engine.Audio;
 
-namespace Quarn.Client.Core.Tests.Audio;
+namespace Quarn.Client.Core.Audio;
 
 [Collection(MainThreadState.Name)]
 public sealed class MusicTests : IDisposable

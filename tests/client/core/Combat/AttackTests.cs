@@ -7,7 +7,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.GameActions;
 using Quarn.Model.Simulation.Components;
 
-namespace Quarn.Client.Core.Tests.Combat;
+namespace Quarn.Client.Core.Combat;
 
 public sealed class AttackTests
 {

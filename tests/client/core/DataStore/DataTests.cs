@@ -1,9 +1,7 @@
 using Quarn.Api.Model.Data;
-using Quarn.Client.Core.Tests.Fixtures;
+using Quarn.Client.Core.Fixtures;
 
-using Quarn.Client.Core.DataStore;
-
-namespace Quarn.Client.Core.Tests.DataStore;
+namespace Quarn.Client.Core.DataStore;
 
 public sealed class DataTests : CoreTestBase
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Extensions;
-using Quarn.Client.Core.Tests.Support;
+using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.UI;
@@ -14,7 +14,7 @@ using Quarn.Model.Simulation;
 using Quarn.Model.Simulation.Interfaces;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.Core.Tests.Extensions;
+namespace Quarn.Client.Core.Extensions;
 
 public sealed class HelperTests
 {

@@ -3,7 +3,7 @@ using Ixen.Game.Shared;
 using Quarn.Client.Core.Extensions;
 using Quarn.Engine;
 
-namespace Quarn.Client.Core.Tests.Extensions;
+namespace Quarn.Client.Core.Extensions;
 
 public sealed class MathExtensionsTests
 {

@@ -3,7 +3,7 @@ using Quarn.Client.Core.Settings;
 using Quarn.Client.Core.State;
 using Quarn.Engine.Platform;
 
-namespace Quarn.Client.Core.Tests.Fixtures;
+namespace Quarn.Client.Core.Fixtures;
 
 /// <summary>
 /// Gives each test a fresh data folder, preference file and log, so the client core's static services start as

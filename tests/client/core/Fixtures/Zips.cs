@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Quarn.Client.Core.Tests.Fixtures;
+namespace Quarn.Client.Core.Fixtures;
 
 /// <summary>Small archives built in memory, including the hostile ones.</summary>
 public static class Zips

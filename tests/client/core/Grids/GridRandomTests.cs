@@ -1,6 +1,6 @@
 using Quarn.Client.Core.Grids;
 
-namespace Quarn.Client.Core.Tests.Grids;
+namespace Quarn.Client.Core.Grids;
 
 public sealed class GridRandomTests
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quarn.Client.Core.Meshes;
-using Quarn.Client.Core.Tests.Support;
+using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 
-namespace Quarn.Client.Core.Tests.Meshes;
+namespace Quarn.Client.Core.Meshes;
 
 public sealed class MeshUtilsTests
 {

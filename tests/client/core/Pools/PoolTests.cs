@@ -1,8 +1,8 @@
 using Quarn.Client.Core.Pools;
-using Quarn.Client.Core.Tests.Support;
+using Quarn.Client.Core.Support;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.Core.Tests.Pools;
+namespace Quarn.Client.Core.Pools;
 
 // Component types named like rows of the pool tables.
 internal sealed class Slash : Behavior;

@@ -1,13 +1,11 @@
 using System.Globalization;
 using Quarn.Api.Model.Account;
 using Quarn.Api.Model.Token;
-using Quarn.Client.Core.Tests.Fixtures;
+using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.State;
 using Quarn.Engine.Platform;
 
-using Quarn.Client.Core.Settings;
-
-namespace Quarn.Client.Core.Tests.Settings;
+namespace Quarn.Client.Core.Settings;
 
 public sealed class PrefsTests : CoreTestBase
 {

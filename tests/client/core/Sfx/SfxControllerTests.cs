@@ -1,11 +1,11 @@
 using System.Numerics;
 using Quarn.Client.Core.Sfx;
-using Quarn.Client.Core.Tests.Support;
+using Quarn.Client.Core.Support;
 using Quarn.Engine.Audio;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.Core.Tests.Sfx;
+namespace Quarn.Client.Core.Sfx;
 
 [Collection(MainThreadState.Name)]
 public sealed class SfxControllerTests : IDisposable

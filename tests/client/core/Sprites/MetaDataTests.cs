@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quarn.Client.Core.Sprites;
-using Quarn.Client.Core.Tests.Support;
+using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 
-namespace Quarn.Client.Core.Tests.Sprites;
+namespace Quarn.Client.Core.Sprites;
 
 public sealed class MetaDataTests : IDisposable
 {

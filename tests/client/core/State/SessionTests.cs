@@ -1,11 +1,11 @@
 using Quarn.Api.Model.Account;
-using Quarn.Client.Core.Tests.Fixtures;
+using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.State;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.Core.Tests.State;
+namespace Quarn.Client.Core.State;
 
 public sealed class SessionTests : CoreTestBase
 {

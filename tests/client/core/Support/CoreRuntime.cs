@@ -3,7 +3,7 @@ using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
 
-namespace Quarn.Client.Core.Tests.Support;
+namespace Quarn.Client.Core.Support;
 
 /// <summary>A headless engine with a manual clock, for scene scripts stepped frame by frame.</summary>
 internal sealed class CoreRuntime : IDisposable

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quarn.Client.Core.Tests.Support;
+using Quarn.Client.Core.Support;
 using Quarn.Client.Core.Tweens;
 using Quarn.Engine;
 using Quarn.Engine.UI;
 
-namespace Quarn.Client.Core.Tests.Tweens;
+namespace Quarn.Client.Core.Tweens;
 
 [Collection(MainThreadState.Name)]
 public sealed class TweenTests : IDisposable
