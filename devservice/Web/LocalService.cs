@@ -57,9 +57,10 @@ public sealed class LocalService : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var state = new ServiceState(options);
+        WebApplication? app = null;
         try
         {
-            WebApplication app = Build(state);
+            app = Build(state);
             await app.StartAsync(cancellation).ConfigureAwait(false);
             string address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
             var service = new LocalService(app, state, new Uri(address).Port);
@@ -69,6 +70,11 @@ public sealed class LocalService : IAsyncDisposable
         }
         catch
         {
+            if (app is not null)
+            {
+                await app.DisposeAsync().ConfigureAwait(false);
+            }
+
             state.Dispose();
             throw;
         }

@@ -51,10 +51,9 @@ internal static class CharacterEndpoints
             return Wire.Error(StatusCodes.Status400BadRequest, "Unknown currency.");
         }
 
-        long held = s.Characters.Slots(account!.Id).Count;
         ContentRules rules = s.Rules;
         (ChangeOutcome outcome, GetCharacterSlotResponse? slot) = s.Characters.CreateSlot(
-            account.Id, request.CurrencyType, a => rules.SlotPrice(a, held, request.CurrencyType), s.Now);
+            account!.Id, request.CurrencyType, (a, held) => rules.SlotPrice(a, held, request.CurrencyType), s.Now);
         return outcome switch
         {
             ChangeOutcome.Done => Wire.Ok(slot),

@@ -20,8 +20,8 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
 
     public IReadOnlyList<GetCharacterSlotResponse> Slots(long accountId) => database.Run(c => Slots(c, null, accountId));
 
-    /// <summary>Buys a slot; its price follows from the account as it is inside the same transaction.</summary>
-    public (ChangeOutcome Outcome, GetCharacterSlotResponse? Slot) CreateSlot(long accountId, CurrencyType currency, Func<AccountRow, long> price, DateTime now) =>
+    /// <summary>Buys a slot; its price follows from the account and its slots as they are inside the same transaction.</summary>
+    public (ChangeOutcome Outcome, GetCharacterSlotResponse? Slot) CreateSlot(long accountId, CurrencyType currency, Func<AccountRow, long, long> price, DateTime now) =>
         database.Transact<(ChangeOutcome, GetCharacterSlotResponse?)>((c, t) =>
         {
             AccountRow? account = AccountStore.Find(c, t, accountId);
@@ -36,7 +36,7 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
                 return (ChangeOutcome.NoRoom, null);
             }
 
-            if (!AccountStore.Pay(c, t, account, currency, price(account)))
+            if (!AccountStore.Pay(c, t, account, currency, price(account, slots)))
             {
                 return (ChangeOutcome.NotEnough, null);
             }

@@ -233,6 +233,40 @@ public sealed class PlayerFlowTests : IAsyncLifetime
         Assert.Null(page2.NextPageId);
     }
 
+    [Fact]
+    public async Task Slots_are_bought_with_honor_or_medallions_up_to_the_accounts_limit()
+    {
+        await using ServiceFixture small = await ServiceFixture.StartAsync(o =>
+        {
+            o.StartingHonor = 600;
+            o.StartingMedallions = 1000;
+            o.MaxCharacterSlots = 3;
+        });
+        (_, string token) = await small.GuestAsync();
+        using QuarnApiClient client = small.Client(token);
+        var honor = new CreateCharacterSlotRequest { CurrencyType = CurrencyType.Honor };
+        var medallions = new CreateCharacterSlotRequest { CurrencyType = CurrencyType.Medallions };
+
+        Assert.True((await client.CharacterSlotCreateAsync(honor)).Successful);
+        GetAccountResponse afterFree = (await client.AccountGetAsync()).Object!;
+        Assert.True((await client.CharacterSlotCreateAsync(honor)).Successful);
+        GetAccountResponse afterHonor = (await client.AccountGetAsync()).Object!;
+        ServiceResponse<GetCharacterSlotResponse> shortOfHonor = await client.CharacterSlotCreateAsync(honor);
+        Assert.True((await client.CharacterSlotCreateAsync(medallions)).Successful);
+        ServiceResponse<GetCharacterSlotResponse> full = await client.CharacterSlotCreateAsync(medallions);
+        GetAccountResponse last = (await client.AccountGetAsync()).Object!;
+
+        Assert.Equal(600, afterFree.Honor);
+        Assert.Equal(1, afterFree.HonorCharacterSlots);
+        Assert.Equal(100, afterHonor.Honor);
+        Assert.Equal(2, afterHonor.HonorCharacterSlots);
+        Assert.Equal(402, shortOfHonor.StatusCode);
+        Assert.Equal(409, full.StatusCode);
+        Assert.Equal(0, last.Medallions);
+        Assert.Equal(2, last.HonorCharacterSlots);
+        Assert.Equal([0, 1, 2], (await client.CharacterSlotGetAllAsync()).Object!.CharacterSlots!.Select(s => s.Ordinal));
+    }
+
     /// <summary>The client manifest's rule for a 32-character version, written out again here.</summary>
     private static long ClientVersionValue(string version) => unchecked((long)(
         ulong.Parse(version.AsSpan(0, 16), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture)
