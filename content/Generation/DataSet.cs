@@ -345,10 +345,10 @@ internal sealed partial class DataSet
 
         Env(0x1400, "Wilds Portal", Animated("env-portal-wilds", 16, 16, 8, 0, 160,
             (c, x, y) => Art.Portal(c, x, y, Ramp(P.GreenRamp), 0), (c, x, y) => Art.Portal(c, x, y, Ramp(P.GreenRamp), 1), (c, x, y) => Art.Portal(c, x, y, Ramp(P.GreenRamp), 2)),
-            o => { o["InteractType"] = "Travel"; o["InteractText"] = "Enter"; o["Light"] = new JsonObject { ["Name"] = "portal" }; }, cls: "portal", desc: "A way out into the wilds.");
+            o => { o["InteractType"] = "Travel"; o["InteractText"] = "Enter"; o["Light"] = new JsonObject { ["Name"] = "portal" }; o["Sfx"] = "portal"; }, cls: "portal", desc: "A way out into the wilds.");
         Env(0x1401, "Hub Portal", Animated("env-portal-hub", 16, 16, 8, 0, 160,
             (c, x, y) => Art.Portal(c, x, y, Ramp(P.PurpleRamp), 0), (c, x, y) => Art.Portal(c, x, y, Ramp(P.PurpleRamp), 1), (c, x, y) => Art.Portal(c, x, y, Ramp(P.PurpleRamp), 2)),
-            o => { o["InteractType"] = "Travel"; o["InteractText"] = "Enter"; o["Light"] = new JsonObject { ["Name"] = "portal" }; }, cls: "portal", desc: "The way home to the village.");
+            o => { o["InteractType"] = "Travel"; o["InteractText"] = "Enter"; o["Light"] = new JsonObject { ["Name"] = "portal" }; o["Sfx"] = "portal"; }, cls: "portal", desc: "The way home to the village.");
         _atlas.NewShelf();
         Env(9486, "Shop Stand", Still("env-shop-stand", 16, 16, 8, 0, Art.Stall), o => o["Collides"] = true, cls: "shop", desc: "Goods for honor.");
         Env(0x1402, "Bank Chest", Still("env-bank", 8, 8, 4, 0, (c, x, y) => Art.Chest(c, x, y, Ramp(P.GoldRamp), false)),
@@ -359,8 +359,11 @@ internal sealed partial class DataSet
         // Containers and the objects the game places itself.
         JsonObject bag = Def("environment.json", "container", 9728, "Loot Bag", "Whatever was dropped.");
         bag["Textures"] = Json.Texts(Still("obj-loot-bag", 8, 8, 4, 0, (c, x, y) => Art.Icon(c, x, y, "General", Ramp(P.BrownRamp))));
+        // A container's sound plays when it drops.
+        bag["Sfx"] = "drop";
         JsonObject chest = Def("environment.json", "container", 9729, "Treasure Chest", "A reward for the brave.");
         chest["Textures"] = Json.Texts(Still("obj-chest", 8, 8, 4, 0, (c, x, y) => Art.Chest(c, x, y, Ramp(P.BrownRamp), false)));
+        chest["Sfx"] = "chest-open";
         JsonObject grave = Def("environment.json", "object", 10752, "Tombstone", "Here lies a fallen hero.");
         grave["Textures"] = Json.Texts(Still("obj-tombstone", 8, 8, 4, 0, Art.Grave));
         JsonObject none = Def("environment.json", "object", 9478, "No Texture", "");
