@@ -84,6 +84,9 @@ internal sealed class ClientConnection
     /// <summary>World time at which a dead player's connection ends.</summary>
     public uint EndAt { get; set; }
 
+    /// <summary>World time at which a player who asked to leave is let go; 0 while nobody asked.</summary>
+    public uint LeaveAt { get; set; }
+
     public bool AcknowledgedLast { get; private set; }
 
     /// <summary>Who killed the character, once it has died; the death is recorded when the connection ends.</summary>

@@ -15,6 +15,8 @@ internal sealed class ClientRecords :
     IDataHandler<HitIdData>,
     IDataHandler<StartData>,
     IDataHandler<DeathNoteData>,
+    IDataHandler<DisconnectStartData>,
+    IDataHandler<DisconnectCancelData>,
     IDataHandler<Chat8Data>,
     IDataHandler<Chat16Data>,
     IDataHandler<Chat32Data>,
@@ -22,6 +24,9 @@ internal sealed class ClientRecords :
     IDataHandler<Chat128Data>
 {
     private const byte RunMark = 255;
+
+    /// <summary>How long a leave request runs before the connection ends, in ms: the client's progress bar.</summary>
+    public const uint LeaveDelay = 1000;
 
     private readonly DataHandler[] _handlers;
     private ClientConnection? _current;
@@ -135,6 +140,23 @@ internal sealed class ClientRecords :
         if (_current is { World: { } world } client)
         {
             world.Start(client);
+        }
+    }
+
+    /// <summary>The player asks to leave: the client shows a second's progress, then the server lets it go.</summary>
+    public void HandleData(ref DisconnectStartData data)
+    {
+        if (_current is { World: { } world } client && client.LeaveAt == 0)
+        {
+            client.LeaveAt = Math.Max(1, unchecked(world.Time + LeaveDelay));
+        }
+    }
+
+    public void HandleData(ref DisconnectCancelData data)
+    {
+        if (_current is { } client)
+        {
+            client.LeaveAt = 0;
         }
     }
 

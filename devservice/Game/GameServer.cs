@@ -158,6 +158,11 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             }
 
             SendAll(now);
+            foreach (ServerWorld world in _worlds)
+            {
+                world.EndStep();
+            }
+
             CloseEnded();
         }
     }
@@ -440,6 +445,10 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             else if (connection.EndAt != 0 && unchecked((int)(time - connection.EndAt)) >= 0)
             {
                 why = "character died";
+            }
+            else if (connection.LeaveAt != 0 && unchecked((int)(time - connection.LeaveAt)) >= 0)
+            {
+                why = "left";
             }
 
             if (why is null)

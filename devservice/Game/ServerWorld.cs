@@ -69,7 +69,7 @@ internal sealed partial class ServerWorld : ISimulationBridge
 
     public IReadOnlyList<ClientConnection> Players => _players;
 
-    /// <summary>Entity ids that left the world in the current step.</summary>
+    /// <summary>Entity ids that left the world since the last batches were written.</summary>
     public IReadOnlyList<uint> RemovedThisStep => _removedThisStep;
 
     internal ArrayCache<byte> Cache { get; }
@@ -94,8 +94,10 @@ internal sealed partial class ServerWorld : ISimulationBridge
     {
         Time = unchecked(Time + StepMs);
         Tick++;
-        _removedThisStep.Clear();
     }
+
+    /// <summary>Closes a step once its batches are written; entities leaving after this go out with the next step's.</summary>
+    public void EndStep() => _removedThisStep.Clear();
 
     /// <summary>The world's own part of a step, after the clients' records have been read.</summary>
     public void Update()

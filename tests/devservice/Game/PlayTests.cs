@@ -152,6 +152,24 @@ public sealed class PlayTests
     }
 
     [Fact]
+    public void A_leave_request_ends_the_connection_after_a_second_unless_cancelled()
+    {
+        using GameServerFixture fixture = new(TestContent.Content());
+        TestClient stays = fixture.Join(1, "Stays");
+        TestClient leaves = fixture.Join(2, "Leaves");
+
+        stays.Push(new DisconnectStartData());
+        fixture.Pump(() => false, 5);
+        stays.Push(new DisconnectCancelData());
+        leaves.Push(new DisconnectStartData());
+        Assert.False(fixture.Pump(() => !leaves.Client.Connected, 15), "left before the second was up");
+        Assert.True(fixture.Pump(() => !leaves.Client.Connected, 15));
+        Assert.True(fixture.Pump(() => stays.Removed.Contains(leaves.ControlledId), 10));
+        Assert.True(stays.Client.Connected);
+        Assert.Equal(1, fixture.Server.ConnectionCount);
+    }
+
+    [Fact]
     public void A_character_that_leaves_alive_keeps_its_progress_and_may_come_back_once()
     {
         using GameServerFixture fixture = new(TestContent.Content());
