@@ -21,6 +21,19 @@ public static class StatusEffect
     private static readonly StatusEffects s_speedyTiersMask = CreateMask(StatusEffects.Speedy, StatusEffects.Speedy2, StatusEffects.Speedy3);
     private static readonly StatusEffects s_healingTiersMask = CreateMask(StatusEffects.Healing, StatusEffects.Healing2, StatusEffects.Healing3);
 
+    // The tiered families, in the order the tier rules visit them.
+    private static readonly ulong[] s_familyMasks =
+    [
+        (ulong)s_armoredTiersMask, (ulong)s_empoweredTiersMask, (ulong)s_furyTiersMask, (ulong)s_speedyTiersMask, (ulong)s_healingTiersMask,
+    ];
+
+    private enum TierRule
+    {
+        Base,
+        Effect,
+        Highest,
+    }
+
     /// <summary>The set holding every effect of <paramref name="effects"/>.</summary>
     public static StatusEffects CreateMask(params ReadOnlySpan<StatusEffects> effects)
     {
@@ -58,38 +71,27 @@ public static class StatusEffect
     };
 
     /// <summary>Every family present is reduced to its tier-1 bit.</summary>
-    public static StatusEffects GetBaseTiers(StatusEffects set)
-    {
-        ulong s = (ulong)set;
-        s = BaseTier(s, (ulong)s_armoredTiersMask);
-        s = BaseTier(s, (ulong)s_empoweredTiersMask);
-        s = BaseTier(s, (ulong)s_furyTiersMask);
-        s = BaseTier(s, (ulong)s_speedyTiersMask);
-        s = BaseTier(s, (ulong)s_healingTiersMask);
-        return (StatusEffects)s;
-    }
+    public static StatusEffects GetBaseTiers(StatusEffects set) => ApplyToFamilies(set, TierRule.Base);
 
     /// <summary>Tier 1 and tier 2 of every family are cleared; tier 3 stays.</summary>
-    public static StatusEffects GetEffectTiers(StatusEffects set)
-    {
-        ulong s = (ulong)set;
-        s = EffectTier(s, (ulong)s_armoredTiersMask);
-        s = EffectTier(s, (ulong)s_empoweredTiersMask);
-        s = EffectTier(s, (ulong)s_furyTiersMask);
-        s = EffectTier(s, (ulong)s_speedyTiersMask);
-        s = EffectTier(s, (ulong)s_healingTiersMask);
-        return (StatusEffects)s;
-    }
+    public static StatusEffects GetEffectTiers(StatusEffects set) => ApplyToFamilies(set, TierRule.Effect);
 
     /// <summary>Only the highest tier present of each family remains.</summary>
-    public static StatusEffects GetHighestTiers(StatusEffects set)
+    public static StatusEffects GetHighestTiers(StatusEffects set) => ApplyToFamilies(set, TierRule.Highest);
+
+    private static StatusEffects ApplyToFamilies(StatusEffects set, TierRule rule)
     {
         ulong s = (ulong)set;
-        s = HighestTier(s, (ulong)s_armoredTiersMask);
-        s = HighestTier(s, (ulong)s_empoweredTiersMask);
-        s = HighestTier(s, (ulong)s_furyTiersMask);
-        s = HighestTier(s, (ulong)s_speedyTiersMask);
-        s = HighestTier(s, (ulong)s_healingTiersMask);
+        foreach (ulong family in s_familyMasks)
+        {
+            s = rule switch
+            {
+                TierRule.Base => BaseTier(s, family),
+                TierRule.Effect => EffectTier(s, family),
+                _ => HighestTier(s, family),
+            };
+        }
+
         return (StatusEffects)s;
     }
 

@@ -1,19 +1,6 @@
-using Quarn.Model.GameActions;
-using Quarn.Model.Serialization.Abstract;
-
 namespace Quarn.Model.Modifiers;
 
 /// <summary>Runs its actions at every step while health is at most the stacked percentage.</summary>
-public sealed class LowHealthModifier : Modifier
+public sealed class LowHealthModifier : HealthThresholdModifier
 {
-    public byte Percentage { get; set; }
-
-    public GameAction?[] Actions { get; set; } = [];
-
-    public override void Parse(IDataNode node)
-    {
-        base.Parse(node);
-        Percentage = node.ValueByte("Percentage") ?? Percentage;
-        Actions = node.ValueGameActions("Actions");
-    }
 }

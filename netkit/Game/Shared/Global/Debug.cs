@@ -32,6 +32,12 @@ public static class Debug
     }
 
     /// <summary>The caller information is accepted for the call sites' sake and passed on to nobody.</summary>
+    /// <remarks>
+    /// Beware: a call with one text argument after the message, such as <c>Log(level, "{0}", name)</c>,
+    /// binds here rather than to the format form, so that <c>name</c> becomes the member name and the
+    /// message is logged unformatted. Pass such an argument as an object (<c>(object)name</c>) or call
+    /// <see cref="Log(LogLevel, Exception?, string?, object?[])"/> with a null exception.
+    /// </remarks>
     public static void Log(
         LogLevel level,
         string? message,
