@@ -1,0 +1,252 @@
+using Quarn.Engine.Platform;
+using Ixen.Game.Shared;
+using Quarn.Api.Model.Account;
+using Quarn.Client.Core.Loading;
+using Quarn.Client.Core.Seams;
+using Quarn.Client.Core.State;
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Simulation = Quarn.Model.Simulation.Simulation;
+
+namespace Quarn.Client.Core.Game;
+
+/// <summary>
+/// Receives what the game server sends and hands every record to the simulation, the world and its entities, a
+/// display or menu, or the session. The kit calls it from inside the client's update on the main thread.
+/// </summary>
+public sealed partial class QuarnClientMessageHandler : IMessageHandler
+{
+    private readonly IGameWorld _world;
+    private readonly Simulation _simulation;
+
+    // The world of the last batch; null before the first, so a first world id of 0 is a world like any other.
+    private uint? _worldId;
+    private uint _handlingEntityId;
+
+    public QuarnClientMessageHandler(IGameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        _world = world;
+        _simulation = world.Simulation;
+    }
+
+    /// <summary>The entity whose records are being handled; 0 between batches.</summary>
+    public uint HandlingEntityId => _handlingEntityId;
+
+    public void PreReceive()
+    {
+    }
+
+    public void PostReceive()
+    {
+    }
+
+    public bool PreHandle(uint clientTime, long serverTime) => true;
+
+    public void HandleWorld(uint worldId)
+    {
+        _simulation.HandleWorld(worldId);
+        if (_worldId != worldId)
+        {
+            _simulation.Setup(_world, _world.NetworkTime);
+            _worldId = worldId;
+            _world.ClearWorld();
+        }
+    }
+
+    public void HandleEntity(uint entityId)
+    {
+        _handlingEntityId = entityId;
+        _simulation.HandleEntity(entityId);
+        _world.HandleEntity(entityId);
+    }
+
+    public void HandleRemove(uint entityId)
+    {
+        _simulation.HandleRemove(entityId);
+        _world.HandleRemove(entityId);
+        var ui = _world.UI;
+        if (entityId != 0 && entityId == ui.Trade.TradeEntityId)
+        {
+            ui.Trade.EndTrade();
+        }
+        if (entityId != 0 && entityId == ui.Party.EntityId)
+        {
+            ui.Party.Hide();
+        }
+    }
+
+    public void PostHandle()
+    {
+        _simulation.PostHandle();
+        _handlingEntityId = 0;
+        _world.PostHandle();
+    }
+
+    public void HandleData(ref AttackOutputData data)
+    {
+        uint attackId = _simulation.HandleData(ref data);
+        _world.HandleData(attackId, ref data);
+    }
+
+    public void HandleData(ref ConsumedData data)
+    {
+        _world.HandleData(ref data);
+        _simulation.HandleData(ref data);
+    }
+
+    public void HandleData(ref RevealMapData data) => _world.RevealMap(ref data);
+
+    public void HandleData(ref BankInfoData data) => _world.UI.Bank.HandleData(ref data);
+
+    public void HandleData(ref BankRowData data) => _world.UI.Bank.HandleData(ref data);
+
+    public void HandleData(ref MaintenanceData data) => _world.UI.Maintenance.HandleData(ref data);
+
+    public void HandleData(ref NotificationData data) => _world.Notifications.HandleData(ref data);
+
+    public void HandleData(ref PartyData data) => _world.UI.Party.HandleData(_handlingEntityId, ref data);
+
+    public void HandleData(ref PartyRequestData data)
+    {
+        // A party invitation from an ignored player is dropped, as a trade request is.
+        if (IsIgnored(data.FromName))
+        {
+            return;
+        }
+        _world.UI.Requests.AddPartyRequest(data.FromName.GetString());
+    }
+
+    public void HandleData(ref TradeRequestData data)
+    {
+        if (Session.Account?.Stats?.IgnoreIds is { } ignored && ignored.Contains(data.PlayerId))
+        {
+            return;
+        }
+        _world.UI.Requests.AddTradeRequest(data.FromName.GetString());
+    }
+
+    public void HandleData(ref TradeParticipantsData data) => _world.UI.Trade.StartTrade(_handlingEntityId, ref data);
+
+    public void HandleData(ref TradeStateData data) => _world.UI.Trade.UpdateTrade(ref data);
+
+    public void HandleData(ref TimeData data) => _world.UI.Clock.HandleData(ref data);
+
+    public void HandleData(ref WardrobeUpdateData data) => _world.UI.Wardrobe.Unlocked(data.UnlockedType);
+
+    public void HandleData(ref CurrencyData data) => Session.AddCurrency(data.Type, data.Change);
+
+    public void HandleData(ref PurchasedData data)
+    {
+        if (data.BankRow)
+        {
+            Session.RecordPurchase(data.CurrencyType, data.Cost, "bank-row", "bank-row");
+        }
+        else if (_world.GetDefinition(data.ItemType) is ItemDefinition item)
+        {
+            Session.RecordPurchase(data.CurrencyType, data.Cost, "item", item.Name ?? "");
+        }
+    }
+
+    public void HandleData(ref DisconnectData data)
+    {
+        if (_world.GameService is { } service)
+        {
+            service.ManuallyDisconnected = true;
+            service.Client?.Disconnect();
+        }
+        Session.DisconnectReason = data.Reason;
+        GotoMenu();
+    }
+
+    public void HandleData(ref DiscoveredLocationData data)
+    {
+        if (Session.Account is { } account)
+        {
+            account.Stats ??= new GetAccountStatsResponse();
+        }
+    }
+
+    public void HandleData(ref IgnoreUpdateData data)
+    {
+        if (Session.Account is not { } account)
+        {
+            return;
+        }
+        var stats = account.Stats ??= new GetAccountStatsResponse();
+        long playerId = data.PlayerId;
+        if (data.Add)
+        {
+            var ids = stats.IgnoreIds as List<long> ?? [.. stats.IgnoreIds ?? []];
+            var names = stats.IgnoreNames as List<string> ?? [.. stats.IgnoreNames ?? []];
+            // The lists are parallel; a shorter name list from the web service is padded so an index never runs off it.
+            while (names.Count < ids.Count)
+            {
+                names.Add("");
+            }
+            string name = data.Name.GetString();
+            int index = ids.IndexOf(playerId);
+            if (index < 0)
+            {
+                ids.Add(playerId);
+                names.Insert(ids.Count - 1, name);
+            }
+            else
+            {
+                names[index] = name;
+            }
+            stats.IgnoreIds = ids;
+            stats.IgnoreNames = names;
+        }
+        else if (stats.IgnoreIds is { } current && current.Contains(playerId))
+        {
+            var ids = current as List<long> ?? [.. current];
+            var names = stats.IgnoreNames as List<string> ?? [.. stats.IgnoreNames ?? []];
+            int index = ids.IndexOf(playerId);
+            ids.RemoveAt(index);
+            if (index < names.Count)
+            {
+                names.RemoveAt(index);
+            }
+            stats.IgnoreIds = ids;
+            stats.IgnoreNames = names;
+        }
+        foreach (var character in _world.Characters)
+        {
+            if (character.PlayerId == playerId)
+            {
+                character.UpdateNameGui();
+                break;
+            }
+        }
+    }
+
+    private static bool IsIgnored(NameData name)
+    {
+        if (Session.Account?.Stats?.IgnoreNames is not { Count: > 0 } names)
+        {
+            return false;
+        }
+        string text = name.GetString();
+        foreach (string ignored in names)
+        {
+            if (string.Equals(ignored, text, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void GotoMenu()
+    {
+        if (ClientServices.Runtime != null)
+        {
+            SceneNav.GotoMenu();
+        }
+        else
+        {
+            ClientServices.Log.Warning("The game server ended the connection; there is no engine to go back to the menu.");
+        }
+    }
+}
