@@ -3,14 +3,13 @@ using System.Net.Sockets;
 using Ixen.Game.Shared;
 using Quarn.Api.Model.Connection;
 using Quarn.Client.Core.Fixtures;
-using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.State;
-using Quarn.Client.Core.Tests.Support;
+using Quarn.Client.Core.Support;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.Core.Tests.Game;
+namespace Quarn.Client.Core.Game;
 
 public sealed class GameServiceTests : CoreTestBase
 {

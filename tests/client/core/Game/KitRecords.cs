@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Ixen.Game.Shared;
 using Quarn.Model.Data;
 
-namespace Quarn.Client.Core.Tests.Game;
+namespace Quarn.Client.Core.Game;
 
 /// <summary>Hands records to a message handler the way the kit does: by type id, read from their wire bytes.</summary>
 internal sealed class KitRecords

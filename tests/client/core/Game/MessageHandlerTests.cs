@@ -2,7 +2,6 @@ using System.Text.Json;
 using Ixen.Game.Shared;
 using Quarn.Api.Model.Account;
 using Quarn.Client.Core.Fixtures;
-using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Core.State;
 using Quarn.Model.Data;
@@ -11,7 +10,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 
-namespace Quarn.Client.Core.Tests.Game;
+namespace Quarn.Client.Core.Game;
 
 public sealed class MessageHandlerTests : CoreTestBase
 {
@@ -285,7 +284,7 @@ public sealed class MessageHandlerTests : CoreTestBase
     [Fact]
     public void The_servers_disconnect_record_marks_the_service_stores_the_reason_and_goes_to_the_menu()
     {
-        using var engine = new Support.CoreRuntime();
+        using var engine = new Quarn.Client.Core.Support.CoreRuntime();
         ClientServices.Runtime = engine.Runtime;
         GameScenes.Register(engine.Runtime);
         var service = new QuarnGameService();

@@ -2,7 +2,7 @@ using Quarn.Client.Core.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.Core.Tests.Game;
+namespace Quarn.Client.Core.Game;
 
 /// <summary>A headless world that writes down every call the connection makes of it, in order.</summary>
 internal sealed class RecordingWorld(ObjectDefinitionLibrary? definitions = null) : HeadlessWorld(definitions)
