@@ -26,6 +26,27 @@ internal static unsafe class GlExtras
         return NativeLibrary.TryGetExport(_library, "glad_" + name, out nint slot) ? *(nint*)slot : 0;
     }
 
+    private static nint _bufferData = -1;
+
+    /// <summary>
+    /// Gives the bound buffer new storage with these contents (orphaning the old, so the device need not wait for
+    /// draws still reading it); false when the entry point is missing.
+    /// </summary>
+    public static bool BufferData(int target, int bytes, void* data)
+    {
+        if (_bufferData == -1)
+        {
+            _bufferData = Function("glBufferData");
+        }
+        if (_bufferData == 0)
+        {
+            return false;
+        }
+        const int streamDraw = 0x88E0;
+        ((delegate* unmanaged<int, nint, void*, int, void>)_bufferData)(target, bytes, data, streamDraw);
+        return true;
+    }
+
     /// <summary>Sets a mat2 or mat3 uniform of the current program from column-major floats.</summary>
     public static bool UniformMatrix(int size, int location, float* columnMajor)
     {

@@ -15,6 +15,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
+    private const int GlArrayBuffer = 0x8892;
+    private const int GlElementArrayBuffer = 0x8893;
     private const int LocMvp = 6;
     private const int LocColorDiffuse = 12;
     private const int LocTexture0 = 15;
@@ -41,6 +43,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private string? _screenshotPath;
     private Matrix4x4 _transform = Matrix4x4.Identity;
     private RenderStats _stats;
+    private bool _textureMode;
 
     // The batch's device buffers, made on first use (a GL context must exist by then).
     private uint _batchVao;
@@ -321,6 +324,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             RL.BeginTextureMode(rt);
             Rlgl.DisableBackfaceCulling();
+            _textureMode = true;
         }
         _targetWidth = width;
         _targetHeight = height;
@@ -335,7 +339,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             SetScissor(null);
         }
-        RL.EndTextureMode();
+        // Leaving the window's own framebuffer for itself would only make the device finish its work early.
+        if (_textureMode)
+        {
+            RL.EndTextureMode();
+            _textureMode = false;
+        }
         _targetWidth = RL.GetScreenWidth();
         _targetHeight = RL.GetScreenHeight();
     }
@@ -559,8 +568,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         fixed (Vertex* v = vertices)
         fixed (ushort* i = indices)
         {
-            Rlgl.UpdateVertexBuffer(_batchVbo, v, vertices.Length * sizeof(Vertex), 0);
-            Rlgl.UpdateVertexBufferElements(_batchEbo, i, indices.Length * sizeof(ushort), 0);
+            // Fresh storage for each run: the device never waits for the previous draw to finish reading.
+            Rlgl.EnableVertexBuffer(_batchVbo);
+            bool fresh = GlExtras.BufferData(GlArrayBuffer, vertices.Length * sizeof(Vertex), v);
+            Rlgl.EnableVertexBufferElement(_batchEbo);
+            fresh &= GlExtras.BufferData(GlElementArrayBuffer, indices.Length * sizeof(ushort), i);
+            if (!fresh)
+            {
+                Rlgl.UpdateVertexBuffer(_batchVbo, v, vertices.Length * sizeof(Vertex), 0);
+                Rlgl.UpdateVertexBufferElements(_batchEbo, i, indices.Length * sizeof(ushort), 0);
+            }
         }
         Rlgl.DrawVertexArrayElements(0, indices.Length, null);
         Rlgl.DisableVertexArray();

@@ -216,7 +216,8 @@ public sealed class DrawContext
     /// <summary>The source over the whole target, UV 0..1, through the material's shader but never its main texture.</summary>
     internal void BlitQuad(Texture source, Material? material, int width, int height)
     {
-        Reserve(source.Id, material, 4, 6, ignoreMainTexture: true);
+        // The source is the texture, whatever the material names as its own.
+        Reserve(source.Id, material, 4, 6);
         var white = Rgba.White;
         int b = _vertexCount;
         _vertices[b] = new Vertex(new Vector3(0, 0, 0), new Vector2(0, 0), white);
@@ -262,7 +263,7 @@ public sealed class DrawContext
     }
 
     /// <summary>Makes room for a batch draw of the given size under the given state, flushing what no longer fits.</summary>
-    private void Reserve(int texture, Material? material, int vertices, int indices, bool ignoreMainTexture = false)
+    private void Reserve(int texture, Material? material, int vertices, int indices)
     {
         if (_run != RunKind.Batch || texture != _runTexture || !SameKey(texture, material) ||
             _vertexCount + vertices > MaxBatchVertices)
@@ -270,7 +271,6 @@ public sealed class DrawContext
             Flush();
             Open(RunKind.Batch, texture, material);
         }
-        _ = ignoreMainTexture;
         if (_vertexCount + vertices > _vertices.Length)
         {
             Array.Resize(ref _vertices, Math.Min(MaxBatchVertices, Math.Max(_vertexCount + vertices, _vertices.Length * 2)));

@@ -421,13 +421,12 @@ public sealed class Graphics : IDisposable
         // A renderer that fails still leaves the target ended and the scissor off for what is drawn after it.
         try
         {
-            n = Gather(cam, worldToClip);
-            // A cached delegate: sorting through a struct comparer would box it every frame.
-            new Span<DrawItem>(_items, 0, n).Sort(DrawItemOrder.Comparison);
+            n = Gather(cam, worldToClip, out bool grouped);
+            SortItems(n, grouped);
             _context.Begin(cam, worldToClip, vp, tw, th);
             for (int i = 0; i < n; i++)
             {
-                _items[i].Renderer.DrawWith(_context);
+                _items[_order[i]].Renderer.DrawWith(_context);
             }
             _context.End();
         }
@@ -455,12 +454,74 @@ public sealed class Graphics : IDisposable
         g.SetVector(CameraGlobals.PixelSize, new Vector4(upx, upy, vp.Width, vp.Height));
     }
 
-    private int Gather(Camera cam, in Matrix4x4 worldToClip)
+    private ulong[] _keys = new ulong[1024];
+    private int[] _order = new int[1024];
+    private long[] _tieSequences = new long[64];
+
+    /// <summary>
+    /// Puts the gathered items in draw order into <see cref="_order"/>. Without sorting groups the packed keys are
+    /// sorted as plain integers, with the item indices alongside; equal keys are then put in creation order.
+    /// </summary>
+    private void SortItems(int n, bool grouped)
+    {
+        var order = _order.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            order[i] = i;
+        }
+        if (grouped)
+        {
+            // Groups compare on two levels: the general comparison (a cached delegate, so nothing is boxed).
+            new Span<DrawItem>(_items, 0, n).Sort(DrawItemOrder.Comparison);
+            return;
+        }
+        var keys = _keys.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = _items[i].Key;
+        }
+        keys.Sort(order);
+        for (int start = 0; start < n;)
+        {
+            int end = start + 1;
+            while (end < n && keys[end] == keys[start])
+            {
+                end++;
+            }
+            if (end - start > 1)
+            {
+                SortBySequence(order[start..end]);
+            }
+            start = end;
+        }
+    }
+
+    private void SortBySequence(Span<int> run)
+    {
+        if (_tieSequences.Length < run.Length)
+        {
+            _tieSequences = new long[Math.Max(run.Length, _tieSequences.Length * 2)];
+        }
+        var seq = _tieSequences.AsSpan(0, run.Length);
+        for (int i = 0; i < run.Length; i++)
+        {
+            seq[i] = _items[run[i]].Sequence;
+        }
+        seq.Sort(run);
+    }
+
+    private int Gather(Camera cam, in Matrix4x4 worldToClip, out bool grouped)
     {
         if (_items.Length < _renderables.Count)
         {
             _items = new DrawItem[Math.Max(_renderables.Count, _items.Length * 2)];
         }
+        if (_keys.Length < _renderables.Count)
+        {
+            _keys = new ulong[_items.Length];
+            _order = new int[_items.Length];
+        }
+        grouped = false;
         Vector3 camPos = cam.Object.WorldPosition;
         Vector3 axis = cam.SortAxis ?? cam.Object.Forward;
         bool custom = cam.SortAxis.HasValue;
@@ -495,6 +556,7 @@ public sealed class Graphics : IDisposable
                 float gd = custom ? Vector3.Dot(gp, axis) : Vector3.Dot(gp - camPos, axis);
                 item.GroupKey = SortKey(group.LayerOrder(layers), group.SortingOrder, gd);
                 item.GroupSequence = group.Sequence;
+                grouped = true;
             }
             else
             {
