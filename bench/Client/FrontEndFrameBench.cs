@@ -1,0 +1,99 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Quarn.Client.Ui.Frame;
+using Quarn.Engine;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Text;
+using Quarn.Engine.Timing;
+using Quarn.Engine.UI;
+
+namespace Quarn.Bench.Client;
+
+/// <summary>
+/// A front-end frame with an open menu (fields, error label), an unanswered alert over a loading cover, and the
+/// blink, drift, size-wave and sprite animations running, against the same engine frame with an empty canvas.
+/// Steady state should allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class FrontEndFrameBench
+{
+    private Runtime _empty = null!;
+    private ManualClock _emptyClock = null!;
+    private Runtime _busy = null!;
+    private ManualClock _busyClock = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (_empty, _emptyClock) = Make();
+        var style = FrontEndStyle.Create(_empty.Graphics, new FontFamily("fixed", Font.FixedMetric(_empty.Graphics, 10)));
+        UiBuilder.Canvas(_empty.Scene, "menu canvas", FrontEndStyle.ReferenceResolution, style);
+
+        (_busy, _busyClock) = Make();
+        style = FrontEndStyle.Create(_busy.Graphics, new FontFamily("fixed", Font.FixedMetric(_busy.Graphics, 10)));
+        FrameTemplates.Register(_busy, style);
+        var texture = _busy.Graphics.CreateTexture(32, 8, TextureFormat.Rgba32);
+        var sprites = Enumerable.Range(0, 4).Select(i => new Sprite(texture, new RectF(i * 8, 0, 8, 8))).ToArray();
+        var canvas = UiBuilder.Canvas(_busy.Scene, "menu canvas", FrontEndStyle.ReferenceResolution, style);
+        Menu? menu = null;
+        var fields = new List<Selectable>();
+        canvas.Child("menu", m => m.Center(300, 200).Panel()
+            .Child("name", f => f.Center(120, 18).InputField("Name").Do(o => fields.Add(o.Get<InputField>()!)))
+            .Child("go", b => b.Center(60, 18).Position(0, -30).Button("Go", static () => { }).Do(o => fields.Add(o.Get<Button>()!)))
+            .Child("blink", b => b.Center(8, 8).Image(null).Do(o => o.Add<Blink>()))
+            .Child("wave", b => b.Center(8, 8).Image(null).Do(o => o.Add<SizeWave>().Amplitude = 0.2f))
+            .Child("drift", b => b.Stretch().Do(o => o.Add<Float>()))
+            .Child("anim", b => b.Center(8, 8).Do(o => o.Add<SpriteAnimation>().Sprites = sprites))
+            .Do(o => menu = o.Add<Menu>()));
+        menu!.Fields = [.. fields];
+        menu.EscapeToClose = true;
+        menu.CloseOnClickOutside = true;
+        Menu.SelectObject(fields[0].Object);
+        Loading.Show(new TaskCompletionSource().Task).SetText("Loading the realm");
+        Alert.Show("Leave?", "Your party will be told.", [new(AlertButtonType.Normal, "Stay"), new(AlertButtonType.Red, "Leave")], AlertInputDescriptor.Disabled);
+        for (int i = 0; i < 30; i++)
+        {
+            BusyFrame();
+            EmptyFrame();
+        }
+    }
+
+    private static (Runtime, ManualClock) Make()
+    {
+        var clock = new ManualClock();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = clock,
+            Log = new MemoryLog(),
+            Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
+        });
+        runtime.RenderEnabled = false;
+        return (runtime, clock);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Alert.Clear();
+        Loading.Clear();
+        _busy.Dispose();
+        _empty.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public long EmptyFrame()
+    {
+        _emptyClock.Advance(1.0 / 60);
+        _empty.RunFrame();
+        return _empty.Time.FrameCount;
+    }
+
+    [Benchmark]
+    public long BusyFrame()
+    {
+        _busyClock.Advance(1.0 / 60);
+        _busy.RunFrame();
+        return _busy.Time.FrameCount;
+    }
+}

@@ -1,0 +1,46 @@
+using BenchmarkDotNet.Attributes;
+using Quarn.Client.Core.Grids;
+
+namespace Quarn.Bench.Client;
+
+/// <summary>Variant choice for a 64 × 64 chunk of cells, against reading a flat table of the same size.</summary>
+[MemoryDiagnoser]
+public class GridRandomBench
+{
+    private readonly float[] _flat = new float[64 * 64];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        for (int i = 0; i < _flat.Length; i++)
+        {
+            _flat[i] = (i * 7919 % 101) / 101f;
+        }
+        GridRandom.Range(0, 0, 0, 4);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int FlatTable()
+    {
+        int sum = 0;
+        for (int i = 0; i < _flat.Length; i++)
+        {
+            sum += (int)(_flat[i] * 4);
+        }
+        return sum;
+    }
+
+    [Benchmark]
+    public int Chunk()
+    {
+        int sum = 0;
+        for (int y = -32; y < 32; y++)
+        {
+            for (int x = -32; x < 32; x++)
+            {
+                sum += GridRandom.Range(x, y, 0, 4);
+            }
+        }
+        return sum;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Quarn.Client.Core.Sfx;
+using Quarn.Engine;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Timing;
+
+namespace Quarn.Bench.Client;
+
+/// <summary>
+/// A busy fight's sound traffic: each frame eight positional effects start and stop, over a frame of the
+/// controller's update, against the same engine frame without effects. Both should allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class SfxBench
+{
+    private Runtime _runtime = null!;
+    private ManualClock _clock = null!;
+    private SfxController _sfx = null!;
+    private SfxClip _clip = null!;
+    private readonly SfxPlayId[] _ids = new SfxPlayId[8];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _clock = new ManualClock();
+        _runtime = new Runtime(new RuntimeOptions { Clock = _clock, Log = new MemoryLog() });
+        _runtime.RenderEnabled = false;
+        _sfx = _runtime.Scene.CreateObject("sfx").Add<SfxController>();
+        _sfx.Listener = _runtime.Scene.CreateObject("ears");
+        var audio = _runtime.Audio.LoadClip("hit", Wav(), "wav");
+        _clip = new SfxClip { Label = "hit", Clips = [audio, audio], Falloff = true, MaxConcurrent = 10 };
+        SfxFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public long EmptyFrame()
+    {
+        _clock.Advance(1.0 / 60);
+        _runtime.RunFrame();
+        return _runtime.Time.FrameCount;
+    }
+
+    [Benchmark]
+    public long SfxFrame()
+    {
+        for (int i = 0; i < _ids.Length; i++)
+        {
+            _ids[i] = _sfx.Play(_clip, new Vector2(i + 1, i), 0.5f);
+        }
+        _clock.Advance(1.0 / 60);
+        _runtime.RunFrame();
+        for (int i = 0; i < _ids.Length; i++)
+        {
+            _sfx.Stop(_ids[i]);
+        }
+        return _runtime.Time.FrameCount;
+    }
+
+    private static byte[] Wav()
+    {
+        const int samples = 1000;
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(36 + (samples * 2));
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(1000);
+        w.Write(2000);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        w.Write(new byte[samples * 2]);
+        return ms.ToArray();
+    }
+}
