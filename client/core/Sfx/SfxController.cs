@@ -24,7 +24,7 @@ public sealed class SfxController : Behavior
     private readonly Dictionary<SfxClip, List<int>> _sfxMap = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<int>> _listCache = new();
     private SfxPlayer[] _players = [];
-    private ISfxVolumeSettings _volumes = FullVolume.Instance;
+    private ISfxVolumeSettings _volumes = null!;
 
     /// <summary>The registered controller while it exists.</summary>
     public static SfxController? Instance => s_instance is { IsDestroyed: false } live ? live : null;
@@ -32,8 +32,8 @@ public sealed class SfxController : Behavior
     /// <summary>Where <see cref="Play(string, Vector2, float)"/> finds effects; none until the library is loaded.</summary>
     public static ISfxLibrary? Library { get; set; }
 
-    /// <summary>The volume options new controllers read; the client points it at the player's options.</summary>
-    public static ISfxVolumeSettings DefaultVolumeSettings { get; set; } = FullVolume.Instance;
+    /// <summary>The volume settings new controllers take; none means the player's options.</summary>
+    public static ISfxVolumeSettings? DefaultVolumeSettings { get; set; }
 
     /// <summary>The hearing point; the world origin when not set.</summary>
     public SceneObject? Listener { get; set; }
@@ -57,7 +57,7 @@ public sealed class SfxController : Behavior
     protected override void OnCreated()
     {
         s_instance = this;
-        _volumes = DefaultVolumeSettings;
+        _volumes = DefaultVolumeSettings ?? new OptionSfxVolumes();
     }
 
     protected override void OnDestroyed()
@@ -245,15 +245,6 @@ public sealed class SfxController : Behavior
     }
 
     protected override void OnStart() => EnsureSources();
-
-    private sealed class FullVolume : ISfxVolumeSettings
-    {
-        public static readonly FullVolume Instance = new();
-
-        public int MasterVolume => 100;
-
-        public int SfxVolume => 100;
-    }
 }
 
 /// <summary>One audio source of a controller and what it plays.</summary>

@@ -46,7 +46,12 @@ public static class FrameTemplates
                 .Child("content", c => c.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -12).Size(-24, 0)
                     .Child("message", m => m.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, 0).Size(0, 0)
                         .Label("", FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Top)
-                        .Do(x => { message = x.Get<Label>(); message!.RaycastTarget = false; }))
+                        .Do(x =>
+                        {
+                            message = x.Get<Label>();
+                            // Hit by the pointer so that a store link in the client's own texts can be clicked.
+                            x.Add<AlertLinks>().Label = message;
+                        }))
                     .Child("input", f => f.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, 0).Size(0, InputHeight)
                         .InputField(AlertFrame.DefaultPlaceholder)
                         .Do(x =>

@@ -1,9 +1,8 @@
+using Quarn.Client.Core.Localization;
+
 namespace Quarn.Client.Ui.Frame;
 
-/// <summary>
-/// How the frame's texts are looked up by key in the "Game" table. The client points <see cref="Localize"/> at
-/// its localisation; until then a key stands for itself.
-/// </summary>
+/// <summary>How the frame's texts are looked up by key in the "Game" table: the client's localisation, replaceable in tests.</summary>
 public static class FrameText
 {
     public const string Okay = "menu.okay";
@@ -13,7 +12,7 @@ public static class FrameText
     public const string NotEnoughHonor = "error.notenoughhonor";
     public const string NotEnoughMedallions = "error.notenoughmedallions";
 
-    public static Func<string, string> Localize { get; set; } = static key => key;
+    public static Func<string, string> Localize { get; set; } = LocalizationMethods.TryLocalize;
 
     public static string Get(string key) => Localize(key) ?? key;
 }

@@ -27,7 +27,7 @@ public sealed class SfxControllerTests : IDisposable
 
     public void Dispose()
     {
-        SfxController.DefaultVolumeSettings = new Volumes();
+        SfxController.DefaultVolumeSettings = null;
         SfxController.Library = null;
         _t.Dispose();
     }

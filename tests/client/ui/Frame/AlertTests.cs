@@ -142,3 +142,46 @@ public sealed class AlertTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => Alert.Show("t", "m"));
     }
 }
+
+[Collection(FrameState.Name)]
+public sealed class AlertLinkTests : IDisposable
+{
+    private readonly UiRuntime _t = new();
+
+    public void Dispose()
+    {
+        AlertLinks.StoreDetailsPrefix = "";
+        AlertLinks.OpenUrl = static _ => false;
+        _t.Dispose();
+    }
+
+    [Fact]
+    public void TheStoreLink_OpensTheStorePage_WhenThePlatformHasOne()
+    {
+        var opened = new List<string>();
+        AlertLinks.OpenUrl = url =>
+        {
+            opened.Add(url);
+            return true;
+        };
+        var alert = Alert.Show("Update", "<link=store-url>STORE</link>", Alert.GetDefaultButtons(), AlertInputDescriptor.Disabled, markup: true);
+        _t.Frames(4, 0.1);
+        var r = alert.MessageLabel!.Rect.ScreenRect;
+        var at = new Vector2(r.Center.X, r.YMax - 4);
+        Assert.Equal(AlertLinks.StoreLink, alert.MessageLabel.LinkAt(at));
+
+        void Click()
+        {
+            _t.Input.MoveMouse(at.X, at.Y).Hold(KeyCode.MouseLeft);
+            _t.Frame();
+            _t.Input.Release(KeyCode.MouseLeft);
+            _t.Frame();
+        }
+        Click();
+        Assert.Empty(opened);
+        AlertLinks.StoreDetailsPrefix = "https://store.test/app/";
+        Click();
+        Assert.Equal([AlertLinks.StoreUrl!], opened);
+        Assert.StartsWith("https://store.test/app/", opened[0], StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Quarn.Client.Core.Fixtures;
+using Quarn.Client.Core.PlayerOptions;
+using Quarn.Client.Core.Sfx;
+using Quarn.Engine;
+using Quarn.Engine.Timing;
+
+namespace Quarn.Client.Core.Tests.Sfx;
+
+/// <summary>A controller made without test settings follows the player's volume options.</summary>
+public sealed class SfxOptionsTests : CoreTestBase
+{
+    private readonly Runtime _runtime;
+
+    public SfxOptionsTests()
+    {
+        _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = Log });
+        ClientServices.Runtime = _runtime;
+        SfxController.DefaultVolumeSettings = null;
+    }
+
+    public override void Dispose()
+    {
+        ClientServices.Runtime = null;
+        _runtime.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void MasterFiftyAndEffectsFifty_FromTheOptions_GiveAQuarter()
+    {
+        Options.GetOption(OptionType.MasterVolume).Set(50);
+        Options.GetOption(OptionType.SfxVolume).Set(50);
+        var sfx = _runtime.Scene.CreateObject("sfx").Add<SfxController>();
+        Assert.Equal(0.25f, sfx.OptionsVolume);
+        var clip = new SfxClip { Label = "tick", Clips = [_runtime.Audio.LoadClip("tick", [], "wav")] };
+        var id = sfx.Play(clip, Vector2.Zero);
+        Assert.Equal(0.25f, sfx.GetPlayer(id.PlayerIndex).Channel.Volume);
+        Options.GetOption(OptionType.SfxVolume).Set(100);
+        Assert.Equal(0.5f, sfx.OptionsVolume);
+    }
+}
