@@ -1,11 +1,10 @@
 using System.Numerics;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.Core.Sfx;
 using Quarn.Engine;
 using Quarn.Engine.Timing;
 
-namespace Quarn.Client.Core.Tests.Sfx;
+namespace Quarn.Client.Core.Sfx;
 
 /// <summary>A controller made without test settings follows the player's volume options.</summary>
 public sealed class SfxOptionsTests : CoreTestBase
