@@ -12,6 +12,8 @@ namespace Quarn.Client.Core.Localization;
 public sealed class LocalizationService
 {
     private readonly Dictionary<(string Locale, string Table), StringTable> _tables = [];
+    private readonly Dictionary<string, string[]> _chains = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Locale, string Table), StringTable[]> _chainTables = [];
     private readonly ILog _log;
     private string _selectedLocale;
     private bool _rightToLeft;
@@ -52,9 +54,19 @@ public sealed class LocalizationService
     /// <summary>The entry of the key in the locale or its parent cultures.</summary>
     public bool TryGetEntry(string table, string key, string locale, out string value)
     {
-        foreach (string name in LocaleChain(locale))
+        if (!_chainTables.TryGetValue((locale, table), out var tables))
         {
-            if (GetTable(name, table).TryGetValue(key, out value))
+            string[] chain = LocaleChain(locale);
+            tables = new StringTable[chain.Length];
+            for (int i = 0; i < chain.Length; i++)
+            {
+                tables[i] = GetTable(chain[i], table);
+            }
+            _chainTables[(locale, table)] = tables;
+        }
+        foreach (var candidate in tables)
+        {
+            if (candidate.TryGetValue(key, out value))
             {
                 return true;
             }
@@ -77,17 +89,24 @@ public sealed class LocalizationService
         return found;
     }
 
-    private static IEnumerable<string> LocaleChain(string locale)
+    /// <summary>The locale and its parent cultures, worked out once per locale.</summary>
+    private string[] LocaleChain(string locale)
     {
-        yield return locale;
-        var culture = CultureOf(locale);
-        for (var parent = culture?.Parent; parent != null && parent.Name.Length > 0; parent = parent.Parent)
+        if (_chains.TryGetValue(locale, out string[]? chain))
         {
-            if (!string.Equals(parent.Name, locale, StringComparison.OrdinalIgnoreCase))
+            return chain;
+        }
+        var names = new List<string> { locale };
+        for (var parent = CultureOf(locale)?.Parent; parent != null && parent.Name.Length > 0; parent = parent.Parent)
+        {
+            if (!names.Contains(parent.Name, StringComparer.OrdinalIgnoreCase))
             {
-                yield return parent.Name;
+                names.Add(parent.Name);
             }
         }
+        chain = [.. names];
+        _chains[locale] = chain;
+        return chain;
     }
 
     private static CultureInfo? CultureOf(string locale)
