@@ -243,6 +243,12 @@ public sealed class GameServer : IGameServerBroker, IDisposable
                 read += n;
             }
 
+            if (token.IsCancellationRequested)
+            {
+                socket.Dispose();
+                return;
+            }
+
             _accepted.Enqueue((socket, key));
         }
         catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
