@@ -15,6 +15,8 @@ namespace Quarn.Bench.Common;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ThroughputConfig))]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class AesBench
 {
     public const int Bytes = 10 * 1024 * 1024;
@@ -34,6 +36,7 @@ public class AesBench
     }
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Encrypt")]
     public void PlatformEncrypt()
     {
         _plain.Position = 0;
@@ -45,13 +48,30 @@ public class AesBench
     }
 
     [Benchmark]
+    [BenchmarkCategory("Encrypt")]
     public void EncryptStream()
     {
         _plain.Position = 0;
         _crypto.EncryptAes(_key, _plain, Stream.Null);
     }
 
+    // The IV leads the data; the rest goes through the platform's decrypting writer.
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Decrypt")]
+    public void PlatformDecrypt()
+    {
+        _cipher.Position = 0;
+        byte[] iv = new byte[16];
+        _cipher.ReadExactly(iv);
+        using var aes = Aes.Create();
+        aes.Key = _key;
+        aes.IV = iv;
+        using var writer = new CryptoStream(Stream.Null, aes.CreateDecryptor(), CryptoStreamMode.Write, leaveOpen: true);
+        _cipher.CopyTo(writer);
+    }
+
     [Benchmark]
+    [BenchmarkCategory("Decrypt")]
     public void DecryptStream()
     {
         _cipher.Position = 0;
@@ -59,6 +79,7 @@ public class AesBench
     }
 
     [Benchmark]
+    [BenchmarkCategory("Encrypt")]
     public void EncryptingReader()
     {
         _plain.Position = 0;
@@ -67,6 +88,7 @@ public class AesBench
     }
 
     [Benchmark]
+    [BenchmarkCategory("Decrypt")]
     public void DecryptingReader()
     {
         _cipher.Position = 0;

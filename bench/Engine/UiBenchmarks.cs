@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Quarn.Engine;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Platform;
@@ -16,6 +17,8 @@ namespace Quarn.Bench.Engine;
 /// rectangles), and allocated bytes per frame when nothing changes (beside a frame of an empty scene).
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class UiBenchmarks
 {
     private const int Frames = 600;
@@ -104,9 +107,11 @@ public class UiBenchmarks
     }
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Layout")]
     public int WalkTheRectangles() => Walk(_root);
 
     [Benchmark]
+    [BenchmarkCategory("Layout")]
     public int LayoutAfterALabelChanged()
     {
         _changing.Text = (_flip++ & 1) == 0 ? "changed" : "<color=#FFCC00>Item</color> 25.2";
@@ -114,7 +119,8 @@ public class UiBenchmarks
         return _canvas.LayoutCount;
     }
 
-    [Benchmark(OperationsPerInvoke = Frames)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    [BenchmarkCategory("Frame")]
     public void EmptySceneFrames()
     {
         for (int i = 0; i < Frames; i++)
@@ -125,6 +131,7 @@ public class UiBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
+    [BenchmarkCategory("Frame")]
     public void UnchangedMenuFrames()
     {
         for (int i = 0; i < Frames; i++)

@@ -3,7 +3,10 @@ using Quarn.Model.Cache;
 
 namespace Quarn.Bench.Model;
 
-/// <summary>Borrowing and returning the hit set every live attack takes: nothing may be allocated once warm.</summary>
+/// <summary>
+/// Borrowing and returning the hit set every live attack takes, against making a plain set per attack:
+/// the cache may allocate nothing once warm.
+/// </summary>
 [MemoryDiagnoser]
 public class ListCacheBench
 {
@@ -13,14 +16,14 @@ public class ListCacheBench
     public void Setup() => BorrowAndReturn();
 
     [Benchmark(Baseline = true)]
-    public int LocalArrayOnly()
+    public int NewHashSets()
     {
-        int n = 0;
         for (int i = 0; i < _held.Length; i++)
         {
-            n += _held[i]?.Count ?? 0;
+            _held[i] = [(uint)i];
         }
-        return n;
+
+        return _held.Length;
     }
 
     [Benchmark]

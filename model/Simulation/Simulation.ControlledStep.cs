@@ -184,18 +184,20 @@ public sealed partial class Simulation
     // at every step from then on.
     private void RunHealthTriggers(byte healthPercent, Vec2 at, bool dead)
     {
-        for (int i = 0; i < _lowHealthTriggers.Count; i++)
+        IReadOnlyList<(byte Percentage, LowHealthModifier Modifier, ItemDefinition Item)> lowHealth = Triggers.LowHealth;
+        for (int i = 0; i < lowHealth.Count; i++)
         {
-            (byte percentage, LowHealthModifier modifier, ItemDefinition item) = _lowHealthTriggers[i];
+            (byte percentage, LowHealthModifier modifier, ItemDefinition item) = lowHealth[i];
             if (percentage >= healthPercent)
             {
                 Execute(modifier.Actions, at, at, item, dead, 1f, AttackFlags.None, 1f);
             }
         }
 
-        for (int i = 0; i < _highHealthTriggers.Count; i++)
+        IReadOnlyList<(byte Percentage, HighHealthModifier Modifier, ItemDefinition Item)> highHealth = Triggers.HighHealth;
+        for (int i = 0; i < highHealth.Count; i++)
         {
-            (byte percentage, HighHealthModifier modifier, ItemDefinition item) = _highHealthTriggers[i];
+            (byte percentage, HighHealthModifier modifier, ItemDefinition item) = highHealth[i];
             if (percentage <= healthPercent)
             {
                 Execute(modifier.Actions, at, at, item, dead, 1f, AttackFlags.None, 1f);
@@ -203,9 +205,10 @@ public sealed partial class Simulation
         }
 
         uint sinceDamage = unchecked(Time - _controlled.LastDamageTime);
-        for (int i = 0; i < _avoidDamageTriggers.Count; i++)
+        IReadOnlyList<(int Duration, AvoidDamageModifier Modifier, ItemDefinition Item)> avoidDamage = Triggers.AvoidDamage;
+        for (int i = 0; i < avoidDamage.Count; i++)
         {
-            (int duration, AvoidDamageModifier modifier, ItemDefinition item) = _avoidDamageTriggers[i];
+            (int duration, AvoidDamageModifier modifier, ItemDefinition item) = avoidDamage[i];
             if (duration <= sinceDamage && (duration == sinceDamage || modifier.Constant))
             {
                 Execute(modifier.Actions, at, at, item, dead, 1f, AttackFlags.None, 1f);

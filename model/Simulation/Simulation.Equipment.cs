@@ -17,15 +17,8 @@ public sealed partial class Simulation
     private Func<ushort, ObjectDefinition?>? _definitionGetter;
     private ISimulationBridge? _definitionGetterBridge;
 
-    /// <summary>The controlled character's event triggers for <paramref name="triggerEvent"/>; none when no item ever named it.</summary>
-    internal IReadOnlyList<(TriggerModifier Modifier, ItemDefinition Item, float Count)>? GetEventTriggers(TriggerEvent triggerEvent) =>
-        _triggers.GetValueOrDefault(triggerEvent);
-
-    internal IReadOnlyList<(byte Percentage, LowHealthModifier Modifier, ItemDefinition Item)> LowHealthTriggers => _lowHealthTriggers;
-
-    internal IReadOnlyList<(byte Percentage, HighHealthModifier Modifier, ItemDefinition Item)> HighHealthTriggers => _highHealthTriggers;
-
-    internal IReadOnlyList<(int Duration, AvoidDamageModifier Modifier, ItemDefinition Item)> AvoidDamageTriggers => _avoidDamageTriggers;
+    /// <summary>The controlled character's triggers as its equipment gives them.</summary>
+    internal TriggerLists Triggers { get; } = new();
 
     /// <summary>Sums the stat bonuses of the entity's equipped items and of its blessings, each blessing times its count.</summary>
     internal void CalculateStatIncreases(ref EntityState state)
@@ -73,14 +66,7 @@ public sealed partial class Simulation
         }
 
         AdditionalDamage.Clear();
-        foreach (List<(TriggerModifier Modifier, ItemDefinition Item, float Count)> list in _triggers.Values)
-        {
-            list.Clear();
-        }
-
-        _lowHealthTriggers.Clear();
-        _highHealthTriggers.Clear();
-        _avoidDamageTriggers.Clear();
+        Triggers.Clear();
         Array.Clear(_immunity);
 
         ModifierTotals totals = default;
@@ -142,7 +128,7 @@ public sealed partial class Simulation
             switch (modifier)
             {
                 case AvoidDamageModifier avoidDamage:
-                    _avoidDamageTriggers.Add((Near(stacks * avoidDamage.Duration), avoidDamage, item));
+                    Triggers.AddAvoidDamage(Near(stacks * avoidDamage.Duration), avoidDamage, item);
                     break;
                 case AttackAbsorbModifier absorb:
                     totals.AttackAbsorbChance += Near(stacks * absorb.Chance);
@@ -168,7 +154,7 @@ public sealed partial class Simulation
                     totals.GroundForceImmunity = ClampToByte(totals.GroundForceImmunity + (long)Near(stacks * groundForce.Immunity));
                     break;
                 case HighHealthModifier highHealth:
-                    _highHealthTriggers.Add((ClampToByte(Near(stacks * highHealth.Percentage)), highHealth, item));
+                    Triggers.AddHighHealth(ClampToByte(Near(stacks * highHealth.Percentage)), highHealth, item);
                     break;
                 case ImmunityModifier immunity:
                     int index = (int)immunity.Type - 1;
@@ -182,18 +168,12 @@ public sealed partial class Simulation
                     totals.IncreaseBuffsDuration = (uint)Math.Min(uint.MaxValue, (ulong)totals.IncreaseBuffsDuration + buffs.Duration);
                     break;
                 case LowHealthModifier lowHealth:
-                    _lowHealthTriggers.Add((ClampToByte(Truncate(stacks * lowHealth.Percentage)), lowHealth, item));
+                    Triggers.AddLowHealth(ClampToByte(Truncate(stacks * lowHealth.Percentage)), lowHealth, item);
                     break;
                 case TriggerModifier trigger:
                     foreach (TriggerEvent triggerEvent in trigger.Events)
                     {
-                        if (!_triggers.TryGetValue(triggerEvent, out List<(TriggerModifier Modifier, ItemDefinition Item, float Count)>? list))
-                        {
-                            list = [];
-                            _triggers.Add(triggerEvent, list);
-                        }
-
-                        list.Add((trigger, item, stacks));
+                        Triggers.AddEvent(triggerEvent, trigger, item, stacks);
                     }
 
                     break;

@@ -134,7 +134,8 @@ public sealed partial class Simulation
     /// <summary>Runs the actions of the controlled character's triggers for <paramref name="triggerEvent"/>, in list order.</summary>
     internal void Trigger(TriggerEvent triggerEvent, Vec2? target = null)
     {
-        if (!_triggers.TryGetValue(triggerEvent, out List<(TriggerModifier Modifier, ItemDefinition Item, float Count)>? list)
+        IReadOnlyList<(TriggerModifier Modifier, ItemDefinition Item, float Count)>? list = Triggers.ForEvent(triggerEvent);
+        if (list is null
             || list.Count == 0
             || ControlledId == 0)
         {

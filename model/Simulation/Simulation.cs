@@ -33,10 +33,6 @@ public sealed partial class Simulation : IDisposable
     private const uint LagOutTime = 500;
 
     private readonly Dictionary<uint, int> _attackIndices = [];
-    private readonly Dictionary<TriggerEvent, List<(TriggerModifier Modifier, ItemDefinition Item, float Count)>> _triggers = [];
-    private readonly List<(byte Percentage, LowHealthModifier Modifier, ItemDefinition Item)> _lowHealthTriggers = [];
-    private readonly List<(byte Percentage, HighHealthModifier Modifier, ItemDefinition Item)> _highHealthTriggers = [];
-    private readonly List<(int Duration, AvoidDamageModifier Modifier, ItemDefinition Item)> _avoidDamageTriggers = [];
     private readonly byte[] _immunity = new byte[(int)StatusEffects.Count];
     private readonly Dictionary<uint, int> _entityIndices;
     private readonly int _initialCapacity;
@@ -312,14 +308,7 @@ public sealed partial class Simulation : IDisposable
         UpdateControlledId();
 
         AdditionalDamage.Clear();
-        foreach (List<(TriggerModifier Modifier, ItemDefinition Item, float Count)> list in _triggers.Values)
-        {
-            list.Clear();
-        }
-
-        _lowHealthTriggers.Clear();
-        _highHealthTriggers.Clear();
-        _avoidDamageTriggers.Clear();
+        Triggers.Clear();
         Array.Clear(_immunity);
         _handlingIndex = -1;
 

@@ -90,13 +90,13 @@ public class EquipmentModifierTests
 
         foreach (TriggerEvent triggerEvent in new[] { TriggerEvent.Jump, TriggerEvent.Land })
         {
-            var entry = Assert.Single(simulation.GetEventTriggers(triggerEvent)!);
+            var entry = Assert.Single(simulation.Triggers.ForEvent(triggerEvent)!);
             Assert.Equal(2f, entry.Count);
             Assert.Same(bridge.Definition<BlessingDefinition>(Ember), entry.Item);
             Assert.Equal([TriggerEvent.Jump, TriggerEvent.Land], entry.Modifier.Events);
         }
 
-        Assert.Null(simulation.GetEventTriggers(TriggerEvent.Block));
+        Assert.Null(simulation.Triggers.ForEvent(TriggerEvent.Block));
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public class EquipmentModifierTests
         TestBridge bridge = NewBridge(
             """{"class": "item", "Type": 211, "Name": "Ring", "SlotType": "Accessory", "Modifiers": [{"class": "Trigger", "Events": ["Block"]}, {"class": "LowHealth", "Percentage": 30}, {"class": "Immunity", "Type": "Stunned", "Immunity": 50}]}""");
         Sim simulation = Control(bridge, equips: [0, 0, 0, 0, Ring]);
-        var blockList = simulation.GetEventTriggers(TriggerEvent.Block);
+        var blockList = simulation.Triggers.ForEvent(TriggerEvent.Block);
         Assert.Single(blockList!);
         simulation.AdditionalDamage.Add((9, 4));
 
@@ -113,9 +113,9 @@ public class EquipmentModifierTests
         entity.Equips = default;
         SetControlledModifiers(simulation);
 
-        Assert.Same(blockList, simulation.GetEventTriggers(TriggerEvent.Block));
+        Assert.Same(blockList, simulation.Triggers.ForEvent(TriggerEvent.Block));
         Assert.Empty(blockList!);
-        Assert.Empty(simulation.LowHealthTriggers);
+        Assert.Empty(simulation.Triggers.LowHealth);
         Assert.Equal(0, simulation.Immunity[(int)StatusEffects.Stunned - 1]);
         Assert.Empty(simulation.AdditionalDamage);
 
@@ -123,7 +123,7 @@ public class EquipmentModifierTests
         entity = ref simulation.ControlledEntity;
         entity.Equips = Equips(0, 0, 0, 0, Ring);
         SetControlledModifiers(simulation);
-        Assert.Same(blockList, simulation.GetEventTriggers(TriggerEvent.Block));
+        Assert.Same(blockList, simulation.Triggers.ForEvent(TriggerEvent.Block));
         Assert.Single(blockList!);
     }
 
@@ -142,12 +142,12 @@ public class EquipmentModifierTests
         Sim simulation = Control(bridge, blessings: [(Ember, 1)]);
 
         // 1.5 stacks: low health truncates 37.5, high health and the duration round it (Near(151.5) = 152).
-        Assert.Equal(37, simulation.LowHealthTriggers[0].Percentage);
-        Assert.Equal(38, Assert.Single(simulation.HighHealthTriggers).Percentage);
-        Assert.Equal(152, Assert.Single(simulation.AvoidDamageTriggers).Duration);
+        Assert.Equal(37, simulation.Triggers.LowHealth[0].Percentage);
+        Assert.Equal(38, Assert.Single(simulation.Triggers.HighHealth).Percentage);
+        Assert.Equal(152, Assert.Single(simulation.Triggers.AvoidDamage).Duration);
         // 400 percent does not wrap to 144: a threshold above 100 always holds.
-        Assert.Equal(255, simulation.LowHealthTriggers[1].Percentage);
-        Assert.All(simulation.LowHealthTriggers, t => Assert.Same(bridge.Definition<BlessingDefinition>(Ember), t.Item));
+        Assert.Equal(255, simulation.Triggers.LowHealth[1].Percentage);
+        Assert.All(simulation.Triggers.LowHealth, t => Assert.Same(bridge.Definition<BlessingDefinition>(Ember), t.Item));
     }
 
     [Fact]
