@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Client.Core.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
@@ -13,13 +14,14 @@ public static class FrameTemplates
     public const float ButtonHeight = 18;
     public const float InputHeight = 18;
 
-    /// <summary>Registers both templates for the engine (again after a new engine).</summary>
+    /// <summary>Registers both templates for the engine (again after a new engine) and makes the frame the client's front end.</summary>
     public static void Register(Runtime runtime, UiStyle style)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(style);
         Alert.UseTemplate(runtime, () => BuildAlert(runtime, style));
         Loading.UseTemplate(() => BuildLoading(runtime, style));
+        FrontEnd.Current = FrameFrontEnd.Instance;
     }
 
     public static AlertFrame BuildAlert(Runtime runtime, UiStyle style)

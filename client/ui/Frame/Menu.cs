@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarn.Client.Core;
+using Quarn.Client.Core.Seams;
 using Quarn.Client.Core.Tweens;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
@@ -14,11 +15,13 @@ namespace Quarn.Client.Ui.Frame;
 /// outside, step through their fields with Tab and submit with Enter, show errors and alerts, and track tasks:
 /// a menu with unfinished tracked tasks is loading.
 /// </summary>
-public class Menu : Behavior
+public class Menu : Behavior, IFrontEndMenu
 {
     private readonly List<Task> _trackedTasks = [];
     private double _enableTime = double.NaN;
     private bool _wasDownInside;
+    private DurationTask? _shake;
+    private System.Numerics.Vector2 _shakeHome;
 
     /// <summary>Whether a key-binding capture holds the keyboard (Escape then belongs to it).</summary>
     public static Func<bool> IsKeyCaptureActive { get; set; } = static () => false;
@@ -142,6 +145,14 @@ public class Menu : Behavior
         menu.Enter();
     }
 
+    void IFrontEndMenu.Push(IFrontEndMenu menu)
+    {
+        if (menu is Menu m)
+        {
+            Push(m);
+        }
+    }
+
     public virtual void Show()
     {
         if (ShowIn != null)
@@ -195,7 +206,14 @@ public class Menu : Behavior
     {
         if (ErrorLabel != null || forceNoAlert)
         {
-            Animate.Shake(OwnRect, 1f, 0.4f).Play();
+            // A shake that starts while one runs would take the displaced position as home and leave the menu off.
+            if (_shake is { Finished: false, Canceled: false })
+            {
+                _shake.CancelImmediate();
+                OwnRect.AnchoredPosition = _shakeHome;
+            }
+            _shakeHome = OwnRect.AnchoredPosition;
+            _shake = Animate.Shake(OwnRect, 1f, 0.4f).Play();
             if (ErrorLabel != null)
             {
                 ErrorLabel.Text = Engine.Text.RichText.Escape(text ?? "");

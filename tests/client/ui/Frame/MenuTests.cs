@@ -316,6 +316,39 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void ErrorsInQuickSuccession_LeaveTheMenuWhereItWas()
+    {
+        var menu = Make("menu", open: true);
+        menu.OwnRect.AnchoredPosition = new Vector2(12, -7);
+        menu.Error("one", forceNoAlert: true);
+        _t.Frame(0.1);
+        menu.Error("two", forceNoAlert: true);
+        _t.Frame(0.1);
+        menu.Error("three", forceNoAlert: true);
+        _t.Frames(6, 0.1);
+        Assert.Equal(new Vector2(12, -7), menu.OwnRect.AnchoredPosition);
+        Assert.False(Alert.Showing);
+    }
+
+    [Fact]
+    public async Task TheClientCoresAlerts_AreTheFramesAlerts()
+    {
+        Assert.Same(FrameFrontEnd.Instance, Core.Seams.FrontEnd.Current);
+        var answer = Core.Seams.FrontEnd.Current.ShowAlert("Server full", "Try another",
+            [new(Core.Seams.AlertButtonStyle.Normal, "Back"), new(Core.Seams.AlertButtonStyle.Green, "Servers")]);
+        var alert = _t.Runtime.Scene.FindFirst<AlertFrame>()!;
+        Assert.Equal([FrontEndStyle.ButtonNormal, FrontEndStyle.ButtonGreen], alert.Buttons.Select(b => b.Object.Get<Image>()!.Color));
+        alert.Buttons[1].Object.Get<Button>()!.Press();
+        Assert.Equal(1, await answer);
+
+        var main = Make("main", open: true);
+        var next = Make("next");
+        ((Core.Seams.IFrontEndMenu)main).Push(next);
+        Assert.True(next.IsOpen);
+        Assert.Same(main, next.Parent);
+    }
+
+    [Fact]
     public async Task NotEnoughMedallions_UsesTheKeyedTextOrTheGivenMessage()
     {
         var menu = Make("menu", open: true);

@@ -77,6 +77,7 @@ internal sealed class UiRuntime : IDisposable
     {
         Alert.Clear();
         Loading.Clear();
+        Core.Seams.FrontEnd.Current = null!;
         Menu.IsKeyCaptureActive = static () => false;
         ClientServices.Log = new MemoryLog();
         Runtime.Dispose();

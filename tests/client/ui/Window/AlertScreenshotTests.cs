@@ -1,9 +1,9 @@
-using System.Numerics;
 using Quarn.Client.Ui.Frame;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using Quarn.Engine.Imaging;
 using Quarn.Engine.Raylib;
+using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Timing;
 using Quarn.Engine.UI;
@@ -13,7 +13,9 @@ namespace Quarn.Client.Ui.Tests.Window;
 
 /// <summary>
 /// The real window under a display (xvfb-run -a): an alert with three buttons over a loading cover over a menu,
-/// at twice the reference size, saved beside the test assembly for people to look at and checked at known pixels.
+/// first drawn at the reference size (640 × 360, into a target), then at twice it in the 1280 × 720 window. Both
+/// pictures are saved beside the test assembly for people to look at and checked at known pixels. One window per
+/// process, so both sizes are drawn in one run.
 /// </summary>
 [Collection(Support.FrameState.Name)]
 public sealed class AlertScreenshotTests(ITestOutputHelper output)
@@ -21,7 +23,7 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
     private static readonly Rgba Clear = new(60, 90, 70);
 
     [SkippableFact]
-    public void AnAlertWithThreeButtons_OverALoadingCover()
+    public void AnAlertWithThreeButtons_OverALoadingCover_AtOnceAndTwiceTheReferenceSize()
     {
         bool present = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
@@ -30,17 +32,21 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
         Skip.IfNot(present, "no display: run the tests under xvfb-run -a");
         string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
-        string file = Path.Combine(dir, "alert-over-loading.png");
-        File.Delete(file);
+        string big = Path.Combine(dir, "alert-over-loading-1280x720.png");
+        string small = Path.Combine(dir, "alert-over-loading-640x360.png");
+        File.Delete(big);
+        File.Delete(small);
 
         var clock = new ManualClock();
         Recorder? recorder = null;
         int code;
         try
         {
-            code = RaylibHost.Run(new HostOptions { Width = 1280, Height = 720, MaxFrames = 10, ScreenshotPath = file, Audio = false, Clock = clock, Title = "alert test" }, rt =>
+            code = RaylibHost.Run(new HostOptions { Width = 1280, Height = 720, MaxFrames = 12, ScreenshotPath = big, Audio = false, Clock = clock, Title = "alert test" }, rt =>
             {
                 rt.Graphics.ScreenClearColor = Clear;
+                var target = rt.Graphics.CreateRenderTarget(640, 360, "reference size");
+                rt.Graphics.ScreenTarget = target;
                 var style = FrontEndStyle.Create(rt.Graphics);
                 FrameTemplates.Register(rt, style);
                 var canvas = UiBuilder.Canvas(rt.Scene, "menu canvas", FrontEndStyle.ReferenceResolution, style);
@@ -52,6 +58,8 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
                 recorder = rt.Scene.CreateObject("recorder").Add<Recorder>();
                 recorder.Clock = clock;
                 recorder.Alert = alert;
+                recorder.Target = target;
+                recorder.SmallFile = small;
             });
         }
         finally
@@ -62,69 +70,102 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
         Assert.False(ci && code == 3, "no window could be opened in CI");
         Skip.If(code == 3, "no window could be opened on this display");
         Assert.Equal(0, code);
-        Assert.True(File.Exists(file), "no screenshot was written");
-        output.WriteLine($"alert screenshot: {file}");
+        Assert.True(File.Exists(big), "no window screenshot was written");
+        Assert.True(File.Exists(small), "no reference-size picture was written");
+        output.WriteLine($"alert screenshots: {small}, {big}");
 
-        byte[] rgba = Png.Decode(File.ReadAllBytes(file), out int width, out int height, bottomUp: true);
-        Assert.Equal((1280, 720), (width, height));
+        var r = recorder!;
+        Check(r.Small!, Png.Decode(File.ReadAllBytes(small), out int w1, out int h1, bottomUp: true), w1, h1, 640, 360);
+        Check(r.Big!, Png.Decode(File.ReadAllBytes(big), out int w2, out int h2, bottomUp: true), w2, h2, 1280, 720);
+    }
+
+    private static void Check(Layout r, byte[] rgba, int width, int height, int screenWidth, int screenHeight)
+    {
+        Assert.Equal((screenWidth, screenHeight), (width, height));
+        float scale = screenWidth / FrontEndStyle.ReferenceResolution.X;
+        string size = $"{screenWidth}x{screenHeight}";
         Rgba At(float x, float y)
         {
-            int i = ((((int)y * width) + (int)x)) * 4;
+            int i = (((int)y * width) + (int)x) * 4;
             return new Rgba(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
         }
         void Expect(Rgba want, float x, float y, string what)
         {
             var got = At(x, y);
             bool near = Math.Abs(got.R - want.R) <= 4 && Math.Abs(got.G - want.G) <= 4 && Math.Abs(got.B - want.B) <= 4;
-            Assert.True(near, $"{what} at ({x}, {y}): expected {want}, got {got}");
+            Assert.True(near, $"{size}: {what} at ({x}, {y}): expected {want}, got {got}");
         }
 
-        var r = recorder!;
         Assert.Equal(3, r.Buttons.Length);
-        // The buttons sit 60 units (120 pixels at 2×) apart around the centre.
-        Assert.Equal(640 - 120, r.Buttons[0].Center.X, 1);
-        Assert.Equal(640, r.Buttons[1].Center.X, 1);
-        Assert.Equal(640 + 120, r.Buttons[2].Center.X, 1);
-        Expect(FrontEndStyle.ButtonNormal, r.Buttons[0].X + 4, r.Buttons[0].Y + 4, "normal button");
-        Expect(FrontEndStyle.ButtonRed, r.Buttons[1].X + 4, r.Buttons[1].Y + 4, "red button");
-        Expect(FrontEndStyle.ButtonGreen, r.Buttons[2].XMax - 4, r.Buttons[2].Y + 4, "green button");
-        // The box: its body, and its gold rim one unit (two pixels) wide.
+        // The buttons sit 60 units apart around the centre.
+        float cx = screenWidth / 2f;
+        Assert.Equal(cx - (60 * scale), r.Buttons[0].Center.X, 1);
+        Assert.Equal(cx, r.Buttons[1].Center.X, 1);
+        Assert.Equal(cx + (60 * scale), r.Buttons[2].Center.X, 1);
+        Expect(FrontEndStyle.ButtonNormal, r.Buttons[0].X + 3, r.Buttons[0].Y + 2, "normal button");
+        Expect(FrontEndStyle.ButtonRed, r.Buttons[1].X + 3, r.Buttons[1].Y + 2, "red button");
+        Expect(FrontEndStyle.ButtonGreen, r.Buttons[2].XMax - 3, r.Buttons[2].Y + 2, "green button");
+        // The box: its body, its gold rim one unit wide, its height the text's plus 24.
         Expect(FrontEndStyle.Panel, r.Box.X + 6, r.Box.Y + 6, "alert body");
         Expect(FrontEndStyle.Rim, r.Box.X + 0.5f, r.Box.Center.Y, "alert rim");
-        Assert.Equal(2 * (r.TextHeight + 24), r.Box.Height, 1);
+        Assert.Equal(scale * (r.TextHeight + 24), r.Box.Height, 1);
+        Assert.True(r.TextHeight >= 20, $"{size}: two lines of text are only {r.TextHeight} units high");
         // Around the box: the cover under the darkened overlay hides the menu and the clear colour.
-        var corner = At(20, 20);
-        Assert.True(corner.R < 16 && corner.G < 16 && corner.B < 16, $"the overlay corner is {corner}");
-        var behindMenu = At(640 - 290, 360);
-        Assert.True(behindMenu.R < 16 && behindMenu.G < 16 && behindMenu.B < 20, $"the menu shows through: {behindMenu}");
-        // Text was drawn in the message area: some light pixels on the body.
-        bool text = false;
-        for (float y = r.Message.Y; y < r.Message.YMax && !text; y++)
+        var corner = At(5, 5);
+        Assert.True(corner.R < 16 && corner.G < 16 && corner.B < 16, $"{size}: the overlay corner is {corner}");
+        var behindMenu = At(cx - (145 * scale), screenHeight / 2f);
+        Assert.True(behindMenu.R < 16 && behindMenu.G < 16 && behindMenu.B < 20, $"{size}: the menu shows through: {behindMenu}");
+        // Light message text on the body.
+        int light = 0;
+        for (float y = r.Message.Y; y < r.Message.YMax; y++)
         {
-            for (float x = r.Message.X; x < r.Message.XMax && !text; x++)
+            for (float x = r.Message.X; x < r.Message.XMax; x++)
             {
-                text = At(x, y).R > 180;
+                light += At(x, y).R > 180 ? 1 : 0;
             }
         }
-        Assert.True(text, "no message text on the alert");
+        Assert.True(light > 40 * scale * scale, $"{size}: only {light} light pixels of message text");
     }
 
-    /// <summary>Steps the clock by a tenth of a second a frame and keeps the alert's laid-out rectangles.</summary>
+    /// <summary>The alert's laid-out rectangles in screen pixels.</summary>
+    private sealed record Layout(RectF[] Buttons, RectF Box, RectF Message, float TextHeight);
+
+    /// <summary>
+    /// Steps the clock a tenth of a second a frame; after six frames keeps the reference-size picture and moves
+    /// drawing to the window. Records the layout of each size.
+    /// </summary>
     private sealed class Recorder : Behavior
     {
+        private int _frames;
+
         public ManualClock? Clock { get; set; }
 
         public AlertFrame? Alert { get; set; }
 
-        public RectF[] Buttons { get; private set; } = [];
+        public RenderTarget? Target { get; set; }
 
-        public RectF Box { get; private set; }
+        public string SmallFile { get; set; } = "";
 
-        public RectF Message { get; private set; }
+        public Layout? Small { get; private set; }
 
-        public float TextHeight { get; private set; }
+        public Layout? Big { get; private set; }
 
-        protected override void OnUpdate() => Clock?.Advance(0.1);
+        protected override void OnUpdate()
+        {
+            Clock?.Advance(0.1);
+            _frames++;
+            if (_frames == 7 && Target != null)
+            {
+                // Blending leaves the target's alpha below opaque; the picture is of what a screen would show.
+                var pixels = Target.ReadPixels();
+                for (int i = 3; i < pixels.Length; i += 4)
+                {
+                    pixels[i] = 255;
+                }
+                File.WriteAllBytes(SmallFile, Png.Encode(Target.Width, Target.Height, pixels, bottomUp: true));
+                Runtime.Graphics.ScreenTarget = null;
+            }
+        }
 
         protected override void OnLateUpdate()
         {
@@ -133,10 +174,19 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
                 return;
             }
             Runtime.Ui.LayoutAll();
-            Buttons = Alert.Buttons.Select(b => b.Object.Get<UiRect>()!.ScreenRect).ToArray();
-            Box = Alert.MenuRect!.ScreenRect;
-            Message = Alert.MessageLabel!.Rect.ScreenRect;
-            TextHeight = Alert.MessageLabel.Rect.SizeDelta.Y;
+            var layout = new Layout(
+                Alert.Buttons.Select(b => b.Object.Get<UiRect>()!.ScreenRect).ToArray(),
+                Alert.MenuRect!.ScreenRect,
+                Alert.MessageLabel!.Rect.ScreenRect,
+                Alert.MessageLabel.Rect.SizeDelta.Y);
+            if (Runtime.Graphics.ScreenTarget != null)
+            {
+                Small = layout;
+            }
+            else
+            {
+                Big = layout;
+            }
         }
     }
 }
