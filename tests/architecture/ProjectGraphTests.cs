@@ -19,8 +19,9 @@ public sealed class ProjectGraphTests
         ["capture"] = ["common", "engine"],
         ["client/core"] = ["common", "netkit", "model", "api", "engine", "capture"],
         ["client/ui"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core"],
+        ["client/world"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core", "client/ui"],
         // The executable may also start the local development service on this machine.
-        ["client/app"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core", "client/ui", "devservice"],
+        ["client/app"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core", "client/ui", "client/world", "devservice"],
         ["devservice"] = ["common", "netkit", "model", "api"],
         // The content checker reads its PNG assets with the engine's decoder.
         ["content"] = ["common", "netkit", "model", "engine"],
