@@ -1,3 +1,4 @@
+using Ixen.Game.Shared;
 using Quarn.Client.Core.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
@@ -50,9 +51,25 @@ internal sealed class RecordingWorld(ObjectDefinitionLibrary? definitions = null
         base.Disconnect();
     }
 
-    public override void HandleEntity(uint entityId) => Calls.Add("entity " + entityId);
+    /// <summary>The last position the server reported for each entity.</summary>
+    public Dictionary<uint, Vec2> Positions { get; } = [];
 
-    public override void HandleEntityData<T>(ref T data) => Calls.Add("entity-data " + typeof(T).Name);
+    private uint _handling;
+
+    public override void HandleEntity(uint entityId)
+    {
+        _handling = entityId;
+        Calls.Add("entity " + entityId);
+    }
+
+    public override void HandleEntityData<T>(ref T data)
+    {
+        if (data is PositionData position)
+        {
+            Positions[_handling] = position.Coordinates;
+        }
+        Calls.Add("entity-data " + typeof(T).Name);
+    }
 
     public override void HandleData<T>(ref T data) => Calls.Add("world-data " + typeof(T).Name);
 
