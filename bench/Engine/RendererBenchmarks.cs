@@ -3,6 +3,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Quarn.Engine;
@@ -74,9 +76,16 @@ public sealed class DrawCountColumn : IColumn
     public bool IsAvailable(Summary summary) => true;
 }
 
+/// <summary>The draw count column, and a short job run in the benchmark's own process.</summary>
 public sealed class DrawCountConfig : ManualConfig
 {
-    public DrawCountConfig() => AddColumn(new DrawCountColumn());
+    public DrawCountConfig()
+    {
+        AddColumn(new DrawCountColumn());
+        // In process: a separate build of every project for each benchmark can outlast the build timeout on a
+        // busy machine, and the window is opened by each benchmark's own setup either way.
+        AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(3).WithIterationCount(12));
+    }
 }
 
 /// <summary>A hidden window for benchmarks that draw on the device; none can be had without a display.</summary>
@@ -151,12 +160,12 @@ internal static class BenchWindow
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(DrawCountConfig))]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class InterleavedMaterialBenchmarks
 {
     private const int Count = 10_000;
     private Runtime _runtime = null!;
     private Texture2D _rawAtlas;
+    private Raylib_cs.Shader _rawShader;
     private Rectangle[] _rawSource = null!;
     private Vector2[] _rawPosition = null!;
 
@@ -164,6 +173,9 @@ public class InterleavedMaterialBenchmarks
     public void Setup()
     {
         _runtime = BenchWindow.Open("interleaved materials");
+        // The raw path shades with the same program, so the device's work is the same on both sides.
+        _rawShader = RL.LoadShaderFromMemory(null, BenchWindow.TintFragment);
+        RL.SetShaderValue(_rawShader, RL.GetShaderLocation(_rawShader, "_Tint"), Vector4.One, ShaderUniformDataType.Vec4);
         var pixels = BenchWindow.AtlasPixels();
         var atlas = _runtime.Graphics.CreateTexture(256, 256, TextureFormat.Rgba32, pixels, "atlas");
         BenchWindow.WorldCamera(_runtime, BenchWindow.Height / 2f);
@@ -204,11 +216,13 @@ public class InterleavedMaterialBenchmarks
     {
         RL.BeginDrawing();
         RL.ClearBackground(Color.Black);
+        RL.BeginShaderMode(_rawShader);
         for (int i = 0; i < Count; i++)
         {
             var p = _rawPosition[i];
             RL.DrawTexturePro(_rawAtlas, _rawSource[i], new Rectangle(p.X, p.Y, 16, 16), Vector2.Zero, 0, Color.White);
         }
+        RL.EndShaderMode();
         RL.EndDrawing();
     }
 
@@ -221,6 +235,7 @@ public class InterleavedMaterialBenchmarks
         DrawCounts.Record(nameof(InterleavedMaterialBenchmarks) + "." + nameof(RawRaylib), "raylib's own batch");
         DrawCounts.Record(nameof(InterleavedMaterialBenchmarks) + "." + nameof(ThroughTheEngine), _runtime.Graphics.Backend.Stats);
         RL.UnloadTexture(_rawAtlas);
+        RL.UnloadShader(_rawShader);
         _runtime.Dispose();
         RL.CloseWindow();
     }
@@ -232,7 +247,6 @@ public class InterleavedMaterialBenchmarks
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(DrawCountConfig))]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class ChunkMeshBenchmarks
 {
     private Runtime _runtime = null!;
@@ -327,12 +341,12 @@ public class ChunkMeshBenchmarks
 }
 
 /// <summary>
-/// 10,000 sprites all in view, beside the same sprites with 90 % of them outside it. Goal: the off-screen ones
-/// submit nothing and the frame costs at most 0.3 times the all-visible one.
+/// 10,000 sprites all in view, beside the same sprites with 90 % of them outside it, on the CPU alone (the
+/// recording backend, not recording, counts what would reach the device). Goal: the off-screen ones submit
+/// nothing and the frame costs at most 0.3 times the all-visible one.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(DrawCountConfig))]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class CullingBenchmarks
 {
     private const int Count = 10_000;
@@ -345,7 +359,12 @@ public class CullingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = BenchWindow.Open("culling");
+        _runtime = new Runtime(new RuntimeOptions
+        {
+            Graphics = new Quarn.Engine.Headless.RecordingBackend { Recording = false },
+            Platform = new HeadlessPlatform { ScreenWidth = BenchWindow.Width, ScreenHeight = BenchWindow.Height },
+            Log = new MemoryLog(),
+        });
         var atlas = _runtime.Graphics.CreateTexture(256, 256, TextureFormat.Rgba32, BenchWindow.AtlasPixels(), "atlas");
         BenchWindow.WorldCamera(_runtime, BenchWindow.Height / 2f);
         _objects = new SceneObject[Count];
@@ -399,7 +418,6 @@ public class CullingBenchmarks
         var s = _runtime.Graphics.Backend.Stats;
         DrawCounts.Record(nameof(CullingBenchmarks) + "." + _last, string.Create(CultureInfo.InvariantCulture, $"{s.DrawCalls} draws, {s.Vertices} vertices"));
         _runtime.Dispose();
-        RL.CloseWindow();
     }
 }
 
@@ -410,7 +428,6 @@ public class CullingBenchmarks
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(DrawCountConfig))]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class WorldFrameBenchmarks
 {
     private const int LightLayer = 8;

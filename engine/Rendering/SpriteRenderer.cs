@@ -57,7 +57,25 @@ public sealed class SpriteRenderer : Renderable
 
     private static Vector2 Origin(Sprite sprite, Vector2 size) => -sprite.Pivot * size;
 
+    private (int World, Sprite? Sprite, SpriteDrawMode Mode, Vector2 Size, bool FlipX, bool FlipY) _boundsKey = (-1, null, default, default, false, false);
+    private Vector3 _boundsMin;
+    private Vector3 _boundsMax;
+
     public override bool TryGetBounds(out Vector3 min, out Vector3 max)
+    {
+        // Kept until the object moves or the sprite's shape changes: culling a still scene costs a comparison.
+        var key = (Object.WorldVersion, Sprite, DrawMode, Size, FlipX, FlipY);
+        if (key != _boundsKey)
+        {
+            ComputeBounds(out _boundsMin, out _boundsMax);
+            _boundsKey = key;
+        }
+        min = _boundsMin;
+        max = _boundsMax;
+        return true;
+    }
+
+    private bool ComputeBounds(out Vector3 min, out Vector3 max)
     {
         var sprite = Sprite;
         if (sprite == null)

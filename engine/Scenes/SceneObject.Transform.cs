@@ -115,6 +115,9 @@ public sealed partial class SceneObject
         return Vector3.TransformNormal(world, inv);
     }
 
+    /// <summary>Changes whenever the world matrix may have changed, so that what is derived from it can be kept.</summary>
+    internal int WorldVersion { get; private set; }
+
     private void MarkDirty()
     {
         if (_worldDirty)
@@ -122,6 +125,7 @@ public sealed partial class SceneObject
             return;
         }
         _worldDirty = true;
+        WorldVersion++;
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
