@@ -29,7 +29,7 @@ public sealed partial class Runtime : IDisposable
         Clock = options.Clock ?? new StopwatchClock();
         Random = options.Random ?? new SeededRandom((ulong)Environment.TickCount64);
         Time = new FrameTime(Clock);
-        MainThread = new MainThread(Log, () => Time.UnscaledTime);
+        MainThread = new MainThread(Log, () => Time.UnscaledTime, () => Time.Time, () => Time.FrameCount);
         Scenes = new SceneDirector(this);
         Platform = options.Platform ?? new HeadlessPlatform();
         InitServices(options);
@@ -78,6 +78,7 @@ public sealed partial class Runtime : IDisposable
             UpdateAudio();
             MainThread.Pump();
             RunPass(Hooks.LateUpdate, static b => b.CallLateUpdate());
+            RunFollows();
             Render();
             EndOfFrame();
         }

@@ -11,15 +11,21 @@ namespace Quarn.Engine.Threading;
 public sealed class MainThread
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
-    private readonly List<(double Due, TaskCompletionSource Done)> _delays = [];
+    private readonly DelayQueue _unscaled = new();
+    private readonly DelayQueue _game = new();
+    private readonly List<(long Frame, TaskCompletionSource Done)> _nextFrame = [];
     private readonly ILog _log;
     private readonly Func<double> _now;
+    private readonly Func<double> _gameNow;
+    private readonly Func<long> _frame;
     private readonly int _threadId;
 
-    internal MainThread(ILog log, Func<double> now)
+    internal MainThread(ILog log, Func<double> now, Func<double>? gameNow = null, Func<long>? frame = null)
     {
         _log = log;
         _now = now;
+        _gameNow = gameNow ?? now;
+        _frame = frame ?? (static () => 0);
         _threadId = Environment.CurrentManagedThreadId;
         Context = new FrameContext(this);
     }
@@ -118,36 +124,61 @@ public sealed class MainThread
     }
 
     /// <summary>Completes after <paramref name="seconds"/> of unscaled engine time, on the main thread.</summary>
-    public Task Delay(double seconds)
+    public Task Delay(double seconds) => _unscaled.Add(_now(), seconds, CancellationToken.None);
+
+    /// <summary>
+    /// Completes after <paramref name="seconds"/> of unscaled engine time, or is cancelled when
+    /// <paramref name="cancel"/> fires first. Call it on the main thread.
+    /// </summary>
+    public Task Delay(double seconds, CancellationToken cancel) => _unscaled.Add(_now(), seconds, cancel);
+
+    /// <summary>
+    /// Completes after <paramref name="seconds"/> of game time: it stretches with the time scale and stands still
+    /// while the game is paused. Call it on the main thread.
+    /// </summary>
+    public Task DelayGameTime(double seconds, CancellationToken cancel = default) => _game.Add(_gameNow(), seconds, cancel);
+
+    /// <summary>Completes in the continuation pass of the next frame (never the frame it was asked in).</summary>
+    public Task NextFrame(CancellationToken cancel = default)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        // NaN would sort nowhere and stop every later delay behind it: it counts as no wait.
-        double due = _now() + (seconds > 0 ? seconds : 0);
-        int at = _delays.Count;
-        while (at > 0 && _delays[at - 1].Due > due)
+        if (cancel.IsCancellationRequested)
         {
-            at--;
+            return Task.FromCanceled(cancel);
         }
-        _delays.Insert(at, (due, done));
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (cancel.CanBeCanceled)
+        {
+            cancel.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), done);
+        }
+        _nextFrame.Add((_frame(), done));
         return done.Task;
     }
+
+    /// <summary>Delays waiting on either clock, cancelled ones included until they are swept.</summary>
+    internal int PendingDelays => _unscaled.Count + _game.Count + _nextFrame.Count;
 
     /// <summary>Runs what was queued before this call; work queued while pumping waits for the next pump.</summary>
     internal void Pump()
     {
-        double now = _now();
-        int due = 0;
-        while (due < _delays.Count && _delays[due].Due <= now)
+        _unscaled.Release(_now());
+        _game.Release(_gameNow());
+        if (_nextFrame.Count > 0)
         {
-            due++;
-        }
-        for (int i = 0; i < due; i++)
-        {
-            _delays[i].Done.TrySetResult();
-        }
-        if (due > 0)
-        {
-            _delays.RemoveRange(0, due);
+            long frame = _frame();
+            int keep = 0;
+            for (int i = 0; i < _nextFrame.Count; i++)
+            {
+                var w = _nextFrame[i];
+                if (w.Frame < frame)
+                {
+                    w.Done.TrySetResult();
+                }
+                else if (!w.Done.Task.IsCompleted)
+                {
+                    _nextFrame[keep++] = w;
+                }
+            }
+            _nextFrame.RemoveRange(keep, _nextFrame.Count - keep);
         }
 
         int count = _queue.Count;
@@ -161,6 +192,77 @@ public sealed class MainThread
             {
                 _log.Error($"main-thread callback failed: {e}");
             }
+        }
+    }
+
+    /// <summary>
+    /// Waits ordered by due time in a binary heap (O(log n) per wait); equal times keep their order. A cancelled wait
+    /// is completed at once and its entry swept when it comes up or when cancelled entries fill half the heap.
+    /// </summary>
+    private sealed class DelayQueue
+    {
+        private readonly PriorityQueue<TaskCompletionSource, (double Due, long Order)> _heap = new();
+        private long _order;
+        private int _cancelled;
+
+        public int Count => _heap.Count;
+
+        public Task Add(double now, double seconds, CancellationToken cancel)
+        {
+            if (cancel.IsCancellationRequested)
+            {
+                return Task.FromCanceled(cancel);
+            }
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            // NaN would order nowhere and hold up every later wait: it counts as no wait, like a negative one.
+            double due = now + (seconds > 0 ? seconds : 0);
+            _heap.Enqueue(done, (due, ++_order));
+            if (cancel.CanBeCanceled)
+            {
+                cancel.Register(static s =>
+                {
+                    var (d, q) = ((TaskCompletionSource, DelayQueue))s!;
+                    if (d.TrySetCanceled())
+                    {
+                        Interlocked.Increment(ref q._cancelled);
+                    }
+                }, (done, this));
+            }
+            return done.Task;
+        }
+
+        public void Release(double now)
+        {
+            while (_heap.TryPeek(out var done, out var key) && (key.Due <= now || done.Task.IsCompleted))
+            {
+                _heap.Dequeue();
+                if (!done.TrySetResult())
+                {
+                    Interlocked.Decrement(ref _cancelled);
+                }
+            }
+            int cancelled = Volatile.Read(ref _cancelled);
+            if (cancelled > 16 && cancelled * 2 > _heap.Count)
+            {
+                Sweep();
+            }
+        }
+
+        private void Sweep()
+        {
+            var keep = new List<(TaskCompletionSource, (double, long))>(_heap.Count);
+            while (_heap.TryDequeue(out var done, out var key))
+            {
+                if (done.Task.IsCompleted)
+                {
+                    Interlocked.Decrement(ref _cancelled);
+                }
+                else
+                {
+                    keep.Add((done, key));
+                }
+            }
+            _heap.EnqueueRange(keep);
         }
     }
 

@@ -1,0 +1,113 @@
+using Quarn.Engine.Tests.Support;
+
+namespace Quarn.Engine.Tests.Timing;
+
+public sealed class DelayTests
+{
+    [Fact]
+    public void Delays_CompleteWhenDue_AndBadLengthsCountAsNone()
+    {
+        using var t = new TestRuntime();
+        t.Frame();
+        var mt = t.Runtime.MainThread;
+        var waits = new (string Name, Task Task)[]
+        {
+            ("c", mt.Delay(0.3)), ("a", mt.Delay(0.1)), ("b1", mt.Delay(0.2)), ("b2", mt.Delay(0.2)),
+            ("nan", mt.Delay(double.NaN)), ("negative", mt.Delay(-5)),
+        };
+        string Done() => string.Join(",", waits.Where(w => w.Task.IsCompletedSuccessfully).Select(w => w.Name).Order(StringComparer.Ordinal));
+        t.Frame(0.05);
+        Assert.Equal("nan,negative", Done());
+        t.Frame(0.1);
+        Assert.Equal("a,nan,negative", Done());
+        t.Frame(0.1);
+        Assert.Equal("a,b1,b2,nan,negative", Done());
+        t.Frame(0.1);
+        Assert.Equal(6, waits.Count(w => w.Task.IsCompletedSuccessfully));
+        Assert.Equal(0, mt.PendingDelays);
+    }
+
+    [Fact]
+    public async Task Cancelling_EndsTheWaitAtOnce_AsCancelled_AndLeavesOthersAlone()
+    {
+        using var t = new TestRuntime();
+        t.Frame();
+        var mt = t.Runtime.MainThread;
+        using var cts = new CancellationTokenSource();
+        var cancelled = mt.Delay(10, cts.Token);
+        var kept = mt.Delay(0.5, CancellationToken.None);
+        var already = mt.Delay(1, new CancellationToken(true));
+        Assert.True(already.IsCanceled);
+        cts.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => cancelled);
+        t.Frames(5, 0.05);
+        Assert.False(kept.IsCompleted);
+        t.Frames(6, 0.05);
+        Assert.True(kept.IsCompletedSuccessfully);
+        // The cancelled entry is swept, not kept until its far-off due time.
+        Assert.Equal(0, mt.PendingDelays);
+    }
+
+    [Fact]
+    public void ManyCancelledLongWaits_AreSwept_WithoutWaitingForTheirTime()
+    {
+        using var t = new TestRuntime();
+        t.Frame();
+        var mt = t.Runtime.MainThread;
+        var sources = Enumerable.Range(0, 100).Select(_ => new CancellationTokenSource()).ToList();
+        var waits = sources.Select(s => mt.Delay(1000, s.Token)).ToList();
+        var live = mt.Delay(1000);
+        foreach (var s in sources)
+        {
+            s.Cancel();
+            s.Dispose();
+        }
+        t.Frame();
+        Assert.All(waits, w => Assert.True(w.IsCanceled));
+        Assert.Equal(1, mt.PendingDelays);
+        Assert.False(live.IsCompleted);
+    }
+
+    [Fact]
+    public void GameTimeDelay_StretchesWithTheScale_AndStandsStillWhilePaused()
+    {
+        using var t = new TestRuntime();
+        t.Frame();
+        var mt = t.Runtime.MainThread;
+        var game = mt.DelayGameTime(1.0);
+        var real = mt.Delay(1.0);
+        t.Runtime.Time.Scale = 0;
+        t.Frames(6, 0.2);
+        Assert.True(real.IsCompletedSuccessfully);
+        Assert.False(game.IsCompleted);
+        t.Runtime.Time.Scale = 0.5f;
+        t.Frames(9, 0.2);
+        Assert.False(game.IsCompleted);
+        t.Frames(2, 0.2);
+        Assert.True(game.IsCompletedSuccessfully);
+
+        using var cts = new CancellationTokenSource();
+        var stopped = mt.DelayGameTime(0.1, cts.Token);
+        cts.Cancel();
+        Assert.True(stopped.IsCanceled);
+    }
+
+    [Fact]
+    public void NextFrame_CompletesInTheFollowingFramesPump_NotTheOneItWasAskedIn()
+    {
+        using var t = new TestRuntime();
+        t.Frame();
+        var mt = t.Runtime.MainThread;
+        var next = mt.NextFrame();
+        Assert.False(next.IsCompleted);
+        t.Frame();
+        Assert.True(next.IsCompletedSuccessfully);
+
+        using var cts = new CancellationTokenSource();
+        var cancelled = mt.NextFrame(cts.Token);
+        cts.Cancel();
+        Assert.True(cancelled.IsCanceled);
+        t.Frame();
+        Assert.Equal(0, mt.PendingDelays);
+    }
+}
