@@ -1,0 +1,136 @@
+using System.Numerics;
+using Quarn.Client.Core.Fixtures;
+using Quarn.Client.Core.PlayerOptions;
+using Quarn.Client.Core.Support;
+using Quarn.Engine;
+using Quarn.Engine.Headless;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Rendering;
+
+namespace Quarn.Client.Core.Lighting;
+
+public sealed class LightingTests : CoreTestBase
+{
+    private readonly CoreRuntime _core = new();
+
+    public LightingTests() => ClientServices.Runtime = _core.Runtime;
+
+    public override void Dispose()
+    {
+        ClientServices.Runtime = null;
+        _core.Dispose();
+        base.Dispose();
+    }
+
+    private ShaderGlobals Globals => _core.Runtime.Graphics.Globals;
+
+    [Theory]
+    [InlineData(10, 0.125f)]
+    [InlineData(25, 0.125f)]
+    [InlineData(60, 0.3f)]
+    [InlineData(100, 0.5f)]
+    [InlineData(150, 0.5f)]
+    public void TextureScale_ClampsTheQuality(int quality, float scale) => Assert.Equal(scale, LightCamera.TextureScaleOf(quality));
+
+    [Fact]
+    public void LightImage_FollowsTheScreenAndTheQuality_AndTheAmbientLightIsPublishedOnChange()
+    {
+        var platform = (HeadlessPlatform)_core.Runtime.Platform;
+        platform.ScreenWidth = 1080;
+        platform.ScreenHeight = 2400;
+        Options.GetOption(OptionType.LightQuality).Set(50);
+        var obj = _core.Runtime.Scene.CreateObject("lights");
+        var camera = obj.Add<Camera>();
+        var lights = obj.Add<LightCamera>();
+        Assert.Equal(new Vector2(270, 600), lights.ExpectedTextureSize);
+        var first = lights.RenderTexture!;
+        Assert.Equal((270, 600), (first.Width, first.Height));
+        Assert.Same(first, camera.Target);
+        Assert.Same(first.Texture, Globals.GetTexture(LightingGlobals.LightTex));
+
+        _core.Frame();
+        Assert.Same(first, lights.RenderTexture);
+        Assert.Equal(Rgba.White.ToVector(), Globals.GetVector(LightingGlobals.GlobalLight));
+
+        Options.GetOption(OptionType.LightQuality).Set(100);
+        lights.GlobalLight = new Rgba(40, 40, 90);
+        _core.Frame();
+        Assert.True(first.IsDestroyed);
+        Assert.Equal((540, 1200), (lights.RenderTexture!.Width, lights.RenderTexture.Height));
+        Assert.Same(lights.RenderTexture, camera.Target);
+        Assert.Equal(new Rgba(40, 40, 90).ToVector(), Globals.GetVector(LightingGlobals.GlobalLight));
+
+        // Unchanged, it is not passed on again.
+        Globals.SetColor(LightingGlobals.GlobalLight, Rgba.Black);
+        _core.Frame();
+        Assert.Equal(Rgba.Black.ToVector(), Globals.GetVector(LightingGlobals.GlobalLight));
+    }
+
+    [Fact]
+    public void Darkness_StoresItsComplement_UploadsWhenDirty_AndReplacesItsTexture()
+    {
+        var backend = (RecordingBackend)_core.Runtime.Graphics.Backend;
+        var darkness = new DarknessTexture();
+        darkness.Reset(4, 3);
+        var first = darkness.Texture!;
+        Assert.Equal(TextureFormat.R8, first.Format);
+        Assert.Equal((4, 3), (first.Width, first.Height));
+        Assert.Equal(255, darkness.GetValue(3, 2));
+
+        darkness.SetDarkness(1, 2, 0);
+        darkness.SetDarkness(3, 2, 255);
+        darkness.SetDarkness(2, 0, 55);
+        darkness.SetDarkness(9, 9, 1);
+        Assert.Equal(255, darkness.GetValue(1, 2));
+        Assert.Equal(0, darkness.GetValue(3, 2));
+        Assert.Equal(200, darkness.GetValue(2, 0));
+        darkness.Update();
+
+        int live = backend.LiveTextureCount;
+        darkness.Reset(2, 2);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(live, backend.LiveTextureCount);
+        Assert.Same(darkness.Texture, Globals.GetTexture(LightingGlobals.DarknessTex));
+    }
+
+    [Fact]
+    public void SameRectangleTwice_IsPassedOnOnce()
+    {
+        var darkness = new DarknessTexture();
+        darkness.SetRect(new RectF(0, 0, 0, 0));
+        Assert.Equal(default, Globals.GetVector(LightingGlobals.DarknessRect));
+        darkness.SetRect(new RectF(-10, -6, 20, 12));
+        Assert.Equal(new Vector4(-10, -6, 20, 12), Globals.GetVector(LightingGlobals.DarknessRect));
+        Globals.SetVector(LightingGlobals.DarknessRect, Vector4.Zero);
+        darkness.SetRect(new RectF(-10, -6, 20, 12));
+        Assert.Equal(Vector4.Zero, Globals.GetVector(LightingGlobals.DarknessRect));
+        darkness.SetRect(new RectF(-10, -6, 20, 12.5f));
+        Assert.Equal(new Vector4(-10, -6, 20, 12.5f), Globals.GetVector(LightingGlobals.DarknessRect));
+    }
+
+    [Fact]
+    public void Flicker_DipsToEightyPercentHalfwayAndIsFullAtEachEnd_KeepingAlpha()
+    {
+        var obj = _core.Runtime.Scene.CreateObject("torch");
+        var sprite = obj.Add<SpriteRenderer>();
+        sprite.Color = new Rgba(200, 100, 50, 128);
+        var flicker = obj.Add<LightFlicker>();
+        flicker.DurationMin = flicker.DurationMax = 0.25f;
+        flicker.DipMin = flicker.DipMax = 0.2f;
+        // The first flicker was started at creation with the default spans; run it out.
+        _core.Frames(3, 0.1);
+        // Sampled finely over two flickers of 0.25 s: the depth reaches 80 % and the ends full brightness.
+        int darkest = 255, brightest = 0;
+        for (int i = 0; i < 125; i++)
+        {
+            _core.Frame(1.0 / 256);
+            var c = sprite.Color;
+            Assert.Equal(128, c.A);
+            Assert.Equal(c.R / 2f, c.G, 0.5f + 1e-3f);
+            darkest = Math.Min(darkest, c.R);
+            brightest = Math.Max(brightest, c.R);
+        }
+        Assert.InRange(darkest, 160, 161);
+        Assert.InRange(brightest, 199, 200);
+    }
+}
