@@ -107,9 +107,11 @@ public sealed class PlayTests
         // A magnitude far beyond full speed is cut to full speed and the client is put back in place.
         alice.Push(new MoveData(0, 200));
         Assert.True(fixture.Pump(() => alice.Gotos >= 2, 10));
-        float start = alice.Positions[me].X;
+        // Measured where the server keeps it: what the client has read back depends on how busy the machine is.
+        DevService.Game.ServerEntity body = fixture.Server.Worlds.SelectMany(w => w.Players).Single(p => p.EntityId == me).Player!;
+        float start = body.Position.X;
         fixture.Pump(() => false, 10);
-        float walked = alice.Positions[me].X - start;
+        float walked = body.Position.X - start;
         float fullSpeed = Model.Functions.Stat.MoveSpeed(0, StatusEffects.None) * 0.5f;
         Assert.InRange(walked, fullSpeed * 0.8f, fullSpeed * 1.05f);
 
