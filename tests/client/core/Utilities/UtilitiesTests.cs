@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Quarn.Client.Core.Fixtures;
+using Quarn.Client.Core.Support;
+using Quarn.Engine.Input;
+
+namespace Quarn.Client.Core.Utilities;
+
+public sealed class UtilitiesTests : CoreTestBase
+{
+    [Fact]
+    public void CacheHelper_HandsBackWhatWasReturned_Emptied_AndIgnoresNull()
+    {
+        var set = CacheHelper.GetUintHashSet();
+        set.Add(7);
+        CacheHelper.ReturnUintHashSet(set);
+        CacheHelper.ReturnUintHashSet(null);
+        var again = CacheHelper.GetUintHashSet();
+        Assert.Same(set, again);
+        Assert.Empty(again);
+        Assert.NotSame(set, CacheHelper.GetUintHashSet());
+
+        var list = CacheHelper.GetGizmoList();
+        int before = CacheHelper.Counts.GizmoLists;
+        // Returned twice, it sits in the list twice: callers return each borrowed object once.
+        CacheHelper.ReturnGizmoList(list);
+        CacheHelper.ReturnGizmoList(list);
+        Assert.Equal(before + 2, CacheHelper.Counts.GizmoLists);
+        Assert.Same(CacheHelper.GetGizmoList(), CacheHelper.GetGizmoList());
+    }
+
+    [Theory]
+    [InlineData(59.94, 60)]
+    [InlineData(144.0, 144)]
+    [InlineData(74.5, 74)]
+    [InlineData(75.5, 76)]
+    public void RefreshRate_RoundsHalvesToEven(double hertz, int shown) => Assert.Equal(shown, SyncedFpsLabel.Round(hertz));
+
+    [Fact]
+    public void FpsLabel_IsRewrittenOnlyWhenTheNumberChanges()
+    {
+        using var core = new CoreRuntime();
+        var obj = core.Runtime.Scene.CreateObject("fps");
+        var label = obj.Add<Engine.UI.Label>();
+        var fps = obj.Add<SyncedFpsLabel>();
+        double rate = 59.94;
+        fps.RefreshRate = () => rate;
+        core.Frame();
+        Assert.Equal("60", label.Text);
+        label.Text = "edited";
+        rate = 60.2;
+        core.Frame();
+        Assert.Equal("edited", label.Text);
+        rate = 119.88;
+        core.Frame();
+        Assert.Equal("120", label.Text);
+    }
+
+    [Fact]
+    public void ModifierKeys_CountEitherSide()
+    {
+        using var core = new CoreRuntime();
+        ClientServices.Runtime = core.Runtime;
+        core.Input.Hold(KeyCode.RightAlt).Hold(KeyCode.LeftShift);
+        core.Frame();
+        Assert.Equal((true, false, true), (ControlKeys.IsAlt, ControlKeys.IsControl, ControlKeys.IsShift));
+        ClientServices.Runtime = null;
+        Assert.False(ControlKeys.IsAlt);
+    }
+
+    [Fact]
+    public void FileBrowser_ShowsAFileSelected_OpensAFolder_AndNeverQuotes()
+    {
+        var started = new List<ProcessStartInfo>();
+        var previous = OpenInFileBrowser.Start;
+        OpenInFileBrowser.Start = info =>
+        {
+            started.Add(info);
+            return true;
+        };
+        try
+        {
+            string folder = Path.Combine(Root, "captures with space");
+            Directory.CreateDirectory(folder);
+            string file = Path.Combine(folder, "clip \"1\".png");
+            File.WriteAllBytes(file, [1]);
+
+            OpenInFileBrowser.OpenInMac(file);
+            OpenInFileBrowser.OpenInMac(folder);
+            OpenInFileBrowser.OpenInWin(file);
+            Assert.Equal(3, started.Count);
+            Assert.Equal("open", started[0].FileName);
+            Assert.Equal(new[] { "-R", file }, started[0].ArgumentList.ToArray());
+            Assert.Equal(new[] { folder }, started[1].ArgumentList.ToArray());
+            Assert.Equal("xdg-open", started[2].FileName);
+            Assert.Equal(new[] { folder }, started[2].ArgumentList.ToArray());
+            Assert.All(started, s => Assert.False(s.UseShellExecute));
+        }
+        finally
+        {
+            OpenInFileBrowser.Start = previous;
+        }
+    }
+}
