@@ -1,6 +1,7 @@
 using Quarn.Engine.Platform;
 using Ixen.Game.Shared;
 using Quarn.Api.Model.Account;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Core.State;
@@ -142,7 +143,7 @@ public sealed partial class QuarnClientMessageHandler : IMessageHandler
         {
             Session.RecordPurchase(data.CurrencyType, data.Cost, "bank-row", "bank-row");
         }
-        else if (_world.GetDefinition(data.ItemType) is ItemDefinition item)
+        else if (LibraryExtensions.GetDefinition(data.ItemType) is ItemDefinition item)
         {
             Session.RecordPurchase(data.CurrencyType, data.Cost, "item", item.Name ?? "");
         }

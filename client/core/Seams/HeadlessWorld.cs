@@ -1,5 +1,6 @@
 using Quarn.Engine.Platform;
 using Ixen.Game.Shared;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Loading;
 using Quarn.Model.Data;
@@ -104,7 +105,8 @@ public class HeadlessWorld : IGameWorld
 
     public virtual Tile GetTile(Int2 coordinates) => default;
 
-    public virtual ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : _definitions?.Get(type);
+    /// <summary>From the definitions given to the world, else from the loaded definition library.</summary>
+    public virtual ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : _definitions?.Get(type) ?? LibraryExtensions.GetDefinition(type);
 
     public virtual void Log(string message) => ClientServices.Log.Info(message);
 

@@ -247,14 +247,22 @@ public sealed class MessageHandlerTests : CoreTestBase
     {
         var analytics = new RecordingAnalytics();
         GameAnalytics.Current = analytics;
-        var library = new ObjectDefinitionLibrary();
-        library.Add(ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse("""{"class": "item", "Type": 111, "Name": "Potion", "SlotType": "General"}""").RootElement.Clone()))!);
-        var world = new RecordingWorld(library);
-        var kit = new KitRecords(new QuarnClientMessageHandler(world));
-
-        kit.Deliver(new PurchasedData(0, bankRow: true, CurrencyType.Medallions, 150));
-        kit.Deliver(new PurchasedData(111, bankRow: false, CurrencyType.Honor, 20));
-        kit.Deliver(new PurchasedData(112, bankRow: false, CurrencyType.Honor, 30));
+        var library = Libraries.Library.Definitions;
+        bool wasEmpty = library.Count == 0;
+        library.Add(ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse("""{"class": "item", "Type": 61111, "Name": "Potion", "SlotType": "General"}""").RootElement.Clone()))!);
+        try
+        {
+            _kit.Deliver(new PurchasedData(0, bankRow: true, CurrencyType.Medallions, 150));
+            _kit.Deliver(new PurchasedData(61111, bankRow: false, CurrencyType.Honor, 20));
+            _kit.Deliver(new PurchasedData(61112, bankRow: false, CurrencyType.Honor, 30));
+        }
+        finally
+        {
+            if (wasEmpty)
+            {
+                library.Clear();
+            }
+        }
 
         Assert.Equal(
             ["gamePurchase Medallions 150 bank-row bank-row", "gamePurchase Honor 20 item Potion"],
