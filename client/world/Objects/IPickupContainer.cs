@@ -1,0 +1,10 @@
+namespace Quarn.Client.World.Objects;
+
+/// <summary>An entity that holds items on the ground.</summary>
+public interface IPickupContainer
+{
+    uint EntityId { get; }
+
+    /// <summary>Plays the sound of the container dropping into the world.</summary>
+    void PlaySfx();
+}

@@ -1,0 +1,238 @@
+using Ixen.Game.Shared;
+using Quarn.Client.Core.Game;
+using Quarn.Client.Core.Seams;
+using Quarn.Client.World.Control;
+using Quarn.Client.World.Objects;
+using Quarn.Client.World.Seams;
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model.Simulation;
+using Quarn.Model.Simulation.Components;
+using Quarn.Model.Structs;
+using Simulation = Quarn.Model.Simulation.Simulation;
+
+namespace Quarn.Client.World;
+
+/// <summary>
+/// The client's picture of the shared world while the player is in the game: it owns the simulation and the
+/// registry of shown entities, applies the server's records, pushes every outgoing record and runs the network
+/// and frame steps in their order.
+/// </summary>
+public sealed partial class World : IGameWorld
+{
+    /// <summary>Entities the simulation holds before it grows.</summary>
+    public const int SimulationCapacity = 200;
+
+    /// <summary>Milliseconds of network time per step.</summary>
+    public const uint StepMilliseconds = 50;
+
+    private readonly Dictionary<uint, Entity> _entities = [];
+    private readonly List<Entity> _bosses = [];
+    private readonly HashSet<WorldObject> _interactables = [];
+    private readonly Dictionary<uint, IPickupContainer> _pickupContainers = [];
+    private readonly Dictionary<uint, byte> _rewardShare = [];
+    private readonly List<IWorldCharacter> _characters = [];
+    private readonly HashSet<ushort> _unshownTypes = [];
+    private readonly Manager[] _managers;
+    private readonly ForEachDelegate _stateUpdate;
+
+    private uint _time;
+    private double _lastNetworkTime;
+    private uint _handlingEntityId;
+    private Entity? _handlingEntity;
+    private Entity? _controlledEntity;
+    private Entity? _boss;
+    private WorldObject? _targeted;
+    private WorldObject? _closestInteractable;
+    private uint? _lastDropId;
+    private MapInfoData _mapInfo;
+    private bool _didLoad;
+    private bool _didWaitAfterLoad;
+    private bool _disconnected;
+
+    public World(WorldServices? services = null, IEnumerable<Manager>? managers = null)
+    {
+        Services = services ?? new WorldServices();
+        _managers = Manager.Order(managers ?? []);
+        _stateUpdate = StateUpdate;
+        Instance = this;
+    }
+
+    /// <summary>The current world.</summary>
+    public static World? Instance { get; private set; }
+
+    public WorldServices Services { get; }
+
+    public QuarnGameService? GameService { get; set; }
+
+    public Simulation Simulation { get; } = new(SimulationCapacity, server: false);
+
+    /// <summary>The world is a backdrop behind the front-end menus.</summary>
+    public bool IsMenu { get; set; }
+
+    /// <summary>True until the start handshake after a map load completes.</summary>
+    public bool Loading { get; private set; } = true;
+
+    public IGameUi UI => Services.Ui;
+
+    public INotificationManager Notifications => NullGameUi.Instance;
+
+    /// <summary>Network time in milliseconds; 50 more each step.</summary>
+    public uint Time => _time;
+
+    public uint NetworkTime => _time;
+
+    /// <summary>Network time plus the milliseconds since the last step, rounded half to even.</summary>
+    public uint UpdateTime
+    {
+        get
+        {
+            double since = Math.Max(0, (Services.Clock.Time - _lastNetworkTime) * 1000);
+            // The difference of two large times carries noise far below a microsecond; dropping it first keeps
+            // an exact half a half, so it goes to the even neighbour.
+            return _time + (uint)Math.Round(Math.Round(since, 6));
+        }
+    }
+
+    /// <summary>The engine's fixed step in milliseconds.</summary>
+    public uint Delta => (uint)Math.Round(Services.Clock.FixedDelta * 1000);
+
+    public IReadOnlyList<IWorldCharacter> Characters => _characters;
+
+    /// <summary>The shown entities, keyed by id.</summary>
+    public IReadOnlyDictionary<uint, Entity> Entities => _entities;
+
+    public IReadOnlyCollection<WorldObject> Interactables => _interactables;
+
+    public IReadOnlyDictionary<uint, IPickupContainer> PickupContainers => _pickupContainers;
+
+    public IReadOnlyDictionary<uint, byte> RewardShare => _rewardShare;
+
+    /// <summary>The boss that the boss display follows.</summary>
+    public Entity? Boss => _boss;
+
+    public WorldObject? Targeted
+    {
+        get => _targeted;
+        set
+        {
+            if (_targeted != null)
+            {
+                _targeted.Targeted = false;
+            }
+            _targeted = value;
+            if (value != null)
+            {
+                value.Targeted = true;
+            }
+        }
+    }
+
+    public WorldObject? ClosestInteractable
+    {
+        get => _closestInteractable;
+        set => _closestInteractable = value;
+    }
+
+    public MapInfoData MapInfo => _mapInfo;
+
+    public Entity? GetEntity(uint id) => _entities.GetValueOrDefault(id);
+
+    public bool TryGetEntity(uint id, out Entity entity) => _entities.TryGetValue(id, out entity!);
+
+    public Entity? GetControlledEntity() => _controlledEntity;
+
+    IWorldEntity? IGameWorld.GetControlledEntity() => _controlledEntity;
+
+    public int GetControlledStat(StatType stat) =>
+        _controlledEntity is { InWorld: true } entity ? Simulation.GetStatFunctional(ref entity.State, stat) : 0;
+
+    public ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : Services.Definitions?.Get(type);
+
+    public Tile GetTile(Int2 coordinates) => default;
+
+    public void Log(string message) => Services.Log(message);
+
+    public void AddInteractable(WorldObject worldObject) => _interactables.Add(worldObject);
+
+    public void RemoveInteractable(WorldObject worldObject)
+    {
+        _interactables.Remove(worldObject);
+        if (_closestInteractable == worldObject)
+        {
+            _closestInteractable = null;
+        }
+    }
+
+    /// <summary>A map has finished loading: the start handshake follows on the second frame after this.</summary>
+    public void MarkLoaded()
+    {
+        _didLoad = true;
+        Loading = true;
+    }
+
+    /// <summary>Every manager learns of the new map.</summary>
+    public void NewWorld(ref MapInfoData info)
+    {
+        _mapInfo = info;
+        foreach (var manager in _managers)
+        {
+            manager.NewWorld(ref info);
+        }
+    }
+
+    public void Connecting()
+    {
+        ClearWorld();
+        Simulation.Clear();
+        Services.Ui.SetConnecting(true);
+    }
+
+    public void Disconnect() => _disconnected = true;
+
+    public void ClearWorld()
+    {
+        foreach (var entity in _entities.Values)
+        {
+            ReturnEntity(entity);
+        }
+        _entities.Clear();
+        _bosses.Clear();
+        _interactables.Clear();
+        _pickupContainers.Clear();
+        _characters.Clear();
+        _rewardShare.Clear();
+        _boss = null;
+        _controlledEntity = null;
+        _closestInteractable = null;
+        _targeted = null;
+        _lastDropId = null;
+        _handlingEntity = null;
+        _handlingEntityId = 0;
+    }
+
+    public void RevealMap(ref RevealMapData data)
+    {
+    }
+
+    // Records out.
+
+    /// <summary>Sends the record in this step; dropped while the world has no game service.</summary>
+    public void Push<T>(T data)
+        where T : unmanaged
+    {
+        if (Services.Outgoing is { } outgoing)
+        {
+            outgoing.Push(data);
+        }
+        else
+        {
+            GameService?.Push(data);
+        }
+    }
+
+    public void HomeStart() => Push(default(HomeStartData));
+
+    public void HomeCancel() => Push(default(HomeCancelData));
+}

@@ -1,0 +1,222 @@
+using Ixen.Game.Shared;
+using Quarn.Client.World.Control;
+using Quarn.Client.World.Fixtures;
+using Quarn.Client.World.Objects;
+using Quarn.Model.Data;
+using Quarn.Model;
+using Quarn.Model.Enums;
+
+namespace Quarn.Client.World;
+
+public class WorldCoreTests
+{
+    private const ushort Bag = 300;
+    private const ushort Goblin = 200;
+
+    private static WorldFixture Make()
+    {
+        var fixture = new WorldFixture();
+        fixture.Define("""{"class": "container", "Type": 300, "Name": "Bag"}""");
+        fixture.Define("""{"class": "enemy", "Type": 200, "Name": "Goblin"}""");
+        return fixture;
+    }
+
+    [Fact]
+    public void A_batch_creates_the_entity_and_then_gives_it_its_position_and_a_second_type_changes_nothing()
+    {
+        var f = Make();
+        f.Step(() => f.Batch(f.Spawn(5, Goblin, 3, 4)));
+        var entity = Assert.Single(f.World.Entities).Value;
+        Assert.Equal(5u, entity.EntityId);
+        Assert.Equal(new Vec2(3, 4), entity.Position);
+
+        f.Step(() => f.Batch((5, () => f.Deliver(new ObjectTypeData(Bag)))));
+        Assert.Same(entity, f.World.GetEntity(5));
+        Assert.Equal(WorldObjectType.Enemy, entity.Type);
+        Assert.Equal(1, f.Pools.Created);
+    }
+
+    [Fact]
+    public void Drop_sounds_play_for_newer_containers_only()
+    {
+        var f = Make();
+        f.Step(() => f.Batch(f.Spawn(10, Bag), f.Spawn(7, Bag), f.Spawn(11, Bag)));
+        Assert.Equal(["drop 10", "drop 11"], f.Pools.Events.Where(e => e.StartsWith("drop", StringComparison.Ordinal)));
+        Assert.Equal(3, f.World.PickupContainers.Count);
+
+        // After the world is cleared the first container always plays, whatever its id.
+        f.World.ClearWorld();
+        f.Pools.Events.Clear();
+        f.Step(() => f.Batch(f.Spawn(3, Bag)));
+        Assert.Equal(["drop 3"], f.Pools.Events.Where(e => e.StartsWith("drop", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Update_time_rounds_the_milliseconds_since_the_step_half_to_even()
+    {
+        var f = Make();
+        // Hours into play, where a single-precision clock would have lost the milliseconds.
+        f.Clock.Time = 5 * 3600.0;
+        f.Step();
+        uint time = f.World.Time;
+        Assert.Equal(50u, time);
+        f.Clock.Time = 5 * 3600.0 + 0.0015;
+        Assert.Equal(time + 2, f.World.UpdateTime);
+        f.Clock.Time = 5 * 3600.0 + 0.0005;
+        Assert.Equal(time, f.World.UpdateTime);
+        f.Clock.Time = 5 * 3600.0 + 0.0025;
+        Assert.Equal(time + 2, f.World.UpdateTime);
+        Assert.Equal(50u, f.World.Delta);
+    }
+
+    [Fact]
+    public void Start_is_pushed_once_on_the_second_frame_after_loading()
+    {
+        var f = Make();
+        f.World.MarkLoaded();
+        var starts = new List<int>();
+        for (int frame = 1; frame <= 5; frame++)
+        {
+            int before = f.Recorder.Pushed.Count;
+            f.Frame();
+            if (f.Recorder.Pushed.Skip(before).OfType<StartData>().Any())
+            {
+                starts.Add(frame);
+            }
+        }
+        Assert.Equal([2], starts);
+        Assert.False(f.World.Loading);
+    }
+
+    [Theory]
+    // Levels of the bosses in registry order, which are dead or inactive, and the expected choice (-1 none).
+    [InlineData(new[] { 0 }, "", 0)]
+    [InlineData(new[] { 3, 5, 5 }, "", 1)]
+    [InlineData(new[] { 3, 5 }, "d1", 0)]
+    [InlineData(new[] { 3, 5 }, "i1", 0)]
+    [InlineData(new[] { 3 }, "d0", -1)]
+    [InlineData(new[] { 2, 2 }, "", 0)]
+    public void The_boss_is_the_live_active_one_of_highest_level_first_on_ties(int[] levels, string down, int expected)
+    {
+        var f = new WorldFixture();
+        for (int i = 0; i < levels.Length; i++)
+        {
+            f.Define($$"""{"class": "enemy", "Type": {{400 + i}}, "Name": "Boss{{i}}", "Level": {{levels[i]}}, "Flags": "Boss"}""");
+        }
+        f.Step(() => f.Batch([.. levels.Select((_, i) => f.Spawn((uint)(20 + i), (ushort)(400 + i)))]));
+        if (down.Length == 2)
+        {
+            uint id = (uint)(20 + (down[1] - '0'));
+            ref var state = ref f.World.Simulation.GetEntityById(id);
+            if (down[0] == 'd')
+            {
+                state.Dead = true;
+            }
+            else
+            {
+                state.StatusEffects |= StatusEffectsExtensions.GetMask(StatusEffects.Inactive);
+            }
+        }
+        f.Step();
+        Assert.Equal(expected < 0 ? null : f.World.GetEntity((uint)(20 + expected)), f.World.Boss);
+    }
+
+    [Fact]
+    public void The_network_and_frame_steps_run_in_their_order()
+    {
+        var recorder = new Recorder();
+        var managers = new Manager[] { new Named("b", 2, recorder), new Named("a", 1, recorder), new Named("c", 2, recorder) };
+        var f = new WorldFixture(managers, recorder);
+        f.Define("""{"class": "enemy", "Type": 200, "Name": "Goblin"}""");
+        f.Step(() => f.Batch(f.Spawn(5, Goblin), f.Spawn(6, Goblin)));
+        Assert.Equal(
+            ["input a", "input b", "input c", "controlled attacks", "attacks hit", "late a", "late b", "late c"],
+            recorder.Events);
+        Assert.Equal(["state 5", "state 6"], f.Pools.Events);
+
+        recorder.Events.Clear();
+        f.Frame();
+        Assert.Equal(["map", "attacks", "pickups", "interactables", "weather", "light", "interact"], recorder.Events);
+
+        recorder.Events.Clear();
+        f.World.IsMenu = true;
+        f.World.Disconnect();
+        f.Frame();
+        Assert.Equal(["map", "attacks", "pickups", "interactables", "weather", "light", "disconnect"], recorder.Events);
+    }
+
+    [Fact]
+    public void Control_follows_the_simulation_and_removal_clears_control_target_and_closest()
+    {
+        var f = Make();
+        f.Step(() => f.Batch(f.Spawn(5, Goblin), (6, () => f.Deliver(new ControlData(5)))));
+        var entity = f.World.GetEntity(5)!;
+        Assert.Same(entity, f.World.GetControlledEntity());
+        Assert.True(entity.IdentityMask.HasFlag(Quarn.Client.Core.Combat.EntityMasks.Controlled));
+        Assert.Contains("Controlled entity: 5", f.Recorder.Logs);
+
+        f.World.Targeted = entity;
+        f.World.ClosestInteractable = entity;
+        f.Step(() => f.Batch([5]));
+        Assert.Null(f.World.GetControlledEntity());
+        Assert.Null(f.World.Targeted);
+        Assert.Null(f.World.ClosestInteractable);
+        Assert.False(entity.Targeted);
+        Assert.Empty(f.World.Entities);
+
+        // Control moves to an id not yet shown: nothing is controlled until it appears.
+        f.Step(() => f.Batch(f.Spawn(8, Goblin), (8, () => f.Deliver(new ControlData(8)))));
+        Assert.Same(f.World.GetEntity(8), f.World.GetControlledEntity());
+        f.Step(() => f.Batch((1, () => f.Deliver(new ControlData(9)))));
+        Assert.Null(f.World.GetControlledEntity());
+        Assert.False(f.World.GetEntity(8)!.IdentityMask.HasFlag(Quarn.Client.Core.Combat.EntityMasks.Controlled));
+        Assert.Equal("No entity control set", f.Recorder.Logs[^1]);
+    }
+
+    [Fact]
+    public void A_type_without_definition_or_pool_shows_nothing_and_is_logged_once()
+    {
+        var f = Make();
+        f.Pools.Missing.Add(WorldObjectType.Enemy);
+        f.Step(() => f.Batch(f.Spawn(5, Goblin), f.Spawn(6, Goblin), f.Spawn(7, 999), f.Spawn(8, 999)));
+        Assert.Empty(f.World.Entities);
+        Assert.Single(f.Recorder.Logs, l => l == "No pooled object for object type 200");
+        Assert.Single(f.Recorder.Logs, l => l == "No definition for object type 999");
+
+        // Records for the entities that are not shown go nowhere, and a world sound still plays.
+        f.Step(() => f.Batch((5, () =>
+        {
+            f.Deliver(new ArmorData(3));
+            f.Deliver(new SfxData(4));
+        })));
+        Assert.Equal(["sfx #4"], f.Recorder.Events.Where(e => e.StartsWith("sfx", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Pushes_leave_through_the_outgoing_records()
+    {
+        var f = Make();
+        f.World.HomeStart();
+        f.World.Push(new DropData(3));
+        Assert.Equal(2, f.Recorder.Pushed.Count);
+        Assert.IsType<HomeStartData>(f.Recorder.Pushed[0]);
+        Assert.Equal(3, Assert.IsType<DropData>(f.Recorder.Pushed[1]).Slot);
+    }
+
+    private sealed class Named : Manager
+    {
+        private readonly string _name;
+        private readonly Recorder _recorder;
+
+        public Named(string name, int priority, Recorder recorder)
+        {
+            _name = name;
+            _recorder = recorder;
+            Priority = priority;
+        }
+
+        public override void NetworkInputUpdate() => _recorder.Events.Add("input " + _name);
+
+        public override void NetworkLateUpdate() => _recorder.Events.Add("late " + _name);
+    }
+}
