@@ -4,6 +4,7 @@ using Quarn.Engine.Rendering;
 
 namespace Quarn.Engine.Headless;
 
+/// <summary>What a recorded backend call was: the kind of each entry the recording backend keeps.</summary>
 public enum RecordedKind
 {
     BeginTarget,

@@ -134,6 +134,7 @@ public enum MouseButton
     Button7 = 6,
 }
 
+/// <summary>Facts about the key codes: how many there are, for tables indexed by key.</summary>
 public static class KeyCodes
 {
     /// <summary>Highest code plus one; key state tables are this long.</summary>

@@ -33,6 +33,7 @@ public readonly record struct FloatRange(float Min, float Max)
 /// <summary>A burst of particles at a time into each cycle.</summary>
 public readonly record struct Burst(float Time, int Count);
 
+/// <summary>Where new particles start: at the emitter, inside a circle or inside a box.</summary>
 public enum EmitShape
 {
     Point,

@@ -1,5 +1,6 @@
 namespace Quarn.Engine.Platform;
 
+/// <summary>How serious a log line is.</summary>
 public enum LogLevel
 {
     Info,
@@ -13,6 +14,7 @@ public interface ILog
     void Write(LogLevel level, string message);
 }
 
+/// <summary>One call per level on an <see cref="ILog"/>.</summary>
 public static class LogExtensions
 {
     public static void Info(this ILog log, string message) => log.Write(LogLevel.Info, message);

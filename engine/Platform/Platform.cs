@@ -7,6 +7,7 @@ public enum DeviceType
     Handheld,
 }
 
+/// <summary>How the window covers the screen: exclusive full screen, a borderless window the size of the screen, or a normal window.</summary>
 public enum WindowMode
 {
     FullScreen,

@@ -677,6 +677,7 @@ public static class CameraGlobals
     public const string PixelSize = "_PixelSize";
 }
 
+/// <summary>A shader that the device refused, with its name and the compiler's message.</summary>
 public sealed class ShaderCompileException(string shader, string message)
     : Exception($"shader '{shader}' did not compile: {message}")
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Quarn.Engine.Rendering;
 
+/// <summary>How a sprite renderer fills its size with the sprite.</summary>
 public enum SpriteDrawMode
 {
     /// <summary>The sprite at its own size.</summary>

@@ -3,6 +3,7 @@ using System.Text;
 
 namespace Quarn.Engine.Text;
 
+/// <summary>What an item of laid-out rich text is.</summary>
 public enum TextItemKind
 {
     Glyph,

@@ -3,6 +3,7 @@ using Quarn.Engine.Rendering;
 
 namespace Quarn.Engine.Text;
 
+/// <summary>Where the lines of a text stand across its width.</summary>
 public enum TextAlign
 {
     Left,

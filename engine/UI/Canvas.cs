@@ -4,6 +4,7 @@ using Quarn.Engine.Scenes;
 
 namespace Quarn.Engine.UI;
 
+/// <summary>How a canvas turns its units into pixels.</summary>
 public enum CanvasScaleMode
 {
     /// <summary>Pixels times <see cref="Canvas.ScaleFactor"/>.</summary>

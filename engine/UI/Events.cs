@@ -41,6 +41,7 @@ public sealed class PointerEvent
     public bool IsLeft => PointerId == -1 || PointerId >= 0;
 }
 
+/// <summary>An element that hears the pointer enter and leave it.</summary>
 public interface IPointerHover
 {
     void OnPointerEnter(PointerEvent e);
@@ -48,6 +49,7 @@ public interface IPointerHover
     void OnPointerExit(PointerEvent e);
 }
 
+/// <summary>An element that hears the pointer button go down on it and up again.</summary>
 public interface IPointerPress
 {
     void OnPointerDown(PointerEvent e);
@@ -55,6 +57,7 @@ public interface IPointerPress
     void OnPointerUp(PointerEvent e);
 }
 
+/// <summary>An element that hears a press and release of the pointer on it.</summary>
 public interface IPointerClick
 {
     void OnPointerClick(PointerEvent e);
@@ -73,11 +76,13 @@ public interface IDragReceiver
     void OnCancelDrag(PointerEvent e);
 }
 
+/// <summary>An element that hears the scroll wheel over it.</summary>
 public interface IScrollReceiver
 {
     void OnScroll(PointerEvent e);
 }
 
+/// <summary>An element that hears when it becomes the selected element and when it stops being it.</summary>
 public interface ISelectionReceiver
 {
     void OnSelect();
@@ -85,6 +90,7 @@ public interface ISelectionReceiver
     void OnDeselect();
 }
 
+/// <summary>A navigation step between selectable elements.</summary>
 public enum MoveDirection
 {
     Left,
@@ -93,6 +99,7 @@ public enum MoveDirection
     Down,
 }
 
+/// <summary>An element that answers the navigation keys and submit and cancel while it is selected.</summary>
 public interface INavigationReceiver
 {
     void OnMove(MoveDirection direction);

@@ -3,6 +3,7 @@ using Quarn.Engine.Rendering;
 
 namespace Quarn.Engine.UI;
 
+/// <summary>How an image draws its sprite: whole, nine-sliced or filled.</summary>
 public enum ImageType
 {
     Simple,
@@ -10,6 +11,7 @@ public enum ImageType
     Filled,
 }
 
+/// <summary>The direction in which a filled image shows its fill amount.</summary>
 public enum FillMethod
 {
     Horizontal,
@@ -57,13 +59,13 @@ public sealed class Image : UiGraphic, ILayoutSource
 
     public int LayoutPriority => 0;
 
-    public float MinSize(int axis) => Type == ImageType.Sliced && Sprite != null
-        ? (axis == 0 ? Sprite.Border.Left + Sprite.Border.Right : Sprite.Border.Bottom + Sprite.Border.Top) * PixelsPerUnitMultiplier
+    public float MinSize(Axis axis) => Type == ImageType.Sliced && Sprite != null
+        ? (axis == Axis.X ? Sprite.Border.Left + Sprite.Border.Right : Sprite.Border.Bottom + Sprite.Border.Top) * PixelsPerUnitMultiplier
         : 0;
 
-    public float PreferredSize(int axis) => Sprite == null ? 0 : (axis == 0 ? Sprite.Rect.Width : Sprite.Rect.Height) * PixelsPerUnitMultiplier;
+    public float PreferredSize(Axis axis) => Sprite == null ? 0 : (axis == Axis.X ? Sprite.Rect.Width : Sprite.Rect.Height) * PixelsPerUnitMultiplier;
 
-    public float FlexibleSize(int axis) => 0;
+    public float FlexibleSize(Axis axis) => 0;
 
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()

@@ -210,11 +210,11 @@ public sealed class Label : UiGraphic, ILayoutSource
         return _measured;
     }
 
-    public float MinSize(int axis) => 0;
+    public float MinSize(Axis axis) => 0;
 
-    public float PreferredSize(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;
+    public float PreferredSize(Axis axis) => axis == Axis.X ? PreferredWidth : PreferredHeight;
 
-    public float FlexibleSize(int axis) => 0;
+    public float FlexibleSize(Axis axis) => 0;
 
     /// <summary>The id of the link under a screen point, or null.</summary>
     public string? LinkAt(Vector2 screen)

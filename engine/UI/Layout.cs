@@ -3,17 +3,32 @@ using Quarn.Engine.Scenes;
 
 namespace Quarn.Engine.UI;
 
-/// <summary>Something that knows the sizes it would like: minimum, preferred and flexible share, per axis (0 x, 1 y).</summary>
+/// <summary>An axis of a rectangle: x (widths) or y (heights).</summary>
+public enum Axis
+{
+    X = 0,
+    Y = 1,
+}
+
+/// <summary>Which of an object's layout sizes is asked for.</summary>
+internal enum SizeKind
+{
+    Min,
+    Preferred,
+    Flexible,
+}
+
+/// <summary>Something that knows the sizes it would like: minimum, preferred and flexible share, per axis.</summary>
 public interface ILayoutSource
 {
     /// <summary>Sources with a higher priority win when an object carries several (groups over graphics).</summary>
     int LayoutPriority { get; }
 
-    float MinSize(int axis);
+    float MinSize(Axis axis);
 
-    float PreferredSize(int axis);
+    float PreferredSize(Axis axis);
 
-    float FlexibleSize(int axis);
+    float FlexibleSize(Axis axis);
 }
 
 /// <summary>Overrides the sizes that layout groups read; a negative value leaves that size to the other sources.</summary>
@@ -34,17 +49,18 @@ public sealed class LayoutElement : Behavior
     /// <summary>Left out of its parent's layout group.</summary>
     public bool IgnoreLayout { get; set; }
 
-    internal float Get(int kind, int axis) => (kind, axis) switch
+    internal float Get(SizeKind kind, Axis axis) => (kind, axis) switch
     {
-        (0, 0) => MinWidth,
-        (0, _) => MinHeight,
-        (1, 0) => PreferredWidth,
-        (1, _) => PreferredHeight,
-        (_, 0) => FlexibleWidth,
+        (SizeKind.Min, Axis.X) => MinWidth,
+        (SizeKind.Min, _) => MinHeight,
+        (SizeKind.Preferred, Axis.X) => PreferredWidth,
+        (SizeKind.Preferred, _) => PreferredHeight,
+        (_, Axis.X) => FlexibleWidth,
         _ => FlexibleHeight,
     };
 }
 
+/// <summary>How a size fitter sets a rectangle's size along one axis from its layout sizes.</summary>
 public enum FitMode
 {
     Unconstrained,
@@ -60,23 +76,24 @@ public sealed class SizeToContent : Behavior
     public FitMode Vertical { get; set; } = FitMode.PreferredSize;
 }
 
+/// <summary>Room kept free inside a layout group's rectangle, per side.</summary>
 public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
 {
     public static Padding All(float p) => new(p, p, p, p);
 
-    internal float Along(int axis) => axis == 0 ? Left + Right : Top + Bottom;
+    internal float Along(Axis axis) => axis == Axis.X ? Left + Right : Top + Bottom;
 }
 
 /// <summary>Sizes from the sources on an object (layout elements, groups, graphics and labels).</summary>
 public static class LayoutSizes
 {
-    public static float Min(SceneObject o, int axis) => Get(o, 0, axis);
+    public static float Min(SceneObject o, Axis axis) => Get(o, SizeKind.Min, axis);
 
-    public static float Preferred(SceneObject o, int axis) => MathF.Max(Get(o, 0, axis), Get(o, 1, axis));
+    public static float Preferred(SceneObject o, Axis axis) => MathF.Max(Get(o, SizeKind.Min, axis), Get(o, SizeKind.Preferred, axis));
 
-    public static float Flexible(SceneObject o, int axis) => Get(o, 2, axis);
+    public static float Flexible(SceneObject o, Axis axis) => Get(o, SizeKind.Flexible, axis);
 
-    private static float Get(SceneObject o, int kind, int axis)
+    private static float Get(SceneObject o, SizeKind kind, Axis axis)
     {
         var element = o.Get<LayoutElement>();
         if (element is { IsActiveAndEnabled: true })
@@ -101,8 +118,8 @@ public static class LayoutSizes
         }
         return kind switch
         {
-            0 => best.MinSize(axis),
-            1 => best.PreferredSize(axis),
+            SizeKind.Min => best.MinSize(axis),
+            SizeKind.Preferred => best.PreferredSize(axis),
             _ => best.FlexibleSize(axis),
         };
     }
@@ -119,11 +136,11 @@ public abstract class LayoutGroup : Behavior, ILayoutSource
 
     public int LayoutPriority => 1;
 
-    public abstract float MinSize(int axis);
+    public abstract float MinSize(Axis axis);
 
-    public abstract float PreferredSize(int axis);
+    public abstract float PreferredSize(Axis axis);
 
-    public float FlexibleSize(int axis) => 0;
+    public float FlexibleSize(Axis axis) => 0;
 
     /// <summary>Sets the rectangles of the children inside the group's rectangle.</summary>
     internal abstract void Arrange(UiRect rect);
@@ -143,7 +160,7 @@ public abstract class LayoutGroup : Behavior, ILayoutSource
         return into.Count;
     }
 
-    internal static float AlignFactor(Alignment a, int axis) => axis == 0
+    internal static float AlignFactor(Alignment a, Axis axis) => axis == Axis.X
         ? (int)a % 3 * 0.5f
         : 1f - ((int)a / 3 * 0.5f);
 
@@ -177,15 +194,15 @@ public class LinearLayout : LayoutGroup
 
     private static List<SceneObject> Scratch => _scratch ??= [];
 
-    public override float MinSize(int axis) => Measure(axis, preferred: false);
+    public override float MinSize(Axis axis) => Measure(axis, preferred: false);
 
-    public override float PreferredSize(int axis) => Measure(axis, preferred: true);
+    public override float PreferredSize(Axis axis) => Measure(axis, preferred: true);
 
-    private float Measure(int axis, bool preferred)
+    private float Measure(Axis axis, bool preferred)
     {
         var kids = new List<SceneObject>();
         int n = CollectChildren(kids);
-        int main = Vertical ? 1 : 0;
+        Axis main = Vertical ? Axis.Y : Axis.X;
         float total = 0;
         for (int i = 0; i < n; i++)
         {
@@ -199,15 +216,15 @@ public class LinearLayout : LayoutGroup
         return total + Padding.Along(axis);
     }
 
-    private bool Controls(int axis) => axis == 0 ? ControlWidth : ControlHeight;
+    private bool Controls(Axis axis) => axis == Axis.X ? ControlWidth : ControlHeight;
 
-    private bool Expands(int axis) => axis == 0 ? ExpandWidth : ExpandHeight;
+    private bool Expands(Axis axis) => axis == Axis.X ? ExpandWidth : ExpandHeight;
 
-    private float ChildSize(SceneObject c, int axis, bool preferred)
+    private float ChildSize(SceneObject c, Axis axis, bool preferred)
     {
         if (!Controls(axis))
         {
-            return c.Get<UiRect>()!.SizeDelta[axis];
+            return c.Get<UiRect>()!.SizeDelta[(int)axis];
         }
         return preferred ? LayoutSizes.Preferred(c, axis) : LayoutSizes.Min(c, axis);
     }
@@ -220,9 +237,9 @@ public class LinearLayout : LayoutGroup
         {
             return;
         }
-        int main = Vertical ? 1 : 0, cross = 1 - main;
-        Vector2 inner = rect.Size - new Vector2(Padding.Along(0), Padding.Along(1));
-        float available = inner[main] - (Spacing * (n - 1));
+        Axis main = Vertical ? Axis.Y : Axis.X, cross = Vertical ? Axis.X : Axis.Y;
+        Vector2 inner = rect.Size - new Vector2(Padding.Along(Axis.X), Padding.Along(Axis.Y));
+        float available = inner[(int)main] - (Spacing * (n - 1));
 
         float sumMin = 0, sumPref = 0, sumFlex = 0;
         for (int i = 0; i < n; i++)
@@ -248,7 +265,7 @@ public class LinearLayout : LayoutGroup
             used += s;
         }
         used += Spacing * (n - 1);
-        float start = (main == 0 ? Padding.Left : Padding.Top) + (MathF.Max(0, inner[main] - used) * (main == 0 ? AlignFactor(Alignment, 0) : 1f - AlignFactor(Alignment, 1)));
+        float start = (main == Axis.X ? Padding.Left : Padding.Top) + (MathF.Max(0, inner[(int)main] - used) * (main == Axis.X ? AlignFactor(Alignment, Axis.X) : 1f - AlignFactor(Alignment, Axis.Y)));
         float pos = start;
         for (int i = 0; i < n; i++)
         {
@@ -257,17 +274,17 @@ public class LinearLayout : LayoutGroup
             if (Controls(cross))
             {
                 float pref = LayoutSizes.Preferred(c, cross);
-                crossSize = Expands(cross) || LayoutSizes.Flexible(c, cross) > 0 ? inner[cross] : MathF.Min(pref, inner[cross]);
+                crossSize = Expands(cross) || LayoutSizes.Flexible(c, cross) > 0 ? inner[(int)cross] : MathF.Min(pref, inner[(int)cross]);
             }
             else
             {
-                crossSize = c.Get<UiRect>()!.SizeDelta[cross];
+                crossSize = c.Get<UiRect>()!.SizeDelta[(int)cross];
             }
-            float crossFree = inner[cross] - crossSize;
-            float crossPos = cross == 0
-                ? Padding.Left + (crossFree * AlignFactor(Alignment, 0))
-                : Padding.Top + (crossFree * (1f - AlignFactor(Alignment, 1)));
-            if (main == 0)
+            float crossFree = inner[(int)cross] - crossSize;
+            float crossPos = cross == Axis.X
+                ? Padding.Left + (crossFree * AlignFactor(Alignment, Axis.X))
+                : Padding.Top + (crossFree * (1f - AlignFactor(Alignment, Axis.Y)));
+            if (main == Axis.X)
             {
                 Place(c, pos, crossPos, sizes[i], crossSize);
             }
@@ -279,7 +296,7 @@ public class LinearLayout : LayoutGroup
         }
     }
 
-    private float Flex(SceneObject c, int axis)
+    private float Flex(SceneObject c, Axis axis)
     {
         float f = LayoutSizes.Flexible(c, axis);
         return Expands(axis) ? MathF.Max(f, 1f) : f;
@@ -313,13 +330,13 @@ public sealed class GridLayout : LayoutGroup
         {
             return Columns;
         }
-        float inner = width - Padding.Along(0);
+        float inner = width - Padding.Along(Axis.X);
         return Math.Max(1, (int)MathF.Floor((inner + CellSpacing.X) / (CellSize.X + CellSpacing.X)));
     }
 
-    public override float MinSize(int axis) => PreferredSize(axis);
+    public override float MinSize(Axis axis) => PreferredSize(axis);
 
-    public override float PreferredSize(int axis)
+    public override float PreferredSize(Axis axis)
     {
         var kids = new List<SceneObject>();
         int n = CollectChildren(kids);
@@ -330,9 +347,9 @@ public sealed class GridLayout : LayoutGroup
         }
         // Wide enough to overflow when zero-wide cells fit without end.
         int rows = n == 0 ? 0 : (int)((n + (long)cols - 1) / cols);
-        return axis == 0
-            ? Padding.Along(0) + (cols * CellSize.X) + (Math.Max(0, cols - 1) * CellSpacing.X)
-            : Padding.Along(1) + (rows * CellSize.Y) + (Math.Max(0, rows - 1) * CellSpacing.Y);
+        return axis == Axis.X
+            ? Padding.Along(Axis.X) + (cols * CellSize.X) + (Math.Max(0, cols - 1) * CellSpacing.X)
+            : Padding.Along(Axis.Y) + (rows * CellSize.Y) + (Math.Max(0, rows - 1) * CellSpacing.Y);
     }
 
     internal override void Arrange(UiRect rect)
@@ -347,8 +364,8 @@ public sealed class GridLayout : LayoutGroup
         int rows = (n + cols - 1) / cols;
         float usedW = (cols * CellSize.X) + ((cols - 1) * CellSpacing.X);
         float usedH = (rows * CellSize.Y) + ((rows - 1) * CellSpacing.Y);
-        float x0 = Padding.Left + (MathF.Max(0, rect.Size.X - Padding.Along(0) - usedW) * AlignFactor(Alignment, 0));
-        float y0 = Padding.Top + (MathF.Max(0, rect.Size.Y - Padding.Along(1) - usedH) * (1f - AlignFactor(Alignment, 1)));
+        float x0 = Padding.Left + (MathF.Max(0, rect.Size.X - Padding.Along(Axis.X) - usedW) * AlignFactor(Alignment, Axis.X));
+        float y0 = Padding.Top + (MathF.Max(0, rect.Size.Y - Padding.Along(Axis.Y) - usedH) * (1f - AlignFactor(Alignment, Axis.Y)));
         for (int i = 0; i < n; i++)
         {
             int col = i % cols, row = i / cols;
@@ -393,15 +410,15 @@ internal static class LayoutEngine
     {
         Vector2 delta = rect.SizeDelta;
         Vector2 span = (rect.AnchorMax - rect.AnchorMin) * parentRect.Size;
-        for (int axis = 0; axis < 2; axis++)
+        for (Axis axis = Axis.X; axis <= Axis.Y; axis++)
         {
-            var mode = axis == 0 ? fit.Horizontal : fit.Vertical;
+            var mode = axis == Axis.X ? fit.Horizontal : fit.Vertical;
             if (mode == FitMode.Unconstrained)
             {
                 continue;
             }
             float size = mode == FitMode.MinSize ? LayoutSizes.Min(obj, axis) : LayoutSizes.Preferred(obj, axis);
-            if (axis == 0)
+            if (axis == Axis.X)
             {
                 delta.X = size - span.X;
             }

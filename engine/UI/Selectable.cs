@@ -4,6 +4,7 @@ using Quarn.Engine.Scenes;
 
 namespace Quarn.Engine.UI;
 
+/// <summary>The look a selectable element shows: normal, under the pointer, pressed, selected or disabled.</summary>
 public enum SelectionState
 {
     Normal,

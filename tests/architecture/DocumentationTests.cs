@@ -1,13 +1,14 @@
 using System.Reflection;
 using System.Xml.Linq;
 using Ixen.Game.Shared;
+using Quarn.Engine.Scenes;
 
 namespace Quarn.Architecture.Tests;
 
 /// <summary>Every public type of the engine and the network kit says what it is in a summary.</summary>
 public sealed class DocumentationTests
 {
-    public static TheoryData<string> Assemblies() => new() { typeof(Vec2).Assembly.GetName().Name! };
+    public static TheoryData<string> Assemblies() => new() { typeof(Vec2).Assembly.GetName().Name!, typeof(Scene).Assembly.GetName().Name! };
 
     [Theory]
     [MemberData(nameof(Assemblies))]

@@ -146,8 +146,8 @@ public sealed class LayoutTests
             .Child("0").Child("1").Child("2"));
         kit.Layout();
         var grid = kit.Find("grid").Get<GridLayout>()!;
-        Assert.Equal(40f, grid.PreferredSize(1));
-        Assert.Equal(0f, grid.PreferredSize(0));
+        Assert.Equal(40f, grid.PreferredSize(Axis.Y));
+        Assert.Equal(0f, grid.PreferredSize(Axis.X));
     }
 
     [Fact]
