@@ -33,8 +33,10 @@ public sealed class MeshLibrary
         ArgumentNullException.ThrowIfNull(model);
         ArgumentNullException.ThrowIfNull(raw);
         ArgumentNullException.ThrowIfNull(sprite);
-        if (_spriteMap.ContainsKey(sprite))
+        if (_spriteMapMetaData.TryGetValue(sprite, out var existing))
         {
+            // The first model keeps the sprite's mesh; this model still finds the bounds of what it shows.
+            _modelMapMetaData[model] = existing;
             return;
         }
         var mesh = MeshUtils.MapUvsToSprite(raw, sprite);
