@@ -19,6 +19,9 @@ public sealed class HostOptions
     /// <summary>The runtime's clock; null keeps real time. Tests hand in a manual clock for frames of a known length.</summary>
     public Timing.IClock? Clock { get; init; }
 
+    /// <summary>Where the device id and dialog-less file choices go; null: the game's own data folder.</summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>
     /// The process exit code after <paramref name="framesRun"/> frames: 0 fine, 4 when a screenshot was asked for and
     /// not written, either because writing failed or because the window closed (or the game quit) before its frame.

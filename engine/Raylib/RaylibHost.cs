@@ -26,7 +26,7 @@ public static class RaylibHost
         // Escape belongs to the game's menus.
         RL.SetExitKey(KeyboardKey.Null);
         IAudioBackend? audio = options.Audio ? RaylibAudioBackend.TryOpen() : null;
-        var platform = new RaylibPlatform();
+        var platform = new RaylibPlatform(PlatformServices.Local(options.DataFolder ?? new AppInfo("Quarn", "0").DataFolder));
         var graphics = new RaylibRenderBackend();
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -52,6 +52,7 @@ public static class RaylibHost
                     graphics.RequestScreenshot(options.ScreenshotPath);
                 }
                 runtime.RunFrame();
+                platform.KeepCursorInside();
                 if (platform.IsFocused != focused)
                 {
                     focused = !focused;

@@ -4,13 +4,55 @@ using RL = Raylib_cs.Raylib;
 
 namespace Quarn.Engine.Raylib;
 
-/// <summary>The raylib window's sizes, rates and modes.</summary>
-public sealed class RaylibPlatform : IPlatform
+/// <summary>The raylib window's sizes, rates and modes, and the machine's own device services.</summary>
+public sealed class RaylibPlatform(PlatformServices services) : IPlatform
 {
     private WindowMode _mode = WindowMode.Windowed;
-    private bool _vsync = true;
+    private int _vsyncCount = 1;
     private int _targetFps;
     private bool _cursor = true;
+
+    public int DisplayWidth => RL.GetMonitorWidth(RL.GetCurrentMonitor());
+
+    public int DisplayHeight => RL.GetMonitorHeight(RL.GetCurrentMonitor());
+
+    public void SetResolution(int width, int height)
+    {
+        int w = DisplayWidth > 0 ? DisplayWidth : int.MaxValue;
+        int h = DisplayHeight > 0 ? DisplayHeight : int.MaxValue;
+        RL.SetWindowSize(Math.Clamp(width, 1, w), Math.Clamp(height, 1, h));
+    }
+
+    /// <summary>
+    /// raylib cannot grab the pointer, so the host calls <see cref="KeepCursorInside"/> each frame: a pointer last
+    /// seen outside the window is put back on its edge.
+    /// </summary>
+    public bool CursorConfined { get; set; }
+
+    public IBattery Battery => services.Battery;
+
+    public string DeviceId => services.DeviceId();
+
+    public long MemoryBytes => PlatformServices.RuntimeMemoryBytes;
+
+    public IPinger Pinger => services.Pinger;
+
+    public IFileDialogs FileDialogs => services.FileDialogs;
+
+    internal void KeepCursorInside()
+    {
+        if (!CursorConfined || !RL.IsWindowFocused())
+        {
+            return;
+        }
+        var p = RL.GetMousePosition();
+        float x = Math.Clamp(p.X, 0, Math.Max(0, ScreenWidth - 1));
+        float y = Math.Clamp(p.Y, 0, Math.Max(0, ScreenHeight - 1));
+        if (x != p.X || y != p.Y)
+        {
+            RL.SetMousePosition((int)x, (int)y);
+        }
+    }
 
     public int ScreenWidth => RL.GetScreenWidth();
 
@@ -65,11 +107,17 @@ public sealed class RaylibPlatform : IPlatform
 
     public bool VSync
     {
-        get => _vsync;
+        get => _vsyncCount > 0;
+        set => VSyncCount = value ? Math.Max(1, _vsyncCount) : 0;
+    }
+
+    public int VSyncCount
+    {
+        get => _vsyncCount;
         set
         {
-            _vsync = value;
-            if (value)
+            _vsyncCount = Math.Max(0, value);
+            if (_vsyncCount > 0)
             {
                 RL.SetWindowState(ConfigFlags.VSyncHint);
             }
@@ -77,6 +125,7 @@ public sealed class RaylibPlatform : IPlatform
             {
                 RL.ClearWindowState(ConfigFlags.VSyncHint);
             }
+            ApplyFrameCap();
         }
     }
 
@@ -86,8 +135,20 @@ public sealed class RaylibPlatform : IPlatform
         set
         {
             _targetFps = value;
-            RL.SetTargetFPS(Math.Max(0, value));
+            ApplyFrameCap();
         }
+    }
+
+    /// <summary>The swap waits one blank at most, so every second (third, …) blank is kept by capping the rate.</summary>
+    private void ApplyFrameCap()
+    {
+        int cap = Math.Max(0, _targetFps);
+        if (_vsyncCount >= 2)
+        {
+            int blanks = Math.Max(1, RefreshRate / _vsyncCount);
+            cap = cap > 0 ? Math.Min(cap, blanks) : blanks;
+        }
+        RL.SetTargetFPS(cap);
     }
 
     public bool SystemCursorVisible
