@@ -15,8 +15,16 @@ public struct Particle
     public float RemainingLifetime;
 
     public float StartLifetime;
+
+    /// <summary>Size at birth; <see cref="ParticleSystem.SizeOverLifetime"/> scales it as the particle ages.</summary>
     public float Size;
     public Rgba StartColor;
+
+    /// <summary>Turn about the view axis, in radians.</summary>
+    public float Rotation;
+
+    /// <summary>Radians per second.</summary>
+    public float AngularVelocity;
 
     /// <summary>0 when born, 1 when it dies.</summary>
     public readonly float Age01 => StartLifetime > 0 ? 1f - (RemainingLifetime / StartLifetime) : 1f;
@@ -33,12 +41,63 @@ public readonly record struct FloatRange(float Min, float Max)
 /// <summary>A burst of particles at a time into each cycle.</summary>
 public readonly record struct Burst(float Time, int Count);
 
-/// <summary>Where new particles start: at the emitter, inside a circle or inside a box.</summary>
+/// <summary>Where particles are born and which way they first move.</summary>
 public enum EmitShape
 {
+    /// <summary>At the centre, in a random direction in the plane.</summary>
     Point,
+
+    /// <summary>Inside a disc of radius <see cref="ParticleSystem.ShapeSize"/>.X, outwards.</summary>
     Circle,
+
+    /// <summary>Inside a box of <see cref="ParticleSystem.ShapeSize"/>, upwards.</summary>
     Box,
+
+    /// <summary>From a disc of radius ShapeSize.X across +y, within <see cref="ParticleSystem.ShapeAngle"/> of +y.</summary>
+    Cone,
+
+    /// <summary>On a circle's edge (radius ShapeSize.X) along <see cref="ParticleSystem.ShapeArc"/> degrees from +x, outwards.</summary>
+    Arc,
+}
+
+/// <summary>Where live particles are kept: moving with the emitter, or left where they were born.</summary>
+public enum SimulationSpace
+{
+    Local,
+    World,
+}
+
+/// <summary>A value over a particle's life (time 0..1) between keys, linear; before the first and after the last key it holds.</summary>
+public sealed class Curve
+{
+    private readonly (float Time, float Value)[] _keys;
+
+    public Curve(params (float Time, float Value)[] keys)
+    {
+        if (keys.Length == 0)
+        {
+            throw new ArgumentException("a curve needs at least one key");
+        }
+        _keys = [.. keys.OrderBy(k => k.Time)];
+    }
+
+    public float Evaluate(float t)
+    {
+        if (!(t > _keys[0].Time))
+        {
+            return _keys[0].Value;
+        }
+        for (int i = 1; i < _keys.Length; i++)
+        {
+            if (t <= _keys[i].Time)
+            {
+                var (t0, v0) = _keys[i - 1];
+                var (t1, v1) = _keys[i];
+                return t1 > t0 ? v0 + ((v1 - v0) * (t - t0) / (t1 - t0)) : v1;
+            }
+        }
+        return _keys[^1].Value;
+    }
 }
 
 /// <summary>Colour keys over a particle's life (time 0..1), blended linearly.</summary>
@@ -76,10 +135,11 @@ public sealed class Gradient
 }
 
 /// <summary>
-/// A CPU particle system: start lifetime, speed, size and colour; emission rate and bursts; a point, circle
-/// or box shape; velocity over lifetime with a speed multiplier; a colour gradient over lifetime; texture-sheet
-/// frames. Particles live in a fixed pool (no allocation per particle); child systems follow play, stop and
-/// simulate when asked. Positions are in the system's object space.
+/// A CPU particle system: start lifetime, speed, size, rotation and colour; emission rate and bursts; a point,
+/// circle, box, cone or arc shape; velocity over lifetime with a speed multiplier, gravity; colour, size and spin
+/// over lifetime; texture-sheet frames. Particles live in a fixed pool (no allocation per particle); child systems
+/// follow play, stop and simulate when asked. Positions are in the system's object space, or in world space with
+/// <see cref="SimulationSpace.World"/>, where particles stay where they were born while the emitter moves on.
 /// </summary>
 public sealed class ParticleSystem : Renderable
 {
@@ -143,6 +203,41 @@ public sealed class ParticleSystem : Renderable
 
     public Texture? Texture { get; set; }
 
+    /// <summary>
+    /// Local: particles move with the object. World: born at the object's world place (velocities turned by its
+    /// rotation and scale) and then left alone. Changing it clears the live particles, whose places would mean another space.
+    /// </summary>
+    public SimulationSpace SimulationSpace
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                _count = 0;
+            }
+        }
+    }
+
+    /// <summary>Acceleration in units per second², in the simulation space (−y falls).</summary>
+    public Vector3 Gravity { get; set; }
+
+    /// <summary>Size factor over each particle's life; null keeps the start size.</summary>
+    public Curve? SizeOverLifetime { get; set; }
+
+    /// <summary>Rotation at birth, in degrees.</summary>
+    public FloatRange StartRotation { get; set; } = 0f;
+
+    /// <summary>Spin in degrees per second, picked at birth.</summary>
+    public FloatRange RotationOverLifetime { get; set; } = 0f;
+
+    /// <summary>Half the opening of the cone shape, in degrees (0 … 90).</summary>
+    public float ShapeAngle { get; set; } = 25f;
+
+    /// <summary>How much of the circle the arc shape covers, in degrees from +x, counter-clockwise.</summary>
+    public float ShapeArc { get; set; } = 360f;
+
     /// <summary>Texture-sheet tiles (columns, rows); frames run over each particle's life, left to right, top row first.</summary>
     public (int Columns, int Rows) SheetTiles { get; set; } = (1, 1);
 
@@ -158,8 +253,24 @@ public sealed class ParticleSystem : Renderable
     /// <summary>Live particles.</summary>
     public int ParticleCount => _count;
 
-    /// <summary>Seconds into the current cycle.</summary>
-    public float Time => (float)_time;
+    /// <summary>
+    /// Seconds into the current cycle. Setting it moves the cycle's clock (clamped to 0 … <see cref="Duration"/>)
+    /// without simulating; bursts before the new time are treated as done.
+    /// </summary>
+    public float Time
+    {
+        get => (float)_time;
+        set
+        {
+            float t = float.IsFinite(value) ? Math.Clamp(value, 0f, Math.Max(0f, Duration)) : 0f;
+            _time = t;
+            _nextBurst = 0;
+            while (_nextBurst < Bursts.Count && Bursts[_nextBurst].Time < t)
+            {
+                _nextBurst++;
+            }
+        }
+    }
 
     protected override void OnStart()
     {
@@ -293,6 +404,7 @@ public sealed class ParticleSystem : Renderable
         }
         // Age and move first, so a particle born this step starts where it was emitted.
         Vector3 accel = VelocityOverLifetime;
+        Vector3 gravity = Gravity * dt;
         float mult = SpeedMultiplier;
         for (int i = 0; i < _count; i++)
         {
@@ -304,7 +416,9 @@ public sealed class ParticleSystem : Renderable
                 i--;
                 continue;
             }
+            p.Velocity += gravity;
             p.Position += (p.Velocity + accel) * mult * dt;
+            p.Rotation += p.AngularVelocity * dt;
         }
         if (!_playing || _paused)
         {
@@ -365,20 +479,44 @@ public sealed class ParticleSystem : Renderable
                 pos = new Vector3((_random.NextFloat() - 0.5f) * size.X, (_random.NextFloat() - 0.5f) * size.Y, (_random.NextFloat() - 0.5f) * size.Z);
                 dir = Vector3.UnitY;
                 break;
+            case EmitShape.Cone:
+                float half = Math.Clamp(ShapeAngle, 0f, 90f) * (MathF.PI / 180f);
+                float across = (_random.NextFloat() * 2f) - 1f;
+                pos = new Vector3(across * size.X, 0, 0);
+                // Directions fan out with the place across the base, as through a nozzle.
+                float tilt = across * half;
+                dir = new Vector3(MathF.Sin(tilt), MathF.Cos(tilt), 0);
+                break;
+            case EmitShape.Arc:
+                float arc = Math.Clamp(ShapeArc, 0f, 360f) * (MathF.PI / 180f);
+                float at = _random.NextFloat() * arc;
+                dir = new Vector3(MathF.Cos(at), MathF.Sin(at), 0);
+                pos = dir * size.X;
+                break;
             default:
                 float b = _random.NextFloat() * MathF.Tau;
                 dir = new Vector3(MathF.Cos(b), MathF.Sin(b), 0);
                 break;
         }
         float life = MathF.Max(1e-3f, StartLifetime.Pick(_random));
+        Vector3 velocity = dir * StartSpeed.Pick(_random);
+        if (SimulationSpace == SimulationSpace.World)
+        {
+            var world = Object.WorldMatrix;
+            pos = Vector3.Transform(pos, world);
+            velocity = Vector3.TransformNormal(velocity, world);
+        }
+        const float toRadians = MathF.PI / 180f;
         _particles[_count++] = new Particle
         {
             Position = pos,
-            Velocity = dir * StartSpeed.Pick(_random),
+            Velocity = velocity,
             RemainingLifetime = life,
             StartLifetime = life,
             Size = StartSize.Pick(_random),
             StartColor = StartColor,
+            Rotation = StartRotation.Pick(_random) * toRadians,
+            AngularVelocity = RotationOverLifetime.Pick(_random) * toRadians,
         };
     }
 
@@ -405,7 +543,8 @@ public sealed class ParticleSystem : Renderable
         {
             return;
         }
-        Matrix4x4 toClip = Object.WorldMatrix;
+        Matrix4x4 toClip = SimulationSpace == SimulationSpace.World ? Matrix4x4.Identity : Object.WorldMatrix;
+        var sizeCurve = SizeOverLifetime;
         var (cols, rows) = SheetTiles;
         cols = Math.Max(1, cols);
         rows = Math.Max(1, rows);
@@ -421,11 +560,20 @@ public sealed class ParticleSystem : Renderable
             // Rows count from the top of the sheet; textures from the bottom.
             var uvMin = new Vector2(col / (float)cols, (rows - 1 - row) / (float)rows);
             var uvMax = uvMin + new Vector2(1f / cols, 1f / rows);
-            float h = p.Size * 0.5f;
+            float h = p.Size * 0.5f * (sizeCurve?.Evaluate(age) ?? 1f);
             var q = p.Position;
-            context.Quad(Texture, Material, toClip,
-                q + new Vector3(-h, -h, 0), q + new Vector3(h, -h, 0), q + new Vector3(h, h, 0), q + new Vector3(-h, h, 0),
-                uvMin, uvMax, c);
+            if (p.Rotation == 0)
+            {
+                context.Quad(Texture, Material, toClip,
+                    q + new Vector3(-h, -h, 0), q + new Vector3(h, -h, 0), q + new Vector3(h, h, 0), q + new Vector3(-h, h, 0),
+                    uvMin, uvMax, c);
+                continue;
+            }
+            var (sin, cos) = MathF.SinCos(p.Rotation);
+            // The corner (h, h) and its quarter-turn (−h, h), turned by the particle's rotation.
+            var a = new Vector3((cos - sin) * h, (sin + cos) * h, 0);
+            var b = new Vector3((-cos - sin) * h, (-sin + cos) * h, 0);
+            context.Quad(Texture, Material, toClip, q - a, q - b, q + a, q + b, uvMin, uvMax, c);
         }
     }
 }
