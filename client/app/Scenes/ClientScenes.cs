@@ -26,9 +26,12 @@ public static class ClientScenes
     private static void Build(Scene scene, string name, string? serviceUrl, Action<Scene> menu)
     {
         // The run's service is the local one (started here) or the one given on the command line.
-        scene.CreateObject("Loader").Add(new Loader { ForceLocal = true, LocalApiUrl = serviceUrl ?? "" });
+        var loader = scene.CreateObject("Loader");
+        loader.Add(new Loader { ForceLocal = true, LocalApiUrl = serviceUrl ?? "" });
         if (name == SceneNav.MenuScene)
         {
+            // The loader runs the sync's load step after it has set the service's address.
+            loader.Add(new StartupSync());
             menu(scene);
         }
     }

@@ -1,0 +1,32 @@
+namespace Quarn.Client.Tests.Window;
+
+public sealed class StartupSyncTests
+{
+    [SkippableFact]
+    public void The_client_started_alone_downloads_the_content_set_from_the_service_it_starts_itself()
+    {
+        Display.Require(Display.Present, "DISPLAY is not set");
+        string root = Directory.CreateTempSubdirectory("quarn-startup-").FullName;
+        try
+        {
+            var environment = new Dictionary<string, string>
+            {
+                ["XDG_DATA_HOME"] = Path.Combine(root, "data"),
+                ["XDG_CONFIG_HOME"] = Path.Combine(root, "config"),
+                ["QUARN_SERVICE_URL"] = "",
+            };
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(120), environment, "--frames", "900", "--screenshot", Path.Combine(root, "shot.png"));
+            Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
+
+            string log = File.ReadAllText(Directory.EnumerateFiles(Path.Combine(root, "data"), "*.log", SearchOption.AllDirectories).Single());
+            Assert.Contains("Start-up data sync finished.", log, StringComparison.Ordinal);
+            string[] downloaded = Directory.EnumerateFiles(Path.Combine(root, "data"), "*.json", SearchOption.AllDirectories).ToArray();
+            Assert.Contains(downloaded, f => Path.GetFileName(f) == "items.json");
+            Assert.Contains(downloaded, f => Path.GetFileName(f) == "enemies.json");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
