@@ -94,6 +94,11 @@ public abstract class Entity : WorldObject, IWorldEntity,
 
     public override int Level => InWorld ? State.Level : 1;
 
+    /// <summary>The controlled entity is where the simulation put it; others where they stood at the last step.</summary>
+    public override Vec2 HitPosition => !InWorld ? Position
+        : Controlled ? World!.Simulation.Controlled.Move.Coordinates
+        : State.PositionInterpolator.GetCoordinates(World!.Time);
+
     public StatusEffects StatusEffects => InWorld ? State.StatusEffects : StatusEffects.None;
 
     /// <summary>Other components on the entity's scene object that take its records.</summary>

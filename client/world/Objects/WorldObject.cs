@@ -58,6 +58,12 @@ public abstract class WorldObject : IDataHandler<SpawnFromData>
 
     public Vec2 Position => _position;
 
+    /// <summary>Where attacks and aiming take the object to be.</summary>
+    public virtual Vec2 HitPosition => _position;
+
+    /// <summary>The object's sprite animation; set with its scene asset, may be absent.</summary>
+    public AnimationRunner? Animation { get; set; }
+
     public abstract WorldObjectType Type { get; }
 
     public InteractType InteractType => Definition?.InteractType ?? InteractType.None;
