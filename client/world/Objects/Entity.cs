@@ -101,6 +101,20 @@ public abstract class Entity : WorldObject, IWorldEntity,
 
     public StatusEffects StatusEffects => InWorld ? State.StatusEffects : StatusEffects.None;
 
+    /// <summary>The controlled entity's hits read the simulation's combined effects; others their own.</summary>
+    public override StatusEffects HitStatusEffects =>
+        !InWorld ? StatusEffects.None
+        : Controlled ? World!.Simulation.Controlled.StatusEffects.CombinedStatusEffects
+        : State.StatusEffects;
+
+    public override int GetStatFunctional(StatType stat) =>
+        InWorld ? World!.Simulation.GetStatFunctional(ref State, stat) : 0;
+
+    /// <summary>Flashes the entity's sprite for a hit it took; the look adds the flash.</summary>
+    public virtual void TriggerHitFlash()
+    {
+    }
+
     /// <summary>Other components on the entity's scene object that take its records.</summary>
     public void AddComponent(object component) => _components.Add(component);
 

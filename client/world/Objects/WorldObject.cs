@@ -8,6 +8,8 @@ using Quarn.Engine;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
+using Quarn.Model;
+using Quarn.Model.Functions;
 
 namespace Quarn.Client.World.Objects;
 
@@ -127,6 +129,37 @@ public abstract class WorldObject : IDataHandler<SpawnFromData>
 
     /// <summary>How high the object is lifted off its ground.</summary>
     public virtual float GetHeight() => 0;
+
+    /// <summary>Where attacks test this object.</summary>
+    public virtual Vec2 HitPosition => _position;
+
+    /// <summary>The object's height extent for hit tests.</summary>
+    public float GetSize() => Definition?.Size ?? 0;
+
+    /// <summary>The object's reach for hit tests.</summary>
+    public float GetRadius() => Definition?.Radius ?? 0;
+
+    /// <summary>The object's effective stat; objects without a simulated state have none.</summary>
+    public virtual int GetStatFunctional(StatType stat) => 0;
+
+    /// <summary>The status effects that hit tests and damage read.</summary>
+    public virtual StatusEffects HitStatusEffects => StatusEffects.None;
+
+    /// <summary>An attack struck this object: its damage is shown. Returns the damage taken.</summary>
+    public virtual ushort HitBy(in Attack attack, Vec2 hitPoint, bool fromPlayer)
+    {
+        var effects = HitStatusEffects;
+        var live = attack.LiveAttack;
+        bool trueDamage = live.TrueDamage;
+        ushort taken = Stat.DamageTaken(GetStatFunctional(StatType.Defense), live.Damage, trueDamage, effects);
+        WorldMessageDamage(
+            taken,
+            fromPlayer,
+            false,
+            effects.Has(StatusEffects.Vulnerable) || trueDamage,
+            (attack.Flags & AttackFlags.CriticalStrike) != 0);
+        return taken;
+    }
 
     public virtual float GetSpriteHeightCurrent() => 0;
 
