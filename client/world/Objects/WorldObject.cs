@@ -130,9 +130,6 @@ public abstract class WorldObject : IDataHandler<SpawnFromData>
     /// <summary>How high the object is lifted off its ground.</summary>
     public virtual float GetHeight() => 0;
 
-    /// <summary>Where attacks test this object.</summary>
-    public virtual Vec2 HitPosition => _position;
-
     /// <summary>The object's height extent for hit tests.</summary>
     public float GetSize() => Definition?.Size ?? 0;
 
