@@ -69,7 +69,7 @@ public sealed class RiverUpEffect : AmbientEffect;
 public sealed class WaterfallEffect : AmbientEffect;
 
 /// <summary>Weather that fills the screen: its emitters take the camera's view size and an intensity.</summary>
-public abstract class WeatherEffect : AmbientEffect, Quarn.Client.Core.Factories.IWeatherEffect
+public abstract class WeatherEffect : AmbientEffect, Quarn.Client.Core.Factories.IWeatherEffect, Seams.IWeatherEffect
 {
     private float[] _rateOverTime = [];
     private System.Numerics.Vector2 _syncedSize;
@@ -91,6 +91,8 @@ public abstract class WeatherEffect : AmbientEffect, Quarn.Client.Core.Factories
             _rateOverTime[i] = ParticleSystems[i].RateOverTime;
         }
     }
+
+    public void Return() => Quarn.Client.Core.Factories.EffectFactory.ReturnBase(this);
 
     public void SetIntensity(float intensity)
     {
