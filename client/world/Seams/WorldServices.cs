@@ -19,6 +19,9 @@ public sealed class WorldServices
 
     public IWorldSteps Steps { get; set; } = NullWorldSteps.Instance;
 
+    /// <summary>Overlays, markers and effects that the look of world objects takes from their pools.</summary>
+    public IWorldLook Look { get; set; } = NullWorldLook.Instance;
+
     /// <summary>Takes pushed records instead of the game service; none sends through the service.</summary>
     public IWorldOutgoing? Outgoing { get; set; }
 
