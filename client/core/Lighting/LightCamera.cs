@@ -12,6 +12,9 @@ namespace Quarn.Client.Core.Lighting;
 /// </summary>
 public sealed class LightCamera : Behavior
 {
+    /// <summary>The scene layer of light sprites: the light camera draws it, the world cameras leave it out.</summary>
+    public const int LightLayer = 8;
+
     private RenderTarget? _renderTexture;
     private Rgba _syncedGlobal;
     private Option? _lightQuality;

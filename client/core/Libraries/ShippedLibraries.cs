@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Quarn.Engine;
+using Quarn.Engine.Rendering;
+
+namespace Quarn.Client.Core.Libraries;
+
+/// <summary>
+/// The asset libraries that ship with the client, read from the manifest in its Assets folder
+/// (<see cref="ManifestName"/>) and the pictures, shaders, meshes and sounds it names. Reading creates textures
+/// and shaders, so it runs on the main thread, once, before <see cref="LibraryFactory.Load"/>. A missing or bad
+/// entry fails the whole read with an <see cref="AssetManifestException"/> that names the entry.
+/// </summary>
+public sealed partial class ShippedLibraries
+{
+    public const string ManifestName = "libraries.json";
+
+    /// <summary>The manifest layout this reader understands.</summary>
+    public const int Version = 1;
+
+    /// <summary>A manifest larger than this is refused before it is parsed.</summary>
+    public const long MaxManifestBytes = 16L << 20;
+
+    /// <summary>A named picture, shader, mesh or sound larger than this is refused before it is read.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    private readonly string _root;
+    private readonly Runtime _runtime;
+    private readonly TemplateKinds _kinds;
+    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+    private readonly List<Shader> _shaders = [];
+    private readonly Dictionary<string, Material> _materialsByName = new(StringComparer.Ordinal);
+    private readonly List<string> _missingKinds = [];
+
+    private ShippedLibraries(string root, Runtime runtime, TemplateKinds kinds)
+    {
+        _root = root;
+        _runtime = runtime;
+        _kinds = kinds;
+    }
+
+    public BackgroundLibrary Background { get; private set; } = new();
+
+    public ColorLibrary Color { get; private set; } = new();
+
+    public CursorLibrary Cursor { get; private set; } = new();
+
+    public EffectLibrary Effect { get; private set; } = new();
+
+    public FontLibrary Font { get; private set; } = new();
+
+    public IndicatorLibrary Indicator { get; private set; } = new();
+
+    public LightLibrary Light { get; private set; } = new();
+
+    public MapObjectLibrary MapObject { get; private set; } = new();
+
+    public MaterialLibrary Material { get; private set; } = new();
+
+    public MeshLibrary Mesh { get; private set; } = new();
+
+    public MusicLibrary Music { get; private set; } = new();
+
+    public ObjectLibrary Objects { get; private set; } = new();
+
+    public SfxLibrary Sfx { get; private set; } = new();
+
+    public SpriteLibrary Sprite { get; private set; } = new();
+
+    /// <summary>
+    /// "list: kind" of each template left out because no component kind builds it: code not written yet, not a
+    /// fault of the manifest. Each is also logged as a warning.
+    /// </summary>
+    public IReadOnlyList<string> MissingKinds => _missingKinds;
+
+    /// <summary>Every texture the read created, by manifest path.</summary>
+    public IReadOnlyDictionary<string, Texture> Textures => _textures;
+
+    /// <summary>Reads the manifest of <paramref name="assetsFolder"/>; textures are made on the runtime's graphics.</summary>
+    public static ShippedLibraries Load(string assetsFolder, Runtime runtime, TemplateKinds? kinds = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(assetsFolder);
+        ArgumentNullException.ThrowIfNull(runtime);
+        var libraries = new ShippedLibraries(Path.GetFullPath(assetsFolder), runtime, kinds ?? new TemplateKinds());
+        try
+        {
+            libraries.Read();
+        }
+        catch
+        {
+            // Nothing of a failed read is published: free what it put on the device.
+            libraries.Free();
+            throw;
+        }
+        return libraries;
+    }
+
+    /// <summary>Hands every library to the factory that publishes them.</summary>
+    public void AssignTo(LibraryFactory factory)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        factory.Background = Background;
+        factory.Color = Color;
+        factory.Cursor = Cursor;
+        factory.Effect = Effect;
+        factory.Font = Font;
+        factory.Indicator = Indicator;
+        factory.Light = Light;
+        factory.MapObject = MapObject;
+        factory.Material = Material;
+        factory.Mesh = Mesh;
+        factory.Music = Music;
+        factory.Objects = Objects;
+        factory.Sfx = Sfx;
+        factory.Sprite = Sprite;
+    }
+
+    private void Read()
+    {
+        string path = Path.Combine(_root, ManifestName);
+        if (!File.Exists(path))
+        {
+            throw new AssetManifestException("(file)", "there is no " + ManifestName + " in " + _root);
+        }
+        if (new FileInfo(path).Length > MaxManifestBytes)
+        {
+            throw new AssetManifestException("(file)", "the manifest is larger than " + "16 MiB");
+        }
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { MaxDepth = 32 });
+        }
+        catch (JsonException e)
+        {
+            throw new AssetManifestException("(file)", "is not valid JSON: " + e.Message, e);
+        }
+        using (document)
+        {
+            var root = new ManifestNode(document.RootElement, "");
+            if (root.Element.ValueKind != JsonValueKind.Object)
+            {
+                throw new AssetManifestException("(file)", "the manifest is not a JSON object");
+            }
+            int version = root["version"].Int();
+            if (version != Version)
+            {
+                throw root["version"].Error("is " + version.ToString(CultureInfo.InvariantCulture) + "; this client reads version 1");
+            }
+            // Materials first: the fonts name their materials, the effects their particle sprites.
+            ReadMaterials(root["materials"]);
+            ReadSprites(root["sprites"]);
+            ReadIndicators(root["indicators"]);
+            ReadCursors(root["cursors"]);
+            ReadBackgrounds(root["backgrounds"]);
+            ReadColors(root["colors"]);
+            ReadFonts(root["fonts"]);
+            ReadMeshes(root["meshes"]);
+            ReadLights(root["lights"]);
+            ReadMapObjects(root["mapObjects"]);
+            ReadObjects(root["objects"]);
+            // Sounds before effects: an ambient effect names its sound.
+            ReadSfx(root["sfx"]);
+            ReadMusic(root["music"]);
+            ReadEffects(root["effects"]);
+        }
+    }
+
+    private void Free()
+    {
+        foreach (var texture in _textures.Values)
+        {
+            texture.Destroy();
+        }
+        foreach (var shader in _shaders)
+        {
+            shader.Destroy();
+        }
+        _textures.Clear();
+        _shaders.Clear();
+    }
+
+    /// <summary>The full path of a manifest path, which must stay inside the Assets folder.</summary>
+    private string FilePath(ManifestNode node)
+    {
+        string relative = node.Name();
+        if (relative.Contains('\\', StringComparison.Ordinal) || Path.IsPathRooted(relative) || relative.Contains(':', StringComparison.Ordinal))
+        {
+            throw node.Error("'" + relative + "' is not a path relative to the Assets folder with forward slashes");
+        }
+        foreach (string part in relative.Split('/'))
+        {
+            if (part is "" or "." or "..")
+            {
+                throw node.Error("'" + relative + "' has an empty, '.' or '..' part");
+            }
+        }
+        string full = Path.GetFullPath(Path.Combine(_root, relative));
+        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw node.Error("'" + relative + "' leads outside the Assets folder");
+        }
+        if (!File.Exists(full))
+        {
+            throw node.Error("names '" + relative + "', which does not exist");
+        }
+        if (new FileInfo(full).Length > MaxFileBytes)
+        {
+            throw node.Error("names '" + relative + "', which is larger than " + "64 MiB");
+        }
+        return full;
+    }
+
+    private byte[] Bytes(ManifestNode node) => File.ReadAllBytes(FilePath(node));
+
+    private string Text(ManifestNode node) => Encoding.UTF8.GetString(Bytes(node));
+
+    /// <summary>The texture of a PNG path; each file is uploaded once however many entries name it.</summary>
+    private Texture Texture(ManifestNode node)
+    {
+        string key = node.Name();
+        if (_textures.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+        byte[] png = Bytes(node);
+        Texture texture;
+        try
+        {
+            texture = _runtime.Graphics.LoadPng(png, Path.GetFileNameWithoutExtension(key));
+        }
+        catch (InvalidDataException e)
+        {
+            throw node.Error("names '" + key + "', which is not a readable PNG: " + e.Message, e);
+        }
+        _textures.Add(key, texture);
+        return texture;
+    }
+}
