@@ -7,12 +7,16 @@ using Quarn.Model.Definitions;
 using Quarn.Model;
 using Quarn.Model.Enums;
 using Quarn.Client.Core.Seams;
+using Quarn.Client.Core.Libraries;
+using Quarn.Engine;
 
 namespace Quarn.Client.World;
 
 // Records in: what the message handler gives the world, batch by batch.
 public sealed partial class World
 {
+    private static readonly ColorLibrary s_defaultColors = new();
+
     public void HandleEntity(uint entityId)
     {
         _handlingEntityId = entityId;
@@ -65,6 +69,18 @@ public sealed partial class World
             ref var share = ref Unsafe.As<T, RewardShareData>(ref data);
             _rewardShare[share.EntityId] = share.RewardShare;
         }
+        else if (typeof(T) == typeof(EffectTargetedData))
+        {
+            HandleEffectTargeted(ref Unsafe.As<T, EffectTargetedData>(ref data));
+        }
+        else if (typeof(T) == typeof(ExpSourceData))
+        {
+            HandleExpSource(ref Unsafe.As<T, ExpSourceData>(ref data));
+        }
+        else if (typeof(T) == typeof(GlobalLightData))
+        {
+            GlobalLight = Unsafe.As<T, GlobalLightData>(ref data);
+        }
         else if (typeof(T) == typeof(MapInfoData))
         {
             _mapInfo = Unsafe.As<T, MapInfoData>(ref data);
@@ -75,7 +91,7 @@ public sealed partial class World
     {
         if (_handlingEntity != null && _handlingEntity != _controlledEntity)
         {
-            Services.Steps.StartAttack(_handlingEntity, attackId, ref data);
+            _handlingEntity.Attack(attackId, ref data);
         }
     }
 
@@ -220,6 +236,25 @@ public sealed partial class World
             Services.Ui.OnDeath(ref data, Simulation);
         }
         Services.Sound.PlayMusic("death");
+    }
+
+    private void HandleEffectTargeted(ref EffectTargetedData data)
+    {
+        if (_handlingEntity == null || data.Type != EffectType.Zap || !_entities.TryGetValue(data.TargetEntityId, out var target))
+        {
+            return;
+        }
+        var color = Rgba.FromVector((Services.Colors ?? Library.Color ?? s_defaultColors).Get(data.Color));
+        Services.Effects.StartZap(_handlingEntity.Middle, target.Middle, color, this);
+    }
+
+    private void HandleExpSource(ref ExpSourceData data)
+    {
+        if (_controlledEntity == null || !_entities.TryGetValue(data.EntityId, out var source))
+        {
+            return;
+        }
+        Services.Effects.StartExperience(source.ScenePosition, _controlledEntity, data.Experience, this);
     }
 
     private void UpdateBoss()

@@ -1,3 +1,4 @@
+using Quarn.Engine;
 using Quarn.Model.Data;
 using Quarn.Model.Simulation.Components;
 
@@ -12,7 +13,11 @@ public sealed partial class World
         _lastNetworkTime = Services.Clock.Time;
     }
 
-    public void NetworkUpdate() => Simulation.Update(_time);
+    public void NetworkUpdate()
+    {
+        Services.Attacks.ClearHittableCache();
+        Simulation.Update(_time);
+    }
 
     public void NetworkLateUpdate()
     {
@@ -22,8 +27,8 @@ public sealed partial class World
             manager.NetworkInputUpdate();
         }
         Simulation.LateUpdate();
-        Services.Steps.CreateControlledAttacks();
-        Services.Steps.UpdateAttacks(hitTest: true);
+        Services.Attacks.CreateControlledAttacks();
+        Services.Attacks.UpdateAttacks(hitTest: true);
         UpdateBoss();
         foreach (var manager in _managers)
         {
@@ -40,15 +45,15 @@ public sealed partial class World
         {
             steps.SetCameraPosition(controlled.Position, controlled.LastMoveDelta);
         }
-        steps.MapFrame();
-        steps.UpdateAttacks(hitTest: false);
+        Services.MapView.FrameUpdate();
+        Services.Attacks.UpdateAttacks(hitTest: false);
         steps.UpdatePickupItems();
         steps.UpdateInteractables();
         steps.WeatherFrame();
-        steps.UpdateGlobalLight();
-        if (!IsMenu)
+        UpdateGlobalLight();
+        if (!IsMenu && Services.Input.InteractPressed)
         {
-            steps.InteractInput();
+            steps.Interact(_closestInteractable);
         }
         if (_didWaitAfterLoad)
         {
@@ -69,12 +74,25 @@ public sealed partial class World
         Services.Ui.SetConnecting(Simulation.ControlledId == 0);
     }
 
-    /// <summary>Every shown entity's own per-frame work; the scene runs it before <see cref="FrameUpdate"/>.</summary>
-    public void UpdateEntities(float delta)
+    /// <summary>The light the scene is lit with now: the server's or the map's, dimmed by the weather.</summary>
+    public Rgba CurrentGlobalLight
     {
-        foreach (var entity in _entities.Values)
+        get
         {
-            entity.FrameUpdate(delta);
+            var c = GlobalLight is { } sent ? sent.Color : MapGlobalLight;
+            float intensity = Services.Steps.WeatherLightIntensity;
+            return new Rgba(Scale(c.R, intensity), Scale(c.G, intensity), Scale(c.B, intensity), c.A);
+        }
+    }
+
+    private static byte Scale(byte channel, float intensity) =>
+        (byte)Math.Clamp(MathF.Round(channel * intensity, MidpointRounding.ToEven), 0, 255);
+
+    private void UpdateGlobalLight()
+    {
+        if (LightCamera != null)
+        {
+            LightCamera.GlobalLight = CurrentGlobalLight;
         }
     }
 

@@ -1,5 +1,6 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Game;
+using Quarn.Client.Core.Lighting;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.World.Control;
 using Quarn.Client.World.Objects;
@@ -74,7 +75,9 @@ public sealed partial class World : IGameWorld
     /// <summary>True until the start handshake after a map load completes.</summary>
     public bool Loading { get; private set; } = true;
 
-    public IGameUi UI => Services.Ui;
+    public IWorldUi UI => Services.Ui;
+
+    IGameUi IGameWorld.UI => Services.Ui;
 
     public INotificationManager Notifications => NullGameUi.Instance;
 
@@ -99,6 +102,18 @@ public sealed partial class World : IGameWorld
     public uint Delta => (uint)Math.Round(Services.Clock.FixedDelta * 1000);
 
     public IReadOnlyList<IWorldCharacter> Characters => _characters;
+
+    /// <summary>The latest progress of the player's current quest.</summary>
+    public QuestProgressData QuestProgress { get; set; }
+
+    /// <summary>The camera that receives the global light colour every frame.</summary>
+    public LightCamera? LightCamera { get; set; }
+
+    /// <summary>The map's own global light, used while the server sends none.</summary>
+    public ColorValue MapGlobalLight { get; set; } = ColorValue.White;
+
+    /// <summary>The global light the server sent; none until it sends one.</summary>
+    public GlobalLightData? GlobalLight { get; set; }
 
     /// <summary>The shown entities, keyed by id.</summary>
     public IReadOnlyDictionary<uint, Entity> Entities => _entities;
@@ -150,7 +165,17 @@ public sealed partial class World : IGameWorld
 
     public ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : Services.Definitions?.Get(type);
 
-    public Tile GetTile(Int2 coordinates) => default;
+    /// <summary>The map's tile there, or the empty tile where the map has none.</summary>
+    public Tile GetTile(Int2 coordinates) => Services.Map.TryGetTile(coordinates.X, coordinates.Y, out var tile) ? tile : default;
+
+    public bool TryGetTile(Int2 coordinates, out Tile tile) => Services.Map.TryGetTile(coordinates.X, coordinates.Y, out tile);
+
+    public bool IsOnScreen(Vec2 position) => Services.Steps.IsOnScreen(position);
+
+    /// <summary>Whether the quest is the one the player is doing now.</summary>
+    public bool IsCurrentQuest(ushort questType) => QuestProgress.Type == questType;
+
+    public bool IsCurrentQuest(QuestData quest) => IsCurrentQuest(quest.QuestType);
 
     public void Log(string message) => Services.Log(message);
 

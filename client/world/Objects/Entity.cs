@@ -1,67 +1,99 @@
 using System.Globalization;
+using System.Numerics;
 using Ixen.Game.Shared;
+using Quarn.Client.Core.Animation;
 using Quarn.Client.Core.Combat;
+using Quarn.Client.Core.Libraries;
+using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.World.Seams;
 using Quarn.Engine.Text;
+using Quarn.Model;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Simulation.Components;
+using Quarn.Model.Structs;
 
 namespace Quarn.Client.World.Objects;
 
 /// <summary>
 /// A world object that stands for one entity of the game server. The simulation holds its authoritative state;
-/// the entity keeps what the view adds: name, armour, badge, rank, prestige, quest marker and going home.
+/// the entity keeps what the view adds: name, armour, badge, rank, prestige, quest marker, going home, overlays
+/// and the state of its presentation.
 /// </summary>
-public abstract class Entity : WorldObject, IWorldEntity,
+public abstract partial class Entity : WorldObject, IWorldEntity,
     IDataHandler<ArmorData>,
     IDataHandler<BadgeData>,
+    IDataHandler<DeadData>,
+    IDataHandler<DeathNoteData>,
+    IDataHandler<EffectData>,
     IDataHandler<HomeCancelData>,
     IDataHandler<HomeStartData>,
+    IDataHandler<KillerData>,
+    IDataHandler<LevelData>,
     IDataHandler<MaxArmorData>,
     IDataHandler<MaxHealthData>,
     IDataHandler<NameData>,
+    IDataHandler<OtherData>,
     IDataHandler<PositionData>,
     IDataHandler<PrestigeData>,
     IDataHandler<QuestData>,
+    IDataHandler<QuestCompleteData>,
     IDataHandler<RankData>,
     IDataHandler<SfxData>,
-    IDataHandler<TextureData>
+    IDataHandler<TextureData>,
+    IDataHandler<UsedData>
 {
     /// <summary>A move longer than this, squared, is a jump: status-effect visuals are cleared.</summary>
     public const float JumpDistanceSqr = 900;
 
-    private readonly List<object> _components = [];
+    private readonly Dictionary<Type, Array> _dataHandlers = [];
     private string _entityName = "";
+    private int? _maxHealth;
+    private Option? _entityGuiOption;
+    private ushort _quest;
     private IEntityEffect? _questEffect;
     private IEntityEffect? _homeEffect;
-    private ushort _quest;
+    private IEntityGui? _gui;
+    private string? _guiName;
+    private int _guiLevel;
+    private IEntityPresentation _presentation = NullEntityPresentation.Instance;
+    private bool _presentationMade;
 
     protected Entity() => ResetViewState();
+
+    /// <summary>The layered body; the kind's scene object carries it, or none.</summary>
+    public IEntityRig? Rig { get; set; }
+
+    /// <summary>How opaque the entity is drawn, 1 = fully.</summary>
+    public float Opacity { get; set; }
+
+    /// <summary>The entity's overlays: name label, health bar, status-effect row; none outside the world.</summary>
+    public IEntityGui? Gui => _gui;
+
+    /// <summary>The name the label shows: one shown without storing it, else <see cref="EntityName"/>.</summary>
+    public string? GuiName => _guiName ?? EntityName;
+
+    /// <summary>The level the label was last given.</summary>
+    public int GuiLevel => _guiLevel;
+
+    /// <summary>The last words the server sent for this entity; shown in its label.</summary>
+    public DeathNoteData? DeathNote { get; private set; }
+
+    /// <summary>How the entity shows its state: flash, pulse, status effects, gestures, notices.</summary>
+    public IEntityPresentation Presentation => _presentation;
+
+    public int Armor { get; private set; }
 
     /// <summary>The server's entity id; 0 outside the world.</summary>
     public uint EntityId { get; private set; }
 
-    public int Armor { get; private set; }
-
-    public int MaxArmor { get; private set; }
-
-    public int? MaxHealth { get; private set; }
-
     public int? Prestige { get; private set; }
-
-    public BadgeType Badge { get; private set; }
-
-    public RankType Rank { get; private set; }
-
-    public bool GoingHome { get; private set; }
-
-    public float Opacity { get; set; }
 
     public EntityMasks TargetMask { get; set; }
 
+    /// <summary>World time in milliseconds when the entity entered the world.</summary>
     public uint StartTime { get; private set; }
 
     /// <summary>The last movement step that was not zero; zero until the entity first moves.</summary>
@@ -69,7 +101,20 @@ public abstract class Entity : WorldObject, IWorldEntity,
 
     public Vec2 LastMoveDelta { get; private set; }
 
-    public ushort Quest => _quest;
+    public int MaxArmor { get; private set; }
+
+    public int MusicLayer { get; private set; }
+
+    public BadgeType Badge { get; private set; }
+
+    public RankType Rank { get; private set; }
+
+    public bool GoingHome { get; private set; }
+
+    /// <summary>The maximum health the server sent; it replaces the computed stat.</summary>
+    public int? MaxHealth => _maxHealth;
+
+    public override ushort Quest => _quest;
 
     /// <summary>Whether a quest marker is shown over the entity.</summary>
     public bool HasQuestMarker => _questEffect != null;
@@ -78,10 +123,10 @@ public abstract class Entity : WorldObject, IWorldEntity,
 
     public bool HasEntityName => _entityName.Length > 0;
 
-    public string? EntityName => _entityName.Length > 0 ? _entityName : Definition?.Name;
+    public virtual string? EntityName => _entityName.Length > 0 ? _entityName : Definition?.Name;
 
-    /// <summary>The name for a rich-text label; the server's text is escaped so it cannot carry tags.</summary>
-    public string RichTextName => RichText.Escape(EntityName ?? "");
+    /// <summary>The name, badge and rank for a rich-text label; the server's text is escaped so it carries no tags.</summary>
+    public virtual string RichTextName => RichText.Escape(EntityName ?? "");
 
     /// <summary>The simulation's state of this entity; only while it is in the world.</summary>
     public ref EntityState State => ref World!.Simulation.GetEntityById(EntityId);
@@ -92,60 +137,103 @@ public abstract class Entity : WorldObject, IWorldEntity,
 
     public bool Dead => InWorld && State.Dead;
 
+    public bool Ally => (IdentityMask & EntityMasks.Ally) != 0;
+
+    public int Health => !InWorld ? 0 : Controlled ? World!.Simulation.Controlled.Health : State.ServerHealth;
+
     public override int Level => InWorld ? State.Level : 1;
 
-    /// <summary>The controlled entity is where the simulation put it; others where they stood at the last step.</summary>
-    public override Vec2 HitPosition => !InWorld ? Position
-        : Controlled ? World!.Simulation.Controlled.Move.Coordinates
-        : State.PositionInterpolator.GetCoordinates(World!.Time);
-
-    public StatusEffects StatusEffects => InWorld ? State.StatusEffects : StatusEffects.None;
-
-    /// <summary>The controlled entity's hits read the simulation's combined effects; others their own.</summary>
-    public override StatusEffects HitStatusEffects =>
+    public override StatusEffects StatusEffects =>
         !InWorld ? StatusEffects.None
         : Controlled ? World!.Simulation.Controlled.StatusEffects.CombinedStatusEffects
         : State.StatusEffects;
 
-    public override int GetStatFunctional(StatType stat) =>
-        InWorld ? World!.Simulation.GetStatFunctional(ref State, stat) : 0;
+    public override Vec2 HitPosition =>
+        !InWorld ? Position
+        : Controlled ? World!.Simulation.Controlled.Move.Coordinates
+        : State.PositionInterpolator.GetCoordinates(World!.Time);
 
-    /// <summary>Flashes the entity's sprite for a hit it took; the look adds the flash.</summary>
-    public virtual void TriggerHitFlash()
-    {
-    }
+    public bool OnScreen => World != null && World.IsOnScreen(Position);
 
-    /// <summary>Other components on the entity's scene object that take its records.</summary>
-    public void AddComponent(object component) => _components.Add(component);
+    /// <summary>The top of the sprite in the scene.</summary>
+    public Vector3 Top => new(Position.X, Position.Y, -GetSpriteHeightCurrent());
 
-    /// <summary>Gives the record to this entity and every component of its object that handles the type.</summary>
+    public Vector3 Middle => new(Position.X, Position.Y, -0.5f * GetSpriteHeightCurrent());
+
+    public virtual float AttackSpeedScalar => 1;
+
+    // Record dispatch.
+
+    /// <summary>Gives the record to every component of the entity's scene object that handles its type, in order.</summary>
     public void HandleData<T>(ref T data)
         where T : unmanaged
     {
-        if (this is IDataHandler<T> handler)
+        if (!_dataHandlers.TryGetValue(typeof(T), out var found))
         {
-            handler.HandleData(ref data);
+            var list = new List<IDataHandler<T>>();
+            Object.GetAll(list);
+            found = list.ToArray();
+            _dataHandlers[typeof(T)] = found;
         }
-        for (int i = 0; i < _components.Count; i++)
+        var handlers = (IDataHandler<T>[])found;
+        for (int i = 0; i < handlers.Length; i++)
         {
-            if (_components[i] is IDataHandler<T> component)
-            {
-                component.HandleData(ref data);
-            }
+            handlers[i].HandleData(ref data);
         }
     }
 
-    public override void Activate()
+    // Life.
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Rig ??= Object.Get<IEntityRig>();
+        _entityGuiOption = TryGetOption(OptionType.EntityGui);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_entityGuiOption != null)
+        {
+            _entityGuiOption.OnChange -= OnEntityGuiOption;
+        }
+    }
+
+    protected override void Activate()
     {
         base.Activate();
+        if (!_presentationMade && global::Quarn.Client.World.World.Instance is { } world)
+        {
+            // Made once per scene object, by the world that first hands it out.
+            _presentation = world.Services.Presenters.Create(this);
+            _presentationMade = true;
+        }
+        SetAppearance(default);
+        if (Animation != null)
+        {
+            Animation.AutoFlip = true;
+        }
+        _presentation.Activate();
         ResetViewState();
+        if (_entityGuiOption != null)
+        {
+            _entityGuiOption.OnChange -= OnEntityGuiOption;
+            _entityGuiOption.OnChange += OnEntityGuiOption;
+            OnEntityGuiOption(_entityGuiOption);
+        }
+        Rig?.SetColors(Vector4.One, 0, Opacity, new Vector4(0, 0, 0, 1));
     }
+
+    private void OnEntityGuiOption(Option option) => _gui?.SetDisabled(!option.ValueBool());
 
     private void ResetViewState()
     {
         IdentityMask &= ~EntityMasks.Controlled;
         _entityName = "";
-        MaxHealth = null;
+        _guiName = null;
+        _guiLevel = 0;
+        DeathNote = null;
+        _maxHealth = null;
         Prestige = null;
         Badge = BadgeType.None;
         Rank = RankType.Guest;
@@ -153,9 +241,6 @@ public abstract class Entity : WorldObject, IWorldEntity,
         Armor = -1;
         Opacity = 1;
         _quest = 0;
-        GoingHome = false;
-        Facing = default;
-        LastMoveDelta = default;
     }
 
     public override void Load(ObjectDefinition definition)
@@ -163,11 +248,20 @@ public abstract class Entity : WorldObject, IWorldEntity,
         base.Load(definition);
         if (HasFlag(ObjectFlags.Named))
         {
-            _entityName = definition.Name;
+            SetEntityName(definition.Name);
         }
         if (HasFlag(ObjectFlags.Boss))
         {
             MaxArmor = definition.GetType() == typeof(EnemyDefinition) ? ((EnemyDefinition)definition).Armor : 0;
+        }
+        if (definition is EntityDefinition)
+        {
+            SetGuiLevel(definition.Level);
+        }
+        MusicLayer = definition.MusicLayer;
+        if (definition.Shadow.Size.HasValue)
+        {
+            SetShadow(GetSpriteWidthStill());
         }
     }
 
@@ -177,6 +271,16 @@ public abstract class Entity : WorldObject, IWorldEntity,
         ArgumentNullException.ThrowIfNull(world);
         EntityId = entityId;
         AddToWorld(world);
+        _gui ??= world.Services.Look.TakeGui(this);
+        if (_gui != null)
+        {
+            if (_entityGuiOption != null)
+            {
+                _gui.SetDisabled(!_entityGuiOption.ValueBool());
+            }
+            _gui.SetLevel(_guiLevel);
+            _gui.UpdateName();
+        }
         StartTime = world.Time;
         UpdatePosition();
         Facing = default;
@@ -188,8 +292,10 @@ public abstract class Entity : WorldObject, IWorldEntity,
         base.RemoveFromWorld();
         EntityId = 0;
         SetHome(false);
+        _gui?.Return();
+        _gui = null;
         ClearStatusEffects();
-        if (_questEffect != null)
+        if (_quest != 0 && _questEffect != null)
         {
             _questEffect.Return();
             _questEffect = null;
@@ -197,14 +303,41 @@ public abstract class Entity : WorldObject, IWorldEntity,
         }
     }
 
+    public override void Unload()
+    {
+        base.Unload();
+        SetAppearance(default);
+    }
+
     /// <summary>Control moved to or from this entity.</summary>
-    public void SetControl(bool controlled) =>
+    public void SetControl(bool controlled)
+    {
+        if (Animation != null)
+        {
+            Animation.AutoFlip = !controlled;
+        }
         IdentityMask = controlled ? IdentityMask | EntityMasks.Controlled : IdentityMask & ~EntityMasks.Controlled;
+    }
 
     /// <summary>After each network step, with the simulation's state of this entity.</summary>
     public virtual void StateUpdate(ref EntityState state)
     {
+        _presentation.StateUpdate(ref state);
+        _gui?.Update(ref state);
     }
+
+    // Stats.
+
+    public override int GetStatBase(StatType stat) => InWorld ? GetStatBase(ref State, stat) : base.GetStatBase(stat);
+
+    public override int GetStatFunctional(StatType stat) => InWorld ? GetStatFunctional(ref State, stat) : base.GetStatFunctional(stat);
+
+    public int GetStatBase(ref EntityState state, StatType stat) => World!.Simulation.GetStatBase(ref state, stat);
+
+    public int GetStatFunctional(ref EntityState state, StatType stat) =>
+        stat == StatType.MaxHealth && _maxHealth is int max ? max : World!.Simulation.GetStatFunctional(ref state, stat);
+
+    // Position.
 
     public override float GetHeight()
     {
@@ -247,14 +380,104 @@ public abstract class Entity : WorldObject, IWorldEntity,
         }
     }
 
-    public void ClearStatusEffects() => World?.Services.Presentation.ClearStatusEffects(this);
+    public override void FrameUpdate(float delta)
+    {
+        _presentation.BeginFrame(delta);
+        base.FrameUpdate(delta);
+        _presentation.EndFrame(delta);
+        UpdatePosition();
+    }
+
+    // Presentation.
+
+    public void ClearStatusEffects() => _presentation.ClearStatusEffects();
+
+    public virtual void SetAppearance(Appearance appearance)
+    {
+        Rig?.SetAppearance(appearance);
+        _presentation.SetAppearance(appearance);
+    }
+
+    /// <summary>Flashes the entity for a hit it took.</summary>
+    public virtual void TriggerHitFlash() => _presentation.TriggerHitFlash();
+
+    /// <summary>Plays the gesture of using the item toward the point.</summary>
+    public void PlayAbilityGesture(ushort itemType, Vec2 target) => _presentation.PlayAbilityGesture(itemType, target);
+
+    public void WorldMessageLevelUp() => _presentation.WorldMessageLevelUp();
+
+    public void WorldMessageHeal(int amount) => _presentation.WorldMessageHeal(amount);
+
+    public void WorldMessageQuestStarted(ushort questType) => _presentation.WorldMessageQuestStarted(questType);
+
+    public void WorldMessageQuestProgressed() => _presentation.WorldMessageQuestProgressed();
+
+    public void WorldMessageQuestCompleted(ushort questType, byte phase) => _presentation.WorldMessageQuestCompleted(questType, phase);
+
+    public override void WorldMessageDamage(int damage, bool fromPlayer, bool isPlayer, bool trueDamage, bool criticalStrike)
+    {
+        if (damage <= 0)
+        {
+            return;
+        }
+        base.WorldMessageDamage(damage, fromPlayer, isPlayer, trueDamage, criticalStrike);
+    }
+
+    // Names.
+
+    public void SetEntityName(string name)
+    {
+        _entityName = name;
+        _guiName = null;
+        _gui?.UpdateName();
+    }
+
+    /// <summary>Shows a name without storing it.</summary>
+    public void SetEntityGuiName(string name)
+    {
+        _guiName = name;
+        _gui?.UpdateName();
+    }
+
+    public void SetGuiLevel(int level)
+    {
+        _guiLevel = level;
+        _gui?.SetLevel(level);
+    }
+
+    public void SetDeathNote(ref DeathNoteData data)
+    {
+        DeathNote = data;
+        _gui?.UpdateName();
+    }
+
+    /// <summary>Refreshes the name display (for example after the ignore list changed).</summary>
+    public void UpdateNameGui() => _gui?.UpdateName();
+
+    /// <summary>The localized name of a quest, or "Quest".</summary>
+    public static string GetQuestName(ushort questType)
+    {
+        var definition = Quarn.Client.Core.Definitions.LibraryExtensions.GetDefinition(questType);
+        if (definition == null)
+        {
+            return "Quest";
+        }
+        var (name, _) = Quarn.Client.Core.Definitions.DefinitionExtensions.GetNameAndDescription(definition, false);
+        return string.IsNullOrEmpty(name) ? "Quest" : name;
+    }
+
+    /// <summary>The rich-text sprite of a prestige, after a space; empty below 1.</summary>
+    public static string GetPrestige(int prestige) =>
+        prestige < 1 ? "" : " <sprite name=\"prestige-" + prestige.ToString(CultureInfo.InvariantCulture) + "\">";
+
+    // Going home.
 
     public void SetHome(bool goingHome)
     {
         GoingHome = goingHome;
         if (goingHome)
         {
-            _homeEffect ??= World?.Services.Presentation.TakeHomeEffect(this);
+            _homeEffect ??= Services.Effects.TakeHomeEffect(this);
         }
         else if (_homeEffect != null)
         {
@@ -263,79 +486,33 @@ public abstract class Entity : WorldObject, IWorldEntity,
         }
     }
 
-    public override void FrameUpdate(float delta)
+    // Death.
+
+    /// <summary>Shown dead at once: the end of the death animation, no identity, no light.</summary>
+    public virtual void SetDead(ref DeadData data)
     {
-        UpdatePosition();
-        base.FrameUpdate(delta);
-    }
-
-    public virtual void HandleData(ref ArmorData data)
-    {
-        if (data.Armor == 0 && Armor >= 1)
+        IdentityMask = EntityMasks.None;
+        if (Animation is { } runner)
         {
-            PlaySound("armor-break");
-        }
-        else if (data.Armor >= 1 && Armor == 0)
-        {
-            PlaySound("armor-regen");
-        }
-        Armor = data.Armor;
-    }
-
-    public virtual void HandleData(ref BadgeData data) => Badge = data.Type;
-
-    public virtual void HandleData(ref HomeStartData data) => SetHome(true);
-
-    public virtual void HandleData(ref HomeCancelData data) => SetHome(false);
-
-    public virtual void HandleData(ref MaxArmorData data) => MaxArmor = data.MaxArmor;
-
-    public virtual void HandleData(ref MaxHealthData data) => MaxHealth = data.MaxHealth;
-
-    public virtual void HandleData(ref NameData data) => _entityName = data.GetString();
-
-    public virtual void HandleData(ref PositionData data) => UpdatePosition();
-
-    public virtual void HandleData(ref PrestigeData data) => Prestige = data.Prestige;
-
-    public virtual void HandleData(ref RankData data) => Rank = data.Rank;
-
-    public virtual void HandleData(ref SfxData data) => World?.Services.Sound.PlaySfx(data.SfxId, Position, 1);
-
-    public virtual void HandleData(ref TextureData data) => SetTextureIndex(data.Index);
-
-    public virtual void HandleData(ref QuestData data)
-    {
-        _quest = data.QuestType;
-        if (_quest != 0)
-        {
-            if (_questEffect == null && World != null)
+            if (runner.Switch.GetDead() == null && TextureIndex != 0)
             {
-                _questEffect = World.Services.Presentation.TakeQuestMarker(this);
-                World.AddInteractable(this);
+                SetTextureIndex(0);
             }
+            runner.SetDead(false);
         }
-        else if (_questEffect != null)
+        _gui?.UpdateName();
+        ReturnLight();
+    }
+
+    /// <summary>Killed now: the death sound and the death animation from its start.</summary>
+    public void KilledBy(uint killerId)
+    {
+        if (Definition is EntityDefinition definition && definition.SfxDeath.Length > 0)
         {
-            _questEffect.Return();
-            _questEffect = null;
-            World?.RemoveInteractable(this);
+            Services.Sound.PlaySfx(definition.SfxDeath, Position, 1);
         }
+        Animation?.SetDead(true);
     }
 
-    /// <summary>Refreshes the name display; the overlays draw it.</summary>
-    public virtual void UpdateNameGui()
-    {
-    }
-
-    /// <summary>Plays the gesture of using the item toward the point.</summary>
-    public virtual void PlayAbilityGesture(ushort itemType, Vec2 target)
-    {
-    }
-
-    /// <summary>The rich-text sprite of a prestige, after a space; empty below 1.</summary>
-    public static string GetPrestige(int prestige) =>
-        prestige < 1 ? "" : " <sprite name=\"prestige-" + prestige.ToString(CultureInfo.InvariantCulture) + "\">";
-
-    private void PlaySound(string name) => World?.Services.Sound.PlaySfx(name, Position, 1);
+    private void PlaySound(string name) => Services.Sound.PlaySfx(name, Position, 1);
 }

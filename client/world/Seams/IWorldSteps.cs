@@ -1,91 +1,77 @@
 using Ixen.Game.Shared;
-using Quarn.Client.Core.Loading;
+using Quarn.Client.Core.Combat;
 using Quarn.Client.World.Objects;
-using Quarn.Model.Data;
+using Quarn.Model.Classes;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
 
 namespace Quarn.Client.World.Seams;
 
-/// <summary>
-/// The parts of the world's network and frame steps that attacks, interaction, the camera, the map, weather and
-/// light add. The world calls them in its fixed order; until they exist, <see cref="NullWorldSteps"/> does nothing.
-/// </summary>
-public interface IWorldSteps
-{
-    /// <summary>Starts the client-side attack of another entity's server attack.</summary>
-    void StartAttack(Entity owner, uint attackId, ref AttackOutputData data);
+/// <summary>One client-side attack to start, as an entity's attack output describes it.</summary>
+public readonly record struct AttackStart(
+    EntityMasks TargetMask,
+    uint AttackId,
+    uint OwnerId,
+    ObjectDefinition Sender,
+    AttackDescriptor Descriptor,
+    Vec2 Coordinates,
+    Vec2 TargetCoordinates,
+    Vec2 EntityCoordinates,
+    int RawDamage,
+    float Height,
+    AttackFlags Flags);
 
+/// <summary>Client-side attacks and their hit tests, as the world's steps drive them.</summary>
+public interface IWorldAttacks
+{
+    /// <summary>Starts one attack in the world.</summary>
+    void CreateAttack(in AttackStart attack);
+
+    /// <summary>The controlled entity's own attacks of this step.</summary>
     void CreateControlledAttacks();
 
     void UpdateAttacks(bool hitTest);
 
-    void SetCameraPosition(Vec2 position, Vec2 lastMoveDelta);
+    /// <summary>The start of a network step: the hittables found in the last step are stale.</summary>
+    void ClearHittableCache();
+}
 
-    void MapFrame();
+/// <summary>
+/// The rest of the world's steps: camera, pickups and interaction, weather and leaving. The world calls them in
+/// its fixed order; until they exist the null object does nothing.
+/// </summary>
+public interface IWorldSteps
+{
+    void SetCameraPosition(Vec2 position, Vec2 lastMoveDelta);
 
     void UpdatePickupItems();
 
     void UpdateInteractables();
 
+    /// <summary>The weather's frame work and the discovery texture's.</summary>
     void WeatherFrame();
 
-    void UpdateGlobalLight();
+    /// <summary>How bright the weather lets the global light be; 1 in clear weather.</summary>
+    float WeatherLightIntensity { get; }
 
-    /// <summary>Interaction by key or gamepad, when the world is not a menu backdrop.</summary>
-    void InteractInput();
+    /// <summary>The player asked to interact with the closest interactable.</summary>
+    void Interact(WorldObject? closest);
 
     /// <summary>The connection dropped: leave the world.</summary>
     void TryDisconnect();
+
+    /// <summary>Whether the point is inside the world camera's view.</summary>
+    bool IsOnScreen(Vec2 position);
 }
 
-public sealed class NullWorldSteps : IWorldSteps
+/// <summary>The map view's own work in the world's frame step.</summary>
+public interface IMapFrame
 {
-    public static NullWorldSteps Instance { get; } = new();
+    void FrameUpdate();
+}
 
-    public void StartAttack(Entity owner, uint attackId, ref AttackOutputData data)
-    {
-    }
-
-    public void CreateControlledAttacks()
-    {
-    }
-
-    public void UpdateAttacks(bool hitTest)
-    {
-    }
-
-    public void SetCameraPosition(Vec2 position, Vec2 lastMoveDelta)
-    {
-    }
-
-    public void MapFrame()
-    {
-    }
-
-    public void UpdatePickupItems()
-    {
-    }
-
-    public void UpdateInteractables()
-    {
-    }
-
-    public void WeatherFrame()
-    {
-    }
-
-    public void UpdateGlobalLight()
-    {
-    }
-
-    public void InteractInput()
-    {
-    }
-
-    public void TryDisconnect()
-    {
-        if (Quarn.Client.Core.ClientServices.Runtime != null)
-        {
-            SceneNav.GotoMenu();
-        }
-    }
+/// <summary>Whether the player pressed interact this frame (key or gamepad) with no text input focused.</summary>
+public interface IWorldInput
+{
+    bool InteractPressed { get; }
 }

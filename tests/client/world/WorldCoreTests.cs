@@ -1,4 +1,5 @@
 using Ixen.Game.Shared;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.World.Control;
 using Quarn.Client.World.Fixtures;
 using Quarn.Client.World.Objects;
@@ -130,19 +131,24 @@ public class WorldCoreTests
         f.Define("""{"class": "enemy", "Type": 200, "Name": "Goblin"}""");
         f.Step(() => f.Batch(f.Spawn(5, Goblin), f.Spawn(6, Goblin)));
         Assert.Equal(
-            ["input a", "input b", "input c", "controlled attacks", "attacks hit", "late a", "late b", "late c"],
+            ["clear hittables", "input a", "input b", "input c", "controlled attacks", "attacks hit", "late a", "late b", "late c", "state 5", "state 6"],
             recorder.Events);
-        Assert.Equal(["state 5", "state 6"], f.Pools.Events);
 
         recorder.Events.Clear();
         f.Frame();
-        Assert.Equal(["map", "attacks", "pickups", "interactables", "weather", "light", "interact"], recorder.Events);
+        Assert.Equal(["map", "attacks", "pickups", "interactables", "weather"], recorder.Events);
+
+        // Interaction follows the key, except behind the menus; the connection's loss is handled at the end.
+        recorder.Events.Clear();
+        recorder.InteractPressed = true;
+        f.World.Disconnect();
+        f.Frame();
+        Assert.Equal(["map", "attacks", "pickups", "interactables", "weather", "interact", "disconnect"], recorder.Events);
 
         recorder.Events.Clear();
         f.World.IsMenu = true;
-        f.World.Disconnect();
         f.Frame();
-        Assert.Equal(["map", "attacks", "pickups", "interactables", "weather", "light", "disconnect"], recorder.Events);
+        Assert.Equal(["map", "attacks", "pickups", "interactables", "weather"], recorder.Events);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Quarn.Client.Core.Definitions;
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Factories;

@@ -1,14 +1,20 @@
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.World.Objects;
 using Quarn.Client.World.Seams;
-using Quarn.Model.Simulation.Components;
+using Ixen.Game.Shared;
+using Quarn.Engine.Scenes;
+using Quarn.Model.Files.Map.Chunks;
+using Quarn.Model.Structs;
 
 namespace Quarn.Client.World.Fixtures;
 
-public class TestEntity(WorldObjectType type, List<string> events) : Entity
+public class TestEntity : Entity
 {
-    public override WorldObjectType Type => type;
+    public WorldObjectType Kind { get; set; } = WorldObjectType.Enemy;
 
-    public List<string> Events => events;
+    public override WorldObjectType Type => Kind;
+
+    public List<string> Events { get; set; } = [];
 
     public int TextureApplications { get; private set; }
 
@@ -18,20 +24,28 @@ public class TestEntity(WorldObjectType type, List<string> events) : Entity
     {
         TextureApplications++;
         LastAppliedTexture = TextureIndex;
+        base.UpdateTexture();
     }
-
-    public override void StateUpdate(ref EntityState state) => events.Add("state " + WorldFixture.Id(state.Id));
 }
 
-public sealed class TestContainer(List<string> events) : TestEntity(WorldObjectType.Container, events), IPickupContainer
+public sealed class TestContainer : TestEntity, IPickupContainer
 {
     public void PlaySfx() => Events.Add("drop " + WorldFixture.Id(EntityId));
 }
 
-/// <summary>Pools that make a fresh object when empty, for every type but those left out.</summary>
-public sealed class TestPools : IEntityPools
+/// <summary>A map object as the object chunks place it.</summary>
+public sealed class TestMapObject : WorldObject
 {
-    private readonly Dictionary<WorldObjectType, Stack<Entity>> _free = [];
+    public override WorldObjectType Type => WorldObjectType.Environment;
+}
+
+/// <summary>
+/// Pools of scene objects in the test's scene, one per type, that make a fresh object when empty; the types in
+/// <see cref="Missing"/> have none.
+/// </summary>
+public sealed class TestPools(Scene scene) : IEntityPools
+{
+    private readonly Dictionary<WorldObjectType, Stack<SceneObject>> _free = [];
 
     public List<string> Events { get; } = [];
 
@@ -45,20 +59,70 @@ public sealed class TestPools : IEntityPools
         {
             return null;
         }
-        if (_free.TryGetValue(type, out var free) && free.TryPop(out var entity))
+        if (_free.TryGetValue(type, out var free) && free.TryPop(out var stored))
         {
-            return entity;
+            stored.SetActive(true);
+            return stored.Get<Entity>();
         }
         Created++;
-        return type == WorldObjectType.Container ? new TestContainer(Events) : new TestEntity(type, Events);
+        var obj = scene.CreateObject(type.ToString());
+        obj.SetActive(false);
+        TestEntity entity = type == WorldObjectType.Container ? obj.Add<TestContainer>() : obj.Add<TestEntity>();
+        entity.Kind = type;
+        entity.Events = Events;
+        obj.SetActive(true);
+        return entity;
     }
 
     public void Return(WorldObjectType type, Entity entity)
     {
         if (!_free.TryGetValue(type, out var free))
         {
-            _free[type] = free = new Stack<Entity>();
+            _free[type] = free = new Stack<SceneObject>();
         }
-        free.Push(entity);
+        entity.Object.SetActive(false);
+        free.Push(entity.Object);
     }
+}
+
+/// <summary>A map of set tiles; everything else answers as an empty field.</summary>
+public sealed class TestMap : IWorldMap
+{
+    public Dictionary<Int2, Tile> Tiles { get; } = [];
+
+    public void NewMap(Int2 size) => Tiles.Clear();
+
+    public bool TryGetTile(int x, int y, out Tile tile) => Tiles.TryGetValue(new Int2(x, y), out tile);
+
+    public bool CanWalk(int x, int y) => true;
+
+    public bool BlockAttack(int x, int y) => false;
+
+    public void SetTile(in CoordTile tile)
+    {
+    }
+
+    public void SetOverride(in CoordOverride tileOverride)
+    {
+    }
+
+    public void SetViewPosition(Vec2 position, Vec2 viewSize)
+    {
+    }
+
+    public void SetRevealPosition(Vec2 position, bool force)
+    {
+    }
+
+    public bool TryGetCameraZone(Int2 tile, out CameraZoneBounds zone)
+    {
+        zone = default;
+        return false;
+    }
+
+    public AreaZoneChunk? GetAreaZone(Int2 tile) => null;
+
+    public IReadOnlyList<AreaZoneChunk>? GetAreaZones(string majorLabel) => null;
+
+    public IEnumerable<(ushort Type, Int2 Tile)> GetTravelLocations() => [];
 }

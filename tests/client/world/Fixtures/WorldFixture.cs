@@ -2,9 +2,13 @@ using System.Globalization;
 using System.Text.Json;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Game;
+using Quarn.Client.Core.Libraries;
 using Quarn.Client.World.Control;
-using Quarn.Client.World.Objects;
 using Quarn.Client.World.Seams;
+using Quarn.Engine;
+using Quarn.Engine.Input;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Timing;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Serialization.Json;
@@ -12,32 +16,60 @@ using Quarn.Model.Serialization.Serializers;
 
 namespace Quarn.Client.World.Fixtures;
 
-/// <summary>A world over recording stand-ins, fed batches through the client core's message handler.</summary>
-public sealed class WorldFixture
+/// <summary>
+/// A world over recording stand-ins in a headless engine, fed batches through the client core's message
+/// handler. Its entities are behaviours on pooled scene objects, updated by the engine's frames.
+/// </summary>
+public sealed class WorldFixture : IDisposable
 {
     public WorldFixture(IEnumerable<Manager>? managers = null, Recorder? recorder = null)
     {
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = _engineClock,
+            Log = new MemoryLog(),
+            Input = new ScriptedInput(),
+            Random = new SeededRandom(3),
+        });
+        Runtime.RenderEnabled = false;
+        Runtime.RunFrame();
         Recorder = recorder ?? new Recorder();
         Definitions = new ObjectDefinitionLibrary();
+        Pools = new TestPools(Runtime.Scene);
         Services = new WorldServices
         {
             Clock = Clock,
             Sound = Recorder,
             Ui = Recorder,
             Pools = Pools,
-            Presentation = Recorder,
+            Overlays = Recorder,
+            Effects = Recorder,
+            Presenters = Recorder,
+            Attacks = Recorder,
             Steps = Recorder,
+            Look = Recorder,
+            Map = Map,
+            MapView = Recorder,
+            Input = Recorder,
             Outgoing = Recorder,
             Definitions = Definitions,
+            Colors = new ColorLibrary(),
+            DamageTotal = false,
             Log = Recorder.Logs.Add,
         };
         World = new World(Services, managers);
         Handler = new QuarnClientMessageHandler(World);
     }
 
+    private readonly ManualClock _engineClock = new();
+
+    public Runtime Runtime { get; }
+
     public SettableWorldClock Clock { get; } = new();
 
-    public TestPools Pools { get; } = new();
+    public TestPools Pools { get; }
+
+    public TestMap Map { get; } = new();
 
     public Recorder Recorder { get; }
 
@@ -97,13 +129,17 @@ public sealed class WorldFixture
         World.NetworkLateUpdate();
     }
 
+    /// <summary>One engine frame: every object's own work, then the world's frame step.</summary>
     public void Frame(float delta = 1 / 60f)
     {
         Clock.Time += delta;
         Clock.FrameDelta = delta;
-        World.UpdateEntities(delta);
+        _engineClock.Advance(delta);
+        Runtime.RunFrame();
         World.FrameUpdate();
     }
 
     public static string Id(uint id) => id.ToString(CultureInfo.InvariantCulture);
+
+    public void Dispose() => Runtime.Dispose();
 }

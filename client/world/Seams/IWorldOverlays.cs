@@ -1,0 +1,66 @@
+using System.Numerics;
+using Quarn.Client.Core.Combat;
+using Quarn.Client.World.Objects;
+using Quarn.Engine.Rendering;
+using Quarn.Model.Enums;
+
+namespace Quarn.Client.World.Seams;
+
+/// <summary>A floating message shown over a world object.</summary>
+public interface IWorldMessage
+{
+    /// <summary>Still shown and active.</summary>
+    bool IsAlive { get; }
+
+    /// <summary>The object the message follows now.</summary>
+    WorldObject? Target { get; }
+
+    void Setup(WorldObject target, in WorldMessageDescription description);
+
+    void Return();
+}
+
+/// <summary>A chat bubble over a world object.</summary>
+public interface IChatBubble
+{
+    /// <summary>Seconds the bubble lives from its set-up.</summary>
+    float Lifetime { get; set; }
+
+    /// <summary>Older than its lifetime; the object then closes it.</summary>
+    bool IsExpired { get; }
+
+    void Setup(WorldObject owner, string text, EntityMasks masks, float lifetime, ChatType? chatType, InteractType interactType);
+
+    /// <summary>Closes with its animation and then goes back to its pool.</summary>
+    void Close();
+
+    /// <summary>Back to its pool at once.</summary>
+    void Return();
+}
+
+/// <summary>The shadow under a world object.</summary>
+public interface IShadow
+{
+    /// <summary>Follows the object with this size.</summary>
+    void Setup(WorldObject target, Vector2 size);
+
+    void SetSize(Vector2 size);
+
+    /// <summary>Lines the shadow up with the object's sprite (none without an animation runner).</summary>
+    void SetSpritePivotOffset(Sprite? sprite, bool flipped);
+
+    void AddFollowOffset(Vector3 offset);
+
+    void Return();
+}
+
+/// <summary>The pools of what world objects show over themselves.</summary>
+public interface IWorldOverlays
+{
+    /// <summary>A message from its pool, or none when the pool is empty.</summary>
+    IWorldMessage? TakeMessage();
+
+    IChatBubble? TakeChatBubble();
+
+    IShadow? TakeShadow();
+}

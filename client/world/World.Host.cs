@@ -1,0 +1,11 @@
+using Quarn.Engine.Scenes;
+
+namespace Quarn.Client.World;
+
+/// <summary>Runs the world's frame step on the world object, after every object's own per-frame work.</summary>
+public sealed class WorldHost : Behavior
+{
+    public World? World { get; set; }
+
+    protected override void OnLateUpdate() => World?.FrameUpdate();
+}
