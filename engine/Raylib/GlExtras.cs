@@ -18,15 +18,25 @@ internal static unsafe class GlExtras
 
     private static nint Function(string name)
     {
+        nint slot = Slot(name);
+        return slot == 0 ? 0 : *(nint*)slot;
+    }
+
+    /// <summary>
+    /// Where raylib keeps a GL function's pointer (an exported variable named after it), or 0. Only the place is
+    /// kept: the pointer in it belongs to the current context, and closing a window may unload the GL library, so a
+    /// pointer remembered from an earlier window would call into freed code.
+    /// </summary>
+    internal static nint Slot(string name)
+    {
         if (_library == 0 && !NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _library))
         {
             return 0;
         }
-        // raylib keeps each GL function in an exported pointer named after it.
-        return NativeLibrary.TryGetExport(_library, "glad_" + name, out nint slot) ? *(nint*)slot : 0;
+        return NativeLibrary.TryGetExport(_library, "glad_" + name, out nint slot) ? slot : 0;
     }
 
-    private static nint _bufferData = -1;
+    private static nint _bufferDataSlot = -1;
 
     /// <summary>
     /// Gives the bound buffer new storage with these contents (orphaning the old, so the device need not wait for
@@ -34,16 +44,18 @@ internal static unsafe class GlExtras
     /// </summary>
     public static bool BufferData(int target, int bytes, void* data)
     {
-        if (_bufferData == -1)
+        if (_bufferDataSlot == -1)
         {
-            _bufferData = Function("glBufferData");
+            _bufferDataSlot = Slot("glBufferData");
         }
-        if (_bufferData == 0)
+        // Read at every call: the context loaded it, and a later window's context may have moved it.
+        nint f = _bufferDataSlot == 0 ? 0 : *(nint*)_bufferDataSlot;
+        if (f == 0)
         {
             return false;
         }
         const int streamDraw = 0x88E0;
-        ((delegate* unmanaged<int, nint, void*, int, void>)_bufferData)(target, bytes, data, streamDraw);
+        ((delegate* unmanaged<int, nint, void*, int, void>)f)(target, bytes, data, streamDraw);
         return true;
     }
 

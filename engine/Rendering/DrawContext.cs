@@ -63,6 +63,12 @@ public sealed class DrawContext
 
     public RectInt Viewport { get; private set; }
 
+    /// <summary>
+    /// World (target pixels for screen layers) to the target's pixels, origin bottom-left: how large something
+    /// drawn now will be on the device, for text rasterised at its size on screen.
+    /// </summary>
+    public Matrix4x4 WorldToTargetPixels { get; private set; }
+
     private enum RunKind
     {
         None,
@@ -103,6 +109,7 @@ public sealed class DrawContext
         toViewport.M42 = ((2f * viewport.Y) + viewport.Height) / th - 1f;
         toViewport.M44 = 1f;
         _toTarget = worldToClip * toViewport;
+        WorldToTargetPixels = _toTarget * Matrix4x4.CreateScale(tw * 0.5f, th * 0.5f, 1f) * Matrix4x4.CreateTranslation(tw * 0.5f, th * 0.5f, 0f);
     }
 
     /// <summary>Limits later drawing to an area of the target (null lifts it); what was collected before is drawn first.</summary>

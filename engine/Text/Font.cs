@@ -18,6 +18,10 @@ public sealed class Font
     private readonly Glyph[] _ascii = new Glyph[128];
     private readonly bool[] _hasAscii = new bool[128];
     private readonly Dictionary<int, Glyph> _others = [];
+    private Dictionary<int, float>? _kerning;
+
+    /// <summary>Free pixels kept around every glyph of a rasterised atlas, so outlines can be drawn around them.</summary>
+    public const int GlyphPadding = 4;
 
     internal Font(string name, int pixelSize, float ascent, float descent, float lineHeight, Texture? atlas)
     {
@@ -61,6 +65,43 @@ public sealed class Font
         }
     }
 
+    /// <summary>Free pixels around each glyph in the atlas (room for an outline); 0 for fonts without padding.</summary>
+    public int Padding { get; private init; }
+
+    /// <summary>Whether the font has pair adjustments (kerning) from its file.</summary>
+    public bool HasKerning => _kerning is { Count: > 0 };
+
+    /// <summary>The adjustment of the advance between two characters, in pixels at <see cref="PixelSize"/>.</summary>
+    public float Kerning(char left, char right) =>
+        _kerning != null && _kerning.TryGetValue((left << 16) | right, out float k) ? k : 0f;
+
+    private void ReadKerning(ReadOnlySpan<byte> file, ReadOnlySpan<int> codepoints, float perUnit, TrueTypeMetrics? metrics)
+    {
+        if (metrics == null || perUnit <= 0)
+        {
+            return;
+        }
+        try
+        {
+            var units = metrics.Kerning(codepoints);
+            if (units.Count == 0)
+            {
+                return;
+            }
+            _kerning = new Dictionary<int, float>(units.Count);
+            foreach (var (pair, value) in units)
+            {
+                _kerning[pair] = value * perUnit;
+            }
+        }
+        catch (InvalidDataException)
+        {
+            // A damaged kern table leaves the font without kerning, not without text.
+            _kerning = null;
+        }
+        _ = file;
+    }
+
     public bool HasGlyph(int codepoint) => (uint)codepoint < 128 ? _hasAscii[codepoint] : _others.ContainsKey(codepoint);
 
     /// <summary>The glyph of a character, or the fallback glyph.</summary>
@@ -77,7 +118,7 @@ public sealed class Font
         return codepoint != FallbackCodepoint && HasGlyph(FallbackCodepoint) ? GetGlyph(FallbackCodepoint) : default;
     }
 
-    /// <summary>Advance width of a run of text at a size, in pixels.</summary>
+    /// <summary>Advance width of a run of text at a size, in pixels, kerning included.</summary>
     public float Measure(ReadOnlySpan<char> text, float size)
     {
         float scale = size / PixelSize;
@@ -85,6 +126,10 @@ public sealed class Font
         for (int i = 0; i < text.Length; i++)
         {
             w += GetGlyph(text[i]).Advance * scale;
+            if (i + 1 < text.Length && _kerning != null)
+            {
+                w += Kerning(text[i], text[i + 1]) * scale;
+            }
         }
         return w;
     }
@@ -138,10 +183,11 @@ public sealed class Font
                       ?? throw new NotSupportedException("this graphics backend cannot rasterise TrueType fonts");
         var (ascent, descent, gap) = ReadVerticalMetrics(file, pixelSize);
 
-        // Shelf packing with a one-pixel gap, into a square that grows until everything fits.
+        // Shelf packing with room for outlines between glyphs, into a square that grows until everything fits.
         int side = 128;
         (int X, int Y)[] places;
-        while (!TryPack(bitmaps, side, out places))
+        const int pad = GlyphPadding;
+        while (!TryPack(bitmaps, side, pad, out places))
         {
             side *= 2;
             if (side > 4096)
@@ -167,7 +213,7 @@ public sealed class Font
             }
         }
         var atlas = graphics.CreateTexture(side, side, TextureFormat.Rgba32, pixels, name + " atlas", FilterMode.Bilinear);
-        var font = new Font(name, pixelSize, ascent, descent, ascent + descent + gap, atlas);
+        var font = new Font(name, pixelSize, ascent, descent, ascent + descent + gap, atlas) { Padding = pad };
         // Advances from the font's own tables: the rasteriser gives blank glyphs other than the space none at all.
         TrueTypeMetrics? metrics = null;
         try
@@ -185,6 +231,7 @@ public sealed class Font
             float advance = metrics != null && perUnit > 0 ? (int)(metrics.AdvanceUnits(b.Codepoint) * perUnit) : b.Advance;
             font.Add(b.Codepoint, new Glyph(new RectF(px, py, b.Width, b.Height), b.OffsetX, b.Top - b.Height, advance));
         }
+        font.ReadKerning(file, cps, perUnit, metrics);
         return font;
     }
 
@@ -211,6 +258,7 @@ public sealed class Font
             float advance = (int)(metrics.AdvanceUnits(c) * perUnit);
             font.Add(c, new Glyph(default, 0, -descent, advance));
         }
+        font.ReadKerning(file, cps, perUnit, metrics);
         return font;
     }
 
@@ -239,25 +287,28 @@ public sealed class Font
         return null;
     }
 
-    private static bool TryPack(GlyphBitmap[] bitmaps, int side, out (int X, int Y)[] places)
+    /// <summary>Shelf packing with <paramref name="pad"/> free pixels (at least one) at the atlas edge and twice that between glyphs.</summary>
+    private static bool TryPack(GlyphBitmap[] bitmaps, int side, int pad, out (int X, int Y)[] places)
     {
         places = new (int, int)[bitmaps.Length];
-        int x = 1, y = 1, shelf = 0;
+        pad = Math.Max(1, pad);
+        int x = pad, y = pad, shelf = 0;
         for (int i = 0; i < bitmaps.Length; i++)
         {
             var b = bitmaps[i];
-            if (x + b.Width + 1 > side)
+            if (x + b.Width + pad > side)
             {
-                x = 1;
-                y += shelf + 1;
+                x = pad;
+                y += shelf + (2 * pad);
                 shelf = 0;
             }
-            if (y + b.Height + 1 > side || b.Width + 2 > side)
+            if (y + b.Height + pad > side || b.Width + (2 * pad) > side)
             {
                 return false;
             }
             places[i] = (x, y);
-            x += b.Width + 1;
+            // Two paddings between neighbours: an outline and the samples around it never reach the next glyph.
+            x += b.Width + (2 * pad);
             shelf = Math.Max(shelf, b.Height);
         }
         return true;
@@ -314,10 +365,22 @@ public sealed class Font
     }
 }
 
-/// <summary>One font loaded at several sizes; text takes the nearest size at or above what it needs.</summary>
+/// <summary>
+/// One font at several sizes; text takes the nearest size at or above what it needs. A family made by
+/// <see cref="FromTrueType(Graphics, byte[], string)"/> rasterises each pixel size the first time it is asked for
+/// and keeps it, so text is drawn from glyphs of its size on screen at any canvas or camera scale.
+/// </summary>
 public sealed class FontFamily
 {
+    /// <summary>How many sizes a family rasterises on demand before it reuses the nearest it has.</summary>
+    public const int MaxRasterisedSizes = 48;
+
     private readonly List<Font> _sizes = [];
+    private readonly Graphics? _graphics;
+    private readonly byte[]? _file;
+    private readonly int[]? _codepoints;
+    private readonly Dictionary<int, Font>? _made;
+    private bool _metricsOnly;
 
     public FontFamily(string name, params Font[] sizes)
     {
@@ -328,7 +391,36 @@ public sealed class FontFamily
         }
     }
 
+    private FontFamily(string name, Graphics graphics, byte[] file, int[]? codepoints)
+    {
+        Name = name;
+        _graphics = graphics;
+        _file = file;
+        _codepoints = codepoints;
+        _made = [];
+    }
+
+    /// <summary>
+    /// A family that rasterises a TrueType file at every whole pixel size asked for (4 to 512), one atlas per
+    /// size, shared by every text that uses the family. Without a device that rasterises, sizes carry the
+    /// file's metrics only (headless layout).
+    /// </summary>
+    public static FontFamily FromTrueType(Graphics graphics, byte[] file, string name) => FromTrueType(graphics, file, name, default);
+
+    /// <inheritdoc cref="FromTrueType(Graphics, byte[], string)"/>
+    public static FontFamily FromTrueType(Graphics graphics, byte[] file, string name, ReadOnlySpan<int> codepoints)
+    {
+        ArgumentNullException.ThrowIfNull(graphics);
+        ArgumentNullException.ThrowIfNull(file);
+        // The file is read now, so a damaged one fails here rather than at the first draw.
+        _ = Font.FromTrueTypeMetrics(file, 16, name, codepoints);
+        return new FontFamily(name, graphics, file, codepoints.IsEmpty ? null : codepoints.ToArray());
+    }
+
     public string Name { get; }
+
+    /// <summary>Whether sizes are rasterised when first asked for.</summary>
+    public bool RasterisesOnDemand => _file != null;
 
     public void Add(Font font)
     {
@@ -343,6 +435,10 @@ public sealed class FontFamily
     /// <summary>The smallest size at least <paramref name="size"/>, else the largest.</summary>
     public Font Pick(float size)
     {
+        if (_made != null)
+        {
+            return PickMade(size);
+        }
         if (_sizes.Count == 0)
         {
             throw new InvalidOperationException($"font family '{Name}' has no sizes");
@@ -350,6 +446,49 @@ public sealed class FontFamily
         for (int i = 0; i < _sizes.Count; i++)
         {
             if (_sizes[i].PixelSize >= size)
+            {
+                return _sizes[i];
+            }
+        }
+        return _sizes[^1];
+    }
+
+    private Font PickMade(float size)
+    {
+        int px = float.IsFinite(size) ? Math.Clamp((int)MathF.Ceiling(size - 0.001f), 4, 512) : 16;
+        if (_made!.TryGetValue(px, out var font))
+        {
+            return font;
+        }
+        if (_made.Count >= MaxRasterisedSizes)
+        {
+            // Enough atlases: the nearest size kept stands in (scaled), as a family of fixed sizes would.
+            _made[px] = font = PickFixed(px);
+            return font;
+        }
+        string name = Name + " " + px.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!_metricsOnly)
+        {
+            try
+            {
+                font = Font.FromTrueType(_graphics!, _file, px, name, _codepoints);
+            }
+            catch (NotSupportedException)
+            {
+                _metricsOnly = true;
+            }
+        }
+        font ??= Font.FromTrueTypeMetrics(_file, px, name, _codepoints);
+        _made[px] = font;
+        Add(font);
+        return font;
+    }
+
+    private Font PickFixed(int px)
+    {
+        for (int i = 0; i < _sizes.Count; i++)
+        {
+            if (_sizes[i].PixelSize >= px)
             {
                 return _sizes[i];
             }

@@ -44,6 +44,8 @@ public static class RichText
         ["lightblue"] = new(173, 216, 230),
     };
 
+    private static readonly Dictionary<string, Rgba>.AlternateLookup<ReadOnlySpan<char>> NamedLookup = Named.GetAlternateLookup<ReadOnlySpan<char>>();
+
     /// <summary>Makes text safe to put in a label: no tag in it will be read as markup.</summary>
     public static string Escape(string text)
     {
@@ -65,13 +67,22 @@ public static class RichText
     }
 
     /// <summary>Parses <paramref name="text"/> into items; link ids are collected in <paramref name="links"/>.</summary>
-    public static void Parse(string text, float baseSize, Rgba baseColor, List<TextItem> items, List<string> links)
+    public static void Parse(string text, float baseSize, Rgba baseColor, List<TextItem> items, List<string> links) =>
+        Parse(text.AsSpan(), baseSize, baseColor, items, links);
+
+    /// <summary>
+    /// Parses <paramref name="text"/> into items; link ids are collected in <paramref name="links"/>. Tags are read
+    /// as spans and the style stacks are kept between calls, so text that changes every frame (timers, health)
+    /// parses without allocating; sprite names and link ids are strings made once per distinct name.
+    /// </summary>
+    public static void Parse(ReadOnlySpan<char> text, float baseSize, Rgba baseColor, List<TextItem> items, List<string> links)
     {
         items.Clear();
         links.Clear();
-        var colors = new Stack<Rgba>();
-        var sizes = new Stack<float>();
-        var linkStack = new Stack<int>();
+        var state = t_state ??= new ParseState();
+        state.Colors.Clear();
+        state.Sizes.Clear();
+        state.Links.Clear();
         Rgba color = baseColor;
         float size = baseSize;
         bool strike = false;
@@ -82,13 +93,13 @@ public static class RichText
             char c = text[i];
             if (c == '&')
             {
-                if (string.CompareOrdinal(text, i, "&lt;", 0, 4) == 0)
+                if (text[i..].StartsWith("&lt;", StringComparison.Ordinal))
                 {
                     items.Add(new TextItem(TextItemKind.Glyph, '<', size, color, strike, link, null, 0));
                     i += 4;
                     continue;
                 }
-                if (string.CompareOrdinal(text, i, "&amp;", 0, 5) == 0)
+                if (text[i..].StartsWith("&amp;", StringComparison.Ordinal))
                 {
                     items.Add(new TextItem(TextItemKind.Glyph, '&', size, color, strike, link, null, 0));
                     i += 5;
@@ -97,13 +108,13 @@ public static class RichText
             }
             if (c == '<')
             {
-                int end = text.IndexOf('>', i + 1);
-                if (end > i)
+                int end = text[(i + 1)..].IndexOf('>');
+                if (end >= 0)
                 {
-                    string tag = text.Substring(i + 1, end - i - 1);
-                    if (ApplyTag(tag, baseSize, ref color, ref size, ref strike, ref link, colors, sizes, linkStack, links, items, baseColor))
+                    var tag = text.Slice(i + 1, end);
+                    if (ApplyTag(tag, baseSize, ref color, ref size, ref strike, ref link, state, links, items, baseColor))
                     {
-                        i = end + 1;
+                        i += end + 2;
                         continue;
                     }
                 }
@@ -120,16 +131,56 @@ public static class RichText
         }
     }
 
-    private static bool ApplyTag(string tag, float baseSize, ref Rgba color, ref float size, ref bool strike, ref int link,
-        Stack<Rgba> colors, Stack<float> sizes, Stack<int> linkStack, List<string> links, List<TextItem> items, Rgba baseColor)
+    [ThreadStatic]
+    private static ParseState? t_state;
+
+    /// <summary>The style stacks and the names already made into strings, kept per thread.</summary>
+    private sealed class ParseState
+    {
+        public readonly List<Rgba> Colors = [];
+        public readonly List<float> Sizes = [];
+        public readonly List<int> Links = [];
+        private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+
+        /// <summary>The one string of a name (a sprite or a link id), made the first time it is seen.</summary>
+        public string Name(ReadOnlySpan<char> name)
+        {
+            var lookup = _names.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(name, out var s))
+            {
+                return s;
+            }
+            s = name.ToString();
+            // Player text could name endless links: only a bounded set is remembered.
+            if (_names.Count < 4096)
+            {
+                _names.Add(s);
+            }
+            return s;
+        }
+    }
+
+    private static T Pop<T>(List<T> stack, T empty)
+    {
+        if (stack.Count == 0)
+        {
+            return empty;
+        }
+        T v = stack[^1];
+        stack.RemoveAt(stack.Count - 1);
+        return v;
+    }
+
+    private static bool ApplyTag(ReadOnlySpan<char> tag, float baseSize, ref Rgba color, ref float size, ref bool strike, ref int link,
+        ParseState state, List<string> links, List<TextItem> items, Rgba baseColor)
     {
         switch (tag)
         {
             case "/color":
-                color = colors.Count > 0 ? colors.Pop() : baseColor;
+                color = Pop(state.Colors, baseColor);
                 return true;
             case "/size":
-                size = sizes.Count > 0 ? sizes.Pop() : baseSize;
+                size = Pop(state.Sizes, baseSize);
                 return true;
             case "s":
                 strike = true;
@@ -138,7 +189,7 @@ public static class RichText
                 strike = false;
                 return true;
             case "/link":
-                link = linkStack.Count > 0 ? linkStack.Pop() : -1;
+                link = Pop(state.Links, -1);
                 return true;
             case "br":
                 items.Add(new TextItem(TextItemKind.LineBreak, '\n', size, color, strike, link, null, 0));
@@ -150,26 +201,26 @@ public static class RichText
             {
                 return false;
             }
-            colors.Push(color);
+            state.Colors.Add(color);
             color = parsed;
             return true;
         }
         if (tag.StartsWith("size=", StringComparison.Ordinal))
         {
-            string v = tag[5..];
+            var v = tag[5..];
             bool percent = v.EndsWith('%');
             if (!TryNumber(percent ? v[..^1] : v, out float n) || n < 0)
             {
                 return false;
             }
-            sizes.Push(size);
+            state.Sizes.Add(size);
             size = percent ? baseSize * n / 100f : n;
             return true;
         }
         if (tag.StartsWith("pos=", StringComparison.Ordinal) || tag.StartsWith("space=", StringComparison.Ordinal))
         {
             bool pos = tag[0] == 'p';
-            string v = tag[(pos ? 4 : 6)..];
+            var v = tag[(pos ? 4 : 6)..];
             float scale = 1f;
             if (v.EndsWith("em", StringComparison.Ordinal))
             {
@@ -189,42 +240,45 @@ public static class RichText
         }
         if (tag.StartsWith("sprite ", StringComparison.Ordinal))
         {
-            string rest = tag[7..].Trim();
+            var rest = tag[7..].Trim();
             if (!rest.StartsWith("name=", StringComparison.Ordinal))
             {
                 return false;
             }
-            string name = Unquote(rest[5..]);
+            var name = Unquote(rest[5..]);
             if (name.Length == 0)
             {
                 return false;
             }
-            items.Add(new TextItem(TextItemKind.Sprite, ' ', size, color, strike, link, name, 0));
+            items.Add(new TextItem(TextItemKind.Sprite, ' ', size, color, strike, link, state.Name(name), 0));
             return true;
         }
         if (tag.StartsWith("link=", StringComparison.Ordinal))
         {
-            linkStack.Push(link);
-            links.Add(Unquote(tag[5..]));
+            state.Links.Add(link);
+            links.Add(state.Name(Unquote(tag[5..])));
             link = links.Count - 1;
             return true;
         }
         return false;
     }
 
-    private static string Unquote(string v) =>
+    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v) =>
         v.Length >= 2 && ((v[0] == '"' && v[^1] == '"') || (v[0] == '\'' && v[^1] == '\'')) ? v[1..^1] : v;
 
-    private static bool TryNumber(string s, out float n) =>
+    private static bool TryNumber(ReadOnlySpan<char> s, out float n) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out n) && float.IsFinite(n);
 
     /// <summary>Reads "#RRGGBB", "#RRGGBBAA" or a colour name.</summary>
-    public static bool TryColor(string v, out Rgba color)
+    public static bool TryColor(string v, out Rgba color) => TryColor(v.AsSpan(), out color);
+
+    /// <summary>Reads "#RRGGBB", "#RRGGBBAA" or a colour name.</summary>
+    public static bool TryColor(ReadOnlySpan<char> v, out Rgba color)
     {
         color = default;
         if (v.StartsWith('#'))
         {
-            if ((v.Length != 7 && v.Length != 9) || !uint.TryParse(v.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint hex))
+            if ((v.Length != 7 && v.Length != 9) || !uint.TryParse(v[1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint hex))
             {
                 return false;
             }
@@ -233,6 +287,6 @@ public static class RichText
                 : new Rgba((byte)(hex >> 24), (byte)(hex >> 16), (byte)(hex >> 8), (byte)hex);
             return true;
         }
-        return Named.TryGetValue(v, out color);
+        return NamedLookup.TryGetValue(v, out color);
     }
 }

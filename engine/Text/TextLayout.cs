@@ -23,16 +23,28 @@ public readonly record struct PlacedQuad(RectF Rect, Texture? Texture, Vector2 U
 /// <summary>Where a line ended up.</summary>
 public readonly record struct LineInfo(int FirstQuad, int QuadCount, float Width, float Top, float Height, float Baseline);
 
-/// <summary>Breaks parsed rich text into lines and places every quad.</summary>
+/// <summary>What a placed glyph was made from, so it can be drawn again from the font of its size on screen.</summary>
+internal readonly record struct GlyphSource(char Char, float Size, Vector2 Offset);
+
+/// <summary>
+/// Breaks parsed rich text into lines and places every quad (kerning where the font has it), and draws them
+/// with glyphs rasterised at their size on the target.
+/// </summary>
 public sealed class TextLayout
 {
+    /// <summary>The material property (float, pixels) by which an outline material widens each glyph's quad.</summary>
+    public const string OutlineWidthProperty = "_OutlineWidth";
+
     private readonly List<PlacedQuad> _quads = [];
     private readonly List<LineInfo> _lines = [];
-    private readonly List<(int Item, float X, float Advance)> _lineItems = [];
+    private readonly List<GlyphSource> _sources = [];
 
     public IReadOnlyList<PlacedQuad> Quads => _quads;
 
     public IReadOnlyList<LineInfo> Lines => _lines;
+
+    /// <summary>The family of the last layout.</summary>
+    public FontFamily? Family { get; private set; }
 
     /// <summary>Width of the widest line.</summary>
     public float Width { get; private set; }
@@ -52,6 +64,8 @@ public sealed class TextLayout
     {
         _quads.Clear();
         _lines.Clear();
+        _sources.Clear();
+        Family = family;
         float top = 0;
         float maxWidth = 0;
         int i = 0;
@@ -82,11 +96,13 @@ public sealed class TextLayout
             _ => boxHeight - Height,
         };
         float hf = ((int)anchor % 3) * 0.5f;
+        // Without a box width the lines align with each other across the widest.
+        float alignWidth = float.IsFinite(boxWidth) ? boxWidth : maxWidth;
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         for (int l = 0; l < _lines.Count; l++)
         {
             var line = _lines[l];
-            float dx = (boxWidth - line.Width) * hf;
+            float dx = (alignWidth - line.Width) * hf;
             if (!float.IsFinite(dx))
             {
                 dx = 0;
@@ -106,13 +122,24 @@ public sealed class TextLayout
         Bounds = _quads.Count > 0 ? RectF.FromMinMax(min, max) : new RectF(0, -v, 0, 0);
     }
 
-    private static float Advance(in TextItem item, FontFamily family, SpriteSheet? sprites, float penX)
+    /// <summary>The pen's advance over item <paramref name="i"/>, with the kerning toward the next glyph before <paramref name="limit"/>.</summary>
+    private static float Advance(List<TextItem> items, int i, int limit, FontFamily family, SpriteSheet? sprites, float penX)
     {
+        var item = items[i];
         switch (item.Kind)
         {
             case TextItemKind.Glyph:
                 var font = family.Pick(item.Size);
-                return font.GetGlyph(item.Char).Advance * item.Size / font.PixelSize;
+                float adv = font.GetGlyph(item.Char).Advance;
+                if (i + 1 < limit && font.HasKerning)
+                {
+                    var next = items[i + 1];
+                    if (next.Kind == TextItemKind.Glyph && next.Size == item.Size)
+                    {
+                        adv += font.Kerning(item.Char, next.Char);
+                    }
+                }
+                return adv * item.Size / font.PixelSize;
             case TextItemKind.Sprite:
                 return sprites != null && sprites.TryGet(item.SpriteName!, out var s) ? item.Size * s.Rect.Width / MathF.Max(1, s.Rect.Height) : 0;
             case TextItemKind.Space:
@@ -137,7 +164,7 @@ public sealed class TextLayout
                 next = i + 1;
                 return i;
             }
-            float adv = Advance(it, family, sprites, x);
+            float adv = Advance(items, i, items.Count, family, sprites, x);
             bool isSpace = it.Kind == TextItemKind.Glyph && it.Char == ' ';
             if (!isSpace && x + adv > width + 0.001f && i > start)
             {
@@ -187,7 +214,7 @@ public sealed class TextLayout
         for (int i = start; i < end; i++)
         {
             var it = items[i];
-            float adv = Advance(it, family, sprites, x);
+            float adv = Advance(items, i, end, family, sprites, x);
             if (it.Kind == TextItemKind.Glyph)
             {
                 var font = family.Pick(it.Size);
@@ -199,17 +226,20 @@ public sealed class TextLayout
                     var texel = new Vector2(1f / atlas.Width, 1f / atlas.Height);
                     var rect = new RectF(x + (g.OffsetX * k), baseline + (g.OffsetY * k), g.AtlasRect.Width * k, g.AtlasRect.Height * k);
                     _quads.Add(new PlacedQuad(rect, atlas, g.AtlasRect.Min * texel, g.AtlasRect.Max * texel, it.Color, it.Link, _lines.Count));
+                    _sources.Add(new GlyphSource(it.Char, it.Size, new Vector2(g.OffsetX * k, g.OffsetY * k)));
                 }
                 else if (font.Atlas == null && it.Char != ' ')
                 {
                     // Metric-only fonts still place a box, so layout and links can be checked headless.
                     var rect = new RectF(x, baseline - (font.Descent * k), adv, (font.Ascent + font.Descent) * k);
                     _quads.Add(new PlacedQuad(rect, null, Vector2.Zero, Vector2.One, it.Color, it.Link, _lines.Count));
+                    _sources.Add(default);
                 }
                 if (it.Strike && adv > 0)
                 {
                     float y = baseline + (font.Ascent * k * 0.35f);
                     _quads.Add(new PlacedQuad(new RectF(x, y, adv, MathF.Max(1, it.Size / 14f)), null, Vector2.Zero, Vector2.Zero, it.Color, it.Link, _lines.Count));
+                    _sources.Add(default);
                 }
             }
             else if (it.Kind == TextItemKind.Sprite && sprites != null && sprites.TryGet(it.SpriteName!, out var s))
@@ -218,6 +248,7 @@ public sealed class TextLayout
                 float k = it.Size / f.PixelSize;
                 var rect = new RectF(x, baseline - (f.Descent * k), adv, it.Size);
                 _quads.Add(new PlacedQuad(rect, s.Texture, s.UvAt(0, 0), s.UvAt(s.Rect.Width, s.Rect.Height), Rgba.White, it.Link, _lines.Count));
+                _sources.Add(default);
             }
             x += adv;
             if (!(it.Kind == TextItemKind.Glyph && it.Char == ' '))
@@ -242,5 +273,74 @@ public sealed class TextLayout
             }
         }
         return -1;
+    }
+
+    /// <summary>
+    /// Draws the placed quads, moved by <paramref name="offset"/> in the layout's space and placed by
+    /// <paramref name="localToWorld"/>. Each glyph comes from the family's font at its size on the target (its size
+    /// times the pixels per unit of the matrix and the camera), one texel per pixel, on whole pixels when the
+    /// matrix neither rotates nor skews: text under a canvas scale of 4.5 is as sharp as at 1. A material with
+    /// <see cref="OutlineWidthProperty"/> widens every glyph's quad by that many pixels (up to the atlas padding)
+    /// for the outline it draws. Sprites and strike lines are drawn as laid out.
+    /// </summary>
+    public void Draw(DrawContext context, Material? material, in Matrix4x4 localToWorld, Vector2 offset, Rgba tint, float alpha)
+    {
+        Matrix4x4 m = localToWorld * context.WorldToTargetPixels;
+        float sy = new Vector2(m.M21, m.M22).Length();
+        bool affine = m.M14 == 0 && m.M24 == 0 && m.M44 == 1;
+        bool upright = affine && MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M21) < 1e-6f && m.M11 != 0 && m.M22 != 0;
+        float outline = material != null && material.Has(OutlineWidthProperty) ? material.GetFloat(OutlineWidthProperty) : 0f;
+        var family = Family;
+        for (int i = 0; i < _quads.Count; i++)
+        {
+            var q = _quads[i];
+            var c = q.Color.Multiply(tint).WithAlphaFactor(alpha);
+            var src = _sources[i];
+            if (src.Char != 0 && family != null && affine && sy > 0 && float.IsFinite(sy) &&
+                TryDrawGlyph(context, material, localToWorld, m, q.Rect.Min + offset - src.Offset, src, sy, upright, outline, c))
+            {
+                continue;
+            }
+            var r = new RectF(q.Rect.X + offset.X, q.Rect.Y + offset.Y, q.Rect.Width, q.Rect.Height);
+            context.Quad(q.Texture, material, localToWorld,
+                new Vector3(r.X, r.Y, 0), new Vector3(r.XMax, r.Y, 0), new Vector3(r.XMax, r.YMax, 0), new Vector3(r.X, r.YMax, 0),
+                q.UvMin, q.UvMax, c);
+        }
+    }
+
+    private bool TryDrawGlyph(DrawContext context, Material? material, in Matrix4x4 localToWorld, in Matrix4x4 toPixels,
+        Vector2 pen, GlyphSource src, float pixelsPerUnit, bool upright, float outline, Rgba color)
+    {
+        float want = src.Size * pixelsPerUnit;
+        var font = Family!.Pick(want);
+        var atlas = font.Atlas;
+        if (atlas == null || atlas.IsDestroyed)
+        {
+            return false;
+        }
+        var g = font.GetGlyph(src.Char);
+        if (g.AtlasRect.Width <= 0 || g.AtlasRect.Height <= 0)
+        {
+            return true;
+        }
+        // Within half a pixel of the wanted size the glyph is drawn texel for pixel; otherwise it is scaled.
+        float k = MathF.Abs(font.PixelSize - want) <= 0.5f ? 1f : want / font.PixelSize;
+        float unit = k / pixelsPerUnit;
+        float pad = MathF.Min(MathF.Max(outline, 0f), font.Padding);
+        float x0 = pen.X + ((g.OffsetX - pad) * unit), y0 = pen.Y + ((g.OffsetY - pad) * unit);
+        float w = (g.AtlasRect.Width + (2 * pad)) * unit, h = (g.AtlasRect.Height + (2 * pad)) * unit;
+        if (upright && k == 1f)
+        {
+            // The glyph's corner on a whole pixel: its texels land on pixels, not between them.
+            float px = (x0 * toPixels.M11) + toPixels.M41, py = (y0 * toPixels.M22) + toPixels.M42;
+            x0 += (MathF.Round(px) - px) / toPixels.M11;
+            y0 += (MathF.Round(py) - py) / toPixels.M22;
+        }
+        var texel = new Vector2(1f / atlas.Width, 1f / atlas.Height);
+        var padUv = new Vector2(pad, pad);
+        context.Quad(atlas, material, localToWorld,
+            new Vector3(x0, y0, 0), new Vector3(x0 + w, y0, 0), new Vector3(x0 + w, y0 + h, 0), new Vector3(x0, y0 + h, 0),
+            (g.AtlasRect.Min - padUv) * texel, (g.AtlasRect.Max + padUv) * texel, color);
+        return true;
     }
 }

@@ -14,9 +14,11 @@ internal sealed class TrueTypeMetrics
     private readonly int _hmtx;
     private readonly int _metricCount;
     private readonly int _glyphCount;
+    private readonly int _kern;
 
-    private TrueTypeMetrics(byte[] file, int cmap, int hmtx, int metricCount, int glyphCount)
+    private TrueTypeMetrics(byte[] file, int cmap, int hmtx, int metricCount, int glyphCount, int kern)
     {
+        _kern = kern;
         _file = file;
         _cmap = cmap;
         _hmtx = hmtx;
@@ -55,7 +57,7 @@ internal sealed class TrueTypeMetrics
         {
             throw new InvalidDataException("the font has no Unicode character map");
         }
-        return new TrueTypeMetrics(data, map, hmtx, metrics, glyphs);
+        return new TrueTypeMetrics(data, map, hmtx, metrics, glyphs, Table(data, "kern"u8));
     }
 
     /// <summary>The advance of a character in font units, or 0 when the font has no glyph for it.</summary>
@@ -68,6 +70,65 @@ internal sealed class TrueTypeMetrics
         }
         int entry = Math.Min(glyph, _metricCount - 1);
         return U16(_file, _hmtx + (entry * 4));
+    }
+
+    /// <summary>
+    /// The horizontal pair adjustments of the <c>kern</c> table (its format-0 subtables) between the given
+    /// characters, in font units, keyed by <c>(left &lt;&lt; 16) | right</c>; empty when the font has none.
+    /// </summary>
+    public Dictionary<int, int> Kerning(ReadOnlySpan<int> codepoints)
+    {
+        var pairs = new Dictionary<int, int>();
+        if (_kern < 0)
+        {
+            return pairs;
+        }
+        var byGlyph = new Dictionary<int, List<int>>();
+        foreach (int c in codepoints)
+        {
+            int g = GlyphIndex(c);
+            if (g > 0 && c is > 0 and <= 0xFFFF)
+            {
+                if (!byGlyph.TryGetValue(g, out var list))
+                {
+                    byGlyph[g] = list = [];
+                }
+                list.Add(c);
+            }
+        }
+        var d = _file;
+        int tables = U16(d, _kern + 2);
+        int at = _kern + 4;
+        for (int t = 0; t < tables && at + 6 <= d.Length; t++)
+        {
+            int length = U16(d, at + 2), coverage = U16(d, at + 4);
+            // Format 0, horizontal, neither minimum values nor cross-stream.
+            if ((coverage >> 8) == 0 && (coverage & 0x7) == 1)
+            {
+                int n = U16(d, at + 6);
+                for (int i = 0; i < n; i++)
+                {
+                    int pair = at + 14 + (i * 6);
+                    int left = U16(d, pair), right = U16(d, pair + 2), value = (short)U16(d, pair + 4);
+                    if (value != 0 && byGlyph.TryGetValue(left, out var ls) && byGlyph.TryGetValue(right, out var rs))
+                    {
+                        foreach (int l in ls)
+                        {
+                            foreach (int r in rs)
+                            {
+                                pairs[(l << 16) | r] = value;
+                            }
+                        }
+                    }
+                }
+            }
+            if (length < 6)
+            {
+                break;
+            }
+            at += length;
+        }
+        return pairs;
     }
 
     private int GlyphIndex(int codepoint)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Text;
 
@@ -14,7 +15,7 @@ public sealed class Label : UiGraphic, ILayoutSource
     private readonly List<TextItem> _items = [];
     private readonly List<string> _links = [];
     private readonly TextLayout _layout = new();
-    private string _text = "";
+    private readonly TextBuffer _text = new();
     private FontFamily? _family;
     private float _size = 16;
     private bool _parsed;
@@ -27,16 +28,44 @@ public sealed class Label : UiGraphic, ILayoutSource
     private (float W, float H, int Version, float Min, float Max, bool Wrap, float Spacing, SpriteSheet? Sprites) _fitKey = (-1, -1, -1, 0, 0, false, 0, null);
     private float _fitSize;
 
+    /// <summary>The markup shown; set from a span, a builder or a number with <see cref="SetText(ReadOnlySpan{char})"/> to make no string.</summary>
     public string Text
     {
-        get => _text;
+        get => _text.ToString();
         set
         {
-            if (value == _text)
+            if (_text.Set(value))
             {
-                return;
+                Changed();
             }
-            _text = value ?? "";
+        }
+    }
+
+    /// <summary>Sets the markup from characters, copied into the label's own buffer; nothing changes when they are equal.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (_text.Set(text))
+        {
+            Changed();
+        }
+    }
+
+    /// <summary>Sets the markup from a builder's characters, without making a string.</summary>
+    public void SetText(StringBuilder text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (_text.Set(text))
+        {
+            Changed();
+        }
+    }
+
+    /// <summary>Shows a number (or any span-formattable value) in invariant culture, without making a string.</summary>
+    public void SetText<T>(T value, ReadOnlySpan<char> format = default)
+        where T : ISpanFormattable
+    {
+        if (_text.Set(value, format))
+        {
             Changed();
         }
     }
@@ -100,7 +129,7 @@ public sealed class Label : UiGraphic, ILayoutSource
         {
             return;
         }
-        RichText.Parse(_text, size, Color, _items, _links);
+        RichText.Parse(_text.Span, size, Color, _items, _links);
         _parsed = true;
         _parsedSize = size;
         _parsedColor = Color;
@@ -232,16 +261,7 @@ public sealed class Label : UiGraphic, ILayoutSource
         {
             return;
         }
-        var l = GetLayout();
-        float alpha = DrawAlpha;
-        var tint = StateTint;
-        for (int i = 0; i < l.Quads.Count; i++)
-        {
-            var q = l.Quads[i];
-            var r = new RectF(rect.X + q.Rect.X, rect.YMax + q.Rect.Y, q.Rect.Width, q.Rect.Height);
-            var c = q.Color.Multiply(tint);
-            c = c.WithAlphaFactor(alpha);
-            Quad(context, q.Texture, EffectiveMaterial, toClip, r, q.UvMin, q.UvMax, c);
-        }
+        // Glyphs come from the font of their size on screen: canvas scale and object scale included.
+        GetLayout().Draw(context, EffectiveMaterial, toClip, new Vector2(rect.X, rect.YMax), StateTint, DrawAlpha);
     }
 }

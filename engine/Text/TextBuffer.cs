@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quarn.Engine.Text;
+
+/// <summary>
+/// The characters of a label, kept in a buffer of its own so text set from a span, a builder or a number
+/// replaces them without a new string; the string form is made only when someone asks for it.
+/// </summary>
+internal sealed class TextBuffer
+{
+    private char[] _chars = new char[32];
+    private int _length;
+    private string? _string = "";
+
+    public ReadOnlySpan<char> Span => _chars.AsSpan(0, _length);
+
+    public int Length => _length;
+
+    public override string ToString() => _string ??= new string(Span);
+
+    /// <summary>Takes a string as it is (its reference is kept for <see cref="ToString"/>); false when unchanged.</summary>
+    public bool Set(string? text)
+    {
+        text ??= "";
+        if (ReferenceEquals(text, _string))
+        {
+            return false;
+        }
+        if (!Set(text.AsSpan()))
+        {
+            _string = text;
+            return false;
+        }
+        _string = text;
+        return true;
+    }
+
+    /// <summary>Copies the characters in; false when they are what the buffer holds.</summary>
+    public bool Set(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Span))
+        {
+            return false;
+        }
+        Reserve(text.Length);
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _string = null;
+        return true;
+    }
+
+    public bool Set(StringBuilder text)
+    {
+        if (text.Length == _length && Equal(text))
+        {
+            return false;
+        }
+        Reserve(text.Length);
+        int at = 0;
+        foreach (var chunk in text.GetChunks())
+        {
+            chunk.Span.CopyTo(_chars.AsSpan(at));
+            at += chunk.Length;
+        }
+        _length = at;
+        _string = null;
+        return true;
+    }
+
+    /// <summary>A number (or anything formattable) written in invariant culture.</summary>
+    public bool Set<T>(T value, ReadOnlySpan<char> format)
+        where T : ISpanFormattable
+    {
+        Span<char> scratch = stackalloc char[64];
+        if (value.TryFormat(scratch, out int written, format, CultureInfo.InvariantCulture))
+        {
+            return Set(scratch[..written]);
+        }
+        return Set(value.ToString(format.IsEmpty ? null : format.ToString(), CultureInfo.InvariantCulture));
+    }
+
+    private bool Equal(StringBuilder text)
+    {
+        int at = 0;
+        foreach (var chunk in text.GetChunks())
+        {
+            if (!chunk.Span.SequenceEqual(_chars.AsSpan(at, chunk.Length)))
+            {
+                return false;
+            }
+            at += chunk.Length;
+        }
+        return true;
+    }
+
+    private void Reserve(int length)
+    {
+        if (_chars.Length < length)
+        {
+            _chars = new char[Math.Max(length, _chars.Length * 2)];
+        }
+    }
+}
