@@ -271,7 +271,7 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
         ArgumentNullException.ThrowIfNull(world);
         EntityId = entityId;
         AddToWorld(world);
-        _gui ??= world.Services.Look.TakeGui(this);
+        _gui ??= world.Services.Overlays.TakeGui(this);
         if (_gui != null)
         {
             if (_entityGuiOption != null)

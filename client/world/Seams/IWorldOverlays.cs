@@ -3,6 +3,7 @@ using Quarn.Client.Core.Combat;
 using Quarn.Client.World.Objects;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Enums;
+using Quarn.Model.Simulation.Components;
 
 namespace Quarn.Client.World.Seams;
 
@@ -54,6 +55,25 @@ public interface IShadow
     void Return();
 }
 
+/// <summary>The overlays over an entity: name label with level, health bar and the row of status effects.</summary>
+public interface IEntityGui
+{
+    /// <summary>Follows the state after a network step.</summary>
+    void Update(ref EntityState state);
+
+    /// <summary>Draws the name label again (name, level, death note, badge, rank or options changed).</summary>
+    void UpdateName();
+
+    void SetLevel(int level);
+
+    void SetStatusEffects(StatusEffects statusEffects);
+
+    /// <summary>Hides every overlay while the player's overlay option is off.</summary>
+    void SetDisabled(bool disabled);
+
+    void Return();
+}
+
 /// <summary>The pools of what world objects show over themselves.</summary>
 public interface IWorldOverlays
 {
@@ -63,4 +83,7 @@ public interface IWorldOverlays
     IChatBubble? TakeChatBubble();
 
     IShadow? TakeShadow();
+
+    /// <summary>The overlays of an entity that entered the world; none when the pool is empty.</summary>
+    IEntityGui? TakeGui(Entity owner);
 }

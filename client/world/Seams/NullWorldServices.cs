@@ -94,6 +94,8 @@ public sealed class NullWorldServices :
 
     public IShadow? TakeShadow() => null;
 
+    public IEntityGui? TakeGui(Entity owner) => null;
+
     public IEntityEffect? TakeQuestMarker(Entity owner) => null;
 
     public IEntityEffect? TakeHomeEffect(Entity owner) => null;
