@@ -3,28 +3,8 @@ using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.World.Objects;
 using Quarn.Model.Enums;
-using Quarn.Model.Simulation.Components;
 
 namespace Quarn.Client.World.Seams;
-
-/// <summary>The overlays over an entity: name label with level, health bar and the row of status effects.</summary>
-public interface IEntityGui
-{
-    /// <summary>Follows the state after a network step.</summary>
-    void Update(ref EntityState state);
-
-    /// <summary>Draws the name label again (name, level, blessings or options changed).</summary>
-    void UpdateName();
-
-    void SetLevel(int level);
-
-    void SetStatusEffects(StatusEffects statusEffects);
-
-    /// <summary>Hides every overlay while the player's overlay option is off.</summary>
-    void SetDisabled(bool disabled);
-
-    void Return();
-}
 
 /// <summary>A tombstone shown at a dead character.</summary>
 public interface ITombstone : IEntityEffect
@@ -41,12 +21,9 @@ public interface IAmbientEffect : IEntityEffect
     void HitBy(in Attack attack, Vec2 hitPoint, bool fromPlayer);
 }
 
-/// <summary>The pools of what the look of world objects shows: overlays, markers and effects.</summary>
+/// <summary>The pools of what the look of world objects shows: markers and effects.</summary>
 public interface IWorldLook
 {
-    /// <summary>The overlays of an entity that entered the world; none when the pool is empty.</summary>
-    IEntityGui? TakeGui(Entity owner);
-
     /// <summary>The visual of one status effect, following its owner; none when the effect has none.</summary>
     IEntityEffect? TakeStatusEffectVisual(StatusEffects statusEffect, Entity owner);
 
@@ -67,8 +44,6 @@ public interface IWorldLook
 public sealed class NullWorldLook : IWorldLook
 {
     public static NullWorldLook Instance { get; } = new();
-
-    public IEntityGui? TakeGui(Entity owner) => null;
 
     public IEntityEffect? TakeStatusEffectVisual(StatusEffects statusEffect, Entity owner) => null;
 
