@@ -1,4 +1,5 @@
 using Quarn.Client.Core.Factories;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.World.Objects;
 using Quarn.Model;
 using Quarn.Model.Data;
@@ -20,7 +21,7 @@ public interface IOverlayRules
 /// One entity's overlays: it decides which exist, takes them from their pools when needed and gives them back
 /// when not. While disabled the setters still store, but nothing is shown.
 /// </summary>
-public sealed class EntityGui
+public sealed class EntityGui : Seams.IEntityGui
 {
     public const float StatusRowRaise = 0.3f;
 
@@ -70,9 +71,9 @@ public sealed class EntityGui
         UpdateName();
     }
 
-    public void SetStatusEffects(StatusEffects mask)
+    public void SetStatusEffects(StatusEffects statusEffects)
     {
-        _statusEffects = mask;
+        _statusEffects = statusEffects;
         UpdateStatusEfects();
         UpdateName();
     }
@@ -96,7 +97,7 @@ public sealed class EntityGui
     {
     }
 
-    private float StatusHeight => (_entity?.GetSpriteHeightCurrent() ?? 0) + StatusRowRaise;
+    private float StatusHeight => (_entity?.GetSpriteHeightFirst() ?? 0) + StatusRowRaise;
 
     public void UpdateName()
     {
@@ -107,11 +108,15 @@ public sealed class EntityGui
         bool hide = (entity.Type != WorldObjectType.Character && entity.Dead)
             || (entity.Type == WorldObjectType.Enemy && entity is IOverlayRules { ShowName: false })
             || entity.StatusEffects.Has(StatusEffects.Inactive)
-            || (_entityName.Length == 0 && _deathNoteMessage.IsEmpty);
+            || (_entityName.Length == 0 && string.IsNullOrEmpty(entity.GuiName) && _deathNoteMessage.IsEmpty && entity.DeathNote is not { Message.IsEmpty: false });
         if (hide)
         {
             _name = ObjectFactory.Return(_name);
             return;
+        }
+        if (_deathNoteMessage.IsEmpty && entity.DeathNote is { } note)
+        {
+            _deathNoteMessage = note.Message;
         }
         if (_name == null && ObjectFactory.TryGet(out Name? name))
         {

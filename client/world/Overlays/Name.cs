@@ -4,6 +4,7 @@ using System.Text;
 using Quarn.Client.Core.Chat;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.World.Effects;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.World.Objects;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;

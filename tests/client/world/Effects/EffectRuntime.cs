@@ -75,6 +75,7 @@ public sealed class EffectRuntime : IDisposable
             ClientServices.Runtime = null;
         }
         Runtime.Dispose();
+        Fixture.Dispose();
     }
 }
 

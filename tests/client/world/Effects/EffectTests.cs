@@ -1,7 +1,7 @@
-using Quarn.Client.Core.Definitions;
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Factories;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.World.Objects;
 using Quarn.Engine.Particles;
 using Quarn.Engine.Platform;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.World.Effects;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.World.Objects;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Data;
