@@ -81,9 +81,9 @@ public sealed partial class World
         {
             GlobalLight = Unsafe.As<T, GlobalLightData>(ref data);
         }
-        else if (typeof(T) == typeof(MapInfoData))
+        else
         {
-            _mapInfo = Unsafe.As<T, MapInfoData>(ref data);
+            HandleLifeData(ref data);
         }
     }
 

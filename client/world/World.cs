@@ -55,6 +55,7 @@ public sealed partial class World : IGameWorld
     public World(WorldServices? services = null, IEnumerable<Manager>? managers = null)
     {
         Services = services ?? new WorldServices();
+        AttachLife();
         _managers = Manager.Order(managers ?? []);
         _stateUpdate = StateUpdate;
         Instance = this;
@@ -235,10 +236,7 @@ public sealed partial class World : IGameWorld
         _lastDropId = null;
         _handlingEntity = null;
         _handlingEntityId = 0;
-    }
-
-    public void RevealMap(ref RevealMapData data)
-    {
+        ClearLife();
     }
 
     // Records out.

@@ -159,8 +159,6 @@ public interface IWorldLifeUi
     /// <summary>The minimap's pixel of a tile.</summary>
     void SetTile(in CoordTile tile);
 
-    void ShowChatBubble(WorldObject speaker, string message, ChatType type);
-
     void ShowTutorialMenu();
 
     void ShowTravelMenu(uint entityId);
@@ -229,10 +227,6 @@ public sealed class NullWorldLife : IAttackRepresentations, IWeatherEffects, IWo
     }
 
     public void SetTile(in CoordTile tile)
-    {
-    }
-
-    public void ShowChatBubble(WorldObject speaker, string message, ChatType type)
     {
     }
 

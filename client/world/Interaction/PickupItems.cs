@@ -1,0 +1,68 @@
+using System.Collections;
+using Ixen.Game.Shared;
+using Quarn.Client.World.Objects;
+
+namespace Quarn.Client.World.Interaction;
+
+/// <summary>
+/// The pickup containers strictly within reach of the player, nearest first (equal distances in registry order).
+/// One list per world, read lazily by the pickup slots: each reading filters and orders the containers registered
+/// at that moment against the point of the latest frame, into storage that is reused.
+/// </summary>
+internal sealed class PickupItems : IEnumerable<IPickupContainer>
+{
+    private readonly World _world;
+    private readonly List<(float Distance, IPickupContainer Container)> _inReach = [];
+    private bool _active;
+    private Vec2 _point;
+
+    public PickupItems(World world) => _world = world;
+
+    public void Update(bool active, Vec2 point)
+    {
+        _active = active;
+        _point = point;
+    }
+
+    public List<(float Distance, IPickupContainer Container)>.Enumerator GetEnumerator()
+    {
+        _inReach.Clear();
+        if (_active)
+        {
+            foreach (var container in _world.PickupContainers.Values)
+            {
+                if (container is not WorldObject placed)
+                {
+                    continue;
+                }
+                float d = (placed.Position - _point).SqrMagnitude;
+                if (d < World.InteractRangeSqr)
+                {
+                    Insert(d, container);
+                }
+            }
+        }
+        return _inReach.GetEnumerator();
+    }
+
+    /// <summary>An insertion after every equal distance keeps registry order among equals.</summary>
+    private void Insert(float distance, IPickupContainer container)
+    {
+        int at = _inReach.Count;
+        while (at > 0 && _inReach[at - 1].Distance > distance)
+        {
+            at--;
+        }
+        _inReach.Insert(at, (distance, container));
+    }
+
+    IEnumerator<IPickupContainer> IEnumerable<IPickupContainer>.GetEnumerator()
+    {
+        foreach (var (_, container) in this)
+        {
+            yield return container;
+        }
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => ((IEnumerable<IPickupContainer>)this).GetEnumerator();
+}

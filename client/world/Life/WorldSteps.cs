@@ -1,0 +1,43 @@
+using Ixen.Game.Shared;
+using Quarn.Client.Core;
+using Quarn.Client.Core.Loading;
+using Quarn.Client.World.Objects;
+using Quarn.Client.World.Seams;
+
+namespace Quarn.Client.World.Life;
+
+/// <summary>The world's own camera, pickups, interaction, weather and leaving behind the steps seam.</summary>
+public sealed class WorldSteps : IWorldSteps
+{
+    private readonly World _world;
+
+    public WorldSteps(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        _world = world;
+    }
+
+    public float WeatherLightIntensity => _world.Weather.LightIntensity;
+
+    public void SetCameraPosition(Vec2 position, Vec2 lastMoveDelta) => _world.SetCameraPosition(position, lastMoveDelta);
+
+    public void UpdatePickupItems() => _world.UpdatePickupItems();
+
+    public void UpdateInteractables() => _world.UpdateInteractables();
+
+    public void WeatherFrame() => _world.WeatherFrame();
+
+    public void Interact(WorldObject? closest) => _world.Interact(closest);
+
+    /// <summary>Leaves for the menu scene; without a running client there is no scene to leave.</summary>
+    public void TryDisconnect()
+    {
+        if (ClientServices.Runtime != null)
+        {
+            SceneNav.GotoMenu();
+        }
+        _world.Left = true;
+    }
+
+    public bool IsOnScreen(Vec2 position) => _world.IsInCameraView(position);
+}
