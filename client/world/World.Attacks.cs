@@ -2,6 +2,7 @@ using System.Buffers;
 using Brindlecraft.Common.Algorithms;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.World.Attacks;
 using Quarn.Client.World.Objects;
 using Quarn.Client.World.Seams;
