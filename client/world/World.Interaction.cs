@@ -6,7 +6,6 @@ using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.World.Interaction;
 using Quarn.Client.World.Objects;
-using Quarn.Client.Core.Definitions;
 using Quarn.Client.World.Seams;
 using Quarn.Model.Cache;
 using Quarn.Model.Data;
