@@ -1,3 +1,5 @@
+using Quarn.Client.Core.Definitions;
+using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Utilities;
 using Quarn.Model;
 using Quarn.Model.Classes;
@@ -12,23 +14,39 @@ public static class GizmoFactory
 {
     private const float DegreesToRadians = 0.017453292f;
 
-    private static readonly Func<GizmoType, Gizmo?>?[] s_kinds = new Func<GizmoType, Gizmo?>?[6];
+    // The component kind that shows each gizmo type, as the object factory knows it; index 0 is no type.
+    private static readonly string[] s_kindNames = ["", "ForceGizmo", "MoveGizmo", "ProjectileGizmo", "AoeGizmo", "SlashGizmo"];
 
-    /// <summary>Looks up a definition by type for attacks that borrow another's descriptors; none by default.</summary>
+    private static readonly Func<GizmoType, Gizmo?>[] s_kinds =
+        [FromObjectFactory, FromObjectFactory, FromObjectFactory, FromObjectFactory, FromObjectFactory, FromObjectFactory];
+
+    /// <summary>
+    /// Looks up a definition by type for attacks that borrow another's descriptors; by default the loaded
+    /// definitions.
+    /// </summary>
     public static Func<ushort, ObjectDefinition?>? DefinitionLookup { get; set; }
 
-    /// <summary>Where the gizmos of a kind come from (the object factory's pools); kinds without a source give none.</summary>
+    /// <summary>The component kind name that shows the type ("ForceGizmo" for <see cref="GizmoType.Force"/>), or none.</summary>
+    public static string? KindName(GizmoType type) => (uint)type is >= 1 and <= 5 ? s_kindNames[(int)type] : null;
+
+    /// <summary>
+    /// A gizmo from the object factory's pool of the type's component kind (registered by the object library);
+    /// none while no such kind is registered.
+    /// </summary>
+    public static Gizmo? FromObjectFactory(GizmoType type) =>
+        KindName(type) is { } name && ObjectFactory.FindKind(name) is { } kind ? ObjectFactory.Get<Gizmo>(kind) : null;
+
+    /// <summary>Replaces where the gizmos of a kind come from; none puts the object factory back.</summary>
     public static void Register(GizmoType type, Func<GizmoType, Gizmo?>? source)
     {
         if ((uint)type is >= 1 and <= 5)
         {
-            s_kinds[(int)type] = source;
+            s_kinds[(int)type] = source ?? FromObjectFactory;
         }
     }
 
     /// <summary>A gizmo of the kind, or none for a type outside 1 to 5 or a kind nobody supplies.</summary>
-    public static Gizmo? GetGizmo(GizmoType type) =>
-        (uint)type is >= 1 and <= 5 && s_kinds[(int)type] is { } source ? source(type) : null;
+    public static Gizmo? GetGizmo(GizmoType type) => (uint)type is >= 1 and <= 5 ? s_kinds[(int)type](type) : null;
 
     /// <summary>
     /// The gizmos that preview the item's use actions, in a list from the shared list cache; the caller hands the
@@ -112,7 +130,7 @@ public static class GizmoFactory
     public static GizmoDefinition GetGizmoTypeAttack(AttackGameAction attack, uint time, ObjectDefinition definition)
     {
         var owner = definition;
-        if (attack.ReferenceType is { } reference && DefinitionLookup?.Invoke(reference) is { } referenced)
+        if (attack.ReferenceType is { } reference && (DefinitionLookup ?? LibraryExtensions.GetDefinition).Invoke(reference) is { } referenced)
         {
             owner = referenced;
         }

@@ -4,6 +4,8 @@ using Quarn.Model.GameActions;
 
 namespace Quarn.Client.Core.Gizmos;
 
+// The gizmo kinds come from the object factory's process-wide pools, which other tests fill.
+[Collection(Support.MainThreadState.Name)]
 public sealed class GizmoFactoryTests
 {
     private sealed class TestGizmo : Gizmo;

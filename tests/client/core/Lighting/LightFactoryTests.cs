@@ -1,0 +1,59 @@
+using Quarn.Client.Core.Factories;
+using Quarn.Client.Core.Libraries;
+using Quarn.Client.Core.Pools;
+using Quarn.Client.Core.Support;
+
+namespace Quarn.Client.Core.Lighting;
+
+/// <summary>Light sprites by name, from the pools the light library registers.</summary>
+[Collection(MainThreadState.Name)]
+public sealed class LightFactoryTests : IDisposable
+{
+    private readonly CoreRuntime _t = new();
+
+    public LightFactoryTests()
+    {
+        ClientServices.Runtime = _t.Runtime;
+        ObjectFactory.Clear();
+        new LightLibrary { Lights = [ObjectTemplate.Of<Light>("Water Glow"), ObjectTemplate.Of<Light>("Torch")] }.Load();
+    }
+
+    public void Dispose()
+    {
+        ObjectFactory.Clear();
+        GameObjectPoolingManager.ResetPools();
+        ClientServices.Runtime = null;
+        _t.Dispose();
+    }
+
+    [Fact]
+    public void Get_NamesTheLightAfterItsPool_AndReturnTakesItBackThere()
+    {
+        var glow = LightFactory.Get("water-glow")!;
+        Assert.Equal("water-glow", glow.Name);
+        Assert.NotNull(glow.Follow);
+        Assert.True(glow.Object.ActiveSelf);
+        var torch = LightFactory.Get("torch")!;
+        Assert.NotSame(glow.Object, torch.Object);
+
+        LightFactory.Return(glow);
+        Assert.False(glow.Object.ActiveSelf);
+        // The pool hands the same object out again, and not to the other name.
+        Assert.NotSame(glow.Object, LightFactory.Get("torch")!.Object);
+        Assert.Same(glow, LightFactory.Get("water-glow"));
+    }
+
+    [Fact]
+    public void NamesWithoutAPool_GiveNone_AndReturningNoneDoesNothing()
+    {
+        // Pools are registered lower-cased with hyphens; the template's own name is not one.
+        Assert.Null(LightFactory.Get("Water Glow"));
+        Assert.Null(LightFactory.Get("lamp"));
+        LightFactory.Return(null);
+        var stray = LightFactory.Get("torch")!;
+        stray.Name = "lamp";
+        // A light renamed to a pool that does not exist is not taken back.
+        LightFactory.Return(stray);
+        Assert.True(stray.Object.ActiveSelf);
+    }
+}
