@@ -37,6 +37,11 @@ public sealed class TestContainer : TestEntity, IPickupContainer
 public sealed class TestMapObject : WorldObject
 {
     public override WorldObjectType Type => WorldObjectType.Environment;
+
+    public bool Vulnerable { get; set; }
+
+    public override Quarn.Model.Enums.StatusEffects StatusEffects =>
+        Vulnerable ? Quarn.Model.StatusEffectsExtensions.GetMask(Quarn.Model.Enums.StatusEffects.Vulnerable) : Quarn.Model.Enums.StatusEffects.None;
 }
 
 /// <summary>
