@@ -29,13 +29,13 @@ public sealed class Name : Behavior
 
     public ObjectFollow Follow { get; private set; } = null!;
 
-    public WorldText Label { get; private set; } = null!;
+    public WorldLabel Label { get; private set; } = null!;
 
     protected override void OnCreated()
     {
         Follow = Object.Get<ObjectFollow>() ?? Object.Add<ObjectFollow>();
-        Label = Object.Get<WorldText>() ?? Object.Add<WorldText>();
-        Label.Align = TextAlign.Center;
+        Label = Object.Get<WorldLabel>() ?? Object.Add<WorldLabel>();
+        Label.Pivot = Quarn.Engine.Alignment.Bottom;
         _chatFilterOption = FilterOption();
     }
 

@@ -16,12 +16,12 @@ public sealed class Level : Behavior
 {
     public ObjectFollow Follow { get; private set; } = null!;
 
-    public WorldText Label { get; private set; } = null!;
+    public WorldLabel Label { get; private set; } = null!;
 
     protected override void OnCreated()
     {
         Follow = Object.Get<ObjectFollow>() ?? Object.Add<ObjectFollow>();
-        Label = Object.Get<WorldText>() ?? Object.Add<WorldText>();
+        Label = Object.Get<WorldLabel>() ?? Object.Add<WorldLabel>();
     }
 
     public void Setup(WorldObject target, float height, int level)

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Quarn.Client.Core.Combat;
+using Quarn.Client.Core.PlayerOptions;
+using Quarn.Client.Core.State;
+using Quarn.Client.Core.Tweens;
+using Quarn.Client.World.Effects;
+using Quarn.Client.World.Objects;
+using Quarn.Client.World.Seams;
+using Quarn.Engine;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.Text;
+using Quarn.Model.Enums;
+
+namespace Quarn.Client.World.Bubbles;
+
+/// <summary>How a bubble looks for the speakers whose masks hold all of <see cref="HitMask"/>.</summary>
+public sealed record BubbleConfig(EntityMasks HitMask, Sprite? Sprite, Rgba TextColor, Rgba ContainerColor, bool RichText);
+
+/// <summary>What a speaker says, in a bubble over it, with a button when the speaker can be interacted with.</summary>
+public sealed class ChatBubble : Behavior, IChatBubble
+{
+    public const float MedianMessageLength = 26;
+    public const float DefaultLifetime = 10;
+    public const float ForeverLifetime = 1e10f;
+    public const float QuickLifetime = 2;
+    public const float ScaleSeconds = 0.3f;
+
+    private static readonly BubbleConfig s_empty = new(EntityMasks.None, null, default, default, false);
+
+    private double _time;
+    private ChatType? _chatType;
+    private BubbleConfig _config = s_empty;
+    private WorldObject? _worldObject;
+    private InteractType _interactType;
+    private bool _alwaysFront;
+    private bool _destroyed;
+    private float _scaleFrom;
+    private float _scaleTo;
+    private float _scaleElapsed = float.PositiveInfinity;
+    private EasingType _scaleCurve;
+    private bool _closing;
+
+    public ObjectFollow Follow { get; private set; } = null!;
+
+    public WorldLabel MessageLabel { get; private set; } = null!;
+
+    public SpriteRenderer SpriteRenderer { get; private set; } = null!;
+
+    public float Lifetime { get; set; } = DefaultLifetime;
+
+    public WorldButton? Button { get; set; }
+
+    public Vector3 Offset { get; set; } = new(-0.5f, 0, 0);
+
+    public List<BubbleConfig> Configs { get; } = [];
+
+    public BubbleConfig Config => _config;
+
+    public double StartTime => _time;
+
+    /// <summary>Reads whether a chat kind's bubbles are shown; the stored options by default.</summary>
+    public static Func<OptionType, bool> OptionOn { get; set; } = type => Options.GetOption(type).Bool;
+
+    /// <summary>The bubble-scale option's value (0 normal, 1 large, 2 small).</summary>
+    public static Func<int> ScaleOption { get; set; } = () => Options.GetOption(OptionType.ChatBubbleScale).Int;
+
+    public Action<ChatBubble> ReturnToPool { get; set; } = static b => Quarn.Client.Core.Factories.ObjectFactory.Return(b);
+
+    private double GameTime => Runtime.Time.Time;
+
+    public bool IsExpired => Lifetime < GameTime - _time;
+
+    protected override void OnCreated()
+    {
+        Follow = Object.Get<ObjectFollow>() ?? Object.Add<ObjectFollow>();
+        SpriteRenderer = Object.Get<SpriteRenderer>() ?? Object.Add<SpriteRenderer>();
+        SpriteRenderer.DrawMode = SpriteDrawMode.Sliced;
+        var labelObject = Object.FindChild("message") ?? Object.CreateChild("message");
+        MessageLabel = labelObject.Get<WorldLabel>() ?? labelObject.Add<WorldLabel>();
+        MessageLabel.Pivot = Alignment.TopLeft;
+    }
+
+    /// <summary>5 s up to half the median length, then in proportion up to 20 s at twice the median.</summary>
+    public static float GetScaledMessageLifetime(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        float r = message.Length / MedianMessageLength;
+        return r < 0.5f ? 5 : Math.Min(r, 2) * 10;
+    }
+
+    /// <summary>0.6, ±0.15 for large or small bubbles, +0.25 on handhelds.</summary>
+    public static float BubbleScale(int option, bool handheld) =>
+        0.6f + (option == 1 ? 0.15f : option == 2 ? -0.15f : 0) + (handheld ? 0.25f : 0);
+
+    public static BubbleConfig PickConfig(IReadOnlyList<BubbleConfig> configs, EntityMasks masks)
+    {
+        ArgumentNullException.ThrowIfNull(configs);
+        for (int i = 0; i < configs.Count; i++)
+        {
+            if ((configs[i].HitMask & masks) == configs[i].HitMask)
+            {
+                return configs[i];
+            }
+        }
+        return configs.Count > 0 ? configs[^1] : s_empty;
+    }
+
+    public void Setup(WorldObject owner, string text, EntityMasks masks, float lifetime, ChatType? chatType, InteractType interactType)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        _closing = false;
+        Lifetime = lifetime;
+        Follow.SetTarget(owner);
+        _chatType = chatType;
+        _worldObject = owner;
+        _config = PickConfig(Configs, masks);
+        SpriteRenderer.Sprite = _config.Sprite ?? SpriteRenderer.Sprite;
+        SpriteRenderer.Color = _config.ContainerColor;
+        MessageLabel.Color = _config.TextColor;
+        // Player text is shown as it was typed: markup only for configured speakers, and then still escaped.
+        MessageLabel.Text = _config.RichText ? text : RichText.Escape(text);
+        _time = GameTime;
+        UpdateOffset();
+        SizeBubble();
+        SetupButton(interactType);
+        StartScale(0, BubbleScale(ScaleOption(), Session.DeviceType == DeviceKind.Handheld), EasingType.EaseOutBack);
+        _alwaysFront = interactType != InteractType.None;
+        SetOpacity(1);
+    }
+
+    public bool IsActive => _chatType switch
+    {
+        null => true,
+        ChatType.Npc => OptionOn(OptionType.NpcChatBubbles),
+        ChatType.Enemy => OptionOn(OptionType.EnemyChatBubbles),
+        ChatType.WorldChat => OptionOn(OptionType.PlayerChatBubbles),
+        _ => true,
+    };
+
+    public void SizeBubble()
+    {
+        bool active = IsActive;
+        MessageLabel.Enabled = active;
+        SpriteRenderer.Enabled = active;
+        if (!active)
+        {
+            return;
+        }
+        var bounds = MessageLabel.TextBounds;
+        float ex = bounds.Width * 0.5f, ey = bounds.Height * 0.5f;
+        float h = MathF.Max(2 * ey, 0.4f) + 1.9f;
+        SpriteRenderer.Size = new Vector2(MathF.Max(2 * ex, 0.4f) + 1.7f, h);
+        var p = MessageLabel.Object.LocalPosition;
+        MessageLabel.Object.LocalPosition = new Vector3(0.85f, h - 0.7f, p.Z);
+    }
+
+    private void SetupButton(InteractType interactType)
+    {
+        _interactType = interactType;
+        if (Button == null)
+        {
+            return;
+        }
+        string text = "";
+        bool localized = false;
+        if (interactType != InteractType.None && _worldObject?.Definition?.InteractText is { Length: > 0 } key)
+        {
+            text = Quarn.Client.Core.Localization.LocalizationMethods.TryLocalize(key);
+            localized = !ReferenceEquals(text, key) && text != key;
+        }
+        if (text.Length == 0)
+        {
+            Button.Object.SetActive(false);
+            return;
+        }
+        Button.Object.SetActive(true);
+        Button.Setup(_worldObject, text, localized);
+        var b = Button.Size;
+        var s = SpriteRenderer.Size;
+        float width = MathF.Max(s.X, 2 * b.X);
+        SpriteRenderer.Size = new Vector2(width, b.Y + s.Y);
+        var bp = Button.Object.LocalPosition;
+        Button.Object.LocalPosition = new Vector3(width - (0.5f * b.X) - 0.5f, (0.5f * b.Y) + 1, bp.Z);
+        var lp = MessageLabel.Object.LocalPosition;
+        MessageLabel.Object.LocalPosition = lp with { Y = lp.Y + b.Y };
+    }
+
+    /// <summary>Older bubbles fall behind newer ones; bubbles with a button stay in front of all others.</summary>
+    public void UpdateOffset()
+    {
+        if (_worldObject == null || !_worldObject.Object.ActiveInHierarchy)
+        {
+            return;
+        }
+        double now = GameTime;
+        float d = _alwaysFront ? (float)((now - _time) / 100) : (float)(now + 10 - _time);
+        float height = _worldObject.GetSpriteHeightFirst();
+        Follow.PositionOffset = new Vector3(Offset.X, Offset.Y + d, Offset.Z - height + d);
+    }
+
+    public void Close()
+    {
+        if (_closing)
+        {
+            return;
+        }
+        _closing = true;
+        StartScale(Object.LocalScale.X, 0, EasingType.EaseInBack);
+    }
+
+    public void Return()
+    {
+        _closing = false;
+        _scaleElapsed = float.PositiveInfinity;
+        if (!_destroyed)
+        {
+            ReturnToPool(this);
+        }
+    }
+
+    public void SetOpacity(float opacity)
+    {
+        byte a = (byte)Math.Round(Math.Clamp(opacity, 0, 1) * 255);
+        SpriteRenderer.Color = SpriteRenderer.Color with { A = a };
+        MessageLabel.Alpha = Math.Clamp(opacity, 0, 1);
+    }
+
+    private void StartScale(float from, float to, EasingType curve)
+    {
+        _scaleFrom = from;
+        _scaleTo = to;
+        _scaleElapsed = 0;
+        _scaleCurve = curve;
+        Object.LocalScale = new Vector3(from, from, from);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        UpdateOffset();
+        if (_scaleElapsed >= ScaleSeconds)
+        {
+            return;
+        }
+        _scaleElapsed += Runtime.Time.Delta;
+        float t = Math.Min(_scaleElapsed / ScaleSeconds, 1);
+        float s = _scaleFrom + ((_scaleTo - _scaleFrom) * Easing.Function(_scaleCurve, t));
+        Object.LocalScale = new Vector3(s, s, s);
+        if (t >= 1 && _closing)
+        {
+            Return();
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        _scaleElapsed = float.PositiveInfinity;
+        _worldObject = null;
+    }
+
+    protected override void OnDestroyed() => _destroyed = true;
+}

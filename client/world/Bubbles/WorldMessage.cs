@@ -1,0 +1,99 @@
+using System.Numerics;
+using Quarn.Client.Core.Animation;
+using Quarn.Client.World.Effects;
+using Quarn.Client.World.Objects;
+using Quarn.Client.World.Seams;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.Text;
+
+namespace Quarn.Client.World.Bubbles;
+
+/// <summary>
+/// A short text that pops up over an object, rises 0.8 units a second and is gone after 1.4 s: damage numbers,
+/// heals, level-ups. Newer messages draw over older ones, important ones over all ordinary ones.
+/// </summary>
+public sealed class WorldMessage : Behavior, IWorldMessage
+{
+    public const float Lifetime = 1.4f;
+    public const float RiseSpeed = 0.8f;
+
+    private static readonly BezierCurve s_pop = new(0, 2.02f, 0, 1.83f);
+
+    private float _time;
+    private Vector3 _offset;
+    private float _scaleSize;
+    private bool _showInFront;
+
+    public WorldLabel Label { get; private set; } = null!;
+
+    public ObjectFollow Follow { get; private set; } = null!;
+
+    public float Time => _time;
+
+    public bool IsAlive => Object.ActiveSelf;
+
+    public WorldObject? Target => Follow.WorldTarget;
+
+    /// <summary>Where a finished message goes; the object factory's pool by default.</summary>
+    public Action<WorldMessage> ReturnToPool { get; set; } = static m => Quarn.Client.Core.Factories.ObjectFactory.Return(m);
+
+    protected override void OnCreated()
+    {
+        Follow = Object.Get<ObjectFollow>() ?? Object.Add<ObjectFollow>();
+        Label = Object.Get<WorldLabel>() ?? Object.Add<WorldLabel>();
+        Label.Pivot = Quarn.Engine.Alignment.Bottom;
+    }
+
+    /// <summary>The label's sorting order after so many seconds.</summary>
+    public static int SortingOrder(float time, bool important) => (int)(-1000 * time) + (important ? 1000000 : 10000);
+
+    public void Setup(WorldObject target, in WorldMessageDescription description)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var color = description.Color;
+        float scale = description.Scale;
+        if (!description.Important)
+        {
+            color = color with { A = 102 };
+            scale *= 0.5f;
+        }
+        _time = 0;
+        _offset = description.Offset;
+        _scaleSize = scale;
+        _showInFront = description.Important;
+        Label.Text = description.Message;
+        Label.Color = color;
+        Follow.PositionOffset = _offset;
+        Follow.SetTarget(target);
+        ApplyScale();
+    }
+
+    protected override void OnUpdate() => Follow.PositionOffset = _offset with { Z = _offset.Z - (RiseSpeed * _time) };
+
+    protected override void OnLateUpdate()
+    {
+        if (Follow.WorldTarget is { } target && !target.Object.ActiveInHierarchy)
+        {
+            // The object left: the message stays where it is.
+            Follow.SetTarget((SceneObject?)null);
+        }
+        _time += Runtime.Time.Delta;
+        ApplyScale();
+        if (_time >= Lifetime)
+        {
+            ReturnToPool(this);
+        }
+    }
+
+    private void ApplyScale()
+    {
+        float s = _scaleSize * Bezier.Lerp(Math.Min(3 * _time * _scaleSize, 1), s_pop);
+        Object.LocalScale = new Vector3(s, s, s);
+        Label.SortingOrder = SortingOrder(_time, _showInFront);
+    }
+
+    public void Return() => ReturnToPool(this);
+}
+
+/// <summary>Marks an interface element that world buttons may be pressed through.</summary>
+public sealed class WorldButtonIgnore : Behavior;

@@ -1,0 +1,21 @@
+using Quarn.Client.Core.Factories;
+using Quarn.Client.World.Bubbles;
+using Quarn.Client.World.Objects;
+using Quarn.Client.World.Representations;
+using Quarn.Client.World.Seams;
+
+namespace Quarn.Client.World.Overlays;
+
+/// <summary>The world's overlays from the object factory's pools: messages, bubbles, shadows and entity overlays.</summary>
+public sealed class PooledOverlays : IWorldOverlays
+{
+    public static PooledOverlays Instance { get; } = new();
+
+    public IWorldMessage? TakeMessage() => ObjectFactory.TryGet(out WorldMessage? m) ? m : null;
+
+    public IChatBubble? TakeChatBubble() => ObjectFactory.TryGet(out ChatBubble? b) ? b : null;
+
+    public IShadow? TakeShadow() => ObjectFactory.TryGet(out Shadow? s) ? s : null;
+
+    public IEntityGui? TakeGui(Entity owner) => new EntityGui(owner);
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Quarn.Client.Core.Combat;
+using Quarn.Client.Core.Definitions;
+using Quarn.Client.Core.Factories;
+using Quarn.Client.Core.PlayerOptions;
+using Quarn.Client.World.Effects;
+using Quarn.Client.World.Objects;
+using Quarn.Engine;
+using Quarn.Model.Enums;
+
+namespace Quarn.Client.World.Bubbles;
+
+[Collection(EffectRuntime.Collection)]
+public sealed class BubbleTests : IDisposable
+{
+    private readonly EffectRuntime _t = new();
+
+    public BubbleTests()
+    {
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<WorldMessage>("message"));
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<ChatBubble>("bubble"));
+        ChatBubble.ScaleOption = () => 0;
+    }
+
+    public void Dispose()
+    {
+        ChatBubble.OptionOn = type => Options.GetOption(type).Bool;
+        _t.Dispose();
+    }
+
+    [Theory]
+    [InlineData(13, 5f)]
+    [InlineData(12, 5f)]
+    [InlineData(26, 10f)]
+    [InlineData(39, 15f)]
+    [InlineData(52, 20f)]
+    [InlineData(60, 20f)]
+    public void A_bubble_lives_five_seconds_for_short_messages_and_up_to_twenty_for_long_ones(int length, float seconds) =>
+        Assert.Equal(seconds, ChatBubble.GetScaledMessageLifetime(new string('a', length)), 4);
+
+    [Theory]
+    [InlineData(0, false, 0.6f)]
+    [InlineData(1, false, 0.75f)]
+    [InlineData(2, false, 0.45f)]
+    [InlineData(0, true, 0.85f)]
+    public void The_bubble_scale_is_six_tenths_give_or_take_fifteen_hundredths_and_larger_on_handhelds(int option, bool handheld, float scale) =>
+        Assert.Equal(scale, ChatBubble.BubbleScale(option, handheld), 5);
+
+    [Fact]
+    public void A_bubble_takes_the_first_configuration_its_masks_satisfy_and_else_the_last()
+    {
+        BubbleConfig enemy = new(EntityMasks.Enemy | EntityMasks.Boss, null, Rgba.White, Rgba.Black, false);
+        BubbleConfig ally = new(EntityMasks.Ally, null, Rgba.White, Rgba.Black, false);
+        BubbleConfig fallback = new(EntityMasks.Npc, null, Rgba.Black, Rgba.White, true);
+        BubbleConfig[] configs = [enemy, ally, fallback];
+        Assert.Same(ally, ChatBubble.PickConfig(configs, EntityMasks.Ally | EntityMasks.Character));
+        Assert.Same(enemy, ChatBubble.PickConfig(configs, EntityMasks.Enemy | EntityMasks.Boss));
+        Assert.Same(fallback, ChatBubble.PickConfig(configs, EntityMasks.Enemy));
+        Assert.Equal(EntityMasks.None, ChatBubble.PickConfig([], EntityMasks.Enemy).HitMask);
+    }
+
+    [Fact]
+    public void Bubbles_follow_their_options_escape_player_text_pop_in_and_close_back_to_the_pool()
+    {
+        var off = new HashSet<OptionType> { OptionType.NpcChatBubbles };
+        ChatBubble.OptionOn = type => !off.Contains(type);
+        var speaker = _t.Fixture.Pools.Take(WorldObjectType.Character)!;
+
+        var npc = (ChatBubble)ObjectFactory.Get<ChatBubble>()!;
+        npc.Setup(speaker, "hello", EntityMasks.Npc, 5, ChatType.Npc, InteractType.None);
+        Assert.False(npc.IsActive);
+        Assert.False(npc.MessageLabel.Enabled);
+
+        var player = ObjectFactory.Get<ChatBubble>()!;
+        player.Setup(speaker, "<color=red>hi</color>", EntityMasks.Character, 5, ChatType.WorldChat, InteractType.None);
+        Assert.True(player.IsActive);
+        Assert.Equal(Quarn.Engine.Text.RichText.Escape("<color=red>hi</color>"), player.MessageLabel.Text);
+        var party = ObjectFactory.Get<ChatBubble>()!;
+        party.Setup(speaker, "hey", EntityMasks.Character, 5, ChatType.PartyChat, InteractType.None);
+        off.Add(OptionType.PlayerChatBubbles);
+        Assert.True(party.IsActive);
+        Assert.False(player.IsActive);
+
+        Assert.Equal(0f, party.Object.LocalScale.X);
+        _t.Frames(3);
+        Assert.Equal(0.6f, party.Object.LocalScale.X, 4);
+        Assert.False(party.IsExpired);
+        _t.Frames(40);
+        Assert.True(party.IsExpired);
+        party.Close();
+        _t.Frames(2);
+        Assert.True(party.Object.ActiveSelf);
+        _t.Frames(2);
+        Assert.False(party.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_world_message_rises_draws_newer_over_older_and_important_over_all_and_is_gone_after_1_4_seconds()
+    {
+        Assert.Equal(10000, WorldMessage.SortingOrder(0, false));
+        Assert.Equal(9500, WorldMessage.SortingOrder(0.5f, false));
+        Assert.Equal(1000000 - 1000, WorldMessage.SortingOrder(1, true));
+
+        var target = _t.Fixture.Pools.Take(WorldObjectType.Enemy)!;
+        var faint = ObjectFactory.Get<WorldMessage>()!;
+        faint.Setup(target, new WorldMessageDescription("-5", null, 1, 1, new Rgba(255, 0, 0), Vector3.Zero, false));
+        Assert.Equal(102, faint.Label.Color.A);
+        var loud = ObjectFactory.Get<WorldMessage>()!;
+        loud.Setup(target, new WorldMessageDescription("-9", null, 1, 1, new Rgba(255, 0, 0), Vector3.Zero, true));
+        Assert.Equal(255, loud.Label.Color.A);
+
+        _t.Frames(8);
+        Assert.Equal(0.5f, faint.Object.LocalScale.X, 3);
+        Assert.Equal(1f, loud.Object.LocalScale.X, 3);
+        Assert.True(loud.Label.SortingOrder > faint.Label.SortingOrder);
+        // The offset is set in the update from the time before this frame counted: 0.875 s × 0.8.
+        Assert.Equal(-0.7f, loud.Follow.PositionOffset.Z, 4);
+        _t.Frames(3);
+        Assert.True(loud.IsAlive);
+        _t.Frame();
+        Assert.False(loud.IsAlive);
+        Assert.False(faint.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(WorldButtonState.None, true, true, false, WorldButtonState.Pressed)]
+    [InlineData(WorldButtonState.Pressed, true, false, true, WorldButtonState.Clicked)]
+    [InlineData(WorldButtonState.Pressed, false, false, true, WorldButtonState.None)]
+    [InlineData(WorldButtonState.Pressed, false, false, false, WorldButtonState.Pressed)]
+    [InlineData(WorldButtonState.None, false, true, false, WorldButtonState.None)]
+    [InlineData(WorldButtonState.None, true, false, true, WorldButtonState.Hovered)]
+    [InlineData(WorldButtonState.Hovered, false, false, false, WorldButtonState.None)]
+    public void A_world_button_clicks_only_on_a_press_and_a_release_both_over_it(WorldButtonState state, bool over, bool down, bool up, WorldButtonState next) =>
+        Assert.Equal(next, WorldButton.GetState(state, over, down, up));
+}
