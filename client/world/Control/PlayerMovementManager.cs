@@ -39,6 +39,7 @@ public sealed class PlayerMovementManager : Manager, IDisposable
 
     private readonly Option _homeOption;
     private World? _world;
+    private IWorldQueries? _queries;
     private readonly Option _homeStyleOption;
     private readonly Action<Option> _onHomeStyleChange;
     private MoveIntent _currentMove;
@@ -69,8 +70,12 @@ public sealed class PlayerMovementManager : Manager, IDisposable
 
     public IPlayerStop? TutorialNotificationManager { get; set; }
 
-    /// <summary>The map's walking answers; an open field until the world gives its own.</summary>
-    public IWorldQueries Queries { get; set; } = NullWorldQueries.Instance;
+    /// <summary>The map's walking answers; the world's own unless a test gives others.</summary>
+    public IWorldQueries Queries
+    {
+        get => _queries ?? World;
+        set => _queries = value;
+    }
 
     public Func<bool> IsMainThread { get; set; } = static () => QuarnGameService.OnMainThread;
 

@@ -56,6 +56,9 @@ public sealed class ControlFixture : IDisposable
                 case PlayerMovementManager movement:
                     movement.World = World.World;
                     break;
+                case PlayerAttackManager attack:
+                    attack.World = World.World;
+                    break;
             }
         }
         World.World.Simulation.Setup(World.World, 0);
@@ -122,6 +125,7 @@ public sealed class ControlFixture : IDisposable
     public void Dispose()
     {
         ClientServices.Runtime = null;
+        World?.Dispose();
         Runtime.Dispose();
         Options.Reset();
         try
