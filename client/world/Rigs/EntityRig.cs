@@ -6,7 +6,9 @@ using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
+using Quarn.Client.World.Seams;
 using Quarn.Model.Files.Animation;
+using Quarn.Model.Structs;
 
 namespace Quarn.Client.World.Rigs;
 
@@ -15,7 +17,7 @@ namespace Quarn.Client.World.Rigs;
 /// parts, each placed on the anchors that the current frame carries. Colours reach the entity material packed:
 /// red the outline hue code, green the flash hue code, blue the flash strength, alpha the opacity.
 /// </summary>
-public sealed class EntityRig : Behavior, ICompositeAnimatedObject
+public sealed class EntityRig : Behavior, ICompositeAnimatedObject, IEntityRig
 {
     public const int BodyOrder = 1;
     public const int ArmorOrder = 2;
@@ -120,6 +122,17 @@ public sealed class EntityRig : Behavior, ICompositeAnimatedObject
     }
 
     // Equipment.
+
+    /// <summary>Wears the armour, boots and weapon the appearance names, in that order; type 0 takes a part off.</summary>
+    public void SetAppearance(Appearance appearance)
+    {
+        SetArmor(GetDefinition(appearance.ArmorType));
+        SetBoots(GetDefinition(appearance.BootType));
+        SetWeapon(GetDefinition(appearance.WeaponType));
+    }
+
+    private static ObjectDefinition? GetDefinition(ushort type) =>
+        type == 0 ? null : World.Instance?.GetDefinition(type) ?? Core.Definitions.LibraryExtensions.GetDefinition(type);
 
     public void SetBody(ObjectDefinition? definition)
     {

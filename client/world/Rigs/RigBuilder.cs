@@ -12,6 +12,9 @@ public static class RigBuilder
 
     public const int BootRunners = 2;
 
+    /// <summary>The child that holds an entity rig's equipped parts.</summary>
+    public const string PartsName = "parts";
+
     /// <summary>
     /// An entity rig on <paramref name="root"/>: the main runner, the base frame and the body, armour and hat
     /// renderers on children of their own, and weapon and boot runners each drawing through a sprite rig.
@@ -24,11 +27,13 @@ public static class RigBuilder
         main.Target = rig;
         rig.Main = main;
         rig.Rig = Renderer(root, "rig");
-        rig.Body = Renderer(root, "body");
-        rig.Armor = armor ? Renderer(root, "armor") : null;
-        rig.Hat = hat ? Renderer(root, "hat") : null;
-        rig.Weapons = Runners(root, "weapon", weapons);
-        rig.Boots = Runners(root, "boots", boots);
+        // The equipped parts share one parent, so a look drawn whole can hide them all at once.
+        var parts = root.CreateChild(PartsName);
+        rig.Body = Renderer(parts, "body");
+        rig.Armor = armor ? Renderer(parts, "armor") : null;
+        rig.Hat = hat ? Renderer(parts, "hat") : null;
+        rig.Weapons = Runners(parts, "weapon", weapons);
+        rig.Boots = Runners(parts, "boots", boots);
         return rig;
     }
 

@@ -21,44 +21,29 @@ public sealed class LibraryState
     public const string Name = "published libraries";
 }
 
-/// <summary>A headless engine stepped by hand, with a small texture library of made-up animations published.</summary>
-public sealed class LookRuntime : IDisposable
+/// <summary>
+/// A small texture library of made-up animations, published as the process's own with its definitions; every
+/// frame gets a sprite of its own, named "{switch}-{n}".
+/// </summary>
+public sealed class TestTextures
 {
     private readonly TextureLibrary _textures = new();
     private readonly Texture _texture;
     private readonly Rgba[] _pixels = new Rgba[64 * 64];
     private int _nextX;
 
-    public LookRuntime()
+    public TestTextures(Runtime runtime, ObjectDefinitionLibrary? definitions = null)
     {
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = Clock,
-            Log = new MemoryLog(),
-            Input = new ScriptedInput(),
-            Random = new SeededRandom(7),
-        });
-        Runtime.RenderEnabled = false;
-        Runtime.Time.MaxDeltaSeconds = 3600;
-        Runtime.RunFrame();
-        _texture = Runtime.Graphics.CreateTexture(64, 64, TextureFormat.Rgba32, new byte[64 * 64 * 4], "objects");
+        ArgumentNullException.ThrowIfNull(runtime);
+        Definitions = definitions ?? new ObjectDefinitionLibrary();
+        _texture = runtime.Graphics.CreateTexture(64, 64, TextureFormat.Rgba32, new byte[64 * 64 * 4], "objects");
         Library.Reset();
         Library.Publish(Definitions, _textures);
         Add(Still("boots-_", 1));
         Add(Still("armor-_", 1));
     }
 
-    public ManualClock Clock { get; } = new();
-
-    public Runtime Runtime { get; }
-
-    public ObjectDefinitionLibrary Definitions { get; } = new();
-
-    public void Frame(double seconds = 0.125)
-    {
-        Clock.Advance(seconds);
-        Runtime.RunFrame();
-    }
+    public ObjectDefinitionLibrary Definitions { get; }
 
     /// <summary>Registers the switch; each frame gets a sprite of its own in the shared texture.</summary>
     public AnimationSwitch Add(AnimationSwitch animation)
@@ -88,6 +73,47 @@ public sealed class LookRuntime : IDisposable
         Definitions.Add(definition);
         return definition;
     }
+}
+
+/// <summary>A headless engine stepped by hand, with a small texture library of made-up animations published.</summary>
+public sealed class LookRuntime : IDisposable
+{
+    private readonly TestTextures _textures;
+
+    public LookRuntime()
+    {
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = Clock,
+            Log = new MemoryLog(),
+            Input = new ScriptedInput(),
+            Random = new SeededRandom(7),
+        });
+        Runtime.RenderEnabled = false;
+        Runtime.Time.MaxDeltaSeconds = 3600;
+        Runtime.RunFrame();
+        _textures = new TestTextures(Runtime);
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public Runtime Runtime { get; }
+
+    public ObjectDefinitionLibrary Definitions => _textures.Definitions;
+
+    public void Frame(double seconds = 0.125)
+    {
+        Clock.Advance(seconds);
+        Runtime.RunFrame();
+    }
+
+    public AnimationSwitch Add(AnimationSwitch animation) => _textures.Add(animation);
+
+    public AnimationSwitch Still(string name, int equipFrames = 1, AnimationData? data = null) => _textures.Still(name, equipFrames, data);
+
+    public AnimationFrame NextFrame(AnimationData? data = null) => _textures.NextFrame(data);
+
+    public ObjectDefinition Define(string json) => _textures.Define(json);
 
     public void Dispose()
     {

@@ -1,0 +1,16 @@
+using Quarn.Client.Core.Definitions;
+using Ixen.Game.Shared;
+using System.Numerics;
+using Quarn.Client.World.Objects;
+
+namespace Quarn.Client.World.Characters;
+
+/// <summary>A floating blessing that bobs above its place.</summary>
+public sealed class Blessing : Entity
+{
+    public override WorldObjectType Type => WorldObjectType.Blessing;
+
+    // Between 0.25 below and 0.75 above its height, once every π seconds.
+    protected override void SetTransformPosition(Vector3 position) =>
+        base.SetTransformPosition(position with { Z = position.Z - ((MathF.Sin(2f * (float)EngineTime) + 0.5f) * 0.5f) });
+}

@@ -1,0 +1,80 @@
+using Quarn.Client.Core.Definitions;
+using Ixen.Game.Shared;
+using Quarn.Client.Core.Combat;
+using Quarn.Client.Core.PlayerOptions;
+using Quarn.Client.World.Objects;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+
+namespace Quarn.Client.World.Characters;
+
+/// <summary>A hostile creature, possibly a boss; its label follows the player's name and health-bar options.</summary>
+public sealed class Enemy : Entity
+{
+    private Option? _enemyNameOption;
+    private Option? _enemyHealthBarOption;
+    private readonly Action<Option> _onNameOption;
+
+    public Enemy() => _onNameOption = _ => UpdateNameGui();
+
+    public override WorldObjectType Type => WorldObjectType.Enemy;
+
+    public bool ShowName => _enemyNameOption?.ValueBool() ?? false;
+
+    public bool ShowHealthBar => _enemyHealthBarOption?.ValueBool() ?? false;
+
+    /// <summary>The player's share of this enemy's loot.</summary>
+    public byte LootShare { get; set; }
+
+    protected override void Activate()
+    {
+        base.Activate();
+        IdentityMask = EntityMasks.Enemy;
+        TargetMask = EntityMasks.Controlled;
+    }
+
+    public override void AddToWorld(World world)
+    {
+        base.AddToWorld(world);
+        _enemyNameOption ??= TryGetOption(OptionType.EnemyNames);
+        if (_enemyNameOption != null)
+        {
+            _enemyNameOption.OnChange -= _onNameOption;
+            _enemyNameOption.OnChange += _onNameOption;
+        }
+        _enemyHealthBarOption ??= TryGetOption(OptionType.EnemyHealthBars);
+        UpdateNameGui();
+        LootShare = 0;
+    }
+
+    public override void RemoveFromWorld()
+    {
+        base.RemoveFromWorld();
+        if (_enemyNameOption != null)
+        {
+            _enemyNameOption.OnChange -= _onNameOption;
+        }
+        _enemyNameOption = null;
+        _enemyHealthBarOption = null;
+    }
+
+    public override void Load(ObjectDefinition definition)
+    {
+        base.Load(definition);
+        if (HasFlag(ObjectFlags.Boss))
+        {
+            IdentityMask |= EntityMasks.Boss;
+        }
+    }
+
+    public override ushort HitBy(in Attack attack, Vec2 hitPoint, bool fromPlayer)
+    {
+        ushort taken = base.HitBy(attack, hitPoint, fromPlayer);
+        int armorDamage = attack.ArmorDamage;
+        if (Armor >= 1 && armorDamage >= 1)
+        {
+            WorldMessageArmorDamage(armorDamage, fromPlayer, false);
+        }
+        return taken;
+    }
+}
