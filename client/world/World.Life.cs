@@ -58,7 +58,7 @@ public sealed partial class World
     public Func<string, Int2, IDiscoveryRecord> LoadDiscovery { get; set; } = DiscoveryTextureRecord.Load;
 
     /// <summary>Applies a read map file to this world (tiles, minimap, zones, the map's light and background).</summary>
-    public Action<World, MapFile> ApplyMapFile { get; set; } = static (_, _) => { };
+    public Action<World, MapFile> ApplyMapFile { get; set; } = global::Quarn.Client.World.Map.WorldMapExtensions.LoadMapFile;
 
     private DiscoverySaves DiscoverySaves => _discoverySaves ??= new DiscoverySaves(Log);
 

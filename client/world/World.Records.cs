@@ -85,10 +85,6 @@ public sealed partial class World
         {
             HandleLifeData(ref data);
         }
-        else if (typeof(T) == typeof(TileData))
-        {
-            HandleTile(ref Unsafe.As<T, TileData>(ref data));
-        }
     }
 
     public void HandleData(uint attackId, ref AttackOutputData data)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core;
@@ -57,6 +58,7 @@ public sealed class Map : IWorldMap, IMapFrame
     private ChunkView[] _chunkViews = [];
     private Int2 _viewChunkSize;
     private int _nextZoneId;
+    private int _tilesOutside;
 
     public Map(World world, Camera? camera = null, Scene? scene = null)
     {
@@ -118,6 +120,7 @@ public sealed class Map : IWorldMap, IMapFrame
     public void NewMap(Int2 size)
     {
         Size = size;
+        _tilesOutside = 0;
         _tileView?.Destroy();
         _objectView?.Destroy();
         _ceilingView?.Destroy();
@@ -159,11 +162,19 @@ public sealed class Map : IWorldMap, IMapFrame
         _travelLocations.Clear();
     }
 
-    /// <summary>Stores a tile and redraws it and the blends around it; false, with nothing changed, outside the map.</summary>
+    /// <summary>
+    /// Stores a tile and redraws it and the blends around it. A tile outside the map (from the game server or a
+    /// map file) changes nothing and gives false; the first of a map is logged, so a flood cannot fill the log.
+    /// </summary>
     public bool SetTile(CoordTile coordTile)
     {
         if (_tileMap == null || !_tileMap.SetTile(coordTile))
         {
+            if (_tilesOutside++ == 0)
+            {
+                _world.Log(string.Format(CultureInfo.InvariantCulture, "Tile at {0} is outside the map of {1}; such tiles are skipped",
+                    coordTile.Coordinates, Size));
+            }
             return false;
         }
         int x = coordTile.Coordinates.X, y = coordTile.Coordinates.Y;

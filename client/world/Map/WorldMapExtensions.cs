@@ -114,7 +114,7 @@ public static class WorldMapExtensions
                 long k = ((long)chunk.Width * j) + i;
                 long lx = x0 + i, ly = y0 + j;
                 if (lx is < int.MinValue or > int.MaxValue || ly is < int.MinValue or > int.MaxValue
-                    || world.GetTile((int)lx, (int)ly) is not { } tile)
+                    || !world.TryGetTile(new Int2((int)lx, (int)ly), out var tile))
                 {
                     skipped++;
                     continue;

@@ -40,7 +40,7 @@ public sealed class MapFixture : IDisposable
         Library.Publish(Definitions, Textures);
         World = new WorldFixture().World;
         World.Services.Definitions = Definitions;
-        World.MapScene = Runtime.Scene;
+        World.UseMapView(null, Runtime.Scene);
         Define("""{"class":"ground","Type":1,"Name":"Grass","File":"ground","Index":[0,1,2,3],"Blend":{"Index":[0],"Order":3}}""");
         Define("""{"class":"ground","Type":2,"Name":"Dirt","File":"ground","Index":[16],"Blend":{"Index":[1],"Order":2}}""");
         Define("""{"class":"ground","Type":3,"Name":"Stone","File":"ground","Index":[32],"Drift":"Sin"}""");
