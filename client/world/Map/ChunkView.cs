@@ -32,6 +32,9 @@ public abstract class ChunkView
     /// <summary>Whether the chunks are shown; setting the flag alone does not touch them.</summary>
     public bool Active { get; set; } = true;
 
+    /// <summary>Chunks re-placed since the view was made, generation included.</summary>
+    public long Moves { get; private protected set; }
+
     /// <summary>Tiles the window covers in each axis.</summary>
     public Int2 WindowSize => new(_viewChunkSize.X * _chunkSize.X, _viewChunkSize.Y * _chunkSize.Y);
 
@@ -84,7 +87,9 @@ public abstract class ChunkView<T> : ChunkView
             var chunk = CreateChunk();
             chunk.Index = b;
             chunk.Create(_chunkSize);
-            MoveChunk(chunk, chunk.Zone);
+            // A new chunk held nothing yet: unloading it at its default place would take the tiles of the chunk
+            // that really stands there (its effects, its ceiling units) away from that chunk.
+            Place(chunk, chunk.Zone, unload: false);
             _chunks[b.X, b.Y] = chunk;
         }
     }
@@ -168,8 +173,17 @@ public abstract class ChunkView<T> : ChunkView
     public void MoveChunk(T chunk, Int2 zone)
     {
         ArgumentNullException.ThrowIfNull(chunk);
+        Place(chunk, zone, unload: true);
+    }
+
+    private void Place(T chunk, Int2 zone, bool unload)
+    {
+        Moves++;
         chunk.Zone = zone;
-        UnloadChunk(chunk);
+        if (unload)
+        {
+            UnloadChunk(chunk);
+        }
         chunk.Position = GetChunkPosition(zone, chunk.Index);
         LoadChunk(chunk);
         chunk.SetActive(Active);

@@ -254,8 +254,11 @@ public sealed class Map : IWorldMap, IMapFrame
         _objectView!.SetViewPosition(position);
         _ceilingView!.SetViewPosition(position);
         _blendView!.SetViewPosition(position);
-        var corner = position - (viewSize / 2);
-        _darknessTexture.SetRect(new RectF(corner.X, corner.Y, viewSize.X, viewSize.Y));
+        if (ClientServices.Runtime != null)
+        {
+            var corner = position - (viewSize / 2);
+            _darknessTexture.SetRect(new RectF(corner.X, corner.Y, viewSize.X, viewSize.Y));
+        }
     }
 
     public void SetRevealPosition(Vector2 position, bool force) => _ceilingView?.SetRevealPosition(position, force);

@@ -4,7 +4,6 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Client.World.Fixtures;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
-using Quarn.Engine.Timing;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files;
 using Quarn.Model.Structs;
@@ -28,8 +27,9 @@ public sealed class MapFixture : IDisposable
 
     public MapFixture()
     {
-        Runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Random = new SeededRandom(3) });
-        Runtime.RenderEnabled = false;
+        WorldFixture = new WorldFixture();
+        Runtime = WorldFixture.Runtime;
+        Definitions = WorldFixture.Definitions;
         var g = Runtime.Graphics;
         Ground = g.CreateTexture(128, 128, TextureFormat.Rgba32, name: "ground");
         Ceiling = g.CreateTexture(128, 128, TextureFormat.Rgba32, name: "ceiling");
@@ -38,9 +38,9 @@ public sealed class MapFixture : IDisposable
         Textures.AddCeilingTexture(Ceiling, new Rgba[128 * 128]);
         Textures.AddBlendTexture(Blends, new Rgba[64 * 64], 64);
         Library.Publish(Definitions, Textures);
-        World = new WorldFixture().World;
-        World.Services.Definitions = Definitions;
-        World.UseMapView(null, Runtime.Scene);
+        World = WorldFixture.World;
+        Map = World.UseMapView(null, Runtime.Scene);
+        Map.ViewShape = () => (5f, 16, 9);
         Define("""{"class":"ground","Type":1,"Name":"Grass","File":"ground","Index":[0,1,2,3],"Blend":{"Index":[0],"Order":3}}""");
         Define("""{"class":"ground","Type":2,"Name":"Dirt","File":"ground","Index":[16],"Blend":{"Index":[1],"Order":2}}""");
         Define("""{"class":"ground","Type":3,"Name":"Stone","File":"ground","Index":[32],"Drift":"Sin"}""");
@@ -50,7 +50,11 @@ public sealed class MapFixture : IDisposable
         Define("""{"class":"environment","Type":21,"Name":"Rock"}""");
     }
 
+    public WorldFixture WorldFixture { get; }
+
     public Runtime Runtime { get; }
+
+    public Map Map { get; }
 
     public Texture Ground { get; }
 
@@ -60,7 +64,7 @@ public sealed class MapFixture : IDisposable
 
     public TextureLibrary Textures { get; } = new();
 
-    public ObjectDefinitionLibrary Definitions { get; } = new();
+    public ObjectDefinitionLibrary Definitions { get; }
 
     public World World { get; }
 
@@ -87,6 +91,6 @@ public sealed class MapFixture : IDisposable
     public void Dispose()
     {
         Library.Reset();
-        Runtime.Dispose();
+        WorldFixture.Dispose();
     }
 }
