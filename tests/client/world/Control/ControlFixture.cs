@@ -59,6 +59,9 @@ public sealed class ControlFixture : IDisposable
                 case PlayerAttackManager attack:
                     attack.World = World.World;
                     break;
+                case UseManager use:
+                    use.World = World.World;
+                    break;
             }
         }
         World.World.Simulation.Setup(World.World, 0);
