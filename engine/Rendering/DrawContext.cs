@@ -150,6 +150,19 @@ public sealed class DrawContext
         AddQuadIndices(b);
     }
 
+    /// <summary>A quad packed in the gather step: its world-space vertices go into the batch as they are.</summary>
+    internal void Packed(in PackedQuad q)
+    {
+        Reserve(q.Texture, q.Material, 4, 6);
+        int b = _vertexCount;
+        var dst = _vertices.AsSpan(b, 4);
+        dst[0] = q.V0;
+        dst[1] = q.V1;
+        dst[2] = q.V2;
+        dst[3] = q.V3;
+        AddQuadIndices(b);
+    }
+
     /// <summary>A quad given directly in the space the context draws in (target pixels for screen layers).</summary>
     public void QuadPixels(Texture? texture, Material? material, RectF pixels, Vector2 uvMin, Vector2 uvMax, Rgba color) =>
         Quad(texture, material, Matrix4x4.Identity,
@@ -431,7 +444,7 @@ public sealed class DrawContext
 
     internal static Vector2 Tile(Material m, Vector2 uv) => (uv * m.TextureScale) + m.TextureOffset;
 
-    private static int TextureId(Texture? texture, Material? material)
+    internal static int TextureId(Texture? texture, Material? material)
     {
         var t = material?.MainTexture ?? texture;
         return t is { IsDestroyed: false } ? t.Id : 0;
@@ -566,4 +579,15 @@ public sealed class DrawContext
             _stale.Clear();
         }
     }
+}
+
+/// <summary>One renderer's quad as the gather step packs it: world-space vertices, the texture id and the material.</summary>
+internal struct PackedQuad
+{
+    public Vertex V0;
+    public Vertex V1;
+    public Vertex V2;
+    public Vertex V3;
+    public int Texture;
+    public Material? Material;
 }

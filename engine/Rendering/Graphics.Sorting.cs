@@ -9,6 +9,8 @@ public sealed partial class Graphics
     private ulong[] _keys = new ulong[1024];
     private int[] _order = new int[1024];
     private long[] _tieSequences = new long[64];
+    private PackedQuad[] _packed = new PackedQuad[1024];
+    private int _packedCount;
 
     /// <summary>
     /// Puts the gathered items in draw order into <see cref="_order"/>. Without sorting groups the packed keys are
@@ -73,6 +75,11 @@ public sealed partial class Graphics
             _keys = new ulong[_items.Length];
             _order = new int[_items.Length];
         }
+        if (_packed.Length < _renderables.Count)
+        {
+            _packed = new PackedQuad[_items.Length];
+        }
+        _packedCount = 0;
         grouped = false;
         Vector3 camPos = cam.Object.WorldPosition;
         Vector3 axis = cam.SortAxis ?? cam.Object.Forward;
@@ -101,6 +108,15 @@ public sealed partial class Graphics
             item.Renderer = r;
             item.Key = SortKey(r.LayerOrder(layers), r.SortingOrder, depth);
             item.Sequence = r.Sequence;
+            // Simple quads are packed now, in registry order, so the draw pass reads one array instead of renderers.
+            if (r.TryPack(ref _packed[_packedCount]))
+            {
+                item.Packed = _packedCount++;
+            }
+            else
+            {
+                item.Packed = -1;
+            }
             var group = r.OutermostGroup(hierarchy);
             if (group != null)
             {
@@ -185,6 +201,9 @@ public sealed partial class Graphics
         public long GroupSequence;
         public ulong Key;
         public long Sequence;
+
+        /// <summary>The index of the renderer's packed quad, or -1 when it draws itself.</summary>
+        public int Packed;
     }
 
     private static class DrawItemOrder

@@ -463,15 +463,27 @@ public sealed partial class Graphics : IDisposable
             n = Gather(cam, worldToClip, out bool grouped);
             SortItems(n, grouped);
             _context.Begin(cam, worldToClip, vp, tw, th);
+            var packed = _packed;
             for (int i = 0; i < n; i++)
             {
-                _items[_order[i]].Renderer.DrawWith(_context);
+                ref var item = ref _items[_order[i]];
+                if (item.Packed >= 0)
+                {
+                    _context.Packed(in packed[item.Packed]);
+                }
+                else
+                {
+                    item.Renderer.DrawWith(_context);
+                }
             }
             _context.End();
         }
         finally
         {
             Array.Clear(_items, 0, n);
+            // Materials in packed quads are references: cleared, so nothing is kept alive by the last frame.
+            Array.Clear(_packed, 0, _packedCount);
+            _packedCount = 0;
             if (partial)
             {
                 Backend.SetScissor(null);

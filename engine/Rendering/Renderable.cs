@@ -95,6 +95,12 @@ public abstract class Renderable : Behavior
         return _layerOrder;
     }
 
+    /// <summary>
+    /// Gives the one quad this renderer draws this frame, already in world space, so the camera's gather step can
+    /// keep it in one contiguous array and the draw pass read it in order; false draws through <see cref="Draw"/>.
+    /// </summary>
+    internal virtual bool TryPack(ref PackedQuad quad) => false;
+
     /// <summary>Emits the draw calls for one camera.</summary>
     protected abstract void Draw(DrawContext context);
 

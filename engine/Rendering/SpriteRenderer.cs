@@ -70,9 +70,69 @@ public sealed class SpriteRenderer : Renderable
         {
             ComputeBounds(out _boundsMin, out _boundsMax);
             _boundsKey = key;
+            _cornersValid = false;
         }
         min = _boundsMin;
         max = _boundsMax;
+        return true;
+    }
+
+    // The simple quad's world corners and UVs, kept with the bounds: a still sprite is not transformed again.
+    private bool _cornersValid;
+    private Vector3 _c0, _c1, _c2, _c3;
+    private Vector2 _uvMin, _uvMax;
+    private int _uvTextureWidth, _uvTextureHeight;
+
+    internal override bool TryPack(ref PackedQuad quad)
+    {
+        var sprite = Sprite;
+        var material = Material;
+        if (sprite == null || DrawMode == SpriteDrawMode.Tiled || (DrawMode == SpriteDrawMode.Sliced && !sprite.Border.IsZero) ||
+            material is { HasTiling: true })
+        {
+            return false;
+        }
+        var texture = sprite.Texture;
+        var color = Color;
+        if (texture.IsDestroyed || color.A == 0)
+        {
+            return false;
+        }
+        // Gather asks for the bounds first; without culling they are asked for here.
+        TryGetBounds(out _, out _);
+        if (!_cornersValid || _uvTextureWidth != texture.Width || _uvTextureHeight != texture.Height)
+        {
+            Vector2 size = DrawMode == SpriteDrawMode.Simple ? sprite.Size : Size;
+            if (size.X <= 0 || size.Y <= 0)
+            {
+                return false;
+            }
+            Vector2 origin = Origin(sprite, size);
+            float x0 = origin.X, x1 = origin.X + size.X, y0 = origin.Y, y1 = origin.Y + size.Y;
+            if (FlipX)
+            {
+                (x0, x1) = (-x0, -x1);
+            }
+            if (FlipY)
+            {
+                (y0, y1) = (-y0, -y1);
+            }
+            Matrix4x4 world = Object.WorldMatrix;
+            _c0 = Vector3.Transform(new Vector3(x0, y0, 0), world);
+            _c1 = Vector3.Transform(new Vector3(x1, y0, 0), world);
+            _c2 = Vector3.Transform(new Vector3(x1, y1, 0), world);
+            _c3 = Vector3.Transform(new Vector3(x0, y1, 0), world);
+            _uvMin = sprite.UvAt(0, 0);
+            _uvMax = sprite.UvAt(sprite.Rect.Width, sprite.Rect.Height);
+            (_uvTextureWidth, _uvTextureHeight) = (texture.Width, texture.Height);
+            _cornersValid = true;
+        }
+        quad.V0 = new Vertex(_c0, _uvMin, color);
+        quad.V1 = new Vertex(_c1, new Vector2(_uvMax.X, _uvMin.Y), color);
+        quad.V2 = new Vertex(_c2, _uvMax, color);
+        quad.V3 = new Vertex(_c3, new Vector2(_uvMin.X, _uvMax.Y), color);
+        quad.Texture = DrawContext.TextureId(texture, material);
+        quad.Material = material;
         return true;
     }
 

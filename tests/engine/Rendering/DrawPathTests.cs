@@ -373,4 +373,38 @@ public sealed class DrawPathTests
         t.Frame();
         Assert.DoesNotContain(new RectInt(0, 0, 100, 50), t.Backend.Calls.Where(c => c.Kind == RecordedKind.BeginTarget).Select(c => c.Area));
     }
+
+    [Fact]
+    public void PackedSpriteQuads_FollowMovesOfTheirParents_SpriteFlipAndTint()
+    {
+        using var t = new TestRuntime(200, 100);
+        var g = t.Runtime.Graphics;
+        RenderingTests.PixelCamera(t.Runtime);
+        var tex = RenderingTests.Solid(g, 8, 8, Rgba.White);
+        var parent = t.Runtime.Scene.CreateObject("parent");
+        var child = parent.CreateChild("child");
+        var r = child.Add<SpriteRenderer>();
+        r.Sprite = new Sprite(tex, new RectF(0, 0, 4, 8), Vector2.Zero, 1);
+        (Vector2 Min, Vector2 Uv, Rgba Color) Quad()
+        {
+            t.Frame();
+            var (_, corners) = Assert.Single(t.Backend.Quads());
+            return (corners[0].Position, corners[0].Uv, corners[0].Color);
+        }
+        Assert.Equal((new Vector2(100, 50), Vector2.Zero), (Quad().Min, Quad().Uv));
+        // The corners are kept between frames: a move of the parent alone must still move the quad.
+        parent.LocalPosition = new Vector3(10, 5, 0);
+        Assert.Equal(new Vector2(110, 55), Quad().Min);
+        r.FlipX = true;
+        Assert.Equal(new Vector2(110, 55), Quad().Min);
+        Assert.Equal(106f, t.Backend.Quads().First().Corners[1].Position.X, 3);
+        r.FlipX = false;
+        r.Sprite = new Sprite(tex, new RectF(4, 0, 4, 8), Vector2.Zero, 1);
+        Assert.Equal(new Vector2(0.5f, 0), Quad().Uv);
+        r.Color = new Rgba(1, 2, 3, 4);
+        Assert.Equal(new Rgba(1, 2, 3, 4), Quad().Color);
+        r.Color = new Rgba(1, 2, 3, 0);
+        t.Frame();
+        Assert.Empty(t.Backend.Quads());
+    }
 }
