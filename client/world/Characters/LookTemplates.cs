@@ -96,6 +96,12 @@ public static class LookTemplates
             WorldObjectType.Tutorial => obj.Add<Tutorial>(),
             _ => obj.Add<Environment>(),
         };
+        if (kind is Entity && obj.Get<Core.Animation.AnimationRunner>() is { } main)
+        {
+            // Entities choose their loop by what they do and run at the speed they move.
+            main.StateEnabled = true;
+            main.SpeedEnabled = true;
+        }
         if (kind is Npc npc && obj.FindChild(RigBuilder.PartsName) is { } parts)
         {
             npc.RigObjects = [parts];
