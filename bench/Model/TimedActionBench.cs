@@ -59,7 +59,7 @@ public class TimedActionBench
             PlainStep();
         }
 
-        if (_acting.DelayedContexts.Length != 1 || _acting.DamageOverTimeContexts.Length != 1 || _acting.Controlled.Heal == 0)
+        if (_acting.DelayedContexts.Count != 1 || _acting.DamageOverTimeContexts.Count != 1 || _acting.Controlled.Heal == 0)
         {
             throw new InvalidOperationException("The bench actions did not run.");
         }

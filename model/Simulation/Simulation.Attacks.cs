@@ -18,41 +18,11 @@ public sealed partial class Simulation
     /// <summary>Fan sizes up to this many shots take their target points from the stack.</summary>
     private const int StackTargets = 32;
 
-    private static LiveAttack s_nullAttack;
-
     /// <summary>
     /// The attack with <paramref name="id"/>, or the empty attack with <paramref name="found"/> false. The
     /// reference is valid until the attack table next changes.
     /// </summary>
-    public ref LiveAttack TryGetAttack(uint id, out bool found)
-    {
-        found = _attackIndices.TryGetValue(id, out int index);
-        if (!found)
-        {
-            s_nullAttack = default;
-            return ref s_nullAttack;
-        }
-
-        return ref _attacks[index];
-    }
-
-    /// <summary>The attack at <paramref name="index"/> of the table, unchecked against the attacks in use.</summary>
-    internal ref LiveAttack GetAttackByIndex(int index) => ref _attacks[index];
-
-    /// <summary>The counter behind <see cref="GetNextAttackId"/>.</summary>
-    internal uint NextAttackIdCounter
-    {
-        get => _nextAttackId;
-        set => _nextAttackId = value;
-    }
-
-    /// <summary>The next attack id; 0 is never handed out, also after the counter wraps.</summary>
-    internal uint GetNextAttackId()
-    {
-        uint id = _nextAttackId == 0 ? 1 : _nextAttackId;
-        _nextAttackId = unchecked(id + 1);
-        return id;
-    }
+    public ref LiveAttack TryGetAttack(uint id, out bool found) => ref AttackTable.TryGet(id, out found);
 
     /// <summary>Stores one attack per shot of the descriptor and returns the first shot's id.</summary>
     internal uint CreateAttack(
@@ -67,7 +37,7 @@ public sealed partial class Simulation
         bool received,
         AttackFlags flags)
     {
-        uint first = GetNextAttackId();
+        uint first = AttackTable.NextId();
         bool canHitControlled = received || attackDescriptor.TargetPlayers;
         int count = attackDescriptor.Count;
         ArgumentOutOfRangeException.ThrowIfNegative(count, "Count");
@@ -85,18 +55,11 @@ public sealed partial class Simulation
         float height = senderHeight + attackDescriptor.HeightOffset;
         for (int i = 0; i < count; i++)
         {
-            uint id = i == 0 ? first : GetNextAttackId();
+            uint id = i == 0 ? first : AttackTable.NextId();
             uint delay = unchecked(attackDescriptor.Delay + Combat.GetGapDelay(i, attackDescriptor));
-            if (_attackCount == _attackCapacity)
-            {
-                ExpandAttacks();
-            }
-
-            _attacks[_attackCount] = new LiveAttack(
+            AttackTable.Add(new LiveAttack(
                 id, senderId, coordinates, targets[i], senderCoordinates, damage, attackDescriptor, attackOwner,
-                Time, delay, height, canHitControlled, flags);
-            _attackIndices[id] = _attackCount;
-            _attackCount++;
+                Time, delay, height, canHitControlled, flags));
         }
 
         if (rented is not null)
@@ -105,15 +68,6 @@ public sealed partial class Simulation
         }
 
         return first;
-    }
-
-    /// <summary>Doubles the attack table. References into the old table are no longer valid.</summary>
-    internal void ExpandAttacks()
-    {
-        LiveAttack[] attacks = new LiveAttack[_attackCapacity * 2];
-        Array.Copy(_attacks, attacks, _attackCapacity);
-        _attacks = attacks;
-        _attackCapacity *= 2;
     }
 
     /// <summary>An attack of the controlled character, started by an attack game action; reported in <see cref="SentAttacks"/>.</summary>
@@ -190,7 +144,7 @@ public sealed partial class Simulation
     /// <summary>Advances the attack at <paramref name="index"/>; false when it ends.</summary>
     internal bool UpdateAttack(int index)
     {
-        ref LiveAttack attack = ref _attacks[index];
+        ref LiveAttack attack = ref AttackTable[index];
         AttackDescriptor descriptor = attack.AttackDescriptor;
         ref EntityState owner = ref TryGetEntityById(attack.OwnerId, out bool ownerFound);
         if (ownerFound)
@@ -244,7 +198,7 @@ public sealed partial class Simulation
     internal void LateUpdateCombat()
     {
         // Slots below end hold the attacks the pass began with, the ones it started follow them.
-        int end = _attackCount;
+        int end = AttackTable.Count;
         for (int i = 0; i < end; i++)
         {
             if (UpdateAttack(i))
@@ -257,35 +211,12 @@ public sealed partial class Simulation
             end--;
             if (i != end)
             {
-                SwapAttacks(i, end);
+                AttackTable.Swap(i, end);
             }
 
-            RemoveAttack(end);
+            AttackTable.RemoveAt(end);
             i--;
         }
-    }
-
-    private void SwapAttacks(int a, int b)
-    {
-        (_attacks[a], _attacks[b]) = (_attacks[b], _attacks[a]);
-        _attackIndices[_attacks[a].Id] = a;
-        _attackIndices[_attacks[b].Id] = b;
-    }
-
-    /// <summary>Removes the attack at <paramref name="index"/>; the last attack takes its slot.</summary>
-    internal void RemoveAttack(int index)
-    {
-        ref LiveAttack attack = ref _attacks[index];
-        _attackIndices.Remove(attack.Id);
-        attack.Dispose();
-        _attackCount--;
-        if (index != _attackCount)
-        {
-            _attacks[index] = _attacks[_attackCount];
-            _attackIndices[_attacks[index].Id] = index;
-        }
-
-        _attacks[_attackCount] = default;
     }
 
     /// <summary>The first part of each step after the controlled step: timed game actions run.</summary>

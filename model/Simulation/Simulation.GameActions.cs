@@ -20,16 +20,11 @@ public sealed partial class Simulation
     /// <summary>Attacking ends stealth unless it began within this many ms.</summary>
     private const uint StealthAttackGrace = 1000;
 
-    private readonly DelayedActionContext[] _delayedContexts = new DelayedActionContext[TimedContextLength];
-    private readonly DamageOverTimeContext[] _dotContexts = new DamageOverTimeContext[TimedContextLength];
-    private int _delayedContextsCount;
-    private int _dotContextsCount;
-
     /// <summary>Delayed actions waiting, in no particular order.</summary>
-    internal ReadOnlySpan<DelayedActionContext> DelayedContexts => _delayedContexts.AsSpan(0, _delayedContextsCount);
+    public TimedContextTable<DelayedActionContext> DelayedContexts { get; } = new(TimedContextLength);
 
     /// <summary>Damage-over-time effects running, in no particular order.</summary>
-    internal ReadOnlySpan<DamageOverTimeContext> DamageOverTimeContexts => _dotContexts.AsSpan(0, _dotContextsCount);
+    public TimedContextTable<DamageOverTimeContext> DamageOverTimeContexts { get; } = new(TimedContextLength);
 
     /// <summary>
     /// Runs <paramref name="actions"/> in order, each with its index in the list. A dead character runs only its
@@ -143,9 +138,10 @@ public sealed partial class Simulation
         if (action.Apply == ApplyType.Refresh)
         {
             // The running one continues unchanged.
-            for (int i = 0; i < _dotContextsCount; i++)
+            ReadOnlySpan<DamageOverTimeContext> running = DamageOverTimeContexts.AsSpan();
+            for (int i = 0; i < running.Length; i++)
             {
-                if (_dotContexts[i].Effect == effect)
+                if (running[i].Effect == effect)
                 {
                     return;
                 }
@@ -153,13 +149,13 @@ public sealed partial class Simulation
         }
 
         ushort damage = ReduceByImmunity(action.Damage, effect);
-        if (damage == 0 || action.Ticks == 0 || _dotContextsCount == TimedContextLength)
+        // Every tick is true damage, whatever the action says (see UpdateTimedContexts).
+        if (damage == 0 || action.Ticks == 0
+            || !DamageOverTimeContexts.TryAdd(new DamageOverTimeContext(Time, context.Sender.Type, action.Ticks, action.TickRate, damage, effect)))
         {
             return;
         }
 
-        // Every tick is true damage, whatever the action says (see UpdateTimedContexts).
-        _dotContexts[_dotContextsCount++] = new DamageOverTimeContext(Time, context.Sender.Type, action.Ticks, action.TickRate, damage, effect);
         if (IsKnownEffect(effect))
         {
             ExecuteStatusEffect(effect, action.Duration, context);
@@ -169,13 +165,8 @@ public sealed partial class Simulation
     /// <summary>Schedules the inner actions with the context as aimed now; dropped when the table is full.</summary>
     internal void ExecuteDelayed(DelayedGameAction action, GameActionContext context)
     {
-        if (_delayedContextsCount == TimedContextLength)
-        {
-            return;
-        }
-
         uint activeTime = unchecked(Time + Game.ScaleTime(action.Duration, context.TimeScalar));
-        _delayedContexts[_delayedContextsCount++] = new DelayedActionContext(activeTime, action.Relative, action.Actions, context);
+        DelayedContexts.TryAdd(new DelayedActionContext(activeTime, action.Relative, action.Actions, context));
     }
 
     internal void ExecuteForce(ForceGameAction action, GameActionContext context)
@@ -286,10 +277,8 @@ public sealed partial class Simulation
     /// <summary>Drops every waiting and running timed action.</summary>
     partial void ClearCombat()
     {
-        Array.Clear(_delayedContexts);
-        Array.Clear(_dotContexts);
-        _delayedContextsCount = 0;
-        _dotContextsCount = 0;
+        DelayedContexts.Clear();
+        DamageOverTimeContexts.Clear();
     }
 
     /// <summary>The delayed actions that are due, then the damage-over-time ticks of this step.</summary>
@@ -304,9 +293,9 @@ public sealed partial class Simulation
 
         // Running a list may append further contexts; a removal moves the last one into the freed slot, which is
         // then examined in the same pass.
-        for (int j = 0; j < _delayedContextsCount; j++)
+        for (int j = 0; j < DelayedContexts.Count; j++)
         {
-            DelayedActionContext delayed = _delayedContexts[j];
+            DelayedActionContext delayed = DelayedContexts[j];
             if (delayed.ActiveTime > Time)
             {
                 continue;
@@ -316,13 +305,13 @@ public sealed partial class Simulation
             Vec2 position = _controlled.Move.Coordinates;
             Vec2 target = delayed.RelativeCoordinates ? position + context.TargetVector : context.TargetCoordinates;
             Execute(delayed.Actions, position, target, context.Sender, dead, context.Scalar, context.Flags, context.TimeScalar);
-            RemoveDelayedContext(j);
+            DelayedContexts.RemoveAt(j);
             j--;
         }
 
-        for (int k = 0; k < _dotContextsCount; k++)
+        for (int k = 0; k < DamageOverTimeContexts.Count; k++)
         {
-            DamageOverTimeContext dot = _dotContexts[k];
+            DamageOverTimeContext dot = DamageOverTimeContexts[k];
             uint elapsed = unchecked(Time - dot.StartTime);
             bool tick = dot.TickRate == 0 ? elapsed == 0 : elapsed % dot.TickRate == 0;
             if (tick)
@@ -342,7 +331,7 @@ public sealed partial class Simulation
 
             if ((uint)dot.Duration <= elapsed)
             {
-                RemoveDotContext(k);
+                DamageOverTimeContexts.RemoveAt(k);
                 k--;
             }
         }
@@ -376,19 +365,5 @@ public sealed partial class Simulation
         }
 
         return (ushort)Math.Max(0, (int)(GetImmunityScalar(effect) * damage));
-    }
-
-    private void RemoveDelayedContext(int index)
-    {
-        int last = --_delayedContextsCount;
-        _delayedContexts[index] = _delayedContexts[last];
-        _delayedContexts[last] = default;
-    }
-
-    private void RemoveDotContext(int index)
-    {
-        int last = --_dotContextsCount;
-        _dotContexts[index] = _dotContexts[last];
-        _dotContexts[last] = default;
     }
 }

@@ -313,5 +313,5 @@ public sealed partial class Simulation
     // instead of failing the step.
     private bool Roll(int chance) => _random.IsSeeded && _random.Chance(chance);
 
-    partial void CheckControlledHit(int index, ref bool hit) => hit = HitCheck(ref _attacks[index]);
+    partial void CheckControlledHit(int index, ref bool hit) => hit = HitCheck(ref AttackTable[index]);
 }

@@ -32,16 +32,11 @@ public sealed partial class Simulation : IDisposable
     /// <summary>Time without a server batch after which the simulation counts as lagged out, in ms.</summary>
     private const uint LagOutTime = 500;
 
-    private readonly Dictionary<uint, int> _attackIndices = [];
     private readonly byte[] _immunity = new byte[(int)StatusEffects.Count];
     private readonly Dictionary<uint, int> _entityIndices;
     private readonly int _initialCapacity;
     private readonly bool _server;
 
-    private uint _nextAttackId;
-    private int _attackCapacity;
-    private int _attackCount;
-    private LiveAttack[] _attacks;
     private uint _nextControlledId;
     private ControlledState _controlled;
     private PrivateState _private;
@@ -68,14 +63,15 @@ public sealed partial class Simulation : IDisposable
     public Simulation(int capacity, bool server)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
-        _attackCapacity = InitialAttackCapacity;
-        _attacks = new LiveAttack[InitialAttackCapacity];
         _entityIndices = new Dictionary<uint, int>(capacity);
         _initialCapacity = capacity;
         _capacity = capacity;
         _states = new EntityState[capacity];
         _server = server;
     }
+
+    /// <summary>The attacks in play; the step adds, advances and removes them.</summary>
+    public AttackTable AttackTable { get; } = new(InitialAttackCapacity);
 
     /// <summary>Attacks the controlled character started since the current step began, with their first ids.</summary>
     public List<(uint AttackId, AttackOutputData Data)> SentAttacks { get; } = [];
@@ -111,10 +107,10 @@ public sealed partial class Simulation : IDisposable
     public int EntityCapacity => _capacity;
 
     /// <summary>Attacks in the table.</summary>
-    public int AttackCount => _attackCount;
+    public int AttackCount => AttackTable.Count;
 
     /// <summary>Entries the attack table holds before it grows.</summary>
-    public int AttackCapacity => _attackCapacity;
+    public int AttackCapacity => AttackTable.Capacity;
 
     /// <summary>The record of <see cref="ControlledId"/>; an id not in the table fails like <see cref="GetEntityById"/>.</summary>
     public ref EntityState ControlledEntity => ref GetEntityById(ControlledId);
@@ -291,15 +287,7 @@ public sealed partial class Simulation : IDisposable
         _entityCount = 0;
         _entityIndices.Clear();
         // The attacks' hit sets go back to the shared pool; only the table itself is kept.
-        for (int i = 0; i < _attackCount; i++)
-        {
-            _attacks[i].Dispose();
-        }
-
-        Array.Clear(_attacks);
-        _attackCount = 0;
-        _attackIndices.Clear();
-        _nextAttackId = 0;
+        AttackTable.Clear();
         SentAttacks.Clear();
 
         _nextControlledId = 0;

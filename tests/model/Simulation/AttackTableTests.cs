@@ -51,15 +51,15 @@ public class AttackTableTests
     public void Ids_start_at_one_and_skip_zero_after_wrapping()
     {
         Sim simulation = NewSimulation(NewBridge());
-        Assert.Equal(1u, simulation.GetNextAttackId());
+        Assert.Equal(1u, simulation.AttackTable.NextId());
 
-        simulation.NextAttackIdCounter = uint.MaxValue;
-        Assert.Equal(uint.MaxValue, simulation.GetNextAttackId());
-        Assert.Equal(1u, simulation.GetNextAttackId());
-        Assert.Equal(2u, simulation.GetNextAttackId());
+        simulation.AttackTable.NextIdCounter = uint.MaxValue;
+        Assert.Equal(uint.MaxValue, simulation.AttackTable.NextId());
+        Assert.Equal(1u, simulation.AttackTable.NextId());
+        Assert.Equal(2u, simulation.AttackTable.NextId());
 
         simulation.Clear();
-        Assert.Equal(1u, simulation.GetNextAttackId());
+        Assert.Equal(1u, simulation.AttackTable.NextId());
     }
 
     [Fact]
@@ -321,7 +321,7 @@ public class AttackTableTests
         simulation.TryGetAttack(first, out bool firstFound);
         simulation.TryGetAttack(last, out bool lastFound);
         Assert.False(firstFound || lastFound);
-        Assert.Equal(kept, simulation.GetAttackByIndex(0).Id);
+        Assert.Equal(kept, simulation.AttackTable[0].Id);
         Assert.True(simulation.TryGetAttack(kept, out _).Live);
     }
 
@@ -354,7 +354,7 @@ public class AttackTableTests
             Assert.True(simulation.Controlled.Health < health);
             health = simulation.Controlled.Health;
             Assert.Equal(1, simulation.AttackCount);
-            Assert.False(simulation.GetAttackByIndex(0).Live);
+            Assert.False(simulation.AttackTable[0].Live);
             Assert.Single(simulation.SentAttacks);
         }
     }
@@ -365,14 +365,14 @@ public class AttackTableTests
         Sim simulation = WithGoblin(NewBridge(), out uint goblin);
         uint kept = Receive(simulation, goblin, SlowShot, new Vec2(0.5f, 0.5f), new Vec2(10.5f, 0.5f));
         Receive(simulation, goblin, Shot, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 10.5f));
-        HashSet<uint> hits = simulation.GetAttackByIndex(0).Hits;
+        HashSet<uint> hits = simulation.AttackTable[0].Hits;
 
         simulation.Time += 501;
         simulation.LateUpdate();
 
         Assert.Equal(1, simulation.AttackCount);
-        Assert.Equal(kept, simulation.GetAttackByIndex(0).Id);
-        Assert.Same(hits, simulation.GetAttackByIndex(0).Hits);
+        Assert.Equal(kept, simulation.AttackTable[0].Id);
+        Assert.Same(hits, simulation.AttackTable[0].Hits);
     }
 
     [Fact]
@@ -394,7 +394,7 @@ public class AttackTableTests
         Assert.All(sets, set => Assert.Empty(set));
         Assert.Equal(0, simulation.AttackCount);
         Assert.Equal(200, simulation.AttackCapacity);
-        Assert.Null(simulation.GetAttackByIndex(0).Hits);
+        Assert.Null(simulation.AttackTable[0].Hits);
         simulation.TryGetAttack(1, out bool found);
         Assert.False(found);
     }

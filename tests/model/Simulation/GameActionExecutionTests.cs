@@ -78,7 +78,7 @@ public class GameActionExecutionTests
             $$"""{"class": "Delayed", "Ranged": {{(ranged ? "true" : "false")}}, "Range": 1, "Duration": 100, "Actions": []}""",
             new Vec2(10.5f, 0.5f));
 
-        DelayedActionContext delayed = Assert.Single(simulation.DelayedContexts.ToArray());
+        DelayedActionContext delayed = Assert.Single(simulation.DelayedContexts.AsSpan().ToArray());
         Assert.Equal(new Vec2(x, 0.5f), delayed.Context.TargetCoordinates);
         Assert.Equal(Start, delayed.Context.Coordinates);
     }
@@ -121,7 +121,7 @@ public class GameActionExecutionTests
         simulation.Execute(actions, Start, Start, bridge.Definition<ObjectDefinition>(SimulationFixture.Blade), false, 2f, AttackFlags.CriticalStrike, 3f);
 
         Assert.Equal(0, simulation.Controlled.Heal);
-        GameActionContext context = Assert.Single(simulation.DelayedContexts.ToArray()).Context;
+        GameActionContext context = Assert.Single(simulation.DelayedContexts.AsSpan().ToArray()).Context;
         Assert.Equal(2, context.Index);
         Assert.Equal(2f, context.Scalar);
         Assert.Equal(AttackFlags.CriticalStrike, context.Flags);
@@ -305,7 +305,7 @@ public class GameActionExecutionTests
         simulation.Time = 1200;
         simulation.Run(bridge, $$"""{"class": "DamageOverTime", "Damage": 8, "Ticks": 3, "TickRate": 500, "StatusEffect": "{{second}}", "Duration": 1500, "Apply": "{{apply}}"}""");
 
-        DamageOverTimeContext[] contexts = simulation.DamageOverTimeContexts.ToArray();
+        DamageOverTimeContext[] contexts = simulation.DamageOverTimeContexts.AsSpan().ToArray();
         Assert.Equal(running, contexts.Length);
         Assert.Equal(1000u, contexts[0].StartTime);
         Assert.Equal(5, contexts[0].Damage);
@@ -323,7 +323,7 @@ public class GameActionExecutionTests
 
         simulation.Run(bridge, """{"class": "DamageOverTime", "Damage": 30, "Ticks": 3, "TickRate": 500, "StatusEffect": "Burning", "Duration": 1500}""");
 
-        Assert.Equal(started ? 1 : 0, simulation.DamageOverTimeContexts.Length);
+        Assert.Equal(started ? 1 : 0, simulation.DamageOverTimeContexts.Count);
         if (started)
         {
             DamageOverTimeContext context = simulation.DamageOverTimeContexts[0];
@@ -346,7 +346,7 @@ public class GameActionExecutionTests
 
         simulation.Run(bridge, json, flags: flags);
 
-        Assert.Equal(0, simulation.DamageOverTimeContexts.Length);
+        Assert.Equal(0, simulation.DamageOverTimeContexts.Count);
         Assert.Equal(StatusEffects.None, simulation.Controlled.StatusEffects.CombinedStatusEffects);
     }
 
@@ -362,9 +362,9 @@ public class GameActionExecutionTests
             simulation.Run(bridge, $$"""{"class": "DamageOverTime", "Damage": {{i + 1}}, "Ticks": 3, "TickRate": 500}""");
         }
 
-        Assert.Equal(Sim.TimedContextLength, simulation.DelayedContexts.Length);
-        Assert.Equal(Sim.TimedContextLength, simulation.DamageOverTimeContexts.Length);
-        Assert.DoesNotContain(simulation.DamageOverTimeContexts.ToArray(), c => c.Damage == Sim.TimedContextLength + 1);
+        Assert.Equal(Sim.TimedContextLength, simulation.DelayedContexts.Count);
+        Assert.Equal(Sim.TimedContextLength, simulation.DamageOverTimeContexts.Count);
+        Assert.DoesNotContain(simulation.DamageOverTimeContexts.AsSpan().ToArray(), c => c.Damage == Sim.TimedContextLength + 1);
     }
 
     [Fact]
@@ -375,15 +375,15 @@ public class GameActionExecutionTests
 
         simulation.Run(bridge, """{"class": "DamageOverTime", "Damage": 7, "Ticks": 3, "TickRate": 500}""");
         Dictionary<uint, (int TrueDamage, int Heal)> changes = simulation.StepTo(2450);
-        Assert.Equal(1, simulation.DamageOverTimeContexts.Length);
+        Assert.Equal(1, simulation.DamageOverTimeContexts.Count);
         // Removed in the step of its last tick.
         changes = changes.Concat(simulation.StepTo(2500)).ToDictionary();
-        Assert.Equal(0, simulation.DamageOverTimeContexts.Length);
+        Assert.Equal(0, simulation.DamageOverTimeContexts.Count);
         changes = changes.Concat(simulation.StepTo(3000)).ToDictionary();
 
         // Each tick takes 7 and its trigger gives 1 back.
         Assert.Equal(new Dictionary<uint, (int, int)> { [1500] = (7, 1), [2000] = (7, 1), [2500] = (7, 1) }, changes);
-        Assert.Equal(0, simulation.DamageOverTimeContexts.Length);
+        Assert.Equal(0, simulation.DamageOverTimeContexts.Count);
     }
 
     [Fact]
@@ -413,7 +413,7 @@ public class GameActionExecutionTests
 
         Assert.Equal(ticks, changes.Count);
         Assert.All(changes, c => Assert.Equal((1050u, 7), (c.Key, c.Value.TrueDamage)));
-        Assert.Equal(0, simulation.DamageOverTimeContexts.Length);
+        Assert.Equal(0, simulation.DamageOverTimeContexts.Count);
     }
 
     [Fact]
@@ -444,7 +444,7 @@ public class GameActionExecutionTests
             Context(bridge, here, here, timeScalar: timeScalar));
 
         Assert.Equal(new Dictionary<uint, (int, int)> { [at] = (0, 10) }, simulation.StepTo(2000));
-        Assert.Equal(0, simulation.DelayedContexts.Length);
+        Assert.Equal(0, simulation.DelayedContexts.Count);
     }
 
     [Theory]

@@ -166,8 +166,8 @@ public class HealthAndTriggerTests
 
         Assert.True(simulation.Private.Dead);
         Assert.Equal(cancelled ? 0u : 500u, simulation.Controlled.Move.LockedMove.Duration);
-        Assert.Equal(0, simulation.DelayedContexts.Length);
-        Assert.Equal(0, simulation.DamageOverTimeContexts.Length);
+        Assert.Equal(0, simulation.DelayedContexts.Count);
+        Assert.Equal(0, simulation.DamageOverTimeContexts.Count);
     }
 
     [Theory]

@@ -295,7 +295,7 @@ public class HitDetectionTests
         StatusEffects effects = simulation.Controlled.StatusEffects.CombinedStatusEffects;
         Assert.True(effects.Has(StatusEffects.Slowed));
         Assert.False(effects.Has(StatusEffects.Burning));
-        Assert.Equal(0, simulation.DamageOverTimeContexts.Length);
+        Assert.Equal(0, simulation.DamageOverTimeContexts.Count);
     }
 
     [Fact]
@@ -334,7 +334,7 @@ public class HitDetectionTests
 
         simulation.HitBy(in attack);
 
-        Assert.Equal(1, simulation.DamageOverTimeContexts.Length);
+        Assert.Equal(1, simulation.DamageOverTimeContexts.Count);
         Assert.True(simulation.Controlled.StatusEffects.CombinedStatusEffects.Has(StatusEffects.Burning));
     }
 

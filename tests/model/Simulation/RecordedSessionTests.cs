@@ -98,9 +98,9 @@ public sealed class RecordedSessionTests
         Assert.Equal(new Damager(Archer, ArcherType), simulation.Controlled.LastDamager);
         Assert.Equal([(Archer, (ushort)6)], simulation.AdditionalDamage);
         Assert.True(simulation.Controlled.StatusEffects.ClientStatusEffects.Has(StatusEffects.Burning));
-        Assert.Equal(1, simulation.DamageOverTimeContexts.Length);
+        Assert.Equal(1, simulation.DamageOverTimeContexts.Count);
         // The archer's shot ended on the hero; the hero's flies on until it expires but hits the archer only once.
-        Assert.Equal(sentId, simulation.GetAttackByIndex(Assert.Single(Enumerable.Range(0, simulation.AttackCount))).Id);
+        Assert.Equal(sentId, simulation.AttackTable[Assert.Single(Enumerable.Range(0, simulation.AttackCount))].Id);
         Assert.False(simulation.HitId(sentId, Archer, out _, out output));
         Assert.Equal("Hit entity already hit", output);
 
@@ -124,7 +124,7 @@ public sealed class RecordedSessionTests
 
         Assert.Equal(new Dictionary<uint, int> { [hitTime + 500] = 3, [hitTime + 1000] = 3 }, ticks);
         Assert.Equal(82, simulation.Controlled.Health);
-        Assert.Equal(0, simulation.DamageOverTimeContexts.Length);
+        Assert.Equal(0, simulation.DamageOverTimeContexts.Count);
         Assert.False(simulation.Controlled.StatusEffects.ClientStatusEffects.Has(StatusEffects.Burning));
 
         // The archer fires once more, then dies and leaves: its shot, already live, flies on without it.
@@ -134,7 +134,7 @@ public sealed class RecordedSessionTests
             .PostHandle().LateUpdate()
             .PlayInto(simulation);
         Assert.Equal(1, simulation.AttackCount);
-        Assert.True(simulation.GetAttackByIndex(0).Live);
+        Assert.True(simulation.AttackTable[0].Live);
 
         time += 50;
         new ServerRecording().Step(time)
@@ -175,7 +175,7 @@ public sealed class RecordedSessionTests
         }
 
         Assert.Equal(1, simulation.AttackCount);
-        ref LiveAttack last = ref simulation.GetAttackByIndex(0);
+        ref LiveAttack last = ref simulation.AttackTable[0];
         Assert.True(last.GetCoordinates(last.GetTimeDelta(time)).X < start.X);
 
         // A new world forgets it all.

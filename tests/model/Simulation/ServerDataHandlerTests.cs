@@ -394,13 +394,13 @@ public class ServerDataHandlerTests
         var dash = new LockedMove(new Vec2(0.5f, 0.5f), 1000, new Vec2(3, 0), 400, priority, 1f, true);
         simulation.Controlled.Move.LockedMove = dash;
         simulation.Batch((1, [new ConsumedData(Vec2.Zero, 220)]));
-        Assert.Single(simulation.DelayedContexts.ToArray());
+        Assert.Single(simulation.DelayedContexts.AsSpan().ToArray());
 
         simulation.Batch((1, [new DeathData(ServerFeed.Goblin, "Goblin", 10, 1, DeathType.LoseItems, 60, 0, 0)]));
 
         Assert.True(simulation.Private.Dead);
         Assert.Equal(stopped ? default : dash, simulation.Controlled.Move.LockedMove);
-        Assert.Empty(simulation.DelayedContexts.ToArray());
+        Assert.Empty(simulation.DelayedContexts.AsSpan().ToArray());
     }
 
     [Fact]
