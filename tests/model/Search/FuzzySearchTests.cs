@@ -1,6 +1,6 @@
 using Quarn.Model.Search;
 
-namespace Quarn.Model.Tests.Tools;
+namespace Quarn.Model.Tests.Search;
 
 public class FuzzySearchTests
 {

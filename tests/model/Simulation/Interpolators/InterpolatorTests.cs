@@ -3,7 +3,7 @@ using Quarn.Model.Functions;
 using Quarn.Model.Simulation.Interpolators;
 using Quarn.Model.Structs;
 
-namespace Quarn.Model.Tests.Functions;
+namespace Quarn.Model.Tests.Simulation.Interpolators;
 
 public class InterpolatorTests
 {

@@ -3,7 +3,7 @@ using System.Text;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
 
-namespace Quarn.Model.Tests.Structs.Text;
+namespace Quarn.Model.Tests.Structs;
 
 public class FixedTextTests
 {

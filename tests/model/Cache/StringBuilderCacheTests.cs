@@ -1,7 +1,7 @@
 using System.Text;
 using Quarn.Model.Cache;
 
-namespace Quarn.Model.Tests.Tools;
+namespace Quarn.Model.Tests.Cache;
 
 // The pool belongs to the calling thread, so these counts are not disturbed by tests on other threads.
 public class StringBuilderCacheTests

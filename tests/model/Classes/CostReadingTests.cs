@@ -4,7 +4,7 @@ using Quarn.Model.Serialization.Abstract;
 using Quarn.Model.Tests.Serialization;
 using Index = Quarn.Model.Classes.Index;
 
-namespace Quarn.Model.Tests.Classes.Costs;
+namespace Quarn.Model.Tests.Classes;
 
 public class CostReadingTests
 {

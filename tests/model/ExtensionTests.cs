@@ -3,7 +3,7 @@ using System.Text;
 using Ixen.Game.Shared;
 using Quarn.Model.Enums;
 
-namespace Quarn.Model.Tests.Extensions;
+namespace Quarn.Model.Tests;
 
 public class IdAndHexTests
 {

@@ -3,7 +3,7 @@ using Quarn.Model.Dps;
 using Quarn.Model.Enums;
 using Quarn.Model.Tests.Definitions;
 
-namespace Quarn.Model.Tests.Functions;
+namespace Quarn.Model.Tests.Dps;
 
 public class DpsCalculatorTests
 {

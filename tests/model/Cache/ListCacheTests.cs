@@ -2,7 +2,7 @@ using Ixen.Game.Shared;
 using Quarn.Model.Cache;
 using Quarn.Model.Structs;
 
-namespace Quarn.Model.Tests.Tools;
+namespace Quarn.Model.Tests.Cache;
 
 // The shared pools are process-wide, so the order tests use pools of their own; the point pool belongs to the
 // calling thread and is tested through ListCache itself.

@@ -4,7 +4,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Serialization.Abstract;
 using Quarn.Model.Tests.Serialization;
 
-namespace Quarn.Model.Tests.Classes.Visuals;
+namespace Quarn.Model.Tests.Classes;
 
 public class VisualReadingTests
 {

@@ -5,7 +5,7 @@ using Quarn.Model.Interfaces;
 using Quarn.Model.Serialization.File;
 using Quarn.Model.Structs.Overrides;
 
-namespace Quarn.Model.Tests.Overrides;
+namespace Quarn.Model.Tests.Structs.Overrides;
 
 public class OverrideTests
 {
