@@ -1,0 +1,126 @@
+using System.Text.Json;
+using Ixen.Game.Shared;
+using Quarn.Api.Model.Connection;
+using Quarn.Client.Core;
+using Quarn.Client.Core.Game;
+using Quarn.Client.Core.State;
+using Quarn.Client.World.Fixtures;
+using Quarn.DevService.Game;
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model.Serialization.Json;
+using Quarn.Model.Serialization.Serializers;
+using Quarn.Model.Structs;
+
+namespace Quarn.Client.World;
+
+/// <summary>
+/// The world against the local game server over 127.0.0.1: the game service connects with its key, the world
+/// enters the map, sends the start on the second frame and shows the player's character and the enemies around it
+/// as pooled entities. Every wait is bounded by a number of steps.
+/// </summary>
+public sealed class WorldEndToEndTests : IDisposable
+{
+    private const int MaxSteps = 400;
+    private const ushort Knight = 100;
+    private const ushort Goblin = 200;
+
+    private readonly Engine.Runtime? _previous = ClientServices.Runtime;
+    private readonly WorldFixture _f = new();
+    private readonly GameServer _server;
+    private readonly QuarnGameService _service;
+
+    public WorldEndToEndTests()
+    {
+        var content = Content();
+        foreach (var definition in content.Definitions.All)
+        {
+            _f.Definitions.Add(definition);
+        }
+        // Pushes go to the server, not to the recorder.
+        _f.Services.Outgoing = null;
+        ClientServices.Runtime = _f.Runtime;
+        _server = GameServer.Start(new GameServerOptions(content) { RunStepThread = false, ReceiveTimeoutMs = 3000 });
+        string key = _server.Grant(new CharacterProfile(1, 10, "Tester", Knight, 1, 0), _server.DataHash);
+        Session.ConnectionResponse = new CreateConnectionResponse { Ip = "127.0.0.1", Port = _server.Port, Key = key };
+        _service = _f.Runtime.Scene.CreateObject("game service").Add(new QuarnGameService { World = _f.World });
+    }
+
+    public void Dispose()
+    {
+        _service.Client?.Disconnect();
+        _server.Dispose();
+        Session.ConnectionResponse = null;
+        ClientServices.Runtime = _previous;
+        _f.Dispose();
+    }
+
+    [Fact]
+    public void The_client_connects_enters_and_shows_its_character_and_the_enemies_as_entities()
+    {
+        var world = _f.World;
+        Assert.True(Pump(() => _service.Client?.Connected == true), "the client never connected");
+        Assert.True(Pump(() => !world.Loading), "the world never finished loading");
+        Assert.True(Pump(() => world.GetControlledEntity() != null), "the character never came under control");
+        Assert.True(Pump(() => world.Entities.Values.Count(e => e.Definition?.Type == Goblin) == 3), "the enemies never appeared");
+
+        var player = world.GetControlledEntity()!;
+        Assert.Equal(world.Simulation.ControlledId, player.EntityId);
+        Assert.Equal(Knight, player.Definition!.Type);
+        Assert.True(player.Controlled);
+        Assert.InRange((player.Position - new Vec2(10.5f, 10.5f)).Magnitude, 0, 2);
+        foreach (var goblin in world.Entities.Values.Where(e => e.Definition?.Type == Goblin))
+        {
+            Assert.True(goblin.InWorld);
+            Assert.InRange(goblin.Position.X, 14, 17);
+            Assert.InRange(goblin.Position.Y, 9, 12);
+        }
+        // Every shown entity came from the pools and stands for a state of the simulation.
+        Assert.Equal(world.Entities.Count, _f.Pools.Created);
+        Assert.All(world.Entities, pair => Assert.Equal(pair.Key, pair.Value.EntityId));
+    }
+
+    /// <summary>One engine frame of 50 ms (one network step) and one server step until <paramref name="done"/> holds.</summary>
+    private bool Pump(Func<bool> done)
+    {
+        for (int i = 0; i < MaxSteps; i++)
+        {
+            _f.Frame(0.05f);
+            _server.Step();
+            Thread.Sleep(4);
+            if (done())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static GameContent Content()
+    {
+        string[] definitions =
+        [
+            """{"class": "ground", "Type": 1, "Name": "Grass"}""",
+            """{"class": "object", "Type": 2, "Name": "Wall", "DisableFlags": ["WalkablePlayer", "WalkableEnemy", "Passthrough"]}""",
+            """
+            {"class": "character", "Type": 100, "Name": "Knight", "SlotTypes": ["Sword", "Robe", "Ability", "Boots", "Accessory"],
+             "DefaultItems": [110], "Stats": {"MaxHealth": 100, "Strength": 50, "Dexterity": 250, "Speed": 0}, "Max": {"MaxHealth": 300}}
+            """,
+            """
+            {"class": "item", "Type": 110, "Name": "Blade", "SlotType": "Sword",
+             "Attacks": [{"Type": "Projectile", "Speed": 10, "Lifetime": 600, "MinDamage": 30, "MaxDamage": 30, "Radius": 0.5}],
+             "BasicCycle": [{"Actions": [{"class": "Attack", "Index": 0}]}]}
+            """,
+            """{"class": "enemy", "Type": 200, "Name": "Goblin", "Exp": 300, "Stats": {"MaxHealth": 100, "Defense": 0, "Speed": 0}}""",
+        ];
+        var parsed = definitions.Select(static text => ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(text).RootElement.Clone()))
+            ?? throw new InvalidOperationException("unreadable definition"));
+        var map = new WorldMap("Field", string.Empty, 30, 30);
+        map.Fill(0, 0, 29, 29, new Tile(1, 2, 0, 0));
+        map.Fill(1, 1, 28, 28, new Tile(1, 0, 0, 0));
+        map.AddSpawnPoint(new Int2(10, 10));
+        map.AddSpawnZone(new CoordSpawnZone(new Int2(14, 9), new SpawnZone(new Int2(3, 3), [Goblin], 60_000, 60_000, 3, SpawnZoneFlags.None)));
+        return new GameContent([.. parsed], [map]);
+    }
+}
