@@ -7,6 +7,7 @@ using Quarn.Client.Core.Localization;
 using Quarn.Client.World.Interaction;
 using Quarn.Client.World.Objects;
 using Quarn.Client.World.Seams;
+using Quarn.Engine.Text;
 using Quarn.Model.Cache;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
@@ -201,31 +202,31 @@ public sealed partial class World : IChatInformation
         }
         else if (typeof(T) == typeof(ChatTokenNameData))
         {
-            AddToken(Unsafe.As<T, ChatTokenNameData>(ref data).Name.GetString());
+            AddToken(RichText.Escape(Unsafe.As<T, ChatTokenNameData>(ref data).Name.GetString()));
         }
         else if (typeof(T) == typeof(ChatTokenString16Data))
         {
-            AddToken(Unsafe.As<T, ChatTokenString16Data>(ref data).Value.GetString());
+            AddToken(RichText.Escape(Unsafe.As<T, ChatTokenString16Data>(ref data).Value.GetString()));
         }
         else if (typeof(T) == typeof(ChatTokenString32Data))
         {
-            AddToken(Unsafe.As<T, ChatTokenString32Data>(ref data).Value.GetString());
+            AddToken(RichText.Escape(Unsafe.As<T, ChatTokenString32Data>(ref data).Value.GetString()));
         }
         else if (typeof(T) == typeof(ChatTokenString64Data))
         {
-            AddToken(Unsafe.As<T, ChatTokenString64Data>(ref data).Value.GetString());
+            AddToken(RichText.Escape(Unsafe.As<T, ChatTokenString64Data>(ref data).Value.GetString()));
         }
         else if (typeof(T) == typeof(ChatTokenString128Data))
         {
-            AddToken(Unsafe.As<T, ChatTokenString128Data>(ref data).Value.GetString());
+            AddToken(RichText.Escape(Unsafe.As<T, ChatTokenString128Data>(ref data).Value.GetString()));
         }
         else if (typeof(T) == typeof(ChatTokenString256Data))
         {
-            AddToken(Unsafe.As<T, ChatTokenString256Data>(ref data).Value.GetString());
+            AddToken(RichText.Escape(Unsafe.As<T, ChatTokenString256Data>(ref data).Value.GetString()));
         }
         else if (typeof(T) == typeof(ChatTokenString512Data))
         {
-            AddToken(Unsafe.As<T, ChatTokenString512Data>(ref data).Value.GetString());
+            AddToken(RichText.Escape(Unsafe.As<T, ChatTokenString512Data>(ref data).Value.GetString()));
         }
         else if (typeof(T) == typeof(ChatTokenTypeData))
         {

@@ -1,5 +1,6 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Game;
+using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Lighting;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.World.Control;
@@ -161,10 +162,11 @@ public sealed partial class World : IGameWorld
 
     IWorldEntity? IGameWorld.GetControlledEntity() => _controlledEntity;
 
-    public int GetControlledStat(StatType stat) =>
-        _controlledEntity is { InWorld: true } entity ? Simulation.GetStatFunctional(ref entity.State, stat) : 0;
+    /// <summary>The controlled entity's functional stat (the server's maximum health where it sent one); 0 without one.</summary>
+    public int GetControlledStat(StatType stat) => _controlledEntity is { InWorld: true } entity ? entity.GetStatFunctional(stat) : 0;
 
-    public ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : Services.Definitions?.Get(type);
+    /// <summary>The definition of the type, from the world's definitions or else the loaded library.</summary>
+    public ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : (Services.Definitions ?? Library.Definitions).Get(type);
 
     /// <summary>The map's tile there, or the empty tile where the map has none.</summary>
     public Tile GetTile(Int2 coordinates) => Services.Map.TryGetTile(coordinates.X, coordinates.Y, out var tile) ? tile : default;

@@ -126,7 +126,7 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
     public virtual string? EntityName => _entityName.Length > 0 ? _entityName : Definition?.Name;
 
     /// <summary>The name, badge and rank for a rich-text label; the server's text is escaped so it carries no tags.</summary>
-    public virtual string RichTextName => RichText.Escape(EntityName ?? "");
+    public virtual string RichTextName => Overlays.Name.GetRichTextName(RichText.Escape(EntityName ?? ""), Badge, Rank);
 
     /// <summary>The simulation's state of this entity; only while it is in the world.</summary>
     public ref EntityState State => ref World!.Simulation.GetEntityById(EntityId);

@@ -39,7 +39,7 @@ public sealed class WorldServices
     /// <summary>The map view's frame work.</summary>
     public IMapFrame MapView { get; set; } = NullWorldServices.Instance;
 
-    public IWorldInput Input { get; set; } = NullWorldServices.Instance;
+    public IWorldInput Input { get; set; } = EngineWorldInput.Instance;
 
 
     /// <summary>Takes pushed records instead of the game service; none sends through the service.</summary>

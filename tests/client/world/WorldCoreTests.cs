@@ -1,5 +1,8 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
+using Quarn.Client.Core.PlayerOptions;
+using Quarn.Client.World.Seams;
+using Quarn.Engine.Input;
 using Quarn.Client.World.Control;
 using Quarn.Client.World.Fixtures;
 using Quarn.Client.World.Objects;
@@ -207,6 +210,54 @@ public class WorldCoreTests
         Assert.Equal(2, f.Recorder.Pushed.Count);
         Assert.IsType<HomeStartData>(f.Recorder.Pushed[0]);
         Assert.Equal(3, Assert.IsType<DropData>(f.Recorder.Pushed[1]).Slot);
+    }
+
+    [Fact]
+    public void Interaction_follows_the_interact_key_or_the_gamepads_west_button_as_it_goes_down()
+    {
+        var f = Make();
+        f.Services.Input = new EngineWorldInput(f.Runtime);
+        var key = Options.GetOption(OptionType.Interact).KeyCode;
+        int Interacts() => f.Recorder.Events.Count(e => e == "interact");
+        f.Frame();
+        Assert.Equal(0, Interacts());
+
+        // Held for two frames: one press.
+        f.Input.Hold(key);
+        f.Frame();
+        f.Frame();
+        Assert.Equal(1, Interacts());
+        f.Input.Release(key);
+        f.Frame();
+
+        f.Input.Gamepad.Connected = true;
+        f.Input.Gamepad.Buttons = GamepadButtons.West;
+        f.Frame();
+        Assert.Equal(2, Interacts());
+        f.Input.Gamepad.Buttons = GamepadButtons.None;
+        f.Frame();
+
+        // Behind the menus nothing is interacted with.
+        f.World.IsMenu = true;
+        f.Input.Hold(key);
+        f.Frame();
+        Assert.Equal(2, Interacts());
+    }
+
+    [Fact]
+    public void Token_texts_from_the_server_reach_rich_text_escaped_and_the_rich_name_carries_no_tags_of_the_server()
+    {
+        var f = Make();
+        f.Step(() => f.Batch((1u, () =>
+        {
+            f.Deliver(new ChatTokenNameData("<b>Bob"));
+            f.Deliver(new ChatTokenString16Data("<sprite name=x>"));
+            f.Deliver(new ChatTokenString64Data("plain"));
+        })));
+        Assert.Equal(["&lt;b>Bob", "&lt;sprite name=x>", "plain"], f.World.ChatTokens);
+
+        f.Step(() => f.Batch(f.Spawn(5, Goblin), (5, () => f.Deliver(new NameData("<color=red>Evil")))));
+        Assert.Equal("&lt;color=red>Evil", f.World.GetEntity(5)!.RichTextName);
     }
 
     private sealed class Named : Manager

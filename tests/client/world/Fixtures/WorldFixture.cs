@@ -28,7 +28,7 @@ public sealed class WorldFixture : IDisposable
         {
             Clock = _engineClock,
             Log = new MemoryLog(),
-            Input = new ScriptedInput(),
+            Input = Input,
             Random = new SeededRandom(3),
         });
         Runtime.RenderEnabled = false;
@@ -62,6 +62,9 @@ public sealed class WorldFixture : IDisposable
     }
 
     private readonly ManualClock _engineClock = new();
+
+    /// <summary>The engine's keys, mouse and gamepad, as a script sets them.</summary>
+    public ScriptedInput Input { get; } = new();
 
     public Runtime Runtime { get; }
 
