@@ -16,6 +16,9 @@ public static class Program
     /// <summary>The web service's base URL for this run: the one given, or the local service started here.</summary>
     public static string? ServiceUrl { get; private set; }
 
+    /// <summary>Start at the menu scene instead of going straight into the world through the debug road.</summary>
+    public static bool StartAtMenu { get; private set; }
+
     public static int Main(string[] args)
     {
         HostOptions options;
@@ -24,10 +27,11 @@ public static class Program
         {
             options = HostOptions.Parse(args, out var rest);
             serviceUrl = WebServiceChoice.TakeSwitch(rest);
+            StartAtMenu = rest.Remove("--menu");
             if (rest.Count > 0)
             {
                 Console.Error.WriteLine($"error: unknown argument '{rest[0]}'");
-                Console.Error.WriteLine("usage: quarn [--frames N] [--screenshot FILE] [--service URL]");
+                Console.Error.WriteLine("usage: quarn [--frames N] [--screenshot FILE] [--service URL] [--menu]");
                 return 2;
             }
         }
@@ -68,7 +72,14 @@ public static class Program
         {
             runtime.Graphics.ScreenClearColor = Background;
             ClientScenes.Register(runtime, ServiceUrl);
-            SceneNav.GotoMenu();
+            if (StartAtMenu)
+            {
+                SceneNav.GotoMenu();
+            }
+            else
+            {
+                SceneNav.GotoDebugPlay();
+            }
         }, log);
     }
 

@@ -8,7 +8,7 @@ namespace Quarn.Client.Scenes;
 
 /// <summary>
 /// The client's four scenes. Each carries a start-up loader, so any of them can be the first; the menu shows
-/// the demonstration menu until the front end exists, the others are empty for now.
+/// the demonstration menu until the front end exists, the debug-play scene goes into the world.
 /// </summary>
 public static class ClientScenes
 {
@@ -33,6 +33,10 @@ public static class ClientScenes
             // The loader runs the sync's load step after it has set the service's address.
             loader.Add(new StartupSync());
             menu(scene);
+        }
+        else if (name == SceneNav.DebugPlayScene)
+        {
+            loader.Add(new DebugEntry());
         }
     }
 }

@@ -15,7 +15,7 @@ public sealed class StartupSyncTests
                 ["XDG_CONFIG_HOME"] = Path.Combine(root, "config"),
                 ["QUARN_SERVICE_URL"] = "",
             };
-            var result = ClientProcess.Run(TimeSpan.FromSeconds(120), environment, "--frames", "900", "--screenshot", Path.Combine(root, "shot.png"));
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(120), environment, "--menu", "--frames", "900", "--screenshot", Path.Combine(root, "shot.png"));
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
 
             string log = File.ReadAllText(Directory.EnumerateFiles(Path.Combine(root, "data"), "*.log", SearchOption.AllDirectories).Single());

@@ -15,7 +15,7 @@ public sealed class WindowTests
         string png = Path.Combine(dir, "shot.png");
         try
         {
-            var result = ClientProcess.Run(TimeSpan.FromSeconds(90), "--frames", "5", "--screenshot", png);
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(90), "--menu", "--frames", "5", "--screenshot", png);
             Display.Require(result.ExitCode != 3, result.Error.Trim());
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
             Assert.True(File.Exists(png), "no screenshot was written");

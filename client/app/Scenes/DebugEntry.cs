@@ -1,0 +1,137 @@
+using Brindlecraft.Common.Model;
+using Quarn.Api.Model.Account;
+using Quarn.Api.Model.Character;
+using Quarn.Api.Model.CharacterSlot;
+using Quarn.Client.Core;
+using Quarn.Client.Core.Debug;
+using Quarn.Client.Core.Libraries;
+using Quarn.Client.Core.Loading;
+using Quarn.Client.Core.Settings;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Scenes;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+
+namespace Quarn.Client.Scenes;
+
+/// <summary>
+/// The road into the world until the front-end menus exist: once the loader has chosen the service, makes a guest
+/// account when none is signed in, then plays through the debug road, which makes a character on an empty account.
+/// </summary>
+public sealed class DebugEntry : Behavior, ILoadable
+{
+    /// <summary>The steps the debug road takes; the real ones by default.</summary>
+    public IDebugPlaySteps Steps { get; set; } = new CharacterMakingSteps(new DebugPlaySteps());
+
+    /// <summary>The account step and the debug road, once started.</summary>
+    public Task? Operation { get; private set; }
+
+    /// <inheritdoc />
+    public void Load() => Operation ??= RunAsync();
+
+    private async Task RunAsync()
+    {
+        if (!Prefs.HasToken() && !await CreateGuestAsync())
+        {
+            SceneNav.GotoMenu();
+            return;
+        }
+        var play = new DebugPlay { Steps = Steps };
+        Object.Add(play);
+        if (play.Operation is { } operation)
+        {
+            await operation;
+        }
+    }
+
+    /// <summary>Signs in as a new guest; the token is kept like any other sign-in's.</summary>
+    internal static async Task<bool> CreateGuestAsync()
+    {
+        ServiceResponse<CreateAccountResponse> created = await Core.WebService.Api.GetClient().AccountCreateAsync();
+        if (!created.Successful || created.Object?.Token is not { } token)
+        {
+            ClientServices.Log.Error("A guest account could not be made (status " + created.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").");
+            return false;
+        }
+        Prefs.SetToken(token);
+        Core.WebService.Api.ClearClient();
+        ClientServices.Log.Info("Signed in as a new guest.");
+        return true;
+    }
+}
+
+/// <summary>Debug steps that give an account without a living character one: a slot when it has none, then the first class with the first birth blessing.</summary>
+public sealed class CharacterMakingSteps(IDebugPlaySteps inner) : IDebugPlaySteps
+{
+    public long LocalDataHash => inner.LocalDataHash;
+
+    /// <summary>The definitions the new character is chosen from; the loaded library's by default.</summary>
+    public Func<ObjectDefinitionLibrary> Definitions { get; set; } = static () => Library.Definitions;
+
+    public Task<ServiceResponse<Api.Model.Hello.HelloResponse>> HelloAsync() => inner.HelloAsync();
+
+    public Task<ServiceResponse> UpdateDataAsync() => inner.UpdateDataAsync();
+
+    public Task LoadLibraryAsync(long hash) => inner.LoadLibraryAsync(hash);
+
+    public Task<ServiceResponse<GetAccountResponse>> AccountGetAsync() => inner.AccountGetAsync();
+
+    public async Task<ServiceResponse<GetAllCharacterSlotResponse>> CharacterSlotGetAllAsync()
+    {
+        ServiceResponse<GetAllCharacterSlotResponse> slots = await inner.CharacterSlotGetAllAsync();
+        if (!slots.Successful || slots.Object?.CharacterSlots is not { } listed)
+        {
+            return slots;
+        }
+        if (listed.Any(static s => s?.Character is { DeathType: DeathType.None }))
+        {
+            return slots;
+        }
+        GetCharacterSlotResponse? empty = listed.FirstOrDefault(static s => s != null && s.Character == null);
+        if (empty == null)
+        {
+            ServiceResponse<GetCharacterSlotResponse> made = await Core.WebService.Api.GetClient().CharacterSlotCreateAsync(new CreateCharacterSlotRequest { CurrencyType = CurrencyType.Honor });
+            if (!made.Successful || made.Object == null)
+            {
+                Log("No character slot could be made (status " + made.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").");
+                return slots;
+            }
+            empty = made.Object;
+        }
+        if (ChooseNewCharacter(Definitions()) is not { } choice)
+        {
+            Log("The game data holds no class or no birth blessing; no character was made.");
+            return slots;
+        }
+        ServiceResponse<GetCharacterResponse> character = await Core.WebService.Api.GetClient().CharacterCreateAsync(new CreateCharacterRequest
+        {
+            CharacterSlotId = empty.Id,
+            CharacterType = choice.Class,
+            BirthBlessing = choice.Blessing,
+        });
+        if (!character.Successful)
+        {
+            Log("No character could be made (status " + character.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").");
+            return slots;
+        }
+        Log("Made a new character to play.");
+        return await inner.CharacterSlotGetAllAsync();
+    }
+
+    /// <summary>The first class and the first birth blessing in type order; none when the data lacks either.</summary>
+    public static (ushort Class, ushort Blessing)? ChooseNewCharacter(ObjectDefinitionLibrary definitions)
+    {
+        ArgumentNullException.ThrowIfNull(definitions);
+        ushort? @class = definitions.All.OfType<CharacterDefinition>().Select(static d => (ushort?)d.Type).Min();
+        ushort? blessing = definitions.All.OfType<BlessingDefinition>().Where(static b => b.BlessingStyle == BlessingStyle.Birth).Select(static b => (ushort?)b.Type).Min();
+        return @class is { } c && blessing is { } b ? (c, b) : null;
+    }
+
+    public Task<Api.Model.Region.GetRegionResponse?> GetCurrentRegionAsync() => inner.GetCurrentRegionAsync();
+
+    public Task<ServiceResponse> PlayAsync(GetCharacterSlotResponse slot) => inner.PlayAsync(slot);
+
+    public void GotoMenu() => inner.GotoMenu();
+
+    public void Log(string message) => inner.Log(message);
+}

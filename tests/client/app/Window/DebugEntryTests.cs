@@ -1,0 +1,35 @@
+namespace Quarn.Client.Tests.Window;
+
+public sealed class DebugEntryTests
+{
+    [SkippableFact]
+    public void The_client_started_alone_makes_a_guest_and_a_character_and_connects_to_the_game_server()
+    {
+        Display.Require(Display.Present, "DISPLAY is not set");
+        string root = Directory.CreateTempSubdirectory("quarn-debugplay-").FullName;
+        try
+        {
+            var environment = new Dictionary<string, string>
+            {
+                ["XDG_DATA_HOME"] = Path.Combine(root, "data"),
+                ["XDG_CONFIG_HOME"] = Path.Combine(root, "config"),
+                ["QUARN_SERVICE_URL"] = "",
+            };
+            string shot = Path.Combine(root, "world.png");
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--frames", "1200", "--screenshot", shot);
+            Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
+
+            string log = File.ReadAllText(Directory.EnumerateFiles(Path.Combine(root, "data"), "*.log", SearchOption.AllDirectories).Single());
+            Assert.Contains("Signed in as a new guest.", log, StringComparison.Ordinal);
+            Assert.Contains("Made a new character to play.", log, StringComparison.Ordinal);
+            Assert.Contains("Connected to remote host", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("Disconnected from remote host", log, StringComparison.Ordinal);
+            Assert.True(File.Exists(shot), "no screenshot was written");
+            File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "debug-play-world.png"), overwrite: true);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
