@@ -1,5 +1,6 @@
 using Quarn.Client.Core;
 using Quarn.Client.Core.Loading;
+using Quarn.Client.Core.Pools;
 using Quarn.Client.Demo;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
@@ -12,31 +13,42 @@ namespace Quarn.Client.Scenes;
 /// </summary>
 public static class ClientScenes
 {
-    /// <summary>Registers the scenes; <paramref name="menu"/> fills the menu scene (the demonstration menu by default).</summary>
-    public static void Register(Runtime runtime, string? serviceUrl, Action<Scene>? menu = null)
+    /// <summary>
+    /// Registers the scenes; <paramref name="menu"/> fills the menu scene (the demonstration menu by default) and
+    /// <paramref name="debugPlay"/> is given the debug-play scene's loader object (by default it goes into the world).
+    /// </summary>
+    public static void Register(Runtime runtime, string? serviceUrl, Action<Scene>? menu = null, Action<SceneObject>? debugPlay = null)
     {
         ClientServices.Runtime = runtime;
         menu ??= DemoMenu.Build;
+        debugPlay ??= static loader => loader.Add(new DebugEntry());
         foreach (string name in SceneNav.SceneNames)
         {
-            runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu));
+            runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu, debugPlay));
         }
     }
 
-    private static void Build(Scene scene, string name, string? serviceUrl, Action<Scene> menu)
+    private static void Build(Scene scene, string name, string? serviceUrl, Action<Scene> menu, Action<SceneObject> debugPlay)
     {
         // The run's service is the local one (started here) or the one given on the command line.
         var loader = scene.CreateObject("Loader");
         loader.Add(new Loader { ForceLocal = true, LocalApiUrl = serviceUrl ?? "" });
+        // Pooled objects live in the scene that made them: the pools must hear every scene load.
+        loader.Add(new GameObjectPoolingManager());
+        loader.Add(new ShippedAssets());
         if (name == SceneNav.MenuScene)
         {
             // The loader runs the sync's load step after it has set the service's address.
             loader.Add(new StartupSync());
             menu(scene);
         }
+        else if (name == SceneNav.GameScene)
+        {
+            GameScene.Build(scene);
+        }
         else if (name == SceneNav.DebugPlayScene)
         {
-            loader.Add(new DebugEntry());
+            debugPlay(loader);
         }
     }
 }

@@ -9,6 +9,7 @@ using Quarn.Engine.Timing;
 
 namespace Quarn.Client.Tests.Scenes;
 
+[Collection(Service.ClientCoreStatics.Name)]
 public sealed class ClientScenesTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-scenes-tests", Guid.NewGuid().ToString("N"));
@@ -33,7 +34,8 @@ public sealed class ClientScenesTests : IDisposable
         var clock = new ManualClock();
         using var runtime = new Runtime(new RuntimeOptions { Log = log, Clock = clock });
         int menus = 0;
-        ClientScenes.Register(runtime, "http://127.0.0.1:5123/", _ => menus++);
+        int debugRoads = 0;
+        ClientScenes.Register(runtime, "http://127.0.0.1:5123/", _ => menus++, _ => debugRoads++);
 
         foreach (string name in SceneNav.SceneNames)
         {
@@ -47,12 +49,14 @@ public sealed class ClientScenesTests : IDisposable
                 clock.Advance(1.0 / 60);
                 runtime.RunFrame();
             }
-            Assert.Equal(name, runtime.Scene.Name);
+            // Without a connection record the game scene hands over to the menu at once.
+            Assert.Equal(name == SceneNav.GameScene ? SceneNav.MenuScene : name, runtime.Scene.Name);
             var loaders = new List<Loader>();
             runtime.Scene.FindAll(loaders, includeInactive: true);
             Assert.True(Assert.Single(loaders).Loaded);
         }
-        Assert.Equal(1, menus);
+        Assert.Equal(2, menus);
+        Assert.Equal(1, debugRoads);
         Assert.Equal("http://127.0.0.1:5123/", Core.WebService.Api.Url);
         Assert.Single(log.Entries, static e => e.Message.StartsWith("Api Url: ", StringComparison.Ordinal));
         Assert.Empty(log.Entries.Where(static e => e.Level == LogLevel.Error).Select(static e => e.Message));

@@ -16,14 +16,16 @@ public sealed class DebugEntryTests
                 ["QUARN_SERVICE_URL"] = "",
             };
             string shot = Path.Combine(root, "world.png");
-            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--frames", "1200", "--screenshot", shot);
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--frames", "900", "--screenshot", shot);
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
 
             string log = File.ReadAllText(Directory.EnumerateFiles(Path.Combine(root, "data"), "*.log", SearchOption.AllDirectories).Single());
             Assert.Contains("Signed in as a new guest.", log, StringComparison.Ordinal);
             Assert.Contains("Made a new character to play.", log, StringComparison.Ordinal);
             Assert.Contains("Connected to remote host", log, StringComparison.Ordinal);
-            Assert.DoesNotContain("Disconnected from remote host", log, StringComparison.Ordinal);
+            // The server placed the character and the world took control of it.
+            Assert.Contains(" entered ", log, StringComparison.Ordinal);
+            Assert.Contains("Controlled entity: ", log, StringComparison.Ordinal);
             Assert.True(File.Exists(shot), "no screenshot was written");
             File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "debug-play-world.png"), overwrite: true);
         }

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Quarn.Client.Core.Cameras;
+using Quarn.Client.Core.Game;
+using Quarn.Client.Core.Input;
+using Quarn.Client.Core.Libraries;
+using Quarn.Client.World;
+using Quarn.Client.World.Attacks;
+using Quarn.Client.World.Control;
+using Quarn.Client.World.Effects;
+using Quarn.Client.World.Life;
+using Quarn.Client.World.Overlays;
+using Quarn.Client.World.Presentation;
+using Quarn.Client.World.Seams;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Scenes;
+using WorldMap = Quarn.Client.World.Map.Map;
+
+namespace Quarn.Client.Scenes;
+
+/// <summary>
+/// The game scene as the client plays it: the world camera, the world with its map view, presentation and
+/// attacks, the player's inputs and control managers, and the game connection that feeds the world.
+/// </summary>
+public static class GameScene
+{
+    public static World.World Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var cameraObject = scene.CreateObject("Main Camera");
+        var camera = cameraObject.Add<Camera>();
+        var worldCamera = cameraObject.Add<WorldCamera>();
+
+        var inputs = scene.CreateObject("Inputs");
+        var link = new InputWorld(worldCamera);
+        var pcMove = inputs.Add<PcMoveInput>();
+        pcMove.World = link;
+        var pcAttack = inputs.Add<PcAttackInput>();
+        pcAttack.World = link;
+        pcAttack.Camera = worldCamera;
+        var controller = inputs.Add<ControllerInput>();
+
+        var control = new ControlManager(null, [pcMove, controller], [pcAttack, controller]);
+        var movement = new PlayerMovementManager(null, control);
+        var attack = new PlayerAttackManager(null, control);
+
+        var services = new WorldServices
+        {
+            Overlays = PooledOverlays.Instance,
+            Effects = new PooledEffects(),
+            Presenters = new EntityPresenters(),
+            Definitions = Library.Definitions,
+            Colors = Library.Color,
+        };
+        var world = new World.World(services, [control, movement, attack]);
+        link.World = world;
+        control.World = world;
+        movement.World = world;
+        attack.World = world;
+        var map = new WorldMap(world, camera, scene);
+        services.Map = map;
+        services.MapView = map;
+        services.Attacks = new WorldAttacks(world);
+        services.Steps = new WorldSteps(world);
+
+        var worldObject = scene.CreateObject("World");
+        worldObject.Add(new WorldHost { World = world });
+        worldObject.Add(new WorldCameraLink { World = world, Camera = worldCamera });
+        worldObject.Add(new QuarnGameService { World = world });
+        return world;
+    }
+
+    /// <summary>What the input components ask of the world.</summary>
+    private sealed class InputWorld(WorldCamera camera) : IInputWorld
+    {
+        public World.World? World { get; set; }
+
+        public bool IsMenu => World?.IsMenu ?? true;
+
+        public WorldCamera? WorldCamera => camera;
+
+        public bool TryGetControlledEntity(out Vector2 modelPosition, out Vector2 drawnPosition)
+        {
+            if (World?.GetControlledEntity() is { } entity)
+            {
+                var p = entity.Position;
+                modelPosition = new Vector2(p.X, p.Y);
+                var drawn = entity.ScenePosition;
+                drawnPosition = new Vector2(drawn.X, drawn.Y);
+                return true;
+            }
+            modelPosition = default;
+            drawnPosition = default;
+            return false;
+        }
+    }
+}
+
+/// <summary>Moves the world camera to where the world's camera view stands, after the world's frame step.</summary>
+public sealed class WorldCameraLink : Behavior
+{
+    public World.World? World { get; set; }
+
+    public WorldCamera? Camera { get; set; }
+
+    protected override void OnLateUpdate()
+    {
+        if (World == null || Camera == null)
+        {
+            return;
+        }
+        var p = World.CameraView.WorldPosition;
+        Camera.WorldPosition = new Vector2(p.X, p.Y);
+        Camera.SnapPosition = true;
+    }
+}
