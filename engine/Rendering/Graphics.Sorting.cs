@@ -98,7 +98,9 @@ public sealed partial class Graphics
             {
                 continue;
             }
-            if (cull && r.TryGetBounds(out var min, out var max) && !InClip(worldToClip, min, max))
+            Vector3 min = default, max = default;
+            bool bounded = cull && r.TryGetBounds(out min, out max);
+            if (bounded && !InClip(worldToClip, min, max))
             {
                 continue;
             }
@@ -109,7 +111,7 @@ public sealed partial class Graphics
             item.Key = SortKey(r.LayerOrder(layers), r.SortingOrder, depth);
             item.Sequence = r.Sequence;
             // Simple quads are packed now, in registry order, so the draw pass reads one array instead of renderers.
-            if (r.TryPack(ref _packed[_packedCount]))
+            if (r.TryPack(ref _packed[_packedCount], bounded))
             {
                 item.Packed = _packedCount++;
             }

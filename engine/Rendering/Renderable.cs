@@ -99,7 +99,9 @@ public abstract class Renderable : Behavior
     /// Gives the one quad this renderer draws this frame, already in world space, so the camera's gather step can
     /// keep it in one contiguous array and the draw pass read it in order; false draws through <see cref="Draw"/>.
     /// </summary>
-    internal virtual bool TryPack(ref PackedQuad quad) => false;
+    /// <param name="quad">Filled when the answer is true.</param>
+    /// <param name="boundsFresh">Whether <see cref="TryGetBounds"/> was asked this frame already (for culling).</param>
+    internal virtual bool TryPack(ref PackedQuad quad, bool boundsFresh) => false;
 
     /// <summary>Emits the draw calls for one camera.</summary>
     protected abstract void Draw(DrawContext context);

@@ -83,7 +83,7 @@ public sealed class SpriteRenderer : Renderable
     private Vector2 _uvMin, _uvMax;
     private int _uvTextureWidth, _uvTextureHeight;
 
-    internal override bool TryPack(ref PackedQuad quad)
+    internal override bool TryPack(ref PackedQuad quad, bool boundsFresh)
     {
         var sprite = Sprite;
         var material = Material;
@@ -98,8 +98,11 @@ public sealed class SpriteRenderer : Renderable
         {
             return false;
         }
-        // Gather asks for the bounds first; without culling they are asked for here.
-        TryGetBounds(out _, out _);
+        // Culling asked for the bounds already, which keeps the corners' key; without culling it is checked here.
+        if (!boundsFresh)
+        {
+            TryGetBounds(out _, out _);
+        }
         if (!_cornersValid || _uvTextureWidth != texture.Width || _uvTextureHeight != texture.Height)
         {
             Vector2 size = DrawMode == SpriteDrawMode.Simple ? sprite.Size : Size;
