@@ -260,6 +260,58 @@ public class WorldCoreTests
         Assert.Equal("&lt;color=red>Evil", f.World.GetEntity(5)!.RichTextName);
     }
 
+    [Fact]
+    public void A_network_step_of_200_moving_entities_and_the_frame_after_it_allocate_nothing_once_warm()
+    {
+        using var f = new WorldFixture();
+        f.Define("""{"class": "enemy", "Type": 200, "Name": "Goblin"}""");
+        // The stand-ins of a world without displays, as the running client starts it; nothing records.
+        var world = new World(new WorldServices
+        {
+            Clock = new EngineWorldClock(f.Runtime),
+            Pools = f.Pools,
+            Definitions = f.Definitions,
+            DamageTotal = false,
+            Log = _ => { },
+        });
+        var handler = new Quarn.Client.Core.Game.QuarnClientMessageHandler(world);
+        float x = 0;
+        void Step(bool create)
+        {
+            world.NetworkTimeUpdate();
+            world.NetworkUpdate();
+            x = x > 10 ? 0 : x + 0.1f;
+            handler.HandleWorld(1);
+            for (uint id = 1; id <= 200; id++)
+            {
+                handler.HandleEntity(id);
+                if (create)
+                {
+                    var type = new ObjectTypeData(Goblin);
+                    ((IDataHandler<ObjectTypeData>)handler).HandleData(ref type);
+                }
+                var position = new PositionData(new Vec2(x + id, id), stopped: false);
+                ((IDataHandler<PositionData>)handler).HandleData(ref position);
+            }
+            handler.PostHandle();
+            world.NetworkLateUpdate();
+            f.EngineFrame(1 / 60f);
+            world.FrameUpdate();
+        }
+        Step(create: true);
+        for (int i = 0; i < 30; i++)
+        {
+            Step(create: false);
+        }
+        Assert.Equal(200, world.Entities.Count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            Step(create: false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class Named : Manager
     {
         private readonly string _name;

@@ -137,9 +137,15 @@ public sealed class WorldFixture : IDisposable
     {
         Clock.Time += delta;
         Clock.FrameDelta = delta;
+        EngineFrame(delta);
+        World.FrameUpdate();
+    }
+
+    /// <summary>One engine frame alone: every object's own work, no world frame step.</summary>
+    public void EngineFrame(float delta)
+    {
         _engineClock.Advance(delta);
         Runtime.RunFrame();
-        World.FrameUpdate();
     }
 
     public static string Id(uint id) => id.ToString(CultureInfo.InvariantCulture);
