@@ -12,5 +12,5 @@ public sealed class Blessing : Entity
 
     // Between 0.25 below and 0.75 above its height, once every π seconds.
     protected override void SetTransformPosition(Vector3 position) =>
-        base.SetTransformPosition(position with { Z = position.Z - ((MathF.Sin(2f * (float)EngineTime) + 0.5f) * 0.5f) });
+        base.SetTransformPosition(position with { Z = position.Z - (float)((Math.Sin(2 * EngineTime) + 0.5) * 0.5) });
 }

@@ -115,7 +115,8 @@ public sealed class EntityPresentation : IEntityPresentation
             else if (_entity.Ally && IsLowOnHealth(ref state))
             {
                 flash = s_red;
-                intensity = (MathF.Sin(MathF.Tau * (float)EngineTime) + 1f) * 0.3f;
+                // In double: engine time grows for hours, and a float would lose the beat.
+                intensity = (float)((Math.Sin(2 * Math.PI * EngineTime) + 1) * 0.3);
             }
             rig.SetColors(flash, intensity, alpha, outline);
         }

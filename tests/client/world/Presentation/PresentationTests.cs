@@ -72,7 +72,7 @@ public sealed class PresentationTests
             if (pulses)
             {
                 Assert.Equal(EntityRig.GetHFromColor(new Vector4(1, 0, 0, 1)), rig.Color.Y);
-                Assert.Equal((MathF.Sin(MathF.Tau * (float)t) + 1f) * 0.3f, rig.Color.Z, 4);
+                Assert.Equal((float)((Math.Sin(2 * Math.PI * t) + 1) * 0.3), rig.Color.Z, 4);
             }
             else
             {
