@@ -35,6 +35,8 @@ public sealed partial class World : IWorldQueries
     /// <summary>The attacks in flight, slots 0 to count − 1.</summary>
     public ReadOnlySpan<Attack> Attacks => _attacks.AsSpan(0, _attackCount);
 
+    internal Span<Attack> AttacksForTest => _attacks.AsSpan(0, _attackCount);
+
     public IReadOnlyList<WorldObject> EnvironmentHittables => _environmentHittables;
 
     /// <summary>One attack per shot of the descriptor; tracked shots take consecutive ids, 0 skipped.</summary>
