@@ -68,6 +68,7 @@ public sealed partial class World
     /// <summary>Unless the scene gave its own, the world's attacks and steps are its own.</summary>
     private void AttachLife()
     {
+        _weather.Reset(this);
         if (Services.Attacks is Seams.NullWorldServices)
         {
             Services.Attacks = new WorldAttacks(this);
@@ -231,10 +232,14 @@ public sealed partial class World
     {
         if (_discoveryRecord is { } old)
         {
-            old.Dispose();
+            // A save writes the flags first and lets the texture go after; without one it goes at once.
             if (save)
             {
                 _ = DiscoverySaves.Save(old);
+            }
+            else
+            {
+                old.Dispose();
             }
         }
         _discoveryRecord = next;

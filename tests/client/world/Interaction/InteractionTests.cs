@@ -1,0 +1,260 @@
+using Ixen.Game.Shared;
+using Quarn.Client.World.Life;
+using Quarn.Client.World.Objects;
+using Quarn.Client.World.Seams;
+using Quarn.Model.Data;
+using Quarn.Model.Enums;
+using Quarn.Model.Structs;
+
+namespace Quarn.Client.World.Interaction;
+
+public sealed class InteractionTests
+{
+    private const ushort Knight = 100;
+    private const ushort Sign = 500;
+    private const ushort Bag = 300;
+    private const ushort HatShop = 600;
+    private const ushort Gnome = 700;
+
+    private static LifeFixture Make()
+    {
+        var f = new LifeFixture();
+        f.Core.Define("""{"class": "character", "Type": 100, "Name": "Knight"}""");
+        f.Core.Define("""{"class": "npc", "Type": 500, "Name": "Sign", "InteractType": "Activate"}""");
+        f.Core.Define("""{"class": "container", "Type": 300, "Name": "Bag"}""");
+        f.Core.Define("""{"class": "shop", "Type": 600, "Name": "Hats", "InteractType": "Shop"}""");
+        f.Core.Define("""{"class": "npc", "Type": 700, "Name": "Gnome", "Flags": "Named"}""");
+        return f;
+    }
+
+    [Fact]
+    public void An_interactable_at_exactly_reach_is_chosen_while_a_pickup_there_is_not_listed_and_pickups_go_nearest_first()
+    {
+        using var f = Make();
+        f.Player(1, Knight, 10, 10);
+        var sign = f.Spawn(2, Sign, 12.5f, 10);
+        f.Spawn(3, Bag, 12, 10);
+        f.Spawn(4, Bag, 10.5f, 10);
+        f.Spawn(5, Bag, 10, 12.5f);
+        f.Spawn(6, Bag, 11, 10);
+        f.Spawn(7, Bag, 13, 10);
+
+        f.Core.Frame();
+
+        Assert.Same(sign, f.World.GetClosestInteractable());
+        var listed = f.Shown.Pickups!.Cast<Entity>().Select(e => e.EntityId).ToArray();
+        Assert.Equal([4u, 6u, 3u], listed);
+
+        f.World.InteractClosest();
+        Assert.Equal(2u, Assert.IsType<ActivateData>(f.Pushed[^1]).EntityId);
+    }
+
+    [Fact]
+    public void Of_two_interactables_at_one_distance_the_first_met_wins_and_one_beyond_reach_is_none()
+    {
+        using var f = Make();
+        f.Player(1, Knight, 10, 10);
+        var first = f.Spawn(2, Sign, 11, 10);
+        f.Spawn(3, Sign, 9, 10);
+        f.Core.Frame();
+        Assert.Same(first, f.World.GetClosestInteractable());
+
+        using var g = Make();
+        g.Player(1, Knight, 10, 10);
+        g.Spawn(2, Sign, 12.51f, 10);
+        g.Core.Frame();
+        Assert.Null(g.World.GetClosestInteractable());
+    }
+
+    [Fact]
+    public void A_shop_checks_the_price_against_the_account_before_it_activates()
+    {
+        using var f = Make();
+        f.Player(1, Knight, 10, 10);
+        f.Core.Step(() => f.Core.Batch(f.Core.Spawn(2, HatShop, 11, 10), (2, () => f.Core.Deliver(new ShopData(100, new ItemValue(9, 1), CurrencyType.Honor)))));
+        var shop = f.World.GetEntity(2)!;
+        f.Pushed.Clear();
+
+        f.Shown.Honor = 99;
+        f.World.Interact(shop);
+        Assert.Empty(f.Pushed);
+        Assert.Contains("sfx ui-error", f.Events);
+        Assert.Equal((ChatType.Error, "error.notenoughhonor"), (f.Shown.Chat[^1].Type, f.Shown.Chat[^1].Message));
+
+        f.Shown.Honor = 100;
+        f.World.Interact(shop);
+        Assert.Equal(2u, Assert.IsType<ActivateData>(Assert.Single(f.Pushed)).EntityId);
+
+        f.Shown.Showing = true;
+        f.World.Interact(shop);
+        Assert.Single(f.Pushed);
+    }
+
+    [Fact]
+    public void An_offer_that_ends_the_thread_asks_first_and_only_continuing_accepts()
+    {
+        using var f = Make();
+        var offer = MerchantOffer("""{"Costs": [{"class": "ThreadEnd"}, {"class": "ThreadChange"}], "Rewards": []}""");
+
+        f.World.AcceptOffer(7, 2, offer);
+        Assert.Equal(["ask menu.threadendconfirm.title"], f.Shown.Events);
+        f.Shown.Answer!.SetResult(0);
+        Assert.Empty(f.Pushed);
+
+        f.World.AcceptOffer(7, 2, offer);
+        f.Shown.Answer!.SetResult(1);
+        var accepted = Assert.IsType<AcceptOfferData>(Assert.Single(f.Pushed));
+        Assert.Equal((7u, (byte)2), (accepted.EntityId, accepted.Index));
+
+        f.World.AcceptOffer(8, 0, MerchantOffer("""{"Costs": [], "Rewards": []}"""));
+        Assert.Equal(8u, Assert.IsType<AcceptOfferData>(f.Pushed[^1]).EntityId);
+    }
+
+    [Fact]
+    public void Tokens_fill_their_placeholders_and_a_mod_warning_uses_up_the_gathered_speaker()
+    {
+        using var f = Make();
+        var gnome = f.Spawn(9, Gnome, 3, 3);
+        f.World.Life.Options.NpcChatBubbles.Set(true);
+
+        f.Core.Deliver(new ChatOwnerData(9, Gnome, "Gnome"));
+        f.Core.Deliver(new ChatTokenNameData("Ann"));
+        f.Core.Deliver(new ChatTokenString16Data("gold"));
+        f.Core.Deliver(new Chat64Data(ChatType.Npc, "{0} found {1} and {0} kept it; {2} stays"));
+
+        Assert.Equal("Ann found gold and Ann kept it; {2} stays", f.Shown.Chat[^1].Message);
+        Assert.Empty(f.World.ChatTokens);
+        Assert.Equal(9u, f.Shown.Chat[^1].Owner!.Value.Id);
+
+        // The warning's speaker must not stick to the next line.
+        f.Core.Deliver(new ChatOwnerData(9, Gnome, "Gnome"));
+        f.Core.Deliver(new ChatTokenNameData("Bob"));
+        f.Core.Deliver(new Chat32Data(ChatType.ModWarning, "Be kind"));
+        Assert.Contains("alert menu.warning: Be kind", f.Shown.Events);
+        int lines = f.Shown.Chat.Count;
+        f.Core.Deliver(new Chat16Data(ChatType.WorldChat, "hello {0}"));
+        Assert.Equal(lines + 1, f.Shown.Chat.Count);
+        Assert.Null(f.Shown.Chat[^1].Owner);
+        Assert.Equal("hello {0}", f.Shown.Chat[^1].Message);
+        Assert.NotNull(gnome);
+    }
+
+    [Fact]
+    public void Ignored_lines_show_nothing_after_their_sound_and_unnamed_speakers_give_no_line()
+    {
+        using var f = Make();
+        f.Shown.Ignored.Add(42);
+        f.Core.Deliver(new ChatIdData(42));
+        f.Core.Deliver(new Chat8Data(ChatType.Error, "oops"));
+        Assert.Contains("sfx ui-error", f.Events);
+        Assert.Empty(f.Shown.Chat);
+
+        f.Core.Deliver(new ChatOwnerData(5, Knight, "Kay"));
+        f.Core.Deliver(new Chat8Data(ChatType.Enemy, "grr"));
+        Assert.Empty(f.Shown.Chat);
+
+        f.World.Information("{0} stays");
+        Assert.Equal((ChatType.Information, "{0} stays"), (f.Shown.Chat[^1].Type, f.Shown.Chat[^1].Message));
+    }
+
+    [Fact]
+    public void The_chat_filter_masks_in_place_and_keeps_inner_zero_units_only_when_on()
+    {
+        using var f = Make();
+        f.World.ChatWordFilter.AddBlacklist("darn");
+        var record = new Chat16Data(ChatType.WorldChat, "oh darn\0it");
+
+        f.World.Life.Options.ChatFilter.Set(false);
+        Assert.Equal("oh darn", f.World.ChatFilter(record.Message.Characters));
+        f.World.Life.Options.ChatFilter.Set(true);
+        Assert.Equal("oh ****\0it", f.World.ChatFilter(record.Message.Characters));
+        var empty = default(Chat8Data);
+        Assert.Equal("", f.World.ChatFilter(empty.Message.Characters));
+    }
+
+    [Theory]
+    [InlineData(9, "Chat16Data", 9)]
+    [InlineData(8, "Chat8Data", 8)]
+    [InlineData(64, "Chat64Data", 64)]
+    [InlineData(200, "Chat128Data", 128)]
+    public void Pushed_chat_takes_the_smallest_record_and_long_text_is_cut_to_128(int length, string record, int kept)
+    {
+        using var f = Make();
+        f.World.PushChat(new string('a', length));
+        var pushed = Assert.Single(f.Pushed);
+        Assert.Equal(record, pushed.GetType().Name);
+        string text = pushed switch
+        {
+            Chat8Data c => c.Message.GetString(),
+            Chat16Data c => c.Message.GetString(),
+            Chat64Data c => c.Message.GetString(),
+            Chat128Data c => c.Message.GetString(),
+            _ => "",
+        };
+        Assert.Equal(kept, text.Length);
+    }
+
+    [Fact]
+    public void The_cut_never_splits_a_surrogate_pair()
+    {
+        string text = new string('a', 127) + "\U0001F600" + "tail";
+        Assert.Equal(127, ChatRecords.Cut(text).Length);
+        Assert.Equal(128, ChatRecords.Cut(new string('b', 300)).Length);
+    }
+
+    [Fact]
+    public void Quest_progress_shows_started_and_progressed_notices_only_when_they_apply()
+    {
+        using var f = Make();
+        f.Player(1, Knight, 1, 1);
+        f.Events.Clear();
+        var five = new QuestProgressData { Type = 5, Phase = 0 };
+        f.Core.Deliver(five);
+        var seven = new QuestProgressData { Type = 7, Phase = 0 };
+        f.Core.Deliver(seven);
+        var more = seven;
+        more[0] = 3;
+        f.Core.Deliver(more);
+        f.Core.Deliver(more);
+        var phase = more;
+        phase.Phase = 1;
+        f.Core.Deliver(phase);
+        f.Core.Deliver(default(QuestProgressData));
+        f.Core.Deliver(more);
+        Assert.Equal(["quest started 1", "quest started 1", "quest progressed 1", "quest started 1"], f.Events.Where(e => e.StartsWith("quest", StringComparison.Ordinal)));
+        Assert.Equal(7, f.World.QuestProgress.Type);
+        Assert.Equal(3, f.World.QuestProgress[0]);
+        Assert.True(f.World.IsCurrentQuest(new QuestData(7)));
+        f.World.ClearWorld();
+        Assert.Equal(0, f.World.QuestProgress.Type);
+    }
+
+    [Fact]
+    public void Screen_edges_count_as_on_screen_and_a_boss_without_a_share_gives_zero()
+    {
+        using var f = Make();
+        f.World.CameraView.WorldPosition = new Vec2(10, 10);
+        f.World.CameraView.HalfHeight = 5;
+        f.World.CameraView.Aspect = 2;
+        Assert.True(f.World.IsOnScreen(new Vec2(10, 15)));
+        Assert.True(f.World.IsOnScreen(new Vec2(20, 10)));
+        Assert.False(f.World.IsOnScreen(new Vec2(10, 15.01f)));
+        Assert.Equal(0, f.World.GetRewardShare(77));
+    }
+
+    [Theory]
+    [InlineData(5f, 3f, 0f, 0.05f, 1f)]
+    [InlineData(3f, 3f, 0f, 0.05f, 1f)]
+    [InlineData(4.5f, 3f, 3f, 0.05f, 0.5f)]
+    [InlineData(3f, 3f, 3f, 0.05f, 0.05f)]
+    [InlineData(30f, 3f, 3f, 0.05f, 1f)]
+    public void Fading_near_a_boss_is_a_number_for_every_fading_distance(float distance, float start, float fading, float minimum, float expected) =>
+        Assert.Equal(expected, World.FadeOpacity(distance, start, fading, minimum), 4);
+
+    private static Quarn.Model.Merchant.MerchantOffer MerchantOffer(string json)
+    {
+        var offer = new Quarn.Model.Merchant.MerchantOffer();
+        offer.Parse(new Quarn.Model.Serialization.Json.JsonDataNode(System.Text.Json.JsonDocument.Parse(json).RootElement.Clone()));
+        return offer;
+    }
+}

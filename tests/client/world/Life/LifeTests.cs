@@ -1,0 +1,321 @@
+using Ixen.Game.Shared;
+using Quarn.Model.Data;
+using Quarn.Model.Enums;
+using Quarn.Model.Files.Map;
+using Quarn.Model.Files.Map.Chunks;
+using Quarn.Model.Structs;
+
+namespace Quarn.Client.World.Life;
+
+public sealed class LifeTests
+{
+    private const ushort Knight = 100;
+    private const ushort Ogre = 400;
+
+    private static LifeFixture Make()
+    {
+        var f = new LifeFixture();
+        f.Core.Define("""{"class": "character", "Type": 100, "Name": "Knight"}""");
+        f.Core.Define("""{"class": "enemy", "Type": 400, "Name": "Ogre", "Flags": "Boss"}""");
+        return f;
+    }
+
+    [Theory]
+    [InlineData(2, 6, 4, 20, 4, 8)]
+    [InlineData(18, 24, 4, 20, 14, 20)]
+    [InlineData(0, 20, 4, 10, -3, 17)]
+    [InlineData(5, 9, 4, 20, 5, 9)]
+    public void ClampFit_moves_an_interval_into_its_range_or_centres_it(float a, float b, float lo, float hi, float ea, float eb) =>
+        Assert.Equal(new Vec2(ea, eb), World.ClampFit(new Vec2(a, b), new Vec2(lo, hi)));
+
+    [Fact]
+    public void The_camera_glides_to_a_target_30_tiles_away_and_jumps_to_one_farther()
+    {
+        using var f = Make();
+        f.Player(1, Knight, 0, 0);
+        f.Core.Clock.FrameDelta = 0.1f;
+        f.World.SetCameraPosition(new Vec2(0, 0), default);
+
+        f.World.CameraView.WorldPosition = new Vec2(0, 0);
+        f.World.SetCameraPosition(new Vec2(30, 0), default);
+        Assert.Equal(0.9f, f.World.CameraView.WorldPosition.X, 4);
+
+        f.World.CameraView.WorldPosition = new Vec2(0, 0);
+        f.World.SetCameraPosition(new Vec2(30.01f, 0), default);
+        Assert.Equal(30.01f, f.World.CameraView.WorldPosition.X, 4);
+        Assert.Equal(new Vec2(30.01f, 0), f.Map.ViewPosition);
+    }
+
+    [Fact]
+    public void In_the_fixed_style_the_camera_sits_on_the_point_and_a_zone_fits_the_view_in_the_lerp_style()
+    {
+        using var f = Make();
+        f.Player(1, Knight, 0, 0);
+        f.World.CameraView.CameraOffset = new Vec2(0, 1);
+        f.World.CameraView.HalfHeight = 5;
+        f.World.CameraView.Aspect = 2;
+        f.Map.CameraZones.Add(new Seams.CameraZoneBounds(1, 0, 0, 4, 4));
+        f.World.Life.Options.CameraFollowStyle.Set("Fixed");
+        f.World.SetCameraPosition(new Vec2(2, 2), new Vec2(1, 0));
+        Assert.Equal(new Vec2(2, 3), f.World.CameraView.WorldPosition);
+
+        f.World.Life.Options.CameraFollowStyle.Set("Lerp");
+        f.World.CameraView.WorldPosition = new Vec2(100, 100);
+        f.World.SetCameraPosition(new Vec2(2, 2), default);
+        // Grown by 6 left and right the zone is narrower than the view, which is centred on it; grown by 4 below
+        // and 3 above it is taller, so the view (raised by the offset) is pushed down inside it.
+        Assert.Equal(new Vec2(2, 2), f.World.CameraView.WorldPosition);
+    }
+
+    [Fact]
+    public void Weather_steps_its_intensity_and_light_at_rates_fixed_when_the_record_arrives()
+    {
+        using var f = Make();
+        f.Shown.RainLight = 0.5f;
+        f.Core.Deliver(new WeatherData(WeatherType.Rain, 255));
+        f.Core.Clock.FrameDelta = 0.5f;
+        f.World.WeatherFrame();
+        f.World.WeatherFrame();
+        Assert.Equal(0.6f, f.World.Weather.Intensity, 4);
+        Assert.Equal(0.875f, f.World.Weather.LightIntensity, 4);
+        for (int i = 0; i < 6; i++)
+        {
+            f.World.WeatherFrame();
+        }
+        Assert.Equal(1f, f.World.Weather.Intensity);
+        Assert.Equal(0.5f, f.World.Weather.LightIntensity);
+        var effect = Assert.Single(f.Shown.WeatherEffects);
+        Assert.Equal(1f, effect.Intensity);
+
+        f.Core.Deliver(new WeatherData(WeatherType.Rain, 128));
+        Assert.Same(effect, f.World.Weather.Effect);
+        f.World.ClearWorld();
+        Assert.True(effect.Returned);
+        Assert.Equal((0f, 1f), (f.World.Weather.Intensity, f.World.Weather.LightIntensity));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 0.5f, 1f)]
+    [InlineData(1f, 2f, 0.5f, 1.5f)]
+    [InlineData(1f, 1.2f, 0.5f, 1.2f)]
+    [InlineData(2f, 1f, 0.25f, 1.75f)]
+    public void FixedLerp_steps_by_at_most_its_amount(float a, float b, float v, float expected) =>
+        Assert.Equal(expected, WeatherState.FixedLerp(a, b, v));
+
+    [Fact]
+    public void Leaving_is_asked_once_and_cancelling_always_tells_the_server()
+    {
+        using var f = Make();
+        f.World.StartDisconnect();
+        f.World.StartDisconnect();
+        Assert.Equal(["DisconnectStartData"], f.Pushed.Select(p => p.GetType().Name));
+        Assert.True(f.World.Disconnecting);
+        f.World.StopDisconnect();
+        f.World.StopDisconnect();
+        Assert.Equal(["DisconnectStartData", "DisconnectCancelData", "DisconnectCancelData"], f.Pushed.Select(p => p.GetType().Name));
+        Assert.False(f.World.Disconnecting);
+    }
+
+    [Fact]
+    public void The_ceiling_reveal_is_forced_on_the_second_placement_after_each_change_of_control()
+    {
+        using var f = Make();
+        f.Player(1, Knight, 3, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            f.World.SetCameraPosition(new Vec2(3, 3), default);
+        }
+        f.Core.Step(() => f.Core.Batch(f.Core.Spawn(2, Knight, 4, 4), (2, () => f.Core.Deliver(new ControlData(2)))));
+        for (int i = 0; i < 3; i++)
+        {
+            f.World.SetCameraPosition(new Vec2(4, 4), default);
+        }
+        Assert.Equal([false, true, false, false, true, false], f.Map.Reveals.TakeLast(6).Select(r => r.Force));
+    }
+
+    [Fact]
+    public async Task A_later_world_entry_supersedes_an_earlier_one_still_reading_its_map()
+    {
+        using var f = Make();
+        var gate = new TaskCompletionSource();
+        f.World.Life.OpenData = name => name == "slow.map" ? new GatedStream(MapBytes(30, 30), gate.Task) : new MemoryStream(MapBytes(12, 8));
+
+        var slow = f.World.NewWorldAsync(new MapInfoData("Slow", "slow.map", new Int2(30, 30), MapFlags.None));
+        var fast = await f.World.NewWorldAsync(new MapInfoData("Fast", "fast.map", new Int2(40, 40), MapFlags.Parties));
+        gate.SetResult();
+        Assert.Null(await slow);
+
+        Assert.NotNull(fast);
+        Assert.Equal(new Int2(12, 8), f.Map.Size);
+        Assert.Equal(["new map 12x8"], f.Map.Calls.Where(c => c.StartsWith("new map", StringComparison.Ordinal)));
+        Assert.Equal("fast.map", f.World.MapInfo.FileName.GetString());
+        Assert.Equal(new Int2(12, 8), f.World.MapInfo.MapSize);
+        Assert.Equal(MapFlags.Parties, f.World.MapInfo.Flags);
+        // The map and the discovery record share one size, the map file's.
+        Assert.Equal(new Int2(12, 8), f.World.Discovery!.MapSize);
+        Assert.True(f.World.Parties);
+    }
+
+    [Fact]
+    public async Task A_world_that_cannot_be_read_is_logged_shown_and_left_and_its_file_is_closed()
+    {
+        using var f = Make();
+        var broken = new GatedStream([1, 2, 3, 4, 5], Task.CompletedTask);
+        f.World.Life.OpenData = name => name == "broken.map" ? broken : null;
+
+        Assert.Null(await f.World.NewWorldAsync(new MapInfoData("Broken", "broken.map", new Int2(10, 10), MapFlags.None)));
+        Assert.True(broken.Disposed);
+        Assert.True(f.World.Left);
+        Assert.Contains(f.Shown.Events, e => e.StartsWith("alert ", StringComparison.Ordinal));
+        Assert.Contains(f.Core.Recorder.Logs, l => l.StartsWith("Could not enter the world broken.map", StringComparison.Ordinal));
+
+        using var g = Make();
+        g.World.Life.OpenData = _ => null;
+        Assert.Null(await g.World.NewWorldAsync(new MapInfoData("Gone", "gone.map", new Int2(10, 10), MapFlags.None)));
+        Assert.True(g.World.Left);
+    }
+
+    [Fact]
+    public async Task A_world_without_a_map_file_is_an_empty_map_of_its_size_without_discovery()
+    {
+        using var f = Make();
+        Assert.NotNull(f.World);
+        Assert.Null(await f.World.NewWorldAsync(new MapInfoData("Hub", "", new Int2(20, 10), MapFlags.None)));
+        Assert.Equal(new Int2(20, 10), f.Map.Size);
+        Assert.Null(f.World.Discovery);
+        Assert.False(f.World.Left);
+        f.Core.Frame();
+        f.Core.Frame();
+        f.Core.Frame();
+        Assert.Contains(f.Pushed, p => p is StartData);
+    }
+
+    [Fact]
+    public async Task Reloading_a_map_saves_the_old_record_first_and_saves_of_one_file_never_overlap()
+    {
+        using var f = Make();
+        f.World.Life.OpenData = _ => new MemoryStream(MapBytes(12, 8));
+        await f.World.NewWorldAsync(new MapInfoData("A", "a.map", new Int2(12, 8), MapFlags.None));
+        var first = (TestDiscovery)f.World.Discovery!;
+        var gate = new TaskCompletionSource();
+        first.SaveGate = gate;
+
+        await f.World.ReloadMapAsync();
+        var second = (TestDiscovery)f.World.Discovery!;
+        Assert.NotSame(first, second);
+        f.World.ClearWorld();
+        Assert.Null(f.World.Discovery);
+        await Task.Delay(50);
+        gate.SetResult();
+        await f.World.DiscoverySavesDone;
+
+        var saves = f.Shown.Events.Where(e => e.StartsWith("save", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["save start a.map.dis 12", "save end a.map.dis 12", "save start a.map.dis 12", "save end a.map.dis 12"], saves);
+    }
+
+    [Fact]
+    public void Fading_follows_the_nearest_living_boss_within_40_tiles_of_the_player()
+    {
+        using var f = Make();
+        f.Player(1, Knight, 0, 0);
+        var a = f.Spawn(2, Ogre, 10, 3);
+        f.Spawn(3, Ogre, 10, -3);
+
+        Assert.True(f.World.GetOpacity(new Vec2(10, 0), out var boss, out float distance));
+        Assert.Same(a, boss);
+        Assert.Equal(3f, distance, 4);
+
+        Assert.False(f.World.GetOpacity(new Vec2(41, 0), out boss, out distance));
+        Assert.Null(boss);
+        Assert.Equal(float.MaxValue, distance);
+    }
+
+    [Fact]
+    public async Task Revealing_a_label_marks_its_zones_and_an_unknown_label_does_nothing()
+    {
+        using var f = Make();
+        f.World.Life.OpenData = _ => new MemoryStream(MapBytes(12, 8));
+        await f.World.NewWorldAsync(new MapInfoData("A", "a.map", new Int2(12, 8), MapFlags.None));
+        var zone = new AreaZoneChunk { Label = "North", Points = [new Coord(new Int2(1, 2)), new Coord(new Int2(3, 4))] };
+        f.Map.Labels["North"] = [zone];
+
+        var unknown = new RevealMapData("South");
+        f.World.RevealMap(ref unknown);
+        Assert.DoesNotContain(f.Shown.Events, e => e.StartsWith("notification", StringComparison.Ordinal));
+
+        var north = new RevealMapData("North");
+        f.World.RevealMap(ref north);
+        Assert.Equal([new Int2(1, 2), new Int2(3, 4)], ((TestDiscovery)f.World.Discovery!).Marked);
+        Assert.Equal(["merchant closed", "notification The map has been revealed"], f.Shown.Events.Where(e => e.StartsWith("merchant", StringComparison.Ordinal) || e.StartsWith("notification", StringComparison.Ordinal)));
+
+        f.Map.AreaZones[new Int2(5, 5)] = new AreaZoneChunk { LocationId = 0 };
+        f.Map.AreaZones[new Int2(6, 6)] = new AreaZoneChunk { LocationId = 3 };
+        f.Map.TravelLocations.AddRange([(7, new Int2(5, 5)), (8, new Int2(6, 6)), (9, new Int2(9, 9))]);
+        Assert.Equal([(ushort)7], f.World.GetDiscoveredTravelLocations().Select(l => l.Type));
+    }
+
+    internal static byte[] MapBytes(int width, int height)
+    {
+        var file = new MapFile
+        {
+            Header = new MapHeader { Width = width, Height = height, ContentSize = new Int2(width, height) },
+            Chunks = [],
+        };
+        using var stream = new MemoryStream();
+        MapFile.Write(file, stream);
+        return stream.ToArray();
+    }
+}
+
+/// <summary>A stream of fixed bytes whose reads wait for a gate, and which says when it was closed.</summary>
+public sealed class GatedStream(byte[] bytes, Task gate) : Stream
+{
+    private readonly MemoryStream _inner = new(bytes);
+
+    public bool Disposed { get; private set; }
+
+    public override bool CanRead => true;
+
+    public override bool CanSeek => false;
+
+    public override bool CanWrite => false;
+
+    public override long Length => _inner.Length;
+
+    public override long Position
+    {
+        get => _inner.Position;
+        set => throw new NotSupportedException();
+    }
+
+    public override void Flush()
+    {
+    }
+
+    public override int Read(byte[] buffer, int offset, int count)
+    {
+        gate.GetAwaiter().GetResult();
+        return _inner.Read(buffer, offset, count);
+    }
+
+    public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+    {
+        await gate.ConfigureAwait(false);
+        return _inner.Read(buffer.Span);
+    }
+
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+        ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    protected override void Dispose(bool disposing)
+    {
+        Disposed = true;
+        base.Dispose(disposing);
+    }
+}
