@@ -21,7 +21,9 @@ internal sealed class ClientRecords :
     IDataHandler<Chat16Data>,
     IDataHandler<Chat32Data>,
     IDataHandler<Chat64Data>,
-    IDataHandler<Chat128Data>
+    IDataHandler<Chat128Data>,
+    IDataHandler<ActivateData>,
+    IDataHandler<PickupData>
 {
     private const byte RunMark = 255;
 
@@ -178,6 +180,22 @@ internal sealed class ClientRecords :
     public void HandleData(ref Chat64Data data) => Chat(data.Message.Characters);
 
     public void HandleData(ref Chat128Data data) => Chat(data.Message.Characters);
+
+    public void HandleData(ref ActivateData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.Activate(player, data.EntityId);
+        }
+    }
+
+    public void HandleData(ref PickupData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.Pickup(player, data.EntityId, data.Slot);
+        }
+    }
 
     private void Chat(ReadOnlySpan<char> text)
     {

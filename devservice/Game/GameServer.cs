@@ -157,6 +157,8 @@ public sealed class GameServer : IGameServerBroker, IDisposable
                 world.Update();
             }
 
+            Travel();
+
             SendAll(now);
             foreach (ServerWorld world in _worlds)
             {
@@ -164,6 +166,29 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             }
 
             CloseEnded();
+        }
+    }
+
+    /// <summary>Players who took a portal leave their world and enter the one it leads to, which they then load.</summary>
+    private void Travel()
+    {
+        foreach (ServerWorld from in _worlds)
+        {
+            foreach ((ClientConnection connection, string name) in from.Travels)
+            {
+                ServerWorld? to = Array.Find(_worlds, w => string.Equals(w.Map.Name, name, StringComparison.OrdinalIgnoreCase)
+                    || string.Equals(w.Map.FileName, name, StringComparison.OrdinalIgnoreCase));
+                if (to is null || to == from || connection.World != from || connection.Character is not { } character)
+                {
+                    _logger.LogWarning("A portal leads to {World}, which is not open", name);
+                    continue;
+                }
+                from.Leave(connection);
+                // The new world's ids start afresh: nothing the client knew carries over.
+                connection.Known.Clear();
+                to.Join(connection, character);
+            }
+            from.Travels.Clear();
         }
     }
 

@@ -14,6 +14,8 @@ internal enum EntityKind
     Player,
     Enemy,
     Container,
+    Shop,
+    Portal,
 }
 
 /// <summary>
@@ -109,6 +111,15 @@ internal sealed class ServerEntity
 
     // Container.
     public Inventory Loot;
+
+    /// <summary>A shop's offer: its price, its item and the currency.</summary>
+    public Model.Data.ShopData Offer { get; set; }
+
+    /// <summary>A portal's world, by name or map file name.</summary>
+    public string? Destination { get; set; }
+
+    /// <summary>A player's bag: what it picked up and bought.</summary>
+    public Inventory Bag;
 
     public bool IsPlayer => Kind == EntityKind.Player;
 

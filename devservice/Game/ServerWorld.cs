@@ -102,6 +102,8 @@ internal sealed partial class ServerWorld : ISimulationBridge
     /// <summary>The world's own part of a step, after the clients' records have been read.</summary>
     public void Update()
     {
+        PlacePlaces();
+        UpdateTimeOfDay();
         SpawnEnemies();
         for (int i = 0; i < _entities.Count; i++)
         {
@@ -203,6 +205,7 @@ internal sealed partial class ServerWorld : ISimulationBridge
         connection.Private.PushEvent(Tick, ref experience);
         connection.Private.PushEvent(Tick, ref control);
         Welcome(connection);
+        SendSky(connection);
         _logger.LogInformation("{Name} entered {World} as entity {Entity}", character.Name, Map.Name, player.Id);
     }
 

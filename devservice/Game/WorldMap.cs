@@ -47,6 +47,15 @@ public sealed class WorldMap
 
     public IReadOnlyList<CoordSpawnZone> SpawnZones => _spawnZones;
 
+    /// <summary>The shops of the map, each selling one item.</summary>
+    public List<MapShop> Shops { get; } = [];
+
+    /// <summary>The portals of the map to other worlds.</summary>
+    public List<MapPortal> Portals { get; } = [];
+
+    /// <summary>The weather every player of the world sees.</summary>
+    public Model.Data.WeatherData Weather { get; set; }
+
     /// <summary>Cells where players enter; the map's middle when the map names none.</summary>
     public IReadOnlyList<Int2> SpawnPoints => _spawnPoints;
 

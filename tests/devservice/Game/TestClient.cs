@@ -50,7 +50,11 @@ internal sealed class TestClient :
     IDataHandler<Chat16Data>,
     IDataHandler<Chat32Data>,
     IDataHandler<Chat64Data>,
-    IDataHandler<Chat128Data>
+    IDataHandler<Chat128Data>,
+    IDataHandler<WeatherData>,
+    IDataHandler<TimeData>,
+    IDataHandler<ShopData>,
+    IDataHandler<Inventory1Data>
 {
     private readonly Bridge _bridge;
     private readonly GameContent _content;
@@ -123,6 +127,29 @@ internal sealed class TestClient :
     public int Batches { get; private set; }
 
     public uint ControlledId => Simulation.ControlledId;
+
+    public WeatherData? Weather { get; private set; }
+
+    public byte? TimeOfDay { get; private set; }
+
+    public Dictionary<uint, ShopData> Offers { get; } = [];
+
+    /// <summary>The controlled character's bag, once the server sent it.</summary>
+    public Inventory? Bag { get; private set; }
+
+    public void HandleData(ref WeatherData data) => Weather = data;
+
+    public void HandleData(ref TimeData data) => TimeOfDay = data.Value;
+
+    public void HandleData(ref ShopData data) => Offers[_entity] = data;
+
+    public void HandleData(ref Inventory1Data data)
+    {
+        if (_entity == ControlledId)
+        {
+            Bag = data.Inventory;
+        }
+    }
 
     public static TestClient Connect(GameContent content, GameServer server, string key) => new(content, server.Port, key);
 

@@ -1,0 +1,187 @@
+using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model.Structs;
+
+namespace Quarn.DevService.Game;
+
+// The places of a world that a player acts on: shops that sell one item, portals to other worlds, the loot
+// that players pick up, and the world's weather and time of day.
+internal sealed partial class ServerWorld
+{
+    /// <summary>How near a player must stand to act on a shop, a portal or a bag: 2.5 tiles, as the client's reach.</summary>
+    private const float ReachSqr = 6.25f;
+
+    /// <summary>How often the time of day is sent again, in ms.</summary>
+    private const uint TimeOfDayPeriod = 10_000;
+
+    /// <summary>Milliseconds of world time per day.</summary>
+    private const uint DayLength = 600_000;
+
+    private readonly List<(ClientConnection Connection, string World)> _travels = [];
+    private bool _placed;
+    private uint _nextTimeOfDay;
+
+    /// <summary>Players that took a portal this step, with the world they go to; the server moves them after the step.</summary>
+    public List<(ClientConnection Connection, string World)> Travels => _travels;
+
+    /// <summary>The day's hour as the clock shows it: 0 to 255 over one day.</summary>
+    public byte TimeOfDay => (byte)(Time % DayLength * 256 / DayLength);
+
+    /// <summary>The map's shops and portals enter the world once, before its first step.</summary>
+    private void PlacePlaces()
+    {
+        if (_placed)
+        {
+            return;
+        }
+        _placed = true;
+        foreach (MapShop shop in Map.Shops)
+        {
+            if (GetDefinition(shop.Type) is not { } definition)
+            {
+                _logger.LogWarning("Shop type {Type} has no definition; left out", shop.Type);
+                continue;
+            }
+            ServerEntity entity = new(NextId(), EntityKind.Shop, definition, new Vec2(shop.Cell.X + 0.5f, shop.Cell.Y + 0.5f), Cache)
+            {
+                Offer = new ShopData(shop.Price, new ItemValue(shop.Item, 1), shop.Currency),
+            };
+            ObjectTypeData type = new(shop.Type);
+            ShopData offer = entity.Offer;
+            entity.Data.PushPersistent(Tick, ref type);
+            PushPosition(entity);
+            entity.Data.PushPersistent(Tick, ref offer);
+            Add(entity);
+        }
+        foreach (MapPortal portal in Map.Portals)
+        {
+            if (GetDefinition(portal.Type) is not { } definition)
+            {
+                _logger.LogWarning("Portal type {Type} has no definition; left out", portal.Type);
+                continue;
+            }
+            ServerEntity entity = new(NextId(), EntityKind.Portal, definition, new Vec2(portal.Cell.X + 0.5f, portal.Cell.Y + 0.5f), Cache)
+            {
+                Destination = portal.World,
+            };
+            ObjectTypeData type = new(portal.Type);
+            entity.Data.PushPersistent(Tick, ref type);
+            PushPosition(entity);
+            Add(entity);
+        }
+    }
+
+    /// <summary>The weather and the time of day for a player who has just entered.</summary>
+    private void SendSky(ClientConnection connection)
+    {
+        WeatherData weather = Map.Weather;
+        TimeData time = new(TimeOfDay);
+        connection.Private.PushEvent(Tick, ref weather);
+        connection.Private.PushEvent(Tick, ref time);
+    }
+
+    /// <summary>Every few seconds the clock moves on for everyone in the world.</summary>
+    private void UpdateTimeOfDay()
+    {
+        if (unchecked((int)(Time - _nextTimeOfDay)) < 0)
+        {
+            return;
+        }
+        _nextTimeOfDay = unchecked(Time + TimeOfDayPeriod);
+        TimeData time = new(TimeOfDay);
+        foreach (ClientConnection player in _players)
+        {
+            player.Private.PushEvent(Tick, ref time);
+        }
+    }
+
+    /// <summary>A player acts on a shop (buys its item) or a portal (leaves for its world) within reach.</summary>
+    public void Activate(ServerEntity player, uint entityId)
+    {
+        if (player.Dead || Find(entityId) is not { } target || (target.Position - player.Position).SqrMagnitude > ReachSqr)
+        {
+            return;
+        }
+        switch (target.Kind)
+        {
+            case EntityKind.Shop:
+                Buy(player, target);
+                break;
+            case EntityKind.Portal when player.Connection is { } connection && target.Destination is { Length: > 0 } destination:
+                if (!_travels.Exists(t => t.Connection == connection))
+                {
+                    _travels.Add((connection, destination));
+                }
+                break;
+        }
+    }
+
+    private void Buy(ServerEntity player, ServerEntity shop)
+    {
+        if (player.Connection is not { } connection)
+        {
+            return;
+        }
+        ShopData offer = shop.Offer;
+        if (!TryStore(player, offer.Item))
+        {
+            SendLine(connection, ChatType.Error, "error.inventoryfull");
+            return;
+        }
+        string name = GetDefinition(offer.Item.Type)?.Name ?? "item";
+        ChatTokenString32Data token = new(name);
+        connection.Private.PushEvent(Tick, ref token);
+        SendLine(connection, ChatType.Success, "Bought {0}");
+    }
+
+    /// <summary>A player takes the item of one slot of a bag within reach into the first free slot of its own bag.</summary>
+    public void Pickup(ServerEntity player, uint bagId, byte slot)
+    {
+        if (player.Dead || slot >= Inventory.ItemLength || Find(bagId) is not { Kind: EntityKind.Container } bag
+            || (bag.Position - player.Position).SqrMagnitude > ReachSqr)
+        {
+            return;
+        }
+        ItemValue item = bag.Loot[slot];
+        if (item.Type == 0 || !TryStore(player, item))
+        {
+            return;
+        }
+        bag.Loot[slot] = default;
+        Inventory0Data contents = new(bag.Loot);
+        bag.Data.PushPersistent(Tick, ref contents);
+        bool empty = true;
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            empty &= bag.Loot[i].Type == 0;
+        }
+        if (empty)
+        {
+            Remove(bag);
+        }
+    }
+
+    private bool TryStore(ServerEntity player, ItemValue item)
+    {
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            if (player.Bag[i].Type == 0)
+            {
+                player.Bag[i] = item;
+                Inventory1Data bag = new(player.Bag);
+                player.Data.PushPersistent(Tick, ref bag);
+                return true;
+            }
+        }
+        return false;
+    }
+}
+
+/// <summary>A shop of a map: the cell it stands on, its object type and the one item it sells.</summary>
+public readonly record struct MapShop(Int2 Cell, ushort Type, ushort Item, int Price, CurrencyType Currency);
+
+/// <summary>A portal of a map: the cell it stands on, its object type and the world it leads to.</summary>
+public readonly record struct MapPortal(Int2 Cell, ushort Type, string World);
