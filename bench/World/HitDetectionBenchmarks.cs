@@ -14,6 +14,8 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Functions;
+using Quarn.Model.Serialization.Json;
+using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs;
 using ClientWorld = Quarn.Client.World.World;
 
