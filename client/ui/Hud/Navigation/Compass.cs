@@ -1,0 +1,192 @@
+using System.Numerics;
+using Quarn.Client.Core.Tweens;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
+
+namespace Quarn.Client.Ui.Hud.Navigation;
+
+/// <summary>
+/// Points from the player's character to the entity the server names: a framed portrait on a circle around the
+/// centre and a needle. Hidden without a live target and for a target on screen and close; pulses now and then.
+/// </summary>
+public sealed class Compass : Behavior
+{
+    /// <summary>Closer than this (squared, world units) a target on screen needs no compass.</summary>
+    public const float CloseDistanceSquared = 256f;
+
+    public const float RadiansToDegrees = 57.29578f;
+
+    private IHudEntity? _entity;
+    private object? _definition;
+    private uint _entityId;
+    private AnimateTask? _scaleTask;
+    private float _scaleCooldown;
+    private int _remindGeneration;
+
+    public Image? PortraitImage { get; set; }
+
+    public Image? PortraitBorder { get; set; }
+
+    /// <summary>The marker that carries portrait and frame.</summary>
+    public UiRect? CompassMain { get; set; }
+
+    public UiRect? CompassNeedle { get; set; }
+
+    public IHudWorld? World { get; set; }
+
+    /// <summary>The marker's distance from the centre as a share of the parent area's height.</summary>
+    public float CompassDistance { get; set; } = 0.4f;
+
+    public float RemindCooldown { get; set; } = 10f;
+
+    public Sprite? BossBorder { get; set; }
+
+    public Sprite? NormalBorder { get; set; }
+
+    /// <summary>The target's entity id, written by the world; 0 for none.</summary>
+    public uint EntityId { get; set; }
+
+    public float ScaleCooldown => _scaleCooldown;
+
+    public bool IsScaling => _scaleTask is { Finished: false, Canceled: false };
+
+    protected override void OnLateUpdate()
+    {
+        UpdateEntity();
+        UpdateCompass();
+        _scaleCooldown -= Runtime.Time.Delta;
+        if (_scaleCooldown < 0)
+        {
+            Scale(pop: false);
+        }
+    }
+
+    public void UpdateEntity()
+    {
+        IHudEntity? target = World?.GetEntity(EntityId);
+        if (target == null || (target.Id != 0 && target.IsDead))
+        {
+            _entity = null;
+            _definition = null;
+            SetShown(false);
+            return;
+        }
+        if (!ReferenceEquals(target.Definition, _definition) || target.Id != _entityId)
+        {
+            _definition = target.Definition;
+            _entityId = target.Id;
+            if (PortraitImage != null)
+            {
+                PortraitImage.Sprite = target.LargePortrait;
+                if (target.LargePortrait is { } portrait)
+                {
+                    PortraitImage.Rect.SizeDelta = new Vector2(portrait.Rect.Width, portrait.Rect.Height);
+                }
+            }
+            if (PortraitBorder != null)
+            {
+                PortraitBorder.Sprite = target.IsBoss ? BossBorder : NormalBorder;
+            }
+            Scale(pop: true);
+        }
+        _entity = target;
+    }
+
+    public void UpdateCompass()
+    {
+        IHudEntity? controlled = World?.Controlled;
+        if (controlled == null || _entity == null)
+        {
+            _definition = null;
+            SetShown(false);
+            return;
+        }
+        Vector2 d = _entity.Position - controlled.Position;
+        if (HidesFor(_entity.OnScreen, d))
+        {
+            SetShown(false);
+            _scaleTask?.Cancel();
+            _scaleTask = null;
+            return;
+        }
+        if (_scaleTask == null && CompassMain != null && !CompassMain.Object.ActiveSelf)
+        {
+            PopIn();
+        }
+        SetShown(true);
+        if (CompassMain != null)
+        {
+            float parentHeight = CompassMain.ParentRect?.Size.Y ?? 0f;
+            CompassMain.AnchoredPosition = MarkerPosition(d, parentHeight * CompassDistance);
+        }
+        if (CompassNeedle != null)
+        {
+            CompassNeedle.Object.LocalEulerAngles = new Vector3(0, 0, NeedleDegrees(d));
+        }
+    }
+
+    /// <summary>A target on screen closer than 16 units needs no compass.</summary>
+    public static bool HidesFor(bool onScreen, Vector2 d) => onScreen && d.LengthSquared() < CloseDistanceSquared;
+
+    /// <summary>The direction of d scaled to the radius; the centre when d is too short to have one.</summary>
+    public static Vector2 MarkerPosition(Vector2 d, float radius)
+    {
+        float length = d.Length();
+        return length <= 0.00001f ? Vector2.Zero : d / length * radius;
+    }
+
+    public static float NeedleDegrees(Vector2 d) => MathF.Atan2(d.Y, d.X) * RadiansToDegrees;
+
+    /// <summary>Pops the marker in from nothing, or pulses it as a reminder; either restarts the reminder count.</summary>
+    public void Scale(bool pop)
+    {
+        _scaleTask?.Cancel();
+        _scaleTask = null;
+        _remindGeneration++;
+        _scaleCooldown = RemindCooldown;
+        if (pop)
+        {
+            PopIn();
+            return;
+        }
+        Runtime.MainThread.Forget(ScaleRemindAsync(), "compass reminder");
+    }
+
+    public async Task ScaleRemindAsync()
+    {
+        if (CompassMain == null)
+        {
+            return;
+        }
+        Animate.Init();
+        int generation = _remindGeneration;
+        AnimateTask grow = Animate.Scale(CompassMain.Object, 1.3f, 1f).Ease(EasingType.EaseInSine).Play();
+        _scaleTask = grow;
+        await grow.WaitAsync();
+        if (generation != _remindGeneration || grow.Canceled || CompassMain == null)
+        {
+            return;
+        }
+        _scaleTask = Animate.Scale(CompassMain.Object, 1f, 1f).Ease(EasingType.EaseOutSine).Play();
+    }
+
+    private void PopIn()
+    {
+        if (CompassMain == null)
+        {
+            return;
+        }
+        CompassMain.Object.LocalScale = Vector3.Zero;
+        Animate.Init();
+        _scaleTask = Animate.Scale(CompassMain.Object, 0f, 1f, 0.4f).Ease(EasingType.EaseOutBack).Play();
+    }
+
+    private void SetShown(bool shown)
+    {
+        if (CompassMain != null && CompassMain.Object.ActiveSelf != shown)
+        {
+            CompassMain.Object.SetActive(shown);
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
+
+namespace Quarn.Client.Ui.Hud.Navigation;
+
+/// <summary>The player character's position in whole tiles, as "(x, y)".</summary>
+public sealed class Coordinates : Behavior
+{
+    private (int X, int Y)? _coordinates;
+
+    public Label? Label { get; set; }
+
+    public IHudWorld? World { get; set; }
+
+    /// <summary>The floored position of the controlled entity, or none without one.</summary>
+    public (int X, int Y)? GetCoordinates()
+    {
+        if (World?.Controlled is not { } controlled)
+        {
+            return null;
+        }
+        return Floor(controlled.Position.X, controlled.Position.Y);
+    }
+
+    public static (int X, int Y) Floor(float x, float y) => ((int)MathF.Floor(x), (int)MathF.Floor(y));
+
+    public static string Format((int X, int Y) c) =>
+        "(" + c.X.ToString(CultureInfo.InvariantCulture) + ", " + c.Y.ToString(CultureInfo.InvariantCulture) + ")";
+
+    public void UpdateCoordinates()
+    {
+        if (GetCoordinates() is not { } c)
+        {
+            _coordinates = null;
+            if (Label != null && Label.Text.Length != 0)
+            {
+                Label.Text = "";
+            }
+            return;
+        }
+        if (_coordinates == c || Label == null)
+        {
+            return;
+        }
+        _coordinates = c;
+        Label.Text = Format(c);
+    }
+
+    protected override void OnLateUpdate() => UpdateCoordinates();
+}
