@@ -14,7 +14,7 @@ public sealed class WorldServices
 {
     public IWorldClock Clock { get; set; } = EngineWorldClock.Instance;
 
-    public IWorldSound Sound { get; set; } = NullWorldServices.Instance;
+    public IWorldSound Sound { get; set; } = ControllerWorldSound.Instance;
 
     public IWorldUi Ui { get; set; } = NullWorldServices.Instance;
 

@@ -312,6 +312,83 @@ public class WorldCoreTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void The_worlds_sounds_play_through_the_scenes_sound_controller()
+    {
+        var f = Make();
+        var library = new SoundLibrary();
+        Quarn.Client.Core.Sfx.SfxController.Library = library;
+        Quarn.Client.Core.Sfx.SfxController.DefaultVolumeSettings = new FullVolume();
+        try
+        {
+            var controller = f.Runtime.Scene.CreateObject("sfx").Add<Quarn.Client.Core.Sfx.SfxController>();
+            var clip = new Quarn.Client.Core.Sfx.SfxClip
+            {
+                Label = "armor-break",
+                Clips = [f.Runtime.Audio.LoadClip("armor-break", SilentWav(), "wav")],
+                MaxConcurrent = 5,
+            };
+            library.Clips["armor-break"] = clip;
+            f.Services.Sound = ControllerWorldSound.Instance;
+            f.Step(() => f.Batch(f.Spawn(5, Goblin), (5, () =>
+            {
+                f.Deliver(new ArmorData(2));
+                f.Deliver(new ArmorData(0));
+            })));
+            Assert.Equal(1, controller.PlayingCount(clip));
+
+            // An unknown label and a world without a controller play nothing and do not fail.
+            ControllerWorldSound.Instance.PlaySfx("no-such-sound", default, 1);
+            controller.Object.Destroy();
+            f.Frame();
+            ControllerWorldSound.Instance.PlaySfx("armor-break", default, 1);
+            ControllerWorldSound.Instance.PlayMusic("death");
+        }
+        finally
+        {
+            Quarn.Client.Core.Sfx.SfxController.Library = null;
+            Quarn.Client.Core.Sfx.SfxController.DefaultVolumeSettings = null;
+        }
+    }
+
+    private sealed class SoundLibrary : Quarn.Client.Core.Sfx.ISfxLibrary
+    {
+        public Dictionary<string, Quarn.Client.Core.Sfx.SfxClip> Clips { get; } = [];
+
+        public Quarn.Client.Core.Sfx.SfxClip? Get(string name) => Clips.GetValueOrDefault(name);
+    }
+
+    private sealed class FullVolume : Quarn.Client.Core.Sfx.ISfxVolumeSettings
+    {
+        public int MasterVolume { get; set; } = 100;
+
+        public int SfxVolume { get; set; } = 100;
+    }
+
+    /// <summary>Half a second of silence as a mono 16-bit WAV; the null audio device reads its length from the header.</summary>
+    private static byte[] SilentWav()
+    {
+        const int rate = 100;
+        const int samples = 50;
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(36 + (samples * 2));
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        w.Write(new byte[samples * 2]);
+        return ms.ToArray();
+    }
+
     private sealed class Named : Manager
     {
         private readonly string _name;
