@@ -11,17 +11,24 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 _WorldToClip;
         out vec2 fragTexCoord;
+        out vec2 fragTexCoord2;
         out vec4 fragColor;
         out vec2 worldPos;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragTexCoord2 = vertexTexCoord2;
             fragColor = vertexColor;
-            worldPos = vertexPosition.xy;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            // Meshes arrive in their own space: back from clip space through the camera to reach the world.
+            vec4 world = inverse(_WorldToClip) * clip;
+            worldPos = world.xy / world.w;
+            gl_Position = clip;
         }
 
         """;
@@ -29,6 +36,7 @@ internal static class Shaders
     private const string Head = """
         #version 330
         in vec2 fragTexCoord;
+        in vec2 fragTexCoord2;
         in vec4 fragColor;
         in vec2 worldPos;
         uniform sampler2D texture0;
@@ -44,14 +52,15 @@ internal static class Shaders
         uniform vec4 _GlobalLight;
         uniform vec4 _CameraOffset;
         uniform float _ResolutionScale;
-        // Light: the global light plus the light texture of the frame; darkness: the map's darkness texture over its rectangle.
+        // Light: the global light plus the light texture of the frame. Darkness: the map's texture holds one texel
+        // per tile, 255 − darkness, so a tile's texel is its world position over the texture's size.
         vec3 lighting(vec2 p)
         {
             vec2 uv = gl_FragCoord.xy / max(vec2(textureSize(_LightTex, 0)) * _ResolutionScale, vec2(1.0));
             vec3 light = max(_GlobalLight.rgb, texture(_LightTex, uv).rgb);
-            vec2 d = (p - _DarknessRect.xy) / max(_DarknessRect.zw, vec2(0.0001));
-            float dark = (d.x >= 0.0 && d.y >= 0.0 && d.x <= 1.0 && d.y <= 1.0) ? texture(_DarknessTex, d).r : 0.0;
-            return clamp(light, 0.0, 1.0) * (1.0 - dark);
+            vec2 d = p / max(vec2(textureSize(_DarknessTex, 0)), vec2(1.0));
+            float open = (d.x >= 0.0 && d.y >= 0.0 && d.x < 1.0 && d.y < 1.0) ? texture(_DarknessTex, d).r : 1.0;
+            return clamp(light, 0.0, 1.0) * open;
         }
 
         """;
@@ -78,17 +87,17 @@ internal static class Shaders
         ("ceiling", Head + Lit + """
             void main()
             {
-                // The vertex colour's alpha carries the reveal fade near the player.
+                // The second coordinate channel carries the reveal fade near the player.
                 vec4 c = texture(texture0, fragTexCoord) * colDiffuse;
-                finalColor = vec4(c.rgb * lighting(worldPos + _CameraOffset.xy), c.a * fragColor.a);
+                finalColor = vec4(c.rgb * lighting(worldPos + _CameraOffset.xy), c.a * fragTexCoord2.x);
             }
 
             """),
         ("darkness", Head + """
             void main()
             {
-                float dark = texture(texture0, fragTexCoord).r;
-                finalColor = vec4(0.0, 0.0, 0.0, dark * fragColor.a);
+                // The second coordinate channel holds the tile's darkness from 0 to 1.
+                finalColor = vec4(0.0, 0.0, 0.0, fragTexCoord2.x * fragColor.a);
             }
 
             """),

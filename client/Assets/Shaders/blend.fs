@@ -1,5 +1,6 @@
 #version 330
 in vec2 fragTexCoord;
+in vec2 fragTexCoord2;
 in vec4 fragColor;
 in vec2 worldPos;
 uniform sampler2D texture0;
@@ -11,14 +12,15 @@ uniform vec4 _DarknessRect;
 uniform vec4 _GlobalLight;
 uniform vec4 _CameraOffset;
 uniform float _ResolutionScale;
-// Light: the global light plus the light texture of the frame; darkness: the map's darkness texture over its rectangle.
+// Light: the global light plus the light texture of the frame. Darkness: the map's texture holds one texel
+// per tile, 255 − darkness, so a tile's texel is its world position over the texture's size.
 vec3 lighting(vec2 p)
 {
     vec2 uv = gl_FragCoord.xy / max(vec2(textureSize(_LightTex, 0)) * _ResolutionScale, vec2(1.0));
     vec3 light = max(_GlobalLight.rgb, texture(_LightTex, uv).rgb);
-    vec2 d = (p - _DarknessRect.xy) / max(_DarknessRect.zw, vec2(0.0001));
-    float dark = (d.x >= 0.0 && d.y >= 0.0 && d.x <= 1.0 && d.y <= 1.0) ? texture(_DarknessTex, d).r : 0.0;
-    return clamp(light, 0.0, 1.0) * (1.0 - dark);
+    vec2 d = p / max(vec2(textureSize(_DarknessTex, 0)), vec2(1.0));
+    float open = (d.x >= 0.0 && d.y >= 0.0 && d.x < 1.0 && d.y < 1.0) ? texture(_DarknessTex, d).r : 1.0;
+    return clamp(light, 0.0, 1.0) * open;
 }
 void main()
 {

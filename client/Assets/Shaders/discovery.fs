@@ -1,5 +1,6 @@
 #version 330
 in vec2 fragTexCoord;
+in vec2 fragTexCoord2;
 in vec4 fragColor;
 in vec2 worldPos;
 uniform sampler2D texture0;
