@@ -57,7 +57,8 @@ public sealed class RevealGroup : IReveal
         _lastAlpha = 0;
         // Far from every real position, so the first question is always computed.
         _position = new Vector2(-3.4028235e38f, -3.4028235e38f);
-        Time = 0;
+        // No pass has reached the unit yet: no stamp, the first one (0 at the start of the game) included, equals it.
+        Time = float.NaN;
         Cleared = false;
     }
 
@@ -123,7 +124,8 @@ public sealed class RevealIndividual : IReveal
         _point = point;
         _points.Clear();
         _points.Add(point);
-        Time = 0;
+        // No pass has reached the unit yet: no stamp, the first one (0 at the start of the game) included, equals it.
+        Time = float.NaN;
         Cleared = false;
     }
 

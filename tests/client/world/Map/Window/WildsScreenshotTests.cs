@@ -1,0 +1,213 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Ixen.Game.Shared;
+using Quarn.Client.Core;
+using Quarn.Client.Core.Factories;
+using Quarn.Client.Core.Libraries;
+using Quarn.Client.World.Fixtures;
+using Quarn.Engine;
+using Quarn.Engine.Hosting;
+using Quarn.Engine.Imaging;
+using Quarn.Engine.Raylib;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.Timing;
+using Quarn.Model.Definitions;
+using Quarn.Model.Files;
+using Quarn.Model.Files.Map;
+using Xunit.Abstractions;
+
+namespace Quarn.Client.World.Map.Window;
+
+/// <summary>
+/// The real window under a display (xvfb-run -a): the content set's wilderness map loaded into a world and drawn
+/// through the map's views with the content set's sheets and shaders, around the ruins in the north-west. The
+/// second picture has the blends and a ceiling faded around a point; the first has neither, so the pixels that
+/// must change and those that must not can be told apart. Both are written beside the test assembly.
+/// </summary>
+[Collection(MapStatics.Name)]
+public sealed class WildsScreenshotTests(ITestOutputHelper output)
+{
+    private const int Width = 480, Height = 320, PixelsPerTile = 16;
+    private static readonly Vector2 s_centre = new(20, 80);
+    private static readonly Vector2 s_reveal = new(20.5f, 85.5f);
+
+    private static string Root()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quarn.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new InvalidOperationException("no repository root above " + AppContext.BaseDirectory);
+    }
+
+    [SkippableFact]
+    public void TheWilds_DrawnThroughTheViews_ShowBlendsAndACeilingFadedAroundAPoint()
+    {
+        bool present = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        Assert.False(ci && !present, "no display in CI: run the tests under xvfb-run -a");
+        Skip.IfNot(present, "no display: run the tests under xvfb-run -a");
+        string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        string plain = Path.Combine(dir, "map-wilds-plain-480x320.png");
+        string shot = Path.Combine(dir, "map-wilds-480x320.png");
+
+        var before = Draw(plain, blendsAndReveal: false);
+        var after = Draw(shot, blendsAndReveal: true);
+        output.WriteLine($"map screenshots: {plain} and {shot}");
+
+        // Grass far from any other ground: no blend, no ceiling, the same in both, and lit.
+        var grass = Tile(after, 6.5f, 89.5f);
+        Assert.Equal(Tile(before, 6.5f, 89.5f), grass);
+        Assert.True(grass.R + grass.G + grass.B > 120, $"grass {grass} is not lit");
+        // The first stone-floor column beside the grass gets the grass's blend (the content set's cell for a
+        // neighbour on the left draws its grass on the tile's right-hand quarter).
+        Assert.True(Distance(Tile(before, 8.75f, 75.5f), Tile(after, 8.75f, 75.5f)) > 30,
+            $"no blend at the court's west edge: {Tile(before, 8.75f, 75.5f)} then {Tile(after, 8.75f, 75.5f)}");
+        Assert.Equal(Tile(before, 9.5f, 75.5f), Tile(after, 9.5f, 75.5f));
+        // The canopy over the reveal point is gone, the floor below shows; ten tiles away it stays.
+        var overPoint = (Tile(before, 20.5f, 84.5f), Tile(after, 20.5f, 84.5f));
+        Assert.True(Distance(overPoint.Item1, overPoint.Item2) > 30, $"the canopy over the point did not fade: {overPoint}");
+        Assert.Equal(Tile(before, 10.5f, 84.5f), Tile(after, 10.5f, 84.5f));
+        // The court's floor is darkened by the map's darkness; the floor column outside the darkness is not.
+        float dark = Brightness(after, 20, 78, 16), open = Brightness(after, 8, 78, 10);
+        Assert.True(dark < open * 0.85f, $"the dark court ({dark}) is not darker than the open floor ({open})");
+    }
+
+    /// <summary>The mean of red, green and blue over the left <paramref name="columns"/> pixel columns of a tile.</summary>
+    private static float Brightness((byte[] Rgba, int W) image, int tx, int ty, int columns)
+    {
+        int x0 = ((tx - (int)s_centre.X) * PixelsPerTile) + (Width / 2), y0 = ((ty - (int)s_centre.Y) * PixelsPerTile) + (Height / 2);
+        long sum = 0;
+        for (int y = y0; y < y0 + PixelsPerTile; y++)
+        {
+            for (int x = x0; x < x0 + columns; x++)
+            {
+                int i = ((y * image.W) + x) * 4;
+                sum += image.Rgba[i] + image.Rgba[i + 1] + image.Rgba[i + 2];
+            }
+        }
+        return sum / (3f * PixelsPerTile * columns);
+    }
+
+    private static int Distance(Rgba a, Rgba b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    private static Rgba Tile((byte[] Rgba, int W) image, float tx, float ty)
+    {
+        int x = (int)(((tx - s_centre.X) * PixelsPerTile) + (Width / 2));
+        int y = (int)(((ty - s_centre.Y) * PixelsPerTile) + (Height / 2));
+        int i = ((y * image.W) + x) * 4;
+        return new Rgba(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2], image.Rgba[i + 3]);
+    }
+
+    private (byte[] Rgba, int W) Draw(string path, bool blendsAndReveal)
+    {
+        File.Delete(path);
+        string root = Root();
+        using var fixture = new WorldFixture();
+        int code;
+        try
+        {
+            code = RaylibHost.Run(new HostOptions { Width = Width, Height = Height, MaxFrames = 6, ScreenshotPath = path, Audio = false, Clock = new ManualClock(), Title = "map test" }, rt =>
+            {
+                ClientServices.Runtime = rt;
+                Build(rt, root, fixture.World, blendsAndReveal);
+            });
+        }
+        finally
+        {
+            ClientServices.Runtime = null;
+            Library.Material = null;
+            Library.Reset();
+        }
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        Assert.False(ci && code == 3, "no window could be opened in CI");
+        Skip.If(code == 3, "no window could be opened on this display");
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(path), "no screenshot was written");
+        var rgba = Png.Decode(File.ReadAllBytes(path), out int w, out int h, bottomUp: true);
+        Assert.Equal((Width, Height), (w, h));
+        return (rgba, w);
+    }
+
+    private static void Build(Runtime rt, string root, World world, bool blendsAndReveal)
+    {
+        var g = rt.Graphics;
+        g.SortingLayers.Define(SortingLayers.Default, Map.TileSortingLayer, BlendView.SortingLayerName, Map.CeilingSortingLayer);
+        string shaders = Path.Combine(root, "client", "Assets", "Shaders");
+        string vertex = File.ReadAllText(Path.Combine(shaders, "sprite.vs"));
+        Material Load(string name) => new(g.CompileShader(name, vertex, File.ReadAllText(Path.Combine(shaders, name + ".fs"))), name);
+        Library.Material = new MaterialLibrary
+        {
+            GroundMaterial = Load("ground"),
+            BlendMaterial = Load("blend"),
+            CeilingMaterial = Load("ceiling"),
+            DarknessMaterial = Load("darkness"),
+        };
+        MaterialFactory.SetGlobalLight(Rgba.White);
+
+        string data = Path.Combine(root, "content", "data");
+        var definitions = new ObjectDefinitionLibrary();
+        using (var stream = File.OpenRead(Path.Combine(data, "grounds.json")))
+        {
+            definitions.Add(ObjectDataFile.LoadJson(stream));
+        }
+        var textures = new TextureLibrary();
+        foreach (string sheet in new[] { "ground", "ceiling" })
+        {
+            var pixels = Png.Decode(File.ReadAllBytes(Path.Combine(data, sheet + ".png")), out int w, out int h, bottomUp: true);
+            var texture = g.CreateTexture(w, h, TextureFormat.Rgba32, pixels, sheet);
+            if (sheet == "ground")
+            {
+                textures.AddGroundTexture(texture, MemoryMarshal.Cast<byte, Rgba>(pixels));
+            }
+            else
+            {
+                textures.AddCeilingTexture(texture, MemoryMarshal.Cast<byte, Rgba>(pixels));
+            }
+        }
+        var blendSource = Png.Decode(File.ReadAllBytes(Path.Combine(data, "blend.png")), out int bw, out int bh, bottomUp: true);
+        var (size, blendPixels, count) = Library.GenerateBlendTexture((bw, bh), MemoryMarshal.Cast<byte, Rgba>(blendSource));
+        var blends = g.CreateTexture(size.Width, size.Height, TextureFormat.Rgba32, MemoryMarshal.AsBytes(blendPixels.AsSpan()), "blend");
+        textures.AddBlendTexture(blends, blendPixels, count);
+        Library.Publish(definitions, textures);
+
+        var camObj = rt.Scene.CreateObject("world camera");
+        camObj.LocalPosition = new Vector3(s_centre, -10);
+        var camera = camObj.Add<Camera>();
+        camera.OrthographicSize = Height / 2f / PixelsPerTile;
+        camera.ClearColor = new Rgba(0, 0, 40);
+
+        world.Services.Definitions = definitions;
+        var map = world.UseMapView(camera, rt.Scene);
+        MapFile file;
+        using (var stream = File.OpenRead(Path.Combine(data, "wilds.map")))
+        {
+            file = MapFile.Read(stream);
+        }
+        map.NewMap(file.Header!.ContentSize);
+        world.LoadMapFile(file);
+        map.SetViewPosition(s_centre, new Vector2(Width, Height) / PixelsPerTile);
+        if (blendsAndReveal)
+        {
+            map.SetRevealPosition(s_reveal, false);
+        }
+        else
+        {
+            map.BlendView!.SetActive(false);
+        }
+        rt.Scene.CreateObject("map frame").Add<MapFrame>().Map = map;
+    }
+
+    /// <summary>The map's frame work (the darkness upload), as the world runs it once a frame.</summary>
+    private sealed class MapFrame : Behavior
+    {
+        public Map? Map { get; set; }
+
+        protected override void OnUpdate() => Map?.Update();
+    }
+}
