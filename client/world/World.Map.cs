@@ -11,8 +11,8 @@ public sealed partial class World
 {
     private Map.Map? _map;
 
-    /// <summary>The world's map view once the scene has made it with <see cref="UseMapView"/>; none before.</summary>
-    public Map.Map? Map => _map;
+    /// <summary>The world's map view: the one <see cref="UseMapView"/> made, or the one the scene put in its services.</summary>
+    public Map.Map? Map => _map ?? Services.Map as Map.Map;
 
     /// <summary>
     /// Makes the world's one map view and lets it answer the world's map questions and take its frame work. The
@@ -27,14 +27,14 @@ public sealed partial class World
         return _map;
     }
 
-    public void AddAreaZone(Int2 offset, AreaZoneChunk zone) => _map?.AddAreaZone(offset, zone);
+    public void AddAreaZone(Int2 offset, AreaZoneChunk zone) => Map?.AddAreaZone(offset, zone);
 
     /// <summary>Camera zones mean nothing behind the menus.</summary>
     public void AddCameraZonePoint(string label, Int2 point)
     {
         if (!IsMenu)
         {
-            _map?.AddCameraZonePoint(label, point);
+            Map?.AddCameraZonePoint(label, point);
         }
     }
 
@@ -42,7 +42,7 @@ public sealed partial class World
     {
         if (!IsMenu)
         {
-            _map?.AddNoCameraPoint(point);
+            Map?.AddNoCameraPoint(point);
         }
     }
 }
