@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarn.Client.Core.Cameras;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Input;
+using Quarn.Client.Core.Lighting;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.World;
 using Quarn.Client.World.Attacks;
@@ -11,6 +12,7 @@ using Quarn.Client.World.Life;
 using Quarn.Client.World.Overlays;
 using Quarn.Client.World.Presentation;
 using Quarn.Client.World.Seams;
+using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using WorldMap = Quarn.Client.World.Map.Map;
@@ -29,6 +31,16 @@ public static class GameScene
         var cameraObject = scene.CreateObject("Main Camera");
         var camera = cameraObject.Add<Camera>();
         var worldCamera = cameraObject.Add<WorldCamera>();
+        camera.CullingMask &= ~(1u << LightCamera.LightLayer);
+
+        // Lights draw first, into the image the world's materials read, from the world camera's place.
+        var lightObject = scene.CreateObject("Light Camera");
+        lightObject.SetParent(cameraObject);
+        var lightView = lightObject.Add<Camera>();
+        lightView.CullingMask = 1u << LightCamera.LightLayer;
+        lightView.ClearColor = new Rgba(0, 0, 0);
+        lightView.Depth = camera.Depth - 1;
+        var lights = lightObject.Add(new LightCamera { Camera = lightView });
 
         var inputs = scene.CreateObject("Inputs");
         var link = new InputWorld(worldCamera);
@@ -42,6 +54,9 @@ public static class GameScene
         var control = new ControlManager(null, [pcMove, controller], [pcAttack, controller]);
         var movement = new PlayerMovementManager(null, control);
         var attack = new PlayerAttackManager(null, control);
+        var pcAimer = inputs.Add<PcAimer>();
+        var padAimer = inputs.Add<ControllerAimer>();
+        var use = new UseManager(null, [pcAimer, padAimer]);
 
         var services = new WorldServices
         {
@@ -51,11 +66,18 @@ public static class GameScene
             Definitions = Library.Definitions,
             Colors = Library.Color,
         };
-        var world = new World.World(services, [control, movement, attack]);
+        var world = new World.World(services, [control, movement, attack, use]);
         link.World = world;
+        world.LightCamera = lights;
         control.World = world;
         movement.World = world;
         attack.World = world;
+        use.World = world;
+        pcAimer.World = world;
+        padAimer.World = world;
+        var playerControl = inputs.Add<PlayerControl>();
+        playerControl.Movement = movement;
+        playerControl.Use = use;
         var map = new WorldMap(world, camera, scene);
         services.Map = map;
         services.MapView = map;
@@ -64,7 +86,7 @@ public static class GameScene
 
         var worldObject = scene.CreateObject("World");
         worldObject.Add(new WorldHost { World = world });
-        worldObject.Add(new WorldCameraLink { World = world, Camera = worldCamera });
+        worldObject.Add(new WorldCameraLink { World = world, Camera = worldCamera, Lights = lightView });
         worldObject.Add(new QuarnGameService { World = world });
         return world;
     }
@@ -102,6 +124,9 @@ public sealed class WorldCameraLink : Behavior
 
     public WorldCamera? Camera { get; set; }
 
+    /// <summary>The light camera, which sees as much of the world as the world camera.</summary>
+    public Camera? Lights { get; set; }
+
     protected override void OnLateUpdate()
     {
         if (World == null || Camera == null)
@@ -111,5 +136,9 @@ public sealed class WorldCameraLink : Behavior
         var p = World.CameraView.WorldPosition;
         Camera.WorldPosition = new Vector2(p.X, p.Y);
         Camera.SnapPosition = true;
+        if (Lights != null && Camera.Camera is { } view)
+        {
+            Lights.OrthographicSize = view.OrthographicSize;
+        }
     }
 }
