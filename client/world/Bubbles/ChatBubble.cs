@@ -79,6 +79,8 @@ public sealed class ChatBubble : Behavior, IChatBubble
         var labelObject = Object.FindChild("message") ?? Object.CreateChild("message");
         MessageLabel = labelObject.Get<WorldLabel>() ?? labelObject.Add<WorldLabel>();
         MessageLabel.Pivot = Alignment.TopLeft;
+        // The text lies on its background in the same plane: it must draw after it.
+        MessageLabel.SortingOrder = SpriteRenderer.SortingOrder + 1;
     }
 
     /// <summary>5 s up to half the median length, then in proportion up to 20 s at twice the median.</summary>

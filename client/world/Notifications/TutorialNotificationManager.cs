@@ -1,0 +1,186 @@
+using Quarn.Client.Core.State;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+
+namespace Quarn.Client.World.Notifications;
+
+/// <summary>What the tutorial banner shows.</summary>
+public interface ITutorialBanner
+{
+    void ShowStep(TutorialDefinition step, PlatformType platform);
+
+    void SetAlpha(float alpha);
+
+    void SetContinueShown(bool shown);
+
+    /// <summary>The interface stepper moves on to the step's name after the fade.</summary>
+    void Advance(string step, float delay);
+
+    void PlaySfx(ushort sfxId);
+}
+
+/// <summary>
+/// The tutorial's guidance: steps shown when the character comes near a tutorial object, some stopping the
+/// character until the player continues; leaving the tutorial map shows two closing steps, then the banner goes.
+/// </summary>
+public sealed class TutorialNotificationManager
+{
+    public const float FadeDuration = 0.4f;
+    public const ushort FirstClosingStep = 9409;
+    public const ushort SecondClosingStep = 9424;
+
+    private readonly HashSet<ushort> _completed = [];
+    private readonly Func<ushort, ObjectDefinition?> _definitions;
+    private TutorialDefinition? _shown;
+    private TutorialDefinition? _closedTutorial;
+    private bool _last;
+    private bool _closing;
+    private float _alpha;
+    private float _fadeFrom;
+    private float _fadeTo;
+    private float _fadeTime = float.PositiveInfinity;
+
+    public TutorialNotificationManager(ITutorialBanner banner, Func<ushort, ObjectDefinition?> definitions)
+    {
+        ArgumentNullException.ThrowIfNull(banner);
+        ArgumentNullException.ThrowIfNull(definitions);
+        Banner = banner;
+        _definitions = definitions;
+        banner.SetAlpha(0);
+    }
+
+    public ITutorialBanner Banner { get; }
+
+    public PlatformType Platform { get; set; } = PlatformType.Pc;
+
+    /// <summary>The banner object is active (on tutorial maps, until the closing steps have faded).</summary>
+    public bool Active { get; private set; }
+
+    public TutorialDefinition? Shown => _shown;
+
+    public float IconAlpha => _alpha;
+
+    public bool TutorialShown => _alpha > 0;
+
+    /// <summary>A shown step that stops the character on this platform and is not completed.</summary>
+    public bool StopPlayer => _alpha > 0 && _shown != null && _shown.StopPlayer.GetValue(Platform) && !_completed.Contains(_shown.Type);
+
+    public bool ContinueShown => _alpha >= 1 && StopPlayer;
+
+    public void NewWorld(MapFlags flags)
+    {
+        HideTutorial();
+        _last = false;
+        bool tutorial = (flags & MapFlags.Tutorial) != 0;
+        if (tutorial == Active)
+        {
+            return;
+        }
+        if (tutorial)
+        {
+            Active = true;
+        }
+        else
+        {
+            SetTutorial(FirstClosingStep);
+        }
+    }
+
+    public void SetTutorial(ushort type) => SetTutorial(_definitions(type) as TutorialDefinition);
+
+    public void SetTutorial(TutorialDefinition? step)
+    {
+        if (step == null || ReferenceEquals(step, _shown))
+        {
+            return;
+        }
+        _shown = step;
+        Banner.ShowStep(step, Platform);
+        Fade(1);
+        Banner.PlaySfx(step.Notification.SfxId);
+    }
+
+    public void HideTutorial()
+    {
+        if (_shown == null)
+        {
+            return;
+        }
+        Fade(0);
+        Banner.Advance(_shown.Step, FadeDuration);
+        _shown = null;
+    }
+
+    public void Continue()
+    {
+        if (_shown == null)
+        {
+            return;
+        }
+        _completed.Add(_shown.Type);
+        if (_shown.Type == FirstClosingStep)
+        {
+            _last = true;
+            _shown = null;
+            SetTutorial(SecondClosingStep);
+            return;
+        }
+        if (_last)
+        {
+            _closing = true;
+        }
+        _closedTutorial = _shown;
+        HideTutorial();
+    }
+
+    private void Fade(float to)
+    {
+        _fadeFrom = _alpha;
+        _fadeTo = to;
+        _fadeTime = 0;
+    }
+
+    /// <summary>
+    /// Every rendered frame: the fades, the continue control and key, the closing, and the step of the nearest
+    /// tutorial object in its sign radius (none without a controlled character).
+    /// </summary>
+    public void Update(float delta, TutorialDefinition? closest, bool interactKeyDown, bool editingText)
+    {
+        if (!Active)
+        {
+            return;
+        }
+        if (_fadeTime < FadeDuration)
+        {
+            _fadeTime += delta;
+            _alpha = _fadeFrom + ((_fadeTo - _fadeFrom) * Math.Min(_fadeTime / FadeDuration, 1));
+            Banner.SetAlpha(_alpha);
+        }
+        Banner.SetContinueShown(ContinueShown);
+        if (_closing && _alpha <= 0)
+        {
+            Active = false;
+            _closing = false;
+            return;
+        }
+        if (!ReferenceEquals(closest, _shown))
+        {
+            if (closest != null && _shown == null && !ReferenceEquals(closest, _closedTutorial))
+            {
+                SetTutorial(closest);
+            }
+            else if (closest == null && _shown != null && (!_shown.StopPlayer.GetValue(Platform) || _completed.Contains(_shown.Type)))
+            {
+                HideTutorial();
+            }
+        }
+        if (closest == null)
+        {
+            _closedTutorial = null;
+        }
+        if (ContinueShown && !editingText && interactKeyDown)
+        {
+            Continue();
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using Quarn.Client.World.Effects;
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+
+namespace Quarn.Client.World.Notifications;
+
+[Collection(EffectRuntime.Collection)]
+public sealed class NotificationTests
+{
+    private sealed class Banner : INotificationBanner, ITutorialBanner
+    {
+        public List<string> Shown { get; } = [];
+
+        public List<string> Advanced { get; } = [];
+
+        public float Alpha { get; private set; }
+
+        public void ShowContent(ushort iconType, string message) => Shown.Add(message);
+
+        public void SetAlpha(float alpha) => Alpha = alpha;
+
+        public void PlaySfx(ushort sfxId)
+        {
+        }
+
+        public void ShowStep(TutorialDefinition step, PlatformType platform) => Shown.Add(step.Name);
+
+        public void SetContinueShown(bool shown)
+        {
+        }
+
+        public void Advance(string step, float delay) => Advanced.Add(step);
+    }
+
+    [Fact]
+    public void Notifications_arriving_together_show_one_after_another_each_for_its_duration_plus_800_ms()
+    {
+        var banner = new Banner();
+        var manager = new NotificationManager(banner);
+        Assert.Equal(1.8f, NotificationManager.Occupancy(1000), 5);
+        manager.HandleData(new NotificationData(1, 1000, 0, "first"));
+        manager.HandleData(new NotificationData(2, 1000, 0, "second"));
+        manager.HandleData(new NotificationData(3, 500, 0, "third"));
+        var starts = new List<(string, int)>();
+        int shown = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            manager.Update(0.01f);
+            if (banner.Shown.Count > shown)
+            {
+                shown = banner.Shown.Count;
+                starts.Add((banner.Shown[^1], frame));
+            }
+        }
+        // 1.8 s each at 10 ms a frame; float frame times may land a frame late.
+        Assert.Equal(["first", "second", "third"], starts.Select(s => s.Item1));
+        Assert.Equal(0, starts[0].Item2);
+        Assert.InRange(starts[1].Item2, 180, 182);
+        Assert.InRange(starts[2].Item2 - starts[1].Item2, 180, 182);
+        Assert.False(manager.Playing);
+        Assert.Equal(0f, banner.Alpha);
+    }
+
+    [Fact]
+    public void Clearing_during_a_show_makes_the_banner_transparent_at_once_and_drops_the_queue()
+    {
+        var banner = new Banner();
+        var manager = new NotificationManager(banner);
+        manager.HandleData(new NotificationData(1, 4000, 0, "The map has been revealed"));
+        manager.HandleData(new NotificationData(2, 4000, 0, "next"));
+        for (int i = 0; i < 60; i++)
+        {
+            manager.Update(0.01f);
+        }
+        Assert.Equal(1f, banner.Alpha);
+        manager.Clear();
+        Assert.Equal(0f, banner.Alpha);
+        manager.Update(0.01f);
+        Assert.False(manager.Playing);
+        Assert.Equal(0, manager.Queued);
+    }
+
+    private static TutorialDefinition Step(ushort type, bool stop)
+    {
+        var json = "{\"class\": \"tutorial\", \"Type\": " + type.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+            ", \"Name\": \"step " + type.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\", \"StopPlayer\": " + (stop ? "true" : "false") + "}";
+        var node = new Quarn.Model.Serialization.Json.JsonDataNode(System.Text.Json.JsonDocument.Parse(json).RootElement.Clone());
+        return (TutorialDefinition)Quarn.Model.Serialization.Serializers.ObjectDefinitionSerializer.Parse(node)!;
+    }
+
+    [Fact]
+    public void Leaving_the_tutorial_map_shows_9409_then_9424_and_continuing_again_fades_the_banner_out_for_good()
+    {
+        var steps = new Dictionary<ushort, ObjectDefinition> { [9409] = Step(9409, true), [9424] = Step(9424, true) };
+        var banner = new Banner();
+        var tutorial = new TutorialNotificationManager(banner, t => steps.GetValueOrDefault(t));
+        tutorial.NewWorld(MapFlags.Tutorial);
+        Assert.True(tutorial.Active);
+        tutorial.NewWorld(MapFlags.None);
+        Assert.Equal((ushort)9409, tutorial.Shown!.Type);
+        for (int i = 0; i < 5; i++)
+        {
+            tutorial.Update(0.1f, null, false, false);
+        }
+        Assert.True(tutorial.StopPlayer);
+        Assert.True(tutorial.ContinueShown);
+
+        // The interact key while a text field is edited does nothing.
+        tutorial.Update(0.1f, null, interactKeyDown: true, editingText: true);
+        Assert.Equal((ushort)9409, tutorial.Shown!.Type);
+        tutorial.Update(0.1f, null, interactKeyDown: true, editingText: false);
+        Assert.Equal((ushort)9424, tutorial.Shown!.Type);
+        tutorial.Continue();
+        Assert.Null(tutorial.Shown);
+        for (int i = 0; i < 6; i++)
+        {
+            tutorial.Update(0.1f, null, false, false);
+        }
+        Assert.False(tutorial.Active);
+        Assert.Equal(["step 9409", "step 9424"], banner.Shown);
+    }
+
+    [Fact]
+    public void A_stopping_step_stays_when_walked_away_from_a_non_stopping_one_hides_and_a_closed_one_returns_only_after_leaving()
+    {
+        var stop = Step(100, true);
+        var free = Step(101, false);
+        var banner = new Banner();
+        var tutorial = new TutorialNotificationManager(banner, _ => null);
+        tutorial.NewWorld(MapFlags.Tutorial);
+        tutorial.Update(0.5f, free, false, false);
+        Assert.Same(free, tutorial.Shown);
+        tutorial.Update(0.5f, null, false, false);
+        Assert.Null(tutorial.Shown);
+
+        tutorial.Update(0.5f, stop, false, false);
+        tutorial.Update(0.5f, null, false, false);
+        Assert.Same(stop, tutorial.Shown);
+        tutorial.Update(0.5f, stop, false, false);
+        tutorial.Continue();
+        tutorial.Update(0.5f, stop, false, false);
+        Assert.Null(tutorial.Shown);
+        tutorial.Update(0.5f, null, false, false);
+        tutorial.Update(0.5f, stop, false, false);
+        Assert.Same(stop, tutorial.Shown);
+        Assert.False(tutorial.StopPlayer);
+    }
+}
