@@ -5,6 +5,7 @@ using Quarn.Client.Core;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
+using Quarn.Client.Core.Game;
 using Quarn.Client.World.Effects;
 using Quarn.Client.World.Indicators;
 using Quarn.Client.World.Objects;
@@ -80,7 +81,7 @@ public class CombatPresentationBenchmarks
         foreach (var template in new[]
         {
             ObjectTemplate.Of<Projectile>("projectile"), ObjectTemplate.Of<Bomb>("bomb"), ObjectTemplate.Of<LineIndicator>("line"),
-            ObjectTemplate.Of<CircleIndicator>("circle"), ObjectTemplate.Of<Shadow>("shadow"), ObjectTemplate.Of<Name>("name"),
+            ObjectTemplate.Of<CircleIndicator>("circle"), ObjectTemplate.Of<Quarn.Client.World.Representations.Shadow>("shadow"), ObjectTemplate.Of<Name>("name"),
             ObjectTemplate.Of<HealthBar>("health bar"), ObjectTemplate.Of<StatusEffectsGui>("status row"),
         })
         {
