@@ -136,9 +136,20 @@ public sealed class WorldCameraLink : Behavior
         var p = World.CameraView.WorldPosition;
         Camera.WorldPosition = new Vector2(p.X, p.Y);
         Camera.SnapPosition = true;
-        if (Lights != null && Camera.Camera is { } view)
+        if (Camera.Camera is { } view)
         {
-            Lights.OrthographicSize = view.OrthographicSize;
+            // The world fits camera zones and the chunk ring to what the camera really shows.
+            World.CameraView.HalfHeight = view.OrthographicSize;
+            var (w, h) = Runtime.Graphics.ScreenSize;
+            if (h > 0)
+            {
+                World.CameraView.ScreenAspect = w / (float)h;
+                World.CameraView.Aspect = w / (float)h;
+            }
+            if (Lights != null)
+            {
+                Lights.OrthographicSize = view.OrthographicSize;
+            }
         }
     }
 }

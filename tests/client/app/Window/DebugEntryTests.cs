@@ -1,3 +1,5 @@
+using StbImageSharp;
+
 namespace Quarn.Client.Tests.Window;
 
 public sealed class DebugEntryTests
@@ -28,10 +30,40 @@ public sealed class DebugEntryTests
             Assert.Contains("Controlled entity: ", log, StringComparison.Ordinal);
             Assert.True(File.Exists(shot), "no screenshot was written");
             File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "debug-play-world.png"), overwrite: true);
+
+            // The character starts on the wilderness road among grass: the corners show lit grass, not the
+            // camera's clear colour or an unlit black.
+            ImageResult image;
+            using (var stream = File.OpenRead(shot))
+            {
+                image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            }
+            foreach (var (x, y) in new[] { (60, 60), (image.Width - 60, 60) })
+            {
+                var (r, g, b) = Pixel(image, x, y);
+                Assert.True(g > r && g > b && g > 60, $"({x}, {y}) is ({r}, {g}, {b}), not lit grass");
+            }
+            // Something other than ground stands at the centre of the screen: the character the camera follows.
+            int inked = 0;
+            for (int y = image.Height / 2 - 40; y < image.Height / 2 + 40; y++)
+            {
+                for (int x = image.Width / 2 - 40; x < image.Width / 2 + 40; x++)
+                {
+                    var (r, g, b) = Pixel(image, x, y);
+                    inked += r > g + 20 ? 1 : 0;
+                }
+            }
+            Assert.True(inked > 50, "no character at the centre of the screen");
         }
         finally
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    private static (byte, byte, byte) Pixel(ImageResult image, int x, int y)
+    {
+        int i = ((y * image.Width) + x) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 }
