@@ -1,0 +1,51 @@
+using System.Globalization;
+using Quarn.Client.Core.Libraries;
+using Quarn.Model.Definitions;
+
+namespace Quarn.Client.Ui.Hud.Merchant;
+
+/// <summary>How a merchant's price is written: a gold picture chosen by the size of the price, then the price.</summary>
+public static class MerchantPrices
+{
+    /// <summary>The item type whose stack thresholds pick the gold picture.</summary>
+    public const ushort GoldType = 1280;
+
+    /// <summary>
+    /// "gold-N", N being how many leading thresholds of the gold item the cost reaches; "gold-0" when the gold item
+    /// is not defined.
+    /// </summary>
+    public static string GetGoldSpriteName(long cost)
+    {
+        int index = 0;
+        if (Library.Definitions.Get(GoldType) is ItemDefinition gold)
+        {
+            // Thresholds ascend; the first one above the cost ends the count.
+            foreach (int threshold in gold.CountSwitch)
+            {
+                if (threshold > cost)
+                {
+                    break;
+                }
+                index++;
+            }
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"gold-{index}");
+    }
+
+    /// <summary>Above 9,999,999 whole millions with "m", above 99,999 whole thousands with "k", else in full.</summary>
+    public static string FormatCount(long count)
+    {
+        if (count > 9_999_999)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"{count / 1_000_000}m");
+        }
+        if (count > 99_999)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"{count / 1_000}k");
+        }
+        return count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The rich text of a price: the inline gold sprite, then the short count.</summary>
+    public static string CostText(long cost) => "<sprite name=\"" + GetGoldSpriteName(cost) + "\">" + FormatCount(cost);
+}

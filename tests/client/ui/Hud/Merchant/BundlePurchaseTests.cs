@@ -1,0 +1,143 @@
+using Brindlecraft.Common.Model;
+using Quarn.Api.Model.Account;
+using Quarn.Api.Model.Bundle;
+using Quarn.Api.Model.CharacterSlot;
+using Quarn.Api.Model.Purchase;
+using Quarn.Client.Core.Seams;
+using Quarn.Client.Core.State;
+using Quarn.Client.Ui.Hud.Merchant;
+using Quarn.Client.Ui.Tests.Support;
+using WebApi = Quarn.Client.Core.WebService.Api;
+
+namespace Quarn.Client.Ui.Tests.Hud.Merchant;
+
+[Collection(FrameState.Name)]
+public sealed class BundlePurchaseTests : IDisposable
+{
+    private readonly Func<int, Task> _delay = WebApi.DelaySource;
+    private readonly Func<BundlePurchaseRequest, Task<ServiceResponse<BundlePurchaseResponse>>> _send = BundlePurchase.Send;
+    private readonly IGameAnalytics _analytics = GameAnalytics.Current;
+    private readonly List<int> _sent = [];
+    private readonly List<int> _waits = [];
+    private readonly Recorder _recorder = new();
+    private ServiceResponse<BundlePurchaseResponse> _answer = new(200, new BundlePurchaseResponse());
+
+    // One class the account already has (3): the price drops by 300 to 1800.
+    private readonly GetBundleResponse _bundle = new() { Id = 7, Cost = 2100, Classes = [3, 9], Wardrobe = [] };
+
+    public BundlePurchaseTests()
+    {
+        WebApi.DelaySource = ms =>
+        {
+            _waits.Add(ms);
+            return Task.CompletedTask;
+        };
+        BundlePurchase.Send = request =>
+        {
+            _sent.Add(request.BundleId);
+            return Task.FromResult(_answer);
+        };
+        GameAnalytics.Current = _recorder;
+        Session.Account = new GetAccountResponse { Medallions = 1800, UnlockedClasses = [3], PurchasedBundles = null };
+        Session.CharacterSlots = [new GetCharacterSlotResponse { Id = 1 }];
+    }
+
+    public void Dispose()
+    {
+        WebApi.DelaySource = _delay;
+        BundlePurchase.Send = _send;
+        GameAnalytics.Current = _analytics;
+        Session.Account = null;
+        Session.CharacterSlots = [];
+    }
+
+    [Fact]
+    public void TheReducedPrice_IsAffordableExactly_AndOneMedallionShortIsNot()
+    {
+        Assert.True(BundlePurchase.CanAfford(_bundle));
+        Session.Account!.Medallions = 1799;
+        Assert.False(BundlePurchase.CanAfford(_bundle));
+        Session.Account = null;
+        Assert.False(BundlePurchase.CanAfford(_bundle));
+    }
+
+    [Fact]
+    public async Task AConfirmedPurchase_UpdatesTheAccountSlotsAndMedallions_AndIsRecorded()
+    {
+        _answer = new(200, new BundlePurchaseResponse { CharacterSlots = [new() { Id = 1 }, new() { Id = 5 }, new() { Id = 6 }] });
+        int resyncs = 0;
+        void Resync() => resyncs++;
+        BundlePurchase.CharacterSlotsChanged += Resync;
+        try
+        {
+            var outcome = await BundlePurchase.PurchaseAsync(_bundle);
+            Assert.Equal(new BundlePurchaseOutcome(true, "menu.success", "menu.bundlesuccess"), outcome);
+        }
+        finally
+        {
+            BundlePurchase.CharacterSlotsChanged -= Resync;
+        }
+
+        Assert.Equal([7], _sent);
+        Assert.Single(_waits);
+        Assert.InRange(_waits[0], 300, 999);
+        var account = Session.Account!;
+        Assert.Equal(0, account.Medallions);
+        Assert.Equal([7], account.PurchasedBundles);
+        Assert.Equal([3, 3, 9], account.UnlockedClasses);
+        Assert.Equal([1L, 5L, 6L], Session.CharacterSlots!.Select(s => s.Id));
+        Assert.Equal(1, resyncs);
+        var (name, parameters) = Assert.Single(_recorder.Events);
+        Assert.Equal("gamePurchase", name);
+        Assert.Equal("Medallions", parameters["currencyType"]);
+        Assert.Equal(1800, parameters["currencyCost"]);
+        Assert.Equal("bundle", parameters["purchaseType"]);
+        Assert.Equal("bundle-7", parameters["purchaseItem"]);
+    }
+
+    [Theory]
+    [InlineData(0, "error.unablecommunicate")]
+    [InlineData(400, "error.fielderror")]
+    [InlineData(429, "error.ratelimit")]
+    [InlineData(402, "error.somethingwrong")]
+    [InlineData(500, "error.somethingwrong")]
+    public async Task AFailedPurchase_ExplainsTheStatusCode_AndLeavesTheAccountAlone(int status, string message)
+    {
+        _answer = new(status, "the service's own words");
+        var outcome = await BundlePurchase.PurchaseAsync(_bundle);
+        Assert.Equal(new BundlePurchaseOutcome(false, "menu.error", message), outcome);
+        var account = Session.Account!;
+        Assert.Equal(1800, account.Medallions);
+        Assert.Null(account.PurchasedBundles);
+        Assert.Equal([3], account.UnlockedClasses);
+        Assert.Single(Session.CharacterSlots!);
+        Assert.Empty(_recorder.Events);
+    }
+
+    [Fact]
+    public async Task WithoutAnAccount_ASuccessStillAddsTheSlots()
+    {
+        Session.Account = null;
+        Session.CharacterSlots = null;
+        _answer = new(200, new BundlePurchaseResponse { CharacterSlots = [new() { Id = 9 }] });
+        var outcome = await BundlePurchase.PurchaseAsync(_bundle);
+        Assert.True(outcome.Succeeded);
+        Assert.Equal([9L], Session.CharacterSlots!.Select(s => s.Id));
+        Assert.Equal(2100, _recorder.Events.Single().Parameters["currencyCost"]);
+    }
+
+    private sealed class Recorder : IGameAnalytics
+    {
+        public List<(string Name, IReadOnlyDictionary<string, object> Parameters)> Events { get; } = [];
+
+        public void RecordEvent(string name, IReadOnlyDictionary<string, object> parameters) => Events.Add((name, parameters));
+
+        public void StartDataCollection()
+        {
+        }
+
+        public void StopDataCollection()
+        {
+        }
+    }
+}
