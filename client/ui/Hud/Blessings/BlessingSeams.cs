@@ -1,0 +1,24 @@
+using Quarn.Engine.Rendering;
+using Quarn.Model.Data;
+
+namespace Quarn.Client.Ui.Hud.Blessings;
+
+/// <summary>The sprites of a base blessing's strand.</summary>
+public sealed record BlessingTheme(ushort Type, Sprite? Start, Sprite? StrandDown, Sprite? StrandUp, Sprite? EndDown, Sprite? EndUp, Sprite? StrandUpBase);
+
+/// <summary>What the strand needs of the sprite library and the definitions; the world side implements it.</summary>
+public interface IBlessingSprites
+{
+    BlessingTheme GetTheme(ushort type);
+
+    /// <summary>The icon of a blessing in a slot (its charged look when full, except in slot 0), or none without a definition or sprite.</summary>
+    Sprite? GetIconSprite(ushort type, int count, int index);
+}
+
+/// <summary>The world as a live strand uses it: sending the swap and playing its sound.</summary>
+public interface IBlessingWorld
+{
+    void Push(in BlessingActionData action);
+
+    void PlaySound(string name);
+}
