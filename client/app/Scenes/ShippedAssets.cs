@@ -1,7 +1,6 @@
 using Quarn.Client.Core;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Loading;
-using Quarn.Client.World.Characters;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 
@@ -27,7 +26,7 @@ public sealed class ShippedAssets : Behavior, ILoadable
             return;
         }
         var kinds = new TemplateKinds();
-        LookTemplates.Register(kinds);
+        WorldTemplateKinds.Register(kinds);
         try
         {
             Libraries = ShippedLibraries.Load(Folder, Runtime, kinds);

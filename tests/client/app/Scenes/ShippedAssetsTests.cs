@@ -24,6 +24,12 @@ public sealed class ShippedAssetsTests : IDisposable
         assets.Load();
 
         Assert.NotNull(assets.Libraries);
+        // Every effect and every overlay the world shows has a component kind that builds it.
+        Assert.DoesNotContain(assets.Libraries.MissingKinds, static k => k.StartsWith("Effects", StringComparison.Ordinal));
+        foreach (string overlay in new[] { "WorldMessage", "HealthBar", "NameLabel", "ChatBubble", "Shadow", "ResetEffect" })
+        {
+            Assert.DoesNotContain(assets.Libraries.MissingKinds, k => k.Contains(overlay, StringComparison.Ordinal));
+        }
         foreach (var type in new[] { WorldObjectType.Character, WorldObjectType.Enemy, WorldObjectType.Npc, WorldObjectType.Container, WorldObjectType.Portal })
         {
             Assert.True(MapEntityPools.Instance.Take(type) != null, type + " has no pooled entity");
