@@ -11,6 +11,7 @@ using Quarn.Client.World.Effects;
 using Quarn.Client.World.Life;
 using Quarn.Client.World.Overlays;
 using Quarn.Client.World.Presentation;
+using Quarn.Client.World.UiManager;
 using Quarn.Client.World.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
@@ -83,9 +84,12 @@ public static class GameScene
         services.MapView = map;
         services.Attacks = new WorldAttacks(world);
         services.Steps = new WorldSteps(world);
+        var ui = new UIManager(world);
+        services.Ui = ui;
 
         var worldObject = scene.CreateObject("World");
         worldObject.Add(new WorldHost { World = world });
+        worldObject.Add(new UiRefresh { Ui = ui });
         worldObject.Add(new WorldCameraLink { World = world, Camera = worldCamera, Lights = lightView });
         worldObject.Add(new QuarnGameService { World = world });
         return world;
@@ -115,6 +119,14 @@ public static class GameScene
             return false;
         }
     }
+}
+
+/// <summary>Feeds the HUD from the world once a frame.</summary>
+public sealed class UiRefresh : Behavior
+{
+    public UIManager? Ui { get; set; }
+
+    protected override void OnLateUpdate() => Ui?.FrameRefresh();
 }
 
 /// <summary>Moves the world camera to where the world's camera view stands, after the world's frame step.</summary>
