@@ -1,0 +1,65 @@
+using Quarn.Model.Structs;
+
+namespace Quarn.Client.Ui.Hud.Trade;
+
+/// <summary>An item taken out of an offer, and the game time of its removal in seconds.</summary>
+public readonly record struct TradeChange(ItemValue Item, float Time);
+
+/// <summary>The trade menu's rules: what left an offer, how long the accept countdown lasts, which slots blink.</summary>
+public static class TradeRules
+{
+    /// <summary>How long a withdrawal is remembered and delays accepting, in seconds.</summary>
+    public const float ChangedDuration = 10f;
+
+    /// <summary>The shortest accept countdown after any change, in seconds.</summary>
+    public const float MinimumAcceptDelay = 2f;
+
+    /// <summary>
+    /// Adds to the result the items of x missing from y, as multisets: each item of y answers for one equal item
+    /// of x, so one of two equal stacks withdrawn is reported once.
+    /// </summary>
+    public static void Difference(in TradeOffer x, in TradeOffer y, List<ItemValue> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        var working = new List<ItemValue>(y.Length);
+        for (int i = 0; i < y.Length; i++)
+        {
+            working.Add(y[i]);
+        }
+        for (int i = 0; i < x.Length; i++)
+        {
+            var item = x[i];
+            int match = working.IndexOf(item);
+            if (match >= 0)
+            {
+                working.RemoveAt(match);
+            }
+            else
+            {
+                result.Add(item);
+            }
+        }
+    }
+
+    /// <summary>Two seconds, or until the most recent remembered withdrawal of the other side is ten seconds old.</summary>
+    public static float AcceptDelay(IReadOnlyList<TradeChange> otherChanged, float now)
+    {
+        ArgumentNullException.ThrowIfNull(otherChanged);
+        float delay = MinimumAcceptDelay;
+        foreach (var change in otherChanged)
+        {
+            delay = Math.Max(delay, change.Time + ChangedDuration - now);
+        }
+        return delay;
+    }
+
+    /// <summary>Forgets withdrawals more than ten seconds old.</summary>
+    public static void Expire(List<TradeChange> changed, float now)
+    {
+        ArgumentNullException.ThrowIfNull(changed);
+        changed.RemoveAll(c => now - c.Time > ChangedDuration);
+    }
+
+    /// <summary>Whether the slot blinks: it is empty and among the first N empty slots, N being the remembered withdrawals.</summary>
+    public static bool Blinks(bool empty, int emptyBefore, int changeCount) => empty && emptyBefore < changeCount;
+}
