@@ -63,3 +63,25 @@ public static class TradeRules
     /// <summary>Whether the slot blinks: it is empty and among the first N empty slots, N being the remembered withdrawals.</summary>
     public static bool Blinks(bool empty, int emptyBefore, int changeCount) => empty && emptyBefore < changeCount;
 }
+
+/// <summary>The trade status line: its text key (none when hidden) and whether it is in the green colour.</summary>
+public readonly record struct TradeStatus(string? Key, bool Green)
+{
+    /// <summary>Refusals first, then the player's own acceptance, then the other side's.</summary>
+    public static TradeStatus Of(bool canAccept, bool otherCanAccept, bool accepted, bool otherAccepted)
+    {
+        if (!canAccept)
+        {
+            return new("menu.tradeyoucannot", false);
+        }
+        if (!otherCanAccept)
+        {
+            return new("menu.tradeothercannot", false);
+        }
+        if (!accepted && !otherAccepted)
+        {
+            return new(null, false);
+        }
+        return accepted ? new("menu.tradeyouaccept", true) : new("menu.tradeotheraccept", true);
+    }
+}

@@ -69,4 +69,14 @@ public sealed class TradeRulesTests
         }
         Assert.Equal([1, 3], blinking);
     }
+
+    [Theory]
+    [InlineData(false, false, true, true, "menu.tradeyoucannot", false)]
+    [InlineData(true, false, true, true, "menu.tradeothercannot", false)]
+    [InlineData(true, true, false, false, null, false)]
+    [InlineData(true, true, true, true, "menu.tradeyouaccept", true)]
+    [InlineData(true, true, true, false, "menu.tradeyouaccept", true)]
+    [InlineData(true, true, false, true, "menu.tradeotheraccept", true)]
+    public void TheStatus_FollowsItsPrecedence(bool can, bool otherCan, bool accepted, bool otherAccepted, string? key, bool green) =>
+        Assert.Equal(new TradeStatus(key, green), TradeStatus.Of(can, otherCan, accepted, otherAccepted));
 }
