@@ -208,4 +208,11 @@ public sealed class OverlayTests : IDisposable
     [InlineData(150, 9)]
     public void The_prestige_index_runs_from_one_to_nine_over_the_product_of_classes_and_threads(int prestige, int index) =>
         Assert.Equal(index, Prestige.GetPrestigeIndex(prestige, 10, 10));
+
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(10, 0)]
+    [InlineData(0, 0)]
+    public void Without_classes_or_threads_the_prestige_index_is_one(int classes, int threads) =>
+        Assert.Equal(1, Prestige.GetPrestigeIndex(40, classes, threads));
 }
