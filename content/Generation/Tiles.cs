@@ -87,7 +87,9 @@ internal static class Tiles
 
     /// <summary>
     /// One blend block (16 × 16): the four 8 × 8 quadrant pieces (top-left Up, top-right Right, bottom-left Left,
-    /// bottom-right Down), each the ground's fringe along that side of a cell, ragged so the edge looks natural.
+    /// bottom-right Down). A direction names where the neighbour's ground spreads to, so each piece is the fringe
+    /// along the side it comes in by (Up: the bottom edge, Right: the left edge, Left: the right edge, Down: the
+    /// top edge), ragged so the edge looks natural.
     /// </summary>
     public static void BlendBlock(Canvas c, int x, int y, byte[] ramp, int variant)
     {
@@ -98,19 +100,19 @@ internal static class Tiles
             int up = Depth(k, 0), right = Depth(k, 1), left = Depth(k, 2), down = Depth(k, 3);
             for (int d = 0; d < up; d++)
             {
-                c[x + k, y + d] = d == up - 1 ? ramp[0] : ramp[(k + d) % 2 + 1];
+                c[x + k, y + 7 - d] = d == up - 1 ? ramp[0] : ramp[(k + d) % 2 + 1];
             }
             for (int d = 0; d < right; d++)
             {
-                c[x + 15 - d, y + k] = d == right - 1 ? ramp[0] : ramp[(k + d) % 2 + 1];
+                c[x + 8 + d, y + k] = d == right - 1 ? ramp[0] : ramp[(k + d) % 2 + 1];
             }
             for (int d = 0; d < left; d++)
             {
-                c[x + d, y + 8 + k] = d == left - 1 ? ramp[0] : ramp[(k + d) % 2 + 1];
+                c[x + 7 - d, y + 8 + k] = d == left - 1 ? ramp[0] : ramp[(k + d) % 2 + 1];
             }
             for (int d = 0; d < down; d++)
             {
-                c[x + 8 + k, y + 15 - d] = d == down - 1 ? ramp[0] : ramp[(k + d) % 2 + 1];
+                c[x + 8 + k, y + 8 + d] = d == down - 1 ? ramp[0] : ramp[(k + d) % 2 + 1];
             }
         }
     }

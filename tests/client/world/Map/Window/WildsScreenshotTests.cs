@@ -64,24 +64,26 @@ public sealed class WildsScreenshotTests(ITestOutputHelper output)
         var grass = Tile(after, 6.5f, 89.5f);
         Assert.Equal(Tile(before, 6.5f, 89.5f), grass);
         Assert.True(grass.R + grass.G + grass.B > 120, $"grass {grass} is not lit");
-        // The first stone-floor column beside the grass gets the grass's blend (the content set's cell for a
-        // neighbour on the left draws its grass on the tile's right-hand quarter).
-        Assert.True(Distance(Tile(before, 8.75f, 75.5f), Tile(after, 8.75f, 75.5f)) > 30,
-            $"no blend at the court's west edge: {Tile(before, 8.75f, 75.5f)} then {Tile(after, 8.75f, 75.5f)}");
+        // The first stone-floor column beside the grass gets the grass's blend along its west edge, the side the
+        // grass comes in by.
+        Assert.True(Distance(Tile(before, 8.1f, 75.5f), Tile(after, 8.1f, 75.5f)) > 30,
+            $"no blend at the court's west edge: {Tile(before, 8.1f, 75.5f)} then {Tile(after, 8.1f, 75.5f)}");
+        Assert.Equal(Tile(before, 8.9f, 75.5f), Tile(after, 8.9f, 75.5f));
         Assert.Equal(Tile(before, 9.5f, 75.5f), Tile(after, 9.5f, 75.5f));
         // The canopy over the reveal point is gone, the floor below shows; ten tiles away it stays.
         var overPoint = (Tile(before, 20.5f, 84.5f), Tile(after, 20.5f, 84.5f));
         Assert.True(Distance(overPoint.Item1, overPoint.Item2) > 30, $"the canopy over the point did not fade: {overPoint}");
         Assert.Equal(Tile(before, 10.5f, 84.5f), Tile(after, 10.5f, 84.5f));
         // The court's floor is darkened by the map's darkness; the floor column outside the darkness is not.
-        float dark = Brightness(after, 20, 78, 16), open = Brightness(after, 8, 78, 10);
+        // The open column is read past the grass fringe along its west edge.
+        float dark = Brightness(after, 20, 78, 16), open = Brightness(after, 8, 78, 10, skip: 6);
         Assert.True(dark < open * 0.85f, $"the dark court ({dark}) is not darker than the open floor ({open})");
     }
 
     /// <summary>The mean of red, green and blue over the left <paramref name="columns"/> pixel columns of a tile.</summary>
-    private static float Brightness((byte[] Rgba, int W) image, int tx, int ty, int columns)
+    private static float Brightness((byte[] Rgba, int W) image, int tx, int ty, int columns, int skip = 0)
     {
-        int x0 = ((tx - (int)s_centre.X) * PixelsPerTile) + (Width / 2), y0 = ((ty - (int)s_centre.Y) * PixelsPerTile) + (Height / 2);
+        int x0 = ((tx - (int)s_centre.X) * PixelsPerTile) + (Width / 2) + skip, y0 = ((ty - (int)s_centre.Y) * PixelsPerTile) + (Height / 2);
         long sum = 0;
         for (int y = y0; y < y0 + PixelsPerTile; y++)
         {
