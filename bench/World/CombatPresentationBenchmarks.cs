@@ -54,7 +54,7 @@ public class CombatPresentationBenchmarks
     private QuarnClientMessageHandler _handler = null!;
     private int _nextProjectile;
     private int _nextBomb;
-    private float _x;
+    private readonly PositionBatch _batch = new(Entities, Type);
 
     [GlobalSetup]
     public void Setup()
@@ -71,7 +71,7 @@ public class CombatPresentationBenchmarks
         _world = new ClientWorld(new WorldServices
         {
             Clock = new EngineWorldClock(_runtime),
-            Pools = new Pools(_runtime.Scene),
+            Pools = new BenchEntityPools(_runtime.Scene),
             Definitions = definitions,
             DamageTotal = false,
             Log = _ => { },
@@ -112,7 +112,7 @@ public class CombatPresentationBenchmarks
         }
 
         // The first pass makes the entities; the warm-up fills every pool and cache; the measured passes find all in place.
-        Batch(create: true);
+        _batch.Send(_handler, create: true);
         for (uint id = 1; id <= Entities; id++)
         {
             var entity = _world.GetEntity(id)!;
@@ -200,7 +200,7 @@ public class CombatPresentationBenchmarks
     {
         _world.NetworkTimeUpdate();
         _world.NetworkUpdate();
-        Batch(create: false);
+        _batch.Send(_handler, create: false);
         _world.NetworkLateUpdate();
     }
 
@@ -209,53 +209,5 @@ public class CombatPresentationBenchmarks
         _clock.Advance(0.05);
         _runtime.RunFrame();
         _world.FrameUpdate();
-    }
-
-    private void Batch(bool create)
-    {
-        _x += 0.1f;
-        if (_x > 10)
-        {
-            _x = 0;
-        }
-        _handler.HandleWorld(1);
-        for (uint id = 1; id <= Entities; id++)
-        {
-            _handler.HandleEntity(id);
-            if (create)
-            {
-                var type = new ObjectTypeData(Type);
-                ((IDataHandler<ObjectTypeData>)_handler).HandleData(ref type);
-            }
-            var position = new PositionData(new Vec2(_x + id, id), stopped: false);
-            ((IDataHandler<PositionData>)_handler).HandleData(ref position);
-        }
-        _handler.PostHandle();
-    }
-
-    private sealed class BenchEntity : Entity
-    {
-        public override WorldObjectType Type => WorldObjectType.Enemy;
-    }
-
-    private sealed class Pools(Scene scene) : IEntityPools
-    {
-        private readonly Stack<SceneObject> _free = new();
-
-        public Entity? Take(WorldObjectType type)
-        {
-            if (_free.TryPop(out var stored))
-            {
-                stored.SetActive(true);
-                return stored.Get<Entity>();
-            }
-            return scene.CreateObject("enemy").Add<BenchEntity>();
-        }
-
-        public void Return(WorldObjectType type, Entity entity)
-        {
-            entity.Object.SetActive(false);
-            _free.Push(entity.Object);
-        }
     }
 }

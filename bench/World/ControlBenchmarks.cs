@@ -79,7 +79,7 @@ public class ControlBenchmarks
         _attack = new PlayerAttackManager(null, _control) { Queries = _grid, IsMainThread = static () => true };
         _world = new ClientWorld(new WorldServices
         {
-            Pools = new Pools(_runtime.Scene),
+            Pools = new BenchEntityPools(_runtime.Scene),
             Definitions = definitions,
             Outgoing = new Sink(),
             DamageTotal = false,
@@ -242,17 +242,5 @@ public class ControlBenchmarks
         public IReadOnlyList<WorldObject> GetHittables(EntityMasks mask) => Hittables;
 
         private bool Open(int x, int y) => (uint)x < (uint)width && (uint)y < (uint)height && !_walls[x, y];
-    }
-
-    private sealed class BenchEntity : Entity
-    {
-        public override WorldObjectType Type => WorldObjectType.Enemy;
-    }
-
-    private sealed class Pools(Scene scene) : IEntityPools
-    {
-        public Entity? Take(WorldObjectType type) => scene.CreateObject("entity").Add<BenchEntity>();
-
-        public void Return(WorldObjectType type, Entity entity) => entity.Object.SetActive(false);
     }
 }

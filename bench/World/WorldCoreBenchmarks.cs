@@ -34,7 +34,7 @@ public class WorldCoreBenchmarks
     private ClientWorld _world = null!;
     private QuarnClientMessageHandler _worldHandler = null!;
     private QuarnClientMessageHandler _headlessHandler = null!;
-    private float _x;
+    private readonly PositionBatch _batch = new(Entities, Type);
 
     [GlobalSetup]
     public void Setup()
@@ -48,7 +48,7 @@ public class WorldCoreBenchmarks
         _world = new ClientWorld(new WorldServices
         {
             Clock = new EngineWorldClock(_runtime),
-            Pools = new Pools(_runtime.Scene),
+            Pools = new BenchEntityPools(_runtime.Scene),
             Definitions = definitions,
             DamageTotal = false,
             Log = _ => { },
@@ -56,8 +56,8 @@ public class WorldCoreBenchmarks
         _worldHandler = new QuarnClientMessageHandler(_world);
         _headlessHandler = new QuarnClientMessageHandler(new HeadlessWorld(definitions));
         // The first pass makes the entities; the warm-up passes fill every cache; the measured passes find all in place.
-        Batch(_worldHandler, create: true);
-        Batch(_headlessHandler, create: true);
+        _batch.Send(_worldHandler, create: true);
+        _batch.Send(_headlessHandler, create: true);
         for (int i = 0; i < 20; i++)
         {
             WorldStepAndFrame();
@@ -69,65 +69,17 @@ public class WorldCoreBenchmarks
     public void Cleanup() => _runtime.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void HeadlessRouting() => Batch(_headlessHandler, create: false);
+    public void HeadlessRouting() => _batch.Send(_headlessHandler, create: false);
 
     [Benchmark]
     public void WorldStepAndFrame()
     {
         _world.NetworkTimeUpdate();
         _world.NetworkUpdate();
-        Batch(_worldHandler, create: false);
+        _batch.Send(_worldHandler, create: false);
         _world.NetworkLateUpdate();
         _clock.Advance(1 / 60.0);
         _runtime.RunFrame();
         _world.FrameUpdate();
-    }
-
-    private void Batch(QuarnClientMessageHandler handler, bool create)
-    {
-        _x += 0.1f;
-        if (_x > 10)
-        {
-            _x = 0;
-        }
-        handler.HandleWorld(1);
-        for (uint id = 1; id <= Entities; id++)
-        {
-            handler.HandleEntity(id);
-            if (create)
-            {
-                var type = new ObjectTypeData(Type);
-                ((IDataHandler<ObjectTypeData>)handler).HandleData(ref type);
-            }
-            var position = new PositionData(new Vec2(_x + id, id), stopped: false);
-            ((IDataHandler<PositionData>)handler).HandleData(ref position);
-        }
-        handler.PostHandle();
-    }
-
-    private sealed class BenchEntity : Entity
-    {
-        public override WorldObjectType Type => WorldObjectType.Enemy;
-    }
-
-    private sealed class Pools(Scene scene) : IEntityPools
-    {
-        private readonly Stack<SceneObject> _free = new();
-
-        public Entity? Take(WorldObjectType type)
-        {
-            if (_free.TryPop(out var stored))
-            {
-                stored.SetActive(true);
-                return stored.Get<Entity>();
-            }
-            return scene.CreateObject("enemy").Add<BenchEntity>();
-        }
-
-        public void Return(WorldObjectType type, Entity entity)
-        {
-            entity.Object.SetActive(false);
-            _free.Push(entity.Object);
-        }
     }
 }
