@@ -115,7 +115,11 @@ public class ControlBenchmarks
         ClientServices.Runtime = null;
         _runtime.Dispose();
         Options.Reset();
-        Directory.Delete(_root, recursive: true);
+        // Preferences are written only when something is saved, so the folder may never have been made.
+        if (Directory.Exists(_root))
+        {
+            Directory.Delete(_root, recursive: true);
+        }
     }
 
     [Benchmark(Baseline = true)]
