@@ -57,7 +57,19 @@ public static class TradeRules
     public static void Expire(List<TradeChange> changed, float now)
     {
         ArgumentNullException.ThrowIfNull(changed);
-        changed.RemoveAll(c => now - c.Time > ChangedDuration);
+        // Runs every frame, so no predicate closure: walk and compact in place.
+        int kept = 0;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            if (now - changed[i].Time <= ChangedDuration)
+            {
+                changed[kept++] = changed[i];
+            }
+        }
+        if (kept < changed.Count)
+        {
+            changed.RemoveRange(kept, changed.Count - kept);
+        }
     }
 
     /// <summary>Whether the slot blinks: it is empty and among the first N empty slots, N being the remembered withdrawals.</summary>
