@@ -1,10 +1,17 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Seams;
+using System.Numerics;
+using Quarn.Client.Core.Definitions;
+using Quarn.Client.World.Characters;
 using Quarn.Client.World.Clips;
 using Quarn.Client.World.Control;
+using Quarn.Client.World.Notifications;
 using Quarn.Client.World.Objects;
 using Quarn.Client.World.Seams;
 using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Quarn.Model.Simulation.Components;
+using Quarn.Model.Structs;
 using Quarn.Model.Enums;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
@@ -65,16 +72,46 @@ public readonly record struct AbilityEnergy(float Progress, int Charges);
 
 /// <summary>
 /// The hub of the in-game interface: the world tells it what happens, and every rendered frame it refreshes the
-/// displays from the simulation (chat keys, ability energy, the bad-connection marker, the save-clip key).
+/// displays from the simulation. Every display starts as a stand-in that shows nothing, so a scene sets only those
+/// it has.
 /// </summary>
-public sealed class UIManager : Manager, IWorldUi
+public sealed partial class UIManager : Manager, IWorldUi, IWorldLifeUi
 {
-    private readonly World _world;
+    /// <summary>Slots 0 to 4 show the equipment, 5 to 19 the first fifteen inventory items.</summary>
+    public const int SlotCount = 20;
+
+    /// <summary>Equipment slots at the front of the bar.</summary>
+    public const int EquipSlots = 5;
+
+    /// <summary>The height of a rolled-up quest tooltip: its title bar.</summary>
+    public const float RolledQuestHeight = 26;
+
+    /// <summary>The stats panel's lines, in the order they are refreshed.</summary>
+    public static readonly StatType[] StatOrder =
+        [StatType.MaxHealth, StatType.Defense, StatType.Dexterity, StatType.Speed, StatType.Strength, StatType.Vigor];
+
+    private readonly List<Entity> _shownBosses = [];
+    private readonly Action _toggleQuest;
+    private World? _world;
+
+    /// <summary>A manager to be attached to its world later (the world takes its managers when it is made).</summary>
+    public UIManager()
+    {
+        _toggleQuest = ToggleQuest;
+    }
 
     public UIManager(World world)
+        : this()
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
+    }
+
+    /// <summary>The world refreshed from; nothing is refreshed without one.</summary>
+    public World? World
+    {
+        get => _world;
+        set => _world = value;
     }
 
     public List<IChatContainer> ChatContainers { get; } = [];
@@ -83,9 +120,12 @@ public sealed class UIManager : Manager, IWorldUi
 
     public IConnectingScreen? Connecting { get; set; }
 
+    /// <summary>Displays of the ability energy beside the slot controller (the touch buttons); each gets every index.</summary>
     public List<IAbilityEnergyDisplay> EnergyDisplays { get; } = [];
 
     public IUiInput? Input { get; set; }
+
+    public IUiOptions Options { get; set; } = NullUiDisplays.Instance;
 
     /// <summary>The death screen is shown: capture cannot be restarted by its option meanwhile.</summary>
     public bool DeathScreenShown { get; set; }
@@ -98,19 +138,77 @@ public sealed class UIManager : Manager, IWorldUi
     /// <summary>The running saves, newest last.</summary>
     public Task? LastSave { get; private set; }
 
-    public IBankMenu Bank { get; set; } = NullGameUi.Instance;
+    /// <summary>The item slots of the bar, in bar order; only as many as are given are filled.</summary>
+    public List<ISlotDisplay> Slots { get; } = [];
+
+    /// <summary>The stats panel's line of each stat that has one.</summary>
+    public Dictionary<StatType, IStatDisplay> Stats { get; } = [];
+
+    public ISlotController SlotController { get; set; } = NullUiDisplays.Instance;
+
+    public IPickupSlots PickupSlots { get; set; } = NullUiDisplays.Instance;
+
+    public IUiElement InventoryCluster { get; set; } = NullUiDisplays.Instance;
+
+    public IDeathScreen DeathScreen { get; set; } = NullUiDisplays.Instance;
+
+    public IPortraitDisplay Portrait { get; set; } = NullUiDisplays.Instance;
+
+    public IBlessingDisplay Blessings { get; set; } = NullUiDisplays.Instance;
+
+    public IBossDisplay Bosses { get; set; } = NullUiDisplays.Instance;
+
+    public IExperienceDisplay Experience { get; set; } = NullUiDisplays.Instance;
+
+    public IMinimapTexture MinimapTexture { get; set; } = NullUiDisplays.Instance;
+
+    public IMinimapView MapMinimap { get; set; } = NullUiDisplays.Instance;
+
+    public ITravelMinimap TravelMinimap { get; set; } = NullUiDisplays.Instance;
+
+    public ICompassDisplay Compass { get; set; } = NullUiDisplays.Instance;
+
+    public IMenuController MenuController { get; set; } = NullUiDisplays.Instance;
+
+    public IUiMenu? MapMenu { get; set; }
+
+    public IUiMenu? OptionsMenu { get; set; }
+
+    public IUiMenu? TravelMenu { get; set; }
+
+    public IUiMenu? TutorialMenu { get; set; }
+
+    public IUiMenu? MerchantMenu { get; set; }
+
+    public IQuestTooltips QuestTooltips { get; set; } = NullUiDisplays.Instance;
+
+    /// <summary>The server's notifications and the client's own.</summary>
+    public INotificationManager Notifications { get; set; } = NullGameUi.Instance;
+
+    /// <summary>The tutorial banner, told of every new map.</summary>
+    public TutorialNotificationManager? Tutorial { get; set; }
+
+    public IBankWindow Bank { get; set; } = NullUiDisplays.Instance;
 
     public IMaintenanceBanner Maintenance { get; set; } = NullGameUi.Instance;
 
-    public IPartyDisplay Party { get; set; } = NullGameUi.Instance;
+    public IPartyWindow Party { get; set; } = NullUiDisplays.Instance;
 
     public IRequestList Requests { get; set; } = NullGameUi.Instance;
 
-    public ITradeMenu Trade { get; set; } = NullGameUi.Instance;
+    public ITradeWindow Trade { get; set; } = NullUiDisplays.Instance;
 
     public IClockDisplay Clock { get; set; } = NullGameUi.Instance;
 
-    public IWardrobeMenu Wardrobe { get; set; } = NullGameUi.Instance;
+    public IWardrobeWindow Wardrobe { get; set; } = NullUiDisplays.Instance;
+
+    IBankMenu IGameUi.Bank => Bank;
+
+    IPartyDisplay IGameUi.Party => Party;
+
+    ITradeMenu IGameUi.Trade => Trade;
+
+    IWardrobeMenu IGameUi.Wardrobe => Wardrobe;
 
     public IWorldTooltips WorldTooltips { get; set; } = NullWorldServices.Instance;
 
@@ -150,13 +248,164 @@ public sealed class UIManager : Manager, IWorldUi
         }
     }
 
+    /// <summary>
+    /// Control moved: every slot belongs to the entity now (keeping its class without one), nothing is marked
+    /// equipped, the portrait shows the entity's and the party panel loads again.
+    /// </summary>
     public void OnControlEntity(uint controlledId, Entity? entity)
     {
+        var (classType, threadType) = ClassOf(entity);
+        for (int i = 0; i < Slots.Count; i++)
+        {
+            Slots[i].SetOwner(controlledId, i);
+            if (entity != null)
+            {
+                Slots[i].SetClass(classType, threadType);
+            }
+        }
+        SlotController.SetEquippedArmor(-1);
+        SlotController.SetEquippedWeapon(-1);
+        Portrait.SetPortrait(entity != null, entity?.Definition.GetPortraitSprite(Vector2.Zero));
+        Party.LoadData();
     }
 
-    public void OnDeath(ref DeathData data, Simulation simulation) => DeathScreenShown = true;
+    public void OnDeath(ref DeathData data, Simulation simulation)
+    {
+        InventoryCluster.SetShown(false);
+        SlotController.Clear();
+        DeathScreen.Show(ref data, simulation);
+        DeathScreenShown = true;
+    }
 
-    public void SetCompassTarget(uint entityId) => CompassTarget = entityId;
+    public void SetCompassTarget(uint entityId)
+    {
+        CompassTarget = entityId;
+        Compass.EntityId = entityId;
+    }
+
+    /// <summary>Every minimap, menu and panel that belongs to a map starts over.</summary>
+    public override void NewWorld(ref MapInfoData info)
+    {
+        MinimapTexture.NewWorld(info);
+        MapMinimap.NewWorld();
+        TravelMinimap.NewWorld();
+        Party.Hide();
+        Bank.Clear();
+        Trade.EndTrade();
+        Compass.EntityId = 0;
+        CompassTarget = 0;
+        Tutorial?.NewWorld(info.Flags);
+    }
+
+    public void SetPickupItems(IEnumerable<IPickupContainer> containers)
+    {
+        var (classType, threadType) = ClassOf(_world?.GetControlledEntity());
+        PickupSlots.SetItems(containers, classType, threadType);
+    }
+
+    public void SetFocus(Vec2 position)
+    {
+        var focus = new Vector2(position.X, position.Y);
+        MapMinimap.SetFocus(focus);
+        TravelMinimap.SetFocus(focus);
+    }
+
+    public void SetTile(in CoordTile tile) => MinimapTexture.SetTile(tile);
+
+    public void ShowTutorialMenu()
+    {
+        if (TutorialMenu != null)
+        {
+            MenuController.Push(TutorialMenu);
+        }
+    }
+
+    public void ShowTravelMenu(uint entityId)
+    {
+        TravelMinimap.EntityId = entityId;
+        if (TravelMenu != null)
+        {
+            MenuController.Push(TravelMenu);
+        }
+    }
+
+    public void ToggleBankMenu(WorldObject bank) => Bank.Toggle(bank);
+
+    public void SetupWardrobeMenu(WorldObject wardrobe) => Wardrobe.Setup(wardrobe);
+
+    public void CloseMerchantMenu()
+    {
+        if (MerchantMenu is { IsOpen: true } merchant)
+        {
+            merchant.Pop();
+        }
+    }
+
+    public void ShowNotification(ushort iconType, int durationMs, ushort sfxId, string message)
+    {
+        var data = new NotificationData(iconType, (ushort)Math.Clamp(durationMs, 0, ushort.MaxValue), sfxId, message);
+        Notifications.HandleData(ref data);
+    }
+
+    /// <summary>Every slot takes its textures again, then the blessing strand.</summary>
+    public void ReloadTextures()
+    {
+        for (int i = 0; i < Slots.Count; i++)
+        {
+            Slots[i].Reload();
+        }
+        Blessings.Reload();
+    }
+
+    public void ToggleMap() => Toggle(MapMenu);
+
+    public void ToggleOptions() => Toggle(OptionsMenu);
+
+    private void Toggle(IUiMenu? menu)
+    {
+        if (menu == null)
+        {
+            return;
+        }
+        if (menu.IsOpen)
+        {
+            menu.Pop();
+        }
+        else
+        {
+            MenuController.Push(menu);
+        }
+    }
+
+    /// <summary>Marks the first equipment slot holding an item of the type as the equipped armor.</summary>
+    public void SetEquippedArmor(ushort itemType) => SlotController.SetEquippedArmor(GetFirstEquipSlot(itemType));
+
+    /// <summary>Marks the first equipment slot holding an item of the type as the equipped weapon.</summary>
+    public void SetEquippedWeapon(ushort itemType) => SlotController.SetEquippedWeapon(GetFirstEquipSlot(itemType));
+
+    /// <summary>The first equipment slot of the controlled character holding the type; -1 for type 0 or none.</summary>
+    public int GetFirstEquipSlot(ushort itemType)
+    {
+        if (itemType == 0 || _world == null)
+        {
+            return -1;
+        }
+        ref var state = ref ControlledState(_world.Simulation, out bool found);
+        return found ? state.Equips.GetIndexOfType(itemType) : -1;
+    }
+
+    public void SetExperience(ulong experience, int level, ulong honor, in BlessingsData blessings) =>
+        Experience.SetExperience(level, experience, honor, blessings);
+
+    /// <summary>Every slot shows nothing and belongs to no one.</summary>
+    public void ClearSlots()
+    {
+        for (int i = 0; i < Slots.Count; i++)
+        {
+            Slots[i].SetOwner(0, i);
+            Slots[i].SetItem(ItemValue.Empty, false);
+        }
+    }
 
     /// <summary>(open, text): the command key opens the chat with "/", the chat key with nothing.</summary>
     public (bool Open, string Text) GetChatButtonActions() =>
@@ -180,16 +429,53 @@ public sealed class UIManager : Manager, IWorldUi
     /// <summary>Every rendered frame, after the per-frame updates.</summary>
     public void FrameRefresh()
     {
-        UpdateChatKeys();
-        UpdateCooldowns();
-        if (BadConnection != null)
+        if (_world is not { } world)
         {
-            BadConnection(_world.Simulation.IsLaggedOut);
+            return;
         }
+        var simulation = world.Simulation;
+        var controlled = world.GetControlledEntity();
+        UpdateBlessings(controlled);
+        UpdateBosses(world);
+        UpdateChatKeys();
+        UpdateCooldowns(world);
+        UpdateExperience(simulation, controlled);
+        UpdateSlots(simulation);
+        UpdateStats(simulation);
+        CloseOnDamage(simulation);
+        BadConnection?.Invoke(simulation.IsLaggedOut);
+        UpdateQuest(world, controlled);
         if (Input is { SaveClipKeyDown: true, CaptureEnabledOption: true })
         {
             LastSave = Clips.SaveClipAsync();
         }
+    }
+
+    private void UpdateBlessings(Entity? controlled)
+    {
+        if (controlled is Character { InWorld: true } character)
+        {
+            Blessings.SetShown(true);
+            Blessings.SetBlessings(character.State.Blessings, true);
+        }
+        else
+        {
+            Blessings.SetShown(false);
+        }
+    }
+
+    private void UpdateBosses(World world)
+    {
+        _shownBosses.Clear();
+        var bosses = world.GetBosses();
+        for (int i = 0; i < bosses.Count; i++)
+        {
+            if (!bosses[i].Dead && bosses[i].OnScreen)
+            {
+                _shownBosses.Add(bosses[i]);
+            }
+        }
+        Bosses.SetBosses(_shownBosses);
     }
 
     private void UpdateChatKeys()
@@ -214,29 +500,110 @@ public sealed class UIManager : Manager, IWorldUi
         }
     }
 
-    private void UpdateCooldowns()
+    private void UpdateCooldowns(World world)
     {
-        if (EnergyDisplays.Count == 0)
-        {
-            return;
-        }
-        var simulation = _world.Simulation;
+        var simulation = world.Simulation;
         var cooldowns = simulation.Controlled.Cooldowns;
-        uint now = _world.UpdateTime;
-        uint tick = _world.NetworkTime;
-        var controlled = _world.GetControlledEntity();
-        for (int index = 0; index < Quarn.Model.Simulation.Components.CooldownState.Length; index++)
+        uint now = world.UpdateTime;
+        uint tick = world.NetworkTime;
+        ref var state = ref ControlledState(simulation, out bool found);
+        for (int index = 0; index < CooldownState.Length; index++)
         {
-            var item = controlled is { InWorld: true } entity ? _world.GetDefinition(entity.State.Equips[index].Type) as Quarn.Model.Definitions.ItemDefinition : null;
-            int cost = item != null && controlled != null ? simulation.Controlled.CooldownModifiers.GetCooldown(item) : 1;
+            var item = found ? world.GetDefinition(state.Equips[index].Type) as ItemDefinition : null;
+            int cost = item != null ? simulation.Controlled.CooldownModifiers.GetCooldown(item) : 1;
             int maxCharges = item?.Ability?.Charges ?? 0;
             var energy = GetEnergy(cooldowns.Values[index], cooldowns.GetMax(index), now, tick, cost);
+            SlotController.UpdateCooldown(index, energy.Progress, energy.Charges, maxCharges);
             for (int d = 0; d < EnergyDisplays.Count; d++)
             {
                 EnergyDisplays[d].UpdateCooldown(index, energy.Progress, energy.Charges, maxCharges);
             }
         }
     }
+
+    private void UpdateExperience(Simulation simulation, Entity? controlled)
+    {
+        if (controlled is Character { InWorld: true } character)
+        {
+            ref var state = ref character.State;
+            SetExperience(character.Experience, state.Level, simulation.Private.Honor, state.Blessings);
+        }
+        else
+        {
+            SetExperience(0, 1, 0, default);
+        }
+    }
+
+    private void UpdateSlots(Simulation simulation)
+    {
+        bool controlling = simulation.ControlledId != 0;
+        ref var state = ref ControlledState(simulation, out bool found);
+        int equips = Math.Min(EquipSlots, Slots.Count);
+        for (int i = 0; i < equips; i++)
+        {
+            Slots[i].SetItem(controlling && found ? state.Equips[i] : ItemValue.Empty, controlling);
+        }
+        ref var inventory = ref simulation.Private.Inventory;
+        for (int i = EquipSlots; i < Slots.Count && i < SlotCount; i++)
+        {
+            Slots[i].SetItem(inventory[i - EquipSlots], controlling);
+        }
+    }
+
+    private void UpdateStats(Simulation simulation)
+    {
+        if (Stats.Count == 0)
+        {
+            return;
+        }
+        ref var state = ref ControlledState(simulation, out bool found);
+        for (int i = 0; i < StatOrder.Length; i++)
+        {
+            var type = StatOrder[i];
+            if (!Stats.TryGetValue(type, out var display))
+            {
+                continue;
+            }
+            if (found)
+            {
+                int multiplier = state.StatMultipliers[type];
+                display.SetStat(simulation.GetStatFunctional(ref state, type), state.StatIncreases[type] + multiplier, multiplier > 0);
+            }
+            else
+            {
+                display.SetStat(0, 0, false);
+            }
+        }
+    }
+
+    private void CloseOnDamage(Simulation simulation)
+    {
+        ref var controlled = ref simulation.Controlled;
+        if (!Options.CloseMenusOnDamage || (controlled.Damage == 0 && controlled.TrueDamage == 0))
+        {
+            return;
+        }
+        MenuController.PopChild();
+        if (Trade.IsOpen)
+        {
+            Trade.Cancel();
+        }
+        CloseMerchantMenu();
+    }
+
+    /// <summary>The controlled entity's state; found is false without a controlled id or when the simulation has none.</summary>
+    private static ref EntityState ControlledState(Simulation simulation, out bool found)
+    {
+        if (simulation.ControlledId == 0)
+        {
+            found = false;
+            return ref System.Runtime.CompilerServices.Unsafe.NullRef<EntityState>();
+        }
+        return ref simulation.TryGetEntityById(simulation.ControlledId, out found);
+    }
+
+    private static (ushort ClassType, ushort ThreadType) ClassOf(Entity? entity) =>
+        entity is { InWorld: true } e ? (e.Definition?.Type ?? 0, e.State.Blessings[0]) : (entity?.Definition?.Type ?? (ushort)0, (ushort)0);
 
     /// <summary>Capture settings from the options and the screen.</summary>
     public void OnCaptureOptionChange(int frameRate, bool lowQuality, int screenWidth, int screenHeight) =>
