@@ -4,7 +4,9 @@ using Quarn.Api.Model.Bundle;
 using Quarn.Api.Model.CharacterSlot;
 using Quarn.Api.Model.Purchase;
 using Quarn.Client.Core.Seams;
+using Quarn.Client.Core.ApiModel;
 using Quarn.Client.Core.State;
+using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Hud.Merchant;
 using Quarn.Client.Ui.Tests.Support;
 using WebApi = Quarn.Client.Core.WebService.Api;
@@ -124,6 +126,44 @@ public sealed class BundlePurchaseTests : IDisposable
         Assert.True(outcome.Succeeded);
         Assert.Equal([9L], Session.CharacterSlots!.Select(s => s.Id));
         Assert.Equal(2100, _recorder.Events.Single().Parameters["currencyCost"]);
+    }
+
+    [Fact]
+    public void TheBundleMenu_RefusesWhatTheAccountCannotPay_BuysWhatItCan_AndLogsAFailedTask()
+    {
+        using var t = new UiRuntime();
+        var menu = t.Canvas.Object.CreateChild("bundle").Add<BundleMenu>();
+        var bundle = Session.Bundles[2];
+        Session.Account!.Medallions = bundle.GetReducedCost() - 1;
+
+        menu.Purchase(-5);
+        Assert.False(Alert.Showing);
+        menu.Purchase(bundle.Id);
+        Assert.True(Alert.Showing);
+        Assert.Equal(["Uh oh"], AlertTitles(t));
+        Assert.Empty(_sent);
+
+        Session.Account.Medallions = bundle.GetReducedCost();
+        menu.Purchase(bundle.Id);
+        t.Frames(3);
+        Assert.Equal([bundle.Id], _sent);
+        Assert.Equal(0, Session.Account.Medallions);
+        Assert.Equal(["Uh oh", "menu.success"], AlertTitles(t));
+        Assert.False(menu.IsLoading);
+
+        Session.Account.Medallions = 5000;
+        BundlePurchase.Send = _ => throw new InvalidOperationException("the wire broke");
+        menu.Purchase(bundle.Id);
+        t.Frames(3);
+        Assert.Contains(t.Log.Entries, e => e.Message.Contains("the wire broke", StringComparison.Ordinal));
+        Assert.Equal(5000, Session.Account.Medallions);
+    }
+
+    private static string[] AlertTitles(UiRuntime t)
+    {
+        var frames = new List<AlertFrame>();
+        t.Runtime.Scene.FindAll(frames);
+        return [.. frames.Where(f => f.IsActiveAndEnabled).Select(f => f.TitleLabel!.Text)];
     }
 
     private sealed class Recorder : IGameAnalytics

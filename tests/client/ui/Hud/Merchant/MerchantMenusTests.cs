@@ -1,0 +1,141 @@
+using System.Text.Json;
+using Quarn.Client.Ui.Frame;
+using Quarn.Client.Ui.Hud.Merchant;
+using Quarn.Client.Ui.Tests.Hud.Support;
+using Quarn.Client.Ui.Tests.Support;
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Quarn.Model.Serialization.Json;
+using Quarn.Model.Serialization.Serializers;
+using Quarn.Model.Structs;
+using CoreLibrary = Quarn.Client.Core.Libraries.Library;
+
+namespace Quarn.Client.Ui.Tests.Hud.Merchant;
+
+[Collection(FrameState.Name)]
+public sealed class MerchantMenusTests : IDisposable
+{
+    private readonly HudStrings _strings = new("error.inventoryfull=Your inventory is full");
+    private readonly UiRuntime _t = new();
+    private readonly FakeWorld _world = new();
+    private readonly MerchantMenus _menus;
+
+    public MerchantMenusTests()
+    {
+        CoreLibrary.Definitions.Add(Parse("""{"class": "item", "Type": 1280, "Name": "Gold", "CountSwitch": [100, 1000, 10000]}"""));
+        _menus = MerchantMenuBuilder.Build(_t.Canvas, _world, _world);
+        _t.Frame();
+    }
+
+    public void Dispose()
+    {
+        CoreLibrary.Definitions.Clear();
+        _t.Dispose();
+        _strings.Dispose();
+    }
+
+    private static ObjectDefinition Parse(string json) =>
+        ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(json).RootElement.Clone()))!;
+
+    [Fact]
+    public void AMerchantWithThreeWares_ShowsThreeRowsWithTheirPrices_AndClosesOutOfReach()
+    {
+        var npc = (NpcDefinition)Parse("""
+            {"class": "npc", "Type": 300, "Name": "Trader", "Shop": [
+              {"Item": 5, "Cost": 99}, {"Item": 6, "Cost": 150000}, {"Item": 7, "Cost": 12000000}]}
+            """);
+        var merchant = _menus.Merchant;
+        merchant.Setup(41, "<b>Trader</b>", npc);
+        Assert.True(merchant.IsOpen);
+        Assert.Equal(41u, merchant.MerchantId);
+        Assert.Equal([true, true, true, false, false, false], merchant.Slots.Select(s => s.Object.ActiveSelf));
+        Assert.Equal(
+            ["<sprite name=\"gold-0\">99", "<sprite name=\"gold-3\">150k", "<sprite name=\"gold-3\">12m"],
+            merchant.Slots.Take(3).Select(s => s.CostLabel!.Text));
+        Assert.Equal(new ItemValue(6, 1), merchant.Slots[1].Slot!.Item);
+        Assert.DoesNotContain("<b>", merchant.MerchantName!.Text);
+
+        _t.Frame();
+        Assert.True(merchant.IsOpen);
+        _world.InReach = false;
+        _t.Frame();
+        Assert.False(merchant.IsOpen);
+    }
+
+    [Fact]
+    public void AStackOfSeven_OpensAtThree_AndTheFieldIsHeldToTheRange()
+    {
+        var split = _menus.Split;
+        split.Show(4, new ItemValue(9, 7));
+        Assert.True(split.IsOpen);
+        Assert.Equal((1f, 6f, 3f), (split.Slider!.Min, split.Slider.Max, split.Slider.Value));
+        Assert.Equal("3", split.CountInput!.Text);
+        Assert.Equal((new ItemValue(9, 4), new ItemValue(9, 3)), (split.SourceSlot!.Item, split.TargetSlot!.Item));
+
+        (string Typed, string Field, long Count)[] cases =
+        [
+            ("9", "6", 6),
+            ("0", "1", 1),
+            ("abc", "1", 1),
+            ("5", "5", 5),
+            ("", "", 1),
+        ];
+        foreach (var (typed, field, count) in cases)
+        {
+            split.CountInput.Text = typed;
+            split.OnCountChanged(typed);
+            Assert.Equal((field, count), (split.CountInput.Text, split.SplitCountValue));
+            Assert.Equal(count, (long)split.Slider.Value);
+            Assert.Equal(new ItemValue(9, 7 - count), split.SourceSlot.Item);
+            Assert.Equal(new ItemValue(9, count), split.TargetItem);
+        }
+
+        split.OnSliderChanged(4.5f);
+        Assert.Equal(("4", 4L), (split.CountInput.Text, split.SplitCountValue));
+        split.OnSliderChanged(5.5f);
+        Assert.Equal(6, split.SplitCountValue);
+    }
+
+    [Fact]
+    public void Splitting_SendsTheRecord_RefusesAFullInventoryInline_AndNeedsACharacter()
+    {
+        var split = _menus.Split;
+        split.Show(4, new ItemValue(9, 7));
+        _world.OpenSlot = false;
+        split.Split();
+        Assert.True(split.IsOpen);
+        Assert.Equal("Your inventory is full", split.ErrorLabel!.Text);
+        Assert.Empty(_world.Splits);
+        Assert.False(Alert.Showing);
+
+        _world.OpenSlot = true;
+        split.Split();
+        Assert.False(split.IsOpen);
+        Assert.Equal([new SplitData(4, 3)], _world.Splits);
+
+        split.Show(2, new ItemValue(9, 10));
+        _world.Character = false;
+        split.Split();
+        Assert.False(split.IsOpen);
+        Assert.Single(_world.Splits);
+    }
+
+    private sealed class FakeWorld : IMerchantWorld, ISplitWorld
+    {
+        public bool InReach { get; set; } = true;
+
+        public bool Character { get; set; } = true;
+
+        public bool OpenSlot { get; set; } = true;
+
+        public List<SplitData> Splits { get; } = [];
+
+        public bool ControlledIsCharacter => Character;
+
+        public bool HasOpenSlot => OpenSlot;
+
+        public bool CanInteract(uint entityId) => InReach;
+
+        public void Push(in SplitData data) => Splits.Add(data);
+    }
+}
