@@ -49,6 +49,11 @@ public sealed class ConnectingCover(float fadeSpeed)
         }
     }
 
+    /// <summary>Opaque and blocking, or letting input through and fading; the object's shown state is left as it is.</summary>
+    public void SetActive(bool active) => Active = active;
+
+    public void SetAlpha(float alpha) => Alpha = Math.Clamp(alpha, 0f, 1f);
+
     /// <summary>One frame of the given duration in seconds.</summary>
     public void Step(float seconds)
     {
