@@ -1,6 +1,8 @@
 using Quarn.Client.Core.State;
+using Quarn.Client.World.Objects;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
+using Quarn.Model.Structs;
 
 namespace Quarn.Client.World.Notifications;
 
@@ -28,6 +30,13 @@ public sealed class TutorialNotificationManager
     public const float FadeDuration = 0.4f;
     public const ushort FirstClosingStep = 9409;
     public const ushort SecondClosingStep = 9424;
+
+    /// <summary>The steps shown when the player first holds an item of a type: (item type, step type).</summary>
+    public static readonly (ushort Item, ushort Step)[] PickupSteps = [(40978, 9386), (3368, 9387)];
+
+    // Pick-up steps shown for an item still held: a step that does not stop the character is hidden the same
+    // frame, and without this it would be shown again (with its sound) every frame while the item is held.
+    private readonly HashSet<ushort> _pickupShown = [];
 
     private readonly HashSet<ushort> _completed = [];
     private readonly Func<ushort, ObjectDefinition?> _definitions;
@@ -133,6 +142,40 @@ public sealed class TutorialNotificationManager
         HideTutorial();
     }
 
+    /// <summary>With no step shown, the last item in the inventory that has a step not yet completed shows it.</summary>
+    private void ShowPickupStep(in MainInventory inventory)
+    {
+        ushort step = 0;
+        for (int p = 0; p < PickupSteps.Length; p++)
+        {
+            var (item, pickupStep) = PickupSteps[p];
+            if (inventory.GetIndexOfType(item) < 0)
+            {
+                _pickupShown.Remove(pickupStep);
+            }
+        }
+        if (_shown != null)
+        {
+            return;
+        }
+        for (int i = 0; i < MainInventory.ItemLength; i++)
+        {
+            ushort type = inventory[i].Type;
+            for (int p = 0; p < PickupSteps.Length; p++)
+            {
+                if (type != 0 && type == PickupSteps[p].Item && !_completed.Contains(PickupSteps[p].Step) && !_pickupShown.Contains(PickupSteps[p].Step))
+                {
+                    step = PickupSteps[p].Step;
+                }
+            }
+        }
+        if (step != 0 && _definitions(step) is TutorialDefinition definition)
+        {
+            _pickupShown.Add(step);
+            SetTutorial(definition);
+        }
+    }
+
     private void Fade(float to)
     {
         _fadeFrom = _alpha;
@@ -144,7 +187,54 @@ public sealed class TutorialNotificationManager
     /// Every rendered frame: the fades, the continue control and key, the closing, and the step of the nearest
     /// tutorial object in its sign radius (none without a controlled character).
     /// </summary>
-    public void Update(float delta, TutorialDefinition? closest, bool interactKeyDown, bool editingText)
+    public void Update(float delta, TutorialDefinition? closest, bool interactKeyDown, bool editingText) =>
+        Update(delta, closest, default, interactKeyDown, editingText);
+
+    /// <summary>
+    /// Every rendered frame from the world: the nearest tutorial object in its sign radius and the private
+    /// inventory of the controlled player.
+    /// </summary>
+    public void Update(World world, float delta, bool interactKeyDown, bool editingText)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Update(delta, GetClosestTutorial(world), world.Simulation.Private.Inventory, interactKeyDown, editingText);
+    }
+
+    /// <summary>
+    /// The tutorial of the object nearest the controlled character among those whose sign radius holds it; none
+    /// without a controlled character.
+    /// </summary>
+    public static TutorialDefinition? GetClosestTutorial(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.GetControlledEntity() is not { } controlled)
+        {
+            return null;
+        }
+        var p = controlled.Position;
+        WorldObject? best = null;
+        float bestDistance = float.PositiveInfinity;
+        var tutorials = world.Tutorials;
+        for (int i = 0; i < tutorials.Count; i++)
+        {
+            var candidate = tutorials[i];
+            float dx = candidate.Position.X - p.X;
+            float dy = candidate.Position.Y - p.Y;
+            float distance = (dx * dx) + (dy * dy);
+            if (distance <= candidate.SignRadiusSqr && distance < bestDistance)
+            {
+                best = candidate;
+                bestDistance = distance;
+            }
+        }
+        return best?.Definition as TutorialDefinition;
+    }
+
+    /// <summary>
+    /// Every rendered frame: the fades, the continue control and key, the closing, the steps of items in the
+    /// private inventory, and the step of the nearest tutorial object in its sign radius.
+    /// </summary>
+    public void Update(float delta, TutorialDefinition? closest, in MainInventory inventory, bool interactKeyDown, bool editingText)
     {
         if (!Active)
         {
@@ -163,6 +253,7 @@ public sealed class TutorialNotificationManager
             _closing = false;
             return;
         }
+        ShowPickupStep(inventory);
         if (!ReferenceEquals(closest, _shown))
         {
             if (closest != null && _shown == null && !ReferenceEquals(closest, _closedTutorial))

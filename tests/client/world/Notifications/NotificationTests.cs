@@ -2,6 +2,7 @@ using Quarn.Client.World.Effects;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
+using Quarn.Model.Structs;
 
 namespace Quarn.Client.World.Notifications;
 
@@ -145,5 +146,58 @@ public sealed class NotificationTests
         tutorial.Update(0.5f, stop, false, false);
         Assert.Same(stop, tutorial.Shown);
         Assert.False(tutorial.StopPlayer);
+    }
+
+    [Theory]
+    [InlineData(new ushort[] { 40978 }, new ushort[0], (ushort)9386)]
+    [InlineData(new ushort[] { 0, 0, 3368 }, new ushort[0], (ushort)9387)]
+    [InlineData(new ushort[] { 3368, 7, 40978 }, new ushort[0], (ushort)9386)]
+    [InlineData(new ushort[] { 40978, 3368 }, new ushort[0], (ushort)9387)]
+    [InlineData(new ushort[] { 40978, 3368 }, new ushort[] { 9387 }, (ushort)9386)]
+    [InlineData(new ushort[] { 40978 }, new ushort[] { 9386 }, (ushort)0)]
+    [InlineData(new ushort[] { 7, 8 }, new ushort[0], (ushort)0)]
+    public void Holding_a_pickup_item_shows_its_step_the_later_item_deciding_unless_that_step_is_completed(ushort[] items, ushort[] completed, ushort expected)
+    {
+        var steps = new Dictionary<ushort, ObjectDefinition> { [9386] = Step(9386, true), [9387] = Step(9387, true) };
+        var banner = new Banner();
+        var tutorial = new TutorialNotificationManager(banner, t => steps.GetValueOrDefault(t));
+        tutorial.NewWorld(MapFlags.Tutorial);
+        foreach (ushort step in completed)
+        {
+            tutorial.SetTutorial(step);
+            tutorial.Update(0.5f, null, false, false);
+            tutorial.Continue();
+            tutorial.Update(0.5f, null, false, false);
+        }
+        var inventory = default(MainInventory);
+        for (int i = 0; i < items.Length; i++)
+        {
+            inventory[14 - items.Length + 1 + i] = new ItemValue(items[i], 1);
+        }
+        tutorial.Update(0.1f, null, inventory, false, false);
+        Assert.Equal(expected, tutorial.Shown?.Type ?? 0);
+    }
+
+    [Fact]
+    public void A_pickup_step_that_does_not_stop_is_hidden_the_same_frame_and_not_replayed_until_the_item_is_held_again()
+    {
+        var steps = new Dictionary<ushort, ObjectDefinition> { [9386] = Step(9386, false) };
+        var banner = new Banner();
+        var tutorial = new TutorialNotificationManager(banner, t => steps.GetValueOrDefault(t));
+        tutorial.NewWorld(MapFlags.Tutorial);
+        var holding = default(MainInventory);
+        holding[3] = new ItemValue(40978, 1);
+        tutorial.Update(0.1f, null, holding, false, false);
+        Assert.Null(tutorial.Shown);
+        tutorial.Update(0.1f, null, holding, false, false);
+        Assert.Equal(["step 9386"], banner.Shown);
+
+        // Beside a tutorial object the step stays; dropping the item and picking it up again shows it again.
+        tutorial.Update(0.1f, null, default, false, false);
+        var near = Step(100, false);
+        tutorial.Update(0.1f, near, default, false, false);
+        tutorial.Update(0.1f, null, default, false, false);
+        tutorial.Update(0.1f, near, holding, false, false);
+        Assert.Equal(["step 9386", "step 100", "step 9386"], banner.Shown);
     }
 }
