@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Quarn.Client.Core.Animation;
+using Quarn.Client.Core.Definitions;
+using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.World.Effects;
 using Quarn.Client.World.Objects;
+using Quarn.Client.World.Rigs;
+using Quarn.Client.World.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
@@ -94,20 +99,34 @@ public sealed class Spectator : Behavior
     }
 }
 
-/// <summary>The tombstone at a dead character's body.</summary>
-public sealed class Tombstone : Behavior
+/// <summary>The tombstone at a dead character's body, drawn by the animation of its definition.</summary>
+public sealed class Tombstone : Behavior, ITombstone
 {
+    private static readonly Vector4 s_white = new(1, 1, 1, 1);
+    private static readonly Vector4 s_black = new(0, 0, 0, 1);
+
     public ObjectDefinition? Definition { get; private set; }
 
-    public SpriteRenderer SpriteRenderer { get; private set; } = null!;
+    public AnimationRunner Runner { get; private set; } = null!;
 
     public ObjectFollow Follow { get; private set; } = null!;
+
+    public ushort TombstoneType => Definition?.Type ?? 0;
+
+    public float Opacity
+    {
+        set => SetOpacity(value);
+    }
 
     protected override void OnCreated()
     {
         Follow = Object.Get<ObjectFollow>() ?? Object.Add<ObjectFollow>();
-        SpriteRenderer = Object.Get<SpriteRenderer>() ?? Object.Add<SpriteRenderer>();
+        Runner = Object.Get<AnimationRunner>() ?? RigBuilder.AddSpriteRig(Object);
     }
+
+    /// <summary>The tombstone of the object type; an unknown type shows no animation.</summary>
+    public void Setup(WorldObject target, ushort type, float opacity) =>
+        Setup(target, target?.World?.GetDefinition(type), opacity);
 
     public void Setup(WorldObject target, ObjectDefinition? definition, float opacity)
     {
@@ -115,8 +134,13 @@ public sealed class Tombstone : Behavior
         Follow.PositionOffset = new Vector3(0, 0.375f, 0);
         Follow.SetTarget(target);
         SetOpacity(opacity);
+        if (definition != null)
+        {
+            Runner.SetSwitch(definition.GetAnimation(0));
+        }
     }
 
-    public void SetOpacity(float opacity) =>
-        SpriteRenderer.Color = new Rgba(255, 255, 255, (byte)Math.Round(Math.Clamp(opacity, 0, 1) * 255));
+    public void SetOpacity(float opacity) => Runner.SetColor(s_white, 0, Math.Clamp(opacity, 0, 1), s_black);
+
+    public void Return() => ObjectFactory.Return(this);
 }
