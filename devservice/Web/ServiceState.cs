@@ -10,7 +10,12 @@ namespace Quarn.DevService.Web;
 /// <summary>Everything the endpoints share: the stores, the key, the data set and the settings.</summary>
 internal sealed class ServiceState : IDisposable
 {
+    /// <summary>The shortest time between two purchases of one account; one sooner is refused with 429.</summary>
+    public static readonly TimeSpan PurchaseInterval = TimeSpan.FromSeconds(1);
+
     private readonly Lock _rulesGate = new();
+    private readonly Lock _purchaseGate = new();
+    private readonly Dictionary<long, DateTime> _lastPurchase = [];
     private (DataCatalog Catalog, ContentRules Rules) _rules;
 
     public ServiceState(LocalServiceOptions options)
@@ -32,6 +37,7 @@ internal sealed class ServiceState : IDisposable
         Accounts = new AccountStore(Database);
         Characters = new CharacterStore(Database);
         Boards = new BoardStore(Database);
+        Bundles = new BundleStore(Database);
         Data = new DataShelf(options.DataFolder ?? LocalServiceOptions.BundledDataFolder);
         _rules = (Data.Current, ContentRules.Load(Data.Current, options.Log));
     }
@@ -49,6 +55,8 @@ internal sealed class ServiceState : IDisposable
     public CharacterStore Characters { get; }
 
     public BoardStore Boards { get; }
+
+    public BundleStore Bundles { get; }
 
     public DataShelf Data { get; }
 
@@ -123,6 +131,25 @@ internal sealed class ServiceState : IDisposable
     }
 
     public void Log(string line) => Options.Log?.Invoke(line);
+
+    /// <summary>
+    /// Whether the account may buy now: false when its last purchase began less than <see cref="PurchaseInterval"/>
+    /// ago, so that a repeated click or a loop cannot pay twice in one breath.
+    /// </summary>
+    public bool TryBeginPurchase(long accountId)
+    {
+        DateTime now = Now;
+        lock (_purchaseGate)
+        {
+            if (_lastPurchase.TryGetValue(accountId, out DateTime last) && now - last < PurchaseInterval && now >= last)
+            {
+                return false;
+            }
+
+            _lastPurchase[accountId] = now;
+            return true;
+        }
+    }
 
     public void Dispose()
     {

@@ -167,14 +167,41 @@ internal static class CharacterEndpoints
 
     private static async Task<IResult> PurchaseBundleAsync(HttpContext c, ServiceState s)
     {
-        (AccountRow? _, IResult? refusal) = s.Authenticate(c);
+        (AccountRow? account, IResult? refusal) = s.Authenticate(c);
         if (refusal is not null)
         {
             return refusal;
         }
 
-        (BundlePurchaseRequest? _, IResult? bad) = await Wire.ReadAsync<BundlePurchaseRequest>(c.Request).ConfigureAwait(false);
-        return bad ?? Wire.Error(StatusCodes.Status404NotFound, "There are no bundles on offer here: a local service sells nothing.");
+        (BundlePurchaseRequest? request, IResult? bad) = await Wire.ReadAsync<BundlePurchaseRequest>(c.Request).ConfigureAwait(false);
+        if (bad is not null)
+        {
+            return bad;
+        }
+
+        if (BundleOffers.Find(request!.BundleId) is not { } bundle)
+        {
+            return Wire.Error(StatusCodes.Status400BadRequest, "There is no such bundle.");
+        }
+
+        if (!s.TryBeginPurchase(account!.Id))
+        {
+            return Wire.Error(StatusCodes.Status429TooManyRequests, "Purchases come too quickly; please wait a moment.");
+        }
+
+        (ChangeOutcome outcome, List<GetCharacterSlotResponse>? slots) = s.Bundles.Purchase(account.Id, bundle, s.Now);
+        if (outcome == ChangeOutcome.Done)
+        {
+            s.Log("Account " + account.Id.ToString(CultureInfo.InvariantCulture) + " bought bundle " + bundle.Id.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return outcome switch
+        {
+            ChangeOutcome.Done => Wire.Ok(new BundlePurchaseResponse { CharacterSlots = slots }),
+            ChangeOutcome.AlreadySet => Wire.Error(StatusCodes.Status409Conflict, "This account already owns that bundle."),
+            ChangeOutcome.NotEnough => NotEnough(CurrencyType.Medallions),
+            _ => Wire.Error(StatusCodes.Status401Unauthorized, "The account no longer exists; please sign in again."),
+        };
     }
 
     private static IResult NotEnough(CurrencyType currency) => Wire.Error(StatusCodes.Status402PaymentRequired,

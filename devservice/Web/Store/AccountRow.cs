@@ -22,7 +22,8 @@ internal sealed record AccountRow(
     IReadOnlyList<ushort> UnlockedClasses,
     IReadOnlyList<int> PurchasedBundles,
     long SecondsPlayed,
-    DateTime CreatedAt)
+    DateTime CreatedAt,
+    IReadOnlyList<ulong> Wardrobe)
 {
     /// <summary>The next step before play: register (guests), verify, choose a name, answer on analytics.</summary>
     public AccountSetupStep SetupStep =>
@@ -52,6 +53,6 @@ internal sealed record AccountRow(
         Honor = Honor,
         Medallions = Medallions,
         Rank = Rank,
-        Stats = new GetAccountStatsResponse { Wardrobe = [], SecondsPlayed = SecondsPlayed, IgnoreIds = [], IgnoreNames = [] },
+        Stats = new GetAccountStatsResponse { Wardrobe = [.. Wardrobe], SecondsPlayed = SecondsPlayed, IgnoreIds = [], IgnoreNames = [] },
     };
 }

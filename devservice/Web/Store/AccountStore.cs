@@ -23,7 +23,7 @@ internal sealed class AccountStore(ServiceDatabase database)
     private const string Columns = """
         id, email, username, password_hash, password_salt, password_iterations, rank, email_verified, analytics_consent,
         honor, medallions, honor_classes, honor_character_slots, max_character_slots, max_bank_rows,
-        unlocked_classes, purchased_bundles, seconds_played, created_at
+        unlocked_classes, purchased_bundles, seconds_played, created_at, wardrobe
         """;
 
     public long CreateGuest(AccountDefaults defaults, DateTime now) => database.Run(c => c.InsertReturningId(null, """
@@ -170,6 +170,6 @@ internal sealed class AccountStore(ServiceDatabase database)
             r.GetInt64(0), r.ReadOptionalString(1), r.ReadOptionalString(2), password, (RankType)r.GetInt32(6), r.GetInt64(7) != 0,
             r.IsDBNull(8) ? null : r.GetInt64(8) != 0,
             r.GetInt64(9), r.GetInt64(10), r.GetInt32(11), r.GetInt32(12), r.GetInt32(13), r.GetInt32(14),
-            r.ReadList<ushort>(15), r.ReadList<int>(16), r.GetInt64(17), r.ReadTime(18));
+            r.ReadList<ushort>(15), r.ReadList<int>(16), r.GetInt64(17), r.ReadTime(18), r.ReadList<ulong>(19));
     }
 }

@@ -72,4 +72,9 @@ internal static class Schema
         );
         CREATE INDEX leaderboard_thread ON leaderboard_entry(thread_type, recorded_at);
         """;
+
+    /// <summary>The account's unlocked wardrobe bits, which bundles add to.</summary>
+    public const string Version2 = """
+        ALTER TABLE account ADD COLUMN wardrobe TEXT NOT NULL DEFAULT '[]';
+        """;
 }

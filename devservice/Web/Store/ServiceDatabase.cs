@@ -12,7 +12,7 @@ internal sealed class ServiceDatabase : IDisposable
     public const string FileName = "service.db";
 
     /// <summary>The schema this code writes; an older file is brought up to it at open.</summary>
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();
@@ -104,6 +104,11 @@ internal sealed class ServiceDatabase : IDisposable
             if (version < 1)
             {
                 Execute(Schema.Version1, transaction);
+            }
+
+            if (version < 2)
+            {
+                Execute(Schema.Version2, transaction);
             }
 
             Execute(string.Format(CultureInfo.InvariantCulture, "PRAGMA user_version = {0};", SchemaVersion), transaction);
