@@ -11,9 +11,10 @@ public static class BossOrder
         ArgumentNullException.ThrowIfNull(bosses);
         ArgumentNullException.ThrowIfNull(shown);
         shown.Clear();
-        foreach (IHudEntity boss in bosses)
+        // Indexing, not foreach: an interface's enumerator would be allocated every frame.
+        for (int i = 0; i < bosses.Count; i++)
         {
-            shown.Add(boss);
+            shown.Add(bosses[i]);
         }
         if (controlled != null)
         {
