@@ -1,0 +1,152 @@
+using System.Numerics;
+using Quarn.Engine;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
+
+namespace Quarn.Client.Ui.Hud.Mobile;
+
+/// <summary>The touch controls of a handheld device, as built.</summary>
+public sealed record MobileControls(SceneObject Root, MobileButtons Buttons, MobileJoystick Joystick, TouchJoystick Stick,
+    MobileAbilityButton[] AbilityButtons, MobileBattery Battery);
+
+public static class MobileControlsBuilder
+{
+    public const float JoystickSide = 80f;
+    public const float ClusterSide = 100f;
+    public const float AbilitySide = 34f;
+
+    private static readonly Rgba Clear = new(0, 0, 0, 0);
+    private static readonly Rgba Ring = new(230, 230, 240, 90);
+    private static readonly Rgba Knob = new(230, 230, 240, 170);
+
+    /// <summary>
+    /// The movement stick on the left, the attack cluster with its switches and the ability buttons on the right,
+    /// the battery at the top right. The root is shown only when <paramref name="shown"/>.
+    /// </summary>
+    public static MobileControls Build(UiBuilder parent, bool shown, IHomeWorld? home, IAbilityUse? use, IAbilitySlotPicture[]? abilitySlots = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        abilitySlots ??= [];
+        MobileControls? built = null;
+        parent.Child("Mobile Controls", root =>
+        {
+            root.Stretch();
+            MobileJoystick joystick = null!;
+            TouchJoystick stick = null!;
+            root.Child("joystick region", region =>
+            {
+                region.Stretch().Anchors(Vector2.Zero, new Vector2(0.5f, 0.7f)).Image(null, Clear);
+                UiRect stickBase = null!, handle = null!;
+                Image baseImage = null!;
+                region.Child("joystick base", b => b.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Size(JoystickSide, JoystickSide)
+                    .Image(null, Ring).Get(out baseImage).Do(o => stickBase = o.Get<UiRect>()!)
+                    .Child("handle", h => h.Center(JoystickSide * 0.4f, JoystickSide * 0.4f).Image(null, Knob).Do(o => handle = o.Get<UiRect>()!)));
+                baseImage.RaycastTarget = false;
+                handle.Object.Get<Image>()!.RaycastTarget = false;
+                stick = region.Object.Add(new TouchJoystick { Base = stickBase, Handle = handle });
+                joystick = region.Object.Add(new MobileJoystick
+                {
+                    JoystickBase = stickBase,
+                    JoystickBaseImage = baseImage,
+                    JoystickRegion = region.Rect,
+                    Joystick = stick,
+                });
+            });
+            MobileButtons buttons = null!;
+            var abilityButtons = new MobileAbilityButton[abilitySlots.Length];
+            root.Child("button region", region =>
+            {
+                region.Stretch().Anchors(new Vector2(0.5f, 0), new Vector2(1, 0.7f));
+                UiRect clusterBase = null!, homeRect = null!;
+                Image near = null!, always = null!;
+                SceneObject attackButton = null!, attackJoystick = null!;
+                MobileButtons? owner = null;
+                region.Child("button base", b =>
+                {
+                    b.Anchors(Vector2.Zero, Vector2.Zero).Pivot(1, 0).Size(ClusterSide, ClusterSide);
+                    clusterBase = b.Rect;
+                    b.Child("attack button", a => a.Center(56, 56).Image(null, Ring).Do(o => attackButton = o));
+                    b.Child("attack joystick", a => a.Center(56, 56).Image(null, Ring).Do(o => attackJoystick = o));
+                    b.Child("home", h => h.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(-4, 60).Size(26, 26).Image(null, Knob)
+                        .Do(o =>
+                        {
+                            homeRect = o.Get<UiRect>()!;
+                            o.Add(new HomePress { Buttons = () => owner });
+                        }));
+                    b.Child("nearby", n => n.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(-4, 2).Size(24, 24)
+                        .Image(null, Knob).Get(out near).Do(o => o.Add<Button>().AddListener(() => owner?.Toggle())));
+                    b.Child("always", n => n.Anchors(new Vector2(1, 0), new Vector2(1, 0)).Pivot(1, 0).Position(4, 2).Size(24, 24)
+                        .Image(null, Knob).Get(out always).Do(o => o.Add<Toggle>().Changed += on => owner?.SetAttackAlways(on)));
+                });
+                region.Child("abilities", a =>
+                {
+                    a.Anchors(new Vector2(1, 0), new Vector2(1, 0)).Pivot(1, 0).Position(-ClusterSide - 30, 6)
+                        .Size(abilitySlots.Length * (AbilitySide + 4), AbilitySide).Row(4);
+                    for (int i = 0; i < abilitySlots.Length; i++)
+                    {
+                        int index = i;
+                        a.Child("ability", ab =>
+                        {
+                            Image baseImage = null!, fill = null!, icon = null!;
+                            Label charges = null!;
+                            ab.Prefer(AbilitySide, AbilitySide).Image(null, Ring).Get(out baseImage)
+                                .Child("fill", f => f.Stretch().Image(null, Knob, ImageType.Filled).Get(out fill))
+                                .Child("icon", ic => ic.Center(AbilitySide - 10, AbilitySide - 10).Image(null).Get(out icon))
+                                .Child("charges", c => c.Stretch(0, 0, 2, 0).Label("", 9, align: Alignment.BottomRight).Get(out charges));
+                            fill.FillMethod = FillMethod.Radial360;
+                            fill.RaycastTarget = icon.RaycastTarget = charges.RaycastTarget = false;
+                            abilityButtons[index] = ab.Object.Add(new MobileAbilityButton
+                            {
+                                Slot = abilitySlots[index],
+                                UseManager = use,
+                                Base = baseImage,
+                                Fill = fill,
+                                Icon = icon,
+                                ChargesLabel = charges,
+                            });
+                        });
+                    }
+                });
+                buttons = region.Object.Add(new MobileButtons
+                {
+                    AttackNearImage = near,
+                    AttackAlwaysImage = always,
+                    HomeButton = homeRect,
+                    ButtonBase = clusterBase,
+                    ButtonRegion = region.Rect,
+                    AttackButton = attackButton,
+                    AttackJoystick = attackJoystick,
+                    World = home,
+                });
+                owner = buttons;
+            });
+            MobileBattery battery = null!;
+            root.Child("battery", b =>
+            {
+                Image picture = null!, charging = null!;
+                Label percent = null!;
+                b.Anchors(Vector2.One, Vector2.One).Pivot(1, 1).Position(-6, -6).Size(60, 14)
+                    .Child("picture", p => p.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Size(22, 11).Image(null, Knob).Get(out picture))
+                    .Child("charging", c => c.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Position(-24, 0).Size(8, 11)
+                        .Image(null, new Rgba(240, 210, 90)).Get(out charging))
+                    .Child("percent", l => l.Stretch(0, 0, 34, 0).Label("", 9, align: Alignment.Right).Get(out percent));
+                picture.RaycastTarget = charging.RaycastTarget = percent.RaycastTarget = false;
+                charging.Object.SetActive(false);
+                battery = b.Object.Add(new MobileBattery { BatteryImage = picture, ChargingImage = charging, PercentageLabel = percent });
+            });
+            built = new MobileControls(root.Object, buttons, joystick, stick, abilityButtons, battery);
+            root.Object.SetActive(shown);
+        });
+        return built!;
+    }
+
+    /// <summary>The home button: pressing starts the return, letting go may cancel it.</summary>
+    private sealed class HomePress : Behavior, IPointerPress
+    {
+        public Func<MobileButtons?> Buttons { get; set; } = static () => null;
+
+        public void OnPointerDown(PointerEvent e) => Buttons()?.HomeStart();
+
+        public void OnPointerUp(PointerEvent e) => Buttons()?.HomeCancel();
+    }
+}
