@@ -19,6 +19,9 @@ public static class Program
     /// <summary>Start at the menu scene instead of going straight into the world through the debug road.</summary>
     public static bool StartAtMenu { get; private set; }
 
+    /// <summary>Run as a handheld device (touch controls, handheld layouts) on any machine.</summary>
+    public static bool Handheld { get; private set; }
+
     public static int Main(string[] args)
     {
         HostOptions options;
@@ -28,10 +31,11 @@ public static class Program
             options = HostOptions.Parse(args, out var rest);
             serviceUrl = WebServiceChoice.TakeSwitch(rest);
             StartAtMenu = rest.Remove("--menu");
+            Handheld = rest.Remove("--handheld");
             if (rest.Count > 0)
             {
                 Console.Error.WriteLine($"error: unknown argument '{rest[0]}'");
-                Console.Error.WriteLine("usage: quarn [--frames N] [--screenshot FILE] [--service URL] [--menu]");
+                Console.Error.WriteLine("usage: quarn [--frames N] [--screenshot FILE] [--service URL] [--menu] [--handheld]");
                 return 2;
             }
         }
@@ -71,6 +75,10 @@ public static class Program
         return RaylibHost.Run(options, static runtime =>
         {
             runtime.Graphics.ScreenClearColor = Background;
+            if (Handheld)
+            {
+                runtime.Platform.DeviceType = DeviceType.Handheld;
+            }
             ClientScenes.Register(runtime, ServiceUrl);
             if (StartAtMenu)
             {
