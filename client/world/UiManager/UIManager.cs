@@ -182,6 +182,9 @@ public sealed partial class UIManager : Manager, IWorldUi, IWorldLifeUi
 
     public IQuestTooltips QuestTooltips { get; set; } = NullUiDisplays.Instance;
 
+    /// <summary>The arrow of the move input under the controlled character.</summary>
+    public Overlays.MovementAngleIndicator? MovementArrow { get; set; }
+
     /// <summary>The server's notifications and the client's own.</summary>
     public INotificationManager Notifications { get; set; } = NullGameUi.Instance;
 
@@ -266,6 +269,7 @@ public sealed partial class UIManager : Manager, IWorldUi, IWorldLifeUi
         SlotController.SetEquippedArmor(-1);
         SlotController.SetEquippedWeapon(-1);
         Portrait.SetPortrait(entity != null, entity?.Definition.GetPortraitSprite(Vector2.Zero));
+        MovementArrow?.SetTarget(entity);
         Party.LoadData();
     }
 
