@@ -37,6 +37,9 @@ public interface IChatBubble
 
     /// <summary>Back to its pool at once.</summary>
     void Return();
+
+    /// <summary>Fades the bubble with its owner; 0 is invisible, 1 fully shown.</summary>
+    void SetOpacity(float opacity);
 }
 
 /// <summary>The shadow under a world object.</summary>
@@ -51,6 +54,9 @@ public interface IShadow
     void SetSpritePivotOffset(Sprite? sprite, bool flipped);
 
     void AddFollowOffset(Vector3 offset);
+
+    /// <summary>Scales the shadow evenly by <paramref name="s"/>; a fading owner's shadow shrinks with it.</summary>
+    void SetScale(float s);
 
     void Return();
 }

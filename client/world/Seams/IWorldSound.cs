@@ -1,4 +1,5 @@
 using Ixen.Game.Shared;
+using Quarn.Client.Core.Sfx;
 
 namespace Quarn.Client.World.Seams;
 
@@ -13,6 +14,9 @@ public interface IWorldSound
 
     /// <summary>Plays the music set with this label at once.</summary>
     void PlayMusic(string label);
+
+    /// <summary>The effects controller that walkers' footsteps play on; the running scene's unless a world gives its own.</summary>
+    SfxController? Effects => SfxController.Instance;
 }
 
 /// <summary>Where the world's outgoing records go: the game service, or a recorder in tests.</summary>

@@ -40,6 +40,9 @@ public interface IWorldMap
     IReadOnlyList<AreaZoneChunk>? GetAreaZones(string majorLabel);
 
     IEnumerable<(ushort Type, Int2 Tile)> GetTravelLocations();
+
+    /// <summary>The map objects shown now; a map that shows none has none.</summary>
+    IEnumerable<Entity> GetObjects() => [];
 }
 
 /// <summary>A map with no tiles: every tile is outside, nothing blocks and nothing can be walked on.</summary>
@@ -191,12 +194,41 @@ public interface IWorldAccount
     /// <summary>The account's balance of the currency; false without a signed-in account.</summary>
     bool TryGetBalance(CurrencyType currency, out long balance);
 
-    /// <summary>Whether messages with this chat id are on the ignore list.</summary>
+    /// <summary>Whether the id is on the account's ignore list, which holds players' ids and the chat ids of their messages alike.</summary>
     bool IsIgnored(long chatId);
 }
 
-/// <summary>Stand-ins that show, play and ask nothing; the account has nothing and ignores no one.</summary>
-public sealed class NullWorldLife : IAttackRepresentations, IWeatherEffects, IWorldMusic, IWorldLifeUi, IWorldAlerts, IWorldAccount
+/// <summary>The client's data files, asset libraries, pools and background as world entries and reloads reach them.</summary>
+public interface IWorldAssets
+{
+    /// <summary>Downloads the data files that changed; whether anything changed is not reported.</summary>
+    Task UpdateDataAsync();
+
+    /// <summary>Downloads changed data files and reads the game's definitions from them again.</summary>
+    Task ReloadDataAsync();
+
+    /// <summary>Loads the asset libraries again for the data files now on the device.</summary>
+    Task LoadLibrariesAsync();
+
+    /// <summary>The pools of scene objects take the configuration kept for this map file's name; the empty name is the default.</summary>
+    void SetPoolConfiguration(string mapName);
+
+    /// <summary>Shows the background of the key; the empty key shows none until a map file names one.</summary>
+    void SetBackground(string key);
+}
+
+/// <summary>The loading cover that stays on top while a task runs.</summary>
+public interface IWorldLoading
+{
+    /// <summary>Covers the screen with the text until the task ends, logging its failure; false when no cover can be shown.</summary>
+    bool Show(Task task, string text);
+}
+
+/// <summary>
+/// Stand-ins that show, play and ask nothing; the account has nothing and ignores no one; assets load nothing and
+/// no loading cover is shown.
+/// </summary>
+public sealed class NullWorldLife : IAttackRepresentations, IWeatherEffects, IWorldMusic, IWorldLifeUi, IWorldAlerts, IWorldAccount, IWorldAssets, IWorldLoading
 {
     public static NullWorldLife Instance { get; } = new();
 
@@ -271,4 +303,20 @@ public sealed class NullWorldLife : IAttackRepresentations, IWeatherEffects, IWo
     }
 
     public bool IsIgnored(long chatId) => false;
+
+    public Task UpdateDataAsync() => Task.CompletedTask;
+
+    public Task ReloadDataAsync() => Task.CompletedTask;
+
+    public Task LoadLibrariesAsync() => Task.CompletedTask;
+
+    public void SetPoolConfiguration(string mapName)
+    {
+    }
+
+    public void SetBackground(string key)
+    {
+    }
+
+    public bool Show(Task task, string text) => false;
 }

@@ -258,9 +258,13 @@ public sealed class TestBubble : IChatBubble
         Lifetime = lifetime;
     }
 
+    public float Opacity { get; private set; } = 1;
+
     public void Close() => Closed = true;
 
     public void Return() => Returned = true;
+
+    public void SetOpacity(float opacity) => Opacity = opacity;
 }
 
 public sealed class TestShadow : IShadow
@@ -286,7 +290,11 @@ public sealed class TestShadow : IShadow
     {
     }
 
+    public float Scale { get; private set; } = 1;
+
     public void AddFollowOffset(Vector3 offset) => FollowOffset += offset;
+
+    public void SetScale(float s) => Scale = s;
 
     public void Return() => Returned = true;
 }
