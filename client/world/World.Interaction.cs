@@ -39,6 +39,40 @@ public sealed partial class World : IChatInformation
     /// <summary>The texts gathered for the placeholders of the next message.</summary>
     public IReadOnlyList<string> ChatTokens => _chatTokens;
 
+    /// <summary>The data files' blocked and allowed words join the filter; a missing file adds nothing.</summary>
+    private void LoadChatLists()
+    {
+        LoadChatList(Core.Chat.ChatFilter.BlockListFile, block: true);
+        LoadChatList(Core.Chat.ChatFilter.AllowListFile, block: false);
+    }
+
+    private void LoadChatList(string fileName, bool block)
+    {
+        Stream? stream;
+        try
+        {
+            stream = Life.OpenData(fileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log("Could not open the chat word list " + fileName + ": " + e.Message);
+            return;
+        }
+        if (stream == null)
+        {
+            return;
+        }
+        // The reader closes the stream and logs a list it cannot read.
+        if (block)
+        {
+            _chatFilter.AddBlacklist(stream, Core.Chat.ChatFilter.ListSeparator);
+        }
+        else
+        {
+            _chatFilter.AddWhitelist(stream, Core.Chat.ChatFilter.ListSeparator);
+        }
+    }
+
     // The closest interactable and the pickups, each frame.
 
     public void UpdateInteractables()
@@ -524,4 +558,7 @@ public sealed partial class World : IChatInformation
     }
 
     public void SetTargeted(WorldObject? target) => Targeted = target;
+
+    /// <summary>Whether the player may trade now: only a controlled character whose first blessing allows it.</summary>
+    public bool TradeEnabled => _controlledEntity is Characters.Character character && character.TradeEnabled;
 }

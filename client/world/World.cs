@@ -4,6 +4,7 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Lighting;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.World.Control;
+using Quarn.Client.World.Life;
 using Quarn.Client.World.Objects;
 using Quarn.Client.World.Seams;
 using Quarn.Model.Data;
@@ -53,10 +54,12 @@ public sealed partial class World : IGameWorld
     private bool _didWaitAfterLoad;
     private bool _disconnected;
 
-    public World(WorldServices? services = null, IEnumerable<Manager>? managers = null)
+    public World(WorldServices? services = null, IEnumerable<Manager>? managers = null, WorldLifeServices? life = null)
     {
         Services = services ?? new WorldServices();
+        Life = life ?? new WorldLifeServices();
         AttachLife();
+        LoadChatLists();
         _managers = Manager.Order(managers ?? []);
         _stateUpdate = StateUpdate;
         Instance = this;

@@ -16,7 +16,14 @@ public sealed class WorldLifeServices
 
     public IWorldAlerts Alerts { get; set; } = NullWorldLife.Instance;
 
-    public IWorldAccount Account { get; set; } = NullWorldLife.Instance;
+    /// <summary>The signed-in account of the session unless a scene or test gives another.</summary>
+    public IWorldAccount Account { get; set; } = SessionWorldAccount.Instance;
+
+    /// <summary>The client core's data files, libraries, pools and background.</summary>
+    public IWorldAssets Assets { get; set; } = CoreWorldAssets.Instance;
+
+    /// <summary>The front end's loading cover.</summary>
+    public IWorldLoading Loading { get; set; } = FrameWorldLoading.Instance;
 
     /// <summary>How far the current move input is pushed, 0 when the movement control is not held.</summary>
     public Func<float> MoveInputMagnitude { get; set; } = static () => 0;

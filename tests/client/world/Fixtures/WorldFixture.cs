@@ -4,6 +4,7 @@ using Ixen.Game.Shared;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.World.Control;
+using Quarn.Client.World.Life;
 using Quarn.Client.World.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Input;
@@ -22,7 +23,7 @@ namespace Quarn.Client.World.Fixtures;
 /// </summary>
 public sealed class WorldFixture : IDisposable
 {
-    public WorldFixture(IEnumerable<Manager>? managers = null, Recorder? recorder = null)
+    public WorldFixture(IEnumerable<Manager>? managers = null, Recorder? recorder = null, WorldLifeServices? life = null)
     {
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -57,7 +58,15 @@ public sealed class WorldFixture : IDisposable
             DamageTotal = false,
             Log = Recorder.Logs.Add,
         };
-        World = new World(Services, managers);
+        // Nothing outside the test: no device data files, no account, no core pools or libraries, no cover.
+        life ??= new WorldLifeServices
+        {
+            OpenData = static _ => null,
+            Account = NullWorldLife.Instance,
+            Assets = NullWorldLife.Instance,
+            Loading = NullWorldLife.Instance,
+        };
+        World = new World(Services, managers, life);
         Handler = new QuarnClientMessageHandler(World);
     }
 
@@ -86,10 +95,14 @@ public sealed class WorldFixture : IDisposable
 
     public ObjectDefinition Define(string json)
     {
-        var definition = ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(json).RootElement.Clone()))!;
+        var definition = Parse(json);
         Definitions.Add(definition);
         return definition;
     }
+
+    /// <summary>A definition from its data text, in no library.</summary>
+    public static ObjectDefinition Parse(string json) =>
+        ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(json).RootElement.Clone()))!;
 
     public void Deliver<T>(T data)
         where T : unmanaged

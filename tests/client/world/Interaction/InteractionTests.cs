@@ -172,6 +172,38 @@ public sealed class InteractionTests
         Assert.Equal("", f.World.ChatFilter(empty.Message.Characters));
     }
 
+    [Fact]
+    public void The_data_files_block_and_allow_lists_join_the_filter_when_the_world_is_made()
+    {
+        static Stream Text(string words) => new MemoryStream(System.Text.Encoding.UTF8.GetBytes(words));
+        (string Case, Func<string, Stream?> Open, string Filtered, int Blocked)[] cases =
+        [
+            ("both files", name => name switch
+            {
+                "chat-block.txt" => Text("darn,heck\n,crud"),
+                "chat-allow.txt" => Text("darned"),
+                _ => null,
+            }, "**** **** darned ****", 3),
+            ("no files", _ => null, "darn heck darned crud", 0),
+            ("unreadable", _ => throw new IOException("locked"), "darn heck darned crud", 0),
+        ];
+        foreach (var (name, open, filtered, blocked) in cases)
+        {
+            using var f = new LifeFixture(new WorldLifeServices
+            {
+                OpenData = open,
+                Account = NullWorldLife.Instance,
+                Assets = NullWorldLife.Instance,
+                Loading = NullWorldLife.Instance,
+                Options = WorldOptions.Detached(),
+            });
+            f.World.Life.Options.ChatFilter.Set(true);
+            var record = new Chat32Data(ChatType.WorldChat, "darn heck darned crud");
+            Assert.True(filtered == f.World.ChatFilter(record.Message.Characters), name);
+            Assert.True(blocked == f.World.ChatWordFilter.BlacklistCount, name);
+        }
+    }
+
     [Theory]
     [InlineData(9, "Chat16Data", 9)]
     [InlineData(8, "Chat8Data", 8)]

@@ -20,9 +20,9 @@ namespace Quarn.Client.World.Life;
 /// </summary>
 public sealed class LifeFixture : IDisposable
 {
-    public LifeFixture()
+    public LifeFixture(WorldLifeServices? life = null)
     {
-        Core = new WorldFixture();
+        Core = new WorldFixture(life: life);
         Core.Services.Attacks = new WorldAttacks(World);
         Core.Services.Steps = new WorldSteps(World);
         Core.Services.Map = Map;
@@ -34,6 +34,8 @@ public sealed class LifeFixture : IDisposable
         World.Life.Weather = Shown;
         World.Life.Music = Shown;
         World.Life.Options = WorldOptions.Detached();
+        World.Life.Assets = Shown;
+        World.Life.Loading = Shown;
         World.LoadDiscovery = (name, size) => new TestDiscovery(name, size, Shown.Events);
     }
 
@@ -180,6 +182,10 @@ public sealed class LifeMap : IWorldMap
     public IReadOnlyList<AreaZoneChunk>? GetAreaZones(string majorLabel) => Labels.GetValueOrDefault(majorLabel);
 
     public IEnumerable<(ushort Type, Int2 Tile)> GetTravelLocations() => TravelLocations;
+
+    public List<Entity> Objects { get; } = [];
+
+    public IEnumerable<Entity> GetObjects() => Objects;
 }
 
 /// <summary>A discovery record that writes what happens to it into the event list.</summary>
@@ -219,8 +225,20 @@ public sealed class TestDiscovery(string name, Int2 size, List<string> events) :
 }
 
 /// <summary>Records every display, alert, account, view, weather and music call; the account holds what a test sets.</summary>
-public sealed class Shown : IWorldLifeUi, IWorldAlerts, IWorldAccount, IAttackRepresentations, IWeatherEffects, IWorldMusic
+public sealed class Shown : IWorldLifeUi, IWorldAlerts, IWorldAccount, IAttackRepresentations, IWeatherEffects, IWorldMusic, IWorldAssets, IWorldLoading
 {
+    /// <summary>The loading covers shown, with the task each waits for.</summary>
+    public List<(string Text, Task Task)> Covers { get; } = [];
+
+    /// <summary>False: no cover template is registered.</summary>
+    public bool CoversAvailable { get; set; } = true;
+
+    /// <summary>Runs when the definitions are read again, as the new data would change them.</summary>
+    public Action? OnReloadData { get; set; }
+
+    /// <summary>The next asset step fails with this.</summary>
+    public Exception? AssetFailure { get; set; }
+
     public List<string> Events { get; } = [];
 
     public List<ChatEntry> Chat { get; } = [];
@@ -309,6 +327,42 @@ public sealed class Shown : IWorldLifeUi, IWorldAlerts, IWorldAccount, IAttackRe
     }
 
     public void UpdateDangerLevel(int level, bool immediately) => DangerLevel = level;
+
+    public Task UpdateDataAsync() => Asset("update data");
+
+    public Task ReloadDataAsync()
+    {
+        var task = Asset("reload data");
+        OnReloadData?.Invoke();
+        return task;
+    }
+
+    public Task LoadLibrariesAsync() => Asset("load libraries");
+
+    public void SetPoolConfiguration(string mapName) => Events.Add("pools " + mapName);
+
+    public void SetBackground(string key) => Events.Add("background " + key);
+
+    public bool Show(Task task, string text)
+    {
+        if (!CoversAvailable)
+        {
+            return false;
+        }
+        Covers.Add((text, task));
+        return true;
+    }
+
+    private Task Asset(string what)
+    {
+        Events.Add(what);
+        if (AssetFailure is { } failure)
+        {
+            AssetFailure = null;
+            return Task.FromException(failure);
+        }
+        return Task.CompletedTask;
+    }
 
     public int DangerLevel { get; private set; }
 }
