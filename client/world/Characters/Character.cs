@@ -1,8 +1,10 @@
+using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Seams;
+using Quarn.Client.Core.Sfx;
 using Quarn.Client.World.Objects;
 using Quarn.Client.World.Rigs;
 using Quarn.Client.World.Seams;
@@ -19,7 +21,7 @@ namespace Quarn.Client.World.Characters;
 /// A player's character: a rigged figure that levels up, wears its hat (or the hat of the shop it stands at),
 /// fades near a boss fight of others, and leaves a tombstone when it dies.
 /// </summary>
-public sealed class Character : Entity, IWorldCharacter,
+public sealed class Character : Entity, IWorldCharacter, IFootstepWalker,
     IDataHandler<BlessingsData>,
     IDataHandler<ExperienceData>,
     IDataHandler<HatData>,
@@ -35,6 +37,8 @@ public sealed class Character : Entity, IWorldCharacter,
     private Option? _opacityDistanceOption;
     private Option? _opacityMinimumOption;
     private Option? _fadingDistanceOption;
+    private readonly FootstepSfx _footsteps = new();
+    private bool _footstepsPlaced;
 
     public override WorldObjectType Type => WorldObjectType.Character;
 
@@ -51,6 +55,13 @@ public sealed class Character : Entity, IWorldCharacter,
     public ITombstone? Tombstone => _tombstone;
 
     public bool Spectated => _spectator != null;
+
+    /// <summary>The player is on the signed-in account's ignore list.</summary>
+    public bool Ignored => World is { } world && world.Life.Account.IsIgnored(PlayerId);
+
+    Vector3 IFootstepWalker.WorldPosition => Object.WorldPosition;
+
+    SfxController? IFootstepWalker.Sfx => World?.Services.Sound.Effects;
 
     private EntityRig? EntityRig => Rig as EntityRig;
 
@@ -72,6 +83,8 @@ public sealed class Character : Entity, IWorldCharacter,
         _hatOverride = null;
         _hat = 0;
         PlayerId = 0;
+        _footsteps.Setup(this);
+        _footstepsPlaced = false;
     }
 
     // The figure is drawn in parts, so its measures are fixed rather than taken from one sprite.
@@ -163,10 +176,39 @@ public sealed class Character : Entity, IWorldCharacter,
             _tombstone.Opacity = Opacity;
         }
         base.FrameUpdate(delta);
+        UpdateFootsteps();
+        ChatBubble?.SetOpacity(Opacity);
         if (Controlled)
         {
             UpdateHatPreview();
         }
+    }
+
+    private void UpdateFootsteps()
+    {
+        if (!_footstepsPlaced)
+        {
+            // A character coming into view has not walked from where its pooled object last stood: the first
+            // frame only shows the footsteps where it is, in silence.
+            _footstepsPlaced = true;
+            _footsteps.UpdateGround(null);
+            _footsteps.Update();
+            _footsteps.UpdateGround(CurrentGround);
+            return;
+        }
+        _footsteps.Update();
+    }
+
+    public override void SetCurrentGround(GroundDefinition? ground)
+    {
+        base.SetCurrentGround(ground);
+        _footsteps.UpdateGround(ground);
+    }
+
+    public override void ShowChatBubble(string text, float lifetime, ChatType? chatType = null)
+    {
+        base.ShowChatBubble(text, lifetime, chatType);
+        ChatBubble?.SetOpacity(Opacity);
     }
 
     private float GetCharacterOpacity()

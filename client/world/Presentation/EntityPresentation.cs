@@ -199,6 +199,8 @@ public sealed class EntityPresentation : IEntityPresentation
             appearance.ArmorType = 0;
         }
         _entity.SetAppearance(appearance);
+        // A fading entity's shadow shrinks with it.
+        _entity.Shadow?.SetScale(_entity.Opacity);
     }
 
     public void TriggerHitFlash() => _hitFlashTime = HitFlashSeconds;

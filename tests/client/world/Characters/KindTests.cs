@@ -178,5 +178,102 @@ public sealed class KindTests
             w.World.Simulation.GetEntityById(5).Blessings = data;
             Assert.Equal(trade, character.TradeEnabled);
         }
+
+        // The world lets the player trade only through the character it controls.
+        Assert.True(character.TradeEnabled);
+        Assert.False(w.World.TradeEnabled);
+        w.Control(5);
+        Assert.True(w.World.TradeEnabled);
+        w.World.Simulation.GetEntityById(5).Blessings = new BlessingsData(1, [40960], [1]);
+        Assert.False(w.World.TradeEnabled);
+        w.Fixture.Define("""{"class": "enemy", "Type": 512, "Name": "Slime"}""");
+        w.Spawn<Enemy>(6, 512);
+        w.Control(6);
+        Assert.False(w.World.TradeEnabled);
+    }
+
+    [Fact]
+    public void A_character_faded_by_a_boss_fight_fades_its_chat_bubble_and_shrinks_its_shadow()
+    {
+        using var w = new LookWorld();
+        w.Textures.Add(w.Textures.Still("class-warrior"));
+        w.Fixture.Define("""{"class": "character", "Type": 768, "Name": "Warrior", "Textures": ["class-warrior"], "Shadow": {"X": 1, "Y": 0.5}}""");
+        w.Fixture.Define("""{"class": "enemy", "Type": 513, "Name": "Titan", "Flags": "Boss"}""");
+        w.Spawn<Character>(1, Warrior);
+        w.Control(1);
+        var other = w.Spawn<Character>(2, Warrior, x: 10, y: 1);
+        w.Spawn<Enemy>(3, 513, x: 10, y: 0);
+        w.Fixture.Frame();
+        // One tile from the boss: (1 − 3) ÷ 3 is below the minimum, so the minimum of 0.05.
+        Assert.Equal(0.05f, other.Opacity, 5);
+
+        other.ShowChatBubble("hello", 5);
+        var bubble = Assert.Single(w.Fixture.Recorder.Bubbles);
+        Assert.Equal(0.05f, bubble.Opacity, 5);
+        w.Fixture.Step();
+        var shadow = w.Fixture.Recorder.Shadows.Single(s => s.Target == other);
+        Assert.Equal(0.05f, shadow.Scale, 5);
+
+        // The boss leaves: the next frame brings the bubble back, the next step the shadow.
+        w.Fixture.Step(() => w.Fixture.Batch([3]));
+        w.Fixture.Frame();
+        Assert.Equal(1f, other.Opacity);
+        Assert.Equal(1f, bubble.Opacity);
+        w.Fixture.Step();
+        Assert.Equal(1f, shadow.Scale);
+    }
+
+    [Theory]
+    // The enemy's armour, the force of the attack's hit (0 for none); the armour number shown, if any.
+    [InlineData(5, 20, "-4")]
+    [InlineData(5, 0, null)]
+    [InlineData(0, 20, null)]
+    [InlineData(1, 4, null)]
+    public void An_enemy_with_armour_shows_the_armour_an_attack_takes_beside_its_damage(int armor, int force, string? shown)
+    {
+        using var w = new LookWorld();
+        w.Fixture.Define("""{"class": "enemy", "Type": 512, "Name": "Slime"}""");
+        var slime = w.Spawn<Enemy>(6, 512, records: () => w.Fixture.Deliver(new ArmorData(armor)));
+        var descriptor = new Quarn.Model.Classes.AttackDescriptor
+        {
+            OnHit = force == 0 ? [] : [new Quarn.Model.GameActions.ForceGameAction { Magnitude = (byte)force }],
+        };
+        var live = new Quarn.Model.Simulation.Components.LiveAttack(1, 2, default, default, default, 9, descriptor, slime.Definition!, 0, 0, 0, false, default);
+        var attack = new Quarn.Client.Core.Combat.Attack(Quarn.Client.Core.Combat.EntityMasks.Enemy, live, null, default);
+
+        slime.HitBy(in attack, default, fromPlayer: true);
+        var messages = w.Fixture.Recorder.Messages.Select(m => m.Description).ToArray();
+        Assert.Equal("-9", messages[0].Message);
+        if (shown == null)
+        {
+            Assert.Single(messages);
+        }
+        else
+        {
+            var number = messages[1];
+            Assert.Equal((shown, "armor-hit", 0.8f, 1f, true), (number.Message, number.Sfx, number.Scale, number.Offset.X, number.Important));
+            Assert.Equal(2, messages.Length);
+        }
+        attack.Dispose();
+    }
+
+    [Fact]
+    public void A_character_is_ignored_while_its_player_is_on_the_signed_in_accounts_list()
+    {
+        using var w = WithWarrior();
+        var ignored = new List<long> { 7 };
+        var account = new Quarn.Api.Model.Account.GetAccountResponse
+        {
+            Stats = new Quarn.Api.Model.Account.GetAccountStatsResponse { IgnoreIds = ignored },
+        };
+        Quarn.Api.Model.Account.GetAccountResponse? signedIn = null;
+        w.World.Life.Account = new Life.SessionWorldAccount { Account = () => signedIn };
+        var character = w.Spawn<Character>(5, Warrior, records: () => w.Fixture.Deliver(new PlayerIdData(42)));
+        Assert.Equal(42, character.PlayerId);
+        Assert.False(character.Ignored);
+        signedIn = account;
+        Assert.False(character.Ignored);
+        ignored.Add(42);
+        Assert.True(character.Ignored);
     }
 }

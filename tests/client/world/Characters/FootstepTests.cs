@@ -1,0 +1,126 @@
+using Ixen.Game.Shared;
+using Quarn.Client.Core.Sfx;
+using Quarn.Client.World.Rigs;
+using Quarn.Model.Data;
+using Quarn.Model.Structs;
+
+namespace Quarn.Client.World.Characters;
+
+[Collection(LibraryState.Name)]
+public sealed class FootstepTests : IDisposable
+{
+    private const ushort Warrior = 768;
+    private const ushort Grass = 4096;
+
+    private readonly LookWorld _w = new();
+    private readonly SfxController _sfx;
+    private readonly SfxClip _grass;
+
+    public FootstepTests()
+    {
+        _w.Textures.Add(_w.Textures.Still("class-warrior"));
+        _w.Fixture.Define("""{"class": "character", "Type": 768, "Name": "Warrior", "Textures": ["class-warrior"]}""");
+        _w.Fixture.Define("""{"class": "ground", "Type": 4096, "Name": "Grass", "Sfx": "grass"}""");
+        for (int x = 0; x < 12; x++)
+        {
+            _w.Fixture.Map.Tiles[new Int2(x, 0)] = new Tile(Grass, 0, 0, 0);
+        }
+        // Long and unlimited, so every step is still playing when the test counts them.
+        _grass = new SfxClip
+        {
+            Label = "grass",
+            Clips = [_w.Fixture.Runtime.Audio.LoadClip("grass", SilentWav(seconds: 30), "wav")],
+            MaxConcurrent = 20,
+        };
+        SfxController.Library = new OneClip(_grass);
+        SfxController.DefaultVolumeSettings = new FullVolume();
+        _sfx = _w.Fixture.Runtime.Scene.CreateObject("sfx").Add<SfxController>();
+        _sfx.SourceCount = 20;
+    }
+
+    public void Dispose()
+    {
+        SfxController.Library = null;
+        SfxController.DefaultVolumeSettings = null;
+        _w.Dispose();
+    }
+
+    private float[] Steps()
+    {
+        var volumes = new List<float>();
+        for (int i = 0; i < _sfx.SourceCount; i++)
+        {
+            var player = _sfx.GetPlayer(i);
+            if (player.SfxClip == _grass)
+            {
+                volumes.Add(player.VolumeScalar);
+            }
+        }
+        return [.. volumes];
+    }
+
+    [Fact]
+    public void A_character_walking_on_grass_steps_at_once_then_every_sixteen_tenths_but_not_when_it_appears()
+    {
+        // Far from where a fresh object stands, so a first step from there would be heard.
+        _w.Spawn<Character>(5, Warrior, x: 3.5f, y: 0.5f);
+        for (int i = 0; i < 5; i++)
+        {
+            _w.Fixture.Frame();
+        }
+        Assert.Empty(Steps());
+
+        // Four tiles in eight steps of half a tile: one step on setting off, then one per 1.6 tiles walked.
+        for (int i = 1; i <= 8; i++)
+        {
+            float x = 3.5f + (i * 0.5f);
+            _w.Records(5, () => _w.Fixture.Deliver(new PositionData(new Vec2(x, 0.5f), stopped: false)));
+            for (int f = 0; f < 3; f++)
+            {
+                _w.Fixture.Frame(1 / 60f);
+            }
+        }
+        for (int f = 0; f < 10; f++)
+        {
+            _w.Fixture.Frame(1 / 60f);
+        }
+        // Another player's character is heard at half the volume of the player's own.
+        Assert.Equal([0.5f, 0.5f, 0.5f], Steps());
+    }
+
+    private sealed class OneClip(SfxClip clip) : ISfxLibrary
+    {
+        public SfxClip? Get(string name) => name == clip.Label ? clip : null;
+    }
+
+    private sealed class FullVolume : ISfxVolumeSettings
+    {
+        public int MasterVolume => 100;
+
+        public int SfxVolume => 100;
+    }
+
+    /// <summary>A silent mono 16-bit WAV; the headless audio device reads its length from the header.</summary>
+    private static byte[] SilentWav(double seconds, int rate = 100)
+    {
+        int samples = (int)(seconds * rate);
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(36 + (samples * 2));
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        w.Write(new byte[samples * 2]);
+        w.Flush();
+        return ms.ToArray();
+    }
+}
