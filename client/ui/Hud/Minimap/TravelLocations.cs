@@ -27,11 +27,12 @@ public static class TravelLocations
         ArgumentNullException.ThrowIfNull(discovered);
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        foreach (var location in discovered)
+        // Indexing, not foreach: this runs every frame and an interface's enumerator would be allocated.
+        for (int i = 0; i < discovered.Count; i++)
         {
-            if (IsAvailable(location.Tile, controlled, minDistanceSquared))
+            if (IsAvailable(discovered[i].Tile, controlled, minDistanceSquared))
             {
-                into.Add(location);
+                into.Add(discovered[i]);
             }
         }
     }
