@@ -84,7 +84,8 @@ internal static class BatchWriter
     }
 
     private static bool InView(ServerEntity? own, ServerEntity entity, float radius) =>
-        own is not null && (ReferenceEquals(own, entity) || (entity.Position - own.Position).SqrMagnitude <= radius * radius);
+        own is not null && (ReferenceEquals(own, entity)
+            || (entity.Audience is { } audience ? audience.Contains(own) : (entity.Position - own.Position).SqrMagnitude <= radius * radius));
 
     private static void WriteEntity(ref BlitWriter writer, ClientConnection client, ServerEntity entity, long tick, bool withPrivate)
     {

@@ -8,6 +8,9 @@ public sealed record CharacterProfile(long AccountId, long CharacterId, string N
     /// <summary>Equipped item types by slot; empty to use the class's default items.</summary>
     public IReadOnlyList<ushort> Equips { get; init; } = [];
 
+    /// <summary>What the character carries in its bag as it enters, slot by slot; the rest of the bag is empty.</summary>
+    public IReadOnlyList<Quarn.Model.Structs.ItemValue> Items { get; init; } = [];
+
     /// <summary>Health the character left with; 0 for full.</summary>
     public int Health { get; init; }
 

@@ -23,7 +23,9 @@ internal sealed class ClientRecords :
     IDataHandler<Chat64Data>,
     IDataHandler<Chat128Data>,
     IDataHandler<ActivateData>,
-    IDataHandler<PickupData>
+    IDataHandler<PickupData>,
+    IDataHandler<TradeChangeData>,
+    IDataHandler<TradeActionData>
 {
     private const byte RunMark = 255;
 
@@ -194,6 +196,22 @@ internal sealed class ClientRecords :
         if (_current is { Player: { } player, World: { } world })
         {
             world.Pickup(player, data.EntityId, data.Slot);
+        }
+    }
+
+    public void HandleData(ref TradeChangeData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.ChangeOffer(player, data.Index, data.Count);
+        }
+    }
+
+    public void HandleData(ref TradeActionData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.TradeAction(player, data);
         }
     }
 

@@ -16,6 +16,15 @@ internal enum EntityKind
     Container,
     Shop,
     Portal,
+
+    /// <summary>A trade between two players: records only, seen by its two traders.</summary>
+    Trade,
+
+    /// <summary>A party: records only, seen by its members.</summary>
+    Party,
+
+    /// <summary>A character that sells wares.</summary>
+    Merchant,
 }
 
 /// <summary>
@@ -120,6 +129,24 @@ internal sealed class ServerEntity
 
     /// <summary>A player's bag: what it picked up and bought.</summary>
     public Inventory Bag;
+
+    /// <summary>
+    /// The players who see this entity wherever they stand, and no one else; null for an entity seen by everyone
+    /// near it. A player taken out of the list is told the entity is gone.
+    /// </summary>
+    public List<ServerEntity>? Audience { get; init; }
+
+    /// <summary>The trade the player is in; null for none.</summary>
+    public ServerTrade? Trade { get; set; }
+
+    /// <summary>The player's last trade request: to whom and when; the asked one answers by asking back.</summary>
+    public (uint To, uint At) TradeAsk { get; set; }
+
+    /// <summary>The party the player is in; null for none.</summary>
+    public ServerParty? Party { get; set; }
+
+    /// <summary>The player's last party invitation: to whom and when.</summary>
+    public (uint To, uint At) PartyAsk { get; set; }
 
     public bool IsPlayer => Kind == EntityKind.Player;
 

@@ -29,7 +29,7 @@ internal sealed partial class ServerWorld
 
         if (Communication.IsCommand(text))
         {
-            SendLine(from, ChatType.Error, "Unknown command");
+            Command(from, player, text[1..]);
             return;
         }
 
@@ -46,6 +46,43 @@ internal sealed partial class ServerWorld
             to.PushEvent(Tick, ref chatId);
             to.PushEvent(Tick, ref owner);
             PushLine(to, ChatType.WorldChat, line);
+        }
+    }
+
+    /// <summary>A command: its word, a blank, then its argument.</summary>
+    private void Command(ClientConnection from, ServerEntity player, ReadOnlySpan<char> line)
+    {
+        int blank = line.IndexOf(' ');
+        ReadOnlySpan<char> word = blank < 0 ? line : line[..blank];
+        ReadOnlySpan<char> argument = blank < 0 ? [] : line[(blank + 1)..];
+        if (player.Dead)
+        {
+            return;
+        }
+
+        if (word.Equals("trade", StringComparison.OrdinalIgnoreCase))
+        {
+            RequestTrade(player, from, argument);
+        }
+        else if (word.Equals("invite", StringComparison.OrdinalIgnoreCase))
+        {
+            Invite(player, from, argument);
+        }
+        else if (word.Equals("join", StringComparison.OrdinalIgnoreCase))
+        {
+            Join(player, from, argument);
+        }
+        else if (word.Equals("leave", StringComparison.OrdinalIgnoreCase))
+        {
+            LeaveParty(player);
+        }
+        else if (word.Equals("kick-index", StringComparison.OrdinalIgnoreCase))
+        {
+            Kick(player, from, argument);
+        }
+        else
+        {
+            SendLine(from, ChatType.Error, "Unknown command");
         }
     }
 

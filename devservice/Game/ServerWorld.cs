@@ -103,6 +103,8 @@ internal sealed partial class ServerWorld : ISimulationBridge
     public void Update()
     {
         PlacePlaces();
+        UpdateTrades();
+        UpdateParties();
         UpdateTimeOfDay();
         SpawnEnemies();
         for (int i = 0; i < _entities.Count; i++)
@@ -177,6 +179,15 @@ internal sealed partial class ServerWorld : ISimulationBridge
             JoinedAt = Time,
         };
         SetEquips(player, definition, character.Equips);
+        for (int slot = 0; slot < Inventory.ItemLength && slot < character.Items.Count; slot++)
+        {
+            ItemValue item = character.Items[slot];
+            if (item.Count > 0 && GetDefinition(item.Type) is ItemDefinition)
+            {
+                player.Bag[slot] = item;
+            }
+        }
+
         player.MaxHealth = Math.Max(1, player.GetStat(StatType.MaxHealth));
         player.Health = character.Health > 0 ? Math.Min(character.Health, player.MaxHealth) : player.MaxHealth;
         connection.Player = player;
@@ -187,11 +198,17 @@ internal sealed partial class ServerWorld : ISimulationBridge
         PlayerIdData playerId = new(character.AccountId);
         LevelData level = new(player.Level);
         Inventory0Data equips = new(player.Equips);
+        Inventory1Data bag = new(player.Bag);
         player.Data.PushPersistent(Tick, ref type);
         player.Data.PushPersistent(Tick, ref name);
         player.Data.PushPersistent(Tick, ref playerId);
         player.Data.PushPersistent(Tick, ref level);
         player.Data.PushPersistent(Tick, ref equips);
+        if (!IsEmpty(player.Bag))
+        {
+            player.Data.PushPersistent(Tick, ref bag);
+        }
+
         PushHealth(player);
         PushPosition(player);
         Add(player);
@@ -257,6 +274,19 @@ internal sealed partial class ServerWorld : ISimulationBridge
             // The store's trouble must not take the world down; the character is lost to it, not the server.
             _logger.LogError(e, "Could not record {Name} leaving", profile.Name);
         }
+    }
+
+    private static bool IsEmpty(in Inventory inventory)
+    {
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            if (inventory[i].Type != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public ServerEntity Add(ServerEntity entity)

@@ -51,6 +51,10 @@ internal sealed class GameServerFixture : IDisposable
     /// <summary>A client that has entered the world and controls its character.</summary>
     public TestClient Join(long accountId, string name) => Join(Grant(accountId, name));
 
+    /// <summary>A client whose character enters carrying <paramref name="items"/> in its bag, slot by slot.</summary>
+    public TestClient Join(long accountId, string name, params Model.Structs.ItemValue[] items) =>
+        Join(Server.Grant(new CharacterProfile(accountId, accountId * 10, name, TestContent.Knight, 1, 0) { Items = items }, Server.DataHash));
+
     public TestClient Join(string key)
     {
         TestClient client = Connect(key);

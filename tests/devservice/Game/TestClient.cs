@@ -54,7 +54,13 @@ internal sealed class TestClient :
     IDataHandler<WeatherData>,
     IDataHandler<TimeData>,
     IDataHandler<ShopData>,
-    IDataHandler<Inventory1Data>
+    IDataHandler<Inventory1Data>,
+    IDataHandler<TradeRequestData>,
+    IDataHandler<TradeParticipantsData>,
+    IDataHandler<TradeStateData>,
+    IDataHandler<PartyRequestData>,
+    IDataHandler<PartyData>,
+    IDataHandler<MerchantData>
 {
     private readonly Bridge _bridge;
     private readonly GameContent _content;
@@ -135,7 +141,10 @@ internal sealed class TestClient :
     public Dictionary<uint, ShopData> Offers { get; } = [];
 
     /// <summary>The controlled character's bag, once the server sent it.</summary>
-    public Inventory? Bag { get; private set; }
+    public Inventory? Bag => Bags.TryGetValue(ControlledId, out Inventory bag) ? bag : null;
+
+    /// <summary>The bag of every entity that sent one; the own one may come before the client knows it is its own.</summary>
+    public Dictionary<uint, Inventory> Bags { get; } = [];
 
     public void HandleData(ref WeatherData data) => Weather = data;
 
@@ -143,13 +152,38 @@ internal sealed class TestClient :
 
     public void HandleData(ref ShopData data) => Offers[_entity] = data;
 
-    public void HandleData(ref Inventory1Data data)
-    {
-        if (_entity == ControlledId)
-        {
-            Bag = data.Inventory;
-        }
-    }
+    public void HandleData(ref Inventory1Data data) => Bags[_entity] = data.Inventory;
+
+    /// <summary>Who asked this player for a trade, by name, in order.</summary>
+    public List<string> TradeRequests { get; } = [];
+
+    /// <summary>The trade entity and its two traders while a trade is open; cleared when the entity goes.</summary>
+    public (uint Entity, TradeParticipantsData Participants)? Trade { get; private set; }
+
+    /// <summary>The trade's states in the order they arrived.</summary>
+    public List<TradeStateData> TradeStates { get; } = [];
+
+    public List<string> PartyRequests { get; } = [];
+
+    /// <summary>The party entity and its last record while the player is in a party; cleared when the entity goes.</summary>
+    public (uint Entity, PartyData Data)? Party { get; private set; }
+
+    public Dictionary<uint, MerchantData> Merchants { get; } = [];
+
+    public void HandleData(ref TradeRequestData data) => TradeRequests.Add(data.FromName.GetString());
+
+    public void HandleData(ref TradeParticipantsData data) => Trade = (_entity, data);
+
+    public void HandleData(ref TradeStateData data) => TradeStates.Add(data);
+
+    public void HandleData(ref PartyRequestData data) => PartyRequests.Add(data.FromName.GetString());
+
+    public void HandleData(ref PartyData data) => Party = (_entity, data);
+
+    public void HandleData(ref MerchantData data) => Merchants[_entity] = data;
+
+    /// <summary>Sends a chat line, a command when it starts with "/".</summary>
+    public void Say(string text) => Client.Push(new Chat64Data(ChatType.WorldChat, text));
 
     public static TestClient Connect(GameContent content, GameServer server, string key) => new(content, server.Port, key);
 
@@ -228,6 +262,16 @@ internal sealed class TestClient :
     public void HandleRemove(uint entityId)
     {
         Removed.Add(entityId);
+        if (Trade?.Entity == entityId)
+        {
+            Trade = null;
+        }
+
+        if (Party?.Entity == entityId)
+        {
+            Party = null;
+        }
+
         Types.Remove(entityId);
         Simulation.HandleRemove(entityId);
     }

@@ -16,6 +16,7 @@ internal static class TestContent
     public const ushort Knight = 100;
     public const ushort Blade = 110;
     public const ushort Potion = 111;
+    public const ushort Token = 112;
     public const ushort Goblin = 200;
     public const ushort Ogre = 201;
     public const ushort Bag = 300;
@@ -38,6 +39,7 @@ internal static class TestContent
          "BasicCycle": [{"Actions": [{"class": "Attack", "Index": 0}]}]}
         """,
         """{"class": "item", "Type": 111, "Name": "Potion", "SlotType": "General"}""",
+        """{"class": "item", "Type": 112, "Name": "Token", "SlotType": "General", "Tradable": false}""",
         """{"class": "enemy", "Type": 200, "Name": "Goblin", "Exp": 300, "Stats": {"MaxHealth": 100, "Defense": 0, "Speed": 0}}""",
         """
         {"class": "enemy", "Type": 201, "Name": "Ogre", "Exp": 10, "Stats": {"MaxHealth": 5000, "Strength": 50, "Dexterity": 100, "Speed": 0},
