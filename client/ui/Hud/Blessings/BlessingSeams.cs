@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Data;
 
@@ -21,4 +22,11 @@ public interface IBlessingWorld
     void Push(in BlessingActionData action);
 
     void PlaySound(string name);
+}
+
+/// <summary>The floating tooltip of a blessing at the pointer, shown at once; the world side builds it.</summary>
+public interface IBlessingTooltips
+{
+    /// <summary>Shows the tooltip of the blessing in that slot, with the option to remove it, anchored at the screen point.</summary>
+    void ShowBlessing(ushort type, int count, int index, Vector2 screenPosition);
 }

@@ -41,6 +41,12 @@ public sealed class BlessingStrand : Behavior
     /// <summary>Set on the HUD's strand only: its icons can be dragged to swap blessings.</summary>
     public IBlessingWorld? World { get; set; }
 
+    /// <summary>Set on the HUD's strand only: a click on an icon shows its tooltip.</summary>
+    public IBlessingTooltips? Tooltips { get; set; }
+
+    /// <summary>Icons of a live strand react to drags and clicks; other strands only show blessings.</summary>
+    public bool IsLive => World != null && Tooltips != null;
+
     public int StrandsInUse => _strandsInUse;
 
     public int BlessingsInUse => _blessingsInUse;
@@ -290,11 +296,47 @@ public sealed class BlessingStrand : Behavior
             SceneObject obj = parent.CreateChild(name);
             obj.Add<UiRect>();
             entry = obj.Add<Image>();
+            if (ReferenceEquals(pool, _blessings))
+            {
+                obj.Add(new BlessingIcon { Strand = this, PoolIndex = pool.Count });
+            }
+            else
+            {
+                entry.RaycastTarget = false;
+            }
             pool.Add(entry);
         }
         inUse++;
         entry.Object.SetActive(true);
         return entry;
+    }
+
+    /// <summary>The blessing icon n of the pool shows: its type, count and slot index; none for an icon not in use.</summary>
+    public (ushort Type, int Count, int Index)? GetIconBlessing(int icon)
+    {
+        if ((uint)icon >= (uint)_blessingsInUse || _currentData is not { } data)
+        {
+            return null;
+        }
+        int index = _blessingIndexes[icon];
+        return (data.GetBlessing(index), data.GetCount(index), index);
+    }
+
+    /// <summary>The tooltip of icon n at the pointer, with the remove option; only live strands have one.</summary>
+    public void DoOptions(int icon, Vector2 screenPosition)
+    {
+        if (!IsLive || GetIconBlessing(icon) is not { } blessing || blessing.Type == 0)
+        {
+            return;
+        }
+        Tooltips!.ShowBlessing(blessing.Type, blessing.Count, blessing.Index, screenPosition);
+    }
+
+    /// <summary>A screen point in the coordinates the pieces are placed in (from the strand's lower-left corner).</summary>
+    public Vector2 ScreenToStrand(Vector2 screen)
+    {
+        UiRect parent = Content ?? Object.Get<UiRect>() ?? Object.Add<UiRect>();
+        return parent.ScreenToLocal(screen) - parent.Rect.Min;
     }
 
     /// <summary>The slot index (1 … in use) whose hanging point is nearest in x, the lowest on a tie; −1 with no icons.</summary>
