@@ -12,6 +12,7 @@ using Quarn.Client.World.Objects;
 using Quarn.Client.World.Overlays;
 using Quarn.Client.World.Representations;
 using Quarn.Client.World.Seams;
+using Quarn.Client.World.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
@@ -55,6 +56,8 @@ public class CombatPresentationBenchmarks
     private int _nextProjectile;
     private int _nextBomb;
     private readonly PositionBatch _batch = new(Entities, Type);
+    private UIManager _ui = null!;
+    private Background _background = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -77,6 +80,18 @@ public class CombatPresentationBenchmarks
             Log = _ => { },
         });
         _handler = new QuarnClientMessageHandler(_world);
+        var sink = new UiSink();
+        _ui = new UIManager(_world) { Blessings = sink, Bosses = sink, Experience = sink, SlotController = sink };
+        for (int i = 0; i < UIManager.SlotCount; i++)
+        {
+            _ui.Slots.Add(sink);
+        }
+        foreach (var stat in UIManager.StatOrder)
+        {
+            _ui.Stats[stat] = sink;
+        }
+        _background = _runtime.Scene.CreateObject("background").Add<Background>();
+        _background.Renderer.Texture = _runtime.Graphics.CreateTexture(16, 16, Quarn.Engine.Rendering.TextureFormat.Rgba32, new byte[16 * 16 * 4], "background");
 
         foreach (var template in new[]
         {
@@ -131,6 +146,7 @@ public class CombatPresentationBenchmarks
         {
             BareStepAndFrame();
             FightStepAndFrame();
+            FightWithInterfaceRefresh();
         }
     }
 
@@ -152,6 +168,20 @@ public class CombatPresentationBenchmarks
     /// <summary>The same, with the fight's representations churning and the overlays following every entity.</summary>
     [Benchmark]
     public void FightStepAndFrame()
+    {
+        Fight();
+    }
+
+    /// <summary>The fight, then the interface's refresh of every slot, stat and panel and the background's view.</summary>
+    [Benchmark]
+    public void FightWithInterfaceRefresh()
+    {
+        Fight();
+        _ui.FrameRefresh();
+        _background.SetViewport(new System.Numerics.Vector2(_world.Time * 0.001f, 3), 8, 1920, 1080, _world.Time * 0.001f);
+    }
+
+    private void Fight()
     {
         Step();
         for (int k = 0; k < ChurnProjectiles; k++)
@@ -209,5 +239,45 @@ public class CombatPresentationBenchmarks
         _clock.Advance(0.05);
         _runtime.RunFrame();
         _world.FrameUpdate();
+    }
+
+    /// <summary>Displays that keep what they are given, as the HUD's would.</summary>
+    private sealed class UiSink : ISlotDisplay, IStatDisplay, IBossDisplay, IBlessingDisplay, IExperienceDisplay, ISlotController
+    {
+        public long Sum { get; private set; }
+
+        public void SetOwner(uint entityId, int index) => Sum += entityId + index;
+
+        public void SetClass(ushort classType, ushort threadType) => Sum += classType;
+
+        public void SetItem(Quarn.Model.Structs.ItemValue item, bool playSfx) => Sum += item.Type;
+
+        public void Reload()
+        {
+        }
+
+        public void SetStat(int value, int increase, bool multiplied) => Sum += value + increase;
+
+        public void SetBosses(IReadOnlyList<Entity> bosses) => Sum += bosses.Count;
+
+        public void SetShown(bool shown) => Sum += shown ? 1 : 0;
+
+        public void SetBlessings(in BlessingsData data, bool popOnChange) => Sum += data.SlotCount;
+
+        public void SetExperience(int level, ulong experience, ulong honor, in BlessingsData blessings) => Sum += level;
+
+        public void UpdateCooldown(int index, float progress, int charges, int maxCharges) => Sum += charges;
+
+        public void Clear()
+        {
+        }
+
+        public void SetEquippedArmor(int slot)
+        {
+        }
+
+        public void SetEquippedWeapon(int slot)
+        {
+        }
     }
 }
