@@ -92,8 +92,6 @@ public abstract class WeatherEffect : AmbientEffect, Quarn.Client.Core.Factories
         }
     }
 
-    public void Return() => Quarn.Client.Core.Factories.EffectFactory.ReturnBase(this);
-
     public void SetIntensity(float intensity)
     {
         for (int i = 0; i < _rateOverTime.Length && i < ParticleSystems.Count; i++)

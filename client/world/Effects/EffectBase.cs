@@ -21,7 +21,7 @@ public enum ParticleTiming
 /// A pooled particle visual of the world. It follows an owner, a scene object or nothing; its timing is applied
 /// each time it comes out of its pool.
 /// </summary>
-public abstract class EffectBase : Behavior, IEffect
+public abstract class EffectBase : Behavior, IEffect, Seams.IAmbientEffect
 {
     private readonly List<ParticleSystem> _systems = [];
 
@@ -64,8 +64,11 @@ public abstract class EffectBase : Behavior, IEffect
 
     public virtual void SetWorld(World? world) => World = world;
 
+    /// <summary>Back to the effect pool.</summary>
+    public virtual void Return() => EffectFactory.ReturnBase(this);
+
     /// <summary>An attack hit the environment object that carries this effect.</summary>
-    public virtual void HitBy(in Quarn.Client.Core.Combat.Attack attack, Ixen.Game.Shared.Vec2 coordinates, bool isPlayer)
+    public virtual void HitBy(in Quarn.Client.Core.Combat.Attack attack, Ixen.Game.Shared.Vec2 hitPoint, bool fromPlayer)
     {
     }
 
@@ -122,7 +125,7 @@ public abstract class BurstEffectBase : EffectBase
     }
 
     /// <summary>Back to the pool once: an inactive burst has been returned already.</summary>
-    public void Return()
+    public override void Return()
     {
         if (!Object.ActiveSelf)
         {

@@ -110,7 +110,7 @@ public sealed class SpinnerEffect : EffectBase
         system.Pause();
     }
 
-    public override void HitBy(in Quarn.Client.Core.Combat.Attack attack, Vec2 coordinates, bool isPlayer)
+    public override void HitBy(in Quarn.Client.Core.Combat.Attack attack, Vec2 hitPoint, bool fromPlayer)
     {
         _playing = true;
         Replay(ParticleSystem);

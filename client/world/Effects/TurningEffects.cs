@@ -40,8 +40,6 @@ public abstract class MarkerEffect : EffectBase, IEntityEffect
         var e = Object.LocalEulerAngles;
         Object.LocalEulerAngles = e with { Z = (float)(GameTime * Speed * 360 % 360) };
     }
-
-    public void Return() => Quarn.Client.Core.Factories.EffectFactory.ReturnBase(this);
 }
 
 public sealed class InformationEffect : MarkerEffect;
@@ -88,6 +86,4 @@ public sealed class HomeEffect : EffectBase, IEntityEffect
             SpriteRenderer.Color = c with { A = (byte)MathF.Round(Math.Clamp(_progress, 0, 1) * 255) };
         }
     }
-
-    public void Return() => Quarn.Client.Core.Factories.EffectFactory.ReturnBase(this);
 }

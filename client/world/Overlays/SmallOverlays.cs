@@ -80,7 +80,7 @@ public sealed class Prestige : Behavior
 }
 
 /// <summary>The marker that bobs over a dead character who is spectating.</summary>
-public sealed class Spectator : Behavior
+public sealed class Spectator : Behavior, IEntityEffect
 {
     public float WaveFrequency { get; set; } = 0.5f;
 
@@ -91,6 +91,8 @@ public sealed class Spectator : Behavior
     protected override void OnCreated() => Follow = Object.Get<ObjectFollow>() ?? Object.Add<ObjectFollow>();
 
     public void Setup(WorldObject target) => Follow.SetTarget(target);
+
+    public void Return() => ObjectFactory.Return(this);
 
     protected override void OnLateUpdate()
     {
