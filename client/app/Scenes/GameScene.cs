@@ -4,6 +4,7 @@ using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Input;
 using Quarn.Client.Core.Lighting;
 using Quarn.Client.Core.Libraries;
+using Quarn.Client.Hud;
 using Quarn.Client.World;
 using Quarn.Client.World.Attacks;
 using Quarn.Client.World.Control;
@@ -22,7 +23,7 @@ namespace Quarn.Client.Scenes;
 
 /// <summary>
 /// The game scene as the client plays it: the world camera, the world with its map view, presentation and
-/// attacks, the player's inputs and control managers, and the game connection that feeds the world.
+/// attacks, the player's inputs and control managers, the HUD over it, and the game connection that feeds the world.
 /// </summary>
 public static class GameScene
 {
@@ -67,7 +68,9 @@ public static class GameScene
             Definitions = Library.Definitions,
             Colors = Library.Color,
         };
-        var world = new World.World(services, [control, movement, attack, use]);
+        // The HUD is built first: its manager joins the world's, so every new map reaches the minimaps.
+        var hud = GameHud.Build(scene);
+        var world = new World.World(services, [control, movement, attack, use, hud.Manager]);
         link.World = world;
         world.LightCamera = lights;
         control.World = world;
@@ -92,6 +95,7 @@ public static class GameScene
         worldObject.Add(new UiRefresh { Ui = ui });
         worldObject.Add(new WorldCameraLink { World = world, Camera = worldCamera, Lights = lightView });
         worldObject.Add(new QuarnGameService { World = world });
+        hud.Attach(world, ui, worldObject, map.GetLabels);
         return world;
     }
 

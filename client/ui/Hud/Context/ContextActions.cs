@@ -188,6 +188,8 @@ public sealed class ContextActions : Behavior, IContextActions
         rect.AnchorMin = new Vector2(0, 1);
         rect.AnchorMax = new Vector2(1, 1);
         rect.Pivot = new Vector2(0, 1);
+        // As wide as the content: a wider row would reach past the pop-up, where a press counts as outside.
+        rect.SizeDelta = new Vector2(0, ContextActionsOption.NoIconHeight);
         SceneObject iconObj = row.CreateChild("icon");
         UiRect iconRect = iconObj.Add<UiRect>();
         iconRect.AnchorMin = iconRect.AnchorMax = new Vector2(0, 0.5f);

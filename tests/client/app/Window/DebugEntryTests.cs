@@ -31,16 +31,17 @@ public sealed class DebugEntryTests
             Assert.True(File.Exists(shot), "no screenshot was written");
             File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "debug-play-world.png"), overwrite: true);
 
-            // The character starts on the wilderness road among grass: the corners show lit grass, not the
-            // camera's clear colour or an unlit black.
+            // The character starts on the wilderness road among grass: the top corners show lit grass, not the
+            // camera's clear colour or an unlit black (the right one left of the HUD's minimap).
             ImageResult image;
             using (var stream = File.OpenRead(shot))
             {
                 image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
             }
-            foreach (var (x, y) in new[] { (60, 60), (image.Width - 60, 60) })
+            // Grass is speckled, so each corner is judged by the mean of a small patch.
+            foreach (var (x, y) in new[] { (60, 60), (image.Width - 300, 60) })
             {
-                var (r, g, b) = Pixel(image, x, y);
+                var (r, g, b) = Mean(image, x, y, 10);
                 Assert.True(g > r && g > b && g > 60, $"({x}, {y}) is ({r}, {g}, {b}), not lit grass");
             }
             // Something other than ground stands at the centre of the screen: the character the camera follows.
@@ -59,6 +60,23 @@ public sealed class DebugEntryTests
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    private static (int, int, int) Mean(ImageResult image, int cx, int cy, int half)
+    {
+        int r = 0, g = 0, b = 0, n = 0;
+        for (int y = cy - half; y < cy + half; y++)
+        {
+            for (int x = cx - half; x < cx + half; x++)
+            {
+                var (pr, pg, pb) = Pixel(image, x, y);
+                r += pr;
+                g += pg;
+                b += pb;
+                n++;
+            }
+        }
+        return (r / n, g / n, b / n);
     }
 
     private static (byte, byte, byte) Pixel(ImageResult image, int x, int y)

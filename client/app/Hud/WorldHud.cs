@@ -1,0 +1,69 @@
+using Quarn.Client.Ui.Hud;
+using Quarn.Client.Ui.Hud.Blessings;
+using Quarn.Client.Ui.Hud.Death;
+using Quarn.Client.Ui.Hud.Progress;
+using Quarn.Client.World.Objects;
+using Quarn.Model.Data;
+using Quarn.Model.Enums;
+
+namespace Quarn.Client.Hud;
+
+/// <summary>The client world as the HUD's parts ask it: entities, the controlled one's health, and the records they send.</summary>
+public sealed class WorldHud(World.World world) : IHudWorld, ILowHealthSource, IDeathNoteWorld, IBlessingWorld, IDisconnectWorld
+{
+    private readonly Dictionary<Entity, HudEntity> _entities = [];
+
+    public World.World World { get; } = world;
+
+    public IHudEntity? Controlled => Wrap(World.GetControlledEntity());
+
+    public IHudEntity? GetEntity(uint id) => id == 0 ? null : Wrap(World.GetEntity(id));
+
+    /// <summary>The entity's view for the HUD: the same one every time for the same entity object.</summary>
+    public HudEntity? Wrap(Entity? entity)
+    {
+        if (entity == null)
+        {
+            return null;
+        }
+        if (!_entities.TryGetValue(entity, out HudEntity? view))
+        {
+            view = new HudEntity(entity);
+            _entities.Add(entity, view);
+        }
+        return view;
+    }
+
+    public bool TryGetHealth(out float health, out float maxHealth)
+    {
+        if (World.GetControlledEntity() is { InWorld: true } entity)
+        {
+            health = entity.Health;
+            maxHealth = entity.GetStatFunctional(StatType.MaxHealth);
+            return true;
+        }
+        health = 0;
+        maxHealth = 0;
+        return false;
+    }
+
+    public bool ControlledIsDead => World.GetControlledEntity() is { Dead: true };
+
+    public void Push(in DeathNoteData note) => World.Push(note);
+
+    public void Push(in BlessingActionData action) => World.Push(action);
+
+    public void PlaySound(string name)
+    {
+        var at = World.GetControlledEntity()?.Position ?? default;
+        World.Services.Sound.PlaySfx(name, at, 1);
+    }
+
+    public void StartDisconnect() => World.StartDisconnect();
+
+    public bool TryGetDisconnectSeconds(out float seconds)
+    {
+        seconds = World.Disconnecting ? (float)(World.Services.Clock.Time - World.DisconnectTime) : 0;
+        return World.Disconnecting;
+    }
+}

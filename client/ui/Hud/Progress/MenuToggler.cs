@@ -1,0 +1,71 @@
+using Quarn.Client.Core.Input;
+using Quarn.Client.Core.PlayerOptions;
+using Quarn.Engine.Scenes;
+
+namespace Quarn.Client.Ui.Hud.Progress;
+
+/// <summary>The in-game menus the toggle keys open and close; the scene's UI manager implements it.</summary>
+public interface IHudMenus
+{
+    void CloseOptions();
+
+    void ToggleOptions();
+
+    void ToggleMap();
+
+    /// <summary>Selects the inventory tab of the inventory cluster, or deselects it when selected.</summary>
+    void ToggleInventoryTab();
+
+    void TogglePlayersTab();
+}
+
+/// <summary>The keys that open and close the options, the map, the inventory and the players list; silent while the player types.</summary>
+public sealed class MenuToggler : Behavior
+{
+    public IHudMenus? Menus { get; set; }
+
+    /// <summary>Whether a text field takes the keys now; the interface's selection by default.</summary>
+    public Func<bool> IsTyping { get; set; } = static () => Selection.IsTypingInput;
+
+    public Option? Options { get; private set; }
+
+    public Option? Map { get; private set; }
+
+    public Option? Inventory { get; private set; }
+
+    public Option? Players { get; private set; }
+
+    protected override void OnStart()
+    {
+        Options = Core.PlayerOptions.Options.GetOption(OptionType.Options);
+        Map = Core.PlayerOptions.Options.GetOption(OptionType.Map);
+        Inventory = Core.PlayerOptions.Options.GetOption(OptionType.Inventory);
+        Players = Core.PlayerOptions.Options.GetOption(OptionType.Players);
+        // The game starts with the options closed.
+        Menus?.CloseOptions();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (Menus is not { } menus || IsTyping())
+        {
+            return;
+        }
+        if (Options?.GetKeyDown() == true)
+        {
+            menus.ToggleOptions();
+        }
+        if (Map?.GetKeyDown() == true)
+        {
+            menus.ToggleMap();
+        }
+        if (Inventory?.GetKeyDown() == true)
+        {
+            menus.ToggleInventoryTab();
+        }
+        if (Players?.GetKeyDown() == true)
+        {
+            menus.TogglePlayersTab();
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Ixen.Game.Shared;
+using Quarn.Client.Core;
+using Quarn.Client.Core.Settings;
+using Quarn.Client.Hud;
+using Quarn.Client.Scenes;
+using Quarn.Client.Ui.Hud.Minimap;
+using Quarn.Engine;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Timing;
+using Quarn.Model.Data;
+using Quarn.Model.Structs;
+
+namespace Quarn.Client.Tests.Hud;
+
+[Collection(Service.ClientCoreStatics.Name)]
+public sealed class GameHudTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-hud-tests", Guid.NewGuid().ToString("N"));
+    private readonly ManualClock _clock = new();
+    private readonly Runtime _runtime;
+    private readonly World.World _world;
+    private readonly GameHud _hud;
+
+    public GameHudTests()
+    {
+        var log = new MemoryLog();
+        ClientServices.Log = log;
+        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock });
+        ClientServices.Runtime = _runtime;
+        _world = GameScene.Build(_runtime.Scene);
+        Assert.IsType<HudLifeUi>(_world.Life.Ui);
+        _hud = FindHud();
+        _hud.Parts.MapTexture.Colors = new OneColor();
+        Frame();
+    }
+
+    public void Dispose()
+    {
+        ClientServices.Runtime = null;
+        _runtime.Dispose();
+        if (Directory.Exists(_root))
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+    }
+
+    private GameHud FindHud()
+    {
+        var feeds = new List<HudFeed>();
+        _runtime.Scene.FindAll(feeds, includeInactive: true);
+        return Assert.Single(feeds).Hud!;
+    }
+
+    private void Frame()
+    {
+        _clock.Advance(1.0 / 60);
+        _runtime.RunFrame();
+    }
+
+    private sealed class OneColor : IMinimapColors
+    {
+        public bool TryGetColor(ushort type, int x, int y, out MinimapColor color)
+        {
+            color = new MinimapColor(new Rgba(200, 10, 10), 0, false);
+            return type == 7;
+        }
+    }
+
+    [Theory]
+    [InlineData("wilds.map", 100, 50, 102, 52)]
+    [InlineData("", 100, 50, 102, 52)]
+    [InlineData("", 5000, 40, 2050, 42)]
+    [InlineData("", -3, 0, 3, 3)]
+    public void A_new_map_sizes_the_hud_texture_by_the_map_and_never_by_an_unchecked_server_size(string file, int w, int h, int width, int height)
+    {
+        var info = new MapInfoData("world", file, new Int2(w, h), default);
+        _world.NewWorld(ref info);
+        Assert.Equal((width, height), (_hud.Parts.MapTexture.Width, _hud.Parts.MapTexture.Height));
+        // The minimap shows the new texture, re-centred on the map's middle.
+        Assert.Same(_hud.Parts.MapTexture.Texture, _hud.Parts.Minimap.TextureImage!.Texture);
+        Assert.Equal(new Vector2(width / 2f, height / 2f), _hud.Parts.Minimap.Focus);
+    }
+
+    [Fact]
+    public void Discovered_tiles_paint_the_hud_minimap_and_the_camera_moves_its_window()
+    {
+        var info = new MapInfoData("world", "wilds.map", new Int2(100, 50), default);
+        _world.NewWorld(ref info);
+        _world.Discovered(new CoordTile(new Int2(3, 4), new Tile(7, 0, 0, 0)));
+        _world.Discovered(new CoordTile(new Int2(5, 4), new Tile(8, 0, 0, 0)));
+        Assert.Equal(new Rgba(200, 10, 10), _hud.Parts.MapTexture.GetPixel(3, 4));
+        Assert.Equal(default, _hud.Parts.MapTexture.GetPixel(5, 4));
+        Assert.True(_hud.Parts.MapTexture.IsDirty);
+        Frame();
+        Assert.False(_hud.Parts.MapTexture.IsDirty);
+
+        _hud.LifeUi!.SetFocus(new Vec2(30, 20));
+        Assert.Equal(new Vector2(30, 20), _hud.Parts.Minimap.Focus);
+    }
+
+    [Fact]
+    public void The_compass_follows_the_ui_manager_s_target_until_a_new_map_clears_it()
+    {
+        var ui = (World.UiManager.UIManager)_world.UI;
+        ui.SetCompassTarget(42);
+        Frame();
+        Assert.Equal(42u, _hud.Parts.Compass.EntityId);
+
+        var info = new MapInfoData("world", "wilds.map", new Int2(100, 50), default);
+        _world.NewWorld(ref info);
+        Frame();
+        Assert.Equal(0u, _hud.Parts.Compass.EntityId);
+        ui.SetCompassTarget(43);
+        Frame();
+        Assert.Equal(43u, _hud.Parts.Compass.EntityId);
+    }
+
+    [Fact]
+    public void Maintenance_records_reach_the_banner()
+    {
+        var data = new MaintenanceData(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 3600);
+        _world.UI.Maintenance.HandleData(ref data);
+        Assert.True(_hud.Parts.Maintenance.IsShown);
+    }
+
+    [Fact]
+    public void The_map_labels_are_read_again_every_so_many_frames()
+    {
+        var source = new List<(ushort, string, Int2)> { (1, "Well", new Int2(2, 3)) };
+        var labels = new MapLabels(() => source);
+        labels.Tick();
+        Assert.Equal(1, labels.Count);
+        source.Add((8521, "Harbour", new Int2(9, 9)));
+        for (int i = 1; i < MapLabels.RefreshFrames; i++)
+        {
+            labels.Tick();
+        }
+        Assert.Equal(1, labels.Count);
+        labels.Tick();
+        Assert.Equal(2, labels.Count);
+        Assert.Equal(new Ui.Hud.Navigation.MapLabel(8521, "Harbour", 9, 9), labels[1]);
+    }
+}
