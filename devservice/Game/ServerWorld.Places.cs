@@ -171,8 +171,7 @@ internal sealed partial class ServerWorld
             if (player.Bag[i].Type == 0)
             {
                 player.Bag[i] = item;
-                Inventory1Data bag = new(player.Bag);
-                player.Data.PushPersistent(Tick, ref bag);
+                PushBag(player);
                 return true;
             }
         }

@@ -341,10 +341,14 @@ internal sealed partial class ServerWorld
         }
     }
 
+    /// <summary>The bag is the owner's alone: the client keeps it as its own character's, whoever's section it came in.</summary>
     private void PushBag(ServerEntity player)
     {
-        Inventory1Data bag = new(player.Bag);
-        player.Data.PushPersistent(Tick, ref bag);
+        if (player.Connection is { } connection)
+        {
+            Inventory1Data bag = new(player.Bag);
+            connection.Private.PushEvent(Tick, ref bag);
+        }
     }
 
     /// <summary>Closes the trade: its entity leaves both traders' view and each still here reads why.</summary>

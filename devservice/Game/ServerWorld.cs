@@ -198,17 +198,11 @@ internal sealed partial class ServerWorld : ISimulationBridge
         PlayerIdData playerId = new(character.AccountId);
         LevelData level = new(player.Level);
         Inventory0Data equips = new(player.Equips);
-        Inventory1Data bag = new(player.Bag);
         player.Data.PushPersistent(Tick, ref type);
         player.Data.PushPersistent(Tick, ref name);
         player.Data.PushPersistent(Tick, ref playerId);
         player.Data.PushPersistent(Tick, ref level);
         player.Data.PushPersistent(Tick, ref equips);
-        if (!IsEmpty(player.Bag))
-        {
-            player.Data.PushPersistent(Tick, ref bag);
-        }
-
         PushHealth(player);
         PushPosition(player);
         Add(player);
@@ -221,6 +215,11 @@ internal sealed partial class ServerWorld : ISimulationBridge
         connection.Private.PushEvent(Tick, ref place);
         connection.Private.PushEvent(Tick, ref experience);
         connection.Private.PushEvent(Tick, ref control);
+        if (!IsEmpty(player.Bag))
+        {
+            PushBag(player);
+        }
+
         Welcome(connection);
         SendSky(connection);
         _logger.LogInformation("{Name} entered {World} as entity {Entity}", character.Name, Map.Name, player.Id);

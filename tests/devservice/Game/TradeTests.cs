@@ -63,6 +63,10 @@ public sealed class TradeTests : IDisposable
         Assert.Equal([Potions(3), default, default, default, default], Slots(bob.Bag!.Value));
         Assert.Contains("[Success] Trade completed successfully", alice.Chat);
         Assert.Contains("[Success] Trade completed successfully", bob.Chat);
+
+        // A bag is its owner's alone: the client would take another's as its own.
+        Assert.Equal([bob.ControlledId], bob.Bags.Keys);
+        Assert.Equal([alice.ControlledId], alice.Bags.Keys);
     }
 
     [Fact]
