@@ -1,3 +1,6 @@
+using Quarn.Client.Core.Extensions;
+using Quarn.Client.Core.Localization;
+using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.State;
 using Quarn.Client.World.Objects;
 using Quarn.Model.Definitions;
@@ -9,7 +12,8 @@ namespace Quarn.Client.World.Notifications;
 /// <summary>What the tutorial banner shows.</summary>
 public interface ITutorialBanner
 {
-    void ShowStep(TutorialDefinition step, PlatformType platform);
+    /// <summary>The step's icon (an object type), its localized title and its message with the key bindings filled in.</summary>
+    void ShowStep(ushort iconType, string title, string message);
 
     void SetAlpha(float alpha);
 
@@ -60,6 +64,22 @@ public sealed class TutorialNotificationManager
 
     public ITutorialBanner Banner { get; }
 
+    /// <summary>The world whose controlled character hides the interface while dead; none before the scene has one.</summary>
+    public World? World { get; set; }
+
+    /// <summary>Turns a text key into the player's language; a plain text stays as it is.</summary>
+    public Func<string, string> Localize { get; set; } = LocalizationMethods.TryLocalize;
+
+    /// <summary>The display label of the key bound to an option.</summary>
+    public Func<OptionType, string> KeyLabel { get; set; } = static option => Options.GetOption(option).ValueKeyCode().GetLabelValue();
+
+    /// <summary>
+    /// The interface hides while a shown step's notification asks for it, or while the controlled character is
+    /// dead; read together with <see cref="Active"/>.
+    /// </summary>
+    public bool HideUI =>
+        (_alpha > 0 && _shown != null && _shown.Notification.HideUI) || World?.GetControlledEntity() is { Dead: true };
+
     public PlatformType Platform { get; set; } = PlatformType.Pc;
 
     /// <summary>The banner object is active (on tutorial maps, until the closing steps have faded).</summary>
@@ -104,9 +124,54 @@ public sealed class TutorialNotificationManager
             return;
         }
         _shown = step;
-        Banner.ShowStep(step, Platform);
+        ShowTexts(step);
         Fade(1);
         Banner.PlaySfx(step.Notification.SfxId);
+    }
+
+    /// <summary>The language changed: the shown step's texts again, in it.</summary>
+    public void LanguageChanged()
+    {
+        if (_shown != null)
+        {
+            ShowTexts(_shown);
+        }
+    }
+
+    /// <summary>The message of the key, localized, with the key bindings of the messages that name keys.</summary>
+    public string LocalizeMessage(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        string text = Localize(key);
+        if (!s_keyBindings.TryGetValue(key, out var options))
+        {
+            return text;
+        }
+        for (int i = 0; i < options.Length; i++)
+        {
+            text = text.Replace("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", GetHighlighted(KeyLabel(options[i])), StringComparison.Ordinal);
+        }
+        return text;
+    }
+
+    /// <summary>A key's label as tutorial messages show it.</summary>
+    public static string GetHighlighted(string label) => "<color=\"white\">" + label + "</color>";
+
+    private static readonly Dictionary<string, OptionType[]> s_keyBindings = new(StringComparer.Ordinal)
+    {
+        ["tutorial.abilities.message.pc"] = [OptionType.UseEquip1, OptionType.UseEquip2, OptionType.UseEquip3],
+        ["tutorial.loot.message.pc"] = [OptionType.Pickup],
+        ["tutorial.consumables.message.pc"] = [OptionType.UseConsumable1],
+        ["tutorial.escape.message.pc"] = [OptionType.Home],
+    };
+
+    private void ShowTexts(TutorialDefinition step)
+    {
+        var notification = step.Notification;
+        Banner.ShowStep(
+            notification.IconType.GetValue(Platform),
+            Localize(notification.Title.GetValue(Platform)),
+            LocalizeMessage(notification.Message.GetValue(Platform)));
     }
 
     public void HideTutorial()

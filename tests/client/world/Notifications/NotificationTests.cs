@@ -1,3 +1,4 @@
+using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.World.Effects;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
@@ -25,7 +26,13 @@ public sealed class NotificationTests
         {
         }
 
-        public void ShowStep(TutorialDefinition step, PlatformType platform) => Shown.Add(step.Name);
+        public void ShowStep(ushort iconType, string title, string message)
+        {
+            Shown.Add(title);
+            Messages.Add(message);
+        }
+
+        public List<string> Messages { get; } = [];
 
         public void SetContinueShown(bool shown)
         {
@@ -82,10 +89,11 @@ public sealed class NotificationTests
         Assert.Equal(0, manager.Queued);
     }
 
-    private static TutorialDefinition Step(ushort type, bool stop)
+    private static TutorialDefinition Step(ushort type, bool stop, string message = "", bool hideUi = false)
     {
         var json = "{\"class\": \"tutorial\", \"Type\": " + type.ToString(System.Globalization.CultureInfo.InvariantCulture) +
-            ", \"Name\": \"step " + type.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\", \"StopPlayer\": " + (stop ? "true" : "false") + "}";
+            ", \"Name\": \"step " + type.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\", \"StopPlayer\": " + (stop ? "true" : "false") +
+            ", \"Notification\": {\"Title\": \"step " + type.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\", \"Message\": \"" + message + "\", \"HideUI\": " + (hideUi ? "true" : "false") + "}}";
         var node = new Quarn.Model.Serialization.Json.JsonDataNode(System.Text.Json.JsonDocument.Parse(json).RootElement.Clone());
         return (TutorialDefinition)Quarn.Model.Serialization.Serializers.ObjectDefinitionSerializer.Parse(node)!;
     }
@@ -199,5 +207,52 @@ public sealed class NotificationTests
         tutorial.Update(0.1f, null, default, false, false);
         tutorial.Update(0.1f, near, holding, false, false);
         Assert.Equal(["step 9386", "step 100", "step 9386"], banner.Shown);
+    }
+
+    [Theory]
+    [InlineData("tutorial.abilities.message.pc", "Use {0}, {1} and {2}", "Use <color=\"white\">Q</color>, <color=\"white\">W</color> and <color=\"white\">E</color>")]
+    [InlineData("tutorial.loot.message.pc", "Loot with {0}; {0} again", "Loot with <color=\"white\">G</color>; <color=\"white\">G</color> again")]
+    [InlineData("tutorial.consumables.message.pc", "Drink with {0}", "Drink with <color=\"white\">1</color>")]
+    [InlineData("tutorial.escape.message.pc", "{0} takes you home", "<color=\"white\">H</color> takes you home")]
+    [InlineData("tutorial.other.message.pc", "Nothing {0} here", "Nothing {0} here")]
+    [InlineData("plain text", "plain text", "plain text")]
+    public void Tutorial_messages_fill_in_the_players_keys_only_for_the_messages_that_name_them(string key, string localized, string expected)
+    {
+        var keys = new Dictionary<OptionType, string>
+        {
+            [OptionType.UseEquip1] = "Q", [OptionType.UseEquip2] = "W", [OptionType.UseEquip3] = "E",
+            [OptionType.Pickup] = "G", [OptionType.UseConsumable1] = "1", [OptionType.Home] = "H",
+        };
+        var tutorial = new TutorialNotificationManager(new Banner(), _ => null)
+        {
+            Localize = k => k == key ? localized : k,
+            KeyLabel = o => keys[o],
+        };
+        Assert.Equal(expected, tutorial.LocalizeMessage(key));
+    }
+
+    [Fact]
+    public void A_step_shows_its_localized_title_and_message_again_on_a_change_of_language_and_may_hide_the_interface()
+    {
+        var language = "en";
+        var banner = new Banner();
+        var tutorial = new TutorialNotificationManager(banner, _ => null)
+        {
+            Localize = k => language + ":" + k,
+            KeyLabel = _ => "G",
+        };
+        tutorial.NewWorld(MapFlags.Tutorial);
+        var step = Step(100, true, "tutorial.loot.message.pc", hideUi: true);
+        tutorial.SetTutorial(step);
+        Assert.False(tutorial.HideUI);
+        tutorial.Update(0.1f, step, false, false);
+        Assert.True(tutorial.HideUI);
+        language = "fr";
+        tutorial.LanguageChanged();
+        Assert.Equal(["en:step 100", "fr:step 100"], banner.Shown);
+        Assert.Equal(["en:tutorial.loot.message.pc", "fr:tutorial.loot.message.pc"], banner.Messages);
+        tutorial.Continue();
+        tutorial.Update(0.5f, null, false, false);
+        Assert.False(tutorial.HideUI);
     }
 }
