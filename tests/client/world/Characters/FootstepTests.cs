@@ -1,6 +1,7 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Sfx;
 using Quarn.Client.World.Rigs;
+using Quarn.Client.World.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
 
@@ -86,6 +87,75 @@ public sealed class FootstepTests : IDisposable
         }
         // Another player's character is heard at half the volume of the player's own.
         Assert.Equal([0.5f, 0.5f, 0.5f], Steps());
+    }
+
+    [Fact]
+    public void Walking_characters_with_footsteps_and_chat_bubbles_allocate_nothing_per_step_and_frame_once_warm()
+    {
+        var handler = _w.Fixture.Handler;
+        var steps = new SfxClip
+        {
+            Label = "grass",
+            Clips = [_w.Fixture.Runtime.Audio.LoadClip("short-grass", SilentWav(seconds: 0.5), "wav")],
+            MaxConcurrent = 20,
+        };
+        SfxController.Library = new OneClip(steps);
+        for (int x = 0; x < 40; x++)
+        {
+            for (int y = 0; y < 10; y++)
+            {
+                _w.Fixture.Map.Tiles[new Int2(x, y)] = new Tile(Grass, 0, 0, 0);
+            }
+        }
+        var walkers = new Character[10];
+        for (uint id = 1; id <= walkers.Length; id++)
+        {
+            walkers[id - 1] = _w.Spawn<Character>(id, Warrior, x: 1, y: id - 0.5f);
+            walkers[id - 1].ShowChatBubble("hi", 1e9f);
+        }
+        _w.Control(1);
+        // From here on the world's own steps and attacks and silent displays: nothing records.
+        var services = _w.Fixture.Services;
+        services.Steps = new Life.WorldSteps(_w.World);
+        services.Attacks = new Attacks.WorldAttacks(_w.World);
+        services.Ui = NullWorldServices.Instance;
+        services.Sound = NullWorldServices.Instance;
+        services.Effects = NullWorldServices.Instance;
+        services.MapView = NullWorldServices.Instance;
+        services.Input = NullWorldServices.Instance;
+        services.Outgoing = null;
+        float along = 1;
+        void Step()
+        {
+            along = along > 30 ? 1 : along + 0.4f;
+            _w.World.NetworkTimeUpdate();
+            _w.World.NetworkUpdate();
+            handler.HandleWorld(1);
+            for (uint id = 2; id <= walkers.Length; id++)
+            {
+                handler.HandleEntity(id);
+                var position = new PositionData(new Vec2(along, id - 0.5f), stopped: false);
+                ((IDataHandler<PositionData>)handler).HandleData(ref position);
+            }
+            handler.PostHandle();
+            _w.World.NetworkLateUpdate();
+            for (int f = 0; f < 3; f++)
+            {
+                _w.Fixture.Frame(1 / 60f);
+            }
+        }
+        for (int i = 0; i < 150; i++)
+        {
+            Step();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 80; i++)
+        {
+            Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        // The steps did sound: each lasts half a second, and a walker steps every four network steps.
+        Assert.InRange(_sfx.PlayingCount(steps), 1, _sfx.SourceCount);
     }
 
     private sealed class OneClip(SfxClip clip) : ISfxLibrary
