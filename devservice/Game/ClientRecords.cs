@@ -25,7 +25,8 @@ internal sealed class ClientRecords :
     IDataHandler<ActivateData>,
     IDataHandler<PickupData>,
     IDataHandler<TradeChangeData>,
-    IDataHandler<TradeActionData>
+    IDataHandler<TradeActionData>,
+    IDataHandler<AcceptOfferData>
 {
     private const byte RunMark = 255;
 
@@ -212,6 +213,14 @@ internal sealed class ClientRecords :
         if (_current is { Player: { } player, World: { } world })
         {
             world.TradeAction(player, data);
+        }
+    }
+
+    public void HandleData(ref AcceptOfferData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.AcceptOffer(player, data.EntityId, data.Index);
         }
     }
 

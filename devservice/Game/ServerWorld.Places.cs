@@ -56,6 +56,7 @@ internal sealed partial class ServerWorld
             entity.Data.PushPersistent(Tick, ref offer);
             Add(entity);
         }
+        PlaceMerchants();
         foreach (MapPortal portal in Map.Portals)
         {
             if (GetDefinition(portal.Type) is not { } definition)

@@ -50,6 +50,9 @@ public sealed class WorldMap
     /// <summary>The shops of the map, each selling one item.</summary>
     public List<MapShop> Shops { get; } = [];
 
+    /// <summary>The merchants of the map, each with the wares and offers of its definition.</summary>
+    public List<MapMerchant> Merchants { get; } = [];
+
     /// <summary>The portals of the map to other worlds.</summary>
     public List<MapPortal> Portals { get; } = [];
 

@@ -1,0 +1,170 @@
+using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model.Merchant.Costs;
+using Quarn.Model.Rewards;
+using Quarn.Model.Structs;
+
+namespace Quarn.DevService.Game;
+
+// Merchants: characters of the map whose definition lists wares and offers. Each enters with its name and its
+// stock, the wares with their prices in gold; an offer is taken within reach by paying its item costs from the
+// bag and receiving its item rewards into it.
+internal sealed partial class ServerWorld
+{
+    private void PlaceMerchants()
+    {
+        foreach (MapMerchant merchant in Map.Merchants)
+        {
+            if (GetDefinition(merchant.Type) is not NpcDefinition definition)
+            {
+                _logger.LogWarning("Merchant type {Type} is no character with wares; left out", merchant.Type);
+                continue;
+            }
+
+            ServerEntity entity = new(NextId(), EntityKind.Merchant, definition, new Vec2(merchant.Cell.X + 0.5f, merchant.Cell.Y + 0.5f), Cache);
+            ObjectTypeData type = new(definition.Type);
+            NameData name = new(merchant.Name ?? definition.Name);
+            MerchantData stock = Stock(definition);
+            entity.Data.PushPersistent(Tick, ref type);
+            entity.Data.PushPersistent(Tick, ref name);
+            PushPosition(entity);
+            entity.Data.PushPersistent(Tick, ref stock);
+            Add(entity);
+        }
+    }
+
+    /// <summary>The first wares of the definition, as many as the record holds; a price below 0 reads as 0.</summary>
+    internal static MerchantData Stock(NpcDefinition definition)
+    {
+        MerchantData stock = default;
+        int n = Math.Min(definition.Shop.Length, MerchantData.ItemLength);
+        for (int i = 0; i < n; i++)
+        {
+            stock[i] = new MerchantItem { Type = definition.Shop[i].Item, Cost = Math.Max(0, definition.Shop[i].Cost) };
+        }
+
+        return stock;
+    }
+
+    /// <summary>
+    /// The player takes offer <paramref name="index"/> of the merchant within reach. Only item costs and item
+    /// rewards can be settled here; an offer with any other kind, one the bag cannot pay or one whose rewards do not
+    /// fit is refused with a line, and nothing changes.
+    /// </summary>
+    public void AcceptOffer(ServerEntity player, uint merchantId, byte index)
+    {
+        if (player.Dead || player.Connection is not { } connection || Find(merchantId) is not { Kind: EntityKind.Merchant } merchant
+            || (merchant.Position - player.Position).SqrMagnitude > ReachSqr
+            || merchant.Definition is not NpcDefinition definition || index >= definition.Offers.Length)
+        {
+            return;
+        }
+
+        var offer = definition.Offers[index];
+        List<ItemValue> costs = [];
+        List<ItemValue> rewards = [];
+        foreach (var cost in offer.Costs)
+        {
+            switch (cost)
+            {
+                case null:
+                    break;
+                case ItemMerchantCost { Item: { Type: not 0, Count: > 0 } item }:
+                    costs.Add(item);
+                    break;
+                default:
+                    SendLine(connection, ChatType.Error, "This offer cannot be taken here");
+                    return;
+            }
+        }
+
+        foreach (var reward in offer.Rewards)
+        {
+            switch (reward)
+            {
+                case null:
+                    break;
+                case ItemReward { Item: { Type: not 0, Count: > 0 } item }:
+                    rewards.Add(item);
+                    break;
+                default:
+                    SendLine(connection, ChatType.Error, "This offer cannot be taken here");
+                    return;
+            }
+        }
+
+        // Paid on a copy, so that a bag that cannot pay or cannot hold the rewards is left as it was.
+        Inventory bag = player.Bag;
+        foreach (ItemValue cost in costs)
+        {
+            if (!Take(ref bag, cost))
+            {
+                SendLine(connection, ChatType.Error, "You cannot pay for this offer");
+                return;
+            }
+        }
+
+        foreach (ItemValue reward in rewards)
+        {
+            if (!Put(ref bag, reward))
+            {
+                SendLine(connection, ChatType.Error, "error.inventoryfull");
+                return;
+            }
+        }
+
+        player.Bag = bag;
+        PushBag(player);
+        SendLine(connection, ChatType.Success, "Offer accepted");
+    }
+
+    /// <summary>Takes the count of the type from the bag's stacks of it, first slot first; false when they hold too few.</summary>
+    private static bool Take(ref Inventory bag, ItemValue cost)
+    {
+        long held = 0;
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            held += bag[i].Type == cost.Type ? bag[i].Count : 0;
+        }
+
+        if (held < cost.Count)
+        {
+            return false;
+        }
+
+        long left = cost.Count;
+        for (int i = 0; i < Inventory.ItemLength && left > 0; i++)
+        {
+            if (bag[i].Type != cost.Type)
+            {
+                continue;
+            }
+
+            long taken = Math.Min(left, bag[i].Count);
+            left -= taken;
+            bag[i] = bag[i].Count == taken ? default : new ItemValue(cost.Type, bag[i].Count - taken);
+        }
+
+        return true;
+    }
+
+    private static bool Put(ref Inventory bag, ItemValue item)
+    {
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            if (bag[i].Type == 0)
+            {
+                bag[i] = item;
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
+
+/// <summary>A merchant of a map: the cell it stands on, its character type and the name it shows (its definition's when none).</summary>
+public readonly record struct MapMerchant(Int2 Cell, ushort Type, string? Name = null);
