@@ -129,6 +129,16 @@ public sealed class TutorialNotificationManager
         Banner.PlaySfx(step.Notification.SfxId);
     }
 
+    /// <summary>The banner is switched off: its fades stop and it forgets the steps shown and completed.</summary>
+    public void Disable()
+    {
+        _fadeTime = float.PositiveInfinity;
+        _completed.Clear();
+        _pickupShown.Clear();
+        _shown = null;
+        _closing = false;
+    }
+
     /// <summary>The language changed: the shown step's texts again, in it.</summary>
     public void LanguageChanged()
     {

@@ -200,13 +200,18 @@ public sealed class NotificationTests
         tutorial.Update(0.1f, null, holding, false, false);
         Assert.Equal(["step 9386"], banner.Shown);
 
+        // Switching the banner off forgets it was shown: held again afterwards, it shows again.
+        tutorial.Disable();
+        tutorial.Update(0.1f, null, holding, false, false);
+        Assert.Equal(["step 9386", "step 9386"], banner.Shown);
+
         // Beside a tutorial object the step stays; dropping the item and picking it up again shows it again.
         tutorial.Update(0.1f, null, default, false, false);
         var near = Step(100, false);
         tutorial.Update(0.1f, near, default, false, false);
         tutorial.Update(0.1f, null, default, false, false);
         tutorial.Update(0.1f, near, holding, false, false);
-        Assert.Equal(["step 9386", "step 100", "step 9386"], banner.Shown);
+        Assert.Equal(["step 9386", "step 9386", "step 100", "step 9386"], banner.Shown);
     }
 
     [Theory]
