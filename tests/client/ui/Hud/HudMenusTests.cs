@@ -1,0 +1,189 @@
+using System.Numerics;
+using Quarn.Client.Core.Seams;
+using Quarn.Client.Ui.Hud;
+using Quarn.Client.Ui.Hud.Controller;
+using Quarn.Client.Ui.Hud.Merchant;
+using Quarn.Client.Ui.Hud.Party;
+using Quarn.Client.Ui.Hud.Trade;
+using Quarn.Client.Ui.Party;
+using Quarn.Client.Ui.Tests.Hud.Support;
+using Quarn.Client.Ui.Tests.Support;
+using Quarn.Engine.Input;
+using Quarn.Engine.Platform;
+using Quarn.Model.Data;
+using Quarn.Model.Structs;
+
+namespace Quarn.Client.Ui.Tests.Hud;
+
+[Collection(FrameState.Name)]
+public sealed class HudMenusTests : IDisposable
+{
+    private readonly HudStrings _strings = new();
+    private readonly UiRuntime _t = new();
+    private readonly FakeWorld _world = new();
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        _strings.Dispose();
+    }
+
+    private HudMenuSet Build(bool handheld) => HudMenus.Build(_t.Canvas, new HudMenuSeams
+    {
+        Trade = _world,
+        Merchant = _world,
+        Split = _world,
+        Party = _world,
+        Selector = _world,
+        Handheld = handheld,
+    });
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryMenuStartsHidden_TheTouchControlsShowOnlyOnAHandheld_AndTheCoverLiesOnTop(bool handheld)
+    {
+        var menus = Build(handheld);
+        _t.Frame();
+        Assert.False(menus.Trade.InTrade);
+        Assert.False(menus.Amount.IsOpen || menus.Merchant.Merchant.IsOpen || menus.Merchant.Split.IsOpen || menus.Capture.Menu.IsOpen);
+        Assert.False(menus.Party.Object.ActiveSelf);
+        Assert.False(menus.Capture.Connecting.Object.ActiveSelf);
+        Assert.Equal(handheld, menus.Mobile.Root.ActiveSelf);
+        var canvas = _t.Canvas.Object;
+        Assert.Same(menus.Capture.Connecting.Object, canvas.GetChild(canvas.ChildCount - 1));
+        Assert.IsAssignableFrom<ITradeMenu>(menus.Trade);
+        Assert.IsAssignableFrom<IPartyDisplay>(menus.Party);
+        Assert.DoesNotContain(_t.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void APartyOfTwo_ShowsOneRowAndItsCount_OnTheBuiltPanel()
+    {
+        var menus = Build(handheld: false);
+        var data = new PartyData { Count = 2 };
+        data.Ids[0] = 5;
+        data.Ids[1] = _world.ControlledId;
+        data.Names.SetName(0, new NameData("Ann"));
+        menus.Party.HandleData(90, ref data);
+        Assert.True(menus.Party.Object.ActiveSelf);
+        Assert.Equal("Party 1 / 4", menus.Party.PartyLabel!.Text);
+        Assert.Equal("Ann", menus.Party.PartyMembers[0].Name!.Text);
+        Assert.Equal([true, false, false, false], menus.Party.PartyMembers.Select(m => m.Object.ActiveSelf));
+    }
+
+    [Fact]
+    public void ARunningTradeWithTheTouchControls_AllocatesNothingPerFrame()
+    {
+        var menus = Build(handheld: true);
+        var participants = new TradeParticipantsData(_world.ControlledId, 8, "Me", "Bob");
+        menus.Trade.StartTrade(50, ref participants);
+        var theirs = new TradeOffer { Length = 2 };
+        theirs[0] = new ItemValue(5, 3);
+        theirs[1] = new ItemValue(6, 1);
+        var state = new TradeStateData(1, true, false, true, false, default, theirs);
+        menus.Trade.UpdateTrade(ref state);
+        theirs.Length = 1;
+        state = new TradeStateData(2, true, false, true, false, default, theirs);
+        menus.Trade.UpdateTrade(ref state);
+        _t.Pad();
+        _t.Frames(60, 1.0 / 60);
+
+        long busy = AllocatedOver(120, () => _t.Frame(1.0 / 60));
+        // Still counting down, with the withdrawn item's slot blinking: the per-frame paths all ran.
+        Assert.True(menus.Trade.OtherChanged.Count == 1 && menus.Trade.OtherOffers[1].ChangeEnabled);
+        Assert.True(menus.Trade.AcceptSlider!.Object.ActiveSelf);
+        Assert.True(busy <= 1024, $"{busy} bytes over 120 frames");
+    }
+
+    private static long AllocatedOver(int frames, Action frame)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            frame();
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private sealed class FakeWorld : ITradeWorld, IMerchantWorld, ISplitWorld, IPartyDisplayWorld, ISelectorWorld
+    {
+        public uint ControlledId => 3;
+
+        public bool ControlledIsCharacter => true;
+
+        public bool HasOpenSlot => true;
+
+        public bool ControlledStandsStill => true;
+
+        public void Push(in TradeChangeData data)
+        {
+        }
+
+        public void Push(in TradeActionData data)
+        {
+        }
+
+        public void Push(in SplitData data)
+        {
+        }
+
+        public void ClearSelections()
+        {
+        }
+
+        public void SetSelection(byte slotIndex, bool selected)
+        {
+        }
+
+        public bool CanInteract(uint entityId) => true;
+
+        public IPartyCharacter? GetCharacter(uint entityId) => null;
+
+        public void PushChat(string text)
+        {
+        }
+
+        public void StartDisconnect()
+        {
+        }
+
+        public void ToggleMap()
+        {
+        }
+
+        public void CycleTabs()
+        {
+        }
+
+        public void BeginDrag(ISelectorSlot slot, Vector2 at, Vector2 offset)
+        {
+        }
+
+        public void Drag(Vector2 at, Vector2 offset)
+        {
+        }
+
+        public void EndDrag(Vector2 at)
+        {
+        }
+
+        public void CancelDrag()
+        {
+        }
+
+        public void QuickUse(ISelectorSlot slot, bool useIfEmpty)
+        {
+        }
+
+        public object? ShowTooltip(ISelectorSlot slot, Vector2 at) => null;
+
+        public void ReturnTooltip(object tooltip)
+        {
+        }
+
+        public void PlayHover()
+        {
+        }
+    }
+}
