@@ -1,0 +1,248 @@
+using System.Numerics;
+using Brindlecraft.Common.Capture;
+using Quarn.Client.Core.Definitions;
+using Quarn.Client.Core.State;
+using Quarn.Client.Ui.Frame;
+using Quarn.Client.Ui.Hud;
+using Quarn.Client.Ui.Hud.Capture;
+using Quarn.Client.Ui.Hud.Controller;
+using Quarn.Client.Ui.Hud.Merchant;
+using Quarn.Client.Ui.Hud.Mobile;
+using Quarn.Client.Ui.Hud.Party;
+using Quarn.Client.Ui.Hud.Trade;
+using Quarn.Client.Ui.Party;
+using Quarn.Client.World.Characters;
+using Quarn.Client.World.Control;
+using Quarn.Client.World.Seams;
+using Quarn.Client.World.UiManager;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.Text;
+using Quarn.Engine.UI;
+using Quarn.Model.Data;
+using Quarn.Model.Enums;
+using WorldModel = Quarn.Client.World.World;
+
+namespace Quarn.Client.Hud;
+
+/// <summary>
+/// Puts the HUD's menus into the game scene and joins them to the world: the world's records reach the trade and
+/// party displays, the UI manager drives the connecting cover, the merchant menu and the touch buttons' energy.
+/// </summary>
+public static class MenuAdapters
+{
+    public static HudMenuSet Place(Scene scene, WorldModel world, UIManager ui, ControlManager? control = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(ui);
+        var style = Style(scene.Runtime.Graphics);
+        var canvas = UiBuilder.Canvas(scene, "HUD Menus", FrontEndStyle.ReferenceResolution, style);
+        canvas.Object.Get<Canvas>()!.SortOrder = 10;
+        var link = new WorldLink(world, ui);
+        var menus = Ui.Hud.HudMenus.Build(canvas, new HudMenuSeams
+        {
+            Trade = link,
+            Merchant = link,
+            Split = link,
+            Party = link,
+            Home = link,
+            Capture = link,
+            Selector = link,
+            Handheld = Session.DeviceType == DeviceKind.Handheld,
+        });
+        menus.Capture.PreviewObject.Add<CapturePreview>();
+        menus.Capture.Menu.Preview = new Playback(menus.Capture.PreviewObject.Get<CapturePreview>()!);
+        ui.Trade = new TradeWindow(menus.Trade);
+        ui.Party = new PartyWindow(menus.Party);
+        ui.MerchantMenu = new MenuWindow(menus.Merchant.Merchant);
+        ui.Connecting = new Connecting(menus.Capture.Connecting);
+        ui.EnergyDisplays.Add(new TouchEnergy(menus.Mobile.AbilityButtons));
+        if (control != null && menus.Mobile.Root.ActiveSelf)
+        {
+            control.MobileAttack = new TouchButtons(menus.Mobile.Buttons);
+        }
+        return menus;
+    }
+
+    /// <summary>The front end's look; a headless run, which cannot rasterise the shipped face, lays out a fixed-metric one.</summary>
+    private static UiStyle Style(Graphics graphics)
+    {
+        try
+        {
+            return FrontEndStyle.Create(graphics);
+        }
+        catch (NotSupportedException)
+        {
+            return FrontEndStyle.Create(graphics, new FontFamily("fixed", Font.FixedMetric(graphics, 10)));
+        }
+    }
+
+    private sealed class TradeWindow(TradeMenu menu) : ITradeWindow
+    {
+        public bool IsOpen => menu.InTrade;
+
+        public uint TradeEntityId => menu.TradeEntityId;
+
+        public void Cancel() => menu.Cancel();
+
+        public void StartTrade(uint tradeEntityId, ref TradeParticipantsData data) => menu.StartTrade(tradeEntityId, ref data);
+
+        public void UpdateTrade(ref TradeStateData data) => menu.UpdateTrade(ref data);
+
+        public void EndTrade() => menu.EndTrade();
+    }
+
+    private sealed class PartyWindow(PartyController party) : IPartyWindow
+    {
+        public uint EntityId => party.EntityId;
+
+        public void HandleData(uint partyEntityId, ref PartyData data) => party.HandleData(partyEntityId, ref data);
+
+        public void Hide() => party.Hide();
+
+        public void LoadData() => party.LoadData();
+    }
+
+    private sealed class MenuWindow(Menu menu) : IUiMenu
+    {
+        public bool IsOpen => menu.IsOpen;
+
+        public void Pop() => menu.Pop();
+    }
+
+    private sealed class Connecting(ConnectingScreen screen) : IConnectingScreen
+    {
+        public bool Active => screen.Active;
+
+        public void Show() => screen.Show();
+
+        public void FadeOut() => screen.FadeOut();
+    }
+
+    private sealed class TouchEnergy(MobileAbilityButton[] buttons) : IAbilityEnergyDisplay
+    {
+        public void UpdateCooldown(int index, float progress, int charges, int maxCharges)
+        {
+            if ((uint)index < (uint)buttons.Length)
+            {
+                buttons[index].SetFill(progress, charges, maxCharges);
+            }
+        }
+    }
+
+    private sealed class TouchButtons(MobileButtons buttons) : IMobileButtons
+    {
+        public void NewWorld(ref MapInfoData info) => buttons.NewWorld();
+    }
+
+    private sealed class Playback(CapturePreview preview) : ICapturePlayback
+    {
+        public bool Playing { get => preview.Playing; set => preview.Playing = value; }
+
+        public int PlaybackFrameRate { get => preview.PlaybackFrameRate; set => preview.PlaybackFrameRate = value; }
+
+        public Vector2 FitSize { get => preview.FitSize; set => preview.FitSize = value; }
+
+        public void LoadFrames() => preview.LoadFrames();
+
+        public void NextFrame() => preview.NextFrame();
+
+        public void PreviousFrame() => preview.PreviousFrame();
+
+        public Task<string> ExportPngAsync() => preview.ExportPngAsync();
+    }
+
+    /// <summary>The world as the menus reach it.</summary>
+    private sealed class WorldLink(WorldModel world, UIManager ui)
+        : ITradeWorld, IMerchantWorld, ISplitWorld, IPartyDisplayWorld, IHomeWorld, ICaptureHost, ISelectorWorld
+    {
+        public uint ControlledId => world.Simulation.ControlledId;
+
+        public bool ControlledIsCharacter => world.GetControlledEntity() is Character;
+
+        public bool HasOpenSlot => world.GetControlledEntity() is Character { HasOpenSlot: true };
+
+        public bool ControlledStandsStill =>
+            world.GetControlledEntity() is { } e && ((e.LastMoveDelta.X * e.LastMoveDelta.X) + (e.LastMoveDelta.Y * e.LastMoveDelta.Y)) < 1e-10f;
+
+        public void Push(in TradeChangeData data) => world.Push(data);
+
+        public void Push(in TradeActionData data) => world.Push(data);
+
+        public void Push(in SplitData data) => world.Push(data);
+
+        public void ClearSelections() => ui.SlotController.Clear();
+
+        // The slot controller has no mark for one chosen slot yet; the offer itself shows what was chosen.
+        public void SetSelection(byte slotIndex, bool selected)
+        {
+        }
+
+        public bool CanInteract(uint entityId) => world.Simulation.Interact(entityId, out _);
+
+        public IPartyCharacter? GetCharacter(uint entityId) =>
+            world.GetEntity(entityId) is Character character ? new PartyCharacter(character) : null;
+
+        public void PushChat(string text) => world.PushChat(text);
+
+        public void HomeStart() => world.HomeStart();
+
+        public void HomeCancel() => world.HomeCancel();
+
+        public Task SaveClipAsync() => ui.Clips.SaveClipAsync();
+
+        public void ShareFile(string path) => ui.Clips.ShareFile(path);
+
+        public void StartDisconnect() => world.StartDisconnect();
+
+        public void ToggleMap() => ui.ToggleMap();
+
+        // The HUD has no tab controller, and no slots are handed to the selector yet, so the slot actions below
+        // are never asked for; they do nothing rather than act on slots that do not exist.
+        public void CycleTabs()
+        {
+        }
+
+        public void BeginDrag(ISelectorSlot slot, Vector2 at, Vector2 offset)
+        {
+        }
+
+        public void Drag(Vector2 at, Vector2 offset)
+        {
+        }
+
+        public void EndDrag(Vector2 at)
+        {
+        }
+
+        public void CancelDrag()
+        {
+        }
+
+        public void QuickUse(ISelectorSlot slot, bool useIfEmpty)
+        {
+        }
+
+        public object? ShowTooltip(ISelectorSlot slot, Vector2 at) => null;
+
+        public void ReturnTooltip(object tooltip)
+        {
+        }
+
+        public void PlayHover()
+        {
+        }
+    }
+
+    private sealed class PartyCharacter(Character character) : IPartyCharacter
+    {
+        public uint EntityId => character.EntityId;
+
+        public Sprite? PortraitSprite => character.Definition.GetPortraitSprite(Vector2.Zero);
+
+        public float ServerHealth => character.Health;
+
+        public float MaxHealth => character.GetStatFunctional(StatType.MaxHealth);
+    }
+}
