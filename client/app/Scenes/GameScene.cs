@@ -89,6 +89,7 @@ public static class GameScene
         services.Steps = new WorldSteps(world);
         var ui = new UIManager(world);
         services.Ui = ui;
+        Hud.MenuAdapters.Place(scene, world, ui, control);
 
         var worldObject = scene.CreateObject("World");
         worldObject.Add(new WorldHost { World = world });
