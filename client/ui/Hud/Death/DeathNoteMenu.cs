@@ -1,4 +1,7 @@
+using System.Numerics;
+using Quarn.Client.Core.Tweens;
 using Quarn.Engine.Text;
+using Quarn.Engine.UI;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
 
@@ -55,4 +58,58 @@ public static class DeathNote
 
     /// <summary>A note as any rich-text view shows it: escaped, so a note cannot carry markup.</summary>
     public static string Display(in DeathNoteData note) => RichText.Escape(note.Message.GetString());
+}
+
+/// <summary>The small menu that slides in on the death screen and sends the player's death note.</summary>
+public sealed class DeathNoteMenu : Frame.Menu
+{
+    public static readonly Vector2 HiddenPosition = new(6, -16);
+    public static readonly Vector2 ShownPosition = new(6, 8);
+    public const float SlideDuration = 6f;
+
+    private DurationTask? _showTask;
+
+    public InputField? MessageInput { get; set; }
+
+    public IDeathNoteWorld? World { get; set; }
+
+    /// <summary>Opens the menu and slides it in; the input opens only when the slide ends uncancelled.</summary>
+    public override void Show()
+    {
+        base.Show();
+        Object.Runtime.MainThread.Forget(SlideInAsync(), "death note slide-in");
+    }
+
+    private async Task SlideInAsync()
+    {
+        OwnRect.AnchoredPosition = HiddenPosition;
+        if (MessageInput != null)
+        {
+            MessageInput.Interactable = false;
+        }
+        _showTask?.Cancel();
+        var slide = Animate.MoveTo(OwnRect, ShownPosition, SlideDuration).Ease(EasingType.EaseOutQuad);
+        _showTask = slide;
+        slide.Play();
+        if (await slide.WaitAsync() && MessageInput != null && !MessageInput.IsDestroyed)
+        {
+            MessageInput.Interactable = true;
+        }
+    }
+
+    /// <summary>The send button: a blank note shakes the menu; a note while the character lies dead is sent and the menu closes.</summary>
+    public void Send()
+    {
+        switch (DeathNote.Send(MessageInput?.Text, World))
+        {
+            case DeathNote.SendResult.Empty:
+                Error("", forceNoAlert: true);
+                break;
+            case DeathNote.SendResult.Sent:
+                Pop();
+                break;
+            default:
+                break;
+        }
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarn.Client.Core.Tweens;
 using Quarn.Client.Ui.Hud;
 using Quarn.Client.Ui.Hud.Bosses;
+using Quarn.Client.Ui.Tests.Hud.Support;
 using Quarn.Client.Ui.Tests.Support;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
@@ -126,8 +127,8 @@ public sealed class BossPanelsTests : IDisposable
     public void Alerts_rise_fade_and_return_their_labels()
     {
         BountyAlerts alerts = _panels.Alerts;
-        Task first = alerts.AlertAsync(120);
-        Task second = alerts.AlertAsync(7);
+        Task first = EngineThread.Run(_t.Runtime, () => alerts.AlertAsync(120));
+        Task second = EngineThread.Run(_t.Runtime, () => alerts.AlertAsync(7));
         var labels = alerts.Object.AlertLabelsOf();
         Assert.Contains(labels, static l => l.Text == BountyAlerts.GoldSprite + "120" && l.Object.ActiveSelf);
         Assert.Contains(labels, static l => l.Text == BountyAlerts.GoldSprite + "7" && l.Object.ActiveSelf);
@@ -150,7 +151,7 @@ public sealed class BossPanelsTests : IDisposable
         Assert.Equal(2, alerts.IdleCount);
 
         // The next alert takes an idle label instead of making one.
-        _ = alerts.AlertAsync(1);
+        EngineThread.Run(_t.Runtime, () => alerts.Alert(1));
         Assert.Equal(1, alerts.IdleCount);
         Assert.Equal(labels.Count, alerts.Object.AlertLabelsOf().Count);
     }
