@@ -3,8 +3,8 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Hud.Layout;
 using Quarn.Client.Ui.Hud.Progress;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Control;
+using Quarn.Client.Ui.Hud.Bosses;
+using Quarn.Client.Ui.Hud.Minimap;
 using Quarn.Client.World.UiManager;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
@@ -16,35 +16,35 @@ using HudMinimap = Quarn.Client.Ui.Hud.Minimap.Minimap;
 namespace Quarn.Client.Hud;
 
 /// <summary>
-/// The HUD of the game scene: the layout's parts joined to the client world through the adapters, a manager that
-/// starts the minimaps on every new map, and a once-a-frame feed of the controlled character's progress.
+/// The HUD of the game scene: the layout's parts joined to the client world through the adapters, and to the UI
+/// manager, which feeds them from the world (progress, blessings, minimaps, compass, bosses, menus).
 /// </summary>
 public sealed class GameHud
 {
     private readonly List<HudMinimap> _minimaps = [];
 
-    private GameHud(HudParts parts)
+    private readonly UiStyle _style;
+
+    private GameHud(HudParts parts, UiStyle style)
     {
         Parts = parts;
+        _style = style;
         _minimaps.Add(parts.Minimap);
-        Manager = new HudWorldManager(this);
     }
 
     public HudParts Parts { get; }
 
-    /// <summary>Joins the world's manager list, so it hears of every new map.</summary>
-    public HudWorldManager Manager { get; }
-
-    /// <summary>The minimaps that follow the camera; other minimaps (the map menu's) join them here.</summary>
+    /// <summary>The minimaps that follow the camera: the HUD's corner minimap and the map menu's.</summary>
     public List<HudMinimap> Minimaps => _minimaps;
 
     public WorldHud? World { get; private set; }
 
     public MapLabels? Labels { get; private set; }
 
-    public HudLifeUi? LifeUi { get; private set; }
+    /// <summary>The map and travel menus, once attached.</summary>
+    public MinimapMenus? MinimapMenus { get; private set; }
 
-    public HudFeed? Feed { get; private set; }
+    public BossPanels? Bosses { get; private set; }
 
     /// <summary>Builds the HUD's canvas in the scene, in the front end's look with the shipped sprites.</summary>
     public static GameHud Build(Scene scene, UiStyle? style = null)
@@ -56,7 +56,7 @@ public sealed class GameHud
         {
             CoinSprites = CoinSprites(Library.Sprite),
         };
-        return new GameHud(HudLayout.Build(scene, style, look));
+        return new GameHud(HudLayout.Build(scene, style, look), style);
     }
 
     /// <summary>
@@ -106,7 +106,10 @@ public sealed class GameHud
         return [.. coins];
     }
 
-    /// <summary>Joins the parts to the world: adapters on every seam, discovery and camera to the minimaps, the feed on the world's object.</summary>
+    /// <summary>
+    /// Joins the parts to the world: adapters on every seam, the manager's displays to the HUD's parts, the map
+    /// and travel menus and the boss panels built into the canvas, and the map labels read on the host object.
+    /// </summary>
     public void Attach(World.World world, UIManager ui, SceneObject host, Func<IEnumerable<(ushort Type, string Text, Int2 Point)>> labels)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -125,120 +128,31 @@ public sealed class GameHud
         p.Options.World = adapter;
         p.MapTexture.Colors = new MinimapColors(world.GetDefinition);
         p.MinimapLabels.Source = Labels;
-        p.Toggler.Menus = new HudMenus(p.Options);
+
+        var menus = new UiBuilder(p.Menus.Object, _style);
+        MinimapMenus = MinimapMenusBuilder.Build(menus, new MinimapSeams(p.MapTexture, adapter, Compass: p.Compass));
+        _minimaps.Add(MinimapMenus.Value.Map);
+        Bosses = BossPanelsBuilder.Build(new UiBuilder(p.BossPanels.Object, _style), adapter, adapter);
+
+        ui.Experience = new ExperienceDisplay(p.Experience, p.Orbs);
+        ui.Blessings = new BlessingDisplay(p.Blessings);
+        ui.MinimapTexture = new MinimapTextureDisplay(p.MapTexture);
+        ui.MapMinimap = new MinimapViews(_minimaps);
+        ui.TravelMinimap = new TravelMinimapDisplay(MinimapMenus.Value.Travel);
+        ui.Compass = new CompassDisplay(p.Compass);
         ui.Maintenance = new MaintenanceDisplay(p.Maintenance);
-        LifeUi = new HudLifeUi(p.MapTexture, _minimaps) { Inner = world.Life.Ui };
-        world.Life.Ui = LifeUi;
-        Feed = host.Add(new HudFeed { Hud = this, Ui = ui });
+        ui.Bosses = new BossDisplay(Bosses.Value.Bosses, adapter);
+        ui.MenuController = new HudMenuController();
+        ui.OptionsMenu = new MenuHandle(p.Options);
+        ui.MapMenu = new MenuHandle(MinimapMenus.Value.MapMenu);
+        ui.TravelMenu = new MenuHandle(MinimapMenus.Value.TravelMenu);
+        p.Toggler.Menus = new ManagerMenus(ui);
+        host.Add(new GameHudHost { Hud = this });
     }
-
-    /// <summary>A new map: a fresh texture sized by the loaded map (the server's size only when there is no file), re-centred minimaps, no compass target.</summary>
-    public void NewWorld(in MapInfoData info)
-    {
-        Int2? loaded = info.FileName.GetString().Length != 0 ? info.MapSize : null;
-        Parts.MapTexture.NewWorld(info, loaded);
-        for (int i = 0; i < _minimaps.Count; i++)
-        {
-            _minimaps[i].NewWorld();
-        }
-        Parts.Compass.EntityId = 0;
-        Feed?.ForgetCompassTarget();
-        Labels?.Refresh();
-    }
-}
-
-/// <summary>Tells the HUD of each new map; it runs after the other managers.</summary>
-public sealed class HudWorldManager : Manager
-{
-    private readonly GameHud _hud;
-
-    internal HudWorldManager(GameHud hud)
-    {
-        _hud = hud;
-        Priority = int.MaxValue;
-    }
-
-    public override void NewWorld(ref MapInfoData info) => _hud.NewWorld(info);
 }
 
 /// <summary>The server's maintenance records to the banner.</summary>
 public sealed class MaintenanceDisplay(MaintenanceBanner banner) : Core.Seams.IMaintenanceBanner
 {
     public void HandleData(ref MaintenanceData data) => banner.HandleData(data);
-}
-
-/// <summary>The toggle keys' menus: the options menu is the HUD's; the map and the inventory tabs have no menu yet.</summary>
-public sealed class HudMenus(OptionsMenu options) : IHudMenus
-{
-    public void CloseOptions() => options.Pop();
-
-    public void ToggleOptions() => options.Toggle();
-
-    public void ToggleMap()
-    {
-    }
-
-    public void ToggleInventoryTab()
-    {
-    }
-
-    public void TogglePlayersTab()
-    {
-    }
-}
-
-/// <summary>
-/// Once a frame: the controlled character's level, experience, honour and blessings to the bar, the orbs and the
-/// strand (each of which ignores an unchanged value), the compass target, and the map's labels.
-/// </summary>
-public sealed class HudFeed : Behavior
-{
-    private uint _compassTarget;
-
-    public GameHud? Hud { get; set; }
-
-    public UIManager? Ui { get; set; }
-
-    public void ForgetCompassTarget() => _compassTarget = Ui?.CompassTarget ?? 0;
-
-    protected override void OnLateUpdate()
-    {
-        if (Hud?.World is not { } adapter)
-        {
-            return;
-        }
-        HudParts p = Hud.Parts;
-        var world = adapter.World;
-        if (world.GetControlledEntity() is { InWorld: true } entity)
-        {
-            int level = entity.Level;
-            ulong experience = entity is Character player ? player.Experience : 0;
-            ulong honor = world.Simulation.Private.Honor;
-            p.Experience.SetExperience(level, experience, honor, entity.State.Blessings);
-            if (p.Orbs.Level != level || p.Orbs.Exp != experience || p.Orbs.Honor != honor)
-            {
-                p.Orbs.SetExperience(level, experience, honor);
-            }
-            // The strand belongs to a controlled character only.
-            bool isCharacter = entity is Character;
-            if (p.Blessings.Object.ActiveSelf != isCharacter)
-            {
-                p.Blessings.Object.SetActive(isCharacter);
-            }
-            if (isCharacter)
-            {
-                p.Blessings.SetBlessings(entity.State.Blessings, popOnChange: true);
-            }
-        }
-        else if (p.Blessings.Object.ActiveSelf)
-        {
-            p.Blessings.Object.SetActive(false);
-        }
-        if (Ui != null && Ui.CompassTarget != _compassTarget)
-        {
-            _compassTarget = Ui.CompassTarget;
-            p.Compass.EntityId = _compassTarget;
-        }
-        Hud.Labels?.Tick();
-    }
 }

@@ -1,15 +1,21 @@
+using Ixen.Game.Shared;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.Ui.Hud;
 using Quarn.Client.Ui.Hud.Blessings;
+using Quarn.Client.Ui.Hud.Bosses;
 using Quarn.Client.Ui.Hud.Death;
+using Quarn.Client.Ui.Hud.Minimap;
 using Quarn.Client.Ui.Hud.Progress;
 using Quarn.Client.World.Objects;
+using Quarn.Engine.Rendering;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 
 namespace Quarn.Client.Hud;
 
 /// <summary>The client world as the HUD's parts ask it: entities, the controlled one's health, and the records they send.</summary>
-public sealed class WorldHud(World.World world) : IHudWorld, ILowHealthSource, IDeathNoteWorld, IBlessingWorld, IDisconnectWorld
+public sealed class WorldHud(World.World world)
+    : IBossWorld, IMarkerWorld, ILowHealthSource, IDeathNoteWorld, IBlessingWorld, IDisconnectWorld, IHudSounds
 {
     private readonly Dictionary<Entity, HudEntity> _entities = [];
 
@@ -33,6 +39,31 @@ public sealed class WorldHud(World.World world) : IHudWorld, ILowHealthSource, I
         }
         return view;
     }
+
+    public int GetRewardShare(uint entityId) => World.RewardShare.TryGetValue(entityId, out byte share) ? share : 0;
+
+    public void GetEntities(List<IMarkerEntity> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (Entity entity in World.Entities.Values)
+        {
+            into.Add(Wrap(entity)!);
+        }
+    }
+
+    public void GetDiscoveredTravelLocations(List<(ushort Type, Int2 Tile)> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        into.AddRange(World.GetDiscoveredTravelLocations());
+    }
+
+    public Sprite? GetDisplaySprite(ushort type) => World.GetDefinition(type) is { } definition ? definition.GetDisplaySprite() : null;
+
+    public void Push(in TravelData travel) => World.Push(travel);
+
+    public bool CanInteract(uint entityId) => World.Simulation.Interact(entityId, out _);
 
     public bool TryGetHealth(out float health, out float maxHealth)
     {
@@ -58,6 +89,8 @@ public sealed class WorldHud(World.World world) : IHudWorld, ILowHealthSource, I
         var at = World.GetControlledEntity()?.Position ?? default;
         World.Services.Sound.PlaySfx(name, at, 1);
     }
+
+    void IHudSounds.Play(string name) => PlaySound(name);
 
     public void StartDisconnect() => World.StartDisconnect();
 

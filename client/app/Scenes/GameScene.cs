@@ -68,9 +68,12 @@ public static class GameScene
             Definitions = Library.Definitions,
             Colors = Library.Color,
         };
-        // The HUD is built first: its manager joins the world's, so every new map reaches the minimaps.
+        // The UI manager is one of the world's managers, so every new map reaches the minimaps, the compass and the menus.
         var hud = GameHud.Build(scene);
-        var world = new World.World(services, [control, movement, attack, use, hud.Manager]);
+        var ui = new UIManager();
+        var world = new World.World(services, [control, movement, attack, use, ui]);
+        ui.World = world;
+        world.Life.Ui = ui;
         link.World = world;
         world.LightCamera = lights;
         control.World = world;
@@ -87,7 +90,6 @@ public static class GameScene
         services.MapView = map;
         services.Attacks = new WorldAttacks(world);
         services.Steps = new WorldSteps(world);
-        var ui = new UIManager(world);
         services.Ui = ui;
         Hud.MenuAdapters.Place(scene, world, ui, control);
 
@@ -132,6 +134,9 @@ public sealed class UiRefresh : Behavior
     public UIManager? Ui { get; set; }
 
     protected override void OnLateUpdate() => Ui?.FrameRefresh();
+
+    // The quest tooltip's rolled state is kept for the next scene.
+    protected override void OnDestroyed() => Ui?.Destroy();
 }
 
 /// <summary>Moves the world camera to where the world's camera view stands, after the world's frame step.</summary>

@@ -30,7 +30,7 @@ public sealed class GameHudTests : IDisposable
         _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock });
         ClientServices.Runtime = _runtime;
         _world = GameScene.Build(_runtime.Scene);
-        Assert.IsType<HudLifeUi>(_world.Life.Ui);
+        Assert.IsType<World.UiManager.UIManager>(_world.Life.Ui);
         _hud = FindHud();
         _hud.Parts.MapTexture.Colors = new OneColor();
         Frame();
@@ -48,9 +48,9 @@ public sealed class GameHudTests : IDisposable
 
     private GameHud FindHud()
     {
-        var feeds = new List<HudFeed>();
-        _runtime.Scene.FindAll(feeds, includeInactive: true);
-        return Assert.Single(feeds).Hud!;
+        var hosts = new List<GameHudHost>();
+        _runtime.Scene.FindAll(hosts, includeInactive: true);
+        return Assert.Single(hosts).Hud!;
     }
 
     private void Frame()
@@ -78,9 +78,13 @@ public sealed class GameHudTests : IDisposable
         var info = new MapInfoData("world", file, new Int2(w, h), default);
         _world.NewWorld(ref info);
         Assert.Equal((width, height), (_hud.Parts.MapTexture.Width, _hud.Parts.MapTexture.Height));
-        // The minimap shows the new texture, re-centred on the map's middle.
-        Assert.Same(_hud.Parts.MapTexture.Texture, _hud.Parts.Minimap.TextureImage!.Texture);
-        Assert.Equal(new Vector2(width / 2f, height / 2f), _hud.Parts.Minimap.Focus);
+        // Both minimaps show the new texture, re-centred on the map's middle.
+        foreach (var minimap in _hud.Minimaps)
+        {
+            Assert.Same(_hud.Parts.MapTexture.Texture, minimap.TextureImage!.Texture);
+            Assert.Equal(new Vector2(width / 2f, height / 2f), minimap.Focus);
+        }
+        Assert.Equal(2, _hud.Minimaps.Count);
     }
 
     [Fact]
@@ -96,8 +100,9 @@ public sealed class GameHudTests : IDisposable
         Frame();
         Assert.False(_hud.Parts.MapTexture.IsDirty);
 
-        _hud.LifeUi!.SetFocus(new Vec2(30, 20));
+        _world.Life.Ui.SetFocus(new Vec2(30, 20));
         Assert.Equal(new Vector2(30, 20), _hud.Parts.Minimap.Focus);
+        Assert.Equal(new Vector2(30, 20), _hud.MinimapMenus!.Value.Map.Focus);
     }
 
     [Fact]
@@ -115,6 +120,33 @@ public sealed class GameHudTests : IDisposable
         ui.SetCompassTarget(43);
         Frame();
         Assert.Equal(43u, _hud.Parts.Compass.EntityId);
+    }
+
+    [Fact]
+    public void The_manager_s_progress_reaches_both_the_bar_and_the_orbs()
+    {
+        var ui = (World.UiManager.UIManager)_world.UI;
+        ui.Experience.SetExperience(5, 300, 0, default);
+        Assert.Equal(0.4167f, _hud.Parts.Experience.Fill!.Object.LocalScale.X, 4);
+        Assert.Equal(0.3646f, _hud.Parts.Orbs.PartialFill!.FillAmount, 4);
+        ui.Experience.SetExperience(20, 0, 12_345, default);
+        Assert.Equal(0.345f, _hud.Parts.Experience.Fill.Object.LocalScale.X, 4);
+        Assert.Equal("12", _hud.Parts.Orbs.HonorCount!.Text);
+    }
+
+    [Fact]
+    public void The_toggle_keys_open_and_close_the_options_and_the_map_through_the_manager()
+    {
+        var ui = (World.UiManager.UIManager)_world.UI;
+        Frame();
+        Assert.False(_hud.Parts.Options.IsOpen);
+        ui.ToggleOptions();
+        Assert.True(_hud.Parts.Options.IsOpen);
+        ui.ToggleMap();
+        Assert.True(_hud.MinimapMenus!.Value.MapMenu.IsOpen);
+        Assert.False(_hud.Parts.Options.IsOpen);
+        ui.ToggleMap();
+        Assert.False(_hud.MinimapMenus.Value.MapMenu.IsOpen);
     }
 
     [Fact]

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Ixen.Game.Shared;
+using Quarn.Client.Ui.Frame;
+using Quarn.Client.Ui.Hud.Blessings;
+using Quarn.Client.Ui.Hud.Bosses;
+using Quarn.Client.Ui.Hud.Navigation;
+using Quarn.Client.Ui.Hud.Progress;
+using Quarn.Client.World.Objects;
+using Quarn.Client.World.UiManager;
+using Quarn.Model.Data;
+using Quarn.Model.Structs;
+using HudMinimap = Quarn.Client.Ui.Hud.Minimap.Minimap;
+using MinimapTexture = Quarn.Client.Ui.Hud.Minimap.MinimapTexture;
+using TravelMinimap = Quarn.Client.Ui.Hud.Minimap.TravelMinimap;
+
+namespace Quarn.Client.Hud;
+
+/// <summary>The manager's progress to the level bar and the orbs; the orbs are touched only when a value changed.</summary>
+public sealed class ExperienceDisplay(ExperienceContainer bar, ExperienceOrbs orbs) : IExperienceDisplay
+{
+    public void SetExperience(int level, ulong experience, ulong honor, in BlessingsData blessings)
+    {
+        bar.SetExperience(level, experience, honor, blessings);
+        if (orbs.Level != level || orbs.Exp != experience || orbs.Honor != honor)
+        {
+            orbs.SetExperience(level, experience, honor);
+        }
+    }
+}
+
+/// <summary>The controlled character's blessings to the HUD's strand.</summary>
+public sealed class BlessingDisplay(BlessingStrand strand) : IBlessingDisplay
+{
+    public void SetShown(bool shown)
+    {
+        if (strand.Object.ActiveSelf != shown)
+        {
+            strand.Object.SetActive(shown);
+        }
+    }
+
+    public void SetBlessings(in BlessingsData data, bool popOnChange) => strand.SetBlessings(data, popOnChange);
+
+    public void Reload() => strand.Reload();
+}
+
+/// <summary>
+/// The map texture: sized by the loaded map when the record names a map file (the world has then set the size
+/// from the file), by the server's size within the texture's cap otherwise.
+/// </summary>
+public sealed class MinimapTextureDisplay(MinimapTexture texture) : IMinimapTexture
+{
+    public void NewWorld(in MapInfoData info)
+    {
+        Int2? loaded = info.FileName.GetString().Length != 0 ? info.MapSize : null;
+        texture.NewWorld(info, loaded);
+    }
+
+    public void SetTile(in CoordTile tile) => texture.SetTile(tile);
+}
+
+/// <summary>Every minimap that follows the camera: the HUD's corner minimap and the map menu's.</summary>
+public sealed class MinimapViews(IReadOnlyList<HudMinimap> minimaps) : IMinimapView
+{
+    public void NewWorld()
+    {
+        for (int i = 0; i < minimaps.Count; i++)
+        {
+            minimaps[i].NewWorld();
+        }
+    }
+
+    public void SetFocus(Vector2 focus)
+    {
+        for (int i = 0; i < minimaps.Count; i++)
+        {
+            minimaps[i].SetFocus(focus);
+        }
+    }
+}
+
+public sealed class TravelMinimapDisplay(TravelMinimap travel) : ITravelMinimap
+{
+    public uint EntityId
+    {
+        get => travel.EntityId;
+        set => travel.EntityId = value;
+    }
+
+    public void NewWorld() => travel.NewWorld();
+
+    public void SetFocus(Vector2 focus) => travel.SetFocus(focus);
+}
+
+public sealed class CompassDisplay(Compass compass) : ICompassDisplay
+{
+    public uint EntityId
+    {
+        get => compass.EntityId;
+        set => compass.EntityId = value;
+    }
+}
+
+/// <summary>A HUD menu as the manager opens and closes it.</summary>
+public sealed class MenuHandle(Menu menu) : IUiMenu
+{
+    public Menu Menu { get; } = menu;
+
+    public bool IsOpen => Menu.IsOpen;
+
+    public void Pop() => Menu.Pop();
+}
+
+/// <summary>Opens the HUD's menus one at a time: a newly pushed menu closes the one open before it.</summary>
+public sealed class HudMenuController : IMenuController
+{
+    private MenuHandle? _open;
+
+    public void Push(IUiMenu menu)
+    {
+        if (menu is not MenuHandle handle)
+        {
+            return;
+        }
+        if (_open != null && _open != handle && _open.IsOpen)
+        {
+            _open.Pop();
+        }
+        _open = handle;
+        handle.Menu.Show();
+    }
+
+    public void PopChild()
+    {
+        if (_open is { IsOpen: true } open)
+        {
+            open.Pop();
+        }
+        _open = null;
+    }
+}
+
+/// <summary>The toggle keys go through the manager, which knows the open menus.</summary>
+public sealed class ManagerMenus(UIManager ui) : IHudMenus
+{
+    public void CloseOptions() => ui.OptionsMenu?.Pop();
+
+    public void ToggleOptions() => ui.ToggleOptions();
+
+    public void ToggleMap() => ui.ToggleMap();
+
+    public void ToggleInventoryTab()
+    {
+    }
+
+    public void TogglePlayersTab()
+    {
+    }
+}
+
+/// <summary>The living on-screen bosses to the boss panels, through the kept entity views.</summary>
+public sealed class BossDisplay(BossUI panels, WorldHud world) : IBossDisplay
+{
+    private readonly List<IBossEntity> _bosses = [];
+
+    public void SetBosses(IReadOnlyList<Entity> bosses)
+    {
+        ArgumentNullException.ThrowIfNull(bosses);
+        _bosses.Clear();
+        for (int i = 0; i < bosses.Count; i++)
+        {
+            _bosses.Add(world.Wrap(bosses[i])!);
+        }
+        panels.SetBosses(_bosses);
+    }
+}
+
+/// <summary>Keeps the game scene's HUD; once a frame it lets the map's labels be read again when their time comes.</summary>
+public sealed class GameHudHost : Engine.Scenes.Behavior
+{
+    public GameHud? Hud { get; set; }
+
+    protected override void OnLateUpdate() => Hud?.Labels?.Tick();
+}
