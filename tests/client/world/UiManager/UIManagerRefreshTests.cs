@@ -42,6 +42,7 @@ public sealed class UIManagerRefreshTests : IDisposable
         f.Define("""{"class": "item", "Type": 110, "Name": "Helm"}""");
         f.Define("""{"class": "item", "Type": 130, "Name": "Potion"}""");
         f.Define("""{"class": "quest", "Type": 12, "Name": "Rats"}""");
+        f.Define("""{"class": "item", "Type": 140, "Name": "Wand", "Ability": {"Cooldown": 1000, "Charges": 2}}""");
         f.Services.Pools = new Pools(f.Runtime.Scene, f.Pools);
         _controller = new FakeSlotController(_log);
         _menus = new FakeMenus(_log);
@@ -343,5 +344,37 @@ public sealed class UIManagerRefreshTests : IDisposable
         _t.World.QuestProgress = new QuestProgressData { Type = Rats };
         _ui.FrameRefresh();
         Assert.True(Assert.Single(_quests.Built).RolledUp);
+    }
+
+    private sealed class TouchButtons : IAbilityEnergyDisplay
+    {
+        public Dictionary<int, (float, int, int)> Fills { get; } = [];
+
+        public void UpdateCooldown(int index, float progress, int charges, int maxCharges) => Fills[index] = (progress, charges, maxCharges);
+    }
+
+    [Fact]
+    public void An_ability_a_tenth_of_a_second_after_the_tick_shows_its_energy_on_the_slots_and_the_touch_buttons()
+    {
+        ControlHero();
+        HeroState.Equips[0] = new ItemValue(140, 1);
+        ref var cooldowns = ref _t.World.Simulation.Controlled.Cooldowns;
+        cooldowns.Values[0] = 1400;
+        cooldowns.SetMax(0, 2000);
+        cooldowns.Values[1] = 500;
+        cooldowns.SetMax(1, 0);
+        var touch = new TouchButtons();
+        _ui.EnergyDisplays.Add(touch);
+        _t.Fixture.Clock.Time += 0.1;
+        _ui.FrameRefresh();
+        Assert.Equal((0.5f, 1, 2), _controller.Energy[0]);
+        Assert.Equal((0f, 0, 0), _controller.Energy[1]);
+        Assert.Equal((0.5f, 1, 2), touch.Fills[0]);
+        Assert.Equal(5, _controller.Energy.Count);
+
+        // Long after, the energy stops at its maximum: two charges, no partial fill.
+        _t.Fixture.Clock.Time += 5;
+        _ui.FrameRefresh();
+        Assert.Equal((0f, 2, 2), _controller.Energy[0]);
     }
 }
