@@ -157,6 +157,20 @@ public sealed class TradeTests : IDisposable
     }
 
     [Fact]
+    public void A_trader_walking_out_of_range_ends_the_trade()
+    {
+        (TestClient alice, TestClient bob) = Open([Potions(5)], []);
+        var intent = new MoveIntent(4, 7);
+        bob.Simulation.Move(intent);
+        bob.Push(new MoveData(intent.AngleIndex, intent.MagnitudeIndex));
+        Assert.True(_fixture.Pump(() => alice.Trade is null || bob.Simulation.Controlled.Move.Coordinates.Y > 30), "Bob never walked away");
+        float distance = (bob.Simulation.Controlled.Move.Coordinates - alice.Simulation.Controlled.Move.Coordinates).Magnitude;
+        Assert.Null(alice.Trade);
+        Assert.InRange(distance, 15f, 18f);
+        Assert.True(_fixture.Pump(() => bob.Trade is null && bob.Chat.Contains("[Error] Trade was cancelled")));
+    }
+
+    [Fact]
     public void Requests_to_nobody_or_to_oneself_are_answered_with_an_error()
     {
         TestClient alice = _fixture.Join(1, "Alice");
