@@ -52,6 +52,7 @@ public sealed class DeathScreen : Behavior
     private readonly List<UiRect> _entries = [];
     private float _scrollContentHeight;
     private bool _shown;
+    private bool _leaving;
     private Task? _animationTask;
 
     public IDeathFlow? Flow { get; set; }
@@ -420,10 +421,12 @@ public sealed class DeathScreen : Behavior
     /// <summary>The Continue button: the lineage goes on when the thread may, else the menus make a new character.</summary>
     public void Continue()
     {
-        if (Flow == null)
+        // A second press while the first is on its way would start the lineage's next character twice.
+        if (Flow == null || _leaving)
         {
             return;
         }
+        _leaving = true;
         Flow.Disconnect();
         if (Flow.CanContinueThread)
         {
@@ -447,10 +450,11 @@ public sealed class DeathScreen : Behavior
 
     public void NewCharacter()
     {
-        if (Flow == null)
+        if (Flow == null || _leaving)
         {
             return;
         }
+        _leaving = true;
         Flow.Disconnect();
         Flow.CreateNewCharacter();
         Flow.GotoMenu();

@@ -116,10 +116,12 @@ public sealed class DeathScreenTests : IDisposable
         Assert.Null(_screen.AnimationTask);
 
         EngineThread.Run(_t.Runtime, _screen.Continue);
+        EngineThread.Run(_t.Runtime, _screen.Continue);
         Assert.Equal(2, _flow.Disconnects);
         RunTo(8.0);
         Assert.Equal(0, _flow.Plays);
         RunTo(8.4);
+        RunTo(9.0);
         Assert.Equal(1, _flow.Plays);
         Assert.Equal(0, _flow.NewCharacters);
         Assert.Equal(0, _flow.Menus);
