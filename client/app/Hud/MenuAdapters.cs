@@ -49,6 +49,7 @@ public static class MenuAdapters
             Home = link,
             Capture = link,
             Selector = link,
+            Icons = static item => item.GetDisplaySprite(),
             Handheld = Session.DeviceType == DeviceKind.Handheld,
         });
         menus.Capture.PreviewObject.Add<CapturePreview>();

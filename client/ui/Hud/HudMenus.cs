@@ -9,6 +9,7 @@ using Quarn.Client.Ui.Party;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
+using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Hud;
 
@@ -35,8 +36,8 @@ public sealed class HudMenuSeams
 
     public ISelectorWorld? Selector { get; init; }
 
-    /// <summary>An item type's picture for the menus' slots.</summary>
-    public Func<ushort, Sprite?>? Icons { get; init; }
+    /// <summary>A stack's picture for the menus' slots.</summary>
+    public Func<ItemValue, Sprite?>? Icons { get; init; }
 
     /// <summary>A handheld device: the touch controls show.</summary>
     public bool Handheld { get; init; }

@@ -24,8 +24,8 @@ public sealed class MenuItemSlot : Behavior
 
     public SceneObject? SelectionFrame { get; set; }
 
-    /// <summary>The picture of an item type; none leaves the icon hidden.</summary>
-    public Func<ushort, Sprite?>? IconSource { get; set; }
+    /// <summary>The picture of a stack; none leaves the icon hidden.</summary>
+    public Func<ItemValue, Sprite?>? IconSource { get; set; }
 
     /// <summary>The inventory place this slot stands for, where it stands for one.</summary>
     public byte Index { get; set; }
@@ -43,8 +43,12 @@ public sealed class MenuItemSlot : Behavior
     /// <summary>Whether the change marker is showing this frame.</summary>
     public bool MarkerShown => ChangeMarker?.ActiveSelf ?? false;
 
+    /// <summary>A slot whose picture depends on the item type alone.</summary>
+    public static MenuItemSlot Create(UiBuilder parent, string name, float side, Func<ushort, Sprite?>? icons) =>
+        Create(parent, name, side, icons == null ? null : new Func<ItemValue, Sprite?>(item => icons(item.Type)));
+
     /// <summary>Builds a square slot of the given side as a child of <paramref name="parent"/>.</summary>
-    public static MenuItemSlot Create(UiBuilder parent, string name, float side, Func<ushort, Sprite?>? icons = null)
+    public static MenuItemSlot Create(UiBuilder parent, string name, float side, Func<ItemValue, Sprite?>? icons = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         MenuItemSlot? slot = null;
@@ -85,7 +89,7 @@ public sealed class MenuItemSlot : Behavior
             return;
         }
         Item = item;
-        Sprite? sprite = item.IsEmpty ? null : IconSource?.Invoke(item.Type);
+        Sprite? sprite = item.IsEmpty ? null : IconSource?.Invoke(item);
         if (Icon != null)
         {
             Icon.Sprite = sprite;

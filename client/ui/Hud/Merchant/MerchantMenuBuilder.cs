@@ -3,6 +3,7 @@ using Quarn.Client.Core.Localization;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
+using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Hud.Merchant;
 
@@ -16,7 +17,7 @@ public static class MerchantMenuBuilder
 
     public const float SlotSide = 26f;
 
-    public static MerchantMenus Build(UiBuilder parent, IMerchantWorld merchantWorld, ISplitWorld splitWorld, Func<ushort, Sprite?>? icons = null)
+    public static MerchantMenus Build(UiBuilder parent, IMerchantWorld merchantWorld, ISplitWorld splitWorld, Func<ItemValue, Sprite?>? icons = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         MerchantMenu? merchant = null;

@@ -12,7 +12,7 @@ public static class TradeMenuBuilder
 {
     public const float SlotSide = 26f;
 
-    public static (TradeMenu Trade, AmountMenu Amount) Build(UiBuilder parent, ITradeWorld world, Func<ushort, Sprite?>? icons = null)
+    public static (TradeMenu Trade, AmountMenu Amount) Build(UiBuilder parent, ITradeWorld world, Func<ItemValue, Sprite?>? icons = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         TradeMenu? trade = null;
@@ -86,7 +86,7 @@ public static class TradeMenuBuilder
         return (trade!, amount!);
     }
 
-    private static void Slots(UiBuilder grid, MenuItemSlot[] into, string name, Func<ushort, Sprite?>? icons)
+    private static void Slots(UiBuilder grid, MenuItemSlot[] into, string name, Func<ItemValue, Sprite?>? icons)
     {
         for (int i = 0; i < into.Length; i++)
         {

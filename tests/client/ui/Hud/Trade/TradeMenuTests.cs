@@ -1,3 +1,4 @@
+using Quarn.Client.Ui.Hud;
 using Quarn.Client.Ui.Hud.Trade;
 using Quarn.Client.Ui.Tests.Hud.Support;
 using Quarn.Client.Ui.Tests.Support;
@@ -292,6 +293,30 @@ public sealed class TradeMenuTests : IDisposable
         Assert.False(_trade.IsOffered(1));
         Assert.Empty(_trade.OtherChanged);
         Assert.Equal(2f, _trade.AcceptDelay);
+    }
+
+    [Fact]
+    public void ASlot_ShowsItsStacksPicture_AndACountOnlyForMoreThanOne()
+    {
+        var texture = _t.Runtime.Graphics.CreateTexture(8, 8, Engine.Rendering.TextureFormat.Rgba32);
+        var picture = new Engine.Rendering.Sprite(texture, new RectF(0, 0, 8, 8));
+        var slot = MenuItemSlot.Create(_t.Canvas, "slot", 20, item => item.Type == 5 ? picture : null);
+        (ItemValue Item, bool Icon, bool Count, string Text)[] cases =
+        [
+            (new ItemValue(5, 1), true, false, ""),
+            (new ItemValue(5, 150_000), true, true, "150k"),
+            (new ItemValue(9, 1), false, true, "1"),
+            (ItemValue.Empty, false, false, ""),
+        ];
+        foreach (var (item, icon, count, text) in cases)
+        {
+            slot.SetItemValue(item);
+            Assert.Equal((icon, count), (slot.Icon!.Object.ActiveSelf, slot.CountLabel!.Object.ActiveSelf));
+            if (count)
+            {
+                Assert.Equal(text, slot.CountLabel.Text);
+            }
+        }
     }
 
     private sealed class FakeTradeWorld : ITradeWorld
