@@ -21,18 +21,24 @@ public static class TradeRules
     public static void Difference(in TradeOffer x, in TradeOffer y, List<ItemValue> result)
     {
         ArgumentNullException.ThrowIfNull(result);
-        var working = new List<ItemValue>(y.Length);
-        for (int i = 0; i < y.Length; i++)
-        {
-            working.Add(y[i]);
-        }
+        // Each item of y answers for one equal item of x; an offer holds at most fifteen, so the marks fit the stack.
+        Span<bool> used = stackalloc bool[TradeOffer.OfferItemLength];
+        int yLength = y.Length;
         for (int i = 0; i < x.Length; i++)
         {
             var item = x[i];
-            int match = working.IndexOf(item);
+            int match = -1;
+            for (int j = 0; j < yLength; j++)
+            {
+                if (!used[j] && y[j].Equals(item))
+                {
+                    match = j;
+                    break;
+                }
+            }
             if (match >= 0)
             {
-                working.RemoveAt(match);
+                used[match] = true;
             }
             else
             {
@@ -46,9 +52,9 @@ public static class TradeRules
     {
         ArgumentNullException.ThrowIfNull(otherChanged);
         float delay = MinimumAcceptDelay;
-        foreach (var change in otherChanged)
+        for (int i = 0; i < otherChanged.Count; i++)
         {
-            delay = Math.Max(delay, change.Time + ChangedDuration - now);
+            delay = Math.Max(delay, otherChanged[i].Time + ChangedDuration - now);
         }
         return delay;
     }

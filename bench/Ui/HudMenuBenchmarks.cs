@@ -1,0 +1,204 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Quarn.Client.Core.Settings;
+using Quarn.Client.Ui.Frame;
+using Quarn.Client.Ui.Hud;
+using Quarn.Client.Ui.Hud.Controller;
+using Quarn.Client.Ui.Hud.Merchant;
+using Quarn.Client.Ui.Hud.Party;
+using Quarn.Client.Ui.Hud.Trade;
+using Quarn.Client.Ui.Party;
+using Quarn.Engine;
+using Quarn.Engine.Input;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Text;
+using Quarn.Engine.Timing;
+using Quarn.Engine.UI;
+using Quarn.Model.Data;
+using Quarn.Model.Structs;
+
+namespace Quarn.Bench.Ui;
+
+/// <summary>
+/// A HUD frame with the menus' per-frame work running: a trade whose other side keeps withdrawing and offering an
+/// item (countdown slider, blinking slots), the touch controls with the battery gauge and a gamepad on the slot
+/// selector, against the same engine frame with an empty canvas. Steady state should allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class HudMenuBenchmarks
+{
+    private Runtime _empty = null!;
+    private ManualClock _emptyClock = null!;
+    private Runtime _busy = null!;
+    private ManualClock _busyClock = null!;
+    private ScriptedInput _busyInput = null!;
+    private TradeMenu _trade = null!;
+    private TradeStateData _withItem;
+    private TradeStateData _withoutItem;
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Prefs.Store = new Preferences(Path.Combine(Path.GetTempPath(), "quarn-bench-" + Environment.ProcessId, "preferences.json"), new MemoryLog());
+        (_empty, _emptyClock, _) = Make();
+        var style = FrontEndStyle.Create(_empty.Graphics, new FontFamily("fixed", Font.FixedMetric(_empty.Graphics, 10)));
+        UiBuilder.Canvas(_empty.Scene, "canvas", FrontEndStyle.ReferenceResolution, style);
+
+        (_busy, _busyClock, _busyInput) = Make();
+        style = FrontEndStyle.Create(_busy.Graphics, new FontFamily("fixed", Font.FixedMetric(_busy.Graphics, 10)));
+        var canvas = UiBuilder.Canvas(_busy.Scene, "canvas", FrontEndStyle.ReferenceResolution, style);
+        var world = new BenchWorld();
+        var menus = HudMenus.Build(canvas, new HudMenuSeams
+        {
+            Trade = world,
+            Merchant = world,
+            Split = world,
+            Party = world,
+            Selector = world,
+            Handheld = true,
+        });
+        ((HeadlessPlatform)_busy.Platform).Battery.Level = 0.6f;
+        _busyInput.Gamepad = new GamepadSnapshot { Connected = true };
+        _trade = menus.Trade;
+        var participants = new TradeParticipantsData(BenchWorld.Me, 8, "Me", "Them");
+        _trade.StartTrade(50, ref participants);
+        var offer = new TradeOffer { Length = 2 };
+        offer[0] = new ItemValue(5, 3);
+        offer[1] = new ItemValue(6, 1);
+        _withItem = new TradeStateData(1, true, false, true, false, default, offer);
+        offer.Length = 1;
+        _withoutItem = new TradeStateData(2, true, false, true, false, default, offer);
+        for (int i = 0; i < 120; i++)
+        {
+            BusyFrame();
+            EmptyFrame();
+        }
+    }
+
+    private static (Runtime, ManualClock, ScriptedInput) Make()
+    {
+        var clock = new ManualClock();
+        var input = new ScriptedInput();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = clock,
+            Log = new MemoryLog(),
+            Input = input,
+            Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
+        });
+        runtime.RenderEnabled = false;
+        return (runtime, clock, input);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _busy.Dispose();
+        _empty.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public long EmptyFrame()
+    {
+        _emptyClock.Advance(1.0 / 60);
+        _empty.RunFrame();
+        return _empty.Time.FrameCount;
+    }
+
+    [Benchmark]
+    public long BusyFrame()
+    {
+        // Every few seconds the other side takes the item back, then offers it again: the change paths run too.
+        if (++_frame % 240 == 0)
+        {
+            _trade.UpdateTrade(ref (_frame / 240) % 2 == 0 ? ref _withItem : ref _withoutItem);
+        }
+        _busyClock.Advance(1.0 / 60);
+        _busy.RunFrame();
+        return _busy.Time.FrameCount;
+    }
+
+    private sealed class BenchWorld : ITradeWorld, IMerchantWorld, ISplitWorld, IPartyDisplayWorld, ISelectorWorld
+    {
+        public const uint Me = 3;
+
+        public uint ControlledId => Me;
+
+        public bool ControlledIsCharacter => true;
+
+        public bool HasOpenSlot => true;
+
+        public bool ControlledStandsStill => true;
+
+        public void Push(in TradeChangeData data)
+        {
+        }
+
+        public void Push(in TradeActionData data)
+        {
+        }
+
+        public void Push(in SplitData data)
+        {
+        }
+
+        public void ClearSelections()
+        {
+        }
+
+        public void SetSelection(byte slotIndex, bool selected)
+        {
+        }
+
+        public bool CanInteract(uint entityId) => true;
+
+        public IPartyCharacter? GetCharacter(uint entityId) => null;
+
+        public void PushChat(string text)
+        {
+        }
+
+        public void StartDisconnect()
+        {
+        }
+
+        public void ToggleMap()
+        {
+        }
+
+        public void CycleTabs()
+        {
+        }
+
+        public void BeginDrag(ISelectorSlot slot, Vector2 at, Vector2 offset)
+        {
+        }
+
+        public void Drag(Vector2 at, Vector2 offset)
+        {
+        }
+
+        public void EndDrag(Vector2 at)
+        {
+        }
+
+        public void CancelDrag()
+        {
+        }
+
+        public void QuickUse(ISelectorSlot slot, bool useIfEmpty)
+        {
+        }
+
+        public object? ShowTooltip(ISelectorSlot slot, Vector2 at) => null;
+
+        public void ReturnTooltip(object tooltip)
+        {
+        }
+
+        public void PlayHover()
+        {
+        }
+    }
+}
