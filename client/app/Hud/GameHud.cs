@@ -4,6 +4,7 @@ using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Hud.Layout;
 using Quarn.Client.Ui.Hud.Progress;
 using Quarn.Client.Ui.Hud.Bosses;
+using Quarn.Client.Ui.Hud.Death;
 using Quarn.Client.Ui.Hud.Minimap;
 using Quarn.Client.World.UiManager;
 using Quarn.Engine.Rendering;
@@ -45,6 +46,8 @@ public sealed class GameHud
     public MinimapMenus? MinimapMenus { get; private set; }
 
     public BossPanels? Bosses { get; private set; }
+
+    public DeathScreen? Death { get; private set; }
 
     /// <summary>Builds the HUD's canvas in the scene, in the front end's look with the shipped sprites.</summary>
     public static GameHud Build(Scene scene, UiStyle? style = null)
@@ -133,6 +136,7 @@ public sealed class GameHud
         MinimapMenus = MinimapMenusBuilder.Build(menus, new MinimapSeams(p.MapTexture, adapter, Compass: p.Compass));
         _minimaps.Add(MinimapMenus.Value.Map);
         Bosses = BossPanelsBuilder.Build(new UiBuilder(p.BossPanels.Object, _style), adapter, adapter);
+        Death = DeathScreenBuilder.Build(new UiBuilder(p.DeathScreen.Object, _style), new DeathScreenSeams(new DeathFlow(world), adapter, p.Blessings));
 
         ui.Experience = new ExperienceDisplay(p.Experience, p.Orbs);
         ui.Blessings = new BlessingDisplay(p.Blessings);
@@ -142,6 +146,7 @@ public sealed class GameHud
         ui.Compass = new CompassDisplay(p.Compass);
         ui.Maintenance = new MaintenanceDisplay(p.Maintenance);
         ui.Bosses = new BossDisplay(Bosses.Value.Bosses, adapter);
+        ui.DeathScreen = new DeathScreenDisplay(Death, p.DeathScreen.Object);
         ui.MenuController = new HudMenuController();
         ui.OptionsMenu = new MenuHandle(p.Options);
         ui.MapMenu = new MenuHandle(MinimapMenus.Value.MapMenu);

@@ -150,6 +150,19 @@ public sealed class GameHudTests : IDisposable
     }
 
     [Fact]
+    public void A_death_opens_the_death_layer_with_its_screen()
+    {
+        var ui = (World.UiManager.UIManager)_world.UI;
+        Assert.False(_hud.Parts.DeathScreen.Object.ActiveSelf);
+        var death = new DeathData { DeathType = Model.Enums.DeathType.Continuable };
+        ui.OnDeath(ref death, _world.Simulation);
+        Frame();
+        Assert.True(_hud.Parts.DeathScreen.Object.ActiveInHierarchy);
+        Assert.True(_hud.Death!.IsShown);
+        Assert.True(_hud.Death.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Maintenance_records_reach_the_banner()
     {
         var data = new MaintenanceData(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 3600);
