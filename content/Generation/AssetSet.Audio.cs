@@ -63,7 +63,7 @@ internal sealed partial class AssetSet
         _root["mapObjects"] = new JsonObject { ["mapObjects"] = mapObjects };
 
         var objects = new JsonArray();
-        foreach (string kind in new[] { "WorldMessage", "HealthBar", "NameLabel", "Shadow", "AttackIndicator", "LootBeam", "ChatBubble", "ResetEffect", "ForceGizmo", "MoveGizmo", "ProjectileGizmo", "AoeGizmo", "SlashGizmo" })
+        foreach (string kind in new[] { "WorldMessage", "HealthBar", "NameLabel", "Shadow", "ChatBubble", "ResetEffect", "ForceGizmo", "MoveGizmo", "ProjectileGizmo", "AoeGizmo", "SlashGizmo" })
         {
             objects.Add(new JsonObject { ["kind"] = kind });
         }
