@@ -26,6 +26,7 @@ public sealed class ShippedAssetsTests : IDisposable
         Assert.NotNull(assets.Libraries);
         // Every effect and every overlay the world shows has a component kind that builds it.
         Assert.DoesNotContain(assets.Libraries.MissingKinds, static k => k.StartsWith("Effects", StringComparison.Ordinal));
+        Assert.DoesNotContain(assets.Libraries.MissingKinds, static k => k.StartsWith("Objects", StringComparison.Ordinal));
         foreach (string overlay in new[] { "WorldMessage", "HealthBar", "NameLabel", "ChatBubble", "Shadow", "ResetEffect", "Gizmo" })
         {
             Assert.DoesNotContain(assets.Libraries.MissingKinds, k => k.Contains(overlay, StringComparison.Ordinal));
