@@ -15,8 +15,8 @@ namespace Quarn.Client.World.Control;
 /// </summary>
 public sealed class ControlManager : Manager, IDisposable
 {
-    private readonly IControlInput[] _moveInputs;
-    private readonly IControlInput[] _attackInputs;
+    private IControlInput[] _moveInputs;
+    private IControlInput[] _attackInputs;
     private readonly Option _autoFireOption;
     private World? _world;
     private readonly Action<Option> _onAutoFireChange;
@@ -65,6 +65,22 @@ public sealed class ControlManager : Manager, IDisposable
 
     /// <summary>Whether the tick runs on the main thread; the game service's thread by default.</summary>
     public Func<bool> IsMainThread { get; set; } = static () => QuarnGameService.OnMainThread;
+
+    /// <summary>
+    /// Inputs made after the manager (the touch controls, which the HUD builds), after those given so far. For the
+    /// scene's set-up: the lists are copied.
+    /// </summary>
+    public void AddInputs(IControlInput? move, IControlInput? attack)
+    {
+        if (move != null)
+        {
+            _moveInputs = [.. _moveInputs, move];
+        }
+        if (attack != null)
+        {
+            _attackInputs = [.. _attackInputs, attack];
+        }
+    }
 
     public IReadOnlyList<IControlInput> MoveInputs => _moveInputs;
 

@@ -35,6 +35,17 @@ public sealed class ControlManagerTests : IDisposable
         using var control = Make(inputs);
         Assert.Null(control.CurrentMoveInput);
         Assert.Null(control.CurrentAttackInput);
+
+        // Inputs added later come after the others and take over once they are in use.
+        var touch = new ScriptedControl();
+        var attack = new ScriptedControl { Active = true };
+        control.AddInputs(touch, attack);
+        Assert.Same(touch, control.CurrentMoveInput);
+        Assert.Same(attack, control.CurrentAttackInput);
+        stick.ActiveInHeirarchy = true;
+        Assert.Same(stick, control.CurrentMoveInput);
+        touch.Active = true;
+        Assert.Same(touch, control.CurrentMoveInput);
     }
 
     [Fact]
