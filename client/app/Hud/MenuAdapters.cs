@@ -62,6 +62,7 @@ public static class MenuAdapters
         if (control != null && menus.Mobile.Root.ActiveSelf)
         {
             control.MobileAttack = new TouchButtons(menus.Mobile.Buttons);
+            control.AddInputs(menus.Mobile.Stick, menus.Mobile.Buttons);
         }
         return menus;
     }
