@@ -61,6 +61,12 @@ public class HudPanelsFrameBench
             PanelsFrame();
             EmptyFrame();
         }
+        // The frame measured must be the one described: every marker shown and three boss panels in use.
+        if (menus.Map.Markers.Count != 40 + 3 || bosses.Bosses.PanelsInUse != 3 || strand.BlessingsInUse != 3)
+        {
+            throw new InvalidOperationException(
+                $"the HUD frame is not set up: {menus.Map.Markers.Count} markers, {bosses.Bosses.PanelsInUse} boss panels, {strand.BlessingsInUse} icons");
+        }
     }
 
     private static (Runtime, ManualClock) Make(ScriptedInput? input = null)

@@ -27,6 +27,9 @@ public static class MinimapMenusBuilder
     public const float TravelSide = 200f;
     public const float Inset = 8f;
 
+    /// <summary>The size of a marker whose sprite is missing, in texture pixels (tiles) before the marker scale.</summary>
+    public const float BareMarkerSide = 6f;
+
     public static MinimapMenus Build(UiBuilder parent, MinimapSeams seams)
     {
         ArgumentNullException.ThrowIfNull(parent);
@@ -97,7 +100,7 @@ public static class MinimapMenusBuilder
     private static Image PlainMarker(SceneObject container)
     {
         SceneObject o = container.CreateChild("marker");
-        o.Add<UiRect>();
+        Bare(o.Add<UiRect>());
         Image image = o.Add<Image>();
         image.RaycastTarget = false;
         return image;
@@ -107,8 +110,15 @@ public static class MinimapMenusBuilder
     {
         SceneObject o = container.CreateChild("travel marker");
         UiRect rect = o.Add<UiRect>();
+        Bare(rect);
         Image image = o.Add<Image>();
         o.Add<Button>().AddListener(() => select(rect));
         return image;
+    }
+
+    private static void Bare(UiRect rect)
+    {
+        rect.SizeDelta = new Vector2(BareMarkerSide, BareMarkerSide);
+        rect.Pivot = new Vector2(0.5f, 0);
     }
 }

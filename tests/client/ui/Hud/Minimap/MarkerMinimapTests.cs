@@ -154,6 +154,8 @@ public sealed class MarkerMinimapTests : IDisposable
         _t.Frame();
         var marker = Assert.Single(_menus.Travel.Markers).Image;
         Assert.Equal(new Vector2(12.5f, 34.5f), marker.Rect.AnchoredPosition);
+        // No sprite for the location: the marker keeps a small size of its own.
+        Assert.Equal(new Vector2(MinimapMenusBuilder.BareMarkerSide), marker.Rect.SizeDelta);
         _menus.Travel.Select(marker.Rect);
         Assert.Equal([new TravelData(77, new Int2(12, 34))], _world.Pushed);
         Assert.False(_menus.TravelMenu.IsOpen);
