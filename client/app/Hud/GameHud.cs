@@ -55,11 +55,7 @@ public sealed class GameHud
         ArgumentNullException.ThrowIfNull(scene);
         style ??= DefaultStyle(scene.Runtime.Graphics);
         style.Sprites = InlineSprites(Library.Sprite) ?? style.Sprites;
-        var look = new HudLook
-        {
-            CoinSprites = CoinSprites(Library.Sprite),
-        };
-        return new GameHud(HudLayout.Build(scene, style, look), style);
+        return new GameHud(HudLayout.Build(scene, style, new HudLook()), style);
     }
 
     /// <summary>
@@ -135,7 +131,8 @@ public sealed class GameHud
         var menus = new UiBuilder(p.Menus.Object, _style);
         MinimapMenus = MinimapMenusBuilder.Build(menus, new MinimapSeams(p.MapTexture, adapter, Compass: p.Compass));
         _minimaps.Add(MinimapMenus.Value.Map);
-        Bosses = BossPanelsBuilder.Build(new UiBuilder(p.BossPanels.Object, _style), adapter, adapter);
+        Bosses = BossPanelsBuilder.Build(new UiBuilder(p.BossPanels.Object, _style), adapter, adapter, new BossSprites(CoinSprites: CoinSprites(Library.Sprite)));
+        p.Blessings.Tooltips = new BlessingTooltips(p.Context, adapter, world.GetDefinition);
         Death = DeathScreenBuilder.Build(new UiBuilder(p.DeathScreen.Object, _style), new DeathScreenSeams(new DeathFlow(world), adapter, p.Blessings));
 
         ui.Experience = new ExperienceDisplay(p.Experience, p.Orbs);

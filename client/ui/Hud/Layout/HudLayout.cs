@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quarn.Client.Ui.Hud.Blessings;
-using Quarn.Client.Ui.Hud.Bosses;
 using Quarn.Client.Ui.Hud.Context;
 using Quarn.Client.Ui.Hud.Navigation;
 using Quarn.Client.Ui.Hud.Progress;
@@ -19,9 +18,6 @@ public sealed class HudLook
     public Sprite? NormalBorder { get; init; }
 
     public Sprite? BossBorder { get; init; }
-
-    /// <summary>Bounty coins from the lowest rank to the highest.</summary>
-    public Sprite[] CoinSprites { get; init; } = [];
 }
 
 /// <summary>The HUD's parts, as the layout made them; the scene joins them to the world.</summary>
@@ -53,9 +49,7 @@ public sealed class HudParts
 
     public required KeybindLabelController Keybinds { get; init; }
 
-    public required BountyRibbon Bounty { get; init; }
-
-    /// <summary>Where the boss health panels are laid out, side by side along the top.</summary>
+    /// <summary>Where the boss health panels and the bounty pieces are laid out, along the top.</summary>
     public required UiRect BossPanels { get; init; }
 
     /// <summary>Hidden until a death: the death screen is built inside it.</summary>
@@ -71,7 +65,7 @@ public sealed class HudParts
 
 /// <summary>
 /// The in-game HUD, built in code in units of a 640 × 360 reference screen: progress along the bottom, the
-/// minimap with coordinates and compass in the top-right corner, banners and bosses along the top, the blessing
+/// minimap with coordinates and compass in the top-right corner, the banner and the boss panels along the top, the blessing
 /// strand at the lower left, and hidden layers for the context pop-up, the death screen and menus.
 /// </summary>
 public static class HudLayout
@@ -117,7 +111,7 @@ public static class HudLayout
         }));
 
         MaintenanceBanner maintenance = BuildMaintenance(ui);
-        (UiRect bosses, BountyRibbon bounty) = BuildTop(ui, look);
+        UiRect bosses = BuildTop(ui);
         (MinimapTexture texture, HudMinimap minimap, MinimapLabels labels, Coordinates coordinates) = BuildMinimap(ui, style);
         Compass compass = BuildCompass(ui, look);
         (ExperienceContainer experience, ExperienceOrbs orbs) = BuildExperience(ui);
@@ -154,7 +148,6 @@ public static class HudLayout
             Context = context,
             Blessings = strand,
             Keybinds = keybinds,
-            Bounty = bounty,
             BossPanels = bosses,
             DeathScreen = death,
             Menus = menus,
@@ -184,31 +177,12 @@ public static class HudLayout
         return banner;
     }
 
-    private static (UiRect Bosses, BountyRibbon Bounty) BuildTop(UiBuilder ui, HudLook look)
+    private static UiRect BuildTop(UiBuilder ui)
     {
         UiRect bosses = null!;
         ui.Child("boss panels", b => b.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Position(0, -24).Size(300, 34)
             .Do(o => bosses = o.Get<UiRect>()!));
-        BountyRibbon bounty = null!;
-        ui.Child("bounty", b => b.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(Margin, -Margin).Size(5 * 10, 8)
-            .Do(o =>
-            {
-                var coins = new Image[5];
-                for (int i = 0; i < coins.Length; i++)
-                {
-                    var coin = o.CreateChild("coin");
-                    var rect = coin.Add<UiRect>();
-                    rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
-                    rect.Pivot = Vector2.Zero;
-                    rect.AnchoredPosition = new Vector2(i * 10, 0);
-                    rect.SizeDelta = new Vector2(8, 8);
-                    coins[i] = coin.Add<Image>();
-                    coins[i].RaycastTarget = false;
-                }
-                bounty = o.Add(new BountyRibbon { ProgressCoins = coins, CoinSprites = look.CoinSprites });
-                bounty.SetBountyIndex(-1);
-            }));
-        return (bosses, bounty);
+        return bosses;
     }
 
     private static (MinimapTexture, HudMinimap, MinimapLabels, Coordinates) BuildMinimap(UiBuilder ui, UiStyle style)
@@ -359,12 +333,15 @@ public static class HudLayout
         ui.Child("blessings", b => b.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(Margin + 4, Margin + 8).Size(0, 0)
             .Child("end", e => e.Image(null))
             .Child("start", s => s.Image(null))
-            .Do(o => strand = o.Add(new BlessingStrand
+            .Do(o =>
             {
-                Content = o.Get<UiRect>(),
-                Start = o.FindChild("start")!.Get<Image>(),
-                End = o.FindChild("end")!.Get<Image>(),
-            })));
+                // The pieces let the pointer through to the icons, which take drags and clicks.
+                var start = o.FindChild("start")!.Get<Image>()!;
+                var end = o.FindChild("end")!.Get<Image>()!;
+                start.RaycastTarget = false;
+                end.RaycastTarget = false;
+                strand = o.Add(new BlessingStrand { Content = o.Get<UiRect>(), Start = start, End = end });
+            }));
         return strand;
     }
 

@@ -162,6 +162,37 @@ public sealed class GameHudTests : IDisposable
         Assert.True(_hud.Death.Object.ActiveInHierarchy);
     }
 
+    private sealed class SentActions : Ui.Hud.Blessings.IBlessingWorld
+    {
+        public List<BlessingActionData> Sent { get; } = [];
+
+        public void Push(in BlessingActionData action) => Sent.Add(action);
+
+        public void PlaySound(string name)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task A_click_on_a_blessing_offers_its_removal_except_for_the_birth_blessing()
+    {
+        var world = new SentActions();
+        var tips = new BlessingTooltips(_hud.Parts.Context, world, _ => null);
+        tips.ShowBlessing(40961, 2, 3, new Vector2(300, 300));
+        Assert.True(_hud.Parts.Context.IsOpen);
+        Assert.Equal(1, _hud.Parts.Context.ActiveCount);
+        _hud.Parts.Context.SelectOption(_hud.Parts.Context.Lines[0]);
+        await tips.Pending!;
+        var removal = Assert.Single(world.Sent);
+        Assert.Equal((Model.Enums.BlessingAction.Remove, (byte)3), (removal.Action, removal.IndexA));
+
+        tips.ShowBlessing(40960, 1, 0, new Vector2(300, 300));
+        Assert.Equal(0, _hud.Parts.Context.ActiveCount);
+        _hud.Parts.Context.Close();
+        await tips.Pending!;
+        Assert.Single(world.Sent);
+    }
+
     [Fact]
     public void Maintenance_records_reach_the_banner()
     {

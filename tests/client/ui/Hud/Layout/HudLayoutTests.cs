@@ -36,7 +36,6 @@ public sealed class HudLayoutTests : IDisposable
     [
         ("maintenance", _hud.Maintenance.Object.Get<UiRect>()!),
         ("boss panels", _hud.BossPanels),
-        ("bounty", _hud.Bounty.Object.Get<UiRect>()!),
         ("minimap", _hud.Minimap.Object.Get<UiRect>()!),
         ("coordinates", _hud.Coordinates.Object.Get<UiRect>()!),
         ("compass", _hud.Compass.Object.Get<UiRect>()!),
@@ -96,7 +95,6 @@ public sealed class HudLayoutTests : IDisposable
         Assert.False(_hud.Context.Object.ActiveSelf);
         Assert.False(_hud.DeathScreen.Object.ActiveSelf);
         Assert.False(_hud.Options.IsOpen);
-        Assert.All(_hud.Bounty.ProgressCoins, coin => Assert.False(coin.Object.ActiveSelf));
         Assert.False(_hud.MinimapLabels.LabelPrefab!.Object.ActiveSelf);
     }
 
