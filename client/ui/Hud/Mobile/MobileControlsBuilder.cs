@@ -15,6 +15,9 @@ public static class MobileControlsBuilder
     public const float ClusterSide = 100f;
     public const float AbilitySide = 34f;
 
+    /// <summary>The touch regions start above the HUD's bottom bar, in reference units.</summary>
+    public const float BottomMargin = 52f;
+
     private static readonly Rgba Clear = new(0, 0, 0, 0);
     private static readonly Rgba Ring = new(230, 230, 240, 90);
     private static readonly Rgba Knob = new(230, 230, 240, 170);
@@ -35,7 +38,7 @@ public static class MobileControlsBuilder
             TouchJoystick stick = null!;
             root.Child("joystick region", region =>
             {
-                region.Stretch().Anchors(Vector2.Zero, new Vector2(0.5f, 0.7f)).Image(null, Clear);
+                region.Stretch(0, BottomMargin, 0, 0).Anchors(Vector2.Zero, new Vector2(0.5f, 0.7f)).Image(null, Clear);
                 UiRect stickBase = null!, handle = null!;
                 Image baseImage = null!;
                 region.Child("joystick base", b => b.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Size(JoystickSide, JoystickSide)
@@ -56,7 +59,7 @@ public static class MobileControlsBuilder
             var abilityButtons = new MobileAbilityButton[abilitySlots.Length];
             root.Child("button region", region =>
             {
-                region.Stretch().Anchors(new Vector2(0.5f, 0), new Vector2(1, 0.7f));
+                region.Stretch(0, BottomMargin, 0, 0).Anchors(new Vector2(0.5f, 0), new Vector2(1, 0.7f));
                 UiRect clusterBase = null!, homeRect = null!;
                 Image near = null!, always = null!;
                 SceneObject attackButton = null!, attackJoystick = null!;
@@ -125,7 +128,7 @@ public static class MobileControlsBuilder
             {
                 Image picture = null!, charging = null!;
                 Label percent = null!;
-                b.Anchors(Vector2.One, Vector2.One).Pivot(1, 1).Position(-6, -6).Size(60, 14)
+                b.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(6, -6).Size(60, 14)
                     .Child("picture", p => p.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Size(22, 11).Image(null, Knob).Get(out picture))
                     .Child("charging", c => c.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Position(-24, 0).Size(8, 11)
                         .Image(null, new Rgba(240, 210, 90)).Get(out charging))
