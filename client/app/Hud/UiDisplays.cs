@@ -114,20 +114,20 @@ public sealed class MenuHandle(Menu menu) : IUiMenu
 /// <summary>Opens the HUD's menus one at a time: a newly pushed menu closes the one open before it.</summary>
 public sealed class HudMenuController : IMenuController
 {
-    private MenuHandle? _open;
+    private IUiMenu? _open;
 
     public void Push(IUiMenu menu)
     {
-        if (menu is not MenuHandle handle)
-        {
-            return;
-        }
-        if (_open != null && _open != handle && _open.IsOpen)
+        ArgumentNullException.ThrowIfNull(menu);
+        if (_open != null && _open != menu && _open.IsOpen)
         {
             _open.Pop();
         }
-        _open = handle;
-        handle.Menu.Show();
+        _open = menu;
+        if (menu is MenuHandle handle)
+        {
+            handle.Menu.Show();
+        }
     }
 
     public void PopChild()

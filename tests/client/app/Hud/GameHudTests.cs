@@ -147,6 +147,10 @@ public sealed class GameHudTests : IDisposable
         Assert.False(_hud.Parts.Options.IsOpen);
         ui.ToggleMap();
         Assert.False(_hud.MinimapMenus.Value.MapMenu.IsOpen);
+        // What the manager closes on damage is the menu opened last.
+        ui.ToggleOptions();
+        ui.MenuController.PopChild();
+        Assert.False(_hud.Parts.Options.IsOpen);
     }
 
     [Fact]
