@@ -86,12 +86,20 @@ internal sealed partial class ServerWorld
             return;
         }
 
-        ServerParty party = inviter.Party ?? NewParty(inviter);
-        if (party.Members.Count >= PartyRules.MaxPartySize || !ReferenceEquals(party.Leader, inviter))
+        if (inviter.Party is { } joined && !ReferenceEquals(joined.Leader, inviter))
+        {
+            // The inviter has since joined another's party and no longer invites for it.
+            SendLine(connection, ChatType.Error, "There is no invitation to join");
+            return;
+        }
+
+        if (inviter.Party is { Members.Count: >= PartyRules.MaxPartySize })
         {
             SendLine(connection, ChatType.Error, "The party is full");
             return;
         }
+
+        ServerParty party = inviter.Party ?? NewParty(inviter);
 
         inviter.PartyAsk = default;
         party.Members.Add(player);

@@ -65,4 +65,33 @@ public sealed class TradeEndToEndTests : IDisposable
         }
         Assert.True(_alice.Service.Client!.Connected && _bob.Service.Client!.Connected);
     }
+
+    [Fact]
+    public void A_stack_the_other_side_withdraws_holds_the_accept_for_ten_seconds_and_blinks_its_slot()
+    {
+        Assert.True(_t.Pump(() => _alice.Playing && _bob.Playing && !_bob.Slot(0).IsEmpty), "the characters never came under control");
+        _alice.Service.PushChat("/trade Bob");
+        Assert.True(_t.Pump(() => _bob.Ui.TradeRequests.Count == 1));
+        _bob.Service.PushChat("/trade Alice");
+        Assert.True(_t.Pump(() => _alice.Trade.InTrade && _bob.Trade.InTrade));
+
+        Assert.True(_bob.Trade.ChooseSlot(0, _bob.Slot(0), tradable: true, _bob.Amount));
+        _bob.Amount.Ok();
+        Assert.True(_t.Pump(() => !_alice.Trade.OtherOffers[0].Item.IsEmpty));
+        // Choosing an offered stack again takes it back.
+        Assert.True(_bob.Trade.ChooseSlot(0, _bob.Slot(0), tradable: true, _bob.Amount));
+        Assert.False(_bob.Amount.IsOpen);
+        Assert.True(_t.Pump(() => _alice.Trade.OtherOffers[0].Item.IsEmpty), "the withdrawal never reached Alice");
+
+        Assert.Single(_alice.Trade.OtherChanged);
+        Assert.InRange(_alice.Trade.AcceptDelay, 9.5f, 10f);
+        Assert.True(_t.Pump(() => _alice.Trade.OtherOffers[0].ChangeEnabled));
+        Assert.False(_alice.Trade.OtherOffers[1].ChangeEnabled);
+
+        // Nothing opens the accept before the withdrawal is ten seconds old; then it opens and the marker stops.
+        int steps = 0;
+        Assert.True(_t.Pump(() => ++steps > 0 && _alice.Trade.AcceptButton!.Interactable), "Alice's accept never opened");
+        Assert.InRange(steps * 0.05, 9, 10.5);
+        Assert.True(_t.Pump(() => !_alice.Trade.OtherOffers[0].ChangeEnabled));
+    }
 }
