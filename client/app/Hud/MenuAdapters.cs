@@ -63,6 +63,7 @@ public static class MenuAdapters
         {
             control.MobileAttack = new TouchButtons(menus.Mobile.Buttons);
             control.AddInputs(menus.Mobile.Stick, menus.Mobile.Buttons);
+            control.AddInputs(null, menus.Mobile.AttackStick);
         }
         return menus;
     }

@@ -136,7 +136,9 @@ public sealed class MobileButtons : Behavior, IControlInput
         float s = MobileLayout.AttackScale(_attackSize.ValueInt());
         if (ButtonBase != null)
         {
-            ButtonBase.Object.LocalScale = new Vector3(s, s, 0);
+            // Depth keeps 1: a flat 0 would leave the cluster's transform without an inverse, and no touch inside it
+            // could be turned into the cluster's coordinates.
+            ButtonBase.Object.LocalScale = new Vector3(s, s, 1);
             if (ButtonRegion != null)
             {
                 _laidOutRegion = RegionSize();

@@ -7,7 +7,7 @@ namespace Quarn.Client.Ui.Hud.Mobile;
 
 /// <summary>The touch controls of a handheld device, as built.</summary>
 public sealed record MobileControls(SceneObject Root, MobileButtons Buttons, MobileJoystick Joystick, TouchJoystick Stick,
-    MobileAbilityButton[] AbilityButtons, MobileBattery Battery);
+    TouchJoystick AttackStick, MobileAbilityButton[] AbilityButtons, MobileBattery Battery);
 
 public static class MobileControlsBuilder
 {
@@ -56,6 +56,7 @@ public static class MobileControlsBuilder
                 });
             });
             MobileButtons buttons = null!;
+            TouchJoystick attackStick = null!;
             var abilityButtons = new MobileAbilityButton[abilitySlots.Length];
             root.Child("button region", region =>
             {
@@ -69,7 +70,14 @@ public static class MobileControlsBuilder
                     b.Anchors(Vector2.Zero, Vector2.Zero).Pivot(1, 0).Size(ClusterSide, ClusterSide);
                     clusterBase = b.Rect;
                     b.Child("attack button", a => a.Center(56, 56).Image(null, Ring).Do(o => attackButton = o));
-                    b.Child("attack joystick", a => a.Center(56, 56).Image(null, Ring).Do(o => attackJoystick = o));
+                    b.Child("attack joystick", a => a.Center(56, 56).Image(null, Ring)
+                        .Child("handle", h => h.Center(22, 22).Image(null, Knob).Do(o => o.Get<Image>()!.RaycastTarget = false))
+                        .Do(o =>
+                        {
+                            attackJoystick = o;
+                            attackStick = o.Add(new TouchJoystick { Base = o.Get<UiRect>(), Handle = o.GetChild(0).Get<UiRect>() });
+                            o.Add(new StickDrag { Stick = attackStick });
+                        }));
                     b.Child("home", h => h.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(-4, 60).Size(26, 26).Image(null, Knob)
                         .Do(o =>
                         {
@@ -137,7 +145,7 @@ public static class MobileControlsBuilder
                 charging.Object.SetActive(false);
                 battery = b.Object.Add(new MobileBattery { BatteryImage = picture, ChargingImage = charging, PercentageLabel = percent });
             });
-            built = new MobileControls(root.Object, buttons, joystick, stick, abilityButtons, battery);
+            built = new MobileControls(root.Object, buttons, joystick, stick, attackStick, abilityButtons, battery);
             root.Object.SetActive(shown);
         });
         return built!;

@@ -74,6 +74,31 @@ public sealed class TouchJoystick : Behavior, IControlInput
     }
 }
 
+/// <summary>Hands the drags that begin on a stick's own object to the stick (the attack stick has no area of its own).</summary>
+public sealed class StickDrag : Behavior, IDragReceiver
+{
+    public TouchJoystick? Stick { get; set; }
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (e.PointerId >= -1)
+        {
+            Stick?.BeginDrag(e.PointerId, e.Position);
+        }
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        Stick?.Drag(e.Position);
+    }
+
+    public void OnEndDrag(PointerEvent e) => Stick?.EndDrag();
+
+    public void OnCancelDrag(PointerEvent e) => Stick?.EndDrag();
+}
+
 /// <summary>
 /// Places and sizes the movement stick from the player's options: fixed where the options put it, or floating to
 /// where a drag begins in its area.

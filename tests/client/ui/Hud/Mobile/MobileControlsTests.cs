@@ -62,7 +62,7 @@ public sealed class MobileControlsTests : IDisposable
     public void WithTheDefaults_TheClusterIsScaled1Point2At95PercentOfTheWidth_AndTheHomeButtonKeepsItsSize()
     {
         var cluster = _controls.Buttons.ButtonBase!;
-        Assert.Equal(new Vector3(1.2f, 1.2f, 0), cluster.Object.LocalScale);
+        Assert.Equal(new Vector3(1.2f, 1.2f, 1), cluster.Object.LocalScale);
         Assert.Equal(1f / 1.2f, _controls.Buttons.HomeButton!.Object.LocalScale.X, 5);
         Assert.True(Region.Rect.Width > 0);
         Assert.Equal(new Vector2(0.95f * Region.Rect.Width, 0), cluster.AnchoredPosition);
@@ -71,7 +71,7 @@ public sealed class MobileControlsTests : IDisposable
 
         Opt(OptionType.AttackY).Set(50);
         Opt(OptionType.AttackSize).Set(50);
-        Assert.Equal(new Vector3(1.5f, 1.5f, 0), cluster.Object.LocalScale);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1), cluster.Object.LocalScale);
         Assert.Equal(0.5f * (Region.Rect.Height - cluster.Rect.Height), cluster.AnchoredPosition.Y, 3);
     }
 
@@ -81,8 +81,21 @@ public sealed class MobileControlsTests : IDisposable
         Opt(OptionType.AttackTargeting).Set(nameof(AttackTargetingStyle.Manual));
         Assert.False(_controls.Buttons.AttackButton!.ActiveSelf);
         Assert.True(_controls.Buttons.AttackJoystick!.ActiveSelf);
+        // The attack stick aims by hand while it is dragged (measured as the next drawn frame lays it out).
+        _t.Canvas.Object.Get<Canvas>()!.Layout(force: true);
+        var aim = _controls.AttackStick;
+        var r = aim.Base!.Rect;
+        var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+        Assert.False(aim.Aiming);
+        aim.BeginDrag(1, aim.Base.LocalToScreen(centre + new Vector2(-r.Width, 0)));
+        Assert.True(aim.Active && aim.Aiming && aim.ActiveInHeirarchy);
+        Assert.Equal(MathF.PI, aim.Angle, 3);
+        aim.EndDrag();
+        Assert.False(aim.Aiming);
+
         Opt(OptionType.AttackTargeting).Set(nameof(AttackTargetingStyle.Closest));
         Assert.True(_controls.Buttons.AttackButton.ActiveSelf);
+        Assert.False(aim.ActiveInHeirarchy);
     }
 
     [Fact]
