@@ -20,8 +20,9 @@ namespace Quarn.Bench.DevService;
 /// <summary>
 /// One step of the local game server with 50 bot clients connected over 127.0.0.1 and 500 enemies, against one step
 /// of the client's simulation of the same world (every entity of it known) in the same run. The bots read every batch,
-/// acknowledge it as the client does, and walk and shoot now and then. Bytes sent per client per second are printed
-/// at the end of the run. The server's step allocates nothing once every entity is known to every client.
+/// acknowledge it as the client does, and walk and shoot now and then; every five of them are a party. Bytes sent per
+/// client per second are printed at the end of the run. The server's step allocates nothing once every entity is known
+/// to every client.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 400)]
@@ -93,6 +94,8 @@ public class GameServerBench
             throw new InvalidOperationException("Not every bot entered the world");
         }
 
+        FormParties();
+
         _simulation = NewClientView(content);
         _bytesAtStart = _server.BytesSent;
     }
@@ -110,6 +113,35 @@ public class GameServerBench
         }
 
         _server.Dispose();
+    }
+
+    /// <summary>
+    /// Every five bots make a party, so that the step carries parties whose record goes to their members alone. Each
+    /// leader invites one bot at a time, as the invitations' cooldown allows, and the invited bot joins at once.
+    /// </summary>
+    private void FormParties()
+    {
+        ServerWorld world = _server.Worlds[0];
+        ClientConnection Bot(int number) => world.Players.First(p => p.Character?.Name == "Bot" + number.ToString(CultureInfo.InvariantCulture));
+        for (int member = 1; member < Quarn.Model.Functions.Party.MaxPartySize; member++)
+        {
+            for (int leader = 0; leader + member < Bots; leader += Quarn.Model.Functions.Party.MaxPartySize)
+            {
+                world.Chat(Bot(leader), "/invite Bot" + (leader + member).ToString(CultureInfo.InvariantCulture));
+                world.Chat(Bot(leader + member), "/join Bot" + leader.ToString(CultureInfo.InvariantCulture));
+            }
+
+            for (int i = 0; i < Quarn.Model.Functions.Party.RequestCooldownMs / ServerWorld.StepMs + 1; i++)
+            {
+                _server.Step();
+                Thread.Sleep(1);
+            }
+        }
+
+        if (world.Parties.Count != Bots / Quarn.Model.Functions.Party.MaxPartySize || world.Parties.Any(p => p.Members.Count != Quarn.Model.Functions.Party.MaxPartySize))
+        {
+            throw new InvalidOperationException("The bots' parties did not form");
+        }
     }
 
     /// <summary>The client's simulation stepping the same world: every server entity known, one of them controlled.</summary>
