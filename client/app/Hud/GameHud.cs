@@ -121,6 +121,7 @@ public sealed class GameHud
         HudParts p = Parts;
         p.LowHealth.World = adapter;
         p.Compass.World = adapter;
+        p.Minimap.World = adapter;
         p.Coordinates.World = adapter;
         p.Blessings.Sprites = new BlessingSprites();
         p.Blessings.World = adapter;

@@ -7,7 +7,6 @@ using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
-using HudMinimap = Quarn.Client.Ui.Hud.Minimap.Minimap;
 using MinimapTexture = Quarn.Client.Ui.Hud.Minimap.MinimapTexture;
 
 namespace Quarn.Client.Ui.Hud.Layout;
@@ -35,7 +34,7 @@ public sealed class HudParts
 
     public required MinimapTexture MapTexture { get; init; }
 
-    public required HudMinimap Minimap { get; init; }
+    public required CornerMinimap Minimap { get; init; }
 
     public required MinimapLabels MinimapLabels { get; init; }
 
@@ -112,8 +111,9 @@ public static class HudLayout
 
         MaintenanceBanner maintenance = BuildMaintenance(ui);
         UiRect bosses = BuildTop(ui);
-        (MinimapTexture texture, HudMinimap minimap, MinimapLabels labels, Coordinates coordinates) = BuildMinimap(ui, style);
+        (MinimapTexture texture, CornerMinimap minimap, MinimapLabels labels, Coordinates coordinates) = BuildMinimap(ui, style);
         Compass compass = BuildCompass(ui, look);
+        minimap.Compass = compass;
         (ExperienceContainer experience, ExperienceOrbs orbs) = BuildExperience(ui);
         KeybindLabelController keybinds = BuildSlots(ui);
         BlessingStrand strand = BuildStrand(ui);
@@ -185,10 +185,10 @@ public static class HudLayout
         return bosses;
     }
 
-    private static (MinimapTexture, HudMinimap, MinimapLabels, Coordinates) BuildMinimap(UiBuilder ui, UiStyle style)
+    private static (MinimapTexture, CornerMinimap, MinimapLabels, Coordinates) BuildMinimap(UiBuilder ui, UiStyle style)
     {
         MinimapTexture texture = null!;
-        HudMinimap minimap = null!;
+        CornerMinimap minimap = null!;
         MinimapLabels labels = null!;
         ui.Child("minimap", panel => panel.Anchors(Vector2.One, Vector2.One).Pivot(1, 1).Position(-Margin, -Margin).Size(MinimapSide, MinimapSide)
             .Image(null, Frame)
@@ -202,7 +202,7 @@ public static class HudLayout
                 var view = o.FindChild("view")!;
                 var elements = view.FindChild("elements")!;
                 texture = o.Add<MinimapTexture>();
-                minimap = o.Add(new HudMinimap
+                minimap = o.Add(new CornerMinimap
                 {
                     MapTexture = texture,
                     TextureImage = view.FindChild("map")!.Get<RawImage>(),

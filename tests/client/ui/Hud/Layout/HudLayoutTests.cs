@@ -192,6 +192,39 @@ public sealed class HudLayoutTests : IDisposable
         Assert.Equal(3, _hud.MinimapLabels.Labels.Count);
     }
 
+    [Fact]
+    public void The_corner_minimap_marks_the_character_and_a_living_compass_target()
+    {
+        var world = new FakeHudWorld();
+        var player = new FakeHudEntity { Id = 1, Position = new Vector2(3.5f, 2.5f) };
+        world.Controlled = player;
+        world.Entities[7] = new FakeHudEntity { Id = 7, Position = new Vector2(30, 20) };
+        _hud.Minimap.World = world;
+        _hud.MapTexture.NewWorld(new MapInfoData("w", "w", new Int2(100, 50), default), new Int2(100, 50));
+        _hud.Minimap.NewWorld();
+        _hud.Minimap.SetFocus(player.Position);
+        _t.Frame();
+        _t.Frame();
+        var (self, _, kind) = Assert.Single(_hud.Minimap.Markers);
+        Assert.Equal(CornerMinimap.SelfKind, kind);
+        // Near the map's corner the window stops at the edge, so the character is not in its middle but over its own tile.
+        RectF view = _hud.Minimap.TextureImage!.Rect.ScreenRect;
+        RectF uv = _hud.Minimap.TextureImage.UvRect;
+        float u = (player.Position.X + 1) / _hud.MapTexture.Width;
+        float v = (player.Position.Y + 1) / _hud.MapTexture.Height;
+        var expected = new Vector2(view.X + ((u - uv.X) / uv.Width * view.Width), view.Y + ((v - uv.Y) / uv.Height * view.Height));
+        Assert.True(Vector2.Distance(expected, self.Rect.ScreenRect.Center) < 0.5f, $"marker at {self.Rect.ScreenRect.Center}, character at {expected}");
+        Assert.True(Vector2.Distance(view.Center, expected) > 20, "the window did not stop at the map's edge");
+
+        _hud.Compass.EntityId = 7;
+        _t.Frame();
+        Assert.Equal(2, _hud.Minimap.Markers.Count);
+        Assert.Contains(_hud.Minimap.Markers, m => m.Kind == CornerMinimap.TargetKind && m.Entity!.Id == 7);
+        ((FakeHudEntity)world.Entities[7]).IsDead = true;
+        _t.Frame();
+        Assert.Single(_hud.Minimap.Markers);
+    }
+
     private void Click(Vector2 at)
     {
         _t.Input.MousePosition = at;
