@@ -22,7 +22,7 @@ namespace Quarn.Bench.Ui;
 /// <summary>
 /// The HUD's steady frame: the experience fed again unchanged, a discovered tile painted and the map texture
 /// uploaded, the character moving within its tile (compass, coordinates, minimap window and labels), and the
-/// context pop-up open; beside a frame of an empty scene. Both must allocate nothing.
+/// context pop-up open, the corner minimap marking the character and the target; beside a frame of an empty scene. Both must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class HudBenchmarks
@@ -99,6 +99,7 @@ public class HudBenchmarks
         _parts.Compass.RemindCooldown = 1e9f;
         _parts.Compass.EntityId = 9;
         _parts.Coordinates.World = world;
+        _parts.Minimap.World = world;
         _parts.MapTexture.Colors = new BenchColors();
         _parts.MapTexture.NewWorld(new MapInfoData("bench", "bench", new Int2(100, 50), default), new Int2(100, 50));
         _parts.Minimap.NewWorld();
