@@ -26,7 +26,8 @@ internal sealed class ClientRecords :
     IDataHandler<PickupData>,
     IDataHandler<TradeChangeData>,
     IDataHandler<TradeActionData>,
-    IDataHandler<AcceptOfferData>
+    IDataHandler<AcceptOfferData>,
+    IDataHandler<SplitData>
 {
     private const byte RunMark = 255;
 
@@ -221,6 +222,14 @@ internal sealed class ClientRecords :
         if (_current is { Player: { } player, World: { } world })
         {
             world.AcceptOffer(player, data.EntityId, data.Index);
+        }
+    }
+
+    public void HandleData(ref SplitData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.Split(player, data.Slot, data.Count);
         }
     }
 

@@ -165,6 +165,35 @@ internal sealed partial class ServerWorld
         }
     }
 
+    /// <summary>
+    /// Moves <paramref name="count"/> items of a bag slot's stack to the first free slot. A count that leaves either
+    /// part empty, a bag without a free slot, or a slot on offer in a trade changes nothing.
+    /// </summary>
+    public void Split(ServerEntity player, byte slot, long count)
+    {
+        if (player.Dead || slot >= Inventory.ItemLength || player.Bag[slot] is not { Type: not 0 } item
+            || count < 1 || count >= item.Count || (player.Trade is { } trade && trade.OfferOf(player).ContainsKey(slot)))
+        {
+            return;
+        }
+
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            if (player.Bag[i].Type == 0)
+            {
+                player.Bag[slot] = new ItemValue(item.Type, item.Count - count);
+                player.Bag[i] = new ItemValue(item.Type, count);
+                PushBag(player);
+                return;
+            }
+        }
+
+        if (player.Connection is { } connection)
+        {
+            SendLine(connection, ChatType.Error, "error.inventoryfull");
+        }
+    }
+
     private bool TryStore(ServerEntity player, ItemValue item)
     {
         for (int i = 0; i < Inventory.ItemLength; i++)

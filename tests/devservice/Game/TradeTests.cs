@@ -148,7 +148,7 @@ public sealed class TradeTests : IDisposable
         Assert.True(_fixture.Pump(() => alice.Chat.Contains("[Error] Please wait before asking again")));
         bob.Say("/trade Alice");
         Assert.True(_fixture.Pump(() => alice.TradeRequests.Count == 1));
-        alice.Say("/trade Bob");
+        alice.Say("/trade 2"); // Bob by his player id, as the player list sends it
         Assert.True(_fixture.Pump(() => alice.Trade is not null && bob.Trade is not null));
 
         alice.Dispose();
