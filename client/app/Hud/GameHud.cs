@@ -138,6 +138,7 @@ public sealed class GameHud
 
         ui.Experience = new ExperienceDisplay(p.Experience, p.Orbs);
         ui.Blessings = new BlessingDisplay(p.Blessings);
+        ui.Portrait = new PortraitDisplay(p.Portrait);
         ui.MinimapTexture = new MinimapTextureDisplay(p.MapTexture);
         ui.MapMinimap = new MinimapViews(_minimaps);
         ui.TravelMinimap = new TravelMinimapDisplay(MinimapMenus.Value.Travel);

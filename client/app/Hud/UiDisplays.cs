@@ -28,6 +28,21 @@ public sealed class ExperienceDisplay(ExperienceContainer bar, ExperienceOrbs or
     }
 }
 
+/// <summary>The controlled character's portrait, drawn at its own size with its lower left corner at the frame's.</summary>
+public sealed class PortraitDisplay(Engine.UI.Image image) : IPortraitDisplay
+{
+    public void SetPortrait(bool shown, Engine.Rendering.Sprite? sprite)
+    {
+        image.Object.SetActive(shown);
+        image.Sprite = sprite;
+        image.Enabled = sprite != null;
+        if (sprite != null)
+        {
+            image.Rect.SizeDelta = new Vector2(sprite.Rect.Width, sprite.Rect.Height);
+        }
+    }
+}
+
 /// <summary>The controlled character's blessings to the HUD's strand.</summary>
 public sealed class BlessingDisplay(BlessingStrand strand) : IBlessingDisplay
 {

@@ -28,6 +28,9 @@ public sealed class HudParts
 
     public required ExperienceOrbs Orbs { get; init; }
 
+    /// <summary>The controlled character's small portrait, above the orb; hidden without a character.</summary>
+    public required Image Portrait { get; init; }
+
     public required LowHealthGradient LowHealth { get; init; }
 
     public required MaintenanceBanner Maintenance { get; init; }
@@ -115,6 +118,15 @@ public static class HudLayout
         Compass compass = BuildCompass(ui, look);
         minimap.Compass = compass;
         (ExperienceContainer experience, ExperienceOrbs orbs) = BuildExperience(ui);
+        Image portrait = null!;
+        ui.Child("portrait", b => b.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 0)
+            .Position(-(ExperienceWidth / 2) - 4 - (OrbSide / 2), 2 + OrbSide + 2).Size(OrbSide, OrbSide).Image(null)
+            .Do(o =>
+            {
+                portrait = o.Get<Image>()!;
+                portrait.RaycastTarget = false;
+                o.SetActive(false);
+            }));
         KeybindLabelController keybinds = BuildSlots(ui);
         BlessingStrand strand = BuildStrand(ui);
         ContextActions context = BuildContext(ui);
@@ -138,6 +150,7 @@ public static class HudLayout
             Canvas = canvas,
             Experience = experience,
             Orbs = orbs,
+            Portrait = portrait,
             LowHealth = lowHealth,
             Maintenance = maintenance,
             MapTexture = texture,

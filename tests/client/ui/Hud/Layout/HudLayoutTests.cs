@@ -42,6 +42,7 @@ public sealed class HudLayoutTests : IDisposable
         ("experience", _hud.Experience.Object.Get<UiRect>()!),
         ("level label", _hud.Experience.LevelLabel!.Rect),
         ("orbs", _hud.Orbs.Object.Get<UiRect>()!),
+        ("portrait", _hud.Portrait.Rect),
         ("honour", _hud.Orbs.HonorCount!.Rect),
         ("slots", _hud.Keybinds.Object.Get<UiRect>()!),
         ("blessings", _hud.Blessings.Content!),
@@ -62,6 +63,7 @@ public sealed class HudLayoutTests : IDisposable
         var sprite = new Sprite(_t.Runtime.Graphics.CreateTexture(16, 16, TextureFormat.Rgba32), new RectF(0, 0, 16, 16), new Vector2(0.5f), 8f, default, "piece");
         _hud.Blessings.Sprites = new StrandSprites(sprite);
         _hud.Blessings.SetBlessings(new BlessingsData(9, Enumerable.Repeat((ushort)40960, 9).ToArray(), Enumerable.Repeat((byte)1, 9).ToArray()), popOnChange: false);
+        _hud.Portrait.Object.SetActive(true);
         _t.Frame();
 
         var pieces = Shown();
@@ -90,6 +92,7 @@ public sealed class HudLayoutTests : IDisposable
     public void A_new_hud_shows_only_what_has_something_to_show()
     {
         Assert.False(_hud.LowHealth.Image!.Enabled);
+        Assert.False(_hud.Portrait.Object.ActiveSelf);
         Assert.False(_hud.Maintenance.IsShown);
         Assert.False(_hud.Compass.CompassMain!.Object.ActiveSelf);
         Assert.False(_hud.Context.Object.ActiveSelf);
