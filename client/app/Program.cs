@@ -26,16 +26,18 @@ public static class Program
     {
         HostOptions options;
         string? serviceUrl;
+        string? startWorld;
         try
         {
             options = HostOptions.Parse(args, out var rest);
             serviceUrl = WebServiceChoice.TakeSwitch(rest);
+            startWorld = WebServiceChoice.TakeWorldSwitch(rest);
             StartAtMenu = rest.Remove("--menu");
             Handheld = rest.Remove("--handheld");
             if (rest.Count > 0)
             {
                 Console.Error.WriteLine($"error: unknown argument '{rest[0]}'");
-                Console.Error.WriteLine("usage: quarn [--frames N] [--screenshot FILE] [--service URL] [--menu] [--handheld]");
+                Console.Error.WriteLine("usage: quarn [--frames N] [--screenshot FILE] [--service URL] [--world NAME] [--menu] [--handheld]");
                 return 2;
             }
         }
@@ -50,7 +52,12 @@ public static class Program
         try
         {
             // No event loop runs yet, so waiting here for the service to come up blocks nothing.
-            service = WebServiceChoice.ResolveAsync(serviceUrl, WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly)), log.Info).GetAwaiter().GetResult();
+            service = WebServiceChoice.ResolveAsync(serviceUrl, WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly)), null, log.Info, startWorld).GetAwaiter().GetResult();
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 2;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException)
         {

@@ -134,7 +134,7 @@ public sealed class GameHud
         _minimaps.Add(MinimapMenus.Value.Map);
         Bosses = BossPanelsBuilder.Build(new UiBuilder(p.BossPanels.Object, _style), adapter, adapter, new BossSprites(CoinSprites: CoinSprites(Library.Sprite)));
         p.Blessings.Tooltips = new BlessingTooltips(p.Context, adapter, world.GetDefinition);
-        Death = DeathScreenBuilder.Build(new UiBuilder(p.DeathScreen.Object, _style), new DeathScreenSeams(new DeathFlow(world), adapter, p.Blessings));
+        Death = DeathScreenBuilder.Build(new UiBuilder(p.DeathScreen.Object, _style), new DeathScreenSeams(new SessionDeathFlow(() => world.GameService?.Disconnect()), adapter, p.Blessings));
 
         ui.Experience = new ExperienceDisplay(p.Experience, p.Orbs);
         ui.Blessings = new BlessingDisplay(p.Blessings);

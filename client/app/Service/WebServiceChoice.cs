@@ -14,6 +14,9 @@ public sealed class WebServiceChoice : IAsyncDisposable
     public const string Switch = "--service";
     public const string EnvironmentVariable = "QUARN_SERVICE_URL";
 
+    /// <summary>Names the world the local game server lets players into first.</summary>
+    public const string WorldSwitch = "--world";
+
     private readonly LocalService? _local;
     private readonly GameServer? _game;
 
@@ -56,6 +59,26 @@ public sealed class WebServiceChoice : IAsyncDisposable
         return url;
     }
 
+    /// <summary>Takes <c>--world NAME</c> out of the arguments; the name, or null when none was given.</summary>
+    public static string? TakeWorldSwitch(List<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        int at = args.IndexOf(WorldSwitch);
+        if (at < 0)
+        {
+            return null;
+        }
+
+        if (at + 1 >= args.Count || string.IsNullOrWhiteSpace(args[at + 1]))
+        {
+            throw new ArgumentException(WorldSwitch + " needs the name of a world of the local game server");
+        }
+
+        string name = args[at + 1];
+        args.RemoveRange(at, 2);
+        return name;
+    }
+
     /// <summary>Where the local service keeps its database and key: beside the client's other data.</summary>
     public static string LocalStateFolder(AppInfo app)
     {
@@ -65,10 +88,14 @@ public sealed class WebServiceChoice : IAsyncDisposable
 
     /// <summary>The given service, or a local one whose database and key live in <paramref name="localStateFolder"/>.</summary>
     public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, Action<string> log, CancellationToken cancellation = default) =>
-        await ResolveAsync(configuredUrl, localStateFolder, null, log, cancellation).ConfigureAwait(false);
+        await ResolveAsync(configuredUrl, localStateFolder, null, log, cancellation: cancellation).ConfigureAwait(false);
 
-    /// <summary>As above, serving <paramref name="dataFolder"/> (null: the content set beside the binaries).</summary>
-    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, CancellationToken cancellation = default)
+    /// <summary>
+    /// As above, serving <paramref name="dataFolder"/> (null: the content set beside the binaries), with the local
+    /// game server letting players into <paramref name="startWorld"/> first (null: its own choice). A world the
+    /// content does not have is refused with the names it has.
+    /// </summary>
+    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, string? startWorld = null, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(log);
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
@@ -81,6 +108,10 @@ public sealed class WebServiceChoice : IAsyncDisposable
         if (url is not null)
         {
             log("Web service: " + url);
+            if (startWorld is not null)
+            {
+                log(WorldSwitch + " names a world of the local game server; with another service it is ignored.");
+            }
             return new WebServiceChoice(url, null, null);
         }
 
@@ -91,11 +122,19 @@ public sealed class WebServiceChoice : IAsyncDisposable
             Log = log,
         }, cancellation).ConfigureAwait(false);
         log("Web service: started in this process at " + local.BaseUrl);
-        return new WebServiceChoice(local.BaseUrl, local, StartGameServer(local, dataFolder ?? LocalServiceOptions.BundledDataFolder, log));
+        try
+        {
+            return new WebServiceChoice(local.BaseUrl, local, StartGameServer(local, dataFolder ?? LocalServiceOptions.BundledDataFolder, startWorld, log));
+        }
+        catch
+        {
+            await local.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
     }
 
     /// <summary>The game server on the content set's maps; without content the web service still runs and says the server is not running.</summary>
-    private static GameServer? StartGameServer(LocalService local, string dataFolder, Action<string> log)
+    private static GameServer? StartGameServer(LocalService local, string dataFolder, string? startWorld, Action<string> log)
     {
         GameContent content;
         try
@@ -108,8 +147,15 @@ public sealed class WebServiceChoice : IAsyncDisposable
             return null;
         }
 
+        if (startWorld is not null && !content.Maps.Any(map => string.Equals(map.Name, startWorld, StringComparison.OrdinalIgnoreCase)
+            || string.Equals(map.FileName, startWorld, StringComparison.OrdinalIgnoreCase)))
+        {
+            throw new ArgumentException(WorldSwitch + " " + startWorld + ": the local game server has the worlds " + string.Join(", ", content.Maps.Select(map => map.Name)));
+        }
+
         GameServer game = GameServer.Start(new GameServerOptions(content)
         {
+            StartWorld = startWorld,
             Characters = local.Characters,
             Logger = new LineLogger(log, "Game server"),
         });

@@ -36,6 +36,38 @@ public sealed class WebServiceChoiceTests
     public void A_service_switch_without_an_http_url_is_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => WebServiceChoice.TakeSwitch([.. args]));
 
+    [Theory]
+    [InlineData(new[] { "--menu" }, null, new[] { "--menu" })]
+    [InlineData(new[] { "--world", "Hub", "--menu" }, "Hub", new[] { "--menu" })]
+    public void The_world_switch_is_taken_out_of_the_arguments(string[] args, string? world, string[] rest)
+    {
+        var list = new List<string>(args);
+
+        Assert.Equal(world, WebServiceChoice.TakeWorldSwitch(list));
+        Assert.Equal(rest, list);
+        Assert.Throws<ArgumentException>(() => WebServiceChoice.TakeWorldSwitch(["--world"]));
+    }
+
+    [Fact]
+    public async Task A_world_the_local_game_server_lacks_is_refused_with_the_worlds_it_has_and_stops_the_service()
+    {
+        string state = Directory.CreateTempSubdirectory("quarn-client-world-").FullName;
+        try
+        {
+            var refused = await Assert.ThrowsAsync<ArgumentException>(() => WebServiceChoice.ResolveAsync(null, state, null, _ => { }, "Nowhere"));
+            Assert.Contains("Hub", refused.Message, StringComparison.Ordinal);
+            Assert.Contains("Wilds", refused.Message, StringComparison.Ordinal);
+
+            // The refused start let go of its database, so a second start on the same folder opens it.
+            await using WebServiceChoice choice = await WebServiceChoice.ResolveAsync(null, state, null, _ => { }, "hub");
+            Assert.True(choice.GamePort > 0);
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task Without_an_address_the_client_starts_a_local_service_and_game_server_that_hand_out_a_connection()
     {

@@ -2,7 +2,7 @@ using StbImageSharp;
 
 namespace Quarn.Client.Tests.Window;
 
-/// <summary>The real client, run through the debug road, shows its HUD over the world it enters.</summary>
+/// <summary>The real client, run through the debug road into the hub, shows its HUD over the world.</summary>
 public sealed class HudWindowTests
 {
     // Screen points of the 1280 × 720 window: the HUD is laid out at 640 × 360, so every unit is two pixels.
@@ -23,7 +23,7 @@ public sealed class HudWindowTests
                 ["QUARN_SERVICE_URL"] = "",
             };
             string shot = Path.Combine(root, "hud.png");
-            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--frames", "900", "--screenshot", shot);
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--world", "Hub", "--frames", "900", "--screenshot", shot);
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
             Assert.True(File.Exists(shot), "no screenshot was written");
             File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "hud-over-world.png"), overwrite: true);
@@ -43,10 +43,18 @@ public sealed class HudWindowTests
             }
             Assert.True(CountLight(image, 400, 680, 880, 699) > 20, "no level text above the experience bar");
 
-            // The minimap in the top-right corner: its frame, and the discovered grass round the character in the middle of its view.
-            AssertNear(image, 1266, 14, (28, 34, 58), 16, "minimap frame");
-            var (mr, mg, mb) = Pixel(image, 1172, 108);
-            Assert.True(mg > mr && mg > mb, $"the minimap's middle is ({mr}, {mg}, {mb}), not discovered grass");
+            // The minimap in the top-right corner: its dark frame, the discovered ground round the character, and the
+            // character's mark in the middle of its view.
+            var (fr, fg, fb) = Pixel(image, 1266, 14);
+            Assert.True(Math.Max(fr, Math.Max(fg, fb)) < 80 && fb > fr, $"minimap frame at (1266, 14) is ({fr}, {fg}, {fb})");
+            int green = CountGreen(image, 1086, 26, 1258, 172);
+            Assert.True(green > 3000, $"only {green} pixels of discovered grass in the minimap");
+            Assert.True(CountLight(image, 1166, 101, 1179, 114) > 0, "no mark of the character in the minimap's middle");
+            // The village's crossing, flat as the minimap draws ground, under the mark.
+            foreach (var (x, y) in new[] { (1160, 107), (1185, 107), (1172, 95), (1172, 120) })
+            {
+                AssertNear(image, x, y, (100, 98, 115), 10, "minimap road");
+            }
             Assert.True(CountLight(image, 1076, 206, 1268, 226) > 10, "no coordinates under the minimap");
 
             // The compass under it: the dial, and the needle pointing east (no target yet).
@@ -76,6 +84,20 @@ public sealed class HudWindowTests
         var (r, g, b) = Pixel(image, x, y);
         bool near = Math.Abs(r - expected.R) <= tolerance && Math.Abs(g - expected.G) <= tolerance && Math.Abs(b - expected.B) <= tolerance;
         Assert.True(near, $"{what} at ({x}, {y}) is ({r}, {g}, {b}), expected about {expected}");
+    }
+
+    private static int CountGreen(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = Pixel(image, x, y);
+                n += g > r + 20 && g > b + 20 ? 1 : 0;
+            }
+        }
+        return n;
     }
 
     private static int CountLight(ImageResult image, int x0, int y0, int x1, int y1)
