@@ -31,7 +31,7 @@ namespace Quarn.Client.Hud;
 /// </summary>
 public static class MenuAdapters
 {
-    public static HudMenuSet Place(Scene scene, WorldModel world, UIManager ui, ControlManager? control = null)
+    public static HudMenuSet Place(Scene scene, WorldModel world, UIManager ui, ControlManager? control = null, UseManager? use = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(world);
@@ -40,6 +40,13 @@ public static class MenuAdapters
         var canvas = UiBuilder.Canvas(scene, "HUD Menus", FrontEndStyle.ReferenceResolution, style);
         canvas.Object.Get<Canvas>()!.SortOrder = 10;
         var link = new WorldLink(world, ui);
+        // The manager fills slots 0 to 4 with the equipment; the touch ability buttons mirror those five.
+        var abilitySlots = AbilitySlot.CreateAll(static item => item.GetDisplaySprite());
+        if (ui.Slots.Count != 0)
+        {
+            throw new InvalidOperationException("The touch buttons' slots must be the manager's first five.");
+        }
+        ui.Slots.AddRange(abilitySlots);
         var menus = Ui.Hud.HudMenus.Build(canvas, new HudMenuSeams
         {
             Trade = link,
@@ -49,6 +56,8 @@ public static class MenuAdapters
             Home = link,
             Capture = link,
             Selector = link,
+            AbilityUse = use != null ? new TouchAbilityUse(use) : null,
+            AbilitySlots = abilitySlots,
             Icons = static item => item.GetDisplaySprite(),
             Handheld = Session.DeviceType == DeviceKind.Handheld,
         });

@@ -91,7 +91,7 @@ public static class GameScene
         services.Attacks = new WorldAttacks(world);
         services.Steps = new WorldSteps(world);
         services.Ui = ui;
-        Hud.MenuAdapters.Place(scene, world, ui, control);
+        Hud.MenuAdapters.Place(scene, world, ui, control, use);
 
         var worldObject = scene.CreateObject("World");
         worldObject.Add(new WorldHost { World = world });

@@ -1,0 +1,186 @@
+using System.Numerics;
+using System.Text.Json;
+using Quarn.Client.Core;
+using Quarn.Client.Core.Libraries;
+using Quarn.Client.Core.Settings;
+using Quarn.Client.Hud;
+using Quarn.Client.Scenes;
+using Quarn.Client.Ui.Hud.Mobile;
+using Quarn.Client.World.UiManager;
+using Quarn.Engine;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Timing;
+using Quarn.Model.Serialization.Json;
+using Quarn.Model.Serialization.Serializers;
+using Quarn.Model.Simulation.Components;
+using Quarn.Model.Structs;
+
+namespace Quarn.Client.Tests.Hud;
+
+/// <summary>The game scene on a handheld: the touch controls are built and fed from the simulation.</summary>
+[Collection(Service.ClientCoreStatics.Name)]
+public sealed class TouchControlsTests : IDisposable
+{
+    private const ushort Wand = 140;
+    private const ushort Helm = 141;
+    private const uint HeroId = 1;
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-touch-tests", Guid.NewGuid().ToString("N"));
+    private readonly ManualClock _clock = new();
+    private readonly Runtime _runtime;
+    private readonly World.World _world;
+    private readonly UIManager _ui;
+
+    public TouchControlsTests()
+    {
+        var log = new MemoryLog();
+        ClientServices.Log = log;
+        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock });
+        _runtime.Platform.DeviceType = DeviceType.Handheld;
+        ClientServices.Runtime = _runtime;
+        Define("""{"class": "item", "Type": 140, "Name": "Wand", "Ability": {"Cooldown": 1000, "Charges": 2}}""");
+        Define("""{"class": "item", "Type": 141, "Name": "Helm"}""");
+        _world = GameScene.Build(_runtime.Scene);
+        _ui = (UIManager)_world.UI;
+        Frame();
+    }
+
+    public void Dispose()
+    {
+        ClientServices.Runtime = null;
+        _runtime.Dispose();
+        Library.Definitions.Clear();
+        if (Directory.Exists(_root))
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+    }
+
+    private static void Define(string json) =>
+        Library.Definitions.Add(ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(json).RootElement.Clone()))!);
+
+    private void Frame()
+    {
+        _clock.Advance(1.0 / 60);
+        _runtime.RunFrame();
+    }
+
+    private MobileAbilityButton[] Buttons()
+    {
+        var found = new List<MobileAbilityButton>();
+        _runtime.Scene.FindAll(found, includeInactive: true);
+        return [.. found.OrderBy(static b => b.Slot!.Index)];
+    }
+
+    /// <summary>The hero is controlled and holds the items in its equipment slots.</summary>
+    private ref EntityState Control(params ItemValue[] equips)
+    {
+        var simulation = _world.Simulation;
+        simulation.HandleEntity(HeroId);
+        simulation.PostHandle();
+        simulation.ControlledId = HeroId;
+        ref var state = ref simulation.GetEntityById(HeroId);
+        for (int i = 0; i < equips.Length; i++)
+        {
+            state.Equips[i] = equips[i];
+        }
+        return ref state;
+    }
+
+    [Fact]
+    public void The_attack_cluster_holds_one_ability_button_per_equipment_slot_and_they_show_on_a_handheld()
+    {
+        var buttons = Buttons();
+        Assert.Equal([0, 1, 2, 3, 4], buttons.Select(static b => b.Slot!.Index));
+        Assert.All(buttons, static b => Assert.True(b.Object.ActiveInHierarchy));
+        Assert.All(buttons, static b => Assert.NotNull(b.UseManager));
+    }
+
+    [Fact]
+    public void An_ability_s_energy_in_the_simulation_fills_its_touch_button_and_counts_its_charges()
+    {
+        Control(new ItemValue(Wand, 1), new ItemValue(Helm, 1));
+        ref var cooldowns = ref _world.Simulation.Controlled.Cooldowns;
+        // Energy stops at its maximum, so the frame's time since the tick cannot move it: 1500 of cost 1000.
+        cooldowns.Values[0] = 1500;
+        cooldowns.SetMax(0, 1500);
+        cooldowns.Values[1] = 700;
+        cooldowns.SetMax(1, 0);
+        Frame();
+        var buttons = Buttons();
+        var wand = buttons[0];
+        Assert.True(wand.Fill!.Object.ActiveSelf);
+        Assert.Equal(0.5f, wand.Fill.FillAmount, 3);
+        Assert.True(wand.ChargesLabel!.Object.ActiveSelf);
+        Assert.Equal("1", wand.ChargesLabel.Text);
+        // An item without an ability has no energy: no fill, no charges.
+        Assert.False(buttons[1].Fill!.Object.ActiveSelf);
+        Assert.False(buttons[1].ChargesLabel!.Object.ActiveSelf);
+
+        // Both charges back: the fill goes, the count shows two and the icon bounces once.
+        int bounces = wand.Bounces;
+        cooldowns.Values[0] = 2000;
+        cooldowns.SetMax(0, 2000);
+        Frame();
+        Assert.False(wand.Fill.Object.ActiveSelf);
+        Assert.Equal("2", wand.ChargesLabel.Text);
+        Assert.Equal(bounces + 1, wand.Bounces);
+    }
+
+    [Fact]
+    public void The_touch_icons_mirror_the_equipment_and_go_when_an_item_is_taken_off()
+    {
+        ref var state = ref Control(new ItemValue(Wand, 1));
+        Frame();
+        var slots = _ui.Slots;
+        Assert.Equal(UIManager.EquipSlots, slots.Count);
+        var wand = Assert.IsType<AbilitySlot>(slots[0]);
+        Assert.Equal(new ItemValue(Wand, 1), wand.Item);
+        // A headless run has no textures, so the icon shows exactly when the slot found a picture.
+        Assert.Equal(wand.ImageShown, Buttons()[0].Icon!.Object.ActiveSelf);
+        Assert.False(Buttons()[1].Icon!.Object.ActiveSelf);
+
+        state.Equips[0] = ItemValue.Empty;
+        Frame();
+        Assert.False(wand.ImageShown);
+        Assert.False(Buttons()[0].Icon!.Object.ActiveSelf);
+
+        // Losing control empties every slot.
+        state.Equips[2] = new ItemValue(Helm, 1);
+        _world.Simulation.ControlledId = 0;
+        Frame();
+        Assert.All(slots, static s => Assert.True(((AbilitySlot)s).Item.IsEmpty));
+    }
+
+    [Fact]
+    public void A_slot_looks_its_picture_up_only_when_the_item_changes_and_fits_it_into_the_icon_square()
+    {
+        var texture = _runtime.Graphics.CreateTexture(16, 8, TextureFormat.Rgba32);
+        var wide = new Sprite(texture, new RectF(0, 0, 16, 8));
+        int lookups = 0;
+        var slot = new AbilitySlot(2, item =>
+        {
+            lookups++;
+            return item.Type == Wand ? wide : null;
+        });
+        for (int frame = 0; frame < 3; frame++)
+        {
+            slot.SetItem(new ItemValue(Wand, 1), playSfx: true);
+        }
+        Assert.Equal(1, lookups);
+        Assert.True(slot.ImageShown);
+        Assert.Same(wide, slot.Sprite);
+        Assert.Equal(new Vector2(AbilitySlot.IconSide, AbilitySlot.IconSide / 2), slot.Size);
+
+        // A different count may pick another picture, reloaded textures give new ones; an empty slot needs none.
+        slot.SetItem(new ItemValue(Wand, 2), playSfx: true);
+        slot.Reload();
+        Assert.Equal(3, lookups);
+        slot.SetItem(ItemValue.Empty, playSfx: false);
+        slot.Reload();
+        Assert.Equal(3, lookups);
+        Assert.False(slot.ImageShown);
+    }
+}
