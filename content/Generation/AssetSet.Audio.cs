@@ -63,7 +63,7 @@ internal sealed partial class AssetSet
         _root["mapObjects"] = new JsonObject { ["mapObjects"] = mapObjects };
 
         var objects = new JsonArray();
-        foreach (string kind in new[] { "WorldMessage", "HealthBar", "NameLabel", "Shadow", "ChatBubble", "ResetEffect", "ForceGizmo", "MoveGizmo", "ProjectileGizmo", "AoeGizmo", "SlashGizmo" })
+        foreach (string kind in new[] { "WorldMessage", "HealthBar", "NameLabel", "Shadow", "ChatBubble", "ResetEffect", "ForceGizmo", "MoveGizmo", "ProjectileGizmo", "AoeGizmo", "SlashGizmo", "Tombstone", "Spectator" })
         {
             objects.Add(new JsonObject { ["kind"] = kind });
         }
@@ -91,9 +91,23 @@ internal sealed partial class AssetSet
                 ["rate"] = 8 + (i % 5 * 4),
                 ["lifetime"] = Math.Round(0.6 + (i % 4 * 0.2), 3),
                 ["speed"] = Math.Round(0.5 + (i % 3 * 0.5), 3),
-                ["loop"] = !name.Contains("smash", StringComparison.Ordinal) && !name.Contains("bomb", StringComparison.Ordinal),
+                // Bursts end when their particles stop; a looping heal would stay on the healed for good.
+                ["loop"] = !name.Contains("smash", StringComparison.Ordinal) && !name.Contains("bomb", StringComparison.Ordinal) && name is not ("heal" or "vine-aoe"),
             });
         }
+        // A level-up is a short burst the world takes by its kind, not by an effect name.
+        effects.Add(new JsonObject
+        {
+            ["name"] = "level-up",
+            ["kind"] = "LevelUpEffect",
+            ["sfx"] = "",
+            ["sprite"] = "effect-particle",
+            ["color"] = PaletteColor(P.Paper),
+            ["rate"] = 40,
+            ["lifetime"] = 0.8,
+            ["speed"] = 1.5,
+            ["loop"] = false,
+        });
         foreach (WeatherType w in Enum.GetValues<WeatherType>())
         {
             if (w == WeatherType.None)
