@@ -63,6 +63,8 @@ public static class GameScene
         var services = new WorldServices
         {
             Overlays = PooledOverlays.Instance,
+            // Status auras, heals, level-ups, ambient loops and the dead's tombstones come from the pools.
+            Look = PooledLook.Instance,
             Effects = new PooledEffects(),
             Presenters = new EntityPresenters(),
             Definitions = Library.Definitions,

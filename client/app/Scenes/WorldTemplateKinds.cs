@@ -4,8 +4,10 @@ using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.World.Characters;
 using Quarn.Client.World.Effects;
+using Quarn.Client.World.Overlays;
 using Quarn.Engine;
 using Quarn.Engine.Particles;
+using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 
 namespace Quarn.Client.Scenes;
@@ -39,7 +41,18 @@ public static class WorldTemplateKinds
                 kinds.Register(alias, entry => Template(type, entry));
             }
         }
+        // The spectator marker is a plain sprite over the dead character; the component only moves it.
+        kinds.Register(nameof(Spectator), entry => new ObjectTemplate(entry.Name, typeof(Spectator), () =>
+        {
+            var obj = Create(typeof(Spectator), entry);
+            var renderer = obj.Get<SpriteRenderer>() ?? obj.Add<SpriteRenderer>();
+            renderer.Sprite = Library.Sprite?.Get(SpectatorSprite);
+            return obj;
+        }));
     }
+
+    /// <summary>The sprite of the marker over a spectating dead character.</summary>
+    public const string SpectatorSprite = "world-ui-status-invisible";
 
     /// <summary>The assembly's concrete components that can be made without arguments, by class name (the first of a name wins).</summary>
     internal static Dictionary<string, Type> Components(Assembly assembly)
