@@ -49,6 +49,8 @@ public sealed class GameHud
 
     public DeathScreen? Death { get; private set; }
 
+    public BadConnectionMarker? BadConnection { get; private set; }
+
     /// <summary>Builds the HUD's canvas in the scene, in the front end's look with the shipped sprites.</summary>
     public static GameHud Build(Scene scene, UiStyle? style = null)
     {
@@ -134,6 +136,8 @@ public sealed class GameHud
         _minimaps.Add(MinimapMenus.Value.Map);
         Bosses = BossPanelsBuilder.Build(new UiBuilder(p.BossPanels.Object, _style), adapter, adapter, new BossSprites(CoinSprites: CoinSprites(Library.Sprite)));
         p.Blessings.Tooltips = new BlessingTooltips(p.Context, adapter, world.GetDefinition);
+        BadConnection = BadConnectionMarker.Build(new UiBuilder(p.Canvas.Object, _style));
+        p.Context.Object.MoveToLast();
         Death = DeathScreenBuilder.Build(new UiBuilder(p.DeathScreen.Object, _style), new DeathScreenSeams(new SessionDeathFlow(() => world.GameService?.Disconnect()), adapter, p.Blessings));
 
         ui.Experience = new ExperienceDisplay(p.Experience, p.Orbs);
@@ -147,6 +151,8 @@ public sealed class GameHud
         ui.Bosses = new BossDisplay(Bosses.Value.Bosses, adapter);
         ui.DeathScreen = new DeathScreenDisplay(Death, p.DeathScreen.Object);
         ui.MenuController = new HudMenuController();
+        ui.BadConnection = BadConnection.SetShown;
+        ui.Input = new UiInput();
         ui.OptionsMenu = new MenuHandle(p.Options);
         ui.MapMenu = new MenuHandle(MinimapMenus.Value.MapMenu);
         ui.TravelMenu = new MenuHandle(MinimapMenus.Value.TravelMenu);

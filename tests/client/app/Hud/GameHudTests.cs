@@ -5,7 +5,9 @@ using Quarn.Client.Core.Settings;
 using Quarn.Client.Hud;
 using Quarn.Client.Scenes;
 using Quarn.Client.Ui.Hud.Minimap;
+using Quarn.Client.Core.PlayerOptions;
 using Quarn.Engine;
+using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
 using Quarn.Model.Data;
@@ -18,6 +20,7 @@ public sealed class GameHudTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-hud-tests", Guid.NewGuid().ToString("N"));
     private readonly ManualClock _clock = new();
+    private readonly ScriptedInput _input = new();
     private readonly Runtime _runtime;
     private readonly World.World _world;
     private readonly GameHud _hud;
@@ -27,7 +30,7 @@ public sealed class GameHudTests : IDisposable
         var log = new MemoryLog();
         ClientServices.Log = log;
         Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock });
+        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock, Input = _input });
         ClientServices.Runtime = _runtime;
         _world = GameScene.Build(_runtime.Scene);
         Assert.IsType<World.UiManager.UIManager>(_world.Life.Ui);
@@ -221,5 +224,57 @@ public sealed class GameHudTests : IDisposable
         labels.Tick();
         Assert.Equal(2, labels.Count);
         Assert.Equal(new Ui.Hud.Navigation.MapLabel(8521, "Harbour", 9, 9), labels[1]);
+    }
+
+    [Fact]
+    public void The_bad_connection_marker_shows_exactly_while_the_server_is_silent_too_long()
+    {
+        var simulation = _world.Simulation;
+        var marker = _hud.BadConnection!;
+        simulation.LastReceivedTime = simulation.Time;
+        Frame();
+        Assert.False(marker.Shown);
+        // No batch arrives while the steps go on: the marker comes once more than 500 ms have passed, not before.
+        int frames = 0;
+        while (!marker.Shown && frames++ < 120)
+        {
+            Assert.True(simulation.Time - simulation.LastReceivedTime <= 500, "the server was silent too long without the marker");
+            Frame();
+        }
+        Assert.True(marker.Shown);
+        Assert.True(marker.Object.ActiveInHierarchy);
+        Assert.True(simulation.Time - simulation.LastReceivedTime > 500);
+        simulation.LastReceivedTime = simulation.Time;
+        Frame();
+        Assert.False(marker.Shown);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_bound_save_clip_key_starts_a_save_only_while_capture_is_enabled(bool captureEnabled, bool saves)
+    {
+        var ui = (World.UiManager.UIManager)_world.UI;
+        var capture = Options.GetOption(OptionType.CaptureEnabled);
+        string before = capture.Value;
+        try
+        {
+            capture.Set(captureEnabled);
+            var key = Options.GetOption(OptionType.SaveClip).KeyCode;
+            Frame();
+            Assert.Null(ui.LastSave);
+            _input.Hold(key);
+            Frame();
+            Assert.Equal(saves, ui.LastSave != null);
+            // Held down, the key starts no second save.
+            var first = ui.LastSave;
+            Frame();
+            Assert.Same(first, ui.LastSave);
+            _input.Release(key);
+        }
+        finally
+        {
+            capture.Set(before);
+        }
     }
 }
