@@ -101,6 +101,7 @@ public static class GameScene
         worldObject.Add(new WorldCameraLink { World = world, Camera = worldCamera, Lights = lightView });
         worldObject.Add(new QuarnGameService { World = world });
         hud.Attach(world, ui, worldObject, map.GetLabels);
+        WorldBanners.Build(scene, world, ui, movement, GameHud.DefaultStyle(scene.Runtime.Graphics));
         return world;
     }
 

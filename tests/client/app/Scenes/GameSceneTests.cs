@@ -128,4 +128,88 @@ public sealed class GameSceneTests : IDisposable
         Assert.Same(tombstone, look.TakeTombstone(owner, 10752, 1f));
         Assert.Same(spectator, look.TakeSpectator(owner));
     }
+
+    private WorldBanners Banners()
+    {
+        var found = new List<WorldBanners>();
+        _runtime.Scene.FindAll(found, includeInactive: true);
+        return Assert.Single(found);
+    }
+
+    [Fact]
+    public void A_server_notification_reaches_the_banner_which_fades_in_holds_and_fades_out()
+    {
+        var banners = Banners();
+        var view = banners.NotificationView!;
+        Assert.Same(banners.Notifications, ((World.UiManager.UIManager)_world.Life.Ui).Notifications);
+        Assert.Equal(0f, view.Group.Alpha);
+
+        // A second notification waits for the first.
+        _world.Life.Ui.ShowNotification(0, 500, 0, "The gates open at dusk");
+        _world.Life.Ui.ShowNotification(0, 500, 0, "A second word");
+        float peak = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            Frame();
+            peak = Math.Max(peak, view.Group.Alpha);
+            Assert.Equal("The gates open at dusk", view.Title.Text);
+        }
+        Assert.Equal(1f, peak);
+        Assert.True(view.Frame.Enabled);
+        for (int i = 0; i < 60; i++)
+        {
+            Frame();
+        }
+        Assert.Equal("A second word", view.Title.Text);
+        for (int i = 0; i < 120; i++)
+        {
+            Frame();
+        }
+        Assert.Equal(0f, view.Group.Alpha);
+        Assert.False(view.Frame.Enabled);
+    }
+
+    private static Model.Definitions.TutorialDefinition Step(ushort type, bool stop)
+    {
+        string t = type.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var json = "{\"class\": \"tutorial\", \"Type\": " + t + ", \"Name\": \"step " + t + "\", \"StopPlayer\": " + (stop ? "true" : "false") +
+            ", \"Notification\": {\"Title\": \"step " + t + "\", \"Message\": \"walk on\", \"HideUI\": false}}";
+        var node = new Model.Serialization.Json.JsonDataNode(System.Text.Json.JsonDocument.Parse(json).RootElement.Clone());
+        return (Model.Definitions.TutorialDefinition)Model.Serialization.Serializers.ObjectDefinitionSerializer.Parse(node)!;
+    }
+
+    [Fact]
+    public void On_a_tutorial_map_a_step_shows_on_the_banner_and_holds_the_player_until_continued()
+    {
+        var banners = Banners();
+        var tutorial = banners.Tutorial!;
+        var view = banners.TutorialView!;
+        Assert.Same(tutorial, ((World.UiManager.UIManager)_world.Life.Ui).Tutorial);
+        Assert.Same(_world, tutorial.World);
+        var controls = new List<World.Control.PlayerControl>();
+        _runtime.Scene.FindAll(controls, includeInactive: true);
+        var playerStop = Assert.Single(controls).Movement!.TutorialNotificationManager;
+        Assert.NotNull(playerStop);
+
+        var info = new Model.Data.MapInfoData("world", "", new Ixen.Game.Shared.Int2(20, 20), MapFlags.Tutorial);
+        _world.NewWorld(ref info);
+        Assert.True(tutorial.Active);
+        Assert.False(playerStop.StopPlayer);
+        tutorial.SetTutorial(Step(9300, stop: true));
+        for (int i = 0; i < 40; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(1f, view.Group.Alpha);
+        Assert.Equal("step 9300", view.Title.Text);
+        Assert.Equal("walk on", view.Message.Text);
+        Assert.True(playerStop.StopPlayer);
+        Assert.True(view.Continue!.Object.ActiveSelf);
+
+        tutorial.Continue();
+        Frame();
+        Assert.False(playerStop.StopPlayer);
+        Assert.False(view.Continue.Object.ActiveSelf);
+    }
 }
