@@ -63,6 +63,9 @@ public static class MenuAdapters
         });
         menus.Capture.PreviewObject.Add<CapturePreview>();
         menus.Capture.Menu.Preview = new Playback(menus.Capture.PreviewObject.Get<CapturePreview>()!);
+        ReplayButton.Build(canvas, ui, menus.Capture.Menu);
+        // The connecting cover stays over everything, the replay button included.
+        menus.Capture.Connecting.Object.MoveToLast();
         ui.Trade = new TradeWindow(menus.Trade);
         ui.Party = new PartyWindow(menus.Party);
         ui.MerchantMenu = new MenuWindow(menus.Merchant.Merchant);

@@ -277,4 +277,59 @@ public sealed class GameHudTests : IDisposable
             capture.Set(before);
         }
     }
+
+    private sealed class Recorder : World.Clips.IClipRecorder
+    {
+        public int FrameRate { get; set; }
+
+        public int MaxFrames { get; set; }
+
+        public bool Recording { get; set; }
+
+        public float DownScale { get; set; }
+
+        public void ClearFrames()
+        {
+        }
+
+        public Task<string> ExportGifAsync(int playbackFrameRate) => Task.FromResult("");
+    }
+
+    [Fact]
+    public void The_replay_button_shows_only_while_the_scene_records_and_opens_the_capture_menu_as_one_of_the_menus()
+    {
+        var ui = (World.UiManager.UIManager)_world.UI;
+        var found = new List<ReplayButton>();
+        _runtime.Scene.FindAll(found, includeInactive: true);
+        var replay = Assert.Single(found);
+        var capture = Options.GetOption(OptionType.CaptureEnabled);
+        string before = capture.Value;
+        try
+        {
+            capture.Set(true);
+            Frame();
+            Assert.False(replay.Shown);
+            ui.Clips.Recorder = new Recorder();
+            Frame();
+            Assert.True(replay.Shown);
+
+            replay.Open();
+            Assert.True(replay.Menu!.IsOpen);
+            Frame();
+            Assert.False(replay.Shown);
+            // Another menu takes its place, and the button comes back.
+            ui.ToggleOptions();
+            Assert.False(replay.Menu.IsOpen);
+            Frame();
+            Assert.True(replay.Shown);
+
+            capture.Set(false);
+            Frame();
+            Assert.False(replay.Shown);
+        }
+        finally
+        {
+            capture.Set(before);
+        }
+    }
 }
