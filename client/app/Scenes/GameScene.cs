@@ -102,6 +102,8 @@ public static class GameScene
         worldObject.Add(new QuarnGameService { World = world });
         hud.Attach(world, ui, worldObject, map.GetLabels);
         WorldBanners.Build(scene, world, ui, movement, GameHud.DefaultStyle(scene.Runtime.Graphics));
+        MovementArrow.Build(scene, control, camera, ui);
+        WorldBackground.Build(scene, camera);
         return world;
     }
 

@@ -8,6 +8,7 @@ using Quarn.Client.World.Objects;
 using Quarn.Client.World.Overlays;
 using Quarn.Client.World.Seams;
 using Quarn.Engine;
+using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Timing;
@@ -21,6 +22,7 @@ public sealed class GameSceneTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-game-scene-tests", Guid.NewGuid().ToString("N"));
     private readonly ManualClock _clock = new();
+    private readonly ScriptedInput _input = new();
     private readonly Runtime _runtime;
     private readonly World.World _world;
 
@@ -29,7 +31,7 @@ public sealed class GameSceneTests : IDisposable
         var log = new MemoryLog();
         ClientServices.Log = log;
         Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock });
+        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock, Input = _input });
         ClientServices.Runtime = _runtime;
         _runtime.Scene.CreateObject("loader").Add(new ShippedAssets()).Load();
         _world = GameScene.Build(_runtime.Scene);
@@ -211,5 +213,68 @@ public sealed class GameSceneTests : IDisposable
         Frame();
         Assert.False(playerStop.StopPlayer);
         Assert.False(view.Continue.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_movement_arrow_follows_the_controlled_character_and_points_where_the_move_keys_point()
+    {
+        var ui = (World.UiManager.UIManager)_world.Life.Ui;
+        var arrow = ui.MovementArrow;
+        Assert.NotNull(arrow);
+        Assert.False(arrow.Object.ActiveSelf);
+        var owner = Character();
+
+        ui.OnControlEntity(7, owner);
+        // The player's option shows the arrow; it is off by default.
+        arrow.OptionOn = true;
+        Assert.True(arrow.Object.ActiveSelf);
+        Assert.Same(owner, arrow.Follow.WorldTarget);
+        Frame();
+        Assert.False(arrow.Circle!.ActiveSelf);
+
+        _input.Hold(Core.PlayerOptions.Options.GetOption(Core.PlayerOptions.OptionType.MoveRight).KeyCode);
+        Frame();
+        Frame();
+        Assert.True(arrow.Circle.ActiveSelf);
+        Assert.True(arrow.Shaft!.ActiveSelf);
+        Assert.True(arrow.Circle.LocalPosition.X > 0);
+        Assert.Equal(0f, arrow.Circle.LocalPosition.Y, 3);
+        Assert.Equal(arrow.Circle.LocalPosition.X, arrow.Shaft.LocalScale.X, 3);
+        Assert.Equal(MovementArrow.CircleSprite, arrow.Circle.Get<SpriteRenderer>()!.Sprite?.Name);
+
+        _input.ReleaseAll();
+        Frame();
+        Frame();
+        Assert.False(arrow.Circle.ActiveSelf);
+        ui.OnControlEntity(0, null);
+        Assert.False(arrow.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_background_layers_draw_the_backgrounds_a_map_names_behind_everything()
+    {
+        var found = new List<WorldBackground>();
+        _runtime.Scene.FindAll(found, includeInactive: true);
+        var background = Assert.Single(found);
+        var materials = Core.Libraries.Library.Material!;
+        var shipped = Core.Libraries.Library.Background!;
+
+        Core.Factories.MaterialFactory.SetBackground("cave");
+        Frame();
+        foreach (var (layer, texture) in new[] { (background.Picture!, shipped.Get("cave")!.Background), (background.Details!, shipped.Get("cave")!.BackgroundDetails) })
+        {
+            Assert.NotNull(texture);
+            Assert.Same(texture, layer.Renderer.Material?.MainTexture);
+            Assert.True(layer.Renderer.Enabled);
+        }
+        Assert.Same(materials.BackgroundMaterial, background.Picture!.Renderer.Material);
+        // The details over the picture, both under the lowest order anything else draws at.
+        Assert.Equal((short.MinValue, short.MinValue + 1), (background.Picture.Renderer.SortingOrder, background.Details!.Renderer.SortingOrder));
+
+        // Without a texture a layer shows nothing rather than a bare quad.
+        materials.BackgroundDetailsMaterial!.MainTexture = null;
+        Frame();
+        Assert.False(background.Details!.Renderer.Enabled);
+        Assert.True(background.Picture.Renderer.Enabled);
     }
 }
