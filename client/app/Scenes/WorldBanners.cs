@@ -162,12 +162,27 @@ public sealed class BannerView : INotificationBanner, ITutorialBanner
 
     public void SetAlpha(float alpha)
     {
-        Group.Alpha = Math.Clamp(alpha, 0, 1);
+        alpha = Math.Clamp(alpha, 0, 1);
+        // The managers hold the alpha every frame: an unchanged one must not redo the canvas's layout.
+        if (alpha == Group.Alpha)
+        {
+            return;
+        }
+        Group.Alpha = alpha;
         // A hidden banner takes no layout or drawing time.
-        Frame.Enabled = Group.Alpha > 0;
-        Icon.Enabled = Group.Alpha > 0 && Icon.Sprite != null;
-        Title.Enabled = Group.Alpha > 0;
-        Message.Enabled = Group.Alpha > 0;
+        bool shown = alpha > 0;
+        SetEnabled(Frame, shown);
+        SetEnabled(Icon, shown && Icon.Sprite != null);
+        SetEnabled(Title, shown);
+        SetEnabled(Message, shown);
+    }
+
+    private static void SetEnabled(UiGraphic graphic, bool enabled)
+    {
+        if (graphic.Enabled != enabled)
+        {
+            graphic.Enabled = enabled;
+        }
     }
 
     public void SetContinueShown(bool shown)
@@ -193,6 +208,6 @@ public sealed class BannerView : INotificationBanner, ITutorialBanner
     private void SetIcon(ushort iconType)
     {
         Icon.Sprite = iconType == 0 ? null : _world.GetDefinition(iconType).GetDisplaySprite();
-        Icon.Enabled = Icon.Sprite != null && Group.Alpha > 0;
+        SetEnabled(Icon, Icon.Sprite != null && Group.Alpha > 0);
     }
 }

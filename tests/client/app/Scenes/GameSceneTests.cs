@@ -277,4 +277,50 @@ public sealed class GameSceneTests : IDisposable
         Assert.False(background.Details!.Renderer.Enabled);
         Assert.True(background.Picture.Renderer.Enabled);
     }
+
+    private long AllocatedOver(int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            Frame();
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Showing_a_banner_a_tutorial_step_the_arrow_and_the_background_allocates_nothing_per_frame()
+    {
+        var ui = (World.UiManager.UIManager)_world.Life.Ui;
+        var banners = Banners();
+        var info = new Model.Data.MapInfoData("world", "", new Ixen.Game.Shared.Int2(20, 20), MapFlags.Tutorial);
+        _world.NewWorld(ref info);
+        ui.OnControlEntity(7, Character());
+        ui.MovementArrow!.OptionOn = true;
+        _input.Hold(Core.PlayerOptions.Options.GetOption(Core.PlayerOptions.OptionType.MoveRight).KeyCode);
+        var backgrounds = new List<WorldBackground>();
+        _runtime.Scene.FindAll(backgrounds, includeInactive: true);
+        var background = Assert.Single(backgrounds);
+
+        // One long notification and one step held on screen, past their fades.
+        ui.ShowNotification(0, 60000, 0, "Held for a minute");
+        banners.Tutorial!.SetTutorial(Step(9300, stop: true));
+        // Long enough for the frame's code to be compiled to its final form.
+        AllocatedOver(400);
+        Assert.Equal(1f, banners.NotificationView!.Group.Alpha);
+        Assert.Equal(1f, banners.TutorialView!.Group.Alpha);
+        Assert.True(ui.MovementArrow.Circle!.ActiveSelf);
+        Assert.True(background.Picture!.Renderer.Enabled);
+        // A cost paid every frame shows in every window; a one-off does not.
+        long shown = Math.Min(AllocatedOver(120), Math.Min(AllocatedOver(120), AllocatedOver(120)));
+
+        // The same frames with the banners, the arrow and the background gone.
+        banners.Object.SetActive(false);
+        ui.MovementArrow.Object.SetActive(false);
+        background.Object.SetActive(false);
+        AllocatedOver(60);
+        long hidden = AllocatedOver(120);
+        // The least an object costs, once a frame, would be 24 B × 120 frames.
+        Assert.True(shown <= hidden + 512, "shown " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " B, hidden " + hidden.ToString(System.Globalization.CultureInfo.InvariantCulture) + " B over 120 frames");
+    }
 }
