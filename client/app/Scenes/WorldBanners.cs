@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
+using Quarn.Client.Core.State;
 using Quarn.Client.World.Control;
 using Quarn.Client.World.Notifications;
 using Quarn.Client.World.Seams;
@@ -53,7 +54,8 @@ public sealed class WorldBanners : Behavior
             .Do(o => step = BannerView.Create(o, style, world, continueKey: true)));
 
         var notifications = new NotificationManager(notice);
-        var tutorial = new TutorialNotificationManager(step, world.GetDefinition) { World = world };
+        // A handheld's steps show its own icons, texts and stops.
+        var tutorial = new TutorialNotificationManager(step, world.GetDefinition) { World = world, Platform = Session.CurrentPlatform };
         ui.Notifications = notifications;
         ui.Tutorial = tutorial;
         movement.TutorialNotificationManager = new TutorialStop(tutorial);

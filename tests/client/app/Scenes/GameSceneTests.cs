@@ -323,4 +323,18 @@ public sealed class GameSceneTests : IDisposable
         // The least an object costs, once a frame, would be 24 B × 120 frames.
         Assert.True(shown <= hidden + 512, "shown " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " B, hidden " + hidden.ToString(System.Globalization.CultureInfo.InvariantCulture) + " B over 120 frames");
     }
+
+    [Theory]
+    [InlineData(DeviceType.Desktop, PlatformType.Pc)]
+    [InlineData(DeviceType.Handheld, PlatformType.Mobile)]
+    public void The_tutorial_follows_the_device_the_client_runs_on(DeviceType device, PlatformType platform)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Log = ClientServices.Log, Clock = new ManualClock() });
+        runtime.Platform.DeviceType = device;
+        ClientServices.Runtime = runtime;
+        GameScene.Build(runtime.Scene);
+        var found = new List<WorldBanners>();
+        runtime.Scene.FindAll(found, includeInactive: true);
+        Assert.Equal(platform, Assert.Single(found).Tutorial!.Platform);
+    }
 }
