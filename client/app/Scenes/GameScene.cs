@@ -1,5 +1,8 @@
 using System.Numerics;
+using Brindlecraft.Common.Capture;
+using Quarn.Client.Core;
 using Quarn.Client.Core.Cameras;
+using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Input;
 using Quarn.Client.Core.Lighting;
@@ -7,6 +10,7 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Client.Hud;
 using Quarn.Client.World;
 using Quarn.Client.World.Attacks;
+using Quarn.Client.World.Clips;
 using Quarn.Client.World.Control;
 using Quarn.Client.World.Effects;
 using Quarn.Client.World.Life;
@@ -34,6 +38,9 @@ public static class GameScene
         var camera = cameraObject.Add<Camera>();
         var worldCamera = cameraObject.Add<WorldCamera>();
         camera.CullingMask &= ~(1u << LightCamera.LightLayer);
+        // The world is drawn into an image the clip recorder can copy, shown under the HUD.
+        WorldImage.Build(scene, camera);
+        var capture = cameraObject.Add(new CameraCapture { Storage = new ClipStorage(Data.ApplicationDataFolder, ClientServices.App.ProductName) });
 
         // Lights draw first, into the image the world's materials read, from the world camera's place.
         var lightObject = scene.CreateObject("Light Camera");
@@ -93,13 +100,19 @@ public static class GameScene
         services.Attacks = new WorldAttacks(world);
         services.Steps = new WorldSteps(world);
         services.Ui = ui;
-        Hud.MenuAdapters.Place(scene, world, ui, control, use);
+        ui.Clips.Recorder = new CameraClipRecorder(capture);
+        var menus = Hud.MenuAdapters.Place(scene, world, ui, control, use);
+        if (menus.Capture.PreviewObject.Get<CapturePreview>() is { } preview)
+        {
+            preview.Capture = capture;
+        }
 
         var worldObject = scene.CreateObject("World");
         worldObject.Add(new WorldHost { World = world });
         worldObject.Add(new UiRefresh { Ui = ui });
         worldObject.Add(new WorldCameraLink { World = world, Camera = worldCamera, Lights = lightView });
         worldObject.Add(new QuarnGameService { World = world });
+        worldObject.Add(new CaptureOptionsLink { Ui = ui }).Apply();
         hud.Attach(world, ui, worldObject, map.GetLabels);
         WorldBanners.Build(scene, world, ui, movement, GameHud.DefaultStyle(scene.Runtime.Graphics));
         MovementArrow.Build(scene, control, camera, ui);

@@ -308,6 +308,10 @@ public sealed class GameHudTests : IDisposable
         {
             capture.Set(true);
             Frame();
+            // The scene's own recorder shows it; a scene without one keeps it hidden.
+            Assert.True(replay.Shown);
+            ui.Clips.Recorder = null;
+            Frame();
             Assert.False(replay.Shown);
             ui.Clips.Recorder = new Recorder();
             Frame();
