@@ -77,6 +77,13 @@ public sealed class GameSceneCaptureTests : IDisposable
         }
     }
 
+    private long AllocatedOver(int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     private CameraCapture Capture() => Assert.IsType<CameraCapture>(_runtime.Scene.FindFirst<CameraCapture>());
 
     private WorldImage Image() => Assert.IsType<WorldImage>(_runtime.Scene.FindFirst<WorldImage>());
@@ -148,6 +155,25 @@ public sealed class GameSceneCaptureTests : IDisposable
         Frames(10);
         Assert.False(capture.Recording);
         Assert.Equal(0, capture.FrameCount);
+    }
+
+    [Fact]
+    public void Recording_into_a_full_ring_allocates_no_more_per_frame_than_not_recording()
+    {
+        var capture = Capture();
+        _world.Simulation.ControlledId = 7;
+        _enabled.Set(true);
+        // Past five seconds the ring is full and every slot holds its texture; the frame's code is compiled by then.
+        Frames(400);
+        Assert.True(capture.Recording);
+        Assert.Equal(capture.MaxFrames, capture.FrameCount);
+        long recording = Math.Min(AllocatedOver(120), Math.Min(AllocatedOver(120), AllocatedOver(120)));
+
+        _enabled.Set(false);
+        Frames(60);
+        long idle = Math.Min(AllocatedOver(120), AllocatedOver(120));
+        // The least an object costs, once a frame, would be 24 B × 120 frames.
+        Assert.True(recording <= idle + 512, "recording " + recording.ToString(System.Globalization.CultureInfo.InvariantCulture) + " B, idle " + idle.ToString(System.Globalization.CultureInfo.InvariantCulture) + " B over 120 frames");
     }
 
     [Fact]
