@@ -111,7 +111,7 @@ public sealed class GameHud
     /// Joins the parts to the world: adapters on every seam, the manager's displays to the HUD's parts, the map
     /// and travel menus and the boss panels built into the canvas, and the map labels read on the host object.
     /// </summary>
-    public void Attach(World.World world, UIManager ui, SceneObject host, Func<IEnumerable<(ushort Type, string Text, Int2 Point)>> labels)
+    public void Attach(World.World world, UIManager ui, SceneObject host, Action<List<(ushort Type, string Text, Int2 Point)>> labels)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(ui);

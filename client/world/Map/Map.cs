@@ -366,14 +366,19 @@ public sealed class Map : IWorldMap, IMapFrame
         _dirtyCameraZones.Clear();
     }
 
-    /// <summary>Label objects whose tile has a description override, with that text.</summary>
-    public IEnumerable<(ushort Type, string Text, Int2 Point)> GetLabels()
+    /// <summary>
+    /// Fills <paramref name="into"/> with the label objects whose tile has a description override, with that text;
+    /// into a kept list, so the HUD's periodic copy allocates nothing.
+    /// </summary>
+    public void GetLabels(List<(ushort Type, string Text, Int2 Point)> into)
     {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
         foreach (var (point, type) in _labels)
         {
             if (_overrides.GetValueOrDefault(point) is DescriptionOverride description)
             {
-                yield return (type, description.Description ?? string.Empty, point);
+                into.Add((type, description.Description ?? string.Empty, point));
             }
         }
     }

@@ -150,6 +150,11 @@ public sealed class Compass : Behavior
             PopIn();
             return;
         }
+        // A hidden marker's pulse would not be seen; skipping it keeps the HUD's frames free of the tween it costs.
+        if (CompassMain is not { } main || !main.Object.ActiveInHierarchy)
+        {
+            return;
+        }
         Runtime.MainThread.Forget(ScaleRemindAsync(), "compass reminder");
     }
 

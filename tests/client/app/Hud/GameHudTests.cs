@@ -212,7 +212,11 @@ public sealed class GameHudTests : IDisposable
     public void The_map_labels_are_read_again_every_so_many_frames()
     {
         var source = new List<(ushort, string, Int2)> { (1, "Well", new Int2(2, 3)) };
-        var labels = new MapLabels(() => source);
+        var labels = new MapLabels(into =>
+        {
+            into.Clear();
+            into.AddRange(source);
+        });
         labels.Tick();
         Assert.Equal(1, labels.Count);
         source.Add((8521, "Harbour", new Int2(9, 9)));

@@ -113,14 +113,17 @@ public sealed class MapTests : IDisposable
         map.SetTile(At(2, 1, MapFixture.Grass, Map.LargeLabelType));
         map.SetTile(At(3, 1, MapFixture.Grass, Map.TravelLocationType));
         map.SetOverride(new CoordOverride(new Int2(2, 1), new DescriptionOverride { Description = "Market" }));
-        Assert.Equal([(Map.LargeLabelType, "Market", new Int2(2, 1))], map.GetLabels().ToList());
+        var labels = new List<(ushort Type, string Text, Int2 Point)> { (1, "stale", Int2.Zero) };
+        map.GetLabels(labels);
+        Assert.Equal([(Map.LargeLabelType, "Market", new Int2(2, 1))], labels);
         Assert.Equal([(Map.TravelLocationType, new Int2(3, 1))], map.GetTravelLocations().ToList());
         map.AddCameraZonePoint("camera-x", new Int2(5, 5));
         map.AddNoCameraPoint(new Int2(9, 9));
         map.AddAreaZone(Int2.Zero, new AreaZoneChunk { Label = "a-b", Points = [new Coord(new Int2(7, 7))] });
 
         map.NewMap(new Int2(20, 20));
-        Assert.Empty(map.GetLabels());
+        map.GetLabels(labels);
+        Assert.Empty(labels);
         Assert.Empty(map.GetTravelLocations());
         Assert.Null(map.GetOverride(new Int2(2, 1)));
         Assert.Null(map.GetCameraZone(new Int2(5, 5)));

@@ -120,6 +120,21 @@ public sealed class CompassTests : IDisposable
     }
 
     [Fact]
+    public void A_hidden_marker_keeps_counting_its_reminders_but_does_not_pulse()
+    {
+        // No target: the marker is hidden, and its pulse would cost a tween no one sees.
+        _t.Frame(0.1);
+        _t.Frames(10, 1.0);
+        Assert.True(_compass.ScaleCooldown is > 0f and <= 10f);
+        Assert.False(_compass.IsScaling);
+
+        // Once a target shows, the pulses come again.
+        Target(new Vector2(40, 10));
+        _t.Frames(11, 1.0);
+        Assert.True(_compass.IsScaling);
+    }
+
+    [Fact]
     public void Coordinates_floor_the_position_and_rewrite_only_on_change()
     {
         var label = _t.Canvas.Object.CreateChild("coords").Add<Label>();
