@@ -9,39 +9,29 @@ namespace Quarn.Client.Ui.Hud.Progress;
 /// </summary>
 public static class KeyBindingPresets
 {
-    public static void SetDefaultMouse()
-    {
-        Options.GetOption(OptionType.MouseMovement).Set(true);
-        Options.GetOption(OptionType.MoveUp).Set((KeyCode)273);
-        Options.GetOption(OptionType.MoveDown).Set((KeyCode)274);
-        Options.GetOption(OptionType.MoveLeft).Set((KeyCode)276);
-        Options.GetOption(OptionType.MoveRight).Set((KeyCode)275);
-        Options.GetOption(OptionType.UseEquip1).Set((KeyCode)113);
-        Options.GetOption(OptionType.UseEquip2).Set((KeyCode)119);
-        Options.GetOption(OptionType.UseEquip3).Set((KeyCode)101);
-        SetConsumables();
-        Options.Save();
-    }
+    public static void SetDefaultMouse() =>
+        Apply(mouseMovement: true, up: (KeyCode)273, down: (KeyCode)274, left: (KeyCode)276, right: (KeyCode)275,
+            equip1: (KeyCode)113, equip2: (KeyCode)119, equip3: (KeyCode)101);
 
-    public static void SetDefaultWasd()
-    {
-        Options.GetOption(OptionType.MouseMovement).Set(false);
-        Options.GetOption(OptionType.MoveUp).Set((KeyCode)119);
-        Options.GetOption(OptionType.MoveDown).Set((KeyCode)115);
-        Options.GetOption(OptionType.MoveLeft).Set((KeyCode)97);
-        Options.GetOption(OptionType.MoveRight).Set((KeyCode)100);
-        Options.GetOption(OptionType.UseEquip1).Set((KeyCode)32);
-        Options.GetOption(OptionType.UseEquip2).Set((KeyCode)113);
-        Options.GetOption(OptionType.UseEquip3).Set((KeyCode)101);
-        SetConsumables();
-        Options.Save();
-    }
+    public static void SetDefaultWasd() =>
+        Apply(mouseMovement: false, up: (KeyCode)119, down: (KeyCode)115, left: (KeyCode)97, right: (KeyCode)100,
+            equip1: (KeyCode)32, equip2: (KeyCode)113, equip3: (KeyCode)101);
 
-    private static void SetConsumables()
+    private static void Apply(bool mouseMovement, KeyCode up, KeyCode down, KeyCode left, KeyCode right,
+        KeyCode equip1, KeyCode equip2, KeyCode equip3)
     {
+        Options.GetOption(OptionType.MouseMovement).Set(mouseMovement);
+        Options.GetOption(OptionType.MoveUp).Set(up);
+        Options.GetOption(OptionType.MoveDown).Set(down);
+        Options.GetOption(OptionType.MoveLeft).Set(left);
+        Options.GetOption(OptionType.MoveRight).Set(right);
+        Options.GetOption(OptionType.UseEquip1).Set(equip1);
+        Options.GetOption(OptionType.UseEquip2).Set(equip2);
+        Options.GetOption(OptionType.UseEquip3).Set(equip3);
         for (int i = 0; i < 5; i++)
         {
             Options.GetOption(OptionType.UseConsumable1 + i).Set((KeyCode)(49 + i));
         }
+        Options.Save();
     }
 }
