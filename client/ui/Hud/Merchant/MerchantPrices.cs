@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Libraries;
 using Quarn.Model.Definitions;
 
@@ -16,19 +17,7 @@ public static class MerchantPrices
     /// </summary>
     public static string GetGoldSpriteName(long cost)
     {
-        int index = 0;
-        if (Library.Definitions.Get(GoldType) is ItemDefinition gold)
-        {
-            // Thresholds ascend; the first one above the cost ends the count.
-            foreach (int threshold in gold.CountSwitch)
-            {
-                if (threshold > cost)
-                {
-                    break;
-                }
-                index++;
-            }
-        }
+        int index = Library.Definitions.Get(GoldType) is ItemDefinition gold ? DefinitionExtensions.GetTextureIndex(gold, cost) : 0;
         return string.Create(CultureInfo.InvariantCulture, $"gold-{index}");
     }
 
