@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.World.Attacks;
 using Quarn.Client.World.Life;
 using Quarn.Client.World.Objects;
-using Quarn.Model;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Model.Files.Map;
@@ -13,23 +11,18 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.World;
 
-// The world across maps: entering, reloading and clearing, leaving, the camera of every frame, discovery, the
-// nearest living boss, the global light and the weather.
+// The world across maps: entering and clearing, leaving,
+// discovery, the nearest living boss, the global light and the weather.
 public sealed partial class World
 {
     /// <summary>Squared reach of a boss fight's fading: 40 tiles.</summary>
     private const float BossFadeRangeSqr = 1600;
-
-    /// <summary>Squared distance within which entities count toward the danger level: 12 tiles.</summary>
-    private const float DangerRangeSqr = 144;
 
     private WeatherState _weather;
     private IDiscoveryRecord? _discoveryRecord;
     private DiscoverySaves? _discoverySaves;
     private int _worldGeneration;
     private bool _setCamera;
-    private int _firstControlCeiling;
-    private Entity? _cameraControl;
 
     /// <summary>What the life cycle, attacks and interaction reach outside the world.</summary>
     public WorldLifeServices Life { get; }
@@ -192,106 +185,6 @@ public sealed partial class World
         Log("Could not enter the world " + name + ": " + e.Message);
         Life.Alerts.Show(LocalizationMethods.TryLocalize("menu.error"), LocalizationMethods.TryLocalize("error.mapload"));
         Services.Steps.TryDisconnect();
-    }
-
-    /// <summary>Texts of the loading cover while a reload runs.</summary>
-    public const string ReloadingMapText = "Reloading map...";
-
-    public const string ReloadingTexturesText = "Reloading textures...";
-
-    public const string ReloadingDataText = "Reloading data...";
-
-    private void HandleReload(ReloadType type)
-    {
-        switch (type)
-        {
-            case ReloadType.Map:
-                ShowLoading(ReloadMapAsync(), ReloadingMapText, "reloading the map");
-                break;
-            case ReloadType.Texture:
-                ShowLoading(ReloadTextureAsync(), ReloadingTexturesText, "reloading textures");
-                break;
-            case ReloadType.Data:
-                ShowLoading(ReloadDataAsync(), ReloadingDataText, "reloading data");
-                break;
-        }
-    }
-
-    /// <summary>The cover stays until the task ends and logs its failure; without a cover the failure is logged here.</summary>
-    private void ShowLoading(Task task, string text, string what)
-    {
-        if (!Life.Loading.Show(task, text))
-        {
-            Forget(task, what);
-        }
-    }
-
-    /// <summary>Reads the game's definitions again and loads every shown object from them.</summary>
-    public async Task ReloadDataAsync()
-    {
-        await Life.Assets.ReloadDataAsync().ConfigureAwait(true);
-        ReloadObjects();
-    }
-
-    /// <summary>Fetches changed data files, loads the asset libraries again, then the shown objects and the displays' pictures.</summary>
-    public async Task ReloadTextureAsync()
-    {
-        await Life.Assets.UpdateDataAsync().ConfigureAwait(true);
-        await Life.Assets.LoadLibrariesAsync().ConfigureAwait(true);
-        ReloadObjects();
-        Life.Ui.ReloadTextures();
-    }
-
-    /// <summary>
-    /// Loads every shown entity, then every shown map object, again from the current definition of its type.
-    /// An object whose type no longer has a definition keeps the one it has.
-    /// </summary>
-    public void ReloadObjects()
-    {
-        foreach (var entity in _entities.Values)
-        {
-            ReloadObject(entity);
-        }
-        foreach (var mapObject in Services.Map.GetObjects())
-        {
-            ReloadObject(mapObject);
-        }
-    }
-
-    private void ReloadObject(Entity entity)
-    {
-        if (entity.Definition is not { } current)
-        {
-            return;
-        }
-        if (GetDefinition(current.Type) is not { } definition)
-        {
-            Log("No definition for object type " + current.Type.ToString(CultureInfo.InvariantCulture) + " after reloading; the old one stays");
-            return;
-        }
-        entity.Unload();
-        entity.Load(definition);
-    }
-
-    /// <summary>Fetches changed data files, reads the current map file again and rebuilds the map; entities, managers and weather stay.</summary>
-    public async Task ReloadMapAsync()
-    {
-        int generation = _worldGeneration;
-        await Life.Assets.UpdateDataAsync().ConfigureAwait(true);
-        string name = _mapInfo.FileName.GetString();
-        if (name.Length == 0 || generation != _worldGeneration)
-        {
-            return;
-        }
-        var file = await ReadMapAsync(name);
-        if (generation != _worldGeneration)
-        {
-            return;
-        }
-        var size = file.Header?.ContentSize ?? _mapInfo.MapSize;
-        ReplaceDiscovery(LoadDiscovery(name, size), save: true);
-        Services.Map.NewMap(size);
-        ApplyMapFile(this, file);
     }
 
     /// <summary>The old record is saved (when asked) before it is let go, so a reload keeps what was discovered.</summary>
@@ -491,124 +384,5 @@ public sealed partial class World
             CancellationToken.None,
             TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
-    }
-
-
-    // The camera, each frame.
-
-    /// <summary>Places the camera for the followed position and the last movement.</summary>
-    public void SetCameraPosition(Vec2 p, Vec2 facing)
-    {
-        var view = CameraView;
-        float h = view.HalfHeight;
-        Int2 t = new((int)p.X, (int)p.Y);
-        if (_cameraControl != _controlledEntity)
-        {
-            _cameraControl = _controlledEntity;
-            _firstControlCeiling = 0;
-        }
-        Life.Ui.SetFocus(p);
-        if (!IsMenu)
-        {
-            _discoveryRecord?.DiscoverArea(p);
-        }
-        Services.Map.SetRevealPosition(p, _firstControlCeiling == 1);
-        _firstControlCeiling++;
-        if (!IsMenu && (_controlledEntity == null || !_controlledEntity.Dead))
-        {
-            Life.Music.Play(Services.Map.GetAreaZone(t)?.Music ?? "", immediately: false);
-        }
-        Life.Music.UpdateDangerLevel(DangerLevel(t), immediately: false);
-
-        Vec2 q = p + view.CameraOffset;
-        if (CurrentFollowStyle() == FollowStyle.Fixed)
-        {
-            _setCamera = true;
-        }
-        else
-        {
-            q = Lead(q, facing);
-            q = FitZone(q, t, h);
-            Vec2 c = view.WorldPosition;
-            if ((q - c).Magnitude > CameraFit.JumpDistance || !_setCamera)
-            {
-                _setCamera |= _controlledEntity != null;
-            }
-            else
-            {
-                float k = Math.Clamp(view.CameraLerpSpeed * 0.1f * Services.Clock.FrameDelta, 0, 1);
-                q = new Vec2(c.X + ((q.X - c.X) * k), c.Y + ((q.Y - c.Y) * k));
-            }
-        }
-        Services.Map.SetViewPosition(q, new Vec2(view.ScreenAspect * 2 * h, 2 * h));
-        view.WorldPosition = q;
-    }
-
-    public static Vec2 ClampFit(Vec2 interval, Vec2 range) => CameraFit.ClampFit(interval, range);
-
-    private FollowStyle CurrentFollowStyle()
-    {
-        string value = Life.Options.CameraFollowStyle.Value;
-        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
-        {
-            return number == (int)FollowStyle.Lerp ? FollowStyle.Lerp : FollowStyle.Fixed;
-        }
-        return Enum.TryParse<FollowStyle>(value, ignoreCase: false, out var style) && Enum.IsDefined(style) ? style : FollowStyle.Fixed;
-    }
-
-    private Vec2 Lead(Vec2 q, Vec2 facing)
-    {
-        if (facing.SqrMagnitude < 9.9999994e-11f)
-        {
-            return q;
-        }
-        float length = facing.Magnitude;
-        Vec2 u = length > 0.00001f ? facing * (1 / length) : default;
-        float m = Life.MoveInputMagnitude();
-        return q + (u * (CameraView.CameraFacingDistance * m));
-    }
-
-    private Vec2 FitZone(Vec2 q, Int2 t, float h)
-    {
-        if (!Services.Map.TryGetCameraZone(t, out var zone))
-        {
-            return q;
-        }
-        float height = 2 * h;
-        float width = height * CameraView.Aspect;
-        Vec2 y = ClampFit(new Vec2(q.Y - (height / 2), q.Y + (height / 2)), new Vec2(zone.YMin - 4, zone.YMax + 3));
-        Vec2 x = ClampFit(new Vec2(q.X - (width / 2), q.X + (width / 2)), new Vec2(zone.XMin - 6, zone.XMax + 6));
-        return new Vec2((x.X + x.Y) / 2, (y.X + y.Y) / 2);
-    }
-
-    private int DangerLevel(Int2 t)
-    {
-        if (_entities.Count == 0)
-        {
-            return 0;
-        }
-        bool hasZone = Services.Map.TryGetCameraZone(t, out var zone);
-        Vec2 player = _controlledEntity?.Position ?? new Vec2(t.X, t.Y);
-        int level = 0;
-        foreach (var entity in _entities.Values)
-        {
-            int layer = entity.Definition?.MusicLayer ?? 0;
-            if (layer == 0)
-            {
-                continue;
-            }
-            var at = entity.Position;
-            bool inZone = hasZone && Services.Map.TryGetCameraZone(new Int2((int)at.X, (int)at.Y), out var own) && own.Id == zone.Id;
-            if (!inZone && (at - player).SqrMagnitude >= DangerRangeSqr)
-            {
-                continue;
-            }
-            if (entity.Dead || entity.StatusEffects.Has(StatusEffects.Inactive))
-            {
-                continue;
-            }
-            level = Math.Max(level, layer);
-        }
-        return level;
     }
 }
