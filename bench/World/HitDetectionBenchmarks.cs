@@ -12,7 +12,6 @@ using Quarn.Model;
 using Quarn.Model.Classes;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
-using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Functions;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
@@ -135,48 +134,14 @@ public class HitDetectionBenchmarks
     }
 
     /// <summary>An open field: every tile is walked over and none stops an attack.</summary>
-    private sealed class OpenMap : IWorldMap
+    private sealed class OpenMap : NullWorldMap
     {
-        public void NewMap(Int2 size)
-        {
-        }
-
-        public bool TryGetTile(int x, int y, out Tile tile)
+        public override bool TryGetTile(int x, int y, out Tile tile)
         {
             tile = default;
             return true;
         }
 
-        public bool CanWalk(int x, int y) => true;
-
-        public bool BlockAttack(int x, int y) => false;
-
-        public void SetTile(in CoordTile tile)
-        {
-        }
-
-        public void SetOverride(in CoordOverride tileOverride)
-        {
-        }
-
-        public void SetViewPosition(Vec2 position, Vec2 viewSize)
-        {
-        }
-
-        public void SetRevealPosition(Vec2 position, bool force)
-        {
-        }
-
-        public bool TryGetCameraZone(Int2 tile, out CameraZoneBounds zone)
-        {
-            zone = default;
-            return false;
-        }
-
-        public AreaZoneChunk? GetAreaZone(Int2 tile) => null;
-
-        public IReadOnlyList<AreaZoneChunk>? GetAreaZones(string majorLabel) => null;
-
-        public IEnumerable<(ushort Type, Int2 Tile)> GetTravelLocations() => [];
+        public override bool CanWalk(int x, int y) => true;
     }
 }

@@ -45,22 +45,27 @@ public interface IWorldMap
     IEnumerable<Entity> GetObjects() => [];
 }
 
-/// <summary>A map with no tiles: every tile is outside, nothing blocks and nothing can be walked on.</summary>
-public sealed class NullWorldMap : IWorldMap
+/// <summary>A map with no tiles: every tile is outside, nothing blocks and nothing can be walked on.
+/// A stand-in that answers a few questions otherwise derives from it.</summary>
+public class NullWorldMap : IWorldMap
 {
     public static NullWorldMap Instance { get; } = new();
+
+    protected NullWorldMap()
+    {
+    }
 
     public void NewMap(Int2 size)
     {
     }
 
-    public bool TryGetTile(int x, int y, out Tile tile)
+    public virtual bool TryGetTile(int x, int y, out Tile tile)
     {
         tile = default;
         return false;
     }
 
-    public bool CanWalk(int x, int y) => false;
+    public virtual bool CanWalk(int x, int y) => false;
 
     public bool BlockAttack(int x, int y) => false;
 
