@@ -151,18 +151,17 @@ internal sealed partial class ServerWorld
         return true;
     }
 
+    /// <summary>Puts the item in the bag's first free slot; false when the bag is full.</summary>
     private static bool Put(ref Inventory bag, ItemValue item)
     {
-        for (int i = 0; i < Inventory.ItemLength; i++)
+        int free = bag.GetIndexOfType(0);
+        if (free < 0)
         {
-            if (bag[i].Type == 0)
-            {
-                bag[i] = item;
-                return true;
-            }
+            return false;
         }
 
-        return false;
+        bag[free] = item;
+        return true;
     }
 }
 

@@ -177,15 +177,11 @@ internal sealed partial class ServerWorld
             return;
         }
 
-        for (int i = 0; i < Inventory.ItemLength; i++)
+        if (Put(ref player.Bag, new ItemValue(item.Type, count)))
         {
-            if (player.Bag[i].Type == 0)
-            {
-                player.Bag[slot] = new ItemValue(item.Type, item.Count - count);
-                player.Bag[i] = new ItemValue(item.Type, count);
-                PushBag(player);
-                return;
-            }
+            player.Bag[slot] = new ItemValue(item.Type, item.Count - count);
+            PushBag(player);
+            return;
         }
 
         if (player.Connection is { } connection)
@@ -196,16 +192,12 @@ internal sealed partial class ServerWorld
 
     private bool TryStore(ServerEntity player, ItemValue item)
     {
-        for (int i = 0; i < Inventory.ItemLength; i++)
+        if (!Put(ref player.Bag, item))
         {
-            if (player.Bag[i].Type == 0)
-            {
-                player.Bag[i] = item;
-                PushBag(player);
-                return true;
-            }
+            return false;
         }
-        return false;
+        PushBag(player);
+        return true;
     }
 }
 

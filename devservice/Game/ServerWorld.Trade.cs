@@ -329,15 +329,9 @@ internal sealed partial class ServerWorld
     /// <summary>Each item takes the first free slot; the room was checked before anything moved.</summary>
     private static void Give(ServerEntity player, List<ItemValue> items)
     {
-        int slot = 0;
         foreach (ItemValue item in items)
         {
-            while (player.Bag[slot].Type != 0)
-            {
-                slot++;
-            }
-
-            player.Bag[slot] = item;
+            Put(ref player.Bag, item);
         }
     }
 
