@@ -1,5 +1,6 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using Quarn.Bench.Client;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Libraries;
@@ -45,14 +46,7 @@ public class HandheldHudFrameBench
 
     private static (Runtime, ManualClock) Make(DeviceType device)
     {
-        var clock = new ManualClock();
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = clock,
-            Log = new MemoryLog(),
-            Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
-        });
-        runtime.RenderEnabled = false;
+        var (runtime, clock) = BenchRuntime.Headless();
         runtime.Platform.DeviceType = device;
         ClientServices.Runtime = runtime;
         var world = GameScene.Build(runtime.Scene);

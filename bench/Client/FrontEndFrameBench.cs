@@ -2,9 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quarn.Client.Ui.Frame;
 using Quarn.Engine;
-using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
-using Quarn.Engine.Text;
 using Quarn.Engine.Timing;
 using Quarn.Engine.UI;
 
@@ -26,12 +24,11 @@ public class FrontEndFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        (_empty, _emptyClock) = Make();
-        var style = FrontEndStyle.Create(_empty.Graphics, new FontFamily("fixed", Font.FixedMetric(_empty.Graphics, 10)));
-        UiBuilder.Canvas(_empty.Scene, "menu canvas", FrontEndStyle.ReferenceResolution, style);
+        (_empty, _emptyClock) = BenchRuntime.Headless();
+        BenchRuntime.Canvas(_empty, "menu canvas");
 
-        (_busy, _busyClock) = Make();
-        style = FrontEndStyle.Create(_busy.Graphics, new FontFamily("fixed", Font.FixedMetric(_busy.Graphics, 10)));
+        (_busy, _busyClock) = BenchRuntime.Headless();
+        var style = BenchRuntime.Style(_busy);
         FrameTemplates.Register(_busy, style);
         var texture = _busy.Graphics.CreateTexture(32, 8, TextureFormat.Rgba32);
         var sprites = Enumerable.Range(0, 4).Select(i => new Sprite(texture, new RectF(i * 8, 0, 8, 8))).ToArray();
@@ -57,19 +54,6 @@ public class FrontEndFrameBench
             BusyFrame();
             EmptyFrame();
         }
-    }
-
-    private static (Runtime, ManualClock) Make()
-    {
-        var clock = new ManualClock();
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = clock,
-            Log = new MemoryLog(),
-            Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
-        });
-        runtime.RenderEnabled = false;
-        return (runtime, clock);
     }
 
     [GlobalCleanup]

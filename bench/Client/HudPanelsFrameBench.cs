@@ -2,19 +2,15 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Tweens;
-using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Hud;
 using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Client.Ui.Hud.Bosses;
 using Quarn.Client.Ui.Hud.Minimap;
 using Quarn.Engine;
 using Quarn.Engine.Input;
-using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
-using Quarn.Engine.Text;
 using Quarn.Engine.Timing;
-using Quarn.Engine.UI;
 using Quarn.Model.Data;
 
 namespace Quarn.Bench.Client;
@@ -35,14 +31,12 @@ public class HudPanelsFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        (_empty, _emptyClock) = Make();
-        var style = FrontEndStyle.Create(_empty.Graphics, new FontFamily("fixed", Font.FixedMetric(_empty.Graphics, 10)));
-        UiBuilder.Canvas(_empty.Scene, "hud", FrontEndStyle.ReferenceResolution, style);
+        (_empty, _emptyClock) = BenchRuntime.Headless(new ScriptedInput());
+        BenchRuntime.Canvas(_empty, "hud");
 
-        (_busy, _busyClock) = Make(new ScriptedInput().MoveMouse(640, 360));
+        (_busy, _busyClock) = BenchRuntime.Headless(new ScriptedInput().MoveMouse(640, 360));
         Animate.Attach(_busy);
-        style = FrontEndStyle.Create(_busy.Graphics, new FontFamily("fixed", Font.FixedMetric(_busy.Graphics, 10)));
-        var canvas = UiBuilder.Canvas(_busy.Scene, "hud", FrontEndStyle.ReferenceResolution, style);
+        var canvas = BenchRuntime.Canvas(_busy, "hud");
         var sheet = _busy.Graphics.CreateTexture(16, 16, TextureFormat.Rgba32);
         var sprite = new Sprite(sheet, new RectF(0, 0, 8, 8), new Vector2(0.5f, 0.5f));
 
@@ -67,20 +61,6 @@ public class HudPanelsFrameBench
             throw new InvalidOperationException(
                 $"the HUD frame is not set up: {menus.Map.Markers.Count} markers, {bosses.Bosses.PanelsInUse} boss panels, {strand.BlessingsInUse} icons");
         }
-    }
-
-    private static (Runtime, ManualClock) Make(ScriptedInput? input = null)
-    {
-        var clock = new ManualClock();
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = clock,
-            Input = input ?? new ScriptedInput(),
-            Log = new MemoryLog(),
-            Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
-        });
-        runtime.RenderEnabled = false;
-        return (runtime, clock);
     }
 
     [GlobalCleanup]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Quarn.Bench.Client;
 using Quarn.Client.Core.Settings;
-using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Hud;
 using Quarn.Client.Ui.Hud.Controller;
 using Quarn.Client.Ui.Hud.Merchant;
@@ -11,9 +11,7 @@ using Quarn.Client.Ui.Party;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
-using Quarn.Engine.Text;
 using Quarn.Engine.Timing;
-using Quarn.Engine.UI;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
 
@@ -41,13 +39,12 @@ public class HudMenuBenchmarks
     public void Setup()
     {
         Prefs.Store = new Preferences(Path.Combine(Path.GetTempPath(), "quarn-bench-" + Environment.ProcessId, "preferences.json"), new MemoryLog());
-        (_empty, _emptyClock, _) = Make();
-        var style = FrontEndStyle.Create(_empty.Graphics, new FontFamily("fixed", Font.FixedMetric(_empty.Graphics, 10)));
-        UiBuilder.Canvas(_empty.Scene, "canvas", FrontEndStyle.ReferenceResolution, style);
+        (_empty, _emptyClock) = BenchRuntime.Headless(new ScriptedInput());
+        BenchRuntime.Canvas(_empty, "canvas");
 
-        (_busy, _busyClock, _busyInput) = Make();
-        style = FrontEndStyle.Create(_busy.Graphics, new FontFamily("fixed", Font.FixedMetric(_busy.Graphics, 10)));
-        var canvas = UiBuilder.Canvas(_busy.Scene, "canvas", FrontEndStyle.ReferenceResolution, style);
+        _busyInput = new ScriptedInput();
+        (_busy, _busyClock) = BenchRuntime.Headless(_busyInput);
+        var canvas = BenchRuntime.Canvas(_busy, "canvas");
         var world = new BenchWorld();
         var menus = HudMenus.Build(canvas, new HudMenuSeams
         {
@@ -74,21 +71,6 @@ public class HudMenuBenchmarks
             BusyFrame();
             EmptyFrame();
         }
-    }
-
-    private static (Runtime, ManualClock, ScriptedInput) Make()
-    {
-        var clock = new ManualClock();
-        var input = new ScriptedInput();
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = clock,
-            Log = new MemoryLog(),
-            Input = input,
-            Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
-        });
-        runtime.RenderEnabled = false;
-        return (runtime, clock, input);
     }
 
     [GlobalCleanup]

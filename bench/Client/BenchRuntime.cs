@@ -1,0 +1,36 @@
+using Quarn.Client.Ui.Frame;
+using Quarn.Engine;
+using Quarn.Engine.Input;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Text;
+using Quarn.Engine.Timing;
+using Quarn.Engine.UI;
+
+namespace Quarn.Bench.Client;
+
+/// <summary>The headless runtime and front-end canvas the client frame benchmarks measure on.</summary>
+internal static class BenchRuntime
+{
+    /// <summary>A 1280x720 headless runtime that does not render, on a clock the benchmark advances itself.</summary>
+    public static (Runtime Runtime, ManualClock Clock) Headless(IInputSource? input = null)
+    {
+        var clock = new ManualClock();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = clock,
+            Input = input,
+            Log = new MemoryLog(),
+            Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
+        });
+        runtime.RenderEnabled = false;
+        return (runtime, clock);
+    }
+
+    /// <summary>The front-end style with a fixed-metric font.</summary>
+    public static UiStyle Style(Runtime runtime) =>
+        FrontEndStyle.Create(runtime.Graphics, new FontFamily("fixed", Font.FixedMetric(runtime.Graphics, 10)));
+
+    /// <summary>A canvas at the front end's reference resolution in the runtime's scene, in the front-end style.</summary>
+    public static UiBuilder Canvas(Runtime runtime, string name) =>
+        UiBuilder.Canvas(runtime.Scene, name, FrontEndStyle.ReferenceResolution, Style(runtime));
+}
