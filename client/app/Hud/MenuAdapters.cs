@@ -68,7 +68,7 @@ public static class MenuAdapters
         menus.Capture.Connecting.Object.MoveToLast();
         ui.Trade = new TradeWindow(menus.Trade);
         ui.Party = new PartyWindow(menus.Party);
-        ui.MerchantMenu = new MenuWindow(menus.Merchant.Merchant);
+        ui.MerchantMenu = new MenuHandle(menus.Merchant.Merchant);
         ui.Connecting = new Connecting(menus.Capture.Connecting);
         ui.EnergyDisplays.Add(new TouchEnergy(menus.Mobile.AbilityButtons));
         if (control != null && menus.Mobile.Root.ActiveSelf)
@@ -117,13 +117,6 @@ public static class MenuAdapters
         public void Hide() => party.Hide();
 
         public void LoadData() => party.LoadData();
-    }
-
-    private sealed class MenuWindow(Menu menu) : IUiMenu
-    {
-        public bool IsOpen => menu.IsOpen;
-
-        public void Pop() => menu.Pop();
     }
 
     private sealed class Connecting(ConnectingScreen screen) : IConnectingScreen
