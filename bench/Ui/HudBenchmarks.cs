@@ -95,8 +95,6 @@ public class HudBenchmarks
         _player = new BenchEntity { Id = 1, Position = new Vector2(30.2f, 20.2f) };
         var world = new BenchWorld(_player, new BenchEntity { Id = 9, Position = new Vector2(60, 40) });
         _parts.Compass.World = world;
-        // A reminder pulse comes every ten seconds and starts an animation; the frame in between is what is measured.
-        _parts.Compass.RemindCooldown = 1e9f;
         _parts.Compass.EntityId = 9;
         _parts.Coordinates.World = world;
         _parts.Minimap.World = world;

@@ -22,7 +22,15 @@ public sealed class Compass : Behavior
     private uint _entityId;
     private AnimateTask? _scaleTask;
     private float _scaleCooldown;
-    private int _remindGeneration;
+    // Seconds into the reminder pulse, negative when none runs. The pulse is timed here, not by a tween, so the
+    // HUD's frames stay free of allocations while the marker shows.
+    private float _pulseTime = -1f;
+    private float _pulseFrom = 1f;
+
+    /// <summary>The pulse grows to this scale over its first second and eases back over the next.</summary>
+    public const float PulseScale = 1.3f;
+
+    public const float PulseHalf = 1f;
 
     public Image? PortraitImage { get; set; }
 
@@ -49,12 +57,13 @@ public sealed class Compass : Behavior
 
     public float ScaleCooldown => _scaleCooldown;
 
-    public bool IsScaling => _scaleTask is { Finished: false, Canceled: false };
+    public bool IsScaling => _pulseTime >= 0f || _scaleTask is { Finished: false, Canceled: false };
 
     protected override void OnLateUpdate()
     {
         UpdateEntity();
         UpdateCompass();
+        StepPulse(Runtime.Time.Delta);
         _scaleCooldown -= Runtime.Time.Delta;
         if (_scaleCooldown < 0)
         {
@@ -108,6 +117,7 @@ public sealed class Compass : Behavior
             SetShown(false);
             _scaleTask?.Cancel();
             _scaleTask = null;
+            _pulseTime = -1f;
             return;
         }
         if (_scaleTask == null && CompassMain != null && !CompassMain.Object.ActiveSelf)
@@ -143,37 +153,39 @@ public sealed class Compass : Behavior
     {
         _scaleTask?.Cancel();
         _scaleTask = null;
-        _remindGeneration++;
+        _pulseTime = -1f;
         _scaleCooldown = RemindCooldown;
         if (pop)
         {
             PopIn();
             return;
         }
-        // A hidden marker's pulse would not be seen; skipping it keeps the HUD's frames free of the tween it costs.
+        // A hidden marker's pulse would not be seen.
         if (CompassMain is not { } main || !main.Object.ActiveInHierarchy)
         {
             return;
         }
-        Runtime.MainThread.Forget(ScaleRemindAsync(), "compass reminder");
+        _pulseFrom = main.Object.LocalScale.X;
+        _pulseTime = 0f;
     }
 
-    public async Task ScaleRemindAsync()
+    /// <summary>The reminder: from the marker's scale up to <see cref="PulseScale"/> easing in, then back to 1 easing out.</summary>
+    public static float PulseScaleAt(float time, float from) => time < PulseHalf
+        ? from + ((PulseScale - from) * Easing.Function(EasingType.EaseInSine, time / PulseHalf))
+        : PulseScale + ((1f - PulseScale) * Easing.Function(EasingType.EaseOutSine, MathF.Min(1f, (time - PulseHalf) / PulseHalf)));
+
+    private void StepPulse(float delta)
     {
-        if (CompassMain == null)
+        if (_pulseTime < 0f || CompassMain == null)
         {
             return;
         }
-        Animate.Init();
-        int generation = _remindGeneration;
-        AnimateTask grow = Animate.Scale(CompassMain.Object, 1.3f, 1f).Ease(EasingType.EaseInSine).Play();
-        _scaleTask = grow;
-        await grow.WaitAsync();
-        if (generation != _remindGeneration || grow.Canceled || CompassMain == null)
+        _pulseTime += delta;
+        CompassMain.Object.LocalScale = new Vector3(PulseScaleAt(_pulseTime, _pulseFrom));
+        if (_pulseTime >= 2 * PulseHalf)
         {
-            return;
+            _pulseTime = -1f;
         }
-        _scaleTask = Animate.Scale(CompassMain.Object, 1f, 1f).Ease(EasingType.EaseOutSine).Play();
     }
 
     private void PopIn()

@@ -119,6 +119,38 @@ public sealed class CompassTests : IDisposable
         Assert.True(_compass.IsScaling);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(1f, 1f, 1.3f)]
+    [InlineData(2f, 1f, 1f)]
+    [InlineData(3f, 1f, 1f)]
+    [InlineData(0f, 0.6f, 0.6f)]
+    [InlineData(1f, 0.6f, 1.3f)]
+    public void The_pulse_grows_to_its_peak_in_a_second_and_returns_to_one_in_the_next(float time, float from, float expected) =>
+        Assert.Equal(expected, Compass.PulseScaleAt(time, from), 3);
+
+    [Fact]
+    public void A_shown_marker_pulses_up_and_back_without_allocating()
+    {
+        Target(new Vector2(40, 10));
+        _t.Frames(40, 0.1);
+        Assert.Equal(1f, _main.Object.LocalScale.X, 3);
+
+        // Warm: one whole pulse first, then two more measured.
+        _t.Frames(110, 0.1);
+        float peak = 0f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            _t.Frame(0.1);
+            peak = MathF.Max(peak, _main.Object.LocalScale.X);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Compass.PulseScale, peak, 2);
+        Assert.Equal(1f, _main.Object.LocalScale.X, 3);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_hidden_marker_keeps_counting_its_reminders_but_does_not_pulse()
     {
