@@ -24,6 +24,9 @@ public sealed class UiStyle
     public Rgba AccentColor { get; set; } = new(230, 180, 80);
 
     public SpriteSheet? Sprites { get; set; }
+
+    /// <summary>A look of its own to change, leaving a shared one as it is.</summary>
+    public UiStyle Copy() => (UiStyle)MemberwiseClone();
 }
 
 /// <summary>

@@ -24,16 +24,17 @@ public sealed class GameHud
 {
     private readonly List<HudMinimap> _minimaps = [];
 
-    private readonly UiStyle _style;
-
     private GameHud(HudParts parts, UiStyle style)
     {
         Parts = parts;
-        _style = style;
+        Style = style;
         _minimaps.Add(parts.Minimap);
     }
 
     public HudParts Parts { get; }
+
+    /// <summary>The HUD's look: the front end's with the shipped sprites inline, for the canvases beside it.</summary>
+    public UiStyle Style { get; }
 
     /// <summary>The minimaps that follow the camera: the HUD's corner minimap and the map menu's.</summary>
     public List<HudMinimap> Minimaps => _minimaps;
@@ -55,9 +56,10 @@ public sealed class GameHud
     public static GameHud Build(Scene scene, UiStyle? style = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        style ??= DefaultStyle(scene.Runtime.Graphics);
-        style.Sprites = InlineSprites(Library.Sprite) ?? style.Sprites;
-        return new GameHud(HudLayout.Build(scene, style, new HudLook()), style);
+        // The default look is shared by every scene on this device: the HUD's sprites go on a copy.
+        UiStyle own = (style ?? DefaultStyle(scene.Runtime.Graphics)).Copy();
+        own.Sprites = InlineSprites(Library.Sprite) ?? own.Sprites;
+        return new GameHud(HudLayout.Build(scene, own, new HudLook()), own);
     }
 
     /// <summary>
@@ -131,14 +133,14 @@ public sealed class GameHud
         p.MapTexture.Colors = new MinimapColors(world.GetDefinition);
         p.MinimapLabels.Source = Labels;
 
-        var menus = new UiBuilder(p.Menus.Object, _style);
+        var menus = new UiBuilder(p.Menus.Object, Style);
         MinimapMenus = MinimapMenusBuilder.Build(menus, new MinimapSeams(p.MapTexture, adapter, Compass: p.Compass));
         _minimaps.Add(MinimapMenus.Value.Map);
-        Bosses = BossPanelsBuilder.Build(new UiBuilder(p.BossPanels.Object, _style), adapter, adapter, new BossSprites(CoinSprites: CoinSprites(Library.Sprite)));
+        Bosses = BossPanelsBuilder.Build(new UiBuilder(p.BossPanels.Object, Style), adapter, adapter, new BossSprites(CoinSprites: CoinSprites(Library.Sprite)));
         p.Blessings.Tooltips = new BlessingTooltips(p.Context, adapter, world.GetDefinition);
-        BadConnection = BadConnectionMarker.Build(new UiBuilder(p.Canvas.Object, _style));
+        BadConnection = BadConnectionMarker.Build(new UiBuilder(p.Canvas.Object, Style));
         p.Context.Object.MoveToLast();
-        Death = DeathScreenBuilder.Build(new UiBuilder(p.DeathScreen.Object, _style), new DeathScreenSeams(new SessionDeathFlow(() => world.GameService?.Disconnect()), adapter, p.Blessings));
+        Death = DeathScreenBuilder.Build(new UiBuilder(p.DeathScreen.Object, Style), new DeathScreenSeams(new SessionDeathFlow(() => world.GameService?.Disconnect()), adapter, p.Blessings));
 
         ui.Experience = new ExperienceDisplay(p.Experience, p.Orbs);
         ui.Blessings = new BlessingDisplay(p.Blessings);

@@ -36,7 +36,7 @@ public static class MenuAdapters
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(ui);
-        var style = Style(scene.Runtime.Graphics);
+        var style = GameHud.DefaultStyle(scene.Runtime.Graphics);
         var canvas = UiBuilder.Canvas(scene, "HUD Menus", FrontEndStyle.ReferenceResolution, style);
         canvas.Object.Get<Canvas>()!.SortOrder = 10;
         var link = new WorldLink(world, ui);
@@ -78,19 +78,6 @@ public static class MenuAdapters
             control.AddInputs(null, menus.Mobile.AttackStick);
         }
         return menus;
-    }
-
-    /// <summary>The front end's look; a headless run, which cannot rasterise the shipped face, lays out a fixed-metric one.</summary>
-    private static UiStyle Style(Graphics graphics)
-    {
-        try
-        {
-            return FrontEndStyle.Create(graphics);
-        }
-        catch (NotSupportedException)
-        {
-            return FrontEndStyle.Create(graphics, new FontFamily("fixed", Font.FixedMetric(graphics, 10)));
-        }
     }
 
     private sealed class TradeWindow(TradeMenu menu) : ITradeWindow

@@ -114,7 +114,7 @@ public static class GameScene
         worldObject.Add(new QuarnGameService { World = world });
         worldObject.Add(new CaptureOptionsLink { Ui = ui }).Apply();
         hud.Attach(world, ui, worldObject, map.GetLabels);
-        WorldBanners.Build(scene, world, ui, movement, GameHud.DefaultStyle(scene.Runtime.Graphics));
+        WorldBanners.Build(scene, world, ui, movement, hud.Style);
         MovementArrow.Build(scene, control, camera, ui);
         WorldBackground.Build(scene, camera);
         return world;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core;
+using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Hud;
 using Quarn.Client.Scenes;
@@ -9,6 +10,7 @@ using Quarn.Client.Core.PlayerOptions;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
+using Quarn.Engine.Text;
 using Quarn.Engine.Timing;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
@@ -228,6 +230,30 @@ public sealed class GameHudTests : IDisposable
         labels.Tick();
         Assert.Equal(2, labels.Count);
         Assert.Equal(new Ui.Hud.Navigation.MapLabel(8521, "Harbour", 9, 9), labels[1]);
+    }
+
+    [Fact]
+    public void The_hud_puts_its_inline_sprites_on_its_own_look_and_leaves_the_shared_one_alone()
+    {
+        var shared = GameHud.DefaultStyle(_runtime.Graphics);
+        SpriteSheet? sharedSprites = shared.Sprites;
+        var texture = _runtime.Graphics.CreateTexture(4, 4, Quarn.Engine.Rendering.TextureFormat.Rgba32);
+        var honour = new Quarn.Engine.Rendering.Sprite(texture, new RectF(0, 0, 4, 4), name: "honor");
+        SpriteLibrary? before = Library.Sprite;
+        Library.Sprite = new SpriteLibrary { Sprites = { honour } };
+        try
+        {
+            var hud = GameHud.Build(_runtime.Scene);
+            Assert.True(hud.Style.Sprites!.TryGet("honor", out var found));
+            Assert.Same(honour, found);
+            Assert.NotSame(shared, hud.Style);
+            Assert.Same(sharedSprites, shared.Sprites);
+            Assert.Equal(shared.Font, hud.Style.Font);
+        }
+        finally
+        {
+            Library.Sprite = before;
+        }
     }
 
     [Fact]
