@@ -53,11 +53,6 @@ public sealed class CaptureOptionsLink : Behavior
 
     protected override void OnLateUpdate()
     {
-        // The end of connecting starts the recorder whatever the options say; with capture off it stops again before anything is drawn.
-        if (!_enabled.Bool && Ui?.Clips.Recorder is { Recording: true })
-        {
-            Ui.OnCaptureEnabledChange(false);
-        }
         var (w, h) = Runtime.Graphics.ScreenSize;
         if (w != _width || h != _height)
         {

@@ -80,6 +80,9 @@ public sealed class ClipSharing
 
     public IClipShare Share { get; set; } = DesktopClipShare.Instance;
 
+    /// <summary>The capture-enabled option as last handed over; on until told otherwise.</summary>
+    public bool CaptureEnabled { get; private set; } = true;
+
     public string ProductName { get; set; } = "Quarn";
 
     /// <summary>The frame scale for a screen: at most 1000 × 500 pixels, never above 1, 0.6 of that at low quality.</summary>
@@ -104,6 +107,7 @@ public sealed class ClipSharing
     /// <summary>Turning capture off clears the clip; turning it on starts recording unless the death screen shows.</summary>
     public void OnCaptureEnabledChange(bool enabled, bool deathScreenShown)
     {
+        CaptureEnabled = enabled;
         if (Recorder is not { } recorder)
         {
             return;
@@ -119,7 +123,10 @@ public sealed class ClipSharing
         }
     }
 
-    /// <summary>Recording pauses while connecting; after a reconnection the clip starts empty.</summary>
+    /// <summary>
+    /// Recording pauses while connecting; after a reconnection the clip starts empty. With capture turned off it
+    /// stays off: the end of connecting is no reason to record against the player's option.
+    /// </summary>
     public void SetConnecting(bool connecting, bool connectingScreenActive)
     {
         if (Recorder is not { } recorder)
@@ -130,7 +137,7 @@ public sealed class ClipSharing
         {
             recorder.Recording = false;
         }
-        else if (!recorder.Recording && connectingScreenActive)
+        else if (!recorder.Recording && connectingScreenActive && CaptureEnabled)
         {
             recorder.ClearFrames();
             recorder.Recording = true;

@@ -71,13 +71,19 @@ public sealed class ClipTests : IDisposable
         Assert.False(recorder.Recording);
         Assert.Equal(1, recorder.Clears);
 
-        recorder.Recording = true;
+        clips.OnCaptureEnabledChange(true, false);
         clips.SetConnecting(true, false);
         Assert.False(recorder.Recording);
         Assert.Equal(1, recorder.Clears);
         clips.SetConnecting(false, connectingScreenActive: true);
         Assert.True(recorder.Recording);
         Assert.Equal(2, recorder.Clears);
+
+        // With capture turned off, the end of connecting records nothing.
+        clips.OnCaptureEnabledChange(false, false);
+        clips.SetConnecting(true, false);
+        clips.SetConnecting(false, connectingScreenActive: true);
+        Assert.False(recorder.Recording);
     }
 
     [Fact]
