@@ -114,7 +114,15 @@ public static class GameScene
         worldObject.Add(new QuarnGameService { World = world });
         worldObject.Add(new CaptureOptionsLink { Ui = ui }).Apply();
         hud.Attach(world, ui, worldObject, map.GetLabels);
-        WorldBanners.Build(scene, world, ui, movement, hud.Style);
+        var banners = WorldBanners.Build(scene, world, ui, movement, hud.Style);
+        var language = worldObject.Add(new LanguageLink());
+        language.Handlers.Add(ui.LanguageChanged);
+        language.Handlers.Add(hud.Parts.Experience.LanguageChanged);
+        language.Handlers.Add(hud.Parts.Maintenance.LanguageChanged);
+        if (banners.Tutorial is { } tutorial)
+        {
+            language.Handlers.Add(tutorial.LanguageChanged);
+        }
         MovementArrow.Build(scene, control, camera, ui);
         WorldBackground.Build(scene, camera);
         return world;

@@ -25,6 +25,7 @@ public sealed class LocalizationService
         _log = log ?? ClientServices.Log;
         DefaultLocale = CheckLocale(defaultLocale);
         _selectedLocale = DefaultLocale;
+        _rightToLeft = CultureOf(DefaultLocale)?.TextInfo.IsRightToLeft ?? false;
         SelectedLocale = string.IsNullOrWhiteSpace(selectedLocale) ? DefaultLocale : selectedLocale;
     }
 
@@ -43,10 +44,18 @@ public sealed class LocalizationService
                 _log.Warning($"'{DataNames.Printable(value)}' is not a locale name; the texts stay in {_selectedLocale}");
                 return;
             }
+            if (string.Equals(_selectedLocale, value, StringComparison.Ordinal))
+            {
+                return;
+            }
             _selectedLocale = value;
             _rightToLeft = CultureOf(value)?.TextInfo.IsRightToLeft ?? false;
+            LocaleChanged?.Invoke();
         }
     }
+
+    /// <summary>Raised after the selected locale became another one, so shown texts can be written again.</summary>
+    public event Action? LocaleChanged;
 
     /// <summary>Whether the selected locale is written right to left.</summary>
     public bool IsRightToLeft => _rightToLeft;

@@ -76,6 +76,26 @@ public sealed class LocalizationTests : CoreTestBase
     }
 
     [Fact]
+    public void A_change_of_locale_is_announced_once_and_a_right_to_left_default_reads_so()
+    {
+        Assert.True(new LocalizationService(Tables, "ar", log: Log).IsRightToLeft);
+
+        var service = Use("en");
+        int changes = 0;
+        service.LocaleChanged += () => changes++;
+        service.SelectedLocale = "en";
+        service.SelectedLocale = "../x";
+        Assert.Equal(0, changes);
+        service.SelectedLocale = "ar";
+        Assert.Equal(1, changes);
+        Assert.True(service.IsRightToLeft);
+        service.SelectedLocale = "ar";
+        service.SelectedLocale = "fr";
+        Assert.Equal(2, changes);
+        Assert.False(service.IsRightToLeft);
+    }
+
+    [Fact]
     public void Enumeration_keys_are_type_and_member_in_lower_case_built_once()
     {
         Use("en");
