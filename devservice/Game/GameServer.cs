@@ -121,7 +121,10 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             return new GameConnectionGrant(GrantOutcome.Unavailable, string.Empty, 0, string.Empty);
         }
 
-        CharacterProfile character = CharacterProfile.From(accountId, _options.Characters.PlayerName(accountId), stored);
+        CharacterProfile character = CharacterProfile.From(accountId, _options.Characters.PlayerName(accountId), stored) with
+        {
+            Items = _options.Characters.FindItems(characterId),
+        };
         if (_online.ContainsKey(characterId))
         {
             return new GameConnectionGrant(GrantOutcome.AlreadyConnected, string.Empty, 0, string.Empty);
@@ -178,7 +181,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             {
                 ServerWorld? to = Array.Find(_worlds, w => string.Equals(w.Map.Name, name, StringComparison.OrdinalIgnoreCase)
                     || string.Equals(w.Map.FileName, name, StringComparison.OrdinalIgnoreCase));
-                if (to is null || to == from || connection.World != from || connection.Character is not { } character)
+                if (to is null || to == from || connection.World != from || connection.Character is null)
                 {
                     _logger.LogWarning("A portal leads to {World}, which is not open", name);
                     continue;
@@ -186,7 +189,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
                 from.Leave(connection);
                 // The new world's ids start afresh: nothing the client knew carries over.
                 connection.Known.Clear();
-                to.Join(connection, character);
+                to.Join(connection, connection.Character);
             }
             from.Travels.Clear();
         }

@@ -1,6 +1,7 @@
 using Quarn.Api.Model.Character;
 using Quarn.DevService.Shared;
 using Quarn.Model.Enums;
+using Quarn.Model.Structs;
 
 namespace Quarn.DevService.Game;
 
@@ -14,6 +15,7 @@ public sealed class InMemoryCharacterLedger : ICharacterLedger
     private readonly Dictionary<long, (long AccountId, GetCharacterResponse Character)> _characters = [];
     private readonly Dictionary<long, string> _names = [];
     private readonly List<(long CharacterId, CharacterDeath Death)> _deaths = [];
+    private readonly Dictionary<long, ItemValue[]> _items = [];
 
     /// <summary>Deaths recorded so far, oldest first.</summary>
     public IReadOnlyList<(long CharacterId, CharacterDeath Death)> Deaths
@@ -70,7 +72,21 @@ public sealed class InMemoryCharacterLedger : ICharacterLedger
             character.EquipTypes = progress.EquipTypes;
             character.EquipCounts = progress.EquipCounts;
             character.SecondsPlayed += progress.SecondsPlayedAdded;
+            if (progress.Items is { } items)
+            {
+                _items[characterId] = [.. items];
+            }
+
             return true;
+        }
+    }
+
+    public IReadOnlyList<ItemValue> FindItems(long characterId)
+    {
+        lock (_lock)
+        {
+            return _characters.TryGetValue(characterId, out var entry) && entry.Character.DeathType == DeathType.None
+                && _items.TryGetValue(characterId, out ItemValue[]? items) ? [.. items] : [];
         }
     }
 

@@ -232,6 +232,12 @@ internal sealed partial class ServerWorld : ISimulationBridge
         if (connection.Player is { } player)
         {
             Record(connection, player);
+            // A portal hands the character on to the next world as it is now, not as it was when it signed in.
+            if (connection.Character is { } character && !player.Dead)
+            {
+                connection.Character = Carried(character, player);
+            }
+
             Remove(player);
             connection.Player = null;
         }
@@ -266,13 +272,43 @@ internal sealed partial class ServerWorld : ISimulationBridge
             }
 
             Options.Characters.RecordProgress(profile.CharacterId, new CharacterProgress(
-                player.Level, player.Experience, (ushort)Math.Clamp(player.Health, 0, ushort.MaxValue), 0, types, counts, seconds));
+                player.Level, player.Experience, (ushort)Math.Clamp(player.Health, 0, ushort.MaxValue), 0, types, counts, seconds, BagItems(player)));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The store's trouble must not take the world down; the character is lost to it, not the server.
             _logger.LogError(e, "Could not record {Name} leaving", profile.Name);
         }
+    }
+
+    /// <summary>The profile with the player's level, experience, health, equipment and bag of this moment.</summary>
+    private static CharacterProfile Carried(CharacterProfile character, ServerEntity player)
+    {
+        ushort[] equips = new ushort[Inventory.ItemLength];
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            equips[i] = player.Equips[i].Type;
+        }
+
+        return character with
+        {
+            Level = player.Level,
+            Experience = player.Experience,
+            Health = Math.Max(1, player.Health),
+            Equips = equips,
+            Items = BagItems(player),
+        };
+    }
+
+    private static ItemValue[] BagItems(ServerEntity player)
+    {
+        var items = new ItemValue[Inventory.ItemLength];
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            items[i] = player.Bag[i];
+        }
+
+        return items;
     }
 
     private static bool IsEmpty(in Inventory inventory)

@@ -1,5 +1,6 @@
 using Quarn.Api.Model.Character;
 using Quarn.Model.Enums;
+using Quarn.Model.Structs;
 
 namespace Quarn.DevService.Shared;
 
@@ -15,11 +16,14 @@ public interface ICharacterLedger
     /// <summary>Stores what a living character has gained; false when the character is unknown or dead.</summary>
     bool RecordProgress(long characterId, CharacterProgress progress);
 
+    /// <summary>What the living character carries in its bag, slot by slot; empty when unknown, dead or never recorded.</summary>
+    IReadOnlyList<ItemValue> FindItems(long characterId);
+
     /// <summary>Ends the character: it joins the graveyard and the leaderboards; false when unknown or already dead.</summary>
     bool RecordDeath(long characterId, CharacterDeath death);
 }
 
-/// <summary>A living character's state as the game server last saw it.</summary>
+/// <summary>A living character's state as the game server last saw it; a null bag leaves the stored one as it is.</summary>
 public sealed record CharacterProgress(
     byte Level,
     ulong Experience,
@@ -27,7 +31,8 @@ public sealed record CharacterProgress(
     ulong Honor,
     IReadOnlyList<ushort> EquipTypes,
     IReadOnlyList<long> EquipCounts,
-    long SecondsPlayedAdded);
+    long SecondsPlayedAdded,
+    IReadOnlyList<ItemValue>? Items = null);
 
 /// <summary>How a character died.</summary>
 public sealed record CharacterDeath(DeathType DeathType, ulong DeathHonor, ushort? KilledByType, string? KilledBy, string? DeathNote);

@@ -3,6 +3,7 @@ using Quarn.Api.Model.Character;
 using Quarn.Api.Model.CharacterSlot;
 using Quarn.DevService.Shared;
 using Quarn.Model.Enums;
+using Quarn.Model.Structs;
 
 namespace Quarn.DevService.Web.Store;
 
@@ -156,9 +157,35 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
                 ("$honor", unchecked((long)progress.Honor)), ("$etypes", Sql.List(progress.EquipTypes)), ("$ecounts", Sql.List(progress.EquipCounts)),
                 ("$s", Math.Max(0, progress.SecondsPlayedAdded)), ("$now", Sql.Time(now)), ("$c", characterId));
             c.Execute(t, "UPDATE account SET seconds_played = seconds_played + $s WHERE id = $a", ("$s", Math.Max(0, progress.SecondsPlayedAdded)), ("$a", accountId));
+            if (progress.Items is { } items)
+            {
+                c.Execute(t, "UPDATE character SET item_types = $types, item_counts = $counts WHERE id = $c",
+                    ("$types", Sql.List(items.Select(static i => i.Type).ToArray())), ("$counts", Sql.List(items.Select(static i => i.Count).ToArray())), ("$c", characterId));
+            }
+
             return true;
         });
     }
+
+    public IReadOnlyList<ItemValue> FindItems(long characterId) => database.Run(c =>
+    {
+        SqliteCommand command = c.Command(null, "SELECT item_types, item_counts FROM character WHERE id = $c AND death_type = 0", ("$c", characterId));
+        using SqliteDataReader r = command.ExecuteReader();
+        if (!r.Read())
+        {
+            return (IReadOnlyList<ItemValue>)[];
+        }
+
+        List<ushort> types = r.ReadList<ushort>(0);
+        List<long> counts = r.ReadList<long>(1);
+        var items = new ItemValue[Math.Min(types.Count, counts.Count)];
+        for (int i = 0; i < items.Length; i++)
+        {
+            items[i] = new ItemValue(types[i], counts[i]);
+        }
+
+        return items;
+    });
 
     public bool RecordDeath(long characterId, CharacterDeath death) => RecordDeath(characterId, death, DateTime.UtcNow);
 

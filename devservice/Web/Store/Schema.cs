@@ -77,4 +77,10 @@ internal static class Schema
     public const string Version2 = """
         ALTER TABLE account ADD COLUMN wardrobe TEXT NOT NULL DEFAULT '[]';
         """;
+
+    /// <summary>What a living character carries in its bag, so it is still there on the next visit.</summary>
+    public const string Version3 = """
+        ALTER TABLE character ADD COLUMN item_types TEXT NOT NULL DEFAULT '[]';
+        ALTER TABLE character ADD COLUMN item_counts TEXT NOT NULL DEFAULT '[]';
+        """;
 }

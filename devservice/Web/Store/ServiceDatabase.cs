@@ -12,7 +12,7 @@ internal sealed class ServiceDatabase : IDisposable
     public const string FileName = "service.db";
 
     /// <summary>The schema this code writes; an older file is brought up to it at open.</summary>
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();
@@ -109,6 +109,11 @@ internal sealed class ServiceDatabase : IDisposable
             if (version < 2)
             {
                 Execute(Schema.Version2, transaction);
+            }
+
+            if (version < 3)
+            {
+                Execute(Schema.Version3, transaction);
             }
 
             Execute(string.Format(CultureInfo.InvariantCulture, "PRAGMA user_version = {0};", SchemaVersion), transaction);

@@ -1,3 +1,4 @@
+using Quarn.Api.Model.Character;
 using Ixen.Game.Shared;
 using Quarn.DevService.Game;
 using Quarn.Model.Data;
@@ -59,6 +60,36 @@ public sealed class PlacesTests
         alice.Push(new PickupData(bag, 0));
         Assert.True(fixture.Pump(() => alice.Bag is not null));
         Assert.NotEqual(0, alice.Bag!.Value[0].Type);
+    }
+
+    [Fact]
+    public void What_a_player_buys_goes_with_it_through_the_portal_and_is_there_on_its_next_visit()
+    {
+        using GameServerFixture fixture = new(HubContent.Content(), options => options.StartWorld = "Hub");
+        fixture.Characters.Add(1, "Alice", new GetCharacterResponse { Id = 10, Type = TestContent.Knight, Level = 2, Experience = 5 });
+        TestClient alice = fixture.Join(fixture.Server.Grant(1, 10).Key);
+        Assert.True(fixture.Pump(() => alice.Types.ContainsValue(HubContent.Shop) && alice.Types.ContainsValue(HubContent.Portal)));
+        uint shop = alice.Types.First(pair => pair.Value == HubContent.Shop).Key;
+        uint portal = alice.Types.First(pair => pair.Value == HubContent.Portal).Key;
+        Walk(fixture, alice, 0, 7, () => alice.Simulation.Controlled.Move.Coordinates.X > HubContent.ShopCell.X - 1);
+        alice.Push(new ActivateData(shop));
+        Assert.True(fixture.Pump(() => alice.Bag is not null));
+
+        Walk(fixture, alice, 8, 7, () => alice.Simulation.Controlled.Move.Coordinates.X < HubContent.PortalCell.X + 1);
+        Walk(fixture, alice, 12, 7, () => alice.Simulation.Controlled.Move.Coordinates.Y < HubContent.PortalCell.Y + 1.5f);
+        alice.Push(new ActivateData(portal));
+        Assert.True(fixture.Pump(() => alice.Map is { } map && map.WorldName.GetString() == "Wilds"));
+        alice.Push(new StartData());
+        Assert.True(fixture.Pump(() => alice.ControlledId != 0 && alice.Bag is not null), "the bag stayed behind in the hub");
+        Assert.Equal(TestContent.Potion, alice.Bag!.Value[0].Type);
+        Assert.Equal(2, alice.Level);
+
+        alice.Client.Disconnect();
+        Assert.True(fixture.Pump(() => fixture.Server.ConnectionCount == 0, 40));
+        Assert.Equal(TestContent.Potion, Assert.Single(fixture.Characters.FindItems(10), item => !item.IsEmpty).Type);
+        TestClient again = fixture.Join(fixture.Server.Grant(1, 10).Key);
+        Assert.True(fixture.Pump(() => again.Bag is not null), "the bag was not there on the next visit");
+        Assert.Equal(TestContent.Potion, again.Bag!.Value[0].Type);
     }
 
     /// <summary>Walks in one direction until the condition holds, then stops.</summary>

@@ -122,12 +122,17 @@ public sealed class BundlePurchaseTests : IAsyncLifetime
                 (id, token) = await first.GuestAsync();
             }
 
-            // Back to the first schema: the column the purchases added is dropped and the version set to 1.
+            // Back to the first schema: the columns added since are dropped and the version set to 1.
             using (var connection = new SqliteConnection("Data Source=" + Path.Combine(folder, "service.db") + ";Pooling=False"))
             {
                 connection.Open();
                 using SqliteCommand drop = connection.CreateCommand();
-                drop.CommandText = "ALTER TABLE account DROP COLUMN wardrobe; PRAGMA user_version = 1;";
+                drop.CommandText = """
+                    ALTER TABLE account DROP COLUMN wardrobe;
+                    ALTER TABLE character DROP COLUMN item_types;
+                    ALTER TABLE character DROP COLUMN item_counts;
+                    PRAGMA user_version = 1;
+                    """;
                 drop.ExecuteNonQuery();
             }
 

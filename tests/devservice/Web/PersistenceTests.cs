@@ -5,6 +5,7 @@ using Quarn.Api.Model.Leaderboard;
 using Quarn.Api.Model.Token;
 using Quarn.DevService.Shared;
 using Quarn.Model.Enums;
+using Quarn.Model.Structs;
 
 namespace Quarn.DevService.Tests.Web;
 
@@ -53,6 +54,29 @@ public sealed class PersistenceTests : IDisposable
 
         byte[] database = File.ReadAllBytes(Path.Combine(folder, "service.db"));
         Assert.Equal(-1, database.AsSpan().IndexOf("stays the same"u8));
+    }
+
+    [Fact]
+    public async Task A_living_character_s_bag_survives_a_restart_and_goes_with_its_death()
+    {
+        string folder = Path.Combine(_state, "service");
+        ItemValue[] bag = [new(3368, 4), default, new(40978, 1)];
+        long id;
+        await using (ServiceFixture first = await ServiceFixture.StartAsync(o => o.StateFolder = folder))
+        {
+            (_, _, var character) = await first.PlayerWithCharacterAsync();
+            id = character.Id;
+            ICharacterLedger ledger = first.Service.Characters;
+            Assert.Empty(ledger.FindItems(id));
+            Assert.True(ledger.RecordProgress(id, new CharacterProgress(2, 10, 50, 0, [], [], 5, bag)));
+            // Progress without a bag leaves the stored one.
+            Assert.True(ledger.RecordProgress(id, new CharacterProgress(3, 20, 50, 0, [], [], 5)));
+        }
+
+        await using ServiceFixture second = await ServiceFixture.StartAsync(o => o.StateFolder = folder);
+        Assert.Equal(bag, second.Service.Characters.FindItems(id));
+        Assert.True(second.Service.Characters.RecordDeath(id, new CharacterDeath(DeathType.ThreadEnd, 0, null, null, null)));
+        Assert.Empty(second.Service.Characters.FindItems(id));
     }
 
     [Fact]
