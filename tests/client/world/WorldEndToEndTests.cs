@@ -73,8 +73,10 @@ public sealed class WorldEndToEndTests : IDisposable
         foreach (var goblin in world.Entities.Values.Where(e => e.Definition?.Type == Goblin))
         {
             Assert.True(goblin.InWorld);
-            Assert.InRange(goblin.Position.X, 14, 17);
-            Assert.InRange(goblin.Position.Y, 9, 12);
+            // Out of the goblins' sight of the player, they only wander within three tiles of where they spawned,
+            // however many server steps the connection took.
+            Assert.InRange(goblin.Position.X, 20, 28.5f);
+            Assert.InRange(goblin.Position.Y, 6, 15);
         }
         // Every shown entity came from the pools and stands for a state of the simulation.
         Assert.Equal(world.Entities.Count, _f.Pools.Created);
@@ -120,7 +122,8 @@ public sealed class WorldEndToEndTests : IDisposable
         map.Fill(0, 0, 29, 29, new Tile(1, 2, 0, 0));
         map.Fill(1, 1, 28, 28, new Tile(1, 0, 0, 0));
         map.AddSpawnPoint(new Int2(10, 10));
-        map.AddSpawnZone(new CoordSpawnZone(new Int2(14, 9), new SpawnZone(new Int2(3, 3), [Goblin], 60_000, 60_000, 3, SpawnZoneFlags.None)));
+        // Beyond the server's sight range (9 tiles) of the spawn, even after wandering: the goblins never come for the player.
+        map.AddSpawnZone(new CoordSpawnZone(new Int2(23, 9), new SpawnZone(new Int2(3, 3), [Goblin], 60_000, 60_000, 3, SpawnZoneFlags.None)));
         return new GameContent([.. parsed], [map]);
     }
 }
