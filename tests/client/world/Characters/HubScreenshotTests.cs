@@ -1,210 +1,195 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Ixen.Game.Shared;
-using Quarn.Client.Core;
-using Quarn.Client.Core.Cameras;
-using Quarn.Client.Core.Game;
-using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Presentation;
+using Quarn.Client.World.Fixtures;
 using Quarn.Client.World.Rigs;
-using Quarn.Client.World.Seams;
 using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Imaging;
-using Quarn.Engine.Raylib;
-using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Timing;
 using Quarn.Model.Data;
-using Quarn.Model.Definitions;
-using Quarn.Model.Files;
 using Xunit.Abstractions;
 
 namespace Quarn.Client.World.Characters;
 
 /// <summary>
-/// The real window under a display (xvfb-run -a): the content set's atlas, animations and definitions, the
-/// entity shader that decodes the packed colours, and a hub scene of a player character, a rigged NPC, an enemy,
-/// a container and a portal fed through the client's message handler. The picture is saved beside the tests.
+/// The real window under a display (xvfb-run -a): the content set's hub map drawn through the map's views, and
+/// on its plaza a player character, a rigged NPC, an enemy, a container and a portal fed through the client's
+/// message handler, drawn with the content atlas, animations and the entity shader that decodes the packed
+/// colours. A second picture of the same place without the cast tells the cast's pixels from the hub's. Both are
+/// saved beside the tests.
 /// </summary>
 [Collection(LibraryState.Name)]
 public sealed class HubScreenshotTests(ITestOutputHelper output)
 {
-    private const int Width = 480;
-    private const int Height = 270;
+    private const int Width = 480, Height = 270, Frames = 30;
 
-    private static readonly Rgba s_ground = new(58, 94, 52);
+    /// <summary>The middle of the screen: the village crossing and its plaza, the market stand to the east.</summary>
+    private static readonly Vector2 s_centre = new(27, 18);
 
-    private static readonly (uint Id, ushort Type, float X, string What)[] s_cast =
+    private static readonly (uint Id, ushort Type, Vector2 At, string What)[] s_cast =
     [
-        (1, 768, -12, "player"),
-        (2, 1024, -6, "npc"),
-        (3, 1536, 0, "enemy"),
-        (4, 9729, 6, "container"),
-        (5, 5120, 12, "portal"),
+        (1, 768, new(17.5f, 16.5f), "player"),
+        (2, 1024, new(22.5f, 16.5f), "npc"),
+        (3, 1536, new(27.5f, 16.5f), "enemy"),
+        (4, 9729, new(32.5f, 17.5f), "container"),
+        (5, 5120, new(37.5f, 18.5f), "portal"),
     ];
-
-    private static string Repo()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (Directory.Exists(Path.Combine(dir.FullName, "content", "data")) && Directory.Exists(Path.Combine(dir.FullName, "client", "Assets")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("the repository's content set was not found above " + AppContext.BaseDirectory);
-    }
 
     [SkippableFact]
     public void The_hub_shows_a_player_an_npc_an_enemy_a_container_and_a_portal_each_in_its_place()
     {
-        bool present = !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
-        bool ci = string.Equals(System.Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        Assert.False(ci && !present, "no display in CI: run the tests under xvfb-run -a");
-        Skip.IfNot(present, "no display: run the tests under xvfb-run -a");
-        string repo = Repo();
-        string data = Path.Combine(repo, "content", "data");
-        string shaders = Path.Combine(repo, "client", "Assets", "Shaders");
-        string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(dir);
-        string shot = Path.Combine(dir, "hub-world-objects-480x270.png");
-        File.Delete(shot);
+        ScreenWindow.RequireDisplay();
+        string plainPath = ScreenWindow.PathOf("hub-plain-480x270.png");
+        string shotPath = ScreenWindow.PathOf("hub-world-objects-480x270.png");
+        var plain = Draw(plainPath, withCast: false, out _);
+        var shot = Draw(shotPath, withCast: true, out var seen);
+        output.WriteLine($"hub screenshots: {plainPath} and {shotPath}");
 
-        var definitions = new ObjectDefinitionLibrary();
-        foreach (string file in Directory.GetFiles(data, "*.json").Where(f => !f.EndsWith("prices.json", StringComparison.Ordinal)))
+        Assert.Equal("Wilds Portal (3 / 8)", seen.PortalName);
+        Assert.True(seen.PlayerIsCharacter, "the controlled entity is no character");
+        Assert.True(seen.NpcUsesRig, "the NPC is not drawn by its rig");
+
+        // The hub itself, the same in both pictures: the plaza's stone away from every object, the grass of the
+        // field south-west of it, and the grass's blend over the plaza's west edge, each in its own sheet's colours.
+        var sheet = ScreenWindow.Sheet("ground");
+        var stone = Cells(sheet, 64, 65, 66, 67);
+        var grass = Cells(sheet, 0, 1, 2, 3);
+        foreach (var (x, y, what, colours) in new[]
         {
-            definitions.Add(ObjectDataFile.Load(file)!);
+            (20.5f, 22.5f, "the plaza's stone", stone), (25.5f, 23.5f, "the plaza's stone", stone), (14.5f, 12.5f, "the field's grass", grass),
+            (17.1f, 24.5f, "the grass's blend over the plaza's edge", grass), (17.9f, 24.5f, "the plaza's stone inside its blended edge", stone),
+        })
+        {
+            var (px, py) = HubWindow.Pixel(s_centre, Width, Height, x, y);
+            output.WriteLine($"{what} at ({x}, {y}): {shot.At(px, py)}");
+            Assert.Equal(plain.At(px, py), shot.At(px, py));
+            Assert.True(colours.Contains(shot.At(px, py)), $"{what} at ({x}, {y}) shows {shot.At(px, py)}, none of its sheet colours");
         }
-        var switches = AnimationFile.LoadJson(Path.Combine(data, "objects.anim"))!.Concat(AnimationFile.LoadJson(Path.Combine(data, "rigs.anim"))!).ToList();
-        byte[] atlas = Png.Decode(File.ReadAllBytes(Path.Combine(data, "objects.png")), out int aw, out int ah, bottomUp: true);
-        var places = new Dictionary<string, (Vector2 Feet, Vector2 Head)>();
-        World? world = null;
-        var clock = new ManualClock();
+        Assert.Empty(stone.Intersect(grass));
 
-        int code;
-        try
+        var boxes = new List<(int X0, int Y0, int X1, int Y1)>();
+        foreach (var (_, _, at, what) in s_cast)
         {
-            code = RaylibHost.Run(new HostOptions { Width = Width, Height = Height, MaxFrames = 30, ScreenshotPath = shot, Audio = false, Clock = clock, Title = "hub test" }, rt =>
+            Assert.True(seen.Ground[what] == 0, $"the {what} stands on map object {seen.Ground[what]}, not on open ground");
+            var (feet, head) = seen.Places[what];
+            int x0 = Math.Max(0, (int)feet.X - 24), x1 = Math.Min(Width - 1, (int)feet.X + 24);
+            int y0 = Math.Max(0, (int)MathF.Min(feet.Y, head.Y) - 16), y1 = Math.Min(Height - 1, (int)MathF.Max(feet.Y, head.Y) + 20);
+            boxes.Add((x0, y0, x1, y1));
+            var before = new HashSet<Rgba>();
+            for (int y = y0; y <= y1; y++)
             {
-                ClientServices.Runtime = rt;
-                var g = rt.Graphics;
-                rt.Graphics.SortingLayers.Define("Shadow", SortingLayers.Default, SpriteRig.EntitiesLayer);
-                var texture = g.CreateTexture(aw, ah, TextureFormat.Rgba32, atlas, "objects");
-                var textures = new TextureLibrary();
-                textures.Add(texture, MemoryMarshal.Cast<byte, Rgba>(atlas), switches);
-                Library.Publish(definitions, textures);
-                var entityShader = g.CompileShader("object", File.ReadAllText(Path.Combine(shaders, "sprite.vs")), File.ReadAllText(Path.Combine(shaders, "object.fs")));
-                var material = new Material(entityShader, "object");
-                Library.Material = new MaterialLibrary { ObjectMaterial = material, ObjectFlatMaterial = material };
-                g.Globals.SetVector("_GlobalLight", Vector4.One);
-                g.Globals.SetVector("_DarknessRect", new Vector4(-10000, -10000, 0.0001f, 0.0001f));
-
-                var cameraObject = rt.Scene.CreateObject("world camera");
-                cameraObject.LocalPosition = new Vector3(0, 0, -10);
-                var camera = cameraObject.Add<Camera>();
-                camera.ClearColor = s_ground;
-                cameraObject.Add<WorldCamera>();
-
-                world = new World(new WorldServices
+                for (int x = x0; x <= x1; x++)
                 {
-                    Pools = new LookPools(rt.Scene),
-                    Presenters = new EntityPresenters(),
-                    Definitions = definitions,
-                    Colors = new ColorLibrary(),
-                    DamageTotal = false,
-                    Log = _ => { },
-                });
-                var handler = new QuarnClientMessageHandler(world);
-                world.NetworkTimeUpdate();
-                world.NetworkUpdate();
-                handler.HandleWorld(1);
-                foreach (var (id, type, x, _) in s_cast)
-                {
-                    handler.HandleEntity(id);
-                    Deliver(handler, new ObjectTypeData(type));
-                    Deliver(handler, new PositionData(new Vec2(x, 0), stopped: true));
+                    before.Add(plain.At(x, y));
                 }
-                handler.HandleEntity(1);
-                Deliver(handler, new ControlData(1));
-                handler.HandleEntity(5);
-                Deliver(handler, new PortalData(3, 8));
-                handler.PostHandle();
-                world.NetworkLateUpdate();
-
-                // Where each object stands on the screen, once the camera has been placed.
-                var probe = rt.Scene.CreateObject("probe").Add<Probe>();
-                // A thirtieth of a second a frame, so the objects have grown in and walked their loops by the picture.
-                probe.Tick = () => clock.Advance(1 / 30.0);
-                probe.Measure = () =>
-                {
-                    foreach (var (id, _, _, what) in s_cast)
-                    {
-                        var entity = world.GetEntity(id)!;
-                        var feet = entity.Object.WorldPosition;
-                        places[what] = (camera.WorldToScreenPoint(feet), camera.WorldToScreenPoint(feet - new Vector3(0, 0, entity.GetSpriteHeightStill())));
-                    }
-                };
-            });
-        }
-        finally
-        {
-            ClientServices.Runtime = null;
-            Library.Reset();
-        }
-        Assert.False(ci && code == 3, "no window could be opened in CI");
-        Skip.If(code == 3, "no window could be opened on this display");
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(shot), "no screenshot was written");
-        output.WriteLine($"hub screenshot: {shot}");
-        Assert.Equal("Wilds Portal (3 / 8)", ((Portal)world!.GetEntity(5)!).EntityName);
-        Assert.IsType<Character>(world.GetEntity(1));
-        Assert.True(((Npc)world.GetEntity(2)!).UsingRig);
-
-        var rgba = Png.Decode(File.ReadAllBytes(shot), out int w, out int h, bottomUp: true);
-        Assert.Equal((Width, Height), (w, h));
-        Rgba At(int x, int y)
-        {
-            int i = ((y * w) + x) * 4;
-            return new Rgba(rgba[i], rgba[i + 1], rgba[i + 2], 255);
-        }
-        bool Ground(Rgba c) => Math.Abs(c.R - s_ground.R) + Math.Abs(c.G - s_ground.G) + Math.Abs(c.B - s_ground.B) < 6;
-
-        // Far from every object the picture is the bare ground.
-        Assert.True(Ground(At(4, 4)), $"corner {At(4, 4)}");
-        Assert.True(Ground(At(w - 4, h - 4)), $"corner {At(w - 4, h - 4)}");
-        foreach (var (_, _, _, what) in s_cast)
-        {
-            var (feet, head) = places[what];
-            int x0 = (int)feet.X, y0 = (int)MathF.Min(feet.Y, head.Y), y1 = (int)MathF.Max(feet.Y, head.Y);
-            int drawn = 0;
+            }
+            int changed = 0, own = 0;
             var colours = new HashSet<Rgba>();
-            for (int y = Math.Max(0, y0 - 2); y <= Math.Min(h - 1, y1 + 2); y++)
+            for (int y = y0; y <= y1; y++)
             {
-                for (int x = Math.Max(0, x0 - 10); x <= Math.Min(w - 1, x0 + 10); x++)
+                for (int x = x0; x <= x1; x++)
                 {
-                    var c = At(x, y);
-                    if (!Ground(c))
+                    var c = shot.At(x, y);
+                    if (Picture.Distance(c, plain.At(x, y)) > 24)
                     {
-                        drawn++;
+                        changed++;
                         colours.Add(c);
+                        own += before.Contains(c) ? 0 : 1;
                     }
                 }
             }
-            output.WriteLine($"{what}: feet {feet}, head {head}, {drawn} pixels drawn in {colours.Count} colours");
-            Assert.True(drawn >= 20, $"the {what} is not drawn at {feet}: {drawn} pixels");
+            output.WriteLine($"{what} at {at}: feet {feet}, head {head}, {changed} pixels changed, {own} in colours the hub there lacks, {colours.Count} colours");
+            Assert.True(changed >= 30, $"the {what} is not drawn at {feet}: {changed} pixels changed");
+            Assert.True(own >= 12, $"the {what} shows only {own} pixels in colours of its own");
             Assert.True(colours.Count >= 3, $"the {what} is a blot of {colours.Count} colours, not a sprite");
-            // Half-way between two objects there is only ground.
-            int gap = Math.Min(w - 1, x0 + ((int)(places["npc"].Feet.X - places["player"].Feet.X) / 2));
-            Assert.True(Ground(At(gap, (int)feet.Y + 2)), $"right of the {what} at {gap}: {At(gap, (int)feet.Y + 2)}");
         }
+
+        // Everywhere else the cast changed nothing: the hub is drawn the same with and without it.
+        int elsewhere = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                if (!boxes.Exists(b => x >= b.X0 && x <= b.X1 && y >= b.Y0 && y <= b.Y1) && shot.At(x, y) != plain.At(x, y))
+                {
+                    elsewhere++;
+                }
+            }
+        }
+        Assert.Equal(0, elsewhere);
     }
 
-    private static void Deliver<T>(QuarnClientMessageHandler handler, T data)
-        where T : unmanaged => ((IDataHandler<T>)(object)handler).HandleData(ref data);
+    private static HashSet<Rgba> Cells(Picture sheet, params int[] cells)
+    {
+        var colours = new HashSet<Rgba>();
+        foreach (int cell in cells)
+        {
+            colours.UnionWith(ScreenWindow.TileColours(sheet, cell));
+        }
+        return colours;
+    }
 
-    /// <summary>Measures after the camera has placed itself each frame.</summary>
+    private sealed class Seen
+    {
+        public string PortalName { get; set; } = "";
+
+        public bool PlayerIsCharacter { get; set; }
+
+        public bool NpcUsesRig { get; set; }
+
+        public Dictionary<string, (Vector2 Feet, Vector2 Head)> Places { get; } = [];
+
+        public Dictionary<string, ushort> Ground { get; } = [];
+    }
+
+    private static Picture Draw(string path, bool withCast, out Seen seen)
+    {
+        var clock = new ManualClock();
+        var found = new Seen();
+        var picture = ScreenWindow.Shoot(path, Width, Height, Frames, clock, rt =>
+        {
+            var hub = HubWindow.Open(rt, s_centre);
+            var probe = rt.Scene.CreateObject("probe").Add<Probe>();
+            // A thirtieth of a second a frame, so the objects have grown in and walked their loops by the picture.
+            probe.Tick = () => clock.Advance(1 / 30.0);
+            if (!withCast)
+            {
+                return;
+            }
+            var world = hub.World;
+            world.NetworkTimeUpdate();
+            world.NetworkUpdate();
+            hub.Handler.HandleWorld(1);
+            foreach (var (id, type, at, _) in s_cast)
+            {
+                hub.Handler.HandleEntity(id);
+                hub.Deliver(new ObjectTypeData(type));
+                hub.Deliver(new PositionData(new Vec2(at.X, at.Y), stopped: true));
+            }
+            hub.Handler.HandleEntity(1);
+            hub.Deliver(new ControlData(1));
+            hub.Handler.HandleEntity(5);
+            hub.Deliver(new PortalData(3, 8));
+            hub.Handler.PostHandle();
+            world.NetworkLateUpdate();
+            probe.Measure = () =>
+            {
+                foreach (var (id, _, at, what) in s_cast)
+                {
+                    var entity = world.GetEntity(id)!;
+                    var feet = entity.Object.WorldPosition;
+                    found.Places[what] = (hub.Camera.WorldToScreenPoint(feet), hub.Camera.WorldToScreenPoint(feet - new Vector3(0, 0, entity.GetSpriteHeightStill())));
+                    found.Ground[what] = world.TryGetTile(new Int2((int)at.X, (int)at.Y), out var tile) ? tile.ObjectType : ushort.MaxValue;
+                }
+                found.PortalName = ((Portal)world.GetEntity(5)!).EntityName ?? "";
+                found.PlayerIsCharacter = world.GetEntity(1) is Character;
+                found.NpcUsesRig = ((Npc)world.GetEntity(2)!).UsingRig;
+            };
+        });
+        seen = found;
+        return picture;
+    }
+
+    /// <summary>Moves the clock on each frame and measures after the camera has placed itself.</summary>
     private sealed class Probe : Behavior
     {
         public Action? Measure { get; set; }

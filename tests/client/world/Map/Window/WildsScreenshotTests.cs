@@ -1,20 +1,12 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Ixen.Game.Shared;
-using Quarn.Client.Core;
-using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.World.Fixtures;
 using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Imaging;
-using Quarn.Engine.Raylib;
 using Quarn.Engine.Rendering;
-using Quarn.Engine.Scenes;
 using Quarn.Engine.Timing;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files;
-using Quarn.Model.Files.Map;
 using Xunit.Abstractions;
 
 namespace Quarn.Client.World.Map.Window;
@@ -32,29 +24,12 @@ public sealed class WildsScreenshotTests(ITestOutputHelper output)
     private static readonly Vector2 s_centre = new(20, 80);
     private static readonly Vector2 s_reveal = new(20.5f, 85.5f);
 
-    private static string Root()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Quarn.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("no repository root above " + AppContext.BaseDirectory);
-    }
-
     [SkippableFact]
     public void TheWilds_DrawnThroughTheViews_ShowBlendsAndACeilingFadedAroundAPoint()
     {
-        bool present = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        Assert.False(ci && !present, "no display in CI: run the tests under xvfb-run -a");
-        Skip.IfNot(present, "no display: run the tests under xvfb-run -a");
-        string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(dir);
-        string plain = Path.Combine(dir, "map-wilds-plain-480x320.png");
-        string shot = Path.Combine(dir, "map-wilds-480x320.png");
+        ScreenWindow.RequireDisplay();
+        string plain = ScreenWindow.PathOf("map-wilds-plain-480x320.png");
+        string shot = ScreenWindow.PathOf("map-wilds-480x320.png");
 
         var before = Draw(plain, blendsAndReveal: false);
         var after = Draw(shot, blendsAndReveal: true);
@@ -106,77 +81,22 @@ public sealed class WildsScreenshotTests(ITestOutputHelper output)
         return new Rgba(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2], image.Rgba[i + 3]);
     }
 
-    private (byte[] Rgba, int W) Draw(string path, bool blendsAndReveal)
+    private static (byte[] Rgba, int W) Draw(string path, bool blendsAndReveal)
     {
-        File.Delete(path);
-        string root = Root();
         using var fixture = new WorldFixture();
-        int code;
-        try
-        {
-            code = RaylibHost.Run(new HostOptions { Width = Width, Height = Height, MaxFrames = 6, ScreenshotPath = path, Audio = false, Clock = new ManualClock(), Title = "map test" }, rt =>
-            {
-                ClientServices.Runtime = rt;
-                Build(rt, root, fixture.World, blendsAndReveal);
-            });
-        }
-        finally
-        {
-            ClientServices.Runtime = null;
-            Library.Material = null;
-            Library.Reset();
-        }
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        Assert.False(ci && code == 3, "no window could be opened in CI");
-        Skip.If(code == 3, "no window could be opened on this display");
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(path), "no screenshot was written");
-        var rgba = Png.Decode(File.ReadAllBytes(path), out int w, out int h, bottomUp: true);
-        Assert.Equal((Width, Height), (w, h));
-        return (rgba, w);
+        var picture = ScreenWindow.Shoot(path, Width, Height, 6, new ManualClock(), rt => Build(rt, fixture.World, blendsAndReveal));
+        return (picture.Rgba, picture.Width);
     }
 
-    private static void Build(Runtime rt, string root, World world, bool blendsAndReveal)
+    private static void Build(Runtime rt, World world, bool blendsAndReveal)
     {
-        var g = rt.Graphics;
-        g.SortingLayers.Define(SortingLayers.Default, Map.TileSortingLayer, BlendView.SortingLayerName, Map.CeilingSortingLayer);
-        string shaders = Path.Combine(root, "client", "Assets", "Shaders");
-        string vertex = File.ReadAllText(Path.Combine(shaders, "sprite.vs"));
-        Material Load(string name) => new(g.CompileShader(name, vertex, File.ReadAllText(Path.Combine(shaders, name + ".fs"))), name);
-        Library.Material = new MaterialLibrary
-        {
-            GroundMaterial = Load("ground"),
-            BlendMaterial = Load("blend"),
-            CeilingMaterial = Load("ceiling"),
-            DarknessMaterial = Load("darkness"),
-        };
-        MaterialFactory.SetGlobalLight(Rgba.White);
-
-        string data = Path.Combine(root, "content", "data");
+        rt.Graphics.SortingLayers.Define(SortingLayers.Default, Map.TileSortingLayer, BlendView.SortingLayerName, Map.CeilingSortingLayer);
         var definitions = new ObjectDefinitionLibrary();
-        using (var stream = File.OpenRead(Path.Combine(data, "grounds.json")))
+        using (var stream = File.OpenRead(Path.Combine(ScreenWindow.ContentData, "grounds.json")))
         {
             definitions.Add(ObjectDataFile.LoadJson(stream));
         }
-        var textures = new TextureLibrary();
-        foreach (string sheet in new[] { "ground", "ceiling" })
-        {
-            var pixels = Png.Decode(File.ReadAllBytes(Path.Combine(data, sheet + ".png")), out int w, out int h, bottomUp: true);
-            var texture = g.CreateTexture(w, h, TextureFormat.Rgba32, pixels, sheet);
-            if (sheet == "ground")
-            {
-                textures.AddGroundTexture(texture, MemoryMarshal.Cast<byte, Rgba>(pixels));
-            }
-            else
-            {
-                textures.AddCeilingTexture(texture, MemoryMarshal.Cast<byte, Rgba>(pixels));
-            }
-        }
-        var blendSource = Png.Decode(File.ReadAllBytes(Path.Combine(data, "blend.png")), out int bw, out int bh, bottomUp: true);
-        var (size, blendPixels, count) = Library.GenerateBlendTexture((bw, bh), MemoryMarshal.Cast<byte, Rgba>(blendSource));
-        var blends = g.CreateTexture(size.Width, size.Height, TextureFormat.Rgba32, MemoryMarshal.AsBytes(blendPixels.AsSpan()), "blend");
-        textures.AddBlendTexture(blends, blendPixels, count);
-        Library.Publish(definitions, textures);
+        ScreenWindow.PublishMapSheets(rt, definitions, new TextureLibrary(), new MaterialLibrary());
 
         var camObj = rt.Scene.CreateObject("world camera");
         camObj.LocalPosition = new Vector3(s_centre, -10);
@@ -186,14 +106,7 @@ public sealed class WildsScreenshotTests(ITestOutputHelper output)
 
         world.Services.Definitions = definitions;
         var map = world.UseMapView(camera, rt.Scene);
-        MapFile file;
-        using (var stream = File.OpenRead(Path.Combine(data, "wilds.map")))
-        {
-            file = MapFile.Read(stream);
-        }
-        map.NewMap(file.Header!.ContentSize);
-        world.LoadMapFile(file);
-        map.SetViewPosition(s_centre, new Vector2(Width, Height) / PixelsPerTile);
+        ScreenWindow.LoadMap(world, map, "wilds.map", s_centre, new Vector2(Width, Height) / PixelsPerTile);
         if (blendsAndReveal)
         {
             map.SetRevealPosition(s_reveal, false);
@@ -203,13 +116,5 @@ public sealed class WildsScreenshotTests(ITestOutputHelper output)
             map.BlendView!.SetActive(false);
         }
         rt.Scene.CreateObject("map frame").Add<MapFrame>().Map = map;
-    }
-
-    /// <summary>The map's frame work (the darkness upload), as the world runs it once a frame.</summary>
-    private sealed class MapFrame : Behavior
-    {
-        public Map? Map { get; set; }
-
-        protected override void OnUpdate() => Map?.Update();
     }
 }
