@@ -1,225 +1,507 @@
 using System.Numerics;
+using System.Text;
+using System.Text.Json.Nodes;
 using Ixen.Game.Shared;
-using Quarn.Client.Core;
-using Quarn.Client.Core.Cameras;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
+using Quarn.Client.World.Attacks;
 using Quarn.Client.World.Bubbles;
 using Quarn.Client.World.Fixtures;
 using Quarn.Client.World.Indicators;
-using Quarn.Client.World.Objects;
 using Quarn.Client.World.Overlays;
 using Quarn.Client.World.Representations;
+using Quarn.Client.World.Rigs;
 using Quarn.Client.World.Seams;
 using Quarn.Engine;
-using Quarn.Engine.Hosting;
 using Quarn.Engine.Imaging;
-using Quarn.Engine.Raylib;
+using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
 using Quarn.Engine.Timing;
 using Quarn.Model.Classes;
+using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
-using Quarn.Model.Simulation.Components;
+using Quarn.Model.Files;
+using Quarn.Model.Simulation;
 using Xunit.Abstractions;
 
 namespace Quarn.Client.World.Effects;
 
 /// <summary>
-/// The real window under a display (xvfb-run -a): an enemy on the grass fires three projectiles at the player,
-/// their warning lines filling; it shows a damage number, a health bar at 40 % and a chat bubble. The picture is
-/// saved beside the test assembly and read back at known pixels (8 screen pixels a unit, the view's centre at
-/// pixel (160, 120), height above the ground shown as height on the screen).
+/// The real window under a display (xvfb-run -a): a fight on the content set's hub map. A web spider from the
+/// content set fires its own three-shot volley of green orbs at the player down the village road and winds up
+/// the next, whose warning lines fill with the shipped indicator sprites in the shipped hostile colour; over it
+/// the player's hit shows a damage number in the shipped damage colour, a health bar and a chat bubble. A picture
+/// of the same place without the fight tells what the fight drew from the hub's own ground.
 /// </summary>
 [Collection(EffectRuntime.Collection)]
 public sealed class FightScreenshotTests(ITestOutputHelper output)
 {
-    private static readonly Rgba Grass = new(50, 110, 50);
-    private static readonly Rgba BarFill = new(230, 30, 30);
-    private static readonly Rgba BarFrame = new(20, 20, 20);
-    private static readonly Rgba BubbleColor = new(250, 250, 235);
+    private const int Width = 480, Height = 270, Frames = 20;
+    private const double FrameSeconds = 0.05;
+    private const ushort Spider = 1544, Player = 768;
+    private const uint PlayerId = 1, SpiderId = 2;
+
+    private static readonly Vector2 s_centre = new(25.5f, 19);
+    private static readonly Vector2 s_spider = new(29.5f, 19.5f);
+    private static readonly Vector2 s_player = new(21.5f, 19.5f);
+
+    private static readonly Rgba s_barFill = new(220, 40, 40);
+    private static readonly Rgba s_bubble = new(250, 248, 232);
+
+    // The frames at which each part of the fight starts, so each is at a known stage when the picture is taken.
+    private const int BarFrame = 1, BubbleFrame = 2, WindUpFrame = 8, VolleyFrame = 10, HitFrame = 14;
 
     [SkippableFact]
-    public void A_fight_shows_warning_lines_a_damage_number_a_health_bar_and_a_chat_bubble()
+    public void A_fight_in_the_hub_shows_an_enemys_orbs_its_warning_lines_a_damage_number_a_health_bar_and_a_chat_bubble()
     {
-        bool present = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        Assert.False(ci && !present, "no display in CI: run the tests under xvfb-run -a");
-        Skip.IfNot(present, "no display: run the tests under xvfb-run -a");
-        string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(dir);
-        string shot = Path.Combine(dir, "fight-320x240.png");
-        File.Delete(shot);
-        var clock = new ManualClock();
+        ScreenWindow.RequireDisplay();
+        string plainPath = ScreenWindow.PathOf("fight-plain-480x270.png");
+        string shotPath = ScreenWindow.PathOf("fight-480x270.png");
+        var plain = Draw(plainPath, fight: false, out _);
+        var shot = Draw(shotPath, fight: true, out var seen);
+        output.WriteLine($"fight screenshots: {plainPath} and {shotPath}");
+        output.WriteLine($"{seen.Missing.Count} shipped templates have no kind in this test and were left out");
 
-        int code;
+        // What the scene was made of: the content's spider and its own volley, the shipped sprites and colours.
+        Assert.Equal("Web Spider", seen.EnemyName);
+        Assert.Equal(3, seen.Orbs.Count);
+        Assert.Equal(3, seen.Lines.Count);
+        Assert.All(seen.LineSprites, s => Assert.StartsWith("indicator-lane-", s, StringComparison.Ordinal));
+        Assert.Equal(new Rgba(238, 132, 102), seen.Hostile with { A = 255 });
+        Assert.Equal(102, seen.Hostile.A);
+        Assert.Equal("-12", seen.DamageText);
+
+        (int X, int Y) At(Vector2 p) => HubWindow.Pixel(s_centre, Width, Height, p.X, p.Y);
+        bool Changed(int x, int y) => Picture.Distance(shot.At(x, y), plain.At(x, y)) > 24;
+
+        // Each orb is drawn where the world says it flies: green over the road, not the grey stone under it.
+        foreach (var orb in seen.Orbs)
+        {
+            var (x, y) = At(orb);
+            var c = shot.At(x, y);
+            output.WriteLine($"orb at {orb}: {c}, the road there {plain.At(x, y)}");
+            Assert.True(Changed(x, y) && c.G > c.R + 40 && c.G > c.B + 40, $"no green orb at {orb}: {c}");
+        }
+
+        // The upper warning line of the fan, 20° off the way to the player: five units out it is the hostile
+        // colour at the shipped 40 % over the road, where no other line or orb lies; it ends six and a half units
+        // out, so a little further the road is as it was.
+        var upper = new Vector2(MathF.Cos(160 * MathF.PI / 180), MathF.Sin(160 * MathF.PI / 180));
+        var inside = s_spider + (5 * upper);
+        var (lx, ly) = At(inside);
+        var road = plain.At(lx, ly);
+        var line = shot.At(lx, ly);
+        // The lane's own texel, tinted by the hostile colour and laid at 40 % over the road.
+        var lane = seen.LaneTexel;
+        static byte Over(byte road, int colour, byte texel) => (byte)Math.Round((road * 0.6) + (colour * texel / 255.0 * 0.4));
+        var tint = new Rgba(Over(road.R, 238, lane.R), Over(road.G, 132, lane.G), Over(road.B, 102, lane.B));
+        output.WriteLine($"warning line at {inside}: {line} over the road {road}; the lane's texel {lane} at 40 % gives {tint}");
+        Assert.True(Picture.Distance(line, tint) <= 3, $"no hostile warning line at {inside}: {line} over {road}, not {tint}");
+        var beyond = At(s_spider + (6.9f * upper));
+        Assert.Equal(plain.At(beyond.X, beyond.Y), shot.At(beyond.X, beyond.Y));
+
+        // The health bar over the spider: red over its left 40 %, the frame's dark over the right.
+        var (fx, fy) = At(seen.BarLeft + new Vector2(0.2f, 0));
+        var (ex, ey) = At(seen.BarRight - new Vector2(0.2f, 0));
+        output.WriteLine($"bar fill {shot.At(fx, fy)}, bar frame {shot.At(ex, ey)}");
+        Assert.True(Picture.Distance(shot.At(fx, fy), s_barFill) <= 12, $"no red health at {shot.At(fx, fy)}");
+        Assert.True(Picture.Distance(shot.At(ex, ey), new Rgba(40, 40, 40)) <= 12, $"no empty frame at {shot.At(ex, ey)}");
+
+        // The damage number's glyphs in the shipped damage colour, in its box above the spider.
+        int red = 0;
+        for (int y = seen.NumberBox.Y0; y <= seen.NumberBox.Y1; y++)
+        {
+            for (int x = seen.NumberBox.X0; x <= seen.NumberBox.X1; x++)
+            {
+                var c = shot.At(x, y);
+                red += Changed(x, y) && Picture.Distance(c, new Rgba(200, 68, 58)) <= 30 ? 1 : 0;
+            }
+        }
+        output.WriteLine($"damage number box {seen.NumberBox}: {red} pixels in the damage colour");
+        Assert.True(red >= 20, $"no damage number over the spider: {red} pixels");
+
+        // The bubble's pale background and its dark text inside it.
+        int pale = 0, ink = 0;
+        for (int y = seen.BubbleBox.Y0; y <= seen.BubbleBox.Y1; y++)
+        {
+            for (int x = seen.BubbleBox.X0; x <= seen.BubbleBox.X1; x++)
+            {
+                var c = shot.At(x, y);
+                pale += Picture.Distance(c, s_bubble) <= 12 ? 1 : 0;
+                ink += c.R + c.G + c.B < 150 ? 1 : 0;
+            }
+        }
+        output.WriteLine($"bubble box {seen.BubbleBox}: {pale} pale pixels, {ink} ink pixels");
+        int area = (seen.BubbleBox.X1 - seen.BubbleBox.X0 + 1) * (seen.BubbleBox.Y1 - seen.BubbleBox.Y0 + 1);
+        Assert.True(pale > area / 2, $"no pale chat bubble: {pale} of {area}");
+        Assert.True(ink >= 10, $"no text in the chat bubble: {ink}");
+
+        // Far from the fight the hub is drawn the same in both pictures.
+        foreach (var far in new[] { new Vector2(12.5f, 12.5f), new Vector2(38.5f, 25.5f), new Vector2(20.5f, 23.5f) })
+        {
+            var (x, y) = At(far);
+            Assert.Equal(plain.At(x, y), shot.At(x, y));
+        }
+    }
+
+    private sealed class Seen
+    {
+        public string EnemyName { get; set; } = "";
+
+        public List<Vector2> Orbs { get; } = [];
+
+        public List<Vector2> Lines { get; } = [];
+
+        public List<string> LineSprites { get; } = [];
+
+        public Rgba Hostile { get; set; }
+
+        public Rgba LaneTexel { get; set; }
+
+        public string DamageText { get; set; } = "";
+
+        public Vector2 BarLeft { get; set; }
+
+        public Vector2 BarRight { get; set; }
+
+        public (int X0, int Y0, int X1, int Y1) NumberBox { get; set; }
+
+        public (int X0, int Y0, int X1, int Y1) BubbleBox { get; set; }
+
+        public List<string> Missing { get; } = [];
+    }
+
+    private static Picture Draw(string path, bool fight, out Seen seen)
+    {
+        var clock = new ManualClock();
+        var found = new Seen();
+        var scale = ChatBubble.ScaleOption;
+        ChatBubble.ScaleOption = static () => 0;
         try
         {
-            code = RaylibHost.Run(new HostOptions { Width = 320, Height = 240, MaxFrames = 8, ScreenshotPath = shot, Audio = false, Clock = clock, Title = "fight test" }, rt =>
+            var log = new MemoryLog();
+            var picture = ScreenWindow.Shoot(path, Width, Height, Frames, clock, rt =>
             {
-                ClientServices.Runtime = rt;
-                Build(rt, clock);
-            });
+                var ticker = rt.Scene.CreateObject("fight clock").Add<Ticker>();
+                ticker.Clock = clock;
+                var shipped = ShippedLibraries.Load(ScreenWindow.Assets, rt, Kinds(rt));
+                found.Missing.AddRange(shipped.MissingKinds);
+                var hub = HubWindow.Open(rt, s_centre, services =>
+                {
+                    services.Clock = new EngineWorldClock(rt);
+                    services.Colors = shipped.Color;
+                    services.Overlays = PooledOverlays.Instance;
+                });
+                if (fight)
+                {
+                    Fight(rt, hub, shipped, ticker, found);
+                }
+            }, log);
+            // The templates the manifest names that no kind here builds are warned of; nothing may fail.
+            Assert.DoesNotContain(log.Entries, e => e.Level >= Quarn.Engine.Platform.LogLevel.Error);
+            seen = found;
+            return picture;
         }
         finally
         {
-            ClientServices.Runtime = null;
-            Indicator.Sprites = null;
+            ChatBubble.ScaleOption = scale;
         }
-        Assert.False(ci && code == 3, "no window could be opened in CI");
-        Skip.If(code == 3, "no window could be opened on this display");
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(shot), "no screenshot was written");
-        output.WriteLine($"fight screenshot: {shot}");
-
-        var rgba = Png.Decode(File.ReadAllBytes(shot), out int w, out int h, bottomUp: true);
-        Assert.Equal((320, 240), (w, h));
-        Rgba At(int x, int y)
-        {
-            int i = ((y * w) + x) * 4;
-            return new Rgba(rgba[i], rgba[i + 1], rgba[i + 2], 255);
-        }
-        (int X, int Y) Pixel(float x, float y) => (160 + (int)MathF.Round(x * 8), 120 + (int)MathF.Round(y * 8));
-        bool Near(Rgba a, Rgba b, int tolerance) =>
-            Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-        bool Any(float x, float y, int radius, Func<Rgba, bool> test)
-        {
-            var (cx, cy) = Pixel(x, y);
-            for (int dy = -radius; dy <= radius; dy++)
-            {
-                for (int dx = -radius; dx <= radius; dx++)
-                {
-                    if (test(At(cx + dx, cy + dy)))
-                    {
-                        return true;
-                    }
-                }
-            }
-            return false;
-        }
-
-        var corner = At(5, 5);
-        output.WriteLine($"grass {corner}");
-        Assert.True(Near(corner, Grass, 2), $"the background {corner} is not the grass");
-
-        // The health bar over the enemy at (0, 4), raised 2: red over its left 40 %, the frame's dark on the right.
-        var (fx, fy) = Pixel(-0.6f, 6);
-        var (ex, ey) = Pixel(0.6f, 6);
-        output.WriteLine($"bar fill {At(fx, fy)}, bar frame {At(ex, ey)}");
-        Assert.True(Near(At(fx, fy), BarFill, 12), $"no red health at {At(fx, fy)}");
-        Assert.True(Near(At(ex, ey), BarFrame, 12), $"no empty frame at {At(ex, ey)}");
-
-        // The middle warning line runs straight down from the enemy toward the player: hostile red over the grass.
-        var line = At(Pixel(0, 1).X, Pixel(0, 1).Y);
-        output.WriteLine($"warning line {line}");
-        Assert.True(line.R > Grass.R + 40 && line.G < Grass.G, $"no warning line at {line}");
-        Assert.True(Near(At(Pixel(5, 1).X, Pixel(5, 1).Y), Grass, 2), "a warning line where none was fired");
-
-        // The damage number's red glyphs somewhere above the bar; the bubble's pale background to the left.
-        Assert.True(Any(0, 8.5f, 8, c => c.R > 180 && c.G < 90 && c.B < 90), "no damage number over the enemy");
-        Assert.True(Any(-7.5f, 4.3f, 2, c => Near(c, BubbleColor, 16)), "no chat bubble beside the enemy");
     }
 
-    private static void Build(Runtime rt, ManualClock clock)
+    /// <summary>
+    /// The shipped manifest names the message, health bar and bubble templates; the content set has no pictures
+    /// for a bar's frame or a bubble's background, so those are plain white slices tinted here.
+    /// </summary>
+    private static TemplateKinds Kinds(Runtime rt)
     {
-        var g = rt.Graphics;
-        var white = g.CreateTexture(8, 8, TextureFormat.Rgba32, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(), "white");
-        var square = new Sprite(white, new RectF(0, 0, 8, 8));
+        var white = rt.Graphics.CreateTexture(8, 8, TextureFormat.Rgba32, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(), "white");
+        var centred = new Sprite(white, new RectF(0, 0, 8, 8));
         var leftPivot = new Sprite(white, new RectF(0, 0, 8, 8), new Vector2(0, 0.5f));
         var cornerPivot = new Sprite(white, new RectF(0, 0, 8, 8), new Vector2(0, 0));
-        byte[] sans = EngineFonts.Read(EngineFonts.SansBold);
-        var font = new FontFamily("sans", Font.FromTrueType(g, sans, 16, "sans-16"), Font.FromTrueType(g, sans, 32, "sans-32"));
-        Indicator.Sprites = new IndicatorLibrary { ProjectileSprites = [leftPivot], CircleOutlineSprites = [square] };
-
-        var scene = rt.Scene;
-        var cameraObject = scene.CreateObject("world camera");
-        cameraObject.LocalPosition = new Vector3(0, 0, -10);
-        var camera = cameraObject.Add<Camera>();
-        camera.ClearColor = Grass;
-        cameraObject.Add<WorldCamera>();
-        scene.CreateObject("clock").Add<Ticker>().Clock = clock;
-
-        ObjectFactory.AddPrefab(ObjectTemplate.Of<Projectile>("projectile", (o, p) => p.SpriteRenderer = o.Add<SpriteRenderer>()));
-        ObjectFactory.AddPrefab(ObjectTemplate.Of<LineIndicator>("line"));
-        ObjectFactory.AddPrefab(ObjectTemplate.Of<WorldMessage>("message", (o, m) =>
+        FontFamily? font = null;
+        FontFamily Main() => font ??= MainFont(rt);
+        var kinds = new TemplateKinds();
+        kinds.Register(nameof(WorldMessage), entry => ObjectTemplate.Of<WorldMessage>(entry.Name, (_, m) =>
         {
-            m.Label.Font = font;
-            m.Label.Size = 16;
+            m.Label.Font = Main();
+            m.Label.Size = 10;
         }));
-        ObjectFactory.AddPrefab(ObjectTemplate.Of<HealthBar>("health bar", (o, bar) =>
+        kinds.Register(nameof(HealthBar), entry => ObjectTemplate.Of<HealthBar>(entry.Name, (o, bar) =>
         {
             bar.Scale = 1;
-            bar.Follow.PositionOffset = new Vector3(0, 0, -2);
             var frame = o.Add<SpriteRenderer>();
-            frame.Sprite = square;
+            frame.Sprite = centred;
             frame.DrawMode = SpriteDrawMode.Sliced;
-            frame.Size = new Vector2(2, 0.5f);
+            frame.Size = new Vector2(2, 0.375f);
             bar.ContainerSpriteRenderer = frame;
             var fill = bar.Bar.Add<SpriteRenderer>();
             fill.Sprite = leftPivot;
             fill.DrawMode = SpriteDrawMode.Sliced;
-            fill.Size = new Vector2(2, 0.5f);
-            fill.Color = BarFill;
+            fill.Size = new Vector2(2, 0.375f);
+            fill.Color = s_barFill;
             fill.SortingOrder = 2;
             bar.Bar.LocalPosition = new Vector3(-1, 0, 0);
             bar.BarSpriteRenderer = fill;
-            bar.DefaultColor = BarFrame;
         }));
-        ObjectFactory.AddPrefab(ObjectTemplate.Of<ChatBubble>("bubble", (o, b) =>
+        kinds.Register(nameof(ChatBubble), entry => ObjectTemplate.Of<ChatBubble>(entry.Name, (_, b) =>
         {
             b.SpriteRenderer.Sprite = cornerPivot;
-            b.MessageLabel.Font = font;
+            b.MessageLabel.Font = Main();
             b.MessageLabel.Size = 16;
-            b.Configs.Add(new BubbleConfig(EntityMasks.None, cornerPivot, Rgba.Black, BubbleColor, false));
+            b.Configs.Add(new BubbleConfig(EntityMasks.None, cornerPivot, new Rgba(24, 20, 32), s_bubble, false));
         }));
-        ChatBubble.ScaleOption = () => 1;
+        return kinds;
+    }
 
+    /// <summary>The manifest's main font, one of the engine's own, on this window's device.</summary>
+    private static FontFamily MainFont(Runtime rt)
+    {
+        string name = Library.Font!.Main.Font;
+        Assert.StartsWith(ShippedLibraries.EngineFontPrefix, name, StringComparison.Ordinal);
+        byte[] bytes = EngineFonts.Read(name[ShippedLibraries.EngineFontPrefix.Length..]);
+        return new FontFamily("main", Font.FromTrueType(rt.Graphics, bytes, 16, "main-16"), Font.FromTrueType(rt.Graphics, bytes, 32, "main-32"));
+    }
+
+    private static void Fight(Runtime rt, HubWindow hub, ShippedLibraries shipped, Ticker ticker, Seen found)
+    {
+        shipped.Indicator.Load();
+        shipped.Color.Load();
+        Library.Font = shipped.Font;
+        // The shipped lanes stand upright on their bottom middle; a line grows along x from its start, so the same
+        // pictures are used with the pivot at the start of their left edge's middle.
+        Indicator.Sprites = new IndicatorLibrary
+        {
+            CircleSprites = shipped.Indicator.CircleSprites,
+            CircleOutlineSprites = shipped.Indicator.CircleOutlineSprites,
+            ProjectileSprites = [.. shipped.Indicator.ProjectileSprites.Select(l => new Sprite(l.Texture, l.Rect, new Vector2(0, 0.5f), l.PixelsPerUnit, l.Border, l.Name))],
+        };
+        Attack.Colors = new ShippedIndicatorColors(shipped.Color);
+        shipped.Objects.Load();
+
+        // Projectiles and their lines are no templates of the manifest: plain ones, drawn as the entities are.
+        var material = Library.Material!.ObjectMaterial;
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<Projectile>("projectile", (o, p) =>
+        {
+            var renderer = o.Add<SpriteRenderer>();
+            renderer.Material = material;
+            renderer.SortingLayer = SpriteRig.EntitiesLayer;
+            p.SpriteRenderer = renderer;
+        }));
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<LineIndicator>("line indicator"));
+
+        var world = hub.World;
+        world.Services.Attacks = new WorldAttacks(world);
+        world.Life.AttackViews = new ProjectileViews();
+        world.NetworkTimeUpdate();
+        world.NetworkUpdate();
+        hub.Handler.HandleWorld(1);
+        foreach (var (id, type, at) in new[] { (PlayerId, Player, s_player), (SpiderId, Spider, s_spider) })
+        {
+            hub.Handler.HandleEntity(id);
+            hub.Deliver(new ObjectTypeData(type));
+            hub.Deliver(new PositionData(new Vec2(at.X, at.Y), stopped: true));
+        }
+        hub.Handler.HandleEntity(PlayerId);
+        hub.Deliver(new ControlData(PlayerId));
+        hub.Handler.PostHandle();
+        world.NetworkLateUpdate();
+
+        var spider = world.GetEntity(SpiderId)!;
+        var definition = hub.Definitions.Get(Spider)!;
+        found.EnemyName = definition.Name;
+        var (volley, windUp) = Volleys();
+        var orb = Library.Texture.Get(volley.Textures[0]).GetDisplaySprite();
+
+        void Fire(AttackDescriptor descriptor)
+        {
+            int before = world.Attacks.Length;
+            world.CreateAttack(EntityMasks.Controlled, 0, SpiderId, definition, descriptor, new Vec2(s_spider.X, s_spider.Y),
+                new Vec2(s_player.X, s_player.Y), new Vec2(s_spider.X, s_spider.Y), 7, 0, AttackFlags.None);
+            foreach (var attack in world.Attacks[before..])
+            {
+                // The world's projectiles do not pick their descriptor's picture themselves.
+                if (attack.Representation is Projectile { SpriteRenderer: { } renderer })
+                {
+                    renderer.Sprite = orb;
+                }
+            }
+        }
+
+        ticker.Steps[BarFrame] = () =>
+        {
+            var bar = ObjectFactory.Get<HealthBar>()!;
+            bar.Setup(spider, 0, spider.IdentityMask);
+            bar.SetHealth(12, 30);
+        };
+        ticker.Steps[BubbleFrame] = () =>
+        {
+            var bubble = ObjectFactory.Get<ChatBubble>()!;
+            bubble.Setup(spider, "Hsss!", spider.IdentityMask, 10, null, InteractType.None);
+            bubble.Offset = new Vector3(1.75f, 0, 0);
+        };
+        ticker.Steps[WindUpFrame] = () => Fire(windUp);
+        ticker.Steps[VolleyFrame] = () => Fire(volley);
+        ticker.Steps[HitFrame] = () => spider.WorldMessageDamage(12, fromPlayer: true, isPlayer: false, trueDamage: false, criticalStrike: false);
+        ticker.World = world;
+        ticker.Measure = () => Measure(hub, found);
+    }
+
+    /// <summary>
+    /// The spider's volley as its entry in the content's enemy file gives it, read again with two changes: its
+    /// 20° goes to the fan between shots (the file names it the sector of a slash, so the three orbs would fly
+    /// as one), and the second copy winds up for 1.5 s with its warning shown (the content's projectiles fire at
+    /// once and show none).
+    /// </summary>
+    private static (AttackDescriptor Volley, AttackDescriptor WindUp) Volleys()
+    {
+        var file = JsonNode.Parse(File.ReadAllText(Path.Combine(ScreenWindow.ContentData, "enemies.json")))!;
+        var entry = file["objects"]!.AsArray().Single(o => (int)o!["Type"]! == Spider)!;
+        var attack = entry["Attacks"]![0]!;
+        attack["Gap"] = (int)attack["Spread"]!;
+        attack["Spread"] = 0;
+        var windUp = attack.DeepClone();
+        windUp["Delay"] = 1500;
+        windUp["Indicator"] = true;
+        entry["Attacks"]!.AsArray().Add(windUp);
         var definitions = new ObjectDefinitionLibrary();
-        var world = new World(new WorldServices
+        using (var stream = new MemoryStream(Encoding.UTF8.GetBytes(new JsonObject { ["objects"] = new JsonArray(entry.DeepClone()) }.ToJsonString())))
         {
-            Clock = new EngineWorldClock(rt),
-            Pools = new TestPools(scene),
-            Definitions = definitions,
-            Colors = new ColorLibrary(),
-            DamageTotal = false,
-            Log = _ => { },
-        });
-        var enemy = world.Services.Pools.Take(WorldObjectType.Enemy)!;
-        enemy.SetPosition(new Vec2(0, 4));
-        var body = enemy.Object.Add<SpriteRenderer>();
-        body.Sprite = square;
-        body.Color = new Rgba(120, 60, 160);
+            definitions.Add(ObjectDataFile.LoadJson(stream));
+        }
+        var attacks = definitions.Get(Spider)!.Attacks;
+        return (attacks[0], attacks[1]);
+    }
 
-        var bar = ObjectFactory.Get<HealthBar>()!;
-        bar.Setup(enemy, 0, EntityMasks.Enemy);
-        bar.SetHealth(40, 100);
-
-        var bubble = ObjectFactory.Get<ChatBubble>()!;
-        bubble.Setup(enemy, "Grr!", EntityMasks.Enemy, 10, null, InteractType.None);
-        bubble.Offset = new Vector3(-8, 0, 0);
-
-        var number = ObjectFactory.Get<WorldMessage>()!;
-        number.Setup(enemy, new WorldMessageDescription("-12", null, 1, 1, new Rgba(255, 40, 40), new Vector3(0, 0, -3.2f), true));
-
-        var owner = new EnemyDefinition();
-        var shot = new AttackDescriptor { Type = AttackType.Projectile, Speed = 6, Lifetime = 1000, Radius = 0.4f, Delay = 900 };
-        foreach (float dx in new[] { -4f, 0f, 4f })
+    /// <summary>Where the fight's parts are on the screen once the frame's objects have placed themselves.</summary>
+    private static void Measure(HubWindow hub, Seen found)
+    {
+        var camera = hub.Camera;
+        found.Orbs.Clear();
+        found.Lines.Clear();
+        found.LineSprites.Clear();
+        foreach (var attack in hub.World.Attacks)
         {
-            var attack = new Attack(EntityMasks.Controlled, new LiveAttack(1, 7, new Vec2(0, 4), new Vec2(dx, -3), new Vec2(0, 4), 10, shot, owner, 0, 900, 0, true, default), null, default);
-            var projectile = ObjectFactory.Get<Projectile>()!;
-            projectile.Setup(attack, world, false, 1, true);
+            if (attack.Representation is Projectile p)
+            {
+                if (p.Indicator is { } line)
+                {
+                    found.Lines.Add(new Vector2(line.Object.WorldPosition.X, line.Object.WorldPosition.Y));
+                    found.LineSprites.Add(line.Renderer.Sprite?.Name ?? "");
+                    found.Hostile = line.Renderer.Color;
+                    found.LaneTexel = LaneTexel(line.Renderer.Sprite!);
+                }
+                else if (p.SpriteRenderer is { Enabled: true })
+                {
+                    // Where the orb is drawn this frame, from the attack itself; it flies at its height, which
+                    // the camera shows as height up the screen.
+                    var live = attack.LiveAttack;
+                    uint delta = live.GetTimeDelta(hub.World.UpdateTime);
+                    var at = live.GetCoordinates(delta);
+                    found.Orbs.Add(new Vector2(at.X, at.Y + live.GetHeight(delta)));
+                }
+            }
+        }
+        Vector2 Screen(Vector3 p) => camera.WorldToScreenPoint(p);
+        var messages = new List<WorldMessage>();
+        hub.Runtime.Scene.FindAll(messages, includeInactive: false);
+        foreach (var m in messages)
+        {
+            // The label stands on its point, centred: its glyphs are within two units either side and above.
+            var p = Screen(m.Object.WorldPosition);
+            found.DamageText = m.Label.Text;
+            found.NumberBox = ((int)p.X - 32, (int)p.Y, (int)p.X + 32, (int)p.Y + 36);
+        }
+        var bubbles = new List<ChatBubble>();
+        hub.Runtime.Scene.FindAll(bubbles, includeInactive: false);
+        foreach (var b in bubbles)
+        {
+            // The background grows up and right from its corner; only the part inside its edge is read.
+            var p = Screen(b.Object.WorldPosition);
+            var size = b.SpriteRenderer.Size * b.Object.LocalScale.X * HubWindow.PixelsPerTile;
+            found.BubbleBox = ((int)p.X + 2, (int)p.Y + 2, (int)(p.X + size.X) - 3, (int)(p.Y + size.Y) - 3);
+        }
+        var bars = new List<HealthBar>();
+        hub.Runtime.Scene.FindAll(bars, includeInactive: false);
+        foreach (var bar in bars)
+        {
+            // The frame is centred on the bar's point, two units wide at scale 1; in ground units for the picture.
+            var w = bar.Object.WorldPosition;
+            float half = bar.Object.LocalScale.X;
+            found.BarLeft = new Vector2(w.X - half, w.Y - w.Z);
+            found.BarRight = new Vector2(w.X + half, w.Y - w.Z);
         }
     }
 
-    /// <summary>Moves the manual clock on by a tenth of a second a frame, so fills and pops run.</summary>
+    /// <summary>The middle texel of a lane sprite in its shipped sheet.</summary>
+    private static Rgba LaneTexel(Sprite lane)
+    {
+        var rgba = Png.Decode(File.ReadAllBytes(Path.Combine(ScreenWindow.Assets, "Indicators", "indicators.png")), out int w, out _, bottomUp: true);
+        var sheet = new Picture(rgba, w, rgba.Length / 4 / w);
+        return sheet.At((int)(lane.Rect.X + (lane.Rect.Width / 2)), (int)(lane.Rect.Y + (lane.Rect.Height / 2)));
+    }
+
+    /// <summary>Projectile views from the object factory's pool; the fight has no other kind.</summary>
+    private sealed class ProjectileViews : IAttackRepresentations
+    {
+        public IWorldAttackRepresentation? Get(AttackType type) => type == AttackType.Projectile ? ObjectFactory.Get<Projectile>() : null;
+    }
+
+    /// <summary>The shipped colour library's indicator colours, as attacks read them.</summary>
+    private sealed class ShippedIndicatorColors(ColorLibrary colors) : IIndicatorColors
+    {
+        public Rgba SelfColor => Rgba.FromVector(colors.SelfColor);
+
+        public Rgba IndifferentColor => Rgba.FromVector(colors.IndifferentColor);
+
+        public Rgba HostileColor => Rgba.FromVector(colors.HostileColor);
+
+        public Rgba HostileEffectColor => Rgba.FromVector(colors.HostileEffectColor);
+
+        public Rgba BenefitialColor => Rgba.FromVector(colors.BenefitialColor);
+
+        public Rgba AlteringColor => Rgba.FromVector(colors.AlteringColor);
+
+        public Rgba TrueDamageColor => Rgba.FromVector(colors.TrueDamageColor);
+
+        public float IndicatorAlpha => colors.IndicatorAlpha;
+    }
+
+    /// <summary>
+    /// Moves the manual clock on each frame by a twentieth of a second and the world by one network step with it,
+    /// starts each part of the fight at its frame and measures after the objects' own late work.
+    /// </summary>
     private sealed class Ticker : Behavior
     {
+        private int _frame;
+
         public ManualClock? Clock { get; set; }
 
-        protected override void OnUpdate() => Clock?.Advance(0.1);
+        public World? World { get; set; }
+
+        public Dictionary<int, Action> Steps { get; } = [];
+
+        public Action? Measure { get; set; }
+
+        protected override void OnUpdate()
+        {
+            Clock?.Advance(FrameSeconds);
+            _frame++;
+            if (World is { } world)
+            {
+                world.NetworkTimeUpdate();
+                world.UpdateAttacks(hitTest: false);
+            }
+            if (Steps.TryGetValue(_frame, out var step))
+            {
+                step();
+            }
+        }
+
+        protected override void OnLateUpdate() => Measure?.Invoke();
     }
 }

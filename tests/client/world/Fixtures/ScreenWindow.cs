@@ -8,6 +8,7 @@ using Quarn.Client.World.Map;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using Quarn.Engine.Imaging;
+using Quarn.Engine.Platform;
 using Quarn.Engine.Raylib;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Timing;
@@ -73,9 +74,10 @@ public static class ScreenWindow
     /// <summary>
     /// Opens the window, lets <paramref name="build"/> set the scene up, runs exactly <paramref name="frames"/>
     /// frames on the manual clock and reads the picture written after the last. The process-wide libraries and
-    /// factories the scene filled are emptied again whatever happens.
+    /// factories the scene filled are emptied again whatever happens. The engine logs to <paramref name="log"/>
+    /// when one is given.
     /// </summary>
-    public static Picture Shoot(string path, int width, int height, int frames, ManualClock clock, Action<Runtime> build)
+    public static Picture Shoot(string path, int width, int height, int frames, ManualClock clock, Action<Runtime> build, ILog? log = null)
     {
         ArgumentNullException.ThrowIfNull(build);
         File.Delete(path);
@@ -86,7 +88,7 @@ public static class ScreenWindow
             {
                 ClientServices.Runtime = rt;
                 build(rt);
-            });
+            }, log);
         }
         finally
         {
