@@ -23,10 +23,10 @@ public abstract class Indicator : Behavior
     /// <summary>Seconds since the wait ended; negative while waiting.</summary>
     public float ElapsedTime => _time;
 
-    /// <summary>The indicator sprites; the loaded library unless set.</summary>
+    /// <summary>The indicator sprites as set; unset, the loaded library with its lanes anchored for lines.</summary>
     public static IndicatorLibrary? Sprites { get; set; }
 
-    protected static IndicatorLibrary? Library => Sprites ?? Quarn.Client.Core.Libraries.Library.Indicator;
+    protected static IndicatorLibrary? Library => Sprites ?? LineSprites.For(Quarn.Client.Core.Libraries.Library.Indicator);
 
     public void Setup(float fillTime, float waitTime)
     {

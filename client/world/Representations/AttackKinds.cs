@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ixen.Game.Shared;
+using Quarn.Client.Core.Animation;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.World.Effects;
 using Quarn.Client.World.Indicators;
@@ -7,6 +8,7 @@ using Quarn.Engine;
 using Quarn.Engine.Particles;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Enums;
+using Quarn.Model.Files.Animation;
 using Quarn.Model.Simulation;
 
 namespace Quarn.Client.World.Representations;
@@ -59,6 +61,12 @@ public sealed class Bomb : AttackRepresentation
 
     public ParticleSystem? Trail { get; set; }
 
+    /// <summary>Plays the bomb's picture on its renderer, when its template has one.</summary>
+    public AnimationRunner? Animation { get; set; }
+
+    /// <summary>The picture picked at the last set-up, if any.</summary>
+    public AnimationSwitch? Picture { get; private set; }
+
     public CircleIndicator? Indicator => _indicator;
 
     /// <summary>The effect that burst when the bomb went off, if any.</summary>
@@ -68,6 +76,7 @@ public sealed class Bomb : AttackRepresentation
     {
         SpriteRenderer ??= Object.Get<SpriteRenderer>();
         Trail ??= Object.Get<ParticleSystem>();
+        Animation ??= Object.Get<AnimationRunner>();
     }
 
     protected override void Setup()
@@ -92,7 +101,8 @@ public sealed class Bomb : AttackRepresentation
     private void Show()
     {
         bool beneficial = Attack.IsBenefitial;
-        bool visible = Descriptor.Sprite && Descriptor.Textures.Length > 0 && (beneficial || Opacity > 0);
+        Picture = Descriptor.Sprite ? AttackPicture.Pick(Descriptor) : null;
+        bool visible = Picture != null && (beneficial || Opacity > 0);
         if (SpriteRenderer != null)
         {
             SpriteRenderer.Enabled = visible;
@@ -120,6 +130,7 @@ public sealed class Bomb : AttackRepresentation
             shadow.Setup(Object, new Vector2(0.3f, 0.3f));
             shadow.SetScale(Opacity);
         }
+        AttackPicture.Show(Animation, SpriteRenderer, Picture);
     }
 
     /// <summary>Start to target over the delay, not clamped; the target itself without a delay.</summary>
@@ -202,9 +213,19 @@ public sealed class Projectile : AttackRepresentation
 
     public SpriteRenderer? SpriteRenderer { get; set; }
 
+    /// <summary>Plays the projectile's picture on its renderer, when its template has one.</summary>
+    public AnimationRunner? Animation { get; set; }
+
+    /// <summary>The picture picked when the projectile last went live, if any.</summary>
+    public AnimationSwitch? Picture { get; private set; }
+
     public LineIndicator? Indicator => _indicator;
 
-    protected override void OnCreated() => SpriteRenderer ??= Object.Get<SpriteRenderer>();
+    protected override void OnCreated()
+    {
+        SpriteRenderer ??= Object.Get<SpriteRenderer>();
+        Animation ??= Object.Get<AnimationRunner>();
+    }
 
     /// <summary>The warning line's length and angle in degrees.</summary>
     public static (float Length, float Angle) IndicatorLine(Quarn.Model.Classes.AttackDescriptor descriptor, float attackAngle, bool enemy)
@@ -226,6 +247,7 @@ public sealed class Projectile : AttackRepresentation
     protected override void Setup()
     {
         _startTime = EngineTime;
+        Picture = null;
         if (SpriteRenderer != null)
         {
             SpriteRenderer.Enabled = false;
@@ -285,6 +307,8 @@ public sealed class Projectile : AttackRepresentation
         if (Descriptor.Textures.Length > 0 && SpriteRenderer != null)
         {
             SpriteRenderer.Enabled = shown;
+            Picture = AttackPicture.Pick(Descriptor);
+            AttackPicture.Show(Animation, SpriteRenderer, Picture);
         }
         if (Descriptor.Shadow && shown && Take<Shadow>() is { } shadow)
         {
