@@ -83,6 +83,7 @@ public static class GameScene
         var world = new World.World(services, [control, movement, attack, use, ui]);
         ui.World = world;
         world.Life.Ui = ui;
+        world.Life.AttackViews = new AttackViews();
         link.World = world;
         world.LightCamera = lights;
         control.World = world;

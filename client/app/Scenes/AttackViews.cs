@@ -1,0 +1,86 @@
+using Quarn.Client.Core.Combat;
+using Quarn.Client.Core.Factories;
+using Quarn.Client.Core.Libraries;
+using Quarn.Client.World.Indicators;
+using Quarn.Client.World.Representations;
+using Quarn.Client.World.Rigs;
+using Quarn.Client.World.Seams;
+using Quarn.Engine.Rendering;
+using Quarn.Model.Enums;
+
+namespace Quarn.Client.Scenes;
+
+/// <summary>
+/// The world's attack views from the object factory's pools: a slash, projectile, bomb or area of each attack's
+/// type with its warning indicator, and nothing for a laser. The kinds have no entry in the shipped manifest, so
+/// their templates are made here; attacks read the loaded colour library's indicator colours.
+/// </summary>
+public sealed class AttackViews : IAttackRepresentations
+{
+    public AttackViews()
+    {
+        Attack.Colors = LibraryIndicatorColors.Instance;
+        EnsurePools();
+    }
+
+    /// <inheritdoc />
+    public IWorldAttackRepresentation? Get(AttackType type)
+    {
+        if (type is < AttackType.Slash or > AttackType.Aoe)
+        {
+            return null;
+        }
+        // Pools are forgotten when the libraries load again; they are made again on the next attack.
+        if (ObjectFactory.FindKind(nameof(Projectile)) != typeof(Projectile))
+        {
+            EnsurePools();
+        }
+        return type switch
+        {
+            AttackType.Slash => ObjectFactory.Get<Slash>(),
+            AttackType.Projectile => ObjectFactory.Get<Projectile>(),
+            AttackType.Bomb => ObjectFactory.Get<Bomb>(),
+            _ => ObjectFactory.Get<Aoe>(),
+        };
+    }
+
+    /// <summary>The pools of the attack kinds and their indicators; a shadow's only when the manifest gave none.</summary>
+    public static void EnsurePools()
+    {
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<Projectile>(nameof(Projectile), static (o, p) =>
+        {
+            var (renderer, runner) = Picture(o);
+            p.SpriteRenderer = renderer;
+            p.Animation = runner;
+        }));
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<Bomb>(nameof(Bomb), static (o, b) =>
+        {
+            var (renderer, runner) = Picture(o);
+            b.SpriteRenderer = renderer;
+            b.Animation = runner;
+        }));
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<Aoe>(nameof(Aoe)));
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<Slash>(nameof(Slash)));
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<LineIndicator>(nameof(LineIndicator)));
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<CircleIndicator>(nameof(CircleIndicator)));
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<SlashIndicator>(nameof(SlashIndicator)));
+        if (ObjectFactory.FindKind(nameof(Shadow)) != typeof(Shadow))
+        {
+            ObjectFactory.AddPrefab(ObjectTemplate.Of<Shadow>(nameof(Shadow)));
+        }
+    }
+
+    /// <summary>The flying picture: a sprite drawn among the entities with the objects' material, run by an animation runner.</summary>
+    private static (SpriteRenderer Renderer, Core.Animation.AnimationRunner Runner) Picture(Engine.Scenes.SceneObject obj)
+    {
+        var runner = RigBuilder.AddSpriteRig(obj);
+        // The picture turns with the attack, never by the runner's facing.
+        runner.AutoFlip = false;
+        runner.AttackAutoFlip = false;
+        var renderer = obj.Get<SpriteRenderer>()!;
+        renderer.Material = Library.Material?.ObjectMaterial;
+        renderer.SortingLayer = SpriteRig.EntitiesLayer;
+        renderer.Enabled = false;
+        return (renderer, runner);
+    }
+}
