@@ -28,7 +28,7 @@ public sealed partial class ContentChecker
     /// <summary>Sprite names the game asks the sprite library for.</summary>
     public static IEnumerable<string> RequiredSprites()
     {
-        foreach (string s in AssetSet.StatusSpriteNames().Concat(AssetSet.RichTextIcons).Concat(AssetSet.WorldUiSprites))
+        foreach (string s in AssetSet.StatusSpriteNames().Concat(AssetSet.RichTextIcons).Concat(AssetSet.WorldUiSprites).Concat(AssetSet.OverlaySprites))
         {
             yield return s;
         }

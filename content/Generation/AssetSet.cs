@@ -74,6 +74,59 @@ internal sealed partial class AssetSet
         }
     }
 
+    /// <summary>The health bar's frame and fill and the chat bubble's background: light, nine-slice pictures the game tints.</summary>
+    public static readonly string[] OverlaySprites = [HealthBarFrame, HealthBarFill, ChatBubbleBackground];
+
+    public const string HealthBarFrame = "world-ui-healthbar-frame";
+    public const string HealthBarFill = "world-ui-healthbar-fill";
+    public const string ChatBubbleBackground = "world-ui-chat-bubble";
+
+    private static void BuildOverlaySprites(SheetBuilder ui)
+    {
+        // Frame: a dark outline, a light rim the game tints by team and a dark trough two pixels high for the fill.
+        ui.Add(HealthBarFrame, 10, 6, (c, x, y) =>
+        {
+            c.Fill(x, y, 10, 6, P.Ink);
+            c.Fill(x + 1, y + 1, 8, 4, P.Paper);
+            c.Fill(x + 2, y + 2, 6, 2, P.Grey1);
+            // Cut corners, so the bar reads as rounded at any length.
+            foreach ((int cx, int cy) in new[] { (0, 0), (9, 0), (0, 5), (9, 5) })
+            {
+                c[x + cx, y + cy] = P.Clear;
+            }
+        }).Add("border", 2);
+        // Fill: light on top, a shade darker below, tinted by the game; it stretches only between its end columns.
+        ui.Add(HealthBarFill, 4, 2, (c, x, y) =>
+        {
+            c.Fill(x, y, 4, 1, P.Paper);
+            c.Fill(x, y + 1, 4, 1, P.Grey4);
+        }, pivotX: 0, pivotY: 0.5).Add("border", Json.Ints(1, 0, 1, 0));
+        // Bubble: a cream card with rounded corners, an ink outline and a soft shade along its lower inside edge.
+        ui.Add(ChatBubbleBackground, 16, 16, (c, x, y) =>
+        {
+            RoundRect(c, x, y, 16, 16, 4, P.Ink);
+            RoundRect(c, x + 1, y + 1, 14, 14, 3, P.Grey4);
+            RoundRect(c, x + 1, y + 1, 14, 13, 3, P.Paper);
+        }, pivotX: 0, pivotY: 0).Add("border", 5);
+    }
+
+    /// <summary>Fills a rectangle whose corners are rounded with radius r.</summary>
+    private static void RoundRect(Canvas c, int x, int y, int w, int h, int r, byte colour)
+    {
+        for (int j = 0; j < h; j++)
+        {
+            for (int i = 0; i < w; i++)
+            {
+                double dx = Math.Max(0, Math.Max(r - (i + 0.5), (i + 0.5) - (w - r)));
+                double dy = Math.Max(0, Math.Max(r - (j + 0.5), (j + 0.5) - (h - r)));
+                if ((dx * dx) + (dy * dy) <= r * r)
+                {
+                    c[x + i, y + j] = colour;
+                }
+            }
+        }
+    }
+
     private sealed class SheetBuilder(string path, int width, int height)
     {
         private readonly Atlas _atlas = new(width, height);
@@ -168,6 +221,8 @@ internal sealed partial class AssetSet
                 }
             });
         }
+        ui.NewShelf();
+        BuildOverlaySprites(ui);
         ui.NewShelf();
 
         // Region sprites, language flags and blessing themes.
