@@ -476,6 +476,11 @@ public sealed partial class ContentChecker
                     Fault(_data, $"{who} attack names the effect \"{a.Effect}\", which the effect library lacks");
                 }
                 Actions(who + " on-hit", a.OnHit ?? []);
+                // Spread is the arc a slash covers; a fan of any other kind is spaced by Gap, or its shots fly as one.
+                if (a.Count > 1 && a.Type != AttackType.Slash && a.Gap == 0 && a.Spread != 0)
+                {
+                    Fault(_data, $"{who} attack fires {a.Count} shots with their fan angle in \"Spread\" (the arc of a slash); it belongs in \"Gap\"");
+                }
             }
             if (d is ItemDefinition item)
             {

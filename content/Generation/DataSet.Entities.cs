@@ -312,6 +312,15 @@ internal sealed partial class DataSet
         ("Ancient Golem", 5, P.GoldRamp, 1500, 30, "Stunned", "proj-rock", "Encounter"),
     ];
 
+    /// <summary>Damage from which an enemy's shot is heavy.</summary>
+    public const int HeavyShotDamage = 12;
+
+    /// <summary>Milliseconds a heavy shot's lane is shown before it flies.</summary>
+    public const int HeavyShotWarning = 400;
+
+    /// <summary>Milliseconds a golem's smash is shown on the ground before it lands.</summary>
+    public const int SmashWarning = 600;
+
     private void BuildEnemiesAndNpcs()
     {
         _atlas.NewShelf();
@@ -347,21 +356,35 @@ internal sealed partial class DataSet
             o["Stats"] = new JsonObject { ["MaxHealth"] = e.Health, ["Defense"] = i / 2, ["Speed"] = 6 + (e.Shape == 1 ? 4 : 0), ["Dexterity"] = 4 + (e.Shape * 2) };
             o["SfxDeath"] = "enemy-death";
             o["Sfx"] = "enemy-hit";
+            // A heavy shot (a leader's or one that hits hard) flies slower and is warned of by its lane first.
+            bool heavy = e.Shape != 5 && (e.Damage >= HeavyShotDamage || e.Archetype == "CampLeader");
+            int count = e.Archetype == "Encounter" ? 8 : e.Shape == 4 ? 3 : 1;
             var attack = new JsonObject
             {
                 ["Type"] = e.Shape == 5 ? "Aoe" : "Projectile",
                 ["Damage"] = e.Damage,
                 ["Lifetime"] = 900,
-                ["Speed"] = 7,
+                ["Speed"] = heavy ? 5 : 7,
                 ["Radius"] = e.Shape == 5 ? 1.5 : 0.3,
-                ["Count"] = e.Archetype == "Encounter" ? 8 : e.Shape == 4 ? 3 : 1,
-                ["Spread"] = e.Archetype == "Encounter" ? 45 : e.Shape == 4 ? 20 : 0,
+                ["Count"] = count,
                 ["Textures"] = Json.Texts(e.Projectile),
                 ["Sfx"] = "enemy-shot",
             };
+            if (count > 1)
+            {
+                // Degrees between neighbouring shots of the fan (the arc a slash covers is another member).
+                attack["Gap"] = e.Archetype == "Encounter" ? 45 : 20;
+            }
+            if (heavy)
+            {
+                attack["Delay"] = HeavyShotWarning;
+                attack["Indicator"] = true;
+            }
             if (e.Shape == 5)
             {
+                // The smash's circles show only while it winds up.
                 attack["Effect"] = "stone-smash";
+                attack["Delay"] = SmashWarning;
                 attack["Indicator"] = true;
             }
             if (e.Effect == "Knockback")

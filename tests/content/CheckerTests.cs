@@ -58,6 +58,8 @@ public sealed class CheckerTests
         { "frame of no time", "with a frame that lasts no time" },
         { "misspelt member", "\"Worn Sword\": the member \"SlotTyp\" is read by nothing" },
         { "misspelt animation member", "the member \"Loops[0].Frames[0].Widht\" is read by nothing" },
+        { "fan angle in spread", "\"Web Spider\" attack fires 3 shots with their fan angle in \"Spread\"" },
+        { "missing bar picture", "the sprite \"world-ui-healthbar-fill\" is missing" },
     };
 
     [Theory]
@@ -153,6 +155,12 @@ public sealed class CheckerTests
                 break;
             case "misspelt member":
                 Edit(Path.Combine(data, "items.json"), t => Once(t, "\"SlotType\": \"Sword\"", "\"SlotTyp\": \"Sword\""));
+                break;
+            case "fan angle in spread":
+                Edit(Path.Combine(data, "enemies.json"), t => Once(t, "\"Gap\": 20", "\"Spread\": 20"));
+                break;
+            case "missing bar picture":
+                Edit(Path.Combine(assets, "libraries.json"), t => Once(t, "\"world-ui-healthbar-fill\"", "\"world-ui-healthbar-gone\""));
                 break;
             case "misspelt animation member":
                 Edit(Path.Combine(data, "objects.anim"), t => Once(t, "\"Width\": 8,", "\"Widht\": 8,"));

@@ -47,6 +47,34 @@ public sealed class DataMeaningTests
     }
 
     [Fact]
+    public void EnemyFans_AreSpacedByGap_AndOnlyHeavyShotsAndSmashesWarn()
+    {
+        var enemies = Library.All.OfType<EnemyDefinition>().ToList();
+        Assert.NotEmpty(enemies);
+        var fans = new List<string>();
+        foreach (EnemyDefinition e in enemies)
+        {
+            foreach (var a in e.Attacks)
+            {
+                if (a.Count > 1)
+                {
+                    // Spread is a slash's arc; a fan whose angle sits there fires every shot down one line.
+                    Assert.True(a.Gap > 0, $"{e.Name} fires {a.Count} shots with no angle between them");
+                    Assert.Equal(0, a.Spread);
+                    fans.Add(e.Name);
+                }
+                // A warning shows only for an attack that waits before it goes live and draws its indicator.
+                bool warns = a.Indicator && a.Delay > 0;
+                bool heavy = a.Type == AttackType.Aoe || a.MaxDamage >= DataSet.HeavyShotDamage || e.Archetype == EnemyArchetype.CampLeader;
+                Assert.True(warns == heavy, $"{e.Name}'s {a.Type} attack (damage {a.MaxDamage}) warns: {warns}");
+            }
+        }
+        Assert.Equal(["Web Spider", "Venom Spider", "Ancient Golem"], fans);
+        Assert.Contains(enemies, e => e.Attacks.Any(a => a.Type == AttackType.Projectile && a.Indicator && a.Delay > 0));
+        Assert.Contains(enemies, e => e.Attacks.Any(a => a.Type == AttackType.Projectile && !a.Indicator));
+    }
+
+    [Fact]
     public void NamedNumbers_HaveTheirMeaning()
     {
         Assert.Equal(1105, Library.GetStandardItem(SlotType.Boots, 0)!.Type);
