@@ -352,18 +352,15 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The spider's volley as its entry in the content's enemy file gives it, read again with two changes: its
-    /// 20° goes to the fan between shots (the file names it the sector of a slash, so the three orbs would fly
-    /// as one), and the second copy winds up for 1.5 s with its warning shown (the content's projectiles fire at
-    /// once and show none).
+    /// The spider's volley as its entry in the content's enemy file gives it (three orbs 20° apart), read again with
+    /// a second copy that winds up for 1.5 s with its warning shown (the spider's own shots fire at once).
     /// </summary>
     private static (AttackDescriptor Volley, AttackDescriptor WindUp) Volleys()
     {
         var file = JsonNode.Parse(File.ReadAllText(Path.Combine(ScreenWindow.ContentData, "enemies.json")))!;
         var entry = file["objects"]!.AsArray().Single(o => (int)o!["Type"]! == Spider)!;
         var attack = entry["Attacks"]![0]!;
-        attack["Gap"] = (int)attack["Spread"]!;
-        attack["Spread"] = 0;
+        Assert.Equal(20, (int)attack["Gap"]!);
         var windUp = attack.DeepClone();
         windUp["Delay"] = 1500;
         windUp["Indicator"] = true;
