@@ -1,3 +1,4 @@
+using Quarn.Client.Core;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
@@ -13,10 +14,13 @@ namespace Quarn.Client.Scenes;
 /// <summary>
 /// The world's attack views from the object factory's pools: a slash, projectile, bomb or area of each attack's
 /// type with its warning indicator, and nothing for a laser. The kinds have no entry in the shipped manifest, so
-/// their templates are made here; attacks read the loaded colour library's indicator colours.
+/// their templates are made here, with a slash's sweep when the manifest has none; attacks read the loaded colour
+/// library's indicator colours.
 /// </summary>
 public sealed class AttackViews : IAttackRepresentations
 {
+    private static Engine.Runtime? s_sweepRuntime;
+
     public AttackViews()
     {
         Attack.Colors = LibraryIndicatorColors.Instance;
@@ -67,6 +71,14 @@ public sealed class AttackViews : IAttackRepresentations
         if (ObjectFactory.FindKind(nameof(Shadow)) != typeof(Shadow))
         {
             ObjectFactory.AddPrefab(ObjectTemplate.Of<Shadow>(nameof(Shadow)));
+        }
+        // The manifest pools the area and bomb bursts; a slash's sweep is the arc mesh alone, drawn among the entities.
+        // One made here for an earlier runtime is made again for this one.
+        var runtime = ClientServices.RequireRuntime();
+        if (ObjectFactory.FindKind(nameof(SlashEffect)) != typeof(SlashEffect) || (s_sweepRuntime != null && s_sweepRuntime != runtime))
+        {
+            ObjectFactory.AddPrefab(ObjectTemplate.Of<SlashEffect>(nameof(SlashEffect), static (_, e) => e.MeshRenderer.SortingLayer = SpriteRig.EntitiesLayer));
+            s_sweepRuntime = runtime;
         }
     }
 

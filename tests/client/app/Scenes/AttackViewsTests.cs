@@ -245,6 +245,50 @@ public sealed class AttackViewsTests : IDisposable
     }
 
     [Fact]
+    public void A_slash_sweeps_its_arc_when_it_strikes()
+    {
+        var slash = Fire(Descriptor(AttackType.Slash));
+        Assert.Equal(typeof(SlashEffect), Quarn.Client.Core.Factories.ObjectFactory.FindKind(nameof(SlashEffect)));
+        for (int i = 0; i < 20 && !slash.IsLive; i++)
+        {
+            Step();
+        }
+        Assert.True(slash.IsLive);
+        var sweeps = new List<SlashEffect>();
+        _runtime.Scene.FindAll(sweeps, includeInactive: false);
+        var sweep = Assert.Single(sweeps);
+        Assert.NotNull(sweep.MeshRenderer.Mesh);
+        Assert.Equal(1f, sweep.Object.LocalScale.Y);
+    }
+
+    [Fact]
+    public void Frames_and_steps_with_attacks_in_flight_allocate_nothing_once_warm()
+    {
+        var flying = Descriptor(AttackType.Projectile);
+        flying.Lifetime = 60_000;
+        flying.Speed = 0.05f;
+        var thrown = Descriptor(AttackType.Bomb);
+        thrown.Delay = 60_000;
+        var area = Descriptor(AttackType.Aoe);
+        area.Delay = 60_000;
+        Fire(flying);
+        Fire(thrown);
+        Fire(area);
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3, _world.Attacks.Length);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_laser_has_no_view()
     {
         var laser = Descriptor(AttackType.Laser);
