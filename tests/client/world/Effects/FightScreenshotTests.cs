@@ -70,6 +70,7 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
         // What the scene was made of: the content's spider and its own volley, the shipped sprites and colours.
         Assert.Equal("Web Spider", seen.EnemyName);
         Assert.Equal(3, seen.Orbs.Count);
+        Assert.All(seen.Pictures, name => Assert.Equal("proj-orb-green", name));
         Assert.Equal(3, seen.Lines.Count);
         Assert.All(seen.LineSprites, s => Assert.StartsWith("indicator-lane-", s, StringComparison.Ordinal));
         Assert.Equal(new Rgba(238, 132, 102), seen.Hostile with { A = 255 });
@@ -156,6 +157,8 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
         public List<Vector2> Orbs { get; } = [];
 
         public List<Vector2> Lines { get; } = [];
+
+        public List<string> Pictures { get; } = [];
 
         public List<string> LineSprites { get; } = [];
 
@@ -272,15 +275,10 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
         shipped.Indicator.Load();
         shipped.Color.Load();
         Library.Font = shipped.Font;
-        // The shipped lanes stand upright on their bottom middle; a line grows along x from its start, so the same
-        // pictures are used with the pivot at the start of their left edge's middle.
-        Indicator.Sprites = new IndicatorLibrary
-        {
-            CircleSprites = shipped.Indicator.CircleSprites,
-            CircleOutlineSprites = shipped.Indicator.CircleOutlineSprites,
-            ProjectileSprites = [.. shipped.Indicator.ProjectileSprites.Select(l => new Sprite(l.Texture, l.Rect, new Vector2(0, 0.5f), l.PixelsPerUnit, l.Border, l.Name))],
-        };
-        Attack.Colors = new ShippedIndicatorColors(shipped.Color);
+        // The client's own indicator set-up: the loaded lanes drawn from the lines' start, the loaded colours.
+        Library.Indicator = shipped.Indicator;
+        Library.Color = shipped.Color;
+        Attack.Colors = LibraryIndicatorColors.Instance;
         shipped.Objects.Load();
 
         // Projectiles and their lines are no templates of the manifest: plain ones, drawn as the entities are.
@@ -315,22 +313,10 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
         var definition = hub.Definitions.Get(Spider)!;
         found.EnemyName = definition.Name;
         var (volley, windUp) = Volleys();
-        var orb = Library.Texture.Get(volley.Textures[0]).GetDisplaySprite();
-
-        void Fire(AttackDescriptor descriptor)
-        {
-            int before = world.Attacks.Length;
+        // The projectiles pick their descriptor's picture themselves.
+        void Fire(AttackDescriptor descriptor) =>
             world.CreateAttack(EntityMasks.Controlled, 0, SpiderId, definition, descriptor, new Vec2(s_spider.X, s_spider.Y),
                 new Vec2(s_player.X, s_player.Y), new Vec2(s_spider.X, s_spider.Y), 7, 0, AttackFlags.None);
-            foreach (var attack in world.Attacks[before..])
-            {
-                // The world's projectiles do not pick their descriptor's picture themselves.
-                if (attack.Representation is Projectile { SpriteRenderer: { } renderer })
-                {
-                    renderer.Sprite = orb;
-                }
-            }
-        }
 
         ticker.Steps[BarFrame] = () =>
         {
@@ -381,6 +367,7 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
         found.Orbs.Clear();
         found.Lines.Clear();
         found.LineSprites.Clear();
+        found.Pictures.Clear();
         foreach (var attack in hub.World.Attacks)
         {
             if (attack.Representation is Projectile p)
@@ -394,6 +381,7 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
                 }
                 else if (p.SpriteRenderer is { Enabled: true })
                 {
+                    found.Pictures.Add(p.Picture?.Name ?? "");
                     // Where the orb is drawn this frame, from the attack itself; it flies at its height, which
                     // the camera shows as height up the screen.
                     var live = attack.LiveAttack;
@@ -446,26 +434,6 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
     private sealed class ProjectileViews : IAttackRepresentations
     {
         public IWorldAttackRepresentation? Get(AttackType type) => type == AttackType.Projectile ? ObjectFactory.Get<Projectile>() : null;
-    }
-
-    /// <summary>The shipped colour library's indicator colours, as attacks read them.</summary>
-    private sealed class ShippedIndicatorColors(ColorLibrary colors) : IIndicatorColors
-    {
-        public Rgba SelfColor => Rgba.FromVector(colors.SelfColor);
-
-        public Rgba IndifferentColor => Rgba.FromVector(colors.IndifferentColor);
-
-        public Rgba HostileColor => Rgba.FromVector(colors.HostileColor);
-
-        public Rgba HostileEffectColor => Rgba.FromVector(colors.HostileEffectColor);
-
-        public Rgba BenefitialColor => Rgba.FromVector(colors.BenefitialColor);
-
-        public Rgba AlteringColor => Rgba.FromVector(colors.AlteringColor);
-
-        public Rgba TrueDamageColor => Rgba.FromVector(colors.TrueDamageColor);
-
-        public float IndicatorAlpha => colors.IndicatorAlpha;
     }
 
     /// <summary>
