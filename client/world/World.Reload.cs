@@ -75,7 +75,7 @@ public sealed partial class World
         }
     }
 
-    private void ReloadObject(Entity entity)
+    private void ReloadObject(WorldObject entity)
     {
         if (entity.Definition is not { } current)
         {

@@ -391,7 +391,7 @@ public sealed class Map : IWorldMap, IMapFrame
         }
     }
 
-    public IEnumerable<Entity> GetObjects() => _objectView?.GetObjects() ?? [];
+    public IEnumerable<WorldObject> GetObjects() => _objectView?.GetObjects() ?? [];
 
     public bool TryGetTile(int x, int y, out Tile tile)
     {

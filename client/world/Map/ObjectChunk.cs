@@ -17,7 +17,7 @@ public sealed class ObjectChunk : IChunk
     private readonly World _world;
     private readonly IEntityPools _pools;
     private readonly Func<ushort, ObjectDefinition?> _definitions;
-    private Entity?[,] _objects = new Entity?[0, 0];
+    private WorldObject?[,] _objects = new WorldObject?[0, 0];
 
     public ObjectChunk(World world, IEntityPools pools, Func<ushort, ObjectDefinition?> definitions)
     {
@@ -40,10 +40,10 @@ public sealed class ObjectChunk : IChunk
     public void Create(Int2 size)
     {
         Size = size;
-        _objects = new Entity?[size.X, size.Y];
+        _objects = new WorldObject?[size.X, size.Y];
     }
 
-    public Entity? GetObject(int i, int j) => _objects[i, j];
+    public WorldObject? GetObject(int i, int j) => _objects[i, j];
 
     public void SetActive(bool active)
     {
@@ -61,14 +61,14 @@ public sealed class ObjectChunk : IChunk
         {
             old.RemoveFromWorld();
             old.Unload();
-            EntityFactory.Return(_pools, old);
+            EntityFactory.ReturnObject(_pools, old);
             cell = null;
         }
         if (type == 0 || _definitions(type) is not { } definition || (definition.Flags & ObjectFlags.HideWorld) != 0)
         {
             return;
         }
-        var created = EntityFactory.Get(_pools, definition);
+        var created = EntityFactory.GetObject(_pools, definition);
         if (created == null)
         {
             return;
@@ -83,18 +83,18 @@ public sealed class ObjectChunk : IChunk
     /// <summary>The cells that hold an object, rows of y ascending and x ascending within a row.</summary>
     public ObjectEnumerable AllObjects() => new(_objects);
 
-    public readonly struct ObjectEnumerable(Entity?[,] objects)
+    public readonly struct ObjectEnumerable(WorldObject?[,] objects)
     {
         public ObjectEnumerator GetEnumerator() => new(objects);
     }
 
-    public struct ObjectEnumerator(Entity?[,] objects)
+    public struct ObjectEnumerator(WorldObject?[,] objects)
     {
-        private readonly Entity?[,] _objects = objects;
+        private readonly WorldObject?[,] _objects = objects;
         private int _i = -1;
         private int _j;
 
-        public readonly Entity Current => _objects[_i, _j]!;
+        public readonly WorldObject Current => _objects[_i, _j]!;
 
         public bool MoveNext()
         {

@@ -46,7 +46,7 @@ public sealed class ObjectView : ChunkView<ObjectChunk>
     }
 
     /// <summary>Every loaded map object, chunks in slot order.</summary>
-    public IEnumerable<Entity> GetObjects()
+    public IEnumerable<WorldObject> GetObjects()
     {
         foreach (var chunk in AllChunks)
         {

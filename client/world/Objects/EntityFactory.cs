@@ -4,7 +4,7 @@ using Quarn.Model.Definitions;
 
 namespace Quarn.Client.World.Objects;
 
-/// <summary>Takes entities from the pool of their definition's map type and gives them back.</summary>
+/// <summary>Takes world objects from the pool of their definition's map type and gives them back.</summary>
 public static class EntityFactory
 {
     /// <summary>An activated entity for the definition, or none when its type has no pool or the pool is empty.</summary>
@@ -19,5 +19,20 @@ public static class EntityFactory
         ArgumentNullException.ThrowIfNull(pools);
         ArgumentNullException.ThrowIfNull(entity);
         pools.Return(entity.Definition is { } definition ? definition.GetMapType() : entity.Type, entity);
+    }
+
+    /// <summary>An activated world object of the definition's map type, scenery included, or none.</summary>
+    public static WorldObject? GetObject(IEntityPools pools, ObjectDefinition definition)
+    {
+        ArgumentNullException.ThrowIfNull(pools);
+        ArgumentNullException.ThrowIfNull(definition);
+        return pools.TakeObject(definition.GetMapType());
+    }
+
+    public static void ReturnObject(IEntityPools pools, WorldObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(pools);
+        ArgumentNullException.ThrowIfNull(obj);
+        pools.ReturnObject(obj.Definition is { } definition ? definition.GetMapType() : obj.Type, obj);
     }
 }

@@ -4,7 +4,7 @@ using Quarn.Client.World.Objects;
 
 namespace Quarn.Client.World.Seams;
 
-/// <summary>The pools of entity scene objects, one per map type.</summary>
+/// <summary>The pools of world scene objects, one per map type.</summary>
 public interface IEntityPools
 {
     /// <summary>An activated entity from the pool of this type, or none when the type has no pool or no entity.</summary>
@@ -12,32 +12,78 @@ public interface IEntityPools
 
     /// <summary>Gives the entity's scene object back; the pool deactivates it.</summary>
     void Return(WorldObjectType type, Entity entity);
+
+    /// <summary>
+    /// An activated world object of any kind, scenery included, or none. Pools that only know entities hand out
+    /// those and nothing for scenery.
+    /// </summary>
+    WorldObject? TakeObject(WorldObjectType type) => Take(type);
+
+    /// <summary>Gives a world object taken with <see cref="TakeObject"/> back; the pool deactivates it.</summary>
+    void ReturnObject(WorldObjectType type, WorldObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj is Entity entity)
+        {
+            Return(type, entity);
+        }
+        else
+        {
+            obj.Object.SetActive(false);
+        }
+    }
 }
 
-/// <summary>The client core's map-object pools: the entity is the scene object's entity component.</summary>
+/// <summary>The client core's map-object pools: the world object is the scene object's world object component.</summary>
 public sealed class MapEntityPools : IEntityPools
 {
     public static MapEntityPools Instance { get; } = new();
 
     public Entity? Take(WorldObjectType type)
     {
+        var obj = TakeObject(type);
+        if (obj is Entity entity)
+        {
+            return entity;
+        }
+        if (obj != null)
+        {
+            // Scenery asked for as an entity cannot serve as one; it goes straight back.
+            ReturnObject(type, obj);
+        }
+        return null;
+    }
+
+    public void Return(WorldObjectType type, Entity entity) => ReturnObject(type, entity);
+
+    public WorldObject? TakeObject(WorldObjectType type)
+    {
         var obj = MapFactory.Get(type);
         if (obj == null)
         {
             return null;
         }
-        var entity = obj.Get<Entity>();
-        if (entity == null)
+        var worldObject = obj.Get<WorldObject>();
+        if (worldObject == null)
         {
-            // A template of this type without an entity cannot show one; it goes straight back.
+            // A template of this type without a world object cannot show one; it goes straight back, inactive.
             MapFactory.Return(type, obj);
+            if (obj.ActiveSelf)
+            {
+                obj.SetActive(false);
+            }
         }
-        return entity;
+        return worldObject;
     }
 
-    public void Return(WorldObjectType type, Entity entity)
+    public void ReturnObject(WorldObjectType type, WorldObject obj)
     {
-        ArgumentNullException.ThrowIfNull(entity);
-        MapFactory.Return(type, entity.Object);
+        ArgumentNullException.ThrowIfNull(obj);
+        MapFactory.Return(type, obj.Object);
+        if (obj.Object.ActiveSelf)
+        {
+            // No pool of this type any more: the object must not stay in the scene as a stray.
+            obj.Object.SetActive(false);
+        }
     }
 }

@@ -42,7 +42,7 @@ public interface IWorldMap
     IEnumerable<(ushort Type, Int2 Tile)> GetTravelLocations();
 
     /// <summary>The map objects shown now; a map that shows none has none.</summary>
-    IEnumerable<Entity> GetObjects() => [];
+    IEnumerable<WorldObject> GetObjects() => [];
 }
 
 /// <summary>A map with no tiles: every tile is outside, nothing blocks and nothing can be walked on.

@@ -185,7 +185,7 @@ public sealed class LifeMap : IWorldMap
 
     public List<Entity> Objects { get; } = [];
 
-    public IEnumerable<Entity> GetObjects() => Objects;
+    public IEnumerable<WorldObject> GetObjects() => Objects;
 }
 
 /// <summary>A discovery record that writes what happens to it into the event list.</summary>
