@@ -22,6 +22,9 @@ public class Environment : WorldObject
     /// <summary>The opacity of a piece the player stands behind.</summary>
     public const float NearOpacity = 0.27f;
 
+    /// <summary>The packed colour of a piece shown as drawn: no outline, no flash, opaque.</summary>
+    public static readonly Vector4 Unlit = new(0, 1, 0, 1);
+
     private EnvironmentDefinition? _environmentDefinition;
     private SpriteRig? _spriteRig;
     private IAmbientEffect? _effect;
@@ -53,6 +56,8 @@ public class Environment : WorldObject
     public override void Load(ObjectDefinition definition)
     {
         base.Load(definition);
+        // The object shader reads the renderer colour as packed codes; white would flash the whole piece white.
+        _spriteRig?.SetColor(Unlit);
         _nearTranparency = true;
         // Scenery stands on its ground rather than sinking into it.
         ApplySink = false;

@@ -123,22 +123,38 @@ public sealed class LookPools(Scene scene) : Seams.IEntityPools
 
     public Entity? Take(WorldObjectType type)
     {
+        var obj = TakeObject(type);
+        if (obj is Entity entity)
+        {
+            return entity;
+        }
+        if (obj != null)
+        {
+            ReturnObject(type, obj);
+        }
+        return null;
+    }
+
+    public void Return(WorldObjectType type, Entity entity) => ReturnObject(type, entity);
+
+    public WorldObject? TakeObject(WorldObjectType type)
+    {
         if (!_free.TryGetValue(type, out var free) || !free.TryPop(out var obj))
         {
             obj = LookTemplates.Create(scene, type);
         }
         obj.SetActive(true);
-        return obj.Get<Entity>();
+        return obj.Get<WorldObject>();
     }
 
-    public void Return(WorldObjectType type, Entity entity)
+    public void ReturnObject(WorldObjectType type, WorldObject obj)
     {
-        ArgumentNullException.ThrowIfNull(entity);
-        entity.Object.SetActive(false);
+        ArgumentNullException.ThrowIfNull(obj);
+        obj.Object.SetActive(false);
         if (!_free.TryGetValue(type, out var free))
         {
             _free[type] = free = new Stack<SceneObject>();
         }
-        free.Push(entity.Object);
+        free.Push(obj.Object);
     }
 }

@@ -95,6 +95,8 @@ public sealed class HubWindow
     public static HubWindow Open(Runtime rt, Vector2 centre, Action<WorldServices>? services = null)
     {
         ArgumentNullException.ThrowIfNull(rt);
+        // The scenery draws its sway phases from the runtime's random source: one seed gives every picture the same hub.
+        rt.Random = new Quarn.Engine.Timing.SeededRandom(7);
         return new HubWindow(rt, centre, ScreenWindow.ContentDefinitions(), services);
     }
 
