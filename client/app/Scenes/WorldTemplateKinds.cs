@@ -106,12 +106,12 @@ public static class WorldTemplateKinds
     public const float BubbleTextSize = 16;
     public const float NameTextSize = 10;
 
-    /// <summary>The health bar's fill, two units wide at scale 1, and its frame around it.</summary>
-    public static readonly Vector2 BarSize = new(2, 0.25f);
-    public static readonly Vector2 BarFrameSize = new(2.5f, 0.75f);
+    /// <summary>The health bar's fill at scale 1, and its frame around it: about an entity's width.</summary>
+    public static readonly Vector2 BarSize = new(1.5f, 0.25f);
+    public static readonly Vector2 BarFrameSize = new(2, 0.75f);
 
-    /// <summary>Where a health bar sits from its entity's feet: just in front of them, under the name.</summary>
-    public static readonly Vector3 BarOffset = new(0, 0.5f, 0);
+    /// <summary>Where a health bar sits from its entity: just under its feet on screen.</summary>
+    public static readonly Vector3 BarOffset = new(0, -0.5f, 0);
 
     public static readonly Rgba BarFillColor = new(220, 40, 40);
     public static readonly Rgba BarContextColor = new(250, 226, 170);
