@@ -80,7 +80,7 @@ internal sealed partial class AssetSet
         };
         foreach ((string name, string kind) in EffectTable())
         {
-            byte[] ramp = P.Ramps[i++ % P.Ramps.Length];
+            byte[] ramp = P.Ramps[EffectRamp(name, i++)];
             effects.Add(new JsonObject
             {
                 ["name"] = name,
@@ -310,4 +310,30 @@ internal sealed partial class AssetSet
     }
 
     internal static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>An effect's colour says what it is: fire glows orange, water is blue, poison green; the rest take turns.</summary>
+    private static int EffectRamp(string name, int index)
+    {
+        string[][] themes =
+        [
+            ["fire", "campfire", "candle", "burning", "lava", "torch"],
+            ["water", "river", "spa", "fountain", "waterwheel", "cloud"],
+            ["poison", "vine", "leaves", "heal", "rooted"],
+            ["stun", "invulnerable", "information", "quest", "wishbone"],
+            ["bleeding", "vulnerable"],
+            ["smash", "dune", "sand", "golem", "stone"],
+        ];
+        int[] ramps = [P.OrangeRamp, P.BlueRamp, P.GreenRamp, P.GoldRamp, P.RedRamp, P.SandRamp];
+        for (int t = 0; t < themes.Length; t++)
+        {
+            foreach (string word in themes[t])
+            {
+                if (name.Contains(word, StringComparison.Ordinal))
+                {
+                    return ramps[t];
+                }
+            }
+        }
+        return index % P.Ramps.Length;
+    }
 }

@@ -246,12 +246,17 @@ public static class WorldTemplateKinds
             particles.RateOverTime = entry.Rate;
             particles.StartLifetime = entry.Lifetime > 0 ? entry.Lifetime : 1f;
             particles.StartSpeed = entry.Speed;
+            // Sparks and drops, not tile-sized blobs: a handful of them should read as a flame or a splash.
+            particles.StartSize = new FloatRange(EffectParticleSize * 0.5f, EffectParticleSize);
             particles.Looping = entry.Loop;
             effect.ParticleSystem = particles;
         }
         obj.Add(component);
         return obj;
     }
+
+    /// <summary>The largest effect particle, in world units (a tile is 1).</summary>
+    public const float EffectParticleSize = 0.4f;
 
     private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0, 255);
 }
