@@ -144,12 +144,8 @@ public static class WorldTemplateKinds
         return obj;
     }
 
-    /// <summary>
-    /// A shipped sprite by name. Pools fill while the libraries load, before the sprite library has indexed its
-    /// list, so the list itself is searched when the index does not know the name yet.
-    /// </summary>
-    private static Sprite? Picture(string name) =>
-        Library.Sprite is not { } library ? null : library.Get(name) ?? library.Sprites.Find(s => string.Equals(s.Name, name, StringComparison.Ordinal));
+    /// <summary>A shipped sprite by name (the sprite library is indexed before any pool fills).</summary>
+    private static Sprite? Picture(string name) => Library.Sprite?.Get(name);
 
     private static SpriteRenderer Fill(SceneObject bar, Sprite? sprite, Rgba color, int order)
     {

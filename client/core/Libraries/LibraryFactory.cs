@@ -52,6 +52,8 @@ public sealed class LibraryFactory : Behavior, ILoadable
         Library.Sfx = Sfx;
         Library.Sprite = Sprite;
 
+        // Sprites first: pools fill as their templates register, and templates look their pictures up by name.
+        Sprite?.Load();
         Background?.Load();
         Color?.Load();
         Effect?.Load();
@@ -63,6 +65,5 @@ public sealed class LibraryFactory : Behavior, ILoadable
         Music?.Load();
         Objects?.Load();
         Sfx?.Load();
-        Sprite?.Load();
     }
 }
