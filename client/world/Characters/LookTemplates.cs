@@ -121,19 +121,7 @@ public sealed class LookPools(Scene scene) : Seams.IEntityPools
 {
     private readonly Dictionary<WorldObjectType, Stack<SceneObject>> _free = [];
 
-    public Entity? Take(WorldObjectType type)
-    {
-        var obj = TakeObject(type);
-        if (obj is Entity entity)
-        {
-            return entity;
-        }
-        if (obj != null)
-        {
-            ReturnObject(type, obj);
-        }
-        return null;
-    }
+    public Entity? Take(WorldObjectType type) => Seams.IEntityPools.TakeEntity(this, type);
 
     public void Return(WorldObjectType type, Entity entity) => ReturnObject(type, entity);
 

@@ -19,6 +19,25 @@ public interface IEntityPools
     /// </summary>
     WorldObject? TakeObject(WorldObjectType type) => Take(type);
 
+    /// <summary>
+    /// <see cref="Take"/> for pools that hand out any world object: the entity, or nothing when the pool's object is
+    /// scenery, which cannot serve as an entity and goes straight back.
+    /// </summary>
+    static Entity? TakeEntity(IEntityPools pools, WorldObjectType type)
+    {
+        ArgumentNullException.ThrowIfNull(pools);
+        var obj = pools.TakeObject(type);
+        if (obj is Entity entity)
+        {
+            return entity;
+        }
+        if (obj != null)
+        {
+            pools.ReturnObject(type, obj);
+        }
+        return null;
+    }
+
     /// <summary>Gives a world object taken with <see cref="TakeObject"/> back; the pool deactivates it.</summary>
     void ReturnObject(WorldObjectType type, WorldObject obj)
     {
@@ -39,20 +58,7 @@ public sealed class MapEntityPools : IEntityPools
 {
     public static MapEntityPools Instance { get; } = new();
 
-    public Entity? Take(WorldObjectType type)
-    {
-        var obj = TakeObject(type);
-        if (obj is Entity entity)
-        {
-            return entity;
-        }
-        if (obj != null)
-        {
-            // Scenery asked for as an entity cannot serve as one; it goes straight back.
-            ReturnObject(type, obj);
-        }
-        return null;
-    }
+    public Entity? Take(WorldObjectType type) => IEntityPools.TakeEntity(this, type);
 
     public void Return(WorldObjectType type, Entity entity) => ReturnObject(type, entity);
 
