@@ -38,8 +38,7 @@ public sealed class AttackViewsTests : IDisposable
     private const uint EnemyId = 7;
     private const string Orb = "proj-orb-green";
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-attack-views-tests", Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new();
+    private readonly ShippedGameScene _scene;
     private readonly Runtime _runtime;
     private readonly World.World _world;
     private readonly ObjectDefinition _enemy;
@@ -48,14 +47,9 @@ public sealed class AttackViewsTests : IDisposable
 
     public AttackViewsTests()
     {
-        var log = new MemoryLog();
-        ClientServices.Log = log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock, Input = new ScriptedInput() });
-        ClientServices.Runtime = _runtime;
-        _runtime.Scene.CreateObject("loader").Add(new ShippedAssets()).Load();
-        LoadContentPictures();
-        _world = GameScene.Build(_runtime.Scene);
+        _scene = new ShippedGameScene("quarn-attack-views-tests", static s => LoadContentPictures(s.Runtime));
+        _runtime = _scene.Runtime;
+        _world = _scene.World;
         var services = new List<QuarnGameService>();
         _runtime.Scene.FindAll(services, includeInactive: true);
         foreach (var service in services)
@@ -84,16 +78,11 @@ public sealed class AttackViewsTests : IDisposable
     {
         Attack.Colors = _colors;
         AnimationFrameExtensions.Sprites = _frames;
-        ClientServices.Runtime = null;
-        _runtime.Dispose();
-        if (Directory.Exists(_root))
-        {
-            Directory.Delete(_root, recursive: true);
-        }
+        _scene.Dispose();
     }
 
     /// <summary>The content set's object pictures, as the game's data files bring them, in the texture library.</summary>
-    private void LoadContentPictures()
+    private static void LoadContentPictures(Runtime runtime)
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root != null && !File.Exists(Path.Combine(root.FullName, "Quarn.slnx")))
@@ -106,16 +95,12 @@ public sealed class AttackViewsTests : IDisposable
         byte[] atlas = Png.Decode(File.ReadAllBytes(Path.Combine(data, "objects.png")), out int w, out int h, bottomUp: true);
         if (Library.Texture.Get(Orb) == null)
         {
-            Library.Texture.Add(_runtime.Graphics.CreateTexture(w, h, TextureFormat.Rgba32, atlas, "objects"), MemoryMarshal.Cast<byte, Rgba>(atlas), switches);
+            Library.Texture.Add(runtime.Graphics.CreateTexture(w, h, TextureFormat.Rgba32, atlas, "objects"), MemoryMarshal.Cast<byte, Rgba>(atlas), switches);
         }
         AnimationFrameExtensions.Sprites = Library.Texture;
     }
 
-    private void Frame()
-    {
-        _clock.Advance(1.0 / 60);
-        _runtime.RunFrame();
-    }
+    private void Frame() => _scene.Frame();
 
     /// <summary>A network step of the world's attacks, with the frames between.</summary>
     private void Step()

@@ -20,47 +20,24 @@ namespace Quarn.Client.Tests.Scenes;
 [Collection(Service.ClientCoreStatics.Name)]
 public sealed class GameSceneTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-game-scene-tests", Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new();
     private readonly ScriptedInput _input = new();
+    private readonly ShippedGameScene _scene;
     private readonly Runtime _runtime;
     private readonly World.World _world;
 
     public GameSceneTests()
     {
-        var log = new MemoryLog();
-        ClientServices.Log = log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock, Input = _input });
-        ClientServices.Runtime = _runtime;
-        _runtime.Scene.CreateObject("loader").Add(new ShippedAssets()).Load();
-        _world = GameScene.Build(_runtime.Scene);
+        _scene = new ShippedGameScene("quarn-game-scene-tests", input: _input);
+        _runtime = _scene.Runtime;
+        _world = _scene.World;
         Frame();
     }
 
-    public void Dispose()
-    {
-        ClientServices.Runtime = null;
-        _runtime.Dispose();
-        if (Directory.Exists(_root))
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-    }
+    public void Dispose() => _scene.Dispose();
 
-    private void Frame()
-    {
-        _clock.Advance(1.0 / 60);
-        _runtime.RunFrame();
-    }
+    private void Frame() => _scene.Frame();
 
-    private Entity Character()
-    {
-        var entity = MapEntityPools.Instance.Take(WorldObjectType.Character);
-        Assert.NotNull(entity);
-        entity.AddToWorld(_world);
-        return entity;
-    }
+    private Entity Character() => _scene.Character();
 
     public static TheoryData<StatusEffects, Type> Auras => new()
     {

@@ -29,36 +29,25 @@ public sealed class HubSceneryTests : IDisposable
 {
     private static readonly Vector2 s_plaza = new(27, 18);
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-hub-scenery-tests", Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new();
+    private readonly ShippedGameScene _scene;
     private readonly Runtime _runtime;
     private readonly World.World _world;
 
     public HubSceneryTests()
     {
-        var log = new MemoryLog();
-        ClientServices.Log = log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        Data.ApplicationDataFolder = Path.Combine(_root, "app");
-        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock, Input = new ScriptedInput() });
-        ClientServices.Runtime = _runtime;
-        _runtime.Scene.CreateObject("loader").Add(new ShippedAssets()).Load();
-        StoreContentSet();
-        // A hash of its own, so an earlier load in this process does not count as this one.
-        Run(Library.LoadAsync(Stopwatch.GetTimestamp() | 1));
-        _world = GameScene.Build(_runtime.Scene);
+        _scene = new ShippedGameScene("quarn-hub-scenery-tests", static s =>
+        {
+            Data.ApplicationDataFolder = Path.Combine(s.Root, "app");
+            StoreContentSet();
+            // A hash of its own, so an earlier load in this process does not count as this one.
+            Run(s, Library.LoadAsync(Stopwatch.GetTimestamp() | 1));
+        });
+        _runtime = _scene.Runtime;
+        _world = _scene.World;
         Frame();
     }
 
-    public void Dispose()
-    {
-        ClientServices.Runtime = null;
-        _runtime.Dispose();
-        if (Directory.Exists(_root))
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-    }
+    public void Dispose() => _scene.Dispose();
 
     private static string ContentData()
     {
@@ -88,23 +77,19 @@ public sealed class HubSceneryTests : IDisposable
     }
 
     // The test thread is the engine's main thread: frames run until the load, which posts its engine steps, ends.
-    private void Run(Task task)
+    private static void Run(ShippedGameScene scene, Task task)
     {
         var watch = Stopwatch.StartNew();
         while (!task.IsCompleted && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
-            Frame();
+            scene.Frame();
             Thread.Sleep(1);
         }
         Assert.True(task.IsCompleted, "the content set did not load within a minute");
         task.GetAwaiter().GetResult();
     }
 
-    private void Frame()
-    {
-        _clock.Advance(1.0 / 60);
-        _runtime.RunFrame();
-    }
+    private void Frame() => _scene.Frame();
 
     private static MapFile ReadHub()
     {

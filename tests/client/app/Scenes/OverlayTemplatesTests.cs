@@ -22,46 +22,25 @@ namespace Quarn.Client.Tests.Scenes;
 [Collection(Service.ClientCoreStatics.Name)]
 public sealed class OverlayTemplatesTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-overlay-templates-tests", Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new();
-    private readonly MemoryLog _log = new();
+    private readonly ShippedGameScene _scene;
+    private readonly MemoryLog _log;
     private readonly Runtime _runtime;
     private readonly World.World _world;
 
     public OverlayTemplatesTests()
     {
-        ClientServices.Log = _log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), _log);
-        _runtime = new Runtime(new RuntimeOptions { Log = _log, Clock = _clock, Input = new ScriptedInput() });
-        ClientServices.Runtime = _runtime;
-        _runtime.Scene.CreateObject("loader").Add(new ShippedAssets()).Load();
-        _world = GameScene.Build(_runtime.Scene);
+        _scene = new ShippedGameScene("quarn-overlay-templates-tests");
+        _log = _scene.Log;
+        _runtime = _scene.Runtime;
+        _world = _scene.World;
         Frame();
     }
 
-    public void Dispose()
-    {
-        ClientServices.Runtime = null;
-        _runtime.Dispose();
-        if (Directory.Exists(_root))
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-    }
+    public void Dispose() => _scene.Dispose();
 
-    private void Frame()
-    {
-        _clock.Advance(1.0 / 60);
-        _runtime.RunFrame();
-    }
+    private void Frame() => _scene.Frame();
 
-    private Entity Character()
-    {
-        var entity = MapEntityPools.Instance.Take(WorldObjectType.Character);
-        Assert.NotNull(entity);
-        entity.AddToWorld(_world);
-        return entity;
-    }
+    private Entity Character() => _scene.Character();
 
     private static void Sliced(SpriteRenderer? renderer, string sprite)
     {
