@@ -26,6 +26,14 @@ internal static class BenchRuntime
         return (runtime, clock);
     }
 
+    /// <summary>One frame of a sixtieth of a second; the frame count, so the work cannot be optimised away.</summary>
+    public static long Frame(Runtime runtime, ManualClock clock)
+    {
+        clock.Advance(1.0 / 60);
+        runtime.RunFrame();
+        return runtime.Time.FrameCount;
+    }
+
     /// <summary>The front-end style with a fixed-metric font.</summary>
     public static UiStyle Style(Runtime runtime) =>
         FrontEndStyle.Create(runtime.Graphics, new FontFamily("fixed", Font.FixedMetric(runtime.Graphics, 10)));

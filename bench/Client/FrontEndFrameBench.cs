@@ -66,18 +66,8 @@ public class FrontEndFrameBench
     }
 
     [Benchmark(Baseline = true)]
-    public long EmptyFrame()
-    {
-        _emptyClock.Advance(1.0 / 60);
-        _empty.RunFrame();
-        return _empty.Time.FrameCount;
-    }
+    public long EmptyFrame() => BenchRuntime.Frame(_empty, _emptyClock);
 
     [Benchmark]
-    public long BusyFrame()
-    {
-        _busyClock.Advance(1.0 / 60);
-        _busy.RunFrame();
-        return _busy.Time.FrameCount;
-    }
+    public long BusyFrame() => BenchRuntime.Frame(_busy, _busyClock);
 }

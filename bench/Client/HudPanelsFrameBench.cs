@@ -71,20 +71,10 @@ public class HudPanelsFrameBench
     }
 
     [Benchmark(Baseline = true)]
-    public long EmptyFrame()
-    {
-        _emptyClock.Advance(1.0 / 60);
-        _empty.RunFrame();
-        return _empty.Time.FrameCount;
-    }
+    public long EmptyFrame() => BenchRuntime.Frame(_empty, _emptyClock);
 
     [Benchmark]
-    public long PanelsFrame()
-    {
-        _busyClock.Advance(1.0 / 60);
-        _busy.RunFrame();
-        return _busy.Time.FrameCount;
-    }
+    public long PanelsFrame() => BenchRuntime.Frame(_busy, _busyClock);
 
     /// <summary>What the UI manager does each frame: the bosses and the strand's record; the entities move.</summary>
     private sealed class Feed : Behavior

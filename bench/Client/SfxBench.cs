@@ -37,12 +37,7 @@ public class SfxBench
     public void Cleanup() => _runtime.Dispose();
 
     [Benchmark(Baseline = true)]
-    public long EmptyFrame()
-    {
-        _clock.Advance(1.0 / 60);
-        _runtime.RunFrame();
-        return _runtime.Time.FrameCount;
-    }
+    public long EmptyFrame() => BenchRuntime.Frame(_runtime, _clock);
 
     [Benchmark]
     public long SfxFrame()

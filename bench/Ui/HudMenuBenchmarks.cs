@@ -81,12 +81,7 @@ public class HudMenuBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public long EmptyFrame()
-    {
-        _emptyClock.Advance(1.0 / 60);
-        _empty.RunFrame();
-        return _empty.Time.FrameCount;
-    }
+    public long EmptyFrame() => BenchRuntime.Frame(_empty, _emptyClock);
 
     [Benchmark]
     public long BusyFrame()
