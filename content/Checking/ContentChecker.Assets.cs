@@ -8,6 +8,7 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
+using Quarn.Model.Structs;
 using Quarn.Model.Structs.Overrides;
 
 namespace Quarn.Content.Checking;
@@ -338,6 +339,8 @@ public sealed partial class ContentChecker
             var labels = new HashSet<Int2>();
             var descriptions = new HashSet<Int2>();
             bool hasGround = false, hasInfo = false;
+            var spawnPoints = new List<Int2>();
+            var spawnZones = new List<CoordSpawnZone>();
             foreach (MapChunk chunk in map.Chunks!)
             {
                 switch (chunk)
@@ -418,9 +421,13 @@ public sealed partial class ContentChecker
                             Fault(path, $"the background \"{info.Background}\" is not in the backgrounds library");
                         }
                         break;
+                    case RegionChunk regions:
+                        spawnPoints.AddRange(regions.Regions.Where(static r => r.RegionType == RegionType.Spawn).Select(static r => r.Coordinates));
+                        break;
                     case SpawnZoneChunk s:
                         foreach (var zone in s.SpawnZones)
                         {
+                            spawnZones.Add(zone);
                             foreach (ushort t in zone.SpawnZone.EntityTypes ?? [])
                             {
                                 if (_definitions.Get(t) is not EnemyDefinition)
@@ -435,6 +442,7 @@ public sealed partial class ContentChecker
                         break;
                 }
             }
+            CheckBands(path, spawnPoints, spawnZones);
             foreach (Int2 p in labels.Where(p => !descriptions.Contains(p)))
             {
                 Fault(path, $"the label at {p} has no description override, so the map shows no text");
@@ -456,6 +464,33 @@ public sealed partial class ContentChecker
         if (maps < 2)
         {
             Fault(_data, $"{maps} maps; the set needs a hub and the wilds");
+        }
+    }
+
+    /// <summary>Every enemy of a zone stays within reach of the zone's level band, so no strong enemy waits by the door.</summary>
+    private void CheckBands(string path, List<Int2> spawnPoints, List<CoordSpawnZone> zones)
+    {
+        if (zones.Count == 0)
+        {
+            return;
+        }
+        if (spawnPoints.Count == 0)
+        {
+            Fault(path, "has spawn zones but no spawn point to measure their level bands from");
+            return;
+        }
+        foreach (CoordSpawnZone zone in zones)
+        {
+            float distance = LevelBands.Distance(zone.Coordinates, zone.SpawnZone.Size, spawnPoints);
+            int band = LevelBands.Band(distance);
+            foreach (ushort t in (zone.SpawnZone.EntityTypes ?? []).Distinct())
+            {
+                if (_definitions.Get(t) is EnemyDefinition enemy && enemy.Level > LevelBands.MostLevel(band))
+                {
+                    Fault(path, $"the spawn zone at {zone.Coordinates} lies {distance:0} tiles from the spawn point, in the level-{band} band, "
+                        + $"but spawns \"{enemy.Name}\" of level {enemy.Level}, more than {LevelBands.MostLevelsAbove} levels above it");
+                }
+            }
         }
     }
 

@@ -37,6 +37,16 @@ internal sealed partial class DataSet
 
     private static readonly string[] s_starterNames = ["War Cry", "Hunter's Mark", "Frost Nova", "Smoke Step"];
 
+    /// <summary>A class's stats at level 0; the warrior is the sturdiest, the others each lead in one stat.</summary>
+    public static (int Health, int Strength, int Defense, int Speed, int Dexterity, int Vigor) ClassBase(int i)
+        => (100 + (i == 0 ? 40 : 0), 10 + (i == 0 ? 4 : 0), 2 + (i == 0 ? 3 : 0), 10 + (i == 3 ? 3 : 0), 10 + (i == 1 ? 4 : 0), 10 + (i == 2 ? 4 : 0));
+
+    /// <summary>Every class's stats at the top level, which its stats grow toward evenly.</summary>
+    public static readonly (int Health, int Strength, int Defense, int Speed, int Dexterity, int Vigor) ClassMax = (700, 60, 40, 50, 60, 60);
+
+    /// <summary>The level at which a class's stats reach their top.</summary>
+    public const int TopLevel = 20;
+
     /// <summary>The class's own first ability, outside the tier table (limited rarity has no tier).</summary>
     public static int StarterAbility(int classIndex) => 0x08F8 + classIndex;
 
@@ -69,8 +79,9 @@ internal sealed partial class DataSet
             o["Style"] = ClassStyles[i].ToString();
             o["SlotTypes"] = Json.Texts(k.Weapon.ToString(), k.Armor.ToString(), SlotType.Ability.ToString(), k.Boots.ToString(), SlotType.Accessory.ToString());
             o["DefaultItems"] = Json.Ints(ItemType(k.Weapon, 0), ItemType(k.Armor, 0), StarterAbility(i), ItemType(k.Boots, 0));
-            o["Stats"] = StatsOf(100 + (i == 0 ? 40 : 0), 10 + (i == 0 ? 4 : 0), 2 + (i == 0 ? 3 : 0), 10 + (i == 3 ? 3 : 0), 10 + (i == 1 ? 4 : 0), 10 + (i == 2 ? 4 : 0));
-            o["Max"] = StatsOf(700, 60, 40, 50, 60, 60);
+            var b = ClassBase(i);
+            o["Stats"] = StatsOf(b.Health, b.Strength, b.Defense, b.Speed, b.Dexterity, b.Vigor);
+            o["Max"] = StatsOf(ClassMax.Health, ClassMax.Strength, ClassMax.Defense, ClassMax.Speed, ClassMax.Dexterity, ClassMax.Vigor);
             o["Order"] = i;
             o["SfxDeath"] = "death";
 
@@ -169,10 +180,10 @@ internal sealed partial class DataSet
                         };
                         break;
                     case SlotArchetype.Armor:
-                        o["Stats"] = new JsonObject { ["Defense"] = 2 + (tier * 3), ["MaxHealth"] = 10 * tier };
+                        o["Stats"] = new JsonObject { ["Defense"] = ArmorDefense(tier), ["MaxHealth"] = ArmorHealth(tier) };
                         break;
                     case SlotArchetype.Boot:
-                        o["Stats"] = new JsonObject { ["Speed"] = 1 + tier, ["Defense"] = tier };
+                        o["Stats"] = new JsonObject { ["Speed"] = 1 + tier, ["Defense"] = BootDefense(tier) };
                         o["Ability"] = new JsonObject
                         {
                             ["Cooldown"] = 3000,
@@ -296,24 +307,69 @@ internal sealed partial class DataSet
 
     // ---- Enemies and NPCs -------------------------------------------------------------------------------------
 
-    public static readonly (string Name, int Shape, int Ramp, int Health, int Damage, string Effect, string Projectile, string Archetype)[] Enemies =
+    /// <summary>
+    /// The enemies, weakest first. Levels rise with the distance of the zones they live in from the wilds' spawn
+    /// point; the damage is the attack's own, which the enemy's strength then scales to its level.
+    /// </summary>
+    public static readonly (string Name, int Level, int Shape, int Ramp, int Health, int Damage, string Effect, string Projectile, string Archetype)[] Enemies =
     [
-        ("Green Slime", 0, P.GreenRamp, 40, 6, "Slowed", "proj-orb-green", "Minion"),
-        ("Ember Slime", 0, P.OrangeRamp, 60, 9, "Burning", "proj-orb-orange", "Minion"),
-        ("Cave Bat", 1, P.PurpleRamp, 30, 5, "", "proj-orb-purple", "Mob"),
-        ("Blood Bat", 1, P.RedRamp, 45, 8, "Bleeding", "proj-orb-red", "Mob"),
-        ("Grey Wolf", 2, P.GreyRamp, 80, 10, "", "proj-slash", "Mob"),
-        ("Wild Boar", 2, P.BrownRamp, 110, 12, "Knockback", "proj-slash", "Mob"),
-        ("Bone Walker", 3, P.SandRamp, 90, 11, "Vulnerable", "proj-arrow", "Mob"),
-        ("Grave Knight", 3, P.TealRamp, 160, 15, "Stunned", "proj-slash", "CampLeader"),
-        ("Web Spider", 4, P.GreyRamp, 55, 7, "Rooted", "proj-orb-green", "Mob"),
-        ("Venom Spider", 4, P.GreenRamp, 70, 9, "Poisoned", "proj-orb-green", "Mob"),
-        ("Stone Golem", 5, P.GreyRamp, 400, 20, "Dazed", "proj-rock", "CampLeader"),
-        ("Ancient Golem", 5, P.GoldRamp, 1500, 30, "Stunned", "proj-rock", "Encounter"),
+        ("Green Slime", 1, 0, P.GreenRamp, 40, 18, "Slowed", "proj-orb-green", "Minion"),
+        ("Ember Slime", 3, 0, P.OrangeRamp, 60, 27, "Burning", "proj-orb-orange", "Minion"),
+        ("Cave Bat", 5, 1, P.PurpleRamp, 30, 15, "", "proj-orb-purple", "Mob"),
+        ("Blood Bat", 7, 1, P.RedRamp, 45, 24, "Bleeding", "proj-orb-red", "Mob"),
+        ("Grey Wolf", 9, 2, P.GreyRamp, 80, 30, "", "proj-slash", "Mob"),
+        ("Wild Boar", 11, 2, P.BrownRamp, 110, 36, "Knockback", "proj-slash", "Mob"),
+        ("Bone Walker", 13, 3, P.SandRamp, 90, 33, "Vulnerable", "proj-arrow", "Mob"),
+        ("Grave Knight", 15, 3, P.TealRamp, 160, 45, "Stunned", "proj-slash", "CampLeader"),
+        ("Web Spider", 17, 4, P.GreyRamp, 55, 21, "Rooted", "proj-orb-green", "Mob"),
+        ("Venom Spider", 19, 4, P.GreenRamp, 70, 27, "Poisoned", "proj-orb-green", "Mob"),
+        ("Stone Golem", 20, 5, P.GreyRamp, 400, 60, "Dazed", "proj-rock", "CampLeader"),
+        ("Ancient Golem", 23, 5, P.GoldRamp, 1500, 90, "Stunned", "proj-rock", "Encounter"),
     ];
 
+    /// <summary>Seconds a lone enemy takes to bring down the sturdiest class of its level standing in that level's armour.</summary>
+    public const float LoneFightSeconds = 40f;
+
+    /// <summary>
+    /// Dexterity by body (slimes are slow, golems quick), and the strength that makes one shot of the attack's damage
+    /// end the sturdiest character of the enemy's level in <see cref="LoneFightSeconds"/>, through the model's
+    /// damage and armour rules.
+    /// </summary>
+    public static (int Strength, int Dexterity) EnemyPower(int level, int shape, int damage)
+    {
+        int dexterity = 40 + (shape * 8);
+        float cooldown = Quarn.Model.Functions.Stat.AttackCooldown(dexterity, 1f, default) / 1000f;
+        (int health, int defense) = SturdiestAt(level);
+        int perHit = (int)MathF.Ceiling(health / (LoneFightSeconds / cooldown));
+        float scalar = (perHit + defense) / (float)damage;
+        int strength = (int)MathF.Ceiling((scalar - 0.25f) / 0.015f);
+        return (Math.Max(0, strength), dexterity);
+    }
+
+    /// <summary>The most health and the most armour any class has at the level, in the armour and boots of that level's tier.</summary>
+    public static (int Health, int Defense) SturdiestAt(int level)
+    {
+        int tier = Math.Clamp(level / 5, 0, 6);
+        int health = 0, defense = 0;
+        for (int i = 0; i < Classes.Length; i++)
+        {
+            var b = ClassBase(i);
+            health = Math.Max(health, Grown(b.Health, ClassMax.Health, level) + ArmorHealth(tier));
+            defense = Math.Max(defense, Grown(b.Defense, ClassMax.Defense, level) + ArmorDefense(tier) + BootDefense(tier));
+        }
+        return (health, defense);
+    }
+
+    private static int Grown(int at0, int top, int level) => at0 + ((top - at0) * level / TopLevel);
+
+    private static int ArmorDefense(int tier) => 2 + (tier * 3);
+
+    private static int ArmorHealth(int tier) => 10 * tier;
+
+    private static int BootDefense(int tier) => tier;
+
     /// <summary>Damage from which an enemy's shot is heavy.</summary>
-    public const int HeavyShotDamage = 12;
+    public const int HeavyShotDamage = 36;
 
     /// <summary>Milliseconds a heavy shot's lane is shown before it flies.</summary>
     public const int HeavyShotWarning = 400;
@@ -351,9 +407,13 @@ internal sealed partial class DataSet
             JsonObject o = Def("enemies.json", "enemy", 0x0600 + i, e.Name, "");
             o["Textures"] = Json.Texts(tex);
             o["Archetype"] = e.Archetype;
-            o["Level"] = 1 + (i * 2);
+            o["Level"] = e.Level;
             o["Exp"] = e.Health / 4;
-            o["Stats"] = new JsonObject { ["MaxHealth"] = e.Health, ["Defense"] = i / 2, ["Speed"] = 6 + (e.Shape == 1 ? 4 : 0), ["Dexterity"] = 4 + (e.Shape * 2) };
+            (int strength, int dexterity) = EnemyPower(e.Level, e.Shape, e.Damage);
+            o["Stats"] = new JsonObject
+            {
+                ["MaxHealth"] = e.Health, ["Strength"] = strength, ["Defense"] = i / 2, ["Speed"] = 6 + (e.Shape == 1 ? 4 : 0), ["Dexterity"] = dexterity,
+            };
             o["SfxDeath"] = "enemy-death";
             o["Sfx"] = "enemy-hit";
             // A heavy shot (a leader's or one that hits hard) flies slower and is warned of by its lane first.

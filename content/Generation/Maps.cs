@@ -293,7 +293,7 @@ internal static class Maps
         m.Put(45, 8, Signpost);
         // Labels, zones and spawns.
         m.Label(48, 14, LargeLabel, "The Wilds");
-        m.Label(30, 45, Label, "Slime Meadow");
+        m.Label(30, 45, Label, "Wolf Meadow");
         m.Label(50, 75, Label, "Old Quarry");
         m.Label(17, 22, Label, "Ember Pit");
         m.Label(21, 85, Label, "Warden's Court");
@@ -305,11 +305,13 @@ internal static class Maps
         m.Area("wilds-court", "boss", 6, false, 8, 66, 26, 22);
         m.Zone("camera-court", 9, 67, 24, 20);
         m.Zone("no-camera", 40, 0, 16, 3);
-        Spawn(m, 20, 34, 20, 20, [0x0600, 0x0600, 0x0608], 8);
-        Spawn(m, 42, 64, 18, 22, [0x0602, 0x0603, 0x0606], 8);
-        Spawn(m, 60, 20, 24, 24, [0x0604, 0x0605], 6);
-        Spawn(m, 8, 8, 20, 14, [0x0601, 0x0609], 6);
-        Spawn(m, 10, 68, 22, 16, [0x0607, 0x060A], 3);
+        // Spawn zones by level band: the further from the arrival, the stronger (the checker holds each zone to its band).
+        Spawn(m, 36, 16, 24, 12, [0x0600, 0x0600, 0x0601], 8);    // the fields beyond the arrival: slimes
+        Spawn(m, 62, 14, 22, 20, [0x0602, 0x0602, 0x0603], 6);    // the east woods: bats
+        Spawn(m, 8, 8, 20, 14, [0x0601, 0x0603], 6);              // the ember pit
+        Spawn(m, 20, 34, 20, 20, [0x0604, 0x0604, 0x0605], 8);    // the meadow: wolves and boars
+        Spawn(m, 42, 64, 18, 22, [0x0606, 0x0606, 0x0608], 8);    // the quarry: bone walkers and web spiders
+        Spawn(m, 10, 68, 22, 16, [0x0607, 0x0609, 0x060A], 3);    // the court: its knight, spiders and the golem
         m.Regions.Add(new CoordRegion(new Int2(48, 6), RegionType.Spawn));
         m.Regions.Add(new CoordRegion(new Int2(47, 6), RegionType.Spawn));
         m.Regions.Add(new CoordRegion(new Int2(48, 20), RegionType.DebugSpawn));

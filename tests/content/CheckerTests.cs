@@ -60,6 +60,9 @@ public sealed class CheckerTests
         { "misspelt animation member", "the member \"Loops[0].Frames[0].Widht\" is read by nothing" },
         { "fan angle in spread", "\"Web Spider\" attack fires 3 shots with their fan angle in \"Spread\"" },
         { "missing bar picture", "the sprite \"world-ui-healthbar-fill\" is missing" },
+        { "strong enemy by the door", "wilds.map: the spawn zone at (36, 16) lies 10 tiles from the spawn point, in the level-3 band, but spawns \"Green Slime\" of level 11, more than 3 levels above it" },
+        { "strong enemy moved in", "wilds.map: the spawn zone at (36, 16) lies 10 tiles from the spawn point, in the level-3 band, but spawns \"Wild Boar\" of level 11" },
+        { "spawn zones without a spawn point", "wilds.map: has spawn zones but no spawn point to measure their level bands from" },
     };
 
     [Theory]
@@ -158,6 +161,28 @@ public sealed class CheckerTests
                 break;
             case "fan angle in spread":
                 Edit(Path.Combine(data, "enemies.json"), t => Once(t, "\"Gap\": 20", "\"Spread\": 20"));
+                break;
+            case "strong enemy by the door":
+                // The slimes of the fields beyond the arrival made as strong as the meadow's boars.
+                Edit(Path.Combine(data, "enemies.json"), t => Once(t, "\"Level\": 1,", "\"Level\": 11,"));
+                break;
+            case "strong enemy moved in":
+                RewriteMap(Path.Combine(data, "wilds.map"), static file =>
+                {
+                    var zones = file.Chunks!.OfType<Model.Files.Map.Chunks.SpawnZoneChunk>().Single().SpawnZones;
+                    var first = zones[0].SpawnZone;
+                    first.EntityTypes = [.. first.EntityTypes!, 0x0605];
+                    zones[0] = new Model.Structs.CoordSpawnZone(zones[0].Coordinates, first);
+                });
+                break;
+            case "spawn zones without a spawn point":
+                RewriteMap(Path.Combine(data, "wilds.map"), static file =>
+                {
+                    foreach (var chunk in file.Chunks!.OfType<Model.Files.Map.Chunks.RegionChunk>())
+                    {
+                        chunk.Regions = [.. chunk.Regions.Where(static r => r.RegionType != Model.Enums.RegionType.Spawn)];
+                    }
+                });
                 break;
             case "missing bar picture":
                 Edit(Path.Combine(assets, "libraries.json"), t => Once(t, "\"world-ui-healthbar-fill\"", "\"world-ui-healthbar-gone\""));
