@@ -17,6 +17,9 @@ internal sealed partial class DataSet
 
     public const ushort BirthBlessing = 40962;
 
+    /// <summary>A plain weapon's rate of fire; the class's dexterity ÷ 100 scales it into attacks per second.</summary>
+    public const double WeaponRateOfFire = 8;
+
     private static JsonObject StatsOf(int health, int strength, int defense, int speed, int dexterity, int vigor) => new()
     {
         ["MaxHealth"] = health, ["Strength"] = strength, ["Defense"] = defense, ["Speed"] = speed, ["Dexterity"] = dexterity, ["Vigor"] = vigor,
@@ -168,7 +171,8 @@ internal sealed partial class DataSet
                 switch (archetype)
                 {
                     case SlotArchetype.Weapon:
-                        o["RateOfFire"] = slot is SlotType.Dagger or SlotType.Kunai or SlotType.Tekko ? 1.5 : slot == SlotType.Hammer ? 0.7 : 1;
+                        // Attacks per second at dexterity 100: a starting class's 10 to 14 dexterity swings about once a second.
+                        o["RateOfFire"] = WeaponRateOfFire * (slot is SlotType.Dagger or SlotType.Kunai or SlotType.Tekko ? 1.5 : slot == SlotType.Hammer ? 0.7 : 1);
                         o["Attacks"] = Json.Array(WeaponAttack(slot, tier));
                         o["BasicCycle"] = Json.Array(new JsonObject { ["RateOfFire"] = 1, ["Actions"] = Json.Array(new JsonObject { ["class"] = "Attack", ["Index"] = 0 }) });
                         o["Ability"] = new JsonObject
