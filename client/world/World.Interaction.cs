@@ -135,6 +135,11 @@ public sealed partial class World : IChatInformation
             case InteractType.Tutorial:
                 Life.Ui.ShowTutorialMenu();
                 break;
+            case InteractType.Travel when target.Type == WorldObjectType.Portal:
+                // A portal leads out of this world rather than to one of its travel locations: the server is
+                // told which portal, by its id or, for one drawn on the map's own cells, by its cell.
+                Push(new TravelData(entity?.EntityId ?? 0, PortalCell(target.Position)));
+                break;
             case InteractType.Travel when entity != null:
                 Life.Ui.ShowTravelMenu(entity.EntityId);
                 break;
@@ -155,6 +160,9 @@ public sealed partial class World : IChatInformation
                 break;
         }
     }
+
+    /// <summary>The cell a portal stands on; a map object sits at its cell's corner, an entity anywhere inside it.</summary>
+    public static Int2 PortalCell(Vec2 position) => new((int)MathF.Floor(position.X), (int)MathF.Floor(position.Y));
 
     /// <summary>An account with less than the price hears why and sends nothing; the exact price passes.</summary>
     private bool CanPay(in ShopData offer)

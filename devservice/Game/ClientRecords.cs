@@ -23,6 +23,7 @@ internal sealed class ClientRecords :
     IDataHandler<Chat64Data>,
     IDataHandler<Chat128Data>,
     IDataHandler<ActivateData>,
+    IDataHandler<TravelData>,
     IDataHandler<PickupData>,
     IDataHandler<TradeChangeData>,
     IDataHandler<TradeActionData>,
@@ -190,6 +191,14 @@ internal sealed class ClientRecords :
         if (_current is { Player: { } player, World: { } world })
         {
             world.Activate(player, data.EntityId);
+        }
+    }
+
+    public void HandleData(ref TravelData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.Travel(player, data.EntityId, data.Coordinates);
         }
     }
 

@@ -120,6 +120,43 @@ internal sealed partial class ServerWorld
         }
     }
 
+    /// <summary>
+    /// A player steps through a portal: a portal entity by its id, or a portal drawn on the map's own cells (id 0)
+    /// by its cell; out of reach, or anything else at the cell, nothing happens.
+    /// </summary>
+    public void Travel(ServerEntity player, uint entityId, Int2 cell)
+    {
+        if (entityId != 0)
+        {
+            Activate(player, entityId);
+            return;
+        }
+        if (player.Dead || player.Connection is not { } connection || MapPortalDestination(cell) is not { } destination)
+        {
+            return;
+        }
+        Vec2 centre = new(cell.X + 0.5f, cell.Y + 0.5f);
+        if ((centre - player.Position).SqrMagnitude <= ReachSqr && !_travels.Exists(t => t.Connection == connection))
+        {
+            _travels.Add((connection, destination));
+        }
+    }
+
+    /// <summary>
+    /// The world a portal object on a map cell leads to: the portal's name without its closing word ("Wilds
+    /// Portal" leads to the Wilds); none for a cell without a portal.
+    /// </summary>
+    public string? MapPortalDestination(Int2 cell)
+    {
+        if (GetDefinition(Map.GetTile(cell).ObjectType) is not PortalDefinition portal || string.IsNullOrWhiteSpace(portal.Name))
+        {
+            return null;
+        }
+        string name = portal.Name.Trim();
+        int space = name.LastIndexOf(' ');
+        return space > 0 ? name[..space].Trim() : name;
+    }
+
     private void Buy(ServerEntity player, ServerEntity shop)
     {
         if (player.Connection is not { } connection)

@@ -92,6 +92,26 @@ public sealed class PlacesTests
         Assert.Equal(TestContent.Potion, again.Bag!.Value[0].Type);
     }
 
+    [Fact]
+    public void A_portal_drawn_on_the_map_takes_a_player_who_travels_by_its_cell_to_the_world_it_is_named_after()
+    {
+        using GameServerFixture fixture = new(HubContent.Content(portalOnMap: true), options => options.StartWorld = "Hub");
+        TestClient alice = fixture.Join(1, "Alice");
+        Assert.True(fixture.Pump(() => alice.ControlledId != 0));
+
+        // From the spawn the portal is out of reach, and a cell without a portal leads nowhere.
+        alice.Push(new TravelData(0, HubContent.PortalCell));
+        fixture.Pump(() => false, 5);
+        Assert.Equal("Hub", alice.Map!.Value.WorldName.GetString());
+        Walk(fixture, alice, 12, 7, () => alice.Simulation.Controlled.Move.Coordinates.Y < HubContent.PortalCell.Y + 1.5f);
+        alice.Push(new TravelData(0, HubContent.PortalCell + new Int2(1, 0)));
+        fixture.Pump(() => false, 5);
+        Assert.Equal("Hub", alice.Map!.Value.WorldName.GetString());
+
+        alice.Push(new TravelData(0, HubContent.PortalCell));
+        Assert.True(fixture.Pump(() => alice.Map is { } map && map.WorldName.GetString() == "Wilds"));
+    }
+
     /// <summary>Walks in one direction until the condition holds, then stops.</summary>
     internal static void Walk(GameServerFixture fixture, TestClient client, byte angle, byte magnitude, Func<bool> until)
     {
@@ -110,21 +130,31 @@ internal static class HubContent
 {
     public const ushort Shop = 400;
     public const ushort Portal = 401;
+    public const ushort MapPortal = 402;
     public static readonly Int2 ShopCell = new(15, 10);
     public static readonly Int2 PortalCell = new(10, 5);
 
-    public static GameContent Content()
+    /// <summary>The hub's portal as an entity of its own, or drawn on the map's object cells.</summary>
+    public static GameContent Content(bool portalOnMap = false)
     {
         var definitions = TestContent.Definitions().ToList();
         definitions.AddRange(Parse(
             """{"class": "shop", "Type": 400, "Name": "Stall", "InteractType": "Shop"}""",
-            """{"class": "portal", "Type": 401, "Name": "Gate", "InteractType": "Activate"}"""));
+            """{"class": "portal", "Type": 401, "Name": "Gate", "InteractType": "Activate"}""",
+            """{"class": "portal", "Type": 402, "Name": "Wilds Portal", "InteractType": "Travel"}"""));
         WorldMap hub = new("Hub", string.Empty, TestContent.Size, TestContent.Size);
         hub.Fill(0, 0, TestContent.Size - 1, TestContent.Size - 1, new Tile(TestContent.Grass, TestContent.Wall, 0, 0));
         hub.Fill(1, 1, TestContent.Size - 2, TestContent.Size - 2, new Tile(TestContent.Grass, 0, 0, 0));
         hub.AddSpawnPoint(TestContent.Spawn);
         hub.Shops.Add(new MapShop(ShopCell, Shop, TestContent.Potion, 100, CurrencyType.Honor));
-        hub.Portals.Add(new MapPortal(PortalCell, Portal, "Wilds"));
+        if (portalOnMap)
+        {
+            hub.SetTile(PortalCell.X, PortalCell.Y, new Tile(TestContent.Grass, MapPortal, 0, 0));
+        }
+        else
+        {
+            hub.Portals.Add(new Quarn.DevService.Game.MapPortal(PortalCell, Portal, "Wilds"));
+        }
         hub.Weather = new WeatherData(WeatherType.Rain, 200);
         WorldMap wilds = TestContent.Map(TestContent.Zone(13, 10, TestContent.Goblin));
         WorldMap named = new("Wilds", string.Empty, wilds.Width, wilds.Height);

@@ -15,6 +15,8 @@ public sealed class InteractionTests
     private const ushort Bag = 300;
     private const ushort HatShop = 600;
     private const ushort Gnome = 700;
+    private const ushort Gate = 800;
+    private const ushort Waystone = 801;
 
     private static LifeFixture Make()
     {
@@ -24,6 +26,8 @@ public sealed class InteractionTests
         f.Core.Define("""{"class": "container", "Type": 300, "Name": "Bag"}""");
         f.Core.Define("""{"class": "shop", "Type": 600, "Name": "Hats", "InteractType": "Shop"}""");
         f.Core.Define("""{"class": "npc", "Type": 700, "Name": "Gnome", "Flags": "Named"}""");
+        f.Core.Define("""{"class": "portal", "Type": 800, "Name": "Wilds Portal", "InteractType": "Travel", "InteractText": "Enter"}""");
+        f.Core.Define("""{"class": "npc", "Type": 801, "Name": "Waystone", "InteractType": "Travel"}""");
         return f;
     }
 
@@ -65,6 +69,33 @@ public sealed class InteractionTests
         g.Core.Frame();
         Assert.Null(g.World.GetClosestInteractable());
     }
+
+    [Fact]
+    public void A_portal_asks_the_server_to_travel_through_it_while_another_travel_object_opens_the_travel_menu()
+    {
+        using var f = Make();
+        f.Player(1, Knight, 10, 10);
+        var portal = f.Spawn(2, Gate, 11.5f, 10.5f);
+        var waystone = f.Spawn(3, Waystone, 9, 10);
+        f.Core.Frame();
+        f.Pushed.Clear();
+
+        f.World.Interact(portal);
+        var travel = Assert.IsType<TravelData>(Assert.Single(f.Pushed));
+        Assert.Equal((2u, new Int2(11, 10)), (travel.EntityId, travel.Coordinates));
+        Assert.DoesNotContain(f.Shown.Events, e => e.StartsWith("travel", StringComparison.Ordinal));
+
+        f.World.Interact(waystone);
+        Assert.Contains("travel 3", f.Shown.Events);
+        Assert.Single(f.Pushed);
+    }
+
+    [Theory]
+    [InlineData(24f, 37f, 24, 37)]
+    [InlineData(24.99f, 37.5f, 24, 37)]
+    [InlineData(-0.5f, 2f, -1, 2)]
+    public void A_portal_cell_is_the_cell_its_position_lies_in(float x, float y, int cellX, int cellY) =>
+        Assert.Equal(new Int2(cellX, cellY), World.PortalCell(new Vec2(x, y)));
 
     [Fact]
     public void A_shop_checks_the_price_against_the_account_before_it_activates()
