@@ -59,6 +59,7 @@ public sealed class ObjectChunk : IChunk
         ref var cell = ref _objects[offset.X, offset.Y];
         if (cell is { } old)
         {
+            _world.RemoveInteractable(old);
             old.RemoveFromWorld();
             old.Unload();
             EntityFactory.ReturnObject(_pools, old);
@@ -77,6 +78,12 @@ public sealed class ObjectChunk : IChunk
         created.Load(definition);
         created.SetPosition(new Vec2(Position.X + offset.X, Position.Y + offset.Y));
         created.AddToWorld(_world);
+        // Scenery registers its own interaction; an entity kind on a map cell (a portal drawn on the map) has no
+        // server record to register it, so its cell does.
+        if (created is Entity && created.InteractType != InteractType.None)
+        {
+            _world.AddInteractable(created);
+        }
         cell = created;
     }
 

@@ -125,6 +125,28 @@ public sealed class SceneryTests : IDisposable
     }
 
     [Fact]
+    public void A_portal_drawn_on_a_map_cell_can_be_interacted_with_while_its_chunk_is_in_view()
+    {
+        var scene = _f.Runtime.Scene;
+        MapFactory.AddPrefabs([new ObjectTemplate("portal", typeof(Portal), () => LookTemplates.Create(scene, WorldObjectType.Portal), WorldObjectType.Portal)]);
+        _f.Define("""{"class":"portal","Type":43,"Name":"Wilds Portal","Textures":["env-fountain"],"InteractType":"Travel","InteractText":"Enter"}""");
+        var map = _f.Map;
+        map.NewMap(new Int2(120, 20));
+        MapFixture.Fill(map.TileMap!, 0, 0, 120, 20, ground: MapFixture.Grass);
+        map.SetTile(new CoordTile(new Int2(10, 5), new Tile(MapFixture.Grass, 43, 0, 0)));
+        map.SetTile(new CoordTile(new Int2(12, 5), new Tile(MapFixture.Grass, Oak, 0, 0)));
+        map.SetViewPosition(new Vector2(12, 6), new Vector2(20, 10));
+        _f.WorldFixture.Frame();
+
+        var portal = Assert.IsType<Portal>(Assert.Single(_f.World.Interactables));
+        Assert.Equal(new Vec2(10, 5), portal.Position);
+
+        map.SetViewPosition(new Vector2(100, 6), new Vector2(20, 10));
+        _f.WorldFixture.Frame();
+        Assert.Empty(_f.World.Interactables);
+    }
+
+    [Fact]
     public void Asking_the_real_pools_for_an_entity_of_a_scenery_kind_gives_none_and_leaves_nothing_active()
     {
         var pools = MapEntityPools.Instance;
