@@ -34,6 +34,7 @@ public static class GameScene
     public static World.World Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        WorldSortingLayers.Define(scene.Runtime.Graphics.SortingLayers);
         var cameraObject = scene.CreateObject("Main Camera");
         var camera = cameraObject.Add<Camera>();
         var worldCamera = cameraObject.Add<WorldCamera>();

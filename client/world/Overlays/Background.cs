@@ -42,6 +42,7 @@ public sealed class Background : Behavior
         _mesh.SetUv0(_uvs);
         _mesh.SetIndices([0, 1, 2, 2, 3, 0]);
         Renderer.Mesh = _mesh;
+        Renderer.SortingLayer = Presentation.WorldSortingLayers.Background;
     }
 
     protected override void OnLateUpdate()

@@ -100,7 +100,7 @@ public sealed class HealthBar : Behavior
             ContainerSpriteRenderer.Color = GetContainerColor();
         }
         bool controlled = (mask & EntityMasks.Controlled) != 0;
-        SortingGroup.SortingLayer = controlled ? "Player" : "Ceiling";
+        SortingGroup.SortingLayer = controlled ? Presentation.WorldSortingLayers.Player : Presentation.WorldSortingLayers.Overlays;
         SortingGroup.SortingOrder = controlled ? 6 : 3;
     }
 

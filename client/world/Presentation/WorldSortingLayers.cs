@@ -1,0 +1,45 @@
+using Quarn.Client.World.Rigs;
+using Quarn.Engine.Rendering;
+using MapView = Quarn.Client.World.Map.Map;
+
+namespace Quarn.Client.World.Presentation;
+
+/// <summary>
+/// The sorting layers the world's renderers name, bottom to top. The client defines them once at start-up; until
+/// then every name sorts with "Default" and the order between ground, objects and overlays is left to chance.
+/// </summary>
+public static class WorldSortingLayers
+{
+    /// <summary>The scrolling picture behind the map.</summary>
+    public const string Background = "Background";
+
+    /// <summary>The controlled character's own overlays, over everyone else's.</summary>
+    public const string Player = "Player";
+
+    /// <summary>Everything drawn above the world's objects: other entities' bars, labels and status rows.</summary>
+    public const string Overlays = MapView.CeilingSortingLayer;
+
+    /// <summary>
+    /// Bottom to top: the background, the ground and its blends, flat shadows, the standing objects and entities,
+    /// the unlayered effects, notices and bubbles ("Default"), ceilings with the other entities' overlays, and the
+    /// player's own overlays.
+    /// </summary>
+    public static readonly string[] Names =
+    [
+        Background,
+        MapView.TileSortingLayer,
+        Map.BlendView.SortingLayerName,
+        SpriteRig.ShadowLayer,
+        SpriteRig.EntitiesLayer,
+        SortingLayers.Default,
+        MapView.CeilingSortingLayer,
+        Player,
+    ];
+
+    /// <summary>Defines <see cref="Names"/> on a device's layer list.</summary>
+    public static void Define(SortingLayers layers)
+    {
+        ArgumentNullException.ThrowIfNull(layers);
+        layers.Define(Names);
+    }
+}
