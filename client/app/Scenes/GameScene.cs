@@ -85,6 +85,8 @@ public static class GameScene
         ui.World = world;
         world.Life.Ui = ui;
         world.Life.AttackViews = new AttackViews();
+        world.Life.MoveInputMagnitude = () => control.CurrentMoveInput is { Active: true } input ? input.Magnitude : 0;
+        world.CameraView.CameraLerpSpeed = CameraView.PlayedLerpSpeed;
         link.World = world;
         world.LightCamera = lights;
         control.World = world;

@@ -51,7 +51,17 @@ public sealed class CameraView
     /// <summary>The screen's width over its height.</summary>
     public float ScreenAspect { get; set; } = 16 / 9f;
 
+    /// <summary>
+    /// The glide's speed: each frame the camera covers speed × 0.1 × the frame time of its way to the target. At the
+    /// bare default of 3 a walking character outruns its camera by several tiles before the glide catches up.
+    /// </summary>
     public float CameraLerpSpeed { get; set; } = 3;
+
+    /// <summary>
+    /// The glide speed the played scene sets: a walk of up to 6 tiles a second trails the target by at most
+    /// 1.5 tiles, so the camera still runs ahead of the character by its facing distance less that.
+    /// </summary>
+    public const float PlayedLerpSpeed = 40;
 
     public float CameraFacingDistance { get; set; } = 3;
 
