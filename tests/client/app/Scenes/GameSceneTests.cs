@@ -39,6 +39,19 @@ public sealed class GameSceneTests : IDisposable
 
     private Entity Character() => _scene.Character();
 
+    [Fact]
+    public void The_built_scene_defines_its_layers_so_ground_objects_and_labels_draw_in_that_order()
+    {
+        var layers = _runtime.Graphics.SortingLayers;
+        // Names that were never defined all sort with "Default": strictly rising orders show they were defined.
+        int[] orders = [.. World.Presentation.WorldSortingLayers.Names.Select(layers.OrderOf)];
+        Assert.Equal(orders.Order(), orders);
+        Assert.Equal(orders.Length, orders.Distinct().Count());
+        Assert.True(layers.OrderOf(World.Map.Map.TileSortingLayer) < layers.OrderOf(World.Rigs.SpriteRig.EntitiesLayer));
+        Assert.True(layers.OrderOf(World.Rigs.SpriteRig.EntitiesLayer) < layers.OrderOf(World.Presentation.WorldSortingLayers.Overlays));
+        Assert.True(layers.OrderOf(World.Presentation.WorldSortingLayers.Background) < layers.OrderOf(World.Map.Map.TileSortingLayer));
+    }
+
     public static TheoryData<StatusEffects, Type> Auras => new()
     {
         { StatusEffects.Burning, typeof(BurningEffect) },
