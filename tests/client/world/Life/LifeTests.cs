@@ -46,6 +46,32 @@ public sealed class LifeTests
         Assert.Equal(new Vec2(30.01f, 0), f.Map.ViewPosition);
     }
 
+    [Theory]
+    // The played glide with the move control held: the camera runs ahead of the walk, short of the full lead.
+    [InlineData(CameraView.PlayedLerpSpeed, 1f, 1f, 3f)]
+    // Let go, the lead is gone and the camera keeps close behind.
+    [InlineData(CameraView.PlayedLerpSpeed, 0f, -1.5f, 0f)]
+    // The bare default glide with no input read: the walk outruns the camera by many tiles.
+    [InlineData(3f, 0f, -30f, -8f)]
+    public void A_walk_of_five_tiles_a_second_leaves_the_camera_ahead_only_with_the_played_glide_and_the_held_input(
+        float lerpSpeed, float magnitude, float lowest, float highest)
+    {
+        using var f = Make();
+        f.Player(1, Knight, 0, 0);
+        f.World.Life.MoveInputMagnitude = () => magnitude;
+        f.World.CameraView.CameraLerpSpeed = lerpSpeed;
+        f.Core.Clock.FrameDelta = 1 / 60f;
+        f.World.SetCameraPosition(new Vec2(0, 0), default);
+        float x = 0;
+        for (int frame = 0; frame < 4 * 60; frame++)
+        {
+            x += 5 / 60f;
+            f.World.SetCameraPosition(new Vec2(x, 0), new Vec2(5 / 60f, 0));
+        }
+        float ahead = f.World.CameraView.WorldPosition.X - x;
+        Assert.InRange(ahead, lowest, highest);
+    }
+
     [Fact]
     public void In_the_fixed_style_the_camera_sits_on_the_point_and_a_zone_fits_the_view_in_the_lerp_style()
     {
