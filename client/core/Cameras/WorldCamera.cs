@@ -3,6 +3,7 @@ using Quarn.Engine;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
+using Quarn.Engine.Text;
 
 namespace Quarn.Client.Core.Cameras;
 
@@ -107,6 +108,45 @@ public sealed class WorldCamera : Behavior
         float u = h > 0 ? size / (h * 0.5f) : 0f;
         var p = Object.WorldPosition;
         return new Vector2(p.X + u * (mouse.X - w * 0.5f), p.Y + u * (mouse.Y - h * 0.5f));
+    }
+
+    /// <summary>
+    /// The window rectangle (pixels, top-left origin) that a box in an object's own space covers under this camera;
+    /// false without a camera.
+    /// </summary>
+    public bool TryGetScreenRect(SceneObject obj, RectF localBox, out RectF rect)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (_camera == null)
+        {
+            rect = default;
+            return false;
+        }
+        var m = obj.WorldMatrix;
+        int height = _camera.TargetSize.Height;
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < 4; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? localBox.X : localBox.XMax, (i & 2) == 0 ? localBox.Y : localBox.YMax, 0);
+            var p = _camera.WorldToScreenPoint(Vector3.Transform(local, m));
+            p.Y = height - p.Y;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        rect = RectF.FromMinMax(min, max);
+        return true;
+    }
+
+    /// <summary>The window rectangle (pixels, top-left origin) of a world label's drawn text; false when nothing shows.</summary>
+    public bool TryGetScreenRect(WorldLabel label, out RectF rect)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (label.Font == null || label.Text.Length == 0 || label.Alpha <= 0 || !label.Enabled || !label.Object.ActiveInHierarchy)
+        {
+            rect = default;
+            return false;
+        }
+        return TryGetScreenRect(label.Object, label.TextBounds, out rect);
     }
 
     public void Snap()

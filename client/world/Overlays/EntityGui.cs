@@ -99,6 +99,31 @@ public sealed class EntityGui : Seams.IEntityGui
 
     private float StatusHeight => (_entity?.GetSpriteHeightFirst() ?? 0) + StatusRowRaise;
 
+    /// <summary>
+    /// Where the name stands: above the head, and above the status row when one shows, so the label never
+    /// covers its own entity or icons.
+    /// </summary>
+    public float NameHeight =>
+        HeadHeight + Name.HeadGap + (_statusEffectsGui != null ? StatusRowRaise + (StatusEffectsGui.IconScale * 0.5f) : 0);
+
+    /// <summary>The top of the entity's picture: its sprite's height, or the drawn top of a figure built from parts.</summary>
+    private float HeadHeight
+    {
+        get
+        {
+            if (_entity is not { } entity)
+            {
+                return 0;
+            }
+            float height = entity.GetSpriteHeightFirst();
+            if (entity.Rig is Rigs.EntityRig rig && rig.TryGetTop(entity.Object.WorldPosition, out float top))
+            {
+                height = MathF.Max(height, top);
+            }
+            return height;
+        }
+    }
+
     public void UpdateName()
     {
         if (_disabled || _entity is not { } entity)
@@ -122,7 +147,7 @@ public sealed class EntityGui : Seams.IEntityGui
         {
             _name = name;
         }
-        _name?.Setup(entity, 0, ref _deathNoteMessage);
+        _name?.Setup(entity, NameHeight, ref _deathNoteMessage);
         UpdateStatusEfects();
     }
 
@@ -135,13 +160,16 @@ public sealed class EntityGui : Seams.IEntityGui
         if (_statusEffects == StatusEffects.None)
         {
             _statusEffectsGui = ObjectFactory.Return(_statusEffectsGui);
-            return;
         }
-        if (_statusEffectsGui == null && ObjectFactory.TryGet(out StatusEffectsGui? row))
+        else
         {
-            _statusEffectsGui = row;
+            if (_statusEffectsGui == null && ObjectFactory.TryGet(out StatusEffectsGui? row))
+            {
+                _statusEffectsGui = row;
+            }
+            _statusEffectsGui?.Setup(entity, _statusEffects, StatusHeight);
         }
-        _statusEffectsGui?.Setup(entity, _statusEffects, StatusHeight);
+        _name?.SetHeight(NameHeight);
     }
 
     public void UpdateHealth(ref EntityState state)
@@ -186,7 +214,7 @@ public sealed class EntityGui : Seams.IEntityGui
         UpdateHealth(ref state);
         if (_name != null)
         {
-            _name.SetHeight(0);
+            _name.SetHeight(NameHeight);
             var c = _name.Label.Color;
             _name.Label.Color = c with { A = (byte)Math.Round(Math.Clamp(entity.Opacity, 0, 1) * 255) };
         }

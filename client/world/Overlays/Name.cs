@@ -14,10 +14,31 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.World.Overlays;
 
-/// <summary>The name label over an entity: level prefix, rich-text name and, for a dead character, the death note.</summary>
+/// <summary>
+/// The name label over an entity: level prefix, rich-text name and, for a dead character, the death note. It stands
+/// above the entity's head, in small type a fixed height in world units (so it grows with the pixel scale as the
+/// sprites do), over the world's objects; labels that would print over each other are stacked (see
+/// <see cref="NameLayout"/>).
+/// </summary>
 public sealed class Name : Behavior
 {
+    /// <summary>The height of a line of the label's text, in world units (a tile is 1).</summary>
+    public const float LineHeight = 0.4f;
+
+    /// <summary>Between the top of the entity's picture and the bottom of its label.</summary>
+    public const float HeadGap = 0.1f;
+
+    /// <summary>Orders within the overlay layers: over health bars, under notices.</summary>
+    public const int OthersOrder = 4;
+    public const int PlayerOrder = 7;
+
+    /// <summary>Seconds a label crowded out of its place takes to fade, and to come back.</summary>
+    public const float FadeTime = 0.15f;
+
     private readonly StringBuilder _builder = new(64);
+    private NameLayout? _layout;
+    private float _height;
+    private float _raise;
 
     /// <summary>The blocked-word filter applied to death notes while the chat-filter option is on; none filters nothing.</summary>
     public static ChatFilter? Filter { get; set; }
@@ -31,24 +52,122 @@ public sealed class Name : Behavior
 
     public WorldLabel Label { get; private set; } = null!;
 
+    /// <summary>The entity named, while the label is set up for one.</summary>
+    public Entity? Entity { get; private set; }
+
+    /// <summary>The height the label's entity asks for: the bottom of the text above the ground.</summary>
+    public float Height => _height;
+
+    /// <summary>How far the label is lifted above <see cref="Height"/> to clear the labels placed before it.</summary>
+    public float Raise => _raise;
+
+    /// <summary>Where the label stood on screen at the last layout: the sort key of its placement.</summary>
+    internal float SortKey { get; set; }
+
+    /// <summary>Set while no place clears the other labels: the label fades out instead of printing over them.</summary>
+    public bool Crowded { get; private set; }
+
+    /// <summary>Whether the label is drawn in its place: set up, with text, and not crowded out.</summary>
+    public bool Shown => Entity != null && !Crowded && Label.Font != null && Label.Text.Length > 0 && Object.ActiveInHierarchy;
+
     protected override void OnCreated()
     {
         Follow = Object.Get<ObjectFollow>() ?? Object.Add<ObjectFollow>();
         Label = Object.Get<WorldLabel>() ?? Object.Add<WorldLabel>();
         Label.Pivot = Quarn.Engine.Alignment.Bottom;
+        Label.SortingLayer = Presentation.WorldSortingLayers.Overlays;
+        Label.SortingOrder = OthersOrder;
+        // A dark rim keeps small light text readable on grass, stone and sand alike.
+        Label.Material ??= s_outlines.GetValue(Runtime.Graphics, static g => TextOutline.CreateMaterial(g, OutlineColor, 1.5f, "name outline"));
         _chatFilterOption = FilterOption();
+    }
+
+    /// <summary>The rim drawn round a label's glyphs.</summary>
+    public static readonly Quarn.Engine.Rgba OutlineColor = new(24, 20, 32);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Quarn.Engine.Rendering.Graphics, Quarn.Engine.Rendering.Material> s_outlines = [];
+
+    protected override void OnEnabled()
+    {
+        _layout = NameLayout.Of(Runtime);
+        _layout.Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        _layout?.Remove(this);
+        _layout = null;
+        Entity = null;
+        Crowded = false;
+        _raise = 0;
+        Label.Alpha = 1;
     }
 
     public void Setup(Entity entity, float height, ref String16 deathNote)
     {
         ArgumentNullException.ThrowIfNull(entity);
-        Follow.PositionOffset = Follow.PositionOffset with { Z = -height };
+        Entity = entity;
         Follow.SetTarget(entity);
         Label.Text = BuildText(entity, ref deathNote, _chatFilterOption ? Filter : null, _builder);
         Label.Color = OverlayText.ToRgba(LabelColor(entity));
+        // The size in font pixels comes from the template; the scale makes a line LineHeight world units high.
+        Label.PixelsPerUnit = Label.Size / LineHeight;
+        Label.SortingLayer = entity.Controlled ? Presentation.WorldSortingLayers.Player : Presentation.WorldSortingLayers.Overlays;
+        Label.SortingOrder = entity.Controlled ? PlayerOrder : OthersOrder;
+        SetHeight(height);
     }
 
-    public void SetHeight(float height) => Follow.PositionOffset = Follow.PositionOffset with { Z = -height };
+    public void SetHeight(float height)
+    {
+        _height = height;
+        Place();
+    }
+
+    /// <summary>Lifts the label clear of others (the layout's answer), or marks it crowded out.</summary>
+    internal void Arrange(float raise, bool crowded)
+    {
+        _raise = crowded ? 0 : raise;
+        Crowded = crowded;
+        Place();
+    }
+
+    private void Place()
+    {
+        Follow.PositionOffset = Follow.PositionOffset with { Z = -(_height + _raise) };
+        Follow.Snap();
+    }
+
+    /// <summary>The label's text on the window (pixels, top-left origin) under the world camera; false while not shown.</summary>
+    public bool TryGetScreenRect(Quarn.Client.Core.Cameras.WorldCamera camera, out Quarn.Engine.RectF rect)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (!Shown)
+        {
+            rect = default;
+            return false;
+        }
+        return camera.TryGetScreenRect(Label, out rect);
+    }
+
+    /// <summary>The point the label's text stands on before any lift, in the screen's plane (see <see cref="NameLayout"/>).</summary>
+    internal bool TryGetBase(out System.Numerics.Vector2 point)
+    {
+        if (Follow.Goal is not { } goal)
+        {
+            point = default;
+            return false;
+        }
+        goal.Z += _raise;
+        point = NameLayout.ToPlane(goal);
+        return true;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        _layout?.Arrange(Runtime.Time.FrameCount);
+        float step = FadeTime > 0 ? Runtime.Time.Delta / FadeTime : 1;
+        Label.Alpha = Crowded ? Math.Max(0, Label.Alpha - step) : Math.Min(1, Label.Alpha + step);
+    }
 
     /// <summary>The label's text; a filter masks blocked words in the stored note itself.</summary>
     public static string BuildText(Entity entity, ref String16 deathNote, ChatFilter? filter, StringBuilder? builder = null)

@@ -15,6 +15,9 @@ public sealed class StatusEffectsGui : Behavior
 {
     public const float IconSpacing = 1.125f;
 
+    /// <summary>The row's scale: icons half a tile high, the size of the name's text, not a tile each.</summary>
+    public const float IconScale = 0.5f;
+
     private readonly List<SpriteRenderer> _effects = [];
 
     public ObjectFollow Follow { get; private set; } = null!;
@@ -29,7 +32,11 @@ public sealed class StatusEffectsGui : Behavior
 
     public int ShownCount { get; private set; }
 
-    protected override void OnCreated() => Follow = Object.Get<ObjectFollow>() ?? Object.Add<ObjectFollow>();
+    protected override void OnCreated()
+    {
+        Follow = Object.Get<ObjectFollow>() ?? Object.Add<ObjectFollow>();
+        Object.LocalScale = new Vector3(IconScale, IconScale, IconScale);
+    }
 
     public void Setup(WorldObject target, StatusEffects mask, float height)
     {
@@ -69,6 +76,8 @@ public sealed class StatusEffectsGui : Behavior
         var icon = Template?.Invoke(obj) ?? obj.Add<SpriteRenderer>();
         obj.LocalScale = Vector3.One;
         obj.LocalEulerAngles = new Vector3(-90, 0, 0);
+        icon.SortingLayer = Presentation.WorldSortingLayers.Overlays;
+        icon.SortingOrder = Name.OthersOrder;
         _effects.Add(icon);
         return icon;
     }

@@ -81,6 +81,30 @@ public sealed class EntityRig : Behavior, ICompositeAnimatedObject, IEntityRig
     // The rig operations.
 
     /// <summary>Only remembers the colour; the renderers follow <see cref="SetColors"/> and <see cref="SetOutline"/>.</summary>
+    /// <summary>
+    /// How far the figure's top (base, body, armour and hat; not the weapons it holds up) stands above a point on
+    /// the screen, in world units; false when no part is drawn. The figure's parts stack taller than one sprite.
+    /// </summary>
+    public bool TryGetTop(Vector3 feet, out float height)
+    {
+        float top = float.NegativeInfinity;
+        Top(Rig, ref top);
+        Top(Body, ref top);
+        Top(Armor, ref top);
+        Top(Hat, ref top);
+        height = top - (feet.Y - feet.Z);
+        return !float.IsNegativeInfinity(top);
+    }
+
+    private static void Top(SpriteRenderer? part, ref float top)
+    {
+        if (part is { Enabled: true, Sprite: not null } && part.Object.ActiveInHierarchy && part.TryGetBounds(out var min, out var max))
+        {
+            // Up the screen is y less z: the highest corner has the largest y and the smallest z.
+            top = MathF.Max(top, max.Y - min.Z);
+        }
+    }
+
     public void SetColor(Vector4 color) => _color = color;
 
     public void SetLayer(int layer)

@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Quarn.Engine;
+
+namespace Quarn.Client.World.Overlays;
+
+/// <summary>
+/// Keeps the name labels of one runtime from printing over each other, once a frame. Labels are placed in turn:
+/// the player's own first, then from the bottom of the screen up (the nearer entity keeps its place); a label
+/// whose place overlaps one already placed is lifted just above it, as often as needed. A label that would have
+/// to rise more than <see cref="MaxRaise"/> is crowded out and fades: in a thick crowd a tower of names would
+/// cover the fight, and the nearer names are the ones a player reads.
+/// </summary>
+/// <remarks>
+/// The work happens in the screen's plane: x as in the world, and up the screen the world's y less its z (the
+/// world camera lifts each unit of height toward it one unit up the screen), so overlap there is overlap on screen.
+/// </remarks>
+public sealed class NameLayout
+{
+    /// <summary>Space kept free between two labels, in world units.</summary>
+    public const float Gap = 0.05f;
+
+    /// <summary>The most a label is lifted: three lines.</summary>
+    public const float MaxRaise = 3 * (Name.LineHeight + Gap);
+
+    private static readonly ConditionalWeakTable<Runtime, NameLayout> s_layouts = [];
+    private static readonly PlacementOrder s_order = new();
+
+    private readonly List<Name> _names = [];
+    private readonly List<Name> _queue = [];
+    private RectF[] _placed = new RectF[32];
+    private long _frame = -1;
+
+    public static NameLayout Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return s_layouts.GetValue(runtime, static _ => new NameLayout());
+    }
+
+    /// <summary>The labels taking part (those enabled).</summary>
+    public IReadOnlyList<Name> Names => _names;
+
+    /// <summary>The screen's plane position of a world point.</summary>
+    public static Vector2 ToPlane(Vector3 world) => new(world.X, world.Y - world.Z);
+
+    internal void Add(Name name)
+    {
+        if (!_names.Contains(name))
+        {
+            _names.Add(name);
+        }
+    }
+
+    internal void Remove(Name name) => _names.Remove(name);
+
+    /// <summary>Arranges the labels once for the given frame; later calls in the same frame do nothing.</summary>
+    public void Arrange(long frame)
+    {
+        if (frame == _frame)
+        {
+            return;
+        }
+        _frame = frame;
+        Arrange();
+    }
+
+    /// <summary>Arranges the labels now.</summary>
+    public void Arrange()
+    {
+        _queue.Clear();
+        foreach (var name in _names)
+        {
+            if (name.Entity != null && name.Label.Font != null && name.Label.Text.Length > 0 && name.TryGetBase(out var at))
+            {
+                name.SortKey = at.Y;
+                _queue.Add(name);
+            }
+        }
+        _queue.Sort(s_order);
+        if (_placed.Length < _queue.Count)
+        {
+            _placed = new RectF[Math.Max(_queue.Count, _placed.Length * 2)];
+        }
+        int placed = 0;
+        foreach (var name in _queue)
+        {
+            name.TryGetBase(out var at);
+            var box = name.Label.TextBounds;
+            var rect = new RectF(at.X + box.X, at.Y + box.Y, box.Width, box.Height);
+            float raise = Lift(rect, placed);
+            if (raise > MaxRaise)
+            {
+                name.Arrange(0, crowded: true);
+                continue;
+            }
+            name.Arrange(raise, crowded: false);
+            _placed[placed++] = rect with { Y = rect.Y + raise };
+        }
+    }
+
+    /// <summary>How far a label's rectangle must rise to clear every placed one (or just past the most allowed).</summary>
+    private float Lift(RectF rect, int placed)
+    {
+        float raise = 0;
+        // Each pass either clears every placed label or rises above one more of them, so placed + 1 passes suffice.
+        for (int pass = 0; pass <= placed; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < placed; i++)
+            {
+                var p = _placed[i];
+                float y = rect.Y + raise;
+                bool across = rect.X < p.XMax + Gap && p.X < rect.XMax + Gap;
+                bool along = y < p.YMax + Gap && p.Y < y + rect.Height + Gap;
+                if (across && along)
+                {
+                    raise = p.YMax + Gap - rect.Y;
+                    moved = true;
+                    if (raise > MaxRaise)
+                    {
+                        return raise;
+                    }
+                }
+            }
+            if (!moved)
+            {
+                break;
+            }
+        }
+        return raise;
+    }
+
+    /// <summary>The player's own label first, then from the bottom of the screen up, then by entity id.</summary>
+    private sealed class PlacementOrder : IComparer<Name>
+    {
+        public int Compare(Name? a, Name? b)
+        {
+            if (ReferenceEquals(a, b))
+            {
+                return 0;
+            }
+            bool ca = a!.Entity!.Controlled, cb = b!.Entity!.Controlled;
+            if (ca != cb)
+            {
+                return ca ? -1 : 1;
+            }
+            int byHeight = a.SortKey.CompareTo(b.SortKey);
+            return byHeight != 0 ? byHeight : a.Entity.EntityId.CompareTo(b.Entity.EntityId);
+        }
+    }
+}

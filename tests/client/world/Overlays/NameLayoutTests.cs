@@ -1,0 +1,146 @@
+using System.Numerics;
+using Quarn.Client.Core.Factories;
+using Quarn.Client.World.Effects;
+using Quarn.Client.World.Objects;
+using Quarn.Client.World.Presentation;
+using Quarn.Client.World.Rigs;
+using Quarn.Engine;
+using Quarn.Engine.Text;
+using Quarn.Model.Data;
+
+namespace Quarn.Client.World.Overlays;
+
+/// <summary>Where name labels stand and how they keep clear of each other, measured in the screen's plane.</summary>
+[Collection(EffectRuntime.Collection)]
+public sealed class NameLayoutTests : IDisposable
+{
+    private const ushort Goblin = 200;
+    private const ushort Hero = 201;
+
+    private readonly EffectRuntime _t = new();
+    private readonly List<EntityGui> _guis = [];
+
+    public NameLayoutTests()
+    {
+        _t.Fixture.Define("""{"class": "enemy", "Type": 200, "Name": "Goblin"}""");
+        _t.Fixture.Define("""{"class": "character", "Type": 201, "Name": "Hero"}""");
+        var family = new FontFamily("main", Font.FixedMetric(_t.Runtime.Graphics, 16, "main-fixed"));
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<Name>("name", (_, n) =>
+        {
+            n.Label.Font = family;
+            n.Label.Size = 10;
+        }));
+        Name.FilterOption = () => false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var gui in _guis)
+        {
+            gui.Return();
+        }
+        _t.Dispose();
+    }
+
+    private Name Named(uint id, ushort type, float x, float y, string name)
+    {
+        var f = _t.Fixture;
+        f.Step(() => f.Batch(f.Spawn(id, type, x, y)));
+        var entity = f.World.GetEntity(id)!;
+        entity.SetPosition(new Ixen.Game.Shared.Vec2(x, y));
+        var gui = new EntityGui(entity);
+        _guis.Add(gui);
+        gui.SetName(name);
+        f.Step(() => f.Batch((id, () => f.Deliver(new NameData(name)))));
+        return gui.NameLabel!;
+    }
+
+    /// <summary>A label's drawn text in the screen's plane, where it stands now.</summary>
+    private static RectF Plane(Name name)
+    {
+        var at = NameLayout.ToPlane(name.Object.WorldPosition);
+        var b = name.Label.TextBounds;
+        return new RectF(at.X + b.X, at.Y + b.Y, b.Width, b.Height);
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void A_label_stands_above_its_entity_in_small_type_on_the_overlay_layer()
+    {
+        var goblin = Named(2, Goblin, 10, 10, "Goblin");
+        _t.Frame();
+        var rect = Plane(goblin);
+        var feet = NameLayout.ToPlane(goblin.Entity!.Object.WorldPosition);
+        Assert.True(rect.Y >= feet.Y + goblin.Entity.GetSpriteHeightFirst() + Name.HeadGap - 0.01f, $"label bottom {rect.Y} under the head at {feet.Y}");
+        // One line of text, not a tile and more of it.
+        Assert.InRange(rect.Height, 0.2f, 0.6f);
+        Assert.Equal(WorldSortingLayers.Overlays, goblin.Label.SortingLayer);
+        Assert.True(Array.IndexOf(WorldSortingLayers.Names, goblin.Label.SortingLayer) > Array.IndexOf(WorldSortingLayers.Names, SpriteRig.EntitiesLayer));
+    }
+
+    [Fact]
+    public void Two_names_side_by_side_are_stacked_the_nearer_keeps_its_place_and_a_lone_one_is_left_alone()
+    {
+        var near = Named(2, Goblin, 10, 10, "Goblin");
+        var behind = Named(3, Goblin, 11, 10.2f, "Goblin");
+        var alone = Named(4, Goblin, 30, 10, "Goblin");
+        _t.Frame();
+
+        Assert.Equal(0, near.Raise);
+        Assert.True(behind.Raise > 0);
+        Assert.Equal(0, alone.Raise);
+        Assert.False(Overlap(Plane(near), Plane(behind)), $"{Plane(near)} and {Plane(behind)} overlap");
+        Assert.All(new[] { near, behind, alone }, n => Assert.True(n.Shown));
+
+        // Walked apart, the lifted label comes back down.
+        behind.Entity!.SetPosition(new Ixen.Game.Shared.Vec2(20, 10.2f));
+        _t.Frame();
+        Assert.Equal(0, behind.Raise);
+    }
+
+    [Fact]
+    public void The_players_own_name_keeps_its_place_even_behind_another()
+    {
+        var hero = Named(1, Hero, 10, 10.3f, "Hero");
+        _t.Fixture.Step(() => _t.Fixture.Batch((1, () => _t.Fixture.Deliver(new ControlData(1)))));
+        Assert.True(hero.Entity!.Controlled);
+        var goblin = Named(2, Goblin, 10.5f, 10, "Goblin");
+        _t.Frame();
+
+        Assert.Equal(0, hero.Raise);
+        Assert.True(goblin.Raise > 0);
+        Assert.False(Overlap(Plane(hero), Plane(goblin)));
+    }
+
+    [Fact]
+    public void In_a_crowd_no_two_shown_names_overlap_and_those_with_no_room_fade_out()
+    {
+        var names = Enumerable.Range(0, 8).Select(i => Named((uint)(10 + i), Goblin, 10 + (i % 2 * 0.3f), 10 + (i * 0.05f), "Goblin")).ToList();
+        _t.Frames(4, 0.1);
+
+        var shown = names.Where(n => n.Shown).ToList();
+        var crowded = names.Where(n => n.Crowded).ToList();
+        Assert.InRange(shown.Count, 2, 7);
+        Assert.NotEmpty(crowded);
+        Assert.Equal(names.Count, shown.Count + crowded.Count);
+        for (int i = 0; i < shown.Count; i++)
+        {
+            Assert.InRange(shown[i].Raise, 0, NameLayout.MaxRaise);
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                Assert.False(Overlap(Plane(shown[i]), Plane(shown[j])), $"{shown[i].Entity!.EntityId} over {shown[j].Entity!.EntityId}");
+            }
+        }
+        Assert.All(crowded, n => Assert.Equal(0, n.Label.Alpha));
+        Assert.All(shown, n => Assert.Equal(1, n.Label.Alpha));
+
+        // When the crowd thins, a faded label finds room and comes back.
+        foreach (var n in shown)
+        {
+            n.Entity!.SetPosition(new Ixen.Game.Shared.Vec2(40 + n.Entity.EntityId * 5, 10));
+        }
+        _t.Frames(4, 0.1);
+        Assert.All(crowded, n => Assert.True(n.Shown));
+    }
+}
