@@ -40,6 +40,7 @@ public static class ClientScenes
         {
             // The loader runs the sync's load step after it has set the service's address.
             loader.Add(new StartupSync());
+            scene.CreateObject("NewCharacterRoad").Add(new NewCharacterRoad());
             menu(scene);
         }
         else if (name == SceneNav.GameScene)

@@ -60,7 +60,7 @@ public sealed class DebugEntry : Behavior, ILoadable
     }
 }
 
-/// <summary>Debug steps that give an account without a living character one: a slot when it has none, then the first class with the first birth blessing.</summary>
+/// <summary>Debug steps that give an account without a living character one: on an empty slot, else on a dead character's, else on a new one, the first class with the first birth blessing.</summary>
 public sealed class CharacterMakingSteps(IDebugPlaySteps inner) : IDebugPlaySteps
 {
     public long LocalDataHash => inner.LocalDataHash;
@@ -87,7 +87,9 @@ public sealed class CharacterMakingSteps(IDebugPlaySteps inner) : IDebugPlayStep
         {
             return slots;
         }
-        GetCharacterSlotResponse? empty = listed.FirstOrDefault(static s => s != null && s.Character == null);
+        // A slot whose character has died takes the next one before a new slot is bought.
+        GetCharacterSlotResponse? empty = listed.FirstOrDefault(static s => s != null && s.Character == null)
+            ?? listed.FirstOrDefault(static s => s?.Character is { DeathType: not DeathType.None });
         if (empty == null)
         {
             ServiceResponse<GetCharacterSlotResponse> made = await Core.WebService.Api.GetClient().CharacterSlotCreateAsync(new CreateCharacterSlotRequest { CurrencyType = CurrencyType.Honor });

@@ -1,5 +1,12 @@
 using Quarn.Client.Core;
+using Brindlecraft.Common.Model;
+using Quarn.Api.Model.Account;
+using Quarn.Api.Model.CharacterSlot;
+using Quarn.Api.Model.Hello;
+using Quarn.Api.Model.Region;
 using Quarn.Client.Core.DataStore;
+using Quarn.Client.Core.Debug;
+using Quarn.Client.Core.State;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
@@ -60,5 +67,86 @@ public sealed class ClientScenesTests : IDisposable
         Assert.Equal("http://127.0.0.1:5123/", Core.WebService.Api.Url);
         Assert.Single(log.Entries, static e => e.Message.StartsWith("Api Url: ", StringComparison.Ordinal));
         Assert.Empty(log.Entries.Where(static e => e.Level == LogLevel.Error).Select(static e => e.Message));
+    }
+
+    [Fact]
+    public void The_menu_scene_opened_without_asking_for_a_new_character_stays_the_menu()
+    {
+        var log = new MemoryLog();
+        ClientServices.Log = log;
+        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        Data.ApplicationDataFolder = Path.Combine(_root, "data");
+        var clock = new ManualClock();
+        using var runtime = new Runtime(new RuntimeOptions { Log = log, Clock = clock });
+        ClientScenes.Register(runtime, "http://127.0.0.1:5123/", static _ => { });
+        Session.CreateNewCharacter = false;
+        SceneNav.GotoMenu();
+        for (int i = 0; i < 3; i++)
+        {
+            clock.Advance(1.0 / 60);
+            runtime.RunFrame();
+        }
+        var roads = new List<NewCharacterRoad>();
+        runtime.Scene.FindAll(roads, includeInactive: true);
+        Assert.Null(Assert.Single(roads).Road);
+        Assert.Equal(SceneNav.MenuScene, runtime.Scene.Name);
+    }
+
+    [Fact]
+    public void Asked_for_a_new_character_the_road_runs_once_and_clears_the_ask()
+    {
+        var log = new MemoryLog();
+        ClientServices.Log = log;
+        var clock = new ManualClock();
+        using var runtime = new Runtime(new RuntimeOptions { Log = log, Clock = clock });
+        var steps = new RefusingSteps();
+        try
+        {
+            Session.CreateNewCharacter = true;
+            var road = new NewCharacterRoad { Steps = () => steps };
+            runtime.Scene.CreateObject("road").Add(road);
+            clock.Advance(1.0 / 60);
+            runtime.RunFrame();
+            Assert.NotNull(road.Road);
+            Assert.False(Session.CreateNewCharacter);
+            // The refused hello sends it back to the menu; a second frame does not take the road again.
+            clock.Advance(1.0 / 60);
+            runtime.RunFrame();
+            Assert.Equal(["hello", "menu"], steps.Calls);
+        }
+        finally
+        {
+            Session.CreateNewCharacter = false;
+        }
+    }
+
+    /// <summary>A service that refuses the hello: the road goes back to the menu at its first step.</summary>
+    private sealed class RefusingSteps : IDebugPlaySteps
+    {
+        public List<string> Calls { get; } = [];
+
+        public long LocalDataHash => 0;
+
+        public Task<ServiceResponse<HelloResponse>> HelloAsync()
+        {
+            Calls.Add("hello");
+            return Task.FromResult(new ServiceResponse<HelloResponse>(503, "down"));
+        }
+
+        public Task<ServiceResponse> UpdateDataAsync() => throw new InvalidOperationException("not reached");
+
+        public Task LoadLibraryAsync(long hash) => throw new InvalidOperationException("not reached");
+
+        public Task<ServiceResponse<GetAccountResponse>> AccountGetAsync() => throw new InvalidOperationException("not reached");
+
+        public Task<ServiceResponse<GetAllCharacterSlotResponse>> CharacterSlotGetAllAsync() => throw new InvalidOperationException("not reached");
+
+        public Task<GetRegionResponse?> GetCurrentRegionAsync() => throw new InvalidOperationException("not reached");
+
+        public Task<ServiceResponse> PlayAsync(GetCharacterSlotResponse slot) => throw new InvalidOperationException("not reached");
+
+        public void GotoMenu() => Calls.Add("menu");
+
+        public void Log(string message) => Calls.Add("log " + message);
     }
 }
