@@ -140,6 +140,12 @@ public sealed class UiRect : Behavior
     /// <summary>Asks the canvas to lay out again before the next draw.</summary>
     public void MarkDirty() => Object?.GetInParents<Canvas>()?.MarkLayoutDirty();
 
+    // A rectangle shown after the last layout has never been placed (a menu opened later would draw at size 0),
+    // and one hidden frees its place in its parent's group.
+    protected override void OnEnabled() => MarkDirty();
+
+    protected override void OnDisabled() => MarkDirty();
+
     /// <summary>Places the rectangle inside the parent rectangle (parent space, origin at the parent's pivot).</summary>
     internal void Place(RectF parent)
     {

@@ -100,6 +100,33 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void Showing_or_hiding_a_rectangle_after_a_layout_lays_the_canvas_out_again_on_the_next_frame()
+    {
+        using var kit = new UiTestKit(800, 600);
+        kit.Root.Child("menu", m => m.Center(200, 100).Column(spacing: 0, padding: 0)
+                .Child("a", a => a.Prefer(height: 20))
+                .Child("b", b => b.Prefer(height: 30)))
+            .Child("bar", b => b.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(100, 40)
+                .Row()
+                .Child("x", x => x.Prefer(width: 30))
+                .Child("y", y => y.Prefer(width: 30)));
+        kit.Find("menu").SetActive(false);
+        kit.Frame();
+        UiTestKit.Near(new RectF(30, 0, 30, 40), kit.Rect("y").ScreenRect);
+
+        // A menu opened later is placed whole (it was skipped while hidden), not drawn at size 0.
+        kit.Find("menu").SetActive(true);
+        kit.Find("x").SetActive(false);
+        kit.Frame();
+        UiTestKit.Near(new RectF(300, 250, 200, 100), kit.Rect("menu").ScreenRect);
+        UiTestKit.Near(new RectF(300, 330, 200, 20), kit.Rect("a").ScreenRect);
+        UiTestKit.Near(new RectF(0, 0, 30, 40), kit.Rect("y").ScreenRect);
+        int layouts = kit.Canvas.LayoutCount;
+        kit.Frame();
+        Assert.Equal(layouts, kit.Canvas.LayoutCount);
+    }
+
+    [Fact]
     public void HorizontalGroup_AlignsChildrenThatDoNotFill_AndShrinksToMinimum()
     {
         using var kit = new UiTestKit(800, 600);

@@ -377,15 +377,26 @@ public static class HudLayout
         return context;
     }
 
+    /// <summary>The options menu's panel, in reference units.</summary>
+    public static readonly Vector2 OptionsSize = new(200, 96);
+
     private static void BuildOptions(UiBuilder m, out OptionsMenu options)
     {
         OptionsMenu menu = null!;
-        m.Center(200, 118).Panel(Frame).Column(4, 8)
+        m.Center(OptionsSize.X, OptionsSize.Y).Panel(Frame).Column(4, 8)
             .Child("title", t => t.Prefer(height: 12).Label("Options", 10, align: Alignment.Center))
-            .Child("mouse", b => b.Prefer(height: 18).Button("Mouse", () => menu.SetDefaultMouse()))
-            .Child("wasd", b => b.Prefer(height: 18).Button("WASD", () => menu.SetDefaultWasd()))
+            .Child("presets caption", t => t.Prefer(height: 10).Label("Key bindings", 8))
+            // The two presets side by side, each half of the row.
+            .Child("presets", r => r.Prefer(height: 18).Row(spacing: 6)
+                .Child("mouse", b => b.Prefer(flexibleWidth: 1).Button("Mouse", () => menu.SetDefaultMouse()))
+                .Child("wasd", b => b.Prefer(flexibleWidth: 1).Button("WASD", () => menu.SetDefaultWasd())))
             .Child("main menu", b => b.Prefer(height: 18).Button("Main menu", () => menu.MainMenuStart()))
-            .Child("disconnect", s => s.Prefer(height: 6).Slider(0, 1, 0))
+            // The leave request's progress: a bar that fills over its second, not a control of its own.
+            .Child("disconnect", s => s.Prefer(height: 4).Slider(0, 1, 0).Do(o =>
+            {
+                o.Get<Slider>()!.Interactable = false;
+                o.FindChild("handle")!.SetActive(false);
+            }))
             .Do(o =>
             {
                 menu = o.Add(new OptionsMenu

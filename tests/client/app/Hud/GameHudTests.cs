@@ -366,4 +366,42 @@ public sealed class GameHudTests : IDisposable
             capture.Set(before);
         }
     }
+    private void Press(Engine.Input.KeyCode key)
+    {
+        _input.Hold(key);
+        Frame();
+        _input.Release(key);
+        Frame();
+    }
+
+    [Fact]
+    public void The_options_key_opens_the_options_laid_out_with_every_caption_on_one_line_inside_the_panel()
+    {
+        var options = _hud.Parts.Options;
+        Press(Options.GetOption(OptionType.Options).KeyCode);
+        Assert.True(options.IsOpen);
+
+        var panel = options.OwnRect.ScreenRect;
+        var screen = _runtime.Graphics.ScreenSize;
+        Assert.True(panel.Width > 0 && panel.X >= 0 && panel.XMax <= screen.Width && panel.Y >= 0 && panel.YMax <= screen.Height, "panel " + panel);
+        var labels = new List<Engine.UI.Label>();
+        options.Object.GetAllInChildren(labels);
+        Assert.Contains(labels, l => l.Text == "Mouse");
+        Assert.Contains(labels, l => l.Text == "WASD");
+        Assert.Contains(labels, l => l.Text == "Main menu");
+        foreach (var label in labels)
+        {
+            var rect = label.Rect.ScreenRect;
+            // A caption squeezed into a sliver wraps letter by letter down the screen.
+            Assert.True(label.Rect.Size.X >= Engine.UI.LayoutSizes.Preferred(label.Object, Engine.UI.Axis.X) - 0.5f, "'" + label.Text + "' is squeezed into " + label.Rect.Size);
+            Assert.True(rect.X >= panel.X - 0.5f && rect.XMax <= panel.XMax + 0.5f && rect.Y >= panel.Y - 0.5f && rect.YMax <= panel.YMax + 0.5f,
+                "'" + label.Text + "' at " + rect + " leaves the panel " + panel);
+        }
+
+        Press(Options.GetOption(OptionType.Options).KeyCode);
+        Assert.False(options.IsOpen);
+        Press(Options.GetOption(OptionType.Options).KeyCode);
+        Press(Engine.Input.KeyCode.Escape);
+        Assert.False(options.IsOpen);
+    }
 }
