@@ -49,6 +49,17 @@ public sealed class EntityPresentation : IEntityPresentation
     private readonly Entity _entity;
     private readonly IEntityEffect?[] _statusEffectEffects = new IEntityEffect?[StatusEffectCount];
     private StatusEffects _syncedStatusEffects;
+    private readonly StringBuilder _statusWords = new(64);
+    private int _statusWordLines;
+    private double _lastWordsTime = double.NegativeInfinity;
+    private float _lastWordsRaise;
+    private int _lastWordsLines;
+
+    /// <summary>The height of a line of a notice: the notices' 10-pixel text at 8 pixels a unit.</summary>
+    public const float StatusWordLine = 1.25f;
+
+    /// <summary>How high a status word starts above the picture's top.</summary>
+    public const float StatusWordRaise = 0.5f;
     private float _hitFlashTime;
 
     private readonly IChatInformation? _chat;
@@ -225,6 +236,8 @@ public sealed class EntityPresentation : IEntityPresentation
 
     private void SyncStatusEffects(StatusEffects added, StatusEffects old)
     {
+        _statusWords.Clear();
+        _statusWordLines = 0;
         for (int v = 1; v < StatusEffectCount; v++)
         {
             var value = (StatusEffects)v;
@@ -239,13 +252,47 @@ public sealed class EntityPresentation : IEntityPresentation
                 OnStatusEffectRemoved(value);
             }
         }
+        ShowStatusWords();
+    }
+
+    /// <summary>
+    /// The words of the effects that arrived together show as one notice, a line each, so they never print over each
+    /// other; a notice while the last is still rising starts above it.
+    /// </summary>
+    private void ShowStatusWords()
+    {
+        if (_statusWordLines == 0)
+        {
+            return;
+        }
+        double now = EngineTime;
+        float raise = StatusWordRaise;
+        float age = (float)(now - _lastWordsTime);
+        if (age >= 0 && age < Bubbles.WorldMessage.Lifetime)
+        {
+            float bottom = _lastWordsRaise + (Bubbles.WorldMessage.RiseSpeed * age);
+            float top = bottom + (_lastWordsLines * StatusWordLine);
+            if (raise + (_statusWordLines * StatusWordLine) > bottom && raise < top)
+            {
+                raise = top;
+            }
+        }
+        _entity.WorldMessage(_statusWords.ToString(), Color(c => c.HostileEffectColor), null, new Vector3(0, 0, -raise), true);
+        _lastWordsTime = now;
+        _lastWordsRaise = raise;
+        _lastWordsLines = _statusWordLines;
     }
 
     private void OnStatusEffectAdded(StatusEffects value)
     {
         if (_entity.Controlled && value.GetMask().HasNegative())
         {
-            _entity.WorldMessage(LocalizationMethods.GetLocalEnumString(value), Color(c => c.HostileEffectColor), null, new Vector3(0, 0, -0.5f), true);
+            if (_statusWordLines > 0)
+            {
+                _statusWords.Append('\n');
+            }
+            _statusWords.Append(LocalizationMethods.GetLocalEnumString(value));
+            _statusWordLines++;
         }
         if (_statusEffectEffects[(int)value] == null && Services?.Look.TakeStatusEffectVisual(value, _entity) is { } visual)
         {

@@ -32,6 +32,34 @@ public sealed class PresentationTests
     private static EntityPresentation Of(Objects.Entity entity) => (EntityPresentation)entity.Presentation;
 
     [Fact]
+    public void Status_words_that_arrive_together_are_one_notice_a_line_each_and_a_later_one_starts_above_it()
+    {
+        using var w = World();
+        var character = w.Spawn<Character>(5, Warrior, records: () => w.Fixture.Deliver(new ControlData(5)));
+        Assert.True(character.Controlled);
+        var presentation = Of(character);
+        var three = Quarn.Model.Functions.StatusEffect.CreateMask(StatusEffects.Slowed, StatusEffects.Dazed, StatusEffects.Stunned);
+        presentation.UpdateStatusEffects(three);
+        var first = Assert.Single(w.Fixture.Recorder.Messages);
+        Assert.Equal(3, first.Description.Message.Split('\n').Length);
+        Assert.All(first.Description.Message.Split('\n'), word => Assert.False(string.IsNullOrWhiteSpace(word)));
+
+        // A fifth of a second later the first has risen but a little: the next starts above its three lines.
+        w.Fixture.Clock.Time += 0.2;
+        presentation.UpdateStatusEffects(three | Quarn.Model.Functions.StatusEffect.CreateMask(StatusEffects.Poisoned));
+        Assert.Equal(2, w.Fixture.Recorder.Messages.Count);
+        var second = w.Fixture.Recorder.Messages[1];
+        Assert.Single(second.Description.Message.Split('\n'));
+        float firstTop = -first.Description.Offset.Z + (Bubbles.WorldMessage.RiseSpeed * 0.2f) + (3 * EntityPresentation.StatusWordLine);
+        Assert.True(-second.Description.Offset.Z >= firstTop - 0.001f, $"second starts at {-second.Description.Offset.Z}, first reaches {firstTop}");
+
+        // Long after, a new word starts low again.
+        w.Fixture.Clock.Time += 5;
+        presentation.UpdateStatusEffects(three | Quarn.Model.Functions.StatusEffect.CreateMask(StatusEffects.Poisoned) | Quarn.Model.Functions.StatusEffect.CreateMask(StatusEffects.Burning));
+        Assert.Equal(first.Description.Offset.Z, w.Fixture.Recorder.Messages[2].Description.Offset.Z, 4);
+    }
+
+    [Fact]
     public void Server_damage_shows_one_number_and_flashes_for_a_fifth_of_a_second()
     {
         using var w = World();
