@@ -1,7 +1,10 @@
 using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
+using Quarn.Client.Core.Libraries;
+using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Client.Ui.Hud.Death;
 using Quarn.Client.World.UiManager;
+using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
@@ -19,6 +22,13 @@ public sealed class DeathScreenDisplay(DeathScreen screen, SceneObject layer) : 
         layer.SetActive(true);
         screen.Show(data, Read(data, simulation));
     }
+
+    /// <summary>What the screen shows with from the loaded libraries: the items' pictures and the scroll's subdued colour.</summary>
+    public static DeathScreenSeams SeamsFor(IDeathFlow flow, IDeathNoteWorld noteWorld, BlessingStrand? strand) => new(flow, noteWorld, strand)
+    {
+        Icons = static type => LibraryExtensions.GetDefinition(type).GetDisplaySprite(),
+        ScrollSub = Library.Color is { } colors ? Rgba.FromVector(colors.ScrollSub) : null,
+    };
 
     /// <summary>The dead character's class, look, equipment and blessings, and the killer's picture.</summary>
     public static DeathInfo Read(in DeathData data, Simulation simulation)

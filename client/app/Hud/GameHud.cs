@@ -140,7 +140,7 @@ public sealed class GameHud
         p.Blessings.Tooltips = new BlessingTooltips(p.Context, adapter, world.GetDefinition);
         BadConnection = BadConnectionMarker.Build(new UiBuilder(p.Canvas.Object, Style));
         p.Context.Object.MoveToLast();
-        Death = DeathScreenBuilder.Build(new UiBuilder(p.DeathScreen.Object, Style), new DeathScreenSeams(new SessionDeathFlow(() => world.GameService?.Disconnect()), adapter, p.Blessings));
+        Death = DeathScreenBuilder.Build(new UiBuilder(p.DeathScreen.Object, Style), DeathScreenDisplay.SeamsFor(new SessionDeathFlow(() => world.GameService?.Disconnect()), adapter, p.Blessings));
 
         ui.Experience = new ExperienceDisplay(p.Experience, p.Orbs);
         ui.Blessings = new BlessingDisplay(p.Blessings);
