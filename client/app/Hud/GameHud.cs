@@ -52,6 +52,9 @@ public sealed class GameHud
 
     public BadConnectionMarker? BadConnection { get; private set; }
 
+    /// <summary>The chat lines and the chat input, once attached.</summary>
+    public (HudChatBox Box, HudChatInput Input)? Chat { get; private set; }
+
     /// <summary>Builds the HUD's canvas in the scene, in the front end's look with the shipped sprites.</summary>
     public static GameHud Build(Scene scene, UiStyle? style = null)
     {
@@ -159,6 +162,10 @@ public sealed class GameHud
         ui.MapMenu = new MenuHandle(MinimapMenus.Value.MapMenu);
         ui.TravelMenu = new MenuHandle(MinimapMenus.Value.TravelMenu);
         p.Toggler.Menus = new ManagerMenus(ui);
+        var chat = HudChat.Build(new UiBuilder(p.Canvas.Object, Style), ui, world.PushChat);
+        Chat = chat;
+        // The Escape that closes the chat input must not open the options as well.
+        p.Toggler.IsTyping = () => Core.Input.Selection.IsTypingInput || chat.Input.ClosedThisFrame;
         host.Add(new GameHudHost { Hud = this });
     }
 }
