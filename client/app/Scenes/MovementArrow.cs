@@ -35,12 +35,14 @@ public static class MovementArrow
         // One texel a world unit wide: the indicator scales the shaft's x to the reach.
         line.Sprite = new Sprite(WhiteTexel(scene.Runtime.Graphics), new RectF(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1f, default, "movement-shaft");
         line.Color = Tint;
+        line.SortingLayer = World.Presentation.WorldSortingLayers.Markings;
         shaft.LocalScale = new Vector3(1, ShaftThickness, 1);
         var circle = scene.CreateObject("circle");
         circle.SetParent(root);
         var ring = circle.Add<SpriteRenderer>();
         ring.Sprite = line.Sprite;
         ring.Color = Tint;
+        ring.SortingLayer = World.Presentation.WorldSortingLayers.Markings;
         var arrow = root.Add<MovementAngleIndicator>();
         arrow.ControlManager = control;
         arrow.Shaft = shaft;

@@ -13,6 +13,13 @@ public static class WorldSortingLayers
     /// <summary>The scrolling picture behind the map.</summary>
     public const string Background = "Background";
 
+    /// <summary>
+    /// Marks on the ground under the standing objects: warning lanes, area marks, the movement arrow. Left on
+    /// "Default" they draw over the entities and their projectiles, since "Default" holds the notices and bubbles
+    /// that must show over the objects.
+    /// </summary>
+    public const string Markings = "Markings";
+
     /// <summary>The controlled character's own overlays, over everyone else's.</summary>
     public const string Player = "Player";
 
@@ -20,7 +27,7 @@ public static class WorldSortingLayers
     public const string Overlays = MapView.CeilingSortingLayer;
 
     /// <summary>
-    /// Bottom to top: the background, the ground and its blends, flat shadows, the standing objects and entities,
+    /// Bottom to top: the background, the ground and its blends, flat shadows, marks on the ground, the standing objects and entities,
     /// the unlayered effects, notices and bubbles ("Default"), ceilings with the other entities' overlays, and the
     /// player's own overlays.
     /// </summary>
@@ -30,6 +37,7 @@ public static class WorldSortingLayers
         MapView.TileSortingLayer,
         Map.BlendView.SortingLayerName,
         SpriteRig.ShadowLayer,
+        Markings,
         SpriteRig.EntitiesLayer,
         SortingLayers.Default,
         MapView.CeilingSortingLayer,
