@@ -42,7 +42,8 @@ public sealed partial class UIManager
         UpdateSlots(simulation);
         UpdateStats(simulation);
         CloseOnDamage(simulation);
-        BadConnection?.Invoke(simulation.IsLaggedOut);
+        // After a death the server closes the connection on purpose: its silence is no bad connection.
+        BadConnection?.Invoke(simulation.IsLaggedOut && !DeathScreenShown);
         UpdateQuest(world, controlled);
         if (Input is { SaveClipKeyDown: true, CaptureEnabledOption: true })
         {

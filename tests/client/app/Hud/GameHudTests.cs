@@ -277,6 +277,17 @@ public sealed class GameHudTests : IDisposable
         simulation.LastReceivedTime = simulation.Time;
         Frame();
         Assert.False(marker.Shown);
+
+        // The death screen's connection is closed by the server two seconds after the death: the marker stays off.
+        var death = new DeathData { DeathType = Model.Enums.DeathType.ThreadEnd };
+        ((World.UiManager.UIManager)_world.UI).OnDeath(ref death, simulation);
+        for (int i = 0; i < 120 && simulation.Time - simulation.LastReceivedTime <= 500; i++)
+        {
+            Frame();
+        }
+        Frame();
+        Assert.True(simulation.Time - simulation.LastReceivedTime > 500, "the server never fell silent");
+        Assert.False(marker.Shown);
     }
 
     [Theory]
