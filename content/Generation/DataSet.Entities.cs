@@ -20,6 +20,9 @@ internal sealed partial class DataSet
     /// <summary>A plain weapon's rate of fire; the class's dexterity ÷ 100 scales it into attacks per second.</summary>
     public const double WeaponRateOfFire = 8;
 
+    /// <summary>The arc of a melee weapon's swing, in degrees.</summary>
+    public const int MeleeSpread = 120;
+
     private static JsonObject StatsOf(int health, int strength, int defense, int speed, int dexterity, int vigor) => new()
     {
         ["MaxHealth"] = health, ["Strength"] = strength, ["Defense"] = defense, ["Speed"] = speed, ["Dexterity"] = dexterity, ["Vigor"] = vigor,
@@ -104,7 +107,7 @@ internal sealed partial class DataSet
                 {
                     0 => Json.Array(new JsonObject { ["class"] = "StatusEffect", ["Type"] = "Empowered", ["Duration"] = 4000 }),
                     1 => Json.Array(new JsonObject { ["class"] = "StatusEffect", ["Type"] = "Speedy", ["Duration"] = 4000 }),
-                    2 => Json.Array(new JsonObject { ["class"] = "Attack", ["Index"] = 0 }),
+                    2 => Json.Array(AimedAttack()),
                     _ => Json.Array(new JsonObject { ["class"] = "StatusEffect", ["Type"] = "Invisible", ["Duration"] = 2000 }),
                 },
             };
@@ -174,13 +177,13 @@ internal sealed partial class DataSet
                         // Attacks per second at dexterity 100: a starting class's 10 to 14 dexterity swings about once a second.
                         o["RateOfFire"] = WeaponRateOfFire * (slot is SlotType.Dagger or SlotType.Kunai or SlotType.Tekko ? 1.5 : slot == SlotType.Hammer ? 0.7 : 1);
                         o["Attacks"] = Json.Array(WeaponAttack(slot, tier));
-                        o["BasicCycle"] = Json.Array(new JsonObject { ["RateOfFire"] = 1, ["Actions"] = Json.Array(new JsonObject { ["class"] = "Attack", ["Index"] = 0 }) });
+                        o["BasicCycle"] = Json.Array(new JsonObject { ["RateOfFire"] = 1, ["Actions"] = Json.Array(AimedAttack()) });
                         o["Ability"] = new JsonObject
                         {
                             ["Cooldown"] = 4000,
                             ["Style"] = "Power",
                             ["Rig"] = "rig-" + slot.ToString(),
-                            ["Actions"] = Json.Array(new JsonObject { ["class"] = "Attack", ["Index"] = 0 }),
+                            ["Actions"] = Json.Array(AimedAttack()),
                         };
                         break;
                     case SlotArchetype.Armor:
@@ -283,21 +286,38 @@ internal sealed partial class DataSet
         }
     }
 
+    /// <summary>
+    /// The weapon's first attack toward the aimed point. An attack action without a range band clamps its aim to the
+    /// wielder's own point, which turns every shot to angle 0; the band keeps the aim's direction.
+    /// </summary>
+    private static JsonObject AimedAttack() => new() { ["class"] = "Attack", ["Index"] = 0, ["MinRange"] = 1, ["MaxRange"] = AimRange };
+
+    /// <summary>The farthest an aimed attack's point lies from its wielder, in tiles.</summary>
+    public const int AimRange = 8;
+
     private static JsonObject WeaponAttack(SlotType slot, int tier)
     {
-        int damage = 8 + (tier * 6);
+        // Strength turns a weapon's damage into a third to a half of it early on: a starting sword still ends a
+        // slime of its band in four or five swings, before the slime's friends end the character.
+        int damage = 18 + (tier * 10);
         bool ranged = slot is SlotType.Bow or SlotType.Staff or SlotType.Kunai;
         var a = new JsonObject
         {
             ["Type"] = ranged ? "Projectile" : "Slash",
             ["MinDamage"] = damage,
-            ["MaxDamage"] = damage + 4 + tier,
+            ["MaxDamage"] = damage + 6 + tier,
             ["Lifetime"] = ranged ? 700 : 250,
-            ["Speed"] = ranged ? 12 : 6,
-            ["Radius"] = ranged ? 0.3 : 0.8,
+            // A blade's sweep stays on its wielder: a moving arc would turn its back on what it passed.
+            ["Speed"] = ranged ? 12 : 0,
+            ["Radius"] = ranged ? 0.3 : 1.4,
             ["Textures"] = Json.Texts(ranged ? slot == SlotType.Staff ? "proj-orb-purple" : "proj-arrow" : "proj-slash"),
             ["Sfx"] = ranged ? slot == SlotType.Staff ? "magic-cast" : "bow-shot" : "sword-swing",
         };
+        if (!ranged)
+        {
+            // A blade sweeps the third of a circle toward its aim, and is drawn so; no spread would be a full ring.
+            a["Spread"] = MeleeSpread;
+        }
         if (slot == SlotType.Staff)
         {
             a["OnHit"] = Json.Array(new JsonObject { ["class"] = "DamageOverTime", ["Damage"] = 2 + tier, ["Ticks"] = 3, ["TickRate"] = 500, ["StatusEffect"] = "Burning" });
