@@ -118,6 +118,8 @@ public static class GameScene
         worldObject.Add(new QuarnGameService { World = world });
         worldObject.Add(new CaptureOptionsLink { Ui = ui }).Apply();
         hud.Attach(world, ui, worldObject, map.GetLabels);
+        // Until the HUD shows pickup slots, the pickup key takes the first item of the loot in reach.
+        ui.PickupSlots = new Quarn.Client.World.Interaction.PickupKey(control);
         var banners = WorldBanners.Build(scene, world, ui, movement, hud.Style);
         var language = worldObject.Add(new LanguageLink());
         language.Handlers.Add(ui.LanguageChanged);

@@ -84,6 +84,9 @@ internal sealed class LiveCombat : IDisposable
         finally
         {
             Server.Dispose();
+            // Later scene tests of this process build on empty libraries, as a headless run without content has them.
+            Library.Definitions.Clear();
+            Library.Texture.Clear();
         }
     }
 

@@ -1,4 +1,5 @@
 using Quarn.Client.Core.Definitions;
+using Quarn.Client.World.Characters;
 using Quarn.Client.World.Objects;
 using Quarn.Engine.Input;
 
@@ -52,6 +53,7 @@ public sealed class LiveCombatTests
         var enemy = Engage(live);
         int start = enemy.Health;
         int falls = 0;
+        int aimed = 0;
         int last = start;
         // Six seconds of holding: the server's health of the enemy falls once for each swing it accepts.
         for (int i = 0; i < 120; i++)
@@ -62,8 +64,80 @@ public sealed class LiveCombatTests
             {
                 falls++;
             }
+            // Each of the character's swings points at the enemy, not along the screen's x axis.
+            foreach (var attack in live.World.Attacks)
+            {
+                if (attack.LiveAttack.OwnerId == live.Player!.EntityId)
+                {
+                    var toward = enemy.Position - attack.LiveAttack.Coordinates;
+                    float off = MathF.Abs(Ixen.Game.Shared.Angle.MinDifference(attack.LiveAttack.Angle, toward.Angle));
+                    Assert.True(off < 0.6f, $"a swing went at {attack.LiveAttack.Angle} while the enemy lies at {toward.Angle}");
+                    aimed++;
+                }
+            }
             last = enemy.Health;
         }
         Assert.True(falls >= 4, $"the enemy's health fell {falls} times in six seconds of attacking ({start} to {last})");
+        Assert.True(aimed > 0, "no swing of the character was seen in flight");
+    }
+
+    [Fact]
+    public void An_enemy_attacked_until_it_dies_gives_experience_and_a_loot_bag_whose_item_the_pickup_key_takes_into_the_bag()
+    {
+        using var live = new LiveCombat("quarn-live-combat-kill");
+        var enemy = Engage(live);
+        uint id = enemy.EntityId;
+        var healths = new List<int> { enemy.Health };
+        var mine = new List<int>();
+        var at = enemy.Position;
+        bool died = live.Pump(() =>
+        {
+            if (!live.World.Entities.TryGetValue(id, out var e) || e.Dead)
+            {
+                return true;
+            }
+            at = e.Position;
+            if (e.Health != healths[^1])
+            {
+                healths.Add(e.Health);
+                mine.Add(live.Player!.Health);
+            }
+            Walker.Toward(live, e.Position, 1.2f);
+            return false;
+        }, 900);
+        Assert.True(died, $"the enemy did not die; its health went {string.Join(", ", healths)}; {enemy.Definition?.Name}; mine {string.Join(", ", mine)}; the character has {live.Player?.Health} health at {live.Player?.Position}, the enemy is at {at}, the target is {live.World.Targeted?.Definition?.Name}");
+        Assert.True(healths.Count >= 3, "its health fell in fewer than two steps: " + string.Join(", ", healths));
+        for (int i = 1; i < healths.Count; i++)
+        {
+            Assert.True(healths[i] < healths[i - 1], "its health rose on the way: " + string.Join(", ", healths));
+        }
+        live.Input.Release(KeyCode.MouseRight);
+        var player = Assert.IsType<World.Characters.Character>(live.Player);
+        Assert.True(live.Pump(() => player.Experience > 0, 100), "no experience for the kill");
+
+        // The bag falls where the enemy died; standing at it, the pickup key takes its first item.
+        Container? bag = null;
+        Assert.True(live.Pump(() => (bag = live.World.Entities.Values.OfType<Container>().FirstOrDefault(c => (c.Position - at).Magnitude < 1.5f)) != null, 100),
+            "no loot bag appeared where the enemy died");
+        var loot = new List<(Quarn.Model.Structs.ItemValue Value, int Slot)>();
+        bag!.GetItems(loot);
+        Assert.NotEmpty(loot);
+        int Carried(ushort type)
+        {
+            int n = 0;
+            for (int i = 0; i < Quarn.Model.Structs.MainInventory.ItemLength; i++)
+            {
+                var slot = live.World.Simulation.Private.Inventory[i];
+                n += slot.Type == type ? (int)slot.Count : 0;
+            }
+            return n;
+        }
+        ushort taken = loot[0].Value.Type;
+        int before = Carried(taken);
+        Assert.True(live.Pump(() => !Walker.Toward(live, bag.Position, 0.8f), 200), "could not walk to the bag");
+        live.Input.Hold(KeyCode.F);
+        live.Step();
+        live.Input.Release(KeyCode.F);
+        Assert.True(live.Pump(() => Carried(taken) > before, 100), "the pickup key did not put the bag's item into the character's bag");
     }
 }
