@@ -66,6 +66,7 @@ public static class WorldTemplateKinds
             bubble.MessageLabel.Font = fonts.Main();
             bubble.MessageLabel.Size = BubbleTextSize;
             bubble.Configs.Add(new BubbleConfig(EntityMasks.None, background, BubbleTextColor, BubbleColor, false));
+            bubble.Button = BubbleButton(obj, background, bubble.SpriteRenderer.SortingOrder, fonts);
             return obj;
         }));
         var nameLabel = (Func<TemplateEntry, ObjectTemplate>)(entry => new ObjectTemplate(entry.Name, typeof(Name), () =>
@@ -90,6 +91,32 @@ public static class WorldTemplateKinds
         }));
     }
 
+    /// <summary>
+    /// The bubble's interaction button ("Enter (G)" over a portal): the bubble's background centred on the button,
+    /// tinted, with its label over it, both drawn over the bubble.
+    /// </summary>
+    private static WorldButton? BubbleButton(SceneObject bubble, Sprite? background, int sortingOrder, OverlayFonts fonts)
+    {
+        if (background == null)
+        {
+            return null;
+        }
+        var obj = bubble.CreateChild("button");
+        var renderer = obj.Add<SpriteRenderer>();
+        renderer.Sprite = new Sprite(background.Texture, background.Rect, new Vector2(0.5f, 0.5f), background.PixelsPerUnit, background.Border, background.Name);
+        renderer.Color = ButtonColor;
+        renderer.SortingOrder = sortingOrder + 2;
+        var button = obj.Add<WorldButton>();
+        button.Label.Font = fonts.Main();
+        button.Label.Color = ButtonTextColor;
+        button.Label.SortingOrder = sortingOrder + 3;
+        obj.SetActive(false);
+        return button;
+    }
+
+    public static readonly Rgba ButtonColor = new(120, 200, 140);
+    public static readonly Rgba ButtonTextColor = new(20, 36, 24);
+
     /// <summary>The sprite of the marker over a spectating dead character.</summary>
     public const string SpectatorSprite = "world-ui-status-invisible";
 
@@ -103,7 +130,7 @@ public static class WorldTemplateKinds
     public const string ChatBubbleSprite = "world-ui-chat-bubble";
 
     public const float MessageTextSize = 10;
-    public const float BubbleTextSize = 16;
+    public const float BubbleTextSize = 10;
     public const float NameTextSize = 10;
 
     /// <summary>The health bar's fill at scale 1, and its frame around it: about an entity's width.</summary>

@@ -198,7 +198,48 @@ public sealed class ChatBubble : Behavior, IChatBubble
         double now = GameTime;
         float d = _alwaysFront ? (float)((now - _time) / 100) : (float)(now + 10 - _time);
         float height = _worldObject.GetSpriteHeightFirst();
-        Follow.PositionOffset = new Vector3(Offset.X, Offset.Y + d, Offset.Z - height + d);
+        var offset = new Vector3(Offset.X, Offset.Y + d, Offset.Z - height + d);
+        Follow.PositionOffset = offset;
+        if (View?.Invoke(this) is { } view && Follow.Goal is { } at)
+        {
+            // The bubble's whole size at its final scale, so it does not slide while it grows.
+            float scale = _closing ? Object.LocalScale.X : _scaleTo;
+            var shift = KeepInView(new Vector2(at.X, at.Y - at.Z), SpriteRenderer.Size * scale, view.Centre, view.Half, ViewMargin);
+            Follow.PositionOffset = offset + new Vector3(shift.X, shift.Y, 0);
+        }
+    }
+
+    /// <summary>World units kept free between a bubble and the edge of the view.</summary>
+    public const float ViewMargin = 0.25f;
+
+    /// <summary>The view the bubble is kept inside (centre and half extents, in world units); the speaker's world camera by default.</summary>
+    public Func<ChatBubble, (Vector2 Centre, Vector2 Half)?>? View { get; set; } = static bubble =>
+        bubble._worldObject?.World?.CameraView is { } view
+            ? (new Vector2(view.WorldPosition.X, view.WorldPosition.Y), new Vector2(view.HalfHeight * view.Aspect, view.HalfHeight))
+            : null;
+
+    /// <summary>
+    /// How far a box whose bottom-left corner is at <paramref name="origin"/> must move to lie inside the view, less
+    /// the margin; a box wider or taller than the view keeps its left or top edge inside.
+    /// </summary>
+    public static Vector2 KeepInView(Vector2 origin, Vector2 size, Vector2 centre, Vector2 half, float margin)
+    {
+        return new Vector2(
+            Shift(origin.X, size.X, centre.X - half.X + margin, centre.X + half.X - margin, keepHigh: false),
+            Shift(origin.Y, size.Y, centre.Y - half.Y + margin, centre.Y + half.Y - margin, keepHigh: true));
+
+        static float Shift(float start, float length, float low, float high, bool keepHigh)
+        {
+            if (length >= high - low)
+            {
+                return keepHigh ? high - (start + length) : low - start;
+            }
+            if (start < low)
+            {
+                return low - start;
+            }
+            return start + length > high ? high - (start + length) : 0;
+        }
     }
 
     public void Close()

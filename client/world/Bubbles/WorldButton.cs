@@ -24,6 +24,7 @@ public sealed class WorldButton : Behavior
     private Sprite? _normalSprite;
     private WorldButtonState _state;
     private WorldObject? _interactable;
+    private readonly List<Quarn.Engine.UI.UiHit> _hits = [];
 
     /// <summary>Game time of the last press; drags that start within 0.3 s of it are not moves.</summary>
     public static double ClickedTime { get; private set; } = double.NegativeInfinity;
@@ -114,10 +115,63 @@ public sealed class WorldButton : Behavior
         return clicked;
     }
 
+    /// <summary>
+    /// Whether the pointer (pixels from the bottom-left of a screen of the given size) lies over a button of the
+    /// given size and scale centred on its position, with the camera at <paramref name="camera"/> showing
+    /// <paramref name="halfHeight"/> world units above and below it; the screen height of a point is its y less its z.
+    /// </summary>
+    public static bool IsPointerOver(Vector2 pointer, Vector2 screen, Vector2 camera, float halfHeight, Vector3 button, Vector2 size, Vector2 scale)
+    {
+        if (screen.Y <= 0)
+        {
+            return false;
+        }
+        float u = halfHeight / (screen.Y * 0.5f);
+        float x = camera.X + (u * (pointer.X - (screen.X / 2)));
+        float y = camera.Y + (u * (pointer.Y - (screen.Y / 2)));
+        return MathF.Abs(x - button.X) < size.X * scale.X / 2 && MathF.Abs(y - (button.Y - button.Z)) < size.Y * scale.Y / 2;
+    }
+
+    /// <summary>The pointer is over the button in the world's camera and no interface element stands over it there.</summary>
+    public bool IsMouseOverButton()
+    {
+        if (_interactable?.World is not { } world)
+        {
+            return false;
+        }
+        var (width, height) = Runtime.Graphics.ScreenSize;
+        var view = world.CameraView;
+        var pointer = Runtime.Input.MousePosition;
+        if (!IsPointerOver(pointer, new Vector2(width, height), new Vector2(view.WorldPosition.X, view.WorldPosition.Y), view.HalfHeight,
+            Object.WorldPosition, Size, WorldScale()))
+        {
+            return false;
+        }
+        Runtime.Ui.Raycast(pointer, _hits);
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            if (_hits[i].Object.Get<WorldButtonIgnore>() == null)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private Vector2 WorldScale()
+    {
+        var scale = Vector3.One;
+        for (var o = Object; o != null; o = o.Parent)
+        {
+            scale *= o.LocalScale;
+        }
+        return new Vector2(scale.X, scale.Y);
+    }
+
     protected override void OnUpdate()
     {
         var input = Runtime.Input;
-        bool over = PointerTest?.Invoke(this) ?? false;
+        bool over = PointerTest?.Invoke(this) ?? IsMouseOverButton();
         UpdateInput(over, input.GetMouseButtonDown(Quarn.Engine.Input.MouseButton.Left), input.GetMouseButtonUp(Quarn.Engine.Input.MouseButton.Left));
     }
 

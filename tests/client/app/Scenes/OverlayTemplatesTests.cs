@@ -129,6 +129,31 @@ public sealed class OverlayTemplatesTests : IDisposable
     }
 
     [Fact]
+    public void A_chat_bubble_over_something_to_act_on_shows_its_interaction_button_with_the_key_and_without_one_hides_it()
+    {
+        var bubble = ObjectFactory.Get<ChatBubble>();
+        Assert.NotNull(bubble);
+        var button = Assert.IsType<WorldButton>(bubble.Button);
+        Assert.NotNull(button.Label.Font);
+
+        var speaker = Character();
+        bubble.Setup(speaker, "Well met!", EntityMasks.Character, ChatBubble.DefaultLifetime, null, InteractType.None);
+        Frame();
+        Assert.False(button.Object.ActiveSelf);
+
+        var definition = Model.Serialization.Serializers.ObjectDefinitionSerializer.Parse(new Model.Serialization.Json.JsonDataNode(
+            System.Text.Json.JsonDocument.Parse("""{"class": "portal", "Type": 5120, "Name": "Wilds Portal", "InteractType": "Travel", "InteractText": "Enter"}""").RootElement.Clone()))!;
+        speaker.Load(definition);
+        bubble.Setup(speaker, "A way out into the wilds.", EntityMasks.None, ChatBubble.ForeverLifetime, null, InteractType.Travel);
+        Frame();
+        Assert.True(button.Object.ActiveSelf);
+        Assert.StartsWith("Enter (", button.Label.Text, StringComparison.Ordinal);
+        Assert.True(button.Size.X > 0 && button.Size.Y > 0);
+        // The button sits inside the bubble, which has grown to hold it below the text.
+        Assert.True(bubble.SpriteRenderer.Size.X >= button.Size.X && bubble.SpriteRenderer.Size.Y > button.Size.Y);
+    }
+
+    [Fact]
     public void A_name_label_has_the_main_font_and_the_shipped_rank_and_badge_icons()
     {
         var name = ObjectFactory.Get<Name>();

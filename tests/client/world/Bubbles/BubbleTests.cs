@@ -132,4 +132,52 @@ public sealed class BubbleTests : IDisposable
     [InlineData(WorldButtonState.Hovered, false, false, false, WorldButtonState.None)]
     public void A_world_button_clicks_only_on_a_press_and_a_release_both_over_it(WorldButtonState state, bool over, bool down, bool up, WorldButtonState next) =>
         Assert.Equal(next, WorldButton.GetState(state, over, down, up));
+
+    // A view 20 wide and 10 high around (100, 50); boxes are placed by their bottom-left corner.
+    [Theory]
+    [InlineData(95f, 48f, 4f, 2f, 0f, 0f)]
+    [InlineData(107f, 48f, 6f, 2f, -3.25f, 0f)]
+    [InlineData(89f, 48f, 4f, 2f, 1.25f, 0f)]
+    [InlineData(95f, 54f, 4f, 2f, 0f, -1.25f)]
+    [InlineData(95f, 44f, 4f, 2f, 0f, 1.25f)]
+    [InlineData(95f, 48f, 30f, 2f, -4.75f, 0f)]
+    [InlineData(95f, 40f, 4f, 12f, 0f, 2.75f)]
+    public void A_bubble_moves_the_least_that_brings_it_inside_the_view_less_its_margin(float x, float y, float w, float h, float dx, float dy)
+    {
+        var shift = ChatBubble.KeepInView(new Vector2(x, y), new Vector2(w, h), new Vector2(100, 50), new Vector2(10, 5), 0.25f);
+        Assert.Equal(dx, shift.X, 3);
+        Assert.Equal(dy, shift.Y, 3);
+    }
+
+    [Fact]
+    public void A_bubble_over_a_speaker_near_the_views_right_edge_is_drawn_inside_the_view()
+    {
+        var speaker = _t.Fixture.Pools.Take(WorldObjectType.Character)!;
+        speaker.SetPosition(new Ixen.Game.Shared.Vec2(109, 50));
+        var bubble = (ChatBubble)ObjectFactory.Get<ChatBubble>()!;
+        bubble.View = _ => (new Vector2(100, 50), new Vector2(10, 5));
+        bubble.Setup(speaker, "A way out into the wilds, and a long way it is.", EntityMasks.Character, ChatBubble.DefaultLifetime, null, InteractType.None);
+        bubble.SpriteRenderer.Size = new Vector2(10, 2);
+        for (int i = 0; i < 30; i++)
+        {
+            _t.Frame();
+        }
+
+        var at = bubble.Follow.Goal!.Value;
+        float width = bubble.SpriteRenderer.Size.X * bubble.Object.LocalScale.X;
+        // Left where it was, it would reach 108.5 + 6 = 114.5, past the view's edge at 110.
+        Assert.Equal(110 - ChatBubble.ViewMargin, at.X + width, 2);
+    }
+
+    // A 1280 x 720 screen showing 8 units above and below a camera at (10, 20): 45 pixels a unit.
+    [Theory]
+    [InlineData(640f, 360f, 10f, 20f, 0f, true)]
+    [InlineData(685f, 360f, 11f, 20f, 0f, true)]
+    [InlineData(640f, 405f, 10f, 21f, 0f, true)]
+    [InlineData(640f, 405f, 10f, 22f, 1f, true)]
+    [InlineData(640f, 360f, 12f, 20f, 0f, false)]
+    [InlineData(640f, 405f, 10f, 20f, 0f, false)]
+    public void The_pointer_is_over_a_world_button_within_half_its_scaled_size_of_its_screen_point(float px, float py, float bx, float by, float bz, bool over) =>
+        Assert.Equal(over, WorldButton.IsPointerOver(new Vector2(px, py), new Vector2(1280, 720), new Vector2(10, 20), 8,
+            new Vector3(bx, by, bz), new Vector2(4, 1), new Vector2(0.6f, 0.6f)));
 }
