@@ -47,7 +47,7 @@ public sealed class HudChatBox : Behavior, IChatContainer
     public const float TextSize = 7;
     public const float Left = 6;
     public const float Bottom = 34;
-    public const float Width = 240;
+    public const float Width = 200;
     public const float InputHeight = 13;
     public const float Height = InputHeight + 2 + (MaxLines * LineHeight);
 

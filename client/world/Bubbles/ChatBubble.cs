@@ -200,7 +200,8 @@ public sealed class ChatBubble : Behavior, IChatBubble
         float height = _worldObject.GetSpriteHeightFirst();
         var offset = new Vector3(Offset.X, Offset.Y + d, Offset.Z - height + d);
         Follow.PositionOffset = offset;
-        if (View?.Invoke(this) is { } view && Follow.Goal is { } at)
+        // Only a speaker in view keeps its bubble in view: one outside it must not drag its bubble to the edge.
+        if (View?.Invoke(this) is { } view && Follow.Goal is { } at && InView(_worldObject.ScenePosition, view.Centre, view.Half))
         {
             // The bubble's whole size at its final scale, so it does not slide while it grows.
             float scale = _closing ? Object.LocalScale.X : _scaleTo;
@@ -208,6 +209,9 @@ public sealed class ChatBubble : Behavior, IChatBubble
             Follow.PositionOffset = offset + new Vector3(shift.X, shift.Y, 0);
         }
     }
+
+    private static bool InView(Vector3 point, Vector2 centre, Vector2 half) =>
+        MathF.Abs(point.X - centre.X) <= half.X && MathF.Abs(point.Y - point.Z - centre.Y) <= half.Y;
 
     /// <summary>World units kept free between a bubble and the edge of the view.</summary>
     public const float ViewMargin = 0.25f;

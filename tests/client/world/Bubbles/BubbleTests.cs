@@ -167,6 +167,11 @@ public sealed class BubbleTests : IDisposable
         float width = bubble.SpriteRenderer.Size.X * bubble.Object.LocalScale.X;
         // Left where it was, it would reach 108.5 + 6 = 114.5, past the view's edge at 110.
         Assert.Equal(110 - ChatBubble.ViewMargin, at.X + width, 2);
+
+        // A speaker that has left the view keeps its bubble with it, out of view.
+        speaker.SetPosition(new Ixen.Game.Shared.Vec2(130, 50));
+        _t.Frames(2);
+        Assert.Equal(129.5f, bubble.Follow.Goal!.Value.X, 3);
     }
 
     // A 1280 x 720 screen showing 8 units above and below a camera at (10, 20): 45 pixels a unit.
