@@ -1,4 +1,5 @@
 using Quarn.Client.Core.Loading;
+using Quarn.Client.Play;
 using Quarn.Client.Scenes;
 using Quarn.Client.Service;
 using Quarn.Engine;
@@ -22,29 +23,86 @@ public static class Program
     /// <summary>Run as a handheld device (touch controls, handheld layouts) on any machine.</summary>
     public static bool Handheld { get; private set; }
 
+    /// <summary>What <c>--help</c> prints.</summary>
+    public const string Usage = """
+        usage: quarn [switches]
+          --frames N               render N frames from the start, then exit
+          --frames-after-world N   render N frames once the world is entered, then exit
+          --screenshot FILE        write the last frame as PNG (with --frames or --frames-after-world)
+          --play FILE              play a script of steps in the client (see the README's "Scripted play")
+          --report FILE            write the client's state as JSON at exit
+          --service URL            use this web service instead of starting the local one
+          --world NAME             the world the local game server puts characters in first
+          --menu                   start at the menu instead of going into the world
+          --handheld               run as a handheld device (touch controls, handheld layouts)
+          --help                   print this and exit
+        """;
+
+    /// <summary>How long the service may take to stop when the client ends, before it is left to the process's end.</summary>
+    public static readonly TimeSpan ServiceStopBound = TimeSpan.FromSeconds(1.2);
+
     public static int Main(string[] args)
     {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.Out.Write(Usage);
+            Console.Out.WriteLine();
+            return 0;
+        }
+        ProcessStop.Install();
         HostOptions options;
         string? serviceUrl;
         string? startWorld;
+        PlayDriver? driver = null;
         try
         {
             options = HostOptions.Parse(args, out var rest);
             serviceUrl = WebServiceChoice.TakeSwitch(rest);
             startWorld = WebServiceChoice.TakeWorldSwitch(rest);
+            string? playFile = TakeValue(rest, "--play");
+            string? reportFile = TakeValue(rest, "--report");
             StartAtMenu = rest.Remove("--menu");
             Handheld = rest.Remove("--handheld");
             if (rest.Count > 0)
             {
                 Console.Error.WriteLine($"error: unknown argument '{rest[0]}'");
-                Console.Error.WriteLine("usage: quarn [--frames N] [--screenshot FILE] [--service URL] [--world NAME] [--menu] [--handheld]");
+                Console.Error.Write(Usage);
                 return 2;
             }
+            IReadOnlyList<PlayStep> steps = [];
+            if (playFile != null)
+            {
+                // The whole script is read before anything starts, so a bad line costs no start-up.
+                steps = PlayScript.Parse(File.ReadAllText(playFile));
+            }
+            if (playFile != null || reportFile != null || options.FramesAfterWorld > 0)
+            {
+                driver = new PlayDriver(steps, reportFile, options.FramesAfterWorld, options.FramesAfterWorld > 0 ? options.ScreenshotPath : null);
+                // Scripted runs play without sound unless they ask for nothing else.
+                options = options.With(driver, audio: options.Audio && playFile == null);
+            }
+        }
+        catch (PlayScriptException e)
+        {
+            Console.Error.WriteLine($"error: the play script is refused at {e.Message}");
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: the play script could not be read ({e.Message})");
+            return 2;
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
             return 2;
+        }
+
+        // Starting the service takes a while and raylib ends the process without a display: look first.
+        if (Engine.Raylib.RaylibHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine("error: " + problem);
+            return 3;
         }
 
         using var log = OpenLog();
@@ -69,12 +127,49 @@ public static class Program
         ServiceUrl = service.BaseUrl;
         try
         {
+            if (ProcessStop.Requested)
+            {
+                return ProcessStop.SignalExitCode;
+            }
             return Run(options, log);
         }
         finally
         {
-            service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            StopService(service, log);
         }
+    }
+
+    /// <summary>Stops the service within its bound; what it stores is written as it goes, so one that overruns loses nothing.</summary>
+    private static void StopService(WebServiceChoice service, ConsoleFileLog log)
+    {
+        try
+        {
+            if (!service.DisposeAsync().AsTask().Wait(ServiceStopBound))
+            {
+                log.Error($"The local service did not stop within {ServiceStopBound.TotalSeconds:0.#} s; leaving it to the process's end.");
+            }
+        }
+        catch (AggregateException e)
+        {
+            log.Error("The local service failed while stopping: " + e.InnerException?.Message);
+        }
+    }
+
+    /// <summary>Takes <paramref name="name"/> and the value after it out of the arguments.</summary>
+    private static string? TakeValue(List<string> rest, string name)
+    {
+        int at = rest.IndexOf(name);
+        if (at < 0)
+        {
+            return null;
+        }
+        if (at + 1 >= rest.Count || rest[at + 1].Length == 0 || rest[at + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"{name} needs a file name");
+        }
+        string value = rest[at + 1];
+        rest.RemoveRange(at, 2);
+        return value;
     }
 
     private static int Run(HostOptions options, ConsoleFileLog log)

@@ -19,6 +19,12 @@ public sealed class HostOptions
     /// <summary>The runtime's clock; null keeps real time. Tests hand in a manual clock for frames of a known length.</summary>
     public Timing.IClock? Clock { get; init; }
 
+    /// <summary>Frames to render once the game says its world is entered (0: not counted); the game's frame driver counts them.</summary>
+    public int FramesAfterWorld { get; init; }
+
+    /// <summary>Drives the frames from outside the game (a script, a world-entered frame count), or null.</summary>
+    public IFrameDriver? Driver { get; init; }
+
     /// <summary>Where the device id and dialog-less file choices go; null: the game's own data folder.</summary>
     public string? DataFolder { get; init; }
 
@@ -27,16 +33,34 @@ public sealed class HostOptions
     /// not written, either because writing failed or because the window closed (or the game quit) before its frame.
     /// </summary>
     public int ExitCode(long framesRun, bool screenshotFailed) =>
-        ScreenshotPath != null && (screenshotFailed || framesRun < MaxFrames) ? 4 : 0;
+        ScreenshotPath != null && FramesAfterWorld == 0 && (screenshotFailed || framesRun < MaxFrames) ? 4 : 0;
 
     /// <summary>
-    /// Reads the switches the client understands (<c>--frames N</c>, <c>--screenshot FILE</c>).
+    /// Copies these options with other settings; the host's switches stay as parsed.
+    /// </summary>
+    public HostOptions With(IFrameDriver? driver, bool? audio = null) => new()
+    {
+        Width = Width,
+        Height = Height,
+        Title = Title,
+        MaxFrames = MaxFrames,
+        FramesAfterWorld = FramesAfterWorld,
+        ScreenshotPath = ScreenshotPath,
+        Audio = audio ?? Audio,
+        Clock = Clock,
+        DataFolder = DataFolder,
+        Driver = driver,
+    };
+
+    /// <summary>
+    /// Reads the switches the client understands (<c>--frames N</c>, <c>--frames-after-world N</c>, <c>--screenshot FILE</c>).
     /// Unknown switches are returned so the caller can handle or reject them.
     /// </summary>
     public static HostOptions Parse(IReadOnlyList<string> args, out List<string> rest)
     {
         rest = [];
         int frames = 0;
+        int afterWorld = 0;
         string? shot = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -47,6 +71,14 @@ public sealed class HostOptions
                             System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1)
                     {
                         throw new ArgumentException("--frames needs a whole number of at least 1");
+                    }
+                    i++;
+                    break;
+                case "--frames-after-world":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None,
+                            System.Globalization.CultureInfo.InvariantCulture, out afterWorld) || afterWorld < 1)
+                    {
+                        throw new ArgumentException("--frames-after-world needs a whole number of at least 1");
                     }
                     i++;
                     break;
@@ -63,10 +95,15 @@ public sealed class HostOptions
             }
         }
         // A screenshot without a frame count would wait for the user to close the window.
-        if (shot != null && frames == 0)
+        if (frames > 0 && afterWorld > 0)
+        {
+            throw new ArgumentException("--frames and --frames-after-world cannot both be given");
+        }
+        // With a count after the world the screenshot waits for that count instead.
+        if (shot != null && frames == 0 && afterWorld == 0)
         {
             frames = 1;
         }
-        return new HostOptions { MaxFrames = frames, ScreenshotPath = shot, Audio = shot == null };
+        return new HostOptions { MaxFrames = frames, FramesAfterWorld = afterWorld, ScreenshotPath = shot, Audio = shot == null && afterWorld == 0 };
     }
 }

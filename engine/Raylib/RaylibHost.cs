@@ -1,6 +1,7 @@
 using Quarn.Engine.Audio;
 using Quarn.Engine.Hosting;
 using Quarn.Engine.Platform;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -15,6 +16,11 @@ public static class RaylibHost
     /// </summary>
     public static int Run(HostOptions options, Action<Runtime> setup, ILog? log = null)
     {
+        if (DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine("error: " + problem);
+            return 3;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
@@ -32,7 +38,7 @@ public static class RaylibHost
         {
             Platform = platform,
             Graphics = graphics,
-            Input = new RaylibInput(platform),
+            Input = options.Driver is { } d ? d.WrapInput(new RaylibInput(platform)) : new RaylibInput(platform),
             Audio = audio,
             Log = log,
             Clock = options.Clock,
@@ -43,15 +49,32 @@ public static class RaylibHost
             setup(runtime);
             bool focused = platform.IsFocused;
             long count = 0;
-            while (!RL.WindowShouldClose() && !runtime.QuitRequested)
+            var driver = options.Driver;
+            var reason = HostStopReason.Finished;
+            while (!runtime.QuitRequested)
             {
+                if (ProcessStop.Requested)
+                {
+                    reason = HostStopReason.Signal;
+                    break;
+                }
+                if (RL.WindowShouldClose())
+                {
+                    reason = HostStopReason.WindowClosed;
+                    break;
+                }
                 count++;
                 bool last = options.MaxFrames > 0 && count >= options.MaxFrames;
                 if (last && options.ScreenshotPath != null)
                 {
                     graphics.RequestScreenshot(options.ScreenshotPath);
                 }
+                if (driver?.BeforeFrame(runtime) is { } shot)
+                {
+                    graphics.RequestScreenshot(shot);
+                }
                 runtime.RunFrame();
+                driver?.AfterFrame(runtime, graphics.ScreenshotFailed);
                 platform.KeepCursorInside();
                 if (platform.IsFocused != focused)
                 {
@@ -63,7 +86,16 @@ public static class RaylibHost
                     break;
                 }
             }
+            driver?.Ended(runtime, reason);
             runtime.Quit();
+            if (driver?.ExitCode is { } driven)
+            {
+                return driven;
+            }
+            if (reason == HostStopReason.Signal)
+            {
+                return ProcessStop.SignalExitCode;
+            }
             int code = options.ExitCode(count, graphics.ScreenshotFailed);
             if (code != 0 && !graphics.ScreenshotFailed)
             {
@@ -75,6 +107,55 @@ public static class RaylibHost
         {
             runtime.Dispose();
             RL.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Why no window can open here, or null when one may: raylib crashes the process when it finds no display,
+    /// so the display is looked for first (an X connection is tried when DISPLAY names one).
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x))
+        {
+            // The window is opened through X; a Wayland session serves it through its X server, which sets DISPLAY.
+            return string.IsNullOrEmpty(wayland)
+                ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under xvfb-run on a machine without one)"
+                : "no X display: WAYLAND_DISPLAY is set but DISPLAY is not (the window needs an X server, such as Xwayland)";
+        }
+        return XDisplayOpens(x) ? null : $"could not connect to the X display '{x}' (is the X server running?)";
+    }
+
+    private static unsafe bool XDisplayOpens(string name)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out nint lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
+        {
+            // Without Xlib here the window layer brings its own; let it try.
+            return true;
+        }
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out nint close))
+            {
+                return true;
+            }
+            nint display = ((delegate* unmanaged<byte*, nint>)open)(null);
+            if (display == 0)
+            {
+                return false;
+            }
+            ((delegate* unmanaged<nint, int>)close)(display);
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
         }
     }
 }

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Quarn.Client.Core.Cameras;
+using Quarn.Client.Core.Definitions;
+using Quarn.Client.World;
+using Quarn.Client.World.Characters;
+using Quarn.Client.World.Objects;
+using Quarn.Engine;
+
+namespace Quarn.Client.Play;
+
+/// <summary>A tile as the report writes it.</summary>
+public sealed record TilePoint(int X, int Y);
+
+/// <summary>A rectangle in window pixels, top-left origin.</summary>
+public sealed record ScreenRect(float X, float Y, float Width, float Height);
+
+/// <summary>An entity in view as the report writes it.</summary>
+public sealed record EntityView(uint Id, string? Name, string Type, int Health, int? MaxHealth, TilePoint Tile, bool Dead)
+{
+    /// <summary>Where the entity stands on screen (top-left origin).</summary>
+    public float ScreenX { get; init; }
+
+    public float ScreenY { get; init; }
+
+    /// <summary>The rectangle of its name label on screen, when one is shown.</summary>
+    public ScreenRect? Label { get; init; }
+}
+
+/// <summary>
+/// The client's state at one moment, read from the live world, session and HUD. A field stays null where the
+/// client has nothing to read it from, and the report leaves it out.
+/// </summary>
+public sealed record PlayState
+{
+    public string? Label { get; init; }
+
+    public double Time { get; init; }
+
+    public string? World { get; init; }
+
+    public TilePoint? Tile { get; init; }
+
+    public int? Level { get; init; }
+
+    public ulong? Experience { get; init; }
+
+    public int? Health { get; init; }
+
+    public int? MaxHealth { get; init; }
+
+    public int? Kills { get; init; }
+
+    public IReadOnlyList<string>? Bag { get; init; }
+
+    public IReadOnlyList<string>? Chat { get; init; }
+
+    public IReadOnlyList<string>? Alerts { get; init; }
+
+    public string? Screen { get; init; }
+
+    public bool? DeathScreenShown { get; init; }
+
+    public IReadOnlyList<EntityView>? Entities { get; init; }
+}
+
+/// <summary>Finds the live game objects in the runtime's active scene and reads them.</summary>
+public sealed class PlayWorld
+{
+    private Engine.Scenes.Scene? _scene;
+    private WorldHost? _host;
+    private WorldCamera? _camera;
+
+    /// <summary>The world of the active scene, or null outside the game scene.</summary>
+    public World.World? Find(Runtime runtime)
+    {
+        var scene = runtime.Scene;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _host = scene.FindFirst<WorldHost>();
+            _camera = scene.FindFirst<WorldCamera>();
+        }
+        else if (_host == null)
+        {
+            // The game scene fills itself over several frames.
+            _host = scene.FindFirst<WorldHost>();
+            _camera ??= scene.FindFirst<WorldCamera>();
+        }
+        return _host?.World;
+    }
+
+    public WorldCamera? Camera => _camera;
+
+    /// <summary>The world with its map loaded and the player's character in it, or null.</summary>
+    public World.World? Entered(Runtime runtime) =>
+        Find(runtime) is { Loading: false } world && world.GetControlledEntity() is { InWorld: true } ? world : null;
+
+    /// <summary>A scene position on screen, in window pixels from the top-left; null without the world camera.</summary>
+    public Vector2? ToScreen(Runtime runtime, Vector2 scene)
+    {
+        if (_camera?.Camera is not { } view)
+        {
+            return null;
+        }
+        var (w, h) = runtime.Graphics.ScreenSize;
+        if (h <= 0 || view.OrthographicSize <= 0)
+        {
+            return null;
+        }
+        float unitsPerPixel = view.OrthographicSize / (h * 0.5f);
+        var c = _camera.Object.WorldPosition;
+        float x = w * 0.5f + (scene.X - c.X) / unitsPerPixel;
+        float yUp = h * 0.5f + (scene.Y - c.Y) / unitsPerPixel;
+        return new Vector2(x, h - yUp);
+    }
+
+    public static TilePoint TileOf(Entity entity) =>
+        new((int)MathF.Floor(entity.Position.X), (int)MathF.Floor(entity.Position.Y));
+
+    /// <summary>Reads everything the report holds.</summary>
+    public PlayState Read(Runtime runtime, string? label, double time, PlayTally tally, PlayChatLog chat)
+    {
+        var world = Find(runtime);
+        if (world == null)
+        {
+            return new PlayState { Label = label, Time = time, Screen = runtime.Scene.Name };
+        }
+        var me = world.GetControlledEntity();
+        bool inWorld = me is { InWorld: true };
+        var (w, h) = runtime.Graphics.ScreenSize;
+        var entities = new List<EntityView>();
+        foreach (var (id, e) in world.Entities)
+        {
+            if (!e.InWorld || e.Type is WorldObjectType.Environment or WorldObjectType.Environment3d)
+            {
+                continue;
+            }
+            var sp = e.ScenePosition;
+            var screen = ToScreen(runtime, new Vector2(sp.X, sp.Y));
+            if (screen is not { } s || s.X < 0 || s.Y < 0 || s.X > w || s.Y > h)
+            {
+                continue;
+            }
+            entities.Add(new EntityView(id, e.GuiName, e.Type.ToString(), e.Health, e.MaxHealth, TileOf(e), e.Dead)
+            {
+                ScreenX = s.X,
+                ScreenY = s.Y,
+            });
+        }
+        return new PlayState
+        {
+            Label = label,
+            Time = time,
+            World = world.Loading && world.WorldName.Length == 0 ? null : world.WorldName,
+            Tile = inWorld ? TileOf(me!) : null,
+            Level = inWorld ? me!.Level : null,
+            Experience = me is Character c && inWorld ? c.Experience : null,
+            Health = inWorld ? me!.Health : null,
+            MaxHealth = inWorld ? me!.MaxHealth : null,
+            Kills = tally.Kills,
+            Chat = [.. chat.Lines],
+            Screen = world.Loading ? "loading" : "world",
+            Entities = entities,
+        };
+    }
+}
+
+/// <summary>
+/// Kills this session as the client sees them: enemies the player attacked that died (or left the world with
+/// no health left) while the driver watched.
+/// </summary>
+public sealed class PlayTally
+{
+    private readonly Dictionary<uint, int> _hit = [];
+    private readonly HashSet<uint> _dead = [];
+    private readonly List<uint> _gone = [];
+    private readonly List<(uint Id, int Health)> _seen = [];
+
+    public int Kills => _dead.Count;
+
+    /// <summary>An enemy the player attacked, with the health it had.</summary>
+    public void Attacked(uint id, int health) => _hit.TryAdd(id, health);
+
+    public void Update(World.World world)
+    {
+        _gone.Clear();
+        _seen.Clear();
+        foreach (var (id, last) in _hit)
+        {
+            if (world.GetEntity(id) is { InWorld: true } e)
+            {
+                if (e.Dead)
+                {
+                    _dead.Add(id);
+                    _gone.Add(id);
+                }
+                else
+                {
+                    _seen.Add((id, e.Health));
+                }
+            }
+            else
+            {
+                if (last <= 0)
+                {
+                    _dead.Add(id);
+                }
+                _gone.Add(id);
+            }
+        }
+        foreach (uint id in _gone)
+        {
+            _hit.Remove(id);
+        }
+        foreach (var (id, health) in _seen)
+        {
+            _hit[id] = health;
+        }
+    }
+}

@@ -1,0 +1,319 @@
+using System.Numerics;
+using Quarn.Client.Core.Definitions;
+using Quarn.Client.Core.PlayerOptions;
+using Quarn.Client.World.Objects;
+using Quarn.Engine.Input;
+
+namespace Quarn.Client.Play;
+
+/// <summary>What each kind of step does in a frame.</summary>
+internal static class PlaySteps
+{
+    /// <summary>How close to a tile's centre walk-to stops, in tiles.</summary>
+    private const float Arrived = 0.3f;
+
+    /// <summary>An attack without until-dead holds the button this long, or until the target falls.</summary>
+    private const double AttackBurst = 1.5;
+
+    public static StepOutcome Tick(PlayDriver driver, StepRun run)
+    {
+        var step = run.Step;
+        run.Frames++;
+        double now = driver.Now;
+        switch (step.Kind)
+        {
+            case PlayStepKind.Wait:
+                return now - run.Started >= step.Seconds ? StepOutcome.Done() : StepOutcome.Continue;
+            case PlayStepKind.Key:
+                return Press(driver, run, step.Key);
+            case PlayStepKind.Interact:
+                return Press(driver, run, Bound(OptionType.Interact));
+            case PlayStepKind.Hold:
+                if (run.Phase == 0)
+                {
+                    driver.Input.Hold(step.Key);
+                    run.Phase = 1;
+                }
+                if (now - run.Started < step.Seconds)
+                {
+                    return StepOutcome.Continue;
+                }
+                driver.Input.Release(step.Key);
+                return StepOutcome.Done();
+            case PlayStepKind.MoveMouse:
+                driver.Input.MoveMouse(ToEngine(driver, step.X, step.Y));
+                return StepOutcome.Done();
+            case PlayStepKind.Click:
+                return Click(driver, run, ToEngine(driver, step.X, step.Y), KeyCodes.FromMouse(step.Button));
+            case PlayStepKind.Type:
+                if (run.Phase == 0)
+                {
+                    driver.Input.Type(step.Text);
+                    run.Phase = 1;
+                    return StepOutcome.Continue;
+                }
+                return driver.Input.PendingTyped > 0 ? StepOutcome.Continue : StepOutcome.Done();
+            case PlayStepKind.Snapshot:
+                driver.Snapshot(step.Text.Length == 0 ? null : step.Text);
+                return StepOutcome.Done();
+            case PlayStepKind.Screenshot:
+                if (run.Phase == 0)
+                {
+                    run.Phase = 1;
+                    run.AwaitingShot = true;
+                    return StepOutcome.Shoot(step.Text);
+                }
+                return run.ShotFailed ? StepOutcome.Failed($"the screenshot could not be written to {step.Text}") : StepOutcome.Done();
+            case PlayStepKind.Quit:
+                driver.Finish(driver.Runtime);
+                return StepOutcome.Done();
+            case PlayStepKind.WaitWorld:
+                return WaitWorld(driver, run);
+            case PlayStepKind.WaitEntity:
+                return WaitEntity(driver, run);
+            case PlayStepKind.WaitChat:
+                return WaitChat(driver, run);
+            case PlayStepKind.WaitScreen:
+                return WaitScreen(driver, run);
+            case PlayStepKind.ClickText:
+                return ClickText(driver, run);
+            case PlayStepKind.WalkTo:
+                return WalkTo(driver, run);
+            case PlayStepKind.AttackNearest:
+                return Attack(driver, run);
+            default:
+                return StepOutcome.Failed($"the step '{step.Kind}' cannot be played");
+        }
+    }
+
+    /// <summary>The key the player's bindings give a control.</summary>
+    public static KeyCode Bound(OptionType control) => Options.GetOption(control).ValueKeyCode();
+
+    /// <summary>Window pixels from the top-left, as the engine counts them (from the bottom-left).</summary>
+    private static Vector2 ToEngine(PlayDriver driver, int x, int y)
+    {
+        var (_, h) = driver.Runtime.Graphics.ScreenSize;
+        return new Vector2(x, h - y);
+    }
+
+    /// <summary>Down for one frame, up the next.</summary>
+    private static StepOutcome Press(PlayDriver driver, StepRun run, KeyCode key)
+    {
+        if (key == KeyCode.None)
+        {
+            return StepOutcome.Failed("the control has no key bound");
+        }
+        if (run.Phase == 0)
+        {
+            driver.Input.Hold(key);
+            run.Phase = 1;
+            return StepOutcome.Continue;
+        }
+        driver.Input.Release(key);
+        return StepOutcome.Done();
+    }
+
+    /// <summary>The pointer moves first, so the element under it is hovered before the button goes down and up.</summary>
+    private static StepOutcome Click(PlayDriver driver, StepRun run, Vector2 at, KeyCode button)
+    {
+        switch (run.Phase)
+        {
+            case 0:
+                driver.Input.MoveMouse(at);
+                run.Phase = 1;
+                return StepOutcome.Continue;
+            case 1:
+                driver.Input.Hold(button);
+                run.Phase = 2;
+                return StepOutcome.Continue;
+            default:
+                driver.Input.Release(button);
+                return StepOutcome.Done();
+        }
+    }
+
+    private static StepOutcome WaitWorld(PlayDriver driver, StepRun run)
+    {
+        var world = driver.World.Entered(driver.Runtime);
+        string name = world?.WorldName ?? "";
+        if (world != null && name.Contains(run.Step.Text, StringComparison.OrdinalIgnoreCase))
+        {
+            return StepOutcome.Done(name);
+        }
+        run.TimeoutMessage = world == null
+            ? $"the world '{run.Step.Text}' was not entered within {run.Step.Timeout.TotalSeconds:0.#} s (not in any world)"
+            : $"the world '{run.Step.Text}' was not entered within {run.Step.Timeout.TotalSeconds:0.#} s (in '{name}')";
+        return StepOutcome.Continue;
+    }
+
+    private static StepOutcome WaitEntity(PlayDriver driver, StepRun run)
+    {
+        var state = driver.ReadState();
+        foreach (var e in state.Entities ?? [])
+        {
+            if (e.Name != null && e.Name.Contains(run.Step.Text, StringComparison.OrdinalIgnoreCase))
+            {
+                return StepOutcome.Done($"{e.Name} at {e.Tile.X},{e.Tile.Y}");
+            }
+        }
+        run.TimeoutMessage = $"no entity named '{run.Step.Text}' came into view";
+        return StepOutcome.Continue;
+    }
+
+    private static StepOutcome WaitChat(PlayDriver driver, StepRun run)
+    {
+        foreach (string line in driver.Chat.Lines)
+        {
+            if (line.Contains(run.Step.Text, StringComparison.OrdinalIgnoreCase))
+            {
+                return StepOutcome.Done(line);
+            }
+        }
+        run.TimeoutMessage = $"no chat line with '{run.Step.Text}' was shown";
+        return StepOutcome.Continue;
+    }
+
+    private static StepOutcome WaitScreen(PlayDriver driver, StepRun run)
+    {
+        string? screen = driver.ReadState().Screen;
+        if (screen != null && screen.Contains(run.Step.Text, StringComparison.OrdinalIgnoreCase))
+        {
+            return StepOutcome.Done(screen);
+        }
+        run.TimeoutMessage = $"the screen '{run.Step.Text}' did not show (showing '{screen ?? "nothing"}')";
+        return StepOutcome.Continue;
+    }
+
+    private static StepOutcome ClickText(PlayDriver driver, StepRun run)
+    {
+        if (run.Phase == 0)
+        {
+            if (PlayUi.FindText(driver.Runtime, run.Step.Text) is not { } centre)
+            {
+                run.TimeoutMessage = $"no button or label with '{run.Step.Text}' was shown";
+                return StepOutcome.Continue;
+            }
+            driver.Input.MoveMouse(centre);
+        }
+        return Click(driver, run, driver.Input.MousePosition ?? Vector2.Zero, KeyCode.MouseLeft);
+    }
+
+    private static StepOutcome WalkTo(PlayDriver driver, StepRun run)
+    {
+        var step = run.Step;
+        var up = Bound(OptionType.MoveUp);
+        var down = Bound(OptionType.MoveDown);
+        var left = Bound(OptionType.MoveLeft);
+        var right = Bound(OptionType.MoveRight);
+        var world = driver.World.Entered(driver.Runtime);
+        if (world?.GetControlledEntity() is not { } me)
+        {
+            run.TimeoutMessage = $"not in a world to walk to {step.X},{step.Y} in";
+            return StepOutcome.Continue;
+        }
+        float dx = step.X + 0.5f - me.Position.X;
+        float dy = step.Y + 0.5f - me.Position.Y;
+        var tile = PlayWorld.TileOf(me);
+        run.TimeoutMessage = $"did not reach tile {step.X},{step.Y} within {step.Timeout.TotalSeconds:0.#} s (stopped at {tile.X},{tile.Y})";
+        if (MathF.Abs(dx) <= Arrived && MathF.Abs(dy) <= Arrived)
+        {
+            Release(driver, up, down, left, right);
+            return StepOutcome.Done($"at {tile.X},{tile.Y}");
+        }
+        // Scene y grows upwards, as the up key moves.
+        Set(driver, right, dx > Arrived * 0.5f);
+        Set(driver, left, dx < -Arrived * 0.5f);
+        Set(driver, up, dy > Arrived * 0.5f);
+        Set(driver, down, dy < -Arrived * 0.5f);
+        return StepOutcome.Continue;
+    }
+
+    private static StepOutcome Attack(PlayDriver driver, StepRun run)
+    {
+        var step = run.Step;
+        var attack = Bound(OptionType.Attack);
+        var world = driver.World.Entered(driver.Runtime);
+        if (world?.GetControlledEntity() is not { } me)
+        {
+            run.TimeoutMessage = "not in a world to attack in";
+            return StepOutcome.Continue;
+        }
+        Entity? target = run.Target != 0 ? world.GetEntity(run.Target) : null;
+        if (run.Target != 0 && (target == null || target.Dead || !target.InWorld))
+        {
+            driver.Input.Release(attack);
+            return StepOutcome.Done($"target {run.Target} fell; kills {driver.Tally.Kills}");
+        }
+        if (target == null)
+        {
+            target = Nearest(world, me, step.Text);
+            if (target == null)
+            {
+                run.TimeoutMessage = step.Text.Length == 0 ? "no enemy came into view" : $"no enemy named '{step.Text}' came into view";
+                return StepOutcome.Continue;
+            }
+            run.Target = target.EntityId;
+            run.PhaseStarted = driver.Now;
+            driver.Tally.Attacked(target.EntityId, target.Health);
+        }
+        var sp = target.ScenePosition;
+        if (driver.World.ToScreen(driver.Runtime, new Vector2(sp.X, sp.Y)) is { } screen)
+        {
+            var (_, h) = driver.Runtime.Graphics.ScreenSize;
+            driver.Input.MoveMouse(new Vector2(screen.X, h - screen.Y));
+        }
+        driver.Input.Hold(attack);
+        run.TimeoutMessage = $"'{target.GuiName}' ({target.EntityId}) still stood after {step.Timeout.TotalSeconds:0.#} s, health {target.Health}";
+        if (!step.UntilDead && driver.Now - run.PhaseStarted >= AttackBurst)
+        {
+            driver.Input.Release(attack);
+            return StepOutcome.Done($"attacked '{target.GuiName}' ({target.EntityId}), health {target.Health}");
+        }
+        return StepOutcome.Continue;
+    }
+
+    /// <summary>The nearest living enemy whose name holds <paramref name="name"/> (any when empty).</summary>
+    private static Entity? Nearest(World.World world, Entity me, string name)
+    {
+        Entity? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var (_, e) in world.Entities)
+        {
+            if (e.Type != WorldObjectType.Enemy || !e.InWorld || e.Dead)
+            {
+                continue;
+            }
+            if (name.Length > 0 && (e.GuiName == null || !e.GuiName.Contains(name, StringComparison.OrdinalIgnoreCase)))
+            {
+                continue;
+            }
+            float d = Vector2.DistanceSquared(new Vector2(e.Position.X, e.Position.Y), new Vector2(me.Position.X, me.Position.Y));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = e;
+            }
+        }
+        return best;
+    }
+
+    private static void Set(PlayDriver driver, KeyCode key, bool held)
+    {
+        if (held)
+        {
+            driver.Input.Hold(key);
+        }
+        else
+        {
+            driver.Input.Release(key);
+        }
+    }
+
+    private static void Release(PlayDriver driver, params ReadOnlySpan<KeyCode> keys)
+    {
+        foreach (var key in keys)
+        {
+            driver.Input.Release(key);
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Text;
+using Quarn.Client.World.Seams;
+using Quarn.Client.World.UiManager;
+using Quarn.Engine;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
+
+namespace Quarn.Client.Play;
+
+/// <summary>Reads the shown interface: labels and the buttons that hold them.</summary>
+internal static class PlayUi
+{
+    /// <summary>
+    /// The centre (pixels from the bottom-left) of a shown button holding a label with <paramref name="text"/>, or
+    /// of the label itself; an exact match wins over a part, and what another element covers is passed over.
+    /// </summary>
+    public static Vector2? FindText(Runtime runtime, string text)
+    {
+        var labels = new List<Label>();
+        runtime.Scene.FindAll(labels);
+        var hits = new List<UiHit>();
+        Vector2? partial = null;
+        foreach (var label in labels)
+        {
+            if (!label.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            string shown = Plain(label.Text);
+            bool exact = shown.Trim().Equals(text, StringComparison.OrdinalIgnoreCase);
+            if (!exact && !shown.Contains(text, StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+            var owner = UiSystem.BubbleObject<Selectable>(label.Object) ?? label.Object;
+            var rect = (owner.Get<UiRect>() ?? label.Rect).ScreenRect;
+            if (rect.Width <= 0 || rect.Height <= 0)
+            {
+                continue;
+            }
+            var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+            runtime.Ui.Raycast(centre, hits);
+            if (hits.Count > 0 && !Related(hits[0].Object, owner))
+            {
+                continue;
+            }
+            if (exact)
+            {
+                return centre;
+            }
+            partial ??= centre;
+        }
+        return partial;
+    }
+
+    /// <summary>The texts of the labels shown, for the report's reading of alerts and screens.</summary>
+    public static string Plain(string text)
+    {
+        if (text.IndexOf('<', StringComparison.Ordinal) < 0)
+        {
+            return text;
+        }
+        // Rich-text tags are markup, not what the player reads.
+        var sb = new StringBuilder(text.Length);
+        bool inTag = false;
+        foreach (char c in text)
+        {
+            if (c == '<')
+            {
+                inTag = true;
+            }
+            else if (c == '>' && inTag)
+            {
+                inTag = false;
+            }
+            else if (!inTag)
+            {
+                sb.Append(c);
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static bool Related(SceneObject hit, SceneObject owner)
+    {
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, owner))
+            {
+                return true;
+            }
+        }
+        for (var o = owner; o != null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, hit))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
+
+/// <summary>Keeps the chat lines the world hands the HUD to show, as one of its chat displays.</summary>
+public sealed class PlayChatLog : IChatContainer
+{
+    public const int Capacity = 200;
+
+    private readonly List<string> _lines = [];
+    private UIManager? _ui;
+
+    public bool Shown => true;
+
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Joins the UI manager's chat displays once it stands (again after a new game scene).</summary>
+    public void Attach(UIManager? ui)
+    {
+        if (ui == null || ReferenceEquals(ui, _ui))
+        {
+            return;
+        }
+        _ui?.ChatContainers.Remove(this);
+        _ui = ui;
+        ui.ChatContainers.Add(this);
+    }
+
+    public void AddChat(in ChatEntry chat)
+    {
+        string line = chat.Owner is { } owner && owner.Name.GetString() is { Length: > 0 } name
+            ? name + ": " + chat.Message
+            : chat.Message;
+        if (_lines.Count == Capacity)
+        {
+            _lines.RemoveAt(0);
+        }
+        _lines.Add(line);
+    }
+}
