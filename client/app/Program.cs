@@ -69,7 +69,7 @@ public static class Program
                 Console.Error.Write(Usage);
                 return 2;
             }
-            IReadOnlyList<PlayStep> steps = [];
+            IReadOnlyList<PlayStep>? steps = null;
             if (playFile != null)
             {
                 // The whole script is read before anything starts, so a bad line costs no start-up.

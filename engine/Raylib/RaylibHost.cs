@@ -23,7 +23,16 @@ public static class RaylibHost
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        using (var turn = DisplayTurn.Take())
+        {
+            // The display may have gone since it was looked at; raylib would crash on it.
+            if (turn.Display != null && !XDisplayOpens(turn.Display))
+            {
+                Console.Error.WriteLine($"error: could not connect to the X display '{turn.Display}' (is the X server running?)");
+                return 3;
+            }
+            RL.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("error: could not open a window (is a display available?)");
@@ -129,10 +138,28 @@ public static class RaylibHost
                 ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under xvfb-run on a machine without one)"
                 : "no X display: WAYLAND_DISPLAY is set but DISPLAY is not (the window needs an X server, such as Xwayland)";
         }
+        using var turn = DisplayTurn.Take();
         return XDisplayOpens(x) ? null : $"could not connect to the X display '{x}' (is the X server running?)";
     }
 
-    private static unsafe bool XDisplayOpens(string name)
+    /// <summary>Tries a few times: an X server refuses some connections when many arrive at once.</summary>
+    private static bool XDisplayOpens(string name)
+    {
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            if (attempt > 0)
+            {
+                Thread.Sleep(50 * attempt);
+            }
+            if (TryXDisplay(name))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static unsafe bool TryXDisplay(string name)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out nint lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
         {
@@ -157,5 +184,57 @@ public static class RaylibHost
         {
             NativeLibrary.Free(lib);
         }
+    }
+
+    /// <summary>
+    /// One window opening at a time per X display among this machine's game processes: the X server drops some of
+    /// the connections that arrive together, and raylib crashes on a dropped one.
+    /// </summary>
+    private sealed class DisplayTurn : IDisposable
+    {
+        private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+        private readonly FileStream? _lock;
+
+        private DisplayTurn(string? display, FileStream? held)
+        {
+            Display = display;
+            _lock = held;
+        }
+
+        public string? Display { get; }
+
+        public static DisplayTurn Take()
+        {
+            string? display = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? Environment.GetEnvironmentVariable("DISPLAY") : null;
+            if (string.IsNullOrEmpty(display))
+            {
+                return new DisplayTurn(null, null);
+            }
+            var name = new System.Text.StringBuilder("quarn-display-");
+            foreach (char c in display)
+            {
+                name.Append(char.IsAsciiLetterOrDigit(c) ? c : '_');
+            }
+            string path = Path.Combine(Path.GetTempPath(), name.Append(".lock").ToString());
+            var until = DateTime.UtcNow + Patience;
+            while (true)
+            {
+                try
+                {
+                    return new DisplayTurn(display, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+                }
+                catch (IOException) when (DateTime.UtcNow < until)
+                {
+                    Thread.Sleep(20);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Without the lock the window still opens, only without the guard.
+                    return new DisplayTurn(display, null);
+                }
+            }
+        }
+
+        public void Dispose() => _lock?.Dispose();
     }
 }

@@ -27,6 +27,7 @@ public sealed class PlayDriver : IFrameDriver
     public static readonly TimeSpan WorldBound = TimeSpan.FromSeconds(120);
 
     private readonly IReadOnlyList<PlayStep> _steps;
+    private readonly bool _scripted;
     private readonly string? _reportPath;
     private readonly int _framesAfterWorld;
     private readonly string? _worldShot;
@@ -46,9 +47,11 @@ public sealed class PlayDriver : IFrameDriver
     private int? _exitCode;
     private string? _failure;
 
-    public PlayDriver(IReadOnlyList<PlayStep> steps, string? reportPath, int framesAfterWorld = 0, string? worldScreenshot = null)
+    /// <summary>A driver for a script (null: none, for a report or a frame count alone), writing its report to <paramref name="reportPath"/>.</summary>
+    public PlayDriver(IReadOnlyList<PlayStep>? steps, string? reportPath, int framesAfterWorld = 0, string? worldScreenshot = null)
     {
-        _steps = steps;
+        _scripted = steps != null;
+        _steps = steps ?? [];
         _reportPath = reportPath;
         _framesAfterWorld = framesAfterWorld;
         _worldShot = worldScreenshot;
@@ -90,7 +93,7 @@ public sealed class PlayDriver : IFrameDriver
         {
             shot = CountWorldFrames(runtime);
         }
-        if (_steps.Count > 0 || _framesAfterWorld == 0)
+        if (_scripted)
         {
             shot ??= StepScript(runtime);
         }
@@ -117,20 +120,25 @@ public sealed class PlayDriver : IFrameDriver
 
     public void Ended(Runtime runtime, HostStopReason reason)
     {
-        if (!_done && reason != HostStopReason.Finished)
+        if (!_done && reason == HostStopReason.Signal)
         {
-            string why = reason == HostStopReason.Signal ? "the client was asked to stop" : "the window was closed";
+            // Stopped from outside: the step in hand is written down as cut short, and the host's exit code stands.
             if (_run != null)
             {
-                Fail(runtime, $"{why} during the step");
+                _results.Add(new StepResult(_run.Step.Line, _run.Step.Source, false, "the client was asked to stop during the step", _run.Started, Now));
+                _run = null;
+            }
+            _failure ??= "the client was asked to stop";
+        }
+        else if (!_done && reason == HostStopReason.WindowClosed)
+        {
+            if (_run != null || _index < _steps.Count)
+            {
+                Fail(runtime, "the window was closed before the script ended");
             }
             else if (_framesAfterWorld > 0 && _worldShot != null)
             {
                 _exitCode = 4;
-            }
-            if (reason == HostStopReason.Signal && _failure == null)
-            {
-                _exitCode = null;
             }
         }
         ReleaseAll();

@@ -159,7 +159,7 @@ public static class PlayScript
 
     /// <summary>Steps that wait on the game and so take a time-out.</summary>
     public static bool Waits(PlayStepKind kind) => kind is PlayStepKind.WaitWorld or PlayStepKind.WaitChat or PlayStepKind.WaitEntity
-        or PlayStepKind.WaitScreen or PlayStepKind.ClickText or PlayStepKind.WalkTo or PlayStepKind.AttackNearest or PlayStepKind.Interact;
+        or PlayStepKind.WaitScreen or PlayStepKind.ClickText or PlayStepKind.WalkTo or PlayStepKind.AttackNearest;
 
     private static PlayStepKind Verb(int number, string verb) => verb.ToLowerInvariant() switch
     {

@@ -1,0 +1,93 @@
+using StbImageSharp;
+
+namespace Quarn.Client.Tests.Play;
+
+/// <summary>Scripts played in the real client with its embedded service.</summary>
+public sealed class PlayRunTests
+{
+    [SkippableFact]
+    public void Walk_Snapshot_Screenshot_Quit_ReportsTheWorldAndTheMove()
+    {
+        PlayHarness.RequireDisplay();
+        var run = PlayHarness.Run("walk", """
+            wait-world Wilds timeout=90
+            snapshot start
+            walk-to 44 6 timeout=8
+            snapshot end
+            screenshot walk.png
+            quit
+            """, args: ["--world", "Wilds"]);
+        Assert.True(run.ExitCode == 0, run.Describe());
+
+        var start = run.Snapshot("start");
+        var end = run.Snapshot("end");
+        Assert.Equal("Wilds", start.World);
+        Assert.Equal("Wilds", run.State.World);
+        Assert.NotNull(start.Tile);
+        Assert.NotNull(end.Tile);
+        // walk-to finished, so the character stands on the tile it was sent to, having come from elsewhere.
+        Assert.Equal(new Quarn.Client.Play.TilePoint(44, 6), end.Tile);
+        Assert.True(Distance(start.Tile, 44, 6) > 0, "the character started on the target tile: " + run.Describe());
+        Assert.Equal(end.Tile, run.State.Tile);
+        Assert.True(run.State.Health > 0 && run.State.Health <= run.State.MaxHealth, run.Describe());
+        Assert.Equal(1, run.State.Level);
+        // The player's own character is among the entities in view, where the report says the player stands.
+        Assert.Contains(run.State.Entities!, e => e.Type == "Character" && e.Tile == run.State.Tile);
+        Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
+        Assert.Equal(6, run.Steps.Count);
+
+        string shot = Assert.Single(run.Screenshots);
+        Assert.Equal("walk.png", Path.GetFileName(shot));
+        Assert.True(DistinctColours(shot) > 16, "the screenshot is (nearly) one colour");
+    }
+
+    [SkippableFact]
+    public void FailingStep_ExitsWithFiveAndSaysWhy()
+    {
+        PlayHarness.RequireDisplay();
+        var run = PlayHarness.Run("failing-step", """
+            wait-world timeout=90
+            wait-entity Nobody Has This Name timeout=1
+            quit
+            """);
+        Assert.True(run.ExitCode == 5, run.Describe());
+        Assert.Contains("line 2", run.Error, StringComparison.Ordinal);
+        Assert.Contains("Nobody Has This Name", run.Error, StringComparison.Ordinal);
+        // The report is written after the failure too, with the failed step last and the state at that moment.
+        var last = run.Steps[^1];
+        Assert.False(last.Ok);
+        Assert.Equal(2, last.Line);
+        Assert.True(run.Steps[0].Ok);
+        Assert.NotNull(run.State.World);
+        Assert.False(run.Report!.Value.GetProperty("ok").GetBoolean());
+    }
+
+    [Fact]
+    public void MalformedScript_IsRefusedBeforeAnythingRuns()
+    {
+        using var sandbox = new PlaySandbox("malformed");
+        var run = PlayHarness.Run(sandbox, "wait-world\nclick 10\nquit\n", TimeSpan.FromSeconds(60));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("line 2", run.Error, StringComparison.Ordinal);
+        Assert.Null(run.Report);
+        // Nothing started: no service store, no downloaded data.
+        Assert.False(Directory.Exists(sandbox.ClientData), "the client started before refusing the script");
+    }
+
+    private static int Distance(Quarn.Client.Play.TilePoint? t, int x, int y) => t == null ? int.MaxValue : Math.Abs(t.X - x) + Math.Abs(t.Y - y);
+
+    private static int DistinctColours(string png)
+    {
+        ImageResult image;
+        using (var stream = File.OpenRead(png))
+        {
+            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+        }
+        var seen = new HashSet<int>();
+        for (int i = 0; i + 2 < image.Data.Length; i += 3 * 7)
+        {
+            seen.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        }
+        return seen.Count;
+    }
+}
