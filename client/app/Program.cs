@@ -125,34 +125,34 @@ public static class Program
         }
 
         ServiceUrl = service.BaseUrl;
-        try
+        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, log);
+        if (!StopService(service, log))
         {
-            if (ProcessStop.Requested)
-            {
-                return ProcessStop.SignalExitCode;
-            }
-            return Run(options, log);
+            log.Dispose();
+            ProcessStop.ExitNow(code);
         }
-        finally
-        {
-            StopService(service, log);
-        }
+        return code;
     }
 
-    /// <summary>Stops the service within its bound; what it stores is written as it goes, so one that overruns loses nothing.</summary>
-    private static void StopService(WebServiceChoice service, ConsoleFileLog log)
+    /// <summary>
+    /// Stops the service within its bound; what it stores is written as it goes, so one that overruns loses nothing.
+    /// Returns false when it overran: the process then ends at once, as the runtime's exit would wait for it.
+    /// </summary>
+    private static bool StopService(WebServiceChoice service, ConsoleFileLog log)
     {
         try
         {
             if (!service.DisposeAsync().AsTask().Wait(ServiceStopBound))
             {
-                log.Error($"The local service did not stop within {ServiceStopBound.TotalSeconds:0.#} s; leaving it to the process's end.");
+                log.Error($"The local service did not stop within {ServiceStopBound.TotalSeconds:0.#} s; ending without it.");
+                return false;
             }
         }
         catch (AggregateException e)
         {
             log.Error("The local service failed while stopping: " + e.InnerException?.Message);
         }
+        return true;
     }
 
     /// <summary>Takes <paramref name="name"/> and the value after it out of the arguments.</summary>

@@ -7,14 +7,14 @@ namespace Quarn.Engine.Hosting;
 /// what it holds instead of being torn down mid-frame. A second signal, or a shutdown that overruns its bound,
 /// ends the process at once.
 /// </summary>
-public static class ProcessStop
+public static partial class ProcessStop
 {
     private static readonly CancellationTokenSource s_source = new();
     private static readonly List<PosixSignalRegistration> s_registrations = [];
     private static int s_signals;
 
     /// <summary>How long an orderly stop may take after the signal before the process is ended outright.</summary>
-    public static TimeSpan Bound { get; set; } = TimeSpan.FromSeconds(1.8);
+    public static TimeSpan Bound { get; set; } = TimeSpan.FromSeconds(1.6);
 
     /// <summary>The exit code of a process stopped by a signal.</summary>
     public const int SignalExitCode = 143;
@@ -54,7 +54,7 @@ public static class ProcessStop
         context.Cancel = true;
         if (Interlocked.Increment(ref s_signals) > 1)
         {
-            Environment.Exit(SignalExitCode);
+            ExitNow(SignalExitCode);
         }
         Begin();
     }
@@ -71,9 +71,35 @@ public static class ProcessStop
         {
             Thread.Sleep(bound);
             Console.Error.WriteLine("error: the orderly stop overran its time; ending now");
-            Environment.Exit(SignalExitCode);
+            ExitNow(SignalExitCode);
         })
         { IsBackground = true, Name = "stop watchdog" };
         watchdog.Start();
     }
+
+    /// <summary>
+    /// Ends the process at once with <paramref name="code"/>, without the runtime's exit handlers: a hosted service's
+    /// handler waits for its host, which is what overran. Files already written stay written; SQLite's journal keeps
+    /// a store whole.
+    /// </summary>
+    public static void ExitNow(int code)
+    {
+        try
+        {
+            Console.Out.Flush();
+            Console.Error.Flush();
+        }
+        catch (IOException)
+        {
+            // Nothing to flush to.
+        }
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+        {
+            ImmediateExit(code);
+        }
+        Environment.Exit(code);
+    }
+
+    [LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void ImmediateExit(int code);
 }

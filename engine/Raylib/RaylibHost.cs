@@ -159,31 +159,27 @@ public static class RaylibHost
         return false;
     }
 
+    private static nint s_x11;
+
     private static unsafe bool TryXDisplay(string name)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out nint lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
+        // Xlib stays loaded: the window layer loads it anyway, and unloading it under its helper libraries is unsafe.
+        if (s_x11 == 0 && !NativeLibrary.TryLoad("libX11.so.6", out s_x11) && !NativeLibrary.TryLoad("libX11.so", out s_x11))
         {
             // Without Xlib here the window layer brings its own; let it try.
             return true;
         }
-        try
+        if (!NativeLibrary.TryGetExport(s_x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(s_x11, "XCloseDisplay", out nint close))
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out nint close))
-            {
-                return true;
-            }
-            nint display = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (display == 0)
-            {
-                return false;
-            }
-            ((delegate* unmanaged<nint, int>)close)(display);
             return true;
         }
-        finally
+        nint display = ((delegate* unmanaged<byte*, nint>)open)(null);
+        if (display == 0)
         {
-            NativeLibrary.Free(lib);
+            return false;
         }
+        ((delegate* unmanaged<nint, int>)close)(display);
+        return true;
     }
 
     /// <summary>

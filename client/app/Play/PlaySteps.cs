@@ -12,6 +12,9 @@ internal static class PlaySteps
     /// <summary>How close to a tile's centre walk-to stops, in tiles.</summary>
     private const float Arrived = 0.3f;
 
+    /// <summary>Frames a walk waits on its tile, keys released, before it counts as arrived.</summary>
+    private const int SettleFrames = 4;
+
     /// <summary>An attack without until-dead holds the button this long, or until the target falls.</summary>
     private const double AttackBurst = 1.5;
 
@@ -215,16 +218,24 @@ internal static class PlaySteps
         float dy = step.Y + 0.5f - me.Position.Y;
         var tile = PlayWorld.TileOf(me);
         run.TimeoutMessage = $"did not reach tile {step.X},{step.Y} within {step.Timeout.TotalSeconds:0.#} s (stopped at {tile.X},{tile.Y})";
+        var slow = Bound(OptionType.MoveSlow);
         if (MathF.Abs(dx) <= Arrived && MathF.Abs(dy) <= Arrived)
         {
-            Release(driver, up, down, left, right);
+            // Keys let go take a frame to stop the character: it has arrived once it stands still on the tile.
+            Release(driver, up, down, left, right, slow);
+            if (++run.Phase < SettleFrames)
+            {
+                return StepOutcome.Continue;
+            }
             return StepOutcome.Done($"at {tile.X},{tile.Y}");
         }
-        // Scene y grows upwards, as the up key moves.
+        run.Phase = 0;
+        // Scene y grows upwards, as the up key moves; the last tile is walked slowly so the stop lands on it.
         Set(driver, right, dx > Arrived * 0.5f);
         Set(driver, left, dx < -Arrived * 0.5f);
         Set(driver, up, dy > Arrived * 0.5f);
         Set(driver, down, dy < -Arrived * 0.5f);
+        Set(driver, slow, MathF.Abs(dx) < 1f && MathF.Abs(dy) < 1f);
         return StepOutcome.Continue;
     }
 
