@@ -89,6 +89,9 @@ public sealed class LiveCombatTests
         uint id = enemy.EntityId;
         var healths = new List<int> { enemy.Health };
         var mine = new List<int>();
+        var messages = new List<Quarn.Client.World.Bubbles.WorldMessage>();
+        var damageColor = Quarn.Engine.Rgba.FromVector(Quarn.Client.Core.Libraries.Library.Color!.Damage);
+        int damageNumbers = 0;
         var at = enemy.Position;
         bool died = live.Pump(() =>
         {
@@ -102,6 +105,16 @@ public sealed class LiveCombatTests
                 healths.Add(e.Health);
                 mine.Add(live.Player!.Health);
             }
+            // The character's hits float up from the enemy as damage numbers in the damage colour.
+            messages.Clear();
+            live.Scene.Runtime.Scene.FindAll(messages);
+            foreach (var m in messages)
+            {
+                if (m.IsAlive && m.Target == e && m.Label.Text.StartsWith('-') && m.Label.Color == damageColor)
+                {
+                    damageNumbers++;
+                }
+            }
             Walker.Toward(live, e.Position, 1.2f);
             return false;
         }, 900);
@@ -111,6 +124,7 @@ public sealed class LiveCombatTests
         {
             Assert.True(healths[i] < healths[i - 1], "its health rose on the way: " + string.Join(", ", healths));
         }
+        Assert.True(damageNumbers > 0, "no damage number rose from the enemy");
         live.Input.Release(KeyCode.MouseRight);
         var player = Assert.IsType<World.Characters.Character>(live.Player);
         Assert.True(live.Pump(() => player.Experience > 0, 100), "no experience for the kill");
