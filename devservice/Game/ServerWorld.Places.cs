@@ -135,8 +135,9 @@ internal sealed partial class ServerWorld
         {
             return;
         }
-        Vec2 centre = new(cell.X + 0.5f, cell.Y + 0.5f);
-        if ((centre - player.Position).SqrMagnitude <= ReachSqr && !_travels.Exists(t => t.Connection == connection))
+        // Reach is measured to the nearest point of the portal's cell: the client measures to its corner.
+        Vec2 nearest = new(Math.Clamp(player.Position.X, cell.X, cell.X + 1), Math.Clamp(player.Position.Y, cell.Y, cell.Y + 1));
+        if ((nearest - player.Position).SqrMagnitude <= ReachSqr && !_travels.Exists(t => t.Connection == connection))
         {
             _travels.Add((connection, destination));
         }
