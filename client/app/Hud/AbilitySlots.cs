@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarn.Client.Core.Definitions;
+using Quarn.Client.Ui.Hud.Layout;
 using Quarn.Client.Ui.Hud.Mobile;
 using Quarn.Client.World.Control;
 using Quarn.Client.World.UiManager;
@@ -10,8 +11,10 @@ using Quarn.Model.Structs;
 namespace Quarn.Client.Hud;
 
 /// <summary>
-/// One equipment slot (0 to 4) as the manager fills it every frame and a touch ability button mirrors it: the
-/// item's picture, fitted into the button's icon square. The picture is looked up again only when the item changes.
+/// One item slot of the bar as the manager fills it every frame (0 to 4 the equipment, which the touch ability
+/// buttons and the slot bar's squares mirror; 15 to 19 the consumables of the bar): the item's picture, fitted into
+/// the touch button's icon square. The picture is looked up again only when the item changes. It stands in for the
+/// inventory's item slots until they exist.
 /// </summary>
 public sealed class AbilitySlot(int index, Func<ItemValue, Sprite?> pictures) : ISlotDisplay, IAbilitySlotPicture
 {
@@ -78,6 +81,34 @@ public sealed class AbilitySlot(int index, Func<ItemValue, Sprite?> pictures) : 
     {
         Sprite = _item.IsEmpty ? null : pictures(_item);
         Size = Fit(Sprite);
+    }
+}
+
+/// <summary>
+/// The slot bar's controller as the manager drives it, standing in for the inventory's until that exists: the
+/// ability energy of the five equipment slots shows on their squares; selection and the equipped marks have no
+/// picture yet and are only kept.
+/// </summary>
+public sealed class HudSlotController(SlotSquare[] equipment) : ISlotController
+{
+    public int EquippedArmor { get; private set; } = -1;
+
+    public int EquippedWeapon { get; private set; } = -1;
+
+    public void Clear()
+    {
+    }
+
+    public void SetEquippedArmor(int slot) => EquippedArmor = slot;
+
+    public void SetEquippedWeapon(int slot) => EquippedWeapon = slot;
+
+    public void UpdateCooldown(int index, float progress, int charges, int maxCharges)
+    {
+        if ((uint)index < (uint)equipment.Length)
+        {
+            equipment[index].SetEnergy(progress, charges, maxCharges);
+        }
     }
 }
 

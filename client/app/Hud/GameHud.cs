@@ -1,4 +1,5 @@
 using Ixen.Game.Shared;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Hud.Layout;
@@ -133,6 +134,8 @@ public sealed class GameHud
         p.Blessings.Sprites = new BlessingSprites();
         p.Blessings.World = adapter;
         p.Options.World = adapter;
+        p.Health.World = adapter;
+        JoinSlots(ui);
         p.MapTexture.Colors = new MinimapColors(world.GetDefinition);
         p.MinimapLabels.Source = Labels;
 
@@ -158,6 +161,7 @@ public sealed class GameHud
         ui.MenuController = new HudMenuController();
         ui.BadConnection = BadConnection.SetShown;
         ui.Input = new UiInput();
+        ui.Options = new StoredUiOptions();
         ui.OptionsMenu = new MenuHandle(p.Options);
         ui.MapMenu = new MenuHandle(MinimapMenus.Value.MapMenu);
         ui.TravelMenu = new MenuHandle(MinimapMenus.Value.TravelMenu);
@@ -167,6 +171,37 @@ public sealed class GameHud
         // The Escape that closes the chat input must not open the options as well.
         p.Toggler.IsTyping = () => Core.Input.Selection.IsTypingInput || chat.Input.ClosedThisFrame;
         host.Add(new GameHudHost { Hud = this });
+    }
+
+    /// <summary>The bar's first consumable slot: items 10 to 14 of the inventory sit under the consumable keys.</summary>
+    public const int FirstConsumableSlot = 15;
+
+    /// <summary>
+    /// The manager's slots beyond the equipment (the touch buttons' five come first), and the slot bar's squares
+    /// on the equipment and the consumables; the bar's controller shows the abilities' energy.
+    /// </summary>
+    private void JoinSlots(UIManager ui)
+    {
+        if (ui.Slots.Count != UIManager.EquipSlots)
+        {
+            throw new InvalidOperationException("The HUD's slots follow the touch buttons' five.");
+        }
+        for (int i = UIManager.EquipSlots; i < UIManager.SlotCount; i++)
+        {
+            ui.Slots.Add(new AbilitySlot(i, static item => item.GetDisplaySprite()));
+        }
+        var squares = Parts.SlotSquares;
+        var equipment = new SlotSquare[UIManager.EquipSlots];
+        for (int i = 0; i < squares.Length; i++)
+        {
+            int slot = i < UIManager.EquipSlots ? i : FirstConsumableSlot + (i - UIManager.EquipSlots);
+            squares[i].Slot = (AbilitySlot)ui.Slots[slot];
+            if (i < UIManager.EquipSlots)
+            {
+                equipment[i] = squares[i];
+            }
+        }
+        ui.SlotController = new HudSlotController(equipment);
     }
 }
 

@@ -20,6 +20,8 @@ public static class ClientScenes
     public static void Register(Runtime runtime, string? serviceUrl, Action<Scene>? menu = null, Action<SceneObject>? debugPlay = null)
     {
         ClientServices.Runtime = runtime;
+        // Alerts and loading covers for every scene, and the front end the session reports through.
+        Ui.Frame.FrameTemplates.Register(runtime, Hud.GameHud.DefaultStyle(runtime.Graphics));
         menu ??= DemoMenu.Build;
         debugPlay ??= static loader => loader.Add(new DebugEntry());
         foreach (string name in SceneNav.SceneNames)

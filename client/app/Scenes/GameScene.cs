@@ -68,8 +68,10 @@ public static class GameScene
         var padAimer = inputs.Add<ControllerAimer>();
         var use = new UseManager(null, [pcAimer, padAimer]);
 
+        var music = Core.Audio.MusicScene.Build(scene);
         var services = new WorldServices
         {
+            Sound = new ControllerWorldSound { Music = music },
             Overlays = PooledOverlays.Instance,
             // Status auras, heals, level-ups, ambient loops and the dead's tombstones come from the pools.
             Look = PooledLook.Instance,
@@ -85,6 +87,9 @@ public static class GameScene
         ui.World = world;
         world.Life.Ui = ui;
         world.Life.AttackViews = new AttackViews();
+        world.Life.Weather = new PooledWeather(cameraObject);
+        world.Life.Music = new ControllerWorldMusic(music);
+        world.Life.Alerts = FrameWorldAlerts.Instance;
         world.Life.MoveInputMagnitude = () => control.CurrentMoveInput is { Active: true } input ? input.Magnitude : 0;
         world.CameraView.CameraLerpSpeed = CameraView.PlayedLerpSpeed;
         link.World = world;

@@ -79,7 +79,7 @@ public abstract class WeatherEffect : AmbientEffect, Quarn.Client.Core.Factories
     /// <summary>The global light the weather state aims for.</summary>
     public virtual float GlobalLightIntensity => 1;
 
-    /// <summary>The world camera's orthographic size; the weather state keeps it current.</summary>
+    /// <summary>The world camera's orthographic size for an effect without a world; with one, its camera view's is used.</summary>
     public float OrthographicSize { get; set; } = 5;
 
     protected override void OnCreated()
@@ -104,7 +104,7 @@ public abstract class WeatherEffect : AmbientEffect, Quarn.Client.Core.Factories
     {
         PlayAmbient();
         var platform = Runtime.Platform;
-        SyncSize(OrthographicSize, platform.ScreenWidth, platform.ScreenHeight);
+        SyncSize(World?.CameraView.HalfHeight ?? OrthographicSize, platform.ScreenWidth, platform.ScreenHeight);
     }
 
     /// <summary>Scales the emitters to twice the view's half-extents when the view changed.</summary>

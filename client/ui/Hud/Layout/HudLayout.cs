@@ -51,6 +51,11 @@ public sealed class HudParts
 
     public required KeybindLabelController Keybinds { get; init; }
 
+    /// <summary>The slot bar's squares: the five equipment slots, then the five consumable slots.</summary>
+    public required SlotSquare[] SlotSquares { get; init; }
+
+    public required PlayerHealthBar Health { get; init; }
+
     /// <summary>Where the boss health panels and the bounty pieces are laid out, along the top.</summary>
     public required UiRect BossPanels { get; init; }
 
@@ -127,7 +132,8 @@ public static class HudLayout
                 portrait.RaycastTarget = false;
                 o.SetActive(false);
             }));
-        KeybindLabelController keybinds = BuildSlots(ui);
+        (KeybindLabelController keybinds, SlotSquare[] squares) = BuildSlots(ui);
+        PlayerHealthBar health = BuildHealth(ui);
         BlessingStrand strand = BuildStrand(ui);
         ContextActions context = BuildContext(ui);
 
@@ -161,6 +167,8 @@ public static class HudLayout
             Context = context,
             Blessings = strand,
             Keybinds = keybinds,
+            SlotSquares = squares,
+            Health = health,
             BossPanels = bosses,
             DeathScreen = death,
             Menus = menus,
@@ -305,13 +313,18 @@ public static class HudLayout
 
     public static readonly Rgba LevelingBlue = new(120, 200, 255);
 
-    private static KeybindLabelController BuildSlots(UiBuilder ui)
+    /// <summary>The slot bar's width: the equipment squares, a gap, the consumable squares.</summary>
+    public static float SlotBarWidth => (2 * KeybindLabelController.SlotCount * SlotSide) + (((2 * KeybindLabelController.SlotCount) - 1) * SlotSpacing) + 6;
+
+    public static readonly Rgba SlotShade = new(0, 0, 0, 150);
+
+    private static (KeybindLabelController, SlotSquare[]) BuildSlots(UiBuilder ui)
     {
         KeybindLabelController keybinds = null!;
         int slots = 2 * KeybindLabelController.SlotCount;
-        float width = (slots * SlotSide) + ((slots - 1) * SlotSpacing) + 6;
+        var squares = new SlotSquare[slots];
         ui.Child("slots", row => row.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 0).Position(0, 4 + ExperienceHeight + 12)
-            .Size(width, SlotSide)
+            .Size(SlotBarWidth, SlotSide)
             .Do(o =>
             {
                 var equip = new Label[KeybindLabelController.SlotCount];
@@ -322,8 +335,26 @@ public static class HudLayout
                     float x = (i * (SlotSide + SlotSpacing)) + (i >= KeybindLabelController.SlotCount ? 6 : 0);
                     var slot = new UiBuilder(o.CreateChild("slot"), ui.Style);
                     slot.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(x, 0).Size(SlotSide, SlotSide).Image(null, BarBack)
-                        .Child("key", k => k.Stretch(1, 0, 1, 0).Label("", 6, align: Alignment.TopLeft));
-                    var key = slot.Object.FindChild("key")!.Get<Label>()!;
+                        .Child("icon", c => c.Anchors(new Vector2(0.5f), new Vector2(0.5f)).Pivot(0.5f, 0.5f).Position(0, 0)
+                            .Size(SlotSide - 2, SlotSide - 2).Image(null))
+                        .Child("shade", c => c.Stretch().Image(null, SlotShade))
+                        .Child("key", k => k.Stretch(1, 0, 1, 0).Label("", 6, align: Alignment.TopLeft))
+                        .Child("charges", k => k.Stretch(1, 0, 1, 0).Label("", 6, align: Alignment.BottomRight));
+                    var square = slot.Object;
+                    var icon = square.FindChild("icon")!.Get<Image>()!;
+                    var shade = square.FindChild("shade")!.Get<Image>()!;
+                    shade.Type = ImageType.Filled;
+                    shade.FillMethod = FillMethod.Vertical;
+                    shade.FillOrigin = FillOrigin.End;
+                    var charges = square.FindChild("charges")!.Get<Label>()!;
+                    foreach (var graphic in (ReadOnlySpan<UiGraphic>)[icon, shade, charges])
+                    {
+                        graphic.RaycastTarget = false;
+                        graphic.Object.SetActive(false);
+                    }
+                    charges.Wrap = false;
+                    squares[i] = square.Add(new SlotSquare { Icon = icon, Shade = shade, ChargesLabel = charges, IconSide = SlotSide - 2 });
+                    var key = square.FindChild("key")!.Get<Label>()!;
                     key.Wrap = false;
                     key.RaycastTarget = false;
                     if (i < KeybindLabelController.SlotCount)
@@ -337,7 +368,34 @@ public static class HudLayout
                 }
                 keybinds = o.Add(new KeybindLabelController { EquipKeybindLabels = equip, ConsumableKeybindLabels = consumable });
             }));
-        return keybinds;
+        return (keybinds, squares);
+    }
+
+    public static readonly Rgba HealthRed = new(200, 40, 40);
+    public static readonly Rgba HealthTrail = new(240, 200, 120);
+
+    /// <summary>The controlled character's health over the slot bar, as wide as it.</summary>
+    private static PlayerHealthBar BuildHealth(UiBuilder ui)
+    {
+        PlayerHealthBar bar = null!;
+        ui.Child("health", b => b.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 0).Position(0, 4 + ExperienceHeight + 12 + SlotSide + 3)
+            .Size(SlotBarWidth, 8).Image(null, BarBack)
+            .Child("trail", f => f.Pivot(0, 0.5f).Stretch(1, 1, 1, 1).Image(null, HealthTrail))
+            .Child("fill", f => f.Pivot(0, 0.5f).Stretch(1, 1, 1, 1).Image(null, HealthRed))
+            .Child("text", l => l.Stretch().Label("", 7, align: Alignment.Center))
+            .Do(o =>
+            {
+                var text = o.FindChild("text")!.Get<Label>()!;
+                text.RaycastTarget = false;
+                text.Wrap = false;
+                bar = o.Add(new PlayerHealthBar
+                {
+                    Fill = o.FindChild("fill")!.Get<Image>(),
+                    FillContext = o.FindChild("trail")!.Get<Image>(),
+                    HealthText = text,
+                });
+            }));
+        return bar;
     }
 
     private static BlessingStrand BuildStrand(UiBuilder ui)

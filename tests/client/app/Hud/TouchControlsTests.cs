@@ -133,9 +133,12 @@ public sealed class TouchControlsTests : IDisposable
     public void The_touch_icons_mirror_the_equipment_and_go_when_an_item_is_taken_off()
     {
         ref var state = ref Control(new ItemValue(Wand, 1));
+        // The buttons mirror their slots after the manager has filled them: one frame later.
+        Frame();
         Frame();
         var slots = _ui.Slots;
-        Assert.Equal(UIManager.EquipSlots, slots.Count);
+        // The touch buttons' five come first; the HUD's slot bar adds the rest of the manager's slots.
+        Assert.Equal(UIManager.SlotCount, slots.Count);
         var wand = Assert.IsType<AbilitySlot>(slots[0]);
         Assert.Equal(new ItemValue(Wand, 1), wand.Item);
         // A headless run has no textures, so the icon shows exactly when the slot found a picture.
@@ -143,6 +146,7 @@ public sealed class TouchControlsTests : IDisposable
         Assert.False(Buttons()[1].Icon!.Object.ActiveSelf);
 
         state.Equips[0] = ItemValue.Empty;
+        Frame();
         Frame();
         Assert.False(wand.ImageShown);
         Assert.False(Buttons()[0].Icon!.Object.ActiveSelf);

@@ -23,6 +23,9 @@ public sealed class ClientScenesTests : IDisposable
 
     public void Dispose()
     {
+        Ui.Frame.Alert.Clear();
+        Ui.Frame.Loading.Clear();
+        Core.Seams.FrontEnd.Current = null!;
         ClientServices.Runtime = null;
         Core.WebService.Api.ClearClient();
         if (Directory.Exists(_root))
