@@ -13,9 +13,6 @@ public static class LaterSeams
 
     public static readonly Seam[] All =
     [
-        new("UI.ChatContainers", "the chat box is one of the front end's chat widgets, built with them"),
-        new("UI.ChatInput", "the chat input line is one of the front end's chat widgets, built with them"),
-        new("UI.PickupSlots", "the pick-up slots are item slots, built with the inventory"),
         new("UI.InventoryCluster", "the inventory group comes with the inventory and its tabs"),
         new("UI.Stats", "the stats panel's lines are item-slot displays, built with the inventory"),
         new("UI.TutorialMenu", "the tutorial menu is one of the front-end menus still to come"),
