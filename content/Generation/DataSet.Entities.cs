@@ -309,7 +309,7 @@ internal sealed partial class DataSet
             ["Lifetime"] = ranged ? 700 : 250,
             // A blade's sweep stays on its wielder: a moving arc would turn its back on what it passed.
             ["Speed"] = ranged ? 12 : 0,
-            ["Radius"] = ranged ? 0.3 : 1.4,
+            ["Radius"] = ranged ? 0.3 : 1.8,
             ["Textures"] = Json.Texts(ranged ? slot == SlotType.Staff ? "proj-orb-purple" : "proj-arrow" : "proj-slash"),
             ["Sfx"] = ranged ? slot == SlotType.Staff ? "magic-cast" : "bow-shot" : "sword-swing",
         };

@@ -114,6 +114,24 @@ public sealed class PlayWorld
         return new Vector2(x, h - yUp);
     }
 
+    /// <summary>The item in each filled slot of the character's bag, by name ("Potion x3" for a stack).</summary>
+    private static List<string> BagOf(World.World world)
+    {
+        var bag = new List<string>();
+        var inventory = world.Simulation.Private.Inventory;
+        for (int i = 0; i < Quarn.Model.Structs.MainInventory.ItemLength; i++)
+        {
+            var item = inventory[i];
+            if (item.IsEmpty)
+            {
+                continue;
+            }
+            string name = world.GetDefinition(item.Type)?.Name ?? item.Type.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bag.Add(item.Count > 1 ? name + " x" + item.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : name);
+        }
+        return bag;
+    }
+
     public static TilePoint TileOf(Entity entity) =>
         new((int)MathF.Floor(entity.Position.X), (int)MathF.Floor(entity.Position.Y));
 
@@ -158,6 +176,7 @@ public sealed class PlayWorld
             Health = inWorld ? me!.Health : null,
             MaxHealth = inWorld ? me!.MaxHealth : null,
             Kills = tally.Kills,
+            Bag = inWorld ? BagOf(world) : null,
             Chat = [.. chat.Lines],
             Screen = world.Loading ? "loading" : "world",
             Entities = entities,
