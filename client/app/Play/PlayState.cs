@@ -179,6 +179,7 @@ public sealed class PlayWorld
             Bag = inWorld ? BagOf(world) : null,
             Chat = [.. chat.Lines],
             Screen = world.Loading ? "loading" : "world",
+            DeathScreenShown = world.UI is Quarn.Client.World.UiManager.UIManager ui ? ui.DeathScreenShown : null,
             Entities = entities,
         };
     }

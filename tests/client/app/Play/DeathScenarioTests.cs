@@ -1,0 +1,211 @@
+using System.Net.Http;
+using System.Text.Json;
+using Quarn.Client.Service;
+using StbImageSharp;
+
+namespace Quarn.Client.Tests.Play;
+
+/// <summary>
+/// A new character walks from the wilds' arrival into the meadow, whose wolves and boars stand many levels above it,
+/// and dies there: its health falls, the death screen shows, Continue leads on to a new character, and the web
+/// service's graveyard holds the dead one.
+/// </summary>
+public sealed class DeathScenarioTests
+{
+    /// <summary>The meadow's band lies far above a new character's; the trail's bend north of it is clear of trees.</summary>
+    private const string Script = """
+        wait-world Wilds timeout=90
+        snapshot start
+        screenshot before.png
+        walk-to 47 41 timeout=60
+        walk-to 33 41 timeout=60
+        snapshot meadow
+        wait 3
+        snapshot fight
+        wait 20
+        snapshot dead
+        screenshot death.png
+        click-text Continue timeout=30
+        wait 6
+        wait-world Wilds timeout=90
+        wait 2
+        snapshot again
+        screenshot after.png
+        quit
+        """;
+
+    [SkippableFact]
+    public async Task A_new_character_among_the_meadows_wolves_dies_continues_as_a_new_one_and_rests_in_the_graveyard()
+    {
+        PlayHarness.RequireDisplay();
+        using var sandbox = new PlaySandbox("death");
+        string state = Directory.CreateTempSubdirectory("quarn-play-death-service-").FullName;
+        try
+        {
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Wilds");
+            PlayRun run = await PlayHarness.RunAsync(sandbox, Script, TimeSpan.FromSeconds(240), WebServiceChoice.Switch, service.BaseUrl);
+            Assert.True(run.ExitCode == 0, run.Describe());
+            Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
+
+            // Health falls among the stronger enemies until none is left.
+            var start = run.Snapshot("start");
+            var meadow = run.Snapshot("meadow");
+            var fight = run.Snapshot("fight");
+            var dead = run.Snapshot("dead");
+            Assert.Equal(1, start.Level);
+            Assert.True(start.Health > 0, run.Describe());
+            Assert.True(Math.Min(meadow.Health!.Value, fight.Health!.Value) < start.Health, $"no damage taken: {start.Health}, {meadow.Health}, {fight.Health}");
+            Assert.Contains(fight.Entities!, e => e.Name is "Grey Wolf" or "Wild Boar");
+            Assert.Equal(0, dead.Health);
+            Assert.True(dead.DeathScreenShown, run.Describe());
+
+            // Continue led out of the death to a new character at the arrival, whole again.
+            var again = run.Snapshot("again");
+            Assert.Equal("Wilds", again.World);
+            Assert.Equal(1, again.Level);
+            // It starts with the health the first character started with, not the none the dead one left.
+            Assert.True(again.Health > 0 && again.Health == start.Health, run.Describe());
+            Assert.True(Math.Abs(again.Tile!.X - 48) <= 2 && Math.Abs(again.Tile.Y - 6) <= 2, $"the new character stands at {again.Tile}");
+
+            // The graveyard holds the dead character, killed by one of the meadow's beasts; the slot holds the new one.
+            string token = StoredToken(sandbox);
+            using var http = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+            using JsonDocument graveyard = await Get(http, token, "v1/graveyard/0");
+            JsonElement rested = Assert.Single(graveyard.RootElement.GetProperty("characters").EnumerateArray());
+            Assert.Contains(rested.GetProperty("killedBy").GetString(), new[] { "Grey Wolf", "Wild Boar" });
+            Assert.Equal(2, rested.GetProperty("deathType").GetInt32());
+            Assert.Equal(1, rested.GetProperty("level").GetInt32());
+            using JsonDocument slots = await Get(http, token, "v1/character-slot");
+            JsonElement living = Assert.Single(slots.RootElement.GetProperty("characterSlots").EnumerateArray()).GetProperty("character");
+            Assert.Equal(0, living.GetProperty("deathType").GetInt32());
+            Assert.NotEqual(rested.GetProperty("id").GetInt64(), living.GetProperty("id").GetInt64());
+
+            // The screenshots: the lit world, then the darkened view with the scroll in its middle, then the lit world again.
+            string before = Shot(run, "before.png"), death = Shot(run, "death.png"), after = Shot(run, "after.png");
+            ImageResult lit = Load(before), dark = Load(death), back = Load(after);
+            double litEdges = EdgeBrightness(lit), darkEdges = EdgeBrightness(dark), backEdges = EdgeBrightness(back);
+            // The world's own light follows the service's time of day, the same for all three within the minute.
+            Assert.True(darkEdges < Math.Min(litEdges, backEdges) * 0.8, $"the death did not darken the view: edges {darkEdges:0} against {litEdges:0} and {backEdges:0}");
+            double parchment = ParchmentShare(dark);
+            Assert.True(parchment > 0.25, $"no scroll in the middle of the death screen ({parchment:P0} parchment)");
+            Assert.True(ParchmentShare(back) < 0.05, "the scroll is still shown in the new world");
+            int pictured = PicturedSlotPixels(dark);
+            Assert.True(pictured > 300, $"the scroll's item slots show no pictures ({pictured} pixels)");
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+
+    private static string StoredToken(PlaySandbox sandbox)
+    {
+        string path = Path.Combine(sandbox.ConfigHome, "Quarn", "preferences.json");
+        using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(path));
+        foreach (JsonProperty p in prefs.RootElement.GetProperty("text").EnumerateObject())
+        {
+            if (p.Name.EndsWith("-token", StringComparison.Ordinal))
+            {
+                return p.Value.GetString()!;
+            }
+        }
+        throw new InvalidOperationException("the client stored no access token in " + path);
+    }
+
+    private static async Task<JsonDocument> Get(HttpClient http, string token, string path)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.Add("Token", token);
+        using HttpResponseMessage response = await http.SendAsync(request);
+        string body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, $"{path}: {(int)response.StatusCode} {body}");
+        return JsonDocument.Parse(body);
+    }
+
+    private static string Shot(PlayRun run, string name)
+    {
+        string shot = Assert.Single(run.Screenshots, s => Path.GetFileName(s) == name);
+        // Kept beside the test for a person to look at.
+        File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "death-scenario-" + name), overwrite: true);
+        return shot;
+    }
+
+    private static ImageResult Load(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    /// <summary>Mean brightness of two bands of the world view left and right of the middle, above the HUD's bar.</summary>
+    private static double EdgeBrightness(ImageResult image)
+    {
+        double sum = 0;
+        int n = 0;
+        int bottom = image.Height * 3 / 4;
+        foreach (int x0 in new[] { image.Width / 20, image.Width * 14 / 20 })
+        {
+            for (int y = image.Height / 5; y < bottom; y += 2)
+            {
+                for (int x = x0; x < x0 + (image.Width / 10); x += 2)
+                {
+                    int i = ((y * image.Width) + x) * 4;
+                    sum += (image.Data[i] + image.Data[i + 1] + image.Data[i + 2]) / 3.0;
+                    n++;
+                }
+            }
+        }
+        return sum / n;
+    }
+
+    /// <summary>
+    /// Pixels of pictures inside the scroll's row of item slots: the box around the slots' dark panels in the screen's
+    /// middle, less the panels, the parchment and the white of a count.
+    /// </summary>
+    private static int PicturedSlotPixels(ImageResult image)
+    {
+        static bool Panel(byte r, byte g, byte b) => Math.Abs(r - 22) + Math.Abs(g - 26) + Math.Abs(b - 44) < 24;
+        int x0 = image.Width * 7 / 20, x1 = image.Width * 13 / 20, y0 = image.Height * 3 / 20, y1 = image.Height * 3 / 5;
+        int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                int i = ((y * image.Width) + x) * 4;
+                if (Panel(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
+                {
+                    (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+                }
+            }
+        }
+        int pictured = 0;
+        for (int y = top; y <= bottom; y++)
+        {
+            for (int x = left; x <= right; x++)
+            {
+                int i = ((y * image.Width) + x) * 4;
+                byte r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+                bool parchment = r > 190 && g > 170 && b > 120 && r > b + 40;
+                bool white = r > 200 && g > 200 && b > 200;
+                pictured += Panel(r, g, b) || parchment || white ? 0 : 1;
+            }
+        }
+        return pictured;
+    }
+
+    /// <summary>The share of the screen's middle (a fifth wide, from a fifth to three fifths down) in the scroll's warm pale colour.</summary>
+    private static double ParchmentShare(ImageResult image)
+    {
+        int hits = 0, n = 0;
+        for (int y = image.Height / 5; y < image.Height * 3 / 5; y++)
+        {
+            for (int x = image.Width * 2 / 5; x < image.Width * 3 / 5; x++)
+            {
+                int i = ((y * image.Width) + x) * 4;
+                byte r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+                hits += r > 190 && g > 170 && b > 120 && r > b + 40 ? 1 : 0;
+                n++;
+            }
+        }
+        return hits / (double)n;
+    }
+}
