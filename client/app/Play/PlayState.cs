@@ -132,6 +132,12 @@ public sealed class PlayWorld
         return bag;
     }
 
+    /// <summary>The entity's name label on screen, through the world camera; null when none is shown.</summary>
+    private ScreenRect? LabelRect(Entity entity) =>
+        _camera != null && (entity.Gui as World.Overlays.EntityGui)?.NameLabel is { } name && name.TryGetScreenRect(_camera, out var r)
+            ? new ScreenRect(r.X, r.Y, r.Width, r.Height)
+            : null;
+
     public static TilePoint TileOf(Entity entity) =>
         new((int)MathF.Floor(entity.Position.X), (int)MathF.Floor(entity.Position.Y));
 
@@ -163,6 +169,7 @@ public sealed class PlayWorld
             {
                 ScreenX = s.X,
                 ScreenY = s.Y,
+                Label = LabelRect(e),
             });
         }
         return new PlayState
