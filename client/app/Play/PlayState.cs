@@ -61,6 +61,9 @@ public sealed record PlayState
     public bool? DeathScreenShown { get; init; }
 
     public IReadOnlyList<EntityView>? Entities { get; init; }
+
+    /// <summary>The other members the party display shows, by name.</summary>
+    public IReadOnlyList<string>? Party { get; init; }
 }
 
 /// <summary>Finds the live game objects in the runtime's active scene and reads them.</summary>
@@ -185,8 +188,9 @@ public sealed class PlayWorld
             Kills = tally.Kills,
             Bag = inWorld ? BagOf(world) : null,
             Chat = [.. chat.Lines],
-            Screen = world.Loading ? "loading" : "world",
+            Screen = world.Loading ? "loading" : PlayMenus.OpenMenu(world) ?? "world",
             DeathScreenShown = world.UI is Quarn.Client.World.UiManager.UIManager ui ? ui.DeathScreenShown : null,
+            Party = PlayMenus.PartyNames(runtime),
             Entities = entities,
         };
     }
@@ -243,5 +247,31 @@ public sealed class PlayTally
         {
             _hit[id] = health;
         }
+    }
+}
+
+/// <summary>The HUD's menus a report names: the one open over the world, and the party display's members.</summary>
+public static class PlayMenus
+{
+    /// <summary>"trade" while a trade runs; none when no menu covers the world.</summary>
+    public static string? OpenMenu(World.World world) =>
+        world.UI is World.UiManager.UIManager { Trade.IsOpen: true } ? "trade" : null;
+
+    public static IReadOnlyList<string> PartyNames(Runtime runtime)
+    {
+        var parties = new List<Ui.Hud.Party.PartyController>();
+        runtime.Scene.FindAll(parties, includeInactive: false);
+        var names = new List<string>();
+        foreach (var party in parties)
+        {
+            foreach (var member in party.PartyMembers)
+            {
+                if (member.Object.ActiveInHierarchy && member.Name is { Text.Length: > 0 } name)
+                {
+                    names.Add(name.Text);
+                }
+            }
+        }
+        return names;
     }
 }
