@@ -59,7 +59,8 @@ internal sealed class ContentRules
     {
         if (_library.Get(classType) is CharacterDefinition definition)
         {
-            int health = definition.Stats.MaxHealth;
+            // A new character is level 1 and starts whole: its class's health at that level.
+            int health = definition.GetStatBase(StatType.MaxHealth, 1);
             ushort[] items = definition.DefaultItems;
             return new CharacterStart(
                 health is > 0 and <= ushort.MaxValue ? (ushort)health : FallbackHealth,

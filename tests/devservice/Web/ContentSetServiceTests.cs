@@ -71,7 +71,8 @@ public sealed class ContentSetServiceTests : IAsyncLifetime
         })).Object!;
 
         Assert.Equal(first.DefaultItems, character.EquipTypes);
-        Assert.Equal(first.Stats.MaxHealth, character.Health);
+        Assert.Equal(first.GetStatBase(StatType.MaxHealth, 1), character.Health);
+        Assert.True(character.Health > first.Stats.MaxHealth, "a level-1 character starts with no more than its class's level-0 health");
         Assert.Equal(400, (await client.CharacterCreateAsync(new CreateCharacterRequest { CharacterSlotId = slot.Id, CharacterType = 1, BirthBlessing = 40962 })).StatusCode);
     }
 }
