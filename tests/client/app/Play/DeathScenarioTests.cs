@@ -12,13 +12,18 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class DeathScenarioTests
 {
-    /// <summary>The meadow's band lies far above a new character's; the trail's bend north of it is clear of trees.</summary>
+    /// <summary>The meadow's band lies far above a new character's; the way there keeps to the treeless trail in short legs, so a knock aside is put right.</summary>
     private const string Script = """
         wait-world Wilds timeout=90
         snapshot start
         screenshot before.png
-        walk-to 47 41 timeout=60
-        walk-to 33 41 timeout=60
+        walk-to 48 14 timeout=30
+        walk-to 48 22 timeout=30
+        walk-to 48 30 timeout=30
+        walk-to 48 37 timeout=30
+        walk-to 48 41 timeout=30
+        walk-to 41 41 timeout=30
+        walk-to 33 41 timeout=30
         snapshot meadow
         wait 3
         snapshot fight
@@ -63,8 +68,9 @@ public sealed class DeathScenarioTests
             var again = run.Snapshot("again");
             Assert.Equal("Wilds", again.World);
             Assert.Equal(1, again.Level);
-            // It starts with the health the first character started with, not the none the dead one left.
-            Assert.True(again.Health > 0 && again.Health == start.Health, run.Describe());
+            // A new character starts whole, as the first did, not with the none the dead one left.
+            Assert.True(start.Health == start.MaxHealth, $"the first character started at {start.Health} of {start.MaxHealth}");
+            Assert.True(again.Health == again.MaxHealth, $"the new character started at {again.Health} of {again.MaxHealth}");
             Assert.True(Math.Abs(again.Tile!.X - 48) <= 2 && Math.Abs(again.Tile.Y - 6) <= 2, $"the new character stands at {again.Tile}");
 
             // The graveyard holds the dead character, killed by one of the meadow's beasts; the slot holds the new one.
