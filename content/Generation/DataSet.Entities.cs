@@ -432,7 +432,8 @@ internal sealed partial class DataSet
             o["Textures"] = Json.Texts(tex);
             o["Archetype"] = e.Archetype;
             o["Level"] = e.Level;
-            o["Exp"] = e.Health / 4;
+            // A level takes 120 × (level + 1): the first comes after four or five kills of the first band.
+            o["Exp"] = e.Health * 3 / 2;
             (int strength, int dexterity) = EnemyPower(e.Level, e.Shape, e.Damage);
             o["Stats"] = new JsonObject
             {

@@ -15,25 +15,12 @@ public sealed class KillScenarioTests
     public void A_slime_attacked_until_it_dies_falls_step_by_step_gives_experience_and_drops_a_bag_whose_item_the_pickup_key_takes()
     {
         PlayHarness.RequireDisplay();
-        var run = PlayHarness.Run("kill", """
-            wait-world Wilds timeout=90
-            snapshot start
-            walk-to 51 15 timeout=20
-            wait-entity Slime timeout=20
-            attack-nearest Slime timeout=10
-            screenshot hit.png
-            snapshot first
-            attack-nearest Slime timeout=10
-            snapshot second
-            attack-nearest Slime until-dead timeout=40
-            snapshot killed
-            wait 1
-            key f
-            wait 2
-            snapshot looted
-            screenshot looted.png
-            quit
-            """, TimeSpan.FromSeconds(200), "--world", "Wilds");
+        var run = Play();
+        // A client the X server refused at its window's opening (it dies at once, with no report) is tried once more.
+        if (run.ExitCode == 139 && run.Report == null)
+        {
+            run = Play();
+        }
         Assert.True(run.ExitCode == 0, run.Describe());
 
         var start = run.Snapshot("start");
@@ -61,6 +48,26 @@ public sealed class KillScenarioTests
         string hit = run.Screenshots.Single(s => Path.GetFileName(s) == "hit.png");
         Assert.True(Count(hit, s_damage, 24) > 12, "no damage number's red on the window after the first burst");
     }
+
+    private static PlayRun Play() => PlayHarness.Run("kill", """
+            wait-world Wilds timeout=90
+            snapshot start
+            walk-to 51 15 timeout=20
+            wait-entity Green Slime timeout=20
+            attack-nearest Green Slime timeout=10
+            screenshot hit.png
+            snapshot first
+            attack-nearest Green Slime timeout=10
+            snapshot second
+            attack-nearest Green Slime until-dead timeout=40
+            snapshot killed
+            wait 1
+            key f
+            wait 2
+            snapshot looted
+            screenshot looted.png
+            quit
+            """, TimeSpan.FromSeconds(200), "--world", "Wilds");
 
     private static bool SameItems(IReadOnlyList<string>? a, IReadOnlyList<string>? b) =>
         (a ?? []).SequenceEqual(b ?? [], StringComparer.Ordinal);
