@@ -63,6 +63,8 @@ public sealed class WorldMessage : Behavior, IWorldMessage
         _showInFront = description.Important;
         Label.Text = description.Message;
         Label.Color = color;
+        // The player's own hits and notices show over every name and bar; others' sit among the bubbles, under them.
+        Label.SortingLayer = description.Important ? Presentation.WorldSortingLayers.Player : Quarn.Engine.Rendering.SortingLayers.Default;
         Follow.PositionOffset = _offset;
         Follow.SetTarget(target);
         ApplyScale();

@@ -113,6 +113,9 @@ public sealed class BubbleTests : IDisposable
         Assert.Equal(0.5f, faint.Object.LocalScale.X, 3);
         Assert.Equal(1f, loud.Object.LocalScale.X, 3);
         Assert.True(loud.Label.SortingOrder > faint.Label.SortingOrder);
+        // Over the other entities' names and bars too, which draw on a layer above the bubbles'.
+        Assert.Equal(Quarn.Client.World.Presentation.WorldSortingLayers.Player, loud.Label.SortingLayer);
+        Assert.Equal(Quarn.Engine.Rendering.SortingLayers.Default, faint.Label.SortingLayer);
         // The offset is set in the update from the time before this frame counted: 0.875 s × 0.8.
         Assert.Equal(-0.7f, loud.Follow.PositionOffset.Z, 4);
         _t.Frames(3);
