@@ -173,6 +173,11 @@ internal sealed class ClientRecords :
         if (_current is { Player.Dead: true } client)
         {
             client.DeathNote = data.Message.GetString();
+            // The last words are in: nothing more to wait for.
+            if (client.World is { } world)
+            {
+                client.EndAt = world.Time;
+            }
         }
     }
 

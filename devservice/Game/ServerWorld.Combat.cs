@@ -470,6 +470,9 @@ internal sealed partial class ServerWorld
         _logger.LogInformation("{Name} died to {Killer}", profile.Name, killerName);
     }
 
-    /// <summary>How long a dead player's client keeps its connection, in ms, to show the death.</summary>
-    public const uint DeathLinger = 2000;
+    /// <summary>
+    /// How long a dead player's client keeps its connection at most, in ms: the death screen's note opens for writing
+    /// only after its slide-in, so the connection waits for it; the note, or the client leaving, ends it sooner.
+    /// </summary>
+    public const uint DeathLinger = 60_000;
 }

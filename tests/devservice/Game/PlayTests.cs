@@ -141,9 +141,13 @@ public sealed class PlayTests
         Assert.Equal(TestContent.Ogre, alice.Death.Value.KillerType);
         Assert.Equal(DeathType.ThreadEnd, alice.Death.Value.DeathType);
 
-        // The client writes its last words on the death screen; the death is recorded with them when the connection ends.
+        // The connection waits longer than the death screen's note takes to open for writing (its six-second slide-in)...
+        Assert.False(fixture.Pump(() => !alice.Client.Connected, 140), "the connection closed before the note could be written");
+        Assert.Empty(fixture.Characters.Deaths);
+
+        // ...then the client writes its last words; the death is recorded with them as the connection ends at once.
         alice.Push(new DeathNoteData("tell my mother"));
-        Assert.True(fixture.Pump(() => !alice.Client.Connected, 80));
+        Assert.True(fixture.Pump(() => !alice.Client.Connected, 20));
         (long characterId, CharacterDeath death) = Assert.Single(fixture.Characters.Deaths);
         Assert.Equal((10L, DeathType.ThreadEnd, "Ogre", (ushort?)TestContent.Ogre, "tell my mother"), (characterId, death.DeathType, death.KilledBy, death.KilledByType, death.DeathNote));
 

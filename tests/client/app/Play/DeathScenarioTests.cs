@@ -7,8 +7,8 @@ namespace Quarn.Client.Tests.Play;
 
 /// <summary>
 /// A new character walks from the wilds' arrival into the meadow, whose wolves and boars stand many levels above it,
-/// and dies there: its health falls, the death screen shows, Continue leads on to a new character, and the web
-/// service's graveyard holds the dead one.
+/// and dies there: its health falls, the death screen shows, a death note goes to the server, Continue leads on to
+/// a new character, and the web service's graveyard holds the dead one with its note.
 /// </summary>
 public sealed class DeathScenarioTests
 {
@@ -30,6 +30,10 @@ public sealed class DeathScenarioTests
         wait 20
         snapshot dead
         screenshot death.png
+        click-text Leave a note timeout=10
+        type so long
+        click-text Send timeout=10
+        wait 1
         click-text Continue timeout=30
         wait 6
         wait-world Wilds timeout=90
@@ -81,6 +85,7 @@ public sealed class DeathScenarioTests
             Assert.Contains(rested.GetProperty("killedBy").GetString(), new[] { "Grey Wolf", "Wild Boar" });
             Assert.Equal(2, rested.GetProperty("deathType").GetInt32());
             Assert.Equal(1, rested.GetProperty("level").GetInt32());
+            Assert.Equal("so long", rested.GetProperty("deathNote").GetString());
             using JsonDocument slots = await Get(http, token, "v1/character-slot");
             JsonElement living = Assert.Single(slots.RootElement.GetProperty("characterSlots").EnumerateArray()).GetProperty("character");
             Assert.Equal(0, living.GetProperty("deathType").GetInt32());
