@@ -386,8 +386,12 @@ public static class HudLayout
             .Do(o =>
             {
                 var text = o.FindChild("text")!.Get<Label>()!;
-                text.RaycastTarget = false;
                 text.Wrap = false;
+                // Shown only: the pointer goes through it to the world.
+                foreach (var graphic in (ReadOnlySpan<UiGraphic>)[o.Get<Image>()!, o.FindChild("trail")!.Get<Image>()!, o.FindChild("fill")!.Get<Image>()!, text])
+                {
+                    graphic.RaycastTarget = false;
+                }
                 bar = o.Add(new PlayerHealthBar
                 {
                     Fill = o.FindChild("fill")!.Get<Image>(),
