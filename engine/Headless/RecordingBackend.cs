@@ -167,6 +167,12 @@ public sealed class RecordingBackend : IRenderBackend
         }
     }
 
+    public void ReadTexture(int texture, Span<byte> pixels)
+    {
+        var t = _textures[texture];
+        t.Pixels.AsSpan(0, t.W * t.H * (t.F == TextureFormat.Rgba32 ? 4 : 1)).CopyTo(pixels);
+    }
+
     public void ReadPixels(int target, Span<byte> rgba)
     {
         var t = _targets[target];

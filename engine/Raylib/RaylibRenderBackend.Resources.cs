@@ -101,6 +101,22 @@ public sealed unsafe partial class RaylibRenderBackend
         }
     }
 
+    public void ReadTexture(int texture, Span<byte> pixels)
+    {
+        var tex = _textures[texture];
+        // Read back as uploaded: rows bottom-up, in the texture's own format.
+        var image = RL.LoadImageFromTexture(tex);
+        try
+        {
+            int bytes = tex.Width * tex.Height * (tex.Format == PixelFormat.UncompressedGrayscale ? 1 : 4);
+            new ReadOnlySpan<byte>(image.Data, bytes).CopyTo(pixels);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     public void ReadPixels(int target, Span<byte> rgba)
     {
         var rt = _targets[target];

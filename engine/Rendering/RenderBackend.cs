@@ -225,6 +225,9 @@ public interface IRenderBackend : IDisposable
     /// <summary>Copies an offscreen target's pixels (RGBA32, rows bottom-up) into <paramref name="rgba"/>.</summary>
     void ReadPixels(int target, Span<byte> rgba);
 
+    /// <summary>Copies a texture's pixels (its own format, rows bottom-up) into <paramref name="pixels"/>.</summary>
+    void ReadTexture(int texture, Span<byte> pixels);
+
     /// <summary>
     /// Compiles a GLSL 330 program; 0 and the compiler's or linker's text when it fails. A null vertex stage uses
     /// the built-in one.

@@ -87,6 +87,18 @@ public sealed class Texture
         Owner.Backend.UpdateTextureRegion(Id, area, pixels);
     }
 
+    /// <summary>
+    /// Reads the pixels back from the device (rows bottom-up, <see cref="BytesPerPixel"/> bytes each). Slow: for
+    /// load-time work, never per frame.
+    /// </summary>
+    public byte[] ReadPixels()
+    {
+        ThrowIfDestroyed();
+        var pixels = new byte[Width * Height * BytesPerPixel];
+        Owner.Backend.ReadTexture(Id, pixels);
+        return pixels;
+    }
+
     /// <summary>Records sampling that the device already applied (render targets get theirs at creation).</summary>
     internal void SamplingApplied(FilterMode filter, WrapMode wrap)
     {

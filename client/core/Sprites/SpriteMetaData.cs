@@ -20,6 +20,15 @@ public sealed class SpriteMetaData
         (MeanColor, TransparentRatio) = Summarise(rect, sprite.Texture.Width, pixels);
     }
 
+    /// <summary>
+    /// As the other forms, with the pixels read back from the sprite's own texture. That read is slow: a caller
+    /// cutting many sprites from one texture reads its pixels once and passes them instead.
+    /// </summary>
+    public SpriteMetaData(Sprite sprite)
+        : this(sprite, ReadRgba(sprite))
+    {
+    }
+
     /// <summary>As the other form, with the texture's pixels as RGBA bytes.</summary>
     public SpriteMetaData(Sprite sprite, ReadOnlySpan<byte> rgba)
         : this(sprite, MemoryMarshal.Cast<byte, Rgba>(rgba))
@@ -31,6 +40,17 @@ public sealed class SpriteMetaData
 
     /// <summary>Transparent pixels ÷ all pixels; 1 when no pixel is opaque.</summary>
     public float TransparentRatio { get; }
+
+    private static byte[] ReadRgba(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        var texture = sprite.Texture;
+        if (texture.Format != TextureFormat.Rgba32)
+        {
+            throw new ArgumentException("the sprite's texture '" + texture.Name + "' holds no colours (" + texture.Format + ")", nameof(sprite));
+        }
+        return texture.ReadPixels();
+    }
 
     internal static (Rgba Mean, float Ratio) Summarise(RectInt rect, int textureWidth, ReadOnlySpan<Rgba> pixels)
     {

@@ -41,6 +41,24 @@ public sealed class WindowRenderTests(WindowSession window)
     }
 
     [SkippableFact]
+    public void ATexture_ReadsBackAsUploaded_RowsBottomUp_InItsOwnFormat()
+    {
+        window.Run((rt, _) =>
+        {
+            // 3 × 2: every pixel different, so a flipped or shifted read shows.
+            var rgba = new byte[3 * 2 * 4];
+            for (int i = 0; i < rgba.Length; i++)
+            {
+                rgba[i] = (byte)((i * 37) + 5);
+            }
+            var colour = rt.Graphics.CreateTexture(3, 2, TextureFormat.Rgba32, rgba);
+            Assert.Equal(rgba, colour.ReadPixels());
+            byte[] grey = [1, 50, 100, 150, 200, 250];
+            Assert.Equal(grey, rt.Graphics.CreateTexture(3, 2, TextureFormat.R8, grey).ReadPixels());
+        });
+    }
+
+    [SkippableFact]
     public void TintedSprite_ShowsTheTintOverTheClearColour()
     {
         window.Run((rt, clock) =>

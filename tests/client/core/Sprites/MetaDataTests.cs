@@ -75,6 +75,31 @@ public sealed class MetaDataTests : IDisposable
     private static (Rgba, float) Read(SpriteMetaData m) => (m.MeanColor, m.TransparentRatio);
 
     [Fact]
+    public void TheSpriteAlone_ReadsItsTexturesPixels_AndGivesWhatThePassedPixelsGive()
+    {
+        // A 4 × 2 texture: the left 2 × 2 block has one transparent pixel, the right one is never read.
+        var pixels = new Rgba[8];
+        Array.Fill(pixels, new Rgba(250, 250, 250, 255));
+        pixels[0] = new Rgba(30, 60, 90, 255);
+        pixels[1] = new Rgba(0, 0, 0, 0);
+        pixels[4] = new Rgba(31, 61, 91, 1);
+        pixels[5] = new Rgba(32, 62, 92, 255);
+        var texture = _t.Runtime.Graphics.CreateTexture(4, 2, TextureFormat.Rgba32, System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()));
+        var sprite = new Sprite(texture, new RectF(0, 0, 2, 2));
+
+        var read = new SpriteMetaData(sprite);
+        Assert.Equal((new Rgba(31, 61, 91, 255), 0.25f), Read(read));
+        Assert.Equal(Read(new SpriteMetaData(sprite, pixels)), Read(read));
+    }
+
+    [Fact]
+    public void TheSpriteAlone_RefusesATextureWithoutColours()
+    {
+        var texture = _t.Runtime.Graphics.CreateTexture(2, 2, TextureFormat.R8);
+        Assert.Throws<ArgumentException>(() => new SpriteMetaData(new Sprite(texture, new RectF(0, 0, 2, 2))));
+    }
+
+    [Fact]
     public void MeshBounds_ArePerAxis()
     {
         var mesh = new Mesh();
