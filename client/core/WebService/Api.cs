@@ -28,6 +28,9 @@ public static class Api
     /// <summary>Waits the given number of milliseconds; tests and the local service put a no-wait here.</summary>
     public static Func<int, Task> DelaySource { get; set; } = Wait;
 
+    /// <summary>How far the running data sync has got; <see cref="SyncProgress.Idle"/> when none runs.</summary>
+    public static SyncProgress Progress { get; private set; } = SyncProgress.Idle;
+
     /// <summary>The delay source that does not wait.</summary>
     public static Func<int, Task> NoDelay { get; } = static _ => Task.CompletedTask;
 
@@ -108,6 +111,7 @@ public static class Api
             return new ServiceResponse(400);
         }
         s_syncRunning = true;
+        Progress = new SyncProgress(true, 0, 0);
         try
         {
             return await SyncAsync();
@@ -115,6 +119,7 @@ public static class Api
         finally
         {
             s_syncRunning = false;
+            Progress = SyncProgress.Idle;
         }
     }
 
@@ -162,6 +167,7 @@ public static class Api
             await Data.SaveManifestAsync();
         }
 
+        Progress = new SyncProgress(true, 0, updated.Count);
         string working = Path.Combine(Data.ApplicationDataFolder, WorkingFolderName);
         Directory.CreateDirectory(working);
         string archivePath = Path.Combine(working, "compressed.zip");
@@ -209,6 +215,7 @@ public static class Api
             }
             // After each entry, so a sync that stops later leaves a manifest that matches the files on disk.
             await Data.SaveManifestAsync();
+            Progress = Progress with { Done = Progress.Done + 1 };
         }
         if (updated.Count == 0)
         {
@@ -288,4 +295,16 @@ public static class Api
     }
 
     private static Task Wait(int milliseconds) => Task.Delay(milliseconds);
+}
+
+/// <summary>
+/// A data sync's progress: whether one runs, and how many of the files the service listed are written. The total
+/// is 0 until the service has answered which files to fetch.
+/// </summary>
+public readonly record struct SyncProgress(bool Running, int Done, int Total)
+{
+    public static SyncProgress Idle => default;
+
+    /// <summary>The share written, 0 to 1; 0 while the total is not known.</summary>
+    public float Fraction => Total <= 0 ? 0f : Math.Clamp(Done / (float)Total, 0f, 1f);
 }

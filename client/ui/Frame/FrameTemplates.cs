@@ -13,6 +13,8 @@ public static class FrameTemplates
     public const float ButtonWidth = 56;
     public const float ButtonHeight = 18;
     public const float InputHeight = 18;
+    public const float ProgressWidth = 200;
+    public const float ProgressHeight = 8;
 
     /// <summary>Registers both templates for the engine (again after a new engine) and makes the frame the client's front end.</summary>
     public static void Register(Runtime runtime, UiStyle style)
@@ -109,10 +111,17 @@ public static class FrameTemplates
         var ui = new UiBuilder(root, style);
         Label? label = null;
         SceneObject? cancel = null;
+        SceneObject? bar = null;
+        UiRect? fill = null;
         LoadingFrame? frame = null;
         ui.Stretch().Image(null, FrontEndStyle.Cover)
             .Child("label", l => l.Center(400, 30).Label(LoadingFrame.DefaultText, FrontEndStyle.CoverSize, FrontEndStyle.Text, Alignment.Center)
                 .Do(x => { label = x.Get<Label>(); label!.RaycastTarget = false; }))
+            .Child("progress", p => p.Center(ProgressWidth, ProgressHeight).Position(0, -22).Image(null, FrontEndStyle.Rim)
+                .Do(x => bar = x)
+                .Child("track", t => t.Stretch(1, 1, 1, 1).Image(null, FrontEndStyle.InputBack)
+                    .Child("fill", f => f.Anchors(Vector2.Zero, new Vector2(0, 1)).Pivot(0, 0.5f).Position(0, 0).Size(0, 0)
+                        .Image(null, FrontEndStyle.Rim).Do(x => fill = x.Get<UiRect>()))))
             .Child("cancel", c => c.Center(ButtonWidth + 24, ButtonHeight).Position(0, -34)
                 .Button(FrameText.Get(FrameText.Cancel), () => frame?.Cancel())
                 .Do(x =>
@@ -124,6 +133,8 @@ public static class FrameTemplates
         frame = root.Add<LoadingFrame>();
         frame.Label = label;
         frame.CancelButton = cancel;
+        frame.ProgressBar = bar;
+        frame.ProgressFill = fill;
         return frame;
     }
 }

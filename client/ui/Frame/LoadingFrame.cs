@@ -21,6 +21,14 @@ public sealed class LoadingFrame : Behavior
 
     public SceneObject? CancelButton { get; set; }
 
+    /// <summary>The progress bar (hidden until a share is set) and its fill, which grows from the left.</summary>
+    public SceneObject? ProgressBar { get; set; }
+
+    public UiRect? ProgressFill { get; set; }
+
+    /// <summary>The share shown by the bar, 0 to 1; negative while the bar is hidden.</summary>
+    public float Progress { get; private set; } = -1;
+
     internal FramePool<LoadingFrame>? Pool { get; set; }
 
     public Task? WatchedTask => _task;
@@ -41,9 +49,18 @@ public sealed class LoadingFrame : Behavior
 
     private string _text = DefaultText;
 
+    // The text shown while no sync runs, and the sync state last shown, so the text is rebuilt only on a change.
+    private string? _followText;
+    private Core.WebService.SyncProgress _shownSync;
+
+    /// <summary>The key of the text shown while a data sync runs, with its files written of all it fetches.</summary>
+    public const string LoadingDataKey = "menu.loadingdata";
+
     protected override void OnEnabled()
     {
         CancelButton?.SetActive(false);
+        SetProgress(-1);
+        _followText = null;
         LoadingText = DefaultText;
         // A cover taken again must not close at once on its previous user's finished task.
         _task = null;
@@ -66,6 +83,58 @@ public sealed class LoadingFrame : Behavior
     public LoadingFrame SetText(string text)
     {
         LoadingText = text;
+        return this;
+    }
+
+    /// <summary>
+    /// Follows the web service's data sync while the cover is open: during a sync the text names it with the files
+    /// written so far and the bar shows the share; otherwise the cover shows <paramref name="idleText"/> without a bar.
+    /// </summary>
+    public LoadingFrame FollowSync(string idleText)
+    {
+        _followText = idleText ?? "";
+        _shownSync = new Core.WebService.SyncProgress(false, -1, -1);
+        ShowSync(Core.WebService.Api.Progress);
+        return this;
+    }
+
+    private void ShowSync(Core.WebService.SyncProgress sync)
+    {
+        if (_followText == null || sync == _shownSync)
+        {
+            return;
+        }
+        _shownSync = sync;
+        if (!sync.Running)
+        {
+            SetText(_followText);
+            SetProgress(-1);
+            return;
+        }
+        string text = FrameText.Get(LoadingDataKey);
+        if (sync.Total > 0)
+        {
+            text += " " + sync.Done.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + sync.Total.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        SetText(text);
+        SetProgress(sync.Fraction);
+    }
+
+    /// <summary>Shows the bar filled to <paramref name="fraction"/> (clamped to 0..1); a negative share hides it.</summary>
+    public LoadingFrame SetProgress(float fraction)
+    {
+        float shown = fraction < 0 || float.IsNaN(fraction) ? -1 : Math.Min(fraction, 1f);
+        ProgressBar?.SetActive(shown >= 0);
+        if (shown == Progress)
+        {
+            return this;
+        }
+        Progress = shown;
+        if (ProgressFill != null && shown >= 0)
+        {
+            ProgressFill.AnchorMax = new System.Numerics.Vector2(shown, 1);
+            ProgressFill.MarkDirty();
+        }
         return this;
     }
 
@@ -97,6 +166,7 @@ public sealed class LoadingFrame : Behavior
     protected override void OnLateUpdate()
     {
         Object.MoveToLast();
+        ShowSync(Core.WebService.Api.Progress);
         if (_task is not { IsCompleted: true } task)
         {
             return;

@@ -45,6 +45,9 @@ public sealed class FakeWebService : IAsyncDisposable
 
     public SyncDataRequest? LastSyncRequest { get; private set; }
 
+    /// <summary>Called with each request's method and path before it is answered (on the service's thread).</summary>
+    public Action<string>? Received { get; set; }
+
     public static async Task<FakeWebService> StartAsync()
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -58,6 +61,7 @@ public sealed class FakeWebService : IAsyncDisposable
             string body = await reader.ReadToEndAsync(context.RequestAborted);
             string path = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path;
             service.Requests.Enqueue((context.Request.Method, path, context.Request.Headers["Token"].FirstOrDefault(), body));
+            service.Received?.Invoke(context.Request.Method + " " + path);
             await service.AnswerAsync(context, path, body);
         });
         await app.StartAsync();

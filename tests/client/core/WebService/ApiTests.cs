@@ -173,6 +173,38 @@ public sealed class ApiTests : CoreTestBase, IAsyncLifetime
     private static string Zips15() => new('0', 15);
 
     [Fact]
+    public async Task The_progress_counts_the_written_files_of_those_listed_and_is_idle_after_success_and_failure()
+    {
+        Serve("a.json", Zips.Text("a"));
+        Serve("b.json", Zips.Text("b"));
+        Serve("c.json", Zips.Text("c"));
+        _service.Sync = new SyncDataResponse { Removed = [], Updated = [Pair("a.json", "1"), Pair("b.json", "2"), Pair("c.json", "3")] };
+        // The client waits for each answer, so its progress is still at each request while the service reads it.
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<(string, SyncProgress)>();
+        _service.Received = request => seen.Enqueue((request, Api.Progress));
+
+        Assert.Equal(SyncProgress.Idle, Api.Progress);
+        Assert.Equal(200, (await Api.UpdateDataAsync()).StatusCode);
+
+        Assert.Equal(
+            [
+                ("POST /v1/data/sync", new SyncProgress(true, 0, 0)),
+                ("GET /v1/data/fetch/a.json", new SyncProgress(true, 0, 3)),
+                ("GET /v1/data/fetch/b.json", new SyncProgress(true, 1, 3)),
+                ("GET /v1/data/fetch/c.json", new SyncProgress(true, 2, 3)),
+            ],
+            seen);
+        Assert.Equal(SyncProgress.Idle, Api.Progress);
+        Assert.Equal(2 / 3f, new SyncProgress(true, 2, 3).Fraction);
+        Assert.Equal(0f, new SyncProgress(true, 0, 0).Fraction);
+
+        _service.FailingFetches["b.json"] = 503;
+        _service.Sync = new SyncDataResponse { Removed = [], Updated = [Pair("b.json", "4")] };
+        Assert.Equal(503, (await Api.UpdateDataAsync()).StatusCode);
+        Assert.Equal(SyncProgress.Idle, Api.Progress);
+    }
+
+    [Fact]
     public async Task A_failed_second_fetch_keeps_the_first_and_the_manifest_file_matches_the_disk()
     {
         await Hold(("gone.json", "1"), ("third.json", "3"));

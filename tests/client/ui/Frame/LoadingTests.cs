@@ -68,4 +68,60 @@ public sealed class LoadingTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => second.Token.WaitHandle);
         Assert.Null(Record.Exception(cover.Cancel));
     }
+
+    [Fact]
+    public void TheBar_IsHiddenUntilAShareIsSet_FillsThatShareOfItsTrack_AndStartsHiddenOnTheNextCover()
+    {
+        var work = new TaskCompletionSource();
+        var cover = Loading.Show(work.Task);
+        _t.Frame();
+        Assert.False(cover.ProgressBar!.ActiveSelf);
+
+        var track = cover.ProgressFill!.ParentRect!;
+        foreach (var (share, shown) in new[] { (0.25f, 0.25f), (0f, 0f), (1f, 1f), (1.5f, 1f) })
+        {
+            cover.SetProgress(share);
+            _t.Frame();
+            Assert.True(cover.ProgressBar.ActiveSelf);
+            Assert.Equal(shown, cover.Progress);
+            // Grows from the track's left end, in the same place on screen.
+            var (trackLeft, trackRight) = Edges(track);
+            var (fillLeft, fillRight) = Edges(cover.ProgressFill);
+            Assert.Equal(trackLeft, fillLeft, 3);
+            Assert.Equal((trackRight - trackLeft) * shown, fillRight - fillLeft, 3);
+        }
+        cover.SetProgress(-1);
+        _t.Frame();
+        Assert.False(cover.ProgressBar.ActiveSelf);
+
+        cover.SetProgress(0.5f);
+        work.SetResult();
+        _t.Frame();
+        var again = Loading.Show(new TaskCompletionSource().Task);
+        Assert.Same(cover, again);
+        Assert.False(again.ProgressBar!.ActiveSelf);
+        Assert.True(again.Progress < 0);
+    }
+
+    private static (float Left, float Right) Edges(Engine.UI.UiRect rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var c in corners)
+        {
+            left = Math.Min(left, c.X);
+            right = Math.Max(right, c.X);
+        }
+        return (left, right);
+    }
+
+    [Fact]
+    public void FollowingTheSync_WhileNoneRuns_ShowsTheGivenText_WithoutABar()
+    {
+        var cover = Loading.Show(new TaskCompletionSource().Task).SetProgress(0.5f).FollowSync("Connecting <now>");
+        _t.Frame();
+        Assert.Equal(RichText.Escape("Connecting <now>"), cover.Label!.Text);
+        Assert.False(cover.ProgressBar!.ActiveSelf);
+    }
 }
