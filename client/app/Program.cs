@@ -35,6 +35,7 @@ public static class Program
           --world NAME             the world the local game server puts characters in first
           --menu                   start at the menu instead of going into the world
           --handheld               run as a handheld device (touch controls, handheld layouts)
+          --server-full            the local service refuses game connections as full (to see the alert)
           --help                   print this and exit
         """;
 
@@ -54,6 +55,7 @@ public static class Program
         string? serviceUrl;
         string? startWorld;
         PlayDriver? driver = null;
+        bool serverFull;
         try
         {
             options = HostOptions.Parse(args, out var rest);
@@ -61,6 +63,7 @@ public static class Program
             startWorld = WebServiceChoice.TakeWorldSwitch(rest);
             string? playFile = TakeValue(rest, "--play");
             string? reportFile = TakeValue(rest, "--report");
+            serverFull = WebServiceChoice.TakeServerFullSwitch(rest);
             StartAtMenu = rest.Remove("--menu");
             Handheld = rest.Remove("--handheld");
             if (rest.Count > 0)
@@ -110,7 +113,7 @@ public static class Program
         try
         {
             // No event loop runs yet, so waiting here for the service to come up blocks nothing.
-            service = WebServiceChoice.ResolveAsync(serviceUrl, WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly)), null, log.Info, startWorld).GetAwaiter().GetResult();
+            service = WebServiceChoice.ResolveAsync(serviceUrl, WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly)), null, log.Info, startWorld, serverFull).GetAwaiter().GetResult();
         }
         catch (ArgumentException e)
         {

@@ -17,6 +17,9 @@ public sealed class WebServiceChoice : IAsyncDisposable
     /// <summary>Names the world the local game server lets players into first.</summary>
     public const string WorldSwitch = "--world";
 
+    /// <summary>The local service refuses game connections as full (and reports full regions).</summary>
+    public const string ServerFullSwitch = "--server-full";
+
     private readonly LocalService? _local;
     private readonly GameServer? _game;
 
@@ -79,6 +82,21 @@ public sealed class WebServiceChoice : IAsyncDisposable
         return name;
     }
 
+    /// <summary>
+    /// Takes <c>--server-full</c> out of the arguments: the local service then refuses game connections as full, so
+    /// the client's answer to a full server can be tried. True when it was given.
+    /// </summary>
+    public static bool TakeServerFullSwitch(List<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        bool found = false;
+        while (args.Remove(ServerFullSwitch))
+        {
+            found = true;
+        }
+        return found;
+    }
+
     /// <summary>Where the local service keeps its database and key: beside the client's other data.</summary>
     public static string LocalStateFolder(AppInfo app)
     {
@@ -95,7 +113,11 @@ public sealed class WebServiceChoice : IAsyncDisposable
     /// game server letting players into <paramref name="startWorld"/> first (null: its own choice). A world the
     /// content does not have is refused with the names it has.
     /// </summary>
-    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, string? startWorld = null, CancellationToken cancellation = default)
+    public static Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, string? startWorld = null, CancellationToken cancellation = default) =>
+        ResolveAsync(configuredUrl, localStateFolder, dataFolder, log, startWorld, false, cancellation);
+
+    /// <summary>As above; with <paramref name="serverFull"/> the local service refuses game connections as full.</summary>
+    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, string? startWorld, bool serverFull, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(log);
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
@@ -112,6 +134,10 @@ public sealed class WebServiceChoice : IAsyncDisposable
             {
                 log(WorldSwitch + " names a world of the local game server; with another service it is ignored.");
             }
+            if (serverFull)
+            {
+                log(ServerFullSwitch + " sets the local service; with another service it is ignored.");
+            }
             return new WebServiceChoice(url, null, null);
         }
 
@@ -120,6 +146,7 @@ public sealed class WebServiceChoice : IAsyncDisposable
             StateFolder = localStateFolder,
             DataFolder = dataFolder,
             Log = log,
+            Switches = new ServiceSwitches { ServerFull = serverFull },
         }, cancellation).ConfigureAwait(false);
         log("Web service: started in this process at " + local.BaseUrl);
         try
@@ -190,3 +217,4 @@ public sealed class WebServiceChoice : IAsyncDisposable
         return absolute.EndsWith('/') ? absolute : absolute + "/";
     }
 }
+

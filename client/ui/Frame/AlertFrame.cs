@@ -22,6 +22,9 @@ public sealed class AlertFrame : Behavior
     /// <summary>Distance between the centres of neighbouring buttons.</summary>
     public const int ButtonSpacing = 60;
 
+    /// <summary>The overlay's alpha once the alert is open.</summary>
+    public const float OverlayAlpha = 0.7f;
+
     public const string DefaultPlaceholder = "Type your message...";
 
     private readonly List<AlertButton> _buttons = [];
@@ -140,7 +143,7 @@ public sealed class AlertFrame : Behavior
         }
         if (OverlayImage != null)
         {
-            _fade = Animate.FadeIn(OverlayImage, 0.7f, 0.3f).Ease(EasingType.EaseOutQuad).Play();
+            _fade = Animate.FadeIn(OverlayImage, OverlayAlpha, 0.3f).Ease(EasingType.EaseOutQuad).Play();
         }
     }
 
@@ -185,6 +188,10 @@ public sealed class AlertFrame : Behavior
 
     protected override void OnUpdate()
     {
+        if (!_buttonSelected)
+        {
+            FinishOpening();
+        }
         if (_closing != null)
         {
             // Closed once the box has shrunk away, also when a scene change ended the animation early.
@@ -207,6 +214,30 @@ public sealed class AlertFrame : Behavior
         else if (ControllerNavigation.GetBack(input))
         {
             Select(_buttons[0]);
+        }
+    }
+
+    /// <summary>
+    /// A scene change ends every playing tween: an alert opened just before one (a refused connection, then the
+    /// menu) would stay shrunk to nothing and unseen. An opening cut short ends as it would have.
+    /// </summary>
+    private void FinishOpening()
+    {
+        if (_grow is { Canceled: true })
+        {
+            _grow = null;
+            if (MenuRect != null)
+            {
+                MenuRect.Object.LocalScale = Vector3.One;
+            }
+        }
+        if (_fade is { Canceled: true })
+        {
+            _fade = null;
+            if (OverlayImage != null)
+            {
+                OverlayImage.Color = OverlayImage.Color with { A = (byte)MathF.Round(OverlayAlpha * 255f) };
+            }
         }
     }
 

@@ -7,7 +7,7 @@ namespace Quarn.Client.Ui.Frame;
 
 /// <summary>
 /// The canvases the overlays live on, made in the active scene on first use: loading covers above every menu,
-/// alerts above the covers, so a question asked while something loads can be answered.
+/// alerts above the covers, so a question asked while something loads can be answered. They outlive scene loads.
 /// </summary>
 public static class FrameCanvas
 {
@@ -37,6 +37,9 @@ public static class FrameCanvas
             return existing;
         }
         obj = runtime.Scene.CreateObject(name);
+        // An alert raised just before a scene change (a refused connection, then the menu) must still be read in
+        // the next scene, and a cover over a task that changes scenes stays up until the task ends.
+        obj.KeepAcrossLoads = true;
         var canvas = obj.Add<Canvas>();
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = FrontEndStyle.ReferenceResolution;

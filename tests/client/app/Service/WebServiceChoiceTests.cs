@@ -118,6 +118,52 @@ public sealed class WebServiceChoiceTests
         }
     }
 
+    [Theory]
+    [InlineData(new[] { "--frames", "3" }, false, new[] { "--frames", "3" })]
+    [InlineData(new[] { "--server-full", "--menu" }, true, new[] { "--menu" })]
+    [InlineData(new[] { "--server-full", "--server-full" }, true, new string[0])]
+    public void The_server_full_switch_is_taken_out_of_the_arguments(string[] args, bool full, string[] rest)
+    {
+        var list = new List<string>(args);
+        Assert.Equal(full, WebServiceChoice.TakeServerFullSwitch(list));
+        Assert.Equal(rest, list);
+    }
+
+    [Fact]
+    public async Task With_the_server_full_switch_the_local_service_refuses_a_game_connection_as_full()
+    {
+        string state = Directory.CreateTempSubdirectory("quarn-client-service-").FullName;
+        try
+        {
+            await using WebServiceChoice choice = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, null, serverFull: true);
+            using var client = new QuarnApiClient(new ServiceClientOptions(choice.BaseUrl));
+            ServiceResponse<HelloResponse> hello = await client.HelloAsync(new HelloRequest { ClientVersion = "0.1.0" });
+            client.Token = (await client.AccountCreateAsync()).Object!.Token!.Value;
+            GetAccountResponse account = (await client.AccountGetAsync()).Object!;
+            GetCharacterSlotResponse slot = (await client.CharacterSlotCreateAsync(new CreateCharacterSlotRequest { CurrencyType = CurrencyType.Honor })).Object!;
+            Assert.True((await client.CharacterCreateAsync(new CreateCharacterRequest
+            {
+                CharacterSlotId = slot.Id,
+                CharacterType = account.UnlockedClasses![0],
+                BirthBlessing = 40962,
+            })).Successful);
+
+            ServiceResponse<CreateConnectionResponse> connection = await client.ConnectionCreateAsync(new CreateConnectionRequest
+            {
+                RegionId = 1,
+                CharacterSlotId = slot.Id,
+                ClientVersion = "0.1.0",
+                DataHash = hello.Object!.Hash!.Value,
+            });
+            Assert.Equal(436, connection.StatusCode);
+            Assert.Null(connection.Object);
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task A_given_address_starts_nothing()
     {
