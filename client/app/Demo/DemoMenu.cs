@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Quarn.Client.Core.Loading;
+using Quarn.Client.Scenes;
 using Quarn.Engine;
 using Quarn.Engine.Particles;
 using Quarn.Engine.Rendering;
@@ -11,11 +13,17 @@ namespace Quarn.Client.Demo;
 
 /// <summary>
 /// A small demonstration menu shown until the real front end exists: a panel with a rich-text title, a
-/// button, a toggle, a slider, a text field and a scrolling list, over a gentle particle effect.
+/// button, a toggle, a slider, a text field and a scrolling list, over a gentle particle effect. It first brings
+/// the game data up to date (and tells why the last game ended); then its play button goes into the world.
 /// </summary>
 public static class DemoMenu
 {
     public const string SceneName = "demo";
+
+    public const string StartingText = "Starting up...";
+    public const string ReadyText = "Ready to play.";
+    public const string NotReadyText = "The game data is not up to date yet.";
+    public const string FailedText = "The game data could not be brought up to date.";
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneName, Build);
 
@@ -43,17 +51,30 @@ public static class DemoMenu
         Camera(scene);
         Sparks(scene, graphics);
 
+        // Made after the loader, so it starts after the loader has chosen the service.
+        var sync = scene.CreateObject("startup sync").Add<StartupSync>();
+        Label? subtitle = null;
         Label? status = null;
         var ui = UiBuilder.Canvas(scene, "menu canvas", new Vector2(1280, 720), style);
         ui.Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(40, -34).Size(600, 56)
                 .Label("Quarn", 40, new Rgba(236, 226, 198), Alignment.TopLeft))
             .Child("subtitle", t => t.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(40, -92).Size(600, 30)
-                .Label("Starting up...", 20, new Rgba(160, 168, 190), Alignment.TopLeft))
+                .Label(StartingText, 20, new Rgba(160, 168, 190), Alignment.TopLeft).Do(o => subtitle = o.Get<Label>()))
             .Child("menu", m => m.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Position(0, -150).Size(440, 410)
                 .Panel().Column(spacing: 10, padding: 18)
                 .Child("welcome", l => l.Prefer(height: 30)
                     .Label("Welcome to <color=#E6B450>Quarn</color> <sprite name=\"gem\">", 24, align: Alignment.Center))
-                .Child("play", b => b.Prefer(height: 40).Button("Play", () => status!.Text = "The world is not open yet.")
+                .Child("play", b => b.Prefer(height: 40).Button("Play", () =>
+                    {
+                        if (sync.IsReady)
+                        {
+                            SceneNav.GotoDebugPlay();
+                        }
+                        else
+                        {
+                            status!.Text = NotReadyText;
+                        }
+                    })
                     .Do(o => runtime.Ui.Select(o)))
                 .Child("music", t => t.Prefer(height: 26).Toggle("Music", on: true, changed: on => status!.Text = on ? "Music on" : "Music off"))
                 .Child("volume", s => s.Prefer(height: 14).Slider(0, 100, 80, v => status!.Text = "Volume " + v.ToString("0", CultureInfo.InvariantCulture), wholeNumbers: true))
@@ -68,6 +89,8 @@ public static class DemoMenu
                     }
                 }))
                 .Child("status", s => s.Prefer(height: 22).Label("", 16, new Rgba(150, 200, 150), Alignment.Center).Do(o => status = o.Get<Label>())));
+        sync.Ready += () => subtitle!.Text = ReadyText;
+        sync.Failed += _ => subtitle!.Text = FailedText;
     }
 
     private static void Camera(Scene scene)

@@ -2,6 +2,7 @@ using Quarn.Client.Core;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Pools;
 using Quarn.Client.Demo;
+using Quarn.Client.Ui.Frame;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 
@@ -9,21 +10,23 @@ namespace Quarn.Client.Scenes;
 
 /// <summary>
 /// The client's four scenes. Each carries a start-up loader, so any of them can be the first; the menu shows
-/// the demonstration menu until the front end exists, the debug-play scene goes into the world.
+/// the demonstration menu until the front end exists, the debug-play scene goes into the world. The front end's
+/// alerts and loading covers are the frame's, in every scene.
 /// </summary>
 public static class ClientScenes
 {
     /// <summary>
     /// Registers the scenes; <paramref name="menu"/> fills the menu scene (the demonstration menu by default) and
-    /// <paramref name="debugPlay"/> is given the debug-play scene's loader object (by default it goes into the world).
+    /// <paramref name="debugPlay"/> is given an object of the debug-play scene (by default it goes into the world).
     /// </summary>
     public static void Register(Runtime runtime, string? serviceUrl, Action<Scene>? menu = null, Action<SceneObject>? debugPlay = null)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         ClientServices.Runtime = runtime;
         // Alerts and loading covers for every scene, and the front end the session reports through.
-        Ui.Frame.FrameTemplates.Register(runtime, Hud.GameHud.DefaultStyle(runtime.Graphics));
+        FrameTemplates.Register(runtime, Hud.GameHud.DefaultStyle(runtime.Graphics));
         menu ??= DemoMenu.Build;
-        debugPlay ??= static loader => loader.Add(new DebugEntry());
+        debugPlay ??= static entry => entry.Add(new DebugEntry());
         foreach (string name in SceneNav.SceneNames)
         {
             runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu, debugPlay));
@@ -40,8 +43,6 @@ public static class ClientScenes
         loader.Add(new ShippedAssets());
         if (name == SceneNav.MenuScene)
         {
-            // The loader runs the sync's load step after it has set the service's address.
-            loader.Add(new StartupSync());
             scene.CreateObject("NewCharacterRoad").Add(new NewCharacterRoad());
             menu(scene);
         }
@@ -51,7 +52,8 @@ public static class ClientScenes
         }
         else if (name == SceneNav.DebugPlayScene)
         {
-            debugPlay(loader);
+            // Not on the loader's object: after the first scene that loader is the one kept, and this one goes.
+            debugPlay(scene.CreateObject("debug entry"));
         }
     }
 }

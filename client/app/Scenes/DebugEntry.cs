@@ -7,6 +7,7 @@ using Quarn.Client.Core.Debug;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Settings;
+using Quarn.Client.Ui.Frame;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
@@ -15,19 +16,42 @@ using Quarn.Model.Enums;
 namespace Quarn.Client.Scenes;
 
 /// <summary>
-/// The road into the world until the front-end menus exist: once the loader has chosen the service, makes a guest
-/// account when none is signed in, then plays through the debug road, which makes a character on an empty account.
+/// The road into the world until the front-end menus exist: once the loader has chosen the service (its start
+/// runs first), makes a guest account when none is signed in, then plays through the debug road, which makes a
+/// character on an empty account. A loading cover stands over the whole road from its first frame, and names the
+/// data sync with its progress while one runs.
 /// </summary>
-public sealed class DebugEntry : Behavior, ILoadable
+public sealed class DebugEntry : Behavior
 {
+    /// <summary>The cover's text while nothing is being downloaded.</summary>
+    public const string ConnectingText = "Connecting...";
+
     /// <summary>The steps the debug road takes; the real ones by default.</summary>
     public IDebugPlaySteps Steps { get; set; } = new CharacterMakingSteps(new DebugPlaySteps());
 
     /// <summary>The account step and the debug road, once started.</summary>
     public Task? Operation { get; private set; }
 
-    /// <inheritdoc />
-    public void Load() => Operation ??= RunAsync();
+    /// <summary>The cover over the road; none when no cover template is registered.</summary>
+    public LoadingFrame? Cover { get; private set; }
+
+    protected override void OnStart() => Load();
+
+    /// <summary>Starts the road and its cover, once.</summary>
+    public void Load()
+    {
+        if (Operation != null)
+        {
+            return;
+        }
+        Operation = RunAsync();
+        Cover = Loading.Show()?.SetTask(Operation).FollowSync(ConnectingText);
+        if (Cover == null)
+        {
+            // The cover logs a failed task itself.
+            Runtime.MainThread.Forget(Operation, "debug entry");
+        }
+    }
 
     private async Task RunAsync()
     {

@@ -28,6 +28,9 @@ public sealed class ClientScenesTests : IDisposable
         Core.Seams.FrontEnd.Current = null!;
         ClientServices.Runtime = null;
         Core.WebService.Api.ClearClient();
+        Ui.Frame.Alert.Clear();
+        Ui.Frame.Loading.Clear();
+        Core.Seams.FrontEnd.Current = null!;
         if (Directory.Exists(_root))
         {
             Directory.Delete(_root, recursive: true);

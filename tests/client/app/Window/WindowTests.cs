@@ -28,16 +28,20 @@ public sealed class WindowTests
             Assert.Equal(Width, image.Width);
             Assert.Equal(Height, image.Height);
 
+            // In its first frames the menu stands under the start-up cover, which lets the window's colour through.
             var background = Program.Background;
-            Assert.Equal((background.R, background.G, background.B), Pixel(image, 640, 600));
+            var cover = Ui.Frame.FrontEndStyle.Cover;
+            var shown = Pixel(image, 640, 600);
+            Assert.True(Near(Blend(cover.R, background.R, cover.A), shown.Item1) && Near(Blend(cover.G, background.G, cover.A), shown.Item2)
+                && Near(Blend(cover.B, background.B, cover.A), shown.Item3), $"expected the cover over the background, got {shown}");
 
-            // The title sits in the top-left corner: something there differs from the background.
+            // The title sits in the top-left corner, dimmed by the cover: something there differs from the covered background.
             bool textDrawn = false;
             for (int y = 30; y < 140 && !textDrawn; y++)
             {
                 for (int x = 30; x < 400 && !textDrawn; x++)
                 {
-                    textDrawn = Pixel(image, x, y) != (background.R, background.G, background.B);
+                    textDrawn = Pixel(image, x, y) != shown;
                 }
             }
             Assert.True(textDrawn, "the text area is all background");
@@ -55,6 +59,10 @@ public sealed class WindowTests
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("usage", result.Error, StringComparison.OrdinalIgnoreCase);
     }
+
+    private static int Blend(byte over, byte under, byte alpha) => (int)Math.Round(((over * alpha) + (under * (255 - alpha))) / 255.0);
+
+    private static bool Near(int expected, byte got) => Math.Abs(expected - got) <= 1;
 
     private static (byte, byte, byte) Pixel(ImageResult image, int x, int y)
     {
