@@ -1,4 +1,5 @@
 using Quarn.Client.Core;
+using Quarn.Client.Core.Debug;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Pools;
 using Quarn.Client.Demo;
@@ -25,6 +26,14 @@ public static class ClientScenes
         ClientServices.Runtime = runtime;
         // Alerts and loading covers for every scene, and the front end the session reports through.
         FrameTemplates.Register(runtime, Hud.GameHud.DefaultStyle(runtime.Graphics));
+        // The debug road's own cover, for the roads that no entry covers already (a new character from the menu).
+        DebugPlay.ShowLoading = static (task, text) =>
+        {
+            if (!DebugEntry.Covering)
+            {
+                Loading.Show()?.SetTask(task).FollowSync(text);
+            }
+        };
         menu ??= DemoMenu.Build;
         debugPlay ??= static entry => entry.Add(new DebugEntry());
         foreach (string name in SceneNav.SceneNames)

@@ -35,6 +35,11 @@ public sealed class DebugEntry : Behavior
     /// <summary>The cover over the road; none when no cover template is registered.</summary>
     public LoadingFrame? Cover { get; private set; }
 
+    /// <summary>True while an entry's road is under way: the debug road it takes needs no cover of its own then.</summary>
+    public static bool Covering => s_running > 0;
+
+    private static int s_running;
+
     protected override void OnStart() => Load();
 
     /// <summary>Starts the road and its cover, once.</summary>
@@ -44,12 +49,25 @@ public sealed class DebugEntry : Behavior
         {
             return;
         }
-        Operation = RunAsync();
+        Operation = CoveringAsync();
         Cover = Loading.Show()?.SetTask(Operation).FollowSync(ConnectingText);
         if (Cover == null)
         {
             // The cover logs a failed task itself.
             Runtime.MainThread.Forget(Operation, "debug entry");
+        }
+    }
+
+    private async Task CoveringAsync()
+    {
+        s_running++;
+        try
+        {
+            await RunAsync();
+        }
+        finally
+        {
+            s_running--;
         }
     }
 
