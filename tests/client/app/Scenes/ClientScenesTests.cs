@@ -30,6 +30,7 @@ public sealed class ClientScenesTests : IDisposable
         Core.WebService.Api.ClearClient();
         Ui.Frame.Alert.Clear();
         Ui.Frame.Loading.Clear();
+        LoadedLibraries.Forget();
         Core.Seams.FrontEnd.Current = null!;
         if (Directory.Exists(_root))
         {

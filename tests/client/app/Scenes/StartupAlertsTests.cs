@@ -39,6 +39,7 @@ public sealed class StartupAlertsTests : IDisposable
         Session.DisconnectReason = null;
         Alert.Clear();
         Loading.Clear();
+        LoadedLibraries.Forget();
         FrontEnd.Current = null!;
         ClientServices.Runtime = null;
         Core.WebService.Api.ClearClient();

@@ -46,6 +46,7 @@ public sealed class StartupCoverTests : IDisposable
     {
         Alert.Clear();
         Loading.Clear();
+        LoadedLibraries.Forget();
         FrontEnd.Current = null!;
         ClientServices.Runtime = null;
         Core.WebService.Api.ClearClient();
