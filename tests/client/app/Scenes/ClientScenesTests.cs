@@ -23,9 +23,6 @@ public sealed class ClientScenesTests : IDisposable
 
     public void Dispose()
     {
-        Ui.Frame.Alert.Clear();
-        Ui.Frame.Loading.Clear();
-        Core.Seams.FrontEnd.Current = null!;
         ClientServices.Runtime = null;
         Core.WebService.Api.ClearClient();
         Ui.Frame.Alert.Clear();
