@@ -52,6 +52,7 @@ public sealed class LoadingFrame : Behavior
     // The text shown while no sync runs, and the sync state last shown, so the text is rebuilt only on a change.
     private string? _followText;
     private Core.WebService.SyncProgress _shownSync;
+    private bool _syncSeen;
 
     /// <summary>The key of the text shown while a data sync runs, with its files written of all it fetches.</summary>
     public const string LoadingDataKey = "menu.loadingdata";
@@ -87,12 +88,14 @@ public sealed class LoadingFrame : Behavior
     }
 
     /// <summary>
-    /// Follows the web service's data sync while the cover is open: during a sync the text names it with the files
-    /// written so far and the bar shows the share; otherwise the cover shows <paramref name="idleText"/> without a bar.
+    /// Follows the web service's data sync while the cover is open, with the bar shown from the start: during a sync
+    /// the text names it with the files written so far and the bar shows the share; otherwise the cover shows
+    /// <paramref name="idleText"/>, the bar empty until a sync has run under it and full after.
     /// </summary>
     public LoadingFrame FollowSync(string idleText)
     {
         _followText = idleText ?? "";
+        _syncSeen = false;
         _shownSync = new Core.WebService.SyncProgress(false, -1, -1);
         ShowSync(Core.WebService.Api.Progress);
         return this;
@@ -108,9 +111,10 @@ public sealed class LoadingFrame : Behavior
         if (!sync.Running)
         {
             SetText(_followText);
-            SetProgress(-1);
+            SetProgress(_syncSeen ? 1f : 0f);
             return;
         }
+        _syncSeen = true;
         string text = FrameText.Get(LoadingDataKey);
         if (sync.Total > 0)
         {

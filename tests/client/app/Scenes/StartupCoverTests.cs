@@ -82,7 +82,9 @@ public sealed class StartupCoverTests : IDisposable
 
         LoadingFrame cover = Assert.Single(OpenCovers());
         Assert.Equal(DebugEntry.ConnectingText, cover.Label!.Text);
-        Assert.False(cover.ProgressBar!.ActiveSelf);
+        // The bar stands from the first frame, empty until the data download starts.
+        Assert.True(cover.ProgressBar!.ActiveSelf);
+        Assert.Equal(0f, cover.Progress);
         Assert.True(_steps.HelloAsked);
         Assert.True(DebugEntry.Covering);
 

@@ -117,11 +117,14 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void FollowingTheSync_WhileNoneRuns_ShowsTheGivenText_WithoutABar()
+    public void FollowingTheSync_BeforeAnyRuns_ShowsTheGivenText_AndAnEmptyBarFromTheStart()
     {
         var cover = Loading.Show(new TaskCompletionSource().Task).SetProgress(0.5f).FollowSync("Connecting <now>");
+        Assert.True(cover.ProgressBar!.ActiveSelf);
+        Assert.Equal(0f, cover.Progress);
         _t.Frame();
         Assert.Equal(RichText.Escape("Connecting <now>"), cover.Label!.Text);
-        Assert.False(cover.ProgressBar!.ActiveSelf);
+        Assert.True(cover.ProgressBar.ActiveSelf);
+        Assert.Equal(0f, cover.Progress);
     }
 }
