@@ -150,7 +150,7 @@ public sealed class PlayWorld
         var world = Find(runtime);
         if (world == null)
         {
-            return new PlayState { Label = label, Time = time, Screen = runtime.Scene.Name };
+            return new PlayState { Label = label, Time = time, Screen = runtime.Scene.Name, Alerts = [.. Ui.Frame.Alert.Opened] };
         }
         var me = world.GetControlledEntity();
         bool inWorld = me is { InWorld: true };
@@ -188,6 +188,7 @@ public sealed class PlayWorld
             Kills = tally.Kills,
             Bag = inWorld ? BagOf(world) : null,
             Chat = [.. chat.Lines],
+            Alerts = [.. Ui.Frame.Alert.Opened],
             Screen = world.Loading ? "loading" : PlayMenus.OpenMenu(world) ?? "world",
             DeathScreenShown = world.UI is Quarn.Client.World.UiManager.UIManager ui ? ui.DeathScreenShown : null,
             Party = PlayMenus.PartyNames(runtime),

@@ -5,8 +5,15 @@ namespace Quarn.Client.Ui.Frame;
 /// <summary>Shows alerts from pooled frames; a template must be registered with <see cref="UseTemplate"/> first.</summary>
 public static class Alert
 {
+    /// <summary>How many opened alerts <see cref="Opened"/> keeps, the oldest going first.</summary>
+    public const int OpenedCapacity = 64;
+
     private static FramePool<AlertFrame>? s_pool;
     private static Runtime? s_runtime;
+    private static readonly Queue<string> s_opened = new();
+
+    /// <summary>"Title: message" of the alerts opened in this process, oldest first, for reports of what the player was told.</summary>
+    public static IReadOnlyCollection<string> Opened => s_opened;
 
     /// <summary>Registers how alert frames are made (for one engine; a new engine needs a new registration).</summary>
     public static void UseTemplate(Runtime runtime, Func<AlertFrame> template)
@@ -22,6 +29,7 @@ public static class Alert
     {
         s_pool = null;
         s_runtime = null;
+        s_opened.Clear();
     }
 
     public static bool HasTemplate => s_pool != null;
@@ -44,6 +52,11 @@ public static class Alert
         var frame = pool.Get();
         frame.Pool = pool;
         frame.Setup(title, message, buttons, input, markup);
+        if (s_opened.Count == OpenedCapacity)
+        {
+            s_opened.Dequeue();
+        }
+        s_opened.Enqueue(title + ": " + message);
         return frame;
     }
 

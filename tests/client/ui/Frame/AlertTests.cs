@@ -31,6 +31,22 @@ public sealed class AlertTests : IDisposable
     }
 
     [Fact]
+    public void OpenedAlerts_AreKept_OldestFirst_UpToTheCapacity_AndForgottenWithTheTemplate()
+    {
+        Alert.Show("Error", "The server is full.");
+        Assert.Equal(["Error: The server is full."], Alert.Opened);
+        for (int i = 0; i < Alert.OpenedCapacity + 2; i++)
+        {
+            Alert.Show("t", "m" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(Alert.OpenedCapacity, Alert.Opened.Count);
+        Assert.Equal("t: m2", Alert.Opened.First());
+        Assert.Equal("t: m" + (Alert.OpenedCapacity + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Alert.Opened.Last());
+        Alert.Clear();
+        Assert.Empty(Alert.Opened);
+    }
+
+    [Fact]
     public void TheBox_IsTheTextHeightPlus24_PlusTheInputAndTwo()
     {
         var alert = Alert.Show("Title", "one line", Buttons(1), AlertInputDescriptor.Disabled);
