@@ -103,7 +103,10 @@ public sealed class PlacesTests
         alice.Push(new TravelData(0, HubContent.PortalCell));
         fixture.Pump(() => false, 5);
         Assert.Equal("Hub", alice.Map!.Value.WorldName.GetString());
-        Walk(fixture, alice, 12, 7, () => alice.Simulation.Controlled.Move.Coordinates.Y < HubContent.PortalCell.Y + 1.5f);
+        // Just over 2.5 tiles above the cell's centre, but within reach of its top edge, as the client measures.
+        Walk(fixture, alice, 12, 7, () => alice.Simulation.Controlled.Move.Coordinates.Y < HubContent.PortalCell.Y + 3.4f);
+        float y = alice.Simulation.Controlled.Move.Coordinates.Y;
+        Assert.InRange(y - (HubContent.PortalCell.Y + 0.5f), 2.51f, 3.5f);
         alice.Push(new TravelData(0, HubContent.PortalCell + new Int2(1, 0)));
         fixture.Pump(() => false, 5);
         Assert.Equal("Hub", alice.Map!.Value.WorldName.GetString());
