@@ -57,8 +57,10 @@ public sealed class KillScenarioTests
             attack-nearest Green Slime timeout=10
             screenshot hit.png
             snapshot first
+            walk-to 51 15 timeout=10
             attack-nearest Green Slime timeout=10
             snapshot second
+            walk-to 51 15 timeout=10
             attack-nearest Green Slime until-dead timeout=40
             snapshot killed
             wait 1
