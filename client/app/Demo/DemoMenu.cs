@@ -22,7 +22,7 @@ public static class DemoMenu
 
     public const string StartingText = "Starting up...";
     public const string ReadyText = "Ready to play.";
-    public const string NotReadyText = "The game data is not up to date yet.";
+    public const string NotReadyText = "The world opens once the game data is up to date.";
     public const string FailedText = "The game data could not be brought up to date.";
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneName, Build);
@@ -55,6 +55,8 @@ public static class DemoMenu
         var sync = scene.CreateObject("startup sync").Add<StartupSync>();
         Label? subtitle = null;
         Label? status = null;
+        // Play pressed while the data is still coming takes the road as soon as it is there.
+        bool playWanted = false;
         var ui = UiBuilder.Canvas(scene, "menu canvas", new Vector2(1280, 720), style);
         ui.Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(40, -34).Size(600, 56)
                 .Label("Quarn", 40, new Rgba(236, 226, 198), Alignment.TopLeft))
@@ -72,6 +74,7 @@ public static class DemoMenu
                         }
                         else
                         {
+                            playWanted = true;
                             status!.Text = NotReadyText;
                         }
                     })
@@ -89,7 +92,14 @@ public static class DemoMenu
                     }
                 }))
                 .Child("status", s => s.Prefer(height: 22).Label("", 16, new Rgba(150, 200, 150), Alignment.Center).Do(o => status = o.Get<Label>())));
-        sync.Ready += () => subtitle!.Text = ReadyText;
+        sync.Ready += () =>
+        {
+            subtitle!.Text = ReadyText;
+            if (playWanted)
+            {
+                SceneNav.GotoDebugPlay();
+            }
+        };
         sync.Failed += _ => subtitle!.Text = FailedText;
     }
 

@@ -41,6 +41,12 @@ public sealed class StartupSync : Behavior
     protected override void OnStart()
     {
         ShowDisconnectReason();
+        // A menu entered to make a new character goes on at once by the debug road, which brings the data up to
+        // date under its own cover.
+        if (Runtime.Scene.FindFirst<NewCharacterRoad>() is { Road: not null })
+        {
+            return;
+        }
         Runtime.MainThread.Forget(RunLoopAsync(), "start-up data sync");
     }
 

@@ -62,6 +62,25 @@ public sealed class StartScenarioTests
     }
 
     [SkippableFact]
+    public void The_menu_brings_the_data_up_to_date_and_its_play_button_pressed_at_once_goes_into_the_world()
+    {
+        PlayHarness.RequireDisplay();
+        // Enter presses the selected Play button while the menu still stands under its start-up cover.
+        var run = PlayHarness.Run("start-menu", """
+            wait-screen MenuScene timeout=60
+            key enter
+            wait-world timeout=120
+            snapshot entered
+            quit
+            """, TimeSpan.FromSeconds(200), "--menu");
+        Assert.True(run.ExitCode == 0, run.Describe());
+        var entered = run.Snapshot("entered");
+        Assert.False(string.IsNullOrEmpty(entered.World), run.Describe());
+        Assert.Equal("world", entered.Screen);
+        Assert.Empty(entered.Alerts ?? []);
+    }
+
+    [SkippableFact]
     public void A_start_against_a_full_server_shows_the_server_full_alert_over_the_menu()
     {
         PlayHarness.RequireDisplay();
