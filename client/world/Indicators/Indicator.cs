@@ -18,6 +18,12 @@ public abstract class Indicator : Behavior
     private float _fillTime;
     private float _time;
 
+    /// <summary>
+    /// The layer every warning shape draws on: on the ground under the entities, so the shots it warns of fly
+    /// over it.
+    /// </summary>
+    public const string MarkingsLayer = Presentation.WorldSortingLayers.Markings;
+
     public float FillTime => _fillTime;
 
     /// <summary>Seconds since the wait ended; negative while waiting.</summary>
@@ -72,7 +78,11 @@ public sealed class CircleIndicator : Indicator
 
     public SpriteRenderer Renderer { get; private set; } = null!;
 
-    protected override void OnCreated() => Renderer = Object.Get<SpriteRenderer>() ?? Object.Add<SpriteRenderer>();
+    protected override void OnCreated()
+    {
+        Renderer = Object.Get<SpriteRenderer>() ?? Object.Add<SpriteRenderer>();
+        Renderer.SortingLayer = MarkingsLayer;
+    }
 
     public void Setup(Ixen.Game.Shared.Vec2 coordinates, float radius, float fillTime, float waitTime)
     {
@@ -122,6 +132,7 @@ public sealed class LineIndicator : Indicator
         InnerTransform = Object.FindChild("inner") ?? Object.CreateChild("inner");
         Renderer = InnerTransform.Get<SpriteRenderer>() ?? InnerTransform.Add<SpriteRenderer>();
         Renderer.DrawMode = SpriteDrawMode.Sliced;
+        Renderer.SortingLayer = MarkingsLayer;
     }
 
     public void Setup(Ixen.Game.Shared.Vec2 coordinates, Vector2 size, float backwards, float angleDegrees, float fillTime, float waitTime, bool projectile)

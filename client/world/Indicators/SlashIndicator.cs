@@ -43,6 +43,7 @@ public sealed class SlashIndicator : Indicator
     protected override void OnCreated()
     {
         _meshRenderer = Object.Get<MeshRenderer>() ?? Object.Add<MeshRenderer>();
+        _meshRenderer.SortingLayer = MarkingsLayer;
         var indices = new int[24];
         for (int q = 0; q < 4; q++)
         {

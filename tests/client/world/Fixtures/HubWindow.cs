@@ -32,8 +32,8 @@ public sealed class HubWindow
         Centre = centre;
         Definitions = definitions;
         var g = rt.Graphics;
-        g.SortingLayers.Define(MapView.TileSortingLayer, BlendView.SortingLayerName, SpriteRig.ShadowLayer, SortingLayers.Default,
-            SpriteRig.EntitiesLayer, MapView.CeilingSortingLayer, "Player");
+        // The client's own order, so what draws over what is as a player sees it.
+        Presentation.WorldSortingLayers.Define(g.SortingLayers);
 
         var materials = new MaterialLibrary();
         var objectMaterial = ScreenWindow.LoadMaterial(g, "object");

@@ -55,6 +55,28 @@ public sealed class IndicatorSetupTests : IDisposable
     }
 
     [Fact]
+    public void Every_warning_shape_lies_on_the_ground_under_the_shots_and_the_notices_over_them()
+    {
+        var layers = new SortingLayers();
+        Presentation.WorldSortingLayers.Define(layers);
+        var scene = _t.Runtime.Scene;
+        Renderable[] warnings =
+        [
+            scene.CreateObject("line").Add<LineIndicator>().Renderer,
+            scene.CreateObject("circle").Add<CircleIndicator>().Renderer,
+            scene.CreateObject("slash").Add<SlashIndicator>().Object.Get<MeshRenderer>()!,
+        ];
+        foreach (var renderer in warnings)
+        {
+            int order = layers.OrderOf(renderer.SortingLayer);
+            // Over the ground's flat shadows, under the flying pictures and the numbers and bubbles over them.
+            Assert.True(order > layers.OrderOf(Rigs.SpriteRig.ShadowLayer), $"{renderer.Object.Name} on {renderer.SortingLayer}");
+            Assert.True(order < layers.OrderOf(Rigs.SpriteRig.EntitiesLayer), $"{renderer.Object.Name} on {renderer.SortingLayer}");
+            Assert.True(order < layers.OrderOf(SortingLayers.Default), $"{renderer.Object.Name} on {renderer.SortingLayer}");
+        }
+    }
+
+    [Fact]
     public void A_line_set_up_from_the_loaded_library_draws_its_lane_from_its_start()
     {
         Indicator.Sprites = null;
