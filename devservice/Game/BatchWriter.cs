@@ -13,6 +13,9 @@ internal static class BatchWriter
     private const int LengthPrefix = 4;
     private const int SectionHeader = 6;
 
+    /// <summary>The section of records that belong to no entity: the client takes them with no handling entity.</summary>
+    public const uint SystemEntityId = 0;
+
     /// <summary>Writes the frame, length prefix included, into the connection's buffer; returns its length.</summary>
     public static int Write(ClientConnection client, ServerWorld? world, long serverTime, ushort batchId)
     {
@@ -63,6 +66,12 @@ internal static class BatchWriter
         {
             writer.Write(new EntityMessage(ownId, (ushort)client.Private.EventData.Count));
             client.Private.EventData.Write(ref writer);
+        }
+
+        if (client.System.HasEventData(tick))
+        {
+            writer.Write(new EntityMessage(SystemEntityId, (ushort)client.System.EventData.Count));
+            client.System.EventData.Write(ref writer);
         }
 
         if (world is not null && own is not null)

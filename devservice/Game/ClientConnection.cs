@@ -39,6 +39,7 @@ internal sealed class ClientConnection
         KeyBytes = key;
         Socket = new ConnectionSocket(socket, options.MaxClientFrame, options.MaxReceiveQueue, cache, cache);
         Private = new EntityData(64, cache);
+        System = new EntityData(16, cache);
         WriteBuffer = new byte[options.MaxServerFrame];
     }
 
@@ -62,6 +63,12 @@ internal sealed class ClientConnection
 
     /// <summary>Records for this client alone, sent with its own character (or before it exists, on their own).</summary>
     public EntityData Private { get; }
+
+    /// <summary>
+    /// The server's own chat lines and their tokens for this client, sent in a section of no entity (id 0), so
+    /// the client shows them without a writer: in the client's own section they would read as its character's.
+    /// </summary>
+    public EntityData System { get; }
 
     /// <summary>Entities the client has been told of and not told to remove.</summary>
     public HashSet<uint> Known { get; } = [];

@@ -368,6 +368,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
         connection.CloseAt = unchecked(_worlds[0].Time + LeaveGrace);
         DisconnectData data = new(reason);
         connection.Private.Clear();
+        connection.System.Clear();
         connection.Private.PushEvent(0, ref data);
         connection.MapSent = false;
     }
@@ -496,6 +497,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             connection.Phase = ConnectionPhase.Closed;
             connection.Socket.Disconnect();
             connection.Private.Clear();
+            connection.System.Clear();
             _connections.RemoveAt(i);
         }
     }

@@ -89,7 +89,7 @@ internal sealed partial class ServerWorld
     private void Welcome(ClientConnection connection)
     {
         ChatTokenString32Data world = new(Map.Name);
-        connection.Private.PushEvent(Tick, ref world);
+        connection.System.PushEvent(Tick, ref world);
         SendLine(connection, ChatType.Information, "Welcome to {0}");
     }
 
@@ -98,11 +98,12 @@ internal sealed partial class ServerWorld
         Span<char> digits = stackalloc char[4];
         player.Level.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
         ChatTokenString16Data level = new(digits[..written]);
-        connection.Private.PushEvent(Tick, ref level);
+        connection.System.PushEvent(Tick, ref level);
         SendLine(connection, ChatType.Success, "You reached level {0}");
     }
 
-    private void SendLine(ClientConnection connection, ChatType type, ReadOnlySpan<char> text) => PushLine(connection.Private, type, text);
+    /// <summary>A line of the server's own, with no writer; its tokens go the same way just before it.</summary>
+    private void SendLine(ClientConnection connection, ChatType type, ReadOnlySpan<char> text) => PushLine(connection.System, type, text);
 
     /// <summary>The smallest chat record that holds the line.</summary>
     private void PushLine(EntityData to, ChatType type, ReadOnlySpan<char> text)

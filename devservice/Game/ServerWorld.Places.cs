@@ -172,7 +172,7 @@ internal sealed partial class ServerWorld
         }
         string name = GetDefinition(offer.Item.Type)?.Name ?? "item";
         ChatTokenString32Data token = new(name);
-        connection.Private.PushEvent(Tick, ref token);
+        connection.System.PushEvent(Tick, ref token);
         SendLine(connection, ChatType.Success, "Bought {0}");
     }
 

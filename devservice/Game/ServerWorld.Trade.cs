@@ -391,6 +391,6 @@ internal sealed partial class ServerWorld
     private void SendToken(ClientConnection connection, string text)
     {
         ChatTokenString16Data token = new(text);
-        connection.Private.PushEvent(Tick, ref token);
+        connection.System.PushEvent(Tick, ref token);
     }
 }

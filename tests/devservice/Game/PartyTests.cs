@@ -31,6 +31,29 @@ public sealed class PartyTests : IDisposable
     }
 
     [Fact]
+    public void The_servers_own_lines_come_with_no_entity_so_no_character_reads_as_their_writer()
+    {
+        TestClient ann = _fixture.Join(1, "Ann");
+        TestClient bob = _fixture.Join(2, "Bob");
+        Invite(ann, bob, "Ann", "Bob");
+        ann.Say("hello");
+        Assert.True(_fixture.Pump(() => bob.Chat.Contains("Ann: hello")), "the spoken line never arrived");
+
+        // Each line with the section that carried it: the server's in none (the client then has no speaker to
+        // name or bubble), a player's in its reader's own with the writer's record before it.
+        string[] lines = ["[Information] Welcome to {0} {Testfield}", "[Information] Party invitation sent to {0} {Bob}", "Ann: hello"];
+        uint[] sections = [0, 0, ann.ControlledId];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int at = ann.Chat.IndexOf(lines[i]);
+            Assert.True(at >= 0, $"no line \"{lines[i]}\" in: {string.Join(" | ", ann.Chat)}");
+            Assert.Equal((lines[i], sections[i]), (lines[i], ann.ChatSections[at]));
+        }
+        int welcome = bob.Chat.IndexOf("[Information] Welcome to {0} {Testfield}");
+        Assert.Equal(0u, bob.ChatSections[welcome]);
+    }
+
+    [Fact]
     public void A_party_of_two_is_seen_by_its_members_alone_and_ends_when_one_leaves()
     {
         TestClient ann = _fixture.Join(1, "Ann");

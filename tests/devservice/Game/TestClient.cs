@@ -126,6 +126,9 @@ internal sealed class TestClient :
     /// <summary>Chat lines as "writer: text", or "[type] text {tokens}" for the server's own.</summary>
     public List<string> Chat { get; } = [];
 
+    /// <summary>For each line of <see cref="Chat"/>, the entity whose section carried it: 0 for none.</summary>
+    public List<uint> ChatSections { get; } = [];
+
     /// <summary>Hits this client reported and the server may confirm.</summary>
     public int ReportedHits { get; private set; }
 
@@ -427,6 +430,7 @@ internal sealed class TestClient :
     private void AddChat(ChatType type, string text)
     {
         Chat.Add(type == ChatType.WorldChat ? _owner + ": " + text : "[" + type + "] " + text + (_tokens.Count > 0 ? " {" + string.Join(",", _tokens) + "}" : string.Empty));
+        ChatSections.Add(_entity);
         _owner = string.Empty;
         _tokens.Clear();
     }
