@@ -352,7 +352,7 @@ internal sealed partial class DataSet
     ];
 
     /// <summary>Seconds a lone enemy takes to bring down the sturdiest class of its level standing in that level's armour.</summary>
-    public const float LoneFightSeconds = 40f;
+    public const float LoneFightSeconds = 60f;
 
     /// <summary>
     /// Dexterity by body (slimes are slow, golems quick), and the strength that makes one shot of the attack's damage
