@@ -20,7 +20,6 @@ public sealed class MinimapTexture : Behavior
 
     private Texture? _mapTexture;
     private byte[] _colors = [];
-    private byte[] _upload = [];
     private bool _textureDirty;
 
     public IMinimapColors? Colors { get; set; }
@@ -47,7 +46,6 @@ public sealed class MinimapTexture : Behavior
         Width = w + (2 * Margin);
         Height = h + (2 * Margin);
         _colors = new byte[Width * Height * 4];
-        _upload = new byte[_colors.Length];
         if (_mapTexture is { IsDestroyed: false } old)
         {
             old.Destroy();
@@ -136,7 +134,10 @@ public sealed class MinimapTexture : Behavior
 
     private static byte Mix(byte a, byte b, float t) => (byte)(a + (t * (b - a)));
 
-    /// <summary>Uploads the whole array when it changed; the texture's rows run from the top, the array's from the bottom.</summary>
+    /// <summary>
+    /// Uploads the whole array when it changed. Textures take their rows from the bottom as the array keeps them,
+    /// so the array goes up as it is: turned over, the map would show north at the bottom under its markers.
+    /// </summary>
     public void Upload()
     {
         if (!_textureDirty)
@@ -144,16 +145,10 @@ public sealed class MinimapTexture : Behavior
             return;
         }
         _textureDirty = false;
-        if (_mapTexture is not { IsDestroyed: false } texture)
+        if (_mapTexture is { IsDestroyed: false } texture)
         {
-            return;
+            texture.SetPixels(_colors);
         }
-        int row = Width * 4;
-        for (int y = 0; y < Height; y++)
-        {
-            _colors.AsSpan(y * row, row).CopyTo(_upload.AsSpan((Height - 1 - y) * row, row));
-        }
-        texture.SetPixels(_upload);
     }
 
     protected override void OnLateUpdate() => Upload();

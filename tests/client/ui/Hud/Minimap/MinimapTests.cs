@@ -162,6 +162,31 @@ public sealed class MinimapTests : IDisposable
         Assert.False(_texture.IsDirty);
     }
 
+    [Fact]
+    public void The_uploaded_texture_has_the_south_of_the_map_at_its_bottom_as_the_markers_do()
+    {
+        // Textures take rows from the bottom: the map's south row must be the texture's bottom row inside the
+        // margin, or the picture stands upside down under markers placed by world position.
+        _colors.Set(1, new Rgba(0, 0, 200, 255));
+        _colors.Set(2, new Rgba(200, 0, 0, 255));
+        NewWorld(10, 6);
+        _texture.SetTile(new CoordTile(new Int2(3, 0), new Tile(1, 0, 0, 0)));
+        _texture.SetTile(new CoordTile(new Int2(3, 5), new Tile(2, 0, 0, 0)));
+        _t.Frame();
+
+        byte[] rows = _texture.Texture!.ReadPixels();
+        Rgba At(int x, int y)
+        {
+            int i = (x + (y * _texture.Width)) * 4;
+            return new Rgba(rows[i], rows[i + 1], rows[i + 2], rows[i + 3]);
+        }
+
+        Assert.Equal(new Rgba(0, 0, 200, 255), At(4, 1));
+        Assert.Equal(new Rgba(200, 0, 0, 255), At(4, 6));
+        Assert.Equal(default, At(4, 0));
+        Assert.Equal(default, At(4, 7));
+    }
+
     private sealed class Colors : IMinimapColors
     {
         private readonly Dictionary<ushort, MinimapColor> _colors = [];
