@@ -197,7 +197,7 @@ public sealed class ChatBubble : Behavior, IChatBubble
         }
         double now = GameTime;
         float d = _alwaysFront ? (float)((now - _time) / 100) : (float)(now + 10 - _time);
-        float height = _worldObject.GetSpriteHeightFirst();
+        float height = BaseHeight(_worldObject);
         var offset = new Vector3(Offset.X, Offset.Y + d, Offset.Z - height + d);
         Follow.PositionOffset = offset;
         // Only a speaker in view keeps its bubble in view: one outside it must not drag its bubble to the edge.
@@ -208,6 +208,24 @@ public sealed class ChatBubble : Behavior, IChatBubble
             var shift = KeepInView(new Vector2(at.X, at.Y - at.Z), SpriteRenderer.Size * scale, view.Centre, view.Half, ViewMargin);
             Follow.PositionOffset = offset + new Vector3(shift.X, shift.Y, 0);
         }
+    }
+
+    /// <summary>World units between the top of the speaker's name label and the bubble.</summary>
+    public const float LabelGap = 0.1f;
+
+    /// <summary>
+    /// How high over its speaker's ground point a bubble stands: over the top of the picture, and over the name
+    /// label while one shows, so the bubble never covers who is speaking.
+    /// </summary>
+    public float BaseHeight(WorldObject speaker)
+    {
+        ArgumentNullException.ThrowIfNull(speaker);
+        float height = speaker.GetSpriteHeightFirst();
+        if (speaker is Entity entity && Overlays.NameLayout.Of(Runtime).LabelOf(entity) is { } label && label.TryGetTop(out float top))
+        {
+            height = MathF.Max(height, top + LabelGap);
+        }
+        return height;
     }
 
     private static bool InView(Vector3 point, Vector2 centre, Vector2 half) =>

@@ -17,6 +17,12 @@ public sealed class WorldMessage : Behavior, IWorldMessage
     public const float Lifetime = 1.4f;
     public const float RiseSpeed = 0.8f;
 
+    /// <summary>
+    /// The height of a line of text at full scale, in world units: half as tall again as a name label's line, so
+    /// the player's own hits read over the names and the halved ordinary ones sit just under their size.
+    /// </summary>
+    public const float LineHeight = 1.5f * Overlays.Name.LineHeight;
+
     private static readonly BezierCurve s_pop = new(0, 2.02f, 0, 1.83f);
 
     private float _time;
@@ -63,6 +69,8 @@ public sealed class WorldMessage : Behavior, IWorldMessage
         _showInFront = description.Important;
         Label.Text = description.Message;
         Label.Color = color;
+        // The size in font pixels comes from the template; the scale makes a line LineHeight world units high.
+        Label.PixelsPerUnit = Label.Size / LineHeight;
         // The player's own hits and notices show over every name and bar; others' sit among the bubbles, under them.
         Label.SortingLayer = description.Important ? Presentation.WorldSortingLayers.Player : Quarn.Engine.Rendering.SortingLayers.Default;
         Follow.PositionOffset = _offset;

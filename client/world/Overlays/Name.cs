@@ -149,6 +149,22 @@ public sealed class Name : Behavior
         return camera.TryGetScreenRect(Label, out rect);
     }
 
+    /// <summary>
+    /// The top of the label's text above its entity's ground point, in world units, as it stands after the layout's
+    /// lift; false while the label is not shown.
+    /// </summary>
+    public bool TryGetTop(out float top)
+    {
+        if (!Shown)
+        {
+            top = 0;
+            return false;
+        }
+        var box = Label.TextBounds;
+        top = _height + _raise + box.Y + box.Height;
+        return true;
+    }
+
     /// <summary>The point the label's text stands on before any lift, in the screen's plane (see <see cref="NameLayout"/>).</summary>
     internal bool TryGetBase(out System.Numerics.Vector2 point)
     {

@@ -43,6 +43,19 @@ public sealed class NameLayout
     /// <summary>The screen's plane position of a world point.</summary>
     public static Vector2 ToPlane(Vector3 world) => new(world.X, world.Y - world.Z);
 
+    /// <summary>The label naming the entity, or none.</summary>
+    public Name? LabelOf(Objects.Entity entity)
+    {
+        foreach (var name in _names)
+        {
+            if (ReferenceEquals(name.Entity, entity))
+            {
+                return name;
+            }
+        }
+        return null;
+    }
+
     internal void Add(Name name)
     {
         if (!_names.Contains(name))

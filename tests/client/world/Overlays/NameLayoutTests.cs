@@ -143,4 +143,72 @@ public sealed class NameLayoutTests : IDisposable
         _t.Frames(4, 0.1);
         Assert.All(crowded, n => Assert.True(n.Shown));
     }
+    [Fact]
+    public void A_bubble_stands_over_its_speakers_label_even_a_lifted_one_and_over_the_head_of_a_speaker_without_one()
+    {
+        ObjectFactory.AddPrefab(ObjectTemplate.Of<Bubbles.ChatBubble>("bubble"));
+        var scale = Bubbles.ChatBubble.ScaleOption;
+        Bubbles.ChatBubble.ScaleOption = static () => 0;
+        try
+        {
+            var near = Named(2, Goblin, 10, 10, "Goblin");
+            var behind = Named(3, Goblin, 10.4f, 10.2f, "Goblin");
+            var f = _t.Fixture;
+            f.Step(() => f.Batch(f.Spawn(4, Goblin, 20, 10)));
+            var unnamed = f.World.GetEntity(4)!;
+            unnamed.SetPosition(new Ixen.Game.Shared.Vec2(20, 10));
+
+            Bubbles.ChatBubble Say(Entity speaker)
+            {
+                var bubble = (Bubbles.ChatBubble)ObjectFactory.Get<Bubbles.ChatBubble>()!;
+                bubble.View = static _ => null;
+                bubble.Setup(speaker, "Over here!", Core.Combat.EntityMasks.Enemy, Bubbles.ChatBubble.DefaultLifetime, null, Model.Enums.InteractType.None);
+                return bubble;
+            }
+            var bubbles = new[] { Say(near.Entity!), Say(behind.Entity!), Say(unnamed) };
+            _t.Frames(3);
+            Assert.True(behind.Raise > 0, "the second label was not lifted");
+
+            // The bubble's bottom edge in the screen's plane, against the top of its speaker's label.
+            float Bottom(Bubbles.ChatBubble b) => NameLayout.ToPlane(b.Follow.Goal!.Value).Y;
+            foreach (var (bubble, label) in new[] { (bubbles[0], near), (bubbles[1], behind) })
+            {
+                float top = Plane(label).YMax;
+                Assert.InRange(Bottom(bubble), top + Bubbles.ChatBubble.LabelGap - 0.01f, top + Bubbles.ChatBubble.LabelGap + 0.01f);
+            }
+            float head = NameLayout.ToPlane(unnamed.Object.WorldPosition).Y + unnamed.GetSpriteHeightFirst();
+            Assert.Equal(head, Bottom(bubbles[2]), 2);
+        }
+        finally
+        {
+            Bubbles.ChatBubble.ScaleOption = scale;
+        }
+    }
+    [Fact]
+    public void Hit_numbers_are_sized_by_the_name_labels_scale_whatever_size_their_template_gives_in_font_pixels()
+    {
+        var goblin = Named(2, Goblin, 10, 10, "Goblin");
+        var family = new FontFamily("main", Font.FixedMetric(_t.Runtime.Graphics, 16, "main-fixed"));
+        Bubbles.WorldMessage Hit(bool important, float fontSize)
+        {
+            var message = _t.Runtime.Scene.CreateObject("hit").Add<Bubbles.WorldMessage>();
+            message.ReturnToPool = static m => m.Object.SetActive(false);
+            message.Label.Font = family;
+            message.Label.Size = fontSize;
+            message.Setup(goblin.Entity!, new WorldMessageDescription("-12", null, 1, 1, new Rgba(200, 68, 58), Vector3.Zero, important));
+            return message;
+        }
+        var own = Hit(important: true, 10);
+        var others = Hit(important: false, 10);
+        var large = Hit(important: true, 40);
+        _t.Frames(8);
+
+        // Once popped in: the player's own hit half as tall again as a name's line, another's (at half scale)
+        // three quarters of it, and the template's font size changes neither.
+        float line = Plane(goblin).Height;
+        float Drawn(Bubbles.WorldMessage m) => m.Label.TextBounds.Height * m.Object.LocalScale.Y;
+        Assert.Equal(1.5f, Drawn(own) / line, 1);
+        Assert.Equal(0.75f, Drawn(others) / line, 1);
+        Assert.Equal(Drawn(own), Drawn(large), 2);
+    }
 }
