@@ -119,6 +119,13 @@ public sealed class PlayerAttackManager : Manager
         };
     }
 
+    /// <summary>
+    /// Whether an attack of so much reach touches an object whose centre is so far away: as the hit test has it,
+    /// the reach and the object's radius together. A tile more of slack would mark (and, by strength, aim every
+    /// swing at) an enemy the sweep cannot touch while one beside the character goes unhit.
+    /// </summary>
+    public static bool InReach(float distance, float radius, float reach) => distance - radius <= reach;
+
     /// <summary>Chooses and marks the target: whether one was found, and the angle to it or along the facing.</summary>
     public (bool HasTarget, float Angle) GetAttackAngle(Entity entity)
     {
@@ -137,7 +144,7 @@ public sealed class PlayerAttackManager : Manager
             {
                 continue;
             }
-            if ((hit - from).Magnitude - x.GetRadius() - 1f < _reach)
+            if (InReach((hit - from).Magnitude, x.GetRadius(), _reach))
             {
                 _candidates.Add(x);
             }

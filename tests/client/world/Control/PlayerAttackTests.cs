@@ -85,9 +85,9 @@ public sealed class PlayerAttackTests : IDisposable
     public void Only_objects_in_reach_with_a_clear_line_are_candidates_and_the_closest_is_marked()
     {
         _f.Enter(10.5f, 10.5f);
-        // Reach 8.5, radius 0.5: hit positions closer than 10 tiles are in reach.
-        var near = Enemy(2, Goblin, 10.5f + 9.99f, 10.5f);
-        var far = Enemy(3, Goblin, 10.5f, 10.5f + 10f);
+        // Reach 8.5, radius 0.5: hit positions up to 9 tiles away are in reach.
+        var near = Enemy(2, Goblin, 10.5f + 9f, 10.5f);
+        var far = Enemy(3, Goblin, 10.5f, 10.5f + 9.05f);
         var walled = Enemy(4, Goblin, 5.5f, 10.5f);
         _f.Tiles.Wall(7, 10);
         _f.World.Step();
@@ -102,6 +102,60 @@ public sealed class PlayerAttackTests : IDisposable
         _f.World.Step();
         Assert.Same(walled, _f.World.World.Targeted);
         Assert.False(near.Targeted);
+    }
+
+    private const ushort Sword = 113;
+
+    private void DefineSword() => _f.World.Define("""
+        {"class": "item", "Type": 113, "Name": "Sword", "SlotType": "Sword",
+         "Attacks": [{"Type": "Slash", "Radius": 1.8, "Lifetime": 250, "Spread": 120}],
+         "BasicCycle": [{"Actions": [{"class": "Attack", "Index": 0, "MinRange": 1, "MaxRange": 8}]}]}
+        """);
+
+    // A sword's sweep of radius 1.8 against a goblin of radius 0.5 touches it up to 2.3 tiles away.
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(2.25f)]
+    [InlineData(2.35f)]
+    [InlineData(2.8f)]
+    [InlineData(3.25f)]
+    public void A_sweep_marks_an_enemy_exactly_when_its_hit_test_would_touch_it(float distance)
+    {
+        DefineSword();
+        _f.Enter(10.5f, 10.5f, weapon: Sword);
+        var goblin = Enemy(2, Goblin, 10.5f + distance, 10.5f);
+        _f.World.Step();
+
+        var from = new Vec2(10.5f, 10.5f);
+        var descriptor = ((ItemDefinition)_f.World.World.GetDefinition(Sword)!).GetAttackDescriptor(0)!;
+        bool touches = Quarn.Model.Functions.Combat.Hit(0, 0, goblin.HitPosition, 0, 0, goblin.GetRadius(), from, from, 0, 0, descriptor, StatusEffects.None.GetMask(), false);
+        Assert.Equal(distance <= 2.3f, touches);
+        Assert.Equal(touches, goblin.Targeted);
+    }
+
+    [Fact]
+    public void Strongest_never_turns_the_sweep_from_an_enemy_in_reach_to_a_stronger_one_out_of_it()
+    {
+        DefineSword();
+        Options.GetOption(OptionType.AttackTargeting).Set(nameof(AttackTargetingStyle.Strongest));
+        _f.Enter(10.5f, 10.5f, weapon: Sword);
+        var goblin = Enemy(2, Goblin, 10.5f, 10.5f + 1.5f);
+        // Out of the sweep by half a tile, inside it only with a tile more of slack.
+        var ogre = Enemy(3, Ogre, 10.5f + 2.8f, 10.5f);
+        _input.Active = true;
+        _f.World.Step();
+
+        Assert.Same(goblin, _f.World.World.Targeted);
+        var shot = Assert.Single(_f.Pushed<AttackInputData>());
+        // Aimed up at the goblin, not right at the ogre.
+        Assert.Equal(10.5f, shot.Target.X, 4);
+        Assert.Equal(11.5f, shot.Target.Y, 4);
+
+        // An ogre in reach is the strongest there and takes the mark.
+        var near = Enemy(4, Ogre, 10.5f - 2f, 10.5f);
+        _f.World.Step();
+        Assert.Same(near, _f.World.World.Targeted);
+        Assert.False(ogre.Targeted);
     }
 
     [Fact]
