@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quarn.Client.Core.Loading;
+using Quarn.Client.Core.Sfx;
 using Quarn.Client.Scenes;
 using Quarn.Engine;
 using Quarn.Engine.Particles;
@@ -78,7 +79,11 @@ public static class DemoMenu
                             status!.Text = NotReadyText;
                         }
                     })
-                    .Do(o => runtime.Ui.Select(o)))
+                    .Do(o =>
+                    {
+                        o.Add(new ButtonSfx { HoverSfx = "button-hover", ClickSfx = "button-click" });
+                        runtime.Ui.Select(o);
+                    }))
                 .Child("music", t => t.Prefer(height: 26).Toggle("Music", on: true, changed: on => status!.Text = on ? "Music on" : "Music off"))
                 .Child("volume", s => s.Prefer(height: 14).Slider(0, 100, 80, v => status!.Text = "Volume " + v.ToString("0", CultureInfo.InvariantCulture), wholeNumbers: true))
                 .Child("region", d => d.Prefer(height: 30).Dropdown(["Europe", "America", "Asia"], 0, i => status!.Text = "Region " + (i + 1).ToString(CultureInfo.InvariantCulture)))

@@ -50,6 +50,11 @@ public static class ClientScenes
         // Pooled objects live in the scene that made them: the pools must hear every scene load.
         loader.Add(new GameObjectPoolingManager());
         loader.Add(new ShippedAssets());
+        if (name != SceneNav.GameScene)
+        {
+            // The game scene hears its effects from its camera; the others' sounds have no place.
+            Core.Sfx.SceneSfx.Build(scene);
+        }
         if (name == SceneNav.MenuScene)
         {
             scene.CreateObject("NewCharacterRoad").Add(new NewCharacterRoad());

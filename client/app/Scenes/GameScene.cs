@@ -69,6 +69,8 @@ public static class GameScene
         var use = new UseManager(null, [pcAimer, padAimer]);
 
         var music = Core.Audio.MusicScene.Build(scene);
+        // The world's effects are heard from where the camera stands.
+        Core.Sfx.SceneSfx.Build(scene, cameraObject);
         var services = new WorldServices
         {
             Sound = new ControllerWorldSound { Music = music },

@@ -5,7 +5,7 @@ namespace Quarn.Client.Core.Libraries;
 public sealed record SfxGroup(string Name, IReadOnlyList<SfxClip> Sfx);
 
 /// <summary>Sound effect clips by label and by the id the server plays them with.</summary>
-public sealed class SfxLibrary
+public sealed class SfxLibrary : ISfxLibrary
 {
     private readonly Dictionary<string, SfxClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<int, SfxClip> _serverClips = [];
@@ -38,7 +38,7 @@ public sealed class SfxLibrary
         }
     }
 
-    public SfxClip? Get(string? label) => label != null && _clips.TryGetValue(label, out var c) ? c : null;
+    public SfxClip? Get(string? name) => name != null && _clips.TryGetValue(name, out var c) ? c : null;
 
     public SfxClip? Get(int serverId) => _serverClips.GetValueOrDefault(serverId);
 }

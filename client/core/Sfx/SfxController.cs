@@ -19,6 +19,7 @@ public sealed class SfxController : Behavior
     private const float NoPositionSquared = 1e-10f;
 
     private static SfxController? s_instance;
+    private static ISfxLibrary? s_library;
 
     private readonly Stack<int> _availableSources = new();
     private readonly Dictionary<SfxClip, List<int>> _sfxMap = new(ReferenceEqualityComparer.Instance);
@@ -29,8 +30,15 @@ public sealed class SfxController : Behavior
     /// <summary>The registered controller while it exists.</summary>
     public static SfxController? Instance => s_instance is { IsDestroyed: false } live ? live : null;
 
-    /// <summary>Where <see cref="Play(string, Vector2, float)"/> finds effects; none until the library is loaded.</summary>
-    public static ISfxLibrary? Library { get; set; }
+    /// <summary>
+    /// Where <see cref="Play(string, Vector2, float)"/> finds effects: the one set here, else the loaded sound
+    /// library (none until the libraries are loaded). Setting none goes back to the loaded one.
+    /// </summary>
+    public static ISfxLibrary? Library
+    {
+        get => s_library ?? Libraries.Library.Sfx;
+        set => s_library = value;
+    }
 
     /// <summary>The volume settings new controllers take; none means the player's options.</summary>
     public static ISfxVolumeSettings? DefaultVolumeSettings { get; set; }

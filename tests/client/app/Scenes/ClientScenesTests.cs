@@ -65,6 +65,10 @@ public sealed class ClientScenesTests : IDisposable
             var loaders = new List<Loader>();
             runtime.Scene.FindAll(loaders, includeInactive: true);
             Assert.True(Assert.Single(loaders).Loaded);
+            // Every scene has its one effects controller, and the menus' buttons sound through it.
+            var effects = new List<Core.Sfx.SfxController>();
+            runtime.Scene.FindAll(effects, includeInactive: true);
+            Assert.Same(Assert.Single(effects), Core.Sfx.SfxController.Instance);
         }
         Assert.Equal(2, menus);
         Assert.Equal(1, debugRoads);

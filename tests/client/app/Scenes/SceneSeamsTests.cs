@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using Quarn.Client.Core.PlayerOptions;
+using Quarn.Client.Core.Sfx;
 using Quarn.Client.Hud;
 using Quarn.Engine.Scenes;
 
@@ -30,6 +31,12 @@ public sealed class SceneSeamsTests : IDisposable
         Collect("Services", world.Services, seams);
         Collect("Life", world.Life, seams);
         Collect("UI", world.UI, seams);
+        // The effects controller is no settable member: the scene makes it and the sound seam finds it, so the walk
+        // looks at what the world's sounds would play on.
+        var effects = world.Services.Sound.Effects;
+        seams["Services.Sound.Effects"] = effects;
+        seams["Services.Sound.Effects.Listener"] = effects?.Listener;
+        seams["Services.Sound.Effects.Library"] = SfxController.Library;
         foreach (string canvas in (string[])["hud canvas", "HUD Menus"])
         {
             var root = _scene.Runtime.Scene.Find(canvas);
@@ -45,6 +52,7 @@ public sealed class SceneSeamsTests : IDisposable
         Assert.Contains("Life.Weather", seams.Keys);
         Assert.Contains("UI.Options", seams.Keys);
         Assert.Contains("Hud.OptionsMenu.World", seams.Keys);
+        Assert.Contains("Services.Sound.Effects", seams.Keys);
 
         var standIns = seams.Where(s => IsStandIn(s.Value)).Select(s => s.Key).Except(s_absentByDesign).ToList();
         var undeclared = standIns.Where(s => !LaterSeams.Contains(s)).ToList();
@@ -72,6 +80,36 @@ public sealed class SceneSeamsTests : IDisposable
         Assert.Same(music.Controller, Assert.IsType<World.Seams.ControllerWorldSound>(world.Services.Sound).Music);
         Assert.IsType<World.Life.FrameWorldAlerts>(world.Life.Alerts);
         Assert.IsType<World.UiManager.StoredUiOptions>(((World.UiManager.UIManager)world.UI).Options);
+    }
+
+    [Fact]
+    public void The_world_s_sounds_play_on_the_scene_s_controller_heard_from_the_camera()
+    {
+        _scene.Frame();
+        var sound = _scene.World.Services.Sound;
+        var effects = sound.Effects;
+        Assert.NotNull(effects);
+        Assert.Same(SfxController.Instance, effects);
+        Assert.Same(_scene.Runtime.Scene.Find("Main Camera"), effects.Listener);
+
+        var library = Assert.IsType<Core.Libraries.SfxLibrary>(SfxController.Library);
+        var click = library.Get("button-click");
+        var swing = library.Get(20);
+        Assert.NotNull(click);
+        Assert.NotNull(swing);
+        // By label and by the server's id, as the world plays them.
+        sound.PlaySfx("button-click", default, 1);
+        sound.PlaySfx((ushort)swing.ServerId, new Ixen.Game.Shared.Vec2(3, 4), 1);
+        Assert.Equal(1, effects.PlayingCount(click));
+        Assert.Equal(1, effects.PlayingCount(swing));
+        Assert.Equal(effects.SourceCount - 2, effects.FreeSourceCount);
+
+        // A finished effect gives its source back.
+        for (int i = 0; i < 600 && effects.PlayingCount(click) > 0; i++)
+        {
+            _scene.Frame();
+        }
+        Assert.Equal(0, effects.PlayingCount(click));
     }
 
     private static bool IsStandIn(object? value) => value switch
