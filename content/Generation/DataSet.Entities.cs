@@ -356,15 +356,17 @@ internal sealed partial class DataSet
 
     /// <summary>
     /// Dexterity by body (slimes are slow, golems quick), and the strength that makes one shot of the attack's damage
-    /// end the sturdiest character of the enemy's level in <see cref="LoneFightSeconds"/>, through the model's
-    /// damage and armour rules.
+    /// end the sturdiest character of the enemy's level in <see cref="LoneFightSeconds"/> (twice that for a minion),
+    /// through the model's damage and armour rules.
     /// </summary>
-    public static (int Strength, int Dexterity) EnemyPower(int level, int shape, int damage)
+    public static (int Strength, int Dexterity) EnemyPower(int level, int shape, int damage, string archetype)
     {
         int dexterity = 40 + (shape * 8);
         float cooldown = Quarn.Model.Functions.Stat.AttackCooldown(dexterity, 1f, default) / 1000f;
         (int health, int defense) = SturdiestAt(level);
-        int perHit = (int)MathF.Ceiling(health / (LoneFightSeconds / cooldown));
+        // Minions come in numbers by the door: each alone takes twice as long.
+        float seconds = archetype == "Minion" ? LoneFightSeconds * 2 : LoneFightSeconds;
+        int perHit = (int)MathF.Ceiling(health / (seconds / cooldown));
         float scalar = (perHit + defense) / (float)damage;
         int strength = (int)MathF.Ceiling((scalar - 0.25f) / 0.015f);
         return (Math.Max(0, strength), dexterity);
@@ -434,7 +436,7 @@ internal sealed partial class DataSet
             o["Level"] = e.Level;
             // A level takes 120 × (level + 1): the first comes after four or five kills of the first band.
             o["Exp"] = e.Health * 3 / 2;
-            (int strength, int dexterity) = EnemyPower(e.Level, e.Shape, e.Damage);
+            (int strength, int dexterity) = EnemyPower(e.Level, e.Shape, e.Damage, e.Archetype);
             o["Stats"] = new JsonObject
             {
                 ["MaxHealth"] = e.Health, ["Strength"] = strength, ["Defense"] = i / 2, ["Speed"] = 6 + (e.Shape == 1 ? 4 : 0), ["Dexterity"] = dexterity,
