@@ -34,6 +34,7 @@ public sealed class PlayDriver : IFrameDriver
     private readonly PlayWorld _world = new();
     private readonly PlayTally _tally = new();
     private readonly PlayChatLog _chat = new();
+    private readonly PlayScreenWatch _screens = new();
     private readonly List<StepResult> _results = [];
     private readonly List<PlayState> _snapshots = [];
     private readonly long _start = Stopwatch.GetTimestamp();
@@ -88,6 +89,7 @@ public sealed class PlayDriver : IFrameDriver
             _chat.Attach(world.UI as World.UiManager.UIManager);
             _tally.Update(world);
         }
+        _screens.Watch(runtime);
         string? shot = null;
         if (_framesAfterWorld > 0)
         {
@@ -240,9 +242,9 @@ public sealed class PlayDriver : IFrameDriver
     }
 
     /// <summary>Takes a snapshot of the state for the report.</summary>
-    internal void Snapshot(string? label) => _snapshots.Add(_world.Read(Runtime, label, Now, _tally, _chat));
+    internal void Snapshot(string? label) => _snapshots.Add(_world.Read(Runtime, label, Now, _tally, _chat, _screens));
 
-    internal PlayState ReadState() => _world.Read(Runtime, null, Now, _tally, _chat);
+    internal PlayState ReadState() => _world.Read(Runtime, null, Now, _tally, _chat, _screens);
 
     private void ReleaseAll() => _input?.ReleaseAll();
 
@@ -256,7 +258,7 @@ public sealed class PlayDriver : IFrameDriver
         {
             var report = new PlayReport
             {
-                State = _world.Read(runtime, null, Now, _tally, _chat),
+                State = _world.Read(runtime, null, Now, _tally, _chat, _screens),
                 Ok = _failure == null && _index >= _steps.Count,
                 Failure = _failure,
                 Snapshots = _snapshots,

@@ -145,12 +145,20 @@ public sealed class PlayWorld
         new((int)MathF.Floor(entity.Position.X), (int)MathF.Floor(entity.Position.Y));
 
     /// <summary>Reads everything the report holds.</summary>
-    public PlayState Read(Runtime runtime, string? label, double time, PlayTally tally, PlayChatLog chat)
+    public PlayState Read(Runtime runtime, string? label, double time, PlayTally tally, PlayChatLog chat, PlayScreenWatch screens)
     {
         var world = Find(runtime);
         if (world == null)
         {
-            return new PlayState { Label = label, Time = time, Screen = runtime.Scene.Name, Alerts = [.. Ui.Frame.Alert.Opened] };
+            return new PlayState
+            {
+                Label = label,
+                Time = time,
+                Screen = screens.Screen(runtime, null),
+                Alerts = [.. Ui.Frame.Alert.Opened],
+                DeathScreenShown = screens.DeathShown,
+                Chat = [.. chat.Lines],
+            };
         }
         var me = world.GetControlledEntity();
         bool inWorld = me is { InWorld: true };
@@ -189,8 +197,8 @@ public sealed class PlayWorld
             Bag = inWorld ? BagOf(world) : null,
             Chat = [.. chat.Lines],
             Alerts = [.. Ui.Frame.Alert.Opened],
-            Screen = world.Loading ? "loading" : PlayMenus.OpenMenu(world) ?? "world",
-            DeathScreenShown = world.UI is Quarn.Client.World.UiManager.UIManager ui ? ui.DeathScreenShown : null,
+            Screen = screens.Screen(runtime, world),
+            DeathScreenShown = (world.UI is Quarn.Client.World.UiManager.UIManager { DeathScreenShown: true }) || screens.DeathShown,
             Party = PlayMenus.PartyNames(runtime),
             Entities = entities,
         };
@@ -254,10 +262,6 @@ public sealed class PlayTally
 /// <summary>The HUD's menus a report names: the one open over the world, and the party display's members.</summary>
 public static class PlayMenus
 {
-    /// <summary>"trade" while a trade runs; none when no menu covers the world.</summary>
-    public static string? OpenMenu(World.World world) =>
-        world.UI is World.UiManager.UIManager { Trade.IsOpen: true } ? "trade" : null;
-
     public static IReadOnlyList<string> PartyNames(Runtime runtime)
     {
         var parties = new List<Ui.Hud.Party.PartyController>();
