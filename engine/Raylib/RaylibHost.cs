@@ -1,7 +1,6 @@
 using Quarn.Engine.Audio;
 using Quarn.Engine.Hosting;
 using Quarn.Engine.Platform;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -159,27 +158,65 @@ public static class RaylibHost
         return false;
     }
 
-    private static nint s_x11;
-
-    private static unsafe bool TryXDisplay(string name)
+    /// <summary>
+    /// Whether the X server of <paramref name="display"/> takes a connection: its socket is tried, not Xlib, which
+    /// must not be used before the window layer sets it up for threads.
+    /// </summary>
+    private static bool TryXDisplay(string display)
     {
-        // Xlib stays loaded: the window layer loads it anyway, and unloading it under its helper libraries is unsafe.
-        if (s_x11 == 0 && !NativeLibrary.TryLoad("libX11.so.6", out s_x11) && !NativeLibrary.TryLoad("libX11.so", out s_x11))
+        if (!TryParseDisplay(display, out string host, out int number))
         {
-            // Without Xlib here the window layer brings its own; let it try.
+            // A form this does not know; let the window layer try it.
             return true;
         }
-        if (!NativeLibrary.TryGetExport(s_x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(s_x11, "XCloseDisplay", out nint close))
+        try
         {
-            return true;
+            if (host.Length == 0 || host == "unix")
+            {
+                string path = "/tmp/.X11-unix/X" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return TryUnix(path) || TryUnix("\0" + path);
+            }
+            using var tcp = new System.Net.Sockets.TcpClient();
+            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
         }
-        nint display = ((delegate* unmanaged<byte*, nint>)open)(null);
-        if (display == 0)
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or IOException)
         {
             return false;
         }
-        ((delegate* unmanaged<nint, int>)close)(display);
-        return true;
+    }
+
+    private static bool TryUnix(string path)
+    {
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Reads "[host]:number[.screen]".</summary>
+    internal static bool TryParseDisplay(string display, out string host, out int number)
+    {
+        host = "";
+        number = 0;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0)
+        {
+            return false;
+        }
+        host = display[..colon];
+        var rest = display.AsSpan(colon + 1);
+        int dot = rest.IndexOf('.');
+        if (dot >= 0)
+        {
+            rest = rest[..dot];
+        }
+        return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number);
     }
 
     /// <summary>

@@ -32,7 +32,15 @@ public sealed class PlayRunTests
         Assert.True(run.State.Health > 0 && run.State.Health <= run.State.MaxHealth, run.Describe());
         Assert.Equal(1, run.State.Level);
         // The player's own character is among the entities in view, where the report says the player stands.
-        Assert.Contains(run.State.Entities!, e => e.Type == "Character" && e.Tile == run.State.Tile);
+        var me = Assert.Single(run.State.Entities!, e => e.Type == "Character" && e.Tile == run.State.Tile);
+        // Its name label stands above where it stands, on screen.
+        Assert.NotNull(me.Label);
+        Assert.True(me.Label.Width > 0 && me.Label.Height > 0);
+        Assert.True(me.Label.Y + me.Label.Height <= me.ScreenY && me.Label.X < me.ScreenX && me.Label.X + me.Label.Width > me.ScreenX, run.Describe());
+        Assert.Equal("world", run.State.Screen);
+        Assert.False(run.State.DeathScreenShown);
+        Assert.NotNull(run.State.Bag);
+        Assert.Contains(run.State.Chat!, line => line.Contains("Wilds", StringComparison.Ordinal));
         Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
         Assert.Equal(6, run.Steps.Count);
 
@@ -60,6 +68,30 @@ public sealed class PlayRunTests
         Assert.True(run.Steps[0].Ok);
         Assert.NotNull(run.State.World);
         Assert.False(run.Report!.Value.GetProperty("ok").GetBoolean());
+    }
+
+    [SkippableFact]
+    public void FramesAfterWorld_CountsFromTheWorld_AndWritesTheLastFrame()
+    {
+        PlayHarness.RequireDisplay();
+        using var sandbox = new PlaySandbox("frames-after-world");
+        string shot = Path.Combine(sandbox.Folder, "world.png");
+        using var process = PlayHarness.Start(sandbox, ["--frames-after-world", "30", "--screenshot", shot, "--report", sandbox.ReportPath]);
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(PlayHarness.DefaultTimeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the client did not exit");
+        }
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
+        Assert.True(File.Exists(shot), "no screenshot");
+        Assert.True(DistinctColours(shot) > 16, "the screenshot is (nearly) one colour");
+        var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(sandbox.ReportPath)).RootElement;
+        Assert.Equal(30, report.GetProperty("worldFrames").GetInt32());
+        // Thirty frames after the world, the character stands in it.
+        Assert.Equal("world", report.GetProperty("screen").GetString());
+        Assert.True(report.TryGetProperty("tile", out _), report.GetRawText());
     }
 
     [Fact]
