@@ -12,6 +12,9 @@ internal static class PlaySteps
     /// <summary>How close to a tile's centre walk-to stops, in tiles.</summary>
     private const float Arrived = 0.3f;
 
+    /// <summary>How near attack-nearest walks to its enemy, in tiles: within a sword's reach.</summary>
+    private const float Reach = 1.2f;
+
     /// <summary>Frames a walk waits on its tile, keys released, before it counts as arrived.</summary>
     private const int SettleFrames = 4;
 
@@ -214,6 +217,11 @@ internal static class PlaySteps
             run.TimeoutMessage = $"not in a world to walk to {step.X},{step.Y} in";
             return StepOutcome.Continue;
         }
+        if (me.Dead)
+        {
+            ReleaseMovement(driver);
+            return StepOutcome.Failed("the character died");
+        }
         float dx = step.X + 0.5f - me.Position.X;
         float dy = step.Y + 0.5f - me.Position.Y;
         var tile = PlayWorld.TileOf(me);
@@ -249,10 +257,17 @@ internal static class PlaySteps
             run.TimeoutMessage = "not in a world to attack in";
             return StepOutcome.Continue;
         }
+        if (me.Dead)
+        {
+            driver.Input.Release(attack);
+            ReleaseMovement(driver);
+            return StepOutcome.Failed("the character died");
+        }
         Entity? target = run.Target != 0 ? world.GetEntity(run.Target) : null;
         if (run.Target != 0 && (target == null || target.Dead || !target.InWorld))
         {
             driver.Input.Release(attack);
+            ReleaseMovement(driver);
             return StepOutcome.Done($"target {run.Target} fell; kills {driver.Tally.Kills}");
         }
         if (target == null)
@@ -274,10 +289,19 @@ internal static class PlaySteps
             driver.Input.MoveMouse(new Vector2(screen.X, h - screen.Y));
         }
         driver.Input.Hold(attack);
+        // Close in until the enemy is within a swing's reach; a bow reaches from there too.
+        float dx = target.Position.X - me.Position.X;
+        float dy = target.Position.Y - me.Position.Y;
+        bool far = dx * dx + dy * dy > Reach * Reach;
+        Set(driver, Bound(OptionType.MoveRight), far && dx > Arrived);
+        Set(driver, Bound(OptionType.MoveLeft), far && dx < -Arrived);
+        Set(driver, Bound(OptionType.MoveUp), far && dy > Arrived);
+        Set(driver, Bound(OptionType.MoveDown), far && dy < -Arrived);
         run.TimeoutMessage = $"'{target.GuiName}' ({target.EntityId}) still stood after {step.Timeout.TotalSeconds:0.#} s, health {target.Health}";
         if (!step.UntilDead && driver.Now - run.PhaseStarted >= AttackBurst)
         {
             driver.Input.Release(attack);
+            ReleaseMovement(driver);
             return StepOutcome.Done($"attacked '{target.GuiName}' ({target.EntityId}), health {target.Health}");
         }
         return StepOutcome.Continue;
@@ -307,6 +331,9 @@ internal static class PlaySteps
         }
         return best;
     }
+
+    private static void ReleaseMovement(PlayDriver driver) => Release(driver, Bound(OptionType.MoveUp), Bound(OptionType.MoveDown),
+        Bound(OptionType.MoveLeft), Bound(OptionType.MoveRight));
 
     private static void Set(PlayDriver driver, KeyCode key, bool held)
     {
