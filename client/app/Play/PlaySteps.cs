@@ -219,8 +219,10 @@ internal static class PlaySteps
         }
         if (me.Dead)
         {
+            // A walk into danger ends where the character fell; the steps after it read what followed.
             ReleaseMovement(driver);
-            return StepOutcome.Failed("the character died");
+            var at = PlayWorld.TileOf(me);
+            return StepOutcome.Done($"the character died at {at.X},{at.Y} on the way");
         }
         float dx = step.X + 0.5f - me.Position.X;
         float dy = step.Y + 0.5f - me.Position.Y;

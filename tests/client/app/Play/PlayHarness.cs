@@ -88,6 +88,14 @@ internal static class PlayHarness
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(150);
 
+    /// <summary>
+    /// How many scripted clients play at once: every one renders on the same X server in software, and a crowd of
+    /// them slows each frame until walks and fights lose their timing.
+    /// </summary>
+    public static readonly int MaxConcurrentClients = Math.Clamp(Environment.ProcessorCount / 4, 3, 4);
+
+    private static readonly SemaphoreSlim s_clients = new(MaxConcurrentClients);
+
     /// <summary>Skips (or fails in CI) without a display.</summary>
     public static void RequireDisplay() => Display.Require(Display.Present, "DISPLAY is not set");
 
@@ -108,6 +116,20 @@ internal static class PlayHarness
         await File.WriteAllTextAsync(scriptPath, script);
         var all = new List<string> { "--play", scriptPath, "--report", sandbox.ReportPath };
         all.AddRange(args);
+        // The time-out counts from the client's start, not from the wait for a turn.
+        await s_clients.WaitAsync();
+        try
+        {
+            return await PlayAsync(sandbox, all, timeout);
+        }
+        finally
+        {
+            s_clients.Release();
+        }
+    }
+
+    private static async Task<PlayRun> PlayAsync(PlaySandbox sandbox, List<string> all, TimeSpan timeout)
+    {
         using var process = Start(sandbox, all);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
