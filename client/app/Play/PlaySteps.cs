@@ -12,7 +12,7 @@ internal static class PlaySteps
     /// <summary>How close to a tile's centre walk-to stops, in tiles.</summary>
     private const float Arrived = 0.3f;
 
-    /// <summary>How near attack-nearest walks to its enemy, in tiles: within a sword's reach.</summary>
+    /// <summary>How near attack-nearest walks to its enemy, in tiles: within a blade's sweep (the target mark picks enemies out farther).</summary>
     private const float Reach = 1.2f;
 
     /// <summary>Frames a walk waits on its tile, keys released, before it counts as arrived.</summary>
