@@ -1,4 +1,3 @@
-using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Hud.Death;
 using Quarn.Client.World.UiManager;
 using Quarn.Engine;
@@ -7,15 +6,13 @@ using Quarn.Engine.Scenes;
 namespace Quarn.Client.Play;
 
 /// <summary>
-/// Watches what the interface shows over a run: whether the death screen showed, and whether an alert or which
-/// menu is open.
+/// Watches what the interface shows over a run: whether the death screen showed, and which menu is open.
 /// </summary>
 public sealed class PlayScreenWatch
 {
     /// <summary>The death screen is looked for this often until it is found.</summary>
     private const int LookEveryFrames = 5;
 
-    private readonly List<AlertFrame> _frames = [];
     private Scene? _scene;
     private DeathScreen? _death;
     private int _frame;
@@ -43,18 +40,14 @@ public sealed class PlayScreenWatch
     }
 
     /// <summary>
-    /// What fills the screen: "death" over everything, then an alert, then the open menu by its name, then
-    /// "world" (or "loading"); outside the game the scene's name.
+    /// What fills the screen: "death" over everything, then the open menu by its name, then "world" (or
+    /// "loading"); outside the game the scene's name. Alerts over it are the report's own list.
     /// </summary>
     public string Screen(Runtime runtime, World.World? world)
     {
         if (_death is { Object.ActiveInHierarchy: true, IsActiveAndEnabled: true })
         {
             return "death";
-        }
-        if (AlertOpen(runtime.Scene))
-        {
-            return "alert";
         }
         if (world == null)
         {
@@ -79,19 +72,5 @@ public sealed class PlayScreenWatch
             }
         }
         return world.Loading ? "loading" : "world";
-    }
-
-    private bool AlertOpen(Scene scene)
-    {
-        _frames.Clear();
-        scene.FindAll(_frames);
-        foreach (var frame in _frames)
-        {
-            if (frame.IsActiveAndEnabled && !frame.Answered)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 }

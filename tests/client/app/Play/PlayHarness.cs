@@ -89,8 +89,8 @@ internal static class PlayHarness
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(150);
 
     /// <summary>
-    /// How many scripted clients play at once: every one renders on the same X server in software, and a crowd of
-    /// them slows each frame until walks and fights lose their timing.
+    /// How many scripted clients with their own embedded service play at once: every one renders on the same X server
+    /// in software, and a crowd of them slows each frame until walks and fights lose their timing.
     /// </summary>
     public static readonly int MaxConcurrentClients = Math.Clamp(Environment.ProcessorCount / 4, 3, 4);
 
@@ -116,7 +116,12 @@ internal static class PlayHarness
         await File.WriteAllTextAsync(scriptPath, script);
         var all = new List<string> { "--play", scriptPath, "--report", sandbox.ReportPath };
         all.AddRange(args);
-        // The time-out counts from the client's start, not from the wait for a turn.
+        // Clients sharing a service play together, so they never queue; the others take turns. The time-out counts
+        // from the client's start, not from the wait for a turn.
+        if (args.Contains(WebServiceChoice.Switch))
+        {
+            return await PlayAsync(sandbox, all, timeout);
+        }
         await s_clients.WaitAsync();
         try
         {
