@@ -12,9 +12,6 @@ internal static class PlaySteps
     /// <summary>How close to a tile's centre walk-to stops, in tiles.</summary>
     private const float Arrived = 0.3f;
 
-    /// <summary>How near attack-nearest walks to its enemy, in tiles: within a blade's sweep (the target mark picks enemies out farther).</summary>
-    private const float Reach = 1.2f;
-
     /// <summary>Frames a walk waits on its tile, keys released, before it counts as arrived.</summary>
     private const int SettleFrames = 4;
 
@@ -291,14 +288,6 @@ internal static class PlaySteps
             driver.Input.MoveMouse(new Vector2(screen.X, h - screen.Y));
         }
         driver.Input.Hold(attack);
-        // Close in until the enemy is within a swing's reach; a bow reaches from there too.
-        float dx = target.Position.X - me.Position.X;
-        float dy = target.Position.Y - me.Position.Y;
-        bool far = dx * dx + dy * dy > Reach * Reach;
-        Set(driver, Bound(OptionType.MoveRight), far && dx > Arrived);
-        Set(driver, Bound(OptionType.MoveLeft), far && dx < -Arrived);
-        Set(driver, Bound(OptionType.MoveUp), far && dy > Arrived);
-        Set(driver, Bound(OptionType.MoveDown), far && dy < -Arrived);
         run.TimeoutMessage = $"'{target.GuiName}' ({target.EntityId}) still stood after {step.Timeout.TotalSeconds:0.#} s, health {target.Health}";
         if (!step.UntilDead && driver.Now - run.PhaseStarted >= AttackBurst)
         {
