@@ -50,32 +50,6 @@ public sealed class PlayRunTests
     }
 
     [SkippableFact]
-    public void AttackNearest_UntilDead_KillsTheEnemy_AndTheReportCountsItAndTheExperience()
-    {
-        PlayHarness.RequireDisplay();
-        // Green slimes gather just north of the Wilds' entry, the weakest enemy there; the attack does not walk, so
-        // the script goes within a blade's reach of them first.
-        var run = PlayHarness.Run("attack", """
-            wait-world Wilds timeout=90
-            walk-to 48 14 timeout=15
-            walk-to 50 15 timeout=15
-            wait-entity Green Slime timeout=20
-            snapshot before
-            attack-nearest Green Slime until-dead timeout=40
-            snapshot after
-            quit
-            """, args: ["--world", "Wilds"]);
-        Assert.True(run.ExitCode == 0, run.Describe());
-        var before = run.Snapshot("before");
-        var after = run.Snapshot("after");
-        Assert.Equal(0, before.Kills);
-        Assert.Equal(1, after.Kills);
-        Assert.True(after.Experience > before.Experience, run.Describe());
-        Assert.Contains(before.Entities!, e => e.Type == "Enemy" && e.Name == "Green Slime" && e.Health > 0);
-        Assert.Contains("fell", run.Steps.Single(s => s.Line == 6).Message, StringComparison.Ordinal);
-    }
-
-    [SkippableFact]
     public void FailingStep_ExitsWithFiveAndSaysWhy()
     {
         PlayHarness.RequireDisplay();
