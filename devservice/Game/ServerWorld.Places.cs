@@ -23,6 +23,8 @@ internal sealed partial class ServerWorld
     private readonly List<(ClientConnection Connection, string World)> _travels = [];
     private bool _placed;
     private uint _nextTimeOfDay;
+    private WorldWeather? _climate;
+    private WeatherData _weather;
 
     /// <summary>Players that took a portal this step, with the world they go to; the server moves them after the step.</summary>
     public List<(ClientConnection Connection, string World)> Travels => _travels;
@@ -75,10 +77,13 @@ internal sealed partial class ServerWorld
         }
     }
 
+    /// <summary>The weather every player of the world sees now.</summary>
+    public WeatherData Weather => _weather;
+
     /// <summary>The weather and the time of day for a player who has just entered.</summary>
     private void SendSky(ClientConnection connection)
     {
-        WeatherData weather = Map.Weather;
+        WeatherData weather = CurrentWeather();
         TimeData time = new(TimeOfDay);
         connection.Private.PushEvent(Tick, ref weather);
         connection.Private.PushEvent(Tick, ref time);
@@ -97,6 +102,39 @@ internal sealed partial class ServerWorld
         {
             player.Private.PushEvent(Tick, ref time);
         }
+    }
+
+    /// <summary>
+    /// The weather follows the map's own when it has one, else its climate's cycle; a change goes to everyone in
+    /// the world at once, and the client eases into it.
+    /// </summary>
+    private void UpdateWeather()
+    {
+        WeatherData now = CurrentWeather();
+        if (now == _weather)
+        {
+            return;
+        }
+
+        _weather = now;
+        foreach (ClientConnection player in _players)
+        {
+            if (player.Phase == ConnectionPhase.Playing)
+            {
+                player.Private.PushEvent(Tick, ref now);
+            }
+        }
+    }
+
+    private WeatherData CurrentWeather()
+    {
+        if (Map.Weather.Type != WeatherType.None)
+        {
+            return Map.Weather;
+        }
+
+        _climate ??= WorldWeather.For(Map, Content.Definitions);
+        return _climate.At(Time);
     }
 
     /// <summary>A player acts on a shop (buys its item) or a portal (leaves for its world) within reach.</summary>

@@ -106,6 +106,7 @@ internal sealed partial class ServerWorld : ISimulationBridge
         UpdateTrades();
         UpdateParties();
         UpdateTimeOfDay();
+        UpdateWeather();
         SpawnEnemies();
         for (int i = 0; i < _entities.Count; i++)
         {

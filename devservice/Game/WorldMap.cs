@@ -56,7 +56,7 @@ public sealed class WorldMap
     /// <summary>The portals of the map to other worlds.</summary>
     public List<MapPortal> Portals { get; } = [];
 
-    /// <summary>The weather every player of the world sees.</summary>
+    /// <summary>A weather the map keeps all the time; none lets the map's climate bring its own (<see cref="WorldWeather"/>).</summary>
     public Model.Data.WeatherData Weather { get; set; }
 
     /// <summary>Cells where players enter; the map's middle when the map names none.</summary>
