@@ -104,6 +104,11 @@ public sealed class GameHudTests : IDisposable
         Assert.True(_hud.Parts.MapTexture.IsDirty);
         Frame();
         Assert.False(_hud.Parts.MapTexture.IsDirty);
+        // The corner's picture holds the tile where its world position lies, counted from the bottom as the markers are.
+        var shown = _hud.Parts.Minimap.TextureImage!.Texture!;
+        byte[] pixels = shown.ReadPixels();
+        int at = (3 + 1 + ((4 + 1) * shown.Width)) * 4;
+        Assert.Equal((200, 10, 10, 255), (pixels[at], pixels[at + 1], pixels[at + 2], pixels[at + 3]));
 
         _world.Life.Ui.SetFocus(new Vec2(30, 20));
         Assert.Equal(new Vector2(30, 20), _hud.Parts.Minimap.Focus);
