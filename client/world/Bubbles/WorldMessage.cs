@@ -28,6 +28,7 @@ public sealed class WorldMessage : Behavior, IWorldMessage
     private float _time;
     private Vector3 _offset;
     private float _scaleSize;
+    private float _lift;
     private bool _showInFront;
 
     public WorldLabel Label { get; private set; } = null!;
@@ -73,12 +74,29 @@ public sealed class WorldMessage : Behavior, IWorldMessage
         Label.PixelsPerUnit = Label.Size / LineHeight;
         // The player's own hits and notices show over every name and bar; others' sit among the bubbles, under them.
         Label.SortingLayer = description.Important ? Presentation.WorldSortingLayers.Player : Quarn.Engine.Rendering.SortingLayers.Default;
-        Follow.PositionOffset = _offset;
         Follow.SetTarget(target);
+        _lift = LabelLift(target, -_offset.Z);
+        Follow.PositionOffset = _offset with { Z = _offset.Z - _lift };
         ApplyScale();
     }
 
-    protected override void OnUpdate() => Follow.PositionOffset = _offset with { Z = _offset.Z - (RiseSpeed * _time) };
+    /// <summary>World units between the top of the target's name label and a message starting over it.</summary>
+    public const float LabelGap = 0.05f;
+
+    /// <summary>How far the message rises first, in world units, so it starts over its target's name label.</summary>
+    public float Lift => _lift;
+
+    /// <summary>
+    /// How much higher than <paramref name="start"/> (its height over the target's ground point) a message must
+    /// start to clear the target's name label while one shows; 0 when it already does. Risen from under the
+    /// label, a number or status word would print over the name for most of its life.
+    /// </summary>
+    private float LabelLift(WorldObject target, float start) =>
+        target is Entity entity && Overlays.NameLayout.Of(Runtime).LabelOf(entity) is { } label && label.TryGetTop(out float top)
+            ? MathF.Max(0, top + LabelGap - start)
+            : 0;
+
+    protected override void OnUpdate() => Follow.PositionOffset = _offset with { Z = _offset.Z - _lift - (RiseSpeed * _time) };
 
     protected override void OnLateUpdate()
     {

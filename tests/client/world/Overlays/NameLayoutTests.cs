@@ -211,4 +211,35 @@ public sealed class NameLayoutTests : IDisposable
         Assert.Equal(0.75f, Drawn(others) / line, 1);
         Assert.Equal(Drawn(own), Drawn(large), 2);
     }
+    [Fact]
+    public void A_hit_number_or_status_word_starts_over_its_targets_name_label_and_just_over_the_head_without_one()
+    {
+        var goblin = Named(2, Goblin, 10, 10, "Goblin");
+        var f = _t.Fixture;
+        f.Step(() => f.Batch(f.Spawn(3, Goblin, 20, 10)));
+        var unnamed = f.World.GetEntity(3)!;
+        unnamed.SetPosition(new Ixen.Game.Shared.Vec2(20, 10));
+        _t.Frame();
+
+        // As an entity asks for one: starting a fifth of a unit over its head.
+        Bubbles.WorldMessage Show(Entity target)
+        {
+            var message = _t.Runtime.Scene.CreateObject("status").Add<Bubbles.WorldMessage>();
+            message.ReturnToPool = static m => m.Object.SetActive(false);
+            var offset = new Vector3(0, 0, -(target.GetSpriteHeightFirst() + 0.2f));
+            message.Setup(target, new WorldMessageDescription("Burning", null, 1, 1, new Rgba(238, 132, 102), offset, true));
+            return message;
+        }
+        var over = Show(goblin.Entity!);
+        var plain = Show(unnamed);
+        _t.Frame();
+
+        float Bottom(Bubbles.WorldMessage m) => NameLayout.ToPlane(m.Object.WorldPosition).Y;
+        Assert.True(over.Lift > 0, "the label was not in the way");
+        Assert.True(Bottom(over) >= Plane(goblin).YMax + Bubbles.WorldMessage.LabelGap - 0.01f, $"message at {Bottom(over)} under the label's top {Plane(goblin).YMax}");
+        Assert.Equal(0, plain.Lift);
+        float head = NameLayout.ToPlane(unnamed.Object.WorldPosition).Y + unnamed.GetSpriteHeightFirst() + 0.2f;
+        Assert.InRange(Bottom(plain), head, head + (Bubbles.WorldMessage.RiseSpeed * 0.1f));
+    }
+
 }
