@@ -356,7 +356,7 @@ internal sealed partial class DataSet
 
     /// <summary>
     /// Dexterity by body (slimes are slow, golems quick), and the strength that makes one shot of the attack's damage
-    /// end the sturdiest character of the enemy's level in <see cref="LoneFightSeconds"/> (twice that for a minion),
+    /// end the sturdiest character of the enemy's level in <see cref="LoneFightSeconds"/> (three times that for a minion),
     /// through the model's damage and armour rules.
     /// </summary>
     public static (int Strength, int Dexterity) EnemyPower(int level, int shape, int damage, string archetype)
@@ -364,8 +364,8 @@ internal sealed partial class DataSet
         int dexterity = 40 + (shape * 8);
         float cooldown = Quarn.Model.Functions.Stat.AttackCooldown(dexterity, 1f, default) / 1000f;
         (int health, int defense) = SturdiestAt(level);
-        // Minions come in numbers by the door: each alone takes twice as long.
-        float seconds = archetype == "Minion" ? LoneFightSeconds * 2 : LoneFightSeconds;
+        // Minions come in numbers by the door: each alone takes three times as long.
+        float seconds = archetype == "Minion" ? LoneFightSeconds * 3 : LoneFightSeconds;
         int perHit = (int)MathF.Ceiling(health / (seconds / cooldown));
         float scalar = (perHit + defense) / (float)damage;
         int strength = (int)MathF.Ceiling((scalar - 0.25f) / 0.015f);

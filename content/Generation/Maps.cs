@@ -306,7 +306,7 @@ internal static class Maps
         m.Zone("camera-court", 9, 67, 24, 20);
         m.Zone("no-camera", 40, 0, 16, 3);
         // Spawn zones by level band: the further from the arrival, the stronger (the checker holds each zone to its band).
-        Spawn(m, 36, 16, 24, 12, [0x0600, 0x0600, 0x0601], 4);    // the fields beyond the arrival: a few slimes, not a swarm across the trail
+        Spawn(m, 36, 16, 24, 12, [0x0600], 6);                    // the fields beyond the arrival: green slimes, weaker alone than other enemies
         Spawn(m, 62, 14, 22, 20, [0x0602, 0x0602, 0x0603], 6);    // the east woods: bats
         Spawn(m, 8, 8, 20, 14, [0x0601, 0x0603], 6);              // the ember pit
         Spawn(m, 20, 34, 20, 20, [0x0604, 0x0604, 0x0605], 8);    // the meadow: wolves and boars

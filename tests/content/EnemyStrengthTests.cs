@@ -75,7 +75,7 @@ public sealed class EnemyStrengthTests
             {
                 double seconds = SecondsToFall(enemy, hero, enemy.Level);
                 // Long enough to fight back or drink, short enough that standing among them is a danger.
-                Assert.True(seconds is >= 20 and <= 150, $"a level-{enemy.Level} {enemy.Name} ends a {hero.Name} of its level in {seconds:0.0} s");
+                Assert.True(seconds is >= 20 and <= 200, $"a level-{enemy.Level} {enemy.Name} ends a {hero.Name} of its level in {seconds:0.0} s");
             }
         }
     }
