@@ -100,6 +100,7 @@ public static class FrameTemplates
         caption.Wrap = false;
         var button = obj.Add<AlertButton>();
         button.Label = caption;
+        obj.Add(new Core.Sfx.ButtonSfx { HoverSfx = "button-hover", ClickSfx = "button-click" });
         return button;
     }
 

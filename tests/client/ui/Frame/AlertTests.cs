@@ -200,4 +200,56 @@ public sealed class AlertLinkTests : IDisposable
         Assert.Equal([AlertLinks.StoreUrl!], opened);
         Assert.StartsWith("https://store.test/app/", opened[0], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void An_alert_button_sounds_when_the_pointer_comes_over_it_and_when_it_presses_it()
+    {
+        var hover = new Core.Sfx.SfxClip { Label = "button-hover", Clips = [_t.Runtime.Audio.LoadClip("hover", Wav(), "wav")] };
+        var click = new Core.Sfx.SfxClip { Label = "button-click", Clips = [_t.Runtime.Audio.LoadClip("click", Wav(), "wav")] };
+        Core.Sfx.SfxController.Library = new Clips(hover, click);
+        try
+        {
+            var effects = _t.Runtime.Scene.CreateObject("sfx").Add(new Core.Sfx.SfxController());
+            var alert = Alert.Show("t", "m", [new AlertButtonDescriptor((AlertButtonType)0, "Ok")], AlertInputDescriptor.Disabled);
+            _t.Frames(4, 0.1);
+            var at = alert.Buttons[0].Object.Get<UiRect>()!.ScreenRect.Center;
+
+            _t.Input.MoveMouse(at.X, at.Y);
+            _t.Frame(0.01);
+            Assert.Equal((1, 0), (effects.PlayingCount(hover), effects.PlayingCount(click)));
+            _t.Input.Hold(KeyCode.MouseLeft);
+            _t.Frame(0.01);
+            Assert.Equal(1, effects.PlayingCount(click));
+        }
+        finally
+        {
+            Core.Sfx.SfxController.Library = null;
+        }
+    }
+
+    // One second of silence at 100 samples a second.
+    private static byte[] Wav()
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(36 + 200);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(100);
+        w.Write(200);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(200);
+        w.Write(new byte[200]);
+        return ms.ToArray();
+    }
+
+    private sealed class Clips(params Core.Sfx.SfxClip[] clips) : Core.Sfx.ISfxLibrary
+    {
+        public Core.Sfx.SfxClip? Get(string name) => clips.FirstOrDefault(c => c.Label == name);
+    }
 }
