@@ -98,8 +98,11 @@ public sealed class PlayWorld
     public World.World? Entered(Runtime runtime) =>
         Find(runtime) is { Loading: false } world && world.GetControlledEntity() is { InWorld: true } ? world : null;
 
-    /// <summary>A scene position on screen, in window pixels from the top-left; null without the world camera.</summary>
-    public Vector2? ToScreen(Runtime runtime, Vector2 scene)
+    /// <summary>
+    /// The window pixel (top-left origin) that the world camera reads back as this scene point when the pointer stands
+    /// on it: the inverse of its pointer reading, which is how the game aims; null without the world camera.
+    /// </summary>
+    public Vector2? PointerFor(Runtime runtime, Vector2 scene)
     {
         if (_camera?.Camera is not { } view)
         {
@@ -115,6 +118,25 @@ public sealed class PlayWorld
         float x = w * 0.5f + (scene.X - c.X) / unitsPerPixel;
         float yUp = h * 0.5f + (scene.Y - c.Y) / unitsPerPixel;
         return new Vector2(x, h - yUp);
+    }
+
+    /// <summary>
+    /// Where an object's world position is drawn, in window pixels from the top-left, through the world camera's own
+    /// projection (its shear moves a point by its depth too); null without the world camera.
+    /// </summary>
+    public Vector2? ToScreen(Runtime runtime, Vector3 world)
+    {
+        if (_camera?.Camera is not { } view)
+        {
+            return null;
+        }
+        var (_, h) = runtime.Graphics.ScreenSize;
+        if (h <= 0 || view.OrthographicSize <= 0)
+        {
+            return null;
+        }
+        var p = view.WorldToScreenPoint(world);
+        return new Vector2(p.X, view.TargetSize.Height - p.Y);
     }
 
     /// <summary>The item in each filled slot of the character's bag, by name ("Potion x3" for a stack).</summary>
@@ -170,8 +192,7 @@ public sealed class PlayWorld
             {
                 continue;
             }
-            var sp = e.ScenePosition;
-            var screen = ToScreen(runtime, new Vector2(sp.X, sp.Y));
+            var screen = ToScreen(runtime, e.Object.WorldPosition);
             if (screen is not { } s || s.X < 0 || s.Y < 0 || s.X > w || s.Y > h)
             {
                 continue;

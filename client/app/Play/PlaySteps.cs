@@ -12,6 +12,9 @@ internal static class PlaySteps
     /// <summary>How close to a tile's centre walk-to stops, in tiles.</summary>
     private const float Arrived = 0.3f;
 
+    /// <summary>How near a fight to the end closes in on its enemy, in tiles: well within a blade's sweep.</summary>
+    private const float Reach = 1.2f;
+
     /// <summary>Frames a walk waits on its tile, keys released, before it counts as arrived.</summary>
     private const int SettleFrames = 4;
 
@@ -282,12 +285,23 @@ internal static class PlaySteps
             driver.Tally.Attacked(target.EntityId, target.Health);
         }
         var sp = target.ScenePosition;
-        if (driver.World.ToScreen(driver.Runtime, new Vector2(sp.X, sp.Y)) is { } screen)
+        if (driver.World.PointerFor(driver.Runtime, new Vector2(sp.X, sp.Y)) is { } screen)
         {
             var (_, h) = driver.Runtime.Graphics.ScreenSize;
             driver.Input.MoveMouse(new Vector2(screen.X, h - screen.Y));
         }
         driver.Input.Hold(attack);
+        if (step.UntilDead)
+        {
+            // A fight to the end closes in when its enemy wanders out of a blade's sweep; bursts stay where they stand.
+            float dx = target.Position.X - me.Position.X;
+            float dy = target.Position.Y - me.Position.Y;
+            bool far = dx * dx + dy * dy > Reach * Reach;
+            Set(driver, Bound(OptionType.MoveRight), far && dx > Arrived);
+            Set(driver, Bound(OptionType.MoveLeft), far && dx < -Arrived);
+            Set(driver, Bound(OptionType.MoveUp), far && dy > Arrived);
+            Set(driver, Bound(OptionType.MoveDown), far && dy < -Arrived);
+        }
         run.TimeoutMessage = $"'{target.GuiName}' ({target.EntityId}) still stood after {step.Timeout.TotalSeconds:0.#} s, health {target.Health}";
         if (!step.UntilDead && driver.Now - run.PhaseStarted >= AttackBurst)
         {
