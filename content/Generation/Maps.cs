@@ -23,6 +23,9 @@ internal static class Maps
 
     private const int ChunkSide = 32;
 
+    /// <summary>How far past a camera zone's edges (tiles) the client lets the view reach: sideways, below, above.</summary>
+    public const int CameraMarginSide = 6, CameraMarginBelow = 4, CameraMarginAbove = 3;
+
     /// <summary>A map being laid out.</summary>
     internal sealed class Layout
     {
@@ -92,6 +95,18 @@ internal static class Maps
         }
 
         public void Zone(string label, int x, int y, int w, int h) => Zones.Add(new ZoneChunk { Label = label, Points = Rect(x, y, w, h) });
+
+        /// <summary>
+        /// Camera zones that stop the view at the map's edge and still follow the player: one over the map less the
+        /// margins the camera may show past a zone's edges, and under it one over the whole map, so that on the rim
+        /// (where no zone can keep the view wholly on the map) the view reaches past the edge by those margins at most
+        /// instead of being left free. Written before any smaller zone, which then wins where they overlap.
+        /// </summary>
+        public void EdgeZones(string label)
+        {
+            Zone(label + "-rim", 0, 0, Width, Height);
+            Zone(label, CameraMarginSide, CameraMarginBelow, Width - (2 * CameraMarginSide), Height - CameraMarginBelow - CameraMarginAbove);
+        }
 
         /// <summary>A house: floor, walls with a door gap on the south side, and a roof over it.</summary>
         public void House(int x, int y, int w, int h, ushort wall, ushort floor, ushort roof)
@@ -200,8 +215,7 @@ internal static class Maps
         m.Label(36, 17, Label, "Market");
         m.Label(10, 34, Label, "Elder's House");
         m.Area("hub-village", "village", 1, true, 0, 0, 48, 40);
-        m.Zone("camera-plaza", 17, 14, 14, 12);
-        m.Zone("no-camera", 7, 27, 7, 5);
+        m.EdgeZones("camera-village");
         for (int i = 0; i < 4; i++)
         {
             m.Regions.Add(new CoordRegion(new Int2(23 + (i % 2), 17 + (i / 2)), RegionType.Spawn));
@@ -303,8 +317,8 @@ internal static class Maps
         m.Area("wilds-quarry", "wilds", 4, false, 40, 60, 22, 30);
         m.Area("wilds-pit", "danger", 5, false, 4, 4, 26, 22);
         m.Area("wilds-court", "boss", 6, false, 8, 66, 26, 22);
+        m.EdgeZones("camera-wilds");
         m.Zone("camera-court", 9, 67, 24, 20);
-        m.Zone("no-camera", 40, 0, 16, 3);
         // Spawn zones by level band: the further from the arrival, the stronger (the checker holds each zone to its band).
         Spawn(m, 36, 16, 24, 12, [0x0600], 6);                    // the fields beyond the arrival: green slimes, weaker alone than other enemies
         Spawn(m, 62, 14, 22, 20, [0x0602, 0x0602, 0x0603], 6);    // the east woods: bats
