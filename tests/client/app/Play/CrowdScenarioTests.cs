@@ -8,6 +8,7 @@ namespace Quarn.Client.Tests.Play;
 /// wilds. The report's name-label rectangles never overlap, and every enemy in the open still shows its own picture
 /// (colours the ground round it lacks) with its name above it, not over it.
 /// </summary>
+[Collection(ScriptedFightCollection.Name)]
 public sealed class CrowdScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Snapshots = 6;

@@ -10,11 +10,9 @@ namespace Quarn.Client.Tests.Play;
 /// and dies there: its health falls, the death screen shows, a death note goes to the server, Continue leads on to
 /// a new character, and the web service's graveyard holds the dead one with its note.
 /// </summary>
-[Collection(Name)]
+[Collection(ScriptedFightCollection.Name)]
 public sealed class DeathScenarioTests
 {
-    /// <summary>A real client fighting in real time: alone, so a machine busy with other clients does not slow its walk into a death on the way.</summary>
-    public const string Name = "Scripted death";
 
     /// <summary>The meadow's band lies far above a new character's; the way there keeps to the treeless trail in short legs, so a knock aside is put right.</summary>
     private const string Script = """
@@ -224,6 +222,3 @@ public sealed class DeathScenarioTests
         return hits / (double)n;
     }
 }
-
-[CollectionDefinition(DeathScenarioTests.Name, DisableParallelization = true)]
-public sealed class ScriptedDeathCollection;

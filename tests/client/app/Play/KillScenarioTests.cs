@@ -6,6 +6,7 @@ namespace Quarn.Client.Tests.Play;
 /// A new player's first fight, played in the real client with its embedded service: walk from the arrival toward
 /// the slimes of the first band, attack one until it dies, and take what it dropped.
 /// </summary>
+[Collection(ScriptedFightCollection.Name)]
 public sealed class KillScenarioTests
 {
     // The damage colour of the shipped colour library, as a window shot shows a damage number's glyphs.
