@@ -27,10 +27,10 @@ internal sealed class LiveCombat : IDisposable
         Scene = new ShippedGameScene(name, static s =>
         {
             Data.ApplicationDataFolder = Path.Combine(s.Root, "app");
-            StoreContentSet();
-            Run(s, Library.LoadAsync(Stopwatch.GetTimestamp() | 1));
+            ShippedContentSet.Store();
+            ShippedContentSet.FrameUntilDone(s, Library.LoadAsync(Stopwatch.GetTimestamp() | 1));
         }, Input);
-        Content = GameContent.Load(ContentData());
+        Content = GameContent.Load(ShippedContentSet.Folder());
         Server = GameServer.Start(new GameServerOptions(Content) { RunStepThread = false, ReceiveTimeoutMs = 3000, StartWorld = world });
         var character = new CharacterProfile(1, 1, "Tester", Content.DefaultClass.Type, 1, 0);
         string key = Server.Grant(character, Server.DataHash);
@@ -88,45 +88,6 @@ internal sealed class LiveCombat : IDisposable
             Library.Definitions.Clear();
             Library.Texture.Clear();
         }
-    }
-
-    public static string ContentData()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "data");
-            if (File.Exists(Path.Combine(candidate, "wilds.map")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("content/data was not found above the test assembly");
-    }
-
-    // The content set's files as one bundle, as a data sync would leave them.
-    private static void StoreContentSet()
-    {
-        Data.EnsureDataDirectory();
-        var files = new List<string>();
-        foreach (string path in Directory.GetFiles(ContentData()).Order(StringComparer.Ordinal))
-        {
-            string name = Path.GetFileName(path);
-            File.Copy(path, Data.GetFilePath(name), overwrite: true);
-            files.Add(name);
-        }
-        Data.Manifest.Bundles["content.bundle.zip"] = new DataManifest.Bundle("content.bundle.zip", "1", files);
-    }
-
-    private static void Run(ShippedGameScene scene, Task task)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!task.IsCompleted && watch.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            scene.Frame();
-            Thread.Sleep(1);
-        }
-        Assert.True(task.IsCompleted, "the content set did not load within a minute");
-        task.GetAwaiter().GetResult();
     }
 }
 

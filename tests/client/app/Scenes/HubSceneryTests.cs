@@ -38,9 +38,9 @@ public sealed class HubSceneryTests : IDisposable
         _scene = new ShippedGameScene("quarn-hub-scenery-tests", static s =>
         {
             Data.ApplicationDataFolder = Path.Combine(s.Root, "app");
-            StoreContentSet();
+            ShippedContentSet.Store();
             // A hash of its own, so an earlier load in this process does not count as this one.
-            Run(s, Library.LoadAsync(Stopwatch.GetTimestamp() | 1));
+            ShippedContentSet.FrameUntilDone(s, Library.LoadAsync(Stopwatch.GetTimestamp() | 1));
         });
         _runtime = _scene.Runtime;
         _world = _scene.World;
@@ -49,51 +49,11 @@ public sealed class HubSceneryTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
-    private static string ContentData()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "data");
-            if (File.Exists(Path.Combine(candidate, "hub.map")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("content/data was not found above the test assembly");
-    }
-
-    // The content set's files as one bundle, as a data sync would leave them.
-    private static void StoreContentSet()
-    {
-        Data.EnsureDataDirectory();
-        var files = new List<string>();
-        foreach (string path in Directory.GetFiles(ContentData()).Order(StringComparer.Ordinal))
-        {
-            string name = Path.GetFileName(path);
-            File.Copy(path, Data.GetFilePath(name));
-            files.Add(name);
-        }
-        Data.Manifest.Bundles["content.bundle.zip"] = new DataManifest.Bundle("content.bundle.zip", "1", files);
-    }
-
-    // The test thread is the engine's main thread: frames run until the load, which posts its engine steps, ends.
-    private static void Run(ShippedGameScene scene, Task task)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!task.IsCompleted && watch.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            scene.Frame();
-            Thread.Sleep(1);
-        }
-        Assert.True(task.IsCompleted, "the content set did not load within a minute");
-        task.GetAwaiter().GetResult();
-    }
-
     private void Frame() => _scene.Frame();
 
     private static MapFile ReadHub()
     {
-        using var stream = File.OpenRead(Path.Combine(ContentData(), "hub.map"));
+        using var stream = File.OpenRead(Path.Combine(ShippedContentSet.Folder(), "hub.map"));
         return MapFile.Read(stream);
     }
 
