@@ -289,7 +289,8 @@ public sealed class CameraCapture : Behavior
 
     private void OnCameraRendered(Camera camera, RenderTarget? image)
     {
-        if (!FeedFromCameraTarget)
+        // Not recording, there is nothing to take: a camera may well draw straight to the window meanwhile.
+        if (!FeedFromCameraTarget || !Recording)
         {
             return;
         }

@@ -11,7 +11,8 @@ internal static class DevServiceProgram
 {
     public const string Usage = """
         usage: devservice [--help] [--port N] [--data DIR] [--state DIR] [--maintenance MINUTES] [--min-version V]
-                          [--redirect URL] [--server-full] [--expired-tokens] [--no-guests]
+                          [--redirect URL] [--server-full] [--expired-tokens] [--no-guests] [--verify-email] [--game-port N]
+                          [--world NAME] [--max-players N] [--save-interval SECONDS] [--no-rate-limits]
           --port N              port on 127.0.0.1 (default: a free one, printed at start)
           --data DIR            folder of data files to serve (default: the content set beside the binaries)
           --state DIR           where the database and the token key live (default: the user's data folder)
@@ -21,9 +22,16 @@ internal static class DevServiceProgram
           --server-full         connections are refused as full
           --expired-tokens      every token counts as expired
           --no-guests           hello says guests may not play
+          --verify-email        registrations stay unverified until POST /dev/verify/{email}
           --game-port N         the game server's port on 127.0.0.1 (default: a free one, printed at start)
           --world NAME          the world players enter (default: the first map with enemies)
+          --max-players N       players the game server holds across its worlds (default: 50)
+          --save-interval S     seconds between saves of the players' progress (default: 30)
+          --no-rate-limits      no per-address limits on sign-ups, sign-ins and calls without a token (load tests)
         """;
+
+    /// <summary>The most players the switch takes: far past what one machine's server steps in time, short of a typing slip.</summary>
+    public const int MaxPlayersLimit = 10_000;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -61,13 +69,7 @@ internal static class DevServiceProgram
         }
 
         using ILoggerFactory logging = LoggerFactory.Create(builder => builder.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Information));
-        GameServerOptions gameOptions = new(content)
-        {
-            Port = game.Port,
-            StartWorld = game.World,
-            Characters = service.Characters,
-            Logger = logging.CreateLogger("GameServer"),
-        };
+        GameServerOptions gameOptions = GameOptions(content, game, service.Characters, logging.CreateLogger("GameServer"));
         if (game.World is not null && !content.Maps.Any(map => string.Equals(map.Name, game.World, StringComparison.OrdinalIgnoreCase)
             || string.Equals(map.FileName, game.World, StringComparison.OrdinalIgnoreCase)))
         {
@@ -84,6 +86,30 @@ internal static class DevServiceProgram
         Console.WriteLine("Press Ctrl+C to stop.");
         await service.WaitForShutdownAsync().ConfigureAwait(false);
         return 0;
+    }
+
+    /// <summary>The game server's options from its switches; what no switch names keeps the server's default.</summary>
+    internal static GameServerOptions GameOptions(GameContent content, GameSettings game, ICharacterLedger characters, ILogger logger)
+    {
+        var options = new GameServerOptions(content)
+        {
+            StarterItems = GameServerOptions.DefaultStarterItems(content),
+            Port = game.Port,
+            StartWorld = game.World,
+            Characters = characters,
+            Logger = logger,
+        };
+        if (game.MaxPlayers is int players)
+        {
+            options.MaxPlayers = players;
+        }
+
+        if (game.SaveInterval is TimeSpan interval)
+        {
+            options.SaveInterval = interval;
+        }
+
+        return options;
     }
 
     internal static LocalServiceOptions Parse(IReadOnlyList<string> args) => Parse(args, new GameSettings());
@@ -125,12 +151,28 @@ internal static class DevServiceProgram
                 case "--no-guests":
                     options.Switches.AllowGuests = false;
                     break;
+                case "--verify-email":
+                    options.Switches.VerifyEmail = true;
+                    break;
                 case "--game-port":
                     game.Port = int.TryParse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out int gamePort) && gamePort <= 65535
                         ? gamePort : throw new ArgumentException("--game-port takes a number from 0 to 65535");
                     break;
                 case "--world":
                     game.World = Value(args, ref i);
+                    break;
+                case "--max-players":
+                    game.MaxPlayers = int.TryParse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out int players) && players is >= 1 and <= MaxPlayersLimit
+                        ? players : throw new ArgumentException("--max-players takes a number from 1 to " + MaxPlayersLimit.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case "--save-interval":
+                    game.SaveInterval = int.TryParse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) && seconds is >= 1 and <= 3600
+                        ? TimeSpan.FromSeconds(seconds) : throw new ArgumentException("--save-interval takes seconds from 1 to 3600");
+                    break;
+                case "--no-rate-limits":
+                    options.Limits.SignUps = new RateLimit(0, 0);
+                    options.Limits.SignIns = new RateLimit(0, 0);
+                    options.Limits.OpenCalls = new RateLimit(0, 0);
                     break;
                 default:
                     throw new ArgumentException("unknown argument '" + arg + "'");
@@ -161,5 +203,9 @@ internal static class DevServiceProgram
         public int Port { get; set; }
 
         public string? World { get; set; }
+
+        public int? MaxPlayers { get; set; }
+
+        public TimeSpan? SaveInterval { get; set; }
     }
 }

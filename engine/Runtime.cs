@@ -88,9 +88,23 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    internal void QueueStart(Behavior b) => _pendingStart.Add(b);
+    /// <summary>Behaviours looked at by the start passes so far; a pass costs what is waiting to start, not what exists.</summary>
+    internal long StartVisits { get; private set; }
 
-    /// <summary>Starts what was added and is live, in the order it was added; the rest waits.</summary>
+    /// <summary>Called when a behaviour that never started becomes live; it waits for the next start pass.</summary>
+    internal void QueueStart(Behavior b)
+    {
+        if (!b.StartQueued)
+        {
+            b.StartQueued = true;
+            _pendingStart.Add(b);
+        }
+    }
+
+    /// <summary>
+    /// Starts the behaviours that became live since the last pass and still are, in the order they were added.
+    /// One disabled again leaves the queue and comes back when it is next enabled.
+    /// </summary>
     private void RunStarts()
     {
         if (_pendingStart.Count == 0)
@@ -98,24 +112,18 @@ public sealed partial class Runtime : IDisposable
             return;
         }
         _startNow.Clear();
-        int keep = 0;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var b = _pendingStart[i];
-            if (b.Destroyed || b.Started)
-            {
-                continue;
-            }
-            if (b.LiveEnabled)
+            StartVisits++;
+            b.StartQueued = false;
+            if (!b.Destroyed && !b.Started && b.LiveEnabled)
             {
                 _startNow.Add(b);
             }
-            else
-            {
-                _pendingStart[keep++] = b;
-            }
         }
-        _pendingStart.RemoveRange(keep, _pendingStart.Count - keep);
+        _pendingStart.Clear();
+        SortBySequence(_startNow);
         for (int i = 0; i < _startNow.Count; i++)
         {
             var b = _startNow[i];
@@ -126,6 +134,22 @@ public sealed partial class Runtime : IDisposable
             }
         }
         _startNow.Clear();
+    }
+
+    // The queue fills in enabling order; starts keep adding order. Mostly sorted already, so insertion sort.
+    private static void SortBySequence(List<Behavior> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var b = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Sequence > b.Sequence)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = b;
+        }
     }
 
     private void RunPass(Hooks hook, Action<Behavior> call)

@@ -6,7 +6,7 @@ using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
@@ -32,7 +32,7 @@ public class HandheldHudFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), new MemoryLog());
+        BenchRuntime.UseContext(_root);
         Library.Definitions.Add(ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(
             """{"class": "item", "Type": 140, "Name": "Wand", "Ability": {"Cooldown": 1000, "Charges": 2}}""").RootElement.Clone()))!);
         _desktop = Make(DeviceType.Desktop);
@@ -48,7 +48,7 @@ public class HandheldHudFrameBench
     {
         var (runtime, clock) = BenchRuntime.Headless();
         runtime.Platform.DeviceType = device;
-        ClientServices.Runtime = runtime;
+        ClientContext.Current.Runtime = runtime;
         var world = GameScene.Build(runtime.Scene);
         // No server here: the game connection would give up and ask for the menus, which this run has none of.
         var services = new List<QuarnGameService>();
@@ -76,7 +76,7 @@ public class HandheldHudFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _handheld.Runtime.Dispose();
         _desktop.Runtime.Dispose();
         Library.Definitions.Clear();
@@ -90,7 +90,7 @@ public class HandheldHudFrameBench
 
     private static long Frame((Runtime Runtime, ManualClock Clock) scene)
     {
-        ClientServices.Runtime = scene.Runtime;
+        ClientContext.Current.Runtime = scene.Runtime;
         scene.Clock.Advance(1.0 / 60);
         scene.Runtime.RunFrame();
         return scene.Runtime.Time.FrameCount;

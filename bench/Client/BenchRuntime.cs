@@ -1,3 +1,4 @@
+using Quarn.Client.Core;
 using Quarn.Client.Ui.Frame;
 using Quarn.Engine;
 using Quarn.Engine.Input;
@@ -11,6 +12,20 @@ namespace Quarn.Bench.Client;
 /// <summary>The headless runtime and front-end canvas the client frame benchmarks measure on.</summary>
 internal static class BenchRuntime
 {
+    /// <summary>
+    /// Makes the bench's own client context current, as the client's composition root would make one, with a
+    /// preference file under <paramref name="root"/> (by default a folder of this process under the temporary
+    /// one): a benchmark never reads or writes the player's settings.
+    /// </summary>
+    public static ClientContext UseContext(string? root = null)
+    {
+        var context = new ClientContext();
+        root ??= Path.Combine(Path.GetTempPath(), "quarn-bench-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        context.Prefs.Store = new Preferences(Path.Combine(root, "preferences.json"), new MemoryLog());
+        ClientContext.Use(context);
+        return context;
+    }
+
     /// <summary>A 1280x720 headless runtime that does not render, on a clock the benchmark advances itself.</summary>
     public static (Runtime Runtime, ManualClock Clock) Headless(IInputSource? input = null)
     {

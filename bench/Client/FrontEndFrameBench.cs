@@ -1,3 +1,5 @@
+using Quarn.Bench.App;
+using Quarn.Client.Core;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quarn.Client.Ui.Frame;
@@ -10,12 +12,14 @@ namespace Quarn.Bench.Client;
 
 /// <summary>
 /// A front-end frame with an open menu (fields, error label), an unanswered alert over a loading cover, and the
-/// blink, drift, size-wave and sprite animations running, against the same engine frame with an empty canvas.
-/// Steady state should allocate nothing.
+/// blink, drift, size-wave and sprite animations running, on a canvas added to a frame of the headless game scene
+/// (the front end draws over the game scene's menu world); against the same game frame with the canvas left empty,
+/// so the ratio is what the front end's open menus add to a real frame. Steady state should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class FrontEndFrameBench
 {
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-bench-front-" + Environment.ProcessId);
     private Runtime _empty = null!;
     private ManualClock _emptyClock = null!;
     private Runtime _busy = null!;
@@ -24,10 +28,11 @@ public class FrontEndFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        (_empty, _emptyClock) = BenchRuntime.Headless();
+        BenchGameScene.UseContext(_root);
+        (_empty, _emptyClock) = BenchGameScene.Make();
         BenchRuntime.Canvas(_empty, "menu canvas");
 
-        (_busy, _busyClock) = BenchRuntime.Headless();
+        (_busy, _busyClock) = BenchGameScene.Make();
         var style = BenchRuntime.Style(_busy);
         FrameTemplates.Register(_busy, style);
         var texture = _busy.Graphics.CreateTexture(32, 8, TextureFormat.Rgba32);
@@ -52,7 +57,7 @@ public class FrontEndFrameBench
         for (int i = 0; i < 30; i++)
         {
             BusyFrame();
-            EmptyFrame();
+            GameFrame();
         }
     }
 
@@ -66,8 +71,8 @@ public class FrontEndFrameBench
     }
 
     [Benchmark(Baseline = true)]
-    public long EmptyFrame() => BenchRuntime.Frame(_empty, _emptyClock);
+    public long GameFrame() => BenchGameScene.Frame(_empty, _emptyClock);
 
     [Benchmark]
-    public long BusyFrame() => BenchRuntime.Frame(_busy, _busyClock);
+    public long BusyFrame() => BenchGameScene.Frame(_busy, _busyClock);
 }

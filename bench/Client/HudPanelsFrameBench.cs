@@ -1,3 +1,4 @@
+using Quarn.Bench.App;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Ixen.Game.Shared;
@@ -18,11 +19,14 @@ namespace Quarn.Bench.Client;
 /// <summary>
 /// A HUD frame with the map open over 40 moving markers and far travel locations (with the pointer over the map,
 /// so the nearest-marker search runs), three of four bosses updated in their panels, and the blessing strand handed
-/// its unchanged record, against the same engine frame with an empty canvas. Steady state should allocate nothing.
+/// its unchanged record, on a canvas added to a frame of the headless game scene; against the same game frame with
+/// the same canvas left empty, so the ratio is what the panels add to a real frame. Steady state should allocate
+/// nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class HudPanelsFrameBench
 {
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-bench-hud-" + Environment.ProcessId);
     private Runtime _empty = null!;
     private ManualClock _emptyClock = null!;
     private Runtime _busy = null!;
@@ -31,10 +35,11 @@ public class HudPanelsFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        (_empty, _emptyClock) = BenchRuntime.Headless(new ScriptedInput());
+        BenchGameScene.UseContext(_root);
+        (_empty, _emptyClock) = BenchGameScene.Make(new ScriptedInput());
         BenchRuntime.Canvas(_empty, "hud");
 
-        (_busy, _busyClock) = BenchRuntime.Headless(new ScriptedInput().MoveMouse(640, 360));
+        (_busy, _busyClock) = BenchGameScene.Make(new ScriptedInput().MoveMouse(640, 360));
         Animate.Attach(_busy);
         var canvas = BenchRuntime.Canvas(_busy, "hud");
         var sheet = _busy.Graphics.CreateTexture(16, 16, TextureFormat.Rgba32);
@@ -53,7 +58,7 @@ public class HudPanelsFrameBench
         for (int i = 0; i < 60; i++)
         {
             PanelsFrame();
-            EmptyFrame();
+            GameFrame();
         }
         // The frame measured must be the one described: every marker shown and three boss panels in use.
         if (menus.Map.Markers.Count != 40 + 3 || bosses.Bosses.PanelsInUse != 3 || strand.BlessingsInUse != 3)
@@ -71,10 +76,10 @@ public class HudPanelsFrameBench
     }
 
     [Benchmark(Baseline = true)]
-    public long EmptyFrame() => BenchRuntime.Frame(_empty, _emptyClock);
+    public long GameFrame() => BenchGameScene.Frame(_empty, _emptyClock);
 
     [Benchmark]
-    public long PanelsFrame() => BenchRuntime.Frame(_busy, _busyClock);
+    public long PanelsFrame() => BenchGameScene.Frame(_busy, _busyClock);
 
     /// <summary>What the UI manager does each frame: the bosses and the strand's record; the entities move.</summary>
     private sealed class Feed : Behavior

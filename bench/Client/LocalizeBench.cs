@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Quarn.Client.Core.Localization;
 using Quarn.Engine.Platform;
+using Quarn.Client.Core;
 
 namespace Quarn.Bench.Client;
 
@@ -22,7 +23,8 @@ public class LocalizeBench
         Directory.CreateDirectory(Path.Combine(_root, "fr"));
         File.WriteAllText(Path.Combine(_root, "en", "Game.txt"), "menu.okay=Okay\nmenu.back=Back\n");
         File.WriteAllText(Path.Combine(_root, "fr", "Game.txt"), "menu.okay=D'accord\n");
-        LocalizationMethods.Service = new LocalizationService(_root, "en", "fr-CA", new MemoryLog());
+        BenchRuntime.UseContext(_root);
+        ClientContext.Current.Localization = new LocalizationService(_root, "en", "fr-CA", new MemoryLog());
         _plain["menu.okay"] = "D'accord";
         _plain["menu.back"] = "Back";
         LocalizationMethods.TryLocalize("menu.okay");

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Settings;
 using Quarn.Engine.Platform;
+using Quarn.Client.Core;
 
 namespace Quarn.Bench.Client;
 
@@ -22,7 +23,7 @@ public class OptionReadBench
     [GlobalSetup]
     public void Setup()
     {
-        Prefs.Store = new Preferences(Path.Combine(Path.GetTempPath(), "quarn-bench-" + Environment.ProcessId, "preferences.json"), new MemoryLog());
+        BenchRuntime.UseContext();
         _fps = Options.GetOption(OptionType.TargetFps);
         _names = Options.GetOption(OptionType.EnemyNames);
         _style = Options.GetOption(OptionType.FpsStyle);

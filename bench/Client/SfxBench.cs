@@ -1,21 +1,24 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Quarn.Bench.App;
+using Quarn.Client.Core;
 using Quarn.Client.Core.Sfx;
 using Quarn.Engine;
-using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
 
 namespace Quarn.Bench.Client;
 
 /// <summary>
-/// A busy fight's sound traffic: each frame eight positional effects start and stop, over a frame of the
-/// controller's update, against the same engine frame without effects. Both should allocate nothing.
+/// A busy fight's sound traffic: each frame eight positional effects start and stop, in a frame of the headless
+/// game scene, against the same game frame without effects: the ratio is what the effects add to a real frame.
+/// Both should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class SfxBench
 {
     private Runtime _runtime = null!;
     private ManualClock _clock = null!;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-bench-sfx-" + Environment.ProcessId);
     private SfxController _sfx = null!;
     private SfxClip _clip = null!;
     private readonly SfxPlayId[] _ids = new SfxPlayId[8];
@@ -23,9 +26,8 @@ public class SfxBench
     [GlobalSetup]
     public void Setup()
     {
-        _clock = new ManualClock();
-        _runtime = new Runtime(new RuntimeOptions { Clock = _clock, Log = new MemoryLog() });
-        _runtime.RenderEnabled = false;
+        BenchGameScene.UseContext(_root);
+        (_runtime, _clock) = BenchGameScene.Make();
         _sfx = _runtime.Scene.CreateObject("sfx").Add<SfxController>();
         _sfx.Listener = _runtime.Scene.CreateObject("ears");
         var audio = _runtime.Audio.LoadClip("hit", Wav(), "wav");
@@ -34,10 +36,14 @@ public class SfxBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup()
+    {
+        ClientContext.Current.Runtime = null;
+        _runtime.Dispose();
+    }
 
     [Benchmark(Baseline = true)]
-    public long EmptyFrame() => BenchRuntime.Frame(_runtime, _clock);
+    public long GameFrame() => BenchRuntime.Frame(_runtime, _clock);
 
     [Benchmark]
     public long SfxFrame()

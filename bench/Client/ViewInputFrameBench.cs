@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Quarn.Bench.App;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Cameras;
 using Quarn.Client.Core.Input;
@@ -16,11 +17,13 @@ namespace Quarn.Bench.Client;
 /// <summary>
 /// One frame of the view's per-frame work: the keyboard, gamepad and mouse inputs, the world camera's scale and
 /// projection, the light camera's checks, a flickering light and a darkness texture with a changed cell uploaded in
-/// place; against the same engine frame with an empty scene. Neither should allocate.
+/// place, added to a frame of the headless game scene; against the same game frame without them, so the ratio is
+/// what the view's work adds to a real frame. Neither should allocate.
 /// </summary>
 [MemoryDiagnoser]
 public class ViewInputFrameBench
 {
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-bench-view-" + Environment.ProcessId);
     private Runtime _empty = null!;
     private Runtime _view = null!;
     private ManualClock _emptyClock = null!;
@@ -58,15 +61,9 @@ public class ViewInputFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _emptyClock = new ManualClock();
-        _empty = new Runtime(new RuntimeOptions { Clock = _emptyClock, Log = new MemoryLog() });
-        _viewClock = new ManualClock();
-        var input = new ScriptedInput();
-        input.Hold(KeyCode.D).Hold(KeyCode.W).MoveMouse(700, 300);
-        input.Gamepad = new GamepadSnapshot { Connected = true, LeftStick = new Vector2(0.5f, -0.5f), RightTrigger = 0.5f };
-        _view = new Runtime(new RuntimeOptions { Clock = _viewClock, Log = new MemoryLog(), Input = input });
-        _empty.RenderEnabled = _view.RenderEnabled = false;
-        ClientServices.Runtime = _view;
+        BenchGameScene.UseContext(_root);
+        (_empty, _emptyClock) = BenchGameScene.Make(Input());
+        (_view, _viewClock) = BenchGameScene.Make(Input());
         var scene = _view.Scene;
         var camObj = scene.CreateObject("world camera");
         camObj.Add<Camera>();
@@ -88,28 +85,34 @@ public class ViewInputFrameBench
         scene.CreateObject("map").Add<DarknessFrame>().Darkness = _darkness;
         for (int i = 0; i < 8; i++)
         {
-            EmptyFrame();
+            GameFrame();
             ViewFrame();
         }
+    }
+
+    private static ScriptedInput Input()
+    {
+        var input = new ScriptedInput();
+        input.Hold(KeyCode.D).Hold(KeyCode.W).MoveMouse(700, 300);
+        input.Gamepad = new GamepadSnapshot { Connected = true, LeftStick = new Vector2(0.5f, -0.5f), RightTrigger = 0.5f };
+        return input;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _empty.Dispose();
         _view.Dispose();
     }
 
     [Benchmark(Baseline = true)]
-    public long EmptyFrame() => BenchRuntime.Frame(_empty, _emptyClock);
+    public long GameFrame() => BenchGameScene.Frame(_empty, _emptyClock);
 
     [Benchmark]
     public long ViewFrame()
     {
-        _viewClock.Advance(1.0 / 60);
-        _view.RunFrame();
         _cell++;
-        return _view.Time.FrameCount + _cell;
+        return BenchGameScene.Frame(_view, _viewClock) + _cell;
     }
 }

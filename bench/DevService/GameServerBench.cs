@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -11,27 +12,25 @@ using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
-using Quarn.Model.Simulation;
-using Quarn.Model.Simulation.Interfaces;
 using Quarn.Model.Structs;
 
 namespace Quarn.Bench.DevService;
 
 /// <summary>
-/// One step of the local game server with 50 bot clients connected over 127.0.0.1 and 500 enemies, against one step
-/// of the client's simulation of the same world (every entity of it known) in the same run. The bots read every batch,
-/// acknowledge it as the client does, and walk and shoot now and then; every five of them are a party. Bytes sent per
-/// client per second are printed at the end of the run. The server's step allocates nothing once every entity is known
-/// to every client.
+/// One step of the local game server with N bot clients connected over 127.0.0.1 in one world of 500 enemies, against
+/// one step of the same world with no clients in the same run. The bots read every batch, acknowledge it as the client
+/// does, keep walking and turn and shoot now and then; every five of them are a party. Each step is timed on its own:
+/// the median and the 99th percentile of the step and the bytes sent per client per step are printed at the end of
+/// each case. The server's step allocates nothing once every entity in view is known to every client.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 400)]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8, invocationCount: 50)]
 public class GameServerBench
 {
-    public const int Bots = 50;
     public const int Zones = 50;
     public const int EnemiesPerZone = 10;
     private const int Side = 160;
+    private const int MaxSamples = 8192;
 
     private static readonly string[] s_definitions =
     [
@@ -53,14 +52,103 @@ public class GameServerBench
     ];
 
     private readonly List<Bot> _bots = [];
+    private readonly long[] _serverSamples = new long[MaxSamples];
+    private readonly long[] _emptySamples = new long[MaxSamples];
     private GameServer _server = null!;
-    private Simulation _simulation = null!;
+    private GameServer _empty = null!;
     private long _bytesAtStart;
-    private long _stepsMeasured;
-    private uint _clientTime;
+    private int _serverSteps;
+    private int _emptySteps;
+
+    [Params(10, 100, 500, 1000)]
+    public int Bots { get; set; }
 
     [GlobalSetup]
     public void Setup()
+    {
+        GameContent content = Content();
+        _server = GameServer.Start(new GameServerOptions(content) { RunStepThread = false, ReceiveTimeoutMs = 600_000, MaxPlayers = Bots });
+        _empty = GameServer.Start(new GameServerOptions(Content()) { RunStepThread = false, ReceiveTimeoutMs = 600_000 });
+        for (int i = 0; i < Bots; i++)
+        {
+            _bots.Add(new Bot(_server.Port, _server.Grant(new CharacterProfile(i + 1, i + 1, "Bot" + i, 100, 1, 0), _server.DataHash), i));
+        }
+
+        // Until every bot plays and every entity has been described to everyone: the steady state.
+        for (int i = 0; i < 1000 && (_server.Worlds[0].Players.Count(p => p.Player is not null) < Bots || i < 100); i++)
+        {
+            _server.Step();
+            _empty.Step();
+            Thread.Sleep(2);
+        }
+
+        if (_server.Worlds[0].Players.Count(p => p.Player is not null) < Bots)
+        {
+            throw new InvalidOperationException("Not every bot entered the world");
+        }
+
+        FormParties();
+        _bytesAtStart = _server.BytesSent;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        long bytes = _server.BytesSent - _bytesAtStart;
+        double perClientPerStep = _serverSteps == 0 ? 0 : bytes / (double)_serverSteps / Bots;
+        // Each case runs one of the two methods: the line says what that one measured.
+        string measured = _serverSteps > 0
+            ? "step median " + Percentile(_serverSamples, _serverSteps, 0.5) + " ms, p99 " + Percentile(_serverSamples, _serverSteps, 0.99) + " ms, "
+                + perClientPerStep.ToString("F0", CultureInfo.InvariantCulture) + " bytes per client per step over " + _serverSteps.ToString(CultureInfo.InvariantCulture) + " steps"
+            : "no clients: step median " + Percentile(_emptySamples, _emptySteps, 0.5) + " ms, p99 " + Percentile(_emptySamples, _emptySteps, 0.99) + " ms";
+        Console.WriteLine("// Game server, " + Bots.ToString(CultureInfo.InvariantCulture) + " bots: " + measured + "; "
+            + _server.Worlds[0].Entities.Count.ToString(CultureInfo.InvariantCulture) + " entities");
+        foreach (Bot bot in _bots)
+        {
+            bot.Dispose();
+        }
+
+        _bots.Clear();
+        _server.Dispose();
+        _empty.Dispose();
+        _serverSteps = 0;
+        _emptySteps = 0;
+    }
+
+    /// <summary>The same world stepped with nobody in it: its enemies wander, and no batch is written.</summary>
+    [Benchmark(Baseline = true)]
+    public long EmptyWorldStep()
+    {
+        long start = Stopwatch.GetTimestamp();
+        _empty.Step();
+        _emptySamples[_emptySteps++ % MaxSamples] = Stopwatch.GetTimestamp() - start;
+        return _empty.BytesSent;
+    }
+
+    [Benchmark]
+    public long ServerStep()
+    {
+        long start = Stopwatch.GetTimestamp();
+        _server.Step();
+        _serverSamples[_serverSteps++ % MaxSamples] = Stopwatch.GetTimestamp() - start;
+        return _server.BytesSent;
+    }
+
+    private static string Percentile(long[] samples, int count, double fraction)
+    {
+        int n = Math.Min(count, samples.Length);
+        if (n == 0)
+        {
+            return "-";
+        }
+
+        long[] sorted = samples[..n];
+        Array.Sort(sorted);
+        long ticks = sorted[Math.Min(n - 1, (int)(fraction * n))];
+        return (ticks * 1000.0 / Stopwatch.Frequency).ToString("F2", CultureInfo.InvariantCulture);
+    }
+
+    private static GameContent Content()
     {
         ObjectDefinition[] definitions = [.. s_definitions.Select(text =>
             ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(text).RootElement.Clone()))!)];
@@ -75,44 +163,7 @@ public class GameServerBench
             map.AddSpawnPoint(new Int2(x + 3, y + 8));
         }
 
-        GameContent content = new(definitions, [map]);
-        _server = GameServer.Start(new GameServerOptions(content) { RunStepThread = false, ReceiveTimeoutMs = 60_000 });
-        for (int i = 0; i < Bots; i++)
-        {
-            _bots.Add(new Bot(_server.Port, _server.Grant(new CharacterProfile(i + 1, i + 1, "Bot" + i, 100, 1, 0), _server.DataHash), i));
-        }
-
-        // Until every bot plays and every entity has been described to everyone: the steady state.
-        for (int i = 0; i < 400 && (_server.Worlds[0].Players.Count(p => p.Player is not null) < Bots || i < 100); i++)
-        {
-            _server.Step();
-            Thread.Sleep(2);
-        }
-
-        if (_server.Worlds[0].Players.Count(p => p.Player is not null) < Bots)
-        {
-            throw new InvalidOperationException("Not every bot entered the world");
-        }
-
-        FormParties();
-
-        _simulation = NewClientView(content);
-        _bytesAtStart = _server.BytesSent;
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        long bytes = _server.BytesSent - _bytesAtStart;
-        double perClientPerSecond = _stepsMeasured == 0 ? 0 : bytes / (double)_stepsMeasured / Bots * (1000.0 / ServerWorld.StepMs);
-        Console.WriteLine("// Game server: " + perClientPerSecond.ToString("F0", CultureInfo.InvariantCulture) + " bytes sent per client per second over "
-            + _stepsMeasured.ToString(CultureInfo.InvariantCulture) + " steps, " + _server.Worlds[0].Entities.Count.ToString(CultureInfo.InvariantCulture) + " entities");
-        foreach (Bot bot in _bots)
-        {
-            bot.Dispose();
-        }
-
-        _server.Dispose();
+        return new GameContent(definitions, [map]);
     }
 
     /// <summary>
@@ -134,6 +185,7 @@ public class GameServerBench
             for (int i = 0; i < Quarn.Model.Functions.Party.RequestCooldownMs / ServerWorld.StepMs + 1; i++)
             {
                 _server.Step();
+                _empty.Step();
                 Thread.Sleep(1);
             }
         }
@@ -144,63 +196,9 @@ public class GameServerBench
         }
     }
 
-    /// <summary>The client's simulation stepping the same world: every server entity known, one of them controlled.</summary>
-    [Benchmark(Baseline = true)]
-    public int ClientSimulationStep()
-    {
-        _clientTime += ServerWorld.StepMs;
-        _simulation.Update(_clientTime);
-        _simulation.LateUpdate();
-        return _simulation.EntityCount;
-    }
-
-    [Benchmark]
-    public long ServerStep()
-    {
-        _server.Step();
-        _stepsMeasured++;
-        return _server.BytesSent;
-    }
-
-    private Simulation NewClientView(GameContent content)
-    {
-        Simulation simulation = new(1024, server: false);
-        _clientTime = 1000;
-        simulation.Setup(new Bridge(content), _clientTime);
-        simulation.HandleWorld(1);
-        RandomSeedData seed = new(7);
-        simulation.HandleData(ref seed);
-        foreach (ServerEntity entity in _server.Worlds[0].Entities)
-        {
-            simulation.HandleEntity(entity.Id);
-            ObjectTypeData type = new(entity.Definition.Type);
-            PositionData position = new(entity.Position, entity.Stopped);
-            Inventory0Data equips = new(entity.Equips);
-            simulation.HandleData(ref type);
-            simulation.HandleData(ref position);
-            simulation.HandleData(ref equips);
-        }
-
-        ControlData control = new(_server.Worlds[0].Players[0].Player!.Id);
-        simulation.HandleData(ref control);
-        simulation.PostHandle();
-        return simulation;
-    }
-
-    private sealed class Bridge(GameContent content) : ISimulationBridge
-    {
-        public Tile GetTile(Int2 coordinates) => content.Maps[0].GetTile(coordinates);
-
-        public ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : content.Definitions.Get(type);
-
-        public void Log(string message)
-        {
-        }
-    }
-
     /// <summary>
     /// A client on a raw socket and a thread of its own: reads every batch, acknowledges it, starts once the world
-    /// arrives, and every 20 batches turns and shoots.
+    /// arrives, and every 10 batches turns and shoots; it keeps walking between.
     /// </summary>
     private sealed class Bot : IDisposable
     {
@@ -216,7 +214,7 @@ public class GameServerBench
             _number = number;
             _socket.Connect(IPAddress.Loopback, port);
             _socket.Send(Encoding.ASCII.GetBytes(key));
-            _reader = new Thread(Read) { IsBackground = true, Name = "Bench bot " + number };
+            _reader = new Thread(Read, 256 * 1024) { IsBackground = true, Name = "Bench bot " + number };
             _reader.Start();
         }
 
@@ -266,7 +264,7 @@ public class GameServerBench
             writer.Seek(4);
             writer.Write(new ClientBatchMessage(batchKey, time));
             bool start = frames == 2;
-            bool act = frames % 20 == 0;
+            bool act = frames % 10 == 0;
             writer.Write(new EntityMessage(0, (ushort)(start ? 1 : act ? 2 : 0)));
             if (start)
             {
@@ -275,7 +273,7 @@ public class GameServerBench
             else if (act)
             {
                 writer.Write(Data<MoveData>.Type);
-                writer.Write(new MoveData((byte)((frames / 20 + _number) % 16), 7));
+                writer.Write(new MoveData((byte)((frames / 10 + _number) % 16), 7));
                 writer.Write(Data<AttackInputData>.Type);
                 writer.Write(new AttackInputData(new Vec2(80f, 80f)));
             }

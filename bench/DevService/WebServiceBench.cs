@@ -118,7 +118,7 @@ public class WebServiceBench
         }
     }
 
-    private sealed class RequestsConfig : ManualConfig
+    internal sealed class RequestsConfig : ManualConfig
     {
         // The bench copy builds the service with Kestrel and everything below it; two minutes is not always enough.
         public RequestsConfig()
@@ -158,5 +158,126 @@ public class WebServiceBench
         public bool IsAvailable(Summary summary) => true;
 
         public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+    }
+}
+
+/// <summary>
+/// The cheap calls (the account, with a token) over 8 connections while 32 callers keep signing in
+/// with a password as fast as they are answered, against the same calls on a quiet service in the
+/// same run. The address limits are off, so the password hash itself is the load; its workers keep
+/// it off the threads that answer the other calls.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(WebServiceBench.RequestsConfig))]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
+public class SignInFloodBench
+{
+    public const int Flooders = 32;
+
+    private const string Email = "flood@example.org";
+    private const string Password = "long enough words";
+
+    private readonly CancellationTokenSource _stop = new();
+    private LocalService _service = null!;
+    private HttpClient _client = null!;
+    private Uri _account = null!;
+    private Uri _signIn = null!;
+    private string _token = null!;
+    private Task[] _flood = [];
+
+    [GlobalSetup(Target = nameof(CheapCallsQuiet))]
+    public void SetupQuiet() => Start();
+
+    [GlobalSetup(Target = nameof(CheapCallsDuringSignInFlood))]
+    public void SetupFlood()
+    {
+        Start();
+        _flood = [.. Enumerable.Range(0, Flooders).Select(_ => Task.Run(SignInLoop))];
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _stop.Cancel();
+        Task.WhenAll(_flood).GetAwaiter().GetResult();
+        _client.Dispose();
+        _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _stop.Dispose();
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = WebServiceBench.Requests)]
+    public Task CheapCallsQuiet() => Run();
+
+    [Benchmark(OperationsPerInvoke = WebServiceBench.Requests)]
+    public Task CheapCallsDuringSignInFlood() => Run();
+
+    private void Start()
+    {
+        var options = new LocalServiceOptions();
+        options.Limits.SignUps = new RateLimit(0, 0);
+        options.Limits.SignIns = new RateLimit(0, 0);
+        options.Limits.OpenCalls = new RateLimit(0, 0);
+        _service = LocalService.StartAsync(options).GetAwaiter().GetResult();
+        _client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = WebServiceBench.Connections + Flooders, UseProxy = false });
+        var service = new Uri(_service.BaseUrl);
+        _account = new Uri(service, "v1/account");
+        _signIn = new Uri(service, "v1/token");
+        using HttpResponseMessage created = _client.PostAsync(_account, null).GetAwaiter().GetResult();
+        using JsonDocument account = JsonDocument.Parse(created.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+        _token = account.RootElement.GetProperty("token").GetProperty("value").GetString()!;
+        using var register = new HttpRequestMessage(HttpMethod.Post, new Uri(service, "v1/account/register"))
+        {
+            Content = new StringContent("{\"email\":\"" + Email + "\",\"password\":\"" + Password + "\",\"dateOfBirth\":\"2000-01-01T00:00:00Z\",\"agreedToTerms\":true}",
+                Encoding.UTF8, "application/json"),
+        };
+        register.Headers.Add("Token", _token);
+        using HttpResponseMessage registered = _client.Send(register);
+        if (registered.StatusCode != HttpStatusCode.OK)
+        {
+            throw new InvalidOperationException("The benchmark account could not register: " + ((int)registered.StatusCode).ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private async Task SignInLoop()
+    {
+        byte[] body = Encoding.UTF8.GetBytes("{\"email\":\"" + Email + "\",\"password\":\"" + Password + "\"}");
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                using var content = new ByteArrayContent(body);
+                content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+                using HttpResponseMessage answer = await _client.PostAsync(_signIn, content, _stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    private Task Run()
+    {
+        var workers = new Task[WebServiceBench.Connections];
+        for (int i = 0; i < workers.Length; i++)
+        {
+            workers[i] = Worker();
+        }
+
+        return Task.WhenAll(workers);
+    }
+
+    private async Task Worker()
+    {
+        for (int i = 0; i < WebServiceBench.RequestsPerConnection; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, _account);
+            request.Headers.Add("Token", _token);
+            using HttpResponseMessage response = await _client.SendAsync(request).ConfigureAwait(false);
+            if (response.StatusCode != HttpStatusCode.OK)
+            {
+                throw new InvalidOperationException("The benchmark request failed with " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
+            }
+        }
     }
 }

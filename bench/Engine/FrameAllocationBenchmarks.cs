@@ -10,8 +10,9 @@ using Quarn.Engine.Timing;
 namespace Quarn.Bench.Engine;
 
 /// <summary>
-/// Allocated bytes per frame over 600 frames of a headless scene with 2,000 moving sprites (the goal is 0),
-/// beside the same movement done in a plain loop.
+/// Allocated bytes per frame over 600 frames of a headless scene with 2,000 moving sprites (the goal is 0), beside
+/// the frame of the same scene whose sprites stand still (their movers disabled): the ratio is what the 2,000
+/// behaviours' updates and fixed steps, and the moved transforms, add to a frame that draws the same sprites.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameAllocationBenchmarks
@@ -20,7 +21,8 @@ public class FrameAllocationBenchmarks
     private const int Frames = 600;
     private Runtime _runtime = null!;
     private ManualClock _clock = null!;
-    private Vector3[] _plain = null!;
+    private Runtime _still = null!;
+    private ManualClock _stillClock = null!;
 
     private sealed class Mover : Behavior
     {
@@ -46,30 +48,44 @@ public class FrameAllocationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _clock = new ManualClock();
-        _runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = _clock,
-            Graphics = new RecordingBackend { Recording = false },
-            Log = new MemoryLog(),
-            Random = new SeededRandom(3),
-        });
-        var tex = _runtime.Graphics.CreateTexture(16, 16, TextureFormat.Rgba32);
-        var sprite = Sprite.Whole(tex);
-        var cam = _runtime.Scene.CreateObject("camera").Add<Camera>();
-        cam.SortAxis = Vector3.UnitY;
-        _plain = new Vector3[Objects];
-        for (int i = 0; i < Objects; i++)
-        {
-            var obj = _runtime.Scene.CreateObject("mover");
-            obj.Add<SpriteRenderer>().Sprite = sprite;
-            obj.Add(new Mover { Velocity = new Vector3(_runtime.Random.RangeInclusive(-5f, 5f), _runtime.Random.RangeInclusive(-5f, 5f), 0) });
-        }
+        (_runtime, _clock) = Make(moving: true);
+        (_still, _stillClock) = Make(moving: false);
         // Warm up: starts, first-frame growth of the reused buffers.
         for (int i = 0; i < 10; i++)
         {
             Step();
+            StillStep();
         }
+    }
+
+    private static (Runtime, ManualClock) Make(bool moving)
+    {
+        var clock = new ManualClock();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = clock,
+            Graphics = new RecordingBackend { Recording = false },
+            Log = new MemoryLog(),
+            Random = new SeededRandom(3),
+        });
+        var tex = runtime.Graphics.CreateTexture(16, 16, TextureFormat.Rgba32);
+        var sprite = Sprite.Whole(tex);
+        var cam = runtime.Scene.CreateObject("camera").Add<Camera>();
+        cam.SortAxis = Vector3.UnitY;
+        for (int i = 0; i < Objects; i++)
+        {
+            var obj = runtime.Scene.CreateObject("mover");
+            obj.Add<SpriteRenderer>().Sprite = sprite;
+            obj.LocalPosition = new Vector3(runtime.Random.RangeInclusive(-100f, 100f), runtime.Random.RangeInclusive(-100f, 100f), 0);
+            obj.Add(new Mover { Velocity = new Vector3(runtime.Random.RangeInclusive(-5f, 5f), runtime.Random.RangeInclusive(-5f, 5f), 0) }).Enabled = moving;
+        }
+        return (runtime, clock);
+    }
+
+    private void StillStep()
+    {
+        _stillClock.Advance(1.0 / 60);
+        _still.RunFrame();
     }
 
     private void Step()
@@ -79,14 +95,11 @@ public class FrameAllocationBenchmarks
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
-    public void PlainLoop()
+    public void StillFrames()
     {
         for (int f = 0; f < Frames; f++)
         {
-            for (int i = 0; i < _plain.Length; i++)
-            {
-                _plain[i] += new Vector3(0.01f, 0.02f, 0);
-            }
+            StillStep();
         }
     }
 
@@ -100,5 +113,9 @@ public class FrameAllocationBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup()
+    {
+        _runtime.Dispose();
+        _still.Dispose();
+    }
 }

@@ -94,7 +94,7 @@ internal static class BenchWindow
     public const int Width = 1280;
     public const int Height = 720;
 
-    public static Runtime Open(string title, ManualClock? clock = null)
+    public static Runtime Open(string title, ManualClock? clock = null, Func<IRenderBackend, IRenderBackend>? wrap = null)
     {
         // Without a display the window library ends the process outright, before any message could be shown.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
@@ -104,14 +104,14 @@ internal static class BenchWindow
         }
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(Width, Height, title);
-        if (!RL.IsWindowReady())
+        if (!RaylibWindow.Open(Width, Height, title))
         {
             throw new InvalidOperationException("no window: run the benchmark under xvfb-run -a");
         }
         RL.SetTargetFPS(0);
         var platform = new HeadlessPlatform { ScreenWidth = Width, ScreenHeight = Height };
-        return new Runtime(new RuntimeOptions { Graphics = new RaylibRenderBackend(), Platform = platform, Log = new MemoryLog(), Clock = clock ?? new ManualClock() });
+        IRenderBackend backend = new RaylibRenderBackend();
+        return new Runtime(new RuntimeOptions { Graphics = wrap?.Invoke(backend) ?? backend, Platform = platform, Log = new MemoryLog(), Clock = clock ?? new ManualClock() });
     }
 
     /// <summary>A 256 x 256 atlas of 16 x 16 cells in different colours, rows bottom-up.</summary>
@@ -422,9 +422,11 @@ public class CullingBenchmarks
 }
 
 /// <summary>
-/// A world-like frame: 312 chunk meshes in 3 layers, 2,000 map objects, 200 moving entities, 200 labels and a
-/// light camera drawing 100 additive lights into a 320 x 180 target, beside an empty frame. Goal: at most 50
-/// draws and 0 bytes allocated per frame.
+/// A synthetic world frame of the engine alone: 312 chunk meshes in 3 layers, 2,000 map objects, 200 moving
+/// entities, 200 labels and a light camera drawing 100 additive lights into a 320 x 180 target. Its baseline is the
+/// same frame drawn by hand through Raylib-cs: the quads this frame drew (recorded from its backend) with the same
+/// textures and passes, as a game on Raylib-cs alone would draw them. The client's real world frame, over the
+/// shipped assets, is <c>HubFrameBench</c>. Goal: at most 50 draws and 0 bytes allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(DrawCountConfig))]
@@ -435,13 +437,14 @@ public class WorldFrameBenchmarks
     private ManualClock _clock = null!;
     private SceneObject[] _entities = null!;
     private float _t;
-    private string _last = "";
+    private Quarn.Bench.App.FrameRecorder _recorder = null!;
+    private Quarn.Bench.App.RawScene _raw = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _clock = new ManualClock();
-        _runtime = BenchWindow.Open("world frame", _clock);
+        _runtime = BenchWindow.Open("world frame", _clock, b => _recorder = new Quarn.Bench.App.FrameRecorder(b));
         var g = _runtime.Graphics;
         var atlas = g.CreateTexture(256, 256, TextureFormat.Rgba32, BenchWindow.AtlasPixels(), "atlas");
         g.SortingLayers.Define("Ground", "Decor", "Objects", "Labels");
@@ -523,6 +526,19 @@ public class WorldFrameBenchmarks
         }
         g.Globals.SetTexture("_LightTex", lightTarget.Texture);
         _runtime.RunFrame();
+        _recorder.Recording = true;
+        WorldFrame();
+        _recorder.Recording = false;
+        _raw = new Quarn.Bench.App.RawScene(_recorder, BenchWindow.Width, BenchWindow.Height, onePass: false);
+        DrawCounts.Record(nameof(WorldFrameBenchmarks) + "." + nameof(RawSamePasses),
+            string.Create(CultureInfo.InvariantCulture, $"{_raw.QuadCount} quads, {_raw.Passes} pass(es)"));
+    }
+
+    [Benchmark(Baseline = true)]
+    public int RawSamePasses()
+    {
+        _raw.Frame();
+        return _raw.QuadCount;
     }
 
     private static Mesh Chunk()
@@ -566,13 +582,13 @@ public class WorldFrameBenchmarks
         }
         _clock.Advance(1.0 / 60);
         _runtime.RunFrame();
-        _last = nameof(WorldFrame);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        DrawCounts.Record(nameof(WorldFrameBenchmarks) + "." + _last, _runtime.Graphics.Backend.Stats);
+        DrawCounts.Record(nameof(WorldFrameBenchmarks) + "." + nameof(WorldFrame), _runtime.Graphics.Backend.Stats);
+        _raw.Dispose();
         _runtime.Dispose();
         RL.CloseWindow();
     }

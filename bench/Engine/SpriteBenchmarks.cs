@@ -36,7 +36,7 @@ public class SpriteBenchmarks
 
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(Width, Height, "sprite benchmark");
+        RaylibWindow.Open(Width, Height, "sprite benchmark");
         if (!RL.IsWindowReady())
         {
             throw new InvalidOperationException("no window: run the benchmark under xvfb-run -a");

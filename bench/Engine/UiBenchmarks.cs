@@ -13,8 +13,9 @@ using Quarn.Engine.UI;
 namespace Quarn.Bench.Engine;
 
 /// <summary>
-/// A menu of 500 elements with 200 labels (50 of them auto-sized): layout after one label changes (beside a walk over the same
-/// rectangles), and allocated bytes per frame when nothing changes (beside a frame of an empty scene).
+/// A menu of 500 elements with 200 labels (50 of them auto-sized): layout after one label changes, beside the whole
+/// layout done again (what a layout without dirty tracking would do on any change); and the frame of the unchanged
+/// menu, beside the frame of the same scene with the same menu built but hidden.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -44,13 +45,33 @@ public class UiBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _menuClock = new ManualClock();
-        _menu = new Runtime(new RuntimeOptions { Clock = _menuClock, Graphics = new RecordingBackend { Recording = false }, Log = new MemoryLog() });
-        var fonts = new FontFamily("fixed", Font.FixedMetric(_menu.Graphics, 16));
+        (_menu, _menuClock, _root) = Make();
+        _canvas = _root.Get<Canvas>()!;
+        SceneObject hidden;
+        (_empty, _emptyClock, hidden) = Make();
+        hidden.SetActive(false);
+        int elements = CountElements(_root);
+        if (elements != 502)
+        {
+            throw new InvalidOperationException($"the menu has {elements} elements");
+        }
+        _changing = _menu.Scene.Find("row 25")!.FindChild("cell 2")!.FindChild("text")!.Get<Label>()!;
+        for (int i = 0; i < 10; i++)
+        {
+            _menuClock.Advance(1.0 / 60);
+            _menu.RunFrame();
+            _emptyClock.Advance(1.0 / 60);
+            _empty.RunFrame();
+        }
+    }
+
+    private static (Runtime, ManualClock, SceneObject) Make()
+    {
+        var clock = new ManualClock();
+        var runtime = new Runtime(new RuntimeOptions { Clock = clock, Graphics = new RecordingBackend { Recording = false }, Log = new MemoryLog() });
+        var fonts = new FontFamily("fixed", Font.FixedMetric(runtime.Graphics, 16));
         var style = new UiStyle { Font = fonts, TextSize = 16 };
-        var ui = UiBuilder.Canvas(_menu.Scene, "canvas", new Vector2(1280, 720), style);
-        _canvas = ui.Object.Get<Canvas>()!;
-        _root = ui.Object;
+        var ui = UiBuilder.Canvas(runtime.Scene, "canvas", new Vector2(1280, 720), style);
         // 1 canvas + 1 list + 50 rows x (1 row + 1 icon + 4 labels + 4 backgrounds) = 502 elements, 200 labels.
         ui.Child("list", list =>
         {
@@ -70,45 +91,24 @@ public class UiBenchmarks
                 });
             }
         });
-        int elements = CountElements(_root);
-        if (elements != 502)
-        {
-            throw new InvalidOperationException($"the menu has {elements} elements");
-        }
-        _changing = _menu.Scene.Find("row 25")!.FindChild("cell 2")!.FindChild("text")!.Get<Label>()!;
         // The last column sizes its text to fit, as menu captions do: fitting must not repeat while nothing changes.
         for (int r = 0; r < 50; r++)
         {
-            var last = _menu.Scene.Find("row " + r.ToString(CultureInfo.InvariantCulture))!.FindChild("cell 3")!.FindChild("text")!.Get<Label>()!;
+            var last = runtime.Scene.Find("row " + r.ToString(CultureInfo.InvariantCulture))!.FindChild("cell 3")!.FindChild("text")!.Get<Label>()!;
             last.AutoSize = true;
             last.MinAutoSize = 8;
             last.MaxAutoSize = 16;
         }
-        _emptyClock = new ManualClock();
-        _empty = new Runtime(new RuntimeOptions { Clock = _emptyClock, Graphics = new RecordingBackend { Recording = false }, Log = new MemoryLog() });
-        for (int i = 0; i < 10; i++)
-        {
-            _menuClock.Advance(1.0 / 60);
-            _menu.RunFrame();
-            _emptyClock.Advance(1.0 / 60);
-            _empty.RunFrame();
-        }
-    }
-
-    private static int Walk(SceneObject o)
-    {
-        var r = o.Get<UiRect>();
-        int n = r != null && r.Size.X >= 0 ? 1 : 0;
-        for (int i = 0; i < o.ChildCount; i++)
-        {
-            n += Walk(o.GetChild(i));
-        }
-        return n;
+        return (runtime, clock, ui.Object);
     }
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Layout")]
-    public int WalkTheRectangles() => Walk(_root);
+    public int WholeLayoutAgain()
+    {
+        _canvas.Layout(force: true);
+        return _canvas.LayoutCount;
+    }
 
     [Benchmark]
     [BenchmarkCategory("Layout")]
@@ -121,7 +121,7 @@ public class UiBenchmarks
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
     [BenchmarkCategory("Frame")]
-    public void EmptySceneFrames()
+    public void HiddenMenuFrames()
     {
         for (int i = 0; i < Frames; i++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Ixen.Game.Shared;
+using Quarn.Bench.App;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Ui.Frame;
@@ -22,7 +23,9 @@ namespace Quarn.Bench.Ui;
 /// <summary>
 /// The HUD's steady frame: the experience fed again unchanged, a discovered tile painted and the map texture
 /// uploaded, the character moving within its tile (compass, coordinates, minimap window and labels), and the
-/// context pop-up open, the corner minimap marking the character and the target; beside a frame of an empty scene. Both must allocate nothing.
+/// context pop-up open, the corner minimap marking the character and the target; built into a frame of the
+/// headless game scene, beside the same game frame without them, so the ratio is what this HUD work adds to a real
+/// frame. Both must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class HudBenchmarks
@@ -86,10 +89,9 @@ public class HudBenchmarks
     public void Setup()
     {
         _root = Directory.CreateTempSubdirectory("quarn-hud-bench-").FullName;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), new MemoryLog());
-        _hudClock = new ManualClock();
-        _hud = new Runtime(new RuntimeOptions { Clock = _hudClock, Graphics = new RecordingBackend { Recording = false }, Log = new MemoryLog() });
-        ClientServices.Runtime = _hud;
+        BenchGameScene.UseContext(_root);
+        (_empty, _emptyClock) = BenchGameScene.Make(render: true);
+        (_hud, _hudClock) = BenchGameScene.Make(render: true);
         var style = FrontEndStyle.Create(_hud.Graphics, new FontFamily("fixed", Font.FixedMetric(_hud.Graphics, 10)));
         _parts = HudLayout.Build(_hud.Scene, style);
         _player = new BenchEntity { Id = 1, Position = new Vector2(30.2f, 20.2f) };
@@ -103,13 +105,10 @@ public class HudBenchmarks
         _parts.Minimap.NewWorld();
         _parts.MinimapLabels.Source = new BenchLabels();
         _ = _parts.Context.GetOptionAsync(200, 200, "Member", ["Trade", "Teleport", "Kick"]);
-        _emptyClock = new ManualClock();
-        _empty = new Runtime(new RuntimeOptions { Clock = _emptyClock, Graphics = new RecordingBackend { Recording = false }, Log = new MemoryLog() });
         for (int i = 0; i < 30; i++)
         {
             HudFrame();
-            _emptyClock.Advance(1.0 / 60);
-            _empty.RunFrame();
+            BenchGameScene.Frame(_empty, _emptyClock);
         }
     }
 
@@ -125,17 +124,15 @@ public class HudBenchmarks
         // Within one tile, so the coordinates read the same and only positions change.
         _player.Position = new Vector2(30.2f + (0.01f * (f & 31)), 20.2f);
         _parts.Minimap.SetFocus(_player.Position);
-        _hudClock.Advance(1.0 / 60);
-        _hud.RunFrame();
+        BenchGameScene.Frame(_hud, _hudClock);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
-    public void EmptySceneFrames()
+    public void GameFrames()
     {
         for (int i = 0; i < Frames; i++)
         {
-            _emptyClock.Advance(1.0 / 60);
-            _empty.RunFrame();
+            BenchGameScene.Frame(_empty, _emptyClock);
         }
     }
 
@@ -151,7 +148,7 @@ public class HudBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _hud.Dispose();
         _empty.Dispose();
         Directory.Delete(_root, recursive: true);

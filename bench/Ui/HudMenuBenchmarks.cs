@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Quarn.Bench.App;
 using Quarn.Bench.Client;
-using Quarn.Client.Core.Settings;
 using Quarn.Client.Ui.Hud;
 using Quarn.Client.Ui.Hud.Controller;
 using Quarn.Client.Ui.Hud.Merchant;
@@ -14,13 +14,15 @@ using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
+using Quarn.Client.Core;
 
 namespace Quarn.Bench.Ui;
 
 /// <summary>
 /// A HUD frame with the menus' per-frame work running: a trade whose other side keeps withdrawing and offering an
 /// item (countdown slider, blinking slots), the touch controls with the battery gauge and a gamepad on the slot
-/// selector, against the same engine frame with an empty canvas. Steady state should allocate nothing.
+/// selector, on a canvas added to a frame of the headless game scene; against the same game frame with the canvas
+/// left empty, so the ratio is what the menus add to a real frame. Steady state should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class HudMenuBenchmarks
@@ -38,12 +40,12 @@ public class HudMenuBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Prefs.Store = new Preferences(Path.Combine(Path.GetTempPath(), "quarn-bench-" + Environment.ProcessId, "preferences.json"), new MemoryLog());
-        (_empty, _emptyClock) = BenchRuntime.Headless(new ScriptedInput());
+        BenchGameScene.UseContext(Path.Combine(Path.GetTempPath(), "quarn-bench-" + Environment.ProcessId));
+        (_empty, _emptyClock) = BenchGameScene.Make(new ScriptedInput());
         BenchRuntime.Canvas(_empty, "canvas");
 
         _busyInput = new ScriptedInput();
-        (_busy, _busyClock) = BenchRuntime.Headless(_busyInput);
+        (_busy, _busyClock) = BenchGameScene.Make(_busyInput);
         var canvas = BenchRuntime.Canvas(_busy, "canvas");
         var world = new BenchWorld();
         var menus = HudMenus.Build(canvas, new HudMenuSeams
@@ -69,7 +71,7 @@ public class HudMenuBenchmarks
         for (int i = 0; i < 120; i++)
         {
             BusyFrame();
-            EmptyFrame();
+            GameFrame();
         }
     }
 
@@ -81,7 +83,7 @@ public class HudMenuBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public long EmptyFrame() => BenchRuntime.Frame(_empty, _emptyClock);
+    public long GameFrame() => BenchGameScene.Frame(_empty, _emptyClock);
 
     [Benchmark]
     public long BusyFrame()
@@ -91,9 +93,7 @@ public class HudMenuBenchmarks
         {
             _trade.UpdateTrade(ref (_frame / 240) % 2 == 0 ? ref _withItem : ref _withoutItem);
         }
-        _busyClock.Advance(1.0 / 60);
-        _busy.RunFrame();
-        return _busy.Time.FrameCount;
+        return BenchGameScene.Frame(_busy, _busyClock);
     }
 
     private sealed class BenchWorld : ITradeWorld, IMerchantWorld, ISplitWorld, IPartyDisplayWorld, ISelectorWorld

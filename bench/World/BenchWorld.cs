@@ -1,8 +1,8 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Game;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;
 
@@ -55,10 +55,10 @@ internal sealed class PositionBatch(int entities, ushort type)
             if (create)
             {
                 var objectType = new ObjectTypeData(type);
-                ((IDataHandler<ObjectTypeData>)handler).HandleData(ref objectType);
+                handler.Deliver(ref objectType);
             }
             var position = new PositionData(new Vec2(_x + id, id), stopped: false);
-            ((IDataHandler<PositionData>)handler).HandleData(ref position);
+            handler.Deliver(ref position);
         }
         handler.PostHandle();
     }

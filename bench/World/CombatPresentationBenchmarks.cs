@@ -1,3 +1,4 @@
+using Quarn.Bench.Client;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Ixen.Game.Shared;
@@ -6,13 +7,13 @@ using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Game;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Indicators;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Overlays;
-using Quarn.Client.World.Representations;
-using Quarn.Client.World.Seams;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Indicators;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Overlays;
+using Quarn.Client.WorldView.Representations;
+using Quarn.Client.WorldView.Seams;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
@@ -24,7 +25,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Simulation.Components;
-using ClientWorld = Quarn.Client.World.World;
+using ClientWorld = Quarn.Client.WorldView.World;
 
 namespace Quarn.Bench.World;
 
@@ -65,7 +66,8 @@ public class CombatPresentationBenchmarks
         _clock = new ManualClock();
         _runtime = new Runtime(new RuntimeOptions { Clock = _clock, Log = new MemoryLog(), Random = new SeededRandom(3) });
         _runtime.RenderEnabled = false;
-        ClientServices.Runtime = _runtime;
+        BenchRuntime.UseContext();
+        ClientContext.Current.Runtime = _runtime;
         _runtime.RunFrame();
         var definitions = new ObjectDefinitionLibrary();
         var owner = ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(
@@ -96,7 +98,7 @@ public class CombatPresentationBenchmarks
         foreach (var template in new[]
         {
             ObjectTemplate.Of<Projectile>("projectile"), ObjectTemplate.Of<Bomb>("bomb"), ObjectTemplate.Of<LineIndicator>("line"),
-            ObjectTemplate.Of<CircleIndicator>("circle"), ObjectTemplate.Of<Quarn.Client.World.Representations.Shadow>("shadow"), ObjectTemplate.Of<Name>("name"),
+            ObjectTemplate.Of<CircleIndicator>("circle"), ObjectTemplate.Of<Quarn.Client.WorldView.Representations.Shadow>("shadow"), ObjectTemplate.Of<Name>("name"),
             ObjectTemplate.Of<HealthBar>("health bar"), ObjectTemplate.Of<StatusEffectsGui>("status row"),
         })
         {
@@ -113,7 +115,7 @@ public class CombatPresentationBenchmarks
             obj.Add<BombEffect>();
             return obj;
         }));
-        Name.FilterOption = () => false;
+        Quarn.Client.Core.PlayerOptions.Options.GetOption(Quarn.Client.Core.PlayerOptions.OptionType.ChatFilter).Set(false);
 
         var shot = new AttackDescriptor { Type = AttackType.Projectile, Speed = 8, Lifetime = 3000, Radius = 0.3f, Textures = ["shot"] };
         var bomb = new AttackDescriptor { Type = AttackType.Bomb, Radius = 1.5f, Lifetime = 200, Textures = ["bomb"], Effect = "" };
@@ -154,7 +156,7 @@ public class CombatPresentationBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
     }
 
     /// <summary>The world's step with 200 entities taking positions, and the frame after it.</summary>

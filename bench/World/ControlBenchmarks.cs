@@ -1,3 +1,4 @@
+using Quarn.Bench.Client;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Brindlecraft.Common.Algorithms;
@@ -9,9 +10,9 @@ using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Input;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Settings;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
@@ -21,7 +22,7 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs;
-using ClientWorld = Quarn.Client.World.World;
+using ClientWorld = Quarn.Client.WorldView.World;
 
 namespace Quarn.Bench.World;
 
@@ -52,10 +53,10 @@ public class ControlBenchmarks
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "quarn-control-bench", Guid.NewGuid().ToString("N"));
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), new MemoryLog());
+        BenchRuntime.UseContext(_root);
         _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = new MemoryLog(), Random = new SeededRandom(3) });
         _runtime.RenderEnabled = false;
-        ClientServices.Runtime = _runtime;
+        ClientContext.Current.Runtime = _runtime;
         Options.GetOption(OptionType.AttackTargeting).Set(nameof(AttackTargetingStyle.Strongest));
         var definitions = new ObjectDefinitionLibrary();
         foreach (string json in new[]
@@ -112,7 +113,7 @@ public class ControlBenchmarks
     {
         _control.Dispose();
         _movement.Dispose();
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _runtime.Dispose();
         Options.Reset();
         // Preferences are written only when something is saved, so the folder may never have been made.

@@ -1,3 +1,4 @@
+using Quarn.Bench.Client;
 using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
@@ -9,8 +10,8 @@ using Ixen.Game.Shared;
 using Quarn.Bench.Engine;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Map;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Map;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
@@ -19,7 +20,7 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Files;
 using Quarn.Model.Files.Map;
 using Quarn.Model.Structs;
-using ClientWorld = Quarn.Client.World.World;
+using ClientWorld = Quarn.Client.WorldView.World;
 using FileTileChunk = Quarn.Model.Files.Map.Chunks.TileChunk;
 using FileObjectChunk = Quarn.Model.Files.Map.Chunks.ObjectChunk;
 using RL = Raylib_cs.Raylib;
@@ -139,12 +140,13 @@ public class MapViewBenchmarks
     public void Setup()
     {
         _runtime = BenchWindow.Open("map pan");
-        ClientServices.Runtime = _runtime;
+        BenchRuntime.UseContext();
+        ClientContext.Current.Runtime = _runtime;
         var definitions = MapBenchContent.Publish(_runtime.Graphics);
         var material = new Material(_runtime.Graphics.CompileShader("tile", null, BenchWindow.TintFragment), "tile");
         material.SetColor("_Tint", Rgba.White);
-        Library.Material = new MaterialLibrary { GroundMaterial = material, BlendMaterial = material.Copy(), CeilingMaterial = material.Copy() };
-        Library.Material.GroundMaterial.MainTexture = Library.Texture.GetGroundSprite("ground", 0)!.Texture;
+        ClientContext.Current.Libraries.Material = new MaterialLibrary { GroundMaterial = material, BlendMaterial = material.Copy(), CeilingMaterial = material.Copy() };
+        Library.Material!.GroundMaterial!.MainTexture = Library.Texture.GetGroundSprite("ground", 0)!.Texture;
 
         _camera = BenchWindow.WorldCamera(_runtime, 20);
         _world = new ClientWorld(new WorldServices { Definitions = definitions, Log = _ => { } });
@@ -262,8 +264,8 @@ public class MapViewBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        ClientServices.Runtime = null;
-        Library.Material = null;
+        ClientContext.Current.Runtime = null;
+        ClientContext.Current.Libraries.Material = null;
         Library.Reset();
         RL.CloseWindow();
     }

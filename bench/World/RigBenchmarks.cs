@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;

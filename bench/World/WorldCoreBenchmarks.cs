@@ -4,8 +4,8 @@ using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Seams;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
@@ -14,7 +14,7 @@ using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
-using ClientWorld = Quarn.Client.World.World;
+using ClientWorld = Quarn.Client.WorldView.World;
 
 namespace Quarn.Bench.World;
 

@@ -14,15 +14,6 @@ public static class Program
     /// <summary>The colour the window is cleared to; the window test reads it back.</summary>
     public static readonly Rgba Background = new(20, 24, 36);
 
-    /// <summary>The web service's base URL for this run: the one given, or the local service started here.</summary>
-    public static string? ServiceUrl { get; private set; }
-
-    /// <summary>Start at the menu scene instead of going straight into the world through the debug road.</summary>
-    public static bool StartAtMenu { get; private set; }
-
-    /// <summary>Run as a handheld device (touch controls, handheld layouts) on any machine.</summary>
-    public static bool Handheld { get; private set; }
-
     /// <summary>What <c>--help</c> prints.</summary>
     public const string Usage = """
         usage: quarn [switches]
@@ -33,14 +24,21 @@ public static class Program
           --report FILE            write the client's state as JSON at exit
           --service URL            use this web service instead of starting the local one
           --world NAME             the world the local game server puts characters in first
-          --menu                   start at the menu instead of going into the world
+          --debug-play             go straight into the world by the debug road (a guest, a first character)
+          --characters             sign in by the debug road, then choose, create or buy characters in the slot menu
+          --menu                   start at the menus also with --play, --frames-after-world or --startup-timing
           --handheld               run as a handheld device (touch controls, handheld layouts)
+          --no-intro               start the menus at the data sync, without the splash
           --server-full            the local service refuses game connections as full (to see the alert)
+          --startup-timing         time the start up to the first world frame, print the figures and exit
           --help                   print this and exit
         """;
 
     /// <summary>How long the service may take to stop when the client ends, before it is left to the process's end.</summary>
     public static readonly TimeSpan ServiceStopBound = TimeSpan.FromSeconds(1.2);
+
+    /// <summary>How long a service still starting when the client ends may take before the process ends without it.</summary>
+    private static readonly TimeSpan ServiceStartBound = TimeSpan.FromSeconds(10);
 
     public static int Main(string[] args)
     {
@@ -56,6 +54,14 @@ public static class Program
         string? startWorld;
         PlayDriver? driver = null;
         bool serverFull;
+        // The menus, or straight into the world by the debug road.
+        bool startAtMenu;
+        // Sign in by the debug road, then take the character-slot menu (also for scripted runs).
+        bool characters;
+        // Run as a handheld device (touch controls, handheld layouts) on any machine.
+        bool handheld;
+        bool noIntro;
+        StartupTimingDriver? timing = null;
         try
         {
             options = HostOptions.Parse(args, out var rest);
@@ -64,14 +70,28 @@ public static class Program
             string? playFile = TakeValue(rest, "--play");
             string? reportFile = TakeValue(rest, "--report");
             serverFull = WebServiceChoice.TakeServerFullSwitch(rest);
-            StartAtMenu = rest.Remove("--menu");
-            Handheld = rest.Remove("--handheld");
+            bool menuAsked = rest.Remove("--menu");
+            bool debugPlay = rest.Remove("--debug-play");
+            characters = rest.Remove("--characters");
+            handheld = rest.Remove("--handheld");
+            noIntro = rest.Remove("--no-intro");
+            if (rest.Remove("--startup-timing"))
+            {
+                timing = new StartupTimingDriver();
+                timing.Mark("main");
+            }
             if (rest.Count > 0)
             {
                 Console.Error.WriteLine($"error: unknown argument '{rest[0]}'");
                 Console.Error.Write(Usage);
                 return 2;
             }
+            if ((menuAsked ? 1 : 0) + (debugPlay ? 1 : 0) + (characters ? 1 : 0) > 1)
+            {
+                throw new ArgumentException("--menu, --debug-play and --characters choose different starts");
+            }
+            // Scripted, world-counting and timed runs are about the world: they keep the debug road unless --menu says otherwise.
+            startAtMenu = menuAsked || (!debugPlay && !characters && playFile == null && options.FramesAfterWorld <= 0 && timing == null);
             IReadOnlyList<PlayStep>? steps = null;
             if (playFile != null)
             {
@@ -83,6 +103,14 @@ public static class Program
                 driver = new PlayDriver(steps, reportFile, options.FramesAfterWorld, options.FramesAfterWorld > 0 ? options.ScreenshotPath : null);
                 // Scripted runs play without sound unless they ask for nothing else.
                 options = options.With(driver, audio: options.Audio && playFile == null);
+            }
+            if (timing != null)
+            {
+                if (driver != null)
+                {
+                    throw new ArgumentException("--startup-timing plays no script and counts no frames of its own");
+                }
+                options = options.With(timing, audio: false);
             }
         }
         catch (PlayScriptException e)
@@ -109,27 +137,85 @@ public static class Program
         }
 
         using var log = OpenLog();
-        WebServiceChoice service;
+        // The service starts while the window opens and the client starts: its address is known at once, and the
+        // client's first calls wait in its socket's queue until it answers.
+        string stateFolder = WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly));
+        string? earlyUrl = null;
+        Task<WebServiceChoice> starting;
         try
         {
-            // No event loop runs yet, so waiting here for the service to come up blocks nothing.
-            service = WebServiceChoice.ResolveAsync(serviceUrl, WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly)), null, log.Info, startWorld, serverFull).GetAwaiter().GetResult();
+            WebServiceStart start = WebServiceChoice.Begin(serviceUrl, stateFolder, null, log.Info, startWorld, serverFull);
+            earlyUrl = start.BaseUrl;
+            starting = start.Ready;
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return 2;
+            starting = Task.FromException<WebServiceChoice>(e);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException)
+        if (timing != null)
         {
-            log.Error("The local web service could not start: " + e.Message);
-            Console.Error.WriteLine("error: the local web service could not start (" + e.Message + "); give another with --service URL");
-            return 3;
+            _ = starting.ContinueWith(t =>
+            {
+                timing.Mark("local service ready");
+                if (t.IsCompletedSuccessfully)
+                {
+                    _ = t.Result.GameServerStart.ContinueWith(_ => timing.Mark("game server ready"), TaskScheduler.Default);
+                }
+            }, TaskScheduler.Default);
+        }
+        int? refused = null;
+        void Refuse(Exception failure)
+        {
+            switch (failure)
+            {
+                case ArgumentException e:
+                    Console.Error.WriteLine($"error: {e.Message}");
+                    refused = 2;
+                    break;
+                case IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException:
+                    log.Error("The local web service could not start: " + failure.Message);
+                    Console.Error.WriteLine("error: the local web service could not start (" + failure.Message + "); give another with --service URL");
+                    refused = 3;
+                    break;
+                default:
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+                    break;
+            }
+        }
+        string? ServiceUrl(Runtime runtime)
+        {
+            timing?.Mark("window open");
+            if (earlyUrl == null || starting.IsFaulted)
+            {
+                try
+                {
+                    return starting.GetAwaiter().GetResult().BaseUrl;
+                }
+                catch (Exception e)
+                {
+                    Refuse(e);
+                    return null;
+                }
+            }
+            // A start that fails later ends the run as one that failed before the window opened.
+            _ = starting.ContinueWith(t => runtime.MainThread.Post(() =>
+            {
+                Refuse(t.Exception!.GetBaseException());
+                runtime.Quit();
+            }), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            return earlyUrl;
         }
 
-        ServiceUrl = service.BaseUrl;
-        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, log);
-        if (!StopService(service, log))
+        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, log, ServiceUrl, startAtMenu, handheld, characters, noIntro);
+        code = refused ?? code;
+        // A window that did not open leaves the service starting: it is stopped all the same.
+        if (!starting.IsCompleted && !((IAsyncResult)starting).AsyncWaitHandle.WaitOne(ServiceStartBound))
+        {
+            log.Error($"The local service did not start within {ServiceStartBound.TotalSeconds:0} s; ending without it.");
+            log.Dispose();
+            ProcessStop.ExitNow(code);
+        }
+        if (starting.IsCompletedSuccessfully && !StopService(starting.Result, log))
         {
             log.Dispose();
             ProcessStop.ExitNow(code);
@@ -175,18 +261,32 @@ public static class Program
         return value;
     }
 
-    private static int Run(HostOptions options, ConsoleFileLog log)
+    /// <summary>
+    /// Runs the engine with the client's scenes against the web service <paramref name="serviceUrl"/> gives once the
+    /// window is open (the one given, or the local service started meanwhile); without one the run ends at once.
+    /// </summary>
+    private static int Run(HostOptions options, ConsoleFileLog log, Func<Runtime, string?> serviceUrl, bool startAtMenu, bool handheld, bool characters = false, bool noIntro = false)
     {
-        return RaylibHost.Run(options, static runtime =>
+        return RaylibHost.Run(options, runtime =>
         {
+            if (serviceUrl(runtime) is not { } url)
+            {
+                runtime.Quit();
+                return;
+            }
             runtime.Graphics.ScreenClearColor = Background;
-            if (Handheld)
+            if (handheld)
             {
                 runtime.Platform.DeviceType = DeviceType.Handheld;
             }
-            ClientScenes.Register(runtime, ServiceUrl);
-            if (StartAtMenu)
+            var context = ClientScenes.Register(runtime, url, debugPlay: characters ? CharacterMenuEntry.DebugPlay : null);
+            // The splash opens a start at the menus; a start elsewhere never shows it later.
+            context.Session.IntroShown = noIntro || !startAtMenu;
+            Core.ClientContext.Start(context);
+            if (startAtMenu)
             {
+                // The menus' road ends at the character-slot menu.
+                CharacterMenuEntry.TakeRoad();
                 SceneNav.GotoMenu();
             }
             else

@@ -1,6 +1,6 @@
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World;
+namespace Quarn.Client.WorldView;
 
 /// <summary>Runs the world's frame step on the world object, after every object's own per-frame work.</summary>
 public sealed class WorldHost : Behavior

@@ -1,6 +1,6 @@
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 
-namespace Quarn.Client.World;
+namespace Quarn.Client.WorldView;
 
 // The tutorial hints of the map: the scenery pieces that carry one.
 public sealed partial class World

@@ -1,21 +1,37 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Ixen.Game.Shared;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model;
 using Quarn.Model.Enums;
+using Quarn.Model.Structs;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Core.Libraries;
 using Quarn.Engine;
 
-namespace Quarn.Client.World;
+namespace Quarn.Client.WorldView;
 
-// Records in: what the message handler gives the world, batch by batch.
-public sealed partial class World
+// Records in: what the message handler's routes give the world, batch by batch. The world's own records come
+// here; chat and interaction records go straight to those systems.
+public sealed partial class World :
+    IDataHandler<ObjectTypeData>,
+    IDataHandler<SfxData>,
+    IDataHandler<ConsumedData>,
+    IDataHandler<DeathData>,
+    IDataHandler<CompassData>,
+    IDataHandler<EffectTargetedData>,
+    IDataHandler<ExpSourceData>,
+    IDataHandler<GlobalLightData>,
+    IDataHandler<MapInfoData>,
+    IDataHandler<ReloadData>,
+    IDataHandler<TileData>,
+    IDataHandler<WeatherData>
 {
     private static readonly ColorLibrary s_defaultColors = new();
+
+    /// <summary>The entity whose records are being handled; none between batches or when it is not shown.</summary>
+    internal Entity? HandlingEntity => _handlingEntity;
 
     public void HandleEntity(uint entityId)
     {
@@ -29,63 +45,80 @@ public sealed partial class World
         _handlingEntityId = 0;
     }
 
+    /// <summary>The handled entity's components take the record.</summary>
     public void HandleEntityData<T>(ref T data)
-        where T : unmanaged
-    {
-        if (typeof(T) == typeof(SfxData))
-        {
-            HandleSfx(ref Unsafe.As<T, SfxData>(ref data));
-            return;
-        }
-        _handlingEntity?.HandleData(ref data);
-    }
+        where T : unmanaged => _handlingEntity?.HandleData(ref data);
 
-    public void HandleData<T>(ref T data)
-        where T : unmanaged
+    public IDataHandler<T>? GetRecordHandler<T>(WorldPart part)
+        where T : unmanaged => part switch
+        {
+            WorldPart.Chat => _chat as IDataHandler<T>,
+            WorldPart.Interaction => _interaction as IDataHandler<T>,
+            _ => this as IDataHandler<T>,
+        };
+
+    public void HandleData(ref ObjectTypeData data) => HandleObjectType(data.ObjectType);
+
+    /// <summary>The handled entity plays the sound; without one it plays for the whole world.</summary>
+    public void HandleData(ref SfxData data)
     {
-        // The type tests fold away when the method is made for each record type, so none of them costs at run time.
-        if (typeof(T) == typeof(ObjectTypeData))
+        if (_handlingEntity != null)
         {
-            HandleObjectType(Unsafe.As<T, ObjectTypeData>(ref data).ObjectType);
-        }
-        else if (typeof(T) == typeof(SfxData))
-        {
-            HandleSfx(ref Unsafe.As<T, SfxData>(ref data));
-        }
-        else if (typeof(T) == typeof(ConsumedData))
-        {
-            HandleConsumed(ref Unsafe.As<T, ConsumedData>(ref data));
-        }
-        else if (typeof(T) == typeof(DeathData))
-        {
-            HandleDeath(ref Unsafe.As<T, DeathData>(ref data));
-        }
-        else if (typeof(T) == typeof(CompassData))
-        {
-            Services.Ui.SetCompassTarget(Unsafe.As<T, CompassData>(ref data).EntityId);
-        }
-        else if (typeof(T) == typeof(RewardShareData))
-        {
-            ref var share = ref Unsafe.As<T, RewardShareData>(ref data);
-            _rewardShare[share.EntityId] = share.RewardShare;
-        }
-        else if (typeof(T) == typeof(EffectTargetedData))
-        {
-            HandleEffectTargeted(ref Unsafe.As<T, EffectTargetedData>(ref data));
-        }
-        else if (typeof(T) == typeof(ExpSourceData))
-        {
-            HandleExpSource(ref Unsafe.As<T, ExpSourceData>(ref data));
-        }
-        else if (typeof(T) == typeof(GlobalLightData))
-        {
-            GlobalLight = Unsafe.As<T, GlobalLightData>(ref data);
+            _handlingEntity.HandleData(ref data);
         }
         else
         {
-            HandleLifeData(ref data);
+            Services.Sound.PlaySfx(data.SfxId, default, 1);
         }
     }
+
+    public void HandleData(ref ConsumedData data)
+    {
+        if (_controlledEntity is { } controlled)
+        {
+            controlled.PlayAbilityGesture(data.ItemType, controlled.Position + controlled.Facing);
+        }
+    }
+
+    public void HandleData(ref DeathData data)
+    {
+        if ((_mapInfo.Flags & MapFlags.Tutorial) == 0)
+        {
+            Services.Ui.OnDeath(ref data, Simulation);
+        }
+        Services.Sound.PlayMusic("death");
+    }
+
+    public void HandleData(ref CompassData data) => Services.Ui.SetCompassTarget(data.EntityId);
+
+    public void HandleData(ref EffectTargetedData data)
+    {
+        if (_handlingEntity == null || data.Type != EffectType.Zap || !_entities.TryGetValue(data.TargetEntityId, out var target))
+        {
+            return;
+        }
+        var color = Rgba.FromVector((Services.Colors ?? Library.Color ?? s_defaultColors).Get(data.Color));
+        Services.Effects.StartZap(_handlingEntity.Middle, target.Middle, color, this);
+    }
+
+    public void HandleData(ref ExpSourceData data)
+    {
+        if (_controlledEntity == null || !_entities.TryGetValue(data.EntityId, out var source))
+        {
+            return;
+        }
+        Services.Effects.StartExperience(source.ScenePosition, _controlledEntity, data.Experience, this);
+    }
+
+    public void HandleData(ref GlobalLightData data) => GlobalLight = data;
+
+    public void HandleData(ref MapInfoData data) => HandleMapInfo(data);
+
+    public void HandleData(ref ReloadData data) => HandleReload(data.Type);
+
+    public void HandleData(ref TileData data) => Discovered(new CoordTile(new Int2(data.X, data.Y), data.Tile));
+
+    public void HandleData(ref WeatherData data) => LifeSystem.HandleWeather(data);
 
     public void HandleData(uint attackId, ref AttackOutputData data)
     {
@@ -101,13 +134,7 @@ public sealed partial class World
         {
             return;
         }
-        if (entity.HasFlag(ObjectFlags.Boss))
-        {
-            _bosses.Remove(entity);
-            UpdateBoss();
-        }
-        RemoveInteractable(entity);
-        _pickupContainers.Remove(entityId);
+        _interaction.Removed(entity, entityId);
         if (entity is IWorldCharacter character)
         {
             _characters.Remove(character);
@@ -147,20 +174,7 @@ public sealed partial class World
         {
             _characters.Add(character);
         }
-        if (entity.HasFlag(ObjectFlags.Boss))
-        {
-            _bosses.Add(entity);
-            UpdateBoss();
-        }
-        if (entity.InteractType != InteractType.None)
-        {
-            _interactables.Add(entity);
-        }
-        if (entity is IPickupContainer container)
-        {
-            _pickupContainers[_handlingEntityId] = container;
-            PlayDropSound(container, _handlingEntityId);
-        }
+        _interaction.Added(entity, _handlingEntityId);
     }
 
     private Entity? CreateEntity(ushort objectType)
@@ -183,21 +197,6 @@ public sealed partial class World
         return entity;
     }
 
-    private void PlayDropSound(IPickupContainer container, uint id)
-    {
-        // Ids grow; a container with an older id than the last one heard is coming back into view, not dropping.
-        if (_lastDropId is uint last)
-        {
-            uint difference = unchecked(id - last);
-            if (difference < 1 || difference > int.MaxValue - 1)
-            {
-                return;
-            }
-        }
-        _lastDropId = id;
-        container.PlaySfx();
-    }
-
     private void ReturnEntity(Entity entity)
     {
         entity.RemoveFromWorld();
@@ -207,75 +206,5 @@ public sealed partial class World
             Targeted = null;
         }
         EntityFactory.Return(Services.Pools, entity);
-    }
-
-    private void HandleSfx(ref SfxData data)
-    {
-        if (_handlingEntity != null)
-        {
-            _handlingEntity.HandleData(ref data);
-        }
-        else
-        {
-            Services.Sound.PlaySfx(data.SfxId, default, 1);
-        }
-    }
-
-    private void HandleConsumed(ref ConsumedData data)
-    {
-        if (_controlledEntity is { } controlled)
-        {
-            controlled.PlayAbilityGesture(data.ItemType, controlled.Position + controlled.Facing);
-        }
-    }
-
-    private void HandleDeath(ref DeathData data)
-    {
-        if ((_mapInfo.Flags & MapFlags.Tutorial) == 0)
-        {
-            Services.Ui.OnDeath(ref data, Simulation);
-        }
-        Services.Sound.PlayMusic("death");
-    }
-
-    private void HandleEffectTargeted(ref EffectTargetedData data)
-    {
-        if (_handlingEntity == null || data.Type != EffectType.Zap || !_entities.TryGetValue(data.TargetEntityId, out var target))
-        {
-            return;
-        }
-        var color = Rgba.FromVector((Services.Colors ?? Library.Color ?? s_defaultColors).Get(data.Color));
-        Services.Effects.StartZap(_handlingEntity.Middle, target.Middle, color, this);
-    }
-
-    private void HandleExpSource(ref ExpSourceData data)
-    {
-        if (_controlledEntity == null || !_entities.TryGetValue(data.EntityId, out var source))
-        {
-            return;
-        }
-        Services.Effects.StartExperience(source.ScenePosition, _controlledEntity, data.Experience, this);
-    }
-
-    private void UpdateBoss()
-    {
-        Entity? best = null;
-        foreach (var boss in _bosses)
-        {
-            if (boss.Definition is not EntityDefinition definition)
-            {
-                continue;
-            }
-            if (boss.Dead || boss.StatusEffects.Has(StatusEffects.Inactive))
-            {
-                continue;
-            }
-            // Only a strictly higher level replaces the choice, so the first of equal levels stays.
-            if (best == null || definition.Level > best.Definition!.Level)
-            {
-                best = boss;
-            }
-        }
-        _boss = best;
     }
 }

@@ -2,7 +2,7 @@ using Quarn.Engine;
 using Quarn.Model.Data;
 using Quarn.Model.Simulation.Components;
 
-namespace Quarn.Client.World;
+namespace Quarn.Client.WorldView;
 
 // The network step and the frame step, each in its fixed order.
 public sealed partial class World
@@ -29,7 +29,6 @@ public sealed partial class World
         Simulation.LateUpdate();
         Services.Attacks.CreateControlledAttacks();
         Services.Attacks.UpdateAttacks(hitTest: true);
-        UpdateBoss();
         foreach (var manager in _managers)
         {
             manager.NetworkLateUpdate();
@@ -53,24 +52,9 @@ public sealed partial class World
         UpdateGlobalLight();
         if (!IsMenu && Services.Input.InteractPressed)
         {
-            steps.Interact(_closestInteractable);
+            steps.Interact(ClosestInteractable);
         }
-        if (_didWaitAfterLoad)
-        {
-            _didWaitAfterLoad = false;
-            Push(default(StartData));
-        }
-        else if (_didLoad && Loading)
-        {
-            _didLoad = false;
-            Loading = false;
-            _didWaitAfterLoad = true;
-        }
-        if (_disconnected)
-        {
-            _disconnected = false;
-            steps.TryDisconnect();
-        }
+        LifeSystem.FrameUpdate(steps);
         Services.Ui.SetConnecting(Simulation.ControlledId == 0);
     }
 

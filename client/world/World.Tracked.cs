@@ -1,4 +1,4 @@
-namespace Quarn.Client.World;
+namespace Quarn.Client.WorldView;
 
 // One-shot effects register here while they play, so the world can account for them when it is cleared.
 public sealed partial class World

@@ -3,10 +3,13 @@ using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Lighting;
 using Quarn.Client.Core.Seams;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Life;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Attacks;
+using Quarn.Client.WorldView.Chat;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Interaction;
+using Quarn.Client.WorldView.Life;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
@@ -15,7 +18,7 @@ using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.World;
+namespace Quarn.Client.WorldView;
 
 /// <summary>
 /// The client's picture of the shared world while the player is in the game: it owns the simulation and the
@@ -31,10 +34,6 @@ public sealed partial class World : IGameWorld
     public const uint StepMilliseconds = 50;
 
     private readonly Dictionary<uint, Entity> _entities = [];
-    private readonly List<Entity> _bosses = [];
-    private readonly HashSet<WorldObject> _interactables = [];
-    private readonly Dictionary<uint, IPickupContainer> _pickupContainers = [];
-    private readonly Dictionary<uint, byte> _rewardShare = [];
     private readonly List<IWorldCharacter> _characters = [];
     private readonly HashSet<ushort> _unshownTypes = [];
     private readonly Manager[] _managers;
@@ -45,28 +44,28 @@ public sealed partial class World : IGameWorld
     private uint _handlingEntityId;
     private Entity? _handlingEntity;
     private Entity? _controlledEntity;
-    private Entity? _boss;
     private WorldObject? _targeted;
-    private WorldObject? _closestInteractable;
-    private uint? _lastDropId;
     private MapInfoData _mapInfo;
-    private bool _didLoad;
-    private bool _didWaitAfterLoad;
-    private bool _disconnected;
 
     public World(WorldServices? services = null, IEnumerable<Manager>? managers = null, WorldLifeServices? life = null)
     {
         Services = services ?? new WorldServices();
         Life = life ?? new WorldLifeServices();
+        AttackSystem = new WorldAttacks(this, _entities);
+        LifeSystem = new WorldLife(this);
+        CameraSystem = new CameraPlacement(this);
         AttachLife();
-        LoadChatLists();
-        _managers = Manager.Order(managers ?? []);
+        _chat = new WorldChat(this);
+        _chat.LoadLists();
+        _interaction = new WorldInteraction(this);
+        // The world's own systems take their fixed places (chat, interaction, attacks, life, camera) ahead of the scene's managers.
+        _managers = Manager.Order([_chat, _interaction, AttackSystem, LifeSystem, CameraSystem, .. (managers ?? [])]);
         _stateUpdate = StateUpdate;
-        Instance = this;
+        Core.ClientContext.Current.Layers.World = this;
     }
 
     /// <summary>The current world.</summary>
-    public static World? Instance { get; private set; }
+    public static World? Instance => Core.ClientContext.Current.Layers.World as World;
 
     public WorldServices Services { get; }
 
@@ -78,7 +77,7 @@ public sealed partial class World : IGameWorld
     public bool IsMenu { get; set; }
 
     /// <summary>True until the start handshake after a map load completes.</summary>
-    public bool Loading { get; private set; } = true;
+    public bool Loading => LifeSystem.Loading;
 
     public IWorldUi UI => Services.Ui;
 
@@ -123,14 +122,14 @@ public sealed partial class World : IGameWorld
     /// <summary>The shown entities, keyed by id.</summary>
     public IReadOnlyDictionary<uint, Entity> Entities => _entities;
 
-    public IReadOnlyCollection<WorldObject> Interactables => _interactables;
+    public IReadOnlyCollection<WorldObject> Interactables => _interaction.Interactables;
 
-    public IReadOnlyDictionary<uint, IPickupContainer> PickupContainers => _pickupContainers;
+    public IReadOnlyDictionary<uint, IPickupContainer> PickupContainers => _interaction.PickupContainers;
 
-    public IReadOnlyDictionary<uint, byte> RewardShare => _rewardShare;
+    public IReadOnlyDictionary<uint, byte> RewardShare => _interaction.RewardShare;
 
     /// <summary>The boss that the boss display follows.</summary>
-    public Entity? Boss => _boss;
+    public Entity? Boss => _interaction.Boss;
 
     public WorldObject? Targeted
     {
@@ -151,8 +150,8 @@ public sealed partial class World : IGameWorld
 
     public WorldObject? ClosestInteractable
     {
-        get => _closestInteractable;
-        set => _closestInteractable = value;
+        get => _interaction.ClosestInteractable;
+        set => _interaction.ClosestInteractable = value;
     }
 
     public MapInfoData MapInfo => _mapInfo;
@@ -185,23 +184,12 @@ public sealed partial class World : IGameWorld
 
     public void Log(string message) => Services.Log(message);
 
-    public void AddInteractable(WorldObject worldObject) => _interactables.Add(worldObject);
+    public void AddInteractable(WorldObject worldObject) => _interaction.Add(worldObject);
 
-    public void RemoveInteractable(WorldObject worldObject)
-    {
-        _interactables.Remove(worldObject);
-        if (_closestInteractable == worldObject)
-        {
-            _closestInteractable = null;
-        }
-    }
+    public void RemoveInteractable(WorldObject worldObject) => _interaction.Remove(worldObject);
 
     /// <summary>A map has finished loading: the start handshake follows on the second frame after this.</summary>
-    public void MarkLoaded()
-    {
-        _didLoad = true;
-        Loading = true;
-    }
+    public void MarkLoaded() => LifeSystem.MarkLoaded();
 
     /// <summary>Every manager learns of the new map.</summary>
     public void NewWorld(ref MapInfoData info)
@@ -220,7 +208,7 @@ public sealed partial class World : IGameWorld
         Services.Ui.SetConnecting(true);
     }
 
-    public void Disconnect() => _disconnected = true;
+    public void Disconnect() => LifeSystem.Disconnect();
 
     public void ClearWorld()
     {
@@ -229,16 +217,10 @@ public sealed partial class World : IGameWorld
             ReturnEntity(entity);
         }
         _entities.Clear();
-        _bosses.Clear();
-        _interactables.Clear();
-        _pickupContainers.Clear();
+        _interaction.Clear();
         _characters.Clear();
-        _rewardShare.Clear();
-        _boss = null;
         _controlledEntity = null;
-        _closestInteractable = null;
         _targeted = null;
-        _lastDropId = null;
         _handlingEntity = null;
         _handlingEntityId = 0;
         ClearLife();

@@ -211,7 +211,11 @@ public abstract class ServiceClientBase : IDisposable
             throw new ArgumentNullException("baseUrl");
         }
 
-        return new ServiceHttpClientOptions(Options.BaseServiceUrl) { Timeout = Options.RequestTimeout };
+        return new ServiceHttpClientOptions(Options.BaseServiceUrl)
+        {
+            Timeout = Options.RequestTimeout,
+            RemoteCertificateValidationCallback = Options.RemoteCertificateValidationCallback,
+        };
     }
 
     private string? BeforeSend(ServiceHttpRequest request, ServiceRequestOptions options, object? requestObject)

@@ -29,6 +29,10 @@ public sealed class ServiceClientOptions
     /// <summary>Adds its headers to every request when the request is created.</summary>
     public IHeaderProvider? HeaderProvider { get; set; }
 
+    /// <summary>When set, decides about the server certificate instead of the platform's standard validation.</summary>
+    public Func<System.Net.Http.HttpRequestMessage, System.Security.Cryptography.X509Certificates.X509Certificate2?,
+        System.Security.Cryptography.X509Certificates.X509Chain?, System.Net.Security.SslPolicyErrors, bool>? RemoteCertificateValidationCallback { get; set; }
+
     /// <summary>How long one call may take before it completes with status 0.</summary>
     public TimeSpan RequestTimeout { get; set; } = ServiceHttpClientOptions.DefaultTimeout;
 }

@@ -281,7 +281,7 @@ internal sealed partial class AssetSet
                 c.Fill(x + 1, y, 22, 1, P.Ramps[ramp][2]);
                 c.Fill(x + 1, y + 23, 22, 1, P.Ramps[ramp][2]);
             }).Add("border", 4);
-            return new JsonObject { ["background"] = name, ["offsetMin"] = Json.Ints(-4, -4), ["offsetMax"] = Json.Ints(4, 4) };
+            return new JsonObject { ["background"] = name, ["offsetMin"] = Json.Ints(-2, -2), ["offsetMax"] = Json.Ints(2, 2) };
         }
         foreach (Rarity r in Enum.GetValues<Rarity>())
         {

@@ -157,10 +157,11 @@ internal static class Shaders
             """),
         ("background", Head + """
             uniform vec4 _CameraOffset;
+            uniform vec2 _UvOffset;
             void main()
             {
                 // The picture scrolls slowly with the camera and repeats.
-                vec2 uv = fract(fragTexCoord + _CameraOffset.xy * 0.002);
+                vec2 uv = fract(fragTexCoord + _UvOffset + _CameraOffset.xy * 0.002);
                 finalColor = texture(texture0, uv) * fragColor * colDiffuse;
             }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ixen.Game.Shared;
 using Ixen.Game.Shared.Messaging;
 
@@ -6,7 +7,8 @@ namespace Quarn.DevService.Game;
 /// <summary>
 /// Writes one server batch for one client with the kit's writer: the header, the entities the client no longer
 /// sees, then its own character with its private records, then every other entity in view, whole when new to the
-/// client and as this step's changes otherwise. Entities that do not fit wait for the next step.
+/// client and as this step's changes otherwise. Entities that do not fit wait for the next step. The world's index
+/// hands it only what stands near the character, so a batch costs what its client sees.
 /// </summary>
 internal static class BatchWriter
 {
@@ -34,14 +36,23 @@ internal static class BatchWriter
                 }
             }
 
-            for (int i = 0; i < world.Entities.Count; i++)
+            // What the client knows and no longer sees; the entities that left the world went above.
+            int left = client.Removed.Count;
+            foreach (uint id in client.Known)
             {
-                ServerEntity entity = world.Entities[i];
-                if (!InView(own, entity, radius) && client.Known.Remove(entity.Id))
+                if (world.Find(id) is { } entity && !InView(own, entity, radius))
                 {
-                    client.Removed.Add(entity.Id);
+                    client.Removed.Add(id);
                 }
             }
+
+            for (int i = left; i < client.Removed.Count; i++)
+            {
+                client.Known.Remove(client.Removed[i]);
+            }
+
+            // In the world's own order, as the client has always been told of them.
+            CollectionsMarshal.AsSpan(client.Removed)[left..].Sort();
         }
 
         Span<byte> buffer = client.WriteBuffer;
@@ -76,7 +87,8 @@ internal static class BatchWriter
 
         if (world is not null && own is not null)
         {
-            for (int i = 0; i < world.Entities.Count; i++)
+            // Only the cells around the character: a batch costs what the client sees, not what the world holds.
+            foreach (int i in world.InViewCandidates(own, client.View))
             {
                 ServerEntity entity = world.Entities[i];
                 if (!ReferenceEquals(entity, own) && InView(own, entity, radius) && world.Find(entity.Id) is not null)

@@ -11,6 +11,12 @@ public sealed record CharacterProfile(long AccountId, long CharacterId, string N
     /// <summary>What the character carries in its bag as it enters, slot by slot; the rest of the bag is empty.</summary>
     public IReadOnlyList<Quarn.Model.Structs.ItemValue> Items { get; init; } = [];
 
+    /// <summary>The quest the character is on as it enters (carried through portals); type 0 for none.</summary>
+    public Quarn.Model.Data.QuestProgressData Quest { get; init; }
+
+    /// <summary>The hat the character wears; 0 for none.</summary>
+    public ushort Hat { get; init; }
+
     /// <summary>Health the character left with; 0 for full.</summary>
     public int Health { get; init; }
 
@@ -22,6 +28,7 @@ public sealed record CharacterProfile(long AccountId, long CharacterId, string N
         {
             Equips = character.EquipTypes ?? [],
             Health = character.Health,
+            Hat = character.Hat,
         };
     }
 }

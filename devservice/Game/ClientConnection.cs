@@ -37,11 +37,25 @@ internal sealed class ClientConnection
     {
         Number = number;
         KeyBytes = key;
-        Socket = new ConnectionSocket(socket, options.MaxClientFrame, options.MaxReceiveQueue, cache, cache);
+        // Kept open on a broken frame, so that the client is told why before the server closes.
+        Socket = new ConnectionSocket(socket, options.MaxClientFrame, options.MaxReceiveQueue, cache, cache) { KeepOpenOnReceiveFault = true };
         Private = new EntityData(64, cache);
         System = new EntityData(16, cache);
         WriteBuffer = new byte[options.MaxServerFrame];
+        ChatRate = new ChatRate(options.ChatLinesPerWindow, (uint)Math.Clamp(options.ChatWindow.TotalMilliseconds, 0, uint.MaxValue / 4));
     }
+
+    /// <summary>The view query's working lists for this client's batches.</summary>
+    public ViewScratch View { get; } = new();
+
+    /// <summary>Length of the batch written for this step and not yet handed to the socket; 0 for none.</summary>
+    public int PendingLength { get; set; }
+
+    /// <summary>The client's chat lines of the last window, for its rate limit.</summary>
+    public ChatRate ChatRate { get; }
+
+    /// <summary>The accounts whose chat this client does not see; read from the account as the character enters.</summary>
+    public HashSet<long> Ignored { get; } = [];
 
     /// <summary>A number for the log, counted from 1 per server.</summary>
     public int Number { get; }
@@ -96,13 +110,19 @@ internal sealed class ClientConnection
 
     public bool AcknowledgedLast { get; private set; }
 
-    /// <summary>Who killed the character, once it has died; the death is recorded when the connection ends.</summary>
+    /// <summary>Who killed the character, once it has died.</summary>
     public (ushort Type, string Name)? KilledBy { get; set; }
+
+    /// <summary>True once the ledger holds the death.</summary>
+    public bool DeathRecorded { get; set; }
 
     /// <summary>The last words the client sent after the death.</summary>
     public string? DeathNote { get; set; }
 
     public string CloseReason { get; set; } = string.Empty;
+
+    /// <summary>Records the client may still deliver in this step; the server sets it at each step.</summary>
+    public int RecordBudget { get; set; }
 
     public ushort NextBatchId(long nowTicks)
     {

@@ -28,7 +28,14 @@ internal sealed class ClientRecords :
     IDataHandler<TradeChangeData>,
     IDataHandler<TradeActionData>,
     IDataHandler<AcceptOfferData>,
-    IDataHandler<SplitData>
+    IDataHandler<SplitData>,
+    IDataHandler<QuestActionData>,
+    IDataHandler<WardrobeActionData>,
+    IDataHandler<BankLoadData>,
+    IDataHandler<BankPurchaseRowData>,
+    IDataHandler<SwapData>,
+    IDataHandler<DropData>,
+    IDataHandler<ConsumeData>
 {
     private const byte RunMark = 255;
 
@@ -36,11 +43,13 @@ internal sealed class ClientRecords :
     public const uint LeaveDelay = 1000;
 
     private readonly DataHandler[] _handlers;
+    private readonly int _maxRecordsPerFrame;
     private ClientConnection? _current;
 
-    public ClientRecords(DataDefinition[] definitions)
+    public ClientRecords(DataDefinition[] definitions, int maxRecordsPerFrame)
     {
         ArgumentNullException.ThrowIfNull(definitions);
+        _maxRecordsPerFrame = maxRecordsPerFrame;
         _handlers = new DataHandler[definitions.Length];
         for (int i = 0; i < definitions.Length; i++)
         {
@@ -49,12 +58,16 @@ internal sealed class ClientRecords :
         }
     }
 
+    /// <summary>Records handed to a handler so far, for all clients.</summary>
+    public long RecordsHandled { get; private set; }
+
     /// <summary>Hits the client reported since it last named an attack; for the log.</summary>
     public uint LastReportedAttack { get; private set; }
 
     /// <summary>
     /// Reads one client frame: its acknowledgement, then every data value of its one entity section. Null when the
-    /// frame was read whole, otherwise why not.
+    /// frame was read whole, otherwise why not. No record past the frame's limit or the client's budget for the
+    /// step is handled: the count is checked before a record or a run is.
     /// </summary>
     public string? Read(ClientConnection client, ByteBuffer frame, long nowTicks, long ticksPerMs)
     {
@@ -71,6 +84,8 @@ internal sealed class ClientRecords :
             client.Acknowledge(header.BatchId, nowTicks, ticksPerMs);
         }
 
+        int frameLimit = Math.Min(_maxRecordsPerFrame, Math.Max(0, client.RecordBudget));
+        int records = 0;
         _current = client;
         try
         {
@@ -99,6 +114,13 @@ internal sealed class ClientRecords :
                     return "an unknown record type";
                 }
 
+                if (repeat > frameLimit - records)
+                {
+                    return frameLimit < _maxRecordsPerFrame ? "more records in a step than its budget" : "more records in a frame than its limit";
+                }
+
+                records += repeat;
+                RecordsHandled += repeat;
                 for (int r = 0; r < repeat; r++)
                 {
                     if (!_handlers[type].HandleData(ref reader))
@@ -111,6 +133,7 @@ internal sealed class ClientRecords :
         finally
         {
             _current = null;
+            client.RecordBudget -= records;
         }
 
         return reader.BytesRead == frame.Count ? null : "bytes after its last record";
@@ -244,6 +267,63 @@ internal sealed class ClientRecords :
         if (_current is { Player: { } player, World: { } world })
         {
             world.Split(player, data.Slot, data.Count);
+        }
+    }
+
+    public void HandleData(ref QuestActionData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.QuestAction(player, data.Action);
+        }
+    }
+
+    public void HandleData(ref WardrobeActionData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.WardrobeAction(player, data);
+        }
+    }
+
+    public void HandleData(ref BankLoadData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.LoadBank(player, data.EntityId);
+        }
+    }
+
+    public void HandleData(ref BankPurchaseRowData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.BuyBankRow(player, data.EntityId, data.CurrencyType);
+        }
+    }
+
+    /// <summary>A swap with a bank is the bank's; any other is one of the player's own item moves.</summary>
+    public void HandleData(ref SwapData data)
+    {
+        if (_current is { Player: { } player, World: { } world } && world.TryBankSwap(player, data) is null)
+        {
+            world.Swap(player, data);
+        }
+    }
+
+    public void HandleData(ref DropData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.Drop(player, data.Slot);
+        }
+    }
+
+    public void HandleData(ref ConsumeData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.Consume(player, data.Slot);
         }
     }
 

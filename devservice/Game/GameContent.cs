@@ -70,7 +70,13 @@ public sealed class GameContent
         ChatFilter filter = new();
         AddList(Path.Combine(folder, "chat-block.txt"), filter.Block);
         AddList(Path.Combine(folder, "chat-allow.txt"), filter.Allow);
-        return new GameContent(definitions, maps) { ChatFilter = filter };
+        GameContent content = new(definitions, maps) { ChatFilter = filter };
+        foreach (WorldMap map in content.Maps)
+        {
+            MapPlaces.Lift(map, content.Definitions);
+        }
+
+        return content;
     }
 
     /// <summary>The world's name from its map file's: "wilds.map" is "Wilds".</summary>

@@ -7,6 +7,7 @@ using Microsoft.Extensions.Logging;
 using Quarn.DevService.Shared;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
+using Quarn.Model.Structs;
 
 namespace Quarn.DevService.Game;
 
@@ -15,7 +16,7 @@ namespace Quarn.DevService.Game;
 /// 50 ms step, reading client batches and writing server batches with the network kit. Connections are accepted
 /// on worker threads; everything else happens on the step thread (or in <see cref="Step"/> for tests).
 /// </summary>
-public sealed class GameServer : IGameServerBroker, IDisposable
+public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
 {
     /// <summary>How long a refused or sent-away client has to read why before the connection closes, in ms.</summary>
     private const uint LeaveGrace = 1000;
@@ -38,6 +39,8 @@ public sealed class GameServer : IGameServerBroker, IDisposable
     private readonly Task _acceptLoop;
     private readonly Thread? _stepThread;
     private readonly Lock _stepLock = new();
+    private readonly StepWorkers _writers;
+    private long _sendNow;
     private int _connectionCount;
     private int _playerCount;
     private bool _disposed;
@@ -50,7 +53,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
         // The kit's registry and hash are the process's; a client in this process set them up the same way.
         SharedDomain.Setup(new InternalOptions(), definitions);
         DataHash = SharedDomain.DataHash;
-        _records = new ClientRecords(definitions);
+        _records = new ClientRecords(definitions, options.MaxRecordsPerFrame);
         _keys = new ConnectionKeys(options.Clock, options.KeyLifetime);
         _worlds = new ServerWorld[options.Content.Maps.Count];
         for (int i = 0; i < _worlds.Length; i++)
@@ -59,6 +62,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
         }
 
         _start = _worlds[options.Content.FindStartMap(options.StartWorld)];
+        _writers = new StepWorkers(options.BatchWriters - 1, this);
         _listener = new TcpListener(IPAddress.Loopback, options.Port);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -92,6 +96,9 @@ public sealed class GameServer : IGameServerBroker, IDisposable
 
     internal IReadOnlyList<ServerWorld> Worlds => _worlds;
 
+    /// <summary>Client records handed to their handlers so far.</summary>
+    internal long RecordsHandled => _records.RecordsHandled;
+
     /// <summary>Bytes of every batch handed to the sockets so far, length prefixes included.</summary>
     internal long BytesSent { get; private set; }
 
@@ -121,9 +128,11 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             return new GameConnectionGrant(GrantOutcome.Unavailable, string.Empty, 0, string.Empty);
         }
 
+        IReadOnlyList<ItemValue> items = _options.Characters.FindItems(characterId);
         CharacterProfile character = CharacterProfile.From(accountId, _options.Characters.PlayerName(accountId), stored) with
         {
-            Items = _options.Characters.FindItems(characterId),
+            Items = items.Count == 0 && stored.Experience == 0 ? _options.StarterItems : items,
+            Quest = QuestRecord.Read(_options.Characters.FindQuest(characterId)),
         };
         if (_online.ContainsKey(characterId))
         {
@@ -205,6 +214,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
         _stop.Cancel();
         _listener.Stop();
         _stepThread?.Join(TimeSpan.FromSeconds(5));
+        _writers.Dispose();
         lock (_stepLock)
         {
             _disposed = true;
@@ -385,6 +395,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             }
 
             connection.Socket.Receive(connection.Received);
+            connection.RecordBudget = _options.MaxRecordsPerStep;
             List<ByteBuffer> frames = connection.Received;
             for (int f = 0; f < frames.Count; f++)
             {
@@ -405,6 +416,11 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             }
 
             frames.Clear();
+            if (connection.Phase is ConnectionPhase.Loading or ConnectionPhase.Playing && connection.Socket.ReceiveFault is { } broken)
+            {
+                _logger.LogWarning("Connection {Number} sent {Fault}; disconnected", connection.Number, broken);
+                Refuse(connection, DisconnectReason.None, "sent " + broken);
+            }
         }
     }
 
@@ -421,30 +437,27 @@ public sealed class GameServer : IGameServerBroker, IDisposable
         return null;
     }
 
+    // Batches are written side by side: each touches its own client and only reads the worlds, whose indices are
+    // filled first. The sockets get them in order afterwards, on this thread.
     private void SendAll(long now)
     {
+        foreach (ServerWorld world in _worlds)
+        {
+            world.PrepareView();
+        }
+
+        _sendNow = now;
+        _writers.Run(_connections.Count);
         for (int i = 0; i < _connections.Count; i++)
         {
             ClientConnection connection = _connections[i];
-            if (connection.Phase == ConnectionPhase.Closed || !connection.Socket.Connected)
-            {
-                continue;
-            }
-
-            ServerWorld? world = connection.World;
-            if (connection.Phase == ConnectionPhase.Leaving && connection.MapSent)
-            {
-                // The refusal has gone out; nothing more is sent while it is read.
-                continue;
-            }
-
-            long serverTime = world?.Time ?? _worlds[0].Time;
-            int length = BatchWriter.Write(connection, world, serverTime, connection.NextBatchId(now));
+            int length = connection.PendingLength;
             if (length == 0)
             {
                 continue;
             }
 
+            connection.PendingLength = 0;
             byte[] frame = _cache.Get(length);
             connection.WriteBuffer.AsSpan(0, length).CopyTo(frame);
             connection.Socket.Send(new ByteBuffer(frame, length));
@@ -454,6 +467,23 @@ public sealed class GameServer : IGameServerBroker, IDisposable
                 connection.MapSent = true;
             }
         }
+    }
+
+    /// <summary>Writes the batch of connection <paramref name="index"/> into its own buffer, for <see cref="SendAll"/>.</summary>
+    void IIndexedWork.Run(int index)
+    {
+        ClientConnection connection = _connections[index];
+        connection.PendingLength = 0;
+        if (connection.Phase == ConnectionPhase.Closed || !connection.Socket.Connected
+            || (connection.Phase == ConnectionPhase.Leaving && connection.MapSent))
+        {
+            // A refusal that has gone out is read in peace: nothing more is sent.
+            return;
+        }
+
+        ServerWorld? world = connection.World;
+        long serverTime = world?.Time ?? _worlds[0].Time;
+        connection.PendingLength = BatchWriter.Write(connection, world, serverTime, connection.NextBatchId(_sendNow));
     }
 
     private void CloseEnded()
@@ -466,11 +496,16 @@ public sealed class GameServer : IGameServerBroker, IDisposable
             string? why = null;
             if (!connection.Socket.Connected)
             {
-                why = "closed by the client";
+                // A client told to go closes by itself; the server sent it away all the same.
+                why = connection.Phase == ConnectionPhase.Leaving ? "sent away: " + connection.CloseReason
+                    : connection.Socket.ReceiveFault is { } broken ? "dropped for " + broken : "closed by the client";
             }
-            else if ((utcNow - connection.Socket.LastReceiveUtc).TotalMilliseconds > _options.ReceiveTimeoutMs)
+            else if (connection.Phase != ConnectionPhase.Leaving
+                && (utcNow - connection.Socket.LastReceiveUtc).TotalMilliseconds > _options.ReceiveTimeoutMs)
             {
-                why = "timed out";
+                // Still told why: a client that only stalled shows the disconnect rather than a dead socket.
+                Refuse(connection, DisconnectReason.None, "timed out");
+                continue;
             }
             else if (connection.Phase == ConnectionPhase.Leaving
                 && ((connection.MapSent && connection.AcknowledgedLast) || unchecked((int)(time - connection.CloseAt)) >= 0))

@@ -2,6 +2,9 @@ using Ixen.Game.Shared;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.DevService.Shared;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model.Structs;
 
 namespace Quarn.DevService.Game;
 
@@ -42,11 +45,42 @@ public sealed class GameServerOptions
     /// <summary>Received bytes a client may have waiting before it is dropped.</summary>
     public int MaxReceiveQueue { get; set; } = s_kitDefaults.MaxReceiveQueueSize;
 
+    /// <summary>
+    /// Most records one client frame may deliver, runs counted record by record: a run of empty records costs four
+    /// bytes for 65535 of them, so the frame's size alone does not bound the work of reading it. Every other record
+    /// costs at least its type byte, so a frame of real records never holds more than its bytes.
+    /// </summary>
+    public int MaxRecordsPerFrame { get; set; } = s_kitDefaults.ClientBufferSize;
+
+    /// <summary>Most records one client may deliver in all its frames of one step; past it the client is dropped.</summary>
+    public int MaxRecordsPerStep { get; set; } = 2 * s_kitDefaults.ClientBufferSize;
+
     /// <summary>Largest batch the server writes; entities that do not fit wait for the next step.</summary>
     public int MaxServerFrame { get; set; } = 256 * 1024;
 
     /// <summary>Distance in tiles within which a player is told of other entities.</summary>
     public float ViewRadius { get; set; } = 20f;
+
+    /// <summary>
+    /// How often a playing character's progress is written to the ledger, besides at once on a level-up, loot,
+    /// a trade and leaving; a crash loses at most this much play.
+    /// </summary>
+    public TimeSpan SaveInterval { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The longest chat line relayed, in UTF-16 units; the rest of a longer line is cut.</summary>
+    public int MaxChatLine { get; set; } = 128;
+
+    /// <summary>Chat lines one player may send within <see cref="ChatWindow"/>; more are answered, not relayed.</summary>
+    public int ChatLinesPerWindow { get; set; } = 5;
+
+    /// <summary>The window of <see cref="ChatLinesPerWindow"/>.</summary>
+    public TimeSpan ChatWindow { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Threads that write the clients' batches of a step side by side, the step's own included; 1 writes them one
+    /// after the other on the step's thread.
+    /// </summary>
+    public int BatchWriters { get; set; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
     /// <summary>Seed of the worlds' random draws; fixed, so that a run can be repeated.</summary>
     public int Seed { get; set; } = 12345;
@@ -63,4 +97,27 @@ public sealed class GameServerOptions
     public ILogger Logger { get; set; } = NullLogger.Instance;
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>What a character that has neither experience nor items yet carries into its first world.</summary>
+    public IReadOnlyList<ItemValue> StarterItems { get; set; } = [];
+
+    /// <summary>The content's first healing potion and first food, in small stacks, so a new player has something to use.</summary>
+    public static IReadOnlyList<ItemValue> DefaultStarterItems(GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        List<ItemValue> items = [];
+        foreach (SlotType kind in (ReadOnlySpan<SlotType>)[SlotType.Potion, SlotType.Food])
+        {
+            foreach (ObjectDefinition definition in content.Definitions.All)
+            {
+                if (definition is ItemDefinition { Consumable.Enabled: true, MaxCount: > 1 } item && item.SlotType == kind
+                    && Array.Exists(item.Consumable.Actions, static a => a is Model.GameActions.HealGameAction))
+                {
+                    items.Add(new ItemValue(item.Type, Math.Min(3, item.MaxCount)));
+                    break;
+                }
+            }
+        }
+        return items;
+    }
 }

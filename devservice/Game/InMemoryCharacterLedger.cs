@@ -9,13 +9,14 @@ namespace Quarn.DevService.Game;
 /// Characters and their deaths kept in memory: the game server's ledger when it runs without the web service's
 /// store (the client's in-process start, tests).
 /// </summary>
-public sealed class InMemoryCharacterLedger : ICharacterLedger
+public sealed partial class InMemoryCharacterLedger : ICharacterLedger
 {
     private readonly Lock _lock = new();
     private readonly Dictionary<long, (long AccountId, GetCharacterResponse Character)> _characters = [];
     private readonly Dictionary<long, string> _names = [];
     private readonly List<(long CharacterId, CharacterDeath Death)> _deaths = [];
     private readonly Dictionary<long, ItemValue[]> _items = [];
+    private readonly Dictionary<long, int[]> _quests = [];
 
     /// <summary>Deaths recorded so far, oldest first.</summary>
     public IReadOnlyList<(long CharacterId, CharacterDeath Death)> Deaths
@@ -77,6 +78,16 @@ public sealed class InMemoryCharacterLedger : ICharacterLedger
                 _items[characterId] = [.. items];
             }
 
+            if (progress.Hat is { } hat)
+            {
+                character.Hat = hat;
+            }
+
+            if (progress.Quest is { } quest)
+            {
+                _quests[characterId] = [.. quest];
+            }
+
             return true;
         }
     }
@@ -87,6 +98,15 @@ public sealed class InMemoryCharacterLedger : ICharacterLedger
         {
             return _characters.TryGetValue(characterId, out var entry) && entry.Character.DeathType == DeathType.None
                 && _items.TryGetValue(characterId, out ItemValue[]? items) ? [.. items] : [];
+        }
+    }
+
+    public IReadOnlyList<int> FindQuest(long characterId)
+    {
+        lock (_lock)
+        {
+            return _characters.TryGetValue(characterId, out var entry) && entry.Character.DeathType == DeathType.None
+                && _quests.TryGetValue(characterId, out int[]? quest) ? [.. quest] : [];
         }
     }
 
@@ -106,6 +126,27 @@ public sealed class InMemoryCharacterLedger : ICharacterLedger
             entry.Character.KilledByType = death.KilledByType;
             entry.Character.DeathNote = death.DeathNote;
             entry.Character.DeathTime = DateTime.UtcNow;
+            return true;
+        }
+    }
+
+    public bool RecordDeathNote(long characterId, string note)
+    {
+        ArgumentNullException.ThrowIfNull(note);
+        lock (_lock)
+        {
+            int last = _deaths.FindLastIndex(d => d.CharacterId == characterId);
+            if (last < 0 || _deaths[last].Death.DeathNote is not null)
+            {
+                return false;
+            }
+
+            _deaths[last] = (characterId, _deaths[last].Death with { DeathNote = note });
+            if (_characters.TryGetValue(characterId, out var entry) && entry.Character.DeathType != DeathType.None)
+            {
+                entry.Character.DeathNote = note;
+            }
+
             return true;
         }
     }

@@ -25,6 +25,12 @@ internal enum EntityKind
 
     /// <summary>A character that sells wares.</summary>
     Merchant,
+
+    /// <summary>A character that offers a quest.</summary>
+    Giver,
+
+    /// <summary>A station where players reach their account's bank.</summary>
+    Bank,
 }
 
 /// <summary>
@@ -99,6 +105,15 @@ internal sealed class ServerEntity
 
     public uint JoinedAt { get; set; }
 
+    /// <summary>World time at which the character's progress is next saved.</summary>
+    public uint NextSaveAt { get; set; }
+
+    /// <summary>The progress changed in a way worth keeping at once (a level, an item): saved at the step's end.</summary>
+    public bool SaveSoon { get; set; }
+
+    /// <summary>Play time since joining already added to the ledger, in ms.</summary>
+    public long SavedPlayMs { get; set; }
+
     /// <summary>The player's attacks still in flight, checked against the hits its client reports.</summary>
     public List<LiveAttack> Attacks { get; } = [];
 
@@ -136,6 +151,9 @@ internal sealed class ServerEntity
     /// </summary>
     public List<ServerEntity>? Audience { get; init; }
 
+    /// <summary>Indices of the entities this one is in the audience of, as the world's index last found them.</summary>
+    public List<int> AudienceOf { get; } = [];
+
     /// <summary>The trade the player is in; null for none.</summary>
     public ServerTrade? Trade { get; set; }
 
@@ -147,6 +165,18 @@ internal sealed class ServerEntity
 
     /// <summary>The player's last party invitation: to whom and when.</summary>
     public (uint To, uint At) PartyAsk { get; set; }
+
+    /// <summary>The quest a giver offers.</summary>
+    public ushort OfferedQuest { get; init; }
+
+    /// <summary>The player's current quest and its counts; type 0 for none.</summary>
+    public Model.Data.QuestProgressData Quest { get; set; }
+
+    /// <summary>The step of the player's last calls on its account's store, and how many it made in that step.</summary>
+    public (long Tick, int Count) AccountCalls { get; set; }
+
+    /// <summary>The hat the player wears; 0 for none.</summary>
+    public ushort Hat { get; set; }
 
     public bool IsPlayer => Kind == EntityKind.Player;
 

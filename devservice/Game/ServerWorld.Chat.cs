@@ -27,19 +27,42 @@ internal sealed partial class ServerWorld
             return;
         }
 
+        if (!from.ChatRate.TryTake(Time))
+        {
+            if (from.ChatRate.ShouldAnswer())
+            {
+                SendLine(from, ChatType.Error, "You are sending messages too fast");
+            }
+
+            return;
+        }
+
+        // Control and direction-override characters would let a line ring, clear or rewrite another's screen.
+        int n = ChatText.Clean(text, _chatBuffer.AsSpan(0, Math.Min(MaxChatLength, Math.Max(1, Options.MaxChatLine))));
+        if (n == 0)
+        {
+            return;
+        }
+
+        text = _chatBuffer.AsSpan(0, n);
+
         if (Communication.IsCommand(text))
         {
             Command(from, player, text[1..]);
             return;
         }
 
-        int n = Math.Min(text.Length, MaxChatLength);
         Span<char> line = _chatBuffer.AsSpan(0, n);
-        text[..n].CopyTo(line);
         Filter.Process(line);
         long id = _nextChatId++;
+        long writer = player.Profile?.AccountId ?? 0;
         for (int i = 0; i < _players.Count; i++)
         {
+            if (IgnoresChatOf(_players[i], writer))
+            {
+                continue;
+            }
+
             EntityData to = _players[i].Private;
             ChatIdData chatId = new(id);
             ChatOwnerData owner = new(player.Id, player.Definition.Type, character.Name);
@@ -75,6 +98,14 @@ internal sealed partial class ServerWorld
         else if (word.Equals("leave", StringComparison.OrdinalIgnoreCase))
         {
             LeaveParty(player);
+        }
+        else if (word.Equals("ignore", StringComparison.OrdinalIgnoreCase))
+        {
+            Ignore(from, player, argument);
+        }
+        else if (word.Equals("unignore", StringComparison.OrdinalIgnoreCase))
+        {
+            Unignore(from, player, argument);
         }
         else if (word.Equals("kick-index", StringComparison.OrdinalIgnoreCase))
         {

@@ -216,6 +216,8 @@ internal sealed partial class ServerWorld
     /// <summary>Enemies' attacks in flight: each player they touch is hit once; a wall ends them.</summary>
     private void UpdateAttacks()
     {
+        // Every player has moved for this step: the index holds where they stand now.
+        IndexPlayers();
         for (int i = 0; i < _enemyAttacks.Count; i++)
         {
             ref LiveAttack attack = ref CollectionsMarshal.AsSpan(_enemyAttacks)[i];
@@ -225,9 +227,11 @@ internal sealed partial class ServerWorld
                 uint delta = Combat.GetTimeDelta(Time, attack.StartTime, attack.Delay);
                 attack.Live = true;
                 ended = attack.IsExpired(delta) || attack.HasCollided(delta, this);
-                for (int p = 0; !ended && p < _players.Count; p++)
+                ReadOnlySpan<int> near = ended ? [] : PlayersNear(attack.GetCoordinates(delta), AttackReach(ref attack, delta));
+                for (int n = 0; !ended && n < near.Length; n++)
                 {
-                    if (_players[p].Player is not { Dead: false } player || attack.Hits.Contains(player.Id)
+                    int p = near[n];
+                    if (p >= _players.Count || _players[p].Player is not { Dead: false } player || attack.Hits.Contains(player.Id)
                         || !IsHitAt(ref attack, delta, player.Position, player))
                     {
                         continue;
@@ -371,6 +375,7 @@ internal sealed partial class ServerWorld
             connection.Private.PushEvent(Tick, ref killed);
         }
 
+        CountQuestKill(enemy);
         DropLoot(enemy);
     }
 
@@ -399,6 +404,7 @@ internal sealed partial class ServerWorld
         player.Data.PushPersistent(Tick, ref level);
         PushHealth(player);
         LevelUp(connection, player);
+        SaveSoon(player);
     }
 
     /// <summary>A container at the enemy's place with an item or two of the content, when the content has containers.</summary>
@@ -463,9 +469,11 @@ internal sealed partial class ServerWorld
         string killerName = killer?.Definition.Name ?? string.Empty;
         ushort killerType = killer?.Definition.Type ?? 0;
         long seconds = unchecked(Time - player.JoinedAt) / 1000;
+        // Stored before the client hears of it: a crash from here on cannot bring the character back.
+        connection.KilledBy = (killerType, killerName);
+        connection.DeathRecorded = SaveDeath(player, killerType, killerName);
         DeathData death = new(killerType, killerName, player.Experience, player.Level, DeathType.ThreadEnd, seconds, 0, 0);
         connection.Private.PushEvent(Tick, ref death);
-        connection.KilledBy = (killerType, killerName);
         connection.EndAt = unchecked(Time + DeathLinger);
         _logger.LogInformation("{Name} died to {Killer}", profile.Name, killerName);
     }

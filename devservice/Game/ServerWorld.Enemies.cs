@@ -140,9 +140,10 @@ internal sealed partial class ServerWorld
     {
         ServerEntity? nearest = null;
         float best = range * range;
-        for (int i = 0; i < _players.Count; i++)
+        // The index was filled at the start of the step; players walked a little since.
+        foreach (int i in PlayersNear(position, range + MoveSlack))
         {
-            if (_players[i].Player is not { Dead: false } player || StatusEffect.IsHidden(player.Effects))
+            if (i >= _players.Count || _players[i].Player is not { Dead: false } player || StatusEffect.IsHidden(player.Effects))
             {
                 continue;
             }

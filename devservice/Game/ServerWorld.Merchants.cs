@@ -24,7 +24,7 @@ internal sealed partial class ServerWorld
                 continue;
             }
 
-            ServerEntity entity = new(NextId(), EntityKind.Merchant, definition, new Vec2(merchant.Cell.X + 0.5f, merchant.Cell.Y + 0.5f), Cache);
+            ServerEntity entity = new(NextId(), EntityKind.Merchant, definition, merchant.Position, Cache);
             ObjectTypeData type = new(definition.Type);
             NameData name = new(merchant.Name ?? definition.Name);
             MerchantData stock = Stock(definition);
@@ -52,7 +52,7 @@ internal sealed partial class ServerWorld
     /// <summary>
     /// The player takes offer <paramref name="index"/> of the merchant within reach. Only item costs and item
     /// rewards can be settled here; an offer with any other kind, one the bag cannot pay or one whose rewards do not
-    /// fit is refused with a line, and nothing changes.
+    /// fit is refused with a line and the bag sent again as it is, and nothing changes.
     /// </summary>
     public void AcceptOffer(ServerEntity player, uint merchantId, byte index)
     {
@@ -77,6 +77,7 @@ internal sealed partial class ServerWorld
                     break;
                 default:
                     SendLine(connection, ChatType.Error, "This offer cannot be taken here");
+                    PushBag(player);
                     return;
             }
         }
@@ -92,6 +93,7 @@ internal sealed partial class ServerWorld
                     break;
                 default:
                     SendLine(connection, ChatType.Error, "This offer cannot be taken here");
+                    PushBag(player);
                     return;
             }
         }
@@ -103,6 +105,7 @@ internal sealed partial class ServerWorld
             if (!Take(ref bag, cost))
             {
                 SendLine(connection, ChatType.Error, "You cannot pay for this offer");
+                PushBag(player);
                 return;
             }
         }
@@ -112,6 +115,7 @@ internal sealed partial class ServerWorld
             if (!Put(ref bag, reward))
             {
                 SendLine(connection, ChatType.Error, "error.inventoryfull");
+                PushBag(player);
                 return;
             }
         }
@@ -166,4 +170,10 @@ internal sealed partial class ServerWorld
 }
 
 /// <summary>A merchant of a map: the cell it stands on, its character type and the name it shows (its definition's when none).</summary>
-public readonly record struct MapMerchant(Int2 Cell, ushort Type, string? Name = null);
+public readonly record struct MapMerchant(Int2 Cell, ushort Type, string? Name = null)
+{
+    /// <summary>Drawn on the map's own cell too: the entity stands where the client draws that one, on the cell's corner.</summary>
+    public bool OnCell { get; init; }
+
+    public Vec2 Position => OnCell ? new Vec2(Cell.X, Cell.Y) : new Vec2(Cell.X + 0.5f, Cell.Y + 0.5f);
+}

@@ -59,6 +59,8 @@ internal sealed partial class ServerWorld
             Add(entity);
         }
         PlaceMerchants();
+        PlaceGivers();
+        PlaceBanks();
         foreach (MapPortal portal in Map.Portals)
         {
             if (GetDefinition(portal.Type) is not { } definition)
@@ -140,14 +142,35 @@ internal sealed partial class ServerWorld
     /// <summary>A player acts on a shop (buys its item) or a portal (leaves for its world) within reach.</summary>
     public void Activate(ServerEntity player, uint entityId)
     {
-        if (player.Dead || Find(entityId) is not { } target || (target.Position - player.Position).SqrMagnitude > ReachSqr)
+        // The map's own copy of a quest giver has no id of the server's: the giver within reach is meant.
+        if (entityId == 0 && !player.Dead && NearestGiver(player) is { } giver)
         {
+            AcceptQuest(player, giver);
+            return;
+        }
+
+        if (player.Dead || Find(entityId) is not { } target)
+        {
+            return;
+        }
+
+        if ((target.Position - player.Position).SqrMagnitude > ReachSqr)
+        {
+            // A giver out of reach takes no quest; the client hears the progress as the server has it.
+            if (target.Kind == EntityKind.Giver)
+            {
+                PushQuest(player);
+            }
+
             return;
         }
         switch (target.Kind)
         {
             case EntityKind.Shop:
                 Buy(player, target);
+                break;
+            case EntityKind.Giver:
+                AcceptQuest(player, target);
                 break;
             case EntityKind.Portal when player.Connection is { } connection && target.Destination is { Length: > 0 } destination:
                 if (!_travels.Exists(t => t.Connection == connection))
@@ -203,11 +226,21 @@ internal sealed partial class ServerWorld
             return;
         }
         ShopData offer = shop.Offer;
-        if (!TryStore(player, offer.Item))
+        if (player.Bag.GetIndexOfType(0) < 0)
         {
             SendLine(connection, ChatType.Error, "error.inventoryfull");
+            PushBag(player);
             return;
         }
+
+        if (!Pay(player, connection, offer))
+        {
+            PushBag(player);
+            return;
+        }
+
+        TryStore(player, offer.Item);
+        SaveSoon(player);
         string name = GetDefinition(offer.Item.Type)?.Name ?? "item";
         ChatTokenString32Data token = new(name);
         connection.System.PushEvent(Tick, ref token);
@@ -228,6 +261,7 @@ internal sealed partial class ServerWorld
             return;
         }
         bag.Loot[slot] = default;
+        SaveSoon(player);
         Inventory0Data contents = new(bag.Loot);
         bag.Data.PushPersistent(Tick, ref contents);
         bool empty = true;
@@ -242,12 +276,20 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>
-    /// Moves <paramref name="count"/> items of a bag slot's stack to the first free slot. A count that leaves either
+    /// Moves <paramref name="count"/> items of a bag slot's stack (5 to 9, as the client numbers them) to the first free slot. A count that leaves either
     /// part empty, a bag without a free slot, or a slot on offer in a trade changes nothing.
     /// </summary>
-    public void Split(ServerEntity player, byte slot, long count)
+    public void Split(ServerEntity player, byte slotIndex, long count)
     {
-        if (player.Dead || slot >= Inventory.ItemLength || player.Bag[slot] is not { Type: not 0 } item
+        // The client numbers the bag after the equipment, as its slots show them.
+        int at = slotIndex - EquipSlots;
+        if (at < 0 || at >= Inventory.ItemLength)
+        {
+            return;
+        }
+
+        byte slot = (byte)at;
+        if (player.Dead || player.Bag[slot] is not { Type: not 0 } item
             || count < 1 || count >= item.Count || (player.Trade is { } trade && trade.OfferOf(player).ContainsKey(slot)))
         {
             return;

@@ -126,15 +126,19 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>
-    /// The player puts <paramref name="count"/> items of bag slot <paramref name="index"/> in the offer, or takes the
+    /// The player puts <paramref name="count"/> items of the bag slot <paramref name="slotIndex"/> (5 to 9) in the offer, or takes the
     /// slot out with 0. An empty slot, an untradable item or more than the slot holds changes nothing.
     /// </summary>
-    public void ChangeOffer(ServerEntity player, byte index, long count)
+    public void ChangeOffer(ServerEntity player, byte slotIndex, long count)
     {
-        if (player.Trade is not { } trade || index >= Inventory.ItemLength || count < 0)
+        // The client numbers the bag after the equipment; the offer keeps bag places.
+        int at = slotIndex - EquipSlots;
+        if (player.Trade is not { } trade || at < 0 || at >= Inventory.ItemLength || count < 0)
         {
             return;
         }
+
+        byte index = (byte)at;
 
         SortedDictionary<byte, long> offer = trade.OfferOf(player);
         if (count == 0)
@@ -294,6 +298,8 @@ internal sealed partial class ServerWorld
         Give(trade.B, fromA);
         PushBag(trade.A);
         PushBag(trade.B);
+        SaveSoon(trade.A);
+        SaveSoon(trade.B);
         _logger.LogInformation("Trade {Trade} completed: {A} gave {CountA} items, {B} gave {CountB}",
             trade.Entity.Id, trade.A.Id, fromA.Count, trade.B.Id, fromB.Count);
         EndTrade(trade, ChatType.Success, TradeRules.SuccessMessage);

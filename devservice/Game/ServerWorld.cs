@@ -94,6 +94,7 @@ internal sealed partial class ServerWorld : ISimulationBridge
     {
         Time = unchecked(Time + StepMs);
         Tick++;
+        Changed();
     }
 
     /// <summary>Closes a step once its batches are written; entities leaving after this go out with the next step's.</summary>
@@ -108,6 +109,7 @@ internal sealed partial class ServerWorld : ISimulationBridge
         UpdateTimeOfDay();
         UpdateWeather();
         SpawnEnemies();
+        IndexPlayers();
         for (int i = 0; i < _entities.Count; i++)
         {
             ServerEntity entity = _entities[i];
@@ -146,7 +148,10 @@ internal sealed partial class ServerWorld : ISimulationBridge
             _entities[i].RecordPosition();
         }
 
+        SaveDue();
+
         Compact();
+        Changed();
     }
 
     /// <summary>A new connection enters: it learns the world now, its character joins when the client has loaded.</summary>
@@ -178,6 +183,8 @@ internal sealed partial class ServerWorld : ISimulationBridge
             Level = Math.Clamp(character.Level, (byte)1, Experience.MaxLevel),
             Experience = character.Experience,
             JoinedAt = Time,
+            NextSaveAt = unchecked(Time + SaveIntervalMs),
+            Quest = KnownQuest(character.Quest),
         };
         SetEquips(player, definition, character.Equips);
         for (int slot = 0; slot < Inventory.ItemLength && slot < character.Items.Count; slot++)
@@ -221,6 +228,14 @@ internal sealed partial class ServerWorld : ISimulationBridge
             PushBag(player);
         }
 
+        if (player.Quest.Type != 0)
+        {
+            PushQuest(player);
+        }
+
+        EnterWearing(player, character.Hat);
+
+        LoadIgnored(connection, character.AccountId);
         Welcome(connection);
         SendSky(connection);
         _logger.LogInformation("{Name} entered {World} as entity {Entity}", character.Name, Map.Name, player.Id);
@@ -246,72 +261,6 @@ internal sealed partial class ServerWorld : ISimulationBridge
         connection.World = null;
     }
 
-    /// <summary>What the character leaves with goes to the ledger: its death, or its progress while alive.</summary>
-    private void Record(ClientConnection connection, ServerEntity player)
-    {
-        if (player.Profile is not { } profile)
-        {
-            return;
-        }
-
-        long seconds = unchecked(Time - player.JoinedAt) / 1000;
-        try
-        {
-            if (connection.KilledBy is { } killer)
-            {
-                Options.Characters.RecordDeath(profile.CharacterId, new CharacterDeath(
-                    DeathType.ThreadEnd, 0, killer.Type == 0 ? null : killer.Type, killer.Name.Length == 0 ? null : killer.Name, connection.DeathNote));
-                return;
-            }
-
-            ushort[] types = new ushort[Inventory.ItemLength];
-            long[] counts = new long[Inventory.ItemLength];
-            for (int i = 0; i < Inventory.ItemLength; i++)
-            {
-                types[i] = player.Equips[i].Type;
-                counts[i] = player.Equips[i].Count;
-            }
-
-            Options.Characters.RecordProgress(profile.CharacterId, new CharacterProgress(
-                player.Level, player.Experience, (ushort)Math.Clamp(player.Health, 0, ushort.MaxValue), 0, types, counts, seconds, BagItems(player)));
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The store's trouble must not take the world down; the character is lost to it, not the server.
-            _logger.LogError(e, "Could not record {Name} leaving", profile.Name);
-        }
-    }
-
-    /// <summary>The profile with the player's level, experience, health, equipment and bag of this moment.</summary>
-    private static CharacterProfile Carried(CharacterProfile character, ServerEntity player)
-    {
-        ushort[] equips = new ushort[Inventory.ItemLength];
-        for (int i = 0; i < Inventory.ItemLength; i++)
-        {
-            equips[i] = player.Equips[i].Type;
-        }
-
-        return character with
-        {
-            Level = player.Level,
-            Experience = player.Experience,
-            Health = Math.Max(1, player.Health),
-            Equips = equips,
-            Items = BagItems(player),
-        };
-    }
-
-    private static ItemValue[] BagItems(ServerEntity player)
-    {
-        var items = new ItemValue[Inventory.ItemLength];
-        for (int i = 0; i < Inventory.ItemLength; i++)
-        {
-            items[i] = player.Bag[i];
-        }
-
-        return items;
-    }
-
     private static bool IsEmpty(in Inventory inventory)
     {
         for (int i = 0; i < Inventory.ItemLength; i++)
@@ -329,6 +278,7 @@ internal sealed partial class ServerWorld : ISimulationBridge
     {
         _entities.Add(entity);
         _byId[entity.Id] = entity;
+        Changed();
         return entity;
     }
 
@@ -341,6 +291,7 @@ internal sealed partial class ServerWorld : ISimulationBridge
         }
 
         _removedThisStep.Add(entity.Id);
+        Changed();
         if (entity.IsEnemy && entity.SpawnZone >= 0)
         {
             _zoneCounts[entity.SpawnZone]--;

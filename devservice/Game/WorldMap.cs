@@ -53,6 +53,12 @@ public sealed class WorldMap
     /// <summary>The merchants of the map, each with the wares and offers of its definition.</summary>
     public List<MapMerchant> Merchants { get; } = [];
 
+    /// <summary>The quest givers of the map.</summary>
+    public List<MapGiver> Givers { get; } = [];
+
+    /// <summary>The bank stations of the map.</summary>
+    public List<MapBank> Banks { get; } = [];
+
     /// <summary>The portals of the map to other worlds.</summary>
     public List<MapPortal> Portals { get; } = [];
 

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -23,19 +24,30 @@ public sealed class LocalService : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly ServiceState _state;
+    private readonly Socket _socket;
+    private Task _warmUp = Task.CompletedTask;
 
-    private LocalService(WebApplication app, ServiceState state, int port)
+    private LocalService(WebApplication app, ServiceState state, Socket socket, int port)
     {
         _app = app;
         _state = state;
+        _socket = socket;
         Port = port;
-        BaseUrl = "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/";
+        BaseUrl = UrlOf(port);
     }
+
+    // Requests that arrive while the service is still being made wait in this queue.
+    private const int ListenBacklog = 512;
+
+    private static string UrlOf(int port) => "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/";
 
     /// <summary>The base URL the web-service client is given, with its trailing slash.</summary>
     public string BaseUrl { get; }
 
     public int Port { get; }
+
+    /// <summary>Done when the start's rehearsal of the first calls has run (see <see cref="WarmUp"/>).</summary>
+    internal Task WarmedUp => _warmUp;
 
     /// <summary>The failure switches in force; changes apply to the next request.</summary>
     public ServiceSwitches Switches => _state.Switches;
@@ -53,19 +65,49 @@ public sealed class LocalService : IAsyncDisposable
     /// <summary>The hash of the data set served now, as the client's manifest computes it.</summary>
     public long DataHash => _state.Data.Refresh().Hash;
 
-    public static async Task<LocalService> StartAsync(LocalServiceOptions options, CancellationToken cancellation = default)
+    public static Task<LocalService> StartAsync(LocalServiceOptions options, CancellationToken cancellation = default) =>
+        Begin(options, cancellation).Started;
+
+    /// <summary>
+    /// Starts a service whose address is known at once: its socket listens before anything else is made, so a
+    /// caller can send its first requests while the stores, the key and the server are still being made; they wait
+    /// in the socket's queue and are answered once <see cref="LocalServiceStart.Started"/> is done. A port that
+    /// cannot be taken throws here.
+    /// </summary>
+    public static LocalServiceStart Begin(LocalServiceOptions options, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var state = new ServiceState(options);
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, options.Port));
+            socket.Listen(ListenBacklog);
+        }
+        catch (SocketException e)
+        {
+            socket.Dispose();
+            throw new IOException("The local service could not listen on 127.0.0.1:" + options.Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + e.Message, e);
+        }
+
+        int port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        return new LocalServiceStart(UrlOf(port), Task.Run(() => StartOnAsync(options, socket, port, cancellation), CancellationToken.None));
+    }
+
+    // The stores, the key and the content rules are made on their own thread while the server is built and started:
+    // each takes a good part of the start, and the server needs the state only once a request arrives.
+    private static async Task<LocalService> StartOnAsync(LocalServiceOptions options, Socket socket, int port, CancellationToken cancellation)
+    {
+        Task<ServiceState> making = Task.Run(() => new ServiceState(options), CancellationToken.None);
         WebApplication? app = null;
         try
         {
-            app = Build(state);
+            app = Build(making, socket);
             await app.StartAsync(cancellation).ConfigureAwait(false);
-            string address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
-            var service = new LocalService(app, state, new Uri(address).Port);
+            ServiceState state = await making.ConfigureAwait(false);
+            var service = new LocalService(app, state, socket, port);
             state.Log("Local web service at " + service.BaseUrl + " serving " + state.Data.Current.Entries.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)
                 + " data files from " + (state.Data.Current.Folder ?? "nowhere"));
+            service._warmUp = WarmUp.Start(state, service.BaseUrl);
             return service;
         }
         catch
@@ -75,7 +117,19 @@ public sealed class LocalService : IAsyncDisposable
                 await app.DisposeAsync().ConfigureAwait(false);
             }
 
-            state.Dispose();
+            // The server listens on the socket without owning it.
+            socket.Dispose();
+
+            try
+            {
+                (await making.ConfigureAwait(false)).Dispose();
+            }
+#pragma warning disable CA1031 // The start's own failure is the one thrown; the state's is only cleaned up after it.
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+            }
+
             throw;
         }
     }
@@ -84,12 +138,14 @@ public sealed class LocalService : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await _warmUp.ConfigureAwait(false);
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        _socket.Dispose();
         _state.Dispose();
     }
 
-    private static WebApplication Build(ServiceState state)
+    private static WebApplication Build(Task<ServiceState> making, Socket socket)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -97,13 +153,14 @@ public sealed class LocalService : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = Wire.MaxBodyBytes;
-            // Loopback only: the service is for this machine's clients and tests.
-            kestrel.Listen(IPAddress.Loopback, state.Options.Port);
+            // Loopback only (the socket is bound there): the service is for this machine's clients and tests.
+            kestrel.ListenHandle((ulong)socket.Handle);
         });
-        builder.Services.AddSingleton(state);
+        // Resolved by the first request, which the guard lets through only once the state is made.
+        builder.Services.AddSingleton(_ => making.GetAwaiter().GetResult());
         builder.Services.AddRouting();
         WebApplication app = builder.Build();
-        app.Use((context, next) => Guard(context, next, state));
+        app.Use(async (context, next) => await Guard(context, next, await making.ConfigureAwait(false)).ConfigureAwait(false));
         app.UseRouting();
         AccountEndpoints.Map(app);
         SignInEndpoints.Map(app);
@@ -111,8 +168,34 @@ public sealed class LocalService : IAsyncDisposable
         WorldEndpoints.Map(app);
         DataEndpoints.Map(app);
         BoardEndpoints.Map(app);
-        app.MapFallback(() => Wire.Error(StatusCodes.Status404NotFound, "There is no such endpoint."));
+        // No catch-all route: it would win over routing's own 405 (with its Allow header) for a known path.
         return app;
+    }
+
+    /// <summary>
+    /// The limit a call counts against: sign-ups and sign-ins always, other calls when they carry no
+    /// token. Calls with a token are the account's own and are not limited by address.
+    /// </summary>
+    internal static LimitKind? LimitOf(HttpRequest request)
+    {
+        // Routing takes a trailing slash as the same path; so must the limits.
+        string path = (request.Path.Value ?? string.Empty).TrimEnd('/');
+        if (HttpMethods.IsPost(request.Method))
+        {
+            if (path.Equals("/v1/account", StringComparison.OrdinalIgnoreCase))
+            {
+                return LimitKind.SignUp;
+            }
+
+            if (path.Equals("/v1/token", StringComparison.OrdinalIgnoreCase)
+                || path.Equals("/v1/account/forgot-password", StringComparison.OrdinalIgnoreCase)
+                || (path.StartsWith("/v1/sign-in/", StringComparison.OrdinalIgnoreCase) && !path.EndsWith("/link", StringComparison.OrdinalIgnoreCase)))
+            {
+                return LimitKind.SignIn;
+            }
+        }
+
+        return request.Headers.ContainsKey("Token") ? null : LimitKind.Open;
     }
 
     /// <summary>Oversized bodies are refused before any endpoint runs; a failure inside one answers 500 without its details.</summary>
@@ -124,13 +207,30 @@ public sealed class LocalService : IAsyncDisposable
             return;
         }
 
+        if (LimitOf(context.Request) is LimitKind kind && state.Limiter.TryTake(context.Connection.RemoteIpAddress, kind) is TimeSpan wait)
+        {
+            state.Activity.Refused(context.Connection.RemoteIpAddress, kind);
+            await Wire.Refused(StatusCodes.Status429TooManyRequests, wait, "Too many requests from this address; please wait a moment and try again.")
+                .ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+
         try
         {
             await next(context).ConfigureAwait(false);
             HttpResponse response = context.Response;
-            if (response.StatusCode >= 400 && !response.HasStarted && response.ContentType is null)
+            if (response.StatusCode == StatusCodes.Status404NotFound && !response.HasStarted && context.GetEndpoint() is null)
             {
-                // Routing's own refusals (a wrong method) carry no body; the client reads an "error" text.
+                await Wire.Error(StatusCodes.Status404NotFound, "There is no such endpoint.").ExecuteAsync(context).ConfigureAwait(false);
+            }
+            else if (response.StatusCode == StatusCodes.Status405MethodNotAllowed && !response.HasStarted && response.ContentType is null)
+            {
+                await Wire.Error(StatusCodes.Status405MethodNotAllowed, "This path does not take " + context.Request.Method + "; it takes "
+                    + response.Headers.Allow.ToString() + ".").ExecuteAsync(context).ConfigureAwait(false);
+            }
+            else if (response.StatusCode >= 400 && !response.HasStarted && response.ContentType is null)
+            {
+                // Other refusals made without a body get one: the client reads an "error" text.
                 await Wire.Error(response.StatusCode, ReasonPhrases.GetReasonPhrase(response.StatusCode)).ExecuteAsync(context).ConfigureAwait(false);
             }
         }
@@ -155,3 +255,6 @@ public sealed class LocalService : IAsyncDisposable
         }
     }
 }
+
+/// <summary>A local service being started: its address at once, the service when it answers.</summary>
+public sealed record LocalServiceStart(string BaseUrl, Task<LocalService> Started);

@@ -19,6 +19,9 @@ public sealed class LocalServiceOptions
 
     public ServiceSwitches Switches { get; set; } = new();
 
+    /// <summary>Rate limits per address and the password workers.</summary>
+    public ServiceLimits Limits { get; set; } = new();
+
     /// <summary>The game server that hands out connection keys; null: one that says it is not running.</summary>
     public IGameServerBroker? GameServer { get; set; }
 
@@ -37,6 +40,9 @@ public sealed class LocalServiceOptions
 
     public int MaxCharacterSlots { get; set; } = 8;
 
+    /// <summary>The classes a new account has unlocked; none given unlocks every class of the content.</summary>
+    public IReadOnlyList<ushort>? StartingClasses { get; set; }
+
     public int MaxBankRows { get; set; } = 8;
 
     /// <summary>Receives one line per notable event; never passwords or tokens.</summary>
@@ -44,11 +50,13 @@ public sealed class LocalServiceOptions
 
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
+    /// <summary>The local game server's region, and one far region that cannot be reached.</summary>
     public static IReadOnlyList<ServiceRegion> DefaultRegions { get; } =
     [
         new(1, "Local", "This machine", "127.0.0.1", 100),
-        new(2, "Local (spare)", "This machine", "127.0.0.1", -1),
-        new(3, "Loopback", "Loopback", "127.0.0.1", 50),
+        // No address to ping: a far region's echo that never comes back would hold up every automatic choice of
+        // region (the search waits up to a second for it), so it reads "n/a" at once instead.
+        new(2, "Far away", "Elsewhere", "", 50, HostsGame: false),
     ];
 
     /// <summary>The content set copied beside the service's binaries at build.</summary>

@@ -16,6 +16,7 @@ internal sealed class ServiceState : IDisposable
     private readonly Lock _rulesGate = new();
     private readonly Lock _purchaseGate = new();
     private readonly Dictionary<long, DateTime> _lastPurchase = [];
+    private readonly Lazy<PasswordHash> _decoyPassword;
     private (DataCatalog Catalog, ContentRules Rules) _rules;
 
     public ServiceState(LocalServiceOptions options)
@@ -27,20 +28,68 @@ internal sealed class ServiceState : IDisposable
         }
 
         Options = options;
+        _decoyPassword = new Lazy<PasswordHash>(() => PasswordHasher.Hash(Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)), options.PasswordIterations));
         if (options.StateFolder is not null)
         {
             CreatePrivateFolder(options.StateFolder);
         }
 
-        Database = ServiceDatabase.Open(options.StateFolder);
-        Tokens = TokenAuthority.Open(options.StateFolder);
+        // The key (made on a first start), the content rules and the database each take a good part of the start
+        // and need nothing of each other: they are made side by side.
+        Task<TokenAuthority> tokens = Task.Run(() => TokenAuthority.Open(options.StateFolder));
+        Task<(DataShelf, DataCatalog, ContentRules)> rules = Task.Run(() =>
+        {
+            var shelf = new DataShelf(options.DataFolder ?? LocalServiceOptions.BundledDataFolder);
+            DataCatalog catalog = shelf.Current;
+            return (shelf, catalog, ContentRules.Load(catalog, options.Log));
+        });
+        ServiceDatabase? database = null;
+        try
+        {
+            database = ServiceDatabase.Open(options.StateFolder);
+            Tokens = tokens.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            database?.Dispose();
+            DisposeWhenMade(tokens);
+            _ = rules.ContinueWith(static t => t.Exception, TaskScheduler.Default);
+            throw;
+        }
+
+        Database = database;
+        try
+        {
+            (Data, DataCatalog current, ContentRules loaded) = rules.GetAwaiter().GetResult();
+            _rules = (current, loaded);
+        }
+        catch
+        {
+            Tokens.Dispose();
+            Database.Dispose();
+            throw;
+        }
+
         Accounts = new AccountStore(Database);
         Characters = new CharacterStore(Database);
         Boards = new BoardStore(Database);
         Bundles = new BundleStore(Database);
-        Data = new DataShelf(options.DataFolder ?? LocalServiceOptions.BundledDataFolder);
-        _rules = (Data.Current, ContentRules.Load(Data.Current, options.Log));
+        Limiter = new RateLimiter(options.Limits, options.Time);
+        Activity = new ActivityLog(Log, options.Time, options.Limits.SummaryInterval);
+        Passwords = new PasswordWorkers(options.Limits.HashWorkers, options.Limits.HashQueue);
     }
+
+    // A part made beside one that failed is let go once it is done.
+    private static void DisposeWhenMade(Task<TokenAuthority> making) =>
+        _ = making.ContinueWith(static t =>
+        {
+            if (t.IsCompletedSuccessfully)
+            {
+                t.Result.Dispose();
+            }
+
+            return t.Exception;
+        }, TaskScheduler.Default);
 
     public LocalServiceOptions Options { get; }
 
@@ -59,6 +108,16 @@ internal sealed class ServiceState : IDisposable
     public BundleStore Bundles { get; }
 
     public DataShelf Data { get; }
+
+    public RateLimiter Limiter { get; }
+
+    /// <summary>A hash no password makes, checked against when no account has the address, at the real cost.</summary>
+    public PasswordHash DecoyPassword => _decoyPassword.Value;
+
+    /// <summary>One line per interval for the events that come in floods.</summary>
+    public ActivityLog Activity { get; }
+
+    public PasswordWorkers Passwords { get; }
 
     public IGameServerBroker GameServer => Options.GameServer ?? UnavailableGameServer.Instance;
 
@@ -83,7 +142,7 @@ internal sealed class ServiceState : IDisposable
     }
 
     public AccountDefaults NewAccountDefaults() => new(
-        Options.StartingHonor, Options.StartingMedallions, Options.MaxCharacterSlots, Options.MaxBankRows, Rules.Classes);
+        Options.StartingHonor, Options.StartingMedallions, Options.MaxCharacterSlots, Options.MaxBankRows, Options.StartingClasses ?? Rules.Classes);
 
     public Quarn.Api.Model.Token.CreateTokenResponse IssueToken(AccountRow account)
     {
@@ -132,6 +191,14 @@ internal sealed class ServiceState : IDisposable
 
     public void Log(string line) => Options.Log?.Invoke(line);
 
+    /// <summary>The answer when every password worker is busy and the queue is full: try again shortly.</summary>
+    public IResult PasswordsBusy()
+    {
+        Activity.Busy();
+        return Wire.Refused(StatusCodes.Status503ServiceUnavailable, TimeSpan.FromSeconds(1),
+            "The service is busy checking passwords; please try again in a moment.");
+    }
+
     /// <summary>
     /// Whether the account may buy now: false when its last purchase began less than <see cref="PurchaseInterval"/>
     /// ago, so that a repeated click or a loop cannot pay twice in one breath.
@@ -151,8 +218,18 @@ internal sealed class ServiceState : IDisposable
         }
     }
 
+    // The server's container lets go of the state it resolved too: the second call does nothing.
+    private int _disposed;
+
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
+        Passwords.Dispose();
+        Activity.Dispose();
         Tokens.Dispose();
         Database.Dispose();
     }

@@ -24,6 +24,9 @@ public sealed class ServiceSwitches
     /// <summary>Every token counts as expired: calls that need one answer 401.</summary>
     public bool TokensExpired { get; set; }
 
+    /// <summary>Registrations stay unverified until <c>POST /dev/verify/{email}</c> (a local service sends no mail).</summary>
+    public bool VerifyEmail { get; set; }
+
     /// <summary>Whether guest accounts may play (hello's allowGuests).</summary>
     public bool AllowGuests { get; set; } = true;
 }

@@ -22,6 +22,7 @@ public static class RaylibHost
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        bool opened;
         using (var turn = DisplayTurn.Take())
         {
             // The display may have gone since it was looked at; raylib would crash on it.
@@ -30,9 +31,9 @@ public static class RaylibHost
                 Console.Error.WriteLine($"error: could not connect to the X display '{turn.Display}' (is the X server running?)");
                 return 3;
             }
-            RL.InitWindow(options.Width, options.Height, options.Title);
+            opened = RaylibWindow.Open(options.Width, options.Height, options.Title);
         }
-        if (!RL.IsWindowReady())
+        if (!opened)
         {
             Console.Error.WriteLine("error: could not open a window (is a display available?)");
             return 3;

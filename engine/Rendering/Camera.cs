@@ -36,7 +36,28 @@ public sealed class Camera : Behavior
     public Matrix4x4? CustomProjection { get; set; }
 
     /// <summary>Draw into this target instead of the screen.</summary>
-    public RenderTarget? Target { get; set; }
+    public RenderTarget? Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            // What a new target holds is not known: the next frame draws it.
+            DrawnPeak = Rgba.White;
+        }
+    }
+
+    /// <summary>
+    /// For a camera drawing into a target whose readers take, channel by channel, the larger of this colour and
+    /// the picture: the camera draws only when what it would draw or the picture it last drew could be brighter
+    /// than this colour in some channel. Plain sprites blended over a clear colour never come out brighter than the
+    /// brightest of their colours and the clear colour, so when none is, every reader sees this colour alone and the
+    /// pass is skipped. Null draws every frame.
+    /// </summary>
+    public Rgba? DrawsOnlyAbove { get; set; }
+
+    /// <summary>The brightest each channel of the picture in the target can be, as of its last drawing.</summary>
+    internal Rgba DrawnPeak { get; set; } = Rgba.White;
 
     /// <summary>Bit n set draws objects on layer n.</summary>
     public uint CullingMask { get; set; } = uint.MaxValue;
@@ -44,6 +65,8 @@ public sealed class Camera : Behavior
     public bool ClearEnabled { get; set; } = true;
 
     public Rgba ClearColor { get; set; } = new(49, 77, 121);
+
+    private RenderTarget? _target;
 
     public float Depth { get; set; }
 

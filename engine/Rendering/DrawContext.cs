@@ -11,7 +11,7 @@ namespace Quarn.Engine.Rendering;
 /// matrix; consecutive meshes of one run are merged into one buffer that is kept while the same meshes, versions
 /// and places come again, so a static scene sends nothing to the device per frame.
 /// </summary>
-public sealed class DrawContext
+public sealed partial class DrawContext
 {
     private const int MaxBatchVertices = 65536;
 
@@ -28,6 +28,10 @@ public sealed class DrawContext
     private int _runTexture;
     private Rgba _runTint;
     private int _runGlobalsVersion;
+
+    // Where the run's texture is opaque white, when it has such a place: plain quads join the run there.
+    private bool _runHasSolid;
+    private Vector2 _runSolid;
     private BlendMode _deviceBlend;
     private BlendMode? _blendOverride;
     private bool _batchTransformSet;
@@ -98,6 +102,7 @@ public sealed class DrawContext
         _indexCount = 0;
         _meshCount = 0;
         _meshVertices = 0;
+        _screenRunCount = 0;
         _blendOverride = blendOverride;
         _deviceBlend = blendOverride ?? BlendMode.Alpha;
         _batchTransformSet = false;
@@ -137,7 +142,16 @@ public sealed class DrawContext
         Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
         Vector2 uvMin, Vector2 uvMax, Rgba color, bool flipX = false, bool flipY = false)
     {
-        Reserve(TextureId(texture, material), material, 4, 6);
+        if (ScreenQuad(material))
+        {
+            AddScreenQuad(texture, localToWorld, p0, p1, p2, p3,
+                flipX ? uvMax.X : uvMin.X, flipX ? uvMin.X : uvMax.X, flipY ? uvMax.Y : uvMin.Y, flipY ? uvMin.Y : uvMax.Y, color);
+            return;
+        }
+        if (ReserveJoining(texture, material, 4, 6))
+        {
+            uvMin = uvMax = _runSolid;
+        }
         float u0 = flipX ? uvMax.X : uvMin.X, u1 = flipX ? uvMin.X : uvMax.X;
         float v0 = flipY ? uvMax.Y : uvMin.Y, v1 = flipY ? uvMin.Y : uvMax.Y;
         bool tile = material is { HasTiling: true };
@@ -181,12 +195,12 @@ public sealed class DrawContext
         {
             return;
         }
-        Reserve(TextureId(texture, material), material, points.Length, indices.Length);
+        bool solid = ReserveJoining(texture, material, points.Length, indices.Length);
         int b = _vertexCount;
         bool tile = material is { HasTiling: true };
         for (int i = 0; i < points.Length; i++)
         {
-            Vector2 uv = i < uvs.Length ? uvs[i] : default;
+            Vector2 uv = solid ? _runSolid : i < uvs.Length ? uvs[i] : default;
             _vertices[b + i] = new Vertex(Vector3.Transform(points[i], localToWorld), tile ? Tile(material!, uv) : uv, color);
         }
         for (int i = 0; i < indices.Length; i++)
@@ -282,6 +296,47 @@ public sealed class DrawContext
         }
     }
 
+    /// <summary>
+    /// <see cref="Reserve"/> for quads and triangles that may share a run with a texture that has a
+    /// <see cref="Texture.SolidTexel"/>: a plain draw (no texture, no material) joins such a run, and such a texture
+    /// takes over a run of plain draws, whose UVs move to its white texels. True when the draw being added is plain
+    /// and joins: its UVs must be the run's white texel.
+    /// </summary>
+    private bool ReserveJoining(Texture? texture, Material? material, int vertices, int indices)
+    {
+        var t = material?.MainTexture ?? texture;
+        int id = t is { IsDestroyed: false } ? t.Id : 0;
+        if (material == null && _run == RunKind.Batch && _runMaterial == null && _vertexCount + vertices <= MaxBatchVertices &&
+            _graphics.Globals.Version == _runGlobalsVersion)
+        {
+            if (id == 0 && _runTexture != 0 && _runHasSolid)
+            {
+                Grow(vertices, indices);
+                return true;
+            }
+            if (id != 0 && _runTexture == 0 && t!.SolidTexel is { } white)
+            {
+                // Everything collected so far is plain: white wherever it samples the new texture's white texels.
+                for (int i = 0; i < _vertexCount; i++)
+                {
+                    _vertices[i].Uv = white;
+                }
+                _runTexture = id;
+                _runHasSolid = true;
+                _runSolid = white;
+                Grow(vertices, indices);
+                return false;
+            }
+        }
+        Reserve(id, material, vertices, indices);
+        if (_vertexCount == 0)
+        {
+            _runHasSolid = material == null && t is { IsDestroyed: false, SolidTexel: not null };
+            _runSolid = _runHasSolid ? t!.SolidTexel!.Value : default;
+        }
+        return false;
+    }
+
     /// <summary>Makes room for a batch draw of the given size under the given state, flushing what no longer fits.</summary>
     private void Reserve(int texture, Material? material, int vertices, int indices)
     {
@@ -290,7 +345,13 @@ public sealed class DrawContext
         {
             Flush();
             Open(RunKind.Batch, texture, material);
+            _runHasSolid = false;
         }
+        Grow(vertices, indices);
+    }
+
+    private void Grow(int vertices, int indices)
+    {
         if (_vertexCount + vertices > _vertices.Length)
         {
             Array.Resize(ref _vertices, Math.Min(MaxBatchVertices, Math.Max(_vertexCount + vertices, _vertices.Length * 2)));
@@ -373,8 +434,19 @@ public sealed class DrawContext
         }
     }
 
-    /// <summary>Sends what is collected to the device.</summary>
+    /// <summary>Sends what is collected to the device: the screen runs, then the ordinary run.</summary>
     private void Flush()
+    {
+        if (_screenRunCount > 0)
+        {
+            // Screen runs are only ever collected while the ordinary run is empty: they come first.
+            FlushScreenRuns();
+            return;
+        }
+        FlushCollected();
+    }
+
+    private void FlushCollected()
     {
         if (_run == RunKind.Batch && _indexCount > 0)
         {
@@ -417,7 +489,7 @@ public sealed class DrawContext
         }
         var merged = _merged.Get(_meshes.AsSpan(0, _meshCount), material, Frame);
         SetBatchTransform();
-        Backend.DrawMesh(merged.Key, 1, _runTexture, _runTint, merged.Streams);
+        Backend.DrawMesh(merged.Key, merged.Version, _runTexture, _runTint, merged.Streams);
         Array.Clear(_meshes, 0, _meshCount);
     }
 
@@ -448,136 +520,6 @@ public sealed class DrawContext
     {
         var t = material?.MainTexture ?? texture;
         return t is { IsDestroyed: false } ? t.Id : 0;
-    }
-
-    /// <summary>Runs of several meshes merged into world-space buffers, kept while the same meshes come again.</summary>
-    private sealed class MergedMeshes(Graphics graphics)
-    {
-        private readonly Dictionary<ulong, Entry> _entries = [];
-        private readonly List<ulong> _stale = [];
-
-        public sealed class Entry
-        {
-            public int Key;
-            public long LastUsed;
-            public Vector3[] Positions = [];
-            public Vector2[] Uv0 = [];
-            public Rgba[] Colors = [];
-            public Vector2[] Uv1 = [];
-            public Vector4[] Uv2 = [];
-            public int[] Indices = [];
-
-            public MeshStreams Streams => new(Positions, Uv0, Colors, Uv1, Uv2, Indices);
-        }
-
-        public Entry Get(ReadOnlySpan<PendingMesh> meshes, Material? material, long frame)
-        {
-            ulong h = 14695981039346656037UL;
-            for (int i = 0; i < meshes.Length; i++)
-            {
-                ref readonly var p = ref meshes[i];
-                h = Add(h, (uint)p.Mesh.Id);
-                h = Add(h, (uint)p.Mesh.Version);
-                var world = MemoryMarshal.Cast<Matrix4x4, uint>(new ReadOnlySpan<Matrix4x4>(in p.World));
-                for (int k = 0; k < world.Length; k++)
-                {
-                    h = Add(h, world[k]);
-                }
-            }
-            if (material is { HasTiling: true })
-            {
-                h = Add(h, (uint)HashCode.Combine(material.TextureScale, material.TextureOffset));
-            }
-            if (!_entries.TryGetValue(h, out var e))
-            {
-                e = Build(meshes, material);
-                _entries[h] = e;
-            }
-            e.LastUsed = frame;
-            return e;
-        }
-
-        private static ulong Add(ulong h, uint word) => (h ^ word) * 1099511628211UL;
-
-        private static Entry Build(ReadOnlySpan<PendingMesh> meshes, Material? material)
-        {
-            int vertices = 0, indices = 0;
-            bool uv0 = false, colors = false, uv1 = false, uv2 = false;
-            foreach (var p in meshes)
-            {
-                vertices += p.Mesh.VertexCount;
-                indices += p.Mesh.Indices.Length;
-                uv0 |= p.Mesh.Uv0.Length > 0;
-                colors |= p.Mesh.Colors.Length > 0;
-                uv1 |= p.Mesh.Uv1.Length > 0;
-                uv2 |= p.Mesh.Uv2.Length > 0;
-            }
-            var e = new Entry
-            {
-                Key = Mesh.NewDeviceKey(),
-                Positions = new Vector3[vertices],
-                Uv0 = uv0 ? new Vector2[vertices] : [],
-                Colors = colors ? new Rgba[vertices] : [],
-                Uv1 = uv1 ? new Vector2[vertices] : [],
-                Uv2 = uv2 ? new Vector4[vertices] : [],
-                Indices = new int[indices],
-            };
-            int vb = 0, ib = 0;
-            foreach (var p in meshes)
-            {
-                var m = p.Mesh;
-                int n = m.VertexCount;
-                for (int i = 0; i < n; i++)
-                {
-                    e.Positions[vb + i] = Vector3.Transform(m.Positions[i], p.World);
-                    if (uv0)
-                    {
-                        Vector2 u = i < m.Uv0.Length ? m.Uv0[i] : default;
-                        e.Uv0[vb + i] = material is { HasTiling: true } ? Tile(material, u) : u;
-                    }
-                    if (colors)
-                    {
-                        e.Colors[vb + i] = i < m.Colors.Length ? m.Colors[i] : Rgba.White;
-                    }
-                    if (uv1)
-                    {
-                        e.Uv1[vb + i] = i < m.Uv1.Length ? m.Uv1[i] : default;
-                    }
-                    if (uv2)
-                    {
-                        e.Uv2[vb + i] = i < m.Uv2.Length ? m.Uv2[i] : default;
-                    }
-                }
-                var idx = m.Indices;
-                for (int i = 0; i < idx.Length; i++)
-                {
-                    e.Indices[ib + i] = vb + idx[i];
-                }
-                vb += n;
-                ib += idx.Length;
-            }
-            return e;
-        }
-
-        public void Sweep(long frame)
-        {
-            foreach (var (key, e) in _entries)
-            {
-                // Kept a few frames: a camera that alternates between two views does not rebuild at every frame.
-                if (frame - e.LastUsed > 3)
-                {
-                    _stale.Add(key);
-                }
-            }
-            foreach (ulong key in _stale)
-            {
-                if (_entries.Remove(key, out var e))
-                {
-                    graphics.Backend.ReleaseMesh(e.Key);
-                }
-            }
-            _stale.Clear();
-        }
     }
 }
 

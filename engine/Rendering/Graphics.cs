@@ -333,12 +333,16 @@ public sealed partial class Graphics : IDisposable
         Backend.Clear(new RectInt(0, 0, sw, sh), ScreenClearColor);
         Backend.EndTarget();
 
-        var scaled = PrepareScaledScreen(sw, sh);
         SortCameras();
+        var scaled = PrepareScaledScreen(sw, sh);
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.Target is { IsDestroyed: true })
+            {
+                continue;
+            }
+            if (cam.DrawsOnlyAbove is { } floor && cam.Target != null && !NeedsDrawing(cam, floor))
             {
                 continue;
             }
@@ -394,9 +398,10 @@ public sealed partial class Graphics : IDisposable
 
     private RenderTarget? PrepareScaledScreen(int sw, int sh)
     {
-        if (_renderScale >= 1f)
+        if (_renderScale >= 1f || !AnyWindowCamera())
         {
-            if (_scaledScreen != null)
+            // No camera draws to the window at a smaller scale: no buffer, no clear and no copy this frame.
+            if (_renderScale >= 1f && _scaledScreen != null)
             {
                 _scaledScreen.Destroy();
                 _scaledScreen = null;
@@ -417,6 +422,18 @@ public sealed partial class Graphics : IDisposable
         Backend.EndTarget();
         _ = sw + sh;
         return _scaledScreen;
+    }
+
+    private bool AnyWindowCamera()
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].Target == null)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Maps target pixels onto clip space (identity on the pixel grid).</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quarn.Engine.Rendering;
 
 /// <summary>
@@ -35,6 +37,12 @@ public sealed class Texture
     public RenderTarget? OwnerTarget { get; internal set; }
 
     public bool IsDestroyed => Id == 0;
+
+    /// <summary>
+    /// A UV where the texture is opaque white over a few texels, or null: a plain quad (no texture, no material)
+    /// drawn next to this texture's quads samples it there and continues their run instead of starting its own.
+    /// </summary>
+    public Vector2? SolidTexel { get; set; }
 
     public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 1;
 

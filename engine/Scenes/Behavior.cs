@@ -10,6 +10,7 @@ public abstract class Behavior
     private bool _enabled = true;
     internal bool LiveEnabled;
     internal bool Started;
+    internal bool StartQueued;
     internal bool Destroyed;
     internal bool DestroyPending;
     internal long Sequence;
@@ -82,6 +83,10 @@ public abstract class Behavior
         LiveEnabled = live;
         if (live)
         {
+            if (!Started)
+            {
+                Object.Scene.Runtime.QueueStart(this);
+            }
             OnEnabled();
         }
         else

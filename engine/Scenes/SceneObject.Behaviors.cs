@@ -19,7 +19,6 @@ public sealed partial class SceneObject
         behavior.Object = this;
         behavior.Sequence = Scene.Runtime.NextSequence();
         _behaviors.Add(behavior);
-        Scene.Runtime.QueueStart(behavior);
         Scene.Runtime.SafeCall(behavior, static b => b.CallCreated());
         if (!behavior.Destroyed)
         {

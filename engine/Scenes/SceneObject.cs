@@ -43,6 +43,9 @@ public sealed partial class SceneObject
     /// <summary>Keep this root object (and its subtree) when another scene is loaded.</summary>
     public bool KeepAcrossLoads { get; set; }
 
+    /// <summary>Free for a pool holding the object to mark it with; the engine never reads it.</summary>
+    public object? PoolMark { get; set; }
+
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>

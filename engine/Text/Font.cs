@@ -23,6 +23,9 @@ public sealed class Font
     /// <summary>Free pixels kept around every glyph of a rasterised atlas, so outlines can be drawn around them.</summary>
     public const int GlyphPadding = 4;
 
+    // The side of the white block packed with the glyphs.
+    private const int SolidBlock = 4;
+
     internal Font(string name, int pixelSize, float ascent, float descent, float lineHeight, Texture? atlas)
     {
         Name = name;
@@ -151,6 +154,7 @@ public sealed class Font
             var white = new byte[boxW * pixelSize * 4];
             Array.Fill(white, (byte)255);
             atlas = graphics.CreateTexture(boxW, pixelSize, TextureFormat.Rgba32, white, name + " atlas");
+            atlas.SolidTexel = new System.Numerics.Vector2(0.5f, 0.5f);
         }
         float advance = pixelSize * 0.5f;
         var font = new Font(name, pixelSize, pixelSize * 0.8f, pixelSize * 0.2f, pixelSize, atlas);
@@ -172,22 +176,49 @@ public sealed class Font
     /// Rasterises a TrueType font at a pixel size for the given characters (printable ASCII and Latin-1 when
     /// none are given) and packs the glyphs into one atlas. Needs a backend that can rasterise.
     /// </summary>
-    public static Font FromTrueType(Graphics graphics, ReadOnlySpan<byte> file, int pixelSize, string name, ReadOnlySpan<int> codepoints = default)
+    public static Font FromTrueType(Graphics graphics, ReadOnlySpan<byte> file, int pixelSize, string name, ReadOnlySpan<int> codepoints = default) =>
+        FromTrueType(graphics, file, [pixelSize], [name], codepoints)[0];
+
+    /// <summary>
+    /// Rasterises a TrueType font at several pixel sizes into one shared atlas, so text of every size (and the
+    /// plain rectangles around it, through the atlas's white texel) continues one draw. Needs a backend that can
+    /// rasterise.
+    /// </summary>
+    public static Font[] FromTrueType(Graphics graphics, ReadOnlySpan<byte> file, ReadOnlySpan<int> pixelSizes, ReadOnlySpan<string> names, ReadOnlySpan<int> codepoints = default)
     {
-        if (pixelSize < 4 || pixelSize > 512)
+        ArgumentNullException.ThrowIfNull(graphics);
+        if (pixelSizes.IsEmpty || names.Length != pixelSizes.Length)
         {
-            throw new ArgumentOutOfRangeException(nameof(pixelSize));
+            throw new ArgumentException("one name for each pixel size", nameof(names));
+        }
+        foreach (int size in pixelSizes)
+        {
+            if (size < 4 || size > 512)
+            {
+                throw new ArgumentOutOfRangeException(nameof(pixelSizes));
+            }
         }
         int[] cps = codepoints.IsEmpty ? DefaultCodepoints() : codepoints.ToArray();
-        var bitmaps = graphics.Backend.RasterizeFont(file, pixelSize, cps)
-                      ?? throw new NotSupportedException("this graphics backend cannot rasterise TrueType fonts");
-        var (ascent, descent, gap) = ReadVerticalMetrics(file, pixelSize);
+        var perSize = new GlyphBitmap[pixelSizes.Length][];
+        var all = new List<GlyphBitmap>();
+        for (int s = 0; s < pixelSizes.Length; s++)
+        {
+            perSize[s] = graphics.Backend.RasterizeFont(file, pixelSizes[s], cps)
+                         ?? throw new NotSupportedException("this graphics backend cannot rasterise TrueType fonts");
+            all.AddRange(perSize[s]);
+        }
+
+        // A white block goes in with the glyphs: plain rectangles drawn beside text sample it and keep text's run.
+        var block = new GlyphBitmap { Codepoint = -1, Width = SolidBlock, Height = SolidBlock, Coverage = new byte[SolidBlock * SolidBlock] };
+        Array.Fill(block.Coverage, (byte)255);
+        all.Add(block);
+        GlyphBitmap[] packed = [.. all];
 
         // Shelf packing with room for outlines between glyphs, into a square that grows until everything fits.
         int side = 128;
         (int X, int Y)[] places;
         const int pad = GlyphPadding;
-        while (!TryPack(bitmaps, side, pad, out places))
+        while (!TryPack(packed, side, pad, out places))
         {
             side *= 2;
             if (side > 4096)
@@ -196,9 +227,9 @@ public sealed class Font
             }
         }
         var pixels = new byte[side * side * 4];
-        for (int i = 0; i < bitmaps.Length; i++)
+        for (int i = 0; i < packed.Length; i++)
         {
-            var b = bitmaps[i];
+            var b = packed[i];
             var (px, py) = places[i];
             for (int y = 0; y < b.Height; y++)
             {
@@ -212,8 +243,12 @@ public sealed class Font
                 }
             }
         }
-        var atlas = graphics.CreateTexture(side, side, TextureFormat.Rgba32, pixels, name + " atlas", FilterMode.Bilinear);
-        var font = new Font(name, pixelSize, ascent, descent, ascent + descent + gap, atlas) { Padding = pad };
+        string atlasName = pixelSizes.Length == 1 ? names[0] + " atlas" : names[0] + " … atlas";
+        var atlas = graphics.CreateTexture(side, side, TextureFormat.Rgba32, pixels, atlasName, FilterMode.Bilinear);
+        var (bx, by) = places[^1];
+        // The block's centre: bilinear samples there read white texels only.
+        atlas.SolidTexel = new System.Numerics.Vector2((bx + (SolidBlock * 0.5f)) / side, (by + (SolidBlock * 0.5f)) / side);
+
         // Advances from the font's own tables: the rasteriser gives blank glyphs other than the space none at all.
         TrueTypeMetrics? metrics = null;
         try
@@ -223,22 +258,34 @@ public sealed class Font
         catch (InvalidDataException)
         {
         }
-        float perUnit = HheaSpan(file) is int span and > 0 ? pixelSize / (float)span : 0f;
-        for (int i = 0; i < bitmaps.Length; i++)
+        int span = HheaSpan(file) is int h and > 0 ? h : 0;
+        var fonts = new Font[pixelSizes.Length];
+        int first = 0;
+        for (int s = 0; s < pixelSizes.Length; s++)
         {
-            var b = bitmaps[i];
-            var (px, py) = places[i];
-            float advance = metrics != null && perUnit > 0 ? (int)(metrics.AdvanceUnits(b.Codepoint) * perUnit) : b.Advance;
-            font.Add(b.Codepoint, new Glyph(new RectF(px, py, b.Width, b.Height), b.OffsetX, b.Top - b.Height, advance));
+            int pixelSize = pixelSizes[s];
+            var (ascent, descent, gap) = ReadVerticalMetrics(file, pixelSize);
+            var font = new Font(names[s], pixelSize, ascent, descent, ascent + descent + gap, atlas) { Padding = pad };
+            float perUnit = span > 0 ? pixelSize / (float)span : 0f;
+            var bitmaps = perSize[s];
+            for (int i = 0; i < bitmaps.Length; i++)
+            {
+                var b = bitmaps[i];
+                var (px, py) = places[first + i];
+                float advance = metrics != null && perUnit > 0 ? (int)(metrics.AdvanceUnits(b.Codepoint) * perUnit) : b.Advance;
+                font.Add(b.Codepoint, new Glyph(new RectF(px, py, b.Width, b.Height), b.OffsetX, b.Top - b.Height, advance));
+            }
+            font.ReadKerning(file, cps, perUnit, metrics);
+            fonts[s] = font;
+            first += bitmaps.Length;
         }
-        font.ReadKerning(file, cps, perUnit, metrics);
-        return font;
+        return fonts;
     }
 
     /// <summary>
     /// A font without an atlas whose metrics come from a TrueType file (ascent, descent and line gap from its
     /// <c>hhea</c> table, each character's advance from <c>cmap</c> and <c>hmtx</c>), scaled and rounded as
-    /// <see cref="FromTrueType"/> rasterises them: text lays out headless as it will on the device. Glyphs are boxes
+    /// <see cref="FromTrueType(Graphics, ReadOnlySpan{byte}, int, string, ReadOnlySpan{int})"/> rasterises them: text lays out headless as it will on the device. Glyphs are boxes
     /// of their advance by the line's height.
     /// </summary>
     public static Font FromTrueTypeMetrics(ReadOnlySpan<byte> file, int pixelSize, string name, ReadOnlySpan<int> codepoints = default)

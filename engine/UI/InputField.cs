@@ -248,6 +248,9 @@ public sealed class InputField : Selectable, IPointerClick
 
     // What the label was last given, so that frames without edits build no strings.
     private int _version;
+
+    /// <summary>Changes with every edit of the text, so a reader can keep the text it built until the next one.</summary>
+    public int Version => _version;
     private (int Version, bool Password, char Mask, Label? Label) _shown = (-1, false, '\0', null);
 
     /// <summary>The text as shown: masked for passwords, escaped otherwise.</summary>

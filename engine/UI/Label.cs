@@ -24,6 +24,7 @@ public sealed class Label : UiGraphic, ILayoutSource
     private (float W, float H, float Size, bool Wrap, Alignment Anchor, bool Rtl, int Stamp) _laidOut = (-1, -1, -1, false, default, false, -1);
     private int _stamp;
     private int _version;
+    private SpriteSheet? _sprites;
     private readonly TextLayout _probe = new();
     private (float W, float H, int Version, float Min, float Max, bool Wrap, float Spacing, SpriteSheet? Sprites) _fitKey = (-1, -1, -1, 0, 0, false, 0, null);
     private float _fitSize;
@@ -108,7 +109,19 @@ public sealed class Label : UiGraphic, ILayoutSource
 
     public float LineSpacing { get; set; } = 1f;
 
-    public SpriteSheet? Sprites { get; set; }
+    /// <summary>The inline sprites of the text's tags; a new sheet lays the text out again.</summary>
+    public SpriteSheet? Sprites
+    {
+        get => _sprites;
+        set
+        {
+            if (!ReferenceEquals(_sprites, value))
+            {
+                _sprites = value;
+                Changed();
+            }
+        }
+    }
 
     /// <summary>The size in use after the last layout (differs from <see cref="Size"/> with auto-size).</summary>
     public float EffectiveSize { get; private set; }

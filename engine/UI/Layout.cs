@@ -152,13 +152,30 @@ public abstract class LayoutGroup : Behavior, ILayoutSource
         for (int i = 0; i < Object.ChildCount; i++)
         {
             var c = Object.GetChild(i);
-            if (c.ActiveSelf && c.Get<UiRect>() != null && c.Get<LayoutElement>() is not { IgnoreLayout: true })
+            if (TakesPart(c))
             {
                 into.Add(c);
             }
         }
         return into.Count;
     }
+
+    /// <summary>How many children take part, without collecting them (measuring runs often and nests).</summary>
+    internal int CountChildren()
+    {
+        int n = 0;
+        for (int i = 0; i < Object.ChildCount; i++)
+        {
+            if (TakesPart(Object.GetChild(i)))
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    internal static bool TakesPart(SceneObject c) =>
+        c.ActiveSelf && c.Get<UiRect>() != null && c.Get<LayoutElement>() is not { IgnoreLayout: true };
 
     internal static float AlignFactor(Alignment a, Axis axis) => axis == Axis.X
         ? (int)a % 3 * 0.5f
@@ -200,13 +217,19 @@ public class LinearLayout : LayoutGroup
 
     private float Measure(Axis axis, bool preferred)
     {
-        var kids = new List<SceneObject>();
-        int n = CollectChildren(kids);
+        // Walks the children in place: a group measures inside its parent's measuring, so no shared list will do.
         Axis main = Vertical ? Axis.Y : Axis.X;
         float total = 0;
-        for (int i = 0; i < n; i++)
+        int n = 0;
+        for (int i = 0; i < Object.ChildCount; i++)
         {
-            float v = preferred ? ChildSize(kids[i], axis, preferred: true) : ChildSize(kids[i], axis, preferred: false);
+            var c = Object.GetChild(i);
+            if (!TakesPart(c))
+            {
+                continue;
+            }
+            n++;
+            float v = ChildSize(c, axis, preferred);
             total = axis == main ? total + v : MathF.Max(total, v);
         }
         if (axis == main && n > 1)
@@ -338,8 +361,7 @@ public sealed class GridLayout : LayoutGroup
 
     public override float PreferredSize(Axis axis)
     {
-        var kids = new List<SceneObject>();
-        int n = CollectChildren(kids);
+        int n = CountChildren();
         int cols = Columns > 0 ? Columns : Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(n)));
         if (Columns <= 0 && Object.Get<UiRect>() is { } r && r.Size.X > 0)
         {

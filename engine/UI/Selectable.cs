@@ -97,6 +97,20 @@ public abstract class Selectable : Behavior, IPointerHover, IPointerPress, ISele
 
     private Sprite? _normalSprite;
 
+    /// <summary>The target image's sprite in the normal state; taken from the image when first enabled unless set.</summary>
+    public Sprite? NormalSprite
+    {
+        get => _normalSprite;
+        set
+        {
+            _normalSprite = value;
+            if (IsActiveAndEnabled)
+            {
+                ApplyState();
+            }
+        }
+    }
+
     private UiGraphic? Target => TargetGraphic ?? Object.Get<UiGraphic>();
 
     protected override void OnEnabled()

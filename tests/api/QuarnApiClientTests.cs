@@ -20,6 +20,7 @@ using Quarn.Api.Model.SignIn.Steam;
 using Quarn.Api.Model.Token;
 using Quarn.Api.Model.Username;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Api.Tests;
 
@@ -387,13 +388,7 @@ public sealed class QuarnApiClientTests : IAsyncLifetime
     [Fact]
     public async Task Post_to_an_unreachable_port_gives_status_zero_with_the_transport_text()
     {
-        int port;
-        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-        }
+        int port = LoopbackTcp.FreePort();
 
         using var client = new QuarnApiClient(new ServiceClientOptions($"http://127.0.0.1:{port}/api"));
 

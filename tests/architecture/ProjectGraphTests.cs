@@ -3,7 +3,8 @@ using System.Xml.Linq;
 namespace Quarn.Architecture.Tests;
 
 /// <summary>
-/// Dependencies point one way: common ← netkit ← model ← api ← client, engine ← capture, engine ← client.
+/// Dependencies point one way: common ← netkit ← model ← api ← client, engine ← capture, engine ← client; inside
+/// the client, core ← ui and core ← world side by side, and the app over them all.
 /// Every project of the tree is read from its file, so a new project is checked the day it lands.
 /// </summary>
 public sealed class ProjectGraphTests
@@ -19,12 +20,19 @@ public sealed class ProjectGraphTests
         ["capture"] = ["common", "engine"],
         ["client/core"] = ["common", "netkit", "model", "api", "engine", "capture"],
         ["client/ui"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core"],
-        ["client/world"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core", "client/ui"],
+        ["client/world"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core"],
         // The executable may also start the local development service on this machine.
         ["client/app"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core", "client/ui", "client/world", "devservice"],
         ["devservice"] = ["common", "netkit", "model", "api"],
         // The content checker reads its PNG assets with the engine's decoder.
         ["content"] = ["common", "netkit", "model", "engine"],
+    };
+
+    // The test-support projects: what each may reference. Test projects may reference them; product projects never.
+    private static readonly Dictionary<string, string[]> Support = new(StringComparer.Ordinal)
+    {
+        ["tests/support"] = ["engine"],
+        ["tests/support/client"] = ["client/core", "tests/support"],
     };
 
     public static TheoryData<string> Projects()
@@ -44,9 +52,16 @@ public sealed class ProjectGraphTests
     {
         string folder = FolderOf(project);
         var referenced = References(project).Select(FolderOf).ToList();
+        if (Support.TryGetValue(folder, out string[]? supportAllowed))
+        {
+            var beyond = referenced.Where(r => !supportAllowed.Contains(r)).ToList();
+            Assert.True(beyond.Count == 0, $"{project} is test support and references {string.Join(", ", beyond)}");
+            return;
+        }
+
         if (IsBenchOrTest(folder))
         {
-            Assert.All(referenced, r => Assert.False(IsBenchOrTest(r), $"{project} references the bench or test project {r}"));
+            Assert.All(referenced, r => Assert.False(IsBenchOrTest(r) && !Support.ContainsKey(r), $"{project} references the bench or test project {r}"));
             return;
         }
 
@@ -75,6 +90,9 @@ public sealed class ProjectGraphTests
         Assert.DoesNotContain("engine", Allowed["common"]);
         Assert.DoesNotContain("engine", Allowed["model"]);
         Assert.DoesNotContain("client/core", Allowed["model"]);
+        // The world view and the UI are siblings over the client core: neither reaches the other.
+        Assert.DoesNotContain("client/ui", Allowed["client/world"]);
+        Assert.DoesNotContain("client/world", Allowed["client/ui"]);
     }
 
     private static IEnumerable<string> AllProjects()

@@ -5,6 +5,7 @@ using Quarn.Engine.Headless;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
+using Quarn.Testing;
 
 namespace Brindlecraft.Common.Capture.Tests;
 
@@ -14,7 +15,7 @@ public class EngineAdapterTests
     [Fact]
     public void Frames_are_engine_targets_shown_in_a_raw_image_that_is_fitted()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Log = new MemoryLog(), Clock = new Quarn.Engine.Timing.ManualClock() });
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults).Runtime;
         var cam = runtime.Scene.CreateObject("camera");
         var capture = cam.Add<CameraCapture>();
         capture.Recording = true;
@@ -44,8 +45,8 @@ public class EngineAdapterTests
     [Fact]
     public void A_camera_that_renders_into_a_target_feeds_the_recorder_after_each_render()
     {
-        var clock = new Quarn.Engine.Timing.ManualClock();
-        using var runtime = new Runtime(new RuntimeOptions { Log = new MemoryLog(), Clock = clock });
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults);
+        var runtime = headless.Runtime;
         var cam = runtime.Scene.CreateObject("camera");
         cam.Add<Camera>().Target = runtime.Graphics.CreateRenderTarget(64, 32);
         var capture = cam.Add<CameraCapture>();
@@ -53,8 +54,7 @@ public class EngineAdapterTests
         capture.Recording = true;
         for (int i = 0; i < 10; i++)
         {
-            clock.Advance(0.05);
-            runtime.RunFrame();
+            headless.Frame(0.05);
         }
         // The first frame has no time behind it; each later one fills a 1/20 s slot.
         Assert.Equal(9, capture.FrameCount);
@@ -63,28 +63,25 @@ public class EngineAdapterTests
         Assert.Equal((32, 16), (frames[0].Width, frames[0].Height));
 
         capture.FeedFromCameraTarget = false;
-        clock.Advance(0.05);
-        runtime.RunFrame();
+        headless.Frame(0.05);
         Assert.Equal(9, capture.FrameCount);
 
         // A disabled recorder stops listening; enabled again, it listens once more.
         capture.FeedFromCameraTarget = true;
         capture.Enabled = false;
-        clock.Advance(0.05);
-        runtime.RunFrame();
+        headless.Frame(0.05);
         Assert.Equal(9, capture.FrameCount);
         capture.Enabled = true;
-        clock.Advance(0.05);
-        runtime.RunFrame();
+        headless.Frame(0.05);
         Assert.Equal(10, capture.FrameCount);
     }
 
     [Fact]
     public void Each_frame_is_the_image_the_camera_drew_in_the_same_frame_copied_on_the_device()
     {
-        var clock = new Quarn.Engine.Timing.ManualClock();
         var backend = new RecordingBackend();
-        using var runtime = new Runtime(new RuntimeOptions { Log = new MemoryLog(), Clock = clock, Graphics = backend });
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Graphics = backend });
+        var runtime = headless.Runtime;
         var obj = runtime.Scene.CreateObject("camera");
         var camera = obj.Add<Camera>();
         var image = runtime.Graphics.CreateRenderTarget(40, 20);
@@ -96,8 +93,7 @@ public class EngineAdapterTests
         for (byte n = 1; n <= 4; n++)
         {
             camera.ClearColor = new Rgba(n, 100, 200);
-            clock.Advance(1.0 / 59);
-            runtime.RunFrame();
+            headless.Frame(1.0 / 59);
             var frames = new CaptureFrame[capture.FrameCount];
             capture.CopyFramesTo(frames);
             var newest = ((EngineCaptureTexture)frames[^1].Texture).Target;
@@ -115,9 +111,9 @@ public class EngineAdapterTests
     [Fact]
     public void A_camera_drawing_straight_to_the_window_gives_nothing_to_record_and_says_so_once()
     {
-        var clock = new Quarn.Engine.Timing.ManualClock();
         var log = new MemoryLog();
-        using var runtime = new Runtime(new RuntimeOptions { Log = log, Clock = clock });
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        var runtime = headless.Runtime;
         var obj = runtime.Scene.CreateObject("camera");
         var capture = obj.Add<CameraCapture>();
         capture.Recording = true;
@@ -125,15 +121,13 @@ public class EngineAdapterTests
         obj.Add<Camera>();
         for (int i = 0; i < 5; i++)
         {
-            clock.Advance(0.1);
-            runtime.RunFrame();
+            headless.Frame(0.1);
         }
         Assert.Equal(0, capture.FrameCount);
         Assert.Single(log.Entries, e => e.Message.Contains("draws straight to the window", StringComparison.Ordinal));
 
         obj.Get<Camera>()!.Target = runtime.Graphics.CreateRenderTarget(8, 8);
-        clock.Advance(0.1);
-        runtime.RunFrame();
+        headless.Frame(0.1);
         Assert.Equal(1, capture.FrameCount);
     }
 }

@@ -14,24 +14,24 @@ public class IdAndHexTests
     [InlineData(0xFFFFFFFEu, 0xFFFFFFFFu)]
     public void Next_id_skips_zero(uint id, uint expected) => Assert.Equal(expected, id.NextId());
 
-    public static TheoryData<string, string> HexCases() => new()
+    public static TheoryData<string, string, string> HexCases() => new()
     {
-        { ((short)-2).ToHexString(), "0xfffffffffffffffe" },
-        { 4096u.ToHexString(), "0x1000" },
-        { ((byte)255).ToHexString(), "0xff" },
-        { ((sbyte)-1).ToHexString(), "0xffffffffffffffff" },
-        { (-1).ToHexString(), "0xffffffffffffffff" },
-        { (-1L).ToHexString(), "0xffffffffffffffff" },
-        { 0.ToHexString(), "0x0" },
-        { ((ushort)0xBEEF).ToHexString(), "0xbeef" },
-        { ulong.MaxValue.ToHexString(), "0xffffffffffffffff" },
-        { int.MinValue.ToHexString(), "0xffffffff80000000" },
-        { 127.ToHexString(), "0x7f" },
+        { "((short)-2)", ((short)-2).ToHexString(), "0xfffffffffffffffe" },
+        { "4096u", 4096u.ToHexString(), "0x1000" },
+        { "((byte)255)", ((byte)255).ToHexString(), "0xff" },
+        { "((sbyte)-1)", ((sbyte)-1).ToHexString(), "0xffffffffffffffff" },
+        { "(-1)", (-1).ToHexString(), "0xffffffffffffffff" },
+        { "(-1L)", (-1L).ToHexString(), "0xffffffffffffffff" },
+        { "0", 0.ToHexString(), "0x0" },
+        { "((ushort)0xBEEF)", ((ushort)0xBEEF).ToHexString(), "0xbeef" },
+        { "ulong.MaxValue", ulong.MaxValue.ToHexString(), "0xffffffffffffffff" },
+        { "int.MinValue", int.MinValue.ToHexString(), "0xffffffff80000000" },
+        { "127", 127.ToHexString(), "0x7f" },
     };
 
     [Theory]
     [MemberData(nameof(HexCases))]
-    public void Hex_strings(string actual, string expected) => Assert.Equal(expected, actual);
+    public void Hex_strings(string value, string actual, string expected) => Assert.True(expected == actual, value + " gave " + actual);
 }
 
 public class FlagAndSlotTests

@@ -3,7 +3,7 @@ using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Client.Ui.Hud.Death;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;

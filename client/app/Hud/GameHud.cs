@@ -1,3 +1,4 @@
+using Quarn.Client.WorldView;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Libraries;
@@ -7,7 +8,9 @@ using Quarn.Client.Ui.Hud.Progress;
 using Quarn.Client.Ui.Hud.Bosses;
 using Quarn.Client.Ui.Hud.Death;
 using Quarn.Client.Ui.Hud.Minimap;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.Ui.Inventory;
+using Quarn.Client.Ui.Widgets.Displays;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
@@ -30,9 +33,16 @@ public sealed class GameHud
         Parts = parts;
         Style = style;
         _minimaps.Add(parts.Minimap);
+        Inventory = InventoryBuilder.Build(new UiBuilder(parts.Canvas.Object, style), null);
+        // The pop-up and the menus open over the inventory.
+        parts.Menus.Object.MoveToLast();
+        parts.Context.Object.MoveToLast();
     }
 
     public HudParts Parts { get; }
+
+    /// <summary>The inventory group: the controlled character's slots, their controller and the pickup grid.</summary>
+    public InventoryParts Inventory { get; }
 
     /// <summary>The HUD's look: the front end's with the shipped sprites inline, for the canvases beside it.</summary>
     public UiStyle Style { get; }
@@ -52,6 +62,18 @@ public sealed class GameHud
     public DeathScreen? Death { get; private set; }
 
     public BadConnectionMarker? BadConnection { get; private set; }
+
+    /// <summary>The day clock and the debug read-out, once attached.</summary>
+    public HudDisplays? Displays { get; private set; }
+
+    /// <summary>The stack of party and trade requests, once attached.</summary>
+    public Ui.Hud.Requests.RequestContainer? Requests { get; private set; }
+
+    /// <summary>The shared tooltip builder over the HUD, once attached.</summary>
+    public Ui.Tooltips.TooltipBuilder? Tooltips { get; private set; }
+
+    /// <summary>The world's and the tracked quest's tooltips on the shared builder, once attached.</summary>
+    public HudWorldTooltips? WorldTooltips { get; private set; }
 
     /// <summary>The chat lines and the chat input, once attached.</summary>
     public (HudChatBox Box, HudChatInput Input)? Chat { get; private set; }
@@ -117,7 +139,7 @@ public sealed class GameHud
     /// Joins the parts to the world: adapters on every seam, the manager's displays to the HUD's parts, the map
     /// and travel menus and the boss panels built into the canvas, and the map labels read on the host object.
     /// </summary>
-    public void Attach(World.World world, UIManager ui, SceneObject host, Action<List<(ushort Type, string Text, Int2 Point)>> labels)
+    public void Attach(World world, UIManager ui, SceneObject host, Action<List<(ushort Type, string Text, Int2 Point)>> labels)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(ui);
@@ -166,42 +188,39 @@ public sealed class GameHud
         ui.MapMenu = new MenuHandle(MinimapMenus.Value.MapMenu);
         ui.TravelMenu = new MenuHandle(MinimapMenus.Value.TravelMenu);
         p.Toggler.Menus = new ManagerMenus(ui);
-        var chat = HudChat.Build(new UiBuilder(p.Canvas.Object, Style), ui, world.PushChat);
+        Displays = HudDisplaysBuilder.Build(new UiBuilder(p.Canvas.Object, Style), p.Minimap.Object, () => world.GameService?.Latency ?? -1);
+        ui.Clock = Displays.Clock;
+        Requests = Ui.Hud.Requests.RequestsBuilder.Build(new UiBuilder(p.Canvas.Object, Style), world.PushChat);
+        ui.Requests = Requests;
+        var chat = HudChat.Build(new UiBuilder(p.Canvas.Object, Style), ui, world.PushChat, ownEntity: () => world.GetControlledEntity()?.EntityId);
         Chat = chat;
         // The Escape that closes the chat input must not open the options as well.
         p.Toggler.IsTyping = () => Core.Input.Selection.IsTypingInput || chat.Input.ClosedThisFrame;
+        Tooltips = HudTooltips.Attach(p, Style, world);
+        HudTooltips.MarkOwn(Inventory.Slots);
+        HudTooltips.Add(Displays.Clock.Object, new Ui.Tooltips.Displays.ClockTooltipSource { Clock = Displays.Clock });
+        WorldTooltips = HudWorldTooltips.Join(ui, Tooltips, world, HudWorldTooltips.CameraPoint(host.Scene));
         host.Add(new GameHudHost { Hud = this });
+        // Held, the UI key hides the HUD (or shows it while the hide option is on); not while typing in the chat.
+        host.Add(new Ui.Widgets.Layout.HideUI { UI = [p.Canvas.Object] });
     }
 
     /// <summary>The bar's first consumable slot: items 10 to 14 of the inventory sit under the consumable keys.</summary>
     public const int FirstConsumableSlot = 15;
 
-    /// <summary>
-    /// The manager's slots beyond the equipment (the touch buttons' five come first), and the slot bar's squares
-    /// on the equipment and the consumables; the bar's controller shows the abilities' energy.
-    /// </summary>
+    /// <summary>The slot bar's squares mirror the inventory's equipment and consumable slots, which are the manager's.</summary>
     private void JoinSlots(UIManager ui)
     {
-        if (ui.Slots.Count != UIManager.EquipSlots)
+        if (ui.Slots.Count != UIManager.SlotCount)
         {
-            throw new InvalidOperationException("The HUD's slots follow the touch buttons' five.");
-        }
-        for (int i = UIManager.EquipSlots; i < UIManager.SlotCount; i++)
-        {
-            ui.Slots.Add(new AbilitySlot(i, static item => item.GetDisplaySprite()));
+            throw new InvalidOperationException("The manager's slots are the inventory's twenty.");
         }
         var squares = Parts.SlotSquares;
-        var equipment = new SlotSquare[UIManager.EquipSlots];
         for (int i = 0; i < squares.Length; i++)
         {
             int slot = i < UIManager.EquipSlots ? i : FirstConsumableSlot + (i - UIManager.EquipSlots);
-            squares[i].Slot = (AbilitySlot)ui.Slots[slot];
-            if (i < UIManager.EquipSlots)
-            {
-                equipment[i] = squares[i];
-            }
+            squares[i].Slot = Inventory.Slots[slot];
         }
-        ui.SlotController = new HudSlotController(equipment);
     }
 }
 

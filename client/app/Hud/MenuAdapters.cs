@@ -11,17 +11,17 @@ using Quarn.Client.Ui.Hud.Mobile;
 using Quarn.Client.Ui.Hud.Party;
 using Quarn.Client.Ui.Hud.Trade;
 using Quarn.Client.Ui.Party;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Seams;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Seams;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
 using Quarn.Engine.UI;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
-using WorldModel = Quarn.Client.World.World;
+using WorldModel = Quarn.Client.WorldView.World;
 
 namespace Quarn.Client.Hud;
 
@@ -39,14 +39,16 @@ public static class MenuAdapters
         var style = GameHud.DefaultStyle(scene.Runtime.Graphics);
         var canvas = UiBuilder.Canvas(scene, "HUD Menus", FrontEndStyle.ReferenceResolution, style);
         canvas.Object.Get<Canvas>()!.SortOrder = 10;
+        canvas.Object.Add(Ui.Widgets.Layout.UiScaler.ForGameCanvas());
         var link = new WorldLink(world, ui);
         // The manager fills slots 0 to 4 with the equipment; the touch ability buttons mirror those five.
-        var abilitySlots = AbilitySlot.CreateAll(static item => item.GetDisplaySprite());
-        if (ui.Slots.Count != 0)
+        var abilitySlots = new Ui.Hud.Mobile.IAbilitySlotPicture[UIManager.EquipSlots];
+        for (int i = 0; i < abilitySlots.Length; i++)
         {
-            throw new InvalidOperationException("The touch buttons' slots must be the manager's first five.");
+            abilitySlots[i] = i < ui.Slots.Count && ui.Slots[i] is InventoryHud.SlotDisplay display
+                ? display.Slot
+                : throw new InvalidOperationException("The touch buttons mirror the inventory's first five slots.");
         }
-        ui.Slots.AddRange(abilitySlots);
         var menus = Ui.Hud.HudMenus.Build(canvas, new HudMenuSeams
         {
             Trade = link,

@@ -5,8 +5,8 @@ using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Client.Ui.Hud.Bosses;
 using Quarn.Client.Ui.Hud.Navigation;
 using Quarn.Client.Ui.Hud.Progress;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
 using HudMinimap = Quarn.Client.Ui.Hud.Minimap.Minimap;
@@ -164,12 +164,21 @@ public sealed class ManagerMenus(UIManager ui) : IHudMenus
 
     public void ToggleMap() => ui.ToggleMap();
 
-    public void ToggleInventoryTab()
-    {
-    }
+    /// <summary>The game tabs, once the inventory is joined.</summary>
+    public Ui.Inventory.GameTabController? Tabs { get; set; }
+
+    public Engine.Scenes.SceneObject? InventoryTab { get; set; }
+
+    public Engine.Scenes.SceneObject? PlayersTab { get; set; }
+
+    public void ToggleInventoryTab() => Tabs?.ToggleTab(InventoryTab);
 
     public void TogglePlayersTab()
     {
+        if (PlayersTab != null)
+        {
+            Tabs?.ToggleTab(PlayersTab);
+        }
     }
 }
 

@@ -1,3 +1,4 @@
+using Quarn.Client.WorldView;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Ui.Hud;
@@ -6,7 +7,7 @@ using Quarn.Client.Ui.Hud.Bosses;
 using Quarn.Client.Ui.Hud.Death;
 using Quarn.Client.Ui.Hud.Minimap;
 using Quarn.Client.Ui.Hud.Progress;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
@@ -14,12 +15,12 @@ using Quarn.Model.Enums;
 namespace Quarn.Client.Hud;
 
 /// <summary>The client world as the HUD's parts ask it: entities, the controlled one's health, and the records they send.</summary>
-public sealed class WorldHud(World.World world)
+public sealed class WorldHud(World world)
     : IBossWorld, IMarkerWorld, ILowHealthSource, IDeathNoteWorld, IBlessingWorld, IDisconnectWorld, IHudSounds
 {
     private readonly Dictionary<Entity, HudEntity> _entities = [];
 
-    public World.World World { get; } = world;
+    public World World { get; } = world;
 
     public IHudEntity? Controlled => Wrap(World.GetControlledEntity());
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using Quarn.Engine.Input;
@@ -86,7 +86,7 @@ public sealed class PlayDriver : IFrameDriver
         }
         if (_world.Find(runtime) is { } world)
         {
-            _chat.Attach(world.UI as World.UiManager.UIManager);
+            _chat.Attach(world.UI as WorldView.UiManager.UIManager);
             _tally.Update(world);
         }
         _screens.Watch(runtime);

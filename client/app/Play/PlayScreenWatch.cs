@@ -1,5 +1,6 @@
+using Quarn.Client.WorldView;
 using Quarn.Client.Ui.Hud.Death;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 
@@ -43,7 +44,7 @@ public sealed class PlayScreenWatch
     /// What fills the screen: "death" over everything, then the open menu by its name, then "world" (or
     /// "loading"); outside the game the scene's name. Alerts over it are the report's own list.
     /// </summary>
-    public string Screen(Runtime runtime, World.World? world)
+    public string Screen(Runtime runtime, World? world)
     {
         if (_death is { Object.ActiveInHierarchy: true, IsActiveAndEnabled: true })
         {

@@ -11,11 +11,15 @@ public enum PlayStepKind
     WaitChat,
     WaitEntity,
     WaitScreen,
+    WaitText,
     Key,
     Hold,
+    KeyDown,
+    KeyUp,
     Click,
     ClickText,
     MoveMouse,
+    HoverSlot,
     Type,
     WalkTo,
     AttackNearest,
@@ -23,6 +27,9 @@ public enum PlayStepKind
     Snapshot,
     Screenshot,
     Quit,
+    Drag,
+    DoubleClick,
+    ClickSlot,
 }
 
 /// <summary>
@@ -110,14 +117,14 @@ public static class PlayScript
             case PlayStepKind.WaitWorld:
                 // Without a name any world will do.
                 return step with { Text = rest };
-            case PlayStepKind.WaitChat or PlayStepKind.WaitEntity or PlayStepKind.WaitScreen
+            case PlayStepKind.WaitChat or PlayStepKind.WaitEntity or PlayStepKind.WaitScreen or PlayStepKind.WaitText
                 or PlayStepKind.ClickText or PlayStepKind.Type:
                 if (rest.Length == 0)
                 {
                     throw new PlayScriptException(number, $"{verb} needs a text");
                 }
                 return step with { Text = rest };
-            case PlayStepKind.Key:
+            case PlayStepKind.Key or PlayStepKind.KeyDown or PlayStepKind.KeyUp:
                 Count(number, verb, args, 1, 1);
                 return step with { Key = Key(number, args[0]) };
             case PlayStepKind.Hold:
@@ -134,6 +141,14 @@ public static class PlayScript
             case PlayStepKind.MoveMouse:
                 Count(number, verb, args, 2, 2);
                 return step with { X = Whole(number, args[0], "x", 0), Y = Whole(number, args[1], "y", 0) };
+            case PlayStepKind.HoverSlot:
+                Count(number, verb, args, 1, 1);
+                // An inventory place (slot:N, pickup:N) points at that cell; a bare number at a square of the bar.
+                if (args[0].Contains(':', StringComparison.Ordinal) && PlaySlotSteps.IsPlace(args[0]))
+                {
+                    return step with { Text = args[0] };
+                }
+                return step with { X = Whole(number, args[0], "slot", 0) };
             case PlayStepKind.WalkTo:
                 Count(number, verb, args, 2, 2);
                 return step with { X = Signed(number, args[0], "tile x"), Y = Signed(number, args[1], "tile y") };
@@ -142,6 +157,19 @@ public static class PlayScript
                 bool until = args.Length > 0 && args[^1].Equals("until-dead", StringComparison.OrdinalIgnoreCase);
                 int names = args.Length - (until ? 1 : 0);
                 return step with { UntilDead = until, Text = string.Join(' ', args, 0, names) };
+            }
+            case PlayStepKind.Drag or PlayStepKind.DoubleClick or PlayStepKind.ClickSlot:
+            {
+                int wanted = kind == PlayStepKind.Drag ? 2 : 1;
+                Count(number, verb, args, wanted, wanted);
+                foreach (string place in args)
+                {
+                    if (!PlaySlotSteps.IsPlace(place))
+                    {
+                        throw new PlayScriptException(number, $"{verb}: '{place}' is no place (slot:N, pickup:N, player:N, split, world or X,Y)");
+                    }
+                }
+                return step with { Text = string.Join(' ', args) };
             }
             case PlayStepKind.Snapshot:
                 return step with { Text = rest };
@@ -159,7 +187,9 @@ public static class PlayScript
 
     /// <summary>Steps that wait on the game and so take a time-out.</summary>
     public static bool Waits(PlayStepKind kind) => kind is PlayStepKind.WaitWorld or PlayStepKind.WaitChat or PlayStepKind.WaitEntity
-        or PlayStepKind.WaitScreen or PlayStepKind.ClickText or PlayStepKind.WalkTo or PlayStepKind.AttackNearest;
+        or PlayStepKind.WaitScreen or PlayStepKind.WaitText or PlayStepKind.ClickText or PlayStepKind.WalkTo or PlayStepKind.AttackNearest
+        or PlayStepKind.HoverSlot
+        or PlayStepKind.Drag or PlayStepKind.DoubleClick or PlayStepKind.ClickSlot;
 
     private static PlayStepKind Verb(int number, string verb) => verb.ToLowerInvariant() switch
     {
@@ -168,11 +198,15 @@ public static class PlayScript
         "wait-chat" => PlayStepKind.WaitChat,
         "wait-entity" => PlayStepKind.WaitEntity,
         "wait-screen" => PlayStepKind.WaitScreen,
+        "wait-text" => PlayStepKind.WaitText,
         "key" => PlayStepKind.Key,
         "hold" => PlayStepKind.Hold,
+        "key-down" => PlayStepKind.KeyDown,
+        "key-up" => PlayStepKind.KeyUp,
         "click" => PlayStepKind.Click,
         "click-text" => PlayStepKind.ClickText,
         "move-mouse" => PlayStepKind.MoveMouse,
+        "hover-slot" => PlayStepKind.HoverSlot,
         "type" => PlayStepKind.Type,
         "walk-to" => PlayStepKind.WalkTo,
         "attack-nearest" => PlayStepKind.AttackNearest,
@@ -180,6 +214,9 @@ public static class PlayScript
         "snapshot" => PlayStepKind.Snapshot,
         "screenshot" => PlayStepKind.Screenshot,
         "quit" => PlayStepKind.Quit,
+        "drag" => PlayStepKind.Drag,
+        "double-click" => PlayStepKind.DoubleClick,
+        "click-slot" => PlayStepKind.ClickSlot,
         _ => throw new PlayScriptException(number, $"unknown step '{verb}'"),
     };
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quarn.Client.Core.Cameras;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine;
 
 namespace Quarn.Client.Play;
@@ -52,9 +52,23 @@ public sealed record PlayState
 
     public IReadOnlyList<string>? Bag { get; init; }
 
+    /// <summary>The five equipment slots by name, "" for an empty one.</summary>
+    public IReadOnlyList<string>? Equips { get; init; }
+
+    /// <summary>The main inventory slot by slot (the bar's slots 5 on), "" for an empty one.</summary>
+    public IReadOnlyList<string>? Slots { get; init; }
+
+    /// <summary>The controlled character's defense as its stats and equipment make it.</summary>
+    public int? Defense { get; init; }
+
     public IReadOnlyList<string>? Chat { get; init; }
 
     public IReadOnlyList<string>? Alerts { get; init; }
+
+    /// <summary>The lines the chat box shows now, top to bottom, as their label text; with <see cref="ChatPaging"/> while paging back.</summary>
+    public IReadOnlyList<string>? ChatBox { get; init; }
+
+    public bool? ChatPaging { get; init; }
 
     public string? Screen { get; init; }
 
@@ -64,6 +78,12 @@ public sealed record PlayState
 
     /// <summary>The other members the party display shows, by name.</summary>
     public IReadOnlyList<string>? Party { get; init; }
+
+    /// <summary>The names on the signed-in account's ignore list, as the client holds it now.</summary>
+    public IReadOnlyList<string>? Ignored { get; init; }
+
+    /// <summary>The tooltip the HUD shows, when one is out.</summary>
+    public TooltipView? Tooltip { get; init; }
 }
 
 /// <summary>Finds the live game objects in the runtime's active scene and reads them.</summary>
@@ -74,7 +94,7 @@ public sealed class PlayWorld
     private WorldCamera? _camera;
 
     /// <summary>The world of the active scene, or null outside the game scene.</summary>
-    public World.World? Find(Runtime runtime)
+    public World? Find(Runtime runtime)
     {
         var scene = runtime.Scene;
         if (!ReferenceEquals(scene, _scene))
@@ -95,7 +115,7 @@ public sealed class PlayWorld
     public WorldCamera? Camera => _camera;
 
     /// <summary>The world with its map loaded and the player's character in it, or null.</summary>
-    public World.World? Entered(Runtime runtime) =>
+    public World? Entered(Runtime runtime) =>
         Find(runtime) is { Loading: false } world && world.GetControlledEntity() is { InWorld: true } ? world : null;
 
     /// <summary>
@@ -140,7 +160,38 @@ public sealed class PlayWorld
     }
 
     /// <summary>The item in each filled slot of the character's bag, by name ("Potion x3" for a stack).</summary>
-    private static List<string> BagOf(World.World world)
+    private static string ItemName(World world, Quarn.Model.Structs.ItemValue item)
+    {
+        if (item.IsEmpty)
+        {
+            return "";
+        }
+        string name = world.GetDefinition(item.Type)?.Name ?? item.Type.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return item.Count > 1 ? name + " x" + item.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : name;
+    }
+
+    private static List<string> EquipsOf(World world, Entity me)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < Quarn.Model.Structs.Inventory.ItemLength; i++)
+        {
+            names.Add(ItemName(world, me.State.Equips[i]));
+        }
+        return names;
+    }
+
+    private static List<string> SlotsOf(World world)
+    {
+        var names = new List<string>();
+        var inventory = world.Simulation.Private.Inventory;
+        for (int i = 0; i < Quarn.Model.Structs.MainInventory.ItemLength; i++)
+        {
+            names.Add(ItemName(world, inventory[i]));
+        }
+        return names;
+    }
+
+    private static List<string> BagOf(World world)
     {
         var bag = new List<string>();
         var inventory = world.Simulation.Private.Inventory;
@@ -159,12 +210,15 @@ public sealed class PlayWorld
 
     /// <summary>The entity's name label on screen, through the world camera; null when none is shown.</summary>
     private ScreenRect? LabelRect(Entity entity) =>
-        _camera != null && (entity.Gui as World.Overlays.EntityGui)?.NameLabel is { } name && name.TryGetScreenRect(_camera, out var r)
+        _camera != null && (entity.Gui as WorldView.Overlays.EntityGui)?.NameLabel is { } name && name.TryGetScreenRect(_camera, out var r)
             ? new ScreenRect(r.X, r.Y, r.Width, r.Height)
             : null;
 
     public static TilePoint TileOf(Entity entity) =>
         new((int)MathF.Floor(entity.Position.X), (int)MathF.Floor(entity.Position.Y));
+
+    private static Hud.HudChatBox? ChatBoxOf(Runtime runtime) =>
+        runtime.Scene.FindFirst<Hud.GameHudHost>(includeInactive: true)?.Hud?.Chat?.Box;
 
     /// <summary>Reads everything the report holds.</summary>
     public PlayState Read(Runtime runtime, string? label, double time, PlayTally tally, PlayChatLog chat, PlayScreenWatch screens)
@@ -216,12 +270,19 @@ public sealed class PlayWorld
             MaxHealth = inWorld ? me!.MaxHealth : null,
             Kills = tally.Kills,
             Bag = inWorld ? BagOf(world) : null,
+            Equips = inWorld ? EquipsOf(world, me!) : null,
+            Slots = inWorld ? SlotsOf(world) : null,
+            Defense = inWorld ? me!.GetStatFunctional(Quarn.Model.Enums.StatType.Defense) : null,
             Chat = [.. chat.Lines],
             Alerts = [.. Ui.Frame.Alert.Opened],
             Screen = screens.Screen(runtime, world),
-            DeathScreenShown = (world.UI is Quarn.Client.World.UiManager.UIManager { DeathScreenShown: true }) || screens.DeathShown,
+            DeathScreenShown = (world.UI is Quarn.Client.WorldView.UiManager.UIManager { DeathScreenShown: true }) || screens.DeathShown,
             Party = PlayMenus.PartyNames(runtime),
+            Ignored = Quarn.Client.Core.State.Session.Account?.Stats?.IgnoreNames is { } ignored ? [.. ignored] : null,
+            Tooltip = PlayTooltips.Read(runtime),
             Entities = entities,
+            ChatBox = ChatBoxOf(runtime) is { } box ? [.. box.Lines] : null,
+            ChatPaging = ChatBoxOf(runtime) is { } paged ? paged.Container.ViewIndex != null : null,
         };
     }
 }
@@ -242,7 +303,7 @@ public sealed class PlayTally
     /// <summary>An enemy the player attacked, with the health it had.</summary>
     public void Attacked(uint id, int health) => _hit.TryAdd(id, health);
 
-    public void Update(World.World world)
+    public void Update(World world)
     {
         _gone.Clear();
         _seen.Clear();

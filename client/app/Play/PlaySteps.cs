@@ -1,7 +1,8 @@
+using Quarn.Client.WorldView;
 using System.Numerics;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Input;
 
 namespace Quarn.Client.Play;
@@ -46,6 +47,13 @@ internal static class PlaySteps
                 }
                 driver.Input.Release(step.Key);
                 return StepOutcome.Done();
+            case PlayStepKind.KeyDown:
+                // Held over the next steps, so a screenshot can show what the held key does.
+                driver.Input.Hold(step.Key);
+                return StepOutcome.Done();
+            case PlayStepKind.KeyUp:
+                driver.Input.Release(step.Key);
+                return StepOutcome.Done();
             case PlayStepKind.MoveMouse:
                 driver.Input.MoveMouse(ToEngine(driver, step.X, step.Y));
                 return StepOutcome.Done();
@@ -81,12 +89,22 @@ internal static class PlaySteps
                 return WaitChat(driver, run);
             case PlayStepKind.WaitScreen:
                 return WaitScreen(driver, run);
+            case PlayStepKind.WaitText:
+                return WaitText(driver, run);
             case PlayStepKind.ClickText:
                 return ClickText(driver, run);
+            case PlayStepKind.HoverSlot:
+                return PlayTooltips.HoverSlot(driver, run);
             case PlayStepKind.WalkTo:
                 return WalkTo(driver, run);
             case PlayStepKind.AttackNearest:
                 return Attack(driver, run);
+            case PlayStepKind.Drag:
+                return PlaySlotSteps.Drag(driver, run);
+            case PlayStepKind.DoubleClick:
+                return PlaySlotSteps.Click(driver, run, 2);
+            case PlayStepKind.ClickSlot:
+                return PlaySlotSteps.Click(driver, run, 1);
             default:
                 return StepOutcome.Failed($"the step '{step.Kind}' cannot be played");
         }
@@ -187,6 +205,17 @@ internal static class PlaySteps
             return StepOutcome.Done(screen);
         }
         run.TimeoutMessage = $"the screen '{run.Step.Text}' did not show (showing '{screen ?? "nothing"}')";
+        return StepOutcome.Continue;
+    }
+
+    /// <summary>Until a button or label holding the text is shown, not covered by anything.</summary>
+    private static StepOutcome WaitText(PlayDriver driver, StepRun run)
+    {
+        if (PlayUi.FindText(driver.Runtime, run.Step.Text) is not null)
+        {
+            return StepOutcome.Done(run.Step.Text);
+        }
+        run.TimeoutMessage = $"no button or label with '{run.Step.Text}' was shown";
         return StepOutcome.Continue;
     }
 
@@ -313,7 +342,7 @@ internal static class PlaySteps
     }
 
     /// <summary>The nearest living enemy whose name holds <paramref name="name"/> (any when empty).</summary>
-    private static Entity? Nearest(World.World world, Entity me, string name)
+    private static Entity? Nearest(World world, Entity me, string name)
     {
         Entity? best = null;
         float bestDistance = float.MaxValue;

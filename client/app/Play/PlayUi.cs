@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
-using Quarn.Client.World.Seams;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.Seams;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;

@@ -2,10 +2,10 @@ using Quarn.Client.Core;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Indicators;
-using Quarn.Client.World.Representations;
-using Quarn.Client.World.Rigs;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Indicators;
+using Quarn.Client.WorldView.Representations;
+using Quarn.Client.WorldView.Rigs;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Enums;
 
@@ -23,7 +23,7 @@ public sealed class AttackViews : IAttackRepresentations
 
     public AttackViews()
     {
-        Attack.Colors = LibraryIndicatorColors.Instance;
+        ClientContext.Current.Presentation.IndicatorColors = LibraryIndicatorColors.Instance;
         EnsurePools();
     }
 

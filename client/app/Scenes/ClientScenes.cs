@@ -2,7 +2,7 @@ using Quarn.Client.Core;
 using Quarn.Client.Core.Debug;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Pools;
-using Quarn.Client.Demo;
+using Quarn.Client.Core.Services;
 using Quarn.Client.Ui.Frame;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
@@ -10,35 +10,53 @@ using Quarn.Engine.Scenes;
 namespace Quarn.Client.Scenes;
 
 /// <summary>
-/// The client's four scenes. Each carries a start-up loader, so any of them can be the first; the menu shows
-/// the demonstration menu until the front end exists, the debug-play scene goes into the world. The front end's
+/// The client's four scenes. Each carries a start-up loader, so any of them can be the first; the menu scene holds
+/// the screens on the way into the game, the debug-play scene goes straight into the world. The front end's
 /// alerts and loading covers are the frame's, in every scene.
 /// </summary>
 public static class ClientScenes
 {
     /// <summary>
-    /// Registers the scenes; <paramref name="menu"/> fills the menu scene (the demonstration menu by default) and
-    /// <paramref name="debugPlay"/> is given an object of the debug-play scene (by default it goes into the world).
+    /// The composition root: fills <paramref name="context"/> (a new one by default) with the engine and the
+    /// front end, freezes it and registers the scenes (the caller starts it, or keeps it for its own flow); <paramref name="menu"/> fills the menu scene (the
+    /// front end's screens by default) and <paramref name="debugPlay"/> is given an object of the debug-play scene
+    /// (by default it goes into the world).
     /// </summary>
-    public static void Register(Runtime runtime, string? serviceUrl, Action<Scene>? menu = null, Action<SceneObject>? debugPlay = null)
+    public static ClientContext Register(Runtime runtime, string? serviceUrl, Action<Scene>? menu = null, Action<SceneObject>? debugPlay = null,
+        ClientContext? context = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        ClientServices.Runtime = runtime;
-        // Alerts and loading covers for every scene, and the front end the session reports through.
-        FrameTemplates.Register(runtime, Hud.GameHud.DefaultStyle(runtime.Graphics));
-        // The debug road's own cover, for the roads that no entry covers already (a new character from the menu).
-        DebugPlay.ShowLoading = static (task, text) =>
+        context ??= new ClientContext();
+        using (ClientContext.Use(context))
+        {
+            context.Runtime = runtime;
+            // Analytics stay on this machine: a sink that records, started and stopped by the player's consent.
+            context.Analytics = new Core.Seams.RecordingGameAnalytics();
+            // Alerts and loading covers for every scene, and the front end the session reports through.
+            FrameTemplates.Register(runtime, Hud.GameHud.DefaultStyle(runtime.Graphics));
+            // The debug road's own cover, for the roads that no entry covers already (a new character from the menu).
+            context.Presentation.LoadingCover = DebugRoadCover.Instance;
+        }
+        context.Freeze();
+        menu ??= FrontEndScene.Build;
+        debugPlay ??= static entry => entry.Add(new DebugEntry());
+        foreach (string name in SceneNav.SceneNames)
+        {
+            runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu, debugPlay));
+        }
+        return context;
+    }
+
+    private sealed class DebugRoadCover : ILoadingCover
+    {
+        public static DebugRoadCover Instance { get; } = new();
+
+        public void Show(Task task, string text)
         {
             if (!DebugEntry.Covering)
             {
                 Loading.Show()?.SetTask(task).FollowSync(text);
             }
-        };
-        menu ??= DemoMenu.Build;
-        debugPlay ??= static entry => entry.Add(new DebugEntry());
-        foreach (string name in SceneNav.SceneNames)
-        {
-            runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu, debugPlay));
         }
     }
 
@@ -46,7 +64,13 @@ public static class ClientScenes
     {
         // The run's service is the local one (started here) or the one given on the command line.
         var loader = scene.CreateObject("Loader");
-        loader.Add(new Loader { ForceLocal = true, LocalApiUrl = serviceUrl ?? "" });
+        loader.Add(new Loader
+        {
+            ForceLocal = true,
+            LocalApiUrl = serviceUrl ?? "",
+            // The same sink the session starts and stops, so a consent stored at the last run starts it here.
+            Analytics = ClientContext.Current.Analytics as IAnalyticsService ?? DesktopAnalytics.Instance,
+        });
         // Pooled objects live in the scene that made them: the pools must hear every scene load.
         loader.Add(new GameObjectPoolingManager());
         loader.Add(new ShippedAssets());
@@ -57,6 +81,8 @@ public static class ClientScenes
         }
         if (name == SceneNav.MenuScene)
         {
+            // Before the new-character road: on the slot-menu road the menu takes that ask itself.
+            scene.CreateObject("CharacterMenuEntry").Add(new CharacterMenuEntry());
             scene.CreateObject("NewCharacterRoad").Add(new NewCharacterRoad());
             menu(scene);
         }

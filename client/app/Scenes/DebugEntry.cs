@@ -36,9 +36,7 @@ public sealed class DebugEntry : Behavior
     public LoadingFrame? Cover { get; private set; }
 
     /// <summary>True while an entry's road is under way: the debug road it takes needs no cover of its own then.</summary>
-    public static bool Covering => s_running > 0;
-
-    private static int s_running;
+    public static bool Covering => ClientContext.Current.Layers.Get<Roads>().Running > 0;
 
     protected override void OnStart() => Load();
 
@@ -60,14 +58,15 @@ public sealed class DebugEntry : Behavior
 
     private async Task CoveringAsync()
     {
-        s_running++;
+        var roads = ClientContext.Current.Layers.Get<Roads>();
+        roads.Running++;
         try
         {
             await RunAsync();
         }
         finally
         {
-            s_running--;
+            roads.Running--;
         }
     }
 
@@ -100,11 +99,25 @@ public sealed class DebugEntry : Behavior
         ClientServices.Log.Info("Signed in as a new guest.");
         return true;
     }
+
+    // How many entries' roads run in this client.
+    private sealed class Roads
+    {
+        public int Running { get; set; }
+    }
 }
 
-/// <summary>Debug steps that give an account without a living character one: on an empty slot, else on a dead character's, else on a new one, the first class with the first birth blessing.</summary>
+/// <summary>
+/// Debug steps that give an account without a living character one: on an empty slot, else on a dead character's,
+/// else on a new one, the first class with the first birth blessing. The road's calls that need nothing of each
+/// other overlap: the library loads while the account and its slots are fetched, and the regions are fetched beside
+/// the account; the slots step waits for the library, so nothing reads the definitions or plays before it is loaded.
+/// </summary>
 public sealed class CharacterMakingSteps(IDebugPlaySteps inner) : IDebugPlaySteps
 {
+    private Task? _library;
+    private Task<Api.Model.Region.GetRegionResponse?>? _region;
+
     public long LocalDataHash => inner.LocalDataHash;
 
     /// <summary>The definitions the new character is chosen from; the loaded library's by default.</summary>
@@ -114,11 +127,38 @@ public sealed class CharacterMakingSteps(IDebugPlaySteps inner) : IDebugPlayStep
 
     public Task<ServiceResponse> UpdateDataAsync() => inner.UpdateDataAsync();
 
-    public Task LoadLibraryAsync(long hash) => inner.LoadLibraryAsync(hash);
+    /// <summary>Starts the load; the slots step waits for it (and throws its failure).</summary>
+    public Task LoadLibraryAsync(long hash)
+    {
+        _library = inner.LoadLibraryAsync(hash);
+        return Task.CompletedTask;
+    }
 
-    public Task<ServiceResponse<GetAccountResponse>> AccountGetAsync() => inner.AccountGetAsync();
+    /// <summary>The account; the regions are asked for beside it.</summary>
+    public Task<ServiceResponse<GetAccountResponse>> AccountGetAsync()
+    {
+        _region ??= inner.GetCurrentRegionAsync();
+        return inner.AccountGetAsync();
+    }
 
+    /// <summary>The slots, once the library has loaded, with a character made on one when none lives.</summary>
     public async Task<ServiceResponse<GetAllCharacterSlotResponse>> CharacterSlotGetAllAsync()
+    {
+        ServiceResponse<GetAllCharacterSlotResponse> slots;
+        try
+        {
+            slots = await MakeCharacterAsync();
+        }
+        finally
+        {
+            await LibraryLoaded();
+        }
+        return slots;
+    }
+
+    private Task LibraryLoaded() => _library ?? Task.CompletedTask;
+
+    private async Task<ServiceResponse<GetAllCharacterSlotResponse>> MakeCharacterAsync()
     {
         ServiceResponse<GetAllCharacterSlotResponse> slots = await inner.CharacterSlotGetAllAsync();
         if (!slots.Successful || slots.Object?.CharacterSlots is not { } listed)
@@ -142,6 +182,7 @@ public sealed class CharacterMakingSteps(IDebugPlaySteps inner) : IDebugPlayStep
             }
             empty = made.Object;
         }
+        await LibraryLoaded();
         if (ChooseNewCharacter(Definitions()) is not { } choice)
         {
             Log("The game data holds no class or no birth blessing; no character was made.");
@@ -171,7 +212,13 @@ public sealed class CharacterMakingSteps(IDebugPlaySteps inner) : IDebugPlayStep
         return @class is { } c && blessing is { } b ? (c, b) : null;
     }
 
-    public Task<Api.Model.Region.GetRegionResponse?> GetCurrentRegionAsync() => inner.GetCurrentRegionAsync();
+    /// <summary>The regions asked for beside the account, or asked for now when that step did not run.</summary>
+    public Task<Api.Model.Region.GetRegionResponse?> GetCurrentRegionAsync()
+    {
+        Task<Api.Model.Region.GetRegionResponse?> region = _region ?? inner.GetCurrentRegionAsync();
+        _region = null;
+        return region;
+    }
 
     public Task<ServiceResponse> PlayAsync(GetCharacterSlotResponse slot) => inner.PlayAsync(slot);
 

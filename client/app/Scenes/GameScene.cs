@@ -8,20 +8,20 @@ using Quarn.Client.Core.Input;
 using Quarn.Client.Core.Lighting;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Hud;
-using Quarn.Client.World;
-using Quarn.Client.World.Attacks;
-using Quarn.Client.World.Clips;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Life;
-using Quarn.Client.World.Overlays;
-using Quarn.Client.World.Presentation;
-using Quarn.Client.World.UiManager;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldGlue;
+using Quarn.Client.WorldView;
+using Quarn.Client.WorldView.Clips;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Life;
+using Quarn.Client.WorldView.Overlays;
+using Quarn.Client.WorldView.Presentation;
+using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
-using WorldMap = Quarn.Client.World.Map.Map;
+using WorldMap = Quarn.Client.WorldView.Map.Map;
 
 namespace Quarn.Client.Scenes;
 
@@ -31,7 +31,7 @@ namespace Quarn.Client.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public static World.World Build(Scene scene)
+    public static World Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         WorldSortingLayers.Define(scene.Runtime.Graphics.SortingLayers);
@@ -50,7 +50,7 @@ public static class GameScene
         lightView.CullingMask = 1u << LightCamera.LightLayer;
         lightView.ClearColor = new Rgba(0, 0, 0);
         lightView.Depth = camera.Depth - 1;
-        var lights = lightObject.Add(new LightCamera { Camera = lightView });
+        var lights = lightObject.Add(new LightCamera { Camera = lightView, SkipUnderWhiteLight = true });
 
         var inputs = scene.CreateObject("Inputs");
         var link = new InputWorld(worldCamera);
@@ -85,13 +85,16 @@ public static class GameScene
         // The UI manager is one of the world's managers, so every new map reaches the minimaps, the compass and the menus.
         var hud = GameHud.Build(scene);
         var ui = new UIManager();
-        var world = new World.World(services, [control, movement, attack, use, ui]);
+        Hud.InventoryHud.JoinSlots(hud.Inventory, ui);
+        var world = new World(services, [control, movement, attack, use, ui]);
         ui.World = world;
         world.Life.Ui = ui;
         world.Life.AttackViews = new AttackViews();
         world.Life.Weather = new PooledWeather(cameraObject);
         world.Life.Music = new ControllerWorldMusic(music);
         world.Life.Alerts = FrameWorldAlerts.Instance;
+        world.Life.Assets = CoreWorldAssets.Instance;
+        world.Life.Loading = FrameWorldLoading.Instance;
         world.Life.MoveInputMagnitude = () => control.CurrentMoveInput is { Active: true } input ? input.Magnitude : 0;
         world.CameraView.CameraLerpSpeed = CameraView.PlayedLerpSpeed;
         link.World = world;
@@ -108,7 +111,6 @@ public static class GameScene
         var map = new WorldMap(world, camera, scene);
         services.Map = map;
         services.MapView = map;
-        services.Attacks = new WorldAttacks(world);
         services.Steps = new WorldSteps(world);
         services.Ui = ui;
         ui.Clips.Recorder = new CameraClipRecorder(capture);
@@ -125,8 +127,9 @@ public static class GameScene
         worldObject.Add(new QuarnGameService { World = world });
         worldObject.Add(new CaptureOptionsLink { Ui = ui }).Apply();
         hud.Attach(world, ui, worldObject, map.GetLabels);
-        // Until the HUD shows pickup slots, the pickup key takes the first item of the loot in reach.
-        ui.PickupSlots = new Quarn.Client.World.Interaction.PickupKey(control);
+        Hud.InventoryHud.Attach(hud, world, ui, control, use, menus);
+        Hud.BankHud.Attach(hud, world, ui, menus);
+        Hud.WardrobeHud.Attach(hud, world, ui, menus);
         var banners = WorldBanners.Build(scene, world, ui, movement, hud.Style);
         var language = worldObject.Add(new LanguageLink());
         language.Handlers.Add(ui.LanguageChanged);
@@ -144,7 +147,7 @@ public static class GameScene
     /// <summary>What the input components ask of the world.</summary>
     private sealed class InputWorld(WorldCamera camera) : IInputWorld
     {
-        public World.World? World { get; set; }
+        public World? World { get; set; }
 
         public bool IsMenu => World?.IsMenu ?? true;
 
@@ -181,7 +184,7 @@ public sealed class UiRefresh : Behavior
 /// <summary>Moves the world camera to where the world's camera view stands, after the world's frame step.</summary>
 public sealed class WorldCameraLink : Behavior
 {
-    public World.World? World { get; set; }
+    public World? World { get; set; }
 
     public WorldCamera? Camera { get; set; }
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Overlays;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Overlays;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
@@ -35,14 +35,14 @@ public static class MovementArrow
         // One texel a world unit wide: the indicator scales the shaft's x to the reach.
         line.Sprite = new Sprite(WhiteTexel(scene.Runtime.Graphics), new RectF(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1f, default, "movement-shaft");
         line.Color = Tint;
-        line.SortingLayer = World.Presentation.WorldSortingLayers.Markings;
+        line.SortingLayer = WorldView.Presentation.WorldSortingLayers.Markings;
         shaft.LocalScale = new Vector3(1, ShaftThickness, 1);
         var circle = scene.CreateObject("circle");
         circle.SetParent(root);
         var ring = circle.Add<SpriteRenderer>();
         ring.Sprite = line.Sprite;
         ring.Color = Tint;
-        ring.SortingLayer = World.Presentation.WorldSortingLayers.Markings;
+        ring.SortingLayer = WorldView.Presentation.WorldSortingLayers.Markings;
         var arrow = root.Add<MovementAngleIndicator>();
         arrow.ControlManager = control;
         arrow.Shaft = shaft;

@@ -24,7 +24,7 @@ public sealed class NewCharacterRoad : Behavior
         {
             return;
         }
-        Session.CreateNewCharacter = false;
+        Core.ClientContext.Current.Session.CreateNewCharacter = false;
         Road = new DebugPlay { Steps = Steps() };
         Object.Add(Road);
     }

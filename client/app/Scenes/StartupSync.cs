@@ -57,7 +57,7 @@ public sealed class StartupSync : Behavior
         {
             return null;
         }
-        Session.DisconnectReason = null;
+        ClientContext.Current.Session.DisconnectReason = null;
         string message = reason == DisconnectReason.WorldFull ? L("error.serverfull") : DisconnectedText;
         return FrontEnd.Current.ShowAlert(L("menu.error"), message);
     }

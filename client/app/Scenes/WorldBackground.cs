@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Overlays;
+using Quarn.Client.WorldView.Overlays;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 

@@ -1,11 +1,12 @@
+using Quarn.Client.WorldView;
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.State;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Notifications;
-using Quarn.Client.World.Seams;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Notifications;
+using Quarn.Client.WorldView.Seams;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
@@ -27,7 +28,7 @@ public sealed class WorldBanners : Behavior
 
     public TutorialNotificationManager? Tutorial { get; set; }
 
-    public World.World? World { get; set; }
+    public World? World { get; set; }
 
     public BannerView? NotificationView { get; set; }
 
@@ -37,7 +38,7 @@ public sealed class WorldBanners : Behavior
     /// Builds both banners in the scene, hands them to the UI manager (new maps reach the tutorial, server
     /// notifications reach the banner) and lets the tutorial stop the player's movement.
     /// </summary>
-    public static WorldBanners Build(Scene scene, World.World world, UIManager ui, PlayerMovementManager movement, UiStyle style)
+    public static WorldBanners Build(Scene scene, World world, UIManager ui, PlayerMovementManager movement, UiStyle style)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(world);
@@ -91,9 +92,9 @@ public sealed class BannerView : INotificationBanner, ITutorialBanner
 {
     private static readonly Rgba s_frame = new(20, 24, 36, 220);
 
-    private readonly World.World _world;
+    private readonly World _world;
 
-    private BannerView(World.World world, CanvasGroup group, Image frame, Image icon, Label title, Label message, Label? next)
+    private BannerView(World world, CanvasGroup group, Image frame, Image icon, Label title, Label message, Label? next)
     {
         _world = world;
         Group = group;
@@ -120,7 +121,7 @@ public sealed class BannerView : INotificationBanner, ITutorialBanner
     /// <summary>The step the interface stepper was last told to move on to.</summary>
     public string? AdvancedTo { get; private set; }
 
-    internal static BannerView Create(SceneObject host, UiStyle style, World.World world, bool continueKey)
+    internal static BannerView Create(SceneObject host, UiStyle style, World world, bool continueKey)
     {
         var group = host.Add(new CanvasGroup { Alpha = 0, Interactable = false, BlocksRaycasts = false });
         var frame = host.Add<Image>();

@@ -1,3 +1,4 @@
+using Brindlecraft.Common.Capture;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
@@ -5,8 +6,10 @@ using Quarn.Engine.UI;
 namespace Quarn.Client.Scenes;
 
 /// <summary>
-/// The world camera draws into an image the size of the screen instead of straight to the window, so the clip
-/// recorder can copy what it shows; the image is put on the screen under every canvas, opaque and pixel for pixel.
+/// While the clip recorder records, the world camera draws into an image instead of straight to the window, so the
+/// recorder can copy what it shows; the image is put on the screen under every canvas, opaque. Otherwise the world
+/// goes straight to the window: darkness and light are done in the world's own shaders and need no second pass.
+/// The image is the screen's size: the world camera places its viewport in window pixels.
 /// </summary>
 public sealed class WorldImage : Behavior
 {
@@ -31,8 +34,14 @@ public sealed class WorldImage : Behavior
     /// <summary>The element that shows the image, stretched over its canvas.</summary>
     public RawImage? Display { get; set; }
 
-    /// <summary>What the camera draws into; it follows the screen's size.</summary>
+    /// <summary>What the camera draws into while the image is needed; it follows the screen's size.</summary>
     public RenderTarget? Target { get; private set; }
+
+    /// <summary>The recorder that needs the image while it records; the camera's own when not set.</summary>
+    public CameraCapture? Capture { get; set; }
+
+    /// <summary>Whether the world goes through the image this frame.</summary>
+    public bool Composited { get; private set; }
 
     /// <summary>Builds the image's canvas and points <paramref name="camera"/> at a screen-sized image.</summary>
     public static WorldImage Build(Scene scene, Camera camera)
@@ -54,17 +63,35 @@ public sealed class WorldImage : Behavior
         return image;
     }
 
-    /// <summary>Makes the image the screen's size (a new size keeps the same target and texture objects).</summary>
+    /// <summary>
+    /// Points the camera at the image while it is needed, at the screen's size (a new size keeps the same target
+    /// and texture objects), and back at the window otherwise.
+    /// </summary>
     public void Fit()
     {
-        var (w, h) = Runtime.Graphics.ScreenSize;
+        var graphics = Runtime.Graphics;
+        var (w, h) = graphics.ScreenSize;
         if (w <= 0 || h <= 0)
         {
             return;
         }
+        Capture ??= Camera?.Object.Get<CameraCapture>();
+        Composited = Capture is { Recording: true, FeedFromCameraTarget: true };
+        if (!Composited)
+        {
+            if (Camera != null && Target != null && ReferenceEquals(Camera.Target, Target))
+            {
+                Camera.Target = null;
+            }
+            if (Display is { Enabled: true })
+            {
+                Display.Enabled = false;
+            }
+            return;
+        }
         if (Target is not { IsDestroyed: false })
         {
-            Target = Runtime.Graphics.CreateRenderTarget(w, h, "world image");
+            Target = graphics.CreateRenderTarget(w, h, "world image");
         }
         else if (Target.Width != w || Target.Height != h)
         {
@@ -74,9 +101,16 @@ public sealed class WorldImage : Behavior
         {
             Camera.Target = Target;
         }
-        if (Display != null && !ReferenceEquals(Display.Texture, Target.Texture))
+        if (Display != null)
         {
-            Display.Texture = Target.Texture;
+            if (!ReferenceEquals(Display.Texture, Target.Texture))
+            {
+                Display.Texture = Target.Texture;
+            }
+            if (!Display.Enabled)
+            {
+                Display.Enabled = true;
+            }
         }
     }
 

@@ -4,10 +4,10 @@ using Quarn.Client.Core;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Bubbles;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Overlays;
+using Quarn.Client.WorldView.Bubbles;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Overlays;
 using Quarn.Engine;
 using Quarn.Engine.Particles;
 using Quarn.Engine.Platform;
@@ -33,7 +33,7 @@ public static class WorldTemplateKinds
     {
         ArgumentNullException.ThrowIfNull(kinds);
         LookTemplates.Register(kinds);
-        var byName = Components(typeof(World.World).Assembly);
+        var byName = Components(typeof(WorldView.World).Assembly);
         foreach (var (name, type) in byName)
         {
             kinds.Register(name, entry => Template(type, entry));
@@ -211,7 +211,7 @@ public static class WorldTemplateKinds
             byte[] bytes = EngineFonts.Read(name[ShippedLibraries.EngineFontPrefix.Length..]);
             try
             {
-                _main = new FontFamily("main", Font.FromTrueType(graphics, bytes, 16, "main-16"), Font.FromTrueType(graphics, bytes, 32, "main-32"));
+                _main = new FontFamily("main", Font.FromTrueType(graphics, bytes, [16, 32], ["main-16", "main-32"]));
             }
             catch (NotSupportedException)
             {

@@ -1,4 +1,5 @@
 using Quarn.DevService.Game;
+using Quarn.DevService.Shared;
 using Quarn.DevService.Web;
 using Quarn.Engine.Platform;
 
@@ -21,9 +22,9 @@ public sealed class WebServiceChoice : IAsyncDisposable
     public const string ServerFullSwitch = "--server-full";
 
     private readonly LocalService? _local;
-    private readonly GameServer? _game;
+    private readonly Task<GameServer?> _game;
 
-    private WebServiceChoice(string baseUrl, LocalService? local, GameServer? game)
+    private WebServiceChoice(string baseUrl, LocalService? local, Task<GameServer?> game)
     {
         BaseUrl = baseUrl;
         _local = local;
@@ -36,8 +37,17 @@ public sealed class WebServiceChoice : IAsyncDisposable
     /// <summary>True when the service runs inside this process.</summary>
     public bool IsLocal => _local is not null;
 
-    /// <summary>The port of the game server started with the local service; 0 when none runs.</summary>
-    public int GamePort => _game?.Port ?? 0;
+    /// <summary>The failure switches of the service started here (none for another service); they can be changed while it runs.</summary>
+    public ServiceSwitches? Switches => _local?.Switches;
+
+    /// <summary>The port of the game server started with the local service, once it has started; 0 when none runs.</summary>
+    public int GamePort => GameServerStart.GetAwaiter().GetResult()?.Port ?? 0;
+
+    /// <summary>
+    /// The local game server's start: it runs beside the client's own start, and the service's connection requests
+    /// wait for it (none for another service, or when the content could not be read or the server failed to start).
+    /// </summary>
+    public Task<GameServer?> GameServerStart => _game;
 
     /// <summary>
     /// Takes <c>--service URL</c> out of the arguments; the URL, or null when none was given.
@@ -117,7 +127,15 @@ public sealed class WebServiceChoice : IAsyncDisposable
         ResolveAsync(configuredUrl, localStateFolder, dataFolder, log, startWorld, false, cancellation);
 
     /// <summary>As above; with <paramref name="serverFull"/> the local service refuses game connections as full.</summary>
-    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, string? startWorld, bool serverFull, CancellationToken cancellation = default)
+    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, string? startWorld, bool serverFull, CancellationToken cancellation = default) =>
+        await Begin(configuredUrl, localStateFolder, dataFolder, log, startWorld, serverFull, cancellation).Ready.ConfigureAwait(false);
+
+    /// <summary>
+    /// Starts choosing as <see cref="ResolveAsync(string?, string, string?, Action{string}, string?, bool, CancellationToken)"/>
+    /// does, with the address known at once: a local service listens before it is made, so the client can start
+    /// and send its first calls while the service, and the game server after it, are still starting.
+    /// </summary>
+    public static WebServiceStart Begin(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, string? startWorld, bool serverFull, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(log);
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
@@ -138,20 +156,42 @@ public sealed class WebServiceChoice : IAsyncDisposable
             {
                 log(ServerFullSwitch + " sets the local service; with another service it is ignored.");
             }
-            return new WebServiceChoice(url, null, null);
+            return new WebServiceStart(url, Task.FromResult(new WebServiceChoice(url, null, Task.FromResult<GameServer?>(null))));
         }
 
-        LocalService local = await LocalService.StartAsync(new LocalServiceOptions
+        string content = dataFolder ?? LocalServiceOptions.BundledDataFolder;
+        // The maps are read while the service starts: the world switch is checked against them before it is ready.
+        Task<GameContent?> reading = Task.Run(() => ReadContent(content, log), CancellationToken.None);
+        LocalServiceStart start = LocalService.Begin(new LocalServiceOptions
         {
             StateFolder = localStateFolder,
             DataFolder = dataFolder,
             Log = log,
             Switches = new ServiceSwitches { ServerFull = serverFull },
-        }, cancellation).ConfigureAwait(false);
+        }, cancellation);
+        return new WebServiceStart(start.BaseUrl, FinishAsync(start.Started, reading, startWorld, log));
+    }
+
+    private static async Task<WebServiceChoice> FinishAsync(Task<LocalService> starting, Task<GameContent?> reading, string? startWorld, Action<string> log)
+    {
+        LocalService local = await starting.ConfigureAwait(false);
         log("Web service: started in this process at " + local.BaseUrl);
         try
         {
-            return new WebServiceChoice(local.BaseUrl, local, StartGameServer(local, dataFolder ?? LocalServiceOptions.BundledDataFolder, startWorld, log));
+            GameContent? content = await reading.ConfigureAwait(false);
+            if (content is not null && startWorld is not null && !content.Maps.Any(map => string.Equals(map.Name, startWorld, StringComparison.OrdinalIgnoreCase)
+                || string.Equals(map.FileName, startWorld, StringComparison.OrdinalIgnoreCase)))
+            {
+                throw new ArgumentException(WorldSwitch + " " + startWorld + ": the local game server has the worlds " + string.Join(", ", content.Maps.Select(map => map.Name)));
+            }
+
+            // The first connection request comes a good while after the service's first answers: the game server
+            // starts beside them, and the service's broker waits for it.
+            Task<GameServer?> game = content is null
+                ? Task.FromResult<GameServer?>(null)
+                : Task.Run(() => StartGameServer(local, content, startWorld, log), CancellationToken.None);
+            local.GameServer = new StartingGameServer(game);
+            return new WebServiceChoice(local.BaseUrl, local, game);
         }
         catch
         {
@@ -160,35 +200,40 @@ public sealed class WebServiceChoice : IAsyncDisposable
         }
     }
 
-    /// <summary>The game server on the content set's maps; without content the web service still runs and says the server is not running.</summary>
-    private static GameServer? StartGameServer(LocalService local, string dataFolder, string? startWorld, Action<string> log)
+    /// <summary>The content set's maps and rules; null (logged) when they cannot be read: the web service still runs and says the server is not running.</summary>
+    private static GameContent? ReadContent(string dataFolder, Action<string> log)
     {
-        GameContent content;
         try
         {
-            content = GameContent.Load(dataFolder, log);
+            return GameContent.Load(dataFolder, log);
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             log("No local game server: the content in " + dataFolder + " could not be read (" + e.Message + ")");
             return null;
         }
+    }
 
-        if (startWorld is not null && !content.Maps.Any(map => string.Equals(map.Name, startWorld, StringComparison.OrdinalIgnoreCase)
-            || string.Equals(map.FileName, startWorld, StringComparison.OrdinalIgnoreCase)))
+    /// <summary>The game server on the content set's maps; null (logged) when it failed to start.</summary>
+    private static GameServer? StartGameServer(LocalService local, GameContent content, string? startWorld, Action<string> log)
+    {
+        try
         {
-            throw new ArgumentException(WorldSwitch + " " + startWorld + ": the local game server has the worlds " + string.Join(", ", content.Maps.Select(map => map.Name)));
+            GameServer game = GameServer.Start(new GameServerOptions(content)
+            {
+                StartWorld = startWorld,
+                StarterItems = GameServerOptions.DefaultStarterItems(content),
+                Characters = local.Characters,
+                Logger = new LineLogger(log, "Game server"),
+            });
+            log("Game server: started in this process on 127.0.0.1:" + game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return game;
         }
-
-        GameServer game = GameServer.Start(new GameServerOptions(content)
+        catch (Exception e) when (e is ArgumentException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
-            StartWorld = startWorld,
-            Characters = local.Characters,
-            Logger = new LineLogger(log, "Game server"),
-        });
-        local.GameServer = game;
-        log("Game server: started in this process on 127.0.0.1:" + game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return game;
+            log("No local game server: it failed to start (" + e.Message + ")");
+            return null;
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -198,7 +243,16 @@ public sealed class WebServiceChoice : IAsyncDisposable
             _local.GameServer = null;
         }
 
-        _game?.Dispose();
+        GameServer? game = null;
+        try
+        {
+            game = await _game.ConfigureAwait(false);
+        }
+        finally
+        {
+            game?.Dispose();
+        }
+
         if (_local is not null)
         {
             await _local.DisposeAsync().ConfigureAwait(false);
@@ -218,3 +272,22 @@ public sealed class WebServiceChoice : IAsyncDisposable
     }
 }
 
+/// <summary>A service being chosen: its address at once, the choice once the service answers.</summary>
+public sealed record WebServiceStart(string BaseUrl, Task<WebServiceChoice> Ready);
+
+/// <summary>The service's broker while the game server starts: a connection request waits for the start, within a bound.</summary>
+internal sealed class StartingGameServer(Task<GameServer?> starting) : IGameServerBroker
+{
+    /// <summary>How long a connection request waits for the game server before it is told the server is unavailable.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    public GameConnectionGrant Grant(long accountId, long characterId)
+    {
+        if ((starting.IsCompleted || ((IAsyncResult)starting).AsyncWaitHandle.WaitOne(Patience)) && starting.IsCompletedSuccessfully && starting.Result is { } game)
+        {
+            return game.Grant(accountId, characterId);
+        }
+
+        return new GameConnectionGrant(GrantOutcome.Unavailable, string.Empty, 0, string.Empty);
+    }
+}

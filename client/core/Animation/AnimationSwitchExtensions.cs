@@ -64,7 +64,7 @@ public static class AnimationSwitchExtensions
 public static class AnimationFrameExtensions
 {
     /// <summary>Where frames find their sprites; the texture library sets it when it loads.</summary>
-    public static IFrameSpriteSource? Sprites { get; set; }
+    public static IFrameSpriteSource? Sprites => ClientContext.Current.Libraries.FrameSprites;
 
     public static Engine.Rendering.Sprite? GetSprite(this AnimationFrame? frame) =>
         frame == null ? null : Sprites?.GetSprite(frame);

@@ -2,7 +2,7 @@ namespace Quarn.Client.Core.Animation;
 
 /// <summary>
 /// Timing curves evaluated through a lookup table per curve: the table maps parameter steps to the curve's x,
-/// a binary search finds the time in it, and the y polynomial is evaluated there.
+/// a search finds the time in it, and the y polynomial is evaluated there.
 /// </summary>
 public static class Bezier
 {
@@ -10,7 +10,15 @@ public static class Bezier
     public const float LookupPrecisionF = 1000f;
     public const float LookupPrecisionRatio = 0.001f;
 
-    private static readonly Dictionary<BezierCurve, float[]> s_lookups = [];
+    // Buckets of the time axis for the search; a power of two so that time * Buckets is exact.
+    // Fine enough that a smooth curve's bucket holds at most one entry, which is then tested without a branch.
+    private const int Buckets = 4096;
+    private const float BucketsF = Buckets;
+
+    private static readonly Dictionary<BezierCurve, Lookup> s_lookups = [];
+
+    // Callers mostly ask the same curve many times running: the last one skips the dictionary.
+    private static Lookup? s_last;
 
     /// <summary>How many curves have a table; tables are made on first use and kept.</summary>
     internal static int LookupCount => s_lookups.Count;
@@ -38,19 +46,26 @@ public static class Bezier
         {
             return 1f;
         }
-        if (!s_lookups.TryGetValue(curve, out var table))
+        var lookup = s_last;
+        if (lookup == null || !lookup.Curve.Equals(curve))
         {
-            table = CreateLookups(curve);
-            s_lookups[curve] = table;
+            lookup = Find(curve);
         }
-        int k = Array.BinarySearch(table, time);
-        if (k < 0)
+        float[] table = lookup.Table;
+        int k = lookup.Sorted ? lookup.LowerBound(time) : -1;
+        if (k < 0 || (k < LookupPrecision && table[k] == time))
         {
-            k = ~k;
+            // An exact hit may sit in a run of equal entries, and rounding can leave a flat curve's table out of
+            // order: there the binary search's choice is the one the curves were tuned with.
+            k = Array.BinarySearch(table, time);
+            if (k < 0)
+            {
+                k = ~k;
+            }
         }
         float a = k >= LookupPrecision ? table[LookupPrecision - 1] : table[k];
         float b = k + 1 <= LookupPrecision - 1 ? table[k + 1] : 1f;
-        float t = Math.Clamp(a + (time % LookupPrecisionRatio * (b - a)), 0f, 1f);
+        float t = Math.Clamp(a + (Remainder(time) * (b - a)), 0f, 1f);
         // The interpolated x itself is the parameter of the y polynomial: the game's curves are tuned to it.
         return CubicBezier(t, curve.Y1, curve.Y2);
     }
@@ -72,5 +87,101 @@ public static class Bezier
         float t2 = t * t;
         float t3 = t2 * t;
         return t3 + (((3f * t) - (6f * t2) + (3f * t3)) * a) + (((3f * t2) - (3f * t3)) * b);
+    }
+
+    /// <summary>
+    /// <c>time % 0.001f</c> for a time in (0, 1), bit for bit, without the library call: the remainder is exactly
+    /// representable, so one fused multiply-add gives it once the quotient is right, and an estimate from
+    /// <c>time * 1000</c> is off by at most one.
+    /// </summary>
+    internal static float Remainder(float time)
+    {
+        float n = MathF.Floor(time * LookupPrecisionF);
+        float r = MathF.FusedMultiplyAdd(-n, LookupPrecisionRatio, time);
+        // The estimate is off exactly at the multiples, where eased times often land: corrected without a branch.
+        int off = (r >= LookupPrecisionRatio ? 1 : 0) - (r < 0f ? 1 : 0);
+        return MathF.FusedMultiplyAdd(-(n + off), LookupPrecisionRatio, time);
+    }
+
+    private static Lookup Find(BezierCurve curve)
+    {
+        if (!s_lookups.TryGetValue(curve, out var lookup))
+        {
+            lookup = new Lookup(curve, CreateLookups(curve));
+            s_lookups[curve] = lookup;
+        }
+        s_last = lookup;
+        return lookup;
+    }
+
+    /// <summary>A curve's table with, for each bucket of the time axis, the first entry at or above its start.</summary>
+    private sealed class Lookup
+    {
+        private readonly int[] _starts = new int[Buckets + 1];
+
+        // The table with one entry above any time after its end, so the entry after a bucket can always be read.
+        private readonly float[] _padded;
+
+        public Lookup(BezierCurve curve, float[] table)
+        {
+            Curve = curve;
+            Table = table;
+            _padded = new float[table.Length + 1];
+            table.CopyTo(_padded, 0);
+            _padded[table.Length] = float.PositiveInfinity;
+            Sorted = true;
+            for (int i = 1; i < table.Length; i++)
+            {
+                Sorted &= table[i - 1] <= table[i];
+            }
+            int k = 0;
+            for (int j = 0; j <= Buckets; j++)
+            {
+                float edge = j / BucketsF;
+                while (k < table.Length && table[k] < edge)
+                {
+                    k++;
+                }
+                _starts[j] = k;
+            }
+        }
+
+        public BezierCurve Curve { get; }
+
+        public float[] Table { get; }
+
+        /// <summary>Whether the table never falls; only then does the bucketed search agree with a binary search.</summary>
+        public bool Sorted { get; }
+
+        /// <summary>The first entry not below the time (the table's length when none), for a time in (0, 1).</summary>
+        public int LowerBound(float time)
+        {
+            int j = (int)(time * BucketsF);
+            int lo = _starts[j];
+            int hi = _starts[j + 1];
+            float[] table = _padded;
+            if (hi - lo <= 1)
+            {
+                // The entry at hi is at or above the next bucket's start, so above the time: only lo is in doubt.
+                return lo + (table[lo] < time ? 1 : 0);
+            }
+            while (hi - lo > 4)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (table[mid] < time)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+            while (lo < hi && table[lo] < time)
+            {
+                lo++;
+            }
+            return lo;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quarn.Api.Model.CharacterSlot;
 using Quarn.Api.Model.Region;
 using Quarn.Engine.Platform;
@@ -12,14 +11,8 @@ public static class ApiModelExtensions
     /// <summary>What a region counts as when it cannot be measured: slow, so a broken region never wins.</summary>
     public const int UnreachablePing = 1000;
 
-    /// <summary>The echo facility; tests put a fake here.</summary>
-    public static IPinger Pinger { get; set; } = IcmpPinger.Instance;
-
-    /// <summary>Waits between the checks of a running ping (milliseconds); tests put a fake clock here.</summary>
-    public static Func<int, Task> PingWait { get; set; } = static ms => Task.Delay(ms);
-
-    /// <summary>Milliseconds since some fixed start, for the ping's time-out.</summary>
-    public static Func<long> PingClock { get; set; } = static () => Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency;
+    /// <summary>The echo facility of the current context.</summary>
+    public static IPinger Pinger => ClientContext.Current.Pinger;
 
     /// <summary>True when the slot's character died in a way that lets its thread go on.</summary>
     public static bool CanContinueThread(this GetCharacterSlotResponse? characterSlot) =>
@@ -46,7 +39,8 @@ public static class ApiModelExtensions
         {
             return 0;
         }
-        long start = PingClock();
+        var clock = ClientContext.Current.Clock;
+        long start = clock.Milliseconds;
         using var release = new CancellationTokenSource();
         Task<long?> ping;
         try
@@ -63,14 +57,14 @@ public static class ApiModelExtensions
             // Bounded: the clock moves on with every wait, so the second check at the latest ends the loop.
             for (int check = 0; check < 64; check++)
             {
-                await PingWait(500);
+                await clock.Delay(500);
                 if (ping.IsCompleted)
                 {
                     return ping.IsCompletedSuccessfully && ping.Result is { } roundTrip
                         ? (int)Math.Clamp(roundTrip, 0, UnreachablePing)
                         : UnreachablePing;
                 }
-                if (PingClock() - start >= UnreachablePing)
+                if (clock.Milliseconds - start >= UnreachablePing)
                 {
                     return UnreachablePing;
                 }

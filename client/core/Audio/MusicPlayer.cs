@@ -16,7 +16,7 @@ public sealed class MusicPlayer : Behavior
     private IMusicVolumeSettings _volumes = null!;
 
     /// <summary>The volume settings new players take; none means the player's options.</summary>
-    public static IMusicVolumeSettings? DefaultVolumeSettings { get; set; }
+    public static IMusicVolumeSettings? DefaultVolumeSettings => ClientContext.Current.Presentation.MusicVolumes;
 
     /// <summary>Source i plays loop layer i; source 0 also plays the intro.</summary>
     public AudioSource[] AudioSources { get; set; } = [];

@@ -25,7 +25,7 @@ public struct Attack : IDisposable
     }
 
     /// <summary>The palette that <see cref="GetColor"/> reads; the client sets the loaded colour library here.</summary>
-    public static IIndicatorColors Colors { get; set; } = DefaultIndicatorColors.Instance;
+    public static IIndicatorColors Colors => ClientContext.Current.Presentation.IndicatorColors;
 
     public bool Live { get; set; }
 

@@ -16,33 +16,23 @@ public static class Data
 {
     public const string ManifestFileName = "bundles.manifest";
 
-    private static string? s_applicationDataFolder;
-    private static DataManifest? s_manifest;
+    private static DataSettings Settings => ClientContext.Current.Data;
 
     /// <summary>The application's persistent data folder; the store keeps its files in "Data" inside it.</summary>
-    public static string ApplicationDataFolder
-    {
-        get => s_applicationDataFolder ??= ClientServices.App.DataFolder;
-        set
-        {
-            ArgumentException.ThrowIfNullOrWhiteSpace(value);
-            s_applicationDataFolder = Path.GetFullPath(value);
-            s_manifest = null;
-        }
-    }
+    public static string ApplicationDataFolder => Settings.ApplicationDataFolder;
 
     public static string SavedDataDirectory => Path.Combine(ApplicationDataFolder, "Data");
 
     public static string ManifestFilePath => Path.Combine(SavedDataDirectory, ManifestFileName);
 
     /// <summary>How many bytes one archive may unpack to (and one fetched file may hold).</summary>
-    public static long MaxArchiveBytes { get; set; } = 512L << 20;
+    public static long MaxArchiveBytes => Settings.MaxArchiveBytes;
 
     /// <summary>How many entries one archive may hold.</summary>
-    public static int MaxArchiveEntries { get; set; } = 16384;
+    public static int MaxArchiveEntries => Settings.MaxArchiveEntries;
 
     /// <summary>The manifest, read from its file on first use and then kept.</summary>
-    public static DataManifest Manifest => s_manifest ??= LoadManifest();
+    public static DataManifest Manifest => Settings.Manifest ??= LoadManifest();
 
     public static DataManifest LoadManifest()
     {

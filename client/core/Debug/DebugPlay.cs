@@ -1,4 +1,5 @@
 using Brindlecraft.Common.Model;
+using Quarn.Client.Core.Services;
 using Quarn.Api.Model.Account;
 using Quarn.Api.Model.CharacterSlot;
 using Quarn.Api.Model.Hello;
@@ -21,7 +22,7 @@ namespace Quarn.Client.Core.Debug;
 public sealed class DebugPlay : Behavior
 {
     /// <summary>Shows the loading overlay over a task with a text; the front end sets it, none shows nothing.</summary>
-    public static Action<Task, string>? ShowLoading { get; set; }
+    public static ILoadingCover? ShowLoading => ClientContext.Current.Presentation.LoadingCover;
 
     /// <summary>The steps taken; by default the web service, the library, the session and the scene navigation.</summary>
     public IDebugPlaySteps Steps { get; set; } = new DebugPlaySteps();
@@ -32,7 +33,7 @@ public sealed class DebugPlay : Behavior
     protected override void OnCreated()
     {
         Operation = DebugPlayAsync();
-        ShowLoading?.Invoke(Operation, "Connecting...");
+        ShowLoading?.Show(Operation, "Connecting...");
         Runtime.MainThread.Forget(Operation, "debug play");
     }
 
@@ -61,15 +62,15 @@ public sealed class DebugPlay : Behavior
         }
         await steps.LoadLibraryAsync(steps.LocalDataHash);
 
-        Session.Account = null;
-        Session.CharacterSlots = [];
+        ClientContext.Current.Session.Account = null;
+        ClientContext.Current.Session.CharacterSlots = [];
         ServiceResponse<GetAccountResponse> account = await steps.AccountGetAsync();
         if (!account.Successful || account.Object == null)
         {
             steps.GotoMenu();
             return;
         }
-        Session.Account = account.Object;
+        ClientContext.Current.Session.Account = account.Object;
         steps.Log("Received account information");
 
         ServiceResponse<GetAllCharacterSlotResponse> slots = await steps.CharacterSlotGetAllAsync();
@@ -78,7 +79,7 @@ public sealed class DebugPlay : Behavior
             steps.GotoMenu();
             return;
         }
-        Session.CharacterSlots = [.. (slots.Object?.CharacterSlots ?? []).Where(static s => s != null).OrderBy(static s => s.Ordinal)];
+        ClientContext.Current.Session.CharacterSlots = [.. (slots.Object?.CharacterSlots ?? []).Where(static s => s != null).OrderBy(static s => s.Ordinal)];
         steps.Log("Received character information");
 
         if (await steps.GetCurrentRegionAsync() == null)
@@ -86,7 +87,7 @@ public sealed class DebugPlay : Behavior
             steps.GotoMenu();
             return;
         }
-        GetCharacterSlotResponse? slot = ChooseSlot(Session.CharacterSlots);
+        GetCharacterSlotResponse? slot = ChooseSlot(Session.CharacterSlots ?? []);
         if (slot == null)
         {
             steps.GotoMenu();

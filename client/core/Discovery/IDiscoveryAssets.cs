@@ -17,11 +17,14 @@ public interface IDiscoveryAssets
 public sealed class DiscoveryAssets : IDiscoveryAssets
 {
     /// <summary>The assets a discovery texture binds to when it is given none: the loaded material library's.</summary>
-    public static IDiscoveryAssets Current { get; set; } = new LibraryAssets();
+    public static IDiscoveryAssets Current => ClientContext.Current.DiscoveryAssets;
 
     public Material? DiscoveryMaterial { get; set; }
 
     public Texture? ClearDiscoveryTexture { get; set; }
+
+    /// <summary>The loaded material library's assets, read when asked.</summary>
+    public static IDiscoveryAssets OfLibrary { get; } = new LibraryAssets();
 
     private sealed class LibraryAssets : IDiscoveryAssets
     {

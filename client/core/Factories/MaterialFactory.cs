@@ -15,10 +15,7 @@ public static class MaterialFactory
     public const string CameraOffset = "_CameraOffset";
     public const string ResolutionScale = "_ResolutionScale";
 
-    /// <summary>Where the values go: by default the running engine's shader globals.</summary>
-    internal static ShaderGlobals? GlobalsOverride { get; set; }
-
-    private static ShaderGlobals Globals => GlobalsOverride ?? ClientServices.RequireRuntime().Graphics.Globals;
+    private static ShaderGlobals Globals => ClientServices.RequireRuntime().Graphics.Globals;
 
     public static void SetLightingTexture(Texture texture)
     {

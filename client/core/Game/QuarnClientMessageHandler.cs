@@ -12,13 +12,15 @@ using Simulation = Quarn.Model.Simulation.Simulation;
 namespace Quarn.Client.Core.Game;
 
 /// <summary>
-/// Receives what the game server sends and hands every record to the simulation, the world and its entities, a
-/// display or menu, or the session. The kit calls it from inside the client's update on the main thread.
+/// Receives what the game server sends and hands every record along its declared route (see <see cref="Routes"/>)
+/// to the simulation, the world and its entities, a display or menu, or the session. The kit asks it for one
+/// receiver per record type and calls it from inside the client's update on the main thread.
 /// </summary>
-public sealed partial class QuarnClientMessageHandler : IMessageHandler
+public sealed partial class QuarnClientMessageHandler : IMessageHandler, IDataHandlerSource
 {
     private readonly IGameWorld _world;
     private readonly Simulation _simulation;
+    private readonly RecordRoutes _routes;
 
     // The world of the last batch; null before the first, so a first world id of 0 is a world like any other.
     private uint? _worldId;
@@ -29,6 +31,7 @@ public sealed partial class QuarnClientMessageHandler : IMessageHandler
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
         _simulation = world.Simulation;
+        _routes = DeclareRoutes();
     }
 
     /// <summary>The entity whose records are being handled; 0 between batches.</summary>
@@ -84,31 +87,24 @@ public sealed partial class QuarnClientMessageHandler : IMessageHandler
         _world.PostHandle();
     }
 
-    public void HandleData(ref AttackOutputData data)
+    /// <summary>The route of every record type, by type id.</summary>
+    public RecordRoutes Routes => _routes;
+
+    /// <summary>The kit asks once per record type, when the handler is set on it.</summary>
+    public IDataHandler<T>? GetDataHandler<T>()
+        where T : unmanaged => _routes.Get<T>();
+
+    /// <summary>Hands one record along its route, as the kit does; nothing for a dropped record.</summary>
+    public void Deliver<T>(ref T data)
+        where T : unmanaged => _routes.Get<T>()?.HandleData(ref data);
+
+    private void HandleAttack(ref AttackOutputData data)
     {
         uint attackId = _simulation.HandleData(ref data);
         _world.HandleData(attackId, ref data);
     }
 
-    public void HandleData(ref ConsumedData data)
-    {
-        _world.HandleData(ref data);
-        _simulation.HandleData(ref data);
-    }
-
-    public void HandleData(ref RevealMapData data) => _world.RevealMap(ref data);
-
-    public void HandleData(ref BankInfoData data) => _world.UI.Bank.HandleData(ref data);
-
-    public void HandleData(ref BankRowData data) => _world.UI.Bank.HandleData(ref data);
-
-    public void HandleData(ref MaintenanceData data) => _world.UI.Maintenance.HandleData(ref data);
-
-    public void HandleData(ref NotificationData data) => _world.Notifications.HandleData(ref data);
-
-    public void HandleData(ref PartyData data) => _world.UI.Party.HandleData(_handlingEntityId, ref data);
-
-    public void HandleData(ref PartyRequestData data)
+    private void HandlePartyRequest(ref PartyRequestData data)
     {
         // A party invitation from an ignored player is dropped, as a trade request is.
         if (IsIgnored(data.FromName))
@@ -118,7 +114,7 @@ public sealed partial class QuarnClientMessageHandler : IMessageHandler
         _world.UI.Requests.AddPartyRequest(data.FromName.GetString());
     }
 
-    public void HandleData(ref TradeRequestData data)
+    private void HandleTradeRequest(ref TradeRequestData data)
     {
         if (Session.Account?.Stats?.IgnoreIds is { } ignored && ignored.Contains(data.PlayerId))
         {
@@ -127,17 +123,7 @@ public sealed partial class QuarnClientMessageHandler : IMessageHandler
         _world.UI.Requests.AddTradeRequest(data.FromName.GetString());
     }
 
-    public void HandleData(ref TradeParticipantsData data) => _world.UI.Trade.StartTrade(_handlingEntityId, ref data);
-
-    public void HandleData(ref TradeStateData data) => _world.UI.Trade.UpdateTrade(ref data);
-
-    public void HandleData(ref TimeData data) => _world.UI.Clock.HandleData(ref data);
-
-    public void HandleData(ref WardrobeUpdateData data) => _world.UI.Wardrobe.Unlocked(data.UnlockedType);
-
-    public void HandleData(ref CurrencyData data) => Session.AddCurrency(data.Type, data.Change);
-
-    public void HandleData(ref PurchasedData data)
+    private static void HandlePurchased(ref PurchasedData data)
     {
         if (data.BankRow)
         {
@@ -149,18 +135,18 @@ public sealed partial class QuarnClientMessageHandler : IMessageHandler
         }
     }
 
-    public void HandleData(ref DisconnectData data)
+    private void HandleDisconnect(ref DisconnectData data)
     {
         if (_world.GameService is { } service)
         {
             service.ManuallyDisconnected = true;
             service.Client?.Disconnect();
         }
-        Session.DisconnectReason = data.Reason;
+        ClientContext.Current.Session.DisconnectReason = data.Reason;
         GotoMenu();
     }
 
-    public void HandleData(ref DiscoveredLocationData data)
+    private static void HandleDiscoveredLocation(ref DiscoveredLocationData data)
     {
         if (Session.Account is { } account)
         {
@@ -168,7 +154,7 @@ public sealed partial class QuarnClientMessageHandler : IMessageHandler
         }
     }
 
-    public void HandleData(ref IgnoreUpdateData data)
+    private void HandleIgnoreUpdate(ref IgnoreUpdateData data)
     {
         if (Session.Account is not { } account)
         {

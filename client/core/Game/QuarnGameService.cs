@@ -24,8 +24,6 @@ public sealed class QuarnGameService : Behavior
     /// <summary>The longest chat text sent; longer ones are cut.</summary>
     public const int MaxChatLength = 128;
 
-    private static int s_mainThreadId = -1;
-
     private IGameWorld _world = new HeadlessWorld();
 
     public QuarnGameService()
@@ -34,7 +32,7 @@ public sealed class QuarnGameService : Behavior
     }
 
     /// <summary>True on the thread that made the last service; false before any service was made.</summary>
-    public static bool OnMainThread => s_mainThreadId >= 0 && Environment.CurrentManagedThreadId == s_mainThreadId;
+    public static bool OnMainThread => ClientContext.Current.Layers.Get<ServiceThread>().Id is var id && id >= 0 && Environment.CurrentManagedThreadId == id;
 
     /// <summary>The world of the game scene, wired in the scene; a headless world until then.</summary>
     public IGameWorld World
@@ -61,7 +59,7 @@ public sealed class QuarnGameService : Behavior
     /// <summary>Runs where the engine creates the service; also called directly by hosts without a scene.</summary>
     public void Begin()
     {
-        s_mainThreadId = Environment.CurrentManagedThreadId;
+        MarkMainThread();
         _world.GameService ??= this;
         if (Session.ConnectionResponse != null)
         {
@@ -157,7 +155,15 @@ public sealed class QuarnGameService : Behavior
     /// <summary>The latency shown for the kit's figure: less the server's step, never below 0.</summary>
     internal static int ToLatency(ushort clientLatency) => Math.Max(0, clientLatency - ServerLatencyAllowance);
 
-    protected override void OnCreated() => s_mainThreadId = Environment.CurrentManagedThreadId;
+    protected override void OnCreated() => MarkMainThread();
+
+    private static void MarkMainThread() => ClientContext.Current.Layers.Get<ServiceThread>().Id = Environment.CurrentManagedThreadId;
+
+    // The thread that made this client's last game service.
+    private sealed class ServiceThread
+    {
+        public int Id { get; set; } = -1;
+    }
 
     protected override void OnStart() => Begin();
 

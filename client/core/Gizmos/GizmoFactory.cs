@@ -20,12 +20,6 @@ public static class GizmoFactory
     private static readonly Func<GizmoType, Gizmo?>[] s_kinds =
         [FromObjectFactory, FromObjectFactory, FromObjectFactory, FromObjectFactory, FromObjectFactory, FromObjectFactory];
 
-    /// <summary>
-    /// Looks up a definition by type for attacks that borrow another's descriptors; by default the loaded
-    /// definitions.
-    /// </summary>
-    public static Func<ushort, ObjectDefinition?>? DefinitionLookup { get; set; }
-
     /// <summary>The component kind name that shows the type ("ForceGizmo" for <see cref="GizmoType.Force"/>), or none.</summary>
     public static string? KindName(GizmoType type) => (uint)type is >= 1 and <= 5 ? s_kindNames[(int)type] : null;
 
@@ -130,7 +124,7 @@ public static class GizmoFactory
     public static GizmoDefinition GetGizmoTypeAttack(AttackGameAction attack, uint time, ObjectDefinition definition)
     {
         var owner = definition;
-        if (attack.ReferenceType is { } reference && (DefinitionLookup ?? LibraryExtensions.GetDefinition).Invoke(reference) is { } referenced)
+        if (attack.ReferenceType is { } reference && LibraryExtensions.GetDefinition(reference) is { } referenced)
         {
             owner = referenced;
         }

@@ -13,11 +13,19 @@ public static class GridRandom
 
     public const int SampleSize = 50;
 
-    private static float[,]? s_randoms;
+    // Variant counts up to this get a table of their answers per cell, so a cell costs one read.
+    private const int MaxTabledSpan = 64;
 
-    // Drawn once from the model's seeded core: draw 50·i + j goes to row j, column i, so a cell (x, y) reads
-    // draw 50·y + x and the table runs through the grid row by row.
-    private static float[,] Randoms => s_randoms ??= BuildTable();
+    // Drawn once from the model's seeded core, row by row: cell (x, y) holds draw 50·y + x.
+    private static readonly float[] s_samples = BuildSamples();
+
+    private const int WrapOffset = 4096;
+
+    // The wrapped coordinate of each c in [-4096, 4096).
+    private static readonly byte[] s_wraps = BuildWraps();
+
+    // For a span n, the offset above the lower bound each cell gives: filled on first use of that span.
+    private static readonly byte[]?[] s_offsets = new byte[MaxTabledSpan + 1][];
 
     /// <summary>An integer in [min, max) fixed for the cell; the bounds are swapped when given the wrong way round.</summary>
     public static int Range(int x, int y, int minInclusive, int maxExclusive)
@@ -28,30 +36,73 @@ public static class GridRandom
         }
         int lo = Math.Min(minInclusive, maxExclusive);
         int hi = Math.Max(minInclusive, maxExclusive);
-        float v = Sample(x, y);
         // The span is taken wide so that the full integer range does not overflow.
         long span = (long)hi - lo;
-        float step = 1f / span;
-        long k = (long)MathF.Floor(v / step);
-        return (int)Math.Min(lo + k, hi - 1L);
+        int cell = Cell(x, y);
+        if (span <= MaxTabledSpan)
+        {
+            byte[] offsets = s_offsets[span] ?? BuildOffsets((int)span);
+            return lo + offsets[cell];
+        }
+        return (int)(lo + Offset(s_samples[cell], span));
     }
 
     /// <summary>The table's value in [0, 1) for a cell; negative coordinates wrap into the table.</summary>
-    public static float Sample(int x, int y) => Randoms[Wrap(x), Wrap(y)];
+    public static float Sample(int x, int y) => s_samples[Cell(x, y)];
 
-    private static int Wrap(int c) => ((c % SampleSize) + SampleSize) % SampleSize;
+    private static int Cell(int x, int y) => (Wrap(y) * SampleSize) + Wrap(x);
 
-    private static float[,] BuildTable()
+    private static int Wrap(int c)
+    {
+        // Coordinates of the maps played fall in this window: their wrap is one read.
+        uint i = (uint)(c + WrapOffset);
+        if (i < (uint)s_wraps.Length)
+        {
+            return s_wraps[i];
+        }
+        int w = c % SampleSize;
+        // Adds the size to a negative remainder without a branch: coordinates change sign across a chunk.
+        return w + ((w >> 31) & SampleSize);
+    }
+
+    // How far above the lower bound a sample lands among span integers, the last one included at the top.
+    private static long Offset(float v, long span)
+    {
+        float step = 1f / span;
+        long k = (long)MathF.Floor(v / step);
+        return Math.Min(k, span - 1L);
+    }
+
+    private static byte[] BuildOffsets(int span)
+    {
+        var offsets = new byte[s_samples.Length];
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            offsets[i] = (byte)Offset(s_samples[i], span);
+        }
+        s_offsets[span] = offsets;
+        return offsets;
+    }
+
+    private static byte[] BuildWraps()
+    {
+        var wraps = new byte[2 * WrapOffset];
+        for (int i = 0; i < wraps.Length; i++)
+        {
+            int w = (i - WrapOffset) % SampleSize;
+            wraps[i] = (byte)(w < 0 ? w + SampleSize : w);
+        }
+        return wraps;
+    }
+
+    private static float[] BuildSamples()
     {
         var random = new SubtractiveRandom(RandomSeed);
-        var table = new float[SampleSize, SampleSize];
-        for (int i = 0; i < SampleSize; i++)
+        var samples = new float[SampleSize * SampleSize];
+        for (int i = 0; i < samples.Length; i++)
         {
-            for (int j = 0; j < SampleSize; j++)
-            {
-                table[j, i] = (float)random.NextDouble();
-            }
+            samples[i] = (float)random.NextDouble();
         }
-        return table;
+        return samples;
     }
 }

@@ -7,5 +7,5 @@ namespace Quarn.Client.Core.Input;
 public static class WorldButton
 {
     /// <summary>Frame time in seconds of the last click; 0 until the first.</summary>
-    public static float ClickedTime { get; set; }
+    public static float ClickedTime => ClientContext.Current.Presentation.WorldButtonClickedTime;
 }

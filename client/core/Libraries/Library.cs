@@ -28,56 +28,48 @@ public static class Library
     /// <summary>Cells the blend output holds (64 × 64); 273 blocks of 15 cells fit.</summary>
     public const int BlendCapacity = (BlendOutputSize / BlendCellSize) * (BlendOutputSize / BlendCellSize);
 
-    private static long s_hash;
+    private static LibrarySet Set => ClientContext.Current.Libraries;
 
-    public static BackgroundLibrary? Background { get; set; }
+    public static BackgroundLibrary? Background => Set.Background;
 
-    public static ColorLibrary? Color { get; set; }
+    public static ColorLibrary? Color => Set.Color;
 
-    public static CursorLibrary? Cursor { get; set; }
+    public static CursorLibrary? Cursor => Set.Cursor;
 
-    public static ObjectDefinitionLibrary Definitions { get; private set; } = new();
+    public static ObjectDefinitionLibrary Definitions => Set.Definitions;
 
-    public static FontLibrary? Font { get; set; }
+    public static FontLibrary? Font => Set.Font;
 
-    public static IndicatorLibrary? Indicator { get; set; }
+    public static IndicatorLibrary? Indicator => Set.Indicator;
 
-    public static LightLibrary? Light { get; set; }
+    public static LightLibrary? Light => Set.Light;
 
-    public static MaterialLibrary? Material { get; set; }
+    public static MaterialLibrary? Material => Set.Material;
 
-    public static MeshLibrary? Mesh { get; set; }
+    public static MeshLibrary? Mesh => Set.Mesh;
 
-    public static bool Loaded { get; private set; }
+    public static bool Loaded => Set.Loaded;
 
-    public static MusicLibrary? Music { get; set; }
+    public static MusicLibrary? Music => Set.Music;
 
-    public static SfxLibrary? Sfx { get; set; }
+    public static SfxLibrary? Sfx => Set.Sfx;
 
-    public static SpriteLibrary? Sprite { get; set; }
+    public static SpriteLibrary? Sprite => Set.Sprite;
 
-    public static TextureLibrary Texture { get; private set; } = new();
-
-    /// <summary>
-    /// Runs an engine step on the main thread and carries its failure back; by default the running engine's
-    /// dispatcher. Tests and tools may run the steps themselves.
-    /// </summary>
-    internal static Func<Action, Task>? MainThreadDispatcher { get; set; }
-
-    /// <summary>Makes the textures of a load; by default the running engine's graphics.</summary>
-    internal static Func<Graphics>? GraphicsSource { get; set; }
+    public static TextureLibrary Texture => Set.Texture;
 
     /// <summary>Loads definitions, textures and animations unless <paramref name="hash"/> is the one last loaded.</summary>
     public static async Task LoadAsync(long hash)
     {
         var log = ClientServices.Log;
-        if (hash == s_hash)
+        var set = Set;
+        if (hash == set.Hash)
         {
             log.Info("Libraries are unchanged");
             return;
         }
-        long previous = s_hash;
-        s_hash = hash;
+        long previous = set.Hash;
+        set.Hash = hash;
         log.Info("Loading libraries...");
         try
         {
@@ -86,10 +78,10 @@ public static class Library
         catch
         {
             // A load that failed has not loaded this hash: the next attempt with it must try again.
-            s_hash = previous;
+            set.Hash = previous;
             throw;
         }
-        Loaded = true;
+        set.Loaded = true;
     }
 
     /// <summary>Fetches fresh data from the web service and rebuilds the definitions only.</summary>
@@ -97,37 +89,40 @@ public static class Library
     {
         ClientServices.Log.Info("Reloading data files");
         await WebService.Api.UpdateDataAsync().ConfigureAwait(true);
-        Definitions = await LoadDefinitionsAsync().ConfigureAwait(true);
+        var set = Set;
+        set.Definitions = await LoadDefinitionsAsync().ConfigureAwait(true);
     }
 
     /// <summary>Forgets what was loaded, as in a new process.</summary>
     internal static void Reset()
     {
-        s_hash = 0;
-        Loaded = false;
-        Definitions = new ObjectDefinitionLibrary();
-        Texture = new TextureLibrary();
-        AnimationFrameExtensions.Sprites = null;
+        var set = Set;
+        set.Hash = 0;
+        set.Loaded = false;
+        set.Definitions = new ObjectDefinitionLibrary();
+        set.Texture = new TextureLibrary();
+        set.FrameSprites = null;
     }
 
     /// <summary>Puts tables in place without a load, for tools and tests that build them in code.</summary>
     internal static void Publish(ObjectDefinitionLibrary? definitions = null, TextureLibrary? texture = null)
     {
+        var set = Set;
         if (definitions != null)
         {
-            Definitions = definitions;
+            set.Definitions = definitions;
         }
         if (texture != null)
         {
-            Texture = texture;
-            AnimationFrameExtensions.Sprites = texture;
+            set.Texture = texture;
+            set.FrameSprites = texture;
         }
     }
 
     private static Task Main(Action action) =>
-        (MainThreadDispatcher ?? ClientServices.RequireRuntime().MainThread.InvokeAsync)(action);
+        Set.Device is { } device ? device.RunOnMainThread(action) : ClientServices.RequireRuntime().MainThread.InvokeAsync(action);
 
-    private static Graphics Graphics => GraphicsSource?.Invoke() ?? ClientServices.RequireRuntime().Graphics;
+    private static Graphics Graphics => Set.Device?.Graphics ?? ClientServices.RequireRuntime().Graphics;
 
     private static async Task<ObjectDefinitionLibrary> LoadDefinitionsAsync()
     {
@@ -142,7 +137,8 @@ public static class Library
 
     private static async Task LoadBodyAsync()
     {
-        Definitions = await LoadDefinitionsAsync().ConfigureAwait(false);
+        var set = Set;
+        set.Definitions = await LoadDefinitionsAsync().ConfigureAwait(false);
 
         var blends = new List<string>();
         var tiles = new List<string>();
@@ -163,95 +159,95 @@ public static class Library
             }
         }
 
+        // Files are read and decoded at once, off the main thread; the engine gets two steps in all, one to upload
+        // the textures and one to cut the animation frames and publish, each costing a frame's wait.
+        var blendLoads = blends.Select(static f => Task.Run(() => LoadBlendAsync(f))).ToList();
+        var tileLoads = tiles.Select(static f => Task.Run(() => DecodeAsync(f))).ToList();
+        var objectLoads = objects.Select(static f => Task.Run(() => DecodeAsync(f))).ToList();
+        var animationLoads = GetAnimationFiles().Select(static f => Task.Run(() => LoadAnimationAsync(f))).ToList();
+        await Task.WhenAll([.. blendLoads, .. tileLoads, .. objectLoads, .. animationLoads]).ConfigureAwait(false);
+        if (animationLoads.Count > 0 && objects.Count == 0)
+        {
+            // Frames are cut from the object texture; without one there is nothing to cut them from.
+            throw new InvalidDataException($"the animation file {GetAnimationFiles().First()} has no object texture to cut its frames from");
+        }
+
         var library = new TextureLibrary();
-        var previous = Texture;
+        var previous = set.Texture;
+        bool published = false;
         try
         {
-            await FillAsync(library, blends, tiles, objects).ConfigureAwait(false);
+            Texture? current = null;
+            byte[]? currentPixels = null;
+            await Main(() =>
+            {
+                foreach (var load in blendLoads)
+                {
+                    var (name, size, output, count) = load.Result;
+                    var texture = Graphics.CreateTexture(size.Width, size.Height, TextureFormat.Rgba32, MemoryMarshal.AsBytes(output.AsSpan()), name);
+                    library.AddBlendTexture(texture, output, count);
+                }
+                for (int i = 0; i < tiles.Count; i++)
+                {
+                    var (w, h, pixels) = tileLoads[i].Result;
+                    var texture = Graphics.CreateTexture(w, h, TextureFormat.Rgba32, pixels, TextureName(tiles[i]));
+                    var rgba = MemoryMarshal.Cast<byte, Rgba>(pixels);
+                    if (tiles[i].Contains("ceiling", StringComparison.OrdinalIgnoreCase))
+                    {
+                        library.AddCeilingTexture(texture, rgba);
+                    }
+                    else
+                    {
+                        library.AddGroundTexture(texture, rgba);
+                    }
+                }
+                for (int i = 0; i < objects.Count; i++)
+                {
+                    var (w, h, pixels) = objectLoads[i].Result;
+                    current = Graphics.CreateTexture(w, h, TextureFormat.Rgba32, pixels, TextureName(objects[i]));
+                    currentPixels = pixels;
+                    library.Track(current);
+                    MaterialFactory.Set3dMaterial(current);
+                }
+            }).ConfigureAwait(false);
+
+            await Main(() =>
+            {
+                // Every animation's frames are cut from the last object texture.
+                foreach (var load in animationLoads)
+                {
+                    library.Add(current!, MemoryMarshal.Cast<byte, Rgba>(currentPixels!), load.Result);
+                }
+                set.Texture = library;
+                set.FrameSprites = library;
+                published = true;
+                RebuildMeshes();
+                // Nothing reads the previous load's sprites once the new library is published; free its textures.
+                if (!ReferenceEquals(previous, library))
+                {
+                    previous.Destroy();
+                }
+            }).ConfigureAwait(false);
         }
-        catch
+        catch when (!published)
         {
             // The half-built library is never published: free what it made instead of leaving it on the device.
             await Main(library.Destroy).ConfigureAwait(false);
             throw;
         }
-
-        await Main(() =>
-        {
-            Texture = library;
-            AnimationFrameExtensions.Sprites = library;
-            RebuildMeshes();
-            // Nothing reads the previous load's sprites once the new library is published; free its textures.
-            if (!ReferenceEquals(previous, library))
-            {
-                previous.Destroy();
-            }
-        }).ConfigureAwait(false);
     }
 
-    private static async Task FillAsync(TextureLibrary library, List<string> blends, List<string> tiles, List<string> objects)
+    private static async Task<(string Name, (int Width, int Height) Size, Rgba[] Pixels, int Count)> LoadBlendAsync(string file)
     {
-        foreach (string file in blends)
-        {
-            var (w, h, pixels) = await DecodeAsync(file).ConfigureAwait(false);
-            var (size, output, count) = GenerateBlendTexture((w, h), MemoryMarshal.Cast<byte, Rgba>(pixels));
-            string name = file.Split('.')[0];
-            await Main(() =>
-            {
-                var texture = Graphics.CreateTexture(size.Width, size.Height, TextureFormat.Rgba32, MemoryMarshal.AsBytes(output.AsSpan()), name);
-                library.AddBlendTexture(texture, output, count);
-            }).ConfigureAwait(false);
-        }
+        var (w, h, pixels) = await DecodeAsync(file).ConfigureAwait(false);
+        var (size, output, count) = GenerateBlendTexture((w, h), MemoryMarshal.Cast<byte, Rgba>(pixels));
+        return (file.Split('.')[0], size, output, count);
+    }
 
-        foreach (string file in tiles)
-        {
-            var (w, h, pixels) = await DecodeAsync(file).ConfigureAwait(false);
-            bool ceiling = file.Contains("ceiling", StringComparison.OrdinalIgnoreCase);
-            await Main(() =>
-            {
-                var texture = Graphics.CreateTexture(w, h, TextureFormat.Rgba32, pixels, TextureName(file));
-                var rgba = MemoryMarshal.Cast<byte, Rgba>(pixels);
-                if (ceiling)
-                {
-                    library.AddCeilingTexture(texture, rgba);
-                }
-                else
-                {
-                    library.AddGroundTexture(texture, rgba);
-                }
-            }).ConfigureAwait(false);
-        }
-
-        Texture? current = null;
-        byte[]? currentPixels = null;
-        foreach (string file in objects)
-        {
-            var (w, h, pixels) = await DecodeAsync(file).ConfigureAwait(false);
-            await Main(() =>
-            {
-                current = Graphics.CreateTexture(w, h, TextureFormat.Rgba32, pixels, TextureName(file));
-                currentPixels = pixels;
-                library.Track(current);
-                MaterialFactory.Set3dMaterial(current);
-            }).ConfigureAwait(false);
-        }
-
-        foreach (string file in GetAnimationFiles())
-        {
-            IEnumerable<AnimationSwitch> switches;
-            using (var stream = Data.OpenRead(file))
-            {
-                switches = (await AnimationFile.LoadJsonAsync(stream).ConfigureAwait(false)).ToList();
-            }
-            if (current == null || currentPixels == null)
-            {
-                // Frames are cut from the object texture; without one there is nothing to cut them from.
-                throw new InvalidDataException($"the animation file {file} has no object texture to cut its frames from");
-            }
-            var texture = current;
-            var texturePixels = currentPixels;
-            await Main(() => library.Add(texture, MemoryMarshal.Cast<byte, Rgba>(texturePixels), switches)).ConfigureAwait(false);
-        }
+    private static async Task<List<AnimationSwitch>> LoadAnimationAsync(string file)
+    {
+        using var stream = Data.OpenRead(file);
+        return (await AnimationFile.LoadJsonAsync(stream).ConfigureAwait(false)).ToList();
     }
 
     private static async Task<(int Width, int Height, byte[] Pixels)> DecodeAsync(string file)

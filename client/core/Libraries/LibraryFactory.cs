@@ -40,17 +40,18 @@ public sealed class LibraryFactory : Behavior, ILoadable
 
     public void Load()
     {
-        Library.Background = Background;
-        Library.Color = Color;
-        Library.Cursor = Cursor;
-        Library.Font = Font;
-        Library.Indicator = Indicator;
-        Library.Light = Light;
-        Library.Material = Material;
-        Library.Mesh = Mesh;
-        Library.Music = Music;
-        Library.Sfx = Sfx;
-        Library.Sprite = Sprite;
+        var set = ClientContext.Current.Libraries;
+        set.Background = Background;
+        set.Color = Color;
+        set.Cursor = Cursor;
+        set.Font = Font;
+        set.Indicator = Indicator;
+        set.Light = Light;
+        set.Material = Material;
+        set.Mesh = Mesh;
+        set.Music = Music;
+        set.Sfx = Sfx;
+        set.Sprite = Sprite;
 
         // Sprites first: pools fill as their templates register, and templates look their pictures up by name.
         Sprite?.Load();

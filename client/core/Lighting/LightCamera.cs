@@ -28,6 +28,13 @@ public sealed class LightCamera : Behavior
 
     public RenderTarget? RenderTexture => _renderTexture;
 
+    /// <summary>
+    /// Set when the shaders that read the lights' image light a pixel by the larger of the global light and the
+    /// image (the content's do): under a white global light the image changes nothing, so the camera does not draw,
+    /// and under another it draws only when a light, or the image drawn last, is brighter than it in a channel.
+    /// </summary>
+    public bool SkipUnderWhiteLight { get; set; }
+
     /// <summary>The light image's size relative to the screen: quality clamped to 25–100, halved, in hundredths.</summary>
     public float TextureScale => TextureScaleOf(_lightQuality?.ValueInt() ?? 100);
 
@@ -64,7 +71,21 @@ public sealed class LightCamera : Behavior
             _syncedGlobal = GlobalLight;
             LightingGlobals.SetGlobalLight(GlobalLight);
         }
+        bool needed = !SkipUnderWhiteLight || Lit(GlobalLight);
+        if (Camera != null)
+        {
+            if (Camera.Enabled != needed)
+            {
+                Camera.Enabled = needed;
+            }
+            // Under a warm light the lights dimmer than it in every channel change nothing either: the pass is
+            // drawn only when one could show.
+            Camera.DrawsOnlyAbove = SkipUnderWhiteLight ? GlobalLight : null;
+        }
     }
+
+    /// <summary>Whether lights can show under this global light: any channel below full.</summary>
+    public static bool Lit(Rgba globalLight) => globalLight.R < 255 || globalLight.G < 255 || globalLight.B < 255;
 
     protected override void OnDestroyed()
     {

@@ -98,10 +98,11 @@ public sealed class Loader : Behavior
     {
         string url = ChooseApiUrl();
         bool local = !ForceProduction && !ForceTest && !ForceDev && ForceLocal;
-        WebService.Api.Url = url;
+        var service = ClientContext.Current.WebService;
+        service.Url = url;
         if (local && SkipDelayForLocal)
         {
-            WebService.Api.DelaySource = WebService.Api.NoDelay;
+            service.Delays = WebService.Api.NoDelay;
         }
         ClientServices.Log.Info("Api Url: " + url);
         Loaded = true;
@@ -140,7 +141,12 @@ public sealed class Loader : Behavior
             Object.Destroy();
             return;
         }
-        ClientServices.Runtime ??= Runtime;
+        // The first loader gives its engine to a context that has none yet (a started one already has its own).
+        var context = ClientContext.Current;
+        if (context.Runtime == null && !context.IsFrozen)
+        {
+            context.Runtime = Runtime;
+        }
         Object.KeepAcrossLoads = true;
     }
 

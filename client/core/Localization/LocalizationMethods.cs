@@ -13,17 +13,11 @@ public static class LocalizationMethods
 {
     public const string GameTable = "Game";
 
-    private static LocalizationService? s_service;
-
     /// <summary>
     /// The localisation service; by default the tables under the application's Assets/Strings folder, in the
     /// stored language or else the system's, with English as the default locale.
     /// </summary>
-    public static LocalizationService Service
-    {
-        get => s_service ??= CreateDefault();
-        set => s_service = value;
-    }
+    public static LocalizationService Service => ClientContext.Current.Localization;
 
     /// <summary>The raw text of the key: selected locale, then default locale (when the first has none or an empty one), else the key.</summary>
     public static string TryLocalize(string potentialKey)
@@ -74,7 +68,7 @@ public static class LocalizationMethods
         return value.GetValue(Session.CurrentPlatform);
     }
 
-    private static LocalizationService CreateDefault()
+    internal static LocalizationService CreateDefault()
     {
         string selected = Prefs.SelectedLanguage;
         if (string.IsNullOrWhiteSpace(selected))

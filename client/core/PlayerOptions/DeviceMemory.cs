@@ -6,14 +6,8 @@ namespace Quarn.Client.Core.PlayerOptions;
 /// </summary>
 public static class DeviceMemory
 {
-    private static int? s_systemMegabytes;
-
     /// <summary>Graphics memory in megabytes, or null when the platform does not say.</summary>
-    public static int? GraphicsMegabytes { get; set; }
+    public static int? GraphicsMegabytes => ClientContext.Current.Device.GraphicsMegabytes;
 
-    public static int SystemMegabytes
-    {
-        get => s_systemMegabytes ??= (int)Math.Min(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20, int.MaxValue);
-        set => s_systemMegabytes = value;
-    }
+    public static int SystemMegabytes => ClientContext.Current.Device.SystemMegabytes;
 }

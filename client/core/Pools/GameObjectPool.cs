@@ -14,7 +14,11 @@ public sealed class GameObjectPool
 
     private readonly Func<SceneObject> _template;
     private readonly FrameTime _time;
-    private readonly HashSet<SceneObject> _rented = [];
+
+    // A rented object carries this mark until it comes back, so a return knows it without a set lookup; a clear
+    // swaps the mark, forgetting every rental out at the time.
+    private object _rentMark = new();
+    private int _rentedCount;
 
     // The store never gives memory back when its capacity halves: the slots above the count are empty anyway,
     // and keeping them lets a pool that is drained and refilled every frame run without allocating.
@@ -53,7 +57,7 @@ public sealed class GameObjectPool
     public int Capacity => _capacity;
 
     /// <summary>Objects taken with <see cref="TryGet"/> and not yet returned.</summary>
-    public int RentedCount => _rented.Count;
+    public int RentedCount => _rentedCount;
 
     /// <summary>An activated object: the last one stored, or a new copy. Never refused, not counted as rented.</summary>
     public SceneObject Get()
@@ -69,14 +73,18 @@ public sealed class GameObjectPool
     /// </summary>
     public bool TryGet(out SceneObject obj, bool ignoreMax = false)
     {
-        if (!ignoreMax && _rented.Count >= MaxRented)
+        if (!ignoreMax && _rentedCount >= MaxRented)
         {
             obj = null!;
             return false;
         }
         obj = Take();
         obj.SetActive(true);
-        _rented.Add(obj);
+        if (obj.PoolMark != _rentMark)
+        {
+            obj.PoolMark = _rentMark;
+            _rentedCount++;
+        }
         return !obj.IsDestroyed;
     }
 
@@ -94,7 +102,11 @@ public sealed class GameObjectPool
             }
         }
         _objects[_count++] = new StoredObject(obj, (float)_time.Time);
-        _rented.Remove(obj);
+        if (obj.PoolMark == _rentMark)
+        {
+            obj.PoolMark = null;
+            _rentedCount--;
+        }
     }
 
     /// <summary>A new copy of the template, not stored.</summary>
@@ -172,7 +184,8 @@ public sealed class GameObjectPool
             Array.Clear(_objects, 0, _count);
         }
         _count = 0;
-        _rented.Clear();
+        _rentMark = new object();
+        _rentedCount = 0;
         CreateMinObjects();
     }
 

@@ -61,11 +61,6 @@ public sealed class LogFrontEnd : IFrontEnd
 /// <summary>Where the client core finds the front end; the menus library puts the real one here when it starts.</summary>
 public static class FrontEnd
 {
-    private static IFrontEnd? s_current;
 
-    public static IFrontEnd Current
-    {
-        get => s_current ?? LogFrontEnd.Instance;
-        set => s_current = value;
-    }
+    public static IFrontEnd Current => ClientContext.Current.FrontEnd;
 }

@@ -78,10 +78,9 @@ public class HeadlessWorld : IGameWorld
     {
     }
 
-    public virtual void HandleData<T>(ref T data)
-        where T : unmanaged
-    {
-    }
+    /// <summary>Every part takes its records and shows nothing.</summary>
+    public virtual IDataHandler<T>? GetRecordHandler<T>(WorldPart part)
+        where T : unmanaged => IgnoredRecords<T>.Instance;
 
     public virtual void HandleData(uint attackId, ref AttackOutputData data)
     {
@@ -109,6 +108,16 @@ public class HeadlessWorld : IGameWorld
     public virtual ObjectDefinition? GetDefinition(ushort type) => type == 0 ? null : _definitions?.Get(type) ?? LibraryExtensions.GetDefinition(type);
 
     public virtual void Log(string message) => ClientServices.Log.Info(message);
+
+    private sealed class IgnoredRecords<T> : IDataHandler<T>
+        where T : unmanaged
+    {
+        public static readonly IgnoredRecords<T> Instance = new();
+
+        public void HandleData(ref T data)
+        {
+        }
+    }
 
     private sealed class ControlledView(HeadlessWorld world) : IWorldEntity
     {

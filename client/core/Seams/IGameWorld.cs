@@ -54,8 +54,11 @@ public interface IGameWorld : ISimulationBridge
     void HandleEntityData<T>(ref T data)
         where T : unmanaged;
 
-    /// <summary>A world-level record (chat, effects, map, tiles, sounds and the like).</summary>
-    void HandleData<T>(ref T data)
+    /// <summary>
+    /// The receiver of a world-level record (chat, effects, map, tiles, sounds and the like) in the named part of the
+    /// world; none when that part does not take it. Asked once, when the message handler builds its routes.
+    /// </summary>
+    IDataHandler<T>? GetRecordHandler<T>(WorldPart part)
         where T : unmanaged;
 
     /// <summary>An attack record, with the id of the attack the simulation made for it (0 for none).</summary>
@@ -69,6 +72,19 @@ public interface IGameWorld : ISimulationBridge
     void PostHandle();
 
     void RevealMap(ref RevealMapData data);
+}
+
+/// <summary>The parts of the world that receive records of their own.</summary>
+public enum WorldPart
+{
+    /// <summary>The world's own entry points: entities appearing, map, light, effects, sounds.</summary>
+    World,
+
+    /// <summary>Chat lines, their tokens and speakers.</summary>
+    Chat,
+
+    /// <summary>Interactables, merchants, quests, bosses and pickups.</summary>
+    Interaction,
 }
 
 /// <summary>An entity shown in the world.</summary>

@@ -13,16 +13,10 @@ public static class DeviceId
     internal const string FallbackKey = "device_id";
 
     private static readonly string[] s_machineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
-    private static string? s_value;
-
     /// <summary>32 lower-case hexadecimal digits; the same on every run of this device.</summary>
-    public static string Value
-    {
-        get => s_value ??= Derive();
-        set => s_value = value;
-    }
+    public static string Value => ClientContext.Current.Device.Id;
 
-    private static string Derive()
+    internal static string Derive()
     {
         foreach (string file in s_machineIdFiles)
         {

@@ -18,8 +18,6 @@ public sealed class SfxController : Behavior
     private const float MaxDistanceSquared = MaxDistance * MaxDistance;
     private const float NoPositionSquared = 1e-10f;
 
-    private static SfxController? s_instance;
-    private static ISfxLibrary? s_library;
 
     private readonly Stack<int> _availableSources = new();
     private readonly Dictionary<SfxClip, List<int>> _sfxMap = new(ReferenceEqualityComparer.Instance);
@@ -28,20 +26,16 @@ public sealed class SfxController : Behavior
     private ISfxVolumeSettings _volumes = null!;
 
     /// <summary>The registered controller while it exists.</summary>
-    public static SfxController? Instance => s_instance is { IsDestroyed: false } live ? live : null;
+    public static SfxController? Instance => ClientContext.Current.Presentation.SfxController is { IsDestroyed: false } live ? live : null;
 
     /// <summary>
     /// Where <see cref="Play(string, Vector2, float)"/> finds effects: the one set here, else the loaded sound
-    /// library (none until the libraries are loaded). Setting none goes back to the loaded one.
+    /// library (none until the libraries are loaded). 
     /// </summary>
-    public static ISfxLibrary? Library
-    {
-        get => s_library ?? Libraries.Library.Sfx;
-        set => s_library = value;
-    }
+    public static ISfxLibrary? Library => ClientContext.Current.Presentation.SfxLibrary ?? Libraries.Library.Sfx;
 
     /// <summary>The volume settings new controllers take; none means the player's options.</summary>
-    public static ISfxVolumeSettings? DefaultVolumeSettings { get; set; }
+    public static ISfxVolumeSettings? DefaultVolumeSettings => ClientContext.Current.Presentation.SfxVolumes;
 
     /// <summary>The hearing point; the world origin when not set.</summary>
     public SceneObject? Listener { get; set; }
@@ -64,15 +58,16 @@ public sealed class SfxController : Behavior
 
     protected override void OnCreated()
     {
-        s_instance = this;
+        ClientContext.Current.Presentation.SfxController = this;
         _volumes = DefaultVolumeSettings ?? new OptionSfxVolumes();
     }
 
     protected override void OnDestroyed()
     {
-        if (s_instance == this)
+        var presentation = ClientContext.Current.Presentation;
+        if (presentation.SfxController == this)
         {
-            s_instance = null;
+            presentation.SfxController = null;
         }
     }
 

@@ -25,7 +25,7 @@ public static partial class Session
     public const string CommunityInvite = "https://quarn.game/community";
 
     /// <summary>The last server-full alert started by <see cref="PlayAsync"/>, not awaited there; for tests.</summary>
-    internal static Task? ServerFullTask { get; private set; }
+    internal static Task? ServerFullTask => State.ServerFullTask;
 
     /// <summary>Checks that the account may play, replaces a dead character, asks for a game connection and goes to the game.</summary>
     public static async Task<ServiceResponse> PlayAsync(GetCharacterSlotResponse characterSlot)
@@ -45,9 +45,9 @@ public static partial class Session
             _ = frontEnd.ShowAlert("Guest", L("error.guestsdisabled"));
             return new ServiceResponse(400);
         }
-        if (account?.Infraction is { Type: InfractionType.Ban } ban && ban.Until > UtcNow())
+        if (account?.Infraction is { Type: InfractionType.Ban } ban && ban.Until > UtcNow)
         {
-            _ = frontEnd.ShowAlert(L("menu.suspension"), BanMessage(ban.Until - UtcNow(), ban.Reason));
+            _ = frontEnd.ShowAlert(L("menu.suspension"), BanMessage(ban.Until - UtcNow, ban.Reason));
             return new ServiceResponse(400);
         }
         if (account != null && account.Medallions < 0)
@@ -92,8 +92,8 @@ public static partial class Session
         var response = await WebApi.GetClient().ConnectionCreateAsync(request);
         if (response.Successful)
         {
-            ConnectionResponse = response.Object;
-            SelectedCharacterSlot = characterSlot;
+            State.ConnectionResponse = response.Object;
+            State.SelectedCharacterSlot = characterSlot;
             SceneNav.GotoGame();
         }
         else if (response.StatusCode is 401 or 435)
@@ -102,7 +102,7 @@ public static partial class Session
         }
         else if (response.StatusCode == 436)
         {
-            ServerFullTask = ShowServerFullAsync();
+            State.ServerFullTask = ShowServerFullAsync();
         }
         else
         {
@@ -146,7 +146,7 @@ public static partial class Session
         {
             return;
         }
-        Prefs.AnalyticsConsent = consent;
+        ClientContext.Current.Prefs.AnalyticsConsent = consent;
         if (Prefs.AnalyticsConsent)
         {
             GameAnalytics.Current.StartDataCollection();

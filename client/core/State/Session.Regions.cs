@@ -24,54 +24,49 @@ public static partial class Session
     /// <summary>… and emptier than this.</summary>
     public const double ComfortableFill = 0.666666;
 
-    private static List<GetRegionResponse>? s_regions = [];
-    private static DateTime s_regionTtl = DateTime.MinValue;
-    private static Dictionary<long, GetStatusRegionResponse> s_regionStatuses = [];
-    private static DateTime s_regionStatusTtl = DateTime.MinValue;
-
-    /// <summary>The clock of the lifetimes; tests put their own here.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+    /// <summary>The time of the lifetimes: the context's clock.</summary>
+    public static DateTime UtcNow => ClientContext.Current.Clock.UtcNow;
 
     /// <summary>The region list last fetched; null after a fetch that brought no list.</summary>
-    public static List<GetRegionResponse>? Regions => s_regions;
+    public static List<GetRegionResponse>? Regions => State.Regions;
 
-    /// <summary>The load figures last fetched, by region id; storing them makes them fresh for 30 seconds.</summary>
-    public static Dictionary<long, GetStatusRegionResponse> RegionStatuses
+    /// <summary>The load figures last fetched, by region id.</summary>
+    public static Dictionary<long, GetStatusRegionResponse> RegionStatuses => State.RegionStatuses;
+
+    /// <summary>Stores load figures, fresh for 30 seconds.</summary>
+    public static void SetRegionStatuses(Dictionary<long, GetStatusRegionResponse> statuses)
     {
-        get => s_regionStatuses;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            s_regionStatuses = value;
-            s_regionStatusTtl = UtcNow() + RegionStatusTtl;
-        }
+        ArgumentNullException.ThrowIfNull(statuses);
+        State.RegionStatuses = statuses;
+        State.RegionStatusTtl = UtcNow + RegionStatusTtl;
     }
 
-    public static bool RegionsExpired => UtcNow() > s_regionTtl;
+    public static bool RegionsExpired => UtcNow > State.RegionTtl;
 
-    public static bool RegionStatusesExpired => UtcNow() > s_regionStatusTtl;
+    public static bool RegionStatusesExpired => UtcNow > State.RegionStatusTtl;
 
     /// <summary>The region of the stored selected id, or none.</summary>
     public static GetRegionResponse? SelectedRegion
     {
         get
         {
-            if (s_regions == null)
+            if (State.Regions == null)
             {
                 return null;
             }
             long id = Prefs.SelectedRegion;
-            return s_regions.FirstOrDefault(r => r.Id == id);
+            return State.Regions.FirstOrDefault(r => r.Id == id);
         }
     }
 
     /// <summary>Forgets the regions and statuses, both expired (a new process, or a test).</summary>
     public static void ResetRegions()
     {
-        s_regions = [];
-        s_regionTtl = DateTime.MinValue;
-        s_regionStatuses = [];
-        s_regionStatusTtl = DateTime.MinValue;
+        var state = State;
+        state.Regions = [];
+        state.RegionTtl = DateTime.MinValue;
+        state.RegionStatuses = [];
+        state.RegionStatusTtl = DateTime.MinValue;
     }
 
     /// <summary>Fetches the region list; whatever came (a list or none) counts as fresh for a minute.</summary>
@@ -111,7 +106,7 @@ public static partial class Session
                     map[status.Id] = status;
                 }
             }
-            RegionStatuses = map;
+            SetRegionStatuses(map);
         }
         return response;
     }
@@ -130,10 +125,10 @@ public static partial class Session
         var region = SelectedRegion;
         if (region == null)
         {
-            Prefs.SelectedRegion = -1;
+            ClientContext.Current.Prefs.SelectedRegion = -1;
             region = await GetBestServerAsync();
         }
-        CurrentRegion = region;
+        State.CurrentRegion = region;
         return region;
     }
 
@@ -143,7 +138,7 @@ public static partial class Session
     /// </summary>
     public static async Task<GetRegionResponse?> GetBestServerAsync()
     {
-        var regions = s_regions;
+        var regions = State.Regions;
         if (regions == null || regions.Count == 0)
         {
             return null;
@@ -152,7 +147,7 @@ public static partial class Session
         {
             return regions[0];
         }
-        var statuses = s_regionStatuses;
+        var statuses = State.RegionStatuses;
         var groups = new List<List<GetRegionResponse>>();
         var byName = new Dictionary<string, List<GetRegionResponse>>(StringComparer.Ordinal);
         foreach (var region in regions)
@@ -194,8 +189,8 @@ public static partial class Session
 
     private static void SetRegions(List<GetRegionResponse>? regions, TimeSpan ttl)
     {
-        s_regions = regions;
-        s_regionTtl = UtcNow() + ttl;
+        State.Regions = regions;
+        State.RegionTtl = UtcNow + ttl;
     }
 
     private static async Task<(GetRegionResponse Region, int Ping)> PingAsync(GetRegionResponse region) =>

@@ -11,39 +11,40 @@ using EngineDevice = Quarn.Engine.Platform.DeviceType;
 namespace Quarn.Client.Core.State;
 
 /// <summary>
-/// The client's one session for the life of the process: the signed-in account, its character slots, the bundles
-/// on offer, the game connection handed out, the slot being played, the region settled on and why the last game
-/// connection closed. Everything runs on the engine's main thread.
+/// The current context's session (see <see cref="SessionState"/>), with the bundles on offer and the session's
+/// requests. Everything runs on the engine's main thread.
 /// </summary>
 public static partial class Session
 {
     private static readonly IReadOnlyList<ulong> s_emptyWardrobe = Array.Empty<ulong>();
 
+    private static SessionState State => ClientContext.Current.Session;
+
     /// <summary>True until the landing menu has been entered once, and again after going back from the session menu.</summary>
-    public static bool FirstMenu { get; set; } = true;
+    public static bool FirstMenu => State.FirstMenu;
 
     /// <summary>The signed-in account; cleared with <see cref="CharacterSlots"/> when the stored token is cleared.</summary>
-    public static GetAccountResponse? Account { get; set; }
+    public static GetAccountResponse? Account => State.Account;
 
     /// <summary>The bundles on offer, by id; the table is built in and never replaced.</summary>
     public static IReadOnlyDictionary<int, GetBundleResponse> Bundles { get; } = BuiltInBundles();
 
-    public static List<GetCharacterSlotResponse>? CharacterSlots { get; set; } = [];
+    public static List<GetCharacterSlotResponse>? CharacterSlots => State.CharacterSlots;
 
     /// <summary>Set by the death screen's choices; the character-slot menu reads and clears it.</summary>
-    public static bool CreateNewCharacter { get; set; }
+    public static bool CreateNewCharacter => State.CreateNewCharacter;
 
     /// <summary>Address, port and key of the game server from the last successful play request.</summary>
-    public static CreateConnectionResponse? ConnectionResponse { get; set; }
+    public static CreateConnectionResponse? ConnectionResponse => State.ConnectionResponse;
 
-    public static GetRegionResponse? CurrentRegion { get; set; }
+    public static GetRegionResponse? CurrentRegion => State.CurrentRegion;
 
     /// <summary>Why the game server closed the connection; read and cleared by the session menu.</summary>
-    public static DisconnectReason? DisconnectReason { get; set; }
+    public static DisconnectReason? DisconnectReason => State.DisconnectReason;
 
-    public static HelloResponse? Hello { get; set; }
+    public static HelloResponse? Hello => State.Hello;
 
-    public static GetCharacterSlotResponse? SelectedCharacterSlot { get; set; }
+    public static GetCharacterSlotResponse? SelectedCharacterSlot => State.SelectedCharacterSlot;
 
     /// <summary>The account's unlocked wardrobe bits, or a shared empty list that is never filled.</summary>
     public static IReadOnlyList<ulong> Wardrobe => Account?.Stats?.Wardrobe ?? s_emptyWardrobe;

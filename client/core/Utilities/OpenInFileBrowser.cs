@@ -7,8 +7,8 @@ namespace Quarn.Client.Core.Utilities;
 /// <summary>Shows a file in the desktop's file browser: its folder opened, or the file selected where the system can.</summary>
 public static class OpenInFileBrowser
 {
-    /// <summary>Starts a program; replaced in tests. Returns whether it started.</summary>
-    public static Func<ProcessStartInfo, bool> Start { get; set; } = DefaultStart;
+    /// <summary>Starts a program through the current context's starter; returns whether it started.</summary>
+    public static bool Start(ProcessStartInfo info) => ClientContext.Current.ProcessStarter.Start(info);
 
     public static bool IsInWinOS => RuntimeInformation.OSDescription.Contains("Windows", StringComparison.Ordinal);
 
@@ -63,11 +63,5 @@ public static class OpenInFileBrowser
         {
             ClientServices.Log.Warning($"open failed: {e.Message}");
         }
-    }
-
-    private static bool DefaultStart(ProcessStartInfo info)
-    {
-        using var p = Process.Start(info);
-        return p != null;
     }
 }

@@ -1,10 +1,11 @@
-using System.IO.Compression;
+using System.Diagnostics;
 using System.Text.Json;
 using Brindlecraft.Common.Model;
 using Quarn.Api.Model;
 using Quarn.Api.Model.Data;
 using Quarn.Api.Model.Hello;
 using Quarn.Client.Core.DataStore;
+using Quarn.Client.Core.Services;
 using Quarn.Client.Core.Settings;
 using Quarn.Engine.Platform;
 
@@ -14,62 +15,85 @@ namespace Quarn.Client.Core.WebService;
 /// The client's one door to the web service: it keeps the service's address, owns the process's one
 /// <see cref="QuarnApiClient"/> (stamped with the device id and the stored token each time it is handed out),
 /// paces calls with a short random delay, says hello and brings the data files on the device up to date.
-/// Everything runs on the engine's main thread; one data sync runs at a time. Inside the game's own namespaces
+/// Calls start on the engine's main thread; a data sync does its work off it, and one runs at a time. Inside the game's own namespaces
 /// the name Api first meets the web-service records' namespace: write WebService.Api there.
 /// </summary>
 public static class Api
 {
     private const string WorkingFolderName = ".working";
 
-    private static string _url = "";
-    private static QuarnApiClient? _client;
-    private static bool s_syncRunning;
+    private static WebServiceState State => ClientContext.Current.WebService;
 
-    /// <summary>Waits the given number of milliseconds; tests and the local service put a no-wait here.</summary>
-    public static Func<int, Task> DelaySource { get; set; } = Wait;
+    /// <summary>Paces the calls: the current context's delay source.</summary>
+    public static IDelaySource DelaySource => State.Delays;
 
     /// <summary>How far the running data sync has got; <see cref="SyncProgress.Idle"/> when none runs.</summary>
-    public static SyncProgress Progress { get; private set; } = SyncProgress.Idle;
+    public static SyncProgress Progress => State.Progress;
 
     /// <summary>The delay source that does not wait.</summary>
-    public static Func<int, Task> NoDelay { get; } = static _ => Task.CompletedTask;
+    public static IDelaySource NoDelay => RandomDelays.None;
 
-    /// <summary>The base address; writing it stores it in the preferences and drops the client built for the old one.</summary>
-    public static string Url
+    /// <summary>The base address (see <see cref="WebServiceState.Url"/>).</summary>
+    public static string Url => State.Url;
+
+    public static void ClearClient() => State.ClearClient();
+
+    /// <summary>How many times one start-up may follow a service's redirect before it gives up.</summary>
+    public const int MaxRedirects = 2;
+
+    /// <summary>
+    /// Whether a redirect may be followed: an absolute https address, or http to this machine, without user
+    /// information. Anything else could hand the device id and the token to a host nobody chose.
+    /// </summary>
+    public static bool IsAcceptableRedirect(string? url)
     {
-        get => _url;
-        set
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.UserInfo.Length > 0)
         {
-            Prefs.ApiUrl = value;
-            ClearClient();
-            _url = value;
+            return false;
         }
+        return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
     }
 
-    public static void ClearClient()
+    /// <summary>
+    /// Follows a testing build's redirect for this session only (the stored address is kept); false, with nothing
+    /// changed, when the address is not acceptable.
+    /// </summary>
+    public static bool Redirect(string? url)
     {
-        _client?.Dispose();
-        _client = null;
+        if (!IsAcceptableRedirect(url))
+        {
+            ClientServices.Log.Error("The web service asked to move to an address that is refused: " + (url ?? "(none)"));
+            return false;
+        }
+        State.UseForSession(url!);
+        ClientServices.Log.Info("Api Url for this session: " + url);
+        return true;
     }
 
     /// <summary>The process's client, with the device id and the current token copied in on every call.</summary>
     public static QuarnApiClient GetClient()
     {
-        _client ??= CreateClient();
-        _client.ClientId = Prefs.ClientId;
-        _client.Token = Prefs.Token;
-        return _client;
+        var state = State;
+        var client = state.Client ??= CreateClient();
+        client.ClientId = Prefs.ClientId;
+        client.Token = Prefs.Token;
+        return client;
     }
 
     /// <summary>A new client for the current address; request lines go to the log, never tokens or secret bodies.</summary>
     public static QuarnApiClient CreateClient()
     {
         var log = ClientServices.Log;
-        return new QuarnApiClient(new ServiceClientOptions(_url) { LogFunc = log.Info, LogTransportErrors = true });
+        return new QuarnApiClient(new ServiceClientOptions(State.Url)
+        {
+            LogFunc = log.Info,
+            LogTransportErrors = true,
+            RemoteCertificateValidationCallback = State.CertificateValidation,
+        });
     }
 
     /// <summary>Waits a uniformly random whole number of milliseconds from 300 to 999, so calls do not come in bursts.</summary>
-    public static Task Delay() => DelaySource(Random.Shared.Next(300, 1000));
+    public static Task Delay() => DelaySource.Delay(Random.Shared.Next(300, 1000));
 
     public static async Task<ServiceResponse<HelloResponse>> HelloAsync()
     {
@@ -98,42 +122,52 @@ public static class Api
         return await UpdateDataAsync();
     }
 
+    /// <summary>How many data files are fetched at once.</summary>
+    public const int FetchesAtOnce = DataFetches.AtOnce;
+
     /// <summary>
     /// Brings the device's data files in step with the service: removes what it names, fetches what it lists.
-    /// The manifest file is saved after the removals and after each fetched entry, so it always matches the files
+    /// The manifest file is saved after the removals and after each run of stored entries, so it always matches the files
     /// on disk, even when a fetch fails halfway. File-system and archive failures end the task with that failure.
+    /// The work runs off the caller's thread (on the main thread each await would wait for the next frame): the
+    /// files are fetched a few at once and stored in the order listed, and the caller resumes once, at the end.
     /// </summary>
     public static async Task<ServiceResponse> UpdateDataAsync()
     {
-        if (s_syncRunning)
+        var state = State;
+        if (state.SyncRunning)
         {
             ClientServices.Log.Warning("A data sync is already running; this one was not started.");
             return new ServiceResponse(400);
         }
-        s_syncRunning = true;
-        Progress = new SyncProgress(true, 0, 0);
+        state.SyncRunning = true;
+        state.Progress = new SyncProgress(true, 0, 0);
+        long started = Stopwatch.GetTimestamp();
         try
         {
-            return await SyncAsync();
+            // Read here, on the caller's thread, where the preferences and the manifest are kept.
+            var client = GetClient();
+            List<GetDataResponse> snapshot = [.. Data.GetAllData()];
+            var (response, files, fetching) = await Task.Run(() => SyncAsync(state, client, snapshot));
+            state.LastSync = new SyncTiming(files, Stopwatch.GetElapsedTime(started), fetching);
+            return response;
         }
         finally
         {
-            s_syncRunning = false;
-            Progress = SyncProgress.Idle;
+            state.SyncRunning = false;
+            state.Progress = SyncProgress.Idle;
         }
     }
 
-    private static async Task<ServiceResponse> SyncAsync()
+    private static async Task<(ServiceResponse Response, int Files, TimeSpan Fetching)> SyncAsync(WebServiceState state, QuarnApiClient client, List<GetDataResponse> snapshot)
     {
         await Delay();
-        var client = GetClient();
-        List<GetDataResponse> snapshot = [.. Data.GetAllData()];
         var log = ClientServices.Log;
         log.Info("Updating game data...");
         var sync = await client.DataSyncAsync(new SyncDataRequest { Datas = snapshot });
         if (!sync.Successful)
         {
-            return sync;
+            return (sync, 0, TimeSpan.Zero);
         }
         var removed = sync.Object?.Removed ?? [];
         var updated = sync.Object?.Updated ?? [];
@@ -145,7 +179,7 @@ public static class Api
             if (entry == null || !DataNames.IsPlain(entry.Key) || string.Equals(entry.Key, Data.ManifestFileName, StringComparison.OrdinalIgnoreCase))
             {
                 log.Error($"The data sync answer names a file that cannot be stored: '{DataNames.Printable(entry?.Key)}'. Nothing was changed.");
-                return new ServiceResponse(400);
+                return (new ServiceResponse(400), 0, TimeSpan.Zero);
             }
         }
 
@@ -167,65 +201,22 @@ public static class Api
             await Data.SaveManifestAsync();
         }
 
-        Progress = new SyncProgress(true, 0, updated.Count);
-        string working = Path.Combine(Data.ApplicationDataFolder, WorkingFolderName);
-        Directory.CreateDirectory(working);
-        string archivePath = Path.Combine(working, "compressed.zip");
-        string unpackPath = Path.Combine(working, "out");
-        foreach (var entry in updated)
-        {
-            string key = entry.Key!;
-            log.Info("Fetching data file: " + key);
-            var fetch = await client.DataFetchAsync(key);
-            try
-            {
-                await using (var body = fetch.Object)
-                {
-                    if (!fetch.Successful)
-                    {
-                        return new ServiceResponse(fetch.StatusCode, fetch.Error ?? await ReadErrorAsync(body));
-                    }
-                    if (body == null)
-                    {
-                        throw new InvalidDataException("the service sent no body");
-                    }
-                    await CopyBoundedAsync(body, archivePath);
-                }
-                DeleteFolder(unpackPath);
-                using (var archive = ZipFile.OpenRead(archivePath))
-                {
-                    await SafeArchive.ExtractTreeAsync(archive, unpackPath, Data.MaxArchiveBytes, Data.MaxArchiveEntries);
-                }
-                string file = Path.Combine(unpackPath, key);
-                if (!File.Exists(file))
-                {
-                    throw new FileNotFoundException($"the fetched archive of '{DataNames.Printable(key)}' holds no file of that name", key);
-                }
-                byte[] bytes = await File.ReadAllBytesAsync(file);
-                await Data.WriteAsync(entry, bytes);
-            }
-            catch (InvalidDataException e)
-            {
-                log.Error($"The fetched data file '{DataNames.Printable(key)}' was refused: {e.Message}");
-                throw;
-            }
-            finally
-            {
-                DeleteFolder(unpackPath);
-            }
-            // After each entry, so a sync that stops later leaves a manifest that matches the files on disk.
-            await Data.SaveManifestAsync();
-            Progress = Progress with { Done = Progress.Done + 1 };
-        }
+        state.Progress = new SyncProgress(true, 0, updated.Count);
         if (updated.Count == 0)
         {
             await Data.SaveManifestAsync();
+            return (new ServiceResponse(200), 0, TimeSpan.Zero);
         }
-        return new ServiceResponse(200);
+        string working = Path.Combine(Data.ApplicationDataFolder, WorkingFolderName);
+        Directory.CreateDirectory(working);
+        long started = Stopwatch.GetTimestamp();
+        var response = await DataFetches.FetchAndStoreAsync(client, updated, working,
+            done => state.Progress = new SyncProgress(true, done, updated.Count));
+        return (response, updated.Count, Stopwatch.GetElapsedTime(started));
     }
 
-    /// <summary>Copies a fetched body into the working archive, refusing one larger than an archive may be.</summary>
-    private static async Task CopyBoundedAsync(Stream body, string archivePath)
+    /// <summary>Copies a fetched body into a working archive, refusing one larger than an archive may be.</summary>
+    internal static async Task CopyBoundedAsync(Stream body, string archivePath)
     {
         if (File.Exists(archivePath))
         {
@@ -252,7 +243,7 @@ public static class Api
     }
 
     /// <summary>The "error" text of a failed fetch's body, read no further than a small bound; none when it has no such text.</summary>
-    private static async Task<string?> ReadErrorAsync(Stream? body)
+    internal static async Task<string?> ReadErrorAsync(Stream? body)
     {
         if (body == null)
         {
@@ -286,7 +277,7 @@ public static class Api
         }
     }
 
-    private static void DeleteFolder(string path)
+    internal static void DeleteFolder(string path)
     {
         if (Directory.Exists(path))
         {
@@ -294,7 +285,6 @@ public static class Api
         }
     }
 
-    private static Task Wait(int milliseconds) => Task.Delay(milliseconds);
 }
 
 /// <summary>

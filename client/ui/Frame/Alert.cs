@@ -8,34 +8,33 @@ public static class Alert
     /// <summary>How many opened alerts <see cref="Opened"/> keeps, the oldest going first.</summary>
     public const int OpenedCapacity = 64;
 
-    private static FramePool<AlertFrame>? s_pool;
-    private static Runtime? s_runtime;
-    private static readonly Queue<string> s_opened = new();
-
+    private static UiState State => UiState.Current;
     /// <summary>"Title: message" of the alerts opened in this process, oldest first, for reports of what the player was told.</summary>
-    public static IReadOnlyCollection<string> Opened => s_opened;
+    public static IReadOnlyCollection<string> Opened => State.OpenedAlerts;
 
     /// <summary>Registers how alert frames are made (for one engine; a new engine needs a new registration).</summary>
     public static void UseTemplate(Runtime runtime, Func<AlertFrame> template)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(template);
-        s_runtime = runtime;
-        s_pool = new FramePool<AlertFrame>(template);
+        var state = State;
+        state.AlertRuntime = runtime;
+        state.AlertPool = new FramePool<AlertFrame>(template);
     }
 
     /// <summary>Forgets the template (tests, and engines that go away).</summary>
     public static void Clear()
     {
-        s_pool = null;
-        s_runtime = null;
-        s_opened.Clear();
+        var state = State;
+        state.AlertPool = null;
+        state.AlertRuntime = null;
+        state.OpenedAlerts.Clear();
     }
 
-    public static bool HasTemplate => s_pool != null;
+    public static bool HasTemplate => State.AlertPool != null;
 
     /// <summary>An alert frame is open in the scene.</summary>
-    public static bool Showing => s_runtime?.Scene.FindFirst<AlertFrame>() is { IsActiveAndEnabled: true };
+    public static bool Showing => State.AlertRuntime?.Scene.FindFirst<AlertFrame>() is { IsActiveAndEnabled: true };
 
     public static AlertFrame Show(string title, string message) => Show(title, message, GetDefaultButtons(), AlertInputDescriptor.Disabled);
 
@@ -43,7 +42,7 @@ public static class Alert
     public static AlertFrame Show(string title, string message, AlertButtonDescriptor[] buttons, AlertInputDescriptor input, bool markup = false)
     {
         ArgumentNullException.ThrowIfNull(buttons);
-        var pool = s_pool ?? throw new InvalidOperationException("no alert template is registered");
+        var pool = State.AlertPool ?? throw new InvalidOperationException("no alert template is registered");
         // Every alert is answerable: an empty button list gets the default one.
         if (buttons.Length == 0)
         {
@@ -52,11 +51,12 @@ public static class Alert
         var frame = pool.Get();
         frame.Pool = pool;
         frame.Setup(title, message, buttons, input, markup);
-        if (s_opened.Count == OpenedCapacity)
+        var opened = State.OpenedAlerts;
+        if (opened.Count == OpenedCapacity)
         {
-            s_opened.Dequeue();
+            opened.Dequeue();
         }
-        s_opened.Enqueue(title + ": " + message);
+        opened.Enqueue(title + ": " + message);
         return frame;
     }
 

@@ -11,10 +11,10 @@ public sealed class AlertLinks : Behavior, IPointerClick
     public const string StoreLink = "store-url";
 
     /// <summary>The store's details-link prefix; the product name is appended. Empty: this platform has no store page.</summary>
-    public static string StoreDetailsPrefix { get; set; } = "";
+    public static string StoreDetailsPrefix => UiState.Current.StoreDetailsPrefix;
 
-    /// <summary>Opens a link; by default the platform shell (never a shell string).</summary>
-    public static Func<string, bool> OpenUrl { get; set; } = static url => new Shell(ClientServices.Log).OpenUrl(url);
+    /// <summary>Opens a link through the current context's opener (by default the platform shell, never a shell string).</summary>
+    public static bool OpenUrl(string url) => ClientContext.Current.UrlOpener.OpenUrl(url);
 
     public Label? Label { get; set; }
 

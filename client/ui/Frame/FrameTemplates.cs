@@ -23,7 +23,7 @@ public static class FrameTemplates
         ArgumentNullException.ThrowIfNull(style);
         Alert.UseTemplate(runtime, () => BuildAlert(runtime, style));
         Loading.UseTemplate(() => BuildLoading(runtime, style));
-        FrontEnd.Current = FrameFrontEnd.Instance;
+        Core.ClientContext.Current.FrontEnd = FrameFrontEnd.Instance;
     }
 
     public static AlertFrame BuildAlert(Runtime runtime, UiStyle style)

@@ -12,7 +12,7 @@ public static class FrameText
     public const string NotEnoughHonor = "error.notenoughhonor";
     public const string NotEnoughMedallions = "error.notenoughmedallions";
 
-    public static Func<string, string> Localize { get; set; } = LocalizationMethods.TryLocalize;
+    public static string Localize(string key) => LocalizationMethods.TryLocalize(key);
 
     public static string Get(string key) => Localize(key) ?? key;
 }

@@ -49,11 +49,9 @@ public static class FrontEndStyle
         if (fonts == null)
         {
             byte[] sans = EngineFonts.Read(EngineFonts.SansBold);
+            // One atlas for every size: the HUD's texts and panels continue one draw whatever size they use.
             fonts = new FontFamily("front end",
-                Font.FromTrueType(graphics, sans, 11, "front end 11"),
-                Font.FromTrueType(graphics, sans, 18, "front end 18"),
-                Font.FromTrueType(graphics, sans, 22, "front end 22"),
-                Font.FromTrueType(graphics, sans, 36, "front end 36"));
+                Font.FromTrueType(graphics, sans, [11, 18, 22, 36], ["front end 11", "front end 18", "front end 22", "front end 36"]));
         }
         return new UiStyle
         {

@@ -193,25 +193,25 @@ public sealed class LoadingFrame : Behavior
 /// <summary>Shows loading covers from pooled frames; none until a template is registered.</summary>
 public static class Loading
 {
-    private static FramePool<LoadingFrame>? s_pool;
 
     public static void UseTemplate(Func<LoadingFrame> template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        s_pool = new FramePool<LoadingFrame>(template);
+        UiState.Current.LoadingPool = new FramePool<LoadingFrame>(template);
     }
 
-    public static void Clear() => s_pool = null;
+    public static void Clear() => UiState.Current.LoadingPool = null;
 
     /// <summary>A cover, or none when no template is registered.</summary>
     public static LoadingFrame? Show()
     {
-        if (s_pool == null)
+        var pool = UiState.Current.LoadingPool;
+        if (pool == null)
         {
             return null;
         }
-        var frame = s_pool.Get();
-        frame.Pool = s_pool;
+        var frame = pool.Get();
+        frame.Pool = pool;
         return frame;
     }
 

@@ -24,7 +24,7 @@ public class Menu : Behavior, IFrontEndMenu
     private System.Numerics.Vector2 _shakeHome;
 
     /// <summary>Whether a key-binding capture holds the keyboard (Escape then belongs to it).</summary>
-    public static Func<bool> IsKeyCaptureActive { get; set; } = static () => false;
+    public static bool IsKeyCaptureActive => UiState.Current.KeyCapture.IsActive;
 
     /// <summary>Where <see cref="Error"/> writes; cleared on every enter.</summary>
     public Label? ErrorLabel { get; set; }
@@ -370,7 +370,7 @@ public class Menu : Behavior, IFrontEndMenu
         {
             _wasDownInside = IsInside(mouse);
         }
-        if (EscapeToClose && !IsKeyCaptureActive() && input.GetKeyDown(KeyCode.Escape))
+        if (EscapeToClose && !IsKeyCaptureActive && input.GetKeyDown(KeyCode.Escape))
         {
             Pop();
             return;

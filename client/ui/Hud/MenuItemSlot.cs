@@ -1,4 +1,5 @@
 using Quarn.Client.Ui.Hud.Merchant;
+using Quarn.Client.Ui.Tooltips;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
@@ -9,9 +10,9 @@ namespace Quarn.Client.Ui.Hud;
 
 /// <summary>
 /// An item slot of the HUD's menus: the item's picture and its short count, a selection frame, and a change marker
-/// that blinks while <see cref="ChangeEnabled"/> is set.
+/// that blinks while <see cref="ChangeEnabled"/> is set. Pointing at a slot that holds an item shows its tooltip.
 /// </summary>
-public sealed class MenuItemSlot : Behavior
+public sealed class MenuItemSlot : Behavior, ITooltipItemSlot
 {
     /// <summary>The blink's angular rate: the marker shows while the sine of this times the game time is positive.</summary>
     public const float BlinkRate = 6f;
@@ -74,6 +75,8 @@ public sealed class MenuItemSlot : Behavior
                         graphic.RaycastTarget = false;
                     }
                 }
+                o.Add<SlotTooltipSource>();
+                o.Add<TooltipActivator>();
                 o.GetChild(0).SetActive(false);
                 o.GetChild(1).SetActive(false);
                 o.GetChild(2).SetActive(false);
@@ -89,6 +92,8 @@ public sealed class MenuItemSlot : Behavior
             return;
         }
         Item = item;
+        // What the open tooltip described is gone.
+        Object.Get<TooltipActivator>()?.CloseTooltip();
         Sprite? sprite = item.IsEmpty ? null : IconSource?.Invoke(item);
         if (Icon != null)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
+using Quarn.Engine.Text;
 using Quarn.Engine.UI;
 using Quarn.Model.Data;
 
@@ -135,7 +136,8 @@ public sealed class PartyMember : Behavior, IPointerPress
         }
         string[] shown = [.. _options];
         Vector2 mouse = Runtime.Input.MousePosition;
-        int index = await Options.GetOptionAsync(mouse.X, mouse.Y, name, shown);
+        // The menu's title is rich text; the name goes in as the player wrote it, markup and all.
+        int index = await Options.GetOptionAsync(mouse.X, mouse.Y, RichText.Escape(name), shown);
         if (index < 0 || index >= shown.Length)
         {
             return;

@@ -1,7 +1,7 @@
 using Quarn.Client.Core.Combat;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 
-namespace Quarn.Client.World.Attacks;
+namespace Quarn.Client.WorldView.Attacks;
 
 /// <summary>
 /// The hittable objects per target mask, gathered at the first query after each network step and kept until the
@@ -11,7 +11,7 @@ internal sealed class HittableCache
 {
     private readonly Dictionary<EntityMasks, Entry> _entries = [];
 
-    public IReadOnlyList<WorldObject> Get(World world, EntityMasks mask, uint step)
+    public IReadOnlyList<WorldObject> Get(WorldAttacks attacks, EntityMasks mask, uint step)
     {
         if (!_entries.TryGetValue(mask, out var entry))
         {
@@ -21,7 +21,7 @@ internal sealed class HittableCache
         if (!entry.Valid || entry.Step != step)
         {
             entry.Objects.Clear();
-            world.GenerateHittables(mask, entry.Objects);
+            attacks.GenerateHittables(mask, entry.Objects);
             entry.Step = step;
             entry.Valid = true;
         }

@@ -3,16 +3,16 @@ using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.State;
 using Quarn.Client.Core.Tweens;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Bubbles;
+namespace Quarn.Client.WorldView.Bubbles;
 
 /// <summary>How a bubble looks for the speakers whose masks hold all of <see cref="HitMask"/>.</summary>
 public sealed record BubbleConfig(EntityMasks HitMask, Sprite? Sprite, Rgba TextColor, Rgba ContainerColor, bool RichText);
@@ -59,11 +59,11 @@ public sealed class ChatBubble : Behavior, IChatBubble
 
     public double StartTime => _time;
 
-    /// <summary>Reads whether a chat kind's bubbles are shown; the stored options by default.</summary>
-    public static Func<OptionType, bool> OptionOn { get; set; } = type => Options.GetOption(type).Bool;
+    /// <summary>Whether a chat kind's bubbles are shown, from the player's options.</summary>
+    public static bool OptionOn(OptionType type) => Options.GetOption(type).Bool;
 
     /// <summary>The bubble-scale option's value (0 normal, 1 large, 2 small).</summary>
-    public static Func<int> ScaleOption { get; set; } = () => Options.GetOption(OptionType.ChatBubbleScale).Int;
+    public static int ScaleOption => Options.GetOption(OptionType.ChatBubbleScale).Int;
 
     public Action<ChatBubble> ReturnToPool { get; set; } = static b => Quarn.Client.Core.Factories.ObjectFactory.Return(b);
 
@@ -126,7 +126,7 @@ public sealed class ChatBubble : Behavior, IChatBubble
         UpdateOffset();
         SizeBubble();
         SetupButton(interactType);
-        StartScale(0, BubbleScale(ScaleOption(), Session.DeviceType == DeviceKind.Handheld), EasingType.EaseOutBack);
+        StartScale(0, BubbleScale(ScaleOption, Session.DeviceType == DeviceKind.Handheld), EasingType.EaseOutBack);
         _alwaysFront = interactType != InteractType.None;
         SetOpacity(1);
     }

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.State;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
 
-namespace Quarn.Client.World.Bubbles;
+namespace Quarn.Client.WorldView.Bubbles;
 
 /// <summary>The states of a world button.</summary>
 public enum WorldButtonState
@@ -27,7 +27,7 @@ public sealed class WorldButton : Behavior
     private readonly List<Quarn.Engine.UI.UiHit> _hits = [];
 
     /// <summary>Game time of the last press; drags that start within 0.3 s of it are not moves.</summary>
-    public static double ClickedTime { get; private set; } = double.NegativeInfinity;
+    public static double ClickedTime => WorldViewState.Current.WorldButtonClickedTime;
 
     public Sprite? Hovered { get; set; }
 
@@ -98,7 +98,7 @@ public sealed class WorldButton : Behavior
         _state = GetState(_state, over, down, up);
         if (_state == WorldButtonState.Pressed)
         {
-            ClickedTime = Runtime.Time.Time;
+            WorldViewState.Current.WorldButtonClickedTime = Runtime.Time.Time;
         }
         bool clicked = _state == WorldButtonState.Clicked;
         if (clicked)

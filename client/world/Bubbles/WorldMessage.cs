@@ -1,12 +1,12 @@
 using System.Numerics;
 using Quarn.Client.Core.Animation;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
 
-namespace Quarn.Client.World.Bubbles;
+namespace Quarn.Client.WorldView.Bubbles;
 
 /// <summary>
 /// A short text that pops up over an object, rises 0.8 units a second and is gone after 1.4 s: damage numbers,

@@ -1,9 +1,9 @@
 using Quarn.Client.Core.Definitions;
 using Ixen.Game.Shared;
 using System.Numerics;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 /// <summary>A floating blessing that bobs above its place.</summary>
 public sealed class Blessing : Entity

@@ -5,9 +5,9 @@ using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Core.Sfx;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Rigs;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Rigs;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
@@ -15,7 +15,7 @@ using Quarn.Model.Files.Animation;
 using Quarn.Model.Functions;
 using Quarn.Model.Modifiers;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 /// <summary>
 /// A player's character: a rigged figure that levels up, wears its hat (or the hat of the shop it stands at),

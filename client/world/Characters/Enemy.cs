@@ -2,11 +2,11 @@ using Quarn.Client.Core.Definitions;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 /// <summary>A hostile creature, possibly a boss; its label follows the player's name and health-bar options.</summary>
 public sealed class Enemy : Entity

@@ -4,14 +4,14 @@ using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Grids;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Rigs;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Rigs;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 /// <summary>
 /// A piece of scenery from the map: upright or flat, possibly hittable or interactable, with an ambient effect,

@@ -2,12 +2,12 @@ using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 /// <summary>
 /// The scene objects of each kind of world object, built in code: the kind's component over an entity rig

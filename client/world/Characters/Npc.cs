@@ -1,15 +1,15 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Files.Animation;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 /// <summary>A non-player character, drawn whole from its sprite or as a rigged figure that always wears plain boots.</summary>
 public sealed class Npc : Entity

@@ -1,11 +1,11 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 /// <summary>One item stack lying on the ground; a larger stack shows a later texture.</summary>
 public sealed class Item : Entity, IPickupContainer, IDataHandler<ItemData>

@@ -2,11 +2,11 @@ using Quarn.Client.Core.Definitions;
 using Ixen.Game.Shared;
 using System.Globalization;
 using System.Numerics;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 /// <summary>A portal; with occupancy data its name shows the count and the maximum.</summary>
 public sealed class Portal : Entity, IDataHandler<PortalData>

@@ -1,11 +1,11 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 /// <summary>A shop stand that shows the item it sells.</summary>
 public sealed class Shop : Entity, IDataHandler<ShopData>

@@ -2,7 +2,7 @@ using Brindlecraft.Common.Capture;
 using Quarn.Client.Core;
 using Quarn.Engine.Platform;
 
-namespace Quarn.Client.World.Clips;
+namespace Quarn.Client.WorldView.Clips;
 
 /// <summary>The recorder of the last seconds of play, as the interface drives it.</summary>
 public interface IClipRecorder

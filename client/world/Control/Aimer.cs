@@ -1,13 +1,13 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Cameras;
 using Quarn.Client.Core.Gizmos;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
 using Quarn.Model.GameActions;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>The device an aimer reads.</summary>
 public enum InputType

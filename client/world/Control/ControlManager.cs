@@ -3,11 +3,11 @@ using Quarn.Client.Core.Input;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.State;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>
 /// Where the input devices meet the other managers: it picks the move and attack input in use, and queues the

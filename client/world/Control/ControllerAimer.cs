@@ -1,11 +1,11 @@
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>Aims with the gamepad's right stick, else its left, else along the character's facing at full range.</summary>
 public sealed class ControllerAimer : Aimer

@@ -1,6 +1,6 @@
 using Quarn.Model.Data;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>
 /// Base of the in-game managers. The world calls them in ascending <see cref="Priority"/> in each network step

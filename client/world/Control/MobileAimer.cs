@@ -5,7 +5,7 @@ using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>
 /// Aims with a touch pad that opens where the use was started: the knob follows the finger, lifting it over the

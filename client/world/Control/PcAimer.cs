@@ -1,6 +1,6 @@
 using Ixen.Game.Shared;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>Aims at the world point under the mouse; the gizmos clamp their own drawing to their range.</summary>
 public sealed class PcAimer : Aimer

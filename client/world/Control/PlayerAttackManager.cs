@@ -1,8 +1,8 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model;
 using Quarn.Model.Classes;
 using Quarn.Model.Data;
@@ -10,7 +10,7 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.GameActions;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>
 /// Decides once per network step whether the controlled character fires its weapon's basic attack, and where:

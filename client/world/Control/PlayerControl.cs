@@ -1,6 +1,6 @@
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>
 /// The managers' work once per rendered frame, after every object's own update: going home, then the gamepad's

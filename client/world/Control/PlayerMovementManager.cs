@@ -4,12 +4,12 @@ using Quarn.Client.Core.Extensions;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Input;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Input;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>
 /// Turns the move input into the controlled character's move intent once per network step: 16 directions and

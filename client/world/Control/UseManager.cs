@@ -11,7 +11,7 @@ using Quarn.Model.Definitions;
 using Quarn.Model.GameActions;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>
 /// Turns requests to use an equipped item's ability (slots 0 to 4) or a quick-use consumable (slots 15 to 19)

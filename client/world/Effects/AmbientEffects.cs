@@ -1,7 +1,7 @@
 using Ixen.Game.Shared;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>
 /// Looping sounds at a place. The sound controller keeps at most a clip's allowed instances and moves a loop to

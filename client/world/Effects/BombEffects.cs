@@ -2,7 +2,7 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Model.Classes;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>An effect set off where a bomb lands.</summary>
 public interface IBombEffect

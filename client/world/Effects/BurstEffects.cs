@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ixen.Game.Shared;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine;
 using Quarn.Engine.Particles;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>A heal shown on the healed object, following it.</summary>
 public sealed class HealEffect : BurstEffectBase

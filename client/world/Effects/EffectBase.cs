@@ -1,9 +1,9 @@
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Particles;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>How an effect's particle systems start when it comes out of its pool.</summary>
 public enum ParticleTiming

@@ -2,10 +2,10 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.State;
 using Quarn.Client.Core.Tweens;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Particles;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>Experience orbs that burst from where it was earned and fly along curves to the player.</summary>
 public sealed class ExpEffect : BurstEffectBase

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>
 /// Keeps its object on a scene object or on a world object's scene place: the target's position times

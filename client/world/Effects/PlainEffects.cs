@@ -1,4 +1,4 @@
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 // Effects whose look is all in their assets; the base's timing and following are their whole behaviour.
 public sealed class BambooFountainEffect : EffectBase;

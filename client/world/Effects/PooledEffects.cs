@@ -1,11 +1,11 @@
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>The effects the world and its entities start, from the effect factory's pools.</summary>
 public sealed class PooledEffects : IWorldEffects

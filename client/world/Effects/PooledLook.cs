@@ -1,11 +1,11 @@
 using System.Numerics;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Overlays;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Overlays;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>
 /// What the look of world objects shows, from the pools: status auras and environment loops by name, heals and

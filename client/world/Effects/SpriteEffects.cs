@@ -2,7 +2,7 @@ using Ixen.Game.Shared;
 using Quarn.Engine.Particles;
 using Quarn.Engine.Rendering;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>A cloud with a random look, nudged once a little along y so neighbours do not line up.</summary>
 public sealed class CloudEffect : EffectBase

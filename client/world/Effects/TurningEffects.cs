@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>An aura that spins at <see cref="Speed"/> turns per second.</summary>
 public abstract class SpinningEffect : EffectBase

@@ -2,8 +2,8 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Gizmos;
-using Quarn.Client.World.Indicators;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Indicators;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Model;
@@ -13,7 +13,7 @@ using Quarn.Model.Simulation;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.World.Gizmos;
+namespace Quarn.Client.WorldView.Gizmos;
 
 /// <summary>
 /// An aiming preview: the aim is clamped to the definition's range and turned by its fixed angle, and the kind

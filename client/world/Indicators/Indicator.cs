@@ -5,7 +5,7 @@ using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Indicators;
+namespace Quarn.Client.WorldView.Indicators;
 
 /// <summary>
 /// A shape on the ground that warns of an attack: empty during its wait, then filling with an ease-out cubic over
@@ -30,7 +30,7 @@ public abstract class Indicator : Behavior
     public float ElapsedTime => _time;
 
     /// <summary>The indicator sprites as set; unset, the loaded library with its lanes anchored for lines.</summary>
-    public static IndicatorLibrary? Sprites { get; set; }
+    public static IndicatorLibrary? Sprites => WorldViewState.Current.IndicatorSprites;
 
     protected static IndicatorLibrary? Library => Sprites ?? LineSprites.For(Quarn.Client.Core.Libraries.Library.Indicator);
 

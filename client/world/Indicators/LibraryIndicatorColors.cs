@@ -2,7 +2,7 @@ using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Libraries;
 using Quarn.Engine;
 
-namespace Quarn.Client.World.Indicators;
+namespace Quarn.Client.WorldView.Indicators;
 
 /// <summary>
 /// The loaded colour library's indicator colours as attacks read them; read live, so a reloaded library shows at

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarn.Client.Core.Libraries;
 using Quarn.Engine.Rendering;
 
-namespace Quarn.Client.World.Indicators;
+namespace Quarn.Client.WorldView.Indicators;
 
 /// <summary>
 /// The loaded indicator sprites as lines draw them. The shipped lanes stand on their bottom middle, while a line
@@ -13,9 +13,6 @@ public static class LineSprites
     /// <summary>The anchor a line's sprite is drawn from: the start of its length, centred across its width.</summary>
     public static readonly Vector2 LineAnchor = new(0, 0.5f);
 
-    private static IndicatorLibrary? s_source;
-    private static IndicatorLibrary? s_anchored;
-
     /// <summary>The library with its lane sprites anchored for lines; made once per loaded library.</summary>
     public static IndicatorLibrary? For(IndicatorLibrary? loaded)
     {
@@ -23,12 +20,13 @@ public static class LineSprites
         {
             return null;
         }
-        if (!ReferenceEquals(loaded, s_source))
+        var state = WorldViewState.Current;
+        if (!ReferenceEquals(loaded, state.LineSource))
         {
-            s_anchored = Anchored(loaded);
-            s_source = loaded;
+            state.LineAnchored = Anchored(loaded);
+            state.LineSource = loaded;
         }
-        return s_anchored;
+        return state.LineAnchored;
     }
 
     /// <summary>A copy whose lane sprites start at their anchor; the circles are shared as they are.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 
-namespace Quarn.Client.World.Indicators;
+namespace Quarn.Client.WorldView.Indicators;
 
 /// <summary>
 /// An arc sector for slashes: up to four quads, one per quadrant of the circle-outline sprite, the last one cut

@@ -1,8 +1,8 @@
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Interaction;
+namespace Quarn.Client.WorldView.Interaction;
 
 /// <summary>The player's chat text as the smallest world-chat record that holds it.</summary>
 public static class ChatRecords

@@ -1,6 +1,6 @@
 using Quarn.Model.Data;
 
-namespace Quarn.Client.World.Interaction;
+namespace Quarn.Client.WorldView.Interaction;
 
 /// <summary>A world object that sells one item: its price, the item and the currency.</summary>
 public interface IShop

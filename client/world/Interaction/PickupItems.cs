@@ -1,15 +1,15 @@
 using System.Collections;
 using Ixen.Game.Shared;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 
-namespace Quarn.Client.World.Interaction;
+namespace Quarn.Client.WorldView.Interaction;
 
 /// <summary>
 /// The pickup containers strictly within reach of the player, nearest first (equal distances in registry order).
 /// One list per world, read lazily by the pickup slots: each reading filters and orders the containers registered
 /// at that moment against the point of the latest frame, into storage that is reused.
 /// </summary>
-internal sealed class PickupItems : IEnumerable<IPickupContainer>
+public sealed class PickupItems : IEnumerable<IPickupContainer>
 {
     private readonly World _world;
     private readonly List<(float Distance, IPickupContainer Container)> _inReach = [];

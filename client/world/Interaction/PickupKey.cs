@@ -1,12 +1,12 @@
 using Quarn.Client.Core.Input;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Interaction;
+namespace Quarn.Client.WorldView.Interaction;
 
 /// <summary>
 /// The pickup key over the loot in reach, for as long as no pickup slots are shown: the key's press takes the first

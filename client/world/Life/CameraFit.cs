@@ -1,6 +1,6 @@
 using Ixen.Game.Shared;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 /// <summary>How the camera keeps a view inside a camera zone.</summary>
 public static class CameraFit

@@ -1,8 +1,8 @@
 using Quarn.Client.Core.Audio;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 /// <summary>
 /// The world's area music and danger level through the scene's music controller: a label is looked up in the

@@ -2,7 +2,7 @@ using Ixen.Game.Shared;
 using Quarn.Client.Core.Discovery;
 using Quarn.Engine.Platform;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 /// <summary>The discovery record of the current map as the world uses it.</summary>
 public interface IDiscoveryRecord

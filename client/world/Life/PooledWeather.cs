@@ -1,10 +1,10 @@
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 /// <summary>
 /// The weather views of the loaded content: the effect library's effect for the weather type, taken from its pool,

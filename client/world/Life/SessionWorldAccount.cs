@@ -1,9 +1,9 @@
 using Quarn.Api.Model.Account;
 using Quarn.Client.Core.State;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 /// <summary>
 /// The signed-in account of the session as the world asks it: its honour and medallions, and its ignore list,

@@ -1,8 +1,8 @@
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 /// <summary>
 /// The weather inside the world: the last weather record, one pooled effect on screen, and an intensity and a light

@@ -1,6 +1,6 @@
 using Ixen.Game.Shared;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 /// <summary>Swings the camera of the world behind the menus between two points, one full swing every 2 ÷ speed seconds.</summary>
 public sealed class WorldCameraLerper

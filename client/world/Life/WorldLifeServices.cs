@@ -1,7 +1,7 @@
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 /// <summary>What the world's life cycle, attacks and interaction reach outside the world; stand-ins until set.</summary>
 public sealed class WorldLifeServices
@@ -19,11 +19,11 @@ public sealed class WorldLifeServices
     /// <summary>The signed-in account of the session unless a scene or test gives another.</summary>
     public IWorldAccount Account { get; set; } = SessionWorldAccount.Instance;
 
-    /// <summary>The client core's data files, libraries, pools and background.</summary>
-    public IWorldAssets Assets { get; set; } = CoreWorldAssets.Instance;
+    /// <summary>The client's data files, libraries, pools and background; the client joins its own, none load here.</summary>
+    public IWorldAssets Assets { get; set; } = NullWorldLife.Instance;
 
-    /// <summary>The front end's loading cover.</summary>
-    public IWorldLoading Loading { get; set; } = FrameWorldLoading.Instance;
+    /// <summary>The loading cover; none here, so a reload's failure goes to the log.</summary>
+    public IWorldLoading Loading { get; set; } = NullWorldLife.Instance;
 
     /// <summary>How far the current move input is pushed, 0 when the movement control is not held.</summary>
     public Func<float> MoveInputMagnitude { get; set; } = static () => 0;

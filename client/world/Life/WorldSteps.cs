@@ -1,10 +1,10 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Loading;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 /// <summary>The world's own camera, pickups, interaction, weather and leaving behind the steps seam.</summary>
 public sealed class WorldSteps : IWorldSteps

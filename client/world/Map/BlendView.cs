@@ -7,7 +7,7 @@ using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// Where two grounds meet, the one of higher blend order spreads into its neighbour: for each tile the view

@@ -1,7 +1,7 @@
 using Ixen.Game.Shared;
 using Quarn.Engine;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>The rectangle of tiles over which one labelled camera zone extends: the bounds of all its points.</summary>
 public sealed class CameraZone

@@ -3,7 +3,7 @@ using Ixen.Game.Shared;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// Groups the ceiling tiles in view into reveal units: tiles of one resolved kind that touch, diagonals included,

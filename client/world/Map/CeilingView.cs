@@ -6,7 +6,7 @@ using Quarn.Client.Core.Extensions;
 using Quarn.Client.Core.Libraries;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// The ceiling layer, drawn in front of the ground, with each tile's opacity in the second channel. Around the

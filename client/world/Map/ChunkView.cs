@@ -2,7 +2,7 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Extensions;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// A moving window over the tile grid made of a fixed ring of chunks. Every chunk keeps its slot; when the view

@@ -4,7 +4,7 @@ using Quarn.Client.Core.Extensions;
 using Quarn.Client.Core.Libraries;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// The editor's picture of each tile's darkness, drawn in front of the ground and the ceilings: the second

@@ -1,6 +1,6 @@
 using Ixen.Game.Shared;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>One reusable block of a chunked view: it keeps its slot and shows that slot in one zone at a time.</summary>
 public interface IChunk

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>Ceiling tiles that fade together: a connected group of one kind, or a single tile.</summary>
 public interface IReveal

@@ -3,8 +3,8 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Lighting;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
@@ -15,7 +15,7 @@ using Quarn.Model.Interfaces;
 using Quarn.Model.Structs;
 using Quarn.Model.Structs.Overrides;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// The world's picture of the current map: the shared tile map, the four chunked views that draw it around the

@@ -1,12 +1,12 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Interfaces;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// The map objects of one block of tiles, one cell per tile. It has no scene object of its own: its objects

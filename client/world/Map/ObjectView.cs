@@ -1,10 +1,10 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Extensions;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Interfaces;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// The map objects inside the view window. Objects exist only while their tile is in the window: a chunk that

@@ -8,7 +8,7 @@ using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// A block of tiles drawn as one mesh: four vertices per tile, row by row from the chunk's lower-left corner.

@@ -4,7 +4,7 @@ using Quarn.Client.Core.Factories;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>A chunked view whose chunks are tile meshes sharing one material and one sorting layer.</summary>
 public abstract class TileChunkView : ChunkView<TileChunk>

@@ -1,6 +1,6 @@
 using Ixen.Game.Shared;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// Tile coordinates as dictionary keys. The coordinate type's own hash folds x into y and so gives every tile

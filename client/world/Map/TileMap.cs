@@ -5,7 +5,7 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>The grid of tiles that every view of one map reads; made by the map or the editor and shared.</summary>
 public sealed class TileMap

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarn.Client.Core.Definitions;
 using Quarn.Engine.Rendering;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// One texture-coordinate channel of a chunk mesh, four coordinates per tile in vertex order. Whether a tile

@@ -7,7 +7,7 @@ using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// The ground: one sprite per tile, the tile's drift code in the second channel and the ambient effect its

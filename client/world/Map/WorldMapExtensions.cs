@@ -9,7 +9,7 @@ using Quarn.Model.Structs;
 using FileObjectChunk = Quarn.Model.Files.Map.Chunks.ObjectChunk;
 using FileTileChunk = Quarn.Model.Files.Map.Chunks.TileChunk;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// Applies a map file to the world through the same operations the game server's discovery uses, so loading

@@ -1,7 +1,7 @@
 using Quarn.Client.Core.Seams;
 using Quarn.Model.Data;
 
-namespace Quarn.Client.World.Notifications;
+namespace Quarn.Client.WorldView.Notifications;
 
 /// <summary>What a banner shows: its content, the alpha of its graphics and its sound.</summary>
 public interface INotificationBanner

@@ -2,12 +2,12 @@ using Quarn.Client.Core.Extensions;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.State;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Notifications;
+namespace Quarn.Client.WorldView.Notifications;
 
 /// <summary>What the tutorial banner shows.</summary>
 public interface ITutorialBanner

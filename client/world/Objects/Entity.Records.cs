@@ -1,13 +1,13 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Localization;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Model;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Objects;
+namespace Quarn.Client.WorldView.Objects;
 
 // What each entity-level record does, and the attacks the entity starts.
 public abstract partial class Entity

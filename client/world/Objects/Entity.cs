@@ -6,7 +6,7 @@ using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Seams;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Text;
 using Quarn.Model;
 using Quarn.Model.Data;
@@ -15,7 +15,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Objects;
+namespace Quarn.Client.WorldView.Objects;
 
 /// <summary>
 /// A world object that stands for one entity of the game server. The simulation holds its authoritative state;
@@ -202,7 +202,7 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
     protected override void Activate()
     {
         base.Activate();
-        if (!_presentationMade && global::Quarn.Client.World.World.Instance is { } world)
+        if (!_presentationMade && global::Quarn.Client.WorldView.World.Instance is { } world)
         {
             // Made once per scene object, by the world that first hands it out.
             _presentation = world.Services.Presenters.Create(this);

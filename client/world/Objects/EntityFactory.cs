@@ -1,8 +1,8 @@
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.World.Objects;
+namespace Quarn.Client.WorldView.Objects;
 
 /// <summary>Takes world objects from the pool of their definition's map type and gives them back.</summary>
 public static class EntityFactory

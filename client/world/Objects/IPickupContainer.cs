@@ -1,4 +1,4 @@
-namespace Quarn.Client.World.Objects;
+namespace Quarn.Client.WorldView.Objects;
 
 /// <summary>An entity that holds items on the ground.</summary>
 public interface IPickupContainer

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarn.Engine;
 
-namespace Quarn.Client.World.Objects;
+namespace Quarn.Client.WorldView.Objects;
 
 /// <summary>A floating message over a world object, as it is to be shown.</summary>
 public record struct WorldMessageDescription(

@@ -1,10 +1,10 @@
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Objects;
+namespace Quarn.Client.WorldView.Objects;
 
 // Signs open their bubble and tooltips show while the player stands near.
 public abstract partial class WorldObject

@@ -7,7 +7,7 @@ using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Lighting;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Files.Animation;
@@ -20,7 +20,7 @@ using Quarn.Model.Functions;
 using Quarn.Model.Interfaces;
 using Quarn.Model.Structs.Overrides;
 
-namespace Quarn.Client.World.Objects;
+namespace Quarn.Client.WorldView.Objects;
 
 /// <summary>
 /// Everything the world places in the scene: a pooled scene object with a definition, a ground position in tiles
@@ -133,7 +133,7 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
     public bool IsDropping => _spawnFrom != 0;
 
     /// <summary>The world's services, or the stand-ins before the object is in a world.</summary>
-    protected WorldServices Services => World?.Services ?? global::Quarn.Client.World.World.Instance?.Services ?? s_noServices;
+    protected WorldServices Services => World?.Services ?? global::Quarn.Client.WorldView.World.Instance?.Services ?? s_noServices;
 
     private static readonly WorldServices s_noServices = new() { Pools = NullWorldServices.Instance };
 

@@ -1,13 +1,13 @@
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>What an entity shows of itself beyond its sprite: whether it names itself and shows a health bar.</summary>
 public interface IOverlayRules

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Quarn.Client.Core.Combat;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>
 /// The health bar over an entity, with a context bar that trails a drop in health: it holds for 0.3 s, then eases

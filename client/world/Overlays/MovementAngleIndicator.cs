@@ -1,11 +1,11 @@
 using System.Numerics;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>
 /// The arrow under the controlled character that shows the current move input: a circle at the input's reach

@@ -3,16 +3,16 @@ using System.Numerics;
 using System.Text;
 using Quarn.Client.Core.Chat;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Effects;
+using Quarn.Client.WorldView.Effects;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>
 /// The name label over an entity: level prefix, rich-text name and, for a dead character, the death note. It stands
@@ -41,10 +41,10 @@ public sealed class Name : Behavior
     private float _raise;
 
     /// <summary>The blocked-word filter applied to death notes while the chat-filter option is on; none filters nothing.</summary>
-    public static ChatFilter? Filter { get; set; }
+    public static ChatFilter? Filter => WorldViewState.Current.NameFilter;
 
     /// <summary>Whether the chat-filter option is on, read when the label is created.</summary>
-    public static Func<bool> FilterOption { get; set; } = () => Quarn.Client.Core.PlayerOptions.Options.GetOption(Quarn.Client.Core.PlayerOptions.OptionType.ChatFilter).Bool;
+    public static bool FilterOption => Quarn.Client.Core.PlayerOptions.Options.GetOption(Quarn.Client.Core.PlayerOptions.OptionType.ChatFilter).Bool;
 
     private bool _chatFilterOption;
 
@@ -79,7 +79,7 @@ public sealed class Name : Behavior
         Label.SortingOrder = OthersOrder;
         // A dark rim keeps small light text readable on grass, stone and sand alike.
         Label.Material ??= s_outlines.GetValue(Runtime.Graphics, static g => TextOutline.CreateMaterial(g, OutlineColor, 1.5f, "name outline"));
-        _chatFilterOption = FilterOption();
+        _chatFilterOption = FilterOption;
     }
 
     /// <summary>The rim drawn round a label's glyphs.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quarn.Engine;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>
 /// Keeps the name labels of one runtime from printing over each other, once a frame. Labels are placed in turn:

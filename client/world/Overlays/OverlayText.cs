@@ -4,7 +4,7 @@ using System.Text;
 using Quarn.Client.Core.Libraries;
 using Quarn.Engine;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>Colour texts of the overlays' rich text.</summary>
 public static class OverlayText

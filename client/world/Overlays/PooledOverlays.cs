@@ -1,10 +1,10 @@
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Bubbles;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Representations;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Bubbles;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Representations;
+using Quarn.Client.WorldView.Seams;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>The world's overlays from the object factory's pools: messages, bubbles, shadows and entity overlays.</summary>
 public sealed class PooledOverlays : IWorldOverlays

@@ -4,17 +4,17 @@ using Quarn.Client.Core.Animation;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Rigs;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Rigs;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>A level number over an object, coloured by a blessing.</summary>
 public sealed class Level : Behavior

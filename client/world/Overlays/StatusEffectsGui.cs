@@ -1,14 +1,14 @@
 using System.Numerics;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model;
 using Quarn.Model.Enums;
 using Quarn.Model.Functions;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>A centred row of status-effect icons over an entity: only the highest tier of each family, no gaps.</summary>
 public sealed class StatusEffectsGui : Behavior
@@ -23,7 +23,7 @@ public sealed class StatusEffectsGui : Behavior
     public ObjectFollow Follow { get; private set; } = null!;
 
     /// <summary>Gives an icon for an effect, or none; the sprite library's "world-ui-status-…" by default.</summary>
-    public static Func<StatusEffects, Sprite?> Icons { get; set; } = effect => Library.Sprite?.Get(effect);
+    public static IStatusEffectIcons Icons => WorldViewState.Current.StatusIcons;
 
     /// <summary>Builds an icon object under the row; the template's copy in the game.</summary>
     public Func<SceneObject, SpriteRenderer>? Template { get; set; }
@@ -47,7 +47,7 @@ public sealed class StatusEffectsGui : Behavior
         for (int v = 1; v <= (int)StatusEffects.Count; v++)
         {
             var effect = (StatusEffects)v;
-            if (!reduced.Has(effect) || Icons(effect) is not { } sprite)
+            if (!reduced.Has(effect) || Icons.Get(effect) is not { } sprite)
             {
                 continue;
             }

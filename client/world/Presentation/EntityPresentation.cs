@@ -9,8 +9,8 @@ using Quarn.Client.Core.Extensions;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Tweens;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Model;
 using Quarn.Model.Definitions;
@@ -19,7 +19,7 @@ using Quarn.Model.Functions;
 using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Presentation;
+namespace Quarn.Client.WorldView.Presentation;
 
 /// <summary>
 /// How one entity shows what the simulation says about it: it grows in when it enters the world, flashes when
@@ -405,7 +405,7 @@ public sealed class EntityPresentation : IEntityPresentation
     }
 
     private static string QuestText(string key, string quest) =>
-        new StringBuilder().AppendLocalFormat(key, "{quest}", quest).ToString();
+        new StringBuilder().AppendLocalFormat(LocalizationMethods.GetLocalString(key), "{quest}", quest).ToString();
 
     private Rgba Color(Func<ColorLibrary, Vector4> pick) =>
         Rgba.FromVector(pick(Services?.Colors ?? Library.Color ?? s_defaultColors));

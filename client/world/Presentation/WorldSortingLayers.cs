@@ -1,8 +1,8 @@
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Engine.Rendering;
-using MapView = Quarn.Client.World.Map.Map;
+using MapView = Quarn.Client.WorldView.Map.Map;
 
-namespace Quarn.Client.World.Presentation;
+namespace Quarn.Client.WorldView.Presentation;
 
 /// <summary>
 /// The sorting layers the world's renderers name, bottom to top. The client defines them once at start-up; until

@@ -2,13 +2,13 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Meshes;
-using Quarn.Client.World.Effects;
+using Quarn.Client.WorldView.Effects;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Classes;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Representations;
+namespace Quarn.Client.WorldView.Representations;
 
 /// <summary>The burst of an area attack, spread to its radius.</summary>
 public sealed class AoeEffect : BurstEffectBase, IBombEffect

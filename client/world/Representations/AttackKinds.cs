@@ -2,8 +2,8 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Animation;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Indicators;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Indicators;
 using Quarn.Engine;
 using Quarn.Engine.Particles;
 using Quarn.Engine.Rendering;
@@ -11,7 +11,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Files.Animation;
 using Quarn.Model.Simulation;
 
-namespace Quarn.Client.World.Representations;
+namespace Quarn.Client.WorldView.Representations;
 
 /// <summary>An area attack: a circle at the landing point, then a burst sized by the radius.</summary>
 public sealed class Aoe : AttackRepresentation

@@ -5,13 +5,13 @@ using Quarn.Engine.Rendering;
 using Quarn.Model.Classes;
 using Quarn.Model.Files.Animation;
 
-namespace Quarn.Client.World.Representations;
+namespace Quarn.Client.WorldView.Representations;
 
 /// <summary>The picture a projectile or bomb flies with: one of its descriptor's textures, from the texture library.</summary>
 public static class AttackPicture
 {
-    /// <summary>The random source the picks draw from; shared unless a test fixes it.</summary>
-    public static Random Random { get; set; } = Random.Shared;
+    /// <summary>The random source the picks draw from when given none.</summary>
+    public static Random Random => Random.Shared;
 
     /// <summary>
     /// One of the descriptor's textures, uniformly at random, as the texture library's animation; a name the

@@ -1,13 +1,13 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Classes;
 using Quarn.Model.Simulation;
 using Quarn.Model.Simulation.Components;
 
-namespace Quarn.Client.World.Representations;
+namespace Quarn.Client.WorldView.Representations;
 
 /// <summary>
 /// What the player sees of one attack: it waits while the attack's delay runs (the indicator fills, a bomb

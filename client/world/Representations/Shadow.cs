@@ -1,11 +1,11 @@
 using System.Numerics;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Representations;
+namespace Quarn.Client.WorldView.Representations;
 
 /// <summary>The shadow under a bomb, a projectile or a world object.</summary>
 public sealed class Shadow : Behavior, IShadow

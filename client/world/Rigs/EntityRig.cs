@@ -6,11 +6,11 @@ using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Files.Animation;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Rigs;
+namespace Quarn.Client.WorldView.Rigs;
 
 /// <summary>
 /// Draws a character or creature from a base frame and separately equipped body, armour, hat, weapon and boot

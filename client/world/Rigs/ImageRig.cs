@@ -5,7 +5,7 @@ using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
 using Quarn.Model.Files.Animation;
 
-namespace Quarn.Client.World.Rigs;
+namespace Quarn.Client.WorldView.Rigs;
 
 /// <summary>An animation shown in the user interface: the image takes each frame's sprite at its pixel size.</summary>
 public sealed class ImageRig : Behavior, IAnimatedObject

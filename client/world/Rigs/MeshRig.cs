@@ -5,7 +5,7 @@ using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Files.Animation;
 
-namespace Quarn.Client.World.Rigs;
+namespace Quarn.Client.WorldView.Rigs;
 
 /// <summary>Shows each frame as the mesh the mesh library keeps for the frame's sprite; colour, facing and layer do not apply.</summary>
 public sealed class MeshRig : Behavior, IAnimatedObject

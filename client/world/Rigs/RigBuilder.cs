@@ -2,7 +2,7 @@ using Quarn.Client.Core.Animation;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 
-namespace Quarn.Client.World.Rigs;
+namespace Quarn.Client.WorldView.Rigs;
 
 /// <summary>Builds the object trees of the rigs in code, as the pools' templates make them.</summary>
 public static class RigBuilder

@@ -5,7 +5,7 @@ using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files.Animation;
 
-namespace Quarn.Client.World.Rigs;
+namespace Quarn.Client.WorldView.Rigs;
 
 /// <summary>
 /// A field of rigged figures that walk in place, each wearing body, armour, hat, a weapon and boots: the load of a

@@ -6,7 +6,7 @@ using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Files.Animation;
 
-namespace Quarn.Client.World.Rigs;
+namespace Quarn.Client.WorldView.Rigs;
 
 /// <summary>A single sprite driven by an animation runner: scenery, creatures drawn whole, the parts of a rig.</summary>
 public sealed class SpriteRig : Behavior, IAnimatedObject

@@ -4,7 +4,7 @@ using Quarn.Client.Core.Audio;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Sfx;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>
 /// The world's sounds through the client core's sound controller of the running scene (by label, or by the

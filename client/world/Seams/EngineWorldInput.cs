@@ -3,7 +3,7 @@ using Quarn.Client.Core.PlayerOptions;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>
 /// The interact press as the engine reads it: the key of the player's Interact option went down this frame, or

@@ -5,7 +5,7 @@ using Quarn.Client.Core.Utilities;
 using Quarn.Model.Definitions;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>A gizmo that places itself between the character and the aim, clamped to its own range.</summary>
 public interface IAimedGizmo

@@ -1,6 +1,6 @@
 using Quarn.Model.Data;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>A tutorial step that holds the player still; the tutorial notifications answer it.</summary>
 public interface IPlayerStop

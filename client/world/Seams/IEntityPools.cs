@@ -1,8 +1,8 @@
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>The pools of world scene objects, one per map type.</summary>
 public interface IEntityPools

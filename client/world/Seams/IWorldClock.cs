@@ -1,7 +1,7 @@
 using Quarn.Client.Core;
 using Quarn.Engine;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>Engine time as the world reads it: seconds as a double, so hours of play keep their resolution.</summary>
 public interface IWorldClock

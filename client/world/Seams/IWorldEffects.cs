@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ixen.Game.Shared;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>A pooled effect that stays with an entity (quest marker, going-home effect).</summary>
 public interface IEntityEffect

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Quarn.Client.Core.Combat;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Enums;
 using Quarn.Model.Simulation.Components;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>A floating message shown over a world object.</summary>
 public interface IWorldMessage

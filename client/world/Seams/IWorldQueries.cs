@@ -1,8 +1,8 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>
 /// The world's answers about its tiles and its hittable objects that steering and aiming ask every step. The

@@ -1,7 +1,7 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Sfx;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>Sounds and music that the world and its objects play.</summary>
 public interface IWorldSound

@@ -1,11 +1,11 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Classes;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>One client-side attack to start, as an entity's attack output describes it.</summary>
 public readonly record struct AttackStart(

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Quarn.Client.Core.Seams;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>The user-interface manager as the world reaches it.</summary>
 public interface IWorldUi : IGameUi

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>A tombstone shown at a dead character.</summary>
 public interface ITombstone : IEntityEffect

@@ -5,7 +5,7 @@ using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Seams;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
@@ -14,7 +14,7 @@ using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>
 /// Stand-ins for what the world reaches before the displays, pools, effects and steps exist: they show nothing,

@@ -1,11 +1,11 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Enums;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>A camera zone as the map gives it: an id to compare and its bounds in tiles, maxima exclusive.</summary>
 public readonly record struct CameraZoneBounds(int Id, int XMin, int YMin, int XMax, int YMax);

@@ -3,7 +3,7 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Engine.Platform;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.World.Seams;
+namespace Quarn.Client.WorldView.Seams;
 
 /// <summary>
 /// What the world reaches outside itself. Each starts as the client core's real service where one exists

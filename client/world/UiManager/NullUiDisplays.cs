@@ -1,14 +1,14 @@
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Seams;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.World.UiManager;
+namespace Quarn.Client.WorldView.UiManager;
 
 /// <summary>
 /// Displays that show nothing, the manager's stand-ins until the scene gives it the real ones: every step that

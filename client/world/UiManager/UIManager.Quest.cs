@@ -1,9 +1,9 @@
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.UiManager;
+namespace Quarn.Client.WorldView.UiManager;
 
 // The quest tooltip: rebuilt only when the quest's progress or the character's equipment changes, and rolled up
 // or down by its key or a click.

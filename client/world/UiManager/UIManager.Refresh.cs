@@ -1,11 +1,11 @@
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Definitions;
 using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.World.UiManager;
+namespace Quarn.Client.WorldView.UiManager;
 
 /// <summary>The manager's refresh of every display from the simulation, once a rendered frame.</summary>
 public sealed partial class UIManager

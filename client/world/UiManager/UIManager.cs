@@ -2,17 +2,17 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Seams;
-using Quarn.Client.World.Clips;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Notifications;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Clips;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Notifications;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.World.UiManager;
+namespace Quarn.Client.WorldView.UiManager;
 
 /// <summary>A chat line's display.</summary>
 public interface IChatContainer

@@ -22,7 +22,11 @@ internal sealed class ContentRules
     {
         _library = library;
         Classes = library.All.OfType<CharacterDefinition>().OrderBy(c => c.Order).ThenBy(c => c.Type).Select(c => c.Type).Distinct().ToList();
+        BirthBlessings = library.All.OfType<BlessingDefinition>().Where(static b => b.BlessingStyle == BlessingStyle.Birth).Select(static b => b.Type).ToHashSet();
     }
+
+    /// <summary>The blessings a character may be born with: those of the birth style in the data set.</summary>
+    public IReadOnlySet<ushort> BirthBlessings { get; }
 
     /// <summary>Every class of the data set, in the order the game lists them.</summary>
     public IReadOnlyList<ushort> Classes { get; }
@@ -55,6 +59,9 @@ internal sealed class ContentRules
 
     public bool IsClass(ushort type) => Classes.Count == 0 || Classes.Contains(type);
 
+    /// <summary>A data set without blessings takes any, as one without classes takes any class.</summary>
+    public bool IsBirthBlessing(ushort type) => BirthBlessings.Count == 0 || BirthBlessings.Contains(type);
+
     public CharacterStart Start(ushort classType)
     {
         if (_library.Get(classType) is CharacterDefinition definition)
@@ -86,7 +93,7 @@ internal sealed class ContentRules
         }
 
         int price = Costs.CharacterSlotHonor(account.HonorCharacterSlots, _library.Get);
-        return price >= 0 ? price : 500L * account.HonorCharacterSlots;
+        return Priced(price, Costs.CharacterSlotHonor(0, _library.Get), 500L * account.HonorCharacterSlots);
     }
 
     public long ClassPrice(AccountRow account, CurrencyType currency)
@@ -97,6 +104,10 @@ internal sealed class ContentRules
         }
 
         int price = Costs.ClassHonor(account.HonorClasses, _library.Get);
-        return price >= 0 ? price : 1000L * (account.HonorClasses + 1);
+        return Priced(price, Costs.ClassHonor(0, _library.Get), 1000L * (account.HonorClasses + 1));
     }
+
+    // The content's price while it has one; past its last price honor buys no more (−1). Data without any
+    // price list keeps a made-up rising price so that a bare data set can still be played.
+    private static long Priced(int price, int first, long unpriced) => price >= 0 ? price : first >= 0 ? -1 : unpriced;
 }

@@ -32,6 +32,10 @@ internal static class AccountEndpoints
         app.MapPost("/v1/username/check", (HttpContext c, ServiceState s) => CheckUsernameAsync(c, s));
         app.MapPost("/v1/username", (HttpContext c, ServiceState s) => CreateUsernameAsync(c, s));
         app.MapPost("/v1/analytics/consent", (HttpContext c, ServiceState s) => ConsentAsync(c, s));
+        // What the link in a verification message does; only a service on this machine has it.
+        app.MapPost("/dev/verify/{email}", (string email, ServiceState s) => s.Accounts.VerifyEmail(email)
+            ? Wire.Ok()
+            : Wire.Error(StatusCodes.Status404NotFound, "No account has that e-mail address."));
         app.MapGet("/v1/nonce", () => Wire.Ok(new GetNonceResponse { Nonce = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) }));
     }
 
@@ -39,14 +43,23 @@ internal static class AccountEndpoints
     {
         long id = s.Accounts.CreateGuest(s.NewAccountDefaults(), s.Now);
         AccountRow account = s.Accounts.Find(id)!;
-        s.Log("New guest account " + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        s.Activity.Guest();
         return Wire.Ok(new CreateAccountResponse { Id = id, Token = s.IssueToken(account) });
     }
 
     private static IResult Get(HttpContext c, ServiceState s)
     {
         (AccountRow? account, IResult? refusal) = s.Authenticate(c);
-        return refusal ?? Wire.Ok(account!.ToResponse());
+        if (refusal is not null)
+        {
+            return refusal;
+        }
+
+        GetAccountResponse response = account!.ToResponse();
+        IReadOnlyList<Shared.IgnoredPlayer> ignored = s.Characters.Ignored(account.Id);
+        response.Stats!.IgnoreIds = [.. ignored.Select(p => p.Id)];
+        response.Stats.IgnoreNames = [.. ignored.Select(p => p.Name)];
+        return Wire.Ok(response);
     }
 
     private static async Task<IResult> RegisterAsync(HttpContext c, ServiceState s)
@@ -90,8 +103,13 @@ internal static class AccountEndpoints
             return Wire.Error(StatusCodes.Status400BadRequest, "Please agree to the terms to register.");
         }
 
-        PasswordHash hash = PasswordHasher.Hash(request.Password!, s.Options.PasswordIterations);
-        return s.Accounts.Register(account!.Id, email, hash, request.DateOfBirth) switch
+        if (s.Passwords.TryHash(request.Password!, s.Options.PasswordIterations) is not Task<PasswordHash> hashing)
+        {
+            return s.PasswordsBusy();
+        }
+
+        PasswordHash hash = await hashing.ConfigureAwait(false);
+        return s.Accounts.Register(account!.Id, email, hash, request.DateOfBirth, verified: !s.Switches.VerifyEmail) switch
         {
             ChangeOutcome.Done => Wire.Ok(),
             ChangeOutcome.Taken => Wire.Error(StatusCodes.Status409Conflict, "That e-mail address is already registered."),
@@ -114,8 +132,21 @@ internal static class AccountEndpoints
         }
 
         AccountRow? account = s.Accounts.FindByEmail(request.Email);
-        // One answer for an unknown address and a wrong password, so neither can be probed.
-        if (account?.Password is not PasswordHash stored || !PasswordHasher.Verify(request.Password, stored))
+        // One answer, after the same hashing work, for an unknown address and a wrong password, so neither can be probed.
+        string password = request.Password;
+        Task<bool>? checking = account?.Password is PasswordHash stored
+            ? s.Passwords.TryVerify(password, stored)
+            : s.Passwords.TryRun(() =>
+            {
+                _ = PasswordHasher.Verify(password, s.DecoyPassword);
+                return false;
+            });
+        if (checking is null)
+        {
+            return s.PasswordsBusy();
+        }
+
+        if (!await checking.ConfigureAwait(false) || account is null)
         {
             return Wire.Error(StatusCodes.Status404NotFound, "The e-mail address or password is not correct.");
         }

@@ -58,6 +58,7 @@ internal static class CharacterEndpoints
         {
             ChangeOutcome.Done => Wire.Ok(slot),
             ChangeOutcome.NoRoom => Wire.Error(StatusCodes.Status409Conflict, "The account has no room for another character slot."),
+            ChangeOutcome.NotOffered => NotOffered(request.CurrencyType),
             ChangeOutcome.NotEnough => NotEnough(request.CurrencyType),
             _ => Wire.Error(StatusCodes.Status401Unauthorized, "The account no longer exists; please sign in again."),
         };
@@ -81,6 +82,11 @@ internal static class CharacterEndpoints
         if (!rules.IsClass(request!.CharacterType))
         {
             return Wire.Error(StatusCodes.Status400BadRequest, "There is no such class.");
+        }
+
+        if (!rules.IsBirthBlessing(request.BirthBlessing))
+        {
+            return Wire.Error(StatusCodes.Status400BadRequest, "There is no such birth blessing.");
         }
 
         if (account!.UnlockedClasses.Count > 0 && !account.UnlockedClasses.Contains(request.CharacterType))
@@ -160,6 +166,7 @@ internal static class CharacterEndpoints
         {
             ChangeOutcome.Done => Wire.Ok(),
             ChangeOutcome.AlreadySet => Wire.Error(StatusCodes.Status409Conflict, "That class is already unlocked."),
+            ChangeOutcome.NotOffered => NotOffered(request.CurrencyType),
             ChangeOutcome.NotEnough => NotEnough(request.CurrencyType),
             _ => Wire.Error(StatusCodes.Status401Unauthorized, "The account no longer exists; please sign in again."),
         };
@@ -186,7 +193,7 @@ internal static class CharacterEndpoints
 
         if (!s.TryBeginPurchase(account!.Id))
         {
-            return Wire.Error(StatusCodes.Status429TooManyRequests, "Purchases come too quickly; please wait a moment.");
+            return Wire.Refused(StatusCodes.Status429TooManyRequests, ServiceState.PurchaseInterval, "Purchases come too quickly; please wait a moment.");
         }
 
         (ChangeOutcome outcome, List<GetCharacterSlotResponse>? slots) = s.Bundles.Purchase(account.Id, bundle, s.Now);
@@ -203,6 +210,9 @@ internal static class CharacterEndpoints
             _ => Wire.Error(StatusCodes.Status401Unauthorized, "The account no longer exists; please sign in again."),
         };
     }
+
+    private static IResult NotOffered(CurrencyType currency) => Wire.Error(StatusCodes.Status409Conflict,
+        (currency == CurrencyType.Honor ? "Honor" : "Medallions") + " buy no more of these.");
 
     private static IResult NotEnough(CurrencyType currency) => Wire.Error(StatusCodes.Status402PaymentRequired,
         currency == CurrencyType.Honor ? "Not enough honor." : "Not enough medallions.");

@@ -91,9 +91,15 @@ internal static class WorldEndpoints
             return bad;
         }
 
-        if (!s.Options.Regions.Any(r => r.Id == request!.RegionId))
+        ServiceRegion? region = s.Options.Regions.FirstOrDefault(r => r.Id == request!.RegionId);
+        if (region is null)
         {
             return Wire.Error(StatusCodes.Status404NotFound, "There is no such region.");
+        }
+
+        if (!region.HostsGame)
+        {
+            return Wire.Error(StatusCodes.Status503ServiceUnavailable, "The servers of that region cannot be reached from here.");
         }
 
         (bool slotFound, GetCharacterResponse? character) = s.Characters.SlotCharacter(account!.Id, request!.CharacterSlotId);

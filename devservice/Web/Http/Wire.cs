@@ -15,6 +15,9 @@ internal static class Wire
     public static IResult Error(int status, string text) =>
         Results.Json(new ErrorBody(text), Json, "application/json", status);
 
+    /// <summary>An error answer that tells the caller when to ask again (429, 503).</summary>
+    public static IResult Refused(int status, TimeSpan retryAfter, string text) => new RetryLater(Error(status, text), retryAfter);
+
     public static IResult Ok<T>(T value) => Results.Json(value, Json, "application/json", StatusCodes.Status200OK);
 
     public static IResult Ok() => Results.Ok();
@@ -85,6 +88,15 @@ internal static class Wire
     }
 
     private sealed record ErrorBody(string Error);
+
+    private sealed class RetryLater(IResult inner, TimeSpan after) : IResult
+    {
+        public Task ExecuteAsync(HttpContext httpContext)
+        {
+            httpContext.Response.Headers.RetryAfter = ((long)Math.Ceiling(after.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return inner.ExecuteAsync(httpContext);
+        }
+    }
 
     private sealed class BodyTooLargeException : Exception
     {

@@ -15,6 +15,8 @@ internal enum ChangeOutcome
     AlreadySet,
     NotEnough,
     NoRoom,
+    /// <summary>The purchase is not sold in that currency any more (its prices are used up).</summary>
+    NotOffered,
 }
 
 /// <summary>Accounts: guests, registration, sign-in data, names and consent.</summary>
@@ -26,13 +28,21 @@ internal sealed class AccountStore(ServiceDatabase database)
         unlocked_classes, purchased_bundles, seconds_played, created_at, wardrobe
         """;
 
-    public long CreateGuest(AccountDefaults defaults, DateTime now) => database.Run(c => c.InsertReturningId(null, """
+    public long CreateGuest(AccountDefaults defaults, DateTime now) => database.Run(c => InsertGuest(c, null, defaults, now));
+
+    /// <summary>
+    /// Goes through a guest's sign-up and read-back and takes both back, so that the first real
+    /// guest finds the statements prepared and the code compiled.
+    /// </summary>
+    public AccountRow Rehearse(AccountDefaults defaults, DateTime now) => database.Rehearse((c, t) => Find(c, t, InsertGuest(c, t, defaults, now))!);
+
+    private static long InsertGuest(SqliteConnection c, SqliteTransaction? t, AccountDefaults defaults, DateTime now) => c.InsertReturningId(t, """
         INSERT INTO account (rank, honor, medallions, max_character_slots, max_bank_rows, unlocked_classes, created_at)
         VALUES ($rank, $honor, $medallions, $slots, $rows, $classes, $now)
         """,
         ("$rank", (int)RankType.Guest), ("$honor", defaults.Honor), ("$medallions", defaults.Medallions),
         ("$slots", defaults.MaxCharacterSlots), ("$rows", defaults.MaxBankRows),
-        ("$classes", Sql.List(defaults.UnlockedClasses)), ("$now", Sql.Time(now))));
+        ("$classes", Sql.List(defaults.UnlockedClasses)), ("$now", Sql.Time(now)));
 
     public AccountRow? Find(long id) => database.Run(c => Find(c, null, id));
 
@@ -42,11 +52,18 @@ internal sealed class AccountStore(ServiceDatabase database)
         return ReadOne(command);
     });
 
+    /// <summary>Marks the address as verified, as the link in a verification message would; false when no account has it.</summary>
+    public bool VerifyEmail(string email) => database.Run(c =>
+        c.Execute(null, "UPDATE account SET email_verified = 1 WHERE email = $email", ("$email", email.Trim())) > 0);
+
     public bool UsernameTaken(string username) => database.Run(c =>
         c.Count(null, "SELECT COUNT(*) FROM account WHERE username = $name", ("$name", username)) > 0);
 
-    /// <summary>A guest becomes a player with an address and a password; a local service has no mail, so the address counts as verified.</summary>
-    public ChangeOutcome Register(long id, string email, PasswordHash password, DateTime dateOfBirth) => database.Transact((c, t) =>
+    /// <summary>
+    /// A guest becomes a player with an address and a password; a local service has no mail, so the address counts as
+    /// verified unless <paramref name="verified"/> says it waits.
+    /// </summary>
+    public ChangeOutcome Register(long id, string email, PasswordHash password, DateTime dateOfBirth, bool verified = true) => database.Transact((c, t) =>
     {
         AccountRow? account = Find(c, t, id);
         if (account is null)
@@ -66,10 +83,10 @@ internal sealed class AccountStore(ServiceDatabase database)
 
         c.Execute(t, """
             UPDATE account SET email = $email, password_hash = $hash, password_salt = $salt, password_iterations = $iterations,
-                rank = $rank, date_of_birth = $dob, email_verified = 1 WHERE id = $id
+                rank = $rank, date_of_birth = $dob, email_verified = $verified WHERE id = $id
             """,
             ("$email", email), ("$hash", password.Hash), ("$salt", password.Salt), ("$iterations", password.Iterations),
-            ("$rank", (int)RankType.Player), ("$dob", Sql.Time(dateOfBirth)), ("$id", id));
+            ("$rank", (int)RankType.Player), ("$dob", Sql.Time(dateOfBirth)), ("$verified", verified ? 1 : 0), ("$id", id));
         return ChangeOutcome.Done;
     });
 
@@ -113,6 +130,11 @@ internal sealed class AccountStore(ServiceDatabase database)
         }
 
         long cost = price(account);
+        if (cost < 0)
+        {
+            return ChangeOutcome.NotOffered;
+        }
+
         if (!Pay(c, t, account, currency, cost))
         {
             return ChangeOutcome.NotEnough;

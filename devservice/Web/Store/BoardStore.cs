@@ -18,9 +18,28 @@ internal sealed class BoardStore(ServiceDatabase database)
     /// </summary>
     public (IReadOnlyList<GetCharacterResponse> Characters, long? NextPageId)? Graveyard(long accountId, long pageId) => database.Run(c =>
     {
-        var ids = new List<long>();
-        SqliteCommand command = c.Command(null,
-            "SELECT id FROM character WHERE account_id = $a AND death_type <> 0 ORDER BY death_time DESC, id DESC", ("$a", accountId));
+        // A page reads its own rows and one more, from where its first character lies in the order: the work of a
+        // call stays one page, however many characters an account has buried.
+        SqliteCommand command;
+        if (pageId == 0)
+        {
+            command = c.Command(null, """
+                SELECT id FROM character WHERE account_id = $a AND death_type <> 0
+                ORDER BY COALESCE(death_time, '') DESC, id DESC LIMIT $n
+                """, ("$a", accountId), ("$n", GraveyardPageSize + 1));
+        }
+        else
+        {
+            command = c.Command(null, """
+                SELECT ch.id FROM character ch JOIN character first ON first.id = $p AND first.account_id = $a AND first.death_type <> 0
+                WHERE ch.account_id = $a AND ch.death_type <> 0
+                  AND (COALESCE(ch.death_time, '') < COALESCE(first.death_time, '')
+                       OR (COALESCE(ch.death_time, '') = COALESCE(first.death_time, '') AND ch.id <= first.id))
+                ORDER BY COALESCE(ch.death_time, '') DESC, ch.id DESC LIMIT $n
+                """, ("$a", accountId), ("$p", pageId), ("$n", GraveyardPageSize + 1));
+        }
+
+        var ids = new List<long>(GraveyardPageSize + 1);
         using (SqliteDataReader r = command.ExecuteReader())
         {
             while (r.Read())
@@ -29,20 +48,19 @@ internal sealed class BoardStore(ServiceDatabase database)
             }
         }
 
-        int start = pageId == 0 ? 0 : ids.IndexOf(pageId);
-        if (start < 0 || start >= ids.Count)
+        if (ids.Count == 0)
         {
             return ((IReadOnlyList<GetCharacterResponse>, long?)?)null;
         }
 
-        int end = Math.Min(ids.Count, start + GraveyardPageSize);
-        var characters = new List<GetCharacterResponse>(end - start);
-        for (int i = start; i < end; i++)
+        int end = Math.Min(ids.Count, GraveyardPageSize);
+        var characters = new List<GetCharacterResponse>(end);
+        for (int i = 0; i < end; i++)
         {
             characters.Add(CharacterStore.Character(c, null, accountId, ids[i])!);
         }
 
-        return (characters, end < ids.Count ? ids[end] : null);
+        return (characters, ids.Count > GraveyardPageSize ? ids[GraveyardPageSize] : null);
     });
 
     /// <summary>The best entries of the thread in the span around the date, best first, with their players' names.</summary>

@@ -11,7 +11,7 @@ namespace Quarn.DevService.Web.Store;
 internal sealed record CharacterStart(ushort Health, byte BlessingSlots, IReadOnlyList<ushort> EquipTypes, IReadOnlyList<long> EquipCounts);
 
 /// <summary>Character slots and characters. Every query names the account, so one account never reaches another's rows.</summary>
-internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedger
+internal sealed partial class CharacterStore(ServiceDatabase database) : ICharacterLedger
 {
     private const string CharacterColumns = """
         id, type, health, experience, ordinal, level, honor, hat, blessing_slots, equip_types, equip_counts, blessing_types,
@@ -37,7 +37,13 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
                 return (ChangeOutcome.NoRoom, null);
             }
 
-            if (!AccountStore.Pay(c, t, account, currency, price(account, slots)))
+            long cost = price(account, slots);
+            if (cost < 0)
+            {
+                return (ChangeOutcome.NotOffered, null);
+            }
+
+            if (!AccountStore.Pay(c, t, account, currency, cost))
             {
                 return (ChangeOutcome.NotEnough, null);
             }
@@ -163,9 +169,26 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
                     ("$types", Sql.List(items.Select(static i => i.Type).ToArray())), ("$counts", Sql.List(items.Select(static i => i.Count).ToArray())), ("$c", characterId));
             }
 
+            if (progress.Hat is { } hat)
+            {
+                c.Execute(t, "UPDATE character SET hat = $hat WHERE id = $c", ("$hat", (int)hat), ("$c", characterId));
+            }
+
+            if (progress.Quest is { } quest)
+            {
+                c.Execute(t, "UPDATE character SET quest = $q WHERE id = $c", ("$q", Sql.List(quest)), ("$c", characterId));
+            }
+
             return true;
         });
     }
+
+    public IReadOnlyList<int> FindQuest(long characterId) => database.Run(c =>
+    {
+        SqliteCommand command = c.Command(null, "SELECT quest FROM character WHERE id = $c AND death_type = 0", ("$c", characterId));
+        using SqliteDataReader r = command.ExecuteReader();
+        return r.Read() ? (IReadOnlyList<int>)r.ReadList<int>(0) : [];
+    });
 
     public IReadOnlyList<ItemValue> FindItems(long characterId) => database.Run(c =>
     {
@@ -221,6 +244,13 @@ internal sealed class CharacterStore(ServiceDatabase database) : ICharacterLedge
                 ("$c", characterId), ("$thread", (int)thread), ("$score", score), ("$now", Sql.Time(now)));
             return true;
         });
+    }
+
+    public bool RecordDeathNote(long characterId, string note)
+    {
+        ArgumentNullException.ThrowIfNull(note);
+        return database.Transact((c, t) => c.Execute(t, "UPDATE character SET death_note = $note WHERE id = $c AND death_type != 0 AND death_note IS NULL",
+            ("$note", Trim(note, 256)), ("$c", characterId)) > 0);
     }
 
     internal static GetCharacterResponse? Character(SqliteConnection c, SqliteTransaction? t, long accountId, long characterId)

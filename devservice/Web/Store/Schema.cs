@@ -83,4 +83,32 @@ internal static class Schema
         ALTER TABLE character ADD COLUMN item_types TEXT NOT NULL DEFAULT '[]';
         ALTER TABLE character ADD COLUMN item_counts TEXT NOT NULL DEFAULT '[]';
         """;
+
+    /// <summary>The account's bank: the rows bought with honor, and the items kept there by position.</summary>
+    public const string Version4 = """
+        ALTER TABLE account ADD COLUMN honor_bank_rows INTEGER NOT NULL DEFAULT 0;
+        CREATE TABLE bank_slot (
+            account_id INTEGER NOT NULL REFERENCES account(id),
+            position INTEGER NOT NULL,
+            type INTEGER NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (account_id, position)
+        );
+        """;
+
+    /// <summary>The quest a living character is on, so it is still there on the next visit: type, phase and counts.</summary>
+    public const string Version5 = """
+        ALTER TABLE character ADD COLUMN quest TEXT NOT NULL DEFAULT '[]';
+        """;
+
+    /// <summary>The players each account ignores, with the name each had when ignored.</summary>
+    public const string Version6 = """
+        CREATE TABLE ignored_player (
+            account_id INTEGER NOT NULL REFERENCES account(id),
+            ignored_id INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            added INTEGER NOT NULL,
+            PRIMARY KEY (account_id, ignored_id)
+        );
+        """;
 }

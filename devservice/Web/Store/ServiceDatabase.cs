@@ -12,18 +12,37 @@ internal sealed class ServiceDatabase : IDisposable
     public const string FileName = "service.db";
 
     /// <summary>The schema this code writes; an older file is brought up to it at open.</summary>
-    public const int SchemaVersion = 3;
+    public const int SchemaVersion = 6;
+
+    /// <summary>Pages the log may gather before a write checkpoints it into the file (SQLite's own default, made explicit).</summary>
+    public const int AutoCheckpointPages = 1000;
+
+    /// <summary>The size a checkpointed log is cut back to; with the page bound above, the most the log file holds.</summary>
+    public const long LogBoundBytes = 8 * 1024 * 1024;
+
+    /// <summary>How often a log with new writes is folded into the file and emptied, so a burst leaves no log behind.</summary>
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(5);
 
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();
+    private readonly Timer? _checkpoints;
+    private long _checkpointedChanges;
+    private bool _disposed;
 
-    private ServiceDatabase(SqliteConnection connection)
+    private ServiceDatabase(SqliteConnection connection, bool onDisk, TimeSpan checkpointInterval)
     {
         _connection = connection;
+        if (onDisk && checkpointInterval > TimeSpan.Zero)
+        {
+            _checkpoints = new Timer(_ => CheckpointOnTimer(), null, checkpointInterval, checkpointInterval);
+        }
     }
 
-    /// <summary>Opens the database file of the folder, or a private in-memory one when the folder is null.</summary>
-    public static ServiceDatabase Open(string? stateFolder)
+    /// <summary>
+    /// Opens the database file of the folder, or a private in-memory one when the folder is null; a file's
+    /// log is emptied every <paramref name="checkpointInterval"/> after writes (default <see cref="CheckpointInterval"/>; zero: never by itself).
+    /// </summary>
+    public static ServiceDatabase Open(string? stateFolder, TimeSpan? checkpointInterval = null)
     {
         string source = stateFolder is null ? ":memory:" : Path.Combine(stateFolder, FileName);
         if (stateFolder is not null && !File.Exists(source) && !OperatingSystem.IsWindows())
@@ -40,7 +59,7 @@ internal sealed class ServiceDatabase : IDisposable
         var builder = new SqliteConnectionStringBuilder { DataSource = source, Pooling = false };
         var connection = new SqliteConnection(builder.ToString());
         connection.Open();
-        var database = new ServiceDatabase(connection);
+        var database = new ServiceDatabase(connection, stateFolder is not null, checkpointInterval ?? CheckpointInterval);
         try
         {
             database.Migrate(stateFolder is not null);
@@ -74,10 +93,78 @@ internal sealed class ServiceDatabase : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Runs the work in a transaction that is then rolled back: nothing it wrote stays.</summary>
+    public T Rehearse<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         lock (_gate)
         {
+            using SqliteTransaction transaction = _connection.BeginTransaction();
+            T result = work(_connection, transaction);
+            transaction.Rollback();
+            return result;
+        }
+    }
+
+    /// <summary>
+    /// Folds the log into the database file and empties it when anything was written since the last
+    /// time; false when there was nothing to do. Readers and writers wait for it; it takes milliseconds.
+    /// </summary>
+    // On a pool thread nothing would catch a failure and the process would end: the next tick tries again, and a
+    // store in real trouble fails the calls that use it.
+    private void CheckpointOnTimer()
+    {
+        try
+        {
+            CheckpointIfWritten();
+        }
+        catch (SqliteException)
+        {
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    public bool CheckpointIfWritten()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return false;
+            }
+
+            long changes = Convert.ToInt64(Scalar("SELECT total_changes();"), CultureInfo.InvariantCulture);
+            if (changes == _checkpointedChanges)
+            {
+                return false;
+            }
+
+            // The three numbers are: busy, log frames, frames checkpointed; busy means a reader held it back.
+            using SqliteCommand command = _connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            using SqliteDataReader reader = command.ExecuteReader();
+            bool done = reader.Read() && reader.GetInt64(0) == 0;
+            if (done)
+            {
+                _checkpointedChanges = changes;
+            }
+
+            return done;
+        }
+    }
+
+    public void Dispose()
+    {
+        _checkpoints?.Dispose();
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
             Sql.ForgetCommands(_connection);
             _connection.Dispose();
         }
@@ -90,6 +177,8 @@ internal sealed class ServiceDatabase : IDisposable
             if (onDisk)
             {
                 Execute("PRAGMA journal_mode = WAL;");
+                Execute(string.Format(CultureInfo.InvariantCulture, "PRAGMA wal_autocheckpoint = {0};", AutoCheckpointPages));
+                Execute(string.Format(CultureInfo.InvariantCulture, "PRAGMA journal_size_limit = {0};", LogBoundBytes));
             }
 
             Execute("PRAGMA foreign_keys = ON;");
@@ -114,6 +203,21 @@ internal sealed class ServiceDatabase : IDisposable
             if (version < 3)
             {
                 Execute(Schema.Version3, transaction);
+            }
+
+            if (version < 4)
+            {
+                Execute(Schema.Version4, transaction);
+            }
+
+            if (version < 5)
+            {
+                Execute(Schema.Version5, transaction);
+            }
+
+            if (version < 6)
+            {
+                Execute(Schema.Version6, transaction);
             }
 
             Execute(string.Format(CultureInfo.InvariantCulture, "PRAGMA user_version = {0};", SchemaVersion), transaction);

@@ -51,8 +51,25 @@ internal static class Sql
     public static int Execute(this SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
         connection.Command(transaction, sql, parameters).ExecuteNonQuery();
 
-    public static long InsertReturningId(this SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
-        Convert.ToInt64(connection.Command(transaction, sql + " RETURNING id;", parameters).ExecuteScalar(), CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Runs the insert and gives the new row's id. The statement's rows are read to their end: a
+    /// RETURNING statement left at its first row stays open and no checkpoint can pass it.
+    /// </summary>
+    public static long InsertReturningId(this SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        using SqliteDataReader reader = connection.Command(transaction, sql + " RETURNING id;", parameters).ExecuteReader();
+        if (!reader.Read())
+        {
+            throw new InvalidOperationException("The insert returned no row.");
+        }
+
+        long id = reader.GetInt64(0);
+        while (reader.Read())
+        {
+        }
+
+        return id;
+    }
 
     public static long Count(this SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
         Convert.ToInt64(connection.Command(transaction, sql, parameters).ExecuteScalar(), CultureInfo.InvariantCulture);

@@ -20,6 +20,7 @@ using Quarn.Api.Model.SignIn.Google;
 using Quarn.Api.Model.SignIn.Steam;
 using Quarn.Api.Model.Token;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Api.Tests.Fixtures;
 
@@ -34,13 +35,13 @@ public sealed class FakeQuarnService : IAsyncDisposable
 
     private readonly ConcurrentDictionary<(string Method, string Path), Func<HttpContext, Task>> _overrides = new();
 
-    private FakeQuarnService(LoopbackWebHost host, string pathBase)
+    private FakeQuarnService(FakeWebService host, string pathBase)
     {
         Host = host;
         BaseUrl = new Uri(host.Root, pathBase.TrimStart('/')).AbsoluteUri;
     }
 
-    public LoopbackWebHost Host { get; }
+    public FakeWebService Host { get; }
 
     /// <summary>The service's base URL, with the path base and no trailing slash.</summary>
     public string BaseUrl { get; }
@@ -53,7 +54,7 @@ public sealed class FakeQuarnService : IAsyncDisposable
     public static async Task<FakeQuarnService> StartAsync(string pathBase = "/api")
     {
         FakeQuarnService? service = null;
-        LoopbackWebHost host = await LoopbackWebHost.StartAsync(
+        FakeWebService host = await FakeWebService.StartAsync(
             app => MapEndpoints(app.MapGroup(pathBase), () => service!),
             (context, next) => service!.OverrideOrNext(context, next, pathBase));
         service = new FakeQuarnService(host, pathBase);

@@ -3,6 +3,7 @@ using Brindlecraft.Common.Capture.Abstract;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
+using Quarn.Testing;
 
 namespace Brindlecraft.Common.Capture.Tests.Support;
 
@@ -86,7 +87,7 @@ internal sealed class CaptureRig : IDisposable
 {
     public CaptureRig()
     {
-        Runtime = new Runtime(new RuntimeOptions { Log = Log, Clock = new Quarn.Engine.Timing.ManualClock() });
+        Runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log }).Runtime;
         Object = Runtime.Scene.CreateObject("camera");
         Capture = Object.Add<CameraCapture>();
         Capture.Graphics = Graphics;

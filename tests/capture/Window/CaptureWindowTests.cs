@@ -7,6 +7,7 @@ using Quarn.Engine.Raylib;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Brindlecraft.Common.Capture.Tests.Window;
 
@@ -21,7 +22,7 @@ public class CaptureWindowTests
     [SkippableFact]
     public async Task Three_seconds_at_30_fps_give_a_90_frame_ring_a_png_and_a_90_frame_gif()
     {
-        RequireDisplay(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "DISPLAY is not set");
+        Display.RequireX11();
         string folder = Directory.CreateTempSubdirectory("capture-window-").FullName;
         try
         {
@@ -29,7 +30,7 @@ public class CaptureWindowTests
             var clock = new ManualClock();
             var options = new HostOptions { Width = 320, Height = 240, MaxFrames = Images + 4, Audio = false, Title = "capture tests", Clock = clock };
             int code = RaylibHost.Run(options, runtime => driver = Driver.Build(runtime, folder, clock));
-            RequireDisplay(code != 3, "raylib could not open a window");
+            Display.Require(code != 3, "raylib could not open a window");
             Assert.Equal(0, code);
             Assert.NotNull(driver);
             Assert.Null(driver.Failure);
@@ -59,20 +60,6 @@ public class CaptureWindowTests
         {
             Directory.Delete(folder, true);
         }
-    }
-
-    private static void RequireDisplay(bool available, string why)
-    {
-        if (available)
-        {
-            return;
-        }
-        string message = $"no display could be opened ({why}); run the tests under xvfb-run -a";
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-        {
-            Assert.Fail(message);
-        }
-        Skip.If(true, message);
     }
 
     /// <summary>

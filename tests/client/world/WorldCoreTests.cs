@@ -1,16 +1,18 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Input;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Data;
 using Quarn.Model;
 using Quarn.Model.Enums;
+using Quarn.Testing;
+using Quarn.Client.Core;
 
-namespace Quarn.Client.World;
+namespace Quarn.Client.WorldView;
 
 public class WorldCoreTests
 {
@@ -123,6 +125,37 @@ public class WorldCoreTests
         }
         f.Step();
         Assert.Equal(expected < 0 ? null : f.World.GetEntity((uint)(20 + expected)), f.World.Boss);
+    }
+
+    [Fact]
+    public void A_scene_manager_sees_the_boss_of_its_own_step_because_the_worlds_systems_run_first()
+    {
+        var watcher = new BossWatcher();
+        var f = new WorldFixture([watcher]);
+        watcher.World = f.World;
+        f.Define("""{"class": "enemy", "Type": 400, "Name": "Boss", "Level": 3, "Flags": "Boss"}""");
+        f.Step(() => f.Batch(f.Spawn(20, 400)));
+        Assert.Same(f.World.GetEntity(20), watcher.Seen);
+
+        f.World.Simulation.GetEntityById(20).Dead = true;
+        f.Step();
+        Assert.Null(watcher.Seen);
+        Assert.Equal(2, watcher.Steps);
+    }
+
+    private sealed class BossWatcher : Manager
+    {
+        public World? World { get; set; }
+
+        public Entity? Seen { get; private set; }
+
+        public int Steps { get; private set; }
+
+        public override void NetworkLateUpdate()
+        {
+            Seen = World!.Boss;
+            Steps++;
+        }
     }
 
     [Fact]
@@ -288,11 +321,16 @@ public class WorldCoreTests
                 if (create)
                 {
                     var type = new ObjectTypeData(Goblin);
-                    ((IDataHandler<ObjectTypeData>)handler).HandleData(ref type);
+                    handler.Deliver(ref type);
                 }
                 var position = new PositionData(new Vec2(x + id, id), stopped: false);
-                ((IDataHandler<PositionData>)handler).HandleData(ref position);
+                handler.Deliver(ref position);
+                // Records of the world's own systems take the same table: a boss's share, the light.
+                var share = new RewardShareData(id, (byte)(id & 0x7F));
+                handler.Deliver(ref share);
             }
+            var light = new GlobalLightData();
+            handler.Deliver(ref light);
             handler.PostHandle();
             world.NetworkLateUpdate();
             f.EngineFrame(1 / 60f);
@@ -317,15 +355,15 @@ public class WorldCoreTests
     {
         var f = Make();
         var library = new SoundLibrary();
-        Quarn.Client.Core.Sfx.SfxController.Library = library;
-        Quarn.Client.Core.Sfx.SfxController.DefaultVolumeSettings = new FullVolume();
+        OwnContext.Get().Presentation.SfxLibrary = library;
+        OwnContext.Get().Presentation.SfxVolumes = new FullVolume();
         try
         {
             var controller = f.Runtime.Scene.CreateObject("sfx").Add<Quarn.Client.Core.Sfx.SfxController>();
             var clip = new Quarn.Client.Core.Sfx.SfxClip
             {
                 Label = "armor-break",
-                Clips = [f.Runtime.Audio.LoadClip("armor-break", SilentWav(), "wav")],
+                Clips = [f.Runtime.Audio.LoadClip("armor-break", SilentWav.Of(0.5), "wav")],
                 MaxConcurrent = 5,
             };
             library.Clips["armor-break"] = clip;
@@ -346,8 +384,8 @@ public class WorldCoreTests
         }
         finally
         {
-            Quarn.Client.Core.Sfx.SfxController.Library = null;
-            Quarn.Client.Core.Sfx.SfxController.DefaultVolumeSettings = null;
+            OwnContext.Get().Presentation.SfxLibrary = null;
+            OwnContext.Get().Presentation.SfxVolumes = null;
         }
     }
 
@@ -364,31 +402,6 @@ public class WorldCoreTests
 
         public int SfxVolume { get; set; } = 100;
     }
-
-    /// <summary>Half a second of silence as a mono 16-bit WAV; the null audio device reads its length from the header.</summary>
-    private static byte[] SilentWav()
-    {
-        const int rate = 100;
-        const int samples = 50;
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + (samples * 2));
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
-        return ms.ToArray();
-    }
-
     private sealed class Named : Manager
     {
         private readonly string _name;

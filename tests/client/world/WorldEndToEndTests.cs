@@ -4,7 +4,7 @@ using Quarn.Api.Model.Connection;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.State;
-using Quarn.Client.World.Fixtures;
+using Quarn.Client.WorldView.Fixtures;
 using Quarn.DevService.Game;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
@@ -13,7 +13,7 @@ using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World;
+namespace Quarn.Client.WorldView;
 
 /// <summary>
 /// The world against the local game server over 127.0.0.1: the game service connects with its key, the world
@@ -40,10 +40,10 @@ public sealed class WorldEndToEndTests : IDisposable
         }
         // Pushes go to the server, not to the recorder.
         _f.Services.Outgoing = null;
-        ClientServices.Runtime = _f.Runtime;
+        OwnContext.Get().Runtime = _f.Runtime;
         _server = GameServer.Start(new GameServerOptions(content) { RunStepThread = false, ReceiveTimeoutMs = 3000 });
         string key = _server.Grant(new CharacterProfile(1, 10, "Tester", Knight, 1, 0), _server.DataHash);
-        Session.ConnectionResponse = new CreateConnectionResponse { Ip = "127.0.0.1", Port = _server.Port, Key = key };
+        OwnContext.Get().Session.ConnectionResponse = new CreateConnectionResponse { Ip = "127.0.0.1", Port = _server.Port, Key = key };
         _service = _f.Runtime.Scene.CreateObject("game service").Add(new QuarnGameService { World = _f.World });
     }
 
@@ -51,8 +51,8 @@ public sealed class WorldEndToEndTests : IDisposable
     {
         _service.Client?.Disconnect();
         _server.Dispose();
-        Session.ConnectionResponse = null;
-        ClientServices.Runtime = _previous;
+        OwnContext.Get().Session.ConnectionResponse = null;
+        OwnContext.Get().Runtime = _previous;
         _f.Dispose();
     }
 

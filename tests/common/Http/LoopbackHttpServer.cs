@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Collections.Specialized;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Quarn.Testing;
 
 namespace Brindlecraft.Common.Tests.Http;
 
@@ -38,7 +38,7 @@ internal sealed class LoopbackHttpServer : IDisposable
     {
         for (int attempt = 0; ; attempt++)
         {
-            int port = FreePort();
+            int port = LoopbackTcp.FreePort();
             var listener = new HttpListener();
             string prefix = $"http://127.0.0.1:{port}/";
             listener.Prefixes.Add(prefix);
@@ -85,16 +85,6 @@ internal sealed class LoopbackHttpServer : IDisposable
         }
 
         response.Close();
-    }
-
-    /// <summary>A port with nothing listening on it.</summary>
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     public void Dispose()

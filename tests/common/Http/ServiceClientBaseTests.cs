@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Brindlecraft.Common.Http;
 using Brindlecraft.Common.Model;
 using Brindlecraft.Common.Model.Abstract;
+using Quarn.Testing;
 
 namespace Brindlecraft.Common.Tests.Http;
 
@@ -70,7 +71,7 @@ public sealed class ServiceClientBaseTests
 
     private static TestClient Unreachable(Action<ServiceClientOptions>? configure = null)
     {
-        var options = new ServiceClientOptions($"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/api");
+        var options = new ServiceClientOptions($"http://127.0.0.1:{LoopbackTcp.FreePort()}/api");
         configure?.Invoke(options);
         return new TestClient(options);
     }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Brindlecraft.Common.Http;
+using Quarn.Testing;
 
 namespace Brindlecraft.Common.Tests.Http;
 
@@ -259,7 +260,7 @@ public sealed class ServiceHttpClientTests
     [Fact]
     public async Task Unreachable_server_gives_status_zero_without_raising()
     {
-        int port = LoopbackHttpServer.FreePort();
+        int port = LoopbackTcp.FreePort();
         using var client = new ServiceHttpClient(new ServiceHttpClientOptions($"http://127.0.0.1:{port}/api"));
 
         ServiceHttpResponse response = await client.Execute(new ServiceHttpRequest("v1/hello", ServiceHttpMethod.Post).AddJsonBody(new Hello()));
@@ -618,7 +619,7 @@ public sealed class ServiceHttpClientTests
     [Fact]
     public async Task Download_stream_of_an_unreachable_server_is_status_zero_and_no_stream()
     {
-        int port = LoopbackHttpServer.FreePort();
+        int port = LoopbackTcp.FreePort();
         using var client = new ServiceHttpClient(new ServiceHttpClientOptions($"http://127.0.0.1:{port}/"));
 
         (int status, Stream? stream) = await client.DownloadStream(new ServiceHttpRequest("file"));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarn.Content.Generation;
 using Quarn.Content.Tests.Support;
+using Quarn.Testing;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Definitions;

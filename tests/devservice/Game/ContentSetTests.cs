@@ -40,6 +40,33 @@ public sealed class ContentSetTests
     }
 
     [Fact]
+    public void The_villages_elder_offers_the_first_quest_its_merchant_trades_and_its_bank_chest_is_a_station_all_where_the_map_draws_them()
+    {
+        GameContent content = GameContent.Load(s_folder);
+        WorldMap hub = content.Maps.Single(map => map.Name == "Hub");
+        ushort first = content.Definitions.All.OfType<QuestDefinition>().Min(quest => quest.Type);
+        MapGiver elder = Assert.Single(hub.Givers);
+        Assert.Equal((hub.GetTile(elder.Cell).ObjectType, first), (elder.Type, elder.Quest));
+        Assert.IsType<NpcDefinition>(content.Definitions.Get(elder.Type));
+        MapMerchant merchant = Assert.Single(hub.Merchants);
+        Assert.NotEmpty(Assert.IsType<NpcDefinition>(content.Definitions.Get(merchant.Type)).Offers);
+        MapBank bank = Assert.Single(hub.Banks);
+        Assert.Equal(InteractType.Bank, content.Definitions.Get(bank.Type)!.InteractType);
+        Assert.Empty(content.Maps.Single(map => map.Name == "Wilds").Givers);
+
+        // A player entering the village sees both as entities, on the very points the client draws the map's own copies.
+        using GameServerFixture fixture = new(content, options => options.StartWorld = "Hub");
+        fixture.Characters.Add(1, "Alice", new GetCharacterResponse { Id = 10, Type = content.DefaultClass.Type, Level = 1 });
+        TestClient alice = fixture.Join(fixture.Server.Grant(1, 10).Key);
+        Assert.True(fixture.Pump(() => alice.OfferedQuests.Count == 1 && alice.Types.ContainsValue(bank.Type) && alice.Merchants.Count == 1), "the elder, the merchant or the bank never came into view");
+        Assert.Equal(new Vec2(merchant.Cell.X, merchant.Cell.Y), alice.Positions[alice.Merchants.Keys.Single()]);
+        (uint id, ushort offered) = alice.OfferedQuests.Single();
+        Assert.Equal((first, elder.Type, new Vec2(elder.Cell.X, elder.Cell.Y)), (offered, alice.Types[id], alice.Positions[id]));
+        uint chest = alice.Types.First(pair => pair.Value == bank.Type).Key;
+        Assert.Equal(new Vec2(bank.Cell.X, bank.Cell.Y), alice.Positions[chest]);
+    }
+
+    [Fact]
     public void A_warrior_enters_the_wilds_and_meets_its_enemies()
     {
         GameContent content = GameContent.Load(s_folder);

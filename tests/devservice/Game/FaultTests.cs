@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Quarn.DevService.Game;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.DevService.Tests.Game;
 
@@ -64,8 +64,7 @@ public sealed class FaultTests
             options.KeyReadTimeout = TimeSpan.FromMilliseconds(300);
         });
         TestClient bystander = fixture.Join(1, "Bystander");
-        using Socket peer = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = 5000 };
-        peer.Connect(IPAddress.Loopback, fixture.Server.Port);
+        using Socket peer = LoopbackTcp.Connect(fixture.Server.Port, receiveTimeoutMs: 5000);
         byte[] key = Encoding.ASCII.GetBytes(fixture.Grant(2, "Peer"));
         switch (fault)
         {

@@ -4,9 +4,9 @@ using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Game;
-using Quarn.Client.World.Life;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Life;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.DevService.Game;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
@@ -16,7 +16,8 @@ using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
-using ClientWorld = Quarn.Client.World.World;
+using Quarn.Testing;
+using ClientWorld = Quarn.Client.WorldView.World;
 
 namespace Quarn.DevService.Tests.Game;
 
@@ -32,6 +33,7 @@ public sealed class JourneyTests
     public void The_client_walks_the_hub_buys_travels_kills_picks_up_and_chats()
     {
         using GameServerFixture fixture = new(HubContent.Content(), options => options.StartWorld = "Hub");
+        fixture.Characters.SetBalance(1, Quarn.Model.Enums.CurrencyType.Honor, HubContent.Price);
         using var client = new WorldClient(fixture);
         var world = client.World;
 
@@ -96,7 +98,7 @@ public sealed class JourneyTests
 internal sealed class WorldClient : IDisposable, IWorldOutgoing
 {
     private readonly GameServerFixture _fixture;
-    private readonly Quarn.Engine.Timing.ManualClock _clock = new();
+    private readonly HeadlessRuntime _headless = new(HeadlessRuntimeOptions.EngineDefaults with { Seed = 3, Render = false });
     private readonly SettableWorldClock _worldClock = new();
     private readonly Shown _shown = new();
     private Vec2? _aim;
@@ -104,8 +106,6 @@ internal sealed class WorldClient : IDisposable, IWorldOutgoing
     public WorldClient(GameServerFixture fixture)
     {
         _fixture = fixture;
-        Runtime = new Runtime(new RuntimeOptions { Clock = _clock, Log = new MemoryLog(), Random = new SeededRandom(3) });
-        Runtime.RenderEnabled = false;
         World = new ClientWorld(new WorldServices
         {
             Clock = _worldClock,
@@ -123,7 +123,7 @@ internal sealed class WorldClient : IDisposable, IWorldOutgoing
             new NullLogger(), new Plugin(this));
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _headless.Runtime;
 
     public ClientWorld World { get; }
 
@@ -194,15 +194,14 @@ internal sealed class WorldClient : IDisposable, IWorldOutgoing
         Client.Update(World.NetworkTime);
         _worldClock.Time += 0.05;
         _worldClock.FrameDelta = 0.05f;
-        _clock.Advance(0.05);
-        Runtime.RunFrame();
+        _headless.Frame(0.05);
         World.FrameUpdate();
     }
 
     public void Dispose()
     {
         Client.Disconnect();
-        Runtime.Dispose();
+        _headless.Dispose();
     }
 
     private sealed class Plugin(WorldClient owner) : ClientPlugin
@@ -383,7 +382,7 @@ public sealed class BagView : Entity, IPickupContainer
     }
 }
 
-public sealed class ShopView : Entity, Client.World.Interaction.IShop, IDataHandler<ShopData>
+public sealed class ShopView : Entity, Client.WorldView.Interaction.IShop, IDataHandler<ShopData>
 {
     public override WorldObjectType Type => WorldObjectType.Shop;
 

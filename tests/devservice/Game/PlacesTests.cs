@@ -15,6 +15,7 @@ public sealed class PlacesTests
     public void A_player_buys_at_the_shop_and_sees_the_weather_and_the_time_of_day()
     {
         using GameServerFixture fixture = new(HubContent.Content(), options => options.StartWorld = "Hub");
+        fixture.Characters.SetBalance(1, CurrencyType.Honor, HubContent.Price);
         TestClient alice = fixture.Join(1, "Alice");
         Assert.True(fixture.Pump(() => alice.Types.ContainsValue(HubContent.Shop) && alice.Weather is not null && alice.TimeOfDay is not null));
         Assert.Equal(new WeatherData(WeatherType.Rain, 200), alice.Weather);
@@ -67,6 +68,7 @@ public sealed class PlacesTests
     {
         using GameServerFixture fixture = new(HubContent.Content(), options => options.StartWorld = "Hub");
         fixture.Characters.Add(1, "Alice", new GetCharacterResponse { Id = 10, Type = TestContent.Knight, Level = 2, Experience = 5 });
+        fixture.Characters.SetBalance(1, CurrencyType.Honor, HubContent.Price);
         TestClient alice = fixture.Join(fixture.Server.Grant(1, 10).Key);
         Assert.True(fixture.Pump(() => alice.Types.ContainsValue(HubContent.Shop) && alice.Types.ContainsValue(HubContent.Portal)));
         uint shop = alice.Types.First(pair => pair.Value == HubContent.Shop).Key;
@@ -134,6 +136,9 @@ internal static class HubContent
     public const ushort Shop = 400;
     public const ushort Portal = 401;
     public const ushort MapPortal = 402;
+
+    /// <summary>The shop's price of a potion, in honor.</summary>
+    public const int Price = 100;
     public static readonly Int2 ShopCell = new(15, 10);
     public static readonly Int2 PortalCell = new(10, 5);
 
@@ -149,7 +154,7 @@ internal static class HubContent
         hub.Fill(0, 0, TestContent.Size - 1, TestContent.Size - 1, new Tile(TestContent.Grass, TestContent.Wall, 0, 0));
         hub.Fill(1, 1, TestContent.Size - 2, TestContent.Size - 2, new Tile(TestContent.Grass, 0, 0, 0));
         hub.AddSpawnPoint(TestContent.Spawn);
-        hub.Shops.Add(new MapShop(ShopCell, Shop, TestContent.Potion, 100, CurrencyType.Honor));
+        hub.Shops.Add(new MapShop(ShopCell, Shop, TestContent.Potion, Price, CurrencyType.Honor));
         if (portalOnMap)
         {
             hub.SetTile(PortalCell.X, PortalCell.Y, new Tile(TestContent.Grass, MapPortal, 0, 0));

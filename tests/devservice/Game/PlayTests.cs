@@ -83,8 +83,9 @@ public sealed class PlayTests
         Assert.Equal(TestContent.Knight, bob.Types[aliceId]);
 
         alice.Push(new Chat32Data(ChatType.WorldChat, "hello, badly made world"));
-        Assert.True(fixture.Pump(() => bob.Chat.Contains("Alice: hello, ***ly made world")));
-        Assert.Contains("Alice: hello, ***ly made world", alice.Chat);
+        // The writer hears its own line too, in its own batch: it may come a read after the other's.
+        Assert.True(fixture.Pump(() => bob.Chat.Contains("Alice: hello, ***ly made world") && alice.Chat.Contains("Alice: hello, ***ly made world")),
+            "bob: " + string.Join(" | ", bob.Chat) + "; alice: " + string.Join(" | ", alice.Chat));
 
         // A command is answered to its writer only.
         bob.Push(new Chat8Data(ChatType.WorldChat, "/who"));
@@ -132,7 +133,14 @@ public sealed class PlayTests
         TestClient alice = fixture.Join(grant.Key);
         uint me = alice.ControlledId;
 
-        Assert.True(fixture.Pump(() => alice.Death is not null));
+        // The ledger holds the death by the time its record reaches the client.
+        int deathsWhenTold = -1;
+        Assert.True(fixture.Pump(() =>
+        {
+            deathsWhenTold = alice.Death is null ? -1 : fixture.Characters.Deaths.Count;
+            return alice.Death is not null;
+        }));
+        Assert.Equal(1, deathsWhenTold);
         Assert.True(alice.Damage.Any(hit => hit.Entity == me), "the hits were not shown");
         Assert.True(alice.OwnEffects.Has(StatusEffects.Slowed) || alice.Damage.Count(hit => hit.Entity == me) == 1);
         Assert.Equal(0, alice.Health[me]);
@@ -143,9 +151,10 @@ public sealed class PlayTests
 
         // The connection waits longer than the death screen's note takes to open for writing (its six-second slide-in)...
         Assert.False(fixture.Pump(() => !alice.Client.Connected, 140), "the connection closed before the note could be written");
-        Assert.Empty(fixture.Characters.Deaths);
+        (long diedId, CharacterDeath died) = Assert.Single(fixture.Characters.Deaths);
+        Assert.Equal((10L, (string?)null), (diedId, died.DeathNote));
 
-        // ...then the client writes its last words; the death is recorded with them as the connection ends at once.
+        // ...then the client writes its last words; they join the recorded death as the connection ends at once.
         alice.Push(new DeathNoteData("tell my mother"));
         Assert.True(fixture.Pump(() => !alice.Client.Connected, 20));
         (long characterId, CharacterDeath death) = Assert.Single(fixture.Characters.Deaths);

@@ -24,19 +24,20 @@ public sealed class SplitTests : IDisposable
 
         SplitData[] refused =
         [
-            new(0, 0),  // nothing to move
-            new(0, 7),  // the whole stack: nothing would stay
-            new(0, -1), // a negative count
-            new(1, 1),  // a stack of one
-            new(2, 1),  // an empty slot
-            new(5, 1),  // beyond the bag
+            new(5, 0),  // nothing to move
+            new(5, 7),  // the whole stack: nothing would stay
+            new(5, -1), // a negative count
+            new(6, 1),  // a stack of one
+            new(7, 1),  // an empty slot
+            new(10, 1), // beyond the bag
+            new(0, 1),  // an equipment slot
         ];
         foreach (SplitData split in refused)
         {
             alice.Push(split);
         }
 
-        alice.Push(new SplitData(0, 3));
+        alice.Push(new SplitData(5, 3));
         Assert.True(_fixture.Pump(() => alice.Bag!.Value[2].Type != 0), "the split never arrived");
         _fixture.Pump(() => false, 10);
         Assert.Equal([Potions(4), s_blade, Potions(3), default, default], Slots(alice.Bag!.Value));
@@ -49,7 +50,7 @@ public sealed class SplitTests : IDisposable
         TestClient alice = _fixture.Join(1, "Alice", Potions(7));
         TestClient bob = _fixture.Join(2, "Bob", full);
         Assert.True(_fixture.Pump(() => alice.Bag is not null && bob.Bag is not null));
-        bob.Push(new SplitData(0, 3));
+        bob.Push(new SplitData(5, 3));
         Assert.True(_fixture.Pump(() => bob.Chat.Contains("[Error] error.inventoryfull")));
         Assert.Equal(full, Slots(bob.Bag!.Value));
 
@@ -58,14 +59,14 @@ public sealed class SplitTests : IDisposable
         Assert.True(_fixture.Pump(() => bob.TradeRequests.Count == 1));
         bob.Say("/trade Alice");
         Assert.True(_fixture.Pump(() => alice.Trade is not null));
-        alice.Push(new TradeChangeData(0, 2));
+        alice.Push(new TradeChangeData(5, 2));
         Assert.True(_fixture.Pump(() => bob.TradeStates.Count > 0 && bob.TradeStates[^1].OfferA.Length == 1));
-        alice.Push(new SplitData(0, 1));
+        alice.Push(new SplitData(5, 1));
         _fixture.Pump(() => false, 20);
         Assert.Equal([Potions(7), default, default, default, default], Slots(alice.Bag!.Value));
         alice.Push(new TradeActionData(Model.Enums.TradeAction.Cancel, 0));
         Assert.True(_fixture.Pump(() => alice.Trade is null));
-        alice.Push(new SplitData(0, 1));
+        alice.Push(new SplitData(5, 1));
         Assert.True(_fixture.Pump(() => alice.Bag!.Value[1] == Potions(1)));
         Assert.Equal(Potions(6), alice.Bag!.Value[0]);
     }

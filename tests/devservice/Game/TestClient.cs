@@ -18,7 +18,7 @@ namespace Quarn.DevService.Tests.Game;
 /// model's real simulation, plus a record of what arrived for the tests to look at. Shots and hits are played the
 /// way the client's presentation does: the simulation fires, confirms hits, and the client reports them.
 /// </summary>
-internal sealed class TestClient :
+internal sealed partial class TestClient :
     IDisposable,
     IMessageHandler,
     IDataHandler<MapInfoData>,
@@ -190,6 +190,9 @@ internal sealed class TestClient :
 
     public static TestClient Connect(GameContent content, GameServer server, string key) => new(content, server.Port, key);
 
+    /// <summary>A client of a game server in another process.</summary>
+    public static TestClient Connect(GameContent content, int port, string key) => new(content, port, key);
+
     /// <summary>One network step: the simulation steps, the client receives, hands out, reports hits and sends.</summary>
     public void Update()
     {
@@ -343,7 +346,21 @@ internal sealed class TestClient :
         Simulation.HandleData(ref data);
     }
 
-    public void HandleData(ref Inventory0Data data) => Simulation.HandleData(ref data);
+    public void HandleData(ref Inventory0Data data)
+    {
+        Inventories[_entity] = data.Inventory;
+        Inventories0Received++;
+        Simulation.HandleData(ref data);
+    }
+
+    /// <summary>The last equipment or container contents of each entity, as the records said.</summary>
+    public Dictionary<uint, Inventory> Inventories { get; } = [];
+
+    /// <summary>Equipment and container records read so far.</summary>
+    public int Inventories0Received { get; private set; }
+
+    /// <summary>The last maximum health of each entity.</summary>
+    public Dictionary<uint, int> MaxHealth { get; } = [];
 
     public void HandleData(ref HealthData data)
     {
@@ -351,9 +368,7 @@ internal sealed class TestClient :
         Simulation.HandleData(ref data);
     }
 
-    public void HandleData(ref MaxHealthData data)
-    {
-    }
+    public void HandleData(ref MaxHealthData data) => MaxHealth[_entity] = data.MaxHealth;
 
     public void HandleData(ref DamageData data)
     {

@@ -39,8 +39,8 @@ public sealed class TradeTests : IDisposable
     {
         (TestClient alice, TestClient bob) = Open([Potions(5), new ItemValue(TestContent.Blade, 1)], [new ItemValue(TestContent.Blade, 1)]);
 
-        alice.Push(new TradeChangeData(0, 3));
-        bob.Push(new TradeChangeData(0, 1));
+        alice.Push(new TradeChangeData(5, 3));
+        bob.Push(new TradeChangeData(5, 1));
         Assert.True(StateArrives(alice, s => s.OfferA.Length == 1 && s.OfferB.Length == 1));
         TradeStateData state = alice.TradeStates[^1];
         Assert.Equal(Potions(3), state.OfferA[0]);
@@ -73,20 +73,21 @@ public sealed class TradeTests : IDisposable
     public void Offers_the_bag_cannot_back_change_nothing()
     {
         (TestClient alice, TestClient bob) = Open([Potions(5), new ItemValue(TestContent.Token, 1)], []);
-        alice.Push(new TradeChangeData(0, 1));
+        alice.Push(new TradeChangeData(5, 1));
         Assert.True(StateArrives(bob, s => s.OfferA.Length == 1));
         int version = bob.TradeStates[^1].Version;
         int states = bob.TradeStates.Count;
 
         TradeChangeData[] refused =
         [
-            new(0, 6),  // more than the stack
-            new(0, -2), // a negative count
-            new(0, 1),  // the same offer again
-            new(1, 1),  // an untradable item
-            new(2, 1),  // an empty slot
-            new(5, 1),  // beyond the bag
-            new(3, 0),  // withdrawing what is not offered
+            new(5, 6),  // more than the stack
+            new(5, -2), // a negative count
+            new(5, 1),  // the same offer again
+            new(6, 1),  // an untradable item
+            new(7, 1),  // an empty slot
+            new(10, 1), // beyond the bag
+            new(0, 1),  // an equipment slot
+            new(8, 0),  // withdrawing what is not offered
         ];
         foreach (TradeChangeData change in refused)
         {
@@ -98,7 +99,7 @@ public sealed class TradeTests : IDisposable
         Assert.Equal(version, bob.TradeStates[^1].Version);
 
         // A real change still goes through and raises the version.
-        alice.Push(new TradeChangeData(0, 0));
+        alice.Push(new TradeChangeData(5, 0));
         Assert.True(StateArrives(bob, s => s.OfferA.Length == 0 && s.Version > version));
     }
 
@@ -108,7 +109,7 @@ public sealed class TradeTests : IDisposable
         ItemValue[] full = [Potions(1), Potions(1), Potions(1), Potions(1), Potions(1)];
         (TestClient alice, TestClient bob) = Open([Potions(5), Potions(4)], full);
 
-        alice.Push(new TradeChangeData(0, 5));
+        alice.Push(new TradeChangeData(5, 5));
         Assert.True(StateArrives(bob, s => s.OfferA.Length == 1));
         TradeStateData state = bob.TradeStates[^1];
         Assert.True(state.CanAcceptA);
@@ -119,14 +120,14 @@ public sealed class TradeTests : IDisposable
         Assert.False(bob.TradeStates[^1].AcceptedB);
 
         // Giving up a whole stack makes room in Bob's bag.
-        bob.Push(new TradeChangeData(4, 1));
+        bob.Push(new TradeChangeData(9, 1));
         Assert.True(StateArrives(alice, s => s.CanAcceptB && s.OfferB.Length == 1));
         state = alice.TradeStates[^1];
         _fixture.Pump(() => false, 30);
         alice.Push(new TradeActionData(TradeAction.Accept, state.Version));
         Assert.True(StateArrives(alice, s => s.AcceptedA));
 
-        alice.Push(new TradeChangeData(1, 2));
+        alice.Push(new TradeChangeData(6, 2));
         Assert.True(StateArrives(alice, s => s.OfferA.Length == 2));
         Assert.False(alice.TradeStates[^1].AcceptedA);
         Assert.True(alice.TradeStates[^1].Version > state.Version);
@@ -136,7 +137,7 @@ public sealed class TradeTests : IDisposable
     public void A_cancel_or_a_trader_leaving_ends_the_trade_for_both_and_moves_nothing()
     {
         (TestClient alice, TestClient bob) = Open([Potions(5)], []);
-        alice.Push(new TradeChangeData(0, 5));
+        alice.Push(new TradeChangeData(5, 5));
         Assert.True(StateArrives(bob, s => s.OfferA.Length == 1));
         bob.Push(new TradeActionData(TradeAction.Cancel, 0));
         Assert.True(_fixture.Pump(() => alice.Trade is null && bob.Trade is null));

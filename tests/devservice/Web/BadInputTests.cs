@@ -189,16 +189,19 @@ public sealed class BadInputTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("DELETE /v1/account", 404)]
-    [InlineData("PUT /v1/character-slot", 404)]
-    [InlineData("GET /v1/no-such-thing", 404)]
-    [InlineData("GET /v2/hello", 404)]
-    public async Task A_wrong_method_or_path_answers_404_with_an_error_body(string requestLine, int status)
+    [InlineData("DELETE /v1/account", 405, "GET, POST")]
+    [InlineData("PUT /v1/character-slot", 405, "GET, POST")]
+    [InlineData("GET /v1/token", 405, "POST")]
+    [InlineData("GET /v1/no-such-thing", 404, null)]
+    [InlineData("GET /v2/hello", 404, null)]
+    public async Task A_wrong_method_answers_405_with_its_allowed_methods_and_an_unknown_path_404(string requestLine, int status, string? allow)
     {
         (int got, string response) = await _fixture.RawAsync(requestLine + " HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
 
         Assert.Equal(status, got);
         Assert.Contains("{\"error\":\"", response, StringComparison.Ordinal);
+        string? allowed = response.Split("\r\n").FirstOrDefault(line => line.StartsWith("Allow: ", StringComparison.OrdinalIgnoreCase))?[7..];
+        Assert.Equal(allow, allowed);
     }
 
     [Fact]

@@ -131,6 +131,10 @@ public sealed class BundlePurchaseTests : IAsyncLifetime
                     ALTER TABLE account DROP COLUMN wardrobe;
                     ALTER TABLE character DROP COLUMN item_types;
                     ALTER TABLE character DROP COLUMN item_counts;
+                    ALTER TABLE account DROP COLUMN honor_bank_rows;
+                    DROP TABLE bank_slot;
+                    ALTER TABLE character DROP COLUMN quest;
+                    DROP TABLE ignored_player;
                     PRAGMA user_version = 1;
                     """;
                 drop.ExecuteNonQuery();
@@ -141,6 +145,7 @@ public sealed class BundlePurchaseTests : IAsyncLifetime
             GetAccountResponse account = (await client.AccountGetAsync()).Object!;
             Assert.Equal(id, account.Id);
             Assert.Empty(account.Stats!.Wardrobe!);
+            Assert.Empty(account.Stats.IgnoreIds!);
             Assert.True((await client.PurchaseBundleAsync(new BundlePurchaseRequest { BundleId = 5 })).Successful);
             Assert.NotEmpty((await client.AccountGetAsync()).Object!.Stats!.Wardrobe!);
         }

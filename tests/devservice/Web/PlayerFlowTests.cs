@@ -107,7 +107,8 @@ public sealed class PlayerFlowTests : IAsyncLifetime
 
         IReadOnlyList<GetRegionResponse> regions = (await client.RegionGetAllAsync()).Object!.Regions!;
         Assert.True(regions.Count >= 2);
-        Assert.All(regions, r => Assert.Equal("127.0.0.1", r.PingIp));
+        // The game server's region is pinged at this machine; the far one is refused (RegionTests).
+        Assert.Equal("127.0.0.1", regions[0].PingIp);
         Assert.Equal(regions.Count, (await client.RegionGetAllStatusAsync()).Object!.Statuses!.Count);
 
         ServiceResponse<CreateConnectionResponse> connection = await client.ConnectionCreateAsync(new CreateConnectionRequest
@@ -231,6 +232,12 @@ public sealed class PlayerFlowTests : IAsyncLifetime
         GetGraveyardResponse page2 = (await client.GraveyardGetAsync(page1.NextPageId!.Value)).Object!;
         Assert.Equal(dead.Skip(10), page2.Characters!.Select(c => c.Id));
         Assert.Null(page2.NextPageId);
+
+        // A page starts only at a dead character of the account's own.
+        Assert.Equal(404, (await client.GraveyardGetAsync(current.Id)).StatusCode);
+        (string other, _, _) = await _fixture.PlayerWithCharacterAsync();
+        using QuarnApiClient stranger = _fixture.Client(other);
+        Assert.Equal(404, (await stranger.GraveyardGetAsync(dead[3])).StatusCode);
     }
 
     [Fact]

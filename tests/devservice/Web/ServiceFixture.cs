@@ -8,6 +8,7 @@ using Quarn.Api.Model.CharacterSlot;
 using Quarn.DevService.Shared;
 using Quarn.DevService.Web;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.DevService.Tests.Web;
 
@@ -93,14 +94,20 @@ internal sealed class ServiceFixture : IAsyncDisposable
     /// <summary>Sends bytes exactly as given, so that no client library tidies the request line first.</summary>
     public async Task<(int Status, string Response)> RawAsync(string requestHead, byte[]? body = null)
     {
-        using var tcp = new TcpClient();
-        await tcp.ConnectAsync("127.0.0.1", Service.Port);
+        using var tcp = await LoopbackTcp.ConnectAsync(Service.Port);
         NetworkStream stream = tcp.GetStream();
         byte[] head = Encoding.Latin1.GetBytes(requestHead);
         await stream.WriteAsync(head);
         if (body is not null)
         {
-            await stream.WriteAsync(body);
+            try
+            {
+                await stream.WriteAsync(body);
+            }
+            catch (IOException)
+            {
+                // A server that refuses the body may answer and close before taking all of it: its answer is read below.
+            }
         }
 
         using var reader = new StreamReader(stream, Encoding.Latin1);

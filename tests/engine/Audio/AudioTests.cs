@@ -1,39 +1,16 @@
 using System.Numerics;
 using Quarn.Engine.Audio;
-using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Audio;
 
 public sealed class AudioTests
 {
-    /// <summary>A mono 16-bit WAV of the given length (silence).</summary>
-    internal static byte[] Wav(double seconds, int rate = 8000)
-    {
-        int samples = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + (samples * 2));
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
-        return ms.ToArray();
-    }
-
     [Fact]
     public void Source_PlaysForTheClipsLength_ThenStops()
     {
-        using var t = new TestRuntime();
-        var clip = t.Runtime.Audio.LoadClip("blip", Wav(0.5), "wav");
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
+        var clip = t.Runtime.Audio.LoadClip("blip", SilentWav.Of(0.5, 8000), "wav");
         Assert.Equal(0.5, clip.Length, 6);
         var source = t.Runtime.Scene.CreateObject("s").Add<AudioSource>();
         source.Clip = clip;
@@ -57,8 +34,8 @@ public sealed class AudioTests
     public void NonsenseVolumeOrPitch_NeverReachesTheDevice_AndTheClipStillEnds(float volume, float master, float pitch)
     {
         // Volumes come from stored settings, which may hold "NaN".
-        using var t = new TestRuntime();
-        var clip = t.Runtime.Audio.LoadClip("blip", Wav(0.5), "wav");
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
+        var clip = t.Runtime.Audio.LoadClip("blip", SilentWav.Of(0.5, 8000), "wav");
         var source = t.Runtime.Scene.CreateObject("s").Add<AudioSource>();
         source.Clip = clip;
         source.Volume = volume;
@@ -77,8 +54,8 @@ public sealed class AudioTests
     [Fact]
     public void Looping_Pitch_Pause_Seek_AndDisable()
     {
-        using var t = new TestRuntime();
-        var clip = t.Runtime.Audio.LoadClip("loop", Wav(1.0), "wav");
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
+        var clip = t.Runtime.Audio.LoadClip("loop", SilentWav.Of(1.0, 8000), "wav");
         var obj = t.Runtime.Scene.CreateObject("s");
         var source = obj.Add<AudioSource>();
         source.Clip = clip;
@@ -108,8 +85,8 @@ public sealed class AudioTests
     [Fact]
     public void SpatialSource_FadesWithDistanceFromTheListener_AndMasterVolumeScales()
     {
-        using var t = new TestRuntime();
-        var clip = t.Runtime.Audio.LoadClip("hum", Wav(10), "wav");
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
+        var clip = t.Runtime.Audio.LoadClip("hum", SilentWav.Of(10, 8000), "wav");
         t.Runtime.Scene.CreateObject("ears").Add<AudioListener>();
         var obj = t.Runtime.Scene.CreateObject("s");
         var source = obj.Add<AudioSource>();
@@ -142,7 +119,7 @@ public sealed class AudioTests
     [Fact]
     public void TruncatedWav_CountsWhatItHas()
     {
-        byte[] wav = Wav(1.0);
+        byte[] wav = SilentWav.Of(1.0, 8000);
         Assert.True(WavInfo.TryReadLength(wav.AsSpan(0, 44 + 8000), out double s));
         Assert.Equal(0.5, s, 6);
     }
@@ -154,7 +131,7 @@ public sealed class AudioTests
     public void WavWithAHugeChunkBeforeItsData_HasNoLength(uint chunkSize)
     {
         // A chunk size near 2 GiB or 4 GiB used to wrap the read position and throw.
-        byte[] wav = Wav(0.01);
+        byte[] wav = SilentWav.Of(0.01, 8000);
         byte[] bad = new byte[wav.Length + 8];
         wav.AsSpan(0, 36).CopyTo(bad);
         "LIST"u8.CopyTo(bad.AsSpan(36));

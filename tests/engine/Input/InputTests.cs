@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quarn.Engine.Input;
 using Quarn.Engine.Raylib;
-using Quarn.Engine.Tests.Support;
 using Raylib_cs;
 using MouseButton = Quarn.Engine.Input.MouseButton;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Input;
 
@@ -12,7 +12,7 @@ public sealed class InputTests
     [Fact]
     public void Keys_GoDown_StayHeld_AndGoUp_OneFrameEach()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var input = t.Runtime.Input;
         t.Frame();
         t.Input.Hold(KeyCode.W);
@@ -40,7 +40,7 @@ public sealed class InputTests
     [Fact]
     public void KeyHeldAtStart_IsNotAPress()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Input.Hold(KeyCode.Space);
         t.Frame();
         Assert.True(t.Runtime.Input.GetKey(KeyCode.Space));
@@ -50,7 +50,7 @@ public sealed class InputTests
     [Fact]
     public void Mouse_ButtonsAreKeyCodes_TypedTextAndWheelLastOneFrame()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var input = t.Runtime.Input;
         t.Input.MoveMouse(10, 20);
         t.Frame();
@@ -71,7 +71,7 @@ public sealed class InputTests
     [Fact]
     public void Touches_HavePhases_AndEndedIsReportedOnce()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var input = t.Runtime.Input;
         t.Frame();
         t.Input.TouchDown(0, 5, 5);
@@ -93,7 +93,7 @@ public sealed class InputTests
     [Fact]
     public void Gamepad_DisconnectedReadsAtRest_ButtonsGoDownOnce()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var input = t.Runtime.Input;
         t.Input.Gamepad = new GamepadSnapshot { Connected = false, LeftStick = new Vector2(1, 0), Buttons = GamepadButtons.South };
         t.Frame();

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Quarn.Engine.Particles;
-using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Particles;
 
 public sealed class ParticleTests
 {
-    private static ParticleSystem System(TestRuntime t, string name = "ps")
+    private static ParticleSystem System(HeadlessRuntime t, string name = "ps")
     {
         var ps = t.Runtime.Scene.CreateObject(name).Add<ParticleSystem>();
         ps.PlayOnStart = false;
@@ -17,7 +17,7 @@ public sealed class ParticleTests
     [Fact]
     public void Rate_EmitsOverTime_AndLifetimeRemovesThem()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var ps = System(t);
         ps.RateOverTime = 20;
         ps.StartLifetime = 0.5f;
@@ -42,7 +42,7 @@ public sealed class ParticleTests
     public async Task Simulate_ForAnEndlessOrHugeTime_Ends(float seconds)
     {
         // At 1e7 seconds a float no longer drops by a 1/60 s step, so stepping down to zero never ended.
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var ps = System(t);
         ps.RateOverTime = 10;
         ps.StartLifetime = 1;
@@ -56,7 +56,7 @@ public sealed class ParticleTests
     [Fact]
     public void Bursts_MaxParticles_AndANonLoopingCycle()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var ps = System(t);
         ps.RateOverTime = 0;
         ps.StartLifetime = 5;
@@ -80,7 +80,7 @@ public sealed class ParticleTests
     [Fact]
     public void FixedSeed_RepeatsExactly_AndParticlesMoveWithTheirVelocity()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var a = System(t, "a");
         var b = System(t, "b");
         foreach (var ps in new[] { a, b })
@@ -120,7 +120,7 @@ public sealed class ParticleTests
     [Fact]
     public void Children_FollowPlayStopAndSimulate()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var parent = System(t);
         var child = parent.Object.CreateChild("child").Add<ParticleSystem>();
         child.PlayOnStart = false;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Quarn.Engine.Particles;
-using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Particles;
 
 public sealed class WorldParticleTests
 {
-    private static ParticleSystem System(TestRuntime t, SimulationSpace space)
+    private static ParticleSystem System(HeadlessRuntime t, SimulationSpace space)
     {
         var ps = t.Runtime.Scene.CreateObject("ps").Add<ParticleSystem>();
         ps.PlayOnStart = false;
@@ -16,7 +16,7 @@ public sealed class WorldParticleTests
     }
 
     /// <summary>The zap bolt: move to the start, advance 0.01 s, move to the end, advance 0.01 s.</summary>
-    private static Particle[] Bolt(TestRuntime t, SimulationSpace space, Vector3 from, Vector3 to)
+    private static Particle[] Bolt(HeadlessRuntime t, SimulationSpace space, Vector3 from, Vector3 to)
     {
         var ps = System(t, space);
         ps.StartSpeed = 0;
@@ -39,7 +39,7 @@ public sealed class WorldParticleTests
     [Fact]
     public void ZapBolt_InWorldSpace_LeavesParticlesWhereTheyWereEmitted()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var from = new Vector3(2, 1, 0);
         var to = new Vector3(12, -4, 0);
         var world = Bolt(t, SimulationSpace.World, from, to);
@@ -49,7 +49,7 @@ public sealed class WorldParticleTests
         Assert.Equal(10, world.Count(p => p.Position == new Vector3(-40, 3, 0)));
 
         // In local space they all sit on the emitter, wherever it is now.
-        using var t2 = new TestRuntime();
+        using var t2 = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var local = Bolt(t2, SimulationSpace.Local, from, to);
         Assert.All(local, p => Assert.Equal(Vector3.Zero, p.Position));
     }
@@ -57,7 +57,7 @@ public sealed class WorldParticleTests
     [Fact]
     public void WorldSpace_TurnsBirthVelocitiesByTheEmittersRotation_AndGravityPullsInWorldUnits()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var ps = System(t, SimulationSpace.World);
         ps.Shape = EmitShape.Cone;
         ps.ShapeAngle = 0;
@@ -92,7 +92,7 @@ public sealed class WorldParticleTests
     [InlineData(EmitShape.Arc, 25f, 200f)]
     public void ConeAndArc_KeepToTheirAngles(EmitShape shape, float angle, float arc)
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var ps = System(t, SimulationSpace.Local);
         ps.Shape = shape;
         ps.ShapeAngle = angle;
@@ -130,7 +130,7 @@ public sealed class WorldParticleTests
     [Fact]
     public void SettingTime_SkipsEarlierBursts_AndSizeAndSpinFollowTheirCurves()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var ps = System(t, SimulationSpace.Local);
         ps.RateOverTime = 0;
         ps.Duration = 2;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Rendering;
-using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Rendering;
 
@@ -27,7 +27,7 @@ public sealed class BlitTests
     [Fact]
     public void A_blit_is_one_replacing_quad_over_the_whole_target_and_the_copy_lands_in_its_pixels()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var g = t.Runtime.Graphics;
         var source = Quadrants(g);
         var target = g.CreateRenderTarget(4, 4);
@@ -55,7 +55,7 @@ public sealed class BlitTests
     [InlineData(FilterMode.Bilinear, new byte[] { 0, 64, 191, 255 })]
     public void A_scaled_blit_samples_with_the_source_filter(FilterMode filter, byte[] expected)
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var g = t.Runtime.Graphics;
         var source = g.CreateTexture(2, 1, TextureFormat.Rgba32, Bytes(Rgba.Black, Rgba.White), filter: filter);
         var target = g.CreateRenderTarget(4, 1);
@@ -67,7 +67,7 @@ public sealed class BlitTests
     [Fact]
     public void A_blit_through_a_material_uses_its_shader_and_properties_on_the_source_not_its_main_texture()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var g = t.Runtime.Graphics;
         var shader = g.CompileShader("swap", null, "uniform float _Amount;\nuniform sampler2D texture0;\nvoid main() {}");
         var material = new Material(shader) { MainTexture = RenderingTests.Solid(g, 1, 1, Rgba.White) };
@@ -86,8 +86,8 @@ public sealed class BlitTests
     [Fact]
     public void A_blit_refuses_destroyed_ends_a_copy_into_itself_and_another_device()
     {
-        using var t = new TestRuntime();
-        using var other = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
+        using var other = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var g = t.Runtime.Graphics;
         var source = Quadrants(g);
         var target = g.CreateRenderTarget(4, 4);
@@ -107,7 +107,7 @@ public sealed class BlitTests
     [Fact]
     public void A_clear_fills_only_its_area_of_a_headless_target()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var target = t.Runtime.Graphics.CreateRenderTarget(4, 2);
         var cam = RenderingTests.PixelCamera(t.Runtime);
         cam.Target = target;
@@ -121,7 +121,7 @@ public sealed class BlitTests
     [Fact]
     public void Cameras_announce_their_image_right_after_drawing_it_in_depth_order()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var g = t.Runtime.Graphics;
         var target = g.CreateRenderTarget(16, 8);
         var offscreen = RenderingTests.PixelCamera(t.Runtime);
@@ -154,7 +154,7 @@ public sealed class BlitTests
     [Fact]
     public void A_handler_copies_the_image_of_the_same_frame_and_a_throwing_one_is_logged_without_stopping_the_rest()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var g = t.Runtime.Graphics;
         var cam = RenderingTests.PixelCamera(t.Runtime);
         cam.Target = g.CreateRenderTarget(8, 4);

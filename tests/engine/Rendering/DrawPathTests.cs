@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Rendering;
-using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Rendering;
 
@@ -12,7 +12,7 @@ public sealed class DrawPathTests
 
     private static Sprite WhiteSprite(Graphics g) => new(RenderingTests.Solid(g, 2, 2, Rgba.White), new RectF(0, 0, 2, 2), pixelsPerUnit: 1);
 
-    private static int Draws(TestRuntime t) => t.Backend.Calls.Count(c => c.Kind is RecordedKind.Triangles or RecordedKind.Mesh);
+    private static int Draws(HeadlessRuntime t) => t.Backend.Calls.Count(c => c.Kind is RecordedKind.Triangles or RecordedKind.Mesh);
 
     [Theory]
     [InlineData("copies", 1)]
@@ -21,7 +21,7 @@ public sealed class DrawPathTests
     [InlineData("different texture", 20)]
     public void Interleaved_materials_flush_only_when_what_they_draw_with_differs(string change, int expectedDraws)
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         var cam = RenderingTests.PixelCamera(t.Runtime);
         cam.SortAxis = Vector3.UnitY;
@@ -60,10 +60,98 @@ public sealed class DrawPathTests
         }
     }
 
+    [Theory]
+    [InlineData("plain first", false, 1)]
+    [InlineData("atlas first", false, 1)]
+    [InlineData("plain first", true, 1)]
+    [InlineData("atlas without white texel", false, 2)]
+    [InlineData("atlas without white texel", true, 20)]
+    [InlineData("plain with a material", false, 20)]
+    [InlineData("two atlases", false, 2)]
+    [InlineData("two atlases", true, 20)]
+    public void Interface_quads_continue_earlier_runs_they_do_not_overlap_and_plain_ones_sample_a_white_texel(string layout, bool overlapping, int expectedDraws)
+    {
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(300, 100));
+        var g = t.Runtime.Graphics;
+        var atlas = RenderingTests.Solid(g, 8, 8, Rgba.White);
+        if (layout != "atlas without white texel")
+        {
+            atlas.SolidTexel = new Vector2(0.25f, 0.75f);
+        }
+        var other = RenderingTests.Solid(g, 8, 8, Rgba.White);
+        other.SolidTexel = new Vector2(0.5f, 0.5f);
+        var tint = new Material(g.CompileShader("tint", null, TintShader));
+        bool atlasFirst = layout == "atlas first";
+        var quads = new List<(Texture? Texture, Material? Material, Rgba Color)>();
+        for (int i = 0; i < 20; i++)
+        {
+            bool textured = (i % 2 == 0) == atlasFirst;
+            var colour = new Rgba((byte)(i * 10), 100, 200, 255);
+            quads.Add(textured
+                ? (atlas, null, colour)
+                : layout switch
+                {
+                    "plain with a material" => (null, tint, colour),
+                    "two atlases" => (other, null, colour),
+                    _ => (null, null, colour),
+                });
+        }
+        // Ten pixels apart, eight or twelve wide: apart or each over its neighbours.
+        g.AddScreenLayer(new QuadLayer(quads, overlapping ? 12 : 8));
+        t.Frame();
+
+        Assert.Equal(expectedDraws, Draws(t));
+        var drawn = t.Backend.Quads().ToList();
+        Assert.Equal(20, drawn.Count);
+        var order = drawn.Select(q => q.Corners[0].Color.R / 10).ToList();
+        Assert.Equal(Enumerable.Range(0, 20), order.Order());
+        if (overlapping)
+        {
+            // What overlaps is drawn as it was given.
+            Assert.Equal(Enumerable.Range(0, 20), order);
+        }
+        foreach (var (call, corners) in drawn)
+        {
+            int i = corners[0].Color.R / 10;
+            var (texture, material, colour) = quads[i];
+            Assert.Equal(colour, corners[0].Color);
+            Assert.Equal(i * 10f, corners[0].Position.X, 3);
+            if (texture == null && material == null && expectedDraws == 1)
+            {
+                Assert.Equal(t.Backend.Calls.Single(c => c.Kind == RecordedKind.Triangles).Texture, call.Texture);
+                Assert.All(corners, c => Assert.Equal(atlas.SolidTexel!.Value, c.Uv));
+            }
+            else if (texture != null)
+            {
+                Assert.Equal((new Vector2(0, 0), new Vector2(1, 1)), (corners[0].Uv, corners[2].Uv));
+            }
+        }
+        // Within a texture, the quads keep their order.
+        foreach (var run in drawn.GroupBy(q => q.Call.Texture))
+        {
+            var xs = run.Select(q => q.Corners[0].Position.X).ToList();
+            Assert.Equal(xs.Order(), xs);
+        }
+    }
+
+    private sealed class QuadLayer(List<(Texture? Texture, Material? Material, Rgba Color)> quads, float width) : IScreenLayer
+    {
+        public int ScreenOrder => 0;
+
+        public void DrawScreen(DrawContext context)
+        {
+            for (int i = 0; i < quads.Count; i++)
+            {
+                var (texture, material, colour) = quads[i];
+                context.QuadPixels(texture, material, new RectF(i * 10, 10, width, 8), Vector2.Zero, Vector2.One, colour);
+            }
+        }
+    }
+
     [Fact]
     public void A_material_changed_between_two_draws_splits_the_run_and_each_part_keeps_its_values()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         RenderingTests.PixelCamera(t.Runtime);
         var shader = g.CompileShader("tint", null, TintShader);
@@ -98,7 +186,7 @@ public sealed class DrawPathTests
     [Fact]
     public void Renderers_outside_the_camera_submit_nothing_and_their_bounds_follow_rotation_scale_and_flip()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         var cam = RenderingTests.PixelCamera(t.Runtime);
         var sprite = new Sprite(RenderingTests.Solid(g, 8, 8, Rgba.White), new RectF(0, 0, 8, 8), pivot: Vector2.Zero, pixelsPerUnit: 1);
@@ -131,7 +219,7 @@ public sealed class DrawPathTests
     [Fact]
     public void A_sheared_camera_culls_by_where_things_appear_and_a_perspective_one_culls_nothing()
     {
-        using var t = new TestRuntime(200, 200);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 200));
         var g = t.Runtime.Graphics;
         var camObj = t.Runtime.Scene.CreateObject("camera");
         camObj.LocalPosition = new Vector3(0, 0, -10);
@@ -158,7 +246,7 @@ public sealed class DrawPathTests
     [Fact]
     public void Static_meshes_of_one_material_merge_into_one_draw_and_upload_nothing_until_one_changes()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         RenderingTests.PixelCamera(t.Runtime);
         var meshes = new List<Mesh>();
         for (int i = 0; i < 6; i++)
@@ -201,9 +289,60 @@ public sealed class DrawPathTests
     }
 
     [Fact]
+    public void Meshes_merged_again_at_new_places_reuse_old_buffers_draw_the_new_places_and_allocate_nothing_once_warm()
+    {
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
+        RenderingTests.PixelCamera(t.Runtime);
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < 4; i++)
+        {
+            var mesh = new Mesh();
+            mesh.SetPositions([new(0, 0, 0), new(4, 0, 0), new(4, 4, 0), new(0, 4, 0)]);
+            mesh.SetIndices([0, 1, 2, 0, 2, 3]);
+            var r = t.Runtime.Scene.CreateObject("chunk" + i).Add<MeshRenderer>();
+            r.Mesh = mesh;
+            renderers.Add(r);
+        }
+        // Like a ring of chunks as the view pans: the last one jumps ahead every few frames.
+        void Place(int step)
+        {
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                renderers[i].Object.LocalPosition = new Vector3((i * 10) - 40 + (i == 3 ? step % 7 : 0), 0, 0);
+            }
+        }
+        for (int lap = 0; lap < 2; lap++)
+        {
+            for (int step = 0; step < 7; step++)
+            {
+                Place(step);
+                t.Frame();
+                // A new place is a new merge, sent once, with the moved chunk where it now stands (its far corner at
+                // world x = −6 + step, pixel 94 + step).
+                Assert.Equal(1, t.Backend.Stats.MeshUploads);
+                var call = Assert.Single(t.Backend.Calls, c => c.Kind == RecordedKind.Mesh);
+                Assert.Equal(94f + step, t.Backend.Vertices.Skip(call.VertexStart).Take(24).Max(v => v.Position.X), 3);
+                for (int k = 0; k < 5; k++)
+                {
+                    t.Frame();
+                    Assert.Equal(0, t.Backend.Stats.MeshUploads);
+                }
+            }
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 7 * 6; step++)
+        {
+            Place(step / 6);
+            t.Frame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 256, allocated + " B over the last lap");
+    }
+
+    [Fact]
     public void Meshes_of_different_tints_or_materials_are_separate_runs()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         RenderingTests.PixelCamera(t.Runtime);
         var mesh = new Mesh();
         mesh.SetPositions([new(0, 0, 0), new(4, 0, 0), new(4, 4, 0)]);
@@ -225,7 +364,7 @@ public sealed class DrawPathTests
     [Fact]
     public void Cameras_publish_their_globals_before_the_before_render_notice_and_shaders_that_declare_them_get_them()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         var cam = RenderingTests.PixelCamera(t.Runtime);
         cam.Object.LocalPosition = new Vector3(3, 4, -10);
@@ -264,7 +403,7 @@ public sealed class DrawPathTests
     [Fact]
     public void Properties_of_every_kind_reach_the_shader_and_unchanged_values_keep_the_version()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         RenderingTests.PixelCamera(t.Runtime);
         var shader = g.CompileShader("kinds", null,
@@ -291,7 +430,7 @@ public sealed class DrawPathTests
     [Fact]
     public void Sorting_groups_are_found_again_after_a_change_of_parent()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         RenderingTests.PixelCamera(t.Runtime);
         var sprite = WhiteSprite(g);
@@ -328,7 +467,7 @@ public sealed class DrawPathTests
     [Fact]
     public void Targets_sample_as_created_and_resize_and_textures_update_a_rectangle()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var g = t.Runtime.Graphics;
         var plain = g.CreateRenderTarget(4, 4);
         Assert.Equal((WrapMode.Clamp, FilterMode.Point), (t.Backend.WrapOf(plain.Texture.Id), t.Backend.FilterOf(plain.Texture.Id)));
@@ -354,7 +493,7 @@ public sealed class DrawPathTests
     [Fact]
     public void A_render_scale_draws_window_cameras_smaller_and_scales_them_up_under_the_interface()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         var screen = g.CreateRenderTarget(200, 100);
         g.ScreenTarget = screen;
@@ -372,12 +511,19 @@ public sealed class DrawPathTests
         Assert.Equal(1f, g.RenderScale);
         t.Frame();
         Assert.DoesNotContain(new RectInt(0, 0, 100, 50), t.Backend.Calls.Where(c => c.Kind == RecordedKind.BeginTarget).Select(c => c.Area));
+
+        // With every camera drawing into a target of its own, the scale costs nothing: no buffer, clear or copy.
+        g.RenderScale = 0.5f;
+        cam.Target = g.CreateRenderTarget(64, 32);
+        t.Frame();
+        Assert.DoesNotContain(new RectInt(0, 0, 100, 50), t.Backend.Calls.Where(c => c.Kind == RecordedKind.BeginTarget).Select(c => c.Area));
+        Assert.Equal(0, t.Backend.Calls.Count(c => c.Kind == RecordedKind.Triangles && c.Target == screen.Id));
     }
 
     [Fact]
     public void PackedSpriteQuads_FollowMovesOfTheirParents_SpriteFlipAndTint()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         RenderingTests.PixelCamera(t.Runtime);
         var tex = RenderingTests.Solid(g, 8, 8, Rgba.White);

@@ -2,8 +2,8 @@ using System.Numerics;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
-using Quarn.Engine.Tests.Support;
 using Quarn.Engine.Text;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Rendering;
 
@@ -41,7 +41,7 @@ public sealed class RenderingTests
     private static void Near(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
-    private static List<(RecordedCall Call, RecordedVertex[] Corners)> Quads(TestRuntime t) => t.Backend.Quads().ToList();
+    private static List<(RecordedCall Call, RecordedVertex[] Corners)> Quads(HeadlessRuntime t) => t.Backend.Quads().ToList();
 
     private sealed class FailingRenderer : Renderable
     {
@@ -51,7 +51,7 @@ public sealed class RenderingTests
     [Fact]
     public void AFailingRenderer_IsLogged_AndTheCameraStillEndsItsTargetAndScissor()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var cam = PixelCamera(t.Runtime);
         cam.PixelViewport = new RectInt(10, 10, 50, 50);
         t.Runtime.Scene.CreateObject("bad").Add<FailingRenderer>();
@@ -67,7 +67,7 @@ public sealed class RenderingTests
     [Fact]
     public void Sprite_IsPlacedByItsPivot_Tinted_AndFlipped()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         PixelCamera(t.Runtime);
         var tex = Solid(g, 8, 8, Rgba.White);
@@ -93,7 +93,7 @@ public sealed class RenderingTests
     [Fact]
     public void SpriteRect_AndPixelsPerUnit_GiveTheUvsAndSize()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         PixelCamera(t.Runtime);
         var atlas = Solid(g, 64, 32, Rgba.White);
@@ -111,7 +111,7 @@ public sealed class RenderingTests
     [Fact]
     public void DrawOrder_ByLayer_ThenOrder_ThenDistanceAlongTheSortAxis_ThenCreation()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         g.SortingLayers.Define("Back", "Default", "Front");
         var cam = PixelCamera(t.Runtime);
@@ -150,7 +150,7 @@ public sealed class RenderingTests
     [Fact]
     public void SortingGroup_KeepsItsSubtreeTogether()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         PixelCamera(t.Runtime);
         var sprite = new Sprite(Solid(g, 2, 2, Rgba.White), new RectF(0, 0, 2, 2), pixelsPerUnit: 1);
@@ -179,7 +179,7 @@ public sealed class RenderingTests
     [Fact]
     public void NineSlice_KeepsTheBorder_AndStretchesTheMiddle()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         PixelCamera(t.Runtime);
         var sprite = new Sprite(Solid(g, 12, 12, Rgba.White), new RectF(0, 0, 12, 12), Vector2.Zero, 1, new SpriteBorder(4, 4, 4, 4));
@@ -209,7 +209,7 @@ public sealed class RenderingTests
     [Fact]
     public void Tiled_RepeatsAndCutsTheLastTile()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         PixelCamera(t.Runtime);
         var sprite = new Sprite(Solid(g, 10, 10, Rgba.White), new RectF(0, 0, 10, 10), Vector2.Zero, 1);
@@ -226,7 +226,7 @@ public sealed class RenderingTests
     [Fact]
     public void CullingMask_AndCameraTargets_AndDepthOrder()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         var screenCam = PixelCamera(t.Runtime);
         screenCam.Depth = 5;
@@ -268,7 +268,7 @@ public sealed class RenderingTests
     [Fact]
     public void ShearedCamera_LiftsPointsByTheirDepth()
     {
-        using var t = new TestRuntime(200, 200);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 200));
         var camObj = t.Runtime.Scene.CreateObject("camera");
         camObj.LocalPosition = new Vector3(3, 4, -10);
         var cam = camObj.Add<Camera>();
@@ -290,7 +290,7 @@ public sealed class RenderingTests
     [Fact]
     public void Materials_PushGlobalsOnlyToShadersThatDeclareThem_AndOwnValuesWin()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         PixelCamera(t.Runtime);
         var lit = g.CompileShader("lit", null, "#version 330\nuniform vec4 _GlobalLight;\nuniform float _Strength;\nvoid main() {}\n");
@@ -322,7 +322,7 @@ public sealed class RenderingTests
     [Fact]
     public void WorldText_LaysGlyphsOutByTheirAdvance_WithAlignment()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         PixelCamera(t.Runtime);
         var font = Font.FixedMetric(g, 10);
@@ -352,7 +352,7 @@ public sealed class RenderingTests
     [Fact]
     public void Textures_CheckTheirSizes_AndDestroyedOnesDrawAsPlainWhite()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         PixelCamera(t.Runtime);
         var tex = g.CreateTexture(2, 3, TextureFormat.R8, new byte[6]);
@@ -378,7 +378,7 @@ public sealed class RenderingTests
     [Fact]
     public void SoftwareCursor_DrawsAtTheMouseByItsHotspot_AndHidesTheSystemCursor()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
         g.Cursor.Texture = Solid(g, 8, 8, Rgba.White);
         g.Cursor.Hotspot = new Vector2(2, 3);
@@ -398,7 +398,7 @@ public sealed class RenderingTests
     [Fact]
     public void Meshes_DrawInOneCall_AndCarryTheirExtraChannelsWhenSet()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         PixelCamera(t.Runtime);
         var mesh = new Mesh();
         mesh.SetPositions([new(0, 0, 0), new(10, 0, 0), new(10, 10, 0)]);

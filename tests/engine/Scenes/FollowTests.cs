@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quarn.Engine.Scenes;
-using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Scenes;
 
@@ -14,9 +14,9 @@ public sealed class FollowTests
         protected override void OnLateUpdate() => Object.WorldPosition = To;
     }
 
-    private static (TestRuntime T, SceneObject Target, Follow Follow) Setup(bool lerp)
+    private static (HeadlessRuntime T, SceneObject Target, Follow Follow) Setup(bool lerp)
     {
-        var t = new TestRuntime();
+        var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var target = t.Runtime.Scene.CreateObject("target");
         target.LocalPosition = new Vector3(1, 2, 3);
         var follower = t.Runtime.Scene.CreateObject("follower");

@@ -1,6 +1,6 @@
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
-using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Scenes;
 
@@ -49,7 +49,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void Hooks_RunInFrameOrder()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
         var obj = t.Runtime.Scene.CreateObject("a");
         obj.Add(new Recorder { Events = events });
@@ -74,7 +74,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void Passes_FollowCreationOrderWithinObject_AndObjectOrderInScene()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
         var scene = t.Runtime.Scene;
         var second = scene.CreateObject("second");
@@ -94,7 +94,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void Destroy_IsDeferredToEndOfFrame_AndTearsDownChildrenFirst()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
         var parent = t.Runtime.Scene.CreateObject("parent");
         var child = parent.CreateChild("child");
@@ -124,7 +124,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void DestroyNow_AndBehaviorDestroy()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
         var obj = t.Runtime.Scene.CreateObject("a");
         var a = obj.Add(new Recorder { Events = events, Tag = "a:" });
@@ -148,7 +148,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void Activation_FollowsTheHierarchy()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
         var parent = t.Runtime.Scene.CreateObject("parent");
         var child = parent.CreateChild("child");
@@ -173,7 +173,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void BehaviorAddedDuringUpdate_StartsNextFrame()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
         var obj = t.Runtime.Scene.CreateObject("a");
         obj.Add(new Recorder
@@ -195,7 +195,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void FailingBehavior_IsLogged_AndOthersStillRun()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
         var obj = t.Runtime.Scene.CreateObject("a");
         obj.Add<Thrower>();
@@ -208,7 +208,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void Lookups_ByExactType_Assignable_InChildren_InParents_AndWholeScene()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var root = t.Runtime.Scene.CreateObject("root");
         var mid = root.CreateChild("mid");
         var leaf = mid.CreateChild("leaf");

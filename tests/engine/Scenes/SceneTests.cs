@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
-using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Scenes;
 
@@ -10,7 +10,7 @@ public sealed class SceneTests
     [Fact]
     public void Load_IsDeferred_RepeatedCallsLoadOnce_AndNoticesFollow()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var scenes = t.Runtime.Scenes;
         int builtA = 0, builtB = 0;
         scenes.Register("a", s => { builtA++; s.CreateObject("from a"); });
@@ -40,7 +40,7 @@ public sealed class SceneTests
     [Fact]
     public void AFailingSceneNotice_IsLogged_AndTheOtherListenersStillHear()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var scenes = t.Runtime.Scenes;
         scenes.Register("a", s => s.CreateObject("from a"));
         var notices = new List<string>();
@@ -59,7 +59,7 @@ public sealed class SceneTests
     [Fact]
     public void ObjectsMarkedToLive_CrossLoads_WithTheirChildren()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Runtime.Scenes.Register("next", s => Assert.NotNull(s.Find("kept child")));
         var kept = t.Runtime.Scene.CreateObject("kept");
         kept.KeepAcrossLoads = true;
@@ -78,14 +78,14 @@ public sealed class SceneTests
     [Fact]
     public void UnknownScene_IsRefusedAtOnce()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         Assert.Throws<ArgumentException>(() => t.Runtime.Scenes.Load("nowhere"));
     }
 
     [Fact]
     public void Transform_ComposesWithParents_AndInverts()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var parent = t.Runtime.Scene.CreateObject("p");
         parent.LocalPosition = new Vector3(10, 0, 0);
         parent.LocalEulerAngles = new Vector3(0, 0, 90);
@@ -114,7 +114,7 @@ public sealed class SceneTests
     public void WorldPosition_UnderAParentScaledToZero_LeavesTheLocalPositionAsItWas()
     {
         // A pop-in animation starts at scale 0; placing a child then has no answer, and must not plant a NaN.
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var parent = t.Runtime.Scene.CreateObject("p");
         parent.LocalScale = Vector3.Zero;
         var child = parent.CreateChild("c");
@@ -129,7 +129,7 @@ public sealed class SceneTests
     [Fact]
     public void SiblingOrder_CanBeMoved()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var p = t.Runtime.Scene.CreateObject("p");
         var a = p.CreateChild("a");
         var b = p.CreateChild("b");

@@ -2,9 +2,9 @@ using System.Numerics;
 using System.Text;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Tests.Rendering;
-using Quarn.Engine.Tests.Support;
 using Quarn.Engine.Text;
 using Quarn.Engine.UI;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Text;
 
@@ -12,7 +12,7 @@ namespace Quarn.Engine.Tests.Text;
 public sealed class WorldLabelTests
 {
     // The fixed-metric font at 10: every glyph a box 5 wide by the 10-pixel line, ascent 8, descent 2.
-    private static WorldLabel AddLabel(TestRuntime t, string text, Vector3 at, float ppu = 1f)
+    private static WorldLabel AddLabel(HeadlessRuntime t, string text, Vector3 at, float ppu = 1f)
     {
         var obj = t.Runtime.Scene.CreateObject("label");
         obj.LocalPosition = at;
@@ -27,7 +27,7 @@ public sealed class WorldLabelTests
     [Fact]
     public void Measures_PivotsAndWraps_InWorldUnits()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var l = AddLabel(t, "ab cd", Vector3.Zero, ppu: 10);
         Assert.Equal((2.5f, 1f), (l.PreferredWidth, l.PreferredHeight));
         Assert.Equal(new RectF(0, -1, 2.5f, 1), l.TextBounds);
@@ -48,7 +48,7 @@ public sealed class WorldLabelTests
     [Fact]
     public void Draws_SpritesAndGlyphs_WithAlpha_AndRightToLeftMirrors()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         RenderingTests.PixelCamera(t.Runtime);
         var rank = RenderingTests.Solid(t.Runtime.Graphics, 4, 4, Rgba.White, "rank");
         var sheet = new SpriteSheet("ranks");
@@ -76,7 +76,7 @@ public sealed class WorldLabelTests
     [Fact]
     public void SortsLikeASprite_AndIsCulledOffScreen()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         RenderingTests.PixelCamera(t.Runtime);
         var solid = RenderingTests.Solid(t.Runtime.Graphics, 2, 2, Rgba.White);
         RenderingTests.AddSprite(t.Runtime, "s", new Sprite(solid, new RectF(0, 0, 2, 2), pixelsPerUnit: 1), Vector3.Zero);
@@ -97,7 +97,7 @@ public sealed class WorldLabelTests
     [Fact]
     public void TextFromSpansBuildersAndNumbers_ChangesOnlyWhenTheCharactersDo()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var l = AddLabel(t, "", Vector3.Zero);
         l.SetText(1234);
         Assert.Equal("1234", l.Text);
@@ -117,7 +117,7 @@ public sealed class WorldLabelTests
     [Fact]
     public void ChangingText_ParsesAndLaysOutWithoutAllocating()
     {
-        using var t = new TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         RenderingTests.PixelCamera(t.Runtime);
         var sheet = new SpriteSheet("ranks");
         sheet.Add("gold", new Sprite(RenderingTests.Solid(t.Runtime.Graphics, 4, 4, Rgba.White), new RectF(0, 0, 4, 4), pixelsPerUnit: 1));
@@ -156,7 +156,7 @@ public sealed class WorldLabelTests
     [Fact]
     public void GlyphsComeFromTheFontOfTheirSizeOnScreen()
     {
-        using var t = new TestRuntime(400, 200);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(400, 200));
         var g = t.Runtime.Graphics;
         var small = Font.FixedMetric(g, 10, "ten");
         var large = Font.FixedMetric(g, 30, "thirty");

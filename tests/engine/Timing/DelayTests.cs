@@ -1,4 +1,4 @@
-using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Timing;
 
@@ -7,7 +7,7 @@ public sealed class DelayTests
     [Fact]
     public void Delays_CompleteWhenDue_AndBadLengthsCountAsNone()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();
         var mt = t.Runtime.MainThread;
         var waits = new (string Name, Task Task)[]
@@ -30,7 +30,7 @@ public sealed class DelayTests
     [Fact]
     public async Task Cancelling_EndsTheWaitAtOnce_AsCancelled_AndLeavesOthersAlone()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();
         var mt = t.Runtime.MainThread;
         using var cts = new CancellationTokenSource();
@@ -51,7 +51,7 @@ public sealed class DelayTests
     [Fact]
     public void ManyCancelledLongWaits_AreSwept_WithoutWaitingForTheirTime()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();
         var mt = t.Runtime.MainThread;
         var sources = Enumerable.Range(0, 100).Select(_ => new CancellationTokenSource()).ToList();
@@ -71,7 +71,7 @@ public sealed class DelayTests
     [Fact]
     public void GameTimeDelay_StretchesWithTheScale_AndStandsStillWhilePaused()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();
         var mt = t.Runtime.MainThread;
         var game = mt.DelayGameTime(1.0);
@@ -95,7 +95,7 @@ public sealed class DelayTests
     [Fact]
     public void NextFrame_CompletesInTheFollowingFramesPump_NotTheOneItWasAskedIn()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();
         var mt = t.Runtime.MainThread;
         var next = mt.NextFrame();

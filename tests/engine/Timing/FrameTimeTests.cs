@@ -1,6 +1,6 @@
 using Quarn.Engine.Scenes;
-using Quarn.Engine.Tests.Support;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Timing;
 
@@ -21,7 +21,7 @@ public sealed class FrameTimeTests
     [InlineData(new[] { 10, 149, 41 }, new[] { 0, 3, 4 })]
     public void FixedSteps_AccumulateOverUnevenFrames(int[] frameMs, int[] expectedSteps)
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var counter = t.Runtime.Scene.CreateObject("c").Add<StepCounter>();
         t.Runtime.RunFrame(); // the first frame starts the clock
         for (int i = 0; i < frameMs.Length; i++)
@@ -35,7 +35,7 @@ public sealed class FrameTimeTests
     [Fact]
     public void LongStall_IsCapped_AndScaleZeroPausesGameTimeOnly()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var time = t.Runtime.Time;
         t.Runtime.RunFrame();
         t.Frame(10);

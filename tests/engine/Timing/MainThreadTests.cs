@@ -1,6 +1,6 @@
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
-using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Timing;
 
@@ -27,7 +27,7 @@ public sealed class MainThreadTests
     [Fact]
     public void Await_ResumesOnTheMainThread_AndDelaysFollowTheEngineClock()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var user = t.Runtime.Scene.CreateObject("u").Add<AsyncUser>();
         int main = Environment.CurrentManagedThreadId;
         t.Frame();
@@ -53,7 +53,7 @@ public sealed class MainThreadTests
     [Fact]
     public async Task InvokeAsync_FromAWorker_RunsOnMain_AndCarriesExceptionsBack()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var mt = t.Runtime.MainThread;
         int main = Environment.CurrentManagedThreadId;
         Task<int>? value = null;
@@ -82,7 +82,7 @@ public sealed class MainThreadTests
     [Fact]
     public async Task Forget_LogsAFault()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var tcs = new TaskCompletionSource();
         t.Runtime.MainThread.Forget(tcs.Task, "loading the thing");
         tcs.SetException(new IOException("disk gone"));
@@ -99,7 +99,7 @@ public sealed class MainThreadTests
     [Fact]
     public void ADelayOfNaN_EndsAtTheNextFrame_AndHoldsNoLaterDelayBack()
     {
-        using var t = new TestRuntime();
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();
         var odd = t.Runtime.MainThread.Delay(double.NaN);
         var later = t.Runtime.MainThread.Delay(0.1);

@@ -297,3 +297,25 @@ public sealed class ControlTests
         Assert.Single(hits);
     }
 }
+
+public sealed class LabelSpriteSheetTests
+{
+    [Fact]
+    public void A_sprite_sheet_given_after_the_text_was_laid_out_lays_it_out_again_with_the_sprites()
+    {
+        using var kit = new UiTestKit();
+        kit.Root.Child("icon", l => l.Size(100, 20).Label("<sprite name=\"gold\">"));
+        kit.Layout();
+        var label = kit.Find("icon").Get<Label>()!;
+        float bare = label.GetLayout().Width;
+
+        var sheet = new Quarn.Engine.Text.SpriteSheet("icons");
+        var texture = kit.Runtime.Graphics.CreateTexture(8, 8, Quarn.Engine.Rendering.TextureFormat.Rgba32);
+        sheet.Add("gold", new Quarn.Engine.Rendering.Sprite(texture, new RectF(0, 0, 8, 8), new Vector2(0.5f, 0.5f)));
+        label.Sprites = sheet;
+        Assert.True(label.GetLayout().Width > bare, $"the sprite was not laid out: {bare} then {label.GetLayout().Width}");
+
+        label.Sprites = null;
+        Assert.Equal(bare, label.GetLayout().Width);
+    }
+}

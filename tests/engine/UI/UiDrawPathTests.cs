@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarn.Engine.Text;
 using Quarn.Engine.UI;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.UI;
 
@@ -52,7 +53,7 @@ public sealed class UiDrawPathTests
     [Fact]
     public void World_text_outside_the_camera_is_culled_by_its_measured_box()
     {
-        using var t = new Support.TestRuntime(200, 100);
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         Rendering.RenderingTests.PixelCamera(t.Runtime);
         var font = Font.FixedMetric(t.Runtime.Graphics, 10);
         var obj = t.Runtime.Scene.CreateObject("label");

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quarn.Engine.Scenes;
-using Quarn.Engine.Tests.Support;
 using Quarn.Engine.Text;
 using Quarn.Engine.UI;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.UI;
 
@@ -11,7 +11,7 @@ internal sealed class UiTestKit : IDisposable
 {
     public UiTestKit(int width = 800, int height = 600, Vector2? reference = null)
     {
-        T = new TestRuntime(width, height);
+        T = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(width, height));
         Fonts = new FontFamily("fixed", Font.FixedMetric(null, 10));
         Style = new UiStyle { Font = Fonts, TextSize = 10 };
         var canvasObj = T.Runtime.Scene.CreateObject("canvas");
@@ -24,7 +24,7 @@ internal sealed class UiTestKit : IDisposable
         Root = new UiBuilder(canvasObj, Style);
     }
 
-    public TestRuntime T { get; }
+    public HeadlessRuntime T { get; }
 
     public Runtime Runtime => T.Runtime;
 

@@ -4,6 +4,7 @@ using Quarn.Engine.Raylib;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Tests.Rendering;
 using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Window;
 

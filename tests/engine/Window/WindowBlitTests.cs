@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Tests.Rendering;
 using Quarn.Engine.Tests.Support;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Window;
 

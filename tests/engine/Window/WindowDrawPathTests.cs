@@ -4,6 +4,7 @@ using Quarn.Engine.Tests.Rendering;
 using Quarn.Engine.Tests.Support;
 using Quarn.Engine.Text;
 using Xunit.Abstractions;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Window;
 
@@ -237,6 +238,18 @@ public sealed class WindowDrawPathTests(WindowSession window, ITestOutputHelper 
                 var drawn = Font.FromTrueType(rt.Graphics, sans, size, "sans");
                 var metric = Font.FromTrueTypeMetrics(sans, size, "sans metrics");
                 Assert.Equal((drawn.Ascent, drawn.Descent, drawn.LineHeight), (metric.Ascent, metric.Descent, metric.LineHeight));
+                // The atlas's white texel is opaque white under every bilinear sample around it.
+                var atlas = drawn.Atlas!;
+                var white = Assert.IsType<Vector2>(atlas.SolidTexel);
+                byte[] pixels = atlas.ReadPixels();
+                int cx = (int)MathF.Round(white.X * atlas.Width), cy = (int)MathF.Round(white.Y * atlas.Height);
+                for (int y = cy - 1; y <= cy; y++)
+                {
+                    for (int x = cx - 1; x <= cx; x++)
+                    {
+                        Assert.Equal(new byte[] { 255, 255, 255, 255 }, pixels.AsSpan(((y * atlas.Width) + x) * 4, 4).ToArray());
+                    }
+                }
                 // Blank glyphs besides the space keep their width (the rasteriser alone gives them none).
                 Assert.Equal(drawn.GetGlyph(' ').Advance, drawn.GetGlyph(0xA0).Advance);
                 for (int c = 32; c < 0x100; c++)

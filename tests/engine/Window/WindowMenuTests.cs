@@ -5,6 +5,7 @@ using Quarn.Engine.Tests.Support;
 using Quarn.Engine.Text;
 using Quarn.Engine.UI;
 using Xunit.Abstractions;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Window;
 

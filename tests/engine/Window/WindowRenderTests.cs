@@ -3,6 +3,7 @@ using Quarn.Engine.Rendering;
 using Quarn.Engine.Tests.Rendering;
 using Quarn.Engine.Tests.Support;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Window;
 

@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Shared;
 using Ixen.Game.Tests.Support;
+using Quarn.Testing;
 
 namespace Ixen.Game.Tests.Connection;
 
@@ -98,8 +99,7 @@ public sealed class ConnectionSocketTests : IDisposable
     public void A_socket_made_connected_receives_once_started()
     {
         Assert.True(typeof(ConnectionSocket).GetMethod(nameof(ConnectionSocket.StartReceive), Type.EmptyTypes)?.IsPublic);
-        Socket raw = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        raw.Connect(_server.Address, _server.Port);
+        Socket raw = LoopbackTcp.Connect(_server.Port);
         ConnectionSocket socket = new(raw, 100, 100, _cache, _cache);
         socket.Send(new ByteBuffer(System.Text.Encoding.ASCII.GetBytes("KEY-0123456789abcdef"), 20));
         LoopbackConnection peer = _server.Accept(Wait) ?? throw new TimeoutException("No connection");

@@ -123,6 +123,27 @@ public sealed class DataHandlerTests : IDisposable
         Assert.Equal(1, receiver.HomeStarts);
     }
 
+    [Fact]
+    public void A_source_is_asked_once_per_type_and_its_answer_wins_over_the_sources_own_receivers()
+    {
+        Receiver routed = new();
+        Source source = new(routed);
+        DataHandler activate = Handler<ActivateData>(source);
+        DataHandler home = Handler<HomeStartData>(source);
+        BlitReader reader = new([4, 0, 0, 0, 5, 0, 0, 0]);
+
+        Assert.True(activate.HandleData(ref reader));
+        Assert.True(home.HandleData(ref reader));
+        Assert.True(activate.HandleData(ref reader));
+
+        Assert.Equal([4u, 5u], routed.Activated);
+        // The source gives no receiver of this type; that it receives the type itself does not matter.
+        Assert.Equal(0, routed.HomeStarts);
+        Assert.Equal(0, source.HomeStarts);
+        Assert.False(((DataHandler<HomeStartData>)home).HasImplementation);
+        Assert.Equal(["ActivateData", "HomeStartData"], source.Asked);
+    }
+
     private static DataHandler Handler<T>(object implementation)
         where T : unmanaged
     {
@@ -153,6 +174,22 @@ public sealed class DataHandlerTests : IDisposable
             {
                 throw new InvalidOperationException("boom");
             }
+        }
+
+        public void HandleData(ref HomeStartData data) => HomeStarts++;
+    }
+
+    private sealed class Source(Receiver activate) : IDataHandlerSource, IDataHandler<HomeStartData>
+    {
+        public List<string> Asked { get; } = [];
+
+        public int HomeStarts { get; private set; }
+
+        public IDataHandler<T>? GetDataHandler<T>()
+            where T : unmanaged
+        {
+            Asked.Add(typeof(T).Name);
+            return typeof(T) == typeof(ActivateData) ? (IDataHandler<T>)(object)activate : null;
         }
 
         public void HandleData(ref HomeStartData data) => HomeStarts++;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using Quarn.Testing;
 
 namespace Ixen.Game.Tests.Loopback;
 
@@ -17,13 +18,12 @@ public sealed class LoopbackGameServer : IDisposable
 
     public LoopbackGameServer()
     {
-        _listener = new TcpListener(IPAddress.Loopback, 0);
-        _listener.Start();
+        _listener = LoopbackTcp.Listen();
     }
 
     public IPAddress Address => IPAddress.Loopback;
 
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+    public int Port => LoopbackTcp.PortOf(_listener);
 
     /// <summary>Accepts the next connection and reads its key; none when nobody connects in time.</summary>
     public LoopbackConnection? Accept(TimeSpan timeout)

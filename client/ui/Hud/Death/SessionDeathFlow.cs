@@ -25,7 +25,7 @@ public sealed class SessionDeathFlow(Action disconnect) : IDeathFlow
     /// <summary>Plays the selected slot again, which makes its lineage's next character; no slot, nothing to play.</summary>
     public Task PlayAsync() => Session.SelectedCharacterSlot is { } slot ? Session.PlayAsync(slot) : Task.CompletedTask;
 
-    public void CreateNewCharacter() => Session.CreateNewCharacter = true;
+    public void CreateNewCharacter() => Core.ClientContext.Current.Session.CreateNewCharacter = true;
 
     public void GotoMenu() => SceneNav.GotoMenu();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Client.Ui.Widgets.OptionControls;
 using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Client.Ui.Hud.Context;
 using Quarn.Client.Ui.Hud.Navigation;
@@ -107,6 +108,7 @@ public static class HudLayout
         var ui = UiBuilder.Canvas(scene, "hud canvas", ReferenceResolution, style);
         var canvas = ui.Object.Get<Canvas>()!;
         canvas.SortOrder = SortOrder;
+        ui.Object.Add(Widgets.Layout.UiScaler.ForGameCanvas());
 
         LowHealthGradient lowHealth = null!;
         ui.Child("low health", b => b.Stretch().Image(null, LowHealthRed).Do(o =>
@@ -440,34 +442,7 @@ public static class HudLayout
     }
 
     /// <summary>The options menu's panel, in reference units.</summary>
-    public static readonly Vector2 OptionsSize = new(200, 96);
+    public static Vector2 OptionsSize => OptionsScreenBuilder.Size;
 
-    private static void BuildOptions(UiBuilder m, out OptionsMenu options)
-    {
-        OptionsMenu menu = null!;
-        m.Center(OptionsSize.X, OptionsSize.Y).Panel(Frame).Column(4, 8)
-            .Child("title", t => t.Prefer(height: 12).Label("Options", 10, align: Alignment.Center))
-            .Child("presets caption", t => t.Prefer(height: 10).Label("Key bindings", 8))
-            // The two presets side by side, each half of the row.
-            .Child("presets", r => r.Prefer(height: 18).Row(spacing: 6)
-                .Child("mouse", b => b.Prefer(flexibleWidth: 1).Button("Mouse", () => menu.SetDefaultMouse()))
-                .Child("wasd", b => b.Prefer(flexibleWidth: 1).Button("WASD", () => menu.SetDefaultWasd())))
-            .Child("main menu", b => b.Prefer(height: 18).Button("Main menu", () => menu.MainMenuStart()))
-            // The leave request's progress: a bar that fills over its second, not a control of its own.
-            .Child("disconnect", s => s.Prefer(height: 4).Slider(0, 1, 0).Do(o =>
-            {
-                o.Get<Slider>()!.Interactable = false;
-                o.FindChild("handle")!.SetActive(false);
-            }))
-            .Do(o =>
-            {
-                menu = o.Add(new OptionsMenu
-                {
-                    DisconnectSlider = o.FindChild("disconnect")!.Get<Slider>(),
-                    EscapeToClose = true,
-                });
-                o.SetActive(false);
-            });
-        options = menu;
-    }
+    private static void BuildOptions(UiBuilder m, out OptionsMenu options) => options = OptionsScreenBuilder.Build(m, Frame).Menu;
 }

@@ -19,8 +19,8 @@ public readonly record struct BundlePurchaseOutcome(bool Succeeded, string Title
 /// </summary>
 public static class BundlePurchase
 {
-    /// <summary>Sends the purchase; the web service's client by default, a fake in tests.</summary>
-    public static Func<BundlePurchaseRequest, Task<ServiceResponse<BundlePurchaseResponse>>> Send { get; set; } = SendToService;
+    /// <summary>Sends the purchase through the current context's sender (the web service's client by default).</summary>
+    public static Task<ServiceResponse<BundlePurchaseResponse>> Send(BundlePurchaseRequest request) => UiState.Current.BundlePurchases.Send(request);
 
     /// <summary>Whether the account's medallions cover the bundle's price after what it already owns.</summary>
     public static bool CanAfford(GetBundleResponse bundle)
@@ -49,7 +49,8 @@ public static class BundlePurchase
         }
         if (response.Object?.CharacterSlots is { } created)
         {
-            var slots = Session.CharacterSlots ??= [];
+            var session = Core.ClientContext.Current.Session;
+            var slots = session.CharacterSlots ??= [];
             foreach (var slot in created)
             {
                 // A slot the session already holds is not listed twice.
@@ -68,9 +69,6 @@ public static class BundlePurchase
 
     /// <summary>Raised after a purchase added to the account; the character slot menu resyncs on it.</summary>
     public static event Action? CharacterSlotsChanged;
-
-    private static Task<ServiceResponse<BundlePurchaseResponse>> SendToService(BundlePurchaseRequest request) =>
-        Core.WebService.Api.GetClient().PurchaseBundleAsync(request);
 
     private static string Localized(string key) => LocalizationMethods.GetLocalString(key, false);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Client.Ui.Widgets;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
@@ -6,14 +7,17 @@ using Quarn.Engine.UI;
 namespace Quarn.Client.Ui.Hud.Mobile;
 
 /// <summary>The touch controls of a handheld device, as built.</summary>
-public sealed record MobileControls(SceneObject Root, MobileButtons Buttons, MobileJoystick Joystick, TouchJoystick Stick,
-    TouchJoystick AttackStick, MobileAbilityButton[] AbilityButtons, MobileBattery Battery);
+public sealed record MobileControls(SceneObject Root, MobileButtons Buttons, MobileJoystick Joystick, Joystick Stick,
+    Joystick AttackStick, MobileAbilityButton[] AbilityButtons, MobileBattery Battery);
 
 public static class MobileControlsBuilder
 {
     public const float JoystickSide = 80f;
     public const float ClusterSide = 100f;
     public const float AbilitySide = 34f;
+
+    /// <summary>The thickness of the bar from the stick's centre to its knob.</summary>
+    public const float ShaftWidth = 6f;
 
     /// <summary>The touch regions start above the HUD's bottom bar, in reference units.</summary>
     public const float BottomMargin = 52f;
@@ -35,18 +39,22 @@ public static class MobileControlsBuilder
         {
             root.Stretch();
             MobileJoystick joystick = null!;
-            TouchJoystick stick = null!;
+            Joystick stick = null!;
             root.Child("joystick region", region =>
             {
                 region.Stretch(0, BottomMargin, 0, 0).Anchors(Vector2.Zero, new Vector2(0.5f, 0.7f)).Image(null, Clear);
-                UiRect stickBase = null!, handle = null!;
+                UiRect stickBase = null!, handle = null!, shaft = null!;
                 Image baseImage = null!;
                 region.Child("joystick base", b => b.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Size(JoystickSide, JoystickSide)
                     .Image(null, Ring).Get(out baseImage).Do(o => stickBase = o.Get<UiRect>()!)
+                    .Child("shaft", s => s.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Pivot(0, 0.5f).Size(0, ShaftWidth)
+                        .Image(null, Knob).Do(o => shaft = o.Get<UiRect>()!))
                     .Child("handle", h => h.Center(JoystickSide * 0.4f, JoystickSide * 0.4f).Image(null, Knob).Do(o => handle = o.Get<UiRect>()!)));
                 baseImage.RaycastTarget = false;
                 handle.Object.Get<Image>()!.RaycastTarget = false;
-                stick = region.Object.Add(new TouchJoystick { Base = stickBase, Handle = handle });
+                shaft.Object.Get<Image>()!.RaycastTarget = false;
+                // The movement keys drive the movement stick too, so a handheld with a keyboard walks the same way.
+                stick = region.Object.Add(new Joystick { Base = stickBase, Knob = handle, Shaft = shaft, AllowKeys = true });
                 joystick = region.Object.Add(new MobileJoystick
                 {
                     JoystickBase = stickBase,
@@ -56,7 +64,7 @@ public static class MobileControlsBuilder
                 });
             });
             MobileButtons buttons = null!;
-            TouchJoystick attackStick = null!;
+            Joystick attackStick = null!;
             var abilityButtons = new MobileAbilityButton[abilitySlots.Length];
             root.Child("button region", region =>
             {
@@ -75,8 +83,8 @@ public static class MobileControlsBuilder
                         .Do(o =>
                         {
                             attackJoystick = o;
-                            attackStick = o.Add(new TouchJoystick { Base = o.Get<UiRect>(), Handle = o.GetChild(0).Get<UiRect>() });
-                            o.Add(new StickDrag { Stick = attackStick });
+                            attackStick = o.Add(new Joystick { Base = o.Get<UiRect>(), Knob = o.GetChild(0).Get<UiRect>() });
+                            o.Add(new JoystickDrag { Stick = attackStick });
                         }));
                     b.Child("home", h => h.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(-4, 60).Size(26, 26).Image(null, Knob)
                         .Do(o =>

@@ -1,103 +1,10 @@
 using System.Numerics;
-using Quarn.Client.Core.Input;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
+using Quarn.Client.Ui.Widgets;
 
 namespace Quarn.Client.Ui.Hud.Mobile;
-
-/// <summary>
-/// The on-screen stick: a drag from the centre of its base gives a direction and a strength up to the base's
-/// radius. It can hide itself when the drag ends.
-/// </summary>
-public sealed class TouchJoystick : Behavior, IControlInput
-{
-    private int _pointer = int.MinValue;
-
-    /// <summary>The base the stick is measured from; its object is hidden on release when asked.</summary>
-    public UiRect? Base { get; set; }
-
-    /// <summary>The knob, moved within the base.</summary>
-    public UiRect? Handle { get; set; }
-
-    public bool HideJoystickOnEnd { get; set; }
-
-    public bool Active => _pointer != int.MinValue;
-
-    public bool ActiveInHeirarchy => Object.ActiveInHierarchy;
-
-    public bool Aiming => Active;
-
-    public float Angle { get; private set; }
-
-    public float Magnitude { get; private set; }
-
-    public void BeginDrag(int pointerId, Vector2 screenPosition)
-    {
-        _pointer = pointerId;
-        Base?.Object.SetActive(true);
-        Drag(screenPosition);
-    }
-
-    public void Drag(Vector2 screenPosition)
-    {
-        if (!Active || Base == null)
-        {
-            return;
-        }
-        var local = Base.ScreenToLocal(screenPosition);
-        var r = Base.Rect;
-        var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
-        float radius = MathF.Max(1e-3f, MathF.Min(r.Width, r.Height) * 0.5f);
-        var v = (local - centre) / radius;
-        float length = v.Length();
-        Magnitude = Math.Clamp(length, 0f, 1f);
-        Angle = ControlAngles.Normalize(v.X, v.Y);
-        if (Handle != null)
-        {
-            Handle.AnchoredPosition = (length > 1f ? v / length : v) * radius;
-        }
-    }
-
-    public void EndDrag()
-    {
-        _pointer = int.MinValue;
-        Magnitude = 0f;
-        if (Handle != null)
-        {
-            Handle.AnchoredPosition = Vector2.Zero;
-        }
-        if (HideJoystickOnEnd)
-        {
-            Base?.Object.SetActive(false);
-        }
-    }
-}
-
-/// <summary>Hands the drags that begin on a stick's own object to the stick (the attack stick has no area of its own).</summary>
-public sealed class StickDrag : Behavior, IDragReceiver
-{
-    public TouchJoystick? Stick { get; set; }
-
-    public void OnBeginDrag(PointerEvent e)
-    {
-        ArgumentNullException.ThrowIfNull(e);
-        if (e.PointerId >= -1)
-        {
-            Stick?.BeginDrag(e.PointerId, e.Position);
-        }
-    }
-
-    public void OnDrag(PointerEvent e)
-    {
-        ArgumentNullException.ThrowIfNull(e);
-        Stick?.Drag(e.Position);
-    }
-
-    public void OnEndDrag(PointerEvent e) => Stick?.EndDrag();
-
-    public void OnCancelDrag(PointerEvent e) => Stick?.EndDrag();
-}
 
 /// <summary>
 /// Places and sizes the movement stick from the player's options: fixed where the options put it, or floating to
@@ -124,7 +31,7 @@ public sealed class MobileJoystick : Behavior, IDragReceiver
     /// <summary>The area the stick lives in.</summary>
     public UiRect? JoystickRegion { get; set; }
 
-    public TouchJoystick? Joystick { get; set; }
+    public Joystick? Joystick { get; set; }
 
     public bool Fixed => _style.ValueEnum(JoystickStyle.Fixed) == JoystickStyle.Fixed;
 
@@ -134,7 +41,7 @@ public sealed class MobileJoystick : Behavior, IDragReceiver
     /// </summary>
     public void BeginDrag(int pointerId, Vector2 screenPosition)
     {
-        if (!Fixed && pointerId >= -1 && JoystickBase != null && JoystickRegion != null
+        if (!Fixed && pointerId >= -1 && Joystick is not { Dragging: true } && JoystickBase != null && JoystickRegion != null
             && JoystickBase.Object.Parent?.Get<UiRect>() is { } parent)
         {
             var r = JoystickRegion.Rect;
@@ -143,16 +50,16 @@ public sealed class MobileJoystick : Behavior, IDragReceiver
             var size = JoystickBase.SizeDelta;
             JoystickBase.AnchoredPosition = p - (size * 0.5f);
         }
-        Joystick?.BeginDrag(pointerId, screenPosition);
+        Joystick?.Drag(pointerId, screenPosition);
     }
 
     void IDragReceiver.OnBeginDrag(PointerEvent e) => BeginDrag(e.PointerId, e.Position);
 
-    void IDragReceiver.OnDrag(PointerEvent e) => Joystick?.Drag(e.Position);
+    void IDragReceiver.OnDrag(PointerEvent e) => Joystick?.Drag(e.PointerId, e.Position);
 
-    void IDragReceiver.OnEndDrag(PointerEvent e) => Joystick?.EndDrag();
+    void IDragReceiver.OnEndDrag(PointerEvent e) => Joystick?.EndDrag(e.PointerId);
 
-    void IDragReceiver.OnCancelDrag(PointerEvent e) => Joystick?.EndDrag();
+    void IDragReceiver.OnCancelDrag(PointerEvent e) => Joystick?.Cancel();
 
     protected override void OnCreated()
     {

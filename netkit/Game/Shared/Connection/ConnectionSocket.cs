@@ -40,6 +40,7 @@ public sealed class ConnectionSocket : IDisposable
     private long _lastReceiveTicks;
     private long _lastSendTicks;
     private long _partialFrameTicks;
+    private volatile string? _receiveFault;
 
     /// <summary>Frames received and not yet taken; for tests that must know a peer's frames have all arrived.</summary>
     internal int QueuedFrameCount
@@ -113,6 +114,18 @@ public sealed class ConnectionSocket : IDisposable
             return ticks == 0 ? null : new DateTime(ticks, DateTimeKind.Utc);
         }
     }
+
+    /// <summary>
+    /// Why receiving stopped on a broken rule of the stream (a bad length, a frame or queue over its limit); null
+    /// while it has not, and when the peer closed or the connection failed.
+    /// </summary>
+    public string? ReceiveFault => _receiveFault;
+
+    /// <summary>
+    /// When set, a broken rule of the incoming stream stops receiving but leaves the connection open for sending,
+    /// so that the owner can say why before it closes; otherwise the connection closes at once.
+    /// </summary>
+    public bool KeepOpenOnReceiveFault { get; init; }
 
     /// <summary>The clock that stamps <see cref="PartialFrameSinceUtc"/>.</summary>
     internal TimeProvider Clock { get; init; } = TimeProvider.System;
@@ -348,27 +361,37 @@ public sealed class ConnectionSocket : IDisposable
         if (size == 0)
         {
             Debug.LogTrace("Connection disconnected, received 0 size batch");
-            Disconnect();
+            Fault("an empty frame");
             return false;
         }
 
         if (size < 0)
         {
             Debug.LogTrace("Connection disconnected, received negative size batch {0}", size);
-            Disconnect();
+            Fault("a negative frame length");
             return false;
         }
 
         if (size > _maxReceiveSize)
         {
             Debug.LogTrace("Connection disconnected, received buffer larger than max receive size {0}", size);
-            Disconnect();
+            Fault("a frame over the size limit");
             return false;
         }
 
         _receivedSize = size;
         _receiveArgs.SetBuffer(_receiveCache.Get(size), 0, size);
         return true;
+    }
+
+    // Receiving ends here either way: nothing re-arms the receive after a fault.
+    private void Fault(string why)
+    {
+        _receiveFault = why;
+        if (!KeepOpenOnReceiveFault)
+        {
+            Disconnect();
+        }
     }
 
     private bool QueuePayload(byte[] payload)
@@ -379,7 +402,7 @@ public sealed class ConnectionSocket : IDisposable
             if ((long)_receiveQueueSize + _received > _maxReceiveQueueSize)
             {
                 Debug.LogTrace("Connection disconnected, receive buffer queue size exceeded");
-                Disconnect();
+                Fault("more than the receive queue holds");
                 return false;
             }
 

@@ -12,7 +12,10 @@ public abstract class DataHandler
     /// <summary>Takes the next record in place; false only when it cannot be read.</summary>
     public abstract bool HandleRawData(ref RawBlitReader reader);
 
-    /// <summary>Keeps <paramref name="implementation"/> if it receives this handler's records, else none.</summary>
+    /// <summary>
+    /// Keeps the receiver of this handler's records: the one a <see cref="IDataHandlerSource"/> gives, else
+    /// <paramref name="implementation"/> if it receives them itself, else none.
+    /// </summary>
     public abstract void SetImplementation(object? implementation);
 }
 
@@ -77,5 +80,6 @@ public sealed class DataHandler<T> : DataHandler
         return true;
     }
 
-    public override void SetImplementation(object? implementation) => _implementation = implementation as IDataHandler<T>;
+    public override void SetImplementation(object? implementation) =>
+        _implementation = implementation is IDataHandlerSource source ? source.GetDataHandler<T>() : implementation as IDataHandler<T>;
 }

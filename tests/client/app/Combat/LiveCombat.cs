@@ -4,11 +4,12 @@ using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.State;
 using Quarn.Client.Tests.Scenes;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.DevService.Game;
 using Quarn.Engine.Input;
 using Quarn.Model.Definitions;
 using Data = Quarn.Client.Core.DataStore.Data;
+using Quarn.Client.Core;
 
 namespace Quarn.Client.Tests.Combat;
 
@@ -26,7 +27,7 @@ internal sealed class LiveCombat : IDisposable
         Input = new ScriptedInput();
         Scene = new ShippedGameScene(name, static s =>
         {
-            Data.ApplicationDataFolder = Path.Combine(s.Root, "app");
+            OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(s.Root, "app");
             ShippedContentSet.Store();
             ShippedContentSet.FrameUntilDone(s, Library.LoadAsync(Stopwatch.GetTimestamp() | 1));
         }, Input);
@@ -34,7 +35,7 @@ internal sealed class LiveCombat : IDisposable
         Server = GameServer.Start(new GameServerOptions(Content) { RunStepThread = false, ReceiveTimeoutMs = 3000, StartWorld = world });
         var character = new CharacterProfile(1, 1, "Tester", Content.DefaultClass.Type, 1, 0);
         string key = Server.Grant(character, Server.DataHash);
-        Session.ConnectionResponse = new CreateConnectionResponse { Ip = "127.0.0.1", Port = Server.Port, Key = key };
+        OwnContext.Get().Session.ConnectionResponse = new CreateConnectionResponse { Ip = "127.0.0.1", Port = Server.Port, Key = key };
     }
 
     public ShippedGameScene Scene { get; }
@@ -45,7 +46,7 @@ internal sealed class LiveCombat : IDisposable
 
     public GameServer Server { get; }
 
-    public World.World World => Scene.World;
+    public WorldView.World World => Scene.World;
 
     public Entity? Player => World.GetControlledEntity();
 
@@ -76,7 +77,7 @@ internal sealed class LiveCombat : IDisposable
 
     public void Dispose()
     {
-        Session.ConnectionResponse = null;
+        OwnContext.Get().Session.ConnectionResponse = null;
         try
         {
             Scene.Dispose();
@@ -118,7 +119,7 @@ internal static class Walker
         return true;
     }
 
-    private static (int, int)? NextTile(World.World world, (int X, int Y) from, (int X, int Y) to)
+    private static (int, int)? NextTile(WorldView.World world, (int X, int Y) from, (int X, int Y) to)
     {
         if (from == to)
         {

@@ -1,6 +1,6 @@
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Input;
 
 namespace Quarn.Client.Tests.Combat;
@@ -94,7 +94,7 @@ public sealed class LiveCombatTests
         uint id = enemy.EntityId;
         var healths = new List<int> { enemy.Health };
         var mine = new List<int>();
-        var messages = new List<Quarn.Client.World.Bubbles.WorldMessage>();
+        var messages = new List<Quarn.Client.WorldView.Bubbles.WorldMessage>();
         var damageColor = Quarn.Engine.Rgba.FromVector(Quarn.Client.Core.Libraries.Library.Color!.Damage);
         int damageNumbers = 0;
         var at = enemy.Position;
@@ -131,7 +131,7 @@ public sealed class LiveCombatTests
         }
         Assert.True(damageNumbers > 0, "no damage number rose from the enemy");
         live.Input.Release(KeyCode.MouseRight);
-        var player = Assert.IsType<World.Characters.Character>(live.Player);
+        var player = Assert.IsType<WorldView.Characters.Character>(live.Player);
         Assert.True(live.Pump(() => player.Experience > 0, 100), "no experience for the kill");
 
         // The bag falls where the enemy died; standing at it, the pickup key takes its first item.

@@ -21,30 +21,29 @@ namespace Quarn.Client.Tests.EndToEnd;
 public sealed class BundlePurchaseEndToEndTests : IAsyncLifetime
 {
     private readonly string _root = Directory.CreateTempSubdirectory("quarn-bundle-e2e-").FullName;
+    private readonly ClientContext _context = OwnContext.Get();
     private LocalService _service = null!;
 
     public async Task InitializeAsync()
     {
-        ClientServices.Log = new MemoryLog();
-        ClientServices.App = new AppInfo("QuarnBundleTests", "0.1.0");
-        Data.ApplicationDataFolder = Path.Combine(_root, "app");
-        Prefs.Store = new Preferences(Path.Combine(_root, "config", "preferences.json"), ClientServices.Log);
-        WebApi.DelaySource = WebApi.NoDelay;
+        _context.Log = new MemoryLog();
+        _context.App = new AppInfo("QuarnBundleTests", "0.1.0");
+        _context.Data.ApplicationDataFolder = Path.Combine(_root, "app");
+        _context.Prefs.Store = new Preferences(Path.Combine(_root, "config", "preferences.json"), _context.Log);
+        _context.WebService.Delays = WebApi.NoDelay;
         _service = await LocalService.StartAsync(new LocalServiceOptions());
-        WebApi.Url = _service.BaseUrl;
+        _context.WebService.Url = _service.BaseUrl;
 
         // Signed in as a new guest, with the account and its slots cached as the menus find them.
         var created = await WebApi.GetClient().AccountCreateAsync();
         Assert.True(created.Successful, created.Error);
         Prefs.SetToken(created.Object!.Token!);
-        Session.Account = (await WebApi.GetClient().AccountGetAsync()).Object;
-        Session.CharacterSlots = [.. (await WebApi.GetClient().CharacterSlotGetAllAsync()).Object!.CharacterSlots!];
+        _context.Session.Account = (await WebApi.GetClient().AccountGetAsync()).Object;
+        _context.Session.CharacterSlots = [.. (await WebApi.GetClient().CharacterSlotGetAllAsync()).Object!.CharacterSlots!];
     }
 
     public async Task DisposeAsync()
     {
-        Session.Account = null;
-        Session.CharacterSlots = [];
         WebApi.ClearClient();
         await _service.DisposeAsync();
         Directory.Delete(_root, recursive: true);

@@ -39,9 +39,10 @@ public sealed class TradeEndToEndTests : IDisposable
         Assert.Equal(_alice.Trade.TradeEntityId, _bob.Trade.TradeEntityId);
         Assert.Equal("Bob", _alice.Trade.OtherName!.Text);
 
-        // A single blade goes in at once; a stack of two asks its amount, preset to the whole stack.
-        Assert.True(_alice.Trade.ChooseSlot(0, _alice.Slot(0), tradable: true, _alice.Amount));
-        Assert.True(_bob.Trade.ChooseSlot(0, _bob.Slot(0), tradable: true, _bob.Amount));
+        // A single blade goes in at once; a stack of two asks its amount, preset to the whole stack. The first bag slot
+        // comes after the five equipment slots.
+        Assert.True(_alice.Trade.ChooseSlot(5, _alice.Slot(0), tradable: true, _alice.Amount));
+        Assert.True(_bob.Trade.ChooseSlot(5, _bob.Slot(0), tradable: true, _bob.Amount));
         Assert.True(_bob.Amount.IsOpen);
         Assert.Equal(2, _bob.Amount.Amount);
         _bob.Amount.Ok();
@@ -75,11 +76,11 @@ public sealed class TradeEndToEndTests : IDisposable
         _bob.Service.PushChat("/trade Alice");
         Assert.True(_t.Pump(() => _alice.Trade.InTrade && _bob.Trade.InTrade));
 
-        Assert.True(_bob.Trade.ChooseSlot(0, _bob.Slot(0), tradable: true, _bob.Amount));
+        Assert.True(_bob.Trade.ChooseSlot(5, _bob.Slot(0), tradable: true, _bob.Amount));
         _bob.Amount.Ok();
         Assert.True(_t.Pump(() => !_alice.Trade.OtherOffers[0].Item.IsEmpty));
         // Choosing an offered stack again takes it back.
-        Assert.True(_bob.Trade.ChooseSlot(0, _bob.Slot(0), tradable: true, _bob.Amount));
+        Assert.True(_bob.Trade.ChooseSlot(5, _bob.Slot(0), tradable: true, _bob.Amount));
         Assert.False(_bob.Amount.IsOpen);
         Assert.True(_t.Pump(() => _alice.Trade.OtherOffers[0].Item.IsEmpty), "the withdrawal never reached Alice");
 

@@ -10,9 +10,9 @@ using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Hud.Party;
 using Quarn.Client.Ui.Hud.Trade;
 using Quarn.Client.Ui.Party;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.DevService.Game;
 using Quarn.Engine;
 using Quarn.Engine.Input;
@@ -27,7 +27,7 @@ using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Simulation;
 using Quarn.Model.Structs;
-using ClientWorld = Quarn.Client.World.World;
+using ClientWorld = Quarn.Client.WorldView.World;
 
 namespace Quarn.Client.Tests.EndToEnd;
 
@@ -58,7 +58,7 @@ internal sealed class TwoClients : IDisposable
             Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
         });
         Runtime.RenderEnabled = false;
-        ClientServices.Runtime = Runtime;
+        OwnContext.Get().Runtime = Runtime;
         UiStyle style = FrontEndStyle.Create(Runtime.Graphics, new FontFamily("fixed", Font.FixedMetric(Runtime.Graphics, 10)));
         FrameTemplates.Register(Runtime, style);
         Canvas = UiBuilder.Canvas(Runtime.Scene, "hud canvas", FrontEndStyle.ReferenceResolution, style);
@@ -111,8 +111,8 @@ internal sealed class TwoClients : IDisposable
             client.Dispose();
         }
         Server.Dispose();
-        Session.ConnectionResponse = null;
-        ClientServices.Runtime = _previous;
+        OwnContext.Get().Session.ConnectionResponse = null;
+        OwnContext.Get().Runtime = _previous;
         Runtime.Dispose();
     }
 
@@ -174,7 +174,7 @@ internal sealed class GameClient : IDisposable, ITradeWorld, IPartyDisplayWorld
         });
         World.Simulation.Setup(World, 0);
         string key = host.Server.Grant(character, host.Server.DataHash);
-        Session.ConnectionResponse = new CreateConnectionResponse { Ip = "127.0.0.1", Port = host.Server.Port, Key = key };
+        OwnContext.Get().Session.ConnectionResponse = new CreateConnectionResponse { Ip = "127.0.0.1", Port = host.Server.Port, Key = key };
         Service = new QuarnGameService { World = World };
         Service.Begin();
     }

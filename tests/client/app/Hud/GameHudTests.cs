@@ -14,6 +14,7 @@ using Quarn.Engine.Text;
 using Quarn.Engine.Timing;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Hud;
 
@@ -24,18 +25,18 @@ public sealed class GameHudTests : IDisposable
     private readonly ManualClock _clock = new();
     private readonly ScriptedInput _input = new();
     private readonly Runtime _runtime;
-    private readonly World.World _world;
+    private readonly WorldView.World _world;
     private readonly GameHud _hud;
 
     public GameHudTests()
     {
         var log = new MemoryLog();
-        ClientServices.Log = log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock, Input = _input });
-        ClientServices.Runtime = _runtime;
+        OwnContext.Get().Log = log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log, Clock = _clock, Input = _input }).Runtime;
+        OwnContext.Get().Runtime = _runtime;
         _world = GameScene.Build(_runtime.Scene);
-        Assert.IsType<World.UiManager.UIManager>(_world.Life.Ui);
+        Assert.IsType<WorldView.UiManager.UIManager>(_world.Life.Ui);
         _hud = FindHud();
         _hud.Parts.MapTexture.Colors = new OneColor();
         Frame();
@@ -43,7 +44,7 @@ public sealed class GameHudTests : IDisposable
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         _runtime.Dispose();
         if (Directory.Exists(_root))
         {
@@ -118,7 +119,7 @@ public sealed class GameHudTests : IDisposable
     [Fact]
     public void The_compass_follows_the_ui_manager_s_target_until_a_new_map_clears_it()
     {
-        var ui = (World.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.UiManager.UIManager)_world.UI;
         ui.SetCompassTarget(42);
         Frame();
         Assert.Equal(42u, _hud.Parts.Compass.EntityId);
@@ -135,7 +136,7 @@ public sealed class GameHudTests : IDisposable
     [Fact]
     public void The_manager_s_progress_reaches_both_the_bar_and_the_orbs()
     {
-        var ui = (World.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.UiManager.UIManager)_world.UI;
         ui.Experience.SetExperience(5, 300, 0, default);
         Assert.Equal(0.4167f, _hud.Parts.Experience.Fill!.Object.LocalScale.X, 4);
         Assert.Equal(0.3646f, _hud.Parts.Orbs.PartialFill!.FillAmount, 4);
@@ -147,7 +148,7 @@ public sealed class GameHudTests : IDisposable
     [Fact]
     public void The_toggle_keys_open_and_close_the_options_and_the_map_through_the_manager()
     {
-        var ui = (World.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.UiManager.UIManager)_world.UI;
         Frame();
         Assert.False(_hud.Parts.Options.IsOpen);
         ui.ToggleOptions();
@@ -166,7 +167,7 @@ public sealed class GameHudTests : IDisposable
     [Fact]
     public void A_death_opens_the_death_layer_with_its_screen()
     {
-        var ui = (World.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.UiManager.UIManager)_world.UI;
         Assert.False(_hud.Parts.DeathScreen.Object.ActiveSelf);
         var death = new DeathData { DeathType = Model.Enums.DeathType.Continuable };
         ui.OnDeath(ref death, _world.Simulation);
@@ -245,7 +246,7 @@ public sealed class GameHudTests : IDisposable
         var texture = _runtime.Graphics.CreateTexture(4, 4, Quarn.Engine.Rendering.TextureFormat.Rgba32);
         var honour = new Quarn.Engine.Rendering.Sprite(texture, new RectF(0, 0, 4, 4), name: "honor");
         SpriteLibrary? before = Library.Sprite;
-        Library.Sprite = new SpriteLibrary { Sprites = { honour } };
+        OwnContext.Get().Libraries.Sprite = new SpriteLibrary { Sprites = { honour } };
         try
         {
             var hud = GameHud.Build(_runtime.Scene);
@@ -257,7 +258,7 @@ public sealed class GameHudTests : IDisposable
         }
         finally
         {
-            Library.Sprite = before;
+            OwnContext.Get().Libraries.Sprite = before;
         }
     }
 
@@ -285,7 +286,7 @@ public sealed class GameHudTests : IDisposable
 
         // The death screen's connection is closed by the server two seconds after the death: the marker stays off.
         var death = new DeathData { DeathType = Model.Enums.DeathType.ThreadEnd };
-        ((World.UiManager.UIManager)_world.UI).OnDeath(ref death, simulation);
+        ((WorldView.UiManager.UIManager)_world.UI).OnDeath(ref death, simulation);
         for (int i = 0; i < 120 && simulation.Time - simulation.LastReceivedTime <= 500; i++)
         {
             Frame();
@@ -300,7 +301,7 @@ public sealed class GameHudTests : IDisposable
     [InlineData(false, false)]
     public void The_bound_save_clip_key_starts_a_save_only_while_capture_is_enabled(bool captureEnabled, bool saves)
     {
-        var ui = (World.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.UiManager.UIManager)_world.UI;
         var capture = Options.GetOption(OptionType.CaptureEnabled);
         string before = capture.Value;
         try
@@ -324,7 +325,7 @@ public sealed class GameHudTests : IDisposable
         }
     }
 
-    private sealed class Recorder : World.Clips.IClipRecorder
+    private sealed class Recorder : WorldView.Clips.IClipRecorder
     {
         public int FrameRate { get; set; }
 
@@ -344,7 +345,7 @@ public sealed class GameHudTests : IDisposable
     [Fact]
     public void The_replay_button_shows_only_while_the_scene_records_and_opens_the_capture_menu_as_one_of_the_menus()
     {
-        var ui = (World.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.UiManager.UIManager)_world.UI;
         var found = new List<ReplayButton>();
         _runtime.Scene.FindAll(found, includeInactive: true);
         var replay = Assert.Single(found);

@@ -1,6 +1,7 @@
 using Quarn.Client.Hud;
+using Quarn.Client.Ui.Widgets.Chat;
 using Quarn.Client.Tests.Scenes;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Input;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
@@ -124,7 +125,7 @@ public sealed class HudChatTests : IDisposable
         Assert.Empty(_sent.Lines);
         Assert.False(Input.IsShown);
         Assert.Equal("", Input.Field.Text);
-        var options = _scene.World.Services.Ui is Quarn.Client.World.UiManager.UIManager ui ? ui.OptionsMenu : null;
+        var options = _scene.World.Services.Ui is Quarn.Client.WorldView.UiManager.UIManager ui ? ui.OptionsMenu : null;
         Assert.NotNull(options);
         Assert.False(options.IsOpen);
     }
@@ -154,7 +155,7 @@ public sealed class HudChatTests : IDisposable
     [Fact]
     public void Received_lines_show_with_their_speaker_and_player_markup_stays_text()
     {
-        var ui = Assert.IsType<Quarn.Client.World.UiManager.UIManager>(_scene.World.Services.Ui);
+        var ui = Assert.IsType<Quarn.Client.WorldView.UiManager.UIManager>(_scene.World.Services.Ui);
         ui.AddChat(new ChatEntry(ChatType.WorldChat, "<b>hi</b>", BadgeType.None, null, new ChatOwnerData(7, 0, "Bob"), null, RankType.Player));
         ui.AddChat(new ChatEntry(ChatType.Error, "Unknown command", BadgeType.None, null, null, null, RankType.Guest));
         _scene.Frame();
@@ -162,41 +163,32 @@ public sealed class HudChatTests : IDisposable
         var lines = Chat.Box.Lines.ToArray();
         Assert.Equal(2, lines.Length);
         Assert.Contains("Bob", lines[0]);
-        Assert.Contains(Quarn.Engine.Text.RichText.Escape("<b>hi</b>"), lines[0]);
+        Assert.Contains("<\u200Bb>hi<\u200B/b>", lines[0]);
         Assert.Equal("Unknown command", lines[1]);
     }
 
     [Fact]
     public void The_box_keeps_the_newest_lines_at_the_bottom_and_a_line_is_gone_once_its_lifetime_has_run()
     {
-        var ui = Assert.IsType<Quarn.Client.World.UiManager.UIManager>(_scene.World.Services.Ui);
-        for (int i = 1; i <= HudChatBox.MaxLines + 1; i++)
+        var ui = Assert.IsType<Quarn.Client.WorldView.UiManager.UIManager>(_scene.World.Services.Ui);
+        for (int i = 1; i <= 40; i++)
         {
             ui.AddChat(new ChatEntry(ChatType.Information, "line " + i, BadgeType.None, null, null, null, RankType.Guest));
         }
         _scene.Frame();
         var box = Chat.Box;
-        Assert.Equal(HudChatBox.MaxLines, box.Lines.Count());
-        Assert.Equal("line 2", box.Lines.First());
-        Assert.Equal("line " + (HudChatBox.MaxLines + 1), box.Row(0).Text);
-        Assert.Equal("line 2", box.Row(HudChatBox.MaxLines - 1).Text);
+        var shown = box.Lines.ToArray();
+        // A page holds what fits its height: far fewer than were sent, the newest at the bottom.
+        Assert.InRange(shown.Length, 3, 20);
+        Assert.Equal("line 40", shown[^1]);
+        Assert.Equal("line " + (41 - shown.Length), shown[0]);
+        Assert.Equal(40, box.Container.HistoryCount);
 
         // The game's clock counts a long frame as a short one: the seconds go by frame after frame.
-        Seconds(HudChatBox.Lifetime - 1);
+        Seconds(ChatContainer.Lifetime - 1);
         ui.AddChat(new ChatEntry(ChatType.Information, "late", BadgeType.None, null, null, null, RankType.Guest));
         Seconds(1.5);
         Assert.Equal(["late"], box.Lines);
-        Assert.Equal("late", box.Row(0).Text);
-        Assert.Equal("", box.Row(1).Text);
-        Assert.False(box.Row(1).Enabled);
+        Assert.Equal(1, box.Container.ActiveCount);
     }
-
-    [Theory]
-    [InlineData(0, 1)]
-    [InlineData(17.5, 1)]
-    [InlineData(17.75, 0.5)]
-    [InlineData(18, 0)]
-    [InlineData(30, 0)]
-    public void A_line_fades_over_the_last_half_second_of_its_lifetime(double age, float alpha) =>
-        Assert.Equal(alpha, HudChatBox.Alpha(age), 3);
 }

@@ -8,7 +8,7 @@ using Quarn.Client.Scenes;
 using Quarn.Client.Ui.Hud.Layout;
 using Quarn.Client.Ui.Hud.Mobile;
 using Quarn.Client.Ui.Hud.Progress;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
@@ -16,6 +16,7 @@ using Quarn.Engine.Timing;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Hud;
 
@@ -30,17 +31,17 @@ public sealed class SlotBarTests : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-slot-bar-tests", Guid.NewGuid().ToString("N"));
     private readonly ManualClock _clock = new();
     private readonly Runtime _runtime;
-    private readonly World.World _world;
+    private readonly WorldView.World _world;
     private readonly UIManager _ui;
     private readonly HudParts _parts;
 
     public SlotBarTests()
     {
         var log = new MemoryLog();
-        ClientServices.Log = log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock });
-        ClientServices.Runtime = _runtime;
+        OwnContext.Get().Log = log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log, Clock = _clock }).Runtime;
+        OwnContext.Get().Runtime = _runtime;
         Define("""{"class": "item", "Type": 140, "Name": "Wand", "Ability": {"Cooldown": 1000, "Charges": 2}}""");
         Define("""{"class": "item", "Type": 142, "Name": "Potion"}""");
         _world = GameScene.Build(_runtime.Scene);
@@ -53,7 +54,7 @@ public sealed class SlotBarTests : IDisposable
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         _runtime.Dispose();
         Library.Definitions.Clear();
         if (Directory.Exists(_root))
@@ -69,6 +70,34 @@ public sealed class SlotBarTests : IDisposable
     {
         _clock.Advance(seconds);
         _runtime.RunFrame();
+    }
+
+    [Fact]
+    public void A_square_s_tooltip_describes_the_item_it_mirrors_and_closes_when_the_item_leaves()
+    {
+        var simulation = _world.Simulation;
+        simulation.HandleEntity(HeroId);
+        simulation.PostHandle();
+        simulation.ControlledId = HeroId;
+        simulation.Private.Inventory[10] = new ItemValue(Potion, 3);
+        Frame();
+        var activator = _parts.SlotSquares[5].Object.Get<Ui.Tooltips.TooltipActivator>();
+        Assert.NotNull(activator);
+        activator.ShowTooltip(new System.Numerics.Vector2(300, 40));
+        var tooltip = activator.OpenTooltip;
+        Assert.NotNull(tooltip);
+        var builder = Ui.Tooltips.Tooltip.Builder(_runtime.Scene)!;
+        Assert.Contains(builder.ElementsOf(tooltip)!.Labels, l => l.Get<Engine.UI.Label>()!.Text.Contains("Potion", StringComparison.Ordinal));
+        // The empty equipment squares have nothing to show.
+        var empty = _parts.SlotSquares[1].Object.Get<Ui.Tooltips.TooltipActivator>()!;
+        empty.ShowTooltip(new System.Numerics.Vector2(300, 40));
+        Assert.Null(empty.OpenTooltip);
+
+        simulation.Private.Inventory[10] = ItemValue.Empty;
+        Frame();
+        Frame();
+        Assert.Null(activator.OpenTooltip);
+        Assert.Equal(0, builder.TooltipsOut);
     }
 
     [Fact]
@@ -92,10 +121,10 @@ public sealed class SlotBarTests : IDisposable
         // The equipment squares mirror the manager's slots 0 to 4, the consumable squares its slots 15 to 19.
         for (int i = 0; i < squares.Length; i++)
         {
-            Assert.Same(_ui.Slots[i < 5 ? i : 10 + i], squares[i].Slot);
+            Assert.Same(((InventoryHud.SlotDisplay)_ui.Slots[i < 5 ? i : 10 + i]).Slot, squares[i].Slot);
         }
-        Assert.Equal(new ItemValue(Wand, 1), ((AbilitySlot)_ui.Slots[0]).Item);
-        Assert.Equal(new ItemValue(Potion, 3), ((AbilitySlot)_ui.Slots[15]).Item);
+        Assert.Equal(new ItemValue(Wand, 1), ((InventoryHud.SlotDisplay)_ui.Slots[0]).Slot.GetItemValue());
+        Assert.Equal(new ItemValue(Potion, 3), ((InventoryHud.SlotDisplay)_ui.Slots[15]).Slot.GetItemValue());
 
         var wand = squares[0];
         Assert.True(wand.Shade!.Object.ActiveSelf);

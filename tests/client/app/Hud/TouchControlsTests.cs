@@ -1,3 +1,4 @@
+using Quarn.Client.Ui.Inventory;
 using System.Numerics;
 using System.Text.Json;
 using Quarn.Client.Core;
@@ -6,7 +7,7 @@ using Quarn.Client.Core.Settings;
 using Quarn.Client.Hud;
 using Quarn.Client.Scenes;
 using Quarn.Client.Ui.Hud.Mobile;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
@@ -15,6 +16,7 @@ using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Hud;
 
@@ -29,17 +31,17 @@ public sealed class TouchControlsTests : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-touch-tests", Guid.NewGuid().ToString("N"));
     private readonly ManualClock _clock = new();
     private readonly Runtime _runtime;
-    private readonly World.World _world;
+    private readonly WorldView.World _world;
     private readonly UIManager _ui;
 
     public TouchControlsTests()
     {
         var log = new MemoryLog();
-        ClientServices.Log = log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock });
+        OwnContext.Get().Log = log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log, Clock = _clock }).Runtime;
         _runtime.Platform.DeviceType = DeviceType.Handheld;
-        ClientServices.Runtime = _runtime;
+        OwnContext.Get().Runtime = _runtime;
         Define("""{"class": "item", "Type": 140, "Name": "Wand", "Ability": {"Cooldown": 1000, "Charges": 2}}""");
         Define("""{"class": "item", "Type": 141, "Name": "Helm"}""");
         _world = GameScene.Build(_runtime.Scene);
@@ -49,7 +51,7 @@ public sealed class TouchControlsTests : IDisposable
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         _runtime.Dispose();
         Library.Definitions.Clear();
         if (Directory.Exists(_root))
@@ -139,8 +141,8 @@ public sealed class TouchControlsTests : IDisposable
         var slots = _ui.Slots;
         // The touch buttons' five come first; the HUD's slot bar adds the rest of the manager's slots.
         Assert.Equal(UIManager.SlotCount, slots.Count);
-        var wand = Assert.IsType<AbilitySlot>(slots[0]);
-        Assert.Equal(new ItemValue(Wand, 1), wand.Item);
+        var wand = Assert.IsType<InventoryHud.SlotDisplay>(slots[0]).Slot;
+        Assert.Equal(new ItemValue(Wand, 1), wand.GetItemValue());
         // A headless run has no textures, so the icon shows exactly when the slot found a picture.
         Assert.Equal(wand.ImageShown, Buttons()[0].Icon!.Object.ActiveSelf);
         Assert.False(Buttons()[1].Icon!.Object.ActiveSelf);
@@ -155,36 +157,18 @@ public sealed class TouchControlsTests : IDisposable
         state.Equips[2] = new ItemValue(Helm, 1);
         _world.Simulation.ControlledId = 0;
         Frame();
-        Assert.All(slots, static s => Assert.True(((AbilitySlot)s).Item.IsEmpty));
+        Assert.All(slots, static s => Assert.True(((InventoryHud.SlotDisplay)s).Slot.IsEmpty));
     }
 
     [Fact]
-    public void A_slot_looks_its_picture_up_only_when_the_item_changes_and_fits_it_into_the_icon_square()
+    public void A_touch_button_fits_its_slot_s_picture_into_the_icon_square_keeping_its_proportions()
     {
         var texture = _runtime.Graphics.CreateTexture(16, 8, TextureFormat.Rgba32);
         var wide = new Sprite(texture, new RectF(0, 0, 16, 8));
-        int lookups = 0;
-        var slot = new AbilitySlot(2, item =>
-        {
-            lookups++;
-            return item.Type == Wand ? wide : null;
-        });
-        for (int frame = 0; frame < 3; frame++)
-        {
-            slot.SetItem(new ItemValue(Wand, 1), playSfx: true);
-        }
-        Assert.Equal(1, lookups);
-        Assert.True(slot.ImageShown);
-        Assert.Same(wide, slot.Sprite);
-        Assert.Equal(new Vector2(AbilitySlot.IconSide, AbilitySlot.IconSide / 2), slot.Size);
-
-        // A different count may pick another picture, reloaded textures give new ones; an empty slot needs none.
-        slot.SetItem(new ItemValue(Wand, 2), playSfx: true);
-        slot.Reload();
-        Assert.Equal(3, lookups);
-        slot.SetItem(ItemValue.Empty, playSfx: false);
-        slot.Reload();
-        Assert.Equal(3, lookups);
-        Assert.False(slot.ImageShown);
+        var tall = new Sprite(texture, new RectF(0, 0, 4, 8));
+        Assert.Equal(new Vector2(Slot.TouchIconSide, Slot.TouchIconSide / 2), Slot.TouchFit(wide));
+        Assert.Equal(new Vector2(Slot.TouchIconSide / 2, Slot.TouchIconSide), Slot.TouchFit(tall));
+        // Without a picture the whole square is kept.
+        Assert.Equal(new Vector2(Slot.TouchIconSide, Slot.TouchIconSide), Slot.TouchFit(null));
     }
 }

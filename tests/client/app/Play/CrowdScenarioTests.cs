@@ -15,8 +15,8 @@ public sealed class CrowdScenarioTests(Xunit.Abstractions.ITestOutputHelper outp
 
     private static string Script(int x, int y)
     {
-        // Down the road from the arrival first, then off it among the slimes.
-        var lines = new List<string> { "wait-world Wilds timeout=90", $"walk-to 48 {y} timeout=25", $"walk-to {x} {y} timeout=15" };
+        // Down the road from the arrival first, then off it among the slimes (whose hits may push the walker back).
+        var lines = new List<string> { "wait-world Wilds timeout=90", $"walk-to 48 {y} timeout=25", $"walk-to {x} {y} timeout=30" };
         for (int i = 0; i < Snapshots; i++)
         {
             lines.Add("wait 0.5");
@@ -57,11 +57,29 @@ public sealed class CrowdScenarioTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.True(near.Count(e => e.Label != null) >= 4, "the crowd shows fewer than four names: " + a.Describe());
 
         // Each enemy in view shows its own picture, not covered by its name. One standing behind another entity, or
-        // where the HUD sits, may rightly be hidden and is passed over.
-        string png = a.Screenshots.Single(s => Path.GetFileName(s) == crowded.Label + ".png");
-        var image = Load(png);
+        // where the HUD sits, may rightly be hidden and is passed over. The slimes wander, so the pictures of every
+        // snapshot are counted together: a tree may hide one at any moment, a label over its enemy hides it always.
+        var shown = new List<string>();
+        var hidden = new List<string>();
+        foreach (var shot in a.Snapshots)
+        {
+            string png = a.Screenshots.Single(s => Path.GetFileName(s) == shot.Label + ".png");
+            var (inOpen, covered) = OwnColours(shot, Load(png));
+            output.WriteLine($"{png}: shown {string.Join(", ", inOpen)}; hidden {string.Join(", ", covered)}");
+            shown.AddRange(inOpen.Select(e => $"{shot.Label}: {e}"));
+            hidden.AddRange(covered.Select(e => $"{shot.Label}: {e}"));
+        }
+        // A picture behind a tree cannot be told from one under a label by its pixels alone, so most, not all, of
+        // those in the open must show.
+        Assert.True(shown.Count >= 4 && shown.Count * 3 >= (shown.Count + hidden.Count) * 2,
+            $"only these enemies show their own colours: {string.Join(", ", shown)}; hidden: {string.Join(", ", hidden)}");
+    }
+
+    /// <summary>The enemies in the open at one snapshot that show their own colours, and those that do not.</summary>
+    private static (List<string> Shown, List<string> Hidden) OwnColours(PlayState shot, ImageResult image)
+    {
         int tile = (int)MathF.Round(image.Height / 18f);
-        var everyone = crowded.Entities!.Where(e => !e.Dead).ToList();
+        var everyone = shot.Entities!.Where(e => !e.Dead).ToList();
         var shown = new List<string>();
         var hidden = new List<string>();
         foreach (var enemy in everyone.Where(e => e.Type == "Enemy"))
@@ -69,7 +87,7 @@ public sealed class CrowdScenarioTests(Xunit.Abstractions.ITestOutputHelper outp
             var box = Picture(enemy, tile);
             if (enemy.Label is { } label)
             {
-                Assert.True(label.Y + label.Height <= box.Y + (box.Height * 0.5f), $"{enemy.Name} {enemy.Id}'s label {label} covers its picture {box}");
+                Assert.True(label.Y + label.Height <= box.Y + (box.Height * 0.5f), $"at {shot.Label} {enemy.Name} {enemy.Id}'s label {label} covers its picture {box}");
             }
             if (everyone.Any(o => o.Id != enemy.Id && Overlap(Picture(o, tile), box)) || UnderHud(box, image.Width, image.Height))
             {
@@ -80,11 +98,7 @@ public sealed class CrowdScenarioTests(Xunit.Abstractions.ITestOutputHelper outp
             int own = Own(image, box, tile, others);
             (own >= 8 ? shown : hidden).Add($"{enemy.Name} {enemy.Id} ({own} pixels of its own in {box})");
         }
-        output.WriteLine($"{png}: shown {string.Join(", ", shown)}; hidden {string.Join(", ", hidden)}");
-        // A picture behind a tree is rightly hidden and cannot be told from one under a label by its pixels alone,
-        // so most, not all, of those in the open must show; labels over their own enemies would hide every one.
-        Assert.True(shown.Count >= 2 && shown.Count * 3 >= (shown.Count + hidden.Count) * 2,
-            $"in {png} only these enemies show their own colours: {string.Join(", ", shown)}; hidden: {string.Join(", ", hidden)}");
+        return (shown, hidden);
     }
 
     /// <summary>Where an entity's picture (and for a character its bar under the feet) lies on the window.</summary>

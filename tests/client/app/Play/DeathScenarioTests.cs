@@ -15,7 +15,7 @@ public sealed class DeathScenarioTests
 {
 
     /// <summary>The meadow's band lies far above a new character's; the way there keeps to the treeless trail in short legs, so a knock aside is put right.</summary>
-    private const string Script = """
+    internal const string Script = """
         wait-world Wilds timeout=90
         snapshot start
         screenshot before.png

@@ -5,12 +5,12 @@ namespace Quarn.Client.Tests.Play;
 /// <summary>The menu keys pressed in the real client, with the screenshots read at known places.</summary>
 public sealed class MenuKeysPlayTests
 {
-    // The options panel is 200 × 96 reference units at the screen's centre; the 1280 × 720 window draws a unit as
-    // two pixels. Its preset row holds the two preset buttons with a 6-unit gap between them.
-    private const int PresetRowY = 358;
-    private const int MouseButtonX = 470;
+    // The options panel is 220 × 196 reference units at the screen's centre; the 1280 × 720 window draws a unit as
+    // two pixels. Its preset row, the third, holds the two preset buttons with a 6-unit gap between them.
+    private const int PresetRowY = 250;
+    private const int MouseButtonX = 535;
     private const int GapX = 640;
-    private const int WasdButtonX = 810;
+    private const int WasdButtonX = 745;
 
     [SkippableFact]
     public void The_options_key_opens_the_options_laid_out_and_Escape_closes_them_while_the_other_menu_keys_leave_the_client_playing()

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Quarn.Client.Play;
 using Quarn.Client.Service;
 using Quarn.Client.Tests.Window;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -97,7 +98,7 @@ internal static class PlayHarness
     private static readonly SemaphoreSlim s_clients = new(MaxConcurrentClients);
 
     /// <summary>Skips (or fails in CI) without a display.</summary>
-    public static void RequireDisplay() => Display.Require(Display.Present, "DISPLAY is not set");
+    public static void RequireDisplay() => Display.Require();
 
     /// <summary>Runs one client with the embedded service.</summary>
     public static PlayRun Run(string scenario, string script, TimeSpan? timeout = null, params string[] args)

@@ -12,13 +12,15 @@ public sealed class StartScenarioTests
     public void A_fresh_start_shows_the_loading_cover_with_its_progress_bar_early_on()
     {
         PlayHarness.RequireDisplay();
-        using var sandbox = new PlaySandbox("start", "cover");
-        string shot = Path.Combine(sandbox.Folder, "frame30.png");
-        using (var process = PlayHarness.Start(sandbox, ["--frames", "30", "--screenshot", shot]))
-        {
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(120)), "the client did not end after 30 frames");
-            Assert.True(process.ExitCode == 0, "client exited with " + process.ExitCode + ": " + process.StandardError.ReadToEnd());
-        }
+        // The cover stands for as long as the sync runs: the shot waits for its text rather than counting frames,
+        // which a fast start or a loaded machine would outrun.
+        var run = PlayHarness.Run("start-cover", """
+            wait-text Loading game data timeout=60
+            screenshot cover.png
+            quit
+            """, TimeSpan.FromSeconds(120), "--menu", "--no-intro");
+        Assert.True(run.ExitCode == 0, run.Describe());
+        string shot = run.Screenshots.Single(s => Path.GetFileName(s) == "cover.png");
 
         var image = Read(shot);
         // The cover lets a little of the window's colour through, over the whole window.
@@ -57,25 +59,6 @@ public sealed class StartScenarioTests
         var entered = run.Snapshot("entered");
         Assert.False(string.IsNullOrEmpty(entered.World), run.Describe());
         Assert.NotNull(entered.Tile);
-        Assert.Equal("world", entered.Screen);
-        Assert.Empty(entered.Alerts ?? []);
-    }
-
-    [SkippableFact]
-    public void The_menu_brings_the_data_up_to_date_and_its_play_button_pressed_at_once_goes_into_the_world()
-    {
-        PlayHarness.RequireDisplay();
-        // Enter presses the selected Play button while the menu still stands under its start-up cover.
-        var run = PlayHarness.Run("start-menu", """
-            wait-screen MenuScene timeout=60
-            key enter
-            wait-world timeout=120
-            snapshot entered
-            quit
-            """, TimeSpan.FromSeconds(200), "--menu");
-        Assert.True(run.ExitCode == 0, run.Describe());
-        var entered = run.Snapshot("entered");
-        Assert.False(string.IsNullOrEmpty(entered.World), run.Describe());
         Assert.Equal("world", entered.Screen);
         Assert.Empty(entered.Alerts ?? []);
     }

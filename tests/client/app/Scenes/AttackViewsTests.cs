@@ -8,8 +8,8 @@ using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
-using Quarn.Client.World.Indicators;
-using Quarn.Client.World.Representations;
+using Quarn.Client.WorldView.Indicators;
+using Quarn.Client.WorldView.Representations;
 using Quarn.Engine;
 using Quarn.Engine.Imaging;
 using Quarn.Engine.Input;
@@ -40,7 +40,7 @@ public sealed class AttackViewsTests : IDisposable
 
     private readonly ShippedGameScene _scene;
     private readonly Runtime _runtime;
-    private readonly World.World _world;
+    private readonly WorldView.World _world;
     private readonly ObjectDefinition _enemy;
     private readonly IIndicatorColors _colors = Attack.Colors;
     private readonly IFrameSpriteSource? _frames = AnimationFrameExtensions.Sprites;
@@ -66,9 +66,9 @@ public sealed class AttackViewsTests : IDisposable
         handler.HandleWorld(1);
         handler.HandleEntity(EnemyId);
         var type = new ObjectTypeData(EnemyType);
-        ((IDataHandler<ObjectTypeData>)handler).HandleData(ref type);
+        handler.Deliver(ref type);
         var position = new PositionData(new Vec2(10, 10), stopped: true);
-        ((IDataHandler<PositionData>)handler).HandleData(ref position);
+        handler.Deliver(ref position);
         handler.PostHandle();
         _world.NetworkLateUpdate();
         Frame();
@@ -76,8 +76,8 @@ public sealed class AttackViewsTests : IDisposable
 
     public void Dispose()
     {
-        Attack.Colors = _colors;
-        AnimationFrameExtensions.Sprites = _frames;
+        OwnContext.Get().Presentation.IndicatorColors = _colors;
+        OwnContext.Get().Libraries.FrameSprites = _frames;
         _scene.Dispose();
     }
 
@@ -97,7 +97,7 @@ public sealed class AttackViewsTests : IDisposable
         {
             Library.Texture.Add(runtime.Graphics.CreateTexture(w, h, TextureFormat.Rgba32, atlas, "objects"), MemoryMarshal.Cast<byte, Rgba>(atlas), switches);
         }
-        AnimationFrameExtensions.Sprites = Library.Texture;
+        OwnContext.Get().Libraries.FrameSprites = Library.Texture;
     }
 
     private void Frame() => _scene.Frame();

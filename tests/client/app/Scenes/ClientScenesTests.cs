@@ -13,6 +13,7 @@ using Quarn.Client.Scenes;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -23,12 +24,12 @@ public sealed class ClientScenesTests : IDisposable
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         Core.WebService.Api.ClearClient();
         Ui.Frame.Alert.Clear();
         Ui.Frame.Loading.Clear();
         LoadedLibraries.Forget();
-        Core.Seams.FrontEnd.Current = null!;
+        OwnContext.Get().FrontEnd = null!;
         if (Directory.Exists(_root))
         {
             Directory.Delete(_root, recursive: true);
@@ -39,14 +40,14 @@ public sealed class ClientScenesTests : IDisposable
     public void The_four_scenes_exist_and_each_starts_the_client_once()
     {
         var log = new MemoryLog();
-        ClientServices.Log = log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        Data.ApplicationDataFolder = Path.Combine(_root, "data");
-        var clock = new ManualClock();
-        using var runtime = new Runtime(new RuntimeOptions { Log = log, Clock = clock });
+        OwnContext.Get().Log = log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        var runtime = headless.Runtime;
         int menus = 0;
         int debugRoads = 0;
-        ClientScenes.Register(runtime, "http://127.0.0.1:5123/", _ => menus++, _ => debugRoads++);
+        ClientScenes.Register(runtime, "http://127.0.0.1:5123/", _ => menus++, _ => debugRoads++, context: OwnContext.Get());
 
         foreach (string name in SceneNav.SceneNames)
         {
@@ -57,8 +58,7 @@ public sealed class ClientScenesTests : IDisposable
             SceneNav.Load(name);
             for (int i = 0; i < 3; i++)
             {
-                clock.Advance(1.0 / 60);
-                runtime.RunFrame();
+                headless.Frame();
             }
             // Without a connection record the game scene hands over to the menu at once.
             Assert.Equal(name == SceneNav.GameScene ? SceneNav.MenuScene : name, runtime.Scene.Name);
@@ -81,18 +81,17 @@ public sealed class ClientScenesTests : IDisposable
     public void The_menu_scene_opened_without_asking_for_a_new_character_stays_the_menu()
     {
         var log = new MemoryLog();
-        ClientServices.Log = log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        Data.ApplicationDataFolder = Path.Combine(_root, "data");
-        var clock = new ManualClock();
-        using var runtime = new Runtime(new RuntimeOptions { Log = log, Clock = clock });
-        ClientScenes.Register(runtime, "http://127.0.0.1:5123/", static _ => { });
-        Session.CreateNewCharacter = false;
+        OwnContext.Get().Log = log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        var runtime = headless.Runtime;
+        ClientScenes.Register(runtime, "http://127.0.0.1:5123/", static _ => { }, context: OwnContext.Get());
+        OwnContext.Get().Session.CreateNewCharacter = false;
         SceneNav.GotoMenu();
         for (int i = 0; i < 3; i++)
         {
-            clock.Advance(1.0 / 60);
-            runtime.RunFrame();
+            headless.Frame();
         }
         var roads = new List<NewCharacterRoad>();
         runtime.Scene.FindAll(roads, includeInactive: true);
@@ -104,27 +103,25 @@ public sealed class ClientScenesTests : IDisposable
     public void Asked_for_a_new_character_the_road_runs_once_and_clears_the_ask()
     {
         var log = new MemoryLog();
-        ClientServices.Log = log;
-        var clock = new ManualClock();
-        using var runtime = new Runtime(new RuntimeOptions { Log = log, Clock = clock });
+        OwnContext.Get().Log = log;
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        var runtime = headless.Runtime;
         var steps = new RefusingSteps();
         try
         {
-            Session.CreateNewCharacter = true;
+            OwnContext.Get().Session.CreateNewCharacter = true;
             var road = new NewCharacterRoad { Steps = () => steps };
             runtime.Scene.CreateObject("road").Add(road);
-            clock.Advance(1.0 / 60);
-            runtime.RunFrame();
+            headless.Frame();
             Assert.NotNull(road.Road);
             Assert.False(Session.CreateNewCharacter);
             // The refused hello sends it back to the menu; a second frame does not take the road again.
-            clock.Advance(1.0 / 60);
-            runtime.RunFrame();
+            headless.Frame();
             Assert.Equal(["hello", "menu"], steps.Calls);
         }
         finally
         {
-            Session.CreateNewCharacter = false;
+            OwnContext.Get().Session.CreateNewCharacter = false;
         }
     }
 

@@ -3,14 +3,15 @@ using Quarn.Client.Core;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
-using Quarn.Client.World.Clips;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.Clips;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Timing;
 using Quarn.Engine.UI;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -27,13 +28,13 @@ public sealed class GameSceneCaptureTests : IDisposable
     private readonly string[] _saved;
     private readonly Runtime _runtime;
     private readonly UIManager _ui;
-    private readonly World.World _world;
+    private readonly WorldView.World _world;
 
     public GameSceneCaptureTests()
     {
         var log = new MemoryLog();
-        ClientServices.Log = log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        OwnContext.Get().Log = log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
         _enabled = Options.GetOption(OptionType.CaptureEnabled);
         _frameRate = Options.GetOption(OptionType.CaptureFrameRate);
         _quality = Options.GetOption(OptionType.CaptureQuality);
@@ -42,8 +43,8 @@ public sealed class GameSceneCaptureTests : IDisposable
         _enabled.Set(false);
         _frameRate.Set(30);
         _quality.Set(nameof(CaptureQuality.Normal));
-        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock, Input = new ScriptedInput(), Platform = _platform });
-        ClientServices.Runtime = _runtime;
+        _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log, Clock = _clock, Platform = _platform }).Runtime;
+        OwnContext.Get().Runtime = _runtime;
         _runtime.Scene.CreateObject("loader").Add(new ShippedAssets()).Load();
         _world = GameScene.Build(_runtime.Scene);
         _ui = Assert.IsType<UIManager>(_world.Services.Ui);
@@ -52,7 +53,7 @@ public sealed class GameSceneCaptureTests : IDisposable
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         _runtime.Dispose();
         _enabled.Set(_saved[0]);
         _frameRate.Set(_saved[1]);
@@ -89,14 +90,25 @@ public sealed class GameSceneCaptureTests : IDisposable
     private WorldImage Image() => Assert.IsType<WorldImage>(_runtime.Scene.FindFirst<WorldImage>());
 
     [Fact]
-    public void The_world_camera_draws_into_a_screen_sized_image_shown_under_every_canvas()
+    public void The_world_goes_straight_to_the_window_until_the_recorder_records_then_through_a_screen_sized_image_under_every_canvas()
     {
         var image = Image();
+        var camera = Assert.IsType<Camera>(Capture().Object.Get<Camera>());
+        Frames(3);
+        Assert.False(image.Composited);
+        Assert.Null(camera.Target);
+        Assert.False(image.Display!.Enabled);
+
+        _world.Simulation.ControlledId = 7;
+        _enabled.Set(true);
+        Frames(20);
+        Assert.True(Capture().Recording);
+        Assert.True(image.Composited);
         var target = Assert.IsType<RenderTarget>(image.Target);
         Assert.Equal((1280, 720), (target.Width, target.Height));
-        var camera = Assert.IsType<Camera>(Capture().Object.Get<Camera>());
         Assert.Same(target, camera.Target);
-        Assert.Same(target.Texture, image.Display!.Texture);
+        Assert.Same(target.Texture, image.Display.Texture);
+        Assert.True(image.Display.Enabled);
         Assert.False(image.Display.RaycastTarget);
 
         var canvases = new List<Canvas>();
@@ -110,6 +122,13 @@ public sealed class GameSceneCaptureTests : IDisposable
         Frame();
         Assert.Same(target, camera.Target);
         Assert.Equal((1000, 600), (target.Width, target.Height));
+
+        // Recording stops: the world is drawn to the window again and the image is not shown.
+        _enabled.Set(false);
+        Frame();
+        Assert.False(image.Composited);
+        Assert.Null(camera.Target);
+        Assert.False(image.Display.Enabled);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Quarn.Client.Scenes;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -19,7 +20,7 @@ public sealed class GameSceneFrameAllocationTests : IDisposable
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         if (Directory.Exists(_root))
         {
             Directory.Delete(_root, recursive: true);
@@ -29,16 +30,10 @@ public sealed class GameSceneFrameAllocationTests : IDisposable
     [Fact]
     public void Twenty_seconds_of_game_scene_frames_allocate_nothing_once_warm()
     {
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), new MemoryLog());
-        var clock = new ManualClock();
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = clock,
-            Log = new MemoryLog(),
-            Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
-        });
-        runtime.RenderEnabled = false;
-        ClientServices.Runtime = runtime;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), new MemoryLog());
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Width = 1280, Height = 720, Render = false });
+        var runtime = headless.Runtime;
+        OwnContext.Get().Runtime = runtime;
         var world = GameScene.Build(runtime.Scene);
         // No server here: the connection would give up and ask for menus this run does not have.
         var services = new List<QuarnGameService>();
@@ -53,14 +48,12 @@ public sealed class GameSceneFrameAllocationTests : IDisposable
 
         for (int i = 0; i < 300; i++)
         {
-            clock.Advance(1.0 / 60);
-            runtime.RunFrame();
+            headless.Frame();
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1200; i++)
         {
-            clock.Advance(1.0 / 60);
-            runtime.RunFrame();
+            headless.Frame();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

@@ -3,16 +3,17 @@ using Quarn.Client.Core.Audio;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Hud;
 using Quarn.Client.Ui.Frame;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Life;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Life;
+using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
+using Quarn.Client.Core;
 
 namespace Quarn.Client.Tests.Scenes;
 
-/// <summary>The world's weather, music, alerts and the UI manager's options in the game scene over the shipped assets.</summary>
+/// <summary>The world's weather, music, alerts, loading cover and the UI manager's options in the game scene over the shipped assets.</summary>
 [Collection(Service.ClientCoreStatics.Name)]
 public sealed class GameSceneLifeTests : IDisposable
 {
@@ -25,11 +26,11 @@ public sealed class GameSceneLifeTests : IDisposable
     {
         Alert.Clear();
         Loading.Clear();
-        Core.Seams.FrontEnd.Current = null!;
+        OwnContext.Get().FrontEnd = null!;
         _scene.Dispose();
     }
 
-    private World.World World => _scene.World;
+    private WorldView.World World => _scene.World;
 
     private void Frames(double seconds)
     {
@@ -94,6 +95,8 @@ public sealed class GameSceneLifeTests : IDisposable
     [InlineData(0, 0)]
     public async Task A_thread_ending_offer_waits_for_the_player_s_answer_in_a_front_end_alert(int pressed, int accepts)
     {
+        // The frame becomes the front end of this test's own context.
+        OwnContext.Get();
         FrameTemplates.Register(_scene.Runtime, GameHud.DefaultStyle(_scene.Runtime.Graphics));
         var sent = new List<AcceptOfferData>();
         World.Services.Outgoing = new Outgoing(sent);
@@ -116,7 +119,44 @@ public sealed class GameSceneLifeTests : IDisposable
         }
     }
 
-    private sealed class Outgoing(List<AcceptOfferData> sent) : World.Seams.IWorldOutgoing
+    [Fact]
+    public async Task A_reload_covers_the_screen_with_the_front_ends_loading_frame_until_it_ends()
+    {
+        FrameTemplates.Register(_scene.Runtime, GameHud.DefaultStyle(_scene.Runtime.Graphics));
+        var gate = new TaskCompletionSource();
+        World.Life.Assets = new GatedAssets(gate.Task);
+        var reload = new ReloadData(ReloadType.Map);
+        World.HandleData(ref reload);
+        _scene.Frame();
+        var cover = _scene.Runtime.Scene.FindFirst<LoadingFrame>()!;
+        Assert.True(cover.Object.ActiveSelf);
+        Assert.Equal("Reloading map...", cover.LoadingText);
+
+        gate.SetResult();
+        await cover.WatchedTask!;
+        _scene.Frame();
+        Assert.False(cover.Object.ActiveSelf);
+    }
+
+    /// <summary>Assets whose data update waits for a gate; everything else is done at once.</summary>
+    private sealed class GatedAssets(Task gate) : WorldView.Seams.IWorldAssets
+    {
+        public Task UpdateDataAsync() => gate;
+
+        public Task ReloadDataAsync() => Task.CompletedTask;
+
+        public Task LoadLibrariesAsync() => Task.CompletedTask;
+
+        public void SetPoolConfiguration(string mapName)
+        {
+        }
+
+        public void SetBackground(string key)
+        {
+        }
+    }
+
+    private sealed class Outgoing(List<AcceptOfferData> sent) : WorldView.Seams.IWorldOutgoing
     {
         public void Push<T>(T data)
             where T : unmanaged

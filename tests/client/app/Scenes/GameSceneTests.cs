@@ -3,16 +3,17 @@ using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Overlays;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Overlays;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Timing;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -23,7 +24,7 @@ public sealed class GameSceneTests : IDisposable
     private readonly ScriptedInput _input = new();
     private readonly ShippedGameScene _scene;
     private readonly Runtime _runtime;
-    private readonly World.World _world;
+    private readonly WorldView.World _world;
 
     public GameSceneTests()
     {
@@ -44,12 +45,12 @@ public sealed class GameSceneTests : IDisposable
     {
         var layers = _runtime.Graphics.SortingLayers;
         // Names that were never defined all sort with "Default": strictly rising orders show they were defined.
-        int[] orders = [.. World.Presentation.WorldSortingLayers.Names.Select(layers.OrderOf)];
+        int[] orders = [.. WorldView.Presentation.WorldSortingLayers.Names.Select(layers.OrderOf)];
         Assert.Equal(orders.Order(), orders);
         Assert.Equal(orders.Length, orders.Distinct().Count());
-        Assert.True(layers.OrderOf(World.Map.Map.TileSortingLayer) < layers.OrderOf(World.Rigs.SpriteRig.EntitiesLayer));
-        Assert.True(layers.OrderOf(World.Rigs.SpriteRig.EntitiesLayer) < layers.OrderOf(World.Presentation.WorldSortingLayers.Overlays));
-        Assert.True(layers.OrderOf(World.Presentation.WorldSortingLayers.Background) < layers.OrderOf(World.Map.Map.TileSortingLayer));
+        Assert.True(layers.OrderOf(WorldView.Map.Map.TileSortingLayer) < layers.OrderOf(WorldView.Rigs.SpriteRig.EntitiesLayer));
+        Assert.True(layers.OrderOf(WorldView.Rigs.SpriteRig.EntitiesLayer) < layers.OrderOf(WorldView.Presentation.WorldSortingLayers.Overlays));
+        Assert.True(layers.OrderOf(WorldView.Presentation.WorldSortingLayers.Background) < layers.OrderOf(WorldView.Map.Map.TileSortingLayer));
     }
 
     public static TheoryData<StatusEffects, Type> Auras => new()
@@ -133,7 +134,7 @@ public sealed class GameSceneTests : IDisposable
     {
         var banners = Banners();
         var view = banners.NotificationView!;
-        Assert.Same(banners.Notifications, ((World.UiManager.UIManager)_world.Life.Ui).Notifications);
+        Assert.Same(banners.Notifications, ((WorldView.UiManager.UIManager)_world.Life.Ui).Notifications);
         Assert.Equal(0f, view.Group.Alpha);
 
         // A second notification waits for the first.
@@ -176,9 +177,9 @@ public sealed class GameSceneTests : IDisposable
         var banners = Banners();
         var tutorial = banners.Tutorial!;
         var view = banners.TutorialView!;
-        Assert.Same(tutorial, ((World.UiManager.UIManager)_world.Life.Ui).Tutorial);
+        Assert.Same(tutorial, ((WorldView.UiManager.UIManager)_world.Life.Ui).Tutorial);
         Assert.Same(_world, tutorial.World);
-        var controls = new List<World.Control.PlayerControl>();
+        var controls = new List<WorldView.Control.PlayerControl>();
         _runtime.Scene.FindAll(controls, includeInactive: true);
         var playerStop = Assert.Single(controls).Movement!.TutorialNotificationManager;
         Assert.NotNull(playerStop);
@@ -208,7 +209,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void The_movement_arrow_follows_the_controlled_character_and_points_where_the_move_keys_point()
     {
-        var ui = (World.UiManager.UIManager)_world.Life.Ui;
+        var ui = (WorldView.UiManager.UIManager)_world.Life.Ui;
         var arrow = ui.MovementArrow;
         Assert.NotNull(arrow);
         Assert.False(arrow.Object.ActiveSelf);
@@ -281,7 +282,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void Showing_a_banner_a_tutorial_step_the_arrow_and_the_background_allocates_nothing_per_frame()
     {
-        var ui = (World.UiManager.UIManager)_world.Life.Ui;
+        var ui = (WorldView.UiManager.UIManager)_world.Life.Ui;
         var banners = Banners();
         var info = new Model.Data.MapInfoData("world", "", new Ixen.Game.Shared.Int2(20, 20), MapFlags.Tutorial);
         _world.NewWorld(ref info);
@@ -319,9 +320,9 @@ public sealed class GameSceneTests : IDisposable
     [InlineData(DeviceType.Handheld, PlatformType.Mobile)]
     public void The_tutorial_follows_the_device_the_client_runs_on(DeviceType device, PlatformType platform)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Log = ClientServices.Log, Clock = new ManualClock() });
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = ClientServices.Log }).Runtime;
         runtime.Platform.DeviceType = device;
-        ClientServices.Runtime = runtime;
+        OwnContext.Get().Runtime = runtime;
         GameScene.Build(runtime.Scene);
         var found = new List<WorldBanners>();
         runtime.Scene.FindAll(found, includeInactive: true);

@@ -6,17 +6,17 @@ using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
-using Quarn.Client.World.Map;
+using Quarn.Client.WorldView.Map;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Timing;
 using Quarn.Model.Files.Map;
-using Environment = Quarn.Client.World.Characters.Environment;
+using Environment = Quarn.Client.WorldView.Characters.Environment;
 using Data = Quarn.Client.Core.DataStore.Data;
 using Vector2 = System.Numerics.Vector2;
-using WorldMap = Quarn.Client.World.Map.Map;
+using WorldMap = Quarn.Client.WorldView.Map.Map;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -31,13 +31,13 @@ public sealed class HubSceneryTests : IDisposable
 
     private readonly ShippedGameScene _scene;
     private readonly Runtime _runtime;
-    private readonly World.World _world;
+    private readonly WorldView.World _world;
 
     public HubSceneryTests()
     {
         _scene = new ShippedGameScene("quarn-hub-scenery-tests", static s =>
         {
-            Data.ApplicationDataFolder = Path.Combine(s.Root, "app");
+            OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(s.Root, "app");
             ShippedContentSet.Store();
             // A hash of its own, so an earlier load in this process does not count as this one.
             ShippedContentSet.FrameUntilDone(s, Library.LoadAsync(Stopwatch.GetTimestamp() | 1));
@@ -82,7 +82,7 @@ public sealed class HubSceneryTests : IDisposable
             var tile = map.GetTile((int)piece.Position.X, (int)piece.Position.Y);
             Assert.Equal(piece.Definition.Type, tile!.Value.ObjectType);
             // Walls are meshes, drawn by their mesh rig; the rest are sprites.
-            if (piece is World.Characters.Environment3d || piece.Definition.Textures.Length == 0 || piece.Definition.Textures[0].Length == 0)
+            if (piece is WorldView.Characters.Environment3d || piece.Definition.Textures.Length == 0 || piece.Definition.Textures[0].Length == 0)
             {
                 continue;
             }

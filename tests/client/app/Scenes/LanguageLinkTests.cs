@@ -6,6 +6,7 @@ using Quarn.Client.Scenes;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -29,8 +30,8 @@ public sealed class LanguageLinkTests : IDisposable
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
-        LocalizationMethods.Service = _before!;
+        OwnContext.Get().Runtime = null;
+        OwnContext.Get().Localization = _before!;
         if (Directory.Exists(_root))
         {
             Directory.Delete(_root, recursive: true);
@@ -42,17 +43,16 @@ public sealed class LanguageLinkTests : IDisposable
     {
         var log = new MemoryLog();
         var service = new LocalizationService(Path.Combine(_root, "strings"), "en", "en", log);
-        LocalizationMethods.Service = service;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        var clock = new ManualClock();
-        using var runtime = new Runtime(new RuntimeOptions { Log = log, Clock = clock });
-        ClientServices.Runtime = runtime;
+        OwnContext.Get().Localization = service;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        var runtime = headless.Runtime;
+        OwnContext.Get().Runtime = runtime;
         GameScene.Build(runtime.Scene);
         var hosts = new List<GameHudHost>();
         runtime.Scene.FindAll(hosts, includeInactive: true);
         var experience = Assert.Single(hosts).Hud!.Parts.Experience;
-        clock.Advance(1.0 / 60);
-        runtime.RunFrame();
+        headless.Frame();
         experience.SetExperience(5, 0, 0, default);
         Assert.Equal("Level 5", experience.LevelLabel!.Text);
 
@@ -65,8 +65,7 @@ public sealed class LanguageLinkTests : IDisposable
         Assert.Equal("kept", experience.LevelLabel.Text);
         runtime.Scenes.Register("empty", static _ => { });
         runtime.Scenes.Load("empty");
-        clock.Advance(1.0 / 60);
-        runtime.RunFrame();
+        headless.Frame();
         experience.LevelLabel.Text = "kept";
         service.SelectedLocale = "en";
         Assert.Equal("kept", experience.LevelLabel.Text);

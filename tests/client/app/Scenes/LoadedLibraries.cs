@@ -1,4 +1,5 @@
 using Quarn.Client.Core.Libraries;
+using Quarn.Client.Core;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -10,16 +11,16 @@ internal static class LoadedLibraries
 {
     public static void Forget()
     {
-        Library.Background = null;
-        Library.Color = null;
-        Library.Cursor = null;
-        Library.Font = null;
-        Library.Indicator = null;
-        Library.Light = null;
-        Library.Material = null;
-        Library.Mesh = null;
-        Library.Music = null;
-        Library.Sfx = null;
-        Library.Sprite = null;
+        OwnContext.Get().Libraries.Background = null;
+        OwnContext.Get().Libraries.Color = null;
+        OwnContext.Get().Libraries.Cursor = null;
+        OwnContext.Get().Libraries.Font = null;
+        OwnContext.Get().Libraries.Indicator = null;
+        OwnContext.Get().Libraries.Light = null;
+        OwnContext.Get().Libraries.Material = null;
+        OwnContext.Get().Libraries.Mesh = null;
+        OwnContext.Get().Libraries.Music = null;
+        OwnContext.Get().Libraries.Sfx = null;
+        OwnContext.Get().Libraries.Sprite = null;
     }
 }

@@ -5,10 +5,10 @@ using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
-using Quarn.Client.World.Bubbles;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Overlays;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Bubbles;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Overlays;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
@@ -25,7 +25,7 @@ public sealed class OverlayTemplatesTests : IDisposable
     private readonly ShippedGameScene _scene;
     private readonly MemoryLog _log;
     private readonly Runtime _runtime;
-    private readonly World.World _world;
+    private readonly WorldView.World _world;
 
     public OverlayTemplatesTests()
     {

@@ -72,14 +72,16 @@ public sealed class SceneSeamsTests : IDisposable
     }
 
     [Fact]
-    public void The_weather_music_alerts_and_options_are_the_client_s_own()
+    public void The_weather_music_alerts_assets_loading_cover_and_options_are_the_client_s_own()
     {
         var world = _scene.World;
-        Assert.IsType<World.Life.PooledWeather>(world.Life.Weather);
-        var music = Assert.IsType<World.Life.ControllerWorldMusic>(world.Life.Music);
-        Assert.Same(music.Controller, Assert.IsType<World.Seams.ControllerWorldSound>(world.Services.Sound).Music);
-        Assert.IsType<World.Life.FrameWorldAlerts>(world.Life.Alerts);
-        Assert.IsType<World.UiManager.StoredUiOptions>(((World.UiManager.UIManager)world.UI).Options);
+        Assert.IsType<WorldView.Life.PooledWeather>(world.Life.Weather);
+        var music = Assert.IsType<WorldView.Life.ControllerWorldMusic>(world.Life.Music);
+        Assert.Same(music.Controller, Assert.IsType<WorldView.Seams.ControllerWorldSound>(world.Services.Sound).Music);
+        Assert.IsType<WorldGlue.FrameWorldAlerts>(world.Life.Alerts);
+        Assert.IsType<WorldGlue.CoreWorldAssets>(world.Life.Assets);
+        Assert.IsType<WorldGlue.FrameWorldLoading>(world.Life.Loading);
+        Assert.IsType<WorldView.UiManager.StoredUiOptions>(((WorldView.UiManager.UIManager)world.UI).Options);
     }
 
     [Fact]

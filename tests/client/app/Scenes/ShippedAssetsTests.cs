@@ -1,25 +1,26 @@
 using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Scenes;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Scenes;
 
 [Collection(Service.ClientCoreStatics.Name)]
 public sealed class ShippedAssetsTests : IDisposable
 {
-    public void Dispose() => ClientServices.Runtime = null;
+    public void Dispose() => OwnContext.Get().Runtime = null;
 
     [Fact]
     public void The_shipped_assets_give_each_kind_of_world_object_a_pooled_entity()
     {
         var log = new MemoryLog();
-        ClientServices.Log = log;
-        using var runtime = new Runtime(new RuntimeOptions { Log = log, Clock = new ManualClock() });
-        ClientServices.Runtime = runtime;
+        OwnContext.Get().Log = log;
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log }).Runtime;
+        OwnContext.Get().Runtime = runtime;
         var assets = runtime.Scene.CreateObject("loader").Add(new ShippedAssets());
         assets.Load();
 
@@ -41,9 +42,9 @@ public sealed class ShippedAssetsTests : IDisposable
     public void A_missing_assets_folder_is_logged_and_nothing_is_published()
     {
         var log = new MemoryLog();
-        ClientServices.Log = log;
-        using var runtime = new Runtime(new RuntimeOptions { Log = log, Clock = new ManualClock() });
-        ClientServices.Runtime = runtime;
+        OwnContext.Get().Log = log;
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log }).Runtime;
+        OwnContext.Get().Runtime = runtime;
         var assets = runtime.Scene.CreateObject("loader").Add(new ShippedAssets { Folder = Path.Combine(Path.GetTempPath(), "no-such-assets-" + Guid.NewGuid().ToString("N")) });
         assets.Load();
 

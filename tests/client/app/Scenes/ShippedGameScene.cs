@@ -1,13 +1,14 @@
 using Quarn.Client.Core;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Client.Core.Definitions;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -20,10 +21,10 @@ internal sealed class ShippedGameScene : IDisposable
     public ShippedGameScene(string name, Action<ShippedGameScene>? prepare = null, IInputSource? input = null)
     {
         Root = Path.Combine(Path.GetTempPath(), name, Guid.NewGuid().ToString("N"));
-        ClientServices.Log = Log;
-        Prefs.Store = new Preferences(Path.Combine(Root, "preferences.json"), Log);
-        Runtime = new Runtime(new RuntimeOptions { Log = Log, Clock = Clock, Input = input ?? new ScriptedInput() });
-        ClientServices.Runtime = Runtime;
+        OwnContext.Get().Log = Log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(Root, "preferences.json"), Log);
+        Runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log, Clock = Clock, Input = input ?? new ScriptedInput() }).Runtime;
+        OwnContext.Get().Runtime = Runtime;
         Runtime.Scene.CreateObject("loader").Add(new ShippedAssets()).Load();
         prepare?.Invoke(this);
         World = GameScene.Build(Runtime.Scene);
@@ -37,7 +38,7 @@ internal sealed class ShippedGameScene : IDisposable
 
     public Runtime Runtime { get; }
 
-    public World.World World { get; }
+    public WorldView.World World { get; }
 
     /// <summary>One frame of a sixtieth of a second.</summary>
     public void Frame()
@@ -57,7 +58,7 @@ internal sealed class ShippedGameScene : IDisposable
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         Runtime.Dispose();
         if (Directory.Exists(Root))
         {

@@ -11,6 +11,7 @@ using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -25,23 +26,21 @@ public sealed class StartupAlertsTests : IDisposable
     public StartupAlertsTests()
     {
         var log = new MemoryLog();
-        ClientServices.Log = log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        Data.ApplicationDataFolder = Path.Combine(_root, "data");
-        Session.DisconnectReason = null;
-        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock });
+        OwnContext.Get().Log = log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");
+        OwnContext.Get().Session.DisconnectReason = null;
+        _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log, Clock = _clock }).Runtime;
         // Neither the menu nor the debug road does anything here: the alerts are raised by the test.
-        ClientScenes.Register(_runtime, "http://127.0.0.1:5123/", static _ => { }, static _ => { });
+        ClientScenes.Register(_runtime, "http://127.0.0.1:5123/", static _ => { }, static _ => { }, context: OwnContext.Get());
     }
 
     public void Dispose()
     {
-        Session.DisconnectReason = null;
+        OwnContext.Get().Session.DisconnectReason = null;
         Alert.Clear();
         Loading.Clear();
         LoadedLibraries.Forget();
-        FrontEnd.Current = null!;
-        ClientServices.Runtime = null;
         Core.WebService.Api.ClearClient();
         _runtime.Dispose();
         if (Directory.Exists(_root))
@@ -94,7 +93,7 @@ public sealed class StartupAlertsTests : IDisposable
     {
         SceneNav.GotoMenu();
         Frames(2);
-        Session.DisconnectReason = reason;
+        OwnContext.Get().Session.DisconnectReason = reason;
 
         Assert.NotNull(StartupSync.ShowDisconnectReason());
         Frames(30);

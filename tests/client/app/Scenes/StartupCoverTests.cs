@@ -15,6 +15,7 @@ using Quarn.Client.Ui.Frame;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -32,14 +33,14 @@ public sealed class StartupCoverTests : IDisposable
     public StartupCoverTests()
     {
         var log = new MemoryLog();
-        ClientServices.Log = log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        OwnContext.Get().Log = log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
         // Signed in already (tokens are kept per service): the entry goes straight to the debug road.
-        Core.WebService.Api.Url = Url;
+        OwnContext.Get().WebService.Url = Url;
         Prefs.SetToken(new CreateTokenResponse { Value = "token" });
-        Data.ApplicationDataFolder = Path.Combine(_root, "data");
-        _runtime = new Runtime(new RuntimeOptions { Log = log, Clock = _clock });
-        ClientScenes.Register(_runtime, Url, static _ => { }, entry => entry.Add(new DebugEntry { Steps = _steps }));
+        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");
+        _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log, Clock = _clock }).Runtime;
+        ClientScenes.Register(_runtime, Url, static _ => { }, entry => entry.Add(new DebugEntry { Steps = _steps }), context: OwnContext.Get());
     }
 
     public void Dispose()
@@ -47,8 +48,6 @@ public sealed class StartupCoverTests : IDisposable
         Alert.Clear();
         Loading.Clear();
         LoadedLibraries.Forget();
-        FrontEnd.Current = null!;
-        ClientServices.Runtime = null;
         Core.WebService.Api.ClearClient();
         _runtime.Dispose();
         if (Directory.Exists(_root))

@@ -25,19 +25,19 @@ public sealed class LocalStartupSyncTests : IDisposable
 
     public LocalStartupSyncTests()
     {
-        ClientServices.Log = _log;
-        ClientServices.App = new AppInfo("QuarnStartupTests", "0.1.0");
-        Data.ApplicationDataFolder = Path.Combine(_root, "app");
-        Prefs.Store = new Preferences(Path.Combine(_root, "config", "preferences.json"), _log);
+        OwnContext.Get().Log = _log;
+        OwnContext.Get().App = new AppInfo("QuarnStartupTests", "0.1.0");
+        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "app");
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "config", "preferences.json"), _log);
         Core.WebService.Api.ClearClient();
-        Core.WebService.Api.DelaySource = Core.WebService.Api.NoDelay;
+        OwnContext.Get().WebService.Delays = Quarn.Client.Core.WebService.Api.NoDelay;
     }
 
     [Fact]
     public async Task Hello_and_the_data_sync_download_the_content_set_and_a_second_start_finds_it_up_to_date()
     {
         await using WebServiceChoice service = await WebServiceChoice.ResolveAsync(null, Path.Combine(_root, "service"), _log.Info);
-        Core.WebService.Api.Url = service.BaseUrl;
+        OwnContext.Get().WebService.Url = service.BaseUrl;
 
         ServiceResponse first = await Core.WebService.Api.UpdateDataIfOldAsync();
 
@@ -52,7 +52,7 @@ public sealed class LocalStartupSyncTests : IDisposable
 
         Assert.Contains(_log.Lines, l => l.Contains("Fetching data file: ", StringComparison.Ordinal));
         // As at a new start: the manifest is read again from the file the first sync saved.
-        Data.ApplicationDataFolder = Path.Combine(_root, "app");
+        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "app");
         ServiceResponse second = await Core.WebService.Api.UpdateDataIfOldAsync();
         Assert.True(second.Successful);
         Assert.Contains(_log.Lines, l => l.Contains("Game data is up to date.", StringComparison.Ordinal));

@@ -1,3 +1,5 @@
+using Quarn.DevService.Game;
+using Quarn.DevService.Shared;
 using Brindlecraft.Common.Model;
 using Quarn.Api.Model;
 using Quarn.Api.Model.Account;
@@ -116,6 +118,22 @@ public sealed class WebServiceChoiceTests
         {
             Directory.Delete(state, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task A_connection_asked_for_while_the_game_server_starts_waits_for_the_start_and_one_that_failed_is_unavailable()
+    {
+        var start = new TaskCompletionSource<GameServer?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var broker = new StartingGameServer(start.Task);
+        Task<GameConnectionGrant> asked = Task.Run(() => broker.Grant(1, 1));
+        await Task.Delay(100);
+        bool answeredEarly = asked.IsCompleted;
+
+        start.SetResult(null);
+
+        Assert.False(answeredEarly);
+        Assert.Equal(GrantOutcome.Unavailable, (await asked).Outcome);
+        Assert.Equal(GrantOutcome.Unavailable, new StartingGameServer(Task.FromException<GameServer?>(new IOException("no port"))).Grant(1, 1).Outcome);
     }
 
     [Theory]

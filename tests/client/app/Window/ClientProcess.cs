@@ -40,27 +40,3 @@ internal static class ClientProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 }
-
-/// <summary>Window tests need a display: skipped without one, but a failure in CI.</summary>
-internal static class Display
-{
-    public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-
-    public static void Require(bool available, string why)
-    {
-        if (available)
-        {
-            return;
-        }
-        string message = $"no display could be opened ({why}); run the tests under xvfb-run -a";
-        if (InCi)
-        {
-            Assert.Fail(message);
-        }
-        Skip.If(true, message);
-    }
-
-    public static bool Present =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-}

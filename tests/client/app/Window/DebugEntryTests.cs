@@ -1,3 +1,4 @@
+using Quarn.Testing;
 using StbImageSharp;
 
 namespace Quarn.Client.Tests.Window;
@@ -7,7 +8,7 @@ public sealed class DebugEntryTests
     [SkippableFact]
     public void The_client_started_alone_makes_a_guest_and_a_character_and_connects_to_the_game_server()
     {
-        Display.Require(Display.Present, "DISPLAY is not set");
+        Display.Require();
         string root = Directory.CreateTempSubdirectory("quarn-debugplay-").FullName;
         try
         {
@@ -18,7 +19,7 @@ public sealed class DebugEntryTests
                 ["QUARN_SERVICE_URL"] = "",
             };
             string shot = Path.Combine(root, "world.png");
-            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--frames", "900", "--screenshot", shot);
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--debug-play", "--frames", "900", "--screenshot", shot);
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
 
             string log = File.ReadAllText(Directory.EnumerateFiles(Path.Combine(root, "data"), "*.log", SearchOption.AllDirectories).Single());

@@ -1,3 +1,4 @@
+using Quarn.Testing;
 using StbImageSharp;
 
 namespace Quarn.Client.Tests.Window;
@@ -22,7 +23,7 @@ public sealed class HandheldWindowTests
     [SkippableFact]
     public void A_handheld_shows_the_touch_stick_the_attack_cluster_with_its_ability_buttons_and_the_battery()
     {
-        Display.Require(Display.Present, "DISPLAY is not set");
+        Display.Require();
         string root = Directory.CreateTempSubdirectory("quarn-handheld-").FullName;
         try
         {
@@ -34,7 +35,7 @@ public sealed class HandheldWindowTests
             };
             string shot = Path.Combine(root, "handheld.png");
             var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment,
-                "--handheld", "--world", "Hub", "--frames", "900", "--screenshot", shot);
+                "--handheld", "--debug-play", "--world", "Hub", "--frames", "900", "--screenshot", shot);
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
             Assert.True(File.Exists(shot), "no screenshot was written");
             File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "handheld-hud.png"), overwrite: true);

@@ -1,3 +1,4 @@
+using Quarn.Testing;
 using StbImageSharp;
 
 namespace Quarn.Client.Tests.Window;
@@ -12,7 +13,7 @@ public sealed class HudWindowTests
     [SkippableFact]
     public void The_hud_shows_its_experience_bar_minimap_compass_and_blessing_strand_over_the_world()
     {
-        Display.Require(Display.Present, "DISPLAY is not set");
+        Display.Require();
         string root = Directory.CreateTempSubdirectory("quarn-hud-").FullName;
         try
         {
@@ -23,7 +24,7 @@ public sealed class HudWindowTests
                 ["QUARN_SERVICE_URL"] = "",
             };
             string shot = Path.Combine(root, "hud.png");
-            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--world", "Hub", "--frames", "900", "--screenshot", shot);
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--debug-play", "--world", "Hub", "--frames", "900", "--screenshot", shot);
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
             Assert.True(File.Exists(shot), "no screenshot was written");
             File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "hud-over-world.png"), overwrite: true);

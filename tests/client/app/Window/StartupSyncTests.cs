@@ -1,3 +1,4 @@
+using Quarn.Testing;
 namespace Quarn.Client.Tests.Window;
 
 public sealed class StartupSyncTests
@@ -5,7 +6,7 @@ public sealed class StartupSyncTests
     [SkippableFact]
     public void The_client_started_alone_downloads_the_content_set_from_the_service_it_starts_itself()
     {
-        Display.Require(Display.Present, "DISPLAY is not set");
+        Display.Require();
         string root = Directory.CreateTempSubdirectory("quarn-startup-").FullName;
         try
         {

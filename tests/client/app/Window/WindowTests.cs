@@ -1,3 +1,4 @@
+using Quarn.Testing;
 using StbImageSharp;
 
 namespace Quarn.Client.Tests.Window;
@@ -10,12 +11,18 @@ public sealed class WindowTests
     [SkippableFact]
     public void Screenshot_ShowsBackgroundAndText()
     {
-        Display.Require(Display.Present, "DISPLAY is not set");
+        Display.Require();
         string dir = Directory.CreateTempSubdirectory("quarn-window-").FullName;
         string png = Path.Combine(dir, "shot.png");
         try
         {
-            var result = ClientProcess.Run(TimeSpan.FromSeconds(90), "--menu", "--frames", "5", "--screenshot", png);
+            // Its own data and settings folders: what the player's folders hold decides nothing here.
+            var folders = new Dictionary<string, string>
+            {
+                ["XDG_DATA_HOME"] = Path.Combine(dir, "data"),
+                ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config"),
+            };
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(90), folders, "--menu", "--frames", "5", "--screenshot", png);
             Display.Require(result.ExitCode != 3, result.Error.Trim());
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
             Assert.True(File.Exists(png), "no screenshot was written");
@@ -28,18 +35,21 @@ public sealed class WindowTests
             Assert.Equal(Width, image.Width);
             Assert.Equal(Height, image.Height);
 
-            // In its first frames the menu stands under the start-up cover, which lets the window's colour through.
+            // Below the menu the window's colour shows: under the start-up cover while the game's data loads, bare
+            // once it is ready (a fast start is ready within the five frames).
             var background = Program.Background;
             var cover = Ui.Frame.FrontEndStyle.Cover;
             var shown = Pixel(image, 640, 600);
-            Assert.True(Near(Blend(cover.R, background.R, cover.A), shown.Item1) && Near(Blend(cover.G, background.G, cover.A), shown.Item2)
-                && Near(Blend(cover.B, background.B, cover.A), shown.Item3), $"expected the cover over the background, got {shown}");
+            bool covered = Near(Blend(cover.R, background.R, cover.A), shown.Item1) && Near(Blend(cover.G, background.G, cover.A), shown.Item2)
+                && Near(Blend(cover.B, background.B, cover.A), shown.Item3);
+            bool bare = Near(background.R, shown.Item1) && Near(background.G, shown.Item2) && Near(background.B, shown.Item3);
+            Assert.True(covered || bare, $"expected the window's colour, bare or under the cover, got {shown}");
 
-            // The title sits in the top-left corner, dimmed by the cover: something there differs from the covered background.
+            // The middle holds text: the start-up cover's, or the title screen's once the data is ready.
             bool textDrawn = false;
-            for (int y = 30; y < 140 && !textDrawn; y++)
+            for (int y = 200; y < 420 && !textDrawn; y++)
             {
-                for (int x = 30; x < 400 && !textDrawn; x++)
+                for (int x = 300; x < 980 && !textDrawn; x++)
                 {
                     textDrawn = Pixel(image, x, y) != shown;
                 }
@@ -58,6 +68,31 @@ public sealed class WindowTests
         var result = ClientProcess.Run(TimeSpan.FromSeconds(60), "--no-such-switch");
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("usage", result.Error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [SkippableFact]
+    public void A_world_the_local_content_lacks_ends_the_started_client_as_a_bad_switch()
+    {
+        Display.Require();
+        string root = Directory.CreateTempSubdirectory("quarn-world-").FullName;
+        try
+        {
+            var environment = new Dictionary<string, string>
+            {
+                ["XDG_DATA_HOME"] = Path.Combine(root, "data"),
+                ["XDG_CONFIG_HOME"] = Path.Combine(root, "config"),
+                ["QUARN_SERVICE_URL"] = "",
+            };
+            // The window opens while the service starts; the refusal comes after, and still ends the run at once.
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(90), environment, "--debug-play", "--world", "Nowhere", "--frames", "3000");
+            Display.Require(result.ExitCode != 3, result.Error.Trim());
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains("--world Nowhere: the local game server has the worlds Hub, Wilds", result.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     private static int Blend(byte over, byte under, byte alpha) => (int)Math.Round(((over * alpha) + (under * (255 - alpha))) / 255.0);

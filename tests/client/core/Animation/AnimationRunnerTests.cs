@@ -6,6 +6,7 @@ using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Files.Animation;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Animation;
 
@@ -54,7 +55,9 @@ internal sealed class QuietRig : Behavior, IAnimatedObject
 [Collection(MainThreadState.Name)]
 public sealed class AnimationRunnerTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
     private readonly SceneObject _obj;
     private readonly RecordingRig _rig;
     private readonly AnimationRunner _runner;
@@ -68,7 +71,7 @@ public sealed class AnimationRunnerTests : IDisposable
 
     public void Dispose()
     {
-        AnimationFrameExtensions.Sprites = null;
+        ClientContext.Current.Libraries.FrameSprites = null;
         _t.Dispose();
     }
 
@@ -386,7 +389,7 @@ public sealed class AnimationRunnerTests : IDisposable
     {
         var texture = _t.Runtime.Graphics.CreateTexture(64, 64, TextureFormat.Rgba32);
         var sheet = new Sheet();
-        AnimationFrameExtensions.Sprites = sheet;
+        ClientContext.Current.Libraries.FrameSprites = sheet;
         var still = Loop(AnimationPhase.Still, frames: 1);
         var equip = Loop(AnimationPhase.Equip, frames: 1);
         sheet.Add(still.Frames![0], new Sprite(texture, new RectF(0, 0, 16, 24), new Vector2(0.5f, 0.25f)));

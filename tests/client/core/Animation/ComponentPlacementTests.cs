@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quarn.Client.Core.Animation;
-using Quarn.Client.Core.Support;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Files.Animation;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Animation;
 
@@ -27,7 +27,8 @@ public sealed class ComponentPlacementTests
     [Fact]
     public void AComponentDrawnByARenderer_SitsAtItsPixelsInWorldUnits_InFrontByItsLayer()
     {
-        using var t = new CoreRuntime();
+        OwnContext.Get();
+        using var t = new HeadlessRuntime();
         var renderer = t.Runtime.Scene.CreateObject("weapon").Add<SpriteRenderer>();
         renderer.PositionComponentFromData(new AnimationComponentData(3, 5, 2, false, 1, AnimationComponentType.Weapon), bodyFlipped: false, layerOrder: 3);
         Assert.Equal(6, renderer.SortingOrder);
@@ -51,7 +52,8 @@ public sealed class ComponentPlacementTests
     [Fact]
     public void AComponentDrawnByARunner_TakesTheLayerAndTheFacing()
     {
-        using var t = new CoreRuntime();
+        OwnContext.Get();
+        using var t = new HeadlessRuntime();
         var obj = t.Runtime.Scene.CreateObject("head");
         var rig = obj.Add<RecordingRig>();
         var runner = obj.Add<AnimationRunner>();

@@ -10,32 +10,20 @@ using Quarn.Engine;
 using Quarn.Engine.Audio;
 using Quarn.Model.Enums;
 using Quarn.Model.Functions;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.ApiModel;
 
 public sealed class ApiModelTests : CoreTestBase
 {
     private readonly FakePinger _pinger = new();
-    private long _now;
+    private readonly TestClock _clock = new();
 
     public ApiModelTests()
     {
-        ApiModelExtensions.Pinger = _pinger;
-        ApiModelExtensions.PingClock = () => _now;
-        ApiModelExtensions.PingWait = ms =>
-        {
-            _now += ms;
-            _pinger.ClockMoved(_now);
-            return Task.CompletedTask;
-        };
-    }
-
-    public override void Dispose()
-    {
-        ApiModelExtensions.Pinger = IcmpPinger.Instance;
-        ApiModelExtensions.PingWait = static ms => Task.Delay(ms);
-        ApiModelExtensions.PingClock = static () => Environment.TickCount64;
-        base.Dispose();
+        Context.Pinger = _pinger;
+        _clock.Moved = _pinger.ClockMoved;
+        Context.Clock = _clock;
     }
 
     private static GetCharacterSlotResponse Slot(DeathType? death) =>
@@ -61,7 +49,7 @@ public sealed class ApiModelTests : CoreTestBase
     [InlineData(2, -100)]
     public void Owned_classes_reduce_the_cost_without_a_floor(int id, int expected)
     {
-        Session.Account = new GetAccountResponse { UnlockedClasses = [3, 4, 9] };
+        ClientContext.Current.Session.Account = new GetAccountResponse { UnlockedClasses = [3, 4, 9] };
         var bundle = new GetBundleResponse { Id = id, Cost = 500, Classes = [3, 4] };
         Assert.Equal(expected, bundle.GetReducedCost());
     }
@@ -72,10 +60,10 @@ public sealed class ApiModelTests : CoreTestBase
         var bits = new List<ulong>();
         Wardrobe.Unlock(45102, bits);
         Wardrobe.Unlock(45118, bits);
-        Session.Account = new GetAccountResponse { Stats = new GetAccountStatsResponse { Wardrobe = bits } };
+        ClientContext.Current.Session.Account = new GetAccountResponse { Stats = new GetAccountStatsResponse { Wardrobe = bits } };
         Assert.Equal(2000 - 350, Session.Bundles[5].GetReducedCost());
 
-        Session.Account = new GetAccountResponse { UnlockedClasses = null, Stats = null };
+        ClientContext.Current.Session.Account = new GetAccountResponse { UnlockedClasses = null, Stats = null };
         Assert.Equal(2000, Session.Bundles[5].GetReducedCost());
         Assert.Equal(2000, Session.Bundles[1].GetReducedCost());
     }
@@ -83,7 +71,7 @@ public sealed class ApiModelTests : CoreTestBase
     [Fact]
     public void Without_an_account_the_full_cost_stands()
     {
-        Session.Account = null;
+        ClientContext.Current.Session.Account = null;
         Assert.Equal(2100, Session.Bundles[4].GetReducedCost());
     }
 
@@ -105,7 +93,7 @@ public sealed class ApiModelTests : CoreTestBase
     {
         _pinger.AnswerAt = 700;
         Assert.Equal(700, await new GetRegionResponse { PingIp = "10.1.2.3" }.GetPingAsync());
-        Assert.Equal((1000L, "10.1.2.3", 1000), (_now, _pinger.Address, _pinger.Timeout));
+        Assert.Equal((1000L, "10.1.2.3", 1000), (_clock.Milliseconds, _pinger.Address, _pinger.Timeout));
         Assert.True(_pinger.Released);
     }
 
@@ -113,7 +101,7 @@ public sealed class ApiModelTests : CoreTestBase
     public async Task A_ping_that_never_answers_reports_1000_after_a_second_and_is_released()
     {
         Assert.Equal(1000, await new GetRegionResponse { PingIp = "10.1.2.3" }.GetPingAsync());
-        Assert.Equal(1000L, _now);
+        Assert.Equal(1000L, _clock.Milliseconds);
         Assert.True(_pinger.Released);
     }
 
@@ -135,7 +123,7 @@ public sealed class ApiModelTests : CoreTestBase
     [InlineData(1f, 1f)]
     public void SetSqrVolume_squares_and_caps_at_1(float volume, float expected)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Log = Log });
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log }).Runtime;
         var source = runtime.Scene.CreateObject("sound").Add<AudioSource>();
         source.SetSqrVolume(volume);
         Assert.Equal(expected, source.Volume);

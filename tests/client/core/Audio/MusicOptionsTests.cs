@@ -7,6 +7,7 @@ using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Audio;
 
@@ -18,13 +19,13 @@ public sealed class MusicOptionsTests : CoreTestBase
 
     public MusicOptionsTests()
     {
-        _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = Log, Platform = _platform });
-        ClientServices.Runtime = _runtime;
+        _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log, Platform = _platform }).Runtime;
+        ClientContext.Current.Runtime = _runtime;
     }
 
     public override void Dispose()
     {
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _runtime.Dispose();
         base.Dispose();
     }

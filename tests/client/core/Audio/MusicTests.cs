@@ -1,13 +1,16 @@
 using Quarn.Client.Core.Audio;
 using Quarn.Client.Core.Support;
 using Quarn.Engine.Audio;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Audio;
 
 [Collection(MainThreadState.Name)]
 public sealed class MusicTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
     private readonly Volumes _volumes = new();
     private readonly MusicController _controller;
     private readonly MusicPlayer _a;
@@ -15,7 +18,7 @@ public sealed class MusicTests : IDisposable
 
     public MusicTests()
     {
-        MusicPlayer.DefaultVolumeSettings = _volumes;
+        ClientContext.Current.Presentation.MusicVolumes = _volumes;
         var root = _t.Runtime.Scene.CreateObject("music");
         _controller = root.Add<MusicController>();
         _a = Player("a", 4);
@@ -26,7 +29,7 @@ public sealed class MusicTests : IDisposable
 
     public void Dispose()
     {
-        MusicPlayer.DefaultVolumeSettings = null;
+        ClientContext.Current.Presentation.MusicVolumes = null;
         _t.Dispose();
     }
 
@@ -45,7 +48,7 @@ public sealed class MusicTests : IDisposable
         return player;
     }
 
-    private AudioClip Clip(string name, double seconds) => _t.Runtime.Audio.LoadClip(name, Wav(seconds), "wav");
+    private AudioClip Clip(string name, double seconds) => _t.Runtime.Audio.LoadClip(name, SilentWav.Of(seconds), "wav");
 
     private MusicSet Set(string label, int layers, double seconds = 20, AudioClip? intro = null) => new()
     {
@@ -53,30 +56,6 @@ public sealed class MusicTests : IDisposable
         Intro = intro,
         LoopLayers = Enumerable.Range(0, layers).Select(i => Clip(label + i, seconds)).ToArray(),
     };
-
-    /// <summary>A silent mono 16-bit WAV; the null audio device reads its length from the header.</summary>
-    private static byte[] Wav(double seconds, int rate = 100)
-    {
-        int samples = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + (samples * 2));
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
-        return ms.ToArray();
-    }
-
     [Fact]
     public void TheVolume_IsMusicTimesMasterTimesTheSets()
     {

@@ -1,27 +1,27 @@
 using System.Numerics;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Cameras;
 
 public sealed class WorldCameraTests : CoreTestBase
 {
-    private readonly CoreRuntime _core = new();
+    private readonly HeadlessRuntime _core = new();
     private readonly HeadlessPlatform _platform;
 
     public WorldCameraTests()
     {
-        ClientServices.Runtime = _core.Runtime;
+        ClientContext.Current.Runtime = _core.Runtime;
         _platform = (HeadlessPlatform)_core.Runtime.Platform;
     }
 
     public override void Dispose()
     {
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _core.Dispose();
         base.Dispose();
     }

@@ -36,7 +36,7 @@ public sealed class DataTests : CoreTestBase
         Assert.False(File.Exists(Data.ManifestFilePath), "the manifest file waits for SaveManifestAsync");
 
         await Data.SaveManifestAsync();
-        Data.ApplicationDataFolder = Path.Combine(Root, "app");
+        ClientContext.Current.Data.ApplicationDataFolder = Path.Combine(Root, "app");
         Assert.Equal(11, Data.Manifest.Hash);
         Assert.Equal(["defs.json"], Data.Manifest.Bundles["defs.json"].Files);
     }
@@ -97,7 +97,7 @@ public sealed class DataTests : CoreTestBase
     [MemberData(nameof(HostileArchives))]
     public async Task A_hostile_archive_is_refused_and_leaves_the_store_as_it_was(string why, byte[] archive)
     {
-        Data.MaxArchiveBytes = 1 << 20;
+        ClientContext.Current.Data.MaxArchiveBytes = 1 << 20;
         await Data.WriteAsync(Entry("earlier.json", "3"), [9]);
         await Data.WriteAsync(Entry("a.bundle.zip", "4"), Zips.Make(("good.txt", [4]), ("same.txt", [4])));
         string[] before = StoredNames();
@@ -117,7 +117,7 @@ public sealed class DataTests : CoreTestBase
     [Fact]
     public async Task An_archive_that_understates_its_sizes_still_writes_no_more_than_the_cap()
     {
-        Data.MaxArchiveBytes = 1 << 20;
+        ClientContext.Current.Data.MaxArchiveBytes = 1 << 20;
         byte[] lying = Zips.UnderstateSizes(Zips.Make(("zeros.bin", new byte[4 << 20])), 10);
         try
         {
@@ -134,7 +134,7 @@ public sealed class DataTests : CoreTestBase
     [Fact]
     public async Task An_archive_with_too_many_entries_is_refused()
     {
-        Data.MaxArchiveEntries = 3;
+        ClientContext.Current.Data.MaxArchiveEntries = 3;
         var entries = Enumerable.Range(0, 4).Select(static i => ($"f{i}", new byte[] { 1 })).ToArray();
         await Assert.ThrowsAsync<InvalidDataException>(() => Data.WriteAsync(Entry("a.bundle.zip"), Zips.Make(entries)));
         Assert.Empty(StoredNames());
@@ -196,7 +196,7 @@ public sealed class DataTests : CoreTestBase
         Directory.CreateDirectory(Dir);
         await File.WriteAllTextAsync(outside, "mine");
         await File.WriteAllTextAsync(Data.ManifestFilePath, """{"Bundles":{"a":{"Key":"a","Version":"1","Files":["../precious.txt"]}}}""");
-        Data.ApplicationDataFolder = Path.Combine(Root, "app");
+        ClientContext.Current.Data.ApplicationDataFolder = Path.Combine(Root, "app");
 
         Assert.Empty(Data.Manifest.Bundles);
         Data.Delete("a");

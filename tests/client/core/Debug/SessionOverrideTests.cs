@@ -1,24 +1,26 @@
 using Quarn.Client.Core.State;
-using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Debug;
 
 public sealed class SessionOverrideTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _t.Dispose();
     }
 
     [Fact]
     public void The_override_removes_itself_but_not_its_object_and_the_session_never_sees_its_settings()
     {
-        ClientServices.Runtime = _t.Runtime;
+        ClientContext.Current.Runtime = _t.Runtime;
         var obj = _t.Runtime.Scene.CreateObject("session override");
         var keep = obj.Add<Probe>();
         var over = obj.Add(new SessionOverride

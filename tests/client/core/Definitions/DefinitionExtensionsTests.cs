@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Classes;
@@ -10,12 +9,15 @@ using Quarn.Model.Enums;
 using Quarn.Model.Files;
 using Quarn.Model.Files.Animation;
 using Quarn.Model.Structs;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Definitions;
 
 public sealed class DefinitionExtensionsTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
     private readonly Texture _texture;
     private readonly TextureLibrary _textures = new();
 
@@ -28,7 +30,7 @@ public sealed class DefinitionExtensionsTests : IDisposable
     public void Dispose()
     {
         Library.Reset();
-        Library.Color = null;
+        ClientContext.Current.Libraries.Color = null;
         _t.Dispose();
     }
 
@@ -204,8 +206,8 @@ public sealed class DefinitionExtensionsTests : IDisposable
     {
         var yellow = new Vector4(1, 1, 0, 1);
         var red = new Vector4(1, 0, 0, 1);
-        Library.Color = new ColorLibrary { ServerColors = [new(ColorType.Yellow, yellow), new(ColorType.Red, red)] };
-        Library.Color.Load();
+        ClientContext.Current.Libraries.Color = new ColorLibrary { ServerColors = [new(ColorType.Yellow, yellow), new(ColorType.Red, red)] };
+        Library.Color!.Load();
         var blessing = (BlessingDefinition)Definition("""{"class":"blessing","Type":33,"Name":"Ember","Color":"Red"}""");
         Assert.Equal(red, DefinitionExtensions.GetLevelColor(blessing));
         Assert.Equal(yellow, DefinitionExtensions.GetLevelColor(null));

@@ -3,29 +3,29 @@ using Ixen.Game.Shared;
 using Data = Quarn.Client.Core.DataStore.Data;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Rendering;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Discovery;
 
 public sealed class DiscoveryTextureTests : CoreTestBase
 {
     private static readonly Rgba s_white = new(255, 255, 255, 255);
-    private readonly CoreRuntime _t = new();
+    private readonly HeadlessRuntime _t = new();
     private readonly DiscoveryAssets _assets = new();
 
     public DiscoveryTextureTests()
     {
-        ClientServices.Runtime = _t.Runtime;
+        ClientContext.Current.Runtime = _t.Runtime;
         _assets.DiscoveryMaterial = new Material(null, "discovery");
         _assets.ClearDiscoveryTexture = _t.Runtime.Graphics.CreateTexture(1, 1, TextureFormat.Rgba32, [255, 255, 255, 255], "clear");
     }
 
     public override void Dispose()
     {
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _t.Dispose();
         base.Dispose();
     }

@@ -1,14 +1,14 @@
 using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.Core.Support;
 using Quarn.Engine.Platform;
 using Quarn.Engine.UI;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Display;
 
 public sealed class FpsTests : CoreTestBase
 {
-    private readonly CoreRuntime _t = new();
+    private readonly HeadlessRuntime _t = new();
 
     public override void Dispose()
     {

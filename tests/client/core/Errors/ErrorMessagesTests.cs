@@ -17,11 +17,11 @@ public sealed class ErrorMessagesTests : CoreTestBase
     public ErrorMessagesTests() => Use("en");
 
     private void Use(string locale) =>
-        LocalizationMethods.Service = new LocalizationService(Path.Combine(AppContext.BaseDirectory, "Localization", "Strings"), "en", locale, Log);
+        ClientContext.Current.Localization = new LocalizationService(Path.Combine(AppContext.BaseDirectory, "Localization", "Strings"), "en", locale, Log);
 
     public override void Dispose()
     {
-        LocalizationMethods.Service = null!;
+        ClientContext.Current.Localization = null!;
         base.Dispose();
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Extensions;
-using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.UI;
@@ -13,6 +12,7 @@ using Quarn.Model.Files;
 using Quarn.Model.Simulation;
 using Quarn.Model.Simulation.Interfaces;
 using Quarn.Model.Structs;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Extensions;
 
@@ -132,7 +132,8 @@ public sealed class HelperTests
     [Fact]
     public void GamepadButtons_OfTheFrame_AreAbsentWithoutAGamepad()
     {
-        using var t = new CoreRuntime();
+        OwnContext.Get();
+        using var t = new HeadlessRuntime();
         bool state = false;
         t.Input.Gamepad = new GamepadSnapshot { Connected = true, Buttons = GamepadButtons.South };
         t.Frame();
@@ -166,7 +167,8 @@ public sealed class HelperTests
     [Fact]
     public void SizeToChildren_SpansEveryDescendant_InTheRectanglesOwnSpace()
     {
-        using var t = new CoreRuntime();
+        OwnContext.Get();
+        using var t = new HeadlessRuntime();
         var root = t.Runtime.Scene.CreateObject("canvas");
         root.Add<Canvas>();
         var panel = t.Runtime.Scene.CreateObject("panel", root).Add<UiRect>();

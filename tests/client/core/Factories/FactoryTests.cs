@@ -7,6 +7,7 @@ using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Factories;
 
@@ -37,11 +38,13 @@ public sealed class Marker : Behavior;
 [Collection(MainThreadState.Name)]
 public sealed class FactoryTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
 
     public FactoryTests()
     {
-        ClientServices.Runtime = _t.Runtime;
+        ClientContext.Current.Runtime = _t.Runtime;
         ObjectFactory.Clear();
         EffectFactory.Clear();
         MapFactory.Clear();
@@ -53,7 +56,7 @@ public sealed class FactoryTests : IDisposable
         EffectFactory.Clear();
         MapFactory.Clear();
         GameObjectPoolingManager.ResetPools();
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _t.Dispose();
     }
 
@@ -167,11 +170,11 @@ public sealed class FactoryTests : IDisposable
             Map3dMaterial = new Material(null), Map3dGroundMaterial = new Material(null),
             BackgroundMaterial = new Material(null), BackgroundDetailsMaterial = new Material(null),
         };
-        Library.Material = materials;
-        Library.Background = new BackgroundLibrary { Backgrounds = [first, second] };
+        ClientContext.Current.Libraries.Material = materials;
+        ClientContext.Current.Libraries.Background = new BackgroundLibrary { Backgrounds = [first, second] };
         try
         {
-            Library.Background.Load();
+            Library.Background!.Load();
             MaterialFactory.Set3dMaterial(objects);
             Assert.Same(objects, materials.Map3dMaterial.MainTexture);
             Assert.Same(objects, materials.Map3dGroundMaterial.MainTexture);
@@ -183,8 +186,8 @@ public sealed class FactoryTests : IDisposable
         }
         finally
         {
-            Library.Material = null;
-            Library.Background = null;
+            ClientContext.Current.Libraries.Material = null;
+            ClientContext.Current.Libraries.Background = null;
         }
     }
 

@@ -1,13 +1,11 @@
-using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Settings;
-using Quarn.Client.Core.State;
 using Quarn.Engine.Platform;
 
 namespace Quarn.Client.Core.Fixtures;
 
 /// <summary>
-/// Gives each test a fresh data folder, preference file and log, so the client core's static services start as
-/// in a new process. Test classes that touch those statics run one at a time (see AssemblyInfo).
+/// Gives each test a client context of its own, as a new process would have: a fresh data folder, preference
+/// file and log, a fixed device id, no account and a web service that does not pace its calls.
 /// </summary>
 public abstract class CoreTestBase : IDisposable
 {
@@ -16,20 +14,21 @@ public abstract class CoreTestBase : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "quarn-core-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         Log = new MemoryLog();
-        ClientServices.Log = Log;
-        ClientServices.Runtime = null;
-        ClientServices.App = new AppInfo("QuarnTests", "1.2.3");
-        Data.ApplicationDataFolder = Path.Combine(Root, "app");
-        Data.MaxArchiveBytes = 512L << 20;
-        Data.MaxArchiveEntries = 16384;
-        Prefs.Store = new Preferences(PrefsPath, Log);
-        DeviceId.Value = "0123456789abcdef0123456789abcdef";
-        Session.Account = null;
-        Session.CharacterSlots = [];
-        PlayerOptions.Options.Reset();
-        WebService.Api.ClearClient();
-        WebService.Api.DelaySource = WebService.Api.NoDelay;
+        Context = new ClientContext
+        {
+            Log = Log,
+            App = new AppInfo("QuarnTests", "1.2.3"),
+        };
+        Context.Data.ApplicationDataFolder = Path.Combine(Root, "app");
+        Context.Prefs.Store = new Preferences(PrefsPath, Log);
+        Context.Device.Id = "0123456789abcdef0123456789abcdef";
+        Context.WebService.Delays = WebService.Api.NoDelay;
+        // The scope ends with the test's flow.
+        ClientContext.Use(Context);
     }
+
+    /// <summary>This test's context, current in the test's flow.</summary>
+    protected ClientContext Context { get; }
 
     protected string Root { get; }
 
@@ -41,7 +40,7 @@ public abstract class CoreTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        WebService.Api.ClearClient();
+        Context.WebService.ClearClient();
         try
         {
             Directory.Delete(Root, recursive: true);

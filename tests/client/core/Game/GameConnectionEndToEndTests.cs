@@ -8,7 +8,6 @@ using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Core.State;
-using Quarn.Client.Core.Support;
 using Quarn.DevService.Game;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
@@ -16,6 +15,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs;
+using Quarn.Testing;
 using WebApi = Quarn.Client.Core.WebService.Api;
 
 namespace Quarn.Client.Core.Game;
@@ -30,7 +30,7 @@ public sealed class GameConnectionEndToEndTests : CoreTestBase, IAsyncLifetime
     private const int MaxSteps = 400;
     private const ushort Knight = 100;
 
-    private readonly CoreRuntime _engine = new();
+    private readonly HeadlessRuntime _engine = new();
     private readonly GameContent _content = Content();
     private readonly RecordingWorld _world;
     private PlayWebService _web = null!;
@@ -42,12 +42,12 @@ public sealed class GameConnectionEndToEndTests : CoreTestBase, IAsyncLifetime
     {
         _world = new RecordingWorld(_content.Definitions);
         Session.ResetRegions();
-        Session.ConnectionResponse = null;
-        Session.DisconnectReason = null;
-        Session.Account = new Api.Model.Account.GetAccountResponse { Rank = RankType.Player };
-        ApiModelExtensions.Pinger = IcmpPinger.Instance;
-        FrontEnd.Current = null!;
-        ClientServices.Runtime = _engine.Runtime;
+        ClientContext.Current.Session.ConnectionResponse = null;
+        ClientContext.Current.Session.DisconnectReason = null;
+        ClientContext.Current.Session.Account = new Api.Model.Account.GetAccountResponse { Rank = RankType.Player };
+        ClientContext.Current.Pinger = IcmpPinger.Instance;
+        ClientContext.Current.FrontEnd = null!;
+        ClientContext.Current.Runtime = _engine.Runtime;
         var scenes = _engine.Runtime.Scenes;
         scenes.Register(SceneNav.MenuScene, static _ => { });
         scenes.Register(SceneNav.GameScene, scene =>
@@ -68,7 +68,7 @@ public sealed class GameConnectionEndToEndTests : CoreTestBase, IAsyncLifetime
     public async Task InitializeAsync()
     {
         _web = await PlayWebService.StartAsync();
-        WebApi.Url = _web.BaseUrl;
+        Context.WebService.Url = _web.BaseUrl;
         _web.Regions = new() { Regions = [new GetRegionResponse { Id = 1, Group = "local", PingIp = "127.0.0.1", LobbyMax = 50 }] };
     }
 
@@ -78,8 +78,8 @@ public sealed class GameConnectionEndToEndTests : CoreTestBase, IAsyncLifetime
         _server?.Dispose();
         await _web.DisposeAsync();
         Session.ResetRegions();
-        Session.ConnectionResponse = null;
-        ClientServices.Runtime = null;
+        ClientContext.Current.Session.ConnectionResponse = null;
+        ClientContext.Current.Runtime = null;
         _engine.Dispose();
     }
 

@@ -1,13 +1,11 @@
-using System.Net;
-using System.Net.Sockets;
 using Ixen.Game.Shared;
 using Quarn.Api.Model.Connection;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.State;
-using Quarn.Client.Core.Support;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Game;
 
@@ -18,14 +16,14 @@ public sealed class GameServiceTests : CoreTestBase
 
     public GameServiceTests()
     {
-        Session.ConnectionResponse = null;
+        ClientContext.Current.Session.ConnectionResponse = null;
         _service.World = _world;
     }
 
     public override void Dispose()
     {
         _service.Client?.Disconnect();
-        Session.ConnectionResponse = null;
+        ClientContext.Current.Session.ConnectionResponse = null;
         base.Dispose();
     }
 
@@ -133,8 +131,8 @@ public sealed class GameServiceTests : CoreTestBase
     [Fact]
     public void Without_a_connection_record_the_service_goes_to_the_menu_and_makes_no_client()
     {
-        using var engine = new CoreRuntime();
-        ClientServices.Runtime = engine.Runtime;
+        using var engine = new HeadlessRuntime();
+        ClientContext.Current.Runtime = engine.Runtime;
         GameScenes.Register(engine.Runtime);
         _service.Begin();
         Assert.Null(_service.Client);
@@ -150,7 +148,7 @@ public sealed class GameServiceTests : CoreTestBase
     [Fact]
     public void An_address_that_does_not_parse_makes_no_client()
     {
-        Session.ConnectionResponse = new CreateConnectionResponse { Ip = "not an address", Port = 2050, Key = "k" };
+        ClientContext.Current.Session.ConnectionResponse = new CreateConnectionResponse { Ip = "not an address", Port = 2050, Key = "k" };
         _service.Begin();
         Assert.Null(_service.Client);
         Assert.Contains(Errors, static e => e.Contains("address", StringComparison.Ordinal));
@@ -159,12 +157,11 @@ public sealed class GameServiceTests : CoreTestBase
     [Fact]
     public void Each_step_advances_the_clock_steps_the_world_and_updates_the_client_with_the_worlds_time()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        Session.ConnectionResponse = new CreateConnectionResponse
+        using var listener = LoopbackTcp.Listen();
+        ClientContext.Current.Session.ConnectionResponse = new CreateConnectionResponse
         {
             Ip = "127.0.0.1",
-            Port = ((IPEndPoint)listener.LocalEndpoint).Port,
+            Port = LoopbackTcp.PortOf(listener),
             Key = new string('k', 20),
         };
         _service.Begin();

@@ -71,22 +71,23 @@ public sealed class MessageHandlerTests : CoreTestBase
 
     public MessageHandlerTests()
     {
-        Session.Account = null;
-        Session.DisconnectReason = null;
+        ClientContext.Current.Session.Account = null;
+        ClientContext.Current.Session.DisconnectReason = null;
         _handler = new QuarnClientMessageHandler(_world);
         _kit = new KitRecords(_handler);
     }
 
     public override void Dispose()
     {
-        GameAnalytics.Current = null!;
+        ClientContext.Current.Analytics = null!;
         base.Dispose();
     }
 
     [Fact]
     public void Every_routed_record_reaches_its_place_and_the_others_are_read_and_dropped()
     {
-        var routed = QuarnClientMessageHandler.RoutedTypes;
+        var routes = _handler.Routes.ByTypeId;
+        var routed = routes.Where(static r => r is { Dropped: false }).Select(static r => r!.RecordType).ToArray();
         Assert.Equal(97, routed.Length);
         Assert.Equal(97, routed.Distinct().Count());
         var expected = new Dictionary<string, string>();
@@ -127,7 +128,7 @@ public sealed class MessageHandlerTests : CoreTestBase
         {
             var type = gameRecords[name];
             Assert.DoesNotContain(type, routed);
-            Assert.False(typeof(IDataHandler<>).MakeGenericType(type).IsAssignableFrom(typeof(QuarnClientMessageHandler)), name);
+            Assert.True(routes.Single(r => r!.RecordType == type)!.Dropped, name);
             StartBatch();
             Assert.True(_kit.DeliverDefault(type), name + " was not read");
             Assert.Empty(_world.Calls);
@@ -192,7 +193,7 @@ public sealed class MessageHandlerTests : CoreTestBase
     public void Ignore_updates_keep_the_two_lists_parallel_and_refresh_the_ignored_players_name()
     {
         var account = new GetAccountResponse();
-        Session.Account = account;
+        ClientContext.Current.Session.Account = account;
         var ignored = new RecordingCharacter(30, 300);
         _world.CharacterList.Add(new RecordingCharacter(20, 200));
         _world.CharacterList.Add(ignored);
@@ -221,7 +222,7 @@ public sealed class MessageHandlerTests : CoreTestBase
     public void Ignore_lists_from_the_web_service_that_are_not_parallel_do_not_break_an_update()
     {
         var account = new GetAccountResponse { Stats = new GetAccountStatsResponse { IgnoreIds = [1, 2, 3], IgnoreNames = ["one"] } };
-        Session.Account = account;
+        ClientContext.Current.Session.Account = account;
         Deliver(new IgnoreUpdateData(true, 3, "three"));
         Deliver(new IgnoreUpdateData(true, 4, "four"));
         Assert.Equal([1L, 2L, 3L, 4L], account.Stats.IgnoreIds!);
@@ -234,7 +235,7 @@ public sealed class MessageHandlerTests : CoreTestBase
     [Fact]
     public void Requests_from_an_ignored_player_are_dropped_and_others_are_shown()
     {
-        Session.Account = new GetAccountResponse { Stats = new GetAccountStatsResponse { IgnoreIds = [300], IgnoreNames = ["Mallory"] } };
+        ClientContext.Current.Session.Account = new GetAccountResponse { Stats = new GetAccountStatsResponse { IgnoreIds = [300], IgnoreNames = ["Mallory"] } };
         Deliver(new TradeRequestData(300, "Mallory"));
         Deliver(new PartyRequestData("mallory"));
         Deliver(new TradeRequestData(301, "Alice"));
@@ -246,7 +247,7 @@ public sealed class MessageHandlerTests : CoreTestBase
     public void Purchases_are_recorded_for_bank_rows_and_known_items_only()
     {
         var analytics = new RecordingAnalytics();
-        GameAnalytics.Current = analytics;
+        ClientContext.Current.Analytics = analytics;
         var library = Libraries.Library.Definitions;
         bool wasEmpty = library.Count == 0;
         library.Add(ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse("""{"class": "item", "Type": 61111, "Name": "Potion", "SlotType": "General"}""").RootElement.Clone()))!);
@@ -273,7 +274,7 @@ public sealed class MessageHandlerTests : CoreTestBase
     public void Currency_records_change_the_account()
     {
         var account = new GetAccountResponse { Honor = 10, Medallions = 5 };
-        Session.Account = account;
+        ClientContext.Current.Session.Account = account;
         Deliver(new CurrencyData(25, CurrencyType.Honor));
         Deliver(new CurrencyData(-3, CurrencyType.Medallions));
         Assert.Equal(35, account.Honor);
@@ -284,7 +285,7 @@ public sealed class MessageHandlerTests : CoreTestBase
     public void A_discovered_location_gives_an_account_without_stats_an_empty_stats_record()
     {
         var account = new GetAccountResponse();
-        Session.Account = account;
+        ClientContext.Current.Session.Account = account;
         Deliver(new DiscoveredLocationData(12));
         Assert.NotNull(account.Stats);
     }
@@ -292,8 +293,8 @@ public sealed class MessageHandlerTests : CoreTestBase
     [Fact]
     public void The_servers_disconnect_record_marks_the_service_stores_the_reason_and_goes_to_the_menu()
     {
-        using var engine = new Quarn.Client.Core.Support.CoreRuntime();
-        ClientServices.Runtime = engine.Runtime;
+        using var engine = new Quarn.Testing.HeadlessRuntime();
+        ClientContext.Current.Runtime = engine.Runtime;
         GameScenes.Register(engine.Runtime);
         var service = new QuarnGameService();
         _world.GameService = service;

@@ -71,7 +71,8 @@ internal sealed class RecordingWorld(ObjectDefinitionLibrary? definitions = null
         Calls.Add("entity-data " + typeof(T).Name);
     }
 
-    public override void HandleData<T>(ref T data) => Calls.Add("world-data " + typeof(T).Name);
+    /// <summary>Every part of the world writes the records down, as "world-data" and the record's name.</summary>
+    public override IDataHandler<T>? GetRecordHandler<T>(WorldPart part) => new Recorder<T>(Calls);
 
     public override void HandleData(uint attackId, ref AttackOutputData data) => Calls.Add("attack " + attackId);
 
@@ -86,6 +87,12 @@ internal sealed class RecordingWorld(ObjectDefinitionLibrary? definitions = null
     public override void PostHandle() => Calls.Add("post");
 
     public override void RevealMap(ref RevealMapData data) => Calls.Add("reveal");
+}
+
+internal sealed class Recorder<T>(List<string> calls) : IDataHandler<T>
+    where T : unmanaged
+{
+    public void HandleData(ref T data) => calls.Add("world-data " + typeof(T).Name);
 }
 
 internal sealed class RecordingCharacter(uint entityId, long playerId) : IWorldCharacter

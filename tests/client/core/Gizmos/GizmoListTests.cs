@@ -5,6 +5,7 @@ using Quarn.Client.Core.Support;
 using Quarn.Client.Core.Utilities;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Gizmos;
 
@@ -22,11 +23,13 @@ public sealed class SlashGizmo : Gizmo;
 [Collection(MainThreadState.Name)]
 public sealed class GizmoListTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
 
     public GizmoListTests()
     {
-        ClientServices.Runtime = _t.Runtime;
+        ClientContext.Current.Runtime = _t.Runtime;
         ObjectFactory.Clear();
         ObjectFactory.AddPrefabs([ObjectTemplate.Of<ForceGizmo>("force"), ObjectTemplate.Of<MoveGizmo>("move"),
             ObjectTemplate.Of<ProjectileGizmo>("projectile"), ObjectTemplate.Of<AoeGizmo>("aoe"), ObjectTemplate.Of<SlashGizmo>("slash")]);
@@ -36,8 +39,6 @@ public sealed class GizmoListTests : IDisposable
     {
         ObjectFactory.Clear();
         GameObjectPoolingManager.ResetPools();
-        GizmoFactory.DefinitionLookup = null;
-        ClientServices.Runtime = null;
         _t.Dispose();
     }
 
@@ -119,7 +120,9 @@ public sealed class GizmoListTests : IDisposable
     {
         var item = LoadItem();
         var lender = new ObjectDefinition();
-        GizmoFactory.DefinitionLookup = type => type == 7001 ? item : null;
+        var loaded = new ObjectDefinitionLibrary();
+        loaded.Add(item);
+        Libraries.Library.Publish(definitions: loaded);
         var borrowed = new Model.GameActions.AttackGameAction { Index = 1, ReferenceType = 7001, MinRange = 1, MaxRange = 1 };
         Assert.Equal(GizmoType.Slash, GizmoFactory.GetGizmoTypeAttack(borrowed, 0, lender).Type);
         // A reference that is not found falls back to the definition's own attacks, of which it has none.

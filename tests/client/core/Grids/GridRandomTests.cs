@@ -26,6 +26,9 @@ public sealed class GridRandomTests
     [InlineData(7, 3, 57, -47)]
     [InlineData(-50, -50, 0, 0)]
     [InlineData(int.MinValue, 5, 2, 5)]
+    [InlineData(4095, -4096, 45, 4)]
+    [InlineData(4096, -4097, 46, 3)]
+    [InlineData(int.MaxValue, -4095, 47, 5)]
     public void Cells_RepeatEveryFiftyCells_AlsoBelowZero(int x1, int y1, int x2, int y2)
     {
         for (int max = 2; max < 40; max += 7)
@@ -53,5 +56,32 @@ public sealed class GridRandomTests
         Assert.Equal(6, seen.Count);
         Assert.Equal(5, GridRandom.Range(12, 34, 5, 5));
         Assert.InRange(GridRandom.Range(1, 1, int.MinValue, int.MaxValue), int.MinValue, int.MaxValue - 1);
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(0, 4)]
+    [InlineData(-3, 4)]
+    [InlineData(10, 23)]
+    [InlineData(-100, -36)]
+    [InlineData(7, 72)]
+    [InlineData(0, 1000)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, int.MaxValue)]
+    public void Range_IsTheFlooredSampleOverTheSpan_ForSmallAndWideSpans(int min, int max)
+    {
+        // The sample scaled by the width of one step, as in float arithmetic, the top sample kept below max.
+        long span = (long)max - min;
+        float step = 1f / span;
+        for (int y = -60; y < 60; y++)
+        {
+            for (int x = -60; x < 60; x++)
+            {
+                long k = (long)MathF.Floor(GridRandom.Sample(x, y) / step);
+                int expected = (int)Math.Min(min + k, max - 1L);
+                int actual = GridRandom.Range(x, y, min, max);
+                Assert.True(expected == actual, $"cell ({x}, {y}) in [{min}, {max}): {expected} expected, {actual} given");
+            }
+        }
     }
 }

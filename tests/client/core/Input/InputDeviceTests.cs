@@ -2,30 +2,30 @@ using System.Numerics;
 using Quarn.Client.Core.Cameras;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.Core.Support;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Input;
 
 public sealed class InputDeviceTests : CoreTestBase
 {
-    private readonly CoreRuntime _core = new();
+    private readonly HeadlessRuntime _core = new();
 
     public InputDeviceTests()
     {
-        ClientServices.Runtime = _core.Runtime;
+        ClientContext.Current.Runtime = _core.Runtime;
         var platform = (HeadlessPlatform)_core.Runtime.Platform;
         platform.ScreenWidth = 200;
         platform.ScreenHeight = 200;
-        WorldButton.ClickedTime = 0f;
+        ClientContext.Current.Presentation.WorldButtonClickedTime = 0f;
     }
 
     public override void Dispose()
     {
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _core.Dispose();
         base.Dispose();
     }
@@ -86,7 +86,7 @@ public sealed class InputDeviceTests : CoreTestBase
         // 200 × 200 at scale 1: 12.5 units of half height over 100 pixels, 0.125 units a pixel; straight down 2 units.
         _core.Input.MoveMouse(100, 100 - 16).Hold(KeyCode.D);
         _core.Frame();
-        WorldButton.ClickedTime = (float)_core.Runtime.Time.Time;
+        ClientContext.Current.Presentation.WorldButtonClickedTime = (float)_core.Runtime.Time.Time;
         move.Press(PcMoveInput.LeftMousePointer, true);
         Assert.False(move.Dragging);
         Assert.Equal(0f, move.Angle);

@@ -1,21 +1,23 @@
 using System.Numerics;
 using Quarn.Client.Core.Audio;
 using Quarn.Client.Core.Sfx;
-using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Libraries;
 
 public sealed class AssetLibraryTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
 
     public void Dispose()
     {
-        ClientServices.Log = null!;
+        ClientContext.Current.Log = null!;
         _t.Dispose();
     }
 
@@ -107,7 +109,7 @@ public sealed class AssetLibraryTests : IDisposable
         Assert.Throws<ArgumentException>(() => new MeshLibrary { Meshes = [new Mesh { Name = "Box" }, new Mesh { Name = "box" }] }.Load());
 
         var log = new MemoryLog();
-        ClientServices.Log = log;
+        ClientContext.Current.Log = log;
         var first = new SfxClip { Label = "hit", ServerId = 3 };
         var sfx = new SfxLibrary { SfxGroups = [new SfxGroup("g", [first, new SfxClip { Label = "hit" }, new SfxClip { Label = "other", ServerId = 3 }, new SfxClip { Label = "quiet" }])] };
         sfx.Load();

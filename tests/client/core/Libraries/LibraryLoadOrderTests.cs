@@ -4,6 +4,7 @@ using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Libraries;
 
@@ -13,19 +14,19 @@ public sealed class LineIndicator : Behavior;
 [Collection(MainThreadState.Name)]
 public sealed class LibraryLoadOrderTests : CoreTestBase
 {
-    private readonly CoreRuntime _t = new();
+    private readonly HeadlessRuntime _t = new();
 
     public LibraryLoadOrderTests()
     {
-        ClientServices.Runtime = _t.Runtime;
+        ClientContext.Current.Runtime = _t.Runtime;
         ObjectFactory.Clear();
     }
 
     public override void Dispose()
     {
         ObjectFactory.Clear();
-        Library.Sprite = null;
-        ClientServices.Runtime = null;
+        ClientContext.Current.Libraries.Sprite = null;
+        ClientContext.Current.Runtime = null;
         _t.Dispose();
         base.Dispose();
     }

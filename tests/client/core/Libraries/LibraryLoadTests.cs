@@ -1,29 +1,26 @@
 using System.Diagnostics;
 using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Fixtures;
-using Quarn.Client.Core.Support;
 using Quarn.Engine.Platform;
 using Quarn.Model.Definitions;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Libraries;
 
 /// <summary>Loads of the content set in content/data from the local data store, on a headless engine.</summary>
 public sealed class LibraryLoadTests : CoreTestBase
 {
-    private readonly CoreRuntime _t = new();
+    private readonly HeadlessRuntime _t = new();
 
     public LibraryLoadTests()
     {
-        ClientServices.Runtime = _t.Runtime;
+        ClientContext.Current.Runtime = _t.Runtime;
         Library.Reset();
     }
 
     public override void Dispose()
     {
         Library.Reset();
-        Library.MainThreadDispatcher = null;
-        Library.Mesh = null;
-        ClientServices.Runtime = null;
         _t.Dispose();
         base.Dispose();
     }
@@ -136,14 +133,7 @@ public sealed class LibraryLoadTests : CoreTestBase
     {
         StoreContentSet();
         int steps = 0;
-        Library.MainThreadDispatcher = action => _t.Runtime.MainThread.InvokeAsync(() =>
-        {
-            if (++steps == 2)
-            {
-                throw new InvalidOperationException("the device was lost");
-            }
-            action();
-        });
+        Context.Libraries.Device = new FailingDevice(_t.Runtime, () => ++steps == 2);
         var failed = Assert.Throws<InvalidOperationException>(() => Run(Library.LoadAsync(7)));
         Assert.Equal("the device was lost", failed.Message);
         Assert.False(Library.Loaded);
@@ -151,12 +141,29 @@ public sealed class LibraryLoadTests : CoreTestBase
         Assert.True(Library.Definitions.Count > 0);
         Assert.Empty(Library.Texture.All());
 
-        Library.MainThreadDispatcher = null;
+        Context.Libraries.Device = null;
         _mark = Log.Entries.Count;
         Run(Library.LoadAsync(7));
         Assert.DoesNotContain("Libraries are unchanged", Infos);
         Assert.True(Library.Loaded);
         Assert.NotEmpty(Library.Texture.All());
+    }
+
+    [Fact]
+    public void TheLoad_WaitsForTheMainThreadTwice_HoweverManyFilesItHas()
+    {
+        StoreContentSet();
+        int steps = 0;
+        Context.Libraries.Device = new FailingDevice(_t.Runtime, () =>
+        {
+            steps++;
+            return false;
+        });
+        Run(Library.LoadAsync(9));
+        Assert.True(Library.Loaded);
+        Assert.True(Library.Texture.Textures.Count > 2, "the content set has more textures than engine steps");
+        // Each step waits for a frame: uploading the textures, then cutting the animations and publishing.
+        Assert.Equal(2, steps);
     }
 
     [Fact]
@@ -180,17 +187,17 @@ public sealed class LibraryLoadTests : CoreTestBase
     public void The3dEnvironments_GetOneMeshPerFrameSprite_WhenTheirModelHasARawMesh()
     {
         StoreContentSet();
-        Library.Mesh = new MeshLibrary();
+        ClientContext.Current.Libraries.Mesh = new MeshLibrary();
         Run(Library.LoadAsync(5));
         var models = Library.Definitions.All.OfType<Environment3dDefinition>().Where(d => !string.IsNullOrEmpty(d.Model) && d.Textures.Length > 0).ToList();
         Assert.True(models.Count >= 2);
-        Assert.Null(Library.Mesh.GetMetaData(models[0].Model));
+        Assert.Null(Library.Mesh!.GetMetaData(models[0].Model));
 
         var raw = new Quarn.Engine.Rendering.Mesh { Name = models[0].Model!.ToUpperInvariant() };
         raw.SetPositions([new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)]);
         raw.SetIndices([0, 1, 2]);
         raw.SetUv0([new(0, 0), new(1, 0), new(0, 1)]);
-        Library.Mesh = new MeshLibrary { Meshes = [raw] };
+        ClientContext.Current.Libraries.Mesh = new MeshLibrary { Meshes = [raw] };
         Library.Mesh.Load();
         Run(Library.LoadAsync(6));
 
@@ -214,5 +221,20 @@ public sealed class LibraryLoadTests : CoreTestBase
         Assert.Equal(all.Count(d => d is TileDefinition), counts.Tiles);
         Assert.True(counts.Characters > 0 && counts.Enemies > 0 && counts.Tiles > 0 && counts.Items > 0 && counts.Environments > 0);
         Assert.Equal(all.Count + 1, counts.Characters + counts.Enemies + counts.Tiles + counts.Environments + counts.Items + counts.Others);
+    }
+
+    // The engine's own steps, of which those the test picks fail as a lost device would.
+    private sealed class FailingDevice(Engine.Runtime runtime, Func<bool> fails) : ILibraryDevice
+    {
+        public Engine.Rendering.Graphics Graphics => runtime.Graphics;
+
+        public Task RunOnMainThread(Action action) => runtime.MainThread.InvokeAsync(() =>
+        {
+            if (fails())
+            {
+                throw new InvalidOperationException("the device was lost");
+            }
+            action();
+        });
     }
 }

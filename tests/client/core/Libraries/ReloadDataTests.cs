@@ -6,14 +6,14 @@ namespace Quarn.Client.Core.Libraries;
 /// <summary>Fetching fresh data and rebuilding the definitions alone, against the web service on 127.0.0.1.</summary>
 public sealed class ReloadDataTests : CoreTestBase, IAsyncLifetime
 {
-    private FakeWebService _service = null!;
+    private DataWebService _service = null!;
 
     public ReloadDataTests() => Library.Reset();
 
     public async Task InitializeAsync()
     {
-        _service = await FakeWebService.StartAsync();
-        WebService.Api.Url = _service.BaseUrl;
+        _service = await DataWebService.StartAsync();
+        ClientContext.Current.WebService.Url = _service.BaseUrl;
     }
 
     public async Task DisposeAsync()

@@ -11,6 +11,7 @@ using Quarn.Engine.Imaging;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Libraries;
 
@@ -21,11 +22,11 @@ public sealed class ProbeComponent : Behavior;
 [Collection(MainThreadState.Name)]
 public sealed class ShippedLibrariesTests : CoreTestBase
 {
-    private readonly CoreRuntime _t = new();
+    private readonly HeadlessRuntime _t = new();
 
     public ShippedLibrariesTests()
     {
-        ClientServices.Runtime = _t.Runtime;
+        ClientContext.Current.Runtime = _t.Runtime;
         ObjectFactory.Clear();
         EffectFactory.Clear();
         MapFactory.Clear();
@@ -41,7 +42,7 @@ public sealed class ShippedLibrariesTests : CoreTestBase
         {
             p.SetValue(null, null);
         }
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _t.Dispose();
         base.Dispose();
     }

@@ -1,14 +1,16 @@
 using System.Numerics;
-using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Files.Animation;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Libraries;
 
 public sealed class TextureLibraryTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
 
     public void Dispose() => _t.Dispose();
 
@@ -145,7 +147,7 @@ public sealed class TextureLibraryTests : IDisposable
     public void RegisteringASheet_SetsTheSharedMaterialsTexture()
     {
         var materials = new MaterialLibrary { GroundMaterial = new Material(null), BlendMaterial = new Material(null), CeilingMaterial = new Material(null) };
-        Library.Material = materials;
+        ClientContext.Current.Libraries.Material = materials;
         try
         {
             var lib = new TextureLibrary();
@@ -159,7 +161,7 @@ public sealed class TextureLibraryTests : IDisposable
         }
         finally
         {
-            Library.Material = null;
+            ClientContext.Current.Libraries.Material = null;
         }
     }
 

@@ -2,6 +2,7 @@ using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Pools;
 using Quarn.Client.Core.Support;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Lighting;
 
@@ -9,11 +10,13 @@ namespace Quarn.Client.Core.Lighting;
 [Collection(MainThreadState.Name)]
 public sealed class LightFactoryTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
 
     public LightFactoryTests()
     {
-        ClientServices.Runtime = _t.Runtime;
+        ClientContext.Current.Runtime = _t.Runtime;
         ObjectFactory.Clear();
         new LightLibrary { Lights = [ObjectTemplate.Of<Light>("Water Glow"), ObjectTemplate.Of<Light>("Torch")] }.Load();
     }
@@ -22,7 +25,7 @@ public sealed class LightFactoryTests : IDisposable
     {
         ObjectFactory.Clear();
         GameObjectPoolingManager.ResetPools();
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _t.Dispose();
     }
 

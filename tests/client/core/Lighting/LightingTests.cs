@@ -1,23 +1,23 @@
 using System.Numerics;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Lighting;
 
 public sealed class LightingTests : CoreTestBase
 {
-    private readonly CoreRuntime _core = new();
+    private readonly HeadlessRuntime _core = new();
 
-    public LightingTests() => ClientServices.Runtime = _core.Runtime;
+    public LightingTests() => ClientContext.Current.Runtime = _core.Runtime;
 
     public override void Dispose()
     {
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _core.Dispose();
         base.Dispose();
     }
@@ -31,6 +31,31 @@ public sealed class LightingTests : CoreTestBase
     [InlineData(100, 0.5f)]
     [InlineData(150, 0.5f)]
     public void TextureScale_ClampsTheQuality(int quality, float scale) => Assert.Equal(scale, LightCamera.TextureScaleOf(quality));
+
+    [Theory]
+    [InlineData(true, 255, 255, 255, false)]
+    [InlineData(true, 255, 250, 240, true)]
+    [InlineData(true, 40, 40, 90, true)]
+    [InlineData(false, 255, 255, 255, true)]
+    public void The_lights_pass_is_skipped_only_when_asked_and_the_global_light_is_white(bool skip, int r, int g, int b, bool drawn)
+    {
+        var obj = _core.Runtime.Scene.CreateObject("lights");
+        var camera = obj.Add<Camera>();
+        var lights = obj.Add(new LightCamera { Camera = camera, SkipUnderWhiteLight = skip });
+        lights.GlobalLight = new Rgba((byte)r, (byte)g, (byte)b);
+        _core.Frame();
+        _core.Frame();
+        Assert.Equal(drawn, camera.Enabled);
+        // The graphics draw only the cameras they hold.
+        Assert.Equal(drawn ? 1 : 0, _core.Runtime.Graphics.CameraCount);
+
+        // Back to a light the lights can show in: the pass comes back.
+        lights.GlobalLight = new Rgba(200, 200, 200);
+        _core.Frame();
+        _core.Frame();
+        Assert.True(camera.Enabled);
+        Assert.Equal(1, _core.Runtime.Graphics.CameraCount);
+    }
 
     [Fact]
     public void LightImage_FollowsTheScreenAndTheQuality_AndTheAmbientLightIsPublishedOnChange()

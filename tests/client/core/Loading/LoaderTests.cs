@@ -3,6 +3,7 @@ using Quarn.Client.Core.Settings;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Loading;
 
@@ -60,7 +61,7 @@ public sealed class LoaderTests : CoreTestBase
     [Fact]
     public void The_first_loader_loads_once_and_a_second_one_removes_itself()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Log = Log, Clock = new ManualClock() });
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log }).Runtime;
         var loads = new List<string>();
         var analytics = new RecordingAnalytics();
         void Build(Scene scene, string name)
@@ -74,7 +75,7 @@ public sealed class LoaderTests : CoreTestBase
         }
         runtime.Scenes.Register(SceneNav.MenuScene, s => Build(s, "menu"));
         runtime.Scenes.Register(SceneNav.GameScene, s => Build(s, "game"));
-        ClientServices.Runtime = runtime;
+        ClientContext.Current.Runtime = runtime;
 
         SceneNav.GotoMenu();
         Step(runtime, 3);
@@ -102,7 +103,7 @@ public sealed class LoaderTests : CoreTestBase
     [InlineData(true)]
     public async Task Analytics_collects_only_with_the_stored_consent(bool consent)
     {
-        Prefs.AnalyticsConsent = consent;
+        ClientContext.Current.Prefs.AnalyticsConsent = consent;
         var analytics = new RecordingAnalytics();
         var loader = Configured(production: true);
         loader.Analytics = analytics;
@@ -115,7 +116,7 @@ public sealed class LoaderTests : CoreTestBase
     {
         var loader = Configured();
         loader.Analytics = new RecordingAnalytics { Fail = true };
-        Prefs.AnalyticsConsent = true;
+        ClientContext.Current.Prefs.AnalyticsConsent = true;
         await loader.InitGamingServicesAsync();
         Assert.Contains(Errors, static e => e.Contains("analytics", StringComparison.Ordinal));
     }
@@ -123,7 +124,7 @@ public sealed class LoaderTests : CoreTestBase
     [Fact]
     public void A_failing_loadable_ends_the_load_step_and_is_passed_on()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Log = Log, Clock = new ManualClock() });
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log }).Runtime;
         var loads = new List<string>();
         var root = runtime.Scene.CreateObject("loader");
         var loader = root.Add(Configured(dev: true));
@@ -139,12 +140,12 @@ public sealed class LoaderTests : CoreTestBase
     public void SceneNav_names_the_four_scenes()
     {
         Assert.Equal(["MenuScene", "GameScene", "MapEditorScene", "DebugPlayScene"], SceneNav.SceneNames);
-        using var runtime = new Runtime(new RuntimeOptions { Log = Log, Clock = new ManualClock() });
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log }).Runtime;
         foreach (string name in SceneNav.SceneNames)
         {
             runtime.Scenes.Register(name, static _ => { });
         }
-        ClientServices.Runtime = runtime;
+        ClientContext.Current.Runtime = runtime;
         (Action Go, string Name)[] moves =
         [
             (SceneNav.GotoMapEditor, "MapEditorScene"),

@@ -3,6 +3,7 @@ using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Model.Classes;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Localization;
 
@@ -13,13 +14,13 @@ public sealed class LocalizationTests : CoreTestBase
     private LocalizationService Use(string locale)
     {
         var service = new LocalizationService(Tables, "en", locale, Log);
-        LocalizationMethods.Service = service;
+        ClientContext.Current.Localization = service;
         return service;
     }
 
     public override void Dispose()
     {
-        LocalizationMethods.Service = null!;
+        ClientContext.Current.Localization = null!;
         base.Dispose();
     }
 
@@ -121,8 +122,8 @@ public sealed class LocalizationTests : CoreTestBase
         var number = new PlatformUInt16 { Pc = 1, Mobile = 2 };
         Assert.Equal(("click", (ushort)1), (LocalizationMethods.GetValue(text), LocalizationMethods.GetValue(number)));
         var platform = new HeadlessPlatform { DeviceType = DeviceType.Handheld };
-        using var runtime = new Runtime(new RuntimeOptions { Log = Log, Platform = platform });
-        ClientServices.Runtime = runtime;
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log, Platform = platform }).Runtime;
+        ClientContext.Current.Runtime = runtime;
         Assert.Equal(("tap", (ushort)2), (LocalizationMethods.GetValue(text), LocalizationMethods.GetValue(number)));
     }
 

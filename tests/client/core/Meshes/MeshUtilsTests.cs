@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quarn.Client.Core.Meshes;
-using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Meshes;
 
@@ -84,7 +84,8 @@ public sealed class MeshUtilsTests
     [Fact]
     public void MapUvsToSprite_FitsCoordinatesIntoTheSpriteRectangle()
     {
-        using var t = new CoreRuntime();
+        OwnContext.Get();
+        using var t = new HeadlessRuntime();
         var texture = t.Runtime.Graphics.CreateTexture(64, 32, TextureFormat.Rgba32);
         var sprite = new Sprite(texture, new RectF(16, 8, 8, 4), name: "gem");
         var source = MeshUtils.CreateTiled(1, 1, Vector2.Zero);

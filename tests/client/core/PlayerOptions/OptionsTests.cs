@@ -5,6 +5,7 @@ using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.PlayerOptions;
 
@@ -82,15 +83,15 @@ public sealed class OptionsTests : CoreTestBase
     [InlineData(null, 16000, "0", "15")]
     public void Capture_defaults_follow_the_device_memory(int? graphics, int system, string enabled, string frameRate)
     {
-        DeviceMemory.GraphicsMegabytes = graphics;
-        DeviceMemory.SystemMegabytes = system;
+        ClientContext.Current.Device.GraphicsMegabytes = graphics;
+        ClientContext.Current.Device.SystemMegabytes = system;
         try
         {
             Assert.Equal((enabled, frameRate), (OptionDefaults.Get(OptionType.CaptureEnabled), OptionDefaults.Get(OptionType.CaptureFrameRate)));
         }
         finally
         {
-            DeviceMemory.GraphicsMegabytes = null;
+            ClientContext.Current.Device.GraphicsMegabytes = null;
         }
     }
 
@@ -197,19 +198,15 @@ public sealed class OptionsTests : CoreTestBase
     [Fact]
     public void Key_bindings_read_the_engine_input()
     {
-        var input = new ScriptedInput();
-        var clock = new ManualClock();
-        using var runtime = new Runtime(new RuntimeOptions { Log = Log, Clock = clock, Input = input });
-        ClientServices.Runtime = runtime;
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log });
+        ClientContext.Current.Runtime = t.Runtime;
         var up = Options.GetOption(OptionType.MoveUp);
-        runtime.RunFrame();
-        input.Hold(KeyCode.W);
-        clock.Advance(0.016);
-        runtime.RunFrame();
+        t.Runtime.RunFrame();
+        t.Input.Hold(KeyCode.W);
+        t.Frame(0.016);
         Assert.Equal((true, true, false), (up.GetKey(), up.GetKeyDown(), up.GetKeyUp()));
-        input.Release(KeyCode.W);
-        clock.Advance(0.016);
-        runtime.RunFrame();
+        t.Input.Release(KeyCode.W);
+        t.Frame(0.016);
         Assert.Equal((false, false, true), (up.GetKey(), up.GetKeyDown(), up.GetKeyUp()));
     }
 }

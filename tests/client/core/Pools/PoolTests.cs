@@ -1,6 +1,7 @@
 using Quarn.Client.Core.Pools;
 using Quarn.Client.Core.Support;
 using Quarn.Engine.Scenes;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Pools;
 
@@ -16,7 +17,9 @@ internal sealed class Unlisted : Behavior;
 [Collection(MainThreadState.Name)]
 public sealed class PoolTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
     private int _made;
 
     public PoolTests() => GameObjectPoolingManager.ForgetPools();
@@ -89,6 +92,38 @@ public sealed class PoolTests : IDisposable
         pool.Return(rented[0]);
         Assert.True(pool.TryGet(out _));
         Assert.False(pool.TryGet(out _));
+    }
+
+    [Fact]
+    public void OnlyReturningARentedObject_EndsARental_OnceAndOnlyInItsOwnPool()
+    {
+        var pool = Pool<Unlisted>();
+        var other = Pool<Character>();
+        Assert.True(pool.TryGet(out var rented));
+        Assert.True(pool.TryGet(out var second));
+        var got = pool.Get();
+        var made = pool.Create();
+        Assert.Equal(2, pool.RentedCount);
+
+        // Objects never rented, and a rented object handed to another pool, leave the count alone.
+        pool.Return(got);
+        pool.Return(made);
+        other.Return(second);
+        Assert.Equal((2, 0), (pool.RentedCount, other.RentedCount));
+
+        pool.Return(rented);
+        pool.Return(rented);
+        Assert.Equal(1, pool.RentedCount);
+
+        // Taken again it is rented afresh; a clear forgets the rentals out, so their return counts nothing.
+        Assert.True(pool.TryGet(out var again));
+        Assert.Equal(2, pool.RentedCount);
+        pool.Clear();
+        Assert.Equal(0, pool.RentedCount);
+        pool.Return(again);
+        Assert.Equal(0, pool.RentedCount);
+        Assert.True(pool.TryGet(out _));
+        Assert.Equal(1, pool.RentedCount);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class PrefsTests : CoreTestBase
     public void Scoped_keys_are_the_host_a_minus_and_the_key()
     {
         Assert.Equal("-token", Prefs.GetApiPrefKey("token"));
-        Prefs.ApiUrl = "https://H.example.com:8443/base/";
+        ClientContext.Current.Prefs.ApiUrl = "https://H.example.com:8443/base/";
         Assert.Equal("h.example.com-token", Prefs.GetApiPrefKey("token"));
         Assert.Equal("h.example.com-selected_region", Prefs.GetApiPrefKey(Prefs.KeySelectedRegion));
         Assert.Equal("https://H.example.com:8443/base/", Prefs.ApiUrl);
@@ -24,20 +24,20 @@ public sealed class PrefsTests : CoreTestBase
     [Fact]
     public void Switching_host_switches_token_expiry_and_region()
     {
-        Prefs.ApiUrl = "https://one.example/";
+        ClientContext.Current.Prefs.ApiUrl = "https://one.example/";
         Prefs.SetToken(new CreateTokenResponse { Value = "first", Expiration = Expiry });
-        Prefs.SelectedRegion = 11;
+        ClientContext.Current.Prefs.SelectedRegion = 11;
 
-        Prefs.ApiUrl = "https://two.example/";
+        ClientContext.Current.Prefs.ApiUrl = "https://two.example/";
         Assert.Equal("", Prefs.Token);
         Assert.False(Prefs.HasToken());
         Assert.Equal(0, Prefs.SelectedRegion);
         Prefs.SetToken(new CreateTokenResponse { Value = "second", Expiration = Expiry.AddDays(1) });
-        Prefs.SelectedRegion = 22;
+        ClientContext.Current.Prefs.SelectedRegion = 22;
 
-        Prefs.ApiUrl = "https://one.example/";
+        ClientContext.Current.Prefs.ApiUrl = "https://one.example/";
         Assert.Equal(("first", Expiry, 11L), (Prefs.Token, Prefs.TokenExpiration, Prefs.SelectedRegion));
-        Prefs.ApiUrl = "https://two.example/";
+        ClientContext.Current.Prefs.ApiUrl = "https://two.example/";
         Assert.Equal(("second", Expiry.AddDays(1), 22L), (Prefs.Token, Prefs.TokenExpiration, Prefs.SelectedRegion));
     }
 
@@ -45,19 +45,19 @@ public sealed class PrefsTests : CoreTestBase
     public void The_unscoped_token_answers_only_the_host_it_was_stored_for()
     {
         Prefs.Store.SetString("token", "legacy");
-        Prefs.ApiUrl = "https://home.example/";
+        ClientContext.Current.Prefs.ApiUrl = "https://home.example/";
         Assert.Equal("", Prefs.Token);
 
         Prefs.Store.SetString(Prefs.KeyTokenHost, "home.example");
         Assert.Equal("legacy", Prefs.Token);
         Assert.True(Prefs.HasToken());
 
-        Prefs.ApiUrl = "https://elsewhere.example/";
+        ClientContext.Current.Prefs.ApiUrl = "https://elsewhere.example/";
         Assert.Equal("", Prefs.Token);
         Assert.False(Prefs.HasToken());
 
-        Prefs.ApiUrl = "https://home.example/";
-        Session.Account = new GetAccountResponse();
+        ClientContext.Current.Prefs.ApiUrl = "https://home.example/";
+        ClientContext.Current.Session.Account = new GetAccountResponse();
         Prefs.ClearToken();
         Assert.Equal("", Prefs.Token);
         Assert.False(Prefs.Store.Has("token"));
@@ -69,7 +69,7 @@ public sealed class PrefsTests : CoreTestBase
     [Fact]
     public void ClearToken_removes_the_scoped_token_and_saves()
     {
-        Prefs.ApiUrl = "https://home.example/";
+        ClientContext.Current.Prefs.ApiUrl = "https://home.example/";
         Prefs.SetToken(new CreateTokenResponse { Value = "abc", Expiration = Expiry });
         Prefs.ClearToken();
         var reread = new Preferences(PrefsPath, Log);
@@ -88,7 +88,7 @@ public sealed class PrefsTests : CoreTestBase
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo(culture);
-            Prefs.ApiUrl = "https://home.example/";
+            ClientContext.Current.Prefs.ApiUrl = "https://home.example/";
             Prefs.SetToken(new CreateTokenResponse { Value = "abc", Expiration = Expiry });
             Assert.Equal("2030-01-02T03:04:05.0000000Z", Prefs.Store.GetString("home.example-token_expiration"));
 
@@ -139,7 +139,7 @@ public sealed class PrefsTests : CoreTestBase
     {
         Prefs.Store.SetString(Prefs.GetApiPrefKey(Prefs.KeySelectedRegion), "eu-west");
         Assert.Equal(0, Prefs.SelectedRegion);
-        Prefs.SelectedRegion = -9_000_000_000;
+        ClientContext.Current.Prefs.SelectedRegion = -9_000_000_000;
         Assert.Equal("-9000000000", Prefs.Store.GetString("-selected_region"));
         Assert.Equal(-9_000_000_000, Prefs.SelectedRegion);
     }
@@ -153,7 +153,7 @@ public sealed class PrefsTests : CoreTestBase
         Assert.Equal(5, Prefs.Store.GetInt(Prefs.KeyLaunchCount));
         Prefs.Save();
 
-        Prefs.Store = new Preferences(PrefsPath, Log);
+        ClientContext.Current.Prefs.Store = new Preferences(PrefsPath, Log);
         Assert.Equal(6, Prefs.LaunchCount);
         Assert.Equal(6, Prefs.LaunchCount);
     }
@@ -169,15 +169,15 @@ public sealed class PrefsTests : CoreTestBase
         Prefs.Store.SetInt(Prefs.KeyShownReview, stored);
         Prefs.Store.SetInt(Prefs.KeyAnalyticsConsent, stored);
         Assert.Equal((expected, expected, expected), (Prefs.ShownCredits, Prefs.ShownReview, Prefs.AnalyticsConsent));
-        Prefs.AnalyticsConsent = true;
+        ClientContext.Current.Prefs.AnalyticsConsent = true;
         Assert.Equal(1, Prefs.Store.GetInt(Prefs.KeyAnalyticsConsent));
     }
 
     [Fact]
     public void An_address_that_is_not_absolute_is_stored_but_keeps_the_host_and_is_not_saved()
     {
-        Prefs.ApiUrl = "https://home.example/";
-        Assert.Throws<UriFormatException>(() => Prefs.ApiUrl = "not/absolute");
+        ClientContext.Current.Prefs.ApiUrl = "https://home.example/";
+        Assert.Throws<UriFormatException>(() => ClientContext.Current.Prefs.ApiUrl = "not/absolute");
         Assert.Equal("not/absolute", Prefs.ApiUrl);
         Assert.Equal("home.example-token", Prefs.GetApiPrefKey("token"));
         Assert.Equal("https://home.example/", new Preferences(PrefsPath, Log).GetString(Prefs.KeyApiUrl));
@@ -197,7 +197,7 @@ public sealed class PrefsTests : CoreTestBase
     [Fact]
     public void The_preference_file_is_readable_by_its_owner_only()
     {
-        Prefs.ApiUrl = "https://home.example/";
+        ClientContext.Current.Prefs.ApiUrl = "https://home.example/";
         Prefs.SetToken(new CreateTokenResponse { Value = "secret", Expiration = Expiry });
         if (!OperatingSystem.IsWindows())
         {
@@ -209,9 +209,9 @@ public sealed class PrefsTests : CoreTestBase
     [Fact]
     public void The_client_id_is_stable_and_hides_the_machine_id()
     {
-        DeviceId.Value = null!;
+        ClientContext.Current.Device.Id = null!;
         string first = DeviceId.Value;
-        DeviceId.Value = null!;
+        ClientContext.Current.Device.Id = null!;
         Assert.Equal(first, DeviceId.Value);
         Assert.Matches("^[0-9a-f]{32}$", first);
         if (File.Exists("/etc/machine-id"))

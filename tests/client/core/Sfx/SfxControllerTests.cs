@@ -4,13 +4,16 @@ using Quarn.Client.Core.Support;
 using Quarn.Engine.Audio;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Sfx;
 
 [Collection(MainThreadState.Name)]
 public sealed class SfxControllerTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
     private readonly Volumes _volumes = new();
     private readonly Library _library = new();
     private readonly SfxController _sfx;
@@ -18,8 +21,8 @@ public sealed class SfxControllerTests : IDisposable
 
     public SfxControllerTests()
     {
-        SfxController.DefaultVolumeSettings = _volumes;
-        SfxController.Library = _library;
+        ClientContext.Current.Presentation.SfxVolumes = _volumes;
+        ClientContext.Current.Presentation.SfxLibrary = _library;
         _sfx = _t.Runtime.Scene.CreateObject("sfx").Add<SfxController>();
         _listener = _t.Runtime.Scene.CreateObject("ears");
         _sfx.Listener = _listener;
@@ -27,8 +30,8 @@ public sealed class SfxControllerTests : IDisposable
 
     public void Dispose()
     {
-        SfxController.DefaultVolumeSettings = null;
-        SfxController.Library = null;
+        ClientContext.Current.Presentation.SfxVolumes = null;
+        ClientContext.Current.Presentation.SfxLibrary = null;
         _t.Dispose();
     }
 
@@ -37,7 +40,7 @@ public sealed class SfxControllerTests : IDisposable
         var clip = new SfxClip
         {
             Label = name,
-            Clips = Enumerable.Range(0, variants).Select(i => _t.Runtime.Audio.LoadClip(name + i, Wav(seconds), "wav")).ToArray(),
+            Clips = Enumerable.Range(0, variants).Select(i => _t.Runtime.Audio.LoadClip(name + i, SilentWav.Of(seconds), "wav")).ToArray(),
             MaxConcurrent = maxConcurrent,
             Loop = loop,
             Falloff = falloff,
@@ -231,28 +234,5 @@ public sealed class SfxControllerTests : IDisposable
         public Dictionary<string, SfxClip> Clips { get; } = [];
 
         public SfxClip? Get(string name) => Clips.GetValueOrDefault(name);
-    }
-
-    /// <summary>A silent mono 16-bit WAV; the null audio device reads its length from the header.</summary>
-    private static byte[] Wav(double seconds, int rate = 100)
-    {
-        int samples = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + (samples * 2));
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
-        return ms.ToArray();
     }
 }

@@ -3,6 +3,7 @@ using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Engine;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Sfx;
 
@@ -13,14 +14,14 @@ public sealed class SfxOptionsTests : CoreTestBase
 
     public SfxOptionsTests()
     {
-        _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = Log });
-        ClientServices.Runtime = _runtime;
-        SfxController.DefaultVolumeSettings = null;
+        _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log }).Runtime;
+        ClientContext.Current.Runtime = _runtime;
+        ClientContext.Current.Presentation.SfxVolumes = null;
     }
 
     public override void Dispose()
     {
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         _runtime.Dispose();
         base.Dispose();
     }

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Quarn.Client.Core.Sprites;
-using Quarn.Client.Core.Support;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Sprites;
 
 public sealed class MetaDataTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
 
     public void Dispose() => _t.Dispose();
 

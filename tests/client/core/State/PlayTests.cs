@@ -13,8 +13,8 @@ using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Core.Settings;
-using Quarn.Client.Core.Support;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 using WebApi = Quarn.Client.Core.WebService.Api;
 
 namespace Quarn.Client.Core.State;
@@ -24,43 +24,35 @@ public sealed class PlayTests : CoreTestBase, IAsyncLifetime
     private static readonly DateTime s_now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
     private readonly TablePinger _pinger = new();
     private readonly RecordingFrontEnd _frontEnd = new();
-    private readonly CoreRuntime _engine = new();
+    private readonly HeadlessRuntime _engine = new();
     private PlayWebService _web = null!;
-    private DateTime _clock = s_now;
+    private readonly TestClock _clock = new();
 
     public PlayTests()
     {
         Session.ResetRegions();
-        Session.UtcNow = () => _clock;
-        Session.ConnectionResponse = null;
-        Session.SelectedCharacterSlot = null;
-        Session.Hello = null;
-        Session.Account = new GetAccountResponse { Rank = RankType.Player };
-        ApiModelExtensions.Pinger = _pinger;
-        ApiModelExtensions.PingWait = static _ => Task.CompletedTask;
-        ApiModelExtensions.PingClock = static () => 0;
-        FrontEnd.Current = _frontEnd;
-        ClientServices.Runtime = _engine.Runtime;
+        _clock.UtcNow = s_now;
+        _clock.WaitsMoveTime = false;
+        Context.Clock = _clock;
+        ClientContext.Current.Session.ConnectionResponse = null;
+        ClientContext.Current.Session.SelectedCharacterSlot = null;
+        ClientContext.Current.Session.Hello = null;
+        ClientContext.Current.Session.Account = new GetAccountResponse { Rank = RankType.Player };
+        ClientContext.Current.Pinger = _pinger;
+        ClientContext.Current.FrontEnd = _frontEnd;
+        ClientContext.Current.Runtime = _engine.Runtime;
         GameScenes.Register(_engine.Runtime);
     }
 
     public async Task InitializeAsync()
     {
         _web = await PlayWebService.StartAsync();
-        WebApi.Url = _web.BaseUrl;
+        Context.WebService.Url = _web.BaseUrl;
     }
 
     public async Task DisposeAsync()
     {
         await _web.DisposeAsync();
-        Session.UtcNow = static () => DateTime.UtcNow;
-        Session.ResetRegions();
-        ApiModelExtensions.Pinger = IcmpPinger.Instance;
-        ApiModelExtensions.PingWait = static ms => Task.Delay(ms);
-        FrontEnd.Current = null!;
-        GameAnalytics.Current = null!;
-        LocalizationMethods.Service = null!;
-        ClientServices.Runtime = null;
         _engine.Dispose();
     }
 
@@ -139,11 +131,11 @@ public sealed class PlayTests : CoreTestBase, IAsyncLifetime
         _pinger.Times["a"] = 90;
         _pinger.Times["b"] = 20;
         _web.Regions = new() { Regions = [Region(1, "eu", "a"), Region(2, "us", "b")] };
-        Prefs.SelectedRegion = 1;
+        ClientContext.Current.Prefs.SelectedRegion = 1;
         Assert.Equal(1, (await Session.GetCurrentRegionAsync())?.Id);
         Assert.Empty(_pinger.Pinged);
 
-        Prefs.SelectedRegion = 7;
+        ClientContext.Current.Prefs.SelectedRegion = 7;
         Assert.Equal(2, (await Session.GetCurrentRegionAsync())?.Id);
         Assert.Equal(-1, Prefs.SelectedRegion);
     }
@@ -153,15 +145,15 @@ public sealed class PlayTests : CoreTestBase, IAsyncLifetime
     {
         _web.Regions = new() { Regions = [Region(1, "eu", "a")] };
         await Session.GetCurrentRegionAsync();
-        _clock += TimeSpan.FromSeconds(29);
+        _clock.UtcNow += TimeSpan.FromSeconds(29);
         await Session.GetCurrentRegionAsync();
         Assert.Equal(["GET /v1/region", "GET /v1/region/status"], _web.Paths);
 
-        _clock += TimeSpan.FromSeconds(2);
+        _clock.UtcNow += TimeSpan.FromSeconds(2);
         await Session.GetCurrentRegionAsync();
         Assert.Equal(["GET /v1/region", "GET /v1/region/status", "GET /v1/region/status"], _web.Paths);
 
-        _clock += TimeSpan.FromSeconds(31);
+        _clock.UtcNow += TimeSpan.FromSeconds(31);
         await Session.GetCurrentRegionAsync();
         Assert.Equal(["GET /v1/region", "GET /v1/region/status", "GET /v1/region/status", "GET /v1/region", "GET /v1/region/status"], _web.Paths);
     }
@@ -171,7 +163,7 @@ public sealed class PlayTests : CoreTestBase, IAsyncLifetime
     {
         _web.Statuses = new() { Statuses = [new GetStatusRegionResponse { Id = 1, Lobby = 4 }] };
         await Session.GetRegionStatusesAsync();
-        _clock += TimeSpan.FromSeconds(31);
+        _clock.UtcNow += TimeSpan.FromSeconds(31);
         _web.StatusStatus = 500;
         var failed = await Session.GetRegionStatusesAsync();
         Assert.False(failed.Successful);
@@ -210,7 +202,7 @@ public sealed class PlayTests : CoreTestBase, IAsyncLifetime
         {
             case "guest":
                 account.Rank = RankType.Guest;
-                Session.Hello = new HelloResponse { AllowGuests = false };
+                ClientContext.Current.Session.Hello = new HelloResponse { AllowGuests = false };
                 break;
             case "ban":
                 account.Infraction = new GetInfractionResponse { Type = InfractionType.Ban, Until = s_now + TimeSpan.FromDays(1.2), Reason = "spam" };
@@ -231,7 +223,7 @@ public sealed class PlayTests : CoreTestBase, IAsyncLifetime
     {
         OneRegion();
         Session.Account!.Rank = RankType.Guest;
-        Session.Hello = new HelloResponse { AllowGuests = true };
+        ClientContext.Current.Session.Hello = new HelloResponse { AllowGuests = true };
         Session.Account.Infraction = new GetInfractionResponse { Type = InfractionType.Ban, Until = s_now - TimeSpan.FromMinutes(1) };
         Assert.True((await Session.PlayAsync(Slot())).Successful);
         Assert.Empty(_frontEnd.Alerts);
@@ -331,7 +323,7 @@ public sealed class PlayTests : CoreTestBase, IAsyncLifetime
     public void Consent_is_stored_and_collection_switched_only_on_a_change()
     {
         var analytics = new RecordingAnalytics();
-        GameAnalytics.Current = analytics;
+        ClientContext.Current.Analytics = analytics;
         Session.UpdateConsent(true);
         Session.UpdateConsent(true);
         Assert.True(Session.Account!.AnalyticsConsent);
@@ -345,7 +337,7 @@ public sealed class PlayTests : CoreTestBase, IAsyncLifetime
     public void A_purchase_is_recorded_with_its_currency_name_cost_and_kind()
     {
         var analytics = new RecordingAnalytics();
-        GameAnalytics.Current = analytics;
+        ClientContext.Current.Analytics = analytics;
         Session.RecordPurchase(CurrencyType.Medallions, 300, "bundle", "starter");
         Assert.Equal(["gamePurchase Medallions 300 bundle starter"], analytics.Events);
     }
@@ -362,7 +354,7 @@ public sealed class PlayTests : CoreTestBase, IAsyncLifetime
         string folder = Path.Combine(Root, "strings", "en");
         Directory.CreateDirectory(folder);
         File.WriteAllLines(Path.Combine(folder, "Game.txt"), lines);
-        LocalizationMethods.Service = new LocalizationService(Path.Combine(Root, "strings"), "en", "en");
+        ClientContext.Current.Localization = new LocalizationService(Path.Combine(Root, "strings"), "en", "en");
     }
 
     private sealed class TablePinger : IPinger

@@ -4,6 +4,7 @@ using Quarn.Client.Core.State;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.State;
 
@@ -30,12 +31,12 @@ public sealed class SessionTests : CoreTestBase
         Session.AddCurrency(CurrencyType.Honor, 5);
         Assert.Null(Session.Account);
 
-        Session.Account = new GetAccountResponse { Honor = 10, Medallions = 20 };
+        ClientContext.Current.Session.Account = new GetAccountResponse { Honor = 10, Medallions = 20 };
         Session.AddCurrency(CurrencyType.Honor, 5);
         Session.TakeCurrency(CurrencyType.Medallions, 7);
         Session.AddCurrency((CurrencyType)9, 1000);
         Session.TakeCurrency((CurrencyType)9, 1000);
-        Assert.Equal((15L, 13L), (Session.Account.Honor, Session.Account.Medallions));
+        Assert.Equal((15L, 13L), (Session.Account!.Honor, Session.Account.Medallions));
 
         Session.TakeCurrency(CurrencyType.Honor, int.MinValue);
         Assert.Equal(15L - int.MinValue, Session.Account.Honor);
@@ -49,9 +50,9 @@ public sealed class SessionTests : CoreTestBase
         Assert.Same(none, Session.Wardrobe);
         Assert.True(((ICollection<ulong>)none).IsReadOnly);
 
-        Session.Account = new GetAccountResponse { Stats = new GetAccountStatsResponse() };
+        ClientContext.Current.Session.Account = new GetAccountResponse { Stats = new GetAccountStatsResponse() };
         Assert.Same(none, Session.Wardrobe);
-        Session.Account.Stats.Wardrobe = [1UL, 2UL];
+        Session.Account!.Stats!.Wardrobe = [1UL, 2UL];
         Assert.Equal([1UL, 2UL], Session.Wardrobe);
     }
 
@@ -60,8 +61,8 @@ public sealed class SessionTests : CoreTestBase
     {
         Assert.Equal((DeviceKind.Desktop, PlatformType.Pc), (Session.DeviceType, Session.CurrentPlatform));
         var platform = new HeadlessPlatform { SafeAreaOverride = new RectF(10, 20, 300, 400) };
-        using var runtime = new Runtime(new RuntimeOptions { Log = Log, Platform = platform });
-        ClientServices.Runtime = runtime;
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log, Platform = platform }).Runtime;
+        ClientContext.Current.Runtime = runtime;
         Assert.Equal(new RectF(10, 20, 300, 400), Session.SafeArea);
         platform.DeviceType = DeviceType.Handheld;
         Assert.Equal((DeviceKind.Handheld, PlatformType.Mobile), (Session.DeviceType, Session.CurrentPlatform));

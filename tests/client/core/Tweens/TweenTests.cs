@@ -3,13 +3,16 @@ using Quarn.Client.Core.Support;
 using Quarn.Client.Core.Tweens;
 using Quarn.Engine;
 using Quarn.Engine.UI;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Tweens;
 
 [Collection(MainThreadState.Name)]
 public sealed class TweenTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
 
     public TweenTests()
     {

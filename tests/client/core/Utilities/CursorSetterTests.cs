@@ -2,8 +2,8 @@ using System.Numerics;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.Core.Support;
 using Quarn.Engine.Rendering;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Utilities;
 
@@ -12,13 +12,13 @@ public sealed class CursorSetterTests : CoreTestBase
     [Fact]
     public void CursorOption_PicksTheCursor_AndAStoredValueOutOfRangeIsClamped()
     {
-        using var core = new CoreRuntime();
-        ClientServices.Runtime = core.Runtime;
+        using var core = new HeadlessRuntime();
+        ClientContext.Current.Runtime = core.Runtime;
         var g = core.Runtime.Graphics;
         var a = g.CreateTexture(2, 2, TextureFormat.Rgba32, new byte[16], "a");
         var b = g.CreateTexture(2, 2, TextureFormat.Rgba32, new byte[16], "b");
         var previous = Library.Cursor;
-        Library.Cursor = new CursorLibrary { Cursors = [new(a, Vector2.Zero), new(b, new Vector2(1, 1))] };
+        ClientContext.Current.Libraries.Cursor = new CursorLibrary { Cursors = [new(a, Vector2.Zero), new(b, new Vector2(1, 1))] };
         try
         {
             Options.GetOption(OptionType.Cursor).Set(0);
@@ -33,8 +33,8 @@ public sealed class CursorSetterTests : CoreTestBase
         }
         finally
         {
-            Library.Cursor = previous;
-            ClientServices.Runtime = null;
+            ClientContext.Current.Libraries.Cursor = previous;
+            ClientContext.Current.Runtime = null;
         }
     }
 }

@@ -1,15 +1,17 @@
 using System.Numerics;
 using Ixen.Game.Shared;
-using Quarn.Client.Core.Support;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Utilities;
 
 /// <summary>The generation menu's parameters and the two visual test components.</summary>
 public sealed class TestSceneUtilitiesTests : IDisposable
 {
-    private readonly CoreRuntime _t = new();
+    // Made first: everything below reaches the client's services, and they are this test's own.
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly HeadlessRuntime _t = new();
 
     public void Dispose() => _t.Dispose();
 

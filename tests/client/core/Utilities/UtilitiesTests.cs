@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quarn.Client.Core.Fixtures;
-using Quarn.Client.Core.Support;
 using Quarn.Engine.Input;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Utilities;
 
@@ -38,7 +38,7 @@ public sealed class UtilitiesTests : CoreTestBase
     [Fact]
     public void FpsLabel_IsRewrittenOnlyWhenTheNumberChanges()
     {
-        using var core = new CoreRuntime();
+        using var core = new HeadlessRuntime();
         var obj = core.Runtime.Scene.CreateObject("fps");
         var label = obj.Add<Engine.UI.Label>();
         var fps = obj.Add<SyncedFpsLabel>();
@@ -58,46 +58,46 @@ public sealed class UtilitiesTests : CoreTestBase
     [Fact]
     public void ModifierKeys_CountEitherSide()
     {
-        using var core = new CoreRuntime();
-        ClientServices.Runtime = core.Runtime;
+        using var core = new HeadlessRuntime();
+        ClientContext.Current.Runtime = core.Runtime;
         core.Input.Hold(KeyCode.RightAlt).Hold(KeyCode.LeftShift);
         core.Frame();
         Assert.Equal((true, false, true), (ControlKeys.IsAlt, ControlKeys.IsControl, ControlKeys.IsShift));
-        ClientServices.Runtime = null;
+        ClientContext.Current.Runtime = null;
         Assert.False(ControlKeys.IsAlt);
     }
 
     [Fact]
     public void FileBrowser_ShowsAFileSelected_OpensAFolder_AndNeverQuotes()
     {
-        var started = new List<ProcessStartInfo>();
-        var previous = OpenInFileBrowser.Start;
-        OpenInFileBrowser.Start = info =>
-        {
-            started.Add(info);
-            return true;
-        };
-        try
-        {
-            string folder = Path.Combine(Root, "captures with space");
-            Directory.CreateDirectory(folder);
-            string file = Path.Combine(folder, "clip \"1\".png");
-            File.WriteAllBytes(file, [1]);
+        var starter = new RecordingStarter();
+        Context.ProcessStarter = starter;
+        var started = starter.Started;
+        string folder = Path.Combine(Root, "captures with space");
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, "clip \"1\".png");
+        File.WriteAllBytes(file, [1]);
 
-            OpenInFileBrowser.OpenInMac(file);
-            OpenInFileBrowser.OpenInMac(folder);
-            OpenInFileBrowser.OpenInWin(file);
-            Assert.Equal(3, started.Count);
-            Assert.Equal("open", started[0].FileName);
-            Assert.Equal(new[] { "-R", file }, started[0].ArgumentList.ToArray());
-            Assert.Equal(new[] { folder }, started[1].ArgumentList.ToArray());
-            Assert.Equal("xdg-open", started[2].FileName);
-            Assert.Equal(new[] { folder }, started[2].ArgumentList.ToArray());
-            Assert.All(started, s => Assert.False(s.UseShellExecute));
-        }
-        finally
+        OpenInFileBrowser.OpenInMac(file);
+        OpenInFileBrowser.OpenInMac(folder);
+        OpenInFileBrowser.OpenInWin(file);
+        Assert.Equal(3, started.Count);
+        Assert.Equal("open", started[0].FileName);
+        Assert.Equal(new[] { "-R", file }, started[0].ArgumentList.ToArray());
+        Assert.Equal(new[] { folder }, started[1].ArgumentList.ToArray());
+        Assert.Equal("xdg-open", started[2].FileName);
+        Assert.Equal(new[] { folder }, started[2].ArgumentList.ToArray());
+        Assert.All(started, s => Assert.False(s.UseShellExecute));
+    }
+
+    private sealed class RecordingStarter : Services.IProcessStarter
+    {
+        public List<ProcessStartInfo> Started { get; } = [];
+
+        public bool Start(ProcessStartInfo info)
         {
-            OpenInFileBrowser.Start = previous;
+            Started.Add(info);
+            return true;
         }
     }
 }

@@ -10,12 +10,12 @@ namespace Quarn.Client.Core.WebService;
 
 public sealed class ApiTests : CoreTestBase, IAsyncLifetime
 {
-    private FakeWebService _service = null!;
+    private DataWebService _service = null!;
 
     public async Task InitializeAsync()
     {
-        _service = await FakeWebService.StartAsync();
-        Api.Url = _service.BaseUrl;
+        _service = await DataWebService.StartAsync();
+        ClientContext.Current.WebService.Url = _service.BaseUrl;
     }
 
     public async Task DisposeAsync() => await _service.DisposeAsync();
@@ -49,12 +49,9 @@ public sealed class ApiTests : CoreTestBase, IAsyncLifetime
     [Fact]
     public async Task Delay_waits_a_whole_number_of_milliseconds_from_300_to_999()
     {
-        var waits = new List<int>();
-        Api.DelaySource = ms =>
-        {
-            waits.Add(ms);
-            return Task.CompletedTask;
-        };
+        var delays = new RecordingDelays();
+        Context.WebService.Delays = delays;
+        var waits = delays.Waits;
         for (int i = 0; i < 400; i++)
         {
             await Api.Delay();
@@ -144,7 +141,7 @@ public sealed class ApiTests : CoreTestBase, IAsyncLifetime
     }
 
     [Fact]
-    public async Task Updated_entries_are_fetched_one_by_one_and_stored()
+    public async Task Updated_entries_are_fetched_and_stored_in_the_order_listed()
     {
         await Hold(("old.json", "1"));
         Serve("defs.json", Zips.Text("{\"defs\":1}"));
@@ -158,42 +155,49 @@ public sealed class ApiTests : CoreTestBase, IAsyncLifetime
         var result = await Api.UpdateDataAsync();
 
         Assert.Equal(200, result.StatusCode);
-        Assert.Equal(["POST /v1/data/sync", "GET /v1/data/fetch/defs.json", "GET /v1/data/fetch/Art.BUNDLE.zip"], _service.Paths);
+        Assert.Equal("POST /v1/data/sync", _service.Paths.First());
+        Assert.Equal(["GET /v1/data/fetch/Art.BUNDLE.zip", "GET /v1/data/fetch/defs.json"], _service.Paths.Skip(1).Order(StringComparer.Ordinal));
         Assert.Equal(["defs.json", "Art.BUNDLE.zip"], Data.Manifest.Bundles.Keys);
         Assert.Equal(13, Data.Manifest.Hash);
         Assert.Equal([7], await Data.ReadAsync("Art.BUNDLE.zip.hero.png"));
         Assert.Equal("{\"defs\":1}", System.Text.Encoding.UTF8.GetString(await Data.ReadAsync("defs.json")));
         Assert.False(File.Exists(Data.GetFilePath("old.json")));
-        Assert.False(Directory.Exists(Path.Combine(Data.ApplicationDataFolder, ".working", "out")));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(Data.ApplicationDataFolder, ".working")));
         AssertManifestFileMatchesDisk();
         Assert.Contains(Log.Entries, static e => e.Message == "Removing data file: old.json");
         Assert.Contains(Log.Entries, static e => e.Message == "Fetching data file: defs.json");
+        Assert.Equal(2, Context.WebService.LastSync?.Files);
     }
 
     private static string Zips15() => new('0', 15);
 
     [Fact]
-    public async Task The_progress_counts_the_written_files_of_those_listed_and_is_idle_after_success_and_failure()
+    public async Task The_progress_counts_the_stored_files_of_those_listed_and_is_idle_after_success_and_failure()
     {
-        Serve("a.json", Zips.Text("a"));
-        Serve("b.json", Zips.Text("b"));
-        Serve("c.json", Zips.Text("c"));
-        _service.Sync = new SyncDataResponse { Removed = [], Updated = [Pair("a.json", "1"), Pair("b.json", "2"), Pair("c.json", "3")] };
-        // The client waits for each answer, so its progress is still at each request while the service reads it.
+        var keys = Enumerable.Range(0, 9).Select(static i => $"f{i}.json").ToArray();
+        foreach (string key in keys)
+        {
+            Serve(key, Zips.Text(key));
+        }
+        _service.Sync = new SyncDataResponse { Removed = [], Updated = [.. keys.Select(static k => Pair(k, "1"))] };
         var seen = new System.Collections.Concurrent.ConcurrentQueue<(string, SyncProgress)>();
-        _service.Received = request => seen.Enqueue((request, Api.Progress));
+        _service.Received = request => seen.Enqueue((request, Context.WebService.Progress));
 
         Assert.Equal(SyncProgress.Idle, Api.Progress);
         Assert.Equal(200, (await Api.UpdateDataAsync()).StatusCode);
 
-        Assert.Equal(
-            [
-                ("POST /v1/data/sync", new SyncProgress(true, 0, 0)),
-                ("GET /v1/data/fetch/a.json", new SyncProgress(true, 0, 3)),
-                ("GET /v1/data/fetch/b.json", new SyncProgress(true, 1, 3)),
-                ("GET /v1/data/fetch/c.json", new SyncProgress(true, 2, 3)),
-            ],
-            seen);
+        var order = seen.ToArray();
+        Assert.Equal(("POST /v1/data/sync", new SyncProgress(true, 0, 0)), order[0]);
+        Assert.Equal(keys.Length, order.Length - 1);
+        // While fetches run the total is known and the count only grows; a file is counted once stored, so the
+        // count at a fetch is below the number of fetches asked for before it.
+        for (int i = 1; i < order.Length; i++)
+        {
+            var progress = order[i].Item2;
+            Assert.True(progress.Running);
+            Assert.Equal(keys.Length, progress.Total);
+            Assert.InRange(progress.Done, order[i - 1].Item2.Done, i - 1);
+        }
         Assert.Equal(SyncProgress.Idle, Api.Progress);
         Assert.Equal(2 / 3f, new SyncProgress(true, 2, 3).Fraction);
         Assert.Equal(0f, new SyncProgress(true, 0, 0).Fraction);
@@ -216,21 +220,151 @@ public sealed class ApiTests : CoreTestBase, IAsyncLifetime
             Removed = [0],
             Updated = [Pair("first.json", "11"), Pair("second.json", "12"), Pair("third.json", "13")],
         };
+        // The first answer comes after the failure, so the failure is known before anything is stored.
+        using var secondAsked = new ManualResetEventSlim();
+        _service.Received = request =>
+        {
+            if (request.EndsWith("second.json", StringComparison.Ordinal))
+            {
+                secondAsked.Set();
+            }
+            else if (request.EndsWith("first.json", StringComparison.Ordinal))
+            {
+                secondAsked.Wait(TimeSpan.FromSeconds(5));
+            }
+        };
 
         var result = await Api.UpdateDataAsync();
 
+        Assert.True(secondAsked.IsSet);
         Assert.Equal((503, "fetch failed on purpose"), (result.StatusCode, result.Error));
-        Assert.Equal(["POST /v1/data/sync", "GET /v1/data/fetch/first.json", "GET /v1/data/fetch/second.json"], _service.Paths);
+        Assert.Contains("GET /v1/data/fetch/first.json", _service.Paths);
         Assert.Equal("11", Data.Manifest.Bundles["first.json"].Version);
+        Assert.Equal("one", System.Text.Encoding.UTF8.GetString(await Data.ReadAsync("first.json")));
         Assert.False(Data.Manifest.Bundles.ContainsKey("second.json"));
+        // An entry after the failure is not stored, even when its fetch had already come back.
         Assert.Equal("3", Data.Manifest.Bundles["third.json"].Version);
         Assert.Equal("third.json", System.Text.Encoding.UTF8.GetString(await Data.ReadAsync("third.json")));
         Assert.False(Data.Manifest.Bundles.ContainsKey("gone.json"));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(Data.ApplicationDataFolder, ".working")));
         AssertManifestFileMatchesDisk();
 
         // The next start reads what is on disk and asks for what is still missing.
-        Data.ApplicationDataFolder = Data.ApplicationDataFolder;
+        ClientContext.Current.Data.ApplicationDataFolder = Data.ApplicationDataFolder;
         Assert.Equal(["first.json", "third.json"], Data.Manifest.Bundles.Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public async Task Fetches_run_a_few_at_once_and_no_more()
+    {
+        var keys = Enumerable.Range(0, 12).Select(static i => $"f{i}.json").ToArray();
+        foreach (string key in keys)
+        {
+            Serve(key, Zips.Text(key));
+        }
+        _service.Sync = new SyncDataResponse { Removed = [], Updated = [.. keys.Select(static k => Pair(k, "1"))] };
+        // Each fetch is held until as many as may run at once are in, or a bound passes.
+        var gate = new object();
+        int inFlight = 0, most = 0;
+        bool opened = false;
+        _service.Received = request =>
+        {
+            if (!request.StartsWith("GET", StringComparison.Ordinal))
+            {
+                return;
+            }
+            lock (gate)
+            {
+                inFlight++;
+                most = Math.Max(most, inFlight);
+                opened |= inFlight >= Api.FetchesAtOnce;
+                Monitor.PulseAll(gate);
+                var until = DateTime.UtcNow.AddSeconds(5);
+                while (!opened && DateTime.UtcNow < until)
+                {
+                    Monitor.Wait(gate, TimeSpan.FromMilliseconds(50));
+                }
+                inFlight--;
+            }
+        };
+
+        Assert.Equal(200, (await Api.UpdateDataAsync()).StatusCode);
+
+        Assert.Equal(Api.FetchesAtOnce, most);
+        Assert.Equal(keys, Data.Manifest.Bundles.Keys);
+        foreach (string key in keys)
+        {
+            Assert.Equal(key, System.Text.Encoding.UTF8.GetString(await Data.ReadAsync(key)));
+        }
+        AssertManifestFileMatchesDisk();
+    }
+
+    [Fact]
+    public async Task The_caller_s_thread_is_handed_the_result_once()
+    {
+        var keys = Enumerable.Range(0, 8).Select(static i => $"f{i}.json").ToArray();
+        foreach (string key in keys)
+        {
+            Serve(key, Zips.Text(key));
+        }
+        _service.Sync = new SyncDataResponse { Removed = [], Updated = [.. keys.Select(static k => Pair(k, "1"))] };
+        var main = new CountingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(main);
+        Task<Brindlecraft.Common.Model.ServiceResponse> sync;
+        try
+        {
+            sync = Api.UpdateDataAsync();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        await main.RunUntilAsync(sync, TimeSpan.FromSeconds(20));
+
+        Assert.Equal(200, (await sync).StatusCode);
+        Assert.Equal(1, main.Posts);
+        Assert.Equal(keys, Data.Manifest.Bundles.Keys);
+    }
+
+    /// <summary>A main thread of the test's own: it counts what is posted to it and runs it when pumped.</summary>
+    private sealed class CountingContext : SynchronizationContext
+    {
+        private readonly System.Collections.Concurrent.ConcurrentQueue<(SendOrPostCallback, object?)> _queue = new();
+
+        public int Posts { get; private set; }
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            lock (_queue)
+            {
+                Posts++;
+            }
+            _queue.Enqueue((d, state));
+        }
+
+        public async Task RunUntilAsync(Task task, TimeSpan bound)
+        {
+            var until = DateTime.UtcNow + bound;
+            while (!task.IsCompleted && DateTime.UtcNow < until)
+            {
+                var previous = Current;
+                SetSynchronizationContext(this);
+                try
+                {
+                    while (_queue.TryDequeue(out var item))
+                    {
+                        item.Item1(item.Item2);
+                    }
+                }
+                finally
+                {
+                    SetSynchronizationContext(previous);
+                }
+                await Task.Delay(5).ConfigureAwait(false);
+            }
+            Assert.True(task.IsCompleted, "the sync did not end within its bound");
+        }
     }
 
     [Fact]
@@ -271,7 +405,7 @@ public sealed class ApiTests : CoreTestBase, IAsyncLifetime
     [Fact]
     public async Task A_fetched_file_over_the_cap_is_refused()
     {
-        Data.MaxArchiveBytes = 64 << 10;
+        ClientContext.Current.Data.MaxArchiveBytes = 64 << 10;
         _service.Files["big.json"] = new byte[(64 << 10) + 1];
         _service.Sync = new SyncDataResponse { Removed = [], Updated = [Pair("big.json", "2")] };
         await Assert.ThrowsAsync<InvalidDataException>(Api.UpdateDataAsync);
@@ -282,8 +416,8 @@ public sealed class ApiTests : CoreTestBase, IAsyncLifetime
     public async Task Writing_the_url_drops_the_old_client_and_the_next_one_calls_the_new_address()
     {
         var first = Api.GetClient();
-        await using var other = await FakeWebService.StartAsync();
-        Api.Url = other.BaseUrl;
+        await using var other = await DataWebService.StartAsync();
+        ClientContext.Current.WebService.Url = other.BaseUrl;
         Assert.Equal(other.BaseUrl, Prefs.ApiUrl);
         var second = Api.GetClient();
         Assert.NotSame(first, second);

@@ -15,7 +15,7 @@ public sealed class LocalServiceSyncTests : CoreTestBase
             StateFolder = Path.Combine(Root, "service"),
             DataFolder = ContentDataFolder(),
         });
-        Api.Url = service.BaseUrl;
+        ClientContext.Current.WebService.Url = service.BaseUrl;
 
         var first = await Api.UpdateDataIfOldAsync();
 
@@ -26,7 +26,7 @@ public sealed class LocalServiceSyncTests : CoreTestBase
         Assert.Contains(Data.Manifest.Bundles.Keys, static k => k.EndsWith(".json", StringComparison.Ordinal));
 
         // A new start reads the saved manifest and finds nothing to do.
-        Data.ApplicationDataFolder = Data.ApplicationDataFolder;
+        ClientContext.Current.Data.ApplicationDataFolder = Data.ApplicationDataFolder;
         var second = await Api.UpdateDataIfOldAsync();
         Assert.Equal(200, second.StatusCode);
         Assert.Contains(Log.Entries, static e => e.Message == "Game data is up to date.");

@@ -51,11 +51,8 @@ public sealed class DarknessScreenshotTests(ITestOutputHelper output) : CoreTest
     [SkippableFact]
     public void ALitSprite_IsBrighterThanTheSameSpriteInDarkness()
     {
-        bool present = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         // In CI a missing display is a failure, never a silent pass.
-        Assert.False(ci && !present, "no display in CI: run the tests under xvfb-run -a");
-        Skip.IfNot(present, "no display: run the tests under xvfb-run -a");
+        Quarn.Testing.Display.RequireX11();
         string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
         string shot = Path.Combine(dir, "darkness-and-light-320x240.png");
@@ -67,7 +64,7 @@ public sealed class DarknessScreenshotTests(ITestOutputHelper output) : CoreTest
         {
             code = RaylibHost.Run(new HostOptions { Width = 320, Height = 240, MaxFrames = 6, ScreenshotPath = shot, Audio = false, Clock = new ManualClock(), Title = "darkness test" }, rt =>
             {
-                ClientServices.Runtime = rt;
+                ClientContext.Current.Runtime = rt;
                 var g = rt.Graphics;
                 var white = g.CreateTexture(2, 2, TextureFormat.Rgba32, Enumerable.Repeat((byte)255, 16).ToArray(), "white");
 
@@ -122,10 +119,9 @@ public sealed class DarknessScreenshotTests(ITestOutputHelper output) : CoreTest
         }
         finally
         {
-            ClientServices.Runtime = null;
+            ClientContext.Current.Runtime = null;
         }
-        Assert.False(ci && code == 3, "no window could be opened in CI");
-        Skip.If(code == 3, "no window could be opened on this display");
+        Quarn.Testing.Display.Require(code != 3, "no window could be opened on this display");
         Assert.Equal(0, code);
         Assert.True(File.Exists(shot), "no screenshot was written");
         output.WriteLine($"darkness screenshot: {shot}");

@@ -4,6 +4,8 @@ using Quarn.Client.Ui.Tests.Support;
 using Quarn.Engine.Input;
 using Quarn.Engine.Text;
 using Quarn.Engine.UI;
+using Quarn.Testing;
+using Quarn.Client.Core;
 
 namespace Quarn.Client.Ui.Tests.Frame;
 
@@ -163,23 +165,17 @@ public sealed class AlertTests : IDisposable
 public sealed class AlertLinkTests : IDisposable
 {
     private readonly UiRuntime _t = new();
+    private readonly RecordingOpener _opener = new();
 
-    public void Dispose()
-    {
-        AlertLinks.StoreDetailsPrefix = "";
-        AlertLinks.OpenUrl = static _ => false;
-        _t.Dispose();
-    }
+    // No link leaves the test: the opener keeps what it is asked to open.
+    public AlertLinkTests() => _t.Context.UrlOpener = _opener;
+
+    public void Dispose() => _t.Dispose();
 
     [Fact]
     public void TheStoreLink_OpensTheStorePage_WhenThePlatformHasOne()
     {
-        var opened = new List<string>();
-        AlertLinks.OpenUrl = url =>
-        {
-            opened.Add(url);
-            return true;
-        };
+        var opened = _opener.Opened;
         var alert = Alert.Show("Update", "<link=store-url>STORE</link>", Alert.GetDefaultButtons(), AlertInputDescriptor.Disabled, markup: true);
         _t.Frames(4, 0.1);
         var r = alert.MessageLabel!.Rect.ScreenRect;
@@ -195,7 +191,7 @@ public sealed class AlertLinkTests : IDisposable
         }
         Click();
         Assert.Empty(opened);
-        AlertLinks.StoreDetailsPrefix = "https://store.test/app/";
+        UiState.Current.StoreDetailsPrefix = "https://store.test/app/";
         Click();
         Assert.Equal([AlertLinks.StoreUrl!], opened);
         Assert.StartsWith("https://store.test/app/", opened[0], StringComparison.Ordinal);
@@ -204,9 +200,9 @@ public sealed class AlertLinkTests : IDisposable
     [Fact]
     public void An_alert_button_sounds_when_the_pointer_comes_over_it_and_when_it_presses_it()
     {
-        var hover = new Core.Sfx.SfxClip { Label = "button-hover", Clips = [_t.Runtime.Audio.LoadClip("hover", Wav(), "wav")] };
-        var click = new Core.Sfx.SfxClip { Label = "button-click", Clips = [_t.Runtime.Audio.LoadClip("click", Wav(), "wav")] };
-        Core.Sfx.SfxController.Library = new Clips(hover, click);
+        var hover = new Core.Sfx.SfxClip { Label = "button-hover", Clips = [_t.Runtime.Audio.LoadClip("hover", SilentWav.Of(1.0), "wav")] };
+        var click = new Core.Sfx.SfxClip { Label = "button-click", Clips = [_t.Runtime.Audio.LoadClip("click", SilentWav.Of(1.0), "wav")] };
+        OwnContext.Get().Presentation.SfxLibrary = new Clips(hover, click);
         try
         {
             var effects = _t.Runtime.Scene.CreateObject("sfx").Add(new Core.Sfx.SfxController());
@@ -223,33 +219,22 @@ public sealed class AlertLinkTests : IDisposable
         }
         finally
         {
-            Core.Sfx.SfxController.Library = null;
+            OwnContext.Get().Presentation.SfxLibrary = null;
         }
     }
-
-    // One second of silence at 100 samples a second.
-    private static byte[] Wav()
-    {
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + 200);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(100);
-        w.Write(200);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(200);
-        w.Write(new byte[200]);
-        return ms.ToArray();
-    }
-
     private sealed class Clips(params Core.Sfx.SfxClip[] clips) : Core.Sfx.ISfxLibrary
     {
         public Core.Sfx.SfxClip? Get(string name) => clips.FirstOrDefault(c => c.Label == name);
+    }
+
+    private sealed class RecordingOpener : Core.Services.IUrlOpener
+    {
+        public List<string> Opened { get; } = [];
+
+        public bool OpenUrl(string url)
+        {
+            Opened.Add(url);
+            return true;
+        }
     }
 }

@@ -178,11 +178,11 @@ public sealed class MenuTests : IDisposable
     {
         var menu = Make("menu", open: true);
         menu.EscapeToClose = true;
-        bool capturing = true;
-        Menu.IsKeyCaptureActive = () => capturing;
+        var capture = new SwitchedCapture { IsActive = true };
+        UiState.Current.KeyCapture = capture;
         _t.Tap(KeyCode.Escape);
         Assert.True(menu.IsOpen);
-        capturing = false;
+        capture.IsActive = false;
         _t.Tap(KeyCode.Escape);
         Assert.False(menu.IsOpen);
 
@@ -383,5 +383,10 @@ public sealed class MenuTests : IDisposable
         menu.Pop();
         _t.Frame();
         Assert.Equal(marker.UnselectedColor, label.Color);
+    }
+
+    private sealed class SwitchedCapture : IKeyCapture
+    {
+        public bool IsActive { get; set; }
     }
 }

@@ -79,6 +79,18 @@ public sealed class PartyMemberTests : IDisposable
     }
 
     [Fact]
+    public async Task A_members_name_is_escaped_in_the_menus_title_and_sent_as_it_stands()
+    {
+        _world.Characters[6] = new FakeCharacter(6) { Portrait = MakeSprite(), Health = 50, Max = 200 };
+        _row.Setup(Party((5, "ann"), (6, "<b>bo")), 1, canKick: false);
+        _menu.Answer = 0;
+        await _row.DoOptionsAsync();
+        Assert.Equal(Quarn.Engine.Text.RichText.Escape("<b>bo"), _menu.LastTitle);
+        Assert.NotEqual("<b>bo", _menu.LastTitle);
+        Assert.Equal(["/Trade <b>bo"], _world.Chats);
+    }
+
+    [Fact]
     public async Task A_member_in_view_offers_trade_and_teleport_by_name_and_a_declined_menu_sends_nothing()
     {
         _world.Characters[6] = new FakeCharacter(6) { Portrait = MakeSprite(), Health = 50, Max = 200 };

@@ -7,6 +7,7 @@ using Quarn.Engine.Platform;
 using Quarn.Engine.Text;
 using Quarn.Engine.Timing;
 using Quarn.Engine.UI;
+using Quarn.Testing;
 
 namespace Quarn.Client.Ui.Tests.Support;
 
@@ -16,50 +17,62 @@ namespace Quarn.Client.Ui.Tests.Support;
 /// </summary>
 internal sealed class UiRuntime : IDisposable
 {
+    private readonly HeadlessRuntime _headless;
+
     public UiRuntime()
     {
-        Runtime = new Runtime(new RuntimeOptions
+        _headless = new HeadlessRuntime(HeadlessRuntimeOptions.Scripted with
         {
-            Clock = Clock,
-            Log = Log,
-            Input = Input,
-            Random = new SeededRandom(11),
-            Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
+            Seed = 11,
+            Width = 1280,
+            Height = 720,
+            FirstFrame = false,
         });
-        Runtime.RenderEnabled = false;
-        Runtime.Time.MaxDeltaSeconds = 3600;
-        ClientServices.Log = Log;
+        Context = OwnContext.Get();
+        Context.Log = Log;
         Style = FrontEndStyle.Create(Runtime.Graphics, new FontFamily("fixed", Font.FixedMetric(Runtime.Graphics, 10)));
         FrameTemplates.Register(Runtime, Style);
         Canvas = UiBuilder.Canvas(Runtime.Scene, "menu canvas", FrontEndStyle.ReferenceResolution, Style);
         Runtime.RunFrame();
     }
 
-    public ManualClock Clock { get; } = new();
+    /// <summary>The test's client context, current in the test's flow.</summary>
+    public ClientContext Context { get; }
 
-    public MemoryLog Log { get; } = new();
+    public ManualClock Clock => _headless.Clock;
 
-    public ScriptedInput Input { get; } = new();
+    public MemoryLog Log => _headless.Log;
 
-    public Runtime Runtime { get; }
+    public ScriptedInput Input => _headless.Input;
+
+    public Runtime Runtime => _headless.Runtime;
 
     public UiStyle Style { get; }
 
     public UiBuilder Canvas { get; }
 
-    public void Frame(double seconds = 0.125)
-    {
-        Clock.Advance(seconds);
-        Runtime.RunFrame();
-    }
+    public void Frame(double seconds = 0.125) => _headless.Frame(seconds);
 
-    public void Frames(int n, double seconds = 0.125)
+    /// <summary>
+    /// Runs <paramref name="action"/> as a frame would, with the engine's main-thread context current, so the awaits
+    /// of what it starts resume in the frames and not on pool threads beside them.
+    /// </summary>
+    public void AsInFrame(Action action)
     {
-        for (int i = 0; i < n; i++)
+        ArgumentNullException.ThrowIfNull(action);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Runtime.MainThread.Context);
+        try
         {
-            Frame(seconds);
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
+
+    public void Frames(int n, double seconds = 0.125) => _headless.Frames(n, seconds);
 
     /// <summary>Presses a key for one frame and releases it in the next.</summary>
     public void Tap(KeyCode key)
@@ -77,10 +90,7 @@ internal sealed class UiRuntime : IDisposable
     {
         Alert.Clear();
         Loading.Clear();
-        Core.Seams.FrontEnd.Current = null!;
-        Menu.IsKeyCaptureActive = static () => false;
-        ClientServices.Log = new MemoryLog();
-        Runtime.Dispose();
+        _headless.Dispose();
     }
 }
 

@@ -1,3 +1,4 @@
+using Quarn.Client.Ui.Tests.Support;
 using Quarn.Client.Ui.Frame;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
@@ -7,6 +8,7 @@ using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Timing;
 using Quarn.Engine.UI;
+using Quarn.Testing;
 using Xunit.Abstractions;
 
 namespace Quarn.Client.Ui.Tests.Window;
@@ -25,11 +27,8 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
     [SkippableFact]
     public void AnAlertWithThreeButtons_OverALoadingCover_AtOnceAndTwiceTheReferenceSize()
     {
-        bool present = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         // In CI a missing display is a failure, never a silent pass.
-        Assert.False(ci && !present, "no display in CI: run the tests under xvfb-run -a");
-        Skip.IfNot(present, "no display: run the tests under xvfb-run -a");
+        Display.RequireX11();
         string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
         string big = Path.Combine(dir, "alert-over-loading-1280x720.png");
@@ -38,6 +37,8 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
         File.Delete(small);
 
         var clock = new ManualClock();
+        // The frame becomes the front end of this test's own context.
+        OwnContext.Get();
         Recorder? recorder = null;
         int code;
         try
@@ -67,8 +68,7 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
             Alert.Clear();
             Loading.Clear();
         }
-        Assert.False(ci && code == 3, "no window could be opened in CI");
-        Skip.If(code == 3, "no window could be opened on this display");
+        Display.Require(code != 3, "no window could be opened on this display");
         Assert.Equal(0, code);
         Assert.True(File.Exists(big), "no window screenshot was written");
         Assert.True(File.Exists(small), "no reference-size picture was written");

@@ -1,12 +1,12 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
-using Quarn.Client.World.Life;
+using Quarn.Client.WorldView.Life;
 using Quarn.Model;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Attacks;
+namespace Quarn.Client.WorldView.Attacks;
 
 public sealed class AttackTests
 {

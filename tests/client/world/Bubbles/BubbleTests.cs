@@ -3,12 +3,12 @@ using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Bubbles;
+namespace Quarn.Client.WorldView.Bubbles;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class BubbleTests : IDisposable
@@ -19,14 +19,10 @@ public sealed class BubbleTests : IDisposable
     {
         ObjectFactory.AddPrefab(ObjectTemplate.Of<WorldMessage>("message"));
         ObjectFactory.AddPrefab(ObjectTemplate.Of<ChatBubble>("bubble"));
-        ChatBubble.ScaleOption = () => 0;
+        Options.GetOption(OptionType.ChatBubbleScale).Set(0);
     }
 
-    public void Dispose()
-    {
-        ChatBubble.OptionOn = type => Options.GetOption(type).Bool;
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     [Theory]
     [InlineData(13, 5f)]
@@ -62,8 +58,9 @@ public sealed class BubbleTests : IDisposable
     [Fact]
     public void Bubbles_follow_their_options_escape_player_text_pop_in_and_close_back_to_the_pool()
     {
-        var off = new HashSet<OptionType> { OptionType.NpcChatBubbles };
-        ChatBubble.OptionOn = type => !off.Contains(type);
+        Options.GetOption(OptionType.NpcChatBubbles).Set(false);
+        Options.GetOption(OptionType.EnemyChatBubbles).Set(true);
+        Options.GetOption(OptionType.PlayerChatBubbles).Set(true);
         var speaker = _t.Fixture.Pools.Take(WorldObjectType.Character)!;
 
         var npc = (ChatBubble)ObjectFactory.Get<ChatBubble>()!;
@@ -77,7 +74,7 @@ public sealed class BubbleTests : IDisposable
         Assert.Equal(Quarn.Engine.Text.RichText.Escape("<color=red>hi</color>"), player.MessageLabel.Text);
         var party = ObjectFactory.Get<ChatBubble>()!;
         party.Setup(speaker, "hey", EntityMasks.Character, 5, ChatType.PartyChat, InteractType.None);
-        off.Add(OptionType.PlayerChatBubbles);
+        Options.GetOption(OptionType.PlayerChatBubbles).Set(false);
         Assert.True(party.IsActive);
         Assert.False(player.IsActive);
 
@@ -114,7 +111,7 @@ public sealed class BubbleTests : IDisposable
         Assert.Equal(1f, loud.Object.LocalScale.X, 3);
         Assert.True(loud.Label.SortingOrder > faint.Label.SortingOrder);
         // Over the other entities' names and bars too, which draw on a layer above the bubbles'.
-        Assert.Equal(Quarn.Client.World.Presentation.WorldSortingLayers.Player, loud.Label.SortingLayer);
+        Assert.Equal(Quarn.Client.WorldView.Presentation.WorldSortingLayers.Player, loud.Label.SortingLayer);
         Assert.Equal(Quarn.Engine.Rendering.SortingLayers.Default, faint.Label.SortingLayer);
         // The offset is set in the update from the time before this frame counted: 0.875 s × 0.8.
         Assert.Equal(-0.7f, loud.Follow.PositionOffset.Z, 4);

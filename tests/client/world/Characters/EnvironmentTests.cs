@@ -1,10 +1,10 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Model.Definitions;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 [Collection(LibraryState.Name)]
 public sealed class EnvironmentTests

@@ -1,11 +1,14 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Sfx;
-using Quarn.Client.World.Rigs;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Rigs;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
+using Quarn.Testing;
+using Quarn.Client.Core;
+using Quarn.Client.WorldView.Fixtures;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 [Collection(LibraryState.Name)]
 public sealed class FootstepTests : IDisposable
@@ -30,19 +33,19 @@ public sealed class FootstepTests : IDisposable
         _grass = new SfxClip
         {
             Label = "grass",
-            Clips = [_w.Fixture.Runtime.Audio.LoadClip("grass", SilentWav(seconds: 30), "wav")],
+            Clips = [_w.Fixture.Runtime.Audio.LoadClip("grass", SilentWav.Of(30), "wav")],
             MaxConcurrent = 20,
         };
-        SfxController.Library = new OneClip(_grass);
-        SfxController.DefaultVolumeSettings = new FullVolume();
+        OwnContext.Get().Presentation.SfxLibrary = new OneClip(_grass);
+        OwnContext.Get().Presentation.SfxVolumes = new FullVolume();
         _sfx = _w.Fixture.Runtime.Scene.CreateObject("sfx").Add<SfxController>();
         _sfx.SourceCount = 20;
     }
 
     public void Dispose()
     {
-        SfxController.Library = null;
-        SfxController.DefaultVolumeSettings = null;
+        OwnContext.Get().Presentation.SfxLibrary = null;
+        OwnContext.Get().Presentation.SfxVolumes = null;
         _w.Dispose();
     }
 
@@ -96,10 +99,10 @@ public sealed class FootstepTests : IDisposable
         var steps = new SfxClip
         {
             Label = "grass",
-            Clips = [_w.Fixture.Runtime.Audio.LoadClip("short-grass", SilentWav(seconds: 0.5), "wav")],
+            Clips = [_w.Fixture.Runtime.Audio.LoadClip("short-grass", SilentWav.Of(0.5), "wav")],
             MaxConcurrent = 20,
         };
-        SfxController.Library = new OneClip(steps);
+        OwnContext.Get().Presentation.SfxLibrary = new OneClip(steps);
         for (int x = 0; x < 40; x++)
         {
             for (int y = 0; y < 10; y++)
@@ -117,7 +120,7 @@ public sealed class FootstepTests : IDisposable
         // From here on the world's own steps and attacks and silent displays: nothing records.
         var services = _w.Fixture.Services;
         services.Steps = new Life.WorldSteps(_w.World);
-        services.Attacks = new Attacks.WorldAttacks(_w.World);
+        services.Attacks = _w.World.AttackSystem;
         services.Ui = NullWorldServices.Instance;
         services.Sound = NullWorldServices.Instance;
         services.Effects = NullWorldServices.Instance;
@@ -135,7 +138,7 @@ public sealed class FootstepTests : IDisposable
             {
                 handler.HandleEntity(id);
                 var position = new PositionData(new Vec2(along, id - 0.5f), stopped: false);
-                ((IDataHandler<PositionData>)handler).HandleData(ref position);
+                handler.Deliver(ref position);
             }
             handler.PostHandle();
             _w.World.NetworkLateUpdate();
@@ -168,29 +171,5 @@ public sealed class FootstepTests : IDisposable
         public int MasterVolume => 100;
 
         public int SfxVolume => 100;
-    }
-
-    /// <summary>A silent mono 16-bit WAV; the headless audio device reads its length from the header.</summary>
-    private static byte[] SilentWav(double seconds, int rate = 100)
-    {
-        int samples = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + (samples * 2));
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
-        w.Flush();
-        return ms.ToArray();
     }
 }

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Ixen.Game.Shared;
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Timing;
 using Quarn.Model.Data;
+using Quarn.Testing;
 using Xunit.Abstractions;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 /// <summary>
 /// The real window under a display (xvfb-run -a): the content set's hub map drawn through the map's views, and
@@ -17,7 +18,7 @@ namespace Quarn.Client.World.Characters;
 /// colours. A second picture of the same place without the cast tells the cast's pixels from the hub's. Both are
 /// saved beside the tests.
 /// </summary>
-[Collection(LibraryState.Name)]
+[Collection(WindowTests.Name)]
 public sealed class HubScreenshotTests(ITestOutputHelper output)
 {
     private const int Width = 480, Height = 270, Frames = 30;
@@ -37,7 +38,7 @@ public sealed class HubScreenshotTests(ITestOutputHelper output)
     [SkippableFact]
     public void The_hub_shows_a_player_an_npc_an_enemy_a_container_and_a_portal_each_in_its_place()
     {
-        ScreenWindow.RequireDisplay();
+        Display.RequireX11();
         string plainPath = ScreenWindow.PathOf("hub-plain-480x270.png");
         string shotPath = ScreenWindow.PathOf("hub-world-objects-480x270.png");
         var plain = Draw(plainPath, withCast: false, out _);

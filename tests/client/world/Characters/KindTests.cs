@@ -1,12 +1,12 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Localization;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 [Collection(LibraryState.Name)]
 public sealed class KindTests

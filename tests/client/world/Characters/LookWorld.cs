@@ -1,15 +1,15 @@
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Presentation;
-using Quarn.Client.World.Rigs;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Presentation;
+using Quarn.Client.WorldView.Rigs;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Characters;
+namespace Quarn.Client.WorldView.Characters;
 
 /// <summary>
 /// A world whose entities are the real kinds on scene objects built by the look's templates, with the real
@@ -19,6 +19,8 @@ public sealed class LookWorld : IDisposable
 {
     public LookWorld()
     {
+        // Everything below reaches the client's services: they are this test's own.
+        OwnContext.Get();
         Fixture = new WorldFixture();
         Textures = new TestTextures(Fixture.Runtime, Fixture.Definitions);
         Fixture.Services.Pools = new LookPools(Fixture.Runtime.Scene);

@@ -1,7 +1,7 @@
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.UiManager;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.UiManager;
 
-namespace Quarn.Client.World.Clips;
+namespace Quarn.Client.WorldView.Clips;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class ClipTests : IDisposable

@@ -10,7 +10,7 @@ using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 public sealed class AimerTests : IDisposable
 {

@@ -4,9 +4,9 @@ using Quarn.Api.Model.Connection;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.State;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.DevService.Game;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;
@@ -16,8 +16,10 @@ using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs;
+using Quarn.Client.Core;
+using Quarn.Client.WorldView.Fixtures;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>
 /// The player's hands against the local game server over 127.0.0.1: walking into a wall slides along it, holding
@@ -50,7 +52,7 @@ public sealed class ControlEndToEndTests : IDisposable
     {
         _server = GameServer.Start(new GameServerOptions(_content) { RunStepThread = false, ReceiveTimeoutMs = 3000 });
         string key = _server.Grant(new CharacterProfile(1, 10, "Tester", Knight, 1, 0) { Equips = [110, 0, 120] }, _server.DataHash);
-        Session.ConnectionResponse = new CreateConnectionResponse { Ip = "127.0.0.1", Port = _server.Port, Key = key };
+        OwnContext.Get().Session.ConnectionResponse = new CreateConnectionResponse { Ip = "127.0.0.1", Port = _server.Port, Key = key };
         _control = new ControlManager(null, [_move], [_attackInput]);
         _movement = new PlayerMovementManager(null, _control);
         _attack = new PlayerAttackManager(null, _control);
@@ -80,7 +82,7 @@ public sealed class ControlEndToEndTests : IDisposable
     {
         _service.Client?.Disconnect();
         _server.Dispose();
-        Session.ConnectionResponse = null;
+        OwnContext.Get().Session.ConnectionResponse = null;
         _movement.Dispose();
         _control.Dispose();
         _f.Dispose();

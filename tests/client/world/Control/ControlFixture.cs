@@ -5,17 +5,18 @@ using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Input;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Settings;
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
+using Quarn.Testing;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>
 /// A headless engine with scripted devices on a manual clock, a fresh preference store and option registry, and
@@ -27,19 +28,19 @@ public sealed class ControlFixture : IDisposable
     public const ushort Hero = 100;
     public const ushort Bow = 110;
 
+    private readonly HeadlessRuntime _headless;
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-control-tests", Guid.NewGuid().ToString("N"));
 
     public ControlFixture()
     {
+        // Everything below reaches the client's services: they are this test's own.
+        OwnContext.Get();
         Directory.CreateDirectory(_root);
-        ClientServices.Log = Log;
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), Log);
+        OwnContext.Get().Log = Log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), Log);
         Options.Reset();
-        Runtime = new Runtime(new RuntimeOptions { Clock = Clock, Log = Log, Input = Input, Random = new SeededRandom(7) });
-        Runtime.RenderEnabled = false;
-        Runtime.Time.MaxDeltaSeconds = 3600;
-        Runtime.RunFrame();
-        ClientServices.Runtime = Runtime;
+        _headless = new HeadlessRuntime(HeadlessRuntimeOptions.Scripted with { Log = Log });
+        OwnContext.Get().Runtime = Runtime;
     }
 
     /// <summary>Makes the world with these managers in it, each given the world, and the content the tests share.</summary>
@@ -78,13 +79,13 @@ public sealed class ControlFixture : IDisposable
         return this;
     }
 
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock => _headless.Clock;
 
     public MemoryLog Log { get; } = new();
 
-    public ScriptedInput Input { get; } = new();
+    public ScriptedInput Input => _headless.Input;
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _headless.Runtime;
 
     public WorldFixture World { get; private set; } = null!;
 
@@ -119,17 +120,13 @@ public sealed class ControlFixture : IDisposable
     }
 
     /// <summary>One engine frame of an eighth of a second.</summary>
-    public void Frame(double seconds = 0.125)
-    {
-        Clock.Advance(seconds);
-        Runtime.RunFrame();
-    }
+    public void Frame(double seconds = 0.125) => _headless.Frame(seconds);
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         World?.Dispose();
-        Runtime.Dispose();
+        _headless.Dispose();
         Options.Reset();
         try
         {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
@@ -10,7 +10,7 @@ using Quarn.Model.GameActions;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 public sealed class PlayerAttackTests : IDisposable
 {

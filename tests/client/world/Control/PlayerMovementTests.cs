@@ -3,7 +3,7 @@ using Ixen.Game.Shared;
 using Quarn.Client.Core.Animation;
 using Quarn.Client.Core.Input;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Input;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
@@ -11,7 +11,7 @@ using Quarn.Model.Data;
 using Quarn.Model.Files.Animation;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 public sealed class PlayerMovementTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Ixen.Game.Shared;
 using Quarn.Client.Core.Gizmos;
 using Quarn.Client.Core.Input;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Input;
 using Quarn.Engine.UI;
 using Quarn.Model.Data;
@@ -11,7 +11,7 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.World.Control;
+namespace Quarn.Client.WorldView.Control;
 
 /// <summary>Gizmos that record how they are placed and returned.</summary>
 public sealed class RecordingGizmos(Quarn.Engine.Scenes.Scene scene) : IAimGizmos

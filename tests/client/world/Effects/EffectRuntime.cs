@@ -1,12 +1,13 @@
 using Quarn.Client.Core;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Fixtures;
+using Quarn.Client.WorldView.Fixtures;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
+using Quarn.Testing;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>
 /// A headless engine with a manual clock, made the client's running engine, beside a world over recording
@@ -18,30 +19,20 @@ public sealed class EffectRuntime : IDisposable
 
     public EffectRuntime()
     {
-        Platform = new HeadlessPlatform();
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = Clock,
-            Log = new MemoryLog(),
-            Input = Input,
-            Random = new SeededRandom(7),
-            Platform = Platform,
-        });
-        Runtime.RenderEnabled = false;
-        Runtime.Time.MaxDeltaSeconds = 3600;
-        ClientServices.Runtime = Runtime;
-        Runtime.RunFrame();
+        _headless = new HeadlessRuntime(HeadlessRuntimeOptions.Scripted with { BeforeFirstFrame = static runtime => OwnContext.Get().Runtime = runtime });
         Fixture = new WorldFixture();
         Fixture.Clock.Time = Runtime.Time.Time;
     }
 
-    public ManualClock Clock { get; } = new();
+    private readonly HeadlessRuntime _headless;
 
-    public ScriptedInput Input { get; } = new();
+    public ManualClock Clock => _headless.Clock;
 
-    public HeadlessPlatform Platform { get; }
+    public ScriptedInput Input => _headless.Input;
 
-    public Runtime Runtime { get; }
+    public HeadlessPlatform Platform => _headless.Platform;
+
+    public Runtime Runtime => _headless.Runtime;
 
     public WorldFixture Fixture { get; }
 
@@ -49,8 +40,7 @@ public sealed class EffectRuntime : IDisposable
 
     public void Frame(double seconds = 0.125)
     {
-        Clock.Advance(seconds);
-        Runtime.RunFrame();
+        _headless.Frame(seconds);
         Fixture.Clock.Time = Runtime.Time.Time;
         Fixture.Clock.FrameDelta = Runtime.Time.Delta;
     }
@@ -70,11 +60,7 @@ public sealed class EffectRuntime : IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(ClientServices.Runtime, Runtime))
-        {
-            ClientServices.Runtime = null;
-        }
-        Runtime.Dispose();
+        _headless.Dispose();
         Fixture.Dispose();
     }
 }

@@ -2,12 +2,12 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Particles;
 using Quarn.Engine.Platform;
 using Quarn.Model.Classes;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class EffectTests : IDisposable

@@ -6,14 +6,13 @@ using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Attacks;
-using Quarn.Client.World.Bubbles;
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Indicators;
-using Quarn.Client.World.Overlays;
-using Quarn.Client.World.Representations;
-using Quarn.Client.World.Rigs;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Bubbles;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Indicators;
+using Quarn.Client.WorldView.Overlays;
+using Quarn.Client.WorldView.Representations;
+using Quarn.Client.WorldView.Rigs;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Imaging;
 using Quarn.Engine.Platform;
@@ -27,9 +26,11 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Files;
 using Quarn.Model.Simulation;
+using Quarn.Testing;
 using Xunit.Abstractions;
+using Quarn.Client.Core;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>
 /// The real window under a display (xvfb-run -a): a fight on the content set's hub map. A web spider from the
@@ -59,7 +60,7 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
     [SkippableFact]
     public void A_fight_in_the_hub_shows_an_enemys_orbs_its_warning_lines_a_damage_number_a_health_bar_and_a_chat_bubble()
     {
-        ScreenWindow.RequireDisplay();
+        Display.RequireX11();
         string plainPath = ScreenWindow.PathOf("fight-plain-480x270.png");
         string shotPath = ScreenWindow.PathOf("fight-480x270.png");
         var plain = Draw(plainPath, fight: false, out _);
@@ -183,37 +184,30 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
     {
         var clock = new ManualClock();
         var found = new Seen();
-        var scale = ChatBubble.ScaleOption;
-        ChatBubble.ScaleOption = static () => 0;
-        try
+        // The normal bubble scale, whatever the stored options say.
+        Core.PlayerOptions.Options.GetOption(Core.PlayerOptions.OptionType.ChatBubbleScale).Set(0);
+        var log = new MemoryLog();
+        var picture = ScreenWindow.Shoot(path, Width, Height, Frames, clock, rt =>
         {
-            var log = new MemoryLog();
-            var picture = ScreenWindow.Shoot(path, Width, Height, Frames, clock, rt =>
+            var ticker = rt.Scene.CreateObject("fight clock").Add<Ticker>();
+            ticker.Clock = clock;
+            var shipped = ShippedLibraries.Load(ScreenWindow.Assets, rt, Kinds(rt));
+            found.Missing.AddRange(shipped.MissingKinds);
+            var hub = HubWindow.Open(rt, s_centre, services =>
             {
-                var ticker = rt.Scene.CreateObject("fight clock").Add<Ticker>();
-                ticker.Clock = clock;
-                var shipped = ShippedLibraries.Load(ScreenWindow.Assets, rt, Kinds(rt));
-                found.Missing.AddRange(shipped.MissingKinds);
-                var hub = HubWindow.Open(rt, s_centre, services =>
-                {
-                    services.Clock = new EngineWorldClock(rt);
-                    services.Colors = shipped.Color;
-                    services.Overlays = PooledOverlays.Instance;
-                });
-                if (fight)
-                {
-                    Fight(rt, hub, shipped, ticker, found);
-                }
-            }, log);
-            // The templates the manifest names that no kind here builds are warned of; nothing may fail.
-            Assert.DoesNotContain(log.Entries, e => e.Level >= Quarn.Engine.Platform.LogLevel.Error);
-            seen = found;
-            return picture;
-        }
-        finally
-        {
-            ChatBubble.ScaleOption = scale;
-        }
+                services.Clock = new EngineWorldClock(rt);
+                services.Colors = shipped.Color;
+                services.Overlays = PooledOverlays.Instance;
+            });
+            if (fight)
+            {
+                Fight(rt, hub, shipped, ticker, found);
+            }
+        }, log);
+        // The templates the manifest names that no kind here builds are warned of; nothing may fail.
+        Assert.DoesNotContain(log.Entries, e => e.Level >= Quarn.Engine.Platform.LogLevel.Error);
+        seen = found;
+        return picture;
     }
 
     /// <summary>
@@ -274,11 +268,11 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
     {
         shipped.Indicator.Load();
         shipped.Color.Load();
-        Library.Font = shipped.Font;
+        OwnContext.Get().Libraries.Font = shipped.Font;
         // The client's own indicator set-up: the loaded lanes drawn from the lines' start, the loaded colours.
-        Library.Indicator = shipped.Indicator;
-        Library.Color = shipped.Color;
-        Attack.Colors = LibraryIndicatorColors.Instance;
+        OwnContext.Get().Libraries.Indicator = shipped.Indicator;
+        OwnContext.Get().Libraries.Color = shipped.Color;
+        OwnContext.Get().Presentation.IndicatorColors = LibraryIndicatorColors.Instance;
         shipped.Objects.Load();
 
         // Projectiles and their lines are no templates of the manifest: plain ones, drawn as the entities are.
@@ -293,7 +287,7 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
         ObjectFactory.AddPrefab(ObjectTemplate.Of<LineIndicator>("line indicator"));
 
         var world = hub.World;
-        world.Services.Attacks = new WorldAttacks(world);
+        world.Services.Attacks = world.AttackSystem;
         world.Life.AttackViews = new ProjectileViews();
         world.NetworkTimeUpdate();
         world.NetworkUpdate();

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Overlays;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Overlays;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Effects;
+namespace Quarn.Client.WorldView.Effects;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class PooledLookTests : IDisposable

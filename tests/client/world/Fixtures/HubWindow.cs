@@ -4,19 +4,19 @@ using Ixen.Game.Shared;
 using Quarn.Client.Core.Cameras;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Map;
-using Quarn.Client.World.Presentation;
-using Quarn.Client.World.Rigs;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Map;
+using Quarn.Client.WorldView.Presentation;
+using Quarn.Client.WorldView.Rigs;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Imaging;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files;
-using MapView = Quarn.Client.World.Map.Map;
+using MapView = Quarn.Client.WorldView.Map.Map;
 
-namespace Quarn.Client.World.Fixtures;
+namespace Quarn.Client.WorldView.Fixtures;
 
 /// <summary>
 /// The content set's hub map in the real window: ground, blends, ceilings and map objects drawn through the
@@ -106,5 +106,5 @@ public sealed class HubWindow
 
     /// <summary>Hands an entity record to the client's message handler, as the network would.</summary>
     public void Deliver<T>(T data)
-        where T : unmanaged => ((IDataHandler<T>)(object)Handler).HandleData(ref data);
+        where T : unmanaged => Handler.Deliver(ref data);
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Seams;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Data;
@@ -14,7 +14,7 @@ using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.World.Fixtures;
+namespace Quarn.Client.WorldView.Fixtures;
 
 /// <summary>Records what the world sends, plays, shows and steps, in one ordered list.</summary>
 public sealed class Recorder :

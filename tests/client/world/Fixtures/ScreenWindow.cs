@@ -3,8 +3,8 @@ using Quarn.Client.Core;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Indicators;
-using Quarn.Client.World.Map;
+using Quarn.Client.WorldView.Indicators;
+using Quarn.Client.WorldView.Map;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using Quarn.Engine.Imaging;
@@ -14,8 +14,9 @@ using Quarn.Engine.Rendering;
 using Quarn.Engine.Timing;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files;
+using Quarn.Testing;
 
-namespace Quarn.Client.World.Fixtures;
+namespace Quarn.Client.WorldView.Fixtures;
 
 /// <summary>A picture read back from the window; row 0 is the bottom of the screen, as world y grows upward.</summary>
 public sealed record Picture(byte[] Rgba, int Width, int Height)
@@ -32,12 +33,10 @@ public sealed record Picture(byte[] Rgba, int Width, int Height)
 
 /// <summary>
 /// The real window under a display (xvfb-run -a) for the screenshot tests: the repository's content set, the
-/// display and CI rules, a bounded run on a manual clock and the picture read back.
+/// shared display check, a bounded run on a manual clock and the picture read back.
 /// </summary>
 public static class ScreenWindow
 {
-    private static bool Ci => string.Equals(System.Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-
     /// <summary>The repository root, found above the test assembly by its solution file.</summary>
     public static string Root()
     {
@@ -54,14 +53,6 @@ public static class ScreenWindow
     public static string ContentData => Path.Combine(Root(), "content", "data");
 
     public static string Assets => Path.Combine(Root(), "client", "Assets");
-
-    /// <summary>Skips without a display; in CI a missing display is a failure, not a skip.</summary>
-    public static void RequireDisplay()
-    {
-        bool present = !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
-        Assert.False(Ci && !present, "no display in CI: run the tests under xvfb-run -a");
-        Skip.IfNot(present, "no display: run the tests under xvfb-run -a");
-    }
 
     /// <summary>Where a picture of this name is written: "screenshots" beside the test assembly.</summary>
     public static string PathOf(string name)
@@ -86,25 +77,24 @@ public static class ScreenWindow
         {
             code = RaylibHost.Run(new HostOptions { Width = width, Height = height, MaxFrames = frames, ScreenshotPath = path, Audio = false, Clock = clock, Title = "screenshot test" }, rt =>
             {
-                ClientServices.Runtime = rt;
+                OwnContext.Get().Runtime = rt;
                 build(rt);
             }, log);
         }
         finally
         {
-            ClientServices.Runtime = null;
-            Library.Material = null;
-            Library.Font = null;
-            Library.Color = null;
-            Library.Indicator = null;
-            Library.Sprite = null;
+            OwnContext.Get().Runtime = null;
+            OwnContext.Get().Libraries.Material = null;
+            OwnContext.Get().Libraries.Font = null;
+            OwnContext.Get().Libraries.Color = null;
+            OwnContext.Get().Libraries.Indicator = null;
+            OwnContext.Get().Libraries.Sprite = null;
             Library.Reset();
-            Indicator.Sprites = null;
-            Attack.Colors = DefaultIndicatorColors.Instance;
+            WorldViewState.Current.IndicatorSprites = null;
+            OwnContext.Get().Presentation.IndicatorColors = DefaultIndicatorColors.Instance;
             ObjectFactory.Clear();
         }
-        Assert.False(Ci && code == 3, "no window could be opened in CI");
-        Skip.If(code == 3, "no window could be opened on this display");
+        Display.Require(code != 3, "no window could be opened on this display");
         Assert.Equal(0, code);
         Assert.True(File.Exists(path), "no screenshot was written");
         var rgba = Png.Decode(File.ReadAllBytes(path), out int w, out int h, bottomUp: true);
@@ -155,7 +145,7 @@ public static class ScreenWindow
         materials.BlendMaterial = LoadMaterial(g, "blend");
         materials.CeilingMaterial = LoadMaterial(g, "ceiling");
         materials.DarknessMaterial = LoadMaterial(g, "darkness");
-        Library.Material = materials;
+        OwnContext.Get().Libraries.Material = materials;
         MaterialFactory.SetGlobalLight(Rgba.White);
 
         string data = ContentData;
@@ -221,4 +211,14 @@ public sealed class MapFrame : Quarn.Engine.Scenes.Behavior
     public Map.Map? Map { get; set; }
 
     protected override void OnUpdate() => Map?.Update();
+}
+
+/// <summary>
+/// The real window is one per process and its native library is not safe to call beside other tests, so window
+/// tests run alone, after the parallel tests.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowTests
+{
+    public const string Name = "window";
 }

@@ -1,12 +1,12 @@
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Ixen.Game.Shared;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Fixtures;
+namespace Quarn.Client.WorldView.Fixtures;
 
 public class TestEntity : Entity
 {

@@ -3,9 +3,9 @@ using System.Text.Json;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Life;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Life;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
@@ -14,8 +14,9 @@ using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
+using Quarn.Testing;
 
-namespace Quarn.Client.World.Fixtures;
+namespace Quarn.Client.WorldView.Fixtures;
 
 /// <summary>
 /// A world over recording stand-ins in a headless engine, fed batches through the client core's message
@@ -25,15 +26,8 @@ public sealed class WorldFixture : IDisposable
 {
     public WorldFixture(IEnumerable<Manager>? managers = null, Recorder? recorder = null, WorldLifeServices? life = null)
     {
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = _engineClock,
-            Log = new MemoryLog(),
-            Input = Input,
-            Random = new SeededRandom(3),
-        });
-        Runtime.RenderEnabled = false;
-        Runtime.RunFrame();
+        Context = OwnContext.Get();
+        _headless = new HeadlessRuntime(HeadlessRuntimeOptions.Scripted with { Seed = 3, MaxDeltaSeconds = null });
         Recorder = recorder ?? new Recorder();
         Definitions = new ObjectDefinitionLibrary();
         Pools = new TestPools(Runtime.Scene);
@@ -70,12 +64,15 @@ public sealed class WorldFixture : IDisposable
         Handler = new QuarnClientMessageHandler(World);
     }
 
-    private readonly ManualClock _engineClock = new();
+    private readonly HeadlessRuntime _headless;
+
+    /// <summary>The test's client context, whose current world this fixture's is.</summary>
+    public Quarn.Client.Core.ClientContext Context { get; }
 
     /// <summary>The engine's keys, mouse and gamepad, as a script sets them.</summary>
-    public ScriptedInput Input { get; } = new();
+    public ScriptedInput Input => _headless.Input;
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _headless.Runtime;
 
     public SettableWorldClock Clock { get; } = new();
 
@@ -107,7 +104,7 @@ public sealed class WorldFixture : IDisposable
     public void Deliver<T>(T data)
         where T : unmanaged
     {
-        ((IDataHandler<T>)(object)Handler).HandleData(ref data);
+        Handler.Deliver(ref data);
     }
 
     /// <summary>One batch of world 1: each entity with its records, then the end of the batch.</summary>
@@ -155,13 +152,9 @@ public sealed class WorldFixture : IDisposable
     }
 
     /// <summary>One engine frame alone: every object's own work, no world frame step.</summary>
-    public void EngineFrame(float delta)
-    {
-        _engineClock.Advance(delta);
-        Runtime.RunFrame();
-    }
+    public void EngineFrame(float delta) => _headless.Frame(delta);
 
     public static string Id(uint id) => id.ToString(CultureInfo.InvariantCulture);
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose() => _headless.Dispose();
 }

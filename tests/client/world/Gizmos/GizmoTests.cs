@@ -1,10 +1,10 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Gizmos;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Indicators;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Indicators;
 
-namespace Quarn.Client.World.Gizmos;
+namespace Quarn.Client.WorldView.Gizmos;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class GizmoTests : IDisposable

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Effects;
+using Quarn.Client.WorldView.Effects;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
+using Quarn.Client.Core;
+using Quarn.Client.WorldView.Fixtures;
 
-namespace Quarn.Client.World.Indicators;
+namespace Quarn.Client.WorldView.Indicators;
 
 /// <summary>The loaded indicator sprites and colours as the attacks' warnings use them.</summary>
 [Collection(EffectRuntime.Collection)]
@@ -17,8 +19,8 @@ public sealed class IndicatorSetupTests : IDisposable
 
     public void Dispose()
     {
-        Library.Indicator = _loaded;
-        Library.Color = _colors;
+        OwnContext.Get().Libraries.Indicator = _loaded;
+        OwnContext.Get().Libraries.Color = _colors;
         _t.Dispose();
     }
 
@@ -79,8 +81,8 @@ public sealed class IndicatorSetupTests : IDisposable
     [Fact]
     public void A_line_set_up_from_the_loaded_library_draws_its_lane_from_its_start()
     {
-        Indicator.Sprites = null;
-        Library.Indicator = Upright();
+        WorldViewState.Current.IndicatorSprites = null;
+        OwnContext.Get().Libraries.Indicator = Upright();
         var line = _t.Runtime.Scene.CreateObject("line").Add<LineIndicator>();
         line.Setup(new Ixen.Game.Shared.Vec2(3, 4), new Vector2(6, 0.625f), 0, 0, 0, 0, projectile: true);
         var sprite = line.Renderer.Sprite!;
@@ -94,7 +96,7 @@ public sealed class IndicatorSetupTests : IDisposable
     [Fact]
     public void Attack_colours_are_the_loaded_libraries_read_live_and_the_clients_own_before_one_is_loaded()
     {
-        Library.Color = null;
+        OwnContext.Get().Libraries.Color = null;
         var colors = LibraryIndicatorColors.Instance;
         Assert.Equal(DefaultIndicatorColors.Instance.HostileColor, colors.HostileColor);
         Assert.Equal(DefaultIndicatorColors.Instance.IndicatorAlpha, colors.IndicatorAlpha);
@@ -110,14 +112,14 @@ public sealed class IndicatorSetupTests : IDisposable
             TrueDamageColor = new Vector4(1, 1, 1, 1),
             IndicatorAlpha = 0.4f,
         };
-        Library.Color = loaded;
+        OwnContext.Get().Libraries.Color = loaded;
         Assert.Equal(
             new[] { loaded.SelfColor, loaded.IndifferentColor, loaded.HostileColor, loaded.HostileEffectColor, loaded.BenefitialColor, loaded.AlteringColor, loaded.TrueDamageColor }.Select(Rgba.FromVector),
             [colors.SelfColor, colors.IndifferentColor, colors.HostileColor, colors.HostileEffectColor, colors.BenefitialColor, colors.AlteringColor, colors.TrueDamageColor]);
         Assert.Equal(0.4f, colors.IndicatorAlpha);
 
         // A library loaded again shows at once.
-        Library.Color = new ColorLibrary { HostileColor = new Vector4(0, 0, 1, 1) };
+        OwnContext.Get().Libraries.Color = new ColorLibrary { HostileColor = new Vector4(0, 0, 1, 1) };
         Assert.Equal(new Rgba(0, 0, 255), colors.HostileColor);
     }
 }

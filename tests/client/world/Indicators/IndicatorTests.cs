@@ -2,11 +2,11 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Effects;
+using Quarn.Client.WorldView.Effects;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 
-namespace Quarn.Client.World.Indicators;
+namespace Quarn.Client.WorldView.Indicators;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class IndicatorTests : IDisposable
@@ -16,7 +16,7 @@ public sealed class IndicatorTests : IDisposable
     public IndicatorTests()
     {
         var texture = _t.Runtime.Graphics.CreateTexture(64, 64, TextureFormat.Rgba32, new byte[64 * 64 * 4], "circles");
-        Indicator.Sprites = new IndicatorLibrary
+        WorldViewState.Current.IndicatorSprites = new IndicatorLibrary
         {
             CircleOutlineSprites = [.. Enumerable.Range(1, 4).Select(d => new Sprite(texture, new RectF(0, 0, d * 8, d * 8)))],
             ProjectileSprites = [new Sprite(texture, new RectF(0, 0, 8, 3))],
@@ -27,7 +27,7 @@ public sealed class IndicatorTests : IDisposable
 
     public void Dispose()
     {
-        Indicator.Sprites = null;
+        WorldViewState.Current.IndicatorSprites = null;
         _t.Dispose();
     }
 

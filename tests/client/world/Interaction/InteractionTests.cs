@@ -1,12 +1,12 @@
 using Ixen.Game.Shared;
-using Quarn.Client.World.Life;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Life;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Interaction;
+namespace Quarn.Client.WorldView.Interaction;
 
 public sealed class InteractionTests
 {

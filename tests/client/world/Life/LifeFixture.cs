@@ -1,10 +1,9 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Attacks;
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Interaction;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Interaction;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
@@ -12,7 +11,7 @@ using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Simulation;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 /// <summary>
 /// The world core's fixture with the world's own attacks and steps in place, a map whose walls, camera zones and
@@ -23,7 +22,7 @@ public sealed class LifeFixture : IDisposable
     public LifeFixture(WorldLifeServices? life = null)
     {
         Core = new WorldFixture(life: life);
-        Core.Services.Attacks = new WorldAttacks(World);
+        Core.Services.Attacks = World.AttackSystem;
         Core.Services.Steps = new WorldSteps(World);
         Core.Services.Map = Map;
         Core.Services.Pools = new ShopPools(Core.Pools, Core.Runtime.Scene);

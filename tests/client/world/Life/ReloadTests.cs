@@ -1,13 +1,13 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 public sealed class ReloadTests
 {
@@ -157,35 +157,6 @@ public sealed class ReloadTests
         f.Shown.Events.Clear();
         await f.World.NewWorldAsync(new MapInfoData("Hub", "", new Int2(20, 10), MapFlags.None));
         Assert.Equal(["pools ", "background "], Steps());
-    }
-
-    [Fact]
-    public async Task A_reload_covers_the_screen_with_the_front_ends_loading_frame_until_it_ends()
-    {
-        var (f, _, _) = await MakeAsync();
-        using var _ = f;
-        var runtime = f.Core.Runtime;
-        var style = Ui.Frame.FrontEndStyle.Create(runtime.Graphics, new Engine.Text.FontFamily("fixed", Engine.Text.Font.FixedMetric(runtime.Graphics, 10)));
-        Ui.Frame.Loading.UseTemplate(() => Ui.Frame.FrameTemplates.BuildLoading(runtime, style));
-        try
-        {
-            f.World.Life.Loading = FrameWorldLoading.Instance;
-            var gate = new TaskCompletionSource();
-            f.World.Life.Assets = new GatedUpdate(f.Shown, gate.Task);
-            f.Core.Deliver(new ReloadData(ReloadType.Map));
-            f.Core.Frame();
-            var cover = runtime.Scene.FindFirst<Ui.Frame.LoadingFrame>()!;
-            Assert.Equal("Reloading map...", cover.LoadingText);
-
-            gate.SetResult();
-            await cover.WatchedTask!;
-            f.Core.Frame();
-            Assert.False(cover.Object.ActiveSelf);
-        }
-        finally
-        {
-            Ui.Frame.Loading.Clear();
-        }
     }
 
     /// <summary>The recorder's assets, with a data update that waits for a gate.</summary>

@@ -1,7 +1,7 @@
 using Quarn.Api.Model.Account;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Life;
+namespace Quarn.Client.WorldView.Life;
 
 public sealed class SessionAccountTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 [Collection(MapStatics.Name)]
 public sealed class CeilingRevealTests : IDisposable

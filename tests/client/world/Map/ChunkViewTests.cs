@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ixen.Game.Shared;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 public sealed class ChunkViewTests
 {

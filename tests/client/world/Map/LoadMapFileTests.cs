@@ -6,7 +6,7 @@ using Quarn.Model.Structs.Overrides;
 using FileObjectChunk = Quarn.Model.Files.Map.Chunks.ObjectChunk;
 using FileTileChunk = Quarn.Model.Files.Map.Chunks.TileChunk;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 [Collection(MapStatics.Name)]
 public sealed class LoadMapFileTests : IDisposable

@@ -1,14 +1,14 @@
 using System.Text;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Fixtures;
+using Quarn.Client.WorldView.Fixtures;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>The map tests publish the client's static libraries, so they run alone, after the parallel tests.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
@@ -27,6 +27,8 @@ public sealed class MapFixture : IDisposable
 
     public MapFixture()
     {
+        // Everything below reaches the client's services: they are this test's own.
+        OwnContext.Get();
         WorldFixture = new WorldFixture();
         Runtime = WorldFixture.Runtime;
         Definitions = WorldFixture.Definitions;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Ixen.Game.Shared;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Interfaces;
 using Quarn.Model.Structs;
 using Quarn.Model.Structs.Overrides;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 [Collection(MapStatics.Name)]
 public sealed class MapTests : IDisposable

@@ -3,17 +3,18 @@ using Ixen.Game.Shared;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Model.Files.Animation;
 using Quarn.Model.Structs;
-using Environment = Quarn.Client.World.Characters.Environment;
+using Environment = Quarn.Client.WorldView.Characters.Environment;
+using Quarn.Client.WorldView.Fixtures;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 /// <summary>
 /// The map's scenery through the client core's real pools: each piece is the look's scenery object with its
@@ -29,7 +30,7 @@ public sealed class SceneryTests : IDisposable
 
     public SceneryTests()
     {
-        ClientServices.Runtime = _f.Runtime;
+        OwnContext.Get().Runtime = _f.Runtime;
         MapFactory.Clear();
         var scene = _f.Runtime.Scene;
         MapFactory.AddPrefabs(
@@ -55,7 +56,7 @@ public sealed class SceneryTests : IDisposable
     public void Dispose()
     {
         MapFactory.Clear();
-        ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         _f.Dispose();
     }
 

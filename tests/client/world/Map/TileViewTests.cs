@@ -8,7 +8,7 @@ using Quarn.Engine.Scenes;
 using Quarn.Model.Enums;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Map;
+namespace Quarn.Client.WorldView.Map;
 
 [Collection(MapStatics.Name)]
 public sealed class TileViewTests : IDisposable

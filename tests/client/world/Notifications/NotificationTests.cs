@@ -1,11 +1,11 @@
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.World.Effects;
+using Quarn.Client.WorldView.Effects;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Notifications;
+namespace Quarn.Client.WorldView.Notifications;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class NotificationTests

@@ -2,13 +2,13 @@ using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Lighting;
-using Quarn.Client.World.Fixtures;
+using Quarn.Client.WorldView.Fixtures;
 using Quarn.Engine;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Objects;
+namespace Quarn.Client.WorldView.Objects;
 
 public class EntityRecordTests
 {

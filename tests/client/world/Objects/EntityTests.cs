@@ -1,10 +1,10 @@
 using Ixen.Game.Shared;
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.Objects;
+namespace Quarn.Client.WorldView.Objects;
 
 public class EntityTests
 {

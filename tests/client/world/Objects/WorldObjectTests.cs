@@ -6,7 +6,7 @@ using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Lighting;
-using Quarn.Client.World.Fixtures;
+using Quarn.Client.WorldView.Fixtures;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
@@ -15,7 +15,7 @@ using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 using Quarn.Model.Structs.Overrides;
 
-namespace Quarn.Client.World.Objects;
+namespace Quarn.Client.WorldView.Objects;
 
 public class WorldObjectTests
 {
@@ -137,7 +137,7 @@ public class WorldObjectTests
     {
         var f = new WorldFixture();
         var previous = ClientServices.Runtime;
-        ClientServices.Runtime = f.Runtime;
+        OwnContext.Get().Runtime = f.Runtime;
         try
         {
             ObjectFactory.AddNamedPrefab("torch-light", new ObjectTemplate("torch-light", typeof(Light), () =>
@@ -160,7 +160,7 @@ public class WorldObjectTests
         finally
         {
             ObjectFactory.Clear();
-            ClientServices.Runtime = previous;
+            OwnContext.Get().Runtime = previous;
         }
     }
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Quarn.Client.Core.Input;
-using Quarn.Client.World.Control;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Fixtures;
+using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Fixtures;
 using Quarn.Engine.Rendering;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class ArrowAndBackgroundTests : IDisposable
@@ -92,7 +92,11 @@ public sealed class ArrowAndBackgroundTests : IDisposable
     public void The_background_covers_the_view_with_a_unit_to_spare_and_scrolls_its_texture_with_the_camera_and_time()
     {
         var background = _t.Runtime.Scene.CreateObject("background").Add<Background>();
-        background.Renderer.Texture = _t.Runtime.Graphics.CreateTexture(16, 32, TextureFormat.Rgba32, new byte[16 * 32 * 4], "sea");
+        var material = new Material(_t.Runtime.Graphics.CompileShader("sea", null, "#version 330\nuniform vec2 _UvOffset;\nout vec4 c;\nvoid main() { c = vec4(_UvOffset, 0, 1); }"), "sea")
+        {
+            MainTexture = _t.Runtime.Graphics.CreateTexture(16, 32, TextureFormat.Rgba32, new byte[16 * 32 * 4], "sea"),
+        };
+        background.Renderer.Material = material;
         background.SetViewport(new Vector2(10, 4), 5, 1920, 1080, 2);
         float ex = (5 * 1920 / 1080f) + 1;
         Near(new Vector3(10, 4, 0), background.Viewport.Centre);
@@ -103,17 +107,31 @@ public sealed class ArrowAndBackgroundTests : IDisposable
         Near(new Vector3(ex, 6, 0), positions[2]);
         Near(new Vector3(-ex, 6, 0), positions[3]);
 
-        // k = 8 / (16, 32) = (0.5, 0.25); O = (10, 4) + (1, 1) · 2 = (12, 6); C = (−6, 1.5); h = (ex / 2, 1.5).
+        // k = 8 / (16, 32) = (0.5, 0.25); O = (10, 4) + (1, 1) · 2 = (12, 6); C = (−6, 1.5), of which the
+        // repeating texture shows the fraction (0, 0.5); h = (ex / 2, 1.5) around it.
         var uv = background.Mesh.Uv0;
         float hx = ex / 2;
-        Assert.Equal(new[] { new Vector2(-6 - hx, 0), new Vector2(-6 + hx, 0), new Vector2(-6 + hx, 3), new Vector2(-6 - hx, 3) }, uv, new NearVectors());
+        Assert.Equal(new[] { new Vector2(-hx, -1.5f), new Vector2(hx, -1.5f), new Vector2(hx, 1.5f), new Vector2(-hx, 1.5f) }, uv, new NearVectors());
+        Assert.Equal(new Vector2(0, 0.5f), background.UvOffset, new NearVectors());
+        var pushed = material.GetVector(Background.UvOffsetProperty);
+        Assert.Equal(background.UvOffset, new Vector2(pushed.X, pushed.Y), new NearVectors());
 
-        // Half the parallax and no drift: the texture moves half as far as the camera.
+        // Half the parallax and no drift: the texture moves half as far as the camera, and the quad stays as it was.
+        int version = background.Mesh.Version;
         background.Parallax = 0.5f;
         background.ScrollSpeed = Vector2.Zero;
         background.SetViewport(new Vector2(10, 4), 5, 1920, 1080, 2);
-        Assert.Equal(new Vector2(-2.5f, 0.5f), (uv[0] + uv[2]) / 2, new NearVectors());
+        Assert.Equal(new Vector2(0.5f, 0.5f), background.UvOffset, new NearVectors());
+        Assert.Equal(version, background.Mesh.Version);
         Assert.Equal([0, 1, 2, 2, 3, 0], background.Mesh.Indices);
+
+        // Panning the camera moves the scroll alone; a taller view rebuilds the quad.
+        background.SetViewport(new Vector2(13.5f, -2), 5, 1920, 1080, 3);
+        Assert.Equal(version, background.Mesh.Version);
+        Assert.Equal(new Vector2(0.625f, 0.75f), background.UvOffset, new NearVectors());
+        background.SetViewport(new Vector2(13.5f, -2), 7, 1920, 1080, 3);
+        Assert.NotEqual(version, background.Mesh.Version);
+        Near(new Vector3(ex, 8, 0) + new Vector3(2 * 1920 / 1080f, 0, 0), background.Mesh.Positions[2]);
     }
 
     [Fact]

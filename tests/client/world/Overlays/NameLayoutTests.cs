@@ -1,14 +1,14 @@
 using System.Numerics;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Presentation;
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Presentation;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Engine;
 using Quarn.Engine.Text;
 using Quarn.Model.Data;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>Where name labels stand and how they keep clear of each other, measured in the screen's plane.</summary>
 [Collection(EffectRuntime.Collection)]
@@ -30,7 +30,7 @@ public sealed class NameLayoutTests : IDisposable
             n.Label.Font = family;
             n.Label.Size = 10;
         }));
-        Name.FilterOption = () => false;
+        Core.PlayerOptions.Options.GetOption(Core.PlayerOptions.OptionType.ChatFilter).Set(false);
     }
 
     public void Dispose()
@@ -147,42 +147,35 @@ public sealed class NameLayoutTests : IDisposable
     public void A_bubble_stands_over_its_speakers_label_even_a_lifted_one_and_over_the_head_of_a_speaker_without_one()
     {
         ObjectFactory.AddPrefab(ObjectTemplate.Of<Bubbles.ChatBubble>("bubble"));
-        var scale = Bubbles.ChatBubble.ScaleOption;
-        Bubbles.ChatBubble.ScaleOption = static () => 0;
-        try
-        {
-            var near = Named(2, Goblin, 10, 10, "Goblin");
-            var behind = Named(3, Goblin, 10.4f, 10.2f, "Goblin");
-            var f = _t.Fixture;
-            f.Step(() => f.Batch(f.Spawn(4, Goblin, 20, 10)));
-            var unnamed = f.World.GetEntity(4)!;
-            unnamed.SetPosition(new Ixen.Game.Shared.Vec2(20, 10));
+        // The normal bubble scale, whatever the stored options say.
+        Core.PlayerOptions.Options.GetOption(Core.PlayerOptions.OptionType.ChatBubbleScale).Set(0);
+        var near = Named(2, Goblin, 10, 10, "Goblin");
+        var behind = Named(3, Goblin, 10.4f, 10.2f, "Goblin");
+        var f = _t.Fixture;
+        f.Step(() => f.Batch(f.Spawn(4, Goblin, 20, 10)));
+        var unnamed = f.World.GetEntity(4)!;
+        unnamed.SetPosition(new Ixen.Game.Shared.Vec2(20, 10));
 
-            Bubbles.ChatBubble Say(Entity speaker)
-            {
-                var bubble = (Bubbles.ChatBubble)ObjectFactory.Get<Bubbles.ChatBubble>()!;
-                bubble.View = static _ => null;
-                bubble.Setup(speaker, "Over here!", Core.Combat.EntityMasks.Enemy, Bubbles.ChatBubble.DefaultLifetime, null, Model.Enums.InteractType.None);
-                return bubble;
-            }
-            var bubbles = new[] { Say(near.Entity!), Say(behind.Entity!), Say(unnamed) };
-            _t.Frames(3);
-            Assert.True(behind.Raise > 0, "the second label was not lifted");
-
-            // The bubble's bottom edge in the screen's plane, against the top of its speaker's label.
-            float Bottom(Bubbles.ChatBubble b) => NameLayout.ToPlane(b.Follow.Goal!.Value).Y;
-            foreach (var (bubble, label) in new[] { (bubbles[0], near), (bubbles[1], behind) })
-            {
-                float top = Plane(label).YMax;
-                Assert.InRange(Bottom(bubble), top + Bubbles.ChatBubble.LabelGap - 0.01f, top + Bubbles.ChatBubble.LabelGap + 0.01f);
-            }
-            float head = NameLayout.ToPlane(unnamed.Object.WorldPosition).Y + unnamed.GetSpriteHeightFirst();
-            Assert.Equal(head, Bottom(bubbles[2]), 2);
-        }
-        finally
+        Bubbles.ChatBubble Say(Entity speaker)
         {
-            Bubbles.ChatBubble.ScaleOption = scale;
+            var bubble = (Bubbles.ChatBubble)ObjectFactory.Get<Bubbles.ChatBubble>()!;
+            bubble.View = static _ => null;
+            bubble.Setup(speaker, "Over here!", Core.Combat.EntityMasks.Enemy, Bubbles.ChatBubble.DefaultLifetime, null, Model.Enums.InteractType.None);
+            return bubble;
         }
+        var bubbles = new[] { Say(near.Entity!), Say(behind.Entity!), Say(unnamed) };
+        _t.Frames(3);
+        Assert.True(behind.Raise > 0, "the second label was not lifted");
+
+        // The bubble's bottom edge in the screen's plane, against the top of its speaker's label.
+        float Bottom(Bubbles.ChatBubble b) => NameLayout.ToPlane(b.Follow.Goal!.Value).Y;
+        foreach (var (bubble, label) in new[] { (bubbles[0], near), (bubbles[1], behind) })
+        {
+            float top = Plane(label).YMax;
+            Assert.InRange(Bottom(bubble), top + Bubbles.ChatBubble.LabelGap - 0.01f, top + Bubbles.ChatBubble.LabelGap + 0.01f);
+        }
+        float head = NameLayout.ToPlane(unnamed.Object.WorldPosition).Y + unnamed.GetSpriteHeightFirst();
+        Assert.Equal(head, Bottom(bubbles[2]), 2);
     }
     [Fact]
     public void Hit_numbers_are_sized_by_the_name_labels_scale_whatever_size_their_template_gives_in_font_pixels()

@@ -1,24 +1,25 @@
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Presentation;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Presentation;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
 using Quarn.Engine.Timing;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
+using Quarn.Testing;
 using Xunit.Abstractions;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>
 /// The real window under a display (xvfb-run -a): slimes on the hub, one just in front of a tree and two side by
 /// side, with their name labels in the engine's own font under the client's sorting layers. A second picture
 /// without labels tells the labels' pixels from the hub's.
 /// </summary>
-[Collection(Rigs.LibraryState.Name)]
+[Collection(WindowTests.Name)]
 public sealed class NameWindowTests(ITestOutputHelper output)
 {
     private const int Width = 960, Height = 540, Frames = 20;
@@ -28,7 +29,7 @@ public sealed class NameWindowTests(ITestOutputHelper output)
     [SkippableFact]
     public void Labels_show_whole_above_a_tree_and_beside_each_other_without_overlapping()
     {
-        ScreenWindow.RequireDisplay();
+        Display.RequireX11();
         var plain = Draw(ScreenWindow.PathOf("names-plain-960x540.png"), labels: false, out _);
         var shot = Draw(ScreenWindow.PathOf("names-960x540.png"), labels: true, out var seen);
 

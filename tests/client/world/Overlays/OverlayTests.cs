@@ -1,15 +1,15 @@
 using System.Numerics;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Effects;
+using Quarn.Client.WorldView.Effects;
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Objects;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class OverlayTests : IDisposable
@@ -26,7 +26,7 @@ public sealed class OverlayTests : IDisposable
         ObjectFactory.AddPrefab(ObjectTemplate.Of<Name>("name"));
         ObjectFactory.AddPrefab(ObjectTemplate.Of<HealthBar>("health bar"));
         ObjectFactory.AddPrefab(ObjectTemplate.Of<StatusEffectsGui>("status row"));
-        Name.FilterOption = () => false;
+        Core.PlayerOptions.Options.GetOption(Core.PlayerOptions.OptionType.ChatFilter).Set(false);
     }
 
     public void Dispose() => _t.Dispose();
@@ -105,7 +105,7 @@ public sealed class OverlayTests : IDisposable
     public void Status_icons_keep_the_highest_tier_of_a_family_leave_no_gaps_and_sit_centred()
     {
         var sprite = new Sprite(_t.Runtime.Graphics.CreateTexture(1, 1, TextureFormat.Rgba32, [255, 255, 255, 255], "px"), new Quarn.Engine.RectF(0, 0, 1, 1));
-        StatusEffectsGui.Icons = e => e == StatusEffects.Rooted ? null : sprite;
+        WorldViewState.Current.StatusIcons = new AllButRooted(sprite);
         var row = ObjectFactory.Get<StatusEffectsGui>()!;
         var goblin = Spawn(2, Goblin, 1);
         var mask = Quarn.Model.Functions.StatusEffect.CreateMask(StatusEffects.Speedy, StatusEffects.Speedy3, StatusEffects.Stunned, StatusEffects.Rooted, StatusEffects.Poisoned);
@@ -215,4 +215,10 @@ public sealed class OverlayTests : IDisposable
     [InlineData(0, 0)]
     public void Without_classes_or_threads_the_prestige_index_is_one(int classes, int threads) =>
         Assert.Equal(1, Prestige.GetPrestigeIndex(40, classes, threads));
+
+    // One icon for every effect but rooting, which has none.
+    private sealed class AllButRooted(Sprite sprite) : IStatusEffectIcons
+    {
+        public Sprite? Get(StatusEffects effect) => effect == StatusEffects.Rooted ? null : sprite;
+    }
 }

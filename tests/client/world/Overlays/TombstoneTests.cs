@@ -1,8 +1,8 @@
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Engine.Rendering;
 
-namespace Quarn.Client.World.Overlays;
+namespace Quarn.Client.WorldView.Overlays;
 
 [Collection(LibraryState.Name)]
 public sealed class TombstoneTests

@@ -1,15 +1,16 @@
 using System.Numerics;
+using Quarn.Testing.Client;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Animation;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Model;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Model.Files.Animation;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.Presentation;
+namespace Quarn.Client.WorldView.Presentation;
 
 [Collection(LibraryState.Name)]
 public sealed class PresentationTests
@@ -222,5 +223,34 @@ public sealed class PresentationTests
         // A type without a definition plays nothing.
         character.PlayAbilityGesture(999, new Vec2(0, 0));
         Assert.Equal(4, w.Sounds.Length);
+    }
+
+    [Fact]
+    public void Quest_start_and_completion_messages_show_their_localised_text_with_the_quest_name()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "quarn-quest-text-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "en"));
+        File.WriteAllLines(Path.Combine(root, "en", "Game.txt"),
+            ["message.queststart=New quest: {quest}", "message.questcomplete=Quest complete: {quest}"]);
+        try
+        {
+            OwnContext.Get().Localization = new Quarn.Client.Core.Localization.LocalizationService(root, "en", "en");
+            using var w = World();
+            var character = w.Spawn<Character>(5, Warrior, records: () => w.Fixture.Deliver(new ControlData(5)));
+            // An unknown quest falls back to the generic name; the text around it is the table's, never the key.
+            Of(character).WorldMessageQuestStarted(4000);
+            // A fake message never ends, so the second queued one would wait for ever: a second figure shows it.
+            var other = w.Spawn<Character>(6, Warrior, x: 3, y: 3);
+            Of(other).WorldMessageQuestCompleted(4000, 0);
+            for (int i = 0; i < 12; i++)
+            {
+                w.Fixture.Frame(0.5f);
+            }
+            Assert.Equal(["New quest: Quest", "Quest complete: Quest"], w.Messages);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }

@@ -4,8 +4,8 @@ using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Rigs;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Rigs;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Classes;
 using Quarn.Model.Definitions;
@@ -13,7 +13,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Files.Animation;
 using Quarn.Model.Simulation.Components;
 
-namespace Quarn.Client.World.Representations;
+namespace Quarn.Client.WorldView.Representations;
 
 /// <summary>Projectiles and bombs fly with one of their descriptor's textures, found in the loaded texture library.</summary>
 [Collection(EffectRuntime.Collection)]

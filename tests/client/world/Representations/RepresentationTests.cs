@@ -1,14 +1,14 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Factories;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Indicators;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Indicators;
 using Quarn.Model.Classes;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Simulation.Components;
 
-namespace Quarn.Client.World.Representations;
+namespace Quarn.Client.WorldView.Representations;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class RepresentationTests : IDisposable

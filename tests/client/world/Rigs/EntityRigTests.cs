@@ -3,7 +3,7 @@ using Quarn.Client.Core.Animation;
 using Quarn.Engine;
 using Quarn.Model.Files.Animation;
 
-namespace Quarn.Client.World.Rigs;
+namespace Quarn.Client.WorldView.Rigs;
 
 [Collection(LibraryState.Name)]
 public sealed class EntityRigTests

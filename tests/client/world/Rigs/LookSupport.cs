@@ -9,8 +9,10 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Files.Animation;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
+using Quarn.Testing;
+using Quarn.Client.WorldView.Fixtures;
 
-namespace Quarn.Client.World.Rigs;
+namespace Quarn.Client.WorldView.Rigs;
 
 /// <summary>
 /// Tests that publish the process-wide texture and definition libraries run one after another in this collection.
@@ -34,6 +36,8 @@ public sealed class TestTextures
 
     public TestTextures(Runtime runtime, ObjectDefinitionLibrary? definitions = null)
     {
+        // Everything below reaches the client's services: they are this test's own.
+        OwnContext.Get();
         ArgumentNullException.ThrowIfNull(runtime);
         Definitions = definitions ?? new ObjectDefinitionLibrary();
         _texture = runtime.Graphics.CreateTexture(64, 64, TextureFormat.Rgba32, new byte[64 * 64 * 4], "objects");
@@ -78,34 +82,23 @@ public sealed class TestTextures
 /// <summary>A headless engine stepped by hand, with a small texture library of made-up animations published.</summary>
 public sealed class LookRuntime : IDisposable
 {
+    private readonly HeadlessRuntime _headless = new();
     private readonly TestTextures _textures;
 
     public LookRuntime()
     {
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = Clock,
-            Log = new MemoryLog(),
-            Input = new ScriptedInput(),
-            Random = new SeededRandom(7),
-        });
-        Runtime.RenderEnabled = false;
-        Runtime.Time.MaxDeltaSeconds = 3600;
-        Runtime.RunFrame();
+        // Everything below reaches the client's services: they are this test's own.
+        OwnContext.Get();
         _textures = new TestTextures(Runtime);
     }
 
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock => _headless.Clock;
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _headless.Runtime;
 
     public ObjectDefinitionLibrary Definitions => _textures.Definitions;
 
-    public void Frame(double seconds = 0.125)
-    {
-        Clock.Advance(seconds);
-        Runtime.RunFrame();
-    }
+    public void Frame(double seconds = 0.125) => _headless.Frame(seconds);
 
     public AnimationSwitch Add(AnimationSwitch animation) => _textures.Add(animation);
 
@@ -118,6 +111,6 @@ public sealed class LookRuntime : IDisposable
     public void Dispose()
     {
         Library.Reset();
-        Runtime.Dispose();
+        _headless.Dispose();
     }
 }

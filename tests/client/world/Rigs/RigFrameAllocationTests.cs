@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarn.Engine.Rendering;
 
-namespace Quarn.Client.World.Rigs;
+namespace Quarn.Client.WorldView.Rigs;
 
 [Collection(LibraryState.Name)]
 public sealed class RigFrameAllocationTests

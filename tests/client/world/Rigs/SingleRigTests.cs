@@ -3,8 +3,10 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
+using Quarn.Client.Core;
+using Quarn.Client.WorldView.Fixtures;
 
-namespace Quarn.Client.World.Rigs;
+namespace Quarn.Client.WorldView.Rigs;
 
 [Collection(LibraryState.Name)]
 public sealed class SingleRigTests
@@ -16,7 +18,7 @@ public sealed class SingleRigTests
         var standing = new Material(null, "object");
         var flat = new Material(null, "flat");
         var ground = new Material(null, "3d ground");
-        Library.Material = new MaterialLibrary { ObjectMaterial = standing, ObjectFlatMaterial = flat, Map3dGroundMaterial = ground };
+        OwnContext.Get().Libraries.Material = new MaterialLibrary { ObjectMaterial = standing, ObjectFlatMaterial = flat, Map3dGroundMaterial = ground };
         try
         {
             var obj = t.Runtime.Scene.CreateObject("piece");
@@ -45,7 +47,7 @@ public sealed class SingleRigTests
         }
         finally
         {
-            Library.Material = null;
+            OwnContext.Get().Libraries.Material = null;
         }
     }
 

@@ -1,16 +1,16 @@
 using Quarn.Client.Core.Definitions;
-using Quarn.Client.World.Characters;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Fixtures;
-using Quarn.Client.World.Objects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.World.UiManager;
+namespace Quarn.Client.WorldView.UiManager;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class UIManagerRefreshTests : IDisposable

@@ -1,9 +1,9 @@
-using Quarn.Client.World.Clips;
-using Quarn.Client.World.Effects;
-using Quarn.Client.World.Seams;
+using Quarn.Client.WorldView.Clips;
+using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.World.UiManager;
+namespace Quarn.Client.WorldView.UiManager;
 
 [Collection(EffectRuntime.Collection)]
 public sealed class UIManagerTests : IDisposable

@@ -29,7 +29,7 @@ public sealed class BlessingIconTests : IDisposable
     public BlessingIconTests()
     {
         Animate.Attach(_t.Runtime);
-        ClientServices.Runtime = _t.Runtime;
+        OwnContext.Get().Runtime = _t.Runtime;
         _strand = BlessingStrandBuilder.Build(_t.Canvas, new Sprites(_t.Runtime.Graphics), _world, _tooltips, new Vector2(40, 40));
         var data = new BlessingsData(4, [Birth, Might, Grace, Might], [1, 1, 3, 2]);
         _strand.SetBlessings(data, popOnChange: false);
@@ -39,7 +39,7 @@ public sealed class BlessingIconTests : IDisposable
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         _t.Dispose();
     }
 

@@ -241,7 +241,7 @@ public sealed class ControllerSlotSelectorTests : IDisposable
     public void TheTray_SitsAboveTheOpenInventory_ElseAtTheDevicesHeight(bool inventoryOpen, DeviceType device, int y)
     {
         var previous = ClientServices.Runtime;
-        ClientServices.Runtime = _t.Runtime;
+        OwnContext.Get().Runtime = _t.Runtime;
         try
         {
             _t.Runtime.Platform.DeviceType = device;
@@ -255,7 +255,7 @@ public sealed class ControllerSlotSelectorTests : IDisposable
         }
         finally
         {
-            ClientServices.Runtime = previous;
+            OwnContext.Get().Runtime = previous;
         }
     }
 

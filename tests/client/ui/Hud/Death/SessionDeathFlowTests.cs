@@ -5,6 +5,7 @@ using Quarn.Client.Core.State;
 using Quarn.Client.Ui.Hud.Death;
 using Quarn.Client.Ui.Tests.Support;
 using Quarn.Model.Enums;
+using Quarn.Client.Core;
 
 namespace Quarn.Client.Ui.Tests.Hud.Death;
 
@@ -17,9 +18,9 @@ public sealed class SessionDeathFlowTests : IDisposable
 
     public void Dispose()
     {
-        Session.SelectedCharacterSlot = _slot;
-        Session.Account = _account;
-        Session.CreateNewCharacter = _create;
+        OwnContext.Get().Session.SelectedCharacterSlot = _slot;
+        OwnContext.Get().Session.Account = _account;
+        OwnContext.Get().Session.CreateNewCharacter = _create;
     }
 
     [Theory]
@@ -28,11 +29,11 @@ public sealed class SessionDeathFlowTests : IDisposable
     [InlineData(DeathType.ThreadEnd, false)]
     public void The_death_type_is_recorded_on_the_slot_and_decides_whether_the_thread_goes_on(DeathType type, bool goesOn)
     {
-        Session.SelectedCharacterSlot = new GetCharacterSlotResponse { Character = new GetCharacterResponse() };
+        OwnContext.Get().Session.SelectedCharacterSlot = new GetCharacterSlotResponse { Character = new GetCharacterResponse() };
         int disconnects = 0;
         var flow = new SessionDeathFlow(() => disconnects++);
         flow.SetSelectedDeathType(type);
-        Assert.Equal(type, Session.SelectedCharacterSlot.Character!.DeathType);
+        Assert.Equal(type, Session.SelectedCharacterSlot!.Character!.DeathType);
         Assert.Equal(goesOn, flow.CanContinueThread);
 
         flow.Disconnect();
@@ -44,16 +45,16 @@ public sealed class SessionDeathFlowTests : IDisposable
     [Fact]
     public void Earned_honour_joins_the_balance_and_an_empty_slot_stays_empty()
     {
-        Session.Account = new GetAccountResponse { Honor = 100 };
-        Session.SelectedCharacterSlot = new GetCharacterSlotResponse();
+        OwnContext.Get().Session.Account = new GetAccountResponse { Honor = 100 };
+        OwnContext.Get().Session.SelectedCharacterSlot = new GetCharacterSlotResponse();
         var flow = new SessionDeathFlow(static () => { });
         flow.AddHonor(40);
         flow.SetSelectedDeathType(DeathType.Continuable);
-        Assert.Equal(140, Session.Account.Honor);
-        Assert.Null(Session.SelectedCharacterSlot.Character);
+        Assert.Equal(140, Session.Account!.Honor);
+        Assert.Null(Session.SelectedCharacterSlot!.Character);
         Assert.False(flow.CanContinueThread);
 
-        Session.SelectedCharacterSlot = null;
+        OwnContext.Get().Session.SelectedCharacterSlot = null;
         Assert.True(flow.PlayAsync().IsCompletedSuccessfully);
     }
 }

@@ -10,17 +10,16 @@ using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Hud.Merchant;
 using Quarn.Client.Ui.Tests.Support;
 using WebApi = Quarn.Client.Core.WebService.Api;
+using Quarn.Client.Core;
 
 namespace Quarn.Client.Ui.Tests.Hud.Merchant;
 
 [Collection(FrameState.Name)]
-public sealed class BundlePurchaseTests : IDisposable
+public sealed class BundlePurchaseTests
 {
-    private readonly Func<int, Task> _delay = WebApi.DelaySource;
-    private readonly Func<BundlePurchaseRequest, Task<ServiceResponse<BundlePurchaseResponse>>> _send = BundlePurchase.Send;
-    private readonly IGameAnalytics _analytics = GameAnalytics.Current;
-    private readonly List<int> _sent = [];
-    private readonly List<int> _waits = [];
+    private readonly ClientContext _context = OwnContext.Get();
+    private readonly FakeSender _sender = new();
+    private readonly RecordingDelays _delays = new();
     private readonly Recorder _recorder = new();
     private ServiceResponse<BundlePurchaseResponse> _answer = new(200, new BundlePurchaseResponse());
 
@@ -29,28 +28,12 @@ public sealed class BundlePurchaseTests : IDisposable
 
     public BundlePurchaseTests()
     {
-        WebApi.DelaySource = ms =>
-        {
-            _waits.Add(ms);
-            return Task.CompletedTask;
-        };
-        BundlePurchase.Send = request =>
-        {
-            _sent.Add(request.BundleId);
-            return Task.FromResult(_answer);
-        };
-        GameAnalytics.Current = _recorder;
-        Session.Account = new GetAccountResponse { Medallions = 1800, UnlockedClasses = [3], PurchasedBundles = null };
-        Session.CharacterSlots = [new GetCharacterSlotResponse { Id = 1 }];
-    }
-
-    public void Dispose()
-    {
-        WebApi.DelaySource = _delay;
-        BundlePurchase.Send = _send;
-        GameAnalytics.Current = _analytics;
-        Session.Account = null;
-        Session.CharacterSlots = [];
+        _context.WebService.Delays = _delays;
+        _sender.Answer = () => _answer;
+        UiState.Current.BundlePurchases = _sender;
+        _context.Analytics = _recorder;
+        OwnContext.Get().Session.Account = new GetAccountResponse { Medallions = 1800, UnlockedClasses = [3], PurchasedBundles = null };
+        OwnContext.Get().Session.CharacterSlots = [new GetCharacterSlotResponse { Id = 1 }];
     }
 
     [Fact]
@@ -59,7 +42,7 @@ public sealed class BundlePurchaseTests : IDisposable
         Assert.True(BundlePurchase.CanAfford(_bundle));
         Session.Account!.Medallions = 1799;
         Assert.False(BundlePurchase.CanAfford(_bundle));
-        Session.Account = null;
+        OwnContext.Get().Session.Account = null;
         Assert.False(BundlePurchase.CanAfford(_bundle));
     }
 
@@ -80,9 +63,9 @@ public sealed class BundlePurchaseTests : IDisposable
             BundlePurchase.CharacterSlotsChanged -= Resync;
         }
 
-        Assert.Equal([7], _sent);
-        Assert.Single(_waits);
-        Assert.InRange(_waits[0], 300, 999);
+        Assert.Equal([7], _sender.Sent);
+        Assert.Single(_delays.Waits);
+        Assert.InRange(_delays.Waits[0], 300, 999);
         var account = Session.Account!;
         Assert.Equal(0, account.Medallions);
         Assert.Equal([7], account.PurchasedBundles);
@@ -119,8 +102,8 @@ public sealed class BundlePurchaseTests : IDisposable
     [Fact]
     public async Task WithoutAnAccount_ASuccessStillAddsTheSlots()
     {
-        Session.Account = null;
-        Session.CharacterSlots = null;
+        OwnContext.Get().Session.Account = null;
+        OwnContext.Get().Session.CharacterSlots = null;
         _answer = new(200, new BundlePurchaseResponse { CharacterSlots = [new() { Id = 9 }] });
         var outcome = await BundlePurchase.PurchaseAsync(_bundle);
         Assert.True(outcome.Succeeded);
@@ -141,18 +124,18 @@ public sealed class BundlePurchaseTests : IDisposable
         menu.Purchase(bundle.Id);
         Assert.True(Alert.Showing);
         Assert.Equal(["Uh oh"], AlertTitles(t));
-        Assert.Empty(_sent);
+        Assert.Empty(_sender.Sent);
 
         Session.Account.Medallions = bundle.GetReducedCost();
         menu.Purchase(bundle.Id);
         t.Frames(3);
-        Assert.Equal([bundle.Id], _sent);
+        Assert.Equal([bundle.Id], _sender.Sent);
         Assert.Equal(0, Session.Account.Medallions);
         Assert.Equal(["Uh oh", "menu.success"], AlertTitles(t));
         Assert.False(menu.IsLoading);
 
         Session.Account.Medallions = 5000;
-        BundlePurchase.Send = _ => throw new InvalidOperationException("the wire broke");
+        _sender.Answer = static () => throw new InvalidOperationException("the wire broke");
         menu.Purchase(bundle.Id);
         t.Frames(3);
         Assert.Contains(t.Log.Entries, e => e.Message.Contains("the wire broke", StringComparison.Ordinal));
@@ -178,6 +161,30 @@ public sealed class BundlePurchaseTests : IDisposable
 
         public void StopDataCollection()
         {
+        }
+    }
+
+    private sealed class FakeSender : IBundlePurchaseSender
+    {
+        public List<int> Sent { get; } = [];
+
+        public Func<ServiceResponse<BundlePurchaseResponse>> Answer { get; set; } = static () => new(200, new BundlePurchaseResponse());
+
+        public Task<ServiceResponse<BundlePurchaseResponse>> Send(BundlePurchaseRequest request)
+        {
+            Sent.Add(request.BundleId);
+            return Task.FromResult(Answer());
+        }
+    }
+
+    private sealed class RecordingDelays : Core.Services.IDelaySource
+    {
+        public List<int> Waits { get; } = [];
+
+        public Task Delay(int milliseconds)
+        {
+            Waits.Add(milliseconds);
+            return Task.CompletedTask;
         }
     }
 }

@@ -45,7 +45,7 @@ public sealed class MarkerMinimapTests : IDisposable
 
     public void Dispose()
     {
-        ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         _t.Dispose();
         if (Directory.Exists(_folder))
         {
@@ -225,7 +225,7 @@ public sealed class MarkerMinimapTests : IDisposable
     public void On_a_handheld_a_click_makes_the_tooltip_and_a_later_press_clears_it()
     {
         ((HeadlessPlatform)_t.Runtime.Platform).DeviceType = DeviceType.Handheld;
-        ClientServices.Runtime = _t.Runtime;
+        OwnContext.Get().Runtime = _t.Runtime;
         Me(new Vector2(50, 50));
         _world.Entities.Add(new Entity { Id = 2, Kind = MarkerEntityKind.Character, Position = new Vector2(58, 50) });
         OpenMap();

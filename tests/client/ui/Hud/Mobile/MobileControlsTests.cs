@@ -86,12 +86,12 @@ public sealed class MobileControlsTests : IDisposable
         var aim = _controls.AttackStick;
         var r = aim.Base!.Rect;
         var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
-        Assert.False(aim.Aiming);
-        aim.BeginDrag(1, aim.Base.LocalToScreen(centre + new Vector2(-r.Width, 0)));
+        Assert.False(((Quarn.Client.Core.Input.IControlInput)aim).FullActive);
+        aim.Drag(1, aim.Base.LocalToScreen(centre + new Vector2(-r.Width, 0)));
         Assert.True(aim.Active && aim.Aiming && aim.ActiveInHeirarchy);
         Assert.Equal(MathF.PI, aim.Angle, 3);
-        aim.EndDrag();
-        Assert.False(aim.Aiming);
+        aim.EndDrag(1);
+        Assert.False(aim.Active);
 
         Opt(OptionType.AttackTargeting).Set(nameof(AttackTargetingStyle.Closest));
         Assert.True(_controls.Buttons.AttackButton.ActiveSelf);
@@ -161,7 +161,7 @@ public sealed class MobileControlsTests : IDisposable
 
         j.BeginDrag(3, parent.LocalToScreen(new Vector2(40, 30)));
         Assert.Equal(new Vector2(40, 30) - half, j.JoystickBase.AnchoredPosition, new ApproxVector());
-        _controls.Stick.EndDrag();
+        _controls.Stick.EndDrag(3);
         Assert.False(j.JoystickBase.Object.ActiveSelf);
 
         // Near the corner outside the region: the centre is held at the region's edge.
@@ -171,6 +171,8 @@ public sealed class MobileControlsTests : IDisposable
         Assert.True(j.JoystickBase.Object.ActiveSelf);
 
         var before = j.JoystickBase.AnchoredPosition;
+        // A second finger, or a secondary mouse button, does not move the base the first finger holds.
+        j.BeginDrag(4, parent.LocalToScreen(new Vector2(50, 50)));
         j.BeginDrag(-2, parent.LocalToScreen(new Vector2(50, 50)));
         j.BeginDrag(-3, parent.LocalToScreen(new Vector2(50, 50)));
         Assert.Equal(before, j.JoystickBase.AnchoredPosition);
@@ -183,13 +185,13 @@ public sealed class MobileControlsTests : IDisposable
         var b = stick.Base!;
         var r = b.Rect;
         var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
-        stick.BeginDrag(0, b.LocalToScreen(centre + new Vector2(0, r.Height / 4)));
+        stick.Drag(0, b.LocalToScreen(centre + new Vector2(0, r.Height / 4)));
         Assert.True(stick.Active);
         Assert.Equal(MathF.PI / 2, stick.Angle, 3);
         Assert.Equal(0.5f, stick.Magnitude, 3);
-        stick.Drag(b.LocalToScreen(centre + new Vector2(-r.Width * 3, 0)));
+        stick.Drag(0, b.LocalToScreen(centre + new Vector2(-r.Width * 3, 0)));
         Assert.Equal((MathF.PI, 1f), (stick.Angle, stick.Magnitude), new ApproxPair());
-        stick.EndDrag();
+        stick.EndDrag(0);
         Assert.Equal((false, 0f), (stick.Active, stick.Magnitude));
     }
 

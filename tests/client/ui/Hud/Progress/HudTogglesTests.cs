@@ -7,6 +7,7 @@ using Quarn.Client.Ui.Tests.Support;
 using Quarn.Engine.Input;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
+using Quarn.Client.Core;
 
 namespace Quarn.Client.Ui.Tests.Hud.Progress;
 
@@ -16,11 +17,11 @@ public sealed class HudTogglesTests : IDisposable
     private readonly UiRuntime _t = new();
     private readonly HudStrings _strings = new();
 
-    public HudTogglesTests() => Core.ClientServices.Runtime = _t.Runtime;
+    public HudTogglesTests() => OwnContext.Get().Runtime = _t.Runtime;
 
     public void Dispose()
     {
-        Core.ClientServices.Runtime = null;
+        OwnContext.Get().Runtime = null;
         _strings.Dispose();
         _t.Dispose();
     }

@@ -1,6 +1,8 @@
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Settings;
 using Quarn.Engine.Platform;
+using Quarn.Client.Core;
+using Quarn.Client.Ui.Tests.Support;
 
 namespace Quarn.Client.Ui.Tests.Hud.Support;
 
@@ -14,8 +16,8 @@ internal sealed class HudStrings : IDisposable
         string folder = Path.Combine(_root, "strings", "en");
         Directory.CreateDirectory(folder);
         File.WriteAllLines(Path.Combine(folder, "Game.txt"), lines);
-        LocalizationMethods.Service = new LocalizationService(Path.Combine(_root, "strings"), "en", "en");
-        Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), new MemoryLog());
+        OwnContext.Get().Localization = new LocalizationService(Path.Combine(_root, "strings"), "en", "en");
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), new MemoryLog());
     }
 
     public void Dispose()

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.World.Fixtures;
+using Quarn.Client.WorldView.Fixtures;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Timing;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files;
+using Quarn.Testing;
 using Xunit.Abstractions;
 
-namespace Quarn.Client.World.Map.Window;
+namespace Quarn.Client.WorldView.Map.Window;
 
 /// <summary>
 /// The real window under a display (xvfb-run -a): the content set's wilderness map loaded into a world and drawn
@@ -27,7 +28,7 @@ public sealed class WildsScreenshotTests(ITestOutputHelper output)
     [SkippableFact]
     public void TheWilds_DrawnThroughTheViews_ShowBlendsAndACeilingFadedAroundAPoint()
     {
-        ScreenWindow.RequireDisplay();
+        Display.RequireX11();
         string plain = ScreenWindow.PathOf("map-wilds-plain-480x320.png");
         string shot = ScreenWindow.PathOf("map-wilds-480x320.png");
 

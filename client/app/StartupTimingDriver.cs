@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quarn.Client.Play;
+using Quarn.Engine;
+using Quarn.Engine.Hosting;
+using Quarn.Engine.Input;
+
+namespace Quarn.Client;
+
+/// <summary>
+/// Times a start for <c>--startup-timing</c>: from the process's start to the local service, the first frame, the
+/// data sync and the first frame in the world, printed to standard output when the run ends. It plays no script:
+/// the run ends on the first world frame, as <c>--frames-after-world 1</c> does.
+/// </summary>
+internal sealed class StartupTimingDriver : IFrameDriver
+{
+    private readonly PlayDriver _inner = new(null, null, framesAfterWorld: 1);
+    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    private readonly List<(string Mark, double Ms)> _marks = [];
+    private bool _firstFrame;
+    private bool _world;
+
+    public int? ExitCode => _inner.ExitCode;
+
+    /// <summary>Milliseconds since the process started.</summary>
+    public double Now => (DateTime.UtcNow - _processStart).TotalMilliseconds;
+
+    /// <summary>Notes a moment of the start under a name (from any thread).</summary>
+    public void Mark(string name)
+    {
+        double now = Now;
+        lock (_marks)
+        {
+            _marks.Add((name, now));
+        }
+    }
+
+    public IInputSource WrapInput(IInputSource devices) => _inner.WrapInput(devices);
+
+    public string? BeforeFrame(Runtime runtime)
+    {
+        if (!_firstFrame)
+        {
+            _firstFrame = true;
+            Mark("first frame");
+        }
+        if (!_world && _inner.World.Entered(runtime) != null)
+        {
+            _world = true;
+            Mark("first world frame");
+        }
+        return _inner.BeforeFrame(runtime);
+    }
+
+    public void AfterFrame(Runtime runtime, bool screenshotFailed) => _inner.AfterFrame(runtime, screenshotFailed);
+
+    public void Ended(Runtime runtime, HostStopReason reason)
+    {
+        _inner.Ended(runtime, reason);
+        var sync = Core.ClientContext.Current.WebService.LastSync;
+        var output = Console.Out;
+        output.WriteLine("startup timing (ms from process start):");
+        List<(string Mark, double Ms)> marks;
+        lock (_marks)
+        {
+            marks = [.. _marks.OrderBy(static m => m.Ms)];
+        }
+        foreach (var (mark, ms) in marks)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {mark,-20} {ms,8:0}"));
+        }
+        if (!_world)
+        {
+            output.WriteLine("  the world was not entered");
+        }
+        output.WriteLine(sync is { } s
+            ? string.Create(CultureInfo.InvariantCulture, $"data sync: {s.Files} files in {s.Elapsed.TotalMilliseconds:0} ms (fetch and store {s.FetchElapsed.TotalMilliseconds:0} ms)")
+            : "data sync: none ran (the data was up to date)");
+    }
+}

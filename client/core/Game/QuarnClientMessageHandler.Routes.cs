@@ -1,0 +1,173 @@
+using Ixen.Game.Shared;
+using Quarn.Client.Core.Seams;
+using Quarn.Client.Core.State;
+using Quarn.Model.Data;
+
+namespace Quarn.Client.Core.Game;
+
+// Where each record the game server may send goes: one line per record type, stops in the order they are called.
+public sealed partial class QuarnClientMessageHandler
+{
+    private static readonly Lazy<DataDefinition[]> s_records = new(static () => new DataBuilder().BuildQuarnData().Build());
+
+    /// <summary>The game's record types in type-id order, as the client registers them with the kit.</summary>
+    internal static DataDefinition[] Records => s_records.Value;
+
+    private RecordRoutes DeclareRoutes()
+    {
+        var routes = new RecordRoutes(Records);
+        var world = _world;
+        var s = _simulation;
+
+        // The entity being handled: its components take the record.
+        routes.Route<ArmorData>().Entity(world.HandleEntityData);
+        routes.Route<BadgeData>().Entity(world.HandleEntityData);
+        routes.Route<DeathNoteData>().Entity(world.HandleEntityData);
+        routes.Route<EffectData>().Entity(world.HandleEntityData);
+        routes.Route<ExperienceData>().Entity(world.HandleEntityData);
+        routes.Route<HatData>().Entity(world.HandleEntityData);
+        routes.Route<HomeCancelData>().Entity(world.HandleEntityData);
+        routes.Route<HomeStartData>().Entity(world.HandleEntityData);
+        routes.Route<ItemData>().Entity(world.HandleEntityData);
+        routes.Route<KillerData>().Entity(world.HandleEntityData);
+        routes.Route<LootData>().Entity(world.HandleEntityData);
+        routes.Route<MaxArmorData>().Entity(world.HandleEntityData);
+        routes.Route<MaxHealthData>().Entity(world.HandleEntityData);
+        routes.Route<NameData>().Entity(world.HandleEntityData);
+        routes.Route<OtherData>().Entity(world.HandleEntityData);
+        routes.Route<PlayerIdData>().Entity(world.HandleEntityData);
+        routes.Route<PortalData>().Entity(world.HandleEntityData);
+        routes.Route<PrestigeData>().Entity(world.HandleEntityData);
+        routes.Route<QuestData>().Entity(world.HandleEntityData);
+        routes.Route<QuestCompleteData>().Entity(world.HandleEntityData);
+        routes.Route<RankData>().Entity(world.HandleEntityData);
+        routes.Route<ShopData>().Entity(world.HandleEntityData);
+        routes.Route<SpawnFromData>().Entity(world.HandleEntityData);
+        routes.Route<TextureData>().Entity(world.HandleEntityData);
+        routes.Route<UsedData>().Entity(world.HandleEntityData);
+
+        // The simulation first, so the entity's view reads the state the record made.
+        routes.Route<BlessingsData>().Simulation(s.HandleData).Entity(world.HandleEntityData);
+        routes.Route<DeadData>().Simulation(s.HandleData).Entity(world.HandleEntityData);
+        routes.Route<Inventory0Data>().Simulation(s.HandleData).Entity(world.HandleEntityData);
+        routes.Route<Inventory1Data>().Simulation(s.HandleData).Entity(world.HandleEntityData);
+        routes.Route<Inventory2Data>().Simulation(s.HandleData).Entity(world.HandleEntityData);
+        routes.Route<Inventory3Data>().Simulation(s.HandleData).Entity(world.HandleEntityData);
+        routes.Route<LevelData>().Simulation(s.HandleData).Entity(world.HandleEntityData);
+        routes.Route<PositionData>().Simulation(s.HandleData).Entity(world.HandleEntityData);
+
+        routes.Route<ControlData>().Simulation(s.HandleData);
+        routes.Route<DamageData>().Simulation(s.HandleData);
+        routes.Route<ForceData>().Simulation(s.HandleData);
+        routes.Route<ForceSpeedData>().Simulation(s.HandleData);
+        routes.Route<GotoData>().Simulation(s.HandleData);
+        routes.Route<HealData>().Simulation(s.HandleData);
+        routes.Route<HealthData>().Simulation(s.HandleData);
+        routes.Route<HonorData>().Simulation(s.HandleData);
+        routes.Route<KilledEnemyData>().Simulation(s.HandleData);
+        routes.Route<RandomSeedData>().Simulation(s.HandleData);
+        routes.Route<StatusEffectsData>().Simulation(s.HandleData);
+        routes.Route<ServerDamageData>().Simulation(s.HandleData);
+        routes.Route<ServerHealData>().Simulation(s.HandleData);
+        routes.Route<ServerStatusEffectsData>().Simulation(s.HandleData);
+        routes.Route<TrueDamageData>().Simulation(s.HandleData);
+
+        // The simulation makes the entity's state (or the attack) that the world then shows.
+        routes.Route<DeathData>().Simulation(s.HandleData).World(world, WorldPart.World);
+        routes.Route<ObjectTypeData>().Simulation(s.HandleData).World(world, WorldPart.World);
+        routes.Route<AttackOutputData>().Handler("attack: simulation, then the world with the attack's id", HandleAttack);
+        // The gesture plays from the item before the simulation uses it up.
+        routes.Route<ConsumedData>().World(world, WorldPart.World).Simulation(s.HandleData);
+
+        routes.Route<CompassData>().World(world, WorldPart.World);
+        routes.Route<EffectTargetedData>().World(world, WorldPart.World);
+        routes.Route<ExpSourceData>().World(world, WorldPart.World);
+        routes.Route<GlobalLightData>().World(world, WorldPart.World);
+        routes.Route<MapInfoData>().World(world, WorldPart.World);
+        routes.Route<ReloadData>().World(world, WorldPart.World);
+        routes.Route<RevealMapData>().World("map", world.RevealMap);
+        routes.Route<SfxData>().World(world, WorldPart.World);
+        routes.Route<TileData>().World(world, WorldPart.World);
+        routes.Route<WeatherData>().World(world, WorldPart.World);
+
+        routes.Route<ChatIdData>().World(world, WorldPart.Chat);
+        routes.Route<ChatOwnerData>().World(world, WorldPart.Chat);
+        routes.Route<ChatTokenNameData>().World(world, WorldPart.Chat);
+        routes.Route<ChatTokenString16Data>().World(world, WorldPart.Chat);
+        routes.Route<ChatTokenString32Data>().World(world, WorldPart.Chat);
+        routes.Route<ChatTokenString64Data>().World(world, WorldPart.Chat);
+        routes.Route<ChatTokenString128Data>().World(world, WorldPart.Chat);
+        routes.Route<ChatTokenString256Data>().World(world, WorldPart.Chat);
+        routes.Route<ChatTokenString512Data>().World(world, WorldPart.Chat);
+        routes.Route<ChatTokenTypeData>().World(world, WorldPart.Chat);
+        routes.Route<Chat8Data>().World(world, WorldPart.Chat);
+        routes.Route<Chat16Data>().World(world, WorldPart.Chat);
+        routes.Route<Chat32Data>().World(world, WorldPart.Chat);
+        routes.Route<Chat64Data>().World(world, WorldPart.Chat);
+        routes.Route<Chat128Data>().World(world, WorldPart.Chat);
+        routes.Route<Chat256Data>().World(world, WorldPart.Chat);
+        routes.Route<Chat512Data>().World(world, WorldPart.Chat);
+
+        routes.Route<QuestProgressData>().World(world, WorldPart.Interaction);
+        routes.Route<RewardShareData>().World(world, WorldPart.Interaction);
+
+        // Displays and menus, looked up at each record: the world may swap its interface.
+        routes.Route<BankInfoData>().Ui("bank", (ref BankInfoData d) => _world.UI.Bank.HandleData(ref d));
+        routes.Route<BankRowData>().Ui("bank", (ref BankRowData d) => _world.UI.Bank.HandleData(ref d));
+        routes.Route<MaintenanceData>().Ui("maintenance", (ref MaintenanceData d) => _world.UI.Maintenance.HandleData(ref d));
+        routes.Route<NotificationData>().Ui("notifications", (ref NotificationData d) => _world.Notifications.HandleData(ref d));
+        routes.Route<PartyData>().Ui("party", (ref PartyData d) => _world.UI.Party.HandleData(_handlingEntityId, ref d));
+        routes.Route<PartyRequestData>().Handler("party request unless ignored", HandlePartyRequest);
+        routes.Route<TradeRequestData>().Handler("trade request unless ignored", HandleTradeRequest);
+        routes.Route<TradeParticipantsData>().Ui("trade", (ref TradeParticipantsData d) => _world.UI.Trade.StartTrade(_handlingEntityId, ref d));
+        routes.Route<TradeStateData>().Ui("trade", (ref TradeStateData d) => _world.UI.Trade.UpdateTrade(ref d));
+        routes.Route<TimeData>().Ui("clock", (ref TimeData d) => _world.UI.Clock.HandleData(ref d));
+        routes.Route<WardrobeUpdateData>().Ui("wardrobe", (ref WardrobeUpdateData d) => _world.UI.Wardrobe.Unlocked(d.UnlockedType));
+
+        // The account and the connection.
+        routes.Route<CurrencyData>().Session(static (ref CurrencyData d) => Session.AddCurrency(d.Type, d.Change));
+        routes.Route<PurchasedData>().Session(HandlePurchased);
+        routes.Route<DisconnectData>().Session(HandleDisconnect);
+        routes.Route<DiscoveredLocationData>().Session(HandleDiscoveredLocation);
+        routes.Route<IgnoreUpdateData>().Session(HandleIgnoreUpdate);
+
+        // Sent by the server but of no use to this client yet.
+        routes.Route<BankPurchaseResultData>().Dropped();
+        routes.Route<EmoteData>().Dropped();
+        routes.Route<GestureData>().Dropped();
+        routes.Route<GoldPouchData>().Dropped();
+        routes.Route<InteractData>().Dropped();
+        routes.Route<MerchantData>().Dropped();
+        routes.Route<OutlineData>().Dropped();
+        routes.Route<ProxyData>().Dropped();
+        routes.Route<ReportChatData>().Dropped();
+
+        // Records the client sends; one that comes back is read and dropped.
+        routes.Route<AcceptOfferData>().Dropped();
+        routes.Route<ActivateData>().Dropped();
+        routes.Route<AttackInputData>().Dropped();
+        routes.Route<BankLoadData>().Dropped();
+        routes.Route<BankPurchaseRowData>().Dropped();
+        routes.Route<BlessingActionData>().Dropped();
+        routes.Route<ConsumeData>().Dropped();
+        routes.Route<DisconnectCancelData>().Dropped();
+        routes.Route<DisconnectStartData>().Dropped();
+        routes.Route<DropData>().Dropped();
+        routes.Route<HitIdData>().Dropped();
+        routes.Route<HitStartData>().Dropped();
+        routes.Route<MoveData>().Dropped();
+        routes.Route<PickupData>().Dropped();
+        routes.Route<QuestActionData>().Dropped();
+        routes.Route<SplitData>().Dropped();
+        routes.Route<StartData>().Dropped();
+        routes.Route<SwapData>().Dropped();
+        routes.Route<TradeActionData>().Dropped();
+        routes.Route<TradeChangeData>().Dropped();
+        routes.Route<TravelData>().Dropped();
+        routes.Route<UseData>().Dropped();
+        routes.Route<WardrobeActionData>().Dropped();
+
+        routes.VerifyComplete();
+        return routes;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Quarn.Engine;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
+
+namespace Quarn.Client.Ui.Inventory;
+
+/// <summary>
+/// The buttons beside the game tabs: a press toggles its tab through the controller (so trading still keeps the
+/// inventory open), and the button of the open tab is lit.
+/// </summary>
+public sealed class GameTabButtons : Behavior
+{
+    public static readonly Rgba OpenColor = new(230, 180, 80, 255);
+
+    public const float Height = 11f;
+
+    public GameTabController? Controller { get; set; }
+
+    /// <summary>The tab each button opens, in the row's order.</summary>
+    public SceneObject[] Tabs { get; set; } = [];
+
+    public Image[] Backgrounds { get; set; } = [];
+
+    public Rgba ClosedColor { get; set; }
+
+    public const float Width = 34f;
+
+    /// <summary>
+    /// Builds the buttons as a column along the left of <paramref name="beside"/>, from its top edge down, clear of the
+    /// pickup grid above the panels and of the split cell beside their lower edge.
+    /// </summary>
+    public static GameTabButtons Build(SceneObject column, UiStyle style, GameTabController controller, UiRect beside,
+        ReadOnlySpan<(SceneObject Tab, string Title)> tabs)
+    {
+        ArgumentNullException.ThrowIfNull(column);
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(beside);
+        float top = beside.AnchoredPosition.Y + beside.SizeDelta.Y;
+        float height = tabs.Length * (Height + 1);
+        SceneObject row = null!;
+        new UiBuilder(column, style).Child("tab buttons", r => r.Anchors(beside.AnchorMin, beside.AnchorMax).Pivot(1, 0)
+            .Position(beside.AnchoredPosition.X - beside.SizeDelta.X - 2, top - height).Size(Width, height).Do(o => row = o));
+        var panels = new SceneObject[tabs.Length];
+        var backs = new Image[tabs.Length];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            SceneObject tab = tabs[i].Tab;
+            string title = tabs[i].Title;
+            int index = i;
+            panels[i] = tab;
+            new UiBuilder(row, style).Child("tab button " + i, b => b.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1)
+                .Position(0, -index * (Height + 1)).Size(Width, Height).Button(title, () => controller.ToggleTab(tab))
+                .Do(o =>
+                {
+                    backs[index] = o.Get<Image>()!;
+                    if (o.FindChild("caption")?.Get<Label>() is { } caption)
+                    {
+                        caption.Size = 7;
+                        caption.Wrap = false;
+                    }
+                }));
+        }
+        return row.Add(new GameTabButtons { Controller = controller, Tabs = panels, Backgrounds = backs, ClosedColor = style.ButtonColor });
+    }
+
+    protected override void OnLateUpdate()
+    {
+        SceneObject? open = Controller?.SelectedTab;
+        for (int i = 0; i < Tabs.Length && i < Backgrounds.Length; i++)
+        {
+            Rgba wanted = Tabs[i] == open ? OpenColor : ClosedColor;
+            if (Backgrounds[i].Color != wanted)
+            {
+                Backgrounds[i].Color = wanted;
+            }
+        }
+    }
+}

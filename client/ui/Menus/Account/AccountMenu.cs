@@ -1,0 +1,187 @@
+using Quarn.Engine.Platform;
+using System.Globalization;
+using Quarn.Client.Core;
+using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.Localization;
+using Quarn.Client.Core.Settings;
+using Quarn.Client.Core.State;
+using Quarn.Client.Ui.Frame;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
+using WebApi = Quarn.Client.Core.WebService.Api;
+
+namespace Quarn.Client.Ui.Menus.Account;
+
+/// <summary>
+/// The account hub: name and prestige, the character slots opened in its first sub-menu, and the account
+/// information, servers, log-out and back controls. Each entering makes sure the regions and their statuses are
+/// loaded, loads the account and its slots, then opens the slots; coming back from the information or servers
+/// screen opens them again without a load. A failure closes it; it does not route by set-up step or retry.
+/// </summary>
+public sealed class AccountMenu : Menu
+{
+    public const string FailedMessage = "Failed to load account data, please try again later";
+
+    private bool _reloadOnEnter = true;
+
+    public Menu? CharactersMenu { get; set; }
+
+    public Menu? ServersMenu { get; set; }
+
+    public Menu? AccountInfoMenu { get; set; }
+
+    public Label? UsernameLabel { get; set; }
+
+    public Label? PrestigeLabel { get; set; }
+
+    /// <summary>The icons beside the balances: inline sprites, drawn once the libraries are there.</summary>
+    public Label[] BalanceIcons { get; set; } = [];
+
+    /// <summary>The load under way (or the last one).</summary>
+    public Task? LoadTask { get; private set; }
+
+    public bool ReloadOnEnter => _reloadOnEnter;
+
+    protected override void OnEnter()
+    {
+        if (!Prefs.HasToken())
+        {
+            Pop();
+            return;
+        }
+        if (_reloadOnEnter)
+        {
+            SetText(PrestigeLabel, "");
+            SetText(UsernameLabel, "");
+            LoadTask = SetupAsync();
+            TrackTask(LoadTask);
+            return;
+        }
+        _reloadOnEnter = true;
+        PushCharacters();
+    }
+
+    public void AccountInfo()
+    {
+        _reloadOnEnter = false;
+        if (AccountInfoMenu != null)
+        {
+            Push(AccountInfoMenu);
+        }
+    }
+
+    public void Servers()
+    {
+        _reloadOnEnter = false;
+        if (ServersMenu != null)
+        {
+            Push(ServersMenu);
+        }
+    }
+
+    public void Logout()
+    {
+        Prefs.ClearToken();
+        Pop();
+    }
+
+    public void MoveToPreviousMenu() => Pop();
+
+    public async Task SetupAsync()
+    {
+        if (Session.Regions is not { Count: > 0 })
+        {
+            await Covered(Session.GetRegionsAsync(), "Loading servers...");
+        }
+        if (Session.RegionStatusesExpired)
+        {
+            await Covered(Session.GetRegionStatusesAsync(), "Loading server status...");
+        }
+        var account = SetupAccountAsync();
+        ShowLoading(account, LocalizationMethods.TryLocalize("menu.loadingaccountdata"));
+        var (ok, showError, status) = await account;
+        if (ok)
+        {
+            ClientServices.Log.Info("Successfully received account information");
+            AccountText.UseInlineSprites(PrestigeLabel);
+            foreach (var icon in BalanceIcons)
+            {
+                AccountText.UseInlineSprites(icon);
+            }
+            SetText(PrestigeLabel, string.Format(CultureInfo.InvariantCulture, "<sprite name=\"prestige-{0}\">{1}", AccountText.PrestigeIndex, AccountText.Prestige));
+            SetText(UsernameLabel, Engine.Text.RichText.Escape(Session.Account?.Username ?? ""));
+            PushCharacters();
+            return;
+        }
+        if (showError)
+        {
+            // No answer at all is a connection problem, not the account's: say so, and keep the player signed in.
+            await AlertAsync(FrameText.Get(FrameText.Error), status == 0 ? ErrorMessages.Default(0) : FailedMessage);
+        }
+        Pop();
+    }
+
+    /// <summary>The account, then its slots; ok when both came. A refused token signs out without an alert.</summary>
+    public async Task<(bool Ok, bool ShowError, int Status)> SetupAccountAsync()
+    {
+        var state = ClientContext.Current.Session;
+        var client = WebApi.GetClient();
+        await WebApi.Delay();
+        var account = await client.AccountGetAsync();
+        if (!account.Successful || account.Object == null)
+        {
+            return (false, Refused(account.StatusCode, "account"), account.StatusCode);
+        }
+        state.Account = account.Object;
+        await WebApi.Delay();
+        var slots = await client.CharacterSlotGetAllAsync();
+        if (!slots.Successful)
+        {
+            return (false, Refused(slots.StatusCode, "character slots"), slots.StatusCode);
+        }
+        state.CharacterSlots = [.. (slots.Object?.CharacterSlots ?? []).Where(static s => s != null)];
+        return (true, false, slots.StatusCode);
+    }
+
+    /// <summary>
+    /// Whether the failure is to be shown. Only a refused token (401) signs out: with no answer at all (status 0)
+    /// the token stays, as a guest's token is its only credential and a dropped connection must not lose it.
+    /// </summary>
+    private static bool Refused(int status, string what)
+    {
+        ClientServices.Log.Warning(string.Format(CultureInfo.InvariantCulture, "Failed to get {0}, received response code {1}", what, status));
+        if (status == 401)
+        {
+            Prefs.ClearToken();
+            return false;
+        }
+        return true;
+    }
+
+    private async Task Covered(Task task, string text)
+    {
+        ShowLoading(task, text);
+        await task;
+    }
+
+    /// <summary>Opens the character slots in the hub's character area again (its own control, once they were closed).</summary>
+    public void OpenCharacters() => PushCharacters();
+
+    private void PushCharacters()
+    {
+        if (SubMenus.Length > 0 && SubMenus[0] is { } panel && CharactersMenu != null)
+        {
+            // The hub stays open under the slots: its selected button would hear the confirm keys meant for them.
+            Runtime.Ui.ClearSelection();
+            panel.Push(CharactersMenu);
+        }
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Quarn.Client.Ui.Frame;
+using Quarn.Client.Ui.Galleries;
+using Quarn.Engine;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
+
+namespace Quarn.Client.Ui.Menus.Characters;
+
+/// <summary>The three menus of choosing who to play, built on one canvas; all start closed.</summary>
+public sealed record CharacterMenus(CharacterSlotMenu Slots, ThreadsMenu Threads, ClassMenu Classes, SceneObject Canvas);
+
+/// <summary>
+/// Builds the character-slot, threads and class menus: a dark backdrop, a title, the carousel with its items,
+/// the confirm button, the slot number, the thread, the price buttons and the stats panel around the centred item.
+/// </summary>
+public static class CharacterMenusBuilder
+{
+    public const float ItemSpacing = 120f;
+    public const float ImageScale = 4f;
+    public static readonly Rgba Backdrop = new(18, 20, 34);
+    public static readonly Rgba ItemPanel = new(40, 48, 78);
+    public static readonly Rgba EmptyPanel = new(30, 34, 52);
+
+    public static CharacterMenus Build(Scene scene, UiStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(style);
+        var ui = UiBuilder.Canvas(scene, "character menus", FrontEndStyle.ReferenceResolution, style);
+        ClassMenu classes = null!;
+        ThreadsMenu threads = null!;
+        CharacterSlotMenu slots = null!;
+        ui.Child("class menu", m => classes = BuildMenu<ClassMenu>(m, "Choose a class", (menu, ctx) =>
+        {
+            menu.ClassDisplayTemplate = parent => ClassItem(parent, style);
+            menu.ThreadStrand = ctx.Thread;
+            ctx.Thread = null;
+            ctx.PurchaseOptions!.OnPurchase += menu.Purchase;
+        }));
+        ui.Child("threads menu", m => threads = BuildMenu<ThreadsMenu>(m, "Choose a thread", (menu, _) =>
+        {
+            menu.ThreadDisplayTemplate = parent => ThreadItem(parent, style);
+            menu.ClassMenu = classes;
+        }));
+        ui.Child("slot menu", m => slots = BuildMenu<CharacterSlotMenu>(m, "Characters", (menu, ctx) =>
+        {
+            menu.CharacterSlotDisplayTemplate = parent => SlotItem(parent, style);
+            menu.StartCharacterSlotDisplayTemplate = parent => StartItem(parent, style);
+            menu.ThreadsMenu = threads;
+            ctx.PurchaseOptions!.OnPurchase += menu.Purchase;
+        }));
+        return new CharacterMenus(slots, threads, classes, ui.Object);
+    }
+
+    private static T BuildMenu<T>(UiBuilder m, string title, Action<T, DisplayContext> wire) where T : GalleryMenu, new()
+    {
+        T menu = null!;
+        DisplayContext context = null!;
+        m.Stretch().Panel(Backdrop).Do(o => menu = o.Add<T>())
+            .Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -14).Size(0, 24)
+                .Label(title, FrontEndStyle.TitleSize + 6, FrontEndStyle.Rim, Alignment.Center))
+            .Child("gallery", g => g.Anchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f)).Position(0, 30).Size(0, 150)
+                .Do(o =>
+                {
+                    var gallery = o.Add<CarouselGallery>();
+                    gallery.Spacing = ItemSpacing;
+                    gallery.LerpScalar = 12f;
+                    gallery.AutoLayout = false;
+                    menu.Gallery = gallery;
+                })
+                .Child("content", c => c.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Pivot(0, 0.5f).Size(0, 150)
+                    .Do(o =>
+                    {
+                        menu.Gallery!.Content = o.Get<UiRect>();
+                        menu.GalleryContent = o.Get<UiRect>();
+                    })))
+            .Child("context", c => c.Stretch().Do(o =>
+            {
+                context = o.Add<DisplayContext>();
+                context.Gallery = menu.Gallery;
+            })
+                .Child("ordinal", l => l.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(0, 118).Size(80, 16)
+                    .Label("", FrontEndStyle.BodySize, FrontEndStyle.MutedText, Alignment.Center).Do(o => context.Ordinal = o.Get<Label>()))
+                .Child("thread", l => l.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(0, -60).Size(240, 16)
+                    .Label("", FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Center).Do(o => context.Thread = o.Get<Label>()))
+                .Child("confirm", b => b.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(0, -88).Size(120, 26)
+                    .Button("", () => menu.Select()).Do(o =>
+                    {
+                        context.ButtonText = o.FindChild("caption")!.Get<Label>();
+                        context.ButtonTextTransform = o.Get<UiRect>();
+                    }))
+                .Child("prices", p => p.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(0, -88).Size(0, 0).Do(o =>
+                {
+                    var prices = o.Add<PurchaseOptions>();
+                    prices.Spacing = 100f;
+                    context.PurchaseOptions = prices;
+                })
+                    .Child("honor", b => b.Position(-50, 0).Size(90, 26).Button("", () => context.PurchaseOptions!.PurchaseHonor()).Do(o =>
+                    {
+                        context.PurchaseOptions!.HonorButton = o;
+                        context.PurchaseOptions.HonorLabel = o.FindChild("caption")!.Get<Label>();
+                        KeyHint(new UiBuilder(o, m.Style), "H");
+                    }))
+                    .Child("medallions", b => b.Position(50, 0).Size(90, 26).Button("", () => context.PurchaseOptions!.PurchaseMedallions()).Do(o =>
+                    {
+                        context.PurchaseOptions!.MedallionsButton = o;
+                        context.PurchaseOptions.MedallionsLabel = o.FindChild("caption")!.Get<Label>();
+                        KeyHint(new UiBuilder(o, m.Style), "M");
+                    })))
+                .Child("orbs", r => r.Anchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Pivot(0, 0.5f).Position(16, 60).Size(110, 30)
+                    .Panel(ItemPanel).Do(o => context.ExperienceOrbs = o.Add<Hud.Progress.ExperienceOrbs>())
+                    .Child("level caption", l => l.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(6, -2).Size(50, 13)
+                        .Label("Level", FrontEndStyle.BodySize - 1, FrontEndStyle.MutedText))
+                    .Child("level", l => l.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Position(-6, -2).Size(50, 13)
+                        .Label("", FrontEndStyle.BodySize - 1, FrontEndStyle.Text, Alignment.Right).Do(o => context.ExperienceOrbs!.OrbCount = o.Get<Label>()))
+                    .Child("honor caption", l => l.Anchors(new Vector2(0, 0), new Vector2(0, 0)).Pivot(0, 0).Position(6, 2).Size(50, 13)
+                        .Label("Honor", FrontEndStyle.BodySize - 1, FrontEndStyle.MutedText))
+                    .Child("honor", l => l.Anchors(new Vector2(1, 0), new Vector2(1, 0)).Pivot(1, 0).Position(-6, 2).Size(60, 13)
+                        .Label("", FrontEndStyle.BodySize - 1, FrontEndStyle.Text, Alignment.Right).Do(o => context.ExperienceOrbs!.HonorCount = o.Get<Label>())))
+                .Child("stats", s => s.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Position(-16, 20).Size(130, 150)
+                    .Panel(ItemPanel).Column(spacing: 2, padding: 6).Do(o => context.Stats = o.Add<StatsDisplay>())
+                    .Child("title", l => l.Prefer(height: 14).Label("", FrontEndStyle.TitleSize, FrontEndStyle.Rim).Do(o => context.Stats!.TitleLabel = o.Get<Label>()))
+                    .Child("level", l => l.Prefer(height: 13).Label("", FrontEndStyle.BodySize).Do(o => context.Stats!.LevelLabel = o.Get<Label>()))
+                    .Do(o => StatLines(new UiBuilder(o, m.Style), context.Stats!))));
+        wire(menu, context);
+        m.Object.SetActive(false);
+        return menu;
+    }
+
+    // The key that presses the button, under it.
+    private static void KeyHint(UiBuilder button, string key) =>
+        button.Child("key", k => k.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 1).Position(0, -2).Size(40, 12)
+            .Label(key, FrontEndStyle.BodySize - 1, FrontEndStyle.MutedText, Alignment.Center));
+
+    private static void StatLines(UiBuilder panel, StatsDisplay stats)
+    {
+        for (int t = 0; t < StatsDisplay.StatCount; t++)
+        {
+            int i = t;
+            panel.Child("stat " + StatsDisplay.StatNames[i], l => l.Prefer(height: 12).Label("", FrontEndStyle.BodySize - 1).Do(o => stats.StatLines[i] = o.Get<Label>()));
+        }
+        var slots = new Label?[3];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            int k = i;
+            panel.Child("equip " + k.ToString(System.Globalization.CultureInfo.InvariantCulture), l => l.Prefer(height: 12)
+                .Label("", FrontEndStyle.BodySize - 1, FrontEndStyle.MutedText).Do(o => slots[k] = o.Get<Label>()));
+        }
+        stats.Slots = slots;
+    }
+
+    private static UiBuilder Item(SceneObject parent, UiStyle style, string name, Rgba panel)
+    {
+        var b = new UiBuilder(parent.CreateChild(name), style);
+        b.Anchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Pivot(0.5f, 0.5f).Size(96, 130).Panel(panel);
+        return b;
+    }
+
+    private static CharacterImage Image(UiBuilder item)
+    {
+        CharacterImage image = null!;
+        item.Child("image", i => i.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(0, -14).Size(0, 0).Do(o =>
+        {
+            o.LocalScale = new Vector3(ImageScale, ImageScale, 1);
+            image = o.Add<CharacterImage>();
+        })
+            .Child("boot 0", x => x.Image(null).Do(o => image.Boots = [o.Get<Engine.UI.Image>()!]))
+            .Child("boot 1", x => x.Image(null).Do(o => image.Boots = [.. image.Boots, o.Get<Engine.UI.Image>()!]))
+            .Child("body", x => x.Image(null).Do(o => image.Body = o.Get<Engine.UI.Image>()))
+            .Child("armor", x => x.Image(null).Do(o => image.Armor = o.Get<Engine.UI.Image>()))
+            .Child("hat", x => x.Image(null).Do(o => image.Hat = o.Get<Engine.UI.Image>()))
+            .Child("weapon 0", x => x.Image(null).Do(o => image.Weapons = [o.Get<Engine.UI.Image>()!]))
+            .Child("weapon 1", x => x.Image(null).Do(o => image.Weapons = [.. image.Weapons, o.Get<Engine.UI.Image>()!]))
+            .Child("rig", x => x.Image(null).Do(o => image.Rig = o.Get<Engine.UI.Image>())));
+        foreach (var img in image.Object.GetInChildrenAll())
+        {
+            img.RaycastTarget = false;
+        }
+        return image;
+    }
+
+    private static IEnumerable<Engine.UI.Image> GetInChildrenAll(this SceneObject obj)
+    {
+        for (int i = 0; i < obj.ChildCount; i++)
+        {
+            if (obj.GetChild(i).Get<Engine.UI.Image>() is { } img)
+            {
+                yield return img;
+            }
+        }
+    }
+
+    private static Label Caption(UiBuilder item, string text, float y)
+    {
+        Label label = null!;
+        item.Child("caption", c => c.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0).Position(0, y).Size(0, 14)
+            .Label(text, FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Center).Do(o => label = o.Get<Label>()!));
+        return label;
+    }
+
+    private static CharacterSlotDisplay SlotItem(SceneObject parent, UiStyle style)
+    {
+        var item = Item(parent, style, "slot", ItemPanel);
+        var display = item.Object.Add<CharacterSlotDisplay>();
+        display.CharacterImage = Image(item);
+        return display;
+    }
+
+    private static StartCharacterSlotDisplay StartItem(SceneObject parent, UiStyle style)
+    {
+        var item = Item(parent, style, "new slot", EmptyPanel);
+        item.Child("plus", c => c.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Size(60, 60)
+            .Label("+", 40, FrontEndStyle.MutedText, Alignment.Center));
+        return item.Object.Add<StartCharacterSlotDisplay>();
+    }
+
+    private static ThreadDisplay ThreadItem(SceneObject parent, UiStyle style)
+    {
+        var item = Item(parent, style, "thread", ItemPanel);
+        var display = item.Object.Add<ThreadDisplay>();
+        item.Child("name", c => c.Stretch(4, 4, 4, 4).Label("", FrontEndStyle.TitleSize, align: Alignment.Center).Do(o => display.ThreadLabel = o.Get<Label>()));
+        return display;
+    }
+
+    private static ClassDisplay ClassItem(SceneObject parent, UiStyle style)
+    {
+        var item = Item(parent, style, "class", ItemPanel);
+        var display = item.Object.Add<ClassDisplay>();
+        display.CharacterImage = Image(item);
+        item.Child("lock", c => c.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Position(-4, -4).Size(40, 14)
+            .Label("Locked", FrontEndStyle.BodySize - 1, FrontEndStyle.ButtonOrange, Alignment.Right).Do(o =>
+            {
+                display.Lock = o;
+                o.SetActive(false);
+            }));
+        return display;
+    }
+}

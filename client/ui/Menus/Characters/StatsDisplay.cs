@@ -1,0 +1,226 @@
+using System.Globalization;
+using Quarn.Api.Model.Character;
+using Quarn.Client.Core.Definitions;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model.Structs;
+
+namespace Quarn.Client.Ui.Menus.Characters;
+
+/// <summary>
+/// The panel beside a character or class in the slot and class menus: the class name, the level in the birth
+/// thread's colour, the six stats with what the equipment adds, and the equipment. Dexterity and Vigor take the
+/// equipment's share as a percentage of the base; the other four add it.
+/// </summary>
+public sealed class StatsDisplay : Behavior
+{
+    public const int StatCount = 6;
+
+    private readonly int[] _totals = new int[StatCount];
+    private readonly int[] _increases = new int[StatCount];
+    private ushort[] _equips = [];
+
+    public Label? TitleLabel { get; set; }
+
+    public Label? LevelLabel { get; set; }
+
+    /// <summary>One line per stat type, in stat-type order (Defense, Dexterity, MaxHealth, Speed, Strength, Vigor).</summary>
+    public Label?[] StatLines { get; set; } = new Label?[StatCount];
+
+    /// <summary>The equipment row: one label per equipment position (a stand-in for item slots).</summary>
+    public Label?[] Slots { get; set; } = [];
+
+    public IReadOnlyList<ushort> Equips => _equips;
+
+    private SceneObject? _target;
+    private System.Numerics.Vector2 _position;
+
+    /// <summary>Bob gently around the target while following it.</summary>
+    public bool Float { get; set; } = true;
+
+    /// <summary>The eased position, before it is put on whole pixels.</summary>
+    public System.Numerics.Vector2 FollowPosition => _position;
+
+    /// <summary>Follows <paramref name="target"/>; the first target makes the panel jump to it.</summary>
+    public void SetTarget(SceneObject? target)
+    {
+        if (target != null && _target == null)
+        {
+            var p = target.WorldPosition;
+            _position = new System.Numerics.Vector2(p.X, p.Y);
+        }
+        _target = target;
+    }
+
+    /// <summary>Counts the label from one value to the other over 0.3 s, each whole number written.</summary>
+    public static Core.Tweens.DurationTask AnimateLabel(Label label, int from, int to)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        return Core.Tweens.Animate.Int(from, to, 0.3f, v => label.SetText(v));
+    }
+
+    protected override void OnEnabled()
+    {
+        var p = Object.WorldPosition;
+        _position = new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    protected override void OnLateUpdate() => Follow((float)Runtime.Time.Time, Runtime.Time.Delta);
+
+    /// <summary>Eases after the target (with a 20-second bob when floating) and stands on whole pixels.</summary>
+    internal void Follow(float gameTime, float frameTime)
+    {
+        if (_target is not { IsDestroyed: false } target)
+        {
+            return;
+        }
+        var w = target.WorldPosition;
+        var goal = new System.Numerics.Vector2(w.X, w.Y);
+        if (Float)
+        {
+            float f = (0.05f * gameTime) - MathF.Floor(0.05f * gameTime);
+            goal += 2f * Core.Animation.Animations.Shake(MathF.Abs(1f - (2f * f)), 0);
+        }
+        _position += (goal - _position) * Math.Clamp(2f * frameTime, 0f, 1f);
+        Object.WorldPosition = new System.Numerics.Vector3(MathF.Floor(_position.X), MathF.Floor(_position.Y), 0f);
+    }
+
+    public static readonly string[] StatNames = ["Defense", "Dexterity", "Max Health", "Speed", "Strength", "Vigor"];
+
+    public static bool IsMultiplier(StatType t) => t is StatType.Dexterity or StatType.Vigor;
+
+    /// <summary>The six totals: the base at the level plus the equipment's flat or percentage increase.</summary>
+    public static (int[] Totals, int[] Increases) Compute(ObjectDefinition definition, int level, IEnumerable<ushort> itemTypes, Func<ushort, ObjectDefinition?> lookup)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        ArgumentNullException.ThrowIfNull(itemTypes);
+        ArgumentNullException.ThrowIfNull(lookup);
+        var increases = new int[StatCount];
+        foreach (ushort type in itemTypes)
+        {
+            if (lookup(type) is not { } item)
+            {
+                continue;
+            }
+            for (int t = 0; t < StatCount; t++)
+            {
+                increases[t] += item.Stats.Get((StatType)t) + item.Multipliers.Get((StatType)t);
+            }
+        }
+        var totals = new int[StatCount];
+        for (int t = 0; t < StatCount; t++)
+        {
+            int b = definition.GetStatBase((StatType)t, level);
+            totals[t] = IsMultiplier((StatType)t) ? b + (b * increases[t] / 100) : b + increases[t];
+        }
+        return (totals, increases);
+    }
+
+    public void SetCharacter(GetCharacterResponse? character)
+    {
+        if (character == null)
+        {
+            return;
+        }
+        int level = character.DeathType == DeathType.None ? character.Level : 0;
+        ushort thread = character.BlessingTypes is { Count: > 0 } b ? b[0] : SlotRules.DefaultThread;
+        SetLevel(level, thread);
+        SetTitle(character.Type);
+        var equips = character.EquipTypes ?? [];
+        if (LibraryExtensions.GetDefinition(character.Type) is { } definition)
+        {
+            SetStatValues(definition, level, equips);
+        }
+        _equips = [.. equips];
+        ShowEquips();
+    }
+
+    public void SetClass(ObjectDefinition definition, int level, int ordinal, ushort threadType)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        if (TitleLabel != null)
+        {
+            TitleLabel.Text = definition.Name;
+        }
+        SetTitle(definition.Type);
+        SetLevel(level, threadType);
+        ushort[] items = definition is CharacterDefinition c ? c.DefaultItems : [];
+        SetStatValues(definition, level, items);
+        _equips = [.. items];
+        ShowEquips();
+    }
+
+    public void SetLevel(int level, ushort birthBlessing)
+    {
+        if (LevelLabel == null)
+        {
+            return;
+        }
+        LevelLabel.Text = level.ToString(CultureInfo.InvariantCulture);
+        LevelLabel.Color = Engine.Rgba.FromVector(DefinitionExtensions.GetLevelColor(LibraryExtensions.GetDefinition(birthBlessing) as BlessingDefinition));
+    }
+
+    public void SetTitle(ushort characterType)
+    {
+        if (TitleLabel == null)
+        {
+            return;
+        }
+        var definition = LibraryExtensions.GetDefinition(characterType);
+        TitleLabel.Text = definition == null ? "Unknown" : Engine.Text.RichText.Escape(definition.GetNameAndDescription(false).Name);
+        TitleLabel.RightToLeft = Core.Localization.LocalizationMethods.Service.IsRightToLeft;
+    }
+
+    public void SetStatValues(ObjectDefinition definition, int level, IEnumerable<ushort> itemTypes)
+    {
+        var (totals, increases) = Compute(definition, level, itemTypes, LibraryExtensions.GetDefinition);
+        SetStatValues(totals, increases);
+    }
+
+    public void SetStatValues(int[] stats, int[] increases)
+    {
+        ArgumentNullException.ThrowIfNull(stats);
+        ArgumentNullException.ThrowIfNull(increases);
+        for (int t = 0; t < StatCount; t++)
+        {
+            _totals[t] = stats[t];
+            _increases[t] = increases[t];
+            if (t < StatLines.Length && StatLines[t] is { } line)
+            {
+                line.Text = StatText((StatType)t, stats[t], increases[t]);
+            }
+        }
+    }
+
+    /// <summary>"Strength 80 (+30)", or with a percentage for the multiplied stats.</summary>
+    public static string StatText(StatType t, int total, int increase)
+    {
+        string line = StatNames[(int)t] + " " + total.ToString(CultureInfo.InvariantCulture);
+        if (increase != 0)
+        {
+            line += " <color=#7FD07F>(" + (increase > 0 ? "+" : "") + increase.ToString(CultureInfo.InvariantCulture) + (IsMultiplier(t) ? "%" : "") + ")</color>";
+        }
+        return line;
+    }
+
+    /// <summary>The stored total: the equipment is already in it.</summary>
+    public int GetStat(StatType statType) => (int)statType is >= 0 and < StatCount ? _totals[(int)statType] : 0;
+
+    public int GetIncrease(StatType statType) => (int)statType is >= 0 and < StatCount ? _increases[(int)statType] : 0;
+
+    private void ShowEquips()
+    {
+        for (int i = 0; i < Slots.Length; i++)
+        {
+            if (Slots[i] is not { } slot)
+            {
+                continue;
+            }
+            slot.Text = i < _equips.Length && LibraryExtensions.GetDefinition(_equips[i]) is { } item
+                ? Engine.Text.RichText.Escape(item.GetNameAndDescription(false).Name)
+                : "";
+        }
+    }
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using Quarn.Client.Ui.Frame;
+using Quarn.Engine;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
+
+namespace Quarn.Client.Ui.Menus.Entry;
+
+/// <summary>
+/// The client's own date picker: one month as a grid of six weeks from the culture's first day of the week, with
+/// steps of a month and of a year. Days after the latest date cannot be chosen. Choosing a day closes it and hands
+/// the date on; -Y and -M step back a year and a month, +M and +Y forward. Every control is a button, so the arrows and the d-pad move between them.
+/// </summary>
+public sealed class MonthGridPicker : Behavior
+{
+    public const int Cells = 42;
+
+    private readonly Button[] _days = new Button[Cells];
+    private readonly Label[] _dayLabels = new Label[Cells];
+    private readonly DateTime[] _dates = new DateTime[Cells];
+    private Label? _title;
+    private Action<DateTime>? _chosen;
+    private CultureInfo _culture = CultureInfo.InvariantCulture;
+
+    /// <summary>The first day of the month shown.</summary>
+    public DateTime Month { get; private set; }
+
+    public DateTime Latest { get; private set; } = DateTime.MaxValue;
+
+    public bool IsOpen => Object.ActiveSelf;
+
+    /// <summary>The dates of the 42 cells, from the culture's first day of the week on or before the first of <paramref name="month"/>.</summary>
+    public static DateTime[] GridOf(DateTime month, CultureInfo culture)
+    {
+        ArgumentNullException.ThrowIfNull(culture);
+        var first = new DateTime(month.Year, month.Month, 1);
+        int back = ((int)first.DayOfWeek - (int)culture.DateTimeFormat.FirstDayOfWeek + 7) % 7;
+        var start = first.AddDays(-back);
+        var cells = new DateTime[Cells];
+        for (int i = 0; i < Cells; i++)
+        {
+            cells[i] = start.AddDays(i);
+        }
+        return cells;
+    }
+
+    public void Open(DateTime initial, DateTime latest, CultureInfo culture, Action<DateTime> chosen)
+    {
+        _culture = culture ?? CultureInfo.InvariantCulture;
+        _chosen = chosen;
+        Latest = latest.Date;
+        Month = new DateTime(initial.Year, initial.Month, 1);
+        Object.SetActive(true);
+        Refresh();
+        int at = Array.IndexOf(_dates, initial.Date);
+        Menu.SelectObject(_days[Math.Max(0, at)]?.Object);
+    }
+
+    /// <summary>Called whenever the grid closes, chosen or not.</summary>
+    public Action? Closed { get; set; }
+
+    public void Close()
+    {
+        if (!Object.ActiveSelf)
+        {
+            return;
+        }
+        Object.SetActive(false);
+        Closed?.Invoke();
+    }
+
+    protected override void OnUpdate()
+    {
+        // Escape or the pad's back button closes the grid alone, not the menu under it.
+        var input = Runtime.Input;
+        if (input.GetKeyDown(Engine.Input.KeyCode.Escape) || ControllerNavigation.GetBack(input))
+        {
+            Close();
+        }
+    }
+
+    public void StepMonths(int months)
+    {
+        Month = Month.AddMonths(months);
+        Refresh();
+    }
+
+    /// <summary>Chooses the cell's date (days after the latest are refused).</summary>
+    public void Choose(int cell)
+    {
+        DateTime date = _dates[cell];
+        if (date > Latest)
+        {
+            return;
+        }
+        Close();
+        _chosen?.Invoke(date);
+    }
+
+    /// <summary>The cell that shows <paramref name="date"/>, or -1.</summary>
+    public int CellOf(DateTime date) => Array.IndexOf(_dates, date.Date);
+
+    private void Refresh()
+    {
+        var grid = GridOf(Month, _culture);
+        Array.Copy(grid, _dates, Cells);
+        if (_title != null)
+        {
+            _title.Text = Month.ToString("MMMM yyyy", _culture);
+        }
+        for (int i = 0; i < Cells; i++)
+        {
+            if (_days[i] == null)
+            {
+                continue;
+            }
+            _dayLabels[i].Text = _dates[i].Day.ToString(_culture);
+            bool inMonth = _dates[i].Month == Month.Month;
+            _days[i].Interactable = _dates[i] <= Latest;
+            _dayLabels[i].Color = inMonth ? FrontEndStyle.Text : FrontEndStyle.MutedText;
+        }
+    }
+
+    /// <summary>Builds the picker, closed, as a centred panel under <paramref name="parent"/>.</summary>
+    public static MonthGridPicker Build(UiBuilder parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        MonthGridPicker? picker = null;
+        const float cell = 22;
+        parent.Child("date picker", p => p.Center((cell * 7) + 16, (cell * 6) + 36).Image(null, FrontEndStyle.Rim)
+            .Child("body", b => b.Stretch(1, 1, 1, 1).Image(null, FrontEndStyle.Panel))
+            .Do(o => picker = o.Add<MonthGridPicker>())
+            .Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -4).Size(-100, 18)
+                .Label("", FrontEndStyle.BodySize, FrontEndStyle.Rim, Alignment.Center).Do(o =>
+                {
+                    picker!._title = o.Get<Label>();
+                    picker._title!.Wrap = false;
+                }))
+            .Child("year back", s => StepButton(s, "-Y", 6, () => picker!.StepMonths(-12)))
+            .Child("month back", s => StepButton(s, "-M", 30, () => picker!.StepMonths(-1)))
+            .Child("month on", s => StepButton(s, "+M", -30, () => picker!.StepMonths(1)))
+            .Child("year on", s => StepButton(s, "+Y", -6, () => picker!.StepMonths(12)))
+            .Child("days", g => g.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Position(0, -26).Size(cell * 7, cell * 6)
+                .Do(o =>
+                {
+                    for (int i = 0; i < Cells; i++)
+                    {
+                        int index = i;
+                        var day = new UiBuilder(o.CreateChild("day " + i.ToString(CultureInfo.InvariantCulture)), g.Style);
+                        day.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1)
+                            .Position((i % 7) * cell, -(i / 7) * cell).Size(cell - 2, cell - 2)
+                            .Button("", () => picker!.Choose(index));
+                        picker!._days[i] = day.Object.Get<Button>()!;
+                        picker._dayLabels[i] = day.Object.FindChild("caption")!.Get<Label>()!;
+                        picker._dayLabels[i].Size = FrontEndStyle.BodySize;
+                        picker._dayLabels[i].Wrap = false;
+                        picker._dayLabels[i].Rect.Stretch(1, 1, 1, 1);
+                    }
+                }))
+            .Do(o => o.SetActive(false)));
+        return picker!;
+    }
+
+    private static void StepButton(UiBuilder b, string caption, float x, Action step)
+    {
+        var anchor = x >= 0 ? new Vector2(0, 1) : new Vector2(1, 1);
+        b.Anchors(anchor, anchor).Pivot(x >= 0 ? 0 : 1, 1).Position(x, -4).Size(22, 18).Button(caption, step)
+            .Do(o =>
+            {
+                var label = o.FindChild("caption")!.Get<Label>()!;
+                label.Size = FrontEndStyle.BodySize;
+                label.Wrap = false;
+                label.Rect.Stretch(1, 1, 1, 1);
+            });
+    }
+}

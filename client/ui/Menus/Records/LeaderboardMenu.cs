@@ -1,0 +1,272 @@
+using System.Globalization;
+using Brindlecraft.Common.Model;
+using Quarn.Api.Model.Leaderboard;
+using Quarn.Client.Core.Localization;
+using Quarn.Engine.Input;
+using Quarn.Engine.Platform;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
+using Quarn.Client.Core;
+using Quarn.Client.Ui.Galleries;
+using Quarn.Model.Enums;
+using WebApi = Quarn.Client.Core.WebService.Api;
+
+namespace Quarn.Client.Ui.Menus.Records;
+
+/// <summary>
+/// The ranked dead characters of one thread over a span (all time, a month or a week), each card headed by its rank
+/// and player name. Tab (or the gamepad's west button) cycles the span; Q and E (or the shoulders) step the month or
+/// week, never past the current one. Boards come from the shared cache for ten minutes.
+/// </summary>
+public sealed class LeaderboardMenu : GalleryMenu
+{
+    private static readonly LeaderboardSpan[] SpanOrder = [LeaderboardSpan.All, LeaderboardSpan.Month, LeaderboardSpan.Week];
+
+    private readonly Dictionary<LeaderboardSpan, DateTime> _times = [];
+    private Task? _loadTask;
+    private LeaderboardSpan _syncedSpan;
+
+    public LeaderboardCache Cache { get; set; } = new();
+
+    public Func<SceneObject, DeathDisplay>? DeathDisplayTemplate { get; set; }
+
+    public SceneObject? NoDataLabel { get; set; }
+
+    public SceneObject? DateSelector { get; set; }
+
+    public Label? DateSelectorLabel { get; set; }
+
+    public Label? SpanLabel { get; set; }
+
+    public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+
+    public Func<LeaderboardSpan, ushort, DateTime, Task<ServiceResponse<GetLeaderboardResponse>>> FetchBoard { get; set; } = DefaultFetchAsync;
+
+    public ushort ThreadType { get; private set; }
+
+    public LeaderboardSpan Span { get; set; } = LeaderboardSpan.Week;
+
+    public DateTime Date => _times.TryGetValue(Span, out var d) ? d : DateTime.MinValue;
+
+    public GetLeaderboardResponse? Board { get; private set; }
+
+    public int ServiceCalls { get; private set; }
+
+    public bool LoadRunning => _loadTask is { IsCompleted: false };
+
+    private static async Task<ServiceResponse<GetLeaderboardResponse>> DefaultFetchAsync(LeaderboardSpan span, ushort thread, DateTime date)
+    {
+        var client = WebApi.GetClient();
+        await WebApi.Delay();
+        return await client.LeaderboardGetAsync(span, thread, date);
+    }
+
+    public void Setup(ushort threadType, LeaderboardSpan span)
+    {
+        ThreadType = threadType;
+        Span = span;
+        var now = UtcNow();
+        foreach (var s in SpanOrder)
+        {
+            _times[s] = LeaderboardDates.Initial(s, now);
+        }
+    }
+
+    protected override void OnEnter()
+    {
+        Board = null;
+        if (_times.Count == 0 || ThreadType == 0)
+        {
+            Setup(ThreadType != 0 ? ThreadType : FirstLeaderboardThread(), Span);
+        }
+        base.OnEnter();
+        _syncedSpan = Span;
+        UpdateDateLabel();
+        LoadLeaderboard();
+    }
+
+    /// <summary>The birth threads, by order, that keep a leaderboard.</summary>
+    public static List<ushort> LeaderboardThreads() =>
+        [.. Characters.ThreadsMenu.BirthThreads(Core.Libraries.Library.Definitions.All).Where(static b => b.Leaderboard).Select(static b => b.Type)];
+
+    /// <summary>The thread new characters are born in when it keeps a leaderboard, else the first that does; 0 when none does.</summary>
+    public static ushort FirstLeaderboardThread()
+    {
+        var threads = LeaderboardThreads();
+        return threads.Contains(Characters.SlotRules.FirstBirthBlessing) ? Characters.SlotRules.FirstBirthBlessing : threads.FirstOrDefault();
+    }
+
+    /// <summary>Turns to the next thread that keeps a leaderboard, keeping the span and its dates.</summary>
+    public void NextThread()
+    {
+        var threads = LeaderboardThreads();
+        if (threads.Count == 0)
+        {
+            return;
+        }
+        ThreadType = threads[(threads.IndexOf(ThreadType) + 1) % threads.Count];
+        UpdateDateLabel();
+        LoadLeaderboard();
+    }
+
+    public Label? ThreadLabel { get; set; }
+
+    public void LoadLeaderboard()
+    {
+        if (LoadRunning)
+        {
+            return;
+        }
+        var task = LoadLeaderboardAsync(Span, Date);
+        _loadTask = task;
+        ShowLoading(task, LocalizationMethods.TryLocalize("menu.loadingleaderboard"));
+    }
+
+    public async Task LoadLeaderboardAsync(LeaderboardSpan span, DateTime date)
+    {
+        string key = LeaderboardCache.GetKey(span, date, ThreadType);
+        if (Cache.TryGet(key, UtcNow(), out var cached))
+        {
+            SetupLeaderboard(cached);
+            return;
+        }
+        ClientServices.Log.Info("Loading Leaderboard: " + key);
+        ServiceCalls++;
+        var response = await FetchBoard(span, ThreadType, date);
+        if (response.StatusCode == 404)
+        {
+            SetupLeaderboard(null);
+        }
+        else if (response.Successful && response.Object != null)
+        {
+            Cache.Store(key, UtcNow(), response.Object);
+            SetupLeaderboard(response.Object);
+        }
+        else
+        {
+            Alert(LocalizationMethods.TryLocalize("menu.error"), "Unable to load leaderboard...");
+            SetupLeaderboard(null);
+        }
+    }
+
+    public void SetupLeaderboard(GetLeaderboardResponse? board, int selectIndex = 0)
+    {
+        Board = board;
+        Sync();
+        Gallery?.SelectItemImmediate(selectIndex);
+    }
+
+    protected override void LoadItems()
+    {
+        var characters = Board?.Characters;
+        NoDataLabel?.SetActive(characters is not { Count: > 0 });
+        if (characters is not { Count: > 0 } || DeathDisplayTemplate is not { } template)
+        {
+            return;
+        }
+        var names = Board!.Names ?? [];
+        int n = Math.Min(names.Count, characters.Count);
+        var now = UtcNow();
+        for (int i = 0; i < n; i++)
+        {
+            CreateGalleryItem(template).Setup(i, names[i], characters[i], now);
+        }
+    }
+
+    public void UpdateDateLabel()
+    {
+        if (ThreadLabel != null)
+        {
+            ThreadLabel.Text = Core.Definitions.LibraryExtensions.GetDefinition(ThreadType)?.Name ?? "";
+        }
+        if (SpanLabel != null)
+        {
+            SpanLabel.Text = SpanText(Span);
+        }
+        DateSelector?.SetActive(Span != LeaderboardSpan.All);
+        if (DateSelectorLabel != null && Span != LeaderboardSpan.All)
+        {
+            var culture = CultureInfo.CurrentCulture;
+            DateSelectorLabel.Text = Date.ToString(Span == LeaderboardSpan.Month ? culture.DateTimeFormat.YearMonthPattern : culture.DateTimeFormat.ShortDatePattern, culture);
+        }
+    }
+
+    /// <summary>"All time", "Month" or "Week", as the player's language names them.</summary>
+    public static string SpanText(LeaderboardSpan span) => span switch
+    {
+        LeaderboardSpan.All => LocalizationMethods.GetLocalStringWithFallback("menu.alltime", "All time"),
+        LeaderboardSpan.Month => LocalizationMethods.GetLocalStringWithFallback("menu.month", "Month"),
+        _ => LocalizationMethods.GetLocalStringWithFallback("menu.week", "Week"),
+    };
+
+    public void OnDateChanged(DateTime date)
+    {
+        if (LoadRunning || !LeaderboardDates.Accepts(date, UtcNow()))
+        {
+            return;
+        }
+        _times[Span] = date;
+        UpdateDateLabel();
+        LoadLeaderboard();
+    }
+
+    public void PickPrevious()
+    {
+        if (Span != LeaderboardSpan.All)
+        {
+            OnDateChanged(LeaderboardDates.Step(Span, Date, forward: false));
+        }
+    }
+
+    public void PickNext()
+    {
+        if (Span != LeaderboardSpan.All)
+        {
+            OnDateChanged(LeaderboardDates.Step(Span, Date, forward: true));
+        }
+    }
+
+    public void NextSpan() => Span = SpanOrder[(Array.IndexOf(SpanOrder, Span) + 1) % SpanOrder.Length];
+
+    public override void Back() => Pop();
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        var input = Runtime.Input;
+        if (!LoadRunning && Object.ActiveInHierarchy)
+        {
+            if (input.GetKeyDown(KeyCode.Tab) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.West)))
+            {
+                NextSpan();
+            }
+            if (input.GetKeyDown(KeyCode.T) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.North)))
+            {
+                NextThread();
+            }
+            if (input.GetKeyDown(KeyCode.Q) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.LeftShoulder)))
+            {
+                PickPrevious();
+            }
+            else if (input.GetKeyDown(KeyCode.E) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.RightShoulder)))
+            {
+                PickNext();
+            }
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        if (!LoadRunning && Span != _syncedSpan)
+        {
+            _syncedSpan = Span;
+            UpdateDateLabel();
+            LoadLeaderboard();
+        }
+        if (_loadTask is { IsCompleted: true })
+        {
+            _loadTask = null;
+        }
+    }
+}

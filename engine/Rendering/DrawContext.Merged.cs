@@ -1,0 +1,200 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Quarn.Engine.Rendering;
+
+public sealed partial class DrawContext
+{
+    /// <summary>
+    /// Runs of several meshes merged into world-space buffers, kept while the same meshes come again. Buffers of
+    /// runs no longer drawn leave the device but are kept for the next new run (a view that pans meets a new set of chunks now and
+    /// then), so merging again allocates nothing once they are large enough.
+    /// </summary>
+    private sealed class MergedMeshes(Graphics graphics)
+    {
+        private const int SpareEntries = 8;
+        private readonly Dictionary<ulong, Entry> _entries = [];
+        private readonly List<ulong> _stale = [];
+        private readonly List<Entry> _spare = [];
+
+        public sealed class Entry
+        {
+            public int Key;
+            public int Version;
+            public long LastUsed;
+            public int VertexCount;
+            public int IndexCount;
+            public bool HasUv0;
+            public bool HasColors;
+            public bool HasUv1;
+            public bool HasUv2;
+            public Vector3[] Positions = [];
+            public Vector2[] Uv0 = [];
+            public Rgba[] Colors = [];
+            public Vector2[] Uv1 = [];
+            public Vector4[] Uv2 = [];
+            public int[] Indices = [];
+
+            public MeshStreams Streams => new(Positions.AsSpan(0, VertexCount), Uv0.AsSpan(0, HasUv0 ? VertexCount : 0),
+                Colors.AsSpan(0, HasColors ? VertexCount : 0), Uv1.AsSpan(0, HasUv1 ? VertexCount : 0),
+                Uv2.AsSpan(0, HasUv2 ? VertexCount : 0), Indices.AsSpan(0, IndexCount));
+        }
+
+        public Entry Get(ReadOnlySpan<PendingMesh> meshes, Material? material, long frame)
+        {
+            ulong h = 14695981039346656037UL;
+            for (int i = 0; i < meshes.Length; i++)
+            {
+                ref readonly var p = ref meshes[i];
+                h = Add(h, (uint)p.Mesh.Id);
+                h = Add(h, (uint)p.Mesh.Version);
+                var world = MemoryMarshal.Cast<Matrix4x4, uint>(new ReadOnlySpan<Matrix4x4>(in p.World));
+                for (int k = 0; k < world.Length; k++)
+                {
+                    h = Add(h, world[k]);
+                }
+            }
+            if (material is { HasTiling: true })
+            {
+                h = Add(h, (uint)HashCode.Combine(material.TextureScale, material.TextureOffset));
+            }
+            if (!_entries.TryGetValue(h, out var e))
+            {
+                e = Build(meshes, material);
+                _entries[h] = e;
+            }
+            e.LastUsed = frame;
+            return e;
+        }
+
+        private static ulong Add(ulong h, uint word) => (h ^ word) * 1099511628211UL;
+
+        private Entry Build(ReadOnlySpan<PendingMesh> meshes, Material? material)
+        {
+            int vertices = 0, indices = 0;
+            bool uv0 = false, colors = false, uv1 = false, uv2 = false;
+            foreach (var p in meshes)
+            {
+                vertices += p.Mesh.VertexCount;
+                indices += p.Mesh.Indices.Length;
+                uv0 |= p.Mesh.Uv0.Length > 0;
+                colors |= p.Mesh.Colors.Length > 0;
+                uv1 |= p.Mesh.Uv1.Length > 0;
+                uv2 |= p.Mesh.Uv2.Length > 0;
+            }
+            var e = TakeSpare(vertices, indices) ?? new Entry { Key = Mesh.NewDeviceKey() };
+            // A quarter more than asked, so runs that grow a little reuse the buffers.
+            int room = vertices + (vertices / 4), indexRoom = indices + (indices / 4);
+            Fit(ref e.Positions, vertices, room);
+            Fit(ref e.Indices, indices, indexRoom);
+            if (uv0)
+            {
+                Fit(ref e.Uv0, vertices, room);
+            }
+            if (colors)
+            {
+                Fit(ref e.Colors, vertices, room);
+            }
+            if (uv1)
+            {
+                Fit(ref e.Uv1, vertices, room);
+            }
+            if (uv2)
+            {
+                Fit(ref e.Uv2, vertices, room);
+            }
+            (e.VertexCount, e.IndexCount, e.HasUv0, e.HasColors, e.HasUv1, e.HasUv2) = (vertices, indices, uv0, colors, uv1, uv2);
+            // The device holds what it was last sent under the key: new contents are a new version.
+            e.Version++;
+            int vb = 0, ib = 0;
+            foreach (var p in meshes)
+            {
+                var m = p.Mesh;
+                int n = m.VertexCount;
+                for (int i = 0; i < n; i++)
+                {
+                    e.Positions[vb + i] = Vector3.Transform(m.Positions[i], p.World);
+                    if (uv0)
+                    {
+                        Vector2 u = i < m.Uv0.Length ? m.Uv0[i] : default;
+                        e.Uv0[vb + i] = material is { HasTiling: true } ? Tile(material, u) : u;
+                    }
+                    if (colors)
+                    {
+                        e.Colors[vb + i] = i < m.Colors.Length ? m.Colors[i] : Rgba.White;
+                    }
+                    if (uv1)
+                    {
+                        e.Uv1[vb + i] = i < m.Uv1.Length ? m.Uv1[i] : default;
+                    }
+                    if (uv2)
+                    {
+                        e.Uv2[vb + i] = i < m.Uv2.Length ? m.Uv2[i] : default;
+                    }
+                }
+                var idx = m.Indices;
+                for (int i = 0; i < idx.Length; i++)
+                {
+                    e.Indices[ib + i] = vb + idx[i];
+                }
+                vb += n;
+                ib += idx.Length;
+            }
+            return e;
+        }
+
+        public void Sweep(long frame)
+        {
+            foreach (var (key, e) in _entries)
+            {
+                // Kept a few frames: a camera that alternates between two views does not rebuild at every frame.
+                if (frame - e.LastUsed > 3)
+                {
+                    _stale.Add(key);
+                }
+            }
+            foreach (ulong key in _stale)
+            {
+                if (_entries.Remove(key, out var e))
+                {
+                    // The device's copy goes; the managed buffers wait for the next run to merge.
+                    graphics.Backend.ReleaseMesh(e.Key);
+                    if (_spare.Count < SpareEntries)
+                    {
+                        _spare.Add(e);
+                    }
+                }
+            }
+            _stale.Clear();
+        }
+
+        private Entry? TakeSpare(int vertices, int indices)
+        {
+            int best = -1;
+            for (int i = 0; i < _spare.Count; i++)
+            {
+                var e = _spare[i];
+                if (e.Positions.Length >= vertices && e.Indices.Length >= indices &&
+                    (best < 0 || e.Positions.Length < _spare[best].Positions.Length))
+                {
+                    best = i;
+                }
+            }
+            if (best < 0)
+            {
+                return null;
+            }
+            var taken = _spare[best];
+            _spare.RemoveAt(best);
+            return taken;
+        }
+
+        private static void Fit<T>(ref T[] array, int needed, int room)
+        {
+            if (array.Length < needed)
+            {
+                array = new T[room];
+            }
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using Quarn.Client.Ui.Menus.Characters;
+using StbImageSharp;
+
+namespace Quarn.Client.Tests.Play;
+
+/// <summary>
+/// The road through the character-slot menu, with keys alone, in the real client and its embedded service over
+/// one data folder: a new account is set up and plays at once; then each further class is made on a slot bought
+/// with honor (right to the buy item, H, Enter for the thread, arrows and Enter for the class) and played; at the
+/// end the gallery shows the four characters, each in its class's starting kit.
+/// </summary>
+public sealed class CharacterMenuScenarioTests
+{
+    private static readonly TimeSpan RunBound = TimeSpan.FromSeconds(150);
+
+    [SkippableFact]
+    public void Every_class_is_made_from_the_slot_menu_on_a_bought_slot_and_each_plays_in_the_world()
+    {
+        PlayHarness.RequireDisplay();
+        using var sandbox = new PlaySandbox("characters");
+        var first = PlayHarness.Run(sandbox, """
+            wait-world timeout=90
+            snapshot entered
+            quit
+            """, RunBound, "--characters");
+        Assert.True(first.ExitCode == 0, first.Describe());
+        Assert.Empty(first.State.Alerts ?? []);
+
+        // The slots sort by last play, so the buy item is as many steps right as there are characters.
+        PlayRun? withStats = null;
+        PlayRun? withClasses = null;
+        for (int made = 1; made < 4; made++)
+        {
+            string rights = string.Concat(Enumerable.Repeat("key right\nwait 0.3\n", made));
+            var run = PlayHarness.Run(sandbox, $"""
+                wait-text Characters timeout=90
+                wait 1.5
+                screenshot slots-{made}.png
+                {rights}wait 1
+                key h
+                wait-text New Character timeout=30
+                wait 0.5
+                key enter
+                wait-text Choose a thread timeout=30
+                wait 0.5
+                key enter
+                wait-text Choose a class timeout=30
+                wait 0.5
+                {rights}wait 1.5
+                screenshot classes-{made}.png
+                key enter
+                wait-world timeout=60
+                snapshot entered
+                quit
+                """, RunBound, "--characters");
+            Assert.True(run.ExitCode == 0, "character " + made + ": " + run.Describe());
+            Assert.Empty(run.State.Alerts ?? []);
+            withStats ??= run;
+            withClasses = run;
+        }
+
+        var slots = Read(Shot(withStats!, "slots-1.png"));
+        // The centred card, the stats panel at the right and the gold title, at known pixels (twice the reference size).
+        Assert.True(Near(Pixel(slots, 640, 400), CharacterMenusBuilder.ItemPanel, 3), "no card at the centre: " + Pixel(slots, 640, 400));
+        Assert.True(Near(Pixel(slots, 1120, 460), CharacterMenusBuilder.ItemPanel, 3), "no stats panel at the right: " + Pixel(slots, 1120, 460));
+        Assert.True(Near(Pixel(slots, 20, 700), CharacterMenusBuilder.Backdrop, 3), "no backdrop: " + Pixel(slots, 20, 700));
+        Assert.True(CountNear(slots, 980, 170, 1250, 210, Ui.Frame.FrontEndStyle.Rim, 30) > 30, "no class title on the stats panel");
+        Assert.True(Figure(slots, 560, 150, 720, 320) > 400, "no character drawn on the centred card");
+
+        var classes = Read(Shot(withClasses!, "classes-3.png"));
+        // Four class cards: the centred one full size, the other three shrunk beside it, each with its figure.
+        Assert.True(Figure(classes, 560, 150, 720, 320) > 400, "no class figure on the centred card");
+        Assert.True(Figure(classes, 100, 230, 1200, 320) > 200, "no figures on the side cards");
+
+        var last = PlayHarness.Run(sandbox, """
+            wait-text Characters timeout=90
+            wait 1.5
+            screenshot gallery-0.png
+            key right
+            wait 1
+            screenshot gallery-1.png
+            key right
+            wait 1
+            screenshot gallery-2.png
+            key right
+            wait 1
+            screenshot gallery-3.png
+            quit
+            """, RunBound, "--characters");
+        Assert.True(last.ExitCode == 0, last.Describe());
+        // Each class wears its own kit: the four centred figures differ from one another.
+        var figures = Enumerable.Range(0, 4).Select(i => Signature(Read(Shot(last, $"gallery-{i}.png")), 560, 150, 720, 320)).ToList();
+        Assert.All(figures, f => Assert.True(f.Count > 400, "a centred card without a figure"));
+        Assert.Equal(4, figures.Select(f => f.Hash).Distinct().Count());
+    }
+
+    [SkippableFact]
+    public void The_menus_road_goes_from_the_landing_through_play_to_the_slot_menu_and_into_the_world()
+    {
+        PlayHarness.RequireDisplay();
+        using var sandbox = new PlaySandbox("characters-road");
+        // A new guest: the slot menu sets the empty account up and enters the world on its own.
+        var first = PlayHarness.Run(sandbox, """
+            wait-text Continue timeout=120
+            key space
+            wait-text Community timeout=30
+            wait 0.5
+            key enter
+            wait-text Play as guest timeout=30
+            wait 0.5
+            key enter
+            wait-world timeout=90
+            snapshot entered
+            quit
+            """, RunBound, "--menu");
+        Assert.True(first.ExitCode == 0, first.Describe());
+        Assert.Empty(first.State.Alerts ?? []);
+
+        // Signed in already: the road stops at the slot menu with the character centred, and Enter plays it.
+        var second = PlayHarness.Run(sandbox, """
+            wait-text Continue timeout=120
+            key space
+            wait-text Community timeout=30
+            wait 0.5
+            key enter
+            wait-text Characters timeout=60
+            wait 1.5
+            screenshot road-slots.png
+            key enter
+            wait-world timeout=60
+            snapshot entered
+            quit
+            """, RunBound, "--menu");
+        Assert.True(second.ExitCode == 0, second.Describe());
+        Assert.Equal("world", second.Snapshot("entered").Screen);
+        var slots = Read(Shot(second, "road-slots.png"));
+        Assert.True(Near(Pixel(slots, 640, 400), CharacterMenusBuilder.ItemPanel, 3), "no slot card at the centre: " + Pixel(slots, 640, 400));
+        Assert.True(Figure(slots, 560, 150, 720, 320) > 400, "no character on the centred card");
+        Assert.True(Near(Pixel(slots, 1120, 460), CharacterMenusBuilder.ItemPanel, 3), "no stats panel: " + Pixel(slots, 1120, 460));
+    }
+
+    private static string Shot(PlayRun run, string name) =>
+        Assert.Single(run.Screenshots, s => string.Equals(Path.GetFileName(s), name, StringComparison.Ordinal));
+
+    private static ImageResult Read(string png)
+    {
+        using var stream = File.OpenRead(png);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        int i = ((y * image.Width) + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static bool Near((int R, int G, int B) p, Engine.Rgba c, int tolerance) =>
+        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+
+    private static int CountNear(ImageResult image, int x0, int y0, int x1, int y1, Engine.Rgba c, int tolerance)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                n += Near(Pixel(image, x, y), c, tolerance) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    // Pixels of a figure: neither the card, the empty card nor the backdrop.
+    private static int Figure(ImageResult image, int x0, int y0, int x1, int y1) => Signature(image, x0, y0, x1, y1).Count;
+
+    private static (int Count, int Hash) Signature(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        var hash = new HashCode();
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var p = Pixel(image, x, y);
+                if (Near(p, CharacterMenusBuilder.ItemPanel, 6) || Near(p, CharacterMenusBuilder.EmptyPanel, 6) || Near(p, CharacterMenusBuilder.Backdrop, 6))
+                {
+                    continue;
+                }
+                n++;
+                hash.Add((x, y, p));
+            }
+        }
+        return (n, hash.ToHashCode());
+    }
+}

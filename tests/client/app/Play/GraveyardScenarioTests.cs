@@ -1,0 +1,139 @@
+using Quarn.Client.Service;
+using Quarn.Client.Ui.Menus.Records;
+using StbImageSharp;
+
+namespace Quarn.Client.Tests.Play;
+
+/// <summary>
+/// A character dies in the meadow with a note; the next start at the slot menu steps with the keys alone to the
+/// graveyard item after the slots (the leaderboards item is the last, the graveyard one before it), and the graveyard shows the dead character's card with the killer and the note;
+/// the leaderboards item after it opens on the birth thread new characters get, and T turns it to the dead one's
+/// thread (the first), where its card stands for the week and all time.
+/// </summary>
+[Collection(ScriptedFightCollection.Name)]
+public sealed class GraveyardScenarioTests
+{
+    private const string Visit = """
+        wait-text Characters timeout=90
+        wait 1.5
+        key right
+        wait 0.3
+        key right
+        wait 0.3
+        key right
+        wait 0.3
+        key right
+        wait 0.3
+        key left
+        wait 1
+        screenshot slots.png
+        key enter
+        wait-text so long timeout=30
+        wait 1.5
+        screenshot graveyard.png
+        key escape
+        wait-text Characters timeout=30
+        wait 1.5
+        key right
+        wait 0.3
+        key right
+        wait 0.3
+        key right
+        wait 0.3
+        key right
+        wait 1
+        key enter
+        wait-text Thread of Tides timeout=30
+        wait 1
+        key t
+        wait 1
+        key t
+        wait-text Thread of Dawn timeout=30
+        wait-text so long timeout=30
+        wait 1.5
+        screenshot week.png
+        key tab
+        wait-text All time timeout=10
+        wait-text so long timeout=30
+        wait 1.5
+        screenshot alltime.png
+        key escape
+        wait-text Characters timeout=30
+        quit
+        """;
+
+    [SkippableFact]
+    public async Task A_dead_character_rests_in_the_graveyard_with_its_note_reached_from_the_slot_menu_by_keys()
+    {
+        PlayHarness.RequireDisplay();
+        using var sandbox = new PlaySandbox("graveyard");
+        string state = Directory.CreateTempSubdirectory("quarn-play-graveyard-service-").FullName;
+        try
+        {
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Wilds");
+            PlayRun died = await PlayHarness.RunAsync(sandbox, DeathScenarioTests.Script, TimeSpan.FromSeconds(240), WebServiceChoice.Switch, service.BaseUrl);
+            Assert.True(died.ExitCode == 0, died.Describe());
+            Assert.True(died.Snapshot("dead").DeathScreenShown, died.Describe());
+
+            PlayRun visit = await PlayHarness.RunAsync(sandbox, Visit, TimeSpan.FromSeconds(150), WebServiceChoice.Switch, service.BaseUrl, "--characters");
+            Assert.True(visit.ExitCode == 0, visit.Describe());
+            Assert.All(visit.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
+            Assert.Empty(visit.State.Alerts ?? []);
+
+            var shot = Read(Shot(visit, "graveyard.png"));
+            // The backdrop at the edge and the parchment card in the middle, at known pixels (twice the reference size).
+            Assert.True(Near(Pixel(shot, 20, 700), RecordMenusBuilder.Backdrop, 3), "no graveyard backdrop: " + Pixel(shot, 20, 700));
+            int parchment = CountNear(shot, 520, 150, 760, 650, RecordMenusBuilder.Parchment, 6);
+            Assert.True(parchment > 40_000, $"no card in the middle ({parchment} parchment pixels)");
+            int ink = CountNear(shot, 500, 100, 780, 700, RecordMenusBuilder.Ink, 40);
+            Assert.True(ink > 300, $"the card has no writing ({ink} ink pixels)");
+
+            foreach (string name in new[] { "week.png", "alltime.png" })
+            {
+                var board = Read(Shot(visit, name));
+                Assert.True(Near(Pixel(board, 20, 700), RecordMenusBuilder.Backdrop, 3), name + ": no backdrop");
+                int card = CountNear(board, 520, 150, 760, 650, RecordMenusBuilder.Parchment, 6);
+                Assert.True(card > 40_000, $"{name}: no ranked card in the middle ({card} parchment pixels)");
+            }
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+
+    private static string Shot(PlayRun run, string name)
+    {
+        string shot = Assert.Single(run.Screenshots, s => Path.GetFileName(s) == name);
+        File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "graveyard-scenario-" + name), overwrite: true);
+        return shot;
+    }
+
+    private static ImageResult Read(string png)
+    {
+        using var stream = File.OpenRead(png);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        int i = ((y * image.Width) + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static bool Near((int R, int G, int B) p, Engine.Rgba c, int tolerance) =>
+        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+
+    private static int CountNear(ImageResult image, int x0, int y0, int x1, int y1, Engine.Rgba c, int tolerance)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                n += Near(Pixel(image, x, y), c, tolerance) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+}

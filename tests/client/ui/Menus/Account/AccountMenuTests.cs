@@ -1,0 +1,157 @@
+using Quarn.Api.Model.Account;
+using Quarn.Api.Model.Region;
+using Quarn.Client.Core.Settings;
+using Quarn.Client.Core.State;
+using Quarn.Client.Ui.Frame;
+using Quarn.Client.Ui.Menus.Account;
+using Quarn.Client.Ui.Tests.Support;
+using Quarn.Model.Enums;
+
+namespace Quarn.Client.Ui.Tests.Menus.Account;
+
+[Collection(FrameState.Name)]
+public sealed class AccountMenuTests : IDisposable
+{
+    private readonly AccountScreens _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private AccountMenu Hub => _s.Menus.Account;
+
+    private static readonly GetRegionResponse Local = new() { Id = 1, Name = "Local", Group = "G", PingIp = "127.0.0.1", LobbyMax = 10 };
+
+    /// <summary>Opens the hub from the signed-in container and waits for the character slots inside it.</summary>
+    private void OpenHub()
+    {
+        Menu.Start(_s.SessionMenu);
+        _s.SessionMenu.Push(Hub);
+        Assert.True(_s.Until(() => _s.Characters.IsOpen), "the character slots did not open");
+    }
+
+    [Fact]
+    public void Entering_LoadsRegionsStatusesAccountAndSlots_ThenOpensTheSlotsInItsPanel_InTheServicesOrder()
+    {
+        _s.Web.Regions = [Local];
+        _s.Web.Slots = [new() { Id = 5, Ordinal = 3 }, new() { Id = 4, Ordinal = 1 }];
+        _s.SignIn();
+        OpenHub();
+        Assert.Equal(["GET /v1/region", "GET /v1/region/status", "GET /v1/account", "GET /v1/character-slot"], _s.Web.Paths);
+        Assert.Same(_s.Characters, Hub.SubMenus[0]!.Child);
+        // The hub stays open under the slots; none of its buttons keeps the keyboard's selection.
+        Assert.Null(_s.T.Runtime.Ui.Selected);
+        Assert.Equal([5L, 4], Session.CharacterSlots!.Select(static s => s.Id));
+        Assert.Equal("Rowan", Hub.UsernameLabel!.Text);
+        Assert.Equal("<sprite name=\"prestige-1\">0", Hub.PrestigeLabel!.Text);
+        Assert.Contains(_s.T.Log.Entries, static e => e.Message == "Successfully received account information");
+    }
+
+    [Fact]
+    public void TheHubShowsTheAccountsBalances_AndFollowsThemWhenTheyChange()
+    {
+        _s.Web.Account = new GetAccountResponse { Id = 1, Username = "Rowan", SetupStep = AccountSetupStep.None, Honor = 12345, Medallions = 70 };
+        _s.SignIn();
+        OpenHub();
+        var shown = new List<Ui.Widgets.Displays.BalanceDisplay>();
+        Hub.Object.GetAllInChildren(shown, includeInactive: true);
+        var honor = Assert.Single(shown.OfType<Ui.Widgets.Displays.Honor>());
+        var medallions = Assert.Single(shown.OfType<Ui.Widgets.Displays.Medallions>());
+        Assert.True(_s.Until(() => honor.Label!.Text == "12,345"), "no honor balance: " + honor.Label!.Text);
+        Assert.Equal("70", medallions.Label!.Text);
+
+        Session.Account!.Medallions = 20;
+        Assert.True(_s.Until(() => medallions.Label.Text == "20"), "the medallions did not follow");
+    }
+
+    [Fact]
+    public void WithRegionsLoadedAndFreshStatuses_OnlyTheAccountAndSlotsAreFetched()
+    {
+        _s.SignIn();
+        _s.LoadRegions(Local);
+        int before = _s.Web.Paths.Count;
+        OpenHub();
+        Assert.Equal(["GET /v1/account", "GET /v1/character-slot"], _s.Web.Paths.Skip(before));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ComingBackFromTheServersOrInformation_OpensTheSlotsAgainWithoutALoad(bool servers)
+    {
+        _s.SignIn();
+        _s.LoadRegions(Local);
+        OpenHub();
+        int before = _s.Web.Paths.Count;
+        Menu next = servers ? _s.Menus.Servers : _s.Menus.AccountInfo;
+        if (servers)
+        {
+            Hub.Servers();
+        }
+        else
+        {
+            Hub.AccountInfo();
+        }
+        Assert.True(next.IsOpen);
+        Assert.False(_s.Characters.IsOpen);
+        next.Pop();
+        Assert.True(Hub.IsOpen);
+        Assert.True(_s.Characters.IsOpen);
+        _s.T.Frames(4);
+        Assert.Equal(before, _s.Web.Paths.Count);
+        Assert.True(Hub.ReloadOnEnter);
+
+        // Any other entering loads again.
+        _s.Characters.Pop();
+        Hub.Pop();
+        _s.SessionMenu.Push(Hub);
+        Assert.True(_s.Until(() => _s.Web.Paths.Count == before + 2 && _s.Characters.IsOpen));
+    }
+
+    [Theory]
+    [InlineData(401, 200, false, null, false)]
+    [InlineData(200, 401, false, null, false)]
+    [InlineData(200, 500, true, AccountMenu.FailedMessage, true)]
+    [InlineData(500, 200, true, AccountMenu.FailedMessage, true)]
+    // No answer at all keeps the token: a guest's token is its only credential.
+    [InlineData(0, 200, true, "Unable to reach the servers.", true)]
+    [InlineData(200, 0, true, "Unable to reach the servers.", true)]
+    public void AFailure_ClosesTheHub_AlertingUnlessTheTokenWasRefused(int accountStatus, int slotStatus, bool alerted, string? message, bool keepsToken)
+    {
+        _s.Web.AccountStatus = accountStatus;
+        _s.Web.SlotStatus = slotStatus;
+        _s.SignIn();
+        _s.LoadRegions(Local);
+        Menu.Start(_s.SessionMenu);
+        _s.SessionMenu.Push(Hub);
+        if (alerted)
+        {
+            var alert = _s.WaitAlert();
+            Assert.Equal("Error: " + message, _s.AlertText(alert));
+            Assert.True(Hub.IsOpen);
+            _s.Answer(alert, 0);
+        }
+        Assert.True(_s.Until(() => !Hub.IsOpen));
+        Assert.True(_s.SessionMenu.IsOpen);
+        Assert.False(_s.Characters.IsOpen);
+        Assert.Equal(keepsToken, Prefs.HasToken());
+        Assert.Equal(alerted ? 1 : 0, Alert.Opened.Count);
+    }
+
+    [Fact]
+    public void WithoutAToken_TheHubClosesAtOnce_AndLogoutSignsOut()
+    {
+        Menu.Start(_s.SessionMenu);
+        _s.SessionMenu.Push(Hub);
+        Assert.False(Hub.IsOpen);
+        Assert.True(_s.SessionMenu.IsOpen);
+
+        _s.SignIn();
+        _s.LoadRegions(Local);
+        _s.SessionMenu.Push(Hub);
+        Assert.True(_s.Until(() => _s.Characters.IsOpen));
+        Hub.Logout();
+        Assert.False(Prefs.HasToken());
+        Assert.Null(Session.Account);
+        Assert.False(Hub.IsOpen);
+        Assert.True(_s.SessionMenu.IsOpen);
+    }
+}

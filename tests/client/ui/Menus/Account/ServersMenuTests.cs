@@ -1,0 +1,270 @@
+using System.Numerics;
+using Quarn.Api.Model.Region;
+using Quarn.Client.Core;
+using Quarn.Client.Core.Settings;
+using Quarn.Client.Ui.Frame;
+using Quarn.Client.Ui.Menus.Account;
+using Quarn.Client.Ui.Tests.Support;
+using Quarn.Engine;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.UI;
+
+namespace Quarn.Client.Ui.Tests.Menus.Account;
+
+[Collection(FrameState.Name)]
+public sealed class ServersMenuTests : IDisposable
+{
+    private readonly AccountScreens _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private ServersMenu Servers => _s.Menus.Servers;
+
+    private static GetRegionResponse Region(long id, string group, string ip = "127.0.0.1", int lobbyMax = 10) =>
+        new() { Id = id, Name = "Region " + id, Group = group, PingIp = ip, LobbyMax = lobbyMax };
+
+    private List<ServerDisplay> ShownRows => [.. Servers.Displays.Where(static d => d.Object.ActiveSelf)];
+
+    [Theory]
+    [InlineData(150, 0)]
+    [InlineData(151, 1)]
+    [InlineData(250, 1)]
+    [InlineData(251, 2)]
+    [InlineData(350, 2)]
+    [InlineData(351, 3)]
+    [InlineData(0, 0)]
+    public void APing_ShowsItsMilliseconds_WithTheIconOfItsBand(int ms, int band)
+    {
+        var row = Servers.AutoSelectDisplay!;
+        Sprite?[] icons = [row.PingGoodSprite, row.PingOkaySprite, row.PingDegradedSprite, row.PingBadSprite];
+        Assert.Equal(4, icons.Distinct().Count());
+        row.SetPing(ms);
+        Assert.Equal(ms.ToString(System.Globalization.CultureInfo.InvariantCulture), row.PingLabel!.Text);
+        Assert.Same(icons[band], row.PingIcon!.Sprite);
+        Assert.True(row.PingIcon.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(null, "--")]
+    [InlineData(-1, "n/a")]
+    public void NoMeasure_AndNoAnswer_HideTheIcon(int? ms, string text)
+    {
+        var row = Servers.AutoSelectDisplay!;
+        row.SetPing(90);
+        row.SetPing(ms);
+        Assert.Equal(text, row.PingLabel!.Text);
+        Assert.False(row.PingIcon!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void Lobbies_AreColouredByFill_AndARegionWithoutStatusShowsNobody()
+    {
+        _s.Web.Statuses = [new() { Id = 1, Lobby = 9, Count = 40 }, new() { Id = 2, Lobby = 7, Count = 3 }, new() { Id = 3, Lobby = 6 }, new() { Id = 5, Lobby = 12, Count = 2 }];
+        _s.LoadRegions(Region(1, "A"), Region(2, "A"), Region(3, "A"), Region(4, "A"), Region(5, "A"));
+        Menu.Start(Servers);
+        var rows = ShownRows;
+        Assert.Equal(["9/10", "7/10", "6/10", "0/10", "10/10"], rows.Select(static r => r.LobbyCountLabel!.Text));
+        Assert.Equal([AccountScreens.ErrorColor, AccountScreens.InfoColor, Rgba.White, Rgba.White, AccountScreens.ErrorColor], rows.Select(static r => r.LobbyCountLabel!.Color));
+        Assert.Equal(["40", "3", "0", "0", "2"], rows.Select(static r => r.PlayerCountLabel!.Text));
+    }
+
+    [Fact]
+    public void Groups_AreListedLaterNameFirst_WithTheirRowsBelow_AndTheContentAsTallAsTheList()
+    {
+        _s.LoadRegions(Region(1, "Alpha"), Region(2, "Beta"), Region(3, "Alpha"));
+        Menu.Start(Servers);
+        var headings = Servers.GroupLabels.Where(static l => l.Object.ActiveSelf).ToList();
+        Assert.Equal(["Beta", "Alpha"], headings.Select(static l => l.Text));
+        // The first heading sits at the top with no gap; the next one three units below the last row.
+        Assert.Equal([0f, -31f], headings.Select(static l => l.Rect.AnchoredPosition.Y));
+        Assert.Equal([2L, 1, 3], ShownRows.Select(static r => r.Id));
+        Assert.Equal([-10f, -41f, -59f], ShownRows.Select(static r => r.Object.Get<UiRect>()!.AnchoredPosition.Y));
+        Assert.Equal(77f, Servers.ScrollContent!.SizeDelta.Y);
+        Assert.All(ShownRows, static r => Assert.Equal(ServersMenu.RowHeight, r.Object.Get<UiRect>()!.SizeDelta.Y));
+        Assert.False(Servers.NoRegions!.ActiveSelf);
+
+        // A layout with one group less hides the spare heading and keeps every row shown.
+        _s.LoadRegions(Region(1, "Alpha"), Region(2, "Alpha"), Region(3, "Alpha"));
+        Servers.LayoutDisplays();
+        Assert.Equal(["Alpha"], Servers.GroupLabels.Where(static l => l.Object.ActiveSelf).Select(static l => l.Text));
+        Assert.Equal(2, Servers.GroupLabels.Count);
+        Assert.Equal([1L, 2, 3], ShownRows.Select(static r => r.Id));
+        Assert.Equal(3, Servers.Displays.Count);
+    }
+
+    [Fact]
+    public void NoRegions_ShowsTheNotice_AndChoosesTheAutomaticRow()
+    {
+        _s.LoadRegions();
+        Menu.Start(Servers);
+        Assert.True(Servers.NoRegions!.ActiveSelf);
+        Assert.Empty(ShownRows);
+        Assert.Same(Servers.AutoSelectDisplay, Servers.SelectedDisplay);
+        Assert.Equal(-1, Prefs.SelectedRegion);
+    }
+
+    [Fact]
+    public void TheStoredRegion_IsMarked_ChoosingAnotherStoresIt_AndTheAutomaticRowStoresMinusOne()
+    {
+        _s.LoadRegions(Region(1, "A"), Region(2, "A"));
+        ClientContext.Current.Prefs.SelectedRegion = 2;
+        Menu.Start(Servers);
+        var (first, second) = (ShownRows[0], ShownRows[1]);
+        Assert.Same(second, Servers.SelectedDisplay);
+        Assert.Same(second.SelectedSprites[0], second.ButtonImage!.Sprite);
+        Assert.Same(first.DefaultSprites[0], first.ButtonImage!.Sprite);
+        Assert.NotSame(first.DefaultSprites[0], second.SelectedSprites[0]);
+
+        first.Button!.Press();
+        Assert.Equal(1, Prefs.SelectedRegion);
+        Assert.True(first.Selected);
+        Assert.False(second.Selected);
+        Assert.Same(second.DefaultSprites[0], second.ButtonImage.Sprite);
+
+        Servers.AutoSelectDisplay!.Button!.Press();
+        Assert.Equal(-1, Prefs.SelectedRegion);
+        Assert.False(first.Selected);
+        Assert.Same(first.DefaultSprites[0], first.ButtonImage.Sprite);
+    }
+
+    [Fact]
+    public void AStoredRegionThatIsGone_LeavesTheAutomaticRowChosen()
+    {
+        _s.LoadRegions(Region(1, "A"));
+        ClientContext.Current.Prefs.SelectedRegion = 9;
+        Menu.Start(Servers);
+        Assert.Same(Servers.AutoSelectDisplay, Servers.SelectedDisplay);
+        Assert.Equal(-1, Prefs.SelectedRegion);
+        Assert.False(ShownRows[0].Selected);
+    }
+
+    [Fact]
+    public void AChosenRow_StaysChosenThroughAHoverAndItsEnd()
+    {
+        _s.LoadRegions(Region(1, "A"));
+        Menu.Start(Servers);
+        var row = ShownRows[0];
+        row.Button!.Press();
+        _s.T.Frame();
+        var centre = row.Object.Get<UiRect>()!;
+        Vector3[] corners = new Vector3[4];
+        centre.GetWorldCorners(corners);
+        _s.T.Input.MoveMouse((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        _s.T.Frames(2);
+        Assert.Same(row.SelectedSprites[1], row.ButtonImage!.Sprite);
+        _s.T.Input.MoveMouse(1, 1);
+        _s.T.Frames(2);
+        Menu.SelectObject(null);
+        _s.T.Runtime.Ui.ClearSelection();
+        _s.T.Frames(2);
+        Assert.Same(row.SelectedSprites[0], row.ButtonImage.Sprite);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AClickOnARow_ChoosesIt(bool onItsName)
+    {
+        _s.LoadRegions(Region(1, "A"), Region(2, "B"));
+        Menu.Start(Servers);
+        _s.T.Frame();
+        var row = ShownRows.Single(static r => r.Id == 1);
+        Vector3[] corners = new Vector3[4];
+        (onItsName ? row.NameLabel!.Rect : row.Object.Get<UiRect>()!).GetWorldCorners(corners);
+        _s.T.Input.MoveMouse((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        _s.T.Frame();
+        _s.T.Input.Hold(Engine.Input.KeyCode.MouseLeft);
+        _s.T.Frame();
+        _s.T.Input.Release(Engine.Input.KeyCode.MouseLeft);
+        _s.T.Frame();
+        Assert.Same(row, Servers.SelectedDisplay);
+        Assert.Equal(1, Prefs.SelectedRegion);
+        // The pointer still rests on it: the chosen look shows at once, not only once the pointer leaves.
+        Assert.Same(row.SelectedSprites[1], row.ButtonImage!.Sprite);
+    }
+
+    [Theory]
+    [InlineData(true, 37L, "37")]
+    [InlineData(true, null, "n/a")]
+    [InlineData(false, null, "n/a")]
+    public void AFarRegion_ShowsDashesWhileItsEchoIsOut_ThenItsAnswer(bool answers, long? roundTrip, string shown)
+    {
+        _s.LoadRegions(Region(1, "A", ip: "192.0.2.1"), Region(2, "A", ip: ""), Region(3, "A", ip: "localhost"));
+        Menu.Start(Servers);
+        var rows = ShownRows;
+        Assert.Equal(["--", "n/a", "0"], rows.Select(static r => r.PingLabel!.Text));
+        var (address, echo) = Assert.Single(_s.Pinger.Requests);
+        Assert.Equal("192.0.2.1", address);
+        _s.T.Frames(3);
+        Assert.Equal("--", rows[0].PingLabel!.Text);
+        if (answers)
+        {
+            echo.SetResult(roundTrip);
+        }
+        else
+        {
+            // What a machine that refuses ICMP does to the echo.
+            echo.SetException(new System.Net.NetworkInformation.PingException("refused"));
+        }
+        Assert.True(_s.Until(() => rows[0].PingLabel!.Text != "--"));
+        Assert.Equal(shown, rows[0].PingLabel!.Text);
+        Assert.False(rows[0].PingInFlight);
+    }
+
+    [Fact]
+    public void Refresh_IsIgnoredWithinFiveSecondsOfTheLastLayout_ThenPingsAgain_OrReloadsWhatIsStale()
+    {
+        _s.LoadRegions(Region(1, "A", ip: "192.0.2.1"));
+        Menu.Start(Servers);
+        Assert.Single(_s.Pinger.Requests);
+        // Entering counts as a refresh.
+        Servers.Refresh();
+        _s.Clock.UtcNow += TimeSpan.FromSeconds(4.9);
+        Servers.Refresh();
+        Assert.Single(_s.Pinger.Requests);
+
+        _s.Clock.UtcNow += TimeSpan.FromSeconds(0.2);
+        Servers.Refresh();
+        Assert.Equal(2, _s.Pinger.Requests.Count);
+        Servers.Refresh();
+        Assert.Equal(2, _s.Pinger.Requests.Count);
+
+        // Past the statuses' lifetime the refresh fetches them again and lays the list out anew.
+        _s.Web.Statuses = [new() { Id = 1, Lobby = 8, Count = 5 }];
+        int before = _s.Web.Paths.Count(static p => p == "GET /v1/region/status");
+        _s.Clock.UtcNow += TimeSpan.FromSeconds(31);
+        Servers.Refresh();
+        Assert.True(_s.Until(() => ShownRows[0].LobbyCountLabel!.Text == "8/10"));
+        Assert.Equal(before + 1, _s.Web.Paths.Count(static p => p == "GET /v1/region/status"));
+        Assert.Equal("5", ShownRows[0].PlayerCountLabel!.Text);
+    }
+
+    [Fact]
+    public void SwappingPings_ExchangesTextsIconsAndRequests()
+    {
+        _s.LoadRegions(Region(1, "A", ip: "192.0.2.1"), Region(2, "A"));
+        Menu.Start(Servers);
+        var (far, near) = (ShownRows[0], ShownRows[1]);
+        far.SwapPings(near);
+        Assert.Equal(["0", "--"], new[] { far.PingLabel!.Text, near.PingLabel!.Text });
+        Assert.True(far.PingIcon!.Object.ActiveSelf);
+        Assert.False(near.PingIcon!.Object.ActiveSelf);
+        Assert.True(near.PingInFlight);
+        Assert.False(far.PingInFlight);
+        _s.Pinger.Requests[0].Echo.SetResult(12);
+        Assert.True(_s.Until(() => near.PingLabel.Text == "12"));
+        Assert.Equal("0", far.PingLabel.Text);
+    }
+
+    [Fact]
+    public void Back_ClosesTheList_AndReturnsToWhatOpenedIt()
+    {
+        _s.LoadRegions(Region(1, "A"));
+        Menu.Start(_s.SessionMenu);
+        _s.SessionMenu.Push(Servers);
+        Assert.True(Servers.IsOpen);
+        _s.T.Tap(Engine.Input.KeyCode.Escape);
+        Assert.False(Servers.IsOpen);
+        Assert.True(_s.SessionMenu.IsOpen);
+    }
+}

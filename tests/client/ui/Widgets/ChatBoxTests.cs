@@ -1,0 +1,281 @@
+using System.Numerics;
+using System.Text;
+using Quarn.Client.Core.Libraries;
+using Quarn.Client.Ui.Tests.Support;
+using Quarn.Client.Ui.Widgets.Chat;
+using Quarn.Engine;
+using Quarn.Engine.UI;
+using Quarn.Model.Data;
+using Quarn.Model.Enums;
+using ChatLine = Quarn.Client.Ui.Widgets.Chat.ChatLine;
+
+namespace Quarn.Client.Ui.Tests.Widgets;
+
+[Collection(FrameState.Name)]
+public sealed class ChatBoxTests : IDisposable
+{
+    private readonly UiRuntime _t = new();
+    private readonly ChatContainer _box;
+    private readonly List<(string Name, long Id, bool ById)> _reports = [];
+    private float _now = 100;
+    private readonly long? _account = 42;
+
+    public ChatBoxTests()
+    {
+        var sources = new ChatLineSources
+        {
+            AccountId = () => _account,
+            OwnEntityId = () => 5,
+            Portrait = _ => null,
+            Colors = () => null,
+            Report = (name, id, byId) =>
+            {
+                _reports.Add((name, id, byId));
+                return Task.CompletedTask;
+            },
+        };
+        UiRect lines = null!;
+        // A page 100 units high; the fixed-metric font at size 10 makes each line 10 high, 12 with the padding.
+        _t.Canvas.Child("chat", c => c.Center(300, 100).Do(o => lines = o.Get<UiRect>()!));
+        _box = lines.Object.Add(new ChatContainer
+        {
+            ChatLineParent = lines,
+            Now = () => _now,
+            ChatLineTemplate = () =>
+            {
+                ChatLine line = null!;
+                new UiBuilder(lines.Object, _t.Style).Child("line", l =>
+                {
+                    Label text = null!;
+                    Image report = null!;
+                    l.Child("text", t => t.Stretch().Label("", 10).Get(out text))
+                        .Child("report", r => r.Anchors(Vector2.Zero, Vector2.Zero).Size(6, 6).Image(null).Get(out report));
+                    line = l.Object.Add(new ChatLine { Label = text, ReportButton = report, Sources = sources });
+                });
+                return line;
+            },
+        });
+        _t.Canvas.Object.Get<Canvas>()!.Layout(force: true);
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private static ChatMessage Info(string text) => new(ChatType.Information, text, BadgeType.None, null, null, null, RankType.Guest);
+
+    private string[] Shown()
+    {
+        var texts = new string[_box.ActiveCount];
+        for (int k = 0; k < texts.Length; k++)
+        {
+            texts[k] = _box.ActiveLine(k).Label!.Text;
+        }
+        return texts;
+    }
+
+    private void Add(int from, int to)
+    {
+        for (int i = from; i <= to; i++)
+        {
+            _box.AddChat(Info("m" + i));
+        }
+    }
+
+    [Fact]
+    public void ThePage_GrowsUpFromTheBottom_NewestFirst_AndStopsAtTheLineThatCrossesTheTop()
+    {
+        Add(1, 20);
+        // 12 units a line: the ninth starts at 96 and crosses the top, so it is the last shown.
+        Assert.Equal(["m20", "m19", "m18", "m17", "m16", "m15", "m14", "m13", "m12"], Shown());
+        for (int k = 0; k < _box.ActiveCount; k++)
+        {
+            var rect = _box.ActiveLine(k).Object.Get<UiRect>()!;
+            Assert.Equal(k * 12f, rect.AnchoredPosition.Y, 3);
+            Assert.Equal(10, _box.ActiveLine(k).Height, 3);
+        }
+    }
+
+    public static TheoryData<float, float> Ages => new() { { 0, 1 }, { 17.5f, 1 }, { 17.75f, 0.5f }, { 18, 0 } };
+
+    [Theory]
+    [MemberData(nameof(Ages))]
+    public void ALine_FadesOverTheLastHalfSecondOfItsEighteen(float age, float alpha) =>
+        Assert.Equal(alpha, ChatContainer.Fade(100, 100 + age), 3);
+
+    [Fact]
+    public void ALineEighteenSecondsOld_IsHiddenInTheLiveView_AndShowsAgainAtFullAlphaWhenPagedTo()
+    {
+        Add(1, 3);
+        _now += 10;
+        Add(4, 4);
+        _now += 8;
+        _t.Frame();
+        Assert.Equal(["m4"], Shown());
+        Assert.False(_box.ActiveLine(0).Object.ActiveSelf == false);
+
+        _box.PageUp();
+        Assert.Equal(2, _box.ViewIndex);
+        Assert.Equal(["m3", "m2", "m1"], Shown());
+        Assert.All(Enumerable.Range(0, 3), k => Assert.Equal(1, _box.ActiveLine(k).Alpha));
+        Assert.Equal(255, _box.ActiveLine(0).Label!.Color.A);
+
+        // Back to the live view: every shown message gets a fresh lifetime.
+        _box.PageDown();
+        Assert.Null(_box.ViewIndex);
+        Assert.Equal(["m4", "m3", "m2", "m1"], Shown());
+        _now += 17;
+        _t.Frame();
+        Assert.Equal(4, _box.ActiveCount);
+        _now += 1.1f;
+        _t.Frame();
+        Assert.Equal(0, _box.ActiveCount);
+    }
+
+    [Fact]
+    public void PagingBackAndForth_WalksThroughTheHistory_AndAMessageArrivingWhilePagingDoesNotMoveThePage()
+    {
+        Add(1, 30);
+        _box.PageUp();
+        Assert.Equal(20, _box.ViewIndex);
+        Assert.Equal("m21", Shown()[0]);
+        _box.PageUp();
+        Assert.Equal("m12", Shown()[0]);
+        string[] page = Shown();
+
+        _box.AddChat(Info("new"));
+        _t.Frame();
+        Assert.Equal(page, Shown());
+
+        _box.PageDown();
+        _t.Frame();
+        // The next page starts right after the one before: no message is skipped.
+        Assert.Equal("m21", Shown()[0]);
+        Assert.Equal("m13", Shown()[^1]);
+        _box.PageDown();
+        _box.PageDown();
+        Assert.Null(_box.ViewIndex);
+        Assert.Equal("new", Shown()[0]);
+        // Down in the live view does nothing; up from the oldest page does nothing.
+        _box.PageDown();
+        Assert.Null(_box.ViewIndex);
+        for (int i = 0; i < 10; i++)
+        {
+            _box.PageUp();
+        }
+        Assert.Equal("m1", Shown()[^1]);
+        int? oldest = _box.ViewIndex;
+        _box.PageUp();
+        Assert.Equal(oldest, _box.ViewIndex);
+    }
+
+    [Fact]
+    public void TheHistoryIsBounded_AndThePageKeepsItsMessagesWhenTheOldestGo()
+    {
+        Add(1, ChatContainer.MaxHistory);
+        _box.PageUp();
+        string[] page = Shown();
+        Add(1, 5);
+        Assert.Equal(ChatContainer.MaxHistory, _box.HistoryCount);
+        Assert.Equal("m6", _box.History(0).Message);
+        _t.Frame();
+        Assert.Equal(page, Shown());
+    }
+
+    public static TheoryData<ChatType, string, string?, RankType, string> Texts => new()
+    {
+        // Type, message, owner name, rank → text.
+        { ChatType.WorldChat, "<b>hi</b> & <sprite name=\"x\">", null, RankType.Player, "<\u200Bb>hi<\u200B/b> &amp; <\u200Bsprite name=\"x\">" },
+        { ChatType.PartyChat, "a<b", "Bob", RankType.Player, "<color=\"green\">Bob</color> a<\u200Bb" },
+        { ChatType.Success, "<b>done</b>", null, RankType.Guest, "<b>done</b>" },
+        { ChatType.Npc, "<color=#ff0000>hey</color>", "Old<b>Man", RankType.Guest, "<color=\"grey\">Old<\u200Bb>Man</color> <color=#ff0000>hey</color>" },
+        { ChatType.GuildChat, "yo", "Ann", RankType.Member, "Ann: yo" },
+        { ChatType.WorldChat, "hi", "Mod", RankType.Moderator, "<color=#FFEB04>Mod <sprite name=\"moderator\"></color> hi" },
+        { ChatType.GuildChat, "hi", "Boss", RankType.Admin, "<color=#FFEB04>Boss <sprite name=\"brindlecraft\"></color> hi" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void TheLinesText_NeutralisesTagsInPlayerTextAndEveryName_AndColoursTheNameByTypeAndRank(ChatType type, string message, string? owner, RankType rank, string expected)
+    {
+        var text = new StringBuilder();
+        var chat = new ChatMessage(type, message, BadgeType.None, null, owner == null ? null : new ChatOwnerData(1, 0, owner), null, rank);
+        ChatLine.Compose(text, chat, 0, new ColorLibrary());
+        Assert.Equal(expected, text.ToString());
+    }
+
+    [Fact]
+    public void TheIcons_LeaveRoomAtTheStart_AndTheBadgeFollowsTheRank()
+    {
+        var text = new StringBuilder();
+        var chat = new ChatMessage(ChatType.WorldChat, "hi", BadgeType.Weekly, null, new ChatOwnerData(1, 0, "Zed"), null, RankType.Player);
+        ChatLine.Compose(text, chat, 7.5f, new ColorLibrary());
+        Assert.Equal("<space=7.5><color=\"green\">Zed <sprite name=\"week\"></color> hi", text.ToString());
+    }
+
+    [Fact]
+    public void TheReportButton_ShowsForOthersMessages_NotForTheAccountsOwn_AndReportsByMessageId()
+    {
+        _box.AddChat(new ChatMessage(ChatType.WorldChat, "mine", BadgeType.None, null, new ChatOwnerData(1, 0, "Me"), new ChatIdData(42), RankType.Player));
+        _box.AddChat(new ChatMessage(ChatType.WorldChat, "theirs", BadgeType.None, null, new ChatOwnerData(2, 0, "Eve"), new ChatIdData(7), RankType.Player));
+        _box.AddChat(Info("no id"));
+        // Numbered by the service rather than by account, the player's own character's line is still its own.
+        _box.AddChat(new ChatMessage(ChatType.WorldChat, "mine too", BadgeType.None, null, new ChatOwnerData(5, 0, "Me"), new ChatIdData(99), RankType.Player));
+        Assert.False(_box.ActiveLine(0).ReportButton!.Object.ActiveSelf);
+        var info = _box.ActiveLine(1);
+        var theirs = _box.ActiveLine(2);
+        var mine = _box.ActiveLine(3);
+        Assert.False(mine.ReportButton!.Object.ActiveSelf);
+        Assert.Null(mine.ReportId);
+        Assert.False(info.ReportButton!.Object.ActiveSelf);
+        Assert.True(theirs.ReportButton!.Object.ActiveSelf);
+        // The text starts after the button.
+        Assert.StartsWith("<space=7>", theirs.Label!.Text, StringComparison.Ordinal);
+
+        mine.Report();
+        theirs.Report();
+        Assert.Equal([("Eve", 7L, true)], _reports);
+    }
+
+    public static TheoryData<long, bool, string?, string> Commands => new()
+    {
+        { 7, true, "spam", "/report-id 7 spam" },
+        { 7, true, "", "/report-id 7" },
+        { 123456789012, false, null, "/report 123456789012" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Commands))]
+    public void TheReportCommand_AddsTheReasonOnlyWhenOneWasTyped(long id, bool byId, string? reason, string expected) =>
+        Assert.Equal(expected, ChatReport.Command(id, byId, reason));
+
+    [Fact]
+    public void AFrameOfTheBox_AllocatesNothing_WithAFullHistoryPagedToTheMiddle()
+    {
+        Add(1, ChatContainer.MaxHistory);
+        for (int i = 0; i < 500; i++)
+        {
+            _box.PageUp();
+        }
+        Assert.InRange(_box.ViewIndex!.Value, 3000, 7000);
+        _t.Frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _t.Frames(20);
+        long paged = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // And the live view with lines fading.
+        while (_box.ViewIndex != null)
+        {
+            _box.PageDown();
+        }
+        _now += 17.6f;
+        _t.Frames(3);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            _now += 0.01f;
+            _t.Frame(0.01);
+        }
+        long live = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(_box.ActiveLine(0).Alpha is > 0 and < 1);
+        Assert.Equal((0L, 0L), (paged, live));
+    }
+}

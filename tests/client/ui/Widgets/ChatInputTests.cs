@@ -1,0 +1,100 @@
+using Quarn.Client.Ui.Tests.Support;
+using Quarn.Client.Ui.Widgets.Chat;
+using Quarn.Engine.Input;
+using Quarn.Engine.UI;
+
+namespace Quarn.Client.Ui.Tests.Widgets;
+
+[Collection(FrameState.Name)]
+public sealed class ChatInputTests : IDisposable
+{
+    private readonly UiRuntime _t = new();
+    private readonly ChatInput _input;
+    private readonly List<string> _sent = [];
+
+    public ChatInputTests()
+    {
+        InputField field = null!;
+        _t.Canvas.Child("input", i => i.Center(200, 14).InputField("say").Do(o =>
+        {
+            field = o.Get<InputField>()!;
+            o.SetActive(false);
+        }));
+        _input = _t.Canvas.Object.Add(new ChatInput { InputField = field, GameService = _sent.Add });
+        _t.Frame();
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private void Say(string text)
+    {
+        _input.Show(text);
+        _input.Send();
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("/")]
+    [InlineData(" / ")]
+    public void ALineThatSaysNothing_IsNeitherSentNorKept(string text)
+    {
+        Say(text);
+        Assert.Empty(_sent);
+        Assert.Empty(_input.History);
+        Assert.False(_input.IsShown);
+    }
+
+    [Fact]
+    public void TheSameLineTwice_IsSentTwiceButKeptOnce_AndTheHistoryIsBounded()
+    {
+        Say("  hello ");
+        Say("hello");
+        Assert.Equal(["hello", "hello"], _sent);
+        Assert.Equal(["hello"], _input.History);
+
+        for (int i = 0; i < ChatInput.MaxHistory + 5; i++)
+        {
+            Say("line " + i);
+        }
+        Assert.Equal(ChatInput.MaxHistory, _input.History.Count);
+        Assert.Equal("line 5", _input.History[0]);
+    }
+
+    [Fact]
+    public void TheArrows_RecallWhatWasSent_ClampedAtBothEnds_AndEscapeCloses()
+    {
+        Say("one");
+        Say("two");
+        _input.Show();
+        _t.Frame();
+        Assert.True(_input.InputField!.IsFocused);
+        _t.Tap(KeyCode.ArrowUp);
+        Assert.Equal("two", _input.Text);
+        _t.Tap(KeyCode.ArrowUp);
+        _t.Tap(KeyCode.ArrowUp);
+        Assert.Equal("one", _input.Text);
+        _t.Tap(KeyCode.ArrowDown);
+        _t.Tap(KeyCode.ArrowDown);
+        _t.Tap(KeyCode.ArrowDown);
+        Assert.Equal("", _input.Text);
+
+        _t.Input.Type("abc");
+        _t.Frame();
+        _t.Tap(KeyCode.Escape);
+        Assert.False(_input.IsShown);
+        Assert.Equal(["one", "two"], _sent);
+    }
+
+    [Fact]
+    public void ShowingAnOpenInput_OnlyFocusesIt_KeepingWhatWasTyped()
+    {
+        _input.Show("/");
+        _t.Input.Type("trade");
+        _t.Frame();
+        _input.Show("other");
+        Assert.Equal("/trade", _input.Text);
+        _t.Tap(KeyCode.Enter);
+        Assert.Equal(["/trade"], _sent);
+    }
+}

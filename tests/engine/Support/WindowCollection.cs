@@ -1,0 +1,9 @@
+using Quarn.Testing;
+
+namespace Quarn.Engine.Tests.Support;
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowSession>
+{
+    public const string Name = "window";
+}
