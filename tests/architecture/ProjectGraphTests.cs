@@ -21,8 +21,10 @@ public sealed class ProjectGraphTests
         ["client/core"] = ["common", "netkit", "model", "api", "engine", "capture"],
         ["client/ui"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core"],
         ["client/world"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core"],
+        // The map editor sits over the client's layers; only the executable reaches it.
+        ["client/editor"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core", "client/ui", "client/world"],
         // The executable may also start the local development service on this machine.
-        ["client/app"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core", "client/ui", "client/world", "devservice"],
+        ["client/app"] = ["common", "netkit", "model", "api", "engine", "capture", "client/core", "client/ui", "client/world", "client/editor", "devservice"],
         ["devservice"] = ["common", "netkit", "model", "api"],
         // The content checker reads its PNG assets with the engine's decoder.
         ["content"] = ["common", "netkit", "model", "engine"],
@@ -93,6 +95,8 @@ public sealed class ProjectGraphTests
         // The world view and the UI are siblings over the client core: neither reaches the other.
         Assert.DoesNotContain("client/ui", Allowed["client/world"]);
         Assert.DoesNotContain("client/world", Allowed["client/ui"]);
+        // Nothing under the executable reaches the editor.
+        Assert.All(Allowed.Where(p => p.Key != "client/app"), p => Assert.DoesNotContain("client/editor", p.Value));
     }
 
     private static IEnumerable<string> AllProjects()
