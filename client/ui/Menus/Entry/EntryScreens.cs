@@ -161,11 +161,12 @@ public sealed class EntryScreens
 
     private void BuildMain(UiBuilder canvas, EntrySeams seams)
     {
-        Panel(canvas, "main", "Quarn", 4, (p, root) =>
+        Panel(canvas, "main", "Quarn", 5, (p, root) =>
         {
             Main = Closed<MainMenu>(root);
             ButtonRow(p, "play", L("menu.play"), () => Main.Push(Play), FrontEndStyle.ButtonGreen);
             ButtonRow(p, "community", "Community", () => Main.Community());
+            ButtonRow(p, "credits", L("menu.credits"), () => Main.ShowCredits());
             if (seams.OpenMapEditor != null)
             {
                 ButtonRow(p, "map editor", "Map editor", () => Main.MapEditor());
@@ -173,6 +174,8 @@ public sealed class EntryScreens
             ButtonRow(p, "quit", "Quit", () => Main.Quit(), FrontEndStyle.ButtonRed);
         });
         Main.Fields = Buttons(Main);
+        Main.CreditsMenu = Credits.CreditsScreen.Build(canvas);
+        Main.CreditsMenu.AlwaysPlay = true;
         Main.SelectFirstFieldOnEnter = true;
         Main.EscapeToClose = true;
     }

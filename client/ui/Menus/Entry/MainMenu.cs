@@ -11,6 +11,17 @@ public sealed class MainMenu : EntryMenu
     /// <summary>Opens the map editor; none while the client has no editor.</summary>
     public Action? OpenMapEditor { get; set; }
 
+    /// <summary>The credits, played on request; they come back here when they end.</summary>
+    public Credits.CreditsMenu? CreditsMenu { get; set; }
+
+    public void ShowCredits()
+    {
+        if (CreditsMenu != null)
+        {
+            Push(CreditsMenu);
+        }
+    }
+
     public void Community() => ClientContext.Current.UrlOpener.OpenUrl(CommunityLink);
 
     public void MapEditor() => OpenMapEditor?.Invoke();
