@@ -58,6 +58,7 @@ public static class FrontEndScene
         characters.Menus = Ui.Menus.Characters.CharacterMenusBuilder.Build(scene, style);
         Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenu(characters.Menus.Slots, scene, style);
         Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenuLeaderboards(characters.Menus.Slots, scene, style, new Ui.Menus.Records.LeaderboardCache());
+        Ui.Menus.Records.LineageScreen.JoinSlotMenu(characters.Menus.Slots, scene, style);
         road.Characters = characters;
         if (seams.SignedIn == null)
         {

@@ -156,7 +156,8 @@ public static class CharacterMenusBuilder
         return b;
     }
 
-    private static CharacterImage Image(UiBuilder item)
+    /// <summary>A character picture under <paramref name="item"/>: its parts in the rig's layer order, at four times its pixels.</summary>
+    public static CharacterImage Image(UiBuilder item)
     {
         CharacterImage image = null!;
         item.Child("image", i => i.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(0, -14).Size(0, 0).Do(o =>

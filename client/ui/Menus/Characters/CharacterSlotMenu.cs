@@ -212,6 +212,18 @@ public sealed class CharacterSlotMenu : GalleryMenu
 
     public void Resync() => Sync();
 
+    /// <summary>Opens a menu over this one; coming back keeps the item that was centred.</summary>
+    public void PushKeepingPlace(Menu menu)
+    {
+        _didPushMenu = true;
+        Push(menu);
+    }
+
+    /// <summary>The slot of the centred item when it holds a character, else none.</summary>
+    public GetCharacterSlotResponse? CentredCharacterSlot =>
+        (Gallery?.ActiveItem?.Get<CharacterSlotDisplay>()?.CharacterSlot ?? Gallery?.ActiveItem?.Get<StartCharacterSlotDisplay>()?.CharacterSlot)
+            is { Character: not null } slot ? slot : null;
+
     public void Purchase(CurrencyType currency)
     {
         if (IsLoading || Gallery?.ActiveItem?.Get<StartCharacterSlotDisplay>() is not { CharacterSlot: null } item || Session.Account is not { } account)
