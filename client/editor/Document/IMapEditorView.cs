@@ -1,0 +1,41 @@
+using System.Numerics;
+using Quarn.Model.Interfaces;
+using Quarn.Model.Structs;
+
+namespace MapEditor.Document;
+
+/// <summary>What the document tells the editor's view: the value to draw at each cell, the selection, the map's size.</summary>
+public interface IMapEditorView
+{
+    /// <summary>Forgets every cell and prepares an empty map of the given size.</summary>
+    void Reset(int width, int height);
+
+    /// <summary>Centres the view on a point of the map, in cells.</summary>
+    void MoveTo(Vector2 position);
+
+    void UpdateSelection(bool visible, CellRect rect);
+
+    void SetGround(int x, int y, ushort value);
+
+    void SetObject(int x, int y, ushort value);
+
+    void SetCeiling(int x, int y, ushort value);
+
+    void SetDarkness(int x, int y, byte value);
+
+    void SetRegion(int x, int y, ushort value);
+
+    void SetOverride(int x, int y, IOverride? value);
+
+    void SetSpawnZone(int x, int y, SpawnZone? value);
+
+    void SetZone(int x, int y, ZonePointGroup? group);
+
+    void SetAreaZone(int x, int y, ZonePointGroup? group);
+}
+
+/// <summary>Where the layer the tools draw on is chosen.</summary>
+public interface IMapLayerChoice
+{
+    MapObjectType SelectedObjectType { get; }
+}
