@@ -28,7 +28,7 @@ public static class RaylibHost
             // The display may have gone since it was looked at; raylib would crash on it.
             if (turn.Display != null && !XDisplayOpens(turn.Display))
             {
-                Console.Error.WriteLine($"error: could not connect to the X display '{turn.Display}' (is the X server running?)");
+                Console.Error.WriteLine($"error: could not connect to the X display '{turn.Display}' (is the X server running, and does its authority let this user in?)");
                 return 3;
             }
             opened = RaylibWindow.Open(options.Width, options.Height, options.Title);
@@ -139,7 +139,7 @@ public static class RaylibHost
                 : "no X display: WAYLAND_DISPLAY is set but DISPLAY is not (the window needs an X server, such as Xwayland)";
         }
         using var turn = DisplayTurn.Take();
-        return XDisplayOpens(x) ? null : $"could not connect to the X display '{x}' (is the X server running?)";
+        return XDisplayOpens(x) ? null : $"could not connect to the X display '{x}' (is the X server running, and does its authority let this user in?)";
     }
 
     /// <summary>Tries a few times: an X server refuses some connections when many arrive at once.</summary>
@@ -160,8 +160,8 @@ public static class RaylibHost
     }
 
     /// <summary>
-    /// Whether the X server of <paramref name="display"/> takes a connection: its socket is tried, not Xlib, which
-    /// must not be used before the window layer sets it up for threads.
+    /// Whether the X server of <paramref name="display"/> lets this client in: its connection set-up is tried with
+    /// the user's cookie, not Xlib, which must not be used before the window layer sets it up for threads.
     /// </summary>
     private static bool TryXDisplay(string display)
     {
@@ -170,34 +170,18 @@ public static class RaylibHost
             // A form this does not know; let the window layer try it.
             return true;
         }
-        try
-        {
-            if (host.Length == 0 || host == "unix")
-            {
-                string path = "/tmp/.X11-unix/X" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                return TryUnix(path) || TryUnix("\0" + path);
-            }
-            using var tcp = new System.Net.Sockets.TcpClient();
-            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
-        }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or IOException)
-        {
-            return false;
-        }
+        return XConnectionCheck.Ask(host, number, AuthorityFile()) == XConnectionCheck.Answer.Accepted;
     }
 
-    private static bool TryUnix(string path)
+    private static string? AuthorityFile()
     {
-        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-        try
+        string? file = Environment.GetEnvironmentVariable("XAUTHORITY");
+        if (!string.IsNullOrEmpty(file))
         {
-            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
-            return true;
+            return file;
         }
-        catch (System.Net.Sockets.SocketException)
-        {
-            return false;
-        }
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".Xauthority");
     }
 
     /// <summary>Reads "[host]:number[.screen]".</summary>
