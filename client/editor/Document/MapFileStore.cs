@@ -11,14 +11,17 @@ namespace MapEditor.Document;
 public sealed class MapFileStore
 {
     private readonly Func<DateTime> _now;
+    private readonly Func<string, Stream> _create;
 
     /// <param name="copiesFolder">Where the time-stamped copies go (see <see cref="CopiesFolderUnder"/>).</param>
     /// <param name="now">The local time a copy is named after.</param>
-    public MapFileStore(string copiesFolder, Func<DateTime>? now = null)
+    /// <param name="create">Makes the new temporary file to write; a test can make it fail.</param>
+    public MapFileStore(string copiesFolder, Func<DateTime>? now = null, Func<string, Stream>? create = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(copiesFolder);
         CopiesFolder = copiesFolder;
         _now = now ?? (() => DateTime.Now);
+        _create = create ?? (static path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true));
     }
 
     public string CopiesFolder { get; }
@@ -75,7 +78,7 @@ public sealed class MapFileStore
     /// Writes <paramref name="bytes"/> to a temporary file in the target's folder and renames it over the
     /// target, so the old file stays whole until the new one is complete.
     /// </summary>
-    public static async Task WriteAsync(string path, byte[] bytes, CancellationToken cancellationToken = default)
+    public async Task WriteAsync(string path, byte[] bytes, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(bytes);
@@ -85,11 +88,12 @@ public sealed class MapFileStore
         string temporary = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
         try
         {
-            await using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
+            await using (Stream stream = _create(temporary))
             {
                 await stream.WriteAsync(bytes, cancellationToken).ConfigureAwait(false);
                 await stream.FlushAsync(cancellationToken).ConfigureAwait(false);
-                stream.Flush(flushToDisk: true);
+                // The rename must not land before the bytes do.
+                (stream as FileStream)?.Flush(flushToDisk: true);
             }
 
             File.Move(temporary, full, overwrite: true);
