@@ -137,6 +137,7 @@ public static class Program
         }
 
         using var log = OpenLog();
+        ILog runLog = timing?.Marking(log) ?? log;
         // The service starts while the window opens and the client starts: its address is known at once, and the
         // client's first calls wait in its socket's queue until it answers.
         string stateFolder = WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly));
@@ -144,7 +145,7 @@ public static class Program
         Task<WebServiceChoice> starting;
         try
         {
-            WebServiceStart start = WebServiceChoice.Begin(serviceUrl, stateFolder, null, log.Info, startWorld, serverFull);
+            WebServiceStart start = WebServiceChoice.Begin(serviceUrl, stateFolder, null, runLog.Info, startWorld, serverFull);
             earlyUrl = start.BaseUrl;
             starting = start.Ready;
         }
@@ -206,7 +207,7 @@ public static class Program
             return earlyUrl;
         }
 
-        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, log, ServiceUrl, startAtMenu, handheld, characters, noIntro);
+        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, runLog, ServiceUrl, startAtMenu, handheld, characters, noIntro);
         code = refused ?? code;
         // A window that did not open leaves the service starting: it is stopped all the same.
         if (!starting.IsCompleted && !((IAsyncResult)starting).AsyncWaitHandle.WaitOne(ServiceStartBound))
@@ -265,7 +266,7 @@ public static class Program
     /// Runs the engine with the client's scenes against the web service <paramref name="serviceUrl"/> gives once the
     /// window is open (the one given, or the local service started meanwhile); without one the run ends at once.
     /// </summary>
-    private static int Run(HostOptions options, ConsoleFileLog log, Func<Runtime, string?> serviceUrl, bool startAtMenu, bool handheld, bool characters = false, bool noIntro = false)
+    private static int Run(HostOptions options, ILog log, Func<Runtime, string?> serviceUrl, bool startAtMenu, bool handheld, bool characters = false, bool noIntro = false)
     {
         return RaylibHost.Run(options, runtime =>
         {

@@ -4,21 +4,29 @@ using Quarn.Client.Play;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using Quarn.Engine.Input;
+using Quarn.Engine.Platform;
 
 namespace Quarn.Client;
 
 /// <summary>
 /// Times a start for <c>--startup-timing</c>: from the process's start to the local service, the first frame, the
 /// data sync and the first frame in the world, printed to standard output when the run ends. It plays no script:
-/// the run ends on the first world frame, as <c>--frames-after-world 1</c> does.
+/// the run ends on the first world frame, as <c>--frames-after-world 1</c> does. The client's log lines (but the
+/// web client's per-request lines) are marks too, and the frames that held the main thread longest are listed, so
+/// a slow start shows where its time went.
 /// </summary>
 internal sealed class StartupTimingDriver : IFrameDriver
 {
+    // Frames longer than this are listed.
+    private const double LongFrameMs = 40;
+
     private readonly PlayDriver _inner = new(null, null, framesAfterWorld: 1);
     private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     private readonly List<(string Mark, double Ms)> _marks = [];
+    private readonly List<(double StartMs, double Ms)> _longFrames = [];
     private bool _firstFrame;
     private bool _world;
+    private double _frameStart;
 
     public int? ExitCode => _inner.ExitCode;
 
@@ -35,6 +43,9 @@ internal sealed class StartupTimingDriver : IFrameDriver
         }
     }
 
+    /// <summary>A log that writes to <paramref name="inner"/> and marks each line.</summary>
+    public ILog Marking(ILog inner) => new MarkingLog(inner, this);
+
     public IInputSource WrapInput(IInputSource devices) => _inner.WrapInput(devices);
 
     public string? BeforeFrame(Runtime runtime)
@@ -49,10 +60,19 @@ internal sealed class StartupTimingDriver : IFrameDriver
             _world = true;
             Mark("first world frame");
         }
+        _frameStart = Now;
         return _inner.BeforeFrame(runtime);
     }
 
-    public void AfterFrame(Runtime runtime, bool screenshotFailed) => _inner.AfterFrame(runtime, screenshotFailed);
+    public void AfterFrame(Runtime runtime, bool screenshotFailed)
+    {
+        double ms = Now - _frameStart;
+        if (ms >= LongFrameMs && !_world)
+        {
+            _longFrames.Add((_frameStart, ms));
+        }
+        _inner.AfterFrame(runtime, screenshotFailed);
+    }
 
     public void Ended(Runtime runtime, HostStopReason reason)
     {
@@ -69,6 +89,11 @@ internal sealed class StartupTimingDriver : IFrameDriver
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {mark,-20} {ms,8:0}"));
         }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames of {LongFrameMs:0} ms or more before the world (start, length):"));
+        foreach (var (start, ms) in _longFrames)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {start,8:0} {ms,6:0}"));
+        }
         if (!_world)
         {
             output.WriteLine("  the world was not entered");
@@ -76,5 +101,21 @@ internal sealed class StartupTimingDriver : IFrameDriver
         output.WriteLine(sync is { } s
             ? string.Create(CultureInfo.InvariantCulture, $"data sync: {s.Files} files in {s.Elapsed.TotalMilliseconds:0} ms (fetch and store {s.FetchElapsed.TotalMilliseconds:0} ms)")
             : "data sync: none ran (the data was up to date)");
+    }
+}
+
+/// <summary>Writes through and marks each line with its first words; the web client's request lines are left out.</summary>
+internal sealed class MarkingLog(ILog inner, StartupTimingDriver timing) : ILog
+{
+    private const int MarkLength = 48;
+
+    public void Write(LogLevel level, string message)
+    {
+        inner.Write(level, message);
+        if (!message.Contains(" Request | ", StringComparison.Ordinal) && !message.Contains(" Response | ", StringComparison.Ordinal)
+            && !message.StartsWith("Fetching data file", StringComparison.Ordinal))
+        {
+            timing.Mark(message.Length <= MarkLength ? message : message[..MarkLength]);
+        }
     }
 }

@@ -3,7 +3,8 @@ namespace Quarn.Content.Generation;
 /// <summary>
 /// The GLSL 330 programs the materials name. Inputs follow the engine: <c>vertexPosition</c>, <c>vertexTexCoord</c>,
 /// <c>vertexColor</c>, <c>mvp</c>, <c>texture0</c>; the global inputs are those the material factory sets
-/// (<c>_LightTex</c>, <c>_DarknessTex</c>, <c>_DarknessRect</c>, <c>_GlobalLight</c>, <c>_CameraOffset</c>, <c>_ResolutionScale</c>).
+/// (<c>_LightTex</c>, <c>_DarknessTex</c>, <c>_DarknessRect</c>, <c>_GlobalLight</c>, <c>_CameraOffset</c>, <c>_ResolutionScale</c>,
+/// <c>_LightFlat</c>, <c>_DarknessClear</c>) and the camera's <c>_ClipToWorld</c>.
 /// </summary>
 internal static class Shaders
 {
@@ -14,7 +15,7 @@ internal static class Shaders
         in vec2 vertexTexCoord2;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 _WorldToClip;
+        uniform mat4 _ClipToWorld;
         out vec2 fragTexCoord;
         out vec2 fragTexCoord2;
         out vec4 fragColor;
@@ -26,7 +27,7 @@ internal static class Shaders
             fragColor = vertexColor;
             vec4 clip = mvp * vec4(vertexPosition, 1.0);
             // Meshes arrive in their own space: back from clip space through the camera to reach the world.
-            vec4 world = inverse(_WorldToClip) * clip;
+            vec4 world = _ClipToWorld * clip;
             worldPos = world.xy / world.w;
             gl_Position = clip;
         }
@@ -52,18 +53,30 @@ internal static class Shaders
         uniform vec4 _GlobalLight;
         uniform vec4 _CameraOffset;
         uniform float _ResolutionScale;
-        // Light: the global light plus the light texture of the frame. Darkness, only inside the visible rectangle
-        // the map passes: its texture holds one texel per tile, 255 − darkness, so a tile's texel is its world
-        // position over the texture's size.
+        uniform float _LightFlat;
+        uniform float _DarknessClear;
+        // Light: the global light plus the light texture of the frame; while the texture holds nothing above the
+        // global light (_LightFlat) the global light alone. Darkness, only inside the visible rectangle the map
+        // passes and while some cell is dark (not _DarknessClear): its texture holds one texel per tile,
+        // 255 − darkness, so a tile's texel is its world position over the texture's size.
         vec3 lighting(vec2 p)
         {
-            vec2 uv = gl_FragCoord.xy / max(vec2(textureSize(_LightTex, 0)) * _ResolutionScale, vec2(1.0));
-            vec3 light = max(_GlobalLight.rgb, texture(_LightTex, uv).rgb);
+            vec3 light = _GlobalLight.rgb;
+            if (_LightFlat < 0.5)
+            {
+                vec2 uv = gl_FragCoord.xy / max(vec2(textureSize(_LightTex, 0)) * _ResolutionScale, vec2(1.0));
+                light = max(light, texture(_LightTex, uv).rgb);
+            }
+            light = clamp(light, 0.0, 1.0);
+            if (_DarknessClear > 0.5 || _DarknessRect.z <= 0.0)
+            {
+                return light;
+            }
             vec2 r = (p - _DarknessRect.xy) / max(_DarknessRect.zw, vec2(0.0001));
-            bool shown = _DarknessRect.z > 0.0 && r.x >= 0.0 && r.y >= 0.0 && r.x <= 1.0 && r.y <= 1.0;
+            bool shown = r.x >= 0.0 && r.y >= 0.0 && r.x <= 1.0 && r.y <= 1.0;
             vec2 d = p / max(vec2(textureSize(_DarknessTex, 0)), vec2(1.0));
             float open = (shown && d.x >= 0.0 && d.y >= 0.0 && d.x < 1.0 && d.y < 1.0) ? texture(_DarknessTex, d).r : 1.0;
-            return clamp(light, 0.0, 1.0) * open;
+            return light * open;
         }
 
         """;

@@ -56,6 +56,26 @@ public sealed class Camera : Behavior
     /// </summary>
     public Rgba? DrawsOnlyAbove { get; set; }
 
+    /// <summary>
+    /// A global float the renderer sets to 1 for each frame whose pass it skips under <see cref="DrawsOnlyAbove"/>
+    /// (the target then holds nothing brighter than that colour) and to 0 when the camera draws or is disabled,
+    /// so a shader reading the target may take the colour alone instead of sampling it. Null sets nothing.
+    /// </summary>
+    public string? SkippedFlag
+    {
+        get => _skippedFlag;
+        set
+        {
+            if (_skippedFlag != null && _skippedFlag != value && IsActiveAndEnabled)
+            {
+                Runtime.Graphics.Globals.SetFloat(_skippedFlag, 0f);
+            }
+            _skippedFlag = value;
+        }
+    }
+
+    private string? _skippedFlag;
+
     /// <summary>The brightest each channel of the picture in the target can be, as of its last drawing.</summary>
     internal Rgba DrawnPeak { get; set; } = Rgba.White;
 
@@ -237,5 +257,13 @@ public sealed class Camera : Behavior
 
     protected override void OnEnabled() => Runtime.Graphics.AddCamera(this);
 
-    protected override void OnDisabled() => Runtime.Graphics.RemoveCamera(this);
+    protected override void OnDisabled()
+    {
+        Runtime.Graphics.RemoveCamera(this);
+        // A camera that no longer draws says nothing of its target: readers sample it again.
+        if (_skippedFlag != null)
+        {
+            Runtime.Graphics.Globals.SetFloat(_skippedFlag, 0f);
+        }
+    }
 }

@@ -344,7 +344,15 @@ public sealed partial class Graphics : IDisposable
             }
             if (cam.DrawsOnlyAbove is { } floor && cam.Target != null && !NeedsDrawing(cam, floor))
             {
+                if (cam.SkippedFlag is { } skipped)
+                {
+                    Globals.SetFloat(skipped, 1f);
+                }
                 continue;
+            }
+            if (cam.SkippedFlag is { } drawn)
+            {
+                Globals.SetFloat(drawn, 0f);
             }
             var image = cam.Target ?? (ScreenTarget is { IsDestroyed: false } st ? st : null);
             try
@@ -514,6 +522,8 @@ public sealed partial class Graphics : IDisposable
     {
         var g = Globals;
         g.SetMatrix(CameraGlobals.WorldToClip, worldToClip);
+        // Vertex shaders going back from clip space to the world take the inverse once here, not once per vertex.
+        g.SetMatrix(CameraGlobals.ClipToWorld, Matrix4x4.Invert(worldToClip, out var clipToWorld) ? clipToWorld : default);
         g.SetVector(CameraGlobals.CameraPosition, new Vector4(cam.Object.WorldPosition, 1f));
         g.SetFloat(CameraGlobals.OrthographicSize, cam.OrthographicSize);
         // World units per pixel from the projection itself, so custom projections report what they show.
@@ -530,6 +540,9 @@ public static class CameraGlobals
 {
     /// <summary><c>mat4</c>: world to the camera's clip space (<c>_WorldToClip * vec4(world, 1.0)</c>).</summary>
     public const string WorldToClip = "_WorldToClip";
+
+    /// <summary><c>mat4</c>: the inverse of <see cref="WorldToClip"/>, from clip space back to the world (zero when it has none).</summary>
+    public const string ClipToWorld = "_ClipToWorld";
 
     /// <summary><c>vec4</c>: the camera's world position, w = 1.</summary>
     public const string CameraPosition = "_CameraPosition";

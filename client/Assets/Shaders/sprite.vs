@@ -4,7 +4,7 @@ in vec2 vertexTexCoord;
 in vec2 vertexTexCoord2;
 in vec4 vertexColor;
 uniform mat4 mvp;
-uniform mat4 _WorldToClip;
+uniform mat4 _ClipToWorld;
 out vec2 fragTexCoord;
 out vec2 fragTexCoord2;
 out vec4 fragColor;
@@ -16,7 +16,7 @@ void main()
     fragColor = vertexColor;
     vec4 clip = mvp * vec4(vertexPosition, 1.0);
     // Meshes arrive in their own space: back from clip space through the camera to reach the world.
-    vec4 world = inverse(_WorldToClip) * clip;
+    vec4 world = _ClipToWorld * clip;
     worldPos = world.xy / world.w;
     gl_Position = clip;
 }

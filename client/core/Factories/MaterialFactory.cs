@@ -15,6 +15,12 @@ public static class MaterialFactory
     public const string CameraOffset = "_CameraOffset";
     public const string ResolutionScale = "_ResolutionScale";
 
+    /// <summary>1 while the light image holds nothing brighter than the global light: the shaders then skip reading it.</summary>
+    public const string LightFlat = "_LightFlat";
+
+    /// <summary>1 while no cell of the darkness texture is dark: the shaders then skip reading it.</summary>
+    public const string DarknessClear = "_DarknessClear";
+
     private static ShaderGlobals Globals => ClientServices.RequireRuntime().Graphics.Globals;
 
     public static void SetLightingTexture(Texture texture)
@@ -25,6 +31,8 @@ public static class MaterialFactory
 
     public static void ResetLightingTexture()
     {
+        // The default image says nothing of the light: it is read again.
+        Globals.SetFloat(LightFlat, 0f);
         if (Library.Material?.DefaultLightTexture is { } texture)
         {
             Globals.SetTexture(LightTex, texture);
@@ -40,6 +48,13 @@ public static class MaterialFactory
         ArgumentNullException.ThrowIfNull(texture);
         Globals.SetTexture(DarknessTex, texture);
     }
+
+    /// <summary>Whether <paramref name="texture"/> is the darkness texture the shaders read.</summary>
+    public static bool IsDarknessTexture(Texture texture) => ReferenceEquals(Globals.GetTexture(DarknessTex), texture);
+
+    public static void SetDarknessClear(bool clear) => Globals.SetFloat(DarknessClear, clear ? 1f : 0f);
+
+    public static void SetLightFlat(bool flat) => Globals.SetFloat(LightFlat, flat ? 1f : 0f);
 
     public static void SetDarknessRect(float x, float y, float width, float height) =>
         Globals.SetVector(DarknessRect, new Vector4(x, y, width, height));

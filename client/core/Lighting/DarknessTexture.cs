@@ -14,6 +14,8 @@ public sealed class DarknessTexture
     // One byte per cell, cell (x, y) at x + y × width: the texture keeps one channel, so only that is stored.
     private byte[] _colors = [];
     private int _width;
+    // Cells holding some darkness; none lets the shaders skip the texture.
+    private int _darkCells;
     private bool _dirty;
     private RectF _rect;
 
@@ -38,7 +40,9 @@ public sealed class DarknessTexture
         _texture = graphics.CreateTexture(width, height, TextureFormat.R8, _colors, "darkness");
         _texture.Filter = FilterMode.Point;
         _dirty = false;
+        _darkCells = 0;
         LightingGlobals.SetDarknessTexture(_texture);
+        LightingGlobals.SetDarknessClear(true);
     }
 
     /// <summary>Stores a cell's darkness; cells outside the texture are ignored.</summary>
@@ -48,7 +52,9 @@ public sealed class DarknessTexture
         {
             return;
         }
-        _colors[x + (y * _width)] = (byte)(255 - darkness);
+        ref byte cell = ref _colors[x + (y * _width)];
+        _darkCells += (darkness > 0 ? 1 : 0) - (cell < 255 ? 1 : 0);
+        cell = (byte)(255 - darkness);
         _dirty = true;
     }
 
@@ -73,5 +79,11 @@ public sealed class DarknessTexture
         }
         _texture.SetPixels(_colors);
         _dirty = false;
+        // Told with the upload, so the shaders never skip cells the texture already shows dark; a texture that
+        // another map's has replaced says nothing.
+        if (LightingGlobals.IsDarknessTexture(_texture))
+        {
+            LightingGlobals.SetDarknessClear(_darkCells == 0);
+        }
     }
 }

@@ -53,6 +53,11 @@ public sealed class LightCamera : Behavior
     protected override void OnCreated()
     {
         Camera ??= Object.Get<Camera>();
+        if (Camera != null)
+        {
+            // A skipped pass leaves an image that changes no pixel: the renderer tells the shaders so.
+            Camera.SkippedFlag = LightingGlobals.LightFlat;
+        }
         _lightQuality = Options.GetOption(OptionType.LightQuality);
         _resolutionScale = Options.GetOption(OptionType.ResolutionScale);
         CreateTexture();
@@ -82,6 +87,11 @@ public sealed class LightCamera : Behavior
             // drawn only when one could show.
             Camera.DrawsOnlyAbove = SkipUnderWhiteLight ? GlobalLight : null;
         }
+        if (!needed)
+        {
+            // Under a white global light the image cannot raise a pixel either (the camera's disabling cleared the flag).
+            LightingGlobals.SetLightFlat(true);
+        }
     }
 
     /// <summary>Whether lights can show under this global light: any channel below full.</summary>
@@ -89,6 +99,7 @@ public sealed class LightCamera : Behavior
 
     protected override void OnDestroyed()
     {
+        LightingGlobals.SetLightFlat(false);
         _renderTexture?.Destroy();
         _renderTexture = null;
     }
