@@ -10,6 +10,7 @@ public sealed class FloorPassTests
 {
     private const int Layer = 5;
     private static readonly Rgba s_floor = new(200, 190, 180);
+    private const string Flag = "_Skipped";
 
     private sealed class Pass
     {
@@ -21,12 +22,14 @@ public sealed class FloorPassTests
 
         public int Drawn { get; set; }
 
-        /// <summary>One frame; true when the camera drew its target in it.</summary>
+        /// <summary>One frame; true when the camera drew its target in it. The skipped flag must say the same.</summary>
         public bool Frame()
         {
             int before = Drawn;
             Headless.Frame();
-            return Drawn > before;
+            bool drawn = Drawn > before;
+            Assert.Equal(drawn ? 0f : 1f, Headless.Runtime.Graphics.Globals.GetFloat(Flag));
+            return drawn;
         }
     }
 
@@ -41,6 +44,7 @@ public sealed class FloorPassTests
         cam.ClearColor = Rgba.Black;
         cam.OrthographicSize = 8;
         cam.DrawsOnlyAbove = s_floor;
+        cam.SkippedFlag = Flag;
         var white = RenderingTests.Solid(t.Runtime.Graphics, 4, 4, Rgba.White);
         var light = RenderingTests.AddSprite(t.Runtime, "light", Sprite.Whole(white, 4), Vector3.Zero);
         light.Object.Layer = Layer;
@@ -89,6 +93,31 @@ public sealed class FloorPassTests
         pass.Camera.DrawsOnlyAbove = null;
         Assert.True(pass.Frame());
         Assert.True(pass.Frame());
+    }
+
+    [Fact]
+    public void A_disabled_camera_clears_its_skipped_flag_and_a_flag_given_up_is_cleared()
+    {
+        var pass = Make();
+        using var _ = pass.Headless;
+        var globals = pass.Headless.Runtime.Graphics.Globals;
+        Assert.True(pass.Frame());
+        Assert.False(pass.Frame());
+
+        // A camera that no longer draws says nothing of its target: readers must sample it again.
+        pass.Camera.Enabled = false;
+        Assert.Equal(0f, globals.GetFloat(Flag));
+        pass.Headless.Frame();
+        Assert.Equal(0f, globals.GetFloat(Flag));
+        pass.Camera.Enabled = true;
+        pass.Frame();
+        Assert.False(pass.Frame());
+
+        // Another name: the old one is left at 0, the new one follows the passes.
+        pass.Camera.SkippedFlag = "_Other";
+        Assert.Equal(0f, globals.GetFloat(Flag));
+        pass.Headless.Frame();
+        Assert.Equal(1f, globals.GetFloat("_Other"));
     }
 
     [Fact]

@@ -119,6 +119,86 @@ public sealed class LightingTests : CoreTestBase
     }
 
     [Fact]
+    public void Darkness_TellsTheShadersWhetherAnyCellIsDark_WithItsUploads()
+    {
+        var darkness = new DarknessTexture();
+        darkness.Reset(4, 3);
+        float Clear() => Globals.GetFloat(LightingGlobals.DarknessClear);
+        Assert.Equal(1f, Clear());
+
+        // Told with the upload, never before: until then the texture shows no dark cell either.
+        darkness.SetDarkness(1, 1, 40);
+        Assert.Equal(1f, Clear());
+        darkness.Update();
+        Assert.Equal(0f, Clear());
+
+        // Darker again, a second dark cell, then both open: clear only once the last dark one opens.
+        darkness.SetDarkness(1, 1, 90);
+        darkness.SetDarkness(2, 2, 255);
+        darkness.SetDarkness(1, 1, 0);
+        darkness.Update();
+        Assert.Equal(0f, Clear());
+        darkness.SetDarkness(2, 2, 0);
+        // Opening an open cell, or one outside, counts nothing.
+        darkness.SetDarkness(3, 0, 0);
+        darkness.SetDarkness(9, 9, 200);
+        darkness.Update();
+        Assert.Equal(1f, Clear());
+
+        // A texture another map has put in its place is not spoken for.
+        darkness.SetDarkness(0, 0, 10);
+        var other = new DarknessTexture();
+        other.Reset(2, 2);
+        darkness.Update();
+        Assert.Equal(1f, Clear());
+        // A new texture starts open.
+        darkness.Reset(2, 2);
+        Assert.Equal(1f, Clear());
+        darkness.SetDarkness(0, 0, 10);
+        darkness.Update();
+        Assert.Equal(0f, Clear());
+    }
+
+    [Theory]
+    [InlineData(255, 255, 255)]
+    [InlineData(250, 240, 230)]
+    public void The_light_image_is_flat_while_its_pass_is_skipped_or_the_light_is_white(int r, int g, int b)
+    {
+        // The passes are decided where frames are drawn.
+        using var drawing = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(64, 64));
+        ClientContext.Current.Runtime = drawing.Runtime;
+        var globals = drawing.Runtime.Graphics.Globals;
+        var obj = drawing.Runtime.Scene.CreateObject("lights");
+        var camera = obj.Add<Camera>();
+        camera.CullingMask = 1u << LightCamera.LightLayer;
+        camera.ClearColor = Rgba.Black;
+        var lights = obj.Add(new LightCamera { Camera = camera, SkipUnderWhiteLight = true });
+        lights.GlobalLight = new Rgba((byte)r, (byte)g, (byte)b);
+        // The first frame draws the new image; nothing then rises above the light.
+        drawing.Frames(3);
+        Assert.Equal(1f, globals.GetFloat(LightingGlobals.LightFlat));
+
+        // A light brighter than the global one draws the image: it is read again.
+        var light = drawing.Runtime.Scene.CreateObject("light");
+        light.Layer = LightCamera.LightLayer;
+        var white = drawing.Runtime.Graphics.CreateTexture(1, 1, TextureFormat.Rgba32, [255, 255, 255, 255], "white");
+        light.Add<SpriteRenderer>().Sprite = Sprite.Whole(white, 1);
+        lights.GlobalLight = new Rgba(100, 100, 100);
+        drawing.Frames(2);
+        Assert.Equal(0f, globals.GetFloat(LightingGlobals.LightFlat));
+
+        // Gone, the lights leave the image to be read.
+        lights.GlobalLight = new Rgba((byte)r, (byte)g, (byte)b);
+        light.Destroy();
+        drawing.Frames(3);
+        Assert.Equal(1f, globals.GetFloat(LightingGlobals.LightFlat));
+        obj.Destroy();
+        drawing.Frame();
+        Assert.Equal(0f, globals.GetFloat(LightingGlobals.LightFlat));
+        ClientContext.Current.Runtime = _core.Runtime;
+    }
+
+    [Fact]
     public void SameRectangleTwice_IsPassedOnOnce()
     {
         var darkness = new DarknessTexture();
