@@ -23,10 +23,9 @@ public sealed class DeathScreenDisplay(DeathScreen screen, SceneObject layer) : 
         screen.Show(data, Read(data, simulation));
     }
 
-    /// <summary>What the screen shows with from the loaded libraries: the items' pictures and the scroll's subdued colour.</summary>
+    /// <summary>What the screen shows with from the loaded libraries: the scroll's subdued colour.</summary>
     public static DeathScreenSeams SeamsFor(IDeathFlow flow, IDeathNoteWorld noteWorld, BlessingStrand? strand) => new(flow, noteWorld, strand)
     {
-        Icons = static type => LibraryExtensions.GetDefinition(type).GetDisplaySprite(),
         ScrollSub = Library.Color is { } colors ? Rgba.FromVector(colors.ScrollSub) : null,
     };
 

@@ -60,7 +60,6 @@ public static class MenuAdapters
             Selector = link,
             AbilityUse = use != null ? new TouchAbilityUse(use) : null,
             AbilitySlots = abilitySlots,
-            Icons = static item => item.GetDisplaySprite(),
             Handheld = Session.DeviceType == DeviceKind.Handheld,
         });
         menus.Capture.PreviewObject.Add<CapturePreview>();
@@ -171,9 +170,13 @@ public static class MenuAdapters
 
         public void ClearSelections() => ui.SlotController.Clear();
 
-        // The slot controller has no mark for one chosen slot yet; the offer itself shows what was chosen.
+        /// <summary>A chosen offer is framed in the inventory, on the slot it came from.</summary>
         public void SetSelection(byte slotIndex, bool selected)
         {
+            if (slotIndex < ui.Slots.Count && ui.Slots[slotIndex] is InventoryHud.SlotDisplay { Slot: { SlotController: { } controller } slot })
+            {
+                controller.SetSelection(slot, selected);
+            }
         }
 
         public bool CanInteract(uint entityId) => world.Simulation.Interact(entityId, out _);

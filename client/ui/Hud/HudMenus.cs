@@ -36,9 +36,6 @@ public sealed class HudMenuSeams
 
     public ISelectorWorld? Selector { get; init; }
 
-    /// <summary>A stack's picture for the menus' slots.</summary>
-    public Func<ItemValue, Sprite?>? Icons { get; init; }
-
     /// <summary>A handheld device: the touch controls show.</summary>
     public bool Handheld { get; init; }
 }
@@ -66,8 +63,8 @@ public static class HudMenus
         ConsumableTray tray = null!;
         parent.Child("Consumable Tray", t => t.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 0).Size(160, 30)
             .Row(4, 0, Alignment.Center).Do(o => tray = o.Add(new ConsumableTray { OpenY = 120, ClosedPcY = 40, ClosedMobileY = 8 })));
-        var (trade, amount) = TradeMenuBuilder.Build(parent, seams.Trade, seams.Icons);
-        var merchant = MerchantMenuBuilder.Build(parent, seams.Merchant, seams.Split, seams.Icons);
+        var (trade, amount) = TradeMenuBuilder.Build(parent, seams.Trade);
+        var merchant = MerchantMenuBuilder.Build(parent, seams.Merchant, seams.Split);
         ControllerSlotSelector selector = null!;
         parent.Child("Controller Selector", s => s.Size(26, 26).Image(null, new Rgba(240, 220, 140, 110)).Do(o =>
         {

@@ -204,38 +204,54 @@ public static class InventoryBuilder
     }
 
     /// <summary>One slot: its background takes the pointer; the content holds the picture, the count and the unusable marker.</summary>
-    public static Slot BuildSlot(UiBuilder parent, string name, Vector2 position, Rgba back, Action<string>? sounds)
+    public static Slot BuildSlot(UiBuilder parent, string name, Vector2 position, Rgba back, Action<string>? sounds) =>
+        Build(parent, name, SlotSide, back, sounds, s => s.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(position.X, position.Y));
+
+    /// <summary>
+    /// A display slot of a menu (trade offers, wares, previews, the death screen's equipment), sized for the menu's
+    /// layout; its picture and count are an inventory cell's scaled to the side, so an item looks alike in both.
+    /// </summary>
+    public static Slot BuildMenuSlot(UiBuilder parent, string name, float side) =>
+        Build(parent, name, side, SlotColor, null, s => s.Prefer(side, side));
+
+    private static Slot Build(UiBuilder parent, string name, float side, Rgba back, Action<string>? sounds, Action<UiBuilder> place)
     {
         ArgumentNullException.ThrowIfNull(parent);
+        float k = side / SlotSide;
         Slot slot = null!;
-        parent.Child(name, s => s.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(position.X, position.Y).Size(SlotSide, SlotSide)
-            .Image(null, back)
-            .Child("content", c => c.Stretch()
-                .Child("unusable", u => u.Stretch(1, 1, 1, 1).Image(null, UnusableColor))
-                // The picture's anchor lies 1 left of and 12 under the slot's centre, so a centred pivot shows centred.
-                .Child("anchor", a => a.Anchors(new Vector2(0.5f), new Vector2(0.5f)).Pivot(0.5f, 0.5f).Position(-1, -12).Size(0, 0)
-                    .Child("item", i => i.Anchors(new Vector2(0.5f), new Vector2(0.5f)).Pivot(0.5f, 0.5f).Size(8, 8).Image(null)))
-                .Child("count", l => l.Stretch(1, 0, 1, 0).Label("", 7, align: Alignment.BottomRight)))
-            .Do(o =>
-            {
-                var content = o.FindChild("content")!;
-                var item = content.FindChild("anchor")!.FindChild("item")!;
-                var count = content.FindChild("count")!.Get<Label>()!;
-                count.Wrap = false;
-                SetRaycasts(content, false);
-                slot = o.Add(new Slot
+        parent.Child(name, s =>
+        {
+            place(s);
+            s.Size(side, side).Image(null, back)
+                .Child("content", c => c.Stretch()
+                    .Child("unusable", u => u.Stretch(k, k, k, k).Image(null, UnusableColor))
+                    // The picture's anchor lies 1 left of and 12 under the slot's centre, so a centred pivot shows centred.
+                    .Child("anchor", a => a.Anchors(new Vector2(0.5f), new Vector2(0.5f)).Pivot(0.5f, 0.5f).Position(-k, -12 * k).Size(0, 0)
+                        .Child("item", i => i.Anchors(new Vector2(0.5f), new Vector2(0.5f)).Pivot(0.5f, 0.5f).Size(8, 8).Image(null)))
+                    .Child("count", l => l.Stretch(k, 0, k, 0).Label("", 7 * k, align: Alignment.BottomRight)))
+                .Do(o =>
                 {
-                    Content = content,
-                    ItemImage = item.Get<Image>(),
-                    CountLabel = count,
-                    Background = content.FindChild("unusable"),
-                    Graphic = o.Get<Image>(),
-                    Sounds = sounds,
+                    var content = o.FindChild("content")!;
+                    var anchor = content.FindChild("anchor")!;
+                    anchor.LocalScale = new Vector3(k, k, 1);
+                    var item = anchor.FindChild("item")!;
+                    var count = content.FindChild("count")!.Get<Label>()!;
+                    count.Wrap = false;
+                    SetRaycasts(content, false);
+                    slot = o.Add(new Slot
+                    {
+                        Content = content,
+                        ItemImage = item.Get<Image>(),
+                        CountLabel = count,
+                        Background = content.FindChild("unusable"),
+                        Graphic = o.Get<Image>(),
+                        Sounds = sounds,
+                    });
+                    item.SetActive(false);
+                    count.Object.SetActive(false);
+                    content.FindChild("unusable")!.SetActive(false);
                 });
-                item.SetActive(false);
-                count.Object.SetActive(false);
-                content.FindChild("unusable")!.SetActive(false);
-            }));
+        });
         return slot;
     }
 

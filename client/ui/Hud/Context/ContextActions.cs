@@ -170,7 +170,7 @@ public sealed class ContextActions : Behavior, IContextActions
         }
         else
         {
-            line = OptionTemplate?.Invoke(Content ?? Object.Get<UiRect>()!) ?? MakeLine(Content ?? Object.Get<UiRect>()!);
+            line = OptionTemplate?.Invoke(Content ?? Object.Get<UiRect>()!) ?? MakeLine(Content ?? Object.Get<UiRect>()!, NameLabel);
             line.Owner = this;
             _options.Add(line);
         }
@@ -179,8 +179,11 @@ public sealed class ContextActions : Behavior, IContextActions
         return line;
     }
 
-    /// <summary>A plain line: a row anchored along the top of the content, an icon at its left and a label beside it.</summary>
-    public static ContextActionsOption MakeLine(UiRect content)
+    /// <summary>
+    /// A plain line: a row anchored along the top of the content, an icon at its left and a label beside it, written
+    /// in the title's font and colour (a label without a font measures nothing and draws nothing).
+    /// </summary>
+    public static ContextActionsOption MakeLine(UiRect content, Label? like = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         SceneObject row = content.Object.CreateChild("option");
@@ -200,6 +203,12 @@ public sealed class ContextActions : Behavior, IContextActions
         Label label = labelObj.Add<Label>();
         label.Size = 8;
         label.Wrap = false;
+        if (like != null)
+        {
+            label.Font = like.Font;
+            label.Sprites = like.Sprites;
+            label.Color = like.Color;
+        }
         return row.Add(new ContextActionsOption { Icon = icon, Label = label });
     }
 }

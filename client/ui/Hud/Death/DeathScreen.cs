@@ -6,6 +6,7 @@ using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Tweens;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Hud.Blessings;
+using Quarn.Client.Ui.Inventory;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
@@ -24,7 +25,7 @@ public interface IDeathEntryTemplates
     Label MakeLabel(SceneObject parent);
 
     /// <summary>A row of item slots.</summary>
-    MenuItemSlot[] MakeSlots(SceneObject parent, out UiRect row);
+    Slot[] MakeSlots(SceneObject parent, out UiRect row);
 
     Image MakeObject(SceneObject parent);
 
@@ -246,7 +247,7 @@ public sealed class DeathScreen : Behavior
         UiRect? items = null;
         if (Templates != null)
         {
-            MenuItemSlot[] slots = Templates.MakeSlots(Entry(), out UiRect row);
+            Slot[] slots = Templates.MakeSlots(Entry(), out UiRect row);
             for (int i = 0; i < slots.Length; i++)
             {
                 slots[i].SetItemValue(i < info.EquippedItems.Count ? info.EquippedItems[i] : ItemValue.Empty);

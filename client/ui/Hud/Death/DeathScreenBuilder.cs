@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Ui.Hud.Blessings;
+using Quarn.Client.Ui.Inventory;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
@@ -15,11 +16,10 @@ namespace Quarn.Client.Ui.Hud.Death;
 /// <param name="Strand">The HUD's blessing strand, which grows into the screen.</param>
 /// <param name="Capture">The recording of the last seconds, when there is one.</param>
 /// <param name="CaptureEnabled">The capture option.</param>
-/// <param name="Icons">Item icons for the equipment row.</param>
 /// <param name="ScrollSub">The colour of the level and the note.</param>
 /// <param name="MainOutline">The font of the honour line.</param>
 public sealed record DeathScreenSeams(IDeathFlow Flow, IDeathNoteWorld NoteWorld, BlessingStrand? Strand = null, IDeathCapture? Capture = null,
-    bool CaptureEnabled = false, Func<ushort, Sprite?>? Icons = null, Rgba? ScrollSub = null, FontFamily? MainOutline = null);
+    bool CaptureEnabled = false, Rgba? ScrollSub = null, FontFamily? MainOutline = null);
 
 /// <summary>Builds the death screen over the whole HUD, hidden until the death.</summary>
 public static class DeathScreenBuilder
@@ -86,7 +86,7 @@ public static class DeathScreenBuilder
                 CapturePreview = replay,
                 Capture = seams.Capture,
                 CaptureEnabled = seams.CaptureEnabled,
-                Templates = new DeathEntryTemplates(parent.Style, seams.Icons),
+                Templates = new DeathEntryTemplates(parent.Style),
                 ContinueButton = next,
                 NewCharacterButton = newCharacter,
                 ScrollSub = seams.ScrollSub ?? new Rgba(90, 60, 40),
@@ -101,7 +101,7 @@ public static class DeathScreenBuilder
 }
 
 /// <summary>The scroll's entries: centred under the content's top edge at the entry width.</summary>
-public sealed class DeathEntryTemplates(UiStyle style, Func<ushort, Sprite?>? icons) : IDeathEntryTemplates
+public sealed class DeathEntryTemplates(UiStyle style) : IDeathEntryTemplates
 {
     private UiBuilder Make(SceneObject parent, string name, float height)
     {
@@ -118,13 +118,14 @@ public sealed class DeathEntryTemplates(UiStyle style, Func<ushort, Sprite?>? ic
         return label;
     }
 
-    public MenuItemSlot[] MakeSlots(SceneObject parent, out UiRect row)
+    public Slot[] MakeSlots(SceneObject parent, out UiRect row)
     {
-        var slots = new MenuItemSlot[DeathScreenBuilder.ItemSlots];
+        var slots = new Slot[DeathScreenBuilder.ItemSlots];
         UiBuilder b = Make(parent, "items", DeathScreenBuilder.SlotSide).Row(2, 0, Alignment.Center, expandHeight: false);
         for (int i = 0; i < slots.Length; i++)
         {
-            slots[i] = MenuItemSlot.Create(b, "slot", DeathScreenBuilder.SlotSide, icons);
+            slots[i] = InventoryBuilder.BuildMenuSlot(b, "slot", DeathScreenBuilder.SlotSide);
+            slots[i].Index = i;
         }
         row = b.Rect;
         return slots;

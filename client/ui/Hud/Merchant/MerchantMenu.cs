@@ -15,7 +15,7 @@ public interface IMerchantWorld
 /// <summary>One ware's row: the item, and its price with the gold picture the price calls for.</summary>
 public sealed class MerchantSlot : Engine.Scenes.Behavior
 {
-    public MenuItemSlot? Slot { get; set; }
+    public Inventory.Slot? Slot { get; set; }
 
     /// <summary>Rich text: the inline gold sprite, then the short price.</summary>
     public Label? CostLabel { get; set; }

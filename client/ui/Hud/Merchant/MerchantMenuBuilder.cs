@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarn.Client.Core.Localization;
+using Quarn.Client.Ui.Inventory;
 using Quarn.Engine;
-using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
 using Quarn.Model.Structs;
 
@@ -17,7 +17,7 @@ public static class MerchantMenuBuilder
 
     public const float SlotSide = 26f;
 
-    public static MerchantMenus Build(UiBuilder parent, IMerchantWorld merchantWorld, ISplitWorld splitWorld, Func<ItemValue, Sprite?>? icons = null)
+    public static MerchantMenus Build(UiBuilder parent, IMerchantWorld merchantWorld, ISplitWorld splitWorld)
     {
         ArgumentNullException.ThrowIfNull(parent);
         MerchantMenu? merchant = null;
@@ -37,7 +37,7 @@ public static class MerchantMenuBuilder
                     int index = i;
                     w.Child("ware", r => r.Prefer(height: SlotSide).Do(o =>
                     {
-                        var slot = MenuItemSlot.Create(r, "slot", SlotSide, icons);
+                        var slot = InventoryBuilder.BuildMenuSlot(r, "slot", SlotSide);
                         var rect = slot.Object.Get<UiRect>()!;
                         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 0.5f);
                         rect.Pivot = new Vector2(0, 0.5f);
@@ -58,14 +58,14 @@ public static class MerchantMenuBuilder
             Slider slider = null!;
             InputField field = null!;
             Label error = null!;
-            MenuItemSlot? source = null, target = null;
+            Slot? source = null, target = null;
             m.Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -6).Size(-12, 14)
                 .Label(LocalizationMethods.GetLocalStringWithFallback("menu.split", "Split"), 11, align: Alignment.Center));
             m.Child("previews", p => p.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -24).Size(-20, SlotSide)
                 .Row(8, 0, Alignment.Center, expandHeight: false).Do(_ =>
                 {
-                    source = MenuItemSlot.Create(p, "source", SlotSide, icons);
-                    target = MenuItemSlot.Create(p, "target", SlotSide, icons);
+                    source = InventoryBuilder.BuildMenuSlot(p, "source", SlotSide);
+                    target = InventoryBuilder.BuildMenuSlot(p, "target", SlotSide);
                 }));
             m.Child("slider", s => s.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0, 1).Position(10, -60).Size(-86, 10)
                 .Slider(1, 1, 1, v => split!.OnSliderChanged(v)).Get(out slider));

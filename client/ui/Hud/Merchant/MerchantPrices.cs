@@ -22,18 +22,7 @@ public static class MerchantPrices
     }
 
     /// <summary>Above 9,999,999 whole millions with "m", above 99,999 whole thousands with "k", else in full.</summary>
-    public static string FormatCount(long count)
-    {
-        if (count > 9_999_999)
-        {
-            return string.Create(CultureInfo.InvariantCulture, $"{count / 1_000_000}m");
-        }
-        if (count > 99_999)
-        {
-            return string.Create(CultureInfo.InvariantCulture, $"{count / 1_000}k");
-        }
-        return count.ToString(CultureInfo.InvariantCulture);
-    }
+    public static string FormatCount(long count) => Inventory.Slot.FormatCount(count);
 
     /// <summary>The rich text of a price: the inline gold sprite, then the short count.</summary>
     public static string CostText(long cost) => "<sprite name=\"" + GetGoldSpriteName(cost) + "\">" + FormatCount(cost);

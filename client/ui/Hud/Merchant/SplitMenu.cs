@@ -34,9 +34,9 @@ public sealed class SplitMenu : Menu
 
     public InputField? CountInput { get; set; }
 
-    public MenuItemSlot? SourceSlot { get; set; }
+    public Inventory.Slot? SourceSlot { get; set; }
 
-    public MenuItemSlot? TargetSlot { get; set; }
+    public Inventory.Slot? TargetSlot { get; set; }
 
     public ISplitWorld? World { get; set; }
 

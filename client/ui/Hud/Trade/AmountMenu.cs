@@ -18,7 +18,7 @@ public sealed class AmountMenu : Menu
     /// <summary>The number field beside the slider.</summary>
     public InputField? CountInput { get; set; }
 
-    public MenuItemSlot? TargetSlot { get; set; }
+    public Inventory.Slot? TargetSlot { get; set; }
 
     public TradeMenu? TradeMenu { get; set; }
 

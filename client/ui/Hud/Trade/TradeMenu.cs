@@ -47,9 +47,9 @@ public sealed class TradeMenu : Menu, ITradeMenu
     private float _acceptTime;
     private float _acceptDelay = TradeRules.MinimumAcceptDelay;
 
-    public MenuItemSlot[] Offers { get; set; } = [];
+    public TradeSlot[] Offers { get; set; } = [];
 
-    public MenuItemSlot[] OtherOffers { get; set; } = [];
+    public TradeSlot[] OtherOffers { get; set; } = [];
 
     public Label? OtherName { get; set; }
 
@@ -216,7 +216,7 @@ public sealed class TradeMenu : Menu, ITradeMenu
         last = offer;
     }
 
-    private static void ShowOffer(MenuItemSlot[] slots, in TradeOffer offer)
+    private static void ShowOffer(TradeSlot[] slots, in TradeOffer offer)
     {
         for (int i = 0; i < slots.Length; i++)
         {
@@ -275,7 +275,7 @@ public sealed class TradeMenu : Menu, ITradeMenu
         }
     }
 
-    private static void UpdateChangeMarkers(MenuItemSlot[] slots, List<TradeChange> changed, float now)
+    private static void UpdateChangeMarkers(TradeSlot[] slots, List<TradeChange> changed, float now)
     {
         TradeRules.Expire(changed, now);
         int emptyBefore = 0;

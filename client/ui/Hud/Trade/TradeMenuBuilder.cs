@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quarn.Client.Core.Localization;
+using Quarn.Client.Ui.Inventory;
 using Quarn.Engine;
-using Quarn.Engine.Rendering;
+using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
 using Quarn.Model.Structs;
 
@@ -12,7 +13,10 @@ public static class TradeMenuBuilder
 {
     public const float SlotSide = 26f;
 
-    public static (TradeMenu Trade, AmountMenu Amount) Build(UiBuilder parent, ITradeWorld world, Func<ItemValue, Sprite?>? icons = null)
+    /// <summary>The marker over an offer cell the other side has just emptied.</summary>
+    public static readonly Rgba ChangeColor = new(230, 80, 70, 160);
+
+    public static (TradeMenu Trade, AmountMenu Amount) Build(UiBuilder parent, ITradeWorld world)
     {
         ArgumentNullException.ThrowIfNull(parent);
         TradeMenu? trade = null;
@@ -20,8 +24,8 @@ public static class TradeMenuBuilder
         parent.Child("Trade Menu", m =>
         {
             m.Center(300, 230).Panel();
-            var offers = new MenuItemSlot[TradeOffer.OfferItemLength];
-            var others = new MenuItemSlot[TradeOffer.OfferItemLength];
+            var offers = new TradeSlot[TradeOffer.OfferItemLength];
+            var others = new TradeSlot[TradeOffer.OfferItemLength];
             Slider slider = null!;
             Button accept = null!;
             Label status = null!;
@@ -35,10 +39,10 @@ public static class TradeMenuBuilder
                 .Label("", 10).Get(out otherName));
             m.Child("offers", g => g.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(10, -40).Size(140, 140)
                 .Grid(new Vector2(SlotSide, SlotSide), new Vector2(2, 2), 5)
-                .Do(_ => Slots(g, offers, "offer", icons)));
+                .Do(_ => Slots(g, offers, "offer")));
             m.Child("other offers", g => g.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Position(-10, -40).Size(140, 140)
                 .Grid(new Vector2(SlotSide, SlotSide), new Vector2(2, 2), 5)
-                .Do(_ => Slots(g, others, "other offer", icons)));
+                .Do(_ => Slots(g, others, "other offer")));
             m.Child("status outline", o => o.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0).Position(0, 36).Size(-20, 18)
                 .Image(null, new Rgba(220, 80, 70, 90)).Get(out outline)
                 .Child("status", s => s.Stretch(4, 1, 4, 1).Label("", 10, align: Alignment.Center).Get(out status)));
@@ -66,11 +70,11 @@ public static class TradeMenuBuilder
             m.Center(200, 110).Panel();
             Slider slider = null!;
             InputField field = null!;
-            MenuItemSlot? target = null;
+            Slot? target = null;
             m.Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -6).Size(-12, 14)
                 .Label(LocalizationMethods.GetLocalStringWithFallback("menu.tradeamount", "How many?"), 11, align: Alignment.Center));
             m.Child("preview", p => p.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(10, -26)
-                .Do(_ => target = MenuItemSlot.Create(p, "target", SlotSide, icons)));
+                .Do(_ => target = InventoryBuilder.BuildMenuSlot(p, "target", SlotSide)));
             m.Child("slider", s => s.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0, 1).Position(44, -32).Size(-110, 10)
                 .Slider(1, 1, 1, v => amount!.OnSliderChanged(v), wholeNumbers: true).Get(out slider));
             m.Child("count", f => f.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Position(-10, -26).Size(52, 22)
@@ -86,11 +90,16 @@ public static class TradeMenuBuilder
         return (trade!, amount!);
     }
 
-    private static void Slots(UiBuilder grid, MenuItemSlot[] into, string name, Func<ItemValue, Sprite?>? icons)
+    private static void Slots(UiBuilder grid, TradeSlot[] into, string name)
     {
         for (int i = 0; i < into.Length; i++)
         {
-            into[i] = MenuItemSlot.Create(grid, name, SlotSide, icons);
+            var slot = InventoryBuilder.BuildMenuSlot(grid, name, SlotSide);
+            SceneObject marker = null!;
+            new UiBuilder(slot.Object, grid.Style).Child("changed", m => m.Stretch(6, 6, 6, 6).Image(null, ChangeColor).Do(o => marker = o));
+            marker.Get<Image>()!.RaycastTarget = false;
+            marker.SetActive(false);
+            into[i] = slot.Object.Add(new TradeSlot { Slot = slot, ChangeIndicator = marker });
         }
     }
 }

@@ -121,7 +121,7 @@ public sealed class InventoryScenarioTests
             """, TimeSpan.FromSeconds(200), "--world", "Hub");
 
     /// <summary>Pixels within <paramref name="tolerance"/> of the colour on every channel, inside the box (top-left origin).</summary>
-    private static int Count(string png, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box)
+    internal static int Count(string png, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box)
     {
         ImageResult image;
         using (var stream = File.OpenRead(png))
@@ -148,6 +148,9 @@ public sealed class InventoryScenarioTests
 /// <summary>The players tab in two clients sharing the hub: each lists the other, and a row's options ignore and unignore it.</summary>
 public sealed class PlayersTabScenarioTests
 {
+    // The HUD's text colour as the window shows it.
+    private static readonly (int R, int G, int B) s_text = (230, 224, 208);
+
     [SkippableFact]
     public async Task Ignoring_the_other_player_from_the_players_tab_keeps_its_chat_away_until_unignored()
     {
@@ -277,6 +280,12 @@ public sealed class PlayersTabScenarioTests
             """, world: "Hub");
         Assert.True(a.ExitCode == 0, "first client: " + a.Describe());
         Assert.True(b.ExitCode == 0, "second client: " + b.Describe());
+        // The row's options open over the tab with their lines written under the name (the lines once drew nothing).
+        string options = a.Screenshots.Single(s => Path.GetFileName(s) == "options.png");
+        var title = (X0: 1074, Y0: 404, X1: 1154, Y1: 424);
+        var lines = (X0: 1090, Y0: 428, X1: 1155, Y1: 470);
+        Assert.True(InventoryScenarioTests.Count(options, s_text, 30, title) > 60, "no name over the options: " + InventoryScenarioTests.Count(options, s_text, 30, title));
+        Assert.True(InventoryScenarioTests.Count(options, s_text, 30, lines) > 150, "the options' lines are not drawn: " + InventoryScenarioTests.Count(options, s_text, 30, lines));
         var listed = a.Snapshot("listed");
         Assert.True(listed.Entities!.Count(e => e.Type == "Character") >= 2, "the first client sees one character: " + a.Describe());
 

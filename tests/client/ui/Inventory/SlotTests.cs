@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.Ui.Inventory;
 using Quarn.Client.Ui.Tests.Support;
 using Quarn.Engine;
@@ -218,6 +219,37 @@ public sealed class SlotTests : IDisposable
         Vector3[] slot = [new(l, b, 0), new(l, top, 0), new(r, top, 0), new(r, b, 0)];
         Vector3[] view = [new(0, 0, 0), new(0, 100, 0), new(100, 100, 0), new(100, 0, 0)];
         Assert.Equal(visible, Slot.IsVisible(slot, view));
+    }
+
+    [Fact]
+    public void A_menu_slot_shows_the_stack_s_picture_and_count_as_an_inventory_cell_does_scaled_to_its_side()
+    {
+        // The trade, merchant and death screens' cells: the picture comes from the item's own display sprite.
+        var slot = InventoryBuilder.BuildMenuSlot(_t.Canvas, "ware", 27);
+        Assert.Null(slot.SlotController);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1), slot.ItemImage!.Object.Parent!.LocalScale);
+        (ItemValue Item, bool Picture, bool Count, string Text)[] cases =
+        [
+            (new ItemValue(Apple, 1), true, true, "1"),
+            (new ItemValue(Pebble, 1), true, false, ""),
+            (new ItemValue(Pebble, 150_000), true, true, "150k"),
+            // An item without a definition or picture shows nothing rather than a bare count.
+            (new ItemValue(999, 4), false, false, ""),
+            (ItemValue.Empty, false, false, ""),
+        ];
+        foreach (var (item, picture, count, text) in cases)
+        {
+            slot.SetItemValue(item);
+            Assert.Equal((picture, count), (slot.ItemImage.Object.ActiveSelf, slot.CountLabel!.Object.ActiveSelf));
+            if (picture)
+            {
+                Assert.Same(item.GetDisplaySprite(), slot.ItemImage.Sprite);
+            }
+            if (count)
+            {
+                Assert.Equal(text, slot.CountLabel.Text);
+            }
+        }
     }
 
     [Fact]

@@ -170,7 +170,7 @@ public sealed class TooltipActivatorTests : IDisposable
     {
         var menu = new UiBuilder(_s.T.Canvas.Object.CreateChild("menu"), _s.T.Style);
         menu.Rect.AnchorMin = menu.Rect.AnchorMax = new Vector2(0.75f, 0.5f);
-        var slot = Quarn.Client.Ui.Hud.MenuItemSlot.Create(menu, "ware", 20);
+        var slot = Quarn.Client.Ui.Inventory.InventoryBuilder.BuildMenuSlot(menu, "ware", 20);
         slot.SetItemValue(new ItemValue(3368, 2));
         _s.Builder.Object.MoveToLast();
         _s.T.Runtime.Ui.LayoutAll();

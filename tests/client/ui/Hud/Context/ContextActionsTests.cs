@@ -55,6 +55,24 @@ public sealed class ContextActionsTests : IDisposable
     }
 
     [Fact]
+    public void Lines_are_written_in_the_title_s_font_and_the_pop_up_is_as_wide_as_its_widest_line()
+    {
+        var title = _popup.NameLabel!;
+        title.Color = new Engine.Rgba(240, 230, 200);
+        _ = _popup.GetOptionAsync(100, 100, "Al", ["Report", "Unignore this player"]);
+        foreach (var line in _popup.Lines)
+        {
+            // Without a font a label measures nothing and draws nothing: the pop-up showed only its title.
+            Assert.Same(title.Font, line.Label!.Font);
+            Assert.Equal(title.Color, line.Label.Color);
+            Assert.True(line.Label.PreferredWidth > 0, line.Label.Text);
+        }
+        float widest = _popup.Lines[1].PreferredWidth;
+        Assert.True(widest > _popup.Lines[0].PreferredWidth && widest > title.PreferredWidth);
+        Assert.Equal(widest, _popup.Object.Get<UiRect>()!.SizeDelta.X, 3);
+    }
+
+    [Fact]
     public async Task A_second_request_completes_the_first_with_minus_one_and_a_choice_gives_its_index()
     {
         Task<int> first = _popup.GetOptionAsync(100, 100, "A", ["x", "y"]);

@@ -3,6 +3,7 @@ using Quarn.Client.Core.Tweens;
 using Quarn.Client.Ui.Hud;
 using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Client.Ui.Hud.Death;
+using Quarn.Client.Ui.Inventory;
 using Quarn.Client.Ui.Tests.Hud.Support;
 using Quarn.Client.Ui.Tests.Support;
 using Quarn.Engine;
@@ -91,8 +92,8 @@ public sealed class DeathScreenTests : IDisposable
         Assert.Equal(new Rgba(1, 2, 3), _screen.Entries[1].Object.Get<Label>()!.Color);
         Assert.Equal(1.5f, _screen.Entries[3].Object.LocalScale.Y);
         Assert.Equal(new Vector2(12, 14), _screen.Entries[3].SizeDelta);
-        var slots = _screen.Entries[4].Object.GetAllInChildrenList<MenuItemSlot>();
-        Assert.Equal([5, 6, 0, 0, 0], slots.Select(static s => (int)s.Item.Type));
+        var slots = _screen.Entries[4].Object.GetAllInChildrenList<Slot>();
+        Assert.Equal([5, 6, 0, 0, 0], slots.Select(static s => (int)s.GetItemValue().Type));
 
         // Each entry sits under the one before it, the first at the top with no spacing.
         Assert.Equal(0, _screen.Entries[0].AnchoredPosition.Y);

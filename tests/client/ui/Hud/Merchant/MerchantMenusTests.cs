@@ -52,7 +52,7 @@ public sealed class MerchantMenusTests : IDisposable
         Assert.Equal(
             ["<sprite name=\"gold-0\">99", "<sprite name=\"gold-3\">150k", "<sprite name=\"gold-3\">12m"],
             merchant.Slots.Take(3).Select(s => s.CostLabel!.Text));
-        Assert.Equal(new ItemValue(6, 1), merchant.Slots[1].Slot!.Item);
+        Assert.Equal(new ItemValue(6, 1), merchant.Slots[1].Slot!.GetItemValue());
         Assert.DoesNotContain("<b>", merchant.MerchantName!.Text);
 
         _t.Frame();
@@ -70,7 +70,7 @@ public sealed class MerchantMenusTests : IDisposable
         Assert.True(split.IsOpen);
         Assert.Equal((1f, 6f, 3f), (split.Slider!.Min, split.Slider.Max, split.Slider.Value));
         Assert.Equal("3", split.CountInput!.Text);
-        Assert.Equal((new ItemValue(9, 4), new ItemValue(9, 3)), (split.SourceSlot!.Item, split.TargetSlot!.Item));
+        Assert.Equal((new ItemValue(9, 4), new ItemValue(9, 3)), (split.SourceSlot!.GetItemValue(), split.TargetSlot!.GetItemValue()));
 
         (string Typed, string Field, long Count)[] cases =
         [
@@ -86,7 +86,7 @@ public sealed class MerchantMenusTests : IDisposable
             split.OnCountChanged(typed);
             Assert.Equal((field, count), (split.CountInput.Text, split.SplitCountValue));
             Assert.Equal(count, (long)split.Slider.Value);
-            Assert.Equal(new ItemValue(9, 7 - count), split.SourceSlot.Item);
+            Assert.Equal(new ItemValue(9, 7 - count), split.SourceSlot.GetItemValue());
             Assert.Equal(new ItemValue(9, count), split.TargetItem);
         }
 

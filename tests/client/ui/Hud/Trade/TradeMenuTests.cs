@@ -176,7 +176,7 @@ public sealed class TradeMenuTests : IDisposable
         Assert.Equal(new ItemValue(1, 4), _trade.OtherOffers[0].Item);
         Assert.Equal([new ItemValue(2, 9), new ItemValue(3, 1)], _trade.Offers.Take(2).Select(s => s.Item));
         Assert.True(_trade.Offers[2].Item.IsEmpty);
-        Assert.Equal("9", _trade.Offers[0].CountLabel!.Text);
+        Assert.Equal("9", _trade.Offers[0].Slot!.CountLabel!.Text);
     }
 
     [Theory]
@@ -253,7 +253,7 @@ public sealed class TradeMenuTests : IDisposable
         Assert.Equal("7", _amount.CountInput.Text);
         _amount.OnCountChanged("4");
         _t.Frame();
-        Assert.Equal(new ItemValue(8, 4), _amount.TargetSlot!.Item);
+        Assert.Equal(new ItemValue(8, 4), _amount.TargetSlot!.GetItemValue());
         _amount.Ok();
         Assert.False(_amount.IsOpen);
         Assert.Equal(new TradeChangeData(6, 4), _world.Changes[^1]);
@@ -293,30 +293,6 @@ public sealed class TradeMenuTests : IDisposable
         Assert.False(_trade.IsOffered(1));
         Assert.Empty(_trade.OtherChanged);
         Assert.Equal(2f, _trade.AcceptDelay);
-    }
-
-    [Fact]
-    public void ASlot_ShowsItsStacksPicture_AndACountOnlyForMoreThanOne()
-    {
-        var texture = _t.Runtime.Graphics.CreateTexture(8, 8, Engine.Rendering.TextureFormat.Rgba32);
-        var picture = new Engine.Rendering.Sprite(texture, new RectF(0, 0, 8, 8));
-        var slot = MenuItemSlot.Create(_t.Canvas, "slot", 20, item => item.Type == 5 ? picture : null);
-        (ItemValue Item, bool Icon, bool Count, string Text)[] cases =
-        [
-            (new ItemValue(5, 1), true, false, ""),
-            (new ItemValue(5, 150_000), true, true, "150k"),
-            (new ItemValue(9, 1), false, true, "1"),
-            (ItemValue.Empty, false, false, ""),
-        ];
-        foreach (var (item, icon, count, text) in cases)
-        {
-            slot.SetItemValue(item);
-            Assert.Equal((icon, count), (slot.Icon!.Object.ActiveSelf, slot.CountLabel!.Object.ActiveSelf));
-            if (count)
-            {
-                Assert.Equal(text, slot.CountLabel.Text);
-            }
-        }
     }
 
     private sealed class FakeTradeWorld : ITradeWorld
