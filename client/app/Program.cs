@@ -27,6 +27,7 @@ public static class Program
           --debug-play             go straight into the world by the debug road (a guest, a first character)
           --characters             sign in by the debug road, then choose, create or buy characters in the slot menu
           --menu                   start at the menus also with --play, --frames-after-world or --startup-timing
+          --editor [FILE]          start in the map editor, with FILE (a .map file) open
           --handheld               run as a handheld device (touch controls, handheld layouts)
           --no-intro               start the menus at the data sync, without the splash
           --server-full            the local service refuses game connections as full (to see the alert)
@@ -61,6 +62,9 @@ public static class Program
         // Run as a handheld device (touch controls, handheld layouts) on any machine.
         bool handheld;
         bool noIntro;
+        // The map editor instead of the menus or the world, with the file to open in it.
+        bool editor;
+        string? editorFile;
         StartupTimingDriver? timing = null;
         try
         {
@@ -75,6 +79,7 @@ public static class Program
             characters = rest.Remove("--characters");
             handheld = rest.Remove("--handheld");
             noIntro = rest.Remove("--no-intro");
+            (editor, editorFile) = TakeOptionalValue(rest, "--editor");
             if (rest.Remove("--startup-timing"))
             {
                 timing = new StartupTimingDriver();
@@ -86,12 +91,16 @@ public static class Program
                 Console.Error.Write(Usage);
                 return 2;
             }
-            if ((menuAsked ? 1 : 0) + (debugPlay ? 1 : 0) + (characters ? 1 : 0) > 1)
+            if ((menuAsked ? 1 : 0) + (debugPlay ? 1 : 0) + (characters ? 1 : 0) + (editor ? 1 : 0) > 1)
             {
-                throw new ArgumentException("--menu, --debug-play and --characters choose different starts");
+                throw new ArgumentException("--menu, --debug-play, --characters and --editor choose different starts");
+            }
+            if (editor && (options.FramesAfterWorld > 0 || timing != null))
+            {
+                throw new ArgumentException("--editor enters no world to count frames in or to time");
             }
             // Scripted, world-counting and timed runs are about the world: they keep the debug road unless --menu says otherwise.
-            startAtMenu = menuAsked || (!debugPlay && !characters && playFile == null && options.FramesAfterWorld <= 0 && timing == null);
+            startAtMenu = menuAsked || (!editor && !debugPlay && !characters && playFile == null && options.FramesAfterWorld <= 0 && timing == null);
             IReadOnlyList<PlayStep>? steps = null;
             if (playFile != null)
             {
@@ -207,7 +216,8 @@ public static class Program
             return earlyUrl;
         }
 
-        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, runLog, ServiceUrl, startAtMenu, handheld, characters, noIntro);
+        var first = editor ? Start.Editor : startAtMenu ? Start.Menu : Start.World;
+        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, runLog, ServiceUrl, first, handheld, characters, noIntro, editorFile);
         code = refused ?? code;
         // A window that did not open leaves the service starting: it is stopped all the same.
         if (!starting.IsCompleted && !((IAsyncResult)starting).AsyncWaitHandle.WaitOne(ServiceStartBound))
@@ -245,6 +255,27 @@ public static class Program
         return true;
     }
 
+    /// <summary>Where the run starts.</summary>
+    private enum Start
+    {
+        Menu,
+        World,
+        Editor,
+    }
+
+    /// <summary>Takes the switch <paramref name="name"/> and the value after it, when one follows that is not a switch, out of the arguments.</summary>
+    private static (bool Present, string? Value) TakeOptionalValue(List<string> rest, string name)
+    {
+        int at = rest.IndexOf(name);
+        if (at < 0)
+        {
+            return (false, null);
+        }
+        string? value = at + 1 < rest.Count && rest[at + 1].Length > 0 && !rest[at + 1].StartsWith("--", StringComparison.Ordinal) ? rest[at + 1] : null;
+        rest.RemoveRange(at, value == null ? 1 : 2);
+        return (true, value);
+    }
+
     /// <summary>Takes <paramref name="name"/> and the value after it out of the arguments.</summary>
     private static string? TakeValue(List<string> rest, string name)
     {
@@ -266,7 +297,7 @@ public static class Program
     /// Runs the engine with the client's scenes against the web service <paramref name="serviceUrl"/> gives once the
     /// window is open (the one given, or the local service started meanwhile); without one the run ends at once.
     /// </summary>
-    private static int Run(HostOptions options, ILog log, Func<Runtime, string?> serviceUrl, bool startAtMenu, bool handheld, bool characters = false, bool noIntro = false)
+    private static int Run(HostOptions options, ILog log, Func<Runtime, string?> serviceUrl, Start start, bool handheld, bool characters, bool noIntro, string? editorFile)
     {
         return RaylibHost.Run(options, runtime =>
         {
@@ -280,15 +311,21 @@ public static class Program
             {
                 runtime.Platform.DeviceType = DeviceType.Handheld;
             }
-            var context = ClientScenes.Register(runtime, url, debugPlay: characters ? CharacterMenuEntry.DebugPlay : null);
+            var context = ClientScenes.Register(runtime, url, debugPlay: characters ? CharacterMenuEntry.DebugPlay : null, editorFile: editorFile);
             // The splash opens a start at the menus; a start elsewhere never shows it later.
-            context.Session.IntroShown = noIntro || !startAtMenu;
+            context.Session.IntroShown = noIntro || start != Start.Menu;
             Core.ClientContext.Start(context);
-            if (startAtMenu)
+            if (start == Start.Menu)
             {
                 // The menus' road ends at the character-slot menu.
                 CharacterMenuEntry.TakeRoad();
                 SceneNav.GotoMenu();
+            }
+            else if (start == Start.Editor)
+            {
+                // The editor's Menu button leads to the menus' road.
+                CharacterMenuEntry.TakeRoad();
+                SceneNav.GotoMapEditor();
             }
             else
             {

@@ -11,8 +11,8 @@ namespace Quarn.Client.Scenes;
 
 /// <summary>
 /// The client's four scenes. Each carries a start-up loader, so any of them can be the first; the menu scene holds
-/// the screens on the way into the game, the debug-play scene goes straight into the world. The front end's
-/// alerts and loading covers are the frame's, in every scene.
+/// the screens on the way into the game, the debug-play scene goes straight into the world, the map editor scene
+/// edits map files. The front end's alerts and loading covers are the frame's, in every scene.
 /// </summary>
 public static class ClientScenes
 {
@@ -23,7 +23,7 @@ public static class ClientScenes
     /// (by default it goes into the world).
     /// </summary>
     public static ClientContext Register(Runtime runtime, string? serviceUrl, Action<Scene>? menu = null, Action<SceneObject>? debugPlay = null,
-        ClientContext? context = null)
+        ClientContext? context = null, string? editorFile = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         context ??= new ClientContext();
@@ -40,9 +40,16 @@ public static class ClientScenes
         context.Freeze();
         menu ??= FrontEndScene.Build;
         debugPlay ??= static entry => entry.Add(new DebugEntry());
+        // The file named on the command line opens in the first editor scene only.
+        string? startFile = editorFile;
+        void MapEditor(Scene scene)
+        {
+            global::MapEditor.Scene.MapEditorScene.Build(scene, Hud.GameHud.DefaultStyle(scene.Runtime.Graphics), startFile);
+            startFile = null;
+        }
         foreach (string name in SceneNav.SceneNames)
         {
-            runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu, debugPlay));
+            runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu, debugPlay, MapEditor));
         }
         return context;
     }
@@ -60,7 +67,7 @@ public static class ClientScenes
         }
     }
 
-    private static void Build(Scene scene, string name, string? serviceUrl, Action<Scene> menu, Action<SceneObject> debugPlay)
+    private static void Build(Scene scene, string name, string? serviceUrl, Action<Scene> menu, Action<SceneObject> debugPlay, Action<Scene> mapEditor)
     {
         // The run's service is the local one (started here) or the one given on the command line.
         var loader = scene.CreateObject("Loader");
@@ -89,6 +96,10 @@ public static class ClientScenes
         else if (name == SceneNav.GameScene)
         {
             GameScene.Build(scene);
+        }
+        else if (name == SceneNav.MapEditorScene)
+        {
+            mapEditor(scene);
         }
         else if (name == SceneNav.DebugPlayScene)
         {

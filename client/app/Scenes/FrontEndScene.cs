@@ -25,7 +25,7 @@ public static class FrontEndScene
         var session = ClientContext.Current.Session;
         bool intro = !session.IntroShown;
         session.IntroShown = true;
-        Build(scene, new EntrySeams { Intro = intro });
+        Build(scene, new EntrySeams { Intro = intro, OpenMapEditor = SceneNav.GotoMapEditor });
     }
 
     /// <summary>Builds the scene; <paramref name="seams"/> replaces the machine's own (tests).</summary>

@@ -1,0 +1,283 @@
+using System.Numerics;
+using MapEditor.Document;
+using MapEditor.Ui;
+using Quarn.Engine.Platform;
+using Quarn.Client.Core;
+using Quarn.Client.Core.Factories;
+using Quarn.Client.Core.Libraries;
+using Quarn.Client.Core.Lighting;
+using Quarn.Client.Ui.Frame;
+using Quarn.Client.WorldView.Presentation;
+using Quarn.Engine;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.Scenes;
+using Quarn.Engine.UI;
+using EngineScene = Quarn.Engine.Scenes.Scene;
+
+namespace MapEditor.Scene;
+
+/// <summary>
+/// The map editor scene: the document, the view and its camera, the file bar along the top and the new-map and
+/// canvas dialogs. On start it brings the game data up to date under a cover, then starts a 100 × 100 map or
+/// opens the file it was given.
+/// </summary>
+public sealed class MapEditorScreen : Behavior
+{
+    public const int StartWidth = 100;
+    public const int StartHeight = 100;
+
+    private readonly DarknessTexture _darkness = new();
+
+    public MapEditorContext Context { get; } = new();
+
+    public GroundMapView? View { get; set; }
+
+    public MapEditorFileControls? FileControls { get; set; }
+
+    public NewMenu? NewMenu { get; set; }
+
+    public CanvasMenu? CanvasMenu { get; set; }
+
+    /// <summary>A map file to open once the data is loaded, instead of a new map.</summary>
+    public string? StartFile { get; set; }
+
+    /// <summary>Loads what the editor draws with; the game data and libraries by default.</summary>
+    public Func<Task> LoadData { get; set; } = EditorData.BringUpToDateAsync;
+
+    /// <summary>The set-up started with the scene: data, then the first map.</summary>
+    public Task? Setup { get; private set; }
+
+    protected override void OnCreated()
+    {
+        // The editor shows the map under plain white light with no darkness over it.
+        _darkness.Reset(2, 2);
+        LightingGlobals.SetGlobalLight(Rgba.White);
+        MaterialFactory.ResetLightingTexture();
+        Quarn.Client.Core.Utilities.DiscordController.SetMapEditor();
+    }
+
+    protected override void OnStart()
+    {
+        Setup = SetupAsync();
+        Runtime.MainThread.Forget(Setup, "map editor set-up");
+    }
+
+    private async Task SetupAsync()
+    {
+        if (!Library.Loaded)
+        {
+            Task load = LoadData();
+            Loading.Show()?.SetTask(load).SetText(EditorText.Get(EditorText.LoadingData));
+            try
+            {
+                await load.ConfigureAwait(true);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                ClientServices.Log.Error("The map editor has no game data to draw with: " + e);
+                Alert.Show(EditorText.Get(EditorText.OpenFailedTitle), e.Message);
+                return;
+            }
+        }
+        // The lighting texture comes with the libraries.
+        MaterialFactory.ResetLightingTexture();
+        Context.New(StartWidth, StartHeight);
+        if (!string.IsNullOrWhiteSpace(StartFile) && FileControls != null)
+        {
+            Task<bool> open = FileControls.OpenAsync(Path.GetFullPath(StartFile));
+            Loading.Show()?.SetTask(open).SetText(EditorText.Get(EditorText.LoadingMap));
+            await open.ConfigureAwait(true);
+        }
+    }
+
+    protected override void OnDestroyed() => _darkness.Texture?.Destroy();
+}
+
+/// <summary>Builds the map editor scene in code.</summary>
+public static class MapEditorScene
+{
+    public const float BarHeight = 20;
+    public const float ButtonWidth = 52;
+
+    public static MapEditorScreen Build(EngineScene scene, UiStyle style, string? startFile = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(style);
+        WorldSortingLayers.Define(scene.Runtime.Graphics.SortingLayers);
+        var cameraObject = scene.CreateObject("Editor Camera");
+        cameraObject.LocalPosition = new Vector3(0, 0, -10);
+        var camera = cameraObject.Add<Camera>();
+        camera.ClearColor = new Rgba(24, 26, 32);
+        camera.OrthographicSize = GroundMapView.DefaultZoom;
+        var view = cameraObject.Add(new GroundMapView { Camera = camera });
+
+        var root = scene.CreateObject("Map Editor");
+        var screen = root.Add(new MapEditorScreen { View = view, StartFile = startFile });
+        screen.Context.View = view;
+
+        var canvas = UiBuilder.Canvas(scene, "editor canvas", FrontEndStyle.ReferenceResolution, style);
+        var files = root.Add(new MapEditorFileControls { Context = screen.Context, ReloadView = () => view.Reset(view.Width, view.Height) });
+        screen.FileControls = files;
+        BuildBar(canvas, screen, files);
+        screen.NewMenu = BuildNewMenu(canvas, screen.Context);
+        screen.CanvasMenu = BuildCanvasMenu(canvas, screen.Context);
+        return screen;
+    }
+
+    private static void BuildBar(UiBuilder canvas, MapEditorScreen screen, MapEditorFileControls files)
+    {
+        canvas.Child("file bar", bar => bar.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, 0).Size(0, BarHeight)
+            .Image(null, FrontEndStyle.Panel)
+            .Child("path", l => l.Stretch(6, 2, 7 * (ButtonWidth + 2), 2).Label("", FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Left)
+                .Do(o => files.PathLabel = o.Get<Label>()))
+            .Child("buttons", row => row.Anchors(new Vector2(1, 0), new Vector2(1, 1)).Pivot(1, 0.5f).Position(-2, 0).Size(7 * (ButtonWidth + 2), 0)
+                .Row(spacing: 2, padding: 2, align: Alignment.Right)
+                .Do(o =>
+                {
+                    var b = new UiBuilder(o, canvas.Style);
+                    BarButton(b, "new", EditorText.NewButton, () => screen.NewMenu?.Show());
+                    BarButton(b, "open", EditorText.OpenButton, files.Open);
+                    BarButton(b, "save", EditorText.SaveButton, files.Save, FrontEndStyle.ButtonGreen);
+                    BarButton(b, "export", EditorText.ExportButton, files.Export);
+                    BarButton(b, "canvas", EditorText.CanvasButton, () => screen.CanvasMenu?.Show());
+                    BarButton(b, "reload", EditorText.ReloadButton, files.Reload);
+                    BarButton(b, "menu", EditorText.MenuButton, files.Menu, FrontEndStyle.ButtonRed);
+                })));
+    }
+
+    private static void BarButton(UiBuilder row, string name, string key, Action click, Rgba? color = null) =>
+        row.Child(name, b => b.Prefer(width: ButtonWidth, height: BarHeight - 4).Button(EditorText.Get(key), click).Do(o =>
+        {
+            o.Get<Image>()!.Color = color ?? FrontEndStyle.ButtonNormal;
+            if (o.FindChild("caption")?.Get<Label>() is { } caption)
+            {
+                caption.Size = FrontEndStyle.BodySize;
+                caption.Wrap = false;
+            }
+        }));
+
+    private static NewMenu BuildNewMenu(UiBuilder canvas, MapEditorContext context)
+    {
+        NewMenu? menu = null;
+        Dialog(canvas, "new map", EditorText.Get(EditorText.NewMapTitle), 110, o => menu = Closed<NewMenu>(o), rows =>
+        {
+            menu!.Context = context;
+            menu.Settings = context.Settings;
+            menu.WidthInput = SizeRow(rows, "width", EditorText.Get(EditorText.Width));
+            menu.HeightInput = SizeRow(rows, "height", EditorText.Get(EditorText.Height));
+            ButtonRow(rows, menu, menu.Okay, menu.Pop);
+            menu.ErrorLabel = ErrorRow(rows);
+        });
+        Keyboard(menu!, menu!.Okay);
+        return menu!;
+    }
+
+    private static CanvasMenu BuildCanvasMenu(UiBuilder canvas, MapEditorContext context)
+    {
+        CanvasMenu? menu = null;
+        Dialog(canvas, "canvas", EditorText.Get(EditorText.CanvasTitle), 180, o => menu = Closed<CanvasMenu>(o), rows =>
+        {
+            menu!.Context = context;
+            menu.Settings = context.Settings;
+            menu.WidthInput = SizeRow(rows, "width", EditorText.Get(EditorText.Width));
+            menu.HeightInput = SizeRow(rows, "height", EditorText.Get(EditorText.Height));
+            rows.Child("anchor", a => a.Prefer(height: 66).Do(o => menu.AnchorSelector = AnchorGrid(new UiBuilder(o, canvas.Style))));
+            ButtonRow(rows, menu, menu.Okay, menu.Pop);
+            menu.ErrorLabel = ErrorRow(rows);
+        });
+        Keyboard(menu!, menu!.Okay);
+        return menu!;
+    }
+
+    // Tab and the arrows walk the fields and buttons, Enter in a field confirms, Escape closes.
+    private static void Keyboard(Menu menu, Action okay)
+    {
+        var found = new List<Selectable>();
+        menu.Object.FindChild("rows")!.GetAllInChildren(found, includeInactive: true);
+        menu.Fields = [.. found.Where(static s => s is InputField || (s is Button && s.Object.Parent?.Name == "buttons"))];
+        menu.SelectFirstFieldOnEnter = true;
+        menu.EscapeToClose = true;
+        menu.OnSubmit.Add(() =>
+        {
+            if (menu.Runtime.Ui.IsTypingInput)
+            {
+                okay();
+            }
+        });
+    }
+
+    private static T Closed<T>(SceneObject o) where T : Menu, new()
+    {
+        var menu = o.Add<T>();
+        o.SetActive(false);
+        return menu;
+    }
+
+    private static void Dialog(UiBuilder canvas, string name, string title, float height, Action<SceneObject> make, Action<UiBuilder> rows) =>
+        canvas.Child(name, m => m.Center(220, height).Image(null, FrontEndStyle.Rim).Do(make)
+            .Child("body", b => b.Stretch(1, 1, 1, 1).Image(null, FrontEndStyle.Panel))
+            .Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -4).Size(-8, 16)
+                .Label(title, FrontEndStyle.TitleSize, FrontEndStyle.Rim, Alignment.Center))
+            .Child("rows", r => r.Stretch(10, 6, 10, 24).Column(spacing: 4).Do(_ => rows(r))));
+
+    private static InputField SizeRow(UiBuilder rows, string name, string caption)
+    {
+        InputField? field = null;
+        rows.Child(name, row => row.Prefer(height: 16).Row(spacing: 4)
+            .Child("caption", l => l.Prefer(width: 50).Label(caption, FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Left))
+            .Child("field", f => f.Prefer(flexibleWidth: 1).InputField("", limit: 12).Do(o =>
+            {
+                field = o.Get<InputField>();
+                o.Get<Image>()!.Color = FrontEndStyle.InputBack;
+            })));
+        return field!;
+    }
+
+    private static void ButtonRow(UiBuilder rows, Menu menu, Action okay, Action cancel) =>
+        rows.Child("buttons", row => row.Prefer(height: 16).Row(spacing: 6)
+            .Child("okay", b => b.Prefer(flexibleWidth: 1).Button(EditorText.Get(EditorText.Okay), okay).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonGreen))
+            .Child("cancel", b => b.Prefer(flexibleWidth: 1).Button(EditorText.Get(EditorText.Cancel), cancel).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonNormal)));
+
+    private static Label ErrorRow(UiBuilder rows)
+    {
+        Label? label = null;
+        rows.Child("error", l => l.Prefer(height: 24).Label("", FrontEndStyle.BodySize, new Rgba(240, 110, 100), Alignment.Center)
+            .Do(o => label = o.Get<Label>()));
+        return label!;
+    }
+
+    private static AnchorSelector AnchorGrid(UiBuilder area)
+    {
+        var graphics = area.Object.Runtime.Graphics;
+        var selector = area.Object.Add(new AnchorSelector
+        {
+            ArrowSprite = EditorSprites.Arrow(graphics),
+            DefaultSprite = EditorSprites.Cell(graphics, selected: false),
+            SelectedSprite = EditorSprites.Cell(graphics, selected: true),
+        });
+        var buttons = new Button[9];
+        var icons = new Image[9];
+        area.Child("grid", g => g.Center(66, 66).Grid(new Vector2(20, 20), new Vector2(3, 3), columns: 3).Do(o =>
+        {
+            var grid = new UiBuilder(o, area.Style);
+            for (int i = 0; i < 9; i++)
+            {
+                int index = i;
+                grid.Child("cell " + i, c => c.Button("", () => selector.SetAnchorIndex(index)).Do(b =>
+                {
+                    buttons[index] = b.Get<Button>()!;
+                    b.Get<Image>()!.Sprite = selector.DefaultSprite;
+                })
+                    .Child("arrow", a => a.Center(12, 12).Image(null, Rgba.Clear).Do(x =>
+                    {
+                        icons[index] = x.Get<Image>()!;
+                        icons[index].RaycastTarget = false;
+                    })));
+            }
+        }));
+        selector.AnchorButtons = buttons;
+        selector.AnchorIcons = icons;
+        selector.SetAnchorIndex(AnchorSelector.CentreIndex);
+        return selector;
+    }
+}
