@@ -156,7 +156,7 @@ public static class MapEditorScene
             }
         }));
 
-    private static NewMenu BuildNewMenu(UiBuilder canvas, MapEditorContext context)
+    internal static NewMenu BuildNewMenu(UiBuilder canvas, MapEditorContext context)
     {
         NewMenu? menu = null;
         Dialog(canvas, "new map", EditorText.Get(EditorText.NewMapTitle), 110, o => menu = Closed<NewMenu>(o), rows =>
@@ -172,7 +172,7 @@ public static class MapEditorScene
         return menu!;
     }
 
-    private static CanvasMenu BuildCanvasMenu(UiBuilder canvas, MapEditorContext context)
+    internal static CanvasMenu BuildCanvasMenu(UiBuilder canvas, MapEditorContext context)
     {
         CanvasMenu? menu = null;
         Dialog(canvas, "canvas", EditorText.Get(EditorText.CanvasTitle), 180, o => menu = Closed<CanvasMenu>(o), rows =>
