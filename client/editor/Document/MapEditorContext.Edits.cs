@@ -124,15 +124,8 @@ public sealed partial class MapEditorContext
         }
 
         MapRegion before = map.Extract(rect);
-        for (int y = inside.Y; y < inside.YMax; y++)
-        {
-            for (int x = inside.X; x < inside.XMax; x++)
-            {
-                map.CopyCellTo(x, y, _scratch!, x, y);
-                map.Remove(x, y);
-            }
-        }
-
+        map.CopyBlockTo(inside.X, inside.Y, _scratch!, inside.X, inside.Y, inside.Width, inside.Height, definedOnly: false);
+        map.ClearBlock(inside.X, inside.Y, inside.Width, inside.Height);
         // Edits already pending stay inside the pending rectangle, so they are neither lost nor left behind.
         _scratchRect = _scratchRect is { } pending ? Union(pending, inside) : inside;
         PushFloatingChange(before, map.Extract(rect));
@@ -154,21 +147,25 @@ public sealed partial class MapEditorContext
             return;
         }
 
-        // Walk away from the direction of travel so no cell is overwritten before it has moved.
-        bool rowsUp = a < r.Y, columnsUp = d < r.X;
-        for (int i = 0; i < r.Height; i++)
+        // Lifted out whole and laid down at the new place, so overlapping places need no careful order.
+        MapRegion moving = scratch.Extract(r);
+        scratch.ClearBlock(r.X, r.Y, r.Width, r.Height);
+        moving.CopyBlockTo(0, 0, scratch, d, a, r.Width, r.Height, definedOnly: false);
+        var landed = new CellRect(d, a, r.Width, r.Height);
+        if (Drawing)
         {
-            int g = rowsUp ? i : r.Height - 1 - i;
-            for (int j = 0; j < r.Width; j++)
+            for (int y = r.Y; y < r.YMax; y++)
             {
-                int t = columnsUp ? j : r.Width - 1 - j;
-                var s = new CellPoint(r.X + t, r.Y + g);
-                var q = new CellPoint(d + t, a + g);
-                scratch.CopyCellTo(s.X, s.Y, scratch, q.X, q.Y);
-                scratch.Remove(s);
-                UpdateView(s);
-                UpdateViewWithScratch(q);
+                for (int x = r.X; x < r.XMax; x++)
+                {
+                    if (!landed.Contains(x, y))
+                    {
+                        UpdateView(new CellPoint(x, y));
+                    }
+                }
             }
+
+            RedrawPending(landed);
         }
 
         _scratchRect = new CellRect(d, a, r.Width, r.Height);
@@ -178,21 +175,27 @@ public sealed partial class MapEditorContext
     {
         MapRegion map = RequireMap();
         CellRect inside = region.Rect.Intersect(map.Rect);
-        for (int y = inside.Y; y < inside.YMax; y++)
+        if (inside.Width <= 0 || inside.Height <= 0)
         {
-            for (int x = inside.X; x < inside.XMax; x++)
-            {
-                int tx = x - region.Rect.X, ty = y - region.Rect.Y;
-                ExpandScratch(x, y);
-                if (values)
-                {
-                    region.CopyDefinedTo(tx, ty, _scratch!, x, y);
-                }
-                else
-                {
-                    region.CopyCellTo(tx, ty, _scratch!, x, y);
-                }
+            return;
+        }
 
+        _scratchRect = _scratchRect is { } pending ? Union(pending, inside) : inside;
+        region.CopyBlockTo(inside.X - region.Rect.X, inside.Y - region.Rect.Y, _scratch!, inside.X, inside.Y, inside.Width, inside.Height, definedOnly: values);
+        RedrawPending(inside);
+    }
+
+    private void RedrawPending(CellRect r)
+    {
+        if (!Drawing)
+        {
+            return;
+        }
+
+        for (int y = r.Y; y < r.YMax; y++)
+        {
+            for (int x = r.X; x < r.XMax; x++)
+            {
                 UpdateViewWithScratch(new CellPoint(x, y));
             }
         }
@@ -200,15 +203,25 @@ public sealed partial class MapEditorContext
 
     private void ClearScratch(CellRect r, bool redraw)
     {
+        _scratch!.ClearBlock(r.X, r.Y, r.Width, r.Height);
+        if (redraw)
+        {
+            Redraw(r);
+        }
+    }
+
+    private void Redraw(CellRect r)
+    {
+        if (!Drawing)
+        {
+            return;
+        }
+
         for (int y = r.Y; y < r.YMax; y++)
         {
             for (int x = r.X; x < r.XMax; x++)
             {
-                _scratch!.Remove(x, y);
-                if (redraw)
-                {
-                    UpdateView(new CellPoint(x, y));
-                }
+                UpdateView(new CellPoint(x, y));
             }
         }
     }

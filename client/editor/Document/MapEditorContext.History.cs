@@ -100,19 +100,9 @@ public sealed partial class MapEditorContext
     private void Restore(MapRegion cells)
     {
         MapRegion map = RequireMap();
-        CellRect r = cells.Rect;
-        for (int i = 0; i < r.Height; i++)
-        {
-            for (int j = 0; j < r.Width; j++)
-            {
-                var p = new CellPoint(r.X + j, r.Y + i);
-                if (map.Rect.Contains(p))
-                {
-                    cells.CopyCellTo(j, i, map, p.X, p.Y);
-                    UpdateView(p);
-                }
-            }
-        }
+        CellRect inside = cells.Rect.Intersect(map.Rect);
+        cells.CopyBlockTo(inside.X - cells.Rect.X, inside.Y - cells.Rect.Y, map, inside.X, inside.Y, inside.Width, inside.Height, definedOnly: false);
+        Redraw(inside);
     }
 
     private void RestoreSelection(CellRect? selection)

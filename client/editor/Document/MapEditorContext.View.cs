@@ -37,6 +37,11 @@ public sealed partial class MapEditorContext
 
     private void Send(CellPoint p, MapObjectType layer, bool withScratch)
     {
+        if (!Drawing)
+        {
+            return;
+        }
+
         MapRegion map = RequireMap();
         // The scratch is the source when it defines the cell (a pending removal included).
         MapRegion source = withScratch && _scratch!.IsDefined(layer, p.X, p.Y) ? _scratch : map;

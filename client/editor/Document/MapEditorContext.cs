@@ -126,15 +126,8 @@ public sealed partial class MapEditorContext
         MapRegion map = _mapData!;
         // Only the part of the old map that lands inside the new one is walked.
         CellRect landed = new CellRect(dx, dy, old.Width, old.Height).Intersect(map.Rect);
-        for (int y = landed.Y; y < landed.YMax; y++)
-        {
-            for (int x = landed.X; x < landed.XMax; x++)
-            {
-                old.CopyCellTo(x - dx, y - dy, map, x, y);
-                UpdateView(new CellPoint(x, y));
-            }
-        }
-
+        old.CopyBlockTo(landed.X - dx, landed.Y - dy, map, landed.X, landed.Y, landed.Width, landed.Height, definedOnly: false);
+        Redraw(landed);
         CommitChanges();
         ClearChangeHistory();
     }
@@ -154,7 +147,8 @@ public sealed partial class MapEditorContext
         staging.New(header.Width, header.Height);
         staging.MapInfo = null;
         SerializationExtensions.ImportMap(staging, file, default);
-        staging.CommitChanges();
+        // The fresh map has no history to keep, so the import is laid down without recording a change.
+        staging.ApplyScratch();
 
         DiscardChanges();
         ClearChangeHistory();
@@ -272,15 +266,10 @@ public sealed partial class MapEditorContext
         var bounds = new BoundsBuilder();
         if (MapRegion.IsPerTile(type))
         {
-            for (int y = area.Y; y < area.YMax; y++)
+            bounds.Add(map.LayerBounds(type, area));
+            if (_scratchRect is { } pending)
             {
-                for (int x = area.X; x < area.XMax; x++)
-                {
-                    if (map.HasValue(type, x, y) || (InScratch(x, y) && _scratch!.HasValue(type, x, y)))
-                    {
-                        bounds.Add(x, y);
-                    }
-                }
+                bounds.Add(_scratch!.LayerBounds(type, pending.Intersect(area)));
             }
 
             return bounds.Result;
@@ -311,6 +300,41 @@ public sealed partial class MapEditorContext
 
     internal MapRegion MapData => RequireMap();
 
+    /// <summary>
+    /// Lays a rectangle of grid numbers into the scratch as <see cref="Set(MapObjectType, int, int, ushort?)"/>
+    /// would cell by cell (0 is passed as unset), with the pending rectangle grown once.
+    /// </summary>
+    internal void SetGrid(MapObjectType type, CellRect landed, Func<int, int, ushort> value)
+    {
+        CellRect inside = landed.Intersect(RequireMap().Rect);
+        if (inside.Width <= 0 || inside.Height <= 0)
+        {
+            return;
+        }
+
+        for (int y = inside.Y; y < inside.YMax; y++)
+        {
+            for (int x = inside.X; x < inside.XMax; x++)
+            {
+                ushort v = value(x, y);
+                _scratch!.Set(type, x, y, v == 0 ? null : v);
+            }
+        }
+
+        ExpandScratch(inside.X, inside.Y);
+        ExpandScratch(inside.XMax - 1, inside.YMax - 1);
+        if (Drawing)
+        {
+            for (int y = inside.Y; y < inside.YMax; y++)
+            {
+                for (int x = inside.X; x < inside.XMax; x++)
+                {
+                    UpdateViewWithScratch(new CellPoint(x, y), type);
+                }
+            }
+        }
+    }
+
     private MapObjectType SelectedLayer => Palette?.SelectedObjectType ?? MapObjectType.Tile;
 
     private bool InScratch(int x, int y) => _scratchRect is { } r && r.Contains(x, y);
@@ -326,11 +350,28 @@ public sealed partial class MapEditorContext
         }
     }
 
+    private bool Drawing => View is not NoView;
+
+    private void ApplyScratch()
+    {
+        if (_scratchRect is { } r)
+        {
+            _mapData!.ApplyRegion(_scratch!, r);
+            _scratch!.ClearBlock(r.X, r.Y, r.Width, r.Height);
+            _scratchRect = null;
+        }
+    }
+
     private void RedrawAll()
     {
         MapRegion map = RequireMap();
         View.Reset(map.Width, map.Height);
         View.MoveTo(new Vector2(map.Width * 0.5f, map.Height * 0.5f));
+        if (!Drawing)
+        {
+            return;
+        }
+
         for (int y = 0; y < map.Height; y++)
         {
             for (int x = 0; x < map.Width; x++)
@@ -349,6 +390,15 @@ public sealed partial class MapEditorContext
         private bool _any;
 
         public readonly CellRect? Result => _any ? new CellRect(_x0, _y0, _x1 - _x0 + 1, _y1 - _y0 + 1) : null;
+
+        public void Add(CellRect? rect)
+        {
+            if (rect is { } r)
+            {
+                Add(r.X, r.Y);
+                Add(r.XMax - 1, r.YMax - 1);
+            }
+        }
 
         public void Add(int x, int y)
         {

@@ -11,7 +11,7 @@ namespace MapEditor.Document;
 /// The grids are one flat array of numbers plus one bit per cell and layer for "defined", so a region costs
 /// about eight bytes a cell; dictionaries hold only the non-null values, and "defined as nothing" is a bit.
 /// </remarks>
-public sealed class MapRegion
+public sealed partial class MapRegion
 {
     public const int PerTileLayers = (int)MapObjectType.PerTileSize;
 

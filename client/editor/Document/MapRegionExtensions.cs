@@ -26,14 +26,7 @@ public static class MapRegionExtensions
     {
         var extracted = new MapRegion(rect);
         CellRect overlap = rect.Intersect(source.Rect);
-        for (int y = overlap.Y; y < overlap.YMax; y++)
-        {
-            for (int x = overlap.X; x < overlap.XMax; x++)
-            {
-                source.CopyCellTo(x - source.Rect.X, y - source.Rect.Y, extracted, x - rect.X, y - rect.Y);
-            }
-        }
-
+        source.CopyBlockTo(overlap.X - source.Rect.X, overlap.Y - source.Rect.Y, extracted, overlap.X - rect.X, overlap.Y - rect.Y, overlap.Width, overlap.Height, definedOnly: false);
         return extracted;
     }
 
@@ -41,13 +34,7 @@ public static class MapRegionExtensions
     public static void ApplyRegion(this MapRegion target, MapRegion source, CellRect rect)
     {
         CellRect overlap = rect.Intersect(target.Rect).Intersect(source.Rect);
-        for (int y = overlap.Y; y < overlap.YMax; y++)
-        {
-            for (int x = overlap.X; x < overlap.XMax; x++)
-            {
-                source.CopyDefinedTo(x - source.Rect.X, y - source.Rect.Y, target, x - target.Rect.X, y - target.Rect.Y);
-            }
-        }
+        source.CopyBlockTo(overlap.X - source.Rect.X, overlap.Y - source.Rect.Y, target, overlap.X - target.Rect.X, overlap.Y - target.Rect.Y, overlap.Width, overlap.Height, definedOnly: true);
     }
 
     /// <summary>
@@ -61,14 +48,15 @@ public static class MapRegionExtensions
             return false;
         }
 
-        MapRegion.Option<object?> option = region.GetOption(type, x - region.Rect.X, y - region.Rect.Y);
-        if (!option.Defined)
+        int ix = x - region.Rect.X, iy = y - region.Rect.Y;
+        if (!MapRegion.IsPerTile(type))
         {
-            return false;
+            MapRegion.Option<object?> option = region.GetOption<object?>(type, ix, iy);
+            return option.Defined && (option.Value is ushort number ? number : (ushort?)null) == value;
         }
 
-        ushort? stored = option.Value is ushort number ? number : null;
-        return stored == value;
+        // A per-tile cell is defined exactly when it holds a number, so unset never matches.
+        return region.Get(type, ix, iy) is ushort stored && value == stored;
     }
 
     /// <summary>As <see cref="IsEqual(MapRegion, MapObjectType, int, int, ushort?)"/> for a dictionary layer; the stored value's own equality decides.</summary>

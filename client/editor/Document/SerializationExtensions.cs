@@ -166,10 +166,7 @@ public static class SerializationExtensions
         ushort[] values = new ushort[b.CellCount];
         for (int y = 0; y < b.Height; y++)
         {
-            for (int x = 0; x < b.Width; x++)
-            {
-                values[x + (b.Width * y)] = map.Get(layer, b.X + x, b.Y + y) ?? 0;
-            }
+            map.ReadRow(layer, b.X, b.Y + y, values.AsSpan(b.Width * y, b.Width));
         }
 
         return values;
@@ -254,16 +251,16 @@ public static class SerializationExtensions
 
         // Only the part of the chunk that lands in the map is walked: the rest would be dropped anyway.
         CellRect map = context.Rect;
-        long x0 = Math.Max(0, map.X - (chunk.X + (long)offset.X)), y0 = Math.Max(0, map.Y - (chunk.Y + (long)offset.Y));
-        long x1 = Math.Min(chunk.Width, map.XMax - (chunk.X + (long)offset.X)), y1 = Math.Min(chunk.Height, map.YMax - (chunk.Y + (long)offset.Y));
-        for (long ty = y0; ty < y1; ty++)
+        long left = chunk.X + (long)offset.X, bottom = chunk.Y + (long)offset.Y;
+        long x0 = Math.Max(map.X, left), y0 = Math.Max(map.Y, bottom);
+        long x1 = Math.Min(map.XMax, left + chunk.Width), y1 = Math.Min(map.YMax, bottom + chunk.Height);
+        if (x1 <= x0 || y1 <= y0)
         {
-            for (long tx = x0; tx < x1; tx++)
-            {
-                ushort v = ToUInt16(values[tx + (chunk.Width * ty)]);
-                context.Set(layer, (int)(chunk.X + offset.X + tx), (int)(chunk.Y + offset.Y + ty), v == 0 ? null : v);
-            }
+            return;
         }
+
+        long width = chunk.Width;
+        context.SetGrid(layer, new CellRect((int)x0, (int)y0, (int)(x1 - x0), (int)(y1 - y0)), (x, y) => ToUInt16(values[(x - left) + (width * (y - bottom))]));
     }
 
     // The grids are 16-bit numbers, darkness 8-bit; the test on T is decided when the method is compiled.

@@ -120,3 +120,106 @@ public sealed class MapRegionExtensionsTests
 
     private static SpawnZone Zone(ushort[] types) => new(new Int2(2, 2), types, 1, 2, 3, default);
 }
+
+public sealed class MapRegionBlockTests
+{
+    // Layer numbers 0 to 8; the enumeration's two size constants share numbers with layers.
+    private static readonly MapObjectType[] s_layers = [.. Enumerable.Range(0, MapRegion.Layers).Select(i => (MapObjectType)i)];
+
+    [Theory]
+    [InlineData(false, 1, 0)]
+    [InlineData(true, 2, 0)]
+    [InlineData(false, 3, 100)]
+    [InlineData(true, 4, 100)]
+    public void A_block_copy_matches_copying_cell_by_cell(bool definedOnly, int seed, int wider)
+    {
+        // Odd sizes so rows straddle the 64-bit words of the defined bits; the wider ones span several words a row.
+        MapRegion source = Noise(new CellRect(0, 0, 37 + wider, 23), new Random(seed));
+        var groups = new[] { new ZonePointGroup(), new ZonePointGroup() };
+        MapRegion byBlock = Noise(new CellRect(0, 0, 41 + wider, 29), new Random(seed + 100), groups);
+        MapRegion byCell = Noise(new CellRect(0, 0, 41 + wider, 29), new Random(seed + 100), groups);
+        var block = new CellRect(5, 3, 30 + wider, 19);
+        var to = new CellPoint(9, 7);
+
+        source.CopyBlockTo(block.X, block.Y, byBlock, to.X, to.Y, block.Width, block.Height, definedOnly);
+        for (int y = 0; y < block.Height; y++)
+        {
+            for (int x = 0; x < block.Width; x++)
+            {
+                var from = new CellPoint(block.X + x, block.Y + y);
+                var into = new CellPoint(to.X + x, to.Y + y);
+                if (definedOnly)
+                {
+                    source.CopyValuesTo(from, byCell, into);
+                }
+                else
+                {
+                    source.CopyTo(from, byCell, into);
+                }
+            }
+        }
+
+        AssertSame(byCell, byBlock);
+        Assert.Equal(byCell.MemoryBytes, byBlock.MemoryBytes);
+        byBlock.ClearBlock(3, 2, 33 + wider, 20);
+        for (int y = 2; y < 22; y++)
+        {
+            for (int x = 3; x < 36 + wider; x++)
+            {
+                byCell.Remove(x, y);
+            }
+        }
+
+        AssertSame(byCell, byBlock);
+    }
+
+    private static void AssertSame(MapRegion expected, MapRegion actual)
+    {
+        for (int y = 0; y < expected.Height; y++)
+        {
+            for (int x = 0; x < expected.Width; x++)
+            {
+                foreach (MapObjectType layer in s_layers)
+                {
+                    MapRegion.Option<object?> e = expected.GetOption(layer, x, y), a = actual.GetOption(layer, x, y);
+                    Assert.True(e.Defined == a.Defined && Equals(e.Value, a.Value), $"{layer} at ({x}, {y}): {e.Defined}/{e.Value} against {a.Defined}/{a.Value}");
+                }
+            }
+        }
+    }
+
+    private static MapRegion Noise(CellRect rect, Random random, ZonePointGroup[]? groups = null)
+    {
+        var region = new MapRegion(rect);
+        groups ??= [new ZonePointGroup(), new ZonePointGroup()];
+        for (int y = 0; y < rect.Height; y++)
+        {
+            for (int x = 0; x < rect.Width; x++)
+            {
+                foreach (MapObjectType layer in s_layers)
+                {
+                    int roll = random.Next(4);
+                    if (roll == 0)
+                    {
+                        continue;
+                    }
+
+                    if (MapRegion.IsPerTile(layer))
+                    {
+                        region.Set(layer, x, y, (ushort)random.Next(3));
+                    }
+                    else if (layer == MapObjectType.Region)
+                    {
+                        region.Set(layer, x, y, roll == 1 ? null : (ushort?)random.Next(1, 6));
+                    }
+                    else
+                    {
+                        region.Set(layer, x, y, roll == 1 ? null : groups[random.Next(2)]);
+                    }
+                }
+            }
+        }
+
+        return region;
+    }
+}
