@@ -56,8 +56,9 @@ public static class FrontEndScene
         }, open: !Session.CreateNewCharacter && !CharacterMenuEntry.OpensAtStart);
         road.Screens = screens;
         characters.Menus = Ui.Menus.Characters.CharacterMenusBuilder.Build(scene, style);
-        Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenu(characters.Menus.Slots, scene, style);
-        Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenuLeaderboards(characters.Menus.Slots, scene, style, new Ui.Menus.Records.LeaderboardCache());
+        var blessings = new Hud.BlessingSprites();
+        Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenu(characters.Menus.Slots, scene, style, blessings);
+        Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenuLeaderboards(characters.Menus.Slots, scene, style, new Ui.Menus.Records.LeaderboardCache(), blessings);
         Ui.Menus.Records.LineageScreen.JoinSlotMenu(characters.Menus.Slots, scene, style);
         road.Characters = characters;
         if (seams.SignedIn == null)

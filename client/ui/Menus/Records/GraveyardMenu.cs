@@ -10,18 +10,50 @@ using WebApi = Quarn.Client.Core.WebService.Api;
 
 namespace Quarn.Client.Ui.Menus.Records;
 
-/// <summary>Holds one dead character's card in the graveyard's carousel.</summary>
+/// <summary>Holds one character's card in a carousel of the graveyard or the leaderboards.</summary>
 public sealed class DeathDisplay : Behavior
 {
+    /// <summary>Units the card scrolls per second while an arrow is held.</summary>
+    public const float ScrollSpeed = 240f;
+
+    public string Name { get; private set; } = "";
+
     public GetCharacterResponse? Character { get; private set; }
 
-    /// <summary>Fills the card's lines; set by whoever builds the template.</summary>
-    public Action<IReadOnlyList<ScrollLine>>? Fill { get; set; }
+    public DeathScroll? Scroll { get; set; }
 
     public void Setup(int index, string name, GetCharacterResponse character, DateTime nowUtc)
     {
+        Name = name ?? "";
         Character = character;
-        Fill?.Invoke(DeathScrollLines.Build(index, name, character, nowUtc));
+        Scroll?.SetCharacter(index, name, character, nowUtc);
+    }
+
+    /// <summary>Moves the card's text by <paramref name="units"/> (positive shows what lies further down).</summary>
+    public void ScrollBy(float units)
+    {
+        if (Scroll?.ScrollRect is { } view && view.Range.Y > 0)
+        {
+            var y = view.NormalizedPosition.Y - (units / view.Range.Y);
+            view.NormalizedPosition = view.NormalizedPosition with { Y = Math.Clamp(y, 0, 1) };
+        }
+    }
+
+    /// <summary>Scrolls the centred card of <paramref name="gallery"/> while the up or down arrow (or the d-pad) is held.</summary>
+    public static void ScrollCentred(CarouselGallery? gallery, Engine.Input.InputState input, float deltaTime)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (gallery?.ActiveItem?.Get<DeathDisplay>() is not { } card)
+        {
+            return;
+        }
+        bool pad = input.Gamepad.Connected;
+        int direction = (input.GetKey(Engine.Input.KeyCode.ArrowDown) || (pad && input.GetGamepadButton(Engine.Input.GamepadButtons.DpadDown)) ? 1 : 0)
+            - (input.GetKey(Engine.Input.KeyCode.ArrowUp) || (pad && input.GetGamepadButton(Engine.Input.GamepadButtons.DpadUp)) ? 1 : 0);
+        if (direction != 0)
+        {
+            card.ScrollBy(direction * ScrollSpeed * deltaTime);
+        }
     }
 }
 
@@ -177,6 +209,15 @@ public sealed class GraveyardMenu : GalleryMenu
     }
 
     public override void Back() => Pop();
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (IsOpen && !IsLoading)
+        {
+            DeathDisplay.ScrollCentred(Gallery, Runtime.Input, Runtime.Time.UnscaledDelta);
+        }
+    }
 
     protected override void OnLateUpdate()
     {

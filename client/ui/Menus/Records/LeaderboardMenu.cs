@@ -236,6 +236,7 @@ public sealed class LeaderboardMenu : GalleryMenu
         var input = Runtime.Input;
         if (!LoadRunning && Object.ActiveInHierarchy)
         {
+            DeathDisplay.ScrollCentred(Gallery, input, Runtime.Time.UnscaledDelta);
             if (input.GetKeyDown(KeyCode.Tab) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.West)))
             {
                 NextSpan();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Galleries;
+using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
@@ -13,18 +14,17 @@ namespace Quarn.Client.Ui.Menus.Records;
 /// </summary>
 public static class RecordMenusBuilder
 {
-    public const float CardWidth = 150f;
-    public const float CardHeight = 300f;
+    public const float CardWidth = DeathScrollBuilder.CardWidth;
+    public const float CardHeight = DeathScrollBuilder.CardHeight;
     public const float ItemSpacing = 170f;
-    public const float PointScale = 1.6f;
     public static readonly Rgba Backdrop = new(24, 20, 28);
-    public static readonly Rgba Parchment = new(214, 196, 158);
-    public static readonly Rgba Ink = new(52, 36, 24);
-    public static readonly Rgba SubInk = new(112, 88, 64);
+    public static readonly Rgba Parchment = DeathScrollBuilder.Parchment;
+    public static readonly Rgba Ink = DeathScrollBuilder.Ink;
+    public static readonly Rgba SubInk = DeathScrollBuilder.SubInk;
     public static readonly Rgba TurnPanel = new(60, 52, 70);
     public static readonly Rgba GraveStone = new(128, 128, 136);
 
-    public static GraveyardMenu BuildGraveyard(Scene scene, UiStyle style)
+    public static GraveyardMenu BuildGraveyard(Scene scene, UiStyle style, IBlessingSprites? blessings = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(style);
@@ -43,7 +43,7 @@ public static class RecordMenusBuilder
                 menu.PreviousDisplay = TurnItem(content.Object, style, next: false);
                 menu.NextDisplay = TurnItem(content.Object, style, next: true);
             })));
-        menu.DeathDisplayTemplate = parent => Card(parent, style);
+        menu.DeathDisplayTemplate = parent => DeathScrollBuilder.Card(parent, style, blessings);
         menu.Object.SetActive(false);
         return menu;
     }
@@ -52,10 +52,10 @@ public static class RecordMenusBuilder
     /// Gives the slot menu its graveyard: an item after the slots whose confirm opens the graveyard screen, built
     /// here once so the screen's chain lives as long as the menus do.
     /// </summary>
-    public static GraveyardMenu JoinSlotMenu(Menus.Characters.CharacterSlotMenu slots, Scene scene, UiStyle style)
+    public static GraveyardMenu JoinSlotMenu(Menus.Characters.CharacterSlotMenu slots, Scene scene, UiStyle style, IBlessingSprites? blessings = null)
     {
         ArgumentNullException.ThrowIfNull(slots);
-        var graveyard = BuildGraveyard(scene, style);
+        var graveyard = BuildGraveyard(scene, style, blessings);
         var parent = slots.GalleryContent?.Object ?? slots.Object;
         var b = new UiBuilder(parent.CreateChild("graveyard"), style);
         b.Anchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Pivot(0.5f, 0.5f).Size(96, 130).Panel(TurnPanel)
@@ -90,7 +90,7 @@ public static class RecordMenusBuilder
                 })));
     }
 
-    public static LeaderboardMenu BuildLeaderboard(Scene scene, UiStyle style, LeaderboardCache cache)
+    public static LeaderboardMenu BuildLeaderboard(Scene scene, UiStyle style, LeaderboardCache cache, IBlessingSprites? blessings = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(style);
@@ -118,16 +118,17 @@ public static class RecordMenusBuilder
                 menu.Gallery = gallery;
                 menu.GalleryContent = content;
             })));
-        menu.DeathDisplayTemplate = parent => Card(parent, style);
+        menu.DeathDisplayTemplate = parent => DeathScrollBuilder.Card(parent, style, blessings);
         menu.Object.SetActive(false);
         return menu;
     }
 
     /// <summary>Gives the slot menu its leaderboards item, after the graveyard's; confirming it opens the leaderboards.</summary>
-    public static LeaderboardMenu JoinSlotMenuLeaderboards(Menus.Characters.CharacterSlotMenu slots, Scene scene, UiStyle style, LeaderboardCache cache)
+    public static LeaderboardMenu JoinSlotMenuLeaderboards(Menus.Characters.CharacterSlotMenu slots, Scene scene, UiStyle style, LeaderboardCache cache,
+        IBlessingSprites? blessings = null)
     {
         ArgumentNullException.ThrowIfNull(slots);
-        var menu = BuildLeaderboard(scene, style, cache);
+        var menu = BuildLeaderboard(scene, style, cache, blessings);
         var parent = slots.GalleryContent?.Object ?? slots.Object;
         var b = new UiBuilder(parent.CreateChild("leaderboards"), style);
         b.Anchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Pivot(0.5f, 0.5f).Size(96, 130).Panel(TurnPanel)
@@ -152,37 +153,5 @@ public static class RecordMenusBuilder
         nav.Next = next;
         b.Object.SetActive(false);
         return nav;
-    }
-
-    // A parchment card whose lines stack from the top, each as tall as its size asks; the card ends 10 below the last.
-    private static DeathDisplay Card(SceneObject parent, UiStyle style)
-    {
-        var b = new UiBuilder(parent.CreateChild("death scroll"), style);
-        b.Anchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Pivot(0.5f, 0.5f).Size(CardWidth, CardHeight).Panel(Parchment);
-        b.Object.Add<GalleryItem>();
-        b.Object.Add<GallerySelectable>();
-        var display = b.Object.Add<DeathDisplay>();
-        var card = b.Object;
-        display.Fill = lines =>
-        {
-            float y = 8;
-            for (int i = 0; i < lines.Count; i++)
-            {
-                var line = lines[i];
-                if (i > 0)
-                {
-                    y += line.Spacing;
-                }
-                float h = line.Size * PointScale + 2;
-                float top = y;
-                new UiBuilder(card, style).Child("line " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), l => l
-                    .Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -top).Size(-10, h)
-                    .Label(line.Text, line.Size * PointScale, line.Sub ? SubInk : Ink, Alignment.Center));
-                y += h;
-            }
-            var rect = card.Get<UiRect>()!;
-            rect.SizeDelta = new Vector2(CardWidth, MathF.Max(CardHeight, y + 10));
-        };
-        return display;
     }
 }
