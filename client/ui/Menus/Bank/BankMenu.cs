@@ -36,6 +36,9 @@ public sealed class BankMenu : Menu, IInventoryBank
 
     public UiRect? ScrollContent { get; set; }
 
+    /// <summary>Scrolls the rows when there are more than the panel shows; its content is <see cref="ScrollContent"/>.</summary>
+    public ScrollView? Scroll { get; set; }
+
     public UiRect? PurchaseRow { get; set; }
 
     public Label? HonorPrice { get; set; }
@@ -240,6 +243,7 @@ public sealed class BankMenu : Menu, IInventoryBank
                 foreach (var slot in made.Slots)
                 {
                     slot.SlotController = SlotController;
+                    slot.Scroll = Scroll;
                 }
                 _bankRows.Add(made);
             }
@@ -258,6 +262,23 @@ public sealed class BankMenu : Menu, IInventoryBank
         if (ScrollContent != null)
         {
             ScrollContent.SizeDelta = new System.Numerics.Vector2(ScrollContent.SizeDelta.X, height);
+        }
+        if (ScrollContent != null && Scroll?.Viewport is { } viewport)
+        {
+            // Fewer rows than before may leave the view past the end (the content's new size shows only after layout).
+            float end = MathF.Max(0, height - viewport.Rect.Size.Y);
+            var at = ScrollContent.AnchoredPosition;
+            ScrollContent.AnchoredPosition = at with { Y = Math.Clamp(at.Y, 0, end) };
+        }
+    }
+
+    /// <summary>Moves the rows by <paramref name="rows"/> (positive shows later rows).</summary>
+    public void ScrollRows(int rows)
+    {
+        if (Scroll is { } view && view.Range.Y > 0)
+        {
+            float y = view.NormalizedPosition.Y - (rows * RowHeight / view.Range.Y);
+            view.NormalizedPosition = view.NormalizedPosition with { Y = Math.Clamp(y, 0, 1) };
         }
     }
 

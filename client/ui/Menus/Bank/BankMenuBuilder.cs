@@ -28,9 +28,21 @@ public static class BankMenuBuilder
             Label medallions = null!;
             m.Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -4).Size(-10, 14)
                 .Label(LocalizationMethods.GetLocalStringWithFallback("menu.bank", "Bank"), 11, align: Alignment.Center));
-            m.Child("slots", s => s.Stretch(5, 5, 5, 22).Do(o => o.SetActive(false))
+            ScrollView view = null!;
+            m.Child("slots", s => s.Stretch(5, 5, 5, 22).Mask().Do(o =>
+                {
+                    view = o.Add<ScrollView>();
+                    view.Horizontal = false;
+                    view.WheelStep = RowHeight;
+                    view.Viewport = o.Get<UiRect>();
+                    o.SetActive(false);
+                })
                 .Child("content", c => c.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0, 1).Position(0, 0).Size(0, 0)
-                    .Do(o => content = o.Get<UiRect>()!)
+                    .Do(o =>
+                    {
+                        content = o.Get<UiRect>()!;
+                        view.Content = content;
+                    })
                     .Child("purchase", p => p.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0, 1).Position(0, 0).Size(0, RowHeight)
                         .Do(o => purchase = o.Get<UiRect>()!)
                         .Child("honor", b => b.Anchors(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f)).Pivot(0, 0.5f).Position(2, 0).Size(-4, RowHeight - 2)
@@ -49,6 +61,7 @@ public static class BankMenuBuilder
                 SlotsArea = slotsArea,
                 LoadingOverlay = m.Object.FindChild("loading"),
                 ScrollContent = content,
+                Scroll = view,
                 PurchaseRow = purchase,
                 HonorPrice = honor,
                 MedallionPrice = medallions,

@@ -11,6 +11,8 @@ namespace Quarn.Client.Ui.Menus.Entry;
 /// The client's own date picker: one month as a grid of six weeks from the culture's first day of the week, with
 /// steps of a month and of a year. Days after the latest date cannot be chosen. Choosing a day closes it and hands
 /// the date on; -Y and -M step back a year and a month, +M and +Y forward. Every control is a button, so the arrows and the d-pad move between them.
+/// A filter can leave only some days choosable (the leaderboards take Sundays only), and a month view offers the
+/// twelve months of a year instead of days.
 /// </summary>
 public sealed class MonthGridPicker : Behavior
 {
@@ -21,7 +23,15 @@ public sealed class MonthGridPicker : Behavior
     private readonly DateTime[] _dates = new DateTime[Cells];
     private Label? _title;
     private Action<DateTime>? _chosen;
+    private readonly Vector2[] _dayPositions = new Vector2[Cells];
+    private readonly Vector2[] _daySizes = new Vector2[Cells];
     private CultureInfo _culture = CultureInfo.InvariantCulture;
+    private Func<DateTime, bool>? _selectable;
+    private SceneObject? _monthBack;
+    private SceneObject? _monthOn;
+
+    /// <summary>Months are chosen rather than days.</summary>
+    public bool MonthsOnly { get; private set; }
 
     /// <summary>The first day of the month shown.</summary>
     public DateTime Month { get; private set; }
@@ -45,16 +55,65 @@ public sealed class MonthGridPicker : Behavior
         return cells;
     }
 
-    public void Open(DateTime initial, DateTime latest, CultureInfo culture, Action<DateTime> chosen)
+    /// <summary>Opens on the month of <paramref name="initial"/>; only days up to <paramref name="latest"/> that pass <paramref name="selectable"/> can be chosen.</summary>
+    public void Open(DateTime initial, DateTime latest, CultureInfo culture, Action<DateTime> chosen, Func<DateTime, bool>? selectable = null)
+    {
+        _selectable = selectable;
+        Show(initial, latest, culture, chosen, monthsOnly: false);
+        int at = Array.IndexOf(_dates, initial.Date);
+        Menu.SelectObject(_days[Math.Max(0, at)]?.Object);
+    }
+
+    /// <summary>Opens on the year of <paramref name="initial"/>: a month is chosen, handed on as its first day.</summary>
+    public void OpenMonths(DateTime initial, DateTime latest, CultureInfo culture, Action<DateTime> chosen)
+    {
+        _selectable = null;
+        Show(initial, latest, culture, chosen, monthsOnly: true);
+        Menu.SelectObject(_days[initial.Month - 1]?.Object);
+    }
+
+    private void Show(DateTime initial, DateTime latest, CultureInfo culture, Action<DateTime> chosen, bool monthsOnly)
     {
         _culture = culture ?? CultureInfo.InvariantCulture;
         _chosen = chosen;
         Latest = latest.Date;
-        Month = new DateTime(initial.Year, initial.Month, 1);
+        MonthsOnly = monthsOnly;
+        Month = monthsOnly ? new DateTime(initial.Year, 1, 1) : new DateTime(initial.Year, initial.Month, 1);
+        Layout();
         Object.SetActive(true);
         Refresh();
-        int at = Array.IndexOf(_dates, initial.Date);
-        Menu.SelectObject(_days[Math.Max(0, at)]?.Object);
+    }
+
+    /// <summary>Whether the cell's date can be chosen now.</summary>
+    public bool CanChoose(int cell) =>
+        cell >= 0 && cell < (MonthsOnly ? 12 : Cells) && _dates[cell] <= Latest && (_selectable == null || _selectable(_dates[cell]));
+
+    // Days stand seven to a row; months four to a row, each as wide as seven days make four.
+    private void Layout()
+    {
+        _monthBack?.SetActive(!MonthsOnly);
+        _monthOn?.SetActive(!MonthsOnly);
+        for (int i = 0; i < Cells; i++)
+        {
+            if (_days[i] == null)
+            {
+                continue;
+            }
+            var rect = _days[i].Object.Get<UiRect>()!;
+            if (MonthsOnly)
+            {
+                float w = (_dayPositions[6].X + _daySizes[6].X - _dayPositions[0].X) / 4f;
+                rect.AnchoredPosition = new Vector2((i % 4) * w, -(i / 4) * (_daySizes[0].Y + 2) * 2);
+                rect.SizeDelta = new Vector2(w - 2, ((_daySizes[0].Y + 2) * 2) - 2);
+                _days[i].Object.SetActive(i < 12);
+            }
+            else
+            {
+                rect.AnchoredPosition = _dayPositions[i];
+                rect.SizeDelta = _daySizes[i];
+                _days[i].Object.SetActive(true);
+            }
+        }
     }
 
     /// <summary>Called whenever the grid closes, chosen or not.</summary>
@@ -82,18 +141,19 @@ public sealed class MonthGridPicker : Behavior
 
     public void StepMonths(int months)
     {
-        Month = Month.AddMonths(months);
+        // The month view steps by whole years.
+        Month = Month.AddMonths(MonthsOnly ? 12 * Math.Sign(months) : months);
         Refresh();
     }
 
-    /// <summary>Chooses the cell's date (days after the latest are refused).</summary>
+    /// <summary>Chooses the cell's date (days after the latest, or refused by the filter, are not chosen).</summary>
     public void Choose(int cell)
     {
-        DateTime date = _dates[cell];
-        if (date > Latest)
+        if (!CanChoose(cell))
         {
             return;
         }
+        DateTime date = _dates[cell];
         Close();
         _chosen?.Invoke(date);
     }
@@ -103,11 +163,20 @@ public sealed class MonthGridPicker : Behavior
 
     private void Refresh()
     {
-        var grid = GridOf(Month, _culture);
-        Array.Copy(grid, _dates, Cells);
+        if (MonthsOnly)
+        {
+            for (int i = 0; i < Cells; i++)
+            {
+                _dates[i] = i < 12 ? new DateTime(Month.Year, i + 1, 1) : DateTime.MaxValue;
+            }
+        }
+        else
+        {
+            Array.Copy(GridOf(Month, _culture), _dates, Cells);
+        }
         if (_title != null)
         {
-            _title.Text = Month.ToString("MMMM yyyy", _culture);
+            _title.Text = Month.ToString(MonthsOnly ? "yyyy" : "MMMM yyyy", _culture);
         }
         for (int i = 0; i < Cells; i++)
         {
@@ -115,10 +184,10 @@ public sealed class MonthGridPicker : Behavior
             {
                 continue;
             }
-            _dayLabels[i].Text = _dates[i].Day.ToString(_culture);
-            bool inMonth = _dates[i].Month == Month.Month;
-            _days[i].Interactable = _dates[i] <= Latest;
-            _dayLabels[i].Color = inMonth ? FrontEndStyle.Text : FrontEndStyle.MutedText;
+            bool inMonth = MonthsOnly || _dates[i].Month == Month.Month;
+            _dayLabels[i].Text = MonthsOnly ? (i < 12 ? _culture.DateTimeFormat.GetAbbreviatedMonthName(i + 1) : "") : _dates[i].Day.ToString(_culture);
+            _days[i].Interactable = CanChoose(i);
+            _dayLabels[i].Color = inMonth && CanChoose(i) ? FrontEndStyle.Text : FrontEndStyle.MutedText;
         }
     }
 
@@ -138,8 +207,8 @@ public sealed class MonthGridPicker : Behavior
                     picker._title!.Wrap = false;
                 }))
             .Child("year back", s => StepButton(s, "-Y", 6, () => picker!.StepMonths(-12)))
-            .Child("month back", s => StepButton(s, "-M", 30, () => picker!.StepMonths(-1)))
-            .Child("month on", s => StepButton(s, "+M", -30, () => picker!.StepMonths(1)))
+            .Child("month back", s => StepButton(s, "-M", 30, () => picker!.StepMonths(-1)).Do(o => picker!._monthBack = o))
+            .Child("month on", s => StepButton(s, "+M", -30, () => picker!.StepMonths(1)).Do(o => picker!._monthOn = o))
             .Child("year on", s => StepButton(s, "+Y", -6, () => picker!.StepMonths(12)))
             .Child("days", g => g.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Position(0, -26).Size(cell * 7, cell * 6)
                 .Do(o =>
@@ -152,6 +221,8 @@ public sealed class MonthGridPicker : Behavior
                             .Position((i % 7) * cell, -(i / 7) * cell).Size(cell - 2, cell - 2)
                             .Button("", () => picker!.Choose(index));
                         picker!._days[i] = day.Object.Get<Button>()!;
+                        picker._dayPositions[i] = day.Rect.AnchoredPosition;
+                        picker._daySizes[i] = day.Rect.SizeDelta;
                         picker._dayLabels[i] = day.Object.FindChild("caption")!.Get<Label>()!;
                         picker._dayLabels[i].Size = FrontEndStyle.BodySize;
                         picker._dayLabels[i].Wrap = false;
@@ -162,10 +233,10 @@ public sealed class MonthGridPicker : Behavior
         return picker!;
     }
 
-    private static void StepButton(UiBuilder b, string caption, float x, Action step)
+    private static UiBuilder StepButton(UiBuilder b, string caption, float x, Action step)
     {
         var anchor = x >= 0 ? new Vector2(0, 1) : new Vector2(1, 1);
-        b.Anchors(anchor, anchor).Pivot(x >= 0 ? 0 : 1, 1).Position(x, -4).Size(22, 18).Button(caption, step)
+        return b.Anchors(anchor, anchor).Pivot(x >= 0 ? 0 : 1, 1).Position(x, -4).Size(22, 18).Button(caption, step)
             .Do(o =>
             {
                 var label = o.FindChild("caption")!.Get<Label>()!;

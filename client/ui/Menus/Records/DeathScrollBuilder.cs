@@ -28,7 +28,7 @@ public static class DeathScrollBuilder
     public static readonly Rgba Ink = new(52, 36, 24);
     public static readonly Rgba SubInk = new(112, 88, 64);
     public static readonly Rgba HonorInk = new(120, 70, 150);
-    public static readonly Rgba SlotBack = new(96, 72, 48, 220);
+    public static readonly Rgba SlotBack = new(92, 66, 44);
 
     private static readonly Vector2 Top = new(0.5f, 1);
 
@@ -68,23 +68,24 @@ public static class DeathScrollBuilder
         return display;
     }
 
-    private static int s_names;
-
-    private static string Name(string kind) => kind + " " + (s_names++ & 0xFFFF).ToString(CultureInfo.InvariantCulture);
+    // Elements are named by kind and place, so a test or a reader of the tree can tell them apart.
+    private static string Name(SceneObject parent, string kind) => kind + " " + parent.ChildCount.ToString(CultureInfo.InvariantCulture);
 
     private static Label Line(SceneObject parent, UiStyle style)
     {
         Label label = null!;
-        new UiBuilder(parent, style).Child(Name("line"), l => l.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Size(0, 10)
+        new UiBuilder(parent, style).Child(Name(parent, "line"), l => l.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Size(0, 10)
             .Label("", 10, Ink, Alignment.Center).Do(o => label = o.Get<Label>()!));
         label.RaycastTarget = false;
+        // The honour lines carry the shipped honour signs.
+        label.Sprites = Account.AccountText.InlineSprites() ?? label.Sprites;
         return label;
     }
 
     private static Image Separator(SceneObject parent, UiStyle style)
     {
         Image image = null!;
-        new UiBuilder(parent, style).Child(Name("separator"), s => s.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Size(-24, 1.5f)
+        new UiBuilder(parent, style).Child(Name(parent, "separator"), s => s.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Size(-24, 1.5f)
             .Image(null, SubInk).Do(o => image = o.Get<Image>()!));
         image.RaycastTarget = false;
         return image;
@@ -93,7 +94,7 @@ public static class DeathScrollBuilder
     private static Image Picture(SceneObject parent, UiStyle style)
     {
         Image image = null!;
-        new UiBuilder(parent, style).Child(Name("picture"), s => s.Anchors(Top, Top).Pivot(0.5f, 1).Size(8, 8).Image(null).Do(o =>
+        new UiBuilder(parent, style).Child(Name(parent, "picture"), s => s.Anchors(Top, Top).Pivot(0.5f, 1).Size(8, 8).Image(null).Do(o =>
         {
             image = o.Get<Image>()!;
             o.LocalScale = new Vector3(ImageScale, ImageScale, 1);
@@ -105,7 +106,7 @@ public static class DeathScrollBuilder
     private static CharacterImage Character(SceneObject parent, UiStyle style)
     {
         CharacterImage image = null!;
-        new UiBuilder(parent, style).Child(Name("character"), h => h.Anchors(Top, Top).Pivot(0.5f, 1).Size(60, 0).Do(o =>
+        new UiBuilder(parent, style).Child(Name(parent, "character"), h => h.Anchors(Top, Top).Pivot(0.5f, 1).Size(60, 0).Do(o =>
         {
             image = CharacterMenusBuilder.Image(new UiBuilder(o, style));
             float scale = ImageScale * DeathScroll.CharacterImageScale;
@@ -120,7 +121,7 @@ public static class DeathScrollBuilder
     {
         var slots = new Slot[EquipSlots];
         UiRect rect = null!;
-        new UiBuilder(parent, style).Child(Name("equipment"), r => r.Anchors(Top, Top).Pivot(0.5f, 1)
+        new UiBuilder(parent, style).Child(Name(parent, "equipment"), r => r.Anchors(Top, Top).Pivot(0.5f, 1)
             .Size((EquipSlots * SlotStep) - InventoryBuilder.SlotGap, InventoryBuilder.SlotSide).Do(o =>
             {
                 rect = o.Get<UiRect>()!;

@@ -16,7 +16,8 @@ namespace Quarn.Client.Ui.Menus.Records;
 /// <summary>
 /// The ranked dead characters of one thread over a span (all time, a month or a week), each card headed by its rank
 /// and player name. Tab (or the gamepad's west button) cycles the span; Q and E (or the shoulders) step the month or
-/// week, never past the current one. Boards come from the shared cache for ten minutes.
+/// week, never past the current one, and D (or the north button) opens the date picker: months for a month, Sundays
+/// for a week. Boards come from the shared cache for ten minutes.
 /// </summary>
 public sealed class LeaderboardMenu : GalleryMenu
 {
@@ -25,6 +26,13 @@ public sealed class LeaderboardMenu : GalleryMenu
     private readonly Dictionary<LeaderboardSpan, DateTime> _times = [];
     private Task? _loadTask;
     private LeaderboardSpan _syncedSpan;
+    private LeaderboardSpan _span = LeaderboardSpan.Week;
+    private long _pickerClosedFrame = -1;
+
+    public LeaderboardSpanSelector? Selector { get; set; }
+
+    /// <summary>The calendar of <see cref="PickDate"/>.</summary>
+    public Entry.MonthGridPicker? DatePicker { get; set; }
 
     public LeaderboardCache Cache { get; set; } = new();
 
@@ -36,15 +44,24 @@ public sealed class LeaderboardMenu : GalleryMenu
 
     public Label? DateSelectorLabel { get; set; }
 
-    public Label? SpanLabel { get; set; }
-
     public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
     public Func<LeaderboardSpan, ushort, DateTime, Task<ServiceResponse<GetLeaderboardResponse>>> FetchBoard { get; set; } = DefaultFetchAsync;
 
     public ushort ThreadType { get; private set; }
 
-    public LeaderboardSpan Span { get; set; } = LeaderboardSpan.Week;
+    /// <summary>The span of the selector's chosen button (the last one set without a selector).</summary>
+    public LeaderboardSpan Span
+    {
+        get => Selector?.Selected?.Span ?? _span;
+        set
+        {
+            _span = value;
+            Selector?.Select(value);
+        }
+    }
+
+    public bool PickerOpen => DatePicker is { IsOpen: true };
 
     public DateTime Date => _times.TryGetValue(Span, out var d) ? d : DateTime.MinValue;
 
@@ -94,19 +111,6 @@ public sealed class LeaderboardMenu : GalleryMenu
     {
         var threads = LeaderboardThreads();
         return threads.Contains(Characters.SlotRules.FirstBirthBlessing) ? Characters.SlotRules.FirstBirthBlessing : threads.FirstOrDefault();
-    }
-
-    /// <summary>Turns to the next thread that keeps a leaderboard, keeping the span and its dates.</summary>
-    public void NextThread()
-    {
-        var threads = LeaderboardThreads();
-        if (threads.Count == 0)
-        {
-            return;
-        }
-        ThreadType = threads[(threads.IndexOf(ThreadType) + 1) % threads.Count];
-        UpdateDateLabel();
-        LoadLeaderboard();
     }
 
     public Label? ThreadLabel { get; set; }
@@ -179,10 +183,6 @@ public sealed class LeaderboardMenu : GalleryMenu
         {
             ThreadLabel.Text = Core.Definitions.LibraryExtensions.GetDefinition(ThreadType)?.Name ?? "";
         }
-        if (SpanLabel != null)
-        {
-            SpanLabel.Text = SpanText(Span);
-        }
         DateSelector?.SetActive(Span != LeaderboardSpan.All);
         if (DateSelectorLabel != null && Span != LeaderboardSpan.All)
         {
@@ -226,24 +226,84 @@ public sealed class LeaderboardMenu : GalleryMenu
         }
     }
 
-    public void NextSpan() => Span = SpanOrder[(Array.IndexOf(SpanOrder, Span) + 1) % SpanOrder.Length];
+    public void NextSpan()
+    {
+        if (Selector != null)
+        {
+            Selector.SelectNext();
+            return;
+        }
+        Span = SpanOrder[(Array.IndexOf(SpanOrder, Span) + 1) % SpanOrder.Length];
+    }
 
-    public override void Back() => Pop();
+    /// <summary>Opens the date picker on the date shown: months for a month, Sundays only for a week, nothing later than now.</summary>
+    public void PickDate()
+    {
+        if (DatePicker == null || Span == LeaderboardSpan.All || LoadRunning)
+        {
+            return;
+        }
+        DatePicker.Closed = () =>
+        {
+            _pickerClosedFrame = Runtime.Time.FrameCount;
+            SetBrowsing(true);
+        };
+        SetBrowsing(false);
+        var culture = CultureInfo.CurrentCulture;
+        if (Span == LeaderboardSpan.Month)
+        {
+            DatePicker.OpenMonths(Date, UtcNow(), culture, OnDateChanged);
+        }
+        else
+        {
+            DatePicker.Open(Date, UtcNow(), culture, OnDateChanged, static d => d.DayOfWeek == DayOfWeek.Sunday);
+        }
+    }
+
+    // The carousel and the span buttons keep still while the picker has the keys.
+    private void SetBrowsing(bool on)
+    {
+        if (Gallery != null)
+        {
+            Gallery.Enabled = on;
+        }
+        if (Selector != null)
+        {
+            Selector.Enabled = on;
+        }
+    }
+
+    public override void Back()
+    {
+        // Escape closes the picker alone, whichever of the two hears it first.
+        if (PickerOpen || _pickerClosedFrame == Runtime.Time.FrameCount)
+        {
+            DatePicker?.Close();
+            return;
+        }
+        Pop();
+    }
+
+    protected override void OnExit()
+    {
+        DatePicker?.Close();
+        SetBrowsing(true);
+    }
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
         var input = Runtime.Input;
-        if (!LoadRunning && Object.ActiveInHierarchy)
+        if (!LoadRunning && Object.ActiveInHierarchy && !PickerOpen && _pickerClosedFrame != Runtime.Time.FrameCount)
         {
             DeathDisplay.ScrollCentred(Gallery, input, Runtime.Time.UnscaledDelta);
-            if (input.GetKeyDown(KeyCode.Tab) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.West)))
+            if (Selector == null && (input.GetKeyDown(KeyCode.Tab) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.West))))
             {
                 NextSpan();
             }
-            if (input.GetKeyDown(KeyCode.T) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.North)))
+            if (input.GetKeyDown(KeyCode.D) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.North)))
             {
-                NextThread();
+                PickDate();
             }
             if (input.GetKeyDown(KeyCode.Q) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.LeftShoulder)))
             {

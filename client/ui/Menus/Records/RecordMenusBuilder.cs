@@ -70,7 +70,7 @@ public static class RecordMenusBuilder
     }
 
     /// <summary>The row of cards both screens page through: a carousel across the middle and its content.</summary>
-    private static void CardCarousel(UiBuilder screen, Action<CarouselGallery, UiRect> made)
+    internal static void CardCarousel(UiBuilder screen, Action<CarouselGallery, UiRect> made)
     {
         CarouselGallery gallery = null!;
         screen.Child("gallery", g => g.Anchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f)).Position(0, -10).Size(0, CardHeight)
@@ -99,15 +99,16 @@ public static class RecordMenusBuilder
         ui.Child("leaderboard menu", m => m.Stretch().Panel(Backdrop).Do(o => { menu = o.Add<LeaderboardMenu>(); menu.Cache = cache; })
             .Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -14).Size(0, 24)
                 .Label("Leaderboards", FrontEndStyle.TitleSize + 6, FrontEndStyle.Rim, Alignment.Center))
-            .Child("span", l => l.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(16, -16).Size(200, 18)
-                .Label("", FrontEndStyle.BodySize + 2, FrontEndStyle.Text).Do(o => menu.SpanLabel = o.Get<Label>()))
-            .Child("span hint", l => l.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(16, -34).Size(200, 14)
-                .Label("Tab: span   T: thread", FrontEndStyle.BodySize - 1, FrontEndStyle.MutedText))
+            .Do(o => menu.Selector = LeaderboardScreens.SpanSelector(new UiBuilder(o, style)))
+            .Child("span hint", l => l.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(16, -36).Size(200, 14)
+                .Label("Tab: span   D: date", FrontEndStyle.BodySize - 1, FrontEndStyle.MutedText))
             .Child("thread", l => l.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 0).Position(0, 8).Size(300, 16)
                 .Label("", FrontEndStyle.BodySize + 1, FrontEndStyle.Text, Alignment.Center).Do(o => menu.ThreadLabel = o.Get<Label>()))
             .Child("date", d => d.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Position(-16, -16).Size(200, 32).Do(o => menu.DateSelector = o)
-                .Child("label", l => l.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Size(0, 18)
+                .Child("label", l => l.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(-50, 0).Size(-50, 18)
                     .Label("", FrontEndStyle.BodySize + 2, FrontEndStyle.Text, Alignment.Right).Do(o => menu.DateSelectorLabel = o.Get<Label>()))
+                .Child("pick", b => b.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Size(44, 16)
+                    .Button(LeaderboardScreens.PickText, () => menu.PickDate()).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonNormal))
                 .Child("hint", l => l.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0).Size(0, 14)
                     .Label("Q / E: earlier / later", FrontEndStyle.BodySize - 1, FrontEndStyle.MutedText, Alignment.Right)))
             .Child("no data", l => l.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Size(300, 20)
@@ -119,16 +120,17 @@ public static class RecordMenusBuilder
                 menu.GalleryContent = content;
             })));
         menu.DeathDisplayTemplate = parent => DeathScrollBuilder.Card(parent, style, blessings);
+        menu.DatePicker = Entry.MonthGridPicker.Build(new UiBuilder(menu.Object, style));
         menu.Object.SetActive(false);
         return menu;
     }
 
     /// <summary>Gives the slot menu its leaderboards item, after the graveyard's; confirming it opens the leaderboards.</summary>
-    public static LeaderboardMenu JoinSlotMenuLeaderboards(Menus.Characters.CharacterSlotMenu slots, Scene scene, UiStyle style, LeaderboardCache cache,
+    public static LeaderboardSelectionMenu JoinSlotMenuLeaderboards(Menus.Characters.CharacterSlotMenu slots, Scene scene, UiStyle style, LeaderboardCache cache,
         IBlessingSprites? blessings = null)
     {
         ArgumentNullException.ThrowIfNull(slots);
-        var menu = BuildLeaderboard(scene, style, cache, blessings);
+        var menu = LeaderboardScreens.BuildSelection(scene, style, BuildLeaderboard(scene, style, cache, blessings));
         var parent = slots.GalleryContent?.Object ?? slots.Object;
         var b = new UiBuilder(parent.CreateChild("leaderboards"), style);
         b.Anchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Pivot(0.5f, 0.5f).Size(96, 130).Panel(TurnPanel)

@@ -7,8 +7,8 @@ namespace Quarn.Client.Tests.Play;
 /// <summary>
 /// A character dies in the meadow with a note; the next start at the slot menu steps with the keys alone to the
 /// graveyard item after the slots (the leaderboards item is the last, the graveyard one before it), and the graveyard shows the dead character's card with the killer and the note;
-/// the leaderboards item after it opens on the birth thread new characters get, and T turns it to the dead one's
-/// thread (the first), where its card stands for the week and all time.
+/// the leaderboards item after it opens the threads, the first (the dead one's) is centred, and Enter opens its board,
+/// where its card stands for the week and all time; D opens the date picker over the week and Escape closes it alone.
 /// </summary>
 [Collection(ScriptedFightCollection.Name)]
 public sealed class GraveyardScenarioTests
@@ -43,20 +43,26 @@ public sealed class GraveyardScenarioTests
         key right
         wait 1
         key enter
-        wait-text Thread of Tides timeout=30
-        wait 1
-        key t
-        wait 1
-        key t
-        wait-text Thread of Dawn timeout=30
+        wait-text Choose a thread timeout=30
+        wait 1.5
+        screenshot threads.png
+        key enter
+        wait-text Tab: span   D: date timeout=30
         wait-text so long timeout=30
         wait 1.5
         screenshot week.png
+        key d
+        wait 1
+        screenshot picker.png
+        key escape
+        wait 1
         key tab
-        wait-text All time timeout=10
         wait-text so long timeout=30
         wait 1.5
         screenshot alltime.png
+        key escape
+        wait-text Choose a thread timeout=30
+        wait 1
         key escape
         wait-text Characters timeout=30
         quit
@@ -87,6 +93,16 @@ public sealed class GraveyardScenarioTests
             Assert.True(parchment > 40_000, $"no card in the middle ({parchment} parchment pixels)");
             int ink = CountNear(shot, 500, 100, 780, 700, RecordMenusBuilder.Ink, 40);
             Assert.True(ink > 300, $"the card has no writing ({ink} ink pixels)");
+            // The equipment row: five slot squares between the class line and the killer.
+            int slots = CountNear(shot, 520, 150, 760, 650, DeathScrollBuilder.SlotBack, 4);
+            Assert.True(slots > 2_500, $"the card shows no equipment slots ({slots} slot pixels)");
+
+            var threads = Read(Shot(visit, "threads.png"));
+            int thread = CountNear(threads, 540, 200, 740, 520, LeaderboardScreens.ThreadPanel, 4);
+            Assert.True(thread > 15_000, $"no thread item in the middle of the threads screen ({thread} pixels)");
+            var picker = Read(Shot(visit, "picker.png"));
+            int calendar = CountNear(picker, 480, 200, 800, 520, Ui.Frame.FrontEndStyle.Panel, 4);
+            Assert.True(calendar > 15_000, $"the date picker did not open over the week ({calendar} pixels)");
 
             foreach (string name in new[] { "week.png", "alltime.png" })
             {

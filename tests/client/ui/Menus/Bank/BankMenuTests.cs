@@ -92,6 +92,44 @@ public sealed class BankMenuTests : IDisposable
     }
 
     [Fact]
+    public void Rows_beyond_the_panel_scroll_by_wheel_and_into_view_and_fewer_rows_clamp_the_view()
+    {
+        _bank.Toggle(7);
+        Info(12, 0, 20);
+        _t.Frame();
+        var view = _bank.Scroll!;
+        var first = _bank.Rows[0].Slots[0];
+        var last = _bank.Rows[11].Slots[9];
+        Assert.True(view.Range.Y > 4 * BankMenuBuilder.RowHeight, "twelve rows and the purchase row fit the panel: " + view.Range.Y);
+        Assert.True(first.IsVisible());
+        Assert.False(last.IsVisible());
+        Assert.All(_bank.AllSlots, s => Assert.Same(view, s.Scroll));
+
+        // The wheel over the rows moves them a row a step.
+        var corners = new System.Numerics.Vector3[4];
+        _bank.SlotsArea!.Get<Engine.UI.UiRect>()!.GetWorldCorners(corners);
+        _t.Input.MoveMouse((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        _t.Input.Scroll(0, -2);
+        _t.Frame();
+        _t.Input.Scroll(0, 0);
+        _t.Frame();
+        Assert.Equal(2 * BankMenuBuilder.RowHeight, _bank.ScrollContent!.AnchoredPosition.Y, 2);
+
+        // A slot out of view scrolls just far enough in (the pad's selector asks for this).
+        last.Reveal();
+        _t.Frame();
+        var slot = new System.Numerics.Vector3[4];
+        last.Object.Get<Engine.UI.UiRect>()!.GetWorldCorners(slot);
+        Assert.Equal(corners[0].Y, slot[0].Y, 2);
+        Assert.False(first.IsVisible());
+
+        Info(3, 0, 3);
+        _t.Frame();
+        Assert.Equal(0, _bank.ScrollContent.AnchoredPosition.Y, 2);
+        Assert.True(first.IsVisible());
+    }
+
+    [Fact]
     public void Fewer_rows_hide_the_extra_widgets_but_keep_their_data()
     {
         _bank.Setup(7);

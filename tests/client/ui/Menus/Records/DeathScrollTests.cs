@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quarn.Api.Model.Character;
-using Quarn.Client.Core.DataStore;
 using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Client.Ui.Menus.Records;
 using Quarn.Client.Ui.Tests.Support;
@@ -32,24 +30,7 @@ public sealed class DeathScrollTests : IDisposable
 
     public DeathScrollTests()
     {
-        _t.Context.Runtime = _t.Runtime;
-        _t.Context.Data.ApplicationDataFolder = _root;
-        Data.EnsureDataDirectory();
-        var files = new List<string>();
-        foreach (string path in Directory.GetFiles(ContentData()).Order(StringComparer.Ordinal))
-        {
-            File.Copy(path, Data.GetFilePath(Path.GetFileName(path)));
-            files.Add(Path.GetFileName(path));
-        }
-        Data.Manifest.Bundles["content.bundle.zip"] = new DataManifest.Bundle("content.bundle.zip", "1", files);
-        var load = CoreLibrary.LoadAsync(42);
-        var clock = Stopwatch.StartNew();
-        while (!load.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            _t.Frame();
-            Thread.Sleep(1);
-        }
-        load.GetAwaiter().GetResult();
+        ContentLibrary.Load(_t, _root);
         _sprites = new FakeSprites(_t.Runtime.Graphics);
     }
 
@@ -63,19 +44,6 @@ public sealed class DeathScrollTests : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private static string ContentData()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "data");
-            if (File.Exists(Path.Combine(candidate, "objects.anim")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("content/data was not found above the test assembly");
     }
 
     private static CharacterDefinition Class => (CharacterDefinition)CoreLibrary.Definitions.Get(Warrior)!;
