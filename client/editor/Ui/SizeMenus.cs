@@ -82,6 +82,12 @@ public sealed class CanvasMenu : Menu
     protected override void OnEnter()
     {
         base.OnEnter();
+        AnchorSelector?.SetAnchorIndex(AnchorSelector.CentreIndex);
+    }
+
+    /// <summary>Shows the map's size before the first field is selected, so that typing replaces it.</summary>
+    public override void Show()
+    {
         var rect = Context is { HasMap: true } c ? c.Rect : new CellRect(0, 0, 1, 1);
         if (WidthInput != null)
         {
@@ -91,7 +97,7 @@ public sealed class CanvasMenu : Menu
         {
             HeightInput.Text = rect.Height.ToString(CultureInfo.InvariantCulture);
         }
-        AnchorSelector?.SetAnchorIndex(AnchorSelector.CentreIndex);
+        base.Show();
     }
 
     /// <summary>The confirm button.</summary>

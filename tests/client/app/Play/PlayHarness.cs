@@ -111,7 +111,11 @@ internal static class PlayHarness
         RunAsync(sandbox, script, timeout ?? DefaultTimeout, args).GetAwaiter().GetResult();
 
     /// <summary>Runs the script in a client and waits for it, killing the client if it overruns.</summary>
-    public static async Task<PlayRun> RunAsync(PlaySandbox sandbox, string script, TimeSpan timeout, params string[] args)
+    public static Task<PlayRun> RunAsync(PlaySandbox sandbox, string script, TimeSpan timeout, params string[] args) =>
+        RunAsync(sandbox, script, timeout, new Dictionary<string, string?>(), args);
+
+    /// <summary>As above, with variables set in (or, when null, removed from) the client's environment.</summary>
+    public static async Task<PlayRun> RunAsync(PlaySandbox sandbox, string script, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         string scriptPath = Path.Combine(sandbox.Folder, "script.play");
         await File.WriteAllTextAsync(scriptPath, script);
@@ -121,12 +125,12 @@ internal static class PlayHarness
         // from the client's start, not from the wait for a turn.
         if (args.Contains(WebServiceChoice.Switch))
         {
-            return await PlayAsync(sandbox, all, timeout);
+            return await PlayAsync(sandbox, all, timeout, environment);
         }
         await s_clients.WaitAsync();
         try
         {
-            return await PlayAsync(sandbox, all, timeout);
+            return await PlayAsync(sandbox, all, timeout, environment);
         }
         finally
         {
@@ -134,9 +138,9 @@ internal static class PlayHarness
         }
     }
 
-    private static async Task<PlayRun> PlayAsync(PlaySandbox sandbox, List<string> all, TimeSpan timeout)
+    private static async Task<PlayRun> PlayAsync(PlaySandbox sandbox, List<string> all, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment)
     {
-        using var process = Start(sandbox, all);
+        using var process = Start(sandbox, all, environment);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         using var cancel = new CancellationTokenSource(timeout);

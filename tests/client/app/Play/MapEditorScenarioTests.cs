@@ -1,0 +1,136 @@
+using Quarn.Client.Service;
+using Quarn.DevService.Web;
+using Quarn.Model.Files.Map;
+using StbImageSharp;
+
+namespace Quarn.Client.Tests.Play;
+
+/// <summary>The map editor played in the real client: a content map opened, changed, saved, and played by the local game server.</summary>
+public sealed class MapEditorScenarioTests
+{
+    // The path field takes the file names, as the script types them, also where zenity is installed.
+    private static readonly Dictionary<string, string?> s_fieldDialog = new() { ["QUARN_FILE_DIALOG"] = "field" };
+
+    [SkippableFact]
+    public async Task The_hub_opened_in_the_editor_is_drawn_resized_saved_and_then_played_by_the_local_game_server()
+    {
+        PlayHarness.RequireDisplay();
+        using var editor = new PlaySandbox("map-editor");
+        string content = Path.Combine(editor.Home, "content");
+        Directory.CreateDirectory(content);
+        foreach (string file in Directory.GetFiles(LocalServiceOptions.BundledDataFolder))
+        {
+            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        }
+        string hub = Path.Combine(content, "hub.map");
+        string fresh = Path.Combine(editor.Home, "made", "fresh.map");
+
+        // Open the hub, look at it, cut it to 40 x 40 keeping its east side (the right-hand anchor) and save it over
+        // the content's hub; then a new 30 x 20 map saved into a folder that does not exist yet.
+        var run = await PlayHarness.RunAsync(editor, $"""
+            wait-text hub.map timeout=120
+            wait 1
+            screenshot hub.png
+            click-text Canvas
+            wait-text Canvas size
+            wait 0.5
+            type 40
+            key tab
+            type 40
+            screenshot canvas.png
+            click 686 370
+            wait 0.5
+            screenshot anchor.png
+            click-text Okay
+            wait-text new map*
+            click-text Save
+            wait-text Type the path of the map file.
+            key backspace
+            type {hub}
+            click-text Okay
+            wait 1
+            wait-text hub.map
+            screenshot resized.png
+            click-text New
+            wait-text New map
+            type 30
+            key tab
+            type 20
+            click-text Okay
+            wait-text new map*
+            click-text Save
+            wait-text Type the path of the map file.
+            key backspace
+            type {fresh}
+            click-text Okay
+            wait 1
+            wait-text fresh.map
+            snapshot saved
+            quit
+            """, TimeSpan.FromSeconds(200), s_fieldDialog, "--editor", hub);
+        Assert.True(run.ExitCode == 0, run.Describe());
+        // The path field was the only question: nothing failed.
+        Assert.All(run.Snapshot("saved").Alerts ?? [], a => Assert.StartsWith("Save: ", a, StringComparison.Ordinal));
+
+        // What the player sees: the hub's ground at 9 pixels a cell around its centre, the editor's background beyond it.
+        var shot = Read(run.Screenshots.Single(s => s.EndsWith("hub.png", StringComparison.Ordinal)));
+        var water = Pixel(shot, Cell(8, 24), Row(7, 20));
+        var grass = Pixel(shot, Cell(40, 24), Row(35, 20));
+        Assert.True(water.B > water.R + 40 && water.B > water.G, $"pond cell (8, 7) is {water}");
+        Assert.True(grass.G > grass.R + 30 && grass.G > grass.B + 30, $"grass cell (40, 35) is {grass}");
+        Assert.Equal((24, 26, 32), Pixel(shot, 100, 650));
+
+        using (var stream = File.OpenRead(hub))
+        {
+            var header = MapFile.Read(stream).Header!;
+            Assert.Equal((40, 40), (header.Width, header.Height));
+        }
+        using (var stream = File.OpenRead(fresh))
+        {
+            var header = MapFile.Read(stream).Header!;
+            Assert.Equal((30, 20), (header.Width, header.Height));
+        }
+        // Each save left a copy (two saves within one second leave one).
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(editor.ClientData, "MapEditor", "Copies"), "*.map"));
+
+        // A local service on the saved content: a player enters the hub where the editor moved its spawn points, 8
+        // cells west with the cut (the hub itself has them at 23..24, 17..18).
+        using var player = new PlaySandbox("map-editor-played");
+        string state = Directory.CreateTempSubdirectory("quarn-play-editor-").FullName;
+        try
+        {
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, content, static _ => { }, "Hub");
+            var played = await PlayHarness.RunAsync(player, """
+                wait-world Hub timeout=120
+                wait 1
+                snapshot entered
+                quit
+                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl);
+            Assert.True(played.ExitCode == 0, played.Describe());
+            var entered = played.Snapshot("entered");
+            Assert.Equal("Hub", entered.World);
+            Assert.True(entered.Tile is { X: >= 15 and <= 16, Y: >= 17 and <= 18 }, played.Describe());
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+
+    // The pixel column and row (from the top) of a cell's centre with the camera on the map's centre and 9 pixels a cell.
+    private static int Cell(int x, float centre) => (int)(640 + ((x + 0.5f - centre) * 9));
+
+    private static int Row(int y, float centre) => (int)(360 - ((y + 0.5f - centre) * 9));
+
+    private static ImageResult Read(string png)
+    {
+        using var stream = File.OpenRead(png);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        int i = ((y * image.Width) + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+}
