@@ -1,9 +1,21 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
+using Quarn.Bench.App;
 
 namespace Quarn.Bench;
 
 public static class Program
 {
     // dotnet run -c Release --project bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench -- --alternate [rounds]   (the hub frame and its raw scene in turns)
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--alternate")
+        {
+            int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 15;
+            return HubFrameAlternation.Run(Math.Max(1, rounds), Console.Out);
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

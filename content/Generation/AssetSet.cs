@@ -446,17 +446,29 @@ internal sealed partial class AssetSet
     private void BuildMaterials()
     {
         File("Shaders/sprite.vs", Text(Shaders.Vertex));
-        foreach ((string name, string fragment) in Shaders.All)
+        foreach ((string name, string fragment) in Shaders.All.Concat(Shaders.PlainVariants))
         {
             File("Shaders/" + name + ".fs", Text(fragment));
         }
-        static JsonObject M(string name, string shader, JsonObject? properties = null) => new()
+        static JsonObject M(string name, string shader, JsonObject? properties = null)
         {
-            ["name"] = name,
-            ["vertex"] = "Shaders/sprite.vs",
-            ["fragment"] = "Shaders/" + shader + ".fs",
-            ["properties"] = properties ?? [],
-        };
+            var material = new JsonObject
+            {
+                ["name"] = name,
+                ["vertex"] = "Shaders/sprite.vs",
+                ["fragment"] = "Shaders/" + shader + ".fs",
+                ["properties"] = properties ?? [],
+            };
+            if (Shaders.PlainVariant(shader) is { } flat)
+            {
+                material["variant"] = new JsonObject
+                {
+                    ["fragment"] = "Shaders/" + flat + ".fs",
+                    ["while"] = new JsonArray([.. Shaders.PlainWhile.Select(static g => (JsonNode?)g)]),
+                };
+            }
+            return material;
+        }
         var clearDiscovery = new Canvas(4, 4);
         clearDiscovery.Fill(0, 0, 4, 4, P.Paper);
         File("Textures/clear-discovery.png", IndexedPng.Encode(clearDiscovery));

@@ -81,6 +81,24 @@ internal static class Shaders
 
         """;
 
+    // The lighting of the frames in which the light image holds nothing above the global light and no cell is dark:
+    // the global light alone, with nothing sampled (a branch on a uniform would still sample on a software device).
+    private const string LitPlain = """
+        uniform vec4 _GlobalLight;
+        uniform vec4 _CameraOffset;
+        vec3 lighting(vec2 p)
+        {
+            return clamp(_GlobalLight.rgb, 0.0, 1.0);
+        }
+
+        """;
+
+    /// <summary>The globals under which a lit program's plain variant is drawn instead, all of them 1.</summary>
+    public static readonly string[] PlainWhile = ["_LightFlat", "_DarknessClear"];
+
+    /// <summary>The name of a program's plain variant, for the lit ones.</summary>
+    public static string? PlainVariant(string name) => Array.Exists(All, s => s.Name == name && s.Fragment.Contains(Lit, StringComparison.Ordinal)) ? name + "-plain" : null;
+
     public static readonly (string Name, string Fragment)[] All =
     [
         ("ground", Head + Lit + """
@@ -202,4 +220,8 @@ internal static class Shaders
 
             """),
     ];
+
+    /// <summary>Every lit program's plain variant, named by <see cref="PlainVariant"/>.</summary>
+    public static readonly (string Name, string Fragment)[] PlainVariants =
+        [.. All.Where(static s => s.Fragment.Contains(Lit, StringComparison.Ordinal)).Select(static s => (s.Name + "-plain", s.Fragment.Replace(Lit, LitPlain, StringComparison.Ordinal)))];
 }

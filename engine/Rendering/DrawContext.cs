@@ -410,6 +410,8 @@ public sealed partial class DrawContext
             Backend.SetShader(0);
             return;
         }
+        // A change of the globals that choose the variant opens a new run, so a run keeps one program.
+        shader = shader.For(globals);
         Backend.SetShader(shader.Id);
         for (int i = 0; i < globals.Count; i++)
         {

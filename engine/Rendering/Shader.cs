@@ -46,6 +46,49 @@ public sealed class Shader
         return loc;
     }
 
+    private Shader? _variant;
+    private string[] _variantWhile = [];
+
+    /// <summary>The program drawn in this one's place while its globals are set; null for none.</summary>
+    public Shader? Variant => _variant;
+
+    /// <summary>
+    /// Draws with <paramref name="variant"/> instead while every global float named in <paramref name="whileSet"/>
+    /// is 1: a cheaper program for the frames in which those globals say that part of this one's work changes no
+    /// pixel. The variant reads the same properties. Null removes it.
+    /// </summary>
+    public void SetVariant(Shader? variant, params string[] whileSet)
+    {
+        ArgumentNullException.ThrowIfNull(whileSet);
+        if (ReferenceEquals(variant, this) || variant?._variant != null)
+        {
+            throw new ArgumentException("a variant is another program without a variant of its own", nameof(variant));
+        }
+        if (variant != null && whileSet.Length == 0)
+        {
+            throw new ArgumentException("a variant needs the globals it is drawn under", nameof(whileSet));
+        }
+        _variant = variant;
+        _variantWhile = variant == null ? [] : [.. whileSet];
+    }
+
+    /// <summary>The program to draw with under these globals: the variant while all its globals are set, else this one.</summary>
+    internal Shader For(ShaderGlobals globals)
+    {
+        if (_variant is not { IsDestroyed: false } variant)
+        {
+            return this;
+        }
+        foreach (string name in _variantWhile)
+        {
+            if (globals.GetFloat(name) < 0.5f)
+            {
+                return this;
+            }
+        }
+        return variant;
+    }
+
     public void Destroy()
     {
         if (Id != 0)

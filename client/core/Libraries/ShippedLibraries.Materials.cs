@@ -97,6 +97,27 @@ public sealed partial class ShippedLibraries
             throw fragmentNode.Error("the shader of '" + name + "' does not compile: " + e.Message, e);
         }
         _shaders.Add(shader);
+        if (node.Optional("variant") is { } variantNode)
+        {
+            // A cheaper program drawn instead while the named globals say its extra work changes no pixel.
+            var variantFragment = variantNode["fragment"];
+            string[] whileSet = [.. variantNode["while"].Items().Select(static g => g.Name())];
+            if (whileSet.Length == 0)
+            {
+                throw variantNode["while"].Error("names no global");
+            }
+            Shader variant;
+            try
+            {
+                variant = _runtime.Graphics.CompileShader(name + " variant", vertex, Text(variantFragment));
+            }
+            catch (ShaderCompileException e)
+            {
+                throw variantFragment.Error("the variant shader of '" + name + "' does not compile: " + e.Message, e);
+            }
+            _shaders.Add(variant);
+            shader.SetVariant(variant, whileSet);
+        }
         var material = new Material(shader, name);
         if (node.Optional("properties") is { } properties)
         {

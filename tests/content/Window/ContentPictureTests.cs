@@ -292,10 +292,65 @@ public sealed class ContentPictureTests(WindowSession window)
                     // The lit shaders read the light and darkness globals that the material factory sets.
                     Assert.True(shader.HasProperty("_GlobalLight") && shader.HasProperty("_DarknessTex"), name);
                 }
+                if (name.EndsWith("-plain", StringComparison.Ordinal))
+                {
+                    // The plain variants light by the global light alone and read neither image.
+                    Assert.True(shader.HasProperty("_GlobalLight") && !shader.HasProperty("_DarknessTex") && !shader.HasProperty("_LightTex"), name);
+                }
                 shader.Destroy();
                 compiled++;
             }
-            Assert.Equal(Shaders.All.Length, compiled);
+            Assert.Equal(Shaders.All.Length + Shaders.PlainVariants.Length, compiled);
+        });
+    }
+
+    [SkippableTheory]
+    [InlineData("ground")]
+    [InlineData("blend")]
+    [InlineData("object")]
+    [InlineData("flat")]
+    public void A_lit_shaders_plain_variant_draws_the_same_pixels_while_light_and_darkness_change_nothing(string name)
+    {
+        window.Run((rt, clock) =>
+        {
+            string shaders = Path.Combine(Repository.Assets, "Shaders");
+            string vertex = File.ReadAllText(Path.Combine(shaders, "sprite.vs"));
+            var full = rt.Graphics.CompileShader(name, vertex, File.ReadAllText(Path.Combine(shaders, name + ".fs")));
+            var plain = rt.Graphics.CompileShader(name + "-plain", vertex, File.ReadAllText(Path.Combine(shaders, Shaders.PlainVariant(name) + ".fs")));
+            var g = rt.Graphics.Globals;
+            // A warm global light over a light image no brighter than it, and a darkness texture with no dark cell.
+            g.SetColor("_GlobalLight", new Rgba(250, 200, 120));
+            g.SetTexture("_LightTex", rt.Graphics.CreateTexture(4, 4, TextureFormat.Rgba32, Enumerable.Repeat(new byte[] { 200, 150, 100, 255 }, 16).SelectMany(static b => b).ToArray(), "light"));
+            g.SetTexture("_DarknessTex", rt.Graphics.CreateTexture(8, 8, TextureFormat.R8, Enumerable.Repeat((byte)255, 64).ToArray(), "darkness"));
+            g.SetVector("_DarknessRect", new Vector4(-8, -8, 16, 16));
+            g.SetFloat("_ResolutionScale", 1f);
+            // Opaque texels of many colours, and a transparent column the shaders that discard leave out.
+            var pixels = new byte[16 * 16 * 4];
+            for (int i = 0; i < 256; i++)
+            {
+                pixels[(i * 4) + 0] = (byte)(i * 7);
+                pixels[(i * 4) + 1] = (byte)(255 - i);
+                pixels[(i * 4) + 2] = (byte)(i * 13);
+                pixels[(i * 4) + 3] = (byte)(i % 16 == 3 ? 0 : 255);
+            }
+            Texture texture = rt.Graphics.CreateTexture(16, 16, TextureFormat.Rgba32, pixels, "texels");
+            RenderTarget target = rt.Graphics.CreateRenderTarget(64, 64);
+            Camera(rt, target, Vector2.Zero);
+            var material = new Material(full);
+            var sprite = Add(rt, new Sprite(texture, new RectF(0, 0, 16, 16), new Vector2(0.5f, 0.5f), 0.25f), Vector3.Zero, 0);
+            // Colours as the object shader packs them: no flash, full opacity.
+            sprite.Color = new Rgba(255, 0, 0, 255);
+            sprite.Material = material;
+            clock.Advance(1.0 / 60);
+            rt.RunFrame();
+            byte[] sampled = target.ReadPixels();
+            material.Shader = plain;
+            clock.Advance(1.0 / 60);
+            rt.RunFrame();
+            byte[] alone = target.ReadPixels();
+            Assert.True(sampled.AsSpan().SequenceEqual(alone), name + ": the plain variant changed pixels");
+            // Not a picture of nothing: the texels show through, lit.
+            Assert.Contains(sampled.Chunk(4), static p => p[0] != s_clear.R || p[1] != s_clear.G || p[2] != s_clear.B);
         });
     }
 

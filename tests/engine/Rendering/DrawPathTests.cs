@@ -361,6 +361,47 @@ public sealed class DrawPathTests
         Assert.Equal([Rgba.White, new Rgba(255, 0, 0)], draws.Select(d => d.Color));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(1f, 0f, false)]
+    [InlineData(0f, 1f, false)]
+    [InlineData(1f, 1f, true)]
+    public void A_shader_draws_with_its_variant_only_while_every_named_global_is_set(float first, float second, bool variant)
+    {
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
+        var g = t.Runtime.Graphics;
+        RenderingTests.PixelCamera(t.Runtime);
+        var full = g.CompileShader("full", null, TintShader);
+        var plain = g.CompileShader("plain", null, TintShader);
+        full.SetVariant(plain, "_First", "_Second");
+        var material = new Material(full);
+        material.SetColor("_Tint", new Rgba(1, 2, 3));
+        RenderingTests.AddSprite(t.Runtime, "s", WhiteSprite(g), Vector3.Zero).Material = material;
+        g.Globals.SetFloat("_First", first);
+        g.Globals.SetFloat("_Second", second);
+        t.Frame();
+
+        int used = variant ? plain.Id : full.Id;
+        Assert.Single(t.Backend.Calls, c => c.Kind == RecordedKind.Shader && (c.Shader == full.Id || c.Shader == plain.Id));
+        Assert.Contains(t.Backend.Calls, c => c.Kind == RecordedKind.Shader && c.Shader == used);
+        // The program drawn with gets the material's values.
+        Assert.Contains(t.Backend.Calls, c => c.Kind == RecordedKind.Uniform && c.Shader == used && c.Uniform.Value == new Rgba(1, 2, 3).ToVector());
+
+        // A destroyed variant, or none, leaves the shader itself.
+        plain.Destroy();
+        t.Frame();
+        Assert.Contains(t.Backend.Calls, c => c.Kind == RecordedKind.Shader && c.Shader == full.Id);
+        Assert.Throws<ArgumentException>(() => full.SetVariant(full, "_First"));
+        Assert.Throws<ArgumentException>(() => full.SetVariant(g.CompileShader("other", null, TintShader)));
+    }
+
+    private static bool Near(Matrix4x4 a, Matrix4x4 b)
+    {
+        var d = a - b;
+        float[] cells = [d.M11, d.M12, d.M13, d.M14, d.M21, d.M22, d.M23, d.M24, d.M31, d.M32, d.M33, d.M34, d.M41, d.M42, d.M43, d.M44];
+        return cells.All(static x => MathF.Abs(x) < 1e-4f);
+    }
+
     [Fact]
     public void Cameras_publish_their_globals_before_the_before_render_notice_and_shaders_that_declare_them_get_them()
     {
@@ -387,6 +428,9 @@ public sealed class DrawPathTests
 
         Assert.Equal(["before", "after"], seen);
         Assert.Equal(cam.WorldToClip, published);
+        // Its inverse goes with it, so vertex shaders need not invert it per vertex.
+        var back = g.Globals.GetMatrix(CameraGlobals.ClipToWorld) * published;
+        Assert.True(Near(back, Matrix4x4.Identity), $"clip to world times world to clip is {back}");
         Assert.Equal(new Vector4(3, 4, -10, 1), position);
         Assert.Equal(50f, g.Globals.GetFloat(CameraGlobals.OrthographicSize));
         // One unit per pixel on a 200 x 100 viewport.

@@ -103,6 +103,11 @@ public sealed class ShippedLibrariesTests : CoreTestBase
         Assert.Null(Library.Font.Main.Material);
         Assert.All(typeof(MaterialLibrary).GetProperties(), p => Assert.NotNull(p.GetValue(Library.Material)));
         Assert.Equal(1, Library.Material!.Map3dGroundMaterial!.GetInt("_Flat"));
+        // The lit materials carry their plain variants, drawn while light and darkness change nothing; the others none.
+        Assert.NotNull(Library.Material.GroundMaterial!.Shader!.Variant);
+        Assert.NotNull(Library.Material.ObjectMaterial!.Shader!.Variant);
+        Assert.Null(Library.Material.DarknessMaterial!.Shader!.Variant);
+        Assert.Null(Library.Material.ObjectUIMaterial!.Shader!.Variant);
         // The material library's load shows the default background.
         Assert.Same(Library.Background.Get("default")!.Background, Library.Material.BackgroundMaterial!.MainTexture);
 
@@ -270,6 +275,8 @@ public sealed class ShippedLibrariesTests : CoreTestBase
         { "shader that fails", "materials.GroundMaterial.fragment", "does not compile" },
         { "material missing", "materials.DarknessMaterial", "is missing" },
         { "unknown material field", "materials.GlowMaterial", "no material of the material library" },
+        { "variant that fails", "materials.GroundMaterial.variant.fragment", "does not compile" },
+        { "variant under no global", "materials.GroundMaterial.variant.while", "names no global" },
         { "mesh with a hole", "meshes.meshes[0].file", "not a readable mesh" },
         { "empty cursor list", "cursors.cursors", "is empty" },
         { "sound limit 0", "sfx.sfxGroups[0].sfx[0].limit", "below 1" },
@@ -300,6 +307,8 @@ public sealed class ShippedLibrariesTests : CoreTestBase
             case "shader that fails": m["materials"]!["GroundMaterial"]!["fragment"] = "bad.fs"; break;
             case "material missing": m["materials"]!.AsObject().Remove("DarknessMaterial"); break;
             case "unknown material field": m["materials"]!["GlowMaterial"] = new JsonObject { ["name"] = "glow", ["fragment"] = "s.fs" }; break;
+            case "variant that fails": m["materials"]!["GroundMaterial"]!["variant"] = new JsonObject { ["fragment"] = "bad.fs", ["while"] = new JsonArray("_A") }; break;
+            case "variant under no global": m["materials"]!["GroundMaterial"]!["variant"] = new JsonObject { ["fragment"] = "s.fs", ["while"] = new JsonArray() }; break;
             case "mesh with a hole": m["meshes"]!["meshes"]![0]!["file"] = "open.obj"; break;
             case "empty cursor list": m["cursors"]!["cursors"] = new JsonArray(); break;
             case "sound limit 0": m["sfx"]!["sfxGroups"]![0]!["sfx"]![0]!["limit"] = 0; break;
