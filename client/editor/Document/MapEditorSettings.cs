@@ -1,3 +1,5 @@
+using Quarn.Engine.Platform;
+
 namespace MapEditor.Document;
 
 /// <summary>Limits of the editor's document: how large a map may be and how much undo it keeps.</summary>
@@ -6,7 +8,28 @@ public sealed record MapEditorSettings
     /// <summary>16 Mi cells: a map and its scratch cost about 9 bytes a cell each, so this keeps both near 300 MB.</summary>
     public const long DefaultCellCap = 16L * 1024 * 1024;
 
+    /// <summary>Preference keys: most cells of a map, most undo entries, most undo memory in megabytes.</summary>
+    public const string KeyCellCap = "map_editor_cell_cap", KeyUndoEntries = "map_editor_undo_entries", KeyUndoMegabytes = "map_editor_undo_megabytes";
+
     public static MapEditorSettings Default { get; } = new();
+
+    /// <summary>
+    /// The limits stored in the preferences, each kept within what the document can hold; a missing or
+    /// unusable value gives the default.
+    /// </summary>
+    public static MapEditorSettings Load(Preferences preferences)
+    {
+        ArgumentNullException.ThrowIfNull(preferences);
+        int cap = preferences.GetInt(KeyCellCap, (int)DefaultCellCap);
+        int entries = preferences.GetInt(KeyUndoEntries, Default.UndoEntries);
+        int megabytes = preferences.GetInt(KeyUndoMegabytes, (int)(Default.UndoBudgetBytes >> 20));
+        return new MapEditorSettings
+        {
+            CellCap = cap > 0 ? Math.Min(cap, MapRegion.MaxCells) : DefaultCellCap,
+            UndoEntries = entries > 0 ? entries : Default.UndoEntries,
+            UndoBudgetBytes = megabytes > 0 ? (long)megabytes << 20 : Default.UndoBudgetBytes,
+        };
+    }
 
     /// <summary>Most cells (width × height) a map may have.</summary>
     public long CellCap { get; init; } = DefaultCellCap;

@@ -361,3 +361,25 @@ public sealed class MapEditorContextTests
         context.CommitChanges();
     }
 }
+
+public sealed class MapEditorSettingsTests
+{
+    [Fact]
+    public void The_limits_come_from_the_preferences_and_unusable_ones_fall_back()
+    {
+        var preferences = new Quarn.Engine.Platform.Preferences(Path.Combine(Path.GetTempPath(), "quarn-editor-prefs-" + Guid.NewGuid().ToString("N") + ".json"), new Quarn.Engine.Platform.MemoryLog());
+        Assert.Equal(MapEditorSettings.Default, MapEditorSettings.Load(preferences));
+
+        preferences.SetInt(MapEditorSettings.KeyCellCap, 1000);
+        preferences.SetInt(MapEditorSettings.KeyUndoEntries, 5);
+        preferences.SetInt(MapEditorSettings.KeyUndoMegabytes, 2);
+        MapEditorSettings set = MapEditorSettings.Load(preferences);
+        Assert.Equal((1000L, 5, 2L << 20), (set.CellCap, set.UndoEntries, set.UndoBudgetBytes));
+        Assert.Equal(MapSizeProblem.TooLarge, set.CheckSize(40, 26));
+        Assert.Equal(MapSizeProblem.None, set.CheckSize(40, 25));
+
+        preferences.SetInt(MapEditorSettings.KeyCellCap, -4);
+        preferences.SetInt(MapEditorSettings.KeyUndoEntries, 0);
+        Assert.Equal((MapEditorSettings.DefaultCellCap, MapEditorSettings.Default.UndoEntries), (MapEditorSettings.Load(preferences).CellCap, MapEditorSettings.Load(preferences).UndoEntries));
+    }
+}
