@@ -49,6 +49,7 @@ public sealed class MapEditorScreen : Behavior
 
     protected override void OnCreated()
     {
+        Context.Settings = MapEditorSettings.Load(Quarn.Client.Core.Settings.Prefs.Store);
         // The editor shows the map under plain white light with no darkness over it.
         _darkness.Reset(2, 2);
         LightingGlobals.SetGlobalLight(Rgba.White);
