@@ -91,6 +91,17 @@ public sealed class GroundMapView : Behavior, IMapEditorView
         return new Int2((int)MathF.Ceiling(cellsWide / s_chunkSize.X), (int)MathF.Ceiling(cellsHigh / s_chunkSize.Y));
     }
 
+    /// <summary>The map point under a screen position (pixels from the bottom-left); map points are world points.</summary>
+    public Vector2 ScreenToMapPosition(Vector2 screen)
+    {
+        if (Camera == null)
+        {
+            return Vector2.Zero;
+        }
+        var world = Camera.ScreenToWorldPoint(screen);
+        return new Vector2(world.X, world.Y);
+    }
+
     public void MoveTo(Vector2 position)
     {
         if (Camera != null)

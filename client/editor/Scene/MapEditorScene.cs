@@ -36,6 +36,8 @@ public sealed class MapEditorScreen : Behavior
 
     public NewMenu? NewMenu { get; set; }
 
+    public MapEditorIndicatorBar? IndicatorBar { get; set; }
+
     public CanvasMenu? CanvasMenu { get; set; }
 
     /// <summary>A map file to open once the data is loaded, instead of a new map.</summary>
@@ -120,6 +122,7 @@ public static class MapEditorScene
         var files = root.Add(new MapEditorFileControls { Context = screen.Context, ReloadView = () => view.Reset(view.Width, view.Height) });
         screen.FileControls = files;
         BuildBar(canvas, screen, files);
+        screen.IndicatorBar = BuildIndicatorBar(canvas, screen.Context, view);
         screen.NewMenu = BuildNewMenu(canvas, screen.Context);
         screen.CanvasMenu = BuildCanvasMenu(canvas, screen.Context);
         return screen;
@@ -144,6 +147,27 @@ public static class MapEditorScene
                     BarButton(b, "reload", EditorText.ReloadButton, files.Reload);
                     BarButton(b, "menu", EditorText.MenuButton, files.Menu, FrontEndStyle.ButtonRed);
                 })));
+    }
+
+    // Along the bottom: the pointer's cell at the left, the selection's size beside it, the tool's text at the right.
+    private static MapEditorIndicatorBar BuildIndicatorBar(UiBuilder canvas, MapEditorContext context, GroundMapView view)
+    {
+        MapEditorIndicatorBar? bar = null;
+        canvas.Child("indicator bar", b => b.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0).Position(0, 0).Size(0, 14)
+            .Image(null, FrontEndStyle.Panel)
+            .Do(o => bar = o.Add(new MapEditorIndicatorBar { Context = context, ScreenToMap = view.ScreenToMapPosition }))
+            .Child("position", l => l.Anchors(new Vector2(0, 0), new Vector2(0, 1)).Pivot(0, 0.5f).Position(6, 0).Size(70, 0)
+                .Label("", FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Left).Do(o => bar!.PositionLabel = o.Get<Label>()))
+            .Child("selection", s => s.Anchors(new Vector2(0, 0), new Vector2(0, 1)).Pivot(0, 0.5f).Position(80, 0).Size(70, 0)
+                .Label("", FrontEndStyle.BodySize, FrontEndStyle.Rim, Alignment.Left).Do(o =>
+                {
+                    bar!.Selection = o;
+                    bar.SelectionLabel = o.Get<Label>();
+                    o.SetActive(false);
+                }))
+            .Child("tool", l => l.Anchors(new Vector2(1, 0), new Vector2(1, 1)).Pivot(1, 0.5f).Position(-6, 0).Size(200, 0)
+                .Label("", FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Right).Do(o => bar!.ToolLabel = o.Get<Label>())));
+        return bar!;
     }
 
     private static void BarButton(UiBuilder row, string name, string key, Action click, Rgba? color = null) =>

@@ -36,6 +36,8 @@ public static class EditorText
     public const string CanvasButton = "editor.button.canvas";
     public const string ReloadButton = "editor.button.reload";
     public const string MenuButton = "editor.button.menu";
+    public const string Drawing = "editor.tool.drawing";
+    public const string Removing = "editor.tool.removing";
     public const string Okay = "menu.okay";
     public const string Cancel = "menu.cancel";
 
