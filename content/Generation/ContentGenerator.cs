@@ -38,6 +38,8 @@ public static class ContentGenerator
             dataFiles[anim] = Json.Bytes(data.Atlas.AnimationJson(anim));
         }
         dataFiles["hub.map"] = Maps.Bytes(Maps.ToFile(Maps.Hub(), "default", new ColorValue(255, 250, 240, 255)));
+        // Under a white light the menus' backdrop needs no light pass.
+        dataFiles["city.map"] = Maps.Bytes(Maps.ToFile(Maps.City(), "default", new ColorValue(255, 255, 255, 255)));
         dataFiles["wilds.map"] = Maps.Bytes(Maps.ToFile(Maps.Wilds(), "dusk", new ColorValue(200, 200, 220, 255)));
         dataFiles["chat-block.txt"] = Encoding.UTF8.GetBytes(string.Join(',', ChatWords.Blocked));
         dataFiles["chat-allow.txt"] = Encoding.UTF8.GetBytes(string.Join(',', ChatWords.Allowed));

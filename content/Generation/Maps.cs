@@ -8,7 +8,7 @@ using Quarn.Model.Structs.Overrides;
 namespace Quarn.Content.Generation;
 
 /// <summary>
-/// The two maps: a safe village hub and the wilds. Each is laid out on grids (y from the bottom, as map files
+/// The maps: a safe village hub, the wilds, and the town the menus show behind them. Each is laid out on grids (y from the bottom, as map files
 /// store rows) and written with the model's map file in 32 × 32 chunks, the way an editor saves them.
 /// </summary>
 internal static class Maps
@@ -329,6 +329,78 @@ internal static class Maps
         m.Regions.Add(new CoordRegion(new Int2(48, 6), RegionType.Spawn));
         m.Regions.Add(new CoordRegion(new Int2(47, 6), RegionType.Spawn));
         m.Regions.Add(new CoordRegion(new Int2(48, 20), RegionType.DebugSpawn));
+        return m;
+    }
+
+    /// <summary>Where the camera behind the menus swings between: the west and the east end of the high street.</summary>
+    public static readonly Int2 CityCameraWest = new(18, 20), CityCameraEast = new(54, 20);
+
+    /// <summary>
+    /// The town the menus show behind them: a high street across a canal, a plaza with a fountain, houses on both
+    /// sides and trees at the rim. Nobody plays it, so it has no spawns; its two camera regions are the ends of the
+    /// camera's swing, each a view's half width (at most 17 tiles) and half height (10) inside the map.
+    /// </summary>
+    public static Layout City()
+    {
+        var m = new Layout(72, 40);
+        var dice = new Dice(23);
+        m.FillGround(0, 0, 72, 40, Grass);
+        // The high street and the two cross roads.
+        m.FillGround(0, 17, 72, 6, StonePath);
+        m.FillGround(12, 0, 3, 40, StonePath);
+        m.FillGround(60, 0, 3, 40, StonePath);
+        // The plaza with its fountain, west of the canal.
+        m.FillGround(24, 14, 12, 12, StoneFloor);
+        m.Put(29, 20, Fountain);
+        // The canal, north to south, with sandy banks and a wooden bridge where the street crosses it.
+        m.FillGround(39, 0, 6, 40, Sand);
+        m.FillGround(40, 0, 4, 40, Water);
+        m.FillGround(39, 17, 6, 6, WoodFloor);
+        for (int j = 17; j < 23; j += 5)
+        {
+            for (int i = 39; i < 45; i++)
+            {
+                m.Put(i, j, Fence);
+            }
+        }
+        // Houses along both sides of the street, walls and roofs taking turns.
+        int n = 0;
+        foreach (int x in new[] { 2, 16, 46, 63 })
+        {
+            bool stone = n++ % 2 == 0;
+            m.House(x, 26, 9, 7, stone ? StoneWall : BrickWall, stone ? WoodFloor : StoneFloor, stone ? WoodRoof : StoneRoof);
+            m.House(x, 6, 9, 7, stone ? BrickWall : StoneWall, stone ? StoneFloor : WoodFloor, stone ? StoneRoof : WoodRoof);
+        }
+        m.House(26, 28, 8, 6, StoneWall, WoodFloor, StoneRoof);
+        // Torches along the street, goods by the doors, signs at the crossings.
+        for (int x = 4; x < 72; x += 8)
+        {
+            if (m.Ground[x, 23] != Water && m.Ground[x, 23] != Sand)
+            {
+                m.Put(x, 23, Torch);
+                m.Put(x + 2, 16, Torch);
+            }
+        }
+        foreach (var (x, y) in new[] { (7, 25), (21, 25), (51, 25), (67, 25), (5, 13), (49, 13) })
+        {
+            m.Put(x, y, dice.Next(2) == 0 ? Crate : Barrel);
+        }
+        m.Put(11, 23, Signpost);
+        m.Put(59, 16, Signpost);
+        m.Put(36, 24, Waystone);
+        // Trees and flowers on the green, thicker toward the rim.
+        for (int k = 0; k < 160; k++)
+        {
+            int x = dice.Next(72), y = dice.Next(40);
+            bool rim = x < 2 || x > 69 || y < 5 || y > 34;
+            if (m.Ground[x, y] == Grass && m.Objects[x, y] == 0 && m.Ceiling[x, y] == 0 && (rim || dice.Next(3) == 0))
+            {
+                int r = dice.Next(8);
+                m.Put(x, y, r < 3 ? Oak : r < 5 ? Pine : r < 6 ? Bush : r < 7 ? YellowFlowers : BlueFlowers);
+            }
+        }
+        m.Regions.Add(new CoordRegion(CityCameraWest, RegionType.Camera));
+        m.Regions.Add(new CoordRegion(CityCameraEast, RegionType.Camera));
         return m;
     }
 

@@ -31,12 +31,15 @@ public sealed class GameContent
 
     public IReadOnlyList<WorldMap> Maps { get; }
 
+    /// <summary>The town the client shows behind its menus: part of the data set, but nobody plays it.</summary>
+    public const string MenuBackdropFile = "city.map";
+
     /// <summary>The class of characters whose own class the content does not know.</summary>
     public CharacterDefinition DefaultClass { get; }
 
     /// <summary>
     /// Reads a content folder: every definition file (".json", ".xml") with the model's readers, every map
-    /// (".map") with <see cref="MapFile"/>, and the chat filter's "chat-block.txt" and "chat-allow.txt". A file that
+    /// (".map", but the menus' backdrop) with <see cref="MapFile"/>, and the chat filter's "chat-block.txt" and "chat-allow.txt". A file that
     /// cannot be read is reported through <paramref name="log"/> and left out.
     /// </summary>
     public static GameContent Load(string folder, Action<string>? log = null)
@@ -54,7 +57,7 @@ public sealed class GameContent
                     using FileStream stream = File.OpenRead(path);
                     definitions.AddRange(ObjectDataFile.Load(path, stream));
                 }
-                else if (extension == ".map")
+                else if (extension == ".map" && !string.Equals(Path.GetFileName(path), MenuBackdropFile, StringComparison.Ordinal))
                 {
                     using FileStream stream = File.OpenRead(path);
                     string fileName = Path.GetFileName(path);

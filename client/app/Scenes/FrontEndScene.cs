@@ -13,7 +13,8 @@ using Quarn.Model.Enums;
 namespace Quarn.Client.Scenes;
 
 /// <summary>
-/// The menu scene: the screens on the way into the game over the window's colour. Once signed in, the account
+/// The menu scene: the screens on the way into the game over the town of the backdrop (the window's colour until
+/// it is loaded, or without one). Once signed in, the account
 /// screens take over: the loader walks the account's set-up steps and leads to the account hub and the
 /// character-slot menu over it (the debug road into the world off the menus' road).
 /// </summary>
@@ -48,7 +49,8 @@ public static class FrontEndScene
         var screens = EntryScreens.Build(canvas, new EntrySeams
         {
             Platform = seams.Platform,
-            Backdrop = seams.Backdrop,
+            // The town behind the menus, once the data sync has the map.
+            Backdrop = seams.Backdrop ?? MenuBackdrop.Build(scene, cam),
             LoadLibrary = seams.LoadLibrary,
             OpenMapEditor = seams.OpenMapEditor,
             SignedIn = seams.SignedIn ?? road.Go,

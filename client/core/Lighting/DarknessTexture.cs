@@ -45,6 +45,16 @@ public sealed class DarknessTexture
         LightingGlobals.SetDarknessClear(true);
     }
 
+    /// <summary>Lets the texture go; the next <see cref="Reset"/> makes a new one.</summary>
+    public void Release()
+    {
+        _texture?.Destroy();
+        _texture = null;
+        _colors = [];
+        _width = 0;
+        _dirty = false;
+    }
+
     /// <summary>Stores a cell's darkness; cells outside the texture are ignored.</summary>
     public void SetDarkness(int x, int y, byte darkness)
     {

@@ -119,7 +119,8 @@ public sealed class WorldLife : Manager
                 {
                     throw new InvalidDataException("The map file " + name + " has no usable size");
                 }
-                ReplaceDiscovery(LoadDiscovery(name, size), save: false);
+                // The town behind the menus is never explored: it keeps no record in the player's data.
+                ReplaceDiscovery(_world.IsMenu ? null : LoadDiscovery(name, size), save: false);
             }
             Life.Assets.SetPoolConfiguration(name);
             info.SetMapSize(size);
@@ -417,7 +418,7 @@ public sealed class WorldLife : Manager
             return;
         }
         var size = file.Header?.ContentSize ?? _world.MapInfo.MapSize;
-        ReplaceDiscovery(LoadDiscovery(name, size), save: true);
+        ReplaceDiscovery(_world.IsMenu ? null : LoadDiscovery(name, size), save: true);
         Services.Map.NewMap(size);
         ApplyMapFile(_world, file);
     }

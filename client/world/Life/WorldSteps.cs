@@ -32,7 +32,8 @@ public sealed class WorldSteps : IWorldSteps
     /// <summary>Leaves for the menu scene; without a running client there is no scene to leave.</summary>
     public void TryDisconnect()
     {
-        if (ClientServices.Runtime != null)
+        // A world behind the menus has no game to leave: loading the menus again would only fail the same way.
+        if (ClientServices.Runtime != null && !_world.IsMenu)
         {
             SceneNav.GotoMenu();
         }

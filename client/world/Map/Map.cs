@@ -244,6 +244,9 @@ public sealed class Map : IWorldMap, IMapFrame
         return o != null && (o.Flags & ObjectFlags.Passthrough) == 0;
     }
 
+    /// <summary>Lets the darkness texture go with the scene that showed the map; the chunks' objects go with the scene.</summary>
+    public void Release() => _darknessTexture.Release();
+
     public void SetViewPosition(Vector2 position, Vector2 viewSize)
     {
         if (_tileView == null)
