@@ -333,12 +333,12 @@ internal static class Maps
     }
 
     /// <summary>Where the camera behind the menus swings between: the west and the east end of the high street.</summary>
-    public static readonly Int2 CityCameraWest = new(18, 20), CityCameraEast = new(54, 20);
+    public static readonly Int2 CityCameraWest = new(18, 20), CityCameraEast = new(53, 20);
 
     /// <summary>
     /// The town the menus show behind them: a high street across a canal, a plaza with a fountain, houses on both
     /// sides and trees at the rim. Nobody plays it, so it has no spawns; its two camera regions are the ends of the
-    /// camera's swing, each a view's half width (at most 17 tiles) and half height (10) inside the map.
+    /// camera's swing, each at least half the widest view (18 by 10 tiles) from the edges.
     /// </summary>
     public static Layout City()
     {

@@ -1,5 +1,6 @@
 using Quarn.Content.Generation;
 using Quarn.Content.Tests.Support;
+using Quarn.Model;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Files;
@@ -128,5 +129,28 @@ public sealed class DataMeaningTests
                 Assert.Contains(map.Chunks!.OfType<ObjectChunk>(), o => o.Objects.Contains(label));
             }
         }
+    }
+
+    [Fact]
+    public void TheTownBehindTheMenus_SwingsTheWidestViewBetweenTwoCameraRegionsWithoutLeavingTheMap_AndIsNoWorld()
+    {
+        MapFile city = Map("city.map");
+        var size = city.Header!.ContentSize;
+        var corner = city.Header.ContentCoords;
+        var ends = city.GetRegions(RegionType.Camera).ToList();
+        Assert.True(ends.Count >= 2, "the camera needs two ends to swing between");
+        var from = ends[0] - corner;
+        var to = ends[^1] - corner;
+        Assert.NotEqual(from, to);
+        // The largest 16:9 view at the world's pixel scales from 720 lines up is under 36 × 20 tiles.
+        const float HalfWidth = 18, HalfHeight = 10;
+        foreach (var end in new[] { from, to })
+        {
+            float x = end.X + 0.5f, y = end.Y + 0.5f;
+            Assert.True(x - HalfWidth >= 0 && x + HalfWidth <= size.X && y - HalfHeight >= 0 && y + HalfHeight <= size.Y,
+                $"a view around {end} reaches past the {size.X} x {size.Y} map");
+        }
+        Assert.Empty(city.GetRegions(RegionType.Spawn));
+        Assert.Empty(city.Chunks!.OfType<SpawnZoneChunk>());
     }
 }

@@ -280,6 +280,45 @@ public sealed class LifeTests
         Assert.Equal([(ushort)7], f.World.GetDiscoveredTravelLocations().Select(l => l.Type));
     }
 
+    [Fact]
+    public async Task A_world_behind_the_menus_neither_keeps_a_discovery_record_nor_saves_one()
+    {
+        using var f = Make();
+        f.World.IsMenu = true;
+        f.World.Life.OpenData = _ => new MemoryStream(MapBytes(12, 8));
+        await f.World.NewWorldAsync(new MapInfoData("Main Menu", "city.map", Int2.Zero, MapFlags.None));
+        Assert.Equal(new Int2(12, 8), f.Map.Size);
+        Assert.Null(f.World.Discovery);
+        await f.World.ReloadMapAsync();
+        Assert.Null(f.World.Discovery);
+        f.World.ClearWorld();
+        await f.World.DiscoverySavesDone;
+        Assert.DoesNotContain(f.Shown.Events, e => e.Contains(".dis", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_map_that_cannot_be_read_sends_a_played_world_to_the_menus_but_not_the_world_behind_them(bool menu)
+    {
+        using var f = Make();
+        f.World.IsMenu = menu;
+        f.World.Life.OpenData = _ => new MemoryStream([1, 2, 3, 4, 5]);
+        // A running client, whose scenes the world can ask for.
+        f.Core.Context.Runtime = f.Core.Runtime;
+        f.Core.Runtime.Scenes.Register(Core.Loading.SceneNav.MenuScene, static _ => { });
+        try
+        {
+            Assert.Null(await f.World.NewWorldAsync(new MapInfoData("Broken", "broken.map", Int2.Zero, MapFlags.None)));
+            // The menus asking for themselves again would fail on the same map for ever.
+            Assert.Equal(menu ? null : Core.Loading.SceneNav.MenuScene, f.Core.Runtime.Scenes.Pending);
+        }
+        finally
+        {
+            f.Core.Context.Runtime = null;
+        }
+    }
+
     internal static byte[] MapBytes(int width, int height)
     {
         var file = new MapFile
