@@ -87,7 +87,13 @@ public sealed class MenuBackdropTests : IDisposable
         task.GetAwaiter().GetResult();
     }
 
-    private void Show(string map = "city.map") => Until(_backdrop.ShowAsync(map), "the backdrop");
+    /// <summary>Shows the map from inside a frame, as the data sync does, so every step of it comes back to the main thread.</summary>
+    private void Show(string map = "city.map")
+    {
+        var shown = new TaskCompletionSource<Task>();
+        _runtime.MainThread.Post(() => shown.SetResult(_backdrop.ShowAsync(map)));
+        Until(shown.Task.Unwrap(), "the backdrop");
+    }
 
     private WorldCamera? BackdropCamera() => _backdrop.Camera?.Object.Get<WorldCamera>();
 
