@@ -187,7 +187,6 @@ public static class MapEditorScene
         Dialog(canvas, "new map", EditorText.Get(EditorText.NewMapTitle), 110, o => menu = Closed<NewMenu>(o), rows =>
         {
             menu!.Context = context;
-            menu.Settings = context.Settings;
             menu.WidthInput = SizeRow(rows, "width", EditorText.Get(EditorText.Width));
             menu.HeightInput = SizeRow(rows, "height", EditorText.Get(EditorText.Height));
             ButtonRow(rows, menu, menu.Okay, menu.Pop);
@@ -203,7 +202,6 @@ public static class MapEditorScene
         Dialog(canvas, "canvas", EditorText.Get(EditorText.CanvasTitle), 180, o => menu = Closed<CanvasMenu>(o), rows =>
         {
             menu!.Context = context;
-            menu.Settings = context.Settings;
             menu.WidthInput = SizeRow(rows, "width", EditorText.Get(EditorText.Width));
             menu.HeightInput = SizeRow(rows, "height", EditorText.Get(EditorText.Height));
             rows.Child("anchor", a => a.Prefer(height: 66).Do(o => menu.AnchorSelector = AnchorGrid(new UiBuilder(o, canvas.Style))));

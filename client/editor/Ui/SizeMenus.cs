@@ -21,9 +21,8 @@ public sealed class NewMenu : Menu
 
     public InputField? HeightInput { get; set; }
 
+    /// <summary>The edited map; its settings hold the cell cap.</summary>
     public MapEditorContext? Context { get; set; }
-
-    public MapEditorSettings Settings { get; set; } = MapEditorSettings.Default;
 
     protected override void OnEnter()
     {
@@ -48,7 +47,7 @@ public sealed class NewMenu : Menu
             return;
         }
         int width = MapSizeInput.Parse(WidthInput?.Text), height = MapSizeInput.Parse(HeightInput?.Text);
-        if (MapSizeInput.Refusal(width, height, Settings) is { } why)
+        if (MapSizeInput.Refusal(width, height, context.Settings) is { } why)
         {
             Error(why, forceNoAlert: true);
             return;
@@ -75,9 +74,8 @@ public sealed class CanvasMenu : Menu
 
     public AnchorSelector? AnchorSelector { get; set; }
 
+    /// <summary>The edited map; its settings hold the cell cap.</summary>
     public MapEditorContext? Context { get; set; }
-
-    public MapEditorSettings Settings { get; set; } = MapEditorSettings.Default;
 
     protected override void OnEnter()
     {
@@ -108,7 +106,7 @@ public sealed class CanvasMenu : Menu
             return;
         }
         int width = MapSizeInput.Parse(WidthInput?.Text), height = MapSizeInput.Parse(HeightInput?.Text);
-        if (MapSizeInput.Refusal(width, height, Settings) is { } why)
+        if (MapSizeInput.Refusal(width, height, context.Settings) is { } why)
         {
             Error(why, forceNoAlert: true);
             return;

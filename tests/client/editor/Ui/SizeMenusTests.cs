@@ -76,6 +76,31 @@ public sealed class SizeMenusTests : IDisposable
         Assert.Equal(new CellRect(0, 0, 65535, 1), _context.Rect);
     }
 
+    [Fact]
+    public void The_cell_cap_is_the_documents_setting()
+    {
+        _context.Settings = new MapEditorSettings { CellCap = 1000 };
+        _context.New(12, 8);
+        var menu = OpenNewMenu();
+        menu.WidthInput!.Text = "40";
+        menu.HeightInput!.Text = "40";
+        _rt.Pump(async () =>
+        {
+            await menu.OkayAsync();
+            return 0;
+        });
+        Assert.Equal(new CellRect(0, 0, 12, 8), _context.Rect);
+        Assert.Equal("A map of 40 x 40 has 1,600 cells, more than the editor's limit of 1,000.", menu.ErrorLabel!.Text);
+
+        menu.HeightInput.Text = "25";
+        _rt.Pump(async () =>
+        {
+            await menu.OkayAsync();
+            return 0;
+        });
+        Assert.Equal(new CellRect(0, 0, 40, 25), _context.Rect);
+    }
+
     [Theory]
     [InlineData("Cancel", false)]
     [InlineData("Drop changes", true)]
