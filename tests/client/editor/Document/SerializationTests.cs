@@ -161,6 +161,42 @@ public sealed class SerializationTests
     }
 
     [Fact]
+    public void A_file_laid_in_at_an_offset_drops_what_falls_outside_and_keeps_each_zone_apart()
+    {
+        MapEditorContext context = MapEditorContextTests.NewMap(5, 5, out _);
+        var unknown = new UnknownChunk { Data = [9] };
+        unknown.SetChunkType((MapChunkType)11);
+        var file = new MapFile
+        {
+            Header = new MapHeader { Width = 6, Height = 6 },
+            Chunks =
+            [
+                new TileChunk { X = 1, Y = 1, Width = 3, Height = 1, Tiles = [4, 5, 6] },
+                new ZoneChunk { Label = "camera-a", Points = [new Coord(new Int2(0, 0))] },
+                new ZoneChunk { Label = "camera-a", Points = [new Coord(new Int2(1, 0)), new Coord(new Int2(9, 9))] },
+                new AreaZoneOldChunk { Label = "old", Music = "tune", Points = [new Coord(new Int2(0, 2))] },
+                new RegionChunk { Regions = [new CoordRegion(new Int2(-3, 0), RegionType.Spawn)] },
+                unknown,
+            ],
+        };
+
+        context.ImportMap(file, new CellPoint(2, 1));
+        context.CommitChanges();
+
+        Assert.Equal([null, null, null, 4, 5], Enumerable.Range(0, 5).Select(x => (int?)context.Get(MapObjectType.Tile, x, 2)));
+        ZonePointGroup first = context.Get<ZonePointGroup>(MapObjectType.Zone, 2, 1), second = context.Get<ZonePointGroup>(MapObjectType.Zone, 3, 1);
+        Assert.NotSame(first, second);
+        Assert.Equal(("camera-a", "camera-a"), (first.Label, second.Label));
+        ZonePointGroup old = context.Get<ZonePointGroup>(MapObjectType.AreaZone, 2, 3);
+        Assert.Equal(("old", "tune", 0, false), (old.Label, old.Music, old.LocationId, old.Safe));
+        Assert.Null(context.GetBounds(MapObjectType.Region, context.Rect));
+        // A chunk of unknown kind belongs to a whole file, not to a piece laid into another map.
+        Assert.Empty(context.KeptChunks);
+        // The old area form is written back in the current one.
+        Assert.Equal(2, Assert.Single(context.ExportMap(context.Rect).Chunks!.OfType<AreaZoneChunk>()).Version);
+    }
+
+    [Fact]
     public void A_file_without_map_info_opens_with_white_light_and_no_background()
     {
         var file = new MapFile { Header = new MapHeader { Width = 3, Height = 3 }, Chunks = [new TileChunk { X = 1, Y = 1, Width = 1, Height = 1, Tiles = [2] }] };
