@@ -117,6 +117,30 @@ public sealed class MapEditorScenarioTests
         }
     }
 
+    [SkippableFact]
+    public void The_main_menus_map_editor_entry_opens_an_empty_map_and_its_menu_button_goes_back()
+    {
+        PlayHarness.RequireDisplay();
+        using var sandbox = new PlaySandbox("map-editor-menu");
+        var run = PlayHarness.RunAsync(sandbox, """
+            click-text Continue timeout=120
+            click-text Map editor timeout=20
+            wait-text new map* timeout=60
+            wait 1
+            screenshot editor.png
+            snapshot editor
+            click-text Menu
+            wait-text Continue timeout=30
+            snapshot back
+            quit
+            """, TimeSpan.FromSeconds(200), s_fieldDialog, "--menu").GetAwaiter().GetResult();
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Empty(run.Snapshot("back").Alerts ?? []);
+        // The 100 x 100 empty map shows the editor's background all over, under the file bar.
+        var shot = Read(run.Screenshots.Single(p => p.EndsWith("editor.png", StringComparison.Ordinal)));
+        Assert.Equal((24, 26, 32), Pixel(shot, shot.Width / 2, shot.Height / 2));
+    }
+
     // The pixel column and row (from the top) of a cell's centre with the camera on the map's centre and 9 pixels a cell.
     private static int Cell(int x, float centre) => (int)(640 + ((x + 0.5f - centre) * 9));
 
