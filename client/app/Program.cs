@@ -315,6 +315,8 @@ public static class Program
             // The splash opens a start at the menus; a start elsewhere never shows it later.
             context.Session.IntroShown = noIntro || start != Start.Menu;
             Core.ClientContext.Start(context);
+            // While the road signs in and syncs, a worker readies what the game connection will need.
+            _ = Core.Game.QuarnClientMessageHandler.WarmUpAsync();
             if (start == Start.Menu)
             {
                 // The menus' road ends at the character-slot menu.

@@ -1,3 +1,4 @@
+using Quarn.Engine.Platform;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Core.State;
@@ -12,6 +13,23 @@ public sealed partial class QuarnClientMessageHandler
 
     /// <summary>The game's record types in type-id order, as the client registers them with the kit.</summary>
     internal static DataDefinition[] Records => s_records.Value;
+
+    /// <summary>
+    /// Builds a throwaway route table over a world without a view on a worker thread, so the record table and the
+    /// code of every record type's route are ready before the game connection needs them on the main thread (they
+    /// cost a tenth of a second there otherwise). Nothing is kept; a failure only loses the head start.
+    /// </summary>
+    public static Task WarmUpAsync() => Task.Run(static () =>
+    {
+        try
+        {
+            _ = new QuarnClientMessageHandler(new HeadlessWorld());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ClientServices.Log.Warning("The game connection's warm-up failed: " + e.Message);
+        }
+    });
 
     private RecordRoutes DeclareRoutes()
     {

@@ -30,6 +30,13 @@ public sealed class RecordRoutesTests : CoreTestBase
         Assert.Equal(97, routes.Count(static r => !r!.Dropped));
     }
 
+    [Fact]
+    public async Task The_warm_up_builds_a_table_off_the_main_thread_without_a_fault()
+    {
+        await QuarnClientMessageHandler.WarmUpAsync();
+        Assert.DoesNotContain(Log.Entries, static e => e.Level != Quarn.Engine.Platform.LogLevel.Info);
+    }
+
     [Theory]
     [InlineData(nameof(PositionData), "simulation, entity")]
     [InlineData(nameof(DeathData), "simulation, world world")]
