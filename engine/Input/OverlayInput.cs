@@ -15,6 +15,9 @@ public sealed class OverlayInput(IInputSource devices) : IInputSource
     private Vector2 _mouse;
     private bool _mousePlaced;
 
+    /// <summary>A gamepad the overlay plugs in, holding these buttons over the devices' own; null unplugs it.</summary>
+    public GamepadButtons? Pad { get; set; }
+
     /// <summary>Where the overlay placed the mouse (bottom-left origin), or null while the devices' pointer counts.</summary>
     public Vector2? MousePosition => _mousePlaced ? _mouse : null;
 
@@ -71,6 +74,11 @@ public sealed class OverlayInput(IInputSource devices) : IInputSource
         {
             into.MousePosition = _mouse;
             into.MousePresent = true;
+        }
+        if (Pad is { } pad)
+        {
+            into.Gamepad.Connected = true;
+            into.Gamepad.Buttons |= pad;
         }
         into.Wheel += _wheel;
         _wheel = Vector2.Zero;

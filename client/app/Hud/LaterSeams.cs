@@ -18,11 +18,6 @@ public static class LaterSeams
         new("Hud.DeathScreen.Capture", "the death screen's replay of the last seconds is not joined to the scene's recorder yet (its capture switch is off)"),
         new("Hud.MapMinimap.Tooltips", "character tooltips come with the tooltips"),
         new("Hud.PartyMember.CharacterTooltipSource", "character tooltips come with the tooltips"),
-        new("Hud.PartyMember.Options", "a member's player options come with the player lists"),
-        new("Hud.ControllerSlotSelector.DefaultSlot", "the selector moves over item slots, built with the inventory"),
-        new("Hud.ControllerSlotSelector.PickupSlotContainer", "the pick-up slots are item slots, built with the inventory"),
-        new("Hud.ControllerSlotSelector.BankMenu", "the bank menu is on the HUD; its slots reach the selector once item slots are selector slots, with the selector's other slot seams"),
-        new("Hud.ControllerSlotSelector.WardrobeMenu", "the wardrobe menu is on the HUD; its cells reach the selector once item slots are selector slots, with the selector's other slot seams"),
         new("Key.MainMenu", "Escape closes the open menu (each menu's own); with none open it leads to the front end's main menu, still to come (the options menu's Main menu button leaves meanwhile)"),
     ];
 

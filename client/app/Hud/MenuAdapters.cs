@@ -57,7 +57,6 @@ public static class MenuAdapters
             Party = link,
             Home = link,
             Capture = link,
-            Selector = link,
             AbilityUse = use != null ? new TouchAbilityUse(use) : null,
             AbilitySlots = abilitySlots,
             Handheld = Session.DeviceType == DeviceKind.Handheld,
@@ -151,7 +150,7 @@ public static class MenuAdapters
 
     /// <summary>The world as the menus reach it.</summary>
     private sealed class WorldLink(WorldModel world, UIManager ui)
-        : ITradeWorld, IMerchantWorld, ISplitWorld, IPartyDisplayWorld, IHomeWorld, ICaptureHost, ISelectorWorld
+        : ITradeWorld, IMerchantWorld, ISplitWorld, IPartyDisplayWorld, IHomeWorld, ICaptureHost
     {
         public uint ControlledId => world.Simulation.ControlledId;
 
@@ -197,42 +196,6 @@ public static class MenuAdapters
         public void StartDisconnect() => world.StartDisconnect();
 
         public void ToggleMap() => ui.ToggleMap();
-
-        // The HUD has no tab controller, and no slots are handed to the selector yet, so the slot actions below
-        // are never asked for; they do nothing rather than act on slots that do not exist.
-        public void CycleTabs()
-        {
-        }
-
-        public void BeginDrag(ISelectorSlot slot, Vector2 at, Vector2 offset)
-        {
-        }
-
-        public void Drag(Vector2 at, Vector2 offset)
-        {
-        }
-
-        public void EndDrag(Vector2 at)
-        {
-        }
-
-        public void CancelDrag()
-        {
-        }
-
-        public void QuickUse(ISelectorSlot slot, bool useIfEmpty)
-        {
-        }
-
-        public object? ShowTooltip(ISelectorSlot slot, Vector2 at) => null;
-
-        public void ReturnTooltip(object tooltip)
-        {
-        }
-
-        public void PlayHover()
-        {
-        }
     }
 
     private sealed class PartyCharacter(Character character) : IPartyCharacter

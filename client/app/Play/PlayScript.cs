@@ -30,6 +30,7 @@ public enum PlayStepKind
     Drag,
     DoubleClick,
     ClickSlot,
+    Pad,
 }
 
 /// <summary>
@@ -55,6 +56,9 @@ public sealed record PlayStep(int Line, string Source, PlayStepKind Kind)
 
     /// <summary>For attack-nearest: keep attacking until the target is dead.</summary>
     public bool UntilDead { get; init; }
+
+    /// <summary>The buttons a <c>pad</c> step holds on the plugged-in gamepad until the next <c>pad</c> step.</summary>
+    public GamepadButtons Pad { get; init; }
 }
 
 /// <summary>A script line that could not be read, with its line number.</summary>
@@ -171,6 +175,9 @@ public static class PlayScript
                 }
                 return step with { Text = string.Join(' ', args) };
             }
+            case PlayStepKind.Pad:
+                Count(number, verb, args, 1, 4);
+                return step with { Pad = PadButtons(number, args) };
             case PlayStepKind.Snapshot:
                 return step with { Text = rest };
             case PlayStepKind.Screenshot:
@@ -217,6 +224,7 @@ public static class PlayScript
         "drag" => PlayStepKind.Drag,
         "double-click" => PlayStepKind.DoubleClick,
         "click-slot" => PlayStepKind.ClickSlot,
+        "pad" => PlayStepKind.Pad,
         _ => throw new PlayScriptException(number, $"unknown step '{verb}'"),
     };
 
@@ -275,6 +283,32 @@ public static class PlayScript
             throw new PlayScriptException(number, $"'{text}' is not a whole number for {what}");
         }
         return v;
+    }
+
+    /// <summary>Buttons by their place ("south", "up", "start"…); "none" plugs the pad in holding nothing.</summary>
+    private static GamepadButtons PadButtons(int number, string[] names)
+    {
+        var buttons = GamepadButtons.None;
+        foreach (string name in names)
+        {
+            buttons |= name.ToLowerInvariant() switch
+            {
+                "none" => GamepadButtons.None,
+                "south" => GamepadButtons.South,
+                "east" => GamepadButtons.East,
+                "west" => GamepadButtons.West,
+                "north" => GamepadButtons.North,
+                "start" => GamepadButtons.Start,
+                "select" => GamepadButtons.Select,
+                "r3" => GamepadButtons.RightStickPress,
+                "up" => GamepadButtons.DpadUp,
+                "down" => GamepadButtons.DpadDown,
+                "left" => GamepadButtons.DpadLeft,
+                "right" => GamepadButtons.DpadRight,
+                _ => throw new PlayScriptException(number, $"unknown pad button '{name}' (none, south, east, west, north, start, select, r3, up, down, left, right)"),
+            };
+        }
+        return buttons;
     }
 
     private static KeyCode Key(int number, string name) =>

@@ -84,6 +84,9 @@ public sealed record PlayState
 
     /// <summary>The tooltip the HUD shows, when one is out.</summary>
     public TooltipView? Tooltip { get; init; }
+
+    /// <summary>The gamepad selector's slot as a place of the scripts (slot:N, pickup:N), another cell's index otherwise.</summary>
+    public string? Selected { get; init; }
 }
 
 /// <summary>Finds the live game objects in the runtime's active scene and reads them.</summary>
@@ -280,6 +283,7 @@ public sealed class PlayWorld
             Party = PlayMenus.PartyNames(runtime),
             Ignored = Quarn.Client.Core.State.Session.Account?.Stats?.IgnoreNames is { } ignored ? [.. ignored] : null,
             Tooltip = PlayTooltips.Read(runtime),
+            Selected = PlayMenus.SelectedSlot(runtime),
             Entities = entities,
             ChatBox = ChatBoxOf(runtime) is { } box ? [.. box.Lines] : null,
             ChatPaging = ChatBoxOf(runtime) is { } paged ? paged.Container.ViewIndex != null : null,
@@ -344,6 +348,23 @@ public sealed class PlayTally
 /// <summary>The HUD's menus a report names: the one open over the world, and the party display's members.</summary>
 public static class PlayMenus
 {
+    public static string? SelectedSlot(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Scene.FindFirst<Ui.Hud.Controller.ControllerSlotSelector>()?.SelectedSlot is not Ui.Inventory.Slot slot)
+        {
+            return null;
+        }
+        var inventory = runtime.Scene.FindFirst<Hud.GameHudHost>(includeInactive: true)?.Hud?.Inventory;
+        int at = inventory == null ? -1 : Array.IndexOf(inventory.Slots, slot);
+        if (at >= 0)
+        {
+            return "slot:" + at.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        string kind = slot.ControlType == Ui.Inventory.SlotControlType.Pickup ? "pickup:" : "cell:";
+        return kind + slot.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public static IReadOnlyList<string> PartyNames(Runtime runtime)
     {
         var parties = new List<Ui.Hud.Party.PartyController>();

@@ -54,6 +54,9 @@ internal static class PlaySteps
             case PlayStepKind.KeyUp:
                 driver.Input.Release(step.Key);
                 return StepOutcome.Done();
+            case PlayStepKind.Pad:
+                driver.Input.Pad = step.Pad;
+                return StepOutcome.Done();
             case PlayStepKind.MoveMouse:
                 driver.Input.MoveMouse(ToEngine(driver, step.X, step.Y));
                 return StepOutcome.Done();

@@ -128,8 +128,9 @@ public static class GameScene
         worldObject.Add(new CaptureOptionsLink { Ui = ui }).Apply();
         hud.Attach(world, ui, worldObject, map.GetLabels);
         Hud.InventoryHud.Attach(hud, world, ui, control, use, menus);
-        Hud.BankHud.Attach(hud, world, ui, menus);
-        Hud.WardrobeHud.Attach(hud, world, ui, menus);
+        var bank = Hud.BankHud.Attach(hud, world, ui, menus);
+        var wardrobe = Hud.WardrobeHud.Attach(hud, world, ui, menus);
+        Hud.SelectorHud.Attach(hud, world, ui, menus, bank, wardrobe);
         var banners = WorldBanners.Build(scene, world, ui, movement, hud.Style);
         var language = worldObject.Add(new LanguageLink());
         language.Handlers.Add(ui.LanguageChanged);

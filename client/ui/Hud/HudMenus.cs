@@ -58,7 +58,9 @@ public static class HudMenus
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(seams);
-        var party = PartyDisplayBuilder.Build(parent, seams.Party, seams.PartyOptions);
+        // The party rows' pop-up lies on this canvas, over the party display (the HUD's own lies under every menu).
+        var partyOptions = seams.PartyOptions ?? Layout.HudLayout.BuildContext(parent);
+        var party = PartyDisplayBuilder.Build(parent, seams.Party, partyOptions);
         var mobile = MobileControlsBuilder.Build(parent, seams.Handheld, seams.Home, seams.AbilityUse, seams.AbilitySlots);
         ConsumableTray tray = null!;
         parent.Child("Consumable Tray", t => t.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 0).Size(160, 30)
@@ -73,6 +75,10 @@ public static class HudMenus
             highlight.Enabled = false;
             selector = o.Add(new ControllerSlotSelector { Image = highlight, World = seams.Selector });
         }));
+        if (partyOptions is Context.ContextActions popup)
+        {
+            popup.Object.MoveToLast();
+        }
         // Last, so the connecting cover lies over everything else.
         var capture = CaptureMenuBuilder.Build(parent, seams.Capture);
         return new HudMenuSet(party, mobile, tray, trade, amount, merchant, capture, selector);

@@ -422,8 +422,10 @@ public static class HudLayout
         return strand;
     }
 
-    private static ContextActions BuildContext(UiBuilder ui)
+    /// <summary>A pop-up of actions at the pointer, hidden, under <paramref name="ui"/>.</summary>
+    public static ContextActions BuildContext(UiBuilder ui)
     {
+        ArgumentNullException.ThrowIfNull(ui);
         ContextActions context = null!;
         // The background catches the pointer under every line, so pressing a line is no outside click.
         ui.Child("context actions", p => p.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Size(60, 20).Panel(Frame)

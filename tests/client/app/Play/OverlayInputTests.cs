@@ -34,6 +34,28 @@ public sealed class OverlayInputTests
     }
 
     [Fact]
+    public void A_pad_the_overlay_plugs_in_holds_its_buttons_over_the_devices_and_unplugs_again()
+    {
+        var devices = new ScriptedInput { Gamepad = new GamepadSnapshot { Buttons = GamepadButtons.North } };
+        var overlay = new OverlayInput(devices);
+        var frame = new InputSnapshot();
+        overlay.Poll(frame);
+        Assert.False(frame.Gamepad.Connected);
+
+        overlay.Pad = GamepadButtons.South | GamepadButtons.DpadUp;
+        overlay.Poll(frame);
+        Assert.True(frame.Gamepad.Connected);
+        Assert.Equal(GamepadButtons.South | GamepadButtons.DpadUp | GamepadButtons.North, frame.Gamepad.Buttons);
+
+        overlay.Pad = GamepadButtons.None;
+        overlay.Poll(frame);
+        Assert.Equal((true, GamepadButtons.North), (frame.Gamepad.Connected, frame.Gamepad.Buttons));
+        overlay.Pad = null;
+        overlay.Poll(frame);
+        Assert.False(frame.Gamepad.Connected);
+    }
+
+    [Fact]
     public void TypedText_LongerThanAFrameCarries_ArrivesWholeAndInOrderOverFrames()
     {
         var overlay = new OverlayInput(new NoInput());

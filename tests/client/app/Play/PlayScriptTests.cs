@@ -41,6 +41,9 @@ public sealed class PlayScriptTests
         { "snapshot after the fight", S(PlayStepKind.Snapshot) with { Text = "after the fight" } },
         { "screenshot shots/one.png", S(PlayStepKind.Screenshot) with { Text = "shots/one.png" } },
         { "QUIT", S(PlayStepKind.Quit) },
+        { "pad none", S(PlayStepKind.Pad) with { Pad = GamepadButtons.None } },
+        { "pad South RIGHT", S(PlayStepKind.Pad) with { Pad = GamepadButtons.South | GamepadButtons.DpadRight } },
+        { "pad start r3", S(PlayStepKind.Pad) with { Pad = GamepadButtons.Start | GamepadButtons.RightStickPress } },
     };
 
     [Theory]
@@ -76,6 +79,8 @@ public sealed class PlayScriptTests
         { "wait-entity Snake timeout=never", "'never' is not a number" },
         { "wait-entity Snake timeout=5 now", "timeout= goes at the end" },
         { "quit now", "quit takes 0 arguments" },
+        { "pad", "pad takes 1 to 4 arguments" },
+        { "pad south trigger", "unknown pad button 'trigger'" },
     };
 
     [Theory]

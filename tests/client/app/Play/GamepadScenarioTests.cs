@@ -1,0 +1,71 @@
+namespace Quarn.Client.Tests.Play;
+
+/// <summary>
+/// The inventory handled with a gamepad in the real client: the selector starts on the consumables row, the pad
+/// steps it up through the open inventory, and holding south over a step drags a stack onto the next slot, which the
+/// server swaps.
+/// </summary>
+[Collection(ScriptedFightCollection.Name)]
+public sealed class GamepadScenarioTests
+{
+    // The selector's highlight over an empty dark cell, as the window shows it.
+    private static readonly (int R, int G, int B) s_highlit = (114, 107, 81);
+
+    [SkippableFact]
+    public void The_pad_walks_the_selector_up_the_open_inventory_and_south_held_over_a_step_swaps_two_stacks()
+    {
+        PlayHarness.RequireDisplay();
+        var run = Play();
+        if (run.ExitCode == 139 && run.Report == null)
+        {
+            // A window that failed to open under a loaded display: once more.
+            run = Play();
+        }
+        Assert.True(run.ExitCode == 0, run.Describe());
+
+        var start = run.Snapshot("start");
+        Assert.Equal("slot:15", start.Selected);
+        Assert.NotEqual(start.Slots![0], start.Slots[1]);
+        // Up from the first consumable: the bag's lower row, then its upper row (the main inventory's first slot).
+        Assert.Equal("slot:5", run.Snapshot("bag").Selected);
+        Assert.Equal("slot:6", run.Snapshot("dragging").Selected);
+        var swapped = run.Snapshot("swapped");
+        Assert.Equal(start.Slots[1], swapped.Slots![0]);
+        Assert.Equal(start.Slots[0], swapped.Slots[1]);
+        // The highlight tints the slot the drag stands on (the bag's second cell), over the inventory panel.
+        string shot = run.Screenshots.Single(s => Path.GetFileName(s) == "pad-drag.png");
+        var second = (X0: 1104, Y0: 512, X1: 1146, Y1: 550);
+        var third = (X0: 1146, Y0: 512, X1: 1186, Y1: 550);
+        Assert.True(InventoryScenarioTests.Count(shot, s_highlit, 16, second) > 700, "no highlight over the selected slot: " + InventoryScenarioTests.Count(shot, s_highlit, 16, second));
+        Assert.True(InventoryScenarioTests.Count(shot, s_highlit, 16, third) < 50, "the highlight spreads past the selected slot");
+    }
+
+    private static PlayRun Play() => PlayHarness.Run("gamepad", """
+            wait-world Hub timeout=90
+            wait 1
+            pad none
+            wait 0.3
+            snapshot start
+            key i
+            wait 0.5
+            pad up
+            wait 0.2
+            pad none
+            wait 0.2
+            pad up
+            wait 0.2
+            pad none
+            wait 0.3
+            snapshot bag
+            pad south
+            wait 0.3
+            pad south right
+            wait 0.3
+            screenshot pad-drag.png
+            snapshot dragging
+            pad none
+            wait 1.5
+            snapshot swapped
+            quit
+            """, TimeSpan.FromSeconds(150), "--world", "Hub");
+}
