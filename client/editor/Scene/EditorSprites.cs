@@ -19,6 +19,12 @@ public static class EditorSprites
     /// <summary>A one-pixel frame with a clear middle, for sliced drawing over a spawn zone's cells.</summary>
     public static Sprite Frame(Graphics graphics) => Of(graphics).Frame;
 
+    /// <summary>A thin pale line with nothing inside, for sliced drawing around the whole map.</summary>
+    public static Sprite MapEdge(Graphics graphics) => Of(graphics).MapEdge;
+
+    /// <summary>The colour of the map's edge line.</summary>
+    public static readonly Rgba EdgeColor = new(200, 206, 220, 160);
+
     private static Set Of(Graphics graphics)
     {
         ArgumentNullException.ThrowIfNull(graphics);
@@ -34,7 +40,11 @@ public static class EditorSprites
             Selected = Sprite.Whole(g.CreateTexture(CellSize, CellSize, TextureFormat.Rgba32, CellPixels(new Rgba(230, 180, 80), new Rgba(150, 110, 50)), "editor cell chosen"));
             Frame = new Sprite(g.CreateTexture(8, 8, TextureFormat.Rgba32, FramePixels(), "editor frame"), new RectF(0, 0, 8, 8), Vector2.Zero, 8f,
                 new SpriteBorder(2, 2, 2, 2), "editor frame");
+            MapEdge = new Sprite(g.CreateTexture(8, 8, TextureFormat.Rgba32, EdgePixels(), "editor map edge"), new RectF(0, 0, 8, 8), Vector2.Zero, 8f,
+                new SpriteBorder(2, 2, 2, 2), "editor map edge");
         }
+
+        public Sprite MapEdge { get; }
 
         public Sprite Arrow { get; }
 
@@ -89,6 +99,19 @@ public static class EditorSprites
             for (int x = 0; x < 8; x++)
             {
                 Put(pixels, x, y, 8, x < 2 || y < 2 || x > 5 || y > 5 ? line : inside);
+            }
+        }
+        return pixels;
+    }
+
+    private static byte[] EdgePixels()
+    {
+        var pixels = new byte[8 * 8 * 4];
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                Put(pixels, x, y, 8, x < 2 || y < 2 || x > 5 || y > 5 ? EdgeColor : Rgba.Clear);
             }
         }
         return pixels;

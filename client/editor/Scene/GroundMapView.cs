@@ -28,6 +28,7 @@ public sealed class GroundMapView : Behavior, IMapEditorView
 
     private readonly Dictionary<Int2, Region> _regions = [];
     private readonly Dictionary<Int2, SpawnZoneObj> _spawnZones = [];
+    private SpriteRenderer? _edge;
     private TileMap? _ground;
     private TileView? _groundView;
     private BlendView? _blendView;
@@ -78,8 +79,28 @@ public sealed class GroundMapView : Behavior, IMapEditorView
         _groundView.SetSortingLayer(Quarn.Client.WorldView.Map.Map.TileSortingLayer);
         _blendView = new BlendView(window, s_chunkSize, _ground, Object.Scene);
         _blendView.GenerateChunks();
+        ShowEdge(width, height);
         Zoom = DefaultZoom;
         Follow();
+    }
+
+    /// <summary>The line around the map, so that an empty map shows where it ends.</summary>
+    public SpriteRenderer? Edge => _edge;
+
+    private void ShowEdge(int width, int height)
+    {
+        if (_edge == null)
+        {
+            var obj = Object.Scene.CreateObject("map edge");
+            _edge = obj.Add<SpriteRenderer>();
+            _edge.Sprite = EditorSprites.MapEdge(Runtime.Graphics);
+            _edge.DrawMode = SpriteDrawMode.Sliced;
+            _edge.SortingLayer = Quarn.Client.WorldView.Presentation.WorldSortingLayers.Markings;
+        }
+        // A little outside the cells, so the line never covers the outer row of tiles.
+        const float margin = 0.25f;
+        _edge.Object.LocalPosition = new Vector3(-margin, -margin, 0);
+        _edge.Size = new Vector2(width + (2 * margin), height + (2 * margin));
     }
 
     private Int2 WindowChunks()

@@ -25,6 +25,7 @@ public sealed class MapEditorScenarioTests
         string hub = Path.Combine(content, "hub.map");
         string fresh = Path.Combine(editor.Home, "made", "fresh.map");
 
+        // Each dialog is given half a second to open before it is typed into or clicked, as a player would.
         // Open the hub, look at it, cut it to 40 x 40 keeping its east side (the right-hand anchor) and save it over
         // the content's hub; then a new 30 x 20 map saved into a folder that does not exist yet.
         var run = await PlayHarness.RunAsync(editor, $"""
@@ -45,6 +46,7 @@ public sealed class MapEditorScenarioTests
             wait-text new map*
             click-text Save
             wait-text Type the path of the map file.
+            wait 0.5
             key backspace
             type {hub}
             click-text Okay
@@ -53,6 +55,7 @@ public sealed class MapEditorScenarioTests
             screenshot resized.png
             click-text New
             wait-text New map
+            wait 0.5
             type 30
             key tab
             type 20
@@ -60,6 +63,7 @@ public sealed class MapEditorScenarioTests
             wait-text new map*
             click-text Save
             wait-text Type the path of the map file.
+            wait 0.5
             key backspace
             type {fresh}
             click-text Okay
@@ -136,9 +140,10 @@ public sealed class MapEditorScenarioTests
             """, TimeSpan.FromSeconds(200), s_fieldDialog, "--menu").GetAwaiter().GetResult();
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Empty(run.Snapshot("back").Alerts ?? []);
-        // The 100 x 100 empty map shows the editor's background all over, under the file bar.
+        // The 100 x 100 empty map: the editor's background inside, its edge line 50 cells left of the centre.
         var shot = Read(run.Screenshots.Single(p => p.EndsWith("editor.png", StringComparison.Ordinal)));
         Assert.Equal((24, 26, 32), Pixel(shot, shot.Width / 2, shot.Height / 2));
+        Assert.Contains(Enumerable.Range(Cell(-1, 50), 4), x => Pixel(shot, x, 360).R > 100);
     }
 
     // The pixel column and row (from the top) of a cell's centre with the camera on the map's centre and 9 pixels a cell.

@@ -80,6 +80,9 @@ public sealed class LayerMarkersTests : IDisposable
         var context = new MapEditorContext { View = view };
         context.New(30, 20);
         Assert.Equal(new Vector2(15, 10), view.Position);
+        // The edge line runs just outside the cells.
+        Assert.Equal(new Vector2(30.5f, 20.5f), view.Edge!.Size);
+        Assert.Equal(new Vector3(-0.25f, -0.25f, 0), view.Edge.Object.LocalPosition);
 
         context.Set(MapObjectType.Tile, 3, 4, (ushort)12);
         context.Set(MapObjectType.Region, 5, 6, (ushort)RegionType.Spawn);
@@ -96,6 +99,7 @@ public sealed class LayerMarkersTests : IDisposable
         context.New(8, 8);
         Assert.Empty(view.Regions);
         Assert.Equal(new Int2(8, 8), view.Ground!.Size);
+        Assert.Equal(new Vector2(8.5f, 8.5f), view.Edge.Size);
     }
 
     public void Dispose() => _rt.Dispose();
