@@ -36,6 +36,17 @@ public static class InventoryHud
         }
     }
 
+    /// <summary>The stats panel beside the tab shows the controlled character's stats, which the manager refreshes.</summary>
+    public static void JoinStats(InventoryParts inventory, UIManager ui)
+    {
+        ArgumentNullException.ThrowIfNull(inventory);
+        ArgumentNullException.ThrowIfNull(ui);
+        for (int t = 0; t < inventory.Stats.Length; t++)
+        {
+            ui.Stats[(Model.Enums.StatType)t] = new StatLineDisplay(inventory.Stats[t]);
+        }
+    }
+
     /// <summary>The world behind the slots, the slot bar's energy and the pickup grid.</summary>
     public static void Attach(GameHud hud, WorldModel world, UIManager ui, ControlManager control, UseManager use, Ui.Hud.HudMenuSet menus)
     {

@@ -13,7 +13,6 @@ public static class LaterSeams
 
     public static readonly Seam[] All =
     [
-        new("UI.Stats", "the stats panel's lines are item-slot displays, built with the inventory"),
         new("UI.TutorialMenu", "the tutorial menu is one of the front-end menus still to come"),
         new("Hud.DeathScreen.Capture", "the death screen's replay of the last seconds is not joined to the scene's recorder yet (its capture switch is off)"),
         new("Hud.MapMinimap.Tooltips", "character tooltips come with the tooltips"),

@@ -206,3 +206,19 @@ public sealed class GameHudHost : Engine.Scenes.Behavior
 
     protected override void OnLateUpdate() => Hud?.Labels?.Tick();
 }
+
+/// <summary>One of the inventory's stat lines; rewritten only when what it shows changed, as it is fed every frame.</summary>
+public sealed class StatLineDisplay(Ui.Displays.WorldUIStat line) : IStatDisplay
+{
+    private (int Value, int Increase, bool Multiplied)? _shown;
+
+    public void SetStat(int value, int increase, bool multiplied)
+    {
+        if (_shown == (value, increase, multiplied))
+        {
+            return;
+        }
+        _shown = (value, increase, multiplied);
+        line.SetStat(value, increase, multiplied);
+    }
+}

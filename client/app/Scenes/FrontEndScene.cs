@@ -57,8 +57,8 @@ public static class FrontEndScene
             Intro = seams.Intro,
         }, open: !Session.CreateNewCharacter && !CharacterMenuEntry.OpensAtStart);
         road.Screens = screens;
-        characters.Menus = Ui.Menus.Characters.CharacterMenusBuilder.Build(scene, style);
         var blessings = new Hud.BlessingSprites();
+        characters.Menus = Ui.Menus.Characters.CharacterMenusBuilder.Build(scene, style, blessings);
         Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenu(characters.Menus.Slots, scene, style, blessings);
         Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenuLeaderboards(characters.Menus.Slots, scene, style, new Ui.Menus.Records.LeaderboardCache(), blessings);
         Ui.Menus.Records.LineageScreen.JoinSlotMenu(characters.Menus.Slots, scene, style);

@@ -86,6 +86,7 @@ public static class GameScene
         var hud = GameHud.Build(scene);
         var ui = new UIManager();
         Hud.InventoryHud.JoinSlots(hud.Inventory, ui);
+        Hud.InventoryHud.JoinStats(hud.Inventory, ui);
         var world = new World(services, [control, movement, attack, use, ui]);
         ui.World = world;
         world.Life.Ui = ui;

@@ -17,7 +17,11 @@ public sealed record InventoryParts(
     Slot DropCell,
     Slot SplitCell,
     Slot CancelUseCell,
-    GameTabController Tabs);
+    GameTabController Tabs)
+{
+    /// <summary>The controlled character's six stats, indexed by stat type, on a panel that shows with the tab.</summary>
+    public Displays.WorldUIStat[] Stats { get; init; } = [];
+}
 
 /// <summary>
 /// Builds the inventory group at the lower right of the HUD, in reference units: the inventory tab (the equipment
@@ -200,8 +204,30 @@ public static class InventoryBuilder
         var tabs = root.Add(new GameTabController { InventoryTab = tab });
         tabs.Tabs.Add(tab);
         tab.SetActive(false);
-        return new InventoryParts(controller, slots, root, tab, consumables, pickup, drop, split, cancel, tabs);
+        return new InventoryParts(controller, slots, root, tab, consumables, pickup, drop, split, cancel, tabs) { Stats = BuildStats(tab, style) };
     }
+
+    public const float StatLineWidth = 40f;
+    public const float StatLineHeight = 11f;
+
+    /// <summary>Left of the tab's buttons, its top at the tab's: the stats in two columns of three.</summary>
+    public static Vector2 StatsPanelSize => new((2 * StatLineWidth) + 4, (3 * StatLineHeight) + 4);
+
+    private static Displays.WorldUIStat[] BuildStats(SceneObject tab, UiStyle style)
+    {
+        Displays.WorldUIStat[] lines = null!;
+        new UiBuilder(tab, style).Child("stats", s => s.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(1, 1)
+            .Position(-StatsPanelGap, 0).Size(StatsPanelSize.X, StatsPanelSize.Y).Image(null, PanelColor)
+            .Do(o =>
+            {
+                o.Get<Image>()!.RaycastTarget = false;
+                lines = Displays.StatLines.Build(new UiBuilder(o, style), new Vector2(3, -2), new Vector2(StatLineWidth, StatLineHeight), 2, 7);
+            }));
+        return lines;
+    }
+
+    /// <summary>Room between the tab and the stats panel for the tab buttons.</summary>
+    public const float StatsPanelGap = GameTabButtons.Width + 4;
 
     /// <summary>One slot: its background takes the pointer; the content holds the picture, the count and the unusable marker.</summary>
     public static Slot BuildSlot(UiBuilder parent, string name, Vector2 position, Rgba back, Action<string>? sounds) =>

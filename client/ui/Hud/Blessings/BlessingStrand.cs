@@ -102,6 +102,27 @@ public sealed class BlessingStrand : Behavior
         _currentData = next;
     }
 
+    /// <summary>A stored character's blessings, without pop: its slot count, types and counts as the web service gave them.</summary>
+    public void SetBlessings(Api.Model.Character.GetCharacterResponse character)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        SetBlessings(FromCharacter(character), popOnChange: false);
+    }
+
+    public static BlessingsData FromCharacter(Api.Model.Character.GetCharacterResponse character)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        return new BlessingsData(character.BlessingSlots, character.BlessingTypes ?? [], character.BlessingCounts ?? []);
+    }
+
+    /// <summary>A thread on its own: <paramref name="slotCount"/> slots whose first holds it.</summary>
+    public static BlessingsData Thread(ushort type, byte slotCount)
+    {
+        var data = new BlessingsData { SlotCount = slotCount };
+        data.SetBlessing(0, type);
+        return data;
+    }
+
     /// <summary>Shows the held record again without pop; a strand without one shows seven empty slots.</summary>
     public void Reload()
     {

@@ -10,7 +10,7 @@ public static class BlessingStrandBuilder
     /// A strand anchored at its lower-left corner at <paramref name="position"/>; with a world and tooltips it is the
     /// HUD's live strand, whose icons swap by drag and show their tooltip on a click.
     /// </summary>
-    public static BlessingStrand Build(UiBuilder parent, IBlessingSprites sprites, IBlessingWorld? world = null,
+    public static BlessingStrand Build(UiBuilder parent, IBlessingSprites? sprites, IBlessingWorld? world = null,
         IBlessingTooltips? tooltips = null, Vector2 position = default)
     {
         ArgumentNullException.ThrowIfNull(parent);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Galleries;
+using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
@@ -22,7 +23,8 @@ public static class CharacterMenusBuilder
     public static readonly Rgba ItemPanel = new(40, 48, 78);
     public static readonly Rgba EmptyPanel = new(30, 34, 52);
 
-    public static CharacterMenus Build(Scene scene, UiStyle style)
+    /// <summary>The strands draw with <paramref name="blessings"/>; without it they keep their places but show nothing.</summary>
+    public static CharacterMenus Build(Scene scene, UiStyle style, IBlessingSprites? blessings = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(style);
@@ -30,19 +32,19 @@ public static class CharacterMenusBuilder
         ClassMenu classes = null!;
         ThreadsMenu threads = null!;
         CharacterSlotMenu slots = null!;
-        ui.Child("class menu", m => classes = BuildMenu<ClassMenu>(m, "Choose a class", (menu, ctx) =>
+        ui.Child("class menu", m => classes = BuildMenu<ClassMenu>(m, "Choose a class", blessings, (menu, ctx) =>
         {
             menu.ClassDisplayTemplate = parent => ClassItem(parent, style);
             menu.ThreadStrand = ctx.Thread;
             ctx.Thread = null;
             ctx.PurchaseOptions!.OnPurchase += menu.Purchase;
         }));
-        ui.Child("threads menu", m => threads = BuildMenu<ThreadsMenu>(m, "Choose a thread", (menu, _) =>
+        ui.Child("threads menu", m => threads = BuildMenu<ThreadsMenu>(m, "Choose a thread", blessings, (menu, _) =>
         {
-            menu.ThreadDisplayTemplate = parent => ThreadItem(parent, style);
+            menu.ThreadDisplayTemplate = parent => ThreadItem(parent, style, blessings);
             menu.ClassMenu = classes;
         }));
-        ui.Child("slot menu", m => slots = BuildMenu<CharacterSlotMenu>(m, "Characters", (menu, ctx) =>
+        ui.Child("slot menu", m => slots = BuildMenu<CharacterSlotMenu>(m, "Characters", blessings, (menu, ctx) =>
         {
             menu.CharacterSlotDisplayTemplate = parent => SlotItem(parent, style);
             menu.StartCharacterSlotDisplayTemplate = parent => StartItem(parent, style);
@@ -52,7 +54,7 @@ public static class CharacterMenusBuilder
         return new CharacterMenus(slots, threads, classes, ui.Object);
     }
 
-    private static T BuildMenu<T>(UiBuilder m, string title, Action<T, DisplayContext> wire) where T : GalleryMenu, new()
+    private static T BuildMenu<T>(UiBuilder m, string title, IBlessingSprites? blessings, Action<T, DisplayContext> wire) where T : GalleryMenu, new()
     {
         T menu = null!;
         DisplayContext context = null!;
@@ -81,8 +83,7 @@ public static class CharacterMenusBuilder
             })
                 .Child("ordinal", l => l.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(0, 118).Size(80, 16)
                     .Label("", FrontEndStyle.BodySize, FrontEndStyle.MutedText, Alignment.Center).Do(o => context.Ordinal = o.Get<Label>()))
-                .Child("thread", l => l.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(0, -60).Size(240, 16)
-                    .Label("", FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Center).Do(o => context.Thread = o.Get<Label>()))
+                .Do(o => context.Thread = Strand(new UiBuilder(o, m.Style), blessings, new Vector2(0, -58), StrandScale))
                 .Child("confirm", b => b.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(0, -88).Size(120, 26)
                     .Button("", () => menu.Select()).Do(o =>
                     {
@@ -117,14 +118,29 @@ public static class CharacterMenusBuilder
                         .Label("Honor", FrontEndStyle.BodySize - 1, FrontEndStyle.MutedText))
                     .Child("honor", l => l.Anchors(new Vector2(1, 0), new Vector2(1, 0)).Pivot(1, 0).Position(-6, 2).Size(60, 13)
                         .Label("", FrontEndStyle.BodySize - 1, FrontEndStyle.Text, Alignment.Right).Do(o => context.ExperienceOrbs!.HonorCount = o.Get<Label>())))
-                .Child("stats", s => s.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Position(-16, 20).Size(130, 150)
-                    .Panel(ItemPanel).Column(spacing: 2, padding: 6).Do(o => context.Stats = o.Add<StatsDisplay>())
-                    .Child("title", l => l.Prefer(height: 14).Label("", FrontEndStyle.TitleSize, FrontEndStyle.Rim).Do(o => context.Stats!.TitleLabel = o.Get<Label>()))
-                    .Child("level", l => l.Prefer(height: 13).Label("", FrontEndStyle.BodySize).Do(o => context.Stats!.LevelLabel = o.Get<Label>()))
-                    .Do(o => StatLines(new UiBuilder(o, m.Style), context.Stats!))));
+                .Child("stats", s => s.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Position(-16, 20).Size(StatsWidth, 150)
+                    .Panel(ItemPanel).Do(o => StatsPanel(new UiBuilder(o, m.Style), context.Stats = o.Add<StatsDisplay>()))));
         wire(menu, context);
         m.Object.SetActive(false);
         return menu;
+    }
+
+    public const float StrandScale = 2f;
+
+    // A strand centred on a point of its parent's centre, drawn larger than the HUD's.
+    private static BlessingStrand Strand(UiBuilder parent, IBlessingSprites? blessings, Vector2 position, float scale)
+    {
+        BlessingStrand strand = null!;
+        parent.Child("strand", h => h.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Pivot(0.5f, 0.5f)
+            .Position(position.X, position.Y).Size(0, 0).Do(o =>
+            {
+                o.LocalScale = new Vector3(scale, scale, 1);
+                strand = BlessingStrandBuilder.Build(new UiBuilder(o, parent.Style), blessings);
+                var rect = strand.Content!;
+                rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+                rect.Pivot = new Vector2(0.5f, 0.5f);
+            }));
+        return strand;
     }
 
     // The key that presses the button, under it.
@@ -132,21 +148,18 @@ public static class CharacterMenusBuilder
         button.Child("key", k => k.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 1).Position(0, -2).Size(40, 12)
             .Label(key, FrontEndStyle.BodySize - 1, FrontEndStyle.MutedText, Alignment.Center));
 
-    private static void StatLines(UiBuilder panel, StatsDisplay stats)
+    public const float StatsWidth = 130f;
+
+    // Title and level at the top, the six stats in two columns, the equipment row along the bottom.
+    private static void StatsPanel(UiBuilder panel, StatsDisplay stats)
     {
-        for (int t = 0; t < StatsDisplay.StatCount; t++)
-        {
-            int i = t;
-            panel.Child("stat " + StatsDisplay.StatNames[i], l => l.Prefer(height: 12).Label("", FrontEndStyle.BodySize - 1).Do(o => stats.StatLines[i] = o.Get<Label>()));
-        }
-        var slots = new Label?[3];
-        for (int i = 0; i < slots.Length; i++)
-        {
-            int k = i;
-            panel.Child("equip " + k.ToString(System.Globalization.CultureInfo.InvariantCulture), l => l.Prefer(height: 12)
-                .Label("", FrontEndStyle.BodySize - 1, FrontEndStyle.MutedText).Do(o => slots[k] = o.Get<Label>()));
-        }
-        stats.Slots = slots;
+        panel.Child("title", l => l.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0, 1).Position(6, -5).Size(-12, 14)
+                .Label("", FrontEndStyle.TitleSize, FrontEndStyle.Rim).Do(o => stats.TitleLabel = o.Get<Label>()))
+            .Child("level", l => l.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0, 1).Position(6, -21).Size(-12, 13)
+                .Label("", FrontEndStyle.BodySize).Do(o => stats.LevelLabel = o.Get<Label>()));
+        stats.SetLines(Displays.StatLines.Build(panel, new Vector2(6, -40), new Vector2((StatsWidth - 12) / 2, 15), 2, FrontEndStyle.BodySize));
+        float left = (StatsWidth - Inventory.EquipmentRow.Width(Inventory.EquipmentRow.DefaultCount)) / 2;
+        stats.Slots = Inventory.EquipmentRow.Build(panel, new Vector2(left, 10), stats: stats.StatGetter);
     }
 
     private static UiBuilder Item(SceneObject parent, UiStyle style, string name, Rgba panel)
@@ -215,11 +228,13 @@ public static class CharacterMenusBuilder
         return item.Object.Add<StartCharacterSlotDisplay>();
     }
 
-    private static ThreadDisplay ThreadItem(SceneObject parent, UiStyle style)
+    private static ThreadDisplay ThreadItem(SceneObject parent, UiStyle style, IBlessingSprites? blessings)
     {
         var item = Item(parent, style, "thread", ItemPanel);
         var display = item.Object.Add<ThreadDisplay>();
-        item.Child("name", c => c.Stretch(4, 4, 4, 4).Label("", FrontEndStyle.TitleSize, align: Alignment.Center).Do(o => display.ThreadLabel = o.Get<Label>()));
+        display.BlessingStrand = Strand(item, blessings, new Vector2(0, 14), 3f);
+        item.Child("name", c => c.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0).Position(0, 14).Size(-8, 16)
+            .Label("", FrontEndStyle.TitleSize, align: Alignment.Center).Do(o => display.ThreadLabel = o.Get<Label>()));
         return display;
     }
 

@@ -4,6 +4,7 @@ using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.State;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Galleries;
+using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
 using Quarn.Model.Enums;
@@ -24,8 +25,11 @@ public sealed class DisplayContext : Behavior
 
     public UiRect? ButtonTextTransform { get; set; }
 
-    /// <summary>The character's or chosen thread's blessings (a label stands in for the strand).</summary>
-    public Label? Thread { get; set; }
+    /// <summary>The character's blessings, or the thread being chosen.</summary>
+    public BlessingStrand? Thread { get; set; }
+
+    /// <summary>The slots of the strand that shows a thread on its own.</summary>
+    public const byte ThreadSlots = 5;
 
     public StatsDisplay? Stats { get; set; }
 
@@ -145,17 +149,22 @@ public sealed class DisplayContext : Behavior
                 PurchaseOptions.SetPrice(d.HonorPrice ?? -1, d.MedallionPrice ?? -1, d.RegularHonor);
             }
         }
-        var slot = item.Get<CharacterSlotDisplay>()?.CharacterSlot ?? item.Get<StartCharacterSlotDisplay>()?.CharacterSlot;
-        var character = slot?.Character;
+        // Only a playable slot describes its character: a start item's slot holds none, or one whose thread ended.
+        var character = item.Get<CharacterSlotDisplay>()?.CharacterSlot?.Character;
         var cls = item.Get<ClassDisplay>();
         var thread = item.Get<ThreadDisplay>()?.Thread ?? cls?.Thread;
         if (Thread != null)
         {
             bool shown = character != null || thread != null;
             Thread.Object.SetActive(shown);
-            Thread.Text = character?.BlessingTypes is { Count: > 0 } b
-                ? ThreadDisplay.ThreadText(LibraryExtensions.GetDefinition(b[0]) as Model.Definitions.BlessingDefinition)
-                : ThreadDisplay.ThreadText(thread);
+            if (character != null)
+            {
+                Thread.SetBlessings(character);
+            }
+            else if (thread != null)
+            {
+                Thread.SetBlessings(BlessingStrand.Thread(thread.Type, ThreadSlots), popOnChange: false);
+            }
         }
         if (ExperienceOrbs != null)
         {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Quarn.Api.Model.Character;
 using Quarn.Client.Core.Definitions;
+using Quarn.Client.Ui.Displays;
+using Quarn.Client.Ui.Inventory;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
 using Quarn.Model.Definitions;
@@ -11,8 +13,9 @@ namespace Quarn.Client.Ui.Menus.Characters;
 
 /// <summary>
 /// The panel beside a character or class in the slot and class menus: the class name, the level in the birth
-/// thread's colour, the six stats with what the equipment adds, and the equipment. Dexterity and Vigor take the
-/// equipment's share as a percentage of the base; the other four add it.
+/// thread's colour, the six stats with what the equipment adds, and the equipment in a row of item slots whose
+/// tooltips read the panel's stats. Dexterity and Vigor take the equipment's share as a percentage of the base; the
+/// other four add it.
 /// </summary>
 public sealed class StatsDisplay : Behavior
 {
@@ -20,19 +23,40 @@ public sealed class StatsDisplay : Behavior
 
     private readonly int[] _totals = new int[StatCount];
     private readonly int[] _increases = new int[StatCount];
-    private ushort[] _equips = [];
+    private readonly WorldUIStat?[] _lines = new WorldUIStat?[StatCount];
+    private Func<StatType, int>? _statGetter;
 
     public Label? TitleLabel { get; set; }
 
     public Label? LevelLabel { get; set; }
 
-    /// <summary>One line per stat type, in stat-type order (Defense, Dexterity, MaxHealth, Speed, Strength, Vigor).</summary>
-    public Label?[] StatLines { get; set; } = new Label?[StatCount];
+    public WorldUIStat? Defense { get => _lines[(int)StatType.Defense]; set => _lines[(int)StatType.Defense] = value; }
 
-    /// <summary>The equipment row: one label per equipment position (a stand-in for item slots).</summary>
-    public Label?[] Slots { get; set; } = [];
+    public WorldUIStat? Dexterity { get => _lines[(int)StatType.Dexterity]; set => _lines[(int)StatType.Dexterity] = value; }
 
-    public IReadOnlyList<ushort> Equips => _equips;
+    public WorldUIStat? MaxHealth { get => _lines[(int)StatType.MaxHealth]; set => _lines[(int)StatType.MaxHealth] = value; }
+
+    public WorldUIStat? Speed { get => _lines[(int)StatType.Speed]; set => _lines[(int)StatType.Speed] = value; }
+
+    public WorldUIStat? Strength { get => _lines[(int)StatType.Strength]; set => _lines[(int)StatType.Strength] = value; }
+
+    public WorldUIStat? Vigor { get => _lines[(int)StatType.Vigor]; set => _lines[(int)StatType.Vigor] = value; }
+
+    /// <summary>The equipment row: one slot per equipment position.</summary>
+    public Slot?[] Slots { get; set; } = [];
+
+    /// <summary>The panel as its slots' stat source (made once).</summary>
+    public Func<StatType, int> StatGetter => _statGetter ??= GetStat;
+
+    /// <summary>Sets the six stat lines from <paramref name="lines"/>, indexed by stat type.</summary>
+    public void SetLines(IReadOnlyList<WorldUIStat?> lines)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        for (int t = 0; t < StatCount; t++)
+        {
+            _lines[t] = t < lines.Count ? lines[t] : null;
+        }
+    }
 
     private SceneObject? _target;
     private System.Numerics.Vector2 _position;
@@ -87,8 +111,6 @@ public sealed class StatsDisplay : Behavior
         Object.WorldPosition = new System.Numerics.Vector3(MathF.Floor(_position.X), MathF.Floor(_position.Y), 0f);
     }
 
-    public static readonly string[] StatNames = ["Defense", "Dexterity", "Max Health", "Speed", "Strength", "Vigor"];
-
     public static bool IsMultiplier(StatType t) => t is StatType.Dexterity or StatType.Vigor;
 
     /// <summary>The six totals: the base at the level plus the equipment's flat or percentage increase.</summary>
@@ -133,8 +155,7 @@ public sealed class StatsDisplay : Behavior
         {
             SetStatValues(definition, level, equips);
         }
-        _equips = [.. equips];
-        ShowEquips();
+        EquipmentRow.Show(Slots, character.Type, thread, equips, character.EquipCounts);
     }
 
     public void SetClass(ObjectDefinition definition, int level, int ordinal, ushort threadType)
@@ -148,8 +169,7 @@ public sealed class StatsDisplay : Behavior
         SetLevel(level, threadType);
         ushort[] items = definition is CharacterDefinition c ? c.DefaultItems : [];
         SetStatValues(definition, level, items);
-        _equips = [.. items];
-        ShowEquips();
+        EquipmentRow.Show(Slots, definition.Type, threadType, items, null);
     }
 
     public void SetLevel(int level, ushort birthBlessing)
@@ -187,40 +207,12 @@ public sealed class StatsDisplay : Behavior
         {
             _totals[t] = stats[t];
             _increases[t] = increases[t];
-            if (t < StatLines.Length && StatLines[t] is { } line)
-            {
-                line.Text = StatText((StatType)t, stats[t], increases[t]);
-            }
+            _lines[t]?.SetStat(stats[t], increases[t], IsMultiplier((StatType)t));
         }
-    }
-
-    /// <summary>"Strength 80 (+30)", or with a percentage for the multiplied stats.</summary>
-    public static string StatText(StatType t, int total, int increase)
-    {
-        string line = StatNames[(int)t] + " " + total.ToString(CultureInfo.InvariantCulture);
-        if (increase != 0)
-        {
-            line += " <color=#7FD07F>(" + (increase > 0 ? "+" : "") + increase.ToString(CultureInfo.InvariantCulture) + (IsMultiplier(t) ? "%" : "") + ")</color>";
-        }
-        return line;
     }
 
     /// <summary>The stored total: the equipment is already in it.</summary>
     public int GetStat(StatType statType) => (int)statType is >= 0 and < StatCount ? _totals[(int)statType] : 0;
 
     public int GetIncrease(StatType statType) => (int)statType is >= 0 and < StatCount ? _increases[(int)statType] : 0;
-
-    private void ShowEquips()
-    {
-        for (int i = 0; i < Slots.Length; i++)
-        {
-            if (Slots[i] is not { } slot)
-            {
-                continue;
-            }
-            slot.Text = i < _equips.Length && LibraryExtensions.GetDefinition(_equips[i]) is { } item
-                ? Engine.Text.RichText.Escape(item.GetNameAndDescription(false).Name)
-                : "";
-        }
-    }
 }

@@ -26,8 +26,11 @@ public sealed class ThreadDisplay : Behavior, IDefinitionDisplay
 {
     public BlessingDefinition? Thread { get; private set; }
 
-    /// <summary>Shows the thread (a stand-in for a one-slot strand: its name in its colour).</summary>
+    /// <summary>The thread's name in its colour.</summary>
     public Label? ThreadLabel { get; set; }
+
+    /// <summary>The thread as a one-slot strand.</summary>
+    public Hud.Blessings.BlessingStrand? BlessingStrand { get; set; }
 
     public ObjectDefinition? Definition => Thread;
 
@@ -38,6 +41,7 @@ public sealed class ThreadDisplay : Behavior, IDefinitionDisplay
         {
             ThreadLabel.Text = ThreadText(thread);
         }
+        BlessingStrand?.SetBlessings(Hud.Blessings.BlessingStrand.Thread(thread.Type, 1), popOnChange: false);
     }
 
     /// <summary>The thread's name in its level colour.</summary>
@@ -174,8 +178,8 @@ public sealed class ClassMenu : GalleryMenu
 
     public BlessingDefinition? Thread { get; private set; }
 
-    /// <summary>Shows the chosen thread (a stand-in for the five-slot strand).</summary>
-    public Label? ThreadStrand { get; set; }
+    /// <summary>Shows the chosen thread on a five-slot strand.</summary>
+    public Hud.Blessings.BlessingStrand? ThreadStrand { get; set; }
 
     public Func<SceneObject, ClassDisplay>? ClassDisplayTemplate { get; set; }
 
@@ -188,10 +192,7 @@ public sealed class ClassMenu : GalleryMenu
     {
         CharacterSlot = slot;
         Thread = thread;
-        if (ThreadStrand != null)
-        {
-            ThreadStrand.Text = ThreadDisplay.ThreadText(thread);
-        }
+        ThreadStrand?.SetBlessings(Hud.Blessings.BlessingStrand.Thread(thread.Type, DisplayContext.ThreadSlots), popOnChange: false);
     }
 
     protected override void LoadItems()
