@@ -57,7 +57,7 @@ internal sealed class BundleStore(ServiceDatabase database)
             var created = new List<GetCharacterSlotResponse>(slotCount);
             for (int i = 0; i < slotCount; i++)
             {
-                long ordinal = c.Count(t, "SELECT COALESCE(MAX(ordinal) + 1, 0) FROM character_slot WHERE account_id = $a", ("$a", accountId));
+                long ordinal = c.Count(t, "SELECT COALESCE(MAX(ordinal) + 1, 1) FROM character_slot WHERE account_id = $a", ("$a", accountId));
                 long id = c.InsertReturningId(t, "INSERT INTO character_slot (account_id, ordinal, created_at) VALUES ($a, $o, $now)",
                     ("$a", accountId), ("$o", ordinal), ("$now", Sql.Time(now)));
                 created.Add(new GetCharacterSlotResponse { Id = id, Ordinal = (int)ordinal, CreatedAt = now });

@@ -53,7 +53,7 @@ internal sealed partial class CharacterStore(ServiceDatabase database) : ICharac
                 c.Execute(t, "UPDATE account SET honor_character_slots = honor_character_slots + 1 WHERE id = $a", ("$a", accountId));
             }
 
-            long ordinal = c.Count(t, "SELECT COALESCE(MAX(ordinal) + 1, 0) FROM character_slot WHERE account_id = $a", ("$a", accountId));
+            long ordinal = c.Count(t, "SELECT COALESCE(MAX(ordinal) + 1, 1) FROM character_slot WHERE account_id = $a", ("$a", accountId));
             long id = c.InsertReturningId(t, "INSERT INTO character_slot (account_id, ordinal, created_at) VALUES ($a, $o, $now)",
                 ("$a", accountId), ("$o", ordinal), ("$now", Sql.Time(now)));
             return (ChangeOutcome.Done, new GetCharacterSlotResponse { Id = id, Ordinal = (int)ordinal, CreatedAt = now });

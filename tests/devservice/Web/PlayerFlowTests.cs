@@ -271,7 +271,8 @@ public sealed class PlayerFlowTests : IAsyncLifetime
         Assert.Equal(409, full.StatusCode);
         Assert.Equal(0, last.Medallions);
         Assert.Equal(2, last.HonorCharacterSlots);
-        Assert.Equal([0, 1, 2], (await client.CharacterSlotGetAllAsync()).Object!.CharacterSlots!.Select(s => s.Ordinal));
+        // Slots are numbered from 1, as the slot menu shows them (its buy item is numbered one past the last).
+        Assert.Equal([1, 2, 3], (await client.CharacterSlotGetAllAsync()).Object!.CharacterSlots!.Select(s => s.Ordinal));
     }
 
     /// <summary>The client manifest's rule for a 32-character version, written out again here.</summary>

@@ -57,6 +57,9 @@ public sealed class BlessingStrand : Behavior
 
     public int PopCount { get; private set; }
 
+    /// <summary>The record the strand shows (its slot count made explicit), or none before the first.</summary>
+    public BlessingsData? Shown => _currentData;
+
     public int DragTargetIndex => _dragTargetIndex;
 
     public static int EffectiveSlotCount(byte slotCount) => slotCount == 0 ? DefaultSlotCount : slotCount;
