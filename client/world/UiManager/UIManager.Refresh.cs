@@ -157,6 +157,9 @@ public sealed partial class UIManager
             return;
         }
         ref var state = ref ControlledState(simulation, out bool found);
+        // A controlled entity whose type has no definition (no data yet, or none for it) has no stats to show:
+        // asking the simulation for them would throw every frame.
+        found = found && simulation.Bridge.GetDefinition(state.ObjectType) != null;
         for (int i = 0; i < StatOrder.Length; i++)
         {
             var type = StatOrder[i];

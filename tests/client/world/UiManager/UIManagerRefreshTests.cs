@@ -195,6 +195,19 @@ public sealed class UIManagerRefreshTests : IDisposable
     }
 
     [Fact]
+    public void A_controlled_entity_of_a_type_without_a_definition_shows_zero_stats_instead_of_throwing()
+    {
+        var strength = new FakeStat();
+        _ui.Stats[StatType.Strength] = strength;
+        var simulation = _t.World.Simulation;
+        simulation.HandleEntity(77);
+        simulation.PostHandle();
+        simulation.ControlledId = 77;
+        _ui.FrameRefresh();
+        Assert.Equal((0, 0, false), strength.Last);
+    }
+
+    [Fact]
     public void A_controlled_character_shows_its_blessings_and_experience_and_without_one_the_strand_hides_and_the_bar_shows_level_one()
     {
         ControlHero(level: 7, experience: 1234);
