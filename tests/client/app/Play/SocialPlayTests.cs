@@ -30,6 +30,12 @@ public sealed class SocialPlayTests
         key enter
         wait 6
         snapshot party
+        # The party row of Guest2 opens its options; a click outside closes them again.
+        click 142 186
+        wait 0.5
+        screenshot party-options.png
+        click 640 120
+        wait 0.5
         key slash
         type trade Guest2
         key enter
@@ -112,6 +118,11 @@ public sealed class SocialPlayTests
         {
             Assert.True(chat.Bright(12, chat.Height - 98 - 18, 400, 18) >= 30, "no chat line in the chat box's bottom row");
         }
+        // The party row's options open over the party display: the member's name, then the lines Trade, Teleport, Kick.
+        string options = Path.Combine(runA.Folder, "party-options.png");
+        var lines = (X0: 170, Y0: 222, X1: 250, Y1: 288);
+        Assert.True(InventoryScenarioTests.Count(options, (230, 224, 208), 30, lines) > 150,
+            "the party row's options are not drawn: " + InventoryScenarioTests.Count(options, (230, 224, 208), 30, lines));
         foreach (var shot in new[] { Path.Combine(runA.Folder, "trade-a.png"), Path.Combine(runB.Folder, "trade-b.png") })
         {
             using var trade = Image(shot);
