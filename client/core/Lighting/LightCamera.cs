@@ -99,7 +99,11 @@ public sealed class LightCamera : Behavior
 
     protected override void OnDestroyed()
     {
-        LightingGlobals.SetLightFlat(false);
+        // The image is no longer this camera's to speak for; an engine already shutting down has no globals to clear.
+        if (ReferenceEquals(ClientContext.Current.Runtime, Runtime))
+        {
+            LightingGlobals.SetLightFlat(false);
+        }
         _renderTexture?.Destroy();
         _renderTexture = null;
     }
