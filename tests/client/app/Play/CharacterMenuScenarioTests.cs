@@ -43,6 +43,7 @@ public sealed class CharacterMenuScenarioTests
                 key enter
                 wait-text Choose a thread timeout=30
                 wait 0.5
+                screenshot threads-{made}.png
                 key enter
                 wait-text Choose a class timeout=30
                 wait 0.5
@@ -66,8 +67,23 @@ public sealed class CharacterMenuScenarioTests
         Assert.True(Near(Pixel(slots, 20, 700), CharacterMenusBuilder.Backdrop, 3), "no backdrop: " + Pixel(slots, 20, 700));
         Assert.True(CountNear(slots, 980, 170, 1250, 210, Ui.Frame.FrontEndStyle.Rim, 30) > 30, "no class title on the stats panel");
         Assert.True(Figure(slots, 560, 150, 720, 320) > 400, "no character drawn on the centred card");
+        // The stats panel's equipment: five item slots along its bottom, the starting weapon pictured in the first.
+        for (int i = 0; i < 5; i++)
+        {
+            var corner = Pixel(slots, 1021 + (40 * i), 415);
+            Assert.True(Near(corner, Ui.Inventory.InventoryBuilder.EquipColor, 6), "no equipment slot " + i + ": " + corner);
+        }
+        Assert.True(Picture(slots, 1022, 416, 1054, 448) > 20, "no picture in the first equipment slot");
+        // A stat icon beside the first read-out, and the birth thread's strand under the card.
+        Assert.True(Figure(slots, 1000, 257, 1016, 273) > 60, "no stat icon on the stats panel");
+        Assert.True(Figure(slots, 500, 440, 760, 510) > 1500, "no blessing strand under the card: " + Figure(slots, 500, 440, 760, 510));
+
+        // Each thread's card shows it as a strand of one slot.
+        var threads = Read(Shot(withStats!, "threads-1.png"));
+        Assert.True(Figure(threads, 560, 200, 720, 330) > 1000, "no strand on the centred thread card: " + Figure(threads, 560, 200, 720, 330));
 
         var classes = Read(Shot(withClasses!, "classes-3.png"));
+        Assert.True(Figure(classes, 500, 440, 760, 510) > 1500, "no strand of the chosen thread under the class card");
         // Four class cards: the centred one full size, the other three shrunk beside it, each with its figure.
         Assert.True(Figure(classes, 560, 150, 720, 320) > 400, "no class figure on the centred card");
         Assert.True(Figure(classes, 100, 230, 1200, 320) > 200, "no figures on the side cards");
@@ -165,6 +181,21 @@ public sealed class CharacterMenuScenarioTests
             for (int x = x0; x < x1; x++)
             {
                 n += Near(Pixel(image, x, y), c, tolerance) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    // Pixels of an item's picture in a slot: neither the slot nor the panel under it.
+    private static int Picture(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var p = Pixel(image, x, y);
+                n += Near(p, Ui.Inventory.InventoryBuilder.EquipColor, 6) || Near(p, CharacterMenusBuilder.ItemPanel, 6) ? 0 : 1;
             }
         }
         return n;

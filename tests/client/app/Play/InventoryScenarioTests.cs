@@ -79,6 +79,10 @@ public sealed class InventoryScenarioTests
         var itemsButton = (X0: 992, Y0: 451, X1: 1052, Y1: 467);
         Assert.True(Count(open, s_lit, 30, itemsButton) > 400, "the open inventory's tab button is not lit: " + Count(open, s_lit, 30, itemsButton));
         Assert.True(Count(closed, s_lit, 30, itemsButton) < 50, "a tab button was lit with every tab closed");
+        // The stats panel left of the tab buttons shows with the tab.
+        var statsPanel = (X0: 836, Y0: 456, X1: 990, Y1: 516);
+        Assert.True(Count(open, s_panel, 20, statsPanel) > 4000, "no stats panel beside the open inventory: " + Count(open, s_panel, 20, statsPanel));
+        Assert.True(Count(closed, s_panel, 20, statsPanel) < 50, "the stats panel showed with the inventory closed");
     }
 
     private static string Shot(PlayRun run, string name) => run.Screenshots.Single(s => Path.GetFileName(s) == name);
