@@ -421,4 +421,38 @@ public sealed class GameHudTests : IDisposable
         Press(Engine.Input.KeyCode.Escape);
         Assert.False(options.IsOpen);
     }
+
+    [Fact]
+    public void An_offered_inventory_slot_is_framed_until_its_offer_is_withdrawn()
+    {
+        var sent = new SentChanges();
+        _world.Services.Outgoing = sent;
+        var trade = _runtime.Scene.FindFirst<Ui.Hud.Trade.TradeMenu>(includeInactive: true)!;
+        var controller = _hud.Inventory.Controller;
+        var participants = new TradeParticipantsData(_world.Simulation.ControlledId, 99, "Ann", "Bob");
+        trade.StartTrade(55, ref participants);
+        Frame();
+        var slot = _hud.Inventory.Slots[7];
+        trade.Select(7, new ItemValue(3, 1), 1);
+        Assert.Equal([slot], controller.SelectedSlots);
+        Assert.True(slot.Object.FindChild("selection") is { ActiveSelf: true }, "no frame on the offered slot");
+        Assert.True(trade.Deselect(7));
+        Assert.Empty(controller.SelectedSlots);
+        Assert.False(slot.Object.FindChild("selection") is { ActiveSelf: true }, "the withdrawn slot keeps its frame");
+        Assert.Equal([(7, 1L), (7, 0L)], sent.Changes);
+    }
+
+    private sealed class SentChanges : WorldView.Seams.IWorldOutgoing
+    {
+        public List<(byte Index, long Count)> Changes { get; } = [];
+
+        public void Push<T>(T data)
+            where T : unmanaged
+        {
+            if (data is TradeChangeData change)
+            {
+                Changes.Add((change.Index, change.Count));
+            }
+        }
+    }
 }
