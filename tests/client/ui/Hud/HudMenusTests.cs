@@ -73,6 +73,30 @@ public sealed class HudMenusTests : IDisposable
     }
 
     [Fact]
+    public void ALeadersPress_OnAMemberRow_OpensItsOwnPopUp_OverThePartyDisplay_WithLinesInTheTitlesFont()
+    {
+        var menus = Build(handheld: false);
+        // The first id leads: the player, so it may kick.
+        var data = new PartyData { Count = 2 };
+        data.Ids[0] = _world.ControlledId;
+        data.Ids[1] = 5;
+        data.Names.SetName(1, new NameData("Ann"));
+        menus.Party.HandleData(90, ref data);
+        var member = menus.Party.PartyMembers[0];
+        var popup = Assert.IsType<Ui.Hud.Context.ContextActions>(member.Options);
+        Assert.All(menus.Party.PartyMembers, m => Assert.Same(popup, m.Options));
+
+        _ = member.DoOptionsAsync();
+        Assert.True(popup.IsOpen);
+        Assert.Equal("Ann", popup.NameLabel!.Text);
+        var kick = Assert.Single(popup.Lines);
+        Assert.Equal(PartyMember.KickOption, kick.Label!.Text);
+        Assert.Same(popup.NameLabel.Font, kick.Label.Font);
+        Assert.True(popup.Object.SiblingIndex > menus.Party.Object.SiblingIndex, "the pop-up is drawn under the party display");
+        popup.Close();
+    }
+
+    [Fact]
     public void ARunningTradeWithTheTouchControls_AllocatesNothingPerFrame()
     {
         var menus = Build(handheld: true);
