@@ -101,7 +101,10 @@ public sealed class GameServerOptions
     /// <summary>What a character that has neither experience nor items yet carries into its first world.</summary>
     public IReadOnlyList<ItemValue> StarterItems { get; set; } = [];
 
-    /// <summary>The content's first healing potion and first food, in small stacks, so a new player has something to use.</summary>
+    /// <summary>
+    /// The content's first healing potion and first food, in small stacks, so a new player has something to use, and
+    /// in the bag's last slot its first wardrobe hat, so the wardrobe can be tried (a hat is saved from the bag).
+    /// </summary>
     public static IReadOnlyList<ItemValue> DefaultStarterItems(GameContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
@@ -117,6 +120,22 @@ public sealed class GameServerOptions
                     break;
                 }
             }
+        }
+        HatDefinition? hat = null;
+        foreach (ObjectDefinition definition in content.Definitions.All)
+        {
+            if (definition is HatDefinition { Template: true } h && (h.Flags & ObjectFlags.Hide) == 0 && (hat == null || h.Type < hat.Type))
+            {
+                hat = h;
+            }
+        }
+        if (hat != null && items.Count < Inventory.ItemLength)
+        {
+            while (items.Count < Inventory.ItemLength - 1)
+            {
+                items.Add(default);
+            }
+            items.Add(new ItemValue(hat.Type, 1));
         }
         return items;
     }

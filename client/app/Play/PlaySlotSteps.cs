@@ -23,10 +23,14 @@ internal static class PlaySlotSteps
 
     private const int StartFrames = 3;
 
-    /// <summary>Whether a place names something the steps know: slot:N, pickup:N, player:N, bank:N, split, world, or X,Y window pixels.</summary>
+    /// <summary>
+    /// Whether a place names something the steps know: slot:N, pickup:N, player:N, bank:N, wardrobe:N (a shelf
+    /// cell), wardrobe-save (the save cell, shown while a hat is dragged), split, world, or X,Y window pixels.
+    /// </summary>
     public static bool IsPlace(string place) => place switch
     {
-        "world" or "split" => true,
+        "world" or "split" or "wardrobe-save" => true,
+        _ when place.StartsWith("wardrobe:", StringComparison.Ordinal) => int.TryParse(place.AsSpan(9), out int n) && n >= 0,
         _ when place.StartsWith("slot:", StringComparison.Ordinal) => int.TryParse(place.AsSpan(5), out int n) && n is >= 0 and < InventoryBuilder.SlotCount,
         _ when place.StartsWith("pickup:", StringComparison.Ordinal) => int.TryParse(place.AsSpan(7), out int n) && n >= 0,
         _ when place.StartsWith("player:", StringComparison.Ordinal) => int.TryParse(place.AsSpan(7), out int n) && n >= 0,
@@ -146,6 +150,9 @@ internal static class PlaySlotSteps
         Slot? slot = place switch
         {
             "split" => inventory.SplitCell,
+            "wardrobe-save" => OpenWardrobe(runtime)?.DragHandler?.Get<Slot>(),
+            _ when place.StartsWith("wardrobe:", StringComparison.Ordinal) =>
+                OpenWardrobe(runtime)?.Slots.ElementAtOrDefault(int.Parse(place.AsSpan(9), System.Globalization.CultureInfo.InvariantCulture)),
             _ when place.StartsWith("bank:", StringComparison.Ordinal) => BankSlot(runtime, int.Parse(place.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture)),
             _ when place.StartsWith("slot:", StringComparison.Ordinal) => inventory.Slots[int.Parse(place.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture)],
             _ => PickupCell(inventory, int.Parse(place.AsSpan(7), System.Globalization.CultureInfo.InvariantCulture)),
@@ -165,6 +172,9 @@ internal static class PlaySlotSteps
         runtime.Scene.FindAll(banks);
         return banks.Count == 0 || !banks[0].IsOpen ? null : banks[0].AllSlots.ElementAtOrDefault(index);
     }
+
+    private static Ui.Menus.Bank.WardrobeMenu? OpenWardrobe(Runtime runtime) =>
+        runtime.Scene.FindFirst<Ui.Menus.Bank.WardrobeMenu>() is { IsOpen: true } wardrobe ? wardrobe : null;
 
     /// <summary>The centre of a shown row of the players tab.</summary>
     private static Vector2? PlayerRow(Runtime runtime, int index)

@@ -61,6 +61,12 @@ public sealed record PlayState
     /// <summary>The controlled character's defense as its stats and equipment make it.</summary>
     public int? Defense { get; init; }
 
+    /// <summary>The hat the character wears, by name ("" for none).</summary>
+    public string? Hat { get; init; }
+
+    /// <summary>The open bank's slots, row by row, named like the bag's; null while no bank is open.</summary>
+    public IReadOnlyList<string>? BankSlots { get; init; }
+
     public IReadOnlyList<string>? Chat { get; init; }
 
     public IReadOnlyList<string>? Alerts { get; init; }
@@ -173,6 +179,20 @@ public sealed class PlayWorld
         return item.Count > 1 ? name + " x" + item.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : name;
     }
 
+    private static List<string>? BankOf(Runtime runtime, World world)
+    {
+        if (runtime.Scene.FindFirst<Ui.Menus.Bank.BankMenu>() is not { IsOpen: true } bank)
+        {
+            return null;
+        }
+        var names = new List<string>();
+        foreach (var slot in bank.AllSlots)
+        {
+            names.Add(ItemName(world, slot.GetItemValue()));
+        }
+        return names;
+    }
+
     private static List<string> EquipsOf(World world, Entity me)
     {
         var names = new List<string>();
@@ -276,6 +296,8 @@ public sealed class PlayWorld
             Equips = inWorld ? EquipsOf(world, me!) : null,
             Slots = inWorld ? SlotsOf(world) : null,
             Defense = inWorld ? me!.GetStatFunctional(Quarn.Model.Enums.StatType.Defense) : null,
+            Hat = me is Character worn && inWorld ? ItemName(world, new Quarn.Model.Structs.ItemValue(worn.HatType, 1)) : null,
+            BankSlots = BankOf(runtime, world),
             Chat = [.. chat.Lines],
             Alerts = [.. Ui.Frame.Alert.Opened],
             Screen = screens.Screen(runtime, world),

@@ -21,7 +21,9 @@ public sealed partial class SlotController
             PlaceDragImage(pointer + graphicOffset);
             DragImageSlot.SetItemValue(slot.GetItemValue());
         }
-        InventoryControls?.SetActive(slot.IsControlledSlot && Bank is not { IsOpen: true });
+        // The drop area lies over the whole screen above the menus: over an open bank or wardrobe it would take what
+        // the player means for their cells (a hat for the wardrobe would fall to the ground).
+        InventoryControls?.SetActive(slot.IsControlledSlot && Bank is not { IsOpen: true } && Wardrobe is not { IsOpen: true });
         SplitControl?.SetActive(slot.GetItemValue().Count > 1);
     }
 

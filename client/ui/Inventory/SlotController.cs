@@ -12,6 +12,9 @@ namespace Quarn.Client.Ui.Inventory;
 /// <summary>The wardrobe as the slot controller reaches it.</summary>
 public interface IWardrobeSlots
 {
+    /// <summary>The wardrobe shows; its save cell then takes carried hats, so the world's drop area stays away.</summary>
+    bool IsOpen { get; }
+
     void Equip(ushort type);
 
     void Save(Slot slot);

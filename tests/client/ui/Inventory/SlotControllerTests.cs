@@ -136,6 +136,44 @@ public sealed class SlotControllerTests : IDisposable
         Assert.False(_parts.DropCell.Object.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_open_wardrobe_keeps_the_world_drop_area_away_so_a_hat_reaches_its_save_cell(bool open)
+    {
+        var wardrobe = new FakeWardrobe { IsOpen = open };
+        Controller.Wardrobe = wardrobe;
+        var save = InventoryBuilder.BuildSlot(new UiBuilder(_parts.Root, _t.Style), "save", Vector2.Zero, Rgba.White, null);
+        save.ControlType = SlotControlType.SaveWardrobe;
+        save.SlotController = Controller;
+        var hat = Slot(9, new ItemValue(Mail, 1));
+        Controller.OnBeginDrag(hat, Vector2.Zero, default);
+        Assert.Equal(!open, _parts.DropCell.Object.ActiveInHierarchy);
+        // As the window's raycast reports them, topmost first: the drop area (while shown) lies over the save cell.
+        _nextHits.Clear();
+        if (_parts.DropCell.Object.ActiveInHierarchy)
+        {
+            _nextHits.Add(new UiHit(_parts.DropCell.Object, _parts.DropCell.Graphic!, 0, 0));
+        }
+        _nextHits.Add(new UiHit(save.Object, save.Graphic!, 0, 0));
+        Controller.OnEndDrag(hat, Vector2.Zero);
+        Assert.Equal(open ? [hat] : [], wardrobe.Saved);
+        Assert.Equal(open ? [] : [(byte)9], _world.Drops);
+    }
+
+    private sealed class FakeWardrobe : IWardrobeSlots
+    {
+        public bool IsOpen { get; set; }
+
+        public List<Slot> Saved { get; } = [];
+
+        public void Equip(ushort type)
+        {
+        }
+
+        public void Save(Slot slot) => Saved.Add(slot);
+    }
+
     [Fact]
     public void Dropping_on_the_slot_it_came_from_or_on_nothing_does_nothing_and_an_empty_slot_does_not_drag()
     {
