@@ -42,6 +42,15 @@ public sealed class LineageMenu : Menu
 
     public Label? KilledMomentLabel { get; set; }
 
+    /// <summary>The panels the pictures stand on; each shows and hides with its picture.</summary>
+    public Engine.Scenes.SceneObject? PreviousFrame { get; set; }
+
+    public Engine.Scenes.SceneObject? NextFrame { get; set; }
+
+    public Engine.Scenes.SceneObject? CurrentFrame { get; set; }
+
+    public Engine.Scenes.SceneObject? KilledByFrame { get; set; }
+
     /// <summary>The class and level of the character shown large.</summary>
     public Label? CurrentLabel { get; set; }
 
@@ -149,11 +158,12 @@ public sealed class LineageMenu : Menu
     {
         bool any = _characterList.Count > 0;
         Current?.Object.SetActive(any);
+        CurrentFrame?.SetActive(any);
         CurrentLabel?.Object.SetActive(any);
         if (!any)
         {
-            Previous?.Object.SetActive(false);
-            Next?.Object.SetActive(false);
+            Show(Previous, PreviousFrame, null);
+            Show(Next, NextFrame, null);
             SetKilledByShown(false);
             return;
         }
@@ -169,12 +179,13 @@ public sealed class LineageMenu : Menu
             CurrentLabel.Text = Describe(current);
         }
         SetKilledBy(current);
-        Show(Previous, _currentIndex >= 1 ? _characterList[_currentIndex - 1] : null);
-        Show(Next, _currentIndex < _characterList.Count - 1 ? _characterList[_currentIndex + 1] : null);
+        Show(Previous, PreviousFrame, _currentIndex >= 1 ? _characterList[_currentIndex - 1] : null);
+        Show(Next, NextFrame, _currentIndex < _characterList.Count - 1 ? _characterList[_currentIndex + 1] : null);
     }
 
-    private static void Show(CharacterImage? image, GetCharacterResponse? character)
+    private static void Show(CharacterImage? image, Engine.Scenes.SceneObject? frame, GetCharacterResponse? character)
     {
+        frame?.SetActive(character != null);
         if (image == null)
         {
             return;
@@ -215,6 +226,7 @@ public sealed class LineageMenu : Menu
     private void SetKilledByShown(bool shown)
     {
         KilledBy?.Object.SetActive(shown);
+        KilledByFrame?.SetActive(shown);
         KilledByLabel?.Object.SetActive(shown);
         KilledByNameLabel?.Object.SetActive(shown);
         KilledMomentLabel?.Object.SetActive(shown);

@@ -30,15 +30,27 @@ public static class LineageScreen
             .Child("hint", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -40).Size(0, 14)
                 .Label("Left: earlier   Right: later", FrontEndStyle.BodySize - 1, FrontEndStyle.MutedText, Alignment.Center))
             .Child("current", c => c.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(0, 50).Size(120, 150)
-                .Panel(RecordMenusBuilder.TurnPanel).Do(o => menu.Current = Picture(new UiBuilder(o, style), 5f))
+                .Panel(RecordMenusBuilder.TurnPanel).Do(o =>
+                {
+                    menu.Current = Picture(new UiBuilder(o, style), 5f);
+                    menu.CurrentFrame = o;
+                })
                 .Child("caption", l => l.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 1).Position(0, -4).Size(240, 16)
                     .Label("", FrontEndStyle.BodySize + 1, FrontEndStyle.Text, Alignment.Center).Do(o => menu.CurrentLabel = o.Get<Label>())))
             .Child("earlier", c => c.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(-170, 50).Size(84, 110)
-                .Panel(RecordMenusBuilder.TurnPanel).Do(o => menu.Next = Picture(new UiBuilder(o, style), 3f)))
+                .Panel(RecordMenusBuilder.TurnPanel).Do(o =>
+                {
+                    menu.Next = Picture(new UiBuilder(o, style), 3f);
+                    menu.NextFrame = o;
+                }))
             .Child("later", c => c.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(170, 50).Size(84, 110)
-                .Panel(RecordMenusBuilder.TurnPanel).Do(o => menu.Previous = Picture(new UiBuilder(o, style), 3f)))
+                .Panel(RecordMenusBuilder.TurnPanel).Do(o =>
+                {
+                    menu.Previous = Picture(new UiBuilder(o, style), 3f);
+                    menu.PreviousFrame = o;
+                }))
             .Child("killer", k => k.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 0).Position(0, 24).Size(260, 90)
-                .Panel(KillerPanel)
+                .Panel(KillerPanel).Do(o => menu.KilledByFrame = o)
                 .Child("caption", l => l.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(40, -6).Size(-90, 14)
                     .Label(Core.Localization.LocalizationMethods.TryLocalize("tooltip.killedby"), FrontEndStyle.BodySize, FrontEndStyle.MutedText, Alignment.Center)
                     .Do(o => menu.KilledByLabel = o.Get<Label>()))

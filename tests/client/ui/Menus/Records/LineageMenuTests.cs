@@ -110,6 +110,7 @@ public sealed class LineageMenuTests : IDisposable
         Assert.False(_menu.Previous!.Object.ActiveSelf);
         Assert.False(_menu.Next!.Object.ActiveSelf);
         Assert.False(_menu.KilledBy!.Object.ActiveSelf);
+        Assert.All([_menu.CurrentFrame, _menu.PreviousFrame, _menu.NextFrame, _menu.KilledByFrame], f => Assert.False(f!.ActiveSelf));
         // Walking an empty lineage neither throws nor asks.
         _t.AsInFrame(_menu.SelectNext);
         _menu.SelectPrevious();
@@ -127,6 +128,8 @@ public sealed class LineageMenuTests : IDisposable
         Assert.False(_menu.KilledByNameLabel!.Object.ActiveSelf);
         Assert.False(_menu.Previous!.Object.ActiveSelf);
         Assert.True(_menu.Next!.Object.ActiveSelf);
+        // The panels go with their pictures.
+        Assert.Equal((false, true, false), (_menu.PreviousFrame!.ActiveSelf, _menu.NextFrame!.ActiveSelf, _menu.KilledByFrame!.ActiveSelf));
 
         _t.Tap(KeyCode.ArrowLeft);
         Settle();
