@@ -155,6 +155,82 @@ public sealed class CharacterMenuScenarioTests
         Assert.True(Near(Pixel(slots, 1120, 460), CharacterMenusBuilder.ItemPanel, 3), "no stats panel: " + Pixel(slots, 1120, 460));
     }
 
+    [SkippableFact]
+    public void The_pad_alone_buys_a_slot_chooses_the_second_thread_and_class_and_enters_the_world_and_the_slot_shows_that_thread()
+    {
+        PlayHarness.RequireDisplay();
+        using var sandbox = new PlaySandbox("characters-pad");
+        var first = PlayHarness.Run(sandbox, """
+            wait-world timeout=90
+            quit
+            """, RunBound, "--characters");
+        Assert.True(first.ExitCode == 0, first.Describe());
+
+        // Right to the buy item, west buys it with honor, south confirms each menu; right picks the second thread and class.
+        var padded = PlayHarness.Run(sandbox, """
+            wait-text Characters timeout=90
+            pad none
+            wait 1.5
+            pad right
+            wait 0.2
+            pad none
+            wait 1
+            pad west
+            wait 0.2
+            pad none
+            wait-text New Character timeout=30
+            wait 0.5
+            pad south
+            wait 0.2
+            pad none
+            wait-text Choose a thread timeout=30
+            wait 0.5
+            pad right
+            wait 0.2
+            pad none
+            wait 1
+            pad south
+            wait 0.2
+            pad none
+            wait-text Choose a class timeout=30
+            wait 0.5
+            pad right
+            wait 0.2
+            pad none
+            wait 1.5
+            screenshot pad-classes.png
+            pad south
+            wait 0.2
+            pad none
+            wait-world timeout=60
+            snapshot entered
+            quit
+            """, RunBound, "--characters");
+        Assert.True(padded.ExitCode == 0, padded.Describe());
+        Assert.Empty(padded.State.Alerts ?? []);
+        var entered = padded.Snapshot("entered");
+        Assert.Equal("world", entered.Screen);
+
+        // Back at the slots, the new character is centred (played last), its strand the one its thread showed in the class menu.
+        var back = PlayHarness.Run(sandbox, """
+            wait-text Characters timeout=90
+            wait 1.5
+            screenshot pad-slots.png
+            key right
+            wait 1
+            screenshot pad-slots-first.png
+            quit
+            """, RunBound, "--characters");
+        Assert.True(back.ExitCode == 0, back.Describe());
+        var strandInClasses = Signature(Read(Shot(padded, "pad-classes.png")), 500, 440, 760, 510);
+        var strandOfSlot = Signature(Read(Shot(back, "pad-slots.png")), 500, 440, 760, 510);
+        Assert.True(strandOfSlot.Count > 1500, "no strand under the new character");
+        Assert.Equal(strandInClasses, strandOfSlot);
+        // The first character, born in the first thread, shows another strand: the pad did choose the second.
+        Assert.NotEqual(strandOfSlot.Hash, Signature(Read(Shot(back, "pad-slots-first.png")), 500, 440, 760, 510).Hash);
+        Assert.True(Figure(Read(Shot(back, "pad-slots.png")), 560, 150, 720, 320) > 400, "no character on the centred card");
+    }
+
     private static string Shot(PlayRun run, string name) =>
         Assert.Single(run.Screenshots, s => string.Equals(Path.GetFileName(s), name, StringComparison.Ordinal));
 
