@@ -73,12 +73,7 @@ public sealed class GroundMapView : Behavior, IMapEditorView
         Width = width;
         Height = height;
         _ground = new TileMap(new Int2(width, height));
-        var window = WindowChunks();
-        _groundView = new TileView(window, s_chunkSize, _ground, Object.Scene);
-        _groundView.GenerateChunks();
-        _groundView.SetSortingLayer(Quarn.Client.WorldView.Map.Map.TileSortingLayer);
-        _blendView = new BlendView(window, s_chunkSize, _ground, Object.Scene);
-        _blendView.GenerateChunks();
+        MakeViews(_ground);
         ShowEdge(width, height);
         Zoom = DefaultZoom;
         Follow();
@@ -101,6 +96,40 @@ public sealed class GroundMapView : Behavior, IMapEditorView
         const float margin = 0.25f;
         _edge.Object.LocalPosition = new Vector3(-margin, -margin, 0);
         _edge.Size = new Vector2(width + (2 * margin), height + (2 * margin));
+    }
+
+    private void MakeViews(TileMap ground)
+    {
+        var window = WindowChunks();
+        _groundView = new TileView(window, s_chunkSize, ground, Object.Scene);
+        _groundView.GenerateChunks();
+        _groundView.SetSortingLayer(Quarn.Client.WorldView.Map.Map.TileSortingLayer);
+        _blendView = new BlendView(window, s_chunkSize, ground, Object.Scene);
+        _blendView.GenerateChunks();
+    }
+
+    /// <summary>
+    /// Draws everything again with the libraries as they are now (after the game data was reloaded), from what the
+    /// view holds: the document has nothing to send again.
+    /// </summary>
+    public void Reload()
+    {
+        if (_ground == null)
+        {
+            return;
+        }
+        _groundView?.Destroy();
+        _blendView?.Destroy();
+        MakeViews(_ground);
+        foreach (var marker in _regions.Values)
+        {
+            marker.Setup(marker.Type, marker.Cell);
+        }
+        foreach (var marker in _spawnZones.Values)
+        {
+            marker.Setup(marker.Cell, marker.Zone);
+        }
+        Follow();
     }
 
     private Int2 WindowChunks()

@@ -21,10 +21,16 @@ public sealed class Region : Behavior
     /// <summary>Where region sprites come from; the loaded sprite library by default.</summary>
     public Func<RegionType, Sprite?> GetSprite { get; set; } = static type => Library.Sprite?.GetRegion(type);
 
+    /// <summary>The region shown, as last set up.</summary>
+    public RegionType Type { get; private set; }
+
+    public CellPoint Cell { get; private set; }
+
     protected override void OnCreated() => SpriteView ??= Object.Get<SpriteRenderer>() ?? Object.Add<SpriteRenderer>();
 
     public void Setup(RegionType regionType, CellPoint position)
     {
+        (Type, Cell) = (regionType, position);
         if (SpriteView != null)
         {
             SpriteView.Sprite = GetSprite(regionType);
@@ -64,8 +70,14 @@ public sealed class SpawnZoneObj : Behavior
         Object.LocalScale = new Vector3(MarkerScale, MarkerScale, MarkerScale);
     }
 
+    /// <summary>The zone shown, as last set up.</summary>
+    public SpawnZone Zone { get; private set; }
+
+    public CellPoint Cell { get; private set; }
+
     public void Setup(CellPoint coordinates, SpawnZone spawnZone)
     {
+        (Zone, Cell) = (spawnZone, coordinates);
         Object.LocalPosition = new Vector3(coordinates.X, coordinates.Y, 0);
         var size = spawnZone.Size;
         if (SpriteView != null)

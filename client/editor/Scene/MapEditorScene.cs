@@ -119,7 +119,7 @@ public static class MapEditorScene
         screen.Context.View = view;
 
         var canvas = UiBuilder.Canvas(scene, "editor canvas", FrontEndStyle.ReferenceResolution, style);
-        var files = root.Add(new MapEditorFileControls { Context = screen.Context, ReloadView = () => view.Reset(view.Width, view.Height) });
+        var files = root.Add(new MapEditorFileControls { Context = screen.Context, ReloadView = view.Reload });
         screen.FileControls = files;
         BuildBar(canvas, screen, files);
         screen.IndicatorBar = BuildIndicatorBar(canvas, screen.Context, view);
