@@ -19,11 +19,12 @@ public static class ClientScenes
     /// <summary>
     /// The composition root: fills <paramref name="context"/> (a new one by default) with the engine and the
     /// front end, freezes it and registers the scenes (the caller starts it, or keeps it for its own flow); <paramref name="menu"/> fills the menu scene (the
-    /// front end's screens by default) and <paramref name="debugPlay"/> is given an object of the debug-play scene
-    /// (by default it goes into the world).
+    /// front end's screens by default), <paramref name="debugPlay"/> is given an object of the debug-play scene
+    /// (by default it goes into the world) and <paramref name="mapEditor"/> fills the map editor scene (by default the
+    /// editor, opening <paramref name="editorFile"/> the first time).
     /// </summary>
     public static ClientContext Register(Runtime runtime, string? serviceUrl, Action<Scene>? menu = null, Action<SceneObject>? debugPlay = null,
-        ClientContext? context = null, string? editorFile = null)
+        ClientContext? context = null, string? editorFile = null, Action<Scene>? mapEditor = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         context ??= new ClientContext();
@@ -42,14 +43,14 @@ public static class ClientScenes
         debugPlay ??= static entry => entry.Add(new DebugEntry());
         // The file named on the command line opens in the first editor scene only.
         string? startFile = editorFile;
-        void MapEditor(Scene scene)
+        mapEditor ??= scene =>
         {
             global::MapEditor.Scene.MapEditorScene.Build(scene, Hud.GameHud.DefaultStyle(scene.Runtime.Graphics), startFile);
             startFile = null;
-        }
+        };
         foreach (string name in SceneNav.SceneNames)
         {
-            runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu, debugPlay, MapEditor));
+            runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu, debugPlay, mapEditor));
         }
         return context;
     }

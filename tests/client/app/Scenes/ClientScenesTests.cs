@@ -47,7 +47,8 @@ public sealed class ClientScenesTests : IDisposable
         var runtime = headless.Runtime;
         int menus = 0;
         int debugRoads = 0;
-        ClientScenes.Register(runtime, "http://127.0.0.1:5123/", _ => menus++, _ => debugRoads++, context: OwnContext.Get());
+        int editors = 0;
+        ClientScenes.Register(runtime, "http://127.0.0.1:5123/", _ => menus++, _ => debugRoads++, context: OwnContext.Get(), mapEditor: _ => editors++);
 
         foreach (string name in SceneNav.SceneNames)
         {
@@ -72,6 +73,7 @@ public sealed class ClientScenesTests : IDisposable
         }
         Assert.Equal(2, menus);
         Assert.Equal(1, debugRoads);
+        Assert.Equal(1, editors);
         Assert.Equal("http://127.0.0.1:5123/", Core.WebService.Api.Url);
         Assert.Single(log.Entries, static e => e.Message.StartsWith("Api Url: ", StringComparison.Ordinal));
         Assert.Empty(log.Entries.Where(static e => e.Level == LogLevel.Error).Select(static e => e.Message));
