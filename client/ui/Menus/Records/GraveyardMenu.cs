@@ -104,7 +104,25 @@ public sealed class GraveyardMenu : GalleryMenu
     {
         Page = null;
         base.OnEnter();
+        // Heard only while open: the localization service outlives the scene.
+        LocalizationMethods.Service.LocaleChanged -= LanguageChanged;
+        LocalizationMethods.Service.LocaleChanged += LanguageChanged;
         LoadGraveyard(null);
+    }
+
+    protected override void OnExit()
+    {
+        base.OnExit();
+        LocalizationMethods.Service.LocaleChanged -= LanguageChanged;
+    }
+
+    /// <summary>Writes the cards again in the new language, keeping the one centred.</summary>
+    public void LanguageChanged()
+    {
+        if (Page != null && !LoadRunning && Gallery != null)
+        {
+            SetupGraveyard(Page, Gallery.SelectedIndex);
+        }
     }
 
     public void LoadGraveyard(long? pageId)

@@ -97,6 +97,8 @@ public sealed class LeaderboardMenu : GalleryMenu
             Setup(ThreadType != 0 ? ThreadType : FirstLeaderboardThread(), Span);
         }
         base.OnEnter();
+        LocalizationMethods.Service.LocaleChanged -= LanguageChanged;
+        LocalizationMethods.Service.LocaleChanged += LanguageChanged;
         _syncedSpan = Span;
         UpdateDateLabel();
         LoadLeaderboard();
@@ -284,8 +286,19 @@ public sealed class LeaderboardMenu : GalleryMenu
         Pop();
     }
 
+    /// <summary>Writes the cards and the date again in the new language, keeping the card centred.</summary>
+    public void LanguageChanged()
+    {
+        UpdateDateLabel();
+        if (Board != null && !LoadRunning && Gallery != null)
+        {
+            SetupLeaderboard(Board, Gallery.SelectedIndex);
+        }
+    }
+
     protected override void OnExit()
     {
+        LocalizationMethods.Service.LocaleChanged -= LanguageChanged;
         DatePicker?.Close();
         SetBrowsing(true);
     }

@@ -72,6 +72,25 @@ public sealed class GraveyardMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_new_language_writes_the_cards_again_where_they_were_without_asking_and_a_closed_menu_ignores_it()
+    {
+        Open();
+        _menu.Gallery!.SelectItemImmediate(3);
+        var before = _menu.Gallery.Items[3];
+        long centred = Centred()!.Character!.Id;
+        Quarn.Client.Core.Localization.LocalizationMethods.Service.SelectedLocale = "fr";
+        Assert.NotSame(before, _menu.Gallery.Items[3]);
+        Assert.Equal(centred, Centred()!.Character!.Id);
+        Assert.Equal(_ids[..10], Shown());
+        Assert.Equal([0L], _asked);
+
+        _menu.Back();
+        var items = _menu.Gallery.Items;
+        Quarn.Client.Core.Localization.LocalizationMethods.Service.SelectedLocale = "en";
+        Assert.Same(items, _menu.Gallery.Items);
+    }
+
+    [Fact]
     public void Paging_forward_asks_once_and_paging_back_centres_the_last_scroll_of_the_page_before()
     {
         Open();
