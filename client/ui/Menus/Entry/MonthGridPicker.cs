@@ -197,7 +197,8 @@ public sealed class MonthGridPicker : Behavior
         ArgumentNullException.ThrowIfNull(parent);
         MonthGridPicker? picker = null;
         const float cell = 22;
-        parent.Child("date picker", p => p.Center((cell * 7) + 16, (cell * 6) + 36).Image(null, FrontEndStyle.Rim)
+        // Wide enough that the longest month and its year fit between the step buttons.
+        parent.Child("date picker", p => p.Center((cell * 7) + 56, (cell * 6) + 36).Image(null, FrontEndStyle.Rim)
             .Child("body", b => b.Stretch(1, 1, 1, 1).Image(null, FrontEndStyle.Panel))
             .Do(o => picker = o.Add<MonthGridPicker>())
             .Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -4).Size(-100, 18)
