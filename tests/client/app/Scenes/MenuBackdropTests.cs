@@ -143,6 +143,33 @@ public sealed class MenuBackdropTests : IDisposable
         Assert.InRange(moved, 0.01f, 35 / 4f);
     }
 
+    [Fact]
+    public void Twenty_seconds_of_the_panning_town_allocate_nothing_once_a_whole_swing_has_warmed_it()
+    {
+        Show();
+        // The frame's own work, as the game scene's allocation check measures it: no drawing backend's records.
+        _runtime.RenderEnabled = false;
+        // Warm: a whole swing there and back, so every map object the camera passes has come out of its pool once.
+        for (int i = 0; i < 340; i++)
+        {
+            Frame(0.25);
+        }
+        var camera = BackdropCamera()!;
+        float last = camera.WorldPosition.X, travelled = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1200; i++)
+        {
+            Frame();
+            travelled += Math.Abs(camera.WorldPosition.X - last);
+            last = camera.WorldPosition.X;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // A quarter of a swing covers at least 10 tiles wherever it starts: the map's chunks (6 tiles wide) moved round the camera.
+        Assert.True(travelled > 8, "the camera went only " + travelled + " tiles");
+        Assert.True(allocated < 256, allocated.ToString(System.Globalization.CultureInfo.InvariantCulture) + " B over 1200 frames");
+    }
+
     [Theory]
     [InlineData("nowhere.map")]
     [InlineData("broken.map")]
