@@ -102,7 +102,7 @@ public sealed class PlayWorld
     private WorldHost? _host;
     private WorldCamera? _camera;
 
-    /// <summary>The world of the active scene, or null outside the game scene.</summary>
+    /// <summary>The played world of the active scene, or null outside the game scene.</summary>
     public World? Find(Runtime runtime)
     {
         var scene = runtime.Scene;
@@ -118,7 +118,8 @@ public sealed class PlayWorld
             _host = scene.FindFirst<WorldHost>();
             _camera ??= scene.FindFirst<WorldCamera>();
         }
-        return _host?.World;
+        // The town behind the menus is no world a player is in.
+        return _host?.World is { IsMenu: false } world ? world : null;
     }
 
     public WorldCamera? Camera => _camera;
