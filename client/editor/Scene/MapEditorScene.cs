@@ -1,5 +1,6 @@
 using System.Numerics;
 using MapEditor.Document;
+using MapEditor.Tools;
 using MapEditor.Ui;
 using Quarn.Engine.Platform;
 using Quarn.Client.Core;
@@ -39,6 +40,8 @@ public sealed class MapEditorScreen : Behavior
     public MapEditorIndicatorBar? IndicatorBar { get; set; }
 
     public CanvasMenu? CanvasMenu { get; set; }
+
+    public MapEditorToolController? Tools { get; set; }
 
     /// <summary>A map file to open once the data is loaded, instead of a new map.</summary>
     public string? StartFile { get; set; }
@@ -101,6 +104,7 @@ public static class MapEditorScene
 {
     public const float BarHeight = 20;
     public const float ButtonWidth = 52;
+    public const float IndicatorBarHeight = 14;
 
     public static MapEditorScreen Build(EngineScene scene, UiStyle style, string? startFile = null)
     {
@@ -121,8 +125,15 @@ public static class MapEditorScene
         var canvas = UiBuilder.Canvas(scene, "editor canvas", FrontEndStyle.ReferenceResolution, style);
         var files = root.Add(new MapEditorFileControls { Context = screen.Context, ReloadView = view.Reload });
         screen.FileControls = files;
+        var tools = root.Add(new MapEditorToolController { Context = screen.Context, ScreenToMap = view.ScreenToMapPosition });
+        root.Add(new MapEditorToolKeyControls { ToolControl = tools });
+        screen.Tools = tools;
+        // Behind the bars and menus: presses that reach the map go to the tools.
+        canvas.Child("map area", a => a.Stretch(0, IndicatorBarHeight, 0, BarHeight).Image(null, Rgba.Clear)
+            .Do(o => o.Add(new MapEditorToolArea { ToolControl = tools })));
         BuildBar(canvas, screen, files);
         screen.IndicatorBar = BuildIndicatorBar(canvas, screen.Context, view);
+        tools.IndicatorBar = screen.IndicatorBar;
         screen.NewMenu = BuildNewMenu(canvas, screen.Context);
         screen.CanvasMenu = BuildCanvasMenu(canvas, screen.Context);
         return screen;
@@ -153,7 +164,7 @@ public static class MapEditorScene
     private static MapEditorIndicatorBar BuildIndicatorBar(UiBuilder canvas, MapEditorContext context, GroundMapView view)
     {
         MapEditorIndicatorBar? bar = null;
-        canvas.Child("indicator bar", b => b.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0).Position(0, 0).Size(0, 14)
+        canvas.Child("indicator bar", b => b.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0).Position(0, 0).Size(0, IndicatorBarHeight)
             .Image(null, FrontEndStyle.Panel)
             .Do(o => bar = o.Add(new MapEditorIndicatorBar { Context = context, ScreenToMap = view.ScreenToMapPosition }))
             .Child("position", l => l.Anchors(new Vector2(0, 0), new Vector2(0, 1)).Pivot(0, 0.5f).Position(6, 0).Size(70, 0)

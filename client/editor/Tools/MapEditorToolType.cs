@@ -1,0 +1,32 @@
+namespace MapEditor.Tools;
+
+/// <summary>The editor's tools, by the number the tool bar and the settings use.</summary>
+public enum MapEditorToolType
+{
+    Fill = 0,
+    Move = 1,
+    Pencil = 2,
+    Tile = 3,
+    Selection = 4,
+    Translate = 5,
+    Erase = 6,
+    Square = 7,
+    Circle = 8,
+    Sample = 9,
+    Override = 10,
+    SpawnZone = 11,
+    Spray = 12,
+    Zone = 13,
+    Darkness = 14,
+    WeatherZone = 15,
+}
+
+/// <summary>Makes the tool object of each type.</summary>
+public static class MapEditorTools
+{
+    /// <summary>A new tool of the type; none for a type the editor has no tool for.</summary>
+    public static MapEditorTool? Create(MapEditorToolType type) => type switch
+    {
+        _ => null,
+    };
+}
