@@ -112,6 +112,8 @@ public sealed class CanvasMenu : Menu
             return;
         }
         context.Resize(width, height, AnchorSelector?.Anchor ?? new Vector2(0.5f, 0.5f));
+        // The resized map is in no file yet: it counts as unsaved work, so leaving or opening another asks first.
+        context.Edited = true;
         Pop();
     }
 }

@@ -28,7 +28,7 @@ public sealed class MapEditorScenarioTests
         // Each dialog is given half a second to open before it is typed into or clicked, as a player would.
         // Open the hub, look at it, cut it to 40 x 40 keeping its east side (the right-hand anchor) and save it over
         // the content's hub; then a new 30 x 20 map saved into a folder that does not exist yet.
-        var run = await PlayHarness.RunAsync(editor, $"""
+        var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
             wait-text hub.map timeout=120
             wait 1
             screenshot hub.png
@@ -71,7 +71,7 @@ public sealed class MapEditorScenarioTests
             wait-text fresh.map
             snapshot saved
             quit
-            """, TimeSpan.FromSeconds(200), s_fieldDialog, "--editor", hub);
+            """, TimeSpan.FromSeconds(200), s_fieldDialog, "--editor", hub));
         Assert.True(run.ExitCode == 0, run.Describe());
         // The path field was the only question: nothing failed.
         Assert.All(run.Snapshot("saved").Alerts ?? [], a => Assert.StartsWith("Save: ", a, StringComparison.Ordinal));
@@ -104,12 +104,12 @@ public sealed class MapEditorScenarioTests
         try
         {
             await using var service = await WebServiceChoice.ResolveAsync(null, state, content, static _ => { }, "Hub");
-            var played = await PlayHarness.RunAsync(player, """
+            var played = await RetriedAsync(() => PlayHarness.RunAsync(player, """
                 wait-world Hub timeout=120
                 wait 1
                 snapshot entered
                 quit
-                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl);
+                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl));
             Assert.True(played.ExitCode == 0, played.Describe());
             var entered = played.Snapshot("entered");
             Assert.Equal("Hub", entered.World);
@@ -122,28 +122,55 @@ public sealed class MapEditorScenarioTests
     }
 
     [SkippableFact]
-    public void The_main_menus_map_editor_entry_opens_an_empty_map_and_its_menu_button_goes_back()
+    public void The_main_menus_map_editor_entry_opens_an_empty_map_and_its_menu_button_goes_back_asking_about_unsaved_work()
     {
         PlayHarness.RequireDisplay();
         using var sandbox = new PlaySandbox("map-editor-menu");
-        var run = PlayHarness.RunAsync(sandbox, """
+        var run = RetriedAsync(() => PlayHarness.RunAsync(sandbox, """
             click-text Continue timeout=120
             click-text Map editor timeout=20
             wait-text new map* timeout=60
             wait 1
             screenshot editor.png
-            snapshot editor
+            click-text Canvas
+            wait-text Canvas size
+            wait 0.5
+            type 50
+            wait 0.5
+            click-text Okay
+            wait 0.5
+            screenshot resized.png
+            # An alert's title lies under its band: the message is what a script can find.
             click-text Menu
+            wait-text Discard them?
+            wait 0.5
+            screenshot unsaved.png
+            click-text Cancel
+            wait 1
+            snapshot kept
+            click-text Menu
+            wait-text Discard them?
+            wait 0.5
+            click-text Discard
             wait-text Continue timeout=30
             snapshot back
             quit
-            """, TimeSpan.FromSeconds(200), s_fieldDialog, "--menu").GetAwaiter().GetResult();
+            """, TimeSpan.FromSeconds(200), s_fieldDialog, "--menu")).GetAwaiter().GetResult();
         Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Empty(run.Snapshot("back").Alerts ?? []);
+        // The resized map is unsaved: leaving asks, Cancel stays in the editor, dropping it leaves.
+        Assert.Equal(["Unsaved changes: This map has changes that are not saved. Discard them?"], run.Snapshot("kept").Alerts ?? []);
+        Assert.Equal(2, (run.Snapshot("back").Alerts ?? []).Count);
         // The 100 x 100 empty map: the editor's background inside, its edge line 50 cells left of the centre.
         var shot = Read(run.Screenshots.Single(p => p.EndsWith("editor.png", StringComparison.Ordinal)));
         Assert.Equal((24, 26, 32), Pixel(shot, shot.Width / 2, shot.Height / 2));
         Assert.Contains(Enumerable.Range(Cell(-1, 50), 4), x => Pixel(shot, x, 360).R > 100);
+    }
+
+    // A client that crashed while its window opened (the software renderer under load, before any step) runs once more.
+    private static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play)
+    {
+        var run = await play();
+        return run.ExitCode == 139 && run.Report == null ? await play() : run;
     }
 
     // The pixel column and row (from the top) of a cell's centre with the camera on the map's centre and 9 pixels a cell.

@@ -147,7 +147,7 @@ public sealed class MapEditorFileControlsTests : IDisposable
         Run(files, () =>
         {
             files.Open();
-            _rt.Answer("Drop changes");
+            _rt.Answer("Discard");
         });
         Assert.Equal("Not opened", _rt.WaitAlert().TitleLabel!.Text);
         _rt.Answer("Okay");
@@ -160,9 +160,9 @@ public sealed class MapEditorFileControlsTests : IDisposable
 
     [Theory]
     [InlineData("open", "Cancel", false)]
-    [InlineData("open", "Drop changes", true)]
+    [InlineData("open", "Discard", true)]
     [InlineData("menu", "Cancel", false)]
-    [InlineData("menu", "Drop changes", true)]
+    [InlineData("menu", "Discard", true)]
     public void Opening_another_map_or_leaving_asks_before_unsaved_work_is_dropped(string action, string answer, bool dropped)
     {
         string hub = Path.Combine(_folder, "hub.map");

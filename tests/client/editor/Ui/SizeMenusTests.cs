@@ -103,7 +103,7 @@ public sealed class SizeMenusTests : IDisposable
 
     [Theory]
     [InlineData("Cancel", false)]
-    [InlineData("Drop changes", true)]
+    [InlineData("Discard", true)]
     public void A_new_map_over_unsaved_work_asks_first(string answer, bool made)
     {
         _context.New(12, 8);
@@ -195,6 +195,9 @@ public sealed class SizeMenusTests : IDisposable
         Assert.Equal(new CellRect(0, 0, 120, 60), _context.Rect);
         Assert.Equal((ushort)4, _context.Get(MapObjectType.Tile, 10, 0));
         Assert.Null(_context.Get(MapObjectType.Tile, 0, 0));
+        // The resized map is unsaved work that no file holds.
+        Assert.True(_context.Edited);
+        Assert.Equal("", _context.LoadedFilePath);
     }
 
     public void Dispose() => _rt.Dispose();
