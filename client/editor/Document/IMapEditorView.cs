@@ -32,10 +32,24 @@ public interface IMapEditorView
     void SetZone(int x, int y, ZonePointGroup? group);
 
     void SetAreaZone(int x, int y, ZonePointGroup? group);
+
+    /// <summary>Moves the camera by an offset in cells.</summary>
+    void MoveBy(Vector2 delta)
+    {
+    }
+
+    /// <summary>Whether the layer is drawn; a view without layer toggles draws them all.</summary>
+    bool ShowsLayer(MapObjectType layer) => true;
 }
 
 /// <summary>Where the layer the tools draw on is chosen.</summary>
 public interface IMapLayerChoice
 {
     MapObjectType SelectedObjectType { get; }
+
+    /// <summary>The value the tools paint on the selected layer.</summary>
+    ushort SelectedType { get; }
+
+    /// <summary>Chooses the layer and the value to paint, as the sample tool does.</summary>
+    void Select(MapObjectType layer, ushort type);
 }

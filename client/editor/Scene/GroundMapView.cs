@@ -12,7 +12,7 @@ using Quarn.Model.Structs;
 namespace MapEditor.Scene;
 
 /// <summary>
-/// Draws the edited map's ground with the world's own tile and blend views, and marks its regions and spawn zones; owns the editor camera (wheel zooms, the right or middle button drags, the arrow keys pan). Objects,
+/// Draws the edited map's ground with the world's own tile and blend views, and marks its regions and spawn zones; owns the editor camera (wheel zooms, the middle button drags, the arrow keys pan). Objects,
 /// ceilings, darkness, overrides and zones are not drawn yet. It keeps only what it draws: the document stays the map's owner.
 /// </summary>
 public sealed class GroundMapView : Behavior, IMapEditorView
@@ -161,6 +161,8 @@ public sealed class GroundMapView : Behavior, IMapEditorView
         Follow();
     }
 
+    public void MoveBy(Vector2 delta) => MoveTo(Position + delta);
+
     public void SetZoom(float zoom)
     {
         Zoom = Math.Clamp(zoom, MinZoom, MaxZoom);
@@ -255,7 +257,8 @@ public sealed class GroundMapView : Behavior, IMapEditorView
         {
             SetZoom(Zoom * MathF.Pow(0.9f, input.Wheel.Y));
         }
-        bool drag = input.GetMouseButton(MouseButton.Right) || input.GetMouseButton(MouseButton.Middle);
+        // The right button is the alternate tool's, which pans by default.
+        bool drag = input.GetMouseButton(MouseButton.Middle);
         if (drag && Camera != null)
         {
             var (_, h) = Camera.TargetSize;

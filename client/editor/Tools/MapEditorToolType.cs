@@ -27,6 +27,12 @@ public static class MapEditorTools
     /// <summary>A new tool of the type; none for a type the editor has no tool for.</summary>
     public static MapEditorTool? Create(MapEditorToolType type) => type switch
     {
+        MapEditorToolType.Move => new Selection.MoveTool(),
+        MapEditorToolType.Selection => new Selection.SelectionTool(),
+        MapEditorToolType.Translate => new Selection.TranslateTool(),
+        MapEditorToolType.Square => new Shapes.SquareTool(),
+        MapEditorToolType.Circle => new Shapes.CircleTool(),
+        MapEditorToolType.Sample => new Selection.SampleTool(),
         _ => null,
     };
 }

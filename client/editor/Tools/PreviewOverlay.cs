@@ -27,11 +27,14 @@ public sealed class PreviewOverlay
         _redrawing = true;
     }
 
-    /// <summary>Shows <paramref name="value"/> at a cell of a per-tile layer; cells outside the map are ignored.</summary>
+    /// <summary>Whether the overlay can show values of the layer: the layers holding a number per cell.</summary>
+    public static bool CanShow(MapObjectType layer) => MapRegion.IsPerTile(layer) || layer == MapObjectType.Region;
+
+    /// <summary>Shows <paramref name="value"/> at a cell; cells outside the map and layers it cannot show are ignored.</summary>
     public void Set(MapEditorContext context, MapObjectType layer, int x, int y, ushort value)
     {
         ArgumentNullException.ThrowIfNull(context);
-        if (!MapRegion.IsPerTile(layer) || !context.InGrid(x, y))
+        if (!CanShow(layer) || !context.InGrid(x, y))
         {
             return;
         }
@@ -116,6 +119,9 @@ public sealed class PreviewOverlay
                 break;
             case MapObjectType.Darkness:
                 view.SetDarkness(cell.X, cell.Y, (byte)cell.Value);
+                break;
+            case MapObjectType.Region:
+                view.SetRegion(cell.X, cell.Y, cell.Value);
                 break;
         }
     }

@@ -38,6 +38,8 @@ public static class EditorText
     public const string MenuButton = "editor.button.menu";
     public const string Drawing = "editor.tool.drawing";
     public const string Removing = "editor.tool.removing";
+    public const string Light = "editor.tool.light";
+    public const string NoType = "editor.tool.none";
     public const string Okay = "menu.okay";
     public const string Cancel = "menu.cancel";
 

@@ -96,4 +96,11 @@ public static class ToolLabels
             EditorText.Get(removing ? EditorText.Removing : EditorText.Drawing), brushSize, brushSize);
         return lineSize is { } size ? string.Format(CultureInfo.InvariantCulture, "({0}, {1}) {2}", size.X, size.Y, text) : text;
     }
+
+    /// <summary>The light a darkness value leaves, at most three decimals: 51 gives "Light: 0.8", 64 "Light: 0.749".</summary>
+    public static string Light(int darkness) =>
+        EditorText.Format(EditorText.Light, ("light", ((255 - darkness) / 255f).ToString("0.###", CultureInfo.InvariantCulture)));
+
+    /// <summary>What a type without a definition is called.</summary>
+    public static string NoType => EditorText.Get(EditorText.NoType);
 }
