@@ -70,6 +70,18 @@ public sealed class WindowTests
         Assert.Contains("usage", result.Error, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Theory]
+    [InlineData("--editor", "--debug-play")]
+    [InlineData("--menu", "--editor", "hub.map")]
+    [InlineData("--editor", "--frames-after-world", "5")]
+    public void The_editor_start_is_refused_beside_another_start_or_a_count_of_world_frames(params string[] args)
+    {
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(60), args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--editor", result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("unknown argument", result.Error, StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public void A_world_the_local_content_lacks_ends_the_started_client_as_a_bad_switch()
     {
