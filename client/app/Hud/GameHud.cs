@@ -165,7 +165,6 @@ public sealed class GameHud
         MinimapMenus = MinimapMenusBuilder.Build(menus, new MinimapSeams(p.MapTexture, adapter, Compass: p.Compass));
         _minimaps.Add(MinimapMenus.Value.Map);
         Bosses = BossPanelsBuilder.Build(new UiBuilder(p.BossPanels.Object, Style), adapter, adapter, new BossSprites(CoinSprites: CoinSprites(Library.Sprite)));
-        p.Blessings.Tooltips = new BlessingTooltips(p.Context, adapter, world.GetDefinition);
         BadConnection = BadConnectionMarker.Build(new UiBuilder(p.Canvas.Object, Style));
         p.Context.Object.MoveToLast();
         Death = DeathScreenBuilder.Build(new UiBuilder(p.DeathScreen.Object, Style), DeathScreenDisplay.SeamsFor(new SessionDeathFlow(() => world.GameService?.Disconnect()), adapter, p.Blessings));
@@ -198,6 +197,9 @@ public sealed class GameHud
         p.Toggler.IsTyping = () => Core.Input.Selection.IsTypingInput || chat.Input.ClosedThisFrame;
         Tooltips = HudTooltips.Attach(p, Style, world);
         HudTooltips.MarkOwn(Inventory.Slots);
+        p.Blessings.Tooltips = new BlessingTooltips(Tooltips, adapter, world.GetDefinition);
+        p.Blessings.IconTooltips = true;
+        MinimapMenus.Value.Map.Tooltips = new HudCharacterTooltips(Tooltips);
         HudTooltips.Add(Displays.Clock.Object, new Ui.Tooltips.Displays.ClockTooltipSource { Clock = Displays.Clock });
         WorldTooltips = HudWorldTooltips.Join(ui, Tooltips, world, HudWorldTooltips.CameraPoint(host.Scene));
         host.Add(new GameHudHost { Hud = this });

@@ -198,14 +198,12 @@ public static class MenuAdapters
         public void ToggleMap() => ui.ToggleMap();
     }
 
-    private sealed class PartyCharacter(Character character) : IPartyCharacter
+    private sealed class PartyCharacter(Character character) : TooltipCharacter(character), IPartyCharacter
     {
-        public uint EntityId => character.EntityId;
+        public Sprite? PortraitSprite => Entity.Definition.GetPortraitSprite(Vector2.Zero);
 
-        public Sprite? PortraitSprite => character.Definition.GetPortraitSprite(Vector2.Zero);
+        public float ServerHealth => Entity.Health;
 
-        public float ServerHealth => character.Health;
-
-        public float MaxHealth => character.GetStatFunctional(StatType.MaxHealth);
+        public float MaxHealth => Entity.GetStatFunctional(StatType.MaxHealth);
     }
 }

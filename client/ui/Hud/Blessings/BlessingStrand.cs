@@ -44,6 +44,9 @@ public sealed class BlessingStrand : Behavior
     /// <summary>Set on the HUD's strand only: a click on an icon shows its tooltip.</summary>
     public IBlessingTooltips? Tooltips { get; set; }
 
+    /// <summary>Set before the first blessing shows: every icon describes its blessing when hovered.</summary>
+    public bool IconTooltips { get; set; }
+
     /// <summary>Icons of a live strand react to drags and clicks; other strands only show blessings.</summary>
     public bool IsLive => World != null && Tooltips != null;
 
@@ -323,6 +326,11 @@ public sealed class BlessingStrand : Behavior
             if (ReferenceEquals(pool, _blessings))
             {
                 obj.Add(new BlessingIcon { Strand = this, PoolIndex = pool.Count });
+                if (IconTooltips)
+                {
+                    obj.Add<Tooltips.BlessingTooltipSource>();
+                    obj.Add<Tooltips.TooltipActivator>();
+                }
             }
             else
             {

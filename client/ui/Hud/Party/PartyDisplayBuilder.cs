@@ -49,8 +49,12 @@ public static class PartyDisplayBuilder
                         portrait.RaycastTarget = name.RaycastTarget = false;
                         portrait.Object.SetActive(false);
                         fill.Object.SetActive(false);
+                        // Hovered, the row describes the member's character.
+                        var tooltip = row.Object.Add(new Tooltips.CharacterTooltipSource());
+                        row.Object.Add(new Tooltips.TooltipActivator { Source = tooltip });
                         members[index] = row.Object.Add(new PartyMember
                         {
+                            CharacterTooltipSource = tooltip,
                             Name = name,
                             Portrait = portrait,
                             HealthFill = fill,

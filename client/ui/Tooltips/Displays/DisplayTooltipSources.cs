@@ -57,3 +57,39 @@ public sealed class HonorTooltipSource : TooltipSource
         }
     }
 }
+
+/// <summary>What a stat means, under its icon.</summary>
+public sealed class StatTooltipSource : TooltipSource
+{
+    public Model.Enums.StatType StatType { get; set; }
+
+    public override bool CanShow => true;
+
+    public override void Build(TooltipBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        builder.BuildStat(StatType);
+    }
+}
+
+/// <summary>
+/// A message under an optional icon, while its object is active. A key is read from the "Game" strings in the
+/// locale's direction; a plain message is shown as it is.
+/// </summary>
+public sealed class MessageTooltipSource : TooltipSource
+{
+    public string? Icon { get; set; }
+
+    public string Message { get; set; } = "";
+
+    public bool LocalizedKey { get; set; }
+
+    public override bool CanShow => Object.ActiveInHierarchy;
+
+    public override void Build(TooltipBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        string message = LocalizedKey ? Core.Localization.LocalizationMethods.GetLocalString(Message) : Message;
+        builder.BuildMessage(message, LocalizedKey, Icon);
+    }
+}

@@ -189,23 +189,43 @@ public sealed class GameHudTests : IDisposable
     }
 
     [Fact]
-    public async Task A_click_on_a_blessing_offers_its_removal_except_for_the_birth_blessing()
+    public void A_click_on_a_blessing_opens_its_tooltip_at_the_pointer_whose_remove_button_sends_the_removal()
     {
+        var might = Model.Serialization.Serializers.ObjectDefinitionSerializer.Parse(new Model.Serialization.Json.JsonDataNode(
+            System.Text.Json.JsonDocument.Parse("""{"class": "blessing", "Type": 40961, "Name": "Might", "MaxCharge": 4}""").RootElement.Clone()))!;
         var world = new SentActions();
-        var tips = new BlessingTooltips(_hud.Parts.Context, world, _ => null);
-        tips.ShowBlessing(40961, 2, 3, new Vector2(300, 300));
-        Assert.True(_hud.Parts.Context.IsOpen);
-        Assert.Equal(1, _hud.Parts.Context.ActiveCount);
-        _hud.Parts.Context.SelectOption(_hud.Parts.Context.Lines[0]);
-        await tips.Pending!;
-        var removal = Assert.Single(world.Sent);
-        Assert.Equal((Model.Enums.BlessingAction.Remove, (byte)3), (removal.Action, removal.IndexA));
+        var tips = new BlessingTooltips(_hud.Tooltips!, world, type => type == might.Type ? might : null);
 
-        tips.ShowBlessing(40960, 1, 0, new Vector2(300, 300));
-        Assert.Equal(0, _hud.Parts.Context.ActiveCount);
-        _hud.Parts.Context.Close();
-        await tips.Pending!;
-        Assert.Single(world.Sent);
+        // A type without a definition opens nothing.
+        tips.ShowBlessing(40999, 1, 2, new Vector2(300, 300));
+        Assert.Null(tips.Open);
+
+        tips.ShowBlessing(might.Type, 2, 3, new Vector2(300, 300));
+        var tooltip = Assert.IsType<Ui.Tooltips.Tooltip>(tips.Open);
+        Assert.True(tooltip.Floating);
+        Assert.False(tooltip.IsPoppingIn);
+        Frame();
+        var button = Assert.Single(_hud.Tooltips!.ElementsOf(tooltip)!.Buttons).Get<Engine.UI.UiRect>()!;
+        Assert.True(button.Object.ActiveInHierarchy);
+
+        // The release of the click that opened it leaves it out; the press and release on its button remove slot 3.
+        _input.Hold(Engine.Input.KeyCode.MouseLeft);
+        Frame();
+        _input.Release(Engine.Input.KeyCode.MouseLeft);
+        Frame();
+        Assert.Same(tooltip, tips.Open);
+        var centre = button.ScreenRect.Center;
+        _input.MoveMouse(centre.X, centre.Y);
+        Frame();
+        _input.Hold(Engine.Input.KeyCode.MouseLeft);
+        Frame();
+        _input.Release(Engine.Input.KeyCode.MouseLeft);
+        Frame();
+        var removal = Assert.Single(world.Sent);
+        Assert.Equal((Model.Enums.BlessingAction.Remove, (byte)3, (byte)0), (removal.Action, removal.IndexA, removal.IndexB));
+        // The release closed the floating tooltip.
+        Frame();
+        Assert.Null(tips.Open);
     }
 
     [Fact]
