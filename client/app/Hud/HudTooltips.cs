@@ -31,13 +31,7 @@ public static class HudTooltips
         {
             Shared = true,
             World = new TooltipWorld(world),
-            Look = new TooltipLook
-            {
-                Font = style.Font,
-                InlineSprites = style.Sprites,
-                ItemPictures = static item => item.GetDisplaySprite(),
-                BlessingSprites = new BlessingSprites(),
-            },
+            Look = Look(style),
         });
         var squares = parts.SlotSquares;
         for (int i = 0; i < squares.Length; i++)
@@ -56,6 +50,19 @@ public static class HudTooltips
         Add(parts.Orbs.Object, new HonorTooltipSource { Display = parts.Experience });
         holder.MoveToLast();
         return builder;
+    }
+
+    /// <summary>Tooltips in the look's font and sprites, with item pictures and blessing strands from the libraries.</summary>
+    public static TooltipLook Look(UiStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        return new TooltipLook
+        {
+            Font = style.Font,
+            InlineSprites = style.Sprites,
+            ItemPictures = static item => item.GetDisplaySprite(),
+            BlessingSprites = new BlessingSprites(),
+        };
     }
 
     /// <summary>The player's own inventory cells: their item tooltips carry the use hint, as the slot bar's do.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Galleries;
 using Quarn.Client.Ui.Hud.Blessings;
+using Quarn.Client.Ui.Tooltips;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
@@ -23,12 +24,27 @@ public static class CharacterMenusBuilder
     public static readonly Rgba ItemPanel = new(40, 48, 78);
     public static readonly Rgba EmptyPanel = new(30, 34, 52);
 
-    /// <summary>The strands draw with <paramref name="blessings"/>; without it they keep their places but show nothing.</summary>
-    public static CharacterMenus Build(Scene scene, UiStyle style, IBlessingSprites? blessings = null)
+    /// <summary>Where the centred class's or thread's tooltip hangs: its lower-right corner, from the lower-left.</summary>
+    public static readonly Vector2 TooltipCorner = new(150, 24);
+
+    /// <summary>
+    /// The strands draw with <paramref name="blessings"/>; without it they keep their places but show nothing. The
+    /// centred item's tooltip takes <paramref name="tooltipLook"/>, else the style's font alone.
+    /// </summary>
+    public static CharacterMenus Build(Scene scene, UiStyle style, IBlessingSprites? blessings = null, TooltipLook? tooltipLook = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(style);
         var ui = UiBuilder.Canvas(scene, "character menus", FrontEndStyle.ReferenceResolution, style);
+        UiRect corner = null!;
+        ui.Child("tooltip corner", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(TooltipCorner.X, TooltipCorner.Y).Size(0, 0)
+            .Do(o => corner = o.Get<UiRect>()!));
+        ui.Child("tooltips", t => t.Stretch().Do(o => o.Add(new TooltipBuilder
+        {
+            Shared = true,
+            Anchor = corner,
+            Look = tooltipLook ?? new TooltipLook { Font = style.Font, InlineSprites = style.Sprites },
+        })));
         ClassMenu classes = null!;
         ThreadsMenu threads = null!;
         CharacterSlotMenu slots = null!;
@@ -80,6 +96,7 @@ public static class CharacterMenusBuilder
             {
                 context = o.Add<DisplayContext>();
                 context.Gallery = menu.Gallery;
+                context.Tooltip = true;
             })
                 .Child("ordinal", l => l.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(0, 118).Size(80, 16)
                     .Label("", FrontEndStyle.BodySize, FrontEndStyle.MutedText, Alignment.Center).Do(o => context.Ordinal = o.Get<Label>()))

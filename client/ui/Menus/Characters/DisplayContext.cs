@@ -40,6 +40,15 @@ public sealed class DisplayContext : Behavior
 
     public PurchaseOptions? PurchaseOptions { get; set; }
 
+    /// <summary>The centred class or thread is described in a tooltip on the scene's shared builder.</summary>
+    public bool Tooltip { get; set; }
+
+    private Model.Definitions.ObjectDefinition? _tooltipDefinition;
+    private Tooltips.Tooltip? _tooltip;
+
+    /// <summary>The tooltip of the centred item, while it is out.</summary>
+    public Tooltips.Tooltip? OpenTooltip => _tooltip;
+
     /// <summary>What the centred item shows, worked out without touching any widget.</summary>
     public readonly record struct Description(string? Label, int? Ordinal, int? HonorPrice, int? MedallionPrice, int RegularHonor);
 
@@ -108,6 +117,38 @@ public sealed class DisplayContext : Behavior
 
     protected override void OnLateUpdate() => Step();
 
+    // A closed menu takes its tooltip with it and describes its item again when it opens.
+    protected override void OnDisabled()
+    {
+        ReturnTooltip();
+        _tooltipDefinition = null;
+        _described = default;
+    }
+
+    private void ReturnTooltip()
+    {
+        if (_tooltip != null && Tooltips.Tooltip.Builder(Object.Scene) is { } builder)
+        {
+            builder.Return(_tooltip);
+        }
+        _tooltip = null;
+    }
+
+    private void SyncTooltip(SceneObject item)
+    {
+        var definition = (item.Get<ThreadDisplay>() as IDefinitionDisplay ?? item.Get<ClassDisplay>())?.Definition;
+        if (!Tooltip || ReferenceEquals(definition, _tooltipDefinition))
+        {
+            return;
+        }
+        ReturnTooltip();
+        _tooltipDefinition = definition;
+        if (definition != null && Tooltips.Tooltip.Builder(Object.Scene) is { } builder)
+        {
+            _tooltip = builder.Build(Vector2.Zero, b => Tooltips.TooltipExtensions.BuildDefinition(b, definition));
+        }
+    }
+
     /// <summary>One frame: describe the centred item when it or what its prices hang on changed, then scale.</summary>
     internal void Step()
     {
@@ -171,6 +212,7 @@ public sealed class DisplayContext : Behavior
             var (level, experience, honor) = Orbs(character);
             ExperienceOrbs.SetExperience(level, experience, honor);
         }
+        SyncTooltip(item);
         if (Stats != null)
         {
             bool shown = character is { DeathType: DeathType.None or DeathType.Continuable or DeathType.LoseItems };

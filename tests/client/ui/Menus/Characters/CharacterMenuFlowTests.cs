@@ -172,6 +172,34 @@ public sealed class CharacterMenuFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_centred_thread_and_class_are_described_in_a_tooltip_that_follows_the_carousel_and_leaves_with_the_menu()
+    {
+        _t.Context.Session.Account = new GetAccountResponse { UnlockedClasses = [768, 769] };
+        _menus.Threads.Setup(new GetCharacterSlotResponse { Id = 5 });
+        Menu.Start(_menus.Threads);
+        _t.Frame();
+        var builder = Quarn.Client.Ui.Tooltips.Tooltip.Builder(_t.Runtime.Scene)!;
+        string FirstText() => builder.ElementsOf(builder.FirstOut()!)!.Labels[0].Get<Engine.UI.Label>()!.Text;
+        var threads = _menus.Threads.Gallery!;
+        threads.SelectItemImmediate(0);
+        _t.Frame();
+        Assert.Equal(1, builder.TooltipsOut);
+        Assert.EndsWith("Ember", FirstText(), StringComparison.Ordinal);
+        threads.SelectItemImmediate(1);
+        _t.Frame();
+        Assert.Equal(1, builder.TooltipsOut);
+        Assert.EndsWith("Tides", FirstText(), StringComparison.Ordinal);
+
+        // Confirming opens the class menu: the thread's tooltip goes, the centred class's comes.
+        _t.Tap(Engine.Input.KeyCode.Enter);
+        _t.Frame();
+        Assert.True(_menus.Classes.IsOpen);
+        Assert.Equal(1, builder.TooltipsOut);
+        string centred = _menus.Classes.Gallery!.ActiveItem!.Get<ClassDisplay>()!.Class!.Name;
+        Assert.EndsWith(centred, FirstText(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_still_carousel_and_its_context_allocate_nothing_a_frame_and_write_the_widgets_once()
     {
         _t.Context.Session.Account = new GetAccountResponse { UnlockedClasses = [768], MaxCharacterSlots = 3, Honor = 1000 };
