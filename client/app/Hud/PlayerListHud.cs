@@ -72,24 +72,20 @@ public sealed class PlayerListHud(WorldModel world) : IPlayerListWorld
         return listed;
     }
 
-    private sealed class Listed(Character character) : IListedCharacter
+    private sealed class Listed(Character character) : TooltipCharacter(character), IListedCharacter
     {
-        public uint EntityId => character.EntityId;
+        public long PlayerId => Entity.PlayerId;
 
-        public long PlayerId => character.PlayerId;
+        public string Name => Entity.EntityName ?? "";
 
-        public string Name => character.EntityName ?? "";
+        public Vector2 Position => new(Entity.Position.X, Entity.Position.Y);
 
-        public RankType Rank => character.Rank;
+        public bool Dead => Entity.Dead;
 
-        public Vector2 Position => new(character.Position.X, character.Position.Y);
+        public bool TradeEnabled => Entity.TradeEnabled;
 
-        public bool Dead => character.Dead;
+        public Sprite? Portrait => Entity.Definition.GetPortraitSprite(Vector2.Zero);
 
-        public bool TradeEnabled => character.TradeEnabled;
-
-        public Sprite? Portrait => character.Definition.GetPortraitSprite(Vector2.Zero);
-
-        public float DisplayPivotX => character.Definition.GetDisplaySprite() is { } s ? s.Pivot.X * s.Rect.Width : 0;
+        public float DisplayPivotX => Entity.Definition.GetDisplaySprite() is { } s ? s.Pivot.X * s.Rect.Width : 0;
     }
 }

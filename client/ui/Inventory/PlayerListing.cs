@@ -29,6 +29,9 @@ public sealed class PlayerListing : Behavior, IPointerPress
 
     public SceneObject? Ignored { get; set; }
 
+    /// <summary>Describes the listed character when the row is hovered.</summary>
+    public Tooltips.CharacterTooltipSource? CharacterTooltipSource { get; set; }
+
     /// <summary>The listed character, for its tooltip.</summary>
     public IListedCharacter? Character { get; private set; }
 
@@ -47,6 +50,7 @@ public sealed class PlayerListing : Behavior, IPointerPress
     public void Setup(IListedCharacter? character)
     {
         Character = character;
+        CharacterTooltipSource?.SetCharacter(character as Tooltips.ITooltipCharacter);
         if (character == null)
         {
             return;
@@ -119,12 +123,60 @@ public sealed class PlayerListing : Behavior, IPointerPress
         {
             Add("Ignore", "ignore");
         }
+        string[] commands = [.. _commands];
+        if (Tooltips.Tooltip.Builder(Object.Scene) is { } builder)
+        {
+            ShowTooltip(builder, at, character as Tooltips.ITooltipCharacter, commands, name, playerId, world);
+            return;
+        }
         if (Options == null)
         {
             return;
         }
-        string[] commands = [.. _commands];
         _ = ChooseAsync(Options, at, RichText.Escape(name), [.. _labels], commands, name, playerId, world);
+    }
+
+    /// <summary>The options tooltip open now, if any.</summary>
+    public Tooltips.Tooltip? OpenTooltip { get; private set; }
+
+    private static readonly Dictionary<string, (string Icon, string Key)> s_options = new(StringComparer.Ordinal)
+    {
+        ["report"] = ("world-ui-icon-flag", "menu.action.report"),
+        ["trade"] = ("world-ui-icon-inventory", "menu.action.trade"),
+        ["kick"] = ("world-ui-icon-players", "menu.action.kick"),
+        ["ignore"] = ("world-ui-icon-ignore", "menu.action.ignore"),
+        ["unignore"] = ("world-ui-icon-unignore", "menu.action.unignore"),
+    };
+
+    /// <summary>
+    /// A floating tooltip at the pointer, shown at once: the player's card (or name alone for a listing by id) over
+    /// one button per option, which runs it.
+    /// </summary>
+    private void ShowTooltip(Tooltips.TooltipBuilder builder, Vector2 at, Tooltips.ITooltipCharacter? character, string[] commands, string name,
+        long playerId, IPlayerListWorld world)
+    {
+        var tooltip = builder.Build(at, b =>
+        {
+            if (character != null)
+            {
+                Tooltips.TooltipExtensions.BuildCharacter(b, character, false);
+            }
+            else
+            {
+                Tooltips.TooltipExtensions.BuildPlayerName(b, name);
+            }
+            b.NewLine(2);
+            foreach (string command in commands)
+            {
+                var (icon, key) = s_options[command];
+                var option = new Hud.Context.ContextActionsOptionState(Core.Libraries.Library.Sprite?.Get(icon), key);
+                Tooltips.TooltipExtensions.BuildOption(b, option, () => Run(world, command, name, playerId));
+            }
+        });
+        tooltip.ScreenAnchor = at;
+        tooltip.SetFloating(builder);
+        tooltip.ClearScaleAnimation();
+        OpenTooltip = tooltip;
     }
 
     private static async Task ChooseAsync(IContextActions options, Vector2 at, string title, string[] labels, string[] commands, string name, long playerId, IPlayerListWorld world)

@@ -75,8 +75,11 @@ public static class PlayerTabsBuilder
                     graphic.RaycastTarget = false;
                 }
             }
+            var tooltip = row.Add(new Tooltips.CharacterTooltipSource());
+            row.Add(new Tooltips.TooltipActivator { Source = tooltip });
             rows[i] = row.Add(new PlayerListing
             {
+                CharacterTooltipSource = tooltip,
                 Portrait = row.FindChild("portrait")!.Get<Image>(),
                 Name = row.FindChild("name")!.Get<Label>(),
                 Ignored = row.FindChild("ignored"),

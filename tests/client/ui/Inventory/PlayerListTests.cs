@@ -163,6 +163,46 @@ public sealed class PlayerListTests : IDisposable
     }
 
     [Fact]
+    public void With_a_tooltip_builder_the_options_are_buttons_of_a_floating_tooltip_under_the_player_s_escaped_name()
+    {
+        var holder = _t.Canvas.Object.CreateChild("tooltips");
+        holder.Add<UiRect>().Stretch();
+        var builder = holder.Add(new Quarn.Client.Ui.Tooltips.TooltipBuilder { Shared = true, Look = new Quarn.Client.Ui.Tooltips.TooltipLook { Font = _t.Style.Font } });
+        _t.Frame();
+        string Text(SceneObject o) => Quarn.Client.Ui.Tests.Tooltips.TooltipStage.StripPosition(o.GetInChildren<Label>(includeInactive: true)!.Text);
+
+        _world.IgnoreIds = [900];
+        var byId = Rows(1)[0];
+        byId.Setup(900, "<b>Bold</b>");
+        byId.DoOptions(new Vector2(50, 60));
+        var tooltip = Assert.IsType<Quarn.Client.Ui.Tooltips.Tooltip>(byId.OpenTooltip);
+        Assert.True(tooltip.Floating);
+        Assert.Equal(new Vector2(50, 60), tooltip.ScreenAnchor);
+        var elements = builder.ElementsOf(tooltip)!;
+        Assert.Equal(Engine.Text.RichText.Escape("<b>Bold</b>"), Text(elements.Labels[0]));
+        var unignore = Assert.Single(elements.Buttons);
+        Assert.Equal(Core.Localization.LocalizationMethods.TryLocalize("menu.action.unignore"), Text(unignore));
+        Assert.Empty(_world.Titles);
+        unignore.GetInChildren<Button>(includeInactive: true)!.Press();
+        Assert.Equal(["/unignore 900"], _world.Chat);
+
+        // A listed character a moderator may trade with: report, trade, kick and ignore, in that order.
+        _world.TradeEnabled = true;
+        _world.AccountRank = RankType.Moderator;
+        var eve = new Character(7, 42, "Eve", Vector2.One) { TradeEnabled = true };
+        _world.Characters.Add(eve);
+        var row = Rows(1)[0];
+        row.Setup(eve);
+        row.DoOptions(Vector2.Zero);
+        var buttons = builder.ElementsOf(row.OpenTooltip!)!.Buttons;
+        Assert.Equal(new[] { "report", "trade", "kick", "ignore" }.Select(w => Core.Localization.LocalizationMethods.TryLocalize("menu.action." + w)), buttons.Select(Text));
+        buttons[1].GetInChildren<Button>(includeInactive: true)!.Press();
+        buttons[0].GetInChildren<Button>(includeInactive: true)!.Press();
+        Assert.Equal("/trade 42", _world.Chat[^1]);
+        Assert.Equal([("Eve", 42L)], _world.Reports);
+    }
+
+    [Fact]
     public void Report_asks_first_and_the_other_options_send_their_command_with_the_player_id()
     {
         PlayerListing.Run(_world, "report", "Eve", 42);
