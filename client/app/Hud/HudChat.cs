@@ -25,6 +25,13 @@ public static class HudChat
 
     public const float ReportSide = 6;
 
+    public const float ToggleSide = 10;
+
+    public const string ToggleSprite = "world-ui-chat-bubble";
+
+    /// <summary>How far the chat slides right at a chat position of 100 %.</summary>
+    public const float MaxSlide = 200;
+
     /// <summary>Builds both into the HUD canvas and hands them to the manager; lines and commands go through <paramref name="send"/>.</summary>
     public static (HudChatBox Box, HudChatInput Input) Build(UiBuilder canvas, UIManager ui, Action<string> send, ChatLineSources? sources = null, Func<uint?>? ownEntity = null)
     {
@@ -35,20 +42,42 @@ public static class HudChat
         HudChatBox box = null!;
         HudChatInput input = null!;
         var style = canvas.Style;
-        canvas.Child("chat", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(Left, Bottom)
+        // The chat slides sideways in its holder by the chat position option.
+        canvas.Child("chat slide", h => h.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Size(0, 0).Child("chat", c => c
+            .Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(Left, Bottom)
             .Size(Width, InputHeight + 2 + PageHeight).Do(o =>
             {
                 var builder = new UiBuilder(o, style);
                 ChatContainer container = null!;
                 UiRect lines = null!;
                 builder.Child("lines", l => l.Stretch(0, InputHeight + 2, 10, 0).SoftMask(2).Do(x => lines = x.Get<UiRect>()!));
-                SceneObject up = null!, down = null!;
-                builder.Child("page up", b => b.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Size(8, 8)
-                    .Button("^", () => container.PageUp()).Do(x => up = x));
-                builder.Child("page down", b => b.Anchors(new Vector2(1, 0), new Vector2(1, 0)).Pivot(1, 0).Position(0, InputHeight + 2).Size(8, 8)
-                    .Button("v", () => container.PageDown()).Do(x => down = x));
-                up.GetInChildren<Label>()!.Size = TextSize;
-                down.GetInChildren<Label>()!.Size = TextSize;
+                SceneObject up = null!, down = null!, buttons = null!;
+                builder.Child("buttons", b => b.Stretch().Do(x => buttons = x)
+                    .Child("page up", b => b.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Size(8, 8)
+                        .Button("^", () => container.PageUp()).Do(x => up = x))
+                    .Child("page down", b => b.Anchors(new Vector2(1, 0), new Vector2(1, 0)).Pivot(1, 0).Position(0, InputHeight + 2).Size(8, 8)
+                        .Button("v", () => container.PageDown()).Do(x => down = x)));
+                // Stretched over the chat, the holder of the page buttons must not take the pointer from the lines.
+                if (buttons.Get<UiGraphic>() is { } graphic)
+                {
+                    graphic.RaycastTarget = false;
+                }
+                Image icon = null!;
+                builder.Child("toggle", t => t.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 0).Position(0, 2).Size(ToggleSide, ToggleSide)
+                    .Image(Core.Libraries.Library.Sprite?.Get(ToggleSprite)).Get(out icon));
+                var toggler = o.Add(new Ui.Displays.WorldChatToggler
+                {
+                    DefaultSprite = icon.Sprite,
+                    ActiveSprite = icon.Sprite,
+                    MaxSlide = MaxSlide,
+                    SlidingChat = o.Parent!.Get<UiRect>(),
+                    IconImage = icon,
+                    SoftMask = lines.Object.Get<SoftMask>(),
+                    Buttons = buttons,
+                });
+                icon.Object.Add<Button>().AddListener(toggler.Toggle);
+                up.GetInChildren<Label>(includeInactive: true)!.Size = TextSize;
+                down.GetInChildren<Label>(includeInactive: true)!.Size = TextSize;
                 container = o.Add(new ChatContainer
                 {
                     ChatLineParent = lines,
@@ -60,7 +89,7 @@ public static class HudChat
                 var field = BuildInput(builder);
                 var widget = o.Add(new ChatInput { InputField = field, GameService = send });
                 input = new HudChatInput(widget);
-            }));
+            })));
         ui.ChatContainers.Add(box);
         ui.ChatInput = input;
         return (box, input);

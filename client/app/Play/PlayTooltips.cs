@@ -6,8 +6,8 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Play;
 
-/// <summary>The tooltip out on the HUD as the report writes it: its lines as the player reads them and its place.</summary>
-public sealed record TooltipView(IReadOnlyList<string> Lines, ScreenRect Rect);
+/// <summary>The tooltip out on the HUD as the report writes it: its lines and buttons as the player reads them and its place.</summary>
+public sealed record TooltipView(IReadOnlyList<string> Lines, ScreenRect Rect, IReadOnlyList<string>? Buttons = null);
 
 /// <summary>The hover-slot step and the report's view of the HUD's tooltip.</summary>
 internal static class PlayTooltips
@@ -87,8 +87,17 @@ internal static class PlayTooltips
                 lines.Add(text);
             }
         }
+        var buttons = new List<string>();
+        foreach (var button in elements.Buttons)
+        {
+            string text = PlayUi.Plain(button.GetInChildren<Label>(includeInactive: true)?.Text ?? "").Trim();
+            if (text.Length > 0)
+            {
+                buttons.Add(text);
+            }
+        }
         var box = tooltip.Background?.Rect.ScreenRect ?? tooltip.Rect.ScreenRect;
         var (_, h) = runtime.Graphics.ScreenSize;
-        return new TooltipView(lines, new ScreenRect(box.X, h - box.YMax, box.Width, box.Height));
+        return new TooltipView(lines, new ScreenRect(box.X, h - box.YMax, box.Width, box.Height), buttons);
     }
 }

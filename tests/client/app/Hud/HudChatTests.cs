@@ -191,4 +191,36 @@ public sealed class HudChatTests : IDisposable
         Assert.Equal(["late"], box.Lines);
         Assert.Equal(1, box.Container.ActiveCount);
     }
+    [Fact]
+    public void The_chat_toggle_shows_the_page_buttons_and_unmasks_the_lines_and_the_chat_slides_with_its_position_option()
+    {
+        var container = Chat.Box.Container.Object;
+        var toggler = container.Get<Ui.Displays.WorldChatToggler>()!;
+        var buttons = container.FindChild("buttons")!;
+        var mask = container.FindChild("lines")!.Get<Engine.UI.SoftMask>()!;
+        Assert.False(buttons.ActiveSelf);
+        Assert.True(mask.Enabled);
+
+        // A click on the toggle icon, as the player makes it.
+        var icon = container.FindChild("toggle")!.Get<Engine.UI.UiRect>()!.ScreenRect.Center;
+        _input.MoveMouse(icon.X, icon.Y);
+        Press(KeyCode.MouseLeft);
+        Assert.True(toggler.Active);
+        Assert.True(buttons.ActiveSelf);
+        Assert.False(mask.Enabled);
+        toggler.Toggle();
+        Assert.False(buttons.ActiveSelf);
+
+        var option = Core.PlayerOptions.Options.GetOption(Core.PlayerOptions.OptionType.ChatPosition);
+        string before = option.Value;
+        try
+        {
+            option.Set(50);
+            Assert.Equal(HudChat.MaxSlide / 2, container.Parent!.Get<Engine.UI.UiRect>()!.AnchoredPosition.X);
+        }
+        finally
+        {
+            option.Set(before);
+        }
+    }
 }
