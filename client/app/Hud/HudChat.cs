@@ -29,6 +29,8 @@ public static class HudChat
 
     public const string ToggleSprite = "world-ui-chat-bubble";
 
+    public const string ToggleHintKey = "tooltip.togglechat";
+
     /// <summary>How far the chat slides right at a chat position of 100 %.</summary>
     public const float MaxSlide = 200;
 
@@ -76,6 +78,8 @@ public static class HudChat
                     Buttons = buttons,
                 });
                 icon.Object.Add<Button>().AddListener(toggler.Toggle);
+                var hint = icon.Object.Add(new Ui.Tooltips.Displays.MessageTooltipSource { Message = ToggleHintKey, LocalizedKey = true });
+                icon.Object.Add(new Ui.Tooltips.TooltipActivator { Source = hint });
                 up.GetInChildren<Label>(includeInactive: true)!.Size = TextSize;
                 down.GetInChildren<Label>(includeInactive: true)!.Size = TextSize;
                 container = o.Add(new ChatContainer

@@ -292,6 +292,14 @@ internal sealed class StepRun(PlayStep step, double started)
     /// <summary>An entity the step follows (the enemy attacked).</summary>
     public uint Target { get; set; }
 
+    /// <summary>The target's health when it was last hurt, and when that was.</summary>
+    public float TargetHealth { get; set; }
+
+    public double TargetHurtAt { get; set; }
+
+    /// <summary>An enemy a fight to the end gave up on.</summary>
+    public uint GivenUp { get; set; }
+
     public bool AwaitingShot { get; set; }
 
     public bool ShotFailed { get; set; }

@@ -22,6 +22,12 @@ internal static class PlaySteps
     /// <summary>An attack without until-dead holds the button this long, or until the target falls.</summary>
     private const double AttackBurst = 1.5;
 
+    /// <summary>Seconds a fight to the end keeps at an enemy it does not hurt.</summary>
+    private const double GiveUpAfter = 12;
+
+    /// <summary>Seconds without a hit before a fight to the end tries a way round.</summary>
+    private const double DetourAfter = 4;
+
     public static StepOutcome Tick(PlayDriver driver, StepRun run)
     {
         var step = run.Step;
@@ -304,9 +310,23 @@ internal static class PlaySteps
             ReleaseMovement(driver);
             return StepOutcome.Done($"target {run.Target} fell; kills {driver.Tally.Kills}");
         }
+        // A fight to the end gives up an enemy it has not hurt for a while (stuck behind a tree, out of reach) for another.
+        if (target != null && step.UntilDead)
+        {
+            if (target.Health < run.TargetHealth)
+            {
+                run.TargetHealth = target.Health;
+                run.TargetHurtAt = driver.Now;
+            }
+            else if (driver.Now - run.TargetHurtAt > GiveUpAfter && Nearest(world, me, step.Text, target.EntityId) != null)
+            {
+                run.GivenUp = target.EntityId;
+                target = null;
+            }
+        }
         if (target == null)
         {
-            target = Nearest(world, me, step.Text);
+            target = Nearest(world, me, step.Text, run.GivenUp);
             if (target == null)
             {
                 run.TimeoutMessage = step.Text.Length == 0 ? "no enemy came into view" : $"no enemy named '{step.Text}' came into view";
@@ -314,6 +334,8 @@ internal static class PlaySteps
             }
             run.Target = target.EntityId;
             run.PhaseStarted = driver.Now;
+            run.TargetHealth = target.Health;
+            run.TargetHurtAt = driver.Now;
             driver.Tally.Attacked(target.EntityId, target.Health);
         }
         var sp = target.ScenePosition;
@@ -329,6 +351,13 @@ internal static class PlaySteps
             float dx = target.Position.X - me.Position.X;
             float dy = target.Position.Y - me.Position.Y;
             bool far = dx * dx + dy * dy > Reach * Reach;
+            // Not hurting it for a while: walk round whatever stands between, across the way to it, a second at a time.
+            double stuck = driver.Now - run.TargetHurtAt;
+            if (far && stuck > DetourAfter && (int)(stuck - DetourAfter) % 2 == 0)
+            {
+                float side = (run.GivenUp & 1) == 0 ? 1 : -1;
+                (dx, dy) = (-dy * side, dx * side);
+            }
             Set(driver, Bound(OptionType.MoveRight), far && dx > Arrived);
             Set(driver, Bound(OptionType.MoveLeft), far && dx < -Arrived);
             Set(driver, Bound(OptionType.MoveUp), far && dy > Arrived);
@@ -345,13 +374,13 @@ internal static class PlaySteps
     }
 
     /// <summary>The nearest living enemy whose name holds <paramref name="name"/> (any when empty).</summary>
-    private static Entity? Nearest(World world, Entity me, string name)
+    private static Entity? Nearest(World world, Entity me, string name, uint skip = 0)
     {
         Entity? best = null;
         float bestDistance = float.MaxValue;
         foreach (var (_, e) in world.Entities)
         {
-            if (e.Type != WorldObjectType.Enemy || !e.InWorld || e.Dead)
+            if (e.Type != WorldObjectType.Enemy || !e.InWorld || e.Dead || e.EntityId == skip)
             {
                 continue;
             }

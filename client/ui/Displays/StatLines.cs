@@ -37,8 +37,10 @@ public static class StatLines
                 .Child("icon", c => c.Anchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Pivot(0, 0.5f).Size(IconSide, IconSide).Image(null)
                     .Do(o =>
                     {
-                        o.Get<Image>()!.RaycastTarget = false;
                         o.Add(new StatIcon { Stat = (StatType)i });
+                        // Hovered, the icon tells what its stat does.
+                        var source = o.Add(new Tooltips.Displays.StatTooltipSource { StatType = (StatType)i });
+                        o.Add(new TooltipActivator { Source = source });
                     }))
                 .Child("value", v => v.Stretch(IconSide + 3, 0, 0, 0).Label("", textSize, align: Alignment.Left).Do(o =>
                 {

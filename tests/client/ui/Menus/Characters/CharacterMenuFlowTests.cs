@@ -200,6 +200,24 @@ public sealed class CharacterMenuFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Each_line_of_the_stats_panel_tells_what_its_stat_does_when_hovered()
+    {
+        var stats = _menus.Slots.Object.GetInChildren<DisplayContext>(includeInactive: true)!.Stats!;
+        var builder = Quarn.Client.Ui.Tooltips.Tooltip.Builder(_t.Runtime.Scene)!;
+        for (int t = 0; t < Displays.StatLines.Count; t++)
+        {
+            var line = stats.Object.FindChild("stat " + ((StatType)t).ToString())!.FindChild("icon")!;
+            var source = Assert.IsType<Quarn.Client.Ui.Tooltips.Displays.StatTooltipSource>(line.Get<Quarn.Client.Ui.Tooltips.TooltipSource>());
+            Assert.Equal((StatType)t, source.StatType);
+            Assert.Same(source, line.Get<Quarn.Client.Ui.Tooltips.TooltipActivator>()!.Source);
+            var tooltip = builder.Build(System.Numerics.Vector2.Zero, source.Build);
+            string text = builder.ElementsOf(tooltip)!.Labels[0].Get<Engine.UI.Label>()!.Text;
+            Assert.EndsWith(Quarn.Client.Ui.Tooltips.TooltipExtensions.GetStatInfoKey((StatType)t), text, StringComparison.Ordinal);
+            builder.Return(tooltip);
+        }
+    }
+
+    [Fact]
     public void A_still_carousel_and_its_context_allocate_nothing_a_frame_and_write_the_widgets_once()
     {
         _t.Context.Session.Account = new GetAccountResponse { UnlockedClasses = [768], MaxCharacterSlots = 3, Honor = 1000 };
