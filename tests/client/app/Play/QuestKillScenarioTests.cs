@@ -32,13 +32,17 @@ public sealed class QuestKillScenarioTests
         Assert.Contains($"Defeat {Required} {Objective}", tracked.Lines);
         Assert.Equal(["Abandon"], tracked.Buttons);
 
-        // Each snapshot after kills shows what is left: the count goes down with every slime.
+        // Each snapshot after kills shows what is left: the count goes down with the slimes the player killed (a sweep
+        // that fells a second slime counts it too, so at least by the targets killed).
+        int left = Required;
         foreach (string name in (string[])["kill1", "kill3"])
         {
             var after = run.Snapshot(name);
             int kills = after.Kills ?? 0;
             Assert.True(kills is > 0 and < Required, $"{name}: {kills} kills");
-            Assert.Contains($"Defeat {Required - kills} {Objective}", after.Tooltip!.Lines);
+            int shown = Left(after.Tooltip!.Lines);
+            Assert.True(shown > 0 && shown <= Required - kills && shown < left, $"{name}: {shown} left after {kills} kills, {left} before");
+            left = shown;
             Assert.Equal(["Abandon"], after.Tooltip.Buttons);
         }
 
@@ -65,9 +69,9 @@ public sealed class QuestKillScenarioTests
 
     private static PlayRun Play()
     {
-        var kills = string.Concat(Enumerable.Range(0, Required).Select(i => $"""
-            walk-to 51 15 timeout=30
-            attack-nearest {Objective} until-dead timeout=45
+        // One walk into the band; after that each fight chases its slime, round the trees where it must.
+        var kills = "walk-to 51 15 timeout=30\n" + string.Concat(Enumerable.Range(0, Required).Select(i => $"""
+            attack-nearest {Objective} until-dead timeout=60
             wait 1
             {(i == 0 ? "snapshot kill1\n" : i == 2 ? "snapshot kill3\n" : "")}
             """ + "\n"));
@@ -96,6 +100,13 @@ public sealed class QuestKillScenarioTests
             screenshot collected.png
             quit
             """, TimeSpan.FromSeconds(480), "--world", "Hub");
+    }
+
+    /// <summary>The number of slimes the tracked quest's objective line says are left.</summary>
+    private static int Left(IReadOnlyList<string> lines)
+    {
+        string line = Assert.Single(lines, l => l.StartsWith("Defeat ", StringComparison.Ordinal) && l.EndsWith(" " + Objective, StringComparison.Ordinal));
+        return int.Parse(line["Defeat ".Length..^(Objective.Length + 1)], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The share of the rectangle's inner pixels (top-left origin) in warm paper colours.</summary>
