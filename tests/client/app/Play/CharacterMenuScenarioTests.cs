@@ -87,6 +87,8 @@ public sealed class CharacterMenuScenarioTests
         // Four class cards: the centred one full size, the other three shrunk beside it, each with its figure.
         Assert.True(Figure(classes, 560, 150, 720, 320) > 400, "no class figure on the centred card");
         Assert.True(Figure(classes, 100, 230, 1200, 320) > 200, "no figures on the side cards");
+        // The centred class's tooltip hangs at the lower left, paper above and left of its corner.
+        Assert.True(CountNear(classes, 180, 560, 290, 660, new Engine.Rgba(246, 228, 170), 12) > 5000, "no class tooltip at the lower left");
 
         var last = PlayHarness.Run(sandbox, """
             wait-text Characters timeout=90
