@@ -204,7 +204,7 @@ public sealed class CharacterMenuFlowTests : IAsyncLifetime
     {
         var stats = _menus.Slots.Object.GetInChildren<DisplayContext>(includeInactive: true)!.Stats!;
         var builder = Quarn.Client.Ui.Tooltips.Tooltip.Builder(_t.Runtime.Scene)!;
-        for (int t = 0; t < Displays.StatLines.Count; t++)
+        for (int t = 0; t < Quarn.Client.Ui.Displays.StatLines.Count; t++)
         {
             var line = stats.Object.FindChild("stat " + ((StatType)t).ToString())!.FindChild("icon")!;
             var source = Assert.IsType<Quarn.Client.Ui.Tooltips.Displays.StatTooltipSource>(line.Get<Quarn.Client.Ui.Tooltips.TooltipSource>());
