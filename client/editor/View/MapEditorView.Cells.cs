@@ -1,0 +1,227 @@
+using System.Numerics;
+using Ixen.Game.Shared;
+using MapEditor.Document;
+using Quarn.Client.WorldView.Map;
+using Quarn.Model.Interfaces;
+using Quarn.Model.Structs;
+
+namespace MapEditor.View;
+
+public sealed partial class MapEditorView
+{
+    public void SetGround(int x, int y, ushort groundType)
+    {
+        if (Store(_groundMap, x, y, groundType))
+        {
+            UpdateTile(x, y);
+        }
+    }
+
+    public void SetObject(int x, int y, ushort objectType)
+    {
+        if (Store(_objectMap, x, y, objectType))
+        {
+            UpdateObject(x, y);
+        }
+    }
+
+    public void SetCeiling(int x, int y, ushort ceilingType)
+    {
+        if (Store(_ceilingMap, x, y, ceilingType))
+        {
+            UpdateCeiling(x, y);
+        }
+    }
+
+    public void SetDarkness(int x, int y, byte darkness)
+    {
+        if (_darknessMap == null || !_darknessMap.InGrid(x, y) || _darknessMap.GetTile(x, y).Darkness == darkness)
+        {
+            return;
+        }
+        _darknessMap.SetTile(new CoordTile(new Int2(x, y), new Tile(0, 0, 0, darkness)));
+        UpdateDarkness(x, y);
+    }
+
+    public void SetRegion(int x, int y, ushort regionType)
+    {
+        var p = new CellPoint(x, y);
+        // A region of 0 is an entry like any other: the first one still redraws the cell.
+        if (_regionMap.TryGetValue(p, out ushort old) && old == regionType)
+        {
+            return;
+        }
+        _regionMap[p] = regionType;
+        UpdateRegion(x, y);
+    }
+
+    public void SetOverride(int x, int y, IOverride? value)
+    {
+        _overrideMap[new CellPoint(x, y)] = value;
+        UpdateOverride(x, y);
+    }
+
+    public void SetSpawnZone(int x, int y, SpawnZone? value)
+    {
+        _spawnZoneMap[new CellPoint(x, y)] = value;
+        UpdateSpawnZone(x, y);
+    }
+
+    public void SetZone(int x, int y, ZonePointGroup? group)
+    {
+        _zoneMap[new CellPoint(x, y)] = group;
+        UpdateZone(x, y);
+    }
+
+    public void SetAreaZone(int x, int y, ZonePointGroup? group)
+    {
+        _areaZoneMap[new CellPoint(x, y)] = group;
+        UpdateAreaZone(x, y);
+    }
+
+    // Writes a tile layer's value into its map; false when the cell is off the map or already shows it.
+    private static bool Store(TileMap? map, int x, int y, ushort value)
+    {
+        if (map == null || !map.InGrid(x, y) || map.GetTile(x, y).GroundType == value)
+        {
+            return false;
+        }
+        map.SetTile(new CoordTile(new Int2(x, y), new Tile(value, 0, 0, 0)));
+        return true;
+    }
+
+    /// <summary>Redraws the ground at a cell and the blend edges of the cell and its four neighbours.</summary>
+    public void UpdateTile(int x, int y)
+    {
+        _groundView?.UpdateTileSprite(x, y);
+        if (_blendView == null)
+        {
+            return;
+        }
+        _blendView.UpdateBlend(x, y);
+        _blendView.UpdateBlend(x + 1, y);
+        _blendView.UpdateBlend(x - 1, y);
+        _blendView.UpdateBlend(x, y + 1);
+        _blendView.UpdateBlend(x, y - 1);
+    }
+
+    public void UpdateObject(int x, int y) => _objectView?.UpdateTileSprite(x, y);
+
+    public void UpdateCeiling(int x, int y) => _ceilingView?.UpdateTileSprite(x, y);
+
+    public void UpdateDarkness(int x, int y) => _darknessView?.UpdateDarkness(x, y);
+
+    public void UpdateRegion(int x, int y) => _regionView?.Update(x, y);
+
+    public void UpdateOverride(int x, int y) => _overrideView?.Update(x, y);
+
+    public void UpdateSpawnZone(int x, int y) => _spawnZoneView?.Update(x, y);
+
+    public void UpdateZone(int x, int y) => _zoneView?.Update(x, y);
+
+    public void UpdateAreaZone(int x, int y) => _areaZoneView?.Update(x, y);
+
+    public bool TileVisibility
+    {
+        get => IsShown(_groundView);
+        set
+        {
+            _groundView?.SetActive(value);
+            _blendView?.SetActive(value);
+        }
+    }
+
+    public bool ObjectVisibility { get => IsShown(_objectView); set => _objectView?.SetActive(value); }
+
+    public bool CeilingVisibility { get => IsShown(_ceilingView); set => _ceilingView?.SetActive(value); }
+
+    public bool DarknessVisibility { get => IsShown(_darknessView); set => _darknessView?.SetActive(value); }
+
+    public bool RegionVisibility { get => IsShown(_regionView); set => _regionView?.SetActive(value); }
+
+    public bool OverrideVisibility { get => IsShown(_overrideView); set => _overrideView?.SetActive(value); }
+
+    public bool SpawnZoneVisibility { get => IsShown(_spawnZoneView); set => _spawnZoneView?.SetActive(value); }
+
+    public bool ZoneVisibility { get => IsShown(_zoneView); set => _zoneView?.SetActive(value); }
+
+    public bool AreaZoneVisibility { get => IsShown(_areaZoneView); set => _areaZoneView?.SetActive(value); }
+
+    private static bool IsShown(ChunkView? view) => view is { Active: true };
+
+    /// <summary>Places the camera over a map point, kept within the map (its far edges included).</summary>
+    public void MoveTo(Vector2 position)
+    {
+        float x = Math.Clamp(position.X, 0, _width);
+        float y = Math.Clamp(position.Y, 0, _height);
+        if (Camera != null)
+        {
+            Camera.Object.LocalPosition = new Vector3(x, y, Camera.Object.LocalPosition.Z);
+        }
+        Follow();
+    }
+
+    public void MoveBy(Vector2 delta) => MoveTo(Position + delta);
+
+    /// <summary>Moves the camera by a distance in pixels, as a drag of the map would.</summary>
+    public void MoveByScreen(Vector2 screenDelta)
+    {
+        var target = GetWorldPosition(screenDelta + ScreenCentre());
+        MoveBy(target - Position);
+    }
+
+    /// <summary>Zooms by a step, keeping the map point under the anchor where it is on the screen.</summary>
+    public void Zoom(float delta, Vector2 screenAnchor)
+    {
+        float zoom = Math.Clamp(_zoom + delta, MinZoom, MaxZoom);
+        if (zoom == _zoom)
+        {
+            return;
+        }
+        var centre = GetWorldPosition(ScreenCentre());
+        var anchor = GetWorldPosition(screenAnchor);
+        MoveBy((anchor - centre) * (1 - (zoom / _zoom)));
+        SetZoom(zoom);
+    }
+
+    public void SetZoom(float zoom)
+    {
+        _zoom = zoom;
+        if (Camera != null)
+        {
+            Camera.OrthographicSize = zoom;
+        }
+    }
+
+    /// <summary>The middle of the screen in whole pixels.</summary>
+    public Vector2 ScreenCentre()
+    {
+        var (w, h) = Camera?.TargetSize ?? Runtime.Graphics.ScreenSize;
+        return new Vector2(w / 2, h / 2);
+    }
+
+    /// <summary>The world point under a screen position, depth dropped.</summary>
+    public Vector2 GetWorldPosition(Vector2 screenPosition)
+    {
+        if (Camera == null)
+        {
+            return Vector2.Zero;
+        }
+        var world = Camera.ScreenToWorldPoint(screenPosition);
+        return new Vector2(world.X, world.Y);
+    }
+
+    /// <summary>Map points are world points.</summary>
+    public Vector2 ScreenToMapPosition(Vector2 screenPosition) => GetWorldPosition(screenPosition);
+
+    // Every layer re-centres its window on the camera's cell.
+    private void Follow()
+    {
+        var p = Position;
+        var cell = new Vector2(MathF.Truncate(p.X), MathF.Truncate(p.Y));
+        foreach (var view in _views)
+        {
+            view.SetViewPosition(cell);
+        }
+    }
+}
