@@ -2,6 +2,7 @@ using System.Numerics;
 using MapEditor.Document;
 using MapEditor.Tools;
 using MapEditor.Ui;
+using MapEditor.View;
 using Quarn.Engine.Platform;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Factories;
@@ -31,7 +32,7 @@ public sealed class MapEditorScreen : Behavior
 
     public MapEditorContext Context { get; } = new();
 
-    public GroundMapView? View { get; set; }
+    public MapEditorView? View { get; set; }
 
     public MapEditorFileControls? FileControls { get; set; }
 
@@ -110,17 +111,20 @@ public static class MapEditorScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(style);
-        WorldSortingLayers.Define(scene.Runtime.Graphics.SortingLayers);
+        scene.Runtime.Graphics.SortingLayers.Define(MapEditorView.SortingLayerNames());
         var cameraObject = scene.CreateObject("Editor Camera");
         cameraObject.LocalPosition = new Vector3(0, 0, -10);
         var camera = cameraObject.Add<Camera>();
         camera.ClearColor = new Rgba(24, 26, 32);
-        camera.OrthographicSize = GroundMapView.DefaultZoom;
-        var view = cameraObject.Add(new GroundMapView { Camera = camera });
+        var view = cameraObject.Add(new MapEditorView { Camera = camera });
+        camera.OrthographicSize = view.DefaultZoom;
+        view.Selection = scene.CreateObject("selection frame").Add<MapEditorSelection>();
 
         var root = scene.CreateObject("Map Editor");
         var screen = root.Add(new MapEditorScreen { View = view, StartFile = startFile });
         screen.Context.View = view;
+        MapEditorGrid.Make(scene.CreateObject("grid"), camera, screen.Context);
+        scene.CreateObject("pointer cell").Add(new MapEditorIndicator { Context = screen.Context, View = view });
 
         var canvas = UiBuilder.Canvas(scene, "editor canvas", FrontEndStyle.ReferenceResolution, style);
         var files = root.Add(new MapEditorFileControls { Context = screen.Context, ReloadView = view.Reload });
@@ -128,9 +132,16 @@ public static class MapEditorScene
         var tools = root.Add(new MapEditorToolController { Context = screen.Context, ScreenToMap = view.ScreenToMapPosition });
         root.Add(new MapEditorToolKeyControls { ToolControl = tools });
         screen.Tools = tools;
-        // Behind the bars and menus: presses that reach the map go to the tools.
+        root.Add(new MapEditorUndoControls { Context = screen.Context });
+        root.Add(new MapEditorCopyPasteControls { Context = screen.Context, Tools = tools });
+        // Behind the bars and menus: presses that reach the map go to the tools; a click gives it the zoom keys.
         canvas.Child("map area", a => a.Stretch(0, IndicatorBarHeight, 0, BarHeight).Image(null, Rgba.Clear)
-            .Do(o => o.Add(new MapEditorToolArea { ToolControl = tools })));
+            .Do(o =>
+            {
+                o.Add(new MapEditorToolArea { ToolControl = tools });
+                o.Add<MapAreaSelectable>();
+                o.Add(new MapEditorZoomControls { View = view });
+            }));
         BuildBar(canvas, screen, files);
         screen.IndicatorBar = BuildIndicatorBar(canvas, screen.Context, view);
         tools.IndicatorBar = screen.IndicatorBar;
@@ -161,7 +172,7 @@ public static class MapEditorScene
     }
 
     // Along the bottom: the pointer's cell at the left, the selection's size beside it, the tool's text at the right.
-    private static MapEditorIndicatorBar BuildIndicatorBar(UiBuilder canvas, MapEditorContext context, GroundMapView view)
+    private static MapEditorIndicatorBar BuildIndicatorBar(UiBuilder canvas, MapEditorContext context, MapEditorView view)
     {
         MapEditorIndicatorBar? bar = null;
         canvas.Child("indicator bar", b => b.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0).Position(0, 0).Size(0, IndicatorBarHeight)

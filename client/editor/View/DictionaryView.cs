@@ -35,6 +35,24 @@ public sealed class DictionaryView<TChunk, TType, TObject> : ChunkView<TChunk>
         }
     }
 
+    /// <summary>The marker shown at a map cell, or none (an empty cell, or one outside the window).</summary>
+    public TObject? MarkerAt(int x, int y) =>
+        GetChunkFor(x, y) is { } chunk ? chunk.MarkerAt(new CellPoint(x - chunk.Position.X, y - chunk.Position.Y)) : null;
+
+    /// <summary>Markers shown in the whole window.</summary>
+    public int MarkerCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var chunk in AllChunks)
+            {
+                n += chunk.Count;
+            }
+            return n;
+        }
+    }
+
     /// <summary>Redraws a cell from the layer's stored value.</summary>
     public void Update(int x, int y) => Set(x, y, _getter(new CellPoint(x, y)));
 

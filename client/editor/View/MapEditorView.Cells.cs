@@ -9,49 +9,49 @@ namespace MapEditor.View;
 
 public sealed partial class MapEditorView
 {
-    public void SetGround(int x, int y, ushort groundType)
+    public void SetGround(int x, int y, ushort value)
     {
-        if (Store(_groundMap, x, y, groundType))
+        if (Store(_groundMap, x, y, value))
         {
             UpdateTile(x, y);
         }
     }
 
-    public void SetObject(int x, int y, ushort objectType)
+    public void SetObject(int x, int y, ushort value)
     {
-        if (Store(_objectMap, x, y, objectType))
+        if (Store(_objectMap, x, y, value))
         {
             UpdateObject(x, y);
         }
     }
 
-    public void SetCeiling(int x, int y, ushort ceilingType)
+    public void SetCeiling(int x, int y, ushort value)
     {
-        if (Store(_ceilingMap, x, y, ceilingType))
+        if (Store(_ceilingMap, x, y, value))
         {
             UpdateCeiling(x, y);
         }
     }
 
-    public void SetDarkness(int x, int y, byte darkness)
+    public void SetDarkness(int x, int y, byte value)
     {
-        if (_darknessMap == null || !_darknessMap.InGrid(x, y) || _darknessMap.GetTile(x, y).Darkness == darkness)
+        if (_darknessMap == null || !_darknessMap.InGrid(x, y) || _darknessMap.GetTile(x, y).Darkness == value)
         {
             return;
         }
-        _darknessMap.SetTile(new CoordTile(new Int2(x, y), new Tile(0, 0, 0, darkness)));
+        _darknessMap.SetTile(new CoordTile(new Int2(x, y), new Tile(0, 0, 0, value)));
         UpdateDarkness(x, y);
     }
 
-    public void SetRegion(int x, int y, ushort regionType)
+    public void SetRegion(int x, int y, ushort value)
     {
         var p = new CellPoint(x, y);
         // A region of 0 is an entry like any other: the first one still redraws the cell.
-        if (_regionMap.TryGetValue(p, out ushort old) && old == regionType)
+        if (_regionMap.TryGetValue(p, out ushort old) && old == value)
         {
             return;
         }
-        _regionMap[p] = regionType;
+        _regionMap[p] = value;
         UpdateRegion(x, y);
     }
 
@@ -148,6 +148,37 @@ public sealed partial class MapEditorView
     public bool AreaZoneVisibility { get => IsShown(_areaZoneView); set => _areaZoneView?.SetActive(value); }
 
     private static bool IsShown(ChunkView? view) => view is { Active: true };
+
+    public bool ShowsLayer(MapObjectType layer) => layer switch
+    {
+        MapObjectType.Tile => TileVisibility,
+        MapObjectType.Object => ObjectVisibility,
+        MapObjectType.Ceiling => CeilingVisibility,
+        MapObjectType.Darkness => DarknessVisibility,
+        MapObjectType.Region => RegionVisibility,
+        MapObjectType.Override => OverrideVisibility,
+        MapObjectType.SpawnZone => SpawnZoneVisibility,
+        MapObjectType.Zone => ZoneVisibility,
+        MapObjectType.AreaZone => AreaZoneVisibility,
+        _ => false,
+    };
+
+    /// <summary>Shows or hides one layer, as its toggle does.</summary>
+    public void SetLayerVisibility(MapObjectType layer, bool visible)
+    {
+        switch (layer)
+        {
+            case MapObjectType.Tile: TileVisibility = visible; break;
+            case MapObjectType.Object: ObjectVisibility = visible; break;
+            case MapObjectType.Ceiling: CeilingVisibility = visible; break;
+            case MapObjectType.Darkness: DarknessVisibility = visible; break;
+            case MapObjectType.Region: RegionVisibility = visible; break;
+            case MapObjectType.Override: OverrideVisibility = visible; break;
+            case MapObjectType.SpawnZone: SpawnZoneVisibility = visible; break;
+            case MapObjectType.Zone: ZoneVisibility = visible; break;
+            case MapObjectType.AreaZone: AreaZoneVisibility = visible; break;
+        }
+    }
 
     /// <summary>Places the camera over a map point, kept within the map (its far edges included).</summary>
     public void MoveTo(Vector2 position)

@@ -150,11 +150,11 @@ public sealed partial class MapEditorView : Behavior, IMapEditorView
         _darknessView.SetActive(false);
 
         var pools = _pools;
-        _regionView = AddMarkers(p => _regionMap.GetValueOrDefault(p), () => new RegionChunk(pools.Regions));
-        _overrideView = AddMarkers(p => _overrideMap.GetValueOrDefault(p), () => new OverrideChunk(pools.Overrides));
-        _spawnZoneView = AddMarkers(p => _spawnZoneMap.GetValueOrDefault(p), () => new SpawnZoneChunk(pools.SpawnZones));
-        _zoneView = AddMarkers(p => _zoneMap.GetValueOrDefault(p), () => new ZoneChunk(pools.Zones));
-        _areaZoneView = AddMarkers(p => _areaZoneMap.GetValueOrDefault(p), () => new ZoneChunk(pools.AreaZones));
+        _regionView = AddMarkers<RegionChunk, ushort, Region>(p => _regionMap.GetValueOrDefault(p), () => new RegionChunk(pools.Regions));
+        _overrideView = AddMarkers<OverrideChunk, IOverride?, Override>(p => _overrideMap.GetValueOrDefault(p), () => new OverrideChunk(pools.Overrides));
+        _spawnZoneView = AddMarkers<SpawnZoneChunk, SpawnZone?, SpawnZoneObj>(p => _spawnZoneMap.GetValueOrDefault(p), () => new SpawnZoneChunk(pools.SpawnZones));
+        _zoneView = AddMarkers<ZoneChunk, ZonePointGroup?, ZonePointObj>(p => _zoneMap.GetValueOrDefault(p), () => new ZoneChunk(pools.Zones));
+        _areaZoneView = AddMarkers<ZoneChunk, ZonePointGroup?, ZonePointObj>(p => _areaZoneMap.GetValueOrDefault(p), () => new ZoneChunk(pools.AreaZones));
         _areaZoneView.SetActive(false);
 
         _blendView = new BlendView(WindowSize, ChunkCells, _groundMap, Object.Scene);

@@ -76,7 +76,7 @@ public sealed class LayerMarkersTests : IDisposable
     {
         var cameraObject = _rt.NewObject("camera");
         var camera = cameraObject.Add<Camera>();
-        var view = cameraObject.Add(new GroundMapView { Camera = camera });
+        var view = cameraObject.Add(new MapEditor.View.MapEditorView { Camera = camera });
         var context = new MapEditorContext { View = view };
         context.New(30, 20);
         Assert.Equal(new Vector2(15, 10), view.Position);
@@ -86,19 +86,19 @@ public sealed class LayerMarkersTests : IDisposable
 
         context.Set(MapObjectType.Tile, 3, 4, (ushort)12);
         context.Set(MapObjectType.Region, 5, 6, (ushort)RegionType.Spawn);
-        Assert.Equal(12, view.Ground!.GetTile(3, 4).GroundType);
-        Assert.Equal(new Vector3(5.5f, 6.5f, -2), view.Regions[new Int2(5, 6)].Object.LocalPosition);
+        Assert.Equal(12, view.GroundMap!.GetTile(3, 4).GroundType);
+        Assert.Equal(new Vector3(5.5f, 6.5f, -2), view.RegionView!.MarkerAt(5, 6)!.Object.LocalPosition);
 
         // Discarding the pending cells redraws them from the map: empty again.
         context.DiscardChanges();
-        Assert.Equal(0, view.Ground.GetTile(3, 4).GroundType);
-        Assert.Empty(view.Regions);
+        Assert.Equal(0, view.GroundMap.GetTile(3, 4).GroundType);
+        Assert.Equal(0, view.RegionView.MarkerCount);
 
         context.Set(MapObjectType.Region, 1, 1, (ushort)RegionType.Camera);
         context.CommitChanges();
         context.New(8, 8);
-        Assert.Empty(view.Regions);
-        Assert.Equal(new Int2(8, 8), view.Ground!.Size);
+        Assert.Equal(0, view.RegionView!.MarkerCount);
+        Assert.Equal(new Int2(8, 8), view.GroundMap!.Size);
         Assert.Equal(new Vector2(8.5f, 8.5f), view.Edge.Size);
     }
 

@@ -1,4 +1,3 @@
-using Ixen.Game.Shared;
 using MapEditor.Document;
 using MapEditor.Ui;
 using Quarn.Model.Enums;
@@ -32,13 +31,13 @@ public sealed class MapEditorSceneTests : IDisposable
         context.CommitChanges();
 
         screen.FileControls.ReloadData = static () => Task.CompletedTask;
-        var before = screen.View!.GroundView;
         _rt.InFrame(screen.FileControls.Reload);
         _rt.FramesUntil(() => screen.FileControls.Running is { IsCompleted: true }, "the reload");
         Assert.True(screen.FileControls.Running!.IsCompletedSuccessfully);
-        Assert.NotSame(before, screen.View.GroundView);
-        Assert.Equal(12, screen.View.Ground!.GetTile(3, 4).GroundType);
-        Assert.Equal(RegionType.Camera, screen.View.Regions[new Int2(5, 6)].Type);
+        var view = screen.View!;
+        Assert.Equal(12, view.GroundMap!.GetTile(3, 4).GroundType);
+        Assert.Equal(RegionType.Camera, view.RegionView!.MarkerAt(5, 6)!.Type);
+        Assert.Equal(1, view.RegionView.MarkerCount);
     }
 
     [Fact]
@@ -49,7 +48,7 @@ public sealed class MapEditorSceneTests : IDisposable
         Assert.Equal("hub.map", screen.FileControls!.PathLabel!.Text);
         Assert.False(screen.Context.Edited);
         // The hub's four spawn points and its camera point.
-        Assert.Equal(5, screen.View!.Regions.Count);
+        Assert.Equal(5, screen.View!.RegionView!.MarkerCount);
     }
 
     public void Dispose() => _rt.Dispose();

@@ -66,11 +66,12 @@ public sealed class IndicatorBarTests : IDisposable
     public void The_view_turns_screen_pixels_into_map_cells_around_its_camera()
     {
         var cameraObject = _rt.NewObject("camera");
-        var view = cameraObject.Add(new GroundMapView { Camera = cameraObject.Add<Camera>() });
+        var view = cameraObject.Add(new MapEditor.View.MapEditorView { Camera = cameraObject.Add<Camera>() });
+        view.SetZoom(view.DefaultZoom);
         new MapEditorContext { View = view }.New(30, 20);
         var (w, h) = _rt.Runtime.Graphics.ScreenSize;
         // 40 cells above and below the centre: a cell is h / 80 pixels.
-        float cell = h / (2 * GroundMapView.DefaultZoom);
+        float cell = h / (2 * view.DefaultZoom);
         Assert.Equal(new Vector2(15, 10), view.ScreenToMapPosition(new Vector2(w / 2f, h / 2f)));
         var right = view.ScreenToMapPosition(new Vector2((w / 2f) + (10 * cell), (h / 2f) - (4 * cell)));
         Assert.Equal(25, right.X, 3);
