@@ -3,7 +3,7 @@ namespace Quarn.Client.Tests.Play;
 /// <summary>
 /// The inventory handled with a gamepad in the real client: the selector starts on the consumables row, the pad
 /// steps it up through the open inventory, and holding south over a step drags a stack onto the next slot, which the
-/// server swaps.
+/// server swaps; the right stick picks a dropped stack up from the first pickup cell.
 /// </summary>
 [Collection(ScriptedFightCollection.Name)]
 public sealed class GamepadScenarioTests
@@ -32,6 +32,10 @@ public sealed class GamepadScenarioTests
         var swapped = run.Snapshot("swapped");
         Assert.Equal(start.Slots[1], swapped.Slots![0]);
         Assert.Equal(start.Slots[0], swapped.Slots[1]);
+        // Dropped to the ground, the stack comes back with the right stick: the first pickup cell's quick use.
+        Assert.Equal("", run.Snapshot("dropped").Slots![0]);
+        Assert.Contains(start.Slots[1], run.Snapshot("picked").Slots!);
+
         // The highlight tints the slot the drag stands on (the bag's second cell), over the inventory panel.
         string shot = run.Screenshots.Single(s => Path.GetFileName(s) == "pad-drag.png");
         var second = (X0: 1104, Y0: 512, X1: 1146, Y1: 550);
@@ -66,6 +70,14 @@ public sealed class GamepadScenarioTests
             pad none
             wait 1.5
             snapshot swapped
+            drag slot:5 world timeout=10
+            wait 1.5
+            snapshot dropped
+            pad r3
+            wait 0.2
+            pad none
+            wait 1.5
+            snapshot picked
             quit
             """, TimeSpan.FromSeconds(150), "--world", "Hub");
 }
