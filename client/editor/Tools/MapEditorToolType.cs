@@ -27,12 +27,19 @@ public static class MapEditorTools
     /// <summary>A new tool of the type; none for a type the editor has no tool for.</summary>
     public static MapEditorTool? Create(MapEditorToolType type) => type switch
     {
+        MapEditorToolType.Fill => new Fill.FillTool(),
         MapEditorToolType.Move => new Selection.MoveTool(),
+        MapEditorToolType.Pencil => new Brushes.PencilTool(),
+        MapEditorToolType.Tile => new Fill.TileTool(),
         MapEditorToolType.Selection => new Selection.SelectionTool(),
         MapEditorToolType.Translate => new Selection.TranslateTool(),
         MapEditorToolType.Square => new Shapes.SquareTool(),
         MapEditorToolType.Circle => new Shapes.CircleTool(),
+        MapEditorToolType.Erase => new Brushes.EraseTool(),
         MapEditorToolType.Sample => new Selection.SampleTool(),
+        MapEditorToolType.Override => new Fill.OverrideTool(),
+        MapEditorToolType.Spray => new Brushes.SprayTool(),
+        MapEditorToolType.Darkness => new Fill.DarknessTool(),
         _ => null,
     };
 }
