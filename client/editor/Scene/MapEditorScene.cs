@@ -130,6 +130,7 @@ public static class MapEditorScene
         var files = root.Add(new MapEditorFileControls { Context = screen.Context, ReloadView = view.Reload });
         screen.FileControls = files;
         var tools = root.Add(new MapEditorToolController { Context = screen.Context, ScreenToMap = view.ScreenToMapPosition });
+        if (tools.GetToolFromType(MapEditorToolType.Spray) is MapEditor.Tools.Brushes.SprayTool spray) { spray.Random = scene.Runtime.Random; }
         root.Add(new MapEditorToolKeyControls { ToolControl = tools });
         screen.Tools = tools;
         root.Add(new MapEditorUndoControls { Context = screen.Context });

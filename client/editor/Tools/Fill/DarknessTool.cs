@@ -11,8 +11,8 @@ namespace MapEditor.Tools.Fill;
 public sealed class DarknessTool : MapEditorTool
 {
     private byte _darkness;
-    // Unlike the level at first, so the first frame writes the text.
-    private byte _syncedDarkness = 255;
+    // None at first, so the first frame writes the text whatever the level is by then (a first step down wraps to 255).
+    private byte? _syncedDarkness;
 
     public byte Darkness => _darkness;
 
