@@ -104,14 +104,10 @@ public sealed class LeaderboardMenu : GalleryMenu
         LoadLeaderboard();
     }
 
-    /// <summary>The birth threads, by order, that keep a leaderboard.</summary>
-    public static List<ushort> LeaderboardThreads() =>
-        [.. Characters.ThreadsMenu.BirthThreads(Core.Libraries.Library.Definitions.All).Where(static b => b.Leaderboard).Select(static b => b.Type)];
-
     /// <summary>The thread new characters are born in when it keeps a leaderboard, else the first that does; 0 when none does.</summary>
     public static ushort FirstLeaderboardThread()
     {
-        var threads = LeaderboardThreads();
+        var threads = LeaderboardSelectionMenu.LeaderboardThreads().ConvertAll(static t => t.Type);
         return threads.Contains(Characters.SlotRules.FirstBirthBlessing) ? Characters.SlotRules.FirstBirthBlessing : threads.FirstOrDefault();
     }
 
