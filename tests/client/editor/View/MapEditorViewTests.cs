@@ -1,0 +1,229 @@
+using System.Numerics;
+using System.Text;
+using Ixen.Game.Shared;
+using MapEditor.Document;
+using MapEditor.Ui;
+using Quarn.Client.Core.Libraries;
+using Quarn.Engine;
+using Quarn.Engine.Rendering;
+using Quarn.Model.Definitions;
+using Quarn.Model.Enums;
+using Quarn.Model.Files;
+
+namespace MapEditor.View;
+
+[Collection(EditorFrameState.Name)]
+public sealed class MapEditorViewTests : IDisposable
+{
+    private readonly EditorRuntime _rt = new();
+    private readonly Camera _camera;
+    private readonly MapEditorView _view;
+    private readonly MapEditorContext _context;
+
+    public MapEditorViewTests()
+    {
+        var cameraObject = _rt.NewObject("camera");
+        cameraObject.LocalPosition = new Vector3(0, 0, -10);
+        _camera = cameraObject.Add<Camera>();
+        _view = cameraObject.Add(new MapEditorView { Camera = _camera });
+        _context = new MapEditorContext { View = _view };
+    }
+
+    [Fact]
+    public void A_new_map_centres_the_camera_at_the_default_zoom_with_darkness_and_area_zones_hidden()
+    {
+        // No layer exists before the first map.
+        Assert.False(_view.TileVisibility);
+        Assert.False(_view.RegionVisibility);
+        _context.New(100, 100);
+        _rt.Frame();
+        Assert.Equal(new Vector2(50, 50), _view.Position);
+        Assert.Equal(40, _view.CurrentZoom);
+        Assert.Equal(40, _camera.OrthographicSize);
+        Assert.Equal(-10, _camera.Object.LocalPosition.Z);
+        Assert.False(_view.DarknessVisibility);
+        Assert.False(_view.AreaZoneVisibility);
+        Assert.True(_view.TileVisibility && _view.ObjectVisibility && _view.CeilingVisibility && _view.RegionVisibility
+            && _view.OverrideVisibility && _view.SpawnZoneVisibility && _view.ZoneVisibility);
+        // Every layer's window is centred on the camera's cell.
+        Assert.Equal(10, _view.Views.Count);
+        Assert.All(_view.Views, v => Assert.Equal(new Int2(50, 50), v.ViewPosition));
+
+        // The user's choice does not outlive the map.
+        _view.TileVisibility = false;
+        _view.DarknessVisibility = true;
+        _context.New(20, 20);
+        Assert.True(_view.TileVisibility);
+        Assert.True(_view.BlendView!.Active);
+        Assert.False(_view.DarknessVisibility);
+    }
+
+    [Theory]
+    [InlineData(-5, 300, 0, 100)]
+    [InlineData(100, 100, 100, 100)]
+    [InlineData(37.75f, 0.5f, 37.75f, 0.5f)]
+    [InlineData(-0.01f, 100.01f, 0, 100)]
+    public void The_camera_stays_within_the_map_and_its_far_edges(float x, float y, float ex, float ey)
+    {
+        _context.New(100, 100);
+        _view.MoveTo(new Vector2(x, y));
+        Assert.Equal(new Vector2(ex, ey), _view.Position);
+        Assert.All(_view.Views, v => Assert.Equal(new Int2((int)ex, (int)ey), v.ViewPosition));
+        _view.MoveBy(new Vector2(-1000, 1000));
+        Assert.Equal(new Vector2(0, 100), _view.Position);
+    }
+
+    [Fact]
+    public void Zoom_stops_at_its_bounds_and_keeps_the_map_point_under_the_anchor()
+    {
+        _context.New(200, 200);
+        _view.MoveTo(new Vector2(100, 100));
+        _view.SetZoom(98);
+        var centre = _view.ScreenCentre();
+        _view.Zoom(5, centre + new Vector2(10, 0));
+        Assert.Equal(100, _view.CurrentZoom);
+        var at = _view.Position;
+        _view.Zoom(5, centre + new Vector2(300, 100));
+        Assert.Equal(100, _view.CurrentZoom);
+        Assert.Equal(at, _view.Position);
+
+        // Anchored at the centre, the camera stays where it is.
+        _view.Zoom(-30, centre);
+        Assert.Equal(70, _view.CurrentZoom);
+        Assert.Equal(at, _view.Position);
+
+        var anchor = centre + new Vector2(200, -120);
+        var under = _view.GetWorldPosition(anchor);
+        _view.Zoom(-40, anchor);
+        Assert.Equal(30, _view.CurrentZoom);
+        var after = _view.GetWorldPosition(anchor);
+        Assert.Equal(under.X, after.X, 3);
+        Assert.Equal(under.Y, after.Y, 3);
+        _view.Zoom(-100, anchor);
+        Assert.Equal(_view.MinZoom, _view.CurrentZoom);
+    }
+
+    [Fact]
+    public void A_ground_change_redraws_the_ground_and_the_blends_of_the_cell_and_its_four_neighbours_once()
+    {
+        using var library = new BlendLibrary(_rt);
+        _context.New(10, 10);
+        int asked = 0;
+        _view.BlendView!.GetBlendSprite = (n, f) =>
+        {
+            asked++;
+            return library.Sprite;
+        };
+        _view.SetGround(3, 3, BlendLibrary.Moss);
+        Assert.Equal(BlendLibrary.Moss, _view.GroundMap!.GetTile(3, 3).GroundType);
+        Assert.Equal(1, _view.GroundView!.GetChunkFor(3, 3)!.SpriteCount);
+        // The moss spreads into its four empty neighbours; its own cell has nothing above it.
+        Assert.Equal(4, asked);
+        Assert.Equal(4, _view.BlendView.GetChunkFor(3, 3)!.SpriteCount);
+
+        _view.SetGround(3, 3, BlendLibrary.Moss);
+        Assert.Equal(4, asked);
+        // A second moss beside it: its own cell now has an equal neighbour, three more cells take a blend.
+        _view.SetGround(4, 3, BlendLibrary.Moss);
+        Assert.Equal(7, asked);
+        // (5, 3) lies in the next chunk of five cells.
+        Assert.Equal(5, _view.BlendView.GetChunkFor(3, 3)!.SpriteCount);
+        Assert.Equal(1, _view.BlendView.GetChunkFor(5, 3)!.SpriteCount);
+        _view.SetGround(3, 3, 0);
+        Assert.Equal(0, _view.GroundMap.GetTile(3, 3).GroundType);
+    }
+
+    [Fact]
+    public void A_layer_set_outside_the_window_is_drawn_once_the_camera_reaches_it()
+    {
+        _context.New(1000, 1000);
+        _view.MoveTo(new Vector2(20, 20));
+        _view.SetRegion(900, 900, (ushort)RegionType.Camera);
+        _view.SetRegion(21, 22, (ushort)RegionType.Spawn);
+        Assert.Null(_view.RegionView!.MarkerAt(900, 900));
+        Assert.Equal(1, _view.RegionView.MarkerCount);
+
+        _view.MoveTo(new Vector2(890, 910));
+        Assert.Equal(RegionType.Camera, _view.RegionView.MarkerAt(900, 900)!.Type);
+        Assert.Null(_view.RegionView.MarkerAt(21, 22));
+        Assert.Equal(1, _view.RegionView.MarkerCount);
+        _view.MoveTo(new Vector2(20, 20));
+        Assert.Equal(RegionType.Spawn, _view.RegionView.MarkerAt(21, 22)!.Type);
+
+        // A region of 0 is stored like any other value: it takes the marker away.
+        _view.SetRegion(21, 22, 0);
+        Assert.Null(_view.RegionView.MarkerAt(21, 22));
+        Assert.Equal(0, _view.RegionView.MarkerCount);
+    }
+
+    [Fact]
+    public void Hiding_a_layer_hides_its_markers_and_hiding_tiles_hides_the_blends_too()
+    {
+        _context.New(30, 30);
+        _view.SetRegion(4, 4, (ushort)RegionType.Spawn);
+        var group = new ZonePointGroup(new Random(1));
+        _view.SetAreaZone(5, 5, group);
+        var region = _view.RegionView!.MarkerAt(4, 4)!;
+        var zone = _view.AreaZoneView!.MarkerAt(5, 5)!;
+        Assert.True(region.Object.ActiveSelf);
+        Assert.False(zone.Object.ActiveSelf);
+
+        _view.SetLayerVisibility(MapObjectType.Region, false);
+        _view.SetLayerVisibility(MapObjectType.AreaZone, true);
+        Assert.False(region.Object.ActiveSelf);
+        Assert.True(zone.Object.ActiveSelf);
+        Assert.False(_view.ShowsLayer(MapObjectType.Region));
+        Assert.True(_view.ShowsLayer(MapObjectType.AreaZone));
+
+        _view.TileVisibility = false;
+        Assert.False(_view.GroundView!.Active);
+        Assert.False(_view.BlendView!.Active);
+        foreach (var chunk in _view.BlendView.AllChunks)
+        {
+            Assert.False(chunk.Object.ActiveSelf);
+        }
+        // A hidden layer still takes values; they show when it is shown again.
+        _view.SetRegion(6, 6, (ushort)RegionType.Camera);
+        Assert.False(_view.RegionView.MarkerAt(6, 6)!.Object.ActiveSelf);
+        _view.RegionVisibility = true;
+        Assert.True(_view.RegionView.MarkerAt(6, 6)!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void Dragging_the_screen_moves_the_camera_by_the_same_distance_in_cells()
+    {
+        _context.New(200, 200);
+        _view.SetZoom(40);
+        _view.MoveTo(new Vector2(100, 100));
+        var (_, h) = _camera.TargetSize;
+        float pixelsPerCell = h / 80f;
+        _view.MoveByScreen(new Vector2(10 * pixelsPerCell, 0));
+        Assert.Equal(110, _view.Position.X, 2);
+        Assert.Equal(100, _view.Position.Y, 2);
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    /// <summary>A ground of blend order 3 published as the loaded libraries, for the blend view to spread.</summary>
+    private sealed class BlendLibrary : IDisposable
+    {
+        public const ushort Moss = 4096;
+
+        public BlendLibrary(EditorRuntime rt)
+        {
+            var g = rt.Runtime.Graphics;
+            var textures = new TextureLibrary();
+            textures.AddGroundTexture(g.CreateTexture(128, 128, TextureFormat.Rgba32, name: "ground"), new Rgba[128 * 128]);
+            textures.AddBlendTexture(g.CreateTexture(64, 64, TextureFormat.Rgba32, name: "blend"), new Rgba[64 * 64], 64);
+            var definitions = new ObjectDefinitionLibrary();
+            definitions.Add(ObjectDataFile.LoadJson(new MemoryStream(Encoding.UTF8.GetBytes(
+                """{"objects":[{"class":"ground","Type":4096,"Name":"Moss","File":"ground","Index":[5],"Blend":{"Index":[0],"Order":3}}]}"""))).Single());
+            Library.Publish(definitions, textures);
+            Sprite = textures.GetBlend(0, BlendDirection.Left)!;
+        }
+
+        public Sprite Sprite { get; }
+
+        public void Dispose() => Library.Reset();
+    }
+}
