@@ -65,23 +65,29 @@ public sealed class MapEditorFileControls : Behavior
     public static string LabelText(string path, bool edited) =>
         string.IsNullOrWhiteSpace(path) ? EditorText.Get(EditorText.NewMap) + "*" : Path.GetFileName(path) + (edited ? "*" : "");
 
-    public void Open() => Start(OpenFlowAsync(), "open map");
+    public void Open() => Start(OpenFlowAsync, "open map");
 
-    public void Save() => Start(SaveFlowAsync(), "save map");
+    public void Save() => Start(SaveFlowAsync, "save map");
 
-    public void Export() => Start(ExportFlowAsync(), "export map");
+    public void Export() => Start(ExportFlowAsync, "export map");
 
-    public void Reload() => Start(Cover(ReloadAsync(), EditorText.Get(EditorText.Loading)), "reload");
+    public void Reload() => Start(() => Cover(ReloadAsync(), EditorText.Get(EditorText.Loading)), "reload");
 
-    public void Menu() => Start(MenuFlowAsync(), "leave editor");
+    public void Menu() => Start(MenuFlowAsync, "leave editor");
 
     /// <summary>New maps come from the new-map dialog.</summary>
     public void New()
     {
     }
 
-    private void Start(Task task, string what)
+    // One file task at a time: a second press while a question is open or a file is written is let go.
+    private void Start(Func<Task> work, string what)
     {
+        if (Busy)
+        {
+            return;
+        }
+        var task = work();
         Running = task;
         Runtime.MainThread.Forget(task, what);
     }

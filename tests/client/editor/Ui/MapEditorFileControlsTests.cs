@@ -196,6 +196,26 @@ public sealed class MapEditorFileControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_second_press_while_a_question_is_open_starts_nothing()
+    {
+        string hub = Path.Combine(_folder, "hub.map");
+        File.Copy(HubMap, hub);
+        var dialog = new AnsweringDialog(hub, hub);
+        var files = Files(dialog);
+        Draw(2, 2, 7);
+        _rt.InFrame(files.Open);
+        _rt.WaitAlert();
+        var first = files.Running;
+        _rt.InFrame(files.Open);
+        _rt.InFrame(files.Save);
+        Assert.Same(first, files.Running);
+        Assert.Single(dialog.Asked);
+        _rt.Answer("Cancel");
+        _rt.FramesUntil(() => first!.IsCompleted, "the open");
+        Assert.Equal("", _context.LoadedFilePath);
+    }
+
+    [Fact]
     public void Unedited_work_is_left_without_a_question()
     {
         bool left = false;
