@@ -104,7 +104,7 @@ public sealed class AccountScenarioTests
             wait 0.5
             screenshot info.png
             click-text Back
-            wait-text Thread of timeout=20
+            wait-text L: lineage timeout=20
             snapshot end
             quit
             """);
