@@ -49,6 +49,10 @@ public static class LineageScreen
                     menu.Previous = Picture(new UiBuilder(o, style), 3f);
                     menu.PreviousFrame = o;
                 }))
+            .Child("earlier button", b => b.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(-170, -28).Size(84, 18)
+                .Button("< Earlier", () => menu.SelectNext()).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonNormal))
+            .Child("later button", b => b.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(170, -28).Size(84, 18)
+                .Button("Later >", () => menu.SelectPrevious()).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonNormal))
             .Child("killer", k => k.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 0).Position(0, 24).Size(260, 90)
                 .Panel(KillerPanel).Do(o => menu.KilledByFrame = o)
                 .Child("caption", l => l.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(40, -6).Size(-90, 14)

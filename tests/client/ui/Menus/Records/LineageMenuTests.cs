@@ -167,6 +167,11 @@ public sealed class LineageMenuTests : IDisposable
 
         _t.Tap(KeyCode.ArrowRight);
         Assert.Equal(2, _menu.CurrentIndex);
+        // The buttons under the side panels walk as the arrows do.
+        _menu.Object.FindChild("later button")!.Get<Engine.UI.Button>()!.Press();
+        Assert.Equal(1, _menu.CurrentIndex);
+        _menu.Object.FindChild("earlier button")!.Get<Engine.UI.Button>()!.Press();
+        Assert.Equal(2, _menu.CurrentIndex);
     }
 
     [Fact]
