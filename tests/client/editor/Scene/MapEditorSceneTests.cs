@@ -1,4 +1,6 @@
+using System.Numerics;
 using MapEditor.Document;
+using Quarn.Engine.Input;
 using MapEditor.Ui;
 using Quarn.Model.Enums;
 
@@ -49,6 +51,70 @@ public sealed class MapEditorSceneTests : IDisposable
         Assert.False(screen.Context.Edited);
         // The hub's four spawn points and its camera point.
         Assert.Equal(5, screen.View!.RegionView!.MarkerCount);
+    }
+
+    [Fact]
+    public void In_the_built_editor_the_pencil_paints_with_the_mouse_the_fill_floods_and_spray_and_darkness_show_their_settings()
+    {
+        var screen = Start();
+        var context = screen.Context;
+        context.Palette = new MapEditor.Tools.FixedPalette { SelectedType = 12 };
+        var view = screen.View!;
+        // Two screen points left and right of the middle, on one row of cells.
+        Vector2 a = new(560, 360), b = new(720, 360);
+        CellPoint ca = MapEditor.Tools.MapEditorTool.TruncatedCell(view.ScreenToMapPosition(a));
+        CellPoint cb = MapEditor.Tools.MapEditorTool.TruncatedCell(view.ScreenToMapPosition(b));
+        Assert.True(cb.X - ca.X > 2);
+
+        _rt.Input.MoveMouse(a.X, a.Y);
+        _rt.Frame();
+        // Hovering previews without writing anything.
+        Assert.False(context.HasScratch());
+        _rt.Input.Hold(KeyCode.MouseLeft);
+        _rt.Frame();
+        _rt.Input.MoveMouse(b.X, b.Y);
+        _rt.Frame();
+        _rt.Input.Release(KeyCode.MouseLeft);
+        _rt.Frame();
+        for (int x = ca.X; x <= cb.X; x++)
+        {
+            Assert.Equal((ushort?)12, context.Get(MapObjectType.Tile, x, ca.Y));
+        }
+
+        Assert.Equal(1, context.ChangeIndex);
+        Assert.Equal("None 1x1", screen.IndicatorBar!.ToolLabel!.Text);
+
+        // The fill takes the rest of the map around the painted row, on release.
+        Press(KeyCode.G);
+        context.Palette = new MapEditor.Tools.FixedPalette { SelectedType = 30 };
+        _rt.Input.MoveMouse(a.X, a.Y + 80);
+        _rt.Frame();
+        _rt.Input.Hold(KeyCode.MouseLeft);
+        _rt.Frame();
+        _rt.Input.Release(KeyCode.MouseLeft);
+        _rt.Frame();
+        Assert.Equal(2, context.ChangeIndex);
+        Assert.Equal((ushort?)30, context.Get(MapObjectType.Tile, 0, 0));
+        Assert.Equal((ushort?)12, context.Get(MapObjectType.Tile, ca.X + 1, ca.Y));
+
+        Press(KeyCode.N);
+        Assert.Equal("None 10x10 7%", screen.IndicatorBar.ToolLabel.Text);
+        Press(KeyCode.Digit0);
+        Assert.Equal("None 10x10 8%", screen.IndicatorBar.ToolLabel.Text);
+        // The darkness tool has no key; the tool bar chooses it.
+        screen.Tools!.SetTool(MapEditor.Tools.MapEditorToolType.Darkness);
+        _rt.Frame();
+        Assert.Equal("Light: 1", screen.IndicatorBar.ToolLabel.Text);
+        Press(KeyCode.LeftBracket);
+        Assert.Equal("Light: 0.996", screen.IndicatorBar.ToolLabel.Text);
+    }
+
+    private void Press(KeyCode key)
+    {
+        _rt.Input.Hold(key);
+        _rt.Frame();
+        _rt.Input.Release(key);
+        _rt.Frame();
     }
 
     public void Dispose() => _rt.Dispose();
