@@ -76,13 +76,14 @@ public sealed class MapEditorScenarioTests
         // The path field was the only question: nothing failed.
         Assert.All(run.Snapshot("saved").Alerts ?? [], a => Assert.StartsWith("Save: ", a, StringComparison.Ordinal));
 
-        // What the player sees: the hub's ground at 9 pixels a cell around its centre, the editor's background beyond it.
+        // What the player sees: the hub at 9 pixels a cell around its centre (its zones tint the ground), the
+        // editor's background beyond it. Both cells lie in one zone, so one tint: the pond is the bluer.
         var shot = Read(run.Screenshots.Single(s => s.EndsWith("hub.png", StringComparison.Ordinal)));
         var water = Pixel(shot, Cell(8, 24), Row(7, 20));
-        var grass = Pixel(shot, Cell(40, 24), Row(35, 20));
-        Assert.True(water.B > water.R + 40 && water.B > water.G, $"pond cell (8, 7) is {water}");
-        Assert.True(grass.G > grass.R + 30 && grass.G > grass.B + 30, $"grass cell (40, 35) is {grass}");
+        var grass = Pixel(shot, Cell(16, 24), Row(7, 20));
+        Assert.True(water.B > grass.B + 30, $"pond cell (8, 7) is {water}, grass cell (16, 7) is {grass}");
         Assert.Equal((24, 26, 32), Pixel(shot, 100, 650));
+        Assert.NotEqual((24, 26, 32), Pixel(shot, Cell(30, 24), Row(30, 20)));
 
         using (var stream = File.OpenRead(hub))
         {
@@ -160,10 +161,10 @@ public sealed class MapEditorScenarioTests
         // The resized map is unsaved: leaving asks, Cancel stays in the editor, dropping it leaves.
         Assert.Equal(["Unsaved changes: This map has changes that are not saved. Discard them?"], run.Snapshot("kept").Alerts ?? []);
         Assert.Equal(2, (run.Snapshot("back").Alerts ?? []).Count);
-        // The 100 x 100 empty map: the editor's background inside, its edge line 50 cells left of the centre.
+        // The 100 x 100 empty map: its grid over the middle 100 cells of the window, the background beyond its edge.
         var shot = Read(run.Screenshots.Single(p => p.EndsWith("editor.png", StringComparison.Ordinal)));
-        Assert.Equal((24, 26, 32), Pixel(shot, shot.Width / 2, shot.Height / 2));
-        Assert.Contains(Enumerable.Range(Cell(-1, 50), 4), x => Pixel(shot, x, 360).R > 100);
+        Assert.Equal((24, 26, 32), Pixel(shot, Cell(-3, 50), 360));
+        Assert.Contains(Enumerable.Range(Cell(10, 50), 12), x => Pixel(shot, x, 300).R > 40);
     }
 
     // A client that crashed while its window opened (the software renderer under load, before any step) runs once more.
