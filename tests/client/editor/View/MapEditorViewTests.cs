@@ -133,6 +133,80 @@ public sealed class MapEditorViewTests : IDisposable
         Assert.Equal(0, _view.GroundMap.GetTile(3, 3).GroundType);
     }
 
+    [Theory]
+    [InlineData(7, 7, 1)]
+    [InlineData(5, 5, 3)]
+    [InlineData(4, 9, 3)]
+    public void A_one_tile_edit_leaves_only_the_chunks_it_touches_to_upload(int x, int y, int blendChunks)
+    {
+        using var library = new BlendLibrary(_rt);
+        _context.New(30, 30);
+        _rt.Frame();
+        _view.SetGround(x, y, BlendLibrary.Moss);
+        Assert.Equal(1, Dirty(_view.GroundView!));
+        // The blends of the cell and its neighbours: one chunk inside, more where the neighbours cross a border.
+        Assert.Equal(blendChunks, Dirty(_view.BlendView!));
+        Assert.Equal(0, Dirty(_view.ObjectView!));
+        _rt.Frame();
+        Assert.Equal(0, Dirty(_view.GroundView!) + Dirty(_view.BlendView!));
+    }
+
+    private static int Dirty(Quarn.Client.WorldView.Map.TileChunkView view)
+    {
+        int n = 0;
+        foreach (var chunk in view.AllChunks)
+        {
+            n += chunk.UvDirty || chunk.Uv2Dirty ? 1 : 0;
+        }
+        return n;
+    }
+
+    [Fact]
+    public void Panning_across_chunk_borders_recycles_the_chunks_and_allocates_nothing_once_warm()
+    {
+        using var library = new BlendLibrary(_rt);
+        _context.New(2000, 2000);
+        for (int y = 0; y < 400; y += 3)
+        {
+            for (int x = 0; x < 600; x += 2)
+            {
+                _view.SetGround(x, y, BlendLibrary.Moss);
+            }
+        }
+        _view.SetRegion(300, 200, (ushort)RegionType.Spawn);
+        _view.MoveTo(new Vector2(100, 100));
+        var chunks = _view.GroundView!.AllChunks.GetEnumerator();
+        chunks.MoveNext();
+        var first = chunks.Current;
+        long moves = _view.GroundView.Moves;
+        // A first sweep warms the marker pools and the dictionaries.
+        for (int i = 0; i < 2; i++)
+        {
+            Sweep();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(_view.GroundView.Moves > moves, "the window did not move");
+        chunks = _view.GroundView.AllChunks.GetEnumerator();
+        chunks.MoveNext();
+        Assert.Same(first, chunks.Current);
+    }
+
+    // Across 400 cells and back, three cells a step: chunk borders every five cells.
+    private void Sweep()
+    {
+        for (int i = 0; i < 133; i++)
+        {
+            _view.MoveBy(new Vector2(3, 1));
+        }
+        for (int i = 0; i < 133; i++)
+        {
+            _view.MoveBy(new Vector2(-3, -1));
+        }
+    }
+
     [Fact]
     public void A_layer_set_outside_the_window_is_drawn_once_the_camera_reaches_it()
     {
