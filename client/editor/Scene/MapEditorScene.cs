@@ -1,4 +1,5 @@
 using System.Numerics;
+using MapEditor.Bar;
 using MapEditor.Document;
 using MapEditor.Tools;
 using MapEditor.Ui;
@@ -43,6 +44,10 @@ public sealed class MapEditorScreen : Behavior
     public CanvasMenu? CanvasMenu { get; set; }
 
     public MapEditorToolController? Tools { get; set; }
+
+    public MapEditorToolBar? ToolBar { get; set; }
+
+    public MapEditorVisibility? Layers { get; set; }
 
     /// <summary>A map file to open once the data is loaded, instead of a new map.</summary>
     public string? StartFile { get; set; }
@@ -147,6 +152,8 @@ public static class MapEditorScene
         BuildBar(canvas, screen, files);
         screen.IndicatorBar = BuildIndicatorBar(canvas, screen.Context, view);
         tools.IndicatorBar = screen.IndicatorBar;
+        screen.ToolBar = MapEditorBars.BuildToolBar(canvas, tools, screen.IndicatorBar, BarHeight, IndicatorBarHeight);
+        screen.Layers = MapEditorBars.BuildLayerToggles(canvas, view, MapEditorBars.ToolBarWidth, BarHeight);
         screen.NewMenu = BuildNewMenu(canvas, screen.Context);
         screen.CanvasMenu = BuildCanvasMenu(canvas, screen.Context);
         return screen;
@@ -189,6 +196,8 @@ public static class MapEditorScene
                     bar.SelectionLabel = o.Get<Label>();
                     o.SetActive(false);
                 }))
+            .Child("tool icon", i => i.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Position(-210, 0).Size(10, 10)
+                .Image(null, Rgba.Clear).Do(o => bar!.ToolIcon = o.Get<Image>()))
             .Child("tool", l => l.Anchors(new Vector2(1, 0), new Vector2(1, 1)).Pivot(1, 0.5f).Position(-6, 0).Size(200, 0)
                 .Label("", FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Right).Do(o => bar!.ToolLabel = o.Get<Label>())));
         return bar!;

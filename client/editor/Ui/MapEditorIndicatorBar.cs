@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using MapEditor.Document;
+using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
@@ -39,6 +40,8 @@ public sealed class MapEditorIndicatorBar : Behavior
             return;
         }
         ToolIcon.Sprite = sprite;
+        // No sprite shows nothing rather than a blank square.
+        ToolIcon.Color = sprite != null ? Rgba.White : Rgba.Clear;
         if (sprite != null && ToolIcon.Object.Get<UiRect>() is { } rect)
         {
             rect.SetSize(new Vector2(sprite.Rect.Width, sprite.Rect.Height));
