@@ -234,6 +234,15 @@ public sealed class CharacterImage : Behavior
         }
     }
 
+    /// <summary>Sets the packed colour on every graphic of the character, the hat and the rig too (a locked class is shaded whole).</summary>
+    public void SetColorOfAll(Vector4 color)
+    {
+        SetColor(color);
+        var tint = Tint(color);
+        SetTint(Hat, tint);
+        SetTint(Rig, tint);
+    }
+
     /// <summary>How a packed colour looks here: its blue (the locked shade) darkens toward a cold grey.</summary>
     public static Rgba Tint(Vector4 packed)
     {

@@ -84,7 +84,7 @@ public sealed class ClassDisplay : Behavior, IDefinitionDisplay
         {
             var look = Model.Functions.Equips.GetEquippedTypes(@class, @class.DefaultItems, LibraryExtensions.GetDefinition);
             CharacterImage.SetCharacter(@class, Def(look.ArmorType), Def(look.BootType), null, Def(look.WeaponType));
-            CharacterImage.SetColor(locked ? LockedTint : new System.Numerics.Vector4(0, 0, 0, 1));
+            CharacterImage.SetColorOfAll(locked ? LockedTint : new System.Numerics.Vector4(0, 0, 0, 1));
         }
         Locked = locked;
         Lock?.SetActive(locked);

@@ -265,6 +265,13 @@ public sealed class CharacterMenuFlowTests : IAsyncLifetime
         Assert.True(ranger.Locked);
         Assert.True(ranger.Lock!.ActiveSelf);
         Assert.Equal(ClassDisplay.LockedTint, ranger.CharacterImage!.PackedColor);
+        // Every graphic of a locked class is shaded, its hands too.
+        var shaded = ranger.CharacterImage.Body!.Color;
+        Assert.NotEqual(Engine.Rgba.White, shaded);
+        Assert.Equal(shaded, ranger.CharacterImage.Rig!.Color);
+        var warrior = _menus.Classes.Gallery.Items[0].Get<ClassDisplay>()!;
+        Assert.False(warrior.Locked);
+        Assert.Equal(Engine.Rgba.White, warrior.CharacterImage!.Rig!.Color);
         _menus.Classes.Select();
         _t.Frame();
         Assert.Empty(Posts("/v1/character"));
