@@ -19,16 +19,26 @@ public class PencilTool : DrawTool
 
     protected override void Set(CellPoint coordinates, MapEditorContext context, bool preview)
     {
+        MapObjectType layer = SelectedLayer(context);
+        // A number written into a layer of overrides or zones would be a value the map cannot save.
+        if (!HoldsNumbers(layer))
+        {
+            return;
+        }
+
         ushort value = GetDrawType(context);
         if (preview)
         {
-            Preview.Set(context, SelectedLayer(context), coordinates.X, coordinates.Y, value);
+            Preview.Set(context, layer, coordinates.X, coordinates.Y, value);
         }
         else
         {
             context.SetSelected(coordinates.X, coordinates.Y, value);
         }
     }
+
+    /// <summary>Whether a layer holds a number per cell: the grids and the regions.</summary>
+    public static bool HoldsNumbers(MapObjectType layer) => PreviewOverlay.CanShow(layer);
 
     /// <summary>"0x0012 Grass 3x3", "None 1x1" or, on the darkness layer, "Light: 0.8"; led by "(4, 1) " while a line is previewed.</summary>
     protected override string GetToolLabel(CellPoint? size, MapEditorContext context)

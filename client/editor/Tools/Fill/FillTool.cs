@@ -27,7 +27,9 @@ public sealed class FillTool : MapEditorTool
     public void Fill(CellPoint origin, ushort? assignType, MapEditorContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        if (!context.HasMap || !context.InSelection(origin.X, origin.Y))
+        // Overrides and zones are objects, not numbers to flood with.
+        if (!context.HasMap || !Brushes.PencilTool.HoldsNumbers(context.Palette?.SelectedObjectType ?? MapObjectType.Tile)
+            || !context.InSelection(origin.X, origin.Y))
         {
             return;
         }

@@ -66,6 +66,25 @@ public sealed class FillToolTests : IDisposable
         Assert.Equal((ushort?)1, context.Get(MapObjectType.Tile, 4, 9));
     }
 
+    [Theory]
+    [InlineData(MapObjectType.Override)]
+    [InlineData(MapObjectType.SpawnZone)]
+    [InlineData(MapObjectType.Zone)]
+    public void Painting_tools_write_no_numbers_into_layers_of_objects(MapObjectType layer)
+    {
+        var (context, _, palette) = New();
+        palette.SelectedObjectType = layer;
+        new FillTool().Fill(new CellPoint(3, 3), 7, context);
+        var pencil = new Brushes.PencilTool();
+        pencil.SetSize(3);
+        pencil.UpdateInactive(At(4, 4), context);
+        Stroke(pencil, context, (4, 4), (8, 4));
+
+        Assert.False(context.HasScratch());
+        Assert.Equal(0, context.ChangeIndex);
+        Assert.Null(context.GetObject(layer, 4, 4));
+    }
+
     [Fact]
     public void A_fill_of_a_2048_square_map_ends_and_covers_it()
     {
