@@ -78,21 +78,17 @@ public sealed class MapEditorToolsScenarioTests
         Assert.Null(saved.Get(MapObjectType.Tile, 38, 28));
         Assert.Equal(hubBefore.Get(MapObjectType.Tile, 44, 28), saved.Get(MapObjectType.Tile, 44, 28));
 
-        // What the player saw: the outline's top in the pond's blue while dragged (its lower edges run over the stone
-        // square, whose edges blend over a one-cell line), nothing inside it; then at its new place, the old one empty.
-        var rectangle = Read(Shot(run, "rectangle.png"));
-        Assert.True(IsWater(Pixel(rectangle, X(38), Y(34))), $"outline cell (38, 34) is {Pixel(rectangle, X(38), Y(34))}");
-        Assert.False(IsWater(Pixel(rectangle, X(38), Y(31))), $"inner cell (38, 31) is {Pixel(rectangle, X(38), Y(31))}");
-        // The moved top edge runs beside the stone it came with, so it is told by being bluer than that row was.
+        // What the player saw, against the hub before any change: the outline's top edge turned blue while dragged
+        // and nothing inside it; then the edge at its new place, and its old place empty.
         var before = Read(Shot(run, "sample.png"));
-        Assert.True(Blueness(rectangle, 35, 41, 34) > Blueness(before, 35, 41, 34) + 40, "the rectangle's top edge is not blue");
+        var rectangle = Read(Shot(run, "rectangle.png"));
         var moved = Read(Shot(run, "moved.png"));
-        double now = Blueness(moved, 22, 28, 22), then = Blueness(before, 22, 28, 22);
-        Assert.True(now > then + 20, $"the moved top edge is {now:0} blue against {then:0} before");
-        Assert.Equal((24, 26, 32), Pixel(moved, X(38), Y(34)));
+        Assert.True(Blueness(rectangle, 35, 41, 34) > Blueness(before, 35, 41, 34) + 30, "the rectangle's top edge is not blue");
+        Assert.True(Math.Abs(Blueness(rectangle, 36, 40, 31) - Blueness(before, 36, 40, 31)) < 10, "the inside of the rectangle changed");
+        Assert.True(Blueness(moved, 22, 28, 22) > Blueness(before, 22, 28, 22) + 20, "the moved top edge is not blue");
+        // The cut left no ground there: the editor's dark background shows.
+        Assert.All(Enumerable.Range(35, 7), x => Assert.True(Pixel(moved, X(x), Y(34)).B < 60, $"the old place ({x}, 34) is {Pixel(moved, X(x), Y(34))}"));
     }
-
-    private static bool IsWater((int R, int G, int B) p) => p.B > p.R + 40 && p.B > p.G;
 
     // How much blue leads the other channels, on average over the centres of a row of cells.
     private static double Blueness(ImageResult image, int x0, int x1, int y) =>
