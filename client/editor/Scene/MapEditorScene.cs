@@ -43,6 +43,8 @@ public sealed class MapEditorScreen : Behavior
 
     public CanvasMenu? CanvasMenu { get; set; }
 
+    public MapInfoMenu? MapInfoMenu { get; set; }
+
     public MapEditorToolController? Tools { get; set; }
 
     public MapEditorToolBar? ToolBar { get; set; }
@@ -156,6 +158,7 @@ public static class MapEditorScene
         screen.Layers = MapEditorBars.BuildLayerToggles(canvas, view, MapEditorBars.ToolBarWidth, BarHeight);
         screen.NewMenu = BuildNewMenu(canvas, screen.Context);
         screen.CanvasMenu = BuildCanvasMenu(canvas, screen.Context);
+        screen.MapInfoMenu = MapInfoMenus.Build(canvas, screen.Context);
         return screen;
     }
 
@@ -163,9 +166,9 @@ public static class MapEditorScene
     {
         canvas.Child("file bar", bar => bar.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, 0).Size(0, BarHeight)
             .Image(null, FrontEndStyle.Panel)
-            .Child("path", l => l.Stretch(6, 2, 7 * (ButtonWidth + 2), 2).Label("", FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Left)
+            .Child("path", l => l.Stretch(6, 2, 8 * (ButtonWidth + 2), 2).Label("", FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Left)
                 .Do(o => files.PathLabel = o.Get<Label>()))
-            .Child("buttons", row => row.Anchors(new Vector2(1, 0), new Vector2(1, 1)).Pivot(1, 0.5f).Position(-2, 0).Size(7 * (ButtonWidth + 2), 0)
+            .Child("buttons", row => row.Anchors(new Vector2(1, 0), new Vector2(1, 1)).Pivot(1, 0.5f).Position(-2, 0).Size(8 * (ButtonWidth + 2), 0)
                 .Row(spacing: 2, padding: 2, align: Alignment.Right)
                 .Do(o =>
                 {
@@ -175,6 +178,7 @@ public static class MapEditorScene
                     BarButton(b, "save", EditorText.SaveButton, files.Save, FrontEndStyle.ButtonGreen);
                     BarButton(b, "export", EditorText.ExportButton, files.Export);
                     BarButton(b, "canvas", EditorText.CanvasButton, () => screen.CanvasMenu?.Show());
+                    BarButton(b, "info", "editor.button.info", () => screen.MapInfoMenu?.Show());
                     BarButton(b, "reload", EditorText.ReloadButton, files.Reload);
                     BarButton(b, "menu", EditorText.MenuButton, files.Menu, FrontEndStyle.ButtonRed);
                 })));
