@@ -6,6 +6,9 @@ namespace Brindlecraft.Common.Capture;
 /// <summary>Where clips are written: the application's data folder, under names that start with the product name.</summary>
 public sealed record ClipStorage(string DataFolder, string ProductName)
 {
+    /// <summary>The clips kept of one kind in one folder; a new one makes room by removing the oldest.</summary>
+    public int MaxFiles { get; init; } = 50;
+
     public static ClipStorage For(AppInfo app) => new(app.DataFolder, app.ProductName);
 }
 
@@ -15,7 +18,8 @@ public static class FileHelper
 
     /// <summary>
     /// A path in <c>data folder / sub-folder</c> that does not exist yet: the product name (spaces as "_"), "_",
-    /// ten random letters or digits and the extension. The folder is created when needed.
+    /// ten random letters or digits and the extension. The folder is created when needed, and the oldest of the
+    /// folder's clips of this kind are removed so that it holds at most <see cref="ClipStorage.MaxFiles"/> with the new one.
     /// </summary>
     public static string GetRandomApplicationFileName(ClipStorage storage, string subFolder, string extension)
     {
@@ -35,6 +39,7 @@ public static class FileHelper
 
         string folder = Path.Combine(storage.DataFolder, subFolder);
         Directory.CreateDirectory(folder);
+        RemoveOldest(folder, product + "_*." + ext, Math.Max(0, storage.MaxFiles - 1));
         while (true)
         {
             string name = product + "_" + RandomNumberGenerator.GetString(NameCharacters, 10) + "." + ext;
@@ -42,6 +47,28 @@ public static class FileHelper
             if (!File.Exists(path))
             {
                 return path;
+            }
+        }
+    }
+
+    // Only the clips' own names are touched: whatever else the player keeps in the folder stays.
+    private static void RemoveOldest(string folder, string pattern, int keep)
+    {
+        var clips = new DirectoryInfo(folder).GetFiles(pattern, SearchOption.TopDirectoryOnly);
+        if (clips.Length <= keep)
+        {
+            return;
+        }
+        Array.Sort(clips, static (a, b) => b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc));
+        for (int i = keep; i < clips.Length; i++)
+        {
+            try
+            {
+                clips[i].Delete();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A clip still open elsewhere goes next time.
             }
         }
     }
