@@ -1,4 +1,5 @@
 using MapEditor.Document;
+using Quarn.Client.Service;
 using Quarn.DevService.Web;
 using Quarn.Model.Files.Map;
 using StbImageSharp;
@@ -88,6 +89,153 @@ public sealed class MapEditorToolsScenarioTests
         Assert.True(Blueness(moved, 22, 28, 22) > Blueness(before, 22, 28, 22) + 20, "the moved top edge is not blue");
         // The cut left no ground there: the editor's dark background shows.
         Assert.All(Enumerable.Range(35, 7), x => Assert.True(Pixel(moved, X(x), Y(34)).B < 60, $"the old place ({x}, 34) is {Pixel(moved, X(x), Y(34))}"));
+    }
+
+    [SkippableFact]
+    public async Task A_stone_path_a_water_frame_a_fill_undone_and_redone_and_a_paste_under_a_hovering_pencil_are_saved_and_played()
+    {
+        PlayHarness.RequireDisplay();
+        using var editor = new PlaySandbox("map-editor-drawing");
+        string content = Path.Combine(editor.Home, "content");
+        Directory.CreateDirectory(content);
+        foreach (string file in Directory.GetFiles(LocalServiceOptions.BundledDataFolder))
+        {
+            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        }
+        string hub = Path.Combine(content, "hub.map");
+        var hubBefore = Load(hub);
+        ushort water = hubBefore.Get(MapObjectType.Tile, 8, 7)!.Value;
+        ushort stone = hubBefore.Get(MapObjectType.Tile, 23, 30)!.Value;
+        ushort grass = hubBefore.Get(MapObjectType.Tile, 33, 7)!.Value;
+        Assert.Equal(3, new[] { water, stone, grass }.Distinct().Count());
+
+        // In the grass south-east of the square: the sampler takes the road's stone, the pencil draws a path along
+        // row 8, the rectangle frames it in the pond's water, the fill floods row 7 inside the frame; Control+Z
+        // takes the fill back and Control+Shift+Z brings it again. The frame is selected, copied and pasted (two
+        // cells up and right), the pencil hovers over the paste, and a click of the selection tool lays it down.
+        var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
+            wait-text hub.map timeout=120
+            wait 1
+            screenshot before.png
+            key i
+            move-mouse {X(23)} {Y(30)}
+            wait 0.3
+            screenshot sample.png
+            click {X(23)} {Y(30)}
+            key b
+            move-mouse {X(31)} {Y(8)}
+            wait-text 1x1
+            wait 0.3
+            screenshot pencil.png
+            key-down mouse1
+            wait 0.1
+            move-mouse {X(35)} {Y(8)}
+            wait 0.1
+            move-mouse {X(40)} {Y(8)}
+            wait 0.1
+            key-up mouse1
+            key i
+            click {X(8)} {Y(7)}
+            key u
+            move-mouse {X(30)} {Y(6)}
+            wait 0.2
+            key-down mouse1
+            wait 0.1
+            move-mouse {X(41)} {Y(10)}
+            wait-text (30, 6, 12, 5)
+            wait 0.3
+            screenshot rectangle.png
+            key-up mouse1
+            wait 0.3
+            key g
+            move-mouse {X(33)} {Y(7)}
+            wait 0.3
+            screenshot fill.png
+            click {X(33)} {Y(7)}
+            wait 0.3
+            screenshot filled.png
+            key-down ctrl
+            key z
+            key-up ctrl
+            wait 0.3
+            screenshot undone.png
+            key-down ctrl
+            key-down shift
+            key z
+            key-up shift
+            key-up ctrl
+            wait 0.3
+            screenshot redone.png
+            key m
+            drag {X(30)},{Y(6)} {X(41)},{Y(10)}
+            wait-text (12, 5)
+            screenshot selection.png
+            key-down ctrl
+            key c
+            key v
+            key-up ctrl
+            wait 0.3
+            key b
+            move-mouse {X(36)} {Y(10)}
+            wait 0.5
+            screenshot paste.png
+            key m
+            click {X(2)} {Y(38)}
+            wait 0.3
+            wait-text hub.map*
+            click-text Save
+            wait 1
+            wait-text hub.map
+            snapshot saved
+            quit
+            """, TimeSpan.FromSeconds(200), "--editor", hub));
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Empty(run.Snapshot("saved").Alerts ?? []);
+
+        var saved = Load(hub);
+        (int X, int Y, ushort Value)[] cells =
+        [
+            // The path, where the paste did not reach.
+            (31, 8, stone),
+            // The frame's corners and the fill of row 7, brought back by the redo.
+            (30, 6, water), (30, 10, water), (41, 6, water), (31, 7, water), (40, 7, water),
+            // The paste, two cells up and right: the frame's corners and the path it held.
+            (32, 8, water), (43, 12, water), (35, 10, stone), (42, 10, stone),
+            // Outside everything the grass stays.
+            (33, 4, grass),
+        ];
+        Assert.All(cells, c => Assert.True(saved.Get(MapObjectType.Tile, c.X, c.Y) == c.Value,
+            $"({c.X}, {c.Y}) holds {saved.Get(MapObjectType.Tile, c.X, c.Y)}, not {c.Value}"));
+
+        // What the player saw, each tool with its text in the bar: the frame's top turns blue while dragged, the
+        // fill's row is blue, grass again after the undo and blue after the redo, and the paste stays under the
+        // hovering pencil.
+        var before = Read(Shot(run, "before.png"));
+        Assert.True(Blueness(Read(Shot(run, "rectangle.png")), 31, 40, 10) > Blueness(before, 31, 40, 10) + 30, "the frame's top is not blue");
+        Assert.True(Blueness(Read(Shot(run, "filled.png")), 31, 40, 7) > Blueness(before, 31, 40, 7) + 30, "the fill is not blue");
+        Assert.True(Math.Abs(Blueness(Read(Shot(run, "undone.png")), 31, 40, 7) - Blueness(before, 31, 40, 7)) < 10, "the undo left the fill");
+        Assert.True(Blueness(Read(Shot(run, "redone.png")), 31, 40, 7) > Blueness(before, 31, 40, 7) + 30, "the redo did not bring the fill back");
+        Assert.True(Blueness(Read(Shot(run, "paste.png")), 33, 42, 12) > Blueness(before, 33, 42, 12) + 30, "the pasted frame's top is not shown");
+
+        // The local game server plays the saved hub.
+        using var player = new PlaySandbox("map-editor-drawing-played");
+        string state = Directory.CreateTempSubdirectory("quarn-play-editor-").FullName;
+        try
+        {
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, content, static _ => { }, "Hub");
+            var played = await RetriedAsync(() => PlayHarness.RunAsync(player, """
+                wait-world Hub timeout=120
+                wait 1
+                snapshot entered
+                quit
+                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl));
+            Assert.True(played.ExitCode == 0, played.Describe());
+            Assert.Equal("Hub", played.Snapshot("entered").World);
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
     }
 
     // How much blue leads the other channels, on average over the centres of a row of cells.
