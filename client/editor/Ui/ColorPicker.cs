@@ -41,7 +41,7 @@ public sealed class ColorPickerControl : Behavior
         }
     }
 
-    /// <summary>A slider moved: its channel follows, and so does its field.</summary>
+    /// <summary>One channel set, by its slider or by a caller: the slider and the field show it.</summary>
     public void SetChannel(int channel, float value)
     {
         if (channel is < 0 or > 3)
@@ -56,10 +56,7 @@ public sealed class ColorPickerControl : Behavior
             2 => _color with { Z = v },
             _ => _color with { W = v },
         };
-        if (Fields[channel] is { } field)
-        {
-            field.Text = ChannelText(v);
-        }
+        Show(channel);
         ShowSwatch();
     }
 
@@ -85,7 +82,6 @@ public sealed class ColorPickerControl : Behavior
             ErrorLabel.Text = "";
         }
         SetChannel(channel, value / 255f);
-        Sliders[channel]?.SetValue(Channel(channel), notify: false);
         return true;
     }
 

@@ -20,7 +20,7 @@ public static class MapInfoMenus
     {
         ArgumentNullException.ThrowIfNull(canvas);
         MapInfoMenu? menu = null;
-        Dialog(canvas, "map info", EditorText.Get(MapInfoMenu.TitleKey), 240, 96, o => menu = Closed<MapInfoMenu>(o), rows =>
+        Dialog(canvas, "map info", EditorText.Get(MapInfoMenu.TitleKey), 240, 96, 80, o => menu = Closed<MapInfoMenu>(o), rows =>
         {
             menu!.Context = context;
             rows.Child("background", row => row.Prefer(height: 16).Row(spacing: 4)
@@ -47,7 +47,8 @@ public static class MapInfoMenus
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ColorPickerMenu? menu = null;
-        Dialog(canvas, "colour picker", EditorText.Get(ColorPickerMenu.TitleKey), 240, 150, o => menu = Closed<ColorPickerMenu>(o), rows =>
+        // Below the map info dialog, so that its swatch stays in sight while it follows the picker.
+        Dialog(canvas, "colour picker", EditorText.Get(ColorPickerMenu.TitleKey), 240, 150, -45, o => menu = Closed<ColorPickerMenu>(o), rows =>
         {
             var control = menu!.Object.Add<ColorPickerControl>();
             menu.PickerControl = control;
@@ -84,8 +85,8 @@ public static class MapInfoMenus
         return menu;
     }
 
-    private static void Dialog(UiBuilder canvas, string name, string title, float width, float height, Action<SceneObject> make, Action<UiBuilder> rows) =>
-        canvas.Child(name, m => m.Center(width, height).Image(null, FrontEndStyle.Rim).Do(make)
+    private static void Dialog(UiBuilder canvas, string name, string title, float width, float height, float y, Action<SceneObject> make, Action<UiBuilder> rows) =>
+        canvas.Child(name, m => m.Center(width, height).Position(0, y).Image(null, FrontEndStyle.Rim).Do(make)
             .Child("body", b => b.Stretch(1, 1, 1, 1).Image(null, FrontEndStyle.Panel))
             .Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -4).Size(-8, 16)
                 .Label(title, FrontEndStyle.TitleSize, FrontEndStyle.Rim, Alignment.Center))

@@ -64,6 +64,7 @@ public sealed class MapInfoMenuTests : IDisposable
         Assert.Equal(new Rgba(64, 128, 255, 255), control.Swatch!.Color);
         Assert.Equal(64f / 255, control.Sliders[0]!.Value, 0.0001f);
         Assert.Equal("255", control.Fields[2]!.Text);
+        Assert.Equal(1f, control.Sliders[2]!.Value);
 
         menu.ColorPicker.Cancel();
         _rt.FramesUntil(() => menu.Picking!.IsCompleted, "the pick");
