@@ -50,6 +50,7 @@ public sealed class MapEditorScreen : Behavior
     public MapEditorToolBar? ToolBar { get; set; }
 
     public MapEditorVisibility? Layers { get; set; }
+    public OptionsMenu? OptionsMenu { get; set; }
 
     /// <summary>A map file to open once the data is loaded, instead of a new map.</summary>
     public string? StartFile { get; set; }
@@ -159,6 +160,7 @@ public static class MapEditorScene
         screen.NewMenu = BuildNewMenu(canvas, screen.Context);
         screen.CanvasMenu = BuildCanvasMenu(canvas, screen.Context);
         screen.MapInfoMenu = MapInfoMenus.Build(canvas, screen.Context);
+        screen.OptionsMenu = OptionsMenuLayout.Build(canvas, screen.Context, screen.CanvasMenu, tools, () => view.Position);
         return screen;
     }
 
@@ -166,9 +168,9 @@ public static class MapEditorScene
     {
         canvas.Child("file bar", bar => bar.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, 0).Size(0, BarHeight)
             .Image(null, FrontEndStyle.Panel)
-            .Child("path", l => l.Stretch(6, 2, 8 * (ButtonWidth + 2), 2).Label("", FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Left)
+            .Child("path", l => l.Stretch(6, 2, 9 * (ButtonWidth + 2), 2).Label("", FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Left)
                 .Do(o => files.PathLabel = o.Get<Label>()))
-            .Child("buttons", row => row.Anchors(new Vector2(1, 0), new Vector2(1, 1)).Pivot(1, 0.5f).Position(-2, 0).Size(8 * (ButtonWidth + 2), 0)
+            .Child("buttons", row => row.Anchors(new Vector2(1, 0), new Vector2(1, 1)).Pivot(1, 0.5f).Position(-2, 0).Size(9 * (ButtonWidth + 2), 0)
                 .Row(spacing: 2, padding: 2, align: Alignment.Right)
                 .Do(o =>
                 {
@@ -179,6 +181,7 @@ public static class MapEditorScene
                     BarButton(b, "export", EditorText.ExportButton, files.Export);
                     BarButton(b, "canvas", EditorText.CanvasButton, () => screen.CanvasMenu?.Show());
                     BarButton(b, "info", "editor.button.info", () => screen.MapInfoMenu?.Show());
+                    BarButton(b, "options", EditorText.OptionsButton, () => screen.OptionsMenu?.Show());
                     BarButton(b, "reload", EditorText.ReloadButton, files.Reload);
                     BarButton(b, "menu", EditorText.MenuButton, files.Menu, FrontEndStyle.ButtonRed);
                 })));
@@ -250,7 +253,7 @@ public static class MapEditorScene
     }
 
     // Tab and the arrows walk the fields and buttons, Enter in a field confirms, Escape closes.
-    private static void Keyboard(Menu menu, Action okay)
+    internal static void Keyboard(Menu menu, Action okay)
     {
         var found = new List<Selectable>();
         menu.Object.FindChild("rows")!.GetAllInChildren(found, includeInactive: true);
@@ -266,21 +269,21 @@ public static class MapEditorScene
         });
     }
 
-    private static T Closed<T>(SceneObject o) where T : Menu, new()
+    internal static T Closed<T>(SceneObject o) where T : Menu, new()
     {
         var menu = o.Add<T>();
         o.SetActive(false);
         return menu;
     }
 
-    private static void Dialog(UiBuilder canvas, string name, string title, float height, Action<SceneObject> make, Action<UiBuilder> rows) =>
+    internal static void Dialog(UiBuilder canvas, string name, string title, float height, Action<SceneObject> make, Action<UiBuilder> rows) =>
         canvas.Child(name, m => m.Center(220, height).Image(null, FrontEndStyle.Rim).Do(make)
             .Child("body", b => b.Stretch(1, 1, 1, 1).Image(null, FrontEndStyle.Panel))
             .Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -4).Size(-8, 16)
                 .Label(title, FrontEndStyle.TitleSize, FrontEndStyle.Rim, Alignment.Center))
             .Child("rows", r => r.Stretch(10, 6, 10, 24).Column(spacing: 4).Do(_ => rows(r))));
 
-    private static InputField SizeRow(UiBuilder rows, string name, string caption)
+    internal static InputField SizeRow(UiBuilder rows, string name, string caption)
     {
         InputField? field = null;
         rows.Child(name, row => row.Prefer(height: 16).Row(spacing: 4)
@@ -293,12 +296,12 @@ public static class MapEditorScene
         return field!;
     }
 
-    private static void ButtonRow(UiBuilder rows, Menu menu, Action okay, Action cancel) =>
+    internal static void ButtonRow(UiBuilder rows, Menu menu, Action okay, Action cancel) =>
         rows.Child("buttons", row => row.Prefer(height: 16).Row(spacing: 6)
             .Child("okay", b => b.Prefer(flexibleWidth: 1).Button(EditorText.Get(EditorText.Okay), okay).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonGreen))
             .Child("cancel", b => b.Prefer(flexibleWidth: 1).Button(EditorText.Get(EditorText.Cancel), cancel).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonNormal)));
 
-    private static Label ErrorRow(UiBuilder rows)
+    internal static Label ErrorRow(UiBuilder rows)
     {
         Label? label = null;
         rows.Child("error", l => l.Prefer(height: 24).Label("", FrontEndStyle.BodySize, new Rgba(240, 110, 100), Alignment.Center)

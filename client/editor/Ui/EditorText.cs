@@ -40,6 +40,21 @@ public static class EditorText
     public const string Removing = "editor.tool.removing";
     public const string Light = "editor.tool.light";
     public const string NoType = "editor.tool.none";
+    public const string OptionsButton = "editor.button.options";
+    public const string OptionsTitle = "editor.options.title";
+    public const string OptionsCanvas = "editor.options.canvas";
+    public const string OptionsImport = "editor.options.import";
+    public const string OptionsImportHere = "editor.options.importhere";
+    public const string OptionsRasterize = "editor.options.rasterize";
+    public const string ImportTitle = "editor.import.title";
+    public const string ImportingMap = "editor.importingmap";
+    public const string NotImportedTitle = "editor.notimported.title";
+    public const string RasterizeTitle = "editor.rasterize.title";
+    public const string Scale = "editor.rasterize.scale";
+    public const string ScaleInvalid = "editor.rasterize.badscale";
+    public const string NotRasterizedTitle = "editor.notrasterized.title";
+    public const string UnableToParse = "editor.unabletoparse";
+    public const string Load = "editor.button.load";
     public const string Okay = "menu.okay";
     public const string Cancel = "menu.cancel";
 
