@@ -14,7 +14,7 @@ public static class MapEditorBars
 {
     public const float ToolBarWidth = 66;
     public const float ToolButtonHeight = 16;
-    public const float ToggleWidth = 62;
+    public const float ToggleWidth = 54;
     public const float ToggleHeight = 14;
 
     /// <summary>The tools in the order of the bar's buttons.</summary>
@@ -115,7 +115,11 @@ public static class MapEditorBars
                                 SetImage(toggles!, l, x.Get<Image>()!);
                             }))
                         .Child("name", n => n.Stretch(13, 0, 1, 0).Label(EditorText.Get(LayerNameKey(l)), FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Left)
-                            .Do(x => NoRaycast(x.Get<Label>()))));
+                            .Do(x =>
+                        {
+                            NoRaycast(x.Get<Label>());
+                            x.Get<Label>()!.Size = FrontEndStyle.BodySize * 0.85f;
+                        })));
                 }
             }));
         return toggles!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MapEditor.Bar;
 using MapEditor.Document;
+using MapEditor.Palette;
 using MapEditor.Tools;
 using MapEditor.Ui;
 using MapEditor.View;
@@ -51,6 +52,10 @@ public sealed class MapEditorScreen : Behavior
 
     public MapEditorVisibility? Layers { get; set; }
     public OptionsMenu? OptionsMenu { get; set; }
+
+    public MapEditorPalette Palette { get; } = new();
+
+    public MapEditorPalettePanel? PalettePanel { get; set; }
 
     /// <summary>A map file to open once the data is loaded, instead of a new map.</summary>
     public string? StartFile { get; set; }
@@ -131,6 +136,7 @@ public static class MapEditorScene
         var root = scene.CreateObject("Map Editor");
         var screen = root.Add(new MapEditorScreen { View = view, StartFile = startFile });
         screen.Context.View = view;
+        screen.Context.Palette = screen.Palette;
         MapEditorGrid.Make(scene.CreateObject("grid"), camera, screen.Context);
         scene.CreateObject("pointer cell").Add(new MapEditorIndicator { Context = screen.Context, View = view });
 
@@ -157,6 +163,13 @@ public static class MapEditorScene
         tools.IndicatorBar = screen.IndicatorBar;
         screen.ToolBar = MapEditorBars.BuildToolBar(canvas, tools, screen.IndicatorBar, BarHeight, IndicatorBarHeight);
         screen.Layers = MapEditorBars.BuildLayerToggles(canvas, view, MapEditorBars.ToolBarWidth, BarHeight);
+        var palette = MapEditorPalettePanel.Build(canvas, screen.Palette, BarHeight, IndicatorBarHeight);
+        screen.PalettePanel = palette;
+        files.ReloadView = () =>
+        {
+            view.Reload();
+            palette.Reload();
+        };
         screen.NewMenu = BuildNewMenu(canvas, screen.Context);
         screen.CanvasMenu = BuildCanvasMenu(canvas, screen.Context);
         screen.MapInfoMenu = MapInfoMenus.Build(canvas, screen.Context);
