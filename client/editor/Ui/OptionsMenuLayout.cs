@@ -16,7 +16,7 @@ public static class OptionsMenuLayout
         var import = BuildImportMenu(canvas, context, camera);
         var rasterize = BuildRasterizeMenu(canvas, context);
         OptionsMenu? menu = null;
-        MapEditorScene.Dialog(canvas, "options", EditorText.Get(EditorText.OptionsTitle), 130, o => menu = MapEditorScene.Closed<OptionsMenu>(o), rows =>
+        MapEditorScene.Dialog(canvas, "options", EditorText.Get(EditorText.OptionsTitle), 114, o => menu = MapEditorScene.Closed<OptionsMenu>(o), rows =>
         {
             menu!.Context = context;
             menu.CanvasMenu = canvasMenu;
@@ -37,7 +37,7 @@ public static class OptionsMenuLayout
     public static ImportMenu BuildImportMenu(UiBuilder canvas, MapEditorContext context, Func<Vector2> camera)
     {
         ImportMenu? menu = null;
-        MapEditorScene.Dialog(canvas, "import", EditorText.Get(EditorText.ImportTitle), 70, o => menu = MapEditorScene.Closed<ImportMenu>(o), rows =>
+        MapEditorScene.Dialog(canvas, "import", EditorText.Get(EditorText.ImportTitle), 54, o => menu = MapEditorScene.Closed<ImportMenu>(o), rows =>
         {
             menu!.Context = context;
             menu.CameraPosition = camera;
