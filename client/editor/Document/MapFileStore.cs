@@ -75,6 +75,30 @@ public sealed class MapFileStore
     }
 
     /// <summary>
+    /// Keeps unsaved work as a copy when the editor goes away without asking (the window closed): the committed map
+    /// as it stands, under the copies folder. Nothing is written for a map without unsaved work.
+    /// </summary>
+    public CopyResult? KeepUnsaved(MapEditorContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (!context.Edited)
+        {
+            return null;
+        }
+        string copy = CopyPath();
+        try
+        {
+            // The process is ending: the write runs to its end here rather than on a frame that will not come.
+            WriteAsync(copy, Bytes(context.ExportMap(context.Rect))).GetAwaiter().GetResult();
+            return new CopyResult(copy, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new CopyResult(copy, e);
+        }
+    }
+
+    /// <summary>
     /// Writes <paramref name="bytes"/> to a temporary file in the target's folder and renames it over the
     /// target, so the old file stays whole until the new one is complete.
     /// </summary>

@@ -111,6 +111,22 @@ public sealed class MapEditorScreen : Behavior
     }
 
     protected override void OnDestroyed() => _darkness.Texture?.Destroy();
+
+    // Closing the window cannot wait for an answer, so unsaved work is kept as a copy instead of asked about.
+    protected override void OnQuit()
+    {
+        if (FileControls?.Store.KeepUnsaved(Context) is { } kept)
+        {
+            if (kept.Written)
+            {
+                Runtime.Log.Info("Unsaved map kept as " + kept.Path);
+            }
+            else
+            {
+                Runtime.Log.Error("Unsaved map could not be kept as " + kept.Path + ": " + kept.Error!.Message);
+            }
+        }
+    }
 }
 
 /// <summary>Builds the map editor scene in code.</summary>

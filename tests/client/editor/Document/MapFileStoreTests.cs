@@ -80,6 +80,28 @@ public sealed class MapFileStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task Unsaved_work_is_kept_as_a_copy_that_opens_and_a_saved_map_leaves_nothing()
+    {
+        MapEditorContext context = MapEditorContextTests.NewMap(6, 6, out _);
+        MapEditorContextTests.Draw(context, 2, 3, 9);
+        MapFileStore store = Store();
+
+        MapFileStore.CopyResult kept = store.KeepUnsaved(context)!.Value;
+
+        Assert.True(kept.Written);
+        Assert.Equal(Path.Combine(store.CopiesFolder, "2024-03-05-14-07-09.map"), kept.Path);
+        var reopened = new MapEditorContext();
+        await MapFileStore.OpenAsync(reopened, kept.Path);
+        Assert.Equal((ushort)9, reopened.Get(MapObjectType.Tile, 2, 3));
+
+        File.Delete(kept.Path);
+        await store.SaveAsync(context, Path.Combine(_folder, "castle.map"));
+        File.Delete(Path.Combine(store.CopiesFolder, "2024-03-05-14-07-09.map"));
+        Assert.Null(store.KeepUnsaved(context));
+        Assert.Empty(Directory.GetFiles(store.CopiesFolder));
+    }
+
+    [Fact]
     public async Task A_failed_save_keeps_the_old_file_and_the_unsaved_mark()
     {
         string castle = Path.Combine(_folder, "castle.map");

@@ -43,6 +43,33 @@ public sealed class MapEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public async Task Quitting_with_unsaved_work_keeps_it_as_a_copy()
+    {
+        var screen = Start();
+        string copies = Path.Combine(Path.GetTempPath(), "quarn-editor-quit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            screen.FileControls!.Store = new MapFileStore(copies);
+            screen.Context.Set(MapObjectType.Tile, 3, 4, (ushort)12);
+            screen.Context.CommitChanges();
+
+            _rt.Runtime.Quit();
+
+            string kept = Assert.Single(Directory.GetFiles(copies, "*.map"));
+            var reopened = new MapEditorContext();
+            await MapFileStore.OpenAsync(reopened, kept);
+            Assert.Equal((ushort)12, reopened.Get(MapObjectType.Tile, 3, 4));
+        }
+        finally
+        {
+            if (Directory.Exists(copies))
+            {
+                Directory.Delete(copies, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
     public void The_file_given_at_start_opens_once_the_data_is_in()
     {
         var screen = Start(MapEditorFileControlsTests.HubMap);
