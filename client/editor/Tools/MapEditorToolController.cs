@@ -176,15 +176,13 @@ public sealed class MapEditorToolController : Behavior
     // The label is set only when the text changes, so a still tool builds nothing.
     private void ShowLabel(string text)
     {
-        if (!ReferenceEquals(text, _shownLabel) && text != _shownLabel)
+        if (text == _shownLabel)
         {
-            _shownLabel = text;
-            IndicatorBar?.SetToolLabel(text);
+            return;
         }
-        else
-        {
-            _shownLabel = text;
-        }
+
+        _shownLabel = text;
+        IndicatorBar?.SetToolLabel(text);
     }
 
     /// <summary>One pointer button's tool and whether its stroke is in progress.</summary>
