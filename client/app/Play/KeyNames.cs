@@ -29,6 +29,8 @@ public static class KeyNames
         ["pagedown"] = KeyCode.PageDown,
         ["home"] = KeyCode.Home,
         ["end"] = KeyCode.End,
+        ["minus"] = KeyCode.Minus,
+        ["equals"] = KeyCode.Equals,
         ["mouse1"] = KeyCode.MouseLeft,
         ["mouse2"] = KeyCode.MouseRight,
         ["mouse3"] = KeyCode.MouseMiddle,
