@@ -46,6 +46,9 @@ public sealed class MapEditorScreen : Behavior
 
     public MapInfoMenu? MapInfoMenu { get; set; }
 
+    /// <summary>The definition picker the zone menus choose entity types with.</summary>
+    public DefinitionSelectionMenu? DefinitionSelection { get; set; }
+
     public MapEditorToolController? Tools { get; set; }
 
     public MapEditorToolBar? ToolBar { get; set; }
@@ -190,6 +193,7 @@ public static class MapEditorScene
         screen.CanvasMenu = BuildCanvasMenu(canvas, screen.Context);
         screen.MapInfoMenu = MapInfoMenus.Build(canvas, screen.Context);
         screen.OptionsMenu = OptionsMenuLayout.Build(canvas, screen.Context, screen.CanvasMenu, tools, () => view.Position);
+        screen.DefinitionSelection = DefinitionSelectionMenus.Build(canvas);
         return screen;
     }
 
