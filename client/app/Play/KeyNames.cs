@@ -31,6 +31,8 @@ public static class KeyNames
         ["end"] = KeyCode.End,
         ["minus"] = KeyCode.Minus,
         ["equals"] = KeyCode.Equals,
+        ["leftbracket"] = KeyCode.LeftBracket,
+        ["rightbracket"] = KeyCode.RightBracket,
         ["mouse1"] = KeyCode.MouseLeft,
         ["mouse2"] = KeyCode.MouseRight,
         ["mouse3"] = KeyCode.MouseMiddle,
