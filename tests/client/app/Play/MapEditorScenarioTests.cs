@@ -82,7 +82,7 @@ public sealed class MapEditorScenarioTests
         var water = Pixel(shot, Cell(8, 24), Row(7, 20));
         var grass = Pixel(shot, Cell(16, 24), Row(7, 20));
         Assert.True(water.B > grass.B + 30, $"pond cell (8, 7) is {water}, grass cell (16, 7) is {grass}");
-        Assert.Equal((24, 26, 32), Pixel(shot, 1100, 600));
+        Assert.Equal((24, 26, 32), Pixel(shot, 1000, 600));
         Assert.NotEqual((24, 26, 32), Pixel(shot, Cell(30, 24), Row(30, 20)));
 
         using (var stream = File.OpenRead(hub))
