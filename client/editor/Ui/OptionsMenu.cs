@@ -11,8 +11,8 @@ namespace MapEditor.Ui;
 
 /// <summary>
 /// The editor's options: the canvas size, importing a map file into the current map, rasterizing a picture. An
-/// import from here lands at the selection's middle (or the camera) and leaves the move tool in hand, so the
-/// imported content can be dragged into place.
+/// import from here lands at the selection's middle (or the camera), comes in selected and leaves the move tool in
+/// hand, so the imported content can be dragged into place.
 /// </summary>
 public sealed class OptionsMenu : Menu
 {
@@ -72,7 +72,11 @@ public sealed class OptionsMenu : Menu
         Loading.Show()?.SetTask(task).SetText(EditorText.Get(EditorText.ImportingMap));
         ToolController?.SetTool(MapEditorToolType.Move);
         Pop();
-        await task.ConfigureAwait(true);
+        // Selected, the imported cells are what the move tool lifts and drags.
+        if (await task.ConfigureAwait(true) is { } laid)
+        {
+            context.SetSelection(laid);
+        }
     }
 
     /// <summary>The middle of the selection, or the camera's cell (truncated toward 0) without one.</summary>
@@ -124,32 +128,42 @@ public sealed class ImportMenu : Menu
         new(camera.X - ((header?.Width ?? 0) / 2), camera.Y - ((header?.Height ?? 0) / 2));
 }
 
-/// <summary>Reading a map file into the current map as pending edits; failures go to the error log, never to the user.</summary>
+/// <summary>
+/// Reading a map file into the current map. The import is committed at once as one change of the history: left
+/// pending it would be thrown away by the next save. Failures go to the error log, never to the user.
+/// </summary>
 public static class MapImport
 {
     public static CellPoint Truncate(Vector2 position) => new((int)position.X, (int)position.Y);
 
     /// <summary>
-    /// Lays the file in at the origin it is given. A file whose header describes more cells than the editor's cap
-    /// is refused with a message before its content is laid in.
+    /// Lays the file in at the origin it is given; the part of the file's rectangle inside the map, or none when
+    /// nothing was imported. A file whose header describes more cells than the editor's cap is refused with a
+    /// message before its content is laid in.
     /// </summary>
-    public static async Task ImportAsync(MapEditorContext context, string path, Func<MapFile, CellPoint> origin)
+    public static async Task<CellRect?> ImportAsync(MapEditorContext context, string path, Func<MapFile, CellPoint> origin)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(origin);
         try
         {
             MapFile file = await MapFileStore.ReadAsync(path).ConfigureAwait(true);
-            if (file.Header is { } header && MapSizeInput.Refusal(Math.Max(header.Width, 1), Math.Max(header.Height, 1), context.Settings) is { } why)
+            int width = file.Header?.Width ?? 0, height = file.Header?.Height ?? 0;
+            if (MapSizeInput.Refusal(Math.Max(width, 1), Math.Max(height, 1), context.Settings) is { } why)
             {
                 Alert.Show(EditorText.Get(EditorText.NotImportedTitle), why);
-                return;
+                return null;
             }
-            context.ImportMap(file, origin(file));
+            var at = origin(file);
+            context.ImportMap(file, at);
+            context.CommitChanges();
+            var laid = new CellRect(at, width, height).Intersect(context.Rect);
+            return laid.CellCount > 0 ? laid : null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             ClientServices.Log.Error("The map " + path + " could not be imported: " + e);
+            return null;
         }
     }
 }

@@ -44,14 +44,7 @@ public sealed class OptionsMenuTests : IDisposable
         return menu;
     }
 
-    private void AssertGround(int x, int y, ushort? ground, bool pending)
-    {
-        Assert.Equal(ground, _context.Get(MapObjectType.Tile, x, y));
-        if (pending)
-        {
-            Assert.True(_context.ScratchRect is { } r && r.Contains(x, y), "the import is pending at " + x + "," + y);
-        }
-    }
+    private void AssertGround(int x, int y, ushort? ground) => Assert.Equal(ground, _context.Get(MapObjectType.Tile, x, y));
 
     [Fact]
     public void Importing_with_a_selection_lands_at_its_middle_and_hands_over_the_move_tool()
@@ -67,10 +60,17 @@ public sealed class OptionsMenuTests : IDisposable
         });
         Assert.False(menu.IsOpen);
         Assert.Equal(MapEditorToolType.Move, _tools.ToolType);
-        AssertGround(12, 22, 7, pending: true);
-        AssertGround(13, 23, 9, pending: true);
-        // Pending, not yet in the history: the move tool can still drag it.
-        Assert.Equal(0, _context.ChangeCount);
+        AssertGround(12, 22, 7);
+        AssertGround(13, 23, 9);
+        // One change of the history, so a save keeps it; selected, so the move tool drags the whole file's rectangle.
+        Assert.Equal(1, _context.ChangeCount);
+        Assert.False(_context.HasScratch());
+        Assert.Equal(new CellRect(12, 22, 6, 4), _context.GetSelection());
+        // A save first drops what is pending; the import is not.
+        _context.DiscardChanges();
+        AssertGround(12, 22, 7);
+        _context.RevertChange();
+        AssertGround(12, 22, null);
     }
 
     [Fact]
@@ -97,8 +97,10 @@ public sealed class OptionsMenuTests : IDisposable
         });
         Assert.False(import.IsOpen);
         Assert.Equal(MapEditorToolType.Pencil, _tools.ToolType);
-        AssertGround(40, 25, 7, pending: true);
-        AssertGround(41, 26, 9, pending: true);
+        AssertGround(40, 25, 7);
+        AssertGround(41, 26, 9);
+        Assert.Equal(1, _context.ChangeCount);
+        Assert.Null(_context.GetSelection());
     }
 
     [Theory]
@@ -117,7 +119,7 @@ public sealed class OptionsMenuTests : IDisposable
         Assert.True(menu.IsOpen);
         Assert.Null(menu.Running);
         Assert.Equal(MapEditorToolType.Pencil, _tools.ToolType);
-        Assert.False(_context.HasScratch());
+        Assert.Equal(0, _context.ChangeCount);
     }
 
     [Fact]
@@ -132,7 +134,7 @@ public sealed class OptionsMenuTests : IDisposable
             return 0;
         });
         Assert.True(menu.Running!.IsCompletedSuccessfully);
-        Assert.False(_context.HasScratch());
+        Assert.Equal(0, _context.ChangeCount);
         Assert.Contains(_rt.Log.Entries, e => e.Message.Contains("could not be imported", StringComparison.Ordinal));
     }
 
@@ -148,7 +150,7 @@ public sealed class OptionsMenuTests : IDisposable
         Assert.Equal("A map of 40 x 40 has 1,600 cells, more than the editor's limit of 1,000.", alert.MessageLabel?.Text);
         alert.Select(alert.Buttons[0]);
         _rt.FramesUntil(() => import!.IsCompleted, "the import");
-        Assert.False(_context.HasScratch());
+        Assert.Equal(0, _context.ChangeCount);
     }
 
     [Fact]
