@@ -37,13 +37,14 @@ public sealed class RasterizeMenu : Menu
 
     public Task? Running { get; private set; }
 
-    protected override void OnEnter()
+    /// <summary>Sets the scale before the field is selected, so that typing replaces it.</summary>
+    public override void Show()
     {
-        base.OnEnter();
         if (ScaleInput != null)
         {
             ScaleInput.Text = DefaultScale;
         }
+        base.Show();
     }
 
     /// <summary>The typed percentage: '%' then blanks trimmed from both ends; 0 when it is not a whole number.</summary>
