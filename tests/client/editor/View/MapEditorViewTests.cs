@@ -58,6 +58,24 @@ public sealed class MapEditorViewTests : IDisposable
         Assert.False(_view.DarknessVisibility);
     }
 
+    [Fact]
+    public void At_the_largest_zoom_every_cell_on_a_wide_screen_lies_in_every_layers_window()
+    {
+        _context.New(2000, 2000);
+        _view.SetZoom(_view.MaxZoom);
+        _view.MoveTo(new Vector2(1000.5f, 1000.5f));
+        var (w, h) = _camera.TargetSize;
+        foreach (var corner in new[] { new Vector2(0, 0), new Vector2(w - 1, 0), new Vector2(0, h - 1), new Vector2(w - 1, h - 1) })
+        {
+            var p = _view.GetWorldPosition(corner);
+            int x = (int)p.X, y = (int)p.Y;
+            Assert.NotNull(_view.GroundView!.GetChunkFor(x, y));
+            Assert.NotNull(_view.BlendView!.GetChunkFor(x, y));
+            Assert.NotNull(_view.RegionView!.GetChunkFor(x, y));
+        }
+        Assert.True(_view.WindowSize.X >= MapEditorView.WindowChunks.X && _view.WindowSize.Y >= MapEditorView.WindowChunks.Y);
+    }
+
     [Theory]
     [InlineData(-5, 300, 0, 100)]
     [InlineData(100, 100, 100, 100)]
