@@ -118,7 +118,8 @@ public class TileItem : ObjectGalleryItem
         _type = type;
         if (Definition(type) is TileDefinition tile && Shows(tile))
         {
-            Show(tile.GetDisplaySprite());
+            // A tile that names no picture index has none to show, rather than failing the whole load.
+            Show(tile.Indexes.Length > 0 ? tile.GetDisplaySprite() : null);
             Orient(tile.TileRotation, tile.MirrorX, tile.MirrorY);
         }
         else

@@ -163,6 +163,36 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal(100, tiles.Content!.SizeDelta.Y);
     }
 
+    [Theory]
+    [InlineData(1, false, false, 90, false)]
+    [InlineData(0, true, false, 0, true)]
+    [InlineData(0, false, true, 180, true)]
+    [InlineData(1, true, true, 270, false)]
+    public void A_ground_item_turns_and_mirrors_as_the_tile_on_the_map(int rotation, bool mirrorX, bool mirrorY, float angle, bool mirrored)
+    {
+        var ground = Definitions($$"""{"class":"ground","Type":4096,"Name":"Grass","Rotation":{{rotation}},"MirrorX":{{(mirrorX ? "true" : "false")}},"MirrorY":{{(mirrorY ? "true" : "false")}}}""").Single();
+        var o = _rt.Canvas.Object.CreateChild("item");
+        new UiBuilder(o, _rt.Style).Image(null);
+        var item = o.Add(new TileItem { Image = o.Get<Image>(), Definition = _ => ground });
+        item.SetItemType(4096);
+        Assert.Equal(angle, o.LocalEulerAngles.Z, 3);
+        Assert.Equal(mirrored, item.Image!.Mirror);
+        // The entry names no picture index: the item shows none instead of failing the gallery's load.
+        Assert.Null(item.GetSprite());
+
+        // A ceiling is no ground: the ground gallery's item shows it plain and unturned; the ceiling item turns it.
+        var ceiling = Definitions("""{"class":"ceiling","Type":4200,"Name":"Roof","Rotation":2}""").Single();
+        item.Definition = _ => ceiling;
+        item.SetItemType(4200);
+        Assert.Equal(0, o.LocalEulerAngles.Z, 3);
+        var c = _rt.Canvas.Object.CreateChild("ceiling item");
+        new UiBuilder(c, _rt.Style).Image(null);
+        var ceilingItem = c.Add(new CeilingItem { Image = c.Get<Image>(), Definition = _ => ceiling });
+        ceilingItem.SetItemType(4200);
+        Assert.Equal(180, c.LocalEulerAngles.Z, 3);
+        Assert.Equal(MapObjectType.Ceiling, ceilingItem.Layer);
+    }
+
     [Fact]
     public void A_gallery_without_a_source_logs_once_per_load_and_stays_empty()
     {
