@@ -16,7 +16,7 @@ public static class OptionsMenuLayout
         var import = BuildImportMenu(canvas, context, camera);
         var rasterize = BuildRasterizeMenu(canvas, context);
         OptionsMenu? menu = null;
-        MapEditorScene.Dialog(canvas, "options", EditorText.Get(EditorText.OptionsTitle), 114, o => menu = MapEditorScene.Closed<OptionsMenu>(o), rows =>
+        MapEditorScene.Dialog(canvas, "options", EditorText.Get(EditorText.OptionsTitle), 134, o => menu = MapEditorScene.Closed<OptionsMenu>(o), rows =>
         {
             menu!.Context = context;
             menu.CanvasMenu = canvasMenu;
@@ -28,6 +28,7 @@ public static class OptionsMenuLayout
             Command(rows, "import", EditorText.OptionsImport, menu.Import);
             Command(rows, "import here", EditorText.OptionsImportHere, menu.ImportHere);
             Command(rows, "rasterize", EditorText.OptionsRasterize, menu.Rasterize);
+            Command(rows, "cancel", EditorText.Cancel, menu.Pop);
         });
         menu!.Fields = [.. CommandButtons(menu)];
         menu.EscapeToClose = true;

@@ -102,8 +102,8 @@ public sealed class OptionsScreenshotTests(ITestOutputHelper output)
         Assert.Equal(which != "options", r.Buttons.Any(b => b.Name == "okay"));
         if (which == "options")
         {
-            // Four commands stacked top to bottom inside the dialog.
-            Assert.Equal(4, r.Buttons.Count);
+            // Four commands and Cancel stacked top to bottom inside the dialog.
+            Assert.Equal(5, r.Buttons.Count);
             Assert.True(r.Buttons.Zip(r.Buttons.Skip(1)).All(p => p.First.Rect.Y != p.Second.Rect.Y), "the commands overlap");
         }
         if (r.Field is { } field)
