@@ -159,8 +159,6 @@ public sealed class ObjectItem : ObjectGalleryItem
 /// <summary>A region type, by the sprite library's picture for it.</summary>
 public sealed class RegionItem : ObjectGalleryItem
 {
-    public RegionSource? Source { get; set; }
-
     public Func<RegionType, Sprite?> RegionSprite { get; set; } = static type => Library.Sprite?.GetRegion(type);
 
     public override MapObjectType Layer => MapObjectType.Region;
