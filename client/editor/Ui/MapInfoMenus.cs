@@ -38,7 +38,9 @@ public static class MapInfoMenus
             rows.Child("buttons", row => row.Prefer(height: 16).Row(spacing: 6)
                 .Child("close", b => b.Prefer(flexibleWidth: 1).Button(EditorText.Get(CloseKey), menu.Close).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonGreen)));
         });
-        menu!.EscapeToClose = false;
+        // Opened, the background field takes the keys.
+        menu!.Fields = [menu.BackgroundInput!];
+        menu.SelectFirstFieldOnEnter = true;
         menu.ColorPicker = BuildColorPicker(canvas);
         return menu;
     }
