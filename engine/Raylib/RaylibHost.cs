@@ -170,18 +170,7 @@ public static class RaylibHost
             // A form this does not know; let the window layer try it.
             return true;
         }
-        return XConnectionCheck.Ask(host, number, AuthorityFile()) == XConnectionCheck.Answer.Accepted;
-    }
-
-    private static string? AuthorityFile()
-    {
-        string? file = Environment.GetEnvironmentVariable("XAUTHORITY");
-        if (!string.IsNullOrEmpty(file))
-        {
-            return file;
-        }
-        string? home = Environment.GetEnvironmentVariable("HOME");
-        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".Xauthority");
+        return XConnectionCheck.Ask(host, number, XConnectionCheck.AuthorityFile()) == XConnectionCheck.Answer.Accepted;
     }
 
     /// <summary>Reads "[host]:number[.screen]".</summary>

@@ -5,11 +5,12 @@ namespace Quarn.Engine.Raylib;
 
 /// <summary>
 /// Opens raylib's window. An X server now and then refuses a connection (about one in two hundred on a virtual
-/// one), and raylib then goes on into GL without a context; each try is given a few more.
+/// one, more when many clients hold it), and the window layer then crashes the process instead of failing: each try
+/// first asks the server whether it takes a client, and is given a few more when it does not.
 /// </summary>
 public static class RaylibWindow
 {
-    private const int Attempts = 5;
+    private const int Attempts = 8;
 
     private static readonly Lock s_gate = new();
     private static bool s_pinned;
@@ -23,6 +24,10 @@ public static class RaylibWindow
             if (attempt > 0)
             {
                 Thread.Sleep(100 * attempt);
+            }
+            if (!XConnectionCheck.DisplayTakesClient())
+            {
+                continue;
             }
             RL.InitWindow(width, height, title);
             if (RL.IsWindowReady())

@@ -26,6 +26,36 @@ internal static class XConnectionCheck
         Unreachable,
     }
 
+    /// <summary>
+    /// Whether the X server named by DISPLAY lets this client in right now; true where no X display is named or its
+    /// name is of a form this does not read (the window layer is left to try).
+    /// </summary>
+    public static bool DisplayTakesClient()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display) || !RaylibHost.TryParseDisplay(display, out string host, out int number))
+        {
+            return true;
+        }
+        return Ask(host, number, AuthorityFile()) == Answer.Accepted;
+    }
+
+    /// <summary>The user's X authority file: XAUTHORITY, else ~/.Xauthority.</summary>
+    public static string? AuthorityFile()
+    {
+        string? file = Environment.GetEnvironmentVariable("XAUTHORITY");
+        if (!string.IsNullOrEmpty(file))
+        {
+            return file;
+        }
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".Xauthority");
+    }
+
     /// <summary>Connects to the display's server and sends the set-up request; the answer's first byte decides.</summary>
     public static Answer Ask(string host, int number, string? authorityFile)
     {
