@@ -162,7 +162,6 @@ public static class MapEditorScene
         var canvas = UiBuilder.Canvas(scene, "editor canvas", FrontEndStyle.ReferenceResolution, style);
         var files = root.Add(new MapEditorFileControls { Context = screen.Context, ReloadView = view.Reload });
         screen.FileControls = files;
-        screen.Context.Palette ??= new PaletteChoice();
         var tools = root.Add(new MapEditorToolController { Context = screen.Context, ScreenToMap = view.ScreenToMapPosition });
         if (tools.GetToolFromType(MapEditorToolType.Spray) is MapEditor.Tools.Brushes.SprayTool spray) { spray.Random = scene.Runtime.Random; }
         root.Add(new MapEditorToolKeyControls { ToolControl = tools });
