@@ -92,7 +92,7 @@ public sealed class MapEditorToolsScenarioTests
     }
 
     [SkippableFact]
-    public async Task A_stone_path_a_water_frame_a_fill_undone_and_redone_and_a_paste_under_a_hovering_pencil_are_saved_and_played()
+    public async Task A_stone_path_a_water_frame_a_fill_undone_and_redone_a_paste_under_a_hovering_pencil_and_an_object_are_saved_and_played()
     {
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor-drawing");
@@ -112,7 +112,8 @@ public sealed class MapEditorToolsScenarioTests
         // In the grass south-east of the square: the sampler takes the road's stone, the pencil draws a path along
         // row 8, the rectangle frames it in the pond's water, the fill floods row 7 inside the frame; Control+Z
         // takes the fill back and Control+Shift+Z brings it again. The frame is selected, copied and pasted (two
-        // cells up and right), the pencil hovers over the paste, and a click of the selection tool lays it down.
+        // cells up and right), the pencil hovers over the paste, and a click of the selection tool lays it down;
+        // last the objects tab's first entry is put down with the pencil.
         var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
             wait-text hub.map timeout=120
             wait 1
@@ -182,6 +183,16 @@ public sealed class MapEditorToolsScenarioTests
             key m
             click {X(2)} {Y(38)}
             wait 0.3
+            click 1160 58
+            wait 0.3
+            click 1102 134
+            wait 0.2
+            move-mouse 640 400
+            wait 0.3
+            key b
+            click {X(36)} {Y(4)}
+            wait 0.3
+            screenshot object.png
             wait-text hub.map*
             click-text Save
             wait 1
@@ -193,6 +204,9 @@ public sealed class MapEditorToolsScenarioTests
         Assert.Empty(run.Snapshot("saved").Alerts ?? []);
 
         var saved = Load(hub);
+        // The gallery's first object stands where the pencil clicked last, on the grass it left as it was.
+        Assert.Null(hubBefore.Get(MapObjectType.Object, 36, 4));
+        Assert.NotNull(saved.Get(MapObjectType.Object, 36, 4));
         (int X, int Y, ushort Value)[] cells =
         [
             // The path, where the paste did not reach.
