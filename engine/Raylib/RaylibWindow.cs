@@ -6,7 +6,8 @@ namespace Quarn.Engine.Raylib;
 /// <summary>
 /// Opens raylib's window. An X server now and then refuses a connection (about one in two hundred on a virtual
 /// one, more when many clients hold it), and the window layer then crashes the process instead of failing: each try
-/// first asks the server whether it takes a client, and is given a few more when it does not.
+/// first asks the server whether it takes a client, holding that connection while the window opens (a server left
+/// with no client resets, refusing whoever connects meanwhile), and is given a few more when it does not.
 /// </summary>
 public static class RaylibWindow
 {
@@ -25,7 +26,9 @@ public static class RaylibWindow
             {
                 Thread.Sleep(100 * attempt);
             }
-            if (!XConnectionCheck.DisplayTakesClient())
+            // Held until the window's own connection is made, so the server cannot reset under it.
+            using var probe = XConnectionCheck.HoldDisplay();
+            if (!probe.Accepted)
             {
                 continue;
             }

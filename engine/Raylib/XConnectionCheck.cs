@@ -27,21 +27,50 @@ internal static class XConnectionCheck
     }
 
     /// <summary>
-    /// Whether the X server named by DISPLAY lets this client in right now; true where no X display is named or its
-    /// name is of a form this does not read (the window layer is left to try).
+    /// A client connection to the X server named by DISPLAY, held while a window opens: a server left with no client
+    /// resets itself, and a window that connects during the reset is refused, so the probe stays until the window
+    /// is up. Accepted where no X display is named or its name is of a form this does not read.
     /// </summary>
-    public static bool DisplayTakesClient()
+    public sealed class Hold : IDisposable
+    {
+        private readonly Socket? _socket;
+
+        internal Hold(Socket? socket, bool accepted)
+        {
+            _socket = socket;
+            Accepted = accepted;
+        }
+
+        /// <summary>Whether the server let this client in (or there is no X display to ask).</summary>
+        public bool Accepted { get; }
+
+        public void Dispose() => _socket?.Dispose();
+    }
+
+    /// <summary>Connects to DISPLAY's server and keeps the connection when the server lets it in.</summary>
+    public static Hold HoldDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return true;
+            return new Hold(null, accepted: true);
         }
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display) || !RaylibHost.TryParseDisplay(display, out string host, out int number))
         {
-            return true;
+            return new Hold(null, accepted: true);
         }
-        return Ask(host, number, AuthorityFile()) == Answer.Accepted;
+        byte[]? cookie = FindCookie(AuthorityFile(), host, number);
+        Socket? socket = Connect(host, number);
+        if (socket == null)
+        {
+            return new Hold(null, accepted: false);
+        }
+        if (Ask(socket, cookie) == Answer.Accepted)
+        {
+            return new Hold(socket, accepted: true);
+        }
+        socket.Dispose();
+        return new Hold(null, accepted: false);
     }
 
     /// <summary>The user's X authority file: XAUTHORITY, else ~/.Xauthority.</summary>
