@@ -49,6 +49,8 @@ public sealed class MapEditorScreen : Behavior
     /// <summary>The definition picker the zone menus choose entity types with.</summary>
     public DefinitionSelectionMenu? DefinitionSelection { get; set; }
 
+    public SpawnZoneMenu? SpawnZoneMenu { get; set; }
+
     public MapEditorToolController? Tools { get; set; }
 
     public MapEditorToolBar? ToolBar { get; set; }
@@ -193,6 +195,7 @@ public static class MapEditorScene
         screen.MapInfoMenu = MapInfoMenus.Build(canvas, screen.Context);
         screen.OptionsMenu = OptionsMenuLayout.Build(canvas, screen.Context, screen.CanvasMenu, tools, () => view.Position);
         screen.DefinitionSelection = DefinitionSelectionMenus.Build(canvas);
+        if (tools.GetToolFromType(MapEditorToolType.SpawnZone) is MapEditor.Tools.SpawnZones.SpawnZoneTool spawnZones) { spawnZones.Menu = screen.SpawnZoneMenu = SpawnZoneMenus.Build(canvas, screen.Context, screen.DefinitionSelection); }
         return screen;
     }
 

@@ -40,6 +40,7 @@ public static class MapEditorTools
         MapEditorToolType.Override => new Fill.OverrideTool(),
         MapEditorToolType.Spray => new Brushes.SprayTool(),
         MapEditorToolType.Darkness => new Fill.DarknessTool(),
+        MapEditorToolType.SpawnZone => new SpawnZones.SpawnZoneTool(),
         _ => null,
     };
 }
