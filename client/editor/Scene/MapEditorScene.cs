@@ -46,6 +46,8 @@ public sealed class MapEditorScreen : Behavior
 
     public MapInfoMenu? MapInfoMenu { get; set; }
 
+    public OverrideMenu? OverrideMenu { get; set; }
+
     /// <summary>The definition picker the zone menus choose entity types with.</summary>
     public DefinitionSelectionMenu? DefinitionSelection { get; set; }
 
@@ -196,6 +198,7 @@ public static class MapEditorScene
         screen.OptionsMenu = OptionsMenuLayout.Build(canvas, screen.Context, screen.CanvasMenu, tools, () => view.Position);
         screen.DefinitionSelection = DefinitionSelectionMenus.Build(canvas);
         if (tools.GetToolFromType(MapEditorToolType.SpawnZone) is MapEditor.Tools.SpawnZones.SpawnZoneTool spawnZones) { spawnZones.Menu = screen.SpawnZoneMenu = SpawnZoneMenus.Build(canvas, screen.Context, screen.DefinitionSelection); }
+        if (tools.GetToolFromType(MapEditorToolType.Override) is MapEditor.Tools.Fill.OverrideTool overrides) { overrides.Menu = screen.OverrideMenu = OverrideMenus.Build(canvas, screen.Context); }
         return screen;
     }
 
