@@ -55,6 +55,11 @@ public sealed class MapEditorScreen : Behavior
 
     public MapEditorToolController? Tools { get; set; }
 
+    /// <summary>The zone dialog a click on a zone opens; <see cref="ZoneMenu"/> is kept but nothing opens it.</summary>
+    public ZonePointMenu? ZonePointsMenu { get; set; }
+
+    public ZoneMenu? ZoneMenu { get; set; }
+
     public MapEditorToolBar? ToolBar { get; set; }
 
     public MapEditorVisibility? Layers { get; set; }
@@ -199,6 +204,8 @@ public static class MapEditorScene
         screen.DefinitionSelection = DefinitionSelectionMenus.Build(canvas);
         if (tools.GetToolFromType(MapEditorToolType.SpawnZone) is MapEditor.Tools.SpawnZones.SpawnZoneTool spawnZones) { spawnZones.Menu = screen.SpawnZoneMenu = SpawnZoneMenus.Build(canvas, screen.Context, screen.DefinitionSelection); }
         if (tools.GetToolFromType(MapEditorToolType.Override) is MapEditor.Tools.Fill.OverrideTool overrides) { overrides.Menu = screen.OverrideMenu = OverrideMenus.Build(canvas, screen.Context); }
+        (screen.ZonePointsMenu, screen.ZoneMenu) = (ZoneMenus.BuildPointMenu(canvas, screen.Context), ZoneMenus.BuildZoneMenu(canvas, screen.Context));
+        MapEditor.Tools.Zones.ZoneToolMenus.Join(tools, screen.ZonePointsMenu);
         return screen;
     }
 

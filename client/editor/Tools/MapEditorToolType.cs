@@ -41,6 +41,8 @@ public static class MapEditorTools
         MapEditorToolType.Spray => new Brushes.SprayTool(),
         MapEditorToolType.Darkness => new Fill.DarknessTool(),
         MapEditorToolType.SpawnZone => new SpawnZones.SpawnZoneTool(),
+        MapEditorToolType.Zone => new Zones.ZoneTool(),
+        MapEditorToolType.WeatherZone => new Zones.WeatherZoneTool(),
         _ => null,
     };
 }
