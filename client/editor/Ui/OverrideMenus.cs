@@ -30,7 +30,7 @@ public static class OverrideMenus
         OverrideMenu? menu = null;
         Image? descriptionMark = null;
         Image? offsetMark = null;
-        Dialog(canvas, "override", "", 200, 96, o => menu = Closed<OverrideMenu>(o), t => menu!.Title = t, rows =>
+        Dialog(canvas, "override", "", 200, 80, o => menu = Closed<OverrideMenu>(o), t => menu!.Title = t, rows =>
         {
             menu!.Context = context;
             menu.SelectedColor = Selected;
