@@ -133,6 +133,7 @@ public static class GameScene
         var wardrobe = Hud.WardrobeHud.Attach(hud, world, ui, menus);
         Hud.SelectorHud.Attach(hud, world, ui, menus, bank, wardrobe);
         var banners = WorldBanners.Build(scene, world, ui, movement, hud.Style);
+        Hud.TutorialStepperHud.Attach(hud, banners);
         var language = worldObject.Add(new LanguageLink());
         language.Handlers.Add(ui.LanguageChanged);
         language.Handlers.Add(hud.Parts.Experience.LanguageChanged);

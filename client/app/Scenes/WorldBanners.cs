@@ -34,6 +34,9 @@ public sealed class WorldBanners : Behavior
 
     public BannerView? TutorialView { get; set; }
 
+    /// <summary>Reveals the interface step by step; on only while the world is a tutorial map.</summary>
+    public Ui.Displays.TutorialUIStepper? Stepper { get; set; }
+
     /// <summary>
     /// Builds both banners in the scene, hands them to the UI manager (new maps reach the tutorial, server
     /// notifications reach the banner) and lets the tutorial stop the player's movement.
@@ -77,6 +80,10 @@ public sealed class WorldBanners : Behavior
         if (Tutorial != null && World != null)
         {
             Tutorial.Update(World, delta, World.Services.Input.InteractPressed, Runtime.Ui.IsTypingInput);
+            if (Stepper != null && Stepper.Enabled != Tutorial.Active)
+            {
+                Stepper.Enabled = Tutorial.Active;
+            }
         }
     }
 
@@ -196,7 +203,14 @@ public sealed class BannerView : INotificationBanner, ITutorialBanner
         }
     }
 
-    public void Advance(string step, float delay) => AdvancedTo = step;
+    /// <summary>The interface stepper the tutorial moves on; none outside the game scene.</summary>
+    public Ui.Displays.TutorialUIStepper? Stepper { get; set; }
+
+    public void Advance(string step, float delay)
+    {
+        AdvancedTo = step;
+        Stepper?.Advance(step, delay);
+    }
 
     public void PlaySfx(ushort sfxId)
     {

@@ -1,3 +1,4 @@
+using Quarn.Engine.Scenes;
 using System.Numerics;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
@@ -204,6 +205,45 @@ public sealed class GameSceneTests : IDisposable
         Frame();
         Assert.False(playerStop.StopPlayer);
         Assert.False(view.Continue.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void On_a_tutorial_map_the_hud_parts_stay_hidden_until_the_step_that_explains_them()
+    {
+        var banners = Banners();
+        var stepper = banners.Stepper!;
+        Assert.Same(stepper, banners.TutorialView!.Stepper);
+        SceneObject[] Parts(string step) => [.. stepper.Steps.Single(s => s.Name == step).Objects];
+        SceneObject[] abilities = Parts("abilities"), consumables = Parts("consumables");
+        Assert.NotEmpty(abilities);
+        // Off the tutorial map the stepper is off and everything shows.
+        Assert.False(stepper.Enabled);
+        Assert.All([.. abilities, .. consumables], p => Assert.True(p.ActiveSelf));
+
+        var tutorialMap = new Model.Data.MapInfoData("world", "", new Ixen.Game.Shared.Int2(20, 20), MapFlags.Tutorial);
+        _world.NewWorld(ref tutorialMap);
+        Frame();
+        Assert.True(stepper.Enabled);
+        Assert.All([.. abilities, .. consumables], p => Assert.False(p.ActiveSelf));
+
+        // The abilities step shown, continued and faded: the slots pop in, the rest waits for its own step.
+        var json = "{\"class\": \"tutorial\", \"Type\": 9381, \"Name\": \"Tutorial Abilities\", \"Step\": \"abilities\", \"StopPlayer\": true, "
+            + "\"Notification\": {\"Title\": \"Abilities\", \"Message\": \"use them\", \"HideUI\": false}}";
+        var node = new Model.Serialization.Json.JsonDataNode(System.Text.Json.JsonDocument.Parse(json).RootElement.Clone());
+        banners.Tutorial!.SetTutorial((Model.Definitions.TutorialDefinition)Model.Serialization.Serializers.ObjectDefinitionSerializer.Parse(node)!);
+        for (int i = 0; i < 20; i++)
+        {
+            Frame();
+        }
+        Assert.All(abilities, p => Assert.False(p.ActiveSelf));
+        banners.Tutorial.Continue();
+        for (int i = 0; i < 60; i++)
+        {
+            Frame();
+        }
+        Assert.Equal("abilities", banners.TutorialView.AdvancedTo);
+        Assert.All(abilities, p => Assert.True(p.ActiveSelf));
+        Assert.All(consumables, p => Assert.False(p.ActiveSelf));
     }
 
     [Fact]
