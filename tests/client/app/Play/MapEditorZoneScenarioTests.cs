@@ -1,0 +1,166 @@
+using MapEditor.Document;
+using Quarn.Client.Service;
+using Quarn.Client.Ui.Frame;
+using Quarn.DevService.Web;
+using Quarn.Model.Files.Map;
+using StbImageSharp;
+
+namespace Quarn.Client.Tests.Play;
+
+/// <summary>The zone brush played in the real client on the content's hub: a zone painted, named in its dialog, saved and played.</summary>
+public sealed class MapEditorZoneScenarioTests
+{
+    // The hub is 48 x 40; the camera starts on its centre at 9 pixels a cell.
+    private const float CentreX = 24, CentreY = 20;
+
+    [SkippableFact]
+    public async Task A_zone_painted_on_the_hub_and_named_in_its_dialog_is_saved_and_the_hub_still_plays()
+    {
+        PlayHarness.RequireDisplay();
+        using var editor = new PlaySandbox("map-editor-zone");
+        string content = Path.Combine(editor.Home, "content");
+        Directory.CreateDirectory(content);
+        foreach (string file in Directory.GetFiles(LocalServiceOptions.BundledDataFolder))
+        {
+            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        }
+        string hub = Path.Combine(content, "hub.map");
+        var hubBefore = Load(hub);
+        var village = hubBefore.Get<ZonePointGroup?>(MapObjectType.Zone, 30, 4);
+        Assert.NotNull(village);
+        Assert.All(Enumerable.Range(30, 5), x => Assert.Same(village, hubBefore.Get<ZonePointGroup?>(MapObjectType.Zone, x, 4)));
+
+        // The hub is one zone. Z takes the zone brush and 0 turns it to removing: a drag clears four cells of row 4.
+        // 0 again draws: a click on the cleared ground starts a new zone, a drag from it paints two more cells into
+        // it, a plain click on it opens its dialog, the label typed there is kept with OK, and the hub is saved.
+        var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
+            wait-text hub.map timeout=120
+            wait 1
+            key z
+            move-mouse {X(36)} {Y(8)}
+            wait-text Drawing 1x1
+            wait 0.3
+            screenshot before.png
+            key 0
+            wait-text Removing 1x1
+            move-mouse {X(30)} {Y(4)}
+            wait 0.2
+            key-down mouse1
+            wait 0.1
+            move-mouse {X(32)} {Y(4)}
+            wait 0.1
+            move-mouse {X(33)} {Y(4)}
+            wait 0.1
+            key-up mouse1
+            key 0
+            wait-text Drawing 1x1
+            click {X(31)} {Y(4)}
+            wait 0.2
+            move-mouse {X(31)} {Y(4)}
+            wait 0.1
+            key-down mouse1
+            wait 0.1
+            move-mouse {X(33)} {Y(4)}
+            wait 0.1
+            key-up mouse1
+            move-mouse {X(36)} {Y(8)}
+            wait 0.3
+            screenshot zone.png
+            click {X(32)} {Y(4)}
+            wait-text Safe zone
+            wait 0.3
+            screenshot menu.png
+            type Market
+            click-text Okay
+            wait 0.3
+            wait-text hub.map*
+            click-text Save
+            wait 1
+            wait-text hub.map
+            snapshot saved
+            quit
+            """, TimeSpan.FromSeconds(200), "--editor", hub));
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Empty(run.Snapshot("saved").Alerts ?? []);
+
+        // (30, 4) is cleared; (31..33, 4) are one new zone carrying the typed label; the village keeps the rest.
+        var saved = Load(hub);
+        Assert.Null(saved.Get<ZonePointGroup?>(MapObjectType.Zone, 30, 4));
+        var zone = saved.Get<ZonePointGroup?>(MapObjectType.Zone, 31, 4);
+        Assert.NotNull(zone);
+        Assert.Equal("Market", zone.Label);
+        Assert.All(Enumerable.Range(32, 2), x => Assert.Same(zone, saved.Get<ZonePointGroup?>(MapObjectType.Zone, x, 4)));
+        var kept = saved.Get<ZonePointGroup?>(MapObjectType.Zone, 34, 4);
+        Assert.Equal(village.Label, kept?.Label);
+        Assert.NotSame(zone, kept);
+
+        // What the player saw: the cleared cell lost the village's tint, its untouched neighbour below did not; then
+        // the dialog in the middle of the window, its rim and body at known pixels.
+        var before = Read(Shot(run, "before.png"));
+        var painted = Read(Shot(run, "zone.png"));
+        Assert.True(Distance(Pixel(before, X(30), Y(4)), Pixel(painted, X(30), Y(4))) > 10, "the cleared cell still looks the same");
+        Assert.True(Distance(Pixel(before, X(30), Y(6)), Pixel(painted, X(30), Y(6))) < 6, "a cell outside the strokes changed");
+        var menu = Read(Shot(run, "menu.png"));
+        // The dialog is 220 x 130 at the reference size, drawn twice as large, in the window's middle.
+        Assert.True(Distance(Pixel(menu, 640 - 219, 360), Rgb(FrontEndStyle.Rim)) < 12, $"the dialog's rim is {Pixel(menu, 640 - 219, 360)}");
+        Assert.True(Distance(Pixel(menu, 640 - 212, 360 + 120), Rgb(FrontEndStyle.Panel)) < 12, $"the dialog's body is {Pixel(menu, 640 - 212, 360 + 120)}");
+
+        // The local game server plays the saved hub with its zone.
+        using var player = new PlaySandbox("map-editor-zone-played");
+        string state = Directory.CreateTempSubdirectory("quarn-play-zone-").FullName;
+        try
+        {
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, content, static _ => { }, "Hub");
+            var played = await RetriedAsync(() => PlayHarness.RunAsync(player, """
+                wait-world Hub timeout=120
+                wait 1
+                snapshot entered
+                quit
+                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl));
+            Assert.True(played.ExitCode == 0, played.Describe());
+            Assert.Equal("Hub", played.Snapshot("entered").World);
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+
+    private static MapEditorContext Load(string path)
+    {
+        using var stream = File.OpenRead(path);
+        var context = new MapEditorContext();
+        context.Open(MapFile.Read(stream), path);
+        return context;
+    }
+
+    private static string Shot(PlayRun run, string name) => run.Screenshots.Single(s => s.EndsWith(name, StringComparison.Ordinal));
+
+    private static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play)
+    {
+        var run = await play();
+        return run.ExitCode == 139 && run.Report == null ? await play() : run;
+    }
+
+    // A cell's centre in window pixels (top-left origin).
+    private static int X(int x) => (int)(640 + ((x + 0.5f - CentreX) * 9));
+
+    private static int Y(int y) => (int)(360 - ((y + 0.5f - CentreY) * 9));
+
+    private static (int R, int G, int B) Rgb(Quarn.Engine.Rgba c) => (c.R, c.G, c.B);
+
+    private static int Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+    private static ImageResult Read(string png)
+    {
+        using var stream = File.OpenRead(png);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        int i = ((y * image.Width) + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+}
