@@ -225,6 +225,8 @@ public sealed class SpawnZoneMenu : Menu, ISpawnZoneMenu
             {
                 current.Add(library.Get(t) ?? throw new InvalidOperationException("the zone spawns type " + t + ", which has no definition"));
             }
+            // The picker opens over this dialog whatever order they were built in.
+            picker.Object.MoveToLast();
             var (okay, chosen) = await picker.ShowAsync(current, static d => d is EntityDefinition or SpawnerDefinition).ConfigureAwait(true);
             if (okay)
             {

@@ -202,6 +202,8 @@ public sealed class SpawnZoneMenuTests : IDisposable
         Click(5, 5);
         _menu.Edit();
         Assert.True(_picker.IsOpen);
+        // Built before the dialog, the picker is still drawn over it.
+        Assert.True(_picker.Object.SiblingIndex > _menu.Object.SiblingIndex);
         _picker.Search("s");
         Assert.DoesNotContain("Barrel", _picker.Previews.Where(p => p.Object.ActiveSelf).Select(p => p.Definition!.Name));
         _picker.Select(_picker.Previews.First(p => p.Definition?.Name == "Slime Nest"));
