@@ -152,9 +152,6 @@ public sealed class InventoryScenarioTests
 /// <summary>The players tab in two clients sharing the hub: each lists the other, and a row's options ignore and unignore it.</summary>
 public sealed class PlayersTabScenarioTests
 {
-    // The HUD's text colour as the window shows it.
-    private static readonly (int R, int G, int B) s_text = (230, 224, 208);
-
     [SkippableFact]
     public async Task Ignoring_the_other_player_from_the_players_tab_keeps_its_chat_away_until_unignored()
     {
@@ -170,6 +167,7 @@ public sealed class PlayersTabScenarioTests
             click-slot player:0 timeout=10
             wait 0.5
             screenshot options.png
+            snapshot options
             click-text Ignore timeout=10
             wait 2
             snapshot chose
@@ -284,12 +282,18 @@ public sealed class PlayersTabScenarioTests
             """, world: "Hub");
         Assert.True(a.ExitCode == 0, "first client: " + a.Describe());
         Assert.True(b.ExitCode == 0, "second client: " + b.Describe());
-        // The row's options open over the tab with their lines written under the name (the lines once drew nothing).
+        // The row's options open as the buttons of a card of the player, on screen beside the tab.
+        var card = a.Snapshot("options").Tooltip;
+        Assert.NotNull(card);
+        Assert.Contains(card.Lines, l => l.Contains("Guest", StringComparison.Ordinal));
+        Assert.Equal(["Report", "Ignore"], card.Buttons);
+        var r = card.Rect;
+        Assert.True(r.Width > 60 && r.Height > 60 && r.X >= 0 && r.X + r.Width <= 1280, "the card is off screen: " + r);
         string options = a.Screenshots.Single(s => Path.GetFileName(s) == "options.png");
-        var title = (X0: 1074, Y0: 404, X1: 1154, Y1: 424);
-        var lines = (X0: 1090, Y0: 428, X1: 1155, Y1: 470);
-        Assert.True(InventoryScenarioTests.Count(options, s_text, 30, title) > 60, "no name over the options: " + InventoryScenarioTests.Count(options, s_text, 30, title));
-        Assert.True(InventoryScenarioTests.Count(options, s_text, 30, lines) > 150, "the options' lines are not drawn: " + InventoryScenarioTests.Count(options, s_text, 30, lines));
+        // Its buttons' words are drawn: dark ink on the card's paper, in its lower part.
+        var buttons = (X0: (int)r.X, Y0: (int)(r.Y + r.Height - 60), X1: (int)(r.X + r.Width), Y1: (int)(r.Y + r.Height));
+        int ink = InventoryScenarioTests.Count(options, (40, 30, 20), 60, buttons);
+        Assert.True(ink > 80, "the options' buttons are not drawn: " + ink);
         var listed = a.Snapshot("listed");
         Assert.True(listed.Entities!.Count(e => e.Type == "Character") >= 2, "the first client sees one character: " + a.Describe());
 

@@ -145,6 +145,10 @@ public sealed class WidgetsPlayTests
             wait 0.5
             snapshot live
             screenshot chat-live.png
+            click 22 448
+            wait 0.2
+            move-mouse 640 300
+            wait 0.2
             key pageup
             wait 0.2
             key pageup
@@ -185,7 +189,8 @@ public sealed class WidgetsPlayTests
         var heard = a.State.Chat!.Where(l => l.Contains("says hi", StringComparison.Ordinal)).ToList();
         Assert.Equal(20, heard.Count);
 
-        // Live, the bottom row of the box holds text; paging back shows the page-down button at the box's right.
+        // Live, the bottom row of the box holds text; with the chat's toggle pressed, paging back shows the page-down
+        // button at the box's right.
         using var liveShot = Picture.Read(Shot(a, "chat-live.png"));
         using var pagedShot = Picture.Read(Shot(a, "chat-paged.png"));
         Assert.True(liveShot.Bright(12, liveShot.Height - 98 - 18, 380, 18) >= 30, "no chat line in the chat box's bottom row");
