@@ -45,4 +45,40 @@ public sealed class ToolFrameAllocationTests : IDisposable
         Assert.True(controller.InStroke);
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(MapEditorToolType.Zone)]
+    [InlineData(MapEditorToolType.WeatherZone)]
+    public void A_zone_brush_hovering_or_held_still_allocates_nothing_per_frame(MapEditorToolType type)
+    {
+        var (context, _, _) = ToolTestMaps.New(64, 64);
+        Vector2 pointer = new(10.5f, 10.5f);
+        var controller = _rt.NewObject("tools").Add(new MapEditorToolController { Context = context, ScreenToMap = _ => pointer });
+        _rt.Frame();
+        controller.SetTool(type);
+        controller.Tool!.Increase(0);
+        controller.Tool.Increase(0);
+
+        long Frames()
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                controller.UpdateTools();
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                controller.UpdateTools();
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, Frames());
+        controller.PointerDown(-1);
+        pointer = new Vector2(20.5f, 14.5f);
+        Assert.Equal(0, Frames());
+        Assert.True(controller.InStroke);
+    }
 }
