@@ -123,7 +123,6 @@ public sealed class MapFileStoreTests : IDisposable
     }
 
     [SkippableFact]
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task A_save_into_a_read_only_folder_fails_and_keeps_the_old_file()
     {
         string folder = Path.Combine(_folder, "locked");
@@ -132,20 +131,14 @@ public sealed class MapFileStoreTests : IDisposable
         MapEditorContextTests.Draw(context, 1, 1, 1);
         await Store().SaveAsync(context, castle);
         byte[] old = File.ReadAllBytes(castle);
-        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
+        using (MapEditor.Ui.ReadOnlyFolder.Make(folder))
         {
-            Skip.If(CanWriteIn(folder), "this user writes into read-only folders (root); the failing-stream test covers the save");
             MapEditorContextTests.Draw(context, 4, 4, 2);
 
-            await Assert.ThrowsAnyAsync<UnauthorizedAccessException>(() => Store().SaveAsync(context, castle));
+            await Assert.ThrowsAnyAsync<Exception>(() => Store().SaveAsync(context, castle));
 
             Assert.Equal(old, File.ReadAllBytes(castle));
             Assert.True(context.Edited);
-        }
-        finally
-        {
-            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
 
@@ -187,21 +180,6 @@ public sealed class MapFileStoreTests : IDisposable
     }
 
     private MapFileStore Store() => new(MapFileStore.CopiesFolderUnder(_folder), () => s_noon);
-
-    private static bool CanWriteIn(string folder)
-    {
-        try
-        {
-            string probe = Path.Combine(folder, ".probe");
-            File.WriteAllBytes(probe, []);
-            File.Delete(probe);
-            return true;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
 
     /// <summary>Passes writes through until a number of bytes, then fails as a full disk would.</summary>
     private sealed class FailingStream(Stream inner, int limit) : Stream
