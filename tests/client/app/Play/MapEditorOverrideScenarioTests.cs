@@ -23,8 +23,13 @@ public sealed class MapEditorOverrideScenarioTests
     {
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor-override");
-        string hub = Path.Combine(editor.Home, "hub.map");
-        File.Copy(Path.Combine(LocalServiceOptions.BundledDataFolder, "hub.map"), hub);
+        string content = Path.Combine(editor.Home, "content");
+        Directory.CreateDirectory(content);
+        foreach (string file in Directory.GetFiles(LocalServiceOptions.BundledDataFolder))
+        {
+            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        }
+        string hub = Path.Combine(content, "hub.map");
         var before = Load(hub);
         Assert.Null(before.Get<IOverride?>(MapObjectType.Override, 30, 8));
         Assert.Null(before.Get<IOverride?>(MapObjectType.Override, 33, 8));
@@ -102,11 +107,30 @@ public sealed class MapEditorOverrideScenarioTests
         static bool Gold((int R, int G, int B) p) => p.R > 220 && p.G is > 170 and < 230 && p.B < 100;
         static bool Red((int R, int G, int B) p) => p.R is > 140 and < 190 && p.G < 80 && p.B < 80;
         static bool ErrorText((int R, int G, int B) p) => p.R > 200 && p.G is > 80 and < 140 && p.B is > 70 and < 130;
-        Assert.Equal(0, Count(dialog, Gold));
-        Assert.Equal(0, Count(dialog, Red));
-        Assert.True(Count(marked, Gold) > 100, "the offset's mark is not gold");
-        Assert.True(Count(marked, Red) > 1000, "the remove button is not shown");
-        Assert.True(Count(refused, ErrorText) > 20, "the refusal is not shown");
+        // The same map stands behind both, so what the dialog adds is what differs.
+        Assert.True(Count(marked, Gold) > Count(dialog, Gold) + 100, "the offset's mark is not gold");
+        Assert.True(Count(marked, Red) > Count(dialog, Red) + 1000, "the remove button is not shown");
+        Assert.True(Count(refused, ErrorText) > Count(dialog, ErrorText) + 20, "the refusal is not shown");
+
+        // The local game server serves the saved hub, overrides and all, and a character enters it.
+        using var player = new PlaySandbox("map-editor-override-played");
+        string state = Directory.CreateTempSubdirectory("quarn-play-override-").FullName;
+        try
+        {
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, content, static _ => { }, "Hub");
+            var played = await RetriedAsync(() => PlayHarness.RunAsync(player, """
+                wait-world Hub timeout=120
+                wait 1
+                snapshot entered
+                quit
+                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl));
+            Assert.True(played.ExitCode == 0, played.Describe());
+            Assert.Equal("Hub", played.Snapshot("entered").World);
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
     }
 
     // Pixels of the match within the middle of the window, where the dialogs open.
