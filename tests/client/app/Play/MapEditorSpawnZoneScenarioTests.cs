@@ -26,27 +26,27 @@ public sealed class MapEditorSpawnZoneScenarioTests
             File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
         }
         string hub = Path.Combine(content, "hub.map");
-        Assert.Null(Load(hub).Get<SpawnZone?>(MapObjectType.SpawnZone, 30, 5));
+        Assert.Null(Load(hub).Get<SpawnZone?>(MapObjectType.SpawnZone, 26, 13));
 
-        // S takes the spawn zone tool; a drag over the grass north-east of the square draws an 8 x 5 zone; a click
+        // S takes the spawn zone tool; a drag beside the square, near where players arrive, draws a 6 x 5 zone; a click
         // on it opens its dialog; Edit opens the picker, "green slime" is searched and its first tile chosen; the
         // count is made 3; OK, and the hub is saved. The dialog sits in the middle of the window at twice its size.
         var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
             wait-text hub.map timeout=120
             wait 1
             key s
-            move-mouse {X(30)} {Y(5)}
+            move-mouse {X(26)} {Y(13)}
             wait 0.2
             key-down mouse1
             wait 0.1
-            move-mouse {X(34)} {Y(7)}
+            move-mouse {X(28)} {Y(15)}
             wait 0.1
-            move-mouse {X(37)} {Y(9)}
-            wait-text (30, 5, 8, 5)
+            move-mouse {X(31)} {Y(17)}
+            wait-text (26, 13, 6, 5)
             key-up mouse1
             wait 0.3
-            click {X(30)} {Y(5)}
-            wait-text Spawn Zone for (30, 5)
+            click {X(26)} {Y(13)}
+            wait-text Spawn Zone for (26, 13)
             wait 0.3
             screenshot dialog.png
             click-text Edit...
@@ -78,10 +78,10 @@ public sealed class MapEditorSpawnZoneScenarioTests
         Assert.Empty(run.Snapshot("saved").Alerts ?? []);
 
         var saved = Load(hub);
-        var zone = saved.Get<SpawnZone?>(MapObjectType.SpawnZone, 30, 5);
+        var zone = saved.Get<SpawnZone?>(MapObjectType.SpawnZone, 26, 13);
         Assert.NotNull(zone);
         ushort slime = EnemyType("Green Slime");
-        Assert.Equal((new Ixen.Game.Shared.Int2(8, 5), 3, 1000, 2000), (zone.Value.Size, zone.Value.MaxCount, zone.Value.MinRate, zone.Value.MaxRate));
+        Assert.Equal((new Ixen.Game.Shared.Int2(6, 5), 3, 1000, 2000), (zone.Value.Size, zone.Value.MaxCount, zone.Value.MinRate, zone.Value.MaxRate));
         Assert.Equal([slime], zone.Value.EntityTypes ?? []);
 
         // The dialog as the player saw it: the panel round the fields, the title in the rim colour.
@@ -90,7 +90,8 @@ public sealed class MapEditorSpawnZoneScenarioTests
         Assert.True(Math.Abs(r - Quarn.Client.Ui.Frame.FrontEndStyle.Panel.R) <= 4 && Math.Abs(b - Quarn.Client.Ui.Frame.FrontEndStyle.Panel.B) <= 4,
             $"the dialog's body at (390, 540) is ({r}, {g}, {b})");
 
-        // The local game server plays the saved hub: green slimes, no more than the zone's three, stand inside it.
+        // The local game server plays the saved hub: the zone's three green slimes stand in it (or a step out of it),
+        // all in the player's view.
         using var player = new PlaySandbox("map-editor-spawn-zone-played");
         string state = Directory.CreateTempSubdirectory("quarn-play-editor-").FullName;
         try
@@ -107,8 +108,8 @@ public sealed class MapEditorSpawnZoneScenarioTests
             var entered = played.Snapshot("entered");
             Assert.Equal("Hub", entered.World);
             var slimes = entered.Entities!.Where(e => e.Type == "Enemy" && e.Name == "Green Slime").ToList();
-            Assert.True(slimes.Count is >= 1 and <= 3, string.Join("; ", entered.Entities!.Select(e => $"{e.Type} {e.Name} {e.Tile} {e.Dead}")));
-            Assert.All(slimes, e => Assert.True(e.Tile.X >= 29 && e.Tile.X <= 38 && e.Tile.Y >= 4 && e.Tile.Y <= 10, $"a slime at {e.Tile} is far from the zone"));
+            Assert.True(slimes.Count == 3, string.Join("; ", entered.Entities!.Select(e => $"{e.Type} {e.Name} {e.Tile} {e.Dead}")));
+            Assert.All(slimes, e => Assert.True(e.Tile.X >= 24 && e.Tile.X <= 33 && e.Tile.Y >= 11 && e.Tile.Y <= 19, $"a slime at {e.Tile} is far from the zone"));
         }
         finally
         {
