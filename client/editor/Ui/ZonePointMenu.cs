@@ -11,7 +11,8 @@ namespace MapEditor.Ui;
 
 /// <summary>
 /// Edits one zone's label, music, location number and safe flag. OK changes the zone in place, so every cell of
-/// it shows the change at once; it is not an undo step. Closing any other way leaves the zone as it was.
+/// it shows the change at once; it is not an undo step, but it marks the map edited. Closing any other way leaves
+/// the zone as it was.
 /// </summary>
 public sealed class ZonePointMenu : Menu, IZonePointMenu
 {
@@ -66,30 +67,48 @@ public sealed class ZonePointMenu : Menu, IZonePointMenu
         SafeToggle?.SetSilently(zone.Safe);
     }
 
-    /// <summary>The OK button: writes the fields into the zone; a location number that does not parse is 0.</summary>
+    /// <summary>
+    /// The OK button: writes the fields into the zone and marks the map edited when anything changed. A location
+    /// number that does not parse is refused with a message and the dialog stays open; an empty one is 0.
+    /// </summary>
     public void Okay()
     {
         if (_currentZone is { } zone)
         {
-            zone.Label = LabelInput?.Text ?? zone.Label;
-            zone.Music = MusicInput?.Text ?? zone.Music;
-            if (LocationIdInput != null)
+            int location = zone.LocationId;
+            if (LocationIdInput != null && !TryParseLocation(LocationIdInput.Text, out location))
             {
-                zone.LocationId = ParseLocation(LocationIdInput.Text);
+                Error(EditorText.Format(EditorText.UnableToParse, ("text", LocationIdInput.Text)));
+                return;
             }
-
-            if (SafeToggle != null)
+            string label = LabelInput?.Text ?? zone.Label;
+            string music = MusicInput?.Text ?? zone.Music;
+            bool safe = SafeToggle?.IsOn ?? zone.Safe;
+            bool changed = label != zone.Label || music != zone.Music || location != zone.LocationId || safe != zone.Safe;
+            zone.Label = label;
+            zone.Music = music;
+            zone.LocationId = location;
+            zone.Safe = safe;
+            // The zone is changed in place, outside the undo history, but it is unsaved work all the same.
+            if (changed && Context != null)
             {
-                zone.Safe = SafeToggle.IsOn;
+                Context.Edited = true;
             }
         }
 
         Pop();
     }
 
-    /// <summary>A decimal 32-bit number, blanks around it and a sign allowed; 0 for anything else.</summary>
-    public static int ParseLocation(string? text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : 0;
+    /// <summary>A decimal 32-bit number, blanks around it and a sign allowed; an empty field is 0.</summary>
+    public static bool TryParseLocation(string? text, out int value)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            value = 0;
+            return true;
+        }
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
 }
 
 /// <summary>A zone's label editor for one cell. The editor keeps it, but no tool opens it.</summary>

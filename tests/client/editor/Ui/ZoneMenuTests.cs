@@ -37,19 +37,26 @@ public sealed class ZoneMenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData("17", 17)]
-    [InlineData("  -12 ", -12)]
-    [InlineData("+7", 7)]
-    [InlineData("abc", 0)]
-    [InlineData("", 0)]
-    [InlineData("1.5", 0)]
-    [InlineData("2147483648", 0)]
-    [InlineData("0x10", 0)]
-    public void The_location_number_is_a_decimal_32_bit_integer_or_zero(string text, int stored) =>
-        Assert.Equal(stored, ZonePointMenu.ParseLocation(text));
+    [InlineData("17", true, 17)]
+    [InlineData("  -12 ", true, -12)]
+    [InlineData("+7", true, 7)]
+    [InlineData("", true, 0)]
+    [InlineData("  ", true, 0)]
+    [InlineData("abc", false, 0)]
+    [InlineData("1.5", false, 0)]
+    [InlineData("2147483648", false, 0)]
+    [InlineData("0x10", false, 0)]
+    public void The_location_number_is_a_decimal_32_bit_integer_and_empty_is_zero(string text, bool parses, int stored)
+    {
+        Assert.Equal(parses, ZonePointMenu.TryParseLocation(text, out int value));
+        if (parses)
+        {
+            Assert.Equal(stored, value);
+        }
+    }
 
     [Fact]
-    public void OK_changes_the_zone_in_place_without_an_undo_step_and_letters_show_empty_next_time()
+    public void OK_changes_the_zone_in_place_without_an_undo_step_marks_the_map_edited_and_refuses_a_location_that_does_not_parse()
     {
         var zone = new ZonePointGroup { LocationId = 5 };
         _context.Set<ZonePointGroup?>(MapObjectType.Zone, 2, 2, zone);
@@ -64,14 +71,27 @@ public sealed class ZoneMenuTests : IDisposable
         menu.SafeToggle!.IsOn = true;
         menu.Okay();
 
+        // Refused: the message, the dialog still open, the zone as it was.
+        Assert.Equal("Unable to parse town", _rt.WaitAlert().MessageLabel!.Text);
+        _rt.Answer("Okay");
+        Assert.True(menu.IsOpen);
+        Assert.Equal(("", "", 5, false), (zone.Label, zone.Music, zone.LocationId, zone.Safe));
+        Assert.False(_context.Edited);
+
+        menu.LocationIdInput.Text = "";
+        menu.Okay();
         Assert.False(menu.IsOpen);
         Assert.Equal(("Market", "bells", 0, true), (zone.Label, zone.Music, zone.LocationId, zone.Safe));
         Assert.Same(zone, _context.Get<ZonePointGroup?>(MapObjectType.Zone, 2, 2));
         Assert.Equal(changes, _context.ChangeCount);
-        Assert.False(_context.Edited);
+        Assert.True(_context.Edited);
 
         menu.Show(zone);
         Assert.Equal("", menu.LocationIdInput.Text);
+        // OK with nothing changed leaves the mark alone.
+        _context.Edited = false;
+        menu.Okay();
+        Assert.False(_context.Edited);
     }
 
     [Fact]
