@@ -80,6 +80,7 @@ internal sealed partial class AssetSet
     public const string HealthBarFrame = "world-ui-healthbar-frame";
     public const string HealthBarFill = "world-ui-healthbar-fill";
     public const string ChatBubbleBackground = "world-ui-chat-bubble";
+    public const string ChatToggleIcon = "world-ui-icon-chat";
 
     private static void BuildOverlaySprites(SheetBuilder ui)
     {
@@ -108,6 +109,20 @@ internal sealed partial class AssetSet
             RoundRect(c, x + 1, y + 1, 14, 14, 3, P.Grey4);
             RoundRect(c, x + 1, y + 1, 14, 13, 3, P.Paper);
         }, pivotX: 0, pivotY: 0).Add("border", 5);
+        // The chat toggle: a small speech bubble with a tail and three dots, so it reads as chat at ten pixels.
+        ui.Add(ChatToggleIcon, 16, 16, (c, x, y) =>
+        {
+            RoundRect(c, x + 1, y + 1, 14, 11, 3, P.Ink);
+            RoundRect(c, x + 2, y + 2, 12, 9, 2, P.Paper);
+            c.Fill(x + 3, y + 12, 3, 1, P.Ink);
+            c.Fill(x + 3, y + 13, 2, 1, P.Ink);
+            c.Fill(x + 3, y + 14, 1, 1, P.Ink);
+            c.Fill(x + 4, y + 11, 2, 1, P.Paper);
+            for (int dot = 4; dot <= 10; dot += 3)
+            {
+                c.Fill(x + dot, y + 6, 2, 2, P.Ink);
+            }
+        });
     }
 
     /// <summary>Fills a rectangle whose corners are rounded with radius r.</summary>

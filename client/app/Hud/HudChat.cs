@@ -27,7 +27,7 @@ public static class HudChat
 
     public const float ToggleSide = 10;
 
-    public const string ToggleSprite = "world-ui-chat-bubble";
+    public const string ToggleSprite = "world-ui-icon-chat";
 
     public const string ToggleHintKey = "tooltip.togglechat";
 
