@@ -1,6 +1,7 @@
 using System.Net.Http;
 using System.Text.Json;
 using Quarn.Client.Service;
+using Quarn.DevService.Web;
 using StbImageSharp;
 
 namespace Quarn.Client.Tests.Play;
@@ -79,12 +80,13 @@ public sealed class DeathScenarioTests
             Assert.True(again.Health == again.MaxHealth, $"the new character started at {again.Health} of {again.MaxHealth}");
             Assert.True(Math.Abs(again.Tile!.X - 48) <= 2 && Math.Abs(again.Tile.Y - 6) <= 2, $"the new character stands at {again.Tile}");
 
-            // The graveyard holds the dead character, killed by one of the meadow's beasts; the slot holds the new one.
+            // The graveyard holds the dead character, killed by one of the content's enemies (mostly a meadow beast, but
+            // a slime on the trail may strike the last blow on a slow machine); the slot holds the new one.
             string token = StoredToken(sandbox);
             using var http = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
             using JsonDocument graveyard = await Get(http, token, "v1/graveyard/0");
             JsonElement rested = Assert.Single(graveyard.RootElement.GetProperty("characters").EnumerateArray());
-            Assert.Contains(rested.GetProperty("killedBy").GetString(), new[] { "Grey Wolf", "Wild Boar" });
+            Assert.Contains(rested.GetProperty("killedBy").GetString()!, EnemyNames());
             Assert.Equal(2, rested.GetProperty("deathType").GetInt32());
             Assert.Equal(1, rested.GetProperty("level").GetInt32());
             Assert.Equal("so long", rested.GetProperty("deathNote").GetString());
@@ -109,6 +111,12 @@ public sealed class DeathScenarioTests
         {
             Directory.Delete(state, recursive: true);
         }
+    }
+
+    private static HashSet<string> EnemyNames()
+    {
+        using JsonDocument enemies = JsonDocument.Parse(File.ReadAllText(Path.Combine(LocalServiceOptions.BundledDataFolder, "enemies.json")));
+        return enemies.RootElement.GetProperty("objects").EnumerateArray().Select(e => e.GetProperty("Name").GetString()!).ToHashSet();
     }
 
     private static string StoredToken(PlaySandbox sandbox)

@@ -13,6 +13,9 @@ public sealed class MapEditorZoneScenarioTests
     // The hub is 48 x 40; the camera starts on its centre at 9 pixels a cell.
     private const float CentreX = 24, CentreY = 20;
 
+    // The zone layer's toggle, seventh of the bar's row of layer toggles above the view.
+    private const int ZoneToggleX = 190 + (6 * 112), ToggleY = 58;
+
     [SkippableFact]
     public async Task A_zone_painted_on_the_hub_and_named_in_its_dialog_is_saved_and_the_hub_still_plays()
     {
@@ -66,6 +69,13 @@ public sealed class MapEditorZoneScenarioTests
             move-mouse {X(36)} {Y(8)}
             wait 0.3
             screenshot zone.png
+            click {ZoneToggleX} {ToggleY}
+            wait 0.2
+            move-mouse {X(36)} {Y(8)}
+            wait 0.3
+            screenshot bare.png
+            click {ZoneToggleX} {ToggleY}
+            wait 0.2
             click {X(32)} {Y(4)}
             wait-text Safe zone
             wait 0.3
@@ -94,12 +104,18 @@ public sealed class MapEditorZoneScenarioTests
         Assert.Equal(village.Label, kept?.Label);
         Assert.NotSame(zone, kept);
 
-        // What the player saw: the cleared cell lost the village's tint, its untouched neighbour below did not; then
-        // the dialog in the middle of the window, its rim and body at known pixels.
+        // What the player saw: the cleared cell shows the bare ground the zone toggle uncovers, its untouched neighbour
+        // below keeps the village's tint; then the dialog in the middle of the window, its rim and body at known pixels.
+        // Each zone's tint has a colour of its own from run to run, so one close to the grass is all but invisible: at
+        // least one of the two zones' tints must show.
         var before = Read(Shot(run, "before.png"));
         var painted = Read(Shot(run, "zone.png"));
-        Assert.True(Distance(Pixel(before, X(30), Y(4)), Pixel(painted, X(30), Y(4))) > 10, "the cleared cell still looks the same");
+        var bare = Read(Shot(run, "bare.png"));
+        Assert.True(Distance(Pixel(bare, X(30), Y(4)), Pixel(painted, X(30), Y(4))) < 6, "the cleared cell is still tinted");
         Assert.True(Distance(Pixel(before, X(30), Y(6)), Pixel(painted, X(30), Y(6))) < 6, "a cell outside the strokes changed");
+        int villageTint = Distance(Pixel(bare, X(30), Y(6)), Pixel(painted, X(30), Y(6)));
+        int marketTint = Distance(Pixel(bare, X(32), Y(4)), Pixel(painted, X(32), Y(4)));
+        Assert.True(Math.Max(villageTint, marketTint) > 10, $"no zone's tint shows: {villageTint} and {marketTint}");
         var menu = Read(Shot(run, "menu.png"));
         // The dialog is 220 x 130 at the reference size, drawn twice as large, in the window's middle.
         Assert.True(Distance(Pixel(menu, 640 - 219, 360), Rgb(FrontEndStyle.Rim)) < 12, $"the dialog's rim is {Pixel(menu, 640 - 219, 360)}");
