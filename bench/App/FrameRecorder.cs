@@ -25,6 +25,10 @@ internal sealed class TextureCopy
     public required int Height;
     public required TextureFormat Format;
     public required byte[] Pixels;
+
+    /// <summary>How the engine samples it: a fair copy filters and wraps alike.</summary>
+    public FilterMode Filter = FilterMode.Point;
+    public WrapMode Wrap = WrapMode.Clamp;
 }
 
 /// <summary>
@@ -82,7 +86,15 @@ internal sealed class FrameRecorder(IRenderBackend inner) : IRenderBackend
         }
     }
 
-    public void SetSampling(int texture, FilterMode filter, WrapMode wrap) => inner.SetSampling(texture, filter, wrap);
+    public void SetSampling(int texture, FilterMode filter, WrapMode wrap)
+    {
+        inner.SetSampling(texture, filter, wrap);
+        if (Textures.TryGetValue(texture, out var copy))
+        {
+            copy.Filter = filter;
+            copy.Wrap = wrap;
+        }
+    }
 
     public void DestroyTexture(int texture)
     {

@@ -3,7 +3,9 @@ using Quarn.Engine;
 using Raylib_cs;
 using EngineBlend = Quarn.Engine.Rendering.BlendMode;
 using RL = Raylib_cs.Raylib;
+using FilterMode = Quarn.Engine.Rendering.FilterMode;
 using TextureFormat = Quarn.Engine.Rendering.TextureFormat;
+using WrapMode = Quarn.Engine.Rendering.WrapMode;
 
 namespace Quarn.Bench.App;
 
@@ -162,7 +164,16 @@ internal sealed unsafe class RawScene : IDisposable
                 Mipmaps = 1,
                 Format = copy.Format == TextureFormat.R8 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8,
             };
-            return _textures[id] = RL.LoadTextureFromImage(image);
+            var texture = RL.LoadTextureFromImage(image);
+            if (copy.Filter == FilterMode.Bilinear)
+            {
+                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            }
+            if (copy.Wrap == WrapMode.Repeat)
+            {
+                RL.SetTextureWrap(texture, TextureWrap.Repeat);
+            }
+            return _textures[id] = texture;
         }
     }
 
