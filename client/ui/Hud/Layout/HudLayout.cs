@@ -262,6 +262,7 @@ public static class HudLayout
                 {
                     CompassMain = main.Get<UiRect>(),
                     CompassNeedle = o.FindChild("needle")!.Get<UiRect>(),
+                    Dial = o.Get<Image>(),
                     PortraitBorder = main.FindChild("border")!.Get<Image>(),
                     PortraitImage = main.FindChild("portrait")!.Get<Image>(),
                     NormalBorder = look.NormalBorder,
@@ -270,6 +271,8 @@ public static class HudLayout
                     CompassDistance = 0.5f,
                 });
                 main.SetActive(false);
+                o.FindChild("needle")!.SetActive(false);
+                o.Get<Image>()!.Enabled = false;
             }));
         return compass;
     }

@@ -41,6 +41,9 @@ public sealed class Compass : Behavior
 
     public UiRect? CompassNeedle { get; set; }
 
+    /// <summary>The dial behind needle and marker; shown with them, since an empty dial points at nothing.</summary>
+    public UiGraphic? Dial { get; set; }
+
     public IHudWorld? World { get; set; }
 
     /// <summary>The marker's distance from the centre as a share of the parent area's height.</summary>
@@ -204,6 +207,14 @@ public sealed class Compass : Behavior
         if (CompassMain != null && CompassMain.Object.ActiveSelf != shown)
         {
             CompassMain.Object.SetActive(shown);
+        }
+        if (CompassNeedle != null && CompassNeedle.Object.ActiveSelf != shown)
+        {
+            CompassNeedle.Object.SetActive(shown);
+        }
+        if (Dial != null && Dial.Enabled != shown)
+        {
+            Dial.Enabled = shown;
         }
     }
 }

@@ -17,6 +17,7 @@ public sealed class CompassTests : IDisposable
     private readonly Compass _compass;
     private readonly UiRect _main;
     private readonly UiRect _needle;
+    private readonly Image _dial;
 
     public CompassTests()
     {
@@ -24,16 +25,19 @@ public sealed class CompassTests : IDisposable
         Animate.Attach(_t.Runtime);
         UiRect? main = null;
         UiRect? needle = null;
-        _t.Canvas.Child("compass", b => b.Size(60, 60)
+        Image? dial = null;
+        _t.Canvas.Child("compass", b => b.Size(60, 60).Image(null).Do(o => dial = o.Get<Image>())
             .Child("main", m => m.Size(20, 20).Do(o => main = o.Get<UiRect>()))
             .Child("needle", n => n.Size(4, 20).Do(o => needle = o.Get<UiRect>())));
         _main = main!;
         _needle = needle!;
+        _dial = dial!;
         _compass = _t.Canvas.Object.CreateChild("compass script").Add(new Compass
         {
             World = _world,
             CompassMain = _main,
             CompassNeedle = _needle,
+            Dial = _dial,
             CompassDistance = 0.5f,
         });
         _t.Frame();
@@ -52,16 +56,24 @@ public sealed class CompassTests : IDisposable
     [Fact]
     public void No_target_or_a_dead_one_hides_the_compass()
     {
+        // Marker, needle and dial show together: an empty dial's needle would point at nothing.
         _compass.EntityId = 0;
         _t.Frame();
-        Assert.False(_main.Object.ActiveSelf);
+        AssertShown(false);
 
         var target = Target(new Vector2(40, 10));
         _t.Frame();
-        Assert.True(_main.Object.ActiveSelf);
+        AssertShown(true);
         target.IsDead = true;
         _t.Frame();
-        Assert.False(_main.Object.ActiveSelf);
+        AssertShown(false);
+    }
+
+    private void AssertShown(bool shown)
+    {
+        Assert.Equal(shown, _main.Object.ActiveSelf);
+        Assert.Equal(shown, _needle.Object.ActiveSelf);
+        Assert.Equal(shown, _dial.Enabled);
     }
 
     [Fact]
