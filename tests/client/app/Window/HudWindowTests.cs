@@ -11,7 +11,7 @@ public sealed class HudWindowTests
     private const int Height = 720;
 
     [SkippableFact]
-    public void The_hud_shows_its_experience_bar_minimap_compass_and_blessing_strand_over_the_world()
+    public void The_hud_shows_its_experience_bar_minimap_and_blessing_strand_over_the_world_and_no_empty_compass()
     {
         Display.Require();
         string root = Directory.CreateTempSubdirectory("quarn-hud-").FullName;
@@ -58,9 +58,9 @@ public sealed class HudWindowTests
             }
             Assert.True(CountLight(image, 1076, 206, 1268, 226) > 10, "no coordinates under the minimap");
 
-            // The compass under it: the dial, and the needle pointing east (no target yet).
-            AssertNear(image, 1140, 240, (28, 34, 58), 16, "compass dial");
-            AssertNear(image, 1192, 268, (214, 170, 92), 10, "compass needle");
+            // The compass under it stays hidden while nothing is targeted: neither its dark dial nor its gold needle.
+            Assert.False(Near(Pixel(image, 1140, 240), (28, 34, 58), 16), $"an empty compass dial shows: {Pixel(image, 1140, 240)}");
+            Assert.False(Near(Pixel(image, 1192, 268), (214, 170, 92), 10), $"a compass needle points at nothing: {Pixel(image, 1192, 268)}");
 
             // The blessing strand at the lower left: the birth thread's gold.
             int gold = 0;
@@ -83,9 +83,11 @@ public sealed class HudWindowTests
     private static void AssertNear(ImageResult image, int x, int y, (int R, int G, int B) expected, int tolerance, string what)
     {
         var (r, g, b) = Pixel(image, x, y);
-        bool near = Math.Abs(r - expected.R) <= tolerance && Math.Abs(g - expected.G) <= tolerance && Math.Abs(b - expected.B) <= tolerance;
-        Assert.True(near, $"{what} at ({x}, {y}) is ({r}, {g}, {b}), expected about {expected}");
+        Assert.True(Near((r, g, b), expected, tolerance), $"{what} at ({x}, {y}) is ({r}, {g}, {b}), expected about {expected}");
     }
+
+    private static bool Near((byte R, byte G, byte B) pixel, (int R, int G, int B) expected, int tolerance) =>
+        Math.Abs(pixel.R - expected.R) <= tolerance && Math.Abs(pixel.G - expected.G) <= tolerance && Math.Abs(pixel.B - expected.B) <= tolerance;
 
     private static int CountGreen(ImageResult image, int x0, int y0, int x1, int y1)
     {
