@@ -133,12 +133,8 @@ public sealed class AccountStoreScenarioTests
         Assert.True(Count(secondWardrobe, s_shelf, 6, PanelBox) > 300, "the wardrobe's shelf did not show for the second character");
     }
 
-    // A window that fails to come up ends the process before the script starts (no report): that run is played again.
-    private static PlayRun Run(PlaySandbox sandbox, string script, params string[] args)
-    {
-        var run = PlayHarness.Run(sandbox, script, RunBound, args);
-        return run.ExitCode == 139 && run.Report == null ? PlayHarness.Run(sandbox, script, RunBound, args) : run;
-    }
+    private static PlayRun Run(PlaySandbox sandbox, string script, params string[] args) =>
+        PlayHarness.Retried(() => PlayHarness.Run(sandbox, script, RunBound, args));
 
     private static string Shot(PlayRun run, string name)
     {

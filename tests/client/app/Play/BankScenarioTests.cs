@@ -18,11 +18,7 @@ public sealed class BankScenarioTests
     public void A_bag_stack_goes_into_the_bank_and_comes_back()
     {
         PlayHarness.RequireDisplay();
-        var run = Play();
-        if (run.ExitCode == 139 && run.Report == null)
-        {
-            run = Play();
-        }
+        var run = PlayHarness.Retried(Play);
         Assert.True(run.ExitCode == 0, run.Describe());
 
         var start = run.Snapshot("start");

@@ -15,12 +15,7 @@ public sealed class GamepadScenarioTests
     public void The_pad_walks_the_selector_up_the_open_inventory_and_south_held_over_a_step_swaps_two_stacks()
     {
         PlayHarness.RequireDisplay();
-        var run = Play();
-        if (run.ExitCode == 139 && run.Report == null)
-        {
-            // A window that failed to open under a loaded display: once more.
-            run = Play();
-        }
+        var run = PlayHarness.Retried(Play);
         Assert.True(run.ExitCode == 0, run.Describe());
 
         var start = run.Snapshot("start");

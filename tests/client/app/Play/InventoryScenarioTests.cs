@@ -19,11 +19,7 @@ public sealed class InventoryScenarioTests
     public void Slots_follow_the_server_through_equipping_a_refused_swap_a_drop_a_pickup_a_use_and_a_split()
     {
         PlayHarness.RequireDisplay();
-        var run = Play();
-        if (run.ExitCode == 139 && run.Report == null)
-        {
-            run = Play();
-        }
+        var run = PlayHarness.Retried(Play);
         Assert.True(run.ExitCode == 0, run.Describe());
 
         var start = run.Snapshot("start");

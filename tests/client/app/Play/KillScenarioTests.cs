@@ -16,12 +16,7 @@ public sealed class KillScenarioTests
     public void A_slime_attacked_until_it_dies_falls_step_by_step_gives_experience_and_drops_a_bag_whose_item_the_pickup_key_takes()
     {
         PlayHarness.RequireDisplay();
-        var run = Play();
-        // A client the X server refused at its window's opening (it dies at once, with no report) is tried once more.
-        if (run.ExitCode == 139 && run.Report == null)
-        {
-            run = Play();
-        }
+        var run = PlayHarness.Retried(Play);
         Assert.True(run.ExitCode == 0, run.Describe());
 
         var start = run.Snapshot("start");

@@ -1,8 +1,5 @@
 using MapEditor.Document;
-using Quarn.Client.Service;
-using Quarn.DevService.Web;
-using Quarn.Model.Files.Map;
-using StbImageSharp;
+using static Quarn.Client.Tests.Play.EditorPlay;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -12,10 +9,8 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class MapEditorBarScenarioTests
 {
-    // The hub is 48 x 40; the camera starts on its centre at 9 pixels a cell. The UI is drawn at twice its units.
-    private const float CentreX = 24, CentreY = 20;
-
-    // The tool bar's buttons, 18 units apart from the top; a point right of each caption, on the face.
+    // The UI is drawn at twice its units. The tool bar's buttons, 18 units apart from the top; a point right of each
+    // caption, on the face.
     private const int FaceX = 118;
 
     private static int ButtonY(int index) => 60 + (36 * index);
@@ -25,17 +20,14 @@ public sealed class MapEditorBarScenarioTests
     {
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor-bar");
-        string content = Path.Combine(editor.Home, "content");
-        Directory.CreateDirectory(content);
-        string hub = Path.Combine(content, "hub.map");
-        File.Copy(Path.Combine(LocalServiceOptions.BundledDataFolder, "hub.map"), hub);
+        string hub = CopyHub(editor);
         var hubBefore = Load(hub);
         Assert.Null(hubBefore.Get(MapObjectType.Object, 33, 7));
 
         // Right click on Fill (the alternate tool), left click on Rect (the primary), the ground toggle off and on,
         // the objects tab and its first entry, then the pencil (B) clicks one grass cell and the hub is saved. Each
         // click is let go over what it pressed before the pointer moves on.
-        var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
+        var run = await EditAsync(editor, hub, $"""
             wait-text hub.map timeout=120
             wait 1
             screenshot start.png
@@ -74,9 +66,7 @@ public sealed class MapEditorBarScenarioTests
             wait-text hub.map
             snapshot saved
             quit
-            """, TimeSpan.FromSeconds(200), "--editor", hub));
-        Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Empty(run.Snapshot("saved").Alerts ?? []);
+            """);
 
         // The first object of the gallery stands where the pencil clicked; the ground under it is as it was.
         var saved = Load(hub);
@@ -109,37 +99,4 @@ public sealed class MapEditorBarScenarioTests
     private static bool Blue((int R, int G, int B) p) => p.B > 170 && p.B > p.R + 60;
 
     private static bool Plain((int R, int G, int B) p) => p.R < 110 && p.B < 130 && p.B >= p.R;
-
-    private static MapEditorContext Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        var context = new MapEditorContext();
-        context.Open(MapFile.Read(stream), path);
-        return context;
-    }
-
-    private static string Shot(PlayRun run, string name) => run.Screenshots.Single(s => s.EndsWith(name, StringComparison.Ordinal));
-
-    private static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play)
-    {
-        var run = await play();
-        return run.ExitCode == 139 && run.Report == null ? await play() : run;
-    }
-
-    // A cell's centre in window pixels (top-left origin).
-    private static int X(int x) => (int)(640 + ((x + 0.5f - CentreX) * 9));
-
-    private static int Y(int y) => (int)(360 - ((y + 0.5f - CentreY) * 9));
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
 }

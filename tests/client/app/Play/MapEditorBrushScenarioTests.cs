@@ -1,25 +1,17 @@
 using MapEditor.Document;
-using Quarn.DevService.Web;
-using Quarn.Model.Files.Map;
-using StbImageSharp;
+using static Quarn.Client.Tests.Play.EditorPlay;
 
 namespace Quarn.Client.Tests.Play;
 
 /// <summary>The editor's brushes and fill played in the real client on the content's hub.</summary>
 public sealed class MapEditorBrushScenarioTests
 {
-    // The hub is 48 x 40; the camera starts on its centre at 9 pixels a cell.
-    private const float CentreX = 24, CentreY = 20;
-
     [SkippableFact]
     public async Task A_size_three_pencil_paints_a_water_band_the_spray_shows_its_settings_and_the_fill_turns_the_band_to_grass()
     {
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor-brushes");
-        string content = Path.Combine(editor.Home, "content");
-        Directory.CreateDirectory(content);
-        string hub = Path.Combine(content, "hub.map");
-        File.Copy(Path.Combine(LocalServiceOptions.BundledDataFolder, "hub.map"), hub);
+        string hub = CopyHub(editor);
         var before = Load(hub);
         ushort water = before.Get(MapObjectType.Tile, 8, 7)!.Value;
         // A land cell with nothing over it, so the sampler takes its ground.
@@ -81,7 +73,7 @@ public sealed class MapEditorBrushScenarioTests
             wait-text hub.map
             snapshot saved
             quit
-            """, TimeSpan.FromSeconds(200), "--editor", hub);
+            """, Bound, "--editor", hub);
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Empty(run.Snapshot("saved").Alerts ?? []);
 
@@ -113,35 +105,5 @@ public sealed class MapEditorBrushScenarioTests
         // The eraser's click emptied (20, 10): 0, which the map keeps as no ground.
         Assert.NotEqual((ushort)0, before.Get(MapObjectType.Tile, 20, 10) ?? 0);
         Assert.Equal((ushort)0, saved.Get(MapObjectType.Tile, 20, 10) ?? 0);
-    }
-
-    // How much blue leads the other channels, on average over the centres of a row of cells.
-    private static double Blueness(ImageResult image, int x0, int x1, int y) =>
-        Enumerable.Range(x0, x1 - x0 + 1).Select(x => Pixel(image, X(x), Y(y))).Average(p => p.B - Math.Max(p.R, p.G));
-
-    private static MapEditorContext Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        var context = new MapEditorContext();
-        context.Open(MapFile.Read(stream), path);
-        return context;
-    }
-
-    private static string Shot(PlayRun run, string name) => run.Screenshots.Single(s => s.EndsWith(name, StringComparison.Ordinal));
-
-    private static int X(int x) => (int)(640 + ((x + 0.5f - CentreX) * 9));
-
-    private static int Y(int y) => (int)(360 - ((y + 0.5f - CentreY) * 9));
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 }

@@ -1,8 +1,7 @@
-using Quarn.Client.Service;
 using Quarn.DevService.Web;
 using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
-using StbImageSharp;
+using static Quarn.Client.Tests.Play.EditorPlay;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -12,8 +11,6 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class MapEditorOptionsScenarioTests
 {
-    private static readonly Dictionary<string, string?> s_fieldDialog = new() { ["QUARN_FILE_DIALOG"] = "field" };
-
     [SkippableFact]
     public async Task A_picture_rasterized_at_half_size_then_the_hub_imported_at_the_camera_reach_the_saved_files()
     {
@@ -85,7 +82,7 @@ public sealed class MapEditorOptionsScenarioTests
             wait 1
             snapshot done
             quit
-            """, TimeSpan.FromSeconds(200), s_fieldDialog, "--editor");
+            """, Bound, FieldDialog, "--editor");
         Assert.True(run.ExitCode == 0, run.Describe());
         // The path questions were the only alerts: nothing was refused or failed.
         Assert.All(run.Snapshot("done").Alerts ?? [], a => Assert.EndsWith(": Type the path of the map file.", a, StringComparison.Ordinal));
@@ -106,12 +103,12 @@ public sealed class MapEditorOptionsScenarioTests
         Assert.Contains(mixed, g => g is not 0 and not 4096);
 
         // What the player sees: the dialogs over the editor, the ground drawn in the map's left half only.
-        var shot = Read(run.Screenshots.Single(s => s.EndsWith("rasterized.png", StringComparison.Ordinal)));
-        var left = Pixel(shot, Cell(4, 16), Row(8, 8));
-        var right = Pixel(shot, Cell(28, 16), Row(8, 8));
+        var shot = Read(Shot(run, "rasterized.png"));
+        var left = Pixel(shot, X(4, 16), Y(8, 8));
+        var right = Pixel(shot, X(28, 16), Y(8, 8));
         Assert.True(left.G > left.B + 30 && left.G > left.R, $"the grass cell (4, 8) is {left}");
         Assert.True(right.G < 80, $"the empty cell (28, 8) is {right}");
-        Assert.Equal((24, 26, 32), Pixel(shot, Cell(40, 16), Row(8, 8)));
+        Assert.Equal((24, 26, 32), Pixel(shot, X(40, 16), Y(8, 8)));
     }
 
     // The ground of every cell, row by row from the bottom, as the file stores it.
@@ -130,22 +127,5 @@ public sealed class MapEditorOptionsScenarioTests
             }
         }
         return (header, ground);
-    }
-
-    // The pixel column and row (from the top) of a cell's centre with the camera on the map's centre and 9 pixels a cell.
-    private static int Cell(int x, float centre) => (int)(640 + ((x + 0.5f - centre) * 9));
-
-    private static int Row(int y, float centre) => (int)(360 - ((y + 0.5f - centre) * 9));
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 }

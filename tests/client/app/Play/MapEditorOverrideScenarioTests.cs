@@ -1,11 +1,9 @@
 using Ixen.Game.Shared;
 using MapEditor.Document;
-using Quarn.Client.Service;
-using Quarn.DevService.Web;
-using Quarn.Model.Files.Map;
 using Quarn.Model.Interfaces;
 using Quarn.Model.Structs.Overrides;
 using StbImageSharp;
+using static Quarn.Client.Tests.Play.EditorPlay;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -15,28 +13,19 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class MapEditorOverrideScenarioTests
 {
-    // The hub is 48 x 40; the camera starts on its centre at 9 pixels a cell.
-    private const float CentreX = 24, CentreY = 20;
-
     [SkippableFact]
     public async Task An_offset_refused_then_mended_a_description_and_a_removal_undone_reach_the_saved_hub()
     {
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor-override");
-        string content = Path.Combine(editor.Home, "content");
-        Directory.CreateDirectory(content);
-        foreach (string file in Directory.GetFiles(LocalServiceOptions.BundledDataFolder))
-        {
-            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
-        }
-        string hub = Path.Combine(content, "hub.map");
+        var (content, hub) = CopyContent(editor);
         var before = Load(hub);
         Assert.Null(before.Get<IOverride?>(MapObjectType.Override, 30, 8));
         Assert.Null(before.Get<IOverride?>(MapObjectType.Override, 33, 8));
 
         // On (30, 8): an offset whose Y is a word is refused; mended, it is stored. On (33, 8): a description. Back
         // on (30, 8) the dialog marks the offset; it is removed, Control+Z brings it back, and the hub is saved.
-        var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
+        var run = await EditAsync(editor, hub, $"""
             wait-text hub.map timeout=120
             wait 1
             key o
@@ -90,9 +79,7 @@ public sealed class MapEditorOverrideScenarioTests
             wait-text hub.map
             snapshot saved
             quit
-            """, TimeSpan.FromSeconds(200), "--editor", hub));
-        Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Empty(run.Snapshot("saved").Alerts ?? []);
+            """);
 
         var saved = Load(hub);
         Assert.Equal(new OffsetOverride(new Vec3(1.5f, -2, 0)), saved.Get<IOverride?>(MapObjectType.Override, 30, 8));
@@ -113,24 +100,7 @@ public sealed class MapEditorOverrideScenarioTests
         Assert.True(Count(refused, ErrorText) > Count(dialog, ErrorText) + 20, "the refusal is not shown");
 
         // The local game server serves the saved hub, overrides and all, and a character enters it.
-        using var player = new PlaySandbox("map-editor-override-played");
-        string state = Directory.CreateTempSubdirectory("quarn-play-override-").FullName;
-        try
-        {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, content, static _ => { }, "Hub");
-            var played = await RetriedAsync(() => PlayHarness.RunAsync(player, """
-                wait-world Hub timeout=120
-                wait 1
-                snapshot entered
-                quit
-                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl));
-            Assert.True(played.ExitCode == 0, played.Describe());
-            Assert.Equal("Hub", played.Snapshot("entered").World);
-        }
-        finally
-        {
-            Directory.Delete(state, recursive: true);
-        }
+        await PlayHubAsync("map-editor-override-played", content);
     }
 
     // Pixels of the match within the middle of the window, where the dialogs open.
@@ -145,38 +115,5 @@ public sealed class MapEditorOverrideScenarioTests
             }
         }
         return n;
-    }
-
-    private static MapEditorContext Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        var context = new MapEditorContext();
-        context.Open(MapFile.Read(stream), path);
-        return context;
-    }
-
-    private static string Shot(PlayRun run, string name) => run.Screenshots.Single(s => s.EndsWith(name, StringComparison.Ordinal));
-
-    private static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play)
-    {
-        var run = await play();
-        return run.ExitCode == 139 && run.Report == null ? await play() : run;
-    }
-
-    // A cell's centre in window pixels (top-left origin).
-    private static int X(int x) => (int)(640 + ((x + 0.5f - CentreX) * 9));
-
-    private static int Y(int y) => (int)(360 - ((y + 0.5f - CentreY) * 9));
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 }

@@ -1,34 +1,23 @@
-using Quarn.Client.Service;
-using Quarn.DevService.Web;
 using Quarn.Model.Files.Map;
-using StbImageSharp;
+using static Quarn.Client.Tests.Play.EditorPlay;
 
 namespace Quarn.Client.Tests.Play;
 
 /// <summary>The map editor played in the real client: a content map opened, changed, saved, and played by the local game server.</summary>
 public sealed class MapEditorScenarioTests
 {
-    // The path field takes the file names, as the script types them, also where zenity is installed.
-    private static readonly Dictionary<string, string?> s_fieldDialog = new() { ["QUARN_FILE_DIALOG"] = "field" };
-
     [SkippableFact]
     public async Task The_hub_opened_in_the_editor_is_drawn_resized_saved_and_then_played_by_the_local_game_server()
     {
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor");
-        string content = Path.Combine(editor.Home, "content");
-        Directory.CreateDirectory(content);
-        foreach (string file in Directory.GetFiles(LocalServiceOptions.BundledDataFolder))
-        {
-            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
-        }
-        string hub = Path.Combine(content, "hub.map");
+        var (content, hub) = CopyContent(editor);
         string fresh = Path.Combine(editor.Home, "made", "fresh.map");
 
         // Each dialog is given half a second to open before it is typed into or clicked, as a player would.
         // Open the hub, look at it, cut it to 40 x 40 keeping its east side (the right-hand anchor) and save it over
         // the content's hub; then a new 30 x 20 map saved into a folder that does not exist yet.
-        var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
+        var run = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
             wait-text hub.map timeout=120
             wait 1
             screenshot hub.png
@@ -71,19 +60,19 @@ public sealed class MapEditorScenarioTests
             wait-text fresh.map
             snapshot saved
             quit
-            """, TimeSpan.FromSeconds(200), s_fieldDialog, "--editor", hub));
+            """, Bound, FieldDialog, "--editor", hub));
         Assert.True(run.ExitCode == 0, run.Describe());
         // The path field was the only question: nothing failed.
         Assert.All(run.Snapshot("saved").Alerts ?? [], a => Assert.StartsWith("Save: ", a, StringComparison.Ordinal));
 
         // What the player sees: the hub at 9 pixels a cell around its centre (its zones tint the ground), the
         // editor's background beyond it. Both cells lie in one zone, so one tint: the pond is the bluer.
-        var shot = Read(run.Screenshots.Single(s => s.EndsWith("hub.png", StringComparison.Ordinal)));
-        var water = Pixel(shot, Cell(8, 24), Row(7, 20));
-        var grass = Pixel(shot, Cell(16, 24), Row(7, 20));
+        var shot = Read(Shot(run, "hub.png"));
+        var water = Pixel(shot, X(8), Y(7));
+        var grass = Pixel(shot, X(16), Y(7));
         Assert.True(water.B > grass.B + 30, $"pond cell (8, 7) is {water}, grass cell (16, 7) is {grass}");
         Assert.Equal((24, 26, 32), Pixel(shot, 1000, 600));
-        Assert.NotEqual((24, 26, 32), Pixel(shot, Cell(30, 24), Row(30, 20)));
+        Assert.NotEqual((24, 26, 32), Pixel(shot, X(30), Y(30)));
 
         using (var stream = File.OpenRead(hub))
         {
@@ -100,26 +89,8 @@ public sealed class MapEditorScenarioTests
 
         // A local service on the saved content: a player enters the hub where the editor moved its spawn points, 8
         // cells west with the cut (the hub itself has them at 23..24, 17..18).
-        using var player = new PlaySandbox("map-editor-played");
-        string state = Directory.CreateTempSubdirectory("quarn-play-editor-").FullName;
-        try
-        {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, content, static _ => { }, "Hub");
-            var played = await RetriedAsync(() => PlayHarness.RunAsync(player, """
-                wait-world Hub timeout=120
-                wait 1
-                snapshot entered
-                quit
-                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl));
-            Assert.True(played.ExitCode == 0, played.Describe());
-            var entered = played.Snapshot("entered");
-            Assert.Equal("Hub", entered.World);
-            Assert.True(entered.Tile is { X: >= 15 and <= 16, Y: >= 17 and <= 18 }, played.Describe());
-        }
-        finally
-        {
-            Directory.Delete(state, recursive: true);
-        }
+        var played = await PlayHubAsync("map-editor-played", content);
+        Assert.True(played.Snapshot("entered").Tile is { X: >= 15 and <= 16, Y: >= 17 and <= 18 }, played.Describe());
     }
 
     [SkippableFact]
@@ -127,7 +98,7 @@ public sealed class MapEditorScenarioTests
     {
         PlayHarness.RequireDisplay();
         using var sandbox = new PlaySandbox("map-editor-menu");
-        var run = RetriedAsync(() => PlayHarness.RunAsync(sandbox, """
+        var run = PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, """
             click-text Continue timeout=120
             click-text Map editor timeout=20
             wait-text new map* timeout=60
@@ -156,38 +127,14 @@ public sealed class MapEditorScenarioTests
             wait-text Continue timeout=30
             snapshot back
             quit
-            """, TimeSpan.FromSeconds(200), s_fieldDialog, "--menu")).GetAwaiter().GetResult();
+            """, Bound, FieldDialog, "--menu")).GetAwaiter().GetResult();
         Assert.True(run.ExitCode == 0, run.Describe());
         // The resized map is unsaved: leaving asks, Cancel stays in the editor, dropping it leaves.
         Assert.Equal(["Unsaved changes: This map has changes that are not saved. Discard them?"], run.Snapshot("kept").Alerts ?? []);
         Assert.Equal(2, (run.Snapshot("back").Alerts ?? []).Count);
         // The 100 x 100 empty map: its grid over the middle 100 cells of the window, the background beyond its edge.
-        var shot = Read(run.Screenshots.Single(p => p.EndsWith("editor.png", StringComparison.Ordinal)));
-        Assert.Equal((24, 26, 32), Pixel(shot, Cell(-3, 50), 360));
-        Assert.Contains(Enumerable.Range(Cell(10, 50), 12), x => Pixel(shot, x, 300).R > 40);
-    }
-
-    // A client that crashed while its window opened (the software renderer under load, before any step) runs once more.
-    private static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play)
-    {
-        var run = await play();
-        return run.ExitCode == 139 && run.Report == null ? await play() : run;
-    }
-
-    // The pixel column and row (from the top) of a cell's centre with the camera on the map's centre and 9 pixels a cell.
-    private static int Cell(int x, float centre) => (int)(640 + ((x + 0.5f - centre) * 9));
-
-    private static int Row(int y, float centre) => (int)(360 - ((y + 0.5f - centre) * 9));
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        var shot = Read(Shot(run, "editor.png"));
+        Assert.Equal((24, 26, 32), Pixel(shot, X(-3, 50), 360));
+        Assert.Contains(Enumerable.Range(X(10, 50), 12), x => Pixel(shot, x, 300).R > 40);
     }
 }

@@ -1,37 +1,26 @@
 using System.Text.Json.Nodes;
 using MapEditor.Document;
-using Quarn.Client.Service;
 using Quarn.DevService.Web;
-using Quarn.Model.Files.Map;
 using Quarn.Model.Structs;
-using StbImageSharp;
+using static Quarn.Client.Tests.Play.EditorPlay;
 
 namespace Quarn.Client.Tests.Play;
 
 /// <summary>A spawn zone drawn and set up in the real editor on the content's hub, saved, then played on the local game server.</summary>
 public sealed class MapEditorSpawnZoneScenarioTests
 {
-    // The hub is 48 x 40; the camera starts on its centre at 9 pixels a cell.
-    private const float CentreX = 24, CentreY = 20;
-
     [SkippableFact]
     public async Task A_zone_dragged_out_given_an_enemy_and_a_count_and_saved_fills_with_that_enemy_in_the_played_hub()
     {
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor-spawn-zone");
-        string content = Path.Combine(editor.Home, "content");
-        Directory.CreateDirectory(content);
-        foreach (string file in Directory.GetFiles(LocalServiceOptions.BundledDataFolder))
-        {
-            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
-        }
-        string hub = Path.Combine(content, "hub.map");
+        var (content, hub) = CopyContent(editor);
         Assert.Null(Load(hub).Get<SpawnZone?>(MapObjectType.SpawnZone, 26, 13));
 
         // S takes the spawn zone tool; a drag beside the square, near where players arrive, draws a 6 x 5 zone; a click
         // on it opens its dialog; Edit opens the picker, "green slime" is searched and its first tile chosen; the
         // count is made 3; OK, and the hub is saved. The dialog sits in the middle of the window at twice its size.
-        var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
+        var run = await EditAsync(editor, hub, $"""
             wait-text hub.map timeout=120
             wait 1
             key s
@@ -73,9 +62,7 @@ public sealed class MapEditorSpawnZoneScenarioTests
             wait-text hub.map
             snapshot saved
             quit
-            """, TimeSpan.FromSeconds(200), "--editor", hub));
-        Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Empty(run.Snapshot("saved").Alerts ?? []);
+            """);
 
         var saved = Load(hub);
         var zone = saved.Get<SpawnZone?>(MapObjectType.SpawnZone, 26, 13);
@@ -92,29 +79,17 @@ public sealed class MapEditorSpawnZoneScenarioTests
 
         // The local game server plays the saved hub: the zone's three green slimes stand in it (or a step out of it),
         // all in the player's view.
-        using var player = new PlaySandbox("map-editor-spawn-zone-played");
-        string state = Directory.CreateTempSubdirectory("quarn-play-editor-").FullName;
-        try
-        {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, content, static _ => { }, "Hub");
-            var played = await RetriedAsync(() => PlayHarness.RunAsync(player, """
-                wait-world Hub timeout=120
-                wait-entity Green Slime timeout=20
-                wait 2
-                snapshot entered
-                quit
-                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl));
-            Assert.True(played.ExitCode == 0, played.Describe());
-            var entered = played.Snapshot("entered");
-            Assert.Equal("Hub", entered.World);
-            var slimes = entered.Entities!.Where(e => e.Type == "Enemy" && e.Name == "Green Slime").ToList();
-            Assert.True(slimes.Count == 3, string.Join("; ", entered.Entities!.Select(e => $"{e.Type} {e.Name} {e.Tile} {e.Dead}")));
-            Assert.All(slimes, e => Assert.True(e.Tile.X >= 24 && e.Tile.X <= 33 && e.Tile.Y >= 11 && e.Tile.Y <= 19, $"a slime at {e.Tile} is far from the zone"));
-        }
-        finally
-        {
-            Directory.Delete(state, recursive: true);
-        }
+        var played = await PlayHubAsync("map-editor-spawn-zone-played", content, """
+            wait-world Hub timeout=120
+            wait-entity Green Slime timeout=20
+            wait 2
+            snapshot entered
+            quit
+            """);
+        var entered = played.Snapshot("entered");
+        var slimes = entered.Entities!.Where(e => e.Type == "Enemy" && e.Name == "Green Slime").ToList();
+        Assert.True(slimes.Count == 3, string.Join("; ", entered.Entities!.Select(e => $"{e.Type} {e.Name} {e.Tile} {e.Dead}")));
+        Assert.All(slimes, e => Assert.True(e.Tile.X >= 24 && e.Tile.X <= 33 && e.Tile.Y >= 11 && e.Tile.Y <= 19, $"a slime at {e.Tile} is far from the zone"));
     }
 
     private static ushort EnemyType(string name)
@@ -122,38 +97,5 @@ public sealed class MapEditorSpawnZoneScenarioTests
         var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LocalServiceOptions.BundledDataFolder, "enemies.json")))!;
         var found = root["objects"]!.AsArray().Single(o => (string?)o!["Name"] == name)!;
         return (ushort)(int)found["Type"]!;
-    }
-
-    private static MapEditorContext Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        var context = new MapEditorContext();
-        context.Open(MapFile.Read(stream), path);
-        return context;
-    }
-
-    private static string Shot(PlayRun run, string name) => run.Screenshots.Single(s => s.EndsWith(name, StringComparison.Ordinal));
-
-    private static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play)
-    {
-        var run = await play();
-        return run.ExitCode == 139 && run.Report == null ? await play() : run;
-    }
-
-    // A cell's centre in window pixels (top-left origin).
-    private static int X(int x) => (int)(640 + ((x + 0.5f - CentreX) * 9));
-
-    private static int Y(int y) => (int)(360 - ((y + 0.5f - CentreY) * 9));
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 }

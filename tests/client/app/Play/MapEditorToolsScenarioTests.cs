@@ -1,33 +1,24 @@
 using MapEditor.Document;
-using Quarn.Client.Service;
-using Quarn.DevService.Web;
-using Quarn.Model.Files.Map;
-using StbImageSharp;
+using static Quarn.Client.Tests.Play.EditorPlay;
 
 namespace Quarn.Client.Tests.Play;
 
 /// <summary>The map editor's tools played in the real client on the content's hub: keys choose them, the pointer works them.</summary>
 public sealed class MapEditorToolsScenarioTests
 {
-    // The hub is 48 x 40; the camera starts on its centre at 9 pixels a cell.
-    private const float CentreX = 24, CentreY = 20;
-
     [SkippableFact]
     public async Task The_sampler_picks_water_the_rectangle_draws_it_and_the_selection_moves_it_before_the_save()
     {
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor-tools");
-        string content = Path.Combine(editor.Home, "content");
-        Directory.CreateDirectory(content);
-        string hub = Path.Combine(content, "hub.map");
-        File.Copy(Path.Combine(LocalServiceOptions.BundledDataFolder, "hub.map"), hub);
+        string hub = CopyHub(editor);
         var hubBefore = Load(hub);
         ushort water = hubBefore.Get(MapObjectType.Tile, 8, 7)!.Value;
         Assert.NotEqual(water, hubBefore.Get(MapObjectType.Tile, 38, 31));
 
         // I samples the pond; U drags a rectangle over the grass, held while its size shows; M selects around it,
         // V drags it to the south-west, a click of M lays it down, and the hub is saved.
-        var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
+        var run = await EditAsync(editor, hub, $"""
             wait-text hub.map timeout=120
             wait 1
             key i
@@ -65,9 +56,7 @@ public sealed class MapEditorToolsScenarioTests
             wait-text hub.map
             snapshot saved
             quit
-            """, TimeSpan.FromSeconds(200), "--editor", hub));
-        Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Empty(run.Snapshot("saved").Alerts ?? []);
+            """);
 
         // The rectangle's outline stands where the move put it (the selection's corner at (20, 15)); the cut left the
         // selected cells empty.
@@ -96,13 +85,7 @@ public sealed class MapEditorToolsScenarioTests
     {
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor-drawing");
-        string content = Path.Combine(editor.Home, "content");
-        Directory.CreateDirectory(content);
-        foreach (string file in Directory.GetFiles(LocalServiceOptions.BundledDataFolder))
-        {
-            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
-        }
-        string hub = Path.Combine(content, "hub.map");
+        var (content, hub) = CopyContent(editor);
         var hubBefore = Load(hub);
         ushort water = hubBefore.Get(MapObjectType.Tile, 8, 7)!.Value;
         ushort stone = hubBefore.Get(MapObjectType.Tile, 23, 30)!.Value;
@@ -114,7 +97,7 @@ public sealed class MapEditorToolsScenarioTests
         // takes the fill back and Control+Shift+Z brings it again. The frame is selected, copied and pasted (two
         // cells up and right), the pencil hovers over the paste, and a click of the selection tool lays it down;
         // last the objects tab's first entry is put down with the pencil.
-        var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
+        var run = await EditAsync(editor, hub, $"""
             wait-text hub.map timeout=120
             wait 1
             screenshot before.png
@@ -199,9 +182,7 @@ public sealed class MapEditorToolsScenarioTests
             wait-text hub.map
             snapshot saved
             quit
-            """, TimeSpan.FromSeconds(200), "--editor", hub));
-        Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Empty(run.Snapshot("saved").Alerts ?? []);
+            """);
 
         var saved = Load(hub);
         // The gallery's first object stands where the pencil clicked last, on the grass it left as it was.
@@ -232,60 +213,6 @@ public sealed class MapEditorToolsScenarioTests
         Assert.True(Blueness(Read(Shot(run, "paste.png")), 33, 42, 12) > Blueness(before, 33, 42, 12) + 30, "the pasted frame's top is not shown");
 
         // The local game server plays the saved hub.
-        using var player = new PlaySandbox("map-editor-drawing-played");
-        string state = Directory.CreateTempSubdirectory("quarn-play-editor-").FullName;
-        try
-        {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, content, static _ => { }, "Hub");
-            var played = await RetriedAsync(() => PlayHarness.RunAsync(player, """
-                wait-world Hub timeout=120
-                wait 1
-                snapshot entered
-                quit
-                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl));
-            Assert.True(played.ExitCode == 0, played.Describe());
-            Assert.Equal("Hub", played.Snapshot("entered").World);
-        }
-        finally
-        {
-            Directory.Delete(state, recursive: true);
-        }
-    }
-
-    // How much blue leads the other channels, on average over the centres of a row of cells.
-    private static double Blueness(ImageResult image, int x0, int x1, int y) =>
-        Enumerable.Range(x0, x1 - x0 + 1).Select(x => Pixel(image, X(x), Y(y))).Average(p => p.B - Math.Max(p.R, p.G));
-
-    private static MapEditorContext Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        var context = new MapEditorContext();
-        context.Open(MapFile.Read(stream), path);
-        return context;
-    }
-
-    private static string Shot(PlayRun run, string name) => run.Screenshots.Single(s => s.EndsWith(name, StringComparison.Ordinal));
-
-    private static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play)
-    {
-        var run = await play();
-        return run.ExitCode == 139 && run.Report == null ? await play() : run;
-    }
-
-    // A cell's centre in window pixels (top-left origin).
-    private static int X(int x) => (int)(640 + ((x + 0.5f - CentreX) * 9));
-
-    private static int Y(int y) => (int)(360 - ((y + 0.5f - CentreY) * 9));
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        await PlayHubAsync("map-editor-drawing-played", content);
     }
 }

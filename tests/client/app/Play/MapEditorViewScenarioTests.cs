@@ -1,25 +1,17 @@
 using MapEditor.Document;
-using Quarn.DevService.Web;
-using Quarn.Model.Files.Map;
-using StbImageSharp;
+using static Quarn.Client.Tests.Play.EditorPlay;
 
 namespace Quarn.Client.Tests.Play;
 
 /// <summary>The editor's view played in the real client on the content's hub: the pointer's cell, the selection frame, copy and paste, undo and redo, key zoom.</summary>
 public sealed class MapEditorViewScenarioTests
 {
-    // The hub is 48 x 40; the camera starts on its centre at 9 pixels a cell (zoom 40 on 720 pixels).
-    private const float CentreX = 24, CentreY = 20;
-
     [SkippableFact]
     public async Task The_pointer_and_selection_show_a_pasted_piece_lands_two_cells_on_undo_takes_it_away_and_the_minus_key_zooms_out()
     {
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor-view");
-        string content = Path.Combine(editor.Home, "content");
-        Directory.CreateDirectory(content);
-        string hub = Path.Combine(content, "hub.map");
-        File.Copy(Path.Combine(LocalServiceOptions.BundledDataFolder, "hub.map"), hub);
+        string hub = CopyHub(editor);
         var before = Load(hub);
         ushort water = before.Get(MapObjectType.Tile, 8, 7)!.Value;
         // The piece is pond; where it lands two cells up and right, its corner leaves the pond.
@@ -32,7 +24,7 @@ public sealed class MapEditorViewScenarioTests
         }
         Assert.NotEqual(water, before.Get(MapObjectType.Tile, 13, 11));
 
-        var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
+        var run = await EditAsync(editor, hub, $"""
             wait-text hub.map timeout=120
             wait 1
             click-text Zones
@@ -82,9 +74,7 @@ public sealed class MapEditorViewScenarioTests
             wait 0.3
             screenshot zoomed.png
             quit
-            """, TimeSpan.FromSeconds(200), "--editor", hub));
-        Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Empty(run.Snapshot("saved").Alerts ?? []);
+            """);
 
         // Redone and saved: the copy two cells up and right of the piece, the piece itself where it was.
         var saved = Load(hub);
@@ -136,37 +126,4 @@ public sealed class MapEditorViewScenarioTests
     private static bool IsOutline((int R, int G, int B) p) => p.R > 230 && p.R > p.B + 50;
 
     private static bool IsWater((int R, int G, int B) p) => p.B > p.R + 40 && p.B > p.G;
-
-    private static MapEditorContext Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        var context = new MapEditorContext();
-        context.Open(MapFile.Read(stream), path);
-        return context;
-    }
-
-    private static string Shot(PlayRun run, string name) => run.Screenshots.Single(s => s.EndsWith(name, StringComparison.Ordinal));
-
-    private static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play)
-    {
-        var run = await play();
-        return run.ExitCode == 139 && run.Report == null ? await play() : run;
-    }
-
-    // A cell's centre in window pixels (top-left origin).
-    private static int X(int x) => (int)(640 + ((x + 0.5f - CentreX) * 9));
-
-    private static int Y(int y) => (int)(360 - ((y + 0.5f - CentreY) * 9));
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
 }

@@ -1,18 +1,12 @@
 using MapEditor.Document;
-using Quarn.Client.Service;
 using Quarn.Client.Ui.Frame;
-using Quarn.DevService.Web;
-using Quarn.Model.Files.Map;
-using StbImageSharp;
+using static Quarn.Client.Tests.Play.EditorPlay;
 
 namespace Quarn.Client.Tests.Play;
 
 /// <summary>The zone brush played in the real client on the content's hub: a zone painted, named in its dialog, saved and played.</summary>
 public sealed class MapEditorZoneScenarioTests
 {
-    // The hub is 48 x 40; the camera starts on its centre at 9 pixels a cell.
-    private const float CentreX = 24, CentreY = 20;
-
     // The zone layer's toggle, seventh of the bar's row of layer toggles above the view.
     private const int ZoneToggleX = 190 + (6 * 112), ToggleY = 58;
 
@@ -21,13 +15,7 @@ public sealed class MapEditorZoneScenarioTests
     {
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor-zone");
-        string content = Path.Combine(editor.Home, "content");
-        Directory.CreateDirectory(content);
-        foreach (string file in Directory.GetFiles(LocalServiceOptions.BundledDataFolder))
-        {
-            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
-        }
-        string hub = Path.Combine(content, "hub.map");
+        var (content, hub) = CopyContent(editor);
         var hubBefore = Load(hub);
         var village = hubBefore.Get<ZonePointGroup?>(MapObjectType.Zone, 30, 4);
         Assert.NotNull(village);
@@ -36,7 +24,7 @@ public sealed class MapEditorZoneScenarioTests
         // The hub is one zone. Z takes the zone brush and 0 turns it to removing: a drag clears four cells of row 4.
         // 0 again draws: a click on the cleared ground starts a new zone, a drag from it paints two more cells into
         // it, a plain click on it opens its dialog, the label typed there is kept with OK, and the hub is saved.
-        var run = await RetriedAsync(() => PlayHarness.RunAsync(editor, $"""
+        var run = await EditAsync(editor, hub, $"""
             wait-text hub.map timeout=120
             wait 1
             key z
@@ -89,9 +77,7 @@ public sealed class MapEditorZoneScenarioTests
             wait-text hub.map
             snapshot saved
             quit
-            """, TimeSpan.FromSeconds(200), "--editor", hub));
-        Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Empty(run.Snapshot("saved").Alerts ?? []);
+            """);
 
         // (30, 4) is cleared; (31..33, 4) are one new zone carrying the typed label; the village keeps the rest.
         var saved = Load(hub);
@@ -122,61 +108,6 @@ public sealed class MapEditorZoneScenarioTests
         Assert.True(Distance(Pixel(menu, 640 - 212, 360 + 120), Rgb(FrontEndStyle.Panel)) < 12, $"the dialog's body is {Pixel(menu, 640 - 212, 360 + 120)}");
 
         // The local game server plays the saved hub with its zone.
-        using var player = new PlaySandbox("map-editor-zone-played");
-        string state = Directory.CreateTempSubdirectory("quarn-play-zone-").FullName;
-        try
-        {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, content, static _ => { }, "Hub");
-            var played = await RetriedAsync(() => PlayHarness.RunAsync(player, """
-                wait-world Hub timeout=120
-                wait 1
-                snapshot entered
-                quit
-                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl));
-            Assert.True(played.ExitCode == 0, played.Describe());
-            Assert.Equal("Hub", played.Snapshot("entered").World);
-        }
-        finally
-        {
-            Directory.Delete(state, recursive: true);
-        }
-    }
-
-    private static MapEditorContext Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        var context = new MapEditorContext();
-        context.Open(MapFile.Read(stream), path);
-        return context;
-    }
-
-    private static string Shot(PlayRun run, string name) => run.Screenshots.Single(s => s.EndsWith(name, StringComparison.Ordinal));
-
-    private static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play)
-    {
-        var run = await play();
-        return run.ExitCode == 139 && run.Report == null ? await play() : run;
-    }
-
-    // A cell's centre in window pixels (top-left origin).
-    private static int X(int x) => (int)(640 + ((x + 0.5f - CentreX) * 9));
-
-    private static int Y(int y) => (int)(360 - ((y + 0.5f - CentreY) * 9));
-
-    private static (int R, int G, int B) Rgb(Quarn.Engine.Rgba c) => (c.R, c.G, c.B);
-
-    private static int Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
-        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        await PlayHubAsync("map-editor-zone-played", content);
     }
 }

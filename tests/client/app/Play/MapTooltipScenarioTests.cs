@@ -12,12 +12,7 @@ public sealed class MapTooltipScenarioTests
     public void Pointing_at_the_own_marker_on_the_map_shows_the_character_s_card()
     {
         PlayHarness.RequireDisplay();
-        var run = Play();
-        // A client the X server refused at its window's opening (it dies at once, with no report) is tried once more.
-        if (run.ExitCode == 139 && run.Report == null)
-        {
-            run = Play();
-        }
+        var run = PlayHarness.Retried(Play);
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Null(run.Snapshot("closed").Tooltip);
 

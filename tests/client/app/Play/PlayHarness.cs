@@ -158,6 +158,25 @@ internal static class PlayHarness
     }
 
     /// <summary>
+    /// Plays once more when the first client died opening its window (exit 139 before any step, so no report): the
+    /// software renderer under a loaded display, not the script. Any other end, a crash after the start included, stands.
+    /// </summary>
+    public static PlayRun Retried(Func<PlayRun> play)
+    {
+        var run = play();
+        return DiedOpening(run) ? play() : run;
+    }
+
+    /// <summary>As <see cref="Retried"/>, for a run played asynchronously.</summary>
+    public static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play)
+    {
+        var run = await play();
+        return DiedOpening(run) ? await play() : run;
+    }
+
+    private static bool DiedOpening(PlayRun run) => run.ExitCode == 139 && run.Report == null;
+
+    /// <summary>
     /// Two clients playing at once against one local service (web service and game server) started here on
     /// 127.0.0.1, each with its own data folders and with <c>--service</c> pointing at it.
     /// </summary>

@@ -17,12 +17,7 @@ public sealed class QuestKillScenarioTests
     public void The_tracked_quest_counts_its_kills_down_and_its_collect_button_puts_the_reward_into_the_bag()
     {
         PlayHarness.RequireDisplay();
-        var run = Play();
-        // A client the X server refused at its window's opening (it dies at once, with no report) is tried once more.
-        if (run.ExitCode == 139 && run.Report == null)
-        {
-            run = Play();
-        }
+        var run = PlayHarness.Retried(Play);
         Assert.True(run.ExitCode == 0, run.Describe());
 
         var accepted = run.Snapshot("accepted");

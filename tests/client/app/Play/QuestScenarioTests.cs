@@ -13,12 +13,7 @@ public sealed class QuestScenarioTests
     public void The_interact_key_beside_the_villages_elder_takes_the_quest_it_offers()
     {
         PlayHarness.RequireDisplay();
-        var run = Play();
-        // A client the X server refused at its window's opening (it dies at once, with no report) is tried once more.
-        if (run.ExitCode == 139 && run.Report == null)
-        {
-            run = Play();
-        }
+        var run = PlayHarness.Retried(Play);
         Assert.True(run.ExitCode == 0, run.Describe());
 
         // The elder the player stands beside is the server's entity, with its name: the map's own copy has neither.

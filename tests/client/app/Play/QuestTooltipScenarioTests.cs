@@ -55,12 +55,8 @@ public sealed class QuestTooltipScenarioTests
             quit
             """;
 
-    /// <summary>A client the X server refused at its window's opening (it dies at once, with no report) is tried once more.</summary>
-    private static PlayRun Play(string name, string script)
-    {
-        var run = PlayHarness.Run(name, script, TimeSpan.FromSeconds(150), "--world", "Hub");
-        return run.ExitCode == 139 && run.Report == null ? PlayHarness.Run(name, script, TimeSpan.FromSeconds(150), "--world", "Hub") : run;
-    }
+    private static PlayRun Play(string name, string script) =>
+        PlayHarness.Retried(() => PlayHarness.Run(name, script, TimeSpan.FromSeconds(150), "--world", "Hub"));
 
     /// <summary>Shares of the rectangle's inner pixels (top-left origin) that look like paper, and that are dark.</summary>
     private static (double Warm, double Dark) Inside(string png, Quarn.Client.Play.ScreenRect rect)
