@@ -99,18 +99,6 @@ internal static class EditorPlay
 
     public static int Y(int y, float centre = HubCentreY) => (int)(360 - ((y + 0.5f - centre) * 9));
 
-    public static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    public static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
-
     public static (int R, int G, int B) Rgb(Quarn.Engine.Rgba c) => (c.R, c.G, c.B);
 
     // The largest of the three channels' differences.
@@ -119,7 +107,7 @@ internal static class EditorPlay
 
     // How much blue leads the other channels, on average over the centres of a row of the hub's cells.
     public static double Blueness(ImageResult image, int x0, int x1, int y) =>
-        Enumerable.Range(x0, x1 - x0 + 1).Select(x => Pixel(image, X(x), Y(y))).Average(p => p.B - Math.Max(p.R, p.G));
+        Enumerable.Range(x0, x1 - x0 + 1).Select(x => Shots.Pixel(image, X(x), Y(y))).Average(p => p.B - Math.Max(p.R, p.G));
 
     private static string ContentFolder(PlaySandbox sandbox)
     {

@@ -1,4 +1,5 @@
 using StbImageSharp;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -126,18 +127,6 @@ public sealed class EntryMenuScenarioTests
         catch (OperationCanceledException)
         {
         }
-    }
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
     private static bool Near((int R, int G, int B) got, Engine.Rgba want) =>

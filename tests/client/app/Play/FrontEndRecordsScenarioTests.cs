@@ -1,5 +1,6 @@
 using Quarn.Client.Ui.Menus.Records;
 using StbImageSharp;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -87,18 +88,6 @@ public sealed class FrontEndRecordsScenarioTests
         string shot = Assert.Single(run.Screenshots, s => Path.GetFileName(s) == name);
         File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "front-end-records-" + name), overwrite: true);
         return shot;
-    }
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
     private static bool Near((int R, int G, int B) p, Engine.Rgba c, int tolerance) =>

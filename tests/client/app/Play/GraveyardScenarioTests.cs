@@ -1,6 +1,7 @@
 using Quarn.Client.Service;
 using Quarn.Client.Ui.Menus.Records;
 using StbImageSharp;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -123,18 +124,6 @@ public sealed class GraveyardScenarioTests
         string shot = Assert.Single(run.Screenshots, s => Path.GetFileName(s) == name);
         File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "graveyard-scenario-" + name), overwrite: true);
         return shot;
-    }
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
     private static bool Near((int R, int G, int B) p, Engine.Rgba c, int tolerance) =>

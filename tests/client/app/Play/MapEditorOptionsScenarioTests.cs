@@ -2,6 +2,7 @@ using Quarn.DevService.Web;
 using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
 using static Quarn.Client.Tests.Play.EditorPlay;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 

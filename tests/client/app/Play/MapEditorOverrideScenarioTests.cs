@@ -4,6 +4,7 @@ using Quarn.Model.Interfaces;
 using Quarn.Model.Structs.Overrides;
 using StbImageSharp;
 using static Quarn.Client.Tests.Play.EditorPlay;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 

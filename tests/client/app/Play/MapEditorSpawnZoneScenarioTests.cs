@@ -3,6 +3,7 @@ using MapEditor.Document;
 using Quarn.DevService.Web;
 using Quarn.Model.Structs;
 using static Quarn.Client.Tests.Play.EditorPlay;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 

@@ -1,5 +1,6 @@
 using MapEditor.Document;
 using static Quarn.Client.Tests.Play.EditorPlay;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 

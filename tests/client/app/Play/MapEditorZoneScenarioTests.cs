@@ -1,6 +1,7 @@
 using MapEditor.Document;
 using Quarn.Client.Ui.Frame;
 using static Quarn.Client.Tests.Play.EditorPlay;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 

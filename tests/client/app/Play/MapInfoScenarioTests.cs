@@ -1,6 +1,7 @@
 using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
 using StbImageSharp;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -72,16 +73,4 @@ public sealed class MapInfoScenarioTests
 
     private static bool Near((int R, int G, int B) a, (int R, int G, int B) b) =>
         Math.Abs(a.R - b.R) <= 4 && Math.Abs(a.G - b.G) <= 4 && Math.Abs(a.B - b.B) <= 4;
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
 }

@@ -1,5 +1,6 @@
 using Quarn.Client.Scenes;
 using StbImageSharp;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -53,18 +54,6 @@ public sealed class MenuBackdropScenarioTests
         }).ToList();
         Assert.True(pans.Any(static p => Math.Abs(p.Shift) >= 10 && p.Error < p.Still * 0.5),
             "the town did not pan: " + string.Join("; ", pans.Select(static p => $"shift {p.Shift}, error {p.Error:F1} against {p.Still:F1} unmoved")));
-    }
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
     private static bool IsGreen((int R, int G, int B) p) => p.G > p.R + 25 && p.G > p.B + 25;

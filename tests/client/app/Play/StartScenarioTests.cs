@@ -1,4 +1,5 @@
 using StbImageSharp;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -84,18 +85,6 @@ public sealed class StartScenarioTests
         var image = Read(Assert.Single(run.Screenshots, s => Path.GetFileName(s) == "full.png"));
         var panel = (Ui.Frame.FrontEndStyle.Panel.R, Ui.Frame.FrontEndStyle.Panel.G, Ui.Frame.FrontEndStyle.Panel.B);
         Assert.True(CountNear(image, 400, 330, 880, 390, panel, 6) > 5000, "no open alert box in the middle of the window");
-    }
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
     private static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>

@@ -1,4 +1,5 @@
 using StbImageSharp;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -57,12 +58,6 @@ public sealed class TooltipScenarioTests
     }
 
     private static string Shot(PlayRun run, string name) => run.Screenshots.Single(s => Path.GetFileName(s) == name);
-
-    private static ImageResult Read(string png)
-    {
-        using var stream = File.OpenRead(png);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
 
     /// <summary>Shares of the rectangle's inner pixels (top-left origin) that changed, look like paper, and are dark.</summary>
     private static (double Changed, double Warm, double Dark) Inside(string beforePng, string afterPng, Quarn.Client.Play.ScreenRect rect)
