@@ -93,6 +93,9 @@ public sealed record PlayState
 
     /// <summary>The gamepad selector's slot as a place of the scripts (slot:N, pickup:N), another cell's index otherwise.</summary>
     public string? Selected { get; init; }
+
+    /// <summary>The signed-in account's medallions as the client holds them now.</summary>
+    public long? Medallions { get; init; }
 }
 
 /// <summary>Finds the live game objects in the runtime's active scene and reads them.</summary>
@@ -258,6 +261,7 @@ public sealed class PlayWorld
                 Alerts = [.. Ui.Frame.Alert.Opened],
                 DeathScreenShown = screens.DeathShown,
                 Chat = [.. chat.Lines],
+                Medallions = Quarn.Client.Core.State.Session.Account?.Medallions,
             };
         }
         var me = world.GetControlledEntity();
@@ -305,6 +309,7 @@ public sealed class PlayWorld
             DeathScreenShown = (world.UI is Quarn.Client.WorldView.UiManager.UIManager { DeathScreenShown: true }) || screens.DeathShown,
             Party = PlayMenus.PartyNames(runtime),
             Ignored = Quarn.Client.Core.State.Session.Account?.Stats?.IgnoreNames is { } ignored ? [.. ignored] : null,
+            Medallions = Quarn.Client.Core.State.Session.Account?.Medallions,
             Tooltip = PlayTooltips.Read(runtime),
             Selected = PlayMenus.SelectedSlot(runtime),
             Entities = entities,

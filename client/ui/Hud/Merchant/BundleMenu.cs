@@ -1,17 +1,77 @@
 using Quarn.Api.Model.Bundle;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.State;
+using Quarn.Client.Ui.Displays;
 using Quarn.Client.Ui.Frame;
+using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Hud.Merchant;
 
-/// <summary>Buys the bundle whose purchase button was pressed, behind the loading cover.</summary>
+/// <summary>
+/// The bundle offers, one display per bundle, and the purchase of the one whose button was pressed, behind the
+/// loading cover.
+/// </summary>
 public sealed class BundleMenu : Menu
 {
+    /// <summary>The offers shown, one per bundle.</summary>
+    public BundleDisplay[] Displays { get; set; } = [];
+
+    /// <summary>Beside each display (same index), the label that says what its bundle holds; any may be absent.</summary>
+    public Label?[] ContentLabels { get; set; } = [];
+
+    /// <summary>Called with the sprite-drawing labels on entering, once the libraries may be there.</summary>
+    public Action<Label>? UseSprites { get; set; }
+
+    /// <summary>Labels of the menu's own, besides the displays', that draw inline sprites.</summary>
+    public Label[] SpriteLabels { get; set; } = [];
+
+    /// <summary>What a bundle holds, in words.</summary>
+    public Func<GetBundleResponse, string> Describe { get; set; } = static _ => "";
+
+    /// <summary>The medallions a bundle's contents are worth, shown as the display's value.</summary>
+    public Func<GetBundleResponse, int> Worth { get; set; } = static b => b.Cost;
+
+    protected override void OnEnter()
+    {
+        if (UseSprites != null)
+        {
+            foreach (var label in SpriteLabels)
+            {
+                UseSprites(label);
+            }
+        }
+        for (int i = 0; i < Displays.Length; i++)
+        {
+            var display = Displays[i];
+            if (!Session.Bundles.TryGetValue(display.BundleId, out var bundle))
+            {
+                continue;
+            }
+            if (UseSprites != null)
+            {
+                foreach (var label in (ReadOnlySpan<Label?>)[display.ValueLabel, display.PriceLabel])
+                {
+                    if (label != null)
+                    {
+                        UseSprites(label);
+                    }
+                }
+            }
+            if (i < ContentLabels.Length && ContentLabels[i] is { } contents)
+            {
+                contents.Text = Describe(bundle);
+            }
+            display.Value = Worth(bundle);
+            display.LanguageChanged();
+            display.UpdatePrice();
+        }
+    }
+
     /// <summary>The purchase button of the bundle with this id; an unknown bundle does nothing.</summary>
     public void Purchase(int bundleId)
     {
-        if (!Session.Bundles.TryGetValue(bundleId, out var bundle))
+        // A bundle is bought once: its button no longer answers, and neither does its key.
+        if (!Session.Bundles.TryGetValue(bundleId, out var bundle) || Session.Account?.PurchasedBundles?.Contains(bundleId) == true)
         {
             return;
         }
@@ -32,6 +92,14 @@ public sealed class BundleMenu : Menu
     public async Task PurchaseAsync(GetBundleResponse bundle)
     {
         var outcome = await BundlePurchase.PurchaseAsync(bundle);
+        if (outcome.Succeeded)
+        {
+            // The classes and hats bought lower what the other bundles still cost this account.
+            foreach (var display in Displays)
+            {
+                display.UpdatePrice();
+            }
+        }
         Alert(outcome.Title, outcome.Message);
     }
 }

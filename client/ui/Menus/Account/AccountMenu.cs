@@ -13,10 +13,10 @@ using WebApi = Quarn.Client.Core.WebService.Api;
 namespace Quarn.Client.Ui.Menus.Account;
 
 /// <summary>
-/// The account hub: name and prestige, the character slots opened in its first sub-menu, and the account
-/// information, servers, log-out and back controls. Each entering makes sure the regions and their statuses are
-/// loaded, loads the account and its slots, then opens the slots; coming back from the information or servers
-/// screen opens them again without a load. A failure closes it; it does not route by set-up step or retry.
+/// The account hub: name, prestige and balances, the character slots opened in its first sub-menu, the bundle
+/// offers beside the balances, and the account information, servers, log-out and back controls. Each entering
+/// makes sure the regions and their statuses are loaded, loads the account and its slots, then opens the slots;
+/// coming back from the information, servers or bundles screen opens them again without a load. A failure closes it; it does not route by set-up step or retry.
 /// </summary>
 public sealed class AccountMenu : Menu
 {
@@ -29,6 +29,9 @@ public sealed class AccountMenu : Menu
     public Menu? ServersMenu { get; set; }
 
     public Menu? AccountInfoMenu { get; set; }
+
+    /// <summary>The bundle offers, bought with the medallions shown beside their button.</summary>
+    public Menu? BundlesMenu { get; set; }
 
     public Label? UsernameLabel { get; set; }
 
@@ -76,6 +79,15 @@ public sealed class AccountMenu : Menu
         if (ServersMenu != null)
         {
             Push(ServersMenu);
+        }
+    }
+
+    public void Bundles()
+    {
+        _reloadOnEnter = false;
+        if (BundlesMenu != null)
+        {
+            Push(BundlesMenu);
         }
     }
 

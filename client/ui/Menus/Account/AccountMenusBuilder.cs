@@ -13,7 +13,8 @@ public sealed record AccountMenuSet(
     AnalyticsConsentMenu AnalyticsConsent,
     AccountMenu Account,
     AccountInfoMenu AccountInfo,
-    ServersMenu Servers)
+    ServersMenu Servers,
+    Hud.Merchant.BundleMenu Bundles)
 {
     /// <summary>Lets the session find the loader and the servers list (its server-full alert opens them).</summary>
     public void JoinFrontEnd(FrameFrontEnd frontEnd)
@@ -54,9 +55,10 @@ public static partial class AccountMenusBuilder
         var consent = BuildConsent(canvas);
         var servers = BuildServers(canvas);
         var info = BuildInfo(canvas);
-        var account = BuildAccount(canvas, info, servers);
+        var bundles = Bundles.BundleMenuBuilder.Build(canvas);
+        var account = BuildAccount(canvas, info, servers, bundles);
         var load = BuildLoad(canvas, consent);
-        return new AccountMenuSet(load, consent, account, info, servers);
+        return new AccountMenuSet(load, consent, account, info, servers, bundles);
     }
 
     private static AccountLoadMenu BuildLoad(UiBuilder canvas, AnalyticsConsentMenu consent)
@@ -99,21 +101,26 @@ public static partial class AccountMenusBuilder
     /// <summary>What the consent step asks.</summary>
     public const string ConsentText = "May we collect anonymous data about how you play, to find problems and make the game better? Nothing is shared with anyone else.";
 
-    private static AccountMenu BuildAccount(UiBuilder canvas, AccountInfoMenu info, ServersMenu servers)
+    /// <summary>The bundles button at the hub's top right, beside the medallions it spends.</summary>
+    public const float BundlesButtonWidth = 56;
+
+    private static AccountMenu BuildAccount(UiBuilder canvas, AccountInfoMenu info, ServersMenu servers, Menu bundles)
     {
         AccountMenu? menu = null;
         Label? name = null, prestige = null;
         var icons = new List<Label>();
         Menu? panel = null;
-        Button? infoButton = null, serversButton = null, logout = null, back = null, characters = null;
+        Button? infoButton = null, serversButton = null, logout = null, back = null, characters = null, bundlesButton = null;
         var obj = Window(canvas, "Account Menu", 600, 320, L("menu.account", "Account"), c => c
-            // The account's balances, top right above the buttons.
-            .Child("balances", row => row.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Position(0, 0).Size(200, 16).Do(o =>
+            // The account's balances, top right above the buttons; the bundles, bought with medallions, open beside them.
+            .Child("balances", row => row.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Position(-BundlesButtonWidth - 4, 0).Size(200, 16).Do(o =>
             {
                 var r = new UiBuilder(o, row.Style);
                 icons.Add(Balance<Widgets.Displays.Honor>(r, "honor", 0));
                 icons.Add(Balance<Widgets.Displays.Medallions>(r, "medallion", 100));
             }))
+            .Child("bundles", b => b.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Position(0, 0).Size(BundlesButtonWidth, 16)
+                .Button(L("menu.bundles", "Bundles"), () => menu!.Bundles()).Do(o => { Dress(o, FrontEndStyle.ButtonGreen); bundlesButton = o.Get<Button>(); }))
             .Child("username", l => l.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(0, 0).Size(300, 16)
                 .Label("", 12, FrontEndStyle.Text, Alignment.Left).Do(o => name = o.Get<Label>()))
             .Child("prestige", l => l.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(0, -16).Size(300, 14)
@@ -137,8 +144,9 @@ public static partial class AccountMenusBuilder
             BalanceIcons = [.. icons],
             AccountInfoMenu = info,
             ServersMenu = servers,
+            BundlesMenu = bundles,
             SubMenus = [panel],
-            Fields = [infoButton!, serversButton!, logout!, back!, characters!],
+            Fields = [infoButton!, serversButton!, logout!, back!, characters!, bundlesButton!],
             SelectFirstFieldOnEnter = true,
         });
         panel!.Object.SetActive(false);
@@ -146,7 +154,7 @@ public static partial class AccountMenusBuilder
     }
 
     /// <summary>An icon and the balance it follows, at <paramref name="x"/> along a row of the hub; gives the icon.</summary>
-    private static Label Balance<T>(UiBuilder row, string sprite, float x) where T : Widgets.Displays.BalanceDisplay, new()
+    internal static Label Balance<T>(UiBuilder row, string sprite, float x) where T : Widgets.Displays.BalanceDisplay, new()
     {
         Label? icon = null;
         row.Child(sprite, b => b.Anchors(new Vector2(0, 0), new Vector2(0, 1)).Pivot(0, 0.5f).Position(x, 0).Size(100, 0)

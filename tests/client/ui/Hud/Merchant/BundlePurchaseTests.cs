@@ -134,9 +134,12 @@ public sealed class BundlePurchaseTests
         Assert.Equal(["Uh oh", "menu.success"], AlertTitles(t));
         Assert.False(menu.IsLoading);
 
+        // Bought once, the bundle is not sent again; another one meets the broken wire.
         Session.Account.Medallions = 5000;
         _sender.Answer = static () => throw new InvalidOperationException("the wire broke");
         menu.Purchase(bundle.Id);
+        Assert.Equal([bundle.Id], _sender.Sent);
+        menu.Purchase(Session.Bundles[3].Id);
         t.Frames(3);
         Assert.Contains(t.Log.Entries, e => e.Message.Contains("the wire broke", StringComparison.Ordinal));
         Assert.Equal(5000, Session.Account.Medallions);

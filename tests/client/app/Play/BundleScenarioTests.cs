@@ -1,0 +1,203 @@
+using System.Net.Http;
+using System.Text.Json;
+using Quarn.Client.Service;
+using Quarn.DevService.Web;
+using StbImageSharp;
+
+namespace Quarn.Client.Tests.Play;
+
+/// <summary>
+/// The bundle offers played in the real client against a local service started here: a guest opens them from the
+/// account hub beside its medallions, sees the five cards with their contents and prices, is told it cannot afford
+/// one, buys the one it can, and sees its balance fall, the card marked purchased and its button silent; the web
+/// service's account then holds the bundle and the character slots it brought.
+/// </summary>
+public sealed class BundleScenarioTests
+{
+    private const string NewGuest = """
+        click-text Continue timeout=120
+        click-text Play timeout=20
+        click-text Play as guest timeout=20
+        wait-world timeout=120
+        quit
+        """;
+
+    // The cards' buy buttons in window pixels (a reference unit is two pixels), bundle 1 first, bundle 2 second, and
+    // the short-of alert's own Back button once it has grown to its size (the screen's Back lies under it).
+    private static readonly (int X, int Y) FirstBuy = (156, 548), SecondBuy = (398, 548), AlertBack = (640, 421);
+
+    private static readonly string Offers = $"""
+        click-text Continue timeout=120
+        click-text Play timeout=20
+        wait-text Characters timeout=60
+        click-text Account
+        wait-text Account info timeout=20
+        wait 0.5
+        screenshot hub.png
+        click-text Bundles
+        wait-text 10 wardrobe hats timeout=10
+        wait-text 3 character slots timeout=5
+        wait-text 7 bank rows timeout=5
+        wait-text 7 classes timeout=5
+        wait-text Worth 4000 timeout=5
+        wait 0.5
+        snapshot offers
+        screenshot offers.png
+        click {SecondBuy.X} {SecondBuy.Y}
+        wait-text You do not have enough medallions timeout=10
+        snapshot short
+        wait 1
+        click {AlertBack.X} {AlertBack.Y}
+        wait 0.5
+        click {FirstBuy.X} {FirstBuy.Y}
+        wait-text Bundle purchased! timeout=20
+        snapshot bought
+        wait 1
+        click-text Okay
+        wait 1
+        screenshot bought.png
+        click {FirstBuy.X} {FirstBuy.Y}
+        wait 1.5
+        snapshot again
+        click-text Back
+        wait-text Characters timeout=20
+        quit
+        """;
+
+    // The cards' rim, their price text and their buy buttons as the window shows them.
+    private static readonly (int R, int G, int B) s_rim = (214, 170, 92);
+    private static readonly (int R, int G, int B) s_buy = (52, 136, 78);
+    private static readonly (int R, int G, int B) s_purchased = (120, 210, 140);
+
+    [SkippableFact]
+    public async Task A_guest_opens_the_bundles_from_the_hub_buys_the_one_it_can_afford_and_the_service_holds_it()
+    {
+        PlayHarness.RequireDisplay();
+        using var sandbox = new PlaySandbox("bundles");
+        string state = Directory.CreateTempSubdirectory("quarn-play-bundles-service-").FullName;
+        try
+        {
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Hub");
+            var first = await PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu");
+            Assert.True(first.ExitCode == 0, first.Describe());
+            var run = await PlayHarness.RunAsync(sandbox, Offers, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu");
+            Assert.True(run.ExitCode == 0, run.Describe());
+            Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
+
+            // A new guest holds the service's starting medallions: enough for bundle 1 (2000), not for bundle 2 (2100).
+            long start = new LocalServiceOptions().StartingMedallions;
+            Assert.Equal(start, run.Snapshot("offers").Medallions);
+            var shortOf = run.Snapshot("short");
+            Assert.Equal(start, shortOf.Medallions);
+            Assert.Contains("Uh oh: You do not have enough medallions.", shortOf.Alerts!);
+
+            var bought = run.Snapshot("bought");
+            Assert.Equal(start - 2000, bought.Medallions);
+            Assert.Equal("Success: Bundle purchased!", bought.Alerts![^1]);
+            // Pressed again, the bought card's button does nothing: no second purchase, not even the short-of alert.
+            var again = run.Snapshot("again");
+            Assert.Equal(bought.Alerts, again.Alerts);
+            Assert.Equal(start - 2000, again.Medallions);
+
+            string token = StoredToken(sandbox);
+            using var http = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+            using (JsonDocument account = await Get(http, token, "v1/account"))
+            {
+                Assert.Equal([1], account.RootElement.GetProperty("purchasedBundles").EnumerateArray().Select(static b => b.GetInt32()));
+                Assert.Equal(start - 2000, account.RootElement.GetProperty("medallions").GetInt64());
+            }
+            // The first character's slot and the two the bundle brought.
+            using (JsonDocument slots = await Get(http, token, "v1/character-slot"))
+            {
+                Assert.Equal(3, slots.RootElement.GetProperty("characterSlots").GetArrayLength());
+            }
+
+            var hub = Load(Shot(run, "hub.png"));
+            // The bundles button stands at the hub's top right, beside the balances.
+            Assert.True(Count(hub, s_buy, 8, (1110, 72, 1210, 96)) > 1200, "no bundles button beside the hub's balances");
+
+            var offers = Load(Shot(run, "offers.png"));
+            var afterwards = Load(Shot(run, "bought.png"));
+            for (int i = 0; i < 5; i++)
+            {
+                var (rim, price, button) = CardBoxes(i);
+                Assert.True(Count(offers, s_rim, 8, rim) > 300, $"card {i + 1} has no rim");
+                Assert.True(Count(offers, s_rim, 40, price) > 60, $"card {i + 1} shows no price");
+                Assert.True(Count(offers, s_buy, 8, button) > 1500, $"card {i + 1} has no buy button");
+                if (i > 0)
+                {
+                    Assert.True(Count(afterwards, s_buy, 8, button) > 1500, $"card {i + 1} lost its buy button");
+                }
+            }
+            // Bought: the first card's price gives way to the purchased mark, and its button is greyed out.
+            var (_, firstPrice, firstButton) = CardBoxes(0);
+            Assert.True(Count(afterwards, s_rim, 40, firstPrice) < 10, "the bought card still shows its price");
+            Assert.True(Count(afterwards, s_purchased, 12, firstPrice) > 60, "the bought card shows no purchased mark");
+            Assert.True(Count(afterwards, s_buy, 8, firstButton) < 100, "the bought card's button still looks pressable");
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+
+    /// <summary>Card i's left rim, its price band and its buy button, in window pixels (top-left origin).</summary>
+    private static ((int, int, int, int) Rim, (int, int, int, int) Price, (int, int, int, int) Button) CardBoxes(int i)
+    {
+        int left = 44 + (i * 242);
+        return ((left - 2, 70, left + 3, 570), (left + 20, 458, left + 204, 498), (left + 32, 534, left + 192, 562));
+    }
+
+    private static string StoredToken(PlaySandbox sandbox)
+    {
+        string path = Path.Combine(sandbox.ConfigHome, "Quarn", "preferences.json");
+        using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(path));
+        foreach (JsonProperty p in prefs.RootElement.GetProperty("text").EnumerateObject())
+        {
+            if (p.Name.EndsWith("-token", StringComparison.Ordinal))
+            {
+                return p.Value.GetString()!;
+            }
+        }
+        throw new InvalidOperationException("the client stored no access token in " + path);
+    }
+
+    private static async Task<JsonDocument> Get(HttpClient http, string token, string path)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.Add("Token", token);
+        using HttpResponseMessage response = await http.SendAsync(request);
+        string body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, $"{path}: {(int)response.StatusCode} {body}");
+        return JsonDocument.Parse(body);
+    }
+
+    private static string Shot(PlayRun run, string name)
+    {
+        string shot = Assert.Single(run.Screenshots, s => Path.GetFileName(s) == name);
+        // Kept beside the test for a person to look at.
+        File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "bundles-" + name), overwrite: true);
+        return shot;
+    }
+
+    private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+
+    /// <summary>Pixels within <paramref name="tolerance"/> of the colour on every channel, inside the box (top-left origin).</summary>
+    private static int Count(ImageResult image, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box)
+    {
+        int count = 0;
+        for (int y = box.Y0; y < box.Y1; y++)
+        {
+            for (int x = box.X0; x < box.X1; x++)
+            {
+                int i = ((y * image.Width) + x) * 3;
+                if (Math.Abs(image.Data[i] - colour.R) <= tolerance && Math.Abs(image.Data[i + 1] - colour.G) <= tolerance
+                    && Math.Abs(image.Data[i + 2] - colour.B) <= tolerance)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+}
