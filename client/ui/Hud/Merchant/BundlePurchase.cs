@@ -46,6 +46,9 @@ public static class BundlePurchase
         {
             account.PurchasedBundles = [.. account.PurchasedBundles ?? [], bundle.Id];
             account.UnlockedClasses = [.. account.UnlockedClasses ?? [], .. bundle.Classes ?? []];
+            // The service grows the account's room by the slots and rows it gave, so the room left stays as it was.
+            account.MaxCharacterSlots += Math.Max(0, bundle.CharacterSlots);
+            account.MaxBankRows += Math.Max(0, bundle.BankRows);
         }
         if (response.Object?.CharacterSlots is { } created)
         {

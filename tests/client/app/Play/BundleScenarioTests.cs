@@ -9,8 +9,8 @@ namespace Quarn.Client.Tests.Play;
 /// <summary>
 /// The bundle offers played in the real client against a local service started here: a guest opens them from the
 /// account hub beside its medallions, sees the five cards with their contents and prices, is told it cannot afford
-/// one, buys the one it can, and sees its balance fall, the card marked purchased and its button silent; the web
-/// service's account then holds the bundle and the character slots it brought.
+/// one, buys the one it can, and sees its balance fall, the card marked purchased and its button silent, and back
+/// in the slot menu an empty slot the bundle brought; the web service's account then holds the bundle and its slots.
 /// </summary>
 public sealed class BundleScenarioTests
 {
@@ -61,6 +61,11 @@ public sealed class BundleScenarioTests
         snapshot again
         click-text Back
         wait-text Characters timeout=20
+        wait 1.5
+        key right
+        wait 1
+        wait-text New Character timeout=10
+        screenshot slots.png
         quit
         """;
 
@@ -78,9 +83,9 @@ public sealed class BundleScenarioTests
         try
         {
             await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Hub");
-            var first = await PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu");
+            var first = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
             Assert.True(first.ExitCode == 0, first.Describe());
-            var run = await PlayHarness.RunAsync(sandbox, Offers, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu");
+            var run = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, Offers, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
             Assert.True(run.ExitCode == 0, run.Describe());
             Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
 
@@ -106,18 +111,19 @@ public sealed class BundleScenarioTests
                 Assert.Equal([1], account.RootElement.GetProperty("purchasedBundles").EnumerateArray().Select(static b => b.GetInt32()));
                 Assert.Equal(start - 2000, account.RootElement.GetProperty("medallions").GetInt64());
             }
-            // The first character's slot and the two the bundle brought.
+            // The first character's slot and the two the bundle brought, the first of which the slot menu showed
+            // beside the character (before the purchase its neighbour was the card that buys a slot).
             using (JsonDocument slots = await Get(http, token, "v1/character-slot"))
             {
                 Assert.Equal(3, slots.RootElement.GetProperty("characterSlots").GetArrayLength());
             }
 
-            var hub = Load(Shot(run, "hub.png"));
+            var hub = Shots.Read(Shot(run, "hub.png"));
             // The bundles button stands at the hub's top right, beside the balances.
             Assert.True(Count(hub, s_buy, 8, (1110, 72, 1210, 96)) > 1200, "no bundles button beside the hub's balances");
 
-            var offers = Load(Shot(run, "offers.png"));
-            var afterwards = Load(Shot(run, "bought.png"));
+            var offers = Shots.Read(Shot(run, "offers.png"));
+            var afterwards = Shots.Read(Shot(run, "bought.png"));
             for (int i = 0; i < 5; i++)
             {
                 var (rim, price, button) = CardBoxes(i);
@@ -180,8 +186,6 @@ public sealed class BundleScenarioTests
         return shot;
     }
 
-    private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
-
     /// <summary>Pixels within <paramref name="tolerance"/> of the colour on every channel, inside the box (top-left origin).</summary>
     private static int Count(ImageResult image, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box)
     {
@@ -190,9 +194,8 @@ public sealed class BundleScenarioTests
         {
             for (int x = box.X0; x < box.X1; x++)
             {
-                int i = ((y * image.Width) + x) * 3;
-                if (Math.Abs(image.Data[i] - colour.R) <= tolerance && Math.Abs(image.Data[i + 1] - colour.G) <= tolerance
-                    && Math.Abs(image.Data[i + 2] - colour.B) <= tolerance)
+                var (r, g, b) = Shots.Pixel(image, x, y);
+                if (Math.Abs(r - colour.R) <= tolerance && Math.Abs(g - colour.G) <= tolerance && Math.Abs(b - colour.B) <= tolerance)
                 {
                     count++;
                 }

@@ -24,7 +24,7 @@ public sealed class BundlePurchaseTests
     private ServiceResponse<BundlePurchaseResponse> _answer = new(200, new BundlePurchaseResponse());
 
     // One class the account already has (3): the price drops by 300 to 1800.
-    private readonly GetBundleResponse _bundle = new() { Id = 7, Cost = 2100, Classes = [3, 9], Wardrobe = [] };
+    private readonly GetBundleResponse _bundle = new() { Id = 7, Cost = 2100, CharacterSlots = 3, BankRows = 2, Classes = [3, 9], Wardrobe = [] };
 
     public BundlePurchaseTests()
     {
@@ -32,7 +32,7 @@ public sealed class BundlePurchaseTests
         _sender.Answer = () => _answer;
         UiState.Current.BundlePurchases = _sender;
         _context.Analytics = _recorder;
-        OwnContext.Get().Session.Account = new GetAccountResponse { Medallions = 1800, UnlockedClasses = [3], PurchasedBundles = null };
+        OwnContext.Get().Session.Account = new GetAccountResponse { Medallions = 1800, UnlockedClasses = [3], PurchasedBundles = null, MaxCharacterSlots = 8, MaxBankRows = 4 };
         OwnContext.Get().Session.CharacterSlots = [new GetCharacterSlotResponse { Id = 1 }];
     }
 
@@ -71,6 +71,8 @@ public sealed class BundlePurchaseTests
         Assert.Equal([7], account.PurchasedBundles);
         Assert.Equal([3, 3, 9], account.UnlockedClasses);
         Assert.Equal([1L, 5L, 6L], Session.CharacterSlots!.Select(s => s.Id));
+        // The room for more slots and rows grows with what the bundle gave, as the service's does.
+        Assert.Equal((11, 6), (account.MaxCharacterSlots, account.MaxBankRows));
         Assert.Equal(1, resyncs);
         var (name, parameters) = Assert.Single(_recorder.Events);
         Assert.Equal("gamePurchase", name);
@@ -95,6 +97,7 @@ public sealed class BundlePurchaseTests
         Assert.Equal(1800, account.Medallions);
         Assert.Null(account.PurchasedBundles);
         Assert.Equal([3], account.UnlockedClasses);
+        Assert.Equal((8, 4), (account.MaxCharacterSlots, account.MaxBankRows));
         Assert.Single(Session.CharacterSlots!);
         Assert.Empty(_recorder.Events);
     }
