@@ -25,6 +25,14 @@ public sealed class BundleMenu : Menu
     /// <summary>Labels of the menu's own, besides the displays', that draw inline sprites.</summary>
     public Label[] SpriteLabels { get; set; } = [];
 
+    /// <summary>Beside each display (same index), the rim of its card; any may be absent.</summary>
+    public Image?[] CardRims { get; set; } = [];
+
+    public Engine.Rgba RimColor { get; set; } = FrontEndStyle.Rim;
+
+    /// <summary>The rim of the card whose buy button the keyboard or pad is on.</summary>
+    public Engine.Rgba FocusRimColor { get; set; } = FrontEndStyle.Text;
+
     /// <summary>What a bundle holds, in words.</summary>
     public Func<GetBundleResponse, string> Describe { get; set; } = static _ => "";
 
@@ -64,6 +72,24 @@ public sealed class BundleMenu : Menu
             display.Value = Worth(bundle);
             display.LanguageChanged();
             display.UpdatePrice();
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var selected = Runtime.Ui.Selected;
+        int n = Math.Min(Displays.Length, CardRims.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (CardRims[i] is { } rim)
+            {
+                bool focused = selected != null && ReferenceEquals(Displays[i].PurchaseButton?.Object, selected);
+                var color = focused ? FocusRimColor : RimColor;
+                if (rim.Color != color)
+                {
+                    rim.Color = color;
+                }
+            }
         }
     }
 

@@ -14,7 +14,8 @@ namespace Quarn.Client.Ui.Menus.Bundles;
 /// <summary>
 /// Builds the bundle offers screen in the account screens' look: one card per bundle on offer, side by side, each
 /// saying what it holds, what that is worth, its price for this account and its buy button (the purchased mark
-/// once bought); the medallions the account holds and a Back button below. It starts closed.
+/// once bought); the medallions the account holds and a Back button below. The card whose button the keyboard or
+/// pad is on shows a light rim. It starts closed.
 /// </summary>
 public static class BundleMenuBuilder
 {
@@ -34,6 +35,7 @@ public static class BundleMenuBuilder
         Label? balanceIcon = null;
         var displays = new List<BundleDisplay>();
         var contents = new List<Label?>();
+        var rims = new List<Image?>();
         var buttons = new List<Selectable>();
         var ids = Session.Bundles.Keys.Order().ToArray();
         float row = ids.Length * CardWidth + Math.Max(0, ids.Length - 1) * CardGap;
@@ -48,6 +50,7 @@ public static class BundleMenuBuilder
                     var (display, label) = Card(cards, id, i * (CardWidth + CardGap), () => menu!.Purchase(id));
                     displays.Add(display);
                     contents.Add(label);
+                    rims.Add(display.Object.Get<Image>());
                     buttons.Add(display.PurchaseButton!);
                 }
             }));
@@ -60,6 +63,7 @@ public static class BundleMenuBuilder
         {
             Displays = [.. displays],
             ContentLabels = [.. contents],
+            CardRims = [.. rims],
             Describe = static b => BundleText.Contents(b),
             Worth = static b => BundleText.Worth(b),
             UseSprites = AccountText.UseInlineSprites,

@@ -69,10 +69,12 @@ public sealed class BundleScenarioTests
         quit
         """;
 
-    // The cards' rim, their price text and their buy buttons as the window shows them.
+    // The cards' rim (light on the card the keyboard is on), their price text, buy buttons and purchased mark as the
+    // window shows them.
     private static readonly (int R, int G, int B) s_rim = (214, 170, 92);
     private static readonly (int R, int G, int B) s_buy = (52, 136, 78);
     private static readonly (int R, int G, int B) s_purchased = (120, 210, 140);
+    private static readonly (int R, int G, int B) s_focus = (236, 230, 214);
 
     [SkippableFact]
     public async Task A_guest_opens_the_bundles_from_the_hub_buys_the_one_it_can_afford_and_the_service_holds_it()
@@ -127,7 +129,9 @@ public sealed class BundleScenarioTests
             for (int i = 0; i < 5; i++)
             {
                 var (rim, price, button) = CardBoxes(i);
-                Assert.True(Count(offers, s_rim, 8, rim) > 300, $"card {i + 1} has no rim");
+                // Opened, the keyboard stands on the first card's button, whose card alone wears the light rim.
+                Assert.True(Count(offers, i == 0 ? s_focus : s_rim, 8, rim) > 300, $"card {i + 1} has not the rim it should");
+                Assert.True(Count(offers, i == 0 ? s_rim : s_focus, 8, rim) < 20, $"card {i + 1} wears the other rim too");
                 Assert.True(Count(offers, s_rim, 40, price) > 60, $"card {i + 1} shows no price");
                 Assert.True(Count(offers, s_buy, 8, button) > 1500, $"card {i + 1} has no buy button");
                 if (i > 0)

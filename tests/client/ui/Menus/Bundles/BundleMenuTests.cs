@@ -102,6 +102,27 @@ public sealed class BundleMenuTests : IDisposable
         Assert.Equal(3000, account.Medallions);
     }
 
+    [Fact]
+    public void The_card_whose_button_the_keyboard_is_on_wears_the_light_rim()
+    {
+        _t.Context.Session.Account = new GetAccountResponse { Medallions = 5000 };
+        var menu = BundleMenuBuilder.Build(_t.Canvas);
+        Menu.Start(menu);
+        _t.Frame();
+        Assert.Equal([true, false, false, false, false], Focused(menu));
+
+        Menu.SelectObject(menu.Displays[3].PurchaseButton!.Object);
+        _t.Frame();
+        Assert.Equal([false, false, false, true, false], Focused(menu));
+
+        // On Back no card is lit.
+        Menu.SelectObject(menu.Fields[^1].Object);
+        _t.Frame();
+        Assert.DoesNotContain(true, Focused(menu));
+    }
+
+    private static bool[] Focused(BundleMenu menu) => [.. menu.CardRims.Select(r => r!.Color == menu.FocusRimColor)];
+
     public static TheoryData<GetBundleResponse, string> Contents => new()
     {
         { new GetBundleResponse { Id = 9, CharacterSlots = 1, BankRows = 1, Classes = [], Wardrobe = [45102] }, "1 character slot\n1 bank row\n1 wardrobe hat" },
