@@ -119,6 +119,7 @@ public sealed class InputField : Selectable, IPointerClick
         bool changed = false;
         if (input.GetKeyDown(KeyCode.Escape))
         {
+            Runtime.Ui.TakeEscape();
             Text = _original;
             Cancelled?.Invoke();
             Runtime.Ui.ClearSelection();

@@ -21,6 +21,7 @@ public sealed class UiSystem
     private readonly PointerEvent _hoverEvent = new() { PointerId = -1 };
     private SceneObject? _selected;
     private Vector2 _stickBefore;
+    private long _escapeTakenFrame = -1;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
@@ -39,6 +40,15 @@ public sealed class UiSystem
 
     /// <summary>True while a text input has the selection, so key-driven features stay quiet.</summary>
     public bool IsTypingInput => Selected?.Get<InputField>() is { IsActiveAndEnabled: true };
+
+    /// <summary>
+    /// Marks this frame's Escape as used up (an input cancelled, a menu or a key capture closed by it), so a feature
+    /// that acts on Escape later in the frame leaves it alone.
+    /// </summary>
+    public void TakeEscape() => _escapeTakenFrame = _runtime.Time.FrameCount;
+
+    /// <summary>Whether something used this frame's Escape.</summary>
+    public bool EscapeTaken => _escapeTakenFrame == _runtime.Time.FrameCount;
 
     /// <summary>Clears the selection, then selects <paramref name="obj"/> (which so always hears a fresh select).</summary>
     public void Select(SceneObject? obj)

@@ -1,6 +1,7 @@
 using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Libraries;
+using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Client.Ui.Hud.Death;
 using Quarn.Client.WorldView.UiManager;
@@ -15,11 +16,15 @@ namespace Quarn.Client.Hud;
 /// <summary>The manager's death to the death screen, with what the scroll shows read from the simulation at the death.</summary>
 public sealed class DeathScreenDisplay(DeathScreen screen, SceneObject layer) : IDeathScreen
 {
+    private readonly Option _captureEnabled = Options.GetOption(OptionType.CaptureEnabled);
+
     public void Show(ref DeathData data, Simulation simulation)
     {
         ArgumentNullException.ThrowIfNull(simulation);
         // The HUD keeps its death layer hidden until a death.
         layer.SetActive(true);
+        // Read at the death: the option may have changed since the scene was built, and with it the recording.
+        screen.CaptureEnabled = _captureEnabled.Bool;
         screen.Show(data, Read(data, simulation));
     }
 

@@ -14,8 +14,6 @@ public static class LaterSeams
     public static readonly Seam[] All =
     [
         new("UI.TutorialMenu", "the tutorial menu is one of the front-end menus still to come"),
-        new("Hud.DeathScreen.Capture", "the death screen's replay of the last seconds is not joined to the scene's recorder yet (its capture switch is off)"),
-        new("Key.MainMenu", "Escape closes the open menu (each menu's own); with none open it leads to the front end's main menu, still to come (the options menu's Main menu button leaves meanwhile)"),
     ];
 
     public static bool Contains(string name)

@@ -164,6 +164,15 @@ public sealed class ManagerMenus(UIManager ui) : IHudMenus
 
     public void ToggleMap() => ui.ToggleMap();
 
+    /// <summary>The death screen leads on by its own buttons: the options do not open over it.</summary>
+    public void MainMenu()
+    {
+        if (!ui.DeathScreenShown)
+        {
+            ui.ToggleOptions();
+        }
+    }
+
     /// <summary>The game tabs, once the inventory is joined.</summary>
     public Ui.Inventory.GameTabController? Tabs { get; set; }
 

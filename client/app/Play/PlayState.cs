@@ -80,6 +80,9 @@ public sealed record PlayState
 
     public bool? DeathScreenShown { get; init; }
 
+    /// <summary>Whether the scene's recorder of the last seconds records; none without a recorder.</summary>
+    public bool? Recording { get; init; }
+
     public IReadOnlyList<EntityView>? Entities { get; init; }
 
     /// <summary>The other members the party display shows, by name.</summary>
@@ -307,6 +310,7 @@ public sealed class PlayWorld
             Alerts = [.. Ui.Frame.Alert.Opened],
             Screen = screens.Screen(runtime, world),
             DeathScreenShown = (world.UI is Quarn.Client.WorldView.UiManager.UIManager { DeathScreenShown: true }) || screens.DeathShown,
+            Recording = world.UI is Quarn.Client.WorldView.UiManager.UIManager { Clips.Recorder: { } recorder } ? recorder.Recording : null,
             Party = PlayMenus.PartyNames(runtime),
             Ignored = Quarn.Client.Core.State.Session.Account?.Stats?.IgnoreNames is { } ignored ? [.. ignored] : null,
             Medallions = Quarn.Client.Core.State.Session.Account?.Medallions,

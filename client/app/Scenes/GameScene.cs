@@ -128,6 +128,8 @@ public static class GameScene
         worldObject.Add(new QuarnGameService { World = world });
         worldObject.Add(new CaptureOptionsLink { Ui = ui }).Apply();
         hud.Attach(world, ui, worldObject, map.GetLabels);
+        // The death screen replays the same recording as the capture menu.
+        Hud.DeathReplay.Join(hud.Death!, capture);
         Hud.InventoryHud.Attach(hud, world, ui, control, use, menus);
         var bank = Hud.BankHud.Attach(hud, world, ui, menus);
         var wardrobe = Hud.WardrobeHud.Attach(hud, world, ui, menus);

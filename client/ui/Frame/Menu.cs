@@ -372,6 +372,7 @@ public class Menu : Behavior, IFrontEndMenu
         }
         if (EscapeToClose && !IsKeyCaptureActive && input.GetKeyDown(KeyCode.Escape))
         {
+            Runtime.Ui.TakeEscape();
             Pop();
             return;
         }

@@ -213,10 +213,10 @@ public sealed class DeathScreen : Behavior
     {
         Flow?.AddHonor(death.EarnedHonor);
         BlessingStrand?.SetBlessings(info.Blessings, popOnChange: false);
-        if (CaptureEnabled && CapturePreview != null)
+        // An empty recording would show a blank frame beside the scroll: the replay stays hidden then.
+        if (CaptureEnabled && CapturePreview != null && Capture?.ShowReplay() != false)
         {
             CapturePreview.SetActive(true);
-            Capture?.ShowReplay();
             _graphics.Clear();
             CapturePreview.GetAllInChildren(_graphics, false);
             foreach (UiGraphic graphic in _graphics)

@@ -39,8 +39,8 @@ public interface IDeathFlow
 /// <summary>The recording of the last seconds of play and its replay beside the scroll.</summary>
 public interface IDeathCapture
 {
-    /// <summary>Shows the replay with every recorded frame at the capture's frame rate.</summary>
-    void ShowReplay();
+    /// <summary>Loads every recorded frame into the replay at the capture's frame rate; false when nothing was recorded.</summary>
+    bool ShowReplay();
 
     /// <summary>Stops recording; harmless when already stopped.</summary>
     void Stop();

@@ -17,9 +17,20 @@ public interface IHudMenus
     void ToggleInventoryTab();
 
     void TogglePlayersTab();
+
+    /// <summary>
+    /// The main-menu key with nothing else taking it: opens the options, whose Main menu button leads back to the
+    /// front end, or closes them when open.
+    /// </summary>
+    void MainMenu();
 }
 
-/// <summary>The keys that open and close the options, the map, the inventory and the players list; silent while the player types.</summary>
+/// <summary>
+/// The keys that open and close the options, the map, the inventory and the players list, and the main-menu key;
+/// silent while the player types. The main-menu key (Escape unless rebound) is left alone in a frame whose Escape
+/// already closed a menu, cancelled an input or ended a key capture, so one press never closes one thing and opens
+/// the options too.
+/// </summary>
 public sealed class MenuToggler : Behavior
 {
     public IHudMenus? Menus { get; set; }
@@ -35,12 +46,15 @@ public sealed class MenuToggler : Behavior
 
     public Option? Players { get; private set; }
 
+    public Option? MainMenu { get; private set; }
+
     protected override void OnStart()
     {
         Options = Core.PlayerOptions.Options.GetOption(OptionType.Options);
         Map = Core.PlayerOptions.Options.GetOption(OptionType.Map);
         Inventory = Core.PlayerOptions.Options.GetOption(OptionType.Inventory);
         Players = Core.PlayerOptions.Options.GetOption(OptionType.Players);
+        MainMenu = Core.PlayerOptions.Options.GetOption(OptionType.MainMenu);
         // The game starts with the options closed.
         Menus?.CloseOptions();
     }
@@ -66,6 +80,10 @@ public sealed class MenuToggler : Behavior
         if (Players?.GetKeyDown() == true)
         {
             menus.TogglePlayersTab();
+        }
+        if (MainMenu?.GetKeyDown() == true && !Runtime.Ui.EscapeTaken)
+        {
+            menus.MainMenu();
         }
     }
 }

@@ -76,6 +76,7 @@ public sealed class KeybindSetter : Behavior, IKeyCapture
         var input = Runtime.Input;
         if (input.GetKeyDown(KeyCode.Escape))
         {
+            Runtime.Ui.TakeEscape();
             Cancel();
             return;
         }

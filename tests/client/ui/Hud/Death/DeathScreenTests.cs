@@ -204,12 +204,19 @@ public sealed class DeathScreenTests : IDisposable
         Assert.Equal(255, button.Color.A);
     }
 
-    [Fact]
-    public void Without_capture_the_replay_stays_hidden()
+    [Theory]
+    [InlineData(false, true, 0)]
+    [InlineData(true, false, 1)]
+    public void Without_capture_or_without_a_recorded_frame_the_replay_stays_hidden(bool enabled, bool recorded, int replays)
     {
+        _screen.CaptureEnabled = enabled;
+        _capture.Recorded = recorded;
         Show(Death(DeathType.Continuable));
+        RunTo(3);
         Assert.False(_screen.CapturePreview!.ActiveSelf);
-        Assert.Equal(0, _capture.Replays);
+        Assert.Equal(replays, _capture.Replays);
+        // Nothing in it is fading in (it would be half way now).
+        Assert.Equal(255, _screen.CapturePreview.Get<RawImage>()!.Color.A);
     }
 
     [Fact]
@@ -335,7 +342,13 @@ public sealed class DeathScreenTests : IDisposable
 
         public int Stops { get; private set; }
 
-        public void ShowReplay() => Replays++;
+        public bool Recorded { get; set; } = true;
+
+        public bool ShowReplay()
+        {
+            Replays++;
+            return Recorded;
+        }
 
         public void Stop() => Stops++;
     }

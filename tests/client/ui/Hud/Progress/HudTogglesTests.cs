@@ -82,6 +82,8 @@ public sealed class HudTogglesTests : IDisposable
         public void ToggleInventoryTab() => Calls.Add("inventory");
 
         public void TogglePlayersTab() => Calls.Add("players");
+
+        public void MainMenu() => Calls.Add("main menu");
     }
 
     [Fact]
@@ -102,6 +104,55 @@ public sealed class HudTogglesTests : IDisposable
         typing = true;
         _t.Tap((KeyCode)'m');
         Assert.Equal(5, menus.Calls.Count);
+    }
+
+    [Fact]
+    public void The_main_menu_key_reaches_the_menus_only_when_no_menu_input_or_rebinding_took_its_press()
+    {
+        var menus = new CountingMenus();
+        _t.Runtime.Scene.CreateObject("toggler").Add(new MenuToggler { Menus = menus });
+        var map = _t.Runtime.Scene.CreateObject("map").Add(new Menu { EscapeToClose = true });
+        map.Object.SetActive(false);
+        InputField field = null!;
+        _t.Canvas.Child("field", f => f.Size(100, 20).InputField("").Get(out field));
+        _t.Frame();
+        menus.Calls.Clear();
+
+        _t.Tap(KeyCode.Escape);
+        Assert.Equal(["main menu"], menus.Calls);
+
+        // An open menu closes on the press, which opens nothing else.
+        Menu.Start(map);
+        _t.Tap(KeyCode.Escape);
+        Assert.False(map.IsOpen);
+        Assert.Single(menus.Calls);
+
+        // Escape in a text field only cancels the typing.
+        _t.Runtime.Ui.Select(field.Object);
+        _t.Frame();
+        Assert.True(_t.Runtime.Ui.IsTypingInput);
+        _t.Tap(KeyCode.Escape);
+        Assert.False(_t.Runtime.Ui.IsTypingInput);
+        Assert.Single(menus.Calls);
+
+        _t.Tap(KeyCode.Escape);
+        Assert.Equal(2, menus.Calls.Count);
+
+        // The key is the player's binding, not Escape itself.
+        var option = Core.PlayerOptions.Options.GetOption(Core.PlayerOptions.OptionType.MainMenu);
+        string before = option.Value;
+        try
+        {
+            option.Set((KeyCode)'q');
+            _t.Tap(KeyCode.Escape);
+            Assert.Equal(2, menus.Calls.Count);
+            _t.Tap((KeyCode)'q');
+            Assert.Equal(3, menus.Calls.Count);
+        }
+        finally
+        {
+            option.Set(before);
+        }
     }
 
     private sealed class Disconnect : IDisconnectWorld
