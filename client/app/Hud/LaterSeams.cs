@@ -1,10 +1,9 @@
 namespace Quarn.Client.Hud;
 
 /// <summary>
-/// The seams of the game scene that stay on their stand-ins (or empty) on purpose, each with the reason: what
-/// fills them is built with a later piece of the client (the inventory and its tooltips, the remaining front-end
-/// menus and widgets). Every other seam of the world, its life cycle, the UI manager and the HUD is joined to its
-/// real implementation; the scene test over the shipped assets holds both to that.
+/// The seams of the game scene that stay on their stand-ins (or empty) on purpose, each with the reason why nothing
+/// fills them yet. Every other seam of the world, its life cycle, the UI manager and the HUD is joined to its real
+/// implementation; the scene test over the shipped assets holds both to that.
 /// </summary>
 public static class LaterSeams
 {
