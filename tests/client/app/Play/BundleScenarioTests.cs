@@ -8,9 +8,10 @@ namespace Quarn.Client.Tests.Play;
 
 /// <summary>
 /// The bundle offers played in the real client against a local service started here: a guest opens them from the
-/// account hub beside its medallions, sees the five cards with their contents and prices, is told it cannot afford
-/// one, buys the one it can, and sees its balance fall, the card marked purchased and its button silent, and back
-/// in the slot menu an empty slot the bundle brought; the web service's account then holds the bundle and its slots.
+/// account hub beside its medallions with the keys, sees the five cards with their contents and prices, is told it
+/// cannot afford the one the arrow key moves to, buys with the mouse the one it can, and sees its balance fall, the
+/// card marked purchased and its button silent, and back in the slot menu an empty slot the bundle brought; the web
+/// service's account then holds the bundle and its slots.
 /// </summary>
 public sealed class BundleScenarioTests
 {
@@ -22,9 +23,9 @@ public sealed class BundleScenarioTests
         quit
         """;
 
-    // The cards' buy buttons in window pixels (a reference unit is two pixels), bundle 1 first, bundle 2 second, and
-    // the short-of alert's own Back button once it has grown to its size (the screen's Back lies under it).
-    private static readonly (int X, int Y) FirstBuy = (156, 548), SecondBuy = (398, 548), AlertBack = (640, 421);
+    // Bundle 1's buy button in window pixels (a reference unit is two pixels), and the short-of alert's own Back
+    // button once it has grown to its size (the screen's Back lies under it).
+    private static readonly (int X, int Y) FirstBuy = (156, 548), AlertBack = (640, 421);
 
     private static readonly string Offers = $"""
         click-text Continue timeout=120
@@ -34,7 +35,9 @@ public sealed class BundleScenarioTests
         wait-text Account info timeout=20
         wait 0.5
         screenshot hub.png
-        click-text Bundles
+        key up
+        wait 0.3
+        key enter
         wait-text 10 wardrobe hats timeout=10
         wait-text 3 character slots timeout=5
         wait-text 7 bank rows timeout=5
@@ -43,7 +46,9 @@ public sealed class BundleScenarioTests
         wait 0.5
         snapshot offers
         screenshot offers.png
-        click {SecondBuy.X} {SecondBuy.Y}
+        key right
+        wait 0.3
+        key enter
         wait-text You do not have enough medallions timeout=10
         snapshot short
         wait 1
