@@ -62,7 +62,10 @@ internal sealed class EntryFixture : IDisposable
     /// <summary>Steps frames until <paramref name="done"/> holds, giving the service's thread time to answer; fails after a bound.</summary>
     public void Until(Func<bool> done, string what, double frameSeconds = 0.02)
     {
-        for (int i = 0; i < 3000; i++)
+        // Bounded by the wall clock, not a count of frames: the fake service answers over real sockets, which a loaded
+        // machine slows far more than it slows the frames.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(30))
         {
             if (done())
             {
@@ -71,7 +74,7 @@ internal sealed class EntryFixture : IDisposable
             T.Frame(frameSeconds);
             Thread.Sleep(1);
         }
-        Assert.Fail("timed out waiting for " + what);
+        Assert.True(done(), "timed out waiting for " + what);
     }
 
     /// <summary>Answers <paramref name="path"/> with <paramref name="status"/> and a JSON body (an error body when not 200).</summary>
