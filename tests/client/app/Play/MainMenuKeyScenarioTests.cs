@@ -2,7 +2,7 @@ namespace Quarn.Client.Tests.Play;
 
 /// <summary>
 /// The way out of the world and back in, in the real client on its embedded service: a guest enters through the
-/// menus, Escape opens the options and closes them again, closes the map alone, the options' Main menu button leads
+/// menus, Escape opens the options and closes them again, closes the map or the chat's input alone, the options' Main menu button leads
 /// back to the front end's menus (a second Escape while it runs closes the options without stopping it), and the
 /// player plays the same character again.
 /// </summary>
@@ -27,6 +27,12 @@ public sealed class MainMenuKeyScenarioTests
         key escape
         wait 0.5
         snapshot map-closed
+        key enter
+        wait 0.3
+        type hello
+        key escape
+        wait 0.5
+        snapshot chat-closed
         key escape
         wait-text Main menu timeout=5
         click-text Main menu
@@ -59,9 +65,11 @@ public sealed class MainMenuKeyScenarioTests
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
 
-        // One press opens, the next closes, and a press that closes the map opens nothing else.
-        var screens = new[] { "world", "options", "closed", "map", "map-closed" }.Select(l => run.Snapshot(l).Screen ?? "").ToArray();
-        Assert.Equal(["world", "options", "world", "map", "world"], screens);
+        // One press opens, the next closes, and a press that closes the map or the chat's input opens nothing else.
+        var screens = new[] { "world", "options", "closed", "map", "map-closed", "chat-closed" }.Select(l => run.Snapshot(l).Screen ?? "").ToArray();
+        Assert.Equal(["world", "options", "world", "map", "world", "world"], screens);
+        // Escape in the chat's input dropped the line unsent.
+        Assert.DoesNotContain(run.Snapshot("chat-closed").Chat ?? [], l => l.Contains("hello", StringComparison.Ordinal));
 
         // Escape during the leave closed the options; the leave went on to the menus.
         var leaving = run.Snapshot("leaving");
