@@ -125,11 +125,24 @@ public sealed class ControlTests
         kit.T.Input.Type("junk");
         kit.Frame();
         Assert.Equal("junk", field.Text);
-        Key(kit, KeyCode.Escape);
+        Assert.False(kit.Runtime.Ui.EscapeTaken);
+        kit.T.Input.Hold(KeyCode.Escape);
+        kit.Frame();
+        // The press is used up for the rest of its frame only, so what acts on Escape later in it leaves it alone.
+        Assert.True(kit.Runtime.Ui.EscapeTaken);
+        kit.T.Input.Release(KeyCode.Escape);
+        kit.Frame();
+        Assert.False(kit.Runtime.Ui.EscapeTaken);
         Assert.Equal("kept", field.Text);
         Assert.True(cancelled);
         Assert.Null(kit.Runtime.Ui.Selected);
         Assert.False(kit.Runtime.Ui.IsTypingInput);
+
+        // Escape with no field selected uses nothing up.
+        kit.T.Input.Hold(KeyCode.Escape);
+        kit.Frame();
+        Assert.False(kit.Runtime.Ui.EscapeTaken);
+        kit.T.Input.Release(KeyCode.Escape);
     }
 
     [Fact]
