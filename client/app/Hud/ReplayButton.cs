@@ -10,8 +10,9 @@ namespace Quarn.Client.Hud;
 
 /// <summary>
 /// The HUD's button that opens the replay of the last seconds of play. It shows only while capture is enabled and
-/// the scene records, since otherwise the replay would be empty; it opens the capture menu through the menu stack,
-/// so another menu closes and damage closes the replay like any menu.
+/// the scene records, since otherwise the replay would be empty, and not over the death screen, which shows the
+/// replay itself; it opens the capture menu through the menu stack, so another menu closes and damage closes the
+/// replay like any menu.
 /// </summary>
 public sealed class ReplayButton : Behavior
 {
@@ -44,7 +45,8 @@ public sealed class ReplayButton : Behavior
         {
             return;
         }
-        bool shown = Ui?.Clips.Recorder != null && _captureEnabled.Bool && Menu is { IsOpen: false };
+        // The death screen plays the recording beside its scroll, and its darkening would cover the button anyway.
+        bool shown = Ui is { Clips.Recorder: not null, DeathScreenShown: false } && _captureEnabled.Bool && Menu is { IsOpen: false };
         if (Button.ActiveSelf != shown)
         {
             Button.SetActive(shown);

@@ -89,8 +89,12 @@ public sealed class DeathReplaySceneTests : IDisposable
         var replay = Assert.IsType<DeathReplay>(screen.Capture);
         Assert.Same(replay.Preview.Object, screen.CapturePreview);
 
+        var button = Assert.IsType<ReplayButton>(_scene.Runtime.Scene.FindFirst<ReplayButton>());
+        Assert.True(button.Shown);
         Die();
         int recorded = recorder.FrameCount;
+        // The screen's own replay takes the place of the HUD's replay button.
+        Assert.False(button.Shown);
         Assert.True(screen.CapturePreview!.ActiveInHierarchy);
         var preview = replay.Preview;
         Assert.Equal(recorder.FrameRate, preview.PlaybackFrameRate);
