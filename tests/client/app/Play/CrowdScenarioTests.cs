@@ -1,4 +1,7 @@
+using System.Text.Json;
+using MapEditor.Document;
 using Quarn.Client.Play;
+using Quarn.DevService.Web;
 using StbImageSharp;
 
 namespace Quarn.Client.Tests.Play;
@@ -11,7 +14,7 @@ namespace Quarn.Client.Tests.Play;
 [Collection(ScriptedFightCollection.Name)]
 public sealed class CrowdScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    private const int Snapshots = 6;
+    private const int Snapshots = 8;
 
     private static string Script(int x, int y)
     {
@@ -56,32 +59,42 @@ public sealed class CrowdScenarioTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.True(near.Count(e => e.Type == "Character") >= 2, "the other player is not beside this one: " + a.Describe());
         Assert.True(near.Count(e => e.Label != null) >= 4, "the crowd shows fewer than four names: " + a.Describe());
 
-        // Each enemy in view shows its own picture, not covered by its name. One standing behind another entity, or
-        // where the HUD sits, may rightly be hidden and is passed over. The slimes wander, so the pictures of every
-        // snapshot are counted together: a tree may hide one at any moment, a label over its enemy hides it always.
-        var shown = new List<string>();
-        var hidden = new List<string>();
+        // Each enemy in view shows its own picture, not covered by its name. One standing behind another entity or a
+        // tree's crown, or where the HUD sits, may rightly be hidden and is passed over. The slimes wander, so each enemy's pictures over
+        // every snapshot are counted together: a tree may hide one at any moment (and one resting under a canopy for
+        // all of them), while a picture drawn under its label or not at all would hide it always.
+        var shown = new SortedDictionary<uint, string>();
+        var hidden = new SortedDictionary<uint, string>();
+        int sightings = 0;
         foreach (var shot in a.Snapshots)
         {
             string png = a.Screenshots.Single(s => Path.GetFileName(s) == shot.Label + ".png");
             var (inOpen, covered) = OwnColours(shot, Load(png));
-            output.WriteLine($"{png}: shown {string.Join(", ", inOpen)}; hidden {string.Join(", ", covered)}");
-            shown.AddRange(inOpen.Select(e => $"{shot.Label}: {e}"));
-            hidden.AddRange(covered.Select(e => $"{shot.Label}: {e}"));
+            output.WriteLine($"{png}: shown {string.Join(", ", inOpen.Select(e => e.What))}; hidden {string.Join(", ", covered.Select(e => e.What))}");
+            sightings += inOpen.Count;
+            foreach (var (id, what) in inOpen)
+            {
+                shown.TryAdd(id, $"{shot.Label}: {what}");
+            }
+            foreach (var (id, what) in covered)
+            {
+                hidden.TryAdd(id, $"{shot.Label}: {what}");
+            }
         }
+        var neverShown = hidden.Where(h => !shown.ContainsKey(h.Key)).Select(h => h.Value).ToList();
         // A picture behind a tree cannot be told from one under a label by its pixels alone, so most, not all, of
-        // those in the open must show.
-        Assert.True(shown.Count >= 4 && shown.Count * 3 >= (shown.Count + hidden.Count) * 2,
-            $"only these enemies show their own colours: {string.Join(", ", shown)}; hidden: {string.Join(", ", hidden)}");
+        // the enemies seen in the open must show, in at least four pictures.
+        Assert.True(sightings >= 4 && shown.Count * 3 >= (shown.Count + neverShown.Count) * 2,
+            $"{sightings} pictures of these enemies show their own colours: {string.Join(", ", shown.Values)}; never shown: {string.Join(", ", neverShown)}");
     }
 
     /// <summary>The enemies in the open at one snapshot that show their own colours, and those that do not.</summary>
-    private static (List<string> Shown, List<string> Hidden) OwnColours(PlayState shot, ImageResult image)
+    private static (List<(uint Id, string What)> Shown, List<(uint Id, string What)> Hidden) OwnColours(PlayState shot, ImageResult image)
     {
         int tile = (int)MathF.Round(image.Height / 18f);
         var everyone = shot.Entities!.Where(e => !e.Dead).ToList();
-        var shown = new List<string>();
-        var hidden = new List<string>();
+        var shown = new List<(uint, string)>();
+        var hidden = new List<(uint, string)>();
         foreach (var enemy in everyone.Where(e => e.Type == "Enemy"))
         {
             var box = Picture(enemy, tile);
@@ -89,16 +102,43 @@ public sealed class CrowdScenarioTests(Xunit.Abstractions.ITestOutputHelper outp
             {
                 Assert.True(label.Y + label.Height <= box.Y + (box.Height * 0.5f), $"at {shot.Label} {enemy.Name} {enemy.Id}'s label {label} covers its picture {box}");
             }
-            if (everyone.Any(o => o.Id != enemy.Id && Overlap(Picture(o, tile), box)) || UnderHud(box, image.Width, image.Height))
+            if (everyone.Any(o => o.Id != enemy.Id && Overlap(Picture(o, tile), box)) || UnderHud(box, image.Width, image.Height) || BehindTree(enemy.Tile))
             {
                 continue;
             }
             var others = everyone.Where(o => o.Id != enemy.Id).Select(o => Picture(o, tile))
                 .Concat(everyone.Where(o => o.Label != null).Select(o => o.Label!));
             int own = Own(image, box, tile, others);
-            (own >= 8 ? shown : hidden).Add($"{enemy.Name} {enemy.Id} ({own} pixels of its own in {box})");
+            (own >= 8 ? shown : hidden).Add((enemy.Id, $"{enemy.Name} {enemy.Id} ({own} pixels of its own in {box})"));
         }
         return (shown, hidden);
+    }
+
+    /// <summary>The wilds and its tree types: a tree's crown is drawn over whatever stands up to two tiles north of its trunk.</summary>
+    private static readonly Lazy<(MapEditorContext Map, HashSet<ushort> Trees)> s_wilds = new(() =>
+    {
+        using var definitions = JsonDocument.Parse(File.ReadAllText(Path.Combine(LocalServiceOptions.BundledDataFolder, "environment.json")));
+        var trees = definitions.RootElement.GetProperty("objects").EnumerateArray()
+            .Where(o => o.GetProperty("Name").GetString()!.EndsWith(" Tree", StringComparison.Ordinal))
+            .Select(o => (ushort)o.GetProperty("Type").GetInt32()).ToHashSet();
+        Assert.NotEmpty(trees);
+        return (EditorPlay.Load(Path.Combine(LocalServiceOptions.BundledDataFolder, "wilds.map")), trees);
+    });
+
+    private static bool BehindTree(TilePoint at)
+    {
+        var (map, trees) = s_wilds.Value;
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dy = 0; dy <= 2; dy++)
+            {
+                if (map.InGrid(new CellPoint(at.X + dx, at.Y - dy)) && map.Get(MapObjectType.Object, at.X + dx, at.Y - dy) is { } type && trees.Contains(type))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Where an entity's picture (and for a character its bar under the feet) lies on the window.</summary>
