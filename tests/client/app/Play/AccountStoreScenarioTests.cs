@@ -1,4 +1,5 @@
 using StbImageSharp;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -136,13 +137,6 @@ public sealed class AccountStoreScenarioTests
     private static PlayRun Run(PlaySandbox sandbox, string script, params string[] args) =>
         PlayHarness.Retried(() => PlayHarness.Run(sandbox, script, RunBound, args));
 
-    private static string Shot(PlayRun run, string name)
-    {
-        string shot = run.Screenshots.Single(s => Path.GetFileName(s) == name);
-        File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "account-store-" + name), overwrite: true);
-        return shot;
-    }
-
     /// <summary>Pixels within <paramref name="tolerance"/> of the colour on every channel, inside the box (top-left origin).</summary>
     private static int Count(string png, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box)
     {
@@ -162,4 +156,6 @@ public sealed class AccountStoreScenarioTests
         }
         return count;
     }
+
+    private static string Shot(PlayRun run, string name) => Kept(run, name, "account-store-");
 }

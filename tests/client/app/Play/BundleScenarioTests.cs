@@ -3,6 +3,8 @@ using System.Text.Json;
 using Quarn.Client.Service;
 using Quarn.DevService.Web;
 using StbImageSharp;
+using static Quarn.Client.Tests.Play.ServicePlay;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -163,38 +165,6 @@ public sealed class BundleScenarioTests
         return ((left - 2, 70, left + 3, 570), (left + 20, 458, left + 204, 498), (left + 32, 534, left + 192, 562));
     }
 
-    private static string StoredToken(PlaySandbox sandbox)
-    {
-        string path = Path.Combine(sandbox.ConfigHome, "Quarn", "preferences.json");
-        using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(path));
-        foreach (JsonProperty p in prefs.RootElement.GetProperty("text").EnumerateObject())
-        {
-            if (p.Name.EndsWith("-token", StringComparison.Ordinal))
-            {
-                return p.Value.GetString()!;
-            }
-        }
-        throw new InvalidOperationException("the client stored no access token in " + path);
-    }
-
-    private static async Task<JsonDocument> Get(HttpClient http, string token, string path)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, path);
-        request.Headers.Add("Token", token);
-        using HttpResponseMessage response = await http.SendAsync(request);
-        string body = await response.Content.ReadAsStringAsync();
-        Assert.True(response.IsSuccessStatusCode, $"{path}: {(int)response.StatusCode} {body}");
-        return JsonDocument.Parse(body);
-    }
-
-    private static string Shot(PlayRun run, string name)
-    {
-        string shot = Assert.Single(run.Screenshots, s => Path.GetFileName(s) == name);
-        // Kept beside the test for a person to look at.
-        File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "bundles-" + name), overwrite: true);
-        return shot;
-    }
-
     /// <summary>Pixels within <paramref name="tolerance"/> of the colour on every channel, inside the box (top-left origin).</summary>
     private static int Count(ImageResult image, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box)
     {
@@ -212,4 +182,6 @@ public sealed class BundleScenarioTests
         }
         return count;
     }
+
+    private static string Shot(PlayRun run, string name) => Kept(run, name, "bundles-");
 }

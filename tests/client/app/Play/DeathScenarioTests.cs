@@ -3,6 +3,8 @@ using System.Text.Json;
 using Quarn.Client.Service;
 using Quarn.DevService.Web;
 using StbImageSharp;
+using static Quarn.Client.Tests.Play.ServicePlay;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -119,38 +121,6 @@ public sealed class DeathScenarioTests
         return enemies.RootElement.GetProperty("objects").EnumerateArray().Select(e => e.GetProperty("Name").GetString()!).ToHashSet();
     }
 
-    private static string StoredToken(PlaySandbox sandbox)
-    {
-        string path = Path.Combine(sandbox.ConfigHome, "Quarn", "preferences.json");
-        using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(path));
-        foreach (JsonProperty p in prefs.RootElement.GetProperty("text").EnumerateObject())
-        {
-            if (p.Name.EndsWith("-token", StringComparison.Ordinal))
-            {
-                return p.Value.GetString()!;
-            }
-        }
-        throw new InvalidOperationException("the client stored no access token in " + path);
-    }
-
-    private static async Task<JsonDocument> Get(HttpClient http, string token, string path)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, path);
-        request.Headers.Add("Token", token);
-        using HttpResponseMessage response = await http.SendAsync(request);
-        string body = await response.Content.ReadAsStringAsync();
-        Assert.True(response.IsSuccessStatusCode, $"{path}: {(int)response.StatusCode} {body}");
-        return JsonDocument.Parse(body);
-    }
-
-    private static string Shot(PlayRun run, string name)
-    {
-        string shot = Assert.Single(run.Screenshots, s => Path.GetFileName(s) == name);
-        // Kept beside the test for a person to look at.
-        File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "death-scenario-" + name), overwrite: true);
-        return shot;
-    }
-
     private static ImageResult Load(string path)
     {
         using var stream = File.OpenRead(path);
@@ -229,4 +199,6 @@ public sealed class DeathScenarioTests
         }
         return hits / (double)n;
     }
+
+    private static string Shot(PlayRun run, string name) => Kept(run, name, "death-scenario-");
 }

@@ -83,13 +83,6 @@ public sealed class FrontEndRecordsScenarioTests
         Assert.True(CountNear(shot, 380, 490, 900, 700, LineageScreen.KillerPanel, 3) < 100, "a killer shows for a living character");
     }
 
-    private static string Shot(PlayRun run, string name)
-    {
-        string shot = Assert.Single(run.Screenshots, s => Path.GetFileName(s) == name);
-        File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "front-end-records-" + name), overwrite: true);
-        return shot;
-    }
-
     private static bool Near((int R, int G, int B) p, Engine.Rgba c, int tolerance) =>
         Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
@@ -105,4 +98,6 @@ public sealed class FrontEndRecordsScenarioTests
         }
         return n;
     }
+
+    private static string Shot(PlayRun run, string name) => Kept(run, name, "front-end-records-");
 }

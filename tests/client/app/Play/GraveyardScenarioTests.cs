@@ -119,13 +119,6 @@ public sealed class GraveyardScenarioTests
         }
     }
 
-    private static string Shot(PlayRun run, string name)
-    {
-        string shot = Assert.Single(run.Screenshots, s => Path.GetFileName(s) == name);
-        File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "graveyard-scenario-" + name), overwrite: true);
-        return shot;
-    }
-
     private static bool Near((int R, int G, int B) p, Engine.Rgba c, int tolerance) =>
         Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
@@ -141,4 +134,6 @@ public sealed class GraveyardScenarioTests
         }
         return n;
     }
+
+    private static string Shot(PlayRun run, string name) => Kept(run, name, "graveyard-scenario-");
 }
