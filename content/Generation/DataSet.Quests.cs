@@ -15,8 +15,10 @@ internal sealed partial class DataSet
         (9384, "Tutorial Escape", 0x1401, "escape", false),
         (9386, "Tutorial Blessings", TutorialBlessing, "blessings", false),
         (9387, "Tutorial Potions", TutorialPotion, "potions", false),
-        (9409, "Tutorial Farewell", 0x1203, "farewell", false),
-        (9424, "Tutorial Onward", 0x1400, "onward", false),
+        // The two closing steps are shown on a map without tutorial objects, where a step that does not stop the player
+        // is hidden the frame after it shows: they stop the player until continued, or the banner would never close.
+        (9409, "Tutorial Farewell", 0x1203, "farewell", true),
+        (9424, "Tutorial Onward", 0x1400, "onward", true),
     ];
 
     private void BuildQuestsAndTutorial()

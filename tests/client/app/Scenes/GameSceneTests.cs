@@ -247,6 +247,38 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_tutorial_map_its_two_closing_steps_wait_to_be_continued_and_then_the_banner_closes()
+    {
+        var tutorial = Banners().Tutorial!;
+        Core.Libraries.Library.Definitions.Add(Model.Files.ObjectDataFile.LoadXml(Path.Combine(DevService.Web.LocalServiceOptions.BundledDataFolder, "tutorial.xml"))!);
+        var tutorialMap = new Model.Data.MapInfoData("world", "", new Ixen.Game.Shared.Int2(20, 20), MapFlags.Tutorial);
+        _world.NewWorld(ref tutorialMap);
+        Frame();
+        Assert.True(tutorial.Active);
+
+        // The next map has no tutorial objects: a step that did not stop the player would be hidden at once, and the
+        // banner would stay open for good.
+        var plainMap = new Model.Data.MapInfoData("world", "", new Ixen.Game.Shared.Int2(20, 20), MapFlags.None);
+        _world.NewWorld(ref plainMap);
+        foreach (ushort step in (ushort[])[WorldView.Notifications.TutorialNotificationManager.FirstClosingStep, WorldView.Notifications.TutorialNotificationManager.SecondClosingStep])
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                Frame();
+            }
+            Assert.Equal(step, tutorial.Shown?.Type);
+            Assert.True(tutorial.StopPlayer, $"step {step} does not wait to be continued");
+            tutorial.Continue();
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            Frame();
+        }
+        Assert.Null(tutorial.Shown);
+        Assert.False(tutorial.Active);
+    }
+
+    [Fact]
     public void The_movement_arrow_follows_the_controlled_character_and_points_where_the_move_keys_point()
     {
         var ui = (WorldView.UiManager.UIManager)_world.Life.Ui;
