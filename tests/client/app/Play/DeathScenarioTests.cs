@@ -10,8 +10,9 @@ namespace Quarn.Client.Tests.Play;
 
 /// <summary>
 /// A new character walks from the wilds' arrival into the meadow, whose wolves and boars stand many levels above it,
-/// and dies there: its health falls, the death screen shows, a death note goes to the server, Continue leads on to
-/// a new character, and the web service's graveyard holds the dead one with its note.
+/// and dies there with capture on: its health falls, the death screen shows and plays back the last seconds beside
+/// the scroll while the recorder stops, a death note goes to the server, Continue leads on to a new character that
+/// records again, and the web service's graveyard holds the dead one with its note.
 /// </summary>
 [Collection(ScriptedFightCollection.Name)]
 public sealed class DeathScenarioTests
@@ -21,6 +22,7 @@ public sealed class DeathScenarioTests
     internal const string Script = """
         wait-world Wilds timeout=90
         snapshot start
+        wait 2
         screenshot before.png
         walk-to 48 14 timeout=30
         walk-to 48 22 timeout=30
@@ -53,6 +55,10 @@ public sealed class DeathScenarioTests
     {
         PlayHarness.RequireDisplay();
         using var sandbox = new PlaySandbox("death");
+        // Capture on, so the death screen also plays back the last seconds beside the scroll.
+        string prefs = Path.Combine(sandbox.ConfigHome, "Quarn");
+        Directory.CreateDirectory(prefs);
+        File.WriteAllText(Path.Combine(prefs, "preferences.json"), """{ "text": { "_option_CaptureEnabled": "1" }, "int": {}, "float": {} }""");
         string state = Directory.CreateTempSubdirectory("quarn-play-death-service-").FullName;
         try
         {
@@ -72,10 +78,14 @@ public sealed class DeathScenarioTests
             Assert.Contains(fight.Entities!, e => e.Name is "Grey Wolf" or "Wild Boar");
             Assert.Equal(0, dead.Health);
             Assert.True(dead.DeathScreenShown, run.Describe());
+            // The scene records while the character lives, stops on the death screen and records again for the next one.
+            Assert.True(start.Recording, run.Describe());
+            Assert.False(dead.Recording);
 
             // Continue led out of the death to a new character at the arrival, whole again.
             var again = run.Snapshot("again");
             Assert.Equal("Wilds", again.World);
+            Assert.True(again.Recording);
             Assert.Equal(1, again.Level);
             // A new character starts whole, as the first did, not with the none the dead one left.
             Assert.True(start.Health == start.MaxHealth, $"the first character started at {start.Health} of {start.MaxHealth}");
@@ -108,6 +118,7 @@ public sealed class DeathScenarioTests
             Assert.True(ParchmentShare(back) < 0.05, "the scroll is still shown in the new world");
             int pictured = PicturedSlotPixels(dark);
             Assert.True(pictured > 300, $"the scroll's item slots show no pictures ({pictured} pixels)");
+            AssertReplay(death);
         }
         finally
         {
@@ -201,4 +212,47 @@ public sealed class DeathScenarioTests
     }
 
     private static string Shot(PlayRun run, string name) => Kept(run, name, "death-scenario-");
+
+    /// <summary>The replay's box on a 1280 × 720 window: 160 × 90 reference units at twice the size, right of the scroll.</summary>
+    private const int Left = 820, Top = 270, Width = 320, Height = 180;
+
+    private static void AssertReplay(string shot)
+    {
+        ImageResult image = Read(shot);
+        // The replay is the world as it was, undimmed: most of its box is lit, while a frame of pixels just around
+        // it lies under the death screen's darkening.
+        double inside = LitShare(image, Left + 4, Top + 4, Left + Width - 4, Top + Height - 4);
+        double around = Math.Max(
+            Math.Max(LitShare(image, Left, Top - 10, Left + Width, Top - 4), LitShare(image, Left, Top + Height + 4, Left + Width, Top + Height + 10)),
+            Math.Max(LitShare(image, Left - 10, Top, Left - 4, Top + Height), LitShare(image, Left + Width + 4, Top, Left + Width + 10, Top + Height)));
+        Assert.True(inside > 0.6, $"the replay's box is mostly dark ({inside:P0} lit)");
+        Assert.True(around < 0.1, $"the view around the replay is not darkened ({around:P0} lit)");
+        // Its picture has the world's own variety, not one flat colour.
+        var shades = new HashSet<int>();
+        for (int y = Top + 4; y < Top + Height - 4; y += 3)
+        {
+            for (int x = Left + 4; x < Left + Width - 4; x += 3)
+            {
+                int i = ((y * image.Width) + x) * 3;
+                shades.Add((image.Data[i] / 16 << 8) | (image.Data[i + 1] / 16 << 4) | (image.Data[i + 2] / 16));
+            }
+        }
+        Assert.True(shades.Count > 20, $"the replay shows {shades.Count} shades");
+    }
+
+    /// <summary>The share of the rectangle's pixels brighter than the darkened view gets.</summary>
+    private static double LitShare(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        int lit = 0, n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                int i = ((y * image.Width) + x) * 3;
+                lit += (image.Data[i] + image.Data[i + 1] + image.Data[i + 2]) / 3 > 35 ? 1 : 0;
+                n++;
+            }
+        }
+        return lit / (double)n;
+    }
 }
