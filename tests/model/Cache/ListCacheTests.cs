@@ -134,18 +134,26 @@ public class ListCacheTests
     [Fact]
     public void The_static_pools_hand_out_and_take_back()
     {
+        // A returned collection belongs to the pool, and other tests take from the static pools at once, so what is
+        // checked is what the pool hands out next: emptied, not holding what was put in before.
         List<uint> ids = ListCache.GetUint();
         ids.Add(3);
         ListCache.Return(ids);
-        Assert.Empty(ids);
+        List<uint> idsAgain = ListCache.GetUint();
+        Assert.Empty(idsAgain);
+        ListCache.Return(idsAgain);
         HashSet<uint> set = ListCache.GetUintHashSet();
         set.Add(3);
         ListCache.Return(set);
-        Assert.Empty(set);
+        HashSet<uint> setAgain = ListCache.GetUintHashSet();
+        Assert.Empty(setAgain);
+        ListCache.Return(setAgain);
         List<ItemValue> items = ListCache.GetItemValue();
         items.Add(ItemValue.Empty);
         ListCache.Return(items);
-        Assert.Empty(items);
+        List<ItemValue> itemsAgain = ListCache.GetItemValue();
+        Assert.Empty(itemsAgain);
+        ListCache.Return(itemsAgain);
     }
 
     [Fact]

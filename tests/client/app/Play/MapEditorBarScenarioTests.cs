@@ -86,10 +86,11 @@ public sealed class MapEditorBarScenarioTests
         var icon = Pixel(chosen, 850, 706);
         Assert.True(icon.B > 150 && icon.G > 150 && icon.R < 150, $"the tool icon is {icon}");
         // The ground toggle off: the grass's green goes, the dark background showing under the zone's tint. The tint's
-        // colour differs from run to run, but it lies over both pictures alike, so the green lost is the measure.
+        // colour differs from run to run, but it lies over both pictures alike, so the green lost is the measure (a
+        // tint with no green leaves the grass about 0.7 of its own).
         var grass = Pixel(start, X(33), Y(7));
         var hidden = Pixel(Read(Shot(run, "hidden.png")), X(33), Y(7));
-        Assert.True(grass.G > 80 && grass.G - hidden.G > 30, $"the grass was {grass} and is {hidden} when hidden");
+        Assert.True(grass.G > 60 && grass.G - hidden.G > 30, $"the grass was {grass} and is {hidden} when hidden");
         // The object gallery frames the chosen entry in amber around it.
         var frame = Pixel(Read(Shot(run, "objects.png")), 1045, 134);
         Assert.True(Amber(frame), $"the gallery's frame is {frame}");
