@@ -23,7 +23,7 @@ namespace MapEditor.Ui;
 [Collection(EditorFrameState.Name)]
 public sealed class OverrideScreenshotTests(ITestOutputHelper output)
 {
-    private static readonly Rgba Clear = new(60, 90, 70);
+    private static readonly Rgba Clear = EditorWindowShot.Clear;
     private static readonly CellPoint Cell = new(12, 34);
 
     [SkippableFact]
@@ -74,71 +74,11 @@ public sealed class OverrideScreenshotTests(ITestOutputHelper output)
         shot.Expect(Clear, new System.Numerics.Vector2(5, 5), "the clear colour around the editor");
     }
 
-    private Shot Shoot(string name, Action<OverrideMenu> open)
-    {
-        Display.RequireX11();
-        string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(dir);
-        string file = Path.Combine(dir, name);
-        File.Delete(file);
-        var clock = new ManualClock();
-        var context = OwnContext.Get();
-        context.Localization = new LocalizationService(Path.Combine(EditorRuntime.RepositoryFolder, "client", "Assets", "Strings"), "en", "en");
-        int code;
-        try
+    private EditorWindowShot Shoot(string name, Action<OverrideMenu> open) =>
+        EditorWindowShot.Take(output, name, (_, canvas, _) =>
         {
-            code = RaylibHost.Run(new HostOptions { Width = 1280, Height = 720, MaxFrames = 8, ScreenshotPath = file, Audio = false, Clock = clock, Title = "override test" }, rt =>
-            {
-                context.Runtime = rt;
-                rt.Graphics.ScreenClearColor = Clear;
-                var style = FrontEndStyle.Create(rt.Graphics);
-                FrameTemplates.Register(rt, style);
-                var canvas = UiBuilder.Canvas(rt.Scene, "editor canvas", FrontEndStyle.ReferenceResolution, style);
-                var document = new MapEditorContext();
-                document.New(40, 40);
-                open(OverrideMenus.Build(canvas, document));
-            });
-        }
-        finally
-        {
-            Alert.Clear();
-            Loading.Clear();
-        }
-        Display.Require(code != 3, "no window could be opened on this display");
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(file), "no window screenshot was written");
-        output.WriteLine("override screenshot: " + file);
-        byte[] rgba = Png.Decode(File.ReadAllBytes(file), out int width, out int height, bottomUp: true);
-        Assert.Equal((1280, 720), (width, height));
-        return new Shot(rgba, width);
-    }
-
-    private sealed class Shot(byte[] rgba, int width)
-    {
-        public Rgba At(float x, float y)
-        {
-            int i = (((int)y * width) + (int)x) * 4;
-            return new Rgba(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-        }
-
-        public void Expect(Rgba want, System.Numerics.Vector2 at, string what)
-        {
-            var got = At(at.X, at.Y);
-            bool near = Math.Abs(got.R - want.R) <= 4 && Math.Abs(got.G - want.G) <= 4 && Math.Abs(got.B - want.B) <= 4;
-            Assert.True(near, $"{what} at {at}: expected {want}, got {got}");
-        }
-
-        public int Count(RectF r, Func<Rgba, bool> match)
-        {
-            int n = 0;
-            for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            {
-                for (int x = (int)r.X; x < (int)r.XMax; x++)
-                {
-                    n += match(At(x, y)) ? 1 : 0;
-                }
-            }
-            return n;
-        }
-    }
+            var document = new MapEditorContext();
+            document.New(40, 40);
+            open(OverrideMenus.Build(canvas, document));
+        });
 }
