@@ -20,6 +20,9 @@ public sealed record CharacterProfile(long AccountId, long CharacterId, string N
     /// <summary>Health the character left with; 0 for full.</summary>
     public int Health { get; init; }
 
+    /// <summary>The character's blessings, its birth thread first.</summary>
+    public IReadOnlyList<ushort> Blessings { get; init; } = [];
+
     /// <summary>The profile of a stored character, under the name other players see.</summary>
     public static CharacterProfile From(long accountId, string name, GetCharacterResponse character)
     {
@@ -29,6 +32,7 @@ public sealed record CharacterProfile(long AccountId, long CharacterId, string N
             Equips = character.EquipTypes ?? [],
             Health = character.Health,
             Hat = character.Hat,
+            Blessings = character.BlessingTypes ?? [],
         };
     }
 }

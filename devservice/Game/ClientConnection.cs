@@ -113,6 +113,9 @@ internal sealed class ClientConnection
     /// <summary>Who killed the character, once it has died.</summary>
     public (ushort Type, string Name)? KilledBy { get; set; }
 
+    /// <summary>What the death meant for the character's thread, once it has died.</summary>
+    public Quarn.Model.Enums.DeathType DeathKind { get; set; }
+
     /// <summary>True once the ledger holds the death.</summary>
     public bool DeathRecorded { get; set; }
 

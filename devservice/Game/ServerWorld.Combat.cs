@@ -471,8 +471,9 @@ internal sealed partial class ServerWorld
         long seconds = unchecked(Time - player.JoinedAt) / 1000;
         // Stored before the client hears of it: a crash from here on cannot bring the character back.
         connection.KilledBy = (killerType, killerName);
-        connection.DeathRecorded = SaveDeath(player, killerType, killerName);
-        DeathData death = new(killerType, killerName, player.Experience, player.Level, DeathType.ThreadEnd, seconds, 0, 0);
+        connection.DeathKind = DeathRule.Of(Content.Definitions, profile.Blessings, player.Equips);
+        connection.DeathRecorded = SaveDeath(player, connection.DeathKind, killerType, killerName);
+        DeathData death = new(killerType, killerName, player.Experience, player.Level, connection.DeathKind, seconds, 0, 0);
         connection.Private.PushEvent(Tick, ref death);
         connection.EndAt = unchecked(Time + DeathLinger);
         _logger.LogInformation("{Name} died to {Killer}", profile.Name, killerName);

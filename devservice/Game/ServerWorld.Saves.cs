@@ -69,7 +69,7 @@ internal sealed partial class ServerWorld
     /// The death goes to the ledger now, with what the character had gained up to it; its last words follow when
     /// they come. False when the ledger did not take it: it is tried again as the connection ends.
     /// </summary>
-    private bool SaveDeath(ServerEntity player, ushort killerType, string killerName)
+    private bool SaveDeath(ServerEntity player, DeathType kind, ushort killerType, string killerName)
     {
         if (player.Profile is not { } profile)
         {
@@ -80,7 +80,7 @@ internal sealed partial class ServerWorld
         try
         {
             return Options.Characters.RecordDeath(profile.CharacterId, new CharacterDeath(
-                DeathType.ThreadEnd, 0, killerType == 0 ? null : killerType, killerName.Length == 0 ? null : killerName, null));
+                kind, 0, killerType == 0 ? null : killerType, killerName.Length == 0 ? null : killerName, null));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -108,7 +108,7 @@ internal sealed partial class ServerWorld
             if (!connection.DeathRecorded)
             {
                 Options.Characters.RecordDeath(profile.CharacterId, new CharacterDeath(
-                    DeathType.ThreadEnd, 0, killer.Type == 0 ? null : killer.Type, killer.Name.Length == 0 ? null : killer.Name, connection.DeathNote));
+                    connection.DeathKind, 0, killer.Type == 0 ? null : killer.Type, killer.Name.Length == 0 ? null : killer.Name, connection.DeathNote));
             }
             else if (connection.DeathNote is { } note)
             {
