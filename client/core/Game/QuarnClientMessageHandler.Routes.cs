@@ -40,12 +40,12 @@ public sealed partial class QuarnClientMessageHandler
         // The entity being handled: its components take the record.
         routes.Route<ArmorData>().Entity(world.HandleEntityData);
         routes.Route<BadgeData>().Entity(world.HandleEntityData);
-        routes.Route<DeathNoteData>().Entity(world.HandleEntityData);
+        routes.Route<DeathNoteData>().Entity(world.HandleEntityData).Sent();
         routes.Route<EffectData>().Entity(world.HandleEntityData);
         routes.Route<ExperienceData>().Entity(world.HandleEntityData);
         routes.Route<HatData>().Entity(world.HandleEntityData);
-        routes.Route<HomeCancelData>().Entity(world.HandleEntityData);
-        routes.Route<HomeStartData>().Entity(world.HandleEntityData);
+        routes.Route<HomeCancelData>().Entity(world.HandleEntityData).Sent();
+        routes.Route<HomeStartData>().Entity(world.HandleEntityData).Sent();
         routes.Route<ItemData>().Entity(world.HandleEntityData);
         routes.Route<KillerData>().Entity(world.HandleEntityData);
         routes.Route<LootData>().Entity(world.HandleEntityData);
@@ -118,11 +118,11 @@ public sealed partial class QuarnClientMessageHandler
         routes.Route<ChatTokenString256Data>().World(world, WorldPart.Chat);
         routes.Route<ChatTokenString512Data>().World(world, WorldPart.Chat);
         routes.Route<ChatTokenTypeData>().World(world, WorldPart.Chat);
-        routes.Route<Chat8Data>().World(world, WorldPart.Chat);
-        routes.Route<Chat16Data>().World(world, WorldPart.Chat);
-        routes.Route<Chat32Data>().World(world, WorldPart.Chat);
-        routes.Route<Chat64Data>().World(world, WorldPart.Chat);
-        routes.Route<Chat128Data>().World(world, WorldPart.Chat);
+        routes.Route<Chat8Data>().World(world, WorldPart.Chat).Sent();
+        routes.Route<Chat16Data>().World(world, WorldPart.Chat).Sent();
+        routes.Route<Chat32Data>().World(world, WorldPart.Chat).Sent();
+        routes.Route<Chat64Data>().World(world, WorldPart.Chat).Sent();
+        routes.Route<Chat128Data>().World(world, WorldPart.Chat).Sent();
         routes.Route<Chat256Data>().World(world, WorldPart.Chat);
         routes.Route<Chat512Data>().World(world, WorldPart.Chat);
 
@@ -160,30 +160,30 @@ public sealed partial class QuarnClientMessageHandler
         routes.Route<ProxyData>().Dropped();
         routes.Route<ReportChatData>().Dropped();
 
-        // Records the client sends; one that comes back is read and dropped.
-        routes.Route<AcceptOfferData>().Dropped();
-        routes.Route<ActivateData>().Dropped();
-        routes.Route<AttackInputData>().Dropped();
-        routes.Route<BankLoadData>().Dropped();
-        routes.Route<BankPurchaseRowData>().Dropped();
-        routes.Route<BlessingActionData>().Dropped();
-        routes.Route<ConsumeData>().Dropped();
-        routes.Route<DisconnectCancelData>().Dropped();
-        routes.Route<DisconnectStartData>().Dropped();
-        routes.Route<DropData>().Dropped();
-        routes.Route<HitIdData>().Dropped();
-        routes.Route<HitStartData>().Dropped();
-        routes.Route<MoveData>().Dropped();
-        routes.Route<PickupData>().Dropped();
-        routes.Route<QuestActionData>().Dropped();
-        routes.Route<SplitData>().Dropped();
-        routes.Route<StartData>().Dropped();
-        routes.Route<SwapData>().Dropped();
-        routes.Route<TradeActionData>().Dropped();
-        routes.Route<TradeChangeData>().Dropped();
-        routes.Route<TravelData>().Dropped();
-        routes.Route<UseData>().Dropped();
-        routes.Route<WardrobeActionData>().Dropped();
+        // Records the client only sends; one that comes back is read and dropped.
+        routes.Route<AcceptOfferData>().Sent();
+        routes.Route<ActivateData>().Sent();
+        routes.Route<AttackInputData>().Sent();
+        routes.Route<BankLoadData>().Sent();
+        routes.Route<BankPurchaseRowData>().Sent();
+        routes.Route<BlessingActionData>().Sent();
+        routes.Route<ConsumeData>().Sent();
+        routes.Route<DisconnectCancelData>().Sent();
+        routes.Route<DisconnectStartData>().Sent();
+        routes.Route<DropData>().Sent();
+        routes.Route<HitIdData>().Sent();
+        routes.Route<HitStartData>().Sent();
+        routes.Route<MoveData>().Sent();
+        routes.Route<PickupData>().Sent();
+        routes.Route<QuestActionData>().Sent();
+        routes.Route<SplitData>().Sent();
+        routes.Route<StartData>().Sent();
+        routes.Route<SwapData>().Sent();
+        routes.Route<TradeActionData>().Sent();
+        routes.Route<TradeChangeData>().Sent();
+        routes.Route<TravelData>().Sent();
+        routes.Route<UseData>().Sent();
+        routes.Route<WardrobeActionData>().Sent();
 
         routes.VerifyComplete();
         return routes;

@@ -49,6 +49,9 @@ public abstract class RecordRoute
 
     public bool Dropped => Steps.Count == 0;
 
+    /// <summary>Whether the client sends records of this type to the game server (such a route is dropped).</summary>
+    public bool Sent { get; private protected set; }
+
     /// <summary>The stops joined in order, or "dropped".</summary>
     public override string ToString() => Dropped ? "dropped" : string.Join(", ", Steps);
 }
@@ -80,6 +83,8 @@ public sealed class RecordRoute<T> : RecordRoute, IDataHandler<T>
             actions[i](ref data);
         }
     }
+
+    internal void MarkSent() => Sent = true;
 
     internal void Add(RouteStep step, RecordAction<T> action)
     {
@@ -184,6 +189,16 @@ public readonly struct RouteBuilder<T>
         {
             throw new InvalidOperationException("The record " + typeof(T).Name + " has stops and cannot be dropped too");
         }
+    }
+
+    /// <summary>
+    /// The client sends the record to the game server too. A sent record without stops is dropped when one comes
+    /// back; the mark lets the server's coverage be checked against what the client sends.
+    /// </summary>
+    public RouteBuilder<T> Sent()
+    {
+        _route.MarkSent();
+        return this;
     }
 
     private static string PartName(WorldPart part) => part.ToString().ToLowerInvariant();
