@@ -24,7 +24,8 @@ public sealed class NameLayout
     public const float MaxRaise = 3 * (Name.LineHeight + Gap);
 
     private static readonly ConditionalWeakTable<Runtime, NameLayout> s_layouts = [];
-    private static readonly PlacementOrder s_order = new();
+    // List.Sort with a comparer object wraps its Compare in a new delegate on every call; a kept delegate does not.
+    private static readonly Comparison<Name> s_order = PlacementOrder;
 
     private readonly List<Name> _names = [];
     private readonly List<Name> _queue = [];
@@ -144,21 +145,18 @@ public sealed class NameLayout
     }
 
     /// <summary>The player's own label first, then from the bottom of the screen up, then by entity id.</summary>
-    private sealed class PlacementOrder : IComparer<Name>
+    private static int PlacementOrder(Name a, Name b)
     {
-        public int Compare(Name? a, Name? b)
+        if (ReferenceEquals(a, b))
         {
-            if (ReferenceEquals(a, b))
-            {
-                return 0;
-            }
-            bool ca = a!.Entity!.Controlled, cb = b!.Entity!.Controlled;
-            if (ca != cb)
-            {
-                return ca ? -1 : 1;
-            }
-            int byHeight = a.SortKey.CompareTo(b.SortKey);
-            return byHeight != 0 ? byHeight : a.Entity.EntityId.CompareTo(b.Entity.EntityId);
+            return 0;
         }
+        bool ca = a.Entity!.Controlled, cb = b.Entity!.Controlled;
+        if (ca != cb)
+        {
+            return ca ? -1 : 1;
+        }
+        int byHeight = a.SortKey.CompareTo(b.SortKey);
+        return byHeight != 0 ? byHeight : a.Entity.EntityId.CompareTo(b.Entity.EntityId);
     }
 }

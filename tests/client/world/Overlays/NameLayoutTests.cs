@@ -143,6 +143,22 @@ public sealed class NameLayoutTests : IDisposable
         _t.Frames(4, 0.1);
         Assert.All(crowded, n => Assert.True(n.Shown));
     }
+
+    [Fact]
+    public void Arranging_a_crowd_again_and_again_allocates_nothing()
+    {
+        var names = Enumerable.Range(0, 8).Select(i => Named((uint)(30 + i), Goblin, 10 + (i % 2 * 0.3f), 10 + (i * 0.05f), "Goblin")).ToList();
+        var layout = NameLayout.Of(_t.Runtime);
+        layout.Arrange();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            layout.Arrange();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Contains(names, n => n.Crowded);
+    }
     [Fact]
     public void A_bubble_stands_over_its_speakers_label_even_a_lifted_one_and_over_the_head_of_a_speaker_without_one()
     {
