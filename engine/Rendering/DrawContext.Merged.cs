@@ -12,7 +12,7 @@ public sealed partial class DrawContext
     /// </summary>
     private sealed class MergedMeshes(Graphics graphics)
     {
-        private const int SpareEntries = 8;
+        private const int SpareEntries = 16;
         private readonly Dictionary<ulong, Entry> _entries = [];
         private readonly List<ulong> _stale = [];
         private readonly List<Entry> _spare = [];
@@ -83,8 +83,8 @@ public sealed partial class DrawContext
                 uv2 |= p.Mesh.Uv2.Length > 0;
             }
             var e = TakeSpare(vertices, indices) ?? new Entry { Key = Mesh.NewDeviceKey() };
-            // A quarter more than asked, so runs that grow a little reuse the buffers.
-            int room = vertices + (vertices / 4), indexRoom = indices + (indices / 4);
+            // Powers of two: the runs of a panning view come in a few sizes, so the spare buffers soon fit them all.
+            int room = RoomFor(vertices), indexRoom = RoomFor(indices);
             Fit(ref e.Positions, vertices, room);
             Fit(ref e.Indices, indices, indexRoom);
             if (uv0)
@@ -168,9 +168,11 @@ public sealed partial class DrawContext
             _stale.Clear();
         }
 
+        private static int RoomFor(int count) => count <= 64 ? 64 : (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)count), Array.MaxLength);
+
         private Entry? TakeSpare(int vertices, int indices)
         {
-            int best = -1;
+            int best = -1, largest = -1;
             for (int i = 0; i < _spare.Count; i++)
             {
                 var e = _spare[i];
@@ -179,7 +181,14 @@ public sealed partial class DrawContext
                 {
                     best = i;
                 }
+                if (largest < 0 || e.Positions.Length > _spare[largest].Positions.Length)
+                {
+                    largest = i;
+                }
             }
+            // None fits: the largest grows (its buffers are replaced), rather than a new entry joining the spares
+            // and a small one being dropped, which would leave the spares too small for ever.
+            best = best >= 0 ? best : largest;
             if (best < 0)
             {
                 return null;
