@@ -29,6 +29,12 @@ public sealed class UiState
     internal Queue<string> OpenedAlerts { get; } = new();
 
     internal Frame.FramePool<Frame.LoadingFrame>? LoadingPool { get; set; }
+
+    /// <summary>The alert frames on screen, answered or not, until they go back to the pool.</summary>
+    internal List<Frame.AlertFrame> ShownAlerts { get; } = [];
+
+    /// <summary>The frame an alert last answered a key in, so nothing under it acts on that key too.</summary>
+    internal long AlertKeyFrame { get; set; } = -1;
 }
 
 /// <summary>Says whether keys are being captured.</summary>

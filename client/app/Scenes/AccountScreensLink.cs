@@ -87,8 +87,11 @@ public static class AccountScreensLink
                 Button.Object.SetActive(hub);
             }
             var input = Runtime.Input;
-            if (hub && Slots.IsOpen && !Menu.IsKeyCaptureActive && (input.GetKeyDown(KeyCode.Escape) || ControllerNavigation.GetBack(input)))
+            // An Escape that closed a screen over the slot menu (lineage, graveyard, threads) has done its work.
+            if (hub && Slots.IsOpen && !Menu.IsKeyCaptureActive && !Alert.HoldsKeys && !Runtime.Ui.EscapeTaken
+                && (input.GetKeyDown(KeyCode.Escape) || ControllerNavigation.GetBack(input)))
             {
+                Runtime.Ui.TakeEscape();
                 Button.Press();
             }
         }

@@ -29,12 +29,46 @@ public static class Alert
         state.AlertPool = null;
         state.AlertRuntime = null;
         state.OpenedAlerts.Clear();
+        state.ShownAlerts.Clear();
+        state.AlertKeyFrame = -1;
     }
 
     public static bool HasTemplate => State.AlertPool != null;
 
-    /// <summary>An alert frame is open in the scene.</summary>
-    public static bool Showing => State.AlertRuntime?.Scene.FindFirst<AlertFrame>() is { IsActiveAndEnabled: true };
+    /// <summary>An alert frame is on screen (also while it closes).</summary>
+    public static bool Showing
+    {
+        get
+        {
+            var shown = State.ShownAlerts;
+            for (int i = shown.Count - 1; i >= 0; i--)
+            {
+                if (shown[i] is not { IsDestroyed: false, IsActiveAndEnabled: true })
+                {
+                    // Lost with a scene change or a destroyed engine.
+                    shown.RemoveAt(i);
+                }
+            }
+            return shown.Count > 0;
+        }
+    }
+
+    /// <summary>
+    /// Whether the keyboard belongs to an alert now: one is on screen, or one took this frame's key as its answer.
+    /// Menus under it leave Enter, Tab, Escape and their own keys alone.
+    /// </summary>
+    public static bool HoldsKeys
+    {
+        get
+        {
+            if (Showing)
+            {
+                return true;
+            }
+            var runtime = State.AlertRuntime;
+            return runtime != null && State.AlertKeyFrame == runtime.Time.FrameCount;
+        }
+    }
 
     public static AlertFrame Show(string title, string message) => Show(title, message, GetDefaultButtons(), AlertInputDescriptor.Disabled);
 

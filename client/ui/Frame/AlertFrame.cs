@@ -15,7 +15,9 @@ public sealed class AlertButton : Behavior
 /// <summary>
 /// A modal box with a title, a message, an optional one-line input and a row of buttons, answered with the index
 /// of the first button pressed and the input's text at that moment. The gamepad's select answers with the last
-/// button (the confirming one) and its back button with the first.
+/// button (the confirming one) and its back button with the first; Enter and Escape do the same. While it shows it
+/// holds the selection (its input, else its last button), so nothing under it hears the keys, and it hands the
+/// selection back once it has closed.
 /// </summary>
 public sealed class AlertFrame : Behavior
 {
@@ -33,6 +35,8 @@ public sealed class AlertFrame : Behavior
     private DurationTask? _closing;
     private DurationTask? _fade;
     private DurationTask? _grow;
+    private long _openedFrame = -1;
+    private SceneObject? _selectionBefore;
 
     /// <summary>Makes a button of a kind under the row; the frame's template sets it.</summary>
     public Func<AlertButtonType, SceneObject, AlertButton>? ButtonFactory { get; set; }
@@ -61,6 +65,12 @@ public sealed class AlertFrame : Behavior
 
     protected override void OnEnabled() => FrameCanvas.Attach(Object, FrameCanvas.Alerts(Runtime));
 
+    protected override void OnDisabled()
+    {
+        UiState.Current.ShownAlerts.Remove(this);
+        GiveSelectionBack();
+    }
+
     /// <summary>
     /// Fills the alert and opens it. Title and message are shown as plain text unless <paramref name="markup"/>
     /// says they are the client's own rich text (never pass text from players or servers as markup).
@@ -74,6 +84,14 @@ public sealed class AlertFrame : Behavior
         _closing = null;
         _fade?.CancelImmediate();
         _grow?.CancelImmediate();
+        // A frame taken from the pool keeps its old place among its siblings: draw it over any alert still open.
+        Object.MoveToLast();
+        var shown = UiState.Current.ShownAlerts;
+        if (!shown.Contains(this))
+        {
+            shown.Add(this);
+        }
+        _openedFrame = Runtime.Time.FrameCount;
 
         if (TitleLabel != null)
         {
@@ -135,6 +153,8 @@ public sealed class AlertFrame : Behavior
             button.Object.Get<Button>()?.AddListener(() => Select(pressed));
             _buttons.Add(button);
         }
+        LinkButtons();
+        TakeSelection(input.Enabled);
 
         if (MenuRect != null)
         {
@@ -164,6 +184,8 @@ public sealed class AlertFrame : Behavior
             return;
         }
         _buttonSelected = true;
+        // The key or click that answered is spent: no other alert, and no menu under it, acts on it this frame.
+        UiState.Current.AlertKeyFrame = Runtime.Time.FrameCount;
         int index = button == null ? 0 : _buttons.IndexOf(button);
         if (index < 0)
         {
@@ -207,13 +229,121 @@ public sealed class AlertFrame : Behavior
             return;
         }
         var input = Runtime.Input;
+        // Only the alert on top answers, not to the key that opened it, and one key answers one alert.
+        long frame = Runtime.Time.FrameCount;
+        var state = UiState.Current;
+        if (_buttonSelected || _openedFrame == frame || state.AlertKeyFrame == frame || !IsTopmost())
+        {
+            return;
+        }
+        bool enter = input.GetKeyDown(Engine.Input.KeyCode.Enter) || input.GetKeyDown(Engine.Input.KeyCode.KeypadEnter);
+        // An input cancelled by Escape keeps the alert open; the next Escape answers.
+        bool escape = input.GetKeyDown(Engine.Input.KeyCode.Escape) && !Runtime.Ui.EscapeTaken;
         if (ControllerNavigation.GetSelect(input))
         {
             Select(_buttons[^1]);
         }
         else if (ControllerNavigation.GetBack(input))
         {
+            Runtime.Ui.TakeEscape();
             Select(_buttons[0]);
+        }
+        else if (enter)
+        {
+            Select(SelectedButton() ?? _buttons[^1]);
+        }
+        else if (escape)
+        {
+            Runtime.Ui.TakeEscape();
+            Select(_buttons[0]);
+        }
+        else if (Runtime.Ui.Selected is not { } selected || selected.GetInParents<AlertFrame>() != this)
+        {
+            // Arrows or a click may not carry the selection to a control under the alert.
+            TakeSelection(InputField is { Object.ActiveSelf: true });
+        }
+    }
+
+    private bool IsTopmost()
+    {
+        var shown = UiState.Current.ShownAlerts;
+        for (int i = shown.Count - 1; i >= 0; i--)
+        {
+            if (shown[i] is { IsDestroyed: false, IsActiveAndEnabled: true, _buttonSelected: false } open)
+            {
+                return open == this;
+            }
+        }
+        return false;
+    }
+
+    private AlertButton? SelectedButton()
+    {
+        var selected = Runtime.Ui.Selected;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            if (_buttons[i].Object == selected)
+            {
+                return _buttons[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Left and right step along the row and stop at its ends; up and down stay on the button.</summary>
+    private void LinkButtons()
+    {
+        for (int k = 0; k < _buttons.Count; k++)
+        {
+            if (_buttons[k].Object.Get<Button>() is not { } b)
+            {
+                continue;
+            }
+            b.NavigateLeft = _buttons[Math.Max(k - 1, 0)].Object.Get<Button>();
+            b.NavigateRight = _buttons[Math.Min(k + 1, _buttons.Count - 1)].Object.Get<Button>();
+            b.NavigateUp = b;
+            b.NavigateDown = b;
+        }
+    }
+
+    private void TakeSelection(bool toInput)
+    {
+        var ui = Runtime.Ui;
+        var before = ui.Selected;
+        if (before == null || before.GetInParents<AlertFrame>() is not { } other)
+        {
+            _selectionBefore ??= before;
+        }
+        else if (other != this)
+        {
+            // Stacked alerts give the selection back to what was selected before the first of them.
+            _selectionBefore ??= other._selectionBefore;
+        }
+        var target = toInput && InputField != null ? InputField.Object : _buttons.Count > 0 ? _buttons[^1].Object : null;
+        if (target != null && ui.Selected != target)
+        {
+            ui.Select(target);
+        }
+    }
+
+    private void GiveSelectionBack()
+    {
+        var before = _selectionBefore;
+        _selectionBefore = null;
+        var ui = Runtime.Ui;
+        var now = ui.Selected;
+        // Something chosen meanwhile (a menu the answer opened, another alert) keeps the selection.
+        if (now != null && now.GetInParents<AlertFrame>() != this)
+        {
+            return;
+        }
+        if (before is { IsDestroyed: false, ActiveInHierarchy: true } && before.GetInParents<AlertFrame>() == null)
+        {
+            ui.Select(before);
+        }
+        else
+        {
+            ui.ClearSelection();
         }
     }
 

@@ -311,6 +311,12 @@ public class Menu : Behavior, IFrontEndMenu
     protected override void OnUpdate()
     {
         var input = Runtime.Input;
+        SweepTasks();
+        // An open alert owns the keys: Tab, Enter and Escape are its, not the menu's under it.
+        if (Frame.Alert.HoldsKeys)
+        {
+            return;
+        }
         StepFields(input);
         if (Fields.Length > 0 && (input.GetKeyDown(KeyCode.Enter) || input.GetKeyDown(KeyCode.KeypadEnter)) && GetSelectedIndex() >= 0)
         {
@@ -319,7 +325,6 @@ public class Menu : Behavior, IFrontEndMenu
                 OnSubmit[i]();
             }
         }
-        SweepTasks();
         StepClosing(input);
     }
 
@@ -370,7 +375,9 @@ public class Menu : Behavior, IFrontEndMenu
         {
             _wasDownInside = IsInside(mouse);
         }
-        if (EscapeToClose && !IsKeyCaptureActive && input.GetKeyDown(KeyCode.Escape))
+        // A back key that closed something this frame (a menu above this one, an input) is spent.
+        bool backFree = !Runtime.Ui.EscapeTaken;
+        if (EscapeToClose && backFree && !IsKeyCaptureActive && input.GetKeyDown(KeyCode.Escape))
         {
             Runtime.Ui.TakeEscape();
             Pop();
@@ -381,8 +388,9 @@ public class Menu : Behavior, IFrontEndMenu
             Pop();
             return;
         }
-        if ((EscapeToClose || CloseOnClickOutside) && ControllerNavigation.GetBack(input))
+        if ((EscapeToClose || CloseOnClickOutside) && backFree && ControllerNavigation.GetBack(input))
         {
+            Runtime.Ui.TakeEscape();
             Pop();
         }
     }

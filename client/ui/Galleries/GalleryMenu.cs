@@ -95,19 +95,21 @@ public abstract class GalleryMenu : Menu
     {
         base.OnUpdate();
         var input = Runtime.Input;
-        if (!IsLoading)
+        if (IsLoading || Frame.Alert.HoldsKeys || !Object.ActiveInHierarchy)
         {
-            if (ControllerNavigation.GetSelect(input))
-            {
-                Click();
-                Select();
-            }
-            if (ControllerNavigation.GetBack(input))
-            {
-                Back();
-            }
+            return;
         }
-        if (IsLoading || Frame.Alert.Showing || !Object.ActiveInHierarchy)
+        if (ControllerNavigation.GetSelect(input))
+        {
+            Click();
+            Select();
+        }
+        // A back key spent this frame (a menu over this one closed by it) does not close this one too.
+        if (ControllerNavigation.GetBack(input) && !Runtime.Ui.EscapeTaken)
+        {
+            BackByKey();
+        }
+        if (!Object.ActiveInHierarchy)
         {
             return;
         }
@@ -117,9 +119,19 @@ public abstract class GalleryMenu : Menu
             Click();
             Select();
         }
-        if (Object.ActiveInHierarchy && (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Backspace)))
+        if (Object.ActiveInHierarchy && !Runtime.Ui.EscapeTaken && (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Backspace)))
         {
-            Back();
+            BackByKey();
+        }
+    }
+
+    /// <summary>Goes back; a key that closed this menu is spent, one that changed nothing is left for others.</summary>
+    private void BackByKey()
+    {
+        Back();
+        if (!IsOpen)
+        {
+            Runtime.Ui.TakeEscape();
         }
     }
 

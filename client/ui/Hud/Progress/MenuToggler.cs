@@ -81,7 +81,7 @@ public sealed class MenuToggler : Behavior
         {
             menus.TogglePlayersTab();
         }
-        if (MainMenu?.GetKeyDown() == true && !Runtime.Ui.EscapeTaken)
+        if (MainMenu?.GetKeyDown() == true && !Runtime.Ui.EscapeTaken && !Frame.Alert.HoldsKeys)
         {
             menus.MainMenu();
         }

@@ -180,7 +180,7 @@ public sealed class CreditsMenu : Menu
     {
         base.OnUpdate();
         var input = Runtime.Input;
-        if (IsOpen && !IsKeyCaptureActive && (input.GetKeyDown(KeyCode.Escape) || ControllerNavigation.GetBack(input)))
+        if (IsOpen && !IsKeyCaptureActive && !Frame.Alert.HoldsKeys && (input.GetKeyDown(KeyCode.Escape) || ControllerNavigation.GetBack(input)))
         {
             MoveToNextMenu();
         }

@@ -19,7 +19,9 @@ public readonly record struct PasswordStrengthColor(PasswordStrength Strength, R
 /// <summary>
 /// Turns an account into a registered one: e-mail, password twice with a live strength bar, and date of birth,
 /// all checked on the device before anything is sent. Without a stored token a guest account is made first and
-/// then registered.
+/// then registered; that guest's token is kept only by this menu until its registration succeeds, so a refused
+/// registration leaves no one signed in (a player who chose to register is never put in the world as a guest) and a
+/// second attempt registers the same guest.
 /// </summary>
 public sealed class RegisterMenu : EntryMenu
 {
@@ -29,6 +31,7 @@ public sealed class RegisterMenu : EntryMenu
     private DateTime? _dateOfBirth;
     private bool _noClear;
     private readonly InputText _typedPassword = new();
+    private Quarn.Api.Model.Token.CreateTokenResponse? _guestToRegister;
 
     public InputField? EmailInput { get; set; }
 
@@ -270,7 +273,8 @@ public sealed class RegisterMenu : EntryMenu
 
     private async Task RegisterAsync(string email, string password, DateTime dateOfBirth)
     {
-        if (!Prefs.HasToken())
+        bool ownGuest = !Prefs.HasToken();
+        if (ownGuest && _guestToRegister == null)
         {
             await ApiDoor.Delay();
             var created = await ApiDoor.GetClient().AccountCreateAsync();
@@ -280,10 +284,15 @@ public sealed class RegisterMenu : EntryMenu
                 Error(ErrorMessages.AccountCreate(Bare(created.StatusCode)));
                 return;
             }
-            Prefs.SetToken(token);
+            _guestToRegister = token;
         }
-        var client = ApiDoor.GetClient();
         await ApiDoor.Delay();
+        var client = ApiDoor.GetClient();
+        if (ownGuest && _guestToRegister is { } guest)
+        {
+            // The guest is not signed in until it is registered: its token goes with this call alone.
+            client.Token = guest.Value;
+        }
         var response = await client.AccountRegisterAsync(new RegisterAccountRequest
         {
             Email = email,
@@ -293,6 +302,11 @@ public sealed class RegisterMenu : EntryMenu
         });
         if (response.Successful)
         {
+            if (ownGuest && _guestToRegister is { } registered)
+            {
+                Prefs.SetToken(registered);
+            }
+            _guestToRegister = null;
             if (ClientContext.Current.Session.Account is { } account)
             {
                 account.Email = email.ToLowerInvariant();

@@ -79,7 +79,7 @@ public sealed class GalleryMenuTests : IDisposable
     }
 
     [Fact]
-    public void Confirm_and_back_keys_call_the_hooks_unless_loading_and_an_alert_stops_keys_but_not_the_gamepad()
+    public void Confirm_and_back_keys_call_the_hooks_unless_loading_and_an_alert_stops_keys_and_the_gamepad()
     {
         var (menu, _) = Make();
         menu.Open();
@@ -105,6 +105,13 @@ public sealed class GalleryMenuTests : IDisposable
         _t.Frame();
         _t.Tap(KeyCode.Enter);
         Assert.Equal(4, menu.Selects);
+        // The pad's select answers the alert, not the menu under it as well.
+        _t.Pad(GamepadButtons.South);
+        _t.Frame();
+        _t.Pad();
+        _t.Frame();
+        Assert.Equal(4, menu.Selects);
+        _t.Frames(4);
         _t.Pad(GamepadButtons.South);
         _t.Frame();
         _t.Pad();

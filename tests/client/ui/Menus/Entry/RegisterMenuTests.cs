@@ -102,6 +102,37 @@ public sealed class RegisterMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_registration_signs_no_one_in_and_the_next_attempt_registers_the_same_guest()
+    {
+        _f.Answer("POST", "/v1/account", 200, new CreateAccountResponse { Id = 3, Token = new CreateTokenResponse { Value = "new-guest", Expiration = DateTime.UtcNow.AddDays(1) } });
+        _f.Answer("POST", "/v1/account/register", 409);
+        var menu = Open();
+        Fill(menu, "taken@example.org");
+        menu.Register();
+        _f.Until(() => menu.ErrorLabel!.Text.Length > 0, "the error");
+        Assert.Equal(EntryFixture.L("error.emailtaken"), menu.ErrorLabel!.Text);
+        Assert.Equal("new-guest", _f.Service.Last.Header("Token"));
+        Assert.False(Prefs.HasToken(), "the refused registration left a guest signed in");
+
+        // Back: the sign-in choice stays, since no one is signed in.
+        menu.Pop();
+        _f.T.Frames(3);
+        Assert.True(_f.Screens.Play.IsOpen);
+        Assert.False(_f.Screens.Session.IsOpen);
+
+        _f.Answer("POST", "/v1/account/register", 200);
+        _f.Screens.Play.Register();
+        _f.T.Frame();
+        Fill(menu, "wren@example.org");
+        menu.Register();
+        _f.Until(() => !menu.IsOpen, "the registration to close");
+        Assert.Equal(1, _f.Calls("/v1/account"));
+        Assert.Equal(2, _f.Calls("/v1/account/register"));
+        Assert.Equal("new-guest", _f.Service.Last.Header("Token"));
+        Assert.Equal("new-guest", Prefs.Token);
+    }
+
+    [Fact]
     public void With_a_token_only_the_register_call_is_made_and_a_taken_address_is_said_so()
     {
         Prefs.SetToken(new CreateTokenResponse { Value = "guest", Expiration = DateTime.UtcNow.AddDays(1) });
