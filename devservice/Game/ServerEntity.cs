@@ -90,6 +90,9 @@ internal sealed class ServerEntity
     /// <summary>Additive stat bonuses from equipment.</summary>
     public Stats StatIncreases;
 
+    /// <summary>A player's blessing slots and their charges, as its client's strand shows them.</summary>
+    public Model.Data.BlessingsData Blessings;
+
     // Player.
     public ClientConnection? Connection { get; set; }
 
