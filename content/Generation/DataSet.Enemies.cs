@@ -205,17 +205,25 @@ internal sealed partial class DataSet
             {
                 o["InteractType"] = "Shop";
                 o["InteractText"] = "Trade";
-                o["Shop"] = Json.Array(
-                    new JsonObject { ["Item"] = (int)TutorialPotion, ["Cost"] = 10 },
-                    new JsonObject { ["Item"] = 0x0D29, ["Cost"] = 25 },
-                    new JsonObject { ["Item"] = 0x0D31, ["Cost"] = 5 },
-                    new JsonObject { ["Item"] = ItemType(SlotType.Sword, 1), ["Cost"] = 60 },
-                    new JsonObject { ["Item"] = ItemType(SlotType.Armor, 1), ["Cost"] = 60 });
-                o["Offers"] = Json.Array(new JsonObject
+                (int Item, int Cost)[] wares =
+                [
+                    (TutorialPotion, 10), (0x0D29, 25), (0x0D31, 5), (ItemType(SlotType.Sword, 1), 60), (ItemType(SlotType.Armor, 1), 60),
+                ];
+                // What the merchant buys, and for how much gold.
+                (int Item, int Gold)[] buys = [(0x0D30, 5), (TutorialPotion, 4), (0x0D40, 3)];
+                o["Shop"] = Json.Array([.. wares.Select(w => new JsonObject { ["Item"] = w.Item, ["Cost"] = w.Cost })]);
+                // Every trade is an offer the server settles from the bag: the bounty swap first, then each ware
+                // for its price in gold, then each thing the merchant buys.
+                JsonArray offers = [Offer(0x0D40, 5, 0x0D29, 2)];
+                foreach (var w in wares)
                 {
-                    ["Costs"] = Json.Array(new JsonObject { ["class"] = "item", ["Item"] = new JsonObject { ["Type"] = 0x0D40, ["Count"] = 5 } }),
-                    ["Rewards"] = Json.Array(new JsonObject { ["class"] = "item", ["Item"] = new JsonObject { ["Type"] = 0x0D29, ["Count"] = 2 } }),
-                });
+                    offers.Add(Offer(GoldItem, w.Cost, w.Item, 1));
+                }
+                foreach (var b in buys)
+                {
+                    offers.Add(Offer(b.Item, 1, GoldItem, b.Gold));
+                }
+                o["Offers"] = offers;
             }
             else if (n.Name == "Elder")
             {
@@ -225,4 +233,11 @@ internal sealed partial class DataSet
             }
         }
     }
+
+    /// <summary>An offer of one item cost for one item reward.</summary>
+    private static JsonObject Offer(int paid, int paidCount, int got, int gotCount) => new()
+    {
+        ["Costs"] = Json.Array(new JsonObject { ["class"] = "item", ["Item"] = new JsonObject { ["Type"] = paid, ["Count"] = paidCount } }),
+        ["Rewards"] = Json.Array(new JsonObject { ["class"] = "item", ["Item"] = new JsonObject { ["Type"] = got, ["Count"] = gotCount } }),
+    };
 }

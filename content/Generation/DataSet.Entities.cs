@@ -12,6 +12,9 @@ internal sealed partial class DataSet
     /// <summary>Item 3368: the potion the tutorial explains.</summary>
     public const ushort TutorialPotion = 3368;
 
+    /// <summary>The gold item, whose stacks merchants take and give.</summary>
+    public const ushort GoldItem = 1280;
+
     /// <summary>Blessing 40978: the blessing the tutorial explains.</summary>
     public const ushort TutorialBlessing = 40978;
 
@@ -235,7 +238,7 @@ internal sealed partial class DataSet
             Art.Icon(c, x - 2, y - 1, "Coin", Ramp(P.GoldRamp));
             Art.Icon(c, x + 2, y - 2, "Coin", Ramp(P.GoldRamp));
         });
-        JsonObject gold = Def("items.json", "item", 1280, "Gold", "Coins of the realm.");
+        JsonObject gold = Def("items.json", "item", GoldItem, "Gold", "Coins of the realm.");
         gold["Textures"] = Json.Texts(goldTex0, goldTex1, goldTex2);
         gold["CountSwitch"] = Json.Ints(10, 100);
         gold["MaxCount"] = 1000000;

@@ -68,7 +68,7 @@ public static class MenuAdapters
         menus.Capture.Connecting.Object.MoveToLast();
         ui.Trade = new TradeWindow(menus.Trade);
         ui.Party = new PartyWindow(menus.Party);
-        ui.MerchantMenu = new MenuHandle(menus.Merchant.Merchant);
+        ui.MerchantMenu = new MerchantWindow(menus.Merchant.Merchant);
         ui.Connecting = new Connecting(menus.Capture.Connecting);
         ui.EnergyDisplays.Add(new TouchEnergy(menus.Mobile.AbilityButtons));
         if (control != null && menus.Mobile.Root.ActiveSelf)
@@ -179,6 +179,27 @@ public static class MenuAdapters
         }
 
         public bool CanInteract(uint entityId) => world.Simulation.Interact(entityId, out _);
+
+        public void AcceptOffer(uint entityId, byte index, Model.Merchant.MerchantOffer offer) => world.AcceptOffer(entityId, index, offer);
+
+        public long CountOf(ushort itemType)
+        {
+            if (world.GetControlledEntity() is not Character)
+            {
+                return 0;
+            }
+            ref var inventory = ref world.Simulation.Private.Inventory;
+            long count = 0;
+            for (int n = 0; n < 2; n++)
+            {
+                var bag = inventory.GetInventory(n);
+                for (int i = 0; i < Model.Structs.Inventory.ItemLength; i++)
+                {
+                    count += bag[i].Type == itemType ? bag[i].Count : 0;
+                }
+            }
+            return count;
+        }
 
         public IPartyCharacter? GetCharacter(uint entityId) =>
             world.GetEntity(entityId) is Character character ? new PartyCharacter(character) : null;

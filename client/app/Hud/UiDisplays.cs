@@ -8,6 +8,7 @@ using Quarn.Client.Ui.Hud.Progress;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.UiManager;
 using Quarn.Model.Data;
+using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 using HudMinimap = Quarn.Client.Ui.Hud.Minimap.Minimap;
 using MinimapTexture = Quarn.Client.Ui.Hud.Minimap.MinimapTexture;
@@ -124,6 +125,25 @@ public sealed class MenuHandle(Menu menu) : IUiMenu
     public bool IsOpen => Menu.IsOpen;
 
     public void Pop() => Menu.Pop();
+}
+
+/// <summary>The merchant menu for the manager: a merchant entity's name and wares.</summary>
+public sealed class MerchantWindow(Ui.Hud.Merchant.MerchantMenu menu) : IMerchantWindow
+{
+    public Ui.Hud.Merchant.MerchantMenu Menu { get; } = menu;
+
+    public bool IsOpen => Menu.IsOpen;
+
+    public void Pop() => Menu.Pop();
+
+    public void Setup(Entity merchant)
+    {
+        ArgumentNullException.ThrowIfNull(merchant);
+        if (merchant.Definition is NpcDefinition definition)
+        {
+            Menu.Setup(merchant.EntityId, merchant.EntityName ?? definition.Name, definition);
+        }
+    }
 }
 
 /// <summary>Opens the HUD's menus one at a time: a newly pushed menu closes the one open before it.</summary>

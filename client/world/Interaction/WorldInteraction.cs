@@ -236,6 +236,10 @@ public sealed class WorldInteraction : Manager,
                     _world.Push(new ActivateData(entity.EntityId));
                 }
                 break;
+            // A merchant is a character with wares, not a stall: its menu opens on them and their offers.
+            case InteractType.Shop when entity?.Definition is NpcDefinition { Shop.Length: > 0 } or NpcDefinition { Offers.Length: > 0 }:
+                life.Ui.ShowMerchantMenu(entity);
+                break;
             case InteractType.Wardrobe:
                 life.Ui.SetupWardrobeMenu(target);
                 break;

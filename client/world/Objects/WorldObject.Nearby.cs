@@ -23,7 +23,9 @@ public abstract partial class WorldObject
         bool near = controlled != null && !controlled.Dead && (controlled.Position - _position).SqrMagnitude < SignRadiusSqr;
         if (sign)
         {
-            UpdateSign(near);
+            // Of signs side by side only the one the interact key acts on opens, so their bubbles never overlap.
+            var closest = World?.GetClosestInteractable();
+            UpdateSign(near && (closest == null || closest == this || !closest.IsSign));
         }
         if (noTooltip)
         {

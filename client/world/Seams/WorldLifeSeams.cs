@@ -175,6 +175,8 @@ public interface IWorldLifeUi
 
     void SetupWardrobeMenu(WorldObject wardrobe);
 
+    void ShowMerchantMenu(Entity merchant);
+
     void CloseMerchantMenu();
 
     void ShowNotification(ushort iconType, int durationMs, ushort sfxId, string message);
@@ -280,6 +282,10 @@ public sealed class NullWorldLife : IAttackRepresentations, IWeatherEffects, IWo
     }
 
     public void SetupWardrobeMenu(WorldObject wardrobe)
+    {
+    }
+
+    public void ShowMerchantMenu(Entity merchant)
     {
     }
 

@@ -334,6 +334,16 @@ public sealed partial class UIManager : Manager, IWorldUi, IWorldLifeUi
 
     public void SetupWardrobeMenu(WorldObject wardrobe) => Wardrobe.Setup(wardrobe);
 
+    /// <summary>The merchant's menu opens in place of any other menu of the HUD.</summary>
+    public void ShowMerchantMenu(Entity merchant)
+    {
+        if (MerchantMenu is IMerchantWindow window)
+        {
+            MenuController.Push(window);
+            window.Setup(merchant);
+        }
+    }
+
     public void CloseMerchantMenu()
     {
         if (MerchantMenu is { IsOpen: true } merchant)

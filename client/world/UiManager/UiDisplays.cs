@@ -124,6 +124,13 @@ public interface IUiMenu
     void Pop();
 }
 
+/// <summary>The merchant menu as the manager opens it.</summary>
+public interface IMerchantWindow : IUiMenu
+{
+    /// <summary>Shows the wares of the merchant, which stands within reach.</summary>
+    void Setup(Entity merchant);
+}
+
 /// <summary>The stack of open menus.</summary>
 public interface IMenuController
 {

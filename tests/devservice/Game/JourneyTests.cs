@@ -327,6 +327,10 @@ internal sealed class WorldClient : IDisposable, IWorldOutgoing
         {
         }
 
+        public void ShowMerchantMenu(Entity merchant)
+        {
+        }
+
         public void SetupWardrobeMenu(WorldObject wardrobe)
         {
         }

@@ -13,7 +13,7 @@ public readonly record struct MerchantMenus(MerchantMenu Merchant, SplitMenu Spl
 public static class MerchantMenuBuilder
 {
     /// <summary>Rows of wares the merchant menu holds.</summary>
-    public const int WareRows = 6;
+    public const int WareRows = 8;
 
     public const float SlotSide = 26f;
 
@@ -43,13 +43,24 @@ public static class MerchantMenuBuilder
                         rect.Pivot = new Vector2(0, 0.5f);
                         Label cost = null!;
                         r.Child("cost", c => c.Stretch(SlotSide + 6, 0, 60, 0).Label("", 10, align: Alignment.Left).Get(out cost));
+                        Button action = null!;
+                        Label caption = null!;
                         r.Child("buy", b => b.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Size(54, 20)
-                            .Button(LocalizationMethods.GetLocalStringWithFallback("menu.buy", "Buy"), () => merchant!.Purchase(index)));
-                        slots[index] = o.Add(new MerchantSlot { Slot = slot, CostLabel = cost });
+                            .Button(LocalizationMethods.GetLocalStringWithFallback("menu.buy", "Buy"), () => merchant!.Purchase(index))
+                            .Get(out action).Do(o => caption = o.FindChild("caption")!.Get<Label>()!));
+                        slots[index] = o.Add(new MerchantSlot { Slot = slot, CostLabel = cost, Action = action, ActionLabel = caption });
                     }));
                 }
             }));
-            merchant = m.Object.Add(new MerchantMenu { World = merchantWorld, Slots = slots, MerchantName = name, EscapeToClose = true });
+            merchant = m.Object.Add(new MerchantMenu
+            {
+                World = merchantWorld,
+                Slots = slots,
+                MerchantName = name,
+                EscapeToClose = true,
+                BuyText = LocalizationMethods.GetLocalStringWithFallback("menu.buy", "Buy"),
+                SellText = LocalizationMethods.GetLocalStringWithFallback("menu.sell", "Sell"),
+            });
             m.Object.SetActive(false);
         });
         parent.Child("Split Menu", m =>

@@ -162,6 +162,12 @@ public sealed class HudMenusTests : IDisposable
 
         public bool CanInteract(uint entityId) => true;
 
+        public void AcceptOffer(uint entityId, byte index, Quarn.Model.Merchant.MerchantOffer offer)
+        {
+        }
+
+        public long CountOf(ushort itemType) => 0;
+
         public IPartyCharacter? GetCharacter(uint entityId) => null;
 
         public void PushChat(string text)

@@ -17,6 +17,7 @@ public sealed class InteractionTests
     private const ushort Gnome = 700;
     private const ushort Gate = 800;
     private const ushort Waystone = 801;
+    private const ushort Trader = 900;
 
     private static LifeFixture Make()
     {
@@ -28,6 +29,7 @@ public sealed class InteractionTests
         f.Core.Define("""{"class": "npc", "Type": 700, "Name": "Gnome", "Flags": "Named"}""");
         f.Core.Define("""{"class": "portal", "Type": 800, "Name": "Wilds Portal", "InteractType": "Travel", "InteractText": "Enter"}""");
         f.Core.Define("""{"class": "npc", "Type": 801, "Name": "Waystone", "InteractType": "Travel"}""");
+        f.Core.Define("""{"class": "npc", "Type": 900, "Name": "Trader", "InteractType": "Shop", "Shop": [{"Item": 9, "Cost": 5}]}""");
         return f;
     }
 
@@ -119,6 +121,27 @@ public sealed class InteractionTests
         f.Shown.Showing = true;
         f.World.Interact(shop);
         Assert.Single(f.Pushed);
+    }
+
+    [Fact]
+    public void A_merchant_with_wares_opens_its_menu_and_sends_nothing_while_a_bare_shop_object_does_nothing()
+    {
+        using var f = Make();
+        f.Player(1, Knight, 10, 10);
+        f.Core.Step(() => f.Core.Batch(f.Core.Spawn(2, Trader, 11, 10)));
+        var trader = f.World.GetEntity(2)!;
+        f.Pushed.Clear();
+        f.Shown.Events.Clear();
+
+        f.World.Interact(trader);
+        Assert.Equal(["merchant 2"], f.Shown.Events);
+        Assert.Empty(f.Pushed);
+
+        // A shop entity without its offer record is no merchant: it still only activates.
+        f.Core.Step(() => f.Core.Batch(f.Core.Spawn(3, HatShop, 12, 10)));
+        f.Shown.Events.Clear();
+        f.World.Interact(f.World.GetEntity(3));
+        Assert.DoesNotContain("merchant 3", f.Shown.Events);
     }
 
     [Fact]

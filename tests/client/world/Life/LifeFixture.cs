@@ -276,6 +276,8 @@ public sealed class Shown : IWorldLifeUi, IWorldAlerts, IWorldAccount, IAttackRe
 
     public void SetupWardrobeMenu(WorldObject wardrobe) => Events.Add("wardrobe");
 
+    public void ShowMerchantMenu(Entity merchant) => Events.Add("merchant " + merchant.EntityId);
+
     public void CloseMerchantMenu() => Events.Add("merchant closed");
 
     public void ShowNotification(ushort iconType, int durationMs, ushort sfxId, string message) => Events.Add("notification " + message);

@@ -48,7 +48,7 @@ public sealed class MerchantMenusTests : IDisposable
         merchant.Setup(41, "<b>Trader</b>", npc);
         Assert.True(merchant.IsOpen);
         Assert.Equal(41u, merchant.MerchantId);
-        Assert.Equal([true, true, true, false, false, false], merchant.Slots.Select(s => s.Object.ActiveSelf));
+        Assert.Equal([true, true, true, false, false, false, false, false], merchant.Slots.Select(s => s.Object.ActiveSelf));
         Assert.Equal(
             ["<sprite name=\"gold-0\">99", "<sprite name=\"gold-3\">150k", "<sprite name=\"gold-3\">12m"],
             merchant.Slots.Take(3).Select(s => s.CostLabel!.Text));
@@ -60,6 +60,39 @@ public sealed class MerchantMenusTests : IDisposable
         _world.InReach = false;
         _t.Frame();
         Assert.False(merchant.IsOpen);
+    }
+
+    [Fact]
+    public void WaresBuyThroughTheirGoldOffers_SalesFollowThem_AndARowAnswersOnlyWhileTheBagCanPay()
+    {
+        var npc = (NpcDefinition)Parse("""
+            {"class": "npc", "Type": 301, "Name": "Trader", "Shop": [{"Item": 5, "Cost": 10}, {"Item": 6, "Cost": 25}],
+             "Offers": [
+               {"Costs": [{"class": "item", "Item": {"Type": 8, "Count": 5}}], "Rewards": [{"class": "item", "Item": {"Type": 6, "Count": 2}}]},
+               {"Costs": [{"class": "item", "Item": {"Type": 1280, "Count": 10}}], "Rewards": [{"class": "item", "Item": {"Type": 5, "Count": 1}}]},
+               {"Costs": [{"class": "item", "Item": {"Type": 7, "Count": 1}}], "Rewards": [{"class": "item", "Item": {"Type": 1280, "Count": 4}}]}]}
+            """);
+        var merchant = _menus.Merchant;
+        _world.Bag[7] = 1;
+        merchant.Setup(42, "Trader", npc);
+
+        // The second ware has no gold offer behind it; the sale of item 7 follows the wares; the item swap is no sale.
+        Assert.Equal([1, -1, 2], merchant.RowOffers.Take(3));
+        Assert.Equal([true, true, true, false], merchant.Slots.Take(4).Select(s => s.Object.ActiveSelf));
+        Assert.Equal(["Buy", "Buy", "Sell"], merchant.Slots.Take(3).Select(s => s.ActionLabel!.Text));
+        Assert.Equal(new ItemValue(7, 1), merchant.Slots[2].Slot!.GetItemValue());
+        Assert.Equal([false, false, true], merchant.Slots.Take(3).Select(s => s.Action!.Interactable));
+
+        merchant.Purchase(1);
+        merchant.Purchase(2);
+        Assert.Equal([(42u, (byte)2)], _world.Accepted);
+
+        // Gold arrives from the server: the first ware answers, and its press sends its own offer.
+        _world.Bag[1280] = 10;
+        _t.Frame();
+        Assert.True(merchant.Slots[0].Action!.Interactable);
+        merchant.Purchase(0);
+        Assert.Equal((42u, (byte)1), _world.Accepted[^1]);
     }
 
     [Fact]
@@ -135,6 +168,14 @@ public sealed class MerchantMenusTests : IDisposable
         public bool HasOpenSlot => OpenSlot;
 
         public bool CanInteract(uint entityId) => InReach;
+
+        public List<(uint Merchant, byte Index)> Accepted { get; } = [];
+
+        public void AcceptOffer(uint entityId, byte index, Quarn.Model.Merchant.MerchantOffer offer) => Accepted.Add((entityId, index));
+
+        public Dictionary<ushort, long> Bag { get; } = [];
+
+        public long CountOf(ushort itemType) => Bag.GetValueOrDefault(itemType);
 
         public void Push(in SplitData data) => Splits.Add(data);
     }

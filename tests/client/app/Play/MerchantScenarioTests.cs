@@ -1,0 +1,103 @@
+using StbImageSharp;
+
+namespace Quarn.Client.Tests.Play;
+
+/// <summary>
+/// The village merchant, played in the real client with its embedded service: the interact key opens its menu, its
+/// bubble's button opens it again, two apples are sold for gold and a potion bought with it; the bag changes only
+/// as the server answers, and a second start finds the bag the server kept.
+/// </summary>
+[Collection(ScriptedFightCollection.Name)]
+public sealed class MerchantScenarioTests
+{
+    // Where the bubble's "Trade" button stands in the 1280 × 720 window with the character east of the merchant.
+    private const int BubbleButtonX = 970, BubbleButtonY = 196;
+
+    [SkippableFact]
+    public void The_merchant_opens_by_key_and_by_bubble_and_trades_gold_for_goods()
+    {
+        PlayHarness.RequireDisplay();
+        using var sandbox = new PlaySandbox("merchant");
+        var run = PlayHarness.Retried(() => PlayHarness.Run(sandbox, Script, TimeSpan.FromSeconds(200), "--world", "Hub"));
+        Assert.True(run.ExitCode == 0, run.Describe());
+
+        var start = run.Snapshot("start");
+        Assert.Equal(["Minor Healing Potion x3", "Apple x3", "Straw Hat"], start.Bag);
+        Assert.Equal("world", start.Screen);
+        Assert.Equal("merchant", run.Snapshot("by-key").Screen);
+        Assert.Equal("world", run.Snapshot("closed").Screen);
+        Assert.Equal("merchant", run.Snapshot("by-bubble").Screen);
+
+        // Each apple sold puts the server's five gold in the bag; the potion's price takes both stacks.
+        var sold = run.Snapshot("sold");
+        Assert.Equal(["Minor Healing Potion x3", "Apple", "Gold x5", "Gold x5", "Straw Hat"], sold.Bag);
+        var bought = run.Snapshot("bought");
+        Assert.Equal(["Minor Healing Potion x3", "Apple", "Minor Healing Potion", "Straw Hat"], bought.Bag);
+        Assert.Equal(3, run.State.Chat!.Count(l => l == "Offer accepted"));
+
+        // One bubble shows at the market, not the stall's and the merchant's over each other.
+        string near = run.Screenshots.Single(s => Path.GetFileName(s) == "near.png");
+        Assert.True(Count(near, (244, 241, 230), 8, (600, 100, 1060, 260)) > 2000, "the merchant's bubble did not show");
+        string menu = run.Screenshots.Single(s => Path.GetFileName(s) == "menu.png");
+        Assert.True(Count(menu, (28, 34, 58), 6, (440, 120, 840, 600)) > 20000, "the merchant's menu did not show");
+
+        // The server kept what it said: the next start carries the same bag.
+        var again = PlayHarness.Retried(() => PlayHarness.Run(sandbox, """
+            wait-world Hub timeout=90
+            wait 1
+            snapshot again
+            quit
+            """, TimeSpan.FromSeconds(150), "--world", "Hub"));
+        Assert.True(again.ExitCode == 0, again.Describe());
+        Assert.Equal(bought.Bag, again.Snapshot("again").Bag);
+    }
+
+    private static readonly string Script = $"""
+        wait-world Hub timeout=90
+        wait 1
+        snapshot start
+        walk-to 35 14 timeout=30
+        wait 1
+        screenshot near.png
+        interact
+        wait-screen merchant timeout=10
+        snapshot by-key
+        screenshot menu.png
+        key escape
+        wait 1
+        snapshot closed
+        click {BubbleButtonX} {BubbleButtonY}
+        wait-screen merchant timeout=10
+        snapshot by-bubble
+        click-text Sell
+        wait 1.5
+        click-text Sell
+        wait 1.5
+        snapshot sold
+        click-text Buy
+        wait 1.5
+        snapshot bought
+        screenshot bought.png
+        quit
+        """;
+
+    /// <summary>Pixels within <paramref name="tolerance"/> of the colour on every channel, inside the box (top-left origin).</summary>
+    private static int Count(string png, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        int count = 0;
+        for (int y = box.Y0; y < box.Y1; y++)
+        {
+            for (int x = box.X0; x < box.X1; x++)
+            {
+                int i = ((y * image.Width) + x) * 3;
+                if (Math.Abs(image.Data[i] - colour.R) <= tolerance && Math.Abs(image.Data[i + 1] - colour.G) <= tolerance
+                    && Math.Abs(image.Data[i + 2] - colour.B) <= tolerance)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+}
