@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Quarn.Model.Files.Map;
 
@@ -6,10 +7,18 @@ namespace MapEditor.Document;
 /// <summary>
 /// Reading and writing the editor's map files. A save writes a temporary file beside the target and renames it
 /// over the old one, so a failed write leaves the old file whole; every save also keeps a time-stamped copy.
-/// Failures reach the caller: nothing is reported as saved that was not.
+/// Failures reach the caller: nothing is reported as saved that was not. A temporary file that an interrupted save
+/// left behind (".NAME.&lt;32 hex digits&gt;.tmp") is removed by the next save beside it, by opening its map and by
+/// the editor's start for the copies folder; it is never opened as a map.
 /// </summary>
 public sealed class MapFileStore
 {
+    private const string TemporarySuffix = ".tmp";
+    private const int GuidDigits = 32;
+
+    // Temporary files this process is writing now: a sweep must not take them from under their save.
+    private static readonly ConcurrentDictionary<string, byte> s_writing = new(StringComparer.Ordinal);
+
     private readonly Func<DateTime> _now;
     private readonly Func<string, Stream> _create;
 
@@ -36,6 +45,11 @@ public sealed class MapFileStore
     public static async Task<MapFile> ReadAsync(string path, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        if (IsTemporaryName(Path.GetFileName(path)))
+        {
+            throw new InvalidDataException(Path.GetFileName(path) + " is what an unfinished save left behind, not a map");
+        }
+
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, useAsync: true);
         return await MapFile.ReadAsync(stream, cancellationToken).ConfigureAwait(false);
     }
@@ -46,6 +60,7 @@ public sealed class MapFileStore
         ArgumentNullException.ThrowIfNull(context);
         MapFile file = await ReadAsync(path, cancellationToken).ConfigureAwait(true);
         context.Open(file, path);
+        RemoveLeftovers(path);
     }
 
     /// <summary>
@@ -109,7 +124,9 @@ public sealed class MapFileStore
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? throw new ArgumentException("A map file needs a folder", nameof(path));
         Directory.CreateDirectory(folder);
-        string temporary = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        RemoveLeftovers(full);
+        string temporary = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + TemporarySuffix);
+        s_writing.TryAdd(temporary, 0);
         try
         {
             await using (Stream stream = _create(temporary))
@@ -127,6 +144,81 @@ public sealed class MapFileStore
             TryDelete(temporary);
             throw;
         }
+        finally
+        {
+            s_writing.TryRemove(temporary, out _);
+        }
+    }
+
+    /// <summary>Whether a file name is that of a save's temporary file: a dot, a name, a dot, 32 hex digits, ".tmp".</summary>
+    public static bool IsTemporaryName(string? fileName)
+    {
+        if (fileName is null || fileName.Length < 1 + 1 + 1 + GuidDigits + TemporarySuffix.Length || fileName[0] != '.'
+            || !fileName.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        int digits = fileName.Length - TemporarySuffix.Length - GuidDigits;
+        if (fileName[digits - 1] != '.')
+        {
+            return false;
+        }
+
+        foreach (char c in fileName.AsSpan(digits, GuidDigits))
+        {
+            if (!char.IsAsciiHexDigitLower(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Removes the temporary files interrupted saves of <paramref name="mapPath"/> left beside it; the map itself and
+    /// every other file stay. Returns how many were removed.
+    /// </summary>
+    public static int RemoveLeftovers(string mapPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(mapPath);
+        string full = Path.GetFullPath(mapPath);
+        string? folder = Path.GetDirectoryName(full);
+        string name = Path.GetFileName(full);
+        return folder is null || name.Length == 0 ? 0 : Sweep(folder, "." + name + ".");
+    }
+
+    /// <summary>Removes what interrupted writes left in the copies folder (the editor's start does this).</summary>
+    public int RemoveLeftoverCopies() => Sweep(CopiesFolder, null);
+
+    private static int Sweep(string folder, string? prefix)
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return 0;
+            }
+
+            foreach (string path in Directory.EnumerateFiles(folder, ".*" + TemporarySuffix))
+            {
+                string name = Path.GetFileName(path);
+                // The prefix must leave exactly the 32 digits and the suffix: ".a.map.<guid>.tmp" is no leftover of "map".
+                bool ours = prefix is null || (name.Length == prefix.Length + GuidDigits + TemporarySuffix.Length && name.StartsWith(prefix, StringComparison.Ordinal));
+                if (ours && IsTemporaryName(name) && !s_writing.ContainsKey(path) && TryDelete(path))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder cannot be listed; the next save or start tries again.
+        }
+
+        return removed;
     }
 
     public static byte[] Bytes(MapFile file)
@@ -150,15 +242,17 @@ public sealed class MapFileStore
         }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The temporary file could not be made or is gone; nothing of the target was touched.
+            return false;
         }
     }
 

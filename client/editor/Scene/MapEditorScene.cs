@@ -113,6 +113,8 @@ public sealed class MapEditorScreen : Behavior
         }
         // The lighting texture comes with the libraries.
         MaterialFactory.ResetLightingTexture();
+        // A copy that a crash cut short is no copy; the start takes it away.
+        FileControls?.Store.RemoveLeftoverCopies();
         Context.New(StartWidth, StartHeight);
         if (!string.IsNullOrWhiteSpace(StartFile) && FileControls != null)
         {

@@ -12,13 +12,15 @@ namespace MapEditor.Ui;
 /// <summary>
 /// Edits one zone's label, music, location number and safe flag. OK changes the zone in place, so every cell of
 /// it shows the change at once; it is not an undo step, but it marks the map edited. Closing any other way leaves
-/// the zone as it was.
+/// the zone as it was. A map file keeps only the label of a zone of the zone layer (an area zone keeps all four),
+/// so for those the dialog offers the label alone rather than fields whose values a save would drop.
 /// </summary>
 public sealed class ZonePointMenu : Menu, IZonePointMenu
 {
     public const string TitleKey = "editor.zone.title";
 
     private ZonePointGroup? _currentZone;
+    private bool _areaFields = true;
 
     public InputField? LabelInput { get; set; }
 
@@ -33,10 +35,22 @@ public sealed class ZonePointMenu : Menu, IZonePointMenu
     /// <summary>The zone being edited.</summary>
     public ZonePointGroup? CurrentZone => _currentZone;
 
-    public void Show(ZonePointGroup group)
+    /// <summary>Whether music, location number and safe flag are offered: only for an area zone, whose file keeps them.</summary>
+    public bool OffersAreaFields => _areaFields;
+
+    /// <summary>Opens the dialog for a zone of <paramref name="layer"/> (the zone or the area zone layer).</summary>
+    public void Show(ZonePointGroup group, MapObjectType layer)
     {
         ArgumentNullException.ThrowIfNull(group);
         _currentZone = group;
+        _areaFields = layer == MapObjectType.AreaZone;
+        foreach (Behavior? field in (ReadOnlySpan<Behavior?>)[MusicInput, LocationIdInput, SafeToggle])
+        {
+            // Each field sits in its own row with its caption; the row goes with it.
+            SceneObject? row = field is InputField ? field.Object.Parent : field?.Object;
+            row?.SetActive(_areaFields);
+        }
+
         UpdateValues();
         Show();
     }
@@ -69,21 +83,20 @@ public sealed class ZonePointMenu : Menu, IZonePointMenu
 
     /// <summary>
     /// The OK button: writes the fields into the zone and marks the map edited when anything changed. A location
-    /// number that does not parse is refused with a message and the dialog stays open; an empty one is 0.
+    /// number that does not parse (letters, an empty field) is stored as 0, so it shows empty the next time.
     /// </summary>
     public void Okay()
     {
         if (_currentZone is { } zone)
         {
             int location = zone.LocationId;
-            if (LocationIdInput != null && !TryParseLocation(LocationIdInput.Text, out location))
+            if (_areaFields && LocationIdInput != null && !TryParseLocation(LocationIdInput.Text, out location))
             {
-                Error(EditorText.Format(EditorText.UnableToParse, ("text", LocationIdInput.Text)));
-                return;
+                location = 0;
             }
             string label = LabelInput?.Text ?? zone.Label;
-            string music = MusicInput?.Text ?? zone.Music;
-            bool safe = SafeToggle?.IsOn ?? zone.Safe;
+            string music = _areaFields ? MusicInput?.Text ?? zone.Music : zone.Music;
+            bool safe = _areaFields ? SafeToggle?.IsOn ?? zone.Safe : zone.Safe;
             bool changed = label != zone.Label || music != zone.Music || location != zone.LocationId || safe != zone.Safe;
             zone.Label = label;
             zone.Music = music;

@@ -8,7 +8,7 @@ namespace MapEditor.Tools.Zones;
 /// <summary>The editor of one zone's settings, which changes the zone in place.</summary>
 public interface IZonePointMenu
 {
-    void Show(ZonePointGroup group);
+    void Show(ZonePointGroup group, MapObjectType layer);
 }
 
 /// <summary>
@@ -45,7 +45,7 @@ public abstract class PointZoneTool : DrawTool
     public bool PreviewsEmptyGround => ReferenceEquals(_currentGroup, s_previewGroup);
 
     /// <summary>Opens the zone's menu.</summary>
-    protected virtual void ShowMenu(MapEditorContext context, ZonePointGroup group) => Menu?.Show(group);
+    protected virtual void ShowMenu(MapEditorContext context, ZonePointGroup group) => Menu?.Show(group, MapObjectType);
 
     public override void Begin(Vector2 coordinates, MapEditorContext context)
     {

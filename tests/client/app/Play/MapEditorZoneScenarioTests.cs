@@ -66,7 +66,7 @@ public sealed class MapEditorZoneScenarioTests
             click {ZoneToggleX} {ToggleY}
             wait 0.2
             click {X(32)} {Y(4)}
-            wait-text Safe zone
+            wait-text Label
             wait 0.3
             screenshot menu.png
             type Market

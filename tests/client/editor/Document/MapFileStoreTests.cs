@@ -179,6 +179,53 @@ public sealed class MapFileStoreTests : IDisposable
         Assert.Contains("Not a map file", e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task What_a_crashed_save_left_is_removed_by_the_next_save_open_or_start_and_is_never_opened_as_a_map()
+    {
+        string castle = Path.Combine(_folder, "castle.map");
+        MapEditorContext context = MapEditorContextTests.NewMap(6, 6, out _);
+        MapEditorContextTests.Draw(context, 1, 1, 1);
+        MapFileStore store = Store();
+        await store.SaveAsync(context, castle);
+        byte[] saved = File.ReadAllBytes(castle);
+
+        // A crash between the write and the rename leaves the save's temporary file; its neighbours are no leftovers.
+        string Leftover(string folder, string name) => Path.Combine(folder, "." + name + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        string crashed = Leftover(_folder, "castle.map");
+        File.WriteAllBytes(crashed, saved[..40]);
+        string[] others =
+        [
+            Leftover(_folder, "keep.map"), Path.Combine(_folder, ".castle.map.notahexguid0000000000000000000000.tmp"),
+            Path.Combine(_folder, "castle.map.tmp"), Path.Combine(_folder, "notes.txt"),
+        ];
+        foreach (string other in others)
+        {
+            File.WriteAllText(other, "x");
+        }
+
+        Assert.True(MapFileStore.IsTemporaryName(Path.GetFileName(crashed)));
+        InvalidDataException refused = await Assert.ThrowsAsync<InvalidDataException>(() => MapFileStore.OpenAsync(new MapEditorContext(), crashed));
+        Assert.Contains("unfinished save", refused.Message, StringComparison.Ordinal);
+
+        MapEditorContextTests.Draw(context, 2, 2, 3);
+        await store.SaveAsync(context, castle);
+        Assert.False(File.Exists(crashed));
+        Assert.All(others, o => Assert.True(File.Exists(o), o));
+        Assert.True(File.Exists(castle));
+
+        // Opening the map sweeps its folder too.
+        File.WriteAllText(crashed, "x");
+        await MapFileStore.OpenAsync(new MapEditorContext(), castle);
+        Assert.False(File.Exists(crashed));
+
+        // The start sweeps the copies folder, whose copies stay.
+        string cut = Leftover(store.CopiesFolder, "2024-03-05-14-07-09.map");
+        File.WriteAllText(cut, "x");
+        Assert.Equal(1, store.RemoveLeftoverCopies());
+        Assert.False(File.Exists(cut));
+        Assert.Equal([Path.Combine(store.CopiesFolder, "2024-03-05-14-07-09.map")], Directory.GetFiles(store.CopiesFolder));
+    }
+
     private MapFileStore Store() => new(MapFileStore.CopiesFolderUnder(_folder), () => s_noon);
 
     /// <summary>Passes writes through until a number of bytes, then fails as a full disk would.</summary>

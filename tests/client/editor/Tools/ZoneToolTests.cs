@@ -20,7 +20,13 @@ public sealed class ZoneToolTests : IDisposable
     {
         public List<(ZonePointGroup Group, bool Pending)> Opened { get; } = [];
 
-        public void Show(ZonePointGroup group) => Opened.Add((group, context.HasScratch()));
+        public List<MapObjectType> OpenedFor { get; } = [];
+
+        public void Show(ZonePointGroup group, MapObjectType layer)
+        {
+            Opened.Add((group, context.HasScratch()));
+            OpenedFor.Add(layer);
+        }
     }
 
     private static PointZoneTool ToolFor(MapObjectType layer) =>
@@ -71,6 +77,7 @@ public sealed class ZoneToolTests : IDisposable
         Stroke(tool, context, (4, 4));
 
         Assert.Equal([(zone, false)], menu.Opened);
+        Assert.Equal([layer], menu.OpenedFor);
         Assert.Equal(changes, context.ChangeCount);
         Assert.Equal([new CellPoint(4, 4)], CellsOf(context, layer, zone));
     }

@@ -13,10 +13,10 @@ public sealed class ZoneMenuTests : IDisposable
 
     public void Dispose() => _rt.Dispose();
 
-    private ZonePointMenu Open(ZonePointGroup zone)
+    private ZonePointMenu Open(ZonePointGroup zone, MapObjectType layer = MapObjectType.AreaZone)
     {
         var menu = ZoneMenus.BuildPointMenu(_rt.Canvas, _context);
-        menu.Show(zone);
+        menu.Show(zone, layer);
         _rt.Frame();
         Assert.True(menu.IsOpen);
         return menu;
@@ -32,7 +32,7 @@ public sealed class ZoneMenuTests : IDisposable
 
         zone.LocationId = -42;
         zone.Safe = false;
-        menu.Show(zone);
+        menu.Show(zone, MapObjectType.AreaZone);
         Assert.Equal(("-42", false), (menu.LocationIdInput.Text, menu.SafeToggle.IsOn));
     }
 
@@ -56,10 +56,10 @@ public sealed class ZoneMenuTests : IDisposable
     }
 
     [Fact]
-    public void OK_changes_the_zone_in_place_without_an_undo_step_marks_the_map_edited_and_refuses_a_location_that_does_not_parse()
+    public void OK_changes_the_zone_in_place_without_an_undo_step_marks_the_map_edited_and_stores_letters_as_location_zero()
     {
         var zone = new ZonePointGroup { LocationId = 5 };
-        _context.Set<ZonePointGroup?>(MapObjectType.Zone, 2, 2, zone);
+        _context.Set<ZonePointGroup?>(MapObjectType.AreaZone, 2, 2, zone);
         _context.CommitChanges();
         _context.Edited = false;
         int changes = _context.ChangeCount;
@@ -71,27 +71,66 @@ public sealed class ZoneMenuTests : IDisposable
         menu.SafeToggle!.IsOn = true;
         menu.Okay();
 
-        // Refused: the message, the dialog still open, the zone as it was.
-        Assert.Equal("Unable to parse town", _rt.WaitAlert().MessageLabel!.Text);
-        _rt.Answer("Okay");
-        Assert.True(menu.IsOpen);
-        Assert.Equal(("", "", 5, false), (zone.Label, zone.Music, zone.LocationId, zone.Safe));
-        Assert.False(_context.Edited);
-
-        menu.LocationIdInput.Text = "";
-        menu.Okay();
         Assert.False(menu.IsOpen);
         Assert.Equal(("Market", "bells", 0, true), (zone.Label, zone.Music, zone.LocationId, zone.Safe));
-        Assert.Same(zone, _context.Get<ZonePointGroup?>(MapObjectType.Zone, 2, 2));
+        Assert.Same(zone, _context.Get<ZonePointGroup?>(MapObjectType.AreaZone, 2, 2));
         Assert.Equal(changes, _context.ChangeCount);
         Assert.True(_context.Edited);
 
-        menu.Show(zone);
+        menu.Show(zone, MapObjectType.AreaZone);
         Assert.Equal("", menu.LocationIdInput.Text);
         // OK with nothing changed leaves the mark alone.
         _context.Edited = false;
         menu.Okay();
         Assert.False(_context.Edited);
+    }
+
+    [Fact]
+    public void A_zone_of_the_zone_layer_is_offered_only_its_label_which_is_all_its_file_keeps_and_an_area_zone_all_four()
+    {
+        // The zone's other settings came from nowhere a file could have kept them; the dialog leaves them alone.
+        var zone = new ZonePointGroup { Label = "Gate", Music = "kept", LocationId = 4, Safe = true };
+        var menu = Open(zone, MapObjectType.Zone);
+        Assert.False(menu.OffersAreaFields);
+        Assert.False(menu.MusicInput!.Object.ActiveInHierarchy);
+        Assert.False(menu.LocationIdInput!.Object.ActiveInHierarchy);
+        Assert.False(menu.SafeToggle!.Object.ActiveInHierarchy);
+        Assert.True(menu.LabelInput!.Object.ActiveInHierarchy);
+        menu.LabelInput.Text = "Harbour";
+        menu.MusicInput.Text = "typed while hidden";
+        menu.LocationIdInput.Text = "letters";
+        menu.Okay();
+        Assert.Equal(("Harbour", "kept", 4, true), (zone.Label, zone.Music, zone.LocationId, zone.Safe));
+
+        var area = new ZonePointGroup();
+        menu.Show(area, MapObjectType.AreaZone);
+        Assert.True(menu.OffersAreaFields);
+        Assert.True(menu.MusicInput.Object.ActiveInHierarchy && menu.LocationIdInput.Object.ActiveInHierarchy && menu.SafeToggle.Object.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(MapObjectType.Zone)]
+    [InlineData(MapObjectType.AreaZone)]
+    public void What_the_dialog_offers_survives_a_save_and_reopen(MapObjectType layer)
+    {
+        var zone = new ZonePointGroup();
+        _context.Set<ZonePointGroup?>(layer, 3, 3, zone);
+        _context.CommitChanges();
+        var menu = Open(zone, layer);
+        menu.LabelInput!.Text = "Quay";
+        if (menu.OffersAreaFields)
+        {
+            menu.MusicInput!.Text = "gulls";
+            menu.LocationIdInput!.Text = "12";
+            menu.SafeToggle!.IsOn = true;
+        }
+
+        menu.Okay();
+        var reopened = new MapEditorContext();
+        reopened.Open(Quarn.Model.Files.Map.MapFile.Read(new MemoryStream(MapFileStore.Bytes(_context.ExportMap(_context.Rect)))), "quay.map");
+        var back = reopened.Get<ZonePointGroup?>(layer, 3, 3)!;
+        Assert.Equal((zone.Label, zone.Music, zone.LocationId, zone.Safe), (back.Label, back.Music, back.LocationId, back.Safe));
+        Assert.Equal(layer == MapObjectType.AreaZone ? ("gulls", 12, true) : ("", 0, false), (back.Music, back.LocationId, back.Safe));
     }
 
     [Fact]
