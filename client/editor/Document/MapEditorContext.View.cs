@@ -70,10 +70,10 @@ public sealed partial class MapEditorContext
                 View.SetSpawnZone(x, y, source.Get<SpawnZone?>(layer, x, y));
                 break;
             case MapObjectType.Zone:
-                View.SetZone(x, y, source.Get<ZonePointGroup?>(layer, x, y));
+                View.SetZone(x, y, ZoneCells.Top(source.GetObject(layer, x, y)));
                 break;
             case MapObjectType.AreaZone:
-                View.SetAreaZone(x, y, source.Get<ZonePointGroup?>(layer, x, y));
+                View.SetAreaZone(x, y, ZoneCells.Top(source.GetObject(layer, x, y)));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(layer), layer, "Not a layer");

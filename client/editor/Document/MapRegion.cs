@@ -93,7 +93,8 @@ public sealed partial class MapRegion
     public ushort? Get(MapObjectType type, CellPoint p) => Get(type, p.X, p.Y);
 
     /// <summary>The entry of a dictionary layer as <typeparamref name="T"/>; nothing stored gives the default.</summary>
-    public T Get<T>(MapObjectType type, int x, int y) => Entry(DictionaryOnly(type), x, y) is { } entry ? (T)entry : default!;
+    /// <remarks>A zone asked for where zones overlap is the top one.</remarks>
+    public T Get<T>(MapObjectType type, int x, int y) => Entry(DictionaryOnly(type), x, y) is { } entry ? As<T>(entry) : default!;
 
     public T Get<T>(MapObjectType type, CellPoint p) => Get<T>(type, p.X, p.Y);
 
@@ -131,7 +132,7 @@ public sealed partial class MapRegion
             return default;
         }
 
-        return new Option<T>(true, Entry(type, x, y) is { } entry ? (T)entry : default!);
+        return new Option<T>(true, Entry(type, x, y) is { } entry ? As<T>(entry) : default!);
     }
 
     public Option<T> GetOption<T>(MapObjectType type, CellPoint p) => GetOption<T>(type, p.X, p.Y);
@@ -315,6 +316,8 @@ public sealed partial class MapRegion
 
         (_dictionaries[slot] ??= [])[new CellPoint(x, y)] = value;
     }
+
+    private static T As<T>(object entry) => entry is ZoneStack stack && typeof(T) == typeof(ZonePointGroup) ? (T)(object)stack.Top : (T)entry;
 
     private static MapObjectType DictionaryOnly(MapObjectType type)
     {

@@ -201,23 +201,72 @@ public static class SerializationExtensions
         return [.. regions];
     }
 
+    // Every zone with its cells, overlapping zones each with all of theirs, in the order their first cells are met;
+    // a zone that lies beneath another anywhere goes out before it, so a file read back stacks them as they were.
     private static List<(ZonePointGroup Group, Coord[] Points)> Groups(MapRegion map, MapObjectType layer, CellRect b, CellRect rect)
     {
         var order = new List<ZonePointGroup>();
         var points = new Dictionary<ZonePointGroup, List<Coord>>(ReferenceEqualityComparer.Instance);
+        var stacks = new HashSet<ZoneStack>();
         foreach ((CellPoint cell, object value) in Entries(map, layer, b))
         {
-            var group = (ZonePointGroup)value;
-            if (!points.TryGetValue(group, out List<Coord>? list))
+            if (value is ZoneStack stack)
             {
-                points.Add(group, list = []);
-                order.Add(group);
+                stacks.Add(stack);
             }
 
-            list.Add(new Coord(Relative(cell, rect)));
+            foreach (ZonePointGroup group in ZoneCells.All(value))
+            {
+                if (!points.TryGetValue(group, out List<Coord>? list))
+                {
+                    points.Add(group, list = []);
+                    order.Add(group);
+                }
+
+                list.Add(new Coord(Relative(cell, rect)));
+            }
         }
 
-        return order.ConvertAll(g => (g, points[g].ToArray()));
+        return BeneathFirst(order, stacks).ConvertAll(g => (g, points[g].ToArray()));
+    }
+
+    // A stable order: each zone as early as the zones beneath it allow. Stacks are few (one per set of overlapping
+    // zones), and so are zones.
+    private static List<ZonePointGroup> BeneathFirst(List<ZonePointGroup> order, HashSet<ZoneStack> stacks)
+    {
+        if (stacks.Count == 0)
+        {
+            return order;
+        }
+
+        var beneath = new Dictionary<ZonePointGroup, HashSet<ZonePointGroup>>(ReferenceEqualityComparer.Instance);
+        foreach (ZoneStack stack in stacks)
+        {
+            for (int i = 1; i < stack.Zones.Count; i++)
+            {
+                if (!beneath.TryGetValue(stack.Zones[i], out HashSet<ZonePointGroup>? under))
+                {
+                    beneath.Add(stack.Zones[i], under = new HashSet<ZonePointGroup>(ReferenceEqualityComparer.Instance));
+                }
+
+                for (int j = 0; j < i; j++)
+                {
+                    under.Add(stack.Zones[j]);
+                }
+            }
+        }
+
+        var done = new HashSet<ZonePointGroup>(ReferenceEqualityComparer.Instance);
+        var result = new List<ZonePointGroup>(order.Count);
+        while (result.Count < order.Count)
+        {
+            // Stacks are ordered by creation, so some zone not yet out always has every zone beneath it out.
+            ZonePointGroup next = order.First(g => !done.Contains(g) && (!beneath.TryGetValue(g, out HashSet<ZonePointGroup>? under) || under.IsSubsetOf(done)));
+            done.Add(next);
+            result.Add(next);
+        }
+
+        return result;
     }
 
     // The non-null entries of a dictionary layer inside b, in scan order: rows from the bottom up, left to right.
@@ -270,9 +319,31 @@ public static class SerializationExtensions
 
     private static void ImportZone(MapEditorContext context, MapObjectType layer, ZonePointGroup group, Coord[]? points, CellPoint offset)
     {
+        // A cell that an earlier zone of the same file holds joins this one too: a file's zones may overlap. A zone
+        // of the map the file is laid into gives the cell up, as every other layer does. The stacks are shared
+        // between cells that hold the same zones.
+        var stacks = new Dictionary<object, object>();
         foreach (Coord point in points ?? [])
         {
-            context.Set(layer, At(point.Coordinates, offset), group);
+            CellPoint cell = At(point.Coordinates, offset);
+            if (!context.InGrid(cell))
+            {
+                continue;
+            }
+
+            object? existing = context.GetObject(layer, cell);
+            if (existing is null || Equals(existing, context.GetWithoutScratch<object?>(layer, cell.X, cell.Y)))
+            {
+                context.Set<object?>(layer, cell, group);
+                continue;
+            }
+
+            if (!stacks.TryGetValue(existing, out object? joined))
+            {
+                stacks.Add(existing, joined = ZoneCells.With(existing, group));
+            }
+
+            context.Set<object?>(layer, cell, joined);
         }
     }
 }

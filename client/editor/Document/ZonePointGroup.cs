@@ -8,6 +8,8 @@ namespace MapEditor.Document;
 /// </summary>
 public sealed class ZonePointGroup
 {
+    private static long s_created;
+
     public ZonePointGroup()
         : this(Random.Shared)
     {
@@ -18,7 +20,11 @@ public sealed class ZonePointGroup
     {
         ArgumentNullException.ThrowIfNull(random);
         Color = new Vector4(random.NextSingle(), random.NextSingle(), random.NextSingle(), 0.3f);
+        Sequence = Interlocked.Increment(ref s_created);
     }
+
+    /// <summary>Order of creation: where zones overlap, the newer lies on top, and a file's zones are made in its order.</summary>
+    public long Sequence { get; }
 
     public string Label { get; set; } = string.Empty;
 

@@ -14,7 +14,9 @@ public interface IZonePointMenu
 /// <summary>
 /// Paints zones with the brush: every cell of a zone holds the same group. A stroke begun on a zone paints into it,
 /// one begun on empty ground starts a new zone there; a plain click on a zone (no other cell touched) opens its
-/// menu after the commit. In remove mode the brush clears zone cells.
+/// menu after the commit. In remove mode the brush clears zone cells. Where zones overlap, the brush works on the
+/// top one: painting moves a cell from it into the current zone, removing takes it from it, and the zones beneath
+/// keep the cell.
 /// </summary>
 public abstract class PointZoneTool : DrawTool
 {
@@ -144,23 +146,25 @@ public abstract class PointZoneTool : DrawTool
             _showMenu = false;
         }
 
-        ZonePointGroup? existing = GroupAt(context, coordinates, withScratch: true);
+        // Worked out from the committed cell, so a stroke that passes a cell twice changes it once; the zones beneath
+        // the top one (a map's nested zones) keep the cell.
+        object? committed = context.GetWithoutScratch<object?>(MapObjectType, coordinates.X, coordinates.Y);
         if (_isRemoving)
         {
-            if (existing is not null)
+            if (ZoneCells.Top(committed) is not null || ZoneCells.Top(context.GetObject(MapObjectType, coordinates)) is not null)
             {
-                context.Set<ZonePointGroup?>(MapObjectType, coordinates, null);
+                context.Set<object?>(MapObjectType, coordinates, ZoneCells.WithoutTop(committed));
             }
 
             return;
         }
 
-        if (_currentGroup is null || ReferenceEquals(existing, _currentGroup))
+        if (_currentGroup is null || ZoneCells.Contains(context.GetObject(MapObjectType, coordinates), _currentGroup))
         {
             return;
         }
 
-        context.Set<ZonePointGroup?>(MapObjectType, coordinates, _currentGroup);
+        context.Set<object?>(MapObjectType, coordinates, ZoneCells.Painted(committed, _currentGroup));
     }
 
     /// <summary>"Drawing 1x1" or "Removing 3x3", led by "(3, 1) " while a line is previewed.</summary>
@@ -178,9 +182,9 @@ public abstract class PointZoneTool : DrawTool
     }
 
     private ZonePointGroup? GroupAt(MapEditorContext context, CellPoint cell, bool withScratch) =>
-        withScratch
-            ? context.Get<ZonePointGroup?>(MapObjectType, cell)
-            : context.GetWithoutScratch<ZonePointGroup?>(MapObjectType, cell.X, cell.Y);
+        ZoneCells.Top(withScratch
+            ? context.GetObject(MapObjectType, cell)
+            : context.GetWithoutScratch<object?>(MapObjectType, cell.X, cell.Y));
 
     // Puts back the cells the brush left, then shows the brush's cells in the hovered group's colour
     // (or as cleared, in remove mode).

@@ -212,4 +212,56 @@ public sealed class ZoneToolTests : IDisposable
         Assert.False(context.HasScratch());
         Assert.Equal(changes, context.ChangeCount);
     }
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void Where_zones_overlap_the_brush_works_on_the_top_one_and_the_zones_beneath_keep_their_cells(MapObjectType layer)
+    {
+        var (context, view, tool, menu) = Setup(layer);
+        // An outer zone over a row of five cells and an inner one over the middle three, as a file lays them in.
+        var outer = new ZonePointGroup { Label = "rim" };
+        var inner = new ZonePointGroup { Label = "core" };
+        foreach (int x in Enumerable.Range(2, 5))
+        {
+            context.Set<object?>(layer, x, 5, outer);
+        }
+
+        context.CommitChanges();
+        foreach (int x in Enumerable.Range(3, 3))
+        {
+            context.Set<object?>(layer, x, 5, ZoneCells.With(context.GetObject(layer, x, 5), inner));
+        }
+
+        context.CommitChanges();
+        Assert.Same(inner, ZoneAt(context, layer, 4, 5));
+        Assert.Same(inner, view.At(layer, 4, 5));
+
+        // A click on the overlap opens the top zone; a removal takes the cell from it alone.
+        Stroke(tool, context, (4, 5));
+        Assert.Equal([(inner, false)], menu.Opened);
+        tool.Increase(1);
+        Stroke(tool, context, (4, 5), (5, 5));
+        Assert.Same(outer, ZoneAt(context, layer, 4, 5));
+        Assert.Same(outer, view.At(layer, 4, 5));
+        Assert.Equal(["rim"], ZoneCells.All(context.GetObject(layer, 5, 5)).Select(z => z.Label));
+        // A stroke passing a cell twice takes one zone from it: (3, 5) keeps the rim, (4, 5) held only the rim.
+        Stroke(tool, context, (3, 5), (4, 5), (3, 5));
+        Assert.Same(outer, ZoneAt(context, layer, 3, 5));
+        Assert.Null(ZoneAt(context, layer, 4, 5));
+
+        // A new zone painted over the overlap takes the cell from the top zone only.
+        context.Set<object?>(layer, 4, 5, ZoneCells.With(outer, inner));
+        context.CommitChanges();
+        tool.Increase(1);
+        Stroke(tool, context, (9, 9));
+        var third = ZoneAt(context, layer, 9, 9)!;
+        Stroke(tool, context, (9, 9), (4, 5));
+        tool.CancelInactive(context);
+        Assert.Equal(["rim", ""], ZoneCells.All(context.GetObject(layer, 4, 5)).Select(z => z.Label));
+        Assert.Same(third, ZoneAt(context, layer, 4, 5));
+
+        // Undo gives the overlap back as it was.
+        context.RevertChange();
+        Assert.Equal(["rim", "core"], ZoneCells.All(context.GetObject(layer, 4, 5)).Select(z => z.Label));
+    }
 }
