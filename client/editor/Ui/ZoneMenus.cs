@@ -19,7 +19,7 @@ public static class ZoneMenus
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ZonePointMenu? menu = null;
-        MapEditorScene.Dialog(canvas, "zone", EditorText.Get(ZonePointMenu.TitleKey), 130, o => menu = MapEditorScene.Closed<ZonePointMenu>(o), rows =>
+        MapEditorScene.Dialog(canvas, "zone", EditorText.Get(ZonePointMenu.TitleKey), ZonePointMenu.FullHeight, o => menu = MapEditorScene.Closed<ZonePointMenu>(o), rows =>
         {
             menu!.Context = context;
             menu.LabelInput = Field(rows, "label", EditorText.Get(LabelKey), 64);

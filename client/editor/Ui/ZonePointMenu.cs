@@ -19,6 +19,9 @@ public sealed class ZonePointMenu : Menu, IZonePointMenu
 {
     public const string TitleKey = "editor.zone.title";
 
+    /// <summary>The dialog's height in reference units with all four fields, and with the label alone.</summary>
+    public const float FullHeight = 130, LabelOnlyHeight = 66;
+
     private ZonePointGroup? _currentZone;
     private bool _areaFields = true;
 
@@ -49,6 +52,12 @@ public sealed class ZonePointMenu : Menu, IZonePointMenu
             // Each field sits in its own row with its caption; the row goes with it.
             SceneObject? row = field is InputField ? field.Object.Parent : field?.Object;
             row?.SetActive(_areaFields);
+        }
+
+        // The dialog fits its rows: without the three it is the label and the buttons.
+        if (Object.Get<UiRect>() is { } rect)
+        {
+            rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, _areaFields ? FullHeight : LabelOnlyHeight);
         }
 
         UpdateValues();
