@@ -178,8 +178,8 @@ public class GameServerBench
         {
             for (int leader = 0; leader + member < Bots; leader += Quarn.Model.Functions.Party.MaxPartySize)
             {
-                world.Chat(Bot(leader), "/invite Bot" + (leader + member).ToString(CultureInfo.InvariantCulture));
-                world.Chat(Bot(leader + member), "/join Bot" + leader.ToString(CultureInfo.InvariantCulture));
+                world.Chat.Relay(Bot(leader), "/invite Bot" + (leader + member).ToString(CultureInfo.InvariantCulture));
+                world.Chat.Relay(Bot(leader + member), "/join Bot" + leader.ToString(CultureInfo.InvariantCulture));
             }
 
             for (int i = 0; i < Quarn.Model.Functions.Party.RequestCooldownMs / ServerWorld.StepMs + 1; i++)
@@ -190,7 +190,7 @@ public class GameServerBench
             }
         }
 
-        if (world.Parties.Count != Bots / Quarn.Model.Functions.Party.MaxPartySize || world.Parties.Any(p => p.Members.Count != Quarn.Model.Functions.Party.MaxPartySize))
+        if (world.Parties.All.Count != Bots / Quarn.Model.Functions.Party.MaxPartySize || world.Parties.All.Any(p => p.Members.Count != Quarn.Model.Functions.Party.MaxPartySize))
         {
             throw new InvalidOperationException("The bots' parties did not form");
         }

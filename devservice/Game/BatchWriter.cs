@@ -88,7 +88,7 @@ internal static class BatchWriter
         if (world is not null && own is not null)
         {
             // Only the cells around the character: a batch costs what the client sees, not what the world holds.
-            foreach (int i in world.InViewCandidates(own, client.View))
+            foreach (int i in world.View.InViewCandidates(own, client.View))
             {
                 ServerEntity entity = world.Entities[i];
                 if (!ReferenceEquals(entity, own) && InView(own, entity, radius) && world.Find(entity.Id) is not null)

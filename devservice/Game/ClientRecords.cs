@@ -143,7 +143,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Move(player, data);
+            world.Movement.Move(player, data);
         }
     }
 
@@ -151,7 +151,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world } && float.IsFinite(data.Target.X) && float.IsFinite(data.Target.Y))
         {
-            world.Attack(player, data.Target);
+            world.Combat.Attack(player, data.Target);
         }
     }
 
@@ -161,7 +161,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.ReportedHit(player, data.EntityId);
+            world.Combat.ReportedHit(player, data.EntityId);
         }
     }
 
@@ -218,7 +218,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Activate(player, data.EntityId);
+            world.Places.Activate(player, data.EntityId);
         }
     }
 
@@ -226,7 +226,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Travel(player, data.EntityId, data.Coordinates);
+            world.Places.Travel(player, data.EntityId, data.Coordinates);
         }
     }
 
@@ -234,7 +234,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Pickup(player, data.EntityId, data.Slot);
+            world.Items.Pickup(player, data.EntityId, data.Slot);
         }
     }
 
@@ -242,7 +242,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.ChangeOffer(player, data.Index, data.Count);
+            world.Trades.ChangeOffer(player, data.Index, data.Count);
         }
     }
 
@@ -250,7 +250,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.TradeAction(player, data);
+            world.Trades.Action(player, data);
         }
     }
 
@@ -258,7 +258,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.AcceptOffer(player, data.EntityId, data.Index);
+            world.Merchants.AcceptOffer(player, data.EntityId, data.Index);
         }
     }
 
@@ -266,7 +266,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Split(player, data.Slot, data.Count);
+            world.Items.Split(player, data.Slot, data.Count);
         }
     }
 
@@ -274,7 +274,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.QuestAction(player, data.Action);
+            world.Quests.Action(player, data.Action);
         }
     }
 
@@ -282,7 +282,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.WardrobeAction(player, data);
+            world.Wardrobe.Action(player, data);
         }
     }
 
@@ -290,7 +290,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.LoadBank(player, data.EntityId);
+            world.Bank.Load(player, data.EntityId);
         }
     }
 
@@ -298,16 +298,16 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.BuyBankRow(player, data.EntityId, data.CurrencyType);
+            world.Bank.BuyRow(player, data.EntityId, data.CurrencyType);
         }
     }
 
     /// <summary>A swap with a bank is the bank's; any other is one of the player's own item moves.</summary>
     public void HandleData(ref SwapData data)
     {
-        if (_current is { Player: { } player, World: { } world } && world.TryBankSwap(player, data) is null)
+        if (_current is { Player: { } player, World: { } world } && world.Bank.TrySwap(player, data) is null)
         {
-            world.Swap(player, data);
+            world.Items.Swap(player, data);
         }
     }
 
@@ -315,7 +315,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Drop(player, data.Slot);
+            world.Items.Drop(player, data.Slot);
         }
     }
 
@@ -323,7 +323,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Consume(player, data.Slot);
+            world.Items.Consume(player, data.Slot);
         }
     }
 
@@ -331,7 +331,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { World: { } world } client)
         {
-            world.Chat(client, text);
+            world.Chat.Relay(client, text);
         }
     }
 }

@@ -186,7 +186,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
     {
         foreach (ServerWorld from in _worlds)
         {
-            foreach ((ClientConnection connection, string name) in from.Travels)
+            foreach ((ClientConnection connection, string name) in from.Places.Travels)
             {
                 ServerWorld? to = Array.Find(_worlds, w => string.Equals(w.Map.Name, name, StringComparison.OrdinalIgnoreCase)
                     || string.Equals(w.Map.FileName, name, StringComparison.OrdinalIgnoreCase));
@@ -200,7 +200,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
                 connection.Known.Clear();
                 to.Join(connection, connection.Character);
             }
-            from.Travels.Clear();
+            from.Places.Travels.Clear();
         }
     }
 
@@ -443,7 +443,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
     {
         foreach (ServerWorld world in _worlds)
         {
-            world.PrepareView();
+            world.View.PrepareView();
         }
 
         _sendNow = now;

@@ -15,26 +15,23 @@ using Quarn.Model.Tools;
 namespace Quarn.DevService.Game;
 
 /// <summary>
-/// One world: a map, its entities and the rules that move them, on the 50 ms step. Everything here runs on the
-/// server's step thread. The rules are the model's own functions, so that the client's simulation agrees.
+/// One world: a map, its entities and connections, and the order in which its systems take their part of the 50 ms
+/// step. The rules live in the systems (combat, enemies, trades, parties, quests, …), each with its own state;
+/// callers reach them through the world's properties. Everything here runs on the server's step thread. The rules
+/// are the model's own functions, so that the client's simulation agrees.
 /// </summary>
-internal sealed partial class ServerWorld : ISimulationBridge
+internal sealed class ServerWorld : ISimulationBridge
 {
     /// <summary>Milliseconds per step, the client's network step.</summary>
     public const uint StepMs = Quarn.Model.Functions.Game.TimeStep;
 
-    /// <summary>Steps of lag within which a reported hit is still checked against where things were.</summary>
-    private const int HitLagSteps = ServerEntity.HistoryLength - 1;
+    /// <summary>How near a player must stand to act on a shop, a portal, a bag or a character: 2.5 tiles, as the client's reach.</summary>
+    public const float ReachSqr = 6.25f;
 
     private readonly List<ServerEntity> _entities = [];
     private readonly Dictionary<uint, ServerEntity> _byId = [];
-    private readonly List<ServerEntity> _added = [];
     private readonly List<uint> _removedThisStep = [];
     private readonly List<ClientConnection> _players = [];
-    private readonly int[] _zoneCounts;
-    private readonly uint[] _zoneNextSpawn;
-    private readonly ILogger _logger;
-    private readonly RandomGenerator _random;
     private uint _nextEntityId = 1;
     private int _joined;
 
@@ -44,12 +41,71 @@ internal sealed partial class ServerWorld : ISimulationBridge
         Map = map;
         Content = content;
         Options = options;
-        _logger = options.Logger;
-        _random = new RandomGenerator(unchecked(options.Seed + (int)id));
-        _zoneCounts = new int[map.SpawnZones.Count];
-        _zoneNextSpawn = new uint[map.SpawnZones.Count];
+        Logger = options.Logger;
+        Random = new RandomGenerator(unchecked(options.Seed + (int)id));
         Cache = new ArrayCache<byte>(10, 100, 2);
+        View = new WorldView(this);
+        Chat = new WorldChat(this);
+        Movement = new WorldMovement(this);
+        Combat = new WorldCombat(this);
+        Enemies = new WorldEnemies(this);
+        Items = new WorldItems(this);
+        Saves = new WorldSaves(this);
+        Accounts = new WorldAccounts(this);
+        Trades = new WorldTrades(this);
+        Parties = new WorldParties(this);
+        Quests = new WorldQuests(this);
+        Merchants = new WorldMerchants(this);
+        Wardrobe = new WorldWardrobe(this);
+        Bank = new WorldBank(this);
+        Places = new WorldPlaces(this);
+        Sky = new WorldSky(this);
+        Ignores = new WorldIgnores(this);
     }
+
+    /// <summary>What each batch's view is drawn from: the entities' and players' indices by place.</summary>
+    public WorldView View { get; }
+
+    /// <summary>Chat lines, commands and the server's own lines.</summary>
+    public WorldChat Chat { get; }
+
+    /// <summary>Players' walks and their health coming back.</summary>
+    public WorldMovement Movement { get; }
+
+    /// <summary>Attacks, hits, deaths, experience and loot.</summary>
+    public WorldCombat Combat { get; }
+
+    /// <summary>Spawn zones and what enemies do.</summary>
+    public WorldEnemies Enemies { get; }
+
+    /// <summary>The players' own item moves: swaps, drops, pickups, splits and consumables.</summary>
+    public WorldItems Items { get; }
+
+    /// <summary>What the ledger keeps of each character, and when.</summary>
+    public WorldSaves Saves { get; }
+
+    /// <summary>Prices paid from the account, and the account calls a player may cause in a step.</summary>
+    public WorldAccounts Accounts { get; }
+
+    public WorldTrades Trades { get; }
+
+    public WorldParties Parties { get; }
+
+    public WorldQuests Quests { get; }
+
+    public WorldMerchants Merchants { get; }
+
+    public WorldWardrobe Wardrobe { get; }
+
+    public WorldBank Bank { get; }
+
+    /// <summary>Shops and portals, and the map's places entering the world.</summary>
+    public WorldPlaces Places { get; }
+
+    /// <summary>The weather and the time of day.</summary>
+    public WorldSky Sky { get; }
+
+    public WorldIgnores Ignores { get; }
 
     public uint Id { get; }
 
@@ -58,6 +114,10 @@ internal sealed partial class ServerWorld : ISimulationBridge
     public GameContent Content { get; }
 
     public GameServerOptions Options { get; }
+
+    public ILogger Logger { get; }
+
+    public RandomGenerator Random { get; }
 
     /// <summary>World time in ms; advances by <see cref="StepMs"/> each step.</summary>
     public uint Time { get; private set; } = 1000;
@@ -68,6 +128,13 @@ internal sealed partial class ServerWorld : ISimulationBridge
     public IReadOnlyList<ServerEntity> Entities => _entities;
 
     public IReadOnlyList<ClientConnection> Players => _players;
+
+    internal List<ServerEntity> EntityList => _entities;
+
+    internal List<ClientConnection> PlayerList => _players;
+
+    /// <summary>The entities still in the world, those removed this step left out.</summary>
+    internal Dictionary<uint, ServerEntity>.ValueCollection Present => _byId.Values;
 
     /// <summary>Entity ids that left the world since the last batches were written.</summary>
     public IReadOnlyList<uint> RemovedThisStep => _removedThisStep;
@@ -83,9 +150,9 @@ internal sealed partial class ServerWorld : ISimulationBridge
 
     public void Log(string message)
     {
-        if (_logger.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug))
+        if (Logger.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug))
         {
-            _logger.LogDebug("{Message}", message);
+            Logger.LogDebug("{Message}", message);
         }
     }
 
@@ -94,22 +161,21 @@ internal sealed partial class ServerWorld : ISimulationBridge
     {
         Time = unchecked(Time + StepMs);
         Tick++;
-        Changed();
+        View.Changed();
     }
 
     /// <summary>Closes a step once its batches are written; entities leaving after this go out with the next step's.</summary>
     public void EndStep() => _removedThisStep.Clear();
 
-    /// <summary>The world's own part of a step, after the clients' records have been read.</summary>
+    /// <summary>The world's own part of a step, after the clients' records have been read: each system in turn.</summary>
     public void Update()
     {
-        PlacePlaces();
-        UpdateTrades();
-        UpdateParties();
-        UpdateTimeOfDay();
-        UpdateWeather();
-        SpawnEnemies();
-        IndexPlayers();
+        Places.PlaceOnce();
+        Trades.Update();
+        Parties.Update();
+        Sky.Update();
+        Enemies.Spawn();
+        View.IndexPlayers();
         for (int i = 0; i < _entities.Count; i++)
         {
             ServerEntity entity = _entities[i];
@@ -127,10 +193,10 @@ internal sealed partial class ServerWorld : ISimulationBridge
             switch (entity.Kind)
             {
                 case EntityKind.Player:
-                    UpdatePlayer(entity);
+                    Movement.Update(entity);
                     break;
                 case EntityKind.Enemy:
-                    UpdateEnemy(entity);
+                    Enemies.Update(entity);
                     break;
                 default:
                     if (entity.RemoveAt != 0 && unchecked((int)(Time - entity.RemoveAt)) >= 0)
@@ -142,16 +208,16 @@ internal sealed partial class ServerWorld : ISimulationBridge
             }
         }
 
-        UpdateAttacks();
+        Combat.UpdateAttacks();
         for (int i = 0; i < _entities.Count; i++)
         {
             _entities[i].RecordPosition();
         }
 
-        SaveDue();
+        Saves.SaveDue();
 
         Compact();
-        Changed();
+        View.Changed();
     }
 
     /// <summary>A new connection enters: it learns the world now, its character joins when the client has loaded.</summary>
@@ -183,10 +249,10 @@ internal sealed partial class ServerWorld : ISimulationBridge
             Level = Math.Clamp(character.Level, (byte)1, Experience.MaxLevel),
             Experience = character.Experience,
             JoinedAt = Time,
-            NextSaveAt = unchecked(Time + SaveIntervalMs),
-            Quest = KnownQuest(character.Quest),
+            NextSaveAt = unchecked(Time + Saves.IntervalMs),
+            Quest = Quests.Known(character.Quest),
         };
-        SetEquips(player, definition, character.Equips);
+        Items.SetEquips(player, definition, character.Equips);
         for (int slot = 0; slot < Inventory.ItemLength && slot < character.Items.Count; slot++)
         {
             ItemValue item = character.Items[slot];
@@ -216,29 +282,29 @@ internal sealed partial class ServerWorld : ISimulationBridge
         Add(player);
 
         ControlData control = new(player.Id);
-        RandomSeedData seed = new(_random.Get(1, int.MaxValue - 1));
+        RandomSeedData seed = new(Random.Get(1, int.MaxValue - 1));
         GotoData place = new(player.Position);
         ExperienceData experience = new(player.Experience);
         connection.Private.PushEvent(Tick, ref seed);
         connection.Private.PushEvent(Tick, ref place);
         connection.Private.PushEvent(Tick, ref experience);
         connection.Private.PushEvent(Tick, ref control);
-        if (!IsEmpty(player.Bag))
+        if (!Bags.IsEmpty(player.Bag))
         {
-            PushBag(player);
+            Items.PushBag(player);
         }
 
         if (player.Quest.Type != 0)
         {
-            PushQuest(player);
+            Quests.Push(player);
         }
 
-        EnterWearing(player, character.Hat);
+        Wardrobe.EnterWearing(player, character.Hat);
 
-        LoadIgnored(connection, character.AccountId);
-        Welcome(connection);
-        SendSky(connection);
-        _logger.LogInformation("{Name} entered {World} as entity {Entity}", character.Name, Map.Name, player.Id);
+        Ignores.Load(connection, character.AccountId);
+        Chat.Welcome(connection);
+        Sky.Send(connection);
+        Logger.LogInformation("{Name} entered {World} as entity {Entity}", character.Name, Map.Name, player.Id);
     }
 
     /// <summary>The connection has ended: its character leaves the world.</summary>
@@ -247,11 +313,11 @@ internal sealed partial class ServerWorld : ISimulationBridge
         _players.Remove(connection);
         if (connection.Player is { } player)
         {
-            Record(connection, player);
+            Saves.Record(connection, player);
             // A portal hands the character on to the next world as it is now, not as it was when it signed in.
             if (connection.Character is { } character && !player.Dead)
             {
-                connection.Character = Carried(character, player);
+                connection.Character = WorldSaves.Carried(character, player);
             }
 
             Remove(player);
@@ -261,24 +327,11 @@ internal sealed partial class ServerWorld : ISimulationBridge
         connection.World = null;
     }
 
-    private static bool IsEmpty(in Inventory inventory)
-    {
-        for (int i = 0; i < Inventory.ItemLength; i++)
-        {
-            if (inventory[i].Type != 0)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     public ServerEntity Add(ServerEntity entity)
     {
         _entities.Add(entity);
         _byId[entity.Id] = entity;
-        Changed();
+        View.Changed();
         return entity;
     }
 
@@ -291,11 +344,8 @@ internal sealed partial class ServerWorld : ISimulationBridge
         }
 
         _removedThisStep.Add(entity.Id);
-        Changed();
-        if (entity.IsEnemy && entity.SpawnZone >= 0)
-        {
-            _zoneCounts[entity.SpawnZone]--;
-        }
+        View.Changed();
+        Enemies.Left(entity);
 
         foreach (LiveAttack attack in entity.Attacks)
         {
@@ -303,6 +353,31 @@ internal sealed partial class ServerWorld : ISimulationBridge
         }
 
         entity.Attacks.Clear();
+    }
+
+    /// <summary>Whether the character still stands in this world, alive.</summary>
+    public bool IsHere(ServerEntity player) => !player.Dead && ReferenceEquals(Find(player.Id), player);
+
+    /// <summary>A player of this world by name (without regard to case) or by account id in decimal digits.</summary>
+    public ServerEntity? FindPlayer(ReadOnlySpan<char> who)
+    {
+        who = who.Trim();
+        if (who.IsEmpty)
+        {
+            return null;
+        }
+
+        bool byId = long.TryParse(who, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long accountId);
+        foreach (ClientConnection connection in _players)
+        {
+            if (connection.Player is { Profile: { } profile } player
+                && (who.Equals(profile.Name, StringComparison.OrdinalIgnoreCase) || (byId && profile.AccountId == accountId)))
+            {
+                return player;
+            }
+        }
+
+        return null;
     }
 
     public uint NextId()
@@ -324,178 +399,6 @@ internal sealed partial class ServerWorld : ISimulationBridge
         HealthData health = new(entity.Health);
         entity.Data.PushPersistent(Tick, ref max);
         entity.Data.PushPersistent(Tick, ref health);
-    }
-
-    /// <summary>One step of a player's walk, by its input, with the client's own rules; a walk into a wall is refused.</summary>
-    private void UpdatePlayer(ServerEntity player)
-    {
-        if (player.Dead)
-        {
-            return;
-        }
-
-        if (player.Health < player.MaxHealth)
-        {
-            int regen = Stat.HealthRegen(player.GetStat(StatType.Vigor), player.Effects, Time - StepMs, Time);
-            if (regen > 0)
-            {
-                player.Health = Math.Min(player.MaxHealth, player.Health + regen);
-                HealthData health = new(player.Health);
-                player.Data.PushPersistent(Tick, ref health);
-            }
-        }
-
-        MoveIntent intent = player.Intent;
-        if (intent.MagnitudeIndex == 0)
-        {
-            if (!player.Stopped)
-            {
-                player.Stopped = true;
-                PushPosition(player);
-            }
-
-            return;
-        }
-
-        float speed = Stat.MoveSpeed(player.GetStat(StatType.Speed), player.Effects);
-        if (this.GetGround(player.Position.Int2) is { } ground)
-        {
-            speed *= ground.Speed;
-        }
-
-        Vec2 next = Movement.InputPosition(player.Position, StepMs, speed, intent, Vec2.Zero);
-        if (this.HasNoFlagsAlong(player.Position, next, ObjectFlags.WalkablePlayer))
-        {
-            // The client plays the same rule and stops too; an input that walks on anyway is put back.
-            player.Intent = default;
-            player.Stopped = true;
-            PushPosition(player);
-            Correct(player);
-            return;
-        }
-
-        player.Position = next;
-        player.Stopped = false;
-        PushPosition(player);
-    }
-
-    /// <summary>Puts the player's own client back where the server has the character.</summary>
-    private void Correct(ServerEntity player)
-    {
-        if (player.Connection is { } connection)
-        {
-            GotoData place = new(player.Position);
-            connection.Private.PushEvent(Tick, ref place);
-        }
-    }
-
-    /// <summary>The player's movement input; a magnitude beyond full speed is a cheat and is cut to full speed.</summary>
-    public void Move(ServerEntity player, MoveData data)
-    {
-        const byte FullSpeed = 7;
-        byte magnitude = data.MagnitudeIndex;
-        byte angle = data.AngleIndex;
-        if (magnitude > FullSpeed || angle >= Movement.AngleStepCount)
-        {
-            _logger.LogWarning("Entity {Entity} sent the move {Angle}/{Magnitude}; corrected", player.Id, angle, magnitude);
-            magnitude = Math.Min(magnitude, FullSpeed);
-            angle = (byte)(angle % Movement.AngleStepCount);
-            Correct(player);
-        }
-
-        player.Intent = new MoveIntent(angle, magnitude);
-    }
-
-    private void SetEquips(ServerEntity player, CharacterDefinition definition, IReadOnlyList<ushort> equips)
-    {
-        IReadOnlyList<ushort> items = equips.Count > 0 ? equips : definition.DefaultItems;
-        player.StatIncreases = default;
-        for (int slot = 0; slot < Inventory.ItemLength && slot < items.Count; slot++)
-        {
-            if (GetDefinition(items[slot]) is ItemDefinition item && definition.CanEquip(item, slot))
-            {
-                player.Equips[slot] = new ItemValue(item.Type, 1);
-                player.StatIncreases.Add(item.Stats);
-            }
-        }
-    }
-
-    private void SpawnEnemies()
-    {
-        for (int zoneIndex = 0; zoneIndex < _zoneCounts.Length; zoneIndex++)
-        {
-            CoordSpawnZone zone = Map.SpawnZones[zoneIndex];
-            SpawnZone spawn = zone.SpawnZone;
-            if (spawn.EntityTypes is not { Length: > 0 } types || _zoneCounts[zoneIndex] >= spawn.MaxCount)
-            {
-                continue;
-            }
-
-            // A zone fills up at once when the world opens, then refills at its own rate.
-            if (_zoneNextSpawn[zoneIndex] != 0 && unchecked((int)(Time - _zoneNextSpawn[zoneIndex])) < 0)
-            {
-                continue;
-            }
-
-            bool opening = _zoneNextSpawn[zoneIndex] == 0;
-            int wanted = opening ? spawn.MaxCount - _zoneCounts[zoneIndex] : 1;
-            for (int n = 0; n < wanted; n++)
-            {
-                ushort type = types[_random.Get(0, types.Length - 1)];
-                if (GetDefinition(type) is not EnemyDefinition enemy || !TryFindSpawnCell(zone, out Vec2 position))
-                {
-                    continue;
-                }
-
-                SpawnEnemy(enemy, position, zoneIndex);
-            }
-
-            int min = Math.Max(0, spawn.MinRate);
-            int max = Math.Max(min, spawn.MaxRate);
-            _zoneNextSpawn[zoneIndex] = unchecked(Time + (uint)Math.Max(StepMs, _random.Get(min, max)));
-        }
-    }
-
-    public ServerEntity SpawnEnemy(EnemyDefinition definition, Vec2 position, int zoneIndex)
-    {
-        ServerEntity enemy = new(NextId(), EntityKind.Enemy, definition, position, Cache)
-        {
-            Level = definition.Level,
-            SpawnZone = zoneIndex,
-            Home = position,
-            WanderTarget = position,
-            NextWanderTime = Time,
-        };
-        enemy.MaxHealth = Math.Max(1, enemy.GetStat(StatType.MaxHealth));
-        enemy.Health = enemy.MaxHealth;
-        if (zoneIndex >= 0)
-        {
-            _zoneCounts[zoneIndex]++;
-        }
-
-        ObjectTypeData type = new(definition.Type);
-        enemy.Data.PushPersistent(Tick, ref type);
-        PushHealth(enemy);
-        PushPosition(enemy);
-        return Add(enemy);
-    }
-
-    private bool TryFindSpawnCell(CoordSpawnZone zone, out Vec2 position)
-    {
-        Int2 size = zone.SpawnZone.Size;
-        for (int attempt = 0; attempt < 16; attempt++)
-        {
-            int x = zone.Coordinates.X + _random.Get(0, Math.Max(0, size.X - 1));
-            int y = zone.Coordinates.Y + _random.Get(0, Math.Max(0, size.Y - 1));
-            if ((this.GetFlags(new Int2(x, y)) & ObjectFlags.WalkableEnemy) != 0)
-            {
-                position = new Vec2(x + 0.5f, y + 0.5f);
-                return true;
-            }
-        }
-
-        position = default;
-        return false;
     }
 
     // Entities removed during the step leave the table here, after everyone has been updated.

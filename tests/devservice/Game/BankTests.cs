@@ -52,7 +52,7 @@ public sealed class BankTests
 
         first.Push(new BankLoadData(chest));
         Assert.True(fixture.Pump(() => first.BankInfos.Count == 1 && first.BankRows.ContainsKey(0)));
-        Assert.Equal(new BankInfoData(1, 0, ServerWorld.MaxBankRows), first.BankInfos[0]);
+        Assert.Equal(new BankInfoData(1, 0, WorldBank.MaxBankRows), first.BankInfos[0]);
         Assert.Equal(default, first.BankRows[0][0]);
 
         // Bag slot 0 (numbered after the five equipment slots) into bank slot 3: both sides go out as the server has them.
@@ -119,7 +119,7 @@ public sealed class BankTests
 
         alice.Push(new BankPurchaseRowData(chest, CurrencyType.Honor));
         Assert.True(fixture.Pump(() => alice.BankRowPurchases == 1 && alice.BankInfos[^1].Rows == 2));
-        Assert.Equal(new BankInfoData(2, 1, ServerWorld.MaxBankRows), alice.BankInfos[^1]);
+        Assert.Equal(new BankInfoData(2, 1, WorldBank.MaxBankRows), alice.BankInfos[^1]);
         Assert.True(alice.BankRows.ContainsKey(1));
         Assert.Equal(100, alice.Spent(CurrencyType.Honor));
         Assert.Equal([new PurchasedData(0, true, CurrencyType.Honor, 100)], alice.Purchases);
@@ -156,7 +156,7 @@ public sealed class BankTests
 
         Assert.True(fixture.Pump(() => alice.BankInfos.Count > 0));
         fixture.Pump(() => false, 10);
-        Assert.Equal(ServerWorld.AccountCallsPerStep, alice.BankInfos.Count);
+        Assert.Equal(WorldAccounts.AccountCallsPerStep, alice.BankInfos.Count);
 
         // The next step's requests are served again.
         alice.Push(new SwapData(alice.ControlledId, 5, chest, 0));

@@ -46,7 +46,7 @@ internal sealed class ServerTrade(ServerEntity entity, ServerEntity a, ServerEnt
 // Trades: a player asks another near it with "/trade name"; the other answers by asking back, and the server opens
 // the trade as an entity that only the two see. The server owns the trade: offers are checked against the bags,
 // an accept must answer the latest state, and the items move only when both have accepted the same state.
-internal sealed partial class ServerWorld
+internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
 {
     /// <summary>How long a trade or party request stays open, in ms: as long as the client shows it.</summary>
     public const uint RequestLifetime = 22_000;
@@ -54,35 +54,35 @@ internal sealed partial class ServerWorld
     private readonly List<ServerTrade> _trades = [];
 
     /// <summary>The trades open in this world.</summary>
-    public IReadOnlyList<ServerTrade> Trades => _trades;
+    public IReadOnlyList<ServerTrade> Open => _trades;
 
     /// <summary>"/trade name": asks the player for a trade, or opens it when that player asked first.</summary>
-    private void RequestTrade(ServerEntity player, ClientConnection connection, ReadOnlySpan<char> who)
+    public void Request(ServerEntity player, ClientConnection connection, ReadOnlySpan<char> who)
     {
-        if (FindPlayer(who) is not { } other || ReferenceEquals(other, player))
+        if (World.FindPlayer(who) is not { } other || ReferenceEquals(other, player))
         {
-            SendLine(connection, ChatType.Error, "Player not found");
+            World.Chat.SendLine(connection, ChatType.Error, "Player not found");
             return;
         }
 
         string otherName = other.Profile?.Name ?? string.Empty;
         if (player.Trade is not null)
         {
-            SendLine(connection, ChatType.Error, "You are already trading");
+            World.Chat.SendLine(connection, ChatType.Error, "You are already trading");
             return;
         }
 
         if (other.Trade is not null || other.Dead)
         {
-            SendToken(connection, otherName);
-            SendLine(connection, ChatType.Error, "{0} cannot trade now");
+            World.Chat.SendToken(connection, otherName);
+            World.Chat.SendLine(connection, ChatType.Error, "{0} cannot trade now");
             return;
         }
 
         if ((other.Position - player.Position).SqrMagnitude > TradeRules.MaxDistanceSqr)
         {
-            SendToken(connection, otherName);
-            SendLine(connection, ChatType.Error, "{0} is too far away to trade");
+            World.Chat.SendToken(connection, otherName);
+            World.Chat.SendLine(connection, ChatType.Error, "{0} is too far away to trade");
             return;
         }
 
@@ -96,7 +96,7 @@ internal sealed partial class ServerWorld
 
         if (player.TradeAsk.At != 0 && Since(player.TradeAsk.At) < TradeRules.RequestCooldownMs)
         {
-            SendLine(connection, ChatType.Error, "Please wait before asking again");
+            World.Chat.SendLine(connection, ChatType.Error, "Please wait before asking again");
             return;
         }
 
@@ -107,8 +107,8 @@ internal sealed partial class ServerWorld
             to.Private.PushEvent(Tick, ref request);
         }
 
-        SendToken(connection, otherName);
-        SendLine(connection, ChatType.Information, "Trade request sent to {0}");
+        World.Chat.SendToken(connection, otherName);
+        World.Chat.SendLine(connection, ChatType.Information, "Trade request sent to {0}");
     }
 
     private void OpenTrade(ServerEntity a, ServerEntity b)
@@ -122,7 +122,7 @@ internal sealed partial class ServerWorld
         PushTradeState(trade);
         Add(entity);
         _trades.Add(trade);
-        _logger.LogInformation("Trade {Trade} opened between {A} and {B}", entity.Id, a.Id, b.Id);
+        Logger.LogInformation("Trade {Trade} opened between {A} and {B}", entity.Id, a.Id, b.Id);
     }
 
     /// <summary>
@@ -132,7 +132,7 @@ internal sealed partial class ServerWorld
     public void ChangeOffer(ServerEntity player, byte slotIndex, long count)
     {
         // The client numbers the bag after the equipment; the offer keeps bag places.
-        int at = slotIndex - EquipSlots;
+        int at = slotIndex - WorldItems.EquipSlots;
         if (player.Trade is not { } trade || at < 0 || at >= Inventory.ItemLength || count < 0)
         {
             return;
@@ -164,7 +164,7 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>An accept counts only for the state the server sent last and once the accept cooldown has passed.</summary>
-    public void TradeAction(ServerEntity player, TradeActionData data)
+    public void Action(ServerEntity player, TradeActionData data)
     {
         if (player.Trade is not { } trade)
         {
@@ -203,12 +203,12 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>Trades end when a trader leaves, dies or walks out of range; a bag that lost room can no longer accept.</summary>
-    private void UpdateTrades()
+    public void Update()
     {
         for (int i = _trades.Count - 1; i >= 0; i--)
         {
             ServerTrade trade = _trades[i];
-            if (!IsHere(trade.A) || !IsHere(trade.B) || (trade.A.Position - trade.B.Position).SqrMagnitude > TradeRules.MaxDistanceSqr)
+            if (!World.IsHere(trade.A) || !World.IsHere(trade.B) || (trade.A.Position - trade.B.Position).SqrMagnitude > TradeRules.MaxDistanceSqr)
             {
                 EndTrade(trade, ChatType.Error, TradeRules.CancelledMessage);
                 continue;
@@ -221,8 +221,6 @@ internal sealed partial class ServerWorld
             }
         }
     }
-
-    private bool IsHere(ServerEntity player) => !player.Dead && ReferenceEquals(Find(player.Id), player);
 
     private void TradeChanged(ServerTrade trade)
     {
@@ -296,11 +294,11 @@ internal sealed partial class ServerWorld
         List<ItemValue> fromB = TakeOffer(trade.B, trade.OfferB);
         Give(trade.A, fromB);
         Give(trade.B, fromA);
-        PushBag(trade.A);
-        PushBag(trade.B);
-        SaveSoon(trade.A);
-        SaveSoon(trade.B);
-        _logger.LogInformation("Trade {Trade} completed: {A} gave {CountA} items, {B} gave {CountB}",
+        World.Items.PushBag(trade.A);
+        World.Items.PushBag(trade.B);
+        WorldSaves.SaveSoon(trade.A);
+        WorldSaves.SaveSoon(trade.B);
+        Logger.LogInformation("Trade {Trade} completed: {A} gave {CountA} items, {B} gave {CountB}",
             trade.Entity.Id, trade.A.Id, fromA.Count, trade.B.Id, fromB.Count);
         EndTrade(trade, ChatType.Success, TradeRules.SuccessMessage);
     }
@@ -337,17 +335,7 @@ internal sealed partial class ServerWorld
     {
         foreach (ItemValue item in items)
         {
-            Put(ref player.Bag, item);
-        }
-    }
-
-    /// <summary>The bag is the owner's alone: the client keeps it as its own character's, whoever's section it came in.</summary>
-    private void PushBag(ServerEntity player)
-    {
-        if (player.Connection is { } connection)
-        {
-            Inventory1Data bag = new(player.Bag);
-            connection.Private.PushEvent(Tick, ref bag);
+            Bags.Put(ref player.Bag, item);
         }
     }
 
@@ -363,40 +351,10 @@ internal sealed partial class ServerWorld
                 player.Trade = null;
             }
 
-            if (player.Connection is { World: { } world } connection && world == this)
+            if (player.Connection is { World: { } world } connection && world == World)
             {
-                SendLine(connection, type, message);
+                World.Chat.SendLine(connection, type, message);
             }
         }
-    }
-
-    /// <summary>A player of this world by name (without regard to case) or by account id in decimal digits.</summary>
-    private ServerEntity? FindPlayer(ReadOnlySpan<char> who)
-    {
-        who = who.Trim();
-        if (who.IsEmpty)
-        {
-            return null;
-        }
-
-        bool byId = long.TryParse(who, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long accountId);
-        foreach (ClientConnection connection in _players)
-        {
-            if (connection.Player is { Profile: { } profile } player
-                && (who.Equals(profile.Name, StringComparison.OrdinalIgnoreCase) || (byId && profile.AccountId == accountId)))
-            {
-                return player;
-            }
-        }
-
-        return null;
-    }
-
-    private uint Since(uint then) => unchecked(Time - then);
-
-    private void SendToken(ClientConnection connection, string text)
-    {
-        ChatTokenString16Data token = new(text);
-        connection.System.PushEvent(Tick, ref token);
     }
 }

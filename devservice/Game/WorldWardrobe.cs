@@ -12,11 +12,11 @@ namespace Quarn.DevService.Game;
 // The wardrobe: a piece drawn on the map where a player wears one of the account's unlocked hats, takes it off, or
 // saves a wardrobe hat it carries to the account for good, paid in medallions. The hat worn is every viewer's; it is
 // kept with the character. A refused action sends the hat worn and the bag again.
-internal sealed partial class ServerWorld
+internal sealed class WorldWardrobe(ServerWorld world) : WorldSystem(world)
 {
-    public void WardrobeAction(ServerEntity player, in WardrobeActionData action)
+    public void Action(ServerEntity player, in WardrobeActionData action)
     {
-        if (player.Dead || player.Connection is not { } connection || player.Profile is not { } profile || !TakeAccountCall(player))
+        if (player.Dead || player.Connection is not { } connection || player.Profile is not { } profile || !World.Accounts.TakeAccountCall(player))
         {
             return;
         }
@@ -33,18 +33,18 @@ internal sealed partial class ServerWorld
                 && WardrobeBits.IsUnlocked(action.Type, [.. Options.Characters.Wardrobe(profile.AccountId)]):
                 player.Hat = action.Type;
                 PushHat(player);
-                SaveSoon(player);
+                WorldSaves.SaveSoon(player);
                 break;
             case Model.Enums.WardrobeAction.Remove:
                 player.Hat = 0;
                 PushHat(player);
-                SaveSoon(player);
+                WorldSaves.SaveSoon(player);
                 break;
             case Model.Enums.WardrobeAction.Unlock:
                 SaveToWardrobe(player, connection, profile.AccountId, action.Index, action.Type);
                 break;
             default:
-                SendLine(connection, ChatType.Error, "This hat is not in your wardrobe");
+                World.Chat.SendLine(connection, ChatType.Error, "This hat is not in your wardrobe");
                 PushHat(player);
                 break;
         }
@@ -57,15 +57,15 @@ internal sealed partial class ServerWorld
         if (bagSlot < 0 || bagSlot >= Inventory.ItemLength || player.Bag[bagSlot] is not { Count: > 0 } item || item.Type != type
             || !IsWardrobeHat(type, out HatDefinition? hat) || !hat.Template || (player.Trade is { } trade && trade.OfferOf(player).ContainsKey((byte)bagSlot)))
         {
-            SendLine(connection, ChatType.Error, "This cannot be saved to the wardrobe");
-            PushBag(player);
+            World.Chat.SendLine(connection, ChatType.Error, "This cannot be saved to the wardrobe");
+            World.Items.PushBag(player);
             return;
         }
 
         if (WardrobeBits.IsUnlocked(type, [.. Options.Characters.Wardrobe(accountId)]))
         {
-            SendLine(connection, ChatType.Error, "This hat is in your wardrobe already");
-            PushBag(player);
+            World.Chat.SendLine(connection, ChatType.Error, "This hat is in your wardrobe already");
+            World.Items.PushBag(player);
             return;
         }
 
@@ -77,20 +77,20 @@ internal sealed partial class ServerWorld
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logger.LogError(e, "Could not save hat {Type} of account {Account}", type, accountId);
+            Logger.LogError(e, "Could not save hat {Type} of account {Account}", type, accountId);
             saved = false;
         }
 
         if (!saved)
         {
-            SendLine(connection, ChatType.Error, "error.notenoughmedallions");
-            PushBag(player);
+            World.Chat.SendLine(connection, ChatType.Error, "error.notenoughmedallions");
+            World.Items.PushBag(player);
             return;
         }
 
         player.Bag[bagSlot] = item.Count > 1 ? new ItemValue(item.Type, item.Count - 1) : default;
-        PushBag(player);
-        SaveProgress(player);
+        World.Items.PushBag(player);
+        World.Saves.SaveProgress(player);
         WardrobeUpdateData unlocked = new(type);
         CurrencyData paid = new((int)-Math.Min(cost, int.MaxValue), CurrencyType.Medallions);
         connection.Private.PushEvent(Tick, ref unlocked);
@@ -98,7 +98,7 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>A character enters wearing its hat, when the account still has it.</summary>
-    private void EnterWearing(ServerEntity player, ushort hat)
+    public void EnterWearing(ServerEntity player, ushort hat)
     {
         if (hat == 0 || player.Profile is not { } profile || !IsWardrobeHat(hat, out _)
             || !WardrobeBits.IsUnlocked(hat, [.. Options.Characters.Wardrobe(profile.AccountId)]))
@@ -111,7 +111,7 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>Hats have types from the first hat type on; anything below has no place in the wardrobe and is refused.</summary>
-    private bool IsWardrobeHat(ushort type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out HatDefinition? hat)
+    public bool IsWardrobeHat(ushort type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out HatDefinition? hat)
     {
         hat = type >= ObjectTypes.Hat ? GetDefinition(type) as HatDefinition : null;
         return hat is not null;
@@ -126,7 +126,7 @@ internal sealed partial class ServerWorld
         }
 
         Vec2 nearest = new(Math.Clamp(player.Position.X, cell.X, cell.X + 1), Math.Clamp(player.Position.Y, cell.Y, cell.Y + 1));
-        return (nearest - player.Position).SqrMagnitude <= ReachSqr;
+        return (nearest - player.Position).SqrMagnitude <= ServerWorld.ReachSqr;
     }
 
     private void PushHat(ServerEntity player)

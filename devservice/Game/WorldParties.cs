@@ -19,44 +19,44 @@ internal sealed class ServerParty(ServerEntity entity)
 
 // Parties: "/invite name" asks a player to join, "/join name" answers the invitation of that player, "/leave" and
 // "/kick-index n" take a member out. The party's record goes to its members alone; a party of one is no party.
-internal sealed partial class ServerWorld
+internal sealed class WorldParties(ServerWorld world) : WorldSystem(world)
 {
     private readonly List<ServerParty> _parties = [];
 
     /// <summary>The parties of this world.</summary>
-    public IReadOnlyList<ServerParty> Parties => _parties;
+    public IReadOnlyList<ServerParty> All => _parties;
 
-    private void Invite(ServerEntity player, ClientConnection connection, ReadOnlySpan<char> who)
+    public void Invite(ServerEntity player, ClientConnection connection, ReadOnlySpan<char> who)
     {
-        if (FindPlayer(who) is not { } other || ReferenceEquals(other, player))
+        if (World.FindPlayer(who) is not { } other || ReferenceEquals(other, player))
         {
-            SendLine(connection, ChatType.Error, "Player not found");
+            World.Chat.SendLine(connection, ChatType.Error, "Player not found");
             return;
         }
 
         string otherName = other.Profile?.Name ?? string.Empty;
         if (player.Party is { } party && !ReferenceEquals(party.Leader, player))
         {
-            SendLine(connection, ChatType.Error, "Only the party leader can invite");
+            World.Chat.SendLine(connection, ChatType.Error, "Only the party leader can invite");
             return;
         }
 
         if (player.Party is { Members.Count: >= PartyRules.MaxPartySize })
         {
-            SendLine(connection, ChatType.Error, "The party is full");
+            World.Chat.SendLine(connection, ChatType.Error, "The party is full");
             return;
         }
 
         if (other.Party is not null)
         {
-            SendToken(connection, otherName);
-            SendLine(connection, ChatType.Error, "{0} is already in a party");
+            World.Chat.SendToken(connection, otherName);
+            World.Chat.SendLine(connection, ChatType.Error, "{0} is already in a party");
             return;
         }
 
         if (player.PartyAsk.At != 0 && Since(player.PartyAsk.At) < PartyRules.RequestCooldownMs)
         {
-            SendLine(connection, ChatType.Error, "Please wait before asking again");
+            World.Chat.SendLine(connection, ChatType.Error, "Please wait before asking again");
             return;
         }
 
@@ -67,35 +67,35 @@ internal sealed partial class ServerWorld
             to.Private.PushEvent(Tick, ref request);
         }
 
-        SendToken(connection, otherName);
-        SendLine(connection, ChatType.Information, "Party invitation sent to {0}");
+        World.Chat.SendToken(connection, otherName);
+        World.Chat.SendLine(connection, ChatType.Information, "Party invitation sent to {0}");
     }
 
     /// <summary>"/join name": the player takes up that player's open invitation; the inviter's party is made when it has none.</summary>
-    private void Join(ServerEntity player, ClientConnection connection, ReadOnlySpan<char> who)
+    public void Join(ServerEntity player, ClientConnection connection, ReadOnlySpan<char> who)
     {
-        if (FindPlayer(who) is not { } inviter || inviter.PartyAsk.To != player.Id || Since(inviter.PartyAsk.At) >= RequestLifetime)
+        if (World.FindPlayer(who) is not { } inviter || inviter.PartyAsk.To != player.Id || Since(inviter.PartyAsk.At) >= WorldTrades.RequestLifetime)
         {
-            SendLine(connection, ChatType.Error, "There is no invitation to join");
+            World.Chat.SendLine(connection, ChatType.Error, "There is no invitation to join");
             return;
         }
 
         if (player.Party is not null)
         {
-            SendLine(connection, ChatType.Error, "You are already in a party");
+            World.Chat.SendLine(connection, ChatType.Error, "You are already in a party");
             return;
         }
 
         if (inviter.Party is { } joined && !ReferenceEquals(joined.Leader, inviter))
         {
             // The inviter has since joined another's party and no longer invites for it.
-            SendLine(connection, ChatType.Error, "There is no invitation to join");
+            World.Chat.SendLine(connection, ChatType.Error, "There is no invitation to join");
             return;
         }
 
         if (inviter.Party is { Members.Count: >= PartyRules.MaxPartySize })
         {
-            SendLine(connection, ChatType.Error, "The party is full");
+            World.Chat.SendLine(connection, ChatType.Error, "The party is full");
             return;
         }
 
@@ -117,7 +117,7 @@ internal sealed partial class ServerWorld
         return party;
     }
 
-    private void LeaveParty(ServerEntity player)
+    public void Leave(ServerEntity player)
     {
         if (player.Party is { } party)
         {
@@ -126,18 +126,18 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>"/kick-index n": the leader takes out the member at place n of the record (the leader is place 0).</summary>
-    private void Kick(ServerEntity player, ClientConnection connection, ReadOnlySpan<char> index)
+    public void Kick(ServerEntity player, ClientConnection connection, ReadOnlySpan<char> index)
     {
         if (player.Party is not { } party || !ReferenceEquals(party.Leader, player))
         {
-            SendLine(connection, ChatType.Error, "Only the party leader can kick");
+            World.Chat.SendLine(connection, ChatType.Error, "Only the party leader can kick");
             return;
         }
 
         if (!int.TryParse(index.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int place)
             || place < 1 || place >= party.Members.Count)
         {
-            SendLine(connection, ChatType.Error, "There is no such member");
+            World.Chat.SendLine(connection, ChatType.Error, "There is no such member");
             return;
         }
 
@@ -145,14 +145,14 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>Members who left the world or died are taken out of their party.</summary>
-    private void UpdateParties()
+    public void Update()
     {
         for (int p = _parties.Count - 1; p >= 0; p--)
         {
             ServerParty party = _parties[p];
             for (int m = party.Members.Count - 1; m >= 0 && _parties.Contains(party); m--)
             {
-                if (m < party.Members.Count && !IsHere(party.Members[m]))
+                if (m < party.Members.Count && !World.IsHere(party.Members[m]))
                 {
                     RemoveMember(party, party.Members[m]);
                 }

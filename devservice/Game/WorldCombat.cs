@@ -17,7 +17,7 @@ namespace Quarn.DevService.Game;
 
 // Attacks, hits, damage, status effects, deaths, experience and loot. The players' own hits are reported by their
 // clients and checked here with the same combat functions the client used; enemies' hits are found here.
-internal sealed partial class ServerWorld
+internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
 {
     /// <summary>A player's attacks kept for checking reports; older ones are dropped first.</summary>
     private const int MaxPlayerAttacks = 64;
@@ -29,13 +29,16 @@ internal sealed partial class ServerWorld
     private const uint EnemyCorpseTime = 1000;
 
     /// <summary>How long a loot container stays, in ms.</summary>
-    private const uint LootLifetime = 60_000;
+    public const uint LootLifetime = 60_000;
 
     /// <summary>Early attack input still taken, in ms: the client's clock and the server's differ by a step or two.</summary>
     private const uint AttackTimeSlack = 100;
 
     /// <summary>Longest attack cooldown taken as one, in ms; the model's "never" is far beyond it.</summary>
-    private const uint MaxCooldown = 600_000;
+    public const uint MaxCooldown = 600_000;
+
+    /// <summary>Steps of lag within which a reported hit is still checked against where things were.</summary>
+    private const int HitLagSteps = ServerEntity.HistoryLength - 1;
 
     private readonly List<LiveAttack> _enemyAttacks = [];
     private uint _nextAttackId = 1;
@@ -57,9 +60,9 @@ internal sealed partial class ServerWorld
 
         if (unchecked((int)(Time + AttackTimeSlack - player.NextAttackTime)) < 0)
         {
-            if (_logger.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug))
+            if (Logger.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug))
             {
-                _logger.LogDebug("Entity {Entity} attacked too fast", player.Id);
+                Logger.LogDebug("Entity {Entity} attacked too fast", player.Id);
             }
 
             return;
@@ -91,7 +94,7 @@ internal sealed partial class ServerWorld
             }
 
             AttackDescriptor descriptor = owner.Attacks[attack.Index];
-            ushort raw = _random.GetDamage(descriptor.MinDamage, Math.Max(descriptor.MinDamage, descriptor.MaxDamage));
+            ushort raw = Random.GetDamage(descriptor.MinDamage, Math.Max(descriptor.MinDamage, descriptor.MaxDamage));
             ushort damage = Stat.DamageGiven(raw, strength, player.Effects, 1f);
             Fire(player, owner, attack.Index, descriptor, damage, target, player.Attacks, false);
             while (player.Attacks.Count > MaxPlayerAttacks)
@@ -132,9 +135,9 @@ internal sealed partial class ServerWorld
         }
 
         RefusedHits++;
-        if (_logger.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug))
+        if (Logger.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug))
         {
-            _logger.LogDebug("Entity {Entity} reported a hit on {Target} that no attack of it makes", player.Id, entityId);
+            Logger.LogDebug("Entity {Entity} reported a hit on {Target} that no attack of it makes", player.Id, entityId);
         }
     }
 
@@ -142,7 +145,7 @@ internal sealed partial class ServerWorld
     {
         for (int stepsAgo = 0; stepsAgo <= HitLagSteps; stepsAgo++)
         {
-            uint time = unchecked(Time - ((uint)stepsAgo * StepMs));
+            uint time = unchecked(Time - ((uint)stepsAgo * ServerWorld.StepMs));
             if (!Combat.IsLive(time, attack.StartTime, attack.Delay) || unchecked((int)(time - attack.StartTime)) < 0)
             {
                 continue;
@@ -167,7 +170,7 @@ internal sealed partial class ServerWorld
     private bool IsHitAt(ref LiveAttack attack, uint delta, Vec2 targetPosition, ServerEntity target)
     {
         Vec2 position = attack.GetCoordinates(delta);
-        if (!this.HasFlagsAlong(position.Int2, targetPosition.Int2, ObjectFlags.Passthrough))
+        if (!World.HasFlagsAlong(position.Int2, targetPosition.Int2, ObjectFlags.Passthrough))
         {
             return false;
         }
@@ -188,6 +191,10 @@ internal sealed partial class ServerWorld
             target.Effects,
             descriptor.IsBeneficial);
     }
+
+    /// <summary>An enemy's attack: its shots hit the players they touch, found here as they fly.</summary>
+    public void FireAtPlayers(ServerEntity enemy, byte attackIndex, AttackDescriptor descriptor, ushort damage, Vec2 target) =>
+        Fire(enemy, enemy.Definition, attackIndex, descriptor, damage, target, _enemyAttacks, true);
 
     /// <summary>Starts one attack per shot of the descriptor and shows it to everyone who sees the attacker.</summary>
     private void Fire(
@@ -214,10 +221,10 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>Enemies' attacks in flight: each player they touch is hit once; a wall ends them.</summary>
-    private void UpdateAttacks()
+    public void UpdateAttacks()
     {
         // Every player has moved for this step: the index holds where they stand now.
-        IndexPlayers();
+        World.View.IndexPlayers();
         for (int i = 0; i < _enemyAttacks.Count; i++)
         {
             ref LiveAttack attack = ref CollectionsMarshal.AsSpan(_enemyAttacks)[i];
@@ -226,12 +233,12 @@ internal sealed partial class ServerWorld
             {
                 uint delta = Combat.GetTimeDelta(Time, attack.StartTime, attack.Delay);
                 attack.Live = true;
-                ended = attack.IsExpired(delta) || attack.HasCollided(delta, this);
-                ReadOnlySpan<int> near = ended ? [] : PlayersNear(attack.GetCoordinates(delta), AttackReach(ref attack, delta));
+                ended = attack.IsExpired(delta) || attack.HasCollided(delta, World);
+                ReadOnlySpan<int> near = ended ? [] : World.View.PlayersNear(attack.GetCoordinates(delta), World.View.AttackReach(ref attack, delta));
                 for (int n = 0; !ended && n < near.Length; n++)
                 {
                     int p = near[n];
-                    if (p >= _players.Count || _players[p].Player is not { Dead: false } player || attack.Hits.Contains(player.Id)
+                    if (p >= Players.Count || Players[p].Player is not { Dead: false } player || attack.Hits.Contains(player.Id)
                         || !IsHitAt(ref attack, delta, player.Position, player))
                     {
                         continue;
@@ -255,15 +262,15 @@ internal sealed partial class ServerWorld
         }
 
         // A player's attacks are kept while a late report may still name them.
-        for (int e = 0; e < _players.Count; e++)
+        for (int e = 0; e < Players.Count; e++)
         {
-            if (_players[e].Player is not { } player)
+            if (Players[e].Player is not { } player)
             {
                 continue;
             }
 
             List<LiveAttack> attacks = player.Attacks;
-            uint keep = StepMs * (HitLagSteps + 1);
+            uint keep = ServerWorld.StepMs * (HitLagSteps + 1);
             while (attacks.Count > 0)
             {
                 LiveAttack oldest = attacks[0];
@@ -375,7 +382,7 @@ internal sealed partial class ServerWorld
             connection.Private.PushEvent(Tick, ref killed);
         }
 
-        CountQuestKill(enemy);
+        World.Quests.CountKill(enemy);
         DropLoot(enemy);
     }
 
@@ -403,8 +410,8 @@ internal sealed partial class ServerWorld
         LevelData level = new(player.Level);
         player.Data.PushPersistent(Tick, ref level);
         PushHealth(player);
-        LevelUp(connection, player);
-        SaveSoon(player);
+        World.Chat.LevelUp(connection, player);
+        WorldSaves.SaveSoon(player);
     }
 
     /// <summary>A container at the enemy's place with an item or two of the content, when the content has containers.</summary>
@@ -430,10 +437,10 @@ internal sealed partial class ServerWorld
         }
 
         Inventory loot = default;
-        int drops = _random.Get(1, 2);
+        int drops = Random.Get(1, 2);
         for (int slot = 0; slot < drops; slot++)
         {
-            int pick = _random.Get(0, items - 1);
+            int pick = Random.Get(0, items - 1);
             foreach (ObjectDefinition definition in Content.Definitions.All)
             {
                 if (definition is ItemDefinition item && pick-- == 0)
@@ -472,11 +479,11 @@ internal sealed partial class ServerWorld
         // Stored before the client hears of it: a crash from here on cannot bring the character back.
         connection.KilledBy = (killerType, killerName);
         connection.DeathKind = DeathRule.Of(Content.Definitions, profile.Blessings, player.Equips);
-        connection.DeathRecorded = SaveDeath(player, connection.DeathKind, killerType, killerName);
+        connection.DeathRecorded = World.Saves.SaveDeath(player, connection.DeathKind, killerType, killerName);
         DeathData death = new(killerType, killerName, player.Experience, player.Level, connection.DeathKind, seconds, 0, 0);
         connection.Private.PushEvent(Tick, ref death);
         connection.EndAt = unchecked(Time + DeathLinger);
-        _logger.LogInformation("{Name} died to {Killer}", profile.Name, killerName);
+        Logger.LogInformation("{Name} died to {Killer}", profile.Name, killerName);
     }
 
     /// <summary>

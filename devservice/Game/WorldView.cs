@@ -7,10 +7,10 @@ namespace Quarn.DevService.Game;
 // The world's spatial index: view-radius cells over the map, so that a batch, an enemy looking for a target and a
 // shot looking for a player walk what is near rather than everything in the world. Candidates come back in the
 // order of the tables they index, so every answer is the one a walk of the whole table gives.
-internal sealed partial class ServerWorld
+internal sealed class WorldView(ServerWorld world) : WorldSystem(world)
 {
     /// <summary>Tiles a player may move between the players' index and a query made later in the same step.</summary>
-    private const float MoveSlack = 2f;
+    public const float MoveSlack = 2f;
 
     private SpatialGrid? _entityGrid;
     private SpatialGrid? _playerGrid;
@@ -34,7 +34,7 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>
-    /// Indices into <see cref="Entities"/> of every entity <paramref name="viewer"/> might see, ascending: those in
+    /// Indices into <see cref="ServerWorld.Entities"/> of every entity <paramref name="viewer"/> might see, ascending: those in
     /// the cells its view radius touches and those whose audience it belongs to, in <paramref name="scratch"/>, which
     /// is the caller's. Valid until the world changes. Only reads the world once <see cref="PrepareView"/> has run.
     /// </summary>
@@ -44,7 +44,7 @@ internal sealed partial class ServerWorld
         List<int> near = scratch.Near;
         EntityGrid.Query(viewer.Position, Options.ViewRadius, near, sort: false);
         near.AddRange(viewer.AudienceOf);
-        int words = (_entities.Count + 63) >> 6;
+        int words = (Entities.Count + 63) >> 6;
         if (near.Count * 16 < words)
         {
             // Few candidates in a large table: sorting them is cheaper than reading a mark per entity.
@@ -79,21 +79,21 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>Something in the world moved, came or went: the entities' index is filled again when next asked.</summary>
-    private void Changed() => _version++;
+    public void Changed() => _version++;
 
     // Entities seen only by their audience (a party, a trade) stand nowhere: each member lists them instead.
     private void IndexEntities()
     {
         SpatialGrid grid = EntityGrid;
-        grid.Clear(_entities.Count);
-        for (int i = 0; i < _entities.Count; i++)
+        grid.Clear(Entities.Count);
+        for (int i = 0; i < Entities.Count; i++)
         {
-            _entities[i].AudienceOf.Clear();
+            Entities[i].AudienceOf.Clear();
         }
 
-        for (int i = 0; i < _entities.Count; i++)
+        for (int i = 0; i < Entities.Count; i++)
         {
-            ServerEntity entity = _entities[i];
+            ServerEntity entity = Entities[i];
             if (entity.Audience is { } audience)
             {
                 foreach (ServerEntity member in audience)
@@ -111,14 +111,14 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>Fills the players' index from where their characters stand now.</summary>
-    private void IndexPlayers()
+    public void IndexPlayers()
     {
         SpatialGrid grid = PlayerGrid;
-        grid.Clear(_players.Count);
+        grid.Clear(Players.Count);
         _maxPlayerRadius = 0f;
-        for (int i = 0; i < _players.Count; i++)
+        for (int i = 0; i < Players.Count; i++)
         {
-            if (_players[i].Player is { } player)
+            if (Players[i].Player is { } player)
             {
                 grid.Add(i, player.Position);
                 _maxPlayerRadius = Math.Max(_maxPlayerRadius, player.Definition.Radius);
@@ -127,14 +127,14 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>Indices into the players of those that may stand within <paramref name="range"/>, ascending.</summary>
-    private ReadOnlySpan<int> PlayersNear(Vec2 position, float range)
+    public ReadOnlySpan<int> PlayersNear(Vec2 position, float range)
     {
         PlayerGrid.Query(position, range, _nearPlayers);
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_nearPlayers);
     }
 
     /// <summary>How far from its place now an attack may touch a player this step.</summary>
-    private float AttackReach(ref LiveAttack attack, uint delta) =>
+    public float AttackReach(ref LiveAttack attack, uint delta) =>
         attack.AttackDescriptor.Radius + (attack.GetLastCoordinates(delta) - attack.GetCoordinates(delta)).Magnitude + _maxPlayerRadius + 1f;
 }
 

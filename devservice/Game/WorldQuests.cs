@@ -14,15 +14,15 @@ namespace Quarn.DevService.Game;
 // phase's enemies count for every player who hurt the enemy; once a phase's counts are full the client collects it,
 // its item rewards go into the bag, its hats into the account's wardrobe, and the next phase begins, or the quest ends. Every answer that changes nothing
 // sends the server's progress again, so the client never keeps a state of its own.
-internal sealed partial class ServerWorld
+internal sealed class WorldQuests(ServerWorld world) : WorldSystem(world)
 {
-    private void PlaceGivers()
+    public void Place()
     {
         foreach (MapGiver giver in Map.Givers)
         {
             if (GetDefinition(giver.Type) is not { } definition || GetDefinition(giver.Quest) is not QuestDefinition)
             {
-                _logger.LogWarning("Quest giver {Type} with quest {Quest} has no definition; left out", giver.Type, giver.Quest);
+                Logger.LogWarning("Quest giver {Type} with quest {Quest} has no definition; left out", giver.Type, giver.Quest);
                 continue;
             }
 
@@ -46,7 +46,7 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>The player takes the giver's quest; a player already on a quest keeps it and hears why.</summary>
-    private void AcceptQuest(ServerEntity player, ServerEntity giver)
+    public void Accept(ServerEntity player, ServerEntity giver)
     {
         if (player.Connection is not { } connection || GetDefinition(giver.OfferedQuest) is not QuestDefinition quest || quest.Phases.Length == 0)
         {
@@ -55,27 +55,27 @@ internal sealed partial class ServerWorld
 
         if (player.Quest.Type != 0)
         {
-            SendLine(connection, ChatType.Error, player.Quest.Type == quest.Type ? "You are already on this quest" : "Finish or abandon your quest first");
-            PushQuest(player);
+            World.Chat.SendLine(connection, ChatType.Error, player.Quest.Type == quest.Type ? "You are already on this quest" : "Finish or abandon your quest first");
+            Push(player);
             return;
         }
 
         player.Quest = new QuestProgressData { Type = quest.Type };
-        PushQuest(player);
-        SendLine(connection, ChatType.Success, "Quest accepted");
+        Push(player);
+        World.Chat.SendLine(connection, ChatType.Success, "Quest accepted");
     }
 
     /// <summary>A stored quest the content still has, in a phase it still has; none otherwise.</summary>
-    private QuestProgressData KnownQuest(in QuestProgressData progress) =>
+    public QuestProgressData Known(in QuestProgressData progress) =>
         GetDefinition(progress.Type) is QuestDefinition quest && progress.Phase < quest.Phases.Length ? progress : default;
 
     /// <summary>The quest giver nearest the player within reach; none when there is none.</summary>
-    private ServerEntity? NearestGiver(ServerEntity player)
+    public ServerEntity? NearestGiver(ServerEntity player)
     {
         ServerEntity? nearest = null;
-        foreach (ServerEntity entity in _entities)
+        foreach (ServerEntity entity in Entities)
         {
-            if (entity.Kind == EntityKind.Giver && (entity.Position - player.Position).SqrMagnitude <= ReachSqr
+            if (entity.Kind == EntityKind.Giver && (entity.Position - player.Position).SqrMagnitude <= ServerWorld.ReachSqr
                 && (nearest is null || (entity.Position - player.Position).SqrMagnitude < (nearest.Position - player.Position).SqrMagnitude))
             {
                 nearest = entity;
@@ -86,7 +86,7 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>Collects the current phase (its counts full) or abandons the quest.</summary>
-    public void QuestAction(ServerEntity player, QuestAction action)
+    public void Action(ServerEntity player, QuestAction action)
     {
         if (player.Dead || player.Connection is not { } connection)
         {
@@ -97,7 +97,7 @@ internal sealed partial class ServerWorld
         {
             // Nothing to act on: the client hears that there is no quest.
             player.Quest = default;
-            PushQuest(player);
+            Push(player);
             return;
         }
 
@@ -105,14 +105,14 @@ internal sealed partial class ServerWorld
         {
             case Model.Enums.QuestAction.Cancel:
                 player.Quest = default;
-                PushQuest(player);
-                SendLine(connection, ChatType.Information, "Quest abandoned");
+                Push(player);
+                World.Chat.SendLine(connection, ChatType.Information, "Quest abandoned");
                 break;
             case Model.Enums.QuestAction.Complete:
                 CompletePhase(player, connection, quest);
                 break;
             default:
-                PushQuest(player);
+                Push(player);
                 break;
         }
     }
@@ -123,8 +123,8 @@ internal sealed partial class ServerWorld
         QuestPhase phase = quest.Phases[phaseIndex];
         if (!PhaseDone(phase, player.Quest))
         {
-            SendLine(connection, ChatType.Error, "The quest is not done yet");
-            PushQuest(player);
+            World.Chat.SendLine(connection, ChatType.Error, "The quest is not done yet");
+            Push(player);
             return;
         }
 
@@ -138,14 +138,14 @@ internal sealed partial class ServerWorld
             ItemValue item = reward switch
             {
                 ItemReward given => given.Item,
-                WardrobeReward { Hat: var hat } when IsWardrobeHat(hat, out _) && !Model.Functions.Wardrobe.IsUnlocked(hat, [.. wardrobe]) && !hats.Contains(hat) => AddHat(hats, hat),
+                WardrobeReward { Hat: var hat } when World.Wardrobe.IsWardrobeHat(hat, out _) && !Model.Functions.Wardrobe.IsUnlocked(hat, [.. wardrobe]) && !hats.Contains(hat) => AddHat(hats, hat),
                 WardrobeReward unlock => unlock.Fallback,
                 _ => default,
             };
-            if (item is { Type: not 0, Count: > 0 } && GetDefinition(item.Type) is ItemDefinition && !Put(ref bag, item))
+            if (item is { Type: not 0, Count: > 0 } && GetDefinition(item.Type) is ItemDefinition && !Bags.Put(ref bag, item))
             {
-                SendLine(connection, ChatType.Error, "error.inventoryfull");
-                PushQuest(player);
+                World.Chat.SendLine(connection, ChatType.Error, "error.inventoryfull");
+                Push(player);
                 return;
             }
         }
@@ -160,12 +160,12 @@ internal sealed partial class ServerWorld
         }
 
         player.Bag = bag;
-        PushBag(player);
-        SaveSoon(player);
+        World.Items.PushBag(player);
+        WorldSaves.SaveSoon(player);
         QuestCompleteData complete = new(quest.Type, phaseIndex);
         connection.Private.PushEvent(Tick, ref complete);
         player.Quest = phaseIndex + 1 < quest.Phases.Length ? new QuestProgressData { Type = quest.Type, Phase = (byte)(phaseIndex + 1) } : default;
-        PushQuest(player);
+        Push(player);
     }
 
     private static ItemValue AddHat(List<ushort> hats, ushort hat)
@@ -190,7 +190,7 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>A slain enemy counts toward the current phase of every player who hurt it, up to each requirement's count.</summary>
-    private void CountQuestKill(ServerEntity enemy)
+    public void CountKill(ServerEntity enemy)
     {
         ushort type = enemy.Definition.Type;
         foreach (uint id in enemy.Damagers)
@@ -216,12 +216,12 @@ internal sealed partial class ServerWorld
             if (changed)
             {
                 player.Quest = progress;
-                PushQuest(player);
+                Push(player);
             }
         }
     }
 
-    private void PushQuest(ServerEntity player)
+    public void Push(ServerEntity player)
     {
         if (player.Connection is { } connection)
         {

@@ -9,11 +9,11 @@ namespace Quarn.DevService.Game;
 // Ignore lists: stored with the account, read into the connection as the character enters, and used to keep an
 // ignored player's chat from the one who ignores it. The client names a player by account id ("/ignore 42"),
 // a typed command may name one in the world by character name.
-internal sealed partial class ServerWorld
+internal sealed class WorldIgnores(ServerWorld world) : WorldSystem(world)
 {
-    private static bool IgnoresChatOf(ClientConnection to, long writer) => writer != 0 && to.Ignored.Contains(writer);
+    public static bool IgnoresChatOf(ClientConnection to, long writer) => writer != 0 && to.Ignored.Contains(writer);
 
-    private void LoadIgnored(ClientConnection connection, long accountId)
+    public void Load(ClientConnection connection, long accountId)
     {
         connection.Ignored.Clear();
         try
@@ -25,11 +25,11 @@ internal sealed partial class ServerWorld
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logger.LogError(e, "Could not read the ignore list of account {Account}", accountId);
+            Logger.LogError(e, "Could not read the ignore list of account {Account}", accountId);
         }
     }
 
-    private void Ignore(ClientConnection from, ServerEntity player, ReadOnlySpan<char> argument)
+    public void Ignore(ClientConnection from, ServerEntity player, ReadOnlySpan<char> argument)
     {
         if (player.Profile is not { } profile)
         {
@@ -38,13 +38,13 @@ internal sealed partial class ServerWorld
 
         if (FindIgnoreTarget(argument) is not { } target)
         {
-            SendLine(from, ChatType.Error, "Player not found");
+            World.Chat.SendLine(from, ChatType.Error, "Player not found");
             return;
         }
 
         if (target.AccountId == profile.AccountId)
         {
-            SendLine(from, ChatType.Error, "You cannot ignore yourself");
+            World.Chat.SendLine(from, ChatType.Error, "You cannot ignore yourself");
             return;
         }
 
@@ -57,7 +57,7 @@ internal sealed partial class ServerWorld
 
         if (!Store(() => Options.Characters.Ignore(profile.AccountId, new IgnoredPlayer(target.AccountId, target.Name)), profile.AccountId))
         {
-            SendLine(from, ChatType.Error, "Your ignore list is full");
+            World.Chat.SendLine(from, ChatType.Error, "Your ignore list is full");
             return;
         }
 
@@ -65,7 +65,7 @@ internal sealed partial class ServerWorld
         Answer(from, true, target.AccountId, target.Name);
     }
 
-    private void Unignore(ClientConnection from, ServerEntity player, ReadOnlySpan<char> argument)
+    public void Unignore(ClientConnection from, ServerEntity player, ReadOnlySpan<char> argument)
     {
         if (player.Profile is not { } profile)
         {
@@ -80,8 +80,8 @@ internal sealed partial class ServerWorld
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logger.LogError(e, "Could not read the ignore list of account {Account}", profile.AccountId);
-            SendLine(from, ChatType.Error, "Your ignore list could not be changed");
+            Logger.LogError(e, "Could not read the ignore list of account {Account}", profile.AccountId);
+            World.Chat.SendLine(from, ChatType.Error, "Your ignore list could not be changed");
             return;
         }
 
@@ -97,7 +97,7 @@ internal sealed partial class ServerWorld
 
         if (found is null || !Store(() => Options.Characters.Unignore(profile.AccountId, found.Id), profile.AccountId))
         {
-            SendLine(from, ChatType.Error, "That player is not on your ignore list");
+            World.Chat.SendLine(from, ChatType.Error, "That player is not on your ignore list");
             return;
         }
 
@@ -115,9 +115,9 @@ internal sealed partial class ServerWorld
         }
 
         bool byId = long.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out long id);
-        for (int i = 0; i < _players.Count; i++)
+        for (int i = 0; i < Players.Count; i++)
         {
-            if (_players[i].Player?.Profile is { } profile && (byId ? profile.AccountId == id : argument.Equals(profile.Name, StringComparison.OrdinalIgnoreCase)))
+            if (Players[i].Player?.Profile is { } profile && (byId ? profile.AccountId == id : argument.Equals(profile.Name, StringComparison.OrdinalIgnoreCase)))
             {
                 return profile;
             }
@@ -134,7 +134,7 @@ internal sealed partial class ServerWorld
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logger.LogError(e, "Could not change the ignore list of account {Account}", accountId);
+            Logger.LogError(e, "Could not change the ignore list of account {Account}", accountId);
             return false;
         }
     }

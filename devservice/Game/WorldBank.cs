@@ -13,18 +13,18 @@ namespace Quarn.DevService.Game;
 // player's slots and the bank one swap at a time, by the checks of the player's own moves, the bank stored before
 // the player's slots change, so that a refused store leaves both as they were. Every refusal sends the player's
 // slots and the bank's rows again.
-internal sealed partial class ServerWorld
+internal sealed class WorldBank(ServerWorld world) : WorldSystem(world)
 {
     /// <summary>The most rows a bank may have.</summary>
     public const int MaxBankRows = 32;
 
-    private void PlaceBanks()
+    public void Place()
     {
         foreach (MapBank bank in Map.Banks)
         {
             if (GetDefinition(bank.Type) is not { } definition)
             {
-                _logger.LogWarning("Bank type {Type} has no definition; left out", bank.Type);
+                Logger.LogWarning("Bank type {Type} has no definition; left out", bank.Type);
                 continue;
             }
 
@@ -37,9 +37,9 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>The player opens the bank at a station within reach: its rows' count and then every row.</summary>
-    public void LoadBank(ServerEntity player, uint bankId)
+    public void Load(ServerEntity player, uint bankId)
     {
-        if (BankInReach(player, bankId) is null || player.Profile is not { } profile || !TakeAccountCall(player))
+        if (BankInReach(player, bankId) is null || player.Profile is not { } profile || !World.Accounts.TakeAccountCall(player))
         {
             return;
         }
@@ -48,10 +48,10 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>One more row, paid in the currency: honor by the content's price of the next honor row, or medallions.</summary>
-    public void BuyBankRow(ServerEntity player, uint bankId, CurrencyType currency)
+    public void BuyRow(ServerEntity player, uint bankId, CurrencyType currency)
     {
         if (BankInReach(player, bankId) is null || player.Profile is not { } profile || player.Connection is not { } connection
-            || !TakeAccountCall(player))
+            || !World.Accounts.TakeAccountCall(player))
         {
             return;
         }
@@ -65,14 +65,14 @@ internal sealed partial class ServerWorld
         };
         if (cost < 0 || bank.Rows >= MaxBankRows)
         {
-            SendLine(connection, ChatType.Error, "No more bank rows can be bought");
+            World.Chat.SendLine(connection, ChatType.Error, "No more bank rows can be bought");
             SendBank(player, bank);
             return;
         }
 
         if (!Options.Characters.BuyBankRow(profile.AccountId, currency, cost, MaxBankRows))
         {
-            SendLine(connection, ChatType.Error, currency == CurrencyType.Honor ? "error.notenoughhonor" : "error.notenoughmedallions");
+            World.Chat.SendLine(connection, ChatType.Error, currency == CurrencyType.Honor ? "error.notenoughhonor" : "error.notenoughmedallions");
             SendBank(player, bank);
             return;
         }
@@ -91,7 +91,7 @@ internal sealed partial class ServerWorld
     /// (10 × row + column), by the bank's id or 0. Null when the swap does not name a bank; otherwise whether it
     /// was made.
     /// </summary>
-    public bool? TryBankSwap(ServerEntity player, in SwapData swap)
+    public bool? TrySwap(ServerEntity player, in SwapData swap)
     {
         bool ownA = swap.EntityIdA == player.Id;
         (uint other, int otherSlot, int ownSlot) = ownA ? (swap.EntityIdB, swap.SlotB, swap.SlotA) : (swap.EntityIdA, swap.SlotA, swap.SlotB);
@@ -101,13 +101,13 @@ internal sealed partial class ServerWorld
             return null;
         }
 
-        if (!TakeAccountCall(player))
+        if (!World.Accounts.TakeAccountCall(player))
         {
             return false;
         }
 
         if (player.Dead || player.Trade is not null || BankInReach(player, other) is null || player.Profile is not { } profile
-            || !IsPlayerSlot(ownSlot))
+            || !WorldItems.IsPlayerSlot(ownSlot))
         {
             ResendBank(player);
             return false;
@@ -116,12 +116,12 @@ internal sealed partial class ServerWorld
         // The same checks as the player's own moves: an item leaving the bank for an equipment slot must be one the
         // class equips there.
         AccountBank bank = Options.Characters.Bank(profile.AccountId);
-        ItemValue own = GetSlot(player, ownSlot);
+        ItemValue own = WorldItems.GetSlot(player, ownSlot);
         if (otherSlot < 0 || otherSlot >= bank.Items.Count || (own.Type == 0 && bank.Items[otherSlot].Type == 0)
-            || !Fits(player, bank.Items[otherSlot], ownSlot))
+            || !World.Items.Fits(player, bank.Items[otherSlot], ownSlot))
         {
             SendBank(player, bank);
-            Resend(player);
+            World.Items.Resend(player);
             return false;
         }
 
@@ -135,21 +135,21 @@ internal sealed partial class ServerWorld
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logger.LogError(e, "Could not store the bank of {Name}", profile.Name);
+            Logger.LogError(e, "Could not store the bank of {Name}", profile.Name);
             stored = false;
         }
 
         if (!stored)
         {
             SendBank(player, bank);
-            Resend(player);
+            World.Items.Resend(player);
             return false;
         }
 
-        SetSlot(player, ownSlot, fromBank);
-        SlotsChanged(player, ownSlot);
+        WorldItems.SetSlot(player, ownSlot, fromBank);
+        World.Items.SlotsChanged(player, ownSlot);
         // The bag is written at once: the item must not be both in the bank and, after a crash, back in the bag.
-        SaveProgress(player);
+        World.Saves.SaveProgress(player);
         PushBankRow(player, otherSlot / AccountBank.RowLength, items);
         return true;
     }
@@ -164,13 +164,13 @@ internal sealed partial class ServerWorld
 
         if (bankId != 0)
         {
-            return Find(bankId) is { Kind: EntityKind.Bank } bank && (bank.Position - player.Position).SqrMagnitude <= ReachSqr ? bank : null;
+            return Find(bankId) is { Kind: EntityKind.Bank } bank && (bank.Position - player.Position).SqrMagnitude <= ServerWorld.ReachSqr ? bank : null;
         }
 
         ServerEntity? nearest = null;
-        foreach (ServerEntity entity in _entities)
+        foreach (ServerEntity entity in Entities)
         {
-            if (entity.Kind == EntityKind.Bank && (entity.Position - player.Position).SqrMagnitude <= ReachSqr
+            if (entity.Kind == EntityKind.Bank && (entity.Position - player.Position).SqrMagnitude <= ServerWorld.ReachSqr
                 && (nearest is null || (entity.Position - player.Position).SqrMagnitude < (nearest.Position - player.Position).SqrMagnitude))
             {
                 nearest = entity;
@@ -182,7 +182,7 @@ internal sealed partial class ServerWorld
 
     private void ResendBank(ServerEntity player)
     {
-        Resend(player);
+        World.Items.Resend(player);
         if (player.Profile is { } profile)
         {
             SendBank(player, Options.Characters.Bank(profile.AccountId));

@@ -1,5 +1,7 @@
 using Quarn.Model;
 using Quarn.Model.Classes;
+using Quarn.Model.Data;
+using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Functions;
 using Quarn.Model.Simulation;
@@ -10,7 +12,7 @@ namespace Quarn.DevService.Game;
 
 // Enemies: wander about their spawn point, chase the nearest player in sight and attack it with their definition's
 // attack descriptors in turn.
-internal sealed partial class ServerWorld
+internal sealed class WorldEnemies(ServerWorld world) : WorldSystem(world)
 {
     /// <summary>Distance in tiles at which an enemy notices a player.</summary>
     private const float SightRange = 9f;
@@ -24,7 +26,97 @@ internal sealed partial class ServerWorld
     /// <summary>Full-speed magnitude of a move input.</summary>
     private const byte FullSpeed = 7;
 
-    private void UpdateEnemy(ServerEntity enemy)
+    private readonly int[] _zoneCounts = new int[world.Map.SpawnZones.Count];
+    private readonly uint[] _zoneNextSpawn = new uint[world.Map.SpawnZones.Count];
+
+    /// <summary>An entity left the world: an enemy of a zone makes room for the next.</summary>
+    public void Left(ServerEntity entity)
+    {
+        if (entity.IsEnemy && entity.SpawnZone >= 0)
+        {
+            _zoneCounts[entity.SpawnZone]--;
+        }
+    }
+
+    public void Spawn()
+    {
+        for (int zoneIndex = 0; zoneIndex < _zoneCounts.Length; zoneIndex++)
+        {
+            CoordSpawnZone zone = Map.SpawnZones[zoneIndex];
+            SpawnZone spawn = zone.SpawnZone;
+            if (spawn.EntityTypes is not { Length: > 0 } types || _zoneCounts[zoneIndex] >= spawn.MaxCount)
+            {
+                continue;
+            }
+
+            // A zone fills up at once when the world opens, then refills at its own rate.
+            if (_zoneNextSpawn[zoneIndex] != 0 && unchecked((int)(Time - _zoneNextSpawn[zoneIndex])) < 0)
+            {
+                continue;
+            }
+
+            bool opening = _zoneNextSpawn[zoneIndex] == 0;
+            int wanted = opening ? spawn.MaxCount - _zoneCounts[zoneIndex] : 1;
+            for (int n = 0; n < wanted; n++)
+            {
+                ushort type = types[Random.Get(0, types.Length - 1)];
+                if (GetDefinition(type) is not EnemyDefinition enemy || !TryFindSpawnCell(zone, out Vec2 position))
+                {
+                    continue;
+                }
+
+                SpawnEnemy(enemy, position, zoneIndex);
+            }
+
+            int min = Math.Max(0, spawn.MinRate);
+            int max = Math.Max(min, spawn.MaxRate);
+            _zoneNextSpawn[zoneIndex] = unchecked(Time + (uint)Math.Max(ServerWorld.StepMs, Random.Get(min, max)));
+        }
+    }
+
+    public ServerEntity SpawnEnemy(EnemyDefinition definition, Vec2 position, int zoneIndex)
+    {
+        ServerEntity enemy = new(NextId(), EntityKind.Enemy, definition, position, Cache)
+        {
+            Level = definition.Level,
+            SpawnZone = zoneIndex,
+            Home = position,
+            WanderTarget = position,
+            NextWanderTime = Time,
+        };
+        enemy.MaxHealth = Math.Max(1, enemy.GetStat(StatType.MaxHealth));
+        enemy.Health = enemy.MaxHealth;
+        if (zoneIndex >= 0)
+        {
+            _zoneCounts[zoneIndex]++;
+        }
+
+        ObjectTypeData type = new(definition.Type);
+        enemy.Data.PushPersistent(Tick, ref type);
+        PushHealth(enemy);
+        PushPosition(enemy);
+        return Add(enemy);
+    }
+
+    private bool TryFindSpawnCell(CoordSpawnZone zone, out Vec2 position)
+    {
+        Int2 size = zone.SpawnZone.Size;
+        for (int attempt = 0; attempt < 16; attempt++)
+        {
+            int x = zone.Coordinates.X + Random.Get(0, Math.Max(0, size.X - 1));
+            int y = zone.Coordinates.Y + Random.Get(0, Math.Max(0, size.Y - 1));
+            if ((World.GetFlags(new Int2(x, y)) & ObjectFlags.WalkableEnemy) != 0)
+            {
+                position = new Vec2(x + 0.5f, y + 0.5f);
+                return true;
+            }
+        }
+
+        position = default;
+        return false;
+    }
+
+    public void Update(ServerEntity enemy)
     {
         if (enemy.Dead)
         {
@@ -52,10 +144,10 @@ internal sealed partial class ServerWorld
         {
             if (unchecked((int)(Time - enemy.NextWanderTime)) >= 0)
             {
-                float angle = _random.GetValue() * MathF.Tau;
-                float length = _random.GetValue() * WanderRange;
+                float angle = Random.GetValue() * MathF.Tau;
+                float length = Random.GetValue() * WanderRange;
                 enemy.WanderTarget = enemy.Home + new Vec2(MathF.Cos(angle) * length, MathF.Sin(angle) * length);
-                enemy.NextWanderTime = unchecked(Time + (uint)_random.Get(2000, 5000));
+                enemy.NextWanderTime = unchecked(Time + (uint)Random.Get(2000, 5000));
             }
 
             moved = (enemy.WanderTarget - enemy.Position).SqrMagnitude > 0.04f && Walk(enemy, enemy.WanderTarget, FullSpeed / 2);
@@ -81,13 +173,13 @@ internal sealed partial class ServerWorld
 
         int angleIndex = (int)MathF.Round(offset.Angle / Movement.AngleRadStep);
         angleIndex = ((angleIndex % Movement.AngleStepCount) + Movement.AngleStepCount) % Movement.AngleStepCount;
-        Vec2 next = Movement.InputPosition(enemy.Position, StepMs, speed, new MoveIntent((byte)angleIndex, magnitude), Vec2.Zero);
+        Vec2 next = Movement.InputPosition(enemy.Position, ServerWorld.StepMs, speed, new MoveIntent((byte)angleIndex, magnitude), Vec2.Zero);
         if ((next - enemy.Position).SqrMagnitude > distance * distance)
         {
             next = goal;
         }
 
-        if (this.HasNoFlagsAlong(enemy.Position, next, ObjectFlags.WalkableEnemy))
+        if (World.HasNoFlagsAlong(enemy.Position, next, ObjectFlags.WalkableEnemy))
         {
             // Blocked: try another way home next time.
             enemy.WanderTarget = enemy.Home;
@@ -109,7 +201,7 @@ internal sealed partial class ServerWorld
         // Content gives most enemies no dexterity; they attack at the server's own pace rather than never.
         int dexterity = enemy.GetStat(StatType.Dexterity);
         uint cooldown = dexterity > 0 ? Stat.AttackCooldown(dexterity, 1f, enemy.Effects) : EnemyAttackPeriod;
-        if (cooldown > MaxCooldown)
+        if (cooldown > WorldCombat.MaxCooldown)
         {
             return;
         }
@@ -117,9 +209,9 @@ internal sealed partial class ServerWorld
         byte index = (byte)(enemy.NextAttackIndex % attacks.Length);
         enemy.NextAttackIndex = (byte)((index + 1) % attacks.Length);
         AttackDescriptor descriptor = attacks[index];
-        ushort raw = _random.GetDamage(descriptor.MinDamage, Math.Max(descriptor.MinDamage, descriptor.MaxDamage));
+        ushort raw = Random.GetDamage(descriptor.MinDamage, Math.Max(descriptor.MinDamage, descriptor.MaxDamage));
         ushort damage = Stat.DamageGiven(raw, enemy.GetStat(StatType.Strength), enemy.Effects, 1f);
-        Fire(enemy, enemy.Definition, index, descriptor, damage, target.Position, _enemyAttacks, true);
+        World.Combat.FireAtPlayers(enemy, index, descriptor, damage, target.Position);
         enemy.NextAttackTime = unchecked(Time + cooldown);
     }
 
@@ -141,9 +233,9 @@ internal sealed partial class ServerWorld
         ServerEntity? nearest = null;
         float best = range * range;
         // The index was filled at the start of the step; players walked a little since.
-        foreach (int i in PlayersNear(position, range + MoveSlack))
+        foreach (int i in World.View.PlayersNear(position, range + WorldView.MoveSlack))
         {
-            if (i >= _players.Count || _players[i].Player is not { Dead: false } player || StatusEffect.IsHidden(player.Effects))
+            if (i >= Players.Count || Players[i].Player is not { Dead: false } player || StatusEffect.IsHidden(player.Effects))
             {
                 continue;
             }

@@ -7,7 +7,7 @@ namespace Quarn.DevService.Game;
 
 // Chat: a player's line goes to every player of the world, filtered, with its writer; the server's own lines
 // (welcome, level-up) are localization keys with tokens.
-internal sealed partial class ServerWorld
+internal sealed class WorldChat(ServerWorld world) : WorldSystem(world)
 {
     /// <summary>The longest relayed line, in UTF-16 units: the largest chat record.</summary>
     public const int MaxChatLength = 512;
@@ -18,7 +18,7 @@ internal sealed partial class ServerWorld
     public ChatFilter Filter => Content.ChatFilter;
 
     /// <summary>A chat line of a player: relayed to the world, or answered when it is a command.</summary>
-    public void Chat(ClientConnection from, ReadOnlySpan<char> text)
+    public void Relay(ClientConnection from, ReadOnlySpan<char> text)
     {
         int length = text.IndexOf('\0');
         text = length >= 0 ? text[..length] : text;
@@ -56,14 +56,14 @@ internal sealed partial class ServerWorld
         Filter.Process(line);
         long id = _nextChatId++;
         long writer = player.Profile?.AccountId ?? 0;
-        for (int i = 0; i < _players.Count; i++)
+        for (int i = 0; i < Players.Count; i++)
         {
-            if (IgnoresChatOf(_players[i], writer))
+            if (WorldIgnores.IgnoresChatOf(Players[i], writer))
             {
                 continue;
             }
 
-            EntityData to = _players[i].Private;
+            EntityData to = Players[i].Private;
             ChatIdData chatId = new(id);
             ChatOwnerData owner = new(player.Id, player.Definition.Type, character.Name);
             to.PushEvent(Tick, ref chatId);
@@ -85,31 +85,31 @@ internal sealed partial class ServerWorld
 
         if (word.Equals("trade", StringComparison.OrdinalIgnoreCase))
         {
-            RequestTrade(player, from, argument);
+            World.Trades.Request(player, from, argument);
         }
         else if (word.Equals("invite", StringComparison.OrdinalIgnoreCase))
         {
-            Invite(player, from, argument);
+            World.Parties.Invite(player, from, argument);
         }
         else if (word.Equals("join", StringComparison.OrdinalIgnoreCase))
         {
-            Join(player, from, argument);
+            World.Parties.Join(player, from, argument);
         }
         else if (word.Equals("leave", StringComparison.OrdinalIgnoreCase))
         {
-            LeaveParty(player);
+            World.Parties.Leave(player);
         }
         else if (word.Equals("ignore", StringComparison.OrdinalIgnoreCase))
         {
-            Ignore(from, player, argument);
+            World.Ignores.Ignore(from, player, argument);
         }
         else if (word.Equals("unignore", StringComparison.OrdinalIgnoreCase))
         {
-            Unignore(from, player, argument);
+            World.Ignores.Unignore(from, player, argument);
         }
         else if (word.Equals("kick-index", StringComparison.OrdinalIgnoreCase))
         {
-            Kick(player, from, argument);
+            World.Parties.Kick(player, from, argument);
         }
         else
         {
@@ -117,14 +117,14 @@ internal sealed partial class ServerWorld
         }
     }
 
-    private void Welcome(ClientConnection connection)
+    public void Welcome(ClientConnection connection)
     {
         ChatTokenString32Data world = new(Map.Name);
         connection.System.PushEvent(Tick, ref world);
         SendLine(connection, ChatType.Information, "Welcome to {0}");
     }
 
-    private void LevelUp(ClientConnection connection, ServerEntity player)
+    public void LevelUp(ClientConnection connection, ServerEntity player)
     {
         Span<char> digits = stackalloc char[4];
         player.Level.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
@@ -133,8 +133,15 @@ internal sealed partial class ServerWorld
         SendLine(connection, ChatType.Success, "You reached level {0}");
     }
 
+    /// <summary>A token of the next line of the server's own, for its "{0}".</summary>
+    public void SendToken(ClientConnection connection, string text)
+    {
+        ChatTokenString16Data token = new(text);
+        connection.System.PushEvent(Tick, ref token);
+    }
+
     /// <summary>A line of the server's own, with no writer; its tokens go the same way just before it.</summary>
-    private void SendLine(ClientConnection connection, ChatType type, ReadOnlySpan<char> text) => PushLine(connection.System, type, text);
+    public void SendLine(ClientConnection connection, ChatType type, ReadOnlySpan<char> text) => PushLine(connection.System, type, text);
 
     /// <summary>The smallest chat record that holds the line.</summary>
     private void PushLine(EntityData to, ChatType type, ReadOnlySpan<char> text)

@@ -13,7 +13,7 @@ namespace Quarn.DevService.Game;
 /// ground and the use of consumables. A move the server refuses changes nothing and sends the player's equipment and
 /// bag again, so that its client shows the server's state.
 /// </summary>
-internal sealed partial class ServerWorld
+internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
 {
     /// <summary>Slot indices of a player's items as its client numbers them: the equipment, then the bag.</summary>
     public const int EquipSlots = Inventory.ItemLength;
@@ -57,7 +57,7 @@ internal sealed partial class ServerWorld
         }
         else
         {
-            Put(ref bag.Loot, item);
+            Bags.Put(ref bag.Loot, item);
             PushLoot(bag);
         }
 
@@ -82,7 +82,101 @@ internal sealed partial class ServerWorld
         ApplyConsumable(player, definition);
         player.Bag[slot - EquipSlots] = item.Count > 1 ? new ItemValue(item.Type, item.Count - 1) : default;
         PushBag(player);
-        SaveSoon(player);
+        WorldSaves.SaveSoon(player);
+    }
+
+    public void SetEquips(ServerEntity player, CharacterDefinition definition, IReadOnlyList<ushort> equips)
+    {
+        IReadOnlyList<ushort> items = equips.Count > 0 ? equips : definition.DefaultItems;
+        player.StatIncreases = default;
+        for (int slot = 0; slot < Inventory.ItemLength && slot < items.Count; slot++)
+        {
+            if (GetDefinition(items[slot]) is ItemDefinition item && definition.CanEquip(item, slot))
+            {
+                player.Equips[slot] = new ItemValue(item.Type, 1);
+                player.StatIncreases.Add(item.Stats);
+            }
+        }
+    }
+
+    /// <summary>A player takes the item of one slot of a bag within reach into the first free slot of its own bag.</summary>
+    public void Pickup(ServerEntity player, uint bagId, byte slot)
+    {
+        if (player.Dead || slot >= Inventory.ItemLength || Find(bagId) is not { Kind: EntityKind.Container } bag
+            || (bag.Position - player.Position).SqrMagnitude > ServerWorld.ReachSqr)
+        {
+            return;
+        }
+        ItemValue item = bag.Loot[slot];
+        if (item.Type == 0 || !TryStore(player, item))
+        {
+            return;
+        }
+        bag.Loot[slot] = default;
+        WorldSaves.SaveSoon(player);
+        Inventory0Data contents = new(bag.Loot);
+        bag.Data.PushPersistent(Tick, ref contents);
+        bool empty = true;
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            empty &= bag.Loot[i].Type == 0;
+        }
+        if (empty)
+        {
+            Remove(bag);
+        }
+    }
+
+    /// <summary>
+    /// Moves <paramref name="count"/> items of a bag slot's stack (5 to 9, as the client numbers them) to the first free slot. A count that leaves either
+    /// part empty, a bag without a free slot, or a slot on offer in a trade changes nothing.
+    /// </summary>
+    public void Split(ServerEntity player, byte slotIndex, long count)
+    {
+        // The client numbers the bag after the equipment, as its slots show them.
+        int at = slotIndex - EquipSlots;
+        if (at < 0 || at >= Inventory.ItemLength)
+        {
+            return;
+        }
+
+        byte slot = (byte)at;
+        if (player.Dead || player.Bag[slot] is not { Type: not 0 } item
+            || count < 1 || count >= item.Count || (player.Trade is { } trade && trade.OfferOf(player).ContainsKey(slot)))
+        {
+            return;
+        }
+
+        if (Bags.Put(ref player.Bag, new ItemValue(item.Type, count)))
+        {
+            player.Bag[slot] = new ItemValue(item.Type, item.Count - count);
+            PushBag(player);
+            return;
+        }
+
+        if (player.Connection is { } connection)
+        {
+            World.Chat.SendLine(connection, ChatType.Error, "error.inventoryfull");
+        }
+    }
+
+    public bool TryStore(ServerEntity player, ItemValue item)
+    {
+        if (!Bags.Put(ref player.Bag, item))
+        {
+            return false;
+        }
+        PushBag(player);
+        return true;
+    }
+    /// <summary>The bag is the owner's alone: the client keeps it as its own character's, whoever's section it came in.</summary>
+    public void PushBag(ServerEntity player)
+    {
+        if (player.Connection is { } connection)
+        {
+            Inventory1Data bag = new(player.Bag);
+            connection.Private.PushEvent(Tick, ref bag);
+        }
     }
 
     private bool TrySwap(ServerEntity player, in SwapData swap)
@@ -122,7 +216,7 @@ internal sealed partial class ServerWorld
         // One side is the player's, the other a container the player stands at.
         (uint other, int otherSlot, int ownSlot) = ownA ? (swap.EntityIdB, swap.SlotB, swap.SlotA) : (swap.EntityIdA, swap.SlotA, swap.SlotB);
         if (!IsPlayerSlot(ownSlot) || otherSlot < 0 || otherSlot >= Inventory.ItemLength
-            || Find(other) is not { Kind: EntityKind.Container } bag || (bag.Position - player.Position).SqrMagnitude > ReachSqr)
+            || Find(other) is not { Kind: EntityKind.Container } bag || (bag.Position - player.Position).SqrMagnitude > ServerWorld.ReachSqr)
         {
             return false;
         }
@@ -138,7 +232,7 @@ internal sealed partial class ServerWorld
         bag.Loot[otherSlot] = own;
         SlotsChanged(player, ownSlot);
         PushLoot(bag);
-        if (IsEmpty(bag.Loot))
+        if (Bags.IsEmpty(bag.Loot))
         {
             Remove(bag);
         }
@@ -146,10 +240,10 @@ internal sealed partial class ServerWorld
         return true;
     }
 
-    private static bool IsPlayerSlot(int slot) => slot >= 0 && slot < PlayerSlots;
+    public static bool IsPlayerSlot(int slot) => slot >= 0 && slot < PlayerSlots;
 
     /// <summary>Anything goes into the bag; an equipment slot takes nothing or an item the class equips there.</summary>
-    private bool Fits(ServerEntity player, ItemValue item, int slot)
+    public bool Fits(ServerEntity player, ItemValue item, int slot)
     {
         if (slot >= EquipSlots || item.Type == 0)
         {
@@ -160,10 +254,10 @@ internal sealed partial class ServerWorld
             && character.CanEquip(definition, slot);
     }
 
-    private static ItemValue GetSlot(ServerEntity player, int slot) =>
+    public static ItemValue GetSlot(ServerEntity player, int slot) =>
         slot < EquipSlots ? player.Equips[slot] : player.Bag[slot - EquipSlots];
 
-    private static void SetSlot(ServerEntity player, int slot, ItemValue item)
+    public static void SetSlot(ServerEntity player, int slot, ItemValue item)
     {
         if (slot < EquipSlots)
         {
@@ -176,7 +270,7 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>After a move: new equipment changes the stats and is told to every viewer; the bag goes to its owner.</summary>
-    private void SlotsChanged(ServerEntity player, int slotA, int slotB = PlayerSlots)
+    public void SlotsChanged(ServerEntity player, int slotA, int slotB = PlayerSlots)
     {
         if (slotA < EquipSlots || slotB < EquipSlots)
         {
@@ -188,10 +282,10 @@ internal sealed partial class ServerWorld
             PushBag(player);
         }
 
-        SaveSoon(player);
+        WorldSaves.SaveSoon(player);
     }
 
-    private void EquipsChanged(ServerEntity player)
+    public void EquipsChanged(ServerEntity player)
     {
         player.StatIncreases = default;
         for (int slot = 0; slot < EquipSlots; slot++)
@@ -210,7 +304,7 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>The refused player's equipment and bag, sent again.</summary>
-    private void Resend(ServerEntity player)
+    public void Resend(ServerEntity player)
     {
         Inventory0Data equips = new(player.Equips);
         player.Data.PushPersistent(Tick, ref equips);
@@ -221,7 +315,7 @@ internal sealed partial class ServerWorld
     {
         ServerEntity? best = null;
         float bestSqr = DropReachSqr;
-        foreach (ServerEntity entity in _byId.Values)
+        foreach (ServerEntity entity in World.Present)
         {
             if (entity.Kind != EntityKind.Container || entity.Loot.GetIndexOfType(0) < 0)
             {
@@ -250,7 +344,7 @@ internal sealed partial class ServerWorld
 
         ServerEntity bag = new(NextId(), EntityKind.Container, container, position, Cache)
         {
-            RemoveAt = unchecked(Time + LootLifetime),
+            RemoveAt = unchecked(Time + WorldCombat.LootLifetime),
             Loot = loot,
         };
         ObjectTypeData type = new(container.Type);

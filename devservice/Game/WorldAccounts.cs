@@ -7,7 +7,7 @@ namespace Quarn.DevService.Game;
 // Prices: a shop's item costs its price in honor or medallions from the account's balance. The account pays before
 // the item is given and only when the bag has room, so a refusal leaves both as they were; the client hears the
 // change of its balance and the purchase from the server, never from itself.
-internal sealed partial class ServerWorld
+internal sealed class WorldAccounts(ServerWorld world) : WorldSystem(world)
 {
     /// <summary>
     /// Calls on the account's store one player may cause in a step (prices, bank, wardrobe): a client that floods
@@ -16,7 +16,7 @@ internal sealed partial class ServerWorld
     public const int AccountCallsPerStep = 8;
 
     /// <summary>Counts one call on the player's account; false once the step's calls are spent.</summary>
-    private bool TakeAccountCall(ServerEntity player)
+    public bool TakeAccountCall(ServerEntity player)
     {
         (long tick, int count) = player.AccountCalls;
         count = tick == Tick ? count : 0;
@@ -30,7 +30,7 @@ internal sealed partial class ServerWorld
     }
 
     /// <summary>Takes the offer's price from the player's account; false, with a line saying why, when it cannot.</summary>
-    private bool Pay(ServerEntity player, ClientConnection connection, in ShopData offer)
+    public bool Pay(ServerEntity player, ClientConnection connection, in ShopData offer)
     {
         if (offer.Price <= 0)
         {
@@ -39,7 +39,7 @@ internal sealed partial class ServerWorld
 
         if (player.Profile is not { } profile || offer.CurrencyType is not (CurrencyType.Honor or CurrencyType.Medallions))
         {
-            SendLine(connection, ChatType.Error, "This cannot be bought here");
+            World.Chat.SendLine(connection, ChatType.Error, "This cannot be bought here");
             return false;
         }
 
@@ -55,13 +55,13 @@ internal sealed partial class ServerWorld
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logger.LogError(e, "Could not take a price from account {Account}", profile.AccountId);
+            Logger.LogError(e, "Could not take a price from account {Account}", profile.AccountId);
             paid = false;
         }
 
         if (!paid)
         {
-            SendLine(connection, ChatType.Error, offer.CurrencyType == CurrencyType.Honor ? "error.notenoughhonor" : "error.notenoughmedallions");
+            World.Chat.SendLine(connection, ChatType.Error, offer.CurrencyType == CurrencyType.Honor ? "error.notenoughhonor" : "error.notenoughmedallions");
             return false;
         }
 

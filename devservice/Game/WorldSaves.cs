@@ -7,19 +7,19 @@ namespace Quarn.DevService.Game;
 
 // What the ledger keeps of each character: its progress every save interval, at once after a level-up, loot or a
 // trade, and as it leaves; its death before the client is told of it, so that a crash never brings the dead back.
-internal sealed partial class ServerWorld
+internal sealed class WorldSaves(ServerWorld world) : WorldSystem(world)
 {
-    private uint SaveIntervalMs => (uint)Math.Clamp(Options.SaveInterval.TotalMilliseconds, StepMs, uint.MaxValue / 4);
+    public uint IntervalMs => (uint)Math.Clamp(Options.SaveInterval.TotalMilliseconds, ServerWorld.StepMs, uint.MaxValue / 4);
 
     /// <summary>The character's progress goes to the ledger at the end of this step.</summary>
-    private static void SaveSoon(ServerEntity player) => player.SaveSoon = true;
+    public static void SaveSoon(ServerEntity player) => player.SaveSoon = true;
 
     /// <summary>Living players whose save is due, or who asked for one this step, are written to the ledger.</summary>
-    private void SaveDue()
+    public void SaveDue()
     {
-        for (int i = 0; i < _players.Count; i++)
+        for (int i = 0; i < Players.Count; i++)
         {
-            ClientConnection connection = _players[i];
+            ClientConnection connection = Players[i];
             if (connection.Player is { Dead: false } player && (player.SaveSoon || unchecked((int)(Time - player.NextSaveAt)) >= 0))
             {
                 SaveProgress(player);
@@ -31,10 +31,10 @@ internal sealed partial class ServerWorld
     /// Writes the living character's level, experience, health, equipment, bag and the play time since its last
     /// save; false when the ledger did not take it.
     /// </summary>
-    private bool SaveProgress(ServerEntity player)
+    public bool SaveProgress(ServerEntity player)
     {
         player.SaveSoon = false;
-        player.NextSaveAt = unchecked(Time + SaveIntervalMs);
+        player.NextSaveAt = unchecked(Time + IntervalMs);
         if (player.Profile is not { } profile)
         {
             return false;
@@ -60,7 +60,7 @@ internal sealed partial class ServerWorld
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The store's trouble must not take the world down; the next save tries again.
-            _logger.LogError(e, "Could not save {Name}", profile.Name);
+            Logger.LogError(e, "Could not save {Name}", profile.Name);
             return false;
         }
     }
@@ -69,7 +69,7 @@ internal sealed partial class ServerWorld
     /// The death goes to the ledger now, with what the character had gained up to it; its last words follow when
     /// they come. False when the ledger did not take it: it is tried again as the connection ends.
     /// </summary>
-    private bool SaveDeath(ServerEntity player, DeathType kind, ushort killerType, string killerName)
+    public bool SaveDeath(ServerEntity player, DeathType kind, ushort killerType, string killerName)
     {
         if (player.Profile is not { } profile)
         {
@@ -84,13 +84,13 @@ internal sealed partial class ServerWorld
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logger.LogError(e, "Could not record the death of {Name}", profile.Name);
+            Logger.LogError(e, "Could not record the death of {Name}", profile.Name);
             return false;
         }
     }
 
     /// <summary>What the character leaves with goes to the ledger: its death's last words, or its progress while alive.</summary>
-    private void Record(ClientConnection connection, ServerEntity player)
+    public void Record(ClientConnection connection, ServerEntity player)
     {
         if (player.Profile is not { } profile)
         {
@@ -117,12 +117,12 @@ internal sealed partial class ServerWorld
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logger.LogError(e, "Could not record {Name} leaving", profile.Name);
+            Logger.LogError(e, "Could not record {Name} leaving", profile.Name);
         }
     }
 
     /// <summary>The profile with the player's level, experience, health, equipment and bag of this moment.</summary>
-    private static CharacterProfile Carried(CharacterProfile character, ServerEntity player)
+    public static CharacterProfile Carried(CharacterProfile character, ServerEntity player)
     {
         ushort[] equips = new ushort[Inventory.ItemLength];
         for (int i = 0; i < Inventory.ItemLength; i++)

@@ -12,15 +12,15 @@ namespace Quarn.DevService.Game;
 // Merchants: characters of the map whose definition lists wares and offers. Each enters with its name and its
 // stock, the wares with their prices in gold; an offer is taken within reach by paying its item costs from the
 // bag and receiving its item rewards into it.
-internal sealed partial class ServerWorld
+internal sealed class WorldMerchants(ServerWorld world) : WorldSystem(world)
 {
-    private void PlaceMerchants()
+    public void Place()
     {
         foreach (MapMerchant merchant in Map.Merchants)
         {
             if (GetDefinition(merchant.Type) is not NpcDefinition definition)
             {
-                _logger.LogWarning("Merchant type {Type} is no character with wares; left out", merchant.Type);
+                Logger.LogWarning("Merchant type {Type} is no character with wares; left out", merchant.Type);
                 continue;
             }
 
@@ -57,7 +57,7 @@ internal sealed partial class ServerWorld
     public void AcceptOffer(ServerEntity player, uint merchantId, byte index)
     {
         if (player.Dead || player.Connection is not { } connection || Find(merchantId) is not { Kind: EntityKind.Merchant } merchant
-            || (merchant.Position - player.Position).SqrMagnitude > ReachSqr
+            || (merchant.Position - player.Position).SqrMagnitude > ServerWorld.ReachSqr
             || merchant.Definition is not NpcDefinition definition || index >= definition.Offers.Length)
         {
             return;
@@ -76,8 +76,8 @@ internal sealed partial class ServerWorld
                     costs.Add(item);
                     break;
                 default:
-                    SendLine(connection, ChatType.Error, "This offer cannot be taken here");
-                    PushBag(player);
+                    World.Chat.SendLine(connection, ChatType.Error, "This offer cannot be taken here");
+                    World.Items.PushBag(player);
                     return;
             }
         }
@@ -92,8 +92,8 @@ internal sealed partial class ServerWorld
                     rewards.Add(item);
                     break;
                 default:
-                    SendLine(connection, ChatType.Error, "This offer cannot be taken here");
-                    PushBag(player);
+                    World.Chat.SendLine(connection, ChatType.Error, "This offer cannot be taken here");
+                    World.Items.PushBag(player);
                     return;
             }
         }
@@ -102,70 +102,27 @@ internal sealed partial class ServerWorld
         Inventory bag = player.Bag;
         foreach (ItemValue cost in costs)
         {
-            if (!Take(ref bag, cost))
+            if (!Bags.Take(ref bag, cost))
             {
-                SendLine(connection, ChatType.Error, "You cannot pay for this offer");
-                PushBag(player);
+                World.Chat.SendLine(connection, ChatType.Error, "You cannot pay for this offer");
+                World.Items.PushBag(player);
                 return;
             }
         }
 
         foreach (ItemValue reward in rewards)
         {
-            if (!Put(ref bag, reward))
+            if (!Bags.Put(ref bag, reward))
             {
-                SendLine(connection, ChatType.Error, "error.inventoryfull");
-                PushBag(player);
+                World.Chat.SendLine(connection, ChatType.Error, "error.inventoryfull");
+                World.Items.PushBag(player);
                 return;
             }
         }
 
         player.Bag = bag;
-        PushBag(player);
-        SendLine(connection, ChatType.Success, "Offer accepted");
-    }
-
-    /// <summary>Takes the count of the type from the bag's stacks of it, first slot first; false when they hold too few.</summary>
-    private static bool Take(ref Inventory bag, ItemValue cost)
-    {
-        long held = 0;
-        for (int i = 0; i < Inventory.ItemLength; i++)
-        {
-            held += bag[i].Type == cost.Type ? bag[i].Count : 0;
-        }
-
-        if (held < cost.Count)
-        {
-            return false;
-        }
-
-        long left = cost.Count;
-        for (int i = 0; i < Inventory.ItemLength && left > 0; i++)
-        {
-            if (bag[i].Type != cost.Type)
-            {
-                continue;
-            }
-
-            long taken = Math.Min(left, bag[i].Count);
-            left -= taken;
-            bag[i] = bag[i].Count == taken ? default : new ItemValue(cost.Type, bag[i].Count - taken);
-        }
-
-        return true;
-    }
-
-    /// <summary>Puts the item in the bag's first free slot; false when the bag is full.</summary>
-    private static bool Put(ref Inventory bag, ItemValue item)
-    {
-        int free = bag.GetIndexOfType(0);
-        if (free < 0)
-        {
-            return false;
-        }
-
-        bag[free] = item;
-        return true;
+        World.Items.PushBag(player);
+        World.Chat.SendLine(connection, ChatType.Success, "Offer accepted");
     }
 }
 

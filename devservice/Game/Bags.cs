@@ -1,0 +1,63 @@
+using Quarn.Model.Structs;
+
+namespace Quarn.DevService.Game;
+
+/// <summary>The item rules every system shares over a bag of five slots: taking a price out, putting an item in.</summary>
+internal static class Bags
+{
+    public static bool IsEmpty(in Inventory inventory)
+    {
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            if (inventory[i].Type != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Takes the count of the type from the bag's stacks of it, first slot first; false when they hold too few.</summary>
+    public static bool Take(ref Inventory bag, ItemValue cost)
+    {
+        long held = 0;
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            held += bag[i].Type == cost.Type ? bag[i].Count : 0;
+        }
+
+        if (held < cost.Count)
+        {
+            return false;
+        }
+
+        long left = cost.Count;
+        for (int i = 0; i < Inventory.ItemLength && left > 0; i++)
+        {
+            if (bag[i].Type != cost.Type)
+            {
+                continue;
+            }
+
+            long taken = Math.Min(left, bag[i].Count);
+            left -= taken;
+            bag[i] = bag[i].Count == taken ? default : new ItemValue(cost.Type, bag[i].Count - taken);
+        }
+
+        return true;
+    }
+
+    /// <summary>Puts the item in the bag's first free slot; false when the bag is full.</summary>
+    public static bool Put(ref Inventory bag, ItemValue item)
+    {
+        int free = bag.GetIndexOfType(0);
+        if (free < 0)
+        {
+            return false;
+        }
+
+        bag[free] = item;
+        return true;
+    }
+}

@@ -1,0 +1,76 @@
+using Quarn.DevService.Game;
+using Quarn.Model.Data;
+using Quarn.Model.Enums;
+using Quarn.Model.Structs;
+using TradeRules = Quarn.Model.Functions.Trade;
+
+namespace Quarn.DevService.Tests.Game;
+
+/// <summary>Systems of one world driven alone, with no server or client between the test and the rules.</summary>
+[Collection(GameServerCollection.Name)]
+public sealed class WorldSystemTests : IDisposable
+{
+    private readonly WorldFixture _fixture = new();
+
+    public void Dispose() => _fixture.Dispose();
+
+    private ServerWorld World => _fixture.World;
+
+    private static ItemValue Potions(long count) => new(TestContent.Potion, count);
+
+    /// <summary>Alice asks, Bob asks back: the trades system opens one trade the two share.</summary>
+    private ServerTrade OpenTrade(ServerEntity alice, ServerEntity bob)
+    {
+        World.Trades.Request(alice, alice.Connection!, "Bob");
+        World.Trades.Request(bob, bob.Connection!, "Alice");
+        Assert.NotNull(alice.Trade);
+        Assert.Same(alice.Trade, bob.Trade);
+        return alice.Trade!;
+    }
+
+    /// <summary>Accepts the trade's latest state for both, once the accept cooldown has passed.</summary>
+    private void AcceptBoth(ServerTrade trade)
+    {
+        Assert.True(_fixture.StepUntil(() => unchecked(World.Time - trade.ChangedAt) >= TradeRules.AcceptCooldown));
+        World.Trades.Action(trade.A, new TradeActionData(TradeAction.Accept, trade.Version));
+        World.Trades.Action(trade.B, new TradeActionData(TradeAction.Accept, trade.Version));
+    }
+
+    [Fact]
+    public void A_trade_runs_in_the_trades_system_alone()
+    {
+        ServerEntity alice = _fixture.Enter(1, "Alice", Potions(5));
+        ServerEntity bob = _fixture.Enter(2, "Bob", new ItemValue(TestContent.Blade, 1));
+        _fixture.Step();
+        ServerTrade trade = OpenTrade(alice, bob);
+        Assert.Equal([trade], World.Trades.Open);
+
+        World.Trades.ChangeOffer(alice, WorldItems.EquipSlots, 3);
+        World.Trades.ChangeOffer(bob, WorldItems.EquipSlots, 1);
+        AcceptBoth(trade);
+
+        Assert.Empty(World.Trades.Open);
+        Assert.Null(alice.Trade);
+        Assert.Equal([Potions(2), new ItemValue(TestContent.Blade, 1)], new[] { alice.Bag[0], alice.Bag[1] });
+        Assert.Equal([Potions(3), default], new[] { bob.Bag[0], bob.Bag[1] });
+    }
+
+    [Fact]
+    public void A_party_forms_and_falls_apart_in_the_parties_system_alone()
+    {
+        ServerEntity alice = _fixture.Enter(1, "Alice");
+        ServerEntity bob = _fixture.Enter(2, "Bob");
+        _fixture.Step();
+
+        World.Parties.Invite(alice, alice.Connection!, "bob");
+        World.Parties.Join(bob, bob.Connection!, "alice");
+        ServerParty party = Assert.Single(World.Parties.All);
+        Assert.Equal([alice, bob], party.Members);
+        Assert.Same(party, bob.Party);
+
+        // Alone after Bob leaves: no party is left.
+        World.Parties.Leave(bob);
+        Assert.Empty(World.Parties.All);
+        Assert.Null(alice.Party);
+    }
+}
