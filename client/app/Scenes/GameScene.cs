@@ -145,7 +145,7 @@ public static class GameScene
             language.Handlers.Add(tutorial.LanguageChanged);
         }
         MovementArrow.Build(scene, control, camera, ui);
-        WorldBackground.Build(scene, camera);
+        WorldBackground.Build(scene, camera, map.GroundCovers);
         return world;
     }
 

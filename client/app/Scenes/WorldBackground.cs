@@ -19,15 +19,24 @@ public sealed class WorldBackground : Behavior
 
     public Background? Details { get; set; }
 
+    /// <summary>
+    /// Whether the map's opaque ground covers a rectangle of the world (min, max): where it covers the camera's
+    /// whole view, the layers could change no pixel and are not drawn.
+    /// </summary>
+    public Func<Vector2, Vector2, bool>? GroundCovers { get; set; }
+
+    /// <summary>The camera whose view the layers cover.</summary>
+    public Camera? Camera { get; set; }
+
     /// <summary>Builds both layers following the world camera; a layer whose material has no texture stays hidden.</summary>
-    public static WorldBackground Build(Scene scene, Camera camera)
+    public static WorldBackground Build(Scene scene, Camera camera, Func<Vector2, Vector2, bool>? groundCovers = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(camera);
         var root = scene.CreateObject("Background");
         var picture = Layer(scene, root, "picture", camera, SortingOrder, parallax: 0.5f, Vector2.Zero);
         var details = Layer(scene, root, "details", camera, SortingOrder + 1, parallax: 0.75f, new Vector2(0.5f, 0.25f));
-        var shown = root.Add(new WorldBackground { Picture = picture, Details = details });
+        var shown = root.Add(new WorldBackground { Picture = picture, Details = details, GroundCovers = groundCovers, Camera = camera });
         shown.ShowTextured();
         return shown;
     }
@@ -51,11 +60,26 @@ public sealed class WorldBackground : Behavior
     {
         // The shipped materials may be published after the scene is built.
         var materials = Library.Material;
-        Show(Picture, materials?.BackgroundMaterial);
-        Show(Details, materials?.BackgroundDetailsMaterial);
+        bool hidden = ViewCovered();
+        Show(Picture, materials?.BackgroundMaterial, hidden);
+        Show(Details, materials?.BackgroundDetailsMaterial, hidden);
     }
 
-    private static void Show(Background? layer, Material? material)
+    private bool ViewCovered()
+    {
+        if (GroundCovers == null || Camera is not { Enabled: true } camera)
+        {
+            return false;
+        }
+        var at = camera.Object.WorldPosition;
+        // The ground lies at depth 0, where the world camera's sheared projection places it as a plain orthographic
+        // one would; a unit beyond the view on every side, as the layers themselves reach.
+        var half = new Vector2((camera.OrthographicSize * camera.Aspect) + 1, camera.OrthographicSize + 1);
+        var centre = new Vector2(at.X, at.Y);
+        return GroundCovers(centre - half, centre + half);
+    }
+
+    private static void Show(Background? layer, Material? material, bool hidden)
     {
         if (layer != null)
         {
@@ -63,10 +87,10 @@ public sealed class WorldBackground : Behavior
             {
                 layer.Renderer.Material = material;
             }
-            bool textured = (layer.Renderer.Material?.MainTexture ?? layer.Renderer.Texture) != null;
-            if (layer.Renderer.Enabled != textured)
+            bool shown = !hidden && (layer.Renderer.Material?.MainTexture ?? layer.Renderer.Texture) != null;
+            if (layer.Renderer.Enabled != shown)
             {
-                layer.Renderer.Enabled = textured;
+                layer.Renderer.Enabled = shown;
             }
         }
     }

@@ -27,6 +27,7 @@ public sealed class TextureLibrary : IFrameSpriteSource
     private readonly Dictionary<AnimationFrame, Sprite> _frameSpriteMap = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AnimationFrame, SpriteMetaData> _frameSpriteMetaDataMap = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> _textures = [];
+    private readonly HashSet<Sprite> _opaqueTiles = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The textures registered with this library, so the load that replaces it can free them.</summary>
     public IReadOnlyList<Texture> Textures => _textures;
@@ -138,10 +139,37 @@ public sealed class TextureLibrary : IFrameSpriteSource
                         var sprite = new Sprite(texture, rect, Vector2.Zero, PixelsPerUnit,
                             name: string.Concat(texture.Name, "-", list.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
                         list.Add((sprite, new SpriteMetaData(sprite, pixels)));
+                        if (EveryPixelOpaque(x0 + (TileSize * c), y, w, pixels))
+                        {
+                            _opaqueTiles.Add(sprite);
+                        }
                     }
                 }
             }
         }
+    }
+
+    /// <summary>Whether a ground or ceiling tile hides whatever lies under it: every one of its pixels fully opaque.</summary>
+    public bool IsOpaqueTile(Sprite? sprite) => sprite != null && _opaqueTiles.Contains(sprite);
+
+    private static bool EveryPixelOpaque(int x, int y, int width, ReadOnlySpan<Rgba> pixels)
+    {
+        for (int row = y; row < y + TileSize; row++)
+        {
+            int start = (row * width) + x;
+            if (start < 0 || start + TileSize > pixels.Length)
+            {
+                return false;
+            }
+            foreach (var p in pixels.Slice(start, TileSize))
+            {
+                if (p.A != 255)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
     }
 
     public AnimationSwitch? Get(string? name) =>
@@ -213,6 +241,7 @@ public sealed class TextureLibrary : IFrameSpriteSource
         _blends.Clear();
         _ceilings.Clear();
         _grounds.Clear();
+        _opaqueTiles.Clear();
         _frameSpriteMap.Clear();
         _frameSpriteMetaDataMap.Clear();
     }

@@ -59,6 +59,9 @@ public sealed class Map : IWorldMap, IMapFrame
     private Int2 _viewChunkSize;
     private int _nextZoneId;
     private int _tilesOutside;
+    private int _groundVersion;
+    private (int X0, int Y0, int X1, int Y1, int Version, object? Textures) _coverAsked = (0, 0, -1, -1, -1, null);
+    private bool _covered;
 
     public Map(World world, Camera? camera = null, Scene? scene = null)
     {
@@ -121,6 +124,7 @@ public sealed class Map : IWorldMap, IMapFrame
     {
         Size = size;
         _tilesOutside = 0;
+        _groundVersion++;
         _tileView?.Destroy();
         _objectView?.Destroy();
         _ceilingView?.Destroy();
@@ -179,6 +183,7 @@ public sealed class Map : IWorldMap, IMapFrame
         }
         int x = coordTile.Coordinates.X, y = coordTile.Coordinates.Y;
         var tile = coordTile.Tile;
+        _groundVersion++;
         _tileView!.UpdateTileSprite(x, y);
         _objectView!.UpdateObject(x, y);
         _ceilingView!.UpdateCeilingSprite(x, y);
@@ -262,6 +267,43 @@ public sealed class Map : IWorldMap, IMapFrame
             var corner = position - (viewSize / 2);
             _darknessTexture.SetRect(new RectF(corner.X, corner.Y, viewSize.X, viewSize.Y));
         }
+    }
+
+    /// <summary>
+    /// Whether fully opaque ground lies on every cell that meets the rectangle (world units), so that nothing
+    /// drawn under the map could show there. Kept while the cells asked about and the ground stay the same.
+    /// </summary>
+    public bool GroundCovers(Vector2 min, Vector2 max)
+    {
+        if (_tileMap == null || !(min.X <= max.X && min.Y <= max.Y))
+        {
+            return false;
+        }
+        int x0 = (int)MathF.Floor(min.X), y0 = (int)MathF.Floor(min.Y), x1 = (int)MathF.Floor(max.X), y1 = (int)MathF.Floor(max.Y);
+        var textures = Core.Libraries.Library.Texture;
+        var asked = (x0, y0, x1, y1, _groundVersion, (object?)textures);
+        if (asked == _coverAsked)
+        {
+            return _covered;
+        }
+        _coverAsked = asked;
+        _covered = textures != null && x0 >= 0 && y0 >= 0 && x1 < Size.X && y1 < Size.Y && EveryCellOpaque(textures, x0, y0, x1, y1);
+        return _covered;
+    }
+
+    private bool EveryCellOpaque(Core.Libraries.TextureLibrary textures, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                if (!textures.IsOpaqueTile(_tileMap!.GetTileSprite(x, y).Sprite))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
     }
 
     public void SetRevealPosition(Vector2 position, bool force) => _ceilingView?.SetRevealPosition(position, force);

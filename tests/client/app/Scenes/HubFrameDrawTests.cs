@@ -7,6 +7,7 @@ using Quarn.Client.WorldView.Map;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Files.Map;
+using Quarn.Model.Structs;
 using Xunit.Abstractions;
 using Vector2 = System.Numerics.Vector2;
 using WorldMap = Quarn.Client.WorldView.Map.Map;
@@ -60,7 +61,7 @@ public sealed class HubFrameDrawTests : IDisposable
     }
 
     [Fact]
-    public void A_steady_hub_frame_is_at_most_twenty_draws_and_sends_no_mesh()
+    public void A_steady_hub_frame_is_at_most_sixteen_draws_and_sends_no_mesh()
     {
         for (int i = 0; i < 120; i++)
         {
@@ -70,7 +71,7 @@ public sealed class HubFrameDrawTests : IDisposable
         {
             FrameAt(s_plaza);
             var stats = Backend.Stats;
-            Assert.True(stats.DrawCalls <= 20, $"{stats.DrawCalls} draws in frame {i}");
+            Assert.True(stats.DrawCalls <= 16, $"{stats.DrawCalls} draws in frame {i}");
             Assert.Equal(0, stats.MeshUploads);
         }
 
@@ -104,6 +105,46 @@ public sealed class HubFrameDrawTests : IDisposable
         _output.WriteLine("global light " + _scene.World.LightCamera!.GlobalLight);
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Backend.Stats.DrawCalls} draws, {binds} texture changes, {switches} shader changes, {Backend.Stats.MeshUploads} uploads, {Backend.Stats.Vertices} vertices"));
+    }
+
+    [Fact]
+    public void The_background_is_drawn_only_while_the_view_reaches_past_the_maps_opaque_ground()
+    {
+        var layers = new List<Quarn.Client.Scenes.WorldBackground>();
+        _scene.Runtime.Scene.FindAll(layers, includeInactive: true);
+        var background = Assert.Single(layers);
+        var picture = background.Picture!.Renderer;
+        var details = background.Details!.Renderer;
+        // A layer's draw is one quad reaching a little past every edge of the window.
+        int Layers() => Backend.Calls.Count(c => c.Kind == RecordedKind.Mesh && c.VertexCount == 6 &&
+            Enumerable.Range(c.VertexStart, 6).Select(v => Backend.Vertices[v].Position).Any(p => p.X < 0 && p.Y < 0) &&
+            Enumerable.Range(c.VertexStart, 6).Select(v => Backend.Vertices[v].Position).Any(p => p.X > 1280 && p.Y > 720));
+
+        // At the map's corner the view reaches past it: both layers show there, under the map.
+        for (int i = 0; i < 5; i++)
+        {
+            FrameAt(new Vec2(2, 2));
+        }
+        Assert.True(picture.Enabled && details.Enabled);
+        Assert.Equal(2, Layers());
+
+        // On the plaza opaque ground covers the whole view: nothing under it could show, so nothing is drawn.
+        for (int i = 0; i < 5; i++)
+        {
+            FrameAt(s_plaza);
+        }
+        Assert.False(picture.Enabled || details.Enabled);
+        Assert.Equal(0, Layers());
+        int covered = Backend.Stats.DrawCalls;
+
+        // A tile that lets the background through brings it back at once.
+        var map = Assert.IsType<WorldMap>(_scene.World.Services.Map);
+        var tile = map.GetTile(27, 18)!.Value;
+        map.SetTile(new CoordTile(new Int2(27, 18), tile with { GroundType = 0 }));
+        FrameAt(s_plaza);
+        Assert.True(picture.Enabled && details.Enabled);
+        Assert.Equal(2, Layers());
+        Assert.Equal(covered + 2, Backend.Stats.DrawCalls);
     }
 
     [Fact]
