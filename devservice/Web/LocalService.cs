@@ -174,9 +174,10 @@ public sealed class LocalService : IAsyncDisposable
 
     /// <summary>
     /// The limit a call counts against: sign-ups and sign-ins always, other calls when they carry no
-    /// token. Calls with a token are the account's own and are not limited by address.
+    /// token that <paramref name="verifies"/>. Calls with a valid token are the account's own and are not limited by
+    /// address; a header anyone can type is not such a token.
     /// </summary>
-    internal static LimitKind? LimitOf(HttpRequest request)
+    internal static LimitKind? LimitOf(HttpRequest request, Func<string, bool> verifies)
     {
         // Routing takes a trailing slash as the same path; so must the limits.
         string path = (request.Path.Value ?? string.Empty).TrimEnd('/');
@@ -195,7 +196,8 @@ public sealed class LocalService : IAsyncDisposable
             }
         }
 
-        return request.Headers.ContainsKey("Token") ? null : LimitKind.Open;
+        string? token = request.Headers["Token"];
+        return !string.IsNullOrWhiteSpace(token) && verifies(token) ? null : LimitKind.Open;
     }
 
     /// <summary>Oversized bodies are refused before any endpoint runs; a failure inside one answers 500 without its details.</summary>
@@ -207,7 +209,7 @@ public sealed class LocalService : IAsyncDisposable
             return;
         }
 
-        if (LimitOf(context.Request) is LimitKind kind && state.Limiter.TryTake(context.Connection.RemoteIpAddress, kind) is TimeSpan wait)
+        if (LimitOf(context.Request, state.TokenVerifies) is LimitKind kind && state.Limiter.TryTake(context.Connection.RemoteIpAddress, kind) is TimeSpan wait)
         {
             state.Activity.Refused(context.Connection.RemoteIpAddress, kind);
             await Wire.Refused(StatusCodes.Status429TooManyRequests, wait, "Too many requests from this address; please wait a moment and try again.")

@@ -155,6 +155,10 @@ internal sealed class ServiceState : IDisposable
         };
     }
 
+    /// <summary>Whether the token is one this service signed and that has not expired; the account is not looked up.</summary>
+    public bool TokenVerifies(string token) =>
+        !Switches.TokensExpired && Tokens.Check(token, Options.Time.GetUtcNow().ToUnixTimeSeconds()) is not null;
+
     /// <summary>The account of the request's token, or the 401 that refuses it.</summary>
     public (AccountRow? Account, IResult? Refusal) Authenticate(HttpContext context)
     {

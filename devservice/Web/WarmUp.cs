@@ -21,10 +21,10 @@ internal static class WarmUp
             _ = state.Tokens.Check(token.Value, state.Options.Time.GetUtcNow().ToUnixTimeSeconds());
             _ = JsonSerializer.SerializeToUtf8Bytes(new CreateAccountResponse { Id = rehearsed.Id, Token = token }, Wire.Json);
 
-            // One call through the server and its middleware; it carries a token, so no address limit counts it.
+            // One call through the server and its middleware; it carries a token that verifies, so no address limit counts it.
             using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = TimeSpan.FromSeconds(10) };
             using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(new Uri(baseUrl), "v1/nonce"));
-            request.Headers.Add("Token", "warm-up");
+            request.Headers.Add("Token", token.Value);
             using HttpResponseMessage answer = await http.SendAsync(request).ConfigureAwait(false);
             _ = await answer.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
         }

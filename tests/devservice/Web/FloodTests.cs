@@ -47,37 +47,42 @@ public sealed class FloodTests : IDisposable
         }
     }
 
-    public static TheoryData<string, string, bool, string?> Kinds => new()
+    private const string Signed = "signed";
+
+    public static TheoryData<string, string, string?, string?> Kinds => new()
     {
-        { "POST", "/v1/account", false, "SignUp" },
-        { "POST", "/v1/account", true, "SignUp" },
-        { "POST", "/V1/Account/", false, "SignUp" },
-        { "POST", "/v1/token//", false, "SignIn" },
-        { "POST", "/v1/token", false, "SignIn" },
-        { "POST", "/v1/account/forgot-password", false, "SignIn" },
-        { "POST", "/v1/sign-in/steam", false, "SignIn" },
-        { "POST", "/v1/sign-in/steam/link", true, null },
-        { "POST", "/v1/sign-in/steam/link", false, "Open" },
-        { "GET", "/v1/account", false, "Open" },
-        { "GET", "/v1/account", true, null },
-        { "POST", "/v1/hello", false, "Open" },
-        { "GET", "/v1/data/fetch/x.json", false, "Open" },
-        { "GET", "/v1/no-such-thing", false, "Open" },
+        { "POST", "/v1/account", null, "SignUp" },
+        { "POST", "/v1/account", Signed, "SignUp" },
+        { "POST", "/V1/Account/", null, "SignUp" },
+        { "POST", "/v1/token//", null, "SignIn" },
+        { "POST", "/v1/token", null, "SignIn" },
+        { "POST", "/v1/account/forgot-password", null, "SignIn" },
+        { "POST", "/v1/sign-in/steam", null, "SignIn" },
+        { "POST", "/v1/sign-in/steam/link", Signed, null },
+        { "POST", "/v1/sign-in/steam/link", null, "Open" },
+        { "POST", "/v1/sign-in/steam/link", "forged", "Open" },
+        { "GET", "/v1/account", null, "Open" },
+        { "GET", "/v1/account", Signed, null },
+        { "GET", "/v1/account", "x", "Open" },
+        { "GET", "/v1/nonce", " ", "Open" },
+        { "POST", "/v1/hello", null, "Open" },
+        { "GET", "/v1/data/fetch/x.json", null, "Open" },
+        { "GET", "/v1/no-such-thing", null, "Open" },
     };
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_call_counts_against_its_own_limit_and_calls_with_a_token_against_none(string method, string path, bool token, string? kind)
+    public void Each_call_counts_against_its_own_limit_and_calls_with_a_token_that_verifies_against_none(string method, string path, string? token, string? kind)
     {
         var context = new Microsoft.AspNetCore.Http.DefaultHttpContext();
         context.Request.Method = method;
         context.Request.Path = path;
-        if (token)
+        if (token is not null)
         {
-            context.Request.Headers["Token"] = "anything";
+            context.Request.Headers["Token"] = token;
         }
 
-        Assert.Equal(kind, LocalService.LimitOf(context.Request)?.ToString());
+        Assert.Equal(kind, LocalService.LimitOf(context.Request, t => t == Signed)?.ToString());
     }
 
     [Fact]
@@ -96,6 +101,8 @@ public sealed class FloodTests : IDisposable
         int[] signIns = await Statuses(fixture, 4, "POST /v1/token", body: signIn);
         int[] open = await Statuses(fixture, 6, "GET /v1/nonce");
         int[] withToken = await Statuses(fixture, 8, "GET /v1/account", token: token);
+        // A header anyone can type lifts nothing: the address's open calls are spent.
+        int[] forged = await Statuses(fixture, 2, "GET /v1/nonce", token: "x");
         int[] otherAddress = await Statuses(fixture, 2, "POST /v1/account", from: IPAddress.Parse("127.0.0.2"));
         _clock.Advance(TimeSpan.FromSeconds(1));
         int[] refilled = await Statuses(fixture, 2, "POST /v1/account");
@@ -104,6 +111,7 @@ public sealed class FloodTests : IDisposable
         Assert.Equal([404, 404, 404, 429], signIns);
         Assert.Equal([200, 200, 200, 200, 200, 429], open);
         Assert.All(withToken, status => Assert.Equal(200, status));
+        Assert.Equal([429, 429], forged);
         Assert.Equal([200, 200], otherAddress);
         Assert.Equal([200, 429], refilled);
     }
