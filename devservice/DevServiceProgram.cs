@@ -12,7 +12,8 @@ internal static class DevServiceProgram
     public const string Usage = """
         usage: devservice [--help] [--port N] [--data DIR] [--state DIR] [--maintenance MINUTES] [--min-version V]
                           [--redirect URL] [--server-full] [--expired-tokens] [--no-guests] [--verify-email] [--game-port N]
-                          [--world NAME] [--max-players N] [--save-interval SECONDS] [--no-rate-limits]
+                          [--world NAME] [--max-players N] [--save-interval SECONDS] [--maintenance-notice MINUTES]
+                          [--no-rate-limits]
           --port N              port on 127.0.0.1 (default: a free one, printed at start)
           --data DIR            folder of data files to serve (default: the content set beside the binaries)
           --state DIR           where the database and the token key live (default: the user's data folder)
@@ -27,6 +28,7 @@ internal static class DevServiceProgram
           --world NAME          the world players enter (default: the first map with enemies)
           --max-players N       players the game server holds across its worlds (default: 50)
           --save-interval S     seconds between saves of the players' progress (default: 30)
+          --maintenance-notice M  the game server tells its players of a maintenance M minutes from now
           --no-rate-limits      no per-address limits on sign-ups, sign-ins and calls without a token (load tests)
         """;
 
@@ -78,6 +80,11 @@ internal static class DevServiceProgram
         }
 
         using GameServer gameServer = GameServer.Start(gameOptions);
+        if (game.MaintenanceIn is TimeSpan notice)
+        {
+            gameServer.AnnounceMaintenance(DateTimeOffset.UtcNow + notice);
+        }
+
         // The web service hands out the game server's keys; the game server keeps its characters in the service's store.
         service.GameServer = gameServer;
         Console.WriteLine("Game server on 127.0.0.1:" + gameServer.Port.ToString(CultureInfo.InvariantCulture) + " with "
@@ -169,6 +176,10 @@ internal static class DevServiceProgram
                     game.SaveInterval = int.TryParse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) && seconds is >= 1 and <= 3600
                         ? TimeSpan.FromSeconds(seconds) : throw new ArgumentException("--save-interval takes seconds from 1 to 3600");
                     break;
+                case "--maintenance-notice":
+                    game.MaintenanceIn = int.TryParse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out int noticeMinutes)
+                        && noticeMinutes <= 100_000 ? TimeSpan.FromMinutes(noticeMinutes) : throw new ArgumentException("--maintenance-notice takes minutes");
+                    break;
                 case "--no-rate-limits":
                     options.Limits.SignUps = new RateLimit(0, 0);
                     options.Limits.SignIns = new RateLimit(0, 0);
@@ -207,5 +218,8 @@ internal static class DevServiceProgram
         public int? MaxPlayers { get; set; }
 
         public TimeSpan? SaveInterval { get; set; }
+
+        /// <summary>How far off the maintenance the game server announces is; none announced without it.</summary>
+        public TimeSpan? MaintenanceIn { get; set; }
     }
 }

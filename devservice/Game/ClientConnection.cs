@@ -99,6 +99,9 @@ internal sealed class ClientConnection
 
     public bool MapSent { get; set; }
 
+    /// <summary>The server's last maintenance announcement this client was told of; 0 for none.</summary>
+    public int MaintenanceVersion { get; set; }
+
     /// <summary>World time after which a leaving connection is closed, acknowledged or not.</summary>
     public uint CloseAt { get; set; }
 

@@ -34,6 +34,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
     private readonly ArrayCache<byte> _cache = new(10, 100, 2);
     private readonly ConcurrentQueue<(Socket Socket, byte[] Key)> _accepted = new();
     private readonly List<ClientConnection> _connections = [];
+    private readonly Notices.MaintenanceNotice _maintenance = new();
     private readonly ConcurrentDictionary<long, bool> _online = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _acceptLoop;
@@ -171,6 +172,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
 
             Travel();
 
+            _maintenance.Send(_connections);
             SendAll(now);
             foreach (ServerWorld world in _worlds)
             {
@@ -203,6 +205,12 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
             from.Places.Travels.Clear();
         }
     }
+
+    /// <summary>
+    /// Announces a maintenance starting at <paramref name="start"/> to every player, now and as each enters, or
+    /// withdraws the announcement with null. Safe from any thread; the next step sends it.
+    /// </summary>
+    public void AnnounceMaintenance(DateTimeOffset? start) => _maintenance.Announce(start);
 
     public void Dispose()
     {

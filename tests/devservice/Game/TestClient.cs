@@ -254,6 +254,7 @@ internal sealed partial class TestClient :
                     Client.Push(new HitStartData(id));
                     Client.Push(new HitIdData(entity.Id));
                     ReportedHits++;
+                    ShowHit(id, ref entity);
                 }
             }
         }
