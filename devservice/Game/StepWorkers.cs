@@ -71,7 +71,11 @@ internal sealed class StepWorkers : IDisposable
     public void Dispose()
     {
         _stopped = true;
-        _start.Release(_threads.Length);
+        // A machine of few cores runs the step's work alone: there is no helper to wake.
+        if (_threads.Length > 0)
+        {
+            _start.Release(_threads.Length);
+        }
         foreach (Thread thread in _threads)
         {
             thread.Join(TimeSpan.FromSeconds(2));
