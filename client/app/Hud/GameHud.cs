@@ -193,8 +193,10 @@ public sealed class GameHud
         ui.Requests = Requests;
         var chat = HudChat.Build(new UiBuilder(p.Canvas.Object, Style), ui, world.PushChat, ownEntity: () => world.GetControlledEntity()?.EntityId);
         Chat = chat;
-        // The Escape that closes the chat input must not open the options as well.
-        p.Toggler.IsTyping = () => Core.Input.Selection.IsTypingInput || chat.Input.ClosedThisFrame;
+        // The Escape that closes the chat input must not open the options as well, and the keys typed in the frame
+        // the chat opens are its text, whichever runs first of the toggles and the manager that opens it.
+        p.Toggler.IsTyping = () => Core.Input.Selection.IsTypingInput || chat.Input.ClosedThisFrame || chat.Input.OpenedThisFrame
+            || ChatOpening(ui);
         Tooltips = HudTooltips.Attach(p, Style, world);
         HudTooltips.MarkOwn(Inventory.Slots);
         p.Blessings.Tooltips = new BlessingTooltips(Tooltips, adapter, world.GetDefinition);
@@ -205,6 +207,13 @@ public sealed class GameHud
         host.Add(new GameHudHost { Hud = this });
         // Held, the UI key hides the HUD (or shows it while the hide option is on); not while typing in the chat.
         host.Add(new Ui.Widgets.Layout.HideUI { UI = [p.Canvas.Object] });
+    }
+
+    /// <summary>The chat key (or the command key) went down this frame with nothing selected: the chat opens with it.</summary>
+    public static bool ChatOpening(UIManager ui)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        return ui.Input is { AnySelected: false } && ui.GetChatButtonActions().Open;
     }
 
     /// <summary>The bar's first consumable slot: items 10 to 14 of the inventory sit under the consumable keys.</summary>

@@ -181,9 +181,12 @@ public sealed class HudChatInput : IChatInput
 
     public bool ClosedThisFrame => Input.ClosedThisFrame;
 
+    public bool OpenedThisFrame => Input.OpenedThisFrame;
+
     public IReadOnlyList<string> History => Input.History;
 
-    public void Show(string text) => Input.Show(text);
+    /// <summary>The manager opens the input from the chat keys, after the frame's updates.</summary>
+    public void Show(string text) => Input.ShowFromKeys(text);
 
     public void Hide() => Input.Hide();
 }

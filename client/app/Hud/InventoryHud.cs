@@ -64,6 +64,11 @@ public static class InventoryHud
         inventory.Tabs.TradeMenu = menus.Trade;
         inventory.Tabs.Handheld = Session.DeviceType == DeviceKind.Handheld;
         var players = PlayerTabsBuilder.Build(inventory, hud.Style, new PlayerListHud(world), hud.Parts.Context);
+        if (players.Buttons is { } buttons && Session.DeviceType != DeviceKind.Handheld)
+        {
+            buttons.ShowWhileClosed = false;
+            buttons.HiddenWhileClosed = [inventory.Consumables];
+        }
         if (hud.Parts.Toggler.Menus is ManagerMenus toggles)
         {
             toggles.Tabs = inventory.Tabs;

@@ -28,6 +28,21 @@ public sealed class GameTabButtons : Behavior
     public const float Width = 34f;
 
     /// <summary>
+    /// Whether the buttons stay while every tab is closed. On a desktop the keys open the tabs, and buttons floating
+    /// over the world with nothing open beside them only hide it; a handheld has no keys, so they stay there.
+    /// </summary>
+    public bool ShowWhileClosed { get; set; } = true;
+
+    /// <summary>
+    /// Panels shown only while a tab is open when the buttons are (the inventory's consumables row, mirrored on the
+    /// slot bar), and while a gamepad is connected, whose selector starts on them.
+    /// </summary>
+    public SceneObject[] HiddenWhileClosed { get; set; } = [];
+
+    /// <summary>The button objects, in the row's order.</summary>
+    public SceneObject[] Buttons { get; set; } = [];
+
+    /// <summary>
     /// Builds the buttons as a column along the left of <paramref name="beside"/>, from its top edge down, clear of the
     /// pickup grid above the panels and of the split cell beside their lower edge.
     /// </summary>
@@ -44,6 +59,7 @@ public sealed class GameTabButtons : Behavior
             .Position(beside.AnchoredPosition.X - beside.SizeDelta.X - 2, top - height).Size(Width, height).Do(o => row = o));
         var panels = new SceneObject[tabs.Length];
         var backs = new Image[tabs.Length];
+        var buttons = new SceneObject[tabs.Length];
         for (int i = 0; i < tabs.Length; i++)
         {
             SceneObject tab = tabs[i].Tab;
@@ -55,6 +71,7 @@ public sealed class GameTabButtons : Behavior
                 .Do(o =>
                 {
                     backs[index] = o.Get<Image>()!;
+                    buttons[index] = o;
                     if (o.FindChild("caption")?.Get<Label>() is { } caption)
                     {
                         caption.Size = 7;
@@ -62,18 +79,32 @@ public sealed class GameTabButtons : Behavior
                     }
                 }));
         }
-        return row.Add(new GameTabButtons { Controller = controller, Tabs = panels, Backgrounds = backs, ClosedColor = style.ButtonColor });
+        return row.Add(new GameTabButtons { Controller = controller, Tabs = panels, Backgrounds = backs, Buttons = buttons, ClosedColor = style.ButtonColor });
     }
 
     protected override void OnLateUpdate()
     {
         SceneObject? open = Controller?.SelectedTab;
+        bool shown = ShowWhileClosed || open != null;
+        SetShown(Buttons, shown);
+        SetShown(HiddenWhileClosed, shown || Runtime.Input.Gamepad.Connected);
         for (int i = 0; i < Tabs.Length && i < Backgrounds.Length; i++)
         {
             Rgba wanted = Tabs[i] == open ? OpenColor : ClosedColor;
             if (Backgrounds[i].Color != wanted)
             {
                 Backgrounds[i].Color = wanted;
+            }
+        }
+    }
+
+    private static void SetShown(SceneObject[] objects, bool shown)
+    {
+        foreach (var o in objects)
+        {
+            if (o.ActiveSelf != shown)
+            {
+                o.SetActive(shown);
             }
         }
     }

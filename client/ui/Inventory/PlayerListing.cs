@@ -269,17 +269,10 @@ public sealed class PlayerListing : Behavior, IPointerPress
         }
     }
 
-    /// <summary>The colour library's name colour of the rank: staff stand out from players and guests.</summary>
+    /// <summary>The colour library's name colour of the rank, by its range: staff stand out from players and guests.</summary>
     public static Engine.Rgba NameColor(RankType rank)
     {
-        var colors = Core.Libraries.Library.Color;
-        Vector4 c = colors == null ? Vector4.One : rank switch
-        {
-            RankType.Admin or RankType.HiddenAdmin => colors.AdminName,
-            RankType.Moderator => colors.ModeratorName,
-            RankType.Guest => colors.GuestName,
-            _ => colors.PlayerName,
-        };
+        Vector4 c = Core.Libraries.Library.Color?.Name(rank) ?? Vector4.One;
         return new Engine.Rgba((byte)(Math.Clamp(c.X, 0, 1) * 255), (byte)(Math.Clamp(c.Y, 0, 1) * 255), (byte)(Math.Clamp(c.Z, 0, 1) * 255),
             (byte)(Math.Clamp(c.W, 0, 1) * 255));
     }

@@ -19,6 +19,7 @@ public sealed class ChatInput : Behavior
     private int _recoverIndex;
     private long _closedFrame = -1;
     private long _caretFrame = -1;
+    private long _openedFrame = -1;
 
     public InputField? InputField
     {
@@ -84,6 +85,47 @@ public sealed class ChatInput : Behavior
         _field.Text = text ?? "";
         _caretFrame = Runtime.Time.FrameCount + 1;
     }
+
+    /// <summary>
+    /// Opens the input from the keys, after the frame's updates: the characters typed in the same frame as the
+    /// opening key went by while nothing took them, so they start the line (the opening text typed by that key once).
+    /// </summary>
+    public void ShowFromKeys(string text)
+    {
+        bool opening = !IsShown;
+        Show(text);
+        if (!opening || _field == null)
+        {
+            return;
+        }
+        var typed = Runtime.Input.Typed;
+        text ??= "";
+        int skip = 0;
+        var line = new System.Text.StringBuilder(text, text.Length + typed.Length);
+        for (int i = 0; i < typed.Length; i++)
+        {
+            char c = typed[i];
+            if (char.IsControl(c))
+            {
+                continue;
+            }
+            // The key that opened the input with its text typed that text too.
+            if (skip < text.Length && c == text[skip])
+            {
+                skip++;
+                continue;
+            }
+            line.Append(c);
+        }
+        if (line.Length > text.Length)
+        {
+            _field.Text = line.ToString();
+        }
+        _openedFrame = Runtime.Time.FrameCount;
+    }
+
+    /// <summary>The input opened from the keys in this frame: the keys pressed with it were typing, not game keys.</summary>
+    public bool OpenedThisFrame => _openedFrame == Runtime.Time.FrameCount;
 
     public void Hide()
     {

@@ -115,6 +115,28 @@ public sealed class HudChatTests : IDisposable
         Assert.False(Input.IsShown);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Enter, "", "hello o")]
+    [InlineData(KeyCode.Slash, "/", "/hello o")]
+    public void Keys_typed_in_the_frame_the_chat_opens_start_its_line_and_never_act_on_the_game(KeyCode opener, string typedByOpener, string sent)
+    {
+        // Real key events of a fast typist arrive in one frame: the opening key, then the first letters, "o" among them.
+        _input.Hold(opener);
+        _input.Hold(KeyCode.O);
+        _input.Type(typedByOpener + "hello o");
+        _scene.Frame();
+        _input.Release(opener);
+        _input.Release(KeyCode.O);
+        _scene.Frame();
+
+        var ui = Assert.IsType<Quarn.Client.WorldView.UiManager.UIManager>(_scene.World.Services.Ui);
+        Assert.False(ui.OptionsMenu!.IsOpen);
+        Assert.True(Input.IsShown);
+        Assert.Equal(sent, Input.Field.Text);
+        Press(KeyCode.Enter);
+        Assert.Equal([sent], _sent.Lines);
+    }
+
     [Fact]
     public void Escape_closes_the_input_without_sending_and_without_opening_the_options()
     {

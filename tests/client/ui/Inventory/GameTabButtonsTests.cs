@@ -48,4 +48,28 @@ public sealed class GameTabButtonsTests : IDisposable
         }
         Assert.NotEqual(row.ClosedColor, GameTabButtons.OpenColor);
     }
+
+    [Fact]
+    public void On_a_desktop_the_buttons_and_the_consumables_row_leave_the_world_while_every_tab_is_closed()
+    {
+        var parts = InventoryBuilder.Build(_t.Canvas, new FakeInventoryWorld());
+        var tabs = PlayerTabsBuilder.Build(parts, _t.Style, null, null);
+        Options.GetOption(OptionType.OpenedTab).Set(-1);
+        parts.Tabs.Setup();
+        var row = tabs.Buttons!;
+        row.ShowWhileClosed = false;
+        row.HiddenWhileClosed = [parts.Consumables];
+        _t.Frame();
+        Assert.All(row.Buttons, b => Assert.False(b.ActiveInHierarchy));
+        Assert.False(parts.Consumables.ActiveInHierarchy);
+
+        parts.Tabs.ToggleTab(parts.InventoryTab);
+        _t.Frame();
+        Assert.All(row.Buttons, b => Assert.True(b.ActiveInHierarchy));
+        Assert.True(parts.Consumables.ActiveInHierarchy);
+
+        parts.Tabs.ToggleTab(parts.InventoryTab);
+        _t.Frame();
+        Assert.All(row.Buttons, b => Assert.False(b.ActiveInHierarchy));
+    }
 }

@@ -135,6 +135,40 @@ public sealed class PlayerListTests : IDisposable
         Assert.Equal(expected, row.LastOptions);
     }
 
+    [Theory]
+    [InlineData(0, "guest")]
+    [InlineData(1, "player")]
+    [InlineData(9, "player")]
+    [InlineData(10, "moderator")]
+    [InlineData(50, "moderator")]
+    [InlineData(100, "admin")]
+    [InlineData(150, "admin")]
+    public void A_name_takes_the_colour_of_its_rank_s_range_not_only_of_a_named_rank(int rank, string expected)
+    {
+        var libraries = Quarn.Client.Core.ClientContext.Current.Libraries;
+        var before = libraries.Color;
+        libraries.Color = new Quarn.Client.Core.Libraries.ColorLibrary
+        {
+            GuestName = new Vector4(0.2f, 0.2f, 0.2f, 1),
+            PlayerName = new Vector4(1, 1, 1, 1),
+            ModeratorName = new Vector4(0, 1, 0, 1),
+            AdminName = new Vector4(1, 0, 0, 1),
+        };
+        try
+        {
+            Quarn.Engine.Rgba colour = PlayerListing.NameColor((RankType)rank);
+            var named = new Dictionary<string, Quarn.Engine.Rgba>
+            {
+                ["guest"] = new(51, 51, 51), ["player"] = new(255, 255, 255), ["moderator"] = new(0, 255, 0), ["admin"] = new(255, 0, 0),
+            };
+            Assert.Equal(named[expected], colour);
+        }
+        finally
+        {
+            libraries.Color = before;
+        }
+    }
+
     [Fact]
     public void An_ignored_player_s_options_unignore_by_player_id_and_names_go_into_rich_text_escaped()
     {
