@@ -151,6 +151,7 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
         {
             player.Bag[slot] = new ItemValue(item.Type, item.Count - count);
             PushBag(player);
+            World.Trades.BagChanged(player);
             return;
         }
 
@@ -166,9 +167,12 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
         {
             return false;
         }
+
         PushBag(player);
+        World.Trades.BagChanged(player);
         return true;
     }
+
     /// <summary>The bag is the owner's alone: the client keeps it as its own character's, whoever's section it came in.</summary>
     public void PushBag(ServerEntity player)
     {

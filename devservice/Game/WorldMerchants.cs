@@ -63,6 +63,14 @@ internal sealed class WorldMerchants(ServerWorld world) : WorldSystem(world)
             return;
         }
 
+        // Its payment may come from a slot on offer and its reward land there: a trader settles the trade first.
+        if (player.Trade is not null)
+        {
+            World.Chat.SendLine(connection, ChatType.Error, "You cannot take an offer while trading");
+            World.Items.PushBag(player);
+            return;
+        }
+
         var offer = definition.Offers[index];
         List<ItemValue> costs = [];
         List<ItemValue> rewards = [];
@@ -122,6 +130,8 @@ internal sealed class WorldMerchants(ServerWorld world) : WorldSystem(world)
 
         player.Bag = bag;
         World.Items.PushBag(player);
+        // Payment and reward go to the ledger in one write, before the answer: a crash cannot keep one without the other.
+        World.Saves.SaveProgress(player);
         World.Chat.SendLine(connection, ChatType.Success, "Offer accepted");
     }
 }

@@ -161,6 +161,7 @@ internal sealed class WorldQuests(ServerWorld world) : WorldSystem(world)
 
         player.Bag = bag;
         World.Items.PushBag(player);
+        World.Trades.BagChanged(player);
         WorldSaves.SaveSoon(player);
         QuestCompleteData complete = new(quest.Type, phaseIndex);
         connection.Private.PushEvent(Tick, ref complete);

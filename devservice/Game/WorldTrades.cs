@@ -20,10 +20,10 @@ internal sealed class ServerTrade(ServerEntity entity, ServerEntity a, ServerEnt
 
     public ServerEntity B { get; } = b;
 
-    /// <summary>Offered bag slots by index, with the count offered; kept in slot order.</summary>
-    public SortedDictionary<byte, long> OfferA { get; } = [];
+    /// <summary>Offered bag slots by index, with the item and count offered; kept in slot order.</summary>
+    public SortedDictionary<byte, ItemValue> OfferA { get; } = [];
 
-    public SortedDictionary<byte, long> OfferB { get; } = [];
+    public SortedDictionary<byte, ItemValue> OfferB { get; } = [];
 
     public bool AcceptedA { get; set; }
 
@@ -40,7 +40,7 @@ internal sealed class ServerTrade(ServerEntity entity, ServerEntity a, ServerEnt
 
     public bool IsA(ServerEntity player) => ReferenceEquals(player, A);
 
-    public SortedDictionary<byte, long> OfferOf(ServerEntity player) => IsA(player) ? OfferA : OfferB;
+    public SortedDictionary<byte, ItemValue> OfferOf(ServerEntity player) => IsA(player) ? OfferA : OfferB;
 }
 
 // Trades: a player asks another near it with "/trade name"; the other answers by asking back, and the server opens
@@ -140,7 +140,7 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
 
         byte index = (byte)at;
 
-        SortedDictionary<byte, long> offer = trade.OfferOf(player);
+        SortedDictionary<byte, ItemValue> offer = trade.OfferOf(player);
         if (count == 0)
         {
             if (!offer.Remove(index))
@@ -152,12 +152,13 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
         {
             ItemValue item = player.Bag[index];
             if (item.Type == 0 || count > item.Count || !IsTradable(item.Type)
-                || (offer.TryGetValue(index, out long offered) && offered == count))
+                || (offer.TryGetValue(index, out ItemValue offered) && offered == new ItemValue(item.Type, count)))
             {
                 return;
             }
 
-            offer[index] = count;
+            // The item is kept with the count: what the other side accepts is this item, not whatever the slot holds later.
+            offer[index] = new ItemValue(item.Type, count);
         }
 
         TradeChanged(trade);
@@ -222,6 +223,18 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
         }
     }
 
+    /// <summary>
+    /// The trader's bag took an item into a free slot (a pickup, a purchase, a split, a reward): its room for the
+    /// other's items is checked again at once, so an accept that no longer fits is taken back before it can complete.
+    /// </summary>
+    public void BagChanged(ServerEntity player)
+    {
+        if (player.Trade is { } trade)
+        {
+            PushTradeState(trade);
+        }
+    }
+
     private void TradeChanged(ServerTrade trade)
     {
         trade.Version++;
@@ -239,22 +252,22 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
         trade.AcceptedA &= trade.CanAcceptA;
         trade.AcceptedB &= trade.CanAcceptB;
         TradeStateData state = new(trade.Version, trade.CanAcceptA, trade.AcceptedA, trade.CanAcceptB, trade.AcceptedB,
-            ToOffer(trade.A, trade.OfferA), ToOffer(trade.B, trade.OfferB));
+            ToOffer(trade.OfferA), ToOffer(trade.OfferB));
         trade.Entity.Data.PushPersistent(Tick, ref state);
     }
 
-    private static TradeOffer ToOffer(ServerEntity player, SortedDictionary<byte, long> offer)
+    private static TradeOffer ToOffer(SortedDictionary<byte, ItemValue> offer)
     {
         TradeOffer result = default;
         int n = 0;
-        foreach ((byte index, long count) in offer)
+        foreach (ItemValue offered in offer.Values)
         {
             if (n == TradeOffer.OfferItemLength)
             {
                 break;
             }
 
-            result[n++] = new ItemValue(player.Bag[index].Type, count);
+            result[n++] = offered;
         }
 
         result.Length = (byte)n;
@@ -262,13 +275,13 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
     }
 
     /// <summary>Whether the player's bag can take <paramref name="incoming"/> items once its own whole offered stacks are gone.</summary>
-    private static bool HasRoom(ServerEntity player, SortedDictionary<byte, long> offer, int incoming)
+    private static bool HasRoom(ServerEntity player, SortedDictionary<byte, ItemValue> offer, int incoming)
     {
         int free = 0;
         for (byte i = 0; i < Inventory.ItemLength; i++)
         {
             ItemValue item = player.Bag[i];
-            if (item.Type == 0 || (offer.TryGetValue(i, out long count) && count >= item.Count))
+            if (item.Type == 0 || (offer.TryGetValue(i, out ItemValue offered) && offered.Count >= item.Count))
             {
                 free++;
             }
@@ -279,11 +292,20 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
 
     private bool IsTradable(ushort type) => GetDefinition(type) is not ItemDefinition item || item.Tradable;
 
-    /// <summary>Both accepted: the offers are checked against the bags once more, then the items change hands.</summary>
+    /// <summary>
+    /// Both accepted: the offers are checked against the bags once more, then the items change hands. A slot that no
+    /// longer holds the item accepted ends the trade for both: neither agreed to anything else.
+    /// </summary>
     private void CompleteTrade(ServerTrade trade)
     {
-        if (!StillHolds(trade.A, trade.OfferA) || !StillHolds(trade.B, trade.OfferB)
-            || !HasRoom(trade.A, trade.OfferA, trade.OfferB.Count) || !HasRoom(trade.B, trade.OfferB, trade.OfferA.Count))
+        if (!StillHolds(trade.A, trade.OfferA) || !StillHolds(trade.B, trade.OfferB))
+        {
+            Logger.LogWarning("Trade {Trade} cancelled: an offered slot no longer holds what was accepted", trade.Entity.Id);
+            EndTrade(trade, ChatType.Error, TradeRules.CancelledMessage);
+            return;
+        }
+
+        if (!HasRoom(trade.A, trade.OfferA, trade.OfferB.Count) || !HasRoom(trade.B, trade.OfferB, trade.OfferA.Count))
         {
             // The bags changed under the offers: both look again at what is now on the table.
             TradeChanged(trade);
@@ -303,12 +325,12 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
         EndTrade(trade, ChatType.Success, TradeRules.SuccessMessage);
     }
 
-    private static bool StillHolds(ServerEntity player, SortedDictionary<byte, long> offer)
+    private static bool StillHolds(ServerEntity player, SortedDictionary<byte, ItemValue> offer)
     {
-        foreach ((byte index, long count) in offer)
+        foreach ((byte index, ItemValue offered) in offer)
         {
             ItemValue item = player.Bag[index];
-            if (item.Type == 0 || item.Count < count)
+            if (item.Type != offered.Type || item.Count < offered.Count)
             {
                 return false;
             }
@@ -317,14 +339,14 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
         return true;
     }
 
-    private static List<ItemValue> TakeOffer(ServerEntity player, SortedDictionary<byte, long> offer)
+    private static List<ItemValue> TakeOffer(ServerEntity player, SortedDictionary<byte, ItemValue> offer)
     {
         List<ItemValue> taken = new(offer.Count);
-        foreach ((byte index, long count) in offer)
+        foreach ((byte index, ItemValue offered) in offer)
         {
             ItemValue item = player.Bag[index];
-            taken.Add(new ItemValue(item.Type, count));
-            player.Bag[index] = item.Count == count ? default : new ItemValue(item.Type, item.Count - count);
+            taken.Add(offered);
+            player.Bag[index] = item.Count == offered.Count ? default : new ItemValue(item.Type, item.Count - offered.Count);
         }
 
         return taken;

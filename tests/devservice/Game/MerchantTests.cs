@@ -27,7 +27,7 @@ public sealed class MerchantTests
            {"Costs": [{"class": "item", "Item": {"Type": 111, "Count": 3}}], "Rewards": [{"class": "item", "Item": {"Type": 110, "Count": 1}}]}]}
         """;
 
-    private static GameContent Content()
+    internal static GameContent Content()
     {
         ObjectDefinition[] definitions =
         [

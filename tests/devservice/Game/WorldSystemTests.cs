@@ -56,6 +56,28 @@ public sealed class WorldSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_slot_that_no_longer_holds_the_item_accepted_cancels_the_trade_for_both_and_moves_nothing()
+    {
+        ServerEntity alice = _fixture.Enter(1, "Alice", new ItemValue(TestContent.Blade, 1));
+        ServerEntity bob = _fixture.Enter(2, "Bob", Potions(1));
+        _fixture.Step();
+        ServerTrade trade = OpenTrade(alice, bob);
+        World.Trades.ChangeOffer(alice, WorldItems.EquipSlots, 1);
+
+        // Whatever put it there, the slot on offer now holds a potion as many as the blade accepted.
+        alice.Bag[0] = Potions(1);
+        AcceptBoth(trade);
+
+        Assert.Empty(World.Trades.Open);
+        Assert.Null(alice.Trade);
+        Assert.Null(bob.Trade);
+        Assert.Equal(Potions(1), alice.Bag[0]);
+        Assert.Equal(Potions(1), bob.Bag[0]);
+        Assert.Equal(default, bob.Bag[1]);
+        Assert.Contains(_fixture.Logger.Lines, l => l.Contains("no longer holds what was accepted", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_party_forms_and_falls_apart_in_the_parties_system_alone()
     {
         ServerEntity alice = _fixture.Enter(1, "Alice");
