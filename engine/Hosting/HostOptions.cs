@@ -53,7 +53,8 @@ public sealed class HostOptions
     };
 
     /// <summary>
-    /// Reads the switches the client understands (<c>--frames N</c>, <c>--frames-after-world N</c>, <c>--screenshot FILE</c>).
+    /// Reads the switches the client understands (<c>--frames N</c>, <c>--frames-after-world N</c>, <c>--screenshot FILE</c>,
+    /// <c>--window WxH</c>).
     /// Unknown switches are returned so the caller can handle or reject them.
     /// </summary>
     public static HostOptions Parse(IReadOnlyList<string> args, out List<string> rest)
@@ -62,10 +63,18 @@ public sealed class HostOptions
         int frames = 0;
         int afterWorld = 0;
         string? shot = null;
+        int width = 1280, height = 720;
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
             {
+                case "--window":
+                    if (i + 1 >= args.Count || !TryParseSize(args[i + 1], out width, out height))
+                    {
+                        throw new ArgumentException("--window needs a size such as 800x600");
+                    }
+                    i++;
+                    break;
                 case "--frames":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None,
                             System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1)
@@ -104,6 +113,18 @@ public sealed class HostOptions
         {
             frames = 1;
         }
-        return new HostOptions { MaxFrames = frames, FramesAfterWorld = afterWorld, ScreenshotPath = shot, Audio = shot == null && afterWorld == 0 };
+        return new HostOptions { Width = width, Height = height, MaxFrames = frames, FramesAfterWorld = afterWorld, ScreenshotPath = shot, Audio = shot == null && afterWorld == 0 };
+    }
+
+    /// <summary>"800x600": two whole numbers from 1 to 16384 joined by an x.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOf('x', StringComparison.Ordinal);
+        const System.Globalization.NumberStyles digits = System.Globalization.NumberStyles.None;
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), digits, invariant, out width) && width is >= 1 and <= 16384
+            && int.TryParse(text.AsSpan(x + 1), digits, invariant, out height) && height is >= 1 and <= 16384;
     }
 }

@@ -12,6 +12,9 @@ public enum CanvasScaleMode
 
     /// <summary>Scaled so that the reference resolution fills the screen (blended between width and height).</summary>
     ScaleWithScreenSize,
+
+    /// <summary>Scaled so that the whole reference resolution fits on the screen (the smaller of the two scales).</summary>
+    FitScreen,
 }
 
 /// <summary>
@@ -81,7 +84,7 @@ public sealed class Canvas : Behavior, IScreenLayer
         }
         float lw = MathF.Log2(width / ReferenceResolution.X);
         float lh = MathF.Log2(height / ReferenceResolution.Y);
-        float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        float m = ScaleMode == CanvasScaleMode.FitScreen ? (lw <= lh ? 0f : 1f) : Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float scale = MathF.Pow(2, lw + ((lh - lw) * m));
         return float.IsFinite(scale) && scale > 0 ? scale : EffectiveScale;
     }

@@ -37,7 +37,7 @@ public static class MenuAdapters
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(ui);
         var style = GameHud.DefaultStyle(scene.Runtime.Graphics);
-        var canvas = UiBuilder.Canvas(scene, "HUD Menus", FrontEndStyle.ReferenceResolution, style);
+        var canvas = FrontEndStyle.Canvas(scene, "HUD Menus", style);
         canvas.Object.Get<Canvas>()!.SortOrder = 10;
         canvas.Object.Add(Ui.Widgets.Layout.UiScaler.ForGameCanvas());
         var link = new WorldLink(world, ui);

@@ -71,6 +71,12 @@ public sealed record PlayState
 
     public IReadOnlyList<string>? Alerts { get; init; }
 
+    /// <summary>How many alerts are on screen at the snapshot.</summary>
+    public int? AlertsShowing { get; init; }
+
+    /// <summary>The front end's open menus by their objects' names, in scene order (outside the world only).</summary>
+    public IReadOnlyList<string>? Menus { get; init; }
+
     /// <summary>The lines the chat box shows now, top to bottom, as their label text; with <see cref="ChatPaging"/> while paging back.</summary>
     public IReadOnlyList<string>? ChatBox { get; init; }
 
@@ -250,6 +256,13 @@ public sealed class PlayWorld
     private static Hud.HudChatBox? ChatBoxOf(Runtime runtime) =>
         runtime.Scene.FindFirst<Hud.GameHudHost>(includeInactive: true)?.Hud?.Chat?.Box;
 
+    private static List<string> OpenMenus(Runtime runtime)
+    {
+        var menus = new List<Ui.Frame.Menu>();
+        runtime.Scene.FindAll(menus);
+        return [.. menus.Where(static m => m.IsOpen && m.Object.ActiveInHierarchy).Select(static m => m.Object.Name)];
+    }
+
     /// <summary>Reads everything the report holds.</summary>
     public PlayState Read(Runtime runtime, string? label, double time, PlayTally tally, PlayChatLog chat, PlayScreenWatch screens)
     {
@@ -262,6 +275,8 @@ public sealed class PlayWorld
                 Time = time,
                 Screen = screens.Screen(runtime, null),
                 Alerts = [.. Ui.Frame.Alert.Opened],
+                AlertsShowing = Ui.Frame.Alert.ShowingCount,
+                Menus = OpenMenus(runtime),
                 DeathScreenShown = screens.DeathShown,
                 Chat = [.. chat.Lines],
                 Medallions = Quarn.Client.Core.State.Session.Account?.Medallions,
@@ -308,6 +323,7 @@ public sealed class PlayWorld
             BankSlots = BankOf(runtime, world),
             Chat = [.. chat.Lines],
             Alerts = [.. Ui.Frame.Alert.Opened],
+            AlertsShowing = Ui.Frame.Alert.ShowingCount,
             Screen = screens.Screen(runtime, world),
             DeathScreenShown = (world.UI is Quarn.Client.WorldView.UiManager.UIManager { DeathScreenShown: true }) || screens.DeathShown,
             Recording = world.UI is Quarn.Client.WorldView.UiManager.UIManager { Clips.Recorder: { } recorder } ? recorder.Recording : null,

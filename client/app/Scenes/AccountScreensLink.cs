@@ -35,6 +35,8 @@ public static class AccountScreensLink
         {
             set.Account.CharactersMenu = AccountMenusBuilder.BuildPlayPanel(set, canvas.Style, intoWorld);
         }
+        // The hub's Back and Escape lead to the main panel, still signed in.
+        set.Account.BackMenu = screens.Main;
         set.JoinFrontEnd(FrameFrontEnd.Instance);
         // The session is left for the loader, so its own panel does not show behind the account screens.
         screens.Session.SignedIn = () => screens.Session.Push(set.AccountLoad);

@@ -40,7 +40,7 @@ public static class FrontEndScene
         cam.OrthographicSize = 360;
 
         var style = Hud.GameHud.DefaultStyle(scene.Runtime.Graphics);
-        var canvas = UiBuilder.Canvas(scene, "front end", FrontEndStyle.ReferenceResolution, style);
+        var canvas = FrontEndStyle.Canvas(scene, "front end", style);
         // A menu scene opened to make a new character goes on by the debug road (its own object) instead.
         var road = scene.CreateObject("account steps").Add<AccountStepRoad>();
         // The character-slot menu ends the road; its entry comes before the new-character road (see ClientScenes).

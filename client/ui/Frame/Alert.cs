@@ -53,6 +53,9 @@ public static class Alert
         }
     }
 
+    /// <summary>How many alert frames are on screen (more than one only when code opens one over another).</summary>
+    public static int ShowingCount => Showing ? State.ShownAlerts.Count : 0;
+
     /// <summary>
     /// Whether the keyboard belongs to an alert now: one is on screen, or one took this frame's key as its answer.
     /// Menus under it leave Enter, Tab, Escape and their own keys alone.

@@ -41,7 +41,7 @@ public static class FrameCanvas
         // the next scene, and a cover over a task that changes scenes stays up until the task ends.
         obj.KeepAcrossLoads = true;
         var canvas = obj.Add<Canvas>();
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ScaleMode = CanvasScaleMode.FitScreen;
         canvas.ReferenceResolution = FrontEndStyle.ReferenceResolution;
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = order;

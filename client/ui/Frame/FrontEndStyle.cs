@@ -14,6 +14,17 @@ public static class FrontEndStyle
 {
     public static readonly Vector2 ReferenceResolution = new(640, 360);
 
+    /// <summary>
+    /// A canvas for front-end screens: the reference size fits the window whole, so a window of another shape
+    /// (800 × 600) gets more room around the screens rather than cutting them at the sides.
+    /// </summary>
+    public static UiBuilder Canvas(Engine.Scenes.Scene scene, string name, UiStyle style)
+    {
+        var ui = UiBuilder.Canvas(scene, name, ReferenceResolution, style);
+        ui.Object.Get<Canvas>()!.ScaleMode = CanvasScaleMode.FitScreen;
+        return ui;
+    }
+
     public static readonly Rgba Panel = new(28, 34, 58);
     public static readonly Rgba Rim = new(214, 170, 92);
     public static readonly Rgba Text = new(236, 230, 214);

@@ -118,6 +118,37 @@ public class Menu : Behavior, IFrontEndMenu
         }
     }
 
+    /// <summary>
+    /// Closes this menu and the menus that pushed it up to <paramref name="ancestor"/>, which opens again; the ones
+    /// between are not entered on the way. False (and nothing closed) when <paramref name="ancestor"/> did not push
+    /// this one, directly or through others.
+    /// </summary>
+    public bool PopTo(Menu ancestor)
+    {
+        ArgumentNullException.ThrowIfNull(ancestor);
+        var found = Parent;
+        while (found != null && found != ancestor)
+        {
+            found = found.Parent;
+        }
+        if (found == null)
+        {
+            return false;
+        }
+        PopChild();
+        Exit();
+        var m = this;
+        while (m != ancestor)
+        {
+            var parent = m.Parent!;
+            m.Parent = null;
+            parent.Child = null;
+            m = parent;
+        }
+        ancestor.Enter();
+        return true;
+    }
+
     /// <summary>Closes the child; this menu stays open.</summary>
     public void PopChild()
     {

@@ -39,6 +39,21 @@ public sealed class LayoutTests
     }
 
     [Theory]
+    // A 640 × 360 reference: the smaller of the two scales, so the whole reference size is on the screen.
+    [InlineData(1280, 720, 2f)]
+    [InlineData(800, 600, 1.25f)]
+    [InlineData(2560, 1080, 3f)]
+    [InlineData(360, 640, 0.5625f)]
+    public void FitScreen_ScalesByTheTighterSide(int w, int h, float expected)
+    {
+        using var kit = new UiTestKit(w, h, new Vector2(640, 360));
+        kit.Canvas.ScaleMode = CanvasScaleMode.FitScreen;
+        kit.Canvas.MatchWidthOrHeight = 0.5f;
+        Assert.Equal(expected, kit.Canvas.ComputeScale(w, h), 4);
+        Assert.True(640 * expected <= w + 0.01f && 360 * expected <= h + 0.01f);
+    }
+
+    [Theory]
     [InlineData(0, 0, 0f)]
     [InlineData(0, 600, 0f)]
     [InlineData(800, 0, 0.5f)]

@@ -133,11 +133,7 @@ public sealed class AccountInfoMenu : Menu
 
     public async Task LogoutAsync()
     {
-        if (await AlertLogoutAsync() == 0)
-        {
-            return;
-        }
-        if (Session.Account is { Rank: RankType.Guest } && await AlertGuestLogoutAsync() == 0)
+        if (!await ConfirmLogoutAsync())
         {
             return;
         }
@@ -148,10 +144,20 @@ public sealed class AccountInfoMenu : Menu
         Pop();
     }
 
-    public Task<int> AlertLogoutAsync() =>
-        AlertAsync(L("menu.logout"), L("menu.logoutconfirm"), LogoutButtons());
+    /// <summary>Asks whether to log out, and a guest, whose account is lost with it, a second time; true to go on.</summary>
+    public static async Task<bool> ConfirmLogoutAsync()
+    {
+        if (await AlertLogoutAsync() == 0)
+        {
+            return false;
+        }
+        return Session.Account is not { Rank: RankType.Guest } || await AlertGuestLogoutAsync() != 0;
+    }
 
-    public Task<int> AlertGuestLogoutAsync()
+    public static Task<int> AlertLogoutAsync() =>
+        Frame.Alert.Show(L("menu.logout"), L("menu.logoutconfirm"), LogoutButtons(), AlertInputDescriptor.Disabled).ButtonAsync();
+
+    public static Task<int> AlertGuestLogoutAsync()
     {
         string message = "<color=#e75050>" + Engine.Text.RichText.Escape(L("menu.guestlogout")) + "</color>\n\n" + Engine.Text.RichText.Escape(L("menu.cancelandregister"));
         return Frame.Alert.Show(L("menu.logout"), message, LogoutButtons(), AlertInputDescriptor.Disabled, markup: true).ButtonAsync();

@@ -91,13 +91,52 @@ public sealed class AccountMenu : Menu
         }
     }
 
+    /// <summary>The main panel the Back control and Escape lead to, still signed in; none: the menu under the hub.</summary>
+    public Menu? BackMenu { get; set; }
+
+    /// <summary>The log-out under way (or the last one).</summary>
+    public Task? LogoutTask { get; private set; }
+
+    /// <summary>Asks as the account information does (a guest twice, as its account goes with it), then signs out.</summary>
     public void Logout()
     {
+        LogoutTask = LogoutAsync();
+        TrackTask(LogoutTask);
+    }
+
+    private async Task LogoutAsync()
+    {
+        if (!await global::Quarn.Client.Ui.Menus.Account.AccountInfoMenu.ConfirmLogoutAsync() || !IsOpen)
+        {
+            return;
+        }
         Prefs.ClearToken();
         Pop();
     }
 
-    public void MoveToPreviousMenu() => Pop();
+    /// <summary>Back to the main panel, signed in (its Play comes straight back here).</summary>
+    public void MoveToPreviousMenu()
+    {
+        if (BackMenu != null && PopTo(BackMenu))
+        {
+            return;
+        }
+        Pop();
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        // With the slots shut over the hub, Escape and the pad's back leave the hub; while they (or a screen they
+        // opened: lineage, graveyard, threads) show, the keys are theirs.
+        var input = Runtime.Input;
+        if (IsOpen && !IsLoading && !ScreenOverHub() && !IsKeyCaptureActive && !Frame.Alert.HoldsKeys
+            && !Runtime.Ui.EscapeTaken && (input.GetKeyDown(Engine.Input.KeyCode.Escape) || ControllerNavigation.GetBack(input)))
+        {
+            Runtime.Ui.TakeEscape();
+            MoveToPreviousMenu();
+        }
+    }
 
     public async Task SetupAsync()
     {
@@ -187,6 +226,19 @@ public sealed class AccountMenu : Menu
             Runtime.Ui.ClearSelection();
             panel.Push(CharactersMenu);
         }
+    }
+
+    /// <summary>Whether the slots, or a screen they pushed, show in the hub's character area.</summary>
+    private bool ScreenOverHub()
+    {
+        for (var m = SubMenus.Length > 0 ? SubMenus[0]?.Child : null; m != null; m = m.Child)
+        {
+            if (m.IsOpen)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void SetText(Label? label, string text)

@@ -35,7 +35,7 @@ public static class CharacterMenusBuilder
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(style);
-        var ui = UiBuilder.Canvas(scene, "character menus", FrontEndStyle.ReferenceResolution, style);
+        var ui = FrontEndStyle.Canvas(scene, "character menus", style);
         UiRect corner = null!;
         ui.Child("tooltip corner", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(TooltipCorner.X, TooltipCorner.Y).Size(0, 0)
             .Do(o => corner = o.Get<UiRect>()!));

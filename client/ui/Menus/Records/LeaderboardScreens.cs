@@ -21,7 +21,7 @@ public static class LeaderboardScreens
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(style);
-        var ui = UiBuilder.Canvas(scene, "leaderboard threads", FrontEndStyle.ReferenceResolution, style);
+        var ui = FrontEndStyle.Canvas(scene, "leaderboard threads", style);
         LeaderboardSelectionMenu menu = null!;
         ui.Child("leaderboard selection menu", m => m.Stretch().Panel(RecordMenusBuilder.Backdrop).Do(o =>
         {

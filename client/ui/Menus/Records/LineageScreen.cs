@@ -22,7 +22,7 @@ public static class LineageScreen
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(style);
-        var ui = UiBuilder.Canvas(scene, "lineage", FrontEndStyle.ReferenceResolution, style);
+        var ui = FrontEndStyle.Canvas(scene, "lineage", style);
         LineageMenu menu = null!;
         ui.Child("lineage menu", m => m.Stretch().Panel(RecordMenusBuilder.Backdrop).Do(o => menu = o.Add<LineageMenu>())
             .Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -14).Size(0, 24)

@@ -28,7 +28,7 @@ public static class RecordMenusBuilder
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(style);
-        var ui = UiBuilder.Canvas(scene, "graveyard", FrontEndStyle.ReferenceResolution, style);
+        var ui = FrontEndStyle.Canvas(scene, "graveyard", style);
         GraveyardMenu menu = null!;
         ui.Child("graveyard menu", m => m.Stretch().Panel(Backdrop).Do(o => menu = o.Add<GraveyardMenu>())
             .Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -14).Size(0, 24)
@@ -94,7 +94,7 @@ public static class RecordMenusBuilder
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(style);
-        var ui = UiBuilder.Canvas(scene, "leaderboards", FrontEndStyle.ReferenceResolution, style);
+        var ui = FrontEndStyle.Canvas(scene, "leaderboards", style);
         LeaderboardMenu menu = null!;
         ui.Child("leaderboard menu", m => m.Stretch().Panel(Backdrop).Do(o => { menu = o.Add<LeaderboardMenu>(); menu.Cache = cache; })
             .Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -14).Size(0, 24)

@@ -17,6 +17,9 @@ public sealed class LanguageSelector : Behavior
     private bool _toggled;
     private bool _listening;
 
+    /// <summary>The flag's tint under the language code, dim enough for the code to read over any flag.</summary>
+    public static readonly Rgba FlagTint = new(255, 255, 255, 90);
+
     /// <summary>The list opens under the flag (else above it).</summary>
     public bool Bottom { get; set; }
 
@@ -78,12 +81,14 @@ public sealed class LanguageSelector : Behavior
         if (Flag != null)
         {
             Flag.Sprite = chosen?.Flag;
-            // An image without a sprite would be a white square over the code.
+            // An image without a sprite would be a white square over the code; a flag lies dimmed under it.
             Flag.Object.SetActive(chosen != null);
+            Flag.Color = FlagTint;
         }
         if (Code != null)
         {
-            Code.Text = chosen == null ? locale.ToUpperInvariant() : "";
+            // A small flag alone says little (and our own art is a plain block): the code is always written on it.
+            Code.Text = (chosen?.LangCode ?? locale).ToUpperInvariant();
         }
     }
 

@@ -53,10 +53,13 @@ public sealed class LanguageSelectorTests : IDisposable
         selector.UpdateLocale();
         Assert.Same(english, selector.Flag.Sprite);
         Assert.True(selector.Flag.Object.ActiveSelf);
-        Assert.Equal("", selector.Code.Text);
+        // The code is written over the dimmed flag, so the button reads "EN" whatever the flag looks like.
+        Assert.Equal("EN", selector.Code.Text);
+        Assert.True(selector.Flag.Color.A < 128);
 
         LanguageSelector.Choose("de");
         Assert.Same(german, selector.Flag.Sprite);
+        Assert.Equal("DE", selector.Code.Text);
         Assert.Equal("de", _t.Context.Prefs.SelectedLanguage);
 
         selector.Flags = [new LocalSprite("fr", english)];

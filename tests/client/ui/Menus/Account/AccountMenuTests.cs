@@ -149,9 +149,82 @@ public sealed class AccountMenuTests : IDisposable
         _s.SessionMenu.Push(Hub);
         Assert.True(_s.Until(() => _s.Characters.IsOpen));
         Hub.Logout();
-        Assert.False(Prefs.HasToken());
+        // The fake's account is a guest: asked twice.
+        _s.Answer(_s.WaitAlert(), 1);
+        _s.Answer(_s.WaitAlert(), 1);
+        Assert.True(_s.Until(() => !Prefs.HasToken()), "the hub's log-out did not sign out");
         Assert.Null(Session.Account);
         Assert.False(Hub.IsOpen);
         Assert.True(_s.SessionMenu.IsOpen);
+    }
+
+    [Theory]
+    // Answers to the questions in turn (0 back, 1 log out): a guest is asked twice, as its account goes with it.
+    [InlineData(RankType.Guest, new[] { 1, 1 }, true)]
+    [InlineData(RankType.Guest, new[] { 1, 0 }, false)]
+    [InlineData(RankType.Guest, new[] { 0 }, false)]
+    [InlineData(RankType.Player, new[] { 1 }, true)]
+    [InlineData(RankType.Player, new[] { 0 }, false)]
+    public void TheHubsLogout_AsksAsTheAccountInformationDoes(RankType rank, int[] answers, bool signedOut)
+    {
+        _s.Web.Account = new GetAccountResponse { Id = 1, Username = rank == RankType.Guest ? "" : "Rowan", Rank = rank, SetupStep = AccountSetupStep.None };
+        _s.SignIn();
+        _s.LoadRegions(Local);
+        OpenHub();
+        Hub.Logout();
+        var asked = new List<string>();
+        foreach (int answer in answers)
+        {
+            var alert = _s.WaitAlert();
+            asked.Add(_s.AlertText(alert));
+            _s.Answer(alert, answer);
+        }
+        Assert.True(_s.Until(() => Hub.LogoutTask!.IsCompleted));
+        Assert.Equal(answers.Length, asked.Count);
+        Assert.StartsWith("Log out: ", asked[0], StringComparison.Ordinal);
+        Assert.Equal(signedOut, !Prefs.HasToken());
+        Assert.Equal(!signedOut, Hub.IsOpen);
+    }
+
+    [Fact]
+    public void BackAndEscape_LeadToTheMainPanel_StillSignedIn_AndNotWhileTheSlotsShow()
+    {
+        var main = _s.SessionMenu;
+        _s.SignIn();
+        _s.LoadRegions(Local);
+        Menu.Start(main);
+        // The loader stands between the main panel and the hub, as in the front end.
+        var between = AddMenu("between");
+        main.Push(between);
+        Hub.BackMenu = main;
+        between.Push(Hub);
+        Assert.True(_s.Until(() => _s.Characters.IsOpen), "the character slots did not open");
+
+        // Escape while the slots show is theirs: the hub stays.
+        _s.T.Tap(Engine.Input.KeyCode.Escape);
+        Assert.True(Hub.IsOpen);
+
+        Hub.MoveToPreviousMenu();
+        Assert.True(main.IsOpen);
+        Assert.False(between.IsOpen);
+        Assert.False(Hub.IsOpen);
+        Assert.True(Prefs.HasToken());
+        Assert.Null(main.Child);
+
+        main.Push(between);
+        between.Push(Hub);
+        Assert.True(_s.Until(() => _s.Characters.IsOpen), "the character slots did not open again");
+        _s.Characters.Pop();
+        _s.T.Frame();
+        _s.T.Tap(Engine.Input.KeyCode.Escape);
+        Assert.True(main.IsOpen, "Escape on the hub did not lead to the main panel");
+        Assert.False(between.IsOpen);
+    }
+
+    private Menu AddMenu(string name)
+    {
+        Menu? menu = null;
+        _s.T.Canvas.Child(name, m => m.Center(100, 50).Do(o => { menu = o.Add<Menu>(); o.SetActive(false); }));
+        return menu!;
     }
 }
