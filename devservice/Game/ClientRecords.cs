@@ -35,7 +35,8 @@ internal sealed class ClientRecords :
     IDataHandler<BankPurchaseRowData>,
     IDataHandler<SwapData>,
     IDataHandler<DropData>,
-    IDataHandler<ConsumeData>
+    IDataHandler<ConsumeData>,
+    IDataHandler<UseData>
 {
     private const byte RunMark = 255;
 
@@ -151,7 +152,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world } && float.IsFinite(data.Target.X) && float.IsFinite(data.Target.Y))
         {
-            world.Combat.Attack(player, data.Target);
+            world.Abilities.Attack(player, data.Target);
         }
     }
 
@@ -323,7 +324,15 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Items.Consume(player, data.Slot);
+            world.Items.Consume(player, data.Slot, data.Target);
+        }
+    }
+
+    public void HandleData(ref UseData data)
+    {
+        if (_current is { Player: { } player, World: { } world } && float.IsFinite(data.Target.X) && float.IsFinite(data.Target.Y))
+        {
+            world.Abilities.Use(player, data.Slot, data.Target);
         }
     }
 

@@ -90,6 +90,9 @@ internal sealed class ServerEntity
     /// <summary>Additive stat bonuses from equipment.</summary>
     public Stats StatIncreases;
 
+    /// <summary>A player's character as its client plays it, for the actions the client predicts; null for others.</summary>
+    public Abilities.PlayerModel? Model { get; set; }
+
     /// <summary>A player's blessing slots and their charges, as its client's strand shows them.</summary>
     public Model.Data.BlessingsData Blessings;
 
@@ -103,8 +106,6 @@ internal sealed class ServerEntity
     public ulong Experience { get; set; }
 
     public uint NextAttackTime { get; set; }
-
-    public byte BasicCycle { get; set; }
 
     public uint JoinedAt { get; set; }
 

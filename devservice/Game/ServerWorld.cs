@@ -61,6 +61,7 @@ internal sealed class ServerWorld : ISimulationBridge
         Places = new WorldPlaces(this);
         Sky = new WorldSky(this);
         Ignores = new WorldIgnores(this);
+        Abilities = new Abilities.WorldAbilities(this);
     }
 
     /// <summary>What each batch's view is drawn from: the entities' and players' indices by place.</summary>
@@ -106,6 +107,9 @@ internal sealed class ServerWorld : ISimulationBridge
     public WorldSky Sky { get; }
 
     public WorldIgnores Ignores { get; }
+
+    /// <summary>Basic attacks, abilities and consumables as the players' clients played them.</summary>
+    public Abilities.WorldAbilities Abilities { get; }
 
     public uint Id { get; }
 
@@ -289,6 +293,7 @@ internal sealed class ServerWorld : ISimulationBridge
         connection.Private.PushEvent(Tick, ref place);
         connection.Private.PushEvent(Tick, ref experience);
         connection.Private.PushEvent(Tick, ref control);
+        Abilities.Enter(player, seed.Seed);
         if (!Bags.IsEmpty(player.Bag))
         {
             Items.PushBag(player);
@@ -321,6 +326,8 @@ internal sealed class ServerWorld : ISimulationBridge
             }
 
             Remove(player);
+            player.Model?.Dispose();
+            player.Model = null;
             connection.Player = null;
         }
 

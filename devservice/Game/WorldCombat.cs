@@ -31,9 +31,6 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
     /// <summary>How long a loot container stays, in ms.</summary>
     public const uint LootLifetime = 60_000;
 
-    /// <summary>Early attack input still taken, in ms: the client's clock and the server's differ by a step or two.</summary>
-    private const uint AttackTimeSlack = 100;
-
     /// <summary>Longest attack cooldown taken as one, in ms; the model's "never" is far beyond it.</summary>
     public const uint MaxCooldown = 600_000;
 
@@ -47,62 +44,42 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
     public int RefusedHits { get; private set; }
 
     /// <summary>
-    /// A basic attack of the player toward <paramref name="target"/>: the next step of its weapon's cycle, with the
-    /// weapon's attack descriptors, damage rolled here. Others see it; the player's client reports what it hits.
+    /// One attack a player's model fired, damage, criticals and true damage rolled as its client rolled them: one
+    /// shot per shot of the descriptor from where the model aimed it, kept for the hits the client reports, and
+    /// shown to everyone who sees the player.
     /// </summary>
-    public void Attack(ServerEntity player, Vec2 target)
+    public void FirePlayerShot(ServerEntity player, in AttackOutputData data)
     {
-        if (player.Dead || !StatusEffect.CanAttack(player.Effects)
-            || GetDefinition(player.Equips[0].Type) is not ItemDefinition weapon || weapon.BasicCycle.Length == 0)
+        if (GetDefinition(data.AttackReference) is not { } owner || data.AttackIndex >= owner.Attacks.Length)
         {
             return;
         }
 
-        if (unchecked((int)(Time + AttackTimeSlack - player.NextAttackTime)) < 0)
+        AttackDescriptor descriptor = owner.Attacks[data.AttackIndex];
+        int count = Math.Clamp(descriptor.Count, 0, 32);
+        Span<Vec2> targets = stackalloc Vec2[32];
+        targets = targets[..count];
+        if (count > 0)
         {
-            if (Logger.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug))
-            {
-                Logger.LogDebug("Entity {Entity} attacked too fast", player.Id);
-            }
-
-            return;
+            Combat.GetAttackTargets(data.Coordinates, data.TargetCoordinates, descriptor, targets);
         }
 
-        int index = player.BasicCycle % weapon.BasicCycle.Length;
-        BasicCycle step = weapon.BasicCycle[index];
-        uint cooldown = Stat.AttackCooldown(player.GetStat(StatType.Dexterity), weapon.RateOfFire * step.RateOfFire, player.Effects);
-        if (cooldown > MaxCooldown)
+        for (int i = 0; i < count; i++)
         {
-            // No rate of fire means no attacks; the cooldown must not wrap the clock into an attack at every step.
-            return;
+            uint delay = unchecked(descriptor.Delay + Combat.GetGapDelay(i, descriptor));
+            player.Attacks.Add(new LiveAttack(
+                _nextAttackId++, player.Id, data.Coordinates, targets[i], player.Position, data.Damage, descriptor, owner,
+                Time, delay, descriptor.HeightOffset, false, data.Flags));
         }
 
-        player.BasicCycle = (byte)((index + 1) % weapon.BasicCycle.Length);
-        player.NextAttackTime = unchecked(Time + cooldown);
-        int strength = player.GetStat(StatType.Strength);
-        foreach (GameAction? action in step.Actions)
+        while (player.Attacks.Count > MaxPlayerAttacks)
         {
-            if (action is not AttackGameAction attack)
-            {
-                continue;
-            }
-
-            ObjectDefinition owner = attack.ReferenceType is ushort reference && GetDefinition(reference) is { } referenced ? referenced : weapon;
-            if (attack.Index >= owner.Attacks.Length)
-            {
-                continue;
-            }
-
-            AttackDescriptor descriptor = owner.Attacks[attack.Index];
-            ushort raw = Random.GetDamage(descriptor.MinDamage, Math.Max(descriptor.MinDamage, descriptor.MaxDamage));
-            ushort damage = Stat.DamageGiven(raw, strength, player.Effects, 1f);
-            Fire(player, owner, attack.Index, descriptor, damage, target, player.Attacks, false);
-            while (player.Attacks.Count > MaxPlayerAttacks)
-            {
-                player.Attacks[0].Dispose();
-                player.Attacks.RemoveAt(0);
-            }
+            player.Attacks[0].Dispose();
+            player.Attacks.RemoveAt(0);
         }
+
+        AttackOutputData output = data;
+        player.Data.PushEvent(Tick, ref output);
     }
 
     /// <summary>
@@ -296,8 +273,18 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
 
         ushort taken = Stat.DamageTaken(target.GetStat(StatType.Defense), damage, trueDamage, target.Effects);
         target.Health = Math.Max(0, target.Health - taken);
-        DamageData shown = new(taken);
-        target.Data.PushEvent(Tick, ref shown);
+        // Viewers show true damage (also through vulnerability) in its own colour, as the hitter's client did.
+        if (trueDamage || target.Effects.Has(StatusEffects.Vulnerable))
+        {
+            TrueDamageData shown = new(taken);
+            target.Data.PushEvent(Tick, ref shown);
+        }
+        else
+        {
+            DamageData shown = new(taken);
+            target.Data.PushEvent(Tick, ref shown);
+        }
+
         HealthData health = new(target.Health);
         target.Data.PushPersistent(Tick, ref health);
         ApplyOnHit(target, descriptor);

@@ -69,7 +69,7 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
     /// Uses one item of a consumable stack in the bag: its heal and status effect actions apply to the player by the
     /// model's rules, and the stack loses one.
     /// </summary>
-    public void Consume(ServerEntity player, byte slot)
+    public void Consume(ServerEntity player, byte slot, Vec2 target)
     {
         if (player.Dead || slot < EquipSlots || slot >= PlayerSlots || player.Trade is not null
             || player.Bag[slot - EquipSlots] is not { Type: not 0 } item
@@ -82,6 +82,7 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
         ApplyConsumable(player, definition);
         player.Bag[slot - EquipSlots] = item.Count > 1 ? new ItemValue(item.Type, item.Count - 1) : default;
         PushBag(player);
+        World.Abilities.Consumed(player, item.Type, target);
         WorldSaves.SaveSoon(player);
     }
 

@@ -34,6 +34,12 @@ internal sealed class WorldMovement(ServerWorld world) : WorldSystem(world)
             }
         }
 
+        // A dash of the character's own carries it as the client's model carries it; its walk waits.
+        if (World.Abilities.Dash(player))
+        {
+            return;
+        }
+
         MoveIntent intent = player.Intent;
         if (intent.MagnitudeIndex == 0)
         {

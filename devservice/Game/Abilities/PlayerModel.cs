@@ -183,6 +183,16 @@ internal sealed class PlayerModel : IDisposable
         return new UseOutcome(true, controlled.Health - health, moved, effects, string.Empty);
     }
 
+    /// <summary>The character used up <paramref name="itemType"/>; its consumable plays. Returns where its attacks start in <see cref="Fired"/>.</summary>
+    public int Consumed(ServerEntity player, ushort itemType, Vec2 target, uint time)
+    {
+        Advance(time);
+        Follow(player);
+        int from = Fired.Count;
+        _simulation.Consumed(itemType, target);
+        return from;
+    }
+
     public void Dispose() => _simulation.Dispose();
 
     private void Update(uint time)

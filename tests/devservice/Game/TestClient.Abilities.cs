@@ -28,6 +28,9 @@ internal sealed partial class TestClient :
 
     public List<(uint Entity, ushort Damage)> TrueDamage { get; } = [];
 
+    /// <summary>Every damage the server dealt, plain and true, in the order it came.</summary>
+    public List<(uint Entity, ushort Damage)> DamageInOrder { get; } = [];
+
     /// <summary>The damage this client showed for each of its own hits it reported, as the presentation works it out.</summary>
     public List<(uint Entity, ushort Damage, bool Critical)> Shown { get; } = [];
 
@@ -76,6 +79,7 @@ internal sealed partial class TestClient :
     public void HandleData(ref TrueDamageData data)
     {
         TrueDamage.Add((_entity, data.Damage));
+        DamageInOrder.Add((_entity, data.Damage));
         Simulation.HandleData(ref data);
     }
 

@@ -374,6 +374,7 @@ internal sealed partial class TestClient :
     public void HandleData(ref DamageData data)
     {
         Damage.Add((_entity, data.Damage));
+        DamageInOrder.Add((_entity, data.Damage));
         Simulation.HandleData(ref data);
     }
 
