@@ -63,6 +63,9 @@ public static class InventoryHud
         inventory.Controller.SplitMenu = menus.Merchant.Split;
         inventory.Tabs.TradeMenu = menus.Trade;
         inventory.Tabs.Handheld = Session.DeviceType == DeviceKind.Handheld;
+        // The slot bar is the equipment panel the tabs answer for: on a handheld the touch buttons stand in for it
+        // until a tab is open.
+        inventory.Tabs.Equips = squares.Length > 0 ? squares[0].Object.Parent : null;
         var players = PlayerTabsBuilder.Build(inventory, hud.Style, new PlayerListHud(world), hud.Parts.Context);
         if (players.Buttons is { } buttons && Session.DeviceType != DeviceKind.Handheld)
         {

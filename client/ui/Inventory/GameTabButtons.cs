@@ -87,13 +87,32 @@ public sealed class GameTabButtons : Behavior
         SceneObject? open = Controller?.SelectedTab;
         bool shown = ShowWhileClosed || open != null;
         SetShown(Buttons, shown);
-        SetShown(HiddenWhileClosed, shown || Runtime.Input.Gamepad.Connected);
+        Fade(HiddenWhileClosed, shown || Runtime.Input.Gamepad.Connected);
         for (int i = 0; i < Tabs.Length && i < Backgrounds.Length; i++)
         {
             Rgba wanted = Tabs[i] == open ? OpenColor : ClosedColor;
             if (Backgrounds[i].Color != wanted)
             {
                 Backgrounds[i].Color = wanted;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Panels fade out and let the pointer through rather than going inactive: others (the tutorial's steps) own
+    /// whether they are there at all.
+    /// </summary>
+    private static void Fade(SceneObject[] objects, bool shown)
+    {
+        foreach (var o in objects)
+        {
+            var group = o.Get<CanvasGroup>() ?? o.Add<CanvasGroup>();
+            float alpha = shown ? 1 : 0;
+            if (group.Alpha != alpha)
+            {
+                group.Alpha = alpha;
+                group.BlocksRaycasts = shown;
+                group.Interactable = shown;
             }
         }
     }

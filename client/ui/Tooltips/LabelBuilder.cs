@@ -162,7 +162,10 @@ public class LabelBuilder : ElementBuilder
         (byte)Math.Clamp(MathF.Round(c.W * 255f), 0, 255));
 }
 
-/// <summary>A label that is also a button; its rectangle reaches 2 beyond the text above and below.</summary>
+/// <summary>
+/// A label that is also a button; its rectangle reaches 2 beyond the text above and below. Its label starts in the
+/// button label style: top, the main outlined font, white.
+/// </summary>
 public sealed class ButtonBuilder : LabelBuilder
 {
     private readonly Button _button;
@@ -172,6 +175,7 @@ public sealed class ButtonBuilder : LabelBuilder
     {
         _button = element.Get<Button>() ?? throw new InvalidOperationException("A button element carries a button.");
         _button.RemoveAllListeners();
+        Align(Alignment.Top).Font(Library.Font?.MainOutline ?? default).Color(new Rgba(255, 255, 255));
     }
 
     public Button TargetButton => _button;

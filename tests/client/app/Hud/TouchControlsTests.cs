@@ -92,6 +92,27 @@ public sealed class TouchControlsTests : IDisposable
     }
 
     [Fact]
+    public void On_a_handheld_the_slot_bar_shows_only_while_a_tab_is_open()
+    {
+        var controllers = new List<GameTabController>();
+        _runtime.Scene.FindAll(controllers, includeInactive: true);
+        var tabs = Assert.Single(controllers);
+        var squares = new List<Quarn.Client.Ui.Hud.Layout.SlotSquare>();
+        _runtime.Scene.FindAll(squares, includeInactive: true);
+        var bar = squares[0].Object.Parent!;
+        Assert.Same(bar, tabs.Equips);
+        tabs.SelectTab(null);
+        Frame();
+        Assert.False(bar.ActiveSelf);
+        tabs.ToggleTab(tabs.InventoryTab!);
+        Frame();
+        Assert.True(bar.ActiveSelf);
+        tabs.ToggleTab(tabs.InventoryTab!);
+        Frame();
+        Assert.False(bar.ActiveSelf);
+    }
+
+    [Fact]
     public void The_attack_cluster_holds_one_ability_button_per_equipment_slot_and_they_show_on_a_handheld()
     {
         var buttons = Buttons();

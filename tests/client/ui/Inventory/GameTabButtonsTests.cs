@@ -61,12 +61,13 @@ public sealed class GameTabButtonsTests : IDisposable
         row.HiddenWhileClosed = [parts.Consumables];
         _t.Frame();
         Assert.All(row.Buttons, b => Assert.False(b.ActiveInHierarchy));
-        Assert.False(parts.Consumables.ActiveInHierarchy);
+        var group = parts.Consumables.Get<CanvasGroup>()!;
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
 
         parts.Tabs.ToggleTab(parts.InventoryTab);
         _t.Frame();
         Assert.All(row.Buttons, b => Assert.True(b.ActiveInHierarchy));
-        Assert.True(parts.Consumables.ActiveInHierarchy);
+        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
 
         parts.Tabs.ToggleTab(parts.InventoryTab);
         _t.Frame();
