@@ -81,6 +81,10 @@ public abstract class Behavior
             return;
         }
         LiveEnabled = live;
+        if (Object.IsUiElement)
+        {
+            Object.UiChanged();
+        }
         if (live)
         {
             if (!Started)

@@ -2,6 +2,26 @@ namespace Quarn.Engine.Scenes;
 
 public sealed partial class SceneObject
 {
+    private static int s_nextLookupKey;
+
+    // The last few answers of Get<T>, misses included (the UI asks every element for masks and groups it seldom
+    // has): keyed by a number per T, dropped whenever a behavior joins, leaves or is destroyed.
+    private LookupCache _lookups;
+
+    private static class LookupKey<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref s_nextLookupKey);
+    }
+
+    private struct LookupCache
+    {
+        public int Key0, Key1, Key2, Key3;
+        public Behavior? Value0, Value1, Value2, Value3;
+        public int Next;
+    }
+
+    private void ForgetLookups() => _lookups = default;
+
     /// <summary>Adds a new behavior of type T; it is created at once and enabled if the object is active.</summary>
     public T Add<T>() where T : Behavior, new() => Add(new T());
 
@@ -19,6 +39,7 @@ public sealed partial class SceneObject
         behavior.Object = this;
         behavior.Sequence = Scene.Runtime.NextSequence();
         _behaviors.Add(behavior);
+        ForgetLookups();
         Scene.Runtime.SafeCall(behavior, static b => b.CallCreated());
         if (!behavior.Destroyed)
         {
@@ -30,14 +51,44 @@ public sealed partial class SceneObject
     /// <summary>The first behavior assignable to T, or null.</summary>
     public T? Get<T>() where T : class
     {
+        int key = LookupKey<T>.Value;
+        ref var c = ref _lookups;
+        if (c.Key0 == key)
+        {
+            return c.Value0 as T;
+        }
+        if (c.Key1 == key)
+        {
+            return c.Value1 as T;
+        }
+        if (c.Key2 == key)
+        {
+            return c.Value2 as T;
+        }
+        if (c.Key3 == key)
+        {
+            return c.Value3 as T;
+        }
+        T? found = null;
+        Behavior? behavior = null;
         for (int i = 0; i < _behaviors.Count; i++)
         {
             if (_behaviors[i] is T t && !_behaviors[i].Destroyed)
             {
-                return t;
+                found = t;
+                behavior = _behaviors[i];
+                break;
             }
         }
-        return null;
+        switch (c.Next)
+        {
+            case 0: (c.Key0, c.Value0) = (key, behavior); break;
+            case 1: (c.Key1, c.Value1) = (key, behavior); break;
+            case 2: (c.Key2, c.Value2) = (key, behavior); break;
+            default: (c.Key3, c.Value3) = (key, behavior); break;
+        }
+        c.Next = (c.Next + 1) & 3;
+        return found;
     }
 
     public bool TryGet<T>(out T behavior) where T : class
@@ -132,9 +183,11 @@ public sealed partial class SceneObject
             return false;
         }
         behavior.Destroyed = true;
+        ForgetLookups();
         behavior.RefreshEnabled();
         Scene.Runtime.SafeCall(behavior, static b => b.CallDestroyed());
         _behaviors.Remove(behavior);
+        ForgetLookups();
         return true;
     }
 

@@ -120,6 +120,10 @@ public sealed partial class SceneObject
 
     private void MarkDirty()
     {
+        if (IsUiElement)
+        {
+            UiChanged();
+        }
         if (_worldDirty)
         {
             return;

@@ -60,6 +60,14 @@ public sealed partial class SceneObject
 
     public int BehaviorCount => _behaviors.Count;
 
+    /// <summary>Set once the object has a user-interface rectangle: its changes may change what the pointer is over.</summary>
+    internal bool IsUiElement { get; set; }
+
+    /// <summary>Tells the user interface that what lies under the pointer may have changed.</summary>
+    internal void UiChanged() => Scene.Runtime.Ui?.Changed();
+
+    private bool TouchesUi => IsUiElement || (Parent?.IsUiElement ?? false) || (_children.Count > 0 && _children[0].IsUiElement);
+
     public Behavior GetBehavior(int index) => _behaviors[index];
 
     public void SetActive(bool active)
@@ -80,6 +88,10 @@ public sealed partial class SceneObject
             return;
         }
         _activeInHierarchy = now;
+        if (IsUiElement)
+        {
+            UiChanged();
+        }
         for (int i = 0; i < _behaviors.Count; i++)
         {
             _behaviors[i].RefreshEnabled();
@@ -139,6 +151,10 @@ public sealed partial class SceneObject
             }
         }
         MarkDirty();
+        if (TouchesUi)
+        {
+            UiChanged();
+        }
         RefreshActive();
         // Renderers keep the sorting group above them until the hierarchy changes.
         Runtime.Graphics.HierarchyChanged();
@@ -167,6 +183,10 @@ public sealed partial class SceneObject
             var list = Siblings;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            if (TouchesUi)
+            {
+                UiChanged();
+            }
         }
     }
 
@@ -219,12 +239,14 @@ public sealed partial class SceneObject
             b.Destroyed = true;
             b.RefreshEnabled();
         }
+        ForgetLookups();
         _activeInHierarchy = false;
         for (int i = _behaviors.Count - 1; i >= 0; i--)
         {
             Scene.Runtime.SafeCall(_behaviors[i], static b => b.CallDestroyed());
         }
         _behaviors.Clear();
+        ForgetLookups();
         _children.Clear();
     }
 

@@ -28,7 +28,20 @@ public sealed class Canvas : Behavior, IScreenLayer
     private int _lastHeight = -1;
     private float _lastScale = -1;
 
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (value != _sortOrder)
+            {
+                _sortOrder = value;
+                Object?.UiChanged();
+            }
+        }
+    }
+
+    private int _sortOrder;
 
     int IScreenLayer.ScreenOrder => SortOrder;
 

@@ -23,7 +23,20 @@ public abstract class UiGraphic : Behavior
     private Material? _maskMaterial;
 
     /// <summary>Pointer rays hit this element (and the events go to it and its parents).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (value != _raycastTarget)
+            {
+                _raycastTarget = value;
+                Object?.UiChanged();
+            }
+        }
+    }
+
+    private bool _raycastTarget = true;
 
     /// <summary>A tint applied on top of <see cref="Color"/> by control state transitions.</summary>
     public Rgba StateTint { get; set; } = Rgba.White;
@@ -77,7 +90,20 @@ public sealed class CanvasGroup : Behavior
 
     public bool Interactable { get; set; } = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (value != _blocksRaycasts)
+            {
+                _blocksRaycasts = value;
+                Object?.UiChanged();
+            }
+        }
+    }
+
+    private bool _blocksRaycasts = true;
 }
 
 /// <summary>Clips the subtree to this object's rectangle (a scissor box in screen pixels).</summary>

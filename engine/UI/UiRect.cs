@@ -75,7 +75,20 @@ public sealed class UiRect : Behavior
     }
 
     /// <summary>The rectangle after layout, in the object's own space (its origin is the pivot).</summary>
-    public RectF Rect { get; private set; }
+    public RectF Rect
+    {
+        get => _rect;
+        private set
+        {
+            if (value != _rect)
+            {
+                _rect = value;
+                Object?.UiChanged();
+            }
+        }
+    }
+
+    private RectF _rect;
 
     /// <summary>The laid-out size.</summary>
     public Vector2 Size => Rect.Size;
@@ -142,6 +155,8 @@ public sealed class UiRect : Behavior
 
     // A rectangle shown after the last layout has never been placed (a menu opened later would draw at size 0),
     // and one hidden frees its place in its parent's group.
+    protected override void OnCreated() => Object.IsUiElement = true;
+
     protected override void OnEnabled() => MarkDirty();
 
     protected override void OnDisabled() => MarkDirty();

@@ -21,6 +21,9 @@ public sealed class UiSystem
     private readonly PointerEvent _hoverEvent = new() { PointerId = -1 };
     private SceneObject? _selected;
     private Vector2 _stickBefore;
+    private long _version;
+    private long _hitsVersion = -1;
+    private Vector2 _hitsAt;
     private long _escapeTakenFrame = -1;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
@@ -103,10 +106,26 @@ public sealed class UiSystem
         if (!_canvases.Contains(c))
         {
             _canvases.Add(c);
+            Changed();
         }
     }
 
-    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        if (_canvases.Remove(c))
+        {
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// Something that decides what lies under a point may have changed (a rectangle placed or moved, an element
+    /// shown, hidden, reordered or made a target or not), so the pointer's hits are found again.
+    /// </summary>
+    internal void Changed() => _version++;
+
+    /// <summary>How many times the mouse's hits were found by a ray-cast (for tests and benchmarks).</summary>
+    public int MouseRaycasts { get; private set; }
 
     internal void AddSelectable(Selectable s)
     {
@@ -195,7 +214,18 @@ public sealed class UiSystem
     private void ProcessMouse(InputState input)
     {
         Vector2 p = input.MousePosition;
+        LayoutAll();
+        // A still pointer over an unchanged interface is over what it was over: no cast, and its hover stands.
+        bool still = p == _hitsAt && _version == _hitsVersion && !AnyButton(input) && input.Wheel == Vector2.Zero;
+        if (still)
+        {
+            return;
+        }
         Raycast(p, _hits);
+        MouseRaycasts++;
+        // Whatever the hover and press handlers change is seen by the next frame's comparison.
+        _hitsAt = p;
+        _hitsVersion = _version;
         var top = _hits.Count > 0 ? _hits[0].Object : null;
         UpdateHover(top, p);
         for (int b = 0; b < 3; b++)
@@ -232,6 +262,19 @@ public sealed class UiSystem
                 Report((Behavior)receiver!, "scroll", ex);
             }
         }
+    }
+
+    private static bool AnyButton(InputState input)
+    {
+        for (int b = 0; b < 3; b++)
+        {
+            var button = (MouseButton)b;
+            if (input.GetMouseButton(button) || input.GetMouseButtonDown(button) || input.GetMouseButtonUp(button))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void UpdateHover(SceneObject? top, Vector2 p)

@@ -90,6 +90,74 @@ public sealed class EventTests
     }
 
     [Fact]
+    public void A_still_pointer_over_an_unchanged_interface_casts_no_ray_yet_hears_every_change_under_it()
+    {
+        using var kit = TwoBoxes();
+        var under = kit.Find("under").Add<Listener>();
+        var over = kit.Find("over").Add<Listener>();
+        var ui = kit.Runtime.Ui;
+        kit.T.Input.MoveMouse(75, 50);
+        kit.Frame();
+        kit.Frame();
+        int casts = ui.MouseRaycasts;
+        for (int i = 0; i < 10; i++)
+        {
+            kit.Frame();
+        }
+        Assert.Equal(casts, ui.MouseRaycasts);
+        Assert.Equal(["enter"], over.Log);
+
+        // Each change under the still pointer is heard the frame it happens: moved away, hidden, back, no target.
+        var rect = kit.Rect("over");
+        rect.AnchoredPosition = new Vector2(200, 0);
+        kit.Frame();
+        Assert.Equal(["enter", "exit"], over.Log);
+        Assert.Equal(["enter"], under.Log);
+        under.Log.Clear();
+        rect.AnchoredPosition = new Vector2(50, 0);
+        kit.Frame();
+        Assert.Equal(["enter", "exit", "enter"], over.Log);
+        // Hidden, the box hears nothing more; the one under it is what the pointer is over now.
+        kit.Find("over").SetActive(false);
+        kit.Frame();
+        Assert.Equal(["exit", "enter"], under.Log);
+        kit.Find("over").SetActive(true);
+        kit.Frame();
+        Assert.Equal(["exit", "enter", "exit"], under.Log);
+        Assert.Equal("enter", over.Log[^1]);
+        kit.Find("over").Get<Image>()!.RaycastTarget = false;
+        kit.Find("inner").Get<Image>()!.RaycastTarget = false;
+        kit.Frame();
+        Assert.Equal("exit", over.Log[^1]);
+        kit.Find("over").Get<Image>()!.RaycastTarget = true;
+        kit.Frame();
+        Assert.Equal("enter", over.Log[^1]);
+
+        // A canvas opened over it takes the pointer from it; the parent moving moves the child from under it.
+        var popup = kit.Runtime.Scene.CreateObject("popup canvas");
+        popup.Add<Canvas>().SortOrder = 5;
+        new UiBuilder(popup, kit.Style).Child("popup", c => c.Stretch().Image(null));
+        kit.Frame();
+        Assert.Equal("exit", over.Log[^1]);
+        popup.Destroy();
+        kit.Frame();
+        kit.Frame();
+        Assert.Equal("enter", over.Log[^1]);
+        kit.Canvas.Object.LocalPosition += new Vector3(0, 500, 0);
+        kit.Frame();
+        Assert.Equal("exit", over.Log[^1]);
+
+        // A press is always cast, still pointer or not.
+        kit.Canvas.MarkLayoutDirty();
+        kit.Layout();
+        kit.Frame();
+        casts = ui.MouseRaycasts;
+        kit.T.Input.Hold(KeyCode.MouseLeft);
+        kit.Frame();
+        Assert.Equal(casts + 1, ui.MouseRaycasts);
+    }
+
+    [Fact]
     public void Pointer_EnterDownUpClick_WithClickCounts()
     {
         using var kit = TwoBoxes();
