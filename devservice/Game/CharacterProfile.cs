@@ -20,6 +20,9 @@ public sealed record CharacterProfile(long AccountId, long CharacterId, string N
     /// <summary>Health the character left with; 0 for full.</summary>
     public int Health { get; init; }
 
+    /// <summary>The character's honour, in experience units.</summary>
+    public ulong Honor { get; init; }
+
     /// <summary>The character's blessings, its birth thread first.</summary>
     public IReadOnlyList<ushort> Blessings { get; init; } = [];
 
@@ -32,6 +35,7 @@ public sealed record CharacterProfile(long AccountId, long CharacterId, string N
             Equips = character.EquipTypes ?? [],
             Health = character.Health,
             Hat = character.Hat,
+            Honor = character.Honor,
             Blessings = character.BlessingTypes ?? [],
         };
     }

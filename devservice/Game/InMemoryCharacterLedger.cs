@@ -70,6 +70,7 @@ public sealed partial class InMemoryCharacterLedger : ICharacterLedger
             character.Level = progress.Level;
             character.Experience = progress.Experience;
             character.Health = progress.Health;
+            character.Honor = progress.Honor;
             character.EquipTypes = progress.EquipTypes;
             character.EquipCounts = progress.EquipCounts;
             character.SecondsPlayed += progress.SecondsPlayedAdded;

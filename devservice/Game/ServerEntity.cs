@@ -105,6 +105,9 @@ internal sealed class ServerEntity
 
     public ulong Experience { get; set; }
 
+    /// <summary>The character's honour, in experience units (a whole point is a thousand).</summary>
+    public ulong Honor { get; set; }
+
     public uint NextAttackTime { get; set; }
 
     public uint JoinedAt { get; set; }

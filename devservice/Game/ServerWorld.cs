@@ -62,6 +62,7 @@ internal sealed class ServerWorld : ISimulationBridge
         Sky = new WorldSky(this);
         Ignores = new WorldIgnores(this);
         Abilities = new Abilities.WorldAbilities(this);
+        Honour = new Honour.WorldHonour(this);
     }
 
     /// <summary>What each batch's view is drawn from: the entities' and players' indices by place.</summary>
@@ -110,6 +111,9 @@ internal sealed class ServerWorld : ISimulationBridge
 
     /// <summary>Basic attacks, abilities and consumables as the players' clients played them.</summary>
     public Abilities.WorldAbilities Abilities { get; }
+
+    /// <summary>The honour characters earn with their experience.</summary>
+    public Honour.WorldHonour Honour { get; }
 
     public uint Id { get; }
 
@@ -252,6 +256,7 @@ internal sealed class ServerWorld : ISimulationBridge
             Profile = character,
             Level = Math.Clamp(character.Level, (byte)1, Experience.MaxLevel),
             Experience = character.Experience,
+            Honor = character.Honor,
             JoinedAt = Time,
             NextSaveAt = unchecked(Time + Saves.IntervalMs),
             Quest = Quests.Known(character.Quest),
@@ -294,6 +299,7 @@ internal sealed class ServerWorld : ISimulationBridge
         connection.Private.PushEvent(Tick, ref experience);
         connection.Private.PushEvent(Tick, ref control);
         Abilities.Enter(player, seed.Seed);
+        Honour.Enter(player);
         if (!Bags.IsEmpty(player.Bag))
         {
             Items.PushBag(player);

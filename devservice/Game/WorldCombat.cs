@@ -382,6 +382,7 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
 
         ExpSourceData exp = new(source.Id, amount);
         connection.Private.PushEvent(Tick, ref exp);
+        World.Honour.Earned(player, player.Level, player.Experience, amount);
         int gained = Experience.LevelsEarned(player.Level, player.Experience + amount, out ulong remaining);
         player.Experience = remaining;
         ExperienceData experience = new(player.Experience);
@@ -398,6 +399,7 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
         player.Data.PushPersistent(Tick, ref level);
         PushHealth(player);
         World.Chat.LevelUp(connection, player);
+        Notices.Notifications.LevelUp(connection, player, Tick);
         WorldSaves.SaveSoon(player);
     }
 

@@ -53,7 +53,7 @@ internal sealed class WorldSaves(ServerWorld world) : WorldSystem(world)
         try
         {
             bool stored = Options.Characters.RecordProgress(profile.CharacterId, new CharacterProgress(
-                player.Level, player.Experience, (ushort)Math.Clamp(player.Health, 0, ushort.MaxValue), 0, types, counts, seconds, BagItems(player), player.Hat, QuestRecord.Write(player.Quest)));
+                player.Level, player.Experience, (ushort)Math.Clamp(player.Health, 0, ushort.MaxValue), player.Honor, types, counts, seconds, BagItems(player), player.Hat, QuestRecord.Write(player.Quest)));
             player.SavedPlayMs += seconds * 1000;
             return stored;
         }
@@ -134,6 +134,7 @@ internal sealed class WorldSaves(ServerWorld world) : WorldSystem(world)
         {
             Level = player.Level,
             Experience = player.Experience,
+            Honor = player.Honor,
             Health = Math.Max(1, player.Health),
             Equips = equips,
             Items = BagItems(player),
