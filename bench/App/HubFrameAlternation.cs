@@ -1,15 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Quarn.Bench.App;
 
 /// <summary>
 /// The hub frame and its raw one-pass scene side by side in one process: rounds of a few frames of each, in turns,
 /// so that both see the same load of a shared machine (a benchmark running one after the other does not: the load
-/// moves between them). Prints each round's ratio and their median and quartiles.
+/// moves between them). Prints each round's wall time, process CPU and main-thread CPU a frame of each, their
+/// ratios, and the medians and quartiles of the ratios; with the client's draws at the end.
 /// <c>dotnet run -c Release --project bench -- --alternate [rounds]</c>, under <c>xvfb-run -a</c>.
 /// </summary>
-internal static class HubFrameAlternation
+/// <remarks>
+/// The process's CPU holds the local game server's threads as the real client's does; they run through the raw
+/// turns too, at the same pace, so the raw scene is charged for the server's time while it draws.
+/// </remarks>
+internal static partial class HubFrameAlternation
 {
     private const int FramesPerTurn = 20;
 
@@ -19,15 +25,15 @@ internal static class HubFrameAlternation
         bench.Setup();
         try
         {
-            var ratios = new List<double>(rounds);
-            double rawTotal = 0, clientTotal = 0;
-            // A warm-up round each, not counted.
+            var wall = new List<double>(rounds);
+            var cpu = new List<double>(rounds);
+            var main = new List<double>(rounds);
             Turn(() => bench.RawOnePass());
             Turn(() => bench.HubFrame());
             for (int round = 0; round < rounds; round++)
             {
                 // Which goes first alternates too, so neither always follows the other's leftovers.
-                double raw, client;
+                Cost raw, client;
                 if (round % 2 == 0)
                 {
                     raw = Turn(() => bench.RawOnePass());
@@ -38,14 +44,18 @@ internal static class HubFrameAlternation
                     client = Turn(() => bench.HubFrame());
                     raw = Turn(() => bench.RawOnePass());
                 }
-                rawTotal += raw;
-                clientTotal += client;
-                ratios.Add(client / raw);
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1,3}: raw {raw:0.00} ms, hub {client:0.00} ms a frame, ratio {client / raw:0.00}"));
+                wall.Add(client.Wall / raw.Wall);
+                cpu.Add(client.Process / raw.Process);
+                main.Add(client.Thread / raw.Thread);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"round {round + 1,3}: raw {raw.Wall:0.00} ms wall, {raw.Process:0.00} ms process CPU, {raw.Thread:0.00} ms main thread; hub {client.Wall:0.00}, {client.Process:0.00}, {client.Thread:0.00} a frame; ratios {wall[^1]:0.00}, {cpu[^1]:0.00}, {main[^1]:0.00}"));
             }
-            ratios.Sort();
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"hub frame / raw one pass over {rounds} rounds of {FramesPerTurn} frames each: median {Quantile(ratios, 0.5):0.00} (quartiles {Quantile(ratios, 0.25):0.00}–{Quantile(ratios, 0.75):0.00}); means {clientTotal / rounds:0.00} ms against {rawTotal / rounds:0.00} ms"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hub frame / raw one pass over {rounds} rounds of {FramesPerTurn} frames each:"));
+            Summary(output, "wall time", wall);
+            Summary(output, "process CPU", cpu);
+            Summary(output, "main-thread CPU", main);
+            var stats = bench.Stats;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"client's last frame: {stats.DrawCalls} draws, {stats.MeshUploads} uploads"));
             return 0;
         }
         finally
@@ -54,15 +64,31 @@ internal static class HubFrameAlternation
         }
     }
 
-    // Milliseconds a frame over one turn.
-    private static double Turn(Action frame)
+    private static void Summary(TextWriter output, string what, List<double> ratios)
     {
+        ratios.Sort();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {what}: median {Quantile(ratios, 0.5):0.00} (quartiles {Quantile(ratios, 0.25):0.00}–{Quantile(ratios, 0.75):0.00})"));
+    }
+
+    private readonly record struct Cost(double Wall, double Process, double Thread);
+
+    // Milliseconds a frame over one turn: wall time, the whole process's CPU, the calling thread's CPU.
+    private static Cost Turn(Action frame)
+    {
+        using var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
+        double threadBefore = ThreadCpuMilliseconds();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < FramesPerTurn; i++)
         {
             frame();
         }
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerTurn;
+        double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        double thread = ThreadCpuMilliseconds() - threadBefore;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        return new Cost(wall / FramesPerTurn, cpu / FramesPerTurn, thread / FramesPerTurn);
     }
 
     private static double Quantile(List<double> sorted, double q)
@@ -71,4 +97,19 @@ internal static class HubFrameAlternation
         int lo = (int)Math.Floor(at), hi = (int)Math.Ceiling(at);
         return sorted[lo] + ((sorted[hi] - sorted[lo]) * (at - lo));
     }
+
+    private const int ThreadCpuClock = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private static double ThreadCpuMilliseconds() =>
+        ClockGetTime(ThreadCpuClock, out var t) == 0 ? (t.Seconds * 1000.0) + (t.Nanoseconds / 1e6) : double.NaN;
 }

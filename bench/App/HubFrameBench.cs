@@ -1,47 +1,52 @@
-using Quarn.Bench.Client;
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Quarn.Bench.Client;
 using Quarn.Bench.Engine;
 using Quarn.Client.Core;
-using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Game;
-using Quarn.Client.Core.Libraries;
-using Quarn.Client.Core.Settings;
+using Quarn.Client.Core.Loading;
+using Quarn.Client.Play;
 using Quarn.Client.Scenes;
-using Quarn.Client.WorldView.Map;
+using Quarn.Client.Service;
 using Quarn.Engine;
+using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Raylib;
-using Quarn.Engine.Timing;
-using Quarn.Model.Files.Map;
-using Ixen.Game.Shared;
+using Quarn.Engine.Rendering;
 using Raylib_cs;
-using Data = Quarn.Client.Core.DataStore.Data;
 using RL = Raylib_cs.Raylib;
 
 namespace Quarn.Bench.App;
 
 /// <summary>
-/// The hub's frame as the client draws it: the game scene over the shipped assets and the content set, the hub map
-/// loaded and the camera on its plaza, in a real hidden window. Its baseline is the same frame drawn by hand
-/// through Raylib-cs: the very quads the client's frame drew (recorded from its backend), the same textures, the
-/// same window, in one pass, as a game drawing straight to the screen would when darkness and light change
-/// nothing. A second raw scene repeats the client's passes too (its targets and their composites), which tells
-/// what of the gap is passes and fill and what the engine's own work. The column gives draws and uploads of the
-/// client's frame and the quads and passes of each raw one.
+/// The hub's frame as the client plays it: the client's own road (the local web service and its game server
+/// started here, a guest signed in and a character made, the game scene with its HUD) into the hub, the character
+/// walking to and fro with the camera following, in a real hidden window. Its baseline is the same frame drawn by
+/// hand through Raylib-cs: the very quads one of the client's frames drew (recorded from its backend), the same
+/// textures, the same window, in one pass, as a game drawing straight to the screen would when darkness and light
+/// change nothing. A second raw scene repeats the client's passes too (its targets and their composites), which
+/// tells what of the gap is passes and fill and what the engine's own work. The column gives draws and uploads of
+/// the client's frame and the quads and passes of each raw one.
 /// </summary>
 [Config(typeof(DrawCountConfig))]
 [MemoryDiagnoser]
 public class HubFrameBench
 {
-    private static readonly Vec2 s_plaza = new(27, 18);
+    /// <summary>Frames of walking one way before turning back: the walk crosses the plaza's chunks and returns.</summary>
+    public const int FramesPerLeg = 90;
+
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-bench-hub-" + Environment.ProcessId);
+    private readonly ScriptedInput _input = new();
     private Runtime _runtime = null!;
-    private ManualClock _clock = null!;
     private FrameRecorder _recorder = null!;
     private RawScene _onePass = null!;
     private RawScene _samePasses = null!;
+    private WebServiceChoice? _service;
+    private long _walked;
+
+    /// <summary>The client's draws and uploads in its last frame.</summary>
+    public RenderStats Stats => _runtime.Graphics.Backend.Stats;
 
     [GlobalSetup]
     public void Setup()
@@ -60,50 +65,39 @@ public class HubFrameBench
             throw new InvalidOperationException("no window: run the benchmark under xvfb-run -a");
         }
         RL.SetTargetFPS(0);
-        _clock = new ManualClock();
         _recorder = new FrameRecorder(new RaylibRenderBackend());
+        // The real clock: the game server beside it plays in real time.
         _runtime = new Runtime(new RuntimeOptions
         {
             Graphics = _recorder,
             Platform = new HeadlessPlatform { ScreenWidth = BenchWindow.Width, ScreenHeight = BenchWindow.Height },
             Log = new MemoryLog(),
-            Clock = _clock,
+            Input = _input,
         });
-        context.Runtime = _runtime;
-        _runtime.Scene.CreateObject("loader").Add(new ShippedAssets()).Load();
-        StoreContentSet();
-        var load = Library.LoadAsync(Stopwatch.GetTimestamp() | 1);
+        var start = WebServiceChoice.Begin(null, Path.Combine(_root, "service"), null, static _ => { }, "Hub", serverFull: false);
+        if (!start.Ready.Wait(TimeSpan.FromSeconds(60)))
+        {
+            throw new TimeoutException("the local service did not start within 60 s");
+        }
+        _service = start.Ready.Result;
+        ClientScenes.Register(_runtime, start.BaseUrl, context: context);
+        context.Session.IntroShown = true;
+        ClientContext.Start(context);
+        _ = QuarnClientMessageHandler.WarmUpAsync();
+        SceneNav.GotoDebugPlay();
+        var world = new PlayWorld();
         var watch = Stopwatch.StartNew();
-        while (!load.IsCompleted && watch.Elapsed < TimeSpan.FromSeconds(60))
+        while (world.Entered(_runtime) == null)
         {
-            HubFrame();
-            Thread.Sleep(1);
+            if (watch.Elapsed > TimeSpan.FromSeconds(120))
+            {
+                throw new TimeoutException("the character was not in the hub within 120 s");
+            }
+            _runtime.RunFrame();
         }
-        // The load's steps run only inside frames: waiting on it unfinished would wait for ever.
-        if (!load.IsCompleted)
+        // Two laps of the walk warm the pools, the chunks it meets and the server's traffic.
+        for (int i = 0; i < 4 * FramesPerLeg; i++)
         {
-            throw new TimeoutException("the content set did not load within 60 s");
-        }
-        load.GetAwaiter().GetResult();
-
-        var world = GameScene.Build(_runtime.Scene);
-        // No server here: the game connection would give up and ask for the menus.
-        var services = new List<QuarnGameService>();
-        _runtime.Scene.FindAll(services, includeInactive: true);
-        foreach (var service in services)
-        {
-            service.Enabled = false;
-        }
-        var map = world.Map ?? throw new InvalidOperationException("the game scene has no map view");
-        using (var stream = File.OpenRead(Path.Combine(ContentFolder(), "hub.map")))
-        {
-            var file = MapFile.Read(stream);
-            map.NewMap(file.Header!.ContentSize);
-            world.LoadMapFile(file);
-        }
-        for (int i = 0; i < 120; i++)
-        {
-            world.SetCameraPosition(s_plaza, default);
             HubFrame();
         }
 
@@ -111,6 +105,20 @@ public class HubFrameBench
         HubFrame();
         _recorder.Recording = false;
         var stats = _runtime.Graphics.Backend.Stats;
+        if (Environment.GetEnvironmentVariable("QUARN_BENCH_LIST_DRAWS") == "1")
+        {
+            // Where the draws go: each with its target, texture (and size), blend and triangle count, and its extent.
+            foreach (var step in _recorder.Steps)
+            {
+                if (step.Draw is { } d)
+                {
+                    var size = _recorder.Textures.TryGetValue(d.Texture, out var t) ? $"{t.Width}x{t.Height}" : "-";
+                    float x0 = d.Triangles.Min(v => v.Clip.X), x1 = d.Triangles.Max(v => v.Clip.X), y0 = d.Triangles.Min(v => v.Clip.Y), y1 = d.Triangles.Max(v => v.Clip.Y);
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"draw target {d.Target} texture {d.Texture} ({size}) {d.Blend} {d.Triangles.Length / 3} triangles, clip {x0:0.00},{y0:0.00}..{x1:0.00},{y1:0.00}"));
+                }
+            }
+        }
         _onePass = new RawScene(_recorder, BenchWindow.Width, BenchWindow.Height, onePass: true);
         _samePasses = new RawScene(_recorder, BenchWindow.Width, BenchWindow.Height, onePass: false);
         DrawCounts.Record(nameof(HubFrameBench) + "." + nameof(HubFrame), stats);
@@ -123,8 +131,8 @@ public class HubFrameBench
     {
         _onePass.Dispose();
         _samePasses.Dispose();
-        ClientContext.Current.Runtime = null;
         _runtime.Dispose();
+        _service?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         RL.CloseWindow();
         if (Directory.Exists(_root))
         {
@@ -146,41 +154,16 @@ public class HubFrameBench
         return _samePasses.QuadCount;
     }
 
+    /// <summary>One frame of the walk: right for a leg, then left for one, the camera following.</summary>
     [Benchmark]
     public long HubFrame()
     {
-        _clock.Advance(1.0 / 60);
+        bool right = (_walked++ / FramesPerLeg) % 2 == 0;
+        _input.Release(right ? KeyCode.A : KeyCode.D).Hold(right ? KeyCode.D : KeyCode.A);
         _runtime.RunFrame();
         return _runtime.Time.FrameCount;
     }
 
     private static string Describe(RawScene scene) =>
         string.Create(CultureInfo.InvariantCulture, $"{scene.QuadCount} quads, {scene.Passes} pass(es)");
-
-    // The content set's files as one bundle in the data folder, as a data sync would leave them.
-    private static void StoreContentSet()
-    {
-        Data.EnsureDataDirectory();
-        var files = new List<string>();
-        foreach (string path in Directory.GetFiles(ContentFolder()).Order(StringComparer.Ordinal))
-        {
-            string name = Path.GetFileName(path);
-            File.Copy(path, Data.GetFilePath(name), overwrite: true);
-            files.Add(name);
-        }
-        Data.Manifest.Bundles["content.bundle.zip"] = new DataManifest.Bundle("content.bundle.zip", "1", files);
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "data");
-            if (File.Exists(Path.Combine(candidate, "hub.map")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("content/data was not found above the benchmark");
-    }
 }
