@@ -8,8 +8,17 @@ public static class Program
 {
     // dotnet run -c Release --project bench -- --filter '*'
     // dotnet run -c Release --project bench -- --alternate [rounds]   (the hub frame and its raw scene in turns)
+    // dotnet run -c Release --project bench -- --editor-probe [side ...]   (the map editor's memory on large maps)
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Editor.EditorMemoryProbe.Switch)
+        {
+            return Editor.EditorMemoryProbe.Run(args, Console.Out);
+        }
+        if (args.Length > 2 && args[0] == Editor.EditorMemoryProbe.StepSwitch)
+        {
+            return Editor.EditorMemoryProbe.RunStep(args[1], args[2], Console.Out);
+        }
         if (args.Length > 0 && args[0] == "--alternate")
         {
             int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 15;

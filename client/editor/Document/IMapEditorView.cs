@@ -38,6 +38,18 @@ public interface IMapEditorView
     {
     }
 
+    /// <summary>
+    /// Many cells follow at once (a whole map): the view may store them without drawing each, and draws what it
+    /// shows at <see cref="EndManyCells"/>.
+    /// </summary>
+    void BeginManyCells()
+    {
+    }
+
+    void EndManyCells()
+    {
+    }
+
     /// <summary>Whether the layer is drawn; a view without layer toggles draws them all.</summary>
     bool ShowsLayer(MapObjectType layer) => true;
 }

@@ -192,14 +192,46 @@ public sealed partial class MapEditorContext
             return;
         }
 
-        for (int y = r.Y; y < r.YMax; y++)
+        bool many = ManyCells(r);
+        try
         {
-            for (int x = r.X; x < r.XMax; x++)
+            for (int y = r.Y; y < r.YMax; y++)
             {
-                UpdateViewWithScratch(new CellPoint(x, y));
+                for (int x = r.X; x < r.XMax; x++)
+                {
+                    UpdateViewWithScratch(new CellPoint(x, y));
+                }
             }
         }
+        finally
+        {
+            EndManyCells(many);
+        }
     }
+
+    // A rectangle larger than the view's window is stored in the view without drawing each cell, and the window is
+    // drawn once after it: a whole-map undo would otherwise redraw chunks cell by cell.
+    private bool ManyCells(CellRect r)
+    {
+        bool many = (long)r.Width * r.Height > ManyCellsThreshold;
+        if (many)
+        {
+            View.BeginManyCells();
+        }
+
+        return many;
+    }
+
+    private void EndManyCells(bool many)
+    {
+        if (many)
+        {
+            View.EndManyCells();
+        }
+    }
+
+    // About the cells of the window of chunks the view keeps.
+    private const long ManyCellsThreshold = 200 * 200;
 
     private void ClearScratch(CellRect r, bool redraw)
     {
@@ -217,12 +249,20 @@ public sealed partial class MapEditorContext
             return;
         }
 
-        for (int y = r.Y; y < r.YMax; y++)
+        bool many = ManyCells(r);
+        try
         {
-            for (int x = r.X; x < r.XMax; x++)
+            for (int y = r.Y; y < r.YMax; y++)
             {
-                UpdateView(new CellPoint(x, y));
+                for (int x = r.X; x < r.XMax; x++)
+                {
+                    UpdateView(new CellPoint(x, y));
+                }
             }
+        }
+        finally
+        {
+            EndManyCells(many);
         }
     }
 

@@ -362,6 +362,8 @@ public sealed partial class MapEditorContext
         }
     }
 
+    // The view has just been emptied, so only what holds something is sent: the grids row by row, the dictionary
+    // layers by their entries, and the view draws its window once at the end.
     private void RedrawAll()
     {
         MapRegion map = RequireMap();
@@ -372,15 +374,36 @@ public sealed partial class MapEditorContext
             return;
         }
 
-        for (int y = 0; y < map.Height; y++)
+        View.BeginManyCells();
+        try
         {
-            for (int x = 0; x < map.Width; x++)
+            ushort[] row = new ushort[map.Width];
+            for (MapObjectType layer = MapObjectType.Tile; layer < MapObjectType.PerTileSize; layer++)
             {
-                if (map.AnyDefined(x, y))
+                for (int y = 0; y < map.Height; y++)
                 {
-                    UpdateView(new CellPoint(x, y));
+                    map.ReadRow(layer, 0, y, row);
+                    for (int x = 0; x < row.Length; x++)
+                    {
+                        if (row[x] != 0)
+                        {
+                            Send(new CellPoint(x, y), layer, withScratch: false);
+                        }
+                    }
                 }
             }
+
+            for (MapObjectType layer = MapObjectType.Region; layer < MapObjectType.Size; layer++)
+            {
+                foreach (CellPoint p in map.Entries(layer).Keys)
+                {
+                    Send(p, layer, withScratch: false);
+                }
+            }
+        }
+        finally
+        {
+            View.EndManyCells();
         }
     }
 

@@ -10,7 +10,7 @@ namespace MapEditor.View;
 /// A chunked window over one of the editor's dictionary layers: each chunk shows a marker per occupied cell of
 /// its block, read through the getter, so only the neighbourhood of the camera has markers however large the map.
 /// </summary>
-public sealed class DictionaryView<TChunk, TType, TObject> : ChunkView<TChunk>
+public sealed class DictionaryView<TChunk, TType, TObject> : ChunkView<TChunk>, IReloadable
     where TChunk : DictionaryChunk<TType, TObject>
     where TObject : Behavior
 {
@@ -53,6 +53,15 @@ public sealed class DictionaryView<TChunk, TType, TObject> : ChunkView<TChunk>
         }
     }
 
+    /// <summary>Draws every chunk of the window again from the layer's stored values.</summary>
+    public void Reload()
+    {
+        foreach (TChunk chunk in AllChunks)
+        {
+            MoveChunk(chunk, chunk.Zone);
+        }
+    }
+
     /// <summary>Redraws a cell from the layer's stored value.</summary>
     public void Update(int x, int y) => Set(x, y, _getter(new CellPoint(x, y)));
 
@@ -82,4 +91,10 @@ public sealed class DictionaryView<TChunk, TType, TObject> : ChunkView<TChunk>
     protected override void UnloadChunk(TChunk chunk)
     {
     }
+}
+
+/// <summary>A view that can draw its whole window again from what it stores.</summary>
+public interface IReloadable
+{
+    void Reload();
 }

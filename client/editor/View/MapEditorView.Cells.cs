@@ -9,9 +9,41 @@ namespace MapEditor.View;
 
 public sealed partial class MapEditorView
 {
+    private bool _manyCells;
+
+    /// <summary>Cells are stored without being drawn until <see cref="EndManyCells"/>, which draws the window once.</summary>
+    public void BeginManyCells() => _manyCells = true;
+
+    public void EndManyCells()
+    {
+        _manyCells = false;
+        // Only the window around the camera has chunks: loading them again draws every cell they show.
+        foreach (ChunkView view in _views)
+        {
+            switch (view)
+            {
+                case TileChunkView tiles:
+                    Reload(tiles);
+                    break;
+                case IReloadable markers:
+                    markers.Reload();
+                    break;
+            }
+        }
+    }
+
+    private static void Reload<T>(ChunkView<T> view)
+        where T : class, IChunk
+    {
+        foreach (T chunk in view.AllChunks)
+        {
+            view.MoveChunk(chunk, chunk.Zone);
+        }
+    }
+
     public void SetGround(int x, int y, ushort value)
     {
-        if (Store(_groundMap, x, y, value))
+        if (Store(_groundMap, x, y, value) && !_manyCells)
         {
             UpdateTile(x, y);
         }
@@ -19,7 +51,7 @@ public sealed partial class MapEditorView
 
     public void SetObject(int x, int y, ushort value)
     {
-        if (Store(_objectMap, x, y, value))
+        if (Store(_objectMap, x, y, value) && !_manyCells)
         {
             UpdateObject(x, y);
         }
@@ -27,7 +59,7 @@ public sealed partial class MapEditorView
 
     public void SetCeiling(int x, int y, ushort value)
     {
-        if (Store(_ceilingMap, x, y, value))
+        if (Store(_ceilingMap, x, y, value) && !_manyCells)
         {
             UpdateCeiling(x, y);
         }
@@ -40,43 +72,100 @@ public sealed partial class MapEditorView
             return;
         }
         _darknessMap.SetTile(new CoordTile(new Int2(x, y), new Tile(0, 0, 0, value)));
-        UpdateDarkness(x, y);
+        if (!_manyCells)
+        {
+            UpdateDarkness(x, y);
+        }
     }
 
+    // The marker layers keep entries only for cells that show something: a full redraw of a large map sends every
+    // cell, and an entry per empty cell on five layers would cost gigabytes.
     public void SetRegion(int x, int y, ushort value)
     {
+        // A region of 0 shows nothing, as no entry does.
         var p = new CellPoint(x, y);
-        // A region of 0 is an entry like any other: the first one still redraws the cell.
-        if (_regionMap.TryGetValue(p, out ushort old) && old == value)
+        bool unchanged = _regionMap.TryGetValue(p, out ushort old) ? old == value : value == 0;
+        if (unchanged)
         {
             return;
         }
-        _regionMap[p] = value;
-        UpdateRegion(x, y);
+
+        if (value == 0)
+        {
+            _regionMap.Remove(p);
+        }
+        else
+        {
+            _regionMap[p] = value;
+        }
+
+        if (!_manyCells)
+        {
+            UpdateRegion(x, y);
+        }
     }
 
     public void SetOverride(int x, int y, IOverride? value)
     {
-        _overrideMap[new CellPoint(x, y)] = value;
-        UpdateOverride(x, y);
+        if (Keep(_overrideMap, new CellPoint(x, y), value, value is null && !_overrideMap.ContainsKey(new CellPoint(x, y))))
+        {
+            UpdateOverride(x, y);
+        }
     }
 
     public void SetSpawnZone(int x, int y, SpawnZone? value)
     {
-        _spawnZoneMap[new CellPoint(x, y)] = value;
-        UpdateSpawnZone(x, y);
+        if (Keep(_spawnZoneMap, new CellPoint(x, y), value, value is null && !_spawnZoneMap.ContainsKey(new CellPoint(x, y))))
+        {
+            UpdateSpawnZone(x, y);
+        }
     }
 
     public void SetZone(int x, int y, ZonePointGroup? group)
     {
-        _zoneMap[new CellPoint(x, y)] = group;
-        UpdateZone(x, y);
+        if (Keep(_zoneMap, new CellPoint(x, y), group, group is null && !_zoneMap.ContainsKey(new CellPoint(x, y))))
+        {
+            UpdateZone(x, y);
+        }
     }
 
     public void SetAreaZone(int x, int y, ZonePointGroup? group)
     {
-        _areaZoneMap[new CellPoint(x, y)] = group;
-        UpdateAreaZone(x, y);
+        if (Keep(_areaZoneMap, new CellPoint(x, y), group, group is null && !_areaZoneMap.ContainsKey(new CellPoint(x, y))))
+        {
+            UpdateAreaZone(x, y);
+        }
+    }
+
+    /// <summary>How many cells a marker layer keeps an entry for: those that show something.</summary>
+    internal int StoredCells(MapObjectType layer) => layer switch
+    {
+        MapObjectType.Region => _regionMap.Count,
+        MapObjectType.Override => _overrideMap.Count,
+        MapObjectType.SpawnZone => _spawnZoneMap.Count,
+        MapObjectType.Zone => _zoneMap.Count,
+        MapObjectType.AreaZone => _areaZoneMap.Count,
+        _ => throw new ArgumentOutOfRangeException(nameof(layer), layer, "Not a marker layer"),
+    };
+
+    // Stores a marker layer's value (none removes the entry); false when the cell already shows it and needs no redraw.
+    private bool Keep<T>(Dictionary<CellPoint, T> map, CellPoint p, T value, bool unchanged)
+    {
+        if (unchanged)
+        {
+            return false;
+        }
+
+        if (value is null)
+        {
+            map.Remove(p);
+        }
+        else
+        {
+            map[p] = value;
+        }
+
+        return !_manyCells;
     }
 
     // Writes a tile layer's value into its map; false when the cell is off the map or already shows it.

@@ -226,6 +226,113 @@ public sealed class MapEditorViewTests : IDisposable
     }
 
     [Fact]
+    public void A_map_opened_at_once_draws_its_window_as_the_same_cells_sent_one_by_one_do_and_keeps_no_entry_for_empty_cells()
+    {
+        using var library = new BlendLibrary(_rt);
+        // Larger than the window, so most cells are stored but not drawn; content near the centre and far from it.
+        const int side = 320;
+        var source = new MapEditorContext();
+        source.New(side, side);
+        var zone = new ZonePointGroup(new Random(2)) { Label = "zone" };
+        var beneath = new ZonePointGroup(new Random(3)) { Label = "area" };
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                if ((x * 3) + (y * 5) % 7 == 0 || (x > 150 && x < 170))
+                {
+                    source.Set(MapObjectType.Tile, x, y, BlendLibrary.Moss);
+                }
+
+                if ((x + y) % 11 == 0)
+                {
+                    source.Set(MapObjectType.Region, x, y, (ushort)((x + y) % 3));
+                    source.Set<object?>(MapObjectType.Zone, x, y, x % 2 == 0 ? zone : ZoneCells.With(beneath, zone));
+                    source.Set<object?>(MapObjectType.AreaZone, x, y, beneath);
+                }
+            }
+        }
+
+        source.CommitChanges();
+        var file = source.ExportMap(source.Rect);
+
+        // The same cells, sent one by one into a second view of the same size at the same place.
+        var otherObject = _rt.NewObject("second camera");
+        otherObject.LocalPosition = new Vector3(0, 0, -10);
+        var other = otherObject.Add(new MapEditorView { Camera = otherObject.Add<Camera>() });
+        other.Reset(side, side);
+        other.MoveTo(new Vector2(side * 0.5f, side * 0.5f));
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                other.SetGround(x, y, source.Get(MapObjectType.Tile, x, y) ?? 0);
+                other.SetRegion(x, y, source.Get<ushort?>(MapObjectType.Region, x, y) ?? 0);
+                other.SetZone(x, y, source.Get<ZonePointGroup?>(MapObjectType.Zone, x, y));
+                other.SetAreaZone(x, y, source.Get<ZonePointGroup?>(MapObjectType.AreaZone, x, y));
+            }
+        }
+
+        _context.Open(file, "big.map");
+        Assert.Equal(other.WindowSize, _view.WindowSize);
+        Assert.Equal(other.Position, _view.Position);
+
+        static List<Quarn.Client.WorldView.Map.TileChunk> Chunks(Quarn.Client.WorldView.Map.TileChunkView view)
+        {
+            var list = new List<Quarn.Client.WorldView.Map.TileChunk>();
+            foreach (var chunk in view.AllChunks)
+            {
+                list.Add(chunk);
+            }
+
+            return list;
+        }
+
+        var ground = Chunks(_view.GroundView!);
+        var otherGround = Chunks(other.GroundView!);
+        var blends = Chunks(_view.BlendView!);
+        var otherBlends = Chunks(other.BlendView!);
+        Assert.Equal(otherGround.Count, ground.Count);
+        int drawn = 0;
+        for (int i = 0; i < ground.Count; i++)
+        {
+            Assert.Equal(otherGround[i].Position, ground[i].Position);
+            Assert.Equal(otherGround[i].Uv.ToArray(), ground[i].Uv.ToArray());
+            Assert.Equal(otherBlends[i].SpriteCount, blends[i].SpriteCount);
+            drawn += ground[i].SpriteCount;
+        }
+
+        Assert.True(drawn > 1000, "the window drew " + drawn + " tiles");
+        Assert.Equal(other.RegionView!.MarkerCount, _view.RegionView!.MarkerCount);
+        Assert.Equal(other.ZoneView!.MarkerCount, _view.ZoneView!.MarkerCount);
+        Assert.True(_view.ZoneView.MarkerCount > 100);
+        for (int y = 60; y < 260; y += 7)
+        {
+            for (int x = 60; x < 260; x += 3)
+            {
+                Assert.Equal(other.RegionView.MarkerAt(x, y)?.Type, _view.RegionView.MarkerAt(x, y)?.Type);
+                // The file's zones are new objects of the same settings.
+                Assert.Equal(other.ZoneView.MarkerAt(x, y)?.Group?.Label, _view.ZoneView.MarkerAt(x, y)?.Group?.Label);
+                Assert.Equal(other.AreaZoneView!.MarkerAt(x, y)?.Group?.Label, _view.AreaZoneView!.MarkerAt(x, y)?.Group?.Label);
+            }
+        }
+
+        // The layers keep entries for what they show, not for every cell of the map.
+        int zoned = 0, regions = 0;
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                zoned += source.GetObject(MapObjectType.Zone, x, y) is null ? 0 : 1;
+                regions += source.Get<ushort?>(MapObjectType.Region, x, y) is > 0 ? 1 : 0;
+            }
+        }
+
+        Assert.Equal((zoned, regions), (_view.StoredCells(MapObjectType.Zone), _view.StoredCells(MapObjectType.Region)));
+        Assert.Equal((zoned, regions), (other.StoredCells(MapObjectType.Zone), other.StoredCells(MapObjectType.Region)));
+    }
+
+    [Fact]
     public void A_layer_set_outside_the_window_is_drawn_once_the_camera_reaches_it()
     {
         _context.New(1000, 1000);
