@@ -9,11 +9,16 @@ public static class Program
     // dotnet run -c Release --project bench -- --filter '*'
     // dotnet run -c Release --project bench -- --alternate [rounds]   (the hub frame and its raw scene in turns)
     // dotnet run -c Release --project bench -- --editor-probe [side ...]   (the map editor's memory on large maps)
+    // dotnet run -c Release --project bench -- --editor-probe-map SIDE FILE   (that probe's map, to open in the editor)
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == Editor.EditorMemoryProbe.Switch)
         {
             return Editor.EditorMemoryProbe.Run(args, Console.Out);
+        }
+        if (args.Length > 2 && args[0] == Editor.EditorMemoryProbe.WriteSwitch)
+        {
+            return Editor.EditorMemoryProbe.Write(int.Parse(args[1], CultureInfo.InvariantCulture), args[2]);
         }
         if (args.Length > 2 && args[0] == Editor.EditorMemoryProbe.StepSwitch)
         {

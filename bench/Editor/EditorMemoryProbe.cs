@@ -26,7 +26,14 @@ namespace Quarn.Bench.Editor;
 /// <remarks><c>dotnet run -c Release --project bench -- --editor-probe [side ...]</c> (4096 and 2048 by default).</remarks>
 internal static class EditorMemoryProbe
 {
-    public const string Switch = "--editor-probe", StepSwitch = "--editor-probe-step";
+    public const string Switch = "--editor-probe", StepSwitch = "--editor-probe-step", WriteSwitch = "--editor-probe-map";
+
+    /// <summary>Writes the probe's map of a side to a file, to open it in the editor's window by hand.</summary>
+    public static int Write(int side, string path)
+    {
+        File.WriteAllBytes(path, MapFileStore.Bytes(LargeMap(side)));
+        return 0;
+    }
 
     public static int Run(string[] args, TextWriter output)
     {

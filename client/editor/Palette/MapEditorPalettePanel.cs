@@ -8,13 +8,22 @@ using Quarn.Engine.UI;
 namespace MapEditor.Palette;
 
 /// <summary>
-/// The palette down the right side: a tab per gallery (grounds, ceilings, objects, regions, darkness) over the
-/// chosen gallery's scrolling list. Only one gallery shows at a time; each keeps its items when hidden.
+/// The palette down the right side: a tab per gallery (grounds, ceilings, objects, regions, darkness), in two rows,
+/// over the chosen gallery's scrolling list. Only one gallery shows at a time; each keeps its items when hidden.
 /// </summary>
 public sealed class MapEditorPalettePanel : Behavior
 {
     public const float Width = 120;
     public const float TabHeight = 14;
+    public const float TabSpacing = 1;
+    public const int TabsPerRow = 3;
+    public const int TabRows = 2;
+
+    /// <summary>Both rows of tabs with the gap between them.</summary>
+    public const float TabsHeight = (TabRows * TabHeight) + ((TabRows - 1) * TabSpacing);
+
+    /// <summary>The tabs' caption size: three captions such as "Ceilings" fit a row of the panel with room on each side.</summary>
+    public const float TabCaptionSize = FrontEndStyle.BodySize * 0.8f;
     public const float ItemSpacing = 4;
 
     public ObjectGallery[] Galleries { get; set; } = [];
@@ -69,20 +78,29 @@ public sealed class MapEditorPalettePanel : Behavior
                 panel = o.Add<MapEditorPalettePanel>();
             })
             .Image(null, FrontEndStyle.Panel)
-            .Child("tabs", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -2).Size(-4, TabHeight).Row(spacing: 1)
+            // Two rows of tabs: five captions in one row of the panel's width ran into each other.
+            .Child("tabs", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -2).Size(-4, TabsHeight).Column(spacing: TabSpacing)
                 .Do(o =>
                 {
-                    var row = new UiBuilder(o, canvas.Style);
-                    for (int i = 0; i < s_galleries.Length; i++)
+                    var rows = new UiBuilder(o, canvas.Style);
+                    for (int r = 0; r < TabRows; r++)
                     {
-                        int index = i;
-                        row.Child("tab " + i, b => b.Prefer(flexibleWidth: 1).Button(EditorText.Get(s_galleries[index].Key), () => panel!.Show(index)).Do(x =>
+                        int first = r * TabsPerRow;
+                        rows.Child("row " + r, row => row.Prefer(height: TabHeight).Row(spacing: TabSpacing).Do(x =>
                         {
-                            tabs[index] = x.Get<Image>()!;
-                            if (x.FindChild("caption")?.Get<Label>() is { } caption)
+                            var tabRow = new UiBuilder(x, canvas.Style);
+                            for (int i = first; i < Math.Min(first + TabsPerRow, s_galleries.Length); i++)
                             {
-                                caption.Size = FrontEndStyle.BodySize * 0.7f;
-                                caption.Wrap = false;
+                                int index = i;
+                                tabRow.Child("tab " + i, b => b.Prefer(flexibleWidth: 1).Button(EditorText.Get(s_galleries[index].Key), () => panel!.Show(index)).Do(y =>
+                                {
+                                    tabs[index] = y.Get<Image>()!;
+                                    if (y.FindChild("caption")?.Get<Label>() is { } caption)
+                                    {
+                                        caption.Size = TabCaptionSize;
+                                        caption.Wrap = false;
+                                    }
+                                }));
                             }
                         }));
                     }
@@ -93,7 +111,7 @@ public sealed class MapEditorPalettePanel : Behavior
                 for (int i = 0; i < s_galleries.Length; i++)
                 {
                     int index = i;
-                    area.Child("gallery " + i, g => g.Stretch(2, 2, 2, TabHeight + 4).Do(x => pages[index] = x)
+                    area.Child("gallery " + i, g => g.Stretch(2, 2, 2, TabsHeight + 4).Do(x => pages[index] = x)
                         .Do(x => galleries[index] = Gallery(new UiBuilder(x, canvas.Style), palette, s_galleries[index])));
                 }
             }));

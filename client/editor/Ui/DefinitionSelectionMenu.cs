@@ -3,6 +3,7 @@ using Quarn.Client.Ui.Frame;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
+using Quarn.Engine.Text;
 using Quarn.Engine.UI;
 using Quarn.Model.Definitions;
 using CoreLibrary = Quarn.Client.Core.Libraries.Library;
@@ -78,6 +79,12 @@ public sealed class DefinitionSelectionMenu : Menu
         earlier?.TrySetResult((false, []));
         SetResults([]);
         Show();
+        // Typing goes to the search at once: the menu opens to be searched.
+        if (SearchInput != null)
+        {
+            SelectObject(SearchInput.Object);
+        }
+
         return _resultTask.Task;
     }
 
@@ -173,7 +180,7 @@ public sealed class DefinitionSelectionMenu : Menu
     }
 }
 
-/// <summary>One result tile: the definition's sprite in a frame coloured by whether it is chosen; a click toggles it.</summary>
+/// <summary>One result tile: the definition's sprite and name in a frame coloured by whether it is chosen; a click toggles it.</summary>
 public sealed class DefinitionPreview : Behavior, IPointerClick
 {
     public Rgba DefaultColor { get; set; } = new(255, 0, 0);
@@ -183,6 +190,9 @@ public sealed class DefinitionPreview : Behavior, IPointerClick
     public Image? Preview { get; set; }
 
     public Image? Selection { get; set; }
+
+    /// <summary>Shows the definition's name under its sprite.</summary>
+    public Label? NameLabel { get; set; }
 
     public DefinitionSelectionMenu? DefinitionSelectionMenu { get; set; }
 
@@ -207,6 +217,10 @@ public sealed class DefinitionPreview : Behavior, IPointerClick
         if (Selection != null)
         {
             Selection.Color = selected ? SelectedColor : DefaultColor;
+        }
+        if (NameLabel != null)
+        {
+            NameLabel.Text = RichText.Escape(definition.Name);
         }
     }
 

@@ -5,12 +5,15 @@ using Quarn.Engine.UI;
 
 namespace MapEditor.Ui;
 
-/// <summary>Builds the definition picker: a search field over a grid of result tiles, then OK and Cancel.</summary>
+/// <summary>Builds the definition picker: a search field over a grid of result tiles, each named, then OK and Cancel.</summary>
 public static class DefinitionSelectionMenus
 {
     public const int Columns = 6;
     public const int Rows = 3;
     public const float Tile = 32;
+
+    /// <summary>The strip along a tile's foot that shows the definition's name, and its text size.</summary>
+    public const float NameHeight = 8, NameSize = 7;
 
     public static DefinitionSelectionMenu Build(UiBuilder canvas)
     {
@@ -43,11 +46,24 @@ public static class DefinitionSelectionMenus
                                 Selection = tile.Get<Image>(),
                                 DefinitionSelectionMenu = menu,
                             });
-                            new UiBuilder(tile, canvas.Style).Child("sprite", s => s.Stretch(3, 3, 3, 3).Image(null, Rgba.White).Do(x =>
+                            var parts = new UiBuilder(tile, canvas.Style);
+                            parts.Child("sprite", s => s.Stretch(3, NameHeight + 2, 3, 3).Image(null, Rgba.White).Do(x =>
                             {
                                 preview.Preview = x.Get<Image>();
                                 preview.Preview!.RaycastTarget = false;
                             }));
+                            // The name along the tile's foot, clipped to it: a long one shrinks, then is cut.
+                            parts.Child("name", n => n.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0).Position(0, 1).Size(-2, NameHeight).Mask()
+                                .Child("text", l => l.Stretch(0, 0, 0, 0).Label("", NameSize, FrontEndStyle.Text, Alignment.Center).Do(x =>
+                                {
+                                    var label = x.Get<Label>()!;
+                                    label.Wrap = false;
+                                    label.AutoSize = true;
+                                    label.MinAutoSize = NameSize * 0.75f;
+                                    label.MaxAutoSize = NameSize;
+                                    label.RaycastTarget = false;
+                                    preview.NameLabel = label;
+                                })));
                         }));
                     }
                 }))

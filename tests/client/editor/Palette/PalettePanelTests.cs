@@ -1,6 +1,7 @@
 using MapEditor.Document;
 using MapEditor.Scene;
 using MapEditor.Ui;
+using Quarn.Client.Ui.Frame;
 using Quarn.Engine.UI;
 
 namespace MapEditor.Palette;
@@ -50,6 +51,32 @@ public sealed class PalettePanelTests : IDisposable
         _rt.Frame();
         Assert.Equal(2, source.Loads);
         Assert.All(panel.Galleries, g => Assert.True(g == darkness || !g.Loaded));
+    }
+
+    [Fact]
+    public void The_five_tabs_lie_apart_in_two_rows_each_caption_within_its_tab_at_ui_scale_1()
+    {
+        var screen = Start();
+        var panel = screen.PalettePanel!;
+        var tabs = panel.Tabs.Select(t => t.Object.Get<UiRect>()!.ScreenRect).ToArray();
+        static bool Overlap(Quarn.Engine.RectF a, Quarn.Engine.RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        Assert.Equal(5, tabs.Length);
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            var caption = panel.Tabs[i].Object.FindChild("caption")!.Get<Label>()!;
+            float width = panel.Tabs[i].Object.Get<UiRect>()!.Rect.Width;
+            Assert.True(caption.PreferredWidth < width, $"'{caption.Text}' takes {caption.PreferredWidth} of its tab's {width}");
+            Assert.True(caption.Size >= FrontEndStyle.BodySize * 0.8f, "the caption shrank to " + caption.Size);
+            for (int j = i + 1; j < tabs.Length; j++)
+            {
+                Assert.False(Overlap(tabs[i], tabs[j]), $"tabs {i} and {j} overlap: {tabs[i]} and {tabs[j]}");
+            }
+        }
+
+        // Three in the upper row, two below, and the gallery starts under both.
+        Assert.Equal(2, tabs.Select(t => t.Y).Distinct().Count());
+        var gallery = panel.Pages[0].Get<UiRect>()!.ScreenRect;
+        Assert.True(gallery.YMax <= tabs.Min(t => t.Y), "the gallery runs under the tabs");
     }
 
     private sealed class CountingSource : ObjectGallerySource

@@ -65,6 +65,26 @@ public sealed class DefinitionSelectionMenuTests : IDisposable
     }
 
     [Fact]
+    public async Task Opening_gives_the_search_the_keyboard_and_every_shown_tile_its_name()
+    {
+        // Something else had the keyboard before the menu opened.
+        var other = _rt.NewObject("other");
+        _rt.Runtime.Ui.Select(other);
+        _ = _menu.ShowAsync([D("Bat")], null);
+        _rt.Frame();
+        Assert.Same(_menu.SearchInput!.Object, _rt.Runtime.Ui.Selected);
+        Assert.True(_rt.Runtime.Ui.IsTypingInput);
+
+        // Typed at once, with no click on the field, it searches.
+        _rt.Input.Type("skel");
+        _rt.Frame();
+        Assert.Equal("skel", _menu.SearchInput.Text);
+        Assert.Contains("Skeleton", Tiles());
+        Assert.All(_menu.Previews.Where(p => p.Object.ActiveSelf), p => Assert.Equal(p.Definition!.Name, p.NameLabel!.Text));
+        Assert.True(_menu.Previews[1].NameLabel!.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
     public async Task A_click_moves_a_tile_between_the_chosen_and_the_results_and_cancel_returns_nothing()
     {
         var result = _menu.ShowAsync([D("Bat")], null);
