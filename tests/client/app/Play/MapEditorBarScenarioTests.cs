@@ -50,9 +50,9 @@ public sealed class MapEditorBarScenarioTests
             screenshot hidden.png
             click 190 58
             wait 0.2
-            click 1160 58
+            click 1237 58
             wait 0.3
-            click 1102 134
+            click 1102 164
             wait 0.2
             move-mouse 640 400
             wait 0.3
@@ -92,7 +92,7 @@ public sealed class MapEditorBarScenarioTests
         var hidden = Pixel(Read(Shot(run, "hidden.png")), X(33), Y(7));
         Assert.True(grass.G > 60 && grass.G - hidden.G > 30, $"the grass was {grass} and is {hidden} when hidden");
         // The object gallery frames the chosen entry in amber around it.
-        var frame = Pixel(Read(Shot(run, "objects.png")), 1045, 134);
+        var frame = Pixel(Read(Shot(run, "objects.png")), 1045, 164);
         Assert.True(Amber(frame), $"the gallery's frame is {frame}");
     }
 

@@ -167,9 +167,9 @@ public sealed class MapEditorToolsScenarioTests
             key m
             click {X(2)} {Y(38)}
             wait 0.3
-            click 1160 58
+            click 1237 58
             wait 0.3
-            click 1102 134
+            click 1102 164
             wait 0.2
             move-mouse 640 400
             wait 0.3
