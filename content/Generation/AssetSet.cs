@@ -296,7 +296,8 @@ internal sealed partial class AssetSet
                 c.Fill(x + 1, y, 22, 1, P.Ramps[ramp][2]);
                 c.Fill(x + 1, y + 23, 22, 1, P.Ramps[ramp][2]);
             }).Add("border", 4);
-            return new JsonObject { ["background"] = name, ["offsetMin"] = Json.Ints(-2, -2), ["offsetMax"] = Json.Ints(2, 2) };
+            // The content keeps to the inside of the frame: text that reaches into it reads as cut.
+            return new JsonObject { ["background"] = name, ["offsetMin"] = Json.Ints(0, 0), ["offsetMax"] = Json.Ints(0, 0) };
         }
         foreach (Rarity r in Enum.GetValues<Rarity>())
         {

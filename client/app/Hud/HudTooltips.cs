@@ -32,6 +32,7 @@ public static class HudTooltips
             Shared = true,
             World = new TooltipWorld(world),
             Look = Look(style),
+            TooltipScale = Scale,
         });
         var squares = parts.SlotSquares;
         for (int i = 0; i < squares.Length; i++)
@@ -51,6 +52,12 @@ public static class HudTooltips
         holder.MoveToLast();
         return builder;
     }
+
+    /// <summary>
+    /// The HUD's tooltips stand this much larger than its canvas: their smallest text (size 6) then reads at the
+    /// size of the HUD's labels (8).
+    /// </summary>
+    public const float Scale = 8f / Ui.Tooltips.LabelBuilder.MinimumSize;
 
     /// <summary>Tooltips in the look's font and sprites, with item pictures and blessing strands from the libraries.</summary>
     public static TooltipLook Look(UiStyle style)

@@ -7,7 +7,14 @@ using Quarn.Engine.UI;
 namespace Quarn.Client.Play;
 
 /// <summary>The tooltip out on the HUD as the report writes it: its lines and buttons as the player reads them and its place.</summary>
-public sealed record TooltipView(IReadOnlyList<string> Lines, ScreenRect Rect, IReadOnlyList<string>? Buttons = null);
+public sealed record TooltipView(IReadOnlyList<string> Lines, ScreenRect Rect, IReadOnlyList<string>? Buttons = null)
+{
+    /// <summary>Where each line's text is drawn, in window pixels from the top-left, in the order of <see cref="Lines"/>.</summary>
+    public IReadOnlyList<ScreenRect>? LineRects { get; init; }
+
+    /// <summary>Each line's font size in window pixels, in the order of <see cref="Lines"/>.</summary>
+    public IReadOnlyList<float>? LinePixels { get; init; }
+}
 
 /// <summary>The hover-slot step and the report's view of the HUD's tooltip.</summary>
 internal static class PlayTooltips
@@ -78,13 +85,25 @@ internal static class PlayTooltips
         {
             return null;
         }
+        var (_, h) = runtime.Graphics.ScreenSize;
         var lines = new List<string>();
-        foreach (var label in elements.Labels)
+        var rects = new List<ScreenRect>();
+        var pixels = new List<float>();
+        foreach (var element in elements.Labels)
         {
-            string text = PlayUi.Plain(label.Get<Label>()?.Text ?? "").Trim();
-            if (text.Length > 0)
+            var label = element.Get<Label>();
+            string text = PlayUi.Plain(label?.Text ?? "").Trim();
+            if (text.Length > 0 && label != null)
             {
                 lines.Add(text);
+                // The text's box in the label's own units, carried to the window by the label's rectangle.
+                var local = label.Rect.Rect;
+                var screen = label.Rect.ScreenRect;
+                float sx = local.Width > 0 ? screen.Width / local.Width : 1, sy = local.Height > 0 ? screen.Height / local.Height : sx;
+                var ink = label.TextBounds;
+                float x = screen.X + ((ink.X - local.X) * sx), y = screen.Y + ((ink.Y - local.Y) * sy);
+                rects.Add(new ScreenRect(x, h - (y + (ink.Height * sy)), ink.Width * sx, ink.Height * sy));
+                pixels.Add(label.Size * sy);
             }
         }
         var buttons = new List<string>();
@@ -97,7 +116,6 @@ internal static class PlayTooltips
             }
         }
         var box = tooltip.Background?.Rect.ScreenRect ?? tooltip.Rect.ScreenRect;
-        var (_, h) = runtime.Graphics.ScreenSize;
-        return new TooltipView(lines, new ScreenRect(box.X, h - box.YMax, box.Width, box.Height), buttons);
+        return new TooltipView(lines, new ScreenRect(box.X, h - box.YMax, box.Width, box.Height), buttons) { LineRects = rects, LinePixels = pixels };
     }
 }

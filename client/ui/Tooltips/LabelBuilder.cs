@@ -92,9 +92,15 @@ public class LabelBuilder : ElementBuilder
         return this;
     }
 
+    /// <summary>
+    /// The smallest text a tooltip writes: at the HUD's tooltip scale it reads as the HUD's own labels, and the
+    /// smaller sizes of fine print (4 and 5) were too small to read at all.
+    /// </summary>
+    public const float MinimumSize = 6f;
+
     public LabelBuilder Size(float fontSize)
     {
-        _label.Size = fontSize;
+        _label.Size = Math.Max(fontSize, MinimumSize);
         return this;
     }
 

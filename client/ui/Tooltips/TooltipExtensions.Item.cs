@@ -62,6 +62,24 @@ public static partial class TooltipExtensions
         StringBuilderCache.Complete(buffer);
     }
 
+    /// <summary>
+    /// A weapon's pace: with the viewer's dexterity, the swings a second it gives them ("1.2/s"), since a rate of
+    /// fire is scaled by dexterity into attacks and reads as nothing alone; without a viewer, its rate as a percentage.
+    /// </summary>
+    public static string RateOfFireText(System.Text.StringBuilder buffer, float rateOfFire, Func<StatType, int>? statGetter)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        int dexterity = statGetter?.Invoke(StatType.Dexterity) ?? 0;
+        if (dexterity <= 0 || rateOfFire <= 0)
+        {
+            return StringBuilderCache.Consume(buffer.AppendPercentage(rateOfFire));
+        }
+        uint cooldown = Quarn.Model.Functions.Stat.AttackCooldown(dexterity, rateOfFire, default);
+        float perSecond = cooldown == 0 ? 0 : 1000f / cooldown;
+        buffer.Append(perSecond.ToString("0.#", CultureInfo.InvariantCulture)).Append("/s");
+        return StringBuilderCache.Consume(buffer);
+    }
+
     private static void BuildItemBody(TooltipBuilder builder, ItemValue itemValue, Func<StatType, int>? statGetter, System.Text.StringBuilder buffer,
         ObjectDefinition definition, ItemDefinition item, TooltipFlags flags)
     {
@@ -75,7 +93,7 @@ public static partial class TooltipExtensions
             builder.NewLine(0.5f);
             string rate = LocalizationMethods.GetLocalString("tooltip.rateoffire", true) + ":";
             builder.Label(l => l.Text(rate).Size(6).Color(Sub).Offset(0, -1.5f));
-            string percent = StringBuilderCache.Consume(buffer.AppendPercentage(item.RateOfFire));
+            string percent = RateOfFireText(buffer, item.RateOfFire, statGetter);
             builder.Label(l => l.Text(percent).Size(8));
         }
         if (item.Consumable.Enabled)

@@ -96,6 +96,30 @@ public sealed partial class ItemTooltipTests : IDisposable
         Assert.DoesNotContain(Key("tooltip.rateoffire") + ":", _s.Texts(Item(new ItemValue(2995, 1))));
     }
 
+    [Theory]
+    [InlineData(50, 3f, "1.5/s")]
+    [InlineData(12, 8f, "1/s")]
+    [InlineData(0, 8f, "800%")]
+    public void With_the_viewers_dexterity_the_rate_of_fire_reads_as_swings_a_second(int dexterity, float rate, string expected)
+    {
+        string json = "{\"class\": \"item\", \"Type\": 2993, \"Name\": \"Quick Staff\", \"SlotType\": \"Staff\", \"RateOfFire\": "
+            + rate.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";
+        Add(json);
+        var tooltip = _s.BuildNow(b => b.BuildItem(new ItemValue(2993, 1), stat => stat == Quarn.Model.Enums.StatType.Dexterity ? dexterity : 0));
+        var texts = _s.Texts(tooltip);
+        int line = texts.IndexOf(Key("tooltip.rateoffire") + ":");
+        Assert.True(line >= 0, string.Join(" | ", texts));
+        Assert.Equal(expected, texts[line + 1]);
+    }
+
+    [Fact]
+    public void No_tooltip_text_is_smaller_than_the_fine_print_floor()
+    {
+        var tooltip = _s.BuildNow(b => b.Label(l => l.Text("tiny").Size(4)).NewLine().Label(l => l.Text("large").Size(10)));
+        var sizes = _s.Builder.ElementsOf(tooltip)!.Labels.Select(o => o.Get<Quarn.Engine.UI.Label>()!.Size).ToList();
+        Assert.Equal([LabelBuilder.MinimumSize, 10f], sizes);
+    }
+
     [Fact]
     public void An_ability_shows_its_charges_only_above_one_and_its_cooldown_with_the_players_change()
     {
