@@ -207,6 +207,7 @@ public sealed class EntryScreens
     public const string RegisterTitle = "New account";
     public const string RegisterText = "Register";
     public const string CreateAccountText = "Create account";
+    public const string DateOfBirthText = "Date of birth";
 
     private void BuildLogin(UiBuilder canvas)
     {
@@ -253,10 +254,14 @@ public sealed class EntryScreens
             {
                 StyleButton(o);
                 o.Get<Image>()!.Color = FrontEndStyle.InputBack;
+                // The field says what it asks for on the left; the date, or a grey example, stands on the right.
                 var caption = o.FindChild("caption")!.Get<Label>()!;
-                caption.Alignment = Alignment.Left;
+                caption.Alignment = Alignment.Right;
+                caption.Rect.Stretch(6, 2, 6, 2);
                 dateText = caption;
             })
+                .Child("label", l => l.Stretch(6, 2, 6, 2).Label(DateOfBirthText, FrontEndStyle.BodySize, FrontEndStyle.MutedText, Alignment.Left)
+                    .Do(o => o.Get<Label>()!.RaycastTarget = false))
                 .Child("placeholder", l => l.Stretch(6, 2, 6, 2).Label("", FrontEndStyle.BodySize, FrontEndStyle.MutedText, Alignment.Right)
                     .Do(o => { datePlaceholder = o.Get<Label>(); datePlaceholder!.RaycastTarget = false; })));
             ButtonRow(p, "register", CreateAccountText, () => Register.Register(), FrontEndStyle.ButtonGreen);

@@ -12,11 +12,15 @@ namespace Quarn.Client.Ui.Menus.Entry;
 /// steps of a month and of a year. Days after the latest date cannot be chosen. Choosing a day closes it and hands
 /// the date on; -Y and -M step back a year and a month, +M and +Y forward. Every control is a button, so the arrows and the d-pad move between them.
 /// A filter can leave only some days choosable (the leaderboards take Sundays only), and a month view offers the
-/// twelve months of a year instead of days.
+/// twelve months of a year instead of days. A year view offers twelve years a page (-Y and +Y turn the page); a
+/// year chosen there opens its months, and a month its days, so a date far back takes a few clicks.
 /// </summary>
 public sealed class MonthGridPicker : Behavior
 {
     public const int Cells = 42;
+
+    /// <summary>Years on one page of the year view.</summary>
+    public const int YearsPerPage = 12;
 
     private readonly Button[] _days = new Button[Cells];
     private readonly Label[] _dayLabels = new Label[Cells];
@@ -29,9 +33,17 @@ public sealed class MonthGridPicker : Behavior
     private Func<DateTime, bool>? _selectable;
     private SceneObject? _monthBack;
     private SceneObject? _monthOn;
+    // Opened on the years: a year chosen shows its months, a month its days, and only a day is handed on.
+    private bool _drill;
 
     /// <summary>Months are chosen rather than days.</summary>
     public bool MonthsOnly { get; private set; }
+
+    /// <summary>Years are chosen: the page shows <see cref="YearsPerPage"/> years from <see cref="Month"/>'s.</summary>
+    public bool YearsView { get; private set; }
+
+    // The views of twelve cells, four to a row.
+    private bool Twelve => MonthsOnly || YearsView;
 
     /// <summary>The first day of the month shown.</summary>
     public DateTime Month { get; private set; }
@@ -59,6 +71,7 @@ public sealed class MonthGridPicker : Behavior
     public void Open(DateTime initial, DateTime latest, CultureInfo culture, Action<DateTime> chosen, Func<DateTime, bool>? selectable = null)
     {
         _selectable = selectable;
+        _drill = false;
         Show(initial, latest, culture, chosen, monthsOnly: false);
         int at = Array.IndexOf(_dates, initial.Date);
         Menu.SelectObject(_days[Math.Max(0, at)]?.Object);
@@ -68,17 +81,31 @@ public sealed class MonthGridPicker : Behavior
     public void OpenMonths(DateTime initial, DateTime latest, CultureInfo culture, Action<DateTime> chosen)
     {
         _selectable = null;
+        _drill = false;
         Show(initial, latest, culture, chosen, monthsOnly: true);
         Menu.SelectObject(_days[initial.Month - 1]?.Object);
     }
 
-    private void Show(DateTime initial, DateTime latest, CultureInfo culture, Action<DateTime> chosen, bool monthsOnly)
+    /// <summary>
+    /// Opens on the page of years that ends with <paramref name="initial"/>'s year; the year chosen shows its months,
+    /// the month its days, and the day chosen is handed on.
+    /// </summary>
+    public void OpenYears(DateTime initial, DateTime latest, CultureInfo culture, Action<DateTime> chosen)
+    {
+        _selectable = null;
+        _drill = true;
+        Show(new DateTime(Math.Max(1, initial.Year - YearsPerPage + 1), 1, 1), latest, culture, chosen, monthsOnly: false, years: true);
+        Menu.SelectObject(_days[Math.Clamp(initial.Year - Month.Year, 0, YearsPerPage - 1)]?.Object);
+    }
+
+    private void Show(DateTime initial, DateTime latest, CultureInfo culture, Action<DateTime> chosen, bool monthsOnly, bool years = false)
     {
         _culture = culture ?? CultureInfo.InvariantCulture;
         _chosen = chosen;
         Latest = latest.Date;
         MonthsOnly = monthsOnly;
-        Month = monthsOnly ? new DateTime(initial.Year, 1, 1) : new DateTime(initial.Year, initial.Month, 1);
+        YearsView = years;
+        Month = monthsOnly || years ? new DateTime(initial.Year, 1, 1) : new DateTime(initial.Year, initial.Month, 1);
         Layout();
         Object.SetActive(true);
         Refresh();
@@ -86,13 +113,13 @@ public sealed class MonthGridPicker : Behavior
 
     /// <summary>Whether the cell's date can be chosen now.</summary>
     public bool CanChoose(int cell) =>
-        cell >= 0 && cell < (MonthsOnly ? 12 : Cells) && _dates[cell] <= Latest && (_selectable == null || _selectable(_dates[cell]));
+        cell >= 0 && cell < (Twelve ? 12 : Cells) && _dates[cell] <= Latest && (_selectable == null || _selectable(_dates[cell]));
 
     // Days stand seven to a row; months four to a row, each as wide as seven days make four.
     private void Layout()
     {
-        _monthBack?.SetActive(!MonthsOnly);
-        _monthOn?.SetActive(!MonthsOnly);
+        _monthBack?.SetActive(!Twelve);
+        _monthOn?.SetActive(!Twelve);
         for (int i = 0; i < Cells; i++)
         {
             if (_days[i] == null)
@@ -100,7 +127,7 @@ public sealed class MonthGridPicker : Behavior
                 continue;
             }
             var rect = _days[i].Object.Get<UiRect>()!;
-            if (MonthsOnly)
+            if (Twelve)
             {
                 float w = (_dayPositions[6].X + _daySizes[6].X - _dayPositions[0].X) / 4f;
                 rect.AnchoredPosition = new Vector2((i % 4) * w, -(i / 4) * (_daySizes[0].Y + 2) * 2);
@@ -133,16 +160,22 @@ public sealed class MonthGridPicker : Behavior
     {
         // Escape or the pad's back button closes the grid alone, not the menu under it.
         var input = Runtime.Input;
-        if (input.GetKeyDown(Engine.Input.KeyCode.Escape) || ControllerNavigation.GetBack(input))
+        if (!Frame.Alert.HoldsKeys && !Runtime.Ui.EscapeTaken && (input.GetKeyDown(Engine.Input.KeyCode.Escape) || ControllerNavigation.GetBack(input)))
         {
+            Runtime.Ui.TakeEscape();
             Close();
         }
     }
 
     public void StepMonths(int months)
     {
-        // The month view steps by whole years.
-        Month = Month.AddMonths(MonthsOnly ? 12 * Math.Sign(months) : months);
+        // The month view steps by whole years, the year view by whole pages.
+        int step = YearsView ? 12 * YearsPerPage * Math.Sign(months) : MonthsOnly ? 12 * Math.Sign(months) : months;
+        if (Month.Year + (step / 12) < 1 || Month.Year + (step / 12) > 9000)
+        {
+            return;
+        }
+        Month = Month.AddMonths(step);
         Refresh();
     }
 
@@ -154,6 +187,25 @@ public sealed class MonthGridPicker : Behavior
             return;
         }
         DateTime date = _dates[cell];
+        if (_drill && YearsView)
+        {
+            YearsView = false;
+            MonthsOnly = true;
+            Month = date;
+            Layout();
+            Refresh();
+            Menu.SelectObject(_days[0]?.Object);
+            return;
+        }
+        if (_drill && MonthsOnly)
+        {
+            MonthsOnly = false;
+            Month = date;
+            Layout();
+            Refresh();
+            Menu.SelectObject(_days[Math.Max(0, CellOf(date))]?.Object);
+            return;
+        }
         Close();
         _chosen?.Invoke(date);
     }
@@ -163,7 +215,14 @@ public sealed class MonthGridPicker : Behavior
 
     private void Refresh()
     {
-        if (MonthsOnly)
+        if (YearsView)
+        {
+            for (int i = 0; i < Cells; i++)
+            {
+                _dates[i] = i < YearsPerPage ? new DateTime(Month.Year + i, 1, 1) : DateTime.MaxValue;
+            }
+        }
+        else if (MonthsOnly)
         {
             for (int i = 0; i < Cells; i++)
             {
@@ -176,7 +235,9 @@ public sealed class MonthGridPicker : Behavior
         }
         if (_title != null)
         {
-            _title.Text = Month.ToString(MonthsOnly ? "yyyy" : "MMMM yyyy", _culture);
+            _title.Text = YearsView
+                ? Month.Year.ToString(_culture) + " - " + (Month.Year + YearsPerPage - 1).ToString(_culture)
+                : Month.ToString(MonthsOnly ? "yyyy" : "MMMM yyyy", _culture);
         }
         for (int i = 0; i < Cells; i++)
         {
@@ -184,8 +245,9 @@ public sealed class MonthGridPicker : Behavior
             {
                 continue;
             }
-            bool inMonth = MonthsOnly || _dates[i].Month == Month.Month;
-            _dayLabels[i].Text = MonthsOnly ? (i < 12 ? _culture.DateTimeFormat.GetAbbreviatedMonthName(i + 1) : "") : _dates[i].Day.ToString(_culture);
+            bool inMonth = Twelve || _dates[i].Month == Month.Month;
+            _dayLabels[i].Text = YearsView ? (i < YearsPerPage ? _dates[i].Year.ToString(_culture) : "")
+                : MonthsOnly ? (i < 12 ? _culture.DateTimeFormat.GetAbbreviatedMonthName(i + 1) : "") : _dates[i].Day.ToString(_culture);
             _days[i].Interactable = CanChoose(i);
             _dayLabels[i].Color = inMonth && CanChoose(i) ? FrontEndStyle.Text : FrontEndStyle.MutedText;
         }

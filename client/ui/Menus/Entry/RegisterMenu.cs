@@ -129,7 +129,7 @@ public sealed class RegisterMenu : EntryMenu
         }
     }
 
-    /// <summary>For the date control: opens the month grid on the chosen date, or ten years back.</summary>
+    /// <summary>For the date control: opens the month grid on the chosen date, or the years up to ten years back.</summary>
     public void SelectDateOfBirth()
     {
         if (DatePicker == null)
@@ -149,7 +149,15 @@ public sealed class RegisterMenu : EntryMenu
                 SelectObject(opener);
             }
         };
-        DatePicker.Open(_dateOfBirth ?? now.AddYears(-10), now, Culture(), DateOfBirthChanged);
+        // With no date chosen yet it starts on the years: a year, a month, then a day.
+        if (_dateOfBirth is { } chosen)
+        {
+            DatePicker.Open(chosen, now, Culture(), DateOfBirthChanged);
+        }
+        else
+        {
+            DatePicker.OpenYears(now.AddYears(-10), now, Culture(), DateOfBirthChanged);
+        }
     }
 
     public void DateOfBirthChanged(DateTime date)

@@ -60,11 +60,8 @@ public sealed class AccountScenarioTests
             key tab
             type Sturdy-Passw0rd-42
             click-text 1970
-            click-text -Y
-            click-text -Y
-            click-text -Y
-            click-text -Y
-            click-text -Y
+            click-text 2011
+            click-text Dec
             click-text 15
             wait 0.5
             click-text Create account
@@ -75,6 +72,7 @@ public sealed class AccountScenarioTests
             click-text Account
             wait-text Account info timeout=20
             click-text Back
+            click-text Play timeout=20
             click-text Create timeout=30
             click 640 278
             type Walker42
@@ -183,6 +181,7 @@ public sealed class AccountScenarioTests
                 screenshot hub.png
                 wait 8
                 click-text Back
+                click-text Play timeout=20
                 wait 3
                 screenshot error.png
                 click-text Okay

@@ -69,11 +69,8 @@ public sealed class EntryMenuScenarioTests
                 key tab
                 type Abcdefg1!
                 click-text 1970
-                click-text -Y
-                click-text -Y
-                click-text -Y
-                click-text -Y
-                click-text -Y
+                click-text 2011
+                click-text Dec
                 click-text 15
                 screenshot register.png
                 click-text Create account

@@ -159,12 +159,22 @@ public sealed class NavigationTests : IDisposable
         Assert.True(register.IsOpen);
         Assert.Same(dateButton.Object, Selected);
 
-        // Enter on a day chooses it: the arrows reach the days from the one selected.
+        // With no date yet the grid offers years: the arrows move along them, Enter takes a year, then a month,
+        // then a day, which closes it.
         _f.T.Tap(KeyCode.Enter);
+        Assert.True(register.DatePicker.YearsView);
+        _f.T.Tap(KeyCode.ArrowLeft);
+        _f.T.Tap(KeyCode.Enter);
+        Assert.True(register.DatePicker.MonthsOnly);
+        _f.T.Tap(KeyCode.ArrowRight);
+        _f.T.Tap(KeyCode.Enter);
+        Assert.True(register.DatePicker.IsOpen);
+        Assert.False(register.DatePicker.MonthsOnly);
         _f.T.Tap(KeyCode.ArrowDown);
         _f.T.Tap(KeyCode.Enter);
         Assert.False(register.DatePicker.IsOpen);
-        Assert.NotNull(register.DateOfBirth);
+        Assert.Equal(DateTime.Now.Year - 11, register.DateOfBirth!.Value.Year);
+        Assert.Equal(2, register.DateOfBirth.Value.Month);
 
         _f.T.Tap(KeyCode.Escape);
         Assert.False(register.IsOpen);

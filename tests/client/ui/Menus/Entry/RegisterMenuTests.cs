@@ -175,23 +175,56 @@ public sealed class RegisterMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_month_grid_opens_ten_years_back_steps_by_month_and_year_and_refuses_days_after_today()
+    public void With_no_date_the_picker_starts_on_the_years_up_to_ten_years_back_then_months_then_days()
     {
         var menu = Open();
         menu.SelectDateOfBirth();
         var picker = menu.DatePicker!;
         Assert.True(picker.IsOpen);
+        Assert.True(picker.YearsView);
         DateTime now = DateTime.Now;
-        Assert.Equal(new DateTime(now.Year - 10, now.Month, 1), picker.Month);
+        int last = now.Year - 10;
+        Assert.Equal(new DateTime(last - MonthGridPicker.YearsPerPage + 1, 1, 1), picker.Month);
+        // The page's last year is ten years back; its days are still to come, so it can be chosen.
+        Assert.True(picker.CanChoose(MonthGridPicker.YearsPerPage - 1));
 
+        // 1990 from there: a page or two back, then the year, the month and the day.
+        while (picker.Month.Year > 1990)
+        {
+            picker.StepMonths(-12);
+        }
+        Assert.Equal(0, (picker.Month.Year - (last - MonthGridPicker.YearsPerPage + 1)) % MonthGridPicker.YearsPerPage);
+        picker.Choose(1990 - picker.Month.Year);
+        Assert.True(picker.IsOpen);
+        Assert.True(picker.MonthsOnly);
+        Assert.Equal(new DateTime(1990, 1, 1), picker.Month);
+        picker.Choose(4);
+        Assert.False(picker.MonthsOnly);
+        Assert.Equal(new DateTime(1990, 5, 1), picker.Month);
+        picker.Choose(picker.CellOf(new DateTime(1990, 5, 17)));
+        Assert.False(picker.IsOpen);
+        Assert.Equal(new DateTime(1990, 5, 17), menu.DateOfBirth);
+        Assert.Equal(RegisterMenu.GetShortDateString(new DateTime(1990, 5, 17)), menu.DateOfBirthInput!.Text);
+
+        // With a date chosen it opens on that date's month and steps a month and a year.
+        menu.SelectDateOfBirth();
+        Assert.False(picker.YearsView);
+        Assert.Equal(new DateTime(1990, 5, 1), picker.Month);
         picker.StepMonths(-12);
         picker.StepMonths(1);
-        Assert.Equal(new DateTime(now.Year - 11, now.Month, 1).AddMonths(1), picker.Month);
-        int cell = picker.CellOf(picker.Month.AddDays(4));
-        picker.Choose(cell);
-        Assert.False(picker.IsOpen);
-        Assert.Equal(picker.Month.AddDays(4), menu.DateOfBirth);
-        Assert.Equal(RegisterMenu.GetShortDateString(picker.Month.AddDays(4)), menu.DateOfBirthInput!.Text);
+        Assert.Equal(new DateTime(1989, 6, 1), picker.Month);
+        picker.Close();
+
+        // On the years, the page after today's year offers nothing to choose.
+        var years = new List<DateTime>();
+        picker.OpenYears(new DateTime(2020, 3, 10), new DateTime(2020, 3, 15), System.Globalization.CultureInfo.InvariantCulture, years.Add);
+        picker.StepMonths(12);
+        Assert.Equal(2021, picker.Month.Year);
+        Assert.False(picker.CanChoose(0));
+        picker.StepMonths(-12);
+        Assert.True(picker.CanChoose(MonthGridPicker.YearsPerPage - 1));
+        picker.Close();
+        Assert.Empty(years);
 
         // A day after the latest cannot be chosen; the latest itself can.
         var chosen = new List<DateTime>();
