@@ -83,7 +83,8 @@ public sealed partial class World : IGameWorld
 
     IGameUi IGameWorld.UI => Services.Ui;
 
-    public INotificationManager Notifications => NullGameUi.Instance;
+    /// <summary>The HUD's notification banner where the interface has one; the server's notifications go there.</summary>
+    public INotificationManager Notifications => Services.Ui is UiManager.UIManager ui ? ui.Notifications : NullGameUi.Instance;
 
     /// <summary>Network time in milliseconds; 50 more each step.</summary>
     public uint Time => _time;
