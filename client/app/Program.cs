@@ -146,6 +146,8 @@ public static class Program
             return 3;
         }
 
+        // The pictures decode on workers while the service starts and the window opens.
+        Scenes.ShippedAssets.DecodeEarly();
         using var log = OpenLog();
         ILog runLog = timing?.Marking(log) ?? log;
         // The service starts while the window opens and the client starts: its address is known at once, and the

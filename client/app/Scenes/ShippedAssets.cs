@@ -18,6 +18,26 @@ public sealed class ShippedAssets : Behavior, ILoadable
     /// <summary>The libraries read, once loaded.</summary>
     public ShippedLibraries? Libraries { get; private set; }
 
+    private static ShippedPngs? s_early;
+    private static string? s_earlyFolder;
+
+    /// <summary>
+    /// Starts decoding the shipped pictures on workers, before the window opens: the first load of the default
+    /// folder then only uploads them.
+    /// </summary>
+    public static void DecodeEarly()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "Assets");
+        s_early = ShippedPngs.Start(folder);
+        s_earlyFolder = folder;
+    }
+
+    private ShippedPngs? TakeEarly()
+    {
+        var early = Interlocked.Exchange(ref s_early, null);
+        return early != null && string.Equals(s_earlyFolder, Folder, StringComparison.Ordinal) ? early : null;
+    }
+
     /// <inheritdoc />
     public void Load()
     {
@@ -29,7 +49,7 @@ public sealed class ShippedAssets : Behavior, ILoadable
         WorldTemplateKinds.Register(kinds);
         try
         {
-            Libraries = ShippedLibraries.Load(Folder, Runtime, kinds);
+            Libraries = ShippedLibraries.Load(Folder, Runtime, kinds, TakeEarly());
         }
         catch (AssetManifestException e)
         {

@@ -32,6 +32,7 @@ public sealed partial class ShippedLibraries
     private readonly List<Shader> _shaders = [];
     private readonly Dictionary<string, Material> _materialsByName = new(StringComparer.Ordinal);
     private readonly List<string> _missingKinds = [];
+    private ShippedPngs? _pngs;
 
     private ShippedLibraries(string root, Runtime runtime, TemplateKinds kinds)
     {
@@ -77,12 +78,16 @@ public sealed partial class ShippedLibraries
     /// <summary>Every texture the read created, by manifest path.</summary>
     public IReadOnlyDictionary<string, Texture> Textures => _textures;
 
-    /// <summary>Reads the manifest of <paramref name="assetsFolder"/>; textures are made on the runtime's graphics.</summary>
-    public static ShippedLibraries Load(string assetsFolder, Runtime runtime, TemplateKinds? kinds = null)
+    /// <summary>
+    /// Reads the manifest of <paramref name="assetsFolder"/>; textures are made on the runtime's graphics, from the
+    /// pictures <paramref name="pngs"/> decodes on workers (all of the folder's, started at once, without it).
+    /// </summary>
+    public static ShippedLibraries Load(string assetsFolder, Runtime runtime, TemplateKinds? kinds = null, ShippedPngs? pngs = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(assetsFolder);
         ArgumentNullException.ThrowIfNull(runtime);
         var libraries = new ShippedLibraries(Path.GetFullPath(assetsFolder), runtime, kinds ?? new TemplateKinds());
+        libraries._pngs = pngs ?? ShippedPngs.Start(assetsFolder);
         try
         {
             libraries.Read();
@@ -92,6 +97,10 @@ public sealed partial class ShippedLibraries
             // Nothing of a failed read is published: free what it put on the device.
             libraries.Free();
             throw;
+        }
+        finally
+        {
+            libraries._pngs = null;
         }
         return libraries;
     }
@@ -224,11 +233,13 @@ public sealed partial class ShippedLibraries
         {
             return cached;
         }
-        byte[] png = Bytes(node);
+        string path = FilePath(node);
         Texture texture;
         try
         {
-            texture = _runtime.Graphics.LoadPng(png, Path.GetFileNameWithoutExtension(key));
+            // Decoded on a worker since the load began; only the upload is the main thread's.
+            var (width, height, pixels) = _pngs?.Take(path) ?? ShippedPngs.Decode(path);
+            texture = _runtime.Graphics.CreateTexture(width, height, TextureFormat.Rgba32, pixels, Path.GetFileNameWithoutExtension(key));
         }
         catch (InvalidDataException e)
         {
