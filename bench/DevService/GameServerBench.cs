@@ -21,7 +21,11 @@ namespace Quarn.Bench.DevService;
 /// one step of the same world with no clients in the same run. The bots read every batch, acknowledge it as the client
 /// does, keep walking and turn and shoot now and then; every five of them are a party. Each step is timed on its own:
 /// the median and the 99th percentile of the step and the bytes sent per client per step are printed at the end of
-/// each case. The server's step allocates nothing once every entity in view is known to every client.
+/// each case. <see cref="Mode"/> "handoff" is the server as it runs: each player told of the nearest entities in
+/// view, and the step leaving its batches to the writers, the next step waiting for them first (steps are run back to
+/// back here, with no 50 ms between, so what the writers have not done by then is in the next step's time);
+/// "waiting" is the server as it was: everything in view told, and the step waiting for its writers before it
+/// returns. The server's step allocates nothing once every entity in view is known to every client.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8, invocationCount: 50)]
@@ -60,15 +64,34 @@ public class GameServerBench
     private int _serverSteps;
     private int _emptySteps;
 
-    [Params(10, 100, 500, 1000)]
+    [Params(10, 500, 1000, 1500)]
     public int Bots { get; set; }
 
-    [GlobalSetup]
+    [Params("handoff", "waiting")]
+    public string Mode { get; set; } = "handoff";
+
+    private bool Waiting => Mode == "waiting";
+
+    [GlobalSetup(Target = nameof(EmptyWorldStep))]
+    public void SetupEmpty()
+    {
+        _empty = GameServer.Start(new GameServerOptions(Content()) { RunStepThread = false, ReceiveTimeoutMs = 600_000 });
+        _server = _empty;
+        for (int i = 0; i < 100; i++)
+        {
+            _empty.Step();
+        }
+    }
+
+    [GlobalSetup(Target = nameof(ServerStep))]
     public void Setup()
     {
         GameContent content = Content();
-        _server = GameServer.Start(new GameServerOptions(content) { RunStepThread = false, ReceiveTimeoutMs = 600_000, MaxPlayers = Bots });
-        _empty = GameServer.Start(new GameServerOptions(Content()) { RunStepThread = false, ReceiveTimeoutMs = 600_000 });
+        _server = GameServer.Start(new GameServerOptions(content)
+        {
+            RunStepThread = false, ReceiveTimeoutMs = 600_000, MaxPlayers = Bots, MaxInView = Waiting ? int.MaxValue : new GameServerOptions(content).MaxInView,
+        });
+        _empty = _server;
         for (int i = 0; i < Bots; i++)
         {
             _bots.Add(new Bot(_server.Port, _server.Grant(new CharacterProfile(i + 1, i + 1, "Bot" + i, 100, 1, 0), _server.DataHash), i));
@@ -78,7 +101,7 @@ public class GameServerBench
         for (int i = 0; i < 1000 && (_server.Worlds[0].Players.Count(p => p.Player is not null) < Bots || i < 100); i++)
         {
             _server.Step();
-            _empty.Step();
+            _server.Flush();
             Thread.Sleep(2);
         }
 
@@ -101,7 +124,7 @@ public class GameServerBench
             ? "step median " + Percentile(_serverSamples, _serverSteps, 0.5) + " ms, p99 " + Percentile(_serverSamples, _serverSteps, 0.99) + " ms, "
                 + perClientPerStep.ToString("F0", CultureInfo.InvariantCulture) + " bytes per client per step over " + _serverSteps.ToString(CultureInfo.InvariantCulture) + " steps"
             : "no clients: step median " + Percentile(_emptySamples, _emptySteps, 0.5) + " ms, p99 " + Percentile(_emptySamples, _emptySteps, 0.99) + " ms";
-        Console.WriteLine("// Game server, " + Bots.ToString(CultureInfo.InvariantCulture) + " bots: " + measured + "; "
+        Console.WriteLine("// Game server, " + Bots.ToString(CultureInfo.InvariantCulture) + " bots, " + Mode + ": " + measured + "; "
             + _server.Worlds[0].Entities.Count.ToString(CultureInfo.InvariantCulture) + " entities");
         foreach (Bot bot in _bots)
         {
@@ -110,7 +133,6 @@ public class GameServerBench
 
         _bots.Clear();
         _server.Dispose();
-        _empty.Dispose();
         _serverSteps = 0;
         _emptySteps = 0;
     }
@@ -130,6 +152,11 @@ public class GameServerBench
     {
         long start = Stopwatch.GetTimestamp();
         _server.Step();
+        if (Waiting)
+        {
+            _server.Flush();
+        }
+
         _serverSamples[_serverSteps++ % MaxSamples] = Stopwatch.GetTimestamp() - start;
         return _server.BytesSent;
     }
@@ -176,6 +203,8 @@ public class GameServerBench
         ClientConnection Bot(int number) => world.Players.First(p => p.Character?.Name == "Bot" + number.ToString(CultureInfo.InvariantCulture));
         for (int member = 1; member < Quarn.Model.Functions.Party.MaxPartySize; member++)
         {
+            // The writers of the last step must be done before anything changes the world.
+            _server.Flush();
             for (int leader = 0; leader + member < Bots; leader += Quarn.Model.Functions.Party.MaxPartySize)
             {
                 world.Chat.Relay(Bot(leader), "/invite Bot" + (leader + member).ToString(CultureInfo.InvariantCulture));
@@ -185,7 +214,7 @@ public class GameServerBench
             for (int i = 0; i < Quarn.Model.Functions.Party.RequestCooldownMs / ServerWorld.StepMs + 1; i++)
             {
                 _server.Step();
-                _empty.Step();
+                _server.Flush();
                 Thread.Sleep(1);
             }
         }

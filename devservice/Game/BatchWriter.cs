@@ -24,7 +24,14 @@ internal static class BatchWriter
         long tick = world?.Tick ?? 0;
         client.Removed.Clear();
         ServerEntity? own = client.Player;
-        float radius = world?.Options.ViewRadius ?? 0f;
+        ViewScratch view = client.View;
+        view.Send.Clear();
+        view.Selected.Clear();
+        if (world is not null && own is not null)
+        {
+            world.View.Interest(own, client.Known, view);
+        }
+
         if (world is not null)
         {
             for (int i = 0; i < world.RemovedThisStep.Count; i++)
@@ -40,7 +47,7 @@ internal static class BatchWriter
             int left = client.Removed.Count;
             foreach (uint id in client.Known)
             {
-                if (world.Find(id) is { } entity && !InView(own, entity, radius))
+                if (world.Find(id) is not null && !view.Selected.Contains(id))
                 {
                     client.Removed.Add(id);
                 }
@@ -87,14 +94,10 @@ internal static class BatchWriter
 
         if (world is not null && own is not null)
         {
-            // Only the cells around the character: a batch costs what the client sees, not what the world holds.
-            foreach (int i in world.View.InViewCandidates(own, client.View))
+            // Only what the character is told of: a batch costs what the client sees, not what the world holds.
+            foreach (int i in view.Send)
             {
-                ServerEntity entity = world.Entities[i];
-                if (!ReferenceEquals(entity, own) && InView(own, entity, radius) && world.Find(entity.Id) is not null)
-                {
-                    WriteEntity(ref writer, client, entity, tick, false);
-                }
+                WriteEntity(ref writer, client, world.Entities[i], tick, false);
             }
         }
 
@@ -103,10 +106,6 @@ internal static class BatchWriter
         prefix.Write(length - LengthPrefix);
         return writer.IsFaulted ? 0 : length;
     }
-
-    private static bool InView(ServerEntity? own, ServerEntity entity, float radius) =>
-        own is not null && (ReferenceEquals(own, entity)
-            || (entity.Audience is { } audience ? audience.Contains(own) : (entity.Position - own.Position).SqrMagnitude <= radius * radius));
 
     private static void WriteEntity(ref BlitWriter writer, ClientConnection client, ServerEntity entity, long tick, bool withPrivate)
     {

@@ -42,6 +42,8 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
     private readonly Lock _stepLock = new();
     private readonly StepWorkers _writers;
     private long _sendNow;
+    private long _bytesSent;
+    private bool _sending;
     private int _connectionCount;
     private int _playerCount;
     private bool _disposed;
@@ -63,7 +65,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
         }
 
         _start = _worlds[options.Content.FindStartMap(options.StartWorld)];
-        _writers = new StepWorkers(options.BatchWriters - 1, this);
+        _writers = new StepWorkers(options.BatchWriters, this);
         _listener = new TcpListener(IPAddress.Loopback, options.Port);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -101,7 +103,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
     internal long RecordsHandled => _records.RecordsHandled;
 
     /// <summary>Bytes of every batch handed to the sockets so far, length prefixes included.</summary>
-    internal long BytesSent { get; private set; }
+    internal long BytesSent => Interlocked.Read(ref _bytesSent);
 
     /// <summary>Starts a server; it runs until disposed.</summary>
     public static GameServer Start(GameServerOptions options)
@@ -150,13 +152,15 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
 
     /// <summary>
     /// One step of every world: new connections, the clients' batches, the worlds' rules, then a batch for every
-    /// client. The step thread calls it every 50 ms; tests and benchmarks without that thread call it themselves.
+    /// client, which the writers write and send while the step returns; the next step waits for them first. The step
+    /// thread calls it every 50 ms; tests and benchmarks without that thread call it themselves.
     /// </summary>
     public void Step()
     {
         lock (_stepLock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            FinishSend();
             long now = Stopwatch.GetTimestamp();
             foreach (ServerWorld world in _worlds)
             {
@@ -173,7 +177,37 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
             Travel();
 
             _maintenance.Send(_connections);
-            SendAll(now);
+            StartSend(now);
+        }
+    }
+
+    /// <summary>Waits until the last step's batches are out and closes that step; for tests that read what it sent.</summary>
+    public void Flush()
+    {
+        lock (_stepLock)
+        {
+            if (!_disposed)
+            {
+                FinishSend();
+            }
+        }
+    }
+
+    // The last step's batches are written and sent: its removals are told, and connections that ended close.
+    private void FinishSend()
+    {
+        if (!_sending)
+        {
+            return;
+        }
+
+        _sending = false;
+        try
+        {
+            _writers.Finish();
+        }
+        finally
+        {
             foreach (ServerWorld world in _worlds)
             {
                 world.EndStep();
@@ -222,9 +256,18 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
         _stop.Cancel();
         _listener.Stop();
         _stepThread?.Join(TimeSpan.FromSeconds(5));
-        _writers.Dispose();
         lock (_stepLock)
         {
+            try
+            {
+                FinishSend();
+            }
+            catch (InvalidOperationException e)
+            {
+                _logger.LogError(e, "The last batches could not be written");
+            }
+
+            _writers.Dispose();
             _disposed = true;
             foreach (ClientConnection connection in _connections)
             {
@@ -446,8 +489,8 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
     }
 
     // Batches are written side by side: each touches its own client and only reads the worlds, whose indices are
-    // filled first. The sockets get them in order afterwards, on this thread.
-    private void SendAll(long now)
+    // filled first, and nothing changes the worlds or the connections until the next step has waited for them.
+    private void StartSend(long now)
     {
         foreach (ServerWorld world in _worlds)
         {
@@ -455,32 +498,34 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
         }
 
         _sendNow = now;
-        _writers.Run(_connections.Count);
-        for (int i = 0; i < _connections.Count; i++)
-        {
-            ClientConnection connection = _connections[i];
-            int length = connection.PendingLength;
-            if (length == 0)
-            {
-                continue;
-            }
-
-            connection.PendingLength = 0;
-            byte[] frame = _cache.Get(length);
-            connection.WriteBuffer.AsSpan(0, length).CopyTo(frame);
-            connection.Socket.Send(new ByteBuffer(frame, length));
-            BytesSent += length;
-            if (connection.Phase == ConnectionPhase.Leaving)
-            {
-                connection.MapSent = true;
-            }
-        }
+        _sending = true;
+        _writers.Start(_connections.Count);
     }
 
-    /// <summary>Writes the batch of connection <paramref name="index"/> into its own buffer, for <see cref="SendAll"/>.</summary>
+    /// <summary>Writes the batch of connection <paramref name="index"/> into its own buffer and hands it to its socket.</summary>
     void IIndexedWork.Run(int index)
     {
         ClientConnection connection = _connections[index];
+        Write(connection);
+        int length = connection.PendingLength;
+        if (length == 0)
+        {
+            return;
+        }
+
+        connection.PendingLength = 0;
+        byte[] frame = _cache.Get(length);
+        connection.WriteBuffer.AsSpan(0, length).CopyTo(frame);
+        connection.Socket.Send(new ByteBuffer(frame, length));
+        Interlocked.Add(ref _bytesSent, length);
+        if (connection.Phase == ConnectionPhase.Leaving)
+        {
+            connection.MapSent = true;
+        }
+    }
+
+    private void Write(ClientConnection connection)
+    {
         connection.PendingLength = 0;
         if (connection.Phase == ConnectionPhase.Closed || !connection.Socket.Connected
             || (connection.Phase == ConnectionPhase.Leaving && connection.MapSent))

@@ -62,6 +62,12 @@ public sealed class GameServerOptions
     public float ViewRadius { get; set; } = 20f;
 
     /// <summary>
+    /// Most entities within the view radius one player is told of, the nearest first: a crowd makes each batch no
+    /// larger, so that the bytes of a step grow with the players and not with their square.
+    /// </summary>
+    public int MaxInView { get; set; } = 96;
+
+    /// <summary>
     /// How often a playing character's progress is written to the ledger, besides at once on a level-up, loot,
     /// a trade and leaving; a crash loses at most this much play.
     /// </summary>
@@ -77,8 +83,8 @@ public sealed class GameServerOptions
     public TimeSpan ChatWindow { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
-    /// Threads that write the clients' batches of a step side by side, the step's own included; 1 writes them one
-    /// after the other on the step's thread.
+    /// Threads that write and send the clients' batches of a step side by side while the step's own thread goes on;
+    /// 0 writes them one after the other on the step's thread.
     /// </summary>
     public int BatchWriters { get; set; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 

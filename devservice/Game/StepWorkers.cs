@@ -7,9 +7,10 @@ internal interface IIndexedWork
 }
 
 /// <summary>
-/// Threads made once that share a step's indexed work with the step's own thread: each takes the next index until
-/// none is left, and <see cref="Run"/> returns when all are done. Nothing is allocated per run; a fault of the work
-/// is thrown again on the calling thread.
+/// Threads made once that take a step's indexed work: each takes the next index until none is left.
+/// <see cref="Start"/> hands the work over and returns at once; <see cref="Finish"/> takes what is left on the calling
+/// thread and returns when all is done. Without helpers the work runs on the calling thread in <see cref="Start"/>.
+/// Nothing is allocated per run; a fault of the work is thrown again on the thread that finishes.
 /// </summary>
 internal sealed class StepWorkers : IDisposable
 {
@@ -20,6 +21,7 @@ internal sealed class StepWorkers : IDisposable
     private int _next;
     private int _count;
     private volatile bool _stopped;
+    private bool _running;
     private Exception? _fault;
 
     public StepWorkers(int helpers, IIndexedWork work)
@@ -33,35 +35,62 @@ internal sealed class StepWorkers : IDisposable
         }
     }
 
-    /// <summary>Runs the work for every index below <paramref name="count"/>, side by side.</summary>
+    /// <summary>Runs the work for every index below <paramref name="count"/>, side by side, and waits for it.</summary>
     public void Run(int count)
+    {
+        Start(count);
+        Finish();
+    }
+
+    /// <summary>Hands the work for every index below <paramref name="count"/> to the helpers and returns.</summary>
+    public void Start(int count)
     {
         _count = count;
         Volatile.Write(ref _next, -1);
-        if (_threads.Length == 0 || count < 2)
+        if (_threads.Length == 0 || count == 0)
         {
-            Share();
+            try
+            {
+                Share();
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref _fault, e, null);
+            }
+
             return;
         }
 
+        _running = true;
         _done.Reset(_threads.Length);
         _start.Release(_threads.Length);
-        try
+    }
+
+    /// <summary>Takes on what the helpers have not begun, then waits until every index has run.</summary>
+    public void Finish()
+    {
+        if (_running)
         {
-            Share();
+            _running = false;
+            try
+            {
+                Share();
+            }
+            catch (Exception e)
+            {
+                // The helpers may still be writing: the world may change only once they are done.
+                Interlocked.CompareExchange(ref _fault, e, null);
+            }
+
+            // Spun and yielded rather than blocked: a thread's first block makes its wait event, an allocation a
+            // steady step must not have, and what is left by now is short.
+            var spin = default(SpinWait);
+            while (!_done.IsSet)
+            {
+                spin.SpinOnce();
+            }
         }
-        catch (Exception e)
-        {
-            // The helpers still write this step's batches: the next step may begin only once they are done.
-            Interlocked.CompareExchange(ref _fault, e, null);
-        }
-        // Spun and yielded rather than blocked: a thread's first block makes its wait event, an allocation a steady
-        // step must not have, and the helpers' share is short.
-        var spin = default(SpinWait);
-        while (!_done.IsSet)
-        {
-            spin.SpinOnce();
-        }
+
         if (Interlocked.Exchange(ref _fault, null) is { } fault)
         {
             throw new InvalidOperationException("A batch could not be written", fault);
@@ -70,6 +99,17 @@ internal sealed class StepWorkers : IDisposable
 
     public void Dispose()
     {
+        if (_running)
+        {
+            var spin = default(SpinWait);
+            while (!_done.IsSet)
+            {
+                spin.SpinOnce();
+            }
+
+            _running = false;
+        }
+
         _stopped = true;
         // A machine of few cores runs the step's work alone: there is no helper to wake.
         if (_threads.Length > 0)

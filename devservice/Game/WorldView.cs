@@ -9,6 +9,9 @@ namespace Quarn.DevService.Game;
 // order of the tables they index, so every answer is the one a walk of the whole table gives.
 internal sealed class WorldView(ServerWorld world) : WorldSystem(world)
 {
+    /// <summary>How much nearer, in tiles, an entity the viewer knows already counts when the nearest are chosen.</summary>
+    public const float KnownBonus = 2f;
+
     /// <summary>Tiles a player may move between the players' index and a query made later in the same step.</summary>
     public const float MoveSlack = 2f;
 
@@ -78,6 +81,84 @@ internal sealed class WorldView(ServerWorld world) : WorldSystem(world)
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(near);
     }
 
+    /// <summary>
+    /// What <paramref name="viewer"/> is told of this step, into <paramref name="scratch"/>: the indices into
+    /// <see cref="ServerWorld.Entities"/> ascending in <see cref="ViewScratch.Send"/> and their ids, the viewer's own
+    /// included, in <see cref="ViewScratch.Selected"/>. The entities whose audience it belongs to always; of the others
+    /// within the view radius the nearest <see cref="GameServerOptions.MaxInView"/>, one it already knows counted as
+    /// <see cref="KnownBonus"/> tiles nearer, so that the set does not flicker at its edge. Only reads the world.
+    /// </summary>
+    public void Interest(ServerEntity viewer, HashSet<uint> known, ViewScratch scratch)
+    {
+        scratch.Send.Clear();
+        scratch.Selected.Clear();
+        scratch.Selected.Add(viewer.Id);
+        ReadOnlySpan<int> candidates = InViewCandidates(viewer, scratch);
+        if (scratch.Keys.Length < candidates.Length)
+        {
+            scratch.Keys = new float[Math.Max(candidates.Length, scratch.Keys.Length * 2)];
+            scratch.Sorted = new float[scratch.Keys.Length];
+        }
+
+        float radius = Options.ViewRadius;
+        Span<float> keys = scratch.Keys.AsSpan(0, candidates.Length);
+        int eligible = 0;
+        for (int c = 0; c < candidates.Length; c++)
+        {
+            ServerEntity entity = Entities[candidates[c]];
+            float key = float.PositiveInfinity;
+            if (!ReferenceEquals(entity, viewer) && ReferenceEquals(Find(entity.Id), entity))
+            {
+                if (entity.Audience is { } audience)
+                {
+                    key = audience.Contains(viewer) ? -1f : float.PositiveInfinity;
+                }
+                else
+                {
+                    float sqr = (entity.Position - viewer.Position).SqrMagnitude;
+                    key = sqr > radius * radius ? float.PositiveInfinity
+                        : known.Contains(entity.Id) ? Math.Max(0f, MathF.Sqrt(sqr) - KnownBonus) : MathF.Sqrt(sqr);
+                }
+            }
+
+            keys[c] = key;
+            eligible += float.IsPositiveInfinity(key) ? 0 : 1;
+        }
+
+        int max = Math.Max(0, Options.MaxInView);
+        float threshold = float.PositiveInfinity;
+        if (eligible > max)
+        {
+            // The max-th smallest key: a sort of the eligible keys' copy, small and allocation-free.
+            Span<float> sorted = scratch.Sorted.AsSpan(0, eligible);
+            int n = 0;
+            foreach (float key in keys)
+            {
+                if (!float.IsPositiveInfinity(key))
+                {
+                    sorted[n++] = key;
+                }
+            }
+
+            sorted.Sort();
+            threshold = max == 0 ? float.NegativeInfinity : sorted[max - 1];
+        }
+
+        int taken = 0;
+        for (int c = 0; c < candidates.Length; c++)
+        {
+            float key = keys[c];
+            if (float.IsPositiveInfinity(key) || key > threshold || (key == threshold && taken >= max))
+            {
+                continue;
+            }
+
+            taken++;
+            scratch.Send.Add(candidates[c]);
+            scratch.Selected.Add(Entities[candidates[c]].Id);
+        }
+    }
+
     /// <summary>Something in the world moved, came or went: the entities' index is filled again when next asked.</summary>
     public void Changed() => _version++;
 
@@ -144,4 +225,15 @@ internal sealed class ViewScratch
     public List<int> Near { get; } = new(64);
 
     public ulong[] Marks { get; set; } = new ulong[16];
+
+    /// <summary>Each candidate's distance as the interest counts it; grown, never shrunk.</summary>
+    public float[] Keys { get; set; } = new float[64];
+
+    public float[] Sorted { get; set; } = new float[64];
+
+    /// <summary>The indices of the entities sent this step, ascending.</summary>
+    public List<int> Send { get; } = new(64);
+
+    /// <summary>The ids of the entities sent this step, the viewer's own included.</summary>
+    public HashSet<uint> Selected { get; } = new(128);
 }

@@ -70,6 +70,8 @@ internal sealed class GameServerFixture : IDisposable
         for (int i = 0; i < maxSteps; i++)
         {
             Server.Step();
+            // The step leaves its batches to the writers; the clients read them once they are out.
+            Server.Flush();
             // Loopback delivers within a few milliseconds; the clients read what has arrived.
             Thread.Sleep(4);
             foreach (TestClient client in _clients)

@@ -187,6 +187,7 @@ internal sealed class WorldClient : IDisposable, IWorldOutgoing
     private void Step()
     {
         _fixture.Server.Step();
+        _fixture.Server.Flush();
         // Loopback delivers within a few milliseconds; the client reads what has arrived.
         Thread.Sleep(4);
         World.NetworkTimeUpdate();

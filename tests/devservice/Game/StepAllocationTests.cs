@@ -11,7 +11,12 @@ public sealed class StepAllocationTests
     {
         using GameServerFixture fixture = new(
             TestContent.Content(TestContent.Zone(5, 5, TestContent.Goblin, 4), TestContent.Zone(30, 30, TestContent.Goblin, 4)),
-            options => options.ViewRadius = 8f);
+            options =>
+            {
+                options.ViewRadius = 8f;
+                // The batches written on the step's own thread, so that what writing them allocates is counted too.
+                options.BatchWriters = 0;
+            });
         TestClient[] players = [.. Enumerable.Range(1, 4).Select(i => fixture.Join(i, "P" + i))];
         players[0].Say("/invite P2");
         Assert.True(fixture.Pump(() => players[1].PartyRequests.Count > 0));
