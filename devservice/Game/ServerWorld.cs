@@ -133,13 +133,11 @@ internal sealed class ServerWorld : ISimulationBridge
     /// <summary>Steps taken; the time under which each step's records are gathered.</summary>
     public long Tick { get; private set; } = 1;
 
-    public IReadOnlyList<ServerEntity> Entities => _entities;
+    /// <summary>The world's entities, those removed this step included until its end; a list, so that a walk over it allocates nothing.</summary>
+    public List<ServerEntity> Entities => _entities;
 
-    public IReadOnlyList<ClientConnection> Players => _players;
-
-    internal List<ServerEntity> EntityList => _entities;
-
-    internal List<ClientConnection> PlayerList => _players;
+    /// <summary>The world's connections, joined or playing.</summary>
+    public List<ClientConnection> Players => _players;
 
     /// <summary>The entities still in the world, those removed this step left out.</summary>
     internal Dictionary<uint, ServerEntity>.ValueCollection Present => _byId.Values;

@@ -31,10 +31,10 @@ internal abstract class WorldSystem(ServerWorld world)
     protected ArrayCache<byte> Cache => World.Cache;
 
     /// <summary>The world's connections, joined or playing; a list so that a walk over it allocates nothing.</summary>
-    protected List<ClientConnection> Players => World.PlayerList;
+    protected List<ClientConnection> Players => World.Players;
 
     /// <summary>The world's entities, those removed this step included until its end.</summary>
-    protected List<ServerEntity> Entities => World.EntityList;
+    protected List<ServerEntity> Entities => World.Entities;
 
     protected ServerEntity? Find(uint id) => World.Find(id);
 
