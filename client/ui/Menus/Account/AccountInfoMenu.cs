@@ -34,6 +34,11 @@ public sealed class AccountInfoMenu : Menu
 
     public SceneObject? RegisterButton { get; set; }
 
+    /// <summary>The password-change control: only for an account with an address (a guest has no password).</summary>
+    public SceneObject? ChangePasswordButton { get; set; }
+
+    private Selectable[]? _allFields;
+
     /// <summary>The registration screen the register control opens (the one that registers a signed-in guest).</summary>
     public Menu? RegisterMenu { get; set; }
 
@@ -49,6 +54,11 @@ public sealed class AccountInfoMenu : Menu
         LocalizationMethods.Service.LocaleChanged -= LanguageChanged;
         LocalizationMethods.Service.LocaleChanged += LanguageChanged;
         UpdateValues();
+        // The fields shown may have changed with the account: the keyboard starts on the first shown.
+        if (SelectFirstFieldOnEnter && Fields.Length > 0)
+        {
+            SelectObject(Fields[0].Object);
+        }
     }
 
     protected override void OnExit() => LocalizationMethods.Service.LocaleChanged -= LanguageChanged;
@@ -68,6 +78,22 @@ public sealed class AccountInfoMenu : Menu
             EmailLabel.Object.SetActive(hasEmail);
         }
         RegisterButton?.SetActive(!hasEmail);
+        ChangePasswordButton?.SetActive(hasEmail);
+        // Tab and the arrows step through the controls shown; a guest starts on its registration.
+        _allFields ??= Fields;
+        var fields = new List<Selectable>(_allFields.Length);
+        if (!hasEmail && RegisterButton?.Get<Button>() is { } register)
+        {
+            fields.Add(register);
+        }
+        foreach (var field in _allFields)
+        {
+            if (field != null && field.Object != RegisterButton && (hasEmail || field.Object != ChangePasswordButton))
+            {
+                fields.Add(field);
+            }
+        }
+        Fields = [.. fields];
         long hours = AccountText.HoursPlayed(account?.Stats?.SecondsPlayed ?? 0);
         if (TimePlayedLabel != null)
         {

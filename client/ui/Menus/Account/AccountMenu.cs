@@ -160,7 +160,7 @@ public sealed class AccountMenu : Menu
                 AccountText.UseInlineSprites(icon);
             }
             SetText(PrestigeLabel, string.Format(CultureInfo.InvariantCulture, "<sprite name=\"prestige-{0}\">{1}", AccountText.PrestigeIndex, AccountText.Prestige));
-            SetText(UsernameLabel, Engine.Text.RichText.Escape(Session.Account?.Username ?? ""));
+            SetText(UsernameLabel, NameText(Session.Account));
             PushCharacters();
             return;
         }
@@ -227,6 +227,15 @@ public sealed class AccountMenu : Menu
             panel.Push(CharactersMenu);
         }
     }
+
+    /// <summary>What the hub shows for a guest, which has no name until it registers.</summary>
+    public const string GuestName = "Guest";
+
+    /// <summary>The account's name, or for an account without one the word for a guest in the muted text colour.</summary>
+    public static string NameText(Api.Model.Account.GetAccountResponse? account) =>
+        string.IsNullOrEmpty(account?.Username)
+            ? "<color=#969EB6>" + GuestName + "</color>"
+            : Engine.Text.RichText.Escape(account.Username);
 
     /// <summary>Whether the slots, or a screen they pushed, show in the hub's character area.</summary>
     private bool ScreenOverHub()

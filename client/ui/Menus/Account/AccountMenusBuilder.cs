@@ -191,6 +191,7 @@ public static partial class AccountMenusBuilder
             IntegrationsLabel = heading,
             SteamIntegration = steam,
             RegisterButton = register,
+            ChangePasswordButton = change!.Object,
             // The register control sits where the address would: first when shown, so Tab starts there.
             Fields = [change!, logout!, back!, registerButton!],
             SelectFirstFieldOnEnter = true,

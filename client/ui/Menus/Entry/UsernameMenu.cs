@@ -102,6 +102,11 @@ public sealed class UsernameMenu : EntryMenu
         {
             return;
         }
+        // An error about the name before does not stand beside the check of a new one.
+        if (ErrorLabel != null)
+        {
+            ErrorLabel.Text = "";
+        }
         if (t.Length < MinLength)
         {
             SetAvailabilityText("", UnavailableColor);
@@ -179,6 +184,9 @@ public sealed class UsernameMenu : EntryMenu
             Pop();
             return;
         }
+        // The error line says why; the availability line under the name (perhaps "taken" too, or an earlier
+        // "free") gives way to it, so the answer is told once.
+        SetAvailabilityText("", UnavailableColor);
         Error(ErrorMessages.UsernameCreate(Bare(response.StatusCode)));
     }
 }

@@ -17,6 +17,7 @@ public static class LineageScreen
 {
     public static readonly Rgba KillerPanel = new(44, 30, 36);
     public const string OpenHint = "L: lineage";
+    public const string BackText = "Back";
 
     public static LineageMenu Build(Scene scene, UiStyle style)
     {
@@ -53,6 +54,9 @@ public static class LineageScreen
                 .Button("< Earlier", () => menu.SelectNext()).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonNormal))
             .Child("later button", b => b.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Position(170, -28).Size(84, 18)
                 .Button("Later >", () => menu.SelectPrevious()).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonNormal))
+            // The way back for the mouse and touch, as Escape is for the keyboard.
+            .Child("back button", b => b.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(16, 12).Size(84, 18)
+                .Button(BackText, () => menu.Pop()).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonNormal))
             .Child("killer", k => k.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 0).Position(0, 24).Size(260, 90)
                 .Panel(KillerPanel).Do(o => menu.KilledByFrame = o)
                 .Child("caption", l => l.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(40, -6).Size(-90, 14)

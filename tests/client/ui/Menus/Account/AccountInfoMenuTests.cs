@@ -84,6 +84,17 @@ public sealed class AccountInfoMenuTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, new[] { "register", "logout", "back" })]
+    [InlineData("a@example.org", new[] { "change password", "logout", "back" })]
+    public void A_guest_is_offered_registration_first_and_no_password_change(string? email, string[] fields)
+    {
+        Open(email, 0, email == null ? RankType.Guest : RankType.Player);
+        Assert.Equal(fields, Info.Fields.Select(static f => f.Object.Name));
+        Assert.Equal(email != null, Info.ChangePasswordButton!.ActiveSelf);
+        Assert.Same(Info.Fields[0].Object, _s.T.Runtime.Ui.Selected);
+    }
+
+    [Theory]
     // Answers to the confirmations, in turn: 0 is back, 1 log out.
     [InlineData(RankType.Guest, new[] { 1, 1 }, true)]
     [InlineData(RankType.Guest, new[] { 1, 0 }, false)]

@@ -186,6 +186,18 @@ public sealed class AccountMenuTests : IDisposable
         Assert.Equal(!signedOut, Hub.IsOpen);
     }
 
+    [Theory]
+    [InlineData("", "<color=#969EB6>Guest</color>")]
+    [InlineData("Row<b>an", "Row&lt;b>an")]
+    public void AGuestsHubSaysGuest_AndANameIsShownAsText(string name, string shown)
+    {
+        _s.Web.Account = new GetAccountResponse { Id = 1, Username = name, SetupStep = AccountSetupStep.None };
+        _s.SignIn();
+        _s.LoadRegions(Local);
+        OpenHub();
+        Assert.Equal(shown, Hub.UsernameLabel!.Text);
+    }
+
     [Fact]
     public void BackAndEscape_LeadToTheMainPanel_StillSignedIn_AndNotWhileTheSlotsShow()
     {

@@ -243,6 +243,13 @@ public sealed class AccountStepMenuTests : IDisposable
             _f.Until(() => menu.ErrorLabel!.Text.Length > 0, "the error");
             Assert.Equal(EntryFixture.L(key), menu.ErrorLabel!.Text);
             Assert.True(menu.IsOpen);
+            // Told once: the line under the name gives way to the error.
+            Assert.Equal("", menu.AvailabilityLabel!.Text);
+
+            // Another name typed: the old error goes while the new name waits for its check.
+            Type(menu, "Wren8");
+            Assert.Equal("", menu.ErrorLabel!.Text);
+            Assert.Equal(EntryFixture.L("menu.usernamechecking"), menu.AvailabilityLabel!.Text);
         }
     }
 }

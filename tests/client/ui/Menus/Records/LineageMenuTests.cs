@@ -5,6 +5,7 @@ using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Menus.Records;
 using Quarn.Client.Ui.Tests.Support;
 using Quarn.Engine.Input;
+using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Menus.Records;
 
@@ -99,6 +100,28 @@ public sealed class LineageMenuTests : IDisposable
     [InlineData(1100 * 86400, "3 years 5 days ago")]
     public void The_moment_of_a_death_reads_in_whole_truncated_units(long seconds, string expected) =>
         Assert.Equal(expected, LineageMenu.GetMomentString(TimeSpan.FromSeconds(seconds)));
+
+    [Fact]
+    public void Its_back_button_takes_the_mouse_back_to_the_menu_that_opened_it()
+    {
+        Menu? slots = null;
+        _t.Canvas.Child("slots", m => m.Stretch().Do(o => slots = o.Add<Menu>()));
+        Menu.Start(slots!);
+        _menu.Setup(new GetCharacterSlotResponse { Id = 7, Character = _stored[1] });
+        _t.AsInFrame(() => slots!.Push(_menu));
+        Settle();
+        var back = _menu.Object.FindChild("back button")!;
+        Assert.Equal(LineageScreen.BackText, back.FindChild("caption")!.Get<Label>()!.Text);
+        var centre = back.Get<UiRect>()!.ScreenRect.Center;
+        _t.Input.MoveMouse(centre.X, centre.Y);
+        _t.Frame();
+        _t.Input.Hold(Engine.Input.KeyCode.MouseLeft);
+        _t.Frame();
+        _t.Input.Release(Engine.Input.KeyCode.MouseLeft);
+        _t.Frame();
+        Assert.False(_menu.IsOpen);
+        Assert.True(slots!.IsOpen);
+    }
 
     [Fact]
     public void A_slot_without_a_character_draws_nothing_and_asks_nothing()
