@@ -36,7 +36,9 @@ internal sealed class ClientRecords :
     IDataHandler<SwapData>,
     IDataHandler<DropData>,
     IDataHandler<ConsumeData>,
-    IDataHandler<UseData>
+    IDataHandler<UseData>,
+    IDataHandler<HomeStartData>,
+    IDataHandler<HomeCancelData>
 {
     private const byte RunMark = 255;
 
@@ -333,6 +335,22 @@ internal sealed class ClientRecords :
         if (_current is { Player: { } player, World: { } world } && float.IsFinite(data.Target.X) && float.IsFinite(data.Target.Y))
         {
             world.Abilities.Use(player, data.Slot, data.Target);
+        }
+    }
+
+    public void HandleData(ref HomeStartData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.Home.Start(player);
+        }
+    }
+
+    public void HandleData(ref HomeCancelData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.Home.Cancel(player);
         }
     }
 

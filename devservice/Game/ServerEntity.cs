@@ -105,6 +105,9 @@ internal sealed class ServerEntity
 
     public ulong Experience { get; set; }
 
+    /// <summary>World time at which the player on its way home arrives; 0 when it is not on its way.</summary>
+    public uint HomeAt { get; set; }
+
     /// <summary>The character's honour, in experience units (a whole point is a thousand).</summary>
     public ulong Honor { get; set; }
 

@@ -63,6 +63,7 @@ internal sealed class ServerWorld : ISimulationBridge
         Ignores = new WorldIgnores(this);
         Abilities = new Abilities.WorldAbilities(this);
         Honour = new Honour.WorldHonour(this);
+        Home = new Travel.WorldHome(this);
     }
 
     /// <summary>What each batch's view is drawn from: the entities' and players' indices by place.</summary>
@@ -114,6 +115,9 @@ internal sealed class ServerWorld : ISimulationBridge
 
     /// <summary>The honour characters earn with their experience.</summary>
     public Honour.WorldHonour Honour { get; }
+
+    /// <summary>Players' ways home to the world's spawn.</summary>
+    public Travel.WorldHome Home { get; }
 
     public uint Id { get; }
 
@@ -200,6 +204,7 @@ internal sealed class ServerWorld : ISimulationBridge
             {
                 case EntityKind.Player:
                     Movement.Update(entity);
+                    Home.Update(entity);
                     break;
                 case EntityKind.Enemy:
                     Enemies.Update(entity);

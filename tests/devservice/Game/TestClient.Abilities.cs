@@ -16,7 +16,9 @@ internal sealed partial class TestClient :
     IDataHandler<HonorData>,
     IDataHandler<BlessingsData>,
     IDataHandler<NotificationData>,
-    IDataHandler<MaintenanceData>
+    IDataHandler<MaintenanceData>,
+    IDataHandler<HomeStartData>,
+    IDataHandler<HomeCancelData>
 {
     /// <summary>The items each entity in view was seen to use, in order.</summary>
     public List<(uint Entity, ushort Type)> Used { get; } = [];
@@ -42,6 +44,9 @@ internal sealed partial class TestClient :
     public List<NotificationData> Notifications { get; } = [];
 
     public MaintenanceData? Maintenance { get; private set; }
+
+    /// <summary>The ways home seen, in order: the entity and whether it started (or ended).</summary>
+    public List<(uint Entity, bool Started)> Homes { get; } = [];
 
     /// <summary>Uses the ability of equipment slot <paramref name="slot"/> when the simulation allows it, as the slot bar does.</summary>
     public bool Use(byte slot, Vec2 target)
@@ -98,6 +103,10 @@ internal sealed partial class TestClient :
     public void HandleData(ref NotificationData data) => Notifications.Add(data);
 
     public void HandleData(ref MaintenanceData data) => Maintenance = data;
+
+    public void HandleData(ref HomeStartData data) => Homes.Add((_entity, true));
+
+    public void HandleData(ref HomeCancelData data) => Homes.Add((_entity, false));
 
     // The number the presentation shows for a hit of its own: the shot's damage through the target's defense and effects.
     private void ShowHit(uint attackId, ref EntityState entity)
