@@ -48,6 +48,10 @@ public static class HudTooltips
             obj.Add<TooltipActivator>();
         }
         Add(parts.Experience.Object, new ExperienceTooltipSource { Display = parts.Experience });
+        // The HUD's portrait is the controlled character's class: hovering it shows the class's card.
+        parts.Portrait.RaycastTarget = true;
+        Add(parts.Portrait.Object, new ClassTooltipSource());
+        parts.Portrait.Object.Add(new ControlledClass { World = world });
         Add(parts.Orbs.Object, new HonorTooltipSource { Display = parts.Experience });
         holder.MoveToLast();
         return builder;
@@ -138,4 +142,18 @@ public sealed class TooltipWorld(World world) : ITooltipWorld
     public ulong PrivateHonor => world.Simulation.Private.Honor;
 
     public int GetControlledStat(StatType stat) => world.GetControlledStat(stat);
+}
+
+/// <summary>Keeps the portrait's class tooltip on the class of the character the player controls.</summary>
+public sealed class ControlledClass : Behavior
+{
+    public World? World { get; set; }
+
+    protected override void OnLateUpdate()
+    {
+        if (Object.Get<ClassTooltipSource>() is { } source)
+        {
+            source.ClassType = World?.GetControlledEntity()?.Definition is CharacterDefinition definition ? definition.Type : (ushort)0;
+        }
+    }
 }

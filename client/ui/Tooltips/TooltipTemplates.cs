@@ -86,7 +86,10 @@ public static class TooltipTemplates
         count.Color = Rgba.White;
         count.Wrap = false;
         count.RaycastTarget = false;
-        holder.Add(new TooltipSlot { Icon = icon, CountLabel = count, Pictures = look.ItemPictures });
+        var slot = holder.Add(new TooltipSlot { Icon = icon, CountLabel = count, Pictures = look.ItemPictures });
+        // A slot asked for a tooltip of its own takes the pointer on its picture, which opens the item's tooltip.
+        iconObj.Add(new SlotTooltipSource { Slot = slot });
+        iconObj.Add<TooltipActivator>();
         countObj.SetActive(false);
         iconObj.SetActive(false);
         obj.SetActive(false);

@@ -43,6 +43,7 @@ public static class WorldTooltipContent
     public static bool HasContent(ObjectDefinition? definition, TooltipObject target) => definition switch
     {
         null => false,
+        CharacterDefinition => definition.GetType() == typeof(CharacterDefinition),
         ItemDefinition => true,
         NpcDefinition { Offers.Length: > 0 } npc => npc.GetType() == typeof(NpcDefinition),
         // A stall whose goods have not arrived yet shows nothing until they do.
@@ -58,6 +59,10 @@ public static class WorldTooltipContent
         switch (definition)
         {
             case null:
+                break;
+            // A class standing in the world (a statue of it) reads as the class's own card.
+            case CharacterDefinition when definition.GetType() == typeof(CharacterDefinition):
+                builder.BuildClass(definition);
                 break;
             case ItemDefinition:
                 builder.BuildItem(new ItemValue(definition.Type, 1), builder.WorldStats);

@@ -89,12 +89,14 @@ public sealed class WorldTooltipTests : IDisposable
     {
         var stall = Define("{\"class\": \"shop\", \"Type\": 61002, \"Name\": \"Stall\"}");
         var quiet = Define("{\"class\": \"npc\", \"Type\": 61003, \"Name\": \"Villager\"}");
+        var statue = Library.Definitions.All.First(d => d.GetType() == typeof(CharacterDefinition));
         var shop = new ShopData(5, new ItemValue(Potion, 1), CurrencyType.Honor);
         (ObjectDefinition? Definition, TooltipObject Target, bool Shows)[] cases =
         [
             (null, new TooltipObject(1, null), false),
             (Library.Definitions.Get(Potion), new TooltipObject(null, null), true),
             (quiet, new TooltipObject(1, null), false),
+            (statue, new TooltipObject(1, null), true),
             (stall, new TooltipObject(1, shop), true),
             (stall, new TooltipObject(1, null), false),
             (stall, new TooltipObject(1, default(ShopData)), false),
@@ -105,6 +107,11 @@ public sealed class WorldTooltipTests : IDisposable
             var tooltip = _s.BuildNow(b => b.BuildObject(definition, target, new Sent()));
             var elements = _s.Builder.ElementsOf(tooltip)!;
             Assert.Equal(shows, elements.Labels.Count + elements.Slots.Count > 0);
+            if (definition == statue)
+            {
+                // The class's own card: its name first, as the class tooltip writes it.
+                Assert.Equal(Quarn.Client.Core.Definitions.DefinitionExtensions.GetNameAndDescription(statue, false).Name, TooltipStage.StripPosition(_s.Texts(tooltip)[0]));
+            }
             _s.Builder.Return(tooltip);
         }
     }
