@@ -26,6 +26,15 @@ public sealed class DebugEntry : Behavior
     /// <summary>The cover's text while nothing is being downloaded.</summary>
     public const string ConnectingText = "Connecting...";
 
+    /// <summary>The cover's text while a lost game is being found again.</summary>
+    public const string ReconnectingText = "Connection lost. Reconnecting...";
+
+    /// <summary>Seconds between two tries to come back after a lost connection.</summary>
+    public const double RetrySeconds = 2;
+
+    /// <summary>Seconds of tries after which a lost game gives up and shows the menus.</summary>
+    public const double GiveUpSeconds = 300;
+
     /// <summary>The steps the debug road takes; the real ones by default.</summary>
     public IDebugPlaySteps Steps { get; set; } = new CharacterMakingSteps(new DebugPlaySteps());
 
@@ -47,8 +56,9 @@ public sealed class DebugEntry : Behavior
         {
             return;
         }
+        bool reconnecting = ClientContext.Current.Session.Reconnecting;
         Operation = CoveringAsync();
-        Cover = Loading.Show()?.SetTask(Operation).FollowSync(ConnectingText);
+        Cover = Loading.Show()?.SetTask(Operation).FollowSync(reconnecting ? ReconnectingText : ConnectingText);
         if (Cover == null)
         {
             // The cover logs a failed task itself.
@@ -72,6 +82,11 @@ public sealed class DebugEntry : Behavior
 
     private async Task RunAsync()
     {
+        if (ClientContext.Current.Session.Reconnecting && Prefs.HasToken())
+        {
+            await ReconnectAsync();
+            return;
+        }
         if (!Prefs.HasToken() && !await CreateGuestAsync())
         {
             SceneNav.GotoMenu();
@@ -83,6 +98,79 @@ public sealed class DebugEntry : Behavior
         {
             await operation;
         }
+    }
+
+    /// <summary>
+    /// After a lost connection: the debug road again and again, a try every <see cref="RetrySeconds"/>, until its
+    /// play request goes through (the game scene follows) or <see cref="GiveUpSeconds"/> have passed (the menus
+    /// follow). A refused step of a try waits for the next rather than leaving for the menus.
+    /// </summary>
+    private async Task ReconnectAsync()
+    {
+        double started = Runtime.Time.UnscaledTime;
+        while (!IsDestroyed)
+        {
+            var attempt = new AttemptSteps(new DebugPlaySteps());
+            // No character is made here: the one that was playing is played again.
+            var play = new DebugPlay { Steps = attempt };
+            Object.Add(play);
+            if (play.Operation is { } operation)
+            {
+                try
+                {
+                    await operation;
+                }
+                catch (Exception e) when (e is IOException or HttpRequestException or InvalidDataException or InvalidOperationException)
+                {
+                    ClientServices.Log.Warning("A try to come back failed: " + e.Message);
+                    attempt.Refused = true;
+                }
+            }
+            play.Destroy();
+            if (!attempt.Refused)
+            {
+                ClientContext.Current.Session.Reconnecting = false;
+                return;
+            }
+            if (Runtime.Time.UnscaledTime - started > GiveUpSeconds)
+            {
+                ClientServices.Log.Warning("The game could not be reached again; back to the menus.");
+                ClientContext.Current.Session.Reconnecting = false;
+                SceneNav.GotoMenu();
+                return;
+            }
+            double next = Runtime.Time.UnscaledTime + RetrySeconds;
+            while (!IsDestroyed && Runtime.Time.UnscaledTime < next)
+            {
+                await Task.Yield();
+            }
+        }
+    }
+
+    /// <summary>The real steps, except that a refusal is noted instead of leaving for the menus.</summary>
+    private sealed class AttemptSteps(IDebugPlaySteps inner) : IDebugPlaySteps
+    {
+        public bool Refused { get; set; }
+
+        public long LocalDataHash => inner.LocalDataHash;
+
+        public Task<ServiceResponse<Api.Model.Hello.HelloResponse>> HelloAsync() => inner.HelloAsync();
+
+        public Task<ServiceResponse> UpdateDataAsync() => inner.UpdateDataAsync();
+
+        public Task LoadLibraryAsync(long hash) => inner.LoadLibraryAsync(hash);
+
+        public Task<ServiceResponse<GetAccountResponse>> AccountGetAsync() => inner.AccountGetAsync();
+
+        public Task<ServiceResponse<GetAllCharacterSlotResponse>> CharacterSlotGetAllAsync() => inner.CharacterSlotGetAllAsync();
+
+        public Task<Api.Model.Region.GetRegionResponse?> GetCurrentRegionAsync() => inner.GetCurrentRegionAsync();
+
+        public Task<ServiceResponse> PlayAsync(GetCharacterSlotResponse slot) => inner.PlayAsync(slot);
+
+        public void GotoMenu() => Refused = true;
+
+        public void Log(string message) => inner.Log(message);
     }
 
     /// <summary>Signs in as a new guest; the token is kept like any other sign-in's.</summary>

@@ -42,9 +42,14 @@ public sealed class QuarnClientPlugin : ClientPlugin
         {
             return;
         }
-        // With a dead character the death screen leads on; otherwise the connection was lost and the menu follows.
+        // With a dead character the death screen leads on; a leave the player asked for goes to the menus; any
+        // other end is a lost connection, which the road into the world tries to mend.
         if (_world.GetControlledEntity() is not { Dead: true })
         {
+            if (!_world.Disconnecting)
+            {
+                ClientContext.Current.Session.Reconnecting = true;
+            }
             _world.Disconnect();
         }
     }

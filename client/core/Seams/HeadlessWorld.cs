@@ -60,6 +60,9 @@ public class HeadlessWorld : IGameWorld
         UI.SetConnecting(true);
     }
 
+    /// <summary>A leave the player asked for is under way.</summary>
+    public bool Disconnecting { get; set; }
+
     public virtual void Disconnect()
     {
         IsDisconnected = true;

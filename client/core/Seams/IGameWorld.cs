@@ -47,6 +47,9 @@ public interface IGameWorld : ISimulationBridge
     /// <summary>Marks the world disconnected and goes back to the menu scene.</summary>
     void Disconnect();
 
+    /// <summary>The player has asked to leave and the server has been told.</summary>
+    bool Disconnecting { get; }
+
     /// <summary>Makes the entity with this id the one that the following entity records apply to.</summary>
     void HandleEntity(uint entityId);
 

@@ -36,6 +36,12 @@ public sealed class SessionState
     /// <summary>Why the game server closed the connection; read and cleared by the session menu.</summary>
     public DisconnectReason? DisconnectReason { get; set; }
 
+    /// <summary>
+    /// The game connection was lost while the character lived and nobody had asked to leave: the road into the
+    /// world tries again under its cover until it is back. Cleared once a play request has gone through.
+    /// </summary>
+    public bool Reconnecting { get; set; }
+
     public HelloResponse? Hello { get; set; }
 
     public GetCharacterSlotResponse? SelectedCharacterSlot { get; set; }

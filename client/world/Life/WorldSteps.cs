@@ -35,7 +35,15 @@ public sealed class WorldSteps : IWorldSteps
         // A world behind the menus has no game to leave: loading the menus again would only fail the same way.
         if (ClientServices.Runtime != null && !_world.IsMenu)
         {
-            SceneNav.GotoMenu();
+            // A lost connection goes back by the road into the world, which retries under its cover.
+            if (ClientContext.Current.Session.Reconnecting)
+            {
+                SceneNav.GotoDebugPlay();
+            }
+            else
+            {
+                SceneNav.GotoMenu();
+            }
         }
         _world.Left = true;
     }

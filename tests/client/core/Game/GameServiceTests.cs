@@ -47,20 +47,26 @@ public sealed class GameServiceTests : CoreTestBase
     }
 
     [Theory]
-    [InlineData(false, false, false, 1)]
-    [InlineData(false, true, false, 1)]
-    [InlineData(false, true, true, 0)]
-    [InlineData(true, false, false, 0)]
-    [InlineData(true, true, false, 0)]
-    public void A_closed_connection_goes_back_to_the_menu_unless_this_side_closed_it_or_the_character_is_dead(
-        bool manual, bool controlled, bool dead, int worldDisconnects)
+    [InlineData(false, false, false, false, 1, true)]
+    [InlineData(false, true, false, false, 1, true)]
+    [InlineData(false, true, false, true, 1, false)]
+    [InlineData(false, true, true, false, 0, false)]
+    [InlineData(true, false, false, false, 0, false)]
+    [InlineData(true, true, false, false, 0, false)]
+    public void A_closed_connection_leaves_the_world_unless_this_side_closed_it_or_the_character_is_dead_and_only_a_loss_is_retried(
+        bool manual, bool controlled, bool dead, bool leaveAsked, int worldDisconnects, bool reconnecting)
     {
         var plugin = new QuarnClientPlugin(_world, _service);
+        ClientContext.Current.Session.Reconnecting = false;
         _service.ManuallyDisconnected = manual;
         _world.Controlled = controlled ? new RecordingCharacter(5, 50) { Dead = dead } : null;
+        _world.Disconnecting = leaveAsked;
         plugin.Disconnected();
         Assert.Equal(worldDisconnects, _world.Disconnects);
+        // A leave the player asked for ends at the menus; a connection lost under a living character is tried again.
+        Assert.Equal(reconnecting, ClientContext.Current.Session.Reconnecting);
         Assert.Contains(Log.Entries, static e => e.Message == "Disconnected from remote host");
+        ClientContext.Current.Session.Reconnecting = false;
     }
 
     [Fact]
