@@ -115,6 +115,11 @@ public static class HudChat
             text.RaycastTarget = false;
             portrait.RaycastTarget = false;
             text.Sprites = lines.Style.Sprites;
+            // Lines stand over the world itself: outlined, they stay readable over water and grass as they fade.
+            if (Core.Libraries.Library.Font?.MainOutline.Material is { } outlined)
+            {
+                text.Material = outlined;
+            }
             line = l.Object.Add(new ChatLine { Label = text, ReportButton = report, Image = portrait, Sources = sources });
         });
         return line;

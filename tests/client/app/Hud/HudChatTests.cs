@@ -138,6 +138,19 @@ public sealed class HudChatTests : IDisposable
     }
 
     [Fact]
+    public void Chat_lines_are_written_outlined_so_they_read_over_water_and_grass()
+    {
+        var outlined = Quarn.Client.Core.Libraries.Library.Font?.MainOutline.Material;
+        Assert.NotNull(outlined);
+        _scene.World.ReceivedChat(ChatType.Information, "a line over the pond");
+        _scene.Frame();
+        var lines = new List<Quarn.Client.Ui.Widgets.Chat.ChatLine>();
+        _scene.Runtime.Scene.FindAll(lines, includeInactive: true);
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Same(outlined, l.Label!.Material));
+    }
+
+    [Fact]
     public void Escape_closes_the_input_without_sending_and_without_opening_the_options()
     {
         Press(KeyCode.Enter);
