@@ -28,6 +28,7 @@ internal static partial class HubFrameAlternation
             var wall = new List<double>(rounds);
             var cpu = new List<double>(rounds);
             var main = new List<double>(rounds);
+            long allocated = 0, frames = 0, worst = 0;
             Turn(() => bench.RawOnePass());
             Turn(() => bench.HubFrame());
             for (int round = 0; round < rounds; round++)
@@ -44,6 +45,9 @@ internal static partial class HubFrameAlternation
                     client = Turn(() => bench.HubFrame());
                     raw = Turn(() => bench.RawOnePass());
                 }
+                allocated += client.Allocated;
+                frames += FramesPerTurn;
+                worst = Math.Max(worst, client.Allocated);
                 wall.Add(client.Wall / raw.Wall);
                 cpu.Add(client.Process / raw.Process);
                 main.Add(client.Thread / raw.Thread);
@@ -54,6 +58,8 @@ internal static partial class HubFrameAlternation
             Summary(output, "wall time", wall);
             Summary(output, "process CPU", cpu);
             Summary(output, "main-thread CPU", main);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the hub's main thread allocated {allocated} B over {frames} walking frames ({(double)allocated / frames:0.#} B a frame; {worst} B in the worst turn of {FramesPerTurn})"));
             var stats = bench.Stats;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"client's last frame: {stats.DrawCalls} draws, {stats.MeshUploads} uploads"));
             return 0;
@@ -71,7 +77,7 @@ internal static partial class HubFrameAlternation
             $"  {what}: median {Quantile(ratios, 0.5):0.00} (quartiles {Quantile(ratios, 0.25):0.00}–{Quantile(ratios, 0.75):0.00})"));
     }
 
-    private readonly record struct Cost(double Wall, double Process, double Thread);
+    private readonly record struct Cost(double Wall, double Process, double Thread, long Allocated);
 
     // Milliseconds a frame over one turn: wall time, the whole process's CPU, the calling thread's CPU.
     private static Cost Turn(Action frame)
@@ -79,16 +85,18 @@ internal static partial class HubFrameAlternation
         using var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
         double threadBefore = ThreadCpuMilliseconds();
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < FramesPerTurn; i++)
         {
             frame();
         }
         double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         double thread = ThreadCpuMilliseconds() - threadBefore;
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
-        return new Cost(wall / FramesPerTurn, cpu / FramesPerTurn, thread / FramesPerTurn);
+        return new Cost(wall / FramesPerTurn, cpu / FramesPerTurn, thread / FramesPerTurn, bytes);
     }
 
     private static double Quantile(List<double> sorted, double q)

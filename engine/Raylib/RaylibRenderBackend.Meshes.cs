@@ -36,28 +36,19 @@ public sealed unsafe partial class RaylibRenderBackend
             Free(b);
             b = null;
         }
+        if (b == null)
+        {
+            // Buffers a released mesh left behind, or new ones with room to spare for a mesh that grows a little.
+            b = TakeSpare(n, ni) ?? NewBuffers(RoomFor(n), RoomFor(ni));
+            _meshes[key] = b;
+        }
         var uv0 = Pad(mesh.Uv0, n, ref _scratch2);
         fixed (Vector3* p = mesh.Positions)
         fixed (Vector2* u0 = uv0)
         {
-            if (b == null)
-            {
-                b = new MeshBuffers { Vao = Rlgl.LoadVertexArray(), VertexCapacity = n, IndexCapacity = ni };
-                Rlgl.EnableVertexArray(b.Vao);
-                b.Positions = Attribute(AttribPosition, 3, GlFloat, false, p, n * sizeof(Vector3));
-                b.Uv0 = Attribute(AttribTexCoord, 2, GlFloat, false, u0, n * sizeof(Vector2));
-                b.Colors = Attribute(AttribColor, 4, GlUnsignedByte, true, null, n * 4);
-                b.Uv1 = Attribute(AttribTexCoord2, 2, GlFloat, false, null, n * sizeof(Vector2));
-                b.Uv2 = Attribute(AttribTangent, 4, GlFloat, false, null, n * sizeof(Vector4));
-                b.Indices = Rlgl.LoadVertexBufferElement(null, ni * sizeof(ushort), false);
-                _meshes[key] = b;
-            }
-            else
-            {
-                Rlgl.EnableVertexArray(b.Vao);
-                Rlgl.UpdateVertexBuffer(b.Positions, p, n * sizeof(Vector3), 0);
-                Rlgl.UpdateVertexBuffer(b.Uv0, u0, n * sizeof(Vector2), 0);
-            }
+            Rlgl.EnableVertexArray(b.Vao);
+            Rlgl.UpdateVertexBuffer(b.Positions, p, n * sizeof(Vector3), 0);
+            Rlgl.UpdateVertexBuffer(b.Uv0, u0, n * sizeof(Vector2), 0);
         }
         var colors = mesh.Colors;
         if (colors.Length < n)
@@ -110,6 +101,45 @@ public sealed unsafe partial class RaylibRenderBackend
         return b;
     }
 
+    private const int SpareMeshBuffers = 16;
+
+    private static int RoomFor(int count) => Math.Min(65536, count <= 64 ? 64 : (int)BitOperations.RoundUpToPowerOf2((uint)count));
+
+    private static MeshBuffers NewBuffers(int vertices, int indices)
+    {
+        var b = new MeshBuffers { Vao = Rlgl.LoadVertexArray(), VertexCapacity = vertices, IndexCapacity = indices };
+        Rlgl.EnableVertexArray(b.Vao);
+        b.Positions = Attribute(AttribPosition, 3, GlFloat, false, null, vertices * sizeof(Vector3));
+        b.Uv0 = Attribute(AttribTexCoord, 2, GlFloat, false, null, vertices * sizeof(Vector2));
+        b.Colors = Attribute(AttribColor, 4, GlUnsignedByte, true, null, vertices * 4);
+        b.Uv1 = Attribute(AttribTexCoord2, 2, GlFloat, false, null, vertices * sizeof(Vector2));
+        b.Uv2 = Attribute(AttribTangent, 4, GlFloat, false, null, vertices * sizeof(Vector4));
+        b.Indices = Rlgl.LoadVertexBufferElement(null, indices * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        return b;
+    }
+
+    // The smallest spare that holds the mesh, or none.
+    private MeshBuffers? TakeSpare(int vertices, int indices)
+    {
+        int best = -1;
+        for (int i = 0; i < _spareMeshes.Count; i++)
+        {
+            var s = _spareMeshes[i];
+            if (s.VertexCapacity >= vertices && s.IndexCapacity >= indices && (best < 0 || s.VertexCapacity < _spareMeshes[best].VertexCapacity))
+            {
+                best = i;
+            }
+        }
+        if (best < 0)
+        {
+            return null;
+        }
+        var taken = _spareMeshes[best];
+        _spareMeshes.RemoveAt(best);
+        return taken;
+    }
+
     private static uint Attribute(uint index, int size, int type, bool normalized, void* data, int bytes)
     {
         uint id = Rlgl.LoadVertexBuffer(data, bytes, false);
@@ -148,7 +178,16 @@ public sealed unsafe partial class RaylibRenderBackend
     {
         if (_meshes.Remove(meshKey, out var b))
         {
-            Free(b);
+            // A view that pans releases merged runs and makes new ones all the time: their buffers are kept for those.
+            if (_spareMeshes.Count < SpareMeshBuffers)
+            {
+                b.Version = -1;
+                _spareMeshes.Add(b);
+            }
+            else
+            {
+                Free(b);
+            }
         }
     }
 }

@@ -34,6 +34,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private readonly Dictionary<int, RenderTexture2D> _targets = [];
     private readonly Dictionary<int, ShaderEntry> _shaders = [];
     private readonly Dictionary<int, MeshBuffers> _meshes = [];
+    private readonly List<MeshBuffers> _spareMeshes = [];
     private int _next = 1;
     private int _targetHeight;
     private int _targetWidth;
@@ -441,6 +442,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             Free(m);
         }
         _meshes.Clear();
+        foreach (var m in _spareMeshes)
+        {
+            Free(m);
+        }
+        _spareMeshes.Clear();
         if (_batchVao != 0)
         {
             Rlgl.UnloadVertexArray(_batchVao);

@@ -228,6 +228,60 @@ public sealed class WindowDrawPathTests(WindowSession window, ITestOutputHelper 
     }
 
     [SkippableFact]
+    public void A_released_meshs_buffers_carry_the_next_mesh_whole_a_smaller_and_a_larger_one()
+    {
+        window.Run((rt, clock) =>
+        {
+            var probe = ShaderProbe.Create(rt, null, 32, 32);
+            probe.Quad.Enabled = false;
+            static Mesh Square(float x0, float y0, float size)
+            {
+                var m = new Mesh();
+                m.SetPositions([new(x0, y0, 0), new(x0 + size, y0, 0), new(x0 + size, y0 + size, 0), new(x0, y0 + size, 0)]);
+                m.SetIndices([0, 1, 2, 0, 2, 3]);
+                return m;
+            }
+            var r = rt.Scene.CreateObject("mesh").Add<MeshRenderer>();
+            r.Color = new Rgba(0, 255, 0);
+            r.Mesh = Square(0, 0, 8);
+            probe.Draw(rt, clock);
+            probe.Expect(new Rgba(0, 255, 0, 255), 20, 20);
+            // Released, its buffers wait for the next mesh: a smaller square elsewhere shows there, and only there.
+            rt.Graphics.ReleaseMesh(r.Mesh);
+            r.Mesh = Square(-16, -16, 4);
+            probe.Draw(rt, clock);
+            Assert.Equal(1, rt.Graphics.Backend.Stats.MeshUploads);
+            probe.Expect(new Rgba(0, 255, 0, 255), 2, 2);
+            probe.Expect(new Rgba(0, 0, 0, 255), 20, 20);
+            // Then a mesh of more vertices than any spare holds.
+            rt.Graphics.ReleaseMesh(r.Mesh);
+            var many = new Mesh();
+            var positions = new Vector3[400];
+            var indices = new int[600];
+            for (int q = 0; q < 100; q++)
+            {
+                float x = -16 + (q % 10 * 3.2f), y = -16 + (q / 10 * 3.2f);
+                positions[(q * 4) + 0] = new(x, y, 0);
+                positions[(q * 4) + 1] = new(x + 3.2f, y, 0);
+                positions[(q * 4) + 2] = new(x + 3.2f, y + 3.2f, 0);
+                positions[(q * 4) + 3] = new(x, y + 3.2f, 0);
+                int[] quad = [0, 1, 2, 0, 2, 3];
+                for (int k = 0; k < 6; k++)
+                {
+                    indices[(q * 6) + k] = (q * 4) + quad[k];
+                }
+            }
+            many.SetPositions(positions);
+            many.SetIndices(indices);
+            r.Mesh = many;
+            probe.Draw(rt, clock);
+            probe.Expect(new Rgba(0, 255, 0, 255), 2, 2);
+            probe.Expect(new Rgba(0, 255, 0, 255), 30, 30);
+            rt.Graphics.ReleaseMesh(many);
+        });
+    }
+
+    [SkippableFact]
     public void Headless_font_metrics_match_what_the_device_rasterises()
     {
         window.Run((rt, _) =>
