@@ -198,8 +198,11 @@ public sealed class CarouselGallery : Behavior, IDragReceiver
         }
     }
 
+    /// <summary>Keys the menu around the gallery gives another meaning (the leaderboard's D picks a date): a movement binding on one of them does not step.</summary>
+    public KeyCode[] ReservedKeys { get; set; } = [];
+
     private bool Pulse(Option? binding, ref KeyRepeater repeater) =>
-        binding != null && repeater.GetPulse(Runtime, (KeyCode)binding.Int);
+        binding != null && Array.IndexOf(ReservedKeys, (KeyCode)binding.Int) < 0 && repeater.GetPulse(Runtime, (KeyCode)binding.Int);
 
     protected override void OnLateUpdate() => Step(Runtime.Time.Delta);
 

@@ -21,6 +21,9 @@ namespace Quarn.Client.Ui.Menus.Records;
 /// </summary>
 public sealed class LeaderboardMenu : GalleryMenu
 {
+    /// <summary>The key that opens the date picker.</summary>
+    public const KeyCode DateKey = KeyCode.D;
+
     private static readonly LeaderboardSpan[] SpanOrder = [LeaderboardSpan.All, LeaderboardSpan.Month, LeaderboardSpan.Week];
 
     private readonly Dictionary<LeaderboardSpan, DateTime> _times = [];
@@ -310,7 +313,7 @@ public sealed class LeaderboardMenu : GalleryMenu
             {
                 NextSpan();
             }
-            if (input.GetKeyDown(KeyCode.D) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.North)))
+            if (input.GetKeyDown(DateKey) || (input.Gamepad.Connected && input.GetGamepadButtonDown(GamepadButtons.North)))
             {
                 PickDate();
             }

@@ -117,6 +117,8 @@ public static class RecordMenusBuilder
             .Do(o => CardCarousel(new UiBuilder(o, style), (gallery, content) =>
             {
                 menu.Gallery = gallery;
+                // D picks the date here, so the move-right binding's D does not also step the cards.
+                gallery.ReservedKeys = [LeaderboardMenu.DateKey];
                 menu.GalleryContent = content;
             })));
         menu.DeathDisplayTemplate = parent => DeathScrollBuilder.Card(parent, style, blessings);

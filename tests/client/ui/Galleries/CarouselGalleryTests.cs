@@ -115,6 +115,19 @@ public sealed class CarouselGalleryTests : IDisposable
     }
 
     [Fact]
+    public void A_reserved_key_does_not_step_even_when_the_move_binding_is_on_it()
+    {
+        var (gallery, _) = Make(3);
+        _t.Tap(KeyCode.D);
+        Assert.Equal(1, gallery.SelectedIndex);
+        gallery.ReservedKeys = [KeyCode.D];
+        _t.Tap(KeyCode.D);
+        Assert.Equal(1, gallery.SelectedIndex);
+        _t.Tap(KeyCode.ArrowRight);
+        Assert.Equal(2, gallery.SelectedIndex);
+    }
+
+    [Fact]
     public void An_alert_stops_keys_but_not_drags_and_a_second_pointer_is_ignored()
     {
         var (gallery, _) = Make(4);

@@ -74,6 +74,21 @@ public sealed class DataSyncMenuTests : IDisposable
         { 90, 30, "longer" },
     };
 
+    [Fact]
+    public void The_shipped_maintenance_text_has_a_place_for_the_minutes_and_the_longer_one_none()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quarn.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "client", "Assets", "Strings", "en", "Game.txt"));
+        string Text(string key) => Assert.Single(lines, l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..];
+        Assert.Contains("#", Text("error.maintenance"), StringComparison.Ordinal);
+        Assert.DoesNotContain("#", Text("error.maintenancelonger"), StringComparison.Ordinal);
+    }
+
     [Theory]
     [MemberData(nameof(Maintenances))]
     public void Maintenance_shows_the_minutes_left_then_tries_again_three_seconds_after_the_notice(int minutesAgo, int duration, string shown)
