@@ -6,6 +6,9 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Ixen.Game.Shared;
 using Quarn.DevService.Game;
 using Quarn.Model.Data;
@@ -28,7 +31,7 @@ namespace Quarn.Bench.DevService;
 /// returns. The server's step allocates nothing once every entity in view is known to every client.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8, invocationCount: 50)]
+[Config(typeof(GameServerBenchConfig))]
 public class GameServerBench
 {
     public const int Zones = 50;
@@ -330,4 +333,15 @@ public class GameServerBench
             return true;
         }
     }
+}
+
+/// <summary>
+/// Fixed counts of steps, in the benchmark's own process: a step takes tens of milliseconds, so the default job's
+/// pilot would run thousands of them per iteration, and the servers and bots it starts need no process of their own.
+/// </summary>
+public sealed class GameServerBenchConfig : ManualConfig
+{
+    public GameServerBenchConfig() =>
+        AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(8)
+            .WithInvocationCount(50).WithUnrollFactor(1));
 }

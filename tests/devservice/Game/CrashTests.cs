@@ -136,6 +136,75 @@ public sealed class CrashTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task A_merchant_exchange_survives_a_kill_9_right_after_its_answer()
+    {
+        GameContent content = GameContent.Load(_data);
+        const ushort Gold = 1280;
+        const byte PotionForGold = 7;
+        string token;
+        long slotId;
+
+        // First run: a new character walks from the hub's spawn to its merchant, sells a starter potion for gold, and
+        // the service dies the moment the client reads the answer.
+        using (Child child = Child.Start(_state, _data, "Hub"))
+        {
+            using QuarnApiClient api = child.Api();
+            token = Ok(await api.AccountCreateAsync()).Token!.Value!;
+            api.Token = token;
+            slotId = Ok(await api.CharacterSlotCreateAsync(new CreateCharacterSlotRequest { CurrencyType = CurrencyType.Honor })).Id;
+            ushort type = Ok(await api.AccountGetAsync()).UnlockedClasses![0];
+            Ok(await api.CharacterCreateAsync(new CreateCharacterRequest { CharacterSlotId = slotId, CharacterType = type, BirthBlessing = 40962 }));
+
+            using TestClient player = await EnterAsync(api, child, content, slotId);
+            bool asked = false;
+            for (int i = 0; i < 1200 && !player.Chat.Contains("[Success] Offer accepted"); i++)
+            {
+                Thread.Sleep(50);
+                player.Update();
+                if (asked || player.Merchants.Count == 0 || !player.Positions.TryGetValue(player.ControlledId, out Ixen.Game.Shared.Vec2 at)
+                    || !player.Positions.TryGetValue(player.Merchants.Keys.First(), out Ixen.Game.Shared.Vec2 merchant))
+                {
+                    continue;
+                }
+
+                Ixen.Game.Shared.Vec2 way = merchant - at;
+                if (way.SqrMagnitude > 1.5f * 1.5f)
+                {
+                    int angle = (int)MathF.Round(MathF.Atan2(way.Y, way.X) / Movement.AngleRadStep);
+                    player.Push(new MoveData((byte)(((angle % Movement.AngleStepCount) + Movement.AngleStepCount) % Movement.AngleStepCount), 7));
+                    continue;
+                }
+
+                player.Push(new MoveData(0, 0));
+                player.Push(new AcceptOfferData(player.Merchants.Keys.First(), PotionForGold));
+                asked = true;
+            }
+
+            Assert.Contains("[Success] Offer accepted", player.Chat);
+            child.Kill();
+        }
+
+        // Second run: the character enters with the gold and one potion fewer, as the answer said.
+        using (Child child = Child.Start(_state, _data, "Hub"))
+        {
+            using QuarnApiClient api = child.Api(token);
+            using TestClient player = await EnterAsync(api, child, content, slotId);
+            for (int i = 0; i < 200 && player.Bag is null; i++)
+            {
+                Thread.Sleep(20);
+                player.Update();
+            }
+
+            Assert.NotNull(player.Bag);
+            Model.Structs.Inventory bag = player.Bag.Value;
+            ItemDefinition potion = Assert.IsType<ItemDefinition>(content.Definitions.Get(bag[0].Type));
+            Assert.Equal(Model.Enums.SlotType.Potion, potion.SlotType);
+            Assert.Equal(2, bag[0].Count);
+            Assert.Contains(Enumerable.Range(0, Model.Structs.Inventory.ItemLength), s => bag[s] == new Model.Structs.ItemValue(Gold, 4));
+        }
+    }
+
     private static async Task<TestClient> EnterAsync(QuarnApiClient api, Child child, GameContent content, long slotId)
     {
         long hash = Ok(await api.HelloAsync(new HelloRequest())).Hash ?? 0;
