@@ -20,6 +20,9 @@ internal sealed partial class DataSet
 
     public const ushort BirthBlessing = 40962;
 
+    /// <summary>The birth thread whose characters' deaths continue their lineage.</summary>
+    public const ushort ThornsThread = 40963;
+
     /// <summary>A plain weapon's rate of fire; the class's dexterity ÷ 100 scales it into attacks per second.</summary>
     public const double WeaponRateOfFire = 8;
 
@@ -342,7 +345,7 @@ internal sealed partial class DataSet
             (40960, "Thread of Dawn", "Birth", "Yellow", "Support", P.GoldRamp, "The first thread every hero is born with."),
             (40961, "Thread of Ember", "Birth", "Orange", "Power", P.OrangeRamp, "Born of fire: strikes grow stronger."),
             (BirthBlessing, "Thread of Tides", "Birth", "Blue", "Focus", P.BlueRamp, "Born of the sea: calm and steady."),
-            (40963, "Thread of Thorns", "Birth", "Green", "Defense", P.GreenRamp, "Born of the forest: hard to fell."),
+            (ThornsThread, "Thread of Thorns", "Birth", "Green", "Defense", P.GreenRamp, "Born of the forest: hard to fell. Its lineage goes on after a death."),
             (40976, "Blessing of Might", "Standard", "Red", "Power", P.RedRamp, "Strength for a while."),
             (40977, "Blessing of Haste", "Standard", "Green", "Agility", P.TealRamp, "Speed for a while."),
             (TutorialBlessing, "Blessing of Insight", "Standard", "Purple", "Finesse", P.PurpleRamp, "Sharper eyes for a while."),
@@ -367,6 +370,11 @@ internal sealed partial class DataSet
             if (b.Style == "Birth")
             {
                 o["Leaderboard"] = true;
+            }
+            if (b.Type == ThornsThread)
+            {
+                // The one thread a death does not end, so a slot's lineage can grow.
+                o["Modifiers"] = new JsonArray { new JsonObject { ["class"] = "Death", ["Type"] = "Continuable" } };
             }
         }
 

@@ -40,10 +40,13 @@ public sealed class LocalServiceOptions
 
     public int MaxCharacterSlots { get; set; } = 8;
 
-    /// <summary>The classes a new account has unlocked; none given unlocks every class of the content.</summary>
+    /// <summary>
+    /// The classes a new account has unlocked; none given: the content's first class, so the others are bought.
+    /// </summary>
     public IReadOnlyList<ushort>? StartingClasses { get; set; }
 
-    public int MaxBankRows { get; set; } = 8;
+    /// <summary>The bank rows a new account has; more are bought at a bank or with a bundle.</summary>
+    public int MaxBankRows { get; set; } = 2;
 
     /// <summary>Receives one line per notable event; never passwords or tokens.</summary>
     public Action<string>? Log { get; set; }

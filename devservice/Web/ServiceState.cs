@@ -142,7 +142,7 @@ internal sealed class ServiceState : IDisposable
     }
 
     public AccountDefaults NewAccountDefaults() => new(
-        Options.StartingHonor, Options.StartingMedallions, Options.MaxCharacterSlots, Options.MaxBankRows, Options.StartingClasses ?? Rules.Classes);
+        Options.StartingHonor, Options.StartingMedallions, Options.MaxCharacterSlots, Options.MaxBankRows, Options.StartingClasses ?? Rules.StartingClasses);
 
     public Quarn.Api.Model.Token.CreateTokenResponse IssueToken(AccountRow account)
     {

@@ -81,16 +81,17 @@ public static partial class Session
 
     private static Dictionary<int, GetBundleResponse> BuiltInBundles()
     {
+        // The content set's classes and wardrobe hats: the service sells the same table.
         GetBundleResponse[] bundles =
         [
-            new() { Id = 1, Cost = 2000, CharacterSlots = 2, BankRows = 2, Classes = [3, 4], Wardrobe = [] },
+            new() { Id = 1, Cost = 2000, CharacterSlots = 2, BankRows = 2, Classes = [770, 771], Wardrobe = [] },
             new() { Id = 2, Cost = 2100, CharacterSlots = 3, BankRows = 0, Classes = [], Wardrobe = [] },
             new() { Id = 3, Cost = 2100, CharacterSlots = 0, BankRows = 7, Classes = [], Wardrobe = [] },
-            new() { Id = 4, Cost = 2100, CharacterSlots = 0, BankRows = 0, Classes = [2, 3, 4, 5, 6, 7, 8], Wardrobe = [] },
+            new() { Id = 4, Cost = 2100, CharacterSlots = 0, BankRows = 0, Classes = [769, 770, 771], Wardrobe = [] },
             new()
             {
                 Id = 5, Cost = 2000, CharacterSlots = 0, BankRows = 0, Classes = [],
-                Wardrobe = [45102, 45103, 45104, 45105, 45106, 45107, 45108, 45116, 45117, 45118],
+                Wardrobe = [45057, 45058, 45059, 45060],
             },
         ];
         return bundles.ToDictionary(static b => b.Id);

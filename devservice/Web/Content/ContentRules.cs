@@ -31,6 +31,9 @@ internal sealed class ContentRules
     /// <summary>Every class of the data set, in the order the game lists them.</summary>
     public IReadOnlyList<ushort> Classes { get; }
 
+    /// <summary>What a new account plays without buying: the first class the game lists (none without definitions).</summary>
+    public IReadOnlyList<ushort> StartingClasses => Classes.Count == 0 ? [] : [Classes[0]];
+
     public static ContentRules Load(DataCatalog catalog, Action<string>? log)
     {
         var library = new ObjectDefinitionLibrary();

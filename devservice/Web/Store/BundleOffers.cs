@@ -15,20 +15,24 @@ internal static class BundleOffers
 
     public const int WardrobeDiscount = 175;
 
+    // Classes and hats are the content set's own (every class but the one a new account starts with, the wardrobe
+    // hats but the straw hat every character carries), so that no bundle sells what the game does not have.
     private static readonly Dictionary<int, GetBundleResponse> s_bundles = new GetBundleResponse[]
     {
-        new() { Id = 1, Cost = 2000, CharacterSlots = 2, BankRows = 2, Classes = [3, 4], Wardrobe = [] },
+        new() { Id = 1, Cost = 2000, CharacterSlots = 2, BankRows = 2, Classes = [770, 771], Wardrobe = [] },
         new() { Id = 2, Cost = 2100, CharacterSlots = 3, BankRows = 0, Classes = [], Wardrobe = [] },
         new() { Id = 3, Cost = 2100, CharacterSlots = 0, BankRows = 7, Classes = [], Wardrobe = [] },
-        new() { Id = 4, Cost = 2100, CharacterSlots = 0, BankRows = 0, Classes = [2, 3, 4, 5, 6, 7, 8], Wardrobe = [] },
+        new() { Id = 4, Cost = 2100, CharacterSlots = 0, BankRows = 0, Classes = [769, 770, 771], Wardrobe = [] },
         new()
         {
             Id = 5, Cost = 2000, CharacterSlots = 0, BankRows = 0, Classes = [],
-            Wardrobe = [45102, 45103, 45104, 45105, 45106, 45107, 45108, 45116, 45117, 45118],
+            Wardrobe = [45057, 45058, 45059, 45060],
         },
     }.ToDictionary(static b => b.Id);
 
     public static GetBundleResponse? Find(int id) => s_bundles.GetValueOrDefault(id);
+
+    public static IEnumerable<GetBundleResponse> All => s_bundles.Values;
 
     /// <summary>
     /// The bundle's price for the account: its cost less a discount for every class and wardrobe item the account

@@ -41,15 +41,14 @@ public sealed class BundlePurchaseTests : IAsyncLifetime
         GetAccountResponse after = (await client.AccountGetAsync()).Object!;
         Assert.Equal(1500, after.Medallions);
         Assert.Equal([1], after.PurchasedBundles!);
-        Assert.Contains((ushort)3, after.UnlockedClasses!);
-        Assert.Contains((ushort)4, after.UnlockedClasses!);
+        Assert.Equal([770, 771], after.UnlockedClasses!);
         Assert.Equal(before.MaxCharacterSlots + 2, after.MaxCharacterSlots);
         Assert.Equal(before.MaxBankRows + 2, after.MaxBankRows);
         IReadOnlyList<GetCharacterSlotResponse> listed = (await client.CharacterSlotGetAllAsync()).Object!.CharacterSlots!;
         Assert.Equal(slotsBefore + 2, listed.Count);
         Assert.All(made, slot => Assert.Contains(listed, l => l.Id == slot.Id));
 
-        // Bundle 4 holds classes 2 to 8; the two already owned take 300 each off 2100, which leaves exactly the balance.
+        // Bundle 4 holds every class but the first; the two already owned take 300 each off 2100, which leaves exactly the balance.
         _clock.Advance(TimeSpan.FromSeconds(2));
         ServiceResponse<BundlePurchaseResponse> second = await client.PurchaseBundleAsync(new BundlePurchaseRequest { BundleId = 4 });
         Assert.True(second.Successful, second.Error);
@@ -57,7 +56,7 @@ public sealed class BundlePurchaseTests : IAsyncLifetime
         GetAccountResponse last = (await client.AccountGetAsync()).Object!;
         Assert.Equal(0, last.Medallions);
         Assert.Equal([1, 4], last.PurchasedBundles!);
-        Assert.Equal(after.UnlockedClasses!.Count + 5, last.UnlockedClasses!.Count);
+        Assert.Equal([770, 771, 769], last.UnlockedClasses!);
         Assert.Equal(last.UnlockedClasses!.Count, last.UnlockedClasses!.Distinct().Count());
     }
 
@@ -70,9 +69,10 @@ public sealed class BundlePurchaseTests : IAsyncLifetime
         Assert.True((await client.PurchaseBundleAsync(new BundlePurchaseRequest { BundleId = 5 })).Successful);
 
         var wardrobe = (await client.AccountGetAsync()).Object!.Stats!.Wardrobe!.ToList();
-        Assert.True(Wardrobe.IsUnlocked(45102, wardrobe));
-        Assert.True(Wardrobe.IsUnlocked(45118, wardrobe));
-        Assert.False(Wardrobe.IsUnlocked(45109, wardrobe));
+        Assert.True(Wardrobe.IsUnlocked(45057, wardrobe));
+        Assert.True(Wardrobe.IsUnlocked(45060, wardrobe));
+        // The straw hat every new character carries stays for the player to save.
+        Assert.False(Wardrobe.IsUnlocked(45056, wardrobe));
     }
 
     [Fact]

@@ -5,10 +5,13 @@ using Quarn.Api.Model.Character;
 using Quarn.Api.Model.CharacterSlot;
 using Quarn.Api.Model.Data;
 using Quarn.Api.Model.Hello;
+using Quarn.DevService.Game;
 using Quarn.DevService.Web;
+using Quarn.DevService.Web.Store;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Files;
+using Quarn.Model.Functions;
 
 namespace Quarn.DevService.Tests.Web;
 
@@ -60,7 +63,8 @@ public sealed class ContentSetServiceTests : IAsyncLifetime
         using QuarnApiClient client = _fixture.Client(token);
 
         GetAccountResponse account = (await client.AccountGetAsync()).Object!;
-        Assert.Equal(classes.Select(c => c.Type).Order(), account.UnlockedClasses!.Order());
+        // Only the first class the game lists is free; the others are there to buy.
+        Assert.Equal([classes.OrderBy(static c => c.Order).ThenBy(static c => c.Type).First().Type], account.UnlockedClasses!);
         CharacterDefinition first = classes.Single(c => c.Type == account.UnlockedClasses![0]);
         GetCharacterSlotResponse slot = (await client.CharacterSlotCreateAsync(new CreateCharacterSlotRequest { CurrencyType = CurrencyType.Honor })).Object!;
         GetCharacterResponse character = (await client.CharacterCreateAsync(new CreateCharacterRequest
@@ -74,5 +78,36 @@ public sealed class ContentSetServiceTests : IAsyncLifetime
         Assert.Equal(first.GetStatBase(StatType.MaxHealth, 1), character.Health);
         Assert.True(character.Health > first.Stats.MaxHealth, "a level-1 character starts with no more than its class's level-0 health");
         Assert.Equal(400, (await client.CharacterCreateAsync(new CreateCharacterRequest { CharacterSlotId = slot.Id, CharacterType = 1, BirthBlessing = 40962 })).StatusCode);
+    }
+
+    [Fact]
+    public async Task Every_bundle_grants_only_what_the_content_has_and_something_a_new_account_lacks()
+    {
+        GameContent content = GameContent.Load(ContentFolder);
+        (_, string token) = await _fixture.GuestAsync();
+        using QuarnApiClient client = _fixture.Client(token);
+        GetAccountResponse account = (await client.AccountGetAsync()).Object!;
+        List<ulong> wardrobe = [.. account.Stats?.Wardrobe ?? []];
+
+        Assert.Equal(5, BundleOffers.All.Count());
+        Assert.All(BundleOffers.All, bundle =>
+        {
+            // Each class and hat is the content's and one a new account does not have yet.
+            Assert.All(bundle.Classes ?? [], type =>
+            {
+                Assert.IsType<CharacterDefinition>(content.Definitions.Get(type));
+                Assert.DoesNotContain(type, account.UnlockedClasses!);
+            });
+            Assert.All(bundle.Wardrobe ?? [], type =>
+            {
+                Assert.True(content.Definitions.Get(type) is HatDefinition { Template: true }, "no wardrobe hat " + type);
+                Assert.False(Wardrobe.IsUnlocked(type, wardrobe));
+            });
+            bool grants = bundle.CharacterSlots > 0 || bundle.BankRows > 0 || bundle.Classes is { Count: > 0 } || bundle.Wardrobe is { Count: > 0 };
+            Assert.True(grants, "bundle " + bundle.Id + " gives nothing");
+        });
+        // A new account starts with one class and two bank rows, so classes and rows are there to buy.
+        Assert.Equal([768], account.UnlockedClasses!);
+        Assert.Equal(2, account.MaxBankRows);
     }
 }

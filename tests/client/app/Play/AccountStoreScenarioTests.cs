@@ -6,7 +6,7 @@ namespace Quarn.Client.Tests.Play;
 /// <summary>
 /// What the account keeps across its characters, played in the real client with its embedded service over one data
 /// folder: the first character puts its food in the village's bank and saves the hat it carries to the wardrobe; a
-/// second character, made on a slot bought from the slot menu with the keys alone, finds the food in the bank, takes
+/// second character of a class bought with honor, made on a slot bought from the slot menu with the keys alone, finds the food in the bank, takes
 /// it, and wears the hat from the wardrobe's shelf.
 /// </summary>
 [Collection(ScriptedFightCollection.Name)]
@@ -63,6 +63,9 @@ public sealed class AccountStoreScenarioTests
         wait 0.5
         key right
         wait 1
+        key h
+        wait-text Create timeout=30
+        wait 0.5
         key enter
         wait-world Hub timeout=60
         wait 1

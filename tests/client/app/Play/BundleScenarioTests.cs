@@ -40,10 +40,10 @@ public sealed class BundleScenarioTests
         key up
         wait 0.3
         key enter
-        wait-text 10 wardrobe hats timeout=10
+        wait-text 4 wardrobe hats timeout=10
         wait-text 3 character slots timeout=5
         wait-text 7 bank rows timeout=5
-        wait-text 7 classes timeout=5
+        wait-text Classes: Ranger, Mage, Rogue timeout=5
         wait-text Worth 4000 timeout=5
         wait 0.5
         snapshot offers

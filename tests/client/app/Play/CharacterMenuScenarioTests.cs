@@ -6,9 +6,10 @@ namespace Quarn.Client.Tests.Play;
 
 /// <summary>
 /// The road through the character-slot menu, with keys alone, in the real client and its embedded service over
-/// one data folder: a new account is set up and plays at once; then each further class is made on a slot bought
-/// with honor (right to the buy item, H, Enter for the thread, arrows and Enter for the class) and played; at the
-/// end the gallery shows the four characters, each in its class's starting kit.
+/// one data folder: a new account is set up and plays at once; then each further class, locked on a new account, is
+/// bought in the class menu (H for honor, M for medallions) and made on a slot bought with honor (right to the buy
+/// item, H, Enter for the thread, arrows, the class's price key and Enter for the class) and played; at the end the
+/// gallery shows the four characters, each in its class's starting kit.
 /// </summary>
 public sealed class CharacterMenuScenarioTests
 {
@@ -30,9 +31,12 @@ public sealed class CharacterMenuScenarioTests
         // The slots sort by last play, so the buy item is as many steps right as there are characters.
         PlayRun? withStats = null;
         PlayRun? withClasses = null;
+        long? medallions = first.State.Medallions;
         for (int made = 1; made < 4; made++)
         {
             string rights = string.Concat(Enumerable.Repeat("key right\nwait 0.3\n", made));
+            // The Mage with medallions, the Ranger and the Rogue with honor.
+            string price = made == 2 ? "m" : "h";
             var run = PlayHarness.Run(sandbox, $"""
                 wait-text Characters timeout=90
                 wait 1.5
@@ -48,8 +52,16 @@ public sealed class CharacterMenuScenarioTests
                 key enter
                 wait-text Choose a class timeout=30
                 wait 0.5
-                {rights}wait 1.5
+                {rights}wait-text Locked timeout=10
+                wait 1.5
                 screenshot classes-{made}.png
+                key enter
+                wait 1
+                snapshot locked
+                key {price}
+                wait-text Create timeout=30
+                wait 0.5
+                screenshot bought-{made}.png
                 key enter
                 wait-world timeout=60
                 snapshot entered
@@ -57,6 +69,10 @@ public sealed class CharacterMenuScenarioTests
                 """, RunBound, "--characters");
             Assert.True(run.ExitCode == 0, "character " + made + ": " + run.Describe());
             Assert.Empty(run.State.Alerts ?? []);
+            // Enter on the locked class made nothing; once bought it plays. Only the medallion purchase costs medallions.
+            Assert.NotEqual("world", run.Snapshot("locked").Screen);
+            Assert.Equal(made == 2 ? medallions - 500 : medallions, run.Snapshot("entered").Medallions);
+            medallions = run.Snapshot("entered").Medallions;
             withStats ??= run;
             withClasses = run;
         }
@@ -197,9 +213,6 @@ public sealed class CharacterMenuScenarioTests
             pad none
             wait-text Choose a class timeout=30
             wait 0.5
-            pad right
-            wait 0.2
-            pad none
             wait 1.5
             screenshot pad-classes.png
             pad south

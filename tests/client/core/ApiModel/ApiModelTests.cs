@@ -58,8 +58,8 @@ public sealed class ApiModelTests : CoreTestBase
     public void Owned_wardrobe_items_take_175_each()
     {
         var bits = new List<ulong>();
-        Wardrobe.Unlock(45102, bits);
-        Wardrobe.Unlock(45118, bits);
+        Wardrobe.Unlock(45057, bits);
+        Wardrobe.Unlock(45060, bits);
         ClientContext.Current.Session.Account = new GetAccountResponse { Stats = new GetAccountStatsResponse { Wardrobe = bits } };
         Assert.Equal(2000 - 350, Session.Bundles[5].GetReducedCost());
 

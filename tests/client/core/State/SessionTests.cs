@@ -16,12 +16,12 @@ public sealed class SessionTests : CoreTestBase
         Assert.Equal([1, 2, 3, 4, 5], Session.Bundles.Keys.Order());
         var first = Session.Bundles[1];
         Assert.Equal((2000, 2, 2), (first.Cost, first.CharacterSlots, first.BankRows));
-        Assert.Equal([3, 4], first.Classes!);
+        Assert.Equal([770, 771], first.Classes!);
         Assert.Empty(first.Wardrobe!);
         Assert.Equal((2100, 3, 0), (Session.Bundles[2].Cost, Session.Bundles[2].CharacterSlots, Session.Bundles[2].BankRows));
         Assert.Equal(7, Session.Bundles[3].BankRows);
-        Assert.Equal([2, 3, 4, 5, 6, 7, 8], Session.Bundles[4].Classes!);
-        Assert.Equal([45102, 45103, 45104, 45105, 45106, 45107, 45108, 45116, 45117, 45118], Session.Bundles[5].Wardrobe!);
+        Assert.Equal([769, 770, 771], Session.Bundles[4].Classes!);
+        Assert.Equal([45057, 45058, 45059, 45060], Session.Bundles[5].Wardrobe!);
         Assert.All(Session.Bundles, static p => Assert.Equal(p.Key, p.Value.Id));
     }
 

@@ -36,8 +36,8 @@ public sealed class BundleDisplayTests : IDisposable
 
     [Theory]
     [InlineData(4, null, "<sprite name=\"medallion\">2100")]
-    [InlineData(4, new int[] { 2, 3 }, "<sprite name=\"medallion\">1500")]
-    [InlineData(1, new int[] { 3 }, "<sprite name=\"medallion\">1900")]
+    [InlineData(4, new int[] { 769, 770 }, "<sprite name=\"medallion\">1500")]
+    [InlineData(1, new int[] { 770 }, "<sprite name=\"medallion\">1900")]
     public void Shown_it_reads_its_value_and_the_price_less_what_the_account_owns(int bundleId, int[]? owned, string price)
     {
         _t.Context.Session.Account = owned == null ? null : new GetAccountResponse { UnlockedClasses = [.. owned.Select(static c => (ushort)c)] };

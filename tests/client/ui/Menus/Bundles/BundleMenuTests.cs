@@ -48,8 +48,8 @@ public sealed class BundleMenuTests : IDisposable
     [Fact]
     public void Opened_the_screen_shows_one_card_per_bundle_with_its_contents_worth_and_price_for_the_account()
     {
-        // Classes 3 and 4 owned: bundle 1 loses 100 a class, bundle 4 300 a class.
-        _t.Context.Session.Account = new GetAccountResponse { Medallions = 5000, UnlockedClasses = [3, 4] };
+        // Mage and Rogue owned: bundle 1 loses 100 a class, bundle 4 300 a class.
+        _t.Context.Session.Account = new GetAccountResponse { Medallions = 5000, UnlockedClasses = [770, 771] };
         var menu = BundleMenuBuilder.Build(_t.Canvas);
         Assert.False(menu.IsOpen);
         Menu.Start(menu);
@@ -61,10 +61,10 @@ public sealed class BundleMenuTests : IDisposable
             "2 character slots\n2 bank rows\n2 classes",
             "3 character slots",
             "7 bank rows",
-            "7 classes",
-            "10 wardrobe hats",
+            "3 classes",
+            "4 wardrobe hats",
         ], menu.ContentLabels.Select(static l => l!.Text));
-        Assert.Equal(["4000", "3000", "3500", "3500", "3500"], menu.Displays.Select(static d => Plain(d.ValueLabel!.Text, "Worth ")));
+        Assert.Equal(["4000", "3000", "3500", "1500", "1400"], menu.Displays.Select(static d => Plain(d.ValueLabel!.Text, "Worth ")));
         Assert.Equal(["1800", "2100", "2100", "1500", "2000"], menu.Displays.Select(static d => Plain(d.PriceLabel!.Text, "")));
         Assert.All(menu.Displays, d => Assert.Equal((true, true, false), (d.PriceLabel!.Object.ActiveInHierarchy, d.PurchaseButton!.Interactable, d.PurchasedLabel!.Object.ActiveInHierarchy)));
         // Tab reaches every buy button, then Back.
