@@ -136,14 +136,21 @@ internal static class PlaySteps
         {
             return StepOutcome.Failed("the control has no key bound");
         }
-        if (run.Phase == 0)
+        switch (run.Phase)
         {
-            driver.Input.Hold(key);
-            run.Phase = 1;
-            return StepOutcome.Continue;
+            case 0:
+                driver.Input.Hold(key);
+                run.Phase = 1;
+                return StepOutcome.Continue;
+            case 1:
+                driver.Input.Release(key);
+                run.Phase = 2;
+                return StepOutcome.Continue;
+            default:
+                // One frame with the key up, as a real key has between two presses: a next press of the same key
+                // in the step after would otherwise join this one and never go down again.
+                return StepOutcome.Done();
         }
-        driver.Input.Release(key);
-        return StepOutcome.Done();
     }
 
     /// <summary>The pointer moves first, so the element under it is hovered before the button goes down and up.</summary>
@@ -228,16 +235,26 @@ internal static class PlaySteps
         return StepOutcome.Continue;
     }
 
+    /// <summary>Seconds a click on text waits for a closer match before it takes a part of a word.</summary>
+    public const double InWordGrace = 2;
+
     private static StepOutcome ClickText(PlayDriver driver, StepRun run)
     {
         if (run.Phase == 0)
         {
-            if (PlayUi.FindText(driver.Runtime, run.Step.Text) is not { } centre)
+            if (PlayUi.FindText(driver.Runtime, run.Step.Text) is not { } found)
             {
                 run.TimeoutMessage = $"no button or label with '{run.Step.Text}' was shown";
                 return StepOutcome.Continue;
             }
-            driver.Input.MoveMouse(centre);
+            // A part of a longer word ("Play" of "Players") is pressed only when nothing closer has come up for a
+            // while: the screen that holds the exact text may still be on its way.
+            if (found.Match == PlayUi.Match.InWord && driver.Now - run.Started < InWordGrace)
+            {
+                run.TimeoutMessage = $"only '{run.Step.Text}' within a longer word was shown";
+                return StepOutcome.Continue;
+            }
+            driver.Input.MoveMouse(found.Centre);
         }
         return Click(driver, run, driver.Input.MousePosition ?? Vector2.Zero, KeyCode.MouseLeft);
     }
