@@ -1,5 +1,6 @@
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Inventory;
+using Quarn.Client.Ui.Menus.Characters;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
 using Quarn.Model.Data;
@@ -41,18 +42,13 @@ public sealed class BankMenu : Menu, IInventoryBank
 
     public UiRect? PurchaseRow { get; set; }
 
-    public Label? HonorPrice { get; set; }
-
-    public Label? MedallionPrice { get; set; }
+    /// <summary>The row's prices: honor beside the regular (highest) honor price struck through, and medallions.</summary>
+    public PurchaseOptions? Prices { get; set; }
 
     public GameTabController? GameTabs { get; set; }
 
     /// <summary>Drives the rows' slots as it drives the inventory's.</summary>
     public SlotController? SlotController { get; set; }
-
-    public string HonorWord { get; set; } = "honor";
-
-    public string MedallionWord { get; set; } = "medallions";
 
     public uint BankId { get; private set; }
 
@@ -114,9 +110,7 @@ public sealed class BankMenu : Menu, IInventoryBank
         UpdateVisibility();
         if (World != null)
         {
-            int honor = World.RowHonorPrice(data.HonorRows);
-            HonorPrice?.SetText(honor < 0 ? "-" : honor.ToString("n0", System.Globalization.CultureInfo.InvariantCulture) + " " + HonorWord);
-            MedallionPrice?.SetText(Costs.BankRowMedallions().ToString("n0", System.Globalization.CultureInfo.InvariantCulture) + " " + MedallionWord);
+            Prices?.SetPrice(World.RowHonorPrice(data.HonorRows), Costs.BankRowMedallions(), World.MaxRowHonorPrice);
         }
     }
 

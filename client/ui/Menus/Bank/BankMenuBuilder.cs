@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Ui.Inventory;
+using Quarn.Client.Ui.Menus.Characters;
 using Quarn.Engine;
 using Quarn.Engine.UI;
 
@@ -24,8 +25,7 @@ public static class BankMenuBuilder
             m.Anchors(new Vector2(0.5f), new Vector2(0.5f)).Pivot(1, 0.5f).Position(-60, 0).Size(Width, Height).Panel();
             UiRect content = null!;
             UiRect purchase = null!;
-            Label honor = null!;
-            Label medallions = null!;
+            PurchaseOptions prices = null!;
             m.Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -4).Size(-10, 14)
                 .Label(LocalizationMethods.GetLocalStringWithFallback("menu.bank", "Bank"), 11, align: Alignment.Center));
             ScrollView view = null!;
@@ -45,12 +45,21 @@ public static class BankMenuBuilder
                     })
                     .Child("purchase", p => p.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0, 1).Position(0, 0).Size(0, RowHeight)
                         .Do(o => purchase = o.Get<UiRect>()!)
-                        .Child("honor", b => b.Anchors(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f)).Pivot(0, 0.5f).Position(2, 0).Size(-4, RowHeight - 2)
-                            .Button("", () => menu.PurchaseHonor())
-                            .Do(o => honor = o.FindChild("caption")!.Get<Label>()!))
-                        .Child("medallions", b => b.Anchors(new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f)).Pivot(0, 0.5f).Position(2, 0).Size(-4, RowHeight - 2)
-                            .Button("", () => menu.PurchaseMedallions())
-                            .Do(o => medallions = o.FindChild("caption")!.Get<Label>()!)))));
+                        // The price widget fills the row: no spacing of its own, so setting a price keeps the row's size.
+                        .Child("prices", q => q.Stretch().Do(o =>
+                        {
+                            prices = o.Add<PurchaseOptions>();
+                            prices.Spacing = 0;
+                            // In the world H and M are the player's own keys: only the buttons buy here.
+                            prices.HonorKey = Engine.Input.KeyCode.None;
+                            prices.MedallionsKey = Engine.Input.KeyCode.None;
+                        })
+                            .Child("honor", b => b.Anchors(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f)).Pivot(0, 0.5f).Position(2, 0).Size(-4, RowHeight - 2)
+                                .Button("", () => menu.PurchaseHonor())
+                                .Do(o => { prices.HonorButton = o; prices.HonorLabel = o.FindChild("caption")!.Get<Label>(); }))
+                            .Child("medallions", b => b.Anchors(new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f)).Pivot(0, 0.5f).Position(2, 0).Size(-4, RowHeight - 2)
+                                .Button("", () => menu.PurchaseMedallions())
+                                .Do(o => { prices.MedallionsButton = o; prices.MedallionsLabel = o.FindChild("caption")!.Get<Label>(); }))))));
             m.Child("loading", l => l.Stretch(5, 5, 5, 22)
                 .Label(LocalizationMethods.GetLocalStringWithFallback("menu.loading", "Loading..."), 10, align: Alignment.Center));
             var slotsArea = m.Object.FindChild("slots")!;
@@ -63,8 +72,7 @@ public static class BankMenuBuilder
                 ScrollContent = content,
                 Scroll = view,
                 PurchaseRow = purchase,
-                HonorPrice = honor,
-                MedallionPrice = medallions,
+                Prices = prices,
                 RowHeight = RowHeight,
                 EscapeToClose = true,
                 MakeRow = i => MakeRow(contentBuilder, i, sounds),

@@ -44,6 +44,33 @@ public sealed class BankMenuTests : IDisposable
     private static ItemValue[] Full(ushort type = 0x0A01) => Enumerable.Repeat(new ItemValue(type, 1), BankRow.Width).ToArray();
 
     [Fact]
+    public void The_row_prices_go_through_the_price_widget_with_the_regular_honor_price_struck_through_and_the_row_keeps_its_size()
+    {
+        _bank.Toggle(42);
+        _world.HonorPrice = 100;
+        Info(2, 0, 32);
+        _t.Frame();
+        var prices = _bank.Prices!;
+        Assert.Equal("<sprite name=\"honor\">100 <size=80%><s><color=#aaaaaa>1000</color></s></size>", prices.HonorLabel!.Text);
+        Assert.Equal("<sprite name=\"medallion\">500", prices.MedallionsLabel!.Text);
+        Assert.True(_bank.PurchaseRow!.Object.ActiveSelf);
+        Assert.Equal(_bank.Rows[0].Root.Get<Engine.UI.UiRect>()!.ScreenRect.Height, _bank.PurchaseRow.ScreenRect.Height, 0.01f);
+        Assert.True(prices.HonorButton!.Get<Engine.UI.UiRect>()!.ScreenRect.Width > 20, "the honor button has no width");
+
+        // Past the last honor price only medallions buy; H typed in the world buys nothing.
+        _world.HonorPrice = -1;
+        Info(3, 4, 32);
+        _t.Frame();
+        Assert.False(prices.HonorButton.ActiveSelf);
+        Assert.True(prices.MedallionsButton!.ActiveSelf);
+        _world.Medallions = 10_000;
+        _t.Input.Hold(Engine.Input.KeyCode.M);
+        _t.Frame();
+        _t.Input.Release(Engine.Input.KeyCode.M);
+        Assert.Empty(_world.Purchases);
+    }
+
+    [Fact]
     public void Opening_loads_once_and_reopening_shows_the_rows_without_a_request()
     {
         _bank.Toggle(42);
