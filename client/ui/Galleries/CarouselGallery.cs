@@ -11,9 +11,10 @@ namespace Quarn.Client.Ui.Galleries;
 /// <summary>
 /// A row of items with one centred at a time: the row eases toward the selected item, stretches like rubber past
 /// both ends, shrinks the neighbours and plays the hover sound when the selection changes. Drags move it; the
-/// move-left and move-right bindings, the arrow keys and the gamepad step it.
+/// move-left and move-right bindings, the arrow keys and the gamepad step it; a click on a side item brings it to
+/// the centre.
 /// </summary>
-public sealed class CarouselGallery : Behavior, IDragReceiver
+public sealed class CarouselGallery : Behavior, IDragReceiver, IPointerClick
 {
     public const string HoverSfx = "button-hover";
 
@@ -121,6 +122,37 @@ public sealed class CarouselGallery : Behavior, IDragReceiver
         if (k >= 0)
         {
             SelectedIndex = k;
+        }
+    }
+
+    /// <summary>
+    /// Eases to the item holding <paramref name="hit"/> (the item or anything inside it); false when it lies in
+    /// none of the items or the row is being dragged.
+    /// </summary>
+    public bool SelectItemUnder(SceneObject? hit)
+    {
+        if (Dragging)
+        {
+            return false;
+        }
+        for (var o = hit; o != null && !ReferenceEquals(o, Object); o = o.Parent)
+        {
+            if (Array.IndexOf(Items, o) >= 0)
+            {
+                SelectItem(o);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A click on an item with no control of its own under the pointer.</summary>
+    public void OnPointerClick(PointerEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (e.IsLeft)
+        {
+            SelectItemUnder(e.Hovered);
         }
     }
 

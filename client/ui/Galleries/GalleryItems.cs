@@ -22,7 +22,10 @@ public sealed class GalleryItem : Behavior
     }
 }
 
-/// <summary>A click on the item moves its gallery there, unless the gallery is being dragged or has one item.</summary>
+/// <summary>
+/// A click on the item moves its gallery there, unless the gallery is being dragged or has one item; an item of a
+/// carousel brings itself to the carousel's centre.
+/// </summary>
 public sealed class GallerySelectable : Behavior, IPointerClick
 {
     private GalleryItem? _galleryItem;
@@ -33,10 +36,15 @@ public sealed class GallerySelectable : Behavior, IPointerClick
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (_galleryItem is { Gallery: { Dragging: false, ItemCount: >= 2 } gallery } item)
+        if (_galleryItem is { Gallery: { } gallery } item)
         {
-            gallery.MoveTo(item.Index / (float)(gallery.ItemCount - 1));
+            if (gallery is { Dragging: false, ItemCount: >= 2 })
+            {
+                gallery.MoveTo(item.Index / (float)(gallery.ItemCount - 1));
+            }
+            return;
         }
+        Object.Parent?.GetInParents<CarouselGallery>()?.SelectItemUnder(Object);
     }
 }
 

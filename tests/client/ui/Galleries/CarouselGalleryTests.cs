@@ -166,3 +166,61 @@ public sealed class CarouselGalleryTests : IDisposable
         _t.Frame();
     }
 }
+
+/// <summary>A click on a side card brings it to the centre, whether the card carries a selectable of its own or not.</summary>
+[Collection(FrameState.Name)]
+public sealed class CarouselClickTests : IDisposable
+{
+    private readonly UiRuntime _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_on_a_side_card_centres_it_and_a_drag_in_progress_keeps_the_row(bool selectable)
+    {
+        CarouselGallery gallery = null!;
+        var items = new List<SceneObject>();
+        _t.Canvas.Child("gallery", g => g.Center(400, 100).Image(null, new Engine.Rgba(0, 0, 0, 0)).Do(o =>
+        {
+            gallery = o.Add<CarouselGallery>();
+            gallery.Spacing = 60;
+        })
+            .Child("content", c => c.Size(10, 40).Do(o =>
+            {
+                gallery.Content = o.Get<UiRect>()!;
+                var b = new UiBuilder(o, c.Style);
+                for (int i = 0; i < 3; i++)
+                {
+                    b.Child("card " + i, k => k.Size(40, 40).Image(null, new Engine.Rgba(200, 200, 200))
+                        .Child("face", f => f.Size(20, 20).Image(null, new Engine.Rgba(90, 90, 90)))
+                        .Do(x =>
+                        {
+                            if (selectable)
+                            {
+                                x.Add<GallerySelectable>();
+                            }
+                            items.Add(x);
+                        }));
+                }
+            })));
+        _t.Frames(20);
+        Assert.Equal(0, gallery.ActiveIndex);
+
+        // The third card's face, right of the centred first.
+        var face = items[2].FindChild("face")!.Get<UiRect>()!.ScreenRect;
+        _t.Input.MoveMouse(face.X + (face.Width / 2), face.Y + (face.Height / 2));
+        _t.Frame();
+        _t.Input.Hold(KeyCode.MouseLeft);
+        _t.Frame();
+        _t.Input.Release(KeyCode.MouseLeft);
+        _t.Frames(30);
+        Assert.Equal((2, 2), (gallery.SelectedIndex, gallery.ActiveIndex));
+
+        // While the row is dragged a click chooses nothing.
+        gallery.OnBeginDrag(new PointerEvent());
+        Assert.False(gallery.SelectItemUnder(items[0]));
+        Assert.Equal(2, gallery.SelectedIndex);
+    }
+}
