@@ -60,7 +60,7 @@ public static class FrontEndScene
         var blessings = new Hud.BlessingSprites();
         characters.Menus = Ui.Menus.Characters.CharacterMenusBuilder.Build(scene, style, blessings, Hud.HudTooltips.Look(style));
         Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenu(characters.Menus.Slots, scene, style, blessings);
-        Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenuLeaderboards(characters.Menus.Slots, scene, style, new Ui.Menus.Records.LeaderboardCache(), blessings);
+        Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenuLeaderboards(characters.Menus.Slots, scene, style, blessings: blessings);
         Ui.Menus.Records.LineageScreen.JoinSlotMenu(characters.Menus.Slots, scene, style);
         road.Characters = characters;
         if (seams.SignedIn == null)

@@ -14,6 +14,12 @@ public sealed class LeaderboardCache
     public static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(10);
     public const int MaxEntries = 64;
 
+    /// <summary>
+    /// The one cache of the process: every menu scene's leaderboards use it, so a return from the world still
+    /// finds the boards fetched before.
+    /// </summary>
+    public static LeaderboardCache Shared { get; } = new();
+
     private readonly Dictionary<string, (DateTime Stored, GetLeaderboardResponse Board)> _entries = [];
 
     public int Count => _entries.Count;

@@ -128,11 +128,12 @@ public static class RecordMenusBuilder
     }
 
     /// <summary>Gives the slot menu its leaderboards item, after the graveyard's; confirming it opens the leaderboards.</summary>
-    public static LeaderboardSelectionMenu JoinSlotMenuLeaderboards(Menus.Characters.CharacterSlotMenu slots, Scene scene, UiStyle style, LeaderboardCache cache,
+    /// <remarks>Without a cache of their own the boards go to the process's shared one.</remarks>
+    public static LeaderboardSelectionMenu JoinSlotMenuLeaderboards(Menus.Characters.CharacterSlotMenu slots, Scene scene, UiStyle style, LeaderboardCache? cache = null,
         IBlessingSprites? blessings = null)
     {
         ArgumentNullException.ThrowIfNull(slots);
-        var menu = LeaderboardScreens.BuildSelection(scene, style, BuildLeaderboard(scene, style, cache, blessings));
+        var menu = LeaderboardScreens.BuildSelection(scene, style, BuildLeaderboard(scene, style, cache ?? LeaderboardCache.Shared, blessings));
         var parent = slots.GalleryContent?.Object ?? slots.Object;
         var b = new UiBuilder(parent.CreateChild("leaderboards"), style);
         b.Anchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Pivot(0.5f, 0.5f).Size(96, 130).Panel(TurnPanel)

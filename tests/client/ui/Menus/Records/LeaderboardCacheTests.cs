@@ -4,8 +4,26 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Tests.Menus.Records;
 
+[Collection(Support.FrameState.Name)]
 public sealed class LeaderboardCacheTests
 {
+    [Fact]
+    public void Slot_menus_built_again_after_the_world_find_the_boards_fetched_before()
+    {
+        string key = LeaderboardCache.GetKey(LeaderboardSpan.Week, Now, 40963);
+        var board = new GetLeaderboardResponse();
+        LeaderboardMenu Joined()
+        {
+            using var t = new Support.UiRuntime();
+            var menus = Quarn.Client.Ui.Menus.Characters.CharacterMenusBuilder.Build(t.Runtime.Scene, t.Style);
+            return RecordMenusBuilder.JoinSlotMenuLeaderboards(menus.Slots, t.Runtime.Scene, t.Style).LeaderboardMenu!;
+        }
+
+        Joined().Cache.Store(key, Now, board);
+        Assert.True(Joined().Cache.TryGet(key, Now.AddMinutes(1), out var again));
+        Assert.Same(board, again);
+    }
+
     private static readonly DateTime Now = new(2024, 3, 13, 15, 0, 0, DateTimeKind.Utc);
 
     [Theory]
