@@ -136,7 +136,11 @@ public static partial class AccountMenusBuilder
                 .Child("account info", b => ColumnButton(b, "Account info", FrontEndStyle.ButtonNormal, () => menu!.AccountInfo()).Do(o => infoButton = o.Get<Button>()))
                 .Child("servers", b => ColumnButton(b, L("menu.servers", "Servers"), FrontEndStyle.ButtonNormal, () => menu!.Servers()).Do(o => serversButton = o.Get<Button>()))
                 .Child("logout", b => ColumnButton(b, L("menu.logout", "Log out"), FrontEndStyle.ButtonRed, () => menu!.Logout()).Do(o => logout = o.Get<Button>()))
-                .Child("back", b => ColumnButton(b, L("menu.back", "Back"), FrontEndStyle.ButtonNormal, () => menu!.MoveToPreviousMenu()).Do(o => back = o.Get<Button>()))));
+                .Child("back", b => ColumnButton(b, L("menu.back", "Back"), FrontEndStyle.ButtonNormal, () => menu!.MoveToPreviousMenu()).Do(o => back = o.Get<Button>())))
+            // The players online over every region, under the buttons; empty until the region statuses are in.
+            .Child("players online", l => l.Anchors(new Vector2(1, 0), new Vector2(1, 0)).Pivot(1, 0).Position(0, 0).Size(100, 14)
+                .Label("", FrontEndStyle.BodySize, FrontEndStyle.MutedText, Alignment.Center)
+                .Do(o => o.Add(new Widgets.Displays.PlayerCount { Label = o.Get<Label>() }))));
         menu = obj.Add(new AccountMenu
         {
             UsernameLabel = name,

@@ -63,6 +63,22 @@ public sealed class AccountMenuTests : IDisposable
     }
 
     [Fact]
+    public void TheHubShowsThePlayersOnlineOverEveryRegion_OnceTheStatusesAreIn()
+    {
+        var far = new GetRegionResponse { Id = 2, Name = "Far", Group = "G", PingIp = "", LobbyMax = 10 };
+        _s.Web.Regions = [Local, far];
+        _s.Web.Statuses = [new() { Id = 1, Count = 3 }, new() { Id = 2, Count = 4 }];
+        _s.SignIn();
+        OpenHub();
+        var count = new List<Ui.Widgets.Displays.PlayerCount>();
+        Hub.Object.GetAllInChildren(count, includeInactive: true);
+        var shown = Assert.Single(count);
+        Assert.True(_s.Until(() => shown.Shown == 7), "no players online: " + shown.Label!.Text);
+        Assert.NotEqual("", shown.Label!.Text);
+        Assert.True(shown.Label.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void WithRegionsLoadedAndFreshStatuses_OnlyTheAccountAndSlotsAreFetched()
     {
         _s.SignIn();
