@@ -48,6 +48,9 @@ public sealed class EntryScreens
 
     public LandingMenu Landing { get; private set; } = null!;
 
+    /// <summary>Between the data sync and the title: plays the credits on a device's first run only.</summary>
+    public Credits.CreditsMenu StartCredits { get; private set; } = null!;
+
     public MainMenu Main { get; private set; } = null!;
 
     public PlayMenu Play { get; private set; } = null!;
@@ -63,7 +66,7 @@ public sealed class EntryScreens
     public UsernameMenu Username { get; private set; } = null!;
 
     /// <summary>Every menu, in the order of the road.</summary>
-    public IReadOnlyList<Menu> All => [Intro, DataSync, Landing, Main, Play, Login, Register, Session, EmailVerification, Username];
+    public IReadOnlyList<Menu> All => [Intro, DataSync, StartCredits, Landing, Main, Play, Login, Register, Session, EmailVerification, Username];
 
     /// <summary>
     /// Builds the screens under <paramref name="canvas"/> and opens the splash or the data-sync menu, as the seams say
@@ -99,6 +102,7 @@ public sealed class EntryScreens
                 DataSync.LoadLibrary = seams.LoadLibrary;
             }
         }));
+        StartCredits = Credits.CreditsScreen.Build(canvas);
         BuildLanding(canvas);
         BuildLanguages();
         BuildMain(canvas, seams);
@@ -110,7 +114,8 @@ public sealed class EntryScreens
         BuildUsername(canvas);
 
         Intro.Wire(studio, DataSync);
-        DataSync.NextMenu = Landing;
+        DataSync.NextMenu = StartCredits;
+        StartCredits.NextMenu = Landing;
         Landing.NextMenu = Main;
         Main.OpenMapEditor = seams.OpenMapEditor;
         Play.LoginMenu = Login;

@@ -32,6 +32,8 @@ public sealed class LandingMenuTests : IDisposable
 
     private void Open()
     {
+        // A device that has seen the credits: the start road goes from the sync to the title at once.
+        _t.Context.Prefs.ShownCredits = true;
         _t.AsInFrame(() => Ui.Frame.Menu.Start(_screens.DataSync));
         // Stands in for a finished sync: the data-sync menu pushes the landing menu.
         _screens.DataSync.MoveToNextMenu();
@@ -39,6 +41,33 @@ public sealed class LandingMenuTests : IDisposable
     }
 
     private void Settle() => _t.Frames(8);
+
+    [Fact]
+    public void The_start_road_plays_the_credits_before_the_title_on_the_first_run_only()
+    {
+        _t.Context.Prefs.ShownCredits = false;
+        _t.AsInFrame(() => Ui.Frame.Menu.Start(_screens.DataSync));
+        _t.AsInFrame(() => _screens.DataSync.MoveToNextMenu());
+        _t.Frames(5);
+        Assert.True(_screens.StartCredits.IsOpen);
+        Assert.False(_screens.Landing.IsOpen);
+        Assert.False(_screens.StartCredits.AlwaysPlay);
+
+        // Every group, then the title; the device now has seen them.
+        for (int i = 0; i < 400 && !_screens.Landing.IsOpen; i++)
+        {
+            _t.Frame();
+        }
+        Assert.True(_screens.Landing.IsOpen, "the title did not follow the credits");
+        Assert.Equal(Ui.Menus.Credits.CreditsScreen.Groups.Length, _screens.StartCredits.GroupsShown);
+        Assert.True(Prefs.ShownCredits);
+
+        // Next time (the title gives way back to the road's credits) they are skipped straight to the title.
+        _t.AsInFrame(() => _screens.Landing.Pop());
+        _t.Frames(3);
+        Assert.True(_screens.Landing.IsOpen);
+        Assert.Equal(0, _screens.StartCredits.GroupsShown);
+    }
 
     [Fact]
     public void A_mouse_click_does_not_forward_the_title_screen_but_a_key_or_a_gamepad_button_does()
