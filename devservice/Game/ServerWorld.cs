@@ -64,6 +64,8 @@ internal sealed class ServerWorld : ISimulationBridge
         Abilities = new Abilities.WorldAbilities(this);
         Honour = new Honour.WorldHonour(this);
         Home = new Travel.WorldHome(this);
+        Commands = new Commands.WorldCommands(this);
+        Journeys = new Travel.WorldJourneys(this);
     }
 
     /// <summary>What each batch's view is drawn from: the entities' and players' indices by place.</summary>
@@ -118,6 +120,12 @@ internal sealed class ServerWorld : ISimulationBridge
 
     /// <summary>Players' ways home to the world's spawn.</summary>
     public Travel.WorldHome Home { get; }
+
+    /// <summary>Reports, party teleports and the moderator's kick, from chat.</summary>
+    public Commands.WorldCommands Commands { get; }
+
+    /// <summary>Journeys of the travel menus to the map's travel locations.</summary>
+    public Travel.WorldJourneys Journeys { get; }
 
     public uint Id { get; }
 

@@ -111,7 +111,7 @@ internal sealed class WorldChat(ServerWorld world) : WorldSystem(world)
         {
             World.Parties.Kick(player, from, argument);
         }
-        else
+        else if (!World.Commands.TryRun(from, player, word, argument))
         {
             SendLine(from, ChatType.Error, "Unknown command");
         }

@@ -118,6 +118,11 @@ internal sealed class WorldPlaces(ServerWorld world) : WorldSystem(world)
             Activate(player, entityId);
             return;
         }
+        if (World.Journeys.TryTravel(player, cell))
+        {
+            return;
+        }
+
         if (player.Dead || player.Connection is not { } connection || MapPortalDestination(cell) is not { } destination)
         {
             return;
