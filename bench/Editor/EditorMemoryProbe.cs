@@ -105,6 +105,7 @@ internal static class EditorMemoryProbe
         MapFileStore.OpenAsync(editor, map).GetAwaiter().GetResult();
         BenchRuntime.Frame(runtime, frames);
         output.WriteLine(Line("  editor: open and first frame", watch.Elapsed, Peak()));
+        output.WriteLine(Idle("  editor: idle after the open", runtime, frames));
 
         ResetPeak();
         watch.Restart();
@@ -116,19 +117,24 @@ internal static class EditorMemoryProbe
         BenchRuntime.Frame(runtime, frames);
         output.WriteLine(Line("  editor: fill all, undo, redo", watch.Elapsed, Peak()));
 
-        // Idle: a frame every sixtieth of a second; after two seconds (the JIT's second tier settles) the processor
-        // time of every thread over five seconds of wall time.
-        IdleFrames(runtime, frames, TimeSpan.FromSeconds(2));
-        var process = Process.GetCurrentProcess();
-        TimeSpan cpu = process.TotalProcessorTime;
-        watch.Restart();
-        IdleFrames(runtime, frames, TimeSpan.FromSeconds(5));
-        process.Refresh();
-        double load = (process.TotalProcessorTime - cpu).TotalSeconds / watch.Elapsed.TotalSeconds;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  editor: idle afterwards {load * 100:F1} % of one core, {Resident() / 1e6:F0} MB resident"));
+        output.WriteLine(Idle("  editor: idle afterwards", runtime, frames));
         runtime.Dispose();
         Library.Reset();
         return 0;
+    }
+
+    // Idle: a frame every sixtieth of a second; after two seconds (the JIT's second tier settles) the processor time
+    // of every thread over five seconds of wall time.
+    private static string Idle(string what, Runtime runtime, Quarn.Engine.Timing.ManualClock frames)
+    {
+        IdleFrames(runtime, frames, TimeSpan.FromSeconds(2));
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpu = process.TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        IdleFrames(runtime, frames, TimeSpan.FromSeconds(5));
+        process.Refresh();
+        double load = (process.TotalProcessorTime - cpu).TotalSeconds / watch.Elapsed.TotalSeconds;
+        return string.Create(CultureInfo.InvariantCulture, $"{what}: {load * 100:F1} % of one core, {Resident() / 1e6:F0} MB resident");
     }
 
     private static void IdleFrames(Runtime runtime, Quarn.Engine.Timing.ManualClock clock, TimeSpan length)
