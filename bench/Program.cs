@@ -9,7 +9,7 @@ public static class Program
     // dotnet run -c Release --project bench -- --filter '*'
     // dotnet run -c Release --project bench -- --alternate [rounds]   (the hub frame and its raw scene in turns)
     // dotnet run -c Release --project bench -- --editor-probe [side ...]   (the map editor's memory on large maps)
-    // dotnet run -c Release --project bench -- --editor-probe-map SIDE FILE   (that probe's map, to open in the editor)
+    // dotnet run -c Release --project bench -- --editor-probe-map SIDE FILE [GROUND PATCH]   (that probe's map, to open in the editor)
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == Editor.EditorMemoryProbe.Switch)
@@ -18,7 +18,9 @@ public static class Program
         }
         if (args.Length > 2 && args[0] == Editor.EditorMemoryProbe.WriteSwitch)
         {
-            return Editor.EditorMemoryProbe.Write(int.Parse(args[1], CultureInfo.InvariantCulture), args[2]);
+            return args.Length > 4
+                ? Editor.EditorMemoryProbe.Write(int.Parse(args[1], CultureInfo.InvariantCulture), args[2], ushort.Parse(args[3], CultureInfo.InvariantCulture), ushort.Parse(args[4], CultureInfo.InvariantCulture))
+                : Editor.EditorMemoryProbe.Write(int.Parse(args[1], CultureInfo.InvariantCulture), args[2]);
         }
         if (args.Length > 2 && args[0] == Editor.EditorMemoryProbe.StepSwitch)
         {

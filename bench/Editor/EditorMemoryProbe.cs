@@ -28,10 +28,13 @@ internal static class EditorMemoryProbe
 {
     public const string Switch = "--editor-probe", StepSwitch = "--editor-probe-step", WriteSwitch = "--editor-probe-map";
 
-    /// <summary>Writes the probe's map of a side to a file, to open it in the editor's window by hand.</summary>
-    public static int Write(int side, string path)
+    /// <summary>
+    /// Writes the probe's map of a side to a file, to open it in the editor's window, with the ground and patch types
+    /// of the game data it will be drawn with (the bench's own small library's by default).
+    /// </summary>
+    public static int Write(int side, string path, ushort ground = MapBenchContent.Grass, ushort patch = MapBenchContent.Sand)
     {
-        File.WriteAllBytes(path, MapFileStore.Bytes(LargeMap(side)));
+        File.WriteAllBytes(path, MapFileStore.Bytes(LargeMap(side, ground, patch)));
         return 0;
     }
 
@@ -155,11 +158,11 @@ internal static class EditorMemoryProbe
 
     // Ground everywhere (grass, with a sand square every 64 cells), sparse objects, two nested zones over the middle
     // and an area zone, as a large hand-made map might hold.
-    private static MapFile LargeMap(int side)
+    private static MapFile LargeMap(int side, ushort ground = MapBenchContent.Grass, ushort patch = MapBenchContent.Sand)
     {
         var context = new MapEditorContext();
         context.New(side, side);
-        context.SetGrid(MapObjectType.Tile, new CellRect(0, 0, side, side), static (x, y) => x % 64 < 8 && y % 64 < 8 ? MapBenchContent.Sand : MapBenchContent.Grass);
+        context.SetGrid(MapObjectType.Tile, new CellRect(0, 0, side, side), (x, y) => x % 64 < 8 && y % 64 < 8 ? patch : ground);
         context.SetGrid(MapObjectType.Object, new CellRect(0, 0, side, side), static (x, y) => (ushort)((x * 7) + (y * 13) % 97 == 0 ? 1 : 0));
         var outer = new ZonePointGroup { Label = "outer" };
         var inner = new ZonePointGroup { Label = "inner" };

@@ -33,6 +33,13 @@ public sealed partial class MapRegion
                 int t = (layer * target._cells) + ((ty + row) * target.Width) + tx;
                 if (!definedOnly)
                 {
+                    // Undefined cells hold 0, so a row empty in both needs no write: a layer nobody drew on stays
+                    // untouched memory in the copy (a whole-map undo step would otherwise fill every layer's pages).
+                    if (NoBits(_defined, s, width) && NoBits(target._defined, t, width))
+                    {
+                        continue;
+                    }
+
                     _values.AsSpan(s, width).CopyTo(target._values.AsSpan(t, width));
                     CopyBits(_defined, s, target._defined, t, width);
                     continue;
@@ -160,6 +167,12 @@ public sealed partial class MapRegion
             for (int row = 0; row < height; row++)
             {
                 int start = (layer * _cells) + ((y + row) * Width) + x;
+                // A row without defined cells holds zeros already; leaving it unwritten keeps its pages untouched.
+                if (NoBits(_defined, start, width))
+                {
+                    continue;
+                }
+
                 if (layer < PerTileLayers)
                 {
                     _values.AsSpan(start, width).Clear();
@@ -243,6 +256,19 @@ public sealed partial class MapRegion
         {
             bits[index >> 6] &= ~(1UL << (int)(index & 63));
         }
+    }
+
+    private static bool NoBits(ulong[] bits, long start, int count)
+    {
+        for (int i = 0; i < count; i += 64)
+        {
+            if (ReadBits(bits, start + i, Math.Min(64, count - i)) != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void CopyBits(ulong[] source, long from, ulong[] target, long to, int count)
