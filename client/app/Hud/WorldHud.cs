@@ -18,7 +18,8 @@ namespace Quarn.Client.Hud;
 public sealed class WorldHud(World world)
     : IBossWorld, IMarkerWorld, ILowHealthSource, IDeathNoteWorld, IBlessingWorld, IDisconnectWorld, IHudSounds
 {
-    private readonly Dictionary<Entity, HudEntity> _entities = [];
+    // Weak keys: the pools destroy entity objects they no longer need, and a view must not keep one alive.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Entity, HudEntity> _entities = [];
 
     public World World { get; } = world;
 
