@@ -26,6 +26,12 @@ public sealed record CharacterProfile(long AccountId, long CharacterId, string N
     /// <summary>The character's blessings, its birth thread first.</summary>
     public IReadOnlyList<ushort> Blessings { get; init; } = [];
 
+    /// <summary>The charge of each blessing, slot by slot.</summary>
+    public IReadOnlyList<byte> BlessingCounts { get; init; } = [];
+
+    /// <summary>The slots of the character's strand.</summary>
+    public byte BlessingSlots { get; init; }
+
     /// <summary>The profile of a stored character, under the name other players see.</summary>
     public static CharacterProfile From(long accountId, string name, GetCharacterResponse character)
     {
@@ -37,6 +43,8 @@ public sealed record CharacterProfile(long AccountId, long CharacterId, string N
             Hat = character.Hat,
             Honor = character.Honor,
             Blessings = character.BlessingTypes ?? [],
+            BlessingCounts = character.BlessingCounts ?? [],
+            BlessingSlots = character.BlessingSlots,
         };
     }
 }

@@ -38,7 +38,8 @@ internal sealed class ClientRecords :
     IDataHandler<ConsumeData>,
     IDataHandler<UseData>,
     IDataHandler<HomeStartData>,
-    IDataHandler<HomeCancelData>
+    IDataHandler<HomeCancelData>,
+    IDataHandler<BlessingActionData>
 {
     private const byte RunMark = 255;
 
@@ -351,6 +352,14 @@ internal sealed class ClientRecords :
         if (_current is { Player: { } player, World: { } world })
         {
             world.Home.Cancel(player);
+        }
+    }
+
+    public void HandleData(ref BlessingActionData data)
+    {
+        if (_current is { Player: { } player, World: { } world })
+        {
+            world.Blessings.Action(player, data);
         }
     }
 

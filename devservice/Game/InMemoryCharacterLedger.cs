@@ -84,6 +84,12 @@ public sealed partial class InMemoryCharacterLedger : ICharacterLedger
                 character.Hat = hat;
             }
 
+            if (progress.BlessingTypes is { } blessings)
+            {
+                character.BlessingTypes = [.. blessings];
+                character.BlessingCounts = [.. progress.BlessingCounts ?? []];
+            }
+
             if (progress.Quest is { } quest)
             {
                 _quests[characterId] = [.. quest];

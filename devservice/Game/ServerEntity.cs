@@ -96,6 +96,9 @@ internal sealed class ServerEntity
     /// <summary>A player's blessing slots and their charges, as its client's strand shows them.</summary>
     public Model.Data.BlessingsData Blessings;
 
+    /// <summary>Additive stat bonuses from the blessings, each times its charge.</summary>
+    public Stats BlessingStats;
+
     // Player.
     public ClientConnection? Connection { get; set; }
 
@@ -192,7 +195,7 @@ internal sealed class ServerEntity
 
     public bool IsEnemy => Kind == EntityKind.Enemy;
 
-    public int GetStat(StatType stat) => Definition.GetStatBase(stat, Level) + StatIncreases[stat];
+    public int GetStat(StatType stat) => Definition.GetStatBase(stat, Level) + StatIncreases[stat] + BlessingStats[stat];
 
     /// <summary>Where the entity stood <paramref name="stepsAgo"/> steps ago (0: now), up to the history's length.</summary>
     public Vec2 GetPositionAgo(int stepsAgo)

@@ -66,6 +66,7 @@ internal sealed class ServerWorld : ISimulationBridge
         Home = new Travel.WorldHome(this);
         Commands = new Commands.WorldCommands(this);
         Journeys = new Travel.WorldJourneys(this);
+        Blessings = new Blessings.WorldBlessings(this);
     }
 
     /// <summary>What each batch's view is drawn from: the entities' and players' indices by place.</summary>
@@ -126,6 +127,9 @@ internal sealed class ServerWorld : ISimulationBridge
 
     /// <summary>Journeys of the travel menus to the map's travel locations.</summary>
     public Travel.WorldJourneys Journeys { get; }
+
+    /// <summary>The characters' blessing strands.</summary>
+    public Blessings.WorldBlessings Blessings { get; }
 
     public uint Id { get; }
 
@@ -273,6 +277,7 @@ internal sealed class ServerWorld : ISimulationBridge
             Quest = Quests.Known(character.Quest),
         };
         Items.SetEquips(player, definition, character.Equips);
+        Blessings.Enter(player, character);
         for (int slot = 0; slot < Inventory.ItemLength && slot < character.Items.Count; slot++)
         {
             ItemValue item = character.Items[slot];

@@ -50,10 +50,12 @@ internal sealed class WorldSaves(ServerWorld world) : WorldSystem(world)
             counts[i] = player.Equips[i].Count;
         }
 
+        (ushort[] blessings, byte[] charges) = Blessings.WorldBlessings.Stored(player.Blessings);
         try
         {
             bool stored = Options.Characters.RecordProgress(profile.CharacterId, new CharacterProgress(
-                player.Level, player.Experience, (ushort)Math.Clamp(player.Health, 0, ushort.MaxValue), player.Honor, types, counts, seconds, BagItems(player), player.Hat, QuestRecord.Write(player.Quest)));
+                player.Level, player.Experience, (ushort)Math.Clamp(player.Health, 0, ushort.MaxValue), player.Honor, types, counts, seconds, BagItems(player), player.Hat, QuestRecord.Write(player.Quest),
+                blessings, charges));
             player.SavedPlayMs += seconds * 1000;
             return stored;
         }
@@ -136,6 +138,8 @@ internal sealed class WorldSaves(ServerWorld world) : WorldSystem(world)
             Experience = player.Experience,
             Honor = player.Honor,
             Health = Math.Max(1, player.Health),
+            Blessings = Blessings.WorldBlessings.Stored(player.Blessings).Types,
+            BlessingCounts = Blessings.WorldBlessings.Stored(player.Blessings).Counts,
             Equips = equips,
             Items = BagItems(player),
             Quest = player.Quest,

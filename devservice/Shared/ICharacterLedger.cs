@@ -46,7 +46,9 @@ public sealed record CharacterProgress(
     long SecondsPlayedAdded,
     IReadOnlyList<ItemValue>? Items = null,
     ushort? Hat = null,
-    IReadOnlyList<int>? Quest = null);
+    IReadOnlyList<int>? Quest = null,
+    IReadOnlyList<ushort>? BlessingTypes = null,
+    IReadOnlyList<byte>? BlessingCounts = null);
 
 /// <summary>How a character died.</summary>
 public sealed record CharacterDeath(DeathType DeathType, ulong DeathHonor, ushort? KilledByType, string? KilledBy, string? DeathNote);

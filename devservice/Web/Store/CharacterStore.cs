@@ -174,6 +174,12 @@ internal sealed partial class CharacterStore(ServiceDatabase database) : ICharac
                 c.Execute(t, "UPDATE character SET hat = $hat WHERE id = $c", ("$hat", (int)hat), ("$c", characterId));
             }
 
+            if (progress.BlessingTypes is { } blessings)
+            {
+                c.Execute(t, "UPDATE character SET blessing_types = $types, blessing_counts = $counts WHERE id = $c",
+                    ("$types", Sql.List(blessings)), ("$counts", Sql.List<byte>([.. progress.BlessingCounts ?? []])), ("$c", characterId));
+            }
+
             if (progress.Quest is { } quest)
             {
                 c.Execute(t, "UPDATE character SET quest = $q WHERE id = $c", ("$q", Sql.List(quest)), ("$c", characterId));
