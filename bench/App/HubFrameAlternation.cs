@@ -29,6 +29,7 @@ internal static partial class HubFrameAlternation
             var cpu = new List<double>(rounds);
             var main = new List<double>(rounds);
             long allocated = 0, frames = 0, worst = 0;
+            int castsBefore = bench.MouseRaycasts;
             Turn(() => bench.RawOnePass());
             Turn(() => bench.HubFrame());
             for (int round = 0; round < rounds; round++)
@@ -60,6 +61,8 @@ internal static partial class HubFrameAlternation
             Summary(output, "main-thread CPU", main);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  the hub's main thread allocated {allocated} B over {frames} walking frames ({(double)allocated / frames:0.#} B a frame; {worst} B in the worst turn of {FramesPerTurn})"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the UI cast {bench.MouseRaycasts - castsBefore} rays for a still pointer over those {frames} frames"));
             var stats = bench.Stats;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"client's last frame: {stats.DrawCalls} draws, {stats.MeshUploads} uploads"));
             return 0;

@@ -48,6 +48,9 @@ public class HubFrameBench
     /// <summary>The client's draws and uploads in its last frame.</summary>
     public RenderStats Stats => _runtime.Graphics.Backend.Stats;
 
+    /// <summary>How often the client's UI cast a ray for the mouse so far.</summary>
+    public int MouseRaycasts => _runtime.Ui.MouseRaycasts;
+
     [GlobalSetup]
     public void Setup()
     {
