@@ -22,6 +22,15 @@ public sealed class AccountMenu : Menu
 {
     public const string FailedMessage = "Failed to load account data, please try again later";
 
+    /// <summary>What the hub says while the service does not answer: its figures may be old.</summary>
+    public const string ServiceGoneMessage = "The servers cannot be reached: what shows here may be out of date.";
+
+    /// <summary>How often the open hub asks the service for the account again (seconds).</summary>
+    public const double ServiceCheckSeconds = 10;
+
+    private double _lastServiceCheck = double.NegativeInfinity;
+    private Task? _serviceCheck;
+
     private bool _reloadOnEnter = true;
 
     public Menu? CharactersMenu { get; set; }
@@ -36,6 +45,12 @@ public sealed class AccountMenu : Menu
     public Label? UsernameLabel { get; set; }
 
     public Label? PrestigeLabel { get; set; }
+
+    /// <summary>The line that says the service has gone; hidden while it answers.</summary>
+    public Label? ServiceLabel { get; set; }
+
+    /// <summary>Whether the last ask of the service went unanswered (or failed on its side).</summary>
+    public bool ServiceGone { get; private set; }
 
     /// <summary>The icons beside the balances: inline sprites, drawn once the libraries are there.</summary>
     public Label[] BalanceIcons { get; set; } = [];
@@ -127,6 +142,13 @@ public sealed class AccountMenu : Menu
     protected override void OnUpdate()
     {
         base.OnUpdate();
+        // The hub can stand open for long: ask now and then, so balances stay fresh and a lost service is told.
+        double now = Runtime.Time.UnscaledTime;
+        if (IsOpen && !IsLoading && _serviceCheck == null && now - _lastServiceCheck >= ServiceCheckSeconds && Prefs.HasToken())
+        {
+            _lastServiceCheck = now;
+            _serviceCheck = CheckServiceAsync();
+        }
         // With the slots shut over the hub, Escape and the pad's back leave the hub; while they (or a screen they
         // opened: lineage, graveyard, threads) show, the keys are theirs.
         var input = Runtime.Input;
@@ -153,6 +175,8 @@ public sealed class AccountMenu : Menu
         var (ok, showError, status) = await account;
         if (ok)
         {
+            _lastServiceCheck = Runtime.Time.UnscaledTime;
+            SetServiceGone(false, 200);
             ClientServices.Log.Info("Successfully received account information");
             AccountText.UseInlineSprites(PrestigeLabel);
             foreach (var icon in BalanceIcons)
@@ -225,6 +249,40 @@ public sealed class AccountMenu : Menu
             // The hub stays open under the slots: its selected button would hear the confirm keys meant for them.
             Runtime.Ui.ClearSelection();
             panel.Push(CharactersMenu);
+        }
+    }
+
+    /// <summary>Asks for the account: an answer refreshes it and hides the warning, none (or a failure of the service) shows it.</summary>
+    public async Task CheckServiceAsync()
+    {
+        try
+        {
+            var answer = await WebApi.GetClient().AccountGetAsync();
+            // A refused token is the loader's business on the next entry; it says nothing about the service.
+            if (answer.StatusCode == 401)
+            {
+                return;
+            }
+            bool gone = !answer.Successful || answer.Object == null;
+            if (!gone)
+            {
+                ClientContext.Current.Session.Account = answer.Object;
+            }
+            SetServiceGone(gone, answer.StatusCode);
+        }
+        finally
+        {
+            _serviceCheck = null;
+        }
+    }
+
+    private void SetServiceGone(bool gone, int status)
+    {
+        ServiceGone = gone;
+        if (ServiceLabel != null)
+        {
+            ServiceLabel.Text = gone ? ServiceGoneMessage + (status == 0 ? "" : " (" + status.ToString(CultureInfo.InvariantCulture) + ")") : "";
+            ServiceLabel.Object.SetActive(gone);
         }
     }
 

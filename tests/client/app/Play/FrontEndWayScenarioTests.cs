@@ -238,6 +238,54 @@ public sealed class FrontEndWayScenarioTests
         }
     }
 
+    [SkippableFact]
+    public async Task The_hub_says_so_when_the_service_goes_away()
+    {
+        PlayHarness.RequireDisplay();
+        using var sandbox = new PlaySandbox("front-end-service-gone");
+        string state = Directory.CreateTempSubdirectory("quarn-play-front-end-gone-").FullName;
+        try
+        {
+            var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Hub");
+            await using var _ = service;
+            var first = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
+            Assert.True(first.ExitCode == 0, first.Describe());
+            string hubShot = Path.Combine(sandbox.Folder, "hub.png");
+            var run = PlayHarness.RunAsync(sandbox, """
+                click-text Continue timeout=120
+                click-text Play timeout=20
+                wait-text L: lineage timeout=60
+                click-text Account
+                wait-text Account info timeout=20
+                wait 1
+                screenshot hub.png
+                wait-text The servers cannot be reached timeout=40
+                wait 0.5
+                screenshot gone.png
+                quit
+                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu");
+            for (int i = 0; i < 600 && !File.Exists(hubShot) && !run.IsCompleted; i++)
+            {
+                await Task.Delay(200);
+            }
+            Assert.True(File.Exists(hubShot), "the hub was never shown");
+            await service.DisposeAsync();
+            var result = await run;
+            Assert.True(result.ExitCode == 0, result.Describe());
+            Assert.All(result.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
+            var before = Read(Kept(result, "hub.png", "front-end-service-"));
+            var gone = Read(Kept(result, "gone.png", "front-end-service-"));
+            // The warning's orange words under the hub's buttons, beside the character area.
+            var warning = ((int)Ui.Menus.Account.AccountMenusBuilder.WarningColor.R, (int)Ui.Menus.Account.AccountMenusBuilder.WarningColor.G, (int)Ui.Menus.Account.AccountMenusBuilder.WarningColor.B);
+            Assert.True(Count(gone, warning, 30, (1012, 560, 1220, 668)) > 60, "the hub does not say the service has gone");
+            Assert.True(Count(before, warning, 30, (1012, 560, 1220, 668)) < 10, "the warning showed while the service answered");
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+
     public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 800, 600 } };
 
     [SkippableTheory]

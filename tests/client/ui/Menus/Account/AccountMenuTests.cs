@@ -202,6 +202,30 @@ public sealed class AccountMenuTests : IDisposable
         Assert.Equal(!signedOut, Hub.IsOpen);
     }
 
+    [Fact]
+    public void TheOpenHubAsksAgainNowAndThen_SaysSoWhenTheServiceFails_AndTakesFreshBalancesWhenItAnswers()
+    {
+        _s.Web.Account = new GetAccountResponse { Id = 1, Username = "Rowan", SetupStep = AccountSetupStep.None, Medallions = 70 };
+        _s.SignIn();
+        _s.LoadRegions(Local);
+        OpenHub();
+        Assert.False(Hub.ServiceLabel!.Object.ActiveSelf);
+
+        _s.Web.AccountStatus = 503;
+        int asked = _s.Web.Paths.Count(static p => p == "GET /v1/account");
+        Assert.True(_s.Until(() => Hub.ServiceGone), "the hub did not notice the service failing");
+        Assert.True(_s.Web.Paths.Count(static p => p == "GET /v1/account") > asked);
+        Assert.True(Hub.ServiceLabel.Object.ActiveSelf);
+        Assert.StartsWith(AccountMenu.ServiceGoneMessage, Hub.ServiceLabel.Text, StringComparison.Ordinal);
+        Assert.Equal(70, Session.Account!.Medallions);
+
+        _s.Web.AccountStatus = 200;
+        _s.Web.Account = new GetAccountResponse { Id = 1, Username = "Rowan", SetupStep = AccountSetupStep.None, Medallions = 90 };
+        Assert.True(_s.Until(() => !Hub.ServiceGone), "the hub did not notice the service answering again");
+        Assert.False(Hub.ServiceLabel.Object.ActiveSelf);
+        Assert.Equal(90, Session.Account!.Medallions);
+    }
+
     [Theory]
     [InlineData("", "<color=#969EB6>Guest</color>")]
     [InlineData("Row<b>an", "Row&lt;b>an")]
