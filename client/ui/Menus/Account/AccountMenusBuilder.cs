@@ -125,8 +125,8 @@ public static partial class AccountMenusBuilder
                 .Label("", 12, FrontEndStyle.Text, Alignment.Left).Do(o => name = o.Get<Label>()))
             .Child("prestige", l => l.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(0, -16).Size(300, 14)
                 .Label("", FrontEndStyle.BodySize, FrontEndStyle.MutedText, Alignment.Left).Do(o => prestige = o.Get<Label>()))
-            // Shown only while the service does not answer: under the buttons, beside the character area.
-            .Child("service", l => l.Anchors(new Vector2(1, 0), new Vector2(1, 0)).Pivot(1, 0).Position(0, 0).Size(100, 72)
+            // Shown only while the service does not answer: under the buttons, above the players online.
+            .Child("service", l => l.Anchors(new Vector2(1, 0), new Vector2(1, 0)).Pivot(1, 0).Position(0, 18).Size(100, 72)
                 .Label("", FrontEndStyle.BodySize, WarningColor, Alignment.Bottom).Do(o => { service = o.Get<Label>(); o.SetActive(false); }))
             // The panel the character slots open in: the hub's first sub-menu.
             .Child("characters panel", p => p.Stretch(0, 0, 110, 34).Image(null, FrontEndStyle.InputBack)

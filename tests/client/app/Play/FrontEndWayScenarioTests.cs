@@ -277,8 +277,8 @@ public sealed class FrontEndWayScenarioTests
             var gone = Read(Kept(result, "gone.png", "front-end-service-"));
             // The warning's orange words under the hub's buttons, beside the character area.
             var warning = ((int)Ui.Menus.Account.AccountMenusBuilder.WarningColor.R, (int)Ui.Menus.Account.AccountMenusBuilder.WarningColor.G, (int)Ui.Menus.Account.AccountMenusBuilder.WarningColor.B);
-            Assert.True(Count(gone, warning, 30, (1012, 560, 1220, 668)) > 60, "the hub does not say the service has gone");
-            Assert.True(Count(before, warning, 30, (1012, 560, 1220, 668)) < 10, "the warning showed while the service answered");
+            Assert.True(Count(gone, warning, 30, (1012, 520, 1220, 632)) > 60, "the hub does not say the service has gone");
+            Assert.True(Count(before, warning, 30, (1012, 520, 1220, 632)) < 10, "the warning showed while the service answered");
         }
         finally
         {
