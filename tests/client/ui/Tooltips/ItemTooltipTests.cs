@@ -113,6 +113,19 @@ public sealed partial class ItemTooltipTests : IDisposable
     }
 
     [Fact]
+    public void A_tooltip_button_starts_in_the_button_label_style_and_a_caller_may_still_recolour_it()
+    {
+        var outlined = Library.Font?.MainOutline.Material;
+        Assert.NotNull(outlined);
+        var tooltip = _s.BuildNow(b => b.Button(l => l.Text("Accept").Size(10)).NewLine().Button(l => l.Text("Abandon").Color(new Quarn.Engine.Rgba(0, 0, 0))));
+        var labels = _s.Builder.ElementsOf(tooltip)!.Buttons.Select(o => o.Get<Quarn.Engine.UI.Label>()!).ToList();
+        Assert.Equal(2, labels.Count);
+        Assert.All(labels, l => Assert.Equal((Quarn.Engine.Alignment.Top, outlined), (l.Alignment, l.Material)));
+        Assert.Equal(new Quarn.Engine.Rgba(255, 255, 255), labels[0].Color);
+        Assert.Equal(new Quarn.Engine.Rgba(0, 0, 0), labels[1].Color);
+    }
+
+    [Fact]
     public void No_tooltip_text_is_smaller_than_the_fine_print_floor()
     {
         var tooltip = _s.BuildNow(b => b.Label(l => l.Text("tiny").Size(4)).NewLine().Label(l => l.Text("large").Size(10)));
