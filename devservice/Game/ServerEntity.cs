@@ -146,6 +146,9 @@ internal sealed class ServerEntity
 
     public ServerEntity? LastDamager { get; set; }
 
+    /// <summary>A boss's damage by player, and the share each was last told, in percent (255 for none yet).</summary>
+    public List<(uint Player, long Damage, byte Shown)> Shares { get; } = [];
+
     // Container.
     public Inventory Loot;
 

@@ -67,6 +67,7 @@ internal sealed class ServerWorld : ISimulationBridge
         Commands = new Commands.WorldCommands(this);
         Journeys = new Travel.WorldJourneys(this);
         Blessings = new Blessings.WorldBlessings(this);
+        BossShares = new Bosses.WorldBossShares(this);
     }
 
     /// <summary>What each batch's view is drawn from: the entities' and players' indices by place.</summary>
@@ -130,6 +131,9 @@ internal sealed class ServerWorld : ISimulationBridge
 
     /// <summary>The characters' blessing strands.</summary>
     public Blessings.WorldBlessings Blessings { get; }
+
+    /// <summary>The players' shares of each boss's reward.</summary>
+    public Bosses.WorldBossShares BossShares { get; }
 
     public uint Id { get; }
 

@@ -288,6 +288,11 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
         HealthData health = new(target.Health);
         target.Data.PushPersistent(Tick, ref health);
         ApplyOnHit(target, descriptor);
+        if (attacker is { IsPlayer: true })
+        {
+            World.BossShares.Hit(target, attacker, taken);
+        }
+
         if (attacker is not null)
         {
             target.LastDamager = attacker;

@@ -18,7 +18,8 @@ internal sealed partial class TestClient :
     IDataHandler<NotificationData>,
     IDataHandler<MaintenanceData>,
     IDataHandler<HomeStartData>,
-    IDataHandler<HomeCancelData>
+    IDataHandler<HomeCancelData>,
+    IDataHandler<RewardShareData>
 {
     /// <summary>The items each entity in view was seen to use, in order.</summary>
     public List<(uint Entity, ushort Type)> Used { get; } = [];
@@ -103,6 +104,11 @@ internal sealed partial class TestClient :
     public void HandleData(ref NotificationData data) => Notifications.Add(data);
 
     public void HandleData(ref MaintenanceData data) => Maintenance = data;
+
+    /// <summary>The reward shares this client was told, in order.</summary>
+    public List<(uint Entity, byte Share)> Shares { get; } = [];
+
+    public void HandleData(ref RewardShareData data) => Shares.Add((data.EntityId, data.RewardShare));
 
     public void HandleData(ref HomeStartData data) => Homes.Add((_entity, true));
 
