@@ -144,7 +144,7 @@ public sealed class AccountMenu : Menu
         base.OnUpdate();
         // The hub can stand open for long: ask now and then, so balances stay fresh and a lost service is told.
         double now = Runtime.Time.UnscaledTime;
-        if (IsOpen && !IsLoading && _serviceCheck == null && now - _lastServiceCheck >= ServiceCheckSeconds && Prefs.HasToken())
+        if (IsOpen && !IsLoading && _serviceCheck is null or { IsCompleted: true } && now - _lastServiceCheck >= ServiceCheckSeconds && Prefs.HasToken())
         {
             _lastServiceCheck = now;
             _serviceCheck = CheckServiceAsync();
@@ -255,25 +255,18 @@ public sealed class AccountMenu : Menu
     /// <summary>Asks for the account: an answer refreshes it and hides the warning, none (or a failure of the service) shows it.</summary>
     public async Task CheckServiceAsync()
     {
-        try
+        var answer = await WebApi.GetClient().AccountGetAsync();
+        // A refused token is the loader's business on the next entry; it says nothing about the service.
+        if (answer.StatusCode == 401)
         {
-            var answer = await WebApi.GetClient().AccountGetAsync();
-            // A refused token is the loader's business on the next entry; it says nothing about the service.
-            if (answer.StatusCode == 401)
-            {
-                return;
-            }
-            bool gone = !answer.Successful || answer.Object == null;
-            if (!gone)
-            {
-                ClientContext.Current.Session.Account = answer.Object;
-            }
-            SetServiceGone(gone, answer.StatusCode);
+            return;
         }
-        finally
+        bool gone = !answer.Successful || answer.Object == null;
+        if (!gone)
         {
-            _serviceCheck = null;
+            ClientContext.Current.Session.Account = answer.Object;
         }
+        SetServiceGone(gone, answer.StatusCode);
     }
 
     private void SetServiceGone(bool gone, int status)

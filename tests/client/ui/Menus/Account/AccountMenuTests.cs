@@ -208,7 +208,8 @@ public sealed class AccountMenuTests : IDisposable
         _s.Web.Account = new GetAccountResponse { Id = 1, Username = "Rowan", SetupStep = AccountSetupStep.None, Medallions = 70 };
         _s.SignIn();
         _s.LoadRegions(Local);
-        OpenHub();
+        // Frames run with the engine's context, as in the client, so the checks' answers land in the frames.
+        _s.T.AsInFrame(OpenHub);
         Assert.False(Hub.ServiceLabel!.Object.ActiveSelf);
 
         _s.Web.AccountStatus = 503;
