@@ -147,7 +147,7 @@ public static class Program
         }
 
         // The pictures decode on workers while the service starts and the window opens.
-        Scenes.ShippedAssets.DecodeEarly();
+        var earlyPngs = Scenes.ShippedAssets.DecodeEarly();
         using var log = OpenLog();
         ILog runLog = timing?.Marking(log) ?? log;
         // The service starts while the window opens and the client starts: its address is known at once, and the
@@ -220,7 +220,7 @@ public static class Program
         }
 
         var first = editor ? Start.Editor : startAtMenu ? Start.Menu : Start.World;
-        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, runLog, ServiceUrl, first, handheld, characters, noIntro, editorFile);
+        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, runLog, ServiceUrl, first, handheld, characters, noIntro, editorFile, earlyPngs);
         code = refused ?? code;
         // A window that did not open leaves the service starting: it is stopped all the same.
         if (!starting.IsCompleted && !((IAsyncResult)starting).AsyncWaitHandle.WaitOne(ServiceStartBound))
@@ -300,7 +300,8 @@ public static class Program
     /// Runs the engine with the client's scenes against the web service <paramref name="serviceUrl"/> gives once the
     /// window is open (the one given, or the local service started meanwhile); without one the run ends at once.
     /// </summary>
-    private static int Run(HostOptions options, ILog log, Func<Runtime, string?> serviceUrl, Start start, bool handheld, bool characters, bool noIntro, string? editorFile)
+    private static int Run(HostOptions options, ILog log, Func<Runtime, string?> serviceUrl, Start start, bool handheld, bool characters, bool noIntro, string? editorFile,
+        Core.Libraries.ShippedPngs earlyPngs)
     {
         return RaylibHost.Run(options, runtime =>
         {
@@ -314,7 +315,7 @@ public static class Program
             {
                 runtime.Platform.DeviceType = DeviceType.Handheld;
             }
-            var context = ClientScenes.Register(runtime, url, debugPlay: characters ? CharacterMenuEntry.DebugPlay : null, editorFile: editorFile);
+            var context = ClientScenes.Register(runtime, url, debugPlay: characters ? CharacterMenuEntry.DebugPlay : null, editorFile: editorFile, earlyPngs: earlyPngs);
             // The splash opens a start at the menus; a start elsewhere never shows it later.
             context.Session.IntroShown = noIntro || start != Start.Menu;
             Core.ClientContext.Start(context);

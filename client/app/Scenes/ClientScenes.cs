@@ -1,5 +1,6 @@
 using Quarn.Client.Core;
 using Quarn.Client.Core.Debug;
+using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Pools;
 using Quarn.Client.Core.Services;
@@ -24,7 +25,7 @@ public static class ClientScenes
     /// editor, opening <paramref name="editorFile"/> the first time).
     /// </summary>
     public static ClientContext Register(Runtime runtime, string? serviceUrl, Action<Scene>? menu = null, Action<SceneObject>? debugPlay = null,
-        ClientContext? context = null, string? editorFile = null, Action<Scene>? mapEditor = null)
+        ClientContext? context = null, string? editorFile = null, Action<Scene>? mapEditor = null, ShippedPngs? earlyPngs = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         context ??= new ClientContext();
@@ -48,9 +49,11 @@ public static class ClientScenes
             global::MapEditor.Scene.MapEditorScene.Build(scene, Hud.GameHud.DefaultStyle(scene.Runtime.Graphics), startFile);
             startFile = null;
         };
+        // Pictures decoded before the window opened go to the first scene's shipped assets only.
+        var early = new EarlyPngs(earlyPngs);
         foreach (string name in SceneNav.SceneNames)
         {
-            runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu, debugPlay, mapEditor));
+            runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu, debugPlay, mapEditor, early));
         }
         return context;
     }
@@ -68,7 +71,15 @@ public static class ClientScenes
         }
     }
 
-    private static void Build(Scene scene, string name, string? serviceUrl, Action<Scene> menu, Action<SceneObject> debugPlay, Action<Scene> mapEditor)
+    private sealed class EarlyPngs(ShippedPngs? pngs)
+    {
+        private ShippedPngs? _pngs = pngs;
+
+        public ShippedPngs? Take() => Interlocked.Exchange(ref _pngs, null);
+    }
+
+    private static void Build(Scene scene, string name, string? serviceUrl, Action<Scene> menu, Action<SceneObject> debugPlay, Action<Scene> mapEditor,
+        EarlyPngs early)
     {
         // The run's service is the local one (started here) or the one given on the command line.
         var loader = scene.CreateObject("Loader");
@@ -81,7 +92,7 @@ public static class ClientScenes
         });
         // Pooled objects live in the scene that made them: the pools must hear every scene load.
         loader.Add(new GameObjectPoolingManager());
-        loader.Add(new ShippedAssets());
+        loader.Add(new ShippedAssets { Early = early.Take() });
         if (name != SceneNav.GameScene)
         {
             // The game scene hears its effects from its camera; the others' sounds have no place.

@@ -13,29 +13,28 @@ namespace Quarn.Client.Scenes;
 public sealed class ShippedAssets : Behavior, ILoadable
 {
     /// <summary>The folder read; Assets beside the executable by default.</summary>
-    public string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Assets");
+    public string Folder { get; set; } = DefaultFolder;
 
     /// <summary>The libraries read, once loaded.</summary>
     public ShippedLibraries? Libraries { get; private set; }
 
-    private static ShippedPngs? s_early;
-    private static string? s_earlyFolder;
+    /// <summary>The default folder's pictures, decoding on workers since before the window opened.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
 
     /// <summary>
-    /// Starts decoding the shipped pictures on workers, before the window opens: the first load of the default
-    /// folder then only uploads them.
+    /// Pictures already decoding for <see cref="DefaultFolder"/> (see <see cref="DecodeEarly"/>): the load then
+    /// only uploads them. Ignored when another folder is read.
     /// </summary>
-    public static void DecodeEarly()
-    {
-        string folder = Path.Combine(AppContext.BaseDirectory, "Assets");
-        s_early = ShippedPngs.Start(folder);
-        s_earlyFolder = folder;
-    }
+    public ShippedPngs? Early { get; set; }
+
+    /// <summary>Starts decoding the default folder's pictures on workers, before the window opens.</summary>
+    public static ShippedPngs DecodeEarly() => ShippedPngs.Start(DefaultFolder);
 
     private ShippedPngs? TakeEarly()
     {
-        var early = Interlocked.Exchange(ref s_early, null);
-        return early != null && string.Equals(s_earlyFolder, Folder, StringComparison.Ordinal) ? early : null;
+        var early = Early;
+        Early = null;
+        return early != null && string.Equals(DefaultFolder, Folder, StringComparison.Ordinal) ? early : null;
     }
 
     /// <inheritdoc />
