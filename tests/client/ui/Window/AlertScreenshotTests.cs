@@ -104,7 +104,11 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
         Assert.Equal(cx + (60 * scale), r.Buttons[2].Center.X, 1);
         Expect(FrontEndStyle.ButtonNormal, r.Buttons[0].X + 3, r.Buttons[0].Y + 2, "normal button");
         Expect(FrontEndStyle.ButtonRed, r.Buttons[1].X + 3, r.Buttons[1].Y + 2, "red button");
-        Expect(FrontEndStyle.ButtonGreen, r.Buttons[2].XMax - 3, r.Buttons[2].Y + 2, "green button");
+        // The last button holds the keyboard's selection, so it wears the selected tint.
+        var tint = new Button().SelectedColor;
+        var green = FrontEndStyle.ButtonGreen;
+        var selectedGreen = new Rgba((byte)(green.R * tint.R / 255), (byte)(green.G * tint.G / 255), (byte)(green.B * tint.B / 255));
+        Expect(selectedGreen, r.Buttons[2].XMax - 3, r.Buttons[2].Y + 2, "selected green button");
         // The box: its body, its gold rim one unit wide, its height the text's plus 24.
         Expect(FrontEndStyle.Panel, r.Box.X + 6, r.Box.Y + 6, "alert body");
         Expect(FrontEndStyle.Rim, r.Box.X + 0.5f, r.Box.Center.Y, "alert rim");
