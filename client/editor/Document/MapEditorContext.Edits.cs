@@ -88,9 +88,11 @@ public sealed partial class MapEditorContext
         }
 
         MapRegion map = RequireMap();
-        MapRegion before = map.Extract(r);
+        // Only the layers the pending cells define change, so the step keeps only those.
+        int layers = _scratch!.DefinedLayers(r);
+        MapRegion before = map.Extract(r, layers);
         map.ApplyRegion(_scratch!, r);
-        MapRegion after = map.Extract(r);
+        MapRegion after = map.Extract(r, layers);
         PushChange(before, after);
         ClearScratch(r, redraw: false);
         _scratchRect = null;
@@ -123,12 +125,14 @@ public sealed partial class MapEditorContext
             return;
         }
 
-        MapRegion before = map.Extract(rect);
+        // A layer without cells here is left as it is by the cut, so the step does not keep it.
+        int layers = map.DefinedLayers(inside);
+        MapRegion before = map.Extract(rect, layers);
         map.CopyBlockTo(inside.X, inside.Y, _scratch!, inside.X, inside.Y, inside.Width, inside.Height, definedOnly: false);
         map.ClearBlock(inside.X, inside.Y, inside.Width, inside.Height);
         // Edits already pending stay inside the pending rectangle, so they are neither lost nor left behind.
         _scratchRect = _scratchRect is { } pending ? Union(pending, inside) : inside;
-        PushFloatingChange(before, map.Extract(rect));
+        PushFloatingChange(before, map.Extract(rect, layers));
     }
 
     /// <summary>Moves the pending cells so their rectangle starts at <paramref name="target"/>, kept inside the map.</summary>

@@ -16,6 +16,9 @@ public sealed partial class MapEditorContext
     /// <summary>Bytes the history's changes hold.</summary>
     public long HistoryBytes => _historyBytes;
 
+    /// <summary>The history's changes, oldest first.</summary>
+    internal IReadOnlyList<MapChange> Changes => _changeList;
+
     public bool CanUndo => _changeIndex > 0;
 
     public bool CanRedo => _changeIndex < _changeList.Count;

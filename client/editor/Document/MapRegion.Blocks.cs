@@ -8,8 +8,8 @@ public sealed partial class MapRegion
 {
     /// <summary>
     /// Copies a block of cells (indices of each region) into <paramref name="target"/>: every layer, or with
-    /// <paramref name="definedOnly"/> only the layers each source cell defines. The two blocks may not overlap
-    /// within one region.
+    /// <paramref name="definedOnly"/> only the layers each source cell defines. A layer either region does not
+    /// hold is left alone. The two blocks may not overlap within one region.
     /// </summary>
     internal void CopyBlockTo(int sx, int sy, MapRegion target, int tx, int ty, int width, int height, bool definedOnly)
     {
@@ -27,21 +27,28 @@ public sealed partial class MapRegion
 
         for (int layer = 0; layer < PerTileLayers; layer++)
         {
+            if (!BothHold(target, layer))
+            {
+                continue;
+            }
+
+            ushort[] sourceValues = _values[layer]!, targetValues = target._values[layer]!;
+            ulong[] sourceBits = _defined[layer]!, targetBits = target._defined[layer]!;
             for (int row = 0; row < height; row++)
             {
-                int s = (layer * _cells) + ((sy + row) * Width) + sx;
-                int t = (layer * target._cells) + ((ty + row) * target.Width) + tx;
+                int s = ((sy + row) * Width) + sx;
+                int t = ((ty + row) * target.Width) + tx;
                 if (!definedOnly)
                 {
                     // Undefined cells hold 0, so a row empty in both needs no write: a layer nobody drew on stays
                     // untouched memory in the copy (a whole-map undo step would otherwise fill every layer's pages).
-                    if (NoBits(_defined, s, width) && NoBits(target._defined, t, width))
+                    if (NoBits(sourceBits, s, width) && NoBits(targetBits, t, width))
                     {
                         continue;
                     }
 
-                    _values.AsSpan(s, width).CopyTo(target._values.AsSpan(t, width));
-                    CopyBits(_defined, s, target._defined, t, width);
+                    sourceValues.AsSpan(s, width).CopyTo(targetValues.AsSpan(t, width));
+                    CopyBits(sourceBits, s, targetBits, t, width);
                     continue;
                 }
 
@@ -49,17 +56,17 @@ public sealed partial class MapRegion
                 for (int i = 0; i < width; i += 64)
                 {
                     int n = Math.Min(64, width - i);
-                    ulong bits = ReadBits(_defined, s + i, n);
+                    ulong bits = ReadBits(sourceBits, s + i, n);
                     if (bits == 0)
                     {
                         continue;
                     }
 
-                    WriteBits(target._defined, t + i, n, ReadBits(target._defined, t + i, n) | bits);
+                    WriteBits(targetBits, t + i, n, ReadBits(targetBits, t + i, n) | bits);
                     for (; bits != 0; bits &= bits - 1)
                     {
                         int k = i + BitOperations.TrailingZeroCount(bits);
-                        target._values[t + k] = _values[s + k];
+                        targetValues[t + k] = sourceValues[s + k];
                     }
                 }
             }
@@ -67,16 +74,21 @@ public sealed partial class MapRegion
 
         for (int slot = 0; slot < DictionaryLayers; slot++)
         {
+            if (!BothHold(target, PerTileLayers + slot))
+            {
+                continue;
+            }
+
             if (definedOnly)
             {
                 CopyDefinedSlot(slot, sx, sy, target, tx, ty, width, height);
                 continue;
             }
 
-            long layerStart = (long)(PerTileLayers + slot) * target._cells;
+            ulong[] defined = target._defined[PerTileLayers + slot]!;
             for (int row = 0; row < height; row++)
             {
-                SetBits(target._defined, layerStart + ((ty + row) * target.Width) + tx, width, true);
+                SetBits(defined, ((ty + row) * target.Width) + tx, width, true);
             }
 
             target.RemoveEntries(slot, tx, ty, width, height);
@@ -122,14 +134,19 @@ public sealed partial class MapRegion
         }
 
         CheckBlock(area.X, area.Y, area.Width, area.Height);
+        if (_defined[(int)type] is not { } defined)
+        {
+            return null;
+        }
+
         int x0 = int.MaxValue, x1 = -1, y0 = -1, y1 = -1;
         for (int y = area.Y; y < area.YMax; y++)
         {
-            long start = ((long)(int)type * _cells) + (y * Width) + area.X;
+            long start = (y * Width) + area.X;
             for (int i = 0; i < area.Width; i += 64)
             {
                 int n = Math.Min(64, area.Width - i);
-                ulong bits = ReadBits(_defined, start + i, n);
+                ulong bits = ReadBits(defined, start + i, n);
                 if (bits == 0)
                 {
                     continue;
@@ -149,8 +166,14 @@ public sealed partial class MapRegion
     internal void ReadRow(MapObjectType type, int x, int y, Span<ushort> into)
     {
         CheckBlock(x, y, into.Length, 1);
+        if (_values[(int)type] is not { } grid)
+        {
+            into.Clear();
+            return;
+        }
+
         // Cells without a number keep 0 in the grid, so the row is copied as it lies.
-        _values.AsSpan(((int)type * _cells) + (y * Width) + x, into.Length).CopyTo(into);
+        grid.AsSpan((y * Width) + x, into.Length).CopyTo(into);
     }
 
     /// <summary>Makes every layer of a block of cells not defined.</summary>
@@ -164,21 +187,26 @@ public sealed partial class MapRegion
         CheckBlock(x, y, width, height);
         for (int layer = 0; layer < Layers; layer++)
         {
+            if (_defined[layer] is not { } defined)
+            {
+                continue;
+            }
+
             for (int row = 0; row < height; row++)
             {
-                int start = (layer * _cells) + ((y + row) * Width) + x;
+                int start = ((y + row) * Width) + x;
                 // A row without defined cells holds zeros already; leaving it unwritten keeps its pages untouched.
-                if (NoBits(_defined, start, width))
+                if (NoBits(defined, start, width))
                 {
                     continue;
                 }
 
                 if (layer < PerTileLayers)
                 {
-                    _values.AsSpan(start, width).Clear();
+                    _values[layer]?.AsSpan(start, width).Clear();
                 }
 
-                SetBits(_defined, start, width, false);
+                SetBits(defined, start, width, false);
             }
         }
 
@@ -190,14 +218,14 @@ public sealed partial class MapRegion
 
     private void CopyDefinedSlot(int slot, int sx, int sy, MapRegion target, int tx, int ty, int width, int height)
     {
-        int layer = PerTileLayers + slot;
+        ulong[] defined = _defined[PerTileLayers + slot]!;
         Dictionary<CellPoint, object>? source = _dictionaries[slot];
         for (int y = 0; y < height; y++)
         {
-            int s = (layer * _cells) + ((sy + y) * Width) + sx;
+            int s = ((sy + y) * Width) + sx;
             for (int i = 0; i < width; i += 64)
             {
-                for (ulong bits = ReadBits(_defined, s + i, Math.Min(64, width - i)); bits != 0; bits &= bits - 1)
+                for (ulong bits = ReadBits(defined, s + i, Math.Min(64, width - i)); bits != 0; bits &= bits - 1)
                 {
                     int x = i + BitOperations.TrailingZeroCount(bits);
                     object? value = source is not null && source.TryGetValue(new CellPoint(sx + x, sy + y), out object? found) ? found : null;
@@ -205,6 +233,36 @@ public sealed partial class MapRegion
                 }
             }
         }
+    }
+
+    /// <summary>The layers with a defined cell within a block (indices), as a mask: what laying this region over another changes.</summary>
+    internal int DefinedLayers(CellRect area)
+    {
+        if (area.Width <= 0 || area.Height <= 0)
+        {
+            return 0;
+        }
+
+        CheckBlock(area.X, area.Y, area.Width, area.Height);
+        int mask = 0;
+        for (int layer = 0; layer < Layers; layer++)
+        {
+            if (_defined[layer] is not { } defined)
+            {
+                continue;
+            }
+
+            for (int row = area.Y; row < area.YMax; row++)
+            {
+                if (!NoBits(defined, (row * Width) + area.X, area.Width))
+                {
+                    mask |= 1 << layer;
+                    break;
+                }
+            }
+        }
+
+        return mask;
     }
 
     private void RemoveEntries(int slot, int x, int y, int width, int height)

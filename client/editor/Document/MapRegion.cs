@@ -8,8 +8,10 @@ namespace MapEditor.Document;
 /// which in a scratch region is a pending removal. Per-tile cells have no such third state.
 /// </summary>
 /// <remarks>
-/// The grids are one flat array of numbers plus one bit per cell and layer for "defined", so a region costs
-/// about eight bytes a cell; dictionaries hold only the non-null values, and "defined as nothing" is a bit.
+/// Each per-tile layer is an array of numbers and each layer has one bit per cell for "defined", so a region
+/// with every layer costs about eight bytes a cell; dictionaries hold only the non-null values, and "defined as
+/// nothing" is a bit. A region may hold only some layers (an undo step holds those its change touched): an absent
+/// layer reads as not defined, takes no writes, and block copies leave it alone on either side.
 /// </remarks>
 public sealed partial class MapRegion
 {
@@ -19,16 +21,26 @@ public sealed partial class MapRegion
 
     public const int DictionaryLayers = Layers - PerTileLayers;
 
+    /// <summary>A layer mask holding every layer.</summary>
+    public const int AllLayers = (1 << Layers) - 1;
+
     // The most cells one region may hold: the grids must stay indexable by int.
     public const long MaxCells = int.MaxValue / PerTileLayers;
 
-    private readonly ushort[] _values;
-    private readonly ulong[] _defined;
+    // Null where the region does not hold the layer.
+    private readonly ushort[]?[] _values = new ushort[]?[PerTileLayers];
+    private readonly ulong[]?[] _defined = new ulong[]?[Layers];
     private readonly Dictionary<CellPoint, object>?[] _dictionaries = new Dictionary<CellPoint, object>?[DictionaryLayers];
     private readonly int _cells;
     private CellRect _rect;
 
     public MapRegion(CellRect rect)
+        : this(rect, AllLayers)
+    {
+    }
+
+    /// <summary>A region holding only the layers of <paramref name="layers"/> (bit <c>1 &lt;&lt; layer</c> each).</summary>
+    public MapRegion(CellRect rect, int layers)
     {
         if (rect.Width < 0 || rect.Height < 0 || (long)rect.Width * rect.Height > MaxCells)
         {
@@ -37,9 +49,40 @@ public sealed partial class MapRegion
 
         _rect = rect;
         _cells = rect.Width * rect.Height;
-        _values = new ushort[PerTileLayers * _cells];
-        _defined = new ulong[(((long)Layers * _cells) + 63) / 64];
+        for (int layer = 0; layer < Layers; layer++)
+        {
+            if ((layers & (1 << layer)) == 0)
+            {
+                continue;
+            }
+
+            _defined[layer] = new ulong[(_cells + 63) / 64];
+            if (layer < PerTileLayers)
+            {
+                _values[layer] = new ushort[_cells];
+            }
+        }
     }
+
+    /// <summary>The layers the region holds, as a mask.</summary>
+    public int HeldLayers
+    {
+        get
+        {
+            int mask = 0;
+            for (int layer = 0; layer < Layers; layer++)
+            {
+                mask |= _defined[layer] is null ? 0 : 1 << layer;
+            }
+
+            return mask;
+        }
+    }
+
+    public static int LayerBit(MapObjectType type) => 1 << (int)type;
+
+    /// <summary>Whether the region holds the layer at all.</summary>
+    public bool Holds(MapObjectType type) => (uint)type < Layers && _defined[(int)type] is not null;
 
     public CellRect Rect
     {
@@ -64,7 +107,17 @@ public sealed partial class MapRegion
     {
         get
         {
-            long bytes = (_values.LongLength * sizeof(ushort)) + (_defined.LongLength * sizeof(ulong)) + 96;
+            long bytes = 96;
+            foreach (ushort[]? grid in _values)
+            {
+                bytes += grid is null ? 0 : grid.LongLength * sizeof(ushort);
+            }
+
+            foreach (ulong[]? bits in _defined)
+            {
+                bytes += bits is null ? 0 : bits.LongLength * sizeof(ulong);
+            }
+
             foreach (Dictionary<CellPoint, object>? dictionary in _dictionaries)
             {
                 bytes += dictionary is null ? 0 : 64 + (dictionary.Count * 40L);
@@ -84,7 +137,7 @@ public sealed partial class MapRegion
         if (IsPerTile(type))
         {
             int cell = Cell(x, y);
-            return IsDefined((int)type, cell) ? _values[((int)type * _cells) + cell] : null;
+            return IsDefined((int)type, cell) ? _values[(int)type]![cell] : null;
         }
 
         return Entry(type, x, y) is ushort value ? value : null;
@@ -150,14 +203,15 @@ public sealed partial class MapRegion
         if (IsPerTile(type))
         {
             int cell = Cell(x, y);
+            ushort[] grid = Grid((int)type);
             if (value is ushort v)
             {
-                _values[((int)type * _cells) + cell] = v;
+                grid[cell] = v;
                 MarkDefined((int)type, cell);
             }
             else
             {
-                _values[((int)type * _cells) + cell] = 0;
+                grid[cell] = 0;
                 ClearDefined((int)type, cell);
             }
 
@@ -199,7 +253,10 @@ public sealed partial class MapRegion
 
         for (int layer = 0; layer < PerTileLayers; layer++)
         {
-            _values[(layer * _cells) + cell] = 0;
+            if (_values[layer] is { } grid)
+            {
+                grid[cell] = 0;
+            }
         }
 
         var key = new CellPoint(x, y);
@@ -218,8 +275,13 @@ public sealed partial class MapRegion
         int destination = target.Cell(tx, ty);
         for (int layer = 0; layer < PerTileLayers; layer++)
         {
+            if (!BothHold(target, layer))
+            {
+                continue;
+            }
+
             bool defined = IsDefined(layer, source);
-            target._values[(layer * target._cells) + destination] = defined ? _values[(layer * _cells) + source] : (ushort)0;
+            target._values[layer]![destination] = defined ? _values[layer]![source] : (ushort)0;
             if (defined)
             {
                 target.MarkDefined(layer, destination);
@@ -233,6 +295,11 @@ public sealed partial class MapRegion
         // Every dictionary layer of the target becomes defined, holding the source's object or nothing.
         for (int slot = 0; slot < DictionaryLayers; slot++)
         {
+            if (!BothHold(target, PerTileLayers + slot))
+            {
+                continue;
+            }
+
             object? value = _dictionaries[slot] is { } dictionary && dictionary.TryGetValue(new CellPoint(sx, sy), out object? found) ? found : null;
             target.StoreSlot(slot, tx, ty, destination, value);
         }
@@ -247,7 +314,7 @@ public sealed partial class MapRegion
         {
             if (IsDefined(layer, source))
             {
-                target._values[(layer * target._cells) + destination] = _values[(layer * _cells) + source];
+                target.Grid(layer)[destination] = _values[layer]![source];
                 target.MarkDefined(layer, destination);
             }
         }
@@ -345,23 +412,32 @@ public sealed partial class MapRegion
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsDefined(int layer, int cell)
     {
-        long bit = ((long)layer * _cells) + cell;
-        return (_defined[bit >> 6] & (1UL << (int)(bit & 63))) != 0;
+        return _defined[layer] is { } bits && (bits[cell >> 6] & (1UL << (cell & 63))) != 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDefined(int layer, int cell)
     {
-        long bit = ((long)layer * _cells) + cell;
-        _defined[bit >> 6] |= 1UL << (int)(bit & 63);
+        Bits(layer)[cell >> 6] |= 1UL << (cell & 63);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ClearDefined(int layer, int cell)
     {
-        long bit = ((long)layer * _cells) + cell;
-        _defined[bit >> 6] &= ~(1UL << (int)(bit & 63));
+        if (_defined[layer] is { } bits)
+        {
+            bits[cell >> 6] &= ~(1UL << (cell & 63));
+        }
     }
+
+    private bool BothHold(MapRegion other, int layer) => _defined[layer] is not null && other._defined[layer] is not null;
+
+    private ulong[] Bits(int layer) => _defined[layer] ?? throw Absent(layer);
+
+    private ushort[] Grid(int layer) => _values[layer] ?? throw Absent(layer);
+
+    private static InvalidOperationException Absent(int layer) =>
+        new($"The region does not hold the {(MapObjectType)layer} layer");
 
     /// <summary>A value that may be not defined, as distinct from defined and holding nothing.</summary>
     public struct Option<T>

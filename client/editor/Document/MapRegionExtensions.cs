@@ -22,9 +22,12 @@ public static class MapRegionExtensions
     /// A new region over <paramref name="rect"/> holding the source's cells; cells beyond the source stay not
     /// defined. The source has its origin at (0, 0).
     /// </summary>
-    public static MapRegion Extract(this MapRegion source, CellRect rect)
+    public static MapRegion Extract(this MapRegion source, CellRect rect) => source.Extract(rect, MapRegion.AllLayers);
+
+    /// <summary>As <see cref="Extract(MapRegion, CellRect)"/>, holding only the layers of the mask.</summary>
+    public static MapRegion Extract(this MapRegion source, CellRect rect, int layers)
     {
-        var extracted = new MapRegion(rect);
+        var extracted = new MapRegion(rect, layers);
         CellRect overlap = rect.Intersect(source.Rect);
         source.CopyBlockTo(overlap.X - source.Rect.X, overlap.Y - source.Rect.Y, extracted, overlap.X - rect.X, overlap.Y - rect.Y, overlap.Width, overlap.Height, definedOnly: false);
         return extracted;

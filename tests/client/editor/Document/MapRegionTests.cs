@@ -29,6 +29,29 @@ public sealed class MapRegionTests
     }
 
     [Fact]
+    public void A_region_of_some_layers_reads_the_others_as_empty_refuses_writes_to_them_and_copies_leave_them_alone()
+    {
+        var map = new MapRegion(new CellRect(0, 0, 3, 3));
+        map.Set(MapObjectType.Tile, 1, 1, (ushort)4);
+        map.Set(MapObjectType.Object, 1, 1, (ushort)5);
+        map.Set(MapObjectType.Zone, 1, 1, new ZonePointGroup(new Random(2)));
+        MapRegion tiles = map.Extract(new CellRect(0, 0, 3, 3), MapRegion.LayerBit(MapObjectType.Tile));
+        Assert.Equal((ushort)4, tiles.Get(MapObjectType.Tile, 1, 1));
+        Assert.Null(tiles.Get(MapObjectType.Object, 1, 1));
+        Assert.False(tiles.GetOption(MapObjectType.Zone, 1, 1).Defined);
+        Assert.Throws<InvalidOperationException>(() => tiles.Set(MapObjectType.Object, 0, 0, (ushort)1));
+        Assert.Throws<InvalidOperationException>(() => tiles.Set(MapObjectType.Zone, 0, 0, (object?)null));
+
+        // Laid back over a map whose layers all changed, only the held layer returns.
+        map.Set(MapObjectType.Tile, 1, 1, (ushort)7);
+        map.Set(MapObjectType.Object, 1, 1, (ushort)8);
+        map.Set(MapObjectType.Zone, 1, 1, (object?)null);
+        tiles.CopyBlockTo(0, 0, map, 0, 0, 3, 3, definedOnly: false);
+        Assert.Equal(((ushort?)4, (ushort?)8), (map.Get(MapObjectType.Tile, 1, 1), map.Get(MapObjectType.Object, 1, 1)));
+        Assert.Null(map.Get<ZonePointGroup?>(MapObjectType.Zone, 1, 1));
+    }
+
+    [Fact]
     public void Defined_as_nothing_differs_from_not_defined_until_the_cell_is_removed()
     {
         var region = new MapRegion(new CellRect(0, 0, 3, 3));
