@@ -13,7 +13,9 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 internal sealed class PlaySandbox : IDisposable
 {
-    public PlaySandbox(string scenario, string? name = null)
+    // Unless firstRun, the device has seen the first-run credits already, so a scenario at the menus does not sit
+    // through them.
+    public PlaySandbox(string scenario, string? name = null, bool firstRun = false)
     {
         Folder = Path.Combine(AppContext.BaseDirectory, "play", scenario, name ?? "");
         if (Directory.Exists(Folder))
@@ -26,6 +28,12 @@ internal sealed class PlaySandbox : IDisposable
         ConfigHome = Path.Combine(Home, "config");
         Directory.CreateDirectory(DataHome);
         Directory.CreateDirectory(ConfigHome);
+        if (!firstRun)
+        {
+            string prefs = Path.Combine(ConfigHome, "Quarn");
+            Directory.CreateDirectory(prefs);
+            File.WriteAllText(Path.Combine(prefs, "preferences.json"), """{ "text": {}, "int": { "shown_credits": 1 }, "float": {} }""");
+        }
     }
 
     /// <summary>Where the run's report and screenshots go; the client runs in it.</summary>

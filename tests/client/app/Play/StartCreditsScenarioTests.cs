@@ -14,7 +14,7 @@ public sealed class StartCreditsScenarioTests
     public void The_first_start_plays_the_credits_before_the_title_and_remembers_them()
     {
         PlayHarness.RequireDisplay();
-        using var sandbox = new PlaySandbox("start-credits");
+        using var sandbox = new PlaySandbox("start-credits", firstRun: true);
         var first = PlayHarness.Run(sandbox, """
             wait-text A game by Quarn Works timeout=120
             wait 1.5
