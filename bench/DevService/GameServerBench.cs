@@ -24,11 +24,10 @@ namespace Quarn.Bench.DevService;
 /// one step of the same world with no clients in the same run. The bots read every batch, acknowledge it as the client
 /// does, keep walking and turn and shoot now and then; every five of them are a party. Each step is timed on its own:
 /// the median and the 99th percentile of the step and the bytes sent per client per step are printed at the end of
-/// each case. <see cref="Mode"/> "handoff" is the server as it runs: each player told of the nearest entities in
-/// view, and the step leaving its batches to the writers, the next step waiting for them first (steps are run back to
-/// back here, with no 50 ms between, so what the writers have not done by then is in the next step's time);
-/// "waiting" is the server as it was: everything in view told, and the step waiting for its writers before it
-/// returns. The server's step allocates nothing once every entity in view is known to every client.
+/// each case. Steps start 50 ms apart, as the step thread runs them. <see cref="Mode"/> "handoff" is the server as it
+/// runs: each player told of the nearest entities in view, and the step leaving its batches to the writers, the next
+/// step waiting for them first (what they have not done by then is in its time); "waiting" is the server as it was:
+/// everything in view told, and the step waiting for its writers before it returns. The server's step allocates nothing once every entity in view is known to every client.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(GameServerBenchConfig))]
@@ -67,7 +66,7 @@ public class GameServerBench
     private int _serverSteps;
     private int _emptySteps;
 
-    [Params(10, 500, 1000, 1500)]
+    [Params(500, 1000, 1500, 2000)]
     public int Bots { get; set; }
 
     [Params("handoff", "waiting")]
@@ -161,6 +160,15 @@ public class GameServerBench
         }
 
         _serverSamples[_serverSteps++ % MaxSamples] = Stopwatch.GetTimestamp() - start;
+
+        // Paced as the step thread paces it: the next step starts a step after this one did, so that the writers
+        // have the rest of the 50 ms, as they do in play.
+        long next = start + (Stopwatch.Frequency * ServerWorld.StepMs / 1000);
+        while (Stopwatch.GetTimestamp() < next)
+        {
+            Thread.Sleep(1);
+        }
+
         return _server.BytesSent;
     }
 

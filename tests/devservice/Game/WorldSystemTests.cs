@@ -78,6 +78,33 @@ public sealed class WorldSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_pickup_that_fills_the_last_free_slot_takes_back_an_accept_that_no_longer_fits()
+    {
+        ItemValue blade = new(TestContent.Blade, 1);
+        ServerEntity alice = _fixture.Enter(1, "Alice", Potions(1), Potions(1), Potions(1), Potions(1));
+        ServerEntity bob = _fixture.Enter(2, "Bob", blade);
+        ServerEntity carol = _fixture.Enter(3, "Carol", blade);
+        _fixture.Step();
+        // Carol, at the same spawn, leaves a blade on the ground; then Alice and Bob trade.
+        World.Items.Drop(carol, WorldItems.EquipSlots);
+        ServerEntity loot = Assert.Single(World.Entities, e => e.Kind == EntityKind.Container);
+        ServerTrade trade = OpenTrade(alice, bob);
+        World.Trades.ChangeOffer(bob, WorldItems.EquipSlots, 1);
+        Assert.True(_fixture.StepUntil(() => unchecked(World.Time - trade.ChangedAt) >= TradeRules.AcceptCooldown));
+        World.Trades.Action(alice, new TradeActionData(TradeAction.Accept, trade.Version));
+        Assert.True(trade.AcceptedA);
+
+        // The pickup takes Alice's one free slot: she can no longer take Bob's blade, and her accept goes with it.
+        World.Items.Pickup(alice, loot.Id, 0);
+        Assert.Equal(blade, alice.Bag[4]);
+        Assert.False(trade.CanAcceptA);
+        Assert.False(trade.AcceptedA);
+        World.Trades.Action(bob, new TradeActionData(TradeAction.Accept, trade.Version));
+        Assert.Same(trade, alice.Trade);
+        Assert.Equal(blade, bob.Bag[0]);
+    }
+
+    [Fact]
     public void A_party_forms_and_falls_apart_in_the_parties_system_alone()
     {
         ServerEntity alice = _fixture.Enter(1, "Alice");
