@@ -5,8 +5,8 @@ namespace Quarn.DevService.Game.Notices;
 /// <summary>The banners the server shows a player at the moments the game marks: reaching a level.</summary>
 internal static class Notifications
 {
-    /// <summary>How long a banner stays, in ms.</summary>
-    public const ushort Duration = 3000;
+    /// <summary>How long a banner stays, in ms: long enough to be read after the fight that brought it.</summary>
+    public const ushort Duration = 8000;
 
     /// <summary>The localization key of the level-up banner's text.</summary>
     public const string LevelUpMessage = "message.levelup";

@@ -41,6 +41,7 @@ public sealed class ServerNoticeScenarioTests
             attack-nearest Green Slime until-dead timeout=40
             walk-to 51 15 timeout=20
             attack-nearest Green Slime until-dead timeout=40
+            screenshot killed.png
             wait-text Level up! timeout=10
             screenshot levelup.png
             wait-text Level 2 +2 timeout=10
