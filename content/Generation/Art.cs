@@ -152,13 +152,14 @@ internal static class Art
         switch (shape)
         {
             case 0: // slime
+                // An ink rim: a slime must stand out from ground drawn in its own colours.
                 string[] slime = ["                ", "                ", "                ", "                ", "                ",
-                    "      1111      ", "    11222211    ", "   1223322221   ", "  12233222 221  ", "  122kw22kw221  ",
-                    "  122kk22kk221  ", "  122222222221  ", " 11222r22r22211 ", " 12222222222221 ", "  111111111111  ", "                "];
+                    "      kkkk      ", "    kk2332kk    ", "   k22333222k   ", "  k2233222222k  ", "  k22kw22kw22k  ",
+                    "  k22kk22kk22k  ", "  k2222222222k  ", " kk222r22r222kk ", " k112222222211k ", "  kkkkkkkkkkkk  ", "                "];
                 if (pose == 2 || pose == 3)
                 {
                     slime[5] = "                ";
-                    slime[6] = "     111111     ";
+                    slime[6] = "     kkkkkk     ";
                 }
                 c.Stamp(x, y + bob, slime, m);
                 break;

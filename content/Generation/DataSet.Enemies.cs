@@ -17,7 +17,7 @@ internal sealed partial class DataSet
     /// </summary>
     public static readonly (string Name, int Level, int Shape, int Ramp, int Health, int Damage, string Effect, string Projectile, string Archetype)[] Enemies =
     [
-        ("Green Slime", 1, 0, P.GreenRamp, 40, 18, "Slowed", "proj-orb-green", "Minion"),
+        ("Green Slime", 1, 0, P.LimeRamp, 40, 18, "Slowed", "proj-orb-green", "Minion"),
         ("Ember Slime", 3, 0, P.OrangeRamp, 60, 27, "Burning", "proj-orb-orange", "Minion"),
         ("Cave Bat", 5, 1, P.PurpleRamp, 30, 15, "", "proj-orb-purple", "Mob"),
         ("Blood Bat", 7, 1, P.RedRamp, 45, 24, "Bleeding", "proj-orb-red", "Mob"),

@@ -61,7 +61,7 @@ internal sealed partial class DataSet
         _ => slot.ToString(),
     };
 
-    private static byte[] Ramp(int r) => P.Ramps[r];
+    private static byte[] Ramp(int r) => P.Ramp(r);
 
     private JsonObject Def(string file, string cls, int type, string name, string description)
     {

@@ -62,6 +62,17 @@ internal static class Palette
     public const int GreyRamp = 0, BrownRamp = 1, GreenRamp = 2, BlueRamp = 3, RedRamp = 4, PurpleRamp = 5, GoldRamp = 6,
         TealRamp = 7, OrangeRamp = 8, PinkRamp = 9, SandRamp = 10, SkinRamp = 11;
 
+    /// <summary>
+    /// A green a step lighter than the grass, lit with gold: for a creature that lives on grass. Kept out of
+    /// <see cref="Ramps"/>, whose length the badges and effects cycle by.
+    /// </summary>
+    public const int LimeRamp = 12;
+
+    public static readonly byte[] Lime = [Green0, Green2, Green3, Gold3];
+
+    /// <summary>The ramp of an index: one of <see cref="Ramps"/>, or <see cref="Lime"/>.</summary>
+    public static byte[] Ramp(int index) => index == LimeRamp ? Lime : Ramps[index];
+
     /// <summary>The index's colour as four bytes.</summary>
     public static (byte R, byte G, byte B, byte A) Rgba(byte index)
     {
