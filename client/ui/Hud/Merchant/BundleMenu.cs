@@ -1,4 +1,5 @@
 using Quarn.Api.Model.Bundle;
+using Quarn.Client.Core.ApiModel;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.State;
 using Quarn.Client.Ui.Displays;
@@ -9,7 +10,7 @@ namespace Quarn.Client.Ui.Hud.Merchant;
 
 /// <summary>
 /// The bundle offers, one display per bundle, and the purchase of the one whose button was pressed, behind the
-/// loading cover.
+/// loading cover once the player has said yes.
 /// </summary>
 public sealed class BundleMenu : Menu
 {
@@ -106,12 +107,44 @@ public sealed class BundleMenu : Menu
             _ = AlertNotEnoughMedallionsAsync(null);
             return;
         }
+        if (Confirming != null && !Confirming.IsCompleted)
+        {
+            return;
+        }
+        // A purchase spends medallions for good: it is asked for, so a stray second Enter on the screen's first
+        // button does not buy.
+        Confirming = ConfirmAndPurchaseAsync(bundle);
+        TrackTask(Confirming);
+    }
+
+    /// <summary>The question before a purchase and the purchase if the player said Buy (or the last one asked).</summary>
+    public Task? Confirming { get; private set; }
+
+    /// <summary>The question asked before buying: the price this account pays.</summary>
+    public static string ConfirmText(GetBundleResponse bundle)
+    {
+        ArgumentNullException.ThrowIfNull(bundle);
+        return LocalizationMethods.GetLocalStringWithFallback("menu.bundleconfirm", "Buy this bundle for # medallions?")
+            .Replace("#", bundle.GetReducedCost().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
+    private async Task ConfirmAndPurchaseAsync(GetBundleResponse bundle)
+    {
+        int answer = await AlertAsync(LocalizationMethods.GetLocalStringWithFallback("menu.bundles", "Bundles"), ConfirmText(bundle),
+            [new AlertButtonDescriptor(AlertButtonType.Normal, LocalizationMethods.GetLocalStringWithFallback("menu.cancel", "Cancel")),
+             new AlertButtonDescriptor(AlertButtonType.Green, LocalizationMethods.GetLocalStringWithFallback("menu.buy", "Buy"))]);
+        // Bought meanwhile (another press), or left: nothing more to do.
+        if (answer != 1 || !IsOpen || Session.Account?.PurchasedBundles?.Contains(bundle.Id) == true)
+        {
+            return;
+        }
         var task = PurchaseAsync(bundle);
         if (ShowLoading(task, LocalizationMethods.GetLocalString("menu.purchasing", false)) == null)
         {
             // Without a cover the task is still tracked so a failure inside it reaches the log.
             TrackTask(task);
         }
+        await task;
     }
 
     /// <summary>Runs the purchase and tells the player how it went.</summary>

@@ -16,7 +16,8 @@ namespace Quarn.Client.Ui.Menus.Account;
 /// The account hub: name, prestige and balances, the character slots opened in its first sub-menu, the bundle
 /// offers beside the balances, and the account information, servers, log-out and back controls. Each entering
 /// makes sure the regions and their statuses are loaded, loads the account and its slots, then opens the slots;
-/// coming back from the information, servers or bundles screen opens them again without a load. A failure closes it; it does not route by set-up step or retry.
+/// coming back from the information or servers screen opens them again without a load, from the bundles screen the
+/// hub as it was left. A failure closes it; it does not route by set-up step or retry.
 /// </summary>
 public sealed class AccountMenu : Menu
 {
@@ -32,6 +33,9 @@ public sealed class AccountMenu : Menu
     private Task? _serviceCheck;
 
     private bool _reloadOnEnter = true;
+
+    // Whether coming back without a reload opens the slots again; the bundles screen, opened from the bare hub, comes back to it.
+    private bool _slotsOnReturn = true;
 
     public Menu? CharactersMenu { get; set; }
 
@@ -76,8 +80,21 @@ public sealed class AccountMenu : Menu
             return;
         }
         _reloadOnEnter = true;
+        if (!_slotsOnReturn)
+        {
+            _slotsOnReturn = true;
+            // The keyboard and pad go on from the button that opened the bundles.
+            if (BundlesButton != null)
+            {
+                SelectObject(BundlesButton.Object);
+            }
+            return;
+        }
         PushCharacters();
     }
+
+    /// <summary>The control that opens the bundle offers.</summary>
+    public Button? BundlesButton { get; set; }
 
     public void AccountInfo()
     {
@@ -100,6 +117,7 @@ public sealed class AccountMenu : Menu
     public void Bundles()
     {
         _reloadOnEnter = false;
+        _slotsOnReturn = false;
         if (BundlesMenu != null)
         {
             Push(BundlesMenu);

@@ -153,6 +153,7 @@ public static partial class AccountMenusBuilder
             AccountInfoMenu = info,
             ServersMenu = servers,
             BundlesMenu = bundles,
+            BundlesButton = bundlesButton,
             SubMenus = [panel],
             Fields = [infoButton!, serversButton!, logout!, back!, characters!, bundlesButton!],
             SelectFirstFieldOnEnter = true,

@@ -10,7 +10,7 @@ namespace Quarn.Client.Tests.Play;
 
 /// <summary>
 /// The bundle offers played in the real client against a local service started here: a guest opens them from the
-/// account hub beside its medallions with the keys, sees the five cards with their contents and prices, is told it
+/// account hub beside its medallions with the keys, is asked before a buy (a second Enter alone buys nothing), sees the five cards with their contents and prices, is told it
 /// cannot afford the one the arrow key moves to, buys with the mouse the one it can, and sees its balance fall, the
 /// card marked purchased and its button silent, and back in the slot menu an empty slot the bundle brought; the web
 /// service's account then holds the bundle and its slots.
@@ -48,6 +48,14 @@ public sealed class BundleScenarioTests
         wait 0.5
         snapshot offers
         screenshot offers.png
+        key enter
+        wait-text Buy this bundle for 2000 medallions? timeout=10
+        wait 1
+        snapshot asked
+        screenshot asked.png
+        key escape
+        wait 1
+        snapshot cancelled
         key right
         wait 0.3
         key enter
@@ -57,6 +65,9 @@ public sealed class BundleScenarioTests
         click {AlertBack.X} {AlertBack.Y}
         wait 0.5
         click {FirstBuy.X} {FirstBuy.Y}
+        wait-text Buy this bundle for 2000 medallions? timeout=10
+        wait 1
+        key enter
         wait-text Bundle purchased! timeout=20
         snapshot bought
         wait 1
@@ -67,6 +78,11 @@ public sealed class BundleScenarioTests
         wait 1.5
         snapshot again
         click-text Back
+        wait-text Account info timeout=20
+        wait 1
+        snapshot back
+        screenshot back.png
+        click-text Characters
         wait-text Characters timeout=20
         wait 1.5
         key right
@@ -101,6 +117,15 @@ public sealed class BundleScenarioTests
             // A new guest holds the service's starting medallions: enough for bundle 1 (2000), not for bundle 2 (2100).
             long start = new LocalServiceOptions().StartingMedallions;
             Assert.Equal(start, run.Snapshot("offers").Medallions);
+            // The second Enter, on the first card's button, asks; Escape answers Cancel and nothing is bought, the
+            // offers still open.
+            var asked = run.Snapshot("asked");
+            Assert.Equal(1, asked.AlertsShowing);
+            Assert.Equal("Bundles: Buy this bundle for 2000 medallions?", asked.Alerts![^1]);
+            var cancelled = run.Snapshot("cancelled");
+            Assert.Equal(start, cancelled.Medallions);
+            Assert.Equal(0, cancelled.AlertsShowing);
+            Assert.Contains(cancelled.Menus!, static m => m.Contains("Bundle", StringComparison.Ordinal));
             var shortOf = run.Snapshot("short");
             Assert.Equal(start, shortOf.Medallions);
             Assert.Contains("Uh oh: You do not have enough medallions.", shortOf.Alerts!);
@@ -130,6 +155,14 @@ public sealed class BundleScenarioTests
             var hub = Shots.Read(Shot(run, "hub.png"));
             // The bundles button stands at the hub's top right, beside the balances.
             Assert.True(Count(hub, s_buy, 8, (1110, 72, 1210, 96)) > 1200, "no bundles button beside the hub's balances");
+
+            // Back from the offers: the hub again, its bundles button where it was, not the slot menu.
+            var back = Shots.Read(Shot(run, "back.png"));
+            Assert.True(Count(back, s_buy, 8, (1110, 72, 1210, 96)) > 1200, "Back did not lead to the hub");
+            Assert.Equal(["Account Menu", "characters panel"], run.Snapshot("back").Menus);
+            // The question stands in the middle with its green Buy button on the right.
+            var question = Shots.Read(Shot(run, "asked.png"));
+            Assert.True(Count(question, s_buy, 30, (660, 380, 760, 460)) > 300, "the question has no Buy button");
 
             var offers = Shots.Read(Shot(run, "offers.png"));
             var afterwards = Shots.Read(Shot(run, "bought.png"));

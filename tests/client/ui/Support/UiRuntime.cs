@@ -83,6 +83,19 @@ internal sealed class UiRuntime : IDisposable
         Frame();
     }
 
+    /// <summary>The alerts shown and not yet answered, oldest first.</summary>
+    public List<AlertFrame> OpenAlerts() => [.. UiState.Current.ShownAlerts.Where(static f => f.IsActiveAndEnabled && !f.Answered)];
+
+    /// <summary>Presses button <paramref name="index"/> of the newest alert waiting for an answer, then runs a frame.</summary>
+    public void Answer(int index)
+    {
+        var open = OpenAlerts();
+        Assert.NotEmpty(open);
+        // As a click in a frame would: the awaits after the answer resume in the frames.
+        AsInFrame(() => open[^1].Select(open[^1].Buttons[index]));
+        Frame();
+    }
+
     public void Pad(GamepadButtons buttons = GamepadButtons.None, Vector2 stick = default) =>
         Input.Gamepad = new GamepadSnapshot { Connected = true, Buttons = buttons, LeftStick = stick };
 

@@ -130,7 +130,10 @@ public sealed class BundlePurchaseTests
         Assert.Empty(_sender.Sent);
 
         Session.Account.Medallions = bundle.GetReducedCost();
-        menu.Purchase(bundle.Id);
+        t.AsInFrame(() => menu.Purchase(bundle.Id));
+        t.Frame();
+        Assert.Empty(_sender.Sent);
+        t.Answer(1);
         t.Frames(3);
         Assert.Equal([bundle.Id], _sender.Sent);
         Assert.Equal(0, Session.Account.Medallions);
@@ -142,7 +145,9 @@ public sealed class BundlePurchaseTests
         _sender.Answer = static () => throw new InvalidOperationException("the wire broke");
         menu.Purchase(bundle.Id);
         Assert.Equal([bundle.Id], _sender.Sent);
-        menu.Purchase(Session.Bundles[3].Id);
+        t.AsInFrame(() => menu.Purchase(Session.Bundles[3].Id));
+        t.Frame();
+        t.Answer(1);
         t.Frames(3);
         Assert.Contains(t.Log.Entries, e => e.Message.Contains("the wire broke", StringComparison.Ordinal));
         Assert.Equal(5000, Session.Account.Medallions);

@@ -122,6 +122,31 @@ public sealed class AccountMenuTests : IDisposable
         Assert.True(_s.Until(() => _s.Web.Paths.Count == before + 2 && _s.Characters.IsOpen));
     }
 
+    [Fact]
+    public void ComingBackFromTheBundles_ShowsTheHubAsItWasLeft_WithItsBundlesButtonSelected_AndNoLoad()
+    {
+        _s.SignIn();
+        _s.LoadRegions(Local);
+        OpenHub();
+        // The bundles are opened from the bare hub, the slots shut over it.
+        _s.Characters.Pop();
+        Assert.True(Hub.IsOpen);
+        int before = _s.Web.Paths.Count;
+        Hub.Bundles();
+        Assert.True(_s.Menus.Bundles.IsOpen);
+        _s.Menus.Bundles.Pop();
+        Assert.True(Hub.IsOpen);
+        Assert.False(_s.Characters.IsOpen);
+        Assert.Same(Hub.BundlesButton!.Object, _s.T.Runtime.Ui.Selected);
+        _s.T.Frames(4);
+        Assert.Equal(before, _s.Web.Paths.Count);
+
+        // The servers screen still comes back to the slots.
+        Hub.Servers();
+        _s.Menus.Servers.Pop();
+        Assert.True(_s.Characters.IsOpen);
+    }
+
     [Theory]
     [InlineData(401, 200, false, null, false)]
     [InlineData(200, 401, false, null, false)]

@@ -83,7 +83,12 @@ public sealed class BundleMenuTests : IDisposable
         var allClasses = menu.Displays.Single(static d => d.BundleId == 4);
         Assert.EndsWith(">2100", allClasses.PriceLabel!.Text, StringComparison.Ordinal);
 
-        first.PurchaseButton!.Press();
+        // Pressed as in a frame, so what the purchase awaits resumes in the frames.
+        _t.AsInFrame(first.PurchaseButton!.Press);
+        _t.Frames(3);
+        // Nothing is bought until the player says so.
+        Assert.Empty(_sender.Sent);
+        _t.Answer(1);
         _t.Frames(3);
 
         Assert.Equal([1], _sender.Sent);
@@ -97,6 +102,44 @@ public sealed class BundleMenuTests : IDisposable
         // Bought, neither its button nor the menu's purchase answers for it again.
         first.PurchaseButton.Press();
         menu.Purchase(1);
+        _t.Frames(3);
+        Assert.Equal([1], _sender.Sent);
+        Assert.Equal(3000, account.Medallions);
+    }
+
+    [Fact]
+    public void A_buy_asks_once_and_Cancel_or_a_repeated_press_buys_nothing_while_Buy_by_Enter_buys_one()
+    {
+        var account = new GetAccountResponse { Medallions = 5000, UnlockedClasses = [] };
+        _t.Context.Session.Account = account;
+        var menu = BundleMenuBuilder.Build(_t.Canvas);
+        Menu.Start(menu);
+        _t.Frame();
+        var first = menu.Displays.Single(static d => d.BundleId == 1);
+
+        // The stray Enter: on the screen's first button, opened with the keyboard there.
+        _t.Tap(Engine.Input.KeyCode.Enter);
+        var asked = Assert.Single(_t.OpenAlerts());
+        Assert.Equal(BundleMenu.ConfirmText(Session.Bundles[1]), asked.MessageLabel!.Text);
+        Assert.Equal(["Cancel", "Buy"], asked.Buttons.Select(static b => b.Label!.Text));
+        // Pressed again under the question: still one question, nothing sent.
+        _t.AsInFrame(() =>
+        {
+            first.PurchaseButton!.Press();
+            menu.Purchase(1);
+        });
+        _t.Frame();
+        Assert.Single(_t.OpenAlerts());
+        _t.Answer(0);
+        _t.Frames(3);
+        Assert.Empty(_sender.Sent);
+        Assert.Equal(5000, account.Medallions);
+        Assert.True(menu.IsOpen);
+
+        // Asked again, Enter on the question takes its last button, Buy.
+        _t.AsInFrame(first.PurchaseButton!.Press);
+        _t.Frame();
+        _t.Tap(Engine.Input.KeyCode.Enter);
         _t.Frames(3);
         Assert.Equal([1], _sender.Sent);
         Assert.Equal(3000, account.Medallions);
