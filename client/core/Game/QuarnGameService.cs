@@ -24,7 +24,14 @@ public sealed class QuarnGameService : Behavior
     /// <summary>The longest chat text sent; longer ones are cut.</summary>
     public const int MaxChatLength = 128;
 
+    /// <summary>Most steps one frame runs beyond the engine's own to bring the game clock back to the time that passed.</summary>
+    public const int MaxCatchUpSteps = 10;
+
+    private const double StepSeconds = 0.05;
+
     private IGameWorld _world = new HeadlessWorld();
+    private double _clockStart = double.NaN;
+    private long _steps;
 
     public QuarnGameService()
     {
@@ -95,6 +102,7 @@ public sealed class QuarnGameService : Behavior
     /// <summary>One 50 ms step: the world's clock, the world's simulation, then the client's receive, update and send.</summary>
     public void Step()
     {
+        _steps++;
         _world.NetworkTimeUpdate();
         _world.NetworkUpdate();
         Client?.Update(_world.NetworkTime);
@@ -169,7 +177,35 @@ public sealed class QuarnGameService : Behavior
 
     protected override void OnFixedStep() => Step();
 
-    protected override void OnUpdate() => Logger.Update();
+    protected override void OnUpdate()
+    {
+        Logger.Update();
+        CatchUp(Runtime.Time.RealTime);
+    }
+
+    /// <summary>
+    /// The engine counts a long gap between frames (a stalled or loaded machine) as a quarter second and drops the
+    /// rest, but the game server's clock went on: the steps the world is short of the time that passed since the
+    /// first run now, at most <see cref="MaxCatchUpSteps"/> a frame, so attacks, moves and hits stay in step with
+    /// the server however slow the frames. Returns how many ran.
+    /// </summary>
+    internal int CatchUp(double realTime)
+    {
+        if (double.IsNaN(_clockStart))
+        {
+            _clockStart = realTime - (_steps * StepSeconds);
+            return 0;
+        }
+        long due = (long)((realTime - _clockStart) / StepSeconds);
+        int ran = 0;
+        // One step of slack: the engine's own accumulator holds up to a step between frames.
+        while (_steps < due - 1 && ran < MaxCatchUpSteps)
+        {
+            Step();
+            ran++;
+        }
+        return ran;
+    }
 
     protected override void OnQuit() => Client?.Disconnect();
 

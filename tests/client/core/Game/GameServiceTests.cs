@@ -84,6 +84,33 @@ public sealed class GameServiceTests : CoreTestBase
         Assert.Equal(["Connecting..", "Connected to remote host"], Log.Entries.Select(static e => e.Message).Where(static m => m.StartsWith("Connect", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Steps_a_stalled_frame_dropped_are_run_afterwards_a_few_a_frame_so_the_clock_keeps_up_with_the_time_that_passed()
+    {
+        uint start = _world.NetworkTime;
+        Assert.Equal(0, _service.CatchUp(10.0));
+        // Frames at a steady 50 ms with the engine's step each: nothing to catch up.
+        double now = 10.0;
+        for (int i = 0; i < 20; i++)
+        {
+            now += 0.05;
+            _service.Step();
+            Assert.Equal(0, _service.CatchUp(now));
+        }
+        Assert.Equal(start + 1000u, _world.NetworkTime);
+
+        // A stall of two seconds the engine counted as a quarter (five steps): the others follow, ten a frame, less
+        // the one step of slack the engine's accumulator may hold.
+        now += 2.0;
+        for (int i = 0; i < 5; i++)
+        {
+            _service.Step();
+        }
+        int[] ran = [.. Enumerable.Range(0, 5).Select(_ => _service.CatchUp(now))];
+        Assert.Equal([10, 10, 10, 4, 0], ran);
+        Assert.InRange(_world.NetworkTime - start, 2950u, 3000u);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(40, 0)]
