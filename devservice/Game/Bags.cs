@@ -48,6 +48,34 @@ internal static class Bags
         return true;
     }
 
+    /// <summary>
+    /// Takes the count of the type from the bag first and the rest from the consumables row, so a price in apples can
+    /// be paid from the slot bar; false, with both left as they were, when together they hold too few.
+    /// </summary>
+    public static bool Take(ref Inventory bag, ref Inventory row, ItemValue cost)
+    {
+        long inBag = Held(bag, cost.Type);
+        if (inBag + Held(row, cost.Type) < cost.Count)
+        {
+            return false;
+        }
+
+        long fromBag = Math.Min(inBag, cost.Count);
+        return (fromBag == 0 || Take(ref bag, new ItemValue(cost.Type, fromBag)))
+            && (fromBag == cost.Count || Take(ref row, new ItemValue(cost.Type, cost.Count - fromBag)));
+    }
+
+    private static long Held(in Inventory inventory, ushort type)
+    {
+        long held = 0;
+        for (int i = 0; i < Inventory.ItemLength; i++)
+        {
+            held += inventory[i].Type == type ? inventory[i].Count : 0;
+        }
+
+        return held;
+    }
+
     /// <summary>Puts the item in the bag's first free slot; false when the bag is full.</summary>
     public static bool Put(ref Inventory bag, ItemValue item)
     {

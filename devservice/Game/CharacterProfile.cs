@@ -8,7 +8,10 @@ public sealed record CharacterProfile(long AccountId, long CharacterId, string N
     /// <summary>Equipped item types by slot; empty to use the class's default items.</summary>
     public IReadOnlyList<ushort> Equips { get; init; } = [];
 
-    /// <summary>What the character carries in its bag as it enters, slot by slot; the rest of the bag is empty.</summary>
+    /// <summary>
+    /// What the character carries as it enters, slot by slot: its bag's five slots, then its consumables row's five;
+    /// slots past the end of the list are empty.
+    /// </summary>
     public IReadOnlyList<Quarn.Model.Structs.ItemValue> Items { get; init; } = [];
 
     /// <summary>The quest the character is on as it enters (carried through portals); type 0 for none.</summary>

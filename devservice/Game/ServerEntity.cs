@@ -161,6 +161,9 @@ internal sealed class ServerEntity
     /// <summary>A player's bag: what it picked up and bought.</summary>
     public Inventory Bag;
 
+    /// <summary>A player's row of consumables, the ones its slot bar's keys use.</summary>
+    public Inventory Consumables;
+
     /// <summary>
     /// The players who see this entity wherever they stand, and no one else; null for an entity seen by everyone
     /// near it. A player taken out of the list is told the entity is gone.

@@ -282,12 +282,22 @@ internal sealed class ServerWorld : ISimulationBridge
         };
         Items.SetEquips(player, definition, character.Equips);
         Blessings.Enter(player, character);
-        for (int slot = 0; slot < Inventory.ItemLength && slot < character.Items.Count; slot++)
+        // The bag's five slots, then the consumables row's; an older character's list stops after the bag.
+        for (int slot = 0; slot < 2 * Inventory.ItemLength && slot < character.Items.Count; slot++)
         {
             ItemValue item = character.Items[slot];
-            if (item.Count > 0 && GetDefinition(item.Type) is ItemDefinition)
+            if (item.Count <= 0 || GetDefinition(item.Type) is not ItemDefinition)
+            {
+                continue;
+            }
+
+            if (slot < Inventory.ItemLength)
             {
                 player.Bag[slot] = item;
+            }
+            else
+            {
+                player.Consumables[slot - Inventory.ItemLength] = item;
             }
         }
 
@@ -323,6 +333,11 @@ internal sealed class ServerWorld : ISimulationBridge
         if (!Bags.IsEmpty(player.Bag))
         {
             Items.PushBag(player);
+        }
+
+        if (!Bags.IsEmpty(player.Consumables))
+        {
+            Items.PushConsumables(player);
         }
 
         if (player.Quest.Type != 0)

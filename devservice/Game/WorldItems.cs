@@ -9,9 +9,9 @@ using Quarn.Model.Structs;
 namespace Quarn.DevService.Game;
 
 /// <summary>
-/// The player's own item moves: swaps between its equipment, its bag and a container it stands at, drops to the
-/// ground and the use of consumables. A move the server refuses changes nothing and sends the player's equipment and
-/// bag again, so that its client shows the server's state.
+/// The player's own item moves: swaps between its equipment, its bag, its consumables row and a container it stands
+/// at, drops to the ground and the use of consumables. A move the server refuses changes nothing and sends the
+/// player's equipment, bag and row again, so that its client shows the server's state.
 /// </summary>
 internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
 {
@@ -21,12 +21,22 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
     /// <summary>The first index past the player's bag.</summary>
     public const int PlayerSlots = EquipSlots + Inventory.ItemLength;
 
+    /// <summary>
+    /// The consumables row the slot bar's keys use, as the client numbers it: the last block of its private
+    /// inventory, after a second bag block this server does not keep.
+    /// </summary>
+    public const int ConsumableSlots = EquipSlots + (2 * Inventory.ItemLength);
+
+    /// <summary>The first index past the consumables row.</summary>
+    public const int ConsumableSlotsEnd = ConsumableSlots + Inventory.ItemLength;
+
     /// <summary>A drop fills a bag lying this close (squared tiles) before it makes a new one.</summary>
     private const float DropReachSqr = 1f;
 
     /// <summary>
-    /// Swaps two slots: of the player's own items (0 to 4 the equipment, 5 to 9 the bag), or one of them and one of
-    /// a container in reach. An item going into an equipment slot must be one the class equips there; a dead
+    /// Swaps two slots: of the player's own items (0 to 4 the equipment, 5 to 9 the bag, 15 to 19 the consumables
+    /// row), or one of them and one of a container in reach. An item going into an equipment slot must be one the
+    /// class equips there, one going into the row a consumable; a dead
     /// player, a slot on offer in a trade, an unknown entity or index, or the same slot twice are refused.
     /// </summary>
     public void Swap(ServerEntity player, in SwapData swap)
@@ -66,13 +76,13 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
     }
 
     /// <summary>
-    /// Uses one item of a consumable stack in the bag: its heal and status effect actions apply to the player by the
-    /// model's rules, and the stack loses one.
+    /// Uses one item of a consumable stack in the bag or the consumables row: its heal and status effect actions
+    /// apply to the player by the model's rules, and the stack loses one.
     /// </summary>
     public void Consume(ServerEntity player, byte slot, Vec2 target)
     {
-        if (player.Dead || slot < EquipSlots || slot >= PlayerSlots || player.Trade is not null
-            || player.Bag[slot - EquipSlots] is not { Type: not 0 } item
+        if (player.Dead || slot < EquipSlots || !IsPlayerSlot(slot) || player.Trade is not null
+            || GetSlot(player, slot) is not { Type: not 0 } item
             || GetDefinition(item.Type) is not ItemDefinition { Consumable.Enabled: true } definition)
         {
             Resend(player);
@@ -80,8 +90,8 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
         }
 
         ApplyConsumable(player, definition);
-        player.Bag[slot - EquipSlots] = item.Count > 1 ? new ItemValue(item.Type, item.Count - 1) : default;
-        PushBag(player);
+        SetSlot(player, slot, item.Count > 1 ? new ItemValue(item.Type, item.Count - 1) : default);
+        PushSlots(player, slot);
         World.Abilities.Consumed(player, item.Type, target);
         WorldSaves.SaveSoon(player);
     }
@@ -184,6 +194,28 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
         }
     }
 
+    /// <summary>The consumables row is the owner's alone, like its bag.</summary>
+    public void PushConsumables(ServerEntity player)
+    {
+        if (player.Connection is { } connection)
+        {
+            Inventory3Data row = new(player.Consumables);
+            connection.Private.PushEvent(Tick, ref row);
+        }
+    }
+
+    private void PushSlots(ServerEntity player, int slot)
+    {
+        if (slot >= ConsumableSlots)
+        {
+            PushConsumables(player);
+        }
+        else
+        {
+            PushBag(player);
+        }
+    }
+
     private bool TrySwap(ServerEntity player, in SwapData swap)
     {
         if (player.Dead || player.Trade is not null)
@@ -245,22 +277,33 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
         return true;
     }
 
-    public static bool IsPlayerSlot(int slot) => slot >= 0 && slot < PlayerSlots;
+    public static bool IsPlayerSlot(int slot) => (slot >= 0 && slot < PlayerSlots) || (slot >= ConsumableSlots && slot < ConsumableSlotsEnd);
 
-    /// <summary>Anything goes into the bag; an equipment slot takes nothing or an item the class equips there.</summary>
+    /// <summary>
+    /// Anything goes into the bag; the consumables row takes nothing or a consumable, since its keys can only use
+    /// one; an equipment slot takes nothing or an item the class equips there.
+    /// </summary>
     public bool Fits(ServerEntity player, ItemValue item, int slot)
     {
-        if (slot >= EquipSlots || item.Type == 0)
+        if (item.Type == 0 || (slot >= EquipSlots && slot < PlayerSlots))
         {
             return true;
+        }
+
+        if (slot >= ConsumableSlots)
+        {
+            return GetDefinition(item.Type) is ItemDefinition { Consumable.Enabled: true };
         }
 
         return player.Definition is CharacterDefinition character && GetDefinition(item.Type) is ItemDefinition definition
             && character.CanEquip(definition, slot);
     }
 
+    /// <summary>The item of one of the player's slots; the slot must be one <see cref="IsPlayerSlot"/> takes.</summary>
     public static ItemValue GetSlot(ServerEntity player, int slot) =>
-        slot < EquipSlots ? player.Equips[slot] : player.Bag[slot - EquipSlots];
+        slot < EquipSlots ? player.Equips[slot]
+        : slot < PlayerSlots ? player.Bag[slot - EquipSlots]
+        : player.Consumables[slot - ConsumableSlots];
 
     public static void SetSlot(ServerEntity player, int slot, ItemValue item)
     {
@@ -268,23 +311,35 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
         {
             player.Equips[slot] = item;
         }
-        else
+        else if (slot < PlayerSlots)
         {
             player.Bag[slot - EquipSlots] = item;
         }
+        else
+        {
+            player.Consumables[slot - ConsumableSlots] = item;
+        }
     }
 
-    /// <summary>After a move: new equipment changes the stats and is told to every viewer; the bag goes to its owner.</summary>
-    public void SlotsChanged(ServerEntity player, int slotA, int slotB = PlayerSlots)
+    /// <summary>
+    /// After a move: new equipment changes the stats and is told to every viewer; the bag and the row go to their
+    /// owner. A <paramref name="slotB"/> of <see cref="ConsumableSlotsEnd"/> or more stands for no second slot.
+    /// </summary>
+    public void SlotsChanged(ServerEntity player, int slotA, int slotB = ConsumableSlotsEnd)
     {
         if (slotA < EquipSlots || slotB < EquipSlots)
         {
             EquipsChanged(player);
         }
 
-        if (slotA >= EquipSlots || (slotB >= EquipSlots && slotB < PlayerSlots))
+        if ((slotA >= EquipSlots && slotA < PlayerSlots) || (slotB >= EquipSlots && slotB < PlayerSlots))
         {
             PushBag(player);
+        }
+
+        if ((slotA >= ConsumableSlots && slotA < ConsumableSlotsEnd) || (slotB >= ConsumableSlots && slotB < ConsumableSlotsEnd))
+        {
+            PushConsumables(player);
         }
 
         WorldSaves.SaveSoon(player);
@@ -308,12 +363,13 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
         PushHealth(player);
     }
 
-    /// <summary>The refused player's equipment and bag, sent again.</summary>
+    /// <summary>The refused player's equipment, bag and consumables row, sent again.</summary>
     public void Resend(ServerEntity player)
     {
         Inventory0Data equips = new(player.Equips);
         player.Data.PushPersistent(Tick, ref equips);
         PushBag(player);
+        PushConsumables(player);
     }
 
     private ServerEntity? NearestBagWithRoom(Vec2 position)

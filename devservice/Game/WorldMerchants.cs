@@ -106,11 +106,13 @@ internal sealed class WorldMerchants(ServerWorld world) : WorldSystem(world)
             }
         }
 
-        // Paid on a copy, so that a bag that cannot pay or cannot hold the rewards is left as it was.
+        // Paid on copies, so that a bag that cannot pay or cannot hold the rewards is left as it was; what the bag
+        // lacks comes from the consumables row.
         Inventory bag = player.Bag;
+        Inventory row = player.Consumables;
         foreach (ItemValue cost in costs)
         {
-            if (!Bags.Take(ref bag, cost))
+            if (!Bags.Take(ref bag, ref row, cost))
             {
                 World.Chat.SendLine(connection, ChatType.Error, "You cannot pay for this offer");
                 World.Items.PushBag(player);
@@ -130,6 +132,12 @@ internal sealed class WorldMerchants(ServerWorld world) : WorldSystem(world)
 
         player.Bag = bag;
         World.Items.PushBag(player);
+        if (row != player.Consumables)
+        {
+            player.Consumables = row;
+            World.Items.PushConsumables(player);
+        }
+
         // Payment and reward go to the ledger in one write, before the answer: a crash cannot keep one without the other.
         World.Saves.SaveProgress(player);
         World.Chat.SendLine(connection, ChatType.Success, "Offer accepted");

@@ -28,7 +28,7 @@ internal sealed class WorldSaves(ServerWorld world) : WorldSystem(world)
     }
 
     /// <summary>
-    /// Writes the living character's level, experience, health, equipment, bag and the play time since its last
+    /// Writes the living character's level, experience, health, equipment, bag, consumables row and the play time since its last
     /// save; false when the ledger did not take it.
     /// </summary>
     public bool SaveProgress(ServerEntity player)
@@ -147,12 +147,14 @@ internal sealed class WorldSaves(ServerWorld world) : WorldSystem(world)
         };
     }
 
+    /// <summary>The bag's five slots, then the consumables row's.</summary>
     private static ItemValue[] BagItems(ServerEntity player)
     {
-        var items = new ItemValue[Inventory.ItemLength];
+        var items = new ItemValue[2 * Inventory.ItemLength];
         for (int i = 0; i < Inventory.ItemLength; i++)
         {
             items[i] = player.Bag[i];
+            items[Inventory.ItemLength + i] = player.Consumables[i];
         }
 
         return items;

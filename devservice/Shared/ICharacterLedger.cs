@@ -16,7 +16,10 @@ public interface ICharacterLedger : IAccountLedger
     /// <summary>Stores what a living character has gained; false when the character is unknown or dead.</summary>
     bool RecordProgress(long characterId, CharacterProgress progress);
 
-    /// <summary>What the living character carries in its bag, slot by slot; empty when unknown, dead or never recorded.</summary>
+    /// <summary>
+    /// What the living character carries, slot by slot: its bag, then its consumables row (absent from a character
+    /// saved before it had one); empty when unknown, dead or never recorded.
+    /// </summary>
     IReadOnlyList<ItemValue> FindItems(long characterId);
 
     /// <summary>

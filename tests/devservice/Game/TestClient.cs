@@ -55,6 +55,7 @@ internal sealed partial class TestClient :
     IDataHandler<TimeData>,
     IDataHandler<ShopData>,
     IDataHandler<Inventory1Data>,
+    IDataHandler<Inventory3Data>,
     IDataHandler<TradeRequestData>,
     IDataHandler<TradeParticipantsData>,
     IDataHandler<TradeStateData>,
@@ -156,6 +157,18 @@ internal sealed partial class TestClient :
     public void HandleData(ref ShopData data) => Offers[_entity] = data;
 
     public void HandleData(ref Inventory1Data data) => Bags[_entity] = data.Inventory;
+
+    /// <summary>The controlled character's consumables row, once the server sent it.</summary>
+    public Inventory? Row { get; private set; }
+
+    /// <summary>How many consumables rows arrived.</summary>
+    public int RowsReceived { get; private set; }
+
+    public void HandleData(ref Inventory3Data data)
+    {
+        Row = data.Inventory;
+        RowsReceived++;
+    }
 
     /// <summary>Who asked this player for a trade, by name, in order.</summary>
     public List<string> TradeRequests { get; } = [];
