@@ -81,7 +81,12 @@ public sealed class CharacterSlotMenu : GalleryMenu
         {
             NewStartItem(null);
         }
-        // The graveyard and leaderboards items stay part of the scene; they stand after the slots.
+        MarkedLast();
+    }
+
+    /// <summary>The graveyard and leaderboards items stay part of the scene; they stand after the slots and the buy card.</summary>
+    private void MarkedLast()
+    {
         if (GalleryContent?.Object is { } content)
         {
             var marked = new List<SceneObject>();
@@ -266,7 +271,9 @@ public sealed class CharacterSlotMenu : GalleryMenu
         }
         if (Session.Account is { } a && slots.Count < a.MaxCharacterSlots)
         {
+            // The new buy card goes last among the slots, before the graveyard and leaderboards as on a load.
             NewStartItem(null);
+            MarkedLast();
             Gallery?.LayoutItems();
         }
     }

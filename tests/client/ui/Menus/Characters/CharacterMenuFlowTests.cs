@@ -127,6 +127,32 @@ public sealed class CharacterMenuFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_slot_bought_here_puts_the_next_buy_card_where_a_load_puts_it_before_the_graveyard_and_leaderboards()
+    {
+        Quarn.Client.Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenu(_menus.Slots, _t.Runtime.Scene, _t.Style);
+        Quarn.Client.Ui.Menus.Records.RecordMenusBuilder.JoinSlotMenuLeaderboards(_menus.Slots, _t.Runtime.Scene, _t.Style, new Quarn.Client.Ui.Menus.Records.LeaderboardCache());
+        var account = new GetAccountResponse { UnlockedClasses = [768], MaxCharacterSlots = 3, Honor = 1000 };
+        _t.Context.Session.Account = account;
+        _t.Context.Session.CharacterSlots = [new GetCharacterSlotResponse { Id = 1, Character = new GetCharacterResponse { Type = 768, LastPlayedAt = DateTime.UtcNow } }];
+        Menu.Start(_menus.Slots);
+        var gallery = _menus.Slots.Gallery!;
+        string[] Order() => [.. gallery.Items.Select(static i => i.Get<Quarn.Client.Ui.Galleries.GraveyardDisplay>() != null ? "graveyard"
+            : i.Get<Quarn.Client.Ui.Galleries.LeaderboardDisplay>() != null ? "leaderboards"
+            : i.Get<StartCharacterSlotDisplay>() is { } start ? (start.CharacterSlot == null ? "buy" : "new character")
+            : "character")];
+        Assert.Equal(["character", "buy", "graveyard", "leaderboards"], Order());
+
+        gallery.SelectItemImmediate(1);
+        _t.Frame();
+        _menus.Slots.Purchase(CurrencyType.Honor);
+        await Until(() => !_menus.Slots.IsLoading);
+        Assert.Equal(["character", "new character", "buy", "graveyard", "leaderboards"], Order());
+        // Entered again, a load gives the same order.
+        _menus.Slots.Sync();
+        Assert.Equal(["character", "new character", "buy", "graveyard", "leaderboards"], Order());
+    }
+
+    [Fact]
     public async Task Another_class_on_a_continuable_thread_asks_first_and_cancel_changes_nothing_while_the_same_choice_creates()
     {
         _t.Context.Session.Account = new GetAccountResponse { UnlockedClasses = [768, 769], MaxCharacterSlots = 2 };
