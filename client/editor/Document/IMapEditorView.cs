@@ -33,6 +33,40 @@ public interface IMapEditorView
 
     void SetAreaZone(int x, int y, ZonePointGroup? group);
 
+    /// <summary>
+    /// A row of a grid layer from x = 0 after <see cref="Reset"/>, as the layer's setter for each cell holding a
+    /// number (0 holds none and is skipped).
+    /// </summary>
+    void SetGridRow(MapObjectType layer, int y, ReadOnlySpan<ushort> row)
+    {
+        for (int x = 0; x < row.Length; x++)
+        {
+            ushort value = row[x];
+            if (value == 0)
+            {
+                continue;
+            }
+
+            switch (layer)
+            {
+                case MapObjectType.Tile:
+                    SetGround(x, y, value);
+                    break;
+                case MapObjectType.Object:
+                    SetObject(x, y, value);
+                    break;
+                case MapObjectType.Ceiling:
+                    SetCeiling(x, y, value);
+                    break;
+                case MapObjectType.Darkness:
+                    SetDarkness(x, y, (byte)value);
+                    break;
+                default:
+                    throw new ArgumentOutOfRangeException(nameof(layer), layer, "Not a grid layer");
+            }
+        }
+    }
+
     /// <summary>Moves the camera by an offset in cells.</summary>
     void MoveBy(Vector2 delta)
     {

@@ -383,13 +383,7 @@ public sealed partial class MapEditorContext
                 for (int y = 0; y < map.Height; y++)
                 {
                     map.ReadRow(layer, 0, y, row);
-                    for (int x = 0; x < row.Length; x++)
-                    {
-                        if (row[x] != 0)
-                        {
-                            Send(new CellPoint(x, y), layer, withScratch: false);
-                        }
-                    }
+                    View.SetGridRow(layer, y, row);
                 }
             }
 

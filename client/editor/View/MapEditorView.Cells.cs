@@ -41,6 +41,67 @@ public sealed partial class MapEditorView
         }
     }
 
+    /// <summary>While many cells come, a row goes straight into the layer's map, to be drawn at <see cref="EndManyCells"/>.</summary>
+    public void SetGridRow(MapObjectType layer, int y, ReadOnlySpan<ushort> row)
+    {
+        TileMap? map = GridMap(layer);
+        if (!_manyCells || map is null)
+        {
+            // Each cell drawn as it comes, through the layer's own setter.
+            for (int x = 0; x < row.Length; x++)
+            {
+                if (row[x] == 0)
+                {
+                    continue;
+                }
+
+                switch (layer)
+                {
+                    case MapObjectType.Tile:
+                        SetGround(x, y, row[x]);
+                        break;
+                    case MapObjectType.Object:
+                        SetObject(x, y, row[x]);
+                        break;
+                    case MapObjectType.Ceiling:
+                        SetCeiling(x, y, row[x]);
+                        break;
+                    default:
+                        SetDarkness(x, y, (byte)row[x]);
+                        break;
+                }
+            }
+
+            return;
+        }
+
+        if ((uint)y >= (uint)map.Size.Y)
+        {
+            return;
+        }
+
+        bool darkness = layer == MapObjectType.Darkness;
+        int width = Math.Min(row.Length, map.Size.X);
+        for (int x = 0; x < width; x++)
+        {
+            ushort value = row[x];
+            if (value != 0)
+            {
+                map.SetTile(new CoordTile(new Int2(x, y), darkness ? new Tile(0, 0, 0, (byte)value) : new Tile(value, 0, 0, 0)));
+            }
+        }
+    }
+
+    /// <summary>The map a grid layer's numbers are kept in.</summary>
+    internal TileMap? GridMap(MapObjectType layer) => layer switch
+    {
+        MapObjectType.Tile => _groundMap,
+        MapObjectType.Object => _objectMap,
+        MapObjectType.Ceiling => _ceilingMap,
+        MapObjectType.Darkness => _darknessMap,
+        _ => throw new ArgumentOutOfRangeException(nameof(layer), layer, "Not a grid layer"),
+    };
+
     public void SetGround(int x, int y, ushort value)
     {
         if (Store(_groundMap, x, y, value) && !_manyCells)

@@ -244,6 +244,13 @@ public sealed class MapEditorViewTests : IDisposable
                     source.Set(MapObjectType.Tile, x, y, BlendLibrary.Moss);
                 }
 
+                if ((x + (2 * y)) % 13 == 0)
+                {
+                    source.Set(MapObjectType.Object, x, y, (ushort)(1 + (x % 5)));
+                    source.Set(MapObjectType.Ceiling, y, x, (ushort)(2 + (y % 3)));
+                    source.Set(MapObjectType.Darkness, x, (y + 7) % side, (ushort)(1 + ((x + y) % 200)));
+                }
+
                 if ((x + y) % 11 == 0)
                 {
                     source.Set(MapObjectType.Region, x, y, (ushort)((x + y) % 3));
@@ -267,6 +274,9 @@ public sealed class MapEditorViewTests : IDisposable
             for (int x = 0; x < side; x++)
             {
                 other.SetGround(x, y, source.Get(MapObjectType.Tile, x, y) ?? 0);
+                other.SetObject(x, y, source.Get(MapObjectType.Object, x, y) ?? 0);
+                other.SetCeiling(x, y, source.Get(MapObjectType.Ceiling, x, y) ?? 0);
+                other.SetDarkness(x, y, (byte)(source.Get(MapObjectType.Darkness, x, y) ?? 0));
                 other.SetRegion(x, y, source.Get<ushort?>(MapObjectType.Region, x, y) ?? 0);
                 other.SetZone(x, y, source.Get<ZonePointGroup?>(MapObjectType.Zone, x, y));
                 other.SetAreaZone(x, y, source.Get<ZonePointGroup?>(MapObjectType.AreaZone, x, y));
@@ -303,6 +313,23 @@ public sealed class MapEditorViewTests : IDisposable
         }
 
         Assert.True(drawn > 1000, "the window drew " + drawn + " tiles");
+        // Every grid layer's numbers, also where the window does not reach.
+        foreach (MapObjectType layer in new[] { MapObjectType.Tile, MapObjectType.Object, MapObjectType.Ceiling, MapObjectType.Darkness })
+        {
+            int held = 0;
+            for (int y = 0; y < side; y++)
+            {
+                for (int x = 0; x < side; x++)
+                {
+                    Quarn.Model.Structs.Tile tile = _view.GridMap(layer)!.GetTile(x, y);
+                    Assert.Equal(other.GridMap(layer)!.GetTile(x, y), tile);
+                    held += tile.GroundType != 0 || tile.Darkness != 0 ? 1 : 0;
+                }
+            }
+
+            Assert.True(held > side, layer + " holds " + held + " cells");
+        }
+
         Assert.Equal(other.RegionView!.MarkerCount, _view.RegionView!.MarkerCount);
         Assert.Equal(other.ZoneView!.MarkerCount, _view.ZoneView!.MarkerCount);
         Assert.True(_view.ZoneView.MarkerCount > 100);
