@@ -7,9 +7,10 @@ namespace Quarn.Client.WorldView.Overlays;
 /// <summary>
 /// Keeps the name labels of one runtime from printing over each other, once a frame. Labels are placed in turn:
 /// the player's own first, then from the bottom of the screen up (the nearer entity keeps its place); a label
-/// whose place overlaps one already placed is lifted just above it, as often as needed. A label that would have
-/// to rise more than <see cref="MaxRaise"/> is crowded out and fades: in a thick crowd a tower of names would
-/// cover the fight, and the nearer names are the ones a player reads.
+/// whose place overlaps one already placed is lifted just above it. A label that would have to climb over more
+/// than one placed label, or rise more than <see cref="MaxRaise"/>, is crowded out and fades: in a fight the
+/// slimes on the player and the player beside them would otherwise build a tower of names over the character,
+/// and the nearer names are the ones a player reads.
 /// </summary>
 /// <remarks>
 /// The work happens in the screen's plane: x as in the world, and up the screen the world's y less its z (the
@@ -22,6 +23,9 @@ public sealed class NameLayout
 
     /// <summary>The most a label is lifted: three lines.</summary>
     public const float MaxRaise = 3 * (Name.LineHeight + Gap);
+
+    /// <summary>The most placed labels one label climbs over: names stack two high at most.</summary>
+    public const int MostClimbed = 1;
 
     private static readonly ConditionalWeakTable<Runtime, NameLayout> s_layouts = [];
     // List.Sort with a comparer object wraps its Compare in a new delegate on every call; a kept delegate does not.
@@ -101,8 +105,8 @@ public sealed class NameLayout
             name.TryGetBase(out var at);
             var box = name.Label.TextBounds;
             var rect = new RectF(at.X + box.X, at.Y + box.Y, box.Width, box.Height);
-            float raise = Lift(rect, placed);
-            if (raise > MaxRaise)
+            float raise = Lift(rect, placed, out int climbed);
+            if (raise > MaxRaise || climbed > MostClimbed)
             {
                 name.Arrange(0, crowded: true);
                 continue;
@@ -112,10 +116,14 @@ public sealed class NameLayout
         }
     }
 
-    /// <summary>How far a label's rectangle must rise to clear every placed one (or just past the most allowed).</summary>
-    private float Lift(RectF rect, int placed)
+    /// <summary>
+    /// How far a label's rectangle must rise to clear every placed one, and over how many it climbs (the search
+    /// stops once past the most allowed of either).
+    /// </summary>
+    private float Lift(RectF rect, int placed, out int climbed)
     {
         float raise = 0;
+        climbed = 0;
         // Each pass either clears every placed label or rises above one more of them, so placed + 1 passes suffice.
         for (int pass = 0; pass <= placed; pass++)
         {
@@ -128,9 +136,11 @@ public sealed class NameLayout
                 bool along = y < p.YMax + Gap && p.Y < y + rect.Height + Gap;
                 if (across && along)
                 {
+                    // Once above a placed label it never meets that one again, so each lift climbs a new one.
                     raise = p.YMax + Gap - rect.Y;
                     moved = true;
-                    if (raise > MaxRaise)
+                    climbed++;
+                    if (raise > MaxRaise || climbed > MostClimbed)
                     {
                         return raise;
                     }

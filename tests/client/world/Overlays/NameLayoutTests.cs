@@ -114,6 +114,30 @@ public sealed class NameLayoutTests : IDisposable
     }
 
     [Fact]
+    public void In_a_fight_on_the_players_spot_names_stack_two_high_at_most_and_the_rest_fade()
+    {
+        // The player and two slimes on him: the player's name keeps its place, the nearer slime's rises one line,
+        // and the one behind fades rather than building a third line over the character.
+        var hero = Named(1, Hero, 10, 10.3f, "Hero");
+        _t.Fixture.Step(() => _t.Fixture.Batch((1, () => _t.Fixture.Deliver(new ControlData(1)))));
+        var near = Named(2, Goblin, 10.1f, 10.1f, "Goblin");
+        var behind = Named(3, Goblin, 9.9f, 10.2f, "Goblin");
+        _t.Frames(4, 0.1);
+
+        Assert.Equal(0, hero.Raise);
+        Assert.True(hero.Shown && near.Shown, "the player's name or the nearer slime's is not shown");
+        Assert.InRange(near.Raise, 0.01f, NameLayout.MaxRaise);
+        Assert.False(Overlap(Plane(hero), Plane(near)), $"{Plane(hero)} and {Plane(near)} overlap");
+        Assert.True(behind.Crowded, $"a third name stacks over the player at raise {behind.Raise}");
+        Assert.Equal(0, behind.Label.Alpha);
+
+        // The nearer slime steps away: the one behind takes the free line.
+        near.Entity!.SetPosition(new Ixen.Game.Shared.Vec2(20, 10.1f));
+        _t.Frames(4, 0.1);
+        Assert.True(behind.Shown && behind.Raise > 0, "the slime behind did not come back once there was room");
+    }
+
+    [Fact]
     public void In_a_crowd_no_two_shown_names_overlap_and_those_with_no_room_fade_out()
     {
         var names = Enumerable.Range(0, 8).Select(i => Named((uint)(10 + i), Goblin, 10 + (i % 2 * 0.3f), 10 + (i * 0.05f), "Goblin")).ToList();
@@ -141,7 +165,8 @@ public sealed class NameLayoutTests : IDisposable
             n.Entity!.SetPosition(new Ixen.Game.Shared.Vec2(40 + n.Entity.EntityId * 5, 10));
         }
         _t.Frames(4, 0.1);
-        Assert.All(crowded, n => Assert.True(n.Shown));
+        // Still two high at most: of the pile left behind, a name at its place and one over it come back.
+        Assert.Equal(2, crowded.Count(n => n.Shown));
     }
 
     [Fact]

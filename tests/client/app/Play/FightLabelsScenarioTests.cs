@@ -1,0 +1,93 @@
+using Quarn.Client.Play;
+
+namespace Quarn.Client.Tests.Play;
+
+/// <summary>
+/// A fight at the wilds' arrival played in the real client: two players side by side attack the first band's
+/// slimes. At every moment the player's own name shows, no two names print over each other, and names stack at
+/// most two high (one lifted over another), so no tower of names stands over the characters.
+/// </summary>
+[Collection(ScriptedFightCollection.Name)]
+public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const int Rounds = 6;
+
+    private static string Script(int x)
+    {
+        var lines = new List<string> { "wait-world Wilds timeout=90", "walk-to 48 16 timeout=25", $"walk-to {x} 16 timeout=30", "wait-entity Green Slime timeout=20" };
+        for (int i = 0; i < Rounds; i++)
+        {
+            lines.Add("attack-nearest Green Slime timeout=10");
+            lines.Add($"snapshot f{i}");
+            lines.Add($"screenshot f{i}.png");
+        }
+        lines.Add("quit");
+        return string.Join('\n', lines) + "\n";
+    }
+
+    [SkippableFact]
+    public async Task In_a_fight_beside_another_player_names_never_overlap_and_stack_two_high_at_most()
+    {
+        PlayHarness.RequireDisplay();
+        var (a, b) = await PlayHarness.RunTwoAsync("fight-labels", Script(51), Script(50), TimeSpan.FromSeconds(200), "Wilds");
+        Assert.True(a.ExitCode == 0, a.Describe());
+        Assert.True(b.ExitCode == 0, b.Describe());
+        Assert.Equal(Rounds, a.Screenshots.Count(s => Path.GetFileName(s).StartsWith('f')));
+
+        int tallest = 0, labelsNearMe = 0;
+        foreach (var shot in a.Snapshots.Where(s => s.Label!.StartsWith('f')))
+        {
+            var labelled = shot.Entities!.Where(e => e.Label != null).ToList();
+            // The player's own character: the one standing where the report says the player is.
+            var at = shot.Tile!;
+            var me = shot.Entities!.Where(e => e.Type == "Character").MinBy(e => Math.Abs(e.Tile.X - at.X) + Math.Abs(e.Tile.Y - at.Y));
+            Assert.True(me?.Label != null, $"at {shot.Label} the player's own name is not shown: {a.Describe()}");
+            labelsNearMe = Math.Max(labelsNearMe, labelled.Count(e => Math.Abs(e.Tile.X - me.Tile.X) <= 2 && Math.Abs(e.Tile.Y - me.Tile.Y) <= 2));
+            for (int i = 0; i < labelled.Count; i++)
+            {
+                for (int j = i + 1; j < labelled.Count; j++)
+                {
+                    Assert.False(Overlap(labelled[i].Label!, labelled[j].Label!),
+                        $"at {shot.Label} the names of {labelled[i].Name} ({labelled[i].Id}) and {labelled[j].Name} ({labelled[j].Id}) overlap: {labelled[i].Label} {labelled[j].Label}");
+                }
+            }
+            int tower = Tower(labelled.Select(e => e.Label!).ToList());
+            output.WriteLine($"{shot.Label}: {labelled.Count} names, tallest stack {tower}: {string.Join("; ", labelled.Select(e => $"{e.Name} {e.Label}"))}");
+            Assert.True(tower <= 2, $"at {shot.Label} {tower} names stand stacked on one another: {string.Join("; ", labelled.Select(e => $"{e.Name} {e.Label}"))}");
+            tallest = Math.Max(tallest, tower);
+        }
+        // The fight was a crowd: more names than the player's own stood near it at some moment.
+        Assert.True(labelsNearMe >= 2, $"no other name came near the player's in the fight: {a.Describe()}");
+    }
+
+    /// <summary>
+    /// The most names in one stack: a chain of names each standing on the one under it (their spans across
+    /// overlap, and the gap between them is the few pixels the layout leaves).
+    /// </summary>
+    private static int Tower(List<ScreenRect> labels)
+    {
+        var byTop = labels.OrderByDescending(l => l.Y).ToList();
+        var height = new int[byTop.Count];
+        int most = 0;
+        for (int i = 0; i < byTop.Count; i++)
+        {
+            height[i] = 1;
+            for (int j = 0; j < i; j++)
+            {
+                var under = byTop[j];
+                var over = byTop[i];
+                bool across = over.X < under.X + under.Width && under.X < over.X + over.Width;
+                float gap = under.Y - (over.Y + over.Height);
+                if (across && gap >= -1 && gap <= 6)
+                {
+                    height[i] = Math.Max(height[i], height[j] + 1);
+                }
+            }
+            most = Math.Max(most, height[i]);
+        }
+        return most;
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+}
