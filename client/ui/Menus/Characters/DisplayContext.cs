@@ -176,6 +176,12 @@ public sealed class DisplayContext : Behavior
             ButtonText.Object.SetActive(!string.IsNullOrEmpty(d.Label));
             ButtonText.Text = d.Label ?? "";
         }
+        // A button with nothing to say (the buy card, whose price buttons stand in its place) is not drawn: its
+        // bare plate would join the price buttons into one bar.
+        if (ButtonTextTransform != null && ButtonTextTransform.Object != ButtonText?.Object)
+        {
+            ButtonTextTransform.Object.SetActive(!string.IsNullOrEmpty(d.Label));
+        }
         if (Ordinal != null)
         {
             Ordinal.Object.SetActive(d.Ordinal.HasValue);

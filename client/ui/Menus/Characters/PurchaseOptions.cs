@@ -49,6 +49,8 @@ public sealed class PurchaseOptions : Behavior
         MedallionsButton?.SetActive(medallions >= 0);
         if (honor >= 0 && (honor != _honor || regularHonor != _regularHonor) && HonorLabel != null)
         {
+            // The currency's icon is an inline sprite: without the sheet the tag draws nothing and only the figures show.
+            Account.AccountText.UseInlineSprites(HonorLabel);
             HonorLabel.Text = HonorText(honor, regularHonor);
             _honor = honor;
             _regularHonor = regularHonor;
@@ -56,6 +58,7 @@ public sealed class PurchaseOptions : Behavior
         }
         if (medallions >= 0 && medallions != _medallions && MedallionsLabel != null)
         {
+            Account.AccountText.UseInlineSprites(MedallionsLabel);
             MedallionsLabel.Text = string.Format(CultureInfo.InvariantCulture, "<sprite name=\"medallion\">{0}", medallions);
             _medallions = medallions;
             LabelWrites++;
