@@ -10,7 +10,8 @@ namespace Quarn.Client.WorldView.Overlays;
 /// whose place overlaps one already placed is lifted just above it. A label that would have to climb over more
 /// than one placed label, or rise more than <see cref="MaxRaise"/>, is crowded out and fades: in a fight the
 /// slimes on the player and the player beside them would otherwise build a tower of names over the character,
-/// and the nearer names are the ones a player reads.
+/// and the nearer names are the ones a player reads. The characters' figures count as placed first, so the name
+/// of a bag or an enemy at a character's feet rises clear of it or fades, never printing over the character.
 /// </summary>
 /// <remarks>
 /// The work happens in the screen's plane: x as in the world, and up the screen the world's y less its z (the
@@ -35,6 +36,10 @@ public sealed class NameLayout
     private readonly List<Name> _queue = [];
     private RectF[] _placed = new RectF[32];
     private long _frame = -1;
+    private bool[] _isBody = new bool[32];
+
+    /// <summary>Half the width of a character's figure kept clear of other names, in world units.</summary>
+    public const float BodyHalfWidth = 0.4f;
 
     public static NameLayout Of(Runtime runtime)
     {
@@ -95,11 +100,21 @@ public sealed class NameLayout
             }
         }
         _queue.Sort(s_order);
-        if (_placed.Length < _queue.Count)
+        if (_placed.Length < _queue.Count * 2)
         {
-            _placed = new RectF[Math.Max(_queue.Count, _placed.Length * 2)];
+            _placed = new RectF[Math.Max(_queue.Count * 2, _placed.Length * 2)];
+            _isBody = new bool[_placed.Length];
         }
         int placed = 0;
+        foreach (var name in _queue)
+        {
+            // A character's figure, from the feet to just under its label: no other name prints over it.
+            if (name.Entity!.Type == Quarn.Client.Core.Definitions.WorldObjectType.Character && name.TryGetBase(out var at))
+            {
+                _isBody[placed] = true;
+                _placed[placed++] = new RectF(at.X - BodyHalfWidth, at.Y - name.Height, 2 * BodyHalfWidth, Math.Max(0, name.Height - Name.HeadGap));
+            }
+        }
         foreach (var name in _queue)
         {
             name.TryGetBase(out var at);
@@ -112,6 +127,7 @@ public sealed class NameLayout
                 continue;
             }
             name.Arrange(raise, crowded: false);
+            _isBody[placed] = false;
             _placed[placed++] = rect with { Y = rect.Y + raise };
         }
     }
@@ -139,7 +155,8 @@ public sealed class NameLayout
                     // Once above a placed label it never meets that one again, so each lift climbs a new one.
                     raise = p.YMax + Gap - rect.Y;
                     moved = true;
-                    climbed++;
+                    // Rising past a figure is no climb over a name.
+                    climbed += _isBody[i] ? 0 : 1;
                     if (raise > MaxRaise || climbed > MostClimbed)
                     {
                         return raise;

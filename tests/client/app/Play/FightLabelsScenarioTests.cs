@@ -5,7 +5,8 @@ namespace Quarn.Client.Tests.Play;
 /// <summary>
 /// A fight at the wilds' arrival played in the real client: two players side by side attack the first band's
 /// slimes. At every moment the player's own name shows, no two names print over each other, and names stack at
-/// most two high (one lifted over another), so no tower of names stands over the characters.
+/// most two high (one lifted over another), so no tower of names stands over the characters, and no name of a
+/// slime or a bag prints over a character's figure.
 /// </summary>
 [Collection(ScriptedFightCollection.Name)]
 public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -51,6 +52,19 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
                         $"at {shot.Label} the names of {labelled[i].Name} ({labelled[i].Id}) and {labelled[j].Name} ({labelled[j].Id}) overlap: {labelled[i].Label} {labelled[j].Label}");
                 }
             }
+            // No other name prints over a character's figure: the feet up to the head, where an unlifted name of
+            // a character starts (the lowest of them on screen, as the characters are drawn alike).
+            var characters = labelled.Where(e => e.Type == "Character").ToList();
+            float head = characters.Max(e => e.Label!.Y + e.Label.Height);
+            float tile = Tile(a, shot);
+            foreach (var c in characters)
+            {
+                var figure = new ScreenRect(c.ScreenX - (0.35f * tile), c.ScreenY - (c.ScreenY - head - (0.15f * tile)), 0.7f * tile, c.ScreenY - head - (0.3f * tile));
+                foreach (var e in labelled.Where(e => e.Type != "Character"))
+                {
+                    Assert.False(Overlap(e.Label!, figure), $"at {shot.Label} the name of {e.Name} ({e.Id}) {e.Label} prints over {c.Name}'s figure {figure}");
+                }
+            }
             int tower = Tower(labelled.Select(e => e.Label!).ToList());
             output.WriteLine($"{shot.Label}: {labelled.Count} names, tallest stack {tower}: {string.Join("; ", labelled.Select(e => $"{e.Name} {e.Label}"))}");
             Assert.True(tower <= 2, $"at {shot.Label} {tower} names stand stacked on one another: {string.Join("; ", labelled.Select(e => $"{e.Name} {e.Label}"))}");
@@ -58,6 +72,15 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
         }
         // The fight was a crowd: more names than the player's own stood near it at some moment.
         Assert.True(labelsNearMe >= 2, $"no other name came near the player's in the fight: {a.Describe()}");
+    }
+
+    /// <summary>A tile's size on the window: the world camera shows 18 tiles from top to bottom.</summary>
+    private static float Tile(PlayRun run, PlayState shot)
+    {
+        string png = run.Screenshots.Single(s => Path.GetFileName(s) == shot.Label + ".png");
+        using var stream = File.OpenRead(png);
+        var info = StbImageSharp.ImageInfo.FromStream(stream) ?? throw new InvalidDataException(png);
+        return MathF.Round(info.Height / 18f);
     }
 
     /// <summary>

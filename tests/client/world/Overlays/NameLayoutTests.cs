@@ -137,6 +137,35 @@ public sealed class NameLayoutTests : IDisposable
         Assert.True(behind.Shown && behind.Raise > 0, "the slime behind did not come back once there was room");
     }
 
+    [Theory]
+    [InlineData(0f, -0.05f)] // at the player's feet, just in front
+    [InlineData(0.5f, -0.2f)] // a step aside and in front
+    [InlineData(-0.3f, 0.1f)] // just behind
+    public void No_other_name_prints_over_a_characters_figure(float dx, float dy)
+    {
+        var hero = Named(1, Hero, 10, 10.3f, "Hero");
+        _t.Fixture.Step(() => _t.Fixture.Batch((1, () => _t.Fixture.Deliver(new ControlData(1)))));
+        var other = Named(2, Goblin, 10 + dx, 10.3f + dy, "Loot Bag");
+        // Another player three tiles off, with a bag at the same spot by its feet.
+        var friend = Named(3, Hero, 13, 10.3f, "Friend");
+        var bag = Named(4, Goblin, 13 + dx, 10.3f + dy, "Loot Bag");
+        // Figures as tall as a character's (the fixture's pictures have no height of their own).
+        hero.SetHeight(1.6f);
+        friend.SetHeight(1.6f);
+        _t.Frames(4, 0.1);
+        Assert.Equal(1.6f, hero.Height);
+
+        Assert.True(hero.Shown && hero.Raise == 0, "the player's own name moved or faded");
+        foreach (var (character, name) in new[] { (hero, other), (friend, bag) })
+        {
+            var feet = NameLayout.ToPlane(character.Entity!.Object.WorldPosition);
+            var figure = new RectF(feet.X - NameLayout.BodyHalfWidth, feet.Y, 2 * NameLayout.BodyHalfWidth, character.Height - Name.HeadGap);
+            Assert.True(character.Shown, $"{character.Label.Text}'s name faded");
+            Assert.True(name.Crowded || !Overlap(Plane(name), figure), $"the name {Plane(name)} prints over {character.Label.Text}'s figure {figure}");
+            Assert.True(name.Crowded || !Overlap(Plane(name), Plane(character)), $"{Plane(name)} over the name {Plane(character)}");
+        }
+    }
+
     [Fact]
     public void In_a_crowd_no_two_shown_names_overlap_and_those_with_no_room_fade_out()
     {
