@@ -317,6 +317,7 @@ internal sealed class ServerWorld : ISimulationBridge
         player.Data.PushPersistent(Tick, ref level);
         player.Data.PushPersistent(Tick, ref equips);
         PushHealth(player);
+        Blessings.Show(player);
         PushPosition(player);
         Add(player);
 

@@ -11,11 +11,21 @@ namespace Quarn.DevService.Game.Blessings;
 /// </summary>
 internal sealed class WorldBlessings(ServerWorld world) : WorldSystem(world)
 {
-    /// <summary>The strand the character entered with, shown to it and to everyone who sees it.</summary>
+    /// <summary>
+    /// The strand the character enters with and the stats it gives, before its health is counted. Nothing is pushed
+    /// yet: a record stored ahead of the entity's type would reach its viewers before the entity exists and be lost.
+    /// </summary>
     public void Enter(ServerEntity player, CharacterProfile character)
     {
         player.Blessings = new BlessingsData(character.BlessingSlots, character.Blessings, character.BlessingCounts);
-        Changed(player, push: true);
+        player.BlessingStats = Count(player);
+    }
+
+    /// <summary>Shows the entered strand to the player and everyone who sees it, once its type is pushed.</summary>
+    public void Show(ServerEntity player)
+    {
+        BlessingsData strand = player.Blessings;
+        player.Data.PushPersistent(Tick, ref strand);
     }
 
     /// <summary>A swap of two later slots, or the removal of one; anything else (the thread's slot, a slot past the strand) changes nothing.</summary>
@@ -75,6 +85,23 @@ internal sealed class WorldBlessings(ServerWorld world) : WorldSystem(world)
     // The stats the strand gives, the maximum health that follows them, and the record for the viewers.
     private void Changed(ServerEntity player, bool push)
     {
+        player.BlessingStats = Count(player);
+        int max = Math.Max(1, player.GetStat(StatType.MaxHealth));
+        if (max != player.MaxHealth)
+        {
+            player.MaxHealth = max;
+            player.Health = Math.Min(player.Health, max);
+            PushHealth(player);
+        }
+
+        if (push)
+        {
+            Show(player);
+        }
+    }
+
+    private Model.Structs.Stats Count(ServerEntity player)
+    {
         Model.Structs.Stats stats = default;
         int slots = Math.Min((int)player.Blessings.SlotCount, BlessingsData.MaxBlessingSlots);
         for (int i = 0; i < slots; i++)
@@ -86,19 +113,6 @@ internal sealed class WorldBlessings(ServerWorld world) : WorldSystem(world)
             }
         }
 
-        player.BlessingStats = stats;
-        int max = Math.Max(1, player.GetStat(StatType.MaxHealth));
-        if (max != player.MaxHealth)
-        {
-            player.MaxHealth = max;
-            player.Health = Math.Min(player.Health, max);
-            PushHealth(player);
-        }
-
-        if (push)
-        {
-            BlessingsData strand = player.Blessings;
-            player.Data.PushPersistent(Tick, ref strand);
-        }
+        return stats;
     }
 }

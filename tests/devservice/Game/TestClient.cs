@@ -382,7 +382,19 @@ internal sealed partial class TestClient :
         Simulation.HandleData(ref data);
     }
 
-    public void HandleData(ref MaxHealthData data) => MaxHealth[_entity] = data.MaxHealth;
+    /// <summary>Maximum-health records that came before their entity's type, which the game's client cannot place.</summary>
+    public int MaxHealthBeforeType { get; private set; }
+
+    public void HandleData(ref MaxHealthData data)
+    {
+        // As the game's client: an entity exists from its type on, and a record ahead of it is lost.
+        if (!Types.ContainsKey(_entity))
+        {
+            MaxHealthBeforeType++;
+            return;
+        }
+        MaxHealth[_entity] = data.MaxHealth;
+    }
 
     public void HandleData(ref DamageData data)
     {

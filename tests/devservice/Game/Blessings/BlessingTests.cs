@@ -27,6 +27,10 @@ public sealed class BlessingTests
         uint me = alice.ControlledId;
         Assert.Equal(new BlessingsData(4, [Dawn, Might, Haste], [0, 2, 1]), alice.Blessings[me]);
         ServerEntity player = fixture.Server.Worlds.Single(w => w.Find(me) is not null).Find(me)!;
+        // The strand's stats count in the maximum health, which reaches the client after the entity's type.
+        Assert.True(fixture.Pump(() => alice.MaxHealth.ContainsKey(me)), "no maximum health after the type");
+        Assert.Equal(player.MaxHealth, alice.MaxHealth[me]);
+        Assert.Equal(0, alice.MaxHealthBeforeType);
         // Might gives three strength a charge, twice; the client's simulation counts the same.
         int strength = content.DefaultClass.GetStatBase(StatType.Strength, 1) + player.StatIncreases[StatType.Strength];
         Assert.Equal(strength + 6, player.GetStat(StatType.Strength));
