@@ -11,7 +11,11 @@ public readonly record struct CaptureMenus(CaptureMenu Menu, SceneObject Preview
 
 public static class CaptureMenuBuilder
 {
-    /// <summary>The capture menu (hidden) and the connecting screen (hidden, last so it covers everything).</summary>
+    /// <summary>The connecting cover's canvas order: over the HUD and its banners, under the front end's covers and alerts.</summary>
+    public const int ConnectingOrder = Layout.HudLayout.SortOrder + 50;
+
+    /// <summary>The capture menu (hidden) and the connecting screen (hidden, on its own canvas over the HUD).</summary>
+
     public static CaptureMenus Build(UiBuilder parent, ICaptureHost? host)
     {
         ArgumentNullException.ThrowIfNull(parent);
@@ -41,7 +45,10 @@ public static class CaptureMenuBuilder
             menu = m.Object.Add(new CaptureMenu { Host = host, PlayButton = play, EscapeToClose = true });
             m.Object.SetActive(false);
         });
-        parent.Child("Connecting Screen", s =>
+        // The cover has a canvas of its own above the HUD's: on the menus' canvas the HUD drew over it.
+        var cover = Frame.FrontEndStyle.Canvas(parent.Object.Scene, "connecting canvas", parent.Style);
+        cover.Object.Get<Canvas>()!.SortOrder = ConnectingOrder;
+        cover.Child("Connecting Screen", s =>
         {
             Image cover = null!;
             SceneObject content = null!;
