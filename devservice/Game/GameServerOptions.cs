@@ -108,13 +108,15 @@ public sealed class GameServerOptions
     public IReadOnlyList<ItemValue> StarterItems { get; set; } = [];
 
     /// <summary>
-    /// The content's first healing potion and first food, in small stacks, so a new player has something to use, and
-    /// in the bag's last slot its first wardrobe hat, so the wardrobe can be tried (a hat is saved from the bag).
+    /// The content's first healing potion and first food, in small stacks, at the head of the consumables row so the
+    /// slot bar's first keys use them, and in the bag's last slot its first wardrobe hat, so the wardrobe can be tried
+    /// (a hat is saved from the bag). Laid out as a stored character's items: the bag's five slots, then the row's.
     /// </summary>
     public static IReadOnlyList<ItemValue> DefaultStarterItems(GameContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        List<ItemValue> items = [];
+        var items = new ItemValue[2 * Inventory.ItemLength];
+        int row = Inventory.ItemLength;
         foreach (SlotType kind in (ReadOnlySpan<SlotType>)[SlotType.Potion, SlotType.Food])
         {
             foreach (ObjectDefinition definition in content.Definitions.All)
@@ -122,7 +124,7 @@ public sealed class GameServerOptions
                 if (definition is ItemDefinition { Consumable.Enabled: true, MaxCount: > 1 } item && item.SlotType == kind
                     && Array.Exists(item.Consumable.Actions, static a => a is Model.GameActions.HealGameAction))
                 {
-                    items.Add(new ItemValue(item.Type, Math.Min(3, item.MaxCount)));
+                    items[row++] = new ItemValue(item.Type, Math.Min(3, item.MaxCount));
                     break;
                 }
             }
@@ -135,13 +137,9 @@ public sealed class GameServerOptions
                 hat = h;
             }
         }
-        if (hat != null && items.Count < Inventory.ItemLength)
+        if (hat != null)
         {
-            while (items.Count < Inventory.ItemLength - 1)
-            {
-                items.Add(default);
-            }
-            items.Add(new ItemValue(hat.Type, 1));
+            items[Inventory.ItemLength - 1] = new ItemValue(hat.Type, 1);
         }
         return items;
     }

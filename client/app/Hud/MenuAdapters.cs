@@ -190,7 +190,8 @@ public static class MenuAdapters
             }
             ref var inventory = ref world.Simulation.Private.Inventory;
             long count = 0;
-            for (int n = 0; n < 2; n++)
+            // The bag's blocks and the consumables row: the game server pays from the row what the bag lacks.
+            for (int n = 0; n < Model.Structs.MainInventory.InventoryLength; n++)
             {
                 var bag = inventory.GetInventory(n);
                 for (int i = 0; i < Model.Structs.Inventory.ItemLength; i++)

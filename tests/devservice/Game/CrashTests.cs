@@ -190,17 +190,20 @@ public sealed class CrashTests : IDisposable
         {
             using QuarnApiClient api = child.Api(token);
             using TestClient player = await EnterAsync(api, child, content, slotId);
-            for (int i = 0; i < 200 && player.Bag is null; i++)
+            for (int i = 0; i < 200 && (player.Bag is null || player.Row is null); i++)
             {
                 Thread.Sleep(20);
                 player.Update();
             }
 
+            // The potion was paid from the consumables row, where the new character carries its potions.
             Assert.NotNull(player.Bag);
+            Assert.NotNull(player.Row);
             Model.Structs.Inventory bag = player.Bag.Value;
-            ItemDefinition potion = Assert.IsType<ItemDefinition>(content.Definitions.Get(bag[0].Type));
+            Model.Structs.Inventory row = player.Row.Value;
+            ItemDefinition potion = Assert.IsType<ItemDefinition>(content.Definitions.Get(row[0].Type));
             Assert.Equal(Model.Enums.SlotType.Potion, potion.SlotType);
-            Assert.Equal(2, bag[0].Count);
+            Assert.Equal(2, row[0].Count);
             Assert.Contains(Enumerable.Range(0, Model.Structs.Inventory.ItemLength), s => bag[s] == new Model.Structs.ItemValue(Gold, 4));
         }
     }

@@ -30,7 +30,7 @@ public sealed class AccountStoreScenarioTests
         wait 0.5
         interact
         wait 1.5
-        drag slot:6 bank:0 timeout=10
+        drag slot:16 bank:0 timeout=10
         wait 1.5
         snapshot stored
         interact
@@ -102,13 +102,14 @@ public sealed class AccountStoreScenarioTests
         Assert.Empty(first.State.Alerts ?? []);
 
         var start = first.Snapshot("start");
-        string food = start.Slots![1];
+        // The food on the consumables row's second slot (16, the main inventory's eleventh), the hat in the bag's last.
+        string food = start.Slots![11];
         string hat = start.Slots[4];
         Assert.False(string.IsNullOrEmpty(food), "the new character carries no food: " + first.Describe());
         Assert.False(string.IsNullOrEmpty(hat), "the new character carries no hat in its last bag slot: " + first.Describe());
         Assert.Equal("", start.Hat);
         var stored = first.Snapshot("stored");
-        Assert.Equal("", stored.Slots![1]);
+        Assert.Equal("", stored.Slots![11]);
         Assert.Equal(food, stored.BankSlots![0]);
         // Saved to the wardrobe, the hat leaves the bag, and not for the ground.
         var saved = first.Snapshot("saved");

@@ -4,7 +4,7 @@ namespace Quarn.Client.Tests.Play;
 
 /// <summary>
 /// The village's bank chest, played in the real client with its embedded service: walk up to it, open the bank,
-/// drag a bag stack into the first bank slot (the bag slot empties), then drag it back (the bag holds it again);
+/// drag the food off the consumables row into the first bank slot (the row's slot empties), then drag it back;
 /// then walk on to the wardrobe and open its shelf.
 /// </summary>
 [Collection(ScriptedFightCollection.Name)]
@@ -22,10 +22,11 @@ public sealed class BankScenarioTests
         Assert.True(run.ExitCode == 0, run.Describe());
 
         var start = run.Snapshot("start");
-        string food = start.Slots![1];
-        Assert.False(string.IsNullOrEmpty(food), "the new character carries nothing in the second bag slot: " + run.Describe());
+        // The main inventory's eleventh slot is the consumables row's second (slot 16).
+        string food = start.Slots![11];
+        Assert.False(string.IsNullOrEmpty(food), "the new character carries nothing in the row's second slot: " + run.Describe());
         var stored = run.Snapshot("stored");
-        Assert.Equal("", stored.Slots![1]);
+        Assert.Equal("", stored.Slots![11]);
         var back = run.Snapshot("back");
         Assert.Contains(food, back.Slots!);
 
@@ -56,11 +57,11 @@ public sealed class BankScenarioTests
             interact
             wait 1.5
             screenshot bank.png
-            drag slot:6 bank:0 timeout=10
+            drag slot:16 bank:0 timeout=10
             wait 1.5
             snapshot stored
             screenshot stored.png
-            drag bank:0 slot:6 timeout=10
+            drag bank:0 slot:16 timeout=10
             wait 1.5
             snapshot back
             interact

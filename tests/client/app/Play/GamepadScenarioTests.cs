@@ -18,9 +18,11 @@ public sealed class GamepadScenarioTests
         var run = PlayHarness.Retried(Play);
         Assert.True(run.ExitCode == 0, run.Describe());
 
-        var start = run.Snapshot("start");
-        Assert.Equal("slot:15", start.Selected);
-        Assert.NotEqual(start.Slots![0], start.Slots[1]);
+        // The new character's potions and food start on the consumables row; the mouse moves them into the bag first.
+        var start = run.Snapshot("stocked");
+        Assert.Equal("slot:15", run.Snapshot("start").Selected);
+        Assert.NotEqual("", start.Slots![0]);
+        Assert.NotEqual(start.Slots[0], start.Slots[1]);
         // Up from the first consumable: the bag's lower row, then its upper row (the main inventory's first slot).
         Assert.Equal("slot:5", run.Snapshot("bag").Selected);
         Assert.Equal("slot:6", run.Snapshot("dragging").Selected);
@@ -42,6 +44,17 @@ public sealed class GamepadScenarioTests
     private static PlayRun Play() => PlayHarness.Run("gamepad", """
             wait-world Hub timeout=90
             wait 1
+            key i
+            wait 0.5
+            drag slot:15 slot:5 timeout=10
+            wait 1.5
+            snapshot moved
+            drag slot:16 slot:6 timeout=10
+            wait 1.5
+            snapshot stocked
+            key i
+            wait 0.5
+            move-mouse 640 150
             pad none
             wait 0.3
             snapshot start

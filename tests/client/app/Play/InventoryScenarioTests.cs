@@ -5,7 +5,8 @@ namespace Quarn.Client.Tests.Play;
 /// <summary>
 /// A new player's inventory, played in the real client with its embedded service: open the inventory, take the
 /// armour off and put it on again (the server moves it and the defense follows), try it on the weapon slot (refused,
-/// nothing moves), drop a stack to the ground and pick it up from the pickup grid, drink a potion and split a stack.
+/// nothing moves), drop a stack from the consumables row to the ground and pick it up from the pickup grid, drink a
+/// potion from the row, move the rest into the bag and split it there.
 /// </summary>
 [Collection(ScriptedFightCollection.Name)]
 public sealed class InventoryScenarioTests
@@ -25,8 +26,9 @@ public sealed class InventoryScenarioTests
         var start = run.Snapshot("start");
         string armour = start.Equips![1];
         Assert.False(string.IsNullOrEmpty(armour), "the new character wears no armour: " + run.Describe());
-        string potions = start.Slots![0];
-        string food = start.Slots[1];
+        // The potions and food on the consumables row: slots 15 and 16, the main inventory's eleventh and twelfth.
+        string potions = start.Slots![10];
+        string food = start.Slots[11];
         Assert.EndsWith(" x3", potions, StringComparison.Ordinal);
         Assert.EndsWith(" x3", food, StringComparison.Ordinal);
 
@@ -48,15 +50,18 @@ public sealed class InventoryScenarioTests
 
         // The food dropped to the ground lies in a bag under the character, and the pickup grid takes it back.
         var dropped = run.Snapshot("dropped");
-        Assert.Equal("", dropped.Slots![1]);
+        Assert.Equal("", dropped.Slots![11]);
         Assert.Contains(dropped.Entities!, e => e.Type == "Container");
         var picked = run.Snapshot("picked");
         Assert.Contains(food, picked.Slots!);
 
-        // A double click drinks one potion; the split leaves two stacks of the rest.
+        // A double click drinks one potion; the rest moves into the bag, where the split leaves two stacks of it.
         var used = run.Snapshot("used");
-        Assert.Equal(potions[..^1] + "2", used.Slots![0]);
+        Assert.Equal(potions[..^1] + "2", used.Slots![10]);
         Assert.True(used.Health <= used.MaxHealth);
+        var moved = run.Snapshot("moved");
+        Assert.Equal("", moved.Slots![10]);
+        Assert.Equal(used.Slots[10], moved.Slots[3]);
         var split = run.Snapshot("split");
         string name = potions[..^3];
         Assert.Equal(2, split.Slots!.Count(s => s == name));
@@ -100,17 +105,20 @@ public sealed class InventoryScenarioTests
             drag slot:7 slot:1 timeout=10
             wait 1.5
             snapshot equipped
-            drag slot:6 world timeout=10
+            drag slot:16 world timeout=10
             wait 1.5
             snapshot dropped
             screenshot pickup.png
             click-slot pickup:0 timeout=10
             wait 1.5
             snapshot picked
-            double-click slot:5 timeout=10
+            double-click slot:15 timeout=10
             wait 1.5
             snapshot used
-            drag slot:5 split timeout=10
+            drag slot:15 slot:8 timeout=10
+            wait 1.5
+            snapshot moved
+            drag slot:8 split timeout=10
             wait 0.5
             screenshot split.png
             # The dialog's Split button (its title says Split as well).

@@ -4,8 +4,8 @@ using static Quarn.Client.Tests.Play.Shots;
 namespace Quarn.Client.Tests.Play;
 
 /// <summary>
-/// The inventory's own cells show their items' tooltips: a new character's healing potion, pointed at in the open
-/// inventory, pops its lines in beside the panel.
+/// The inventory's own cells show their items' tooltips: a new character's healing potion, pointed at on the open
+/// inventory's consumables row, pops its lines in beside the panel.
 /// </summary>
 public sealed class InventoryTooltipScenarioTests
 {
@@ -22,7 +22,7 @@ public sealed class InventoryTooltipScenarioTests
             wait 0.5
             snapshot before
             screenshot before.png
-            hover-slot slot:5 timeout=20
+            hover-slot slot:15 timeout=20
             snapshot potion
             screenshot potion.png
             move-mouse 640 150
@@ -34,7 +34,8 @@ public sealed class InventoryTooltipScenarioTests
         Assert.Null(run.Snapshot("before").Tooltip);
         Assert.Null(run.Snapshot("after").Tooltip);
         var potion = run.Snapshot("potion");
-        Assert.StartsWith("Minor Healing Potion", potion.Slots![0], StringComparison.Ordinal);
+        // The potions lie on the consumables row, slot 15, the main inventory's eleventh.
+        Assert.StartsWith("Minor Healing Potion", potion.Slots![10], StringComparison.Ordinal);
         var tooltip = potion.Tooltip;
         Assert.True(tooltip != null, run.Describe());
         Assert.Equal("Minor Healing Potion", tooltip.Lines[0]);

@@ -22,17 +22,18 @@ public sealed class MerchantScenarioTests
         Assert.True(run.ExitCode == 0, run.Describe());
 
         var start = run.Snapshot("start");
-        Assert.Equal(["Minor Healing Potion x3", "Apple x3", "Straw Hat"], start.Bag);
+        // The hat in the bag's last slot, the potions and apples on the consumables row after it.
+        Assert.Equal(["Straw Hat", "Minor Healing Potion x3", "Apple x3"], start.Bag);
         Assert.Equal("world", start.Screen);
         Assert.Equal("merchant", run.Snapshot("by-key").Screen);
         Assert.Equal("world", run.Snapshot("closed").Screen);
         Assert.Equal("merchant", run.Snapshot("by-bubble").Screen);
 
-        // Each apple sold puts the server's five gold in the bag; the potion's price takes both stacks.
+        // Each apple sold, from the row, puts the server's five gold in the bag; the potion's price takes both stacks.
         var sold = run.Snapshot("sold");
-        Assert.Equal(["Minor Healing Potion x3", "Apple", "Gold x5", "Gold x5", "Straw Hat"], sold.Bag);
+        Assert.Equal(["Gold x5", "Gold x5", "Straw Hat", "Minor Healing Potion x3", "Apple"], sold.Bag);
         var bought = run.Snapshot("bought");
-        Assert.Equal(["Minor Healing Potion x3", "Apple", "Minor Healing Potion", "Straw Hat"], bought.Bag);
+        Assert.Equal(["Minor Healing Potion", "Straw Hat", "Minor Healing Potion x3", "Apple"], bought.Bag);
         Assert.Equal(3, run.State.Chat!.Count(l => l == "Offer accepted"));
 
         // One bubble shows at the market, not the stall's and the merchant's over each other.

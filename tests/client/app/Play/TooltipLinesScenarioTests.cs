@@ -4,7 +4,7 @@ namespace Quarn.Client.Tests.Play;
 
 /// <summary>
 /// Every kind of tooltip a new character meets in the village, read in the real client: equipment, its ability,
-/// a potion, food and a hat in the bag, the map's card, the elder's quest offer and the tracked quest. Each line's
+/// a potion and food on the consumables row, a hat in the bag, the map's card, the elder's quest offer and the tracked quest. Each line's
 /// text lies inside its panel, and none is smaller than the HUD's labels at interface scale 1.
 /// </summary>
 [Collection(ScriptedFightCollection.Name)]
@@ -62,9 +62,9 @@ public sealed class TooltipLinesScenarioTests
         move-mouse 640 150
         key i
         wait 0.5
-        hover-slot slot:5 timeout=20
+        hover-slot slot:15 timeout=20
         snapshot potion
-        hover-slot slot:6 timeout=20
+        hover-slot slot:16 timeout=20
         snapshot food
         hover-slot slot:9 timeout=20
         snapshot hat
