@@ -80,9 +80,6 @@ public sealed class FrontEndWayScenarioTests
         snapshot alert-escaped
         screenshot alert-escaped.png
         click-text Back
-        wait-text L: lineage timeout=20
-        wait 1
-        click-text Account
         wait-text Account info timeout=20
         wait 1
         click-text Log out

@@ -290,7 +290,8 @@ public sealed class PlayersTabScenarioTests
         var card = a.Snapshot("options").Tooltip;
         Assert.NotNull(card);
         Assert.Contains(card.Lines, l => l.Contains("Guest", StringComparison.Ordinal));
-        Assert.Equal(["Report", "Ignore"], card.Buttons);
+        // The birth blessing both characters start with lets them trade, so Trade stands between the two.
+        Assert.Equal(["Report", "Trade", "Ignore"], card.Buttons);
         var r = card.Rect;
         Assert.True(r.Width > 60 && r.Height > 60 && r.X >= 0 && r.X + r.Width <= 1280, "the card is off screen: " + r);
         string options = a.Screenshots.Single(s => Path.GetFileName(s) == "options.png");
