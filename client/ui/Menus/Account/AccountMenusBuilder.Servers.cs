@@ -25,6 +25,7 @@ public static partial class AccountMenusBuilder
         UiRect? content = null;
         SceneObject? none = null;
         Button? refresh = null, back = null;
+        Label? service = null;
         var sprites = AccountSprites.Of(canvas.Object.Runtime.Graphics);
         var obj = Window(canvas, "Servers Menu", ServersWidth, ServersHeight, L("menu.servers", "Servers"), c => c
             .Child("columns", h => Line(h, 0, 12)
@@ -52,6 +53,10 @@ public static partial class AccountMenusBuilder
                     .Do(o => { content = o.Get<UiRect>(); o.GetInParents<ScrollView>()!.Content = content; }))
                 .Child("no regions", n => n.Stretch().Label(L("menu.noservers", "No servers are available."), FrontEndStyle.BodySize, FrontEndStyle.MutedText, Alignment.Center)
                     .Do(o => none = o)))
+            // Over the list's last rows while the service does not answer: the rows above may be old.
+            .Child("service", l => l.Anchors(Vector2.Zero, new Vector2(1, 0)).Pivot(0.5f, 0).Position(0, 24).Size(0, 26).Image(null, new Rgba(20, 16, 20, 235))
+                .Child("text", t => t.Stretch(4, 1, 4, 1).Label("", FrontEndStyle.BodySize, WarningColor, Alignment.Center).Do(o => service = o.Get<Label>()))
+                .Do(o => o.SetActive(false)))
             .Child("refresh", b => BottomButton(b, -50, 80, "Refresh", FrontEndStyle.ButtonNormal, () => menu!.Refresh()).Do(o => refresh = o.Get<Button>()))
             .Child("back", b => BottomButton(b, 50, 80, L("menu.back", "Back"), FrontEndStyle.ButtonNormal, () => menu!.Back()).Do(o => back = o.Get<Button>())));
         menu = obj.Add(new ServersMenu
@@ -59,6 +64,7 @@ public static partial class AccountMenusBuilder
             AutoSelectDisplay = auto,
             ScrollContent = content,
             NoRegions = none,
+            ServiceLabel = service,
             ServerDisplayTemplate = parent => Row(parent.CreateChild("server"), sprites, canvas.Style),
             GroupLabelTemplate = parent => Heading(parent, canvas.Style),
             Fields = [auto!.Button!, refresh!, back!],

@@ -52,7 +52,59 @@ public sealed class ServersMenu : Menu
 
     public int ActiveGroupLabels => _activeGroupLabels;
 
-    protected override void OnEnter() => LayoutDisplays();
+    /// <summary>The line (on its band) that says the service has gone; hidden while it answers.</summary>
+    public Label? ServiceLabel { get; set; }
+
+    /// <summary>Whether the last ask of the service went unanswered (or failed on its side).</summary>
+    public bool ServiceGone { get; private set; }
+
+    private double _lastServiceCheck = double.NegativeInfinity;
+    private Task? _serviceCheck;
+
+    protected override void OnEnter()
+    {
+        LayoutDisplays();
+        // Asked at once: the rows shown may come from before the service went.
+        _lastServiceCheck = double.NegativeInfinity;
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        // As the hub does: the list can stand open for long, so ask now and then and say so when nobody answers.
+        double now = Runtime.Time.UnscaledTime;
+        if (IsOpen && !IsLoading && _serviceCheck is null or { IsCompleted: true } && now - _lastServiceCheck >= AccountMenu.ServiceCheckSeconds)
+        {
+            _lastServiceCheck = now;
+            _serviceCheck = CheckServiceAsync();
+            TrackTask(_serviceCheck);
+        }
+    }
+
+    /// <summary>Asks for the servers' statuses: an answer lays the rows out again and hides the warning, none shows it.</summary>
+    public async Task CheckServiceAsync()
+    {
+        var answer = await Session.GetRegionStatusesAsync();
+        // A refused token says nothing about the service.
+        if (answer.StatusCode == 401)
+        {
+            return;
+        }
+        bool gone = !answer.Successful;
+        if (!gone && IsOpen)
+        {
+            LayoutDisplays();
+        }
+        ServiceGone = gone;
+        if (ServiceLabel != null)
+        {
+            ServiceLabel.Text = gone
+                ? AccountMenu.ServiceGoneMessage + (answer.StatusCode == 0 ? "" : " (" + answer.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")")
+                : "";
+            // The label sits on its band.
+            (ServiceLabel.Object.Parent ?? ServiceLabel.Object).SetActive(gone);
+        }
+    }
 
     public void Back() => Pop();
 

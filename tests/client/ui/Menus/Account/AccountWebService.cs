@@ -42,6 +42,8 @@ internal sealed class AccountWebService : IAsyncDisposable
 
     public List<GetStatusRegionResponse> Statuses { get; set; } = [];
 
+    public int StatusesStatus { get; set; } = 200;
+
     public IReadOnlyList<string> Paths => [.. _service.Requests.Select(static r => r.Method + " " + r.Path)];
 
     public static async Task<AccountWebService> StartAsync()
@@ -62,7 +64,7 @@ internal sealed class AccountWebService : IAsyncDisposable
         });
         routes.Route("POST", "/v1/account/change-password", (c, _) => Answer(c, service.ChangePasswordStatus, new { }));
         routes.Route("GET", "/v1/region", (c, _) => Answer(c, 200, new GetAllRegionResponse { Regions = service.Regions }));
-        routes.Route("GET", "/v1/region/status", (c, _) => Answer(c, 200, new GetAllStatusRegionResponse { Statuses = service.Statuses }));
+        routes.Route("GET", "/v1/region/status", (c, _) => Answer(c, service.StatusesStatus, new GetAllStatusRegionResponse { Statuses = service.Statuses }));
         return service;
     }
 

@@ -92,6 +92,33 @@ public sealed class ServersMenuTests : IDisposable
         Assert.Equal(3, Servers.Displays.Count);
     }
 
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(503, " (503)")]
+    public void TheListSaysSoWhileTheServiceDoesNotAnswer_KeepingItsRows_AndTakesNewStatusesOnceItDoes(int status, string code)
+    {
+        _s.LoadRegions(Region(1, "EU"));
+        _s.T.AsInFrame(() => Menu.Start(Servers));
+        var band = Servers.ServiceLabel!.Object.Parent!;
+        int asked = _s.Web.Paths.Count(static p => p == "GET /v1/region/status");
+        Assert.True(_s.Until(() => _s.Web.Paths.Count(static p => p == "GET /v1/region/status") > asked), "the open list did not ask the service");
+        Assert.False(Servers.ServiceGone);
+        Assert.False(band.ActiveSelf);
+
+        _s.Web.StatusesStatus = status;
+        Assert.True(_s.Until(() => Servers.ServiceGone), "the servers list did not notice the service failing");
+        Assert.True(band.ActiveSelf);
+        Assert.Equal(AccountMenu.ServiceGoneMessage + code, Servers.ServiceLabel.Text);
+        Assert.Single(ShownRows);
+
+        _s.Web.StatusesStatus = 200;
+        _s.Web.Statuses = [new GetStatusRegionResponse { Id = 1, Lobby = 7, Count = 3 }];
+        Assert.True(_s.Until(() => !Servers.ServiceGone), "the servers list did not notice the service answering again");
+        Assert.False(band.ActiveSelf);
+        // The rows are laid out again from the new statuses.
+        Assert.Contains("7", Servers.Displays[0].LobbyCountLabel!.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void NoRegions_ShowsTheNotice_AndChoosesTheAutomaticRow()
     {
