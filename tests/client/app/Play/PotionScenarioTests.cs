@@ -25,7 +25,8 @@ public sealed class PotionScenarioTests
             key i
             wait 1
             snapshot hurt
-            double-click slot:5
+            # The potions lie on the consumables row's first slot.
+            double-click slot:15
             wait 1
             snapshot drank
             screenshot drank.png

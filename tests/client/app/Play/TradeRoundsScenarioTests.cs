@@ -79,7 +79,7 @@ public sealed class TradeRoundsScenarioTests
     /// <summary>
     /// The script of one side. The giver asks for the trade, the taker accepts its request panel; the giver offers
     /// the hat and accepts, the taker accepts once it reads that the giver did. The giver's hat lies in the bag's last slot
-    /// (9) at first and in the first free one (7) after it has come back.
+    /// (9) at first and in the first free one (5) after it has come back.
     /// </summary>
     private static string Script(bool isA)
     {
@@ -111,7 +111,8 @@ public sealed class TradeRoundsScenarioTests
             {
                 Say(s, $"/trade {other}");
                 s.AppendLine("wait-screen trade timeout=40");
-                s.AppendLine($"click-slot slot:{(r == 1 ? 9 : 7)} timeout=20");
+                // A hat taken lands in the bag's first free slot; the potions and food are on the consumables row.
+                s.AppendLine($"click-slot slot:{(r == 1 ? 9 : 5)} timeout=20");
                 // The accept control opens two seconds after the last change.
                 s.AppendLine("wait 3");
                 s.AppendLine("click-text Accept timeout=20");
