@@ -83,8 +83,17 @@ public sealed class CharacterImage : Behavior
         Armor?.Object.SetActive(false);
     }
 
+    /// <summary>Whether the world draws this kind on a rig: classes, and plain NPCs that ask for one; beasts draw their own picture.</summary>
+    public static bool UsesRig(ObjectDefinition? definition) =>
+        definition is CharacterDefinition || (definition is NpcDefinition { Rig: true } && definition.GetType() == typeof(NpcDefinition));
+
     public void SetCharacter(ObjectDefinition? definition, ObjectDefinition? armor, ObjectDefinition? boots, ObjectDefinition? hat, ObjectDefinition? weapon)
     {
+        if (definition != null && !UsesRig(definition))
+        {
+            SetCreature(definition);
+            return;
+        }
         Show(Body, definition != null);
         Show(Armor, definition != null);
         Show(Hat, hat != null);
@@ -111,6 +120,25 @@ public sealed class CharacterImage : Behavior
             Show(Armor, false);
         }
         SetWeapon(weapon);
+    }
+
+    /// <summary>A kind without a rig, as the world draws it: its own first frame alone, with no rig, kit or hat.</summary>
+    private void SetCreature(ObjectDefinition definition)
+    {
+        _characterDefinition = definition;
+        _weaponDefinition = null;
+        _rig = null;
+        SetFrame(null);
+        Show(Armor, false);
+        Show(Hat, false);
+        SetBootsActive(false);
+        SetWeaponActive(false);
+        var frame = FirstFrame(definition.GetEquipLoop(false)) ?? FirstFrame(definition.GetDisplayLoop());
+        Show(Body, frame != null);
+        if (Body != null && frame != null)
+        {
+            SetBodySprite(Body, frame);
+        }
     }
 
     public void SetWeapon(ushort type) => SetWeapon(Lookup(type) as ItemDefinition);

@@ -129,6 +129,10 @@ public sealed class LineageScenarioTests
             var earlier = Shots.Read(Shot(looked, "earlier.png"));
             int changed = Changed(shown, earlier, LeftFrame);
             Assert.True(changed > 500, "the left of the lineage looks the same before and after walking left: " + changed);
+            // The killer, a boar, is drawn as the boar alone: its brown hide, and none of a character's skin or shirt
+            // (the human rig the lineage once drew under a beast's head).
+            Assert.True(Count(shown, (152, 101, 58), KillerPicture) > 500, "the killer's picture shows no boar");
+            Assert.True(Count(shown, (220, 160, 126), KillerPicture) + Count(shown, (142, 140, 156), KillerPicture) == 0, "the killer is drawn on a character's rig");
         }
         finally
         {
@@ -137,6 +141,23 @@ public sealed class LineageScenarioTests
     }
 
     private static readonly (int X0, int Y0, int X1, int Y1) LeftFrame = (150, 200, 450, 500);
+
+    // The killed-by panel's picture, left of the killer's name.
+    private static readonly (int X0, int Y0, int X1, int Y1) KillerPicture = (390, 500, 560, 660);
+
+    private static int Count(StbImageSharp.ImageResult image, (int R, int G, int B) colour, (int X0, int Y0, int X1, int Y1) box)
+    {
+        int n = 0;
+        for (int y = box.Y0; y < box.Y1; y++)
+        {
+            for (int x = box.X0; x < box.X1; x++)
+            {
+                var (r, g, b) = Shots.Pixel(image, x, y);
+                n += Math.Abs(r - colour.R) + Math.Abs(g - colour.G) + Math.Abs(b - colour.B) <= 12 ? 1 : 0;
+            }
+        }
+        return n;
+    }
 
     private static int Changed(StbImageSharp.ImageResult a, StbImageSharp.ImageResult b, (int X0, int Y0, int X1, int Y1) box)
     {

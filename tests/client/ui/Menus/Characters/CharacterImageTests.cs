@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quarn.Api.Model.Character;
 using Quarn.Client.Core.DataStore;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.Ui.Menus.Characters;
 using Quarn.Client.Ui.Tests.Support;
 using Quarn.Engine.Scenes;
@@ -149,6 +150,28 @@ public sealed class CharacterImageTests : IDisposable
         image.SetNpc(Warrior);
         Assert.False(Shown(image.Armor));
         Assert.All(image.Boots, b => Assert.False(Shown(b)));
+    }
+
+    [Fact]
+    public void A_beast_killer_is_its_own_picture_alone_with_no_rig_under_it_while_a_class_keeps_its_rig()
+    {
+        var image = Make();
+        var beast = CoreLibrary.Definitions.All.OfType<EnemyDefinition>().First(static e => !CharacterImage.UsesRig(e) && e.GetAnimation(0) != null);
+        image.SetNpc(Warrior);
+        Assert.True(Shown(image.Rig));
+
+        image.SetNpc(beast.Type);
+        Assert.True(Shown(image.Body));
+        Assert.NotNull(image.Body!.Sprite);
+        // No human arms and legs under the beast's picture, and nothing of a character's kit.
+        Assert.False(Shown(image.Rig));
+        Assert.False(Shown(image.Armor) || Shown(image.Hat));
+        Assert.All(image.Weapons, w => Assert.False(Shown(w)));
+        Assert.All(image.Boots, b => Assert.False(Shown(b)));
+
+        // Back to a class, the rig comes back.
+        image.SetCharacter(new GetCharacterResponse { Type = Warrior, EquipTypes = Class.DefaultItems });
+        Assert.True(Shown(image.Rig));
     }
 
     [Fact]
