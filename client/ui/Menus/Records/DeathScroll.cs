@@ -294,7 +294,7 @@ public sealed class DeathScroll : Behavior
         {
             image.SetCharacter(0, 0, 0, character.Hat, 0);
         }
-        image.Rig?.Object.SetActive(false);
+        // The rig stays: this content's arms and legs are drawn on it, as the slot card draws them.
     }
 
     /// <summary>

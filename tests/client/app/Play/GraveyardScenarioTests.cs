@@ -97,6 +97,11 @@ public sealed class GraveyardScenarioTests
             // The equipment row: five slot squares between the class line and the killer.
             int slots = CountNear(shot, 520, 150, 760, 650, DeathScrollBuilder.SlotBack, 4);
             Assert.True(slots > 2_500, $"the card shows no equipment slots ({slots} slot pixels)");
+            // The character above the slots has its arms and legs (the rig), as on the slot card: skin on the arms
+            // beside the face, and the legs' shade below the body.
+            int skin = CountNear(shot, 590, 205, 720, 320, new Engine.Rgba(220, 160, 126), 4);
+            int legs = CountNear(shot, 590, 280, 720, 320, new Engine.Rgba(176, 116, 88), 4);
+            Assert.True(skin > 400 && legs > 200, $"the card's character has no arms or legs ({skin} skin, {legs} leg pixels)");
 
             var threads = Read(Shot(visit, "threads.png"));
             int thread = CountNear(threads, 540, 200, 740, 520, LeaderboardScreens.ThreadPanel, 4);

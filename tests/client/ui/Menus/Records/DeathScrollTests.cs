@@ -162,7 +162,8 @@ public sealed class DeathScrollTests : IDisposable
         var scroll = Card(0, "", Fallen());
         var image = scroll.CharacterImage!;
         Assert.True(image.Hat is { Object.ActiveSelf: true, Sprite: not null }, "the hat is not drawn");
-        Assert.False(image.Rig!.Object.ActiveSelf);
+        // Arms and legs are on the rig, drawn as on the slot card.
+        Assert.True(image.Rig is { Object.ActiveSelf: true, Sprite: not null }, "the rig (arms and legs) is not drawn");
         Assert.Same(Class, image.CharacterDefinition);
         var holder = image.Object.Parent!.Get<UiRect>()!;
         Assert.True(holder.SizeDelta.Y > 20, "the picture's holder did not take its parts' height: " + holder.SizeDelta.Y);
