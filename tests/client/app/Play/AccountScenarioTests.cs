@@ -5,6 +5,8 @@ using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Menus.Account;
 using StbImageSharp;
 
+using static Quarn.Client.Tests.Play.ServicePlay;
+
 namespace Quarn.Client.Tests.Play;
 
 /// <summary>
@@ -15,14 +17,6 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class AccountScenarioTests
 {
-    /// <summary>A first run: a new guest, whose empty account the slot menu sets up and plays at once.</summary>
-    private const string NewGuest = """
-        click-text Continue timeout=120
-        click-text Play timeout=20
-        click-text Play as guest timeout=20
-        wait-world timeout=120
-        quit
-        """;
 
     /// <summary>Signed in from the run before: the loader, the hub and the slot menu over it, then back to the hub.</summary>
     private const string ToHub = """

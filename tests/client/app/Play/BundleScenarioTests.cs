@@ -17,14 +17,6 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class BundleScenarioTests
 {
-    private const string NewGuest = """
-        click-text Continue timeout=120
-        click-text Play timeout=20
-        click-text Play as guest timeout=20
-        wait-world timeout=120
-        quit
-        """;
-
     // Bundle 1's buy button in window pixels (a reference unit is two pixels), and the short-of alert's own Back
     // button once it has grown to its size (the screen's Back lies under it).
     private static readonly (int X, int Y) FirstBuy = (156, 548), AlertBack = (640, 421);

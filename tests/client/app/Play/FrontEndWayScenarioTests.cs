@@ -4,6 +4,8 @@ using Quarn.Client.Service;
 using Quarn.Client.Ui.Frame;
 using static Quarn.Client.Tests.Play.Shots;
 
+using static Quarn.Client.Tests.Play.ServicePlay;
+
 namespace Quarn.Client.Tests.Play;
 
 /// <summary>
@@ -15,14 +17,6 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class FrontEndWayScenarioTests
 {
-    private const string NewGuest = """
-        click-text Continue timeout=120
-        click-text Play timeout=20
-        click-text Play as guest timeout=20
-        wait-world timeout=120
-        quit
-        """;
-
     private static string Rights(int n) => string.Concat(Enumerable.Repeat("key right\nwait 0.3\n", n));
 
     private static readonly string Keys = $"""

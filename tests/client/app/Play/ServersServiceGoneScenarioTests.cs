@@ -1,6 +1,8 @@
 using Quarn.Client.Service;
 using static Quarn.Client.Tests.Play.Shots;
 
+using static Quarn.Client.Tests.Play.ServicePlay;
+
 namespace Quarn.Client.Tests.Play;
 
 /// <summary>
@@ -9,14 +11,6 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class ServersServiceGoneScenarioTests
 {
-    private const string NewGuest = """
-        click-text Continue timeout=120
-        click-text Play timeout=20
-        click-text Play as guest timeout=20
-        wait-world timeout=120
-        quit
-        """;
-
     [SkippableFact]
     public async Task The_servers_list_says_so_when_the_service_goes_away()
     {

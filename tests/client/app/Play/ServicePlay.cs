@@ -6,6 +6,15 @@ namespace Quarn.Client.Tests.Play;
 /// <summary>Asking the local web service, behind the client's back, what a scenario's account now holds.</summary>
 internal static class ServicePlay
 {
+    /// <summary>A first run through the menus: a new guest, whose empty account the slot menu sets up and plays at once.</summary>
+    public const string NewGuest = """
+        click-text Continue timeout=120
+        click-text Play timeout=20
+        click-text Play as guest timeout=20
+        wait-world timeout=120
+        quit
+        """;
+
     /// <summary>The access token the client stored in the sandbox's preferences.</summary>
     public static string StoredToken(PlaySandbox sandbox)
     {
