@@ -15,7 +15,8 @@ public sealed class HandheldWindowTests
     private static readonly (int, int, int, int) StickRing = (124, 412, 164, 564);
     private static readonly (int, int, int, int) GrassBesideStick = (300, 412, 360, 564);
     private static readonly (int, int, int, int) AttackButton = (1070, 440, 1190, 555);
-    private static readonly (int, int, int, int) GrassUnderCluster = (1062, 580, 1180, 640);
+    // Between the cluster and the consumables row under it, whose potions and apples are pale too.
+    private static readonly (int, int, int, int) GrassUnderCluster = (1062, 566, 1180, 602);
     private static readonly (int, int, int, int) FirstAbility = (644, 540, 704, 600);
     private static readonly (int, int, int, int) BatteryLabel = (34, 14, 70, 36);
     private static readonly (int, int, int, int) WoodBesideBattery = (150, 14, 250, 36);
