@@ -93,7 +93,8 @@ public sealed class ServersMenu : Menu
         bool gone = !answer.Successful;
         if (!gone && IsOpen)
         {
-            LayoutDisplays();
+            // Only the figures are new: echoes out or measured stay as they are.
+            LayoutDisplays(ping: false);
         }
         ServiceGone = gone;
         if (ServiceLabel != null)
@@ -155,9 +156,13 @@ public sealed class ServersMenu : Menu
         display.SetSelected(true);
     }
 
-    public void LayoutDisplays()
+    /// <summary>Lays the rows out; without <paramref name="ping"/> only a row whose address changed is pinged.</summary>
+    public void LayoutDisplays(bool ping = true)
     {
-        _lastRefresh = Session.UtcNow;
+        if (ping)
+        {
+            _lastRefresh = Session.UtcNow;
+        }
         _activeDisplays = 0;
         _activeGroupLabels = 0;
         var regions = Session.Regions;
@@ -186,8 +191,12 @@ public sealed class ServersMenu : Menu
                 var row = GetDisplay();
                 statuses.TryGetValue(region.Id, out GetStatusRegionResponse? status);
                 row.Object.SetActive(true);
+                var before = row.Region;
                 row.SetRegion(region, status);
-                row.StartPing();
+                if (ping || before == null || before.PingIp != region.PingIp)
+                {
+                    row.StartPing();
+                }
                 RectOf(row).AnchoredPosition = new Vector2(0, -y);
                 y += RowStep;
                 if (region.Id == selected)

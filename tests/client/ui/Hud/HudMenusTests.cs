@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Ui.Hud;
 using Quarn.Client.Ui.Hud.Controller;
+using Quarn.Client.Ui.Hud.Layout;
 using Quarn.Client.Ui.Hud.Merchant;
 using Quarn.Client.Ui.Hud.Party;
 using Quarn.Client.Ui.Hud.Trade;
@@ -10,6 +11,7 @@ using Quarn.Client.Ui.Tests.Hud.Support;
 using Quarn.Client.Ui.Tests.Support;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
+using Quarn.Engine.UI;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
 
@@ -50,8 +52,16 @@ public sealed class HudMenusTests : IDisposable
         Assert.False(menus.Party.Object.ActiveSelf);
         Assert.False(menus.Capture.Connecting.Object.ActiveSelf);
         Assert.Equal(handheld, menus.Mobile.Root.ActiveSelf);
-        var canvas = _t.Canvas.Object;
-        Assert.Same(menus.Capture.Connecting.Object, canvas.GetChild(canvas.ChildCount - 1));
+        // The cover draws on a canvas of its own, last on it, and above the menus', the HUD's and any other.
+        var cover = menus.Capture.Connecting.Object;
+        var coverCanvas = cover.GetInParents<Canvas>()!;
+        Assert.NotSame(_t.Canvas.Object, coverCanvas.Object);
+        Assert.Same(cover, coverCanvas.Object.GetChild(coverCanvas.Object.ChildCount - 1));
+        Assert.True(coverCanvas.SortOrder > HudLayout.SortOrder, $"the cover's canvas ({coverCanvas.SortOrder}) is not above the HUD's");
+        var canvases = new List<Canvas>();
+        _t.Runtime.Scene.FindAll(canvases, includeInactive: true);
+        Assert.Contains(_t.Canvas.Object.Get<Canvas>()!, canvases);
+        Assert.All(canvases.Where(c => c != coverCanvas), c => Assert.True(c.SortOrder < coverCanvas.SortOrder, c.Object.Name + " draws over the cover"));
         Assert.IsAssignableFrom<ITradeMenu>(menus.Trade);
         Assert.IsAssignableFrom<IPartyDisplay>(menus.Party);
         Assert.DoesNotContain(_t.Log.Entries, e => e.Level >= LogLevel.Warning);

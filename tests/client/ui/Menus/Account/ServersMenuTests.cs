@@ -222,7 +222,12 @@ public sealed class ServersMenuTests : IDisposable
         Assert.Equal(["--", "n/a", "0"], rows.Select(static r => r.PingLabel!.Text));
         var (address, echo) = Assert.Single(_s.Pinger.Requests);
         Assert.Equal("192.0.2.1", address);
+        int asked = _s.Web.Paths.Count(static p => p == "GET /v1/region/status");
         _s.T.Frames(3);
+        // The open list's own ask for the statuses lays the rows out again but leaves the echo that is out.
+        Assert.True(_s.Until(() => _s.Web.Paths.Count(static p => p == "GET /v1/region/status") > asked), "the open list did not ask the service");
+        _s.T.Frames(3);
+        Assert.Single(_s.Pinger.Requests);
         Assert.Equal("--", rows[0].PingLabel!.Text);
         if (answers)
         {
