@@ -176,11 +176,15 @@ internal static class PlaySteps
     {
         var world = driver.World.Entered(driver.Runtime);
         string name = world?.WorldName ?? "";
-        if (world != null && name.Contains(run.Step.Text, StringComparison.OrdinalIgnoreCase))
+        // The connecting cover stands over the HUD as it fades: the player sees the world once it has gone.
+        bool covered = driver.Runtime.Scene.FindFirst<Ui.Hud.Capture.ConnectingScreen>() is { Alpha: > 0 };
+        if (world != null && !covered && name.Contains(run.Step.Text, StringComparison.OrdinalIgnoreCase))
         {
             return StepOutcome.Done(name);
         }
-        run.TimeoutMessage = world == null
+        run.TimeoutMessage = world != null && covered
+            ? $"the world '{run.Step.Text}' was entered but the connecting cover did not go within {run.Step.Timeout.TotalSeconds:0.#} s"
+            : world == null
             ? $"the world '{run.Step.Text}' was not entered within {run.Step.Timeout.TotalSeconds:0.#} s (not in any world)"
             : $"the world '{run.Step.Text}' was not entered within {run.Step.Timeout.TotalSeconds:0.#} s (in '{name}')";
         return StepOutcome.Continue;

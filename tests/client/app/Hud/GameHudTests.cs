@@ -195,6 +195,10 @@ public sealed class GameHudTests : IDisposable
             System.Text.Json.JsonDocument.Parse("""{"class": "blessing", "Type": 40961, "Name": "Might", "MaxCharge": 4}""").RootElement.Clone()))!;
         var world = new SentActions();
         var tips = new BlessingTooltips(_hud.Tooltips!, world, type => type == might.Type ? might : null);
+        // With a character of its own the world is connected: the connecting cover over the HUD lets the pointer through.
+        _world.Simulation.ControlledId = 7;
+        Frame();
+        Assert.False(Assert.IsType<WorldView.UiManager.UIManager>(_world.Life.Ui).Connecting!.Active);
 
         // A type without a definition opens nothing.
         tips.ShowBlessing(40999, 1, 2, new Vector2(300, 300));

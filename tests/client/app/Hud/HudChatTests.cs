@@ -236,6 +236,11 @@ public sealed class HudChatTests : IDisposable
         Assert.False(buttons.ActiveSelf);
         Assert.True(mask.Enabled);
 
+        // With a character of its own the world is connected: the connecting cover over the HUD lets the pointer through.
+        _scene.World.Simulation.ControlledId = 7;
+        _scene.Frame();
+        Assert.False(Assert.IsType<Quarn.Client.WorldView.UiManager.UIManager>(_scene.World.Services.Ui).Connecting!.Active);
+
         // A click on the toggle icon, as the player makes it.
         var icon = container.FindChild("toggle")!.Get<Engine.UI.UiRect>()!.ScreenRect.Center;
         _input.MoveMouse(icon.X, icon.Y);
