@@ -57,6 +57,9 @@ public sealed record PlayStep(int Line, string Source, PlayStepKind Kind)
     /// <summary>For attack-nearest: keep attacking until the target is dead.</summary>
     public bool UntilDead { get; init; }
 
+    /// <summary>For walk-to: how many tiles off the target still count as arrived (a crowd may hold the tile itself).</summary>
+    public int Within { get; init; }
+
     /// <summary>The buttons a <c>pad</c> step holds on the plugged-in gamepad until the next <c>pad</c> step.</summary>
     public GamepadButtons Pad { get; init; }
 }
@@ -154,8 +157,13 @@ public static class PlayScript
                 }
                 return step with { X = Whole(number, args[0], "slot", 0) };
             case PlayStepKind.WalkTo:
-                Count(number, verb, args, 2, 2);
-                return step with { X = Signed(number, args[0], "tile x"), Y = Signed(number, args[1], "tile y") };
+                Count(number, verb, args, 2, 3);
+                return step with
+                {
+                    X = Signed(number, args[0], "tile x"),
+                    Y = Signed(number, args[1], "tile y"),
+                    Within = args.Length == 3 ? Whole(number, args[2], "tiles within", 0) : 0,
+                };
             case PlayStepKind.AttackNearest:
             {
                 bool until = args.Length > 0 && args[^1].Equals("until-dead", StringComparison.OrdinalIgnoreCase);

@@ -288,7 +288,8 @@ internal static class PlaySteps
         var tile = PlayWorld.TileOf(me);
         run.TimeoutMessage = $"did not reach tile {step.X},{step.Y} within {step.Timeout.TotalSeconds:0.#} s (stopped at {tile.X},{tile.Y})";
         var slow = Bound(OptionType.MoveSlow);
-        if (MathF.Abs(dx) <= Arrived && MathF.Abs(dy) <= Arrived)
+        float reach = Arrived + step.Within;
+        if (MathF.Abs(dx) <= reach && MathF.Abs(dy) <= reach)
         {
             // Keys let go take a frame to stop the character: it has arrived once it stands still on the tile.
             Release(driver, up, down, left, right, slow);

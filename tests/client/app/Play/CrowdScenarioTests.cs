@@ -18,8 +18,9 @@ public sealed class CrowdScenarioTests(Xunit.Abstractions.ITestOutputHelper outp
 
     private static string Script(int x, int y)
     {
-        // Down the road from the arrival first, then off it among the slimes (whose hits may push the walker back).
-        var lines = new List<string> { "wait-world Wilds timeout=90", $"walk-to 48 {y} timeout=25", $"walk-to {x} {y} timeout=30" };
+        // Down the road from the arrival first, then off it among the slimes (whose hits may push the walker back, and
+        // who may stand on the tile itself: a tile beside it will do).
+        var lines = new List<string> { "wait-world Wilds timeout=90", $"walk-to 48 {y} timeout=25", $"walk-to {x} {y} 1 timeout=30" };
         for (int i = 0; i < Snapshots; i++)
         {
             lines.Add("wait 0.5");
@@ -57,7 +58,8 @@ public sealed class CrowdScenarioTests(Xunit.Abstractions.ITestOutputHelper outp
         var near = Near(crowded);
         Assert.True(near.Count >= 5, $"only {near.Count} entities within 3 tiles at the most crowded moment: {a.Describe()}");
         Assert.True(near.Count(e => e.Type == "Character") >= 2, "the other player is not beside this one: " + a.Describe());
-        Assert.True(near.Count(e => e.Label != null) >= 4, "the crowd shows fewer than four names: " + a.Describe());
+        // Names stack two high at most and stay off the characters' figures, so in a crowd some fade; three still show.
+        Assert.True(near.Count(e => e.Label != null) >= 3, "the crowd shows fewer than three names: " + a.Describe());
 
         // Each enemy in view shows its own picture, not covered by its name. One standing behind another entity or a
         // tree's crown, or where the HUD sits, may rightly be hidden and is passed over. The slimes wander, so each enemy's pictures over
