@@ -129,9 +129,14 @@ public sealed class LineageScenarioTests
             var earlier = Shots.Read(Shot(looked, "earlier.png"));
             int changed = Changed(shown, earlier, LeftFrame);
             Assert.True(changed > 500, "the left of the lineage looks the same before and after walking left: " + changed);
-            // The killer, a boar, is drawn as the boar alone: its brown hide, and none of a character's skin or shirt
-            // (the human rig the lineage once drew under a beast's head).
-            Assert.True(Count(shown, (152, 101, 58), KillerPicture) > 500, "the killer's picture shows no boar");
+            // The killer, a beast, is drawn as the beast alone: a boar's brown hide where a boar struck the last blow
+            // (a slime on the way may have), and never a character's skin or shirt (the human rig the lineage once
+            // drew under a beast's head).
+            string? killer = last.TryGetProperty("killedBy", out var by) ? by.GetString() : null;
+            if (killer == "Wild Boar")
+            {
+                Assert.True(Count(shown, (152, 101, 58), KillerPicture) > 500, "the killer's picture shows no boar");
+            }
             Assert.True(Count(shown, (220, 160, 126), KillerPicture) + Count(shown, (142, 140, 156), KillerPicture) == 0, "the killer is drawn on a character's rig");
         }
         finally
