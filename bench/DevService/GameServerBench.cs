@@ -218,8 +218,8 @@ public class GameServerBench
             _server.Flush();
             for (int leader = 0; leader + member < Bots; leader += Quarn.Model.Functions.Party.MaxPartySize)
             {
-                world.Chat.Relay(Bot(leader), "/invite Bot" + (leader + member).ToString(CultureInfo.InvariantCulture));
-                world.Chat.Relay(Bot(leader + member), "/join Bot" + leader.ToString(CultureInfo.InvariantCulture));
+                world.Systems.Chat.Relay(Bot(leader), "/invite Bot" + (leader + member).ToString(CultureInfo.InvariantCulture));
+                world.Systems.Chat.Relay(Bot(leader + member), "/join Bot" + leader.ToString(CultureInfo.InvariantCulture));
             }
 
             for (int i = 0; i < Quarn.Model.Functions.Party.RequestCooldownMs / ServerWorld.StepMs + 1; i++)
@@ -230,7 +230,7 @@ public class GameServerBench
             }
         }
 
-        if (world.Parties.All.Count != Bots / Quarn.Model.Functions.Party.MaxPartySize || world.Parties.All.Any(p => p.Members.Count != Quarn.Model.Functions.Party.MaxPartySize))
+        if (world.Systems.Parties.All.Count != Bots / Quarn.Model.Functions.Party.MaxPartySize || world.Systems.Parties.All.Any(p => p.Members.Count != Quarn.Model.Functions.Party.MaxPartySize))
         {
             throw new InvalidOperationException("The bots' parties did not form");
         }

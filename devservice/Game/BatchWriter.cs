@@ -29,7 +29,7 @@ internal static class BatchWriter
         view.Selected.Clear();
         if (world is not null && own is not null)
         {
-            world.View.Interest(own, client.Known, view);
+            world.Systems.View.Interest(own, client.Known, view);
         }
 
         if (world is not null)

@@ -147,7 +147,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Movement.Move(player, data);
+            world.Systems.Movement.Move(player, data);
         }
     }
 
@@ -155,7 +155,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world } && float.IsFinite(data.Target.X) && float.IsFinite(data.Target.Y))
         {
-            world.Abilities.Attack(player, data.Target);
+            world.Systems.Abilities.Attack(player, data.Target);
         }
     }
 
@@ -165,7 +165,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Combat.ReportedHit(player, data.EntityId);
+            world.Systems.Combat.ReportedHit(player, data.EntityId);
         }
     }
 
@@ -222,7 +222,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Places.Activate(player, data.EntityId);
+            world.Systems.Places.Activate(player, data.EntityId);
         }
     }
 
@@ -230,7 +230,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Places.Travel(player, data.EntityId, data.Coordinates);
+            world.Systems.Places.Travel(player, data.EntityId, data.Coordinates);
         }
     }
 
@@ -238,7 +238,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Items.Pickup(player, data.EntityId, data.Slot);
+            world.Systems.Items.Pickup(player, data.EntityId, data.Slot);
         }
     }
 
@@ -246,7 +246,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Trades.ChangeOffer(player, data.Index, data.Count);
+            world.Systems.Trades.ChangeOffer(player, data.Index, data.Count);
         }
     }
 
@@ -254,7 +254,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Trades.Action(player, data);
+            world.Systems.Trades.Action(player, data);
         }
     }
 
@@ -262,7 +262,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Merchants.AcceptOffer(player, data.EntityId, data.Index);
+            world.Systems.Merchants.AcceptOffer(player, data.EntityId, data.Index);
         }
     }
 
@@ -270,7 +270,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Items.Split(player, data.Slot, data.Count);
+            world.Systems.Items.Split(player, data.Slot, data.Count);
         }
     }
 
@@ -278,7 +278,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Quests.Action(player, data.Action);
+            world.Systems.Quests.Action(player, data.Action);
         }
     }
 
@@ -286,7 +286,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Wardrobe.Action(player, data);
+            world.Systems.Wardrobe.Action(player, data);
         }
     }
 
@@ -294,7 +294,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Bank.Load(player, data.EntityId);
+            world.Systems.Bank.Load(player, data.EntityId);
         }
     }
 
@@ -302,16 +302,16 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Bank.BuyRow(player, data.EntityId, data.CurrencyType);
+            world.Systems.Bank.BuyRow(player, data.EntityId, data.CurrencyType);
         }
     }
 
     /// <summary>A swap with a bank is the bank's; any other is one of the player's own item moves.</summary>
     public void HandleData(ref SwapData data)
     {
-        if (_current is { Player: { } player, World: { } world } && world.Bank.TrySwap(player, data) is null)
+        if (_current is { Player: { } player, World: { } world } && world.Systems.Bank.TrySwap(player, data) is null)
         {
-            world.Items.Swap(player, data);
+            world.Systems.Items.Swap(player, data);
         }
     }
 
@@ -319,7 +319,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Items.Drop(player, data.Slot);
+            world.Systems.Items.Drop(player, data.Slot);
         }
     }
 
@@ -327,7 +327,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Items.Consume(player, data.Slot, data.Target);
+            world.Systems.Items.Consume(player, data.Slot, data.Target);
         }
     }
 
@@ -335,7 +335,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world } && float.IsFinite(data.Target.X) && float.IsFinite(data.Target.Y))
         {
-            world.Abilities.Use(player, data.Slot, data.Target);
+            world.Systems.Abilities.Use(player, data.Slot, data.Target);
         }
     }
 
@@ -343,7 +343,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Home.Start(player);
+            world.Systems.Home.Start(player);
         }
     }
 
@@ -351,7 +351,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Home.Cancel(player);
+            world.Systems.Home.Cancel(player);
         }
     }
 
@@ -359,7 +359,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { Player: { } player, World: { } world })
         {
-            world.Blessings.Action(player, data);
+            world.Systems.Blessings.Action(player, data);
         }
     }
 
@@ -367,7 +367,7 @@ internal sealed class ClientRecords :
     {
         if (_current is { World: { } world } client)
         {
-            world.Chat.Relay(client, text);
+            world.Systems.Chat.Relay(client, text);
         }
     }
 }

@@ -222,7 +222,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
     {
         foreach (ServerWorld from in _worlds)
         {
-            foreach ((ClientConnection connection, string name) in from.Places.Travels)
+            foreach ((ClientConnection connection, string name) in from.Systems.Places.Travels)
             {
                 ServerWorld? to = Array.Find(_worlds, w => string.Equals(w.Map.Name, name, StringComparison.OrdinalIgnoreCase)
                     || string.Equals(w.Map.FileName, name, StringComparison.OrdinalIgnoreCase));
@@ -236,7 +236,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
                 connection.Known.Clear();
                 to.Join(connection, connection.Character);
             }
-            from.Places.Travels.Clear();
+            from.Systems.Places.Travels.Clear();
         }
     }
 
@@ -494,7 +494,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
     {
         foreach (ServerWorld world in _worlds)
         {
-            world.View.PrepareView();
+            world.Systems.View.PrepareView();
         }
 
         _sendNow = now;

@@ -130,16 +130,8 @@ internal sealed class ServerEntity
     /// <summary>The player's attacks still in flight, checked against the hits its client reports.</summary>
     public List<LiveAttack> Attacks { get; } = [];
 
-    // Enemy.
-    public int SpawnZone { get; set; } = -1;
-
-    public Vec2 Home { get; set; }
-
-    public Vec2 WanderTarget { get; set; }
-
-    public uint NextWanderTime { get; set; }
-
-    public byte NextAttackIndex { get; set; }
+    /// <summary>An enemy's zone, home and wandering; null for every other kind.</summary>
+    public EnemyMind? Mind { get; init; }
 
     /// <summary>Players that hurt the enemy, who share its experience; bounded.</summary>
     public List<uint> Damagers { get; } = [];
@@ -151,12 +143,6 @@ internal sealed class ServerEntity
 
     // Container.
     public Inventory Loot;
-
-    /// <summary>A shop's offer: its price, its item and the currency.</summary>
-    public Model.Data.ShopData Offer { get; set; }
-
-    /// <summary>A portal's world, by name or map file name.</summary>
-    public string? Destination { get; set; }
 
     /// <summary>A player's bag: what it picked up and bought.</summary>
     public Inventory Bag;
@@ -270,4 +256,20 @@ internal sealed class ServerEntity
         Effects = mask;
         return mask != before;
     }
+}
+
+/// <summary>What an enemy keeps between steps: where it came from and where it wanders next.</summary>
+internal sealed class EnemyMind(int spawnZone, Vec2 home, uint nextWanderTime)
+{
+    /// <summary>The spawn zone the enemy counts against; -1 for none.</summary>
+    public int SpawnZone { get; } = spawnZone;
+
+    public Vec2 Home { get; } = home;
+
+    public Vec2 WanderTarget { get; set; } = home;
+
+    public uint NextWanderTime { get; set; } = nextWanderTime;
+
+    /// <summary>The enemy's attacks are used in turn.</summary>
+    public byte NextAttackIndex { get; set; }
 }

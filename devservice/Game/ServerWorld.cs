@@ -44,96 +44,11 @@ internal sealed class ServerWorld : ISimulationBridge
         Logger = options.Logger;
         Random = new RandomGenerator(unchecked(options.Seed + (int)id));
         Cache = new ArrayCache<byte>(10, 100, 2);
-        View = new WorldView(this);
-        Chat = new WorldChat(this);
-        Movement = new WorldMovement(this);
-        Combat = new WorldCombat(this);
-        Enemies = new WorldEnemies(this);
-        Items = new WorldItems(this);
-        Saves = new WorldSaves(this);
-        Accounts = new WorldAccounts(this);
-        Trades = new WorldTrades(this);
-        Parties = new WorldParties(this);
-        Quests = new WorldQuests(this);
-        Merchants = new WorldMerchants(this);
-        Wardrobe = new WorldWardrobe(this);
-        Bank = new WorldBank(this);
-        Places = new WorldPlaces(this);
-        Sky = new WorldSky(this);
-        Ignores = new WorldIgnores(this);
-        Abilities = new Abilities.WorldAbilities(this);
-        Honour = new Honour.WorldHonour(this);
-        Home = new Travel.WorldHome(this);
-        Commands = new Commands.WorldCommands(this);
-        Journeys = new Travel.WorldJourneys(this);
-        Blessings = new Blessings.WorldBlessings(this);
-        BossShares = new Bosses.WorldBossShares(this);
+        Systems = new WorldSystems(this);
     }
 
-    /// <summary>What each batch's view is drawn from: the entities' and players' indices by place.</summary>
-    public WorldView View { get; }
-
-    /// <summary>Chat lines, commands and the server's own lines.</summary>
-    public WorldChat Chat { get; }
-
-    /// <summary>Players' walks and their health coming back.</summary>
-    public WorldMovement Movement { get; }
-
-    /// <summary>Attacks, hits, deaths, experience and loot.</summary>
-    public WorldCombat Combat { get; }
-
-    /// <summary>Spawn zones and what enemies do.</summary>
-    public WorldEnemies Enemies { get; }
-
-    /// <summary>The players' own item moves: swaps, drops, pickups, splits and consumables.</summary>
-    public WorldItems Items { get; }
-
-    /// <summary>What the ledger keeps of each character, and when.</summary>
-    public WorldSaves Saves { get; }
-
-    /// <summary>Prices paid from the account, and the account calls a player may cause in a step.</summary>
-    public WorldAccounts Accounts { get; }
-
-    public WorldTrades Trades { get; }
-
-    public WorldParties Parties { get; }
-
-    public WorldQuests Quests { get; }
-
-    public WorldMerchants Merchants { get; }
-
-    public WorldWardrobe Wardrobe { get; }
-
-    public WorldBank Bank { get; }
-
-    /// <summary>Shops and portals, and the map's places entering the world.</summary>
-    public WorldPlaces Places { get; }
-
-    /// <summary>The weather and the time of day.</summary>
-    public WorldSky Sky { get; }
-
-    public WorldIgnores Ignores { get; }
-
-    /// <summary>Basic attacks, abilities and consumables as the players' clients played them.</summary>
-    public Abilities.WorldAbilities Abilities { get; }
-
-    /// <summary>The honour characters earn with their experience.</summary>
-    public Honour.WorldHonour Honour { get; }
-
-    /// <summary>Players' ways home to the world's spawn.</summary>
-    public Travel.WorldHome Home { get; }
-
-    /// <summary>Reports, party teleports and the moderator's kick, from chat.</summary>
-    public Commands.WorldCommands Commands { get; }
-
-    /// <summary>Journeys of the travel menus to the map's travel locations.</summary>
-    public Travel.WorldJourneys Journeys { get; }
-
-    /// <summary>The characters' blessing strands.</summary>
-    public Blessings.WorldBlessings Blessings { get; }
-
-    /// <summary>The players' shares of each boss's reward.</summary>
-    public Bosses.WorldBossShares BossShares { get; }
+    /// <summary>The world's systems, each with its own state, in the order they were made.</summary>
+    public WorldSystems Systems { get; }
 
     public uint Id { get; }
 
@@ -187,7 +102,7 @@ internal sealed class ServerWorld : ISimulationBridge
     {
         Time = unchecked(Time + StepMs);
         Tick++;
-        View.Changed();
+        Systems.View.Changed();
     }
 
     /// <summary>Closes a step once its batches are written; entities leaving after this go out with the next step's.</summary>
@@ -196,12 +111,12 @@ internal sealed class ServerWorld : ISimulationBridge
     /// <summary>The world's own part of a step, after the clients' records have been read: each system in turn.</summary>
     public void Update()
     {
-        Places.PlaceOnce();
-        Trades.Update();
-        Parties.Update();
-        Sky.Update();
-        Enemies.Spawn();
-        View.IndexPlayers();
+        Systems.Places.PlaceOnce();
+        Systems.Trades.Update();
+        Systems.Parties.Update();
+        Systems.Sky.Update();
+        Systems.Enemies.Spawn();
+        Systems.View.IndexPlayers();
         for (int i = 0; i < _entities.Count; i++)
         {
             ServerEntity entity = _entities[i];
@@ -219,11 +134,11 @@ internal sealed class ServerWorld : ISimulationBridge
             switch (entity.Kind)
             {
                 case EntityKind.Player:
-                    Movement.Update(entity);
-                    Home.Update(entity);
+                    Systems.Movement.Update(entity);
+                    Systems.Home.Update(entity);
                     break;
                 case EntityKind.Enemy:
-                    Enemies.Update(entity);
+                    Systems.Enemies.Update(entity);
                     break;
                 default:
                     if (entity.RemoveAt != 0 && unchecked((int)(Time - entity.RemoveAt)) >= 0)
@@ -235,16 +150,16 @@ internal sealed class ServerWorld : ISimulationBridge
             }
         }
 
-        Combat.UpdateAttacks();
+        Systems.Combat.UpdateAttacks();
         for (int i = 0; i < _entities.Count; i++)
         {
             _entities[i].RecordPosition();
         }
 
-        Saves.SaveDue();
+        Systems.Saves.SaveDue();
 
         Compact();
-        View.Changed();
+        Systems.View.Changed();
     }
 
     /// <summary>A new connection enters: it learns the world now, its character joins when the client has loaded.</summary>
@@ -277,11 +192,11 @@ internal sealed class ServerWorld : ISimulationBridge
             Experience = character.Experience,
             Honor = character.Honor,
             JoinedAt = Time,
-            NextSaveAt = unchecked(Time + Saves.IntervalMs),
-            Quest = Quests.Known(character.Quest),
+            NextSaveAt = unchecked(Time + Systems.Saves.IntervalMs),
+            Quest = Systems.Quests.Known(character.Quest),
         };
-        Items.SetEquips(player, definition, character.Equips);
-        Blessings.Enter(player, character);
+        Systems.Items.SetEquips(player, definition, character.Equips);
+        Systems.Blessings.Enter(player, character);
         // The bag's five slots, then the consumables row's; an older character's list stops after the bag.
         for (int slot = 0; slot < 2 * Inventory.ItemLength && slot < character.Items.Count; slot++)
         {
@@ -317,7 +232,7 @@ internal sealed class ServerWorld : ISimulationBridge
         player.Data.PushPersistent(Tick, ref level);
         player.Data.PushPersistent(Tick, ref equips);
         PushHealth(player);
-        Blessings.Show(player);
+        Systems.Blessings.Show(player);
         PushPosition(player);
         Add(player);
 
@@ -329,28 +244,28 @@ internal sealed class ServerWorld : ISimulationBridge
         connection.Private.PushEvent(Tick, ref place);
         connection.Private.PushEvent(Tick, ref experience);
         connection.Private.PushEvent(Tick, ref control);
-        Abilities.Enter(player, seed.Seed);
-        Honour.Enter(player);
+        Systems.Abilities.Enter(player, seed.Seed);
+        Systems.Honour.Enter(player);
         if (!Bags.IsEmpty(player.Bag))
         {
-            Items.PushBag(player);
+            Systems.Items.PushBag(player);
         }
 
         if (!Bags.IsEmpty(player.Consumables))
         {
-            Items.PushConsumables(player);
+            Systems.Items.PushConsumables(player);
         }
 
         if (player.Quest.Type != 0)
         {
-            Quests.Push(player);
+            Systems.Quests.Push(player);
         }
 
-        Wardrobe.EnterWearing(player, character.Hat);
+        Systems.Wardrobe.EnterWearing(player, character.Hat);
 
-        Ignores.Load(connection, character.AccountId);
-        Chat.Welcome(connection);
-        Sky.Send(connection);
+        Systems.Ignores.Load(connection, character.AccountId);
+        Systems.Chat.Welcome(connection);
+        Systems.Sky.Send(connection);
         Logger.LogInformation("{Name} entered {World} as entity {Entity}", character.Name, Map.Name, player.Id);
     }
 
@@ -360,7 +275,7 @@ internal sealed class ServerWorld : ISimulationBridge
         _players.Remove(connection);
         if (connection.Player is { } player)
         {
-            Saves.Record(connection, player);
+            Systems.Saves.Record(connection, player);
             // A portal hands the character on to the next world as it is now, not as it was when it signed in.
             if (connection.Character is { } character && !player.Dead)
             {
@@ -380,7 +295,7 @@ internal sealed class ServerWorld : ISimulationBridge
     {
         _entities.Add(entity);
         _byId[entity.Id] = entity;
-        View.Changed();
+        Systems.View.Changed();
         return entity;
     }
 
@@ -393,8 +308,8 @@ internal sealed class ServerWorld : ISimulationBridge
         }
 
         _removedThisStep.Add(entity.Id);
-        View.Changed();
-        Enemies.Left(entity);
+        Systems.View.Changed();
+        Systems.Enemies.Left(entity);
 
         foreach (LiveAttack attack in entity.Attacks)
         {

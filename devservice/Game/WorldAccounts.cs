@@ -39,7 +39,7 @@ internal sealed class WorldAccounts(ServerWorld world) : WorldSystem(world)
 
         if (player.Profile is not { } profile || offer.CurrencyType is not (CurrencyType.Honor or CurrencyType.Medallions))
         {
-            World.Chat.SendLine(connection, ChatType.Error, "This cannot be bought here");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "This cannot be bought here");
             return false;
         }
 
@@ -61,7 +61,7 @@ internal sealed class WorldAccounts(ServerWorld world) : WorldSystem(world)
 
         if (!paid)
         {
-            World.Chat.SendLine(connection, ChatType.Error, offer.CurrencyType == CurrencyType.Honor ? "error.notenoughhonor" : "error.notenoughmedallions");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, offer.CurrencyType == CurrencyType.Honor ? "error.notenoughhonor" : "error.notenoughmedallions");
             return false;
         }
 

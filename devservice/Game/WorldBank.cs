@@ -39,7 +39,7 @@ internal sealed class WorldBank(ServerWorld world) : WorldSystem(world)
     /// <summary>The player opens the bank at a station within reach: its rows' count and then every row.</summary>
     public void Load(ServerEntity player, uint bankId)
     {
-        if (BankInReach(player, bankId) is null || player.Profile is not { } profile || !World.Accounts.TakeAccountCall(player))
+        if (BankInReach(player, bankId) is null || player.Profile is not { } profile || !World.Systems.Accounts.TakeAccountCall(player))
         {
             return;
         }
@@ -51,7 +51,7 @@ internal sealed class WorldBank(ServerWorld world) : WorldSystem(world)
     public void BuyRow(ServerEntity player, uint bankId, CurrencyType currency)
     {
         if (BankInReach(player, bankId) is null || player.Profile is not { } profile || player.Connection is not { } connection
-            || !World.Accounts.TakeAccountCall(player))
+            || !World.Systems.Accounts.TakeAccountCall(player))
         {
             return;
         }
@@ -65,14 +65,14 @@ internal sealed class WorldBank(ServerWorld world) : WorldSystem(world)
         };
         if (cost < 0 || bank.Rows >= MaxBankRows)
         {
-            World.Chat.SendLine(connection, ChatType.Error, "No more bank rows can be bought");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "No more bank rows can be bought");
             SendBank(player, bank);
             return;
         }
 
         if (!Options.Characters.BuyBankRow(profile.AccountId, currency, cost, MaxBankRows))
         {
-            World.Chat.SendLine(connection, ChatType.Error, currency == CurrencyType.Honor ? "error.notenoughhonor" : "error.notenoughmedallions");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, currency == CurrencyType.Honor ? "error.notenoughhonor" : "error.notenoughmedallions");
             SendBank(player, bank);
             return;
         }
@@ -101,7 +101,7 @@ internal sealed class WorldBank(ServerWorld world) : WorldSystem(world)
             return null;
         }
 
-        if (!World.Accounts.TakeAccountCall(player))
+        if (!World.Systems.Accounts.TakeAccountCall(player))
         {
             return false;
         }
@@ -118,10 +118,10 @@ internal sealed class WorldBank(ServerWorld world) : WorldSystem(world)
         AccountBank bank = Options.Characters.Bank(profile.AccountId);
         ItemValue own = WorldItems.GetSlot(player, ownSlot);
         if (otherSlot < 0 || otherSlot >= bank.Items.Count || (own.Type == 0 && bank.Items[otherSlot].Type == 0)
-            || !World.Items.Fits(player, bank.Items[otherSlot], ownSlot))
+            || !World.Systems.Items.Fits(player, bank.Items[otherSlot], ownSlot))
         {
             SendBank(player, bank);
-            World.Items.Resend(player);
+            World.Systems.Items.Resend(player);
             return false;
         }
 
@@ -142,14 +142,14 @@ internal sealed class WorldBank(ServerWorld world) : WorldSystem(world)
         if (!stored)
         {
             SendBank(player, bank);
-            World.Items.Resend(player);
+            World.Systems.Items.Resend(player);
             return false;
         }
 
         WorldItems.SetSlot(player, ownSlot, fromBank);
-        World.Items.SlotsChanged(player, ownSlot);
+        World.Systems.Items.SlotsChanged(player, ownSlot);
         // The bag is written at once: the item must not be both in the bank and, after a crash, back in the bag.
-        World.Saves.SaveProgress(player);
+        World.Systems.Saves.SaveProgress(player);
         PushBankRow(player, otherSlot / AccountBank.RowLength, items);
         return true;
     }
@@ -182,7 +182,7 @@ internal sealed class WorldBank(ServerWorld world) : WorldSystem(world)
 
     private void ResendBank(ServerEntity player)
     {
-        World.Items.Resend(player);
+        World.Systems.Items.Resend(player);
         if (player.Profile is { } profile)
         {
             SendBank(player, Options.Characters.Bank(profile.AccountId));

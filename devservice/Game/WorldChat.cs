@@ -85,33 +85,33 @@ internal sealed class WorldChat(ServerWorld world) : WorldSystem(world)
 
         if (word.Equals("trade", StringComparison.OrdinalIgnoreCase))
         {
-            World.Trades.Request(player, from, argument);
+            World.Systems.Trades.Request(player, from, argument);
         }
         else if (word.Equals("invite", StringComparison.OrdinalIgnoreCase))
         {
-            World.Parties.Invite(player, from, argument);
+            World.Systems.Parties.Invite(player, from, argument);
         }
         else if (word.Equals("join", StringComparison.OrdinalIgnoreCase))
         {
-            World.Parties.Join(player, from, argument);
+            World.Systems.Parties.Join(player, from, argument);
         }
         else if (word.Equals("leave", StringComparison.OrdinalIgnoreCase))
         {
-            World.Parties.Leave(player);
+            World.Systems.Parties.Leave(player);
         }
         else if (word.Equals("ignore", StringComparison.OrdinalIgnoreCase))
         {
-            World.Ignores.Ignore(from, player, argument);
+            World.Systems.Ignores.Ignore(from, player, argument);
         }
         else if (word.Equals("unignore", StringComparison.OrdinalIgnoreCase))
         {
-            World.Ignores.Unignore(from, player, argument);
+            World.Systems.Ignores.Unignore(from, player, argument);
         }
         else if (word.Equals("kick-index", StringComparison.OrdinalIgnoreCase))
         {
-            World.Parties.Kick(player, from, argument);
+            World.Systems.Parties.Kick(player, from, argument);
         }
-        else if (!World.Commands.TryRun(from, player, word, argument))
+        else if (!World.Systems.Commands.TryRun(from, player, word, argument))
         {
             SendLine(from, ChatType.Error, "Unknown command");
         }

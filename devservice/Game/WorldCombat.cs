@@ -201,7 +201,7 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
     public void UpdateAttacks()
     {
         // Every player has moved for this step: the index holds where they stand now.
-        World.View.IndexPlayers();
+        World.Systems.View.IndexPlayers();
         for (int i = 0; i < _enemyAttacks.Count; i++)
         {
             ref LiveAttack attack = ref CollectionsMarshal.AsSpan(_enemyAttacks)[i];
@@ -211,7 +211,7 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
                 uint delta = Combat.GetTimeDelta(Time, attack.StartTime, attack.Delay);
                 attack.Live = true;
                 ended = attack.IsExpired(delta) || attack.HasCollided(delta, World);
-                ReadOnlySpan<int> near = ended ? [] : World.View.PlayersNear(attack.GetCoordinates(delta), World.View.AttackReach(ref attack, delta));
+                ReadOnlySpan<int> near = ended ? [] : World.Systems.View.PlayersNear(attack.GetCoordinates(delta), World.Systems.View.AttackReach(ref attack, delta));
                 for (int n = 0; !ended && n < near.Length; n++)
                 {
                     int p = near[n];
@@ -290,7 +290,7 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
         ApplyOnHit(target, descriptor);
         if (attacker is { IsPlayer: true })
         {
-            World.BossShares.Hit(target, attacker, taken);
+            World.Systems.BossShares.Hit(target, attacker, taken);
         }
 
         if (attacker is not null)
@@ -374,7 +374,7 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
             connection.Private.PushEvent(Tick, ref killed);
         }
 
-        World.Quests.CountKill(enemy);
+        World.Systems.Quests.CountKill(enemy);
         DropLoot(enemy);
     }
 
@@ -387,7 +387,7 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
 
         ExpSourceData exp = new(source.Id, amount);
         connection.Private.PushEvent(Tick, ref exp);
-        World.Honour.Earned(player, player.Level, player.Experience, amount);
+        World.Systems.Honour.Earned(player, player.Level, player.Experience, amount);
         int gained = Experience.LevelsEarned(player.Level, player.Experience + amount, out ulong remaining);
         player.Experience = remaining;
         ExperienceData experience = new(player.Experience);
@@ -403,7 +403,7 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
         LevelData level = new(player.Level);
         player.Data.PushPersistent(Tick, ref level);
         PushHealth(player);
-        World.Chat.LevelUp(connection, player);
+        World.Systems.Chat.LevelUp(connection, player);
         Notices.Notifications.LevelUp(connection, player, Tick);
         WorldSaves.SaveSoon(player);
     }
@@ -473,7 +473,7 @@ internal sealed class WorldCombat(ServerWorld world) : WorldSystem(world)
         // Stored before the client hears of it: a crash from here on cannot bring the character back.
         connection.KilledBy = (killerType, killerName);
         connection.DeathKind = DeathRule.Of(Content.Definitions, profile.Blessings, player.Equips);
-        connection.DeathRecorded = World.Saves.SaveDeath(player, connection.DeathKind, killerType, killerName);
+        connection.DeathRecorded = World.Systems.Saves.SaveDeath(player, connection.DeathKind, killerType, killerName);
         DeathData death = new(killerType, killerName, player.Experience, player.Level, connection.DeathKind, seconds, 0, 0);
         connection.Private.PushEvent(Tick, ref death);
         connection.EndAt = unchecked(Time + DeathLinger);

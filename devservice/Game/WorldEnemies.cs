@@ -32,9 +32,9 @@ internal sealed class WorldEnemies(ServerWorld world) : WorldSystem(world)
     /// <summary>An entity left the world: an enemy of a zone makes room for the next.</summary>
     public void Left(ServerEntity entity)
     {
-        if (entity.IsEnemy && entity.SpawnZone >= 0)
+        if (entity.Mind is { SpawnZone: >= 0 } mind)
         {
-            _zoneCounts[entity.SpawnZone]--;
+            _zoneCounts[mind.SpawnZone]--;
         }
     }
 
@@ -79,10 +79,7 @@ internal sealed class WorldEnemies(ServerWorld world) : WorldSystem(world)
         ServerEntity enemy = new(NextId(), EntityKind.Enemy, definition, position, Cache)
         {
             Level = definition.Level,
-            SpawnZone = zoneIndex,
-            Home = position,
-            WanderTarget = position,
-            NextWanderTime = Time,
+            Mind = new EnemyMind(zoneIndex, position, Time),
         };
         enemy.MaxHealth = Math.Max(1, enemy.GetStat(StatType.MaxHealth));
         enemy.Health = enemy.MaxHealth;
@@ -128,29 +125,34 @@ internal sealed class WorldEnemies(ServerWorld world) : WorldSystem(world)
             return;
         }
 
+        if (enemy.Mind is not { } mind)
+        {
+            return;
+        }
+
         ServerEntity? target = NearestPlayer(enemy.Position, SightRange);
         bool moved;
         if (target is not null)
         {
             float range = AttackRange(enemy);
             float distance = (target.Position - enemy.Position).Magnitude;
-            moved = distance > range * 0.7f && Walk(enemy, target.Position, FullSpeed);
+            moved = distance > range * 0.7f && Walk(enemy, mind, target.Position, FullSpeed);
             if (distance <= range)
             {
-                EnemyAttack(enemy, target);
+                EnemyAttack(enemy, mind, target);
             }
         }
         else
         {
-            if (unchecked((int)(Time - enemy.NextWanderTime)) >= 0)
+            if (unchecked((int)(Time - mind.NextWanderTime)) >= 0)
             {
                 float angle = Random.GetValue() * MathF.Tau;
                 float length = Random.GetValue() * WanderRange;
-                enemy.WanderTarget = enemy.Home + new Vec2(MathF.Cos(angle) * length, MathF.Sin(angle) * length);
-                enemy.NextWanderTime = unchecked(Time + (uint)Random.Get(2000, 5000));
+                mind.WanderTarget = mind.Home + new Vec2(MathF.Cos(angle) * length, MathF.Sin(angle) * length);
+                mind.NextWanderTime = unchecked(Time + (uint)Random.Get(2000, 5000));
             }
 
-            moved = (enemy.WanderTarget - enemy.Position).SqrMagnitude > 0.04f && Walk(enemy, enemy.WanderTarget, FullSpeed / 2);
+            moved = (mind.WanderTarget - enemy.Position).SqrMagnitude > 0.04f && Walk(enemy, mind, mind.WanderTarget, FullSpeed / 2);
         }
 
         if (moved || !enemy.Stopped)
@@ -161,7 +163,7 @@ internal sealed class WorldEnemies(ServerWorld world) : WorldSystem(world)
     }
 
     /// <summary>One step toward <paramref name="goal"/> by the walking rules; false when nothing moved.</summary>
-    private bool Walk(ServerEntity enemy, Vec2 goal, byte magnitude)
+    private bool Walk(ServerEntity enemy, EnemyMind mind, Vec2 goal, byte magnitude)
     {
         Vec2 offset = goal - enemy.Position;
         float distance = offset.Magnitude;
@@ -182,7 +184,7 @@ internal sealed class WorldEnemies(ServerWorld world) : WorldSystem(world)
         if (World.HasNoFlagsAlong(enemy.Position, next, ObjectFlags.WalkableEnemy))
         {
             // Blocked: try another way home next time.
-            enemy.WanderTarget = enemy.Home;
+            mind.WanderTarget = mind.Home;
             return false;
         }
 
@@ -190,7 +192,7 @@ internal sealed class WorldEnemies(ServerWorld world) : WorldSystem(world)
         return true;
     }
 
-    private void EnemyAttack(ServerEntity enemy, ServerEntity target)
+    private void EnemyAttack(ServerEntity enemy, EnemyMind mind, ServerEntity target)
     {
         AttackDescriptor[] attacks = enemy.Definition.Attacks;
         if (attacks.Length == 0 || unchecked((int)(Time - enemy.NextAttackTime)) < 0 || !StatusEffect.CanAttack(enemy.Effects))
@@ -206,12 +208,12 @@ internal sealed class WorldEnemies(ServerWorld world) : WorldSystem(world)
             return;
         }
 
-        byte index = (byte)(enemy.NextAttackIndex % attacks.Length);
-        enemy.NextAttackIndex = (byte)((index + 1) % attacks.Length);
+        byte index = (byte)(mind.NextAttackIndex % attacks.Length);
+        mind.NextAttackIndex = (byte)((index + 1) % attacks.Length);
         AttackDescriptor descriptor = attacks[index];
         ushort raw = Random.GetDamage(descriptor.MinDamage, Math.Max(descriptor.MinDamage, descriptor.MaxDamage));
         ushort damage = Stat.DamageGiven(raw, enemy.GetStat(StatType.Strength), enemy.Effects, 1f);
-        World.Combat.FireAtPlayers(enemy, index, descriptor, damage, target.Position);
+        World.Systems.Combat.FireAtPlayers(enemy, index, descriptor, damage, target.Position);
         enemy.NextAttackTime = unchecked(Time + cooldown);
     }
 
@@ -233,7 +235,7 @@ internal sealed class WorldEnemies(ServerWorld world) : WorldSystem(world)
         ServerEntity? nearest = null;
         float best = range * range;
         // The index was filled at the start of the step; players walked a little since.
-        foreach (int i in World.View.PlayersNear(position, range + WorldView.MoveSlack))
+        foreach (int i in World.Systems.View.PlayersNear(position, range + WorldView.MoveSlack))
         {
             if (i >= Players.Count || Players[i].Player is not { Dead: false } player || StatusEffect.IsHidden(player.Effects))
             {

@@ -38,13 +38,13 @@ internal sealed class WorldIgnores(ServerWorld world) : WorldSystem(world)
 
         if (FindIgnoreTarget(argument) is not { } target)
         {
-            World.Chat.SendLine(from, ChatType.Error, "Player not found");
+            World.Systems.Chat.SendLine(from, ChatType.Error, "Player not found");
             return;
         }
 
         if (target.AccountId == profile.AccountId)
         {
-            World.Chat.SendLine(from, ChatType.Error, "You cannot ignore yourself");
+            World.Systems.Chat.SendLine(from, ChatType.Error, "You cannot ignore yourself");
             return;
         }
 
@@ -57,7 +57,7 @@ internal sealed class WorldIgnores(ServerWorld world) : WorldSystem(world)
 
         if (!Store(() => Options.Characters.Ignore(profile.AccountId, new IgnoredPlayer(target.AccountId, target.Name)), profile.AccountId))
         {
-            World.Chat.SendLine(from, ChatType.Error, "Your ignore list is full");
+            World.Systems.Chat.SendLine(from, ChatType.Error, "Your ignore list is full");
             return;
         }
 
@@ -81,7 +81,7 @@ internal sealed class WorldIgnores(ServerWorld world) : WorldSystem(world)
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Logger.LogError(e, "Could not read the ignore list of account {Account}", profile.AccountId);
-            World.Chat.SendLine(from, ChatType.Error, "Your ignore list could not be changed");
+            World.Systems.Chat.SendLine(from, ChatType.Error, "Your ignore list could not be changed");
             return;
         }
 
@@ -97,7 +97,7 @@ internal sealed class WorldIgnores(ServerWorld world) : WorldSystem(world)
 
         if (found is null || !Store(() => Options.Characters.Unignore(profile.AccountId, found.Id), profile.AccountId))
         {
-            World.Chat.SendLine(from, ChatType.Error, "That player is not on your ignore list");
+            World.Systems.Chat.SendLine(from, ChatType.Error, "That player is not on your ignore list");
             return;
         }
 

@@ -92,7 +92,7 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
         ApplyConsumable(player, definition);
         SetSlot(player, slot, item.Count > 1 ? new ItemValue(item.Type, item.Count - 1) : default);
         PushSlots(player, slot);
-        World.Abilities.Consumed(player, item.Type, target);
+        World.Systems.Abilities.Consumed(player, item.Type, target);
         WorldSaves.SaveSoon(player);
     }
 
@@ -162,13 +162,13 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
         {
             player.Bag[slot] = new ItemValue(item.Type, item.Count - count);
             PushBag(player);
-            World.Trades.BagChanged(player);
+            World.Systems.Trades.BagChanged(player);
             return;
         }
 
         if (player.Connection is { } connection)
         {
-            World.Chat.SendLine(connection, ChatType.Error, "error.inventoryfull");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "error.inventoryfull");
         }
     }
 
@@ -180,7 +180,7 @@ internal sealed class WorldItems(ServerWorld world) : WorldSystem(world)
         }
 
         PushBag(player);
-        World.Trades.BagChanged(player);
+        World.Systems.Trades.BagChanged(player);
         return true;
     }
 

@@ -66,8 +66,8 @@ internal sealed class WorldMerchants(ServerWorld world) : WorldSystem(world)
         // Its payment may come from a slot on offer and its reward land there: a trader settles the trade first.
         if (player.Trade is not null)
         {
-            World.Chat.SendLine(connection, ChatType.Error, "You cannot take an offer while trading");
-            World.Items.PushBag(player);
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "You cannot take an offer while trading");
+            World.Systems.Items.PushBag(player);
             return;
         }
 
@@ -84,8 +84,8 @@ internal sealed class WorldMerchants(ServerWorld world) : WorldSystem(world)
                     costs.Add(item);
                     break;
                 default:
-                    World.Chat.SendLine(connection, ChatType.Error, "This offer cannot be taken here");
-                    World.Items.PushBag(player);
+                    World.Systems.Chat.SendLine(connection, ChatType.Error, "This offer cannot be taken here");
+                    World.Systems.Items.PushBag(player);
                     return;
             }
         }
@@ -100,8 +100,8 @@ internal sealed class WorldMerchants(ServerWorld world) : WorldSystem(world)
                     rewards.Add(item);
                     break;
                 default:
-                    World.Chat.SendLine(connection, ChatType.Error, "This offer cannot be taken here");
-                    World.Items.PushBag(player);
+                    World.Systems.Chat.SendLine(connection, ChatType.Error, "This offer cannot be taken here");
+                    World.Systems.Items.PushBag(player);
                     return;
             }
         }
@@ -114,8 +114,8 @@ internal sealed class WorldMerchants(ServerWorld world) : WorldSystem(world)
         {
             if (!Bags.Take(ref bag, ref row, cost))
             {
-                World.Chat.SendLine(connection, ChatType.Error, "You cannot pay for this offer");
-                World.Items.PushBag(player);
+                World.Systems.Chat.SendLine(connection, ChatType.Error, "You cannot pay for this offer");
+                World.Systems.Items.PushBag(player);
                 return;
             }
         }
@@ -124,23 +124,23 @@ internal sealed class WorldMerchants(ServerWorld world) : WorldSystem(world)
         {
             if (!Bags.Put(ref bag, reward))
             {
-                World.Chat.SendLine(connection, ChatType.Error, "error.inventoryfull");
-                World.Items.PushBag(player);
+                World.Systems.Chat.SendLine(connection, ChatType.Error, "error.inventoryfull");
+                World.Systems.Items.PushBag(player);
                 return;
             }
         }
 
         player.Bag = bag;
-        World.Items.PushBag(player);
+        World.Systems.Items.PushBag(player);
         if (row != player.Consumables)
         {
             player.Consumables = row;
-            World.Items.PushConsumables(player);
+            World.Systems.Items.PushConsumables(player);
         }
 
         // Payment and reward go to the ledger in one write, before the answer: a crash cannot keep one without the other.
-        World.Saves.SaveProgress(player);
-        World.Chat.SendLine(connection, ChatType.Success, "Offer accepted");
+        World.Systems.Saves.SaveProgress(player);
+        World.Systems.Chat.SendLine(connection, ChatType.Success, "Offer accepted");
     }
 }
 

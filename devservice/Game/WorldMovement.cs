@@ -35,7 +35,7 @@ internal sealed class WorldMovement(ServerWorld world) : WorldSystem(world)
         }
 
         // A dash of the character's own carries it as the client's model carries it; its walk waits.
-        if (World.Abilities.Dash(player))
+        if (World.Systems.Abilities.Dash(player))
         {
             return;
         }

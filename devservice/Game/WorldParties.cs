@@ -30,33 +30,33 @@ internal sealed class WorldParties(ServerWorld world) : WorldSystem(world)
     {
         if (World.FindPlayer(who) is not { } other || ReferenceEquals(other, player))
         {
-            World.Chat.SendLine(connection, ChatType.Error, "Player not found");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "Player not found");
             return;
         }
 
         string otherName = other.Profile?.Name ?? string.Empty;
         if (player.Party is { } party && !ReferenceEquals(party.Leader, player))
         {
-            World.Chat.SendLine(connection, ChatType.Error, "Only the party leader can invite");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "Only the party leader can invite");
             return;
         }
 
         if (player.Party is { Members.Count: >= PartyRules.MaxPartySize })
         {
-            World.Chat.SendLine(connection, ChatType.Error, "The party is full");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "The party is full");
             return;
         }
 
         if (other.Party is not null)
         {
-            World.Chat.SendToken(connection, otherName);
-            World.Chat.SendLine(connection, ChatType.Error, "{0} is already in a party");
+            World.Systems.Chat.SendToken(connection, otherName);
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "{0} is already in a party");
             return;
         }
 
         if (player.PartyAsk.At != 0 && Since(player.PartyAsk.At) < PartyRules.RequestCooldownMs)
         {
-            World.Chat.SendLine(connection, ChatType.Error, "Please wait before asking again");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "Please wait before asking again");
             return;
         }
 
@@ -67,8 +67,8 @@ internal sealed class WorldParties(ServerWorld world) : WorldSystem(world)
             to.Private.PushEvent(Tick, ref request);
         }
 
-        World.Chat.SendToken(connection, otherName);
-        World.Chat.SendLine(connection, ChatType.Information, "Party invitation sent to {0}");
+        World.Systems.Chat.SendToken(connection, otherName);
+        World.Systems.Chat.SendLine(connection, ChatType.Information, "Party invitation sent to {0}");
     }
 
     /// <summary>"/join name": the player takes up that player's open invitation; the inviter's party is made when it has none.</summary>
@@ -76,26 +76,26 @@ internal sealed class WorldParties(ServerWorld world) : WorldSystem(world)
     {
         if (World.FindPlayer(who) is not { } inviter || inviter.PartyAsk.To != player.Id || Since(inviter.PartyAsk.At) >= WorldTrades.RequestLifetime)
         {
-            World.Chat.SendLine(connection, ChatType.Error, "There is no invitation to join");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "There is no invitation to join");
             return;
         }
 
         if (player.Party is not null)
         {
-            World.Chat.SendLine(connection, ChatType.Error, "You are already in a party");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "You are already in a party");
             return;
         }
 
         if (inviter.Party is { } joined && !ReferenceEquals(joined.Leader, inviter))
         {
             // The inviter has since joined another's party and no longer invites for it.
-            World.Chat.SendLine(connection, ChatType.Error, "There is no invitation to join");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "There is no invitation to join");
             return;
         }
 
         if (inviter.Party is { Members.Count: >= PartyRules.MaxPartySize })
         {
-            World.Chat.SendLine(connection, ChatType.Error, "The party is full");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "The party is full");
             return;
         }
 
@@ -130,14 +130,14 @@ internal sealed class WorldParties(ServerWorld world) : WorldSystem(world)
     {
         if (player.Party is not { } party || !ReferenceEquals(party.Leader, player))
         {
-            World.Chat.SendLine(connection, ChatType.Error, "Only the party leader can kick");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "Only the party leader can kick");
             return;
         }
 
         if (!int.TryParse(index.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int place)
             || place < 1 || place >= party.Members.Count)
         {
-            World.Chat.SendLine(connection, ChatType.Error, "There is no such member");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "There is no such member");
             return;
         }
 

@@ -14,7 +14,10 @@ namespace Quarn.DevService.Game;
 internal sealed class WorldPlaces(ServerWorld world) : WorldSystem(world)
 {
     private readonly List<(ClientConnection Connection, string World)> _travels = [];
+    private readonly Dictionary<uint, ShopData> _offers = [];
+    private readonly Dictionary<uint, string> _destinations = [];
     private bool _placed;
+
     /// <summary>Players that took a portal this step, with the world they go to; the server moves them after the step.</summary>
     public List<(ClientConnection Connection, string World)> Travels => _travels;
 
@@ -33,20 +36,18 @@ internal sealed class WorldPlaces(ServerWorld world) : WorldSystem(world)
                 Logger.LogWarning("Shop type {Type} has no definition; left out", shop.Type);
                 continue;
             }
-            ServerEntity entity = new(NextId(), EntityKind.Shop, definition, new Vec2(shop.Cell.X + 0.5f, shop.Cell.Y + 0.5f), Cache)
-            {
-                Offer = new ShopData(shop.Price, new ItemValue(shop.Item, 1), shop.Currency),
-            };
+            ServerEntity entity = new(NextId(), EntityKind.Shop, definition, new Vec2(shop.Cell.X + 0.5f, shop.Cell.Y + 0.5f), Cache);
+            ShopData offer = new(shop.Price, new ItemValue(shop.Item, 1), shop.Currency);
+            _offers[entity.Id] = offer;
             ObjectTypeData type = new(shop.Type);
-            ShopData offer = entity.Offer;
             entity.Data.PushPersistent(Tick, ref type);
             PushPosition(entity);
             entity.Data.PushPersistent(Tick, ref offer);
             Add(entity);
         }
-        World.Merchants.Place();
-        World.Quests.Place();
-        World.Bank.Place();
+        World.Systems.Merchants.Place();
+        World.Systems.Quests.Place();
+        World.Systems.Bank.Place();
         foreach (MapPortal portal in Map.Portals)
         {
             if (GetDefinition(portal.Type) is not { } definition)
@@ -54,10 +55,12 @@ internal sealed class WorldPlaces(ServerWorld world) : WorldSystem(world)
                 Logger.LogWarning("Portal type {Type} has no definition; left out", portal.Type);
                 continue;
             }
-            ServerEntity entity = new(NextId(), EntityKind.Portal, definition, new Vec2(portal.Cell.X + 0.5f, portal.Cell.Y + 0.5f), Cache)
+            ServerEntity entity = new(NextId(), EntityKind.Portal, definition, new Vec2(portal.Cell.X + 0.5f, portal.Cell.Y + 0.5f), Cache);
+            if (portal.World is { Length: > 0 } destination)
             {
-                Destination = portal.World,
-            };
+                _destinations[entity.Id] = destination;
+            }
+
             ObjectTypeData type = new(portal.Type);
             entity.Data.PushPersistent(Tick, ref type);
             PushPosition(entity);
@@ -69,9 +72,9 @@ internal sealed class WorldPlaces(ServerWorld world) : WorldSystem(world)
     public void Activate(ServerEntity player, uint entityId)
     {
         // The map's own copy of a quest giver has no id of the server's: the giver within reach is meant.
-        if (entityId == 0 && !player.Dead && World.Quests.NearestGiver(player) is { } giver)
+        if (entityId == 0 && !player.Dead && World.Systems.Quests.NearestGiver(player) is { } giver)
         {
-            World.Quests.Accept(player, giver);
+            World.Systems.Quests.Accept(player, giver);
             return;
         }
 
@@ -85,7 +88,7 @@ internal sealed class WorldPlaces(ServerWorld world) : WorldSystem(world)
             // A giver out of reach takes no quest; the client hears the progress as the server has it.
             if (target.Kind == EntityKind.Giver)
             {
-                World.Quests.Push(player);
+                World.Systems.Quests.Push(player);
             }
 
             return;
@@ -96,9 +99,9 @@ internal sealed class WorldPlaces(ServerWorld world) : WorldSystem(world)
                 Buy(player, target);
                 break;
             case EntityKind.Giver:
-                World.Quests.Accept(player, target);
+                World.Systems.Quests.Accept(player, target);
                 break;
-            case EntityKind.Portal when player.Connection is { } connection && target.Destination is { Length: > 0 } destination:
+            case EntityKind.Portal when player.Connection is { } connection && _destinations.TryGetValue(target.Id, out string? destination):
                 if (!_travels.Exists(t => t.Connection == connection))
                 {
                     _travels.Add((connection, destination));
@@ -118,7 +121,7 @@ internal sealed class WorldPlaces(ServerWorld world) : WorldSystem(world)
             Activate(player, entityId);
             return;
         }
-        if (World.Journeys.TryTravel(player, cell))
+        if (World.Systems.Journeys.TryTravel(player, cell))
         {
             return;
         }
@@ -152,30 +155,30 @@ internal sealed class WorldPlaces(ServerWorld world) : WorldSystem(world)
 
     private void Buy(ServerEntity player, ServerEntity shop)
     {
-        if (player.Connection is not { } connection)
+        if (player.Connection is not { } connection || !_offers.TryGetValue(shop.Id, out ShopData offer))
         {
             return;
         }
-        ShopData offer = shop.Offer;
+
         if (player.Bag.GetIndexOfType(0) < 0)
         {
-            World.Chat.SendLine(connection, ChatType.Error, "error.inventoryfull");
-            World.Items.PushBag(player);
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "error.inventoryfull");
+            World.Systems.Items.PushBag(player);
             return;
         }
 
-        if (!World.Accounts.Pay(player, connection, offer))
+        if (!World.Systems.Accounts.Pay(player, connection, offer))
         {
-            World.Items.PushBag(player);
+            World.Systems.Items.PushBag(player);
             return;
         }
 
-        World.Items.TryStore(player, offer.Item);
+        World.Systems.Items.TryStore(player, offer.Item);
         WorldSaves.SaveSoon(player);
         string name = GetDefinition(offer.Item.Type)?.Name ?? "item";
         ChatTokenString32Data token = new(name);
         connection.System.PushEvent(Tick, ref token);
-        World.Chat.SendLine(connection, ChatType.Success, "Bought {0}");
+        World.Systems.Chat.SendLine(connection, ChatType.Success, "Bought {0}");
     }
 }
 

@@ -55,14 +55,14 @@ internal sealed class WorldQuests(ServerWorld world) : WorldSystem(world)
 
         if (player.Quest.Type != 0)
         {
-            World.Chat.SendLine(connection, ChatType.Error, player.Quest.Type == quest.Type ? "You are already on this quest" : "Finish or abandon your quest first");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, player.Quest.Type == quest.Type ? "You are already on this quest" : "Finish or abandon your quest first");
             Push(player);
             return;
         }
 
         player.Quest = new QuestProgressData { Type = quest.Type };
         Push(player);
-        World.Chat.SendLine(connection, ChatType.Success, "Quest accepted");
+        World.Systems.Chat.SendLine(connection, ChatType.Success, "Quest accepted");
     }
 
     /// <summary>A stored quest the content still has, in a phase it still has; none otherwise.</summary>
@@ -106,7 +106,7 @@ internal sealed class WorldQuests(ServerWorld world) : WorldSystem(world)
             case Model.Enums.QuestAction.Cancel:
                 player.Quest = default;
                 Push(player);
-                World.Chat.SendLine(connection, ChatType.Information, "Quest abandoned");
+                World.Systems.Chat.SendLine(connection, ChatType.Information, "Quest abandoned");
                 break;
             case Model.Enums.QuestAction.Complete:
                 CompletePhase(player, connection, quest);
@@ -123,7 +123,7 @@ internal sealed class WorldQuests(ServerWorld world) : WorldSystem(world)
         QuestPhase phase = quest.Phases[phaseIndex];
         if (!PhaseDone(phase, player.Quest))
         {
-            World.Chat.SendLine(connection, ChatType.Error, "The quest is not done yet");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "The quest is not done yet");
             Push(player);
             return;
         }
@@ -138,13 +138,13 @@ internal sealed class WorldQuests(ServerWorld world) : WorldSystem(world)
             ItemValue item = reward switch
             {
                 ItemReward given => given.Item,
-                WardrobeReward { Hat: var hat } when World.Wardrobe.IsWardrobeHat(hat, out _) && !Model.Functions.Wardrobe.IsUnlocked(hat, [.. wardrobe]) && !hats.Contains(hat) => AddHat(hats, hat),
+                WardrobeReward { Hat: var hat } when World.Systems.Wardrobe.IsWardrobeHat(hat, out _) && !Model.Functions.Wardrobe.IsUnlocked(hat, [.. wardrobe]) && !hats.Contains(hat) => AddHat(hats, hat),
                 WardrobeReward unlock => unlock.Fallback,
                 _ => default,
             };
             if (item is { Type: not 0, Count: > 0 } && GetDefinition(item.Type) is ItemDefinition && !Bags.Put(ref bag, item))
             {
-                World.Chat.SendLine(connection, ChatType.Error, "error.inventoryfull");
+                World.Systems.Chat.SendLine(connection, ChatType.Error, "error.inventoryfull");
                 Push(player);
                 return;
             }
@@ -160,8 +160,8 @@ internal sealed class WorldQuests(ServerWorld world) : WorldSystem(world)
         }
 
         player.Bag = bag;
-        World.Items.PushBag(player);
-        World.Trades.BagChanged(player);
+        World.Systems.Items.PushBag(player);
+        World.Systems.Trades.BagChanged(player);
         WorldSaves.SaveSoon(player);
         QuestCompleteData complete = new(quest.Type, phaseIndex);
         connection.Private.PushEvent(Tick, ref complete);

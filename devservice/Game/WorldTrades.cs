@@ -61,28 +61,28 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
     {
         if (World.FindPlayer(who) is not { } other || ReferenceEquals(other, player))
         {
-            World.Chat.SendLine(connection, ChatType.Error, "Player not found");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "Player not found");
             return;
         }
 
         string otherName = other.Profile?.Name ?? string.Empty;
         if (player.Trade is not null)
         {
-            World.Chat.SendLine(connection, ChatType.Error, "You are already trading");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "You are already trading");
             return;
         }
 
         if (other.Trade is not null || other.Dead)
         {
-            World.Chat.SendToken(connection, otherName);
-            World.Chat.SendLine(connection, ChatType.Error, "{0} cannot trade now");
+            World.Systems.Chat.SendToken(connection, otherName);
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "{0} cannot trade now");
             return;
         }
 
         if ((other.Position - player.Position).SqrMagnitude > TradeRules.MaxDistanceSqr)
         {
-            World.Chat.SendToken(connection, otherName);
-            World.Chat.SendLine(connection, ChatType.Error, "{0} is too far away to trade");
+            World.Systems.Chat.SendToken(connection, otherName);
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "{0} is too far away to trade");
             return;
         }
 
@@ -96,7 +96,7 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
 
         if (player.TradeAsk.At != 0 && Since(player.TradeAsk.At) < TradeRules.RequestCooldownMs)
         {
-            World.Chat.SendLine(connection, ChatType.Error, "Please wait before asking again");
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "Please wait before asking again");
             return;
         }
 
@@ -107,8 +107,8 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
             to.Private.PushEvent(Tick, ref request);
         }
 
-        World.Chat.SendToken(connection, otherName);
-        World.Chat.SendLine(connection, ChatType.Information, "Trade request sent to {0}");
+        World.Systems.Chat.SendToken(connection, otherName);
+        World.Systems.Chat.SendLine(connection, ChatType.Information, "Trade request sent to {0}");
     }
 
     private void OpenTrade(ServerEntity a, ServerEntity b)
@@ -316,8 +316,8 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
         List<ItemValue> fromB = TakeOffer(trade.B, trade.OfferB);
         Give(trade.A, fromB);
         Give(trade.B, fromA);
-        World.Items.PushBag(trade.A);
-        World.Items.PushBag(trade.B);
+        World.Systems.Items.PushBag(trade.A);
+        World.Systems.Items.PushBag(trade.B);
         WorldSaves.SaveSoon(trade.A);
         WorldSaves.SaveSoon(trade.B);
         Logger.LogInformation("Trade {Trade} completed: {A} gave {CountA} items, {B} gave {CountB}",
@@ -375,7 +375,7 @@ internal sealed class WorldTrades(ServerWorld world) : WorldSystem(world)
 
             if (player.Connection is { World: { } world } connection && world == World)
             {
-                World.Chat.SendLine(connection, type, message);
+                World.Systems.Chat.SendLine(connection, type, message);
             }
         }
     }

@@ -16,7 +16,7 @@ internal sealed class WorldWardrobe(ServerWorld world) : WorldSystem(world)
 {
     public void Action(ServerEntity player, in WardrobeActionData action)
     {
-        if (player.Dead || player.Connection is not { } connection || player.Profile is not { } profile || !World.Accounts.TakeAccountCall(player))
+        if (player.Dead || player.Connection is not { } connection || player.Profile is not { } profile || !World.Systems.Accounts.TakeAccountCall(player))
         {
             return;
         }
@@ -44,7 +44,7 @@ internal sealed class WorldWardrobe(ServerWorld world) : WorldSystem(world)
                 SaveToWardrobe(player, connection, profile.AccountId, action.Index, action.Type);
                 break;
             default:
-                World.Chat.SendLine(connection, ChatType.Error, "This hat is not in your wardrobe");
+                World.Systems.Chat.SendLine(connection, ChatType.Error, "This hat is not in your wardrobe");
                 PushHat(player);
                 break;
         }
@@ -57,15 +57,15 @@ internal sealed class WorldWardrobe(ServerWorld world) : WorldSystem(world)
         if (bagSlot < 0 || bagSlot >= Inventory.ItemLength || player.Bag[bagSlot] is not { Count: > 0 } item || item.Type != type
             || !IsWardrobeHat(type, out HatDefinition? hat) || !hat.Template || (player.Trade is { } trade && trade.OfferOf(player).ContainsKey((byte)bagSlot)))
         {
-            World.Chat.SendLine(connection, ChatType.Error, "This cannot be saved to the wardrobe");
-            World.Items.PushBag(player);
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "This cannot be saved to the wardrobe");
+            World.Systems.Items.PushBag(player);
             return;
         }
 
         if (WardrobeBits.IsUnlocked(type, [.. Options.Characters.Wardrobe(accountId)]))
         {
-            World.Chat.SendLine(connection, ChatType.Error, "This hat is in your wardrobe already");
-            World.Items.PushBag(player);
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "This hat is in your wardrobe already");
+            World.Systems.Items.PushBag(player);
             return;
         }
 
@@ -83,14 +83,14 @@ internal sealed class WorldWardrobe(ServerWorld world) : WorldSystem(world)
 
         if (!saved)
         {
-            World.Chat.SendLine(connection, ChatType.Error, "error.notenoughmedallions");
-            World.Items.PushBag(player);
+            World.Systems.Chat.SendLine(connection, ChatType.Error, "error.notenoughmedallions");
+            World.Systems.Items.PushBag(player);
             return;
         }
 
         player.Bag[bagSlot] = item.Count > 1 ? new ItemValue(item.Type, item.Count - 1) : default;
-        World.Items.PushBag(player);
-        World.Saves.SaveProgress(player);
+        World.Systems.Items.PushBag(player);
+        World.Systems.Saves.SaveProgress(player);
         WardrobeUpdateData unlocked = new(type);
         CurrencyData paid = new((int)-Math.Min(cost, int.MaxValue), CurrencyType.Medallions);
         connection.Private.PushEvent(Tick, ref unlocked);

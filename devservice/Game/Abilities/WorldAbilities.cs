@@ -121,7 +121,7 @@ internal sealed class WorldAbilities(ServerWorld world) : WorldSystem(world)
         List<(uint AttackId, AttackOutputData Data)> fired = model.Fired;
         for (int i = from; i < fired.Count; i++)
         {
-            World.Combat.FirePlayerShot(player, fired[i].Data);
+            World.Systems.Combat.FirePlayerShot(player, fired[i].Data);
         }
     }
 

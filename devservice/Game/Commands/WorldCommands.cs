@@ -33,7 +33,7 @@ internal sealed class WorldCommands(ServerWorld world) : WorldSystem(world)
 
         if (word.Equals("kick", StringComparison.OrdinalIgnoreCase))
         {
-            World.Chat.SendLine(from, ChatType.Error, "Only moderators may kick players");
+            World.Systems.Chat.SendLine(from, ChatType.Error, "Only moderators may kick players");
             return true;
         }
 
@@ -47,14 +47,14 @@ internal sealed class WorldCommands(ServerWorld world) : WorldSystem(world)
         string reason = blank < 0 ? string.Empty : argument[(blank + 1)..].Trim().ToString();
         if (!long.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out long id))
         {
-            World.Chat.SendLine(from, ChatType.Error, "Report whom? Give a player or message id");
+            World.Systems.Chat.SendLine(from, ChatType.Error, "Report whom? Give a player or message id");
             return;
         }
 
         long reporter = player.Profile?.AccountId ?? 0;
         Reports.Add((reporter, line, id, reason));
         Logger.LogInformation("Account {Reporter} reported {What} {Id}: {Reason}", reporter, line ? "chat line" : "player", id, reason);
-        World.Chat.SendLine(from, ChatType.Information, "Thank you, your report was received");
+        World.Systems.Chat.SendLine(from, ChatType.Information, "Thank you, your report was received");
     }
 
     /// <summary>To a member of the player's party in this world: the player stands where the member stands.</summary>
@@ -75,7 +75,7 @@ internal sealed class WorldCommands(ServerWorld world) : WorldSystem(world)
 
         if (to is null || to.Dead || Find(to.Id) != to)
         {
-            World.Chat.SendLine(from, ChatType.Error, "You can only teleport to a member of your party in this world");
+            World.Systems.Chat.SendLine(from, ChatType.Error, "You can only teleport to a member of your party in this world");
             return;
         }
 

@@ -13,11 +13,11 @@ public sealed class InterestTests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     private ServerEntity Goblin(float x, float y) =>
-        _fixture.World.Enemies.SpawnEnemy((EnemyDefinition)_fixture.Content.Definitions.Get(TestContent.Goblin)!, new Vec2(x, y), -1);
+        _fixture.World.Systems.Enemies.SpawnEnemy((EnemyDefinition)_fixture.Content.Definitions.Get(TestContent.Goblin)!, new Vec2(x, y), -1);
 
     private uint[] Told(ServerEntity viewer, HashSet<uint> known, ViewScratch scratch)
     {
-        _fixture.World.View.Interest(viewer, known, scratch);
+        _fixture.World.Systems.View.Interest(viewer, known, scratch);
         return [.. scratch.Send.Select(i => _fixture.World.Entities[i].Id)];
     }
 

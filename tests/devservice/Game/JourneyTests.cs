@@ -65,10 +65,10 @@ public sealed class JourneyTests
                 client.Attack(target.Position);
             }
             return world.PickupContainers.Count > 0;
-        }), "the goblin never dropped loot; " + string.Join("; ", client.Sent.Select(p => p.Key + "=" + p.Value)) + " refused " + fixture.Server.Worlds.Sum(w => w.Combat.RefusedHits)
+        }), "the goblin never dropped loot; " + string.Join("; ", client.Sent.Select(p => p.Key + "=" + p.Value)) + " refused " + fixture.Server.Worlds.Sum(w => w.Systems.Combat.RefusedHits)
             + " attacks " + world.Attacks.Length + " hittables " + world.GetHittables(EntityMasks.Enemy).Count + " at " + world.GetEntity(goblinId)?.Position + " me " + world.GetControlledEntity()?.Position
             + "\n" + string.Join("\n", fixture.Logger.Lines.TakeLast(10)));
-        Assert.True(fixture.Server.Worlds.Sum(w => w.Combat.RefusedHits) == 0);
+        Assert.True(fixture.Server.Worlds.Sum(w => w.Systems.Combat.RefusedHits) == 0);
 
         // Walk to the bag until the pickup slots list it, then take its first item.
         var bag = world.PickupContainers.Values.First();

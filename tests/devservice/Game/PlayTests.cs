@@ -51,7 +51,7 @@ public sealed class PlayTests
             return alice.Killed.Contains(goblin) && alice.Loot.Count > 0;
         });
 
-        Assert.True(killed, "reported " + alice.ReportedHits + ", refused " + fixture.Server.Worlds[0].Combat.RefusedHits + ", damage " + alice.Damage.Count + "\n" + string.Join("\n", alice.Log.Distinct().Take(20)) + string.Join("\n", fixture.Logger.Lines));
+        Assert.True(killed, "reported " + alice.ReportedHits + ", refused " + fixture.Server.Worlds[0].Systems.Combat.RefusedHits + ", damage " + alice.Damage.Count + "\n" + string.Join("\n", alice.Log.Distinct().Take(20)) + string.Join("\n", fixture.Logger.Lines));
         // 100 health in blows of the blade's 30 at the knight's strength against no defense: four hits, the last one killing.
         int strength = fixture.Content.Definitions.Get(TestContent.Knight)!.GetStatBase(StatType.Strength, 1);
         int blow = Model.Functions.Stat.DamageTaken(0, Model.Functions.Stat.DamageGiven(30, strength, StatusEffects.None, 1f), false, StatusEffects.None);
@@ -64,7 +64,7 @@ public sealed class PlayTests
         // 300 experience: level 1 needs 240 for level 2, 60 are left over.
         Assert.Equal(((byte)2, 60ul), (alice.Level, alice.Experience));
         Assert.Contains("[Success] You reached level {0} {2}", alice.Chat);
-        Assert.Equal(0, fixture.Server.Worlds[0].Combat.RefusedHits);
+        Assert.Equal(0, fixture.Server.Worlds[0].Systems.Combat.RefusedHits);
 
         // The dead goblin leaves the world.
         Assert.True(fixture.Pump(() => alice.Removed.Contains(goblin), 60));
@@ -74,7 +74,7 @@ public sealed class PlayTests
     public void Players_see_each_other_and_chat_is_relayed_filtered_to_everyone()
     {
         using GameServerFixture fixture = new(TestContent.Content());
-        fixture.Server.Worlds[0].Chat.Filter.Block("bad");
+        fixture.Server.Worlds[0].Systems.Chat.Filter.Block("bad");
         TestClient alice = fixture.Join(1, "Alice");
         TestClient bob = fixture.Join(2, "Bob");
 

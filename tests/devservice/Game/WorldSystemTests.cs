@@ -21,8 +21,8 @@ public sealed class WorldSystemTests : IDisposable
     /// <summary>Alice asks, Bob asks back: the trades system opens one trade the two share.</summary>
     private ServerTrade OpenTrade(ServerEntity alice, ServerEntity bob)
     {
-        World.Trades.Request(alice, alice.Connection!, "Bob");
-        World.Trades.Request(bob, bob.Connection!, "Alice");
+        World.Systems.Trades.Request(alice, alice.Connection!, "Bob");
+        World.Systems.Trades.Request(bob, bob.Connection!, "Alice");
         Assert.NotNull(alice.Trade);
         Assert.Same(alice.Trade, bob.Trade);
         return alice.Trade!;
@@ -32,8 +32,8 @@ public sealed class WorldSystemTests : IDisposable
     private void AcceptBoth(ServerTrade trade)
     {
         Assert.True(_fixture.StepUntil(() => unchecked(World.Time - trade.ChangedAt) >= TradeRules.AcceptCooldown));
-        World.Trades.Action(trade.A, new TradeActionData(TradeAction.Accept, trade.Version));
-        World.Trades.Action(trade.B, new TradeActionData(TradeAction.Accept, trade.Version));
+        World.Systems.Trades.Action(trade.A, new TradeActionData(TradeAction.Accept, trade.Version));
+        World.Systems.Trades.Action(trade.B, new TradeActionData(TradeAction.Accept, trade.Version));
     }
 
     [Fact]
@@ -43,13 +43,13 @@ public sealed class WorldSystemTests : IDisposable
         ServerEntity bob = _fixture.Enter(2, "Bob", new ItemValue(TestContent.Blade, 1));
         _fixture.Step();
         ServerTrade trade = OpenTrade(alice, bob);
-        Assert.Equal([trade], World.Trades.Open);
+        Assert.Equal([trade], World.Systems.Trades.Open);
 
-        World.Trades.ChangeOffer(alice, WorldItems.EquipSlots, 3);
-        World.Trades.ChangeOffer(bob, WorldItems.EquipSlots, 1);
+        World.Systems.Trades.ChangeOffer(alice, WorldItems.EquipSlots, 3);
+        World.Systems.Trades.ChangeOffer(bob, WorldItems.EquipSlots, 1);
         AcceptBoth(trade);
 
-        Assert.Empty(World.Trades.Open);
+        Assert.Empty(World.Systems.Trades.Open);
         Assert.Null(alice.Trade);
         Assert.Equal([Potions(2), new ItemValue(TestContent.Blade, 1)], new[] { alice.Bag[0], alice.Bag[1] });
         Assert.Equal([Potions(3), default], new[] { bob.Bag[0], bob.Bag[1] });
@@ -62,13 +62,13 @@ public sealed class WorldSystemTests : IDisposable
         ServerEntity bob = _fixture.Enter(2, "Bob", Potions(1));
         _fixture.Step();
         ServerTrade trade = OpenTrade(alice, bob);
-        World.Trades.ChangeOffer(alice, WorldItems.EquipSlots, 1);
+        World.Systems.Trades.ChangeOffer(alice, WorldItems.EquipSlots, 1);
 
         // Whatever put it there, the slot on offer now holds a potion as many as the blade accepted.
         alice.Bag[0] = Potions(1);
         AcceptBoth(trade);
 
-        Assert.Empty(World.Trades.Open);
+        Assert.Empty(World.Systems.Trades.Open);
         Assert.Null(alice.Trade);
         Assert.Null(bob.Trade);
         Assert.Equal(Potions(1), alice.Bag[0]);
@@ -86,20 +86,20 @@ public sealed class WorldSystemTests : IDisposable
         ServerEntity carol = _fixture.Enter(3, "Carol", blade);
         _fixture.Step();
         // Carol, at the same spawn, leaves a blade on the ground; then Alice and Bob trade.
-        World.Items.Drop(carol, WorldItems.EquipSlots);
+        World.Systems.Items.Drop(carol, WorldItems.EquipSlots);
         ServerEntity loot = Assert.Single(World.Entities, e => e.Kind == EntityKind.Container);
         ServerTrade trade = OpenTrade(alice, bob);
-        World.Trades.ChangeOffer(bob, WorldItems.EquipSlots, 1);
+        World.Systems.Trades.ChangeOffer(bob, WorldItems.EquipSlots, 1);
         Assert.True(_fixture.StepUntil(() => unchecked(World.Time - trade.ChangedAt) >= TradeRules.AcceptCooldown));
-        World.Trades.Action(alice, new TradeActionData(TradeAction.Accept, trade.Version));
+        World.Systems.Trades.Action(alice, new TradeActionData(TradeAction.Accept, trade.Version));
         Assert.True(trade.AcceptedA);
 
         // The pickup takes Alice's one free slot: she can no longer take Bob's blade, and her accept goes with it.
-        World.Items.Pickup(alice, loot.Id, 0);
+        World.Systems.Items.Pickup(alice, loot.Id, 0);
         Assert.Equal(blade, alice.Bag[4]);
         Assert.False(trade.CanAcceptA);
         Assert.False(trade.AcceptedA);
-        World.Trades.Action(bob, new TradeActionData(TradeAction.Accept, trade.Version));
+        World.Systems.Trades.Action(bob, new TradeActionData(TradeAction.Accept, trade.Version));
         Assert.Same(trade, alice.Trade);
         Assert.Equal(blade, bob.Bag[0]);
     }
@@ -111,15 +111,15 @@ public sealed class WorldSystemTests : IDisposable
         ServerEntity bob = _fixture.Enter(2, "Bob");
         _fixture.Step();
 
-        World.Parties.Invite(alice, alice.Connection!, "bob");
-        World.Parties.Join(bob, bob.Connection!, "alice");
-        ServerParty party = Assert.Single(World.Parties.All);
+        World.Systems.Parties.Invite(alice, alice.Connection!, "bob");
+        World.Systems.Parties.Join(bob, bob.Connection!, "alice");
+        ServerParty party = Assert.Single(World.Systems.Parties.All);
         Assert.Equal([alice, bob], party.Members);
         Assert.Same(party, bob.Party);
 
         // Alone after Bob leaves: no party is left.
-        World.Parties.Leave(bob);
-        Assert.Empty(World.Parties.All);
+        World.Systems.Parties.Leave(bob);
+        Assert.Empty(World.Systems.Parties.All);
         Assert.Null(alice.Party);
     }
 }

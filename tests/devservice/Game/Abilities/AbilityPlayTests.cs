@@ -79,10 +79,10 @@ public sealed class AbilityPlayTests
                 return alice.Killed.Contains(goblin);
             },
             1200);
-        Assert.True(killed, "uses " + uses + ", reported " + alice.ReportedHits + ", refused " + fixture.Server.Worlds[0].Abilities.Refused
-            + "/" + fixture.Server.Worlds[0].Combat.RefusedHits + "\n" + string.Join("\n", alice.Log.Distinct().Take(20)));
+        Assert.True(killed, "uses " + uses + ", reported " + alice.ReportedHits + ", refused " + fixture.Server.Worlds[0].Systems.Abilities.Refused
+            + "/" + fixture.Server.Worlds[0].Systems.Combat.RefusedHits + "\n" + string.Join("\n", alice.Log.Distinct().Take(20)));
         Assert.DoesNotContain(alice.Log, line => line.StartsWith("attack", StringComparison.Ordinal));
-        Assert.Equal(0, fixture.Server.Worlds[0].Abilities.Refused);
+        Assert.Equal(0, fixture.Server.Worlds[0].Systems.Abilities.Refused);
 
         // What Alice's client showed for each hit is what the server dealt, hit for hit; Bob saw every lunge.
         Assert.Equal(Dealt(alice, goblin), alice.Shown.Where(hit => hit.Entity == goblin).Select(hit => (int)hit.Damage));
@@ -112,7 +112,7 @@ public sealed class AbilityPlayTests
         Assert.Equal(Dealt(alice, dummy), shown.Select(hit => (int)hit.Damage));
         Assert.Contains(shown, hit => hit.Critical);
         Assert.Contains(alice.TrueDamage, hit => hit.Entity == dummy);
-        Assert.Equal(0, fixture.Server.Worlds[0].Abilities.Refused);
+        Assert.Equal(0, fixture.Server.Worlds[0].Systems.Abilities.Refused);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class CommandTests
         alice.Say("/report-id 77");
         alice.Say("/report someone");
         Assert.True(fixture.Pump(() => alice.Chat.Count(line => line.Contains("report", StringComparison.OrdinalIgnoreCase)) >= 3), string.Join("\n", alice.Chat));
-        Assert.Equal([(1L, false, 2L, "rude words"), (1L, true, 77L, "")], fixture.Server.Worlds[0].Commands.Reports);
+        Assert.Equal([(1L, false, 2L, "rude words"), (1L, true, 77L, "")], fixture.Server.Worlds[0].Systems.Commands.Reports);
         Assert.Equal(2, alice.Chat.Count(line => line.Contains("your report was received", StringComparison.Ordinal)));
         Assert.Contains(alice.Chat, line => line.Contains("Report whom?", StringComparison.Ordinal));
         Assert.DoesNotContain(alice.Chat, line => line.Contains("Unknown command", StringComparison.Ordinal));

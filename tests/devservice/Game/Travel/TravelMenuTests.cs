@@ -20,7 +20,7 @@ public sealed class TravelMenuTests
         TestClient alice = fixture.Join(fixture.Server.Grant(1, 10).Key);
         Assert.True(fixture.Pump(() => alice.ControlledId != 0));
         uint me = alice.ControlledId;
-        Assert.True(fixture.Server.Worlds.Single(w => w.Map.Name == "Wilds").Journeys.IsTravelLocation(s_waystone));
+        Assert.True(fixture.Server.Worlds.Single(w => w.Map.Name == "Wilds").Systems.Journeys.IsTravelLocation(s_waystone));
         Vec2 start = alice.Positions[me];
 
         alice.Push(new TravelData(0, new Int2(start.Int2.X + 1, start.Int2.Y)));
