@@ -165,21 +165,57 @@ internal static class PlayHarness
         return Collect(sandbox, process.ExitCode, await stdout, await stderr);
     }
 
+    /// <summary>Set to 0 to play every scenario once, a client that died opening its window included.</summary>
+    public const string RetryVariable = "QUARN_PLAY_RETRY";
+
     /// <summary>
     /// Plays once more when the first client died opening its window (exit 139 before any step, so no report): the
     /// software renderer under a loaded display, not the script. Any other end, a crash after the start included, stands.
+    /// Each replay is written to stderr and to play/retries.log beside the tests, so a run can tell how often it happened.
     /// </summary>
-    public static PlayRun Retried(Func<PlayRun> play)
+    public static PlayRun Retried(Func<PlayRun> play) => Retried(play, RetryAllowed(), LogRetry);
+
+    /// <summary>As <see cref="Retried(Func{PlayRun})"/>, for a run played asynchronously.</summary>
+    public static Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play) => RetriedAsync(play, RetryAllowed(), LogRetry);
+
+    internal static PlayRun Retried(Func<PlayRun> play, bool allowed, Action<PlayRun> log)
     {
         var run = play();
-        return DiedOpening(run) ? play() : run;
+        if (!allowed || !DiedOpening(run))
+        {
+            return run;
+        }
+        log(run);
+        return play();
     }
 
-    /// <summary>As <see cref="Retried"/>, for a run played asynchronously.</summary>
-    public static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play)
+    internal static async Task<PlayRun> RetriedAsync(Func<Task<PlayRun>> play, bool allowed, Action<PlayRun> log)
     {
         var run = await play();
-        return DiedOpening(run) ? await play() : run;
+        if (!allowed || !DiedOpening(run))
+        {
+            return run;
+        }
+        log(run);
+        return await play();
+    }
+
+    internal static bool RetryAllowed(string? setting) => setting != "0";
+
+    private static bool RetryAllowed() => RetryAllowed(Environment.GetEnvironmentVariable(RetryVariable));
+
+    private static readonly Lock RetryLogLock = new();
+
+    private static void LogRetry(PlayRun run)
+    {
+        string line = $"{DateTime.UtcNow:O} {run.Folder}: the client died opening its window (exit {run.ExitCode}); playing it once more ({RetryVariable}=0 to switch this off)";
+        Console.Error.WriteLine(line);
+        lock (RetryLogLock)
+        {
+            string folder = Path.Combine(AppContext.BaseDirectory, "play");
+            Directory.CreateDirectory(folder);
+            File.AppendAllText(Path.Combine(folder, "retries.log"), line + Environment.NewLine);
+        }
     }
 
     private static bool DiedOpening(PlayRun run) => run.ExitCode == 139 && run.Report == null;

@@ -19,7 +19,7 @@ public sealed class DebugEntryTests
                 ["QUARN_SERVICE_URL"] = "",
             };
             string shot = Path.Combine(root, "world.png");
-            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--debug-play", "--frames", "900", "--screenshot", shot);
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--debug-play", "--frames-after-world", "240", "--screenshot", shot);
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
 
             string log = File.ReadAllText(Directory.EnumerateFiles(Path.Combine(root, "data"), "*.log", SearchOption.AllDirectories).Single());

@@ -36,7 +36,7 @@ public sealed class HandheldWindowTests
             };
             string shot = Path.Combine(root, "handheld.png");
             var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment,
-                "--handheld", "--debug-play", "--world", "Hub", "--frames", "900", "--screenshot", shot);
+                "--handheld", "--debug-play", "--world", "Hub", "--frames-after-world", "240", "--screenshot", shot);
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
             Assert.True(File.Exists(shot), "no screenshot was written");
             File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "handheld-hud.png"), overwrite: true);

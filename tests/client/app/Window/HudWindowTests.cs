@@ -24,7 +24,7 @@ public sealed class HudWindowTests
                 ["QUARN_SERVICE_URL"] = "",
             };
             string shot = Path.Combine(root, "hud.png");
-            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--debug-play", "--world", "Hub", "--frames", "900", "--screenshot", shot);
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(150), environment, "--debug-play", "--world", "Hub", "--frames-after-world", "240", "--screenshot", shot);
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
             Assert.True(File.Exists(shot), "no screenshot was written");
             File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "hud-over-world.png"), overwrite: true);

@@ -16,7 +16,10 @@ public sealed class StartupSyncTests
                 ["XDG_CONFIG_HOME"] = Path.Combine(root, "config"),
                 ["QUARN_SERVICE_URL"] = "",
             };
-            var result = ClientProcess.Run(TimeSpan.FromSeconds(120), environment, "--menu", "--frames", "900", "--screenshot", Path.Combine(root, "shot.png"));
+            // A first run: the credits follow the data sync, so their Skip button showing is the sync's end.
+            string script = Path.Combine(root, "sync.play");
+            File.WriteAllText(script, "wait-text Skip timeout=100\nquit\n");
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(120), environment, "--menu", "--play", script);
             Assert.True(result.ExitCode == 0, $"client exited with {result.ExitCode}: {result.Error}");
 
             string log = File.ReadAllText(Directory.EnumerateFiles(Path.Combine(root, "data"), "*.log", SearchOption.AllDirectories).Single());

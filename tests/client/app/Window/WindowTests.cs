@@ -96,7 +96,7 @@ public sealed class WindowTests
                 ["QUARN_SERVICE_URL"] = "",
             };
             // The window opens while the service starts; the refusal comes after, and still ends the run at once.
-            var result = ClientProcess.Run(TimeSpan.FromSeconds(90), environment, "--debug-play", "--world", "Nowhere", "--frames", "3000");
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(90), environment, "--debug-play", "--world", "Nowhere");
             Display.Require(result.ExitCode != 3, result.Error.Trim());
             Assert.Equal(2, result.ExitCode);
             Assert.Contains("--world Nowhere: the local game server has the worlds Hub, Wilds", result.Error, StringComparison.Ordinal);
