@@ -1,7 +1,5 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using Ixen.Game.Shared;
 using Microsoft.Extensions.Logging;
 using Quarn.DevService.Shared;
@@ -14,38 +12,27 @@ namespace Quarn.DevService.Game;
 /// <summary>
 /// The local game server: listens on 127.0.0.1, takes each connection's one-time key, and runs its worlds on the
 /// 50 ms step, reading client batches and writing server batches with the network kit. Connections are accepted
-/// on worker threads; everything else happens on the step thread (or in <see cref="Step"/> for tests).
+/// on worker threads (<see cref="KeyedListener"/>); everything else happens on the step thread (or in
+/// <see cref="Step"/> for tests). This file starts and stops the server and orders its step; the connections'
+/// lives and the batches' sending have their own files.
 /// </summary>
-public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
+public sealed partial class GameServer : IGameServerBroker, IDisposable
 {
-    /// <summary>How long a refused or sent-away client has to read why before the connection closes, in ms.</summary>
-    private const uint LeaveGrace = 1000;
-
     /// <summary>Steps of catch-up at most when the step thread falls behind.</summary>
     private const int MaxCatchUpSteps = 5;
 
     private readonly GameServerOptions _options;
     private readonly ILogger _logger;
-    private readonly TcpListener _listener;
+    private readonly KeyedListener _listener;
     private readonly ConnectionKeys _keys;
     private readonly ClientRecords _records;
     private readonly ServerWorld[] _worlds;
     private readonly ServerWorld _start;
     private readonly ArrayCache<byte> _cache = new(10, 100, 2);
-    private readonly ConcurrentQueue<(Socket Socket, byte[] Key)> _accepted = new();
-    private readonly List<ClientConnection> _connections = [];
     private readonly Notices.MaintenanceNotice _maintenance = new();
-    private readonly ConcurrentDictionary<long, bool> _online = new();
     private readonly CancellationTokenSource _stop = new();
-    private readonly Task _acceptLoop;
     private readonly Thread? _stepThread;
     private readonly Lock _stepLock = new();
-    private readonly StepWorkers _writers;
-    private long _sendNow;
-    private long _bytesSent;
-    private bool _sending;
-    private int _connectionCount;
-    private int _playerCount;
     private bool _disposed;
 
     private GameServer(GameServerOptions options)
@@ -66,10 +53,8 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
 
         _start = _worlds[options.Content.FindStartMap(options.StartWorld)];
         _writers = new StepWorkers(options.BatchWriters, this);
-        _listener = new TcpListener(IPAddress.Loopback, options.Port);
-        _listener.Start();
-        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _acceptLoop = AcceptLoop(_stop.Token);
+        _listener = new KeyedListener(options.Port, options.KeyReadTimeout, _logger);
+        Port = _listener.Port;
         if (options.RunStepThread)
         {
             _stepThread = new Thread(RunSteps) { IsBackground = true, Name = "Game server step" };
@@ -101,9 +86,6 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
 
     /// <summary>Client records handed to their handlers so far.</summary>
     internal long RecordsHandled => _records.RecordsHandled;
-
-    /// <summary>Bytes of every batch handed to the sockets so far, length prefixes included.</summary>
-    internal long BytesSent => Interlocked.Read(ref _bytesSent);
 
     /// <summary>Starts a server; it runs until disposed.</summary>
     public static GameServer Start(GameServerOptions options)
@@ -193,30 +175,6 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
         }
     }
 
-    // The last step's batches are written and sent: its removals are told, and connections that ended close.
-    private void FinishSend()
-    {
-        if (!_sending)
-        {
-            return;
-        }
-
-        _sending = false;
-        try
-        {
-            _writers.Finish();
-        }
-        finally
-        {
-            foreach (ServerWorld world in _worlds)
-            {
-                world.EndStep();
-            }
-
-            CloseEnded();
-        }
-    }
-
     /// <summary>Players who took a portal leave their world and enter the one it leads to, which they then load.</summary>
     private void Travel()
     {
@@ -254,7 +212,7 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
         }
 
         _stop.Cancel();
-        _listener.Stop();
+        _listener.Dispose();
         _stepThread?.Join(TimeSpan.FromSeconds(5));
         lock (_stepLock)
         {
@@ -269,82 +227,10 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
 
             _writers.Dispose();
             _disposed = true;
-            foreach (ClientConnection connection in _connections)
-            {
-                connection.World?.Leave(connection);
-                connection.Socket.Disconnect();
-            }
-
-            _connections.Clear();
-            while (_accepted.TryDequeue(out (Socket Socket, byte[] Key) pending))
-            {
-                pending.Socket.Dispose();
-            }
-        }
-
-        try
-        {
-            _acceptLoop.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
+            CloseAll();
         }
 
         _stop.Dispose();
-    }
-
-    private async Task AcceptLoop(CancellationToken token)
-    {
-        while (!token.IsCancellationRequested)
-        {
-            Socket socket;
-            try
-            {
-                socket = await _listener.AcceptSocketAsync(token).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
-            {
-                return;
-            }
-
-            _ = ReadKey(socket, token);
-        }
-    }
-
-    // The key comes before any frame, without a length; a client that does not send it in time is closed.
-    private async Task ReadKey(Socket socket, CancellationToken token)
-    {
-        byte[] key = new byte[ConnectionKeys.KeyLength];
-        try
-        {
-            using CancellationTokenSource timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
-            timeout.CancelAfter(_options.KeyReadTimeout);
-            int read = 0;
-            while (read < key.Length)
-            {
-                int n = await socket.ReceiveAsync(key.AsMemory(read), SocketFlags.None, timeout.Token).ConfigureAwait(false);
-                if (n == 0)
-                {
-                    socket.Dispose();
-                    return;
-                }
-
-                read += n;
-            }
-
-            if (token.IsCancellationRequested)
-            {
-                socket.Dispose();
-                return;
-            }
-
-            _accepted.Enqueue((socket, key));
-        }
-        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-        {
-            _logger.LogInformation("A connection closed without sending its key in time");
-            socket.Dispose();
-        }
     }
 
     private void RunSteps()
@@ -380,223 +266,5 @@ public sealed class GameServer : IGameServerBroker, IDisposable, IIndexedWork
                 return;
             }
         }
-    }
-
-    private void AdoptAccepted()
-    {
-        while (_accepted.TryDequeue(out (Socket Socket, byte[] Key) pending))
-        {
-            ClientConnection connection = new(++_connectionCount, pending.Socket, pending.Key, _options, _cache);
-            _connections.Add(connection);
-            connection.Socket.StartReceive();
-            ConnectionKeys.Outcome outcome = _keys.Take(pending.Key, DataHash, out CharacterProfile? character);
-            if (outcome != ConnectionKeys.Outcome.Accepted || character is null)
-            {
-                Refuse(connection, DisconnectReason.None, "key " + outcome.ToString());
-                continue;
-            }
-
-            if (_playerCount >= _options.MaxPlayers)
-            {
-                Refuse(connection, DisconnectReason.WorldFull, "world full");
-                continue;
-            }
-
-            if (!_online.TryAdd(character.CharacterId, true))
-            {
-                Refuse(connection, DisconnectReason.None, "character already connected");
-                continue;
-            }
-
-            _playerCount++;
-            _start.Join(connection, character);
-            _logger.LogInformation("Connection {Number} for {Name} joined {World}", connection.Number, character.Name, _start.Map.Name);
-        }
-    }
-
-    /// <summary>Tells the client why with the disconnect record, and closes once it has read it or after a grace.</summary>
-    private void Refuse(ClientConnection connection, DisconnectReason reason, string why)
-    {
-        _logger.LogInformation("Connection {Number} sent away: {Reason}", connection.Number, why);
-        connection.CloseReason = why;
-        if (connection.World is { } world)
-        {
-            world.Leave(connection);
-            ReleaseCharacter(connection);
-        }
-
-        connection.Phase = ConnectionPhase.Leaving;
-        connection.CloseAt = unchecked(_worlds[0].Time + LeaveGrace);
-        DisconnectData data = new(reason);
-        connection.Private.Clear();
-        connection.System.Clear();
-        connection.Private.PushEvent(0, ref data);
-        connection.MapSent = false;
-    }
-
-    private void ReceiveAll(long now)
-    {
-        long ticksPerMs = Math.Max(1, Stopwatch.Frequency / 1000);
-        for (int i = 0; i < _connections.Count; i++)
-        {
-            ClientConnection connection = _connections[i];
-            if (connection.Phase == ConnectionPhase.Closed)
-            {
-                continue;
-            }
-
-            connection.Socket.Receive(connection.Received);
-            connection.RecordBudget = _options.MaxRecordsPerStep;
-            List<ByteBuffer> frames = connection.Received;
-            for (int f = 0; f < frames.Count; f++)
-            {
-                ByteBuffer frame = frames[f];
-                if (connection.Phase != ConnectionPhase.Closed)
-                {
-                    string? fault = connection.Phase == ConnectionPhase.Leaving
-                        ? Acknowledgement(connection, frame, now, ticksPerMs)
-                        : _records.Read(connection, frame, now, ticksPerMs);
-                    if (fault is not null)
-                    {
-                        _logger.LogWarning("Connection {Number} sent {Fault}; disconnected", connection.Number, fault);
-                        Refuse(connection, DisconnectReason.None, "sent " + fault);
-                    }
-                }
-
-                _cache.Return(frame.Data);
-            }
-
-            frames.Clear();
-            if (connection.Phase is ConnectionPhase.Loading or ConnectionPhase.Playing && connection.Socket.ReceiveFault is { } broken)
-            {
-                _logger.LogWarning("Connection {Number} sent {Fault}; disconnected", connection.Number, broken);
-                Refuse(connection, DisconnectReason.None, "sent " + broken);
-            }
-        }
-    }
-
-    // A leaving client is only listened to for its acknowledgement of the last batch.
-    private static string? Acknowledgement(ClientConnection connection, ByteBuffer frame, long now, long ticksPerMs)
-    {
-        BlitReader reader = new(frame.Data.AsSpan(0, frame.Count));
-        ClientBatchMessage header = default;
-        if (reader.Read(ref header))
-        {
-            connection.Acknowledge(header.BatchId, now, ticksPerMs);
-        }
-
-        return null;
-    }
-
-    // Batches are written side by side: each touches its own client and only reads the worlds, whose indices are
-    // filled first, and nothing changes the worlds or the connections until the next step has waited for them.
-    private void StartSend(long now)
-    {
-        foreach (ServerWorld world in _worlds)
-        {
-            world.Systems.View.PrepareView();
-        }
-
-        _sendNow = now;
-        _sending = true;
-        _writers.Start(_connections.Count);
-    }
-
-    /// <summary>Writes the batch of connection <paramref name="index"/> into its own buffer and hands it to its socket.</summary>
-    void IIndexedWork.Run(int index)
-    {
-        ClientConnection connection = _connections[index];
-        Write(connection);
-        int length = connection.PendingLength;
-        if (length == 0)
-        {
-            return;
-        }
-
-        connection.PendingLength = 0;
-        byte[] frame = _cache.Get(length);
-        connection.WriteBuffer.AsSpan(0, length).CopyTo(frame);
-        connection.Socket.Send(new ByteBuffer(frame, length));
-        Interlocked.Add(ref _bytesSent, length);
-        if (connection.Phase == ConnectionPhase.Leaving)
-        {
-            connection.MapSent = true;
-        }
-    }
-
-    private void Write(ClientConnection connection)
-    {
-        connection.PendingLength = 0;
-        if (connection.Phase == ConnectionPhase.Closed || !connection.Socket.Connected
-            || (connection.Phase == ConnectionPhase.Leaving && connection.MapSent))
-        {
-            // A refusal that has gone out is read in peace: nothing more is sent.
-            return;
-        }
-
-        ServerWorld? world = connection.World;
-        long serverTime = world?.Time ?? _worlds[0].Time;
-        connection.PendingLength = BatchWriter.Write(connection, world, serverTime, connection.NextBatchId(_sendNow));
-    }
-
-    private void CloseEnded()
-    {
-        uint time = _worlds[0].Time;
-        DateTime utcNow = DateTime.UtcNow;
-        for (int i = _connections.Count - 1; i >= 0; i--)
-        {
-            ClientConnection connection = _connections[i];
-            string? why = null;
-            if (!connection.Socket.Connected)
-            {
-                // A client told to go closes by itself; the server sent it away all the same.
-                why = connection.Phase == ConnectionPhase.Leaving ? "sent away: " + connection.CloseReason
-                    : connection.Socket.ReceiveFault is { } broken ? "dropped for " + broken : "closed by the client";
-            }
-            else if (connection.Phase != ConnectionPhase.Leaving
-                && (utcNow - connection.Socket.LastReceiveUtc).TotalMilliseconds > _options.ReceiveTimeoutMs)
-            {
-                // Still told why: a client that only stalled shows the disconnect rather than a dead socket.
-                Refuse(connection, DisconnectReason.None, "timed out");
-                continue;
-            }
-            else if (connection.Phase == ConnectionPhase.Leaving
-                && ((connection.MapSent && connection.AcknowledgedLast) || unchecked((int)(time - connection.CloseAt)) >= 0))
-            {
-                why = "sent away: " + connection.CloseReason;
-            }
-            else if (connection.EndAt != 0 && unchecked((int)(time - connection.EndAt)) >= 0)
-            {
-                why = "character died";
-            }
-            else if (connection.LeaveAt != 0 && unchecked((int)(time - connection.LeaveAt)) >= 0)
-            {
-                why = "left";
-            }
-
-            if (why is null)
-            {
-                continue;
-            }
-
-            _logger.LogInformation("Connection {Number} ended: {Reason}", connection.Number, why);
-            connection.World?.Leave(connection);
-            ReleaseCharacter(connection);
-            connection.Phase = ConnectionPhase.Closed;
-            connection.Socket.Disconnect();
-            connection.Private.Clear();
-            connection.System.Clear();
-            _connections.RemoveAt(i);
-        }
-    }
-
-    private void ReleaseCharacter(ClientConnection connection)
-    {
-        if (connection.Character is { } character && _online.TryRemove(character.CharacterId, out _))
-        {
-            _playerCount--;
-        }
-
-        connection.Character = null;
     }
 }
