@@ -35,6 +35,7 @@ public sealed class PlayDriver : IFrameDriver
     private readonly PlayTally _tally = new();
     private readonly PlayChatLog _chat = new();
     private readonly PlayScreenWatch _screens = new();
+    private readonly PlayDrinks _drinks = new();
     private readonly List<StepResult> _results = [];
     private readonly List<PlayState> _snapshots = [];
     private readonly long _start = Stopwatch.GetTimestamp();
@@ -71,6 +72,8 @@ public sealed class PlayDriver : IFrameDriver
 
     internal PlayChatLog Chat => _chat;
 
+    internal PlayDrinks Drinks => _drinks;
+
     internal Runtime Runtime => _runtime ?? throw new InvalidOperationException("the driver runs no frame yet");
 
     internal double Now => Stopwatch.GetElapsedTime(_start).TotalSeconds;
@@ -88,6 +91,10 @@ public sealed class PlayDriver : IFrameDriver
         {
             _chat.Attach(world.UI as WorldView.UiManager.UIManager);
             _tally.Update(world);
+        }
+        if (_input != null)
+        {
+            _drinks.Tick(this, _world.Entered(runtime));
         }
         _screens.Watch(runtime);
         string? shot = null;
@@ -242,9 +249,12 @@ public sealed class PlayDriver : IFrameDriver
     }
 
     /// <summary>Takes a snapshot of the state for the report.</summary>
-    internal void Snapshot(string? label) => _snapshots.Add(_world.Read(Runtime, label, Now, _tally, _chat, _screens));
+    internal void Snapshot(string? label) => _snapshots.Add(Read(Runtime, label));
 
-    internal PlayState ReadState() => _world.Read(Runtime, null, Now, _tally, _chat, _screens);
+    internal PlayState ReadState() => Read(Runtime, null);
+
+    private PlayState Read(Runtime runtime, string? label) =>
+        _world.Read(runtime, label, Now, _tally, _chat, _screens) is var state && _drinks.Drinks.Count > 0 ? state with { Drinks = [.. _drinks.Drinks] } : state;
 
     private void ReleaseAll() => _input?.ReleaseAll();
 
@@ -258,7 +268,7 @@ public sealed class PlayDriver : IFrameDriver
         {
             var report = new PlayReport
             {
-                State = _world.Read(runtime, null, Now, _tally, _chat, _screens),
+                State = Read(runtime, null),
                 Ok = _failure == null && _index >= _steps.Count,
                 Failure = _failure,
                 Snapshots = _snapshots,

@@ -31,6 +31,7 @@ public enum PlayStepKind
     DoubleClick,
     ClickSlot,
     Pad,
+    DrinkBelow,
 }
 
 /// <summary>
@@ -186,6 +187,16 @@ public static class PlayScript
             case PlayStepKind.Pad:
                 Count(number, verb, args, 1, 4);
                 return step with { Pad = PadButtons(number, args) };
+            case PlayStepKind.DrinkBelow:
+                // drink-below PCT SQUARE: X the percent of the most health, Y the consumable key 1 to 5.
+                Count(number, verb, args, 2, 2);
+                int percent = Whole(number, args[0], "percent", 1);
+                int square = Whole(number, args[1], "consumable key", 1);
+                if (percent > 100 || square > 5)
+                {
+                    throw new PlayScriptException(number, "drink-below takes a percent of 1 to 100 and a consumable key of 1 to 5");
+                }
+                return step with { X = percent, Y = square };
             case PlayStepKind.Snapshot:
                 return step with { Text = rest };
             case PlayStepKind.Screenshot:
@@ -233,6 +244,7 @@ public static class PlayScript
         "double-click" => PlayStepKind.DoubleClick,
         "click-slot" => PlayStepKind.ClickSlot,
         "pad" => PlayStepKind.Pad,
+        "drink-below" => PlayStepKind.DrinkBelow,
         _ => throw new PlayScriptException(number, $"unknown step '{verb}'"),
     };
 

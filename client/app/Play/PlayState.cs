@@ -105,6 +105,9 @@ public sealed record PlayState
 
     /// <summary>The signed-in account's medallions as the client holds them now.</summary>
     public long? Medallions { get; init; }
+
+    /// <summary>The drink rule's presses so far, with the server's answers; none while it never pressed.</summary>
+    public IReadOnlyList<DrinkView>? Drinks { get; init; }
 }
 
 /// <summary>Finds the live game objects in the runtime's active scene and reads them.</summary>

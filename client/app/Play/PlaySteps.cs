@@ -114,6 +114,9 @@ internal static class PlaySteps
                 return PlaySlotSteps.Click(driver, run, 2);
             case PlayStepKind.ClickSlot:
                 return PlaySlotSteps.Click(driver, run, 1);
+            case PlayStepKind.DrinkBelow:
+                driver.Drinks.Arm(step.X, step.Y);
+                return StepOutcome.Done();
             default:
                 return StepOutcome.Failed($"the step '{step.Kind}' cannot be played");
         }

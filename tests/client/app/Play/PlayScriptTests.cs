@@ -45,6 +45,8 @@ public sealed class PlayScriptTests
         { "pad none", S(PlayStepKind.Pad) with { Pad = GamepadButtons.None } },
         { "pad South RIGHT", S(PlayStepKind.Pad) with { Pad = GamepadButtons.South | GamepadButtons.DpadRight } },
         { "pad start r3", S(PlayStepKind.Pad) with { Pad = GamepadButtons.Start | GamepadButtons.RightStickPress } },
+        { "drink-below 60 1", S(PlayStepKind.DrinkBelow) with { X = 60, Y = 1 } },
+        { "DRINK-BELOW 100 5", S(PlayStepKind.DrinkBelow) with { X = 100, Y = 5 } },
     };
 
     [Theory]
@@ -82,6 +84,12 @@ public sealed class PlayScriptTests
         { "quit now", "quit takes 0 arguments" },
         { "pad", "pad takes 1 to 4 arguments" },
         { "pad south trigger", "unknown pad button 'trigger'" },
+        { "drink-below 50", "drink-below takes 2 arguments" },
+        { "drink-below 0 1", "'0' is not a whole number for percent" },
+        { "drink-below 101 1", "a percent of 1 to 100 and a consumable key of 1 to 5" },
+        { "drink-below 50 6", "a percent of 1 to 100 and a consumable key of 1 to 5" },
+        { "drink-below 50 0", "'0' is not a whole number for consumable key" },
+        { "drink-below 50 1 timeout=3", "drink-below takes 2 arguments" },
     };
 
     [Theory]
