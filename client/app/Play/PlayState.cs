@@ -26,6 +26,9 @@ public sealed record EntityView(uint Id, string? Name, string Type, int Health, 
     public ScreenRect? Label { get; init; }
 }
 
+/// <summary>A hit number, heal or status word rising over the world, with its text's rectangle on screen.</summary>
+public sealed record MessageView(string Text, ScreenRect Rect);
+
 /// <summary>
 /// The client's state at one moment, read from the live world, session and HUD. A field stays null where the
 /// client has nothing to read it from, and the report leaves it out.
@@ -105,6 +108,9 @@ public sealed record PlayState
 
     /// <summary>The signed-in account's medallions as the client holds them now.</summary>
     public long? Medallions { get; init; }
+
+    /// <summary>The hit numbers, heals and status words shown over the world now.</summary>
+    public IReadOnlyList<MessageView>? Messages { get; init; }
 
     /// <summary>The drink rule's presses so far, with the server's answers; none while it never pressed.</summary>
     public IReadOnlyList<DrinkView>? Drinks { get; init; }
@@ -253,6 +259,25 @@ public sealed class PlayWorld
             ? new ScreenRect(r.X, r.Y, r.Width, r.Height)
             : null;
 
+    private List<MessageView>? MessagesOf(Runtime runtime)
+    {
+        if (_camera == null)
+        {
+            return null;
+        }
+        var found = new List<WorldView.Bubbles.WorldMessage>();
+        runtime.Scene.FindAll(found);
+        var shown = new List<MessageView>();
+        foreach (var m in found)
+        {
+            if (m.Object.ActiveInHierarchy && m.Object.LocalScale.X > 0 && _camera.TryGetScreenRect(m.Label, out var r))
+            {
+                shown.Add(new MessageView(m.Label.Text, new ScreenRect(r.X, r.Y, r.Width, r.Height)));
+            }
+        }
+        return shown;
+    }
+
     public static TilePoint TileOf(Entity entity) =>
         new((int)MathF.Floor(entity.Position.X), (int)MathF.Floor(entity.Position.Y));
 
@@ -336,6 +361,7 @@ public sealed class PlayWorld
             Tooltip = PlayTooltips.Read(runtime),
             Selected = PlayMenus.SelectedSlot(runtime),
             Entities = entities,
+            Messages = MessagesOf(runtime),
             ChatBox = ChatBoxOf(runtime) is { } box ? [.. box.Lines] : null,
             ChatPaging = ChatBoxOf(runtime) is { } paged ? paged.Container.ViewIndex != null : null,
         };

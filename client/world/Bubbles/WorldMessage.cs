@@ -25,6 +25,9 @@ public sealed class WorldMessage : Behavior, IWorldMessage
 
     private static readonly BezierCurve s_pop = new(0, 2.02f, 0, 1.83f);
 
+    /// <summary>The most the pop swells a message past its size, sampled once along the curve.</summary>
+    private static readonly float s_popPeak = PopPeak();
+
     private float _time;
     private Vector3 _offset;
     private float _scaleSize;
@@ -105,12 +108,49 @@ public sealed class WorldMessage : Behavior, IWorldMessage
             // The object left: the message stays where it is.
             Follow.SetTarget((SceneObject?)null);
         }
+        KeepClearOfNames();
         _time += Runtime.Time.Delta;
         ApplyScale();
         if (_time >= Lifetime)
         {
             ReturnToPool(this);
         }
+    }
+
+    /// <summary>
+    /// Lifts the message over any name label in the way it has yet to rise, its own target's or another's (the
+    /// player's name beside a slime, a bag's, a name lifted over another), here or moved into its way since: the
+    /// lift only grows, so a message never sinks back into a name.
+    /// </summary>
+    private void KeepClearOfNames()
+    {
+        if (Follow.Goal is not { } goal || Label.Text.Length == 0)
+        {
+            return;
+        }
+        var layout = Overlays.NameLayout.Of(Runtime);
+        layout.Arrange(Runtime.Time.FrameCount);
+        var at = Overlays.NameLayout.ToPlane(goal);
+        var box = Label.TextBounds;
+        float s = _scaleSize * (_time * 3 * _scaleSize < 1 ? s_popPeak : 1);
+        var rect = new Quarn.Engine.RectF(at.X + (box.X * s), at.Y + (box.Y * s), box.Width * s, box.Height * s);
+        float more = layout.ClearWay(rect, RiseSpeed * MathF.Max(0, Lifetime - _time));
+        if (more > 0)
+        {
+            _lift += more;
+            Follow.PositionOffset = _offset with { Z = _offset.Z - _lift - (RiseSpeed * _time) };
+            Follow.Snap();
+        }
+    }
+
+    private static float PopPeak()
+    {
+        float peak = 1;
+        for (int i = 1; i <= 64; i++)
+        {
+            peak = MathF.Max(peak, Bezier.Lerp(i / 64f, s_pop));
+        }
+        return peak;
     }
 
     private void ApplyScale()

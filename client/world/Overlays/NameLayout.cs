@@ -35,6 +35,7 @@ public sealed class NameLayout
     private readonly List<Name> _names = [];
     private readonly List<Name> _queue = [];
     private RectF[] _placed = new RectF[32];
+    private int _placedCount;
     private long _frame = -1;
     private bool[] _isBody = new bool[32];
 
@@ -130,6 +131,44 @@ public sealed class NameLayout
             _isBody[placed] = false;
             _placed[placed++] = rect with { Y = rect.Y + raise };
         }
+        _placedCount = placed;
+    }
+
+    /// <summary>
+    /// How much higher a text rising straight up the screen must start to pass every shown name label on its way:
+    /// <paramref name="rect"/> is where it stands now in the screen's plane and <paramref name="rise"/> how far it
+    /// has yet to climb. Hit numbers and status words take the room above the names this way, since a name is
+    /// what a player reads in a fight and a number is gone in a moment. 0 when the way is clear; names count as
+    /// the last layout placed them, figures not at all.
+    /// </summary>
+    public float ClearWay(RectF rect, float rise)
+    {
+        float raise = 0;
+        float height = rect.Height + Math.Max(0, rise);
+        // As in Lift: each pass clears everything or climbs one more label, which it never meets again.
+        for (int pass = 0; pass <= _placedCount; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < _placedCount; i++)
+            {
+                if (_isBody[i])
+                {
+                    continue;
+                }
+                var p = _placed[i];
+                float y = rect.Y + raise;
+                if (rect.X < p.XMax + Gap && p.X < rect.XMax + Gap && y < p.YMax + Gap && p.Y < y + height + Gap)
+                {
+                    raise = p.YMax + Gap - rect.Y;
+                    moved = true;
+                }
+            }
+            if (!moved)
+            {
+                break;
+            }
+        }
+        return raise;
     }
 
     /// <summary>

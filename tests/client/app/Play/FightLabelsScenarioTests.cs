@@ -6,7 +6,7 @@ namespace Quarn.Client.Tests.Play;
 /// A fight at the wilds' arrival played in the real client: two players side by side attack the first band's
 /// slimes. At every moment the player's own name shows, no two names print over each other, and names stack at
 /// most two high (one lifted over another), so no tower of names stands over the characters, and no name of a
-/// slime or a bag prints over a character's figure.
+/// slime or a bag prints over a character's figure, and no hit number or status word prints over a name.
 /// </summary>
 [Collection(ScriptedFightCollection.Name)]
 public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -72,6 +72,27 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
         }
         // The fight was a crowd: more names than the player's own stood near it at some moment.
         Assert.True(labelsNearMe >= 2, $"no other name came near the player's in the fight: {a.Describe()}");
+
+        // Hit numbers and status words take the room above the names: none prints over a shown name, on either
+        // screen (a pixel's slack for the frame a moving name takes to be laid out again).
+        int messages = 0;
+        foreach (var (run, who) in new[] { (a, "first"), (b, "second") })
+        {
+            foreach (var shot in run.Snapshots.Where(s => s.Label!.StartsWith('f')))
+            {
+                foreach (var m in shot.Messages ?? [])
+                {
+                    messages++;
+                    var inner = new ScreenRect(m.Rect.X + 1, m.Rect.Y + 1, m.Rect.Width - 2, m.Rect.Height - 2);
+                    foreach (var e in shot.Entities!.Where(e => e.Label != null))
+                    {
+                        Assert.False(Overlap(inner, e.Label!), $"on the {who} screen at {shot.Label} '{m.Text}' {m.Rect} prints over the name of {e.Name} {e.Label}");
+                    }
+                }
+            }
+        }
+        output.WriteLine($"{messages} hit numbers and status words seen");
+        Assert.True(messages > 0, "no hit number or status word was on screen at any snapshot");
     }
 
     /// <summary>A tile's size on the window: the world camera shows 18 tiles from top to bottom.</summary>

@@ -305,4 +305,72 @@ public sealed class NameLayoutTests : IDisposable
         Assert.InRange(Bottom(plain), head, head + (Bubbles.WorldMessage.RiseSpeed * 0.1f));
     }
 
+    [Fact]
+    public void A_hit_number_rising_from_the_player_passes_over_every_name_on_its_way_and_hops_a_name_that_walks_into_it()
+    {
+        var family = new FontFamily("main", Font.FixedMetric(_t.Runtime.Graphics, 16, "main-fixed"));
+        // The player, and a slime on its spot whose name the layout lifts one line over the player's.
+        var hero = Named(1, Hero, 10, 10.3f, "Hero");
+        _t.Fixture.Step(() => _t.Fixture.Batch((1, () => _t.Fixture.Deliver(new ControlData(1)))));
+        var slime = Named(2, Goblin, 10.3f, 10, "Goblin");
+        // A bag's name well away, and a figure without a name four tiles off.
+        var bag = Named(3, Goblin, 20, 10, "Loot Bag");
+        var f = _t.Fixture;
+        f.Step(() => f.Batch(f.Spawn(4, Goblin, 14.2f, 9.2f)));
+        var unnamed = f.World.GetEntity(4)!;
+        unnamed.SetPosition(new Ixen.Game.Shared.Vec2(14.2f, 9.2f));
+        _t.Frames(2, 0.05);
+        Assert.True(slime.Raise > 0 && hero.Raise == 0, "the slime's name was not lifted over the player's");
+
+        Bubbles.WorldMessage Show(Entity target, string text, bool important)
+        {
+            var message = _t.Runtime.Scene.CreateObject("hit").Add<Bubbles.WorldMessage>();
+            message.ReturnToPool = static m => m.Object.SetActive(false);
+            message.Label.Font = family;
+            message.Label.Size = 10;
+            var offset = new Vector3(0, 0, -(target.GetSpriteHeightFirst() + 0.2f));
+            message.Setup(target, new WorldMessageDescription(text, null, 1, 1, new Rgba(200, 68, 58), offset, important));
+            return message;
+        }
+        // The player's own hit, a status word in two lines on the player, and another's hit on the figure by the bag.
+        var messages = new[] { Show(hero.Entity!, "-18", true), Show(hero.Entity!, "Slowed\nBleeding", true), Show(unnamed, "-7", false) };
+        var names = new[] { hero, slime, bag };
+        float start = 0, heroHitStart = 0;
+        for (int frame = 0; frame < 26; frame++)
+        {
+            if (frame == 1)
+            {
+                // Nothing stood in the way of the number by the figure; the player's hit started over the slime's name.
+                Assert.Equal(0, messages[2].Lift);
+                start = NameLayout.ToPlane(messages[2].Object.WorldPosition).Y;
+                heroHitStart = NameLayout.ToPlane(messages[0].Object.WorldPosition).Y;
+                Assert.True(heroHitStart >= Plane(slime).YMax, $"the player's hit at {heroHitStart} starts under the slime's lifted name {Plane(slime)}");
+            }
+            if (frame == 6)
+            {
+                // The bag's owner steps in front of the rising number: its name now stands where the number goes next.
+                bag.Entity!.SetPosition(new Ixen.Game.Shared.Vec2(14.1f, 9.2f));
+            }
+            _t.Frame(0.05);
+            foreach (var m in messages.Where(m => m.Object.ActiveSelf && m.Object.LocalScale.X > 0))
+            {
+                foreach (var n in names.Where(n => n.Shown))
+                {
+                    Assert.False(Overlap(Drawn(m), Plane(n)), $"at {m.Time:0.00} s '{m.Label.Text}' {Drawn(m)} prints over the name '{n.Label.Text}' {Plane(n)}");
+                }
+            }
+        }
+        Assert.True(hero.Shown && slime.Shown && bag.Shown, "a name made way instead of the numbers");
+        Assert.True(messages[2].Lift > 0, "the number by the figure did not hop the name that walked into its way");
+        Assert.True(NameLayout.ToPlane(messages[2].Object.WorldPosition).Y > start, "the number did not rise");
+    }
+
+    /// <summary>A message's text in the screen's plane as drawn now, its scale's pop included.</summary>
+    private static RectF Drawn(Bubbles.WorldMessage m)
+    {
+        var at = NameLayout.ToPlane(m.Object.WorldPosition);
+        var b = m.Label.TextBounds;
+        float s = m.Object.LocalScale.X;
+        return new RectF(at.X + (b.X * s), at.Y + (b.Y * s), b.Width * s, b.Height * s);
+    }
 }
