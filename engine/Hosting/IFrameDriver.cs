@@ -22,6 +22,9 @@ public interface IFrameDriver
 
     /// <summary>The exit code the driver decides, or null to keep the host's.</summary>
     int? ExitCode { get; }
+
+    /// <summary>How long from now the driver needs no frame (a script waiting out a time); zero: it needs every frame.</summary>
+    TimeSpan IdleFor => TimeSpan.Zero;
 }
 
 /// <summary>Why the host's frame loop ended.</summary>

@@ -11,6 +11,9 @@ public sealed class InputState
     private readonly IInputSource _source;
     private InputSnapshot _now = new();
     private InputSnapshot _before = new();
+    // The devices read between frames by a host leaving frames out; the next frame takes it instead of reading again.
+    private InputSnapshot? _early;
+    private bool _earlyTaken;
     private readonly Touch[] _touches = new Touch[InputSnapshot.MaxTouches * 2];
     private int _touchCount;
     private bool _first = true;
@@ -24,6 +27,19 @@ public sealed class InputState
         _before.CopyTo(_now);
         _now.ClearTransient();
         _source.Poll(_now);
+        if (_earlyTaken)
+        {
+            // What lasts one read (typed text, the wheel) was taken by the read ahead; held state is read fresh.
+            _earlyTaken = false;
+            _now.Wheel += _early!.Wheel;
+            if (_early.TypedCount > 0)
+            {
+                int fresh = Math.Min(_now.TypedCount, InputSnapshot.MaxTypedPerFrame - _early.TypedCount);
+                Array.Copy(_now.Typed, 0, _now.Typed, _early.TypedCount, fresh);
+                Array.Copy(_early.Typed, _now.Typed, _early.TypedCount);
+                _now.TypedCount = _early.TypedCount + fresh;
+            }
+        }
         if (_first)
         {
             // Keys already held when the runtime starts do not count as pressed in the first frame.
@@ -32,6 +48,46 @@ public sealed class InputState
             _first = false;
         }
         UpdateTouches();
+    }
+
+    /// <summary>
+    /// Reads the devices between frames and tells whether anything differs from this frame's state (a key or button
+    /// held or changed, the pointer moved, the wheel turned, text typed, a finger or the gamepad moved). What was
+    /// read once (typed text, the wheel) goes to the next frame, so nothing read here is lost.
+    /// </summary>
+    internal bool ReadAhead()
+    {
+        _early ??= new InputSnapshot();
+        _now.CopyTo(_early);
+        _early.ClearTransient();
+        _source.Poll(_early);
+        _earlyTaken = true;
+        return _first || Differs(_early, _now);
+    }
+
+    private static bool Differs(InputSnapshot next, InputSnapshot now)
+    {
+        if (next.TypedCount > 0 || next.Wheel != Vector2.Zero || next.MousePosition != now.MousePosition
+            || next.MousePresent != now.MousePresent || next.TouchCount != now.TouchCount)
+        {
+            return true;
+        }
+        // A held key matters even unchanged: holding one pans, repeats or paints.
+        if (Array.IndexOf(next.Keys, true) >= 0 || !next.Keys.AsSpan().SequenceEqual(now.Keys))
+        {
+            return true;
+        }
+        for (int i = 0; i < next.TouchCount; i++)
+        {
+            if (next.Touches[i] != now.Touches[i])
+            {
+                return true;
+            }
+        }
+        var (a, b) = (next.Gamepad, now.Gamepad);
+        // A pad held away from rest counts as a held key.
+        return a.Connected != b.Connected || a.Buttons != 0 || b.Buttons != 0 || a.LeftStick != Vector2.Zero || a.RightStick != Vector2.Zero
+            || a.LeftTrigger != 0 || a.RightTrigger != 0 || a.LeftStick != b.LeftStick || a.RightStick != b.RightStick;
     }
 
     public bool GetKey(KeyCode key) => InRange(key) && _now.Keys[(int)key];

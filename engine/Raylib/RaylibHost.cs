@@ -60,6 +60,8 @@ public static class RaylibHost
             long count = 0;
             var driver = options.Driver;
             var reason = HostStopReason.Finished;
+            var idle = new IdleFrames(runtime);
+            var window = WindowLook.Take(focused);
             while (!runtime.QuitRequested)
             {
                 if (ProcessStop.Requested)
@@ -71,6 +73,13 @@ public static class RaylibHost
                 {
                     reason = HostStopReason.WindowClosed;
                     break;
+                }
+                if (idle.MayIdle(hostBusy: WindowLook.Take(platform.IsFocused) != window || (driver != null && driver.IdleFor <= TimeSpan.Zero)))
+                {
+                    // Nothing to draw: wait about a frame, then gather the devices' events for the next look.
+                    Thread.Sleep(IdlePollMilliseconds(platform.TargetFrameRate));
+                    RL.PollInputEvents();
+                    continue;
                 }
                 count++;
                 bool last = options.MaxFrames > 0 && count >= options.MaxFrames;
@@ -90,6 +99,7 @@ public static class RaylibHost
                     focused = !focused;
                     runtime.NotifyFocus(focused);
                 }
+                window = WindowLook.Take(focused);
                 if (last)
                 {
                     break;
@@ -117,6 +127,15 @@ public static class RaylibHost
             runtime.Dispose();
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>How long an idle host waits between looks at the devices: one frame at the rate asked, within 4 to 50 ms.</summary>
+    internal static int IdlePollMilliseconds(int framesPerSecond) => framesPerSecond <= 0 ? 16 : Math.Clamp(1000 / framesPerSecond, 4, 50);
+
+    /// <summary>What of the window, when changed, needs a frame drawn: its size, focus and minimised state.</summary>
+    private readonly record struct WindowLook(int Width, int Height, bool Focused, bool Minimized)
+    {
+        public static WindowLook Take(bool focused) => new(RL.GetScreenWidth(), RL.GetScreenHeight(), focused, RL.IsWindowMinimized());
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public sealed class FrameTime
     private readonly IClock _clock;
     private long _startTicks;
     private long _lastTicks;
+    private long _lastRaw;
     private long _accumulated;
     private long _gameTicks;
     private long _unscaledTicks;
@@ -68,6 +69,7 @@ public sealed class FrameTime
         long raw = Math.Max(0, now - _lastTicks);
         _lastTicks = now;
         long capped = Math.Min(raw, (long)(MaxDeltaSeconds * TimeSpan.TicksPerSecond));
+        _lastRaw = capped;
         long scaled = (long)Math.Round(capped * (double)Scale);
         _unscaledTicks += capped;
         _gameTicks += scaled;
@@ -75,6 +77,18 @@ public sealed class FrameTime
         UnscaledDelta = capped / (float)TimeSpan.TicksPerSecond;
         Delta = scaled / (float)TimeSpan.TicksPerSecond;
         FrameCount++;
+    }
+
+    /// <summary>
+    /// Frames a host left out pass no time: the next frame follows the last one by that frame's own length, so a
+    /// key pressed after a quiet minute moves things one frame's worth, not a stall's.
+    /// </summary>
+    internal void ForgetGap()
+    {
+        if (_started)
+        {
+            _lastTicks = _clock.Ticks - _lastRaw;
+        }
     }
 
     /// <summary>How many fixed steps this frame runs; consumes them from the accumulator.</summary>

@@ -61,6 +61,11 @@ public sealed class PlayDriver : IFrameDriver
 
     public int? ExitCode => _exitCode;
 
+    /// <summary>A plain wait needs no frame until its time is out; every other step watches or acts each frame.</summary>
+    public TimeSpan IdleFor => !_done && _run is { Step.Kind: PlayStepKind.Wait } run
+        ? TimeSpan.FromSeconds(Math.Max(0, run.Started + run.Step.Seconds - Now))
+        : TimeSpan.Zero;
+
     /// <summary>The failure that ended the script, or null.</summary>
     public string? Failure => _failure;
 

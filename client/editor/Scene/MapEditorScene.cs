@@ -31,6 +31,7 @@ public sealed class MapEditorScreen : Behavior
     public const int StartHeight = 100;
 
     private readonly DarknessTexture _darkness = new();
+    private Canvas? _covers;
 
     public MapEditorContext Context { get; } = new();
 
@@ -90,6 +91,9 @@ public sealed class MapEditorScreen : Behavior
 
     protected override void OnStart()
     {
+        _covers = FrameCanvas.Loading(Runtime);
+        // Left alone, the editor draws the same picture over and over: the host may leave those frames out.
+        Runtime.AllowIdleFrames(IsQuiet);
         Setup = SetupAsync();
         Runtime.MainThread.Forget(Setup, "map editor set-up");
     }
@@ -122,6 +126,30 @@ public sealed class MapEditorScreen : Behavior
             Loading.Show()?.SetTask(open).SetText(EditorText.Get(EditorText.LoadingMap));
             await open.ConfigureAwait(true);
         }
+    }
+
+    /// <summary>
+    /// Whether nothing the editor shows changes by itself: a loading cover watches its task and a text field's caret
+    /// blinks; everything else moves only with the devices, a task's continuation or a delay, which the host sees.
+    /// </summary>
+    internal bool IsQuiet()
+    {
+        if (Runtime.Ui.IsTypingInput)
+        {
+            return false;
+        }
+        if (_covers is { IsDestroyed: false } covers)
+        {
+            var o = covers.Object;
+            for (int i = 0; i < o.ChildCount; i++)
+            {
+                if (o.GetChild(i).ActiveSelf)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
     }
 
     protected override void OnDestroyed() => _darkness.Texture?.Destroy();

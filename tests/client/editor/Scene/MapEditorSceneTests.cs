@@ -1,6 +1,8 @@
 using System.Numerics;
 using MapEditor.Document;
+using Quarn.Engine.Hosting;
 using Quarn.Engine.Input;
+using Quarn.Client.Ui.Frame;
 using MapEditor.Ui;
 using Quarn.Model.Enums;
 
@@ -134,6 +136,52 @@ public sealed class MapEditorSceneTests : IDisposable
         Assert.Equal("Light: 1", screen.IndicatorBar.ToolLabel.Text);
         Press(KeyCode.LeftBracket);
         Assert.Equal("Light: 0.996", screen.IndicatorBar.ToolLabel.Text);
+    }
+
+    [Fact]
+    public void The_host_may_leave_the_editor_s_frames_out_only_while_nothing_in_it_changes_by_itself()
+    {
+        var screen = Start();
+        var idle = new IdleFrames(_rt.Runtime);
+        // A host's ticks for up to two seconds: whether it came to leave a frame out.
+        bool LeftIdle()
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                _rt.Clock.Advance(1.0 / 60);
+                if (idle.MayIdle())
+                {
+                    return true;
+                }
+                _rt.Runtime.RunFrame();
+            }
+            return false;
+        }
+
+        Assert.True(LeftIdle());
+        Assert.True(screen.IsQuiet());
+
+        // A cover watches its task each frame, so the frames go on until it closes.
+        var load = new TaskCompletionSource();
+        Loading.Show()!.SetTask(load.Task);
+        Assert.False(LeftIdle());
+        load.SetResult();
+        _rt.Runtime.RunFrame();
+        Assert.True(LeftIdle());
+
+        // A text field's caret blinks.
+        screen.NewMenu!.Show();
+        _rt.Frame();
+        _rt.Runtime.Ui.Select(screen.NewMenu.WidthInput!.Object);
+        Assert.False(LeftIdle());
+        _rt.Runtime.Ui.ClearSelection();
+        Assert.True(LeftIdle());
+
+        // The leave is the editor's alone: the next scene runs every frame.
+        _rt.Runtime.Scenes.Register("next", static _ => { });
+        _rt.Runtime.Scenes.Load("next");
+        _rt.Frame();
+        Assert.False(LeftIdle());
     }
 
     private void Press(KeyCode key)

@@ -6,6 +6,7 @@ using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
+using Quarn.Engine.Timing;
 using Quarn.Engine.UI;
 using Quarn.Testing;
 
@@ -43,6 +44,8 @@ internal sealed class EditorRuntime : IDisposable
     public MemoryLog Log => _headless.Log;
 
     public ScriptedInput Input => _headless.Input;
+
+    public ManualClock Clock => _headless.Clock;
 
     public UiStyle Style { get; }
 
