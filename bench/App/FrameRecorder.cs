@@ -10,6 +10,8 @@ internal sealed class RecordedDraw
     public required int Target;
     public required int Texture;
     public required BlendMode Blend;
+    public int Shader;
+    public bool Mesh;
 
     /// <summary>Clip-space x and y, texture coordinates and colour of each vertex, three per triangle.</summary>
     public required (Vector2 Clip, Vector2 Uv, Rgba Color)[] Triangles;
@@ -27,6 +29,8 @@ internal sealed class TextureCopy
     public required byte[] Pixels;
 
     /// <summary>How the engine samples it: a fair copy filters and wraps alike.</summary>
+    public string? Origin;
+
     public FilterMode Filter = FilterMode.Point;
     public WrapMode Wrap = WrapMode.Clamp;
 }
@@ -51,6 +55,20 @@ internal sealed class FrameRecorder(IRenderBackend inner) : IRenderBackend
 
     public bool Recording { get; set; }
 
+    /// <summary>Whether each texture keeps the game code that made it, for a listing of the draws.</summary>
+    public bool TraceOrigins { get; set; }
+
+    private int _shader;
+
+    private static string Origin()
+    {
+        // The first few frames outside the engine and this recorder: which game code made the texture.
+        var frames = new System.Diagnostics.StackTrace().GetFrames();
+        var names = frames.Select(f => f.GetMethod()).Where(m => m?.DeclaringType?.Namespace is { } n && !n.StartsWith("Quarn.Engine", StringComparison.Ordinal) && !n.StartsWith("Quarn.Bench", StringComparison.Ordinal) && !n.StartsWith("System", StringComparison.Ordinal))
+            .Take(3).Select(m => m!.DeclaringType!.Name + "." + m.Name);
+        return string.Join(" < ", names);
+    }
+
     public RenderStats Stats => inner.Stats;
 
     public int CreateTexture(int width, int height, TextureFormat format, ReadOnlySpan<byte> pixels)
@@ -59,7 +77,7 @@ internal sealed class FrameRecorder(IRenderBackend inner) : IRenderBackend
         int size = width * height * (format == TextureFormat.R8 ? 1 : 4);
         var copy = new byte[size];
         pixels[..Math.Min(size, pixels.Length)].CopyTo(copy);
-        Textures[id] = new TextureCopy { Width = width, Height = height, Format = format, Pixels = copy };
+        Textures[id] = new TextureCopy { Width = width, Height = height, Format = format, Pixels = copy, Origin = TraceOrigins ? Origin() : null };
         return id;
     }
 
@@ -159,7 +177,11 @@ internal sealed class FrameRecorder(IRenderBackend inner) : IRenderBackend
 
     public void SetScissor(RectInt? area) => inner.SetScissor(area);
 
-    public void SetShader(int shader) => inner.SetShader(shader);
+    public void SetShader(int shader)
+    {
+        _shader = shader;
+        inner.SetShader(shader);
+    }
 
     public void SetBlendMode(BlendMode mode)
     {
@@ -185,7 +207,7 @@ internal sealed class FrameRecorder(IRenderBackend inner) : IRenderBackend
                 var v = vertices[indices[i]];
                 triangles[i] = (Clip(v.Position), v.Uv, v.Color);
             }
-            Steps.Add(new RecordedStep(_target, new RecordedDraw { Target = _target, Texture = texture, Blend = _blend, Triangles = triangles }, default));
+            Steps.Add(new RecordedStep(_target, new RecordedDraw { Target = _target, Texture = texture, Blend = _blend, Triangles = triangles, Shader = _shader }, default));
         }
         inner.DrawTriangles(texture, vertices, indices);
     }
@@ -202,7 +224,7 @@ internal sealed class FrameRecorder(IRenderBackend inner) : IRenderBackend
                 var uv = mesh.Uv0.Length > k ? mesh.Uv0[k] : Vector2.Zero;
                 triangles[i] = (Clip(mesh.Positions[k]), uv, Multiply(color, tint));
             }
-            Steps.Add(new RecordedStep(_target, new RecordedDraw { Target = _target, Texture = texture, Blend = _blend, Triangles = triangles }, default));
+            Steps.Add(new RecordedStep(_target, new RecordedDraw { Target = _target, Texture = texture, Blend = _blend, Triangles = triangles, Shader = _shader, Mesh = true }, default));
         }
         inner.DrawMesh(meshKey, version, texture, tint, mesh);
     }

@@ -68,7 +68,8 @@ public class HubFrameBench
             throw new InvalidOperationException("no window: run the benchmark under xvfb-run -a");
         }
         RL.SetTargetFPS(0);
-        _recorder = new FrameRecorder(new RaylibRenderBackend());
+        bool listDraws = Environment.GetEnvironmentVariable("QUARN_BENCH_LIST_DRAWS") == "1";
+        _recorder = new FrameRecorder(new RaylibRenderBackend()) { TraceOrigins = listDraws };
         // The real clock: the game server beside it plays in real time.
         _runtime = new Runtime(new RuntimeOptions
         {
@@ -108,7 +109,7 @@ public class HubFrameBench
         HubFrame();
         _recorder.Recording = false;
         var stats = _runtime.Graphics.Backend.Stats;
-        if (Environment.GetEnvironmentVariable("QUARN_BENCH_LIST_DRAWS") == "1")
+        if (listDraws)
         {
             // Where the draws go: each with its target, texture (and size), blend and triangle count, and its extent.
             foreach (var step in _recorder.Steps)
@@ -118,7 +119,7 @@ public class HubFrameBench
                     var size = _recorder.Textures.TryGetValue(d.Texture, out var t) ? $"{t.Width}x{t.Height}" : "-";
                     float x0 = d.Triangles.Min(v => v.Clip.X), x1 = d.Triangles.Max(v => v.Clip.X), y0 = d.Triangles.Min(v => v.Clip.Y), y1 = d.Triangles.Max(v => v.Clip.Y);
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"draw target {d.Target} texture {d.Texture} ({size}) {d.Blend} {d.Triangles.Length / 3} triangles, clip {x0:0.00},{y0:0.00}..{x1:0.00},{y1:0.00}"));
+                        $"draw target {d.Target} {(d.Mesh ? "mesh" : "batch")} shader {d.Shader} texture {d.Texture} ({size}, {t?.Origin}) {d.Blend} {d.Triangles.Length / 3} triangles, clip {x0:0.00},{y0:0.00}..{x1:0.00},{y1:0.00}"));
                 }
             }
         }

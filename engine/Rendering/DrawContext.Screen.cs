@@ -4,19 +4,29 @@ namespace Quarn.Engine.Rendering;
 
 public sealed partial class DrawContext
 {
-    private const int MaxScreenRuns = 6;
+    private const int MaxScreenRuns = 8;
 
     private readonly ScreenRun[] _screenRuns = new ScreenRun[MaxScreenRuns];
     private int _screenRunCount;
 
     /// <summary>
-    /// A run of plain-state quads of a screen layer (built-in shader, no material): interfaces alternate between a
-    /// few textures (text, icons, panels), so a quad may join an earlier run of its texture when it overlaps
-    /// nothing collected after that run; the runs are drawn in order, so what overlaps keeps its order.
+    /// A run of a screen layer's quads of one texture and material: interfaces alternate between a few textures
+    /// (text, icons, panels) and a material or two (outlined text), so a quad may join an earlier run of its
+    /// state when it overlaps nothing collected after that run; the runs are drawn in order, so what overlaps
+    /// keeps its order. A run with a material keeps the program and the values it began with, as an ordinary
+    /// run does.
     /// </summary>
     private sealed class ScreenRun
     {
         public int Texture;
+        public Material? Material;
+        public int MaterialVersion;
+        public int GlobalsVersion;
+        public BlendMode Blend;
+        public Shader? Program;
+        public string[] Names = [];
+        public UniformValue[] Values = [];
+        public int ValueCount;
         public bool HasSolid;
         public Vector2 Solid;
         public Vertex[] Vertices = new Vertex[256];
@@ -47,10 +57,10 @@ public sealed partial class DrawContext
         private static bool Overlap(in Vector4 a, in Vector4 b) => a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
     }
 
-    /// <summary>Whether a quad can go to the screen runs: a screen layer's quad with nothing but a texture.</summary>
-    private bool ScreenQuad(Material? material) => Camera == null && material == null && _blendOverride == null;
+    /// <summary>Whether a quad can go to the screen runs: a screen layer's quad whose material does not tile.</summary>
+    private bool ScreenQuad(Material? material) => Camera == null && _blendOverride == null && material is null or { HasTiling: false };
 
-    private void AddScreenQuad(Texture? texture, in Matrix4x4 localToWorld, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
+    private void AddScreenQuad(Texture? texture, Material? material, in Matrix4x4 localToWorld, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
         float u0, float u1, float v0, float v1, Rgba color)
     {
         if (_run != RunKind.None)
@@ -62,19 +72,51 @@ public sealed partial class DrawContext
         }
         Vector3 a = Vector3.Transform(p0, localToWorld), b = Vector3.Transform(p1, localToWorld);
         Vector3 c = Vector3.Transform(p2, localToWorld), d = Vector3.Transform(p3, localToWorld);
+        if (_scissor is { } box0 && a.Y == b.Y && d.Y == c.Y && a.X == d.X && b.X == c.X)
+        {
+            // Upright: cut to the box here, the same pixels the device's box would keep, and stay in the runs.
+            float x0 = a.X, x1 = b.X, y0 = a.Y, y1 = d.Y;
+            if (MathF.Max(x0, x1) <= box0.X || MathF.Min(x0, x1) >= box0.XMax || MathF.Max(y0, y1) <= box0.Y || MathF.Min(y0, y1) >= box0.YMax)
+            {
+                return;
+            }
+            Cut(ref x0, ref x1, ref u0, ref u1, box0.X, box0.XMax);
+            Cut(ref y0, ref y1, ref v0, ref v1, box0.Y, box0.YMax);
+            a = new Vector3(x0, y0, a.Z);
+            b = new Vector3(x1, y0, b.Z);
+            c = new Vector3(x1, y1, c.Z);
+            d = new Vector3(x0, y1, d.Z);
+            DeviceScissor(null);
+        }
+        else
+        {
+            DeviceScissor(_scissor);
+        }
         var box = new Vector4(
             MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
             MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        if (material is { Shader: null or { IsDestroyed: true }, Count: 0, Blend: BlendMode.Alpha })
+        {
+            // Nothing but the built-in shader: what no material draws.
+            texture = material.MainTexture ?? texture;
+            material = null;
+        }
+        texture = material?.MainTexture ?? texture;
         int id = texture is { IsDestroyed: false } ? texture.Id : 0;
-        Vector2? solid = texture is { IsDestroyed: false } ? texture.SolidTexel : null;
-        bool plain = id == 0;
+        Vector2? solid = texture is { IsDestroyed: false } && material == null ? texture.SolidTexel : null;
+        bool plain = id == 0 && material == null;
+        int globals = _graphics.Globals.Version;
 
         // The earliest run it may join: it goes under nothing it overlaps, and leaves later runs free for later quads.
         int fitting = 0;
         for (int i = 0; i < _screenRunCount; i++)
         {
             var r = _screenRuns[i];
-            if ((r.Texture == id || (plain && r.HasSolid) || (r.Texture == 0 && solid.HasValue)) && r.VertexCount + 4 <= MaxBatchVertices)
+            bool state = material == null
+                ? r.Material == null && (r.Texture == id || (plain && r.HasSolid) || (r.Texture == 0 && solid.HasValue))
+                : r.Texture == id && r.GlobalsVersion == globals &&
+                  (ReferenceEquals(r.Material, material) ? r.MaterialVersion == material.Version : Alike(material, r.Material));
+            if (state && r.VertexCount + 4 <= MaxBatchVertices)
             {
                 fitting |= 1 << i;
             }
@@ -105,8 +147,9 @@ public sealed partial class DrawContext
             run.Solid = solid ?? default;
             run.VertexCount = run.IndexCount = run.BoxCount = 0;
             run.Union = box;
+            Begin(run, material, globals);
         }
-        else if (run.Texture == 0 && !plain)
+        else if (material == null && run.Texture == 0 && id != 0)
         {
             // A run of plain quads taken over by a texture with white texels: they sample those from now on.
             for (int i = 0; i < run.VertexCount; i++)
@@ -150,28 +193,104 @@ public sealed partial class DrawContext
         run.Union = new Vector4(MathF.Min(run.Union.X, box.X), MathF.Min(run.Union.Y, box.Y), MathF.Max(run.Union.Z, box.Z), MathF.Max(run.Union.W, box.W));
     }
 
-    /// <summary>Draws the screen runs in their order, each with the built-in shader and alpha blending.</summary>
+    /// <summary>Keeps what a run's material draws with as the run begins: its program, blend and property values.</summary>
+    private void Begin(ScreenRun run, Material? material, int globalsVersion)
+    {
+        run.Material = material;
+        run.MaterialVersion = material?.Version ?? 0;
+        run.GlobalsVersion = globalsVersion;
+        run.Blend = material?.Blend ?? BlendMode.Alpha;
+        run.ValueCount = 0;
+        var shader = material?.Shader;
+        if (shader == null || shader.IsDestroyed)
+        {
+            run.Program = null;
+            return;
+        }
+        var globals = _graphics.Globals;
+        run.Program = shader.For(globals);
+        for (int i = 0; i < globals.Count; i++)
+        {
+            string name = globals.NameAt(i);
+            if (!material!.Has(name))
+            {
+                Keep(run, name, globals.ValueAt(i));
+            }
+        }
+        for (int i = 0; i < material!.Count; i++)
+        {
+            Keep(run, material.NameAt(i), material.ValueAt(i));
+        }
+    }
+
+    private static void Keep(ScreenRun run, string name, in UniformValue value)
+    {
+        if (run.ValueCount == run.Names.Length)
+        {
+            int size = Math.Max(8, run.Names.Length * 2);
+            Array.Resize(ref run.Names, size);
+            Array.Resize(ref run.Values, size);
+        }
+        run.Names[run.ValueCount] = name;
+        run.Values[run.ValueCount++] = value;
+    }
+
+    /// <summary>Moves a quad's two edges along one axis into [lo, hi], their texture coordinates with them.</summary>
+    private static void Cut(ref float p0, ref float p1, ref float t0, ref float t1, float lo, float hi)
+    {
+        float q0 = Math.Clamp(p0, lo, hi), q1 = Math.Clamp(p1, lo, hi);
+        if (q0 == p0 && q1 == p1)
+        {
+            return;
+        }
+        // Both edges fall inside the box only where the quad has width, so the span is never zero here.
+        float per = (t1 - t0) / (p1 - p0);
+        (t0, t1) = (t0 + ((q0 - p0) * per), t0 + ((q1 - p0) * per));
+        (p0, p1) = (q0, q1);
+    }
+
+    /// <summary>Draws the screen runs in their order, each with its program, values and blend.</summary>
     private void FlushScreenRuns()
     {
         if (_screenRunCount == 0)
         {
             return;
         }
-        if (_deviceBlend != BlendMode.Alpha)
-        {
-            Backend.SetBlendMode(BlendMode.Alpha);
-            _deviceBlend = BlendMode.Alpha;
-        }
-        Backend.SetShader(0);
         SetBatchTransform();
+        int program = -1;
         for (int i = 0; i < _screenRunCount; i++)
         {
             var r = _screenRuns[i];
             if (r.IndexCount > 0)
             {
+                if (r.Blend != _deviceBlend)
+                {
+                    Backend.SetBlendMode(r.Blend);
+                    _deviceBlend = r.Blend;
+                }
+                if (r.Program is { IsDestroyed: false } shader)
+                {
+                    Backend.SetShader(shader.Id);
+                    program = shader.Id;
+                    for (int k = 0; k < r.ValueCount; k++)
+                    {
+                        Push(shader, r.Names[k], r.Values[k]);
+                    }
+                }
+                else if (program != 0)
+                {
+                    Backend.SetShader(0);
+                    program = 0;
+                }
                 Backend.DrawTriangles(r.Texture, r.Vertices.AsSpan(0, r.VertexCount), r.Indices.AsSpan(0, r.IndexCount));
             }
             r.VertexCount = r.IndexCount = r.BoxCount = 0;
+            // Nothing is kept alive by the last frame's runs.
+            r.Material = null;
+            r.Program = null;
+            Array.Clear(r.Names, 0, r.ValueCount);
+            Array.Clear(r.Values, 0, r.ValueCount);
+            r.ValueCount = 0;
         }
         _screenRunCount = 0;
         // The ordinary path sets its state again.

@@ -36,6 +36,8 @@ public sealed partial class DrawContext
     private BlendMode? _blendOverride;
     private bool _batchTransformSet;
     private Matrix4x4 _toTarget;
+    private RectInt? _scissor;
+    private RectInt? _deviceScissor;
 
     // The meshes of an open mesh run.
     private PendingMesh[] _meshes = new PendingMesh[64];
@@ -106,6 +108,8 @@ public sealed partial class DrawContext
         _blendOverride = blendOverride;
         _deviceBlend = blendOverride ?? BlendMode.Alpha;
         _batchTransformSet = false;
+        _scissor = null;
+        _deviceScissor = null;
         float tw = Math.Max(1, targetWidth), th = Math.Max(1, targetHeight);
         var toViewport = default(Matrix4x4);
         toViewport.M11 = viewport.Width / tw;
@@ -117,10 +121,22 @@ public sealed partial class DrawContext
         WorldToTargetPixels = _toTarget * Matrix4x4.CreateScale(tw * 0.5f, th * 0.5f, 1f) * Matrix4x4.CreateTranslation(tw * 0.5f, th * 0.5f, 0f);
     }
 
-    /// <summary>Limits later drawing to an area of the target (null lifts it); what was collected before is drawn first.</summary>
-    public void SetScissor(RectInt? area)
+    /// <summary>
+    /// Limits later drawing to an area of the target (null lifts it). A screen layer's upright quads are cut to
+    /// the area as they are collected, which draws the same pixels as the device's scissor box and keeps the run
+    /// going; anything else is drawn under the box, and what was collected before a change of the box first.
+    /// </summary>
+    public void SetScissor(RectInt? area) => _scissor = area;
+
+    /// <summary>Gives the device the box the next draw needs, drawing first what was collected under the old one.</summary>
+    private void DeviceScissor(RectInt? area)
     {
+        if (area == _deviceScissor)
+        {
+            return;
+        }
         Flush();
+        _deviceScissor = area;
         Backend.SetScissor(area);
     }
 
@@ -130,6 +146,12 @@ public sealed partial class DrawContext
         Flush();
         _run = RunKind.None;
         _runMaterial = null;
+        if (_deviceScissor != null)
+        {
+            Backend.SetScissor(null);
+            _deviceScissor = null;
+        }
+        _scissor = null;
     }
 
     /// <summary>Called once a frame: device buffers of merged runs not drawn lately are freed.</summary>
@@ -144,10 +166,11 @@ public sealed partial class DrawContext
     {
         if (ScreenQuad(material))
         {
-            AddScreenQuad(texture, localToWorld, p0, p1, p2, p3,
+            AddScreenQuad(texture, material, localToWorld, p0, p1, p2, p3,
                 flipX ? uvMax.X : uvMin.X, flipX ? uvMin.X : uvMax.X, flipY ? uvMax.Y : uvMin.Y, flipY ? uvMin.Y : uvMax.Y, color);
             return;
         }
+        DeviceScissor(_scissor);
         if (ReserveJoining(texture, material, 4, 6))
         {
             uvMin = uvMax = _runSolid;
@@ -195,6 +218,7 @@ public sealed partial class DrawContext
         {
             return;
         }
+        DeviceScissor(_scissor);
         bool solid = ReserveJoining(texture, material, points.Length, indices.Length);
         int b = _vertexCount;
         bool tile = material is { HasTiling: true };
@@ -226,6 +250,7 @@ public sealed partial class DrawContext
         {
             return;
         }
+        DeviceScissor(_scissor);
         int tex = TextureId(texture, material);
         if (n > MaxBatchVertices)
         {
@@ -251,6 +276,7 @@ public sealed partial class DrawContext
     internal void BlitQuad(Texture source, Material? material, int width, int height)
     {
         // The source is the texture, whatever the material names as its own.
+        DeviceScissor(_scissor);
         Reserve(source.Id, material, 4, 6);
         var white = Rgba.White;
         int b = _vertexCount;

@@ -382,21 +382,24 @@ public sealed partial class Graphics : IDisposable
         Backend.BeginTarget(ScreenId, sw, sh);
         var screen = new RectInt(0, 0, sw, sh);
         var pixelToClip = PixelToClip(sw, sh);
+        // Every layer draws in the same pixels through one context: what a layer leaves collected continues into
+        // the next, so canvases over canvases share their runs.
+        _context.Begin(null, pixelToClip, screen, sw, sh);
         for (int i = 0; i < _layers.Count; i++)
         {
-            _context.Begin(null, pixelToClip, screen, sw, sh);
             try
             {
                 _layers[i].DrawScreen(_context);
-                _context.End();
+                _context.SetScissor(null);
             }
             catch (Exception e)
             {
                 _log.Error($"drawing screen layer {_layers[i].GetType().Name} failed: {e}");
+                _context.End();
+                Backend.SetScissor(null);
+                _context.Begin(null, pixelToClip, screen, sw, sh);
             }
-            Backend.SetScissor(null);
         }
-        _context.Begin(null, pixelToClip, screen, sw, sh);
         Cursor.Draw(_context, _platform);
         _context.End();
         Backend.EndTarget();

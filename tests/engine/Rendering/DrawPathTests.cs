@@ -66,7 +66,8 @@ public sealed class DrawPathTests
     [InlineData("plain first", true, 1)]
     [InlineData("atlas without white texel", false, 2)]
     [InlineData("atlas without white texel", true, 20)]
-    [InlineData("plain with a material", false, 20)]
+    [InlineData("plain with a material", false, 2)]
+    [InlineData("plain with a material", true, 20)]
     [InlineData("two atlases", false, 2)]
     [InlineData("two atlases", true, 20)]
     public void Interface_quads_continue_earlier_runs_they_do_not_overlap_and_plain_ones_sample_a_white_texel(string layout, bool overlapping, int expectedDraws)
@@ -116,6 +117,8 @@ public sealed class DrawPathTests
             var (texture, material, colour) = quads[i];
             Assert.Equal(colour, corners[0].Color);
             Assert.Equal(i * 10f, corners[0].Position.X, 3);
+            // A material's quads go with its program, the others with the built-in one.
+            Assert.Equal(material != null ? tint.Shader!.Id : 0, call.Shader);
             if (texture == null && material == null && expectedDraws == 1)
             {
                 Assert.Equal(t.Backend.Calls.Single(c => c.Kind == RecordedKind.Triangles).Texture, call.Texture);

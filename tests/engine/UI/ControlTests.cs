@@ -301,7 +301,9 @@ public sealed class ControlTests
         Assert.Contains(calls, c => c.Kind == Headless.RecordedKind.Shader && c.Shader == shader.Id);
         Assert.Contains(calls, c => c.Kind == Headless.RecordedKind.Uniform && c.Uniform.Value == new Vector4(100, 100, 180, 140));
         Assert.Contains(calls, c => c.Kind == Headless.RecordedKind.Uniform && c.Uniform.Value == new Vector4(10));
-        Assert.Contains(calls, c => c.Kind == Headless.RecordedKind.Scissor && c.Area == new RectInt(100, 100, 80, 40));
+        // The content is cut to the mask: the part left of it is not drawn.
+        var (_, corners) = Assert.Single(kit.T.Backend.Quads());
+        Assert.Equal((new Vector2(100, 100), new Vector2(180, 140)), (corners[0].Position, corners[2].Position));
 
         var hits = new List<UiHit>();
         kit.Runtime.Ui.Raycast(new Vector2(60, 120), hits);
