@@ -9,6 +9,7 @@ public static class Program
     // dotnet run -c Release --project bench -- --filter '*'
     // dotnet run -c Release --project bench -- --alternate [rounds]   (the hub frame and its raw scene in turns)
     // dotnet run -c Release --project bench -- --editor-probe [side ...]   (the map editor's memory on large maps)
+    // dotnet run -c Release --project bench -- --raw-window   (raylib's window alone, the baseline of bench/startup.sh)
     // dotnet run -c Release --project bench -- --editor-probe-map SIDE FILE [GROUND PATCH]   (that probe's map, to open in the editor)
     public static int Main(string[] args)
     {
@@ -25,6 +26,10 @@ public static class Program
         if (args.Length > 2 && args[0] == Editor.EditorMemoryProbe.StepSwitch)
         {
             return Editor.EditorMemoryProbe.RunStep(args[1], args[2], Console.Out);
+        }
+        if (args.Length > 0 && args[0] == RawWindowStart.Switch)
+        {
+            return RawWindowStart.Run(Console.Out);
         }
         if (args.Length > 0 && args[0] == "--alternate")
         {

@@ -146,25 +146,16 @@ public static class Program
             return 3;
         }
 
-        // The pictures decode on workers while the service starts and the window opens.
-        var earlyPngs = Scenes.ShippedAssets.DecodeEarly();
         using var log = OpenLog();
         ILog runLog = timing?.Marking(log) ?? log;
-        // The service starts while the window opens and the client starts: its address is known at once, and the
-        // client's first calls wait in its socket's queue until it answers.
+        // The pictures decode and the service starts on workers while the main thread opens the window and starts
+        // the client. The service's address is known as soon as its socket is bound, and the client's first calls
+        // wait in that socket's queue until it answers.
+        Task<Core.Libraries.ShippedPngs> decoding = Task.Run(Scenes.ShippedAssets.DecodeEarly);
         string stateFolder = WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly));
-        string? earlyUrl = null;
-        Task<WebServiceChoice> starting;
-        try
-        {
-            WebServiceStart start = WebServiceChoice.Begin(serviceUrl, stateFolder, null, runLog.Info, startWorld, serverFull);
-            earlyUrl = start.BaseUrl;
-            starting = start.Ready;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            starting = Task.FromException<WebServiceChoice>(e);
-        }
+        Task<WebServiceStart> beginning = Task.Run(() => WebServiceChoice.Begin(serviceUrl, stateFolder, null, runLog.Info, startWorld, serverFull));
+        Task<WebServiceChoice> starting = StartedAsync(beginning);
+        timing?.Mark("service begun");
         if (timing != null)
         {
             _ = starting.ContinueWith(t =>
@@ -198,6 +189,15 @@ public static class Program
         string? ServiceUrl(Runtime runtime)
         {
             timing?.Mark("window open");
+            string? earlyUrl = null;
+            try
+            {
+                earlyUrl = beginning.GetAwaiter().GetResult().BaseUrl;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The service's task carries the same failure: it is refused below.
+            }
             if (earlyUrl == null || starting.IsFaulted)
             {
                 try
@@ -220,7 +220,7 @@ public static class Program
         }
 
         var first = editor ? Start.Editor : startAtMenu ? Start.Menu : Start.World;
-        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, runLog, ServiceUrl, first, handheld, characters, noIntro, editorFile, earlyPngs);
+        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, runLog, ServiceUrl, first, handheld, characters, noIntro, editorFile, decoding);
         code = refused ?? code;
         // A window that did not open leaves the service starting: it is stopped all the same.
         if (!starting.IsCompleted && !((IAsyncResult)starting).AsyncWaitHandle.WaitOne(ServiceStartBound))
@@ -235,6 +235,13 @@ public static class Program
             ProcessStop.ExitNow(code);
         }
         return code;
+    }
+
+    /// <summary>The service once started, from its start begun on a worker (whose failure it carries).</summary>
+    private static async Task<WebServiceChoice> StartedAsync(Task<WebServiceStart> beginning)
+    {
+        WebServiceStart start = await beginning.ConfigureAwait(false);
+        return await start.Ready.ConfigureAwait(false);
     }
 
     /// <summary>
@@ -301,7 +308,7 @@ public static class Program
     /// window is open (the one given, or the local service started meanwhile); without one the run ends at once.
     /// </summary>
     private static int Run(HostOptions options, ILog log, Func<Runtime, string?> serviceUrl, Start start, bool handheld, bool characters, bool noIntro, string? editorFile,
-        Core.Libraries.ShippedPngs earlyPngs)
+        Task<Core.Libraries.ShippedPngs> earlyPngs)
     {
         return RaylibHost.Run(options, runtime =>
         {
@@ -315,7 +322,7 @@ public static class Program
             {
                 runtime.Platform.DeviceType = DeviceType.Handheld;
             }
-            var context = ClientScenes.Register(runtime, url, debugPlay: characters ? CharacterMenuEntry.DebugPlay : null, editorFile: editorFile, earlyPngs: earlyPngs);
+            var context = ClientScenes.Register(runtime, url, debugPlay: characters ? CharacterMenuEntry.DebugPlay : null, editorFile: editorFile, earlyPngs: earlyPngs.GetAwaiter().GetResult());
             // The splash opens a start at the menus; a start elsewhere never shows it later.
             context.Session.IntroShown = noIntro || start != Start.Menu;
             Core.ClientContext.Start(context);

@@ -25,6 +25,7 @@ internal sealed class StartupTimingDriver : IFrameDriver
     private readonly List<(string Mark, double Ms)> _marks = [];
     private readonly List<(double StartMs, double Ms)> _longFrames = [];
     private bool _firstFrame;
+    private bool _firstShown;
     private bool _world;
     private double _frameStart;
 
@@ -66,6 +67,11 @@ internal sealed class StartupTimingDriver : IFrameDriver
 
     public void AfterFrame(Runtime runtime, bool screenshotFailed)
     {
+        if (!_firstShown)
+        {
+            _firstShown = true;
+            Mark("first frame shown");
+        }
         double ms = Now - _frameStart;
         if (ms >= LongFrameMs && !_world)
         {

@@ -50,7 +50,7 @@ public static class ClientScenes
             startFile = null;
         };
         // Pictures decoded before the window opened go to the first scene's shipped assets only.
-        var early = new EarlyPngs(earlyPngs);
+        var early = new FirstSceneAssets(earlyPngs);
         foreach (string name in SceneNav.SceneNames)
         {
             runtime.Scenes.Register(name, scene => Build(scene, name, serviceUrl, menu, debugPlay, mapEditor, early));
@@ -71,16 +71,42 @@ public static class ClientScenes
         }
     }
 
-    private sealed class EarlyPngs(ShippedPngs? pngs)
+    /// <summary>
+    /// The shipped assets of the first scene, the only ones loaded (a later scene's loader is a duplicate): they
+    /// take the early pictures, and on the debug road they load across the road's first frames, finished before any
+    /// later scene is built.
+    /// </summary>
+    private sealed class FirstSceneAssets(ShippedPngs? pngs)
     {
         private ShippedPngs? _pngs = pngs;
+        private ShippedAssets? _first;
 
-        public ShippedPngs? Take() => Interlocked.Exchange(ref _pngs, null);
+        public ShippedAssets Create(string sceneName)
+        {
+            var assets = new ShippedAssets { Early = Interlocked.Exchange(ref _pngs, null) };
+            if (_first == null)
+            {
+                _first = assets;
+                // The debug road's cover needs none of them; the road's calls go out meanwhile.
+                assets.Spread = sceneName == SceneNav.DebugPlayScene;
+            }
+            return assets;
+        }
+
+        /// <summary>Whatever the first scene's load has left is done now, before another scene is built on it.</summary>
+        public void Finish()
+        {
+            if (_first is { IsDestroyed: false } first)
+            {
+                first.Finish();
+            }
+        }
     }
 
     private static void Build(Scene scene, string name, string? serviceUrl, Action<Scene> menu, Action<SceneObject> debugPlay, Action<Scene> mapEditor,
-        EarlyPngs early)
+        FirstSceneAssets early)
     {
+        early.Finish();
         // The run's service is the local one (started here) or the one given on the command line.
         var loader = scene.CreateObject("Loader");
         loader.Add(new Loader
@@ -92,7 +118,7 @@ public static class ClientScenes
         });
         // Pooled objects live in the scene that made them: the pools must hear every scene load.
         loader.Add(new GameObjectPoolingManager());
-        loader.Add(new ShippedAssets { Early = early.Take() });
+        loader.Add(early.Create(name));
         if (name != SceneNav.GameScene)
         {
             // The game scene hears its effects from its camera; the others' sounds have no place.

@@ -38,7 +38,71 @@ public sealed class LibraryFactory : Behavior, ILoadable
 
     public SpriteLibrary? Sprite { get; set; }
 
+    /// <summary>How many parts <see cref="Load"/> has (see <see cref="LoadPart"/>).</summary>
+    public const int PartCount = 13;
+
     public void Load()
+    {
+        for (int part = 0; part < PartCount; part++)
+        {
+            LoadPart(part);
+        }
+    }
+
+    /// <summary>
+    /// One part of <see cref="Load"/>, for a load spread over frames: 0 publishes the libraries, each later one
+    /// builds one library's tables, in the order of <see cref="Load"/>.
+    /// </summary>
+    public void LoadPart(int part)
+    {
+        switch (part)
+        {
+            case 0:
+                Publish();
+                break;
+            // Sprites first: pools fill as their templates register, and templates look their pictures up by name.
+            case 1:
+                Sprite?.Load();
+                break;
+            case 2:
+                Background?.Load();
+                break;
+            case 3:
+                Color?.Load();
+                break;
+            case 4:
+                Effect?.Load();
+                break;
+            case 5:
+                Indicator?.Load();
+                break;
+            case 6:
+                Light?.Load();
+                break;
+            case 7:
+                MapObject?.Load();
+                break;
+            case 8:
+                Material?.Load();
+                break;
+            case 9:
+                Mesh?.Load();
+                break;
+            case 10:
+                Music?.Load();
+                break;
+            case 11:
+                Objects?.Load();
+                break;
+            case 12:
+                Sfx?.Load();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(part), part, "the load has parts 0 to " + (PartCount - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    private void Publish()
     {
         var set = ClientContext.Current.Libraries;
         set.Background = Background;
@@ -52,19 +116,5 @@ public sealed class LibraryFactory : Behavior, ILoadable
         set.Music = Music;
         set.Sfx = Sfx;
         set.Sprite = Sprite;
-
-        // Sprites first: pools fill as their templates register, and templates look their pictures up by name.
-        Sprite?.Load();
-        Background?.Load();
-        Color?.Load();
-        Effect?.Load();
-        Indicator?.Load();
-        Light?.Load();
-        MapObject?.Load();
-        Material?.Load();
-        Mesh?.Load();
-        Music?.Load();
-        Objects?.Load();
-        Sfx?.Load();
     }
 }

@@ -84,26 +84,117 @@ public sealed partial class ShippedLibraries
     /// </summary>
     public static ShippedLibraries Load(string assetsFolder, Runtime runtime, TemplateKinds? kinds = null, ShippedPngs? pngs = null)
     {
+        var reading = Begin(assetsFolder, runtime, kinds, pngs);
+        while (!reading.Step())
+        {
+        }
+        return reading.Libraries!;
+    }
+
+    /// <summary>
+    /// Begins the same read as <see cref="Load"/>, done a part at a time by <see cref="Reading.Step"/> on the main
+    /// thread, so that frames can run between the parts.
+    /// </summary>
+    public static Reading Begin(string assetsFolder, Runtime runtime, TemplateKinds? kinds = null, ShippedPngs? pngs = null)
+    {
         ArgumentException.ThrowIfNullOrEmpty(assetsFolder);
         ArgumentNullException.ThrowIfNull(runtime);
         var libraries = new ShippedLibraries(Path.GetFullPath(assetsFolder), runtime, kinds ?? new TemplateKinds());
         libraries._pngs = pngs ?? ShippedPngs.Start(assetsFolder);
-        try
-        {
-            libraries.Read();
-        }
-        catch
-        {
-            // Nothing of a failed read is published: free what it put on the device.
-            libraries.Free();
-            throw;
-        }
-        finally
-        {
-            libraries._pngs = null;
-        }
-        return libraries;
+        return new Reading(libraries);
     }
+
+    /// <summary>
+    /// A read in parts: the manifest first, then its sections in the order they depend on each other. A part that
+    /// fails frees everything the read made and throws; nothing of it is published.
+    /// </summary>
+    public sealed class Reading
+    {
+        private readonly ShippedLibraries _libraries;
+        private JsonDocument? _document;
+        private ManifestNode _root;
+        private int _next;
+        private bool _failed;
+
+        internal Reading(ShippedLibraries libraries) => _libraries = libraries;
+
+        /// <summary>How many parts the read has.</summary>
+        public static int PartCount => Sections.Length + 1;
+
+        /// <summary>How many parts are done.</summary>
+        public int PartsDone => _next;
+
+        /// <summary>True once every part is done.</summary>
+        public bool Done => _next == PartCount;
+
+        /// <summary>The libraries read, once <see cref="Done"/>.</summary>
+        public ShippedLibraries? Libraries => Done ? _libraries : null;
+
+        /// <summary>Runs the next part; true when the read is done.</summary>
+        public bool Step()
+        {
+            if (_failed)
+            {
+                throw new InvalidOperationException("the read failed; begin another");
+            }
+            if (Done)
+            {
+                return true;
+            }
+            try
+            {
+                if (_next == 0)
+                {
+                    _document = _libraries.OpenManifest(out _root);
+                }
+                else
+                {
+                    Sections[_next - 1](_libraries, _root);
+                }
+                _next++;
+            }
+            catch
+            {
+                _failed = true;
+                End();
+                // Nothing of a failed read is published: free what it put on the device.
+                _libraries.Free();
+                throw;
+            }
+            if (Done)
+            {
+                End();
+            }
+            return Done;
+        }
+
+        private void End()
+        {
+            _document?.Dispose();
+            _document = null;
+            _libraries._pngs = null;
+        }
+    }
+
+    // Materials first: the fonts name their materials, the effects their particle sprites. Sounds before effects:
+    // an ambient effect names its sound.
+    private static readonly Action<ShippedLibraries, ManifestNode>[] Sections =
+    [
+        static (l, root) => l.ReadMaterials(root["materials"]),
+        static (l, root) => l.ReadSprites(root["sprites"]),
+        static (l, root) => l.ReadIndicators(root["indicators"]),
+        static (l, root) => l.ReadCursors(root["cursors"]),
+        static (l, root) => l.ReadBackgrounds(root["backgrounds"]),
+        static (l, root) => l.ReadColors(root["colors"]),
+        static (l, root) => l.ReadFonts(root["fonts"]),
+        static (l, root) => l.ReadMeshes(root["meshes"]),
+        static (l, root) => l.ReadLights(root["lights"]),
+        static (l, root) => l.ReadMapObjects(root["mapObjects"]),
+        static (l, root) => l.ReadObjects(root["objects"]),
+        static (l, root) => l.ReadSfx(root["sfx"]),
+        static (l, root) => l.ReadMusic(root["music"]),
+        static (l, root) => l.ReadEffects(root["effects"]),
+    ];
 
     /// <summary>Hands every library to the factory that publishes them.</summary>
     public void AssignTo(LibraryFactory factory)
@@ -125,7 +216,8 @@ public sealed partial class ShippedLibraries
         factory.Sprite = Sprite;
     }
 
-    private void Read()
+    /// <summary>The parsed manifest, its version checked; the caller disposes it once the sections are read.</summary>
+    private JsonDocument OpenManifest(out ManifestNode root)
     {
         string path = Path.Combine(_root, ManifestName);
         if (!File.Exists(path))
@@ -145,9 +237,9 @@ public sealed partial class ShippedLibraries
         {
             throw new AssetManifestException("(file)", "is not valid JSON: " + e.Message, e);
         }
-        using (document)
+        try
         {
-            var root = new ManifestNode(document.RootElement, "");
+            root = new ManifestNode(document.RootElement, "");
             if (root.Element.ValueKind != JsonValueKind.Object)
             {
                 throw new AssetManifestException("(file)", "the manifest is not a JSON object");
@@ -157,23 +249,13 @@ public sealed partial class ShippedLibraries
             {
                 throw root["version"].Error("is " + version.ToString(CultureInfo.InvariantCulture) + "; this client reads version 1");
             }
-            // Materials first: the fonts name their materials, the effects their particle sprites.
-            ReadMaterials(root["materials"]);
-            ReadSprites(root["sprites"]);
-            ReadIndicators(root["indicators"]);
-            ReadCursors(root["cursors"]);
-            ReadBackgrounds(root["backgrounds"]);
-            ReadColors(root["colors"]);
-            ReadFonts(root["fonts"]);
-            ReadMeshes(root["meshes"]);
-            ReadLights(root["lights"]);
-            ReadMapObjects(root["mapObjects"]);
-            ReadObjects(root["objects"]);
-            // Sounds before effects: an ambient effect names its sound.
-            ReadSfx(root["sfx"]);
-            ReadMusic(root["music"]);
-            ReadEffects(root["effects"]);
         }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+        return document;
     }
 
     private void Free()

@@ -106,7 +106,9 @@ public sealed class Loader : Behavior
         }
         ClientServices.Log.Info("Api Url: " + url);
         Loaded = true;
-        for (int i = 0; i < Object.BehaviorCount; i++)
+        // The loadables there when the load begins: one that adds another loads that one itself.
+        int count = Object.BehaviorCount;
+        for (int i = 0; i < count; i++)
         {
             if (Object.GetBehavior(i) is ILoadable loadable)
             {

@@ -80,6 +80,67 @@ public sealed class ClientScenesTests : IDisposable
     }
 
     [Fact]
+    public void The_debug_road_loads_the_shipped_assets_across_its_frames_and_the_next_scene_is_built_on_all_of_them()
+    {
+        var log = new MemoryLog();
+        OwnContext.Get().Log = log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        var runtime = headless.Runtime;
+        ShippedAssets? first = null;
+        (bool Pending, bool Published, bool Pooled)? atMenuBuild = null;
+        ClientScenes.Register(runtime, "http://127.0.0.1:5123/", menu: _ => atMenuBuild ??= (first!.Pending, first.Libraries != null && Core.Libraries.Library.Sfx != null,
+            WorldView.Seams.MapEntityPools.Instance.Take(Core.Definitions.WorldObjectType.Character) != null), debugPlay: static _ => { }, context: OwnContext.Get());
+
+        SceneNav.Load(SceneNav.DebugPlayScene);
+        headless.Frame();
+        first = Assert.Single(Find<ShippedAssets>(runtime));
+        Assert.True(first.Spread);
+        // A part a frame, so that the load is surely under way when the road leaves.
+        first.FrameBudget = TimeSpan.Zero;
+        headless.Frame();
+        Assert.True(Assert.Single(Find<Loader>(runtime)).Loaded);
+        Assert.True(first.Pending, "the debug road's first frame loaded every shipped asset");
+
+        SceneNav.Load(SceneNav.MenuScene);
+        headless.Frame();
+        Assert.Equal(SceneNav.MenuScene, runtime.Scene.Name);
+        Assert.Equal((false, true, true), atMenuBuild);
+        Assert.Single(log.Entries, static e => e.Message == "Shipped assets loaded.");
+    }
+
+    [Theory]
+    [InlineData(SceneNav.MenuScene)]
+    [InlineData(SceneNav.MapEditorScene)]
+    public void A_start_at_the_menus_or_the_editor_loads_the_shipped_assets_in_its_loaders_frame(string scene)
+    {
+        var log = new MemoryLog();
+        OwnContext.Get().Log = log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        var runtime = headless.Runtime;
+        ClientScenes.Register(runtime, "http://127.0.0.1:5123/", static _ => { }, context: OwnContext.Get(), mapEditor: static _ => { });
+
+        SceneNav.Load(scene);
+        headless.Frame();
+        var assets = Assert.Single(Find<ShippedAssets>(runtime));
+        Assert.False(assets.Spread);
+        headless.Frame();
+        Assert.False(assets.Pending);
+        Assert.NotNull(assets.Libraries);
+    }
+
+    private static List<T> Find<T>(Runtime runtime)
+        where T : Engine.Scenes.Behavior
+    {
+        var found = new List<T>();
+        runtime.Scene.FindAll(found, includeInactive: true);
+        return found;
+    }
+
+    [Fact]
     public void The_menu_scene_opened_without_asking_for_a_new_character_stays_the_menu()
     {
         var log = new MemoryLog();

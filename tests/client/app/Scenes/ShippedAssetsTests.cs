@@ -39,6 +39,59 @@ public sealed class ShippedAssetsTests : IDisposable
     }
 
     [Fact]
+    public void A_spread_load_goes_on_across_frames_and_publishes_only_when_done()
+    {
+        var log = new MemoryLog();
+        OwnContext.Get().Log = log;
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        var runtime = headless.Runtime;
+        OwnContext.Get().Runtime = runtime;
+        LoadedLibraries.Forget();
+        // No time to spare: a part a frame.
+        var assets = runtime.Scene.CreateObject("loader").Add(new ShippedAssets { Spread = true, FrameBudget = TimeSpan.Zero });
+        assets.Load();
+
+        int frames = 0;
+        while (assets.Pending && frames < 200)
+        {
+            Assert.Null(assets.Libraries);
+            headless.Frame();
+            frames++;
+        }
+        Assert.False(assets.Pending, "the load did not end within 200 frames");
+        // The manifest, its sections and the factory's libraries: many parts, none of them in the frame that began it.
+        Assert.True(frames > 20, frames + " frames");
+        Assert.NotNull(assets.Libraries);
+        Assert.Same(assets.Libraries.Sfx, OwnContext.Get().Libraries.Sfx);
+        Assert.True(MapEntityPools.Instance.Take(WorldObjectType.Character) != null, "no pooled character");
+        Assert.Single(log.Entries, static e => e.Message == "Shipped assets loaded.");
+    }
+
+    [Fact]
+    public void Finish_does_what_a_spread_load_has_left_at_once()
+    {
+        var log = new MemoryLog();
+        OwnContext.Get().Log = log;
+        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        var runtime = headless.Runtime;
+        OwnContext.Get().Runtime = runtime;
+        var assets = runtime.Scene.CreateObject("loader").Add(new ShippedAssets { Spread = true, FrameBudget = TimeSpan.Zero });
+        assets.Load();
+        headless.Frame();
+        Assert.True(assets.Pending);
+
+        assets.Finish();
+        Assert.False(assets.Pending);
+        Assert.NotNull(assets.Libraries);
+        Assert.True(MapEntityPools.Instance.Take(WorldObjectType.Enemy) != null, "no pooled enemy");
+        // A finished load is not done again.
+        assets.Load();
+        assets.Finish();
+        headless.Frame();
+        Assert.Single(log.Entries, static e => e.Message == "Shipped assets loaded.");
+    }
+
+    [Fact]
     public void A_missing_assets_folder_is_logged_and_nothing_is_published()
     {
         var log = new MemoryLog();

@@ -107,6 +107,34 @@ public sealed class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void A_local_service_that_cannot_make_its_folder_ends_the_client_with_its_reason()
+    {
+        Display.Require();
+        string root = Directory.CreateTempSubdirectory("quarn-state-").FullName;
+        try
+        {
+            // A file where the data folder should be: the service, started on a worker beside the window, fails.
+            string blocked = Path.Combine(root, "data");
+            File.WriteAllText(blocked, "");
+            var environment = new Dictionary<string, string>
+            {
+                ["XDG_DATA_HOME"] = blocked,
+                ["XDG_CONFIG_HOME"] = Path.Combine(root, "config"),
+                ["QUARN_SERVICE_URL"] = "",
+            };
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(90), environment, "--debug-play", "--frames", "3000");
+            Display.Require(!result.Error.Contains("could not open a window", StringComparison.Ordinal), result.Error.Trim());
+            Assert.Equal(3, result.ExitCode);
+            Assert.Contains("error: the local web service could not start (", result.Error, StringComparison.Ordinal);
+            Assert.Contains("give another with --service URL", result.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     private static int Blend(byte over, byte under, byte alpha) => (int)Math.Round(((over * alpha) + (under * (255 - alpha))) / 255.0);
 
     private static bool Near(int expected, byte got) => Math.Abs(expected - got) <= 1;

@@ -340,6 +340,68 @@ public sealed class ShippedLibrariesTests : CoreTestBase
     }
 
     [Fact]
+    public void ARead_InParts_GivesNothingUntilItsLastPart_ThenWhatTheWholeReadGives()
+    {
+        string folder = WriteSmallSet();
+        int texturesBefore = Backend.LiveTextureCount;
+        var whole = ShippedLibraries.Load(folder, _t.Runtime);
+        int texturesAfterWhole = Backend.LiveTextureCount;
+
+        var reading = ShippedLibraries.Begin(folder, _t.Runtime);
+        int parts = 0;
+        while (!reading.Done)
+        {
+            Assert.Null(reading.Libraries);
+            Assert.Equal(parts, reading.PartsDone);
+            bool done = reading.Step();
+            parts++;
+            Assert.Equal(parts == ShippedLibraries.Reading.PartCount, done);
+            Assert.True(parts <= ShippedLibraries.Reading.PartCount, "the read did not end");
+        }
+        var stepped = reading.Libraries!;
+        Assert.Equal(ShippedLibraries.Reading.PartCount, parts);
+        Assert.True(reading.Step(), "a done read stays done");
+        Assert.Equal(whole.Sprite.Sprites.Select(static s => s.Name), stepped.Sprite.Sprites.Select(static s => s.Name));
+        Assert.Equal(whole.Textures.Keys.Order(StringComparer.Ordinal), stepped.Textures.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(whole.Light.Lights.Select(static l => l.Name), stepped.Light.Lights.Select(static l => l.Name));
+        Assert.Equal(whole.Sfx.SfxGroups![0].Sfx[0].ServerId, stepped.Sfx.SfxGroups![0].Sfx[0].ServerId);
+        // The second read made its own textures, as many as the first.
+        Assert.Equal(texturesAfterWhole - texturesBefore, Backend.LiveTextureCount - texturesAfterWhole);
+    }
+
+    [Theory]
+    [InlineData("no cursors", "cursors")]
+    [InlineData("ambient sound unknown", "effects.effects[0].sfx")]
+    public void ARead_InParts_ThatFailsPartway_FreesWhatItsEarlierPartsMade_AndGoesNoFurther(string fault, string path)
+    {
+        int before = Backend.LiveTextureCount;
+        var reading = ShippedLibraries.Begin(WriteSmallSet(m => Break(fault, m)), _t.Runtime);
+        AssetManifestException? failure = null;
+        for (int part = 0; part < ShippedLibraries.Reading.PartCount && failure == null; part++)
+        {
+            try
+            {
+                reading.Step();
+                // The sprites' part is the second: their textures stay on the device until the read ends.
+                if (reading.PartsDone == 2)
+                {
+                    Assert.True(Backend.LiveTextureCount > before, "the sprites' part made no texture");
+                }
+            }
+            catch (AssetManifestException e)
+            {
+                failure = e;
+            }
+        }
+        Assert.NotNull(failure);
+        Assert.Equal(path, failure.EntryPath);
+        Assert.True(reading.PartsDone > 2, "the fault was found before the sprites were read");
+        Assert.Equal(before, Backend.LiveTextureCount);
+        Assert.Null(reading.Libraries);
+        Assert.Throws<InvalidOperationException>(() => reading.Step());
+    }
+
+    [Fact]
     public void AFolderWithoutAManifest_OrWithBrokenJson_Fails()
     {
         Assert.Contains("there is no libraries.json", Assert.Throws<AssetManifestException>(() => ShippedLibraries.Load(Root, _t.Runtime)).Message, StringComparison.Ordinal);

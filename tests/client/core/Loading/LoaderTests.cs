@@ -137,6 +137,20 @@ public sealed class LoaderTests : CoreTestBase
     }
 
     [Fact]
+    public void A_loadable_that_adds_and_loads_another_is_not_followed_by_a_second_load_of_it()
+    {
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log }).Runtime;
+        var loads = new List<string>();
+        var root = runtime.Scene.CreateObject("loader");
+        var loader = root.Add(Configured(dev: true));
+        root.Add(new AddingLoadable(loads));
+        root.Add(new CountingLoadable(loads, "after"));
+        loader.Load();
+        // As the shipped assets load their library factory: once, by the one that added it.
+        Assert.Equal(["adder", "added", "after"], loads);
+    }
+
+    [Fact]
     public void SceneNav_names_the_four_scenes()
     {
         Assert.Equal(["MenuScene", "GameScene", "MapEditorScene", "DebugPlayScene"], SceneNav.SceneNames);
@@ -182,6 +196,15 @@ public sealed class LoaderTests : CoreTestBase
             {
                 throw new InvalidOperationException("this library could not load");
             }
+        }
+    }
+
+    private sealed class AddingLoadable(List<string> loads) : Behavior, ILoadable
+    {
+        public void Load()
+        {
+            loads.Add("adder");
+            Object.Add(new CountingLoadable(loads, "added")).Load();
         }
     }
 
