@@ -38,6 +38,8 @@ public static class RaylibHost
             Console.Error.WriteLine("error: could not open a window (is a display available?)");
             return 3;
         }
+        // A window killed or destroyed from outside ends the loop as a close does, not the process from inside Xlib.
+        XWindowLoss.Watch(Console.Error.WriteLine);
         // Escape belongs to the game's menus.
         RL.SetExitKey(KeyboardKey.Null);
         IAudioBackend? audio = options.Audio ? RaylibAudioBackend.TryOpen() : null;
@@ -52,6 +54,7 @@ public static class RaylibHost
             Log = log,
             Clock = options.Clock,
         });
+        XWindowLoss.ReportTo(runtime.Log.Warning);
         try
         {
             platform.TargetFrameRate = platform.RefreshRate;
@@ -67,6 +70,12 @@ public static class RaylibHost
                 if (ProcessStop.Requested)
                 {
                     reason = HostStopReason.Signal;
+                    break;
+                }
+                if (XWindowLoss.Lost)
+                {
+                    runtime.Log.Info("The window is gone (destroyed or its display connection closed); the game ends as on a close.");
+                    reason = HostStopReason.WindowClosed;
                     break;
                 }
                 if (RL.WindowShouldClose())
@@ -125,7 +134,11 @@ public static class RaylibHost
         finally
         {
             runtime.Dispose();
-            RL.CloseWindow();
+            // A broken connection takes the window with it; closing would only ask the dead connection again.
+            if (!XWindowLoss.ConnectionBroken)
+            {
+                RL.CloseWindow();
+            }
         }
     }
 
