@@ -214,7 +214,8 @@ internal static class Maps
         m.Label(24, 23, LargeLabel, "Brindle Village");
         m.Label(36, 17, Label, "Market");
         m.Label(10, 34, Label, "Elder's House");
-        m.Area("hub-village", "village", 1, true, 0, 0, 48, 40);
+        // A waystone's zone keeps location 0: the travel menus list only the waystones of such zones.
+        m.Area("hub-village", "village", 0, true, 0, 0, 48, 40);
         m.EdgeZones("camera-village");
         for (int i = 0; i < 4; i++)
         {
@@ -312,7 +313,7 @@ internal static class Maps
         m.Label(17, 22, Label, "Ember Pit");
         m.Label(21, 85, Label, "Warden's Court");
         m.Label(74, 84, Label, "Mirror Lake");
-        m.Area("wilds-arrival", "wilds", 2, true, 40, 0, 16, 12);
+        m.Area("wilds-arrival", "wilds", 0, true, 40, 0, 16, 12);
         m.Area("wilds-meadow", "wilds", 3, false, 16, 30, 30, 30);
         m.Area("wilds-quarry", "wilds", 4, false, 40, 60, 22, 30);
         m.Area("wilds-pit", "danger", 5, false, 4, 4, 26, 22);

@@ -96,6 +96,7 @@ public sealed class PlayDriver : IFrameDriver
         {
             _chat.Attach(world.UI as WorldView.UiManager.UIManager);
             _tally.Update(world);
+            _tally.Damage.Watch(runtime, world, Now);
         }
         if (_input != null)
         {
@@ -321,6 +322,9 @@ internal sealed class StepRun(PlayStep step, double started)
 
     /// <summary>What to say if the step runs out of time, when more can be said than that it did.</summary>
     public string? TimeoutMessage { get; set; }
+
+    /// <summary>What the step found on its way, for its result once done.</summary>
+    public string? Note { get; set; }
 }
 
 /// <summary>What a step did in a frame: still running (maybe asking for a screenshot), done, or failed.</summary>

@@ -32,6 +32,7 @@ public enum PlayStepKind
     ClickSlot,
     Pad,
     DrinkBelow,
+    ClickTravel,
 }
 
 /// <summary>
@@ -167,9 +168,17 @@ public static class PlayScript
                 };
             case PlayStepKind.AttackNearest:
             {
-                bool until = args.Length > 0 && args[^1].Equals("until-dead", StringComparison.OrdinalIgnoreCase);
-                int names = args.Length - (until ? 1 : 0);
-                return step with { UntilDead = until, Text = string.Join(' ', args, 0, names) };
+                // "with=KEY" taps that key (an ability of the slot bar) at the enemy instead of holding the attack.
+                KeyCode with = KeyCode.None;
+                int names = args.Length;
+                if (names > 0 && args[^1].StartsWith("with=", StringComparison.OrdinalIgnoreCase))
+                {
+                    with = Key(number, args[^1]["with=".Length..]);
+                    names--;
+                }
+                bool until = names > 0 && args[names - 1].Equals("until-dead", StringComparison.OrdinalIgnoreCase);
+                names -= until ? 1 : 0;
+                return step with { UntilDead = until, Key = with, Text = string.Join(' ', args, 0, names) };
             }
             case PlayStepKind.Drag or PlayStepKind.DoubleClick or PlayStepKind.ClickSlot:
             {
@@ -215,7 +224,7 @@ public static class PlayScript
     public static bool Waits(PlayStepKind kind) => kind is PlayStepKind.WaitWorld or PlayStepKind.WaitChat or PlayStepKind.WaitEntity
         or PlayStepKind.WaitScreen or PlayStepKind.WaitText or PlayStepKind.ClickText or PlayStepKind.WalkTo or PlayStepKind.AttackNearest
         or PlayStepKind.HoverSlot
-        or PlayStepKind.Drag or PlayStepKind.DoubleClick or PlayStepKind.ClickSlot;
+        or PlayStepKind.Drag or PlayStepKind.DoubleClick or PlayStepKind.ClickSlot or PlayStepKind.ClickTravel;
 
     private static PlayStepKind Verb(int number, string verb) => verb.ToLowerInvariant() switch
     {
@@ -245,6 +254,7 @@ public static class PlayScript
         "click-slot" => PlayStepKind.ClickSlot,
         "pad" => PlayStepKind.Pad,
         "drink-below" => PlayStepKind.DrinkBelow,
+        "click-travel" => PlayStepKind.ClickTravel,
         _ => throw new PlayScriptException(number, $"unknown step '{verb}'"),
     };
 

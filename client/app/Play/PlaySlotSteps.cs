@@ -25,7 +25,8 @@ internal static class PlaySlotSteps
 
     /// <summary>
     /// Whether a place names something the steps know: slot:N, pickup:N, player:N, bank:N, wardrobe:N (a shelf
-    /// cell), wardrobe-save (the save cell, shown while a hat is dragged), split, world, or X,Y window pixels.
+    /// cell), wardrobe-save (the save cell, shown while a hat is dragged), blessing:N (the strand's blessing in slot
+    /// N), split, world, or X,Y window pixels.
     /// </summary>
     public static bool IsPlace(string place) => place switch
     {
@@ -35,6 +36,7 @@ internal static class PlaySlotSteps
         _ when place.StartsWith("pickup:", StringComparison.Ordinal) => int.TryParse(place.AsSpan(7), out int n) && n >= 0,
         _ when place.StartsWith("player:", StringComparison.Ordinal) => int.TryParse(place.AsSpan(7), out int n) && n >= 0,
         _ when place.StartsWith("bank:", StringComparison.Ordinal) => int.TryParse(place.AsSpan(5), out int n) && n >= 0,
+        _ when place.StartsWith("blessing:", StringComparison.Ordinal) => int.TryParse(place.AsSpan(9), out int n) && n >= 0,
         _ => TryPixels(place, out _),
     };
 
@@ -133,6 +135,10 @@ internal static class PlaySlotSteps
             var (_, h) = runtime.Graphics.ScreenSize;
             return new Vector2(pixels.X, h - pixels.Y);
         }
+        if (place.StartsWith("blessing:", StringComparison.Ordinal))
+        {
+            return StrandIcon(runtime, int.Parse(place.AsSpan(9), System.Globalization.CultureInfo.InvariantCulture));
+        }
         if (Inventory(runtime) is not { } inventory)
         {
             return null;
@@ -163,6 +169,32 @@ internal static class PlaySlotSteps
         }
         var r = rect.ScreenRect;
         return new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
+    }
+
+    /// <summary>The HUD's own blessing strand, the one that takes the player's drags.</summary>
+    public static Ui.Hud.Blessings.BlessingStrand? LiveStrand(Runtime runtime)
+    {
+        var strands = new List<Ui.Hud.Blessings.BlessingStrand>();
+        runtime.Scene.FindAll(strands);
+        return strands.FirstOrDefault(static s => s.IsLive && s.Object.ActiveInHierarchy);
+    }
+
+    /// <summary>The centre of the strand's icon for the blessing in slot N; none while no blessing hangs there.</summary>
+    private static Vector2? StrandIcon(Runtime runtime, int index)
+    {
+        if (LiveStrand(runtime) is not { } strand)
+        {
+            return null;
+        }
+        for (int i = 0; i < strand.BlessingsInUse; i++)
+        {
+            if (strand.GetIconBlessing(i) is { Index: var at, Type: not 0 } && at == index && strand.Icons[i].Object.ActiveInHierarchy)
+            {
+                var r = strand.Icons[i].Rect.ScreenRect;
+                return new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
+            }
+        }
+        return null;
     }
 
     /// <summary>Slot N of the open bank, row by row; none while the bank is closed or has no such slot.</summary>

@@ -114,6 +114,11 @@ public sealed record PlayState
 
     /// <summary>The drink rule's presses so far, with the server's answers; none while it never pressed.</summary>
     public IReadOnlyList<DrinkView>? Drinks { get; init; }
+    /// <summary>The HUD's blessing strand slot by slot, by blessing name ("" for an empty slot).</summary>
+    public IReadOnlyList<string>? Blessings { get; init; }
+
+    /// <summary>The damage numbers shown over enemies so far, in the order they showed.</summary>
+    public IReadOnlyList<ShownDamage>? Damage { get; init; }
 }
 
 /// <summary>Finds the live game objects in the runtime's active scene and reads them.</summary>
@@ -211,6 +216,21 @@ public sealed class PlayWorld
         foreach (var slot in bank.AllSlots)
         {
             names.Add(ItemName(world, slot.GetItemValue()));
+        }
+        return names;
+    }
+
+    private static List<string>? StrandOf(Runtime runtime, World world)
+    {
+        if (PlaySlotSteps.LiveStrand(runtime)?.Shown is not { } strand)
+        {
+            return null;
+        }
+        var names = new List<string>();
+        for (int i = 0; i < strand.SlotCount && i < Quarn.Model.Data.BlessingsData.MaxBlessingSlots; i++)
+        {
+            ushort type = strand.GetBlessing(i);
+            names.Add(type == 0 ? "" : world.GetDefinition(type)?.Name ?? type.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         return names;
     }
@@ -343,6 +363,8 @@ public sealed class PlayWorld
             Health = inWorld ? me!.Health : null,
             MaxHealth = inWorld ? me!.MaxHealth : null,
             Kills = tally.Kills,
+            Damage = [.. tally.Damage.Shown],
+            Blessings = inWorld ? StrandOf(runtime, world) : null,
             Bag = inWorld ? BagOf(world) : null,
             Equips = inWorld ? EquipsOf(world, me!) : null,
             Slots = inWorld ? SlotsOf(world) : null,
@@ -380,6 +402,9 @@ public sealed class PlayTally
     private readonly List<(uint Id, int Health)> _seen = [];
 
     public int Kills => _dead.Count;
+
+    /// <summary>The damage numbers the world has shown over enemies.</summary>
+    public PlayDamageWatch Damage { get; } = new();
 
     /// <summary>An enemy the player attacked, with the health it had.</summary>
     public void Attacked(uint id, int health) => _hit.TryAdd(id, health);

@@ -108,6 +108,8 @@ internal static class PlaySteps
                 return WalkTo(driver, run);
             case PlayStepKind.AttackNearest:
                 return Attack(driver, run);
+            case PlayStepKind.ClickTravel:
+                return PlayTravelSteps.ClickTravel(driver, run);
             case PlayStepKind.Drag:
                 return PlaySlotSteps.Drag(driver, run);
             case PlayStepKind.DoubleClick:
@@ -157,7 +159,7 @@ internal static class PlaySteps
     }
 
     /// <summary>The pointer moves first, so the element under it is hovered before the button goes down and up.</summary>
-    private static StepOutcome Click(PlayDriver driver, StepRun run, Vector2 at, KeyCode button)
+    internal static StepOutcome Click(PlayDriver driver, StepRun run, Vector2 at, KeyCode button)
     {
         switch (run.Phase)
         {
@@ -315,7 +317,7 @@ internal static class PlaySteps
     private static StepOutcome Attack(PlayDriver driver, StepRun run)
     {
         var step = run.Step;
-        var attack = Bound(OptionType.Attack);
+        var attack = step.Key != KeyCode.None ? step.Key : Bound(OptionType.Attack);
         var world = driver.World.Entered(driver.Runtime);
         if (world?.GetControlledEntity() is not { } me)
         {
@@ -369,7 +371,16 @@ internal static class PlaySteps
             var (_, h) = driver.Runtime.Graphics.ScreenSize;
             driver.Input.MoveMouse(new Vector2(screen.X, h - screen.Y));
         }
-        driver.Input.Hold(attack);
+        if (step.Key == KeyCode.None)
+        {
+            driver.Input.Hold(attack);
+        }
+        else
+        {
+            // An ability fires as its key comes up, at the pointer: down one frame, up the next, again and again.
+            run.Phase ^= 1;
+            Set(driver, attack, run.Phase == 1);
+        }
         if (step.UntilDead)
         {
             // A fight to the end closes in when its enemy wanders out of a blade's sweep; bursts stay where they stand.
