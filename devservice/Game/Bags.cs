@@ -1,3 +1,4 @@
+using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 
 namespace Quarn.DevService.Game;
@@ -87,5 +88,30 @@ internal static class Bags
 
         bag[free] = item;
         return true;
+    }
+
+    /// <summary>
+    /// A stored character's items as the world loads them, the bag's five slots then the consumables row's. A list
+    /// kept before the row existed stops after the bag: its consumables move to the row in the bag's order, as a new
+    /// character's start there, so the slot bar's keys find them; any other list is returned as it is.
+    /// </summary>
+    public static IReadOnlyList<ItemValue> WithRow(IReadOnlyList<ItemValue> items, ObjectDefinitionLibrary definitions)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        ArgumentNullException.ThrowIfNull(definitions);
+        if (items.Count == 0 || items.Count > Inventory.ItemLength)
+        {
+            return items;
+        }
+
+        var loaded = new ItemValue[2 * Inventory.ItemLength];
+        int row = Inventory.ItemLength;
+        for (int i = 0; i < items.Count; i++)
+        {
+            bool consumable = items[i].Count > 0 && definitions.Get(items[i].Type) is ItemDefinition { Consumable.Enabled: true };
+            loaded[consumable ? row++ : i] = items[i];
+        }
+
+        return loaded;
     }
 }

@@ -116,7 +116,7 @@ public sealed partial class GameServer : IGameServerBroker, IDisposable
         IReadOnlyList<ItemValue> items = _options.Characters.FindItems(characterId);
         CharacterProfile character = CharacterProfile.From(accountId, _options.Characters.PlayerName(accountId), stored) with
         {
-            Items = items.Count == 0 && stored.Experience == 0 ? _options.StarterItems : items,
+            Items = items.Count == 0 && stored.Experience == 0 ? _options.StarterItems : Bags.WithRow(items, _options.Content.Definitions),
             Quest = QuestRecord.Read(_options.Characters.FindQuest(characterId)),
         };
         if (_online.ContainsKey(characterId))

@@ -26,6 +26,12 @@ public sealed record EntityView(uint Id, string? Name, string Type, int Health, 
     public ScreenRect? Label { get; init; }
 }
 
+/// <summary>
+/// Which of the inventory's parts stand over the world: any of the tab buttons, the consumables row (shown and not
+/// faded out), and whether a tab is open.
+/// </summary>
+public sealed record HudView(bool TabButtons, bool ConsumablesRow, bool TabOpen);
+
 /// <summary>A hit number, heal or status word rising over the world, with its text's rectangle on screen.</summary>
 public sealed record MessageView(string Text, ScreenRect Rect);
 
@@ -108,6 +114,9 @@ public sealed record PlayState
 
     /// <summary>The signed-in account's medallions as the client holds them now.</summary>
     public long? Medallions { get; init; }
+
+    /// <summary>The inventory's parts over the world now.</summary>
+    public HudView? Hud { get; init; }
 
     /// <summary>The hit numbers, heals and status words shown over the world now.</summary>
     public IReadOnlyList<MessageView>? Messages { get; init; }
@@ -279,6 +288,18 @@ public sealed class PlayWorld
             ? new ScreenRect(r.X, r.Y, r.Width, r.Height)
             : null;
 
+    private static HudView? HudOf(Runtime runtime)
+    {
+        if (runtime.Scene.FindFirst<Hud.GameHudHost>(includeInactive: true)?.Hud?.Inventory is not { } inventory)
+        {
+            return null;
+        }
+        bool buttons = runtime.Scene.FindFirst<Ui.Inventory.GameTabButtons>()?.Buttons is { } all && Array.Exists(all, static b => b.ActiveInHierarchy);
+        var row = inventory.Consumables;
+        bool rowShown = row.ActiveInHierarchy && (row.Get<Engine.UI.CanvasGroup>()?.Alpha ?? 1) > 0;
+        return new HudView(buttons, rowShown, inventory.Tabs.SelectedTab != null);
+    }
+
     private List<MessageView>? MessagesOf(Runtime runtime)
     {
         if (_camera == null)
@@ -384,6 +405,7 @@ public sealed class PlayWorld
             Selected = PlayMenus.SelectedSlot(runtime),
             Entities = entities,
             Messages = MessagesOf(runtime),
+            Hud = HudOf(runtime),
             ChatBox = ChatBoxOf(runtime) is { } box ? [.. box.Lines] : null,
             ChatPaging = ChatBoxOf(runtime) is { } paged ? paged.Container.ViewIndex != null : null,
         };

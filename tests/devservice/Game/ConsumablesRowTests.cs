@@ -98,38 +98,54 @@ public sealed class ConsumablesRowTests : IDisposable
     }
 
     [Fact]
-    public void A_consumable_moves_from_the_bag_into_the_row_and_back_and_the_ledger_keeps_the_row_after_the_bag()
+    public void An_old_characters_consumables_load_on_the_row_and_a_consumable_moves_between_bag_and_row_as_the_ledger_keeps_it()
     {
         _fixture.Characters.Add(1, "Alice", new GetCharacterResponse { Id = 10, Type = TestContent.Knight, Level = 1, Experience = 5 });
-        // Saved before the row existed: five bag slots and nothing after them.
+        // Saved before the row existed: five bag slots and nothing after them. Its tonic loads on the row, where the
+        // slot bar's keys find it; the sabre stays in the bag.
         Assert.True(_fixture.Characters.RecordProgress(10, new CharacterProgress(1, 5, 0, 0, [], [], 0,
             [new ItemValue(Tonic, 3), new ItemValue(Sabre, 1), default, default, default])));
         TestClient alice = _fixture.Join(_fixture.Server.Grant(1, 10).Key);
-        Assert.True(_fixture.Pump(() => alice.Bag is not null));
-        Assert.Equal([new ItemValue(Tonic, 3), new ItemValue(Sabre, 1), default, default, default], Slots(alice.Bag!.Value));
-        Assert.True(Bags.IsEmpty(Player(_fixture.Server.Worlds[0]).Consumables), "an old character's row was not empty");
+        Assert.True(_fixture.Pump(() => alice.Bag is not null && alice.Row is not null));
+        Assert.Equal([default, new ItemValue(Sabre, 1), default, default, default], Slots(alice.Bag!.Value));
+        Assert.Equal([new ItemValue(Tonic, 3), default, default, default, default], Slots(alice.Row!.Value));
 
-        // Bag slot 5 into row slot 17; the swap is saved at once, the row after the bag's five.
-        alice.Push(new SwapData(alice.ControlledId, 5, alice.ControlledId, 17));
-        Assert.True(_fixture.Pump(() => alice.Row?[2] == new ItemValue(Tonic, 3)), "the tonic never reached the row");
-        Assert.True(_fixture.Pump(() => alice.Bag!.Value[0].IsEmpty));
-        ItemValue[] kept = [default, new ItemValue(Sabre, 1), default, default, default, default, default, new ItemValue(Tonic, 3), default, default];
-        Assert.True(_fixture.Pump(() => _fixture.Characters.FindItems(10).SequenceEqual(kept)), "the ledger never kept the row");
+        // Row slot 15 into bag slot 5; the swap is saved at once, the row after the bag's five.
+        alice.Push(new SwapData(alice.ControlledId, 15, alice.ControlledId, 5));
+        Assert.True(_fixture.Pump(() => alice.Bag?[0] == new ItemValue(Tonic, 3)), "the tonic never reached the bag");
+        Assert.True(_fixture.Pump(() => alice.Row!.Value[0].IsEmpty));
+        ItemValue[] kept = [new ItemValue(Tonic, 3), new ItemValue(Sabre, 1), default, default, default, default, default, default, default, default];
+        Assert.True(_fixture.Pump(() => _fixture.Characters.FindItems(10).SequenceEqual(kept)), "the ledger never kept the bag and the row");
 
-        // A second start brings the row back as it was kept.
+        // A second start loads the list as it was kept: a list with its row is never moved about.
         alice.Push(new DisconnectStartData());
         Assert.True(_fixture.Pump(() => !alice.Client.Connected));
         TestClient again = _fixture.Join(_fixture.Server.Grant(1, 10).Key);
-        Assert.True(_fixture.Pump(() => again.Row is not null), "the kept row never came back");
-        Assert.Equal([default, default, new ItemValue(Tonic, 3), default, default], Slots(again.Row!.Value));
+        Assert.True(_fixture.Pump(() => again.Bag is not null), "the kept bag never came back");
+        Assert.Equal([new ItemValue(Tonic, 3), new ItemValue(Sabre, 1), default, default, default], Slots(again.Bag!.Value));
+        Assert.True(Bags.IsEmpty(Player(_fixture.Server.Worlds[0]).Consumables), "a kept empty row was filled");
 
-        // And back into the bag's empty first slot.
-        again.Push(new SwapData(again.ControlledId, 17, again.ControlledId, 5));
-        Assert.True(_fixture.Pump(() => again.Bag?[0] == new ItemValue(Tonic, 3)), "the tonic never came back to the bag");
-        Assert.True(_fixture.Pump(() => again.Row!.Value[2].IsEmpty));
+        // Bag slot 5 into row slot 17, kept after the bag's five.
+        again.Push(new SwapData(again.ControlledId, 5, again.ControlledId, 17));
+        Assert.True(_fixture.Pump(() => again.Row?[2] == new ItemValue(Tonic, 3)), "the tonic never reached the row");
+        Assert.True(_fixture.Pump(() => again.Bag!.Value[0].IsEmpty));
+        kept = [default, new ItemValue(Sabre, 1), default, default, default, default, default, new ItemValue(Tonic, 3), default, default];
+        Assert.True(_fixture.Pump(() => _fixture.Characters.FindItems(10).SequenceEqual(kept)), "the ledger never kept the row");
         ServerEntity player = Player(_fixture.Server.Worlds[0]);
-        Assert.Equal(new ItemValue(Tonic, 3), player.Bag[0]);
-        Assert.True(Bags.IsEmpty(player.Consumables));
+        Assert.Equal(new ItemValue(Tonic, 3), player.Consumables[2]);
+        Assert.True(player.Bag[0].IsEmpty);
+    }
+
+    [Theory]
+    [InlineData("an old bag of a tonic and a sabre", new[] { 122, 120, 0, 0, 0 }, new[] { 0, 120, 0, 0, 0, 122, 0, 0, 0, 0 })]
+    [InlineData("an old bag shorter than five", new[] { 120, 122 }, new[] { 120, 0, 0, 0, 0, 122, 0, 0, 0, 0 })]
+    [InlineData("a list with its row", new[] { 122, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, new[] { 122, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    [InlineData("nothing kept", new int[0], new int[0])]
+    public void A_stored_list_gets_a_row_only_when_it_was_kept_before_the_row(string why, int[] types, int[] loaded)
+    {
+        var items = types.Select(t => t == 0 ? default : new ItemValue((ushort)t, 1)).ToArray();
+        var result = Bags.WithRow(items, Content().Definitions);
+        Assert.True(loaded.SequenceEqual(result.Select(i => (int)i.Type)), $"{why}: {string.Join(", ", result.Select(i => i.Type))}");
     }
 }
 
