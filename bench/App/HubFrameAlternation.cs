@@ -29,6 +29,9 @@ internal static partial class HubFrameAlternation
             var cpu = new List<double>(rounds);
             var main = new List<double>(rounds);
             long allocated = 0, frames = 0, worst = 0;
+            var hubDraws = new List<int>(rounds * FramesPerTurn);
+            var rawDraws = new List<int>(rounds * FramesPerTurn);
+            var engineDraws = new List<int>(rounds * FramesPerTurn);
             int castsBefore = bench.MouseRaycasts;
             Turn(() => bench.RawOnePass());
             Turn(() => bench.HubFrame());
@@ -38,13 +41,13 @@ internal static partial class HubFrameAlternation
                 Cost raw, client;
                 if (round % 2 == 0)
                 {
-                    raw = Turn(() => bench.RawOnePass());
-                    client = Turn(() => bench.HubFrame());
+                    raw = Turn(() => bench.RawOnePass(), rawDraws);
+                    client = Turn(() => bench.HubFrame(), hubDraws, () => engineDraws.Add(bench.Stats.DrawCalls));
                 }
                 else
                 {
-                    client = Turn(() => bench.HubFrame());
-                    raw = Turn(() => bench.RawOnePass());
+                    client = Turn(() => bench.HubFrame(), hubDraws, () => engineDraws.Add(bench.Stats.DrawCalls));
+                    raw = Turn(() => bench.RawOnePass(), rawDraws);
                 }
                 allocated += client.Allocated;
                 frames += FramesPerTurn;
@@ -63,6 +66,12 @@ internal static partial class HubFrameAlternation
                 $"  the hub's main thread allocated {allocated} B over {frames} walking frames ({(double)allocated / frames:0.#} B a frame; {worst} B in the worst turn of {FramesPerTurn})"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  the UI cast {bench.MouseRaycasts - castsBefore} rays for a still pointer over those {frames} frames"));
+            if (GlDrawCounter.Available)
+            {
+                Draws(output, "GL draw calls a frame of the hub (the preloaded counter's count)", hubDraws);
+                Draws(output, "draws a frame of the hub as its backend counts them", engineDraws);
+                Draws(output, "GL draw calls a frame of the raw one pass", rawDraws);
+            }
             var stats = bench.Stats;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"client's last frame: {stats.DrawCalls} draws, {stats.MeshUploads} uploads"));
             return 0;
@@ -80,10 +89,17 @@ internal static partial class HubFrameAlternation
             $"  {what}: median {Quantile(ratios, 0.5):0.00} (quartiles {Quantile(ratios, 0.25):0.00}–{Quantile(ratios, 0.75):0.00})"));
     }
 
+    private static void Draws(TextWriter output, string what, List<int> draws)
+    {
+        draws.Sort();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {what}: median {draws[draws.Count / 2]}, least {draws[0]}, most {draws[^1]} over {draws.Count} frames"));
+    }
+
     private readonly record struct Cost(double Wall, double Process, double Thread, long Allocated);
 
     // Milliseconds a frame over one turn: wall time, the whole process's CPU, the calling thread's CPU.
-    private static Cost Turn(Action frame)
+    private static Cost Turn(Action frame, List<int>? glDraws = null, Action? afterFrame = null)
     {
         using var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
@@ -92,7 +108,10 @@ internal static partial class HubFrameAlternation
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < FramesPerTurn; i++)
         {
+            long drawn = GlDrawCounter.Total;
             frame();
+            glDraws?.Add((int)(GlDrawCounter.Total - drawn));
+            afterFrame?.Invoke();
         }
         double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

@@ -57,8 +57,8 @@ public sealed partial class DrawContext
         private static bool Overlap(in Vector4 a, in Vector4 b) => a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
     }
 
-    /// <summary>Whether a quad can go to the screen runs: a screen layer's quad whose material does not tile.</summary>
-    private bool ScreenQuad(Material? material) => Camera == null && _blendOverride == null && material is null or { HasTiling: false };
+    /// <summary>Whether a quad can go to the runs that reorder: one whose material does not tile, with no blend forced on the pass.</summary>
+    private bool ScreenQuad(Material? material) => _blendOverride == null && material is null or { HasTiling: false };
 
     private void AddScreenQuad(Texture? texture, Material? material, in Matrix4x4 localToWorld, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
         float u0, float u1, float v0, float v1, Rgba color)
@@ -92,9 +92,6 @@ public sealed partial class DrawContext
         {
             DeviceScissor(_scissor);
         }
-        var box = new Vector4(
-            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
-            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
         if (material is { Shader: null or { IsDestroyed: true }, Count: 0, Blend: BlendMode.Alpha })
         {
             // Nothing but the built-in shader: what no material draws.
@@ -104,6 +101,56 @@ public sealed partial class DrawContext
         texture = material?.MainTexture ?? texture;
         int id = texture is { IsDestroyed: false } ? texture.Id : 0;
         Vector2? solid = texture is { IsDestroyed: false } && material == null ? texture.SolidTexel : null;
+        AddRunQuad(id, solid, material,
+            new Vertex(a, new Vector2(u0, v0), color), new Vertex(b, new Vector2(u1, v0), color),
+            new Vertex(c, new Vector2(u1, v1), color), new Vertex(d, new Vector2(u0, v1), color));
+    }
+
+    /// <summary>A quad the gather step packed, its world-space vertices as they are, into the runs.</summary>
+    private void AddPackedQuad(in PackedQuad q)
+    {
+        if (_run != RunKind.None)
+        {
+            FlushCollected();
+            _run = RunKind.None;
+            _runMaterial = null;
+        }
+        var material = q.Material;
+        if (material is { Shader: null or { IsDestroyed: true }, Count: 0, Blend: BlendMode.Alpha })
+        {
+            material = null;
+        }
+        AddRunQuad(q.Texture, null, material, q.V0, q.V1, q.V2, q.V3);
+    }
+
+    /// <summary>Where a quad lands on the target, as (x min, y min, x max, y max) in the space the runs compare.</summary>
+    private Vector4 Box(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 d)
+    {
+        if (Camera == null)
+        {
+            return new Vector4(
+                MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+                MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        }
+        // A camera's quads are compared where the device puts them: a sheared view moves them by their depth.
+        Vector2 pa = Clip(a), pb = Clip(b), pc = Clip(c), pd = Clip(d);
+        return new Vector4(
+            MathF.Min(MathF.Min(pa.X, pb.X), MathF.Min(pc.X, pd.X)), MathF.Min(MathF.Min(pa.Y, pb.Y), MathF.Min(pc.Y, pd.Y)),
+            MathF.Max(MathF.Max(pa.X, pb.X), MathF.Max(pc.X, pd.X)), MathF.Max(MathF.Max(pa.Y, pb.Y), MathF.Max(pc.Y, pd.Y)));
+    }
+
+    private Vector2 Clip(in Vector3 p)
+    {
+        ref readonly var m = ref _toTarget;
+        float w = (p.X * m.M14) + (p.Y * m.M24) + (p.Z * m.M34) + m.M44;
+        float x = (p.X * m.M11) + (p.Y * m.M21) + (p.Z * m.M31) + m.M41;
+        float y = (p.X * m.M12) + (p.Y * m.M22) + (p.Z * m.M32) + m.M42;
+        return w == 1f ? new Vector2(x, y) : new Vector2(x / w, y / w);
+    }
+
+    private void AddRunQuad(int id, Vector2? solid, Material? material, Vertex v0, Vertex v1, Vertex v2, Vertex v3)
+    {
+        var box = Box(v0.Position, v1.Position, v2.Position, v3.Position);
         bool plain = id == 0 && material == null;
         int globals = _graphics.Globals.Version;
 
@@ -162,8 +209,7 @@ public sealed partial class DrawContext
         }
         if (plain && run.Texture != 0)
         {
-            u0 = u1 = run.Solid.X;
-            v0 = v1 = run.Solid.Y;
+            v0.Uv = v1.Uv = v2.Uv = v3.Uv = run.Solid;
         }
 
         if (run.VertexCount + 4 > run.Vertices.Length)
@@ -176,10 +222,10 @@ public sealed partial class DrawContext
             Array.Resize(ref run.Boxes, run.Boxes.Length * 2);
         }
         int n = run.VertexCount;
-        run.Vertices[n] = new Vertex(a, new Vector2(u0, v0), color);
-        run.Vertices[n + 1] = new Vertex(b, new Vector2(u1, v0), color);
-        run.Vertices[n + 2] = new Vertex(c, new Vector2(u1, v1), color);
-        run.Vertices[n + 3] = new Vertex(d, new Vector2(u0, v1), color);
+        run.Vertices[n] = v0;
+        run.Vertices[n + 1] = v1;
+        run.Vertices[n + 2] = v2;
+        run.Vertices[n + 3] = v3;
         var idx = run.Indices.AsSpan(run.IndexCount, 6);
         idx[0] = (ushort)n;
         idx[1] = (ushort)(n + 1);

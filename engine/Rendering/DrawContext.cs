@@ -190,6 +190,11 @@ public sealed partial class DrawContext
     /// <summary>A quad packed in the gather step: its world-space vertices go into the batch as they are.</summary>
     internal void Packed(in PackedQuad q)
     {
+        if (_blendOverride == null)
+        {
+            AddPackedQuad(q);
+            return;
+        }
         Reserve(q.Texture, q.Material, 4, 6);
         int b = _vertexCount;
         var dst = _vertices.AsSpan(b, 4);

@@ -15,11 +15,15 @@ public sealed class DrawPathTests
     private static int Draws(HeadlessRuntime t) => t.Backend.Calls.Count(c => c.Kind is RecordedKind.Triangles or RecordedKind.Mesh);
 
     [Theory]
-    [InlineData("copies", 1)]
-    [InlineData("different values", 20)]
-    [InlineData("different blend", 20)]
-    [InlineData("different texture", 20)]
-    public void Interleaved_materials_flush_only_when_what_they_draw_with_differs(string change, int expectedDraws)
+    [InlineData("copies", false, 1)]
+    [InlineData("different values", false, 20)]
+    [InlineData("different blend", false, 20)]
+    [InlineData("different texture", false, 20)]
+    [InlineData("copies", true, 1)]
+    [InlineData("different values", true, 2)]
+    [InlineData("different blend", true, 2)]
+    [InlineData("different texture", true, 2)]
+    public void Interleaved_materials_flush_only_when_what_they_draw_with_differs(string change, bool apart, int expectedDraws)
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -42,8 +46,10 @@ public sealed class DrawPathTests
         }
         for (int i = 0; i < 20; i++)
         {
-            // Alternating by depth: every neighbour in the draw order has the other material.
-            var r = RenderingTests.AddSprite(t.Runtime, "s" + i, change == "different texture" && i % 2 == 1 ? other : sprite, new Vector3(i * 4 - 40, i - 10, 0));
+            // Alternating by depth: every neighbour in the draw order has the other material. Two pixels wide, one
+            // apart each over its neighbours, so their order holds; four apart none overlaps, and each state's
+            // sprites continue one run.
+            var r = RenderingTests.AddSprite(t.Runtime, "s" + i, change == "different texture" && i % 2 == 1 ? other : sprite, new Vector3((i * (apart ? 4 : 1)) - 40, i - 10, 0));
             r.Material = i % 2 == 0 ? a : b;
         }
         t.Frame();

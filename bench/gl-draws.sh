@@ -1,0 +1,10 @@
+#!/bin/sh
+# The hub frame against its raw scene with every GL draw call counted by a preloaded counter:
+#   xvfb-run -a bench/gl-draws.sh [rounds]
+set -e
+here=$(cd "$(dirname "$0")" && pwd)
+lib=$(mktemp -d)/glcount.so
+gcc -shared -fPIC -O2 -o "$lib" "$here/GlCount/glcount.c" -ldl
+dotnet build "$here" -c Release -nodeReuse:false >/dev/null
+QUARN_GL_COUNT="$lib" LD_PRELOAD="$lib" dotnet "$here/../artifacts/bin/Quarn.Bench/release/Quarn.Bench.dll" --alternate "${1:-5}"
+rm -rf "$(dirname "$lib")"
