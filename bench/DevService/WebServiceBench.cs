@@ -16,9 +16,10 @@ using Quarn.DevService.Web;
 namespace Quarn.Bench.DevService;
 
 /// <summary>
-/// Requests per second of the local web service over 8 concurrent connections: the character slots
+/// Requests per second of the local web service over 8 and 50 concurrent connections: the character slots
 /// with a signed token, and the fetch of a 1 MiB data file, against Kestrel answering a plain
-/// "hello" in the same process and run. Allocated bytes include the server's side of each request.
+/// "hello" in the same process and run. The service keeps its database in a state folder on disk, as it
+/// runs for the client. Allocated bytes include the server's side of each request.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(RequestsConfig))]
@@ -29,7 +30,11 @@ public class WebServiceBench
     public const int RequestsPerConnection = 16;
     public const int Requests = Connections * RequestsPerConnection;
 
+    /// <summary>Requests per invocation of the cases here, shared among the clients.</summary>
+    public const int ClientRequests = 800;
+
     private string _data = null!;
+    private string _state = null!;
     private LocalService _service = null!;
     private WebApplication _plain = null!;
     private HttpClient _client = null!;
@@ -38,6 +43,9 @@ public class WebServiceBench
     private Uri _fetch = null!;
     private string _token = null!;
 
+    [Params(8, 50)]
+    public int Clients { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -45,7 +53,9 @@ public class WebServiceBench
         byte[] file = new byte[1024 * 1024];
         new Random(11).NextBytes(file);
         File.WriteAllBytes(Path.Combine(_data, "big.bin"), file);
-        _service = LocalService.StartAsync(new LocalServiceOptions { DataFolder = _data }).GetAwaiter().GetResult();
+        // Apart from the data folder, whose every file the service offers.
+        _state = Directory.CreateTempSubdirectory("quarn-bench-state-").FullName;
+        _service = LocalService.StartAsync(new LocalServiceOptions { DataFolder = _data, StateFolder = _state }).GetAwaiter().GetResult();
 
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -55,7 +65,7 @@ public class WebServiceBench
         _plain.StartAsync().GetAwaiter().GetResult();
         _hello = new Uri(_plain.Urls.First().Replace("[::]", "127.0.0.1", StringComparison.Ordinal) + "/hello");
 
-        _client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Connections, UseProxy = false });
+        _client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients, UseProxy = false });
         var service = new Uri(_service.BaseUrl);
         _slots = new Uri(service, "v1/character-slot");
         _fetch = new Uri(service, "v1/data/fetch/big.bin");
@@ -75,31 +85,33 @@ public class WebServiceBench
         _plain.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_data, recursive: true);
+        Directory.Delete(_state, recursive: true);
     }
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = Requests)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = ClientRequests)]
     public Task PlainHello() => Run(_hello, token: false);
 
-    [Benchmark(OperationsPerInvoke = Requests)]
+    [Benchmark(OperationsPerInvoke = ClientRequests)]
     public Task CharacterSlots() => Run(_slots, token: true);
 
-    [Benchmark(OperationsPerInvoke = Requests)]
+    [Benchmark(OperationsPerInvoke = ClientRequests)]
     public Task FetchOneMebibyte() => Run(_fetch, token: false);
 
     private Task Run(Uri target, bool token)
     {
-        var workers = new Task[Connections];
-        for (int i = 0; i < Connections; i++)
+        var workers = new Task[Clients];
+        for (int i = 0; i < Clients; i++)
         {
-            workers[i] = Worker(target, token);
+            // The requests are shared out so that every client count makes the same number.
+            workers[i] = Worker(target, token, (ClientRequests / Clients) + (i < ClientRequests % Clients ? 1 : 0));
         }
 
         return Task.WhenAll(workers);
     }
 
-    private async Task Worker(Uri target, bool token)
+    private async Task Worker(Uri target, bool token, int requests)
     {
-        for (int i = 0; i < RequestsPerConnection; i++)
+        for (int i = 0; i < requests; i++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, target);
             if (token)
@@ -145,7 +157,7 @@ public class WebServiceBench
 
         public UnitType UnitType => UnitType.Dimensionless;
 
-        public string Legend => "Requests answered per second over 8 concurrent connections";
+        public string Legend => "Requests answered per second over the case's concurrent connections";
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
 

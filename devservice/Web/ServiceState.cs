@@ -162,23 +162,39 @@ internal sealed class ServiceState : IDisposable
     /// <summary>The account of the request's token, or the 401 that refuses it.</summary>
     public (AccountRow? Account, IResult? Refusal) Authenticate(HttpContext context)
     {
+        (long accountId, IResult? refusal) = VerifyToken(context);
+        if (refusal is not null)
+        {
+            return (null, refusal);
+        }
+
+        AccountRow? account = Accounts.Find(accountId);
+        return account is null ? (null, InvalidToken()) : (account, null);
+    }
+
+    /// <summary>
+    /// The account id the request's token was signed for, or the 401 that refuses it; the caller still finds the
+    /// account, which may be gone, and answers <see cref="InvalidToken"/> then.
+    /// </summary>
+    public (long AccountId, IResult? Refusal) VerifyToken(HttpContext context)
+    {
         string? text = context.Request.Headers["Token"];
         if (string.IsNullOrWhiteSpace(text))
         {
-            return (null, Wire.Error(StatusCodes.Status401Unauthorized, "Please sign in: this call needs an access token."));
+            return (0, Wire.Error(StatusCodes.Status401Unauthorized, "Please sign in: this call needs an access token."));
         }
 
         if (Switches.TokensExpired)
         {
-            return (null, Wire.Error(StatusCodes.Status401Unauthorized, "The access token has expired; please sign in again."));
+            return (0, Wire.Error(StatusCodes.Status401Unauthorized, "The access token has expired; please sign in again."));
         }
 
         Quarn.Model.Client.AccessToken? token = Tokens.Check(text, Options.Time.GetUtcNow().ToUnixTimeSeconds());
-        AccountRow? account = token is null ? null : Accounts.Find(token.AccountId);
-        return account is null
-            ? (null, Wire.Error(StatusCodes.Status401Unauthorized, "The access token has expired or is not valid; please sign in again."))
-            : (account, null);
+        return token is null ? (0, InvalidToken()) : (token.AccountId, null);
     }
+
+    public static IResult InvalidToken() =>
+        Wire.Error(StatusCodes.Status401Unauthorized, "The access token has expired or is not valid; please sign in again.");
 
     /// <summary>The folder holds password hashes and the signing key: its owner alone may look inside.</summary>
     private static void CreatePrivateFolder(string folder)

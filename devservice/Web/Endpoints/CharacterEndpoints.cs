@@ -26,10 +26,17 @@ internal static class CharacterEndpoints
         app.MapPost("/v1/purchase/bundle", (HttpContext c, ServiceState s) => PurchaseBundleAsync(c, s));
     }
 
+    // The list is asked for often: the token and the account's slots in one read, not the whole account first.
     private static IResult Slots(HttpContext c, ServiceState s)
     {
-        (AccountRow? account, IResult? refusal) = s.Authenticate(c);
-        return refusal ?? Wire.Ok(new GetAllCharacterSlotResponse { CharacterSlots = s.Characters.Slots(account!.Id) });
+        (long accountId, IResult? refusal) = s.VerifyToken(c);
+        if (refusal is not null)
+        {
+            return refusal;
+        }
+
+        IReadOnlyList<GetCharacterSlotResponse>? slots = s.Characters.SlotsOfAccount(accountId);
+        return slots is null ? ServiceState.InvalidToken() : Wire.Ok(new GetAllCharacterSlotResponse { CharacterSlots = slots });
     }
 
     private static async Task<IResult> CreateSlotAsync(HttpContext c, ServiceState s)

@@ -44,7 +44,7 @@ internal sealed class AccountStore(ServiceDatabase database)
         ("$slots", defaults.MaxCharacterSlots), ("$rows", defaults.MaxBankRows),
         ("$classes", Sql.List(defaults.UnlockedClasses)), ("$now", Sql.Time(now)));
 
-    public AccountRow? Find(long id) => database.Run(c => Find(c, null, id));
+    public AccountRow? Find(long id) => database.Read(c => Find(c, null, id));
 
     public AccountRow? FindByEmail(string email) => database.Run(c =>
     {

@@ -298,28 +298,62 @@ internal sealed partial class CharacterStore(ServiceDatabase database) : ICharac
         SecondsPlayed = r.GetInt64(o + 23),
     };
 
+    // Made once: the query text is also the key of its prepared command.
+    private static readonly string s_slotsSql = $"""
+        SELECT s.id, s.ordinal, s.created_at, {ColumnsOf("ch")}
+        FROM character_slot s LEFT JOIN character ch ON ch.id = s.character_id AND ch.account_id = s.account_id
+        WHERE s.account_id = $a ORDER BY s.ordinal, s.id
+        """;
+
+    // The account's row joined to its slots: one row with no slot for an account without slots, none for no account.
+    private static readonly string s_accountSlotsSql = $"""
+        SELECT s.id, s.ordinal, s.created_at, {ColumnsOf("ch")}
+        FROM account a LEFT JOIN character_slot s ON s.account_id = a.id
+            LEFT JOIN character ch ON ch.id = s.character_id AND ch.account_id = s.account_id
+        WHERE a.id = $a ORDER BY s.ordinal, s.id
+        """;
+
+    /// <summary>
+    /// The account's slots as the store holds them now, or null when there is no such account: the account and its
+    /// slots in one read, for the character list, which needs no more of the account than that it exists.
+    /// </summary>
+    public IReadOnlyList<GetCharacterSlotResponse>? SlotsOfAccount(long accountId) => database.Read(c =>
+    {
+        SqliteCommand command = c.Command(null, s_accountSlotsSql, ("$a", accountId));
+        List<GetCharacterSlotResponse>? slots = null;
+        using SqliteDataReader r = command.ExecuteReader();
+        while (r.Read())
+        {
+            slots ??= [];
+            if (!r.IsDBNull(0))
+            {
+                slots.Add(ReadSlot(r));
+            }
+        }
+
+        return slots;
+    });
+
     private static List<GetCharacterSlotResponse> Slots(SqliteConnection c, SqliteTransaction? t, long accountId)
     {
-        SqliteCommand command = c.Command(t, $"""
-            SELECT s.id, s.ordinal, s.created_at, {ColumnsOf("ch")}
-            FROM character_slot s LEFT JOIN character ch ON ch.id = s.character_id AND ch.account_id = s.account_id
-            WHERE s.account_id = $a ORDER BY s.ordinal, s.id
-            """, ("$a", accountId));
+        SqliteCommand command = c.Command(t, s_slotsSql, ("$a", accountId));
         var slots = new List<GetCharacterSlotResponse>();
         using SqliteDataReader r = command.ExecuteReader();
         while (r.Read())
         {
-            slots.Add(new GetCharacterSlotResponse
-            {
-                Id = r.GetInt64(0),
-                Ordinal = r.GetInt32(1),
-                CreatedAt = r.ReadTime(2),
-                Character = r.IsDBNull(3) ? null : ReadCharacter(r, 3),
-            });
+            slots.Add(ReadSlot(r));
         }
 
         return slots;
     }
+
+    private static GetCharacterSlotResponse ReadSlot(SqliteDataReader r) => new()
+    {
+        Id = r.GetInt64(0),
+        Ordinal = r.GetInt32(1),
+        CreatedAt = r.ReadTime(2),
+        Character = r.IsDBNull(3) ? null : ReadCharacter(r, 3),
+    };
 
     private static string? Trim(string? text, int max) => text is null ? null : text.Length <= max ? text : text[..max];
 }

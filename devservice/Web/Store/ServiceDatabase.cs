@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -5,7 +6,9 @@ namespace Quarn.DevService.Web.Store;
 
 /// <summary>
 /// The service's SQLite file (or an in-memory database) behind one connection. Calls take turns:
-/// a local service has few players, and one connection keeps an in-memory database alive.
+/// a local service has few players, and one connection keeps an in-memory database alive. A file's
+/// frequent reads (<see cref="Read{T}"/>) may also go to connections of their own, which its log lets
+/// read beside the writer and each other; without them, calls that came at once would queue for the one.
 /// </summary>
 internal sealed class ServiceDatabase : IDisposable
 {
@@ -26,13 +29,18 @@ internal sealed class ServiceDatabase : IDisposable
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();
     private readonly Timer? _checkpoints;
+    private readonly string? _readerSource;
+    private readonly int _maxReaders = Math.Clamp(Environment.ProcessorCount, 2, 16);
+    private readonly ConcurrentBag<SqliteConnection> _idleReaders = [];
+    private int _readers;
     private long _checkpointedChanges;
-    private bool _disposed;
+    private volatile bool _disposed;
 
-    private ServiceDatabase(SqliteConnection connection, bool onDisk, TimeSpan checkpointInterval)
+    private ServiceDatabase(SqliteConnection connection, string? readerSource, TimeSpan checkpointInterval)
     {
         _connection = connection;
-        if (onDisk && checkpointInterval > TimeSpan.Zero)
+        _readerSource = readerSource;
+        if (readerSource is not null && checkpointInterval > TimeSpan.Zero)
         {
             _checkpoints = new Timer(_ => CheckpointOnTimer(), null, checkpointInterval, checkpointInterval);
         }
@@ -59,7 +67,9 @@ internal sealed class ServiceDatabase : IDisposable
         var builder = new SqliteConnectionStringBuilder { DataSource = source, Pooling = false };
         var connection = new SqliteConnection(builder.ToString());
         connection.Open();
-        var database = new ServiceDatabase(connection, stateFolder is not null, checkpointInterval ?? CheckpointInterval);
+        // Readers open the same file in its log mode; they may not write.
+        string? readers = stateFolder is null ? null : builder.ToString();
+        var database = new ServiceDatabase(connection, readers, checkpointInterval ?? CheckpointInterval);
         try
         {
             database.Migrate(stateFolder is not null);
@@ -78,6 +88,86 @@ internal sealed class ServiceDatabase : IDisposable
         lock (_gate)
         {
             return work(_connection);
+        }
+    }
+
+    /// <summary>
+    /// Runs work that only reads, on a reader connection of its own where the file has them, so that reads do not
+    /// wait for each other or for a write. It sees what the last finished write stored. In memory (or with every
+    /// reader busy) it takes its turn on the one connection like <see cref="Run{T}"/>.
+    /// </summary>
+    public T Read<T>(Func<SqliteConnection, T> work)
+    {
+        SqliteConnection? reader = TakeReader();
+        if (reader is null)
+        {
+            return Run(work);
+        }
+
+        try
+        {
+            return work(reader);
+        }
+        finally
+        {
+            GiveBack(reader);
+        }
+    }
+
+    /// <summary>Reader connections open now, idle or in use.</summary>
+    internal int ReaderCount => Volatile.Read(ref _readers);
+
+    private SqliteConnection? TakeReader()
+    {
+        if (_readerSource is null || _disposed)
+        {
+            return null;
+        }
+
+        if (_idleReaders.TryTake(out SqliteConnection? idle))
+        {
+            return idle;
+        }
+
+        if (Interlocked.Increment(ref _readers) > _maxReaders)
+        {
+            Interlocked.Decrement(ref _readers);
+            return null;
+        }
+
+        try
+        {
+            var reader = new SqliteConnection(_readerSource);
+            reader.Open();
+            using SqliteCommand command = reader.CreateCommand();
+            command.CommandText = "PRAGMA query_only = ON;";
+            command.ExecuteNonQuery();
+            return reader;
+        }
+        catch
+        {
+            Interlocked.Decrement(ref _readers);
+            throw;
+        }
+    }
+
+    private void GiveBack(SqliteConnection reader)
+    {
+        _idleReaders.Add(reader);
+        // Closing may have drained the bag while this reader was out: it is closed here then.
+        if (_disposed)
+        {
+            CloseIdleReaders();
+        }
+    }
+
+    private void CloseIdleReaders()
+    {
+        while (_idleReaders.TryTake(out SqliteConnection? reader))
+        {
+            Sql.ForgetCommands(reader);
+            reader.Dispose();
+            Interlocked.Decrement(ref _readers);
         }
     }
 
@@ -165,6 +255,7 @@ internal sealed class ServiceDatabase : IDisposable
             }
 
             _disposed = true;
+            CloseIdleReaders();
             Sql.ForgetCommands(_connection);
             _connection.Dispose();
         }
