@@ -318,6 +318,7 @@ public static class Program
                 return;
             }
             runtime.Graphics.ScreenClearColor = Background;
+            Core.Debug.MemoryProbeLog.StartFromEnvironment(runtime);
             if (handheld)
             {
                 runtime.Platform.DeviceType = DeviceType.Handheld;

@@ -103,6 +103,9 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private const int SpareMeshBuffers = 16;
 
+    /// <summary>Meshes whose buffers the device keeps, and spare buffers kept for the next new mesh.</summary>
+    public (int Meshes, int Spare) LiveMeshBuffers => (_meshes.Count, _spareMeshes.Count);
+
     private static int RoomFor(int count) => Math.Min(65536, count <= 64 ? 64 : (int)BitOperations.RoundUpToPowerOf2((uint)count));
 
     private static MeshBuffers NewBuffers(int vertices, int indices)

@@ -84,6 +84,7 @@ public sealed partial class Graphics : IDisposable
         }
         int id = Backend.CreateTexture(width, height, format, pixels);
         var t = new Texture(this, id, width, height, format, name);
+        TextureMade(bytes);
         if (filter != FilterMode.Point || wrap != WrapMode.Clamp)
         {
             t.Filter = filter;
@@ -114,6 +115,7 @@ public sealed partial class Graphics : IDisposable
         int id = Backend.CreateRenderTarget(width, height, filter, wrap, out int textureId);
         var texture = new Texture(this, textureId, width, height, TextureFormat.Rgba32, name);
         texture.SamplingApplied(filter, wrap);
+        TargetMade((long)width * height * 4);
         return new RenderTarget(this, id, texture);
     }
 
@@ -133,6 +135,7 @@ public sealed partial class Graphics : IDisposable
         {
             throw new ShaderCompileException(name, error ?? "unknown error");
         }
+        ShaderMade();
         return new Shader(this, id, name);
     }
 

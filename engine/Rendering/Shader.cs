@@ -95,6 +95,7 @@ public sealed class Shader
         {
             Owner.Backend.DestroyShader(Id);
             Id = 0;
+            Owner.ShaderGone();
         }
     }
 }

@@ -134,6 +134,7 @@ public sealed class Texture
         }
         Owner.Backend.DestroyTexture(Id);
         Id = 0;
+        Owner.TextureGone((long)Width * Height * BytesPerPixel);
     }
 
     internal void MarkDestroyed() => Id = 0;
@@ -225,6 +226,7 @@ public sealed class RenderTarget
         }
         Owner.Backend.DestroyRenderTarget(Id);
         Id = Owner.Backend.CreateRenderTarget(width, height, Texture.Filter, Texture.Wrap, out int texture);
+        Owner.TargetResized((long)Width * Height * 4, (long)width * height * 4);
         Texture.Replaced(texture, width, height);
     }
 
@@ -240,5 +242,6 @@ public sealed class RenderTarget
         Owner.Backend.DestroyRenderTarget(Id);
         Id = 0;
         Texture.MarkDestroyed();
+        Owner.TargetGone((long)Width * Height * 4);
     }
 }
