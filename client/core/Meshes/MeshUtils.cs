@@ -120,18 +120,36 @@ public static class MeshUtils
     }
 
     /// <summary>A copy with one colour at every vertex and (<paramref name="time"/>, 0) in the second coordinate set.</summary>
-    public static Mesh ApplyTimeAndColors(Mesh mesh, Rgba color, float time)
+    public static Mesh ApplyTimeAndColors(Mesh mesh, Rgba color, float time) => ApplyTimeAndColors(mesh, color, time, null);
+
+    /// <summary>
+    /// As <see cref="ApplyTimeAndColors(Mesh, Rgba, float)"/>, written into <paramref name="into"/> when one is given:
+    /// an effect shown again and again keeps one mesh, so the device keeps one set of buffers for it rather than
+    /// a set per showing that nothing frees.
+    /// </summary>
+    public static Mesh ApplyTimeAndColors(Mesh mesh, Rgba color, float time, Mesh? into)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        var copy = new Mesh { Name = mesh.Name };
-        copy.SetPositions(mesh.Positions);
-        copy.SetIndices(mesh.Indices);
-        copy.SetUv0(mesh.Uv0);
-        var colors = new Rgba[mesh.VertexCount];
+        var copy = into ?? new Mesh();
+        copy.Name = mesh.Name;
+        int n = mesh.VertexCount;
+        var colors = copy.Colors.Length == n && !ReferenceEquals(copy.Colors, mesh.Colors) ? copy.Colors : new Rgba[n];
+        var stamps = copy.Uv1.Length == n && !ReferenceEquals(copy.Uv1, mesh.Uv1) ? copy.Uv1 : new Vector2[n];
         Array.Fill(colors, color);
-        copy.SetColors(colors);
-        var stamps = new Vector2[mesh.VertexCount];
         Array.Fill(stamps, new Vector2(time, 0));
+        if (!ReferenceEquals(copy.Positions, mesh.Positions))
+        {
+            copy.SetPositions(mesh.Positions);
+        }
+        if (!ReferenceEquals(copy.Indices, mesh.Indices))
+        {
+            copy.SetIndices(mesh.Indices);
+        }
+        if (!ReferenceEquals(copy.Uv0, mesh.Uv0))
+        {
+            copy.SetUv0(mesh.Uv0);
+        }
+        copy.SetColors(colors);
         copy.SetUv1(stamps);
         return copy;
     }

@@ -64,6 +64,15 @@ public sealed class SlashIndicator : Indicator
         _meshRenderer.Mesh = _mesh;
     }
 
+    // The device keeps the mesh's buffers until they are let go.
+    protected override void OnDestroyed()
+    {
+        if (_mesh != null)
+        {
+            Runtime.Graphics.ReleaseMesh(_mesh);
+        }
+    }
+
     /// <summary>The spread taken into (0, 2π].</summary>
     public static float NormaliseSpread(float spread)
     {

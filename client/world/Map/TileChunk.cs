@@ -75,6 +75,7 @@ public sealed class TileChunk : Behavior, IChunk
     public void Create(Int2 size)
     {
         Size = size;
+        ReleaseMesh();
         var mesh = MeshUtils.CreateTiled(size.X, size.Y, NoneUv);
         _generatedMesh = mesh;
         _uv = new TileUv((Vector2[])mesh.Uv0.Clone(), NoneUv);
@@ -131,4 +132,16 @@ public sealed class TileChunk : Behavior, IChunk
 
     // Late update runs after every per-frame update of the frame, so one upload carries all of its changes.
     protected override void OnLateUpdate() => Upload();
+
+    // Every map makes its views' chunks anew: the device's buffers of the old ones go with them.
+    protected override void OnDestroyed() => ReleaseMesh();
+
+    private void ReleaseMesh()
+    {
+        if (_generatedMesh != null)
+        {
+            Runtime.Graphics.ReleaseMesh(_generatedMesh);
+            _generatedMesh = null;
+        }
+    }
 }

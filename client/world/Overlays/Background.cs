@@ -53,6 +53,15 @@ public sealed class Background : Behavior
         Renderer.SortingLayer = Presentation.WorldSortingLayers.Background;
     }
 
+    // The device keeps the mesh's buffers until they are let go.
+    protected override void OnDestroyed()
+    {
+        if (_mesh != null)
+        {
+            Runtime.Graphics.ReleaseMesh(_mesh);
+        }
+    }
+
     protected override void OnLateUpdate()
     {
         if (GameCamera == null)

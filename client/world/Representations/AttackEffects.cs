@@ -38,6 +38,7 @@ public sealed class SlashEffect : BurstEffectBase
     public const float Lifetime = 0.3f;
 
     private double _startTime;
+    private Mesh? _mesh;
 
     public MeshRenderer MeshRenderer { get; private set; } = null!;
 
@@ -49,6 +50,16 @@ public sealed class SlashEffect : BurstEffectBase
     {
         base.OnCreated();
         MeshRenderer = Object.Get<MeshRenderer>() ?? Object.Add<MeshRenderer>();
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (_mesh != null)
+        {
+            Runtime.Graphics.ReleaseMesh(_mesh);
+            _mesh = null;
+        }
     }
 
     /// <summary>Facing left (angle strictly between π/2 and 3π/2) mirrors the arc; a downward slash inverts that.</summary>
@@ -76,7 +87,9 @@ public sealed class SlashEffect : BurstEffectBase
             Object.WorldPosition = new Vector3(live.EntityCoordinates.X + offset.X, live.EntityCoordinates.Y + offset.Y, offset.Z);
         }
         int spread = descriptor.Spread == 0 ? 360 : descriptor.Spread;
-        MeshRenderer.Mesh = MeshUtils.ApplyTimeAndColors(MeshUtils.CreateArcMesh(spread), new Rgba(255, 255, 255, (byte)(int)(Math.Clamp(opacity, 0, 1) * 255)), (float)Runtime.Time.Time);
+        // One mesh per effect, refilled for each swing: the device keeps buffers under a mesh until it is let go.
+        _mesh = MeshUtils.ApplyTimeAndColors(MeshUtils.CreateArcMesh(spread), new Rgba(255, 255, 255, (byte)(int)(Math.Clamp(opacity, 0, 1) * 255)), (float)Runtime.Time.Time, _mesh);
+        MeshRenderer.Mesh = _mesh;
         float angle = live.Angle;
         Mirrored = IsMirrored(angle, descriptor.SlashDirection);
         float r = descriptor.Radius;
