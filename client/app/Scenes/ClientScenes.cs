@@ -35,7 +35,8 @@ public static class ClientScenes
             // Analytics stay on this machine: a sink that records, started and stopped by the player's consent.
             context.Analytics = new Core.Seams.RecordingGameAnalytics();
             // Alerts and loading covers for every scene, and the front end the session reports through.
-            FrameTemplates.Register(runtime, Hud.GameHud.DefaultStyle(runtime.Graphics));
+            // The style's fonts are made when a cover or an alert is first shown, after the window's first frame.
+            FrameTemplates.Register(runtime, () => Hud.GameHud.DefaultStyle(runtime.Graphics));
             // The debug road's own cover, for the roads that no entry covers already (a new character from the menu).
             context.Presentation.LoadingCover = DebugRoadCover.Instance;
         }

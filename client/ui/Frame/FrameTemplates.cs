@@ -19,10 +19,17 @@ public static class FrameTemplates
     /// <summary>Registers both templates for the engine (again after a new engine) and makes the frame the client's front end.</summary>
     public static void Register(Runtime runtime, UiStyle style)
     {
+        ArgumentNullException.ThrowIfNull(style);
+        Register(runtime, () => style);
+    }
+
+    /// <summary>As <see cref="Register(Runtime, UiStyle)"/>, with the style made when a template is first built (its fonts take a while).</summary>
+    public static void Register(Runtime runtime, Func<UiStyle> style)
+    {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(style);
-        Alert.UseTemplate(runtime, () => BuildAlert(runtime, style));
-        Loading.UseTemplate(() => BuildLoading(runtime, style));
+        Alert.UseTemplate(runtime, () => BuildAlert(runtime, style()));
+        Loading.UseTemplate(() => BuildLoading(runtime, style()));
         Core.ClientContext.Current.FrontEnd = FrameFrontEnd.Instance;
     }
 

@@ -33,6 +33,25 @@ public sealed class AlertTests : IDisposable
     }
 
     [Fact]
+    public void A_style_given_as_a_maker_is_made_only_when_an_alert_or_a_cover_is_first_built()
+    {
+        int made = 0;
+        FrameTemplates.Register(_t.Runtime, () =>
+        {
+            made++;
+            return _t.Style;
+        });
+        Assert.Equal(0, made);
+
+        var alert = Alert.Show("Error", "The server is full.");
+        Assert.Equal(1, made);
+        Assert.Same(_t.Style.Font, alert.MessageLabel!.Font);
+        var cover = Loading.Show();
+        Assert.NotNull(cover);
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
     public void OpenedAlerts_AreKept_OldestFirst_UpToTheCapacity_AndForgottenWithTheTemplate()
     {
         Alert.Show("Error", "The server is full.");
