@@ -323,6 +323,9 @@ internal sealed class StepRun(PlayStep step, double started)
     /// <summary>What to say if the step runs out of time, when more can be said than that it did.</summary>
     public string? TimeoutMessage { get; set; }
 
+    /// <summary>Where a drag drops, in engine pixels, once taken.</summary>
+    public System.Numerics.Vector2? Aim { get; set; }
+
     /// <summary>What the step found on its way, for its result once done.</summary>
     public string? Note { get; set; }
 }

@@ -51,6 +51,9 @@ internal static class PlaySlotSteps
                 return StepOutcome.Continue;
             }
             driver.Input.MoveMouse(from);
+            // Where to drop is taken before anything moves (a drag along the blessing strand rearranges its icons);
+            // a cell shown only while dragging is taken once the drag has begun.
+            run.Aim = Resolve(driver, places[1]);
             run.Phase = 1;
             return StepOutcome.Continue;
         }
@@ -74,11 +77,12 @@ internal static class PlaySlotSteps
             }
             return StepOutcome.Continue;
         }
-        if (Resolve(driver, places[1]) is not { } to)
+        if ((run.Aim ?? Resolve(driver, places[1])) is not { } to)
         {
             run.TimeoutMessage = $"'{places[1]}' is not shown";
             return StepOutcome.Continue;
         }
+        run.Aim = to;
         if (run.Phase == 3)
         {
             // Then the pointer travels in steps, as a hand would move it.

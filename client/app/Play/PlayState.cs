@@ -123,6 +123,9 @@ public sealed record PlayState
 
     /// <summary>The drink rule's presses so far, with the server's answers; none while it never pressed.</summary>
     public IReadOnlyList<DrinkView>? Drinks { get; init; }
+    /// <summary>The whole honour the HUD's orb counter reads.</summary>
+    public string? HonourOrb { get; init; }
+
     /// <summary>The HUD's blessing strand slot by slot, by blessing name ("" for an empty slot).</summary>
     public IReadOnlyList<string>? Blessings { get; init; }
 
@@ -386,6 +389,7 @@ public sealed class PlayWorld
             Kills = tally.Kills,
             Damage = [.. tally.Damage.Shown],
             Blessings = inWorld ? StrandOf(runtime, world) : null,
+            HonourOrb = runtime.Scene.FindFirst<Ui.Hud.Progress.ExperienceOrbs>()?.HonorCount?.Text,
             Bag = inWorld ? BagOf(world) : null,
             Equips = inWorld ? EquipsOf(world, me!) : null,
             Slots = inWorld ? SlotsOf(world) : null,

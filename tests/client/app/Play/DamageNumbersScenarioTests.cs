@@ -19,7 +19,7 @@ public sealed class DamageNumbersScenarioTests
     public async Task Over_fifty_hits_each_damage_number_shown_is_the_servers_and_criticals_occur()
     {
         PlayHarness.RequireDisplay();
-        string bursts = string.Concat(Enumerable.Repeat("walk-to 51 15 2 timeout=20\nattack-nearest Green Slime\n", 40));
+        string bursts = string.Concat(Enumerable.Repeat("walk-to 51 15 2 timeout=20\nattack-nearest Green Slime\n", 55));
         PlayRun run = await PlayHarness.RetriedAsync(() => PlayTuned("damage-numbers", $"""
             wait-world Wilds timeout=90
             walk-to 51 15 timeout=20
@@ -56,7 +56,7 @@ public sealed class DamageNumbersScenarioTests
             Tune(data);
             await using var service = await WebServiceChoice.ResolveAsync(null, state, data, static _ => { }, "Wilds");
             _ = await service.GameServerStart ?? throw new InvalidOperationException("no local game server");
-            return await PlayHarness.RunAsync(sandbox, script, TimeSpan.FromSeconds(260), WebServiceChoice.Switch, service.BaseUrl);
+            return await PlayHarness.RunAsync(sandbox, script, TimeSpan.FromSeconds(320), WebServiceChoice.Switch, service.BaseUrl);
         }
         finally
         {

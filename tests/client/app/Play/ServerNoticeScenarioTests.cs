@@ -5,7 +5,7 @@ namespace Quarn.Client.Tests.Play;
 
 /// <summary>
 /// What the local game server tells a player, seen in the real client: a maintenance it announces shows the HUD's
-/// banner, and the kills that bring a level show the level-up banner and raise the honour beside the level.
+/// banner, and the kills that bring a level show the level-up banner and raise the honour beside the level and on the orb.
 /// </summary>
 [Collection(ScriptedFightCollection.Name)]
 public sealed class ServerNoticeScenarioTests
@@ -32,6 +32,7 @@ public sealed class ServerNoticeScenarioTests
         PlayRun run = PlayHarness.Retried(static () => PlayHarness.Run("levelup", """
             wait-world Wilds timeout=90
             wait-text Level 1 +0 timeout=20
+            snapshot start
             walk-to 51 15 timeout=20
             wait-entity Green Slime timeout=20
             attack-nearest Green Slime until-dead timeout=40
@@ -52,6 +53,9 @@ public sealed class ServerNoticeScenarioTests
         PlayState levelled = run.Snapshot("levelled");
         Assert.Equal(2, levelled.Level);
         Assert.Equal(4, levelled.Kills);
+        // The orb counter beside the level reads the same honour, risen from none.
+        Assert.Equal("0", run.Snapshot("start").HonourOrb);
+        Assert.Equal("2", levelled.HonourOrb);
     }
 
     /// <summary>One client against a local service started here, which the test may switch before the client plays.</summary>
