@@ -19,7 +19,8 @@ namespace Quarn.Bench.Editor;
 /// The map editor's memory and time on large maps, each step in a fresh process so that one step's peak is not
 /// another's: the document alone (the map file read and opened without a view: the baseline), then the editor with
 /// its chunked view on a headless runtime (open and its first frame; a fill of the whole ground, its undo and redo;
-/// then 5 s of idle frames at 60 a second after 2 s of them, whose processor time is the idle load). Peak resident memory is the
+/// then 5 s of idle looks at 60 a second after 2 s of them, whose processor time is the idle load, with every look
+/// drawn and with the host's idle rule). Peak resident memory is the
 /// process's high-water mark, reset before each step. Not a benchmark of times: figures of one machine, for the
 /// README's table.
 /// </summary>
@@ -126,27 +127,50 @@ internal static class EditorMemoryProbe
         return 0;
     }
 
-    // Idle: a frame every sixtieth of a second; after two seconds (the JIT's second tier settles) the processor time
-    // of every thread over five seconds of wall time.
+    // Idle: a look every sixtieth of a second; after two seconds (the JIT's second tier settles) the processor time
+    // of every thread over five seconds of wall time. First every look runs a frame (the baseline: what the host did
+    // before it left frames out), then the host's idle rule decides, with the leave the editor's screen gives (its
+    // own check, a cover or a text field, has nothing to report on this bare view).
     private static string Idle(string what, Runtime runtime, Quarn.Engine.Timing.ManualClock frames)
     {
-        IdleFrames(runtime, frames, TimeSpan.FromSeconds(2));
-        var process = Process.GetCurrentProcess();
-        TimeSpan cpu = process.TotalProcessorTime;
-        var watch = Stopwatch.StartNew();
-        IdleFrames(runtime, frames, TimeSpan.FromSeconds(5));
-        process.Refresh();
-        double load = (process.TotalProcessorTime - cpu).TotalSeconds / watch.Elapsed.TotalSeconds;
-        return string.Create(CultureInfo.InvariantCulture, $"{what}: {load * 100:F1} % of one core, {Resident() / 1e6:F0} MB resident");
+        string every = IdleLoad(runtime, frames, null);
+        runtime.AllowIdleFrames(static () => true);
+        string left = IdleLoad(runtime, frames, new Quarn.Engine.Hosting.IdleFrames(runtime));
+        runtime.AllowIdleFrames(null);
+        return string.Create(CultureInfo.InvariantCulture, $"{what}: every frame drawn {every}; frames left out {left}; {Resident() / 1e6:F0} MB resident");
     }
 
-    private static void IdleFrames(Runtime runtime, Quarn.Engine.Timing.ManualClock clock, TimeSpan length)
+    private static string IdleLoad(Runtime runtime, Quarn.Engine.Timing.ManualClock frames, Quarn.Engine.Hosting.IdleFrames? idle)
+    {
+        IdleFrames(runtime, frames, TimeSpan.FromSeconds(2), idle);
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpu = process.TotalProcessorTime;
+        long before = runtime.Time.FrameCount;
+        var watch = Stopwatch.StartNew();
+        IdleFrames(runtime, frames, TimeSpan.FromSeconds(5), idle);
+        process.Refresh();
+        double load = (process.TotalProcessorTime - cpu).TotalSeconds / watch.Elapsed.TotalSeconds;
+        return string.Create(CultureInfo.InvariantCulture, $"{load * 100:F1} % of one core ({runtime.Time.FrameCount - before} frames)");
+    }
+
+    private static void IdleFrames(Runtime runtime, Quarn.Engine.Timing.ManualClock clock, TimeSpan length, Quarn.Engine.Hosting.IdleFrames? idle)
     {
         var watch = Stopwatch.StartNew();
         long next = 0;
         while (watch.Elapsed < length)
         {
-            BenchRuntime.Frame(runtime, clock);
+            if (idle == null)
+            {
+                BenchRuntime.Frame(runtime, clock);
+            }
+            else
+            {
+                clock.Advance(1.0 / 60);
+                if (!idle.MayIdle())
+                {
+                    runtime.RunFrame();
+                }
+            }
             next += 1000 / 60;
             long wait = next - watch.ElapsedMilliseconds;
             if (wait > 0)

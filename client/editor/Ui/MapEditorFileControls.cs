@@ -115,7 +115,12 @@ public sealed class MapEditorFileControls : Behavior
         }
         try
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            ClientServices.Log.Info("Opening the map " + path);
             await MapFileStore.OpenAsync(context, path).ConfigureAwait(true);
+            ClientServices.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Opened the map {path} ({context.Rect.Width} x {context.Rect.Height}) in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms"));
+            Runtime.MainThread.Forget(LogDrawnAsync(path, started), "the open's timing");
             return true;
         }
         catch (Exception e) when (IsFileFailure(e) || e is InvalidDataException or FormatException or IndexOutOfRangeException or OverflowException)
@@ -124,6 +129,14 @@ public sealed class MapEditorFileControls : Behavior
             Alert.Show(EditorText.Get(EditorText.OpenFailedTitle), EditorText.Format(EditorText.OpenFailedMessage, ("reason", e.Message)));
             return false;
         }
+    }
+
+    // The frame the open finished in draws the map; the next one starts once it is presented.
+    private async Task LogDrawnAsync(string path, long started)
+    {
+        await Runtime.MainThread.NextFrame().ConfigureAwait(true);
+        ClientServices.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"The map {path} was drawn {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after its open began"));
     }
 
     private async Task SaveFlowAsync()

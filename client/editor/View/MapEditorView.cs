@@ -161,6 +161,12 @@ public sealed partial class MapEditorView : Behavior, IMapEditorView
         _blendView.GenerateChunks();
         _views.Add(_blendView);
         ShowEdge(width, height);
+        // A new map is looked at from its middle: the layers place their windows there once, not first where the
+        // camera stood over the last map.
+        if (Camera != null)
+        {
+            Camera.Object.LocalPosition = new Vector3(width * 0.5f, height * 0.5f, Camera.Object.LocalPosition.Z);
+        }
         Follow();
     }
 
