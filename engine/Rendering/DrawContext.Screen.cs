@@ -187,7 +187,7 @@ public sealed partial class DrawContext
             {
                 FlushScreenRuns();
             }
-            run = _screenRuns[_screenRunCount] ??= new ScreenRun();
+            run = _screenRuns[_screenRunCount];
             _screenRunCount++;
             run.Texture = id;
             run.HasSolid = solid.HasValue;
@@ -212,14 +212,9 @@ public sealed partial class DrawContext
             v0.Uv = v1.Uv = v2.Uv = v3.Uv = run.Solid;
         }
 
-        if (run.VertexCount + 4 > run.Vertices.Length)
+        if (run.VertexCount + 4 > run.Vertices.Length || run.BoxCount == run.Boxes.Length)
         {
-            Array.Resize(ref run.Vertices, Math.Min(MaxBatchVertices, run.Vertices.Length * 2));
-            Array.Resize(ref run.Indices, run.Indices.Length * 2);
-        }
-        if (run.BoxCount == run.Boxes.Length)
-        {
-            Array.Resize(ref run.Boxes, run.Boxes.Length * 2);
+            Grow(run);
         }
         int n = run.VertexCount;
         run.Vertices[n] = v0;
@@ -237,6 +232,37 @@ public sealed partial class DrawContext
         run.IndexCount += 6;
         run.Boxes[run.BoxCount++] = box;
         run.Union = new Vector4(MathF.Min(run.Union.X, box.X), MathF.Min(run.Union.Y, box.Y), MathF.Max(run.Union.Z, box.Z), MathF.Max(run.Union.W, box.W));
+    }
+
+    /// <summary>
+    /// Room for one more quad. Which run a state lands in changes from frame to frame, so a run out of room first
+    /// takes the storage of an unused run that has more: the runs' storage settles at what a frame needs.
+    /// </summary>
+    private void Grow(ScreenRun run)
+    {
+        for (int i = _screenRunCount; i < _screenRuns.Length; i++)
+        {
+            var spare = _screenRuns[i];
+            if (spare.Vertices.Length > run.Vertices.Length && spare.Boxes.Length > run.BoxCount)
+            {
+                run.Vertices.AsSpan(0, run.VertexCount).CopyTo(spare.Vertices);
+                run.Indices.AsSpan(0, run.IndexCount).CopyTo(spare.Indices);
+                run.Boxes.AsSpan(0, run.BoxCount).CopyTo(spare.Boxes);
+                (run.Vertices, spare.Vertices) = (spare.Vertices, run.Vertices);
+                (run.Indices, spare.Indices) = (spare.Indices, run.Indices);
+                (run.Boxes, spare.Boxes) = (spare.Boxes, run.Boxes);
+                break;
+            }
+        }
+        if (run.VertexCount + 4 > run.Vertices.Length)
+        {
+            Array.Resize(ref run.Vertices, Math.Min(MaxBatchVertices, run.Vertices.Length * 2));
+            Array.Resize(ref run.Indices, run.Vertices.Length * 3 / 2);
+        }
+        if (run.BoxCount == run.Boxes.Length)
+        {
+            Array.Resize(ref run.Boxes, run.Boxes.Length * 2);
+        }
     }
 
     /// <summary>Keeps what a run's material draws with as the run begins: its program, blend and property values.</summary>

@@ -57,6 +57,10 @@ public sealed partial class DrawContext
     {
         _graphics = graphics;
         _merged = new MergedMeshes(graphics);
+        for (int i = 0; i < _screenRuns.Length; i++)
+        {
+            _screenRuns[i] = new ScreenRun();
+        }
     }
 
     public IRenderBackend Backend => _graphics.Backend;

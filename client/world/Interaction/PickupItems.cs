@@ -29,20 +29,36 @@ public sealed class PickupItems : IEnumerable<IPickupContainer>
         _inReach.Clear();
         if (_active)
         {
-            foreach (var container in _world.PickupContainers.Values)
+            // The world's own table walks without a boxed enumerator: this runs every frame.
+            if (_world.PickupContainers is Dictionary<uint, IPickupContainer> table)
             {
-                if (container is not WorldObject placed)
+                foreach (var container in table.Values)
                 {
-                    continue;
+                    Consider(container);
                 }
-                float d = (placed.Position - _point).SqrMagnitude;
-                if (d < World.InteractRangeSqr)
+            }
+            else
+            {
+                foreach (var container in _world.PickupContainers.Values)
                 {
-                    Insert(d, container);
+                    Consider(container);
                 }
             }
         }
         return _inReach.GetEnumerator();
+    }
+
+    private void Consider(IPickupContainer container)
+    {
+        if (container is not WorldObject placed)
+        {
+            return;
+        }
+        float d = (placed.Position - _point).SqrMagnitude;
+        if (d < World.InteractRangeSqr)
+        {
+            Insert(d, container);
+        }
     }
 
     /// <summary>An insertion after every equal distance keeps registry order among equals.</summary>

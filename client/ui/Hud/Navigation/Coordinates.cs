@@ -44,7 +44,22 @@ public sealed class Coordinates : Behavior
             return;
         }
         _coordinates = c;
-        Label.Text = Format(c);
+        // Written into the label's own buffer: a walk changes it at every tile.
+        Span<char> text = stackalloc char[32];
+        Label.SetText(Write(c, text));
+    }
+
+    private static ReadOnlySpan<char> Write((int X, int Y) c, Span<char> into)
+    {
+        into[0] = '(';
+        c.X.TryFormat(into[1..], out int x, default, CultureInfo.InvariantCulture);
+        int n = 1 + x;
+        into[n++] = ',';
+        into[n++] = ' ';
+        c.Y.TryFormat(into[n..], out int y, default, CultureInfo.InvariantCulture);
+        n += y;
+        into[n++] = ')';
+        return into[..n];
     }
 
     protected override void OnLateUpdate() => UpdateCoordinates();

@@ -196,6 +196,22 @@ public sealed class CompassTests : IDisposable
         _t.Frame();
         Assert.Equal("(12, -3)", label.Text);
 
+        // A walk rewrites it at every tile, into the label's own text: nothing is allocated for it.
+        for (int i = 0; i < 3; i++)
+        {
+            _player.Position = new Vector2(-2000 - i, 3000 + i);
+            coordinates.UpdateCoordinates();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            _player.Position = new Vector2(-1000 + (i * 7), 500 - i);
+            coordinates.UpdateCoordinates();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("(393, 301)", label.Text);
+        Assert.Equal(0, allocated);
+
         _world.Controlled = null;
         _t.Frame();
         Assert.Equal("", label.Text);
