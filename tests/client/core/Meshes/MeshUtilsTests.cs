@@ -82,6 +82,32 @@ public sealed class MeshUtilsTests
     }
 
     [Fact]
+    public void TimeAndColors_WrittenIntoAnEarlierCopy_ReuseItsBuffersForTheSameShape_AndTakeANewShapeWhole()
+    {
+        var narrow = MeshUtils.CreateArcMesh(90);
+        var copy = MeshUtils.ApplyTimeAndColors(narrow, new Rgba(1, 2, 3, 4), 1f);
+        var colors = copy.Colors;
+        int version = copy.Version;
+
+        Assert.Same(copy, MeshUtils.ApplyTimeAndColors(narrow, new Rgba(9, 9, 9, 9), 2f, copy));
+        Assert.Same(colors, copy.Colors);
+        Assert.True(copy.Version > version, "the refill was not marked as a change");
+        Assert.All(copy.Colors, c => Assert.Equal(new Rgba(9, 9, 9, 9), c));
+        Assert.All(copy.Uv1, t => Assert.Equal(new Vector2(2f, 0), t));
+
+        var wide = MeshUtils.CreateArcMesh(300);
+        Assert.Same(copy, MeshUtils.ApplyTimeAndColors(wide, Rgba.White, 3f, copy));
+        Assert.Equal("300 Arc", copy.Name);
+        Assert.Same(wide.Positions, copy.Positions);
+        Assert.Same(wide.Indices, copy.Indices);
+        Assert.Equal(wide.VertexCount, copy.Colors.Length);
+        Assert.Equal(wide.VertexCount, copy.Uv1.Length);
+        // The cached arcs themselves stay without colours.
+        Assert.Empty(narrow.Colors);
+        Assert.Empty(wide.Colors);
+    }
+
+    [Fact]
     public void MapUvsToSprite_FitsCoordinatesIntoTheSpriteRectangle()
     {
         OwnContext.Get();
