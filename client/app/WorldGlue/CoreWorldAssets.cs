@@ -1,6 +1,7 @@
 using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Libraries;
+using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Pools;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.WorldView.Seams;
@@ -21,6 +22,8 @@ public sealed class CoreWorldAssets : IWorldAssets
     public void SetPoolConfiguration(string mapName) => GameObjectPoolingManager.SetConfigurationOverride(mapName);
 
     public void SetBackground(string key) => MaterialFactory.SetBackground(key);
+
+    public void WorldEntered() => EntryCollection.Collect();
 }
 
 /// <summary>The front end's pooled loading cover; none is shown while no cover template is registered.</summary>

@@ -149,6 +149,7 @@ public sealed class WorldLife : Manager
         }
         MarkLoaded();
         Parties = parties;
+        Life.Assets.WorldEntered();
         return file;
     }
 

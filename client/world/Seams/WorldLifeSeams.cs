@@ -222,6 +222,11 @@ public interface IWorldAssets
 
     /// <summary>Shows the background of the key; the empty key shows none until a map file names one.</summary>
     void SetBackground(string key);
+
+    /// <summary>A world entry has finished under the cover: the last map's views and objects are let go, the new map stands.</summary>
+    void WorldEntered()
+    {
+    }
 }
 
 /// <summary>The loading cover that stays on top while a task runs.</summary>

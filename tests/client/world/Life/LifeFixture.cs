@@ -344,6 +344,8 @@ public sealed class Shown : IWorldLifeUi, IWorldAlerts, IWorldAccount, IAttackRe
 
     public void SetBackground(string key) => Events.Add("background " + key);
 
+    public void WorldEntered() => Events.Add("world entered");
+
     public bool Show(Task task, string text)
     {
         if (!CoversAvailable)

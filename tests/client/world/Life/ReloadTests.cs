@@ -143,20 +143,26 @@ public sealed class ReloadTests
     }
 
     [Fact]
-    public async Task A_world_entry_takes_its_map_pools_and_clears_the_background_before_the_map_file_applies()
+    public async Task A_world_entry_takes_its_map_pools_and_clears_the_background_before_the_map_file_applies_and_says_so_once_done()
     {
         using var f = new LifeFixture();
         f.World.Life.OpenData = _ => new MemoryStream(LifeTests.MapBytes(12, 8));
         f.World.ApplyMapFile = (_, _) => f.Shown.Events.Add("map file applied");
-        string[] Steps() => [.. f.Shown.Events.Where(e => e.StartsWith("pools", StringComparison.Ordinal) || e.StartsWith("background", StringComparison.Ordinal) || e == "map file applied")];
+        string[] Steps() => [.. f.Shown.Events.Where(e => e.StartsWith("pools", StringComparison.Ordinal) || e.StartsWith("background", StringComparison.Ordinal) || e == "map file applied" || e == "world entered")];
 
         await f.World.NewWorldAsync(new MapInfoData("Isle", "island-1.map", new Int2(12, 8), MapFlags.None));
-        Assert.Equal(["pools island-1.map", "background ", "map file applied"], Steps());
+        Assert.Equal(["pools island-1.map", "background ", "map file applied", "world entered"], Steps());
 
         // Without a map file the default pools are taken, and still no background.
         f.Shown.Events.Clear();
         await f.World.NewWorldAsync(new MapInfoData("Hub", "", new Int2(20, 10), MapFlags.None));
-        Assert.Equal(["pools ", "background "], Steps());
+        Assert.Equal(["pools ", "background ", "world entered"], Steps());
+
+        // An entry that fails has entered nothing.
+        f.Shown.Events.Clear();
+        f.World.Life.OpenData = _ => null;
+        Assert.Null(await f.World.NewWorldAsync(new MapInfoData("Gone", "gone.map", new Int2(10, 10), MapFlags.None)));
+        Assert.DoesNotContain("world entered", f.Shown.Events);
     }
 
     /// <summary>The recorder's assets, with a data update that waits for a gate.</summary>
