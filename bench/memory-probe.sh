@@ -77,11 +77,18 @@ while kill -0 "$cpid" 2>/dev/null; do
   sleep 30
 done
 if kill -0 "$cpid" 2>/dev/null; then
-  kill -INT "$cpid"
-  for _ in $(seq 50); do kill -0 "$cpid" 2>/dev/null || break; sleep 0.2; done
+  # A job started in the background of a script ignores SIGINT: the client ends on SIGTERM, writing its report.
+  kill -TERM "$cpid"
+  for _ in $(seq 150); do kill -0 "$cpid" 2>/dev/null || break; sleep 0.2; done
 else
   echo "the client ended before the minutes were up: see $out/client.txt and $out/report.json" >&2
 fi
 cpid=
-cat "$out/rss.tsv"
+# The client's own record: the first five minutes, then the lowest and highest of each figure after them.
+awk -F'\t' 'NR == 1 { for (i = 1; i <= NF; i++) name[i] = $i; next }
+  { late = $1 >= 300; for (i = 2; i <= NF; i++) { k = late ? "after" : "first"; v = $i + 0
+      if (!((k, i) in lo) || v < lo[k, i]) lo[k, i] = v; if (!((k, i) in hi) || v > hi[k, i]) hi[k, i] = v } }
+  END { for (i = 2; i <= NF; i++) if (name[i] != "")
+      printf "%-16s first 5 min %8d .. %-8d after %8d .. %-8d (band %d)\n", name[i], lo["first", i], hi["first", i], lo["after", i], hi["after", i], hi["after", i] - lo["after", i] }' \
+  "$out/client-memory.tsv" | tee "$out/summary.txt"
 echo "written to $out"
