@@ -26,6 +26,8 @@ public sealed class AbilityKillScenarioTests
             walk-to 51 15 timeout=20
             wait-entity Green Slime timeout=20
             attack-nearest Green Slime until-dead with=space timeout=60
+            # The server's number for the last blow shows a moment after the client's own.
+            wait 1
             snapshot killed
             screenshot killed.png
             quit
@@ -51,5 +53,10 @@ public sealed class AbilityKillScenarioTests
             }
         }
         Assert.Contains(own, hits => hits.Sum(h => h.Amount) >= SlimeHealth);
+        // And each was the server's: the number it sent for the slime, use for use.
+        foreach (var hits in own)
+        {
+            Assert.Equal(hits.Select(h => h.Amount), killed.Damage!.Where(d => !d.Own && d.Entity == hits.Key).Select(d => d.Amount));
+        }
     }
 }
