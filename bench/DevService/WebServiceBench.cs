@@ -55,7 +55,10 @@ public class WebServiceBench
         File.WriteAllBytes(Path.Combine(_data, "big.bin"), file);
         // Apart from the data folder, whose every file the service offers.
         _state = Directory.CreateTempSubdirectory("quarn-bench-state-").FullName;
-        _service = LocalService.StartAsync(new LocalServiceOptions { DataFolder = _data, StateFolder = _state }).GetAwaiter().GetResult();
+        var options = new LocalServiceOptions { DataFolder = _data, StateFolder = _state };
+        // A load test from one address: the fetch, which needs no token, would soon meet the open-call limit.
+        options.Limits.OpenCalls = new RateLimit(0, 0);
+        _service = LocalService.StartAsync(options).GetAwaiter().GetResult();
 
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
