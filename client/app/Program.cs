@@ -323,7 +323,7 @@ public static class Program
             {
                 runtime.Platform.DeviceType = DeviceType.Handheld;
             }
-            var context = ClientScenes.Register(runtime, url, debugPlay: characters ? CharacterMenuEntry.DebugPlay : null, editorFile: editorFile, earlyPngs: earlyPngs.GetAwaiter().GetResult());
+            var context = ClientScenes.Register(runtime, url, debugPlay: characters ? CharacterMenuEntry.DebugPlay : null, editorFile: editorFile, earlyPngs: Decoded(earlyPngs));
             // The splash opens a start at the menus; a start elsewhere never shows it later.
             context.Session.IntroShown = noIntro || start != Start.Menu;
             Core.ClientContext.Start(context);
@@ -346,6 +346,19 @@ public static class Program
                 SceneNav.GotoDebugPlay();
             }
         }, log);
+    }
+
+    /// <summary>The pictures decoding early; none when the Assets folder could not be listed (the load then reads it and says why).</summary>
+    private static Core.Libraries.ShippedPngs? Decoded(Task<Core.Libraries.ShippedPngs> decoding)
+    {
+        try
+        {
+            return decoding.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The log goes to the console and to quarn.log in the data folder (the console alone when that cannot be written).</summary>

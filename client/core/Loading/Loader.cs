@@ -108,7 +108,7 @@ public sealed class Loader : Behavior
         Loaded = true;
         // The loadables there when the load begins: one that adds another loads that one itself.
         int count = Object.BehaviorCount;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < Object.BehaviorCount; i++)
         {
             if (Object.GetBehavior(i) is ILoadable loadable)
             {
