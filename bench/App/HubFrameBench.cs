@@ -44,6 +44,7 @@ public class HubFrameBench
     private RawScene _samePasses = null!;
     private WebServiceChoice? _service;
     private long _walked;
+    private bool _attacking;
 
     /// <summary>The client's draws and uploads in its last frame.</summary>
     public RenderStats Stats => _runtime.Graphics.Backend.Stats;
@@ -78,7 +79,10 @@ public class HubFrameBench
             Log = new MemoryLog(),
             Input = _input,
         });
-        var start = WebServiceChoice.Begin(null, Path.Combine(_root, "service"), null, static _ => { }, "Hub", serverFull: false);
+        // QUARN_BENCH_WORLD=Wilds walks the Wilds with the attack held, for the draws of a fight.
+        string worldName = Environment.GetEnvironmentVariable("QUARN_BENCH_WORLD") is { Length: > 0 } w ? w : "Hub";
+        _attacking = worldName != "Hub";
+        var start = WebServiceChoice.Begin(null, Path.Combine(_root, "service"), null, static _ => { }, worldName, serverFull: false);
         if (!start.Ready.Wait(TimeSpan.FromSeconds(60)))
         {
             throw new TimeoutException("the local service did not start within 60 s");
@@ -164,6 +168,10 @@ public class HubFrameBench
     {
         bool right = (_walked++ / FramesPerLeg) % 2 == 0;
         _input.Release(right ? KeyCode.A : KeyCode.D).Hold(right ? KeyCode.D : KeyCode.A);
+        if (_attacking)
+        {
+            _input.Hold(KeyCode.MouseRight);
+        }
         _runtime.RunFrame();
         return _runtime.Time.FrameCount;
     }
