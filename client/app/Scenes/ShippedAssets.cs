@@ -23,6 +23,7 @@ public sealed class ShippedAssets : Behavior, ILoadable
     private LibraryFactory? _factory;
     private int _factoryPart;
     private bool _begun;
+    private bool _pending;
 
     /// <summary>The folder read; Assets beside the executable by default.</summary>
     public string Folder { get; set; } = DefaultFolder;
@@ -39,8 +40,11 @@ public sealed class ShippedAssets : Behavior, ILoadable
     /// </summary>
     public TimeSpan FrameBudget { get; set; } = DefaultFrameBudget;
 
+    /// <summary>How many parts of the load are done (a spread load's progress).</summary>
+    public int PartsDone { get; private set; }
+
     /// <summary>True while a load is begun and not yet done.</summary>
-    public bool Pending => _reading != null || _factory != null;
+    public bool Pending => _pending;
 
     /// <summary>The default folder's pictures, decoding on workers since before the window opened.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -62,6 +66,10 @@ public sealed class ShippedAssets : Behavior, ILoadable
     }
 
     /// <inheritdoc />
+    /// <remarks>
+    /// A spread load only begins here: its first part runs in the frame's update, after the starts of the frame
+    /// (a road's first call among them).
+    /// </remarks>
     public void Load()
     {
         if (_begun)
@@ -69,14 +77,8 @@ public sealed class ShippedAssets : Behavior, ILoadable
             return;
         }
         _begun = true;
-        var kinds = new TemplateKinds();
-        WorldTemplateKinds.Register(kinds);
-        _reading = ShippedLibraries.Begin(Folder, Runtime, kinds, TakeEarly());
-        if (Spread)
-        {
-            Continue();
-        }
-        else
+        _pending = true;
+        if (!Spread)
         {
             Finish();
         }
@@ -119,6 +121,13 @@ public sealed class ShippedAssets : Behavior, ILoadable
 
     private void NextPart()
     {
+        PartsDone++;
+        if (_reading == null && _factory == null && _read == null)
+        {
+            var kinds = new TemplateKinds();
+            WorldTemplateKinds.Register(kinds);
+            _reading = ShippedLibraries.Begin(Folder, Runtime, kinds, TakeEarly());
+        }
         if (_reading != null)
         {
             try
@@ -131,6 +140,7 @@ public sealed class ShippedAssets : Behavior, ILoadable
             catch (AssetManifestException e)
             {
                 _reading = null;
+                _pending = false;
                 ClientServices.Log.Error("The shipped assets could not be read: " + e.Message);
                 return;
             }
@@ -149,6 +159,7 @@ public sealed class ShippedAssets : Behavior, ILoadable
         if (_factoryPart == LibraryFactory.PartCount)
         {
             _factory = null;
+            _pending = false;
             Libraries = _read;
             ClientServices.Log.Info("Shipped assets loaded.");
         }

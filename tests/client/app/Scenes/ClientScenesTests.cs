@@ -90,8 +90,9 @@ public sealed class ClientScenesTests : IDisposable
         var runtime = headless.Runtime;
         ShippedAssets? first = null;
         (bool Pending, bool Published, bool Pooled)? atMenuBuild = null;
+        var road = new StartProbe();
         ClientScenes.Register(runtime, "http://127.0.0.1:5123/", menu: _ => atMenuBuild ??= (first!.Pending, first.Libraries != null && Core.Libraries.Library.Sfx != null,
-            WorldView.Seams.MapEntityPools.Instance.Take(Core.Definitions.WorldObjectType.Character) != null), debugPlay: static _ => { }, context: OwnContext.Get());
+            WorldView.Seams.MapEntityPools.Instance.Take(Core.Definitions.WorldObjectType.Character) != null), debugPlay: entry => entry.Add(road), context: OwnContext.Get());
 
         SceneNav.Load(SceneNav.DebugPlayScene);
         headless.Frame();
@@ -102,6 +103,9 @@ public sealed class ClientScenesTests : IDisposable
         headless.Frame();
         Assert.True(Assert.Single(Find<Loader>(runtime)).Loaded);
         Assert.True(first.Pending, "the debug road's first frame loaded every shipped asset");
+        // The road starts (and sends its first call) before any part of the load holds the frame.
+        Assert.Equal(0, road.PartsDoneAtStart);
+        Assert.True(first.PartsDone > 0, "no part was done in the loader's frame");
 
         SceneNav.Load(SceneNav.MenuScene);
         headless.Frame();
@@ -130,6 +134,14 @@ public sealed class ClientScenesTests : IDisposable
         headless.Frame();
         Assert.False(assets.Pending);
         Assert.NotNull(assets.Libraries);
+    }
+
+    /// <summary>Stands where the debug road's entry stands and notes how far the shipped assets were when it started.</summary>
+    private sealed class StartProbe : Engine.Scenes.Behavior
+    {
+        public int? PartsDoneAtStart { get; private set; }
+
+        protected override void OnStart() => PartsDoneAtStart = Find<ShippedAssets>(Runtime).Single().PartsDone;
     }
 
     private static List<T> Find<T>(Runtime runtime)
