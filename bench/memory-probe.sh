@@ -4,6 +4,7 @@
 # first slimes) -> Hub for the given minutes, and every 30 s the probe writes the client's resident memory (VmRSS)
 # beside what the client's own memory log says (managed heap, live textures and render targets).
 #   bench/memory-probe.sh [minutes] [out-folder]    (under xvfb-run -a on a machine without a display; 30 by default)
+# QUARN_PROBE_STAND=1 stands in the hub for the minutes instead of travelling.
 # Extra client environment passes through (MALLOC_ARENA_MAX=2 bench/memory-probe.sh 30 ...).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -40,8 +41,11 @@ done
 
 # A round trip takes 15 to 40 s with the machine's load; enough of them to fill the minutes, and the run is cut at the minutes.
 trips=$(( minutes * 60 / 10 + 2 ))
+# QUARN_PROBE_STAND=1 stands in the hub instead, for the memory of a client that only stands there.
+[[ -n ${QUARN_PROBE_STAND:-} ]] && trips=0
 {
   echo "wait-world Hub timeout=120"
+  [[ $trips == 0 ]] && echo "wait $(( minutes * 60 + 60 ))"
   for ((i = 0; i < trips; i++)); do
     cat <<'TRIP'
 walk-to 22 18 timeout=30

@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.InteropServices;
 
 namespace Quarn.Client.Core.Loading;
 
@@ -7,12 +8,34 @@ namespace Quarn.Client.Core.Loading;
 /// copies, which have lived long enough to sit in the oldest generation; left to itself the collector lets the heap
 /// grow by a few entries' worth before it collects them, and keeps the pages after. Collected here, under the
 /// loading cover where a pause is not seen, with the free pages handed back, the heap stays near what is alive.
+/// The C allocator is asked to hand back its free pages too: the software rasteriser's threads free into arenas of
+/// their own, which otherwise keep what a map's drawing once needed.
 /// </summary>
-public static class EntryCollection
+public static partial class EntryCollection
 {
     public static void Collect()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNativeHeap();
     }
+
+    private static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library without it (not glibc): nothing to hand back this way.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 }
