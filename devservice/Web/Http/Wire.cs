@@ -12,13 +12,12 @@ internal static class Wire
 
     public static JsonSerializerOptions Json => JsonBodySerializer.Options;
 
-    public static IResult Error(int status, string text) =>
-        Results.Json(new ErrorBody(text), Json, "application/json", status);
+    public static IResult Error(int status, string text) => new JsonAnswer(JsonSerializer.SerializeToUtf8Bytes(new ErrorBody(text), Json), status);
 
     /// <summary>An error answer that tells the caller when to ask again (429, 503).</summary>
     public static IResult Refused(int status, TimeSpan retryAfter, string text) => new RetryLater(Error(status, text), retryAfter);
 
-    public static IResult Ok<T>(T value) => Results.Json(value, Json, "application/json", StatusCodes.Status200OK);
+    public static IResult Ok<T>(T value) => new JsonAnswer(JsonSerializer.SerializeToUtf8Bytes(value, Json), StatusCodes.Status200OK);
 
     public static IResult Ok() => Results.Ok();
 
@@ -88,6 +87,22 @@ internal static class Wire
     }
 
     private sealed record ErrorBody(string Error);
+
+    /// <summary>
+    /// A JSON body written whole, with its length: one write, where a body serialized into the stream goes out
+    /// chunked and its closing chunk in a write of its own.
+    /// </summary>
+    private sealed class JsonAnswer(byte[] body, int status) : IResult
+    {
+        public Task ExecuteAsync(HttpContext httpContext)
+        {
+            HttpResponse response = httpContext.Response;
+            response.StatusCode = status;
+            response.ContentType = "application/json";
+            response.ContentLength = body.Length;
+            return response.Body.WriteAsync(body, 0, body.Length, httpContext.RequestAborted);
+        }
+    }
 
     private sealed class RetryLater(IResult inner, TimeSpan after) : IResult
     {
