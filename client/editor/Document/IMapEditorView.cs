@@ -84,6 +84,11 @@ public interface IMapEditorView
     {
     }
 
+    /// <summary>About this many cells of a marker layer follow (a whole map's), so the view can make room once.</summary>
+    void ExpectEntries(MapObjectType layer, int count)
+    {
+    }
+
     /// <summary>Whether the layer is drawn; a view without layer toggles draws them all.</summary>
     bool ShowsLayer(MapObjectType layer) => true;
 }

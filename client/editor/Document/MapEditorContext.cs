@@ -367,16 +367,19 @@ public sealed partial class MapEditorContext
     private void RedrawAll()
     {
         MapRegion map = RequireMap();
-        View.Reset(map.Width, map.Height);
-        View.MoveTo(new Vector2(map.Width * 0.5f, map.Height * 0.5f));
         if (!Drawing)
         {
+            View.Reset(map.Width, map.Height);
+            View.MoveTo(new Vector2(map.Width * 0.5f, map.Height * 0.5f));
             return;
         }
 
+        // Begun before the reset, so a view that keeps its chunks does not draw the emptied map first.
         View.BeginManyCells();
         try
         {
+            View.Reset(map.Width, map.Height);
+            View.MoveTo(new Vector2(map.Width * 0.5f, map.Height * 0.5f));
             ushort[] row = new ushort[map.Width];
             for (MapObjectType layer = MapObjectType.Tile; layer < MapObjectType.PerTileSize; layer++)
             {
@@ -389,6 +392,7 @@ public sealed partial class MapEditorContext
 
             for (MapObjectType layer = MapObjectType.Region; layer < MapObjectType.Size; layer++)
             {
+                View.ExpectEntries(layer, map.Entries(layer).Count);
                 foreach (CellPoint p in map.Entries(layer).Keys)
                 {
                     Send(p, layer, withScratch: false);

@@ -16,8 +16,15 @@ public sealed partial class MapEditorView
 
     public void EndManyCells()
     {
+        FlushRows();
+        _rows = null;
         _manyCells = false;
-        // Only the window around the camera has chunks: loading them again draws every cell they show.
+        DrawWindow();
+    }
+
+    // Only the window around the camera has chunks: loading them again draws every cell they show.
+    private void DrawWindow()
+    {
         foreach (ChunkView view in _views)
         {
             switch (view)
@@ -44,7 +51,7 @@ public sealed partial class MapEditorView
     /// <summary>While many cells come, a row goes straight into the layer's map, to be drawn at <see cref="EndManyCells"/>.</summary>
     public void SetGridRow(MapObjectType layer, int y, ReadOnlySpan<ushort> row)
     {
-        TileMap? map = GridMap(layer);
+        TileMap? map = LayerMap(layer);
         if (!_manyCells || map is null)
         {
             // Each cell drawn as it comes, through the layer's own setter.
@@ -80,20 +87,80 @@ public sealed partial class MapEditorView
             return;
         }
 
-        bool darkness = layer == MapObjectType.Darkness;
+        // A layer's map keeps a column's cells together, so rows are gathered a block at a time and written down
+        // the columns: written along a row, every cell lands on another page.
         int width = Math.Min(row.Length, map.Size.X);
-        for (int x = 0; x < width; x++)
+        if (_rowCount > 0 && (layer != _rowsLayer || y != _rowsY + _rowCount || _rowCount == BlockRows || width != _rowsWidth))
         {
-            ushort value = row[x];
-            if (value != 0)
+            FlushRows();
+        }
+        if (_rowCount == 0)
+        {
+            (_rowsLayer, _rowsY, _rowsWidth) = (layer, y, width);
+            if (_rows == null || _rows.Length < width * BlockRows)
             {
-                map.SetTile(new CoordTile(new Int2(x, y), darkness ? new Tile(0, 0, 0, (byte)value) : new Tile(value, 0, 0, 0)));
+                _rows = new ushort[width * BlockRows];
+            }
+        }
+        row[..width].CopyTo(_rows.AsSpan(_rowCount * width, width));
+        _rowCount++;
+    }
+
+    private const int BlockRows = 64;
+    private ushort[]? _rows;
+    private MapObjectType _rowsLayer;
+    private int _rowsY;
+    private int _rowsWidth;
+    private int _rowCount;
+
+    private void DropRows() => _rowCount = 0;
+
+    // Writes the gathered rows into their layer's map; anything that reads or writes a grid cell calls it first.
+    private void FlushRows()
+    {
+        if (_rowCount == 0)
+        {
+            return;
+        }
+        int count = _rowCount;
+        _rowCount = 0;
+        TileMap map = GridMap(_rowsLayer)!;
+        bool darkness = _rowsLayer == MapObjectType.Darkness;
+        ushort[] rows = _rows!;
+        for (int x = 0; x < _rowsWidth; x++)
+        {
+            for (int r = 0; r < count; r++)
+            {
+                ushort value = rows[(r * _rowsWidth) + x];
+                if (value != 0)
+                {
+                    map.SetTile(new CoordTile(new Int2(x, _rowsY + r), darkness ? new Tile(0, 0, 0, (byte)value) : new Tile(value, 0, 0, 0)));
+                }
             }
         }
     }
 
-    /// <summary>The map a grid layer's numbers are kept in.</summary>
-    internal TileMap? GridMap(MapObjectType layer) => layer switch
+    // Growing a dictionary of half a million cells step by step copies it a dozen times over.
+    public void ExpectEntries(MapObjectType layer, int count)
+    {
+        switch (layer)
+        {
+            case MapObjectType.Region: _regionMap.EnsureCapacity(_regionMap.Count + count); break;
+            case MapObjectType.Override: _overrideMap.EnsureCapacity(_overrideMap.Count + count); break;
+            case MapObjectType.SpawnZone: _spawnZoneMap.EnsureCapacity(_spawnZoneMap.Count + count); break;
+            case MapObjectType.Zone: _zoneMap.EnsureCapacity(_zoneMap.Count + count); break;
+            case MapObjectType.AreaZone: _areaZoneMap.EnsureCapacity(_areaZoneMap.Count + count); break;
+        }
+    }
+
+    /// <summary>The map a grid layer's numbers are kept in, with every row given so far written into it.</summary>
+    internal TileMap? GridMap(MapObjectType layer)
+    {
+        FlushRows();
+        return LayerMap(layer);
+    }
+
+    private TileMap? LayerMap(MapObjectType layer) => layer switch
     {
         MapObjectType.Tile => _groundMap,
         MapObjectType.Object => _objectMap,
@@ -104,6 +171,7 @@ public sealed partial class MapEditorView
 
     public void SetGround(int x, int y, ushort value)
     {
+        FlushRows();
         if (Store(_groundMap, x, y, value) && !_manyCells)
         {
             UpdateTile(x, y);
@@ -112,6 +180,7 @@ public sealed partial class MapEditorView
 
     public void SetObject(int x, int y, ushort value)
     {
+        FlushRows();
         if (Store(_objectMap, x, y, value) && !_manyCells)
         {
             UpdateObject(x, y);
@@ -120,6 +189,7 @@ public sealed partial class MapEditorView
 
     public void SetCeiling(int x, int y, ushort value)
     {
+        FlushRows();
         if (Store(_ceilingMap, x, y, value) && !_manyCells)
         {
             UpdateCeiling(x, y);
@@ -128,6 +198,7 @@ public sealed partial class MapEditorView
 
     public void SetDarkness(int x, int y, byte value)
     {
+        FlushRows();
         if (_darknessMap == null || !_darknessMap.InGrid(x, y) || _darknessMap.GetTile(x, y).Darkness == value)
         {
             return;
@@ -398,6 +469,7 @@ public sealed partial class MapEditorView
     // Every layer re-centres its window on the camera's cell.
     private void Follow()
     {
+        FlushRows();
         var p = Position;
         var cell = new Vector2(MathF.Truncate(p.X), MathF.Truncate(p.Y));
         foreach (var view in _views)

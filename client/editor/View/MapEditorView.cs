@@ -83,7 +83,7 @@ public sealed partial class MapEditorView : Behavior, IMapEditorView
     /// <summary>Every layer's view made by the last reset, in the order made.</summary>
     public IReadOnlyList<ChunkView> Views => _views;
 
-    public TileMap? GroundMap => _groundMap;
+    public TileMap? GroundMap => GridMap(MapObjectType.Tile);
 
     public TileView? GroundView => _groundView;
 
@@ -123,6 +123,15 @@ public sealed partial class MapEditorView : Behavior, IMapEditorView
 
     public void Reset(int width, int height)
     {
+        // Rows gathered for the last map have no place in the next.
+        DropRows();
+        // The layers' chunks cost far more to make than to fill: a window of the same size keeps them.
+        if (_groundMap != null && _objectMap != null && _ceilingMap != null && _darknessMap != null && _views.Count > 0 && FitWindow() == WindowSize)
+        {
+            Refill(width, height);
+            return;
+        }
+
         DestroyViews();
         _width = width;
         _height = height;
@@ -170,6 +179,38 @@ public sealed partial class MapEditorView : Behavior, IMapEditorView
         Follow();
     }
 
+    // The same layers over emptied maps of the new size, shown as a new map shows them, looked at from its middle.
+    private void Refill(int width, int height)
+    {
+        _width = width;
+        _height = height;
+        _regionMap.Clear();
+        _overrideMap.Clear();
+        _spawnZoneMap.Clear();
+        _zoneMap.Clear();
+        _areaZoneMap.Clear();
+        var size = new Int2(width, height);
+        _groundMap!.Reset(size);
+        _objectMap!.Reset(size);
+        _ceilingMap!.Reset(size);
+        _darknessMap!.Reset(size);
+        foreach (var view in _views)
+        {
+            view.SetActive(view != _darknessView && view != _areaZoneView);
+        }
+        ShowEdge(width, height);
+        if (Camera != null)
+        {
+            Camera.Object.LocalPosition = new Vector3(width * 0.5f, height * 0.5f, Camera.Object.LocalPosition.Z);
+        }
+        Follow();
+        // Chunks that kept their place still show the last map.
+        if (!_manyCells)
+        {
+            DrawWindow();
+        }
+    }
+
     private TileView AddTiles(TileMap map, string layer, Texture? texture)
     {
         var view = new TileView(WindowSize, ChunkCells, map, Object.Scene);
@@ -215,6 +256,7 @@ public sealed partial class MapEditorView : Behavior, IMapEditorView
     /// <summary>After the libraries were reloaded: the object and ceiling layers take the current textures and every cell is drawn again.</summary>
     public void Reload()
     {
+        FlushRows();
         if (_objectView == null || _ceilingView == null || _groundView == null || _blendView == null)
         {
             return;

@@ -10,8 +10,8 @@ namespace Quarn.Client.WorldView.Map;
 /// <summary>The grid of tiles that every view of one map reads; made by the map or the editor and shared.</summary>
 public sealed class TileMap
 {
-    private readonly Int2 _size;
-    private readonly Tile[,] _tileMap;
+    private Int2 _size;
+    private Tile[,] _tileMap;
 
     public TileMap(Int2 size, ObjectDefinitionLibrary? definitions = null)
     {
@@ -22,6 +22,14 @@ public sealed class TileMap
     }
 
     public Int2 Size => _size;
+
+    /// <summary>Empties the grid at a new size, as a new map would be; the views over it stay and draw it when next loaded.</summary>
+    public void Reset(Int2 size)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(Math.Min(size.X, size.Y), nameof(size));
+        _size = size;
+        _tileMap = new Tile[size.X, size.Y];
+    }
 
     /// <summary>Where tile types are looked up; the loaded game data when none was given.</summary>
     public ObjectDefinitionLibrary? Definitions { get; }

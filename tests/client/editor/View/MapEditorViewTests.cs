@@ -169,6 +169,61 @@ public sealed class MapEditorViewTests : IDisposable
         Assert.Equal(0, Dirty(_view.GroundView!) + Dirty(_view.BlendView!));
     }
 
+    [Fact]
+    public void A_new_map_after_a_painted_one_keeps_the_layers_chunks_and_shows_nothing_of_the_old_map()
+    {
+        using var library = new BlendLibrary(_rt);
+        _context.New(60, 60);
+        for (int y = 20; y < 40; y++)
+        {
+            for (int x = 20; x < 40; x++)
+            {
+                _context.Set(MapObjectType.Tile, x, y, BlendLibrary.Moss);
+                _context.Set(MapObjectType.Region, x, y, (ushort)RegionType.Camera);
+            }
+        }
+        _context.CommitChanges();
+        _view.DarknessVisibility = true;
+        _rt.Frame();
+        var ground = _view.GroundView!;
+        Assert.True(Sprites(ground) > 0 && Sprites(_view.BlendView!) > 0);
+        Assert.True(_view.RegionView!.MarkerCount > 0);
+        var first = First(ground);
+
+        _context.New(50, 50);
+        _rt.Frame();
+        // The same chunk objects, over the new map's middle, drawing nothing of the old one.
+        Assert.Same(ground, _view.GroundView);
+        Assert.Same(first, First(_view.GroundView!));
+        Assert.Equal(new Vector2(25, 25), _view.Position);
+        Assert.All(_view.Views, v => Assert.Equal(new Int2(25, 25), v.ViewPosition));
+        Assert.Equal(0, Sprites(ground));
+        Assert.Equal(0, Sprites(_view.BlendView!));
+        Assert.Equal(0, _view.RegionView!.MarkerCount);
+        Assert.Equal(0, _view.GroundMap!.GetTile(30, 30).GroundType);
+        Assert.Equal(new Int2(50, 50), _view.GroundMap.Size);
+        Assert.False(_view.DarknessVisibility);
+
+        static int Sprites(Quarn.Client.WorldView.Map.TileChunkView view)
+        {
+            int n = 0;
+            foreach (var chunk in view.AllChunks)
+            {
+                n += chunk.SpriteCount;
+            }
+            return n;
+        }
+
+        static Quarn.Client.WorldView.Map.TileChunk First(Quarn.Client.WorldView.Map.TileChunkView view)
+        {
+            foreach (var chunk in view.AllChunks)
+            {
+                return chunk;
+            }
+            throw new InvalidOperationException("the view has no chunks");
+        }
+    }
+
     private static int Dirty(Quarn.Client.WorldView.Map.TileChunkView view)
     {
         int n = 0;
