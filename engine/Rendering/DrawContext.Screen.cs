@@ -134,6 +134,11 @@ public sealed partial class DrawContext
         }
         // A camera's quads are compared where the device puts them: a sheared view moves them by their depth.
         Vector2 pa = Clip(a), pb = Clip(b), pc = Clip(c), pd = Clip(d);
+        if (!float.IsFinite(pa.X + pb.X + pc.X + pd.X + pa.Y + pb.Y + pc.Y + pd.Y))
+        {
+            // A perspective view: taken to cover everything, never culled.
+            return new Vector4(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        }
         return new Vector4(
             MathF.Min(MathF.Min(pa.X, pb.X), MathF.Min(pc.X, pd.X)), MathF.Min(MathF.Min(pa.Y, pb.Y), MathF.Min(pc.Y, pd.Y)),
             MathF.Max(MathF.Max(pa.X, pb.X), MathF.Max(pc.X, pd.X)), MathF.Max(MathF.Max(pa.Y, pb.Y), MathF.Max(pc.Y, pd.Y)));
@@ -145,12 +150,18 @@ public sealed partial class DrawContext
         float w = (p.X * m.M14) + (p.Y * m.M24) + (p.Z * m.M34) + m.M44;
         float x = (p.X * m.M11) + (p.Y * m.M21) + (p.Z * m.M31) + m.M41;
         float y = (p.X * m.M12) + (p.Y * m.M22) + (p.Z * m.M32) + m.M42;
-        return w == 1f ? new Vector2(x, y) : new Vector2(x / w, y / w);
+        // Only a flat view is compared and culled: under a perspective one a quad is taken to cover everything.
+        return w == 1f ? new Vector2(x, y) : new Vector2(float.NaN, float.NaN);
     }
 
     private void AddRunQuad(int id, Vector2? solid, Material? material, Vertex v0, Vertex v1, Vertex v2, Vertex v3)
     {
         var box = Box(v0.Position, v1.Position, v2.Position, v3.Position);
+        if (Camera != null && (box.Z <= -1f || box.X >= 1f || box.W <= -1f || box.Y >= 1f))
+        {
+            // Wholly outside the target: it would colour no pixel, and a run of nothing but such quads is a draw saved.
+            return;
+        }
         bool plain = id == 0 && material == null;
         int globals = _graphics.Globals.Version;
 

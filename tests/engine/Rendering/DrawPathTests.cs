@@ -180,6 +180,49 @@ public sealed class DrawPathTests
         Assert.Equal(2, Draws(t));
     }
 
+    [Fact]
+    public void A_cameras_quads_wholly_outside_the_view_are_left_out_and_make_no_draw()
+    {
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
+        var g = t.Runtime.Graphics;
+        RenderingTests.PixelCamera(t.Runtime);
+        var a = RenderingTests.Solid(g, 2, 2, Rgba.White);
+        var b = RenderingTests.Solid(g, 2, 2, Rgba.White);
+        // The view spans x -100..100 and y -50..50. A renderer without bounds is never culled as a whole.
+        var spread = t.Runtime.Scene.CreateObject("spread").Add<Corners>();
+        spread.Texture = a;
+        spread.At = [new(-120, 0), new(10, 10), new(100, 0), new(0, -60)];
+        var gone = t.Runtime.Scene.CreateObject("gone").Add<Corners>();
+        gone.Texture = b;
+        gone.At = [new(300, 0), new(-99, 52)];
+        gone.SortingOrder = 1;
+        t.Frame();
+        // Only the quad inside is drawn, and the quads of b, all outside, make no draw of their own.
+        var quad = Assert.Single(t.Backend.Quads());
+        Assert.True(Vector2.Distance(new Vector2(110, 60), quad.Corners[0].Position) < 1e-3f, quad.Corners[0].Position.ToString());
+        Assert.Equal(1, Draws(t));
+        // One that only touches the view's edge from outside is out too; one a pixel over it is in.
+        gone.At = [new(-102, 0), new(99.5f, 0)];
+        t.Frame();
+        Assert.Equal(2, t.Backend.Quads().Count());
+    }
+
+    /// <summary>A two-unit quad of its texture at each point, drawn through the context directly.</summary>
+    private sealed class Corners : Renderable
+    {
+        public Texture? Texture { get; set; }
+
+        public Vector2[] At { get; set; } = [];
+
+        protected override void Draw(DrawContext context)
+        {
+            foreach (var p in At)
+            {
+                context.Quad(Texture, null, Matrix4x4.Identity, new(p.X, p.Y, 0), new(p.X + 2, p.Y, 0), new(p.X + 2, p.Y + 2, 0), new(p.X, p.Y + 2, 0), Vector2.Zero, Vector2.One, Rgba.White);
+            }
+        }
+    }
+
     /// <summary>Changes its material's tint just before it draws.</summary>
     private sealed class Retinting : Renderable
     {
