@@ -38,6 +38,8 @@ public sealed class NameLayout
     private int _placedCount;
     private long _frame = -1;
     private bool[] _isBody = new bool[32];
+    // For a placed figure, the top of its name's own place: a name rising past the figure stands above that.
+    private float[] _nameTop = new float[32];
 
     /// <summary>Half the width of a character's figure kept clear of other names, in world units.</summary>
     public const float BodyHalfWidth = 0.4f;
@@ -105,14 +107,19 @@ public sealed class NameLayout
         {
             _placed = new RectF[Math.Max(_queue.Count * 2, _placed.Length * 2)];
             _isBody = new bool[_placed.Length];
+            _nameTop = new float[_placed.Length];
         }
         int placed = 0;
         foreach (var name in _queue)
         {
-            // A character's figure, from the feet to just under its label: no other name prints over it.
+            // A character's figure, from the feet to just under its label: no other name prints over it, and one
+            // that rises past it stands above the place of its name, so it never takes the place of a name that was
+            // lifted and builds a third line under the others.
             if (name.Entity!.Type == Quarn.Client.Core.Definitions.WorldObjectType.Character && name.TryGetBase(out var at))
             {
+                var box = name.Label.TextBounds;
                 _isBody[placed] = true;
+                _nameTop[placed] = at.Y + box.Y + box.Height;
                 _placed[placed++] = new RectF(at.X - BodyHalfWidth, at.Y - name.Height, 2 * BodyHalfWidth, Math.Max(0, name.Height - Name.HeadGap));
             }
         }
@@ -191,11 +198,11 @@ public sealed class NameLayout
                 bool along = y < p.YMax + Gap && p.Y < y + rect.Height + Gap;
                 if (across && along)
                 {
-                    // Once above a placed label it never meets that one again, so each lift climbs a new one.
-                    raise = p.YMax + Gap - rect.Y;
+                    // Once above a placed label it never meets that one again, so each lift climbs a new one; past a
+                    // figure it rises over the place of the figure's name too, a climb as over a name.
+                    raise = (_isBody[i] ? _nameTop[i] : p.YMax) + Gap - rect.Y;
                     moved = true;
-                    // Rising past a figure is no climb over a name.
-                    climbed += _isBody[i] ? 0 : 1;
+                    climbed++;
                     if (raise > MaxRaise || climbed > MostClimbed)
                     {
                         return raise;

@@ -53,13 +53,14 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
                 }
             }
             // No other name prints over a character's figure: the feet up to the head, where an unlifted name of
-            // a character starts (the lowest of them on screen, as the characters are drawn alike).
+            // a character starts (the nearest to its own feet of them, as the characters are drawn alike; each
+            // stands on its own feet, which need not be on one row of the screen).
             var characters = labelled.Where(e => e.Type == "Character").ToList();
-            float head = characters.Max(e => e.Label!.Y + e.Label.Height);
+            float tall = characters.Min(e => e.ScreenY - (e.Label!.Y + e.Label.Height));
             float tile = Tile(a, shot);
             foreach (var c in characters)
             {
-                var figure = new ScreenRect(c.ScreenX - (0.35f * tile), c.ScreenY - (c.ScreenY - head - (0.15f * tile)), 0.7f * tile, c.ScreenY - head - (0.3f * tile));
+                var figure = new ScreenRect(c.ScreenX - (0.35f * tile), c.ScreenY - tall + (0.15f * tile), 0.7f * tile, tall - (0.3f * tile));
                 foreach (var e in labelled.Where(e => e.Type != "Character"))
                 {
                     Assert.False(Overlap(e.Label!, figure), $"at {shot.Label} the name of {e.Name} ({e.Id}) {e.Label} prints over {c.Name}'s figure {figure}");
