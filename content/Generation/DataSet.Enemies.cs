@@ -187,14 +187,15 @@ internal sealed partial class DataSet
             string tex = "npc-" + n.Name.ToLowerInvariant();
             byte[] ramp = Ramp(n.Ramp);
             int head = n.Head;
-            _atlas.Add("objects.anim", tex,
-                Atlas.Loop(Phase.Still, _atlas.Frame(16, 16, 8, 0, 0, (c, x, y) =>
-                {
-                    Art.RigBody(c, x, y, 0);
-                    Art.Torso(c, x + 4, y + 4, ramp, true, false);
-                    Art.Head(c, x + 4, y - 1, head, ramp);
-                }, new AnimationData([new AnimationComponentData(-4, 8, 1, false, 0, AnimationComponentType.Portrait)]))),
-                Atlas.Loop(Phase.Equip, _atlas.Frame(8, 8, 4, 0, 0, (c, x, y) => Art.Head(c, x, y, head, ramp))));
+            // As a class's: the rig wears the head (still and equip), the whole figure is the icon and portrait (slot).
+            AnimationFrame figure = _atlas.Frame(16, 16, 8, 0, 0, (c, x, y) =>
+            {
+                Art.RigBody(c, x, y, 0);
+                Art.Torso(c, x + 4, y + 4, ramp, true, false);
+                Art.Head(c, x + 4, y - 1, head, ramp);
+            }, new AnimationData([new AnimationComponentData(-4, 8, 1, false, 0, AnimationComponentType.Portrait)]));
+            AnimationFrame face = _atlas.Frame(8, 8, 4, 0, 0, (c, x, y) => Art.Head(c, x, y, head, ramp));
+            _atlas.Add("objects.anim", tex, Atlas.Loop(Phase.Still, face), Atlas.Loop(Phase.Slot, figure), Atlas.Loop(Phase.Equip, face));
             JsonObject o = Def("npcs.json", "npc", n.Type, n.Name, n.Desc);
             o["Textures"] = Json.Texts(tex);
             o["Armor"] = n.Armor;

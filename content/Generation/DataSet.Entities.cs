@@ -70,7 +70,8 @@ internal sealed partial class DataSet
             var k = Classes[i];
             byte[] ramp = Ramp(k.Ramp);
             string tex = "class-" + k.Name.ToLowerInvariant();
-            // Whole figure for menus (still and slot), the head alone for the rig's head anchor (equip).
+            // The head alone is what a rig wears on its head anchor, in the world (still) and in the menus' pictures
+            // (equip); the whole figure is the class's icon and portrait (slot).
             void Figure(Canvas c, int x, int y)
             {
                 Art.RigBody(c, x, y, 0);
@@ -81,9 +82,9 @@ internal sealed partial class DataSet
                 Art.Held(c, x + 10, y + 4, k.Weapon.ToString(), Ramp(P.GreyRamp), 0);
             }
             var portrait = new AnimationData([new AnimationComponentData(-4, 8, 1, false, 0, AnimationComponentType.Portrait)]);
-            _atlas.Add("objects.anim", tex,
-                Atlas.Loop(Phase.Still, _atlas.Frame(16, 16, 8, 0, 0, Figure, portrait)),
-                Atlas.Loop(Phase.Equip, _atlas.Frame(8, 8, 4, 0, 0, (c, x, y) => Art.Head(c, x, y, k.HeadStyle, ramp))));
+            AnimationFrame figure = _atlas.Frame(16, 16, 8, 0, 0, Figure, portrait);
+            AnimationFrame head = _atlas.Frame(8, 8, 4, 0, 0, (c, x, y) => Art.Head(c, x, y, k.HeadStyle, ramp));
+            _atlas.Add("objects.anim", tex, Atlas.Loop(Phase.Still, head), Atlas.Loop(Phase.Slot, figure), Atlas.Loop(Phase.Equip, head));
 
             JsonObject o = Def("characters.json", "character", 0x0300 + i, k.Name, k.Description);
             o["Textures"] = Json.Texts(tex);
@@ -394,7 +395,8 @@ internal sealed partial class DataSet
             int ramp = h.Ramp;
             _atlas.Add("objects.anim", tex,
                 Atlas.Loop(Phase.Slot, _atlas.Frame(8, 8, 4, 0, 0, (c, x, y) => Art.Icon(c, x, y, "Hat", Ramp(ramp)))),
-                Atlas.Loop(Phase.Equip, _atlas.Frame(8, 8, 4, 2, 0, (c, x, y) => Art.Icon(c, x, y, "Hat", Ramp(ramp)))));
+                // Worn, the cell stands three rows above the head anchor, so the brim lies on the brow and the crown over the head.
+                Atlas.Loop(Phase.Equip, _atlas.Frame(8, 8, 4, -3, 0, (c, x, y) => Art.Icon(c, x, y, "Hat", Ramp(ramp)))));
             JsonObject o = Def("hats.json", "hat", 0xB000 + i, h.Name, "");
             o["Textures"] = Json.Texts(tex);
             o["SlotType"] = "General";

@@ -11,7 +11,7 @@ namespace Quarn.Client.Tests.Play;
 public sealed class MerchantScenarioTests
 {
     // Where the bubble's "Trade" button stands in the 1280 × 720 window with the character east of the merchant.
-    private const int BubbleButtonX = 970, BubbleButtonY = 161;
+    private const int BubbleButtonX = 970, BubbleButtonY = 202;
 
     [SkippableFact]
     public void The_merchant_opens_by_key_and_by_bubble_and_trades_gold_for_goods()

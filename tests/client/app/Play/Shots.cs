@@ -19,6 +19,31 @@ internal static class Shots
         return shot;
     }
 
+    /// <summary>
+    /// The pixels inside the box (top-left origin, the far edges outside it) within <paramref name="tolerance"/> of one
+    /// of the colours on every channel: how many, and the rows of the highest and the lowest (-1 where none is).
+    /// </summary>
+    public static (int Count, int Top, int Bottom) Find(ImageResult image, IReadOnlyList<(int R, int G, int B)> colours, int tolerance, (int X0, int Y0, int X1, int Y1) box)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        ArgumentNullException.ThrowIfNull(colours);
+        int count = 0, top = -1, bottom = -1;
+        for (int y = box.Y0; y < box.Y1; y++)
+        {
+            for (int x = box.X0; x < box.X1; x++)
+            {
+                var p = Pixel(image, x, y);
+                if (colours.Any(c => Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance))
+                {
+                    count++;
+                    top = top < 0 ? y : top;
+                    bottom = y;
+                }
+            }
+        }
+        return (count, top, bottom);
+    }
+
     /// <summary>The colour at window pixel (x, y), top-left origin.</summary>
     public static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
     {
