@@ -113,21 +113,7 @@ internal static class PlaySlotSteps
             run.Phase = 1;
             return StepOutcome.Continue;
         }
-        int press = run.Phase - 1;
-        if (press >= 2 * clicks)
-        {
-            return StepOutcome.Done();
-        }
-        if (press % 2 == 0)
-        {
-            driver.Input.Hold(KeyCode.MouseLeft);
-        }
-        else
-        {
-            driver.Input.Release(KeyCode.MouseLeft);
-        }
-        run.Phase++;
-        return StepOutcome.Continue;
+        return PlaySteps.Presses(driver, run, KeyCode.MouseLeft, clicks, 1);
     }
 
     /// <summary>The centre of the named place in engine pixels (from the bottom-left); none while it is not shown.</summary>

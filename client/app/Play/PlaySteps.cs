@@ -135,46 +135,43 @@ internal static class PlaySteps
     }
 
     /// <summary>Down for one frame, up the next.</summary>
-    private static StepOutcome Press(PlayDriver driver, StepRun run, KeyCode key)
-    {
-        if (key == KeyCode.None)
-        {
-            return StepOutcome.Failed("the control has no key bound");
-        }
-        switch (run.Phase)
-        {
-            case 0:
-                driver.Input.Hold(key);
-                run.Phase = 1;
-                return StepOutcome.Continue;
-            case 1:
-                driver.Input.Release(key);
-                run.Phase = 2;
-                return StepOutcome.Continue;
-            default:
-                // One frame with the key up, as a real key has between two presses: a next press of the same key
-                // in the step after would otherwise join this one and never go down again.
-                return StepOutcome.Done();
-        }
-    }
+    private static StepOutcome Press(PlayDriver driver, StepRun run, KeyCode key) =>
+        key == KeyCode.None ? StepOutcome.Failed("the control has no key bound") : Presses(driver, run, key, 1, 0);
 
     /// <summary>The pointer moves first, so the element under it is hovered before the button goes down and up.</summary>
     internal static StepOutcome Click(PlayDriver driver, StepRun run, Vector2 at, KeyCode button)
     {
-        switch (run.Phase)
+        if (run.Phase == 0)
         {
-            case 0:
-                driver.Input.MoveMouse(at);
-                run.Phase = 1;
-                return StepOutcome.Continue;
-            case 1:
-                driver.Input.Hold(button);
-                run.Phase = 2;
-                return StepOutcome.Continue;
-            default:
-                driver.Input.Release(button);
-                return StepOutcome.Done();
+            driver.Input.MoveMouse(at);
+            run.Phase = 1;
+            return StepOutcome.Continue;
         }
+        return Presses(driver, run, button, 1, 1);
+    }
+
+    /// <summary>
+    /// From phase <paramref name="from"/> on, the key goes down for a frame and up for the next, <paramref name="times"/>
+    /// times; the step ends one frame after the last release, as a real key stays up between two presses: a next
+    /// press of the same key in the step after would otherwise join this one and never go down again.
+    /// </summary>
+    public static StepOutcome Presses(PlayDriver driver, StepRun run, KeyCode key, int times, int from)
+    {
+        int press = run.Phase - from;
+        if (press >= 2 * times)
+        {
+            return StepOutcome.Done();
+        }
+        if (press % 2 == 0)
+        {
+            driver.Input.Hold(key);
+        }
+        else
+        {
+            driver.Input.Release(key);
+        }
+        run.Phase++;
+        return StepOutcome.Continue;
     }
 
     private static StepOutcome WaitWorld(PlayDriver driver, StepRun run)

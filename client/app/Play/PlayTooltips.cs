@@ -96,14 +96,9 @@ internal static class PlayTooltips
             if (text.Length > 0 && label != null)
             {
                 lines.Add(text);
-                // The text's box in the label's own units, carried to the window by the label's rectangle.
-                var local = label.Rect.Rect;
-                var screen = label.Rect.ScreenRect;
-                float sx = local.Width > 0 ? screen.Width / local.Width : 1, sy = local.Height > 0 ? screen.Height / local.Height : sx;
-                var ink = label.TextBounds;
-                float x = screen.X + ((ink.X - local.X) * sx), y = screen.Y + ((ink.Y - local.Y) * sy);
-                rects.Add(new ScreenRect(x, h - (y + (ink.Height * sy)), ink.Width * sx, ink.Height * sy));
-                pixels.Add(label.Size * sy);
+                var (rect, size) = Drawn(label, h);
+                rects.Add(rect);
+                pixels.Add(size);
             }
         }
         var buttons = new List<string>();
@@ -117,5 +112,19 @@ internal static class PlayTooltips
         }
         var box = tooltip.Background?.Rect.ScreenRect ?? tooltip.Rect.ScreenRect;
         return new TooltipView(lines, new ScreenRect(box.X, h - box.YMax, box.Width, box.Height), buttons) { LineRects = rects, LinePixels = pixels };
+    }
+
+    /// <summary>
+    /// Where a label's text is drawn in a window <paramref name="height"/> pixels high (top-left origin), and its font
+    /// size there: the text's box in the label's own units, carried to the window by the label's rectangle.
+    /// </summary>
+    private static (ScreenRect Rect, float Size) Drawn(Label label, float height)
+    {
+        var local = label.Rect.Rect;
+        var screen = label.Rect.ScreenRect;
+        float sx = local.Width > 0 ? screen.Width / local.Width : 1, sy = local.Height > 0 ? screen.Height / local.Height : sx;
+        var ink = label.TextBounds;
+        float x = screen.X + ((ink.X - local.X) * sx), y = screen.Y + ((ink.Y - local.Y) * sy);
+        return (new ScreenRect(x, height - (y + (ink.Height * sy)), ink.Width * sx, ink.Height * sy), label.Size * sy);
     }
 }

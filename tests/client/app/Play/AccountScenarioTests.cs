@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Quarn.Client.Service;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Menus.Account;
 using StbImageSharp;
@@ -162,59 +161,36 @@ public sealed class AccountScenarioTests
     {
         PlayHarness.RequireDisplay();
         using var sandbox = new PlaySandbox("account-service-gone");
-        string state = Directory.CreateTempSubdirectory("quarn-play-service-").FullName;
-        try
+        // The service goes once the hub is on the screen.
+        var result = await PlayAsTheServiceGoesAsync(sandbox, ToHub + """
+
+            screenshot hub.png
+            wait 8
+            click-text Back
+            click-text Play timeout=20
+            wait 3
+            screenshot error.png
+            click-text Okay
+            wait 5
+            screenshot again.png
+            snapshot gone
+            quit
+            """, "hub.png", "the hub", world: null);
+        var alerts = result.Snapshot("gone").Alerts ?? [];
+        // Told, and told again after the pause: the loader keeps trying with the token it has.
+        string told = "Error: " + AccountLoadMenu.RetryMessage;
+        Assert.True(alerts.Count(a => a == told) >= 2, string.Join(" | ", alerts));
+
+        // The loader's window under the alert, and no way back to the sign-in screens.
+        foreach (string shot in (string[])["error.png", "again.png"])
         {
-            var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { });
-            await using var _ = service;
-            var first = await PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu");
-            Assert.True(first.ExitCode == 0, first.Describe());
-            string hubShot = Path.Combine(sandbox.Folder, "hub.png");
-            var run = PlayHarness.RunAsync(sandbox, ToHub + """
-
-                screenshot hub.png
-                wait 8
-                click-text Back
-                click-text Play timeout=20
-                wait 3
-                screenshot error.png
-                click-text Okay
-                wait 5
-                screenshot again.png
-                snapshot gone
-                quit
-                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu");
-            // The service goes once the hub is on the screen.
-            for (int i = 0; i < 600 && !File.Exists(hubShot) && !run.IsCompleted; i++)
-            {
-                await Task.Delay(200);
-            }
-            Assert.True(File.Exists(hubShot), "the hub was never shown");
-            await service.DisposeAsync();
-
-            var result = await run;
-            Assert.True(result.ExitCode == 0, result.Describe());
-            Assert.All(result.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
-            var alerts = result.Snapshot("gone").Alerts ?? [];
-            // Told, and told again after the pause: the loader keeps trying with the token it has.
-            string told = "Error: " + AccountLoadMenu.RetryMessage;
-            Assert.True(alerts.Count(a => a == told) >= 2, string.Join(" | ", alerts));
-
-            // The loader's window under the alert, and no way back to the sign-in screens.
-            foreach (string shot in (string[])["error.png", "again.png"])
-            {
-                var image = Read(Shot(result, shot));
-                // The alert dims what lies under it: the loader's rim shows there as a dark gold edge.
-                var edge = image.At(361, 360);
-                var outside = image.At(200, 360);
-                Assert.True(edge.R > edge.B + 15 && edge.R > outside.R + 15, $"{shot}: no account loader under the alert ({edge} beside {outside})");
-                Assert.True(image.CountNear(380, 300, 900, 420, FrontEndStyle.Panel) > 1000, shot + ": no alert box");
-                Assert.False(Near(image.At(640, 360), FrontEndStyle.ButtonGreen), shot + ": the sign-in screen shows");
-            }
-        }
-        finally
-        {
-            Directory.Delete(state, recursive: true);
+            var image = Read(Shot(result, shot));
+            // The alert dims what lies under it: the loader's rim shows there as a dark gold edge.
+            var edge = image.At(361, 360);
+            var outside = image.At(200, 360);
+            Assert.True(edge.R > edge.B + 15 && edge.R > outside.R + 15, $"{shot}: no account loader under the alert ({edge} beside {outside})");
+            Assert.True(image.CountNear(380, 300, 900, 420, FrontEndStyle.Panel) > 1000, shot + ": no alert box");
+            Assert.False(Near(image.At(640, 360), FrontEndStyle.ButtonGreen), shot + ": the sign-in screen shows");
         }
     }
 

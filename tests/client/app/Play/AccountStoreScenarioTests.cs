@@ -1,4 +1,3 @@
-using StbImageSharp;
 using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
@@ -140,26 +139,6 @@ public sealed class AccountStoreScenarioTests
 
     private static PlayRun Run(PlaySandbox sandbox, string script, params string[] args) =>
         PlayHarness.Retried(() => PlayHarness.Run(sandbox, script, RunBound, args));
-
-    /// <summary>Pixels within <paramref name="tolerance"/> of the colour on every channel, inside the box (top-left origin).</summary>
-    private static int Count(string png, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box)
-    {
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
-        int count = 0;
-        for (int y = box.Y0; y < box.Y1; y++)
-        {
-            for (int x = box.X0; x < box.X1; x++)
-            {
-                int i = ((y * image.Width) + x) * 3;
-                if (Math.Abs(image.Data[i] - colour.R) <= tolerance && Math.Abs(image.Data[i + 1] - colour.G) <= tolerance
-                    && Math.Abs(image.Data[i + 2] - colour.B) <= tolerance)
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
 
     private static string Shot(PlayRun run, string name) => Kept(run, name, "account-store-");
 }

@@ -1,4 +1,4 @@
-using StbImageSharp;
+using static Quarn.Client.Tests.Play.ServicePlay;
 using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
@@ -59,19 +59,7 @@ public sealed class EntryMenuScenarioTests
             // The link in the message, followed while the client waits on its verification screen.
             Task verifying = VerifyOnceShownAsync(service.BaseUrl, email, Path.Combine(sandbox.Folder, "verify.png"), stop.Token);
             var run = await PlayHarness.RunAsync(sandbox, $$"""
-                click-text Continue timeout=120
-                click-text Play
-                click-text Register
-                wait 0.5
-                type {{email}}
-                key tab
-                type Abcdefg1!
-                key tab
-                type Abcdefg1!
-                click-text 1970
-                click-text 2011
-                click-text Dec
-                click-text 15
+                {{RegistrationForm(email)}}
                 screenshot register.png
                 click-text Create account
                 wait-text Verify your e-mail timeout=60
@@ -99,7 +87,7 @@ public sealed class EntryMenuScenarioTests
             Assert.True(Near(Pixel(verify, 640 - 228, 360), Ui.Frame.FrontEndStyle.Panel), "no panel body at the left of the middle");
             Assert.True(Near(Pixel(verify, 640 - 239, 360), Ui.Frame.FrontEndStyle.Rim), "no gold rim at the panel's left edge");
             var username = Read(Assert.Single(run.Screenshots, s => Path.GetFileName(s) == "username.png"));
-            Assert.True(CountNear(username, 440, 250, 840, 470, (0, 255, 0), 40) > 30, "the username screen does not say the name is free in green");
+            Assert.True(Count(username, (0, 255, 0), 40, (440, 250, 840, 470)) > 30, "the username screen does not say the name is free in green");
         }
         finally
         {
@@ -128,18 +116,4 @@ public sealed class EntryMenuScenarioTests
 
     private static bool Near((int R, int G, int B) got, Engine.Rgba want) =>
         Math.Abs(got.R - want.R) <= 6 && Math.Abs(got.G - want.G) <= 6 && Math.Abs(got.B - want.B) <= 6;
-
-    private static int CountNear(ImageResult image, int x0, int y0, int x1, int y1, (int R, int G, int B) want, int tolerance)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                var p = Pixel(image, x, y);
-                n += Math.Abs(p.R - want.R) <= tolerance && Math.Abs(p.G - want.G) <= tolerance && Math.Abs(p.B - want.B) <= tolerance ? 1 : 0;
-            }
-        }
-        return n;
-    }
 }

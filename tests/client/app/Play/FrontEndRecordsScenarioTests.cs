@@ -1,5 +1,4 @@
 using Quarn.Client.Ui.Menus.Records;
-using StbImageSharp;
 using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
@@ -40,7 +39,7 @@ public sealed class FrontEndRecordsScenarioTests
         var main = Read(Shot(run, "main.png"));
         var credits = Read(Shot(run, "credits.png"));
         // The first group's heading in the middle, in the rim's gold, where the main panel stood.
-        int heading = CountNear(credits, 440, 230, 840, 330, Ui.Frame.FrontEndStyle.Rim, 40);
+        int heading = Count(credits, Ui.Frame.FrontEndStyle.Rim, 40, (440, 230, 840, 330));
         Assert.True(heading > 800, $"no credits heading in the middle ({heading} gold pixels)");
         // The shade dims the backdrop at the corner.
         var before = Pixel(main, 20, 20);
@@ -76,28 +75,15 @@ public sealed class FrontEndRecordsScenarioTests
         var shot = Read(Shot(run, "lineage.png"));
         Assert.True(Near(Pixel(shot, 20, 700), RecordMenusBuilder.Backdrop, 3), "no lineage backdrop: " + Pixel(shot, 20, 700));
         // The current character's panel in the middle, drawn on; no earlier or later one and no killer panel.
-        int panel = CountNear(shot, 520, 160, 760, 460, RecordMenusBuilder.TurnPanel, 3);
+        int panel = Count(shot, RecordMenusBuilder.TurnPanel, 3, (520, 160, 760, 460));
         Assert.True(panel > 20_000, $"no panel for the current character ({panel} pixels)");
         Assert.True(panel < 240 * 300 - 1_000, "nothing is drawn on the current character's panel");
-        Assert.True(CountNear(shot, 160, 220, 360, 440, RecordMenusBuilder.TurnPanel, 3) < 100, "an earlier character shows for a first one");
-        Assert.True(CountNear(shot, 380, 490, 900, 700, LineageScreen.KillerPanel, 3) < 100, "a killer shows for a living character");
+        Assert.True(Count(shot, RecordMenusBuilder.TurnPanel, 3, (160, 220, 360, 440)) < 100, "an earlier character shows for a first one");
+        Assert.True(Count(shot, LineageScreen.KillerPanel, 3, (380, 490, 900, 700)) < 100, "a killer shows for a living character");
     }
 
     private static bool Near((int R, int G, int B) p, Engine.Rgba c, int tolerance) =>
         Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
-
-    private static int CountNear(ImageResult image, int x0, int y0, int x1, int y1, Engine.Rgba c, int tolerance)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                n += Near(Pixel(image, x, y), c, tolerance) ? 1 : 0;
-            }
-        }
-        return n;
-    }
 
     private static string Shot(PlayRun run, string name) => Kept(run, name, "front-end-records-");
 }

@@ -185,19 +185,7 @@ public sealed class FrontEndWayScenarioTests
                 await RegisterAsync(http, email);
             }
             var run = await PlayHarness.RunAsync(sandbox, $$"""
-                click-text Continue timeout=120
-                click-text Play
-                click-text Register
-                wait 0.5
-                type {{email}}
-                key tab
-                type Abcdefg1!
-                key tab
-                type Abcdefg1!
-                click-text 1970
-                click-text 2011
-                click-text Dec
-                click-text 15
+                {{RegistrationForm(email)}}
                 click-text Create account
                 wait-text That email address is already in use. timeout=60
                 wait 0.5
@@ -234,47 +222,21 @@ public sealed class FrontEndWayScenarioTests
     {
         PlayHarness.RequireDisplay();
         using var sandbox = new PlaySandbox("front-end-service-gone");
-        string state = Directory.CreateTempSubdirectory("quarn-play-front-end-gone-").FullName;
-        try
-        {
-            var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Hub");
-            await using var _ = service;
-            var first = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
-            Assert.True(first.ExitCode == 0, first.Describe());
-            string hubShot = Path.Combine(sandbox.Folder, "hub.png");
-            var run = PlayHarness.RunAsync(sandbox, """
-                click-text Continue timeout=120
-                click-text Play timeout=20
-                wait-text L: lineage timeout=60
-                click-text Account
-                wait-text Account info timeout=20
-                wait 1
-                screenshot hub.png
-                wait-text The servers cannot be reached timeout=40
-                wait 0.5
-                screenshot gone.png
-                quit
-                """, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu");
-            for (int i = 0; i < 600 && !File.Exists(hubShot) && !run.IsCompleted; i++)
-            {
-                await Task.Delay(200);
-            }
-            Assert.True(File.Exists(hubShot), "the hub was never shown");
-            await service.DisposeAsync();
-            var result = await run;
-            Assert.True(result.ExitCode == 0, result.Describe());
-            Assert.All(result.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
-            var before = Read(Kept(result, "hub.png", "front-end-service-"));
-            var gone = Read(Kept(result, "gone.png", "front-end-service-"));
-            // The warning's orange words under the hub's buttons, beside the character area.
-            var warning = ((int)Ui.Menus.Account.AccountMenusBuilder.WarningColor.R, (int)Ui.Menus.Account.AccountMenusBuilder.WarningColor.G, (int)Ui.Menus.Account.AccountMenusBuilder.WarningColor.B);
-            Assert.True(Count(gone, warning, 30, (1012, 520, 1220, 632)) > 60, "the hub does not say the service has gone");
-            Assert.True(Count(before, warning, 30, (1012, 520, 1220, 632)) < 10, "the warning showed while the service answered");
-        }
-        finally
-        {
-            Directory.Delete(state, recursive: true);
-        }
+        var result = await PlayAsTheServiceGoesAsync(sandbox, ToHub + """
+
+            wait 1
+            screenshot hub.png
+            wait-text The servers cannot be reached timeout=40
+            wait 0.5
+            screenshot gone.png
+            quit
+            """, "hub.png", "the hub");
+        var before = Read(Kept(result, "hub.png", "front-end-service-"));
+        var gone = Read(Kept(result, "gone.png", "front-end-service-"));
+        // The warning's orange words under the hub's buttons, beside the character area.
+        var warning = Ui.Menus.Account.AccountMenusBuilder.WarningColor;
+        Assert.True(Count(gone, warning, 30, (1012, 520, 1220, 632)) > 60, "the hub does not say the service has gone");
+        Assert.True(Count(before, warning, 30, (1012, 520, 1220, 632)) < 10, "the warning showed while the service answered");
     }
 
     public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 800, 600 } };
@@ -415,22 +377,5 @@ public sealed class FrontEndWayScenarioTests
             }
         }
         return (left, right);
-    }
-
-    private static int Count(StbImageSharp.ImageResult image, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box)
-    {
-        int n = 0;
-        for (int y = box.Y0; y < box.Y1; y++)
-        {
-            for (int x = box.X0; x < box.X1; x++)
-            {
-                var p = Pixel(image, x, y);
-                if (Math.Abs(p.R - colour.R) <= tolerance && Math.Abs(p.G - colour.G) <= tolerance && Math.Abs(p.B - colour.B) <= tolerance)
-                {
-                    n++;
-                }
-            }
-        }
-        return n;
     }
 }

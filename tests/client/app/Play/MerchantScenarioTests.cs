@@ -1,4 +1,4 @@
-using StbImageSharp;
+using static Quarn.Client.Tests.Play.Shots;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -81,24 +81,4 @@ public sealed class MerchantScenarioTests
         screenshot bought.png
         quit
         """;
-
-    /// <summary>Pixels within <paramref name="tolerance"/> of the colour on every channel, inside the box (top-left origin).</summary>
-    private static int Count(string png, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box)
-    {
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
-        int count = 0;
-        for (int y = box.Y0; y < box.Y1; y++)
-        {
-            for (int x = box.X0; x < box.X1; x++)
-            {
-                int i = ((y * image.Width) + x) * 3;
-                if (Math.Abs(image.Data[i] - colour.R) <= tolerance && Math.Abs(image.Data[i + 1] - colour.G) <= tolerance
-                    && Math.Abs(image.Data[i + 2] - colour.B) <= tolerance)
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
 }

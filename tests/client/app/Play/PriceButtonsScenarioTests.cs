@@ -49,21 +49,4 @@ public sealed class PriceButtonsScenarioTests
     private static readonly (int R, int G, int B) s_background = (18, 20, 34);
     private static readonly (int R, int G, int B) s_honorIcon = (224, 184, 48);
     private static readonly (int R, int G, int B) s_medallionIcon = (208, 100, 160);
-
-    private static int Count(StbImageSharp.ImageResult image, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box)
-    {
-        int count = 0;
-        for (int y = box.Y0; y < box.Y1; y++)
-        {
-            for (int x = box.X0; x < box.X1; x++)
-            {
-                var (r, g, b) = Pixel(image, x, y);
-                if (Math.Abs(r - colour.R) <= tolerance && Math.Abs(g - colour.G) <= tolerance && Math.Abs(b - colour.B) <= tolerance)
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
 }

@@ -1,5 +1,6 @@
 using System.Net.Http;
 using System.Text.Json;
+using Quarn.Client.Service;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -14,6 +15,68 @@ internal static class ServicePlay
         wait-world timeout=120
         quit
         """;
+
+    /// <summary>From the title screen of a device signed in already, through its slot menu to the account hub.</summary>
+    public const string ToHub = """
+        click-text Continue timeout=120
+        click-text Play timeout=20
+        wait-text L: lineage timeout=60
+        click-text Account
+        wait-text Account info timeout=20
+        """;
+
+    /// <summary>
+    /// From the title screen to the registration form, filled in with the address, a strong password twice and a date
+    /// of birth, and not sent.
+    /// </summary>
+    public static string RegistrationForm(string email) => $"""
+        click-text Continue timeout=120
+        click-text Play
+        click-text Register
+        wait 0.5
+        type {email}
+        key tab
+        type Abcdefg1!
+        key tab
+        type Abcdefg1!
+        click-text 1970
+        click-text 2011
+        click-text Dec
+        click-text 15
+        """;
+
+    /// <summary>
+    /// Against a local service started here: a new guest through the menus, then the script on the same device, the
+    /// service stopped as soon as the script has written the screenshot <paramref name="whileUp"/> (which shows
+    /// <paramref name="what"/>). The second run as it ended, every step of it passed.
+    /// </summary>
+    public static async Task<PlayRun> PlayAsTheServiceGoesAsync(PlaySandbox sandbox, string script, string whileUp, string what, string? world = "Hub")
+    {
+        string state = Directory.CreateTempSubdirectory("quarn-play-service-gone-").FullName;
+        try
+        {
+            var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, world);
+            await using var _ = service;
+            var first = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
+            Assert.True(first.ExitCode == 0, first.Describe());
+            string shot = Path.Combine(sandbox.Folder, whileUp);
+            var run = PlayHarness.RunAsync(sandbox, script, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu");
+            for (int i = 0; i < 600 && !File.Exists(shot) && !run.IsCompleted; i++)
+            {
+                await Task.Delay(200);
+            }
+            Assert.True(File.Exists(shot), what + " was never shown");
+            await service.DisposeAsync();
+            var result = await run;
+            Assert.True(result.ExitCode == 0, result.Describe());
+            Assert.All(result.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
+            return result;
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
 
     /// <summary>The access token the client stored in the sandbox's preferences.</summary>
     public static string StoredToken(PlaySandbox sandbox)

@@ -32,17 +32,32 @@ internal static class Shots
         {
             for (int x = box.X0; x < box.X1; x++)
             {
-                var p = Pixel(image, x, y);
-                if (colours.Any(c => Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance))
+                var (r, g, b) = Pixel(image, x, y);
+                for (int k = 0; k < colours.Count; k++)
                 {
-                    count++;
-                    top = top < 0 ? y : top;
-                    bottom = y;
+                    var c = colours[k];
+                    if (Math.Abs(r - c.R) <= tolerance && Math.Abs(g - c.G) <= tolerance && Math.Abs(b - c.B) <= tolerance)
+                    {
+                        count++;
+                        top = top < 0 ? y : top;
+                        bottom = y;
+                        break;
+                    }
                 }
             }
         }
         return (count, top, bottom);
     }
+
+    /// <summary>The pixels inside the box within <paramref name="tolerance"/> of the colour on every channel.</summary>
+    public static int Count(ImageResult image, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box) =>
+        Find(image, [colour], tolerance, box).Count;
+
+    public static int Count(ImageResult image, Engine.Rgba colour, int tolerance, (int X0, int Y0, int X1, int Y1) box) =>
+        Count(image, (colour.R, colour.G, colour.B), tolerance, box);
+
+    public static int Count(string png, (int R, int G, int B) colour, int tolerance, (int X0, int Y0, int X1, int Y1) box) =>
+        Count(Read(png), colour, tolerance, box);
 
     /// <summary>The colour at window pixel (x, y), top-left origin.</summary>
     public static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
