@@ -115,6 +115,25 @@ public class HubFrameBench
         var stats = _runtime.Graphics.Backend.Stats;
         if (listDraws)
         {
+            // The listing shows the heaviest of two laps' frames, which is where a batch breaks.
+            var heaviest = new List<RecordedStep>(_recorder.Steps);
+            for (int i = 0; i < 4 * FramesPerLeg; i++)
+            {
+                _recorder.Steps.Clear();
+                _recorder.Recording = true;
+                HubFrame();
+                _recorder.Recording = false;
+                if (_runtime.Graphics.Backend.Stats.DrawCalls > stats.DrawCalls)
+                {
+                    stats = _runtime.Graphics.Backend.Stats;
+                    heaviest = new List<RecordedStep>(_recorder.Steps);
+                }
+            }
+            _recorder.Steps.Clear();
+            _recorder.Steps.AddRange(heaviest);
+        }
+        if (listDraws)
+        {
             // Where the draws go: each with its target, texture (and size), blend and triangle count, and its extent.
             foreach (var step in _recorder.Steps)
             {
