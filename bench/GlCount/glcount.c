@@ -1,8 +1,12 @@
 // Counts the GL draw calls a process makes, for the benchmarks' draw figures: preloaded, it answers the
 // window library's look-ups of GL entry points with wrappers that count, then call the driver's own.
+// With QUARN_GL_COUNT_LOG naming a file, each shown frame appends its draw calls there as a line, for a process the
+// benchmark does not drive itself (a scripted client).
 // Build: gcc -shared -fPIC -O2 -o glcount.so glcount.c -ldl
 #define _GNU_SOURCE
 #include <dlfcn.h>
+#include <stdio.h>
+#include <stdlib.h>
 #include <string.h>
 
 typedef void (*proc)(void);
@@ -30,6 +34,28 @@ static void draw_elements_instanced(unsigned m, int c, unsigned t, const void *i
 static void draw_arrays_instanced(unsigned m, int f, int c, int n) { draws++; real_draw_arrays_instanced(m, f, c, n); }
 static void draw_range_elements(unsigned m, unsigned s, unsigned e, int c, unsigned t, const void *i) { draws++; real_draw_range_elements(m, s, e, c, t, i); }
 static void draw_elements_base_vertex(unsigned m, int c, unsigned t, const void *i, int b) { draws++; real_draw_elements_base_vertex(m, c, t, i, b); }
+
+static void (*real_swap)(void *, unsigned long);
+static FILE *frame_log;
+static long logged;
+
+static void swap(void *display, unsigned long drawable)
+{
+    static int opened;
+    if (!opened)
+    {
+        opened = 1;
+        const char *path = getenv("QUARN_GL_COUNT_LOG");
+        frame_log = path && *path ? fopen(path, "a") : NULL;
+    }
+    if (frame_log)
+    {
+        fprintf(frame_log, "%ld\n", draws - logged);
+        fflush(frame_log);
+    }
+    logged = draws;
+    real_swap(display, drawable);
+}
 
 static void init(void)
 {
@@ -76,6 +102,11 @@ void *dlsym(void *handle, const char *name)
     {
         real_get_proc_arb = (proc_lookup)found;
         return (void *)get_proc_arb;
+    }
+    if (strcmp(name, "glXSwapBuffers") == 0)
+    {
+        real_swap = (void (*)(void *, unsigned long))found;
+        return (void *)swap;
     }
     if (strcmp(name, "glXGetProcAddress") == 0)
     {
