@@ -15,8 +15,10 @@ namespace Quarn.Client.Ui.Menus.Characters;
 
 /// <summary>
 /// Draws a character in the interface as the world does, frozen on the first frame of each equip loop: the class's
-/// body, armour, boots, hat and weapon, each on its anchor of the rig frame, in the rig's layer order. It only reads
-/// definitions. Colours are packed like the world's: blue carries the locked shade, (0, 0, 0, 1) is the sprite's own look.
+/// body, armour, boots, hat and weapon, each on its anchor of the rig frame, in the rig's layer order. The rig frame
+/// is the bare figure (arms, legs and the torso under the armour), so as in the world it lies under the parts worn
+/// in front of it and over those behind. It only reads definitions. Colours are packed like the world's: blue carries
+/// the locked shade, (0, 0, 0, 1) is the sprite's own look.
 /// </summary>
 public sealed class CharacterImage : Behavior
 {
@@ -24,6 +26,8 @@ public sealed class CharacterImage : Behavior
     private ObjectDefinition? _weaponDefinition;
     private AnimationSwitch? _rig;
     private AnimationFrame? _frame;
+    // The parts last placed on anchors behind the figure, which the rig frame is drawn over.
+    private readonly HashSet<Image> _behind = [];
 
     public Image? Body { get; set; }
 
@@ -185,7 +189,7 @@ public sealed class CharacterImage : Behavior
         var piece = FirstFrame(animation.GetEquipLoop(false));
         if (piece != null && _frame != null)
         {
-            PositionComponent(image, piece, FirstOf(_frame, anchor));
+            Place(image, piece, FirstOf(_frame, anchor));
             Show(image, true);
         }
         else
@@ -210,7 +214,7 @@ public sealed class CharacterImage : Behavior
         var piece = FirstFrame(definition.GetBootAnimation(0).GetEquipLoop(false));
         if (piece != null && _frame != null)
         {
-            int k = PositionComponents(Boots, piece, Anchors(_frame, AnimationComponentType.Boot));
+            int k = PlaceAll(Boots, piece, Anchors(_frame, AnimationComponentType.Boot));
             HideFrom(Boots, k);
         }
         else
@@ -236,7 +240,7 @@ public sealed class CharacterImage : Behavior
         var piece = FirstFrame(definition.GetEquipLoop(false));
         if (piece != null && _frame != null)
         {
-            int k = PositionComponents(Weapons, piece, Anchors(_frame, AnimationComponentType.Weapon));
+            int k = PlaceAll(Weapons, piece, Anchors(_frame, AnimationComponentType.Weapon));
             HideFrom(Weapons, k);
         }
         else
@@ -297,12 +301,57 @@ public sealed class CharacterImage : Behavior
         }
     }
 
+    /// <summary>The rig frame goes under every part: only those placed behind the figure go under it again.</summary>
     public void UpdateRigLayer()
     {
-        if (Rig != null && IsShown(Rig))
+        if (Rig == null || !IsShown(Rig))
         {
-            Rig.Object.MoveToLast();
+            return;
         }
+        Rig.Object.MoveToFirst();
+        foreach (var image in (ReadOnlySpan<Image?>)[Body, Armor, Hat])
+        {
+            SendBehind(image);
+        }
+        foreach (var image in Boots)
+        {
+            SendBehind(image);
+        }
+        foreach (var image in Weapons)
+        {
+            SendBehind(image);
+        }
+    }
+
+    private void SendBehind(Image? image)
+    {
+        if (image != null && _behind.Contains(image))
+        {
+            image.Object.MoveToFirst();
+        }
+    }
+
+    private void Place(Image image, AnimationFrame piece, AnimationComponentData data)
+    {
+        PositionComponent(image, piece, data);
+        if (data.Layer < 0)
+        {
+            _behind.Add(image);
+        }
+        else
+        {
+            _behind.Remove(image);
+        }
+    }
+
+    private int PlaceAll(Image[] images, AnimationFrame piece, AnimationComponentData[] anchors)
+    {
+        int n = Math.Min(images.Length, anchors.Length);
+        for (int i = 0; i < n; i++)
+        {
+            Place(images[i], piece, anchors[i]);
+        }
+        return n;
     }
 
     public static void PositionComponent(Image image, AnimationFrame piece, AnimationComponentData data)
@@ -337,7 +386,7 @@ public sealed class CharacterImage : Behavior
         image.Rect.AnchoredPosition = Vector2.Zero;
         if (_frame != null)
         {
-            PositionComponent(image, bodyFrame, FirstOf(_frame, AnimationComponentType.Head));
+            Place(image, bodyFrame, FirstOf(_frame, AnimationComponentType.Head));
         }
     }
 

@@ -5,7 +5,7 @@ namespace Quarn.Client.Tests.Play;
 /// <summary>
 /// A new character's straw hat, played in the real client with its embedded service: saved to the wardrobe and worn
 /// from its shelf, it crowns the character in the world, and the slot menu's card draws it there too, on the head
-/// and not over the face or the waist.
+/// and not over the face or the waist, on a character that wears its armour as in the world.
 /// </summary>
 [Collection(ScriptedFightCollection.Name)]
 public sealed class WornHatScenarioTests
@@ -14,8 +14,11 @@ public sealed class WornHatScenarioTests
     private static readonly (int R, int G, int B)[] s_worldStraw = [(191, 152, 85), (224, 192, 119), (246, 224, 160)];
     private static readonly (int R, int G, int B)[] s_menuStraw = [(191, 155, 90), (224, 196, 126), (246, 228, 170)];
 
-    // The slot menu's one card in the 1280 × 720 window, and its colour.
+    // The slot menu's one card in the 1280 × 720 window, and its colour; the torso of the figure on it, and the grey
+    // of the bare figure's torso, which the armour covers.
     private static readonly (int X0, int Y0, int X1, int Y1) CardBox = (544, 170, 736, 430);
+    private static readonly (int X0, int Y0, int X1, int Y1) TorsoBox = (616, 256, 664, 296);
+    private static readonly (int R, int G, int B) s_bareTorso = (142, 140, 156);
     private static readonly (int R, int G, int B) s_card = (40, 48, 78);
 
     private const string Wear = """
@@ -78,6 +81,10 @@ public sealed class WornHatScenarioTests
         Assert.True(onCard.Count > 200, $"the slot card draws no straw hat: {onCard.Count} pixels");
         Assert.True(onCard.Top - drawn.Top <= 2 && onCard.Bottom - drawn.Top < 0.3f * (drawn.Bottom - drawn.Top),
             $"the hat spans rows {onCard.Top} to {onCard.Bottom} of a figure from {drawn.Top} to {drawn.Bottom}");
+        // The card's character wears its armour as in the world, not the bare figure's grey torso over it (which
+        // shows only beside the belt, two of its thirty pixels).
+        int bare = Count(card, s_bareTorso, 6, TorsoBox);
+        Assert.True(bare < 400, $"the slot card draws the bare torso over the armour: {bare} grey pixels");
     }
 
     /// <summary>The first and last rows of the card that hold anything but the card's own colour.</summary>

@@ -122,6 +122,32 @@ public sealed class CharacterImageTests : IDisposable
     }
 
     [Fact]
+    public void The_rig_frame_lies_under_the_parts_worn_in_front_of_the_figure_and_over_those_behind_it()
+    {
+        // The rig frame is the bare figure, with the torso the armour covers: as in the world, the head, armour and
+        // boots are drawn over it, and a weapon held behind the figure under it.
+        bool anyBehind = false;
+        foreach (var @class in CoreLibrary.Definitions.All.OfType<CharacterDefinition>())
+        {
+            var image = Make();
+            image.SetCharacter(new GetCharacterResponse { Type = @class.Type, EquipTypes = @class.DefaultItems });
+            Assert.True(Shown(image.Rig), @class.Name + " shows no rig frame");
+            int rig = image.Rig!.Object.SiblingIndex;
+            Assert.True(image.Armor!.Object.SiblingIndex > rig, $"{@class.Name}: the armour is drawn under the bare figure");
+            Assert.True(image.Body!.Object.SiblingIndex > rig, $"{@class.Name}: the head is drawn under the bare figure");
+            Assert.All(image.Boots.Where(Shown), b => Assert.True(b.Object.SiblingIndex > rig, $"{@class.Name}: a boot is drawn under the legs"));
+            var anchors = image.Frame!.Data!.GetData(Model.Files.Animation.AnimationComponentType.Weapon);
+            for (int i = 0; i < Math.Min(anchors.Length, image.Weapons.Length); i++)
+            {
+                bool behind = anchors[i].Layer < 0;
+                anyBehind |= behind;
+                Assert.True(behind == image.Weapons[i].Object.SiblingIndex < rig, $"{@class.Name}: weapon {i} of layer {anchors[i].Layer} stands on the wrong side of the figure");
+            }
+        }
+        Assert.True(anyBehind, "no class holds its weapon behind the figure");
+    }
+
+    [Fact]
     public void A_hat_that_hides_the_head_hides_the_body_and_none_draws_nothing_but_a_given_hat()
     {
         var image = Make();
