@@ -45,6 +45,9 @@ public sealed record PlayState
 
     public double Time { get; init; }
 
+    /// <summary>Frames the runtime has run so far; a host that leaves frames out runs fewer than the time allows.</summary>
+    public long Frames { get; init; }
+
     public string? World { get; init; }
 
     public TilePoint? Tile { get; init; }
@@ -345,6 +348,7 @@ public sealed class PlayWorld
             {
                 Label = label,
                 Time = time,
+                Frames = runtime.Time.FrameCount,
                 Screen = screens.Screen(runtime, null),
                 Alerts = [.. Ui.Frame.Alert.Opened],
                 AlertsShowing = Ui.Frame.Alert.ShowingCount,
@@ -380,6 +384,7 @@ public sealed class PlayWorld
         {
             Label = label,
             Time = time,
+            Frames = runtime.Time.FrameCount,
             World = world.Loading && world.WorldName.Length == 0 ? null : world.WorldName,
             Tile = inWorld ? TileOf(me!) : null,
             Level = inWorld ? me!.Level : null,
