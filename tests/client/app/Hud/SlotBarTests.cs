@@ -28,8 +28,7 @@ public sealed class SlotBarTests : IDisposable
     private const ushort Potion = 142;
     private const uint HeroId = 1;
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-slot-bar-tests", Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new();
+    private readonly HeadlessClient _client = new();
     private readonly Runtime _runtime;
     private readonly WorldView.World _world;
     private readonly UIManager _ui;
@@ -37,13 +36,9 @@ public sealed class SlotBarTests : IDisposable
 
     public SlotBarTests()
     {
-        var log = new MemoryLog();
-        OwnContext.Get().Log = log;
-        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log, Clock = _clock }).Runtime;
-        OwnContext.Get().Runtime = _runtime;
-        Define("""{"class": "item", "Type": 140, "Name": "Wand", "Ability": {"Cooldown": 1000, "Charges": 2}}""");
-        Define("""{"class": "item", "Type": 142, "Name": "Potion"}""");
+        _runtime = _client.Runtime;
+        HeadlessClient.Define("""{"class": "item", "Type": 140, "Name": "Wand", "Ability": {"Cooldown": 1000, "Charges": 2}}""");
+        HeadlessClient.Define("""{"class": "item", "Type": 142, "Name": "Potion"}""");
         _world = GameScene.Build(_runtime.Scene);
         _ui = (UIManager)_world.UI;
         var hosts = new List<GameHudHost>();
@@ -52,25 +47,9 @@ public sealed class SlotBarTests : IDisposable
         Frame();
     }
 
-    public void Dispose()
-    {
-        OwnContext.Get().Runtime = null;
-        _runtime.Dispose();
-        Library.Definitions.Clear();
-        if (Directory.Exists(_root))
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-    }
+    public void Dispose() => _client.Dispose();
 
-    private static void Define(string json) =>
-        Library.Definitions.Add(ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(json).RootElement.Clone()))!);
-
-    private void Frame(double seconds = 1.0 / 60)
-    {
-        _clock.Advance(seconds);
-        _runtime.RunFrame();
-    }
+    private void Frame() => _client.Frame();
 
     [Fact]
     public void A_square_s_tooltip_describes_the_item_it_mirrors_and_closes_when_the_item_leaves()

@@ -15,6 +15,8 @@ using Quarn.Engine.Timing;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Simulation.Components;
+using Quarn.Model.Enums;
+using Quarn.Model.Files.Animation;
 using Quarn.Model.Structs;
 using Quarn.Testing;
 
@@ -28,22 +30,21 @@ public sealed class TouchControlsTests : IDisposable
     private const ushort Helm = 141;
     private const uint HeroId = 1;
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-touch-tests", Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new();
+    private readonly HeadlessClient _client = new(DeviceType.Handheld);
     private readonly Runtime _runtime;
     private readonly WorldView.World _world;
     private readonly UIManager _ui;
 
     public TouchControlsTests()
     {
-        var log = new MemoryLog();
-        OwnContext.Get().Log = log;
-        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log, Clock = _clock }).Runtime;
-        _runtime.Platform.DeviceType = DeviceType.Handheld;
-        OwnContext.Get().Runtime = _runtime;
-        Define("""{"class": "item", "Type": 140, "Name": "Wand", "Ability": {"Cooldown": 1000, "Charges": 2}}""");
-        Define("""{"class": "item", "Type": 141, "Name": "Helm"}""");
+        _runtime = _client.Runtime;
+        HeadlessClient.Define("""{"class": "item", "Type": 140, "Name": "Wand", "Ability": {"Cooldown": 1000, "Charges": 2}, "Textures": ["item-wand"]}""");
+        HeadlessClient.Define("""{"class": "item", "Type": 141, "Name": "Helm"}""");
+        // The wand has a wide picture of its own in the texture library; the helm has none.
+        var texture = _runtime.Graphics.CreateTexture(16, 16, TextureFormat.Rgba32, new byte[16 * 16 * 4], "objects");
+        var still = new AnimationLoop("still", true, false, -1, AnimationPhase.Still, [new AnimationFrame(0, 0, 16, 8, 8, 4, 100, null)]);
+        var equip = new AnimationLoop("equip", true, false, -1, AnimationPhase.Equip, [new AnimationFrame(0, 8, 16, 8, 8, 4, 100, null)]);
+        Library.Texture.Add(texture, new Rgba[16 * 16], new AnimationSwitch("item-wand", [still, equip]));
         _world = GameScene.Build(_runtime.Scene);
         _ui = (UIManager)_world.UI;
         Frame();
@@ -51,23 +52,11 @@ public sealed class TouchControlsTests : IDisposable
 
     public void Dispose()
     {
-        OwnContext.Get().Runtime = null;
-        _runtime.Dispose();
-        Library.Definitions.Clear();
-        if (Directory.Exists(_root))
-        {
-            Directory.Delete(_root, recursive: true);
-        }
+        Library.Texture.Clear();
+        _client.Dispose();
     }
 
-    private static void Define(string json) =>
-        Library.Definitions.Add(ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(json).RootElement.Clone()))!);
-
-    private void Frame()
-    {
-        _clock.Advance(1.0 / 60);
-        _runtime.RunFrame();
-    }
+    private void Frame() => _client.Frame();
 
     private MobileAbilityButton[] Buttons()
     {
@@ -164,8 +153,13 @@ public sealed class TouchControlsTests : IDisposable
         Assert.Equal(UIManager.SlotCount, slots.Count);
         var wand = Assert.IsType<InventoryHud.SlotDisplay>(slots[0]).Slot;
         Assert.Equal(new ItemValue(Wand, 1), wand.GetItemValue());
-        // A headless run has no textures, so the icon shows exactly when the slot found a picture.
-        Assert.Equal(wand.ImageShown, Buttons()[0].Icon!.Object.ActiveSelf);
+        // The wand's picture shows in its touch button, fitted into the icon square; the empty slot shows none.
+        Assert.True(wand.ImageShown);
+        var icon = Buttons()[0].Icon!;
+        Assert.True(icon.Object.ActiveSelf);
+        Assert.Same(wand.Sprite, icon.Sprite);
+        Assert.Equal(new Vector2(16, 8), new Vector2(icon.Sprite!.Rect.Width, icon.Sprite.Rect.Height));
+        Assert.Equal(Slot.TouchFit(wand.Sprite), icon.Rect.SizeDelta);
         Assert.False(Buttons()[1].Icon!.Object.ActiveSelf);
 
         state.Equips[0] = ItemValue.Empty;
