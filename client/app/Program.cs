@@ -21,7 +21,7 @@ public static class Program
           --frames-after-world N   render N frames once the world is entered, then exit
           --screenshot FILE        write the last frame as PNG (with --frames or --frames-after-world)
           --window WxH             open the window at this size (1280x720 by default)
-          --play FILE              play a script of steps in the client (see the README's "Scripted play")
+          --play FILE              play a script of steps in the client (see docs/scripted-play.md)
           --report FILE            write the client's state as JSON at exit
           --service URL            use this web service instead of starting the local one
           --world NAME             the world the local game server puts characters in first

@@ -13,8 +13,8 @@ namespace Quarn.DevService.Tests.Game;
 /// <summary>
 /// The client's route table and the records it sends, held against the local game server: every record the client
 /// routes is one the server pushes somewhere, every record the client sends is one the server reads into an
-/// action, and what is neither stands on the README's declared list with its reason. A record that the server
-/// comes to play must leave the list, so the list only ever says what is true.
+/// action, and what is neither stands on the declared list of docs/local-service.md with its reason. A record
+/// that the server comes to play must leave the list, so the list only ever says what is true.
 /// </summary>
 public sealed partial class RecordCoverageTests
 {
@@ -23,7 +23,7 @@ public sealed partial class RecordCoverageTests
     private static readonly string[] s_pushes = ["PushEvent", "PushPersistent", "PushPersistentUpdate"];
 
     [Fact]
-    public void Every_record_the_client_routes_or_sends_is_played_by_the_server_or_declared_in_the_readme()
+    public void Every_record_the_client_routes_or_sends_is_played_by_the_server_or_declared_in_the_docs()
     {
         IReadOnlyList<RecordRoute?> routes = new QuarnClientMessageHandler(new HeadlessWorld()).Routes.ByTypeId;
         string[] routed = [.. routes.Where(static r => r is { Dropped: false }).Select(static r => r!.RecordType.Name)];
@@ -40,10 +40,10 @@ public sealed partial class RecordCoverageTests
         string[] unplayedRoutes = [.. routed.Where(r => !pushed.Contains(r)).Order(StringComparer.Ordinal)];
         string[] unreadSends = [.. sent.Where(r => !read.Contains(r)).Order(StringComparer.Ordinal)];
         string[] undeclared = [.. unplayedRoutes.Concat(unreadSends).Where(r => !declared.ContainsKey(r)).Distinct()];
-        Assert.True(undeclared.Length == 0, "neither played by the server nor on the README's list: " + string.Join(", ", undeclared));
+        Assert.True(undeclared.Length == 0, "neither played by the server nor on the declared list: " + string.Join(", ", undeclared));
 
         string[] stale = [.. declared.Keys.Where(r => !unplayedRoutes.Contains(r) && !unreadSends.Contains(r)).Order(StringComparer.Ordinal)];
-        Assert.True(stale.Length == 0, "on the README's list but played by the server, or no record the client routes or sends: " + string.Join(", ", stale));
+        Assert.True(stale.Length == 0, "on the declared list but played by the server, or no record the client routes or sends: " + string.Join(", ", stale));
         Assert.All(declared, pair => Assert.True(pair.Value.Length >= 12, pair.Key + " is declared without a reason"));
     }
 
@@ -92,15 +92,15 @@ public sealed partial class RecordCoverageTests
         return found;
     }
 
-    /// <summary>The README's declared list: each record it names, with the reason given on its line.</summary>
+    /// <summary>The declared list of docs/local-service.md: each record it names, with the reason given on its line.</summary>
     private static Dictionary<string, string> DeclaredList()
     {
-        string[] lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md"));
+        string[] lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), "docs", "local-service.md"));
         int start = Array.FindIndex(lines, line => line.Contains(ListStart, StringComparison.Ordinal));
-        Assert.True(start >= 0, "the README has no line starting its list: " + ListStart);
+        Assert.True(start >= 0, "docs/local-service.md has no line starting its list: " + ListStart);
         Dictionary<string, string> declared = [];
         int first = Array.FindIndex(lines, start, line => line.StartsWith("- ", StringComparison.Ordinal));
-        Assert.True(first > start && first <= start + 3, "the README's list does not follow the line that starts it");
+        Assert.True(first > start && first <= start + 3, "the declared list does not follow the line that starts it");
         for (int i = first; i < lines.Length && lines[i].StartsWith("- ", StringComparison.Ordinal); i++)
         {
             string line = lines[i];
