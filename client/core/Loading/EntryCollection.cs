@@ -8,8 +8,8 @@ namespace Quarn.Client.Core.Loading;
 /// copies, which have lived long enough to sit in the oldest generation; left to itself the collector lets the heap
 /// grow by a few entries' worth before it collects them, and keeps the pages after. Collected here, under the
 /// loading cover where a pause is not seen, with the free pages handed back, the heap stays near what is alive.
-/// The C allocator is asked to hand back its free pages too: the software rasteriser's threads free into arenas of
-/// their own, which otherwise keep what a map's drawing once needed.
+/// The C allocator is asked to hand back its free pages too: the threads that free into it (the software
+/// rasteriser's among them) each keep arenas of their own, which otherwise hold on to pages freed long ago.
 /// </summary>
 public static partial class EntryCollection
 {
