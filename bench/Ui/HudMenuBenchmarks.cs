@@ -15,6 +15,7 @@ using Quarn.Engine.Timing;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
 using Quarn.Client.Core;
+using Quarn.Testing.Ui;
 
 namespace Quarn.Bench.Ui;
 
@@ -47,7 +48,7 @@ public class HudMenuBenchmarks
         _busyInput = new ScriptedInput();
         (_busy, _busyClock) = BenchGameScene.Make(_busyInput);
         var canvas = BenchRuntime.Canvas(_busy, "canvas");
-        var world = new BenchWorld();
+        var world = new FakeHudMenuWorld();
         var menus = HudMenus.Build(canvas, new HudMenuSeams
         {
             Trade = world,
@@ -60,7 +61,7 @@ public class HudMenuBenchmarks
         ((HeadlessPlatform)_busy.Platform).Battery.Level = 0.6f;
         _busyInput.Gamepad = new GamepadSnapshot { Connected = true };
         _trade = menus.Trade;
-        var participants = new TradeParticipantsData(BenchWorld.Me, 8, "Me", "Them");
+        var participants = new TradeParticipantsData(FakeHudMenuWorld.Me, 8, "Me", "Them");
         _trade.StartTrade(50, ref participants);
         var offer = new TradeOffer { Length = 2 };
         offer[0] = new ItemValue(5, 3);
@@ -94,94 +95,5 @@ public class HudMenuBenchmarks
             _trade.UpdateTrade(ref (_frame / 240) % 2 == 0 ? ref _withItem : ref _withoutItem);
         }
         return BenchGameScene.Frame(_busy, _busyClock);
-    }
-
-    private sealed class BenchWorld : ITradeWorld, IMerchantWorld, ISplitWorld, IPartyDisplayWorld, ISelectorWorld
-    {
-        public const uint Me = 3;
-
-        public uint ControlledId => Me;
-
-        public bool ControlledIsCharacter => true;
-
-        public bool HasOpenSlot => true;
-
-        public bool ControlledStandsStill => true;
-
-        public void Push(in TradeChangeData data)
-        {
-        }
-
-        public void Push(in TradeActionData data)
-        {
-        }
-
-        public void Push(in SplitData data)
-        {
-        }
-
-        public void ClearSelections()
-        {
-        }
-
-        public void SetSelection(byte slotIndex, bool selected)
-        {
-        }
-
-        public bool CanInteract(uint entityId) => true;
-
-        public void AcceptOffer(uint entityId, byte index, Quarn.Model.Merchant.MerchantOffer offer)
-        {
-        }
-
-        public long CountOf(ushort itemType) => 0;
-
-        public IPartyCharacter? GetCharacter(uint entityId) => null;
-
-        public void PushChat(string text)
-        {
-        }
-
-        public void StartDisconnect()
-        {
-        }
-
-        public void ToggleMap()
-        {
-        }
-
-        public void CycleTabs()
-        {
-        }
-
-        public void BeginDrag(ISelectorSlot slot, Vector2 at, Vector2 offset)
-        {
-        }
-
-        public void Drag(Vector2 at, Vector2 offset)
-        {
-        }
-
-        public void EndDrag(Vector2 at)
-        {
-        }
-
-        public void CancelDrag()
-        {
-        }
-
-        public void QuickUse(ISelectorSlot slot, bool useIfEmpty)
-        {
-        }
-
-        public object? ShowTooltip(ISelectorSlot slot, Vector2 at) => null;
-
-        public void ReturnTooltip(object tooltip)
-        {
-        }
-
-        public void PlayHover()
-        {
-        }
     }
 }

@@ -8,6 +8,7 @@ using Quarn.Engine.Timing;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Structs;
+using Quarn.Testing.Ui;
 
 namespace Quarn.Bench.Ui;
 
@@ -62,7 +63,7 @@ public class InventoryFrameBench
         var canvas = BenchRuntime.Canvas(runtime, "hud");
         var world = new World();
         var parts = InventoryBuilder.Build(canvas, world);
-        var crowd = new Crowd(100);
+        var crowd = new FakeCrowd(100);
         var players = PlayerTabsBuilder.Build(parts, canvas.Style, crowd, null);
         for (int i = 0; i < 15; i++)
         {
@@ -97,7 +98,7 @@ public class InventoryFrameBench
         return scene;
     }
 
-    private sealed class Scene(Runtime runtime, ManualClock clock, InventoryParts parts, Slot? dragged, Crowd crowd)
+    private sealed class Scene(Runtime runtime, ManualClock clock, InventoryParts parts, Slot? dragged, FakeCrowd crowd)
     {
         private int _frame;
 
@@ -161,81 +162,5 @@ public class InventoryFrameBench
         public void PlaySound(string name)
         {
         }
-    }
-
-    /// <summary>A hundred characters within the players tab's reach, drifting every frame.</summary>
-    private sealed class Crowd : IPlayerListWorld
-    {
-        private readonly Walker[] _walkers;
-        private readonly Walker _me = new(1, "Me", Vector2.Zero);
-
-        public Crowd(int count)
-        {
-            _walkers = new Walker[count];
-            for (int i = 0; i < count; i++)
-            {
-                _walkers[i] = new Walker((uint)(i + 2), "C" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(1 + (i * 0.3f), 0));
-            }
-        }
-
-        public IListedCharacter? Controlled => _me;
-
-        public bool TradeEnabled => true;
-
-        public RankType AccountRank => RankType.Player;
-
-        public IReadOnlyList<long>? IgnoreIds => null;
-
-        public IReadOnlyList<string>? IgnoreNames => null;
-
-        public Sprite? DefaultPortrait => null;
-
-        public void Step()
-        {
-            foreach (var walker in _walkers)
-            {
-                walker.Position = new Vector2(walker.Position.X, (walker.Position.Y + 0.01f) % 1f);
-            }
-        }
-
-        public void GetCharacters(List<IListedCharacter> into)
-        {
-            into.Add(_me);
-            foreach (var walker in _walkers)
-            {
-                into.Add(walker);
-            }
-        }
-
-        public IListedCharacter? GetCharacter(uint entityId) => null;
-
-        public void PushChat(string text)
-        {
-        }
-
-        public void Report(string name, long playerId)
-        {
-        }
-    }
-
-    private sealed class Walker(uint id, string name, Vector2 position) : IListedCharacter
-    {
-        public uint EntityId => id;
-
-        public long PlayerId => id * 10;
-
-        public string Name => name;
-
-        public RankType Rank => RankType.Player;
-
-        public Vector2 Position { get; set; } = position;
-
-        public bool Dead => false;
-
-        public bool TradeEnabled => true;
-
-        public Sprite? Portrait => null;
-
-        public float DisplayPivotX => 0;
     }
 }

@@ -35,6 +35,7 @@ public sealed class ProjectGraphTests
     {
         ["tests/support"] = ["engine"],
         ["tests/support/client"] = ["client/core", "tests/support"],
+        ["tests/support/ui"] = ["client/ui"],
     };
 
     public static TheoryData<string> Projects()

@@ -14,6 +14,7 @@ using Quarn.Engine.Platform;
 using Quarn.Engine.UI;
 using Quarn.Model.Data;
 using Quarn.Model.Structs;
+using Quarn.Testing.Ui;
 
 namespace Quarn.Client.Ui.Tests.Hud;
 
@@ -22,7 +23,7 @@ public sealed class HudMenusTests : IDisposable
 {
     private readonly HudStrings _strings = new();
     private readonly UiRuntime _t = new();
-    private readonly FakeWorld _world = new();
+    private readonly FakeHudMenuWorld _world = new();
 
     public void Dispose()
     {
@@ -138,92 +139,5 @@ public sealed class HudMenusTests : IDisposable
             frame();
         }
         return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    private sealed class FakeWorld : ITradeWorld, IMerchantWorld, ISplitWorld, IPartyDisplayWorld, ISelectorWorld
-    {
-        public uint ControlledId => 3;
-
-        public bool ControlledIsCharacter => true;
-
-        public bool HasOpenSlot => true;
-
-        public bool ControlledStandsStill => true;
-
-        public void Push(in TradeChangeData data)
-        {
-        }
-
-        public void Push(in TradeActionData data)
-        {
-        }
-
-        public void Push(in SplitData data)
-        {
-        }
-
-        public void ClearSelections()
-        {
-        }
-
-        public void SetSelection(byte slotIndex, bool selected)
-        {
-        }
-
-        public bool CanInteract(uint entityId) => true;
-
-        public void AcceptOffer(uint entityId, byte index, Quarn.Model.Merchant.MerchantOffer offer)
-        {
-        }
-
-        public long CountOf(ushort itemType) => 0;
-
-        public IPartyCharacter? GetCharacter(uint entityId) => null;
-
-        public void PushChat(string text)
-        {
-        }
-
-        public void StartDisconnect()
-        {
-        }
-
-        public void ToggleMap()
-        {
-        }
-
-        public void CycleTabs()
-        {
-        }
-
-        public void BeginDrag(ISelectorSlot slot, Vector2 at, Vector2 offset)
-        {
-        }
-
-        public void Drag(Vector2 at, Vector2 offset)
-        {
-        }
-
-        public void EndDrag(Vector2 at)
-        {
-        }
-
-        public void CancelDrag()
-        {
-        }
-
-        public void QuickUse(ISelectorSlot slot, bool useIfEmpty)
-        {
-        }
-
-        public object? ShowTooltip(ISelectorSlot slot, Vector2 at) => null;
-
-        public void ReturnTooltip(object tooltip)
-        {
-        }
-
-        public void PlayHover()
-        {
-        }
     }
 }

@@ -7,6 +7,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs;
+using Quarn.Testing.Ui;
 using CoreLibrary = Quarn.Client.Core.Libraries.Library;
 
 namespace Quarn.Client.Ui.Tests.Inventory;
@@ -65,7 +66,7 @@ public sealed class InventoryFrameAllocationTests : IDisposable
     [Fact]
     public void A_frame_of_the_players_tab_over_a_hundred_nearby_characters_allocates_nothing()
     {
-        var crowd = new Crowd(100);
+        var crowd = new FakeCrowd(100);
         var tabs = PlayerTabsBuilder.Build(_parts, _t.Style, crowd, null);
         _parts.Tabs.DoSelectTab(tabs.PlayersPanel);
         for (int i = 0; i < 30; i++)
@@ -82,81 +83,5 @@ public sealed class InventoryFrameAllocationTests : IDisposable
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
-    }
-
-    /// <summary>A hundred characters within reach, drifting a little every frame.</summary>
-    internal sealed class Crowd : IPlayerListWorld
-    {
-        private readonly Walker[] _walkers;
-        private readonly Walker _me = new(1, "Me", Vector2.Zero);
-
-        public Crowd(int count)
-        {
-            _walkers = new Walker[count];
-            for (int i = 0; i < count; i++)
-            {
-                _walkers[i] = new Walker((uint)(i + 2), "C" + i, new Vector2(1 + (i * 0.3f), 0));
-            }
-        }
-
-        public IListedCharacter? Controlled => _me;
-
-        public bool TradeEnabled => true;
-
-        public RankType AccountRank => RankType.Player;
-
-        public IReadOnlyList<long>? IgnoreIds => null;
-
-        public IReadOnlyList<string>? IgnoreNames => null;
-
-        public Sprite? DefaultPortrait => null;
-
-        public void Step()
-        {
-            foreach (var walker in _walkers)
-            {
-                walker.Position = new Vector2(walker.Position.X, (walker.Position.Y + 0.01f) % 1f);
-            }
-        }
-
-        public void GetCharacters(List<IListedCharacter> into)
-        {
-            into.Add(_me);
-            for (int i = 0; i < _walkers.Length; i++)
-            {
-                into.Add(_walkers[i]);
-            }
-        }
-
-        public IListedCharacter? GetCharacter(uint entityId) => null;
-
-        public void PushChat(string text)
-        {
-        }
-
-        public void Report(string name, long playerId)
-        {
-        }
-    }
-
-    internal sealed class Walker(uint id, string name, Vector2 position) : IListedCharacter
-    {
-        public uint EntityId => id;
-
-        public long PlayerId => id * 10;
-
-        public string Name => name;
-
-        public RankType Rank => RankType.Player;
-
-        public Vector2 Position { get; set; } = position;
-
-        public bool Dead => false;
-
-        public bool TradeEnabled => true;
-
-        public Sprite? Portrait => null;
-
-        public float DisplayPivotX => 0;
     }
 }
