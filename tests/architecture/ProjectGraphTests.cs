@@ -36,6 +36,7 @@ public sealed class ProjectGraphTests
         ["tests/support"] = ["engine"],
         ["tests/support/client"] = ["client/core", "tests/support"],
         ["tests/support/ui"] = ["client/ui"],
+        ["tests/support/game"] = ["devservice"],
     };
 
     public static TheoryData<string> Projects()

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ixen.Game.Shared;
 using Quarn.Api.Model.Connection;
 using Quarn.Client.Core;
@@ -9,9 +8,8 @@ using Quarn.DevService.Game;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
-using Quarn.Model.Serialization.Json;
-using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs;
+using Quarn.Testing.Game;
 
 namespace Quarn.Client.WorldView;
 
@@ -22,8 +20,6 @@ namespace Quarn.Client.WorldView;
 /// </summary>
 public sealed class WorldEndToEndTests : IDisposable
 {
-    private const int MaxSteps = 400;
-    private const ushort Knight = 100;
     private const ushort Goblin = 200;
 
     private readonly Engine.Runtime? _previous = ClientServices.Runtime;
@@ -41,8 +37,7 @@ public sealed class WorldEndToEndTests : IDisposable
         // Pushes go to the server, not to the recorder.
         _f.Services.Outgoing = null;
         OwnContext.Get().Runtime = _f.Runtime;
-        _server = GameServer.Start(new GameServerOptions(content) { RunStepThread = false, ReceiveTimeoutMs = 3000 });
-        string key = _server.Grant(new CharacterProfile(1, 10, "Tester", Knight, 1, 0), _server.DataHash);
+        (_server, string key) = LocalGame.Start(content);
         OwnContext.Get().Session.ConnectionResponse = new CreateConnectionResponse { Ip = "127.0.0.1", Port = _server.Port, Key = key };
         _service = _f.Runtime.Scene.CreateObject("game service").Add(new QuarnGameService { World = _f.World });
     }
@@ -67,7 +62,7 @@ public sealed class WorldEndToEndTests : IDisposable
 
         var player = world.GetControlledEntity()!;
         Assert.Equal(world.Simulation.ControlledId, player.EntityId);
-        Assert.Equal(Knight, player.Definition!.Type);
+        Assert.Equal(LocalGame.Knight, player.Definition!.Type);
         Assert.True(player.Controlled);
         Assert.InRange((player.Position - new Vec2(10.5f, 10.5f)).Magnitude, 0, 2);
         foreach (var goblin in world.Entities.Values.Where(e => e.Definition?.Type == Goblin))
@@ -84,46 +79,14 @@ public sealed class WorldEndToEndTests : IDisposable
     }
 
     /// <summary>One engine frame of 50 ms (one network step) and one server step until <paramref name="done"/> holds.</summary>
-    private bool Pump(Func<bool> done)
+    private bool Pump(Func<bool> done) => LocalGame.Pump(() =>
     {
-        for (int i = 0; i < MaxSteps; i++)
-        {
-            _f.Frame(0.05f);
-            _server.Step();
-            Thread.Sleep(4);
-            if (done())
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+        _f.Frame(0.05f);
+        _server.Step();
+    }, done);
 
-    private static GameContent Content()
-    {
-        string[] definitions =
-        [
-            """{"class": "ground", "Type": 1, "Name": "Grass"}""",
-            """{"class": "object", "Type": 2, "Name": "Wall", "DisableFlags": ["WalkablePlayer", "WalkableEnemy", "Passthrough"]}""",
-            """
-            {"class": "character", "Type": 100, "Name": "Knight", "SlotTypes": ["Sword", "Robe", "Ability", "Boots", "Accessory"],
-             "DefaultItems": [110], "Stats": {"MaxHealth": 100, "Strength": 50, "Dexterity": 250, "Speed": 0}, "Max": {"MaxHealth": 300}}
-            """,
-            """
-            {"class": "item", "Type": 110, "Name": "Blade", "SlotType": "Sword",
-             "Attacks": [{"Type": "Projectile", "Speed": 10, "Lifetime": 600, "MinDamage": 30, "MaxDamage": 30, "Radius": 0.5}],
-             "BasicCycle": [{"Actions": [{"class": "Attack", "Index": 0}]}]}
-            """,
-            """{"class": "enemy", "Type": 200, "Name": "Goblin", "Exp": 300, "Stats": {"MaxHealth": 100, "Defense": 0, "Speed": 0}}""",
-        ];
-        var parsed = definitions.Select(static text => ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(text).RootElement.Clone()))
-            ?? throw new InvalidOperationException("unreadable definition"));
-        var map = new WorldMap("Field", string.Empty, 30, 30);
-        map.Fill(0, 0, 29, 29, new Tile(1, 2, 0, 0));
-        map.Fill(1, 1, 28, 28, new Tile(1, 0, 0, 0));
-        map.AddSpawnPoint(new Int2(10, 10));
+    private static GameContent Content() => LocalGame.Content(
+        ["""{"class": "enemy", "Type": 200, "Name": "Goblin", "Exp": 300, "Stats": {"MaxHealth": 100, "Defense": 0, "Speed": 0}}"""],
         // Beyond the server's sight range (9 tiles) of the spawn, even after wandering: the goblins never come for the player.
-        map.AddSpawnZone(new CoordSpawnZone(new Int2(23, 9), new SpawnZone(new Int2(3, 3), [Goblin], 60_000, 60_000, 3, SpawnZoneFlags.None)));
-        return new GameContent([.. parsed], [map]);
-    }
+        static map => map.AddSpawnZone(new CoordSpawnZone(new Int2(23, 9), new SpawnZone(new Int2(3, 3), [Goblin], 60_000, 60_000, 3, SpawnZoneFlags.None))));
 }

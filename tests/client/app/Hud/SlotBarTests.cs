@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Text.Json;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Libraries;
-using Quarn.Client.Core.Settings;
 using Quarn.Client.Hud;
 using Quarn.Client.Scenes;
 using Quarn.Client.Ui.Hud.Layout;
@@ -12,9 +10,6 @@ using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
-using Quarn.Engine.Timing;
-using Quarn.Model.Serialization.Json;
-using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs;
 using Quarn.Testing;
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ixen.Game.Client;
 using Ixen.Game.Shared;
 using Quarn.Api.Model.CharacterSlot;
@@ -12,10 +11,9 @@ using Quarn.DevService.Game;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
-using Quarn.Model.Serialization.Json;
-using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs;
 using Quarn.Testing;
+using Quarn.Testing.Game;
 using WebApi = Quarn.Client.Core.WebService.Api;
 
 namespace Quarn.Client.Core.Game;
@@ -27,11 +25,8 @@ namespace Quarn.Client.Core.Game;
 /// </summary>
 public sealed class GameConnectionEndToEndTests : CoreTestBase, IAsyncLifetime
 {
-    private const int MaxSteps = 400;
-    private const ushort Knight = 100;
-
     private readonly HeadlessRuntime _engine = new();
-    private readonly GameContent _content = Content();
+    private readonly GameContent _content = LocalGame.Content();
     private readonly RecordingWorld _world;
     private PlayWebService _web = null!;
     private GameServer? _server;
@@ -129,8 +124,7 @@ public sealed class GameConnectionEndToEndTests : CoreTestBase, IAsyncLifetime
 
     private void StartServer(int maxPlayers)
     {
-        _server = GameServer.Start(new GameServerOptions(_content) { RunStepThread = false, MaxPlayers = maxPlayers, ReceiveTimeoutMs = 3000 });
-        string key = _server.Grant(new CharacterProfile(1, 10, "Tester", Knight, 1, 0), _server.DataHash);
+        (_server, string key) = LocalGame.Start(_content, maxPlayers);
         _web.Connection = new() { Ip = "127.0.0.1", Port = _server.Port, Key = key };
     }
 
@@ -142,43 +136,9 @@ public sealed class GameConnectionEndToEndTests : CoreTestBase, IAsyncLifetime
     }
 
     /// <summary>Steps the client (one 50 ms step a frame) and the server until <paramref name="done"/> holds.</summary>
-    private bool Pump(Func<bool> done)
+    private bool Pump(Func<bool> done) => LocalGame.Pump(() =>
     {
-        for (int i = 0; i < MaxSteps; i++)
-        {
-            _engine.Frame(Engine.Timing.FrameTime.FixedDeltaSeconds);
-            _server?.Step();
-            Thread.Sleep(4);
-            if (done())
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static GameContent Content()
-    {
-        string[] definitions =
-        [
-            """{"class": "ground", "Type": 1, "Name": "Grass"}""",
-            """{"class": "object", "Type": 2, "Name": "Wall", "DisableFlags": ["WalkablePlayer", "WalkableEnemy", "Passthrough"]}""",
-            """
-            {"class": "character", "Type": 100, "Name": "Knight", "SlotTypes": ["Sword", "Robe", "Ability", "Boots", "Accessory"],
-             "DefaultItems": [110], "Stats": {"MaxHealth": 100, "Strength": 50, "Dexterity": 250, "Speed": 0}, "Max": {"MaxHealth": 300}}
-            """,
-            """
-            {"class": "item", "Type": 110, "Name": "Blade", "SlotType": "Sword",
-             "Attacks": [{"Type": "Projectile", "Speed": 10, "Lifetime": 600, "MinDamage": 30, "MaxDamage": 30, "Radius": 0.5}],
-             "BasicCycle": [{"Actions": [{"class": "Attack", "Index": 0}]}]}
-            """,
-        ];
-        var parsed = definitions.Select(static text => ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(text).RootElement.Clone()))
-            ?? throw new InvalidOperationException("unreadable definition"));
-        var map = new WorldMap("Field", string.Empty, 30, 30);
-        map.Fill(0, 0, 29, 29, new Tile(1, 2, 0, 0));
-        map.Fill(1, 1, 28, 28, new Tile(1, 0, 0, 0));
-        map.AddSpawnPoint(new Int2(10, 10));
-        return new GameContent([.. parsed], [map]);
-    }
+        _engine.Frame(Engine.Timing.FrameTime.FixedDeltaSeconds);
+        _server?.Step();
+    }, done);
 }
