@@ -36,26 +36,25 @@ public sealed class Enemy : Entity
     public override void AddToWorld(World world)
     {
         base.AddToWorld(world);
-        _enemyNameOption ??= TryGetOption(OptionType.EnemyNames);
-        if (_enemyNameOption != null)
+        // Subscribed once for the pooled object's life: each new subscription copies the listener list of every enemy.
+        if (_enemyNameOption == null && TryGetOption(OptionType.EnemyNames) is { } names)
         {
-            _enemyNameOption.OnChange -= _onNameOption;
-            _enemyNameOption.OnChange += _onNameOption;
+            _enemyNameOption = names;
+            names.OnChange += _onNameOption;
         }
         _enemyHealthBarOption ??= TryGetOption(OptionType.EnemyHealthBars);
         UpdateNameGui();
         LootShare = 0;
     }
 
-    public override void RemoveFromWorld()
+    protected override void OnDestroyed()
     {
-        base.RemoveFromWorld();
         if (_enemyNameOption != null)
         {
             _enemyNameOption.OnChange -= _onNameOption;
         }
         _enemyNameOption = null;
-        _enemyHealthBarOption = null;
+        base.OnDestroyed();
     }
 
     public override void Load(ObjectDefinition definition)

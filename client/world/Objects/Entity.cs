@@ -52,6 +52,7 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
     private string _entityName = "";
     private int? _maxHealth;
     private Option? _entityGuiOption;
+    private Action<Option>? _onEntityGuiOption;
     private ushort _quest;
     private IEntityEffect? _questEffect;
     private IEntityEffect? _homeEffect;
@@ -189,14 +190,21 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
         base.OnCreated();
         Rig ??= Object.Get<IEntityRig>();
         _entityGuiOption = TryGetOption(OptionType.EntityGui);
-    }
-
-    protected override void OnDisabled()
-    {
+        // Once for the pooled object's life: subscribing on every take from the pool built a new listener list each time.
         if (_entityGuiOption != null)
         {
-            _entityGuiOption.OnChange -= OnEntityGuiOption;
+            _onEntityGuiOption = OnEntityGuiOption;
+            _entityGuiOption.OnChange += _onEntityGuiOption;
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_entityGuiOption != null && _onEntityGuiOption != null)
+        {
+            _entityGuiOption.OnChange -= _onEntityGuiOption;
+        }
+        base.OnDestroyed();
     }
 
     protected override void Activate()
@@ -217,8 +225,6 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
         ResetViewState();
         if (_entityGuiOption != null)
         {
-            _entityGuiOption.OnChange -= OnEntityGuiOption;
-            _entityGuiOption.OnChange += OnEntityGuiOption;
             OnEntityGuiOption(_entityGuiOption);
         }
         Rig?.SetColors(Vector4.One, 0, Opacity, new Vector4(0, 0, 0, 1));

@@ -108,7 +108,9 @@ public sealed class Name : Behavior
         ArgumentNullException.ThrowIfNull(entity);
         Entity = entity;
         Follow.SetTarget(entity);
-        Label.Text = BuildText(entity, ref deathNote, _chatFilterOption ? Filter : null, _builder);
+        // Into the label's own buffer: a name taken from the pool for each entity coming into view makes no string.
+        AppendText(_builder, entity, ref deathNote, _chatFilterOption ? Filter : null);
+        Label.SetText(_builder);
         Label.Color = OverlayText.ToRgba(LabelColor(entity));
         // The size in font pixels comes from the template; the scale makes a line LineHeight world units high.
         Label.PixelsPerUnit = Label.Size / LineHeight;
@@ -188,14 +190,21 @@ public sealed class Name : Behavior
     /// <summary>The label's text; a filter masks blocked words in the stored note itself.</summary>
     public static string BuildText(Entity entity, ref String16 deathNote, ChatFilter? filter, StringBuilder? builder = null)
     {
-        ArgumentNullException.ThrowIfNull(entity);
         builder ??= new StringBuilder(64);
+        AppendText(builder, entity, ref deathNote, filter);
+        return builder.ToString();
+    }
+
+    /// <summary>The markup of <see cref="BuildText"/>, written over <paramref name="builder"/>.</summary>
+    private static void AppendText(StringBuilder builder, Entity entity, ref String16 deathNote, ChatFilter? filter)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
         builder.Clear();
         if (entity.EntityId != 0 && entity.Level != 0)
         {
             builder.Append("<size=80%><color=#");
             OverlayText.AppendHex(builder, LevelColor(entity));
-            builder.Append('>').Append(entity.Level.ToString(CultureInfo.InvariantCulture)).Append("</size></color> ");
+            builder.Append('>').Append(CultureInfo.InvariantCulture, $"{entity.Level}").Append("</size></color> ");
         }
         builder.Append(entity.RichTextName);
         if (!deathNote.IsEmpty)
@@ -213,7 +222,6 @@ public sealed class Name : Behavior
                 builder.Append(">\"").Append(RichText.Escape(note)).Append("\"</size></color>");
             }
         }
-        return builder.ToString();
     }
 
     /// <summary>An enemy's level against the player's: six or more above is red, six or more below green.</summary>

@@ -69,6 +69,8 @@ public sealed class EntityPresentation : IEntityPresentation
         ArgumentNullException.ThrowIfNull(entity);
         _entity = entity;
         _chat = chat;
+        // The flash curve's table is built on first use; built with the pooled entity, not on the frame of the first hit.
+        _ = Bezier.Lerp(0.5f, s_hitFlash);
     }
 
     /// <summary>Seconds of hit flash left; at or below 0 there is none.</summary>
