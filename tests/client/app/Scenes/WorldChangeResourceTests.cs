@@ -54,11 +54,20 @@ public sealed class WorldChangeResourceTests : IDisposable
         {
             _scene.Frame();
         }
-        // Long enough for the pools to trim what the entry topped up, a few objects a frame.
+        // Then until the pools have trimmed what the entry topped up, a few objects a frame: the pools' trim is shared
+        // by every pool of the process, so another test's pools may take its budget for a while; the scene counts as
+        // settled once its objects hold for 200 frames.
         _scene.Clock.Advance(11);
-        for (int f = 0; f < 600; f++)
+        var bound = Stopwatch.StartNew();
+        int roots = -1;
+        int still = 0;
+        for (int f = 0; f < 600 || still < 200; f++)
         {
+            Assert.True(bound.Elapsed < TimeSpan.FromSeconds(90), $"the scene never settled after entering {info.FileName.GetString()}: {roots} objects");
             _scene.Frame();
+            int now = _scene.Runtime.Scene.RootCount;
+            still = now == roots ? still + 1 : 0;
+            roots = now;
         }
     }
 
