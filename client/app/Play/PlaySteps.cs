@@ -1,6 +1,7 @@
 using Quarn.Client.WorldView;
 using System.Numerics;
 using Quarn.Client.Core.Definitions;
+using Quarn.Client.Core.Input;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Engine.Input;
@@ -378,6 +379,8 @@ internal static class PlaySteps
             run.Phase ^= 1;
             Set(driver, attack, run.Phase == 1);
         }
+        float apart = Vector2.Distance(new Vector2(target.Position.X, target.Position.Y), new Vector2(me.Position.X, me.Position.Y));
+        bool closing = false;
         if (step.UntilDead)
         {
             // A fight to the end closes in when its enemy wanders out of a blade's sweep; bursts stay where they stand.
@@ -395,8 +398,12 @@ internal static class PlaySteps
             Set(driver, Bound(OptionType.MoveLeft), far && dx < -Arrived);
             Set(driver, Bound(OptionType.MoveUp), far && dy > Arrived);
             Set(driver, Bound(OptionType.MoveDown), far && dy < -Arrived);
+            closing = far;
         }
-        run.TimeoutMessage = $"'{target.GuiName}' ({target.EntityId}) still stood after {step.Timeout.TotalSeconds:0.#} s, health {target.Health}";
+        // Where the character stood and what it was doing tells a fight out of reach from one whose hits went nowhere.
+        var at = PlayWorld.TileOf(me);
+        run.TimeoutMessage = $"'{target.GuiName}' ({target.EntityId}) still stood after {step.Timeout.TotalSeconds:0.#} s, health {target.Health}; "
+            + $"the character at {at.X},{at.Y}, {apart:0.0} tiles from it{(closing ? ", closing in" : "")}{(Selection.IsTypingInput ? ", a text field selected" : "")}";
         if (!step.UntilDead && driver.Now - run.PhaseStarted >= AttackBurst)
         {
             driver.Input.Release(attack);
