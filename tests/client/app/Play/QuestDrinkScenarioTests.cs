@@ -78,7 +78,9 @@ public sealed class QuestDrinkScenarioTests
         var collected = run.Snapshot("collected");
         Assert.Contains("Healing Potion x2", collected.Bag ?? []);
         Assert.Null(collected.Tooltip);
-        Assert.True(collected.Experience > accepted.Experience, $"experience {accepted.Experience} then {collected.Experience}");
+        // Experience counts within a level, so a level reached on the way may leave it at 0 again.
+        Assert.True(collected.Level > accepted.Level || collected.Experience > accepted.Experience,
+            $"level {accepted.Level}, experience {accepted.Experience} then level {collected.Level}, experience {collected.Experience}");
         Assert.All(run.Snapshots, s => Assert.True(s.DeathScreenShown != true && s.Health > 0, $"{s.Label}: health {s.Health}, death screen {s.DeathScreenShown}"));
 
         // The service's store agrees once the character has left: still living, with the stack the client showed.
