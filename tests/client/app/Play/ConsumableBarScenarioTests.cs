@@ -32,7 +32,7 @@ public sealed class ConsumableBarScenarioTests
         Assert.Equal("Apple", first.Snapshot("bar-apple").Tooltip?.Lines[0]);
 
         string db = Path.Combine(sandbox.ClientData, "devservice", "service.db");
-        Assert.Equal(1, Execute(db, $"UPDATE character SET health = {Lowered} WHERE death_type = 0"));
+        Assert.Equal(1, ServiceStore.Execute(db, $"UPDATE character SET health = {Lowered} WHERE death_type = 0"));
 
         var second = PlayHarness.Retried(() => PlayHarness.Run(sandbox, Second, TimeSpan.FromSeconds(150), "--world", "Hub"));
         Assert.True(second.ExitCode == 0, second.Describe());
@@ -55,7 +55,7 @@ public sealed class ConsumableBarScenarioTests
         Assert.Equal("Apple x3", toRow.Slots[13]);
 
         // The service's store agrees: the bag's five slots, then the row's, with one potion fewer and the apples moved.
-        (long[] types, long[] counts) = Items(db);
+        (long[] types, long[] counts) = ServiceStore.Items(db);
         Assert.Equal(10, counts.Length);
         Assert.Equal([0, 0, 0, 0, 1, 2, 0, 0, 3, 0], counts);
         Assert.True(types[5] != 0 && types[8] != 0 && types[5] != types[8], "the row holds " + string.Join(", ", types));
@@ -96,24 +96,4 @@ public sealed class ConsumableBarScenarioTests
         screenshot row.png
         quit
         """;
-
-    private static int Execute(string db, string sql)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteNonQuery();
-    }
-
-    private static (long[] Types, long[] Counts) Items(string db)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT item_types, item_counts FROM character WHERE death_type = 0";
-        using var reader = command.ExecuteReader();
-        Assert.True(reader.Read(), "no living character in the store");
-        return (JsonSerializer.Deserialize<long[]>(reader.GetString(0))!, JsonSerializer.Deserialize<long[]>(reader.GetString(1))!);
-    }
 }

@@ -32,12 +32,12 @@ public sealed class HudEntryScenarioTests
         // Kept as the service kept a character before the row: its potions and food in the bag's first slots, the
         // hat in the last, and nothing after the bag's five.
         string db = Path.Combine(sandbox.ClientData, "devservice", "service.db");
-        var (types, counts) = Items(db);
+        var (types, counts) = ServiceStore.Items(db);
         Assert.Equal(10, types.Length);
         long[] oldTypes = [types[5], types[6], 0, 0, types[4]];
         long[] oldCounts = [counts[5], counts[6], 0, 0, counts[4]];
         Assert.True(oldTypes[0] != 0 && oldTypes[1] != 0 && oldTypes[4] != 0, "the new character had not its potions, food and hat: " + string.Join(", ", types));
-        Assert.Equal(1, Execute(db, $"UPDATE character SET item_types = '{JsonSerializer.Serialize(oldTypes)}', item_counts = '{JsonSerializer.Serialize(oldCounts)}' WHERE death_type = 0"));
+        Assert.Equal(1, ServiceStore.Execute(db, $"UPDATE character SET item_types = '{JsonSerializer.Serialize(oldTypes)}', item_counts = '{JsonSerializer.Serialize(oldCounts)}' WHERE death_type = 0"));
 
         var run = PlayHarness.Retried(() => PlayHarness.Run(sandbox, Entered + """
             hover-slot 5 timeout=20
@@ -60,7 +60,7 @@ public sealed class HudEntryScenarioTests
         Assert.Equal("Apple", run.Snapshot("bar-apple").Tooltip?.Lines[0]);
 
         // Kept again with its row once the character left.
-        (_, counts) = Items(db);
+        (_, counts) = ServiceStore.Items(db);
         Assert.Equal([0, 0, 0, 0, 1, 3, 3, 0, 0, 0], counts);
     }
 
@@ -102,25 +102,5 @@ public sealed class HudEntryScenarioTests
         var pad = run.Snapshot("pad");
         Assert.Equal(new HudView(TabButtons: false, ConsumablesRow: true, TabOpen: false), pad.Hud);
         Assert.Equal("slot:15", pad.Selected);
-    }
-
-    private static int Execute(string db, string sql)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteNonQuery();
-    }
-
-    private static (long[] Types, long[] Counts) Items(string db)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT item_types, item_counts FROM character WHERE death_type = 0";
-        using var reader = command.ExecuteReader();
-        Assert.True(reader.Read(), "no living character in the store");
-        return (JsonSerializer.Deserialize<long[]>(reader.GetString(0))!, JsonSerializer.Deserialize<long[]>(reader.GetString(1))!);
     }
 }

@@ -35,7 +35,7 @@ public sealed class QuestDrinkScenarioTests
         Assert.Equal(1, start.Level);
 
         string db = Path.Combine(sandbox.ClientData, "devservice", "service.db");
-        Assert.Equal(1, Execute(db, $"UPDATE character SET health = {Hurt} WHERE death_type = 0"));
+        Assert.Equal(1, ServiceStore.Execute(db, $"UPDATE character SET health = {Hurt} WHERE death_type = 0"));
 
         var run = PlayHarness.Retried(() => PlayHarness.Run(sandbox, Play(), TimeSpan.FromSeconds(480), "--world", "Hub"));
         Assert.True(run.ExitCode == 0, run.Describe());
@@ -84,8 +84,8 @@ public sealed class QuestDrinkScenarioTests
         Assert.All(run.Snapshots, s => Assert.True(s.DeathScreenShown != true && s.Health > 0, $"{s.Label}: health {s.Health}, death screen {s.DeathScreenShown}"));
 
         // The service's store agrees once the character has left: still living, with the stack the client showed.
-        Assert.Equal(0, Scalar(db, "SELECT COUNT(*) FROM character WHERE death_type <> 0"));
-        var counts = Counts(db);
+        Assert.Equal(0, ServiceStore.Scalar(db, "SELECT COUNT(*) FROM character WHERE death_type <> 0"));
+        var counts = ServiceStore.Items(db).Counts;
         Assert.Equal(3 - answered, counts[5]);
         Assert.True(run.Screenshots.Any(s => Path.GetFileName(s) == "drank.png"), "no screenshot of the drink");
     }
@@ -109,20 +109,7 @@ public sealed class QuestDrinkScenarioTests
     {
         var kills = string.Concat(Enumerable.Range(0, Required).Select(_ => $"attack-nearest {Objective} until-dead timeout=60\nwait 1\n"));
         return $"""
-            wait-world Hub timeout=90
-            walk-to 10 24 timeout=40
-            walk-to 10 26 timeout=10
-            walk-to 10 28 timeout=10
-            wait 1.5
-            interact
-            wait-chat Quest accepted timeout=10
-            wait 1.5
-            snapshot accepted
-            walk-to 10 24 timeout=20
-            walk-to 22 36 timeout=30
-            walk-to 24 37 timeout=15
-            interact
-            wait-world Wilds timeout=40
+            {ServicePlay.ElderQuestToWilds}
             wait 1
             snapshot arrived
             drink-below {Threshold} 1
@@ -138,35 +125,5 @@ public sealed class QuestDrinkScenarioTests
             snapshot collected
             quit
             """;
-    }
-
-    private static int Execute(string db, string sql)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteNonQuery();
-    }
-
-    private static long Scalar(string db, string sql)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The living character's item counts as stored: the bag's five slots, then the consumables row's.</summary>
-    private static long[] Counts(string db)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT item_counts FROM character WHERE death_type = 0";
-        using var reader = command.ExecuteReader();
-        Assert.True(reader.Read(), "no living character in the store");
-        return JsonSerializer.Deserialize<long[]>(reader.GetString(0))!;
     }
 }

@@ -71,20 +71,7 @@ public sealed class QuestKillScenarioTests
             {(i == 0 ? "snapshot kill1\n" : i == 2 ? "snapshot kill3\n" : "")}
             """ + "\n"));
         return PlayHarness.Run("quest-kill", $"""
-            wait-world Hub timeout=90
-            walk-to 10 24 timeout=40
-            walk-to 10 26 timeout=10
-            walk-to 10 28 timeout=10
-            wait 1.5
-            interact
-            wait-chat Quest accepted timeout=10
-            wait 1.5
-            snapshot accepted
-            walk-to 10 24 timeout=20
-            walk-to 22 36 timeout=30
-            walk-to 24 37 timeout=15
-            interact
-            wait-world Wilds timeout=40
+            {ServicePlay.ElderQuestToWilds}
             wait 2
             {kills}wait 1.5
             snapshot done

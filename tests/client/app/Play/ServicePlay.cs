@@ -16,6 +16,27 @@ internal static class ServicePlay
         quit
         """;
 
+    /// <summary>
+    /// From the hub's arrival to the elder, whose first quest is taken (snapshot "accepted"), then through the hub's
+    /// portal into the wilds.
+    /// </summary>
+    public const string ElderQuestToWilds = """
+        wait-world Hub timeout=90
+        walk-to 10 24 timeout=40
+        walk-to 10 26 timeout=10
+        walk-to 10 28 timeout=10
+        wait 1.5
+        interact
+        wait-chat Quest accepted timeout=10
+        wait 1.5
+        snapshot accepted
+        walk-to 10 24 timeout=20
+        walk-to 22 36 timeout=30
+        walk-to 24 37 timeout=15
+        interact
+        wait-world Wilds timeout=40
+        """;
+
     /// <summary>From the title screen of a device signed in already, through its slot menu to the account hub.</summary>
     public const string ToHub = """
         click-text Continue timeout=120
