@@ -36,14 +36,20 @@ public sealed class ClientScenesTests : IDisposable
         }
     }
 
+    /// <summary>A headless runtime over this test's own log, preferences and data folder.</summary>
+    private HeadlessRuntime Start(MemoryLog log)
+    {
+        OwnContext.Get().Log = log;
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
+        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");
+        return new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+    }
+
     [Fact]
     public void The_four_scenes_exist_and_each_starts_the_client_once()
     {
         var log = new MemoryLog();
-        OwnContext.Get().Log = log;
-        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");
-        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        using var headless = Start(log);
         var runtime = headless.Runtime;
         int menus = 0;
         int debugRoads = 0;
@@ -83,10 +89,7 @@ public sealed class ClientScenesTests : IDisposable
     public void The_debug_road_loads_the_shipped_assets_across_its_frames_and_the_next_scene_is_built_on_all_of_them()
     {
         var log = new MemoryLog();
-        OwnContext.Get().Log = log;
-        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");
-        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        using var headless = Start(log);
         var runtime = headless.Runtime;
         ShippedAssets? first = null;
         (bool Pending, bool Published, bool Pooled)? atMenuBuild = null;
@@ -120,10 +123,7 @@ public sealed class ClientScenesTests : IDisposable
     public void A_start_at_the_menus_or_the_editor_loads_the_shipped_assets_in_its_loaders_frame(string scene)
     {
         var log = new MemoryLog();
-        OwnContext.Get().Log = log;
-        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");
-        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        using var headless = Start(log);
         var runtime = headless.Runtime;
         ClientScenes.Register(runtime, "http://127.0.0.1:5123/", static _ => { }, context: OwnContext.Get(), mapEditor: static _ => { });
 
@@ -156,10 +156,7 @@ public sealed class ClientScenesTests : IDisposable
     public void The_menu_scene_opened_without_asking_for_a_new_character_stays_the_menu()
     {
         var log = new MemoryLog();
-        OwnContext.Get().Log = log;
-        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
-        OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");
-        using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
+        using var headless = Start(log);
         var runtime = headless.Runtime;
         ClientScenes.Register(runtime, "http://127.0.0.1:5123/", static _ => { }, context: OwnContext.Get());
         OwnContext.Get().Session.CreateNewCharacter = false;
