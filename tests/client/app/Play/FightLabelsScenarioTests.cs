@@ -85,6 +85,11 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
                 {
                     messages++;
                     var inner = new ScreenRect(m.Rect.X + 1, m.Rect.Y + 1, m.Rect.Width - 2, m.Rect.Height - 2);
+                    // A message still popping in from nothing (a pixel or two high) covers no name yet.
+                    if (inner.Width <= 0 || inner.Height <= 0)
+                    {
+                        continue;
+                    }
                     foreach (var e in shot.Entities!.Where(e => e.Label != null))
                     {
                         Assert.False(Overlap(inner, e.Label!), $"on the {who} screen at {shot.Label} '{m.Text}' {m.Rect} prints over the name of {e.Name} {e.Label}");
