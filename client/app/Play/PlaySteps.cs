@@ -303,73 +303,13 @@ internal static class PlaySteps
             return StepOutcome.Done($"at {tile.X},{tile.Y}");
         }
         run.Phase = 0;
-        var (wx, wy) = Waypoint(world, me, step.X + 0.5f, step.Y + 0.5f);
-        bool last = MathF.Abs(dx) < 1f && MathF.Abs(dy) < 1f;
-        (dx, dy) = (wx - me.Position.X, wy - me.Position.Y);
         // Scene y grows upwards, as the up key moves; the last tile is walked slowly so the stop lands on it.
         Set(driver, right, dx > Arrived * 0.5f);
         Set(driver, left, dx < -Arrived * 0.5f);
         Set(driver, up, dy > Arrived * 0.5f);
         Set(driver, down, dy < -Arrived * 0.5f);
-        Set(driver, slow, last);
+        Set(driver, slow, MathF.Abs(dx) < 1f && MathF.Abs(dy) < 1f);
         return StepOutcome.Continue;
-    }
-
-    /// <summary>How far round an obstacle a walk may look, in tiles beyond the box of its two ends.</summary>
-    private const int DetourMargin = 8;
-
-    /// <summary>
-    /// Where to head for now on the way to (<paramref name="x"/>, <paramref name="y"/>): the centre of the next tile of
-    /// the shortest walkable way there, so a tree or a wall between is walked round instead of pushed against; the
-    /// goal itself once it is a tile away or no way is found.
-    /// </summary>
-    internal static (float X, float Y) Waypoint(World world, Entity me, float x, float y) =>
-        Waypoint(world.CanWalk, me.Position.X, me.Position.Y, x, y);
-
-    internal static (float X, float Y) Waypoint(Func<int, int, bool> canWalk, float fromX, float fromY, float x, float y)
-    {
-        int sx = (int)MathF.Floor(fromX), sy = (int)MathF.Floor(fromY);
-        int gx = (int)MathF.Floor(x), gy = (int)MathF.Floor(y);
-        if (Math.Abs(gx - sx) + Math.Abs(gy - sy) <= 1)
-        {
-            return (x, y);
-        }
-        int minX = Math.Min(sx, gx) - DetourMargin, minY = Math.Min(sy, gy) - DetourMargin;
-        int w = Math.Abs(gx - sx) + 2 * DetourMargin + 1, h = Math.Abs(gy - sy) + 2 * DetourMargin + 1;
-        // Searched from the goal back, so the first step out of the character's tile is read off directly.
-        var from = new int[w * h];
-        Array.Fill(from, -1);
-        var queue = new Queue<int>();
-        int goal = (gy - minY) * w + (gx - minX), start = (sy - minY) * w + (sx - minX);
-        from[goal] = goal;
-        queue.Enqueue(goal);
-        while (queue.Count > 0)
-        {
-            int c = queue.Dequeue();
-            if (c == start)
-            {
-                int next = from[start];
-                return next == goal ? (x, y) : (minX + next % w + 0.5f, minY + next / w + 0.5f);
-            }
-            int cx = c % w, cy = c / w;
-            for (int d = 0; d < 4; d++)
-            {
-                int nx = cx + (d == 0 ? 1 : d == 1 ? -1 : 0), ny = cy + (d == 2 ? 1 : d == 3 ? -1 : 0);
-                if (nx < 0 || ny < 0 || nx >= w || ny >= h)
-                {
-                    continue;
-                }
-                int n = ny * w + nx;
-                // The character's own tile counts as walkable: it may stand on an edge the map calls blocked.
-                if (from[n] != -1 || (n != start && !canWalk(minX + nx, minY + ny)))
-                {
-                    continue;
-                }
-                from[n] = c;
-                queue.Enqueue(n);
-            }
-        }
-        return (x, y);
     }
 
     private static StepOutcome Attack(PlayDriver driver, StepRun run)
@@ -447,12 +387,9 @@ internal static class PlaySteps
             float dx = target.Position.X - me.Position.X;
             float dy = target.Position.Y - me.Position.Y;
             bool far = dx * dx + dy * dy > Reach * Reach;
-            var (wx, wy) = Waypoint(world, me, target.Position.X, target.Position.Y);
-            bool round = wx != target.Position.X || wy != target.Position.Y;
-            (dx, dy) = (wx - me.Position.X, wy - me.Position.Y);
             // Not hurting it for a while: walk round whatever stands between, across the way to it, a second at a time.
             double stuck = driver.Now - run.TargetHurtAt;
-            if (far && !round && stuck > DetourAfter && (int)(stuck - DetourAfter) % 2 == 0)
+            if (far && stuck > DetourAfter && (int)(stuck - DetourAfter) % 2 == 0)
             {
                 float side = (run.GivenUp & 1) == 0 ? 1 : -1;
                 (dx, dy) = (-dy * side, dx * side);

@@ -47,11 +47,6 @@ public sealed class ServerNoticeScenarioTests
             screenshot levelup.png
             wait-text Level 2 +2 timeout=10
             snapshot levelled
-            walk-to 51 15 timeout=20
-            attack-nearest Green Slime until-dead timeout=30
-            walk-to 51 15 timeout=20
-            attack-nearest Green Slime until-dead timeout=30
-            snapshot after
             quit
             """, TimeSpan.FromSeconds(280), "--world", "Wilds"));
         Assert.True(run.ExitCode == 0, run.Describe());
@@ -61,8 +56,6 @@ public sealed class ServerNoticeScenarioTests
         // The orb counter beside the level reads the same honour, risen from none.
         Assert.Equal("0", run.Snapshot("start").HonourOrb);
         Assert.Equal("2", levelled.HonourOrb);
-        // Fights after the level-up still land: two more slimes fall, walked to round the trees between.
-        Assert.Equal(6, run.Snapshot("after").Kills);
     }
 
     /// <summary>One client against a local service started here, which the test may switch before the client plays.</summary>
