@@ -10,8 +10,10 @@ namespace Quarn.Client.Tests.Play;
 [Collection(ScriptedFightCollection.Name)]
 public sealed class MerchantScenarioTests
 {
-    // Where the bubble's "Trade" button stands in the 1280 × 720 window with the character east of the merchant.
-    private const int BubbleButtonX = 970, BubbleButtonY = 202;
+    // Where the bubble's "Trade" button stands in the 1280 × 720 window with the character east of the merchant: the
+    // bubble sits over the two names, which stack either way round, so the button is at one of two heights; a press
+    // on the other falls on the bubble's text or beside the menu and does nothing.
+    private const int BubbleButtonX = 970, BubbleButtonY = 202, BubbleButtonLowY = 237;
 
     [SkippableFact]
     public void The_merchant_opens_by_key_and_by_bubble_and_trades_gold_for_goods()
@@ -67,6 +69,8 @@ public sealed class MerchantScenarioTests
         key escape
         wait 1
         snapshot closed
+        click {BubbleButtonX} {BubbleButtonLowY}
+        wait 0.5
         click {BubbleButtonX} {BubbleButtonY}
         wait-screen merchant timeout=10
         snapshot by-bubble
