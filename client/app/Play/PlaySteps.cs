@@ -387,12 +387,21 @@ internal static class PlaySteps
             float dx = target.Position.X - me.Position.X;
             float dy = target.Position.Y - me.Position.Y;
             bool far = dx * dx + dy * dy > Reach * Reach;
-            // Not hurting it for a while: walk round whatever stands between, across the way to it, a second at a time.
+            // Not hurting it for a while: head along the shortest walkable way round the tree or wall between; with no
+            // such way (another body in the way), sidestep across the line to it, a second at a time.
             double stuck = driver.Now - run.TargetHurtAt;
-            if (far && stuck > DetourAfter && (int)(stuck - DetourAfter) % 2 == 0)
+            if (far && stuck > DetourAfter)
             {
-                float side = (run.GivenUp & 1) == 0 ? 1 : -1;
-                (dx, dy) = (-dy * side, dx * side);
+                var (wx, wy) = Waypoint(world.CanWalk, me.Position.X, me.Position.Y, target.Position.X, target.Position.Y);
+                if (wx != target.Position.X || wy != target.Position.Y)
+                {
+                    (dx, dy) = (wx - me.Position.X, wy - me.Position.Y);
+                }
+                else if ((int)(stuck - DetourAfter) % 2 == 0)
+                {
+                    float side = (run.GivenUp & 1) == 0 ? 1 : -1;
+                    (dx, dy) = (-dy * side, dx * side);
+                }
             }
             Set(driver, Bound(OptionType.MoveRight), far && dx > Arrived);
             Set(driver, Bound(OptionType.MoveLeft), far && dx < -Arrived);
@@ -411,6 +420,60 @@ internal static class PlaySteps
             return StepOutcome.Done($"attacked '{target.GuiName}' ({target.EntityId}), health {target.Health}");
         }
         return StepOutcome.Continue;
+    }
+
+    /// <summary>How far round an obstacle a detour may look, in tiles beyond the box of its two ends.</summary>
+    private const int DetourMargin = 8;
+
+    /// <summary>
+    /// Where to head for now on the way from (<paramref name="fromX"/>, <paramref name="fromY"/>) to (<paramref name="x"/>,
+    /// <paramref name="y"/>): the centre of the next tile of the shortest walkable way there; the goal itself once it is
+    /// a tile away or no way is found.
+    /// </summary>
+    internal static (float X, float Y) Waypoint(Func<int, int, bool> canWalk, float fromX, float fromY, float x, float y)
+    {
+        int sx = (int)MathF.Floor(fromX), sy = (int)MathF.Floor(fromY);
+        int gx = (int)MathF.Floor(x), gy = (int)MathF.Floor(y);
+        if (Math.Abs(gx - sx) + Math.Abs(gy - sy) <= 1)
+        {
+            return (x, y);
+        }
+        int minX = Math.Min(sx, gx) - DetourMargin, minY = Math.Min(sy, gy) - DetourMargin;
+        int w = Math.Abs(gx - sx) + 2 * DetourMargin + 1, h = Math.Abs(gy - sy) + 2 * DetourMargin + 1;
+        // Searched from the goal back, so the first step out of the character's tile is read off directly.
+        var from = new int[w * h];
+        Array.Fill(from, -1);
+        var queue = new Queue<int>();
+        int goal = (gy - minY) * w + (gx - minX), start = (sy - minY) * w + (sx - minX);
+        from[goal] = goal;
+        queue.Enqueue(goal);
+        while (queue.Count > 0)
+        {
+            int c = queue.Dequeue();
+            if (c == start)
+            {
+                int next = from[start];
+                return next == goal ? (x, y) : (minX + next % w + 0.5f, minY + next / w + 0.5f);
+            }
+            int cx = c % w, cy = c / w;
+            for (int d = 0; d < 4; d++)
+            {
+                int nx = cx + (d == 0 ? 1 : d == 1 ? -1 : 0), ny = cy + (d == 2 ? 1 : d == 3 ? -1 : 0);
+                if (nx < 0 || ny < 0 || nx >= w || ny >= h)
+                {
+                    continue;
+                }
+                int n = ny * w + nx;
+                // The character's own tile counts as walkable: it may stand on an edge the map calls blocked.
+                if (from[n] != -1 || (n != start && !canWalk(minX + nx, minY + ny)))
+                {
+                    continue;
+                }
+                from[n] = c;
+                queue.Enqueue(n);
+            }
+        }
+        return (x, y);
     }
 
     /// <summary>The nearest living enemy whose name holds <paramref name="name"/> (any when empty).</summary>
