@@ -78,21 +78,21 @@ public class HitDetectionBenchmarks
             _targetPoints[i] = new Vec2(10 + (i % 10) * 2.5f, 40 + (i / 10) * 2.5f);
             target.SetPosition(_targetPoints[i]);
             target.IdentityMask = EntityMasks.Npc;
-            _world.AddHittable(target);
+            _world.AttackSystem.AddHittable(target);
         }
         _attackPoints = new Vec2[Attacks];
         for (int i = 0; i < Attacks; i++)
         {
             _attackPoints[i] = new Vec2(5 + (i % 20) * 1.5f, 10 + (i / 20) * 1.5f);
-            _world.CreateAttack(EntityMasks.Npc, 0, 0, wand, _descriptor, _attackPoints[i], _attackPoints[i] + new Vec2(1, 0),
-                _attackPoints[i], 10, 0, AttackFlags.None);
+            _world.AttackSystem.CreateAttack(new AttackStart(EntityMasks.Npc, 0, 0, wand, _descriptor, _attackPoints[i],
+                _attackPoints[i] + new Vec2(1, 0), _attackPoints[i], 10, 0, AttackFlags.None));
         }
         for (int i = 0; i < 20; i++)
         {
             WorldHitStep();
             BareHits();
         }
-        if (_world.Attacks.Length != Attacks)
+        if (_world.AttackSystem.Attacks.Length != Attacks)
         {
             throw new InvalidOperationException("An attack ended during the warm-up");
         }
@@ -124,8 +124,8 @@ public class HitDetectionBenchmarks
     public void WorldHitStep()
     {
         _world.NetworkTimeUpdate();
-        _world.ClearHittableCache();
-        _world.UpdateAttacks(hitTest: true);
+        _world.AttackSystem.ClearHittableCache();
+        _world.AttackSystem.UpdateAttacks(hitTest: true);
     }
 
     private sealed class Dummy : WorldObject

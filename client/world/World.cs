@@ -54,6 +54,7 @@ public sealed partial class World : IGameWorld
         AttackSystem = new WorldAttacks(this, _entities);
         LifeSystem = new WorldLife(this);
         CameraSystem = new CameraPlacement(this);
+        Queries = new WorldQueries(this);
         AttachLife();
         _chat = new WorldChat(this);
         _chat.LoadLists();

@@ -392,7 +392,7 @@ internal static class PlaySteps
             double stuck = driver.Now - run.TargetHurtAt;
             if (far && stuck > DetourAfter)
             {
-                var (wx, wy) = Waypoint(world.CanWalk, me.Position.X, me.Position.Y, target.Position.X, target.Position.Y);
+                var (wx, wy) = Waypoint(world.Queries.CanWalk, me.Position.X, me.Position.Y, target.Position.X, target.Position.Y);
                 if (wx != target.Position.X || wy != target.Position.Y)
                 {
                     (dx, dy) = (wx - me.Position.X, wy - me.Position.Y);

@@ -50,13 +50,13 @@ public sealed class WorldAttacks : Manager, IWorldAttacks
 
     public IReadOnlyList<WorldObject> EnvironmentHittables => _environmentHittables;
 
+    /// <summary>One attack per shot of the descriptor; tracked shots take consecutive ids, 0 skipped.</summary>
     public void CreateAttack(in AttackStart attack) =>
         CreateAttack(attack.TargetMask, attack.AttackId, attack.OwnerId, attack.Sender, attack.Descriptor, attack.Coordinates,
             attack.TargetCoordinates, attack.EntityCoordinates, (ushort)Math.Clamp(attack.RawDamage, 0, ushort.MaxValue), attack.Height,
             attack.Flags);
 
-    /// <summary>One attack per shot of the descriptor; tracked shots take consecutive ids, 0 skipped.</summary>
-    public void CreateAttack(
+    private void CreateAttack(
         EntityMasks targetMask,
         uint attackId,
         uint ownerId,
@@ -275,7 +275,7 @@ public sealed class WorldAttacks : Manager, IWorldAttacks
             var target = hittables[i];
             Vec2 hitPosition = target.HitPosition;
             var effects = target.HitStatusEffects;
-            if (_world.BlockAttack(attackTile, hitPosition.Int2))
+            if (_world.Queries.BlockAttack(attackTile, hitPosition.Int2))
             {
                 continue;
             }

@@ -132,7 +132,7 @@ public class Environment : WorldObject
         }
         if (HasFlag(ObjectFlags.Hittable))
         {
-            world.AddHittable(this);
+            world.AttackSystem.AddHittable(this);
             _hittable = true;
         }
         if (InteractType != InteractType.None)
@@ -152,7 +152,7 @@ public class Environment : WorldObject
         base.RemoveFromWorld();
         if (_hittable)
         {
-            world?.RemoveHittable(this);
+            world?.AttackSystem.RemoveHittable(this);
             _hittable = false;
         }
         if (_interactable)

@@ -49,7 +49,7 @@ public sealed class PlayerAttackManager : Manager
     /// <summary>The map's attack-blocking answers and the hittable objects.</summary>
     public IWorldQueries Queries
     {
-        get => _queries ?? World;
+        get => _queries ?? World.Queries;
         set => _queries = value;
     }
 

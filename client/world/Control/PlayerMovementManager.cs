@@ -73,7 +73,7 @@ public sealed class PlayerMovementManager : Manager, IDisposable
     /// <summary>The map's walking answers; the world's own unless a test gives others.</summary>
     public IWorldQueries Queries
     {
-        get => _queries ?? World;
+        get => _queries ?? World.Queries;
         set => _queries = value;
     }
 

@@ -66,7 +66,7 @@ public sealed class JourneyTests
             }
             return world.PickupContainers.Count > 0;
         }), "the goblin never dropped loot; " + string.Join("; ", client.Sent.Select(p => p.Key + "=" + p.Value)) + " refused " + fixture.Server.Worlds.Sum(w => w.Systems.Combat.RefusedHits)
-            + " attacks " + world.Attacks.Length + " hittables " + world.GetHittables(EntityMasks.Enemy).Count + " at " + world.GetEntity(goblinId)?.Position + " me " + world.GetControlledEntity()?.Position
+            + " attacks " + world.AttackSystem.Attacks.Length + " hittables " + world.AttackSystem.GetHittables(EntityMasks.Enemy).Count + " at " + world.GetEntity(goblinId)?.Position + " me " + world.GetControlledEntity()?.Position
             + "\n" + string.Join("\n", fixture.Logger.Lines.TakeLast(10)));
         Assert.True(fixture.Server.Worlds.Sum(w => w.Systems.Combat.RefusedHits) == 0);
 

@@ -141,7 +141,7 @@ internal static class Walker
             {
                 var n = (c.X + sx, c.Y + sy);
                 // The goal's own tile may hold the enemy; any walkable neighbour leads there.
-                if (!previous.ContainsKey(n) && (n == to || world.CanWalk(n.Item1, n.Item2)))
+                if (!previous.ContainsKey(n) && (n == to || world.Queries.CanWalk(n.Item1, n.Item2)))
                 {
                     previous[n] = c;
                     queue.Enqueue(n);

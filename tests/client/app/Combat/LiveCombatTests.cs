@@ -67,7 +67,7 @@ public sealed class LiveCombatTests
                 falls++;
             }
             // Each of the character's swings points at the enemy, not along the screen's x axis.
-            foreach (var attack in live.World.Attacks)
+            foreach (var attack in live.World.AttackSystem.Attacks)
             {
                 if (attack.LiveAttack.OwnerId == live.Player!.EntityId)
                 {

@@ -10,6 +10,7 @@ using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
 using Quarn.Client.WorldView.Indicators;
 using Quarn.Client.WorldView.Representations;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Imaging;
 using Quarn.Engine.Input;
@@ -106,7 +107,7 @@ public sealed class AttackViewsTests : IDisposable
     private void Step()
     {
         _world.NetworkTimeUpdate();
-        _world.UpdateAttacks(hitTest: false);
+        _world.AttackSystem.UpdateAttacks(hitTest: false);
         Frame();
         Frame();
         Frame();
@@ -114,10 +115,10 @@ public sealed class AttackViewsTests : IDisposable
 
     private AttackRepresentation Fire(AttackDescriptor descriptor)
     {
-        int before = _world.Attacks.Length;
-        _world.CreateAttack(EntityMasks.Controlled, 0, EnemyId, _enemy, descriptor, new Vec2(10, 10), new Vec2(6, 10), new Vec2(10, 10), 7, 0, AttackFlags.None);
-        Assert.Equal(before + 1, _world.Attacks.Length);
-        return Assert.IsAssignableFrom<AttackRepresentation>(_world.Attacks[before].Representation);
+        int before = _world.AttackSystem.Attacks.Length;
+        _world.AttackSystem.CreateAttack(new AttackStart(EntityMasks.Controlled, 0, EnemyId, _enemy, descriptor, new Vec2(10, 10), new Vec2(6, 10), new Vec2(10, 10), 7, 0, AttackFlags.None));
+        Assert.Equal(before + 1, _world.AttackSystem.Attacks.Length);
+        return Assert.IsAssignableFrom<AttackRepresentation>(_world.AttackSystem.Attacks[before].Representation);
     }
 
     private static AttackDescriptor Descriptor(AttackType type) => new()
@@ -177,11 +178,11 @@ public sealed class AttackViewsTests : IDisposable
             Assert.Contains(circle.Renderer.Sprite, Library.Indicator!.CircleOutlineSprites);
         }
 
-        for (int i = 0; i < 40 && _world.Attacks.Length > 0; i++)
+        for (int i = 0; i < 40 && _world.AttackSystem.Attacks.Length > 0; i++)
         {
             Step();
         }
-        Assert.Equal(0, _world.Attacks.Length);
+        Assert.Equal(0, _world.AttackSystem.Attacks.Length);
         Assert.True(view.IsLive);
         Assert.False(view.Object.ActiveSelf);
         Assert.False(indicator.Object.ActiveSelf);
@@ -269,7 +270,7 @@ public sealed class AttackViewsTests : IDisposable
             Step();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(3, _world.Attacks.Length);
+        Assert.Equal(3, _world.AttackSystem.Attacks.Length);
         Assert.Equal(0, allocated);
     }
 
@@ -277,7 +278,7 @@ public sealed class AttackViewsTests : IDisposable
     public void A_laser_has_no_view()
     {
         var laser = Descriptor(AttackType.Laser);
-        _world.CreateAttack(EntityMasks.Controlled, 0, EnemyId, _enemy, laser, new Vec2(10, 10), new Vec2(6, 10), new Vec2(10, 10), 7, 0, AttackFlags.None);
-        Assert.Null(_world.Attacks[^1].Representation);
+        _world.AttackSystem.CreateAttack(new AttackStart(EntityMasks.Controlled, 0, EnemyId, _enemy, laser, new Vec2(10, 10), new Vec2(6, 10), new Vec2(10, 10), 7, 0, AttackFlags.None));
+        Assert.Null(_world.AttackSystem.Attacks[^1].Representation);
     }
 }

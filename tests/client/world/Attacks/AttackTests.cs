@@ -1,6 +1,7 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.WorldView.Life;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
@@ -24,7 +25,7 @@ public sealed class AttackTests
     }
 
     private static void Fire(LifeFixture f, ObjectDefinition sender, uint id, uint owner, Vec2 from, Vec2 to, EntityMasks mask = EntityMasks.Enemy) =>
-        f.World.CreateAttack(mask, id, owner, sender, sender.GetAttackDescriptor(0)!, from, to, from, 30, 0, AttackFlags.None);
+        f.World.AttackSystem.CreateAttack(new AttackStart(mask, id, owner, sender, sender.GetAttackDescriptor(0)!, from, to, from, 30, 0, AttackFlags.None));
 
     [Fact]
     public void A_fan_takes_consecutive_ids_that_skip_zero_and_shots_that_start_together_sound_once()
@@ -35,10 +36,10 @@ public sealed class AttackTests
         Fire(f, wand, 7, 0, new Vec2(5, 5), new Vec2(9, 5));
         Fire(f, wand, uint.MaxValue, 0, new Vec2(5, 5), new Vec2(9, 5));
 
-        Assert.Equal([7u, 8u, 9u, uint.MaxValue, 1u, 2u], f.World.Attacks.ToArray().Select(a => a.LiveAttack.Id));
+        Assert.Equal([7u, 8u, 9u, uint.MaxValue, 1u, 2u], f.World.AttackSystem.Attacks.ToArray().Select(a => a.LiveAttack.Id));
         // Gap delays 0, 100, 200 over a period of 150 make slots 0, 0, 1: the second shot is silent.
         Assert.Equal([true, false, true], f.Shown.Views.Take(3).Select(v => v.PlaysSfx));
-        Assert.Equal([0u, 100u, 200u], f.World.Attacks.ToArray().Take(3).Select(a => a.LiveAttack.Delay));
+        Assert.Equal([0u, 100u, 200u], f.World.AttackSystem.Attacks.ToArray().Take(3).Select(a => a.LiveAttack.Delay));
     }
 
     [Fact]
@@ -58,7 +59,7 @@ public sealed class AttackTests
         Assert.InRange(target.HitAges[0], 0u, 299u);
         Assert.InRange(target.HitAges[1], 300u, 599u);
         Assert.InRange(target.HitAges[2], 600u, 900u);
-        Assert.Equal(0, f.World.Attacks.Length);
+        Assert.Equal(0, f.World.AttackSystem.Attacks.Length);
         Assert.True(f.Shown.Views[0].Expired);
     }
 
@@ -76,12 +77,12 @@ public sealed class AttackTests
         f.Core.Step();
         f.Core.Step();
         Assert.Equal((1, 1), (a.HitAges.Count, b.HitAges.Count));
-        Assert.Equal(1, f.World.Attacks.Length);
+        Assert.Equal(1, f.World.AttackSystem.Attacks.Length);
 
         Fire(f, club, 0, 0, new Vec2(5, 5), new Vec2(6, 5), EntityMasks.Npc);
         f.Core.Step();
         Assert.Equal(3, a.HitAges.Count + b.HitAges.Count);
-        Assert.Equal(1, f.World.Attacks.Length);
+        Assert.Equal(1, f.World.AttackSystem.Attacks.Length);
     }
 
     [Fact]
@@ -98,9 +99,9 @@ public sealed class AttackTests
 
         Assert.Empty(shielded.HitAges);
         Assert.Single(open.HitAges);
-        Assert.True(f.World.BlockAttack(new Int2(5, 5), new Int2(8, 5)));
-        Assert.False(f.World.CanWalk(new Int2(5, 5), new Int2(8, 5)));
-        Assert.True(f.World.CanWalk(new Int2(5, 5), new Int2(5, 8)));
+        Assert.True(f.World.Queries.BlockAttack(new Int2(5, 5), new Int2(8, 5)));
+        Assert.False(f.World.Queries.CanWalk(new Int2(5, 5), new Int2(8, 5)));
+        Assert.True(f.World.Queries.CanWalk(new Int2(5, 5), new Int2(5, 8)));
     }
 
     [Fact]
@@ -150,7 +151,7 @@ public sealed class AttackTests
         var npc = AddTarget(f, new Vec2(5, 6));
 
         Fire(f, wand, 0, enemy.EntityId, new Vec2(5, 5), new Vec2(6, 5), EntityMasks.Npc);
-        Assert.Equal(EntityMasks.Controlled, f.World.Attacks[0].TargetMask);
+        Assert.Equal(EntityMasks.Controlled, f.World.AttackSystem.Attacks[0].TargetMask);
         for (int i = 0; i < 6; i++)
         {
             f.Core.Step(() => f.Core.Batch());
@@ -160,9 +161,9 @@ public sealed class AttackTests
 
         // An owner that is gone before the delay has passed takes its waiting attack with it.
         Fire(f, wand, 0, 99, new Vec2(5, 5), new Vec2(6, 5));
-        int before = f.World.Attacks.Length;
+        int before = f.World.AttackSystem.Attacks.Length;
         f.Core.Step(() => f.Core.Batch());
-        Assert.Equal(before - 1, f.World.Attacks.Length);
+        Assert.Equal(before - 1, f.World.AttackSystem.Attacks.Length);
     }
 
     [Fact]
@@ -171,22 +172,22 @@ public sealed class AttackTests
         using var f = new LifeFixture();
         var wand = Arm(f, """{"Type": "Projectile", "Lifetime": 5000, "Speed": 1}""");
         var first = AddTarget(f, new Vec2(1, 1));
-        var seen = f.World.GetHittables(EntityMasks.Npc);
+        var seen = f.World.AttackSystem.GetHittables(EntityMasks.Npc);
         AddTarget(f, new Vec2(2, 2));
-        Assert.Same(seen, f.World.GetHittables(EntityMasks.Npc));
+        Assert.Same(seen, f.World.AttackSystem.GetHittables(EntityMasks.Npc));
         Assert.Single(seen);
         f.Core.Step();
-        Assert.Equal(2, f.World.GetHittables(EntityMasks.Npc).Count);
+        Assert.Equal(2, f.World.AttackSystem.GetHittables(EntityMasks.Npc).Count);
 
         for (int i = 0; i < 150; i++)
         {
             Fire(f, wand, 0, 0, new Vec2(30, 30), new Vec2(31, 30), EntityMasks.Npc);
         }
-        Assert.Equal(150, f.World.Attacks.Length);
+        Assert.Equal(150, f.World.AttackSystem.Attacks.Length);
         f.World.ClearWorld();
-        Assert.Equal(0, f.World.Attacks.Length);
+        Assert.Equal(0, f.World.AttackSystem.Attacks.Length);
         Assert.All(f.Shown.Views, v => Assert.True(v.Expired));
-        Assert.Empty(f.World.GetHittables(EntityMasks.Npc));
+        Assert.Empty(f.World.AttackSystem.GetHittables(EntityMasks.Npc));
         Assert.NotNull(first);
     }
 
@@ -199,7 +200,7 @@ public sealed class AttackTests
         target.AddToWorld(f.World);
         target.SetPosition(at);
         target.IdentityMask = EntityMasks.Npc;
-        f.World.AddHittable(target);
+        f.World.AttackSystem.AddHittable(target);
         return target;
     }
 }

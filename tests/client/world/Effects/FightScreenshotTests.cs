@@ -309,8 +309,8 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
         var (volley, windUp) = Volleys();
         // The projectiles pick their descriptor's picture themselves.
         void Fire(AttackDescriptor descriptor) =>
-            world.CreateAttack(EntityMasks.Controlled, 0, SpiderId, definition, descriptor, new Vec2(s_spider.X, s_spider.Y),
-                new Vec2(s_player.X, s_player.Y), new Vec2(s_spider.X, s_spider.Y), 7, 0, AttackFlags.None);
+            world.AttackSystem.CreateAttack(new AttackStart(EntityMasks.Controlled, 0, SpiderId, definition, descriptor,
+                new Vec2(s_spider.X, s_spider.Y), new Vec2(s_player.X, s_player.Y), new Vec2(s_spider.X, s_spider.Y), 7, 0, AttackFlags.None));
 
         ticker.Steps[BarFrame] = () =>
         {
@@ -362,7 +362,7 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
         found.Lines.Clear();
         found.LineSprites.Clear();
         found.Pictures.Clear();
-        foreach (var attack in hub.World.Attacks)
+        foreach (var attack in hub.World.AttackSystem.Attacks)
         {
             if (attack.Representation is Projectile p)
             {
@@ -453,7 +453,7 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
             if (World is { } world)
             {
                 world.NetworkTimeUpdate();
-                world.UpdateAttacks(hitTest: false);
+                world.AttackSystem.UpdateAttacks(hitTest: false);
             }
             if (Steps.TryGetValue(_frame, out var step))
             {

@@ -26,9 +26,9 @@ public sealed class WorldSystemsTests
         var wand = WorldFixture.Parse(WandJson);
         world.Services.Attacks.CreateAttack(new AttackStart(EntityMasks.Enemy, 5, 0, wand, wand.GetAttackDescriptor(0)!,
             new Vec2(1, 1), new Vec2(4, 1), new Vec2(1, 1), 30, 0, AttackFlags.None));
-        Assert.Equal([5u, 6u], world.Attacks.ToArray().Select(a => a.LiveAttack.Id));
+        Assert.Equal([5u, 6u], world.AttackSystem.Attacks.ToArray().Select(a => a.LiveAttack.Id));
         world.ClearWorld();
-        Assert.Equal(0, world.Attacks.Length);
+        Assert.Equal(0, world.AttackSystem.Attacks.Length);
 
         using var fixture = new WorldFixture();
         Assert.Same(fixture.Recorder, fixture.World.Services.Attacks);
