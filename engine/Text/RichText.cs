@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 
 namespace Quarn.Engine.Text;
 
@@ -46,24 +46,50 @@ public static class RichText
 
     private static readonly Dictionary<string, Rgba>.AlternateLookup<ReadOnlySpan<char>> NamedLookup = Named.GetAlternateLookup<ReadOnlySpan<char>>();
 
-    /// <summary>Makes text safe to put in a label: no tag in it will be read as markup.</summary>
+    private static readonly SearchValues<char> Markup = SearchValues.Create("<&");
+
+    /// <summary>
+    /// Makes text safe to put in a label: no tag in it will be read as markup. Text with nothing to escape comes
+    /// back as it is; otherwise the escaped copy is the one string made.
+    /// </summary>
     public static string Escape(string text)
     {
-        if (text.IndexOfAny(['<', '&']) < 0)
+        ArgumentNullException.ThrowIfNull(text);
+        int first = text.AsSpan().IndexOfAny(Markup);
+        if (first < 0)
         {
             return text;
         }
-        var sb = new StringBuilder(text.Length + 8);
-        foreach (char c in text)
+        int length = text.Length;
+        foreach (char c in text.AsSpan(first))
         {
-            sb.Append(c switch
-            {
-                '<' => "&lt;",
-                '&' => "&amp;",
-                _ => c.ToString(),
-            });
+            // "&lt;" and "&amp;" stand for one character each.
+            length += c == '<' ? 3 : c == '&' ? 4 : 0;
         }
-        return sb.ToString();
+        return string.Create(length, (text, first), static (dst, state) =>
+        {
+            var (src, at) = state;
+            src.AsSpan(0, at).CopyTo(dst);
+            int d = at;
+            foreach (char c in src.AsSpan(at))
+            {
+                var entity = c switch
+                {
+                    '<' => "&lt;",
+                    '&' => "&amp;",
+                    _ => null,
+                };
+                if (entity == null)
+                {
+                    dst[d++] = c;
+                }
+                else
+                {
+                    entity.CopyTo(dst[d..]);
+                    d += entity.Length;
+                }
+            }
+        });
     }
 
     /// <summary>Parses <paramref name="text"/> into items; link ids are collected in <paramref name="links"/>.</summary>

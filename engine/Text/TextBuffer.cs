@@ -4,8 +4,9 @@ using System.Text;
 namespace Quarn.Engine.Text;
 
 /// <summary>
-/// The characters of a label, kept in a buffer of its own so text set from a span, a builder or a number
-/// replaces them without a new string; the string form is made only when someone asks for it.
+/// The characters of a label. Text set as a string is read from that string; text set from a span, a builder or a
+/// number is copied into a buffer of the label's own, so it replaces the last without a new string. The string form
+/// of copied text is made only when someone asks for it.
 /// </summary>
 internal sealed class TextBuffer
 {
@@ -13,13 +14,16 @@ internal sealed class TextBuffer
     private int _length;
     private string? _string = "";
 
-    public ReadOnlySpan<char> Span => _chars.AsSpan(0, _length);
+    // Whether the characters are those of _string rather than of the buffer.
+    private bool _ofString = true;
 
-    public int Length => _length;
+    public ReadOnlySpan<char> Span => _ofString ? _string.AsSpan() : _chars.AsSpan(0, _length);
+
+    public int Length => _ofString ? _string!.Length : _length;
 
     public override string ToString() => _string ??= new string(Span);
 
-    /// <summary>Takes a string as it is (its reference is kept for <see cref="ToString"/>); false when unchanged.</summary>
+    /// <summary>Takes a string as it is (its reference is kept and read); false when the characters are unchanged.</summary>
     public bool Set(string? text)
     {
         text ??= "";
@@ -27,13 +31,10 @@ internal sealed class TextBuffer
         {
             return false;
         }
-        if (!Set(text.AsSpan()))
-        {
-            _string = text;
-            return false;
-        }
+        bool changed = !text.AsSpan().SequenceEqual(Span);
         _string = text;
-        return true;
+        _ofString = true;
+        return changed;
     }
 
     /// <summary>Copies the characters in; false when they are what the buffer holds.</summary>
@@ -47,12 +48,13 @@ internal sealed class TextBuffer
         text.CopyTo(_chars);
         _length = text.Length;
         _string = null;
+        _ofString = false;
         return true;
     }
 
     public bool Set(StringBuilder text)
     {
-        if (text.Length == _length && Equal(text))
+        if (text.Length == Length && Equal(text))
         {
             return false;
         }
@@ -65,6 +67,7 @@ internal sealed class TextBuffer
         }
         _length = at;
         _string = null;
+        _ofString = false;
         return true;
     }
 
@@ -82,10 +85,11 @@ internal sealed class TextBuffer
 
     private bool Equal(StringBuilder text)
     {
+        var span = Span;
         int at = 0;
         foreach (var chunk in text.GetChunks())
         {
-            if (!chunk.Span.SequenceEqual(_chars.AsSpan(at, chunk.Length)))
+            if (!chunk.Span.SequenceEqual(span.Slice(at, chunk.Length)))
             {
                 return false;
             }

@@ -35,9 +35,26 @@ public sealed class TextLayout
     /// <summary>The material property (float, pixels) by which an outline material widens each glyph's quad.</summary>
     public const string OutlineWidthProperty = "_OutlineWidth";
 
-    private readonly List<PlacedQuad> _quads = [];
-    private readonly List<LineInfo> _lines = [];
-    private readonly List<GlyphSource> _sources = [];
+    private readonly List<PlacedQuad> _quads;
+    private readonly List<LineInfo> _lines;
+    private readonly List<GlyphSource> _sources;
+
+    public TextLayout()
+        : this(0)
+    {
+    }
+
+    /// <summary>
+    /// A layout with room for <paramref name="quads"/> glyphs and sprites made up front: a label taken from a pool
+    /// lays out its first text of that length without allocating. Longer text grows the room once, and it stays.
+    /// </summary>
+    public TextLayout(int quads)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(quads);
+        _quads = new(quads);
+        _sources = new(quads);
+        _lines = new(quads > 0 ? 4 : 0);
+    }
 
     public IReadOnlyList<PlacedQuad> Quads => _quads;
 

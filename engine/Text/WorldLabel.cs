@@ -13,10 +13,15 @@ namespace Quarn.Engine.Text;
 /// </summary>
 public sealed class WorldLabel : Renderable
 {
+    /// <summary>
+    /// Room every label makes for its glyphs when it is made, so one taken from a pool lays out a name, a number
+    /// or a status word the first time without allocating.
+    /// </summary>
+    public const int ReservedGlyphs = 32;
+
     private readonly TextBuffer _text = new();
-    private readonly List<TextItem> _items = [];
     private readonly List<string> _links = [];
-    private readonly TextLayout _layout = new();
+    private readonly TextLayout _layout = new(ReservedGlyphs);
     private FontFamily? _family;
     private SpriteSheet? _sprites;
     private float _size = 16f;
@@ -27,7 +32,6 @@ public sealed class WorldLabel : Renderable
     private bool _rightToLeft;
     private Rgba _color = Rgba.White;
     private int _version;
-    private int _parsedVersion = -1;
     private int _laidOutVersion = -1;
     private (int Version, float Width) _measured = (-1, 0);
 
@@ -148,7 +152,6 @@ public sealed class WorldLabel : Renderable
             if (_measured.Version != _version)
             {
                 // Measured on the label's one layout when nothing wraps; otherwise laid out once without wrapping.
-                Parse();
                 if (_maxWidth <= 0)
                 {
                     ForceLayout();
@@ -156,7 +159,7 @@ public sealed class WorldLabel : Renderable
                 }
                 else
                 {
-                    _layout.Layout(_items, _family, _sprites, float.PositiveInfinity, 0, false, Alignment.TopLeft, false, _lineSpacing);
+                    _layout.Layout(Parse(), _family, _sprites, float.PositiveInfinity, 0, false, Alignment.TopLeft, false, _lineSpacing);
                     _measured = (_version, _layout.Width);
                     _laidOutVersion = -1;
                 }
@@ -188,9 +191,9 @@ public sealed class WorldLabel : Renderable
     {
         if (_family != null && _laidOutVersion != _version)
         {
-            Parse();
+            var items = Parse();
             float width = _maxWidth > 0 ? _maxWidth * _ppu : float.PositiveInfinity;
-            _layout.Layout(_items, _family, _sprites, width, 0, _maxWidth > 0, _pivot, _rightToLeft, _lineSpacing);
+            _layout.Layout(items, _family, _sprites, width, 0, _maxWidth > 0, _pivot, _rightToLeft, _lineSpacing);
             _laidOutVersion = _version;
         }
         return _layout;
@@ -241,14 +244,19 @@ public sealed class WorldLabel : Renderable
         return new Vector2(-boxWidth * hf, 0);
     }
 
-    private void Parse()
+    /// <summary>
+    /// The parsed items of the current text, needed only while laying out: every label on a thread parses into one
+    /// shared list and keeps only its links.
+    /// </summary>
+    private List<TextItem> Parse()
     {
-        if (_parsedVersion != _version)
-        {
-            RichText.Parse(_text.Span, _size, _color, _items, _links);
-            _parsedVersion = _version;
-        }
+        var items = t_items ??= new List<TextItem>(256);
+        RichText.Parse(_text.Span, _size, _color, items, _links);
+        return items;
     }
+
+    [ThreadStatic]
+    private static List<TextItem>? t_items;
 
     private void Set<T>(ref T field, T value)
     {
