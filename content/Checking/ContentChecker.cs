@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json.Nodes;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
 using Quarn.Content.Generation;
 using Quarn.Model;
 using Quarn.Model.Classes;
@@ -251,23 +252,23 @@ public sealed partial class ContentChecker
 
     // ---- Definitions -------------------------------------------------------------------------------------------
 
-    private sealed class CapturingLog : ILoggingProvider
+    private sealed class CapturingLog : ILogger
     {
         public List<string> Lines { get; } = [];
 
-        public void Log(LogLevel logLevel, string? message, Exception? e)
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => logLevel is >= LogLevel.Warning and < LogLevel.None;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
-            if (logLevel >= LogLevel.Warning)
+            if (IsEnabled(logLevel))
             {
-                Lines.Add(message ?? e?.Message ?? "(no text)");
+                Lines.Add(formatter(state, exception) ?? exception?.Message ?? "(no text)");
             }
         }
-
-        public void Log(LogLevel logLevel, string? format, object?[]? args, Exception? e)
-            => Log(logLevel, format is null ? null : string.Format(CultureInfo.InvariantCulture, format, args ?? []), e);
     }
-
-    private static readonly Lock s_logGate = new();
 
     private void CheckDefinitions()
     {
@@ -277,13 +278,9 @@ public sealed partial class ContentChecker
         {
             var log = new CapturingLog();
             List<ObjectDefinition> read;
-            // The model reports repaired content through the kit's one logging provider; capture it for this file.
-            lock (s_logGate)
+            // The model reports repaired content to the logger in scope; capture it for this file.
+            using (ContentLog.Use(log))
             {
-                ILoggingProvider? before = SharedDomain.LoggingProvider;
-                LogLevel level = SharedDomain.LogLevel;
-                SharedDomain.LoggingProvider = log;
-                SharedDomain.LogLevel = LogLevel.Warning;
                 try
                 {
                     using FileStream stream = File.OpenRead(path);
@@ -297,11 +294,6 @@ public sealed partial class ContentChecker
                 {
                     Fault(path, "does not read as definitions: " + e.Message);
                     continue;
-                }
-                finally
-                {
-                    SharedDomain.LoggingProvider = before;
-                    SharedDomain.LogLevel = level;
                 }
             }
             foreach (string line in log.Lines)

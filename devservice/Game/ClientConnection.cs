@@ -38,7 +38,7 @@ internal sealed class ClientConnection
         Number = number;
         KeyBytes = key;
         // Kept open on a broken frame, so that the client is told why before the server closes.
-        Socket = new ConnectionSocket(socket, options.MaxClientFrame, options.MaxReceiveQueue, cache, cache) { KeepOpenOnReceiveFault = true };
+        Socket = new ConnectionSocket(socket, options.MaxClientFrame, options.MaxReceiveQueue, cache, cache) { KeepOpenOnReceiveFault = true, Logger = options.Logger };
         Private = new EntityData(64, cache);
         System = new EntityData(16, cache);
         WriteBuffer = new byte[options.MaxServerFrame];

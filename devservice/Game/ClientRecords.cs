@@ -1,4 +1,5 @@
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
 using Quarn.Model.Data;
 
 namespace Quarn.DevService.Game;
@@ -50,14 +51,15 @@ internal sealed class ClientRecords :
     private readonly int _maxRecordsPerFrame;
     private ClientConnection? _current;
 
-    public ClientRecords(DataDefinition[] definitions, int maxRecordsPerFrame)
+    public ClientRecords(DataDefinition[] definitions, int maxRecordsPerFrame, ILogger logger)
     {
+        ArgumentNullException.ThrowIfNull(logger);
         ArgumentNullException.ThrowIfNull(definitions);
         _maxRecordsPerFrame = maxRecordsPerFrame;
         _handlers = new DataHandler[definitions.Length];
         for (int i = 0; i < definitions.Length; i++)
         {
-            _handlers[i] = definitions[i].GetHandler();
+            _handlers[i] = definitions[i].GetHandler(logger);
             _handlers[i].SetImplementation(this);
         }
     }

@@ -43,7 +43,7 @@ public sealed partial class GameServer : IGameServerBroker, IDisposable
         // The kit's registry and hash are the process's; a client in this process set them up the same way.
         SharedDomain.Setup(new InternalOptions(), definitions);
         DataHash = SharedDomain.DataHash;
-        _records = new ClientRecords(definitions, options.MaxRecordsPerFrame);
+        _records = new ClientRecords(definitions, options.MaxRecordsPerFrame, options.Logger);
         _keys = new ConnectionKeys(options.Clock, options.KeyLifetime);
         _worlds = new ServerWorld[options.Content.Maps.Count];
         for (int i = 0; i < _worlds.Length; i++)

@@ -1,16 +1,15 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Text;
-using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
 
 namespace Ixen.Engine;
 
 /// <summary>
-/// The logging provider the game gives the kit. Any thread may log; entries wait in a queue and are written,
+/// The logger the game gives the kit. Any thread may log; entries are formatted on the calling thread, wait in a queue and are written,
 /// with a four-letter level tag, when the game calls <see cref="Update"/> once per frame on the main thread.
 /// The two outputs are the engine's log console: ordinary messages and errors.
 /// </summary>
-public sealed class IxenEngineLogger : ILoggingProvider
+public sealed class IxenEngineLogger : ILogger
 {
     private readonly ConcurrentQueue<LogEntry> _logQueue = new();
     private readonly StringBuilder _builder = new();
@@ -31,11 +30,17 @@ public sealed class IxenEngineLogger : ILoggingProvider
         _logError = logError;
     }
 
-    public void Log(LogLevel logLevel, string? message, Exception? e) => _logQueue.Enqueue(new LogEntry(logLevel, message, e?.ToString()));
+    public IDisposable? BeginScope<TState>(TState state)
+        where TState : notnull => null;
 
-    /// <summary>Formats on the calling thread; a format that does not match its arguments throws here, before anything is queued.</summary>
-    public void Log(LogLevel logLevel, string? format, object?[]? args, Exception? e) =>
-        Log(logLevel, format is null ? null : string.Format(CultureInfo.InvariantCulture, format, args ?? []), e);
+    /// <summary>Every level is written, <see cref="LogLevel.None"/> too (with a blank tag): the kit's threshold has already been applied.</summary>
+    public bool IsEnabled(LogLevel logLevel) => true;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        ArgumentNullException.ThrowIfNull(formatter);
+        _logQueue.Enqueue(new LogEntry(logLevel, formatter(state, exception), exception?.ToString()));
+    }
 
     /// <summary>Writes out everything queued, oldest first.</summary>
     public void Update()

@@ -18,7 +18,7 @@ public sealed class QuarnClientPlugin : ClientPlugin
         ArgumentNullException.ThrowIfNull(gameService);
         _world = world;
         _gameService = gameService;
-        Options.LogLevel = Ixen.Game.Shared.LogLevel.Trace;
+        Options.LogLevel = Microsoft.Extensions.Logging.LogLevel.Trace;
         Options.NetworkingOptions.ClientBufferSize = 1000;
         Options.NetworkingOptions.MaxReceiveQueueSize = 3_000_000;
         Options.NetworkingOptions.ReceiveTimeoutMs = 20_000;

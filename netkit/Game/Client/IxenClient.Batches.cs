@@ -1,5 +1,6 @@
 using Ixen.Game.Shared;
 using Ixen.Game.Shared.Messaging;
+using Microsoft.Extensions.Logging;
 
 namespace Ixen.Game.Client;
 
@@ -73,7 +74,7 @@ public sealed partial class IxenClient
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An error occurred during {0}", nameof(ReceiveData));
+            _logger.LogError(e, "An error occurred during {Operation}", nameof(ReceiveData));
             ForciblyDisconnect("A fault occurred while reading client received data: malformed data");
             completed = true;
         }
@@ -230,7 +231,7 @@ public sealed partial class IxenClient
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An error occurred during {0}", nameof(SendData));
+            _logger.LogError(e, "An error occurred during {Operation}", nameof(SendData));
             ForciblyDisconnect("A fault occurred while writing client send data");
         }
         finally

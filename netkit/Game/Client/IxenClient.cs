@@ -2,6 +2,8 @@ using System.Net;
 using System.Text;
 using Ixen.Game.Shared;
 using Ixen.Game.Shared.Messaging;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Ixen.Game.Client;
 
@@ -15,6 +17,7 @@ public sealed partial class IxenClient : IDisposable
 {
     private readonly ClientPlugin _plugin;
     private readonly MessageHandler _messageHandler;
+    private readonly ILogger _logger;
     private readonly int _sendBufferSize;
     private readonly int _receiveBufferSize;
     private readonly int _receiveMaxQueueSize;
@@ -41,12 +44,13 @@ public sealed partial class IxenClient : IDisposable
     private uint _transferTime;
 
     /// <summary>Builds a client without registering record types or connecting; <see cref="Create"/> is the way to a working client.</summary>
-    public IxenClient(ClientPlugin plugin, ClientOptions options, IMessageHandler? messageHandler)
+    public IxenClient(ClientPlugin plugin, ClientOptions options, IMessageHandler? messageHandler, ILogger? logger = null)
     {
         ArgumentNullException.ThrowIfNull(plugin);
         ArgumentNullException.ThrowIfNull(options);
         _plugin = plugin;
-        _messageHandler = new MessageHandler();
+        _logger = logger ?? NullLogger.Instance;
+        _messageHandler = new MessageHandler(_logger);
         _messageHandler.SetImplementation(messageHandler);
         NetworkingOptions networking = options.NetworkingOptions;
         _sendBufferSize = networking.ClientBufferSize;
@@ -78,7 +82,7 @@ public sealed partial class IxenClient : IDisposable
 
     public IPEndPoint? RemoteEndPoint => _socket?.RemoteEndPoint;
 
-    public static IxenClient Create(IPAddress address, int port, string key, IMessageHandler? messageHandler, ILoggingProvider loggingProvider, ClientPlugin plugin)
+    public static IxenClient Create(IPAddress address, int port, string key, IMessageHandler? messageHandler, ILogger loggingProvider, ClientPlugin plugin)
     {
         ArgumentNullException.ThrowIfNull(address);
         ArgumentNullException.ThrowIfNull(key);
@@ -86,14 +90,15 @@ public sealed partial class IxenClient : IDisposable
         ArgumentNullException.ThrowIfNull(plugin);
 
         ClientOptions options = plugin.Options;
-        SharedDomain.SetLogger(loggingProvider, options.LogLevel);
+        // The options' level is the kit's own threshold, applied before the host's logger sees anything.
+        LevelLogger logger = new(loggingProvider, options.LogLevel);
         DataBuilder builder = new();
         plugin.BuildData(builder);
         DataDefinition[] definitions = builder.Build();
         DataBuilder.VerifyTypeIds(definitions);
         SharedDomain.Setup(options.InternalOptions, definitions);
 
-        IxenClient client = new(plugin, options, messageHandler);
+        IxenClient client = new(plugin, options, messageHandler, logger);
         client.Start(address, port, key);
         return client;
     }
@@ -124,7 +129,7 @@ public sealed partial class IxenClient : IDisposable
 
     private void Start(IPAddress address, int port, string key)
     {
-        _socket = new ConnectionSocket(_receiveBufferSize, _receiveMaxQueueSize, _bufferCache, _bufferCache) { Clock = _clock };
+        _socket = new ConnectionSocket(_receiveBufferSize, _receiveMaxQueueSize, _bufferCache, _bufferCache) { Clock = _clock, Logger = _logger };
         _socket.Connect(address, port, key);
     }
 
@@ -158,7 +163,7 @@ public sealed partial class IxenClient : IDisposable
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An error occurred during {0}", "Connecting");
+            _logger.LogError(e, "An error occurred during {Operation}", "Connecting");
         }
     }
 
@@ -178,7 +183,7 @@ public sealed partial class IxenClient : IDisposable
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An error occurred during {0}", "Connected");
+            _logger.LogError(e, "An error occurred during {Operation}", "Connected");
         }
     }
 
@@ -196,7 +201,7 @@ public sealed partial class IxenClient : IDisposable
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An error occurred during {0}", "Disconnected");
+            _logger.LogError(e, "An error occurred during {Operation}", "Disconnected");
         }
 
         _socket?.Disconnect();
@@ -209,7 +214,7 @@ public sealed partial class IxenClient : IDisposable
             return;
         }
 
-        Debug.LogDebug("Forcibly disconnected from server: {0}", reason);
+        _logger.LogDebug("Forcibly disconnected from server: {Reason}", reason);
         SetDisconnected();
     }
 
@@ -224,7 +229,7 @@ public sealed partial class IxenClient : IDisposable
         if (transfer.IpSize != 4 && transfer.IpSize != 16)
         {
             _transfer = null;
-            Debug.LogError("Transfer received with an invalid address size {0}", transfer.IpSize);
+            _logger.LogError("Transfer received with an invalid address size {Size}", transfer.IpSize);
             ForciblyDisconnect("Transfer received with an invalid address size");
             return;
         }
@@ -256,7 +261,7 @@ public sealed partial class IxenClient : IDisposable
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An error occurred during: {0}", "Update");
+            _logger.LogError(e, "An error occurred during: {Operation}", "Update");
         }
     }
 }

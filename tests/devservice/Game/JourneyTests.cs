@@ -1,6 +1,8 @@
 using System.Net;
+using ClientWorld = Quarn.Client.WorldView.World;
 using Ixen.Game.Client;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Game;
@@ -17,7 +19,6 @@ using Quarn.Model.Enums;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
 using Quarn.Testing;
-using ClientWorld = Quarn.Client.WorldView.World;
 
 namespace Quarn.DevService.Tests.Game;
 
@@ -120,7 +121,7 @@ internal sealed class WorldClient : IDisposable, IWorldOutgoing
         World.Life.Options = WorldOptions.Detached();
         World.LoadDiscovery = (_, _) => throw new InvalidOperationException("the hub has no map file");
         Client = IxenClient.Create(IPAddress.Loopback, fixture.Server.Port, fixture.Grant(1, "Alice"), new QuarnClientMessageHandler(World),
-            new NullLogger(), new Plugin(this));
+            NullLogger.Instance, new Plugin(this));
     }
 
     public Runtime Runtime => _headless.Runtime;
@@ -213,17 +214,6 @@ internal sealed class WorldClient : IDisposable, IWorldOutgoing
         {
             owner.FireAimed();
             owner.World.NetworkLateUpdate();
-        }
-    }
-
-    private sealed class NullLogger : ILoggingProvider
-    {
-        public void Log(Ixen.Game.Shared.LogLevel logLevel, string? message, Exception? e)
-        {
-        }
-
-        public void Log(Ixen.Game.Shared.LogLevel logLevel, string? format, object?[]? args, Exception? e)
-        {
         }
     }
 

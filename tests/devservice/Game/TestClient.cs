@@ -10,6 +10,7 @@ using Quarn.Model.Simulation;
 using Quarn.Model.Simulation.Components;
 using Quarn.Model.Simulation.Interfaces;
 using Quarn.Model.Structs;
+using Quarn.Testing;
 
 namespace Quarn.DevService.Tests.Game;
 
@@ -76,7 +77,7 @@ internal sealed partial class TestClient :
         _bridge = new Bridge(content.Definitions) { Map = content.Maps[0] };
         Simulation = new Simulation(64, server: false);
         Simulation.Setup(_bridge, Time);
-        Client = IxenClient.Create(IPAddress.Loopback, port, key, this, new Logger(Log), new Plugin(this));
+        Client = IxenClient.Create(IPAddress.Loopback, port, key, this, KitLog, new Plugin(this));
     }
 
     public IxenClient Client { get; }
@@ -87,6 +88,9 @@ internal sealed partial class TestClient :
     public uint Time { get; private set; } = 1000;
 
     public List<string> Log { get; } = [];
+
+    /// <summary>What the kit wrote while this client ran.</summary>
+    public RecordingLog KitLog { get; } = new();
 
     public MapInfoData? Map { get; private set; }
 
@@ -485,7 +489,7 @@ internal sealed partial class TestClient :
         {
             _owner = owner;
             // The game client's own settings.
-            Options.LogLevel = LogLevel.Trace;
+            Options.LogLevel = Microsoft.Extensions.Logging.LogLevel.Trace;
             Options.NetworkingOptions.ClientBufferSize = 1000;
             Options.NetworkingOptions.MaxReceiveQueueSize = 3_000_000;
             Options.NetworkingOptions.ReceiveTimeoutMs = 20_000;
@@ -512,25 +516,6 @@ internal sealed partial class TestClient :
 
         public void Log(string message)
         {
-        }
-    }
-
-    private sealed class Logger(List<string> log) : ILoggingProvider
-    {
-        public void Log(LogLevel logLevel, string? message, Exception? e)
-        {
-            lock (log)
-            {
-                log.Add(message ?? string.Empty);
-            }
-        }
-
-        public void Log(LogLevel logLevel, string? format, object?[]? args, Exception? e)
-        {
-            lock (log)
-            {
-                log.Add(args is null ? format ?? string.Empty : string.Format(System.Globalization.CultureInfo.InvariantCulture, format ?? string.Empty, args));
-            }
         }
     }
 }

@@ -1,11 +1,13 @@
 using System.Globalization;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
 using Quarn.Model.Classes;
 using Quarn.Model.Enums;
 using Quarn.Model.Functions;
 using Quarn.Model.GameActions;
 using Quarn.Model.Tests.GameActions;
 using Quarn.Model.Tests.Serialization;
+using Quarn.Testing;
 
 namespace Quarn.Model.Tests.Classes;
 
@@ -83,30 +85,15 @@ public class AttackDescriptorTests
     public void Damage_repair_is_logged()
     {
         var log = new RecordingLog();
-        ILoggingProvider? previous = SharedDomain.LoggingProvider;
-        LogLevel level = SharedDomain.LogLevel;
-        SharedDomain.SetLogger(log, LogLevel.Trace);
-        try
+        using (ContentLog.Use(log))
         {
             Json("""{"MinDamage": 5}""");
             Json("""{"MinDamage": 5, "MaxDamage": 6}""");
         }
-        finally
-        {
-            SharedDomain.SetLogger(previous, level);
-        }
-        string entry = Assert.Single(log.Entries);
-        Assert.Contains("5", entry);
-    }
-
-    private sealed class RecordingLog : ILoggingProvider
-    {
-        public List<string> Entries { get; } = [];
-
-        public void Log(LogLevel logLevel, string? message, Exception? e) => Entries.Add(message ?? "");
-
-        public void Log(LogLevel logLevel, string? format, object?[]? args, Exception? e)
-            => Entries.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, format ?? "", args ?? []));
+        Json("""{"MinDamage": 7}""");
+        RecordingLog.Entry entry = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, entry.Level);
+        Assert.Equal("Attack damage range 5 to 0 raised to 5 to 5", entry.Text);
     }
 
     [Fact]

@@ -1,10 +1,12 @@
 using System.Net;
 using System.Runtime.InteropServices;
 using Ixen.Game.Client;
-using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Shared;
+using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Tests.Records;
 using Ixen.Game.Tests.Support;
+using Microsoft.Extensions.Logging;
+using Quarn.Testing;
 
 namespace Ixen.Game.Tests.Client;
 
@@ -16,7 +18,7 @@ public sealed class ClientBehaviourTests
     [Fact]
     public void Create_names_the_first_missing_argument()
     {
-        RecordingLogger logger = new();
+        RecordingLog logger = new();
         TestPlugin plugin = new();
 
         Assert.Equal("address", Assert.Throws<ArgumentNullException>(() => IxenClient.Create(null!, 1, "k", null, logger, plugin)).ParamName);

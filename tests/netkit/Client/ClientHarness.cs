@@ -1,9 +1,11 @@
 using System.Net;
 using Ixen.Game.Client;
-using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Shared;
+using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Tests.Records;
 using Ixen.Game.Tests.Support;
+using Microsoft.Extensions.Logging;
+using Quarn.Testing;
 
 namespace Ixen.Game.Tests.Client;
 
@@ -27,7 +29,7 @@ internal sealed class ClientHarness : IDisposable
 
     public GameHandler Handler { get; } = new();
 
-    public RecordingLogger Logger { get; } = new();
+    public RecordingLog Logger { get; } = new();
 
     public IxenClient Client { get; }
 
@@ -84,7 +86,6 @@ internal sealed class ClientHarness : IDisposable
     {
         Client.Disconnect();
         Server.Dispose();
-        SharedDomain.SetLogger(null, LogLevel.Trace);
     }
 }
 

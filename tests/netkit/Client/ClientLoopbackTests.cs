@@ -1,8 +1,10 @@
 using System.Net;
-using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Shared;
+using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Tests.Records;
 using Ixen.Game.Tests.Support;
+using Microsoft.Extensions.Logging;
+using Quarn.Testing;
 
 namespace Ixen.Game.Tests.Client;
 
@@ -85,7 +87,7 @@ public sealed class ClientLoopbackTests
 
         Assert.True(harness.UpdateUntil(() => harness.Handler.Calls.Contains("PostReceive")));
         Assert.Contains("Activate 9", harness.Handler.Calls);
-        RecordingLogger.Entry entry = Assert.Single(harness.Logger.Entries, e => e.Level == LogLevel.Error);
+        RecordingLog.Entry entry = Assert.Single(harness.Logger.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal("An error occurred during HandleEntity", entry.Text);
     }
 
@@ -270,7 +272,7 @@ public sealed class ClientLoopbackTests
         using ClientHarness harness = new(address: IPAddress.Loopback, port: port);
         Assert.True(harness.UpdateUntil(() => harness.Plugin.DisconnectedCalls > 0));
 
-        RecordingLogger.Entry failure = Assert.Single(harness.Logger.Entries, entry => entry.Level == LogLevel.Error);
+        RecordingLog.Entry failure = Assert.Single(harness.Logger.Entries, entry => entry.Level == LogLevel.Error);
         Assert.StartsWith("Failed to connect to remote host: ", failure.Text, StringComparison.Ordinal);
         Assert.Equal(0, harness.Plugin.ConnectedCalls);
     }

@@ -1,25 +1,22 @@
 using System.Net.Sockets;
-using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Shared;
+using Ixen.Game.Tests.Loopback;
 using Ixen.Game.Tests.Support;
+using Microsoft.Extensions.Logging;
 using Quarn.Testing;
 
 namespace Ixen.Game.Tests.Connection;
 
-[Collection(SharedDomainCollection.Name)]
 public sealed class ConnectionSocketTests : IDisposable
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
-    private readonly RecordingLogger _logger = new();
+    private readonly RecordingLog _logger = new();
     private readonly LoopbackGameServer _server = new();
     private readonly ArrayCache<byte> _cache = new(10, 100, 2);
-
-    public ConnectionSocketTests() => SharedDomain.SetLogger(_logger, LogLevel.Trace);
 
     public void Dispose()
     {
         _server.Dispose();
-        SharedDomain.SetLogger(null, LogLevel.Trace);
     }
 
     [Theory]
@@ -100,7 +97,7 @@ public sealed class ConnectionSocketTests : IDisposable
     {
         Assert.True(typeof(ConnectionSocket).GetMethod(nameof(ConnectionSocket.StartReceive), Type.EmptyTypes)?.IsPublic);
         Socket raw = LoopbackTcp.Connect(_server.Port);
-        ConnectionSocket socket = new(raw, 100, 100, _cache, _cache);
+        ConnectionSocket socket = new(raw, 100, 100, _cache, _cache) { Logger = _logger };
         socket.Send(new ByteBuffer(System.Text.Encoding.ASCII.GetBytes("KEY-0123456789abcdef"), 20));
         LoopbackConnection peer = _server.Accept(Wait) ?? throw new TimeoutException("No connection");
         List<ByteBuffer> received = [];
@@ -160,7 +157,7 @@ public sealed class ConnectionSocketTests : IDisposable
 
     private (ConnectionSocket Socket, LoopbackConnection Peer) Open(int maxReceiveSize, int maxQueue)
     {
-        ConnectionSocket socket = new(maxReceiveSize, maxQueue, _cache, _cache);
+        ConnectionSocket socket = new(maxReceiveSize, maxQueue, _cache, _cache) { Logger = _logger };
         socket.Connect(_server.Address, _server.Port, "KEY-0123456789abcdef");
         LoopbackConnection peer = _server.Accept(Wait) ?? throw new TimeoutException("No connection");
         Assert.True(Poll(() => !socket.Connecting && socket.Connected));

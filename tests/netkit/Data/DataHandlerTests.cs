@@ -1,21 +1,19 @@
 using Ixen.Game.Shared;
 using Ixen.Game.Tests.Records;
 using Ixen.Game.Tests.Support;
+using Microsoft.Extensions.Logging;
+using Quarn.Testing;
 
 namespace Ixen.Game.Tests.Data;
 
-[Collection(SharedDomainCollection.Name)]
-public sealed class DataHandlerTests : IDisposable
+public sealed class DataHandlerTests
 {
-    private readonly RecordingLogger _logger = new();
+    private readonly RecordingLog _logger = new();
 
     public DataHandlerTests()
     {
         TestRecordChain.Define(new DataBuilder());
-        SharedDomain.SetLogger(_logger, LogLevel.Trace);
     }
-
-    public void Dispose() => SharedDomain.SetLogger(null, LogLevel.Trace);
 
     [Fact]
     public void Zero_size_handler_consumes_nothing_even_from_a_faulted_reader()
@@ -57,17 +55,18 @@ public sealed class DataHandlerTests : IDisposable
         Assert.True(handler.HandleData(ref reader));
 
         Assert.Equal([1u, 2u], receiver.Activated);
-        RecordingLogger.Entry entry = Assert.Single(_logger.Entries);
+        RecordingLog.Entry entry = Assert.Single(_logger.Entries);
         Assert.Equal(LogLevel.Error, entry.Level);
-        Assert.Equal("An error occurred during {0}", entry.Format);
-        Assert.Equal(["HandleData"], entry.Args!);
+        Assert.Equal("An error occurred during {Operation}", entry.Format);
+        Assert.Equal(["HandleData"], entry.Args);
+        Assert.Equal("An error occurred during HandleData", entry.Text);
         Assert.IsType<InvalidOperationException>(entry.Exception);
     }
 
     [Fact]
     public void Without_implementation_records_are_read_and_dropped()
     {
-        DataHandler handler = new DataDefinition<AcceptOfferData>().GetHandler();
+        DataHandler handler = new DataDefinition<AcceptOfferData>().GetHandler(_logger);
         handler.SetImplementation(new Receiver());
         BlitReader reader = new([1, 0, 0, 0, 9, 0xFF]);
 
@@ -144,10 +143,10 @@ public sealed class DataHandlerTests : IDisposable
         Assert.Equal(["ActivateData", "HomeStartData"], source.Asked);
     }
 
-    private static DataHandler Handler<T>(object implementation)
+    private DataHandler Handler<T>(object implementation)
         where T : unmanaged
     {
-        DataHandler handler = new DataDefinition<T>().GetHandler();
+        DataHandler handler = new DataDefinition<T>().GetHandler(_logger);
         handler.SetImplementation(implementation);
         return handler;
     }

@@ -1,5 +1,6 @@
+using System.Globalization;
 using Ixen.Engine;
-using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
 
 namespace Ixen.Game.Tests.Logging;
 
@@ -21,7 +22,7 @@ public class IxenEngineLoggerTests
     {
         IxenEngineLogger logger = new(_log.Add, _errors.Add);
 
-        logger.Log(level, "m", null);
+        logger.Log(level, "m");
         Assert.Empty(_log);
         logger.Update();
 
@@ -35,8 +36,8 @@ public class IxenEngineLoggerTests
         IxenEngineLogger logger = new(_log.Add, _errors.Add);
         InvalidOperationException e = new("broken");
 
-        logger.Log(LogLevel.Error, "An error occurred during {0}", ["Update"], e);
-        logger.Log(LogLevel.Information, null, null);
+        logger.LogError(e, "An error occurred during {Operation}", "Update");
+        logger.Log(LogLevel.Information, default, "", null, static (text, _) => text);
         logger.Update();
 
         string text = Assert.Single(_errors);
@@ -45,14 +46,23 @@ public class IxenEngineLoggerTests
     }
 
     [Fact]
-    public void A_bad_format_throws_on_the_calling_thread_and_queues_nothing()
+    public void Text_is_made_on_the_calling_thread_and_a_failing_formatter_queues_nothing()
     {
         IxenEngineLogger logger = new(_log.Add, _errors.Add);
+        int formattedOn = -1;
 
-        Assert.Throws<FormatException>(() => logger.Log(LogLevel.Information, "{1}", ["only one"], null));
+        Thread other = new(() => logger.Log(LogLevel.Information, default, 7, null, (value, _) =>
+        {
+            formattedOn = Environment.CurrentManagedThreadId;
+            return "value " + value.ToString(CultureInfo.InvariantCulture);
+        }));
+        other.Start();
+        other.Join();
+        Assert.Throws<FormatException>(() => logger.Log<int>(LogLevel.Information, default, 0, null, static (_, _) => throw new FormatException()));
         logger.Update();
 
-        Assert.Empty(_log);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, formattedOn);
+        Assert.Equal(["info: value 7"], _log);
     }
 
     [Fact]
@@ -60,7 +70,7 @@ public class IxenEngineLoggerTests
     {
         IxenEngineLogger logger = new(_log.Add, _errors.Add);
 
-        Parallel.For(0, 400, i => logger.Log(LogLevel.Information, "entry {0}", [i], null));
+        Parallel.For(0, 400, i => logger.LogInformation("entry {Index}", i));
         logger.Update();
 
         Assert.Equal(400, _log.Distinct().Count());

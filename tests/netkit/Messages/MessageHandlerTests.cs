@@ -1,26 +1,24 @@
 using Ixen.Game.Shared;
 using Ixen.Game.Tests.Records;
 using Ixen.Game.Tests.Support;
+using Quarn.Testing;
 
 namespace Ixen.Game.Tests.Messages;
 
 [Collection(SharedDomainCollection.Name)]
-public sealed class MessageHandlerTests : IDisposable
+public sealed class MessageHandlerTests
 {
-    private readonly RecordingLogger _logger = new();
+    private readonly RecordingLog _logger = new();
 
     public MessageHandlerTests()
     {
         SharedDomain.Setup(new InternalOptions(), TestRecordChain.Define(new DataBuilder()).Build());
-        SharedDomain.SetLogger(_logger, LogLevel.Trace);
     }
-
-    public void Dispose() => SharedDomain.SetLogger(null, LogLevel.Trace);
 
     [Fact]
     public void One_handler_per_definition_and_ids_beyond_them_are_refused()
     {
-        MessageHandler handler = new();
+        MessageHandler handler = new(_logger);
         BlitReader reader = new([1, 0, 0, 0]);
 
         Assert.Equal(SharedDomain.DataDefinitions!.Length, handler.HandlerCount);
@@ -32,7 +30,7 @@ public sealed class MessageHandlerTests : IDisposable
     [Fact]
     public void Without_implementation_records_are_dropped_and_batches_accepted()
     {
-        MessageHandler handler = new();
+        MessageHandler handler = new(_logger);
         BlitReader reader = new([1, 0]);
 
         Assert.True(handler.PreHandle(1, 2));
@@ -45,7 +43,7 @@ public sealed class MessageHandlerTests : IDisposable
     [Fact]
     public void A_throwing_pre_handle_is_logged_and_lets_the_batch_be_read()
     {
-        MessageHandler handler = new();
+        MessageHandler handler = new(_logger);
         handler.SetImplementation(new Throwing());
 
         Assert.True(handler.PreHandle(1, 2));

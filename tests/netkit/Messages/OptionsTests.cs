@@ -1,5 +1,6 @@
 using Ixen.Game.Client;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
 
 namespace Ixen.Game.Tests.Messages;
 

@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Ixen.Game.Shared;
 
@@ -130,6 +132,9 @@ public sealed class ConnectionSocket : IDisposable
     /// <summary>The clock that stamps <see cref="PartialFrameSinceUtc"/>.</summary>
     internal TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>Where the socket's faults are written; read on worker threads.</summary>
+    public ILogger Logger { get; init; } = NullLogger.Instance;
+
     public bool SizeReceived => _receivedSize >= 0;
 
     public int SizeToReceive => _receivedSize < 0 ? SizeLength : _receivedSize;
@@ -156,7 +161,7 @@ public sealed class ConnectionSocket : IDisposable
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException or NotSupportedException)
         {
-            Debug.LogError(e, "Failed to connect to remote host: {0}", e.GetType().Name);
+            Logger.LogError(e, "Failed to connect to remote host: {Error}", e.GetType().Name);
             Connecting = false;
             return;
         }
@@ -199,7 +204,7 @@ public sealed class ConnectionSocket : IDisposable
 
         if (startWorker && !ThreadPool.UnsafeQueueUserWorkItem(_sendWork, preferLocal: false))
         {
-            Debug.LogError("Failed to enqueue send work");
+            Logger.LogError("Failed to enqueue send work");
         }
     }
 
@@ -235,7 +240,7 @@ public sealed class ConnectionSocket : IDisposable
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An error occurred during {0}", nameof(Disconnect));
+            Logger.LogError(e, "An error occurred during {Operation}", nameof(Disconnect));
         }
         finally
         {
@@ -260,7 +265,7 @@ public sealed class ConnectionSocket : IDisposable
             if (!_socket.ReceiveAsync(_receiveArgs)
                 && !ThreadPool.UnsafeQueueUserWorkItem(static state => ((ConnectionSocket)state!).ProcessReceived(((ConnectionSocket)state!)._receiveArgs), this))
             {
-                Debug.LogError("Failed to enqueue receive work");
+                Logger.LogError("Failed to enqueue receive work");
             }
         }
         catch (ObjectDisposedException)
@@ -268,7 +273,7 @@ public sealed class ConnectionSocket : IDisposable
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An error occurred during StartReceive");
+            Logger.LogError(e, "An error occurred during StartReceive");
             Disconnect();
         }
     }
@@ -279,7 +284,7 @@ public sealed class ConnectionSocket : IDisposable
         {
             if (args.SocketError != SocketError.Success)
             {
-                Debug.LogError("Failed to connect to remote host: {0}", args.SocketError.ToString());
+                Logger.LogError("Failed to connect to remote host: {Error}", args.SocketError.ToString());
                 return;
             }
 
@@ -347,7 +352,7 @@ public sealed class ConnectionSocket : IDisposable
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An unexpected receive error occurred");
+            Logger.LogError(e, "An unexpected receive error occurred");
             Disconnect();
         }
     }
@@ -360,21 +365,21 @@ public sealed class ConnectionSocket : IDisposable
         int size = BinaryPrimitives.ReadInt32LittleEndian(_sizeBuffer);
         if (size == 0)
         {
-            Debug.LogTrace("Connection disconnected, received 0 size batch");
+            Logger.LogTrace("Connection disconnected, received 0 size batch");
             Fault("an empty frame");
             return false;
         }
 
         if (size < 0)
         {
-            Debug.LogTrace("Connection disconnected, received negative size batch {0}", size);
+            Logger.LogTrace("Connection disconnected, received negative size batch {Size}", size);
             Fault("a negative frame length");
             return false;
         }
 
         if (size > _maxReceiveSize)
         {
-            Debug.LogTrace("Connection disconnected, received buffer larger than max receive size {0}", size);
+            Logger.LogTrace("Connection disconnected, received buffer larger than max receive size {Size}", size);
             Fault("a frame over the size limit");
             return false;
         }
@@ -401,7 +406,7 @@ public sealed class ConnectionSocket : IDisposable
             LastReceiveUtc = DateTime.UtcNow;
             if ((long)_receiveQueueSize + _received > _maxReceiveQueueSize)
             {
-                Debug.LogTrace("Connection disconnected, receive buffer queue size exceeded");
+                Logger.LogTrace("Connection disconnected, receive buffer queue size exceeded");
                 Fault("more than the receive queue holds");
                 return false;
             }
@@ -455,14 +460,14 @@ public sealed class ConnectionSocket : IDisposable
                 }
                 catch (Exception e) when (e is SocketException or InvalidOperationException)
                 {
-                    Debug.LogError(e, "An error occurred during SendNext");
+                    Logger.LogError(e, "An error occurred during SendNext");
                     Disconnect();
                 }
             }
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An unexpected send error occurred");
+            Logger.LogError(e, "An unexpected send error occurred");
             Disconnect();
         }
     }

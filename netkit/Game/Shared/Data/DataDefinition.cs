@@ -1,3 +1,6 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
 namespace Ixen.Game.Shared;
 
 /// <summary>One registered record type behind a common base: folds its layout into the data hash and makes its handler.</summary>
@@ -9,7 +12,11 @@ public abstract class DataDefinition
 
     public abstract void ApplyHash(ref long hash);
 
-    public abstract DataHandler GetHandler();
+    /// <summary>A handler whose receiver's failures are written to <paramref name="logger"/>.</summary>
+    public abstract DataHandler GetHandler(ILogger logger);
+
+    /// <summary>A handler that reports nothing.</summary>
+    public DataHandler GetHandler() => GetHandler(NullLogger.Instance);
 
     internal abstract Type RecordType { get; }
 
@@ -22,7 +29,7 @@ public sealed class DataDefinition<T> : DataDefinition
 {
     public override void ApplyHash(ref long hash) => DataHash<T>.ApplyHashElement(typeof(T), ref hash);
 
-    public override DataHandler GetHandler() => new DataHandler<T>();
+    public override DataHandler GetHandler(ILogger logger) => new DataHandler<T>(logger);
 
     internal override Type RecordType => typeof(T);
 

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Ixen.Game.Shared;
 
 /// <summary>
@@ -20,9 +22,10 @@ public abstract class DataHandler
 }
 
 /// <summary>Reads records of <typeparamref name="T"/> and hands each to the game's handler of that type, if it has one.</summary>
-public sealed class DataHandler<T> : DataHandler
+public sealed class DataHandler<T>(ILogger logger) : DataHandler
     where T : unmanaged
 {
+    private readonly ILogger _logger = logger ?? throw new ArgumentNullException(nameof(logger));
     private IDataHandler<T>? _implementation;
 
     internal bool HasImplementation => _implementation is not null;
@@ -47,7 +50,7 @@ public sealed class DataHandler<T> : DataHandler
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An error occurred during {0}", nameof(HandleData));
+            _logger.LogError(e, "An error occurred during {Operation}", nameof(HandleData));
         }
 
         return true;
@@ -74,7 +77,7 @@ public sealed class DataHandler<T> : DataHandler
         }
         catch (Exception e)
         {
-            Debug.LogError(e, "An error occurred during {0}", nameof(HandleData));
+            _logger.LogError(e, "An error occurred during {Operation}", nameof(HandleData));
         }
 
         return true;

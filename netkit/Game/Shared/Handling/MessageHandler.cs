@@ -1,3 +1,6 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
 namespace Ixen.Game.Shared;
 
 /// <summary>
@@ -7,16 +10,18 @@ namespace Ixen.Game.Shared;
 public sealed class MessageHandler
 {
     private readonly DataHandler[] _handlers;
+    private readonly ILogger _logger;
 
-    /// <summary>Builds one data handler per definition of the shared domain, at the same index.</summary>
-    public MessageHandler()
+    /// <summary>Builds one data handler per definition of the shared domain, at the same index; failures in the game's code go to <paramref name="logger"/>.</summary>
+    public MessageHandler(ILogger? logger = null)
     {
+        _logger = logger ?? NullLogger.Instance;
         DataDefinition[] definitions = SharedDomain.DataDefinitions
             ?? throw new IxenException("The shared domain has not been set up");
         _handlers = new DataHandler[definitions.Length];
         for (int i = 0; i < definitions.Length; i++)
         {
-            _handlers[i] = definitions[i].GetHandler();
+            _handlers[i] = definitions[i].GetHandler(_logger);
         }
     }
 
@@ -124,5 +129,5 @@ public sealed class MessageHandler
         }
     }
 
-    private static void LogError(Exception e, string operation) => Debug.LogError(e, "An error occurred during {0}", operation);
+    private void LogError(Exception e, string operation) => _logger.LogError(e, "An error occurred during {Operation}", operation);
 }

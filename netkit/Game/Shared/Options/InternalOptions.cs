@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Ixen.Game.Shared;
 
 /// <summary>Options of the kit's internal logging.</summary>

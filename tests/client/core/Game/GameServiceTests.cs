@@ -32,7 +32,7 @@ public sealed class GameServiceTests : CoreTestBase
     {
         var plugin = new QuarnClientPlugin(_world, _service);
         var options = plugin.Options;
-        Assert.Equal(Ixen.Game.Shared.LogLevel.Trace, options.LogLevel);
+        Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Trace, options.LogLevel);
         Assert.Equal(1000, options.NetworkingOptions.ClientBufferSize);
         Assert.Equal(3_000_000, options.NetworkingOptions.MaxReceiveQueueSize);
         Assert.Equal(20_000, options.NetworkingOptions.ReceiveTimeoutMs);
