@@ -14,28 +14,6 @@ public static class Program
     /// <summary>The colour the window is cleared to; the window test reads it back.</summary>
     public static readonly Rgba Background = new(20, 24, 36);
 
-    /// <summary>What <c>--help</c> prints.</summary>
-    public const string Usage = """
-        usage: quarn [switches]
-          --frames N               render N frames from the start, then exit
-          --frames-after-world N   render N frames once the world is entered, then exit
-          --screenshot FILE        write the last frame as PNG (with --frames or --frames-after-world)
-          --window WxH             open the window at this size (1280x720 by default)
-          --play FILE              play a script of steps in the client (see docs/scripted-play.md)
-          --report FILE            write the client's state as JSON at exit
-          --service URL            use this web service instead of starting the local one
-          --world NAME             the world the local game server puts characters in first
-          --debug-play             go straight into the world by the debug road (a guest, a first character)
-          --characters             sign in by the debug road, then choose, create or buy characters in the slot menu
-          --menu                   start at the menus also with --play, --frames-after-world or --startup-timing
-          --editor [FILE]          start in the map editor, with FILE (a .map file) open
-          --handheld               run as a handheld device (touch controls, handheld layouts)
-          --no-intro               start the menus at the data sync, without the splash
-          --server-full            the local service refuses game connections as full (to see the alert)
-          --startup-timing         time the start up to the first world frame, print the figures and exit
-          --help                   print this and exit
-        """;
-
     /// <summary>How long the service may take to stop when the client ends, before it is left to the process's end.</summary>
     public static readonly TimeSpan ServiceStopBound = TimeSpan.FromSeconds(1.2);
 
@@ -44,108 +22,63 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Contains("--help") || args.Contains("-h"))
+        if (ClientOptions.Switches().Read(args, new ClientOptions(), Console.Out, Console.Error, out ClientOptions switches) is int refused)
         {
-            Console.Out.Write(Usage);
-            Console.Out.WriteLine();
-            return 0;
+            return refused;
         }
         ProcessStop.Install();
-        HostOptions options;
-        string? serviceUrl;
-        string? startWorld;
-        PlayDriver? driver = null;
-        bool serverFull;
-        // The menus, or straight into the world by the debug road.
-        bool startAtMenu;
-        // Sign in by the debug road, then take the character-slot menu (also for scripted runs).
-        bool characters;
-        // Run as a handheld device (touch controls, handheld layouts) on any machine.
-        bool handheld;
-        bool noIntro;
-        // The map editor instead of the menus or the world, with the file to open in it.
-        bool editor;
-        string? editorFile;
-        StartupTimingDriver? timing = null;
-        try
+        StartupTimingDriver? timing = switches.StartupTiming ? new StartupTimingDriver() : null;
+        timing?.Mark("main");
+        if (Host(switches, timing) is not { } options)
         {
-            options = HostOptions.Parse(args, out var rest);
-            serviceUrl = WebServiceChoice.TakeSwitch(rest);
-            startWorld = WebServiceChoice.TakeWorldSwitch(rest);
-            string? playFile = TakeValue(rest, "--play");
-            string? reportFile = TakeValue(rest, "--report");
-            serverFull = WebServiceChoice.TakeServerFullSwitch(rest);
-            bool menuAsked = rest.Remove("--menu");
-            bool debugPlay = rest.Remove("--debug-play");
-            characters = rest.Remove("--characters");
-            handheld = rest.Remove("--handheld");
-            noIntro = rest.Remove("--no-intro");
-            (editor, editorFile) = TakeOptionalValue(rest, "--editor");
-            if (rest.Remove("--startup-timing"))
-            {
-                timing = new StartupTimingDriver();
-                timing.Mark("main");
-            }
-            if (rest.Count > 0)
-            {
-                Console.Error.WriteLine($"error: unknown argument '{rest[0]}'");
-                Console.Error.Write(Usage);
-                return 2;
-            }
-            if ((menuAsked ? 1 : 0) + (debugPlay ? 1 : 0) + (characters ? 1 : 0) + (editor ? 1 : 0) > 1)
-            {
-                throw new ArgumentException("--menu, --debug-play, --characters and --editor choose different starts");
-            }
-            if (editor && (options.FramesAfterWorld > 0 || timing != null))
-            {
-                throw new ArgumentException("--editor enters no world to count frames in or to time");
-            }
-            // Scripted, world-counting and timed runs are about the world: they keep the debug road unless --menu says otherwise.
-            startAtMenu = menuAsked || (!editor && !debugPlay && !characters && playFile == null && options.FramesAfterWorld <= 0 && timing == null);
-            IReadOnlyList<PlayStep>? steps = null;
-            if (playFile != null)
-            {
-                // The whole script is read before anything starts, so a bad line costs no start-up.
-                steps = PlayScript.Parse(File.ReadAllText(playFile));
-            }
-            if (playFile != null || reportFile != null || options.FramesAfterWorld > 0)
-            {
-                driver = new PlayDriver(steps, reportFile, options.FramesAfterWorld, options.FramesAfterWorld > 0 ? options.ScreenshotPath : null);
-                // Scripted runs play without sound unless they ask for nothing else.
-                options = options.With(driver, audio: options.Audio && playFile == null);
-            }
-            if (timing != null)
-            {
-                if (driver != null)
-                {
-                    throw new ArgumentException("--startup-timing plays no script and counts no frames of its own");
-                }
-                options = options.With(timing, audio: false);
-            }
-        }
-        catch (PlayScriptException e)
-        {
-            Console.Error.WriteLine($"error: the play script is refused at {e.Message}");
             return 2;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"error: the play script could not be read ({e.Message})");
-            return 2;
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return 2;
-        }
-
         // Starting the service takes a while and raylib ends the process without a display: look first.
         if (Engine.Raylib.RaylibHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine("error: " + problem);
             return 3;
         }
+        return RunWithService(options, switches, timing);
+    }
 
+    /// <summary>
+    /// The host's options with the frame driver the switches ask for: the start-up timing, or a script, a report or a
+    /// count of world frames. Null (said on the console) when the play script cannot be read or is refused.
+    /// </summary>
+    private static HostOptions? Host(ClientOptions switches, StartupTimingDriver? timing)
+    {
+        HostOptions options = switches.Host();
+        if (timing != null)
+        {
+            return options.With(timing);
+        }
+        if (!switches.Driven)
+        {
+            return options;
+        }
+        IReadOnlyList<PlayStep>? steps;
+        try
+        {
+            // The whole script is read before anything starts, so a bad line costs no start-up.
+            steps = switches.PlayFile is { } playFile ? PlayScript.Parse(File.ReadAllText(playFile)) : null;
+        }
+        catch (PlayScriptException e)
+        {
+            Console.Error.WriteLine($"error: the play script is refused at {e.Message}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: the play script could not be read ({e.Message})");
+            return null;
+        }
+        return options.With(new PlayDriver(steps, switches.ReportFile, options.FramesAfterWorld, options.FramesAfterWorld > 0 ? options.ScreenshotPath : null));
+    }
+
+    /// <summary>Starts the web service the switches choose beside the window, runs the client and stops the service within its bounds.</summary>
+    private static int RunWithService(HostOptions options, ClientOptions switches, StartupTimingDriver? timing)
+    {
         using var log = OpenLog();
         ILog runLog = timing?.Marking(log) ?? log;
         // The pictures decode and the service starts on workers while the main thread opens the window and starts
@@ -153,7 +86,7 @@ public static class Program
         // wait in that socket's queue until it answers.
         Task<Core.Libraries.ShippedPngs> decoding = Task.Run(Scenes.ShippedAssets.DecodeEarly);
         string stateFolder = WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly));
-        Task<WebServiceStart> beginning = Task.Run(() => WebServiceChoice.Begin(serviceUrl, stateFolder, null, runLog.Info, startWorld, serverFull));
+        Task<WebServiceStart> beginning = Task.Run(() => WebServiceChoice.Begin(switches.ServiceUrl, stateFolder, null, runLog.Info, switches.World, switches.ServerFull));
         Task<WebServiceChoice> starting = StartedAsync(beginning);
         timing?.Mark("service begun");
         if (timing != null)
@@ -219,8 +152,7 @@ public static class Program
             return earlyUrl;
         }
 
-        var first = editor ? Start.Editor : startAtMenu ? Start.Menu : Start.World;
-        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, runLog, ServiceUrl, first, handheld, characters, noIntro, editorFile, decoding);
+        int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, switches, runLog, ServiceUrl, decoding);
         code = refused ?? code;
         // A window that did not open leaves the service starting: it is stopped all the same.
         if (!starting.IsCompleted && !((IAsyncResult)starting).AsyncWaitHandle.WaitOne(ServiceStartBound))
@@ -265,50 +197,11 @@ public static class Program
         return true;
     }
 
-    /// <summary>Where the run starts.</summary>
-    private enum Start
-    {
-        Menu,
-        World,
-        Editor,
-    }
-
-    /// <summary>Takes the switch <paramref name="name"/> and the value after it, when one follows that is not a switch, out of the arguments.</summary>
-    private static (bool Present, string? Value) TakeOptionalValue(List<string> rest, string name)
-    {
-        int at = rest.IndexOf(name);
-        if (at < 0)
-        {
-            return (false, null);
-        }
-        string? value = at + 1 < rest.Count && rest[at + 1].Length > 0 && !rest[at + 1].StartsWith("--", StringComparison.Ordinal) ? rest[at + 1] : null;
-        rest.RemoveRange(at, value == null ? 1 : 2);
-        return (true, value);
-    }
-
-    /// <summary>Takes <paramref name="name"/> and the value after it out of the arguments.</summary>
-    private static string? TakeValue(List<string> rest, string name)
-    {
-        int at = rest.IndexOf(name);
-        if (at < 0)
-        {
-            return null;
-        }
-        if (at + 1 >= rest.Count || rest[at + 1].Length == 0 || rest[at + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new ArgumentException($"{name} needs a file name");
-        }
-        string value = rest[at + 1];
-        rest.RemoveRange(at, 2);
-        return value;
-    }
-
     /// <summary>
     /// Runs the engine with the client's scenes against the web service <paramref name="serviceUrl"/> gives once the
     /// window is open (the one given, or the local service started meanwhile); without one the run ends at once.
     /// </summary>
-    private static int Run(HostOptions options, ILog log, Func<Runtime, string?> serviceUrl, Start start, bool handheld, bool characters, bool noIntro, string? editorFile,
-        Task<Core.Libraries.ShippedPngs> earlyPngs)
+    private static int Run(HostOptions options, ClientOptions switches, ILog log, Func<Runtime, string?> serviceUrl, Task<Core.Libraries.ShippedPngs> earlyPngs)
     {
         return RaylibHost.Run(options, runtime =>
         {
@@ -319,23 +212,23 @@ public static class Program
             }
             runtime.Graphics.ScreenClearColor = Background;
             Core.Debug.MemoryProbeLog.StartFromEnvironment(runtime);
-            if (handheld)
+            if (switches.Handheld)
             {
                 runtime.Platform.DeviceType = DeviceType.Handheld;
             }
-            var context = ClientScenes.Register(runtime, url, debugPlay: characters ? CharacterMenuEntry.DebugPlay : null, editorFile: editorFile, earlyPngs: Decoded(earlyPngs));
+            var context = ClientScenes.Register(runtime, url, debugPlay: switches.Characters ? CharacterMenuEntry.DebugPlay : null, editorFile: switches.EditorFile, earlyPngs: Decoded(earlyPngs));
             // The splash opens a start at the menus; a start elsewhere never shows it later.
-            context.Session.IntroShown = noIntro || start != Start.Menu;
+            context.Session.IntroShown = switches.NoIntro || switches.Start != ClientStart.Menu;
             Core.ClientContext.Start(context);
             // While the road signs in and syncs, a worker readies what the game connection will need.
             _ = Core.Game.QuarnClientMessageHandler.WarmUpAsync();
-            if (start == Start.Menu)
+            if (switches.Start == ClientStart.Menu)
             {
                 // The menus' road ends at the character-slot menu.
                 CharacterMenuEntry.TakeRoad();
                 SceneNav.GotoMenu();
             }
-            else if (start == Start.Editor)
+            else if (switches.Start == ClientStart.Editor)
             {
                 // The editor's Menu button leads to the menus' road.
                 CharacterMenuEntry.TakeRoad();

@@ -1,3 +1,4 @@
+using Brindlecraft.Common.CommandLine;
 using Quarn.DevService.Game;
 using Quarn.DevService.Shared;
 using Quarn.DevService.Web;
@@ -12,6 +13,7 @@ namespace Quarn.Client.Service;
 /// </summary>
 public sealed class WebServiceChoice : IAsyncDisposable
 {
+    /// <summary>Names the web service by its base URL.</summary>
     public const string Switch = "--service";
     public const string EnvironmentVariable = "QUARN_SERVICE_URL";
 
@@ -49,64 +51,6 @@ public sealed class WebServiceChoice : IAsyncDisposable
     /// </summary>
     public Task<GameServer?> GameServerStart => _game;
 
-    /// <summary>
-    /// Takes <c>--service URL</c> out of the arguments; the URL, or null when none was given.
-    /// A value that is not an absolute http or https address is refused.
-    /// </summary>
-    public static string? TakeSwitch(List<string> args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        int at = args.IndexOf(Switch);
-        if (at < 0)
-        {
-            return null;
-        }
-
-        if (at + 1 >= args.Count)
-        {
-            throw new ArgumentException(Switch + " needs the service's base URL");
-        }
-
-        string url = Normalise(args[at + 1]) ?? throw new ArgumentException(Switch + " takes an http or https URL, not '" + args[at + 1] + "'");
-        args.RemoveRange(at, 2);
-        return url;
-    }
-
-    /// <summary>Takes <c>--world NAME</c> out of the arguments; the name, or null when none was given.</summary>
-    public static string? TakeWorldSwitch(List<string> args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        int at = args.IndexOf(WorldSwitch);
-        if (at < 0)
-        {
-            return null;
-        }
-
-        if (at + 1 >= args.Count || string.IsNullOrWhiteSpace(args[at + 1]))
-        {
-            throw new ArgumentException(WorldSwitch + " needs the name of a world of the local game server");
-        }
-
-        string name = args[at + 1];
-        args.RemoveRange(at, 2);
-        return name;
-    }
-
-    /// <summary>
-    /// Takes <c>--server-full</c> out of the arguments: the local service then refuses game connections as full, so
-    /// the client's answer to a full server can be tried. True when it was given.
-    /// </summary>
-    public static bool TakeServerFullSwitch(List<string> args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        bool found = false;
-        while (args.Remove(ServerFullSwitch))
-        {
-            found = true;
-        }
-        return found;
-    }
-
     /// <summary>Where the local service keeps its database and key: beside the client's other data.</summary>
     public static string LocalStateFolder(AppInfo app)
     {
@@ -139,7 +83,7 @@ public sealed class WebServiceChoice : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        string? url = configuredUrl ?? Normalise(fromEnvironment);
+        string? url = configuredUrl ?? SwitchValues.BaseUrl(fromEnvironment);
         if (configuredUrl is null && url is null && !string.IsNullOrWhiteSpace(fromEnvironment))
         {
             log(EnvironmentVariable + " is not an http or https URL; it is ignored.");
@@ -257,18 +201,6 @@ public sealed class WebServiceChoice : IAsyncDisposable
         {
             await _local.DisposeAsync().ConfigureAwait(false);
         }
-    }
-
-    private static string? Normalise(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text) || !Uri.TryCreate(text.Trim(), UriKind.Absolute, out Uri? uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            return null;
-        }
-
-        string absolute = uri.AbsoluteUri;
-        return absolute.EndsWith('/') ? absolute : absolute + "/";
     }
 }
 

@@ -18,8 +18,8 @@ public sealed class ProgramSwitchTests
     [InlineData(new[] { "--save-interval", "3600" }, 50, 3600, false)]
     public void Max_players_and_the_save_interval_reach_the_game_server_and_rate_limits_can_be_lifted(string[] args, int players, int saveSeconds, bool unlimited)
     {
-        var game = new DevServiceProgram.GameSettings();
-        LocalServiceOptions options = DevServiceProgram.Parse(args, game);
+        DevServiceOptions game = DevServiceOptions.Switches().Read(args, new DevServiceOptions()).Options!;
+        LocalServiceOptions options = game.Service(DateTimeOffset.UtcNow);
         GameServerOptions server = DevServiceProgram.GameOptions(s_content, game, new InMemoryCharacterLedger(), NullLogger.Instance);
 
         Assert.Equal(players, server.MaxPlayers);
@@ -41,7 +41,8 @@ public sealed class ProgramSwitchTests
     [InlineData("--save-interval")]
     public void A_bad_player_count_or_save_interval_is_refused(params string[] args)
     {
-        ArgumentException refused = Assert.Throws<ArgumentException>(() => DevServiceProgram.Parse(args, new DevServiceProgram.GameSettings()));
-        Assert.Contains(args[0], refused.Message, StringComparison.Ordinal);
+        var refused = DevServiceOptions.Switches().Read(args, new DevServiceOptions());
+        Assert.Null(refused.Options);
+        Assert.StartsWith(args[0] + " needs ", refused.Error, StringComparison.Ordinal);
     }
 }

@@ -4,7 +4,7 @@ using Quarn.Engine.Input;
 
 namespace Quarn.Client.Tests.Play;
 
-/// <summary>The synthesised input a script lays over the devices, and the switches that start a counted run.</summary>
+/// <summary>The synthesised input a script lays over the devices.</summary>
 public sealed class OverlayInputTests
 {
     [Fact]
@@ -74,34 +74,4 @@ public sealed class OverlayInputTests
         Assert.Equal(text, received.ToString());
         Assert.Equal(2, frames);
     }
-
-    public static TheoryData<string[], int, int, string?> Switches => new()
-    {
-        { ["--frames-after-world", "40", "--screenshot", "s.png"], 0, 40, "s.png" },
-        { ["--frames", "10", "--screenshot", "s.png"], 10, 0, "s.png" },
-        { ["--screenshot", "s.png"], 1, 0, "s.png" },
-        { ["--frames-after-world", "3"], 0, 3, null },
-    };
-
-    [Theory]
-    [MemberData(nameof(Switches))]
-    public void FrameSwitches_AreRead(string[] args, int frames, int afterWorld, string? shot)
-    {
-        var options = HostOptions.Parse(args, out var rest);
-        Assert.Empty(rest);
-        Assert.Equal(frames, options.MaxFrames);
-        Assert.Equal(afterWorld, options.FramesAfterWorld);
-        Assert.Equal(shot, options.ScreenshotPath);
-        // A screenshot counted after the world is the driver's to write: the host does not call it missed when no frame ran.
-        int expected = shot != null && afterWorld == 0 ? 4 : 0;
-        Assert.Equal(expected, options.ExitCode(0, screenshotFailed: false));
-    }
-
-    [Theory]
-    [InlineData("--frames-after-world")]
-    [InlineData("--frames-after-world", "0")]
-    [InlineData("--frames-after-world", "x")]
-    [InlineData("--frames", "5", "--frames-after-world", "5")]
-    public void BadFrameSwitches_AreRefused(params string[] args) =>
-        Assert.Throws<ArgumentException>(() => HostOptions.Parse(args, out _));
 }

@@ -14,42 +14,6 @@ namespace Quarn.Client.Tests.Service;
 
 public sealed class WebServiceChoiceTests
 {
-    public static TheoryData<string[], string?, string[]> Switches => new()
-    {
-        { ["--frames", "3"], null, ["--frames", "3"] },
-        { ["--service", "http://127.0.0.1:5080"], "http://127.0.0.1:5080/", [] },
-        { ["--x", "--service", "https://play.example.org/api/"], "https://play.example.org/api/", ["--x"] },
-    };
-
-    [Theory]
-    [MemberData(nameof(Switches))]
-    public void The_service_switch_is_taken_out_of_the_arguments(string[] args, string? url, string[] rest)
-    {
-        var list = new List<string>(args);
-
-        Assert.Equal(url, WebServiceChoice.TakeSwitch(list));
-        Assert.Equal(rest, list);
-    }
-
-    [Theory]
-    [InlineData("--service")]
-    [InlineData("--service", "ftp://127.0.0.1/")]
-    [InlineData("--service", "127.0.0.1:5080")]
-    public void A_service_switch_without_an_http_url_is_refused(params string[] args) =>
-        Assert.Throws<ArgumentException>(() => WebServiceChoice.TakeSwitch([.. args]));
-
-    [Theory]
-    [InlineData(new[] { "--menu" }, null, new[] { "--menu" })]
-    [InlineData(new[] { "--world", "Hub", "--menu" }, "Hub", new[] { "--menu" })]
-    public void The_world_switch_is_taken_out_of_the_arguments(string[] args, string? world, string[] rest)
-    {
-        var list = new List<string>(args);
-
-        Assert.Equal(world, WebServiceChoice.TakeWorldSwitch(list));
-        Assert.Equal(rest, list);
-        Assert.Throws<ArgumentException>(() => WebServiceChoice.TakeWorldSwitch(["--world"]));
-    }
-
     [Fact]
     public async Task A_world_the_local_game_server_lacks_is_refused_with_the_worlds_it_has_and_stops_the_service()
     {
@@ -134,17 +98,6 @@ public sealed class WebServiceChoiceTests
         Assert.False(answeredEarly);
         Assert.Equal(GrantOutcome.Unavailable, (await asked).Outcome);
         Assert.Equal(GrantOutcome.Unavailable, new StartingGameServer(Task.FromException<GameServer?>(new IOException("no port"))).Grant(1, 1).Outcome);
-    }
-
-    [Theory]
-    [InlineData(new[] { "--frames", "3" }, false, new[] { "--frames", "3" })]
-    [InlineData(new[] { "--server-full", "--menu" }, true, new[] { "--menu" })]
-    [InlineData(new[] { "--server-full", "--server-full" }, true, new string[0])]
-    public void The_server_full_switch_is_taken_out_of_the_arguments(string[] args, bool full, string[] rest)
-    {
-        var list = new List<string>(args);
-        Assert.Equal(full, WebServiceChoice.TakeServerFullSwitch(list));
-        Assert.Equal(rest, list);
     }
 
     [Fact]

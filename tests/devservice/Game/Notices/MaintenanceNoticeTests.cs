@@ -34,9 +34,8 @@ public sealed class MaintenanceNoticeTests
     [InlineData("0", 0)]
     public void The_services_switch_names_the_minutes_until_the_announced_maintenance(string minutes, int expected)
     {
-        DevServiceProgram.GameSettings game = new();
-        DevServiceProgram.Parse(["--maintenance-notice", minutes], game);
+        DevServiceOptions game = DevServiceOptions.Switches().Read(["--maintenance-notice", minutes], new DevServiceOptions()).Options!;
         Assert.Equal(TimeSpan.FromMinutes(expected), game.MaintenanceIn);
-        Assert.Throws<ArgumentException>(() => DevServiceProgram.Parse(["--maintenance-notice", "soon"], new DevServiceProgram.GameSettings()));
+        Assert.Null(DevServiceOptions.Switches().Read(["--maintenance-notice", "soon"], new DevServiceOptions()).Options);
     }
 }
