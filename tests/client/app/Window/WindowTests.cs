@@ -71,6 +71,19 @@ public sealed class WindowTests
     }
 
     [Theory]
+    [InlineData("error: unknown argument '--no-such-switch'", "--no-such-switch")]
+    [InlineData("error: --window needs a size such as 800x600, not '10'", "--window", "10")]
+    [InlineData("error: --service needs the service's base URL, an http or https address", "--service")]
+    [InlineData("error: --frames and --frames-after-world cannot both be given", "--frames", "5", "--frames-after-world", "5")]
+    public void A_bad_switch_prints_one_error_line_and_the_usage_and_starts_nothing(string line, params string[] args)
+    {
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(60), args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal(line + "\n" + ClientOptions.Switches().Usage(), result.Error.ReplaceLineEndings("\n"));
+        Assert.Empty(result.Output.Trim());
+    }
+
+    [Theory]
     [InlineData("--editor", "--debug-play")]
     [InlineData("--menu", "--editor", "hub.map")]
     [InlineData("--editor", "--frames-after-world", "5")]
