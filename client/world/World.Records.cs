@@ -116,7 +116,7 @@ public sealed partial class World :
 
     public void HandleData(ref ReloadData data) => HandleReload(data.Type);
 
-    public void HandleData(ref TileData data) => Discovered(new CoordTile(new Int2(data.X, data.Y), data.Tile));
+    public void HandleData(ref TileData data) => LifeSystem.Discovered(new CoordTile(new Int2(data.X, data.Y), data.Tile));
 
     public void HandleData(ref WeatherData data) => LifeSystem.HandleWeather(data);
 

@@ -52,7 +52,7 @@ public sealed partial class World
         UpdateGlobalLight();
         if (!IsMenu && Services.Input.InteractPressed)
         {
-            steps.Interact(ClosestInteractable);
+            steps.Interact(_interaction.ClosestInteractable);
         }
         LifeSystem.FrameUpdate(steps);
         Services.Ui.SetConnecting(Simulation.ControlledId == 0);

@@ -77,9 +77,6 @@ public sealed partial class World : IGameWorld
     /// <summary>The world is a backdrop behind the front-end menus.</summary>
     public bool IsMenu { get; set; }
 
-    /// <summary>True until the start handshake after a map load completes.</summary>
-    public bool Loading => LifeSystem.Loading;
-
     public IWorldUi UI => Services.Ui;
 
     IGameUi IGameWorld.UI => Services.Ui;
@@ -124,15 +121,6 @@ public sealed partial class World : IGameWorld
     /// <summary>The shown entities, keyed by id.</summary>
     public IReadOnlyDictionary<uint, Entity> Entities => _entities;
 
-    public IReadOnlyCollection<WorldObject> Interactables => _interaction.Interactables;
-
-    public IReadOnlyDictionary<uint, IPickupContainer> PickupContainers => _interaction.PickupContainers;
-
-    public IReadOnlyDictionary<uint, byte> RewardShare => _interaction.RewardShare;
-
-    /// <summary>The boss that the boss display follows.</summary>
-    public Entity? Boss => _interaction.Boss;
-
     public WorldObject? Targeted
     {
         get => _targeted;
@@ -148,12 +136,6 @@ public sealed partial class World : IGameWorld
                 value.Targeted = true;
             }
         }
-    }
-
-    public WorldObject? ClosestInteractable
-    {
-        get => _interaction.ClosestInteractable;
-        set => _interaction.ClosestInteractable = value;
     }
 
     public MapInfoData MapInfo => _mapInfo;
@@ -186,13 +168,6 @@ public sealed partial class World : IGameWorld
 
     public void Log(string message) => Services.Log(message);
 
-    public void AddInteractable(WorldObject worldObject) => _interaction.Add(worldObject);
-
-    public void RemoveInteractable(WorldObject worldObject) => _interaction.Remove(worldObject);
-
-    /// <summary>A map has finished loading: the start handshake follows on the second frame after this.</summary>
-    public void MarkLoaded() => LifeSystem.MarkLoaded();
-
     /// <summary>Every manager learns of the new map.</summary>
     public void NewWorld(ref MapInfoData info)
     {
@@ -209,8 +184,6 @@ public sealed partial class World : IGameWorld
         Simulation.Clear();
         Services.Ui.SetConnecting(true);
     }
-
-    public void Disconnect() => LifeSystem.Disconnect();
 
     public void ClearWorld()
     {

@@ -189,9 +189,9 @@ public sealed class GameHud
         p.Toggler.Menus = new ManagerMenus(ui);
         Displays = HudDisplaysBuilder.Build(new UiBuilder(p.Canvas.Object, Style), p.Minimap.Object, () => world.GameService?.Latency ?? -1);
         ui.Clock = Displays.Clock;
-        Requests = Ui.Hud.Requests.RequestsBuilder.Build(new UiBuilder(p.Canvas.Object, Style), world.PushChat);
+        Requests = Ui.Hud.Requests.RequestsBuilder.Build(new UiBuilder(p.Canvas.Object, Style), world.Chat.Push);
         ui.Requests = Requests;
-        var chat = HudChat.Build(new UiBuilder(p.Canvas.Object, Style), ui, world.PushChat, ownEntity: () => world.GetControlledEntity()?.EntityId);
+        var chat = HudChat.Build(new UiBuilder(p.Canvas.Object, Style), ui, world.Chat.Push, ownEntity: () => world.GetControlledEntity()?.EntityId);
         Chat = chat;
         // The Escape that closes the chat input must not open the options as well, and the keys typed in the frame
         // the chat opens are its text, whichever runs first of the toggles and the manager that opens it.

@@ -118,7 +118,7 @@ public sealed class HudWorldTooltips : IWorldTooltips, IQuestTooltips, IObjectTo
 
     public void Return(IQuestTooltip tooltip) => Return(tooltip as Placed);
 
-    public void AcceptOffer(uint entityId, byte offerIndex, MerchantOffer offer) => _world.AcceptOffer(entityId, offerIndex, offer);
+    public void AcceptOffer(uint entityId, byte offerIndex, MerchantOffer offer) => _world.Interaction.AcceptOffer(entityId, offerIndex, offer);
 
     public void Activate(uint entityId) => _world.Push(new ActivateData(entityId));
 

@@ -180,7 +180,7 @@ public static class MenuAdapters
 
         public bool CanInteract(uint entityId) => world.Simulation.Interact(entityId, out _);
 
-        public void AcceptOffer(uint entityId, byte index, Model.Merchant.MerchantOffer offer) => world.AcceptOffer(entityId, index, offer);
+        public void AcceptOffer(uint entityId, byte index, Model.Merchant.MerchantOffer offer) => world.Interaction.AcceptOffer(entityId, index, offer);
 
         public long CountOf(ushort itemType)
         {
@@ -205,7 +205,7 @@ public static class MenuAdapters
         public IPartyCharacter? GetCharacter(uint entityId) =>
             world.GetEntity(entityId) is Character character ? new PartyCharacter(character) : null;
 
-        public void PushChat(string text) => world.PushChat(text);
+        public void PushChat(string text) => world.Chat.Push(text);
 
         public void HomeStart() => world.HomeStart();
 
@@ -215,7 +215,7 @@ public static class MenuAdapters
 
         public void ShareFile(string path) => ui.Clips.ShareFile(path);
 
-        public void StartDisconnect() => world.StartDisconnect();
+        public void StartDisconnect() => world.LifeSystem.StartDisconnect();
 
         public void ToggleMap() => ui.ToggleMap();
     }

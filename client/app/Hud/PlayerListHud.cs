@@ -17,7 +17,7 @@ public sealed class PlayerListHud(WorldModel world) : IPlayerListWorld
 
     public IListedCharacter? Controlled => world.GetControlledEntity() is Character { InWorld: true } me ? Wrap(me) : null;
 
-    public bool TradeEnabled => world.TradeEnabled;
+    public bool TradeEnabled => world.GetControlledEntity() is Character { TradeEnabled: true };
 
     public RankType AccountRank => Session.Account?.Rank ?? RankType.Guest;
 
@@ -57,10 +57,10 @@ public sealed class PlayerListHud(WorldModel world) : IPlayerListWorld
 
     public IListedCharacter? GetCharacter(uint entityId) => world.GetEntity(entityId) is Character { InWorld: true } c ? Wrap(c) : null;
 
-    public void PushChat(string text) => world.PushChat(text);
+    public void PushChat(string text) => world.Chat.Push(text);
 
     /// <summary>The chat's report confirmation, which sends the report command once the player agrees.</summary>
-    public void Report(string name, long playerId) => _ = Ui.Widgets.Chat.ChatReport.ReportAreYouSureAsync(name, playerId, false, world.PushChat);
+    public void Report(string name, long playerId) => _ = Ui.Widgets.Chat.ChatReport.ReportAreYouSureAsync(name, playerId, false, world.Chat.Push);
 
     private Listed Wrap(Character character)
     {

@@ -99,7 +99,7 @@ public static class SelectorHud
         public bool ControlledStandsStill =>
             world.GetControlledEntity() is { } e && ((e.LastMoveDelta.X * e.LastMoveDelta.X) + (e.LastMoveDelta.Y * e.LastMoveDelta.Y)) < 1e-10f;
 
-        public void StartDisconnect() => world.StartDisconnect();
+        public void StartDisconnect() => world.LifeSystem.StartDisconnect();
 
         public void ToggleMap() => ui.ToggleMap();
 

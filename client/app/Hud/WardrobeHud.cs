@@ -1,6 +1,7 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.State;
 using Quarn.Client.Ui.Menus.Bank;
+using Quarn.Client.WorldView.Interaction;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.UiManager;
 using Quarn.Engine.UI;
@@ -72,11 +73,11 @@ public static class WardrobeHud
 
         public bool CanInteract(Int2 coords) =>
             world.Simulation.Controlled is { } controlled
-            && (new Vec2(coords.X + 0.5f, coords.Y + 0.5f) - controlled.Move.Coordinates).SqrMagnitude <= WorldModel.InteractRangeSqr + 1;
+            && (new Vec2(coords.X + 0.5f, coords.Y + 0.5f) - controlled.Move.Coordinates).SqrMagnitude <= WorldInteraction.InteractRangeSqr + 1;
 
         public void Push(in WardrobeActionData data) => world.Push(data);
 
-        public void ChatError(string key) => world.ReceivedChat(ChatType.Error, Core.Localization.LocalizationMethods.GetLocalString(key));
+        public void ChatError(string key) => world.Chat.Received(ChatType.Error, Core.Localization.LocalizationMethods.GetLocalString(key));
 
         public void RecordPurchase(int medallions, string name) => Session.RecordPurchase(CurrencyType.Medallions, medallions, "wardrobe", name);
     }

@@ -42,7 +42,7 @@ public sealed class WorldHud(World world)
         return view;
     }
 
-    public int GetRewardShare(uint entityId) => World.RewardShare.TryGetValue(entityId, out byte share) ? share : 0;
+    public int GetRewardShare(uint entityId) => World.Interaction.RewardShare.TryGetValue(entityId, out byte share) ? share : 0;
 
     public void GetEntities(List<IMarkerEntity> into)
     {
@@ -58,7 +58,7 @@ public sealed class WorldHud(World world)
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        into.AddRange(World.GetDiscoveredTravelLocations());
+        into.AddRange(World.LifeSystem.GetDiscoveredTravelLocations());
     }
 
     public Sprite? GetDisplaySprite(ushort type) => World.GetDefinition(type) is { } definition ? definition.GetDisplaySprite() : null;
@@ -94,11 +94,11 @@ public sealed class WorldHud(World world)
 
     void IHudSounds.Play(string name) => PlaySound(name);
 
-    public void StartDisconnect() => World.StartDisconnect();
+    public void StartDisconnect() => World.LifeSystem.StartDisconnect();
 
     public bool TryGetDisconnectSeconds(out float seconds)
     {
-        seconds = World.Disconnecting ? (float)(World.Services.Clock.Time - World.DisconnectTime) : 0;
-        return World.Disconnecting;
+        seconds = World.LifeSystem.Disconnecting ? (float)(World.Services.Clock.Time - World.LifeSystem.DisconnectTime) : 0;
+        return World.LifeSystem.Disconnecting;
     }
 }

@@ -72,6 +72,6 @@ public sealed class PlayScreenWatch
                 return "trade";
             }
         }
-        return world.Loading ? "loading" : "world";
+        return world.LifeSystem.Loading ? "loading" : "world";
     }
 }

@@ -167,7 +167,7 @@ public sealed class PlayWorld
 
     /// <summary>The world with its map loaded and the player's character in it, or null.</summary>
     public World? Entered(Runtime runtime) =>
-        Find(runtime) is { Loading: false } world && world.GetControlledEntity() is { InWorld: true } ? world : null;
+        Find(runtime) is { LifeSystem.Loading: false } world && world.GetControlledEntity() is { InWorld: true } ? world : null;
 
     /// <summary>
     /// The window pixel (top-left origin) that the world camera reads back as this scene point when the pointer stands
@@ -385,7 +385,7 @@ public sealed class PlayWorld
             Label = label,
             Time = time,
             Frames = runtime.Time.FrameCount,
-            World = world.Loading && world.WorldName.Length == 0 ? null : world.WorldName,
+            World = world.LifeSystem.Loading && world.LifeSystem.WorldName.Length == 0 ? null : world.LifeSystem.WorldName,
             Tile = inWorld ? TileOf(me!) : null,
             Level = inWorld ? me!.Level : null,
             Experience = me is Character c && inWorld ? c.Experience : null,

@@ -178,7 +178,7 @@ internal static class PlaySteps
     private static StepOutcome WaitWorld(PlayDriver driver, StepRun run)
     {
         var world = driver.World.Entered(driver.Runtime);
-        string name = world?.WorldName ?? "";
+        string name = world?.LifeSystem.WorldName ?? "";
         // The connecting cover stands over the HUD as it fades: the player sees the world once it has gone.
         bool covered = driver.Runtime.Scene.FindFirst<Ui.Hud.Capture.ConnectingScreen>() is { Alpha: > 0 };
         if (world != null && !covered && name.Contains(run.Step.Text, StringComparison.OrdinalIgnoreCase))

@@ -97,7 +97,7 @@ public static class GameScene
         world.Life.Assets = CoreWorldAssets.Instance;
         world.Life.Loading = FrameWorldLoading.Instance;
         world.Life.MoveInputMagnitude = () => control.CurrentMoveInput is { Active: true } input ? input.Magnitude : 0;
-        world.CameraView.CameraLerpSpeed = CameraView.PlayedLerpSpeed;
+        world.CameraSystem.CameraView.CameraLerpSpeed = CameraView.PlayedLerpSpeed;
         link.World = world;
         world.LightCamera = lights;
         control.World = world;
@@ -202,18 +202,18 @@ public sealed class WorldCameraLink : Behavior
         {
             return;
         }
-        var p = World.CameraView.WorldPosition;
+        var p = World.CameraSystem.CameraView.WorldPosition;
         Camera.WorldPosition = new Vector2(p.X, p.Y);
         Camera.SnapPosition = true;
         if (Camera.Camera is { } view)
         {
             // The world fits camera zones and the chunk ring to what the camera really shows.
-            World.CameraView.HalfHeight = view.OrthographicSize;
+            World.CameraSystem.CameraView.HalfHeight = view.OrthographicSize;
             var (w, h) = Runtime.Graphics.ScreenSize;
             if (h > 0)
             {
-                World.CameraView.ScreenAspect = w / (float)h;
-                World.CameraView.Aspect = w / (float)h;
+                World.CameraSystem.CameraView.ScreenAspect = w / (float)h;
+                World.CameraSystem.CameraView.Aspect = w / (float)h;
             }
             if (Lights != null)
             {

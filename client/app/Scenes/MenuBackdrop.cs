@@ -76,7 +76,7 @@ public sealed class MenuBackdrop : Behavior, IMenuBackdrop
         var world = World ?? MakeWorld();
         Shown = false;
         world.ClearWorld();
-        var file = await world.NewWorldAsync(new MapInfoData(WorldName, mapFileName, Int2.Zero, MapFlags.None));
+        var file = await world.LifeSystem.NewWorldAsync(new MapInfoData(WorldName, mapFileName, Int2.Zero, MapFlags.None));
         // A map that did not load (the world has logged why) leaves the menus over the plain screen.
         if (file == null || World != world)
         {

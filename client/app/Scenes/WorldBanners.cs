@@ -218,7 +218,7 @@ public sealed class BannerView : INotificationBanner, ITutorialBanner
         {
             return;
         }
-        var p = _world.CameraView.WorldPosition;
+        var p = _world.CameraSystem.CameraView.WorldPosition;
         _world.Services.Sound.PlaySfx(sfxId, new Vec2(p.X, p.Y), 1f);
     }
 

@@ -236,7 +236,7 @@ public sealed class ChatBubble : Behavior, IChatBubble
 
     /// <summary>The view the bubble is kept inside (centre and half extents, in world units); the speaker's world camera by default.</summary>
     public Func<ChatBubble, (Vector2 Centre, Vector2 Half)?>? View { get; set; } = static bubble =>
-        bubble._worldObject?.World?.CameraView is { } view
+        bubble._worldObject?.World?.CameraSystem.CameraView is { } view
             ? (new Vector2(view.WorldPosition.X, view.WorldPosition.Y), new Vector2(view.HalfHeight * view.Aspect, view.HalfHeight))
             : null;
 

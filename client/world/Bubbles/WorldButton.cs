@@ -140,7 +140,7 @@ public sealed class WorldButton : Behavior
             return false;
         }
         var (width, height) = Runtime.Graphics.ScreenSize;
-        var view = world.CameraView;
+        var view = world.CameraSystem.CameraView;
         var pointer = Runtime.Input.MousePosition;
         if (!IsPointerOver(pointer, new Vector2(width, height), new Vector2(view.WorldPosition.X, view.WorldPosition.Y), view.HalfHeight,
             Object.WorldPosition, Size, WorldScale()))
@@ -180,7 +180,7 @@ public sealed class WorldButton : Behavior
         if (_interactable?.World is { } world)
         {
             world.Services.Sound.PlaySfx("button-click", default, 1);
-            world.Interact(_interactable);
+            world.Interaction.Interact(_interactable);
         }
     }
 }

@@ -5,6 +5,7 @@ using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Core.Sfx;
+using Quarn.Client.WorldView.Interaction;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Rigs;
 using Quarn.Client.WorldView.Seams;
@@ -213,20 +214,19 @@ public sealed class Character : Entity, IWorldCharacter, IFootstepWalker,
 
     private float GetCharacterOpacity()
     {
-        if (Controlled || World is not { } world || !world.GetOpacity(Position, out _, out float distance))
+        if (Controlled || World is not { } world || !world.Interaction.GetOpacity(Position, out _, out float distance))
         {
             return 1;
         }
-        float minimum = _opacityMinimumOption?.ValueFloat(0.05f) ?? 0.05f;
-        float f = (distance - (_opacityDistanceOption?.ValueFloat(3) ?? 3)) / (_fadingDistanceOption?.ValueFloat(3) ?? 3);
-        return f < minimum ? minimum : MathF.Min(f, 1);
+        return WorldInteraction.FadeOpacity(distance, _opacityDistanceOption?.ValueFloat(3) ?? 3, _fadingDistanceOption?.ValueFloat(3) ?? 3,
+            _opacityMinimumOption?.ValueFloat(0.05f) ?? 0.05f);
     }
 
     private void UpdateHatPreview()
     {
         ushort before = HatType;
         _hatOverride = null;
-        if (World?.ClosestInteractable is Shop { SoldDefinition: HatDefinition } shop)
+        if (World?.Interaction.ClosestInteractable is Shop { SoldDefinition: HatDefinition } shop)
         {
             _hatOverride = shop.Data.Item.Type;
         }

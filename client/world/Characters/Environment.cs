@@ -137,7 +137,7 @@ public class Environment : WorldObject
         }
         if (InteractType != InteractType.None)
         {
-            world.AddInteractable(this);
+            world.Interaction.Add(this);
             _interactable = true;
         }
         if (_environmentDefinition.Shadow.Size.HasValue)
@@ -157,7 +157,7 @@ public class Environment : WorldObject
         }
         if (_interactable)
         {
-            world?.RemoveInteractable(this);
+            world?.Interaction.Remove(this);
             _interactable = false;
         }
     }

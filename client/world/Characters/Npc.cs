@@ -98,7 +98,7 @@ public sealed class Npc : Entity
         base.AddToWorld(world);
         if (Definition is NpcDefinition { Offers.Length: > 0 } && Definition.GetType() == typeof(NpcDefinition) && HasFlag(ObjectFlags.Tooltip))
         {
-            world.AddInteractable(this);
+            world.Interaction.Add(this);
         }
     }
 

@@ -21,6 +21,7 @@ namespace Quarn.Client.WorldView.Chat;
 /// entry points other parts call.
 /// </summary>
 public sealed class WorldChat : Manager,
+    IChatInformation,
     IDataHandler<ChatIdData>,
     IDataHandler<ChatOwnerData>,
     IDataHandler<ChatTokenNameData>,

@@ -104,7 +104,7 @@ public abstract class WeatherEffect : AmbientEffect, Quarn.Client.Core.Factories
     {
         PlayAmbient();
         var platform = Runtime.Platform;
-        SyncSize(World?.CameraView.HalfHeight ?? OrthographicSize, platform.ScreenWidth, platform.ScreenHeight);
+        SyncSize(World?.CameraSystem.CameraView.HalfHeight ?? OrthographicSize, platform.ScreenWidth, platform.ScreenHeight);
     }
 
     /// <summary>Scales the emitters to twice the view's half-extents when the view changed.</summary>

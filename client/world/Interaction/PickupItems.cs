@@ -30,7 +30,7 @@ public sealed class PickupItems : IEnumerable<IPickupContainer>
         if (_active)
         {
             // The world's own table walks without a boxed enumerator: this runs every frame.
-            if (_world.PickupContainers is Dictionary<uint, IPickupContainer> table)
+            if (_world.Interaction.PickupContainers is Dictionary<uint, IPickupContainer> table)
             {
                 foreach (var container in table.Values)
                 {
@@ -39,7 +39,7 @@ public sealed class PickupItems : IEnumerable<IPickupContainer>
             }
             else
             {
-                foreach (var container in _world.PickupContainers.Values)
+                foreach (var container in _world.Interaction.PickupContainers.Values)
                 {
                     Consider(container);
                 }
@@ -55,7 +55,7 @@ public sealed class PickupItems : IEnumerable<IPickupContainer>
             return;
         }
         float d = (placed.Position - _point).SqrMagnitude;
-        if (d < World.InteractRangeSqr)
+        if (d < WorldInteraction.InteractRangeSqr)
         {
             Insert(d, container);
         }

@@ -24,6 +24,12 @@ public sealed class WorldInteraction : Manager,
     /// <summary>Runs before the world's other managers, after the chat.</summary>
     public const int OrderPriority = -100;
 
+    /// <summary>Reach of interaction and pickups, squared: 2.5 tiles.</summary>
+    public const float InteractRangeSqr = 6.25f;
+
+    /// <summary>Squared reach of a boss fight's fading: 40 tiles.</summary>
+    private const float BossFadeRangeSqr = 1600;
+
     private readonly World _world;
     private readonly List<Entity> _bosses = [];
     private readonly HashSet<WorldObject> _interactables = [];
@@ -155,7 +161,7 @@ public sealed class WorldInteraction : Manager,
                 best = candidate;
             }
         }
-        ClosestInteractable = best != null && bestDistance <= World.InteractRangeSqr ? best : null;
+        ClosestInteractable = best != null && bestDistance <= InteractRangeSqr ? best : null;
     }
 
     public void UpdatePickupItems()
@@ -295,10 +301,55 @@ public sealed class WorldInteraction : Manager,
         // Without a signed-in account nothing is known to be short; the server decides.
         if (_world.Life.Account.TryGetBalance(offer.CurrencyType, out long balance) && balance < offer.Price)
         {
-            _world.ReceivedChat(ChatType.Error, error);
+            _world.Chat.Received(ChatType.Error, error);
             return false;
         }
         return true;
+    }
+
+    /// <summary>Whether a living boss is near enough for the character at the position to fade, and which and how far.</summary>
+    public bool GetOpacity(Vec2 position, out Entity? closestBoss, out float distance)
+    {
+        closestBoss = null;
+        distance = float.MaxValue;
+        if (_world.GetControlledEntity() is not { } controlled || (controlled.Position - position).SqrMagnitude > BossFadeRangeSqr)
+        {
+            return false;
+        }
+        float best = float.MaxValue;
+        foreach (var boss in _bosses)
+        {
+            if (boss.Dead)
+            {
+                continue;
+            }
+            float d = (boss.Position - position).SqrMagnitude;
+            if (d < best)
+            {
+                best = d;
+                closestBoss = boss;
+            }
+        }
+        if (closestBoss == null)
+        {
+            return false;
+        }
+        distance = MathF.Sqrt(best);
+        return true;
+    }
+
+    /// <summary>
+    /// A character's opacity while a boss fight is near: (distance − fade start) ÷ fading distance, at least the
+    /// minimum and at most 1. A fading distance of 0 (or one that gives no number) is no fading at all.
+    /// </summary>
+    public static float FadeOpacity(float distance, float opacityDistance, float fadingDistance, float minimum)
+    {
+        float f = (distance - opacityDistance) / fadingDistance;
+        if (fadingDistance <= 0 || !float.IsFinite(f))
+        {
+            return 1;
+        }
+        return f < minimum ? minimum : MathF.Min(f, 1);
     }
 
     private async Task ConfirmOfferAsync(uint entityId, byte index, string title, string message)

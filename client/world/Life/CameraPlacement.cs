@@ -34,6 +34,14 @@ public sealed class CameraPlacement : Manager
 
     public CameraView CameraView { get; } = new();
 
+    /// <summary>Whether the point lies inside the camera's view, its edges included.</summary>
+    public bool IsInView(Vec2 position)
+    {
+        var view = CameraView;
+        float h = view.HalfHeight;
+        return MathF.Abs(position.X - view.WorldPosition.X) <= h * view.Aspect && MathF.Abs(position.Y - view.WorldPosition.Y) <= h;
+    }
+
     private WorldLifeServices Life => _world.Life;
 
     private WorldServices Services => _world.Services;
@@ -53,7 +61,7 @@ public sealed class CameraPlacement : Manager
         Life.Ui.SetFocus(p);
         if (!_world.IsMenu)
         {
-            _world.Discovery?.DiscoverArea(p);
+            _world.LifeSystem.Discovery?.DiscoverArea(p);
         }
         Services.Map.SetRevealPosition(p, _firstControlCeiling == 1);
         _firstControlCeiling++;

@@ -21,7 +21,7 @@ public sealed class WorldCameraLerper
 
     /// <summary>Every frame, after every per-frame update, with the engine time in seconds.</summary>
     public void UpdatePosition(double time) =>
-        World?.SetCameraPosition(GetCameraPosition(_from, _to, time * Speed), default);
+        World?.CameraSystem.SetCameraPosition(GetCameraPosition(_from, _to, time * Speed), default);
 
     public static Vec2 GetCameraPosition(Vec2 from, Vec2 to, double time)
     {

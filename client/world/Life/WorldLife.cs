@@ -85,7 +85,7 @@ public sealed class WorldLife : Manager
     {
         WorldName = LocalizationMethods.TryLocalize(info.WorldName.GetString());
         Services.Ui.SetConnecting(true);
-        _world.Information(LocalizationMethods.TryLocalize("msg.joined").Replace("{0}", WorldName, StringComparison.Ordinal));
+        _world.Chat.Information(LocalizationMethods.TryLocalize("msg.joined").Replace("{0}", WorldName, StringComparison.Ordinal));
         Forget(NewWorldAsync(info), "entering a world");
     }
 

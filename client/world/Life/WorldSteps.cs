@@ -17,17 +17,17 @@ public sealed class WorldSteps : IWorldSteps
         _world = world;
     }
 
-    public float WeatherLightIntensity => _world.Weather.LightIntensity;
+    public float WeatherLightIntensity => _world.LifeSystem.Weather.LightIntensity;
 
-    public void SetCameraPosition(Vec2 position, Vec2 lastMoveDelta) => _world.SetCameraPosition(position, lastMoveDelta);
+    public void SetCameraPosition(Vec2 position, Vec2 lastMoveDelta) => _world.CameraSystem.SetCameraPosition(position, lastMoveDelta);
 
-    public void UpdatePickupItems() => _world.UpdatePickupItems();
+    public void UpdatePickupItems() => _world.Interaction.UpdatePickupItems();
 
-    public void UpdateInteractables() => _world.UpdateInteractables();
+    public void UpdateInteractables() => _world.Interaction.UpdateInteractables();
 
-    public void WeatherFrame() => _world.WeatherFrame();
+    public void WeatherFrame() => _world.LifeSystem.WeatherFrame();
 
-    public void Interact(WorldObject? closest) => _world.Interact(closest);
+    public void Interact(WorldObject? closest) => _world.Interaction.Interact(closest);
 
     /// <summary>Leaves for the menu scene; without a running client there is no scene to leave.</summary>
     public void TryDisconnect()
@@ -45,8 +45,8 @@ public sealed class WorldSteps : IWorldSteps
                 SceneNav.GotoMenu();
             }
         }
-        _world.Left = true;
+        _world.LifeSystem.Left = true;
     }
 
-    public bool IsOnScreen(Vec2 position) => _world.IsInCameraView(position);
+    public bool IsOnScreen(Vec2 position) => _world.CameraSystem.IsInView(position);
 }

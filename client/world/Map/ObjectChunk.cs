@@ -59,7 +59,7 @@ public sealed class ObjectChunk : IChunk
         ref var cell = ref _objects[offset.X, offset.Y];
         if (cell is { } old)
         {
-            _world.RemoveInteractable(old);
+            _world.Interaction.Remove(old);
             old.RemoveFromWorld();
             old.Unload();
             EntityFactory.ReturnObject(_pools, old);
@@ -82,7 +82,7 @@ public sealed class ObjectChunk : IChunk
         // server record to register it, so its cell does.
         if (created is Entity && created.InteractType != InteractType.None)
         {
-            _world.AddInteractable(created);
+            _world.Interaction.Add(created);
         }
         cell = created;
     }

@@ -57,7 +57,7 @@ public static class WorldMapExtensions
                 case OverrideChunk overrides:
                     foreach (var entry in overrides.Overrides)
                     {
-                        world.Discovered(new CoordOverride(entry.Coordinates - offset, entry.Override));
+                        world.LifeSystem.Discovered(new CoordOverride(entry.Coordinates - offset, entry.Override));
                     }
                     break;
                 case ZoneChunk zone:
@@ -138,7 +138,7 @@ public static class WorldMapExtensions
                         tile.ObjectType = types[k];
                         break;
                 }
-                world.Discovered(new CoordTile(new Int2((int)lx, (int)ly), tile));
+                world.LifeSystem.Discovered(new CoordTile(new Int2((int)lx, (int)ly), tile));
             }
         }
         if (skipped > 0)

@@ -103,14 +103,14 @@ public abstract partial class Entity
             if (_questEffect == null)
             {
                 _questEffect = Services.Effects.TakeQuestMarker(this);
-                World?.AddInteractable(this);
+                World?.Interaction.Add(this);
             }
         }
         else if (_questEffect != null)
         {
             _questEffect.Return();
             _questEffect = null;
-            World?.RemoveInteractable(this);
+            World?.Interaction.Remove(this);
         }
     }
 

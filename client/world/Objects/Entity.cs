@@ -305,7 +305,7 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
         {
             _questEffect.Return();
             _questEffect = null;
-            World?.RemoveInteractable(this);
+            World?.Interaction.Remove(this);
         }
     }
 

@@ -24,7 +24,7 @@ public abstract partial class WorldObject
         if (sign)
         {
             // Of signs side by side only the one the interact key acts on opens, so their bubbles never overlap.
-            var closest = World?.GetClosestInteractable();
+            var closest = World?.Interaction.ClosestInteractable;
             UpdateSign(near && (closest == null || closest == this || !closest.IsSign));
         }
         if (noTooltip)

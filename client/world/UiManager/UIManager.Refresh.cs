@@ -67,7 +67,7 @@ public sealed partial class UIManager
     private void UpdateBosses(World world)
     {
         _shownBosses.Clear();
-        var bosses = world.GetBosses();
+        var bosses = world.Interaction.Bosses;
         for (int i = 0; i < bosses.Count; i++)
         {
             if (!bosses[i].Dead && bosses[i].OnScreen)

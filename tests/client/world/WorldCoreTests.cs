@@ -48,7 +48,7 @@ public class WorldCoreTests
         var f = Make();
         f.Step(() => f.Batch(f.Spawn(10, Bag), f.Spawn(7, Bag), f.Spawn(11, Bag)));
         Assert.Equal(["drop 10", "drop 11"], f.Pools.Events.Where(e => e.StartsWith("drop", StringComparison.Ordinal)));
-        Assert.Equal(3, f.World.PickupContainers.Count);
+        Assert.Equal(3, f.World.Interaction.PickupContainers.Count);
 
         // After the world is cleared the first container always plays, whatever its id.
         f.World.ClearWorld();
@@ -79,7 +79,7 @@ public class WorldCoreTests
     public void Start_is_pushed_once_on_the_second_frame_after_loading()
     {
         var f = Make();
-        f.World.MarkLoaded();
+        f.World.LifeSystem.MarkLoaded();
         var starts = new List<int>();
         for (int frame = 1; frame <= 5; frame++)
         {
@@ -91,7 +91,7 @@ public class WorldCoreTests
             }
         }
         Assert.Equal([2], starts);
-        Assert.False(f.World.Loading);
+        Assert.False(f.World.LifeSystem.Loading);
     }
 
     [Theory]
@@ -124,7 +124,7 @@ public class WorldCoreTests
             }
         }
         f.Step();
-        Assert.Equal(expected < 0 ? null : f.World.GetEntity((uint)(20 + expected)), f.World.Boss);
+        Assert.Equal(expected < 0 ? null : f.World.GetEntity((uint)(20 + expected)), f.World.Interaction.Boss);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public class WorldCoreTests
 
         public override void NetworkLateUpdate()
         {
-            Seen = World!.Boss;
+            Seen = World!.Interaction.Boss;
             Steps++;
         }
     }
@@ -177,7 +177,7 @@ public class WorldCoreTests
         // Interaction follows the key, except behind the menus; the connection's loss is handled at the end.
         recorder.Events.Clear();
         recorder.InteractPressed = true;
-        f.World.Disconnect();
+        f.World.LifeSystem.Disconnect();
         f.Frame();
         Assert.Equal(["map", "attacks", "pickups", "interactables", "weather", "interact", "disconnect"], recorder.Events);
 
@@ -198,11 +198,11 @@ public class WorldCoreTests
         Assert.Contains("Controlled entity: 5", f.Recorder.Logs);
 
         f.World.Targeted = entity;
-        f.World.ClosestInteractable = entity;
+        f.World.Interaction.ClosestInteractable = entity;
         f.Step(() => f.Batch([5]));
         Assert.Null(f.World.GetControlledEntity());
         Assert.Null(f.World.Targeted);
-        Assert.Null(f.World.ClosestInteractable);
+        Assert.Null(f.World.Interaction.ClosestInteractable);
         Assert.False(entity.Targeted);
         Assert.Empty(f.World.Entities);
 
@@ -287,7 +287,7 @@ public class WorldCoreTests
             f.Deliver(new ChatTokenString16Data("<sprite name=x>"));
             f.Deliver(new ChatTokenString64Data("plain"));
         })));
-        Assert.Equal(["&lt;b>Bob", "&lt;sprite name=x>", "plain"], f.World.ChatTokens);
+        Assert.Equal(["&lt;b>Bob", "&lt;sprite name=x>", "plain"], f.World.Chat.Tokens);
 
         f.Step(() => f.Batch(f.Spawn(5, Goblin), (5, () => f.Deliver(new NameData("<color=red>Evil")))));
         Assert.Equal("&lt;color=red>Evil", f.World.GetEntity(5)!.RichTextName);

@@ -56,7 +56,7 @@ public sealed class WorldEndToEndTests : IDisposable
     {
         var world = _f.World;
         Assert.True(Pump(() => _service.Client?.Connected == true), "the client never connected");
-        Assert.True(Pump(() => !world.Loading), "the world never finished loading");
+        Assert.True(Pump(() => !world.LifeSystem.Loading), "the world never finished loading");
         Assert.True(Pump(() => world.GetControlledEntity() != null), "the character never came under control");
         Assert.True(Pump(() => world.Entities.Values.Count(e => e.Definition?.Type == Goblin) == 3), "the enemies never appeared");
 

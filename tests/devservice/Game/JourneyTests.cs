@@ -40,24 +40,24 @@ public sealed class JourneyTests
 
         Assert.True(client.Pump(() => world.MapInfo.WorldName.GetString() == "Hub" && world.GetControlledEntity() != null), "never entered the hub");
         Assert.Contains(client.Chat, line => line.Message.StartsWith("msg.joined", StringComparison.Ordinal) || line.Message.Contains("Hub", StringComparison.Ordinal));
-        Assert.True(client.Pump(() => world.Weather.Intensity > 0.5f), "no rain");
+        Assert.True(client.Pump(() => world.LifeSystem.Weather.Intensity > 0.5f), "no rain");
 
         // Walk east to the shop and buy through the world's interaction.
         client.Walk(0, () => world.Simulation.Controlled.Move.Coordinates.X > HubContent.ShopCell.X - 1);
-        Assert.True(client.Pump(() => world.GetClosestInteractable() is Entity { Type: WorldObjectType.Shop }), "the shop is not within reach");
-        world.InteractClosest();
+        Assert.True(client.Pump(() => world.Interaction.ClosestInteractable is Entity { Type: WorldObjectType.Shop }), "the shop is not within reach");
+        world.Interaction.Interact(world.Interaction.ClosestInteractable);
         Assert.True(client.Pump(() => client.Chat.Exists(line => line.Type == ChatType.Success)), "nothing was bought");
 
         // Back west, then south to the portal.
         client.Walk(8, () => world.Simulation.Controlled.Move.Coordinates.X < HubContent.PortalCell.X + 1);
         client.Walk(12, () => world.Simulation.Controlled.Move.Coordinates.Y < HubContent.PortalCell.Y + 1.5f);
-        Assert.True(client.Pump(() => world.GetClosestInteractable() is Entity { Type: WorldObjectType.Portal }), "the portal is not within reach");
-        world.InteractClosest();
+        Assert.True(client.Pump(() => world.Interaction.ClosestInteractable is Entity { Type: WorldObjectType.Portal }), "the portal is not within reach");
+        world.Interaction.Interact(world.Interaction.ClosestInteractable);
         Assert.True(client.Pump(() => world.MapInfo.WorldName.GetString() == "Wilds" && world.GetControlledEntity() != null), "never reached the wilds");
 
         // Attack the goblin with the world's own attacks until it dies and drops its bag.
-        Assert.True(client.Pump(() => world.GetEnemies().Any()), "no goblin");
-        var goblin = world.GetEnemies().First();
+        Assert.True(client.Pump(() => world.Entities.Values.Where(static e => e.Type == WorldObjectType.Enemy).Any()), "no goblin");
+        var goblin = world.Entities.Values.Where(static e => e.Type == WorldObjectType.Enemy).First();
         uint goblinId = goblin.EntityId;
         Assert.True(client.Pump(() =>
         {
@@ -65,14 +65,14 @@ public sealed class JourneyTests
             {
                 client.Attack(target.Position);
             }
-            return world.PickupContainers.Count > 0;
+            return world.Interaction.PickupContainers.Count > 0;
         }), "the goblin never dropped loot; " + string.Join("; ", client.Sent.Select(p => p.Key + "=" + p.Value)) + " refused " + fixture.Server.Worlds.Sum(w => w.Systems.Combat.RefusedHits)
             + " attacks " + world.AttackSystem.Attacks.Length + " hittables " + world.AttackSystem.GetHittables(EntityMasks.Enemy).Count + " at " + world.GetEntity(goblinId)?.Position + " me " + world.GetControlledEntity()?.Position
             + "\n" + string.Join("\n", fixture.Logger.Lines.TakeLast(10)));
         Assert.True(fixture.Server.Worlds.Sum(w => w.Systems.Combat.RefusedHits) == 0);
 
         // Walk to the bag until the pickup slots list it, then take its first item.
-        var bag = world.PickupContainers.Values.First();
+        var bag = world.Interaction.PickupContainers.Values.First();
         var bagAt = ((WorldObject)bag).Position;
         client.Walk(bagAt.X > world.Simulation.Controlled.Move.Coordinates.X ? (byte)0 : (byte)8,
             () => Math.Abs(bagAt.X - world.Simulation.Controlled.Move.Coordinates.X) < 1);
@@ -80,7 +80,7 @@ public sealed class JourneyTests
         client.Push(new PickupData(client.Pickups().First().EntityId, 0));
         Assert.True(client.Pump(() => client.Bag is { } items && Held(items) == 1), "nothing was picked up");
 
-        world.PushChat("hello wilds");
+        world.Chat.Push("hello wilds");
         Assert.True(client.Pump(() => client.Chat.Exists(line => line.Type == ChatType.WorldChat && line.Message == "hello wilds")), "the chat never came back");
     }
 
@@ -119,7 +119,7 @@ internal sealed class WorldClient : IDisposable, IWorldOutgoing
         });
         World.Life.Ui = _shown;
         World.Life.Options = WorldOptions.Detached();
-        World.LoadDiscovery = (_, _) => throw new InvalidOperationException("the hub has no map file");
+        World.LifeSystem.LoadDiscovery = (_, _) => throw new InvalidOperationException("the hub has no map file");
         Client = IxenClient.Create(IPAddress.Loopback, fixture.Server.Port, fixture.Grant(1, "Alice"), new QuarnClientMessageHandler(World),
             NullLogger.Instance, new Plugin(this));
     }

@@ -109,7 +109,7 @@ public sealed class WeatherTests
         var world = client.World;
 
         Assert.True(client.Pump(() => world.MapInfo.WorldName.GetString() == "Wilds" && world.GetControlledEntity() != null), "never entered the wilds");
-        Assert.True(client.Pump(() => world.Weather.Data == new WeatherData(WeatherType.Rain, 90)), "no drizzle: " + world.Weather.Data.Type);
-        Assert.True(client.Pump(() => Math.Abs(world.Weather.Intensity - (90 / 255f)) < 0.01f), "the drizzle never set in: " + world.Weather.Intensity);
+        Assert.True(client.Pump(() => world.LifeSystem.Weather.Data == new WeatherData(WeatherType.Rain, 90)), "no drizzle: " + world.LifeSystem.Weather.Data.Type);
+        Assert.True(client.Pump(() => Math.Abs(world.LifeSystem.Weather.Intensity - (90 / 255f)) < 0.01f), "the drizzle never set in: " + world.LifeSystem.Weather.Intensity);
     }
 }

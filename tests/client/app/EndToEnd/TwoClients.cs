@@ -222,7 +222,7 @@ internal sealed class GameClient : IDisposable, ITradeWorld, IPartyDisplayWorld
         if (!_loaded && World.MapInfo.MapSize.X != 0)
         {
             _loaded = true;
-            World.MarkLoaded();
+            World.LifeSystem.MarkLoaded();
         }
     }
 

@@ -98,8 +98,8 @@ public sealed class GameHudTests : IDisposable
     {
         var info = new MapInfoData("world", "wilds.map", new Int2(100, 50), default);
         _world.NewWorld(ref info);
-        _world.Discovered(new CoordTile(new Int2(3, 4), new Tile(7, 0, 0, 0)));
-        _world.Discovered(new CoordTile(new Int2(5, 4), new Tile(8, 0, 0, 0)));
+        _world.LifeSystem.Discovered(new CoordTile(new Int2(3, 4), new Tile(7, 0, 0, 0)));
+        _world.LifeSystem.Discovered(new CoordTile(new Int2(5, 4), new Tile(8, 0, 0, 0)));
         Assert.Equal(new Rgba(200, 10, 10), _hud.Parts.MapTexture.GetPixel(3, 4));
         Assert.Equal(default, _hud.Parts.MapTexture.GetPixel(5, 4));
         Assert.True(_hud.Parts.MapTexture.IsDirty);

@@ -142,7 +142,7 @@ public sealed class HudChatTests : IDisposable
     {
         var outlined = Quarn.Client.Core.Libraries.Library.Font?.MainOutline.Material;
         Assert.NotNull(outlined);
-        _scene.World.ReceivedChat(ChatType.Information, "a line over the pond");
+        _scene.World.Chat.Received(ChatType.Information, "a line over the pond");
         _scene.Frame();
         var lines = new List<Quarn.Client.Ui.Widgets.Chat.ChatLine>();
         _scene.Runtime.Scene.FindAll(lines, includeInactive: true);

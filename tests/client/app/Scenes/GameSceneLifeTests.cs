@@ -45,25 +45,25 @@ public sealed class GameSceneLifeTests : IDisposable
     {
         var rain = new WeatherData(WeatherType.Rain, 255);
         World.HandleData(ref rain);
-        var effect = Assert.IsType<RainEffect>(World.Weather.Effect);
+        var effect = Assert.IsType<RainEffect>(World.LifeSystem.Weather.Effect);
         Assert.True(effect.Object.ActiveSelf);
         Frames(2);
         // The effect fills the camera's view where the camera stands, and its particles fall.
         var camera = _scene.Runtime.Scene.Find("Main Camera")!;
         Assert.Equal(new Vector2(camera.WorldPosition.X, camera.WorldPosition.Y), new Vector2(effect.Object.WorldPosition.X, effect.Object.WorldPosition.Y));
-        Assert.Equal(1f, World.Weather.Intensity);
+        Assert.Equal(1f, World.LifeSystem.Weather.Intensity);
         Assert.True(effect.ParticleSystem!.ParticleCount > 0);
-        Assert.True(World.Weather.LightIntensity < 1f && World.Weather.LightIntensity > effect.GlobalLightIntensity);
+        Assert.True(World.LifeSystem.Weather.LightIntensity < 1f && World.LifeSystem.Weather.LightIntensity > effect.GlobalLightIntensity);
 
         var snow = new WeatherData(WeatherType.Snow, 128);
         World.HandleData(ref snow);
-        Assert.IsType<SnowEffect>(World.Weather.Effect);
+        Assert.IsType<SnowEffect>(World.LifeSystem.Weather.Effect);
         // The rain went back to its pool.
         Assert.False(effect.Object.ActiveSelf);
 
         var clear = new WeatherData(WeatherType.None, 0);
         World.HandleData(ref clear);
-        Assert.Null(World.Weather.Effect);
+        Assert.Null(World.LifeSystem.Weather.Effect);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class GameSceneLifeTests : IDisposable
         FrameTemplates.Register(_scene.Runtime, GameHud.DefaultStyle(_scene.Runtime.Graphics));
         var sent = new List<AcceptOfferData>();
         World.Services.Outgoing = new Outgoing(sent);
-        var confirm = World.AcceptThreadEndAsync(7, 2);
+        var confirm = World.Interaction.AcceptThreadEndAsync(7, 2);
         _scene.Frame();
         Assert.True(World.Life.Alerts.Showing);
         Assert.False(confirm.IsCompleted);

@@ -55,7 +55,7 @@ public sealed class HubFrameDrawTests : IDisposable
     private void FrameAt(Vec2 camera)
     {
         var map = Assert.IsType<WorldMap>(_scene.World.Services.Map);
-        _scene.World.CameraView.WorldPosition = camera;
+        _scene.World.CameraSystem.CameraView.WorldPosition = camera;
         map.SetViewPosition(new Vector2(camera.X, camera.Y), new Vector2(48, 27));
         _scene.Frame();
     }

@@ -129,7 +129,7 @@ public sealed class MenuBackdropTests : IDisposable
             least = Math.Min(least, p.X);
             most = Math.Max(most, p.X);
             Assert.Equal(20.5f, p.Y, 3);
-            Assert.Equal(world.CameraView.WorldPosition.X, p.X, 3);
+            Assert.Equal(world.CameraSystem.CameraView.WorldPosition.X, p.X, 3);
             Assert.Equal(p.X, camera.Object.WorldPosition.X, 1);
         }
         Assert.Equal(18.5f, least, 1);

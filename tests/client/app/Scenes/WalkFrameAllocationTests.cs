@@ -50,7 +50,7 @@ public sealed class WalkFrameAllocationTests
         void At(Vector2 p)
         {
             character.SetPosition(new Vec2(p.X, p.Y));
-            scene.World.CameraView.WorldPosition = new Vec2(p.X, p.Y);
+            scene.World.CameraSystem.CameraView.WorldPosition = new Vec2(p.X, p.Y);
             map.SetViewPosition(p, new Vector2(48, 27));
             chunks.Add(((int)p.X / 16, (int)p.Y / 16));
             scene.Frame();

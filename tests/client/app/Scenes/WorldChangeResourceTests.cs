@@ -51,7 +51,7 @@ public sealed class WorldChangeResourceTests : IDisposable
 
     private void Enter(MapInfoData info)
     {
-        ShippedContentSet.FrameUntilDone(_scene, _scene.World.NewWorldAsync(info));
+        ShippedContentSet.FrameUntilDone(_scene, _scene.World.LifeSystem.NewWorldAsync(info));
         Assert.Equal(info.FileName.GetString(), _scene.World.MapInfo.FileName.GetString());
         for (int f = 0; f < 30; f++)
         {

@@ -66,12 +66,12 @@ public sealed class EnvironmentTests
         var piece = Place(w, crate, new Vec2(3, 4));
         Assert.Equal(EntityMasks.Enemy, piece.IdentityMask);
         Assert.True(piece.Hittable);
-        Assert.Contains(piece, w.World.Interactables);
+        Assert.Contains(piece, w.World.Interaction.Interactables);
         Assert.Equal(new Vec2(3.5f, 4.5f), piece.HitPosition);
 
         piece.RemoveFromWorld();
         Assert.False(piece.Hittable);
-        Assert.DoesNotContain(piece, w.World.Interactables);
+        Assert.DoesNotContain(piece, w.World.Interaction.Interactables);
     }
 
     [Fact]

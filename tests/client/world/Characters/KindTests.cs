@@ -181,15 +181,15 @@ public sealed class KindTests
 
         // The world lets the player trade only through the character it controls.
         Assert.True(character.TradeEnabled);
-        Assert.False(w.World.TradeEnabled);
+        Assert.False(w.World.GetControlledEntity() is Character { TradeEnabled: true });
         w.Control(5);
-        Assert.True(w.World.TradeEnabled);
+        Assert.True(w.World.GetControlledEntity() is Character { TradeEnabled: true });
         w.World.Simulation.GetEntityById(5).Blessings = new BlessingsData(1, [40960], [1]);
-        Assert.False(w.World.TradeEnabled);
+        Assert.False(w.World.GetControlledEntity() is Character { TradeEnabled: true });
         w.Fixture.Define("""{"class": "enemy", "Type": 512, "Name": "Slime"}""");
         w.Spawn<Enemy>(6, 512);
         w.Control(6);
-        Assert.False(w.World.TradeEnabled);
+        Assert.False(w.World.GetControlledEntity() is Character { TradeEnabled: true });
     }
 
     [Fact]

@@ -137,7 +137,7 @@ public sealed class ControlEndToEndTests : IDisposable
             if (!_loaded && _world.MapInfo.MapSize.X != 0)
             {
                 _loaded = true;
-                _world.MarkLoaded();
+                _world.LifeSystem.MarkLoaded();
             }
             _server.Step();
             Thread.Sleep(4);

@@ -47,11 +47,11 @@ public sealed class InteractionTests
 
         f.Core.Frame();
 
-        Assert.Same(sign, f.World.GetClosestInteractable());
+        Assert.Same(sign, f.World.Interaction.ClosestInteractable);
         var listed = f.Shown.Pickups!.Cast<Entity>().Select(e => e.EntityId).ToArray();
         Assert.Equal([4u, 6u, 3u], listed);
 
-        f.World.InteractClosest();
+        f.World.Interaction.Interact(f.World.Interaction.ClosestInteractable);
         Assert.Equal(2u, Assert.IsType<ActivateData>(f.Pushed[^1]).EntityId);
     }
 
@@ -63,13 +63,13 @@ public sealed class InteractionTests
         var first = f.Spawn(2, Sign, 11, 10);
         f.Spawn(3, Sign, 9, 10);
         f.Core.Frame();
-        Assert.Same(first, f.World.GetClosestInteractable());
+        Assert.Same(first, f.World.Interaction.ClosestInteractable);
 
         using var g = Make();
         g.Player(1, Knight, 10, 10);
         g.Spawn(2, Sign, 12.51f, 10);
         g.Core.Frame();
-        Assert.Null(g.World.GetClosestInteractable());
+        Assert.Null(g.World.Interaction.ClosestInteractable);
     }
 
     [Fact]
@@ -82,12 +82,12 @@ public sealed class InteractionTests
         f.Core.Frame();
         f.Pushed.Clear();
 
-        f.World.Interact(portal);
+        f.World.Interaction.Interact(portal);
         var travel = Assert.IsType<TravelData>(Assert.Single(f.Pushed));
         Assert.Equal((2u, new Int2(11, 10)), (travel.EntityId, travel.Coordinates));
         Assert.DoesNotContain(f.Shown.Events, e => e.StartsWith("travel", StringComparison.Ordinal));
 
-        f.World.Interact(waystone);
+        f.World.Interaction.Interact(waystone);
         Assert.Contains("travel 3", f.Shown.Events);
         Assert.Single(f.Pushed);
     }
@@ -97,7 +97,7 @@ public sealed class InteractionTests
     [InlineData(24.99f, 37.5f, 24, 37)]
     [InlineData(-0.5f, 2f, -1, 2)]
     public void A_portal_cell_is_the_cell_its_position_lies_in(float x, float y, int cellX, int cellY) =>
-        Assert.Equal(new Int2(cellX, cellY), World.PortalCell(new Vec2(x, y)));
+        Assert.Equal(new Int2(cellX, cellY), WorldInteraction.PortalCell(new Vec2(x, y)));
 
     [Fact]
     public void A_shop_checks_the_price_against_the_account_before_it_activates()
@@ -109,17 +109,17 @@ public sealed class InteractionTests
         f.Pushed.Clear();
 
         f.Shown.Honor = 99;
-        f.World.Interact(shop);
+        f.World.Interaction.Interact(shop);
         Assert.Empty(f.Pushed);
         Assert.Contains("sfx ui-error", f.Events);
         Assert.Equal((ChatType.Error, "error.notenoughhonor"), (f.Shown.Chat[^1].Type, f.Shown.Chat[^1].Message));
 
         f.Shown.Honor = 100;
-        f.World.Interact(shop);
+        f.World.Interaction.Interact(shop);
         Assert.Equal(2u, Assert.IsType<ActivateData>(Assert.Single(f.Pushed)).EntityId);
 
         f.Shown.Showing = true;
-        f.World.Interact(shop);
+        f.World.Interaction.Interact(shop);
         Assert.Single(f.Pushed);
     }
 
@@ -133,14 +133,14 @@ public sealed class InteractionTests
         f.Pushed.Clear();
         f.Shown.Events.Clear();
 
-        f.World.Interact(trader);
+        f.World.Interaction.Interact(trader);
         Assert.Equal(["merchant 2"], f.Shown.Events);
         Assert.Empty(f.Pushed);
 
         // A shop entity without its offer record is no merchant: it still only activates.
         f.Core.Step(() => f.Core.Batch(f.Core.Spawn(3, HatShop, 12, 10)));
         f.Shown.Events.Clear();
-        f.World.Interact(f.World.GetEntity(3));
+        f.World.Interaction.Interact(f.World.GetEntity(3));
         Assert.DoesNotContain("merchant 3", f.Shown.Events);
     }
 
@@ -150,17 +150,17 @@ public sealed class InteractionTests
         using var f = Make();
         var offer = MerchantOffer("""{"Costs": [{"class": "ThreadEnd"}, {"class": "ThreadChange"}], "Rewards": []}""");
 
-        f.World.AcceptOffer(7, 2, offer);
+        f.World.Interaction.AcceptOffer(7, 2, offer);
         Assert.Equal(["ask menu.threadendconfirm.title"], f.Shown.Events);
         f.Shown.Answer!.SetResult(0);
         Assert.Empty(f.Pushed);
 
-        f.World.AcceptOffer(7, 2, offer);
+        f.World.Interaction.AcceptOffer(7, 2, offer);
         f.Shown.Answer!.SetResult(1);
         var accepted = Assert.IsType<AcceptOfferData>(Assert.Single(f.Pushed));
         Assert.Equal((7u, (byte)2), (accepted.EntityId, accepted.Index));
 
-        f.World.AcceptOffer(8, 0, MerchantOffer("""{"Costs": [], "Rewards": []}"""));
+        f.World.Interaction.AcceptOffer(8, 0, MerchantOffer("""{"Costs": [], "Rewards": []}"""));
         Assert.Equal(8u, Assert.IsType<AcceptOfferData>(f.Pushed[^1]).EntityId);
     }
 
@@ -177,7 +177,7 @@ public sealed class InteractionTests
         f.Core.Deliver(new Chat64Data(ChatType.Npc, "{0} found {1} and {0} kept it; {2} stays"));
 
         Assert.Equal("Ann found gold and Ann kept it; {2} stays", f.Shown.Chat[^1].Message);
-        Assert.Empty(f.World.ChatTokens);
+        Assert.Empty(f.World.Chat.Tokens);
         Assert.Equal(9u, f.Shown.Chat[^1].Owner!.Value.Id);
 
         // The warning's speaker must not stick to the next line.
@@ -207,7 +207,7 @@ public sealed class InteractionTests
         f.Core.Deliver(new Chat8Data(ChatType.Enemy, "grr"));
         Assert.Empty(f.Shown.Chat);
 
-        f.World.Information("{0} stays");
+        f.World.Chat.Information("{0} stays");
         Assert.Equal((ChatType.Information, "{0} stays"), (f.Shown.Chat[^1].Type, f.Shown.Chat[^1].Message));
     }
 
@@ -215,15 +215,15 @@ public sealed class InteractionTests
     public void The_chat_filter_masks_in_place_and_keeps_inner_zero_units_only_when_on()
     {
         using var f = Make();
-        f.World.ChatWordFilter.AddBlacklist("darn");
+        f.World.Chat.WordFilter.AddBlacklist("darn");
         var record = new Chat16Data(ChatType.WorldChat, "oh darn\0it");
 
         f.World.Life.Options.ChatFilter.Set(false);
-        Assert.Equal("oh darn", f.World.ChatFilter(record.Message.Characters));
+        Assert.Equal("oh darn", f.World.Chat.Filter(record.Message.Characters));
         f.World.Life.Options.ChatFilter.Set(true);
-        Assert.Equal("oh ****\0it", f.World.ChatFilter(record.Message.Characters));
+        Assert.Equal("oh ****\0it", f.World.Chat.Filter(record.Message.Characters));
         var empty = default(Chat8Data);
-        Assert.Equal("", f.World.ChatFilter(empty.Message.Characters));
+        Assert.Equal("", f.World.Chat.Filter(empty.Message.Characters));
     }
 
     [Fact]
@@ -253,8 +253,8 @@ public sealed class InteractionTests
             });
             f.World.Life.Options.ChatFilter.Set(true);
             var record = new Chat32Data(ChatType.WorldChat, "darn heck darned crud");
-            Assert.True(filtered == f.World.ChatFilter(record.Message.Characters), name);
-            Assert.True(blocked == f.World.ChatWordFilter.BlacklistCount, name);
+            Assert.True(filtered == f.World.Chat.Filter(record.Message.Characters), name);
+            Assert.True(blocked == f.World.Chat.WordFilter.BlacklistCount, name);
         }
     }
 
@@ -266,7 +266,7 @@ public sealed class InteractionTests
     public void Pushed_chat_takes_the_smallest_record_and_long_text_is_cut_to_128(int length, string record, int kept)
     {
         using var f = Make();
-        f.World.PushChat(new string('a', length));
+        f.World.Chat.Push(new string('a', length));
         var pushed = Assert.Single(f.Pushed);
         Assert.Equal(record, pushed.GetType().Name);
         string text = pushed switch
@@ -319,13 +319,13 @@ public sealed class InteractionTests
     public void Screen_edges_count_as_on_screen_and_a_boss_without_a_share_gives_zero()
     {
         using var f = Make();
-        f.World.CameraView.WorldPosition = new Vec2(10, 10);
-        f.World.CameraView.HalfHeight = 5;
-        f.World.CameraView.Aspect = 2;
+        f.World.CameraSystem.CameraView.WorldPosition = new Vec2(10, 10);
+        f.World.CameraSystem.CameraView.HalfHeight = 5;
+        f.World.CameraSystem.CameraView.Aspect = 2;
         Assert.True(f.World.IsOnScreen(new Vec2(10, 15)));
         Assert.True(f.World.IsOnScreen(new Vec2(20, 10)));
         Assert.False(f.World.IsOnScreen(new Vec2(10, 15.01f)));
-        Assert.Equal(0, f.World.GetRewardShare(77));
+        Assert.Equal(0, f.World.Interaction.GetRewardShare(77));
     }
 
     [Theory]
@@ -335,7 +335,7 @@ public sealed class InteractionTests
     [InlineData(3f, 3f, 3f, 0.05f, 0.05f)]
     [InlineData(30f, 3f, 3f, 0.05f, 1f)]
     public void Fading_near_a_boss_is_a_number_for_every_fading_distance(float distance, float start, float fading, float minimum, float expected) =>
-        Assert.Equal(expected, World.FadeOpacity(distance, start, fading, minimum), 4);
+        Assert.Equal(expected, WorldInteraction.FadeOpacity(distance, start, fading, minimum), 4);
 
     private static Quarn.Model.Merchant.MerchantOffer MerchantOffer(string json)
     {

@@ -35,7 +35,7 @@ public sealed class LifeFixture : IDisposable
         World.Life.Options = WorldOptions.Detached();
         World.Life.Assets = Shown;
         World.Life.Loading = Shown;
-        World.LoadDiscovery = (name, size) => new TestDiscovery(name, size, Shown.Events);
+        World.LifeSystem.LoadDiscovery = (name, size) => new TestDiscovery(name, size, Shown.Events);
     }
 
     public WorldFixture Core { get; }

@@ -26,7 +26,7 @@ public sealed class LifeTests
     [InlineData(0, 20, 4, 10, -3, 17)]
     [InlineData(5, 9, 4, 20, 5, 9)]
     public void ClampFit_moves_an_interval_into_its_range_or_centres_it(float a, float b, float lo, float hi, float ea, float eb) =>
-        Assert.Equal(new Vec2(ea, eb), World.ClampFit(new Vec2(a, b), new Vec2(lo, hi)));
+        Assert.Equal(new Vec2(ea, eb), CameraFit.ClampFit(new Vec2(a, b), new Vec2(lo, hi)));
 
     [Fact]
     public void The_camera_glides_to_a_target_30_tiles_away_and_jumps_to_one_farther()
@@ -34,15 +34,15 @@ public sealed class LifeTests
         using var f = Make();
         f.Player(1, Knight, 0, 0);
         f.Core.Clock.FrameDelta = 0.1f;
-        f.World.SetCameraPosition(new Vec2(0, 0), default);
+        f.World.CameraSystem.SetCameraPosition(new Vec2(0, 0), default);
 
-        f.World.CameraView.WorldPosition = new Vec2(0, 0);
-        f.World.SetCameraPosition(new Vec2(30, 0), default);
-        Assert.Equal(0.9f, f.World.CameraView.WorldPosition.X, 4);
+        f.World.CameraSystem.CameraView.WorldPosition = new Vec2(0, 0);
+        f.World.CameraSystem.SetCameraPosition(new Vec2(30, 0), default);
+        Assert.Equal(0.9f, f.World.CameraSystem.CameraView.WorldPosition.X, 4);
 
-        f.World.CameraView.WorldPosition = new Vec2(0, 0);
-        f.World.SetCameraPosition(new Vec2(30.01f, 0), default);
-        Assert.Equal(30.01f, f.World.CameraView.WorldPosition.X, 4);
+        f.World.CameraSystem.CameraView.WorldPosition = new Vec2(0, 0);
+        f.World.CameraSystem.SetCameraPosition(new Vec2(30.01f, 0), default);
+        Assert.Equal(30.01f, f.World.CameraSystem.CameraView.WorldPosition.X, 4);
         Assert.Equal(new Vec2(30.01f, 0), f.Map.ViewPosition);
     }
 
@@ -59,16 +59,16 @@ public sealed class LifeTests
         using var f = Make();
         f.Player(1, Knight, 0, 0);
         f.World.Life.MoveInputMagnitude = () => magnitude;
-        f.World.CameraView.CameraLerpSpeed = lerpSpeed;
+        f.World.CameraSystem.CameraView.CameraLerpSpeed = lerpSpeed;
         f.Core.Clock.FrameDelta = 1 / 60f;
-        f.World.SetCameraPosition(new Vec2(0, 0), default);
+        f.World.CameraSystem.SetCameraPosition(new Vec2(0, 0), default);
         float x = 0;
         for (int frame = 0; frame < 4 * 60; frame++)
         {
             x += 5 / 60f;
-            f.World.SetCameraPosition(new Vec2(x, 0), new Vec2(5 / 60f, 0));
+            f.World.CameraSystem.SetCameraPosition(new Vec2(x, 0), new Vec2(5 / 60f, 0));
         }
-        float ahead = f.World.CameraView.WorldPosition.X - x;
+        float ahead = f.World.CameraSystem.CameraView.WorldPosition.X - x;
         Assert.InRange(ahead, lowest, highest);
     }
 
@@ -77,20 +77,20 @@ public sealed class LifeTests
     {
         using var f = Make();
         f.Player(1, Knight, 0, 0);
-        f.World.CameraView.CameraOffset = new Vec2(0, 1);
-        f.World.CameraView.HalfHeight = 5;
-        f.World.CameraView.Aspect = 2;
+        f.World.CameraSystem.CameraView.CameraOffset = new Vec2(0, 1);
+        f.World.CameraSystem.CameraView.HalfHeight = 5;
+        f.World.CameraSystem.CameraView.Aspect = 2;
         f.Map.CameraZones.Add(new Seams.CameraZoneBounds(1, 0, 0, 4, 4));
         f.World.Life.Options.CameraFollowStyle.Set("Fixed");
-        f.World.SetCameraPosition(new Vec2(2, 2), new Vec2(1, 0));
-        Assert.Equal(new Vec2(2, 3), f.World.CameraView.WorldPosition);
+        f.World.CameraSystem.SetCameraPosition(new Vec2(2, 2), new Vec2(1, 0));
+        Assert.Equal(new Vec2(2, 3), f.World.CameraSystem.CameraView.WorldPosition);
 
         f.World.Life.Options.CameraFollowStyle.Set("Lerp");
-        f.World.CameraView.WorldPosition = new Vec2(100, 100);
-        f.World.SetCameraPosition(new Vec2(2, 2), default);
+        f.World.CameraSystem.CameraView.WorldPosition = new Vec2(100, 100);
+        f.World.CameraSystem.SetCameraPosition(new Vec2(2, 2), default);
         // Grown by 6 left and right the zone is narrower than the view, which is centred on it; grown by 4 below
         // and 3 above it is taller, so the view (raised by the offset) is pushed down inside it.
-        Assert.Equal(new Vec2(2, 2), f.World.CameraView.WorldPosition);
+        Assert.Equal(new Vec2(2, 2), f.World.CameraSystem.CameraView.WorldPosition);
     }
 
     [Fact]
@@ -100,24 +100,24 @@ public sealed class LifeTests
         f.Shown.RainLight = 0.5f;
         f.Core.Deliver(new WeatherData(WeatherType.Rain, 255));
         f.Core.Clock.FrameDelta = 0.5f;
-        f.World.WeatherFrame();
-        f.World.WeatherFrame();
-        Assert.Equal(0.6f, f.World.Weather.Intensity, 4);
-        Assert.Equal(0.875f, f.World.Weather.LightIntensity, 4);
+        f.World.LifeSystem.WeatherFrame();
+        f.World.LifeSystem.WeatherFrame();
+        Assert.Equal(0.6f, f.World.LifeSystem.Weather.Intensity, 4);
+        Assert.Equal(0.875f, f.World.LifeSystem.Weather.LightIntensity, 4);
         for (int i = 0; i < 6; i++)
         {
-            f.World.WeatherFrame();
+            f.World.LifeSystem.WeatherFrame();
         }
-        Assert.Equal(1f, f.World.Weather.Intensity);
-        Assert.Equal(0.5f, f.World.Weather.LightIntensity);
+        Assert.Equal(1f, f.World.LifeSystem.Weather.Intensity);
+        Assert.Equal(0.5f, f.World.LifeSystem.Weather.LightIntensity);
         var effect = Assert.Single(f.Shown.WeatherEffects);
         Assert.Equal(1f, effect.Intensity);
 
         f.Core.Deliver(new WeatherData(WeatherType.Rain, 128));
-        Assert.Same(effect, f.World.Weather.Effect);
+        Assert.Same(effect, f.World.LifeSystem.Weather.Effect);
         f.World.ClearWorld();
         Assert.True(effect.Returned);
-        Assert.Equal((0f, 1f), (f.World.Weather.Intensity, f.World.Weather.LightIntensity));
+        Assert.Equal((0f, 1f), (f.World.LifeSystem.Weather.Intensity, f.World.LifeSystem.Weather.LightIntensity));
     }
 
     [Theory]
@@ -132,14 +132,14 @@ public sealed class LifeTests
     public void Leaving_is_asked_once_and_cancelling_always_tells_the_server()
     {
         using var f = Make();
-        f.World.StartDisconnect();
-        f.World.StartDisconnect();
+        f.World.LifeSystem.StartDisconnect();
+        f.World.LifeSystem.StartDisconnect();
         Assert.Equal(["DisconnectStartData"], f.Pushed.Select(p => p.GetType().Name));
-        Assert.True(f.World.Disconnecting);
-        f.World.StopDisconnect();
-        f.World.StopDisconnect();
+        Assert.True(f.World.LifeSystem.Disconnecting);
+        f.World.LifeSystem.StopDisconnect();
+        f.World.LifeSystem.StopDisconnect();
         Assert.Equal(["DisconnectStartData", "DisconnectCancelData", "DisconnectCancelData"], f.Pushed.Select(p => p.GetType().Name));
-        Assert.False(f.World.Disconnecting);
+        Assert.False(f.World.LifeSystem.Disconnecting);
     }
 
     [Fact]
@@ -149,12 +149,12 @@ public sealed class LifeTests
         f.Player(1, Knight, 3, 3);
         for (int i = 0; i < 3; i++)
         {
-            f.World.SetCameraPosition(new Vec2(3, 3), default);
+            f.World.CameraSystem.SetCameraPosition(new Vec2(3, 3), default);
         }
         f.Core.Step(() => f.Core.Batch(f.Core.Spawn(2, Knight, 4, 4), (2, () => f.Core.Deliver(new ControlData(2)))));
         for (int i = 0; i < 3; i++)
         {
-            f.World.SetCameraPosition(new Vec2(4, 4), default);
+            f.World.CameraSystem.SetCameraPosition(new Vec2(4, 4), default);
         }
         Assert.Equal([false, true, false, false, true, false], f.Map.Reveals.TakeLast(6).Select(r => r.Force));
     }
@@ -166,8 +166,8 @@ public sealed class LifeTests
         var gate = new TaskCompletionSource();
         f.World.Life.OpenData = name => name == "slow.map" ? new GatedStream(MapBytes(30, 30), gate.Task) : new MemoryStream(MapBytes(12, 8));
 
-        var slow = f.World.NewWorldAsync(new MapInfoData("Slow", "slow.map", new Int2(30, 30), MapFlags.None));
-        var fast = await f.World.NewWorldAsync(new MapInfoData("Fast", "fast.map", new Int2(40, 40), MapFlags.Parties));
+        var slow = f.World.LifeSystem.NewWorldAsync(new MapInfoData("Slow", "slow.map", new Int2(30, 30), MapFlags.None));
+        var fast = await f.World.LifeSystem.NewWorldAsync(new MapInfoData("Fast", "fast.map", new Int2(40, 40), MapFlags.Parties));
         gate.SetResult();
         Assert.Null(await slow);
 
@@ -178,8 +178,8 @@ public sealed class LifeTests
         Assert.Equal(new Int2(12, 8), f.World.MapInfo.MapSize);
         Assert.Equal(MapFlags.Parties, f.World.MapInfo.Flags);
         // The map and the discovery record share one size, the map file's.
-        Assert.Equal(new Int2(12, 8), f.World.Discovery!.MapSize);
-        Assert.True(f.World.Parties);
+        Assert.Equal(new Int2(12, 8), f.World.LifeSystem.Discovery!.MapSize);
+        Assert.True(f.World.LifeSystem.Parties);
     }
 
     [Fact]
@@ -189,16 +189,16 @@ public sealed class LifeTests
         var broken = new GatedStream([1, 2, 3, 4, 5], Task.CompletedTask);
         f.World.Life.OpenData = name => name == "broken.map" ? broken : null;
 
-        Assert.Null(await f.World.NewWorldAsync(new MapInfoData("Broken", "broken.map", new Int2(10, 10), MapFlags.None)));
+        Assert.Null(await f.World.LifeSystem.NewWorldAsync(new MapInfoData("Broken", "broken.map", new Int2(10, 10), MapFlags.None)));
         Assert.True(broken.Disposed);
-        Assert.True(f.World.Left);
+        Assert.True(f.World.LifeSystem.Left);
         Assert.Contains(f.Shown.Events, e => e.StartsWith("alert ", StringComparison.Ordinal));
         Assert.Contains(f.Core.Recorder.Logs, l => l.StartsWith("Could not enter the world broken.map", StringComparison.Ordinal));
 
         using var g = Make();
         g.World.Life.OpenData = _ => null;
-        Assert.Null(await g.World.NewWorldAsync(new MapInfoData("Gone", "gone.map", new Int2(10, 10), MapFlags.None)));
-        Assert.True(g.World.Left);
+        Assert.Null(await g.World.LifeSystem.NewWorldAsync(new MapInfoData("Gone", "gone.map", new Int2(10, 10), MapFlags.None)));
+        Assert.True(g.World.LifeSystem.Left);
     }
 
     [Fact]
@@ -206,10 +206,10 @@ public sealed class LifeTests
     {
         using var f = Make();
         Assert.NotNull(f.World);
-        Assert.Null(await f.World.NewWorldAsync(new MapInfoData("Hub", "", new Int2(20, 10), MapFlags.None)));
+        Assert.Null(await f.World.LifeSystem.NewWorldAsync(new MapInfoData("Hub", "", new Int2(20, 10), MapFlags.None)));
         Assert.Equal(new Int2(20, 10), f.Map.Size);
-        Assert.Null(f.World.Discovery);
-        Assert.False(f.World.Left);
+        Assert.Null(f.World.LifeSystem.Discovery);
+        Assert.False(f.World.LifeSystem.Left);
         f.Core.Frame();
         f.Core.Frame();
         f.Core.Frame();
@@ -221,19 +221,19 @@ public sealed class LifeTests
     {
         using var f = Make();
         f.World.Life.OpenData = _ => new MemoryStream(MapBytes(12, 8));
-        await f.World.NewWorldAsync(new MapInfoData("A", "a.map", new Int2(12, 8), MapFlags.None));
-        var first = (TestDiscovery)f.World.Discovery!;
+        await f.World.LifeSystem.NewWorldAsync(new MapInfoData("A", "a.map", new Int2(12, 8), MapFlags.None));
+        var first = (TestDiscovery)f.World.LifeSystem.Discovery!;
         var gate = new TaskCompletionSource();
         first.SaveGate = gate;
 
-        await f.World.ReloadMapAsync();
-        var second = (TestDiscovery)f.World.Discovery!;
+        await f.World.LifeSystem.ReloadMapAsync();
+        var second = (TestDiscovery)f.World.LifeSystem.Discovery!;
         Assert.NotSame(first, second);
         f.World.ClearWorld();
-        Assert.Null(f.World.Discovery);
+        Assert.Null(f.World.LifeSystem.Discovery);
         await Task.Delay(50);
         gate.SetResult();
-        await f.World.DiscoverySavesDone;
+        await f.World.LifeSystem.DiscoverySavesDone;
 
         var saves = f.Shown.Events.Where(e => e.StartsWith("save", StringComparison.Ordinal)).ToArray();
         Assert.Equal(["save start a.map.dis 12", "save end a.map.dis 12", "save start a.map.dis 12", "save end a.map.dis 12"], saves);
@@ -247,11 +247,11 @@ public sealed class LifeTests
         var a = f.Spawn(2, Ogre, 10, 3);
         f.Spawn(3, Ogre, 10, -3);
 
-        Assert.True(f.World.GetOpacity(new Vec2(10, 0), out var boss, out float distance));
+        Assert.True(f.World.Interaction.GetOpacity(new Vec2(10, 0), out var boss, out float distance));
         Assert.Same(a, boss);
         Assert.Equal(3f, distance, 4);
 
-        Assert.False(f.World.GetOpacity(new Vec2(41, 0), out boss, out distance));
+        Assert.False(f.World.Interaction.GetOpacity(new Vec2(41, 0), out boss, out distance));
         Assert.Null(boss);
         Assert.Equal(float.MaxValue, distance);
     }
@@ -261,23 +261,23 @@ public sealed class LifeTests
     {
         using var f = Make();
         f.World.Life.OpenData = _ => new MemoryStream(MapBytes(12, 8));
-        await f.World.NewWorldAsync(new MapInfoData("A", "a.map", new Int2(12, 8), MapFlags.None));
+        await f.World.LifeSystem.NewWorldAsync(new MapInfoData("A", "a.map", new Int2(12, 8), MapFlags.None));
         var zone = new AreaZoneChunk { Label = "North", Points = [new Coord(new Int2(1, 2)), new Coord(new Int2(3, 4))] };
         f.Map.Labels["North"] = [zone];
 
         var unknown = new RevealMapData("South");
-        f.World.RevealMap(ref unknown);
+        f.World.LifeSystem.RevealMap(ref unknown);
         Assert.DoesNotContain(f.Shown.Events, e => e.StartsWith("notification", StringComparison.Ordinal));
 
         var north = new RevealMapData("North");
-        f.World.RevealMap(ref north);
-        Assert.Equal([new Int2(1, 2), new Int2(3, 4)], ((TestDiscovery)f.World.Discovery!).Marked);
+        f.World.LifeSystem.RevealMap(ref north);
+        Assert.Equal([new Int2(1, 2), new Int2(3, 4)], ((TestDiscovery)f.World.LifeSystem.Discovery!).Marked);
         Assert.Equal(["merchant closed", "notification The map has been revealed"], f.Shown.Events.Where(e => e.StartsWith("merchant", StringComparison.Ordinal) || e.StartsWith("notification", StringComparison.Ordinal)));
 
         f.Map.AreaZones[new Int2(5, 5)] = new AreaZoneChunk { LocationId = 0 };
         f.Map.AreaZones[new Int2(6, 6)] = new AreaZoneChunk { LocationId = 3 };
         f.Map.TravelLocations.AddRange([(7, new Int2(5, 5)), (8, new Int2(6, 6)), (9, new Int2(9, 9))]);
-        Assert.Equal([(ushort)7], f.World.GetDiscoveredTravelLocations().Select(l => l.Type));
+        Assert.Equal([(ushort)7], f.World.LifeSystem.GetDiscoveredTravelLocations().Select(l => l.Type));
     }
 
     [Fact]
@@ -286,13 +286,13 @@ public sealed class LifeTests
         using var f = Make();
         f.World.IsMenu = true;
         f.World.Life.OpenData = _ => new MemoryStream(MapBytes(12, 8));
-        await f.World.NewWorldAsync(new MapInfoData("Main Menu", "city.map", Int2.Zero, MapFlags.None));
+        await f.World.LifeSystem.NewWorldAsync(new MapInfoData("Main Menu", "city.map", Int2.Zero, MapFlags.None));
         Assert.Equal(new Int2(12, 8), f.Map.Size);
-        Assert.Null(f.World.Discovery);
-        await f.World.ReloadMapAsync();
-        Assert.Null(f.World.Discovery);
+        Assert.Null(f.World.LifeSystem.Discovery);
+        await f.World.LifeSystem.ReloadMapAsync();
+        Assert.Null(f.World.LifeSystem.Discovery);
         f.World.ClearWorld();
-        await f.World.DiscoverySavesDone;
+        await f.World.LifeSystem.DiscoverySavesDone;
         Assert.DoesNotContain(f.Shown.Events, e => e.Contains(".dis", StringComparison.Ordinal));
     }
 
@@ -309,7 +309,7 @@ public sealed class LifeTests
         f.Core.Runtime.Scenes.Register(Core.Loading.SceneNav.MenuScene, static _ => { });
         try
         {
-            Assert.Null(await f.World.NewWorldAsync(new MapInfoData("Broken", "broken.map", Int2.Zero, MapFlags.None)));
+            Assert.Null(await f.World.LifeSystem.NewWorldAsync(new MapInfoData("Broken", "broken.map", Int2.Zero, MapFlags.None)));
             // The menus asking for themselves again would fail on the same map for ever.
             Assert.Equal(menu ? null : Core.Loading.SceneNav.MenuScene, f.Core.Runtime.Scenes.Pending);
         }

@@ -24,7 +24,7 @@ public sealed class ReloadTests
         f.Core.Define(OgreJson);
         var rockDefinition = f.Core.Define(RockJson);
         f.World.Life.OpenData = _ => new MemoryStream(LifeTests.MapBytes(12, 8));
-        await f.World.NewWorldAsync(new MapInfoData("A", "a.map", new Int2(12, 8), MapFlags.None));
+        await f.World.LifeSystem.NewWorldAsync(new MapInfoData("A", "a.map", new Int2(12, 8), MapFlags.None));
         var ogre = f.Spawn(2, Ogre, 3, 3);
         var rock = f.Core.Pools.Take(WorldObjectType.Environment)!;
         rock.Load(rockDefinition);
@@ -106,7 +106,7 @@ public sealed class ReloadTests
         using var _ = f;
         var old = ogre.Definition;
         f.Core.Services.Definitions = Renewed(RockJson);
-        f.World.ReloadObjects();
+        f.World.LifeSystem.ReloadObjects();
         Assert.Same(old, ogre.Definition);
         Assert.Contains(f.Core.Recorder.Logs, l => l.StartsWith("No definition for object type 400 after reloading", StringComparison.Ordinal));
         Assert.Same(f.Core.Services.Definitions.Get(Rock), rock.Definition);
@@ -135,8 +135,8 @@ public sealed class ReloadTests
         var update = new TaskCompletionSource();
         var assets = new GatedUpdate(f.Shown, update.Task);
         f.World.Life.Assets = assets;
-        var reload = f.World.ReloadMapAsync();
-        await f.World.NewWorldAsync(new MapInfoData("B", "", new Int2(5, 5), MapFlags.None));
+        var reload = f.World.LifeSystem.ReloadMapAsync();
+        await f.World.LifeSystem.NewWorldAsync(new MapInfoData("B", "", new Int2(5, 5), MapFlags.None));
         update.SetResult();
         await reload;
         Assert.Equal("new map 5x5", f.Map.Calls.Last(c => c.StartsWith("new map", StringComparison.Ordinal)));
@@ -147,21 +147,21 @@ public sealed class ReloadTests
     {
         using var f = new LifeFixture();
         f.World.Life.OpenData = _ => new MemoryStream(LifeTests.MapBytes(12, 8));
-        f.World.ApplyMapFile = (_, _) => f.Shown.Events.Add("map file applied");
+        f.World.LifeSystem.ApplyMapFile = (_, _) => f.Shown.Events.Add("map file applied");
         string[] Steps() => [.. f.Shown.Events.Where(e => e.StartsWith("pools", StringComparison.Ordinal) || e.StartsWith("background", StringComparison.Ordinal) || e == "map file applied" || e == "world entered")];
 
-        await f.World.NewWorldAsync(new MapInfoData("Isle", "island-1.map", new Int2(12, 8), MapFlags.None));
+        await f.World.LifeSystem.NewWorldAsync(new MapInfoData("Isle", "island-1.map", new Int2(12, 8), MapFlags.None));
         Assert.Equal(["pools island-1.map", "background ", "map file applied", "world entered"], Steps());
 
         // Without a map file the default pools are taken, and still no background.
         f.Shown.Events.Clear();
-        await f.World.NewWorldAsync(new MapInfoData("Hub", "", new Int2(20, 10), MapFlags.None));
+        await f.World.LifeSystem.NewWorldAsync(new MapInfoData("Hub", "", new Int2(20, 10), MapFlags.None));
         Assert.Equal(["pools ", "background ", "world entered"], Steps());
 
         // An entry that fails has entered nothing.
         f.Shown.Events.Clear();
         f.World.Life.OpenData = _ => null;
-        Assert.Null(await f.World.NewWorldAsync(new MapInfoData("Gone", "gone.map", new Int2(10, 10), MapFlags.None)));
+        Assert.Null(await f.World.LifeSystem.NewWorldAsync(new MapInfoData("Gone", "gone.map", new Int2(10, 10), MapFlags.None)));
         Assert.DoesNotContain("world entered", f.Shown.Events);
     }
 

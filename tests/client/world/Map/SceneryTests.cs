@@ -139,12 +139,12 @@ public sealed class SceneryTests : IDisposable
         map.SetViewPosition(new Vector2(12, 6), new Vector2(20, 10));
         _f.WorldFixture.Frame();
 
-        var portal = Assert.IsType<Portal>(Assert.Single(_f.World.Interactables));
+        var portal = Assert.IsType<Portal>(Assert.Single(_f.World.Interaction.Interactables));
         Assert.Equal(new Vec2(10, 5), portal.Position);
 
         map.SetViewPosition(new Vector2(100, 6), new Vector2(20, 10));
         _f.WorldFixture.Frame();
-        Assert.Empty(_f.World.Interactables);
+        Assert.Empty(_f.World.Interaction.Interactables);
     }
 
     [Fact]

@@ -46,18 +46,18 @@ public class EntityTests
             f.Deliver(new QuestData(12));
         })));
         Assert.Equal(1, f.Recorder.QuestMarkers);
-        Assert.Equal([entity], f.World.Interactables);
+        Assert.Equal([entity], f.World.Interaction.Interactables);
         Assert.Equal(12, entity.Quest);
 
         f.Step(() => f.Batch((5, () => f.Deliver(new QuestData(0)))));
         Assert.Equal(0, f.Recorder.QuestMarkers);
-        Assert.Empty(f.World.Interactables);
+        Assert.Empty(f.World.Interaction.Interactables);
 
         // A marker shown when the entity leaves goes back with it.
         f.Step(() => f.Batch((5, () => f.Deliver(new QuestData(13)))));
         f.Step(() => f.Batch([5]));
         Assert.Equal(0, f.Recorder.QuestMarkers);
-        Assert.Empty(f.World.Interactables);
+        Assert.Empty(f.World.Interaction.Interactables);
     }
 
     [Fact]
