@@ -5,6 +5,7 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
+using Quarn.Model.Data;
 using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Widgets.Chat;
@@ -20,8 +21,11 @@ public sealed class ChatLine : Behavior
 
     private float _alpha = 1;
     private long? _reportId;
-    private string _ownerName = "";
-    private readonly StringBuilder _text = new();
+    private NameData _owner;
+    private string? _ownerName = "";
+    // Room for a long message with its tags in one piece: clearing a builder of several pieces makes a new one, sized by
+    // the text then held, so short and long messages taking turns would otherwise allocate.
+    private readonly StringBuilder _text = new(512);
     private UiRect? _rect;
 
     public Image? ReportButton { get; set; }
@@ -45,7 +49,8 @@ public sealed class ChatLine : Behavior
 
     public long? ReportId => _reportId;
 
-    public string OwnerName => _ownerName;
+    /// <summary>The speaker's name; made into a string only when asked for (a report), not for every line shown.</summary>
+    public string OwnerName => _ownerName ??= _owner.GetString();
 
     private UiRect Rect => _rect ??= Object.Get<UiRect>() ?? Object.Add<UiRect>();
 
@@ -102,7 +107,8 @@ public sealed class ChatLine : Behavior
         }
         float iconWidth = icon ? Image!.Object.Get<UiRect>()!.SizeDelta.X + 1 : 0;
         float reportWidth = report && ReportButton != null ? ReportButton.Object.Get<UiRect>()!.SizeDelta.X + 1 : 0;
-        _ownerName = owner is { } named ? named.Name.GetString() : "";
+        _owner = owner is { } named ? named.Name : default;
+        _ownerName = owner is null ? "" : null;
 
         var colors = Sources.Colors();
         if (Label != null)
@@ -132,7 +138,7 @@ public sealed class ChatLine : Behavior
     {
         if (_reportId is { } id)
         {
-            Runtime.MainThread.Forget(Sources.OpenReport(_ownerName, id, true), "the report dialog");
+            Runtime.MainThread.Forget(Sources.OpenReport(OwnerName, id, true), "the report dialog");
         }
     }
 
@@ -145,23 +151,26 @@ public sealed class ChatLine : Behavior
         ArgumentNullException.ThrowIfNull(text);
         if (iconOffset != 0)
         {
-            text.Append("<space=").Append(iconOffset.ToString(CultureInfo.InvariantCulture)).Append('>');
+            // Formatted into the stack: the builder's interpolation allocates for a float.
+            Span<char> number = stackalloc char[32];
+            iconOffset.TryFormat(number, out int written, default, CultureInfo.InvariantCulture);
+            text.Append("<space=").Append(number[..written]).Append('>');
         }
         if (chat.Owner is { } owner)
         {
-            string sprites = SpriteLibrary.GetRank(chat.Rank) + SpriteLibrary.GetBadge(chat.Badge);
-            string? color = NameColor(chat.Type, chat.Rank, colors);
-            if (color != null)
+            string rank = SpriteLibrary.GetRank(chat.Rank), badge = SpriteLibrary.GetBadge(chat.Badge);
+            bool colored = AppendNameColor(text, chat.Type, chat.Rank, colors);
+            // The name's ASCII bytes read as characters here, not through a string of their own.
+            ReadOnlySpan<byte> bytes = owner.Name.Characters;
+            Span<char> name = stackalloc char[NameData.Length];
+            int length = Encoding.ASCII.GetChars(bytes[..owner.Name.GetCharLength()], name);
+            AppendPlain(text, name[..length]);
+            if (rank.Length + badge.Length > 0)
             {
-                text.Append("<color=").Append(color).Append('>');
-            }
-            AppendPlain(text, owner.Name.GetString());
-            if (sprites.Length > 0)
-            {
-                text.Append(' ').Append(sprites);
+                text.Append(' ').Append(rank).Append(badge);
             }
             // A name without its own colour is set off from the message by a colon.
-            text.Append(color != null ? "</color> " : ": ");
+            text.Append(colored ? "</color> " : ": ");
         }
         if (IsPlayerText(chat.Type))
         {
@@ -183,8 +192,14 @@ public sealed class ChatLine : Behavior
     /// </summary>
     public static void AppendPlain(StringBuilder text, string value)
     {
-        ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(value);
+        AppendPlain(text, value.AsSpan());
+    }
+
+    /// <inheritdoc cref="AppendPlain(StringBuilder, string)"/>
+    public static void AppendPlain(StringBuilder text, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(text);
         foreach (char c in value)
         {
             switch (c)
@@ -205,17 +220,42 @@ public sealed class ChatLine : Behavior
     /// <summary>The name's colour: by rank for staff, else by chat type; none for the other types.</summary>
     public static string? NameColor(ChatType type, RankType rank, ColorLibrary? colors)
     {
+        var (named, rgb) = ChooseNameColor(type, rank, colors);
+        return named ?? (rgb is { } c ? Hex(c) : null);
+    }
+
+    /// <summary>The name's colour as a colour name (a constant) or as a colour to write in hex; neither for no colour.</summary>
+    private static (string? Named, Vector4? Rgb) ChooseNameColor(ChatType type, RankType rank, ColorLibrary? colors)
+    {
         if ((int)rank >= 10)
         {
-            return Hex(colors?.Name(rank) ?? Vector4.One);
+            return (null, colors?.Name(rank) ?? Vector4.One);
         }
         return type switch
         {
-            ChatType.WorldChat or ChatType.PartyChat => "\"green\"",
-            ChatType.Enemy => Hex(colors?.ChatEnemyName ?? Vector4.One),
-            ChatType.Npc => "\"grey\"",
-            _ => null,
+            ChatType.WorldChat or ChatType.PartyChat => ("\"green\"", null),
+            ChatType.Enemy => (null, colors?.ChatEnemyName ?? Vector4.One),
+            ChatType.Npc => ("\"grey\"", null),
+            _ => (null, null),
         };
+    }
+
+    /// <summary>Writes the opening tag of <see cref="NameColor"/> into the text, making no string; false when the name has no colour.</summary>
+    private static bool AppendNameColor(StringBuilder text, ChatType type, RankType rank, ColorLibrary? colors)
+    {
+        var (named, rgb) = ChooseNameColor(type, rank, colors);
+        if (named != null)
+        {
+            text.Append("<color=").Append(named).Append('>');
+            return true;
+        }
+        if (rgb is { } c)
+        {
+            var rgba = ChatLineSources.ToRgba(c);
+            text.Append(CultureInfo.InvariantCulture, $"<color=#{rgba.R:X2}{rgba.G:X2}{rgba.B:X2}>");
+            return true;
+        }
+        return false;
     }
 
     public static Vector4 LineColor(ChatType type, ColorLibrary? colors)

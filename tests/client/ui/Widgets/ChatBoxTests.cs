@@ -278,4 +278,50 @@ public sealed class ChatBoxTests : IDisposable
         Assert.True(_box.ActiveLine(0).Alpha is > 0 and < 1);
         Assert.Equal((0L, 0L), (paged, live));
     }
+
+    [Fact]
+    public void MessagesArrivingInAWarmBox_AreComposedLaidOutAndShownWithoutAllocating()
+    {
+        // Each kind a line composes: names coloured by type and in hex by rank, badges, report buttons, tags to
+        // neutralise, and a message long enough to wrap.
+        ChatMessage[] arriving =
+        [
+            new(ChatType.WorldChat, "anyone selling <b>bows</b> & arrows?", BadgeType.Weekly, null, new ChatOwnerData(2, 0, "Eve"), new ChatIdData(7), RankType.Player),
+            new(ChatType.Enemy, "You will fall!", BadgeType.None, null, new ChatOwnerData(9, 3, "Blood Bat"), null, RankType.Guest),
+            new(ChatType.GuildChat, "meet at the gate", BadgeType.None, null, new ChatOwnerData(3, 0, "Ann"), new ChatIdData(8), RankType.Member),
+            new(ChatType.WorldChat, "server restarts soon", BadgeType.Alltime, null, new ChatOwnerData(4, 0, "Mod<b>"), new ChatIdData(9), RankType.Moderator),
+            Info("You gained a level!"),
+            new(ChatType.PartyChat, new string('w', 40) + " " + new string('v', 50), BadgeType.None, null, new ChatOwnerData(5, 0, "Me"), new ChatIdData(42), RankType.Player),
+            new(ChatType.Npc, "<color=#ff0000>Welcome</color>, traveller", BadgeType.None, null, new ChatOwnerData(6, 2, "Old Man"), null, RankType.Guest),
+        ];
+        int n = 0;
+        void Arrive(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                _box.AddChat(arriving[n++ % arriving.Length]);
+                _now += 0.5f;
+                _t.Frame(0.5);
+            }
+        }
+        // Every line of the page has shown every kind once: the lines exist and their text has its room.
+        Arrive(arriving.Length * 12);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Arrive(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The page shows the newest messages as composed, the long one wrapped onto two lines.
+        var shown = Shown();
+        Assert.True(shown.Length >= 5, $"only {shown.Length} lines shown");
+        for (int k = 0; k < shown.Length; k++)
+        {
+            var text = new StringBuilder();
+            var chat = arriving[(n - 1 - k) % arriving.Length];
+            float icons = chat.Id is { Id: not 42 } ? 7 : 0;
+            ChatLine.Compose(text, chat, icons, null);
+            Assert.Equal(text.ToString(), shown[k]);
+            Assert.Equal(chat.Type == ChatType.PartyChat ? 20 : 10, _box.ActiveLine(k).Height, 3);
+        }
+        Assert.Equal(0, allocated);
+    }
 }
