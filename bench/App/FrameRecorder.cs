@@ -13,6 +13,9 @@ internal sealed class RecordedDraw
     public int Shader;
     public bool Mesh;
 
+    /// <summary>Drawn in the same device call as the draw before it (one of a run's several textures).</summary>
+    public bool SameCall;
+
     /// <summary>Clip-space x and y, texture coordinates and colour of each vertex, three per triangle.</summary>
     public required (Vector2 Clip, Vector2 Uv, Rgba Color)[] Triangles;
 }
@@ -210,6 +213,35 @@ internal sealed class FrameRecorder(IRenderBackend inner) : IRenderBackend
             Steps.Add(new RecordedStep(_target, new RecordedDraw { Target = _target, Texture = texture, Blend = _blend, Triangles = triangles, Shader = _shader }, default));
         }
         inner.DrawTriangles(texture, vertices, indices);
+    }
+
+    /// <summary>Written down as a draw per texture, the later ones marked as the same device call.</summary>
+    public void DrawTriangles(ReadOnlySpan<int> textures, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<byte> slots, ReadOnlySpan<ushort> indices)
+    {
+        if (Recording && indices.Length >= 3)
+        {
+            for (int slot = 0; slot < textures.Length; slot++)
+            {
+                var triangles = new List<(Vector2, Vector2, Rgba)>();
+                for (int i = 0; i + 2 < indices.Length; i += 3)
+                {
+                    if (slots[indices[i]] != slot)
+                    {
+                        continue;
+                    }
+                    for (int k = 0; k < 3; k++)
+                    {
+                        var v = vertices[indices[i + k]];
+                        triangles.Add((Clip(v.Position), v.Uv, v.Color));
+                    }
+                }
+                Steps.Add(new RecordedStep(_target, new RecordedDraw
+                {
+                    Target = _target, Texture = textures[slot], Blend = _blend, Triangles = [.. triangles], Shader = _shader, SameCall = slot > 0,
+                }, default));
+            }
+        }
+        inner.DrawTriangles(textures, vertices, slots, indices);
     }
 
     public void DrawMesh(int meshKey, int version, int texture, Rgba tint, in MeshStreams mesh)

@@ -142,7 +142,7 @@ public class HubFrameBench
                     var size = _recorder.Textures.TryGetValue(d.Texture, out var t) ? $"{t.Width}x{t.Height}" : "-";
                     float x0 = d.Triangles.Min(v => v.Clip.X), x1 = d.Triangles.Max(v => v.Clip.X), y0 = d.Triangles.Min(v => v.Clip.Y), y1 = d.Triangles.Max(v => v.Clip.Y);
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"draw target {d.Target} {(d.Mesh ? "mesh" : "batch")} shader {d.Shader} texture {d.Texture} ({size}, {t?.Origin}) {d.Blend} {d.Triangles.Length / 3} triangles, clip {x0:0.00},{y0:0.00}..{x1:0.00},{y1:0.00}"));
+                        $"{(d.SameCall ? "  and" : "draw")} target {d.Target} {(d.Mesh ? "mesh" : "batch")} shader {d.Shader} texture {d.Texture} ({size}, {t?.Origin}) {d.Blend} {d.Triangles.Length / 3} triangles, clip {x0:0.00},{y0:0.00}..{x1:0.00},{y1:0.00}"));
                 }
             }
         }

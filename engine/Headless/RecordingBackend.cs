@@ -51,7 +51,10 @@ public sealed class RecordingBackend : IRenderBackend
     private readonly Dictionary<int, HashSet<string>> _shaders = [];
     private readonly List<RecordedCall> _calls = [];
     private readonly List<RecordedVertex> _vertices = [];
-    private readonly List<(int Call, int Start)> _quads = [];
+    private readonly List<(int Call, int Start, int Texture)> _quads = [];
+    // The textures of calls of several, as a call's (start, count) into one list kept from frame to frame.
+    private readonly Dictionary<int, (int Start, int Count)> _callTextures = [];
+    private readonly List<int> _callTextureIds = [];
     private readonly Dictionary<int, int> _meshVersions = [];
     private RenderStats _stats;
     private Matrix4x4 _transform = Matrix4x4.Identity;
@@ -93,11 +96,11 @@ public sealed class RecordingBackend : IRenderBackend
     /// </summary>
     public IEnumerable<(RecordedCall Call, RecordedVertex[] Corners)> Quads()
     {
-        foreach (var (call, start) in _quads)
+        foreach (var (call, start, texture) in _quads)
         {
             var v = _vertices;
             RecordedVertex[] corners = [v[start], v[start + 1], v[start + 2], v[start + 5]];
-            yield return (_calls[call] with { Color = corners[0].Color, VertexStart = start, VertexCount = 6 }, corners);
+            yield return (_calls[call] with { Texture = texture, Color = corners[0].Color, VertexStart = start, VertexCount = 6 }, corners);
         }
     }
 
@@ -236,6 +239,8 @@ public sealed class RecordingBackend : IRenderBackend
         _calls.Clear();
         _vertices.Clear();
         _quads.Clear();
+        _callTextures.Clear();
+        _callTextureIds.Clear();
         _uv1.Clear();
         _uv2.Clear();
         _blend = BlendMode.Alpha;
@@ -300,7 +305,42 @@ public sealed class RecordingBackend : IRenderBackend
         return new RecordedVertex(pixel, uv, color);
     }
 
-    public void DrawTriangles(int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
+    public void DrawTriangles(int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices) =>
+        Triangles(texture, [], [], vertices, indices);
+
+    /// <summary>
+    /// Recorded as one call with the first texture; <see cref="Quads"/> gives each quad with its own texture and
+    /// <see cref="CallTextures"/> the call's textures.
+    /// </summary>
+    public void DrawTriangles(ReadOnlySpan<int> textures, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<byte> slots, ReadOnlySpan<ushort> indices)
+    {
+        if (textures.Length == 0 || textures.Length > IRenderBackend.MaxRunTextures || slots.Length < vertices.Length)
+        {
+            throw new ArgumentException($"one to {IRenderBackend.MaxRunTextures} textures and a slot per vertex");
+        }
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            if (slots[i] >= textures.Length)
+            {
+                throw new ArgumentException($"slot {slots[i]} of vertex {i} is past the {textures.Length} textures", nameof(slots));
+            }
+        }
+        if (Recording && textures.Length > 1)
+        {
+            _callTextures[_calls.Count] = (_callTextureIds.Count, textures.Length);
+            foreach (int texture in textures)
+            {
+                _callTextureIds.Add(texture);
+            }
+        }
+        Triangles(textures[0], textures, slots, vertices, indices);
+    }
+
+    /// <summary>The textures a recorded triangle call sampled, in slot order (one for a call of one texture).</summary>
+    public IReadOnlyList<int> CallTextures(int call) =>
+        _callTextures.TryGetValue(call, out var t) ? _callTextureIds.GetRange(t.Start, t.Count) : [_calls[call].Texture];
+
+    private void Triangles(int texture, ReadOnlySpan<int> textures, ReadOnlySpan<byte> slots, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
     {
         _stats.DrawCalls++;
         _stats.Vertices += vertices.Length;
@@ -324,13 +364,14 @@ public sealed class RecordingBackend : IRenderBackend
             {
                 continue;
             }
+            int own = slots.IsEmpty ? texture : textures[slots[a]];
             if (copy)
             {
-                CopyQuad(texture, _vertices[start + i], _vertices[start + i + 2]);
+                CopyQuad(own, _vertices[start + i], _vertices[start + i + 2]);
             }
             if (Recording)
             {
-                _quads.Add((call, start + i));
+                _quads.Add((call, start + i, own));
             }
         }
         if (!Recording)

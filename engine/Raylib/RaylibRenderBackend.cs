@@ -332,6 +332,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             Rlgl.EnableVertexAttribute(AttribTexCoord);
             Rlgl.SetVertexAttribute(AttribColor, 4, GlUnsignedByte, true, stride, 20);
             Rlgl.EnableVertexAttribute(AttribColor);
+            EnsureSlots();
             _batchIndexCapacity = 98304;
             _batchEbo = Rlgl.LoadVertexBufferElement(null, _batchIndexCapacity * sizeof(ushort), true);
             Rlgl.DisableVertexArray();
@@ -447,6 +448,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             Free(m);
         }
         _spareMeshes.Clear();
+        FreeManyTextures();
         if (_batchVao != 0)
         {
             Rlgl.UnloadVertexArray(_batchVao);

@@ -14,11 +14,17 @@ public sealed partial class DrawContext
     /// (text, icons, panels) and a material or two (outlined text), so a quad may join an earlier run of its
     /// state when it overlaps nothing collected after that run; the runs are drawn in order, so what overlaps
     /// keeps its order. A run with a material keeps the program and the values it began with, as an ordinary
-    /// run does.
+    /// run does. A run of the built-in shader takes up to <see cref="IRenderBackend.MaxRunTextures"/> textures, each
+    /// quad sampling its own through its vertices' slot: an interface's text, panels, icons and minimap in one draw.
     /// </summary>
     private sealed class ScreenRun
     {
+        /// <summary>The first texture: the only one of a run with a material.</summary>
         public int Texture;
+        public readonly int[] Textures = new int[IRenderBackend.MaxRunTextures];
+        public int TextureCount;
+        public byte[] Slots = new byte[256];
+        public byte SolidSlot;
         public Material? Material;
         public int MaterialVersion;
         public int GlobalsVersion;
@@ -36,6 +42,18 @@ public sealed partial class DrawContext
         public int IndexCount;
         public int BoxCount;
         public Vector4 Union;
+
+        public int SlotOf(int texture)
+        {
+            for (int i = 0; i < TextureCount; i++)
+            {
+                if (Textures[i] == texture)
+                {
+                    return i;
+                }
+            }
+            return -1;
+        }
 
         public bool Overlaps(in Vector4 box)
         {
@@ -171,7 +189,7 @@ public sealed partial class DrawContext
         {
             var r = _screenRuns[i];
             bool state = material == null
-                ? r.Material == null && (r.Texture == id || (plain && r.HasSolid) || (r.Texture == 0 && solid.HasValue))
+                ? r.Material == null && (r.TextureCount < IRenderBackend.MaxRunTextures || r.SlotOf(id) >= 0 || (plain && r.HasSolid))
                 : r.Texture == id && r.GlobalsVersion == globals &&
                   (ReferenceEquals(r.Material, material) ? r.MaterialVersion == material.Version : Alike(material, r.Material));
             if (state && r.VertexCount + 4 <= MaxBatchVertices)
@@ -201,24 +219,17 @@ public sealed partial class DrawContext
             run = _screenRuns[_screenRunCount];
             _screenRunCount++;
             run.Texture = id;
+            run.Textures[0] = id;
+            run.TextureCount = 1;
             run.HasSolid = solid.HasValue;
             run.Solid = solid ?? default;
+            run.SolidSlot = 0;
             run.VertexCount = run.IndexCount = run.BoxCount = 0;
             run.Union = box;
             Begin(run, material, globals);
         }
-        else if (material == null && run.Texture == 0 && id != 0)
-        {
-            // A run of plain quads taken over by a texture with white texels: they sample those from now on.
-            for (int i = 0; i < run.VertexCount; i++)
-            {
-                run.Vertices[i].Uv = solid!.Value;
-            }
-            run.Texture = id;
-            run.HasSolid = true;
-            run.Solid = solid!.Value;
-        }
-        if (plain && run.Texture != 0)
+        int slot = material == null ? Slot(run, id, solid) : 0;
+        if (plain && run.Textures[slot] != 0)
         {
             v0.Uv = v1.Uv = v2.Uv = v3.Uv = run.Solid;
         }
@@ -232,6 +243,7 @@ public sealed partial class DrawContext
         run.Vertices[n + 1] = v1;
         run.Vertices[n + 2] = v2;
         run.Vertices[n + 3] = v3;
+        run.Slots.AsSpan(n, 4).Fill((byte)slot);
         var idx = run.Indices.AsSpan(run.IndexCount, 6);
         idx[0] = (ushort)n;
         idx[1] = (ushort)(n + 1);
@@ -246,6 +258,45 @@ public sealed partial class DrawContext
     }
 
     /// <summary>
+    /// The slot of a built-in run a quad of this texture samples, its texture added when the run lacks it. A plain
+    /// quad samples white texels where the run has them; a run of nothing but plain quads is taken over by a texture
+    /// with white texels, its quads moved to those.
+    /// </summary>
+    private static int Slot(ScreenRun run, int id, Vector2? solid)
+    {
+        int slot = run.SlotOf(id);
+        if (slot >= 0)
+        {
+            return slot;
+        }
+        if (id == 0 && run.HasSolid)
+        {
+            return run.SolidSlot;
+        }
+        if (run.TextureCount == 1 && run.Texture == 0 && solid is { } white)
+        {
+            for (int i = 0; i < run.VertexCount; i++)
+            {
+                run.Vertices[i].Uv = white;
+            }
+            run.Texture = run.Textures[0] = id;
+            run.HasSolid = true;
+            run.Solid = white;
+            run.SolidSlot = 0;
+            return 0;
+        }
+        slot = run.TextureCount++;
+        run.Textures[slot] = id;
+        if (!run.HasSolid && solid is { } w)
+        {
+            run.HasSolid = true;
+            run.Solid = w;
+            run.SolidSlot = (byte)slot;
+        }
+        return slot;
+    }
+
+    /// <summary>
     /// Room for one more quad. Which run a state lands in changes from frame to frame, so a run out of room first
     /// takes the storage of an unused run that has more: the runs' storage settles at what a frame needs.
     /// </summary>
@@ -257,9 +308,11 @@ public sealed partial class DrawContext
             if (spare.Vertices.Length > run.Vertices.Length && spare.Boxes.Length > run.BoxCount)
             {
                 run.Vertices.AsSpan(0, run.VertexCount).CopyTo(spare.Vertices);
+                run.Slots.AsSpan(0, run.VertexCount).CopyTo(spare.Slots);
                 run.Indices.AsSpan(0, run.IndexCount).CopyTo(spare.Indices);
                 run.Boxes.AsSpan(0, run.BoxCount).CopyTo(spare.Boxes);
                 (run.Vertices, spare.Vertices) = (spare.Vertices, run.Vertices);
+                (run.Slots, spare.Slots) = (spare.Slots, run.Slots);
                 (run.Indices, spare.Indices) = (spare.Indices, run.Indices);
                 (run.Boxes, spare.Boxes) = (spare.Boxes, run.Boxes);
                 break;
@@ -268,6 +321,7 @@ public sealed partial class DrawContext
         if (run.VertexCount + 4 > run.Vertices.Length)
         {
             Array.Resize(ref run.Vertices, Math.Min(MaxBatchVertices, run.Vertices.Length * 2));
+            Array.Resize(ref run.Slots, run.Vertices.Length);
             Array.Resize(ref run.Indices, run.Vertices.Length * 3 / 2);
         }
         if (run.BoxCount == run.Boxes.Length)
@@ -365,7 +419,15 @@ public sealed partial class DrawContext
                     Backend.SetShader(0);
                     program = 0;
                 }
-                Backend.DrawTriangles(r.Texture, r.Vertices.AsSpan(0, r.VertexCount), r.Indices.AsSpan(0, r.IndexCount));
+                if (r.TextureCount > 1)
+                {
+                    Backend.DrawTriangles(r.Textures.AsSpan(0, r.TextureCount), r.Vertices.AsSpan(0, r.VertexCount),
+                        r.Slots.AsSpan(0, r.VertexCount), r.Indices.AsSpan(0, r.IndexCount));
+                }
+                else
+                {
+                    Backend.DrawTriangles(r.Texture, r.Vertices.AsSpan(0, r.VertexCount), r.Indices.AsSpan(0, r.IndexCount));
+                }
             }
             r.VertexCount = r.IndexCount = r.BoxCount = 0;
             // Nothing is kept alive by the last frame's runs.

@@ -264,8 +264,18 @@ public interface IRenderBackend : IDisposable
     /// <summary>The matrix (row-vector form) that takes later vertices to the current target's clip space.</summary>
     void SetTransform(in Matrix4x4 toClip);
 
+    /// <summary>How many textures one draw of <see cref="DrawTriangles(ReadOnlySpan{int}, ReadOnlySpan{Vertex}, ReadOnlySpan{byte}, ReadOnlySpan{ushort})"/> samples at most.</summary>
+    const int MaxRunTextures = 8;
+
     /// <summary>Indexed triangles in one draw call (at most 65,536 vertices).</summary>
     void DrawTriangles(int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices);
+
+    /// <summary>
+    /// Indexed triangles over up to <see cref="MaxRunTextures"/> textures in one draw call with the built-in shader:
+    /// each vertex samples <c>textures[slots[vertex]]</c>, filtered and wrapped as that texture is, and a triangle's
+    /// three vertices name one slot. The pixels are those of a draw per texture in the same order.
+    /// </summary>
+    void DrawTriangles(ReadOnlySpan<int> textures, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<byte> slots, ReadOnlySpan<ushort> indices);
 
     /// <summary>
     /// A mesh in one draw call, its second UV channel as shader input <c>vertexTexCoord2</c> and its third as

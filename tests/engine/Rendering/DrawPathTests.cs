@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Rendering;
@@ -70,12 +71,12 @@ public sealed class DrawPathTests
     [InlineData("plain first", false, 1)]
     [InlineData("atlas first", false, 1)]
     [InlineData("plain first", true, 1)]
-    [InlineData("atlas without white texel", false, 2)]
-    [InlineData("atlas without white texel", true, 20)]
+    [InlineData("atlas without white texel", false, 1)]
+    [InlineData("atlas without white texel", true, 1)]
     [InlineData("plain with a material", false, 2)]
     [InlineData("plain with a material", true, 20)]
-    [InlineData("two atlases", false, 2)]
-    [InlineData("two atlases", true, 20)]
+    [InlineData("two atlases", false, 1)]
+    [InlineData("two atlases", true, 1)]
     public void Interface_quads_continue_earlier_runs_they_do_not_overlap_and_plain_ones_sample_a_white_texel(string layout, bool overlapping, int expectedDraws)
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(300, 100));
@@ -125,10 +126,14 @@ public sealed class DrawPathTests
             Assert.Equal(i * 10f, corners[0].Position.X, 3);
             // A material's quads go with its program, the others with the built-in one.
             Assert.Equal(material != null ? tint.Shader!.Id : 0, call.Shader);
-            if (texture == null && material == null && expectedDraws == 1)
+            if (texture == null && material == null)
             {
-                Assert.Equal(t.Backend.Calls.Single(c => c.Kind == RecordedKind.Triangles).Texture, call.Texture);
-                Assert.All(corners, c => Assert.Equal(atlas.SolidTexel!.Value, c.Uv));
+                // A plain quad samples the atlas's white texel where it has one, else the white pixel beside it.
+                Assert.Equal(atlas.SolidTexel != null ? atlas.Id : 0, call.Texture);
+                if (atlas.SolidTexel is { } white)
+                {
+                    Assert.All(corners, c => Assert.Equal(white, c.Uv));
+                }
             }
             else if (texture != null)
             {
@@ -140,6 +145,41 @@ public sealed class DrawPathTests
         {
             var xs = run.Select(q => q.Corners[0].Position.X).ToList();
             Assert.Equal(xs.Order(), xs);
+        }
+    }
+
+    [Theory]
+    // Textures used by quads side by side, in turn: the draws, and the textures of each.
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 1, 2, 8 }, false, "1 2 3 4 5 6 7 8")]
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }, false, "1 2 3 4 5 6 7 8|9")]
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 1, 9 }, false, "1 2 3 4 5 6 7 8|9")]
+    // Each over the one before: a quad goes into no run before one it covers.
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 1, 9 }, true, "1 2 3 4 5 6 7 8|9 1")]
+    [InlineData(new[] { 0, 1, 0, 2 }, true, "0 1 2")]
+    public void A_run_of_the_built_in_shader_takes_eight_textures_and_each_quad_samples_its_own(int[] textures, bool overlapping, string runs)
+    {
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(300, 100));
+        var g = t.Runtime.Graphics;
+        var made = Enumerable.Range(0, 10).Select(_ => RenderingTests.Solid(g, 8, 8, Rgba.White)).ToArray();
+        var quads = textures.Select((k, i) => (k == 0 ? null : made[k], (Material?)null, new Rgba((byte)(i * 10), 0, 0, 255))).ToList();
+        g.AddScreenLayer(new QuadLayer(quads, overlapping ? 12 : 8));
+        t.Frame();
+
+        // Named by their place in the table (0 for the white pixel), each run's textures in slot order.
+        string Name(int id) => id == 0 ? "0" : Array.FindIndex(made, m => m.Id == id).ToString(CultureInfo.InvariantCulture);
+        var calls = t.Backend.Calls.Select((c, i) => (c, i)).Where(x => x.c.Kind == RecordedKind.Triangles).ToList();
+        Assert.Equal(runs, string.Join("|", calls.Select(x => string.Join(" ", t.Backend.CallTextures(x.i).Select(Name)))));
+        var drawn = t.Backend.Quads().ToList();
+        Assert.Equal(textures.Length, drawn.Count);
+        foreach (var (call, corners) in drawn)
+        {
+            int i = corners[0].Color.R / 10;
+            Assert.Equal(textures[i].ToString(CultureInfo.InvariantCulture), Name(call.Texture));
+            Assert.Equal(i * 10f, corners[0].Position.X, 3);
+        }
+        if (overlapping)
+        {
+            Assert.Equal(Enumerable.Range(0, textures.Length), drawn.Select(q => q.Corners[0].Color.R / 10));
         }
     }
 
