@@ -109,6 +109,15 @@ public sealed class ClientContext
     /// <summary>The world the player stands in, and the state objects of the layers above the core.</summary>
     public LayerStates Layers { get; } = new();
 
+    /// <summary>The object, map and effect factories' pools and registries.</summary>
+    public Factories.FactoryState Factories { get; } = new();
+
+    /// <summary>The pools the pooling manager trims, refills and clears.</summary>
+    public Pools.PoolSet Pools { get; } = new();
+
+    /// <summary>The tween runner and the engine it runs in.</summary>
+    public Tweens.TweenState Tweens { get; } = new();
+
     /// <summary>The running engine, once the composition root set it.</summary>
     public Runtime? Runtime
     {

@@ -20,6 +20,11 @@ public sealed class UiState
     /// <summary>Sends bundle purchases; by default the web service's client.</summary>
     public IBundlePurchaseSender BundlePurchases { get; set; } = WebServiceBundlePurchases.Instance;
 
+    /// <summary>Raised after a bundle purchase added to the account; the character slot menu resyncs on it.</summary>
+    public event Action? CharacterSlotsChanged;
+
+    internal void RaiseCharacterSlotsChanged() => CharacterSlotsChanged?.Invoke();
+
     // The frame's alert and loading-cover pools, made from the templates registered for this client's engine.
     internal Frame.FramePool<Frame.AlertFrame>? AlertPool { get; set; }
 

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Quarn.Client.Hud;
 
 /// <summary>
@@ -10,7 +12,7 @@ public static class LaterSeams
     /// <summary>A seam by owner and member ("UI.Bank", "Hud.MapMinimap.Tooltips", "Key.Inventory") and why it waits.</summary>
     public readonly record struct Seam(string Name, string Reason);
 
-    public static readonly Seam[] All =
+    public static readonly ImmutableArray<Seam> All =
     [
         new("UI.TutorialMenu", "the tutorial menu is one of the front-end menus still to come"),
     ];

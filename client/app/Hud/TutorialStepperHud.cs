@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quarn.Client.Scenes;
 using Quarn.Client.Ui.Displays;
 using Quarn.Engine.Scenes;
@@ -11,7 +12,7 @@ namespace Quarn.Client.Hud;
 public static class TutorialStepperHud
 {
     /// <summary>The content's tutorial steps in their order; a step the stepper does not know would reveal everything.</summary>
-    public static readonly string[] StepNames = ["move", "abilities", "loot", "consumables", "escape", "blessings", "potions", "farewell", "onward"];
+    public static readonly ImmutableArray<string> StepNames = ["move", "abilities", "loot", "consumables", "escape", "blessings", "potions", "farewell", "onward"];
 
     public static TutorialUIStepper Attach(GameHud hud, WorldBanners banners)
     {

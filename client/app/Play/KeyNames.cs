@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Quarn.Engine.Input;
 
 namespace Quarn.Client.Play;
@@ -5,7 +6,7 @@ namespace Quarn.Client.Play;
 /// <summary>The key names a play script may use, onto the engine's key codes.</summary>
 public static class KeyNames
 {
-    private static readonly Dictionary<string, KeyCode> s_named = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, KeyCode> s_named = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase)
     {
         ["enter"] = KeyCode.Enter,
         ["return"] = KeyCode.Enter,
@@ -36,7 +37,7 @@ public static class KeyNames
         ["mouse1"] = KeyCode.MouseLeft,
         ["mouse2"] = KeyCode.MouseRight,
         ["mouse3"] = KeyCode.MouseMiddle,
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Reads a key name: a letter, a digit, f1..f12 or one of the named keys, in any case.</summary>
     public static bool TryParse(string name, out KeyCode key)

@@ -19,8 +19,6 @@ namespace Quarn.Client.Scenes;
 /// </summary>
 public sealed class AttackViews : IAttackRepresentations
 {
-    private static Engine.Runtime? s_sweepRuntime;
-
     public AttackViews()
     {
         ClientContext.Current.Presentation.IndicatorColors = LibraryIndicatorColors.Instance;
@@ -75,10 +73,9 @@ public sealed class AttackViews : IAttackRepresentations
         // The manifest pools the area and bomb bursts; a slash's sweep is the arc mesh alone, drawn among the entities.
         // One made here for an earlier runtime is made again for this one.
         var runtime = ClientServices.RequireRuntime();
-        if (ObjectFactory.FindKind(nameof(SlashEffect)) != typeof(SlashEffect) || (s_sweepRuntime != null && s_sweepRuntime != runtime))
+        if (ObjectFactory.FindKind(nameof(SlashEffect)) != typeof(SlashEffect) || ObjectFactory.PoolRuntime(typeof(SlashEffect)) != runtime)
         {
             ObjectFactory.AddPrefab(ObjectTemplate.Of<SlashEffect>(nameof(SlashEffect), static (_, e) => e.MeshRenderer.SortingLayer = SpriteRig.EntitiesLayer));
-            s_sweepRuntime = runtime;
         }
     }
 

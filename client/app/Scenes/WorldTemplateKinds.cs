@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using System.Reflection;
 using Quarn.Client.Core;
@@ -24,10 +25,10 @@ namespace Quarn.Client.Scenes;
 public static class WorldTemplateKinds
 {
     // Manifest names that differ from the class that plays them.
-    private static readonly Dictionary<string, string> s_aliases = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, string> s_aliases = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["SandStormEffect"] = "SandstormEffect",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static void Register(TemplateKinds kinds)
     {

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Quarn.Client.Core.Animation;
 
 /// <summary>
@@ -15,10 +17,12 @@ public static class Bezier
     private const int Buckets = 4096;
     private const float BucketsF = Buckets;
 
-    private static readonly Dictionary<BezierCurve, Lookup> s_lookups = [];
+    // Tables are immutable once built and shared by every thread and client.
+    private static readonly ConcurrentDictionary<BezierCurve, Lookup> s_lookups = new();
 
-    // Callers mostly ask the same curve many times running: the last one skips the dictionary.
-    private static Lookup? s_last;
+    // Callers mostly ask the same curve many times running: the last one skips the dictionary. A whole, immutable
+    // table is swapped in at once, so a thread that reads another's choice still reads a table of its own curve.
+    private static volatile Lookup? s_last;
 
     /// <summary>How many curves have a table; tables are made on first use and kept.</summary>
     internal static int LookupCount => s_lookups.Count;
@@ -107,8 +111,7 @@ public static class Bezier
     {
         if (!s_lookups.TryGetValue(curve, out var lookup))
         {
-            lookup = new Lookup(curve, CreateLookups(curve));
-            s_lookups[curve] = lookup;
+            lookup = s_lookups.GetOrAdd(curve, static c => new Lookup(c, CreateLookups(c)));
         }
         s_last = lookup;
         return lookup;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
@@ -9,7 +10,7 @@ public readonly record struct KeyFrame<T>(float Time, T Value);
 /// <summary>The fixed shake sets: eight key frames each, ending at rest.</summary>
 public static class KeyFrames
 {
-    private static readonly KeyFrame<Vector2>[][] s_shakeKeyFrames =
+    private static readonly ImmutableArray<KeyFrame<Vector2>[]> s_shakeKeyFrames =
     [
         Set((-1, -1), (1.5f, 0), (2, -2), (-2, 2), (-2, -1.4f), (1.2f, 0.8f), (0.8f, -1)),
         Set((1, 1), (1.5f, -1), (-2, 2), (-2, -2), (2, 1.4f), (-1.2f, 0.8f), (-0.8f, -1)),

@@ -17,7 +17,7 @@ public sealed partial class DataManifest
     /// <summary>A manifest file larger than this is not ours: it is refused before it is read whole.</summary>
     public const int MaxFileBytes = 16 << 20;
 
-    private static readonly byte[] s_utf8Bom = [0xEF, 0xBB, 0xBF];
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private static readonly JsonWriterOptions s_writerOptions = new()
     {
@@ -86,7 +86,7 @@ public sealed partial class DataManifest
     public void Write(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        stream.Write(s_utf8Bom);
+        stream.Write(Utf8Bom);
         using var writer = new Utf8JsonWriter(stream, s_writerOptions);
         writer.WriteStartObject();
         writer.WriteStartObject(nameof(Bundles));
@@ -161,7 +161,7 @@ public sealed partial class DataManifest
     /// <summary>The text as UTF-8: a UTF-8 mark is skipped, a UTF-16 or UTF-32 mark selects that encoding.</summary>
     private static ReadOnlySpan<byte> Utf8Of(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.StartsWith(s_utf8Bom))
+        if (bytes.StartsWith(Utf8Bom))
         {
             return bytes[3..];
         }

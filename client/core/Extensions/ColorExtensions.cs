@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Quarn.Engine;
@@ -5,34 +6,28 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Core.Extensions;
 
-/// <summary>Hexadecimal colour strings for rich text, cached per colour (main thread only).</summary>
+/// <summary>Hexadecimal colour strings for rich text, cached per colour for every thread and client.</summary>
 public static class ColorExtensions
 {
-    private static readonly Dictionary<Vector4, string> s_floatCache = [];
-    private static readonly Dictionary<Rgba, string> s_byteCache = [];
+    private static readonly ConcurrentDictionary<Vector4, string> s_floatCache = new();
+    private static readonly ConcurrentDictionary<Rgba, string> s_byteCache = new();
 
     /// <summary>"#RRGGBB" of a colour of four floats, each channel clamped to 0..1; alpha is not written.</summary>
     public static string ToHexHtml(this Vector4 color)
     {
         // A NaN channel reads as 0 and shares that colour's entry, instead of a fresh entry on every call.
         color = new Vector4(NoNaN(color.X), NoNaN(color.Y), NoNaN(color.Z), NoNaN(color.W));
-        if (!s_floatCache.TryGetValue(color, out var text))
-        {
-            text = Hex(Channel(color.X), Channel(color.Y), Channel(color.Z));
-            s_floatCache[color] = text;
-        }
-        return text;
+        return s_floatCache.TryGetValue(color, out var text)
+            ? text
+            : s_floatCache.GetOrAdd(color, static c => Hex(Channel(c.X), Channel(c.Y), Channel(c.Z)));
     }
 
     /// <summary>"#RRGGBB" of a byte colour; alpha is not written.</summary>
     public static string ToHexHtml(this Rgba color)
     {
-        if (!s_byteCache.TryGetValue(color, out var text))
-        {
-            text = Hex(Channel(color.R / 255f), Channel(color.G / 255f), Channel(color.B / 255f));
-            s_byteCache[color] = text;
-        }
-        return text;
+        return s_byteCache.TryGetValue(color, out var text)
+            ? text
+            : s_byteCache.GetOrAdd(color, static c => Hex(Channel(c.R / 255f), Channel(c.G / 255f), Channel(c.B / 255f)));
     }
 
     internal static int CacheCount => s_floatCache.Count + s_byteCache.Count;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Quarn.Engine.Input;
 
@@ -5,7 +6,7 @@ namespace Quarn.Client.Core.Extensions;
 
 public static class KeyCodeExtensions
 {
-    private static readonly string[] s_mouse = ["M1", "M2", "M3", "M4", "M5", "M6", "M7"];
+    private static readonly ImmutableArray<string> s_mouse = ["M1", "M2", "M3", "M4", "M5", "M6", "M7"];
 
     /// <summary>The short label of a key for bindings and hints ("L Shift", "M1", "7"); other keys by their engine name.</summary>
     public static string GetLabelValue(this KeyCode key)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Collections.Frozen;
 using Quarn.Model.Enums;
 
@@ -6,18 +7,8 @@ namespace Quarn.Client.Core.Factories;
 /// <summary>Effects by name, by status effect and by weather, taken from the object factory's pools.</summary>
 public static class EffectFactory
 {
-    private static readonly Dictionary<StatusEffects, string> s_statusEffectNames = [];
-    private static readonly Dictionary<WeatherType, Type> s_weatherTypes = [];
-
-    private static readonly string[] s_plainNames =
-    [
-        "akuji-smoke", "aoe", "bleeding", "bomb", "burning", "campfire", "candle", "charmed", "cicero-smash", "cloud",
-        "conveyor-down", "conveyor-left", "conveyor-left-empty", "conveyor-right", "conveyor-up", "drive-wheel",
-        "dune-smash", "dunes-flag", "fire-bomb", "golem-gauntlet", "heal", "information", "invulnerable", "kitsune",
-        "lava", "leaves", "poisoned", "quest", "river-down", "river-left", "river-right", "river-up", "rooted",
-        "slowed", "spa", "spinner", "stone-smash", "stunned", "vulnerable", "waterfall", "waterfall-spray",
-        "waterwheel", "wishbone",
-    ];
+    // A pure function of the value, shared by every client and filled from any thread.
+    private static readonly ConcurrentDictionary<StatusEffects, string> s_statusEffectNames = new();
 
     /// <summary>Effect names (compared exactly) and the names of the effect kinds they show.</summary>
     public static readonly FrozenDictionary<string, string> Table = BuildTable();
@@ -44,8 +35,7 @@ public static class EffectFactory
     {
         if (!s_statusEffectNames.TryGetValue(statusEffect, out var name))
         {
-            name = statusEffect.ToString().ToLowerInvariant();
-            s_statusEffectNames[statusEffect] = name;
+            name = s_statusEffectNames.GetOrAdd(statusEffect, static e => e.ToString().ToLowerInvariant());
         }
         return Get(name);
     }
@@ -76,7 +66,7 @@ public static class EffectFactory
     {
         if (effect is IWeatherEffect weather)
         {
-            s_weatherTypes[weather.WeatherType] = effect.GetType();
+            WeatherKinds[weather.WeatherType] = effect.GetType();
         }
     }
 
@@ -84,12 +74,12 @@ public static class EffectFactory
     public static void RegisterWeather(WeatherType weather, Type kind)
     {
         ArgumentNullException.ThrowIfNull(kind);
-        s_weatherTypes[weather] = kind;
+        WeatherKinds[weather] = kind;
     }
 
     public static IWeatherEffect? GetWeather(WeatherType weather)
     {
-        if (!s_weatherTypes.TryGetValue(weather, out var kind))
+        if (!WeatherKinds.TryGetValue(weather, out var kind))
         {
             return null;
         }
@@ -98,11 +88,10 @@ public static class EffectFactory
         return effect;
     }
 
-    internal static void Clear()
-    {
-        s_statusEffectNames.Clear();
-        s_weatherTypes.Clear();
-    }
+    /// <summary>Forgets the weather kinds of the current context.</summary>
+    internal static void Clear() => WeatherKinds.Clear();
+
+    private static Dictionary<WeatherType, Type> WeatherKinds => ClientContext.Current.Factories.WeatherKinds;
 
     private static FrozenDictionary<string, string> BuildTable()
     {
@@ -130,7 +119,16 @@ public static class EffectFactory
             ["stonefountain"] = "StoneFountainEffect",
             ["vine-aoe"] = "VinesEffect",
         };
-        foreach (string name in s_plainNames)
+        string[] plainNames =
+        [
+            "akuji-smoke", "aoe", "bleeding", "bomb", "burning", "campfire", "candle", "charmed", "cicero-smash", "cloud",
+            "conveyor-down", "conveyor-left", "conveyor-left-empty", "conveyor-right", "conveyor-up", "drive-wheel",
+            "dune-smash", "dunes-flag", "fire-bomb", "golem-gauntlet", "heal", "information", "invulnerable", "kitsune",
+            "lava", "leaves", "poisoned", "quest", "river-down", "river-left", "river-right", "river-up", "rooted",
+            "slowed", "spa", "spinner", "stone-smash", "stunned", "vulnerable", "waterfall", "waterfall-spray",
+            "waterwheel", "wishbone",
+        ];
+        foreach (string name in plainNames)
         {
             table.Add(name, PascalKind(name));
         }

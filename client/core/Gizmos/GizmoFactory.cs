@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
 using Quarn.Client.Core.Utilities;
@@ -15,10 +16,7 @@ public static class GizmoFactory
     private const float DegreesToRadians = 0.017453292f;
 
     // The component kind that shows each gizmo type, as the object factory knows it; index 0 is no type.
-    private static readonly string[] s_kindNames = ["", "ForceGizmo", "MoveGizmo", "ProjectileGizmo", "AoeGizmo", "SlashGizmo"];
-
-    private static readonly Func<GizmoType, Gizmo?>[] s_kinds =
-        [FromObjectFactory, FromObjectFactory, FromObjectFactory, FromObjectFactory, FromObjectFactory, FromObjectFactory];
+    private static readonly ImmutableArray<string> s_kindNames = ["", "ForceGizmo", "MoveGizmo", "ProjectileGizmo", "AoeGizmo", "SlashGizmo"];
 
     /// <summary>The component kind name that shows the type ("ForceGizmo" for <see cref="GizmoType.Force"/>), or none.</summary>
     public static string? KindName(GizmoType type) => (uint)type is >= 1 and <= 5 ? s_kindNames[(int)type] : null;
@@ -35,12 +33,13 @@ public static class GizmoFactory
     {
         if ((uint)type is >= 1 and <= 5)
         {
-            s_kinds[(int)type] = source ?? FromObjectFactory;
+            ClientContext.Current.Factories.GizmoSources[(int)type] = source;
         }
     }
 
     /// <summary>A gizmo of the kind, or none for a type outside 1 to 5 or a kind nobody supplies.</summary>
-    public static Gizmo? GetGizmo(GizmoType type) => (uint)type is >= 1 and <= 5 ? s_kinds[(int)type](type) : null;
+    public static Gizmo? GetGizmo(GizmoType type) =>
+        (uint)type is >= 1 and <= 5 ? (ClientContext.Current.Factories.GizmoSources[(int)type] ?? FromObjectFactory)(type) : null;
 
     /// <summary>
     /// The gizmos that preview the item's use actions, in a list from the shared list cache; the caller hands the

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quarn.Model.Tools;
 
 namespace Quarn.Client.Core.Grids;
@@ -5,7 +6,7 @@ namespace Quarn.Client.Core.Grids;
 /// <summary>
 /// A fixed pseudo-random integer for every cell of an endless grid, the same on every run and device, for choosing
 /// tile, blend and decoration variants by position. The pattern repeats every <see cref="SampleSize"/> cells.
-/// Main thread only.
+/// Its tables are built once and only read, so any thread may ask.
 /// </summary>
 public static class GridRandom
 {
@@ -17,15 +18,15 @@ public static class GridRandom
     private const int MaxTabledSpan = 64;
 
     // Drawn once from the model's seeded core, row by row: cell (x, y) holds draw 50·y + x.
-    private static readonly float[] s_samples = BuildSamples();
+    private static readonly ImmutableArray<float> s_samples = [.. BuildSamples()];
 
     private const int WrapOffset = 4096;
 
     // The wrapped coordinate of each c in [-4096, 4096).
-    private static readonly byte[] s_wraps = BuildWraps();
+    private static readonly ImmutableArray<byte> s_wraps = [.. BuildWraps()];
 
-    // For a span n, the offset above the lower bound each cell gives: filled on first use of that span.
-    private static readonly byte[]?[] s_offsets = new byte[MaxTabledSpan + 1][];
+    // For a span n, the offset above the lower bound each cell gives: 65 tables of 2,500 bytes, built with the samples.
+    private static readonly ImmutableArray<byte[]> s_offsets = BuildAllOffsets();
 
     /// <summary>An integer in [min, max) fixed for the cell; the bounds are swapped when given the wrong way round.</summary>
     public static int Range(int x, int y, int minInclusive, int maxExclusive)
@@ -41,7 +42,7 @@ public static class GridRandom
         int cell = Cell(x, y);
         if (span <= MaxTabledSpan)
         {
-            byte[] offsets = s_offsets[span] ?? BuildOffsets((int)span);
+            byte[] offsets = s_offsets[(int)span];
             return lo + offsets[cell];
         }
         return (int)(lo + Offset(s_samples[cell], span));
@@ -58,7 +59,7 @@ public static class GridRandom
         uint i = (uint)(c + WrapOffset);
         if (i < (uint)s_wraps.Length)
         {
-            return s_wraps[i];
+            return s_wraps[(int)i];
         }
         int w = c % SampleSize;
         // Adds the size to a negative remainder without a branch: coordinates change sign across a chunk.
@@ -73,15 +74,19 @@ public static class GridRandom
         return Math.Min(k, span - 1L);
     }
 
-    private static byte[] BuildOffsets(int span)
+    private static ImmutableArray<byte[]> BuildAllOffsets()
     {
-        var offsets = new byte[s_samples.Length];
-        for (int i = 0; i < offsets.Length; i++)
+        var all = ImmutableArray.CreateBuilder<byte[]>(MaxTabledSpan + 1);
+        for (int span = 0; span <= MaxTabledSpan; span++)
         {
-            offsets[i] = (byte)Offset(s_samples[i], span);
+            var offsets = new byte[s_samples.Length];
+            for (int i = 0; span > 0 && i < offsets.Length; i++)
+            {
+                offsets[i] = (byte)Offset(s_samples[i], span);
+            }
+            all.Add(offsets);
         }
-        s_offsets[span] = offsets;
-        return offsets;
+        return all.MoveToImmutable();
     }
 
     private static byte[] BuildWraps()

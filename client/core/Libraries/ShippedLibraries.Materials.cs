@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text.Json;
 using Quarn.Client.Core.Meshes;
 using Quarn.Engine;
@@ -14,7 +15,7 @@ public sealed partial class ShippedLibraries
     /// <summary>A font so named is one of the engine's own (<see cref="EngineFonts"/>).</summary>
     public const string EngineFontPrefix = "engine:";
 
-    private static readonly string[] s_requiredMaterials =
+    private static readonly ImmutableArray<string> s_requiredMaterials =
     [
         nameof(MaterialLibrary.BlendMaterial), nameof(MaterialLibrary.CeilingMaterial), nameof(MaterialLibrary.DarknessMaterial),
         nameof(MaterialLibrary.GroundMaterial), nameof(MaterialLibrary.Map3dMaterial), nameof(MaterialLibrary.Map3dGroundMaterial),

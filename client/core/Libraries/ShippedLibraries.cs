@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -178,7 +179,7 @@ public sealed partial class ShippedLibraries
 
     // Materials first: the fonts name their materials, the effects their particle sprites. Sounds before effects:
     // an ambient effect names its sound.
-    private static readonly Action<ShippedLibraries, ManifestNode>[] Sections =
+    private static readonly ImmutableArray<Action<ShippedLibraries, ManifestNode>> Sections =
     [
         static (l, root) => l.ReadMaterials(root["materials"]),
         static (l, root) => l.ReadSprites(root["sprites"]),

@@ -11,7 +11,7 @@ namespace Quarn.Client.Core.Loading;
 /// </summary>
 public sealed class Loader : Behavior
 {
-    private static readonly List<Loader> s_found = [];
+    private readonly List<Loader> _found = [];
     private bool _duplicate;
 
     /// <summary>Address of a web service on the developer's machine.</summary>
@@ -52,10 +52,10 @@ public sealed class Loader : Behavior
     /// <summary>True when the scene holds a live loader other than this one.</summary>
     public bool LoaderExists()
     {
-        s_found.Clear();
-        Object.Scene.FindAll(s_found, includeInactive: true);
+        _found.Clear();
+        Object.Scene.FindAll(_found, includeInactive: true);
         bool other = false;
-        foreach (var loader in s_found)
+        foreach (var loader in _found)
         {
             if (!ReferenceEquals(loader, this) && !loader._duplicate && !loader.IsDestroyed && !loader.Object.IsDestroyed)
             {
@@ -63,7 +63,7 @@ public sealed class Loader : Behavior
                 break;
             }
         }
-        s_found.Clear();
+        _found.Clear();
         return other;
     }
 

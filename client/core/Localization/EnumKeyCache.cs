@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 
 namespace Quarn.Client.Core.Localization;
@@ -9,17 +10,15 @@ namespace Quarn.Client.Core.Localization;
 public static class EnumKeyCache<T>
     where T : struct, Enum
 {
-    private static readonly Dictionary<T, string> s_keys = [];
+    // Shared by every thread and client: a key is a pure function of the value.
+    private static readonly ConcurrentDictionary<T, string> s_keys = new();
     private static readonly string s_prefix = typeof(T).Name.ToLowerInvariant() + ".";
 
     [SuppressMessage("Design", "CA1000", Justification = "One cache per enumeration type is the point of the type.")]
     public static string Get(T value)
     {
-        if (!s_keys.TryGetValue(value, out string? key))
-        {
-            key = s_prefix + value.ToString().ToLowerInvariant();
-            s_keys[value] = key;
-        }
-        return key;
+        return s_keys.TryGetValue(value, out string? key)
+            ? key
+            : s_keys.GetOrAdd(value, static v => s_prefix + v.ToString().ToLowerInvariant());
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Quarn.Engine;
@@ -15,7 +16,8 @@ public static class MeshUtils
     /// <summary>Radius of the arc's inner rim; the outer rim is at 1.</summary>
     public const float ArcInnerRadius = 0.35f;
 
-    private static readonly Dictionary<int, Mesh> s_arcMeshes = [];
+    // Shared by every engine and thread: a spread's mesh never changes once made.
+    private static readonly ConcurrentDictionary<int, Mesh> s_arcMeshes = new();
 
     /// <summary>
     /// The band from angle 0 to <paramref name="spread"/> degrees, turning clockwise, narrowing to a point on the
@@ -61,8 +63,7 @@ public static class MeshUtils
         mesh.SetPositions(positions);
         mesh.SetIndices(indices);
         mesh.SetUv0(uvs);
-        s_arcMeshes[spread] = mesh;
-        return mesh;
+        return s_arcMeshes.GetOrAdd(spread, mesh);
     }
 
     /// <summary>A grid of <paramref name="width"/> × <paramref name="height"/> unit quads, every coordinate at <paramref name="noneUv"/>.</summary>

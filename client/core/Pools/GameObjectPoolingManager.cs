@@ -4,8 +4,9 @@ using Quarn.Engine.Timing;
 namespace Quarn.Client.Core.Pools;
 
 /// <summary>
-/// Keeps the pools made through it: trims idle objects a few per frame, refills them for each map and clears
-/// them when a scene is loaded. Put it on an object kept across scene loads, so it hears every load.
+/// Keeps the pools made through it, which the current context holds: trims idle objects a few per frame, refills
+/// them for each map and clears them when a scene is loaded. Put it on an object kept across scene loads, so it
+/// hears every load.
 /// </summary>
 public sealed class GameObjectPoolingManager : Behavior
 {
@@ -15,16 +16,16 @@ public sealed class GameObjectPoolingManager : Behavior
     /// <summary>Seconds an object must have been idle before it may be trimmed.</summary>
     public const float TrimIdleSeconds = 10f;
 
-    private static readonly List<GameObjectPool> s_pools = [];
-
     /// <summary>The pools made through the manager, in creation order.</summary>
-    public static IReadOnlyList<GameObjectPool> Pools => s_pools;
+    public static IReadOnlyList<GameObjectPool> Pools => Current;
+
+    private static List<GameObjectPool> Current => ClientContext.Current.Pools.Pools;
 
     /// <summary>A pool configured by the default row of <paramref name="configurationType"/>, registered for trimming and resets.</summary>
     public static GameObjectPool CreatePool(FrameTime time, Func<SceneObject> template, Type? configurationType)
     {
         var pool = new GameObjectPool(time, template, PoolConfigurations.Get(configurationType), configurationType);
-        s_pools.Add(pool);
+        Current.Add(pool);
         return pool;
     }
 
@@ -32,9 +33,10 @@ public sealed class GameObjectPoolingManager : Behavior
     public static void SetConfigurationOverride(string key)
     {
         var table = PoolConfigurations.GetOverride(key);
-        for (int i = 0; i < s_pools.Count; i++)
+        var pools = Current;
+        for (int i = 0; i < pools.Count; i++)
         {
-            var pool = s_pools[i];
+            var pool = pools[i];
             if (pool.PoolType == null)
             {
                 continue;
@@ -48,9 +50,10 @@ public sealed class GameObjectPoolingManager : Behavior
     public static void Trim()
     {
         int budget = TrimBudget;
-        for (int i = 0; i < s_pools.Count; i++)
+        var pools = Current;
+        for (int i = 0; i < pools.Count; i++)
         {
-            budget -= s_pools[i].Trim(TrimIdleSeconds, budget);
+            budget -= pools[i].Trim(TrimIdleSeconds, budget);
             if (budget < 1)
             {
                 return;
@@ -60,14 +63,12 @@ public sealed class GameObjectPoolingManager : Behavior
 
     public static void ResetPools()
     {
-        for (int i = 0; i < s_pools.Count; i++)
+        var pools = Current;
+        for (int i = 0; i < pools.Count; i++)
         {
-            s_pools[i].Clear();
+            pools[i].Clear();
         }
     }
-
-    /// <summary>Forgets every pool; for tests, which each start a runtime of their own.</summary>
-    internal static void ForgetPools() => s_pools.Clear();
 
     protected override void OnCreated() => Runtime.Scenes.SceneLoaded += OnSceneLoaded;
 

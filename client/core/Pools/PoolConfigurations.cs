@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Diagnostics.CodeAnalysis;
 
 namespace Quarn.Client.Core.Pools;
@@ -11,9 +12,8 @@ public static class PoolConfigurations
 {
     private const int NoLimit = int.MaxValue;
 
-    private static readonly Dictionary<string, PoolConfiguration> s_configurations = BuildDefaults();
-    private static readonly Dictionary<string, PoolConfiguration> s_island1Configurations = BuildIsland1();
-    private static readonly Dictionary<string, PoolConfiguration> s_none = new(StringComparer.Ordinal);
+    private static readonly FrozenDictionary<string, PoolConfiguration> s_configurations = BuildDefaults().ToFrozenDictionary(StringComparer.Ordinal);
+    private static readonly FrozenDictionary<string, PoolConfiguration> s_island1Configurations = BuildIsland1().ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The map whose own table replaces the defaults.</summary>
     public const string Island1MapKey = "island-1.map";
@@ -29,7 +29,7 @@ public static class PoolConfigurations
 
     /// <summary>The override table of a map file name (ordinal match); an empty table for any other.</summary>
     public static IReadOnlyDictionary<string, PoolConfiguration> GetOverride(string? key) =>
-        string.Equals(key, Island1MapKey, StringComparison.Ordinal) ? s_island1Configurations : s_none;
+        string.Equals(key, Island1MapKey, StringComparison.Ordinal) ? s_island1Configurations : FrozenDictionary<string, PoolConfiguration>.Empty;
 
     /// <summary>Stores a row for T, replacing any earlier one; returns the table so calls chain.</summary>
     [SuppressMessage("Design", "CA1002", Justification = "the tables are plain dictionaries built once")]

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -12,7 +13,7 @@ public static class DeviceId
 {
     internal const string FallbackKey = "device_id";
 
-    private static readonly string[] s_machineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
+    private static readonly ImmutableArray<string> s_machineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
     /// <summary>32 lower-case hexadecimal digits; the same on every run of this device.</summary>
     public static string Value => ClientContext.Current.Device.Id;
 

@@ -9,22 +9,21 @@ namespace Quarn.Client.Core.Tweens;
 
 /// <summary>
 /// Makes, combines and plays tweens. Factories read their start value when they are called, not when the task
-/// first runs. One runner, made on first use on an object kept across scene loads, advances every playing task
-/// by the engine's game-time frame delta.
+/// first runs. One runner per client context, made on first use on an object kept across scene loads, advances
+/// every playing task by the engine's game-time frame delta.
 /// </summary>
 public static class Animate
 {
     /// <summary>Name of the object that carries the runner.</summary>
     public const string RunnerObjectName = "_animateInternal";
 
-    private static AnimateInstance? _instance;
-    private static Runtime? s_runtime;
+    private static TweenState State => ClientContext.Current.Tweens;
 
-    /// <summary>The runner, when one was made.</summary>
-    public static AnimateInstance? Instance => _instance;
+    /// <summary>The current context's runner, when one was made.</summary>
+    public static AnimateInstance? Instance => State.Runner;
 
     /// <summary>Seconds of game time since the previous frame, as the runner's engine counts them.</summary>
-    internal static float DeltaTime => _instance is { IsDestroyed: false } runner ? runner.Runtime.Time.Delta : 0f;
+    internal static float DeltaTime => State.Runner is { IsDestroyed: false } runner ? runner.Runtime.Time.Delta : 0f;
 
     /// <summary>
     /// The engine the runner is made in, in place of the client's running engine; tweens of a target made in another
@@ -33,14 +32,15 @@ public static class Animate
     public static void Attach(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        s_runtime = runtime;
+        State.Runtime = runtime;
     }
 
-    /// <summary>Forgets the runner and the engine; for tests, which each start an engine of their own.</summary>
+    /// <summary>Forgets the current context's runner and engine.</summary>
     internal static void Reset()
     {
-        _instance = null;
-        s_runtime = null;
+        var state = State;
+        state.Runner = null;
+        state.Runtime = null;
     }
 
     /// <summary>Makes the runner when there is none (or its object is gone) and an engine is known.</summary>
@@ -48,25 +48,26 @@ public static class Animate
 
     private static void Init(Runtime? runtime)
     {
+        var state = State;
         if (runtime != null)
         {
-            s_runtime = runtime;
+            state.Runtime = runtime;
         }
-        runtime = s_runtime ?? ClientServices.Runtime;
-        if (runtime == null || (_instance is { IsDestroyed: false } live && live.Runtime == runtime))
+        runtime = state.Runtime ?? ClientServices.Runtime;
+        if (runtime == null || (state.Runner is { IsDestroyed: false } live && live.Runtime == runtime))
         {
             return;
         }
         var obj = runtime.Scene.CreateObject(RunnerObjectName);
         obj.KeepAcrossLoads = true;
-        _instance = obj.Add<AnimateInstance>();
+        state.Runner = obj.Add<AnimateInstance>();
     }
 
     /// <summary>Plays the task from the next runner frame; without a runner it never runs.</summary>
     public static void Play(AnimateTask task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        if (_instance is { IsDestroyed: false } runner)
+        if (State.Runner is { IsDestroyed: false } runner)
         {
             runner.Add(task);
         }

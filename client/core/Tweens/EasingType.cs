@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quarn.Client.Core.Animation;
 
 namespace Quarn.Client.Core.Tweens;
@@ -38,7 +39,7 @@ public enum EasingType
 /// </summary>
 public static class Easing
 {
-    private static readonly BezierCurve[] s_curves =
+    private static readonly ImmutableArray<BezierCurve> s_curves =
     [
         default,
         new(0.36f, 0f, 0.66f, -0.56f),

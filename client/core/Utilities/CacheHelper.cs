@@ -1,17 +1,19 @@
+using System.Collections.Concurrent;
 using Quarn.Client.Core.Gizmos;
 using Quarn.Engine.Scenes;
 
 namespace Quarn.Client.Core.Utilities;
 
 /// <summary>
-/// Free lists of temporary sets and lists, so attacks and aiming borrow instead of allocating. Callers return each
-/// borrowed object once; returning one twice puts it in the list twice.
+/// Free lists of temporary sets and lists, so attacks and aiming borrow instead of allocating; safe on any thread,
+/// each thread taking back first what it gave. Callers return each borrowed object once; returning one twice puts
+/// it in the list twice.
 /// </summary>
 public static class CacheHelper
 {
-    private static readonly List<HashSet<uint>> s_uintHashSetList = [];
-    private static readonly List<HashSet<SceneObject>> s_worldObjectHashSetList = [];
-    private static readonly List<List<Gizmo>> s_gizmoListList = [];
+    private static readonly ConcurrentBag<HashSet<uint>> s_uintHashSetList = [];
+    private static readonly ConcurrentBag<HashSet<SceneObject>> s_worldObjectHashSetList = [];
+    private static readonly ConcurrentBag<List<Gizmo>> s_gizmoListList = [];
 
     public static HashSet<uint> GetUintHashSet() => Take(s_uintHashSetList);
 
@@ -50,16 +52,6 @@ public static class CacheHelper
     public static (int UintSets, int WorldObjectSets, int GizmoLists) Counts =>
         (s_uintHashSetList.Count, s_worldObjectHashSetList.Count, s_gizmoListList.Count);
 
-    private static T Take<T>(List<T> free)
-        where T : new()
-    {
-        int last = free.Count - 1;
-        if (last < 0)
-        {
-            return new T();
-        }
-        var item = free[last];
-        free.RemoveAt(last);
-        return item;
-    }
+    private static T Take<T>(ConcurrentBag<T> free)
+        where T : new() => free.TryTake(out var item) ? item : new T();
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Runtime.CompilerServices;
 using MapEditor.Tools;
 using Quarn.Engine;
@@ -17,7 +18,7 @@ public static class BarSprites
     private static readonly ConditionalWeakTable<Graphics, Set> s_sets = [];
 
     // One colour per tool, by its number.
-    private static readonly Rgba[] s_toolColors =
+    private static readonly ImmutableArray<Rgba> s_toolColors =
     [
         new(70, 140, 230), new(230, 150, 60), new(90, 200, 90), new(150, 110, 70), new(230, 230, 110), new(170, 170, 190),
         new(230, 90, 90), new(110, 200, 200), new(200, 110, 220), new(250, 200, 150), new(160, 90, 40), new(240, 120, 180),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using MapEditor.Document;
 using MapEditor.Tools;
@@ -18,7 +19,7 @@ public static class MapEditorBars
     public const float ToggleHeight = 14;
 
     /// <summary>The tools in the order of the bar's buttons.</summary>
-    public static readonly MapEditorToolType[] ToolOrder =
+    public static readonly ImmutableArray<MapEditorToolType> ToolOrder =
     [
         MapEditorToolType.Pencil, MapEditorToolType.Erase, MapEditorToolType.Spray, MapEditorToolType.Fill,
         MapEditorToolType.Square, MapEditorToolType.Circle, MapEditorToolType.Tile, MapEditorToolType.Darkness,

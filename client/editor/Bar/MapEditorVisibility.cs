@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using MapEditor.Document;
 using MapEditor.View;
 using Quarn.Engine.Rendering;
@@ -35,7 +36,7 @@ public sealed class MapEditorVisibility : Behavior
     public Image? AreaZoneImage { get; set; }
 
     /// <summary>The layers that have a toggle, in the order of the row.</summary>
-    public static readonly MapObjectType[] Layers =
+    public static readonly ImmutableArray<MapObjectType> Layers =
     [
         MapObjectType.Tile, MapObjectType.Object, MapObjectType.Ceiling, MapObjectType.Darkness,
         MapObjectType.Region, MapObjectType.Override, MapObjectType.Zone, MapObjectType.AreaZone,

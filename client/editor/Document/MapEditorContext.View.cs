@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Quarn.Model.Interfaces;
 using Quarn.Model.Structs;
@@ -7,7 +8,7 @@ namespace MapEditor.Document;
 public sealed partial class MapEditorContext
 {
     // The order the view is told about a cell's layers.
-    private static readonly MapObjectType[] s_viewOrder =
+    private static readonly ImmutableArray<MapObjectType> s_viewOrder =
     [
         MapObjectType.Ceiling, MapObjectType.Darkness, MapObjectType.Object, MapObjectType.Override, MapObjectType.Region,
         MapObjectType.SpawnZone, MapObjectType.Tile, MapObjectType.Zone, MapObjectType.AreaZone,

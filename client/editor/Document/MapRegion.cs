@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Runtime.CompilerServices;
 
 namespace MapEditor.Document;
@@ -348,7 +349,7 @@ public sealed partial class MapRegion
     internal IReadOnlyDictionary<CellPoint, object> Entries(MapObjectType type) =>
         _dictionaries[(int)DictionaryOnly(type) - PerTileLayers] ?? s_none;
 
-    private static readonly Dictionary<CellPoint, object> s_none = [];
+    private static readonly IReadOnlyDictionary<CellPoint, object> s_none = FrozenDictionary<CellPoint, object>.Empty;
 
     private object? Entry(MapObjectType type, int x, int y)
     {

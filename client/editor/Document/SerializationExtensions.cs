@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Runtime.CompilerServices;
 using Ixen.Game.Shared;
 using Quarn.Model.Enums;
@@ -155,7 +156,7 @@ public static class SerializationExtensions
         context.MapInfo ??= new MapInfoChunk(ColorValue.White, string.Empty);
     }
 
-    private static readonly MapObjectType[] s_exportOrder =
+    private static readonly ImmutableArray<MapObjectType> s_exportOrder =
     [
         MapObjectType.Tile, MapObjectType.Object, MapObjectType.Ceiling, MapObjectType.Region, MapObjectType.Darkness,
         MapObjectType.Override, MapObjectType.SpawnZone, MapObjectType.Zone, MapObjectType.AreaZone,

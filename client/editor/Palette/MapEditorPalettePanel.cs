@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using MapEditor.Ui;
 using Quarn.Client.Ui.Frame;
@@ -53,7 +54,7 @@ public sealed class MapEditorPalettePanel : Behavior
         }
     }
 
-    private static readonly (string Key, int Columns, Func<ObjectGallerySource> Source, Func<SceneObject, ObjectGalleryItem> Item)[] s_galleries =
+    private static readonly ImmutableArray<(string Key, int Columns, Func<ObjectGallerySource> Source, Func<SceneObject, ObjectGalleryItem> Item)> s_galleries =
     [
         ("editor.gallery.tiles", 3, static () => new TileSource(), static o => o.Add<TileItem>()),
         ("editor.gallery.ceilings", 3, static () => new CeilingSource(), static o => o.Add<CeilingItem>()),

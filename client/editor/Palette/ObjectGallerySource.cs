@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quarn.Client.Core.Libraries;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
@@ -54,7 +55,7 @@ public sealed class ObjectSource : DefinitionSource
 /// <summary>Every region type but none, in the enumeration's order.</summary>
 public sealed class RegionSource : ObjectGallerySource
 {
-    private static readonly RegionType[] s_types = [.. Enum.GetValues<RegionType>().Where(static t => t != RegionType.None)];
+    private static readonly ImmutableArray<RegionType> s_types = [.. Enum.GetValues<RegionType>().Where(static t => t != RegionType.None)];
 
     public override int GetItemLength() => s_types.Length;
 

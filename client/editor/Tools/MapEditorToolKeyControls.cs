@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quarn.Client.Core.Utilities;
 using Quarn.Engine.Input;
 using Quarn.Engine.Scenes;
@@ -11,7 +12,7 @@ namespace MapEditor.Tools;
 public sealed class MapEditorToolKeyControls : Behavior
 {
     // Tested in this order: of two keys pressed in one frame the first here wins.
-    private static readonly (KeyCode Key, MapEditorToolType Type)[] s_toolMappings =
+    private static readonly ImmutableArray<(KeyCode Key, MapEditorToolType Type)> s_toolMappings =
     [
         (KeyCode.B, MapEditorToolType.Pencil),
         (KeyCode.H, MapEditorToolType.Translate),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using MapEditor.Document;
 using Quarn.Client.Ui.Frame;
@@ -14,7 +15,7 @@ public static class MapInfoMenus
     private const string LightKey = "editor.mapinfo.light";
     private const string PickKey = "editor.mapinfo.pick";
     private const string CloseKey = "editor.close";
-    private static readonly string[] ChannelNames = ["R", "G", "B", "A"];
+    private static readonly ImmutableArray<string> ChannelNames = ["R", "G", "B", "A"];
 
     public static MapInfoMenu Build(UiBuilder canvas, MapEditorContext context)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
 using Quarn.Client.Ui.Party;
@@ -139,14 +140,14 @@ public sealed class PlayerListing : Behavior, IPointerPress
     /// <summary>The options tooltip open now, if any.</summary>
     public Tooltips.Tooltip? OpenTooltip { get; private set; }
 
-    private static readonly Dictionary<string, (string Icon, string Key)> s_options = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, (string Icon, string Key)> s_options = new Dictionary<string, (string Icon, string Key)>(StringComparer.Ordinal)
     {
         ["report"] = ("world-ui-icon-flag", "menu.action.report"),
         ["trade"] = ("world-ui-icon-inventory", "menu.action.trade"),
         ["kick"] = ("world-ui-icon-players", "menu.action.kick"),
         ["ignore"] = ("world-ui-icon-ignore", "menu.action.ignore"),
         ["unignore"] = ("world-ui-icon-unignore", "menu.action.unignore"),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>
     /// A floating tooltip at the pointer, shown at once: the player's card (or name alone for a listing by id) over

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Quarn.Client.Core.Definitions;
@@ -34,9 +35,10 @@ public sealed partial class Slot : Behavior, IPointerPress, IPointerClick, IDrag
 
     public const float BounceSeconds = 0.2f;
 
-    private static readonly Vector3[] s_corners = new Vector3[4];
-    private static readonly Vector3[] s_viewCorners = new Vector3[4];
-    private static readonly string[] s_smallCounts = BuildSmallCounts();
+    // The visibility test's corners: each slot its own, as slots of several clients may be tested at once.
+    private readonly Vector3[] _corners = new Vector3[4];
+    private readonly Vector3[] _viewCorners = new Vector3[4];
+    private static readonly ImmutableArray<string> s_smallCounts = [.. BuildSmallCounts()];
 
     private ItemValue _itemValue;
     private ushort _classType;
@@ -189,7 +191,7 @@ public sealed partial class Slot : Behavior, IPointerPress, IPointerClick, IDrag
         {
             return (count / 1_000).ToString(CultureInfo.InvariantCulture) + "k";
         }
-        return (ulong)count < (ulong)s_smallCounts.Length ? s_smallCounts[count] : count.ToString(CultureInfo.InvariantCulture);
+        return (ulong)count < (ulong)s_smallCounts.Length ? s_smallCounts[(int)count] : count.ToString(CultureInfo.InvariantCulture);
     }
 
     public static Vector4 GetCountColor(long count)
@@ -237,9 +239,9 @@ public sealed partial class Slot : Behavior, IPointerPress, IPointerClick, IDrag
         {
             return true;
         }
-        rect.GetWorldCorners(s_corners);
-        viewport.GetWorldCorners(s_viewCorners);
-        return IsVisible(s_corners, s_viewCorners);
+        rect.GetWorldCorners(_corners);
+        viewport.GetWorldCorners(_viewCorners);
+        return IsVisible(_corners, _viewCorners);
     }
 
     /// <summary>Corners bottom-left, top-left, top-right, bottom-right.</summary>
@@ -256,7 +258,7 @@ public sealed partial class Slot : Behavior, IPointerPress, IPointerClick, IDrag
         Span<Vector2> local = stackalloc Vector2[4];
         for (int i = 0; i < 4; i++)
         {
-            var p = viewport.Object.InverseTransformPoint(s_corners[i]);
+            var p = viewport.Object.InverseTransformPoint(_corners[i]);
             local[i] = new Vector2(p.X, p.Y);
         }
         var size = viewport.Rect.Size;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
@@ -69,7 +70,7 @@ public sealed partial class SlotController
         }
     }
 
-    private static readonly string[] s_readySounds = ["ability-ready-1", "ability-ready-2", "ability-ready-3", "ability-ready-4", "ability-ready-5"];
+    private static readonly ImmutableArray<string> s_readySounds = ["ability-ready-1", "ability-ready-2", "ability-ready-3", "ability-ready-4", "ability-ready-5"];
 
     /// <summary>"ability-ready-" and the slot's number from 1.</summary>
     public static string ReadySound(int index) => s_readySounds[index];

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -27,9 +29,9 @@ public static partial class TooltipExtensions
     public const float DesktopWidth = 84f;
 
     private static readonly ColorLibrary s_defaultColors = new();
-    private static readonly Dictionary<string, CultureInfo> s_cultures = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, CultureInfo> s_cultures = new(StringComparer.Ordinal);
 
-    private static readonly StatType[] s_statOrder =
+    private static readonly ImmutableArray<StatType> s_statOrder =
         [StatType.Defense, StatType.Dexterity, StatType.MaxHealth, StatType.Speed, StatType.Strength, StatType.Vigor];
 
     internal static ColorLibrary Colors => Library.Color ?? s_defaultColors;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Chat;
@@ -43,7 +44,7 @@ public sealed class WorldChat : Manager,
     /// <summary>Runs before the world's other systems; it takes no part in the steps.</summary>
     public const int OrderPriority = -200;
 
-    private static readonly Dictionary<int, string> s_tokenKeys = [];
+    private static readonly ConcurrentDictionary<int, string> s_tokenKeys = new();
 
     private readonly World _world;
     private readonly List<string> _tokens = [];

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ixen.Game.Shared;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Extensions;
@@ -28,14 +29,14 @@ public sealed class PlayerMovementManager : Manager, IDisposable
     private const float QuarterTurn = MathF.PI / 2f;
     private const float ThreeQuarterTurn = 3f * MathF.PI / 2f;
 
-    private static readonly Vec2[] s_bufferPoints =
+    private static readonly ImmutableArray<Vec2> s_bufferPoints =
     [
         new(Collision_Buffer, 0), new(-Collision_Buffer, 0), new(0, Collision_Buffer), new(0, -Collision_Buffer),
         new(Collision_Buffer, Collision_Buffer), new(Collision_Buffer, -Collision_Buffer),
         new(-Collision_Buffer, Collision_Buffer), new(-Collision_Buffer, -Collision_Buffer),
     ];
 
-    private static readonly byte[] s_cardinals = [0, 4, 8, 12];
+    private static readonly ImmutableArray<byte> s_cardinals = [0, 4, 8, 12];
 
     private readonly Option _homeOption;
     private World? _world;

@@ -19,7 +19,6 @@ public sealed class BlendView : TileChunkView
     public const string SortingLayerName = "TileBlend";
 
     private static readonly Vector2 s_noneUv = new(1, 1);
-    private static readonly int[] s_empty = [];
 
     private readonly TileMap _tileMap;
 
@@ -31,7 +30,7 @@ public sealed class BlendView : TileChunkView
     }
 
     /// <summary>The one list that every tile without a blend shares, so ties among them are known by reference.</summary>
-    internal static int[] EmptyList => s_empty;
+    internal static int[] EmptyList => Array.Empty<int>();
 
     /// <summary>Where blend sprites come from; the loaded texture library by default.</summary>
     public Func<int, BlendDirection, Sprite?> GetBlendSprite { get; set; } = static (n, f) => Library.Texture.GetBlend(n, f);
@@ -57,7 +56,7 @@ public sealed class BlendView : TileChunkView
         if (!_tileMap.InGrid(x, y) || _tileMap.GetDefinition(_tileMap.GetTile(x, y).GroundType) is not GroundDefinition ground
             || ground.GetType() != typeof(GroundDefinition))
         {
-            return (s_empty, 0);
+            return (Array.Empty<int>(), 0);
         }
         var blend = ground.Blend;
         if (blend.ReferenceType != 0 && _tileMap.GetDefinition(blend.ReferenceType) is GroundDefinition reference
@@ -89,7 +88,7 @@ public sealed class BlendView : TileChunkView
         else
         {
             bestOrder = -1;
-            bestList = s_empty;
+            bestList = Array.Empty<int>();
         }
         Consider(GetBlend(x - 1, y), BlendDirection.Right, ref bestList, ref bestOrder, ref flags);
         Consider(GetBlend(x + 1, y), BlendDirection.Left, ref bestList, ref bestOrder, ref flags);

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using Quarn.Client.Core.Extensions;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.PlayerOptions;
@@ -36,7 +38,7 @@ public sealed class TutorialNotificationManager
     public const ushort SecondClosingStep = 9424;
 
     /// <summary>The steps shown when the player first holds an item of a type: (item type, step type).</summary>
-    public static readonly (ushort Item, ushort Step)[] PickupSteps = [(40978, 9386), (3368, 9387)];
+    public static readonly ImmutableArray<(ushort Item, ushort Step)> PickupSteps = [(40978, 9386), (3368, 9387)];
 
     // Pick-up steps shown for an item still held: a step that does not stop the character is hidden the same
     // frame, and without this it would be shown again (with its sound) every frame while the item is held.
@@ -167,13 +169,13 @@ public sealed class TutorialNotificationManager
     /// <summary>A key's label as tutorial messages show it.</summary>
     public static string GetHighlighted(string label) => "<color=\"white\">" + label + "</color>";
 
-    private static readonly Dictionary<string, OptionType[]> s_keyBindings = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, OptionType[]> s_keyBindings = new Dictionary<string, OptionType[]>(StringComparer.Ordinal)
     {
         ["tutorial.abilities.message.pc"] = [OptionType.UseEquip1, OptionType.UseEquip2, OptionType.UseEquip3],
         ["tutorial.loot.message.pc"] = [OptionType.Pickup],
         ["tutorial.consumables.message.pc"] = [OptionType.UseConsumable1],
         ["tutorial.escape.message.pc"] = [OptionType.Home],
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private void ShowTexts(TutorialDefinition step)
     {

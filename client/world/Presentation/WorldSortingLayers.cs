@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quarn.Client.WorldView.Rigs;
 using Quarn.Engine.Rendering;
 using MapView = Quarn.Client.WorldView.Map.Map;
@@ -31,7 +32,7 @@ public static class WorldSortingLayers
     /// the unlayered effects, notices and bubbles ("Default"), ceilings with the other entities' overlays, and the
     /// player's own overlays.
     /// </summary>
-    public static readonly string[] Names =
+    public static readonly ImmutableArray<string> Names =
     [
         Background,
         MapView.TileSortingLayer,
@@ -48,6 +49,6 @@ public static class WorldSortingLayers
     public static void Define(SortingLayers layers)
     {
         ArgumentNullException.ThrowIfNull(layers);
-        layers.Define(Names);
+        layers.Define([.. Names]);
     }
 }

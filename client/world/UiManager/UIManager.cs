@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Definitions;
@@ -84,7 +85,7 @@ public sealed partial class UIManager : Manager, IWorldUi, IWorldLifeUi
     public const float RolledQuestHeight = 26;
 
     /// <summary>The stats panel's lines, in the order they are refreshed.</summary>
-    public static readonly StatType[] StatOrder =
+    public static readonly ImmutableArray<StatType> StatOrder =
         [StatType.MaxHealth, StatType.Defense, StatType.Dexterity, StatType.Speed, StatType.Strength, StatType.Vigor];
 
     private readonly List<Entity> _shownBosses = [];

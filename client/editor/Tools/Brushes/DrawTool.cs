@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Brindlecraft.Common.Algorithms;
 using MapEditor.Document;
@@ -15,7 +16,7 @@ public abstract class DrawTool : MapEditorTool
     public const int MinSize = 1, MaxSize = 30;
 
     // Built once for every size, so changing size mid-stroke or hovering never builds a brush.
-    private static readonly CellPoint[][] s_brushes = BuildAll();
+    private static readonly ImmutableArray<CellPoint[]> s_brushes = [.. BuildAll()];
 
     private CellPoint? _last;
     private CellPoint[] _brush = s_brushes[MinSize];

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
@@ -9,7 +10,7 @@ public sealed class BountyRibbon : Behavior
 {
     public const int MaxIndex = 19;
 
-    private static readonly uint[] s_thresholds =
+    private static readonly ImmutableArray<uint> s_thresholds =
         [1, 20, 50, 100, 200, 400, 800, 1200, 2500, 5000, 10000, 15000, 20000, 27000, 35000];
 
     public Image[] ProgressCoins { get; set; } = [];

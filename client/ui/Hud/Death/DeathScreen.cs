@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -45,7 +46,7 @@ public sealed class DeathScreen : Behavior
     public const float AnimationDuration = DeathScroll.AnimationDuration;
     public const string HonorSprite = "<sprite name=\"honor\">";
 
-    private static readonly string[] s_notes = ["menu.deathflavor1", "menu.deathflavor2", "menu.deathflavor3", "menu.deathflavor4", "menu.deathflavor5"];
+    private static readonly ImmutableArray<string> s_notes = ["menu.deathflavor1", "menu.deathflavor2", "menu.deathflavor3", "menu.deathflavor4", "menu.deathflavor5"];
 
     // Cancelled and released when the screen is destroyed, which ends every wait and animation of the screen.
     private readonly CancellationTokenSource _cancellation = new();

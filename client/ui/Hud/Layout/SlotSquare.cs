@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Quarn.Client.Ui.Hud.Mobile;
@@ -13,7 +14,7 @@ namespace Quarn.Client.Ui.Hud.Layout;
 /// </summary>
 public sealed class SlotSquare : Behavior
 {
-    private static readonly string[] s_counts = BuildCounts();
+    private static readonly ImmutableArray<string> s_counts = [.. BuildCounts()];
 
     private Sprite? _shown;
     private int _charges = -1;

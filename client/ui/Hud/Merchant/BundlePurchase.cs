@@ -66,12 +66,9 @@ public static class BundlePurchase
         Session.TakeCurrency(CurrencyType.Medallions, amount);
         Session.RecordPurchase(CurrencyType.Medallions, amount, "bundle",
             string.Create(CultureInfo.InvariantCulture, $"bundle-{bundle.Id}"));
-        CharacterSlotsChanged?.Invoke();
+        UiState.Current.RaiseCharacterSlotsChanged();
         return new BundlePurchaseOutcome(true, Localized("menu.success"), Localized("menu.bundlesuccess"));
     }
-
-    /// <summary>Raised after a purchase added to the account; the character slot menu resyncs on it.</summary>
-    public static event Action? CharacterSlotsChanged;
 
     private static string Localized(string key) => LocalizationMethods.GetLocalString(key, false);
 }

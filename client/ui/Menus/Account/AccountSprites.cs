@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Runtime.CompilerServices;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
@@ -13,10 +14,10 @@ public sealed class AccountSprites
     public static readonly Rgba PingBadColor = new(222, 62, 62);
 
     /// <summary>An unchosen row: normal, highlighted, pressed.</summary>
-    public static readonly Rgba[] RowColors = [new(40, 50, 82), new(60, 74, 116), new(32, 40, 66)];
+    public static readonly ImmutableArray<Rgba> RowColors = [new(40, 50, 82), new(60, 74, 116), new(32, 40, 66)];
 
     /// <summary>The chosen row: a warm band in the rim's hue.</summary>
-    public static readonly Rgba[] SelectedRowColors = [new(112, 86, 44), new(140, 108, 56), new(92, 70, 36)];
+    public static readonly ImmutableArray<Rgba> SelectedRowColors = [new(112, 86, 44), new(140, 108, 56), new(92, 70, 36)];
 
     private static readonly ConditionalWeakTable<Graphics, AccountSprites> s_made = [];
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Ui.Frame;
@@ -16,7 +17,7 @@ public static class CreditsScreen
     public static readonly Rgba Shade = new(0, 0, 0, 0);
 
     /// <summary>The groups, in order: a heading and its lines, each a string key with its English text.</summary>
-    public static readonly (string Key, string Text)[][] Groups =
+    public static readonly ImmutableArray<(string Key, string Text)[]> Groups =
     [
         [("credits.game", "Quarn"), ("credits.studio", "A game by Quarn Works")],
         [("credits.makers", "Design, code and content"), ("credits.team", "The Quarn Works team")],

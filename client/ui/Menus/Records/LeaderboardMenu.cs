@@ -1,13 +1,14 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Brindlecraft.Common.Model;
 using Quarn.Api.Model.Leaderboard;
+using Quarn.Client.Core;
 using Quarn.Client.Core.Localization;
+using Quarn.Client.Ui.Galleries;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
-using Quarn.Client.Core;
-using Quarn.Client.Ui.Galleries;
 using Quarn.Model.Enums;
 using WebApi = Quarn.Client.Core.WebService.Api;
 
@@ -24,7 +25,7 @@ public sealed class LeaderboardMenu : GalleryMenu
     /// <summary>The key that opens the date picker.</summary>
     public const KeyCode DateKey = KeyCode.D;
 
-    private static readonly LeaderboardSpan[] SpanOrder = [LeaderboardSpan.All, LeaderboardSpan.Month, LeaderboardSpan.Week];
+    private static readonly ImmutableArray<LeaderboardSpan> SpanOrder = [LeaderboardSpan.All, LeaderboardSpan.Month, LeaderboardSpan.Week];
 
     private readonly Dictionary<LeaderboardSpan, DateTime> _times = [];
     private Task? _loadTask;
@@ -234,7 +235,7 @@ public sealed class LeaderboardMenu : GalleryMenu
             Selector.SelectNext();
             return;
         }
-        Span = SpanOrder[(Array.IndexOf(SpanOrder, Span) + 1) % SpanOrder.Length];
+        Span = SpanOrder[(SpanOrder.IndexOf(Span) + 1) % SpanOrder.Length];
     }
 
     /// <summary>Opens the date picker on the date shown: months for a month, Sundays only for a week, nothing later than now.</summary>

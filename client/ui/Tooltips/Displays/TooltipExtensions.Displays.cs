@@ -1,8 +1,9 @@
+using System.Collections.Immutable;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Ui.Hud.Context;
-using Quarn.Engine.Text;
 using Quarn.Engine;
+using Quarn.Engine.Text;
 using Quarn.Model.Cache;
 using Quarn.Model.Enums;
 using Quarn.Model.Functions;
@@ -18,7 +19,7 @@ public static partial class TooltipExtensions
     /// <summary>Honor experience to one honor point.</summary>
     public const ulong HonorPerPoint = 1000;
 
-    private static readonly string[] s_periodKeys = ["tooltip.day", "tooltip.dusk", "tooltip.night", "tooltip.dawn"];
+    private static readonly ImmutableArray<string> s_periodKeys = ["tooltip.day", "tooltip.dusk", "tooltip.night", "tooltip.dawn"];
 
     /// <summary>
     /// The period of the day's cycle: day is centred on 0 (0.875 to 0.125), then dusk, night and dawn a quarter

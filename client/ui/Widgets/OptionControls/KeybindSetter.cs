@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Scenes;
@@ -11,10 +12,10 @@ namespace Quarn.Client.Ui.Widgets.OptionControls;
 public sealed class KeybindSetter : Behavior, IKeyCapture
 {
     /// <summary>Every key but none and Escape.</summary>
-    public static readonly KeyCode[] AllKeys = KeysBut(KeyCode.None, KeyCode.Escape);
+    public static readonly ImmutableArray<KeyCode> AllKeys = [.. KeysBut(KeyCode.None, KeyCode.Escape)];
 
     private TaskCompletionSource<KeyCode?>? _keyCompletionSource;
-    private KeyCode[] _allowedKeys = [];
+    private ImmutableArray<KeyCode> _allowedKeys = [];
     private long _shownFrame = -1;
     private long _endedFrame = -1;
 
@@ -40,14 +41,14 @@ public sealed class KeybindSetter : Behavior, IKeyCapture
     }
 
     /// <summary>The next allowed key from the scene's capture panel (inactive ones included); none without a panel.</summary>
-    public static Task<KeyCode?> GetKeyAsync(Runtime runtime, KeyCode[]? allowedKeys)
+    public static Task<KeyCode?> GetKeyAsync(Runtime runtime, ImmutableArray<KeyCode>? allowedKeys)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var setter = runtime.Scene.FindFirst<KeybindSetter>(includeInactive: true);
         return setter == null ? Task.FromResult<KeyCode?>(null) : setter.GetAsync(allowedKeys);
     }
 
-    public Task<KeyCode?> GetAsync(KeyCode[]? allowedKeys)
+    public Task<KeyCode?> GetAsync(ImmutableArray<KeyCode>? allowedKeys)
     {
         Complete(null);
         _allowedKeys = allowedKeys ?? AllKeys;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Quarn.Client.Core.Extensions;
 using Quarn.Client.Core.Localization;
@@ -296,7 +297,7 @@ public sealed class SliderFloatOptionSetter : SliderFieldOptionSetter<float, Sli
 public sealed class KeybindOptionSetter : OptionSetter
 {
     /// <summary>Every key but none, Escape and the primary mouse button.</summary>
-    public static readonly KeyCode[] AllowedKeybinds = KeybindSetter.KeysBut(KeyCode.None, KeyCode.Escape, KeyCode.MouseLeft);
+    public static readonly ImmutableArray<KeyCode> AllowedKeybinds = [.. KeybindSetter.KeysBut(KeyCode.None, KeyCode.Escape, KeyCode.MouseLeft)];
 
     public Label? KeybindLabel { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Ui.Hud.Progress;
@@ -21,7 +22,7 @@ public static class OptionsScreenBuilder
     public const float RowHeight = 14;
 
     /// <summary>The movement keys, in the order of their rows.</summary>
-    public static readonly OptionType[] KeyRows = [OptionType.MoveUp, OptionType.MoveLeft, OptionType.MoveDown, OptionType.MoveRight];
+    public static readonly ImmutableArray<OptionType> KeyRows = [OptionType.MoveUp, OptionType.MoveLeft, OptionType.MoveDown, OptionType.MoveRight];
 
     public const string CaptureText = "Press a key (Escape keeps the old one)";
 

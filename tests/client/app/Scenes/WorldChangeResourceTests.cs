@@ -25,9 +25,6 @@ public sealed class WorldChangeResourceTests : IDisposable
 
     public WorldChangeResourceTests()
     {
-        // The pools' list is the process's: the runtimes of tests before this one have left theirs in it, and its
-        // trim, a few objects a frame over all of them, would spend its budget there.
-        GameObjectPoolingManager.ForgetPools();
         // The map is read on a worker and its entry comes back to the engine's thread, as in the client.
         SynchronizationContext.SetSynchronizationContext(_scene.Runtime.MainThread.Context);
         // The client's pools trim what a map's top-up left idle; this scene gets the same keeper.

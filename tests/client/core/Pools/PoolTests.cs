@@ -22,13 +22,7 @@ public sealed class PoolTests : IDisposable
     private readonly HeadlessRuntime _t = new();
     private int _made;
 
-    public PoolTests() => GameObjectPoolingManager.ForgetPools();
-
-    public void Dispose()
-    {
-        GameObjectPoolingManager.ForgetPools();
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     private Func<SceneObject> Template<T>()
         where T : Behavior, new() => () =>

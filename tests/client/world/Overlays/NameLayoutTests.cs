@@ -76,7 +76,7 @@ public sealed class NameLayoutTests : IDisposable
         // One line of text, not a tile and more of it.
         Assert.InRange(rect.Height, 0.2f, 0.6f);
         Assert.Equal(WorldSortingLayers.Overlays, goblin.Label.SortingLayer);
-        Assert.True(Array.IndexOf(WorldSortingLayers.Names, goblin.Label.SortingLayer) > Array.IndexOf(WorldSortingLayers.Names, SpriteRig.EntitiesLayer));
+        Assert.True(WorldSortingLayers.Names.IndexOf(goblin.Label.SortingLayer) > WorldSortingLayers.Names.IndexOf(SpriteRig.EntitiesLayer));
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class BundlePurchaseTests
         _answer = new(200, new BundlePurchaseResponse { CharacterSlots = [new() { Id = 1 }, new() { Id = 5 }, new() { Id = 6 }] });
         int resyncs = 0;
         void Resync() => resyncs++;
-        BundlePurchase.CharacterSlotsChanged += Resync;
+        UiState.Current.CharacterSlotsChanged += Resync;
         try
         {
             var outcome = await BundlePurchase.PurchaseAsync(_bundle);
@@ -60,7 +60,7 @@ public sealed class BundlePurchaseTests
         }
         finally
         {
-            BundlePurchase.CharacterSlotsChanged -= Resync;
+            UiState.Current.CharacterSlotsChanged -= Resync;
         }
 
         Assert.Equal([7], _sender.Sent);
