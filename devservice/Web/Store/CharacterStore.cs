@@ -306,11 +306,12 @@ internal sealed partial class CharacterStore(ServiceDatabase database) : ICharac
         """;
 
     // The account's row joined to its slots: one row with no slot for an account without slots, none for no account.
+    // Unordered: SQLite would sort these few rows in a temporary tree of its own on every call; they are put in order here.
     private static readonly string s_accountSlotsSql = $"""
         SELECT s.id, s.ordinal, s.created_at, {ColumnsOf("ch")}
         FROM account a LEFT JOIN character_slot s ON s.account_id = a.id
             LEFT JOIN character ch ON ch.id = s.character_id AND ch.account_id = s.account_id
-        WHERE a.id = $a ORDER BY s.ordinal, s.id
+        WHERE a.id = $a
         """;
 
     /// <summary>
@@ -331,8 +332,17 @@ internal sealed partial class CharacterStore(ServiceDatabase database) : ICharac
             }
         }
 
+        if (slots is { Count: > 1 })
+        {
+            slots.Sort(s_slotOrder);
+        }
+
         return slots;
     });
+
+    // The order of the slots query: by ordinal, then by id.
+    private static readonly Comparison<GetCharacterSlotResponse> s_slotOrder = static (x, y) =>
+        x.Ordinal != y.Ordinal ? x.Ordinal.CompareTo(y.Ordinal) : x.Id.CompareTo(y.Id);
 
     private static List<GetCharacterSlotResponse> Slots(SqliteConnection c, SqliteTransaction? t, long accountId)
     {

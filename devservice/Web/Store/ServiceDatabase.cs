@@ -52,6 +52,7 @@ internal sealed class ServiceDatabase : IDisposable
     /// </summary>
     public static ServiceDatabase Open(string? stateFolder, TimeSpan? checkpointInterval = null)
     {
+        StopAllocationCounts();
         string source = stateFolder is null ? ":memory:" : Path.Combine(stateFolder, FileName);
         if (stateFolder is not null && !File.Exists(source) && !OperatingSystem.IsWindows())
         {
@@ -81,6 +82,32 @@ internal sealed class ServiceDatabase : IDisposable
         }
 
         return database;
+    }
+
+    private static readonly Lock s_libraryGate = new();
+    private static bool s_libraryTuned;
+
+    /// <summary>Whether this process's SQLite keeps no count of its allocations (see <see cref="StopAllocationCounts"/>).</summary>
+    internal static bool AllocationCountsOff { get; private set; }
+
+    /// <summary>
+    /// SQLite counts every allocation and free under one lock for the whole process, which readers on many threads
+    /// then queue on; the service reads none of those counts. The library takes this only before its first use in the
+    /// process: where something else used it first, the counts stay on and the service works as before.
+    /// </summary>
+    private static void StopAllocationCounts()
+    {
+        lock (s_libraryGate)
+        {
+            if (s_libraryTuned)
+            {
+                return;
+            }
+
+            s_libraryTuned = true;
+            SQLitePCL.Batteries_V2.Init();
+            AllocationCountsOff = SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0) == SQLitePCL.raw.SQLITE_OK;
+        }
     }
 
     public T Run<T>(Func<SqliteConnection, T> work)

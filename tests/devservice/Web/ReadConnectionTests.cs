@@ -52,6 +52,52 @@ public sealed class ReadConnectionTests : IDisposable
         Assert.Equal(onDisk, database.ReaderCount > 0);
     }
 
+    /// <summary>The list puts the slots in order itself: by ordinal, then by id, whatever order the rows were stored in.</summary>
+    [Theory]
+    [InlineData(true, new[] { 3, 1, 2 })]
+    [InlineData(false, new[] { 3, 1, 2 })]
+    [InlineData(true, new[] { 2, 2, 1, 2 })]
+    [InlineData(false, new[] { 5, 4, 4, 1, 5 })]
+    public void The_character_list_is_in_slot_order_whatever_order_the_rows_are_in(bool onDisk, int[] ordinals)
+    {
+        using ServiceDatabase database = ServiceDatabase.Open(onDisk ? _folder : null, TimeSpan.Zero);
+        var accounts = new AccountStore(database);
+        var characters = new CharacterStore(database);
+        long id = accounts.CreateGuest(new AccountDefaults(0, 2000, 10, 1, []), s_now);
+        var made = new List<long>();
+        foreach (int ordinal in ordinals)
+        {
+            long slot = characters.CreateSlot(id, CurrencyType.Medallions, (_, _) => 0, s_now).Slot!.Id;
+            database.Run(c => c.Execute(null, "UPDATE character_slot SET ordinal = $o WHERE id = $s", ("$o", ordinal), ("$s", slot)));
+            made.Add(slot);
+        }
+
+        long[] expected = [.. made.Select((slot, i) => (slot, Ordinal: ordinals[i])).OrderBy(s => s.Ordinal).ThenBy(s => s.slot).Select(s => s.slot)];
+        IReadOnlyList<GetCharacterSlotResponse> listed = characters.SlotsOfAccount(id)!;
+        Assert.Equal(expected, listed.Select(s => s.Id));
+        Assert.Equal([.. ordinals.Order()], listed.Select(s => s.Ordinal));
+        Assert.Equal(characters.Slots(id).Select(s => s.Id), listed.Select(s => s.Id));
+    }
+
+    /// <summary>
+    /// The library keeps no count of its allocations once the service has opened a database: that count is taken
+    /// under one lock for the whole process, on every allocation of every reader.
+    /// </summary>
+    [Fact]
+    public void The_library_counts_no_allocations_once_a_database_is_open()
+    {
+        using ServiceDatabase database = ServiceDatabase.Open(_folder, TimeSpan.Zero);
+        var accounts = new AccountStore(database);
+        var characters = new CharacterStore(database);
+        long id = accounts.CreateGuest(s_defaults, s_now);
+        characters.CreateSlot(id, CurrencyType.Medallions, (_, _) => 0, s_now);
+        Assert.Single(characters.SlotsOfAccount(id)!);
+
+        Assert.True(ServiceDatabase.AllocationCountsOff);
+        Assert.Equal(0, SQLitePCL.raw.sqlite3_memory_used());
+        Assert.Equal(0, SQLitePCL.raw.sqlite3_memory_highwater(0));
+    }
+
     /// <summary>The service's key in another folder signs for an account that folder's store never had.</summary>
     [Fact]
     public async Task A_signed_token_for_an_account_the_store_lacks_gets_401_from_the_list()
