@@ -57,6 +57,16 @@ public sealed class WorldMessage : Behavior, IWorldMessage
     /// <summary>The label's sorting order after so many seconds.</summary>
     public static int SortingOrder(float time, bool important) => (int)(-1000 * time) + (important ? 1000000 : 10000);
 
+    public void SetText(System.Text.StringBuilder text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Label.SetText(text);
+        _hasText = text.Length > 0;
+    }
+
+    /// <summary>Whether the label has text, kept as it is set: reading the label's text back makes a string.</summary>
+    private bool _hasText;
+
     public void Setup(WorldObject target, in WorldMessageDescription description)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -72,6 +82,7 @@ public sealed class WorldMessage : Behavior, IWorldMessage
         _scaleSize = scale;
         _showInFront = description.Important;
         Label.Text = description.Message;
+        _hasText = description.Message.Length > 0;
         Label.Color = color;
         // The size in font pixels comes from the template; the scale makes a line LineHeight world units high.
         Label.PixelsPerUnit = Label.Size / LineHeight;
@@ -124,7 +135,7 @@ public sealed class WorldMessage : Behavior, IWorldMessage
     /// </summary>
     private void KeepClearOfNames()
     {
-        if (Follow.Goal is not { } goal || Label.Text.Length == 0)
+        if (Follow.Goal is not { } goal || !_hasText)
         {
             return;
         }

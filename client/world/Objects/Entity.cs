@@ -127,7 +127,27 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
     public virtual string? EntityName => _entityName.Length > 0 ? _entityName : Definition?.Name;
 
     /// <summary>The name, badge and rank for a rich-text label; the server's text is escaped so it carries no tags.</summary>
-    public virtual string RichTextName => Overlays.Name.GetRichTextName(RichText.Escape(EntityName ?? ""), Badge, Rank);
+    public virtual string RichTextName
+    {
+        get
+        {
+            // Kept until the name, badge or rank change: a label set up for each entity coming into view makes no string.
+            string name = EntityName ?? "";
+            if (_richTextName == null || !ReferenceEquals(name, _richTextNameOf) || Badge != _richTextBadge || Rank != _richTextRank)
+            {
+                _richTextName = Overlays.Name.GetRichTextName(RichText.Escape(name), Badge, Rank);
+                _richTextNameOf = name;
+                _richTextBadge = Badge;
+                _richTextRank = Rank;
+            }
+            return _richTextName;
+        }
+    }
+
+    private string? _richTextName;
+    private string? _richTextNameOf;
+    private BadgeType _richTextBadge;
+    private RankType _richTextRank;
 
     /// <summary>The simulation's state of this entity; only while it is in the world.</summary>
     public ref EntityState State => ref World!.Simulation.GetEntityById(EntityId);

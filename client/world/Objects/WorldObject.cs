@@ -473,14 +473,14 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
             _playerDamageFrame += damage;
             shown = _playerDamageFrame;
         }
-        string text = "-" + shown.ToString(CultureInfo.InvariantCulture);
+        var text = Overlays.OverlayText.AppendNumber(MessageText.Clear().Append('-'), shown);
         if (fromPlayer && DamageTotal && _playerDamageTotal != shown)
         {
-            text += " <size=60%>(" + _playerDamageTotal.ToString(CultureInfo.InvariantCulture) + ")</size>";
+            Overlays.OverlayText.AppendNumber(text.Append(" <size=60%>("), _playerDamageTotal).Append(")</size>");
         }
         var color = trueDamage ? TrueDamageColor : Rgba.FromVector(criticalStrike ? Colors.CriticalStrike : Colors.Damage);
-        var description = new WorldMessageDescription(text, _sfx, 0, 1, color, Vector3.Zero, fromPlayer || isPlayer);
-        var message = CreateWorldMessage(description, reuse);
+        var description = new WorldMessageDescription("", _sfx, 0, 1, color, Vector3.Zero, fromPlayer || isPlayer);
+        var message = CreateWorldMessage(description, reuse, text);
         if (fromPlayer)
         {
             _damageMessage = message;
@@ -502,9 +502,9 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
             }
             _lastAllyDamageNumberArmor = now;
         }
-        string text = "-" + damage.ToString(CultureInfo.InvariantCulture);
-        var description = new WorldMessageDescription(text, "armor-hit", 0, 0.8f, Rgba.FromVector(Colors.ArmorDamage), new Vector3(1, 0, 0), fromPlayer || isPlayer);
-        CreateWorldMessage(description, null);
+        var text = Overlays.OverlayText.AppendNumber(MessageText.Clear().Append('-'), damage);
+        var description = new WorldMessageDescription("", "armor-hit", 0, 0.8f, Rgba.FromVector(Colors.ArmorDamage), new Vector3(1, 0, 0), fromPlayer || isPlayer);
+        CreateWorldMessage(description, null, text);
     }
 
     /// <summary>Shows a notice now.</summary>
@@ -523,7 +523,14 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
         _messageQueue.Enqueue(description with { Offset = offset with { Z = offset.Z - 0.5f } });
     }
 
-    private IWorldMessage? CreateWorldMessage(WorldMessageDescription description, IWorldMessage? reuse)
+    /// <summary>The text of a hit number, built here for the message to copy: a number per hit makes no string.</summary>
+    private static System.Text.StringBuilder MessageText => t_messageText ??= new(48);
+
+    // Per thread: worlds on other threads (tests side by side) must not write into one another's numbers.
+    [ThreadStatic]
+    private static System.Text.StringBuilder? t_messageText;
+
+    private IWorldMessage? CreateWorldMessage(WorldMessageDescription description, IWorldMessage? reuse, System.Text.StringBuilder? text = null)
     {
         var message = reuse is { IsAlive: true } ? reuse : Services.Overlays.TakeMessage();
         if (message == null)
@@ -533,6 +540,10 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
         var offset = description.Offset;
         description = description with { Offset = offset with { Z = offset.Z - (GetSpriteHeightCurrent() + 0.2f) } };
         message.Setup(this, description);
+        if (text != null)
+        {
+            message.SetText(text);
+        }
         if (description.Sfx is { Length: > 0 } sfx)
         {
             Services.Sound.PlaySfx(sfx, _position, description.Important ? 1 : 0.5f);

@@ -51,7 +51,15 @@ public sealed class EntityGui : Seams.IEntityGui
     {
         ArgumentNullException.ThrowIfNull(entity);
         _entity = entity;
+        _levelValue = 0;
+        _deathNoteMessage = default;
+        _entityName = "";
+        _statusEffects = default;
+        _disabled = false;
     }
+
+    /// <summary>Where a returned overlay set waits for the next entity; none for one made on its own.</summary>
+    internal Stack<EntityGui>? Pool { get; init; }
 
     public void SetName(string name)
     {
@@ -84,7 +92,7 @@ public sealed class EntityGui : Seams.IEntityGui
         _disabled = disabled;
         if (disabled)
         {
-            Return();
+            ReturnParts();
         }
         else
         {
@@ -225,7 +233,18 @@ public sealed class EntityGui : Seams.IEntityGui
         }
     }
 
+    /// <summary>Gives back the parts and, once its entity has left, this set itself to the pool it came from.</summary>
     public void Return()
+    {
+        ReturnParts();
+        if (_entity != null)
+        {
+            _entity = null;
+            Pool?.Push(this);
+        }
+    }
+
+    private void ReturnParts()
     {
         _name = ObjectFactory.Return(_name);
         _healthBar = ObjectFactory.Return(_healthBar);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Quarn.Client.Core.Chat;
@@ -68,7 +67,10 @@ public sealed class Name : Behavior
     public bool Crowded { get; private set; }
 
     /// <summary>Whether the label is drawn in its place: set up, with text, and not crowded out.</summary>
-    public bool Shown => Entity != null && !Crowded && Label.Font != null && Label.Text.Length > 0 && Object.ActiveInHierarchy;
+    public bool Shown => Entity != null && !Crowded && Label.Font != null && HasText && Object.ActiveInHierarchy;
+
+    /// <summary>Whether the label has markup to show; read from the builder it was set from, which makes no string.</summary>
+    internal bool HasText => _builder.Length > 0;
 
     protected override void OnCreated()
     {
@@ -204,7 +206,7 @@ public sealed class Name : Behavior
         {
             builder.Append("<size=80%><color=#");
             OverlayText.AppendHex(builder, LevelColor(entity));
-            builder.Append('>').Append(CultureInfo.InvariantCulture, $"{entity.Level}").Append("</size></color> ");
+            OverlayText.AppendNumber(builder.Append('>'), entity.Level).Append("</size></color> ");
         }
         builder.Append(entity.RichTextName);
         if (!deathNote.IsEmpty)

@@ -96,7 +96,7 @@ public sealed class NameLayout
         _queue.Clear();
         foreach (var name in _names)
         {
-            if (name.Entity != null && name.Label.Font != null && name.Label.Text.Length > 0 && name.TryGetBase(out var at))
+            if (name.Entity != null && name.Label.Font != null && name.HasText && name.TryGetBase(out var at))
             {
                 name.SortKey = at.Y;
                 _queue.Add(name);

@@ -28,7 +28,21 @@ public static class OverlayText
     private static void AppendChannel(StringBuilder builder, float value)
     {
         int v = (int)Math.Round(Math.Clamp(value, 0f, 1f) * 255f);
-        builder.Append(v.ToString("X2", CultureInfo.InvariantCulture));
+        builder.Append(HexDigits[v >> 4]).Append(HexDigits[v & 0xF]);
+    }
+
+    private const string HexDigits = "0123456789ABCDEF";
+
+    /// <summary>
+    /// Appends a number in invariant culture through the stack: a builder's own formatting makes a string whenever
+    /// the digits do not fit what is left of its current chunk.
+    /// </summary>
+    public static StringBuilder AppendNumber(StringBuilder builder, int value)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
+        return builder.Append(digits[..written]);
     }
 
     public static Rgba ToRgba(Vector4 c) => new(Byte(c.X), Byte(c.Y), Byte(c.Z), Byte(c.W));

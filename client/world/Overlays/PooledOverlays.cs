@@ -17,5 +17,18 @@ public sealed class PooledOverlays : IWorldOverlays
 
     public IShadow? TakeShadow() => ObjectFactory.TryGet(out Shadow? s) ? s : null;
 
-    public IEntityGui? TakeGui(Entity owner) => new EntityGui(owner);
+    public IEntityGui? TakeGui(Entity owner)
+    {
+        var guis = t_guis ??= new();
+        if (guis.TryPop(out var gui))
+        {
+            gui.Setup(owner);
+            return gui;
+        }
+        return new EntityGui(owner) { Pool = guis };
+    }
+
+    // Each entity coming into view takes one, each leaving gives it back; per thread, so side-by-side worlds keep apart.
+    [ThreadStatic]
+    private static Stack<EntityGui>? t_guis;
 }

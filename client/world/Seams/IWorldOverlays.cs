@@ -18,6 +18,9 @@ public interface IWorldMessage
 
     void Setup(WorldObject target, in WorldMessageDescription description);
 
+    /// <summary>Shows a builder's characters in place of the description's text, copied without making a string.</summary>
+    void SetText(System.Text.StringBuilder text);
+
     void Return();
 }
 

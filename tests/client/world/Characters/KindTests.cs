@@ -242,7 +242,7 @@ public sealed class KindTests
         var attack = new Quarn.Client.Core.Combat.Attack(Quarn.Client.Core.Combat.EntityMasks.Enemy, live, null, default);
 
         slime.HitBy(in attack, default, fromPlayer: true);
-        var messages = w.Fixture.Recorder.Messages.Select(m => m.Description).ToArray();
+        var messages = w.Fixture.Recorder.Messages.Select(m => m.Description with { Message = m.Text }).ToArray();
         Assert.Equal("-9", messages[0].Message);
         if (shown == null)
         {

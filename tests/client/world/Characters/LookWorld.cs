@@ -53,7 +53,7 @@ public sealed class LookWorld : IDisposable
 
     public void Control(uint id) => Fixture.Step(() => Fixture.Batch((id, () => Fixture.Deliver(new ControlData(id)))));
 
-    public string[] Messages => [.. Fixture.Recorder.Messages.Select(m => m.Description.Message)];
+    public string[] Messages => [.. Fixture.Recorder.Messages.Select(m => m.Text)];
 
     public string[] Sounds => [.. Fixture.Recorder.Events.Where(e => e.StartsWith("sfx ", StringComparison.Ordinal)).Select(e => e[4..])];
 

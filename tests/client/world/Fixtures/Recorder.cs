@@ -229,12 +229,18 @@ public sealed class TestMessage : IWorldMessage
 
     public int Setups { get; private set; }
 
+    /// <summary>The text shown: the description's, or the one set after it.</summary>
+    public string Text { get; private set; } = "";
+
     public void Setup(WorldObject target, in WorldMessageDescription description)
     {
         Target = target;
         Description = description;
+        Text = description.Message;
         Setups++;
     }
+
+    public void SetText(System.Text.StringBuilder text) => Text = text.ToString();
 
     public void Return() => IsAlive = false;
 }

@@ -119,6 +119,26 @@ public class EntityTests
     }
 
     [Fact]
+    public void The_rich_text_name_follows_the_name_rank_and_badge_and_is_kept_while_they_stay()
+    {
+        var (f, entity) = Spawned();
+        Assert.Equal("Goblin", entity.RichTextName);
+        f.Step(() => f.Batch((5, () => f.Deliver(new NameData("Grub")))));
+        Assert.Equal("Grub", entity.RichTextName);
+        f.Step(() => f.Batch((5, () => f.Deliver(new RankData((RankType)10)))));
+        Assert.Equal("Grub <sprite name=\"moderator\">", entity.RichTextName);
+        f.Step(() => f.Batch((5, () => f.Deliver(new BadgeData(BadgeType.Weekly)))));
+        string shown = entity.RichTextName;
+        Assert.Equal("Grub <sprite name=\"moderator\"><sprite name=\"week\">", shown);
+        Assert.Same(shown, entity.RichTextName);
+
+        // The same object back from the pool for another enemy shows that one's name.
+        f.Step(() => f.Batch([5], f.Spawn(6, Goblin)));
+        Assert.Same(entity, f.World.GetEntity(6));
+        Assert.Equal("Goblin", entity.RichTextName);
+    }
+
+    [Fact]
     public void The_players_hits_in_one_frame_show_as_one_number_with_the_running_total()
     {
         var (f, entity) = Spawned();
@@ -127,19 +147,19 @@ public class EntityTests
         entity.WorldMessageDamage(10, fromPlayer: true, isPlayer: false, trueDamage: false, criticalStrike: false);
         entity.WorldMessageDamage(10, fromPlayer: true, isPlayer: false, trueDamage: false, criticalStrike: false);
         var message = Assert.Single(f.Recorder.Messages);
-        Assert.Equal("-30", message.Description.Message);
+        Assert.Equal("-30", message.Text);
 
         f.Frame();
         entity.WorldMessageDamage(5, fromPlayer: true, isPlayer: false, trueDamage: false, criticalStrike: false);
         Assert.Single(f.Recorder.Messages);
-        Assert.Equal("-5 <size=60%>(35)</size>", message.Description.Message);
+        Assert.Equal("-5 <size=60%>(35)</size>", message.Text);
 
         // Without the option the total is not shown; a damage of 0 shows nothing and changes no total.
         f.Services.DamageTotal = false;
         f.Frame();
         entity.WorldMessageDamage(0, fromPlayer: true, isPlayer: false, trueDamage: false, criticalStrike: false);
         entity.WorldMessageDamage(2, fromPlayer: true, isPlayer: false, trueDamage: false, criticalStrike: false);
-        Assert.Equal("-2", message.Description.Message);
+        Assert.Equal("-2", message.Text);
     }
 
     [Fact]
@@ -162,7 +182,7 @@ public class EntityTests
         f.Clock.Time = 100.092;
         entity.WorldMessageArmorDamage(3, fromPlayer: false, isPlayer: false);
         Assert.Equal(4, f.Recorder.Messages.Count);
-        Assert.Equal("-3", f.Recorder.Messages[^1].Description.Message);
+        Assert.Equal("-3", f.Recorder.Messages[^1].Text);
     }
 
     [Fact]

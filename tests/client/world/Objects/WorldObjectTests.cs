@@ -244,8 +244,9 @@ public class WorldObjectTests
         var attack = new Attack(EntityMasks.Enemy, live, null, flags);
 
         ushort taken = obj.HitBy(in attack, default, fromPlayer: true);
-        var message = Assert.Single(f.Recorder.Messages).Description;
-        Assert.Equal(text, message.Message);
+        var shown = Assert.Single(f.Recorder.Messages);
+        var message = shown.Description;
+        Assert.Equal(text, shown.Text);
         Assert.Equal(int.Parse(text[1..], System.Globalization.CultureInfo.InvariantCulture), taken);
         var expected = color switch
         {

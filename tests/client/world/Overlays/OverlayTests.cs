@@ -200,6 +200,34 @@ public sealed class OverlayTests : IDisposable
         Assert.Null(gui.NameLabel);
     }
 
+    [Fact]
+    public void An_overlay_set_given_back_serves_the_next_entity_from_a_clean_start()
+    {
+        var goblin = Spawn(2, Goblin, 3);
+        var other = Spawn(3, Goblin, 5);
+        var first = (EntityGui)PooledOverlays.Instance.TakeGui(goblin)!;
+        first.SetName("Goblin");
+        first.SetLevel(7);
+        first.SetDeathNote(new DeathNoteData("farewell"));
+        first.SetStatusEffects(Quarn.Model.Functions.StatusEffect.CreateMask(StatusEffects.Stunned));
+        first.SetDisabled(true);
+        first.Return();
+
+        var next = (EntityGui)PooledOverlays.Instance.TakeGui(other)!;
+        Assert.Same(first, next);
+        Assert.Equal((false, 0), (next.Disabled, next.LevelValue));
+        Assert.Null(next.StatusRow);
+        next.SetName("Goblin");
+        Assert.NotNull(next.NameLabel);
+        Assert.DoesNotContain("farewell", next.NameLabel.Label.Text, StringComparison.Ordinal);
+
+        // Given back twice, it still serves one entity at a time.
+        next.Return();
+        next.Return();
+        Assert.Same(next, PooledOverlays.Instance.TakeGui(goblin));
+        Assert.NotSame(next, PooledOverlays.Instance.TakeGui(other));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-3, 1)]
