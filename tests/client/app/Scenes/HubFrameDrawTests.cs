@@ -61,7 +61,7 @@ public sealed class HubFrameDrawTests : IDisposable
     }
 
     [Fact]
-    public void A_steady_hub_frame_is_at_most_sixteen_draws_and_sends_no_mesh()
+    public void A_steady_hub_frame_is_at_most_ten_draws_and_sends_no_mesh()
     {
         for (int i = 0; i < 120; i++)
         {
@@ -71,7 +71,7 @@ public sealed class HubFrameDrawTests : IDisposable
         {
             FrameAt(s_plaza);
             var stats = Backend.Stats;
-            Assert.True(stats.DrawCalls <= 16, $"{stats.DrawCalls} draws in frame {i}");
+            Assert.True(stats.DrawCalls <= 10, $"{stats.DrawCalls} draws in frame {i}");
             Assert.Equal(0, stats.MeshUploads);
         }
 
@@ -80,6 +80,9 @@ public sealed class HubFrameDrawTests : IDisposable
         // The frame is a real one: the ground, the scenery and the HUD's text are in it.
         Assert.True(Backend.Stats.Vertices > 4000, Backend.Stats.Vertices + " vertices");
         int screenDraws = draws.Count(d => d.Target == 0);
+        // The HUD's quads, from more than one texture, go in one draw: the last of the frame.
+        int last = calls.ToList().FindLastIndex(c => c.Kind is RecordedKind.Triangles or RecordedKind.Mesh);
+        Assert.True(Backend.CallTextures(last).Count >= 2, string.Join(" ", Backend.CallTextures(last)));
         Assert.True(screenDraws >= 3, screenDraws + " draws on the window");
         // Nothing records: the world goes straight to the window. The hub's global light is warm, but each of its
         // lights is dimmer than it in every channel, so the lights' image could change no pixel and is not drawn
