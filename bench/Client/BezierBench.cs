@@ -13,10 +13,10 @@ namespace Quarn.Bench.Client;
 public class BezierBench
 {
     private const int Evaluations = 1_000;
-    private static readonly BezierCurve Curve = new(0.34f, 1.56f, 0.64f, 1f);
+    private static readonly BezierCurve s_curve = new(0.34f, 1.56f, 0.64f, 1f);
 
     [GlobalSetup]
-    public void Setup() => Bezier.Lerp(0.5f, Curve);
+    public void Setup() => Bezier.Lerp(0.5f, s_curve);
 
     [Benchmark(Baseline = true)]
     public float SolvedCurve()
@@ -24,7 +24,7 @@ public class BezierBench
         float sum = 0;
         for (int i = 0; i < Evaluations; i++)
         {
-            sum += Solve(i / (float)Evaluations, Curve);
+            sum += Solve(i / (float)Evaluations, s_curve);
         }
         return sum;
     }
@@ -35,7 +35,7 @@ public class BezierBench
         float sum = 0;
         for (int i = 0; i < Evaluations; i++)
         {
-            sum += Bezier.Lerp(i / (float)Evaluations, Curve);
+            sum += Bezier.Lerp(i / (float)Evaluations, s_curve);
         }
         return sum;
     }
@@ -46,7 +46,7 @@ public class BezierBench
         float sum = 0;
         for (int i = 0; i < Evaluations; i++)
         {
-            sum += Bezier.CubicBezier(i / (float)Evaluations, Curve.Y1, Curve.Y2);
+            sum += Bezier.CubicBezier(i / (float)Evaluations, s_curve.Y1, s_curve.Y2);
         }
         return sum;
     }

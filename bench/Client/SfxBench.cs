@@ -63,11 +63,11 @@ public class SfxBench
 
     private static byte[] Wav()
     {
-        const int samples = 1000;
+        const int Samples = 1000;
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms);
         w.Write("RIFF"u8);
-        w.Write(36 + (samples * 2));
+        w.Write(36 + (Samples * 2));
         w.Write("WAVE"u8);
         w.Write("fmt "u8);
         w.Write(16);
@@ -78,8 +78,8 @@ public class SfxBench
         w.Write((short)2);
         w.Write((short)16);
         w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
+        w.Write(Samples * 2);
+        w.Write(new byte[Samples * 2]);
         return ms.ToArray();
     }
 }

@@ -43,10 +43,10 @@ public class ParticleBenchmarks
     [Benchmark(Baseline = true)]
     public void PlainLoop()
     {
-        const float dt = 1f / 60;
+        const float Dt = 1f / 60;
         for (int i = 0; i < _positions.Length; i++)
         {
-            _positions[i] += (_velocities[i] + new Vector3(0, -1, 0)) * dt;
+            _positions[i] += (_velocities[i] + new Vector3(0, -1, 0)) * Dt;
         }
     }
 

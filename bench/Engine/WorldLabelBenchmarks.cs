@@ -97,9 +97,9 @@ public class WorldLabelBenchmarks
     {
         // A health number that ticks: one label a frame gets new digits, written into a buffer, no string.
         _frame++;
-        const int at = 25;
-        (100 + (_frame % 900)).TryFormat(_text.AsSpan(at), out int n);
-        _all[_frame % Count].SetText(_text.AsSpan(0, at + n));
+        const int At = 25;
+        (100 + (_frame % 900)).TryFormat(_text.AsSpan(At), out int n);
+        _all[_frame % Count].SetText(_text.AsSpan(0, At + n));
         _labelClock.Advance(1.0 / 60);
         _labels.RunFrame();
     }

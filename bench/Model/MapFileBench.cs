@@ -69,13 +69,13 @@ public class MapFileBench
 
     internal static MapFile Generate()
     {
-        const int cells = Side * Side;
+        const int Cells = Side * Side;
         var random = new Random(1024);
-        ushort[] ground = new ushort[cells];
-        ushort[] objects = new ushort[cells];
-        ushort[] ceilings = new ushort[cells];
-        byte[] darkness = new byte[cells];
-        for (int i = 0; i < cells; i++)
+        ushort[] ground = new ushort[Cells];
+        ushort[] objects = new ushort[Cells];
+        ushort[] ceilings = new ushort[Cells];
+        byte[] darkness = new byte[Cells];
+        for (int i = 0; i < Cells; i++)
         {
             ground[i] = (ushort)random.Next(1, 400);
             objects[i] = random.Next(10) == 0 ? (ushort)random.Next(1, 2000) : (ushort)0;

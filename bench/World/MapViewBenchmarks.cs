@@ -35,7 +35,7 @@ internal static class MapBenchContent
     public static ObjectDefinitionLibrary Publish(Graphics graphics)
     {
         var definitions = new ObjectDefinitionLibrary();
-        const string json = """
+        const string Json = """
             {"objects":[
             {"class":"ground","Type":1,"Name":"Grass","File":"ground","Index":[0,1,2,3],"Blend":{"Index":[0],"Order":3}},
             {"class":"ground","Type":2,"Name":"Dirt","File":"ground","Index":[16,17],"Blend":{"Index":[1],"Order":2}},
@@ -43,7 +43,7 @@ internal static class MapBenchContent
             {"class":"ceiling","Type":10,"Name":"Roof","File":"ceiling","Index":[0],"Reveal":{"Type":"Group","Distance":2}}
             ]}
             """;
-        definitions.Add(ObjectDataFile.LoadJson(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(json))));
+        definitions.Add(ObjectDataFile.LoadJson(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(Json))));
         var textures = new TextureLibrary();
         var pixels = new byte[128 * 128 * 4];
         for (int i = 0; i < pixels.Length; i += 4)

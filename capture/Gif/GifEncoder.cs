@@ -13,26 +13,26 @@ public sealed class GifEncoder
 {
     private const int PaletteBytes = 768;
 
-    private int m_Width;
-    private int m_Height;
-    private readonly int m_Repeat = -1;
-    private int m_FrameDelay;
-    private bool m_HasStarted;
-    private Stream? m_FileStream;
-    private RenderedFrame m_CurrentFrame;
-    private byte[]? m_Pixels;
-    private byte[]? m_IndexedPixels;
-    private int m_ColorDepth;
-    private byte[]? m_ColorTab;
-    private readonly bool[] m_UsedEntry = new bool[256];
-    private int m_PaletteSize = 7;
-    private readonly int m_DisposalCode = -1;
-    private bool m_ShouldCloseStream;
-    private bool m_IsFirstFrame = true;
-    private bool m_IsSizeSet;
-    private readonly int m_SampleInterval;
-    private readonly int m_FramesPerColorSample = 6;
-    private NeuQuantizer? m_Quantizer;
+    private int _width;
+    private int _height;
+    private readonly int _repeat = -1;
+    private int _frameDelay;
+    private bool _hasStarted;
+    private Stream? _fileStream;
+    private RenderedFrame _currentFrame;
+    private byte[]? _pixels;
+    private byte[]? _indexedPixels;
+    private int _colorDepth;
+    private byte[]? _colorTab;
+    private readonly bool[] _usedEntry = new bool[256];
+    private int _paletteSize = 7;
+    private readonly int _disposalCode = -1;
+    private bool _shouldCloseStream;
+    private bool _isFirstFrame = true;
+    private bool _isSizeSet;
+    private readonly int _sampleInterval;
+    private readonly int _framesPerColorSample = 6;
+    private NeuQuantizer? _quantizer;
     private readonly LzwEncoder _lzw = new();
 
     /// <param name="repeat">Loop count: 0 loops forever, a negative value writes no loop block.</param>
@@ -41,21 +41,21 @@ public sealed class GifEncoder
     {
         if (repeat >= 0)
         {
-            m_Repeat = repeat;
+            _repeat = repeat;
         }
-        m_SampleInterval = Math.Clamp(quality, 1, 100);
+        _sampleInterval = Math.Clamp(quality, 1, 100);
     }
 
     /// <summary>Where a file that cannot be created is reported.</summary>
     public ILog? Log { get; set; }
 
     /// <summary>Delay between frames in hundredths of a second.</summary>
-    public int FrameDelay => m_FrameDelay;
+    public int FrameDelay => _frameDelay;
 
-    public bool HasStarted => m_HasStarted;
+    public bool HasStarted => _hasStarted;
 
     /// <summary>Frames whose pixels train the palette: the first and every this-many-th after it.</summary>
-    public int FramesPerColorSample => m_FramesPerColorSample;
+    public int FramesPerColorSample => _framesPerColorSample;
 
     /// <summary>Sets the delay from a playback rate; a rate of 0 or less leaves it as it is.</summary>
     public void SetFrameRate(float fps)
@@ -63,7 +63,7 @@ public sealed class GifEncoder
         if (fps > 0f)
         {
             // The file keeps 16 bits of delay; a rate below 1/655 s would otherwise wrap.
-            m_FrameDelay = (int)Math.Min(65535f, MathF.Round(100f / fps));
+            _frameDelay = (int)Math.Min(65535f, MathF.Round(100f / fps));
         }
     }
 
@@ -83,13 +83,13 @@ public sealed class GifEncoder
             }
             file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
             Start(file);
-            m_ShouldCloseStream = true;
+            _shouldCloseStream = true;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             file?.Dispose();
-            m_HasStarted = false;
+            _hasStarted = false;
             Log?.Error("Gif file could not be created: " + e.Message);
             return false;
         }
@@ -99,10 +99,10 @@ public sealed class GifEncoder
     public void Start(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        m_ShouldCloseStream = false;
-        m_FileStream = stream;
+        _shouldCloseStream = false;
+        _fileStream = stream;
         stream.Write("GIF89a"u8);
-        m_HasStarted = true;
+        _hasStarted = true;
     }
 
     /// <summary>Trains the palette on frames 0, 6, 12, … of the first <paramref name="count"/> frames.</summary>
@@ -112,7 +112,7 @@ public sealed class GifEncoder
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, frames.Length);
         long total = 0;
-        for (int i = 0; i < count; i += m_FramesPerColorSample)
+        for (int i = 0; i < count; i += _framesPerColorSample)
         {
             CheckPixels(frames[i]);
             total += (long)frames[i].Width * frames[i].Height * 3;
@@ -123,7 +123,7 @@ public sealed class GifEncoder
         }
         var samples = new byte[total];
         int offset = 0;
-        for (int i = 0; i < count; i += m_FramesPerColorSample)
+        for (int i = 0; i < count; i += _framesPerColorSample)
         {
             offset += WriteRgbTopDown(frames[i], samples.AsSpan(offset));
         }
@@ -133,12 +133,12 @@ public sealed class GifEncoder
     /// <summary>Trains the palette on RGB triples gathered elsewhere (the first <paramref name="length"/> bytes).</summary>
     internal void BuildPalette(byte[] rgb, int length)
     {
-        m_Quantizer = new NeuQuantizer(rgb, length, m_SampleInterval);
-        m_ColorTab = m_Quantizer.Process();
+        _quantizer = new NeuQuantizer(rgb, length, _sampleInterval);
+        _colorTab = _quantizer.Process();
     }
 
     /// <summary>The palette as 768 bytes of RGB, once built.</summary>
-    internal ReadOnlySpan<byte> Palette => m_ColorTab;
+    internal ReadOnlySpan<byte> Palette => _colorTab;
 
     /// <summary>Quantises and writes one frame; the first frame fixes the size of the image.</summary>
     public void AddFrame(RenderedFrame frame)
@@ -147,39 +147,39 @@ public sealed class GifEncoder
         {
             throw new ArgumentException("Can't add a null frame to the gif.", nameof(frame));
         }
-        if (!m_HasStarted)
+        if (!_hasStarted)
         {
             throw new InvalidOperationException("Call Start() before adding frames to the gif.");
         }
         CheckPixels(frame);
-        if (m_Quantizer == null)
+        if (_quantizer == null)
         {
             BuildPalette([frame], 1);
         }
         FixSize(frame.Width, frame.Height);
-        m_CurrentFrame = frame;
+        _currentFrame = frame;
         int n = frame.Width * frame.Height;
-        if (m_Pixels == null || m_Pixels.Length != n * 3)
+        if (_pixels == null || _pixels.Length != n * 3)
         {
-            m_Pixels = new byte[n * 3];
-            m_IndexedPixels = new byte[n];
+            _pixels = new byte[n * 3];
+            _indexedPixels = new byte[n];
         }
-        WriteRgbTopDown(frame, m_Pixels);
-        MapPixels(m_Quantizer!, m_Pixels, m_IndexedPixels, m_UsedEntry);
-        m_ColorDepth = 8;
-        m_PaletteSize = 7;
-        WriteFrame(m_IndexedPixels!);
-        m_CurrentFrame = default;
+        WriteRgbTopDown(frame, _pixels);
+        MapPixels(_quantizer!, _pixels, _indexedPixels, _usedEntry);
+        _colorDepth = 8;
+        _paletteSize = 7;
+        WriteFrame(_indexedPixels!);
+        _currentFrame = default;
     }
 
     /// <summary>Writes a frame whose pixels were already mapped to palette indices (rows top-down).</summary>
     internal void AddIndexedFrame(int width, int height, ReadOnlySpan<byte> indices)
     {
-        if (!m_HasStarted)
+        if (!_hasStarted)
         {
             throw new InvalidOperationException("Call Start() before adding frames to the gif.");
         }
-        if (m_ColorTab == null)
+        if (_colorTab == null)
         {
             throw new InvalidOperationException("the palette has not been built");
         }
@@ -190,32 +190,32 @@ public sealed class GifEncoder
         FixSize(width, height);
         foreach (byte b in indices)
         {
-            m_UsedEntry[b] = true;
+            _usedEntry[b] = true;
         }
-        m_ColorDepth = 8;
-        m_PaletteSize = 7;
+        _colorDepth = 8;
+        _paletteSize = 7;
         WriteFrame(indices);
     }
 
     /// <summary>Maps pixels to palette indices with the trained palette (safe on several threads at once).</summary>
     internal void MapPixels(ReadOnlySpan<byte> rgb, Span<byte> indices)
     {
-        if (m_Quantizer == null)
+        if (_quantizer == null)
         {
             throw new InvalidOperationException("the palette has not been built");
         }
-        MapPixels(m_Quantizer, rgb, indices, null);
+        MapPixels(_quantizer, rgb, indices, null);
     }
 
     /// <summary>Writes the trailer and closes the file the encoder opened. An I/O error is thrown after the file is closed.</summary>
     public void Finish()
     {
-        if (!m_HasStarted)
+        if (!_hasStarted)
         {
             throw new InvalidOperationException("Can't finish a non-started gif.");
         }
-        m_HasStarted = false;
-        var stream = m_FileStream!;
+        _hasStarted = false;
+        var stream = _fileStream!;
         try
         {
             stream.WriteByte(0x3B);
@@ -223,31 +223,31 @@ public sealed class GifEncoder
         }
         finally
         {
-            if (m_ShouldCloseStream)
+            if (_shouldCloseStream)
             {
                 // Disposing flushes again; a failure there is as much a lost file as one above.
                 stream.Dispose();
             }
-            m_FileStream = null;
-            m_Pixels = null;
-            m_IndexedPixels = null;
-            m_CurrentFrame = default;
-            m_IsFirstFrame = true;
-            m_IsSizeSet = false;
+            _fileStream = null;
+            _pixels = null;
+            _indexedPixels = null;
+            _currentFrame = default;
+            _isFirstFrame = true;
+            _isSizeSet = false;
         }
     }
 
     /// <summary>Drops a file that failed part-way: closes what the encoder opened, without a trailer.</summary>
     internal void Abort()
     {
-        if (m_ShouldCloseStream)
+        if (_shouldCloseStream)
         {
-            m_FileStream?.Dispose();
+            _fileStream?.Dispose();
         }
-        m_FileStream = null;
-        m_HasStarted = false;
-        m_Pixels = null;
-        m_IndexedPixels = null;
+        _fileStream = null;
+        _hasStarted = false;
+        _pixels = null;
+        _indexedPixels = null;
     }
 
     /// <summary>Writes a frame's pixels as RGB triples, top row first; returns the bytes written.</summary>
@@ -289,47 +289,47 @@ public sealed class GifEncoder
 
     private void FixSize(int width, int height)
     {
-        if (!m_IsSizeSet)
+        if (!_isSizeSet)
         {
-            m_Width = width;
-            m_Height = height;
-            m_IsSizeSet = true;
+            _width = width;
+            _height = height;
+            _isSizeSet = true;
         }
-        else if (width != m_Width || height != m_Height)
+        else if (width != _width || height != _height)
         {
-            throw new ArgumentException($"a {width}x{height} frame does not fit a {m_Width}x{m_Height} gif");
+            throw new ArgumentException($"a {width}x{height} frame does not fit a {_width}x{_height} gif");
         }
     }
 
     private void WriteFrame(ReadOnlySpan<byte> indices)
     {
-        var s = m_FileStream!;
-        if (m_IsFirstFrame)
+        var s = _fileStream!;
+        if (_isFirstFrame)
         {
             WriteScreenDescriptor(s);
             WritePalette(s);
-            if (m_Repeat >= 0)
+            if (_repeat >= 0)
             {
                 WriteLoopBlock(s);
             }
         }
         WriteGraphicControl(s);
         WriteImageDescriptor(s);
-        if (!m_IsFirstFrame)
+        if (!_isFirstFrame)
         {
             WritePalette(s);
         }
-        _lzw.Encode(s, indices, Math.Max(2, m_ColorDepth));
-        m_IsFirstFrame = false;
+        _lzw.Encode(s, indices, Math.Max(2, _colorDepth));
+        _isFirstFrame = false;
     }
 
     private void WriteScreenDescriptor(Stream s)
     {
         Span<byte> b = stackalloc byte[7];
-        BinaryPrimitives.WriteUInt16LittleEndian(b, (ushort)m_Width);
-        BinaryPrimitives.WriteUInt16LittleEndian(b[2..], (ushort)m_Height);
+        BinaryPrimitives.WriteUInt16LittleEndian(b, (ushort)_width);
+        BinaryPrimitives.WriteUInt16LittleEndian(b[2..], (ushort)_height);
         // Global colour table, 8 bits of colour resolution, unsorted, 2^(size+1) entries.
-        b[4] = (byte)(0x80 | 0x70 | m_PaletteSize);
+        b[4] = (byte)(0x80 | 0x70 | _paletteSize);
         b[5] = 0;
         b[6] = 0;
         s.Write(b);
@@ -340,15 +340,15 @@ public sealed class GifEncoder
         s.Write([0x21, 0xFF, 11]);
         s.Write("NETSCAPE2.0"u8);
         Span<byte> b = [3, 1, 0, 0, 0];
-        BinaryPrimitives.WriteUInt16LittleEndian(b[2..], (ushort)Math.Min(m_Repeat, 65535));
+        BinaryPrimitives.WriteUInt16LittleEndian(b[2..], (ushort)Math.Min(_repeat, 65535));
         s.Write(b);
     }
 
     private void WriteGraphicControl(Stream s)
     {
-        int disposal = m_DisposalCode >= 0 ? m_DisposalCode & 7 : 0;
+        int disposal = _disposalCode >= 0 ? _disposalCode & 7 : 0;
         Span<byte> b = [0x21, 0xF9, 4, (byte)(disposal << 2), 0, 0, 0, 0];
-        BinaryPrimitives.WriteUInt16LittleEndian(b[4..], (ushort)m_FrameDelay);
+        BinaryPrimitives.WriteUInt16LittleEndian(b[4..], (ushort)_frameDelay);
         s.Write(b);
     }
 
@@ -358,10 +358,10 @@ public sealed class GifEncoder
         b[0] = 0x2C;
         BinaryPrimitives.WriteUInt16LittleEndian(b[1..], 0);
         BinaryPrimitives.WriteUInt16LittleEndian(b[3..], 0);
-        BinaryPrimitives.WriteUInt16LittleEndian(b[5..], (ushort)m_Width);
-        BinaryPrimitives.WriteUInt16LittleEndian(b[7..], (ushort)m_Height);
+        BinaryPrimitives.WriteUInt16LittleEndian(b[5..], (ushort)_width);
+        BinaryPrimitives.WriteUInt16LittleEndian(b[7..], (ushort)_height);
         // Later frames carry the palette again as a local table of the same size.
-        b[9] = m_IsFirstFrame ? (byte)0 : (byte)(0x80 | m_PaletteSize);
+        b[9] = _isFirstFrame ? (byte)0 : (byte)(0x80 | _paletteSize);
         s.Write(b);
     }
 
@@ -369,7 +369,7 @@ public sealed class GifEncoder
     {
         Span<byte> table = stackalloc byte[PaletteBytes];
         table.Clear();
-        m_ColorTab.AsSpan(0, Math.Min(m_ColorTab!.Length, PaletteBytes)).CopyTo(table);
+        _colorTab.AsSpan(0, Math.Min(_colorTab!.Length, PaletteBytes)).CopyTo(table);
         s.Write(table);
     }
 }

@@ -18,7 +18,7 @@ public static class Program
     public static readonly TimeSpan ServiceStopBound = TimeSpan.FromSeconds(1.2);
 
     /// <summary>How long a service still starting when the client ends may take before the process ends without it.</summary>
-    private static readonly TimeSpan ServiceStartBound = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_serviceStartBound = TimeSpan.FromSeconds(10);
 
     public static int Main(string[] args)
     {
@@ -155,9 +155,9 @@ public static class Program
         int code = ProcessStop.Requested ? ProcessStop.SignalExitCode : Run(options, switches, runLog, ServiceUrl, decoding);
         code = refused ?? code;
         // A window that did not open leaves the service starting: it is stopped all the same.
-        if (!starting.IsCompleted && !((IAsyncResult)starting).AsyncWaitHandle.WaitOne(ServiceStartBound))
+        if (!starting.IsCompleted && !((IAsyncResult)starting).AsyncWaitHandle.WaitOne(s_serviceStartBound))
         {
-            log.Error($"The local service did not start within {ServiceStartBound.TotalSeconds:0} s; ending without it.");
+            log.Error($"The local service did not start within {s_serviceStartBound.TotalSeconds:0} s; ending without it.");
             log.Dispose();
             ProcessStop.ExitNow(code);
         }

@@ -135,7 +135,7 @@ public sealed class ClientContext
     /// <summary>Product name, version text and folders; by default from the entry assembly.</summary>
     public AppInfo App
     {
-        get => _app ?? DefaultApp.Value;
+        get => _app ?? s_defaultApp.Value;
         set => Set(ref _app, value);
     }
 
@@ -210,7 +210,7 @@ public sealed class ClientContext
         field = value;
     }
 
-    private static readonly Lazy<AppInfo> DefaultApp =
+    private static readonly Lazy<AppInfo> s_defaultApp =
         new(static () => AppInfo.FromAssembly("Quarn", Assembly.GetEntryAssembly() ?? typeof(ClientContext).Assembly));
 
     /// <summary>Puts the previous context of the flow back.</summary>

@@ -14,7 +14,7 @@ namespace Brindlecraft.Common.Configuration;
 public class ConfigurationBase
 {
     [ThreadStatic]
-    private static HashSet<Type>? t_building;
+    private static HashSet<Type>? s_building;
 
     private IReadOnlyDictionary<string, string> _configurations = new Dictionary<string, string>(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, object?> _parsedConfigurations = new(StringComparer.Ordinal);
@@ -34,8 +34,8 @@ public class ConfigurationBase
         }
 
         // A class that reached its own type through its sub-configurations would recurse without end.
-        t_building ??= [];
-        if (!t_building.Add(type))
+        s_building ??= [];
+        if (!s_building.Add(type))
         {
             throw new InvalidOperationException($"Configuration {type.FullName} contains itself through its sub-configurations.");
         }
@@ -47,7 +47,7 @@ public class ConfigurationBase
                 Type propertyType = property.PropertyType;
                 if (propertyType.IsClass && !propertyType.IsAbstract && typeof(ConfigurationBase).IsAssignableFrom(propertyType))
                 {
-                    if (t_building.Contains(propertyType))
+                    if (s_building.Contains(propertyType))
                     {
                         throw new InvalidOperationException(
                             $"Configuration {propertyType.FullName} contains itself through its sub-configurations.");
@@ -61,7 +61,7 @@ public class ConfigurationBase
         }
         finally
         {
-            t_building.Remove(type);
+            s_building.Remove(type);
         }
     }
 

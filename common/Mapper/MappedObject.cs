@@ -14,9 +14,9 @@ public class MappedObject
     public MappedObject(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        IEnumerable<MemberInfo> fields = type.GetFields(flags).OrderBy(f => f.MetadataToken);
-        IEnumerable<MemberInfo> properties = type.GetProperties(flags)
+        const BindingFlags Flags = BindingFlags.Public | BindingFlags.Instance;
+        IEnumerable<MemberInfo> fields = type.GetFields(Flags).OrderBy(f => f.MetadataToken);
+        IEnumerable<MemberInfo> properties = type.GetProperties(Flags)
             .Where(p => p.GetIndexParameters().Length == 0)
             .OrderBy(p => p.MetadataToken);
         foreach (MemberInfo member in fields.Concat(properties))

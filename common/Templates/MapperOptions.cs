@@ -18,9 +18,9 @@ public class MapperOptions<T> : IMapperOptions<T>
 
     public MapperOptions()
     {
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
-        IEnumerable<MemberInfo> members = typeof(T).GetFields(flags).OrderBy(f => f.MetadataToken)
-            .Concat<MemberInfo>(typeof(T).GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0).OrderBy(p => p.MetadataToken));
+        const BindingFlags Flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
+        IEnumerable<MemberInfo> members = typeof(T).GetFields(Flags).OrderBy(f => f.MetadataToken)
+            .Concat<MemberInfo>(typeof(T).GetProperties(Flags).Where(p => p.GetIndexParameters().Length == 0).OrderBy(p => p.MetadataToken));
         foreach (MemberInfo member in members)
         {
             _fields.TryAdd(member.Name, new MappedField(member.Name.ToLowerInvariant(), member));

@@ -16,7 +16,7 @@ namespace Quarn.Content.Checking;
 public sealed partial class ContentChecker
 {
     // The music sets the game asks for by label.
-    private static readonly string[] RequiredMusicSets = ["death", "menu"];
+    private static readonly string[] s_requiredMusicSets = ["death", "menu"];
 
     /// <summary>Sound labels the game plays by name.</summary>
     public static readonly string[] RequiredSounds =
@@ -172,7 +172,7 @@ public sealed partial class ContentChecker
                 Fault(path, $"the music set \"{set?["label"]}\" has no loop layer");
             }
         }
-        foreach (string label in RequiredMusicSets.Where(l => !_music.Contains(l)))
+        foreach (string label in s_requiredMusicSets.Where(l => !_music.Contains(l)))
         {
             Fault(path, $"the music set \"{label}\" is missing");
         }

@@ -11,7 +11,7 @@ namespace Quarn.Engine.Imaging;
 public static class Png
 {
     internal static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    private static readonly uint[] CrcTable = BuildCrcTable();
+    private static readonly uint[] s_crcTable = BuildCrcTable();
 
     /// <summary>Encodes RGBA32 pixels; <paramref name="bottomUp"/> when row 0 is the bottom of the picture.</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, bool bottomUp)
@@ -75,7 +75,7 @@ public static class Png
     {
         foreach (byte b in data)
         {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            crc = s_crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         }
         return crc;
     }

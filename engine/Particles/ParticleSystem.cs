@@ -338,12 +338,12 @@ public sealed class ParticleSystem : Renderable
         }
         _playing = true;
         _paused = false;
-        const float step = 1f / 60f;
+        const float StepLength = 1f / 60f;
         float left = MathF.Max(0, t);
         // Capped: an infinite or huge time (where a float no longer drops by one step) would never end.
         for (int steps = 0; left > 1e-6f && steps < MaxSimulateSteps; steps++)
         {
-            float dt = MathF.Min(step, left);
+            float dt = MathF.Min(StepLength, left);
             Step(dt);
             left -= dt;
         }
@@ -506,7 +506,7 @@ public sealed class ParticleSystem : Renderable
             pos = Vector3.Transform(pos, world);
             velocity = Vector3.TransformNormal(velocity, world);
         }
-        const float toRadians = MathF.PI / 180f;
+        const float ToRadians = MathF.PI / 180f;
         _particles[_count++] = new Particle
         {
             Position = pos,
@@ -515,8 +515,8 @@ public sealed class ParticleSystem : Renderable
             StartLifetime = life,
             Size = StartSize.Pick(_random),
             StartColor = StartColor,
-            Rotation = StartRotation.Pick(_random) * toRadians,
-            AngularVelocity = RotationOverLifetime.Pick(_random) * toRadians,
+            Rotation = StartRotation.Pick(_random) * ToRadians,
+            AngularVelocity = RotationOverLifetime.Pick(_random) * ToRadians,
         };
     }
 

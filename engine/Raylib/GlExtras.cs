@@ -14,7 +14,7 @@ internal static unsafe class GlExtras
     private const int VertexShader = 0x8B31;
     private const int FragmentShader = 0x8B30;
 
-    private static nint _library;
+    private static nint s_library;
 
     private static nint Function(string name)
     {
@@ -29,14 +29,14 @@ internal static unsafe class GlExtras
     /// </summary>
     internal static nint Slot(string name)
     {
-        if (_library == 0 && !NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _library))
+        if (s_library == 0 && !NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out s_library))
         {
             return 0;
         }
-        return NativeLibrary.TryGetExport(_library, "glad_" + name, out nint slot) ? slot : 0;
+        return NativeLibrary.TryGetExport(s_library, "glad_" + name, out nint slot) ? slot : 0;
     }
 
-    private static nint _bufferDataSlot = -1;
+    private static nint s_bufferDataSlot = -1;
 
     /// <summary>
     /// Gives the bound buffer new storage with these contents (orphaning the old, so the device need not wait for
@@ -44,18 +44,18 @@ internal static unsafe class GlExtras
     /// </summary>
     public static bool BufferData(int target, int bytes, void* data)
     {
-        if (_bufferDataSlot == -1)
+        if (s_bufferDataSlot == -1)
         {
-            _bufferDataSlot = Slot("glBufferData");
+            s_bufferDataSlot = Slot("glBufferData");
         }
         // Read at every call: the context loaded it, and a later window's context may have moved it.
-        nint f = _bufferDataSlot == 0 ? 0 : *(nint*)_bufferDataSlot;
+        nint f = s_bufferDataSlot == 0 ? 0 : *(nint*)s_bufferDataSlot;
         if (f == 0)
         {
             return false;
         }
-        const int streamDraw = 0x88E0;
-        ((delegate* unmanaged<int, nint, void*, int, void>)f)(target, bytes, data, streamDraw);
+        const int StreamDraw = 0x88E0;
+        ((delegate* unmanaged<int, nint, void*, int, void>)f)(target, bytes, data, StreamDraw);
         return true;
     }
 
@@ -125,10 +125,10 @@ internal static unsafe class GlExtras
 
     private static string Read(nint log, uint id)
     {
-        const int size = 8192;
-        byte* buffer = stackalloc byte[size];
+        const int Size = 8192;
+        byte* buffer = stackalloc byte[Size];
         int length = 0;
-        ((delegate* unmanaged<uint, int, int*, byte*, void>)log)(id, size, &length, buffer);
-        return Encoding.UTF8.GetString(buffer, Math.Clamp(length, 0, size)).Trim();
+        ((delegate* unmanaged<uint, int, int*, byte*, void>)log)(id, Size, &length, buffer);
+        return Encoding.UTF8.GetString(buffer, Math.Clamp(length, 0, Size)).Trim();
     }
 }

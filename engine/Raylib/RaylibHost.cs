@@ -231,7 +231,7 @@ public static class RaylibHost
     /// </summary>
     private sealed class DisplayTurn : IDisposable
     {
-        private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+        private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(20);
         private readonly FileStream? _lock;
 
         private DisplayTurn(string? display, FileStream? held)
@@ -255,7 +255,7 @@ public static class RaylibHost
                 name.Append(char.IsAsciiLetterOrDigit(c) ? c : '_');
             }
             string path = Path.Combine(Path.GetTempPath(), name.Append(".lock").ToString());
-            var until = DateTime.UtcNow + Patience;
+            var until = DateTime.UtcNow + s_patience;
             while (true)
             {
                 try

@@ -10,7 +10,7 @@ namespace Quarn.Engine.Raylib;
 /// <summary>Reads raylib's devices into the engine's snapshot; the mouse's y is turned to count from the bottom.</summary>
 public sealed class RaylibInput(IPlatform platform) : IInputSource
 {
-    private static readonly (RLButton From, GamepadButtons To)[] Buttons =
+    private static readonly (RLButton From, GamepadButtons To)[] s_buttons =
     [
         (RLButton.RightFaceDown, GamepadButtons.South),
         (RLButton.RightFaceRight, GamepadButtons.East),
@@ -80,7 +80,7 @@ public sealed class RaylibInput(IPlatform platform) : IInputSource
                 LeftTrigger = Trigger(RL.GetGamepadAxisMovement(pad, RLAxis.LeftTrigger)),
                 RightTrigger = Trigger(RL.GetGamepadAxisMovement(pad, RLAxis.RightTrigger)),
             };
-            foreach (var (from, to) in Buttons)
+            foreach (var (from, to) in s_buttons)
             {
                 if (RL.IsGamepadButtonDown(pad, from))
                 {

@@ -6,15 +6,15 @@ namespace Quarn.Engine.Raylib;
 /// <summary>The one table from raylib's key numbers onto the engine's.</summary>
 public static class RaylibKeys
 {
-    private static readonly (KeyboardKey From, KeyCode To)[] Table = Build();
+    private static readonly (KeyboardKey From, KeyCode To)[] s_table = Build();
 
     /// <summary>Every mapped pair, for polling.</summary>
-    public static ReadOnlySpan<(KeyboardKey From, KeyCode To)> All => Table;
+    public static ReadOnlySpan<(KeyboardKey From, KeyCode To)> All => s_table;
 
     /// <summary>The engine code of a raylib key, or None.</summary>
     public static KeyCode Map(KeyboardKey key)
     {
-        foreach (var (from, to) in Table)
+        foreach (var (from, to) in s_table)
         {
             if (from == key)
             {

@@ -25,7 +25,7 @@ public sealed unsafe partial class RaylibRenderBackend
         """;
 
     // The slot is flat, so a triangle's fragments, helpers included, all take one branch: its derivatives are its own.
-    private static readonly string ManyTexturesFragment = ManyTexturesSource(IRenderBackend.MaxRunTextures);
+    private static readonly string s_manyTexturesFragment = ManyTexturesSource(IRenderBackend.MaxRunTextures);
 
     private static string ManyTexturesSource(int units)
     {
@@ -150,7 +150,7 @@ public sealed unsafe partial class RaylibRenderBackend
         {
             return _manyTextures;
         }
-        int id = CompileShader(ManyTexturesVertex, ManyTexturesFragment, out string? error);
+        int id = CompileShader(ManyTexturesVertex, s_manyTexturesFragment, out string? error);
         if (id == 0 || !_shaders.Remove(id, out var s))
         {
             _manyTexturesFailed = true;

@@ -16,7 +16,7 @@ internal static class XConnectionCheck
     private const ushort FamilyLocal = 256;
     private const ushort FamilyWild = 65535;
     private const string Cookie = "MIT-MAGIC-COOKIE-1";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(2);
 
     /// <summary>What the server answered the set-up.</summary>
     public enum Answer
@@ -98,8 +98,8 @@ internal static class XConnectionCheck
     {
         try
         {
-            socket.ReceiveTimeout = (int)Patience.TotalMilliseconds;
-            socket.SendTimeout = (int)Patience.TotalMilliseconds;
+            socket.ReceiveTimeout = (int)s_patience.TotalMilliseconds;
+            socket.SendTimeout = (int)s_patience.TotalMilliseconds;
             socket.Send(SetupRequest(cookie));
             var status = new byte[1];
             int read = socket.Receive(status);
@@ -209,7 +209,7 @@ internal static class XConnectionCheck
         var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            if (!tcp.ConnectAsync(host, 6000 + number).Wait(Patience))
+            if (!tcp.ConnectAsync(host, 6000 + number).Wait(s_patience))
             {
                 tcp.Dispose();
                 return null;

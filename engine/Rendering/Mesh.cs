@@ -10,13 +10,13 @@ namespace Quarn.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    private static int _nextId;
+    private static int s_nextId;
 
     /// <summary>Names the mesh's device buffers.</summary>
-    internal int Id { get; } = Interlocked.Increment(ref _nextId);
+    internal int Id { get; } = Interlocked.Increment(ref s_nextId);
 
     /// <summary>A key for device buffers that belong to no mesh of their own (merged runs).</summary>
-    internal static int NewDeviceKey() => Interlocked.Increment(ref _nextId);
+    internal static int NewDeviceKey() => Interlocked.Increment(ref s_nextId);
 
     /// <summary>A name for logs and tools; it has no effect on drawing.</summary>
     public string Name { get; set; } = "";

@@ -226,9 +226,9 @@ public sealed class SpriteRenderer : Renderable
         }
         Vector2 origin = Origin(sprite, size);
         // A guard against a tiny sprite stretched over a huge area.
-        const int maxTiles = 4096;
+        const int MaxTiles = 4096;
         int nx = (int)MathF.Ceiling(size.X / tile.X), ny = (int)MathF.Ceiling(size.Y / tile.Y);
-        if ((long)nx * ny > maxTiles)
+        if ((long)nx * ny > MaxTiles)
         {
             return;
         }

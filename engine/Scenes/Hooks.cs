@@ -16,9 +16,9 @@ internal enum Hooks
 
 internal static class HookTable
 {
-    private static readonly ConcurrentDictionary<Type, Hooks> Cache = new();
+    private static readonly ConcurrentDictionary<Type, Hooks> s_cache = new();
 
-    public static Hooks For(Type type) => Cache.GetOrAdd(type, static t =>
+    public static Hooks For(Type type) => s_cache.GetOrAdd(type, static t =>
     {
         var h = Hooks.None;
         if (Overrides(t, "OnStart"))

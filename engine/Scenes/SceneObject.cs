@@ -264,12 +264,12 @@ public sealed partial class SceneObject
     private static Vector3 EulerFrom(Quaternion q)
     {
         // Inverse of the z, x, y order used by Mat.FromEuler.
-        const float toDeg = 180f / MathF.PI;
+        const float ToDeg = 180f / MathF.PI;
         float sinX = 2f * ((q.W * q.X) - (q.Y * q.Z));
         float x = MathF.Abs(sinX) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinX) : MathF.Asin(sinX);
         float y = MathF.Atan2(2f * ((q.W * q.Y) + (q.X * q.Z)), 1f - (2f * ((q.X * q.X) + (q.Y * q.Y))));
         float z = MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.X * q.X) + (q.Z * q.Z))));
-        return new Vector3(x, y, z) * toDeg;
+        return new Vector3(x, y, z) * ToDeg;
     }
 
     public override string ToString() => Name;

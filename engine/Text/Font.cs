@@ -217,8 +217,8 @@ public sealed class Font
         // Shelf packing with room for outlines between glyphs, into a square that grows until everything fits.
         int side = 128;
         (int X, int Y)[] places;
-        const int pad = GlyphPadding;
-        while (!TryPack(packed, side, pad, out places))
+        const int Pad = GlyphPadding;
+        while (!TryPack(packed, side, Pad, out places))
         {
             side *= 2;
             if (side > 4096)
@@ -265,7 +265,7 @@ public sealed class Font
         {
             int pixelSize = pixelSizes[s];
             var (ascent, descent, gap) = ReadVerticalMetrics(file, pixelSize);
-            var font = new Font(names[s], pixelSize, ascent, descent, ascent + descent + gap, atlas) { Padding = pad };
+            var font = new Font(names[s], pixelSize, ascent, descent, ascent + descent + gap, atlas) { Padding = Pad };
             float perUnit = span > 0 ? pixelSize / (float)span : 0f;
             var bitmaps = perSize[s];
             for (int i = 0; i < bitmaps.Length; i++)

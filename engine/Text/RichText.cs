@@ -29,7 +29,7 @@ public readonly record struct TextItem(TextItemKind Kind, char Char, float Size,
 /// </summary>
 public static class RichText
 {
-    private static readonly Dictionary<string, Rgba> Named = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Rgba> s_named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["white"] = new(255, 255, 255),
         ["black"] = new(0, 0, 0),
@@ -44,9 +44,9 @@ public static class RichText
         ["lightblue"] = new(173, 216, 230),
     };
 
-    private static readonly Dictionary<string, Rgba>.AlternateLookup<ReadOnlySpan<char>> NamedLookup = Named.GetAlternateLookup<ReadOnlySpan<char>>();
+    private static readonly Dictionary<string, Rgba>.AlternateLookup<ReadOnlySpan<char>> s_namedLookup = s_named.GetAlternateLookup<ReadOnlySpan<char>>();
 
-    private static readonly SearchValues<char> Markup = SearchValues.Create("<&");
+    private static readonly SearchValues<char> s_markup = SearchValues.Create("<&");
 
     /// <summary>
     /// Makes text safe to put in a label: no tag in it will be read as markup. Text with nothing to escape comes
@@ -55,7 +55,7 @@ public static class RichText
     public static string Escape(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        int first = text.AsSpan().IndexOfAny(Markup);
+        int first = text.AsSpan().IndexOfAny(s_markup);
         if (first < 0)
         {
             return text;
@@ -105,7 +105,7 @@ public static class RichText
     {
         items.Clear();
         links.Clear();
-        var state = t_state ??= new ParseState();
+        var state = s_state ??= new ParseState();
         state.Colors.Clear();
         state.Sizes.Clear();
         state.Links.Clear();
@@ -158,7 +158,7 @@ public static class RichText
     }
 
     [ThreadStatic]
-    private static ParseState? t_state;
+    private static ParseState? s_state;
 
     /// <summary>The style stacks and the names already made into strings, kept per thread.</summary>
     private sealed class ParseState
@@ -313,6 +313,6 @@ public static class RichText
                 : new Rgba((byte)(hex >> 24), (byte)(hex >> 16), (byte)(hex >> 8), (byte)hex);
             return true;
         }
-        return NamedLookup.TryGetValue(v, out color);
+        return s_namedLookup.TryGetValue(v, out color);
     }
 }

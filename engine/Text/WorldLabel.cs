@@ -250,13 +250,13 @@ public sealed class WorldLabel : Renderable
     /// </summary>
     private List<TextItem> Parse()
     {
-        var items = t_items ??= new List<TextItem>(256);
+        var items = s_items ??= new List<TextItem>(256);
         RichText.Parse(_text.Span, _size, _color, items, _links);
         return items;
     }
 
     [ThreadStatic]
-    private static List<TextItem>? t_items;
+    private static List<TextItem>? s_items;
 
     private void Set<T>(ref T field, T value)
     {

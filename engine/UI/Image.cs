@@ -175,8 +175,8 @@ public sealed class Image : UiGraphic, ILayoutSource
     /// <summary>A pie of the rectangle: triangles from the centre to points walked around the edge.</summary>
     private void DrawRadial(DrawContext context, in Matrix4x4 toClip, RectF rect, Rgba color, Texture? tex, Vector2 uv0, Vector2 uv1, float f)
     {
-        const int steps = 48;
-        int n = Math.Max(1, (int)MathF.Ceiling(steps * f));
+        const int Steps = 48;
+        int n = Math.Max(1, (int)MathF.Ceiling(Steps * f));
         float start = (int)FillOrigin switch
         {
             0 => -MathF.PI / 2,
@@ -197,9 +197,9 @@ public sealed class Image : UiGraphic, ILayoutSource
         }
         Vector2 Uv(Vector3 p) => new(uv0.X + ((p.X - rect.X) / rect.Width * (uv1.X - uv0.X)), uv0.Y + ((p.Y - rect.Y) / rect.Height * (uv1.Y - uv0.Y)));
         // A fan around the centre, all of it in one call.
-        Span<Vector3> points = stackalloc Vector3[steps + 2];
-        Span<Vector2> uvs = stackalloc Vector2[steps + 2];
-        Span<ushort> indices = stackalloc ushort[steps * 3];
+        Span<Vector3> points = stackalloc Vector3[Steps + 2];
+        Span<Vector2> uvs = stackalloc Vector2[Steps + 2];
+        Span<ushort> indices = stackalloc ushort[Steps * 3];
         points[0] = new Vector3(c, 0);
         uvs[0] = Uv(points[0]);
         for (int i = 0; i <= n; i++)

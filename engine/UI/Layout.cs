@@ -193,7 +193,7 @@ public abstract class LayoutGroup : Behavior, ILayoutSource
 public class LinearLayout : LayoutGroup
 {
     [ThreadStatic]
-    private static List<SceneObject>? _scratch;
+    private static List<SceneObject>? s_scratch;
 
     protected LinearLayout(bool vertical) => Vertical = vertical;
 
@@ -209,7 +209,7 @@ public class LinearLayout : LayoutGroup
 
     public bool ExpandHeight { get; set; }
 
-    private static List<SceneObject> Scratch => _scratch ??= [];
+    private static List<SceneObject> Scratch => s_scratch ??= [];
 
     public override float MinSize(Axis axis) => Measure(axis, preferred: false);
 
@@ -336,7 +336,7 @@ public sealed class VerticalLayout() : LinearLayout(vertical: true);
 public sealed class GridLayout : LayoutGroup
 {
     [ThreadStatic]
-    private static List<SceneObject>? _scratch;
+    private static List<SceneObject>? s_scratch;
 
     public Vector2 CellSize { get; set; } = new(100, 100);
 
@@ -345,7 +345,7 @@ public sealed class GridLayout : LayoutGroup
     /// <summary>A fixed number of columns; 0 fits as many as the width allows.</summary>
     public int Columns { get; set; }
 
-    private static List<SceneObject> Scratch => _scratch ??= [];
+    private static List<SceneObject> Scratch => s_scratch ??= [];
 
     private int ColumnsFor(float width, int n)
     {

@@ -13,7 +13,7 @@ public static class Movement
     public const int StepMs = 200;
     public const float StepF = 0.2f;
 
-    private static readonly Vec2[] _angleVecs = BuildAngleVecs();
+    private static readonly Vec2[] s_angleVecs = BuildAngleVecs();
 
     private static Vec2[] BuildAngleVecs()
     {
@@ -28,7 +28,7 @@ public static class Movement
     public static float GetAngleRadFromIndex(byte index) => index * AngleRadStep;
 
     /// <summary>Unit vector of walking direction <paramref name="index"/>; an index above 15 walks in direction 15.</summary>
-    internal static Vec2 AngleVec(byte index) => _angleVecs[Math.Min(index, (byte)(AngleStepCount - 1))];
+    internal static Vec2 AngleVec(byte index) => s_angleVecs[Math.Min(index, (byte)(AngleStepCount - 1))];
 
     public static Vec2 InputPosition(Vec2 coordinates, uint timeDelta, float speed, MoveIntent move, Vec2 force)
         => InputPositionF(coordinates, timeDelta / 1000f, speed, move, force);

@@ -12,12 +12,12 @@ public static class Parametric
     private static Vec2[] Build()
     {
         var values = new Vec2[Precision];
-        const float quarterPi = Angle.PI / 4f;
+        const float QuarterPi = Angle.PI / 4f;
         for (int i = 0; i < Precision; i++)
         {
             // The divisor is 999 so that the last entry lies at 2π and the curve closes.
             float t = i / 999f * Angle.PI2;
-            float a = 3f * t + quarterPi;
+            float a = 3f * t + QuarterPi;
             float b = 4f * t;
             values[i] = new Vec2((float)Math.Sin(a), (float)Math.Sin(b));
         }

@@ -15,7 +15,7 @@ namespace Quarn.Model.Simulation;
 // presentation notices and the simulation confirms on its own model before the client reports them.
 public sealed partial class Simulation
 {
-    private static readonly CompositeFormat HitCheckReport = CompositeFormat.Parse(
+    private static readonly CompositeFormat s_hitCheckReport = CompositeFormat.Parse(
         "Hit entity failed hitcheck: {0} \nTime: {1} \nEntity Position: {2} \nAttack Position: {3} \nAttack Entity Position: {4} \nControlled Position: {5}");
 
     /// <summary>Whether the attack may hit anything now; <paramref name="output"/> says why not.</summary>
@@ -115,7 +115,7 @@ public sealed partial class Simulation
             uint timeDelta = Combat.GetTimeDelta(Time, attack.StartTime, attack.Delay);
             output = string.Format(
                 CultureInfo.InvariantCulture,
-                HitCheckReport,
+                s_hitCheckReport,
                 attack.Id,
                 Time,
                 entity.PositionInterpolator.GetCoordinates(Time / 1000f),

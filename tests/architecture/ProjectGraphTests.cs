@@ -10,7 +10,7 @@ namespace Quarn.Architecture.Tests;
 public sealed class ProjectGraphTests
 {
     // What each product project may reference, by folder. Bench and test projects may reference any product project.
-    private static readonly Dictionary<string, string[]> Allowed = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string[]> s_allowed = new(StringComparer.Ordinal)
     {
         ["common"] = [],
         ["netkit"] = ["common"],
@@ -31,7 +31,7 @@ public sealed class ProjectGraphTests
     };
 
     // The test-support projects: what each may reference. Test projects may reference them; product projects never.
-    private static readonly Dictionary<string, string[]> Support = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string[]> s_support = new(StringComparer.Ordinal)
     {
         ["tests/support"] = ["engine"],
         ["tests/support/client"] = ["client/core", "tests/support"],
@@ -56,7 +56,7 @@ public sealed class ProjectGraphTests
     {
         string folder = FolderOf(project);
         var referenced = References(project).Select(FolderOf).ToList();
-        if (Support.TryGetValue(folder, out string[]? supportAllowed))
+        if (s_support.TryGetValue(folder, out string[]? supportAllowed))
         {
             var beyond = referenced.Where(r => !supportAllowed.Contains(r)).ToList();
             Assert.True(beyond.Count == 0, $"{project} is test support and references {string.Join(", ", beyond)}");
@@ -65,11 +65,11 @@ public sealed class ProjectGraphTests
 
         if (IsBenchOrTest(folder))
         {
-            Assert.All(referenced, r => Assert.False(IsBenchOrTest(r) && !Support.ContainsKey(r), $"{project} references the bench or test project {r}"));
+            Assert.All(referenced, r => Assert.False(IsBenchOrTest(r) && !s_support.ContainsKey(r), $"{project} references the bench or test project {r}"));
             return;
         }
 
-        Assert.True(Allowed.TryGetValue(folder, out string[]? allowed), $"{project}: a product project the dependency rule does not place; add it to the table and the readme");
+        Assert.True(s_allowed.TryGetValue(folder, out string[]? allowed), $"{project}: a product project the dependency rule does not place; add it to the table and the readme");
         var forbidden = referenced.Where(r => !allowed!.Contains(r)).ToList();
         Assert.True(forbidden.Count == 0, $"{project} references {string.Join(", ", forbidden)}, which the dependency rule forbids");
     }
@@ -90,15 +90,15 @@ public sealed class ProjectGraphTests
         var projects = AllProjects().Select(FolderOf).ToHashSet(StringComparer.Ordinal);
         Assert.Superset(new HashSet<string>(["common", "netkit", "model", "engine", "client/app"], StringComparer.Ordinal), projects);
         // The table itself says no to the edges the rule forbids.
-        Assert.DoesNotContain("model", Allowed["netkit"]);
-        Assert.DoesNotContain("engine", Allowed["common"]);
-        Assert.DoesNotContain("engine", Allowed["model"]);
-        Assert.DoesNotContain("client/core", Allowed["model"]);
+        Assert.DoesNotContain("model", s_allowed["netkit"]);
+        Assert.DoesNotContain("engine", s_allowed["common"]);
+        Assert.DoesNotContain("engine", s_allowed["model"]);
+        Assert.DoesNotContain("client/core", s_allowed["model"]);
         // The world view and the UI are siblings over the client core: neither reaches the other.
-        Assert.DoesNotContain("client/ui", Allowed["client/world"]);
-        Assert.DoesNotContain("client/world", Allowed["client/ui"]);
+        Assert.DoesNotContain("client/ui", s_allowed["client/world"]);
+        Assert.DoesNotContain("client/world", s_allowed["client/ui"]);
         // Nothing under the executable reaches the editor.
-        Assert.All(Allowed.Where(p => p.Key != "client/app"), p => Assert.DoesNotContain("client/editor", p.Value));
+        Assert.All(s_allowed.Where(p => p.Key != "client/app"), p => Assert.DoesNotContain("client/editor", p.Value));
     }
 
     private static IEnumerable<string> AllProjects()

@@ -8,7 +8,7 @@ namespace Brindlecraft.Common.Capture.Tests;
 
 public class GifEncoderTests
 {
-    private static readonly Rgba Red = new(255, 0, 0), Blue = new(0, 0, 255), Green = new(0, 255, 0);
+    private static readonly Rgba s_red = new(255, 0, 0), s_blue = new(0, 0, 255), s_green = new(0, 255, 0);
 
     private static byte[] Encode(RenderedFrame[] frames, int repeat = 0, float fps = 30, int quality = 20)
     {
@@ -29,7 +29,7 @@ public class GifEncoderTests
     [Fact]
     public void Writes_the_exact_header_loop_block_control_and_descriptors()
     {
-        var frames = new[] { Frames.Flat(4, 2, Red), Frames.Flat(4, 2, Blue), Frames.Flat(4, 2, Red) };
+        var frames = new[] { Frames.Flat(4, 2, s_red), Frames.Flat(4, 2, s_blue), Frames.Flat(4, 2, s_red) };
         byte[] file = Encode(frames);
 
         Assert.Equal("GIF89a"u8.ToArray(), file[..6]);
@@ -64,7 +64,7 @@ public class GifEncoderTests
     [InlineData(70000, 65535)]
     public void Loop_block_follows_the_repeat_count(int repeat, int? expected)
     {
-        var file = Encode([Frames.Flat(2, 2, Green)], repeat);
+        var file = Encode([Frames.Flat(2, 2, s_green)], repeat);
         var gif = GifReader.Read(file);
         Assert.Equal(expected, gif.LoopCount);
         Assert.Equal(expected != null, file.AsSpan().IndexOf("NETSCAPE2.0"u8) >= 0);
@@ -135,11 +135,11 @@ public class GifEncoderTests
     public void Few_colours_come_back_almost_exactly_and_rows_run_top_down()
     {
         // Bottom row red, top row blue, green between: the file's first row must be blue.
-        var frame = Frames.Make(8, 3, (_, y) => y == 0 ? Red : y == 2 ? Blue : Green);
+        var frame = Frames.Make(8, 3, (_, y) => y == 0 ? s_red : y == 2 ? s_blue : s_green);
         var img = GifReader.Read(Encode([frame, frame])).Images[1];
-        AssertClose(Blue, img.Color(3, 0));
-        AssertClose(Green, img.Color(3, 1));
-        AssertClose(Red, img.Color(3, 2));
+        AssertClose(s_blue, img.Color(3, 0));
+        AssertClose(s_green, img.Color(3, 1));
+        AssertClose(s_red, img.Color(3, 2));
     }
 
     private static void AssertClose(Rgba want, (byte R, byte G, byte B) got)
@@ -153,12 +153,12 @@ public class GifEncoderTests
     public void Palette_is_trained_on_every_sixth_frame_only()
     {
         // Frames 1 to 5 are a colour that no sampled frame has, so the palette never learns it.
-        var frames = Enumerable.Range(0, 6).Select(i => Frames.Flat(40, 40, i == 0 ? Red : Green)).ToArray();
+        var frames = Enumerable.Range(0, 6).Select(i => Frames.Flat(40, 40, i == 0 ? s_red : s_green)).ToArray();
         var gif = GifReader.Read(Encode(frames));
         var (r, g, b) = gif.Images[3].Color(0, 0);
         Assert.True(g < 200 || r > 60 || b > 60, $"green {r},{g},{b} should not be in a palette trained on red alone");
-        frames[0] = Frames.Flat(40, 40, Green);
-        AssertClose(Green, GifReader.Read(Encode(frames)).Images[3].Color(0, 0));
+        frames[0] = Frames.Flat(40, 40, s_green);
+        AssertClose(s_green, GifReader.Read(Encode(frames)).Images[3].Color(0, 0));
     }
 
     [Fact]
@@ -166,14 +166,14 @@ public class GifEncoderTests
     {
         var gif = new GifEncoder(0, 20);
         Assert.Equal("Call Start() before adding frames to the gif.",
-            Assert.Throws<InvalidOperationException>(() => gif.AddFrame(Frames.Flat(2, 2, Red))).Message);
+            Assert.Throws<InvalidOperationException>(() => gif.AddFrame(Frames.Flat(2, 2, s_red))).Message);
         Assert.Equal("Can't finish a non-started gif.", Assert.Throws<InvalidOperationException>(gif.Finish).Message);
         Assert.Throws<ArgumentNullException>(() => gif.Start((Stream)null!));
         gif.Start(new MemoryStream());
         Assert.StartsWith("Can't add a null frame to the gif.", Assert.Throws<ArgumentException>(() => gif.AddFrame(default)).Message);
         Assert.Throws<ArgumentException>(() => gif.AddFrame(new RenderedFrame(4, 4, new Rgba[3])));
-        gif.AddFrame(Frames.Flat(2, 2, Red));
-        Assert.Throws<ArgumentException>(() => gif.AddFrame(Frames.Flat(3, 2, Red)));
+        gif.AddFrame(Frames.Flat(2, 2, s_red));
+        Assert.Throws<ArgumentException>(() => gif.AddFrame(Frames.Flat(3, 2, s_red)));
         gif.Finish();
         Assert.Throws<InvalidOperationException>(gif.Finish);
     }
@@ -188,7 +188,7 @@ public class GifEncoderTests
             File.WriteAllText(path, "old content that is longer than nothing");
             var gif = new GifEncoder(0, 20);
             Assert.True(gif.Start(path));
-            gif.AddFrame(Frames.Flat(2, 2, Red));
+            gif.AddFrame(Frames.Flat(2, 2, s_red));
             gif.Finish();
             byte[] bytes = File.ReadAllBytes(path);
             Assert.Single(GifReader.Read(bytes).Images);
@@ -215,7 +215,7 @@ public class GifEncoderTests
         var stream = new FailingStream();
         var gif = new GifEncoder(0, 20);
         gif.Start(stream);
-        gif.AddFrame(Frames.Flat(2, 2, Red));
+        gif.AddFrame(Frames.Flat(2, 2, s_red));
         stream.Fail = true;
         Assert.Throws<IOException>(gif.Finish);
         Assert.False(gif.HasStarted);

@@ -69,9 +69,9 @@ public sealed partial class ClassSizeTests
     // backing fields, lambdas and a primary constructor's captured parameters are the compiler's.
     internal static int DeclaredMembers(Type type)
     {
-        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+        const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
         int count = 0;
-        foreach (MemberInfo member in type.GetMembers(all))
+        foreach (MemberInfo member in type.GetMembers(All))
         {
             if (member.Name.Contains('<', StringComparison.Ordinal) || member.IsDefined(typeof(CompilerGeneratedAttribute), false))
             {

@@ -121,12 +121,12 @@ public sealed class DiscoveryTexture
     {
         int cx = (int)Math.Round(position.X, MidpointRounding.ToEven);
         int cy = (int)Math.Round(position.Y, MidpointRounding.ToEven);
-        const int r2 = DiscoverRadius * DiscoverRadius;
+        const int R2 = DiscoverRadius * DiscoverRadius;
         for (int i = -DiscoverRadius; i <= DiscoverRadius; i++)
         {
             for (int j = -DiscoverRadius; j <= DiscoverRadius; j++)
             {
-                if ((i * i) + (j * j) <= r2)
+                if ((i * i) + (j * j) <= R2)
                 {
                     Discovered(cx + j, cy + i);
                 }

@@ -319,7 +319,7 @@ public static class Library
         int count = 0;
         int rows = h / BlendBlockSize;
         int columns = w / BlendBlockSize;
-        const int cellsPerRow = BlendOutputSize / BlendCellSize;
+        const int CellsPerRow = BlendOutputSize / BlendCellSize;
         for (int i = 0; i < rows; i++)
         {
             for (int j = 0; j < columns; j++)
@@ -336,8 +336,8 @@ public static class Library
                 }
                 for (int d = 1; d <= 15; d++)
                 {
-                    int cx = (count % cellsPerRow) * BlendCellSize;
-                    int cy = (count / cellsPerRow) * BlendCellSize;
+                    int cx = (count % CellsPerRow) * BlendCellSize;
+                    int cy = (count / CellsPerRow) * BlendCellSize;
                     CombineBlends((BlendDirection)d, source, w, bx, by, output, cx, cy);
                     count++;
                 }

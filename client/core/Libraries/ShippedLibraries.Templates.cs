@@ -276,20 +276,20 @@ public sealed partial class ShippedLibraries
     // White, opaque at the centre and fading to clear at the rim; the light's colour tints it.
     private Sprite MakeLightSprite()
     {
-        const int n = LightSpriteSize;
-        var pixels = new byte[n * n * 4];
-        for (int y = 0; y < n; y++)
+        const int N = LightSpriteSize;
+        var pixels = new byte[N * N * 4];
+        for (int y = 0; y < N; y++)
         {
-            for (int x = 0; x < n; x++)
+            for (int x = 0; x < N; x++)
             {
-                float dx = ((x + 0.5f) / n * 2f) - 1f, dy = ((y + 0.5f) / n * 2f) - 1f;
+                float dx = ((x + 0.5f) / N * 2f) - 1f, dy = ((y + 0.5f) / N * 2f) - 1f;
                 float f = Math.Clamp(1f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
-                int i = ((y * n) + x) * 4;
+                int i = ((y * N) + x) * 4;
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                 pixels[i + 3] = (byte)MathF.Round(f * f * 255f);
             }
         }
-        var texture = _runtime.Graphics.CreateTexture(n, n, TextureFormat.Rgba32, pixels, "light", FilterMode.Bilinear);
+        var texture = _runtime.Graphics.CreateTexture(N, N, TextureFormat.Rgba32, pixels, "light", FilterMode.Bilinear);
         _textures.Add("(light)", texture);
         return new Sprite(texture, RectOf(texture), new Vector2(0.5f, 0.5f), 8f, default, "light");
     }

@@ -123,17 +123,17 @@ public sealed class TextureLibrary : IFrameSpriteSource
         }
         int chunkRows = h / ChunkSize;
         int chunkColumns = w / ChunkSize;
-        const int tilesPerSide = ChunkSize / TileSize;
+        const int TilesPerSide = ChunkSize / TileSize;
         for (int i = 0; i < chunkRows; i++)
         {
             int y0 = (chunkRows - 1 - i) * ChunkSize;
             for (int j = 0; j < chunkColumns; j++)
             {
                 int x0 = ChunkSize * j;
-                for (int r = 0; r < tilesPerSide; r++)
+                for (int r = 0; r < TilesPerSide; r++)
                 {
-                    int y = y0 + ((tilesPerSide - 1 - r) * TileSize);
-                    for (int c = 0; c < tilesPerSide; c++)
+                    int y = y0 + ((TilesPerSide - 1 - r) * TileSize);
+                    for (int c = 0; c < TilesPerSide; c++)
                     {
                         var rect = new RectF(x0 + (TileSize * c), y, TileSize, TileSize);
                         var sprite = new Sprite(texture, rect, Vector2.Zero, PixelsPerUnit,

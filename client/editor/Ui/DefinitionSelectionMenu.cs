@@ -19,10 +19,10 @@ public sealed class DefinitionSelectionMenu : Menu
     public const string TitleKey = "editor.definitions.title";
     public const string SearchKey = "editor.definitions.search";
 
-    private static readonly Func<ObjectDefinition, bool> AcceptAll = static _ => true;
+    private static readonly Func<ObjectDefinition, bool> s_acceptAll = static _ => true;
 
     private DefinitionPreview[]? _previews;
-    private Func<ObjectDefinition, bool> _filter = AcceptAll;
+    private Func<ObjectDefinition, bool> _filter = s_acceptAll;
     private TaskCompletionSource<(bool Okay, IReadOnlyList<ObjectDefinition> Definitions)>? _resultTask;
     // Insertion order is the order the chosen tiles show and the order OK returns them in.
     private readonly List<ObjectDefinition> _selections = [];
@@ -73,7 +73,7 @@ public sealed class DefinitionSelectionMenu : Menu
                 _selections.Add(definition);
             }
         }
-        _filter = filter ?? AcceptAll;
+        _filter = filter ?? s_acceptAll;
         var earlier = _resultTask;
         _resultTask = new TaskCompletionSource<(bool, IReadOnlyList<ObjectDefinition>)>();
         earlier?.TrySetResult((false, []));

@@ -20,7 +20,7 @@ public static class OverrideMenus
     /// <summary>The mark under the button of the kind the cell holds.</summary>
     public static readonly Rgba Selected = new(250, 200, 60);
 
-    private static readonly Rgba ErrorColor = new(240, 110, 100);
+    private static readonly Rgba s_errorColor = new(240, 110, 100);
 
     public static OverrideMenu Build(UiBuilder canvas, MapEditorContext context)
     {
@@ -109,7 +109,7 @@ public static class OverrideMenus
         rows.Child("buttons", row => row.Prefer(height: 16).Row(spacing: 6)
             .Child("okay", b => b.Prefer(flexibleWidth: 1).Button(EditorText.Get(EditorText.Okay), menu.Complete).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonGreen))
             .Child("back", b => b.Prefer(flexibleWidth: 1).Button(EditorText.Get(BackKey), menu.Pop).Do(o => o.Get<Image>()!.Color = FrontEndStyle.ButtonNormal)));
-        rows.Child("error", l => l.Prefer(height: 12).Label("", FrontEndStyle.BodySize, ErrorColor, Alignment.Center)
+        rows.Child("error", l => l.Prefer(height: 12).Label("", FrontEndStyle.BodySize, s_errorColor, Alignment.Center)
             .Do(o => menu.ErrorLabel = o.Get<Label>()));
     }
 

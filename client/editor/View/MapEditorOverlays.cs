@@ -40,9 +40,9 @@ public sealed class MapEditorGrid : Behavior
     // A flat square of PlaneSide units around the object's origin, its texture once across it.
     private static Mesh PlaneMesh()
     {
-        const float h = PlaneSide / 2;
+        const float H = PlaneSide / 2;
         var mesh = new Mesh { Name = "editor grid plane" };
-        mesh.SetPositions([new Vector3(-h, -h, 0), new Vector3(h, -h, 0), new Vector3(h, h, 0), new Vector3(-h, h, 0)]);
+        mesh.SetPositions([new Vector3(-H, -H, 0), new Vector3(H, -H, 0), new Vector3(H, H, 0), new Vector3(-H, H, 0)]);
         mesh.SetUv0([new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1)]);
         mesh.SetColors([Rgba.White, Rgba.White, Rgba.White, Rgba.White]);
         mesh.SetIndices([0, 2, 1, 0, 3, 2]);

@@ -298,9 +298,9 @@ public sealed partial class MapEditorView : Behavior, IMapEditorView
             _edge.SortingLayer = WorldSortingLayers.Markings;
         }
         // A little outside the cells, so the line never covers the outer row of tiles.
-        const float margin = 0.25f;
-        _edge.Object.LocalPosition = new Vector3(-margin, -margin, 0);
-        _edge.Size = new Vector2(width + (2 * margin), height + (2 * margin));
+        const float Margin = 0.25f;
+        _edge.Object.LocalPosition = new Vector3(-Margin, -Margin, 0);
+        _edge.Size = new Vector2(width + (2 * Margin), height + (2 * Margin));
     }
 
     public void UpdateSelection(bool visible, CellRect rect) => Selection?.UpdateSelection(visible, rect);

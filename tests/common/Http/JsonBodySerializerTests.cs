@@ -25,7 +25,10 @@ public sealed class JsonBodySerializerTests
 
         public string? ClientId { get; set; }
 
+        // Lower case on purpose: the naming policy's handling of a name that is already camel case is under test.
+#pragma warning disable IDE1006
         public int already { get; set; }
+#pragma warning restore IDE1006
 
         [JsonPropertyName("Fixed_Name")]
         public int Named { get; set; }

@@ -16,7 +16,7 @@ namespace Quarn.DevService.Tests.Game;
 public sealed class BankTests
 {
     private const ushort Chest = 404;
-    private static readonly Int2 ChestCell = new(11, 10);
+    private static readonly Int2 s_chestCell = new(11, 10);
 
     // One honor row on offer, for 100.
     private static readonly string[] s_definitions =
@@ -33,7 +33,7 @@ public sealed class BankTests
             .. s_definitions.Select(text => ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(text).RootElement.Clone()))!),
         ];
         WorldMap map = TestContent.Map();
-        map.Banks.Add(new MapBank(ChestCell, Chest));
+        map.Banks.Add(new MapBank(s_chestCell, Chest));
         return new GameContent(definitions, [map]);
     }
 

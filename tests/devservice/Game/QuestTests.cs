@@ -18,7 +18,7 @@ public sealed class QuestTests
     private const ushort Elder = 160;
     private const ushort Hunt = 170;
     private const ushort Straw = 45056;
-    private static readonly Int2 GiverCell = new(9, 10);
+    private static readonly Int2 s_giverCell = new(9, 10);
 
     // Two phases: two goblins for three potions and a hat for the wardrobe (a token when it has the hat), then one goblin for a blade.
     private static readonly string[] s_definitions =
@@ -43,7 +43,7 @@ public sealed class QuestTests
         ];
         // One goblin at a time, back soon after each kill: goblins close in on a player, and shots at a crowd fell several.
         WorldMap map = TestContent.Map(new CoordSpawnZone(new Int2(14, 10), new SpawnZone(new Int2(1, 1), [TestContent.Goblin], 300, 300, 1, SpawnZoneFlags.None)));
-        map.Givers.Add(new MapGiver(GiverCell, Elder, Hunt, "Old Wenna"));
+        map.Givers.Add(new MapGiver(s_giverCell, Elder, Hunt, "Old Wenna"));
         // A giver whose quest the content does not know offers nothing.
         map.Givers.Add(new MapGiver(new Int2(9, 12), Elder, 999));
         return new GameContent(definitions, [map]);

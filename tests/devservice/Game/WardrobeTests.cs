@@ -20,7 +20,7 @@ public sealed class WardrobeTests
     private const ushort Crown = 45057;
     private const ushort Helm = 45058;
     private const ushort Piece = 403;
-    private static readonly Int2 PieceCell = new(11, 11);
+    private static readonly Int2 s_pieceCell = new(11, 11);
 
     private static readonly string[] s_definitions =
     [
@@ -38,13 +38,13 @@ public sealed class WardrobeTests
             .. s_definitions.Select(text => ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(text).RootElement.Clone()))!),
         ];
         WorldMap map = TestContent.Map();
-        map.SetTile(PieceCell.X, PieceCell.Y, new Tile(TestContent.Grass, Piece, 0, 0));
+        map.SetTile(s_pieceCell.X, s_pieceCell.Y, new Tile(TestContent.Grass, Piece, 0, 0));
         return new GameContent(definitions, [map]);
     }
 
-    private static WardrobeActionData Save(byte slot, ushort type) => new(WardrobeAction.Unlock, slot, type, PieceCell);
+    private static WardrobeActionData Save(byte slot, ushort type) => new(WardrobeAction.Unlock, slot, type, s_pieceCell);
 
-    private static WardrobeActionData Wear(ushort type) => new(WardrobeAction.Equip, 0, type, PieceCell);
+    private static WardrobeActionData Wear(ushort type) => new(WardrobeAction.Equip, 0, type, s_pieceCell);
 
     [Fact]
     public void A_carried_hat_is_saved_for_its_price_once_and_only_a_saved_hat_is_worn()
@@ -91,7 +91,7 @@ public sealed class WardrobeTests
         alice.Push(Wear(Straw));
         Assert.True(fixture.Pump(() => alice.Hats[me].HatType == Straw));
         Assert.True(alice.Hats[me].Template);
-        alice.Push(new WardrobeActionData(WardrobeAction.Remove, 0, 0, PieceCell));
+        alice.Push(new WardrobeActionData(WardrobeAction.Remove, 0, 0, s_pieceCell));
         Assert.True(fixture.Pump(() => alice.Hats[me].HatType == 0));
     }
 

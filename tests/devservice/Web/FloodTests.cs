@@ -95,10 +95,10 @@ public sealed class FloodTests : IDisposable
             limits.OpenCalls = new RateLimit(5, 1);
         });
         (_, string token) = await fixture.GuestAsync();
-        const string signIn = "{\"email\":\"nobody@example.org\",\"password\":\"whatever1\"}";
+        const string SignIn = "{\"email\":\"nobody@example.org\",\"password\":\"whatever1\"}";
 
         int[] signUps = await Statuses(fixture, 3, "POST /v1/account");
-        int[] signIns = await Statuses(fixture, 4, "POST /v1/token", body: signIn);
+        int[] signIns = await Statuses(fixture, 4, "POST /v1/token", body: SignIn);
         int[] open = await Statuses(fixture, 6, "GET /v1/nonce");
         int[] withToken = await Statuses(fixture, 8, "GET /v1/account", token: token);
         // A header anyone can type lifts nothing: the address's open calls are spent.

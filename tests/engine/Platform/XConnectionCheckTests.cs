@@ -11,8 +11,8 @@ namespace Quarn.Engine.Tests.Platform;
 /// </summary>
 public sealed class XConnectionCheckTests : IDisposable
 {
-    private static readonly byte[] LocalCookie = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16];
-    private static readonly byte[] WildCookie = [9, 9, 9, 9];
+    private static readonly byte[] s_localCookie = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16];
+    private static readonly byte[] s_wildCookie = [9, 9, 9, 9];
     private readonly string _folder = Directory.CreateTempSubdirectory("xcheck-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -31,19 +31,19 @@ public sealed class XConnectionCheckTests : IDisposable
     public void The_cookie_is_the_first_entry_for_this_machine_and_number(string host, int number, int? which)
     {
         string file = Authority(
-            Entry(256, "box", "7", "MIT-MAGIC-COOKIE-1", LocalCookie),
+            Entry(256, "box", "7", "MIT-MAGIC-COOKIE-1", s_localCookie),
             Entry(256, "box", "7", "XDM-AUTHORIZATION-1", [0, 0]),
-            Entry(65535, "", "", "MIT-MAGIC-COOKIE-1", WildCookie));
+            Entry(65535, "", "", "MIT-MAGIC-COOKIE-1", s_wildCookie));
 
         byte[]? cookie = XConnectionCheck.FindCookie(file, host, number);
 
-        Assert.Equal(which switch { 0 => LocalCookie, 1 => WildCookie, _ => null }, cookie);
+        Assert.Equal(which switch { 0 => s_localCookie, 1 => s_wildCookie, _ => null }, cookie);
     }
 
     [Fact]
     public void A_missing_or_cut_short_authority_file_gives_no_cookie()
     {
-        byte[] whole = File.ReadAllBytes(Authority(Entry(256, "box", "7", "MIT-MAGIC-COOKIE-1", LocalCookie)));
+        byte[] whole = File.ReadAllBytes(Authority(Entry(256, "box", "7", "MIT-MAGIC-COOKIE-1", s_localCookie)));
         string cut = Path.Combine(_folder, "cut");
         File.WriteAllBytes(cut, whole[..^3]);
 
@@ -55,7 +55,7 @@ public sealed class XConnectionCheckTests : IDisposable
     [Fact]
     public void The_set_up_request_carries_the_protocol_and_the_padded_cookie()
     {
-        byte[] request = XConnectionCheck.SetupRequest(WildCookie);
+        byte[] request = XConnectionCheck.SetupRequest(s_wildCookie);
         byte[] bare = XConnectionCheck.SetupRequest(null);
 
         Assert.Equal((byte)'l', request[0]);
@@ -63,7 +63,7 @@ public sealed class XConnectionCheckTests : IDisposable
         Assert.Equal(18, BinaryPrimitives.ReadUInt16LittleEndian(request.AsSpan(6)));
         Assert.Equal(4, BinaryPrimitives.ReadUInt16LittleEndian(request.AsSpan(8)));
         Assert.Equal("MIT-MAGIC-COOKIE-1", Encoding.ASCII.GetString(request, 12, 18));
-        Assert.Equal(WildCookie, request[32..36]);
+        Assert.Equal(s_wildCookie, request[32..36]);
         Assert.Equal(36, request.Length);
         Assert.Equal(12, bare.Length);
     }
@@ -93,10 +93,10 @@ public sealed class XConnectionCheckTests : IDisposable
         using var client = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         client.Connect(new UnixDomainSocketEndPoint(path));
 
-        var answer = XConnectionCheck.Ask(client, WildCookie);
+        var answer = XConnectionCheck.Ask(client, s_wildCookie);
 
         Assert.Equal(accepted ? XConnectionCheck.Answer.Accepted : XConnectionCheck.Answer.Refused, answer);
-        Assert.Equal(WildCookie, (await server.WaitAsync(TimeSpan.FromSeconds(10)))[32..36]);
+        Assert.Equal(s_wildCookie, (await server.WaitAsync(TimeSpan.FromSeconds(10)))[32..36]);
     }
 
     [Fact]

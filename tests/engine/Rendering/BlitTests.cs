@@ -8,11 +8,11 @@ namespace Quarn.Engine.Tests.Rendering;
 /// <summary>Copies between textures and targets, and the camera's rendered notice, over the recording backend.</summary>
 public sealed class BlitTests
 {
-    private static readonly Rgba Red = new(255, 0, 0), Green = new(0, 255, 0), Blue = new(0, 0, 255), SeeThrough = new(10, 20, 30, 40);
+    private static readonly Rgba s_red = new(255, 0, 0), s_green = new(0, 255, 0), s_blue = new(0, 0, 255), s_seeThrough = new(10, 20, 30, 40);
 
     /// <summary>Two by two, rows bottom-up: red, green along the bottom; blue, see-through along the top.</summary>
     internal static Texture Quadrants(Graphics g, FilterMode filter = FilterMode.Point) =>
-        g.CreateTexture(2, 2, TextureFormat.Rgba32, Bytes(Red, Green, Blue, SeeThrough), "quadrants", filter);
+        g.CreateTexture(2, 2, TextureFormat.Rgba32, Bytes(s_red, s_green, s_blue, s_seeThrough), "quadrants", filter);
 
     internal static byte[] Bytes(params Rgba[] colours)
     {
@@ -46,8 +46,8 @@ public sealed class BlitTests
 
         // Each source pixel covers two by two target pixels; the see-through one keeps its alpha.
         var px = target.ReadPixels();
-        Assert.Equal((Red, Red, Green), (target.ReadPixel(px, 0, 0), target.ReadPixel(px, 1, 1), target.ReadPixel(px, 2, 1)));
-        Assert.Equal((Blue, SeeThrough, SeeThrough), (target.ReadPixel(px, 1, 2), target.ReadPixel(px, 2, 2), target.ReadPixel(px, 3, 3)));
+        Assert.Equal((s_red, s_red, s_green), (target.ReadPixel(px, 0, 0), target.ReadPixel(px, 1, 1), target.ReadPixel(px, 2, 1)));
+        Assert.Equal((s_blue, s_seeThrough, s_seeThrough), (target.ReadPixel(px, 1, 2), target.ReadPixel(px, 2, 2), target.ReadPixel(px, 3, 3)));
     }
 
     [Theory]
@@ -112,10 +112,10 @@ public sealed class BlitTests
         var cam = RenderingTests.PixelCamera(t.Runtime);
         cam.Target = target;
         cam.PixelViewport = new RectInt(2, 0, 2, 2);
-        cam.ClearColor = Green;
+        cam.ClearColor = s_green;
         t.Frame();
         var px = target.ReadPixels();
-        Assert.Equal((Rgba.Clear, Rgba.Clear, Green, Green), (target.ReadPixel(px, 0, 0), target.ReadPixel(px, 1, 1), target.ReadPixel(px, 2, 0), target.ReadPixel(px, 3, 1)));
+        Assert.Equal((Rgba.Clear, Rgba.Clear, s_green, s_green), (target.ReadPixel(px, 0, 0), target.ReadPixel(px, 1, 1), target.ReadPixel(px, 2, 0), target.ReadPixel(px, 3, 1)));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Quarn.Engine.Tests.Text;
 /// </summary>
 public sealed class TextAllocationTests
 {
-    private static readonly string[] FightTexts =
+    private static readonly string[] s_fightTexts =
     [
         "<size=80%><color=#FCE87A>7</size></color> Blood Bat",
         "-10",
@@ -53,14 +53,14 @@ public sealed class TextAllocationTests
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var family = new FontFamily("fixed", Font.FixedMetric(t.Runtime.Graphics, 10));
         // The pool: labels made up front, none laid out yet.
-        var pool = new WorldLabel[FightTexts.Length * 2];
+        var pool = new WorldLabel[s_fightTexts.Length * 2];
         for (int i = 0; i < pool.Length; i++)
         {
             pool[i] = NewLabel(t, family, maxWidth);
         }
         // One other label warms the code paths.
         var warm = NewLabel(t, family, maxWidth);
-        foreach (string text in FightTexts)
+        foreach (string text in s_fightTexts)
         {
             Show(warm, text);
         }
@@ -69,19 +69,19 @@ public sealed class TextAllocationTests
         for (int i = 0; i < pool.Length; i++)
         {
             // Each label first shows a text, then one longer (a hit number, then a name; a status word, then the long name).
-            string first = FightTexts[i % FightTexts.Length];
-            string longer = FightTexts[(i + 1) % FightTexts.Length].Length > first.Length ? FightTexts[(i + 1) % FightTexts.Length] : FightTexts[^1];
+            string first = s_fightTexts[i % s_fightTexts.Length];
+            string longer = s_fightTexts[(i + 1) % s_fightTexts.Length].Length > first.Length ? s_fightTexts[(i + 1) % s_fightTexts.Length] : s_fightTexts[^1];
             bytes.Add((first, Show(pool[i], first)));
             bytes.Add((longer, Show(pool[i], longer)));
         }
         Assert.All(bytes, b => Assert.True(b.Bytes == 0, $"{b.Bytes} B to show \"{b.Text}\""));
 
         // What was laid out is the text shown: the long name at 5 pixels a glyph, on one line or wrapped at its words.
-        var last = pool[FightTexts.Length - 2];
-        Assert.Equal(FightTexts[^1], last.Text);
-        int glyphs = FightTexts[^1].Count(c => c != ' ');
+        var last = pool[s_fightTexts.Length - 2];
+        Assert.Equal(s_fightTexts[^1], last.Text);
+        int glyphs = s_fightTexts[^1].Count(c => c != ' ');
         Assert.Equal(glyphs, last.ForceLayout().Quads.Count);
-        Assert.Equal(FightTexts[^1].Length * 5 / 10f, last.PreferredWidth, 3);
+        Assert.Equal(s_fightTexts[^1].Length * 5 / 10f, last.PreferredWidth, 3);
         Assert.Equal(maxWidth > 0 ? 2 : 1, last.ForceLayout().Lines.Count);
     }
 

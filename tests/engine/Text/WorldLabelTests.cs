@@ -128,9 +128,9 @@ public sealed class WorldLabelTests
         Span<char> text = stackalloc char[64];
         void Step(int i, Span<char> text)
         {
-            const string prefix = "<sprite name=\"gold\"><color=#FFCC00>HP</color> <link=\"hp\">";
-            prefix.CopyTo(text);
-            int at = prefix.Length;
+            const string Prefix = "<sprite name=\"gold\"><color=#FFCC00>HP</color> <link=\"hp\">";
+            Prefix.CopyTo(text);
+            int at = Prefix.Length;
             i.TryFormat(text[at..], out int n);
             text = text[..(at + n)];
             RichText.Parse(text, 10, Rgba.White, items, links);

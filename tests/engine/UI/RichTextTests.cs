@@ -6,12 +6,12 @@ namespace Quarn.Engine.Tests.UI;
 
 public sealed class RichTextTests
 {
-    private static readonly Rgba Base = new(1, 2, 3);
+    private static readonly Rgba s_base = new(1, 2, 3);
 
     private static List<TextItem> Parse(string text, List<string>? links = null)
     {
         var items = new List<TextItem>();
-        RichText.Parse(text, 10, Base, items, links ?? []);
+        RichText.Parse(text, 10, s_base, items, links ?? []);
         return items;
     }
 
@@ -24,11 +24,11 @@ public sealed class RichTextTests
         var links = new List<string>();
         var items = Parse("a<color=#FF0000>b<color=#00FF0080>c</color>d</color>e<size=20>f<size=50%>g</size></size>h<s>i</s><link=\"shop\">j</link>k", links);
         Assert.Equal("abcdefghijk", Chars(items));
-        Assert.Equal(Base, items[0].Color);
+        Assert.Equal(s_base, items[0].Color);
         Assert.Equal(new Rgba(255, 0, 0), items[1].Color);
         Assert.Equal(new Rgba(0, 255, 0, 128), items[2].Color);
         Assert.Equal(new Rgba(255, 0, 0), items[3].Color);
-        Assert.Equal(Base, items[4].Color);
+        Assert.Equal(s_base, items[4].Color);
         Assert.Equal(20, items[5].Size);
         Assert.Equal(5, items[6].Size);
         Assert.Equal(10, items[7].Size);
@@ -72,7 +72,7 @@ public sealed class RichTextTests
     {
         var items = Parse(RichText.Escape(typed));
         Assert.Equal(typed, Chars(items));
-        Assert.All(items, i => Assert.Equal(Base, i.Color));
+        Assert.All(items, i => Assert.Equal(s_base, i.Color));
         Assert.All(items, i => Assert.Equal(-1, i.Link));
     }
 

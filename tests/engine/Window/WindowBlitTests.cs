@@ -10,7 +10,7 @@ namespace Quarn.Engine.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class WindowBlitTests(WindowSession window)
 {
-    private static readonly Rgba Red = new(255, 0, 0), Green = new(0, 255, 0), Blue = new(0, 0, 255), SeeThrough = new(10, 20, 30, 40);
+    private static readonly Rgba s_red = new(255, 0, 0), s_green = new(0, 255, 0), s_blue = new(0, 0, 255), s_seeThrough = new(10, 20, 30, 40);
 
     private static void AssertPixel(Rgba expected, RenderTarget target, byte[] px, int x, int y, int tolerance = 2)
     {
@@ -31,14 +31,14 @@ public sealed class WindowBlitTests(WindowSession window)
             g.Blit(RenderingTests.Solid(g, 1, 1, Rgba.White), target);
             g.Blit(BlitTests.Quadrants(g), target);
             var px = target.ReadPixels();
-            AssertPixel(Red, target, px, 0, 0);
-            AssertPixel(Red, target, px, 3, 1);
-            AssertPixel(Green, target, px, 4, 0);
-            AssertPixel(Green, target, px, 7, 1);
-            AssertPixel(Blue, target, px, 0, 3);
-            AssertPixel(Blue, target, px, 3, 2);
-            AssertPixel(SeeThrough, target, px, 4, 2);
-            AssertPixel(SeeThrough, target, px, 7, 3);
+            AssertPixel(s_red, target, px, 0, 0);
+            AssertPixel(s_red, target, px, 3, 1);
+            AssertPixel(s_green, target, px, 4, 0);
+            AssertPixel(s_green, target, px, 7, 1);
+            AssertPixel(s_blue, target, px, 0, 3);
+            AssertPixel(s_blue, target, px, 3, 2);
+            AssertPixel(s_seeThrough, target, px, 4, 2);
+            AssertPixel(s_seeThrough, target, px, 7, 3);
         });
     }
 
@@ -47,7 +47,7 @@ public sealed class WindowBlitTests(WindowSession window)
     {
         window.Run((rt, _) =>
         {
-            const string fragment = """
+            const string Fragment = """
                 #version 330
                 in vec2 fragTexCoord;
                 in vec4 fragColor;
@@ -57,7 +57,7 @@ public sealed class WindowBlitTests(WindowSession window)
                 void main() { vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.b * _Gain, c.g, c.r, 1.0); }
                 """;
             var g = rt.Graphics;
-            var material = new Material(g.CompileShader("swap", null, fragment));
+            var material = new Material(g.CompileShader("swap", null, Fragment));
             material.SetFloat("_Gain", 0.5f);
             var target = g.CreateRenderTarget(2, 2);
             g.Blit(BlitTests.Quadrants(g), target, material);

@@ -145,7 +145,7 @@ public sealed class WindowDrawPathTests(WindowSession window, ITestOutputHelper 
         window.Run((rt, clock) =>
         {
             var g = rt.Graphics;
-            const string fragment = """
+            const string Fragment = """
                 #version 330
                 uniform int _Level;
                 uniform mat3 _M3;
@@ -164,7 +164,7 @@ public sealed class WindowDrawPathTests(WindowSession window, ITestOutputHelper 
                         finalColor = vec4((_M4 * vec4(0.0, 0.0, 1.0, 0.0)).w, _V3.z, float(_I2.y) / 255.0, _V2.y);
                 }
                 """;
-            var m = new Material(g.CompileShader("kinds", null, fragment));
+            var m = new Material(g.CompileShader("kinds", null, Fragment));
             m.SetInt("_Level", 128);
             var m3 = Matrix4x4.Identity;
             m3.M21 = 0.5f;
@@ -193,8 +193,8 @@ public sealed class WindowDrawPathTests(WindowSession window, ITestOutputHelper 
     {
         window.Run((rt, _) =>
         {
-            const string broken = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(nope, 1.0); }\n";
-            var e = Assert.Throws<ShaderCompileException>(() => rt.Graphics.CompileShader("broken", null, broken));
+            const string Broken = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(nope, 1.0); }\n";
+            var e = Assert.Throws<ShaderCompileException>(() => rt.Graphics.CompileShader("broken", null, Broken));
             output.WriteLine(e.Message);
             Assert.Contains("nope", e.Message, StringComparison.Ordinal);
             Assert.Contains("fragment stage", e.Message, StringComparison.Ordinal);

@@ -82,11 +82,11 @@ public sealed class WindowManyTexturesTests(WindowSession window, ITestOutputHel
             Assert.Equal(At(96 + 4, 8 + 4), At(96 + 4 + 32, 8 + 4));
             Assert.NotEqual(At(96 + 4, 8 + 4), At(96 + 4 + 8, 8 + 4));
             Assert.True(At(140, 120).R > At(100, 120).R + 100, $"{At(100, 120)} .. {At(140, 120)}");
-            Assert.NotEqual(Background, At(30, 30));
+            Assert.NotEqual(s_background, At(30, 30));
         });
     }
 
-    private static readonly Rgba Background = new(40, 40, 40);
+    private static readonly Rgba s_background = new(40, 40, 40);
 
     private static Texture Checker(Graphics g, int size, FilterMode filter, WrapMode wrap, Rgba a, Rgba b)
     {
@@ -117,7 +117,7 @@ public sealed class WindowManyTexturesTests(WindowSession window, ITestOutputHel
             var backend = context.Backend;
             backend.SetShader(0);
             backend.SetTransform(context.WorldToClip);
-            Draw(backend, 0, new RectF(0, 0, 320, 240), Vector2.Zero, Vector2.One, Background);
+            Draw(backend, 0, new RectF(0, 0, 320, 240), Vector2.Zero, Vector2.One, s_background);
             foreach (var (texture, place, uvMin, uvMax, color) in quads)
             {
                 if (Direct)

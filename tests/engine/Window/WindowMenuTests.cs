@@ -13,11 +13,11 @@ namespace Quarn.Engine.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class WindowMenuTests(WindowSession window, ITestOutputHelper output)
 {
-    private static readonly Rgba PanelColor = new(40, 46, 64);
-    private static readonly Rgba ButtonColor = new(70, 80, 110);
-    private static readonly Rgba Accent = new(230, 180, 80);
-    private static readonly Rgba Track = new(30, 34, 48);
-    private static readonly Rgba RowColor = new(0, 160, 0);
+    private static readonly Rgba s_panelColor = new(40, 46, 64);
+    private static readonly Rgba s_buttonColor = new(70, 80, 110);
+    private static readonly Rgba s_accent = new(230, 180, 80);
+    private static readonly Rgba s_track = new(30, 34, 48);
+    private static readonly Rgba s_rowColor = new(0, 160, 0);
 
     [SkippableFact]
     public void Menu_DrawsPanelLabelButtonSliderAndMaskedList()
@@ -36,9 +36,9 @@ public sealed class WindowMenuTests(WindowSession window, ITestOutputHelper outp
                 Font = new FontFamily("sans", Font.FromTrueType(g, sans, 24, "sans 24")),
                 TextSize = 24,
                 Sprites = sheet,
-                PanelColor = PanelColor,
-                ButtonColor = ButtonColor,
-                AccentColor = Accent,
+                PanelColor = s_panelColor,
+                ButtonColor = s_buttonColor,
+                AccentColor = s_accent,
             };
             var canvasObj = rt.Scene.CreateObject("canvas");
             canvasObj.Add<Canvas>();
@@ -71,7 +71,7 @@ public sealed class WindowMenuTests(WindowSession window, ITestOutputHelper outp
                             {
                                 for (int i = 0; i < 8; i++)
                                 {
-                                    content.Child("row" + i, r => r.Prefer(height: 20).Image(null, RowColor));
+                                    content.Child("row" + i, r => r.Prefer(height: 20).Image(null, s_rowColor));
                                 }
                             });
                         });
@@ -112,19 +112,19 @@ public sealed class WindowMenuTests(WindowSession window, ITestOutputHelper outp
 
             // Outside the panel: the clear colour; inside, away from everything: the panel.
             Expect(Rgba.Black, 5, 5);
-            Expect(PanelColor, 300, 20);
+            Expect(s_panelColor, 300, 20);
             // The label: a red word and the blue inline sprite on the panel.
             Assert.True(Any(20, 190, 300, 222, c => c.R > 200 && c.G < 60 && c.B < 60), "no red text");
             Assert.True(Any(20, 190, 300, 222, c => c.B > 200 && c.R < 40 && c.G < 40), "no inline sprite");
             Assert.True(Any(20, 190, 60, 222, c => c.R > 150 && c.G > 150 && c.B > 150), "no white text");
             // The button's body (its corner, clear of the caption).
-            Expect(ButtonColor, 23, 143);
+            Expect(s_buttonColor, 23, 143);
             // The slider: filled to the middle, track beyond.
-            Expect(Accent, 160 + 20, 158);
-            Expect(Track, 160 + 120, 158);
+            Expect(s_accent, 160 + 20, 158);
+            Expect(s_track, 160 + 120, 158);
             // The list: rows inside the mask, the panel right below it.
-            Expect(RowColor, 100, 90);
-            Expect(PanelColor, 100, 48);
+            Expect(s_rowColor, 100, 90);
+            Expect(s_panelColor, 100, 48);
         });
     }
 

@@ -146,7 +146,7 @@ public sealed class WindowRenderTests(WindowSession window)
         window.Run((rt, clock) =>
         {
             var (_, target) = TargetCamera(rt, Rgba.Black);
-            const string fragment = """
+            const string Fragment = """
                 #version 330
                 in vec2 fragTexCoord;
                 in vec4 fragColor;
@@ -155,7 +155,7 @@ public sealed class WindowRenderTests(WindowSession window)
                 out vec4 finalColor;
                 void main() { finalColor = texture(texture0, fragTexCoord) * _GlobalLight; }
                 """;
-            var shader = rt.Graphics.CompileShader("global light", null, fragment);
+            var shader = rt.Graphics.CompileShader("global light", null, Fragment);
             rt.Graphics.Globals.SetColor("_GlobalLight", new Rgba(0, 200, 100));
             var sprite = new Sprite(RenderingTests.Solid(rt.Graphics, 1, 1, Rgba.White), new RectF(0, 0, 1, 1), Vector2.Zero, 1);
             var r = RenderingTests.AddSprite(rt, "lit", sprite, new Vector3(-16, -16, 0));
@@ -244,7 +244,7 @@ public sealed class WindowRenderTests(WindowSession window)
         window.Run((rt, clock) =>
         {
             var (_, target) = TargetCamera(rt, Rgba.Black);
-            const string vertex = """
+            const string Vertex = """
                 #version 330
                 in vec3 vertexPosition;
                 in vec2 vertexTexCoord;
@@ -256,14 +256,14 @@ public sealed class WindowRenderTests(WindowSession window)
                 out vec4 third;
                 void main() { second = vertexTexCoord2; third = vertexTangent; gl_Position = mvp * vec4(vertexPosition, 1.0); }
                 """;
-            const string fragment = """
+            const string Fragment = """
                 #version 330
                 in vec2 second;
                 in vec4 third;
                 out vec4 finalColor;
                 void main() { finalColor = vec4(second.x, third.y, third.w, 1.0); }
                 """;
-            var shader = rt.Graphics.CompileShader("channels", vertex, fragment);
+            var shader = rt.Graphics.CompileShader("channels", Vertex, Fragment);
             var mesh = new Mesh();
             mesh.SetPositions([new(-10, -10, 0), new(10, -10, 0), new(10, 10, 0), new(-10, 10, 0)]);
             mesh.SetIndices([0, 1, 2, 0, 2, 3]);

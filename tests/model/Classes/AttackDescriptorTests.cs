@@ -214,7 +214,7 @@ public class AttackDescriptorTests
     [MemberData(nameof(Both))]
     public void Every_key_is_read(string form)
     {
-        const string json = """
+        const string Json = """
             {"Type": "Projectile", "Delay": 100, "Lifetime": 900, "Position": "Radial", "Angle": "Clockwise",
              "Height": "Floor", "Origin": "Start", "AnimationIndex": 2, "ArmorDamage": 3, "HitCount": 4,
              "Radius": 0.75, "Speed": 11.5, "SlashDirection": "Down", "Size": 1.5, "HeightOffset": 0.25,
@@ -225,7 +225,7 @@ public class AttackDescriptorTests
              "Cancellable": false, "GapDelay": 40, "GapDirection": "CounterClockwise", "Frequency": 2.5,
              "Amplitude": 0.5}
             """;
-        const string xml = """
+        const string Xml = """
             <Attack Type="Projectile" Delay="100" Lifetime="900" Position="Radial" Angle="Clockwise"
              Height="Floor" Origin="Start" AnimationIndex="2" ArmorDamage="3" HitCount="4"
              Radius="0.75" Speed="11.5" SlashDirection="Down" Size="1.5" HeightOffset="0.25"
@@ -237,7 +237,7 @@ public class AttackDescriptorTests
              Amplitude="0.5"/>
             """;
         AttackDescriptor d = null!;
-        NodeFixtures.WithCulture("en-US", () => d = Forms.Parse<AttackDescriptor>(form, json, xml));
+        NodeFixtures.WithCulture("en-US", () => d = Forms.Parse<AttackDescriptor>(form, Json, Xml));
         Assert.Equal((AttackType.Projectile, 100u, 900u, PositionType.Radial, AngleType.Clockwise), (d.Type, d.Delay, d.Lifetime, d.Position, d.Angle));
         Assert.Equal((HeightType.Floor, OriginType.Start, 2, (ushort)3, 4u), (d.Height, d.Origin, d.AnimationIndex, d.ArmorDamage, d.HitCount));
         Assert.Equal((0.75f, 11.5f, SlashDirection.Down, 1.5f, 0.25f), (d.Radius, d.Speed, d.SlashDirection, d.Size, d.HeightOffset));

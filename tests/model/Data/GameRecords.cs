@@ -9,7 +9,7 @@ namespace Quarn.Model.Tests.Data;
 /// </summary>
 internal static class GameRecords
 {
-    private static readonly Lazy<DataDefinition[]> Built = new(() => new DataBuilder().BuildQuarnData().Build());
+    private static readonly Lazy<DataDefinition[]> s_built = new(() => new DataBuilder().BuildQuarnData().Build());
 
-    public static DataDefinition[] Definitions => Built.Value;
+    public static DataDefinition[] Definitions => s_built.Value;
 }

@@ -205,7 +205,7 @@ internal static class SharedLayouts
         "TrueDamageData", "UseData", "UsedData", "WardrobeActionData", "WardrobeUpdateData", "WeatherData",
     ];
 
-    private static readonly Dictionary<string, string> ByName = Lines.ToDictionary(
+    private static readonly Dictionary<string, string> s_byName = Lines.ToDictionary(
         static line => line[..line.IndexOfAny([' ', ':'])],
         static line => line);
 
@@ -225,7 +225,7 @@ internal static class SharedLayouts
         return scalars;
     }
 
-    public static bool IsListed(string name) => ByName.ContainsKey(name);
+    public static bool IsListed(string name) => s_byName.ContainsKey(name);
 
     private static void AddStructure(string name, List<long> factors)
     {
@@ -250,7 +250,7 @@ internal static class SharedLayouts
         {
             factors.Add(leaf.Code);
         }
-        else if (ByName[kind].Contains(" = ", StringComparison.Ordinal))
+        else if (s_byName[kind].Contains(" = ", StringComparison.Ordinal))
         {
             factors.Add(Leaf(Underlying(kind)).Code);
         }
@@ -275,7 +275,7 @@ internal static class SharedLayouts
                     scalars.Add((at + (i * width), width));
                 }
             }
-            else if (TryLeaf(kind, out (int Code, int Width) leaf) || (ByName[kind].Contains(" = ", StringComparison.Ordinal) && TryLeaf(Underlying(kind), out leaf)))
+            else if (TryLeaf(kind, out (int Code, int Width) leaf) || (s_byName[kind].Contains(" = ", StringComparison.Ordinal) && TryLeaf(Underlying(kind), out leaf)))
             {
                 if (leaf.Width > 1)
                 {
@@ -291,7 +291,7 @@ internal static class SharedLayouts
 
     private static (int? Size, List<(int Offset, string Kind)> Fields) Structure(string name)
     {
-        string line = ByName[name];
+        string line = s_byName[name];
         int colon = line.IndexOf(':', StringComparison.Ordinal);
         string size = line[(name.Length + 1)..colon];
         List<(int, string)> fields = [];
@@ -304,7 +304,7 @@ internal static class SharedLayouts
         return (size == "-" ? null : int.Parse(size, System.Globalization.CultureInfo.InvariantCulture), fields);
     }
 
-    private static string Underlying(string enumeration) => ByName[enumeration].Split(" = ")[1];
+    private static string Underlying(string enumeration) => s_byName[enumeration].Split(" = ")[1];
 
     private static (int Code, int Width) Leaf(string kind) =>
         TryLeaf(kind, out (int Code, int Width) leaf) ? leaf : throw new KeyNotFoundException(kind);

@@ -68,12 +68,12 @@ public class DpsCalculatorTests
     [Fact]
     public void Hit_count_count_and_damage_over_time_multiply_in()
     {
-        const string attack = """
+        const string Attack = """
             {"MinDamage": 10, "MaxDamage": 20, "Count": 2, "HitCount": 3,
              "OnHit": [{"class": "DamageOverTime", "Damage": 4, "Ticks": 5}, {"class": "Heal"}]}
             """;
         // Each attack: 2 × 15 × 3 + 5 × 4 = 110.
-        Assert.Equal(221.1f, DpsCalculator.GetDps(Config(Item("2.0", attack, AttackAction0))));
+        Assert.Equal(221.1f, DpsCalculator.GetDps(Config(Item("2.0", Attack, AttackAction0))));
     }
 
     [Fact]
@@ -86,11 +86,11 @@ public class DpsCalculatorTests
     [Fact]
     public void Attacks_inside_delayed_actions_count_and_others_are_skipped()
     {
-        const string cycle = """
+        const string Cycle = """
             {"RateOfFire": 1, "Actions": [{"class": "Delayed", "Duration": 100, "Actions": [{"class": "Attack", "Index": 0}]},
                                            {"class": "Attack", "Index": 9}, {"class": "Heal"}, {"class": "unheard"}]}
             """;
-        Assert.Equal(30.15f, DpsCalculator.GetDps(Config(Item("2.0", Attack0, cycle))));
+        Assert.Equal(30.15f, DpsCalculator.GetDps(Config(Item("2.0", Attack0, Cycle))));
     }
 
     [Fact]

@@ -47,8 +47,8 @@ public class XmlDataSerializerTests
     [Fact]
     public void Document_type_declarations_are_refused()
     {
-        const string xml = "<?xml version=\"1.0\"?><!DOCTYPE objects [<!ENTITY a \"aaaaaaaaaa\">]><objects><Item>&a;</Item></objects>";
-        Assert.Throws<XmlException>(() => XmlDataSerializer.GetNodes(Utf8(xml)).ToList());
+        const string Xml = "<?xml version=\"1.0\"?><!DOCTYPE objects [<!ENTITY a \"aaaaaaaaaa\">]><objects><Item>&a;</Item></objects>";
+        Assert.Throws<XmlException>(() => XmlDataSerializer.GetNodes(Utf8(Xml)).ToList());
     }
 
     [Theory]
@@ -114,10 +114,10 @@ public class XmlDataSerializerTests
     [Fact]
     public void Elements_read_as_the_platform_reads_them()
     {
-        const string item = "<Item xmlns:q=\"urn:q\" q:tag=\"t\" plain=\"p\"> <!-- note --><Name>a<![CDATA[<b>]]>c</Name><?hint go?><Empty/>\n <q:Extra>e</q:Extra></Item>";
-        var expected = XElement.Parse(item, LoadOptions.PreserveWhitespace);
+        const string Item = "<Item xmlns:q=\"urn:q\" q:tag=\"t\" plain=\"p\"> <!-- note --><Name>a<![CDATA[<b>]]>c</Name><?hint go?><Empty/>\n <q:Extra>e</q:Extra></Item>";
+        var expected = XElement.Parse(Item, LoadOptions.PreserveWhitespace);
 
-        var node = (XmlDataNode)Assert.Single(XmlDataSerializer.GetNodes(Utf8("<objects>" + item + "</objects>")).ToList());
+        var node = (XmlDataNode)Assert.Single(XmlDataSerializer.GetNodes(Utf8("<objects>" + Item + "</objects>")).ToList());
 
         Assert.Equal(expected.ToString(SaveOptions.DisableFormatting), ((XElement)node.Xml).ToString(SaveOptions.DisableFormatting));
         Assert.Equal("a<b>c", node.Value("Name"));

@@ -23,7 +23,7 @@ public class EquipmentModifierTests
     private const ushort Frost = 0xA001;
     private const ushort Thread = 0xA002;
 
-    private static readonly MethodInfo SetControlledModifiersMethod =
+    private static readonly MethodInfo s_setControlledModifiersMethod =
         typeof(Sim).GetMethod("SetControlledModifiers", BindingFlags.Instance | BindingFlags.NonPublic)
         ?? throw new InvalidOperationException("SetControlledModifiers not found");
 
@@ -334,5 +334,5 @@ public class EquipmentModifierTests
     }
 
     // Run by the equipment and blessing records; called directly here so a test can change one thing at a time.
-    private static void SetControlledModifiers(Sim simulation) => SetControlledModifiersMethod.Invoke(simulation, null);
+    private static void SetControlledModifiers(Sim simulation) => s_setControlledModifiersMethod.Invoke(simulation, null);
 }

@@ -13,7 +13,7 @@ namespace Quarn.Model.Tests.Simulation;
 
 public class GameActionExecutionTests
 {
-    private static readonly Vec2 Start = new(0.5f, 0.5f);
+    private static readonly Vec2 s_start = new(0.5f, 0.5f);
 
     private const string Heal10 = """{"class": "Heal", "Amount": 10}""";
 
@@ -43,9 +43,9 @@ public class GameActionExecutionTests
         simulation.Run(
             bridge,
             $$"""{"class": "Attack", "ReferenceType": 120, "Index": 0, "MinRange": {{F(min)}}, "MaxRange": {{F(max)}}, "AngleOffset": {{F(angle)}}}""",
-            Start + offset);
+            s_start + offset);
 
-        AttackOutputDataAssert(simulation, Start, Start + aimed);
+        AttackOutputDataAssert(simulation, s_start, s_start + aimed);
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public class GameActionExecutionTests
 
         LockedMove move = simulation.Controlled.Move.LockedMove;
         Assert.Equal(new Vec2(2f, 0f), move.TargetVector);
-        Assert.Equal(Start, move.Coordinates);
+        Assert.Equal(s_start, move.Coordinates);
         Assert.Equal(1000u, move.Time);
         Assert.Equal(200u, move.Duration);
         Assert.Equal(1, move.Priority);
@@ -80,7 +80,7 @@ public class GameActionExecutionTests
 
         DelayedActionContext delayed = Assert.Single(simulation.DelayedContexts.AsSpan().ToArray());
         Assert.Equal(new Vec2(x, 0.5f), delayed.Context.TargetCoordinates);
-        Assert.Equal(Start, delayed.Context.Coordinates);
+        Assert.Equal(s_start, delayed.Context.Coordinates);
     }
 
     [Theory]
@@ -96,7 +96,7 @@ public class GameActionExecutionTests
             """{"class": "Force", "Magnitude": 30, "Speed": 50}""",
             """{"class": "StatusEffect", "Type": "Slowed", "Duration": 500}""");
 
-        simulation.Execute(actions, Start, Start, bridge.Definition<ObjectDefinition>(SimulationFixture.Blade), dead, 1f, AttackFlags.None, 1f);
+        simulation.Execute(actions, s_start, s_start, bridge.Definition<ObjectDefinition>(SimulationFixture.Blade), dead, 1f, AttackFlags.None, 1f);
 
         Assert.Equal(healed, simulation.Controlled.Heal);
         Assert.Equal(magnitude, simulation.Controlled.ForceMagnitude);
@@ -118,7 +118,7 @@ public class GameActionExecutionTests
             Action("""{"class": "Delayed", "Duration": 100, "Actions": []}"""),
         ];
 
-        simulation.Execute(actions, Start, Start, bridge.Definition<ObjectDefinition>(SimulationFixture.Blade), false, 2f, AttackFlags.CriticalStrike, 3f);
+        simulation.Execute(actions, s_start, s_start, bridge.Definition<ObjectDefinition>(SimulationFixture.Blade), false, 2f, AttackFlags.CriticalStrike, 3f);
 
         Assert.Equal(0, simulation.Controlled.Heal);
         GameActionContext context = Assert.Single(simulation.DelayedContexts.AsSpan().ToArray()).Context;
@@ -135,7 +135,7 @@ public class GameActionExecutionTests
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
         Assert.Throws<ArgumentNullException>(() =>
-            simulation.Execute(null!, Start, Start, bridge.Definition<ObjectDefinition>(SimulationFixture.Blade), false, 1f, AttackFlags.None, 1f));
+            simulation.Execute(null!, s_start, s_start, bridge.Definition<ObjectDefinition>(SimulationFixture.Blade), false, 1f, AttackFlags.None, 1f));
     }
 
     [Theory]
@@ -284,7 +284,7 @@ public class GameActionExecutionTests
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
-        GameActionContext context = new(Start, new Vec2(3.5f, 0.5f), bridge.Definition<ObjectDefinition>(sender), 0, 1f, AttackFlags.None, 1f);
+        GameActionContext context = new(s_start, new Vec2(3.5f, 0.5f), bridge.Definition<ObjectDefinition>(sender), 0, 1f, AttackFlags.None, 1f);
 
         simulation.Execute(Action($$"""{"class": "Attack", "ReferenceType": {{reference}}, "Index": 0, "Range": 3}"""), context);
 
@@ -406,9 +406,9 @@ public class GameActionExecutionTests
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
-        const string dot = """{"class": "DamageOverTime", "Damage": 7, "Ticks": 3, "TickRate": 0}""";
+        const string Dot = """{"class": "DamageOverTime", "Damage": 7, "Ticks": 3, "TickRate": 0}""";
 
-        simulation.Run(bridge, delayed ? $$"""{"class": "Delayed", "Duration": 50, "Actions": [{{dot}}]}""" : dot);
+        simulation.Run(bridge, delayed ? $$"""{"class": "Delayed", "Duration": 50, "Actions": [{{Dot}}]}""" : Dot);
         Dictionary<uint, (int TrueDamage, int Heal)> changes = simulation.StepTo(2000);
 
         Assert.Equal(ticks, changes.Count);

@@ -10,7 +10,7 @@ namespace Quarn.Model.Tests.Simulation;
 
 public class HealthAndTriggerTests
 {
-    private static readonly Damager Goblin = new(9, SimulationFixture.Goblin);
+    private static readonly Damager s_goblin = new(9, SimulationFixture.Goblin);
 
     [Theory]
     [InlineData(false, 1, 99)]
@@ -20,7 +20,7 @@ public class HealthAndTriggerTests
         Sim simulation = Control(Bridge());
         simulation.Controlled.CanDie = canDie;
 
-        simulation.Hurt(150, false, Goblin);
+        simulation.Hurt(150, false, s_goblin);
 
         Assert.Equal(health, simulation.Controlled.Health);
         Assert.Equal(damage, simulation.Controlled.Damage);
@@ -36,7 +36,7 @@ public class HealthAndTriggerTests
         Sim simulation = Control(Bridge());
         simulation.Controlled.StatusEffects.Add(effect, 1000, simulation.Time);
 
-        simulation.Hurt(20, trueDamage, Goblin);
+        simulation.Hurt(20, trueDamage, s_goblin);
 
         Assert.Equal(80, simulation.Controlled.Health);
         Assert.Equal(damage, simulation.Controlled.Damage);
@@ -49,15 +49,15 @@ public class HealthAndTriggerTests
         Sim simulation = Control(Bridge(), character: Bulwark);
         simulation.Controlled.Health = 200;
 
-        simulation.Hurt(100, false, Goblin);
+        simulation.Hurt(100, false, s_goblin);
         Assert.Equal(120, simulation.Controlled.Health);
-        Assert.Equal(Goblin, simulation.Controlled.LastDamager);
+        Assert.Equal(s_goblin, simulation.Controlled.LastDamager);
         Assert.Equal(1000u, simulation.Controlled.LastDamageTime);
 
         simulation.Time = 1200;
         simulation.Hurt(30, false, default);
         Assert.Equal(110, simulation.Controlled.Health);
-        Assert.Equal(Goblin, simulation.Controlled.LastDamager);
+        Assert.Equal(s_goblin, simulation.Controlled.LastDamager);
         Assert.Equal(1200u, simulation.Controlled.LastDamageTime);
     }
 
@@ -71,7 +71,7 @@ public class HealthAndTriggerTests
         simulation.Controlled.LastDamageTime = 400;
 
         simulation.Time = 1100;
-        simulation.Hurt(damage, true, Goblin);
+        simulation.Hurt(damage, true, s_goblin);
 
         Assert.Equal(100, simulation.Controlled.Health);
         Assert.Equal(400u, simulation.Controlled.LastDamageTime);
@@ -84,7 +84,7 @@ public class HealthAndTriggerTests
         Sim simulation = Control(Bridge());
         simulation.Controlled.Health = -5;
 
-        simulation.Hurt(10, false, Goblin);
+        simulation.Hurt(10, false, s_goblin);
 
         Assert.Equal(-5, simulation.Controlled.Health);
         Assert.Equal(0, simulation.Controlled.Damage);
@@ -134,7 +134,7 @@ public class HealthAndTriggerTests
 
         simulation.ServerDamage(new ServerDamageData(30));
         simulation.ServerHeal(new ServerHealData(30));
-        simulation.Hurt(30, false, Goblin);
+        simulation.Hurt(30, false, s_goblin);
 
         Assert.Equal(0, simulation.Controlled.Health);
         Assert.False(simulation.IsDead());

@@ -35,14 +35,14 @@ public class HitDetectionTests
     private const uint Friend = 3;
     private const uint Boss = 4;
 
-    private static readonly Vec2 MyPosition = new(0.5f, 0.5f);
-    private static readonly Vec2 FoePosition = new(3.5f, 0.5f);
+    private static readonly Vec2 s_myPosition = new(0.5f, 0.5f);
+    private static readonly Vec2 s_foePosition = new(3.5f, 0.5f);
 
     [Fact]
     public void An_attack_may_hit_once_it_is_live_and_until_it_expires_or_collides()
     {
         Sim simulation = Controlling(NewBridge());
-        uint bolt = Shoot(simulation, Bolt, FoePosition);
+        uint bolt = Shoot(simulation, Bolt, s_foePosition);
 
         Assert.True(simulation.HitStart(bolt, out string output));
         Assert.Equal(string.Empty, output);
@@ -51,7 +51,7 @@ public class HitDetectionTests
         Assert.False(simulation.HitStart(bolt, out output));
         Assert.Equal("Attack has expired", output);
 
-        uint delayed = Shoot(simulation, Delayed, FoePosition);
+        uint delayed = Shoot(simulation, Delayed, s_foePosition);
         Assert.False(simulation.HitStart(delayed, out output));
         Assert.Equal("Attack not live", output);
 
@@ -65,7 +65,7 @@ public class HitDetectionTests
         TestBridge bridge = NewBridge();
         bridge.SetTile(2, 0, TestBridge.Grass, TestBridge.Wall);
         Sim simulation = Controlling(bridge);
-        uint bolt = Shoot(simulation, Bolt, FoePosition);
+        uint bolt = Shoot(simulation, Bolt, s_foePosition);
 
         At(simulation, 1160);
         Assert.False(simulation.HitStart(bolt, out string output));
@@ -80,7 +80,7 @@ public class HitDetectionTests
     {
         Sim simulation = Controlling(NewBridge());
         AddFoe(simulation, Foe, new Vec2(1.5f, 0.5f));
-        uint field = Shoot(simulation, Field, MyPosition);
+        uint field = Shoot(simulation, Field, s_myPosition);
         MarkLive(simulation, field);
 
         simulation.Time = simulation.LastReceivedTime + sinceBatch;
@@ -101,7 +101,7 @@ public class HitDetectionTests
         ref EntityState friend = ref AddFoe(simulation, Friend, near);
         friend.Hostile = false;
         friend.StatusEffects = StatusEffects.Invincible.GetMask();
-        uint field = Shoot(simulation, Field, MyPosition);
+        uint field = Shoot(simulation, Field, s_myPosition);
         MarkLive(simulation, field);
 
         Assert.Equal("Hit entity not found", Refusal(simulation, field, 99));
@@ -118,8 +118,8 @@ public class HitDetectionTests
         Sim simulation = Controlling(NewBridge());
         AddFoe(simulation, Foe, new Vec2(1.5f, 0.5f));
         AddFoe(simulation, 5, new Vec2(0.5f, 1.5f));
-        uint field = Shoot(simulation, Field, MyPosition);
-        uint blast = Shoot(simulation, Blast, MyPosition);
+        uint field = Shoot(simulation, Field, s_myPosition);
+        uint blast = Shoot(simulation, Blast, s_myPosition);
         MarkLive(simulation, field);
         MarkLive(simulation, blast);
 
@@ -146,7 +146,7 @@ public class HitDetectionTests
     {
         Sim simulation = Controlling(NewBridge());
         AddFoe(simulation, Foe, new Vec2(1.5f, 0.5f));
-        uint id = Shoot(simulation, attack, MyPosition);
+        uint id = Shoot(simulation, attack, s_myPosition);
         MarkLive(simulation, id);
 
         for (int i = 0; i < timeDeltas.Length; i++)
@@ -165,8 +165,8 @@ public class HitDetectionTests
         NodeFixtures.WithCulture("de-DE", () =>
         {
             Sim simulation = Controlling(NewBridge());
-            AddFoe(simulation, Foe, FoePosition);
-            uint bolt = Shoot(simulation, Bolt, FoePosition);
+            AddFoe(simulation, Foe, s_foePosition);
+            uint bolt = Shoot(simulation, Bolt, s_foePosition);
             MarkLive(simulation, bolt);
             At(simulation, 1100);
 
@@ -186,8 +186,8 @@ public class HitDetectionTests
     public void A_flying_bolt_hits_when_it_reaches_the_entity()
     {
         Sim simulation = Controlling(NewBridge());
-        AddFoe(simulation, Foe, FoePosition);
-        uint bolt = Shoot(simulation, Bolt, FoePosition);
+        AddFoe(simulation, Foe, s_foePosition);
+        uint bolt = Shoot(simulation, Bolt, s_foePosition);
         MarkLive(simulation, bolt);
 
         At(simulation, 1300);
@@ -205,8 +205,8 @@ public class HitDetectionTests
         bridge.SetTile(1, 0, TestBridge.Grass, TestBridge.Wall);
         bridge.SetTile(2, 0, TestBridge.Grass, TestBridge.Wall);
         Sim simulation = Controlling(bridge);
-        AddFoe(simulation, Foe, FoePosition);
-        uint searing = Shoot(simulation, Searing, MyPosition);
+        AddFoe(simulation, Foe, s_foePosition);
+        uint searing = Shoot(simulation, Searing, s_myPosition);
         MarkLive(simulation, searing);
 
         Assert.True(simulation.HitId(searing, Foe, out _, out string output), output);
@@ -214,7 +214,7 @@ public class HitDetectionTests
         // With every tile of the line a wall, nothing gets through.
         bridge.SetTile(0, 0, TestBridge.Grass, TestBridge.Wall);
         bridge.SetTile(3, 0, TestBridge.Grass, TestBridge.Wall);
-        uint again = Shoot(simulation, Searing, MyPosition);
+        uint again = Shoot(simulation, Searing, s_myPosition);
         MarkLive(simulation, again);
         Assert.False(simulation.HitId(again, Foe, out _, out output));
         Assert.StartsWith("Hit entity failed hitcheck: ", output, StringComparison.Ordinal);
@@ -225,7 +225,7 @@ public class HitDetectionTests
     {
         Sim simulation = Controlling(NewBridge());
         AddFoe(simulation, Foe, new Vec2(1.5f, 0.5f)).ObjectType = 999;
-        uint field = Shoot(simulation, Field, MyPosition);
+        uint field = Shoot(simulation, Field, s_myPosition);
         MarkLive(simulation, field);
 
         Assert.False(simulation.HitId(field, Foe, out _, out string output));
@@ -249,7 +249,7 @@ public class HitDetectionTests
         shielded.ObjectType = Warlord;
         shielded.StatusEffects = StatusEffects.Invulnerable.GetMask();
         simulation.Controlled.Health = 50;
-        uint id = Shoot(simulation, attack, MyPosition, flags);
+        uint id = Shoot(simulation, attack, s_myPosition, flags);
         MarkLive(simulation, id);
 
         Assert.True(simulation.HitId(id, target, out _, out string output), output);
@@ -389,9 +389,9 @@ public class HitDetectionTests
     public void A_received_attack_that_reaches_the_character_hits_once_and_ends()
     {
         Sim simulation = Controlling(NewBridge());
-        AddFoe(simulation, Foe, FoePosition);
+        AddFoe(simulation, Foe, s_foePosition);
         simulation.CreateAttack(
-            Foe, 0f, FoePosition, FoePosition, MyPosition, Definition(simulation), Descriptor(simulation, Bolt), 20, true, AttackFlags.None);
+            Foe, 0f, s_foePosition, s_foePosition, s_myPosition, Definition(simulation), Descriptor(simulation, Bolt), 20, true, AttackFlags.None);
 
         At(simulation, 1100);
         simulation.LateUpdateCombat();
@@ -475,7 +475,7 @@ public class HitDetectionTests
         ref EntityState me = ref simulation.GetEntityById(Me);
         me.ObjectType = Knight;
         me.ServerHealth = 100;
-        me.PositionInterpolator.Goto(MyPosition, simulation.Time);
+        me.PositionInterpolator.Goto(s_myPosition, simulation.Time);
         if (equips != 0)
         {
             me.Equips.SetItemValue(4, new ItemValue(equips, 1));
@@ -484,7 +484,7 @@ public class HitDetectionTests
         simulation.NextControlledId = Me;
         simulation.PostHandle();
         Assert.Equal(Me, simulation.ControlledId);
-        Assert.Equal(MyPosition, simulation.Controlled.Move.Coordinates);
+        Assert.Equal(s_myPosition, simulation.Controlled.Move.Coordinates);
         return simulation;
     }
 
@@ -504,7 +504,7 @@ public class HitDetectionTests
     {
         AttackDescriptor descriptor = Descriptor(simulation, index);
         return simulation.CreateAttack(
-            Me, 0f, MyPosition, MyPosition, target, Definition(simulation), descriptor, descriptor.MinDamage, false, flags);
+            Me, 0f, s_myPosition, s_myPosition, target, Definition(simulation), descriptor, descriptor.MinDamage, false, flags);
     }
 
     /// <summary>An attack of the foe aimed at the controlled character, its path starting where the character stands.</summary>
@@ -512,7 +512,7 @@ public class HitDetectionTests
     {
         AttackDescriptor descriptor = Descriptor(simulation, index);
         uint id = simulation.CreateAttack(
-            Foe, 0f, MyPosition, FoePosition, MyPosition, Definition(simulation), descriptor, damage ?? descriptor.MinDamage, true, AttackFlags.None);
+            Foe, 0f, s_myPosition, s_foePosition, s_myPosition, Definition(simulation), descriptor, damage ?? descriptor.MinDamage, true, AttackFlags.None);
         return ref simulation.TryGetAttack(id, out _);
     }
 

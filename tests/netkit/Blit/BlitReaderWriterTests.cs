@@ -182,23 +182,23 @@ public class BlitReaderWriterTests
     public unsafe void Element_counts_whose_byte_size_wraps_32_bits_fault_instead_of_passing_the_room_test()
     {
         // 0x40000001 four-byte values are 0x100000004 bytes: cut to 32 bits that is 4, which fits.
-        const int count = 0x4000_0001;
+        const int Count = 0x4000_0001;
         byte[] bytes = new byte[8];
         int* target = stackalloc int[2];
         fixed (byte* start = bytes)
         {
             RawBlitReader raw = new(start, bytes.Length);
-            raw.Read(target, count);
+            raw.Read(target, Count);
             Assert.True(raw.IsFaulted);
             Assert.Equal(0, raw.BytesRead);
 
             // Spans this long are never touched: the room test refuses them first.
             BlitReader reader = new(bytes);
-            Assert.False(reader.Read(new Span<int>(target, count)));
+            Assert.False(reader.Read(new Span<int>(target, Count)));
             Assert.True(reader.IsFaulted);
 
             BlitWriter writer = new(bytes);
-            Assert.False(writer.Write((ReadOnlySpan<int>)new Span<int>(target, count)));
+            Assert.False(writer.Write((ReadOnlySpan<int>)new Span<int>(target, Count)));
             Assert.True(writer.IsFaulted);
             Assert.Equal(0, writer.BytesWritten);
         }

@@ -13,7 +13,7 @@ namespace Ixen.Game.Tests.Client;
 [Collection(SharedDomainCollection.Name)]
 public sealed class ClientBehaviourTests
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(5);
 
     [Fact]
     public void Create_names_the_first_missing_argument()
@@ -48,7 +48,7 @@ public sealed class ClientBehaviourTests
 
         harness.Client.Disconnect();
 
-        Assert.True(connection.WaitPeerClosed(Wait));
+        Assert.True(connection.WaitPeerClosed(s_wait));
         Assert.True(harness.Logger.Contains("An error occurred during Disconnected"));
     }
 
@@ -61,7 +61,7 @@ public sealed class ClientBehaviourTests
 
         connection.SendFrame(ServerWire.Batch(9, 4, 33, 0, [1], new EntitySection(2, ServerWire.Single(Data<ActivateData>.Type, ServerWire.UInt32(5)))));
         Assert.True(harness.UpdateUntil(() => harness.Handler.Calls.Contains("PostReceive")));
-        ClientBatch ack = ServerWire.ReadClientBatch(connection.TakeFrame(Wait)!, ClientHarness.RecordSizes);
+        ClientBatch ack = ServerWire.ReadClientBatch(connection.TakeFrame(s_wait)!, ClientHarness.RecordSizes);
 
         Assert.Equal(["PreReceive", "PreHandle 100 0", "PostReceive"], harness.Handler.Calls);
         Assert.Equal(33, harness.Client.Latency);
@@ -108,11 +108,11 @@ public sealed class ClientBehaviourTests
             .. ServerWire.Frame(ServerWire.Batch(1, 1, 0, 0, [])),
             .. ServerWire.Frame(ServerWire.Transfer(second.Address, second.Port, "NEWKEY-9876543210xyz")),
             .. ServerWire.Frame(ServerWire.Batch(3, 1, 0, 0, []))]);
-        Assert.True(SpinWait.SpinUntil(() => harness.Client.QueuedFrameCount == 3, Wait), "the three frames did not all arrive");
+        Assert.True(SpinWait.SpinUntil(() => harness.Client.QueuedFrameCount == 3, s_wait), "the three frames did not all arrive");
         harness.Client.Update(harness.Time);
 
         Assert.Equal(["PreReceive", "PreHandle 100 0", "World 1", "PostHandle"], harness.Handler.Calls);
-        Assert.True(connection.WaitPeerClosed(Wait));
+        Assert.True(connection.WaitPeerClosed(s_wait));
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class ClientBehaviourTests
         Assert.True(harness.UpdateUntil(() => harness.Client.RemoteEndPoint is null));
         harness.Client.Update(harness.Time + 1);
 
-        Assert.NotNull(second.Accept(Wait));
+        Assert.NotNull(second.Accept(s_wait));
     }
 
     [Fact]
@@ -227,7 +227,7 @@ public sealed class ClientBehaviourTests
 
         Assert.False(harness.Client.Connected);
         Assert.True(harness.Logger.Contains("Forcibly disconnected from server: Received frame stayed incomplete past the receive time-out"));
-        Assert.True(connection.WaitPeerClosed(Wait));
+        Assert.True(connection.WaitPeerClosed(s_wait));
     }
 
     [StructLayout(LayoutKind.Explicit, Size = 1)]

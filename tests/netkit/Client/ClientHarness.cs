@@ -13,7 +13,7 @@ namespace Ixen.Game.Tests.Client;
 internal sealed class ClientHarness : IDisposable
 {
     public const string Key = "KEY-0123456789abcdef";
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(5);
 
     public ClientHarness(Action<ClientOptions>? configure = null, IPAddress? address = null, int? port = null, string? throwIn = null)
     {
@@ -44,7 +44,7 @@ internal sealed class ClientHarness : IDisposable
         [Data<Block980Data>.Type] = 980,
     };
 
-    public LoopbackConnection Accept() => Server.Accept(Wait) ?? throw new TimeoutException("The client did not connect");
+    public LoopbackConnection Accept() => Server.Accept(s_wait) ?? throw new TimeoutException("The client did not connect");
 
     /// <summary>Accepts the connection and updates until the client reports connected.</summary>
     public LoopbackConnection Connect()
@@ -57,7 +57,7 @@ internal sealed class ClientHarness : IDisposable
     /// <summary>Calls Update (advancing the clock by <paramref name="step"/>) until the condition holds; bounded in count and time.</summary>
     public bool UpdateUntil(Func<bool> condition, uint step = 0, int maxUpdates = 400)
     {
-        DateTime deadline = DateTime.UtcNow + Wait;
+        DateTime deadline = DateTime.UtcNow + s_wait;
         for (int i = 0; i < maxUpdates && DateTime.UtcNow < deadline; i++)
         {
             Client.Update(Time);
@@ -78,7 +78,7 @@ internal sealed class ClientHarness : IDisposable
     {
         connection.SendFrame(ServerWire.Batch(7, 3, 40, 1000, []));
         Assert.True(UpdateUntil(() => Handler.Calls.Contains("PostReceive")));
-        Assert.NotNull(connection.TakeFrame(Wait));
+        Assert.NotNull(connection.TakeFrame(s_wait));
         Handler.Calls.Clear();
     }
 

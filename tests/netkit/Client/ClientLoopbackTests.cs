@@ -11,7 +11,7 @@ namespace Ixen.Game.Tests.Client;
 [Collection(SharedDomainCollection.Name)]
 public sealed class ClientLoopbackTests
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(5);
 
     [Fact]
     public void Key_comes_first_then_a_batch_is_dispatched_and_acknowledged_byte_for_byte()
@@ -29,7 +29,7 @@ public sealed class ClientLoopbackTests
             ServerWire.Run(move, ServerWire.UInt16(1), ServerWire.UInt16(2), ServerWire.UInt16(3)))));
 
         Assert.True(harness.UpdateUntil(() => harness.Handler.Calls.Contains("PostReceive")));
-        byte[] ack = connection.TakeFrame(Wait)!;
+        byte[] ack = connection.TakeFrame(s_wait)!;
 
         Assert.Equal(
             ["PreReceive", "PreHandle 100 1000", "World 7", "Remove 9", "Entity 5", "Activate 42", "Move 1", "Move 2", "Move 3", "PostHandle", "PostReceive"],
@@ -105,7 +105,7 @@ public sealed class ClientLoopbackTests
 
         harness.Client.Push(new ActivateData { EntityId = 0x01020304 });
         harness.Client.Update(harness.Time);
-        byte[] frame = connection.TakeFrame(Wait)!;
+        byte[] frame = connection.TakeFrame(s_wait)!;
 
         byte move = Data<MoveData>.Type;
         byte activate = Data<ActivateData>.Type;
@@ -154,7 +154,7 @@ public sealed class ClientLoopbackTests
 
         if (sent)
         {
-            Assert.Equal(996, connection.TakeFrame(Wait)!.Length);
+            Assert.Equal(996, connection.TakeFrame(s_wait)!.Length);
             Assert.True(harness.Client.Connected);
         }
         else
@@ -172,11 +172,11 @@ public sealed class ClientLoopbackTests
         using LoopbackGameServer second = new();
         LoopbackConnection first = harness.Connect();
         harness.Handshake(first);
-        const string newKey = "NEWKEY-9876543210xyz";
+        const string NewKey = "NEWKEY-9876543210xyz";
 
         harness.Time = 5000;
         int connecting = harness.Plugin.ConnectingCalls;
-        first.SendFrame(ServerWire.Transfer(second.Address, second.Port, newKey));
+        first.SendFrame(ServerWire.Transfer(second.Address, second.Port, NewKey));
         Assert.True(harness.UpdateUntil(() => first.PeerClosed));
         uint transferredAt = harness.Time;
 
@@ -188,8 +188,8 @@ public sealed class ClientLoopbackTests
 
         harness.Time = transferredAt + 1000;
         harness.Client.Update(harness.Time);
-        LoopbackConnection next = second.Accept(Wait)!;
-        Assert.Equal(newKey, next.Key);
+        LoopbackConnection next = second.Accept(s_wait)!;
+        Assert.Equal(NewKey, next.Key);
         Assert.True(harness.UpdateUntil(() => harness.Client.Connected));
         Assert.Equal(2, harness.Plugin.ConnectedCalls);
         Assert.Equal(0, harness.Plugin.DisconnectedCalls);
@@ -197,7 +197,7 @@ public sealed class ClientLoopbackTests
         // The last batch key survives the transfer, so the new server is acknowledged at once.
         next.SendFrame(ServerWire.Batch(8, 1, 10, 5, []));
         Assert.True(harness.UpdateUntil(() => next.PendingFrames > 0));
-        Assert.Equal(8u, ServerWire.ReadClientBatch(next.TakeFrame(Wait)!, ClientHarness.RecordSizes).WorldId);
+        Assert.Equal(8u, ServerWire.ReadClientBatch(next.TakeFrame(s_wait)!, ClientHarness.RecordSizes).WorldId);
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public sealed class ClientLoopbackTests
         connection.SendFrame(new byte[30]);
         connection.SendFrame(new byte[30]);
 
-        Assert.True(connection.WaitPeerClosed(Wait));
+        Assert.True(connection.WaitPeerClosed(s_wait));
         Assert.True(harness.Logger.Contains("Connection disconnected, receive buffer queue size exceeded"));
     }
 

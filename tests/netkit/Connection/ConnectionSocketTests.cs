@@ -9,7 +9,7 @@ namespace Ixen.Game.Tests.Connection;
 
 public sealed class ConnectionSocketTests : IDisposable
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(5);
     private readonly RecordingLog _logger = new();
     private readonly LoopbackGameServer _server = new();
     private readonly ArrayCache<byte> _cache = new(10, 100, 2);
@@ -99,7 +99,7 @@ public sealed class ConnectionSocketTests : IDisposable
         Socket raw = LoopbackTcp.Connect(_server.Port);
         ConnectionSocket socket = new(raw, 100, 100, _cache, _cache) { Logger = _logger };
         socket.Send(new ByteBuffer(System.Text.Encoding.ASCII.GetBytes("KEY-0123456789abcdef"), 20));
-        LoopbackConnection peer = _server.Accept(Wait) ?? throw new TimeoutException("No connection");
+        LoopbackConnection peer = _server.Accept(s_wait) ?? throw new TimeoutException("No connection");
         List<ByteBuffer> received = [];
 
         socket.StartReceive();
@@ -136,8 +136,8 @@ public sealed class ConnectionSocketTests : IDisposable
         socket.Send(new ByteBuffer([2, 0, 0, 0, 8, 9], 6));
 
         Assert.Equal("KEY-0123456789abcdef", peer.Key);
-        Assert.Equal([7], peer.TakeFrame(Wait));
-        Assert.Equal([8, 9], peer.TakeFrame(Wait));
+        Assert.Equal([7], peer.TakeFrame(s_wait));
+        Assert.Equal([8, 9], peer.TakeFrame(s_wait));
         socket.Disconnect();
     }
 
@@ -149,7 +149,7 @@ public sealed class ConnectionSocketTests : IDisposable
         Parallel.For(0, 4, _ => socket.Disconnect());
         socket.Send(new ByteBuffer(new byte[200], 200));
 
-        Assert.True(peer.WaitPeerClosed(Wait));
+        Assert.True(peer.WaitPeerClosed(s_wait));
         Assert.False(socket.Connected);
         Thread.Sleep(100);
         Assert.DoesNotContain(_logger.Entries, entry => entry.Level >= LogLevel.Error);
@@ -159,14 +159,14 @@ public sealed class ConnectionSocketTests : IDisposable
     {
         ConnectionSocket socket = new(maxReceiveSize, maxQueue, _cache, _cache) { Logger = _logger };
         socket.Connect(_server.Address, _server.Port, "KEY-0123456789abcdef");
-        LoopbackConnection peer = _server.Accept(Wait) ?? throw new TimeoutException("No connection");
+        LoopbackConnection peer = _server.Accept(s_wait) ?? throw new TimeoutException("No connection");
         Assert.True(Poll(() => !socket.Connecting && socket.Connected));
         return (socket, peer);
     }
 
     private static bool Poll(Func<bool> condition)
     {
-        DateTime deadline = DateTime.UtcNow + Wait;
+        DateTime deadline = DateTime.UtcNow + s_wait;
         while (DateTime.UtcNow < deadline)
         {
             if (condition())

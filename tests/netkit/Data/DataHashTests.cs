@@ -47,12 +47,12 @@ public class DataHashTests
     [Fact]
     public void Decimal_native_integer_and_pointer_fields_mix_in_their_codes()
     {
-        const long k = 0x6A09E667;
+        const long K = 0x6A09E667;
         long expected = unchecked(
-            (k + (2 * 32)) // declared size
-            * k * (k + (2 * 15)) // decimal at 0, a leaf
-            * (k + (2 * 16)) * (k + 2) // native integer at 16
-            * (k + (2 * 24)) * (k + (2 * 20))); // pointer at 24
+            (K + (2 * 32)) // declared size
+            * K * (K + (2 * 15)) // decimal at 0, a leaf
+            * (K + (2 * 16)) * (K + 2) // native integer at 16
+            * (K + (2 * 24)) * (K + (2 * 20))); // pointer at 24
 
         Assert.Equal(expected, SharedDomain.GenerateDataHash([new DataDefinition<WideKindsData>()]));
     }
@@ -60,9 +60,9 @@ public class DataHashTests
     [Fact]
     public void Fixed_buffer_of_integers_mixes_count_and_element_kind_once()
     {
-        const long k = 0x6A09E667;
+        const long K = 0x6A09E667;
         long expected = unchecked(
-            (k + (2 * 23)) * k * (k + (2 * 8)) * (k + (2 * 2)) * (k + (2 * 6)) * (k + (2 * 3)) * (k + (2 * 5)) * (k + (2 * 10)));
+            (K + (2 * 23)) * K * (K + (2 * 8)) * (K + (2 * 2)) * (K + (2 * 6)) * (K + (2 * 3)) * (K + (2 * 5)) * (K + (2 * 10)));
 
         Assert.Equal(expected, SharedDomain.GenerateDataHash([new DataDefinition<QuestProgressData>()]));
     }

@@ -6,7 +6,7 @@ namespace Ixen.Game.Tests.Geometry;
 
 public class Int2Tests
 {
-    private static readonly Func<Int2>[] Makers =
+    private static readonly Func<Int2>[] s_makers =
     [
         () => new Int2(3, -4),
         () => new Vec2(3.9f, -4.9f).Int2,
@@ -23,7 +23,7 @@ public class Int2Tests
     public static TheoryData<int> MakerIndexes()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < Makers.Length; i++)
+        for (int i = 0; i < s_makers.Length; i++)
         {
             data.Add(i);
         }
@@ -49,7 +49,7 @@ public class Int2Tests
         Span<byte> storage = stackalloc byte[12];
         storage.Fill(0xAB);
         ref Int2 slot = ref MemoryMarshal.AsRef<Int2>(storage);
-        slot = Makers[maker]();
+        slot = s_makers[maker]();
         Assert.True(storage[8..].SequenceEqual(new byte[4]), Convert.ToHexString(storage));
     }
 

@@ -22,9 +22,9 @@ public static class MobileControlsBuilder
     /// <summary>The touch regions start above the HUD's bottom bar, in reference units.</summary>
     public const float BottomMargin = 52f;
 
-    private static readonly Rgba Clear = new(0, 0, 0, 0);
-    private static readonly Rgba Ring = new(230, 230, 240, 90);
-    private static readonly Rgba Knob = new(230, 230, 240, 170);
+    private static readonly Rgba s_clear = new(0, 0, 0, 0);
+    private static readonly Rgba s_ring = new(230, 230, 240, 90);
+    private static readonly Rgba s_knob = new(230, 230, 240, 170);
 
     /// <summary>
     /// The movement stick on the left, the attack cluster with its switches and the ability buttons on the right,
@@ -42,14 +42,14 @@ public static class MobileControlsBuilder
             Joystick stick = null!;
             root.Child("joystick region", region =>
             {
-                region.Stretch(0, BottomMargin, 0, 0).Anchors(Vector2.Zero, new Vector2(0.5f, 0.7f)).Image(null, Clear);
+                region.Stretch(0, BottomMargin, 0, 0).Anchors(Vector2.Zero, new Vector2(0.5f, 0.7f)).Image(null, s_clear);
                 UiRect stickBase = null!, handle = null!, shaft = null!;
                 Image baseImage = null!;
                 region.Child("joystick base", b => b.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Size(JoystickSide, JoystickSide)
-                    .Image(null, Ring).Get(out baseImage).Do(o => stickBase = o.Get<UiRect>()!)
+                    .Image(null, s_ring).Get(out baseImage).Do(o => stickBase = o.Get<UiRect>()!)
                     .Child("shaft", s => s.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Pivot(0, 0.5f).Size(0, ShaftWidth)
-                        .Image(null, Knob).Do(o => shaft = o.Get<UiRect>()!))
-                    .Child("handle", h => h.Center(JoystickSide * 0.4f, JoystickSide * 0.4f).Image(null, Knob).Do(o => handle = o.Get<UiRect>()!)));
+                        .Image(null, s_knob).Do(o => shaft = o.Get<UiRect>()!))
+                    .Child("handle", h => h.Center(JoystickSide * 0.4f, JoystickSide * 0.4f).Image(null, s_knob).Do(o => handle = o.Get<UiRect>()!)));
                 baseImage.RaycastTarget = false;
                 handle.Object.Get<Image>()!.RaycastTarget = false;
                 shaft.Object.Get<Image>()!.RaycastTarget = false;
@@ -77,25 +77,25 @@ public static class MobileControlsBuilder
                 {
                     b.Anchors(Vector2.Zero, Vector2.Zero).Pivot(1, 0).Size(ClusterSide, ClusterSide);
                     clusterBase = b.Rect;
-                    b.Child("attack button", a => a.Center(56, 56).Image(null, Ring).Do(o => attackButton = o));
-                    b.Child("attack joystick", a => a.Center(56, 56).Image(null, Ring)
-                        .Child("handle", h => h.Center(22, 22).Image(null, Knob).Do(o => o.Get<Image>()!.RaycastTarget = false))
+                    b.Child("attack button", a => a.Center(56, 56).Image(null, s_ring).Do(o => attackButton = o));
+                    b.Child("attack joystick", a => a.Center(56, 56).Image(null, s_ring)
+                        .Child("handle", h => h.Center(22, 22).Image(null, s_knob).Do(o => o.Get<Image>()!.RaycastTarget = false))
                         .Do(o =>
                         {
                             attackJoystick = o;
                             attackStick = o.Add(new Joystick { Base = o.Get<UiRect>(), Knob = o.GetChild(0).Get<UiRect>() });
                             o.Add(new JoystickDrag { Stick = attackStick });
                         }));
-                    b.Child("home", h => h.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(-4, 60).Size(26, 26).Image(null, Knob)
+                    b.Child("home", h => h.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(-4, 60).Size(26, 26).Image(null, s_knob)
                         .Do(o =>
                         {
                             homeRect = o.Get<UiRect>()!;
                             o.Add(new HomePress { Buttons = () => owner });
                         }));
                     b.Child("nearby", n => n.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(-4, 2).Size(24, 24)
-                        .Image(null, Knob).Get(out near).Do(o => o.Add<Button>().AddListener(() => owner?.Toggle())));
+                        .Image(null, s_knob).Get(out near).Do(o => o.Add<Button>().AddListener(() => owner?.Toggle())));
                     b.Child("always", n => n.Anchors(new Vector2(1, 0), new Vector2(1, 0)).Pivot(1, 0).Position(4, 2).Size(24, 24)
-                        .Image(null, Knob).Get(out always).Do(o => o.Add<Toggle>().Changed += on => owner?.SetAttackAlways(on)));
+                        .Image(null, s_knob).Get(out always).Do(o => o.Add<Toggle>().Changed += on => owner?.SetAttackAlways(on)));
                 });
                 region.Child("abilities", a =>
                 {
@@ -108,8 +108,8 @@ public static class MobileControlsBuilder
                         {
                             Image baseImage = null!, fill = null!, icon = null!;
                             Label charges = null!;
-                            ab.Prefer(AbilitySide, AbilitySide).Image(null, Ring).Get(out baseImage)
-                                .Child("fill", f => f.Stretch().Image(null, Knob, ImageType.Filled).Get(out fill))
+                            ab.Prefer(AbilitySide, AbilitySide).Image(null, s_ring).Get(out baseImage)
+                                .Child("fill", f => f.Stretch().Image(null, s_knob, ImageType.Filled).Get(out fill))
                                 .Child("icon", ic => ic.Center(AbilitySide - 10, AbilitySide - 10).Image(null).Get(out icon))
                                 .Child("charges", c => c.Stretch(0, 0, 2, 0).Label("", 9, align: Alignment.BottomRight).Get(out charges));
                             fill.FillMethod = FillMethod.Radial360;
@@ -145,7 +145,7 @@ public static class MobileControlsBuilder
                 Image picture = null!, charging = null!;
                 Label percent = null!;
                 b.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(6, -6).Size(60, 14)
-                    .Child("picture", p => p.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Size(22, 11).Image(null, Knob).Get(out picture))
+                    .Child("picture", p => p.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Size(22, 11).Image(null, s_knob).Get(out picture))
                     .Child("charging", c => c.Anchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Pivot(1, 0.5f).Position(-24, 0).Size(8, 11)
                         .Image(null, new Rgba(240, 210, 90)).Get(out charging))
                     .Child("percent", l => l.Stretch(0, 0, 34, 0).Label("", 9, align: Alignment.Right).Get(out percent));

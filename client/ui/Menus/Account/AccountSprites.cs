@@ -52,8 +52,8 @@ public sealed class AccountSprites
     /// <summary>Three rising bars in one colour on an 8 × 8 clear square.</summary>
     private static Sprite Bars(Graphics graphics, Rgba color, string name)
     {
-        const int size = 8;
-        var px = new byte[size * size * 4];
+        const int Size = 8;
+        var px = new byte[Size * Size * 4];
         ReadOnlySpan<int> heights = [3, 5, 8];
         for (int bar = 0; bar < 3; bar++)
         {
@@ -61,12 +61,12 @@ public sealed class AccountSprites
             {
                 for (int y = 0; y < heights[bar]; y++)
                 {
-                    int i = ((y * size) + x) * 4;
+                    int i = ((y * Size) + x) * 4;
                     (px[i], px[i + 1], px[i + 2], px[i + 3]) = (color.R, color.G, color.B, 255);
                 }
             }
         }
-        return Sprite.Whole(graphics.CreateTexture(size, size, TextureFormat.Rgba32, px, name), 1);
+        return Sprite.Whole(graphics.CreateTexture(Size, Size, TextureFormat.Rgba32, px, name), 1);
     }
 
     private static Sprite Flat(Graphics graphics, Rgba color, string name)

@@ -100,7 +100,7 @@ public sealed class ServerDisplay : Behavior
     /// <summary>The error colour for a crowded lobby, the info colour for a busy one, else white.</summary>
     public static Rgba LobbyColor(float fill)
     {
-        var colors = Library.Color ?? DefaultColors;
+        var colors = Library.Color ?? s_defaultColors;
         if (fill > CrowdedFill)
         {
             return Rgba.FromVector(colors.ChatError);
@@ -225,5 +225,5 @@ public sealed class ServerDisplay : Behavior
         }
     }
 
-    private static readonly ColorLibrary DefaultColors = new();
+    private static readonly ColorLibrary s_defaultColors = new();
 }

@@ -258,9 +258,9 @@ public sealed class MonthGridPicker : Behavior
     {
         ArgumentNullException.ThrowIfNull(parent);
         MonthGridPicker? picker = null;
-        const float cell = 22;
+        const float Cell = 22;
         // Wide enough that the longest month and its year fit between the step buttons.
-        parent.Child("date picker", p => p.Center((cell * 7) + 56, (cell * 6) + 36).Image(null, FrontEndStyle.Rim)
+        parent.Child("date picker", p => p.Center((Cell * 7) + 56, (Cell * 6) + 36).Image(null, FrontEndStyle.Rim)
             .Child("body", b => b.Stretch(1, 1, 1, 1).Image(null, FrontEndStyle.Panel))
             .Do(o => picker = o.Add<MonthGridPicker>())
             .Child("title", t => t.Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).Position(0, -4).Size(-100, 18)
@@ -273,7 +273,7 @@ public sealed class MonthGridPicker : Behavior
             .Child("month back", s => StepButton(s, "-M", 30, () => picker!.StepMonths(-1)).Do(o => picker!._monthBack = o))
             .Child("month on", s => StepButton(s, "+M", -30, () => picker!.StepMonths(1)).Do(o => picker!._monthOn = o))
             .Child("year on", s => StepButton(s, "+Y", -6, () => picker!.StepMonths(12)))
-            .Child("days", g => g.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Position(0, -26).Size(cell * 7, cell * 6)
+            .Child("days", g => g.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Position(0, -26).Size(Cell * 7, Cell * 6)
                 .Do(o =>
                 {
                     for (int i = 0; i < Cells; i++)
@@ -281,7 +281,7 @@ public sealed class MonthGridPicker : Behavior
                         int index = i;
                         var day = new UiBuilder(o.CreateChild("day " + i.ToString(CultureInfo.InvariantCulture)), g.Style);
                         day.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1)
-                            .Position((i % 7) * cell, -(i / 7) * cell).Size(cell - 2, cell - 2)
+                            .Position((i % 7) * Cell, -(i / 7) * Cell).Size(Cell - 2, Cell - 2)
                             .Button("", () => picker!.Choose(index));
                         picker!._days[i] = day.Object.Get<Button>()!;
                         picker._dayPositions[i] = day.Rect.AnchoredPosition;

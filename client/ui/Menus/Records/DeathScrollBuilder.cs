@@ -30,7 +30,7 @@ public static class DeathScrollBuilder
     public static readonly Rgba HonorInk = new(120, 70, 150);
     public static readonly Rgba SlotBack = new(92, 66, 44);
 
-    private static readonly Vector2 Top = new(0.5f, 1);
+    private static readonly Vector2 s_top = new(0.5f, 1);
 
     public static DeathDisplay Card(SceneObject parent, UiStyle style, IBlessingSprites? blessings)
     {
@@ -94,7 +94,7 @@ public static class DeathScrollBuilder
     private static Image Picture(SceneObject parent, UiStyle style)
     {
         Image image = null!;
-        new UiBuilder(parent, style).Child(Name(parent, "picture"), s => s.Anchors(Top, Top).Pivot(0.5f, 1).Size(8, 8).Image(null).Do(o =>
+        new UiBuilder(parent, style).Child(Name(parent, "picture"), s => s.Anchors(s_top, s_top).Pivot(0.5f, 1).Size(8, 8).Image(null).Do(o =>
         {
             image = o.Get<Image>()!;
             o.LocalScale = new Vector3(ImageScale, ImageScale, 1);
@@ -106,7 +106,7 @@ public static class DeathScrollBuilder
     private static CharacterImage Character(SceneObject parent, UiStyle style)
     {
         CharacterImage image = null!;
-        new UiBuilder(parent, style).Child(Name(parent, "character"), h => h.Anchors(Top, Top).Pivot(0.5f, 1).Size(60, 0).Do(o =>
+        new UiBuilder(parent, style).Child(Name(parent, "character"), h => h.Anchors(s_top, s_top).Pivot(0.5f, 1).Size(60, 0).Do(o =>
         {
             image = CharacterMenusBuilder.Image(new UiBuilder(o, style));
             float scale = ImageScale * DeathScroll.CharacterImageScale;
@@ -121,7 +121,7 @@ public static class DeathScrollBuilder
     {
         var slots = new Slot[EquipSlots];
         UiRect rect = null!;
-        new UiBuilder(parent, style).Child(Name(parent, "equipment"), r => r.Anchors(Top, Top).Pivot(0.5f, 1)
+        new UiBuilder(parent, style).Child(Name(parent, "equipment"), r => r.Anchors(s_top, s_top).Pivot(0.5f, 1)
             .Size((EquipSlots * SlotStep) - InventoryBuilder.SlotGap, InventoryBuilder.SlotSide).Do(o =>
             {
                 rect = o.Get<UiRect>()!;
@@ -138,7 +138,7 @@ public static class DeathScrollBuilder
     {
         var strand = BlessingStrandBuilder.Build(new UiBuilder(parent, style), sprites);
         var rect = strand.Object.Get<UiRect>()!;
-        rect.AnchorMin = rect.AnchorMax = Top;
+        rect.AnchorMin = rect.AnchorMax = s_top;
         rect.Pivot = new Vector2(0.5f, 1);
         return strand;
     }

@@ -136,14 +136,14 @@ public static partial class TooltipExtensions
         ArgumentNullException.ThrowIfNull(builder);
         ArgumentNullException.ThrowIfNull(onClick);
         builder.NewLine(2.5f);
-        const float fontSize = 10f;
+        const float FontSize = 10f;
         if (option.Icon is { } icon)
         {
-            builder.Sprite(s => s.Sprite(icon).Offset(6, (icon.Rect.Height - fontSize) * 0.5f));
+            builder.Sprite(s => s.Sprite(icon).Offset(6, (icon.Rect.Height - FontSize) * 0.5f));
             builder.Column(0);
         }
         string label = LocalizationMethods.TryLocalize(option.Label);
-        builder.Button(b => b.OnClick(onClick).Text(label).Size(fontSize));
+        builder.Button(b => b.OnClick(onClick).Text(label).Size(FontSize));
     }
 
     /// <summary>The head line of a player's options: the name as text, never as markup.</summary>

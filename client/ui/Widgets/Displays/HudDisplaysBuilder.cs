@@ -12,9 +12,9 @@ public static class HudDisplaysBuilder
 {
     public const float ClockSide = 14;
 
-    private static readonly Rgba DialFace = new(24, 28, 40, 220);
-    private static readonly Rgba DialHand = new(240, 210, 90);
-    private static readonly Rgba DialRim = Frame.FrontEndStyle.Rim;
+    private static readonly Rgba s_dialFace = new(24, 28, 40, 220);
+    private static readonly Rgba s_dialHand = new(240, 210, 90);
+    private static readonly Rgba s_dialRim = Frame.FrontEndStyle.Rim;
 
     /// <summary>
     /// The day clock beside the lower left corner of <paramref name="minimap"/> (a face with a hand that turns once a
@@ -27,11 +27,11 @@ public static class HudDisplaysBuilder
         Clock clock = null!;
         // A rimmed face with a mark at the top, so it reads as a dial and not as an empty panel.
         new UiBuilder(minimap, canvas.Style).Child("day clock", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(1, 0).Position(-2, 0)
-            .Size(ClockSide, ClockSide).Image(null, DialRim)
-            .Child("face", f => f.Stretch(1, 1, 1, 1).Image(null, DialFace))
-            .Child("noon", n => n.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Position(0, -1).Size(2, 2).Image(null, DialRim))
+            .Size(ClockSide, ClockSide).Image(null, s_dialRim)
+            .Child("face", f => f.Stretch(1, 1, 1, 1).Image(null, s_dialFace))
+            .Child("noon", n => n.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Position(0, -1).Size(2, 2).Image(null, s_dialRim))
             .Child("hand", h => h.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Pivot(0.5f, 0).Size(2, (ClockSide / 2) - 2)
-                .Image(null, DialHand))
+                .Image(null, s_dialHand))
             .Do(o =>
             {
                 var images = new List<Image>();

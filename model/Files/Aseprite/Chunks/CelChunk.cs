@@ -9,7 +9,7 @@ public sealed class CelChunk : Chunk
     /// <summary>Bytes of the chunk header and the fixed cel fields before the cel content.</summary>
     public const int FieldsLength = 22;
 
-    private CelExtraChunk? extraData;
+    private CelExtraChunk? _extraData;
 
     public ushort LayerIndex { get; set; }
 
@@ -29,7 +29,7 @@ public sealed class CelChunk : Chunk
     public CelData? CelData { get; set; }
 
     /// <summary>The cel-extra chunk that followed this cel, if any.</summary>
-    public CelExtraChunk? ExtraData => extraData;
+    public CelExtraChunk? ExtraData => _extraData;
 
     public override void ReadData(Reader reader)
     {
@@ -68,5 +68,5 @@ public sealed class CelChunk : Chunk
         };
     }
 
-    internal void SetExtraData(CelExtraChunk extra) => extraData = extra;
+    internal void SetExtraData(CelExtraChunk extra) => _extraData = extra;
 }

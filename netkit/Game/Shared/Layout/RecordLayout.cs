@@ -22,7 +22,7 @@ public enum RecordLayoutKind
 /// </summary>
 public sealed class RecordLayout
 {
-    private static readonly ConcurrentDictionary<Type, RecordLayout> Cache = new();
+    private static readonly ConcurrentDictionary<Type, RecordLayout> s_cache = new();
 
     private RecordLayout(Type type, RecordLayoutKind kind, int? declaredSize, int storageSize, FieldLayout[] fields)
     {
@@ -69,7 +69,7 @@ public sealed class RecordLayout
             return null;
         }
 
-        return Cache.GetOrAdd(type, Build);
+        return s_cache.GetOrAdd(type, Build);
     }
 
     /// <summary>The full name as the registry quotes it.</summary>

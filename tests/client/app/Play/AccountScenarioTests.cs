@@ -30,10 +30,10 @@ public sealed class AccountScenarioTests
     // Places on buttons, clear of their captions, in window pixels: the hub's characters and log-out buttons, the
     // information screen's register control (where the address shows once there is one), the consent step's two
     // answers, and the servers list's automatic and far rows.
-    private static readonly (int X, int Y) HubCharacters = (420, 392), HubLogout = (1030, 240);
-    private static readonly (int X, int Y) InfoRegister = (530, 218);
-    private static readonly (int X, int Y) ConsentAccept = (490, 426), ConsentDecline = (665, 426);
-    private static readonly (int X, int Y) AutoRow = (600, 183), FarRow = (600, 309);
+    private static readonly (int X, int Y) s_hubCharacters = (420, 392), s_hubLogout = (1030, 240);
+    private static readonly (int X, int Y) s_infoRegister = (530, 218);
+    private static readonly (int X, int Y) s_consentAccept = (490, 426), s_consentDecline = (665, 426);
+    private static readonly (int X, int Y) s_autoRow = (600, 183), s_farRow = (600, 309);
 
     [SkippableFact]
     public void A_guest_registers_walks_its_set_up_steps_and_the_account_screens_show_its_data_and_store_its_region()
@@ -108,8 +108,8 @@ public sealed class AccountScenarioTests
         Assert.Empty(run.Snapshot("end").Alerts ?? []);
 
         var hubGuest = Read(Shot(run, "hub-guest.png"));
-        Assert.True(Near(hubGuest.At(HubCharacters.X, HubCharacters.Y), FrontEndStyle.ButtonGreen), "no characters button in the hub's character area");
-        Assert.True(Near(hubGuest.At(HubLogout.X, HubLogout.Y), FrontEndStyle.ButtonRed), "no red log-out button in the hub");
+        Assert.True(Near(hubGuest.At(s_hubCharacters.X, s_hubCharacters.Y), FrontEndStyle.ButtonGreen), "no characters button in the hub's character area");
+        Assert.True(Near(hubGuest.At(s_hubLogout.X, s_hubLogout.Y), FrontEndStyle.ButtonRed), "no red log-out button in the hub");
         // A guest has no name yet; once the username step is done the hub's header shows one.
         var hub = Read(Shot(run, "hub.png"));
         Assert.Equal(0, hubGuest.CountNear(64, 72, 300, 98, FrontEndStyle.Text));
@@ -128,27 +128,27 @@ public sealed class AccountScenarioTests
         Assert.True(badge > 20, "no prestige badge before the prestige figure");
 
         // The guest is offered registration; the registered account shows its address there instead.
-        Assert.True(Near(Read(Shot(run, "info-guest.png")).At(InfoRegister.X, InfoRegister.Y), FrontEndStyle.ButtonGreen), "a guest is not offered registration");
+        Assert.True(Near(Read(Shot(run, "info-guest.png")).At(s_infoRegister.X, s_infoRegister.Y), FrontEndStyle.ButtonGreen), "a guest is not offered registration");
         foreach (string shot in (string[])["info-registered.png", "info.png"])
         {
             var info = Read(Shot(run, shot));
-            Assert.False(Near(info.At(InfoRegister.X, InfoRegister.Y), FrontEndStyle.ButtonGreen), shot + " still offers registration");
+            Assert.False(Near(info.At(s_infoRegister.X, s_infoRegister.Y), FrontEndStyle.ButtonGreen), shot + " still offers registration");
             Assert.True(info.CountNear(520, 215, 760, 240, FrontEndStyle.Text) > 40, shot + " shows no address");
         }
 
         var consent = Read(Shot(run, "consent.png"));
-        Assert.True(Near(consent.At(ConsentAccept.X, ConsentAccept.Y), FrontEndStyle.ButtonGreen), "no accept button on the consent step");
-        Assert.True(Near(consent.At(ConsentDecline.X, ConsentDecline.Y), FrontEndStyle.ButtonNormal), "no decline button on the consent step");
+        Assert.True(Near(consent.At(s_consentAccept.X, s_consentAccept.Y), FrontEndStyle.ButtonGreen), "no accept button on the consent step");
+        Assert.True(Near(consent.At(s_consentDecline.X, s_consentDecline.Y), FrontEndStyle.ButtonNormal), "no decline button on the consent step");
 
         // The automatic row is chosen at first; the far region once clicked, and it is stored.
         var servers = Read(Shot(run, "servers.png"));
         var serversFar = Read(Shot(run, "servers-far.png"));
         // Chosen rows wear the warm look, plain or lit while the keyboard's selection rests on them.
         static bool Chosen((int R, int G, int B) p) => Near(p, AccountSprites.SelectedRowColors[0]) || Near(p, AccountSprites.SelectedRowColors[1]);
-        Assert.True(Chosen(servers.At(AutoRow.X, AutoRow.Y)), "the automatic row is not chosen at first");
-        Assert.False(Chosen(servers.At(FarRow.X, FarRow.Y)));
-        Assert.True(Chosen(serversFar.At(FarRow.X, FarRow.Y)), "the far row is not chosen after the click");
-        Assert.False(Chosen(serversFar.At(AutoRow.X, AutoRow.Y)));
+        Assert.True(Chosen(servers.At(s_autoRow.X, s_autoRow.Y)), "the automatic row is not chosen at first");
+        Assert.False(Chosen(servers.At(s_farRow.X, s_farRow.Y)));
+        Assert.True(Chosen(serversFar.At(s_farRow.X, s_farRow.Y)), "the far row is not chosen after the click");
+        Assert.False(Chosen(serversFar.At(s_autoRow.X, s_autoRow.Y)));
         // The local region's ping is this machine's: good, with its green bars at the row's end.
         Assert.True(servers.CountNear(900, 236, 930, 258, AccountSprites.PingGoodColor) > 10, "the local region shows no good ping");
 

@@ -11,14 +11,14 @@ namespace Quarn.Client.Tests.Play;
 [Collection(ScriptedFightCollection.Name)]
 public sealed class AccountStoreScenarioTests
 {
-    private static readonly TimeSpan RunBound = TimeSpan.FromSeconds(200);
+    private static readonly TimeSpan s_runBound = TimeSpan.FromSeconds(200);
 
     // The bank slots' and the wardrobe shelf's colours as the window shows them.
     private static readonly (int R, int G, int B) s_bankSlot = (30, 26, 18);
     private static readonly (int R, int G, int B) s_shelf = (52, 36, 24);
 
     // The bank and wardrobe panels lie left of the centre of the 1280 × 720 window.
-    private static readonly (int X0, int Y0, int X1, int Y1) PanelBox = (300, 250, 560, 470);
+    private static readonly (int X0, int Y0, int X1, int Y1) s_panelBox = (300, 250, 560, 470);
 
     private const string First = """
         wait-world Hub timeout=90
@@ -132,13 +132,13 @@ public sealed class AccountStoreScenarioTests
         // Worn from the shelf: its own hat is still in its bag.
         Assert.Equal(hat, worn.Slots![4]);
 
-        Assert.True(Count(Shot(first, "wardrobe-first.png"), s_shelf, 6, PanelBox) > 300, "the wardrobe's shelf did not show for the first character");
-        Assert.True(Count(Shot(second, "bank-second.png"), s_bankSlot, 6, PanelBox) > 500, "the bank's slots did not show for the second character");
-        Assert.True(Count(secondWardrobe, s_shelf, 6, PanelBox) > 300, "the wardrobe's shelf did not show for the second character");
+        Assert.True(Count(Shot(first, "wardrobe-first.png"), s_shelf, 6, s_panelBox) > 300, "the wardrobe's shelf did not show for the first character");
+        Assert.True(Count(Shot(second, "bank-second.png"), s_bankSlot, 6, s_panelBox) > 500, "the bank's slots did not show for the second character");
+        Assert.True(Count(secondWardrobe, s_shelf, 6, s_panelBox) > 300, "the wardrobe's shelf did not show for the second character");
     }
 
     private static PlayRun Run(PlaySandbox sandbox, string script, params string[] args) =>
-        PlayHarness.Retried(() => PlayHarness.Run(sandbox, script, RunBound, args));
+        PlayHarness.Retried(() => PlayHarness.Run(sandbox, script, s_runBound, args));
 
     private static string Shot(PlayRun run, string name) => Kept(run, name, "account-store-");
 }

@@ -46,14 +46,14 @@ public sealed class BankRowScenarioTests
     }
 
     // The bank panel lies left of the centre of the 1280 × 720 window; its slots are this dark brown.
-    private static readonly (int X0, int Y0, int X1, int Y1) BankBox = (300, 250, 560, 470);
+    private static readonly (int X0, int Y0, int X1, int Y1) s_bankBox = (300, 250, 560, 470);
 
     private static int SlotPixels(ImageResult image)
     {
         int n = 0;
-        for (int y = BankBox.Y0; y < BankBox.Y1; y++)
+        for (int y = s_bankBox.Y0; y < s_bankBox.Y1; y++)
         {
-            for (int x = BankBox.X0; x < BankBox.X1; x++)
+            for (int x = s_bankBox.X0; x < s_bankBox.X1; x++)
             {
                 var (r, g, b) = Shots.Pixel(image, x, y);
                 n += Math.Abs(r - 30) <= 6 && Math.Abs(g - 26) <= 6 && Math.Abs(b - 18) <= 6 ? 1 : 0;

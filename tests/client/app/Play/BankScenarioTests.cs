@@ -32,17 +32,17 @@ public sealed class BankScenarioTests
 
         string closed = Shot(run, "closed.png");
         string open = Shot(run, "bank.png");
-        Assert.True(Count(closed, s_bankSlot, 6, BankBox) < 50, "the bank showed before the chest was used");
-        Assert.True(Count(open, s_bankSlot, 6, BankBox) > 500, "the bank's slots did not show: " + Count(open, s_bankSlot, 6, BankBox));
+        Assert.True(Count(closed, s_bankSlot, 6, s_bankBox) < 50, "the bank showed before the chest was used");
+        Assert.True(Count(open, s_bankSlot, 6, s_bankBox) > 500, "the bank's slots did not show: " + Count(open, s_bankSlot, 6, s_bankBox));
 
         // At the wardrobe the bank is closed and the shelf's cells show.
         string wardrobe = Shot(run, "wardrobe.png");
-        Assert.True(Count(wardrobe, s_shelf, 6, BankBox) > 300, "the wardrobe's shelf did not show: " + Count(wardrobe, s_shelf, 6, BankBox));
-        Assert.True(Count(wardrobe, s_bankSlot, 6, BankBox) < 50, "the bank stayed open at the wardrobe");
+        Assert.True(Count(wardrobe, s_shelf, 6, s_bankBox) > 300, "the wardrobe's shelf did not show: " + Count(wardrobe, s_shelf, 6, s_bankBox));
+        Assert.True(Count(wardrobe, s_bankSlot, 6, s_bankBox) < 50, "the bank stayed open at the wardrobe");
     }
 
     // The bank panel lies left of the centre of the 1280 × 720 window.
-    private static readonly (int X0, int Y0, int X1, int Y1) BankBox = (300, 250, 560, 470);
+    private static readonly (int X0, int Y0, int X1, int Y1) s_bankBox = (300, 250, 560, 470);
 
     private static string Shot(PlayRun run, string name) => run.Screenshots.Single(s => Path.GetFileName(s) == name);
 

@@ -19,9 +19,9 @@ public sealed class BundleScenarioTests
 {
     // Bundle 1's buy button in window pixels (a reference unit is two pixels), and the short-of alert's own Back
     // button once it has grown to its size (the screen's Back lies under it).
-    private static readonly (int X, int Y) FirstBuy = (156, 548), AlertBack = (640, 421);
+    private static readonly (int X, int Y) s_firstBuy = (156, 548), s_alertBack = (640, 421);
 
-    private static readonly string Offers = $"""
+    private static readonly string s_offers = $"""
         click-text Continue timeout=120
         click-text Play timeout=20
         wait-text Characters timeout=60
@@ -54,9 +54,9 @@ public sealed class BundleScenarioTests
         wait-text You do not have enough medallions timeout=10
         snapshot short
         wait 1
-        click {AlertBack.X} {AlertBack.Y}
+        click {s_alertBack.X} {s_alertBack.Y}
         wait 0.5
-        click {FirstBuy.X} {FirstBuy.Y}
+        click {s_firstBuy.X} {s_firstBuy.Y}
         wait-text Buy this bundle for 2000 medallions? timeout=10
         wait 1
         key enter
@@ -66,7 +66,7 @@ public sealed class BundleScenarioTests
         click-text Okay
         wait 1
         screenshot bought.png
-        click {FirstBuy.X} {FirstBuy.Y}
+        click {s_firstBuy.X} {s_firstBuy.Y}
         wait 1.5
         snapshot again
         click-text Back
@@ -102,7 +102,7 @@ public sealed class BundleScenarioTests
             await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Hub");
             var first = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
             Assert.True(first.ExitCode == 0, first.Describe());
-            var run = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, Offers, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
+            var run = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, s_offers, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
             Assert.True(run.ExitCode == 0, run.Describe());
             Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
 

@@ -13,7 +13,7 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class CharacterMenuScenarioTests
 {
-    private static readonly TimeSpan RunBound = TimeSpan.FromSeconds(150);
+    private static readonly TimeSpan s_runBound = TimeSpan.FromSeconds(150);
 
     [SkippableFact]
     public void Every_class_is_made_from_the_slot_menu_on_a_bought_slot_and_each_plays_in_the_world()
@@ -24,7 +24,7 @@ public sealed class CharacterMenuScenarioTests
             wait-world timeout=90
             snapshot entered
             quit
-            """, RunBound, "--characters");
+            """, s_runBound, "--characters");
         Assert.True(first.ExitCode == 0, first.Describe());
         Assert.Empty(first.State.Alerts ?? []);
 
@@ -66,7 +66,7 @@ public sealed class CharacterMenuScenarioTests
                 wait-world timeout=60
                 snapshot entered
                 quit
-                """, RunBound, "--characters");
+                """, s_runBound, "--characters");
             Assert.True(run.ExitCode == 0, "character " + made + ": " + run.Describe());
             Assert.Empty(run.State.Alerts ?? []);
             // Enter on the locked class made nothing; once bought it plays. Only the medallion purchase costs medallions.
@@ -121,7 +121,7 @@ public sealed class CharacterMenuScenarioTests
             wait 1
             screenshot gallery-3.png
             quit
-            """, RunBound, "--characters");
+            """, s_runBound, "--characters");
         Assert.True(last.ExitCode == 0, last.Describe());
         // Each class wears its own kit: the four centred figures differ from one another.
         var figures = Enumerable.Range(0, 4).Select(i => Signature(Read(Shot(last, $"gallery-{i}.png")), 560, 150, 720, 320)).ToList();
@@ -147,7 +147,7 @@ public sealed class CharacterMenuScenarioTests
             wait-world timeout=90
             snapshot entered
             quit
-            """, RunBound, "--menu");
+            """, s_runBound, "--menu");
         Assert.True(first.ExitCode == 0, first.Describe());
         Assert.Empty(first.State.Alerts ?? []);
 
@@ -165,7 +165,7 @@ public sealed class CharacterMenuScenarioTests
             wait-world timeout=60
             snapshot entered
             quit
-            """, RunBound, "--menu");
+            """, s_runBound, "--menu");
         Assert.True(second.ExitCode == 0, second.Describe());
         Assert.Equal("world", second.Snapshot("entered").Screen);
         var slots = Read(Shot(second, "road-slots.png"));
@@ -182,7 +182,7 @@ public sealed class CharacterMenuScenarioTests
         var first = PlayHarness.Run(sandbox, """
             wait-world timeout=90
             quit
-            """, RunBound, "--characters");
+            """, s_runBound, "--characters");
         Assert.True(first.ExitCode == 0, first.Describe());
 
         // Right to the buy item, west buys it with honor, south confirms each menu; right picks the second thread and class.
@@ -221,7 +221,7 @@ public sealed class CharacterMenuScenarioTests
             wait-world timeout=60
             snapshot entered
             quit
-            """, RunBound, "--characters");
+            """, s_runBound, "--characters");
         Assert.True(padded.ExitCode == 0, padded.Describe());
         Assert.Empty(padded.State.Alerts ?? []);
         var entered = padded.Snapshot("entered");
@@ -236,7 +236,7 @@ public sealed class CharacterMenuScenarioTests
             wait 1
             screenshot pad-slots-first.png
             quit
-            """, RunBound, "--characters");
+            """, s_runBound, "--characters");
         Assert.True(back.ExitCode == 0, back.Describe());
         var strandInClasses = Signature(Read(Shot(padded, "pad-classes.png")), 500, 440, 760, 510);
         var strandOfSlot = Signature(Read(Shot(back, "pad-slots.png")), 500, 440, 760, 510);

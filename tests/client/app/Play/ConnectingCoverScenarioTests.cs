@@ -8,7 +8,7 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class ConnectingCoverScenarioTests
 {
-    private static readonly TimeSpan RunBound = TimeSpan.FromSeconds(200);
+    private static readonly TimeSpan s_runBound = TimeSpan.FromSeconds(200);
     private const int Shots = 12;
     private static readonly (int R, int G, int B) s_cover = (10, 12, 22);
 
@@ -37,7 +37,7 @@ public sealed class ConnectingCoverScenarioTests
         var first = PlayHarness.Run(sandbox, """
             wait-world timeout=90
             quit
-            """, RunBound, "--characters");
+            """, s_runBound, "--characters");
         Assert.True(first.ExitCode == 0, first.Describe());
         // Shots a tenth of a second apart from the first "Connecting...": some fall while the game's cover is whole.
         string shots = string.Concat(Enumerable.Range(1, Shots).Select(static i => $"screenshot connecting-{i}.png\nwait 0.1\n"));
@@ -48,7 +48,7 @@ public sealed class ConnectingCoverScenarioTests
             wait-text Connecting... timeout=30
             {shots}wait-world timeout=60
             quit
-            """, RunBound, "--characters");
+            """, s_runBound, "--characters");
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
 

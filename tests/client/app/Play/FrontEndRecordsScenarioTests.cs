@@ -9,7 +9,7 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class FrontEndRecordsScenarioTests
 {
-    private static readonly TimeSpan RunBound = TimeSpan.FromSeconds(150);
+    private static readonly TimeSpan s_runBound = TimeSpan.FromSeconds(150);
 
     [SkippableFact]
     public void The_main_panels_credits_fade_in_over_the_dimmed_backdrop_and_escape_comes_back()
@@ -32,7 +32,7 @@ public sealed class FrontEndRecordsScenarioTests
             key escape
             wait-text Community timeout=10
             quit
-            """, RunBound, "--menu");
+            """, s_runBound, "--menu");
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
 
@@ -55,7 +55,7 @@ public sealed class FrontEndRecordsScenarioTests
         var first = PlayHarness.Run(sandbox, """
             wait-world timeout=90
             quit
-            """, RunBound, "--characters");
+            """, s_runBound, "--characters");
         Assert.True(first.ExitCode == 0, first.Describe());
         var run = PlayHarness.Run(sandbox, """
             wait-text Characters timeout=90
@@ -67,7 +67,7 @@ public sealed class FrontEndRecordsScenarioTests
             key escape
             wait-text Characters timeout=20
             quit
-            """, RunBound, "--characters");
+            """, s_runBound, "--characters");
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
         Assert.Empty(run.State.Alerts ?? []);

@@ -19,7 +19,7 @@ public sealed class FrontEndWayScenarioTests
 {
     private static string Rights(int n) => string.Concat(Enumerable.Repeat("key right\nwait 0.3\n", n));
 
-    private static readonly string Keys = $"""
+    private static readonly string s_keys = $"""
         click-text Continue timeout=120
         click-text Play timeout=20
         wait-text L: lineage timeout=60
@@ -115,7 +115,7 @@ public sealed class FrontEndWayScenarioTests
             var first = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
             Assert.True(first.ExitCode == 0, first.Describe());
             string token = ServicePlay.StoredToken(sandbox);
-            var run = await PlayHarness.RunAsync(sandbox, Keys, TimeSpan.FromSeconds(300), WebServiceChoice.Switch, service.BaseUrl, "--menu");
+            var run = await PlayHarness.RunAsync(sandbox, s_keys, TimeSpan.FromSeconds(300), WebServiceChoice.Switch, service.BaseUrl, "--menu");
             Assert.True(run.ExitCode == 0, run.Describe());
             Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
 

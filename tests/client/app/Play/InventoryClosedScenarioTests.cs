@@ -13,8 +13,8 @@ public sealed class InventoryClosedScenarioTests
     // the consumables row stand in the 1280 × 720 window.
     private static readonly (int R, int G, int B) s_cell = (18, 22, 38);
     private static readonly (int R, int G, int B) s_button = (72, 86, 128);
-    private static readonly (int X0, int Y0, int X1, int Y1) ButtonsBox = (986, 446, 1058, 520);
-    private static readonly (int X0, int Y0, int X1, int Y1) ConsumablesBox = (1060, 598, 1270, 650);
+    private static readonly (int X0, int Y0, int X1, int Y1) s_buttonsBox = (986, 446, 1058, 520);
+    private static readonly (int X0, int Y0, int X1, int Y1) s_consumablesBox = (1060, 598, 1270, 650);
 
     [SkippableFact]
     public void The_tab_buttons_and_the_consumables_row_cover_the_world_only_while_a_tab_is_open()
@@ -36,13 +36,13 @@ public sealed class InventoryClosedScenarioTests
         Assert.True(run.ExitCode == 0, run.Describe());
 
         var open = Read(Shot(run, "open.png"));
-        Assert.True(Count(open, s_cell, 6, ConsumablesBox) > 3000, "the open inventory's consumables row did not show: " + Count(open, s_cell, 6, ConsumablesBox));
-        Assert.True(Count(open, s_button, 6, ButtonsBox) > 300, "the open inventory's tab buttons did not show: " + Count(open, s_button, 6, ButtonsBox));
+        Assert.True(Count(open, s_cell, 6, s_consumablesBox) > 3000, "the open inventory's consumables row did not show: " + Count(open, s_cell, 6, s_consumablesBox));
+        Assert.True(Count(open, s_button, 6, s_buttonsBox) > 300, "the open inventory's tab buttons did not show: " + Count(open, s_button, 6, s_buttonsBox));
         foreach (string name in (ReadOnlySpan<string>)["closed.png", "closed-again.png"])
         {
             var closed = Read(Shot(run, name));
-            Assert.True(Count(closed, s_cell, 6, ConsumablesBox) < 100, $"{name}: the consumables row covers the world");
-            Assert.True(Count(closed, s_button, 6, ButtonsBox) < 50, $"{name}: the tab buttons cover the world");
+            Assert.True(Count(closed, s_cell, 6, s_consumablesBox) < 100, $"{name}: the consumables row covers the world");
+            Assert.True(Count(closed, s_button, 6, s_buttonsBox) < 50, $"{name}: the tab buttons cover the world");
         }
     }
 

@@ -127,7 +127,7 @@ public sealed class LineageScenarioTests
             // first one stands in the middle with nobody before it.
             var shown = Shots.Read(Shot(looked, "lineage.png"));
             var earlier = Shots.Read(Shot(looked, "earlier.png"));
-            int changed = Changed(shown, earlier, LeftFrame);
+            int changed = Changed(shown, earlier, s_leftFrame);
             Assert.True(changed > 500, "the left of the lineage looks the same before and after walking left: " + changed);
             // The killer, a beast, is drawn as the beast alone: a boar's brown hide where a boar struck the last blow
             // (a slime on the way may have), and never a character's skin or shirt (the human rig the lineage once
@@ -137,8 +137,8 @@ public sealed class LineageScenarioTests
             // for every beast is the character image's own test.)
             if (killer == "Wild Boar")
             {
-                Assert.True(Count(shown, (152, 101, 58), KillerPicture) > 500, "the killer's picture shows no boar");
-                Assert.True(Count(shown, (220, 160, 126), KillerPicture) + Count(shown, (142, 140, 156), KillerPicture) == 0, "the killer is drawn on a character's rig");
+                Assert.True(Count(shown, (152, 101, 58), s_killerPicture) > 500, "the killer's picture shows no boar");
+                Assert.True(Count(shown, (220, 160, 126), s_killerPicture) + Count(shown, (142, 140, 156), s_killerPicture) == 0, "the killer is drawn on a character's rig");
             }
         }
         finally
@@ -147,10 +147,10 @@ public sealed class LineageScenarioTests
         }
     }
 
-    private static readonly (int X0, int Y0, int X1, int Y1) LeftFrame = (150, 200, 450, 500);
+    private static readonly (int X0, int Y0, int X1, int Y1) s_leftFrame = (150, 200, 450, 500);
 
     // The killed-by panel's picture, left of the killer's name.
-    private static readonly (int X0, int Y0, int X1, int Y1) KillerPicture = (390, 500, 560, 660);
+    private static readonly (int X0, int Y0, int X1, int Y1) s_killerPicture = (390, 500, 560, 660);
 
     private static int Count(StbImageSharp.ImageResult image, (int R, int G, int B) colour, (int X0, int Y0, int X1, int Y1) box)
     {

@@ -20,7 +20,7 @@ public sealed class MerchantScenarioTests
     {
         PlayHarness.RequireDisplay();
         using var sandbox = new PlaySandbox("merchant");
-        var run = PlayHarness.Retried(() => PlayHarness.Run(sandbox, Script, TimeSpan.FromSeconds(200), "--world", "Hub"));
+        var run = PlayHarness.Retried(() => PlayHarness.Run(sandbox, s_script, TimeSpan.FromSeconds(200), "--world", "Hub"));
         Assert.True(run.ExitCode == 0, run.Describe());
 
         var start = run.Snapshot("start");
@@ -55,7 +55,7 @@ public sealed class MerchantScenarioTests
         Assert.Equal(bought.Bag, again.Snapshot("again").Bag);
     }
 
-    private static readonly string Script = $"""
+    private static readonly string s_script = $"""
         wait-world Hub timeout=90
         wait 1
         snapshot start

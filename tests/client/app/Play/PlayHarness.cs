@@ -204,13 +204,13 @@ internal static class PlayHarness
 
     private static bool RetryAllowed() => RetryAllowed(Environment.GetEnvironmentVariable(RetryVariable));
 
-    private static readonly Lock RetryLogLock = new();
+    private static readonly Lock s_retryLogLock = new();
 
     private static void LogRetry(PlayRun run)
     {
         string line = $"{DateTime.UtcNow:O} {run.Folder}: the client died opening its window (exit {run.ExitCode}); playing it once more ({RetryVariable}=0 to switch this off)";
         Console.Error.WriteLine(line);
-        lock (RetryLogLock)
+        lock (s_retryLogLock)
         {
             string folder = Path.Combine(AppContext.BaseDirectory, "play");
             Directory.CreateDirectory(folder);

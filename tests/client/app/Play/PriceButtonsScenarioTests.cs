@@ -8,7 +8,7 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class PriceButtonsScenarioTests
 {
-    private static readonly TimeSpan RunBound = TimeSpan.FromSeconds(200);
+    private static readonly TimeSpan s_runBound = TimeSpan.FromSeconds(200);
 
     [SkippableFact]
     public void The_buy_card_shows_each_price_with_its_currency_icon_on_buttons_that_stand_apart()
@@ -18,7 +18,7 @@ public sealed class PriceButtonsScenarioTests
         var first = PlayHarness.Run(sandbox, """
             wait-world timeout=90
             quit
-            """, RunBound, "--characters");
+            """, s_runBound, "--characters");
         Assert.True(first.ExitCode == 0, first.Describe());
         var run = PlayHarness.Run(sandbox, """
             wait-text Characters timeout=90
@@ -27,7 +27,7 @@ public sealed class PriceButtonsScenarioTests
             wait 1.5
             screenshot prices.png
             quit
-            """, RunBound, "--characters");
+            """, s_runBound, "--characters");
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
 

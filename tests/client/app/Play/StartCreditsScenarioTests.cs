@@ -8,7 +8,7 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed class StartCreditsScenarioTests
 {
-    private static readonly TimeSpan RunBound = TimeSpan.FromSeconds(200);
+    private static readonly TimeSpan s_runBound = TimeSpan.FromSeconds(200);
 
     [SkippableFact]
     public void The_first_start_plays_the_credits_before_the_title_and_remembers_them()
@@ -24,7 +24,7 @@ public sealed class StartCreditsScenarioTests
             wait 1
             screenshot title.png
             quit
-            """, RunBound, "--menu");
+            """, s_runBound, "--menu");
         Assert.True(first.ExitCode == 0, first.Describe());
         Assert.All(first.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));
         // The last group comes three groups (4.5 s each) after the first, and the title only after it.
@@ -51,7 +51,7 @@ public sealed class StartCreditsScenarioTests
         var again = PlayHarness.Run(sandbox, """
             wait-text Continue timeout=120
             quit
-            """, RunBound, "--menu");
+            """, s_runBound, "--menu");
         Assert.True(again.ExitCode == 0, again.Describe());
     }
 }

@@ -13,7 +13,7 @@ public sealed class TooltipLinesScenarioTests
     // The HUD's labels are 8 units high; a 1280 × 720 window at interface scale 1 draws two pixels a unit.
     private const float HudLabelPixels = 8 * 2;
 
-    private static readonly string[] Kinds = ["weapon", "armor", "ability", "potion", "food", "hat", "map", "offer", "tracked"];
+    private static readonly string[] s_kinds = ["weapon", "armor", "ability", "potion", "food", "hat", "map", "offer", "tracked"];
 
     [SkippableFact]
     public void Every_tooltip_line_lies_inside_its_panel_at_the_size_of_the_hud_s_labels()
@@ -22,7 +22,7 @@ public sealed class TooltipLinesScenarioTests
         var run = PlayHarness.Retried(() => PlayHarness.Run("tooltip-lines", Script, TimeSpan.FromSeconds(220), "--world", "Hub"));
         Assert.True(run.ExitCode == 0, run.Describe());
 
-        foreach (string kind in Kinds)
+        foreach (string kind in s_kinds)
         {
             var view = run.Snapshot(kind).Tooltip;
             Assert.True(view is { LineRects: not null, LinePixels: not null }, $"{kind}: no tooltip was out\n{run.Describe()}");

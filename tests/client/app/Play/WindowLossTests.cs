@@ -9,7 +9,7 @@ namespace Quarn.Client.Tests.Play;
 /// </summary>
 public sealed partial class WindowLossTests
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(150);
+    private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(150);
 
     // What Xlib's own handlers print before they end the process.
     private static readonly string[] s_displayFailures = ["X Error", "X connection to", "XIO", "BadDrawable", "BadWindow", "fatal IO error"];
@@ -87,7 +87,7 @@ public sealed partial class WindowLossTests
         var stdout = process.StandardOutput.ReadToEndAsync();
         try
         {
-            var until = DateTime.UtcNow + Bound;
+            var until = DateTime.UtcNow + s_bound;
             nuint window = 0;
             while (!process.HasExited && DateTime.UtcNow < until && (window == 0 || !ready()))
             {

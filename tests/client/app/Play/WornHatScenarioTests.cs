@@ -16,8 +16,8 @@ public sealed class WornHatScenarioTests
 
     // The slot menu's one card in the 1280 × 720 window, and its colour; the torso of the figure on it, and the grey
     // of the bare figure's torso, which the armour covers.
-    private static readonly (int X0, int Y0, int X1, int Y1) CardBox = (544, 170, 736, 430);
-    private static readonly (int X0, int Y0, int X1, int Y1) TorsoBox = (616, 256, 664, 296);
+    private static readonly (int X0, int Y0, int X1, int Y1) s_cardBox = (544, 170, 736, 430);
+    private static readonly (int X0, int Y0, int X1, int Y1) s_torsoBox = (616, 256, 664, 296);
     private static readonly (int R, int G, int B) s_bareTorso = (142, 140, 156);
     private static readonly (int R, int G, int B) s_card = (40, 48, 78);
 
@@ -77,13 +77,13 @@ public sealed class WornHatScenarioTests
         Assert.True(slots.ExitCode == 0, slots.Describe());
         var card = Read(Kept(slots, "slots.png", "worn-hat-"));
         var drawn = Drawn(card);
-        var onCard = Find(card, s_menuStraw, 3, CardBox);
+        var onCard = Find(card, s_menuStraw, 3, s_cardBox);
         Assert.True(onCard.Count > 200, $"the slot card draws no straw hat: {onCard.Count} pixels");
         Assert.True(onCard.Top - drawn.Top <= 2 && onCard.Bottom - drawn.Top < 0.3f * (drawn.Bottom - drawn.Top),
             $"the hat spans rows {onCard.Top} to {onCard.Bottom} of a figure from {drawn.Top} to {drawn.Bottom}");
         // The card's character wears its armour as in the world, not the bare figure's grey torso over it (which
         // shows only beside the belt, two of its thirty pixels).
-        int bare = Count(card, s_bareTorso, 6, TorsoBox);
+        int bare = Count(card, s_bareTorso, 6, s_torsoBox);
         Assert.True(bare < 400, $"the slot card draws the bare torso over the armour: {bare} grey pixels");
     }
 
@@ -91,9 +91,9 @@ public sealed class WornHatScenarioTests
     private static (int Top, int Bottom) Drawn(StbImageSharp.ImageResult image)
     {
         int top = -1, bottom = -1;
-        for (int y = CardBox.Y0; y < CardBox.Y1; y++)
+        for (int y = s_cardBox.Y0; y < s_cardBox.Y1; y++)
         {
-            for (int x = CardBox.X0; x < CardBox.X1; x++)
+            for (int x = s_cardBox.X0; x < s_cardBox.X1; x++)
             {
                 var p = Pixel(image, x, y);
                 if (Math.Abs(p.R - s_card.R) + Math.Abs(p.G - s_card.G) + Math.Abs(p.B - s_card.B) > 12)

@@ -11,15 +11,15 @@ public sealed class HandheldWindowTests
 
     // Rectangles of the 1280 × 720 window (x0, y0, x1, y1), found on the hub's first frames: the touch controls are
     // pale, see-through squares over the grass, so their pixels are told from the grass by a raised blue.
-    private static readonly (int, int, int, int) StickHandle = (172, 460, 228, 516);
-    private static readonly (int, int, int, int) StickRing = (124, 412, 164, 564);
-    private static readonly (int, int, int, int) GrassBesideStick = (300, 412, 360, 564);
-    private static readonly (int, int, int, int) AttackButton = (1070, 440, 1190, 555);
+    private static readonly (int, int, int, int) s_stickHandle = (172, 460, 228, 516);
+    private static readonly (int, int, int, int) s_stickRing = (124, 412, 164, 564);
+    private static readonly (int, int, int, int) s_grassBesideStick = (300, 412, 360, 564);
+    private static readonly (int, int, int, int) s_attackButton = (1070, 440, 1190, 555);
     // Between the cluster and the consumables row under it, whose potions and apples are pale too.
-    private static readonly (int, int, int, int) GrassUnderCluster = (1062, 566, 1180, 602);
-    private static readonly (int, int, int, int) FirstAbility = (644, 540, 704, 600);
-    private static readonly (int, int, int, int) BatteryLabel = (34, 14, 70, 36);
-    private static readonly (int, int, int, int) WoodBesideBattery = (150, 14, 250, 36);
+    private static readonly (int, int, int, int) s_grassUnderCluster = (1062, 566, 1180, 602);
+    private static readonly (int, int, int, int) s_firstAbility = (644, 540, 704, 600);
+    private static readonly (int, int, int, int) s_batteryLabel = (34, 14, 70, 36);
+    private static readonly (int, int, int, int) s_woodBesideBattery = (150, 14, 250, 36);
 
     [SkippableFact]
     public void A_handheld_shows_the_touch_stick_the_attack_cluster_with_its_ability_buttons_and_the_battery()
@@ -49,18 +49,18 @@ public sealed class HandheldWindowTests
             Assert.Equal((Width, Height), (image.Width, image.Height));
 
             // The grass round the controls is bare, so what is found below is the controls and not the ground.
-            Assert.Equal(0, Count(image, GrassBesideStick, Pale));
-            Assert.Equal(0, Count(image, GrassUnderCluster, Pale));
+            Assert.Equal(0, Count(image, s_grassBesideStick, Pale));
+            Assert.Equal(0, Count(image, s_grassUnderCluster, Pale));
 
             // The movement stick: its knob lies over its ring and is the lightest, the ring alone paler than grass.
-            AssertShare(image, StickHandle, Light, 0.9, "touch stick's knob");
-            AssertShare(image, StickRing, Pale, 0.3, "touch stick's ring");
+            AssertShare(image, s_stickHandle, Light, 0.9, "touch stick's knob");
+            AssertShare(image, s_stickRing, Pale, 0.3, "touch stick's ring");
             // The attack cluster at the right with its attack button, and the first ability button beside it.
-            AssertShare(image, AttackButton, Pale, 0.25, "attack button");
-            AssertShare(image, FirstAbility, Pale, 0.15, "first ability button");
+            AssertShare(image, s_attackButton, Pale, 0.25, "attack button");
+            AssertShare(image, s_firstAbility, Pale, 0.15, "first ability button");
             // The battery's percentage at the top left, light on the wooden roof.
-            Assert.Equal(0, Count(image, WoodBesideBattery, Light));
-            int label = Count(image, BatteryLabel, Light);
+            Assert.Equal(0, Count(image, s_woodBesideBattery, Light));
+            int label = Count(image, s_batteryLabel, Light);
             Assert.True(label > 30, $"only {label} light pixels where the battery's percentage should be");
         }
         finally

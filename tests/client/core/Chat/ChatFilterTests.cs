@@ -147,8 +147,8 @@ public sealed class InsensitiveStringKeyedDictionaryTests
     [Fact]
     public void Hash_of_a_slice_equals_the_hash_of_the_same_text_and_ignores_case()
     {
-        const string text = "xxNitWitzz";
-        Assert.Equal(InsensitiveStringKeyedDictionary.GetHashCode("nitwit"), InsensitiveStringKeyedDictionary.GetHashCode(text.AsSpan(2, 6)));
+        const string Text = "xxNitWitzz";
+        Assert.Equal(InsensitiveStringKeyedDictionary.GetHashCode("nitwit"), InsensitiveStringKeyedDictionary.GetHashCode(Text.AsSpan(2, 6)));
         Assert.Equal(InsensitiveStringKeyedDictionary.GetHashCode("NITWIT"), InsensitiveStringKeyedDictionary.GetHashCode("nitwit"));
         Assert.NotEqual(InsensitiveStringKeyedDictionary.GetHashCode("nitwit"), InsensitiveStringKeyedDictionary.GetHashCode("nitwix"));
     }
@@ -213,14 +213,14 @@ public sealed class InsensitiveStringKeyedDictionaryTests
     public void Colliding_keys_in_one_bucket_are_each_found()
     {
         // Two keys found by search to share a hash.
-        const string a = "aaaa6", b = "caaap";
-        Assert.Equal(InsensitiveStringKeyedDictionary.GetHashCode(a), InsensitiveStringKeyedDictionary.GetHashCode(b));
+        const string A = "aaaa6", B = "caaap";
+        Assert.Equal(InsensitiveStringKeyedDictionary.GetHashCode(A), InsensitiveStringKeyedDictionary.GetHashCode(B));
         var map = new InsensitiveStringKeyedDictionary<string>();
-        map.Add(a, a);
-        map.Add(b, b);
-        Assert.True(map.TryGetValue(a, out string? foundA));
-        Assert.True(map.TryGetValue(b, out string? foundB));
-        Assert.Equal(a, foundA);
-        Assert.Equal(b, foundB);
+        map.Add(A, A);
+        map.Add(B, B);
+        Assert.True(map.TryGetValue(A, out string? foundA));
+        Assert.True(map.TryGetValue(B, out string? foundB));
+        Assert.Equal(A, foundA);
+        Assert.Equal(B, foundB);
     }
 }

@@ -11,7 +11,7 @@ namespace Quarn.Client.Core.Combat;
 
 public sealed class AttackTests
 {
-    private static readonly IIndicatorColors C = DefaultIndicatorColors.Instance;
+    private static readonly IIndicatorColors s_c = DefaultIndicatorColors.Instance;
 
     private static Attack Make(EntityMasks mask, AttackDescriptor descriptor, AttackFlags flags = AttackFlags.None, IAttackRepresentation? representation = null)
     {
@@ -29,7 +29,7 @@ public sealed class AttackTests
 
     private static StatusEffects Mask(StatusEffects e) => (StatusEffects)(1UL << ((int)e - 1));
 
-    private static Rgba Shown(Rgba c) => c with { A = (byte)MathF.Round(C.IndicatorAlpha * 255f) };
+    private static Rgba Shown(Rgba c) => c with { A = (byte)MathF.Round(s_c.IndicatorAlpha * 255f) };
 
     [Fact]
     public void EnemyOnlyAttack_ShowsInSelfColourForThePlayer_AndForOthersOnlyWhenItHelps()
@@ -37,23 +37,23 @@ public sealed class AttackTests
         using var harmful = new DisposeAfter(Make(EntityMasks.Enemy, Descriptor()));
         Assert.False(harmful.Attack.HurtsPlayer);
         Assert.True(harmful.Attack.ShowIndicator(isPlayer: true));
-        Assert.Equal(Shown(C.SelfColor), harmful.Attack.GetColor(isPlayer: true));
+        Assert.Equal(Shown(s_c.SelfColor), harmful.Attack.GetColor(isPlayer: true));
         Assert.False(harmful.Attack.ShowIndicator(isPlayer: false));
 
         using var helpful = new DisposeAfter(Make(EntityMasks.Enemy, Descriptor(heals: true)));
         Assert.True(helpful.Attack.IsBenefitial);
         Assert.True(helpful.Attack.ShowIndicator(isPlayer: false));
-        Assert.Equal(Shown(C.IndifferentColor), helpful.Attack.GetColor(isPlayer: false));
+        Assert.Equal(Shown(s_c.IndifferentColor), helpful.Attack.GetColor(isPlayer: false));
     }
 
     public static TheoryData<StatusEffects, bool, bool, AttackFlags, string> Colours => new()
     {
-        { StatusEffects.Stunned, true, false, AttackFlags.None, nameof(C.HostileEffectColor) },
-        { StatusEffects.None, true, false, AttackFlags.None, nameof(C.BenefitialColor) },
-        { StatusEffects.Speedy, false, false, AttackFlags.None, nameof(C.AlteringColor) },
-        { StatusEffects.None, false, true, AttackFlags.None, nameof(C.TrueDamageColor) },
-        { StatusEffects.None, false, false, AttackFlags.TrueDamage, nameof(C.TrueDamageColor) },
-        { StatusEffects.None, false, false, AttackFlags.CriticalStrike, nameof(C.HostileColor) },
+        { StatusEffects.Stunned, true, false, AttackFlags.None, nameof(s_c.HostileEffectColor) },
+        { StatusEffects.None, true, false, AttackFlags.None, nameof(s_c.BenefitialColor) },
+        { StatusEffects.Speedy, false, false, AttackFlags.None, nameof(s_c.AlteringColor) },
+        { StatusEffects.None, false, true, AttackFlags.None, nameof(s_c.TrueDamageColor) },
+        { StatusEffects.None, false, false, AttackFlags.TrueDamage, nameof(s_c.TrueDamageColor) },
+        { StatusEffects.None, false, false, AttackFlags.CriticalStrike, nameof(s_c.HostileColor) },
     };
 
     [Theory]
@@ -64,7 +64,7 @@ public sealed class AttackTests
         using var a = new DisposeAfter(Make(EntityMasks.Controlled | EntityMasks.Ally, Descriptor(effects, heals, trueDamage), flags));
         Assert.True(a.Attack.HurtsPlayer);
         Assert.True(a.Attack.ShowIndicator(isPlayer: false));
-        var expected = (Rgba)typeof(IIndicatorColors).GetProperty(colour)!.GetValue(C)!;
+        var expected = (Rgba)typeof(IIndicatorColors).GetProperty(colour)!.GetValue(s_c)!;
         Assert.Equal(Shown(expected), a.Attack.GetColor(isPlayer: false));
     }
 

@@ -7,7 +7,7 @@ namespace Quarn.Client.Core.Errors;
 
 public sealed class ErrorMessagesTests : CoreTestBase
 {
-    private static readonly Func<ServiceResponse, string>[] Kinds =
+    private static readonly Func<ServiceResponse, string>[] s_kinds =
     [
         ErrorMessages.AccountChangePassword, ErrorMessages.AccountCreate, ErrorMessages.AccountForgotPassword,
         ErrorMessages.AccountRegister, ErrorMessages.ConnectionCreate, ErrorMessages.GoogleSignIn, ErrorMessages.PurchaseThread,
@@ -36,17 +36,17 @@ public sealed class ErrorMessagesTests : CoreTestBase
     [Fact]
     public void Without_an_answer_every_kind_says_unable_to_communicate_and_logs_the_cause()
     {
-        foreach (var kind in Kinds)
+        foreach (var kind in s_kinds)
         {
             Assert.Equal("Unable to communicate", kind(new ServiceResponse(0, "connection refused (127.0.0.1:9)")));
         }
-        Assert.Equal(Kinds.Length, Log.Entries.Count(static e => e.Level == LogLevel.Error && e.Message == "connection refused (127.0.0.1:9)"));
+        Assert.Equal(s_kinds.Length, Log.Entries.Count(static e => e.Level == LogLevel.Error && e.Message == "connection refused (127.0.0.1:9)"));
     }
 
     [Fact]
     public void The_service_s_own_text_comes_first()
     {
-        foreach (var kind in Kinds)
+        foreach (var kind in s_kinds)
         {
             Assert.Equal("Your account is on fire", kind(new ServiceResponse(409, "Your account is on fire")));
         }

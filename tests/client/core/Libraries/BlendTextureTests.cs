@@ -4,10 +4,10 @@ namespace Quarn.Client.Core.Libraries;
 
 public sealed class BlendTextureTests
 {
-    private static readonly Rgba UpColor = new(255, 0, 0, 255);
-    private static readonly Rgba RightColor = new(0, 255, 0, 255);
-    private static readonly Rgba LeftColor = new(0, 0, 255, 255);
-    private static readonly Rgba DownColor = new(255, 255, 0, 255);
+    private static readonly Rgba s_upColor = new(255, 0, 0, 255);
+    private static readonly Rgba s_rightColor = new(0, 255, 0, 255);
+    private static readonly Rgba s_leftColor = new(0, 0, 255, 255);
+    private static readonly Rgba s_downColor = new(255, 255, 0, 255);
 
     // A sheet of blocks in one row, left to right; false leaves a block transparent. Each block's quadrants carry
     // their own colour, with block number b in the green channel of the Up piece's first pixel.
@@ -27,11 +27,11 @@ public sealed class BlendTextureTests
                 for (int x = 0; x < 16; x++)
                 {
                     // Picture terms: top-left Up, top-right Right, bottom-left Left, bottom-right Down.
-                    var c = y >= 8 ? (x < 8 ? UpColor : RightColor) : (x < 8 ? LeftColor : DownColor);
+                    var c = y >= 8 ? (x < 8 ? s_upColor : s_rightColor) : (x < 8 ? s_leftColor : s_downColor);
                     pixels[((by + y) * width) + bx + x] = c;
                 }
             }
-            pixels[((by + 8) * width) + bx] = UpColor with { G = (byte)b };
+            pixels[((by + 8) * width) + bx] = s_upColor with { G = (byte)b };
         }
         return pixels;
     }
@@ -48,12 +48,12 @@ public sealed class BlendTextureTests
         Assert.Equal(512 * 512, output.Length);
         Assert.Equal(45, count);
         // Cell 15 opens the second block: its Up piece alone, the rest of the cell clear.
-        Assert.Equal(UpColor with { G = 1 }, At(output, 15 * 8, 0));
-        Assert.Equal(UpColor, At(output, (15 * 8) + 7, 7));
+        Assert.Equal(s_upColor with { G = 1 }, At(output, 15 * 8, 0));
+        Assert.Equal(s_upColor, At(output, (15 * 8) + 7, 7));
         // Cell 64 would be the fifth block's: that block was never read, so the second row of cells stays clear.
         Assert.Equal(Rgba.Clear, At(output, 0, 8));
         // Cell 44 (direction 15 of the third block) lies at (44 × 8, 0) and shows Up over everything.
-        Assert.Equal(UpColor, At(output, (44 * 8) + 1, 0));
+        Assert.Equal(s_upColor, At(output, (44 * 8) + 1, 0));
         Assert.Equal(Rgba.Clear, At(output, 45 * 8, 0));
     }
 
@@ -64,10 +64,10 @@ public sealed class BlendTextureTests
         var (_, output, count) = Library.GenerateBlendTexture((96, 16), sheet);
         Assert.Equal(90, count);
         // Cell 64 is direction 64 − 60 + 1 = 5 (Up + Left) of block 4: Left underneath, Up on top; both cover the cell.
-        Assert.Equal(UpColor with { G = 4 }, At(output, 0, 8));
-        Assert.Equal(UpColor, At(output, 7, 15));
+        Assert.Equal(s_upColor with { G = 4 }, At(output, 0, 8));
+        Assert.Equal(s_upColor, At(output, 7, 15));
         // Cell 63, the last of the first row, is direction 4 (Left) of block 4.
-        Assert.Equal(LeftColor, At(output, 63 * 8, 0));
+        Assert.Equal(s_leftColor, At(output, 63 * 8, 0));
     }
 
     [Theory]
@@ -77,7 +77,7 @@ public sealed class BlendTextureTests
     [InlineData(8, 3)] // Down
     public void ASingleDirection_CopiesItsQuadrantOnly(int direction, int quadrant)
     {
-        var expected = new[] { UpColor, RightColor, LeftColor, DownColor }[quadrant];
+        var expected = new[] { s_upColor, s_rightColor, s_leftColor, s_downColor }[quadrant];
         var sheet = Sheet(16, 16, true);
         var cell = new Rgba[64];
         Library.CombineBlends((BlendDirection)direction, (x, y) => sheet[(y * 16) + x], (x, y, c) => cell[(y * 8) + x] = c);
@@ -98,8 +98,8 @@ public sealed class BlendTextureTests
         }
         var cell = new Rgba[64];
         Library.CombineBlends(BlendDirection.UpDown, (x, y) => sheet[(y * 16) + x], (x, y, c) => cell[(y * 8) + x] = c);
-        Assert.Equal(UpColor, cell[(3 * 8) + 1]);
-        Assert.Equal(DownColor, cell[(3 * 8) + 5]);
+        Assert.Equal(s_upColor, cell[(3 * 8) + 1]);
+        Assert.Equal(s_downColor, cell[(3 * 8) + 5]);
     }
 
     [Theory]
@@ -126,18 +126,18 @@ public sealed class BlendTextureTests
         var sheet = Sheet(16, 32, true, true);
         var (_, output, count) = Library.GenerateBlendTexture((16, 32), sheet);
         Assert.Equal(30, count);
-        Assert.Equal(UpColor with { G = 0 }, At(output, 0, 0));
-        Assert.Equal(UpColor with { G = 1 }, At(output, 15 * 8, 0));
+        Assert.Equal(s_upColor with { G = 0 }, At(output, 0, 0));
+        Assert.Equal(s_upColor with { G = 1 }, At(output, 15 * 8, 0));
     }
 
     [Fact]
     public void The273rdBlockFits_AndOneMoreFails()
     {
-        const int w = 16 * 274;
-        var full = Sheet(w, 16, Enumerable.Repeat(true, 274).ToArray());
-        var sized = Sheet(w, 16, Enumerable.Repeat(true, 273).Append(false).ToArray());
-        Assert.Equal(273 * 15, Library.GenerateBlendTexture((w, 16), sized).Count);
-        Assert.Throws<InvalidDataException>(() => Library.GenerateBlendTexture((w, 16), full));
+        const int W = 16 * 274;
+        var full = Sheet(W, 16, Enumerable.Repeat(true, 274).ToArray());
+        var sized = Sheet(W, 16, Enumerable.Repeat(true, 273).Append(false).ToArray());
+        Assert.Equal(273 * 15, Library.GenerateBlendTexture((W, 16), sized).Count);
+        Assert.Throws<InvalidDataException>(() => Library.GenerateBlendTexture((W, 16), full));
     }
 
     [Fact]

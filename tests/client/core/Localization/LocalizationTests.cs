@@ -9,11 +9,11 @@ namespace Quarn.Client.Core.Localization;
 
 public sealed class LocalizationTests : CoreTestBase
 {
-    private static readonly string Tables = Path.Combine(AppContext.BaseDirectory, "Localization", "Strings");
+    private static readonly string s_tables = Path.Combine(AppContext.BaseDirectory, "Localization", "Strings");
 
     private LocalizationService Use(string locale)
     {
-        var service = new LocalizationService(Tables, "en", locale, Log);
+        var service = new LocalizationService(s_tables, "en", locale, Log);
         ClientContext.Current.Localization = service;
         return service;
     }
@@ -79,7 +79,7 @@ public sealed class LocalizationTests : CoreTestBase
     [Fact]
     public void A_change_of_locale_is_announced_once_and_a_right_to_left_default_reads_so()
     {
-        Assert.True(new LocalizationService(Tables, "ar", log: Log).IsRightToLeft);
+        Assert.True(new LocalizationService(s_tables, "ar", log: Log).IsRightToLeft);
 
         var service = Use("en");
         int changes = 0;
@@ -138,14 +138,14 @@ public sealed class LocalizationTests : CoreTestBase
         service.SelectedLocale = locale;
         Assert.Equal("fr", service.SelectedLocale);
         Assert.Contains(Log.Entries, static e => e.Level == LogLevel.Warning);
-        Assert.Throws<ArgumentException>(() => new LocalizationService(Tables, locale));
+        Assert.Throws<ArgumentException>(() => new LocalizationService(s_tables, locale));
     }
 
     [Fact]
     public void The_table_format_reads_comments_escapes_and_odd_lines()
     {
-        const string text = "\uFEFF# comment\r\n  # indented comment\n\nplain=text\n  spaced.key  = kept spaces \nescapes=one\\ntwo\\\\n three \\t\nequals=a=b\nno equals here\n=no key\ndup=first\ndup=second\nlast=no newline";
-        var table = StringTable.Parse(text, "test", Log);
+        const string Text = "\uFEFF# comment\r\n  # indented comment\n\nplain=text\n  spaced.key  = kept spaces \nescapes=one\\ntwo\\\\n three \\t\nequals=a=b\nno equals here\n=no key\ndup=first\ndup=second\nlast=no newline";
+        var table = StringTable.Parse(Text, "test", Log);
         string Get(string key) => table.TryGetValue(key, out string v) ? v : "(missing)";
         Assert.Equal("text", Get("plain"));
         Assert.Equal(" kept spaces ", Get("spaced.key"));

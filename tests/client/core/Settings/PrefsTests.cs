@@ -9,7 +9,7 @@ namespace Quarn.Client.Core.Settings;
 
 public sealed class PrefsTests : CoreTestBase
 {
-    private static readonly DateTime Expiry = new(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+    private static readonly DateTime s_expiry = new(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc);
 
     [Fact]
     public void Scoped_keys_are_the_host_a_minus_and_the_key()
@@ -25,20 +25,20 @@ public sealed class PrefsTests : CoreTestBase
     public void Switching_host_switches_token_expiry_and_region()
     {
         ClientContext.Current.Prefs.ApiUrl = "https://one.example/";
-        Prefs.SetToken(new CreateTokenResponse { Value = "first", Expiration = Expiry });
+        Prefs.SetToken(new CreateTokenResponse { Value = "first", Expiration = s_expiry });
         ClientContext.Current.Prefs.SelectedRegion = 11;
 
         ClientContext.Current.Prefs.ApiUrl = "https://two.example/";
         Assert.Equal("", Prefs.Token);
         Assert.False(Prefs.HasToken());
         Assert.Equal(0, Prefs.SelectedRegion);
-        Prefs.SetToken(new CreateTokenResponse { Value = "second", Expiration = Expiry.AddDays(1) });
+        Prefs.SetToken(new CreateTokenResponse { Value = "second", Expiration = s_expiry.AddDays(1) });
         ClientContext.Current.Prefs.SelectedRegion = 22;
 
         ClientContext.Current.Prefs.ApiUrl = "https://one.example/";
-        Assert.Equal(("first", Expiry, 11L), (Prefs.Token, Prefs.TokenExpiration, Prefs.SelectedRegion));
+        Assert.Equal(("first", s_expiry, 11L), (Prefs.Token, Prefs.TokenExpiration, Prefs.SelectedRegion));
         ClientContext.Current.Prefs.ApiUrl = "https://two.example/";
-        Assert.Equal(("second", Expiry.AddDays(1), 22L), (Prefs.Token, Prefs.TokenExpiration, Prefs.SelectedRegion));
+        Assert.Equal(("second", s_expiry.AddDays(1), 22L), (Prefs.Token, Prefs.TokenExpiration, Prefs.SelectedRegion));
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class PrefsTests : CoreTestBase
     public void ClearToken_removes_the_scoped_token_and_saves()
     {
         ClientContext.Current.Prefs.ApiUrl = "https://home.example/";
-        Prefs.SetToken(new CreateTokenResponse { Value = "abc", Expiration = Expiry });
+        Prefs.SetToken(new CreateTokenResponse { Value = "abc", Expiration = s_expiry });
         Prefs.ClearToken();
         var reread = new Preferences(PrefsPath, Log);
         Assert.False(reread.Has("home.example-token"));
@@ -89,13 +89,13 @@ public sealed class PrefsTests : CoreTestBase
         {
             CultureInfo.CurrentCulture = new CultureInfo(culture);
             ClientContext.Current.Prefs.ApiUrl = "https://home.example/";
-            Prefs.SetToken(new CreateTokenResponse { Value = "abc", Expiration = Expiry });
+            Prefs.SetToken(new CreateTokenResponse { Value = "abc", Expiration = s_expiry });
             Assert.Equal("2030-01-02T03:04:05.0000000Z", Prefs.Store.GetString("home.example-token_expiration"));
 
             var reread = new Preferences(PrefsPath, Log);
             Assert.Equal("2030-01-02T03:04:05.0000000Z", reread.GetString("home.example-token_expiration"));
             var back = Prefs.TokenExpiration;
-            Assert.Equal(Expiry, back);
+            Assert.Equal(s_expiry, back);
             Assert.Equal(DateTimeKind.Utc, back.Kind);
         }
         finally
@@ -121,8 +121,8 @@ public sealed class PrefsTests : CoreTestBase
     public void Unreadable_dates_give_the_default(string text)
     {
         Prefs.Store.SetString("d", text);
-        Assert.Equal(Expiry, Prefs.GetDateTime("d", Expiry));
-        Assert.Equal(Expiry, Prefs.GetDateTime("missing", Expiry));
+        Assert.Equal(s_expiry, Prefs.GetDateTime("d", s_expiry));
+        Assert.Equal(s_expiry, Prefs.GetDateTime("missing", s_expiry));
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public sealed class PrefsTests : CoreTestBase
     public void The_preference_file_is_readable_by_its_owner_only()
     {
         ClientContext.Current.Prefs.ApiUrl = "https://home.example/";
-        Prefs.SetToken(new CreateTokenResponse { Value = "secret", Expiration = Expiry });
+        Prefs.SetToken(new CreateTokenResponse { Value = "secret", Expiration = s_expiry });
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsPath));

@@ -9,7 +9,7 @@ namespace MapEditor.Ui;
 [Collection(EditorFrameState.Name)]
 public sealed class MapInfoMenuTests : IDisposable
 {
-    private static readonly ColorValue Orange = new(255, 128, 0, 255);
+    private static readonly ColorValue s_orange = new(255, 128, 0, 255);
     private readonly EditorRuntime _rt = new();
     private readonly MapEditorContext _context = new();
 
@@ -35,7 +35,7 @@ public sealed class MapInfoMenuTests : IDisposable
     [Fact]
     public void A_stored_light_opens_the_picker_at_its_floats_and_confirmed_unchanged_stores_the_same_bytes()
     {
-        var menu = Open(Orange, "dusk");
+        var menu = Open(s_orange, "dusk");
         Assert.Equal(new Rgba(255, 128, 0, 255), menu.GlobalLightColor!.Color);
         menu.PickGlobalColor();
         var picker = menu.ColorPicker!;
@@ -47,14 +47,14 @@ public sealed class MapInfoMenuTests : IDisposable
         _rt.FramesUntil(() => menu.Picking!.IsCompleted, "the pick");
         Assert.False(picker.IsOpen);
         Assert.True(menu.IsOpen);
-        Assert.Equal(Orange, _context.MapInfo!.GlobalLight);
+        Assert.Equal(s_orange, _context.MapInfo!.GlobalLight);
         Assert.True(_context.Edited);
     }
 
     [Fact]
     public void The_swatch_follows_the_picker_live_and_a_cancel_puts_back_the_stored_light_yet_marks_the_map_edited()
     {
-        var menu = Open(Orange, "");
+        var menu = Open(s_orange, "");
         menu.PickGlobalColor();
         var control = menu.ColorPicker!.PickerControl!;
         control.SetChannel(2, 1f);
@@ -69,7 +69,7 @@ public sealed class MapInfoMenuTests : IDisposable
         menu.ColorPicker.Cancel();
         _rt.FramesUntil(() => menu.Picking!.IsCompleted, "the pick");
         Assert.Equal(new Rgba(255, 128, 0, 255), menu.GlobalLightColor.Color);
-        Assert.Equal(Orange, _context.MapInfo!.GlobalLight);
+        Assert.Equal(s_orange, _context.MapInfo!.GlobalLight);
         Assert.True(_context.Edited);
         // Closed, the dialog no longer drives the swatch.
         control.SetChannel(1, 0);
@@ -101,20 +101,20 @@ public sealed class MapInfoMenuTests : IDisposable
     [InlineData("", "caves", true)]
     public void Closing_marks_the_map_edited_only_when_the_background_changed(string stored, string typed, bool edited)
     {
-        var menu = Open(Orange, stored);
+        var menu = Open(s_orange, stored);
         Assert.Equal(stored, menu.BackgroundInput!.Text);
         menu.BackgroundInput.Text = typed;
         menu.Close();
         Assert.False(menu.IsOpen);
         Assert.Equal(edited, _context.Edited);
         Assert.Equal(typed, _context.MapInfo!.Background);
-        Assert.Equal(Orange, _context.MapInfo.GlobalLight);
+        Assert.Equal(s_orange, _context.MapInfo.GlobalLight);
     }
 
     [Fact]
     public void Opening_again_shows_the_info_of_the_map_now_loaded()
     {
-        var menu = Open(Orange, "dusk");
+        var menu = Open(s_orange, "dusk");
         menu.Close();
         _context.MapInfo = new MapInfoChunk(new ColorValue(10, 20, 30, 40), "night");
         menu.Show();

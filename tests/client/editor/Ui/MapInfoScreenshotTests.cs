@@ -27,8 +27,8 @@ namespace MapEditor.Ui;
 [Collection(EditorFrameState.Name)]
 public sealed class MapInfoScreenshotTests(ITestOutputHelper output)
 {
-    private static readonly Rgba Clear = EditorWindowShot.Clear;
-    private static readonly Rgba Picked = new(0, 200, 255, 255);
+    private static readonly Rgba s_clear = EditorWindowShot.Clear;
+    private static readonly Rgba s_picked = new(0, 200, 255, 255);
 
     [SkippableFact]
     public void The_map_info_dialog_follows_the_colour_dialog_open_below_it()
@@ -52,12 +52,12 @@ public sealed class MapInfoScreenshotTests(ITestOutputHelper output)
         });
         var r = recorder!.Layout!;
 
-        shot.Expect(Picked, r.InfoSwatch.Center, "the map info swatch, following the picker");
-        shot.Expect(Picked, r.PickerSwatch.Center, "the picker's swatch");
+        shot.Expect(s_picked, r.InfoSwatch.Center, "the map info swatch, following the picker");
+        shot.Expect(s_picked, r.PickerSwatch.Center, "the picker's swatch");
         shot.Expect(FrontEndStyle.Panel, new Vector2(r.Info.X + 6, r.Info.Y + 6), "the map info body");
         shot.Expect(FrontEndStyle.Rim, new Vector2(r.Picker.X + 0.5f, r.Picker.Center.Y), "the picker's rim");
         shot.Expect(FrontEndStyle.ButtonGreen, new Vector2(r.Okay.X + 3, r.Okay.Center.Y), "the picker's OK button");
-        shot.Expect(Clear, new Vector2(5, 5), "the clear colour around the dialogs");
+        shot.Expect(s_clear, new Vector2(5, 5), "the clear colour around the dialogs");
         // The dialogs do not overlap: the info swatch is above the picker.
         Assert.True(r.Info.Y >= r.Picker.YMax || r.Info.YMax <= r.Picker.Y, $"the dialogs overlap: {r.Info} and {r.Picker}");
         // Each handle sits along its track as far as its channel: red 0, green 200/255, blue and alpha full.
@@ -101,7 +101,7 @@ public sealed class MapInfoScreenshotTests(ITestOutputHelper output)
         }
         var box = menu.Object.Get<UiRect>()!.ScreenRect;
         shot.Expect(FrontEndStyle.Rim, box.X + 0.5f, box.Center.Y, "the picker's rim");
-        shot.Expect(Clear, 5, 5, "the clear colour around the picker");
+        shot.Expect(s_clear, 5, 5, "the clear colour around the picker");
     }
 
     private sealed record Layout(RectF Info, RectF Picker, RectF InfoSwatch, RectF PickerSwatch, RectF Okay, RectF[] Tracks, RectF[] Handles);

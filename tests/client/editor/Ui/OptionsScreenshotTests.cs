@@ -24,7 +24,7 @@ namespace MapEditor.Ui;
 [Collection(EditorFrameState.Name)]
 public sealed class OptionsScreenshotTests(ITestOutputHelper output)
 {
-    private static readonly Rgba Clear = EditorWindowShot.Clear;
+    private static readonly Rgba s_clear = EditorWindowShot.Clear;
 
     [SkippableTheory]
     [InlineData("options")]
@@ -54,8 +54,8 @@ public sealed class OptionsScreenshotTests(ITestOutputHelper output)
 
         shot.Expect(FrontEndStyle.Rim, new Vector2(r.Dialog.X + 0.5f, r.Dialog.Center.Y), "the dialog's rim");
         shot.Expect(FrontEndStyle.Panel, new Vector2(r.Dialog.X + 5, r.Dialog.Y + 5), "the dialog's body");
-        shot.Expect(Clear, new Vector2(r.Dialog.X - 6, r.Dialog.Center.Y), "the clear colour left of the dialog");
-        shot.Expect(Clear, new Vector2(5, 5), "the clear colour in the corner");
+        shot.Expect(s_clear, new Vector2(r.Dialog.X - 6, r.Dialog.Center.Y), "the clear colour left of the dialog");
+        shot.Expect(s_clear, new Vector2(5, 5), "the clear colour in the corner");
         Assert.NotEmpty(r.Buttons);
         foreach (var (rect, name) in r.Buttons)
         {

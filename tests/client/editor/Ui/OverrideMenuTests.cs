@@ -12,7 +12,7 @@ namespace MapEditor.Ui;
 [Collection(EditorFrameState.Name)]
 public sealed class OverrideMenuTests : IDisposable
 {
-    private static readonly CellPoint Cell = new(3, 7);
+    private static readonly CellPoint s_cell = new(3, 7);
     private readonly EditorRuntime _rt = new();
     private readonly MapEditorContext _context = new();
     private readonly OverrideMenu _menu;
@@ -31,17 +31,17 @@ public sealed class OverrideMenuTests : IDisposable
 
     private Rgba Mark(OverrideType type) => _menu.Selections.Single(s => s.OverrideType == type).ButtonImage!.Color;
 
-    private IOverride? Stored => _context.Get<IOverride?>(MapObjectType.Override, Cell);
+    private IOverride? Stored => _context.Get<IOverride?>(MapObjectType.Override, s_cell);
 
     /// <summary>Stores the override as the editor would, then opens the menu on its cell through the tool.</summary>
     private void Open(IOverride? current)
     {
         if (current != null)
         {
-            _context.Set(MapObjectType.Override, Cell, current);
+            _context.Set(MapObjectType.Override, s_cell, current);
             _context.CommitChanges();
         }
-        new OverrideTool { Menu = _menu }.Begin(new System.Numerics.Vector2(Cell.X + 0.5f, Cell.Y + 0.5f), _context);
+        new OverrideTool { Menu = _menu }.Begin(new System.Numerics.Vector2(s_cell.X + 0.5f, s_cell.Y + 0.5f), _context);
         _rt.Frame();
         Assert.True(_menu.IsOpen);
     }

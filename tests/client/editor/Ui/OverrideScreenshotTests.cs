@@ -23,8 +23,8 @@ namespace MapEditor.Ui;
 [Collection(EditorFrameState.Name)]
 public sealed class OverrideScreenshotTests(ITestOutputHelper output)
 {
-    private static readonly Rgba Clear = EditorWindowShot.Clear;
-    private static readonly CellPoint Cell = new(12, 34);
+    private static readonly Rgba s_clear = EditorWindowShot.Clear;
+    private static readonly CellPoint s_cell = new(12, 34);
 
     [SkippableFact]
     public void The_dialog_marks_the_kind_the_cell_holds_and_offers_its_removal()
@@ -33,7 +33,7 @@ public sealed class OverrideScreenshotTests(ITestOutputHelper output)
         var shot = Shoot("editor-override-1280x720.png", m =>
         {
             menu = m;
-            m.Show(Cell, new OffsetOverride(new Vec3(1, 2, 3)));
+            m.Show(s_cell, new OffsetOverride(new Vec3(1, 2, 3)));
         });
         Assert.Equal("Override for (12, 34)", menu!.Title!.Text);
         RectF Rect(SceneObject o) => o.Get<UiRect>()!.ScreenRect;
@@ -46,7 +46,7 @@ public sealed class OverrideScreenshotTests(ITestOutputHelper output)
         shot.Expect(FrontEndStyle.ButtonRed, new System.Numerics.Vector2(remove.X + 3, remove.Center.Y), "the remove button");
         var box = Rect(menu.Object);
         shot.Expect(FrontEndStyle.Rim, new System.Numerics.Vector2(box.X + 0.5f, box.Center.Y), "the dialog's rim");
-        shot.Expect(Clear, new System.Numerics.Vector2(5, 5), "the clear colour around the dialog");
+        shot.Expect(s_clear, new System.Numerics.Vector2(5, 5), "the clear colour around the dialog");
     }
 
     [SkippableFact]
@@ -57,7 +57,7 @@ public sealed class OverrideScreenshotTests(ITestOutputHelper output)
         var shot = Shoot("editor-override-offset-1280x720.png", m =>
         {
             menu = m;
-            m.Show(Cell, null);
+            m.Show(s_cell, null);
             m.SelectOffset();
             offset = (OffsetOverrideMenu)m.Selections[1].SubMenu!;
             offset.InputX!.Text = "1.5";
@@ -71,7 +71,7 @@ public sealed class OverrideScreenshotTests(ITestOutputHelper output)
         shot.Expect(FrontEndStyle.Panel, new System.Numerics.Vector2(box.X + 6, box.Y + 6), "the editor's body");
         // The refusal is written in the error colour: some of the label's pixels are red-led.
         Assert.True(shot.Count(error, p => p.R > 180 && p.G < 140 && p.B < 130) > 10, "the error message is not drawn");
-        shot.Expect(Clear, new System.Numerics.Vector2(5, 5), "the clear colour around the editor");
+        shot.Expect(s_clear, new System.Numerics.Vector2(5, 5), "the clear colour around the editor");
     }
 
     private EditorWindowShot Shoot(string name, Action<OverrideMenu> open) =>

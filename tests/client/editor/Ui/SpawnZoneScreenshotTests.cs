@@ -23,7 +23,7 @@ namespace MapEditor.Ui;
 [Collection(EditorFrameState.Name)]
 public sealed class SpawnZoneScreenshotTests(ITestOutputHelper output)
 {
-    private static readonly Rgba Clear = EditorWindowShot.Clear;
+    private static readonly Rgba s_clear = EditorWindowShot.Clear;
 
     [SkippableFact]
     public void The_spawn_zone_dialog_shows_its_fields_and_buttons_in_the_frame_colours()
@@ -53,6 +53,6 @@ public sealed class SpawnZoneScreenshotTests(ITestOutputHelper output)
         Assert.False(check.IsActiveAndEnabled);
         var boxRect = Of(check.Object.Parent!);
         shot.Expect(check.Object.Parent!.Get<Image>()!.Color, boxRect.Center.X, boxRect.Center.Y, "the empty safe-respawn box");
-        shot.Expect(Clear, 5, 5, "the clear colour around the dialog");
+        shot.Expect(s_clear, 5, 5, "the clear colour around the dialog");
     }
 }

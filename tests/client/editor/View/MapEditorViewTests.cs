@@ -285,14 +285,14 @@ public sealed class MapEditorViewTests : IDisposable
     {
         using var library = new BlendLibrary(_rt);
         // Larger than the window, so most cells are stored but not drawn; content near the centre and far from it.
-        const int side = 320;
+        const int Side = 320;
         var source = new MapEditorContext();
-        source.New(side, side);
+        source.New(Side, Side);
         var zone = new ZonePointGroup(new Random(2)) { Label = "zone" };
         var beneath = new ZonePointGroup(new Random(3)) { Label = "area" };
-        for (int y = 0; y < side; y++)
+        for (int y = 0; y < Side; y++)
         {
-            for (int x = 0; x < side; x++)
+            for (int x = 0; x < Side; x++)
             {
                 if ((x * 3) + (y * 5) % 7 == 0 || (x > 150 && x < 170))
                 {
@@ -303,7 +303,7 @@ public sealed class MapEditorViewTests : IDisposable
                 {
                     source.Set(MapObjectType.Object, x, y, (ushort)(1 + (x % 5)));
                     source.Set(MapObjectType.Ceiling, y, x, (ushort)(2 + (y % 3)));
-                    source.Set(MapObjectType.Darkness, x, (y + 7) % side, (ushort)(1 + ((x + y) % 200)));
+                    source.Set(MapObjectType.Darkness, x, (y + 7) % Side, (ushort)(1 + ((x + y) % 200)));
                 }
 
                 if ((x + y) % 11 == 0)
@@ -322,11 +322,11 @@ public sealed class MapEditorViewTests : IDisposable
         var otherObject = _rt.NewObject("second camera");
         otherObject.LocalPosition = new Vector3(0, 0, -10);
         var other = otherObject.Add(new MapEditorView { Camera = otherObject.Add<Camera>() });
-        other.Reset(side, side);
-        other.MoveTo(new Vector2(side * 0.5f, side * 0.5f));
-        for (int y = 0; y < side; y++)
+        other.Reset(Side, Side);
+        other.MoveTo(new Vector2(Side * 0.5f, Side * 0.5f));
+        for (int y = 0; y < Side; y++)
         {
-            for (int x = 0; x < side; x++)
+            for (int x = 0; x < Side; x++)
             {
                 other.SetGround(x, y, source.Get(MapObjectType.Tile, x, y) ?? 0);
                 other.SetObject(x, y, source.Get(MapObjectType.Object, x, y) ?? 0);
@@ -372,9 +372,9 @@ public sealed class MapEditorViewTests : IDisposable
         foreach (MapObjectType layer in new[] { MapObjectType.Tile, MapObjectType.Object, MapObjectType.Ceiling, MapObjectType.Darkness })
         {
             int held = 0;
-            for (int y = 0; y < side; y++)
+            for (int y = 0; y < Side; y++)
             {
-                for (int x = 0; x < side; x++)
+                for (int x = 0; x < Side; x++)
                 {
                     Quarn.Model.Structs.Tile tile = _view.GridMap(layer)!.GetTile(x, y);
                     Assert.Equal(other.GridMap(layer)!.GetTile(x, y), tile);
@@ -382,7 +382,7 @@ public sealed class MapEditorViewTests : IDisposable
                 }
             }
 
-            Assert.True(held > side, layer + " holds " + held + " cells");
+            Assert.True(held > Side, layer + " holds " + held + " cells");
         }
 
         Assert.Equal(other.RegionView!.MarkerCount, _view.RegionView!.MarkerCount);
@@ -401,9 +401,9 @@ public sealed class MapEditorViewTests : IDisposable
 
         // The layers keep entries for what they show, not for every cell of the map.
         int zoned = 0, regions = 0;
-        for (int y = 0; y < side; y++)
+        for (int y = 0; y < Side; y++)
         {
-            for (int x = 0; x < side; x++)
+            for (int x = 0; x < Side; x++)
             {
                 zoned += source.GetObject(MapObjectType.Zone, x, y) is null ? 0 : 1;
                 regions += source.Get<ushort?>(MapObjectType.Region, x, y) is > 0 ? 1 : 0;

@@ -21,7 +21,7 @@ namespace Quarn.Client.Ui.Tests.Tooltips;
 [Collection(FrameState.Name)]
 public sealed class TooltipScreenshotTests
 {
-    private static readonly Rgba Ground = new(40, 60, 50);
+    private static readonly Rgba s_ground = new(40, 60, 50);
 
     [SkippableFact]
     public void A_consumables_and_a_weapons_tooltip_draw_on_their_scrolls_with_their_lines()
@@ -41,7 +41,7 @@ public sealed class TooltipScreenshotTests
             code = RaylibHost.Run(new HostOptions { Width = 1280, Height = 720, MaxFrames = 8, ScreenshotPath = path, Audio = false, Clock = clock, Title = "tooltip test" }, rt =>
             {
                 context.Runtime = rt;
-                rt.Graphics.ScreenClearColor = Ground;
+                rt.Graphics.ScreenClearColor = s_ground;
                 TooltipStage.LoadContent(context, rt);
                 var style = FrontEndStyle.Create(rt.Graphics);
                 var canvas = UiBuilder.Canvas(rt.Scene, "hud canvas", FrontEndStyle.ReferenceResolution, style);
@@ -102,7 +102,7 @@ public sealed class TooltipScreenshotTests
             Assert.True(paper > total * 0.6, $"{name}: {paper} of {total} pixels are paper");
             Assert.True(ink > total * 0.01, $"{name}: {ink} of {total} pixels are writing");
             // Beside the scroll the ground is untouched.
-            Assert.Equal(Ground, At((int)box.X - 3, (int)box.Y + 20));
+            Assert.Equal(s_ground, At((int)box.X - 3, (int)box.Y + 20));
         }
         Assert.Equal(210, potionBox.X, 0);
         Assert.Equal(690, swordBox.XMax, 0);

@@ -22,7 +22,7 @@ namespace Quarn.Client.Ui.Tests.Window;
 [Collection(Support.FrameState.Name)]
 public sealed class AlertScreenshotTests(ITestOutputHelper output)
 {
-    private static readonly Rgba Clear = new(60, 90, 70);
+    private static readonly Rgba s_clear = new(60, 90, 70);
 
     [SkippableFact]
     public void AnAlertWithThreeButtons_OverALoadingCover_AtOnceAndTwiceTheReferenceSize()
@@ -45,7 +45,7 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
         {
             code = RaylibHost.Run(new HostOptions { Width = 1280, Height = 720, MaxFrames = 12, ScreenshotPath = big, Audio = false, Clock = clock, Title = "alert test" }, rt =>
             {
-                rt.Graphics.ScreenClearColor = Clear;
+                rt.Graphics.ScreenClearColor = s_clear;
                 var target = rt.Graphics.CreateRenderTarget(640, 360, "reference size");
                 rt.Graphics.ScreenTarget = target;
                 var style = FrontEndStyle.Create(rt.Graphics);

@@ -23,7 +23,7 @@ namespace Quarn.Client.Ui.Tests.Window;
 [Collection(Support.FrameState.Name)]
 public sealed class EntryScreenshotTests(ITestOutputHelper output)
 {
-    private static readonly Rgba Clear = new(20, 24, 36);
+    private static readonly Rgba s_clear = new(20, 24, 36);
 
     [SkippableFact]
     public void Every_entry_screen_at_ui_scale_one_and_two()
@@ -43,7 +43,7 @@ public sealed class EntryScreenshotTests(ITestOutputHelper output)
         {
             code = RaylibHost.Run(new HostOptions { Width = 1280, Height = 720, MaxFrames = 400, Audio = false, Clock = clock, Title = "entry screens" }, rt =>
             {
-                rt.Graphics.ScreenClearColor = Clear;
+                rt.Graphics.ScreenClearColor = s_clear;
                 Animate.Attach(rt);
                 var style = FrontEndStyle.Create(rt.Graphics);
                 FrameTemplates.Register(rt, style);
@@ -117,7 +117,7 @@ public sealed class EntryScreenshotTests(ITestOutputHelper output)
                 }
             }
             Assert.True(gold > 200 * scale * scale, $"{shot.Name} at scale {scale}: only {gold} gold pixels of the title");
-            Expect(Clear, 4, 4, "the window's colour in the corner");
+            Expect(s_clear, 4, 4, "the window's colour in the corner");
             return;
         }
         // The panel: a gold rim one unit wide around the body, centred, 240 units wide.
@@ -127,7 +127,7 @@ public sealed class EntryScreenshotTests(ITestOutputHelper output)
         Expect(FrontEndStyle.Panel, shot.Panel.X + (6 * scale), shot.Panel.Center.Y, "body");
         // The first control in its own colour, left of its caption.
         Expect(shot.FirstColor, shot.First.X + (3 * scale), shot.First.Center.Y, "first control");
-        Expect(Clear, 4, 4, "the window's colour in the corner");
+        Expect(s_clear, 4, 4, "the window's colour in the corner");
     }
 
     internal sealed record Shot(string Name, string File, int Width, int Height, RectF Panel, RectF First, Rgba FirstColor);

@@ -18,7 +18,7 @@ public sealed class AccountMenuTests : IDisposable
 
     private AccountMenu Hub => _s.Menus.Account;
 
-    private static readonly GetRegionResponse Local = new() { Id = 1, Name = "Local", Group = "G", PingIp = "127.0.0.1", LobbyMax = 10 };
+    private static readonly GetRegionResponse s_local = new() { Id = 1, Name = "Local", Group = "G", PingIp = "127.0.0.1", LobbyMax = 10 };
 
     /// <summary>Opens the hub from the signed-in container and waits for the character slots inside it.</summary>
     private void OpenHub()
@@ -31,7 +31,7 @@ public sealed class AccountMenuTests : IDisposable
     [Fact]
     public void Entering_LoadsRegionsStatusesAccountAndSlots_ThenOpensTheSlotsInItsPanel_InTheServicesOrder()
     {
-        _s.Web.Regions = [Local];
+        _s.Web.Regions = [s_local];
         _s.Web.Slots = [new() { Id = 5, Ordinal = 3 }, new() { Id = 4, Ordinal = 1 }];
         _s.SignIn();
         OpenHub();
@@ -66,7 +66,7 @@ public sealed class AccountMenuTests : IDisposable
     public void TheHubShowsThePlayersOnlineOverEveryRegion_OnceTheStatusesAreIn()
     {
         var far = new GetRegionResponse { Id = 2, Name = "Far", Group = "G", PingIp = "", LobbyMax = 10 };
-        _s.Web.Regions = [Local, far];
+        _s.Web.Regions = [s_local, far];
         _s.Web.Statuses = [new() { Id = 1, Count = 3 }, new() { Id = 2, Count = 4 }];
         _s.SignIn();
         OpenHub();
@@ -82,7 +82,7 @@ public sealed class AccountMenuTests : IDisposable
     public void WithRegionsLoadedAndFreshStatuses_OnlyTheAccountAndSlotsAreFetched()
     {
         _s.SignIn();
-        _s.LoadRegions(Local);
+        _s.LoadRegions(s_local);
         int before = _s.Web.Paths.Count;
         OpenHub();
         Assert.Equal(["GET /v1/account", "GET /v1/character-slot"], _s.Web.Paths.Skip(before));
@@ -94,7 +94,7 @@ public sealed class AccountMenuTests : IDisposable
     public void ComingBackFromTheServersOrInformation_OpensTheSlotsAgainWithoutALoad(bool servers)
     {
         _s.SignIn();
-        _s.LoadRegions(Local);
+        _s.LoadRegions(s_local);
         OpenHub();
         int before = _s.Web.Paths.Count;
         Menu next = servers ? _s.Menus.Servers : _s.Menus.AccountInfo;
@@ -126,7 +126,7 @@ public sealed class AccountMenuTests : IDisposable
     public void ComingBackFromTheBundles_ShowsTheHubAsItWasLeft_WithItsBundlesButtonSelected_AndNoLoad()
     {
         _s.SignIn();
-        _s.LoadRegions(Local);
+        _s.LoadRegions(s_local);
         OpenHub();
         // The bundles are opened from the bare hub, the slots shut over it.
         _s.Characters.Pop();
@@ -160,7 +160,7 @@ public sealed class AccountMenuTests : IDisposable
         _s.Web.AccountStatus = accountStatus;
         _s.Web.SlotStatus = slotStatus;
         _s.SignIn();
-        _s.LoadRegions(Local);
+        _s.LoadRegions(s_local);
         Menu.Start(_s.SessionMenu);
         _s.SessionMenu.Push(Hub);
         if (alerted)
@@ -186,7 +186,7 @@ public sealed class AccountMenuTests : IDisposable
         Assert.True(_s.SessionMenu.IsOpen);
 
         _s.SignIn();
-        _s.LoadRegions(Local);
+        _s.LoadRegions(s_local);
         _s.SessionMenu.Push(Hub);
         Assert.True(_s.Until(() => _s.Characters.IsOpen));
         Hub.Logout();
@@ -210,7 +210,7 @@ public sealed class AccountMenuTests : IDisposable
     {
         _s.Web.Account = new GetAccountResponse { Id = 1, Username = rank == RankType.Guest ? "" : "Rowan", Rank = rank, SetupStep = AccountSetupStep.None };
         _s.SignIn();
-        _s.LoadRegions(Local);
+        _s.LoadRegions(s_local);
         OpenHub();
         Hub.Logout();
         var asked = new List<string>();
@@ -232,7 +232,7 @@ public sealed class AccountMenuTests : IDisposable
     {
         _s.Web.Account = new GetAccountResponse { Id = 1, Username = "Rowan", SetupStep = AccountSetupStep.None, Medallions = 70 };
         _s.SignIn();
-        _s.LoadRegions(Local);
+        _s.LoadRegions(s_local);
         // Frames run with the engine's context, as in the client, so the checks' answers land in the frames.
         _s.T.AsInFrame(OpenHub);
         Assert.False(Hub.ServiceLabel!.Object.ActiveSelf);
@@ -259,7 +259,7 @@ public sealed class AccountMenuTests : IDisposable
     {
         _s.Web.Account = new GetAccountResponse { Id = 1, Username = name, SetupStep = AccountSetupStep.None };
         _s.SignIn();
-        _s.LoadRegions(Local);
+        _s.LoadRegions(s_local);
         OpenHub();
         Assert.Equal(shown, Hub.UsernameLabel!.Text);
     }
@@ -269,7 +269,7 @@ public sealed class AccountMenuTests : IDisposable
     {
         var main = _s.SessionMenu;
         _s.SignIn();
-        _s.LoadRegions(Local);
+        _s.LoadRegions(s_local);
         Menu.Start(main);
         // The loader stands between the main panel and the hub, as in the front end.
         var between = AddMenu("between");

@@ -23,7 +23,7 @@ public sealed class CharacterMenuFlowTests : IAsyncLifetime
     private CharacterMenus _menus = null!;
     private int _nextSlot = 10;
 
-    private static readonly string[] Definitions =
+    private static readonly string[] s_definitions =
     [
         """{"class": "character", "Type": 768, "Name": "Warrior", "Order": 0}""",
         """{"class": "character", "Type": 769, "Name": "Ranger", "Order": 1}""",
@@ -36,7 +36,7 @@ public sealed class CharacterMenuFlowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        foreach (var d in ObjectDataFile.LoadJson(new MemoryStream(Encoding.UTF8.GetBytes("[" + string.Join(",", Definitions) + "]"))))
+        foreach (var d in ObjectDataFile.LoadJson(new MemoryStream(Encoding.UTF8.GetBytes("[" + string.Join(",", s_definitions) + "]"))))
         {
             CoreLibrary.Definitions.Add(d);
         }

@@ -9,25 +9,25 @@ namespace Quarn.Client.Ui.Tests.Menus.Characters;
 
 public sealed class StatsComputationTests
 {
-    private static readonly CharacterDefinition Class = Assert.IsType<CharacterDefinition>(SlotRulesTests.Json(
+    private static readonly CharacterDefinition s_class = Assert.IsType<CharacterDefinition>(SlotRulesTests.Json(
         """{"class": "character", "Type": 768, "Name": "Warrior", "Stats": {"Dexterity": 50, "Strength": 50, "Vigor": 10, "Defense": 5}, "Max": {"Dexterity": 50, "Strength": 50, "Vigor": 10, "Defense": 25}}"""));
 
-    private static readonly ObjectDefinition Ring = SlotRulesTests.Json(
-        """{"class": "item", "Type": 2048, "Name": "Ring", "Stats": {"Dexterity": 30, "Strength": 30, "Defense": 2}, "Multipliers": {"Vigor": 50}}""");
+    private static readonly ObjectDefinition s_ring = SlotRulesTests.Json(
+        """{"class": "item", "Type": 2048, "Name": "s_ring", "Stats": {"Dexterity": 30, "Strength": 30, "Defense": 2}, "Multipliers": {"Vigor": 50}}""");
 
-    private static ObjectDefinition? Lookup(ushort type) => type == 2048 ? Ring : null;
+    private static ObjectDefinition? Lookup(ushort type) => type == 2048 ? s_ring : null;
 
     [Fact]
     public void Dexterity_and_vigor_take_a_share_of_the_base_the_others_add()
     {
-        var (totals, increases) = StatsDisplay.Compute(Class, 0, [2048, 9999], Lookup);
+        var (totals, increases) = StatsDisplay.Compute(s_class, 0, [2048, 9999], Lookup);
         Assert.Equal(65, totals[(int)StatType.Dexterity]);
         Assert.Equal(80, totals[(int)StatType.Strength]);
         Assert.Equal(15, totals[(int)StatType.Vigor]);
         Assert.Equal(7, totals[(int)StatType.Defense]);
         Assert.Equal(30, increases[(int)StatType.Dexterity]);
         // The level lifts the base toward the maximum: 5 + (25 − 5)·10/20.
-        Assert.Equal(17, StatsDisplay.Compute(Class, 10, [2048], Lookup).Totals[(int)StatType.Defense]);
+        Assert.Equal(17, StatsDisplay.Compute(s_class, 10, [2048], Lookup).Totals[(int)StatType.Defense]);
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public sealed class StatsComputationTests
     {
         using var t = new UiRuntime();
         var stats = t.Runtime.Scene.CreateObject("stats").Add<StatsDisplay>();
-        var (totals, increases) = StatsDisplay.Compute(Class, 0, [2048], Lookup);
+        var (totals, increases) = StatsDisplay.Compute(s_class, 0, [2048], Lookup);
         stats.SetStatValues(totals, increases);
         Assert.Equal(80, stats.GetStat(StatType.Strength));
         Assert.Equal(65, stats.GetStat(StatType.Dexterity));

@@ -11,13 +11,13 @@ namespace Quarn.Client.Ui.Tests.Menus.Characters;
 
 public sealed class SlotRulesTests
 {
-    private static readonly DateTime T0 = new(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_t0 = new(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private static GetCharacterSlotResponse Slot(long id, DeathType? death, int playedDaysAgo = 0, int createdDaysAgo = 0) => new()
     {
         Id = id,
-        CreatedAt = T0.AddDays(-createdDaysAgo),
-        Character = death is { } d ? new GetCharacterResponse { Type = 768, DeathType = d, LastPlayedAt = T0.AddDays(-playedDaysAgo), BlessingTypes = [40961] } : null,
+        CreatedAt = s_t0.AddDays(-createdDaysAgo),
+        Character = death is { } d ? new GetCharacterResponse { Type = 768, DeathType = d, LastPlayedAt = s_t0.AddDays(-playedDaysAgo), BlessingTypes = [40961] } : null,
     };
 
     [Fact]
@@ -33,7 +33,7 @@ public sealed class SlotRulesTests
             Slot(6, DeathType.ThreadEnd, playedDaysAgo: 0, createdDaysAgo: 5),
         ];
         Assert.Equal([4L, 2, 5, 3, 1, 6], SlotRules.Ordered(slots).Select(s => s.Id));
-        Assert.Equal(T0.AddDays(-5).AddYears(-999), SlotRules.SortKey(slots[0]));
+        Assert.Equal(s_t0.AddDays(-5).AddYears(-999), SlotRules.SortKey(slots[0]));
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public sealed class StatsPanelTests : IDisposable
     private const ushort Dawn = 40960;
     private const ushort Tides = 40962;
 
-    private static readonly string[] Definitions =
+    private static readonly string[] s_definitions =
     [
         """{"class": "character", "Type": 768, "Name": "Warrior", "Order": 0, "SlotTypes": ["Sword", "Armor", "Ability", "Boots", "Accessory"], "DefaultItems": [2048], "Stats": {"Dexterity": 50, "Strength": 50}, "Max": {"Dexterity": 50, "Strength": 50}}""",
         """{"class": "item", "Type": 2048, "Name": "Ring", "SlotType": "Accessory", "Stats": {"Dexterity": 30, "Strength": 30}}""",
@@ -40,7 +40,7 @@ public sealed class StatsPanelTests : IDisposable
 
     public StatsPanelTests()
     {
-        foreach (string json in Definitions)
+        foreach (string json in s_definitions)
         {
             CoreLibrary.Definitions.Add(SlotRulesTests.Json(json));
         }

@@ -14,10 +14,10 @@ namespace Quarn.Client.Ui.Tests.Menus.Entry;
 [Collection(FrameState.Name)]
 public sealed class DataSyncMenuTests : IDisposable
 {
-    private static readonly DateTime Now = new(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_now = new(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
     private readonly EntryFixture _f = new();
 
-    public DataSyncMenuTests() => _f.T.Context.Clock = new FixedClock(Now);
+    public DataSyncMenuTests() => _f.T.Context.Clock = new FixedClock(s_now);
 
     public void Dispose() => _f.Dispose();
 
@@ -93,7 +93,7 @@ public sealed class DataSyncMenuTests : IDisposable
     [MemberData(nameof(Maintenances))]
     public void Maintenance_shows_the_minutes_left_then_tries_again_three_seconds_after_the_notice(int minutesAgo, int duration, string shown)
     {
-        Hello(new HelloResponse { FailReason = HelloFailReason.Maintenance, Maintenance = new MaintenanceResponse { StartEpoch = Epoch(Now.AddMinutes(-minutesAgo)), DurationMin = duration } });
+        Hello(new HelloResponse { FailReason = HelloFailReason.Maintenance, Maintenance = new MaintenanceResponse { StartEpoch = Epoch(s_now.AddMinutes(-minutesAgo)), DurationMin = duration } });
         Start();
         _f.WaitAlert();
 
@@ -195,7 +195,7 @@ public sealed class DataSyncMenuTests : IDisposable
     [Fact]
     public void A_followed_redirect_lasts_for_the_session_and_scopes_the_token_to_the_new_host()
     {
-        Prefs.SetToken(new Api.Model.Token.CreateTokenResponse { Value = "first-host", Expiration = Now.AddDays(1) });
+        Prefs.SetToken(new Api.Model.Token.CreateTokenResponse { Value = "first-host", Expiration = s_now.AddDays(1) });
         string stored = Prefs.ApiUrl;
         Assert.True(Core.WebService.Api.Redirect("https://testing.example.org/"));
         Assert.Equal("https://testing.example.org/", Core.WebService.Api.Url);

@@ -40,7 +40,7 @@ public sealed class RegisterMenuTests : IDisposable
         Assert.Equal(expected, menu.PasswordStrengthSliderImage!.Color);
     }
 
-    private static readonly DateTime Adult = new(1990, 5, 17);
+    private static readonly DateTime s_adult = new(1990, 5, 17);
 
     public static TheoryData<string, string, string?, int?, string> Failures()
     {
@@ -80,7 +80,7 @@ public sealed class RegisterMenuTests : IDisposable
         menu.EmailInput!.Text = email;
         menu.PasswordInput!.Text = "Abcdefg1!";
         menu.ConfirmPasswordInput!.Text = "Abcdefg1!";
-        menu.DateOfBirthChanged(Adult);
+        menu.DateOfBirthChanged(s_adult);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class RegisterMenuTests : IDisposable
         menu.Pop();
         _f.Screens.Play.Register();
         Assert.Equal("wren+x@example.org", menu.EmailInput!.Text);
-        Assert.Equal(Adult, menu.DateOfBirth);
+        Assert.Equal(s_adult, menu.DateOfBirth);
 
         menu.Pop();
         _f.Screens.Play.Register();

@@ -22,7 +22,7 @@ public sealed class DeathScrollTests : IDisposable
     private const ushort GreenSlime = 1536;
     private const ushort Dawn = 40960;
     private const ushort Might = 40976;
-    private static readonly DateTime Now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly UiRuntime _t = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-ui-tests", Guid.NewGuid().ToString("N"));
@@ -61,7 +61,7 @@ public sealed class DeathScrollTests : IDisposable
         BlessingTypes = [Dawn, Might],
         BlessingCounts = [1, 2],
         DeathType = DeathType.ThreadEnd,
-        DeathTime = Now.AddDays(-2).AddHours(-5),
+        DeathTime = s_now.AddDays(-2).AddHours(-5),
         DeathHonor = 4321,
         KilledBy = "Slime <color=red>king</color>",
         KilledByType = GreenSlime,
@@ -72,7 +72,7 @@ public sealed class DeathScrollTests : IDisposable
     private DeathScroll Card(int index, string name, GetCharacterResponse character)
     {
         var display = DeathScrollBuilder.Card(_t.Canvas.Object, _t.Style, _sprites);
-        display.Setup(index, name, character, Now);
+        display.Setup(index, name, character, s_now);
         _t.Frame();
         return display.Scroll!;
     }

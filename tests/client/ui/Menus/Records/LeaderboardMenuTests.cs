@@ -15,12 +15,12 @@ namespace Quarn.Client.Ui.Tests.Menus.Records;
 public sealed class LeaderboardMenuTests : IDisposable
 {
     private const ushort Tides = 40962;
-    private static readonly DateTime Now = new(2024, 3, 13, 15, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_now = new(2024, 3, 13, 15, 0, 0, DateTimeKind.Utc);
 
     private readonly UiRuntime _t = new();
     private readonly LeaderboardMenu _menu;
     private readonly List<string> _asked = [];
-    private DateTime _now = Now;
+    private DateTime _now = s_now;
 
     public LeaderboardMenuTests()
     {
@@ -101,13 +101,13 @@ public sealed class LeaderboardMenuTests : IDisposable
         Menu.Start(_menu);
         _t.Frame();
         _menu.Back();
-        _now = Now.AddMinutes(9);
+        _now = s_now.AddMinutes(9);
         Menu.Start(_menu);
         _t.Frame();
         Assert.Single(_asked);
         Assert.Contains("1. Week player 0", Texts());
         _menu.Back();
-        _now = Now.AddMinutes(10);
+        _now = s_now.AddMinutes(10);
         Menu.Start(_menu);
         _t.Frame();
         Assert.Equal(2, _asked.Count);

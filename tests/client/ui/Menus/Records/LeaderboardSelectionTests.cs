@@ -17,7 +17,7 @@ namespace Quarn.Client.Ui.Tests.Menus.Records;
 [Collection(FrameState.Name)]
 public sealed class LeaderboardSelectionTests : IDisposable
 {
-    private static readonly DateTime Now = new(2024, 3, 13, 15, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_now = new(2024, 3, 13, 15, 0, 0, DateTimeKind.Utc);
 
     private readonly UiRuntime _t = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-ui-tests", Guid.NewGuid().ToString("N"));
@@ -29,7 +29,7 @@ public sealed class LeaderboardSelectionTests : IDisposable
     {
         ContentLibrary.Load(_t, _root);
         _board = RecordMenusBuilder.BuildLeaderboard(_t.Runtime.Scene, _t.Style, new LeaderboardCache());
-        _board.UtcNow = () => Now;
+        _board.UtcNow = () => s_now;
         _board.FetchBoard = (span, thread, date) =>
         {
             _asked.Add(LeaderboardCache.GetKey(span, date, thread));
@@ -120,7 +120,7 @@ public sealed class LeaderboardSelectionTests : IDisposable
         for (int cell = 0; cell < Ui.Menus.Entry.MonthGridPicker.Cells; cell++)
         {
             var date = Ui.Menus.Entry.MonthGridPicker.GridOf(picker.Month, System.Globalization.CultureInfo.CurrentCulture)[cell];
-            Assert.Equal(date.DayOfWeek == DayOfWeek.Sunday && date <= Now.Date, picker.CanChoose(cell));
+            Assert.Equal(date.DayOfWeek == DayOfWeek.Sunday && date <= s_now.Date, picker.CanChoose(cell));
         }
         // While it is open the carousel and the span keys keep still.
         _t.Tap(KeyCode.Tab);

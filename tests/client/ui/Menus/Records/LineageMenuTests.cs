@@ -13,7 +13,7 @@ namespace Quarn.Client.Ui.Tests.Menus.Records;
 [Collection(FrameState.Name)]
 public sealed class LineageMenuTests : IDisposable
 {
-    private static readonly DateTime Now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly UiRuntime _t = new();
     private readonly LineageMenu _menu;
@@ -26,12 +26,12 @@ public sealed class LineageMenuTests : IDisposable
     public LineageMenuTests()
     {
         _menu = LineageScreen.Build(_t.Runtime.Scene, _t.Style);
-        _menu.UtcNow = () => Now;
+        _menu.UtcNow = () => s_now;
         // Four generations: 1 (alive) continues 2, which continues 3, which continues 4 (the first).
         _stored[1] = new GetCharacterResponse { Id = 1, Level = 9, PreviousCharacterId = 2 };
-        _stored[2] = Dead(2, 3, "Tusked boar", Now.AddMinutes(-90));
-        _stored[3] = Dead(3, 4, "", Now.AddDays(-400));
-        _stored[4] = Dead(4, null, "Old wolf", Now.AddDays(-730));
+        _stored[2] = Dead(2, 3, "Tusked boar", s_now.AddMinutes(-90));
+        _stored[3] = Dead(3, 4, "", s_now.AddDays(-400));
+        _stored[4] = Dead(4, null, "Old wolf", s_now.AddDays(-730));
         // The service hands out at most two predecessors a call.
         _menu.FetchLineage = id =>
         {

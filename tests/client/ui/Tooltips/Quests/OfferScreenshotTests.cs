@@ -23,7 +23,7 @@ namespace Quarn.Client.Ui.Tests.Tooltips.Quests;
 [Collection(FrameState.Name)]
 public sealed class OfferScreenshotTests
 {
-    private static readonly Rgba Ground = new(40, 60, 50);
+    private static readonly Rgba s_ground = new(40, 60, 50);
 
     private sealed class NoSend : IObjectTooltipActions
     {
@@ -54,7 +54,7 @@ public sealed class OfferScreenshotTests
             code = RaylibHost.Run(new HostOptions { Width = 1280, Height = 720, MaxFrames = 8, ScreenshotPath = path, Audio = false, Clock = new ManualClock(), Title = "offer test" }, rt =>
             {
                 context.Runtime = rt;
-                rt.Graphics.ScreenClearColor = Ground;
+                rt.Graphics.ScreenClearColor = s_ground;
                 TooltipStage.LoadContent(context, rt);
                 var style = FrontEndStyle.Create(rt.Graphics);
                 var canvas = UiBuilder.Canvas(rt.Scene, "hud canvas", FrontEndStyle.ReferenceResolution, style);
@@ -105,7 +105,7 @@ public sealed class OfferScreenshotTests
         }
         Assert.True(paper > total * 0.5, $"{paper} of {total} pixels are paper");
         Assert.True(ink > total * 0.01, $"{ink} of {total} pixels are writing");
-        Assert.Equal(Ground, At((int)box.X - 3, (int)box.Y + 20));
+        Assert.Equal(s_ground, At((int)box.X - 3, (int)box.Y + 20));
     }
 
     private sealed class Reader : Engine.Scenes.Behavior
