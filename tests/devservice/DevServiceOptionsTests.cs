@@ -6,29 +6,29 @@ namespace Quarn.DevService.Tests;
 /// <summary>The standalone service's command line, switch by switch, to its options and on to the web service's.</summary>
 public sealed class DevServiceOptionsTests
 {
-    private static readonly DevServiceOptions Plain = new();
+    private static readonly DevServiceOptions s_plain = new();
 
     public static TheoryData<string[], DevServiceOptions> Readings => new()
     {
-        { [], Plain },
-        { ["--port", "5080"], Plain with { Port = 5080 } },
-        { ["--port", "0"], Plain },
-        { ["--data", "some/data"], Plain with { DataFolder = Path.GetFullPath("some/data") } },
-        { ["--state", "/tmp/state"], Plain with { StateFolder = "/tmp/state" } },
-        { ["--maintenance", "15"], Plain with { MaintenanceMinutes = 15 } },
-        { ["--min-version", "0.2.0"], Plain with { MinClientVersion = "0.2.0" } },
-        { ["--redirect", "http://127.0.0.1:9/"], Plain with { RedirectUrl = "http://127.0.0.1:9/" } },
-        { ["--server-full"], Plain with { ServerFull = true } },
-        { ["--expired-tokens"], Plain with { TokensExpired = true } },
-        { ["--no-guests"], Plain with { NoGuests = true } },
-        { ["--verify-email"], Plain with { VerifyEmail = true } },
-        { ["--game-port", "65535"], Plain with { GamePort = 65535 } },
-        { ["--world", "Wilds"], Plain with { World = "Wilds" } },
-        { ["--max-players", "800"], Plain with { MaxPlayers = 800 } },
-        { ["--save-interval", "5"], Plain with { SaveInterval = TimeSpan.FromSeconds(5) } },
-        { ["--maintenance-notice", "0"], Plain with { MaintenanceIn = TimeSpan.Zero } },
-        { ["--maintenance-notice", "100000"], Plain with { MaintenanceIn = TimeSpan.FromMinutes(100_000) } },
-        { ["--no-rate-limits"], Plain with { NoRateLimits = true } },
+        { [], s_plain },
+        { ["--port", "5080"], s_plain with { Port = 5080 } },
+        { ["--port", "0"], s_plain },
+        { ["--data", "some/data"], s_plain with { DataFolder = Path.GetFullPath("some/data") } },
+        { ["--state", "/tmp/state"], s_plain with { StateFolder = "/tmp/state" } },
+        { ["--maintenance", "15"], s_plain with { MaintenanceMinutes = 15 } },
+        { ["--min-version", "0.2.0"], s_plain with { MinClientVersion = "0.2.0" } },
+        { ["--redirect", "http://127.0.0.1:9/"], s_plain with { RedirectUrl = "http://127.0.0.1:9/" } },
+        { ["--server-full"], s_plain with { ServerFull = true } },
+        { ["--expired-tokens"], s_plain with { TokensExpired = true } },
+        { ["--no-guests"], s_plain with { NoGuests = true } },
+        { ["--verify-email"], s_plain with { VerifyEmail = true } },
+        { ["--game-port", "65535"], s_plain with { GamePort = 65535 } },
+        { ["--world", "Wilds"], s_plain with { World = "Wilds" } },
+        { ["--max-players", "800"], s_plain with { MaxPlayers = 800 } },
+        { ["--save-interval", "5"], s_plain with { SaveInterval = TimeSpan.FromSeconds(5) } },
+        { ["--maintenance-notice", "0"], s_plain with { MaintenanceIn = TimeSpan.Zero } },
+        { ["--maintenance-notice", "100000"], s_plain with { MaintenanceIn = TimeSpan.FromMinutes(100_000) } },
+        { ["--no-rate-limits"], s_plain with { NoRateLimits = true } },
     };
 
     [Theory]
@@ -76,7 +76,7 @@ public sealed class DevServiceOptionsTests
     public void The_switches_reach_the_web_services_options()
     {
         var now = new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero);
-        LocalServiceOptions plain = Plain.Service(now);
+        LocalServiceOptions plain = s_plain.Service(now);
         Assert.Equal((0, null, DevServiceOptions.DefaultStateFolder()), (plain.Port, plain.DataFolder, plain.StateFolder));
         Assert.Equal((null, null, null, false, false, true, false),
             (plain.Switches.Maintenance, plain.Switches.MinClientVersion, plain.Switches.TestingRedirectUrl, plain.Switches.ServerFull,

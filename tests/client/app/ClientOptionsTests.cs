@@ -5,37 +5,37 @@ namespace Quarn.Client.Tests;
 /// <summary>The client's command line, switch by switch, to the options it starts with.</summary>
 public sealed class ClientOptionsTests
 {
-    private static readonly ClientOptions Plain = new();
+    private static readonly ClientOptions s_plain = new();
 
     public static TheoryData<string[], ClientOptions> Readings => new()
     {
-        { [], Plain },
-        { ["--frames", "5"], Plain with { Frames = 5 } },
-        { ["--frames-after-world", "40"], Plain with { FramesAfterWorld = 40 } },
-        { ["--screenshot", "s.png"], Plain with { Screenshot = "s.png" } },
-        { ["--window", "800x600"], Plain with { Width = 800, Height = 600 } },
-        { ["--window", "1920x1080"], Plain with { Width = 1920, Height = 1080 } },
-        { ["--play", "steps.txt"], Plain with { PlayFile = "steps.txt" } },
-        { ["--report", "report.json"], Plain with { ReportFile = "report.json" } },
-        { ["--service", "http://127.0.0.1:5080"], Plain with { ServiceUrl = "http://127.0.0.1:5080/" } },
-        { ["--service", "https://play.example.org/api/"], Plain with { ServiceUrl = "https://play.example.org/api/" } },
-        { ["--world", "Hub"], Plain with { World = "Hub" } },
-        { ["--debug-play"], Plain with { DebugPlay = true } },
-        { ["--characters"], Plain with { Characters = true } },
-        { ["--menu"], Plain with { Menu = true } },
-        { ["--editor"], Plain with { Editor = true } },
-        { ["--editor", "hub.map"], Plain with { Editor = true, EditorFile = "hub.map" } },
-        { ["--handheld"], Plain with { Handheld = true } },
-        { ["--no-intro"], Plain with { NoIntro = true } },
-        { ["--server-full"], Plain with { ServerFull = true } },
-        { ["--server-full", "--server-full"], Plain with { ServerFull = true } },
-        { ["--startup-timing"], Plain with { StartupTiming = true } },
+        { [], s_plain },
+        { ["--frames", "5"], s_plain with { Frames = 5 } },
+        { ["--frames-after-world", "40"], s_plain with { FramesAfterWorld = 40 } },
+        { ["--screenshot", "s.png"], s_plain with { Screenshot = "s.png" } },
+        { ["--window", "800x600"], s_plain with { Width = 800, Height = 600 } },
+        { ["--window", "1920x1080"], s_plain with { Width = 1920, Height = 1080 } },
+        { ["--play", "steps.txt"], s_plain with { PlayFile = "steps.txt" } },
+        { ["--report", "report.json"], s_plain with { ReportFile = "report.json" } },
+        { ["--service", "http://127.0.0.1:5080"], s_plain with { ServiceUrl = "http://127.0.0.1:5080/" } },
+        { ["--service", "https://play.example.org/api/"], s_plain with { ServiceUrl = "https://play.example.org/api/" } },
+        { ["--world", "Hub"], s_plain with { World = "Hub" } },
+        { ["--debug-play"], s_plain with { DebugPlay = true } },
+        { ["--characters"], s_plain with { Characters = true } },
+        { ["--menu"], s_plain with { Menu = true } },
+        { ["--editor"], s_plain with { Editor = true } },
+        { ["--editor", "hub.map"], s_plain with { Editor = true, EditorFile = "hub.map" } },
+        { ["--handheld"], s_plain with { Handheld = true } },
+        { ["--no-intro"], s_plain with { NoIntro = true } },
+        { ["--server-full"], s_plain with { ServerFull = true } },
+        { ["--server-full", "--server-full"], s_plain with { ServerFull = true } },
+        { ["--startup-timing"], s_plain with { StartupTiming = true } },
         // As the scenarios start it: a file to play, a service, the menus and a window's shape.
         {
             ["--play", "p.txt", "--report", "r.json", "--service", "http://127.0.0.1:1/", "--menu", "--window", "640x360"],
-            Plain with { PlayFile = "p.txt", ReportFile = "r.json", ServiceUrl = "http://127.0.0.1:1/", Menu = true, Width = 640, Height = 360 }
+            s_plain with { PlayFile = "p.txt", ReportFile = "r.json", ServiceUrl = "http://127.0.0.1:1/", Menu = true, Width = 640, Height = 360 }
         },
-        { ["--editor", "--window", "800x600"], Plain with { Editor = true, Width = 800, Height = 600 } },
+        { ["--editor", "--window", "800x600"], s_plain with { Editor = true, Width = 800, Height = 600 } },
     };
 
     [Theory]
