@@ -23,6 +23,9 @@ public sealed class PlayDriver : IFrameDriver
     /// <summary>The exit code of a script whose step failed.</summary>
     public const int StepFailedExitCode = 5;
 
+    /// <summary>The screenshot of the frame in which a step ran out of time.</summary>
+    public const string TimedOutShot = "timed-out.png";
+
     /// <summary>How long a run counting frames after the world may wait for the world.</summary>
     public static readonly TimeSpan WorldBound = TimeSpan.FromSeconds(120);
 
@@ -207,7 +210,9 @@ public sealed class PlayDriver : IFrameDriver
             {
                 if (Now - _run.Started > step.Timeout.TotalSeconds && PlayScript.Waits(step.Kind))
                 {
-                    outcome = StepOutcome.Failed(_run.TimeoutMessage ?? $"did not complete within {step.Timeout.TotalSeconds:0.#} s");
+                    // The frame a step ran out of time in is kept, so a failed run shows where it stood.
+                    Fail(runtime, _run.TimeoutMessage ?? $"did not complete within {step.Timeout.TotalSeconds:0.#} s");
+                    return TimedOutShot;
                 }
                 else
                 {

@@ -68,6 +68,10 @@ public sealed class PlayRunTests
         Assert.True(run.Steps[0].Ok);
         Assert.NotNull(run.State.World);
         Assert.False(run.Report!.Value.GetProperty("ok").GetBoolean());
+        // The frame it ran out of time in is kept to look at.
+        string shot = Assert.Single(run.Screenshots);
+        Assert.Equal("timed-out.png", Path.GetFileName(shot));
+        Assert.True(DistinctColours(shot) > 16, "the screenshot is (nearly) one colour");
     }
 
     [SkippableFact]
