@@ -10,10 +10,10 @@ namespace Quarn.Architecture.Tests;
 /// </summary>
 public sealed class ClientStaticStateTests
 {
-    private static readonly string[] ClientAssemblies = ["Quarn.Client.Core", "Quarn.Client.Ui", "Quarn.Client.WorldView", "Quarn.Client.Editor", "quarn"];
+    private static readonly string[] s_clientAssemblies = ["Quarn.Client.Core", "Quarn.Client.Ui", "Quarn.Client.WorldView", "Quarn.Client.Editor", "quarn"];
 
     // Each kept static, as "Type.member", with why it is not a service of the context.
-    private static readonly Dictionary<string, string> Allowance = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> s_allowance = new(StringComparer.Ordinal)
     {
         ["Quarn.Client.Core.ClientContext.s_started"] =
             "the process's started context itself: the composition root writes it once, the façades read it",
@@ -25,7 +25,7 @@ public sealed class ClientStaticStateTests
 
     // Each static collection kept, as "Type.member": a cache safe on every thread, of values that depend on nothing
     // but the key, so sharing it between clients changes nothing they see.
-    private static readonly Dictionary<string, string> Caches = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> s_caches = new(StringComparer.Ordinal)
     {
         ["Quarn.Client.Core.Animation.Bezier.s_lookups"] = "a concurrent table per timing curve, immutable once built",
         ["Quarn.Client.Core.Extensions.ColorExtensions.s_byteCache"] = "a concurrent cache of a colour's hexadecimal text",
@@ -46,16 +46,16 @@ public sealed class ClientStaticStateTests
     [Fact]
     public void No_client_static_can_be_set_outside_the_allowance()
     {
-        var found = ClientAssemblies.SelectMany(name => SettableStatics(Assembly.Load(name))).Order(StringComparer.Ordinal).ToList();
-        var refused = found.Where(f => !Allowance.ContainsKey(f)).ToList();
+        var found = s_clientAssemblies.SelectMany(name => SettableStatics(Assembly.Load(name))).Order(StringComparer.Ordinal).ToList();
+        var refused = found.Where(f => !s_allowance.ContainsKey(f)).ToList();
         Assert.True(refused.Count == 0, $"{refused.Count} settable statics outside the allowance; put the state in the client context:\n" + string.Join("\n", refused));
     }
 
     [Fact]
     public void No_client_static_collection_can_be_filled_outside_the_caches_allowed()
     {
-        var found = ClientAssemblies.SelectMany(name => FillableStatics(Assembly.Load(name))).Order(StringComparer.Ordinal).ToList();
-        var refused = found.Where(f => !Caches.ContainsKey(f)).ToList();
+        var found = s_clientAssemblies.SelectMany(name => FillableStatics(Assembly.Load(name))).Order(StringComparer.Ordinal).ToList();
+        var refused = found.Where(f => !s_caches.ContainsKey(f)).ToList();
         Assert.True(refused.Count == 0, $"{refused.Count} static collections that can be filled; put the state in the client context, "
             + "or make a table frozen or immutable:\n" + string.Join("\n", refused));
     }
@@ -63,14 +63,14 @@ public sealed class ClientStaticStateTests
     [Fact]
     public void Every_allowance_entry_names_a_static_that_exists_and_says_why()
     {
-        var found = ClientAssemblies.SelectMany(name => SettableStatics(Assembly.Load(name))).ToHashSet(StringComparer.Ordinal);
-        Assert.All(Allowance, entry =>
+        var found = s_clientAssemblies.SelectMany(name => SettableStatics(Assembly.Load(name))).ToHashSet(StringComparer.Ordinal);
+        Assert.All(s_allowance, entry =>
         {
             Assert.True(found.Contains(entry.Key), $"{entry.Key} is allowed but no longer settable; drop it from the allowance");
             Assert.False(string.IsNullOrWhiteSpace(entry.Value), $"{entry.Key} is allowed without a reason");
         });
-        var caches = ClientAssemblies.SelectMany(name => FillableStatics(Assembly.Load(name))).ToHashSet(StringComparer.Ordinal);
-        Assert.All(Caches, entry =>
+        var caches = s_clientAssemblies.SelectMany(name => FillableStatics(Assembly.Load(name))).ToHashSet(StringComparer.Ordinal);
+        Assert.All(s_caches, entry =>
         {
             Assert.True(caches.Contains(entry.Key), $"{entry.Key} is allowed as a cache but is no static collection; drop it");
             Assert.False(string.IsNullOrWhiteSpace(entry.Value), $"{entry.Key} is allowed without a reason");
@@ -112,17 +112,17 @@ public sealed class ClientStaticStateTests
 
     private static IEnumerable<string> FillableStatics(Assembly assembly)
     {
-        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags Flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var type in assembly.GetTypes().Where(static t => !IsGenerated(t)))
         {
-            foreach (var field in type.GetFields(flags).Where(static f => f.IsInitOnly && !IsGenerated(f) && IsFillable(f.FieldType)))
+            foreach (var field in type.GetFields(Flags).Where(static f => f.IsInitOnly && !IsGenerated(f) && IsFillable(f.FieldType)))
             {
                 yield return Name(type) + "." + field.Name;
             }
-            foreach (var property in type.GetProperties(flags).Where(static p => p.SetMethod == null && p.GetMethod != null && IsFillable(p.PropertyType)))
+            foreach (var property in type.GetProperties(Flags).Where(static p => p.SetMethod == null && p.GetMethod != null && IsFillable(p.PropertyType)))
             {
                 // A getter-only auto-property keeps one collection for the process; a computed one makes its own.
-                if (type.GetField("<" + property.Name + ">k__BackingField", flags) != null)
+                if (type.GetField("<" + property.Name + ">k__BackingField", Flags) != null)
                 {
                     yield return Name(type) + "." + property.Name;
                 }
@@ -152,17 +152,17 @@ public sealed class ClientStaticStateTests
 
     private static IEnumerable<string> SettableStatics(Assembly assembly)
     {
-        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags Flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var type in assembly.GetTypes().Where(static t => !IsGenerated(t)))
         {
-            foreach (var property in type.GetProperties(flags).Where(static p => p.SetMethod != null))
+            foreach (var property in type.GetProperties(Flags).Where(static p => p.SetMethod != null))
             {
                 yield return Name(type) + "." + property.Name;
             }
-            foreach (var field in type.GetFields(flags).Where(static f => !f.IsInitOnly && !f.IsLiteral && !IsGenerated(f)))
+            foreach (var field in type.GetFields(Flags).Where(static f => !f.IsInitOnly && !f.IsLiteral && !IsGenerated(f)))
             {
                 // A static event's delegate field is set only through add and remove.
-                if (type.GetEvent(field.Name, flags) != null)
+                if (type.GetEvent(field.Name, Flags) != null)
                 {
                     continue;
                 }

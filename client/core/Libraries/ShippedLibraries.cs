@@ -120,7 +120,7 @@ public sealed partial class ShippedLibraries
         internal Reading(ShippedLibraries libraries) => _libraries = libraries;
 
         /// <summary>How many parts the read has.</summary>
-        public static int PartCount => Sections.Length + 1;
+        public static int PartCount => s_sections.Length + 1;
 
         /// <summary>How many parts are done.</summary>
         public int PartsDone => _next;
@@ -150,7 +150,7 @@ public sealed partial class ShippedLibraries
                 }
                 else
                 {
-                    Sections[_next - 1](_libraries, _root);
+                    s_sections[_next - 1](_libraries, _root);
                 }
                 _next++;
             }
@@ -179,7 +179,7 @@ public sealed partial class ShippedLibraries
 
     // Materials first: the fonts name their materials, the effects their particle sprites. Sounds before effects:
     // an ambient effect names its sound.
-    private static readonly ImmutableArray<Action<ShippedLibraries, ManifestNode>> Sections =
+    private static readonly ImmutableArray<Action<ShippedLibraries, ManifestNode>> s_sections =
     [
         static (l, root) => l.ReadMaterials(root["materials"]),
         static (l, root) => l.ReadSprites(root["sprites"]),

@@ -15,7 +15,7 @@ public static class MapInfoMenus
     private const string LightKey = "editor.mapinfo.light";
     private const string PickKey = "editor.mapinfo.pick";
     private const string CloseKey = "editor.close";
-    private static readonly ImmutableArray<string> ChannelNames = ["R", "G", "B", "A"];
+    private static readonly ImmutableArray<string> s_channelNames = ["R", "G", "B", "A"];
 
     public static MapInfoMenu Build(UiBuilder canvas, MapEditorContext context)
     {
@@ -60,8 +60,8 @@ public static class MapInfoMenus
             for (int i = 0; i < 4; i++)
             {
                 int channel = i;
-                rows.Child(ChannelNames[i], row => row.Prefer(height: 14).Row(spacing: 4)
-                    .Child("caption", l => l.Prefer(width: 12).Label(ChannelNames[channel], FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Left))
+                rows.Child(s_channelNames[i], row => row.Prefer(height: 14).Row(spacing: 4)
+                    .Child("caption", l => l.Prefer(width: 12).Label(s_channelNames[channel], FrontEndStyle.BodySize, FrontEndStyle.Text, Alignment.Left))
                     .Child("slider", s => s.Prefer(flexibleWidth: 1).Slider(0, 1, 0, v => control.SetChannel(channel, v))
                         .Do(o => control.Sliders[channel] = o.Get<Slider>()))
                     .Child("field", f => f.Prefer(width: 40).InputField("", limit: 4).Do(o =>

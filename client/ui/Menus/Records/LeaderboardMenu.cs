@@ -25,7 +25,7 @@ public sealed class LeaderboardMenu : GalleryMenu
     /// <summary>The key that opens the date picker.</summary>
     public const KeyCode DateKey = KeyCode.D;
 
-    private static readonly ImmutableArray<LeaderboardSpan> SpanOrder = [LeaderboardSpan.All, LeaderboardSpan.Month, LeaderboardSpan.Week];
+    private static readonly ImmutableArray<LeaderboardSpan> s_spanOrder = [LeaderboardSpan.All, LeaderboardSpan.Month, LeaderboardSpan.Week];
 
     private readonly Dictionary<LeaderboardSpan, DateTime> _times = [];
     private Task? _loadTask;
@@ -87,7 +87,7 @@ public sealed class LeaderboardMenu : GalleryMenu
         ThreadType = threadType;
         Span = span;
         var now = UtcNow();
-        foreach (var s in SpanOrder)
+        foreach (var s in s_spanOrder)
         {
             _times[s] = LeaderboardDates.Initial(s, now);
         }
@@ -235,7 +235,7 @@ public sealed class LeaderboardMenu : GalleryMenu
             Selector.SelectNext();
             return;
         }
-        Span = SpanOrder[(SpanOrder.IndexOf(Span) + 1) % SpanOrder.Length];
+        Span = s_spanOrder[(s_spanOrder.IndexOf(Span) + 1) % s_spanOrder.Length];
     }
 
     /// <summary>Opens the date picker on the date shown: months for a month, Sundays only for a week, nothing later than now.</summary>
