@@ -98,6 +98,17 @@ internal sealed class TextBuffer
         return true;
     }
 
+    /// <summary>Room for <paramref name="length"/> characters set from spans or builders, keeping what the buffer holds.</summary>
+    public void MakeRoom(int length)
+    {
+        if (_chars.Length < length)
+        {
+            var chars = new char[length];
+            _chars.AsSpan(0, _length).CopyTo(chars);
+            _chars = chars;
+        }
+    }
+
     private void Reserve(int length)
     {
         if (_chars.Length < length)

@@ -56,6 +56,15 @@ public sealed class TextLayout
         _lines = new(quads > 0 ? 4 : 0);
     }
 
+    /// <summary>Makes room for <paramref name="quads"/> glyphs and sprites now, so text of that length lays out without allocating.</summary>
+    public void Reserve(int quads)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(quads);
+        _quads.EnsureCapacity(quads);
+        _sources.EnsureCapacity(quads);
+        _lines.EnsureCapacity(4);
+    }
+
     public IReadOnlyList<PlacedQuad> Quads => _quads;
 
     public IReadOnlyList<LineInfo> Lines => _lines;

@@ -29,6 +29,19 @@ public sealed class Label : UiGraphic, ILayoutSource
     private (float W, float H, int Version, float Min, float Max, bool Wrap, float Spacing, SpriteSheet? Sprites) _fitKey = (-1, -1, -1, 0, 0, false, 0, null);
     private float _fitSize;
 
+    /// <summary>
+    /// Makes room now for text of about <paramref name="glyphs"/> characters shown (and twice as many of markup), so
+    /// a label that will show long text, such as a line of chat, lays it out the first time without allocating.
+    /// </summary>
+    public void Reserve(int glyphs)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(glyphs);
+        _items.EnsureCapacity(glyphs);
+        _layout.Reserve(glyphs);
+        _measure.Reserve(glyphs);
+        _text.MakeRoom(glyphs * 2);
+    }
+
     /// <summary>The markup shown; set from a span, a builder or a number with <see cref="SetText(ReadOnlySpan{char})"/> to make no string.</summary>
     public string Text
     {

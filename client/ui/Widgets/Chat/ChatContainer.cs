@@ -24,6 +24,7 @@ public sealed class ChatContainer : Behavior
     private int _activeCount;
     private int? _viewIndex;
     private int _nextChatId;
+    private bool _pageMade;
 
     public float Padding { get; set; } = 2;
 
@@ -124,6 +125,7 @@ public sealed class ChatContainer : Behavior
 
     protected override void OnLateUpdate()
     {
+        MakePage();
         if (_chatPageUpOption.GetKeyDown())
         {
             PageUp();
@@ -194,6 +196,30 @@ public sealed class ChatContainer : Behavior
     /// <summary>Full for the lifetime less half a second, then down to nothing over that half second.</summary>
     public static float Fade(float time, float now) => MathF.Min((time - now + Lifetime) * 2, 1);
 
+    /// <summary>
+    /// Makes, hidden, as many lines as a page of one-line messages can show, once the page has its height: messages
+    /// arriving later, in a fight as anywhere, reuse them rather than make a line each while the page fills.
+    /// </summary>
+    private void MakePage()
+    {
+        if (_pageMade || ChatLineTemplate == null || PageHeight <= 0)
+        {
+            return;
+        }
+        _pageMade = true;
+        if (_chats.Count == 0)
+        {
+            MakeLine().Object.SetActive(false);
+        }
+        // A line is at least its text's size high.
+        float least = MathF.Max(1, _chats[0].Label?.Size ?? 1) + MathF.Max(0, Padding);
+        int lines = Math.Min((int)MathF.Ceiling(PageHeight / least) + 1, 256);
+        while (_chats.Count < lines)
+        {
+            MakeLine().Object.SetActive(false);
+        }
+    }
+
     private ChatLine TakeLine()
     {
         if (_activeCount < _chats.Count)
@@ -205,6 +231,14 @@ public sealed class ChatContainer : Behavior
             }
             return pooled;
         }
+        var line = MakeLine();
+        _activeCount++;
+        return line;
+    }
+
+    /// <summary>A new line from the template, placed in the box and kept with the others.</summary>
+    private ChatLine MakeLine()
+    {
         var template = ChatLineTemplate ?? throw new InvalidOperationException("The chat box has no line template.");
         var line = template();
         line.Object.SetActive(true);
@@ -214,7 +248,6 @@ public sealed class ChatContainer : Behavior
         }
         line.Object.LocalScale = System.Numerics.Vector3.One;
         _chats.Add(line);
-        _activeCount++;
         return line;
     }
 

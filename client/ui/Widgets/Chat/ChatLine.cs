@@ -33,7 +33,21 @@ public sealed class ChatLine : Behavior
     /// <summary>The speaker's portrait.</summary>
     public Image? Image { get; set; }
 
-    public Label? Label { get; set; }
+    /// <summary>Characters of a message the line's label has room for from the start (longer ones grow it once).</summary>
+    public const int ReservedGlyphs = 128;
+
+    private Label? _label;
+
+    /// <summary>The line's text; it is given room for a long message as it is set.</summary>
+    public Label? Label
+    {
+        get => _label;
+        set
+        {
+            _label = value;
+            value?.Reserve(ReservedGlyphs);
+        }
+    }
 
     public ChatLineSources Sources { get; set; } = ChatLineSources.Default;
 

@@ -22,7 +22,7 @@ public sealed class ChatBoxTests : IDisposable
 
     public ChatBoxTests()
     {
-        var sources = new ChatLineSources
+        _sources = new ChatLineSources
         {
             AccountId = () => _account,
             OwnEntityId = () => 5,
@@ -34,10 +34,17 @@ public sealed class ChatBoxTests : IDisposable
                 return Task.CompletedTask;
             },
         };
+        _box = MakeBox("chat");
+    }
+
+    private readonly ChatLineSources _sources;
+
+    /// <summary>A box on the canvas, its page 100 units high; the fixed-metric font at size 10 makes each line 10 high, 12 with the padding.</summary>
+    private ChatContainer MakeBox(string name)
+    {
         UiRect lines = null!;
-        // A page 100 units high; the fixed-metric font at size 10 makes each line 10 high, 12 with the padding.
-        _t.Canvas.Child("chat", c => c.Center(300, 100).Do(o => lines = o.Get<UiRect>()!));
-        _box = lines.Object.Add(new ChatContainer
+        _t.Canvas.Child(name, c => c.Center(300, 100).Do(o => lines = o.Get<UiRect>()!));
+        var box = lines.Object.Add(new ChatContainer
         {
             ChatLineParent = lines,
             Now = () => _now,
@@ -50,24 +57,27 @@ public sealed class ChatBoxTests : IDisposable
                     Image report = null!;
                     l.Child("text", t => t.Stretch().Label("", 10).Get(out text))
                         .Child("report", r => r.Anchors(Vector2.Zero, Vector2.Zero).Size(6, 6).Image(null).Get(out report));
-                    line = l.Object.Add(new ChatLine { Label = text, ReportButton = report, Sources = sources });
+                    line = l.Object.Add(new ChatLine { Label = text, ReportButton = report, Sources = _sources });
                 });
                 return line;
             },
         });
         _t.Canvas.Object.Get<Canvas>()!.Layout(force: true);
+        return box;
     }
 
     public void Dispose() => _t.Dispose();
 
     private static ChatMessage Info(string text) => new(ChatType.Information, text, BadgeType.None, null, null, null, RankType.Guest);
 
-    private string[] Shown()
+    private string[] Shown() => Shown(_box);
+
+    private static string[] Shown(ChatContainer box)
     {
-        var texts = new string[_box.ActiveCount];
+        var texts = new string[box.ActiveCount];
         for (int k = 0; k < texts.Length; k++)
         {
-            texts[k] = _box.ActiveLine(k).Label!.Text;
+            texts[k] = box.ActiveLine(k).Label!.Text;
         }
         return texts;
     }
@@ -279,49 +289,76 @@ public sealed class ChatBoxTests : IDisposable
         Assert.Equal((0L, 0L), (paged, live));
     }
 
-    [Fact]
-    public void MessagesArrivingInAWarmBox_AreComposedLaidOutAndShownWithoutAllocating()
-    {
-        // Each kind a line composes: names coloured by type and in hex by rank, badges, report buttons, tags to
-        // neutralise, and a message long enough to wrap.
-        ChatMessage[] arriving =
-        [
-            new(ChatType.WorldChat, "anyone selling <b>bows</b> & arrows?", BadgeType.Weekly, null, new ChatOwnerData(2, 0, "Eve"), new ChatIdData(7), RankType.Player),
-            new(ChatType.Enemy, "You will fall!", BadgeType.None, null, new ChatOwnerData(9, 3, "Blood Bat"), null, RankType.Guest),
-            new(ChatType.GuildChat, "meet at the gate", BadgeType.None, null, new ChatOwnerData(3, 0, "Ann"), new ChatIdData(8), RankType.Member),
-            new(ChatType.WorldChat, "server restarts soon", BadgeType.Alltime, null, new ChatOwnerData(4, 0, "Mod<b>"), new ChatIdData(9), RankType.Moderator),
-            Info("You gained a level!"),
-            new(ChatType.PartyChat, new string('w', 40) + " " + new string('v', 50), BadgeType.None, null, new ChatOwnerData(5, 0, "Me"), new ChatIdData(42), RankType.Player),
-            new(ChatType.Npc, "<color=#ff0000>Welcome</color>, traveller", BadgeType.None, null, new ChatOwnerData(6, 2, "Old Man"), null, RankType.Guest),
-        ];
-        int n = 0;
-        void Arrive(int count)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                _box.AddChat(arriving[n++ % arriving.Length]);
-                _now += 0.5f;
-                _t.Frame(0.5);
-            }
-        }
-        // Every line of the page has shown every kind once: the lines exist and their text has its room.
-        Arrive(arriving.Length * 12);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Arrive(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    /// <summary>
+    /// Each kind a line composes: names coloured by type and in hex by rank, badges, report buttons, tags to
+    /// neutralise, and a message long enough to wrap.
+    /// </summary>
+    private static readonly ChatMessage[] Arriving =
+    [
+        new(ChatType.WorldChat, "anyone selling <b>bows</b> & arrows?", BadgeType.Weekly, null, new ChatOwnerData(2, 0, "Eve"), new ChatIdData(7), RankType.Player),
+        new(ChatType.Enemy, "You will fall!", BadgeType.None, null, new ChatOwnerData(9, 3, "Blood Bat"), null, RankType.Guest),
+        new(ChatType.GuildChat, "meet at the gate", BadgeType.None, null, new ChatOwnerData(3, 0, "Ann"), new ChatIdData(8), RankType.Member),
+        new(ChatType.WorldChat, "server restarts soon", BadgeType.Alltime, null, new ChatOwnerData(4, 0, "Mod<b>"), new ChatIdData(9), RankType.Moderator),
+        Info("You gained a level!"),
+        new(ChatType.PartyChat, new string('w', 40) + " " + new string('v', 50), BadgeType.None, null, new ChatOwnerData(5, 0, "Me"), new ChatIdData(42), RankType.Player),
+        new(ChatType.Npc, "<color=#ff0000>Welcome</color>, traveller", BadgeType.None, null, new ChatOwnerData(6, 2, "Old Man"), null, RankType.Guest),
+    ];
 
-        // The page shows the newest messages as composed, the long one wrapped onto two lines.
-        var shown = Shown();
+    /// <summary>The page shows the newest messages of <see cref="Arriving"/> as composed, the long one on two lines.</summary>
+    private static void AssertShowsNewest(ChatContainer box, int arrived)
+    {
+        var shown = Shown(box);
         Assert.True(shown.Length >= 5, $"only {shown.Length} lines shown");
         for (int k = 0; k < shown.Length; k++)
         {
             var text = new StringBuilder();
-            var chat = arriving[(n - 1 - k) % arriving.Length];
+            var chat = Arriving[(arrived - 1 - k) % Arriving.Length];
             float icons = chat.Id is { Id: not 42 } ? 7 : 0;
             ChatLine.Compose(text, chat, icons, null);
             Assert.Equal(text.ToString(), shown[k]);
-            Assert.Equal(chat.Type == ChatType.PartyChat ? 20 : 10, _box.ActiveLine(k).Height, 3);
+            Assert.Equal(chat.Type == ChatType.PartyChat ? 20 : 10, box.ActiveLine(k).Height, 3);
         }
+    }
+
+    private int Arrive(ChatContainer box, int from, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            box.AddChat(Arriving[(from + i) % Arriving.Length]);
+            _now += 0.5f;
+            _t.Frame(0.5);
+        }
+        return from + count;
+    }
+
+    [Fact]
+    public void MessagesArrivingInAWarmBox_AreComposedLaidOutAndShownWithoutAllocating()
+    {
+        // Every line of the page has shown every kind once: the lines exist and their text has its room.
+        int n = Arrive(_box, 0, Arriving.Length * 12);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        n = Arrive(_box, n, 200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        AssertShowsNewest(_box, n);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void TheFirstMessagesIntoAFreshBox_AreShownOnTheLinesItMadeForItsPage_WithoutAllocating()
+    {
+        // Another box warms the code, so only what the fresh box needs for its own page is measured.
+        var warm = MakeBox("warm");
+        Arrive(warm, 0, Arriving.Length * 3);
+        var fresh = MakeBox("fresh");
+        _t.Frame();
+        var page = fresh.Object.Get<UiRect>()!.Object;
+        int made = page.ChildCount;
+        Assert.True(made >= 9, $"the box made {made} lines for a page of nine");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int n = Arrive(fresh, 0, 12);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        AssertShowsNewest(fresh, n);
+        Assert.Equal(made, page.ChildCount);
         Assert.Equal(0, allocated);
     }
 }
