@@ -524,11 +524,11 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
     }
 
     /// <summary>The text of a hit number, built here for the message to copy: a number per hit makes no string.</summary>
-    private static System.Text.StringBuilder MessageText => t_messageText ??= new(48);
+    private static System.Text.StringBuilder MessageText => s_messageText ??= new(48);
 
     // Per thread: worlds on other threads (tests side by side) must not write into one another's numbers.
     [ThreadStatic]
-    private static System.Text.StringBuilder? t_messageText;
+    private static System.Text.StringBuilder? s_messageText;
 
     private IWorldMessage? CreateWorldMessage(WorldMessageDescription description, IWorldMessage? reuse, System.Text.StringBuilder? text = null)
     {

@@ -19,7 +19,7 @@ public sealed class PooledOverlays : IWorldOverlays
 
     public IEntityGui? TakeGui(Entity owner)
     {
-        var guis = t_guis ??= new();
+        var guis = s_guis ??= new();
         if (guis.TryPop(out var gui))
         {
             gui.Setup(owner);
@@ -30,5 +30,5 @@ public sealed class PooledOverlays : IWorldOverlays
 
     // Each entity coming into view takes one, each leaving gives it back; per thread, so side-by-side worlds keep apart.
     [ThreadStatic]
-    private static Stack<EntityGui>? t_guis;
+    private static Stack<EntityGui>? s_guis;
 }
