@@ -293,7 +293,7 @@ public sealed class ChatBoxTests : IDisposable
     /// Each kind a line composes: names coloured by type and in hex by rank, badges, report buttons, tags to
     /// neutralise, and a message long enough to wrap.
     /// </summary>
-    private static readonly ChatMessage[] Arriving =
+    private static readonly ChatMessage[] s_arriving =
     [
         new(ChatType.WorldChat, "anyone selling <b>bows</b> & arrows?", BadgeType.Weekly, null, new ChatOwnerData(2, 0, "Eve"), new ChatIdData(7), RankType.Player),
         new(ChatType.Enemy, "You will fall!", BadgeType.None, null, new ChatOwnerData(9, 3, "Blood Bat"), null, RankType.Guest),
@@ -304,7 +304,7 @@ public sealed class ChatBoxTests : IDisposable
         new(ChatType.Npc, "<color=#ff0000>Welcome</color>, traveller", BadgeType.None, null, new ChatOwnerData(6, 2, "Old Man"), null, RankType.Guest),
     ];
 
-    /// <summary>The page shows the newest messages of <see cref="Arriving"/> as composed, the long one on two lines.</summary>
+    /// <summary>The page shows the newest messages of <see cref="s_arriving"/> as composed, the long one on two lines.</summary>
     private static void AssertShowsNewest(ChatContainer box, int arrived)
     {
         var shown = Shown(box);
@@ -312,7 +312,7 @@ public sealed class ChatBoxTests : IDisposable
         for (int k = 0; k < shown.Length; k++)
         {
             var text = new StringBuilder();
-            var chat = Arriving[(arrived - 1 - k) % Arriving.Length];
+            var chat = s_arriving[(arrived - 1 - k) % s_arriving.Length];
             float icons = chat.Id is { Id: not 42 } ? 7 : 0;
             ChatLine.Compose(text, chat, icons, null);
             Assert.Equal(text.ToString(), shown[k]);
@@ -324,7 +324,7 @@ public sealed class ChatBoxTests : IDisposable
     {
         for (int i = 0; i < count; i++)
         {
-            box.AddChat(Arriving[(from + i) % Arriving.Length]);
+            box.AddChat(s_arriving[(from + i) % s_arriving.Length]);
             _now += 0.5f;
             _t.Frame(0.5);
         }
@@ -335,7 +335,7 @@ public sealed class ChatBoxTests : IDisposable
     public void MessagesArrivingInAWarmBox_AreComposedLaidOutAndShownWithoutAllocating()
     {
         // Every line of the page has shown every kind once: the lines exist and their text has its room.
-        int n = Arrive(_box, 0, Arriving.Length * 12);
+        int n = Arrive(_box, 0, s_arriving.Length * 12);
         long before = GC.GetAllocatedBytesForCurrentThread();
         n = Arrive(_box, n, 200);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -348,7 +348,7 @@ public sealed class ChatBoxTests : IDisposable
     {
         // Another box warms the code, so only what the fresh box needs for its own page is measured.
         var warm = MakeBox("warm");
-        Arrive(warm, 0, Arriving.Length * 3);
+        Arrive(warm, 0, s_arriving.Length * 3);
         var fresh = MakeBox("fresh");
         _t.Frame();
         var page = fresh.Object.Get<UiRect>()!.Object;
