@@ -18,12 +18,13 @@ internal static class DevServiceProgram
 
         LocalServiceOptions options = game.Service(DateTimeOffset.UtcNow);
         options.Log = Console.WriteLine;
+        using ILoggerFactory logging = LoggerFactory.Create(builder => builder.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Information));
         await using LocalService service = await LocalService.StartAsync(options).ConfigureAwait(false);
         string dataFolder = options.DataFolder ?? LocalServiceOptions.BundledDataFolder;
         GameContent content;
         try
         {
-            content = GameContent.Load(dataFolder, Console.WriteLine);
+            content = GameContent.Load(dataFolder, logging.CreateLogger<GameContent>());
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
         {
@@ -31,7 +32,6 @@ internal static class DevServiceProgram
             return 1;
         }
 
-        using ILoggerFactory logging = LoggerFactory.Create(builder => builder.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Information));
         GameServerOptions gameOptions = GameOptions(content, game, service.Characters, logging.CreateLogger("GameServer"));
         if (game.World is not null && !content.Maps.Any(map => string.Equals(map.Name, game.World, StringComparison.OrdinalIgnoreCase)
             || string.Equals(map.FileName, game.World, StringComparison.OrdinalIgnoreCase)))

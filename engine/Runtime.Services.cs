@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Audio;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Input;
@@ -23,8 +24,8 @@ public sealed partial class Runtime
     private void InitServices(RuntimeOptions options)
     {
         Input = new InputState(options.Input ?? new NoInput());
-        Audio = new AudioSystem(options.Audio ?? new NullAudioBackend(), Log);
-        Graphics = new Graphics(options.Graphics ?? new RecordingBackend(), Platform, Log);
+        Audio = new AudioSystem(options.Audio ?? new NullAudioBackend(), Logging.CreateLogger<AudioSystem>());
+        Graphics = new Graphics(options.Graphics ?? new RecordingBackend(), Platform, Logging.CreateLogger<Graphics>());
         Ui = new UI.UiSystem(this);
     }
 

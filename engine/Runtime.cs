@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Threading;
@@ -25,17 +26,22 @@ public sealed partial class Runtime : IDisposable
     {
         options ??= new RuntimeOptions();
         _ownsLog = options.Log == null;
-        Log = options.Log ?? new ConsoleFileLog();
+        Logging = options.Log ?? new ConsoleFileLog();
+        Log = Logging.CreateLogger<Runtime>();
         Clock = options.Clock ?? new StopwatchClock();
         Random = options.Random ?? new SeededRandom((ulong)Environment.TickCount64);
         Time = new FrameTime(Clock);
-        MainThread = new MainThread(Log, () => Time.UnscaledTime, () => Time.Time, () => Time.FrameCount);
+        MainThread = new MainThread(Logging.CreateLogger<MainThread>(), () => Time.UnscaledTime, () => Time.Time, () => Time.FrameCount);
         Scenes = new SceneDirector(this);
         Platform = options.Platform ?? new HeadlessPlatform();
         InitServices(options);
     }
 
-    public ILog Log { get; }
+    /// <summary>Makes a logger of a category: the engine's services and the game's classes each take their own.</summary>
+    public ILoggerFactory Logging { get; }
+
+    /// <summary>The runtime's own logger, also the one behaviors write to.</summary>
+    public ILogger Log { get; }
 
     public IClock Clock { get; }
 
@@ -245,7 +251,7 @@ public sealed partial class Runtime : IDisposable
         // A log handed in belongs to the caller.
         if (_ownsLog)
         {
-            (Log as IDisposable)?.Dispose();
+            Logging.Dispose();
         }
     }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
 
@@ -10,7 +11,8 @@ public sealed partial class RuntimeOptions
 
     public IRandomSource? Random { get; init; }
 
-    public ILog? Log { get; init; }
+    /// <summary>Where the runtime and its services log, each under its own category; a console log when none is given.</summary>
+    public ILoggerFactory? Log { get; init; }
 
     public IPlatform? Platform { get; init; }
 }

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Bench.Client;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Game;
@@ -49,7 +51,7 @@ internal static class BenchGameScene
         {
             Clock = clock,
             Input = input,
-            Log = new MemoryLog(),
+            Log = NullLoggerFactory.Instance,
             Graphics = new RecordingBackend { Recording = false },
             Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
         });

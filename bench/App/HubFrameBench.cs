@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Bench.Client;
 using Quarn.Bench.Engine;
 using Quarn.Client.Core;
@@ -76,7 +78,7 @@ public class HubFrameBench
         {
             Graphics = _recorder,
             Platform = new HeadlessPlatform { ScreenWidth = BenchWindow.Width, ScreenHeight = BenchWindow.Height },
-            Log = new MemoryLog(),
+            Log = NullLoggerFactory.Instance,
             Input = _input,
         });
         // QUARN_BENCH_WORLD=Wilds walks the Wilds with the attack held, for the draws of a fight.

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Brindlecraft.Common.Capture;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Engine;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Platform;
@@ -28,7 +30,7 @@ public class CaptureFrameBench
     public void Setup()
     {
         _clock = new ManualClock();
-        _runtime = new Runtime(new RuntimeOptions { Log = new MemoryLog(), Clock = _clock, Graphics = new RecordingBackend { Recording = false } });
+        _runtime = new Runtime(new RuntimeOptions { Log = NullLoggerFactory.Instance, Clock = _clock, Graphics = new RecordingBackend { Recording = false } });
         var cam = _runtime.Scene.CreateObject("camera");
         cam.Add<Camera>().Target = _runtime.Graphics.CreateRenderTarget(640, 360);
         _capture = cam.Add<CameraCapture>();

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Core;
 using Quarn.Client.Ui.Frame;
 using Quarn.Engine;
@@ -21,7 +23,7 @@ internal static class BenchRuntime
     {
         var context = new ClientContext();
         root ??= Path.Combine(Path.GetTempPath(), "quarn-bench-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        context.Prefs.Store = new Preferences(Path.Combine(root, "preferences.json"), new MemoryLog());
+        context.Prefs.Store = new Preferences(Path.Combine(root, "preferences.json"), NullLogger.Instance);
         ClientContext.Use(context);
         return context;
     }
@@ -34,7 +36,7 @@ internal static class BenchRuntime
         {
             Clock = clock,
             Input = input,
-            Log = new MemoryLog(),
+            Log = NullLoggerFactory.Instance,
             Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
         });
         runtime.RenderEnabled = false;

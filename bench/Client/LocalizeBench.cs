@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quarn.Client.Core;
 using Quarn.Client.Core.Localization;
 using Quarn.Engine.Platform;
-using Quarn.Client.Core;
 
 namespace Quarn.Bench.Client;
 
@@ -24,7 +26,7 @@ public class LocalizeBench
         File.WriteAllText(Path.Combine(_root, "en", "Game.txt"), "menu.okay=Okay\nmenu.back=Back\n");
         File.WriteAllText(Path.Combine(_root, "fr", "Game.txt"), "menu.okay=D'accord\n");
         BenchRuntime.UseContext(_root);
-        ClientContext.Current.Localization = new LocalizationService(_root, "en", "fr-CA", new MemoryLog());
+        ClientContext.Current.Localization = new LocalizationService(_root, "en", "fr-CA", NullLogger.Instance);
         _plain["menu.okay"] = "D'accord";
         _plain["menu.back"] = "Back";
         LocalizationMethods.TryLocalize("menu.okay");

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Core.DataStore;
 using Quarn.Engine.Platform;
 
@@ -14,7 +16,7 @@ namespace Quarn.Bench.Client;
 public class ManifestBench
 {
     private static readonly JsonSerializerOptions s_options = new() { PropertyNameCaseInsensitive = true };
-    private readonly ILog _log = new MemoryLog();
+    private readonly ILogger _log = NullLogger.Instance;
     private byte[] _file = [];
 
     [GlobalSetup]

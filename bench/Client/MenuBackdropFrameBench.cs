@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Core;
 using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Libraries;
@@ -42,7 +44,7 @@ public class MenuBackdropFrameBench
         _runtime = new Runtime(new RuntimeOptions
         {
             Clock = _clock,
-            Log = new MemoryLog(),
+            Log = NullLoggerFactory.Instance,
             Graphics = new RecordingBackend { Recording = false },
             Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
         });

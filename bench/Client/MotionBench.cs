@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Core.Animation;
 using Quarn.Client.Core.Tweens;
 using Quarn.Engine;
@@ -53,7 +55,7 @@ public class MotionBench
     public void Setup()
     {
         _clock = new ManualClock();
-        _runtime = new Runtime(new RuntimeOptions { Clock = _clock, Log = new MemoryLog() });
+        _runtime = new Runtime(new RuntimeOptions { Clock = _clock, Log = NullLoggerFactory.Instance });
         _runtime.RenderEnabled = false;
         _runtime.RunFrame();
         _clock.Advance(Delta);

@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Core.Pools;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
@@ -23,7 +25,7 @@ public class PoolBench
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = new MemoryLog() });
+        _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = NullLoggerFactory.Instance });
         var scene = _runtime.Scene;
         _pool = new GameObjectPool(_runtime.Time, () => scene.CreateObject("pooled"));
         _stack = new Stack<SceneObject>(Objects);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Engine;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Platform;
@@ -65,7 +67,7 @@ public class FrameAllocationBenchmarks
         {
             Clock = clock,
             Graphics = new RecordingBackend { Recording = false },
-            Log = new MemoryLog(),
+            Log = NullLoggerFactory.Instance,
             Random = new SeededRandom(3),
         });
         var tex = runtime.Graphics.CreateTexture(16, 16, TextureFormat.Rgba32);

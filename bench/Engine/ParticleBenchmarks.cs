@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Engine;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Particles;
@@ -20,7 +22,7 @@ public class ParticleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(new RuntimeOptions { Graphics = new RecordingBackend { Recording = false }, Log = new MemoryLog() });
+        _runtime = new Runtime(new RuntimeOptions { Graphics = new RecordingBackend { Recording = false }, Log = NullLoggerFactory.Instance });
         _system = _runtime.Scene.CreateObject("ps").Add<ParticleSystem>();
         _system.PlayOnStart = false;
         _system.MaxParticles = Count;

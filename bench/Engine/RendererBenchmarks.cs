@@ -4,9 +4,11 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Raylib;
@@ -111,7 +113,7 @@ internal static class BenchWindow
         RL.SetTargetFPS(0);
         var platform = new HeadlessPlatform { ScreenWidth = Width, ScreenHeight = Height };
         IRenderBackend backend = new RaylibRenderBackend();
-        return new Runtime(new RuntimeOptions { Graphics = wrap?.Invoke(backend) ?? backend, Platform = platform, Log = new MemoryLog(), Clock = clock ?? new ManualClock() });
+        return new Runtime(new RuntimeOptions { Graphics = wrap?.Invoke(backend) ?? backend, Platform = platform, Log = NullLoggerFactory.Instance, Clock = clock ?? new ManualClock() });
     }
 
     /// <summary>A 256 x 256 atlas of 16 x 16 cells in different colours, rows bottom-up.</summary>
@@ -363,7 +365,7 @@ public class CullingBenchmarks
         {
             Graphics = new Quarn.Engine.Headless.RecordingBackend { Recording = false },
             Platform = new HeadlessPlatform { ScreenWidth = BenchWindow.Width, ScreenHeight = BenchWindow.Height },
-            Log = new MemoryLog(),
+            Log = NullLoggerFactory.Instance,
         });
         var atlas = _runtime.Graphics.CreateTexture(256, 256, TextureFormat.Rgba32, BenchWindow.AtlasPixels(), "atlas");
         BenchWindow.WorldCamera(_runtime, BenchWindow.Height / 2f);

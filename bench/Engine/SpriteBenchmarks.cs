@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Raylib;
@@ -57,7 +59,7 @@ public class SpriteBenchmarks
             }
         }
         var platform = new HeadlessPlatform { ScreenWidth = Width, ScreenHeight = Height };
-        _runtime = new Runtime(new RuntimeOptions { Graphics = new RaylibRenderBackend(), Platform = platform, Log = new MemoryLog() });
+        _runtime = new Runtime(new RuntimeOptions { Graphics = new RaylibRenderBackend(), Platform = platform, Log = NullLoggerFactory.Instance });
         var atlas = _runtime.Graphics.CreateTexture(256, 256, TextureFormat.Rgba32, pixels, "atlas");
         var camObj = _runtime.Scene.CreateObject("camera");
         camObj.LocalPosition = new Vector3(0, 0, -10);

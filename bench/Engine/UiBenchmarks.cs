@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Engine;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Platform;
@@ -68,7 +70,7 @@ public class UiBenchmarks
     private static (Runtime, ManualClock, SceneObject) Make()
     {
         var clock = new ManualClock();
-        var runtime = new Runtime(new RuntimeOptions { Clock = clock, Graphics = new RecordingBackend { Recording = false }, Log = new MemoryLog() });
+        var runtime = new Runtime(new RuntimeOptions { Clock = clock, Graphics = new RecordingBackend { Recording = false }, Log = NullLoggerFactory.Instance });
         var fonts = new FontFamily("fixed", Font.FixedMetric(runtime.Graphics, 16));
         var style = new UiStyle { Font = fonts, TextSize = 16 };
         var ui = UiBuilder.Canvas(runtime.Scene, "canvas", new Vector2(1280, 720), style);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Engine;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Platform;
@@ -69,7 +71,7 @@ public class WorldLabelBenchmarks
         {
             Graphics = new RecordingBackend { Recording = false },
             Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
-            Log = new MemoryLog(),
+            Log = NullLoggerFactory.Instance,
             Clock = clock,
         });
         var cam = rt.Scene.CreateObject("camera");

@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Engine;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Particles;
@@ -19,7 +21,7 @@ public class WorldParticleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(new RuntimeOptions { Graphics = new RecordingBackend { Recording = false }, Log = new MemoryLog() });
+        _runtime = new Runtime(new RuntimeOptions { Graphics = new RecordingBackend { Recording = false }, Log = NullLoggerFactory.Instance });
         _local = Make("local", SimulationSpace.Local);
         _world = Make("world", SimulationSpace.World);
     }

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Bench.Client;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Libraries;
@@ -44,7 +46,7 @@ public class TooltipBenchmarks
         BenchRuntime.UseContext();
         (_runtime, _clock) = BenchRuntime.Headless();
         ClientContext.Current.Runtime = _runtime;
-        ClientContext.Current.Localization = new LocalizationService(Path.Combine(Root(), "client", "Assets", "Strings"), "en", "en", new MemoryLog());
+        ClientContext.Current.Localization = new LocalizationService(Path.Combine(Root(), "client", "Assets", "Strings"), "en", "en", NullLogger.Instance);
         var canvas = BenchRuntime.Canvas(_runtime, "tooltips");
         var holder = canvas.Object.CreateChild("builder");
         holder.Add<UiRect>().Stretch();

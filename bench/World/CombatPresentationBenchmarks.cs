@@ -1,7 +1,9 @@
-using Quarn.Bench.Client;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quarn.Bench.Client;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
@@ -64,7 +66,7 @@ public class CombatPresentationBenchmarks
     public void Setup()
     {
         _clock = new ManualClock();
-        _runtime = new Runtime(new RuntimeOptions { Clock = _clock, Log = new MemoryLog(), Random = new SeededRandom(3) });
+        _runtime = new Runtime(new RuntimeOptions { Clock = _clock, Log = NullLoggerFactory.Instance, Random = new SeededRandom(3) });
         _runtime.RenderEnabled = false;
         BenchRuntime.UseContext();
         ClientContext.Current.Runtime = _runtime;
@@ -79,7 +81,7 @@ public class CombatPresentationBenchmarks
             Pools = new BenchEntityPools(_runtime.Scene),
             Definitions = definitions,
             DamageTotal = false,
-            Log = _ => { },
+            Log = NullLogger.Instance,
         });
         _handler = new QuarnClientMessageHandler(_world);
         var sink = new UiSink();

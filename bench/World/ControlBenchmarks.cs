@@ -1,8 +1,10 @@
-using Quarn.Bench.Client;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Brindlecraft.Common.Algorithms;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quarn.Bench.Client;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
@@ -54,7 +56,7 @@ public class ControlBenchmarks
     {
         _root = Path.Combine(Path.GetTempPath(), "quarn-control-bench", Guid.NewGuid().ToString("N"));
         BenchRuntime.UseContext(_root);
-        _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = new MemoryLog(), Random = new SeededRandom(3) });
+        _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = NullLoggerFactory.Instance, Random = new SeededRandom(3) });
         _runtime.RenderEnabled = false;
         ClientContext.Current.Runtime = _runtime;
         Options.GetOption(OptionType.AttackTargeting).Set(nameof(AttackTargetingStyle.Strongest));
@@ -84,7 +86,7 @@ public class ControlBenchmarks
             Definitions = definitions,
             Outgoing = new Sink(),
             DamageTotal = false,
-            Log = _ => { },
+            Log = NullLogger.Instance,
         });
         _control.World = _movement.World = _attack.World = _world;
         _world.Simulation.Setup(_world, 0);

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.WorldView.Objects;
@@ -43,7 +45,7 @@ public class HitDetectionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = new MemoryLog(), Random = new SeededRandom(3) });
+        _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = NullLoggerFactory.Instance, Random = new SeededRandom(3) });
         _runtime.RenderEnabled = false;
         var definitions = new ObjectDefinitionLibrary();
         ObjectDefinition Define(string json)
@@ -63,7 +65,7 @@ public class HitDetectionBenchmarks
             Map = new OpenMap(),
             Definitions = definitions,
             DamageTotal = false,
-            Log = _ => { },
+            Log = NullLogger.Instance,
         });
         _descriptor = wand.GetAttackDescriptor(0)!;
         _targetSize = dummy.Size;

@@ -1,4 +1,3 @@
-using Quarn.Bench.Client;
 using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
@@ -7,6 +6,9 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quarn.Bench.Client;
 using Quarn.Bench.Engine;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Libraries;
@@ -21,8 +23,8 @@ using Quarn.Model.Files;
 using Quarn.Model.Files.Map;
 using Quarn.Model.Structs;
 using ClientWorld = Quarn.Client.WorldView.World;
-using FileTileChunk = Quarn.Model.Files.Map.Chunks.TileChunk;
 using FileObjectChunk = Quarn.Model.Files.Map.Chunks.ObjectChunk;
+using FileTileChunk = Quarn.Model.Files.Map.Chunks.TileChunk;
 using RL = Raylib_cs.Raylib;
 
 namespace Quarn.Bench.World;
@@ -149,7 +151,7 @@ public class MapViewBenchmarks
         Library.Material!.GroundMaterial!.MainTexture = Library.Texture.GetGroundSprite("ground", 0)!.Texture;
 
         _camera = BenchWindow.WorldCamera(_runtime, 20);
-        _world = new ClientWorld(new WorldServices { Definitions = definitions, Log = _ => { } });
+        _world = new ClientWorld(new WorldServices { Definitions = definitions, Log = NullLogger.Instance });
         _map = _world.UseMapView(_camera, _runtime.Scene);
         _map.NewMap(new Int2(Size, Size));
         for (int y = 0; y < Size; y++)
@@ -291,10 +293,10 @@ public class MapLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = new MemoryLog(), Random = new SeededRandom(3) });
+        _runtime = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Log = NullLoggerFactory.Instance, Random = new SeededRandom(3) });
         _runtime.RenderEnabled = false;
         _definitions = MapBenchContent.Publish(_runtime.Graphics);
-        _world = new ClientWorld(new WorldServices { Definitions = _definitions, Log = _ => { } });
+        _world = new ClientWorld(new WorldServices { Definitions = _definitions, Log = NullLogger.Instance });
         _map = _world.UseMapView(null, _runtime.Scene);
         _map.ViewShape = () => (20f, 1280, 720);
         _file = MapBenchContent.File(Size);

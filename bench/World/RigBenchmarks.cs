@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.WorldView.Rigs;
 using Quarn.Engine;
@@ -89,7 +91,7 @@ public class RigBenchmarks
 
     private static Runtime Make(ManualClock clock)
     {
-        var runtime = new Runtime(new RuntimeOptions { Clock = clock, Log = new MemoryLog(), Random = new SeededRandom(3) });
+        var runtime = new Runtime(new RuntimeOptions { Clock = clock, Log = NullLoggerFactory.Instance, Random = new SeededRandom(3) });
         var camera = runtime.Scene.CreateObject("camera");
         camera.LocalPosition = new Vector3(0, 0, -10);
         camera.Add<Camera>().OrthographicSize = 8;

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Seams;
@@ -40,7 +42,7 @@ public class WorldCoreBenchmarks
     public void Setup()
     {
         _clock = new ManualClock();
-        _runtime = new Runtime(new RuntimeOptions { Clock = _clock, Log = new MemoryLog(), Random = new SeededRandom(3) });
+        _runtime = new Runtime(new RuntimeOptions { Clock = _clock, Log = NullLoggerFactory.Instance, Random = new SeededRandom(3) });
         _runtime.RenderEnabled = false;
         var definitions = new ObjectDefinitionLibrary();
         definitions.Add(ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(
@@ -51,7 +53,7 @@ public class WorldCoreBenchmarks
             Pools = new BenchEntityPools(_runtime.Scene),
             Definitions = definitions,
             DamageTotal = false,
-            Log = _ => { },
+            Log = NullLogger.Instance,
         });
         _worldHandler = new QuarnClientMessageHandler(_world);
         _headlessHandler = new QuarnClientMessageHandler(new HeadlessWorld(definitions));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 
@@ -33,7 +34,7 @@ internal static class GifClipWriter
     /// Reads the frames now and returns the work that writes the file, to be run on a worker. Errors of either
     /// part are thrown, never logged and dropped.
     /// </summary>
-    public static Action Prepare(string path, int count, int width, int height, int playbackFrameRate, FrameReader read, ILog? log,
+    public static Action Prepare(string path, int count, int width, int height, int playbackFrameRate, FrameReader read, ILogger? log,
         long memoryBudget = DefaultMemoryBudget)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
@@ -44,7 +45,7 @@ internal static class GifClipWriter
             : PrepareFrameByFrame(encoder, path, count, width, height, read, log);
     }
 
-    private static Action PreparePlain(GifEncoder encoder, string path, int count, int width, int height, FrameReader read, ILog? log)
+    private static Action PreparePlain(GifEncoder encoder, string path, int count, int width, int height, FrameReader read, ILogger? log)
     {
         var frames = new RenderedFrame[count];
         for (int i = 0; i < count; i++)
@@ -63,7 +64,7 @@ internal static class GifClipWriter
         });
     }
 
-    private static Action PrepareFrameByFrame(GifEncoder encoder, string path, int count, int width, int height, FrameReader read, ILog? log)
+    private static Action PrepareFrameByFrame(GifEncoder encoder, string path, int count, int width, int height, FrameReader read, ILogger? log)
     {
         int pixels = width * height;
         int step = encoder.FramesPerColorSample;
@@ -119,7 +120,7 @@ internal static class GifClipWriter
         });
     }
 
-    private static void Write(GifEncoder encoder, string path, ILog? log, Action addFrames)
+    private static void Write(GifEncoder encoder, string path, ILogger? log, Action addFrames)
     {
         var watch = Stopwatch.StartNew();
         if (!encoder.Start(path))

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 
@@ -47,7 +48,7 @@ public sealed class GifEncoder
     }
 
     /// <summary>Where a file that cannot be created is reported.</summary>
-    public ILog? Log { get; set; }
+    public ILogger? Log { get; set; }
 
     /// <summary>Delay between frames in hundredths of a second.</summary>
     public int FrameDelay => _frameDelay;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Play;
 using Quarn.Client.Scenes;
@@ -80,13 +81,13 @@ public static class Program
     private static int RunWithService(HostOptions options, ClientOptions switches, StartupTimingDriver? timing)
     {
         using var log = OpenLog();
-        ILog runLog = timing?.Marking(log) ?? log;
+        ILoggerFactory runLog = timing?.Marking(log) ?? log;
         // The pictures decode and the service starts on workers while the main thread opens the window and starts
         // the client. The service's address is known as soon as its socket is bound, and the client's first calls
         // wait in that socket's queue until it answers.
         Task<Core.Libraries.ShippedPngs> decoding = Task.Run(Scenes.ShippedAssets.DecodeEarly);
         string stateFolder = WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly));
-        Task<WebServiceStart> beginning = Task.Run(() => WebServiceChoice.Begin(switches.ServiceUrl, stateFolder, null, runLog.Info, switches.World, switches.ServerFull));
+        Task<WebServiceStart> beginning = Task.Run(() => WebServiceChoice.Begin(switches.ServiceUrl, stateFolder, null, runLog.CreateLogger<WebServiceChoice>().Info, switches.World, switches.ServerFull));
         Task<WebServiceChoice> starting = StartedAsync(beginning);
         timing?.Mark("service begun");
         if (timing != null)
@@ -201,7 +202,7 @@ public static class Program
     /// Runs the engine with the client's scenes against the web service <paramref name="serviceUrl"/> gives once the
     /// window is open (the one given, or the local service started meanwhile); without one the run ends at once.
     /// </summary>
-    private static int Run(HostOptions options, ClientOptions switches, ILog log, Func<Runtime, string?> serviceUrl, Task<Core.Libraries.ShippedPngs> earlyPngs)
+    private static int Run(HostOptions options, ClientOptions switches, ILoggerFactory log, Func<Runtime, string?> serviceUrl, Task<Core.Libraries.ShippedPngs> earlyPngs)
     {
         return RaylibHost.Run(options, runtime =>
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Play;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
@@ -45,7 +46,7 @@ internal sealed class StartupTimingDriver : IFrameDriver
     }
 
     /// <summary>A log that writes to <paramref name="inner"/> and marks each line.</summary>
-    public ILog Marking(ILog inner) => new MarkingLog(inner, this);
+    public ILoggerFactory Marking(ILoggerFactory inner) => new MarkingLog(inner, this);
 
     public IInputSource WrapInput(IInputSource devices) => _inner.WrapInput(devices);
 
@@ -111,17 +112,36 @@ internal sealed class StartupTimingDriver : IFrameDriver
 }
 
 /// <summary>Writes through and marks each line with its first words; the web client's request lines are left out.</summary>
-internal sealed class MarkingLog(ILog inner, StartupTimingDriver timing) : ILog
+internal sealed class MarkingLog(ILoggerFactory inner, StartupTimingDriver timing) : ILoggerFactory
 {
     private const int MarkLength = 48;
 
-    public void Write(LogLevel level, string message)
+    public ILogger CreateLogger(string categoryName) => new Marking(inner.CreateLogger(categoryName), timing);
+
+    public void AddProvider(ILoggerProvider provider) => inner.AddProvider(provider);
+
+    /// <summary>The sink is the caller's: it disposes it.</summary>
+    public void Dispose()
     {
-        inner.Write(level, message);
-        if (!message.Contains(" Request | ", StringComparison.Ordinal) && !message.Contains(" Response | ", StringComparison.Ordinal)
-            && !message.StartsWith("Fetching data file", StringComparison.Ordinal))
+    }
+
+    private sealed class Marking(ILogger inner, StartupTimingDriver timing) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => inner.BeginScope(state);
+
+        public bool IsEnabled(LogLevel logLevel) => inner.IsEnabled(logLevel);
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
-            timing.Mark(message.Length <= MarkLength ? message : message[..MarkLength]);
+            ArgumentNullException.ThrowIfNull(formatter);
+            inner.Log(logLevel, eventId, state, exception, formatter);
+            string message = formatter(state, exception);
+            if (!message.Contains(" Request | ", StringComparison.Ordinal) && !message.Contains(" Response | ", StringComparison.Ordinal)
+                && !message.StartsWith("Fetching data file", StringComparison.Ordinal))
+            {
+                timing.Mark(message.Length <= MarkLength ? message : message[..MarkLength]);
+            }
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.ApiModel;
 using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Discovery;
@@ -30,10 +31,10 @@ public sealed class ClientContext
     // The process's started context: written once by the composition root, read on every frame.
     private static volatile ClientContext? s_started;
 
-    private static readonly ILog s_consoleLog = new ConsoleFileLog();
+    private static readonly ConsoleFileLog s_consoleLog = new();
 
     private bool _frozen;
-    private ILog? _log;
+    private ILogger? _log;
     private AppInfo? _app;
     private Runtime? _runtime;
     private IFrontEnd? _frontEnd;
@@ -126,7 +127,7 @@ public sealed class ClientContext
     }
 
     /// <summary>The client's log: the one set here, else the engine's, else the console.</summary>
-    public ILog Log
+    public ILogger Log
     {
         get => _log ?? _runtime?.Log ?? s_consoleLog;
         set => Set(ref _log, value);

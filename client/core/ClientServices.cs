@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 
@@ -13,7 +14,7 @@ public static class ClientServices
     public static Runtime? Runtime => ClientContext.Current.Runtime;
 
     /// <summary>The client's log: the context's own, else the engine's, else the console.</summary>
-    public static ILog Log => ClientContext.Current.Log;
+    public static ILogger Log => ClientContext.Current.Log;
 
     /// <summary>Product name, version text and folders; by default from the entry assembly.</summary>
     public static AppInfo App => ClientContext.Current.App;

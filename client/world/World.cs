@@ -166,7 +166,7 @@ public sealed partial class World : IGameWorld
 
     public bool IsCurrentQuest(QuestData quest) => IsCurrentQuest(quest.QuestType);
 
-    public void Log(string message) => Services.Log(message);
+    public void Log(string message) => Quarn.Engine.Platform.LogExtensions.Info(Services.Log, message);
 
     /// <summary>Every manager learns of the new map.</summary>
     public void NewWorld(ref MapInfoData info)

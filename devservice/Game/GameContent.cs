@@ -1,4 +1,7 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quarn.Model.Classes;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files;
 using Quarn.Model.Files.Map;
@@ -40,11 +43,13 @@ public sealed class GameContent
     /// <summary>
     /// Reads a content folder: every definition file (".json", ".xml") with the model's readers, every map
     /// (".map", but the menus' backdrop) with <see cref="MapFile"/>, and the chat filter's "chat-block.txt" and "chat-allow.txt". A file that
-    /// cannot be read is reported through <paramref name="log"/> and left out.
+    /// cannot be read is reported through <paramref name="log"/> and left out; so is content the readers repair.
     /// </summary>
-    public static GameContent Load(string folder, Action<string>? log = null)
+    public static GameContent Load(string folder, ILogger? log = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
+        log ??= NullLogger.Instance;
+        using IDisposable notes = ContentLog.Use(log);
         List<ObjectDefinition> definitions = [];
         List<WorldMap> maps = [];
         foreach (string path in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
@@ -66,7 +71,7 @@ public sealed class GameContent
             }
             catch (Exception e) when (e is IOException or InvalidDataException or FormatException or System.Text.Json.JsonException or System.Xml.XmlException or UnauthorizedAccessException)
             {
-                log?.Invoke("Left out " + Path.GetFileName(path) + ": " + e.Message);
+                log.LogWarning("Left out {File}: {Reason}", Path.GetFileName(path), e.Message);
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 
 namespace Quarn.Engine.Audio;
@@ -7,10 +8,10 @@ namespace Quarn.Engine.Audio;
 public sealed class AudioSystem : IDisposable
 {
     private readonly List<AudioSource> _playing = [];
-    private readonly ILog _log;
+    private readonly ILogger _log;
     private float _master = 1f;
 
-    internal AudioSystem(IAudioBackend backend, ILog log)
+    internal AudioSystem(IAudioBackend backend, ILogger log)
     {
         Backend = backend;
         _log = log;

@@ -1,31 +1,32 @@
+using Microsoft.Extensions.Logging;
+
 namespace Quarn.Engine.Platform;
 
-/// <summary>How serious a log line is.</summary>
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-/// <summary>Where the engine and the game write what happened.</summary>
-public interface ILog
-{
-    void Write(LogLevel level, string message);
-}
-
-/// <summary>One call per level on an <see cref="ILog"/>.</summary>
+/// <summary>
+/// The engine's and the game's three kinds of line on an <see cref="ILogger"/>. The text is written as it is given,
+/// never read as a message template, so braces in a file name or a server's answer come out whole.
+/// </summary>
 public static class LogExtensions
 {
-    public static void Info(this ILog log, string message) => log.Write(LogLevel.Info, message);
+    public static void Info(this ILogger log, string message) => Write(log, LogLevel.Information, message);
 
-    public static void Warning(this ILog log, string message) => log.Write(LogLevel.Warning, message);
+    public static void Warning(this ILogger log, string message) => Write(log, LogLevel.Warning, message);
 
-    public static void Error(this ILog log, string message) => log.Write(LogLevel.Error, message);
+    public static void Error(this ILogger log, string message) => Write(log, LogLevel.Error, message);
+
+    private static void Write(ILogger log, LogLevel level, string message)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        log.Log(level, default, message, null, static (text, _) => text);
+    }
 }
 
-/// <summary>Writes to standard error and, when given, appends to a file. Safe from any thread.</summary>
-public sealed class ConsoleFileLog : ILog, IDisposable
+/// <summary>
+/// The client's sink: writes to standard error (from <see cref="ConsoleLevel"/> up) and, when given, appends every
+/// line from information up to a file. Safe from any thread. As a factory it hands out loggers of any category,
+/// all writing here; as a logger it writes with no category. The line is the time, the level's word and the text.
+/// </summary>
+public sealed class ConsoleFileLog : ILoggerFactory, ILogger
 {
     private readonly Lock _lock = new();
     private readonly StreamWriter? _file;
@@ -46,7 +47,32 @@ public sealed class ConsoleFileLog : ILog, IDisposable
 
     public LogLevel ConsoleLevel { get; set; }
 
-    public void Write(LogLevel level, string message)
+    public ILogger CreateLogger(string categoryName) => this;
+
+    void ILoggerFactory.AddProvider(ILoggerProvider provider) => throw new NotSupportedException("The console and file log has one sink: itself.");
+
+    public IDisposable? BeginScope<TState>(TState state)
+        where TState : notnull => null;
+
+    public bool IsEnabled(LogLevel logLevel) => logLevel is >= LogLevel.Information and < LogLevel.None;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        ArgumentNullException.ThrowIfNull(formatter);
+        if (!IsEnabled(logLevel))
+        {
+            return;
+        }
+
+        string message = formatter(state, exception);
+        if (exception != null)
+        {
+            message += "\n" + exception;
+        }
+        Write(logLevel, message);
+    }
+
+    private void Write(LogLevel level, string message)
     {
         string line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {Label(level)} {message}";
         lock (_lock)
@@ -61,7 +87,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
 
     private static string Label(LogLevel level) => level switch
     {
-        LogLevel.Info => "info",
+        LogLevel.Information => "info",
         LogLevel.Warning => "warning",
         _ => "error",
     };
@@ -71,32 +97,6 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         lock (_lock)
         {
             _file?.Dispose();
-        }
-    }
-}
-
-/// <summary>Keeps every entry in memory; for tests.</summary>
-public sealed class MemoryLog : ILog
-{
-    private readonly Lock _lock = new();
-    private readonly List<(LogLevel Level, string Message)> _entries = [];
-
-    public void Write(LogLevel level, string message)
-    {
-        lock (_lock)
-        {
-            _entries.Add((level, message));
-        }
-    }
-
-    public IReadOnlyList<(LogLevel Level, string Message)> Entries
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return [.. _entries];
-            }
         }
     }
 }

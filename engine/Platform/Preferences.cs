@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 
 namespace Quarn.Engine.Platform;
 
@@ -13,9 +14,9 @@ public sealed class Preferences
     public const long MaxFileBytes = 16L << 20;
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
-    private readonly ILog _log;
+    private readonly ILogger _log;
 
-    public Preferences(string filePath, ILog log)
+    public Preferences(string filePath, ILogger log)
     {
         FilePath = filePath;
         _log = log;

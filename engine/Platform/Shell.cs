@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Logging;
 
 namespace Quarn.Engine.Platform;
 
@@ -6,9 +7,9 @@ namespace Quarn.Engine.Platform;
 public sealed class Shell
 {
     private readonly Func<ProcessStartInfo, bool> _start;
-    private readonly ILog _log;
+    private readonly ILogger _log;
 
-    public Shell(ILog log, Func<ProcessStartInfo, bool>? start = null)
+    public Shell(ILogger log, Func<ProcessStartInfo, bool>? start = null)
     {
         _log = log;
         _start = start ?? DefaultStart;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Audio;
 using Quarn.Engine.Hosting;
 using Quarn.Engine.Platform;
@@ -13,7 +14,7 @@ public static class RaylibHost
     /// Runs the frame loop until the window closes, the runtime quits or the frame count is reached;
     /// returns the process exit code (0 fine, 3 no window, 4 screenshot not written).
     /// </summary>
-    public static int Run(HostOptions options, Action<Runtime> setup, ILog? log = null)
+    public static int Run(HostOptions options, Action<Runtime> setup, ILoggerFactory? log = null)
     {
         if (DisplayProblem() is { } problem)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 
@@ -129,7 +130,7 @@ public sealed class Camera : Behavior
         public CameraRenderedHandler? ListOf;
     }
 
-    internal void RaiseRendering(RenderTarget? image, ILog log)
+    internal void RaiseRendering(RenderTarget? image, ILogger log)
     {
         var h = _rendering.Handler;
         if (h == null)
@@ -144,7 +145,7 @@ public sealed class Camera : Behavior
         Invoke(_rendering.List, image, log, "before-render");
     }
 
-    internal void RaiseRendered(RenderTarget? image, ILog log)
+    internal void RaiseRendered(RenderTarget? image, ILogger log)
     {
         var rendered = _rendered;
         if (rendered == null)
@@ -160,7 +161,7 @@ public sealed class Camera : Behavior
         Invoke(_handlers, image, log, "rendered");
     }
 
-    private void Invoke(Delegate[] handlers, RenderTarget? image, ILog log, string what)
+    private void Invoke(Delegate[] handlers, RenderTarget? image, ILogger log, string what)
     {
         for (int i = 0; i < handlers.Length; i++)
         {

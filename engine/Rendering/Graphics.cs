@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 
 namespace Quarn.Engine.Rendering;
@@ -23,10 +24,10 @@ public sealed partial class Graphics : IDisposable
     private readonly DrawContext _context;
     private readonly DrawContext _blitContext;
     private readonly IPlatform _platform;
-    private readonly ILog _log;
+    private readonly ILogger _log;
     private DrawItem[] _items = new DrawItem[1024];
 
-    internal Graphics(IRenderBackend backend, IPlatform platform, ILog log)
+    internal Graphics(IRenderBackend backend, IPlatform platform, ILogger log)
     {
         Backend = backend;
         _platform = platform;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 
 namespace Quarn.Engine.Threading;
@@ -14,13 +15,13 @@ public sealed class MainThread
     private readonly DelayQueue _unscaled = new();
     private readonly DelayQueue _game = new();
     private readonly List<(long Frame, TaskCompletionSource Done)> _nextFrame = [];
-    private readonly ILog _log;
+    private readonly ILogger _log;
     private readonly Func<double> _now;
     private readonly Func<double> _gameNow;
     private readonly Func<long> _frame;
     private readonly int _threadId;
 
-    internal MainThread(ILog log, Func<double> now, Func<double>? gameNow = null, Func<long>? frame = null)
+    internal MainThread(ILogger log, Func<double> now, Func<double>? gameNow = null, Func<long>? frame = null)
     {
         _log = log;
         _now = now;

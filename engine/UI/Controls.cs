@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 
 namespace Quarn.Engine.UI;
@@ -43,7 +44,7 @@ public sealed class Button : Selectable, IPointerClick
             }
             catch (Exception ex)
             {
-                Runtime.Log.Write(Platform.LogLevel.Error, $"click listener of '{Object.Name}' failed: {ex}");
+                Runtime.Log.Error($"click listener of '{Object.Name}' failed: {ex}");
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarn.Engine.Input;
+using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 
 namespace Quarn.Engine.UI;
@@ -537,14 +538,14 @@ public sealed class UiSystem
                 }
                 catch (Exception ex)
                 {
-                    b.Runtime.Log.Write(Platform.LogLevel.Error, $"{typeof(T).Name} on '{o.Name}' failed: {ex}");
+                    b.Runtime.Log.Error($"{typeof(T).Name} on '{o.Name}' failed: {ex}");
                 }
             }
         }
     }
 
     private static void Report(Behavior b, string what, Exception ex) =>
-        b.Runtime.Log.Write(Platform.LogLevel.Error, $"{what} on '{b.Object?.Name}' failed: {ex}");
+        b.Runtime.Log.Error($"{what} on '{b.Object?.Name}' failed: {ex}");
 
     private sealed class PointerState(int id)
     {

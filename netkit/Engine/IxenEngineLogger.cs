@@ -7,27 +7,19 @@ namespace Ixen.Engine;
 /// <summary>
 /// The logger the game gives the kit. Any thread may log; entries are formatted on the calling thread, wait in a queue and are written,
 /// with a four-letter level tag, when the game calls <see cref="Update"/> once per frame on the main thread.
-/// The two outputs are the engine's log console: ordinary messages and errors.
+/// The engine's log takes them as two kinds of line: ordinary messages and errors.
 /// </summary>
 public sealed class IxenEngineLogger : ILogger
 {
     private readonly ConcurrentQueue<LogEntry> _logQueue = new();
     private readonly StringBuilder _builder = new();
-    private readonly Action<string> _log;
-    private readonly Action<string> _logError;
+    private readonly ILogger _target;
 
-    /// <summary>Writes to the process's standard output and error streams.</summary>
-    public IxenEngineLogger()
-        : this(Console.Out.WriteLine, Console.Error.WriteLine)
+    /// <summary>Writes to <paramref name="target"/>, the engine's log: errors and critical lines as errors, the rest as information.</summary>
+    public IxenEngineLogger(ILogger target)
     {
-    }
-
-    public IxenEngineLogger(Action<string> log, Action<string> logError)
-    {
-        ArgumentNullException.ThrowIfNull(log);
-        ArgumentNullException.ThrowIfNull(logError);
-        _log = log;
-        _logError = logError;
+        ArgumentNullException.ThrowIfNull(target);
+        _target = target;
     }
 
     public IDisposable? BeginScope<TState>(TState state)
@@ -72,14 +64,8 @@ public sealed class IxenEngineLogger : ILogger
 
         string text = _builder.ToString();
         _builder.Clear();
-        if (entry.Level is LogLevel.Error or LogLevel.Critical)
-        {
-            _logError(text);
-        }
-        else
-        {
-            _log(text);
-        }
+        LogLevel level = entry.Level is LogLevel.Error or LogLevel.Critical ? LogLevel.Error : LogLevel.Information;
+        _target.Log(level, default, text, null, static (line, _) => line);
     }
 
     private readonly struct LogEntry(LogLevel level, string? message, string? exception)

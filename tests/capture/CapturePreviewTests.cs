@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecraft.Common.Capture.Tests.Support;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Imaging;
 using Quarn.Engine.Platform;
 
@@ -83,7 +84,7 @@ public class CapturePreviewTests
         {
             preview.Capture = null;
             preview.LoadFrames();
-            Assert.Contains((LogLevel.Error, "CapturePreview.Capture is null"), rig.Log.Entries);
+            Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "CapturePreview.Capture is null");
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecraft.Common.Capture.Engine;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine;
 using Quarn.Engine.Headless;
 using Quarn.Engine.Platform;
@@ -111,7 +112,7 @@ public class EngineAdapterTests
     [Fact]
     public void A_camera_drawing_straight_to_the_window_gives_nothing_to_record_and_says_so_once()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
         var runtime = headless.Runtime;
         var obj = runtime.Scene.CreateObject("camera");

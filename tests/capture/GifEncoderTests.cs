@@ -1,8 +1,10 @@
 using System.Text;
 using Brindlecraft.Common.Capture.Gif;
 using Brindlecraft.Common.Capture.Tests.Support;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
+using Quarn.Testing;
 
 namespace Brindlecraft.Common.Capture.Tests;
 
@@ -197,7 +199,7 @@ public class GifEncoderTests
                 // Opening it exclusively proves the encoder let go of it.
             }
 
-            var log = new MemoryLog();
+            var log = new RecordingLog();
             var failing = new GifEncoder(0, 20) { Log = log };
             Assert.False(failing.Start(Path.Combine(dir, "missing", "clip.gif")));
             Assert.False(failing.HasStarted);

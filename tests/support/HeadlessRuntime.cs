@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Engine;
 using Quarn.Engine.Audio;
 using Quarn.Engine.Headless;
@@ -51,7 +52,7 @@ public sealed record HeadlessRuntimeOptions
     public ManualClock? Clock { get; init; }
 
     /// <summary>A log made before the runtime (to hand to other services first), instead of a fresh one.</summary>
-    public ILog? Log { get; init; }
+    public ILoggerFactory? Log { get; init; }
 
     public IInputSource? Input { get; init; }
 
@@ -81,7 +82,7 @@ public sealed class HeadlessRuntime : IDisposable
 {
     private readonly double _frameSeconds;
     private readonly RecordingBackend? _backend;
-    private readonly MemoryLog? _log;
+    private readonly RecordingLog? _log;
     private readonly ScriptedInput? _input;
 
     public HeadlessRuntime()
@@ -94,9 +95,9 @@ public sealed class HeadlessRuntime : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         _frameSeconds = options.FrameSeconds;
         Clock = options.Clock ?? new ManualClock();
-        ILog log = options.Log ?? new MemoryLog();
+        ILoggerFactory log = options.Log ?? new RecordingLog();
         IInputSource input = options.Input ?? new ScriptedInput();
-        _log = log as MemoryLog;
+        _log = log as RecordingLog;
         _input = input as ScriptedInput;
         Platform = options.Platform ?? new HeadlessPlatform();
         if (options.Width is int width)
@@ -134,7 +135,7 @@ public sealed class HeadlessRuntime : IDisposable
     public ManualClock Clock { get; }
 
     /// <summary>The memory log the runtime writes to.</summary>
-    public MemoryLog Log => _log ?? throw new InvalidOperationException("this runtime logs to a log of the test's own");
+    public RecordingLog Log => _log ?? throw new InvalidOperationException("this runtime logs to a log of the test's own");
 
     /// <summary>The scripted input the runtime reads.</summary>
     public ScriptedInput Input => _input ?? throw new InvalidOperationException("this runtime reads an input source of the test's own");

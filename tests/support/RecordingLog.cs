@@ -21,9 +21,9 @@ public sealed class RecordingLog : ILogger, ILoggerProvider, ILoggerFactory
     public IReadOnlyList<Entry> Entries => [.. _entries];
 
     /// <summary>The finished texts, oldest first.</summary>
-    public IReadOnlyList<string> Lines => [.. _entries.Select(entry => entry.Text)];
+    public IReadOnlyList<string> Lines => [.. _entries.Select(entry => entry.Message)];
 
-    public bool Contains(string text) => _entries.Any(entry => entry.Text.Contains(text, StringComparison.Ordinal));
+    public bool Contains(string text) => _entries.Any(entry => entry.Message.Contains(text, StringComparison.Ordinal));
 
     public ILogger CreateLogger(string categoryName) => new Category(this, categoryName);
 
@@ -70,7 +70,7 @@ public sealed class RecordingLog : ILogger, ILoggerProvider, ILoggerFactory
     }
 
     /// <summary>One line: <see cref="Format"/> is the template when one was given, and <see cref="Args"/> its values in order.</summary>
-    public sealed record Entry(LogLevel Level, string Category, string Text, Exception? Exception, string? Format, object?[] Args);
+    public sealed record Entry(LogLevel Level, string Category, string Message, Exception? Exception, string? Format, object?[] Args);
 
     private sealed class Category(RecordingLog log, string name) : ILogger
     {

@@ -2,8 +2,8 @@ using Microsoft.Extensions.Logging;
 
 namespace Quarn.Client.Service;
 
-/// <summary>Hands the local game server's log lines to the client's own log.</summary>
-internal sealed class LineLogger(Action<string> log, string category) : ILogger
+/// <summary>Hands the local game server's log lines to the client's own log, after the category when there is one.</summary>
+internal sealed class LineLogger(Action<string> log, string? category) : ILogger
 {
     public IDisposable? BeginScope<TState>(TState state)
         where TState : notnull => null;
@@ -16,7 +16,8 @@ internal sealed class LineLogger(Action<string> log, string category) : ILogger
         if (IsEnabled(logLevel))
         {
             string text = formatter(state, exception);
-            log(exception is null ? category + ": " + text : category + ": " + text + " (" + exception.Message + ")");
+            string line = category is null ? text : category + ": " + text;
+            log(exception is null ? line : line + " (" + exception.Message + ")");
         }
     }
 }

@@ -149,7 +149,7 @@ public sealed class WebServiceChoice : IAsyncDisposable
     {
         try
         {
-            return GameContent.Load(dataFolder, log);
+            return GameContent.Load(dataFolder, new LineLogger(log, null));
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 
 namespace Quarn.Client.Core.DataStore;
@@ -53,7 +54,7 @@ public sealed partial class DataManifest
     /// Reads a manifest file and closes the stream. A file that cannot be read (too large, not JSON, a bad version,
     /// an unsafe name) gives an empty manifest and two logged errors: the next sync then fetches everything again.
     /// </summary>
-    public static DataManifest Read(Stream stream, ILog? log = null)
+    public static DataManifest Read(Stream stream, ILogger? log = null)
     {
         ArgumentNullException.ThrowIfNull(stream);
         byte[]? rented = null;

@@ -1,10 +1,10 @@
-using Quarn.Engine.Platform;
 using System.Net;
 using Ixen.Engine;
 using Ixen.Game.Client;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Core.State;
+using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
@@ -35,7 +35,7 @@ public sealed class QuarnGameService : Behavior
 
     public QuarnGameService()
     {
-        Logger = new IxenEngineLogger(static line => ClientServices.Log.Info(line), static line => ClientServices.Log.Error(line));
+        Logger = new IxenEngineLogger(ContextLogger.Instance);
     }
 
     /// <summary>True on the thread that made the last service; false before any service was made.</summary>

@@ -7,6 +7,7 @@ using Quarn.Engine.Imaging;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Model;
+using Quarn.Model.Classes;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files;
 using Quarn.Model.Files.Animation;
@@ -127,6 +128,8 @@ public static class Library
     private static async Task<ObjectDefinitionLibrary> LoadDefinitionsAsync()
     {
         var definitions = new ObjectDefinitionLibrary();
+        // Content the reader repairs is noted in the client's log.
+        using IDisposable notes = ContentLog.Use(ClientServices.Log);
         foreach (string file in GetDataFiles())
         {
             using var stream = Data.OpenRead(file);

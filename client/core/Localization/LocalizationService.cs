@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.DataStore;
 using Quarn.Engine.Platform;
 
@@ -14,11 +15,11 @@ public sealed class LocalizationService
     private readonly Dictionary<(string Locale, string Table), StringTable> _tables = [];
     private readonly Dictionary<string, string[]> _chains = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Locale, string Table), StringTable[]> _chainTables = [];
-    private readonly ILog _log;
+    private readonly ILogger _log;
     private string _selectedLocale;
     private bool _rightToLeft;
 
-    public LocalizationService(string root, string defaultLocale = "en", string? selectedLocale = null, ILog? log = null)
+    public LocalizationService(string root, string defaultLocale = "en", string? selectedLocale = null, ILogger? log = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         Root = root;

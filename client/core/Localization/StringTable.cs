@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 
 namespace Quarn.Client.Core.Localization;
@@ -33,7 +34,7 @@ public sealed class StringTable
     }
 
     /// <summary>Reads a table file; a file that is missing, too large or unreadable gives an empty table and a warning.</summary>
-    public static StringTable Load(string path, ILog log)
+    public static StringTable Load(string path, ILogger log)
     {
         try
         {
@@ -57,7 +58,7 @@ public sealed class StringTable
     }
 
     /// <summary>Reads the text of a table; <paramref name="source"/> names it in warnings.</summary>
-    public static StringTable Parse(string text, string source, ILog log)
+    public static StringTable Parse(string text, string source, ILogger log)
     {
         ArgumentNullException.ThrowIfNull(text);
         var entries = new Dictionary<string, string>(StringComparer.Ordinal);

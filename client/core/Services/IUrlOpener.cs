@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 
 namespace Quarn.Client.Core.Services;
@@ -9,7 +10,7 @@ public interface IUrlOpener
 }
 
 /// <summary>Opens links through the engine's shell.</summary>
-public sealed class ShellUrlOpener(ILog log) : IUrlOpener
+public sealed class ShellUrlOpener(ILogger log) : IUrlOpener
 {
     public bool OpenUrl(string url) => new Shell(log).OpenUrl(url);
 }

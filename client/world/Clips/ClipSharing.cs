@@ -1,4 +1,5 @@
 using Brindlecraft.Common.Capture;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Engine.Platform;
 
@@ -71,10 +72,8 @@ public sealed class ClipSharing
 {
     public const int ClipSeconds = 5;
 
-    /// <summary>Lines of the log; the client's log by default.</summary>
-    public Action<string> LogInfo { get; set; } = m => ClientServices.Log.Info(m);
-
-    public Action<string> LogError { get; set; } = m => ClientServices.Log.Error(m);
+    /// <summary>Where saving and sharing report; the current context's log by default.</summary>
+    public ILogger Log { get; set; } = ContextLogger.Instance;
 
     public IClipRecorder? Recorder { get; set; }
 
@@ -155,7 +154,7 @@ public sealed class ClipSharing
         }
         catch (Exception e)
         {
-            LogError("Saving the clip failed: " + e.Message);
+            Log.Error("Saving the clip failed: " + e.Message);
         }
     }
 
@@ -179,7 +178,7 @@ public sealed class ClipSharing
                 return;
             }
             var (saved, savedPath) = await Share.SaveToGalleryAsync(path, ProductName, Path.GetFileName(path)).ConfigureAwait(true);
-            LogInfo("Share result: " + (saved ? "True" : "False") + ", save path: " + savedPath);
+            Log.Info("Share result: " + (saved ? "True" : "False") + ", save path: " + savedPath);
             if (saved)
             {
                 File.Delete(path);
@@ -187,7 +186,7 @@ public sealed class ClipSharing
         }
         catch (Exception e)
         {
-            LogError("Sharing the clip failed: " + e.Message);
+            Log.Error("Sharing the clip failed: " + e.Message);
         }
     }
 }

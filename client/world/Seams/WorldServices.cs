@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Libraries;
 using Quarn.Engine.Platform;
@@ -54,6 +55,6 @@ public sealed class WorldServices
     /// <summary>The player's option to show the running total of their damage; none reads the stored option.</summary>
     public bool? DamageTotal { get; set; }
 
-    /// <summary>Where the world's log lines go.</summary>
-    public Action<string> Log { get; set; } = message => ClientServices.Log.Info(message);
+    /// <summary>Where the world's log lines go: the current context's log unless a test gives its own.</summary>
+    public ILogger Log { get; set; } = ContextLogger.Instance;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecraft.Common.Capture.Abstract;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
@@ -95,7 +96,7 @@ internal sealed class CaptureRig : IDisposable
         Capture.Storage = new ClipStorage(Folder, "Brindle Test");
     }
 
-    public Quarn.Engine.Platform.MemoryLog Log { get; } = new();
+    public Quarn.Testing.RecordingLog Log { get; } = new();
 
     public Runtime Runtime { get; }
 

@@ -1,16 +1,17 @@
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.WorldView.Seams;
-using Quarn.Engine.Input;
 using Quarn.Client.WorldView.Control;
 using Quarn.Client.WorldView.Fixtures;
 using Quarn.Client.WorldView.Objects;
-using Quarn.Model.Data;
+using Quarn.Client.WorldView.Seams;
+using Quarn.Engine.Input;
 using Quarn.Model;
+using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Testing;
-using Quarn.Client.Core;
 
 namespace Quarn.Client.WorldView;
 
@@ -305,7 +306,7 @@ public class WorldCoreTests
             Pools = f.Pools,
             Definitions = f.Definitions,
             DamageTotal = false,
-            Log = _ => { },
+            Log = NullLogger.Instance,
         });
         var handler = new Quarn.Client.Core.Game.QuarnClientMessageHandler(world);
         float x = 0;

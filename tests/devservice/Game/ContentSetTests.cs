@@ -6,6 +6,7 @@ using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Simulation;
+using Quarn.Testing;
 
 namespace Quarn.DevService.Tests.Game;
 
@@ -18,10 +19,10 @@ public sealed class ContentSetTests
     [Fact]
     public void The_content_set_loads_into_worlds_with_walkable_entries_and_spawn_zones_of_known_enemies()
     {
-        List<string> log = [];
-        GameContent content = GameContent.Load(s_folder, log.Add);
+        RecordingLog log = new();
+        GameContent content = GameContent.Load(s_folder, log);
 
-        Assert.Empty(log);
+        Assert.Empty(log.Lines);
         Assert.Equal(["Hub", "Wilds"], content.Maps.Select(map => map.Name).Order(StringComparer.Ordinal));
         WorldMap wilds = content.Maps[content.FindStartMap(null)];
         Assert.Equal("wilds.map", wilds.FileName);

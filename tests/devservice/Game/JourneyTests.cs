@@ -1,5 +1,4 @@
 using System.Net;
-using ClientWorld = Quarn.Client.WorldView.World;
 using Ixen.Game.Client;
 using Ixen.Game.Shared;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -19,6 +18,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
 using Quarn.Testing;
+using ClientWorld = Quarn.Client.WorldView.World;
 
 namespace Quarn.DevService.Tests.Game;
 
@@ -115,7 +115,7 @@ internal sealed class WorldClient : IDisposable, IWorldOutgoing
             Definitions = fixture.Content.Definitions,
             DamageTotal = false,
             Outgoing = this,
-            Log = Log.Add,
+            Log = Log,
         });
         World.Life.Ui = _shown;
         World.Life.Options = WorldOptions.Detached();
@@ -130,7 +130,7 @@ internal sealed class WorldClient : IDisposable, IWorldOutgoing
 
     public IxenClient Client { get; }
 
-    public List<string> Log { get; } = [];
+    public RecordingLog Log { get; } = new();
 
     public List<ChatEntry> Chat => _shown.Chat;
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Hosting;
 using Quarn.Engine.Input;
 using Quarn.Engine.Scenes;
@@ -163,7 +164,7 @@ public sealed class IdleFramesTests : IDisposable
     {
         Runtime.AllowIdleFrames(static () => throw new InvalidOperationException("broken"));
         Assert.Equal(120, Host(2));
-        Assert.Single(_t.Log.Entries, e => e.Level == Quarn.Engine.Platform.LogLevel.Error && e.Message.Contains("broken", StringComparison.Ordinal));
+        Assert.Single(_t.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken", StringComparison.Ordinal));
     }
 
     [Fact]

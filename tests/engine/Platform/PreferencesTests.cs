@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
+using Quarn.Testing;
 
 namespace Quarn.Engine.Tests.Platform;
 
@@ -11,7 +13,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void RoundTrip_KeepsKindsAndValues()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         string path = Path.Combine(_dir, "sub", "prefs.json");
         var p = new Preferences(path, log);
         p.SetString("_option_Name", "Zoë \"quoted\"");
@@ -46,7 +48,7 @@ public sealed class PreferencesTests : IDisposable
         string path = Path.Combine(_dir, "prefs.json");
         File.WriteAllText(path, "{}");
         File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
-        var p = new Preferences(path, new MemoryLog());
+        var p = new Preferences(path, new RecordingLog());
         p.SetString("token", "secret");
         Assert.True(p.Save());
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
@@ -60,7 +62,7 @@ public sealed class PreferencesTests : IDisposable
     {
         string path = Path.Combine(_dir, "prefs.json");
         File.WriteAllText(path, content);
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         var p = new Preferences(path, log);
         Assert.False(p.Has("a"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning);
@@ -74,7 +76,7 @@ public sealed class PreferencesTests : IDisposable
         {
             f.SetLength(Preferences.MaxFileBytes + 1);
         }
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var p = new Preferences(path, log);
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < (1 << 20), "the file was read whole");
@@ -110,7 +112,7 @@ public sealed class PreferencesTests : IDisposable
     public void Shell_OpensOnlyWebAddresses_AsOneArgument(string url, bool opened)
     {
         var started = new List<System.Diagnostics.ProcessStartInfo>();
-        var shell = new Shell(new MemoryLog(), info => { started.Add(info); return true; });
+        var shell = new Shell(new RecordingLog(), info => { started.Add(info); return true; });
         Assert.Equal(opened, shell.OpenUrl(url));
         if (opened)
         {
@@ -129,7 +131,7 @@ public sealed class PreferencesTests : IDisposable
     public void Shell_OpensExistingFoldersOnly()
     {
         var started = new List<System.Diagnostics.ProcessStartInfo>();
-        var shell = new Shell(new MemoryLog(), info => { started.Add(info); return true; });
+        var shell = new Shell(new RecordingLog(), info => { started.Add(info); return true; });
         Assert.True(shell.OpenFolder(_dir));
         Assert.False(shell.OpenFolder(Path.Combine(_dir, "missing")));
         Assert.Equal(_dir, Assert.Single(started).ArgumentList[0]);

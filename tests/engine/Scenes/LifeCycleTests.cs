@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 using Quarn.Testing;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 using Quarn.Testing;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 using Quarn.Testing;
@@ -94,6 +95,7 @@ public sealed class MainThreadTests
         Assert.Equal(LogLevel.Error, entry.Level);
         Assert.Contains("loading the thing", entry.Message);
         Assert.Contains("disk gone", entry.Message);
+        Assert.Equal(typeof(Quarn.Engine.Threading.MainThread).FullName, entry.Category);
     }
 
     [Fact]

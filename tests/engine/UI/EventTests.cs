@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Input;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
@@ -363,7 +364,7 @@ public sealed class EventTests
 
         Assert.Equal(1, clicks);
         Assert.Null(kit.Runtime.Ui.Selected);
-        var errors = kit.T.Log.Entries.Where(e => e.Level == Quarn.Engine.Platform.LogLevel.Error).Select(e => e.Message).ToList();
+        var errors = kit.T.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Contains(errors, m => m.Contains("select", StringComparison.Ordinal));
         Assert.Contains(errors, m => m.Contains("deselect", StringComparison.Ordinal));
         Assert.Contains(errors, m => m.Contains("scroll", StringComparison.Ordinal));

@@ -93,7 +93,7 @@ public class AttackDescriptorTests
         Json("""{"MinDamage": 7}""");
         RecordingLog.Entry entry = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Warning, entry.Level);
-        Assert.Equal("Attack damage range 5 to 0 raised to 5 to 5", entry.Text);
+        Assert.Equal("Attack damage range 5 to 0 raised to 5 to 5", entry.Message);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class ClientBehaviourTests
         harness.Handshake(connection);
 
         Assert.True(harness.Client.Connected);
-        Assert.Contains(harness.Logger.Entries, entry => entry.Level == LogLevel.Error && entry.Text == logged && entry.Exception is InvalidOperationException);
+        Assert.Contains(harness.Logger.Entries, entry => entry.Level == LogLevel.Error && entry.Message == logged && entry.Exception is InvalidOperationException);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class ClientLoopbackTests
         Assert.Equal(
             Convert.FromHexString("10000000070000000300640000000000000000000000"[..40]),
             ServerWire.Frame(ack));
-        Assert.DoesNotContain(harness.Logger.Entries, entry => entry.Text?.Contains(ClientHarness.Key, StringComparison.Ordinal) == true);
+        Assert.DoesNotContain(harness.Logger.Entries, entry => entry.Message?.Contains(ClientHarness.Key, StringComparison.Ordinal) == true);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class ClientLoopbackTests
         Assert.True(harness.UpdateUntil(() => harness.Handler.Calls.Contains("PostReceive")));
         Assert.Contains("Activate 9", harness.Handler.Calls);
         RecordingLog.Entry entry = Assert.Single(harness.Logger.Entries, e => e.Level == LogLevel.Error);
-        Assert.Equal("An error occurred during HandleEntity", entry.Text);
+        Assert.Equal("An error occurred during HandleEntity", entry.Message);
     }
 
     [Fact]
@@ -242,8 +242,8 @@ public sealed class ClientLoopbackTests
 
         Assert.True(disconnected, name);
         Assert.Equal(1, harness.Plugin.DisconnectedCalls);
-        Assert.True(harness.Logger.Contains(logged), name + ": " + string.Join(" | ", harness.Logger.Entries.Select(e => e.Text)));
-        Assert.DoesNotContain(harness.Logger.Entries, entry => entry.Text == "An unexpected receive error occurred");
+        Assert.True(harness.Logger.Contains(logged), name + ": " + string.Join(" | ", harness.Logger.Entries.Select(e => e.Message)));
+        Assert.DoesNotContain(harness.Logger.Entries, entry => entry.Message == "An unexpected receive error occurred");
     }
 
     [Fact]
@@ -273,7 +273,7 @@ public sealed class ClientLoopbackTests
         Assert.True(harness.UpdateUntil(() => harness.Plugin.DisconnectedCalls > 0));
 
         RecordingLog.Entry failure = Assert.Single(harness.Logger.Entries, entry => entry.Level == LogLevel.Error);
-        Assert.StartsWith("Failed to connect to remote host: ", failure.Text, StringComparison.Ordinal);
+        Assert.StartsWith("Failed to connect to remote host: ", failure.Message, StringComparison.Ordinal);
         Assert.Equal(0, harness.Plugin.ConnectedCalls);
     }
 }

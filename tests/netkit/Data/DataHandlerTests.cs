@@ -59,7 +59,7 @@ public sealed class DataHandlerTests
         Assert.Equal(LogLevel.Error, entry.Level);
         Assert.Equal("An error occurred during {Operation}", entry.Format);
         Assert.Equal(["HandleData"], entry.Args);
-        Assert.Equal("An error occurred during HandleData", entry.Text);
+        Assert.Equal("An error occurred during HandleData", entry.Message);
         Assert.IsType<InvalidOperationException>(entry.Exception);
     }
 

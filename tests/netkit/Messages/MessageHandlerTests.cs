@@ -49,7 +49,7 @@ public sealed class MessageHandlerTests
         Assert.True(handler.PreHandle(1, 2));
         handler.HandleWorld(3);
 
-        Assert.Equal(["An error occurred during PreHandle", "An error occurred during HandleWorld"], _logger.Entries.Select(entry => entry.Text));
+        Assert.Equal(["An error occurred during PreHandle", "An error occurred during HandleWorld"], _logger.Entries.Select(entry => entry.Message));
     }
 
     private sealed class Throwing : IMessageHandler

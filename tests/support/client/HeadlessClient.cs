@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.Libraries;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
@@ -26,7 +27,7 @@ public sealed class HeadlessClient : IDisposable
         context.Runtime = Runtime;
     }
 
-    public MemoryLog Log { get; } = new();
+    public RecordingLog Log { get; } = new();
 
     public ManualClock Clock { get; } = new();
 

@@ -1,6 +1,5 @@
-using Quarn.Model.Enums;
-using Quarn.Engine.Platform;
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Quarn.Api.Model.Account;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Libraries;
@@ -10,8 +9,10 @@ using Quarn.Client.Core.Settings;
 using Quarn.Client.Core.State;
 using Quarn.Client.Ui.Frame;
 using Quarn.Engine;
+using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
+using Quarn.Model.Enums;
 using WebApi = Quarn.Client.Core.WebService.Api;
 
 namespace Quarn.Client.Ui.Menus.Account;
@@ -247,5 +248,5 @@ public sealed class AccountLoadMenu : Menu, IAccountLoadMenu
         }
     }
 
-    private static ILog Log => ClientServices.Log;
+    private static ILogger Log => ClientServices.Log;
 }

@@ -1,4 +1,5 @@
 using Brindlecraft.Common.Model;
+using Microsoft.Extensions.Logging;
 using Quarn.Api.Model.Account;
 using Quarn.Client.Core;
 using Quarn.Client.Core.DataStore;
@@ -9,6 +10,7 @@ using Quarn.Client.Tests.Service;
 using Quarn.Client.Ui.Hud.Merchant;
 using Quarn.DevService.Web;
 using Quarn.Engine.Platform;
+using Quarn.Testing;
 using WebApi = Quarn.Client.Core.WebService.Api;
 
 namespace Quarn.Client.Tests.EndToEnd;
@@ -26,7 +28,7 @@ public sealed class BundlePurchaseEndToEndTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _context.Log = new MemoryLog();
+        _context.Log = new RecordingLog();
         _context.App = new AppInfo("QuarnBundleTests", "0.1.0");
         _context.Data.ApplicationDataFolder = Path.Combine(_root, "app");
         _context.Prefs.Store = new Preferences(Path.Combine(_root, "config", "preferences.json"), _context.Log);

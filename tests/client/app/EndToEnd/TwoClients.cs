@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Api.Model.Connection;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
@@ -27,6 +29,7 @@ using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Simulation;
 using Quarn.Model.Structs;
+using Quarn.Testing;
 using ClientWorld = Quarn.Client.WorldView.World;
 
 namespace Quarn.Client.Tests.EndToEnd;
@@ -52,7 +55,7 @@ internal sealed class TwoClients : IDisposable
         Runtime = new Engine.Runtime(new RuntimeOptions
         {
             Clock = _engineClock,
-            Log = new MemoryLog(),
+            Log = new RecordingLog(),
             Input = new ScriptedInput(),
             Random = new SeededRandom(5),
             Platform = new HeadlessPlatform { ScreenWidth = 1280, ScreenHeight = 720 },
@@ -170,7 +173,7 @@ internal sealed class GameClient : IDisposable, ITradeWorld, IPartyDisplayWorld
             Ui = Ui,
             Definitions = library,
             DamageTotal = false,
-            Log = _ => { },
+            Log = NullLogger.Instance,
         });
         World.Simulation.Setup(World, 0);
         string key = host.Server.Grant(character, host.Server.DataHash);

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Libraries;
+using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Hud;
 using Quarn.Client.Scenes;
 using Quarn.Client.Ui.Hud.Minimap;
-using Quarn.Client.Core.PlayerOptions;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
@@ -30,7 +31,7 @@ public sealed class GameHudTests : IDisposable
 
     public GameHudTests()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         OwnContext.Get().Log = log;
         OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
         _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log, Clock = _clock, Input = _input }).Runtime;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Settings;
@@ -28,7 +29,7 @@ public sealed class InventoryStatsTests : IDisposable
 
     public InventoryStatsTests()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         OwnContext.Get().Log = log;
         OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
         _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log, Clock = _clock }).Runtime;

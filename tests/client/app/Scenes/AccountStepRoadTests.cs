@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using Quarn.Api.Model.Account;
 using Quarn.Api.Model.Token;
 using Quarn.Client.Core.Loading;
@@ -29,7 +30,7 @@ public sealed class AccountStepRoadTests : IDisposable
 
     public AccountStepRoadTests()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         var context = OwnContext.Get();
         context.Log = log;
         context.Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);

@@ -1,14 +1,15 @@
-using Quarn.Client.Core;
 using Brindlecraft.Common.Model;
+using Microsoft.Extensions.Logging;
 using Quarn.Api.Model.Account;
 using Quarn.Api.Model.CharacterSlot;
 using Quarn.Api.Model.Hello;
 using Quarn.Api.Model.Region;
+using Quarn.Client.Core;
 using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Debug;
-using Quarn.Client.Core.State;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Settings;
+using Quarn.Client.Core.State;
 using Quarn.Client.Scenes;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
@@ -37,7 +38,7 @@ public sealed class ClientScenesTests : IDisposable
     }
 
     /// <summary>A headless runtime over this test's own log, preferences and data folder.</summary>
-    private HeadlessRuntime Start(MemoryLog log)
+    private HeadlessRuntime Start(RecordingLog log)
     {
         OwnContext.Get().Log = log;
         OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
@@ -48,7 +49,7 @@ public sealed class ClientScenesTests : IDisposable
     [Fact]
     public void The_four_scenes_exist_and_each_starts_the_client_once()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         using var headless = Start(log);
         var runtime = headless.Runtime;
         int menus = 0;
@@ -88,7 +89,7 @@ public sealed class ClientScenesTests : IDisposable
     [Fact]
     public void The_debug_road_loads_the_shipped_assets_across_its_frames_and_the_next_scene_is_built_on_all_of_them()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         using var headless = Start(log);
         var runtime = headless.Runtime;
         ShippedAssets? first = null;
@@ -122,7 +123,7 @@ public sealed class ClientScenesTests : IDisposable
     [InlineData(SceneNav.MapEditorScene)]
     public void A_start_at_the_menus_or_the_editor_loads_the_shipped_assets_in_its_loaders_frame(string scene)
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         using var headless = Start(log);
         var runtime = headless.Runtime;
         ClientScenes.Register(runtime, "http://127.0.0.1:5123/", static _ => { }, context: OwnContext.Get(), mapEditor: static _ => { });
@@ -155,7 +156,7 @@ public sealed class ClientScenesTests : IDisposable
     [Fact]
     public void The_menu_scene_opened_without_asking_for_a_new_character_stays_the_menu()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         using var headless = Start(log);
         var runtime = headless.Runtime;
         ClientScenes.Register(runtime, "http://127.0.0.1:5123/", static _ => { }, context: OwnContext.Get());
@@ -174,7 +175,7 @@ public sealed class ClientScenesTests : IDisposable
     [Fact]
     public void Asked_for_a_new_character_the_road_runs_once_and_clears_the_ask()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         OwnContext.Get().Log = log;
         using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
         var runtime = headless.Runtime;

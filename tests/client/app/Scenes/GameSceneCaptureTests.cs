@@ -1,4 +1,5 @@
 using Brindlecraft.Common.Capture;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Settings;
@@ -32,7 +33,7 @@ public sealed class GameSceneCaptureTests : IDisposable
 
     public GameSceneCaptureTests()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         OwnContext.Get().Log = log;
         OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
         _enabled = Options.GetOption(OptionType.CaptureEnabled);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Settings;
@@ -30,7 +31,7 @@ public sealed class GameSceneFrameAllocationTests : IDisposable
     [Fact]
     public void Twenty_seconds_of_game_scene_frames_allocate_nothing_once_warm()
     {
-        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), new MemoryLog());
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), new RecordingLog());
         using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Width = 1280, Height = 720, Render = false });
         var runtime = headless.Runtime;
         OwnContext.Get().Runtime = runtime;

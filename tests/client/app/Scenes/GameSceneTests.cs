@@ -1,4 +1,3 @@
-using Quarn.Engine.Scenes;
 using System.Numerics;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
@@ -12,6 +11,7 @@ using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
+using Quarn.Engine.Scenes;
 using Quarn.Engine.Timing;
 using Quarn.Model.Enums;
 using Quarn.Testing;
@@ -392,7 +392,7 @@ public sealed class GameSceneTests : IDisposable
     [InlineData(DeviceType.Handheld, PlatformType.Mobile)]
     public void The_tutorial_follows_the_device_the_client_runs_on(DeviceType device, PlatformType platform)
     {
-        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = ClientServices.Log }).Runtime;
+        using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = new RecordingLog() }).Runtime;
         runtime.Platform.DeviceType = device;
         OwnContext.Get().Runtime = runtime;
         GameScene.Build(runtime.Scene);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Settings;
@@ -41,7 +42,7 @@ public sealed class LanguageLinkTests : IDisposable
     [Fact]
     public void A_new_locale_rewrites_the_level_label_and_a_closed_scene_no_longer_listens()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         var service = new LocalizationService(Path.Combine(_root, "strings"), "en", "en", log);
         OwnContext.Get().Localization = service;
         OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Audio;
 using Quarn.Client.Core.Cameras;
@@ -32,7 +33,7 @@ public sealed class MenuBackdropTests : IDisposable
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quarn-menu-backdrop-tests", Guid.NewGuid().ToString("N"));
     private readonly ManualClock _clock = new();
-    private readonly MemoryLog _log = new();
+    private readonly RecordingLog _log = new();
     private readonly Runtime _runtime;
     private Camera _plain = null!;
     private MenuBackdrop _backdrop = null!;

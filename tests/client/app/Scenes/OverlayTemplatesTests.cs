@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
@@ -15,6 +16,7 @@ using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Timing;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -23,7 +25,7 @@ namespace Quarn.Client.Tests.Scenes;
 public sealed class OverlayTemplatesTests : IDisposable
 {
     private readonly ShippedGameScene _scene;
-    private readonly MemoryLog _log;
+    private readonly RecordingLog _log;
     private readonly Runtime _runtime;
     private readonly WorldView.World _world;
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Scenes;
@@ -17,7 +18,7 @@ public sealed class ShippedAssetsTests : IDisposable
     [Fact]
     public void The_shipped_assets_give_each_kind_of_world_object_a_pooled_entity()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         OwnContext.Get().Log = log;
         using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log }).Runtime;
         OwnContext.Get().Runtime = runtime;
@@ -41,7 +42,7 @@ public sealed class ShippedAssetsTests : IDisposable
     [Fact]
     public void A_spread_load_goes_on_across_frames_and_publishes_only_when_done()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         OwnContext.Get().Log = log;
         using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
         var runtime = headless.Runtime;
@@ -70,7 +71,7 @@ public sealed class ShippedAssetsTests : IDisposable
     [Fact]
     public void Finish_does_what_a_spread_load_has_left_at_once()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         OwnContext.Get().Log = log;
         using var headless = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log });
         var runtime = headless.Runtime;
@@ -94,7 +95,7 @@ public sealed class ShippedAssetsTests : IDisposable
     [Fact]
     public void A_missing_assets_folder_is_logged_and_nothing_is_published()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         OwnContext.Get().Log = log;
         using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log }).Runtime;
         OwnContext.Get().Runtime = runtime;

@@ -1,9 +1,10 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Seams;
-using Quarn.Client.Core.Definitions;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;
@@ -34,7 +35,7 @@ internal sealed class ShippedGameScene : IDisposable
 
     public ManualClock Clock { get; } = new();
 
-    public MemoryLog Log { get; } = new();
+    public RecordingLog Log { get; } = new();
 
     public Runtime Runtime { get; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Loading;
@@ -25,7 +26,7 @@ public sealed class StartupAlertsTests : IDisposable
 
     public StartupAlertsTests()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         OwnContext.Get().Log = log;
         OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
         OwnContext.Get().Data.ApplicationDataFolder = Path.Combine(_root, "data");

@@ -1,4 +1,5 @@
 using Brindlecraft.Common.Model;
+using Microsoft.Extensions.Logging;
 using Quarn.Api.Model.Account;
 using Quarn.Api.Model.CharacterSlot;
 using Quarn.Api.Model.Hello;
@@ -32,7 +33,7 @@ public sealed class StartupCoverTests : IDisposable
 
     public StartupCoverTests()
     {
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         OwnContext.Get().Log = log;
         OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), log);
         // Signed in already (tokens are kept per service): the entry goes straight to the debug road.

@@ -1,11 +1,13 @@
 using System.Collections.Concurrent;
 using Brindlecraft.Common.Model;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Service;
 using Quarn.DevService.Web;
 using Quarn.Engine.Platform;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Service;
 
@@ -21,7 +23,7 @@ public sealed class ClientCoreStatics
 public sealed class LocalStartupSyncTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("quarn-startup-sync-").FullName;
-    private readonly LinesLog _log = new();
+    private readonly RecordingLog _log = new();
 
     public LocalStartupSyncTests()
     {
@@ -62,14 +64,5 @@ public sealed class LocalStartupSyncTests : IDisposable
     {
         Core.WebService.Api.ClearClient();
         Directory.Delete(_root, recursive: true);
-    }
-
-    private sealed class LinesLog : ILog
-    {
-        public ConcurrentQueue<string> Lines { get; } = new();
-
-        public void Info(string line) => Lines.Enqueue(line);
-
-        public void Write(LogLevel level, string message) => Lines.Enqueue(message);
     }
 }

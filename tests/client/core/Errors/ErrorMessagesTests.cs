@@ -1,4 +1,5 @@
 using Brindlecraft.Common.Model;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.Localization;
 using Quarn.Engine.Platform;

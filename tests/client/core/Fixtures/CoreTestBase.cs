@@ -1,5 +1,7 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.Settings;
 using Quarn.Engine.Platform;
+using Quarn.Testing;
 
 namespace Quarn.Client.Core.Fixtures;
 
@@ -13,7 +15,7 @@ public abstract class CoreTestBase : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "quarn-core-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        Log = new MemoryLog();
+        Log = new RecordingLog();
         Context = new ClientContext
         {
             Log = Log,
@@ -32,7 +34,7 @@ public abstract class CoreTestBase : IDisposable
 
     protected string Root { get; }
 
-    protected MemoryLog Log { get; }
+    protected RecordingLog Log { get; }
 
     protected string PrefsPath => Path.Combine(Root, "config", "preferences.json");
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.Seams;
 using Quarn.Model.Data;
@@ -34,7 +35,7 @@ public sealed class RecordRoutesTests : CoreTestBase
     public async Task The_warm_up_builds_a_table_off_the_main_thread_without_a_fault()
     {
         await QuarnClientMessageHandler.WarmUpAsync();
-        Assert.DoesNotContain(Log.Entries, static e => e.Level != Quarn.Engine.Platform.LogLevel.Info);
+        Assert.DoesNotContain(Log.Entries, static e => e.Level != LogLevel.Information);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.Audio;
 using Quarn.Client.Core.Sfx;
 using Quarn.Engine;
@@ -108,7 +109,7 @@ public sealed class AssetLibraryTests : IDisposable
         Assert.Throws<ArgumentException>(() => new BackgroundLibrary { Backgrounds = [new() { Key = "k" }, new() { Key = "k" }] }.Load());
         Assert.Throws<ArgumentException>(() => new MeshLibrary { Meshes = [new Mesh { Name = "Box" }, new Mesh { Name = "box" }] }.Load());
 
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         ClientContext.Current.Log = log;
         var first = new SfxClip { Label = "hit", ServerId = 3 };
         var sfx = new SfxLibrary { SfxGroups = [new SfxGroup("g", [first, new SfxClip { Label = "hit" }, new SfxClip { Label = "other", ServerId = 3 }, new SfxClip { Label = "quiet" }])] };

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.DataStore;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Engine.Platform;
@@ -71,7 +72,7 @@ public sealed class LibraryLoadTests : CoreTestBase
 
     private int _mark;
 
-    private IEnumerable<string> Infos => Log.Entries.Skip(_mark).Where(static e => e.Level == LogLevel.Info).Select(static e => e.Message);
+    private IEnumerable<string> Infos => Log.Entries.Skip(_mark).Where(static e => e.Level == LogLevel.Information).Select(static e => e.Message);
 
     [Fact]
     public void HashZeroOnAFreshInstall_LoadsNothing()

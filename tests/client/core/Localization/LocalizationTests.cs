@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Engine;
 using Quarn.Engine.Platform;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Model.Interfaces;
 using Quarn.Model.Structs.Overrides;
+using Quarn.Testing;
 
 namespace MapEditor.Document;
 
@@ -367,7 +369,7 @@ public sealed class MapEditorSettingsTests
     [Fact]
     public void The_limits_come_from_the_preferences_and_unusable_ones_fall_back()
     {
-        var preferences = new Quarn.Engine.Platform.Preferences(Path.Combine(Path.GetTempPath(), "quarn-editor-prefs-" + Guid.NewGuid().ToString("N") + ".json"), new Quarn.Engine.Platform.MemoryLog());
+        var preferences = new Quarn.Engine.Platform.Preferences(Path.Combine(Path.GetTempPath(), "quarn-editor-prefs-" + Guid.NewGuid().ToString("N") + ".json"), new Quarn.Testing.RecordingLog());
         Assert.Equal(MapEditorSettings.Default, MapEditorSettings.Load(preferences));
 
         preferences.SetInt(MapEditorSettings.KeyCellCap, 1000);

@@ -1,6 +1,7 @@
 using Ixen.Game.Shared;
 using Quarn.DevService.Game;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace MapEditor.Document;
 
@@ -42,10 +43,10 @@ public sealed class SavedMapWorldTests : IDisposable
         context.CommitChanges();
         await new MapFileStore(Path.Combine(_folder, "copies")).SaveAsync(context, hub);
 
-        var left = new List<string>();
-        WorldMap after = Hub(GameContent.Load(_folder, left.Add));
+        var left = new RecordingLog();
+        WorldMap after = Hub(GameContent.Load(_folder, left));
 
-        Assert.Empty(left);
+        Assert.Empty(left.Lines);
         Assert.Equal((before.Width, before.Height), (after.Width, after.Height));
         Assert.Equal([new Int2(10, 11)], after.SpawnPoints);
         Assert.Equal(other, after.GetTile(new Int2(2, 2)).GroundType);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Ui.Frame;
@@ -41,7 +42,7 @@ internal sealed class EditorRuntime : IDisposable
 
     public Runtime Runtime => _headless.Runtime;
 
-    public MemoryLog Log => _headless.Log;
+    public RecordingLog Log => _headless.Log;
 
     public ScriptedInput Input => _headless.Input;
 

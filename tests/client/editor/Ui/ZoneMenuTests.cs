@@ -1,4 +1,5 @@
 using MapEditor.Document;
+using Microsoft.Extensions.Logging;
 using Quarn.Engine.Platform;
 
 namespace MapEditor.Ui;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Tests.Support;
 using Quarn.Engine.Platform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Tests.Support;
 using Quarn.Engine.Input;

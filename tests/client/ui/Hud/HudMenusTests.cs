@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Ui.Hud;
 using Quarn.Client.Ui.Hud.Controller;

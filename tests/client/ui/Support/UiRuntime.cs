@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Ui.Frame;
 using Quarn.Engine;
@@ -41,7 +42,7 @@ internal sealed class UiRuntime : IDisposable
 
     public ManualClock Clock => _headless.Clock;
 
-    public MemoryLog Log => _headless.Log;
+    public RecordingLog Log => _headless.Log;
 
     public ScriptedInput Input => _headless.Input;
 

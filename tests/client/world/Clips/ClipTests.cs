@@ -1,5 +1,7 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Client.WorldView.Effects;
 using Quarn.Client.WorldView.UiManager;
+using Quarn.Testing;
 
 namespace Quarn.Client.WorldView.Clips;
 
@@ -90,10 +92,10 @@ public sealed class ClipTests : IDisposable
     public async Task On_a_computer_the_clip_stays_and_is_shown_and_a_phone_deletes_it_only_once_the_gallery_took_it()
     {
         string file = Path.Combine(_dir, "clip.gif");
-        var logs = new List<string>();
+        var logs = new RecordingLog();
         var desktop = new Share(false, false);
         var recorder = new Recorder { Export = file };
-        var clips = new ClipSharing { Recorder = recorder, Share = desktop, LogInfo = logs.Add, LogError = logs.Add };
+        var clips = new ClipSharing { Recorder = recorder, Share = desktop, Log = logs };
         File.WriteAllBytes(file, [1]);
         await clips.SaveClipAsync();
         Assert.Equal([file], desktop.Opened);
@@ -102,7 +104,7 @@ public sealed class ClipTests : IDisposable
         clips.Share = new Share(true, saves: false);
         await clips.ShareFileAsync(file);
         Assert.True(File.Exists(file));
-        Assert.Contains("Share result: False, save path: ", logs);
+        Assert.Contains(logs.Entries, e => e.Level == LogLevel.Information && e.Message == "Share result: False, save path: ");
 
         clips.Share = new Share(true, saves: true);
         await clips.ShareFileAsync(file);
@@ -110,7 +112,7 @@ public sealed class ClipTests : IDisposable
 
         recorder.Fail = new IOException("disk full");
         await clips.SaveClipAsync();
-        Assert.Contains(logs, l => l.Contains("disk full", StringComparison.Ordinal));
+        Assert.Contains(logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("disk full", StringComparison.Ordinal));
         await clips.ShareFileAsync("");
     }
 }

@@ -1,10 +1,13 @@
 using System.Text.Json;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Api.Model.Connection;
+using Quarn.Client.Core;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.State;
 using Quarn.Client.WorldView.Characters;
+using Quarn.Client.WorldView.Fixtures;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Seams;
 using Quarn.DevService.Game;
@@ -16,8 +19,6 @@ using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Serialization.Json;
 using Quarn.Model.Serialization.Serializers;
 using Quarn.Model.Structs;
-using Quarn.Client.Core;
-using Quarn.Client.WorldView.Fixtures;
 
 namespace Quarn.Client.WorldView.Control;
 
@@ -70,7 +71,7 @@ public sealed class ControlEndToEndTests : IDisposable
             Map = new ServerTiles(Field(), library),
             Definitions = library,
             DamageTotal = false,
-            Log = _ => { },
+            Log = NullLogger.Instance,
         }, [_control, _movement, _attack, _use]);
         _control.World = _movement.World = _attack.World = _use.World = aimer.World = _world;
         _world.Simulation.Setup(_world, 0);

@@ -1,5 +1,6 @@
 using Brindlecraft.Common.Algorithms;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Input;
@@ -81,7 +82,7 @@ public sealed class ControlFixture : IDisposable
 
     public ManualClock Clock => _headless.Clock;
 
-    public MemoryLog Log { get; } = new();
+    public RecordingLog Log { get; } = new();
 
     public ScriptedInput Input => _headless.Input;
 

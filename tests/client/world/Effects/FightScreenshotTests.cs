@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
+using Quarn.Client.Core;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Factories;
@@ -28,7 +30,6 @@ using Quarn.Model.Files;
 using Quarn.Model.Simulation;
 using Quarn.Testing;
 using Xunit.Abstractions;
-using Quarn.Client.Core;
 
 namespace Quarn.Client.WorldView.Effects;
 
@@ -186,7 +187,7 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
         var found = new Seen();
         // The normal bubble scale, whatever the stored options say.
         Core.PlayerOptions.Options.GetOption(Core.PlayerOptions.OptionType.ChatBubbleScale).Set(0);
-        var log = new MemoryLog();
+        var log = new RecordingLog();
         var picture = ScreenWindow.Shoot(path, Width, Height, Frames, clock, rt =>
         {
             var ticker = rt.Scene.CreateObject("fight clock").Add<Ticker>();
@@ -205,7 +206,7 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
             }
         }, log);
         // The templates the manifest names that no kind here builds are warned of; nothing may fail.
-        Assert.DoesNotContain(log.Entries, e => e.Level >= Quarn.Engine.Platform.LogLevel.Error);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
         seen = found;
         return picture;
     }

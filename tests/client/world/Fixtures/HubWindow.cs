@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Core.Cameras;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Libraries;
@@ -61,7 +62,7 @@ public sealed class HubWindow
             Definitions = definitions,
             Colors = new ColorLibrary(),
             DamageTotal = false,
-            Log = _ => { },
+            Log = NullLogger.Instance,
         };
         services?.Invoke(worldServices);
         World = new World(worldServices);

@@ -12,6 +12,7 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
 using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
+using Quarn.Testing;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
 namespace Quarn.Client.WorldView.Fixtures;
@@ -23,7 +24,9 @@ public sealed class Recorder :
 {
     public List<string> Events { get; } = [];
 
-    public List<string> Logs { get; } = [];
+    public RecordingLog Log { get; } = new();
+
+    public IReadOnlyList<string> Logs => Log.Lines;
 
     public List<object> Pushed { get; } = [];
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.Core.Factories;
@@ -68,7 +69,7 @@ public static class ScreenWindow
     /// factories the scene filled are emptied again whatever happens. The engine logs to <paramref name="log"/>
     /// when one is given.
     /// </summary>
-    public static Picture Shoot(string path, int width, int height, int frames, ManualClock clock, Action<Runtime> build, ILog? log = null)
+    public static Picture Shoot(string path, int width, int height, int frames, ManualClock clock, Action<Runtime> build, ILoggerFactory? log = null)
     {
         ArgumentNullException.ThrowIfNull(build);
         File.Delete(path);

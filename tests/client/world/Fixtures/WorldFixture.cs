@@ -50,7 +50,7 @@ public sealed class WorldFixture : IDisposable
             Definitions = Definitions,
             Colors = new ColorLibrary(),
             DamageTotal = false,
-            Log = Recorder.Logs.Add,
+            Log = Recorder.Log,
         };
         // Nothing outside the test: no device data files, no account, no core pools or libraries, no cover.
         life ??= new WorldLifeServices

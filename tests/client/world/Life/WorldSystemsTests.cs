@@ -4,6 +4,7 @@ using Quarn.Client.WorldView.Fixtures;
 using Quarn.Client.WorldView.Seams;
 using Quarn.Model;
 using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Client.WorldView.Life;
 
@@ -38,9 +39,9 @@ public sealed class WorldSystemsTests
     [Fact]
     public void Without_the_client_s_own_assets_and_cover_a_world_loads_nothing_and_a_failed_reload_goes_to_the_log()
     {
-        var logs = new List<string>();
+        var logs = new RecordingLog();
         var world = new World(
-            new WorldServices { Clock = new SettableWorldClock(), Log = logs.Add },
+            new WorldServices { Clock = new SettableWorldClock(), Log = logs },
             life: new WorldLifeServices { OpenData = static _ => throw new IOException("no data here"), Account = NullWorldLife.Instance, Options = WorldOptions.Detached() });
         Assert.IsType<NullWorldLife>(world.Life.Assets);
         Assert.IsType<NullWorldLife>(world.Life.Loading);
@@ -49,6 +50,6 @@ public sealed class WorldSystemsTests
         world.SetMapInfo(new Model.Data.MapInfoData("A", "a.map", new Int2(4, 4), MapFlags.None));
         var reload = new Model.Data.ReloadData(ReloadType.Map);
         world.HandleData(ref reload);
-        Assert.Contains(logs, l => l.StartsWith("Failed reloading the map: no data here", StringComparison.Ordinal));
+        Assert.Contains(logs.Lines, l => l.StartsWith("Failed reloading the map: no data here", StringComparison.Ordinal));
     }
 }

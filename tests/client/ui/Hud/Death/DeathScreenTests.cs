@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.Tweens;
 using Quarn.Client.Ui.Hud;
 using Quarn.Client.Ui.Hud.Blessings;

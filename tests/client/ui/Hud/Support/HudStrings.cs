@@ -1,8 +1,10 @@
+using Microsoft.Extensions.Logging;
+using Quarn.Client.Core;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Settings;
-using Quarn.Engine.Platform;
-using Quarn.Client.Core;
 using Quarn.Client.Ui.Tests.Support;
+using Quarn.Engine.Platform;
+using Quarn.Testing;
 
 namespace Quarn.Client.Ui.Tests.Hud.Support;
 
@@ -17,7 +19,7 @@ internal sealed class HudStrings : IDisposable
         Directory.CreateDirectory(folder);
         File.WriteAllLines(Path.Combine(folder, "Game.txt"), lines);
         OwnContext.Get().Localization = new LocalizationService(Path.Combine(_root, "strings"), "en", "en");
-        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), new MemoryLog());
+        OwnContext.Get().Prefs.Store = new Preferences(Path.Combine(_root, "preferences.json"), new RecordingLog());
     }
 
     public void Dispose()

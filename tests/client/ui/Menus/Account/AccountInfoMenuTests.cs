@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Api.Model.Account;
 using Quarn.Client.Core;
 using Quarn.Client.Core.Settings;

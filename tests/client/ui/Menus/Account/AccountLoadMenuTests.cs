@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Api.Model.Account;
 using Quarn.Api.Model.CharacterSlot;
 using Quarn.Api.Model.Region;
