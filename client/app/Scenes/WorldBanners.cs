@@ -153,6 +153,9 @@ public sealed class BannerView : INotificationBanner, ITutorialBanner
                 }));
         }
         icon.RaycastTarget = false;
+        // Room for a title and a message from the start: the first banner, a level-up in a fight, allocates nothing.
+        title.Reserve(48);
+        message.Reserve(160);
         return new BannerView(world, group, frame, icon, title, message, next);
     }
 

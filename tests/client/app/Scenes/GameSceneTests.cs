@@ -163,6 +163,30 @@ public sealed class GameSceneTests : IDisposable
         Assert.False(view.Frame.Enabled);
     }
 
+    [Fact]
+    public void The_first_banners_lay_out_their_title_and_message_without_allocating()
+    {
+        var banners = Banners();
+        var shown = new[] { ("Level up!", ""), ("You joined the Wilds", "Enemies roam here; the gate to the north leads home, past the old mill and the bridge.") };
+        foreach (var view in new[] { banners.NotificationView!, banners.TutorialView! })
+        {
+            long bytes = 0;
+            foreach (var (title, message) in shown)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                view.ShowStep(0, title, message);
+                float height = view.Title.PreferredHeight + view.Message.PreferredHeight;
+                _ = view.Title.GetLayout();
+                _ = view.Message.GetLayout();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(height > 0);
+            }
+            Assert.Equal(shown[^1].Item2, view.Message.Text);
+            Assert.True(view.Message.GetLayout().Lines.Count > 1, "the long message did not wrap");
+            Assert.Equal(0, bytes);
+        }
+    }
+
     private static Model.Definitions.TutorialDefinition Step(ushort type, bool stop)
     {
         string t = type.ToString(System.Globalization.CultureInfo.InvariantCulture);
