@@ -46,6 +46,9 @@ public sealed class UsernameMenu : EntryMenu
     /// <summary>Names sent for checking, in order.</summary>
     public int ChecksSent { get; private set; }
 
+    /// <summary>Answers to those checks taken in, whether or not the name they were for is still shown.</summary>
+    public int ChecksAnswered { get; private set; }
+
     protected override void OnUpdate()
     {
         base.OnUpdate();
@@ -153,6 +156,7 @@ public sealed class UsernameMenu : EntryMenu
         ChecksSent++;
         ServiceResponse answer = await ApiDoor.GetClient().UsernameCheckAsync(new CheckUsernameRequest { Username = name });
         _lastCheckedResponse = answer;
+        ChecksAnswered++;
         CheckUsernameCompleted(answer);
     }
 

@@ -6,7 +6,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Displays;
 
-[Collection(FrameState.Name)]
 public sealed class BundleDisplayTests : IDisposable
 {
     private readonly UiRuntime _t = new();

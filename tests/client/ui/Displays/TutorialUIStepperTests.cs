@@ -5,7 +5,6 @@ using Quarn.Engine.Scenes;
 
 namespace Quarn.Client.Ui.Tests.Displays;
 
-[Collection(FrameState.Name)]
 public sealed class TutorialUIStepperTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -10,7 +10,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Displays;
 
-[Collection(FrameState.Name)]
 public sealed class WorldChatTogglerTests : IDisposable
 {
     private readonly UiRuntime _t = new();

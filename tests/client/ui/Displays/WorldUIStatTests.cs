@@ -4,7 +4,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Displays;
 
-[Collection(FrameState.Name)]
 public sealed class WorldUIStatTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -7,7 +7,6 @@ using Quarn.Engine.UI;
 namespace Quarn.Client.Ui.Tests.Frame;
 
 /// <summary>An open alert owns the keyboard: the menu under it hears neither Enter nor Tab nor Escape.</summary>
-[Collection(FrameState.Name)]
 public sealed class AlertKeysTests : IDisposable
 {
     private readonly UiRuntime _t = new();

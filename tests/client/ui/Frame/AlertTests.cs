@@ -9,7 +9,6 @@ using Quarn.Client.Core;
 
 namespace Quarn.Client.Ui.Tests.Frame;
 
-[Collection(FrameState.Name)]
 public sealed class AlertTests : IDisposable
 {
     private readonly UiRuntime _t = new();
@@ -180,7 +179,6 @@ public sealed class AlertTests : IDisposable
     }
 }
 
-[Collection(FrameState.Name)]
 public sealed class AlertLinkTests : IDisposable
 {
     private readonly UiRuntime _t = new();

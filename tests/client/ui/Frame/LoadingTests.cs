@@ -6,7 +6,6 @@ using Quarn.Engine.Text;
 
 namespace Quarn.Client.Ui.Tests.Frame;
 
-[Collection(FrameState.Name)]
 public sealed class LoadingTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -8,7 +8,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Frame;
 
-[Collection(FrameState.Name)]
 public sealed class MenuTests : IDisposable
 {
     private readonly UiRuntime _t = new();

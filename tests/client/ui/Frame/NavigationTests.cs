@@ -5,7 +5,6 @@ using Quarn.Engine.Input;
 
 namespace Quarn.Client.Ui.Tests.Frame;
 
-[Collection(FrameState.Name)]
 public sealed class NavigationTests : IDisposable
 {
     private readonly UiRuntime _t = new();

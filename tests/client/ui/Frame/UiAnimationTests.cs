@@ -7,7 +7,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Frame;
 
-[Collection(FrameState.Name)]
 public sealed class UiAnimationTests : IDisposable
 {
     private readonly UiRuntime _t = new();

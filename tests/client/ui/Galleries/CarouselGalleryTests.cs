@@ -40,7 +40,6 @@ public sealed class CarouselGalleryMathTests
         Assert.Equal(expected, CarouselGallery.RubberBand(a, count), 4);
 }
 
-[Collection(FrameState.Name)]
 public sealed class CarouselGalleryTests : IDisposable
 {
     private readonly UiRuntime _t = new();
@@ -168,7 +167,6 @@ public sealed class CarouselGalleryTests : IDisposable
 }
 
 /// <summary>A click on a side card brings it to the centre, whether the card carries a selectable of its own or not.</summary>
-[Collection(FrameState.Name)]
 public sealed class CarouselClickTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -7,7 +7,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Galleries;
 
-[Collection(FrameState.Name)]
 public sealed class GalleryMenuTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -5,7 +5,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Galleries;
 
-[Collection(FrameState.Name)]
 public sealed class GalleryTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -19,7 +19,6 @@ using Quarn.Testing.Ui;
 
 namespace Quarn.Client.Ui.Tests.Hud;
 
-[Collection(FrameState.Name)]
 public sealed class HudMenusTests : IDisposable
 {
     private readonly HudStrings _strings = new();

@@ -6,7 +6,6 @@ using Quarn.Engine.UI;
 namespace Quarn.Client.Ui.Tests.Inventory;
 
 /// <summary>The tab buttons beside the inventory: each toggles its tab and the open one is lit.</summary>
-[Collection(FrameState.Name)]
 public sealed class GameTabButtonsTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -5,7 +5,6 @@ using Quarn.Engine.Scenes;
 
 namespace Quarn.Client.Ui.Tests.Inventory;
 
-[Collection(FrameState.Name)]
 public sealed class GameTabControllerTests : IDisposable
 {
     private readonly UiRuntime _t = new();

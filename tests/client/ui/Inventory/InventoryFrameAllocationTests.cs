@@ -13,7 +13,6 @@ using CoreLibrary = Quarn.Client.Core.Libraries.Library;
 namespace Quarn.Client.Ui.Tests.Inventory;
 
 /// <summary>The open inventory with a drag under way, and the players tab over a crowd, allocate nothing a frame.</summary>
-[Collection(FrameState.Name)]
 public sealed class InventoryFrameAllocationTests : IDisposable
 {
     private readonly UiRuntime _t = new();

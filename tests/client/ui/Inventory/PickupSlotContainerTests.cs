@@ -5,7 +5,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Inventory;
 
-[Collection(FrameState.Name)]
 public sealed class PickupSlotContainerTests : IDisposable
 {
     private readonly UiRuntime _t = new();

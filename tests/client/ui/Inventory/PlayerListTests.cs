@@ -9,7 +9,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Tests.Inventory;
 
-[Collection(FrameState.Name)]
 public sealed class PlayerListTests : IDisposable
 {
     private readonly UiRuntime _t = new();

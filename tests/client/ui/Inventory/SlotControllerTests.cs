@@ -12,7 +12,6 @@ using CoreLibrary = Quarn.Client.Core.Libraries.Library;
 
 namespace Quarn.Client.Ui.Tests.Inventory;
 
-[Collection(FrameState.Name)]
 public sealed class SlotControllerTests : IDisposable
 {
     private const ushort Knight = 100;

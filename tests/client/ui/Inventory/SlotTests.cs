@@ -15,7 +15,6 @@ using CoreLibrary = Quarn.Client.Core.Libraries.Library;
 
 namespace Quarn.Client.Ui.Tests.Inventory;
 
-[Collection(FrameState.Name)]
 public sealed class SlotTests : IDisposable
 {
     private const ushort Knight = 100;

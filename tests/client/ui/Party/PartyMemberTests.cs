@@ -8,7 +8,6 @@ using Quarn.Model.Data;
 
 namespace Quarn.Client.Ui.Tests.Party;
 
-[Collection(FrameState.Name)]
 public sealed class PartyMemberTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -108,9 +108,12 @@ internal sealed class UiRuntime : IDisposable
     }
 }
 
-/// <summary>Tests that use the frame's static entry points run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class FrameState
+/// <summary>
+/// Tests that open the real window run one after another: the window library holds one window per process. They
+/// still run beside the headless tests, which share nothing with them.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class OneWindow
 {
-    public const string Name = "frame state";
+    public const string Name = "one window";
 }

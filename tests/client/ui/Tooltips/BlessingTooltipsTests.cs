@@ -9,7 +9,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Tests.Tooltips;
 
-[Collection(FrameState.Name)]
 public sealed class BlessingTooltipsTests : IDisposable
 {
     private readonly TooltipStage _s = new(content: true);

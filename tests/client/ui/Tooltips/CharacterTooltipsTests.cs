@@ -14,7 +14,6 @@ using Quarn.Model.Structs;
 namespace Quarn.Client.Ui.Tests.Tooltips;
 
 /// <summary>The class, character and definition tooltips over the content set, and the sources that show them.</summary>
-[Collection(FrameState.Name)]
 public sealed class CharacterTooltipsTests : IDisposable
 {
     private const ushort Warrior = 768;

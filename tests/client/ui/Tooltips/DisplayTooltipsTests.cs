@@ -9,7 +9,6 @@ using Quarn.Model.Enums;
 namespace Quarn.Client.Ui.Tests.Tooltips;
 
 /// <summary>The HUD displays' small tooltips, read as the player reads them with the shipped English strings.</summary>
-[Collection(FrameState.Name)]
 public sealed class DisplayTooltipsTests : IDisposable
 {
     private readonly TooltipStage _s = new(content: true);
@@ -95,7 +94,6 @@ public sealed class DisplayTooltipsTests : IDisposable
 }
 
 /// <summary>The displays as tooltip sources: each reads what its display last showed.</summary>
-[Collection(FrameState.Name)]
 public sealed class DisplayTooltipSourcesTests : IDisposable
 {
     private readonly TooltipStage _s = new(content: true);

@@ -10,7 +10,6 @@ using Quarn.Model.Structs;
 namespace Quarn.Client.Ui.Tests.Tooltips;
 
 /// <summary>An item grid's cell as its own tooltip source: what it holds is what the tooltip shows.</summary>
-[Collection(FrameState.Name)]
 public sealed class ItemSlotTooltipTests : IDisposable
 {
     private readonly TooltipStage _s = new(content: true);

@@ -12,7 +12,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Tooltips;
 
-[Collection(FrameState.Name)]
 public sealed partial class ItemTooltipTests : IDisposable
 {
     private const ushort WornSword = 2048;

@@ -14,7 +14,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Tooltips;
 
-[Collection(FrameState.Name)]
 public sealed class RewardLinesTests : IDisposable
 {
     private const ushort Thread = 40960;

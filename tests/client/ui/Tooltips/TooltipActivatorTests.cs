@@ -8,7 +8,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Tooltips;
 
-[Collection(FrameState.Name)]
 public sealed class TooltipActivatorTests : IDisposable
 {
     private readonly TooltipStage _s = new(content: true);

@@ -12,7 +12,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Tooltips;
 
-[Collection(FrameState.Name)]
 public sealed class TooltipBuilderTests : IDisposable
 {
     private static readonly KeyCode s_left = KeyCodes.FromMouse(MouseButton.Left);

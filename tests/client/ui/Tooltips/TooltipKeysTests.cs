@@ -18,7 +18,6 @@ namespace Quarn.Client.Ui.Tests.Tooltips;
 /// Every kind of tooltip, built over each definition of the content set it applies to, with the shipped strings:
 /// a key the table lacks would show as the key itself.
 /// </summary>
-[Collection(FrameState.Name)]
 public sealed partial class TooltipKeysTests : IDisposable
 {
     private readonly TooltipStage _s = new(content: true);

@@ -16,7 +16,6 @@ using Quarn.Model.Serialization.Serializers;
 namespace Quarn.Client.Ui.Tests.Tooltips;
 
 /// <summary>The modifier, game-action and attack lines, read from the labels and pictures they place.</summary>
-[Collection(FrameState.Name)]
 public sealed class TooltipLinesTests : IDisposable
 {
     private readonly TooltipStage _s = new(content: true);

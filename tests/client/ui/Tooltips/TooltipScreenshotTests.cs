@@ -18,7 +18,7 @@ namespace Quarn.Client.Ui.Tests.Tooltips;
 /// shipped fonts, scrolls and sprites, side by side on a plain ground at twice the reference size. The picture is
 /// saved beside the test assembly and checked at known pixels.
 /// </summary>
-[Collection(FrameState.Name)]
+[Collection(Support.OneWindow.Name)]
 public sealed class TooltipScreenshotTests
 {
     private static readonly Rgba s_ground = new(40, 60, 50);

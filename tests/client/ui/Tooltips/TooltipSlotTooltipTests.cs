@@ -8,7 +8,6 @@ using Quarn.Model.Structs;
 namespace Quarn.Client.Ui.Tests.Tooltips;
 
 /// <summary>An item slot inside a tooltip (a reward, a cost, a character's equipment) opens the item's own tooltip.</summary>
-[Collection(FrameState.Name)]
 public sealed class TooltipSlotTooltipTests : IDisposable
 {
     private const ushort Sword = 2048;

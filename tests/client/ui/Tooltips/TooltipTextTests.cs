@@ -11,7 +11,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Tooltips;
 
-[Collection(FrameState.Name)]
 public sealed class TooltipTextTests : IDisposable
 {
     private readonly TooltipStage _s = new(content: true);

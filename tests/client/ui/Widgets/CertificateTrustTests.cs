@@ -6,7 +6,6 @@ using Quarn.Client.Ui.Widgets.Certificates;
 
 namespace Quarn.Client.Ui.Tests.Widgets;
 
-[Collection(FrameState.Name)]
 public sealed class CertificateTrustTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -11,7 +11,6 @@ using ChatLine = Quarn.Client.Ui.Widgets.Chat.ChatLine;
 
 namespace Quarn.Client.Ui.Tests.Widgets;
 
-[Collection(FrameState.Name)]
 public sealed class ChatBoxTests : IDisposable
 {
     private readonly UiRuntime _t = new();

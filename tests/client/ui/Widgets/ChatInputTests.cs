@@ -5,7 +5,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Widgets;
 
-[Collection(FrameState.Name)]
 public sealed class ChatInputTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -9,7 +9,6 @@ using Quarn.Model.Data;
 
 namespace Quarn.Client.Ui.Tests.Widgets;
 
-[Collection(FrameState.Name)]
 public sealed class DisplaysTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -8,7 +8,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Widgets;
 
-[Collection(FrameState.Name)]
 public sealed class JoystickTests : IDisposable
 {
     private static readonly OptionType[] s_used =

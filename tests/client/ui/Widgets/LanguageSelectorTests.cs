@@ -10,7 +10,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Widgets;
 
-[Collection(FrameState.Name)]
 public sealed class LanguageSelectorTests : IDisposable
 {
     private readonly UiRuntime _t = new();

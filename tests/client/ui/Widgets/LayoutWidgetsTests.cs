@@ -9,7 +9,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Widgets;
 
-[Collection(FrameState.Name)]
 public sealed class LayoutWidgetsTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -7,7 +7,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Widgets;
 
-[Collection(FrameState.Name)]
 public sealed class OptionControlsTests : IDisposable
 {
     private static readonly OptionType[] s_used = [OptionType.MoveUp, OptionType.DebugStats, OptionType.WindowStyle, OptionType.UIScale];

@@ -5,7 +5,6 @@ using Quarn.Engine.Platform;
 
 namespace Quarn.Client.Ui.Tests.Widgets;
 
-[Collection(FrameState.Name)]
 public sealed class WindowStyleTests : IDisposable
 {
     private readonly UiRuntime _t = new();

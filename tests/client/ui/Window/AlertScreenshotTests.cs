@@ -19,7 +19,7 @@ namespace Quarn.Client.Ui.Tests.Window;
 /// pictures are saved beside the test assembly for people to look at and checked at known pixels. One window per
 /// process, so both sizes are drawn in one run.
 /// </summary>
-[Collection(Support.FrameState.Name)]
+[Collection(Support.OneWindow.Name)]
 public sealed class AlertScreenshotTests(ITestOutputHelper output)
 {
     private static readonly Rgba s_clear = new(60, 90, 70);

@@ -20,7 +20,7 @@ namespace Quarn.Client.Ui.Tests.Window;
 /// reference size (UI scale 1) and at twice it (UI scale 2), each into a target of that size. The pictures are saved
 /// beside the test assembly (screenshots/entry-NAME-WxH.png) and checked at pixels found from each panel's layout.
 /// </summary>
-[Collection(Support.FrameState.Name)]
+[Collection(Support.OneWindow.Name)]
 public sealed class EntryScreenshotTests(ITestOutputHelper output)
 {
     private static readonly Rgba s_clear = new(20, 24, 36);

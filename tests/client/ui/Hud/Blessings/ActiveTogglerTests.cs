@@ -4,7 +4,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Hud.Blessings;
 
-[Collection(FrameState.Name)]
 public sealed class ActiveTogglerTests
 {
     [Fact]

@@ -13,7 +13,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Tests.Hud.Blessings;
 
-[Collection(FrameState.Name)]
 public sealed class BlessingIconTests : IDisposable
 {
     private const ushort Birth = 40960;

@@ -10,7 +10,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Tests.Hud.Blessings;
 
-[Collection(FrameState.Name)]
 public sealed class BlessingStrandTests : IDisposable
 {
     private const ushort Birth = 40960;

@@ -9,7 +9,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Hud.Bosses;
 
-[Collection(FrameState.Name)]
 public sealed class BossAndBountyTests
 {
     [Theory]

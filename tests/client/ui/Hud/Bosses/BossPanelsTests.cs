@@ -9,7 +9,6 @@ using Quarn.Engine.Rendering;
 
 namespace Quarn.Client.Ui.Tests.Hud.Bosses;
 
-[Collection(FrameState.Name)]
 public sealed class BossPanelsTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -10,7 +10,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Hud.Capture;
 
-[Collection(FrameState.Name)]
 public sealed class CaptureMenuTests : IDisposable
 {
     private readonly HudStrings _strings = new();

@@ -7,7 +7,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Hud.Context;
 
-[Collection(FrameState.Name)]
 public sealed class ContextActionsTests : IDisposable
 {
     private readonly UiRuntime _t = new();

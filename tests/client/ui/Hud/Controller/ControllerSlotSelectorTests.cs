@@ -8,7 +8,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Hud.Controller;
 
-[Collection(FrameState.Name)]
 public sealed class ControllerSlotSelectorTests : IDisposable
 {
     private readonly UiRuntime _t = new();

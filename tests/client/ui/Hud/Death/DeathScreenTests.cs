@@ -18,7 +18,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Hud.Death;
 
-[Collection(FrameState.Name)]
 public sealed class DeathScreenTests : IDisposable
 {
     private const double Step = 0.01;

@@ -6,7 +6,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Tests.Hud.Death;
 
-[Collection(FrameState.Name)]
 public sealed class DeathScrollTests : IDisposable
 {
     private readonly HudStrings _strings = new("menu.timecode.day=d", "menu.timecode.hour=h", "menu.timecode.minute=m");

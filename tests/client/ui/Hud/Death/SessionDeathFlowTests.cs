@@ -9,7 +9,6 @@ using Quarn.Client.Core;
 
 namespace Quarn.Client.Ui.Tests.Hud.Death;
 
-[Collection(FrameState.Name)]
 public sealed class SessionDeathFlowTests : IDisposable
 {
     private readonly GetCharacterSlotResponse? _slot = Session.SelectedCharacterSlot;

@@ -13,7 +13,6 @@ using Quarn.Model.Data;
 
 namespace Quarn.Client.Ui.Tests.Hud.Layout;
 
-[Collection(FrameState.Name)]
 public sealed class HudLayoutTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -14,7 +14,6 @@ using Quarn.Client.Core;
 
 namespace Quarn.Client.Ui.Tests.Hud.Merchant;
 
-[Collection(FrameState.Name)]
 public sealed class BundlePurchaseTests
 {
     private readonly ClientContext _context = OwnContext.Get();

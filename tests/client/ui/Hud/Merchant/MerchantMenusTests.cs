@@ -12,7 +12,6 @@ using CoreLibrary = Quarn.Client.Core.Libraries.Library;
 
 namespace Quarn.Client.Ui.Tests.Hud.Merchant;
 
-[Collection(FrameState.Name)]
 public sealed class MerchantMenusTests : IDisposable
 {
     private readonly HudStrings _strings = new("error.inventoryfull=Your inventory is full");

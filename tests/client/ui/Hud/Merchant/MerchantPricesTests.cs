@@ -7,7 +7,6 @@ using CoreLibrary = Quarn.Client.Core.Libraries.Library;
 
 namespace Quarn.Client.Ui.Tests.Hud.Merchant;
 
-[Collection(FrameState.Name)]
 public sealed class MerchantPricesTests : IDisposable
 {
     public void Dispose() => CoreLibrary.Definitions.Clear();

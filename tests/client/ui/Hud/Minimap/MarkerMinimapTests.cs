@@ -17,7 +17,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Hud.Minimap;
 
-[Collection(FrameState.Name)]
 public sealed class MarkerMinimapTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -9,7 +9,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Hud.Minimap;
 
-[Collection(FrameState.Name)]
 public sealed class MinimapTests : IDisposable
 {
     private readonly UiRuntime _t = new();

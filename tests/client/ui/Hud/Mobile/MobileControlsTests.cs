@@ -12,7 +12,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Hud.Mobile;
 
-[Collection(FrameState.Name)]
 public sealed class MobileControlsTests : IDisposable
 {
     private static readonly OptionType[] s_used =

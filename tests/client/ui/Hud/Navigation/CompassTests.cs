@@ -8,7 +8,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Hud.Navigation;
 
-[Collection(FrameState.Name)]
 public sealed class CompassTests : IDisposable
 {
     private readonly UiRuntime _t = new();
@@ -148,16 +147,21 @@ public sealed class CompassTests : IDisposable
         _t.Frames(40, 0.1);
         Assert.Equal(1f, _main.Object.LocalScale.X, 3);
 
-        // Warm: one whole pulse first, then two more measured.
+        // Warm: one whole pulse first, then two more measured, twice over. A frame's own allocation shows in both
+        // rounds; the runtime's one-off work on this thread (code tiering up while other tests run) shows in one.
         _t.Frames(110, 0.1);
         float peak = 0f;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 2 && allocated > 0; round++)
         {
-            _t.Frame(0.1);
-            peak = MathF.Max(peak, _main.Object.LocalScale.X);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                _t.Frame(0.1);
+                peak = MathF.Max(peak, _main.Object.LocalScale.X);
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(Compass.PulseScale, peak, 2);
         Assert.Equal(1f, _main.Object.LocalScale.X, 3);
         Assert.Equal(0, allocated);

@@ -7,7 +7,6 @@ using Quarn.Model.Data;
 
 namespace Quarn.Client.Ui.Tests.Hud.Party;
 
-[Collection(FrameState.Name)]
 public sealed class PartyControllerTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -11,7 +11,6 @@ using Quarn.Client.Core;
 
 namespace Quarn.Client.Ui.Tests.Hud.Progress;
 
-[Collection(FrameState.Name)]
 public sealed class HudTogglesTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -8,7 +8,6 @@ using Quarn.Model.Data;
 
 namespace Quarn.Client.Ui.Tests.Hud.Progress;
 
-[Collection(FrameState.Name)]
 public sealed class ProgressTests : IDisposable
 {
     private readonly UiRuntime _t = new();

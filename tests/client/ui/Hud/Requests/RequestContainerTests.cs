@@ -6,7 +6,6 @@ using Quarn.Client.Ui.Tests.Support;
 
 namespace Quarn.Client.Ui.Tests.Hud.Requests;
 
-[Collection(FrameState.Name)]
 public sealed class RequestContainerTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -9,7 +9,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Hud.Trade;
 
-[Collection(FrameState.Name)]
 public sealed class TradeMenuTests : IDisposable
 {
     private readonly HudStrings _strings = new(

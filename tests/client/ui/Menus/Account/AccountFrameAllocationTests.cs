@@ -7,7 +7,6 @@ using Quarn.Client.Ui.Tests.Support;
 namespace Quarn.Client.Ui.Tests.Menus.Account;
 
 /// <summary>An open account screen that waits for the player allocates nothing a frame.</summary>
-[Collection(FrameState.Name)]
 public sealed class AccountFrameAllocationTests : IDisposable
 {
     private readonly AccountScreens _s = new();

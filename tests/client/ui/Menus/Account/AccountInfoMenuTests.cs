@@ -10,7 +10,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Tests.Menus.Account;
 
-[Collection(FrameState.Name)]
 public sealed class AccountInfoMenuTests : IDisposable
 {
     private readonly AccountScreens _s = new();

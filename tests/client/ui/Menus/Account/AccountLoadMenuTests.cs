@@ -13,7 +13,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Tests.Menus.Account;
 
-[Collection(FrameState.Name)]
 public sealed class AccountLoadMenuTests : IDisposable
 {
     private readonly AccountScreens _s = new();

@@ -9,7 +9,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Tests.Menus.Account;
 
-[Collection(FrameState.Name)]
 public sealed class AccountMenuTests : IDisposable
 {
     private readonly AccountScreens _s = new();

@@ -8,7 +8,6 @@ using Quarn.Engine.UI;
 namespace Quarn.Client.Ui.Tests.Menus.Account;
 
 /// <summary>Every button of every account screen is reached by the keyboard alone and by the gamepad alone.</summary>
-[Collection(FrameState.Name)]
 public sealed class AccountNavigationTests : IDisposable
 {
     private readonly AccountScreens _s = new();

@@ -11,7 +11,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Menus.Account;
 
-[Collection(FrameState.Name)]
 public sealed class ServersMenuTests : IDisposable
 {
     private readonly AccountScreens _s = new();

@@ -10,7 +10,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Menus.Bank;
 
-[Collection(FrameState.Name)]
 public sealed class BankMenuTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -12,7 +12,6 @@ using WardrobeBits = Quarn.Model.Functions.Wardrobe;
 
 namespace Quarn.Client.Ui.Tests.Menus.Bank;
 
-[Collection(FrameState.Name)]
 public sealed class WardrobeMenuTests : IDisposable
 {
     private readonly UiRuntime _t = new();

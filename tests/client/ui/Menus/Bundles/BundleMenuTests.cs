@@ -14,7 +14,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Menus.Bundles;
 
-[Collection(FrameState.Name)]
 public sealed class BundleMenuTests : IDisposable
 {
     private readonly UiRuntime _t = new();

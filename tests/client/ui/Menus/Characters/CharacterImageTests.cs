@@ -13,7 +13,6 @@ using CoreLibrary = Quarn.Client.Core.Libraries.Library;
 namespace Quarn.Client.Ui.Tests.Menus.Characters;
 
 /// <summary>Characters drawn from the content set's own definitions, rigs and pictures.</summary>
-[Collection(FrameState.Name)]
 public sealed class CharacterImageTests : IDisposable
 {
     private const ushort Warrior = 768;

@@ -15,7 +15,6 @@ using WebApi = Quarn.Client.Core.WebService.Api;
 namespace Quarn.Client.Ui.Tests.Menus.Characters;
 
 /// <summary>The slot, threads and class menus against a recording web service: what they send, and what they change.</summary>
-[Collection(FrameState.Name)]
 public sealed class CharacterMenuFlowTests : IAsyncLifetime
 {
     private readonly UiRuntime _t = new();

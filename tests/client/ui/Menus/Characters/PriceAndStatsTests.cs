@@ -65,7 +65,6 @@ public sealed class StatsComputationTests
     }
 }
 
-[Collection(FrameState.Name)]
 public sealed class PurchaseOptionsTests : IDisposable
 {
     private readonly UiRuntime _t = new();
@@ -150,7 +149,6 @@ public sealed class ExperienceOrbsContextTests
     }
 }
 
-[Collection(FrameState.Name)]
 public sealed class CharacterMenuDisplayTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -16,7 +16,6 @@ namespace Quarn.Client.Ui.Tests.Menus.Characters;
 /// The stats panel and the blessing strands of the character menus, as the menus' builder makes them: item slots for
 /// the equipment, stat read-outs, and the strand beside the centred item.
 /// </summary>
-[Collection(FrameState.Name)]
 public sealed class StatsPanelTests : IDisposable
 {
     private const ushort Warrior = 768;

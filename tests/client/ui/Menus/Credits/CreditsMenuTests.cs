@@ -10,7 +10,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Menus.Credits;
 
-[Collection(FrameState.Name)]
 public sealed class CreditsMenuTests : IDisposable
 {
     private const double Step = 0.05;

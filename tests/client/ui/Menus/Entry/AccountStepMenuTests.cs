@@ -10,7 +10,6 @@ using Quarn.Model.Enums;
 namespace Quarn.Client.Ui.Tests.Menus.Entry;
 
 /// <summary>The e-mail verification and username steps, on the manual clock.</summary>
-[Collection(FrameState.Name)]
 public sealed class AccountStepMenuTests : IDisposable
 {
     private readonly EntryFixture _f = new();
@@ -30,8 +29,12 @@ public sealed class AccountStepMenuTests : IDisposable
     private EmailVerificationMenu OpenVerification(bool allowGuests = true)
     {
         _f.T.Context.Session.Hello = new HelloResponse { AllowGuests = allowGuests };
-        _f.T.AsInFrame(() => Menu.Start(_f.Screens.Session));
-        _f.Screens.Session.Push(_f.Screens.EmailVerification);
+        // Inside a frame: the poll it starts comes back in the frames, not on a pool thread beside them.
+        _f.T.AsInFrame(() =>
+        {
+            Menu.Start(_f.Screens.Session);
+            _f.Screens.Session.Push(_f.Screens.EmailVerification);
+        });
         return _f.Screens.EmailVerification;
     }
 
@@ -85,10 +88,13 @@ public sealed class AccountStepMenuTests : IDisposable
         var menu = OpenVerification();
         Pass(2);
         // Off to change the address and back, twice, within the first five seconds.
-        menu.ChangeEmail();
-        _f.Screens.Register.Pop();
-        menu.ChangeEmail();
-        _f.Screens.Register.Pop();
+        _f.T.AsInFrame(() =>
+        {
+            menu.ChangeEmail();
+            _f.Screens.Register.Pop();
+            menu.ChangeEmail();
+            _f.Screens.Register.Pop();
+        });
         Assert.Equal(3, menu.PollsStarted);
         Pass(4.75);
         Assert.Equal(0, _f.Calls("/v1/account"));
@@ -117,7 +123,7 @@ public sealed class AccountStepMenuTests : IDisposable
         AccountAnswers(AccountSetupStep.VerifyEmail);
         _f.Answer("POST", "/v1/account/resend-verification", status);
         var menu = OpenVerification();
-        menu.Resend();
+        _f.T.AsInFrame(menu.Resend);
         var alert = _f.WaitAlert();
         Assert.Equal(title, alert.TitleLabel!.Text);
         Assert.Equal(status == 200 ? EntryFixture.L("menu.verifyresent") : EmailVerificationMenu.ResendFailedText, alert.MessageLabel!.Text);
@@ -125,8 +131,11 @@ public sealed class AccountStepMenuTests : IDisposable
 
     private UsernameMenu OpenUsername()
     {
-        _f.T.AsInFrame(() => Menu.Start(_f.Screens.Session));
-        _f.Screens.Session.Push(_f.Screens.Username);
+        _f.T.AsInFrame(() =>
+        {
+            Menu.Start(_f.Screens.Session);
+            _f.Screens.Session.Push(_f.Screens.Username);
+        });
         return _f.Screens.Username;
     }
 
@@ -193,9 +202,9 @@ public sealed class AccountStepMenuTests : IDisposable
         Type(menu, "Other2");
         Assert.Equal("menu.usernamechecking", menu.AvailabilityKey);
         hold.SetResult();
-        _f.T.Frames(20, 0.02);
-        Thread.Sleep(50);
-        _f.T.Frames(20, 0.02);
+        // Frames that take no time: the answer comes in, and the next name is not due for checking meanwhile.
+        _f.Until(() => menu.ChecksAnswered == 1, "the held answer", 0);
+        _f.T.Frame(0);
         Assert.Equal("menu.usernamechecking", menu.AvailabilityKey);
 
         // Back to the name that was checked, before the next one is sent: its held answer shows.
@@ -232,7 +241,7 @@ public sealed class AccountStepMenuTests : IDisposable
         _f.Answer("POST", "/v1/username/check", 200);
         var menu = OpenUsername();
         menu.UsernameInput!.Text = "Wren7";
-        menu.Submit();
+        _f.T.AsInFrame(menu.Submit);
         if (key == null)
         {
             _f.Until(() => !menu.IsOpen, "the menu to close");

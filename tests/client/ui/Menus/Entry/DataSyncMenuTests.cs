@@ -11,7 +11,6 @@ using Quarn.Client.Ui.Tests.Support;
 namespace Quarn.Client.Ui.Tests.Menus.Entry;
 
 /// <summary>The first screen: hello, the notices that stop it, the data sync and the run that starts again after a failure.</summary>
-[Collection(FrameState.Name)]
 public sealed class DataSyncMenuTests : IDisposable
 {
     private static readonly DateTime s_now = new(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);

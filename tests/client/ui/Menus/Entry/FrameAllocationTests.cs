@@ -5,7 +5,6 @@ using Quarn.Client.Ui.Tests.Support;
 namespace Quarn.Client.Ui.Tests.Menus.Entry;
 
 /// <summary>An open entry screen that waits for the player allocates nothing a frame.</summary>
-[Collection(FrameState.Name)]
 public sealed class FrameAllocationTests : IDisposable
 {
     private readonly EntryFixture _f = new();

@@ -6,7 +6,6 @@ using Quarn.Client.Ui.Tests.Support;
 
 namespace Quarn.Client.Ui.Tests.Menus.Entry;
 
-[Collection(FrameState.Name)]
 public sealed class IntroMenuTests : IDisposable
 {
     private readonly UiRuntime _t = new();

@@ -9,7 +9,6 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Client.Ui.Tests.Menus.Entry;
 
-[Collection(FrameState.Name)]
 public sealed class LandingMenuTests : IDisposable
 {
     private readonly UiRuntime _t = new();

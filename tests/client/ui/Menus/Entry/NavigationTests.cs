@@ -7,7 +7,6 @@ using Quarn.Engine.Scenes;
 namespace Quarn.Client.Ui.Tests.Menus.Entry;
 
 /// <summary>Every entry screen can be worked with the keyboard alone and with a gamepad alone.</summary>
-[Collection(FrameState.Name)]
 public sealed class NavigationTests : IDisposable
 {
     private readonly EntryFixture _f = new();

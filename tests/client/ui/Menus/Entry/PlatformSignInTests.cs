@@ -12,7 +12,6 @@ using Quarn.Client.Ui.Tests.Support;
 namespace Quarn.Client.Ui.Tests.Menus.Entry;
 
 /// <summary>The platform sign-ins, driven by a platform of the test's that hands out codes.</summary>
-[Collection(FrameState.Name)]
 public sealed class PlatformSignInTests : IDisposable
 {
     private readonly EntryFixture _f = new();

@@ -8,7 +8,6 @@ using Quarn.Client.Ui.Tests.Support;
 namespace Quarn.Client.Ui.Tests.Menus.Entry;
 
 /// <summary>The registration menu: its strength bar, its checks in order, the month grid and the calls it makes.</summary>
-[Collection(FrameState.Name)]
 public sealed class RegisterMenuTests : IDisposable
 {
     private readonly EntryFixture _f = new();

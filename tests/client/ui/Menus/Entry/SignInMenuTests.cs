@@ -9,7 +9,6 @@ using Quarn.Engine.Input;
 namespace Quarn.Client.Ui.Tests.Menus.Entry;
 
 /// <summary>The play, login and session menus: guest play, e-mail sign-in and the way a stored token leads on.</summary>
-[Collection(FrameState.Name)]
 public sealed class SignInMenuTests : IDisposable
 {
     private readonly EntryFixture _f = new();
@@ -36,7 +35,7 @@ public sealed class SignInMenuTests : IDisposable
         OpenPlay(allowGuests: true);
         Assert.True(_f.Screens.Play.PlayAsGuest!.ActiveSelf);
 
-        _f.Screens.Play.PlayNow();
+        _f.T.AsInFrame(_f.Screens.Play.PlayNow);
         _f.Until(() => _f.Screens.Session.IsOpen, "the session menu");
 
         Assert.Equal("guest-token", Prefs.Token);

@@ -14,7 +14,6 @@ using CoreLibrary = Quarn.Client.Core.Libraries.Library;
 namespace Quarn.Client.Ui.Tests.Menus.Records;
 
 /// <summary>Record cards built from the content set's own definitions: what they stack, in which order and how far apart.</summary>
-[Collection(FrameState.Name)]
 public sealed class DeathScrollTests : IDisposable
 {
     private const ushort Warrior = 768;

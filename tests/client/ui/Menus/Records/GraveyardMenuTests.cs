@@ -10,7 +10,6 @@ using Quarn.Engine.UI;
 namespace Quarn.Client.Ui.Tests.Menus.Records;
 
 /// <summary>The graveyard screen against a scripted service: what it asks for, what it shows and where it centres.</summary>
-[Collection(FrameState.Name)]
 public sealed class GraveyardMenuTests : IDisposable
 {
     private readonly UiRuntime _t = new();

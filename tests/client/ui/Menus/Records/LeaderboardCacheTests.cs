@@ -4,7 +4,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Tests.Menus.Records;
 
-[Collection(Support.FrameState.Name)]
 public sealed class LeaderboardCacheTests
 {
     [Fact]

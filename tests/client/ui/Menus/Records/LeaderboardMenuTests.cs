@@ -11,7 +11,6 @@ using Quarn.Model.Enums;
 namespace Quarn.Client.Ui.Tests.Menus.Records;
 
 /// <summary>The leaderboards screen against a scripted service and a fixed clock: what it asks for and what it shows.</summary>
-[Collection(FrameState.Name)]
 public sealed class LeaderboardMenuTests : IDisposable
 {
     private const ushort Tides = 40962;

@@ -14,7 +14,6 @@ namespace Quarn.Client.Ui.Tests.Menus.Records;
 /// The way into a board over the content set's threads, the span buttons and the date picker, against a scripted
 /// service and a fixed clock (a Wednesday).
 /// </summary>
-[Collection(FrameState.Name)]
 public sealed class LeaderboardSelectionTests : IDisposable
 {
     private static readonly DateTime s_now = new(2024, 3, 13, 15, 0, 0, DateTimeKind.Utc);

@@ -10,7 +10,6 @@ using Quarn.Engine.UI;
 namespace Quarn.Client.Ui.Tests.Menus.Records;
 
 /// <summary>The lineage screen against a scripted service: what it asks for, and what it shows as the player walks.</summary>
-[Collection(FrameState.Name)]
 public sealed class LineageMenuTests : IDisposable
 {
     private static readonly DateTime s_now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);

@@ -4,7 +4,6 @@ using Quarn.Client.Ui.Tests.Support;
 
 namespace Quarn.Client.Ui.Tests.Menus.Records;
 
-[Collection(FrameState.Name)]
 public sealed class RecordTimesTests : IDisposable
 {
     private readonly HudStrings _strings = new(

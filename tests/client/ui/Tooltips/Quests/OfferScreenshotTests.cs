@@ -20,7 +20,7 @@ namespace Quarn.Client.Ui.Tests.Tooltips.Quests;
 /// The real window under a display: the content set's merchant's offer on its scroll, with the shipped fonts and
 /// sprites, saved beside the test assembly and checked at known pixels.
 /// </summary>
-[Collection(FrameState.Name)]
+[Collection(Support.OneWindow.Name)]
 public sealed class OfferScreenshotTests
 {
     private static readonly Rgba s_ground = new(40, 60, 50);

@@ -11,7 +11,6 @@ using Quarn.Model.Serialization.Json;
 
 namespace Quarn.Client.Ui.Tests.Tooltips.Quests;
 
-[Collection(FrameState.Name)]
 public sealed class QuestTooltipTests : IDisposable
 {
     private const ushort Slime = 1536;

@@ -14,7 +14,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.Ui.Tests.Tooltips.Quests;
 
-[Collection(FrameState.Name)]
 public sealed class WorldTooltipTests : IDisposable
 {
     private const ushort Potion = 3369;
