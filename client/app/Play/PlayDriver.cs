@@ -321,6 +321,11 @@ internal sealed class StepRun(PlayStep step, double started)
     /// <summary>An enemy a fight to the end gave up on.</summary>
     public uint GivenUp { get; set; }
 
+    /// <summary>The nearest a walk has come to its goal so far, and when it last came nearer.</summary>
+    public float Closest { get; set; } = float.MaxValue;
+
+    public double CloserAt { get; set; }
+
     public bool AwaitingShot { get; set; }
 
     public bool ShotFailed { get; set; }

@@ -29,6 +29,9 @@ internal static class PlaySteps
     /// <summary>Seconds without a hit before a fight to the end tries a way round.</summary>
     private const double DetourAfter = 4;
 
+    /// <summary>Seconds a walk may come no nearer its tile before it heads round what stands between.</summary>
+    private const double StalledAfter = 1.5;
+
     public static StepOutcome Tick(PlayDriver driver, StepRun run)
     {
         var step = run.Step;
@@ -303,12 +306,25 @@ internal static class PlaySteps
             return StepOutcome.Done($"at {tile.X},{tile.Y}");
         }
         run.Phase = 0;
+        bool last = MathF.Abs(dx) < 1f && MathF.Abs(dy) < 1f;
+        float away = MathF.Sqrt((dx * dx) + (dy * dy));
+        if (away < run.Closest - 0.1f)
+        {
+            run.Closest = away;
+            run.CloserAt = driver.Now;
+        }
+        else if (driver.Now - run.CloserAt > StalledAfter)
+        {
+            // Come no nearer for a while: a tree or a wall stands between, so head round it the shortest walkable way.
+            var (wx, wy) = Waypoint(world.Queries.CanWalk, me.Position.X, me.Position.Y, step.X + 0.5f, step.Y + 0.5f);
+            (dx, dy) = (wx - me.Position.X, wy - me.Position.Y);
+        }
         // Scene y grows upwards, as the up key moves; the last tile is walked slowly so the stop lands on it.
         Set(driver, right, dx > Arrived * 0.5f);
         Set(driver, left, dx < -Arrived * 0.5f);
         Set(driver, up, dy > Arrived * 0.5f);
         Set(driver, down, dy < -Arrived * 0.5f);
-        Set(driver, slow, MathF.Abs(dx) < 1f && MathF.Abs(dy) < 1f);
+        Set(driver, slow, last);
         return StepOutcome.Continue;
     }
 

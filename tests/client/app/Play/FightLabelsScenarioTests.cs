@@ -13,6 +13,9 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
 {
     private const int Rounds = 6;
 
+    /// <summary>Below this height, in pixels, a hit number or status word is still popping in.</summary>
+    private const float PoppingIn = 4;
+
     private static string Script(int x)
     {
         var lines = new List<string> { "wait-world Wilds timeout=90", "walk-to 48 16 timeout=25", $"walk-to {x} 16 timeout=30", "wait-entity Green Slime timeout=20" };
@@ -85,8 +88,9 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
                 {
                     messages++;
                     var inner = new ScreenRect(m.Rect.X + 1, m.Rect.Y + 1, m.Rect.Width - 2, m.Rect.Height - 2);
-                    // A message still popping in from nothing (a pixel or two high) covers no name yet.
-                    if (inner.Width <= 0 || inner.Height <= 0)
+                    // A message still popping in from nothing (under a third of a line high, a frame or two old)
+                    // covers no name yet.
+                    if (inner.Width <= 0 || m.Rect.Height < PoppingIn)
                     {
                         continue;
                     }
@@ -114,26 +118,42 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
     /// The most names in one stack: a chain of names each standing on the one under it (their spans across
     /// overlap, and the gap between them is the few pixels the layout leaves).
     /// </summary>
-    private static int Tower(List<ScreenRect> labels)
+    [Fact]
+    public void Three_names_in_one_column_are_a_tower_and_a_staircase_of_three_is_not()
     {
-        var byTop = labels.OrderByDescending(l => l.Y).ToList();
-        var height = new int[byTop.Count];
+        // Each 60 wide and 12 high, each lifted 14 over the one under it.
+        var column = new List<ScreenRect> { new(100, 300, 60, 12), new(110, 286, 60, 12), new(95, 272, 60, 12) };
+        var stairs = new List<ScreenRect> { new(100, 300, 60, 12), new(150, 286, 60, 12), new(200, 272, 60, 12) };
+        var apart = new List<ScreenRect> { new(100, 300, 60, 12), new(105, 250, 60, 12) };
+        Assert.Equal(3, Tower(column));
+        Assert.Equal(2, Tower(stairs));
+        Assert.Equal(1, Tower(apart));
+    }
+
+    /// <summary>
+    /// The most names standing one on another over one spot of the screen: in a column through any x, labels whose
+    /// bottom meets the top of the one under them (a staircase of names each lifted over a neighbour is no tower).
+    /// </summary>
+    internal static int Tower(List<ScreenRect> labels)
+    {
         int most = 0;
-        for (int i = 0; i < byTop.Count; i++)
+        foreach (float x in labels.SelectMany(l => new[] { l.X + 0.5f, l.X + l.Width - 0.5f }))
         {
-            height[i] = 1;
-            for (int j = 0; j < i; j++)
+            var column = labels.Where(l => l.X < x && x < l.X + l.Width).OrderByDescending(l => l.Y).ToList();
+            var height = new int[column.Count];
+            for (int i = 0; i < column.Count; i++)
             {
-                var under = byTop[j];
-                var over = byTop[i];
-                bool across = over.X < under.X + under.Width && under.X < over.X + over.Width;
-                float gap = under.Y - (over.Y + over.Height);
-                if (across && gap >= -1 && gap <= 6)
+                height[i] = 1;
+                for (int j = 0; j < i; j++)
                 {
-                    height[i] = Math.Max(height[i], height[j] + 1);
+                    float gap = column[j].Y - (column[i].Y + column[i].Height);
+                    if (gap >= -1 && gap <= 6)
+                    {
+                        height[i] = Math.Max(height[i], height[j] + 1);
+                    }
                 }
+                most = Math.Max(most, height[i]);
             }
-            most = Math.Max(most, height[i]);
         }
         return most;
     }
