@@ -84,7 +84,7 @@ public class HubFrameBench
         // QUARN_BENCH_WORLD=Wilds walks the Wilds with the attack held, for the draws of a fight.
         string worldName = Environment.GetEnvironmentVariable("QUARN_BENCH_WORLD") is { Length: > 0 } w ? w : "Hub";
         _attacking = worldName != "Hub";
-        var start = WebServiceChoice.Begin(null, Path.Combine(_root, "service"), null, static _ => { }, worldName, serverFull: false);
+        var start = WebServiceChoice.Begin(null, Path.Combine(_root, "service"), null, NullLogger.Instance, worldName, serverFull: false);
         if (!start.Ready.Wait(TimeSpan.FromSeconds(60)))
         {
             throw new TimeoutException("the local service did not start within 60 s");

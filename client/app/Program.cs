@@ -87,7 +87,7 @@ public static class Program
         // wait in that socket's queue until it answers.
         Task<Core.Libraries.ShippedPngs> decoding = Task.Run(Scenes.ShippedAssets.DecodeEarly);
         string stateFolder = WebServiceChoice.LocalStateFolder(AppInfo.FromAssembly("Quarn", typeof(Program).Assembly));
-        Task<WebServiceStart> beginning = Task.Run(() => WebServiceChoice.Begin(switches.ServiceUrl, stateFolder, null, runLog.CreateLogger<WebServiceChoice>().Info, switches.World, switches.ServerFull));
+        Task<WebServiceStart> beginning = Task.Run(() => WebServiceChoice.Begin(switches.ServiceUrl, stateFolder, null, runLog.CreateLogger<WebServiceChoice>(), switches.World, switches.ServerFull));
         Task<WebServiceChoice> starting = StartedAsync(beginning);
         timing?.Mark("service begun");
         if (timing != null)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using Brindlecraft.Common.Http;
+using Microsoft.Extensions.Logging;
 
 namespace Brindlecraft.Common.Model;
 
@@ -27,7 +28,7 @@ public abstract class ServiceClientBase : IDisposable
 
     protected string? BaseServiceUrl => Options?.BaseServiceUrl;
 
-    protected bool LoggingEnabled => Options?.LogFunc is not null;
+    protected bool LoggingEnabled => Options?.Logger is { } logger && logger.IsEnabled(LogLevel.Information);
 
     public void Dispose()
     {
@@ -104,7 +105,8 @@ public abstract class ServiceClientBase : IDisposable
         return new ServiceResponse<Stream>(status, stream);
     }
 
-    protected void Log(string text) => Options?.LogFunc?.Invoke(text);
+    /// <summary>Writes the line as it is: bodies carry braces that are no message template.</summary>
+    protected void Log(string text) => Options?.Logger?.Log(LogLevel.Information, default, text, null, static (line, _) => line);
 
     /// <summary>Writes the request line; the request id, or none when logging is off.</summary>
     protected string? LogRequest(ServiceHttpRequest request, object? bodyToLog)

@@ -1,5 +1,6 @@
 using Brindlecraft.Common.Http;
 using Brindlecraft.Common.Model.Abstract;
+using Microsoft.Extensions.Logging;
 
 namespace Brindlecraft.Common.Model;
 
@@ -20,8 +21,8 @@ public sealed class ServiceClientOptions
 
     public string? BaseServiceUrl { get; set; }
 
-    /// <summary>Receives one line per request and one per response; none turns logging off.</summary>
-    public Action<string>? LogFunc { get; set; }
+    /// <summary>Receives one information line per request and one per response; none turns logging off.</summary>
+    public ILogger? Logger { get; set; }
 
     /// <summary>When logging, a response with status 0 is logged with the transport failure text.</summary>
     public bool LogTransportErrors { get; set; }

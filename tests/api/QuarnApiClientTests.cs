@@ -1,10 +1,8 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using Brindlecraft.Common.Http;
 using Brindlecraft.Common.Model;
 using Brindlecraft.Common.Model.Abstract;
-using Quarn.Api.Tests.Fixtures;
 using Quarn.Api.Model;
 using Quarn.Api.Model.Account;
 using Quarn.Api.Model.Analytics;
@@ -19,6 +17,7 @@ using Quarn.Api.Model.SignIn.Google;
 using Quarn.Api.Model.SignIn.Steam;
 using Quarn.Api.Model.Token;
 using Quarn.Api.Model.Username;
+using Quarn.Api.Tests.Fixtures;
 using Quarn.Model.Enums;
 using Quarn.Testing;
 
@@ -107,8 +106,8 @@ public sealed class QuarnApiClientTests : IAsyncLifetime
     [MemberData(nameof(SecretEndpoints))]
     public async Task Secret_endpoints_switch_both_body_logs_off(string operation)
     {
-        var lines = new ConcurrentQueue<string>();
-        using QuarnApiClient client = NewClient(o => o.LogFunc = lines.Enqueue);
+        var lines = new RecordingLog();
+        using QuarnApiClient client = NewClient(o => o.Logger = lines);
         client.Token = "header-secret";
         var options = new ServiceRequestOptions { LogRequestBody = true, LogResponseBody = true };
 
@@ -116,23 +115,23 @@ public sealed class QuarnApiClientTests : IAsyncLifetime
 
         Assert.False(options.LogRequestBody);
         Assert.False(options.LogResponseBody);
-        Assert.Equal(2, lines.Count);
-        Assert.DoesNotContain(lines, l => l.Contains("with request", StringComparison.Ordinal) || l.Contains("with content", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains("secret", StringComparison.OrdinalIgnoreCase) || l.Contains("token-for", StringComparison.Ordinal));
+        Assert.Equal(2, lines.Lines.Count);
+        Assert.DoesNotContain(lines.Lines, l => l.Contains("with request", StringComparison.Ordinal) || l.Contains("with content", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines.Lines, l => l.Contains("secret", StringComparison.OrdinalIgnoreCase) || l.Contains("token-for", StringComparison.Ordinal));
     }
 
     [Fact]
     public async Task Default_endpoints_keep_the_callers_switches_and_log_bodies()
     {
-        var lines = new ConcurrentQueue<string>();
-        using QuarnApiClient client = NewClient(o => o.LogFunc = lines.Enqueue);
+        var lines = new RecordingLog();
+        using QuarnApiClient client = NewClient(o => o.Logger = lines);
         var options = new ServiceRequestOptions();
 
         await client.HelloAsync(new HelloRequest { ClientVersion = "1.2.3" }, options);
 
         Assert.True(options.LogRequestBody && options.LogResponseBody);
-        Assert.Contains(lines, l => l.Contains("with request: {\"ClientVersion\":\"1.2.3\"}", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("with content: {\"hash\":123456789", StringComparison.Ordinal));
+        Assert.Contains(lines.Lines, l => l.Contains("with request: {\"ClientVersion\":\"1.2.3\"}", StringComparison.Ordinal));
+        Assert.Contains(lines.Lines, l => l.Contains("with content: {\"hash\":123456789", StringComparison.Ordinal));
     }
 
     [Fact]

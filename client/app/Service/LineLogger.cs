@@ -1,9 +1,13 @@
 using Microsoft.Extensions.Logging;
+using Quarn.Engine.Platform;
 
 namespace Quarn.Client.Service;
 
-/// <summary>Hands the local game server's log lines to the client's own log, after the category when there is one.</summary>
-internal sealed class LineLogger(Action<string> log, string? category) : ILogger
+/// <summary>
+/// Hands the local game server's lines to the client's log as information, after the category when there is one:
+/// the client's console shows only its own warnings.
+/// </summary>
+internal sealed class LineLogger(ILogger log, string? category) : ILogger
 {
     public IDisposable? BeginScope<TState>(TState state)
         where TState : notnull => null;
@@ -17,7 +21,7 @@ internal sealed class LineLogger(Action<string> log, string? category) : ILogger
         {
             string text = formatter(state, exception);
             string line = category is null ? text : category + ": " + text;
-            log(exception is null ? line : line + " (" + exception.Message + ")");
+            log.Info(exception is null ? line : line + " (" + exception.Message + ")");
         }
     }
 }

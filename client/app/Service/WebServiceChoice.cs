@@ -1,4 +1,5 @@
 using Brindlecraft.Common.CommandLine;
+using Microsoft.Extensions.Logging;
 using Quarn.DevService.Game;
 using Quarn.DevService.Shared;
 using Quarn.DevService.Web;
@@ -59,7 +60,7 @@ public sealed class WebServiceChoice : IAsyncDisposable
     }
 
     /// <summary>The given service, or a local one whose database and key live in <paramref name="localStateFolder"/>.</summary>
-    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, Action<string> log, CancellationToken cancellation = default) =>
+    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, ILogger log, CancellationToken cancellation = default) =>
         await ResolveAsync(configuredUrl, localStateFolder, null, log, cancellation: cancellation).ConfigureAwait(false);
 
     /// <summary>
@@ -67,38 +68,38 @@ public sealed class WebServiceChoice : IAsyncDisposable
     /// game server letting players into <paramref name="startWorld"/> first (null: its own choice). A world the
     /// content does not have is refused with the names it has.
     /// </summary>
-    public static Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, string? startWorld = null, CancellationToken cancellation = default) =>
+    public static Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, ILogger log, string? startWorld = null, CancellationToken cancellation = default) =>
         ResolveAsync(configuredUrl, localStateFolder, dataFolder, log, startWorld, false, cancellation);
 
     /// <summary>As above; with <paramref name="serverFull"/> the local service refuses game connections as full.</summary>
-    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, string? startWorld, bool serverFull, CancellationToken cancellation = default) =>
+    public static async Task<WebServiceChoice> ResolveAsync(string? configuredUrl, string localStateFolder, string? dataFolder, ILogger log, string? startWorld, bool serverFull, CancellationToken cancellation = default) =>
         await Begin(configuredUrl, localStateFolder, dataFolder, log, startWorld, serverFull, cancellation).Ready.ConfigureAwait(false);
 
     /// <summary>
-    /// Starts choosing as <see cref="ResolveAsync(string?, string, string?, Action{string}, string?, bool, CancellationToken)"/>
+    /// Starts choosing as <see cref="ResolveAsync(string?, string, string?, ILogger, string?, bool, CancellationToken)"/>
     /// does, with the address known at once: a local service listens before it is made, so the client can start
     /// and send its first calls while the service, and the game server after it, are still starting.
     /// </summary>
-    public static WebServiceStart Begin(string? configuredUrl, string localStateFolder, string? dataFolder, Action<string> log, string? startWorld, bool serverFull, CancellationToken cancellation = default)
+    public static WebServiceStart Begin(string? configuredUrl, string localStateFolder, string? dataFolder, ILogger log, string? startWorld, bool serverFull, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(log);
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
         string? url = configuredUrl ?? SwitchValues.BaseUrl(fromEnvironment);
         if (configuredUrl is null && url is null && !string.IsNullOrWhiteSpace(fromEnvironment))
         {
-            log(EnvironmentVariable + " is not an http or https URL; it is ignored.");
+            log.Info(EnvironmentVariable + " is not an http or https URL; it is ignored.");
         }
 
         if (url is not null)
         {
-            log("Web service: " + url);
+            log.Info("Web service: " + url);
             if (startWorld is not null)
             {
-                log(WorldSwitch + " names a world of the local game server; with another service it is ignored.");
+                log.Info(WorldSwitch + " names a world of the local game server; with another service it is ignored.");
             }
             if (serverFull)
             {
-                log(ServerFullSwitch + " sets the local service; with another service it is ignored.");
+                log.Info(ServerFullSwitch + " sets the local service; with another service it is ignored.");
             }
             return new WebServiceStart(url, Task.FromResult(new WebServiceChoice(url, null, Task.FromResult<GameServer?>(null))));
         }
@@ -110,16 +111,16 @@ public sealed class WebServiceChoice : IAsyncDisposable
         {
             StateFolder = localStateFolder,
             DataFolder = dataFolder,
-            Log = log,
+            Log = log.Info,
             Switches = new ServiceSwitches { ServerFull = serverFull },
         }, cancellation);
         return new WebServiceStart(start.BaseUrl, FinishAsync(start.Started, reading, startWorld, log));
     }
 
-    private static async Task<WebServiceChoice> FinishAsync(Task<LocalService> starting, Task<GameContent?> reading, string? startWorld, Action<string> log)
+    private static async Task<WebServiceChoice> FinishAsync(Task<LocalService> starting, Task<GameContent?> reading, string? startWorld, ILogger log)
     {
         LocalService local = await starting.ConfigureAwait(false);
-        log("Web service: started in this process at " + local.BaseUrl);
+        log.Info("Web service: started in this process at " + local.BaseUrl);
         try
         {
             GameContent? content = await reading.ConfigureAwait(false);
@@ -145,7 +146,7 @@ public sealed class WebServiceChoice : IAsyncDisposable
     }
 
     /// <summary>The content set's maps and rules; null (logged) when they cannot be read: the web service still runs and says the server is not running.</summary>
-    private static GameContent? ReadContent(string dataFolder, Action<string> log)
+    private static GameContent? ReadContent(string dataFolder, ILogger log)
     {
         try
         {
@@ -153,13 +154,13 @@ public sealed class WebServiceChoice : IAsyncDisposable
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            log("No local game server: the content in " + dataFolder + " could not be read (" + e.Message + ")");
+            log.Info("No local game server: the content in " + dataFolder + " could not be read (" + e.Message + ")");
             return null;
         }
     }
 
     /// <summary>The game server on the content set's maps; null (logged) when it failed to start.</summary>
-    private static GameServer? StartGameServer(LocalService local, GameContent content, string? startWorld, Action<string> log)
+    private static GameServer? StartGameServer(LocalService local, GameContent content, string? startWorld, ILogger log)
     {
         try
         {
@@ -170,12 +171,12 @@ public sealed class WebServiceChoice : IAsyncDisposable
                 Characters = local.Characters,
                 Logger = new LineLogger(log, "Game server"),
             });
-            log("Game server: started in this process on 127.0.0.1:" + game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            log.Info("Game server: started in this process on 127.0.0.1:" + game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return game;
         }
         catch (Exception e) when (e is ArgumentException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
-            log("No local game server: it failed to start (" + e.Message + ")");
+            log.Info("No local game server: it failed to start (" + e.Message + ")");
             return null;
         }
     }

@@ -86,7 +86,7 @@ public static class Api
         var log = ClientServices.Log;
         return new QuarnApiClient(new ServiceClientOptions(State.Url)
         {
-            LogFunc = log.Info,
+            Logger = log,
             LogTransportErrors = true,
             RemoteCertificateValidationCallback = State.CertificateValidation,
         });

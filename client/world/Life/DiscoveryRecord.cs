@@ -1,4 +1,5 @@
 using Ixen.Game.Shared;
+using Microsoft.Extensions.Logging;
 using Quarn.Client.Core.Discovery;
 using Quarn.Engine.Platform;
 
@@ -77,9 +78,13 @@ public sealed class DiscoveryTextureRecord : IDiscoveryRecord
 public sealed class DiscoverySaves
 {
     private readonly Dictionary<string, Task> _last = new(StringComparer.Ordinal);
-    private readonly Action<string> _log;
+    private readonly ILogger _log;
 
-    public DiscoverySaves(Action<string> log) => _log = log;
+    public DiscoverySaves(ILogger log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+    }
 
     /// <summary>Starts the save after any earlier save of the same file; the returned task never fails.</summary>
     public Task Save(IDiscoveryRecord record)
@@ -103,7 +108,7 @@ public sealed class DiscoverySaves
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            _log("Discovery record " + record.FileName + " not saved: " + e.Message);
+            _log.Info("Discovery record " + record.FileName + " not saved: " + e.Message);
         }
     }
 }

@@ -70,7 +70,7 @@ public sealed class WorldLife : Manager
     /// <summary>Applies a read map file to the world (tiles, minimap, zones, the map's light and background).</summary>
     public Action<World, MapFile> ApplyMapFile { get; set; } = global::Quarn.Client.WorldView.Map.WorldMapExtensions.LoadMapFile;
 
-    private DiscoverySaves DiscoverySaves => _discoverySaves ??= new DiscoverySaves(_world.Log);
+    private DiscoverySaves DiscoverySaves => _discoverySaves ??= new DiscoverySaves(_world.Services.Log);
 
     /// <summary>The saves of discovery records started so far; tests wait for them.</summary>
     public Task DiscoverySavesDone => DiscoverySaves.WhenAll();

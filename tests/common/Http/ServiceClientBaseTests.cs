@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 using Brindlecraft.Common.Http;
 using Brindlecraft.Common.Model;
@@ -276,9 +275,9 @@ public sealed class ServiceClientBaseTests
     [Fact]
     public async Task Stream_call_gives_the_body_of_any_status_and_logs_the_status_name()
     {
-        var lines = new ConcurrentQueue<string>();
+        var lines = new RecordingLog();
         using var server = LoopbackHttpServer.Answering(404, "missing", "text/plain");
-        using TestClient client = ClientFor(server, configure: o => o.LogFunc = lines.Enqueue);
+        using TestClient client = ClientFor(server, configure: o => o.Logger = lines);
 
         ServiceResponse<Stream> response = await client.Stream("v1/data/fetch/a");
 
@@ -288,21 +287,21 @@ public sealed class ServiceClientBaseTests
             Assert.Equal("missing", await reader.ReadToEndAsync());
         }
 
-        Assert.EndsWith("| Received response code: NotFound", lines.Last(), StringComparison.Ordinal);
+        Assert.EndsWith("| Received response code: NotFound", lines.Lines[^1], StringComparison.Ordinal);
     }
 
     [Fact]
     public async Task Log_lines_follow_the_switches()
     {
-        var lines = new ConcurrentQueue<string>();
+        var lines = new RecordingLog();
         using var server = LoopbackHttpServer.Answering(200, "{\"name\":\"back\"}");
         string baseUrl = new Uri(server.BaseUri, "api").AbsoluteUri;
-        using TestClient client = ClientFor(server, configure: o => o.LogFunc = lines.Enqueue);
+        using TestClient client = ClientFor(server, configure: o => o.Logger = lines);
 
         await client.PostThing("/v1/a", new Thing { Name = "out" });
         await client.PostThing("/v1/b", new Thing { Name = "secret" }, new ServiceRequestOptions { LogRequestBody = false, LogResponseBody = false });
 
-        string[] all = [.. lines];
+        string[] all = [.. lines.Lines];
         Assert.Equal(4, all.Length);
         var prefix = new Regex("^([0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}) (\\w+) \\| ");
         Match request = prefix.Match(all[0]);
@@ -320,20 +319,20 @@ public sealed class ServiceClientBaseTests
     [Fact]
     public async Task Transport_errors_are_logged_only_when_asked()
     {
-        var quiet = new ConcurrentQueue<string>();
-        var loud = new ConcurrentQueue<string>();
-        using TestClient q = Unreachable(o => o.LogFunc = quiet.Enqueue);
+        var quiet = new RecordingLog();
+        var loud = new RecordingLog();
+        using TestClient q = Unreachable(o => o.Logger = quiet);
         using TestClient l = Unreachable(o =>
         {
-            o.LogFunc = loud.Enqueue;
+            o.Logger = loud;
             o.LogTransportErrors = true;
         });
 
         await q.GetPlain("x");
         await l.GetPlain("x");
 
-        Assert.EndsWith("Received response code: 0", quiet.Last(), StringComparison.Ordinal);
-        Assert.Contains("Received response code: 0 with error: System.Net.Http.HttpRequestException", loud.Last(), StringComparison.Ordinal);
+        Assert.EndsWith("Received response code: 0", quiet.Lines[^1], StringComparison.Ordinal);
+        Assert.Contains("Received response code: 0 with error: System.Net.Http.HttpRequestException", loud.Lines[^1], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Play;
 using Quarn.Client.Service;
 
@@ -43,7 +44,7 @@ public sealed class BlessingSwapScenarioTests
         string state = Directory.CreateTempSubdirectory("quarn-play-service-").FullName;
         try
         {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Wilds");
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, "Wilds");
             Quarn.DevService.Game.GameServer game = await service.GameServerStart ?? throw new InvalidOperationException("no local game server");
             var timeout = TimeSpan.FromSeconds(150);
 

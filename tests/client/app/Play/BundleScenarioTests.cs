@@ -1,5 +1,6 @@
 using System.Net.Http;
 using System.Text.Json;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Service;
 using Quarn.DevService.Web;
 using StbImageSharp;
@@ -99,7 +100,7 @@ public sealed class BundleScenarioTests
         string state = Directory.CreateTempSubdirectory("quarn-play-bundles-service-").FullName;
         try
         {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Hub");
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, "Hub");
             var first = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
             Assert.True(first.ExitCode == 0, first.Describe());
             var run = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, s_offers, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Play;
 using Quarn.Client.Service;
 using Quarn.DevService.Web;
@@ -54,7 +55,7 @@ public sealed class DamageNumbersScenarioTests
         try
         {
             Tune(data);
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, data, static _ => { }, "Wilds");
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, data, NullLogger.Instance, "Wilds");
             _ = await service.GameServerStart ?? throw new InvalidOperationException("no local game server");
             return await PlayHarness.RunAsync(sandbox, script, TimeSpan.FromSeconds(320), WebServiceChoice.Switch, service.BaseUrl);
         }

@@ -1,5 +1,6 @@
 using System.Net.Http;
 using System.Text.Json;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Service;
 using Quarn.DevService.Web;
 using StbImageSharp;
@@ -62,7 +63,7 @@ public sealed class DeathScenarioTests
         string state = Directory.CreateTempSubdirectory("quarn-play-death-service-").FullName;
         try
         {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Wilds");
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, "Wilds");
             PlayRun run = await PlayHarness.RunAsync(sandbox, Script, TimeSpan.FromSeconds(240), WebServiceChoice.Switch, service.BaseUrl);
             Assert.True(run.ExitCode == 0, run.Describe());
             Assert.All(run.Steps, s => Assert.True(s.Ok, s.Step + ": " + s.Message));

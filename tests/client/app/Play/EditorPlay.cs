@@ -1,4 +1,5 @@
 using MapEditor.Document;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Service;
 using Quarn.DevService.Web;
 using Quarn.Model.Files.Map;
@@ -70,7 +71,7 @@ internal static class EditorPlay
         string state = Directory.CreateTempSubdirectory("quarn-play-editor-").FullName;
         try
         {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, content, static _ => { }, "Hub");
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, content, NullLogger.Instance, "Hub");
             var played = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(player, script, Bound, WebServiceChoice.Switch, service.BaseUrl));
             Assert.True(played.ExitCode == 0, played.Describe());
             Assert.Equal("Hub", played.Snapshot("entered").World);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging.Abstractions;
 using static Quarn.Client.Tests.Play.ServicePlay;
 using static Quarn.Client.Tests.Play.Shots;
 
@@ -52,7 +53,7 @@ public sealed class EntryMenuScenarioTests
         string state = Directory.CreateTempSubdirectory("quarn-play-register-").FullName;
         try
         {
-            await using var service = await Quarn.Client.Service.WebServiceChoice.ResolveAsync(null, state, null, static _ => { });
+            await using var service = await Quarn.Client.Service.WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance);
             service.Switches!.VerifyEmail = true;
             string email = "wren" + Guid.NewGuid().ToString("N")[..8] + "@example.org";
             using var stop = new CancellationTokenSource();

@@ -1,9 +1,9 @@
 using System.Net.Http;
 using System.Text;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Service;
 using Quarn.Client.Ui.Frame;
 using static Quarn.Client.Tests.Play.Shots;
-
 using static Quarn.Client.Tests.Play.ServicePlay;
 
 namespace Quarn.Client.Tests.Play;
@@ -111,7 +111,7 @@ public sealed class FrontEndWayScenarioTests
         string state = Directory.CreateTempSubdirectory("quarn-play-front-end-keys-").FullName;
         try
         {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Hub");
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, "Hub");
             var first = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
             Assert.True(first.ExitCode == 0, first.Describe());
             string token = ServicePlay.StoredToken(sandbox);
@@ -178,7 +178,7 @@ public sealed class FrontEndWayScenarioTests
         string state = Directory.CreateTempSubdirectory("quarn-play-front-end-refused-").FullName;
         try
         {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { });
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance);
             string email = "taken" + Guid.NewGuid().ToString("N")[..8] + "@example.org";
             using (var http = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(service.BaseUrl) })
             {
@@ -250,7 +250,7 @@ public sealed class FrontEndWayScenarioTests
         string state = Directory.CreateTempSubdirectory("quarn-play-front-end-fit-").FullName;
         try
         {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Hub");
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, "Hub");
             string size = width + "x" + height;
             var signedOut = await PlayHarness.RunAsync(sandbox, """
                 click-text Continue timeout=120

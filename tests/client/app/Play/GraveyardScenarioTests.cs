@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Service;
 using Quarn.Client.Ui.Menus.Records;
 using StbImageSharp;
@@ -77,7 +78,7 @@ public sealed class GraveyardScenarioTests
         string state = Directory.CreateTempSubdirectory("quarn-play-graveyard-service-").FullName;
         try
         {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Wilds");
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, "Wilds");
             PlayRun died = await PlayHarness.RunAsync(sandbox, DeathScenarioTests.Script, TimeSpan.FromSeconds(240), WebServiceChoice.Switch, service.BaseUrl);
             Assert.True(died.ExitCode == 0, died.Describe());
             Assert.True(died.Snapshot("dead").DeathScreenShown, died.Describe());

@@ -1,6 +1,7 @@
 using System.Net.Http;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Service;
 using static Quarn.Client.Tests.Play.ServicePlay;
 
@@ -34,7 +35,7 @@ public sealed class LineageScenarioTests
         string state = Directory.CreateTempSubdirectory("quarn-play-lineage-service-").FullName;
         try
         {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Wilds");
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, "Wilds");
             string[] args = [WebServiceChoice.Switch, service.BaseUrl, "--characters"];
 
             // A new guest is set up at once with one character in the Thread of Tides.

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Play;
 using Quarn.Client.Service;
 using Quarn.Client.Tests.Window;
@@ -231,7 +232,7 @@ internal static class PlayHarness
         string state = Directory.CreateTempSubdirectory("quarn-play-service-").FullName;
         try
         {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, world);
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, world);
             var time = timeout ?? DefaultTimeout;
             var runA = RunAsync(a, scriptA, time, WebServiceChoice.Switch, service.BaseUrl);
             var runB = RunAsync(b, scriptB, time, WebServiceChoice.Switch, service.BaseUrl);

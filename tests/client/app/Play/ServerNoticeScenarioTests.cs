@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Play;
 using Quarn.Client.Service;
 
@@ -65,7 +66,7 @@ public sealed class ServerNoticeScenarioTests
         string state = Directory.CreateTempSubdirectory("quarn-play-service-").FullName;
         try
         {
-            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Wilds");
+            await using var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, "Wilds");
             Quarn.DevService.Game.GameServer game = await service.GameServerStart ?? throw new InvalidOperationException("no local game server");
             prepare(game);
             return await PlayHarness.RunAsync(sandbox, script, PlayHarness.DefaultTimeout, WebServiceChoice.Switch, service.BaseUrl);

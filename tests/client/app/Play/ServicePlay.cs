@@ -1,5 +1,6 @@
 using System.Net.Http;
 using System.Text.Json;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Service;
 
 namespace Quarn.Client.Tests.Play;
@@ -76,7 +77,7 @@ internal static class ServicePlay
         string state = Directory.CreateTempSubdirectory("quarn-play-service-gone-").FullName;
         try
         {
-            var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, world);
+            var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, world);
             await using var _ = service;
             var first = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(sandbox, NewGuest, TimeSpan.FromSeconds(200), WebServiceChoice.Switch, service.BaseUrl, "--menu"));
             Assert.True(first.ExitCode == 0, first.Describe());

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Client.Service;
 using StbImageSharp;
 
@@ -81,7 +82,7 @@ public sealed class SocialPlayTests
         PlayRun runA, runB;
         try
         {
-            await using (var service = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, "Hub"))
+            await using (var service = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, "Hub"))
             {
                 var first = PlayHarness.RunAsync(a, ScriptA, s_timeout, WebServiceChoice.Switch, service.BaseUrl);
                 // The second client starts once the first is in the world, so the guests' names are known.

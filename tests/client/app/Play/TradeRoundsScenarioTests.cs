@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
 using System.Text;
 using Quarn.Client.Service;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Play;
 
@@ -22,11 +22,11 @@ public sealed class TradeRoundsScenarioTests
         using var a = new PlaySandbox("trade-rounds", "a");
         using var b = new PlaySandbox("trade-rounds", "b");
         string state = Directory.CreateTempSubdirectory("quarn-play-service-").FullName;
-        var log = new ConcurrentQueue<string>();
+        var log = new RecordingLog();
         PlayRun runA, runB;
         try
         {
-            await using (var service = await WebServiceChoice.ResolveAsync(null, state, null, log.Enqueue, "Hub"))
+            await using (var service = await WebServiceChoice.ResolveAsync(null, state, null, log, "Hub"))
             {
                 var first = PlayHarness.RunAsync(a, Script(isA: true), s_timeout, WebServiceChoice.Switch, service.BaseUrl);
                 // The second client starts once the first is in the world, so the guests' names are known.
@@ -43,7 +43,7 @@ public sealed class TradeRoundsScenarioTests
         finally
         {
             Directory.Delete(state, recursive: true);
-            File.WriteAllLines(Path.Combine(a.Folder, "..", "service.log"), log);
+            File.WriteAllLines(Path.Combine(a.Folder, "..", "service.log"), log.Lines);
         }
 
         Assert.True(runA.ExitCode == 0, "first client: " + runA.Describe());
@@ -72,8 +72,8 @@ public sealed class TradeRoundsScenarioTests
         Assert.Equal(2, runB.State.Bag!.Count(i => i.Contains("Straw Hat", StringComparison.OrdinalIgnoreCase)));
         Assert.DoesNotContain(runA.State.Bag!, i => i.Contains("Straw Hat", StringComparison.OrdinalIgnoreCase));
         // The server moved one item in each of the five, and opened the two cancelled ones.
-        Assert.Equal(Rounds, log.Count(l => l.Contains("completed:", StringComparison.Ordinal) && l.Contains("gave 1 items", StringComparison.Ordinal)));
-        Assert.Equal(Rounds + 2, log.Count(l => l.Contains("Trade ", StringComparison.Ordinal) && l.Contains(" opened between ", StringComparison.Ordinal)));
+        Assert.Equal(Rounds, log.Lines.Count(l => l.Contains("completed:", StringComparison.Ordinal) && l.Contains("gave 1 items", StringComparison.Ordinal)));
+        Assert.Equal(Rounds + 2, log.Lines.Count(l => l.Contains("Trade ", StringComparison.Ordinal) && l.Contains(" opened between ", StringComparison.Ordinal)));
     }
 
     /// <summary>

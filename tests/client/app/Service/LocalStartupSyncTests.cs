@@ -38,7 +38,7 @@ public sealed class LocalStartupSyncTests : IDisposable
     [Fact]
     public async Task Hello_and_the_data_sync_download_the_content_set_and_a_second_start_finds_it_up_to_date()
     {
-        await using WebServiceChoice service = await WebServiceChoice.ResolveAsync(null, Path.Combine(_root, "service"), _log.Info);
+        await using WebServiceChoice service = await WebServiceChoice.ResolveAsync(null, Path.Combine(_root, "service"), _log);
         OwnContext.Get().WebService.Url = service.BaseUrl;
 
         ServiceResponse first = await Core.WebService.Api.UpdateDataIfOldAsync();

@@ -1,14 +1,16 @@
-using Quarn.DevService.Game;
-using Quarn.DevService.Shared;
 using Brindlecraft.Common.Model;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Api.Model;
 using Quarn.Api.Model.Account;
 using Quarn.Api.Model.Character;
 using Quarn.Api.Model.CharacterSlot;
 using Quarn.Api.Model.Connection;
 using Quarn.Api.Model.Hello;
-using Quarn.Model.Enums;
 using Quarn.Client.Service;
+using Quarn.DevService.Game;
+using Quarn.DevService.Shared;
+using Quarn.Model.Enums;
+using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Service;
 
@@ -20,12 +22,12 @@ public sealed class WebServiceChoiceTests
         string state = Directory.CreateTempSubdirectory("quarn-client-world-").FullName;
         try
         {
-            var refused = await Assert.ThrowsAsync<ArgumentException>(() => WebServiceChoice.ResolveAsync(null, state, null, _ => { }, "Nowhere"));
+            var refused = await Assert.ThrowsAsync<ArgumentException>(() => WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, "Nowhere"));
             Assert.Contains("Hub", refused.Message, StringComparison.Ordinal);
             Assert.Contains("Wilds", refused.Message, StringComparison.Ordinal);
 
             // The refused start let go of its database, so a second start on the same folder opens it.
-            await using WebServiceChoice choice = await WebServiceChoice.ResolveAsync(null, state, null, _ => { }, "hub");
+            await using WebServiceChoice choice = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, "hub");
             Assert.True(choice.GamePort > 0);
         }
         finally
@@ -38,10 +40,10 @@ public sealed class WebServiceChoiceTests
     public async Task Without_an_address_the_client_starts_a_local_service_and_game_server_that_hand_out_a_connection()
     {
         string state = Directory.CreateTempSubdirectory("quarn-client-service-").FullName;
-        var lines = new List<string>();
+        var log = new RecordingLog();
         try
         {
-            await using (WebServiceChoice choice = await WebServiceChoice.ResolveAsync(null, state, lines.Add))
+            await using (WebServiceChoice choice = await WebServiceChoice.ResolveAsync(null, state, log))
             {
                 Assert.True(choice.IsLocal);
                 Assert.StartsWith("http://127.0.0.1:", choice.BaseUrl, StringComparison.Ordinal);
@@ -76,7 +78,7 @@ public sealed class WebServiceChoiceTests
             }
 
             Assert.True(File.Exists(Path.Combine(state, "service.db")));
-            Assert.Contains(lines, l => l.Contains("started in this process", StringComparison.Ordinal));
+            Assert.Contains(log.Lines, l => l.Contains("started in this process", StringComparison.Ordinal));
         }
         finally
         {
@@ -106,7 +108,7 @@ public sealed class WebServiceChoiceTests
         string state = Directory.CreateTempSubdirectory("quarn-client-service-").FullName;
         try
         {
-            await using WebServiceChoice choice = await WebServiceChoice.ResolveAsync(null, state, null, static _ => { }, null, serverFull: true);
+            await using WebServiceChoice choice = await WebServiceChoice.ResolveAsync(null, state, null, NullLogger.Instance, null, serverFull: true);
             using var client = new QuarnApiClient(new ServiceClientOptions(choice.BaseUrl));
             ServiceResponse<HelloResponse> hello = await client.HelloAsync(new HelloRequest { ClientVersion = "0.1.0" });
             client.Token = (await client.AccountCreateAsync()).Object!.Token!.Value;
@@ -138,7 +140,7 @@ public sealed class WebServiceChoiceTests
     [Fact]
     public async Task A_given_address_starts_nothing()
     {
-        await using WebServiceChoice choice = await WebServiceChoice.ResolveAsync("http://127.0.0.1:9/", Path.Combine(Path.GetTempPath(), "unused"), _ => { });
+        await using WebServiceChoice choice = await WebServiceChoice.ResolveAsync("http://127.0.0.1:9/", Path.Combine(Path.GetTempPath(), "unused"), NullLogger.Instance);
 
         Assert.False(choice.IsLocal);
         Assert.Equal("http://127.0.0.1:9/", choice.BaseUrl);
