@@ -143,8 +143,15 @@ public class HubFrameBench
                 {
                     var size = _recorder.Textures.TryGetValue(d.Texture, out var t) ? $"{t.Width}x{t.Height}" : "-";
                     float x0 = d.Triangles.Min(v => v.Clip.X), x1 = d.Triangles.Max(v => v.Clip.X), y0 = d.Triangles.Min(v => v.Clip.Y), y1 = d.Triangles.Max(v => v.Clip.Y);
+                    // What the device fills: the triangles' area in window pixels.
+                    double area = 0;
+                    for (int k = 0; k + 2 < d.Triangles.Length; k += 3)
+                    {
+                        var (a, b, c) = (d.Triangles[k].Clip, d.Triangles[k + 1].Clip, d.Triangles[k + 2].Clip);
+                        area += Math.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y))) * 0.5 * BenchWindow.Width * BenchWindow.Height / 4;
+                    }
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{(d.SameCall ? "  and" : "draw")} target {d.Target} {(d.Mesh ? "mesh" : "batch")} shader {d.Shader} texture {d.Texture} ({size}, {t?.Origin}) {d.Blend} {d.Triangles.Length / 3} triangles, clip {x0:0.00},{y0:0.00}..{x1:0.00},{y1:0.00}"));
+                        $"{(d.SameCall ? "  and" : "draw")} target {d.Target} {(d.Mesh ? "mesh" : "batch")} shader {d.Shader} texture {d.Texture} ({size}, {t?.Origin}) {d.Blend} {d.Triangles.Length / 3} triangles, {area:0} pixels, clip {x0:0.00},{y0:0.00}..{x1:0.00},{y1:0.00}"));
                 }
             }
         }

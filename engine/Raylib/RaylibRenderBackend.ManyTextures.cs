@@ -25,8 +25,6 @@ public sealed unsafe partial class RaylibRenderBackend
         """;
 
     // The slot is flat, so a triangle's fragments, helpers included, all take one branch: its derivatives are its own.
-    private static readonly string s_manyTexturesFragment = ManyTexturesSource(IRenderBackend.MaxRunTextures);
-
     private static string ManyTexturesSource(int units)
     {
         var b = new StringBuilder();
@@ -51,7 +49,8 @@ public sealed unsafe partial class RaylibRenderBackend
         return b.ToString();
     }
 
-    private ShaderEntry? _manyTextures;
+    // A program per number of textures: a software rasteriser samples every branch, so a run pays for its own count only.
+    private readonly ShaderEntry?[] _manyTextures = new ShaderEntry?[IRenderBackend.MaxRunTextures + 1];
     private bool _manyTexturesFailed;
     private uint _batchSlots;
 
@@ -67,7 +66,7 @@ public sealed unsafe partial class RaylibRenderBackend
         {
             return;
         }
-        var s = ManyTexturesProgram();
+        var s = ManyTexturesProgram(textures.Length);
         if (s == null)
         {
             DrawEachTexture(textures, vertices, slots, indices);
@@ -84,10 +83,9 @@ public sealed unsafe partial class RaylibRenderBackend
             var white = Vector4.One;
             Rlgl.SetUniform(s.DiffuseLocation, &white, UniformFloat + 3, 1);
         }
-        for (int unit = 0; unit < IRenderBackend.MaxRunTextures; unit++)
+        for (int unit = 0; unit < textures.Length; unit++)
         {
-            // Units past the run's textures keep a valid texture too: no sampler reads an unbound unit.
-            int t = textures[Math.Min(unit, textures.Length - 1)];
+            int t = textures[unit];
             Rlgl.ActiveTextureSlot(unit);
             Rlgl.EnableTexture(t != 0 && _textures.TryGetValue(t, out var tex) ? tex.Id : Rlgl.GetTextureIdDefault());
         }
@@ -144,13 +142,13 @@ public sealed unsafe partial class RaylibRenderBackend
         }
     }
 
-    private ShaderEntry? ManyTexturesProgram()
+    private ShaderEntry? ManyTexturesProgram(int count)
     {
-        if (_manyTextures != null || _manyTexturesFailed)
+        if (_manyTextures[count] != null || _manyTexturesFailed)
         {
-            return _manyTextures;
+            return _manyTextures[count];
         }
-        int id = CompileShader(ManyTexturesVertex, s_manyTexturesFragment, out string? error);
+        int id = CompileShader(ManyTexturesVertex, ManyTexturesSource(count), out string? error);
         if (id == 0 || !_shaders.Remove(id, out var s))
         {
             _manyTexturesFailed = true;
@@ -158,7 +156,7 @@ public sealed unsafe partial class RaylibRenderBackend
             return null;
         }
         Rlgl.EnableShader(s.Program);
-        for (int unit = 0; unit < IRenderBackend.MaxRunTextures; unit++)
+        for (int unit = 0; unit < count; unit++)
         {
             int loc = RL.GetShaderLocation(s.Shader, "texture" + unit);
             if (loc >= 0)
@@ -166,7 +164,7 @@ public sealed unsafe partial class RaylibRenderBackend
                 Rlgl.SetUniform(loc, &unit, UniformInt, 1);
             }
         }
-        _manyTextures = s;
+        _manyTextures[count] = s;
         return s;
     }
 
@@ -180,10 +178,13 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private void FreeManyTextures()
     {
-        if (_manyTextures != null)
+        for (int i = 0; i < _manyTextures.Length; i++)
         {
-            RL.UnloadShader(_manyTextures.Shader);
-            _manyTextures = null;
+            if (_manyTextures[i] is { } s)
+            {
+                RL.UnloadShader(s.Shader);
+                _manyTextures[i] = null;
+            }
         }
         if (_batchSlots != 0)
         {

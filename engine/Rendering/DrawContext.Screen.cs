@@ -6,6 +6,9 @@ public sealed partial class DrawContext
 {
     private const int MaxScreenRuns = 8;
 
+    /// <summary>Quads larger than this, in target pixels, keep to runs of their own texture.</summary>
+    internal const float LargeQuadPixels = 2048;
+
     private readonly ScreenRun[] _screenRuns = new ScreenRun[MaxScreenRuns];
     private int _screenRunCount;
 
@@ -15,7 +18,9 @@ public sealed partial class DrawContext
     /// state when it overlaps nothing collected after that run; the runs are drawn in order, so what overlaps
     /// keeps its order. A run with a material keeps the program and the values it began with, as an ordinary
     /// run does. A run of the built-in shader takes up to <see cref="IRenderBackend.MaxRunTextures"/> textures, each
-    /// quad sampling its own through its vertices' slot: an interface's text, panels, icons and minimap in one draw.
+    /// quad sampling its own through its vertices' slot: an interface's text, icons and markers in one draw. A quad
+    /// larger than <see cref="LargeQuadPixels"/> keeps to a run of its own texture, since a software rasteriser
+    /// samples every texture of a draw for each pixel it fills.
     /// </summary>
     private sealed class ScreenRun
     {
@@ -25,6 +30,9 @@ public sealed partial class DrawContext
         public int TextureCount;
         public byte[] Slots = new byte[256];
         public byte SolidSlot;
+
+        /// <summary>Holds a quad too large to share the run's draw with other textures.</summary>
+        public bool Large;
         public Material? Material;
         public int MaterialVersion;
         public int GlobalsVersion;
@@ -182,6 +190,9 @@ public sealed partial class DrawContext
         }
         bool plain = id == 0 && material == null;
         int globals = _graphics.Globals.Version;
+        // A draw of several textures samples each of them for every pixel it fills on a software rasteriser, so
+        // a large quad keeps to a run of its own texture and small ones share.
+        bool large = (box.Z - box.X) * (box.W - box.Y) * _boxToPixels > LargeQuadPixels;
 
         // The earliest run it may join: it goes under nothing it overlaps, and leaves later runs free for later quads.
         int fitting = 0;
@@ -189,7 +200,10 @@ public sealed partial class DrawContext
         {
             var r = _screenRuns[i];
             bool state = material == null
-                ? r.Material == null && (r.TextureCount < IRenderBackend.MaxRunTextures || r.SlotOf(id) >= 0 || (plain && r.HasSolid))
+                ? r.Material == null && (large
+                    ? r.TextureCount == 1 && (r.Texture == id || (plain && r.HasSolid) || (r.Texture == 0 && solid.HasValue))
+                    : r.SlotOf(id) >= 0 || (plain && r.HasSolid) || (r.TextureCount < IRenderBackend.MaxRunTextures && !r.Large) ||
+                      (r.TextureCount == 1 && r.Texture == 0 && solid.HasValue))
                 : r.Texture == id && r.GlobalsVersion == globals &&
                   (ReferenceEquals(r.Material, material) ? r.MaterialVersion == material.Version : Alike(material, r.Material));
             if (state && r.VertexCount + 4 <= MaxBatchVertices)
@@ -224,11 +238,13 @@ public sealed partial class DrawContext
             run.HasSolid = solid.HasValue;
             run.Solid = solid ?? default;
             run.SolidSlot = 0;
+            run.Large = false;
             run.VertexCount = run.IndexCount = run.BoxCount = 0;
             run.Union = box;
             Begin(run, material, globals);
         }
         int slot = material == null ? Slot(run, id, solid) : 0;
+        run.Large |= large;
         if (plain && run.Textures[slot] != 0)
         {
             v0.Uv = v1.Uv = v2.Uv = v3.Uv = run.Solid;

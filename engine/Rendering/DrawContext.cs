@@ -38,6 +38,7 @@ public sealed partial class DrawContext
     private Matrix4x4 _toTarget;
     private RectInt? _scissor;
     private RectInt? _deviceScissor;
+    private float _boxToPixels = 1f;
 
     // The meshes of an open mesh run.
     private PendingMesh[] _meshes = new PendingMesh[64];
@@ -122,6 +123,8 @@ public sealed partial class DrawContext
         toViewport.M42 = ((2f * viewport.Y) + viewport.Height) / th - 1f;
         toViewport.M44 = 1f;
         _toTarget = worldToClip * toViewport;
+        // A camera's quads are boxed in clip space, a screen layer's in pixels.
+        _boxToPixels = camera != null ? tw * th * 0.25f : 1f;
         WorldToTargetPixels = _toTarget * Matrix4x4.CreateScale(tw * 0.5f, th * 0.5f, 1f) * Matrix4x4.CreateTranslation(tw * 0.5f, th * 0.5f, 0f);
     }
 

@@ -156,13 +156,16 @@ public sealed class DrawPathTests
     // Each over the one before: a quad goes into no run before one it covers.
     [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 1, 9 }, true, "1 2 3 4 5 6 7 8|9 1")]
     [InlineData(new[] { 0, 1, 0, 2 }, true, "0 1 2")]
-    public void A_run_of_the_built_in_shader_takes_eight_textures_and_each_quad_samples_its_own(int[] textures, bool overlapping, string runs)
+    // Large quads (each over all the others) keep to runs of their own texture.
+    [InlineData(new[] { 1, 2, 1, 2 }, true, "1|2|1|2", 300)]
+    [InlineData(new[] { 1, 1, 2, 0 }, true, "1|2|0", 300)]
+    public void A_run_of_the_built_in_shader_takes_eight_textures_and_each_quad_samples_its_own(int[] textures, bool overlapping, string runs, float width = 0)
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(300, 100));
         var g = t.Runtime.Graphics;
         var made = Enumerable.Range(0, 10).Select(_ => RenderingTests.Solid(g, 8, 8, Rgba.White)).ToArray();
         var quads = textures.Select((k, i) => (k == 0 ? null : made[k], (Material?)null, new Rgba((byte)(i * 10), 0, 0, 255))).ToList();
-        g.AddScreenLayer(new QuadLayer(quads, overlapping ? 12 : 8));
+        g.AddScreenLayer(new QuadLayer(quads, width > 0 ? width : overlapping ? 12 : 8));
         t.Frame();
 
         // Named by their place in the table (0 for the white pixel), each run's textures in slot order.

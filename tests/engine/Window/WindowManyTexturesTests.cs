@@ -27,22 +27,22 @@ public sealed class WindowManyTexturesTests(WindowSession window, ITestOutputHel
             var bars = Checker(g, 8, FilterMode.Point, WrapMode.Clamp, new Rgba(90, 90, 250, 200), new Rgba(250, 250, 250, 60));
             var dots = Checker(g, 5, FilterMode.Bilinear, WrapMode.Clamp, new Rgba(0, 0, 0, 0), new Rgba(255, 120, 0));
             var ninth = Checker(g, 2, FilterMode.Point, WrapMode.Clamp, new Rgba(255, 0, 255), new Rgba(0, 255, 255));
-            // Overlaps keep their order, half-transparent quads show what blends over what, and a ninth texture
-            // needs a second run.
+            // Small quads, which share runs: overlaps keep their order, half-transparent quads show what blends
+            // over what, and a ninth texture needs a second run.
             (Texture? Texture, RectF Place, Vector2 UvMin, Vector2 UvMax, Rgba Color)[] quads =
             [
-                (smooth, new RectF(8, 8, 64, 64), Vector2.Zero, Vector2.One, Rgba.White),
-                (sharp, new RectF(40, 40, 48, 48), new Vector2(0.125f, 0), new Vector2(0.875f, 1), new Rgba(255, 255, 255, 160)),
-                (null, new RectF(20, 60, 80, 20), Vector2.Zero, Vector2.One, new Rgba(30, 200, 90, 120)),
+                (smooth, new RectF(8, 8, 40, 40), Vector2.Zero, Vector2.One, Rgba.White),
+                (sharp, new RectF(30, 30, 36, 36), new Vector2(0.125f, 0), new Vector2(0.875f, 1), new Rgba(255, 255, 255, 160)),
+                (null, new RectF(20, 50, 80, 20), Vector2.Zero, Vector2.One, new Rgba(30, 200, 90, 120)),
                 (tiled, new RectF(96, 8, 48, 30), Vector2.Zero, new Vector2(3, 2), new Rgba(200, 220, 255)),
                 (ramp, new RectF(96, 100, 50, 40), Vector2.Zero, Vector2.One, Rgba.White),
-                (smooth, new RectF(100, 20, 30, 90), new Vector2(0.3f, 0.1f), new Vector2(0.7f, 0.9f), new Rgba(255, 255, 255, 200)),
-                (soft, new RectF(170, 10, 70, 50), new Vector2(-0.5f, 0.2f), new Vector2(1.7f, 1.4f), Rgba.White),
-                (bars, new RectF(200, 40, 100, 60), Vector2.Zero, Vector2.One, Rgba.White),
-                (dots, new RectF(180, 80, 50, 50), Vector2.Zero, Vector2.One, new Rgba(255, 255, 255, 220)),
-                (ninth, new RectF(10, 150, 60, 60), Vector2.Zero, Vector2.One, Rgba.White),
-                (bars, new RectF(160, 150, 60, 60), new Vector2(0.25f, 0.25f), new Vector2(0.5f, 0.75f), Rgba.White),
-                (sharp, new RectF(50, 170, 90, 40), Vector2.Zero, Vector2.One, new Rgba(255, 255, 255, 128)),
+                (smooth, new RectF(100, 20, 20, 90), new Vector2(0.3f, 0.1f), new Vector2(0.7f, 0.9f), new Rgba(255, 255, 255, 200)),
+                (soft, new RectF(170, 10, 40, 45), new Vector2(-0.5f, 0.2f), new Vector2(1.7f, 1.4f), Rgba.White),
+                (bars, new RectF(200, 40, 40, 48), Vector2.Zero, Vector2.One, Rgba.White),
+                (dots, new RectF(180, 70, 40, 40), Vector2.Zero, Vector2.One, new Rgba(255, 255, 255, 220)),
+                (ninth, new RectF(10, 150, 40, 40), Vector2.Zero, Vector2.One, Rgba.White),
+                (bars, new RectF(160, 150, 40, 40), new Vector2(0.25f, 0.25f), new Vector2(0.5f, 0.75f), Rgba.White),
+                (sharp, new RectF(40, 170, 45, 40), Vector2.Zero, Vector2.One, new Rgba(255, 255, 255, 128)),
             ];
             var layer = new Layer(quads);
             g.AddScreenLayer(layer);

@@ -80,9 +80,6 @@ public sealed class HubFrameDrawTests : IDisposable
         // The frame is a real one: the ground, the scenery and the HUD's text are in it.
         Assert.True(Backend.Stats.Vertices > 4000, Backend.Stats.Vertices + " vertices");
         int screenDraws = draws.Count(d => d.Target == 0);
-        // The HUD's quads, from more than one texture, go in one draw: the last of the frame.
-        int last = calls.ToList().FindLastIndex(c => c.Kind is RecordedKind.Triangles or RecordedKind.Mesh);
-        Assert.True(Backend.CallTextures(last).Count >= 2, string.Join(" ", Backend.CallTextures(last)));
         Assert.True(screenDraws >= 3, screenDraws + " draws on the window");
         // Nothing records: the world goes straight to the window. The hub's global light is warm, but each of its
         // lights is dimmer than it in every channel, so the lights' image could change no pixel and is not drawn
