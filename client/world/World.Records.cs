@@ -180,7 +180,7 @@ public sealed partial class World :
     private Entity? CreateEntity(ushort objectType)
     {
         var definition = GetDefinition(objectType);
-        var entity = definition == null ? null : EntityFactory.Get(Services.Pools, definition);
+        var entity = definition == null ? null : EntityFactory.Get(this, definition);
         if (entity == null)
         {
             // One line per type: a map full of an unknown type must not flood the log.

@@ -62,11 +62,7 @@ public sealed partial class World : IGameWorld
         // The world's own systems take their fixed places (chat, interaction, attacks, life, camera) ahead of the scene's managers.
         _managers = Manager.Order([_chat, _interaction, AttackSystem, LifeSystem, CameraSystem, .. (managers ?? [])]);
         _stateUpdate = StateUpdate;
-        Core.ClientContext.Current.Layers.World = this;
     }
-
-    /// <summary>The current world.</summary>
-    public static World? Instance => Core.ClientContext.Current.Layers.World as World;
 
     public WorldServices Services { get; }
 

@@ -142,10 +142,6 @@ public sealed class MenuBackdrop : Behavior, IMenuBackdrop
         world.Life.Music = NullWorldLife.Instance;
         world.ClearWorld();
         world.Map?.Release();
-        if (ReferenceEquals(ClientContext.Current.Layers.World, world))
-        {
-            ClientContext.Current.Layers.World = null;
-        }
     }
 
     private World MakeWorld()

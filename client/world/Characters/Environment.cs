@@ -63,11 +63,6 @@ public class Environment : WorldObject
         ApplySink = false;
         _environmentDefinition = definition as EnvironmentDefinition;
         var env = _environmentDefinition;
-        if (env != null && env.Effect.Name.Length > 0 && World.Instance?.Services.Look is { } look)
-        {
-            var offset = env.Effect.Offset;
-            _effect = look.TakeAmbientEffect(env.Effect.Name, this, new Vector3(offset.X, offset.Y, -offset.Z));
-        }
         if (env != null)
         {
             IdentityMask = HasFlag(ObjectFlags.Hittable) ? EntityMasks.Enemy : EntityMasks.None;
@@ -129,6 +124,12 @@ public class Environment : WorldObject
         if (_environmentDefinition == null)
         {
             return;
+        }
+        // The loaded piece's ambient effect comes from the world it stands in.
+        if (_effect == null && _environmentDefinition.Effect.Name.Length > 0 && world.Services.Look is { } look)
+        {
+            var offset = _environmentDefinition.Effect.Offset;
+            _effect = look.TakeAmbientEffect(_environmentDefinition.Effect.Name, this, new Vector3(offset.X, offset.Y, -offset.Z));
         }
         if (HasFlag(ObjectFlags.Hittable))
         {

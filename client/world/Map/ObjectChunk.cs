@@ -69,7 +69,7 @@ public sealed class ObjectChunk : IChunk
         {
             return;
         }
-        var created = EntityFactory.GetObject(_pools, definition);
+        var created = EntityFactory.GetObject(_world, _pools, definition);
         if (created == null)
         {
             return;

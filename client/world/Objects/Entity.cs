@@ -230,12 +230,6 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
     protected override void Activate()
     {
         base.Activate();
-        if (!_presentationMade && global::Quarn.Client.WorldView.World.Instance is { } world)
-        {
-            // Made once per scene object, by the world that first hands it out.
-            _presentation = world.Services.Presenters.Create(this);
-            _presentationMade = true;
-        }
         SetAppearance(default);
         if (Animation != null)
         {
@@ -288,6 +282,19 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
         if (definition.Shadow.Size.HasValue)
         {
             SetShadow(GetSpriteWidthStill());
+        }
+    }
+
+    /// <summary>The first world the scene object is added to makes its presentation, which it keeps from then on.</summary>
+    public override void AddToWorld(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        base.AddToWorld(world);
+        if (!_presentationMade)
+        {
+            _presentation = world.Services.Presenters.Create(this);
+            _presentationMade = true;
+            _presentation.Activate();
         }
     }
 

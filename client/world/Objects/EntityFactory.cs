@@ -7,11 +7,16 @@ namespace Quarn.Client.WorldView.Objects;
 /// <summary>Takes world objects from the pool of their definition's map type and gives them back.</summary>
 public static class EntityFactory
 {
-    /// <summary>An activated entity for the definition, or none when its type has no pool or the pool is empty.</summary>
-    public static Entity? Get(IEntityPools pools, ObjectDefinition definition)
+    /// <summary>
+    /// An activated entity for the definition from the world's pools, told its world before it loads; none when its
+    /// type has no pool or the pool is empty.
+    /// </summary>
+    public static Entity? Get(World world, ObjectDefinition definition)
     {
-        ArgumentNullException.ThrowIfNull(pools);
-        return pools.Take(definition.GetMapType());
+        ArgumentNullException.ThrowIfNull(world);
+        var entity = world.Services.Pools.Take(definition.GetMapType());
+        entity?.TakenBy(world);
+        return entity;
     }
 
     public static void Return(IEntityPools pools, Entity entity)
@@ -21,12 +26,15 @@ public static class EntityFactory
         pools.Return(entity.Definition is { } definition ? definition.GetMapType() : entity.Type, entity);
     }
 
-    /// <summary>An activated world object of the definition's map type, scenery included, or none.</summary>
-    public static WorldObject? GetObject(IEntityPools pools, ObjectDefinition definition)
+    /// <summary>An activated world object of the definition's map type, scenery included, told its world; or none.</summary>
+    public static WorldObject? GetObject(World world, IEntityPools pools, ObjectDefinition definition)
     {
+        ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(pools);
         ArgumentNullException.ThrowIfNull(definition);
-        return pools.TakeObject(definition.GetMapType());
+        var obj = pools.TakeObject(definition.GetMapType());
+        obj?.TakenBy(world);
+        return obj;
     }
 
     public static void ReturnObject(IEntityPools pools, WorldObject obj)

@@ -132,8 +132,8 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
     /// <summary>Whether a spawn drop is running.</summary>
     public bool IsDropping => _spawnFrom != 0;
 
-    /// <summary>The world's services, or the stand-ins before the object is in a world.</summary>
-    protected WorldServices Services => World?.Services ?? global::Quarn.Client.WorldView.World.Instance?.Services ?? s_noServices;
+    /// <summary>The world's services, or the stand-ins before the object is first added to a world.</summary>
+    protected WorldServices Services => World?.Services ?? s_noServices;
 
     private static readonly WorldServices s_noServices = new() { Pools = NullWorldServices.Instance };
 
@@ -220,6 +220,9 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
     }
 
     public virtual void AddToWorld(World world) => World = world;
+
+    /// <summary>The world that took the object from its pool: its services serve the loading that comes before the object is added.</summary>
+    internal void TakenBy(World world) => World = world;
 
     public virtual void RemoveFromWorld()
     {

@@ -6,6 +6,7 @@ using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
+using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Files.Animation;
 using Quarn.Model.Structs;
@@ -155,8 +156,9 @@ public sealed class EntityRig : Behavior, ICompositeAnimatedObject, IEntityRig
         SetWeapon(GetDefinition(appearance.WeaponType));
     }
 
-    private static ObjectDefinition? GetDefinition(ushort type) =>
-        type == 0 ? null : World.Instance?.GetDefinition(type) ?? Core.Definitions.LibraryExtensions.GetDefinition(type);
+    // The definitions of the world the rig's entity stands in; the loaded library's before it stands in one.
+    private ObjectDefinition? GetDefinition(ushort type) =>
+        type == 0 ? null : Object.Get<WorldObject>()?.World?.GetDefinition(type) ?? Core.Definitions.LibraryExtensions.GetDefinition(type);
 
     public void SetBody(ObjectDefinition? definition)
     {

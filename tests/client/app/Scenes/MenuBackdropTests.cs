@@ -195,12 +195,11 @@ public sealed class MenuBackdropTests : IDisposable
         var first = _backdrop.World!;
         var map = first.Map!;
         Assert.NotNull(map.DarknessTexture.Texture);
-        Assert.Same(first, WorldView.World.Instance);
 
         _runtime.Scenes.Load(OtherScene);
         Frame();
         Assert.Null(map.DarknessTexture.Texture);
-        Assert.Null(WorldView.World.Instance);
+        Assert.Null(_backdrop.World);
         Assert.Empty(first.Entities);
 
         _runtime.Scenes.Load(MenuScene);
@@ -208,7 +207,6 @@ public sealed class MenuBackdropTests : IDisposable
         Show();
         Assert.True(_backdrop.Shown);
         Assert.NotSame(first, _backdrop.World);
-        Assert.Same(_backdrop.World, WorldView.World.Instance);
     }
 
     public static TheoryData<Int2[], Int2, Vec2, Vec2> Paths => new()

@@ -110,6 +110,24 @@ public class WorldObjectTests
     }
 
     [Fact]
+    public void An_entity_is_served_by_the_world_that_took_it_even_with_a_newer_world_beside_it()
+    {
+        // Two worlds of one client, as the menus' town and the game have: the one made last is no "current" world.
+        using var f = new WorldFixture();
+        using var newer = new WorldFixture();
+        f.Define("""{"class": "enemy", "Type": 200, "Name": "Goblin", "Shadow": {"X": 1, "Y": 0.5}}""");
+        f.Step(() => f.Batch(f.Spawn(5, 200)));
+        var entity = f.World.GetEntity(5)!;
+        Assert.Same(f.World, entity.World);
+        // The shadow is taken while the entity loads, before it is added; its presentation when it is added.
+        Assert.Same(entity, Assert.Single(f.Recorder.Shadows).Target);
+        f.Step();
+        Assert.Contains("state 5", f.Recorder.Events);
+        Assert.Empty(newer.Recorder.Shadows);
+        Assert.DoesNotContain("state 5", newer.Recorder.Events);
+    }
+
+    [Fact]
     public void A_shadow_is_sized_by_the_sprite_and_goes_back_on_unload()
     {
         var f = new WorldFixture();
