@@ -182,7 +182,7 @@ public class CombatPresentationBenchmarks
     {
         Fight();
         _ui.FrameRefresh();
-        _background.SetViewport(new System.Numerics.Vector2(_world.Time * 0.001f, 3), 8, 1920, 1080, _world.Time * 0.001f);
+        _background.SetViewport(new System.Numerics.Vector2(_world.NetworkTime * 0.001f, 3), 8, 1920, 1080, _world.NetworkTime * 0.001f);
     }
 
     private void Fight()
@@ -217,7 +217,7 @@ public class CombatPresentationBenchmarks
     {
         var live = attack.LiveAttack;
         attack.LiveAttack = new LiveAttack(live.Id, live.OwnerId, live.Coordinates, live.TargetCoordinates, live.EntityCoordinates, live.Damage,
-            live.AttackDescriptor, live.AttackDescriptorOwner, _world.Time, live.Delay, live.Height, live.Received, live.Flags);
+            live.AttackDescriptor, live.AttackDescriptorOwner, _world.NetworkTime, live.Delay, live.Height, live.Received, live.Flags);
         live.Dispose();
         return ref attack;
     }

@@ -107,7 +107,7 @@ public class HitDetectionBenchmarks
     public int BareHits()
     {
         int hits = 0;
-        uint time = _world.Time;
+        uint time = _world.NetworkTime;
         for (int a = 0; a < Attacks; a++)
         {
             Vec2 at = _attackPoints[a];

@@ -32,23 +32,4 @@ public sealed partial class World
         Services.MapView = _map;
         return _map;
     }
-
-    public void AddAreaZone(Int2 offset, AreaZoneChunk zone) => Map?.AddAreaZone(offset, zone);
-
-    /// <summary>Camera zones mean nothing behind the menus.</summary>
-    public void AddCameraZonePoint(string label, Int2 point)
-    {
-        if (!IsMenu)
-        {
-            Map?.AddCameraZonePoint(label, point);
-        }
-    }
-
-    public void AddNoCameraPoint(Int2 point)
-    {
-        if (!IsMenu)
-        {
-            Map?.AddNoCameraPoint(point);
-        }
-    }
 }

@@ -57,10 +57,10 @@ public sealed partial class World :
             _ => this as IDataHandler<T>,
         };
 
-    public void HandleData(ref ObjectTypeData data) => HandleObjectType(data.ObjectType);
+    void IDataHandler<ObjectTypeData>.HandleData(ref ObjectTypeData data) => HandleObjectType(data.ObjectType);
 
     /// <summary>The handled entity plays the sound; without one it plays for the whole world.</summary>
-    public void HandleData(ref SfxData data)
+    void IDataHandler<SfxData>.HandleData(ref SfxData data)
     {
         if (_handlingEntity != null)
         {
@@ -72,7 +72,7 @@ public sealed partial class World :
         }
     }
 
-    public void HandleData(ref ConsumedData data)
+    void IDataHandler<ConsumedData>.HandleData(ref ConsumedData data)
     {
         if (_controlledEntity is { } controlled)
         {
@@ -80,7 +80,7 @@ public sealed partial class World :
         }
     }
 
-    public void HandleData(ref DeathData data)
+    void IDataHandler<DeathData>.HandleData(ref DeathData data)
     {
         if ((_mapInfo.Flags & MapFlags.Tutorial) == 0)
         {
@@ -89,9 +89,9 @@ public sealed partial class World :
         Services.Sound.PlayMusic("death");
     }
 
-    public void HandleData(ref CompassData data) => Services.Ui.SetCompassTarget(data.EntityId);
+    void IDataHandler<CompassData>.HandleData(ref CompassData data) => Services.Ui.SetCompassTarget(data.EntityId);
 
-    public void HandleData(ref EffectTargetedData data)
+    void IDataHandler<EffectTargetedData>.HandleData(ref EffectTargetedData data)
     {
         if (_handlingEntity == null || data.Type != EffectType.Zap || !_entities.TryGetValue(data.TargetEntityId, out var target))
         {
@@ -101,7 +101,7 @@ public sealed partial class World :
         Services.Effects.StartZap(_handlingEntity.Middle, target.Middle, color, this);
     }
 
-    public void HandleData(ref ExpSourceData data)
+    void IDataHandler<ExpSourceData>.HandleData(ref ExpSourceData data)
     {
         if (_controlledEntity == null || !_entities.TryGetValue(data.EntityId, out var source))
         {
@@ -110,17 +110,17 @@ public sealed partial class World :
         Services.Effects.StartExperience(source.ScenePosition, _controlledEntity, data.Experience, this);
     }
 
-    public void HandleData(ref GlobalLightData data) => GlobalLight = data;
+    void IDataHandler<GlobalLightData>.HandleData(ref GlobalLightData data) => GlobalLight = data;
 
-    public void HandleData(ref MapInfoData data) => HandleMapInfo(data);
+    void IDataHandler<MapInfoData>.HandleData(ref MapInfoData data) => HandleMapInfo(data);
 
-    public void HandleData(ref ReloadData data) => HandleReload(data.Type);
+    void IDataHandler<ReloadData>.HandleData(ref ReloadData data) => HandleReload(data.Type);
 
-    public void HandleData(ref TileData data) => LifeSystem.Discovered(new CoordTile(new Int2(data.X, data.Y), data.Tile));
+    void IDataHandler<TileData>.HandleData(ref TileData data) => LifeSystem.Discovered(new CoordTile(new Int2(data.X, data.Y), data.Tile));
 
-    public void HandleData(ref WeatherData data) => LifeSystem.HandleWeather(data);
+    void IDataHandler<WeatherData>.HandleData(ref WeatherData data) => LifeSystem.HandleWeather(data);
 
-    public void HandleData(uint attackId, ref AttackOutputData data)
+    void IGameWorld.HandleData(uint attackId, ref AttackOutputData data)
     {
         if (_handlingEntity != null && _handlingEntity != _controlledEntity)
         {

@@ -81,8 +81,6 @@ public sealed partial class World : IGameWorld
     public INotificationManager Notifications => Services.Ui is UiManager.UIManager ui ? ui.Notifications : NullGameUi.Instance;
 
     /// <summary>Network time in milliseconds; 50 more each step.</summary>
-    public uint Time => _time;
-
     public uint NetworkTime => _time;
 
     /// <summary>Network time plus the milliseconds since the last step, rounded half to even.</summary>
@@ -153,14 +151,8 @@ public sealed partial class World : IGameWorld
     /// <summary>The map's tile there, or the empty tile where the map has none.</summary>
     public Tile GetTile(Int2 coordinates) => Services.Map.TryGetTile(coordinates.X, coordinates.Y, out var tile) ? tile : default;
 
-    public bool TryGetTile(Int2 coordinates, out Tile tile) => Services.Map.TryGetTile(coordinates.X, coordinates.Y, out tile);
-
-    public bool IsOnScreen(Vec2 position) => Services.Steps.IsOnScreen(position);
-
     /// <summary>Whether the quest is the one the player is doing now.</summary>
     public bool IsCurrentQuest(ushort questType) => QuestProgress.Type == questType;
-
-    public bool IsCurrentQuest(QuestData quest) => IsCurrentQuest(quest.QuestType);
 
     public void Log(string message) => Quarn.Engine.Platform.LogExtensions.Info(Services.Log, message);
 
@@ -212,8 +204,4 @@ public sealed partial class World : IGameWorld
             GameService?.Push(data);
         }
     }
-
-    public void HomeStart() => Push(default(HomeStartData));
-
-    public void HomeCancel() => Push(default(HomeCancelData));
 }

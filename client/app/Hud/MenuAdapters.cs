@@ -207,9 +207,9 @@ public static class MenuAdapters
 
         public void PushChat(string text) => world.Chat.Push(text);
 
-        public void HomeStart() => world.HomeStart();
+        public void HomeStart() => world.Push(default(HomeStartData));
 
-        public void HomeCancel() => world.HomeCancel();
+        public void HomeCancel() => world.Push(default(HomeCancelData));
 
         public Task SaveClipAsync() => ui.Clips.SaveClipAsync();
 

@@ -88,7 +88,7 @@ public sealed class WorldAttacks : Manager, IWorldAttacks
         bool enemyOwner = owner?.Type == WorldObjectType.Enemy;
         uint period = (uint)Math.Max(1, descriptor.SfxPeriod);
         var mask = descriptor.TargetPlayers ? EntityMasks.Controlled : targetMask;
-        uint time = _world.Time;
+        uint time = _world.NetworkTime;
         uint id = attackId;
         for (int i = 0; i < count; i++)
         {
@@ -183,7 +183,7 @@ public sealed class WorldAttacks : Manager, IWorldAttacks
     internal bool RunAttack(ref Attack attack, bool networkStep)
     {
         uint time = _world.UpdateTime;
-        uint step = _world.Time;
+        uint step = _world.NetworkTime;
         var live = attack.LiveAttack;
         var descriptor = live.AttackDescriptor;
         bool follows = descriptor.Origin == OriginType.Entity && !attack.Live;
@@ -242,7 +242,7 @@ public sealed class WorldAttacks : Manager, IWorldAttacks
     /// <summary>Tests the attack against every hittable object; false when it is spent on a hit.</summary>
     internal bool HitCast(ref Attack attack, Vec2 lastCoordinates)
     {
-        uint time = _world.Time;
+        uint time = _world.NetworkTime;
         var simulation = _world.Simulation;
         var live = attack.LiveAttack;
         var descriptor = live.AttackDescriptor;
@@ -318,7 +318,7 @@ public sealed class WorldAttacks : Manager, IWorldAttacks
     }
 
     /// <summary>The objects an attack with the mask can hit, gathered at most once per network step.</summary>
-    public IReadOnlyList<WorldObject> GetHittables(EntityMasks mask) => _hittables.Get(this, mask, _world.Time);
+    public IReadOnlyList<WorldObject> GetHittables(EntityMasks mask) => _hittables.Get(this, mask, _world.NetworkTime);
 
     /// <summary>The start of a network step: hittables gathered before it are stale.</summary>
     public void ClearHittableCache() => _hittables.Clear();
@@ -387,5 +387,5 @@ public sealed class WorldAttacks : Manager, IWorldAttacks
     private Vec2 OwnerPoint(Entity owner) =>
         owner == _world.GetControlledEntity()
             ? _world.Simulation.Controlled.Move.Coordinates
-            : owner.State.PositionInterpolator.GetCoordinates(_world.Time);
+            : owner.State.PositionInterpolator.GetCoordinates(_world.NetworkTime);
 }

@@ -176,7 +176,7 @@ public sealed class PlayerMovementManager : Manager, IDisposable
         state.Coordinates = startCoordinates;
         state.LockedMove = default;
         state.Intent = new MoveIntent(angleIndex, magnitudeIndex);
-        return state.GetCoordinates(World.Time + World.StepMilliseconds, World.StepMilliseconds);
+        return state.GetCoordinates(World.NetworkTime + World.StepMilliseconds, World.StepMilliseconds);
     }
 
     public bool CanWalk(Vec2 start, Vec2 position) => Queries.CanWalk(start.Int2, position.Int2);
@@ -261,11 +261,11 @@ public sealed class PlayerMovementManager : Manager, IDisposable
         }
         if (_homeOption.GetKeyDown() || down)
         {
-            World.HomeStart();
+            World.Push(default(HomeStartData));
         }
         if (_homeStyle == HomeStyle.Hold && (_homeOption.GetKeyUp() || up))
         {
-            World.HomeCancel();
+            World.Push(default(HomeCancelData));
         }
     }
 

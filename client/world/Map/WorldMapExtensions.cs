@@ -40,7 +40,7 @@ public static class WorldMapExtensions
             switch (chunk)
             {
                 case AreaZoneChunk area:
-                    world.AddAreaZone(offset, area);
+                    world.Map?.AddAreaZone(offset, area);
                     break;
                 case FileTileChunk tiles:
                     ApplyGrid(world, tiles, offset, Layer.Ground, tiles.Tiles, null);
@@ -85,18 +85,23 @@ public static class WorldMapExtensions
 
     private static void AddZone(World world, ZoneChunk zone, Int2 offset)
     {
+        // Camera zones mean nothing behind the menus.
+        if (world.IsMenu || world.Map is not { } map)
+        {
+            return;
+        }
         if (zone.Label.StartsWith(CameraZonePrefix, StringComparison.Ordinal))
         {
             foreach (var point in zone.Points)
             {
-                world.AddCameraZonePoint(zone.Label, point.Coordinates - offset);
+                map.AddCameraZonePoint(zone.Label, point.Coordinates - offset);
             }
         }
         else if (string.Equals(zone.Label, NoCameraLabel, StringComparison.Ordinal))
         {
             foreach (var point in zone.Points)
             {
-                world.AddNoCameraPoint(point.Coordinates - offset);
+                map.AddNoCameraPoint(point.Coordinates - offset);
             }
         }
     }
@@ -114,7 +119,7 @@ public static class WorldMapExtensions
                 long k = ((long)chunk.Width * j) + i;
                 long lx = x0 + i, ly = y0 + j;
                 if (lx is < int.MinValue or > int.MaxValue || ly is < int.MinValue or > int.MaxValue
-                    || !world.TryGetTile(new Int2((int)lx, (int)ly), out var tile))
+                    || !world.Services.Map.TryGetTile((int)lx, (int)ly, out var tile))
                 {
                     skipped++;
                     continue;

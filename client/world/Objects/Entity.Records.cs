@@ -117,7 +117,7 @@ public abstract partial class Entity
     /// <summary>Starts a server attack of this entity, from where the entity stood at the last network step.</summary>
     public void Attack(uint attackId, ref AttackOutputData output)
     {
-        var coordinates = InWorld ? State.PositionInterpolator.GetCoordinates(World!.Time) : Position;
+        var coordinates = InWorld ? State.PositionInterpolator.GetCoordinates(World!.NetworkTime) : Position;
         Attack(attackId, ref output, coordinates);
     }
 

@@ -172,9 +172,9 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
     public override Vec2 HitPosition =>
         !InWorld ? Position
         : Controlled ? World!.Simulation.Controlled.Move.Coordinates
-        : State.PositionInterpolator.GetCoordinates(World!.Time);
+        : State.PositionInterpolator.GetCoordinates(World!.NetworkTime);
 
-    public bool OnScreen => World != null && World.IsOnScreen(Position);
+    public bool OnScreen => World != null && World.Services.Steps.IsOnScreen(Position);
 
     /// <summary>The top of the sprite in the scene.</summary>
     public Vector3 Top => new(Position.X, Position.Y, -GetSpriteHeightCurrent());
@@ -314,7 +314,7 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
             _gui.SetLevel(_guiLevel);
             _gui.UpdateName();
         }
-        StartTime = world.Time;
+        StartTime = world.NetworkTime;
         UpdatePosition();
         Facing = default;
         LastMoveDelta = default;
@@ -392,7 +392,7 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
         var world = World!;
         uint time = world.UpdateTime;
         Vec2 p = Controlled
-            ? world.Simulation.Controlled.Move.GetCoordinates(time, time - world.Time)
+            ? world.Simulation.Controlled.Move.GetCoordinates(time, time - world.NetworkTime)
             : State.PositionInterpolator.GetCoordinates(time);
         MoveTo(p);
     }

@@ -310,7 +310,7 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
             return;
         }
         var cell = new Int2((int)position.X, (int)position.Y);
-        if (!World.TryGetTile(cell, out var tile))
+        if (!World.Services.Map.TryGetTile(cell.X, cell.Y, out var tile))
         {
             _currentGround = null;
             return;

@@ -149,7 +149,7 @@ public sealed class Bomb : AttackRepresentation
     /// <summary>The arc: 4 units above the start height at its top, halfway through the delay for h = 0.</summary>
     public float GetHeight()
     {
-        float model = Live.GetHeight(Live.GetTimeDelta(World.Time));
+        float model = Live.GetHeight(Live.GetTimeDelta(World.NetworkTime));
         return Live.Delay == 0 ? model : ArcHeight(Live.Height, Progress) + model;
     }
 
@@ -253,7 +253,7 @@ public sealed class Projectile : AttackRepresentation
             SpriteRenderer.Enabled = false;
             SpriteRenderer.Color = new Rgba(0, 0, 0, Attack.IsBenefitial ? (byte)255 : Bomb.ToByte(Opacity));
         }
-        if (IndicatorAllowed && !Live.IsLive(World.Time) && Take<LineIndicator>() is { } indicator)
+        if (IndicatorAllowed && !Live.IsLive(World.NetworkTime) && Take<LineIndicator>() is { } indicator)
         {
             _indicator = indicator;
             float r = Descriptor.Radius;

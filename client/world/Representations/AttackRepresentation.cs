@@ -79,7 +79,7 @@ public abstract class AttackRepresentation : Behavior, IWorldAttackRepresentatio
 
     protected void LiveCheck()
     {
-        if (IsLive || !_live.IsLive(World.Time))
+        if (IsLive || !_live.IsLive(World.NetworkTime))
         {
             return;
         }
@@ -87,7 +87,7 @@ public abstract class AttackRepresentation : Behavior, IWorldAttackRepresentatio
         OnLive();
         if (Sfx && Descriptor.Sfx.Length > 0)
         {
-            World.Services.Sound.PlaySfx(Descriptor.Sfx, _live.GetCoordinates(_live.GetTimeDelta(World.Time)), 1);
+            World.Services.Sound.PlaySfx(Descriptor.Sfx, _live.GetCoordinates(_live.GetTimeDelta(World.NetworkTime)), 1);
         }
     }
 
@@ -101,7 +101,7 @@ public abstract class AttackRepresentation : Behavior, IWorldAttackRepresentatio
     /// <summary>The extra delay this copy of the attack carries over its descriptor's.</summary>
     protected float WaitTime => ((float)_live.Delay - Descriptor.Delay) / 1000f;
 
-    protected Vec2 CurrentCoordinates => _live.GetCoordinates(_live.GetTimeDelta(World.Time));
+    protected Vec2 CurrentCoordinates => _live.GetCoordinates(_live.GetTimeDelta(World.NetworkTime));
 
     protected double EngineTime => Runtime.Time.Time;
 

@@ -65,7 +65,7 @@ public class WorldCoreTests
         // Hours into play, where a single-precision clock would have lost the milliseconds.
         f.Clock.Time = 5 * 3600.0;
         f.Step();
-        uint time = f.World.Time;
+        uint time = f.World.NetworkTime;
         Assert.Equal(50u, time);
         f.Clock.Time = 5 * 3600.0 + 0.0015;
         Assert.Equal(time + 2, f.World.UpdateTime);
@@ -239,7 +239,7 @@ public class WorldCoreTests
     public void Pushes_leave_through_the_outgoing_records()
     {
         var f = Make();
-        f.World.HomeStart();
+        f.World.Push(default(HomeStartData));
         f.World.Push(new DropData(3));
         Assert.Equal(2, f.Recorder.Pushed.Count);
         Assert.IsType<HomeStartData>(f.Recorder.Pushed[0]);

@@ -10,6 +10,7 @@ using Quarn.Engine.Scenes;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
 using Quarn.Client.Core;
+using Quarn.Client.Core.Seams;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -44,7 +45,7 @@ public sealed class GameSceneLifeTests : IDisposable
     public void The_server_s_rain_falls_on_screen_from_the_content_s_effect_and_dims_the_light_until_the_sky_clears()
     {
         var rain = new WeatherData(WeatherType.Rain, 255);
-        World.HandleData(ref rain);
+        World.GetRecordHandler<WeatherData>(WorldPart.World)!.HandleData(ref rain);
         var effect = Assert.IsType<RainEffect>(World.LifeSystem.Weather.Effect);
         Assert.True(effect.Object.ActiveSelf);
         Frames(2);
@@ -56,13 +57,13 @@ public sealed class GameSceneLifeTests : IDisposable
         Assert.True(World.LifeSystem.Weather.LightIntensity < 1f && World.LifeSystem.Weather.LightIntensity > effect.GlobalLightIntensity);
 
         var snow = new WeatherData(WeatherType.Snow, 128);
-        World.HandleData(ref snow);
+        World.GetRecordHandler<WeatherData>(WorldPart.World)!.HandleData(ref snow);
         Assert.IsType<SnowEffect>(World.LifeSystem.Weather.Effect);
         // The rain went back to its pool.
         Assert.False(effect.Object.ActiveSelf);
 
         var clear = new WeatherData(WeatherType.None, 0);
-        World.HandleData(ref clear);
+        World.GetRecordHandler<WeatherData>(WorldPart.World)!.HandleData(ref clear);
         Assert.Null(World.LifeSystem.Weather.Effect);
     }
 
@@ -126,7 +127,7 @@ public sealed class GameSceneLifeTests : IDisposable
         var gate = new TaskCompletionSource();
         World.Life.Assets = new GatedAssets(gate.Task);
         var reload = new ReloadData(ReloadType.Map);
-        World.HandleData(ref reload);
+        World.GetRecordHandler<ReloadData>(WorldPart.World)!.HandleData(ref reload);
         _scene.Frame();
         var cover = _scene.Runtime.Scene.FindFirst<LoadingFrame>()!;
         Assert.True(cover.Object.ActiveSelf);

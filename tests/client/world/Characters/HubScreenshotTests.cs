@@ -179,7 +179,7 @@ public sealed class HubScreenshotTests(ITestOutputHelper output)
                     var entity = world.GetEntity(id)!;
                     var feet = entity.Object.WorldPosition;
                     found.Places[what] = (hub.Camera.WorldToScreenPoint(feet), hub.Camera.WorldToScreenPoint(feet - new Vector3(0, 0, entity.GetSpriteHeightStill())));
-                    found.Ground[what] = world.TryGetTile(new Int2((int)at.X, (int)at.Y), out var tile) ? tile.ObjectType : ushort.MaxValue;
+                    found.Ground[what] = world.Services.Map.TryGetTile((int)at.X, (int)at.Y, out var tile) ? tile.ObjectType : ushort.MaxValue;
                 }
                 found.PortalName = ((Portal)world.GetEntity(5)!).EntityName ?? "";
                 found.PlayerIsCharacter = world.GetEntity(1) is Character;

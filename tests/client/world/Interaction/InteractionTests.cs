@@ -310,7 +310,7 @@ public sealed class InteractionTests
         Assert.Equal(["quest started 1", "quest started 1", "quest progressed 1", "quest started 1"], f.Events.Where(e => e.StartsWith("quest", StringComparison.Ordinal)));
         Assert.Equal(7, f.World.QuestProgress.Type);
         Assert.Equal(3, f.World.QuestProgress[0]);
-        Assert.True(f.World.IsCurrentQuest(new QuestData(7)));
+        Assert.True(f.World.IsCurrentQuest(7));
         f.World.ClearWorld();
         Assert.Equal(0, f.World.QuestProgress.Type);
     }
@@ -322,9 +322,9 @@ public sealed class InteractionTests
         f.World.CameraSystem.CameraView.WorldPosition = new Vec2(10, 10);
         f.World.CameraSystem.CameraView.HalfHeight = 5;
         f.World.CameraSystem.CameraView.Aspect = 2;
-        Assert.True(f.World.IsOnScreen(new Vec2(10, 15)));
-        Assert.True(f.World.IsOnScreen(new Vec2(20, 10)));
-        Assert.False(f.World.IsOnScreen(new Vec2(10, 15.01f)));
+        Assert.True(f.World.Services.Steps.IsOnScreen(new Vec2(10, 15)));
+        Assert.True(f.World.Services.Steps.IsOnScreen(new Vec2(20, 10)));
+        Assert.False(f.World.Services.Steps.IsOnScreen(new Vec2(10, 15.01f)));
         Assert.Equal(0, f.World.Interaction.GetRewardShare(77));
     }
 

@@ -112,7 +112,7 @@ public sealed class Target : WorldObject
     public override ushort HitBy(in Quarn.Client.Core.Combat.Attack attack, Vec2 hitPoint, bool fromPlayer)
     {
         var live = attack.LiveAttack;
-        HitAges.Add(live.GetTimeDelta(World!.Time));
+        HitAges.Add(live.GetTimeDelta(World!.NetworkTime));
         return 1;
     }
 }

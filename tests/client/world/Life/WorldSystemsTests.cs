@@ -1,6 +1,7 @@
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
 using Quarn.Client.WorldView.Fixtures;
+using Quarn.Client.Core.Seams;
 using Quarn.Client.WorldView.Seams;
 using Quarn.Model;
 using Quarn.Model.Enums;
@@ -49,7 +50,7 @@ public sealed class WorldSystemsTests
         // A map to reload, then a reload whose read fails: no cover takes the failure, so the log does.
         world.SetMapInfo(new Model.Data.MapInfoData("A", "a.map", new Int2(4, 4), MapFlags.None));
         var reload = new Model.Data.ReloadData(ReloadType.Map);
-        world.HandleData(ref reload);
+        world.GetRecordHandler<Quarn.Model.Data.ReloadData>(WorldPart.World)!.HandleData(ref reload);
         Assert.Contains(logs.Lines, l => l.StartsWith("Failed reloading the map: no data here", StringComparison.Ordinal));
     }
 }

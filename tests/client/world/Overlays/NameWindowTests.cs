@@ -114,8 +114,8 @@ public sealed class NameWindowTests(ITestOutputHelper output)
                 for (int dx = -12; dx <= 12; dx++)
                 {
                     var at = new Int2((int)centre.X + dx, (int)centre.Y + dy);
-                    if (world.TryGetTile(at, out var t) && Array.IndexOf(s_trees, t.ObjectType) >= 0
-                        && world.TryGetTile(new Int2(at.X, at.Y - 1), out var south) && south.ObjectType == 0)
+                    if (world.Services.Map.TryGetTile(at.X, at.Y, out var t) && Array.IndexOf(s_trees, t.ObjectType) >= 0
+                        && world.Services.Map.TryGetTile(at.X, at.Y - 1, out var south) && south.ObjectType == 0)
                     {
                         tree = at;
                         break;
