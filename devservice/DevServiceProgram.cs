@@ -17,8 +17,8 @@ internal static class DevServiceProgram
         }
 
         LocalServiceOptions options = game.Service(DateTimeOffset.UtcNow);
-        options.Log = Console.WriteLine;
         using ILoggerFactory logging = LoggerFactory.Create(builder => builder.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Information));
+        options.Log = logging.CreateLogger<LocalService>();
         await using LocalService service = await LocalService.StartAsync(options).ConfigureAwait(false);
         string dataFolder = options.DataFolder ?? LocalServiceOptions.BundledDataFolder;
         GameContent content;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.DevService.Shared;
 
 namespace Quarn.DevService.Web;
@@ -48,8 +49,8 @@ public sealed class LocalServiceOptions
     /// <summary>The bank rows a new account has; more are bought at a bank or with a bundle.</summary>
     public int MaxBankRows { get; set; } = 2;
 
-    /// <summary>Receives one line per notable event; never passwords or tokens.</summary>
-    public Action<string>? Log { get; set; }
+    /// <summary>Receives one information line per notable event; never passwords or tokens.</summary>
+    public ILogger? Log { get; set; }
 
     public TimeProvider Time { get; set; } = TimeProvider.System;
 

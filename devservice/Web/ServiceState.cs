@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using Quarn.DevService.Shared;
 using Quarn.DevService.Web.Content;
 using Quarn.DevService.Web.Http;
@@ -209,7 +210,7 @@ internal sealed class ServiceState : IDisposable
         }
     }
 
-    public void Log(string line) => Options.Log?.Invoke(line);
+    public void Log(string line) => Options.Log?.LogInformation("{Line}", line);
 
     /// <summary>The answer when every password worker is busy and the queue is full: try again shortly.</summary>
     public IResult PasswordsBusy()

@@ -111,7 +111,7 @@ public sealed class WebServiceChoice : IAsyncDisposable
         {
             StateFolder = localStateFolder,
             DataFolder = dataFolder,
-            Log = log.Info,
+            Log = log,
             Switches = new ServiceSwitches { ServerFull = serverFull },
         }, cancellation);
         return new WebServiceStart(start.BaseUrl, FinishAsync(start.Started, reading, startWorld, log));

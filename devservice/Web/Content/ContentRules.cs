@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.DevService.Web.Store;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
@@ -34,7 +35,7 @@ internal sealed class ContentRules
     /// <summary>What a new account plays without buying: the first class the game lists (none without definitions).</summary>
     public IReadOnlyList<ushort> StartingClasses => Classes.Count == 0 ? [] : [Classes[0]];
 
-    public static ContentRules Load(DataCatalog catalog, Action<string>? log)
+    public static ContentRules Load(DataCatalog catalog, ILogger? log)
     {
         var library = new ObjectDefinitionLibrary();
         foreach (DataEntry entry in catalog.Entries)
@@ -53,7 +54,7 @@ internal sealed class ContentRules
             catch (Exception e)
 #pragma warning restore CA1031
             {
-                log?.Invoke("Data file " + entry.Key + " holds no definitions the service can read: " + e.Message);
+                log?.LogWarning("Data file {Key} holds no definitions the service can read: {Reason}", entry.Key, e.Message);
             }
         }
 

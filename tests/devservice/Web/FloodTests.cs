@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Text;
 using Quarn.DevService.Web;
 using Quarn.DevService.Web.Store;
+using Quarn.Testing;
 
 namespace Quarn.DevService.Tests.Web;
 
@@ -13,7 +14,7 @@ public sealed class FloodTests : IDisposable
 {
     private readonly string _state = Directory.CreateTempSubdirectory("quarn-flood-").FullName;
     private readonly ServiceClock _clock = new();
-    private readonly ConcurrentQueue<string> _log = new();
+    private readonly RecordingLog _log = new();
 
     [Fact]
     public async Task A_sign_up_flood_is_answered_429_with_retry_after_the_log_gets_one_line_and_the_database_log_stays_bounded()
@@ -36,7 +37,7 @@ public sealed class FloodTests : IDisposable
         Assert.Contains("\"error\":", await refused[0].Content.ReadAsStringAsync(), StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.OK, afterWaiting.StatusCode);
         Assert.Equal(HttpStatusCode.OK, summed.StatusCode);
-        string line = Assert.Single(_log, l => l.Contains("guest", StringComparison.Ordinal));
+        string line = Assert.Single(_log.Lines, l => l.Contains("guest", StringComparison.Ordinal));
         Assert.Contains("22 new guest accounts", line, StringComparison.Ordinal);
         Assert.Contains("180 calls refused", line, StringComparison.Ordinal);
         Assert.Contains("from 1 address", line, StringComparison.Ordinal);
@@ -140,7 +141,7 @@ public sealed class FloodTests : IDisposable
         Assert.InRange(busy.Length, 1, 15);
         Assert.Equal(16 - busy.Length, answers.Count(a => a.StatusCode == HttpStatusCode.NotFound));
         Assert.All(busy, a => Assert.Equal("1", a.Headers.GetValues("Retry-After").Single()));
-        Assert.Contains(_log, line => line.Contains(busy.Length.ToString(CultureInfo.InvariantCulture) + " password checks refused", StringComparison.Ordinal));
+        Assert.Contains(_log.Lines, line => line.Contains(busy.Length.ToString(CultureInfo.InvariantCulture) + " password checks refused", StringComparison.Ordinal));
         foreach (HttpResponseMessage answer in answers)
         {
             answer.Dispose();
@@ -154,7 +155,7 @@ public sealed class FloodTests : IDisposable
         o.PasswordIterations = iterations ?? o.PasswordIterations;
         o.StateFolder = _state;
         o.Time = _clock;
-        o.Log = _log.Enqueue;
+        o.Log = _log;
         limits(o.Limits);
     });
 

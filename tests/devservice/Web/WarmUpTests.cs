@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using Quarn.DevService.Web;
+using Quarn.Testing;
 
 namespace Quarn.DevService.Tests.Web;
 
@@ -12,11 +13,11 @@ public sealed class WarmUpTests : IDisposable
     [Fact]
     public async Task The_rehearsal_keeps_nothing_and_takes_nothing_from_the_address_limits()
     {
-        var log = new ConcurrentQueue<string>();
+        var log = new RecordingLog();
         await using ServiceFixture fixture = await ServiceFixture.StartAsync(o =>
         {
             o.StateFolder = _state;
-            o.Log = log.Enqueue;
+            o.Log = log;
             o.Limits.OpenCalls = new RateLimit(1, 0.001);
         });
         await fixture.Service.WarmedUp;
@@ -25,7 +26,7 @@ public sealed class WarmUpTests : IDisposable
         using HttpResponseMessage nonce = await http.GetAsync(new Uri(fixture.Service.BaseUrl + "v1/nonce"));
         (long firstGuest, _) = await fixture.GuestAsync();
 
-        Assert.DoesNotContain(log, line => line.Contains("warm-up", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, line => line.Contains("warm-up", StringComparison.Ordinal));
         Assert.Equal(HttpStatusCode.OK, nonce.StatusCode);
         Assert.Equal(1, firstGuest);
     }

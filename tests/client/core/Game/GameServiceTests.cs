@@ -27,6 +27,23 @@ public sealed class GameServiceTests : CoreTestBase
         base.Dispose();
     }
 
+    [Theory]
+    [InlineData(Microsoft.Extensions.Logging.LogLevel.Debug, "dbug: Forcibly disconnected", Microsoft.Extensions.Logging.LogLevel.Information)]
+    [InlineData(Microsoft.Extensions.Logging.LogLevel.Warning, "warn: Forcibly disconnected", Microsoft.Extensions.Logging.LogLevel.Information)]
+    [InlineData(Microsoft.Extensions.Logging.LogLevel.Error, "fail: Forcibly disconnected", Microsoft.Extensions.Logging.LogLevel.Error)]
+    public void The_kits_lines_reach_the_current_context_s_log_once_a_frame_with_their_tag(
+        Microsoft.Extensions.Logging.LogLevel level, string line, Microsoft.Extensions.Logging.LogLevel written)
+    {
+        Microsoft.Extensions.Logging.LoggerExtensions.Log(_service.Logger, level, "Forcibly disconnected");
+        Assert.Empty(Log.Entries);
+
+        _service.Logger.Update();
+
+        RecordingLog.Entry entry = Assert.Single(Log.Entries);
+        Assert.Equal(written, entry.Level);
+        Assert.Equal(line, entry.Message);
+    }
+
     [Fact]
     public void The_plugin_sets_the_kits_options_and_registers_every_game_record()
     {
