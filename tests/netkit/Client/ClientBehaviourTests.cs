@@ -41,6 +41,18 @@ public sealed class ClientBehaviourTests
     }
 
     [Fact]
+    public void Two_clients_side_by_side_each_write_to_their_own_logger_at_their_own_level()
+    {
+        using ClientHarness failing = new(throwIn: "Update");
+        using ClientHarness quiet = new(configure: options => options.LogLevel = LogLevel.Critical, throwIn: "Update");
+        failing.Handshake(failing.Connect());
+        quiet.Handshake(quiet.Connect());
+
+        Assert.Contains(failing.Logger.Entries, entry => entry.Level == LogLevel.Error && entry.Message == "An error occurred during: Update");
+        Assert.DoesNotContain(quiet.Logger.Entries, entry => entry.Level < LogLevel.Critical);
+    }
+
+    [Fact]
     public void Disconnected_hook_that_throws_still_closes_the_socket()
     {
         using ClientHarness harness = new(throwIn: "Disconnected");
