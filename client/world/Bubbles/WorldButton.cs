@@ -25,6 +25,10 @@ public sealed class WorldButton : Behavior
     private WorldButtonState _state;
     private WorldObject? _interactable;
     private readonly List<Quarn.Engine.UI.UiHit> _hits = [];
+    private string? _shownFor;
+    private bool _shownDesktop;
+    private Quarn.Engine.Input.KeyCode _shownKey;
+    private string _shownText = "";
 
     /// <summary>Game time of the last press; drags that start within 0.3 s of it are not moves.</summary>
     public static double ClickedTime => WorldViewState.Current.WorldButtonClickedTime;
@@ -57,13 +61,16 @@ public sealed class WorldButton : Behavior
     public void Setup(WorldObject? interactable, string label, bool localized)
     {
         bool handheld = Session.DeviceType == DeviceKind.Handheld;
-        if (Session.DeviceType == DeviceKind.Desktop)
+        bool desktop = Session.DeviceType == DeviceKind.Desktop;
+        var key = desktop ? Options.GetOption(OptionType.Interact).KeyCode : default;
+        // The same prompt shown again (the same door walked past) keeps its text: one string per change.
+        if (!ReferenceEquals(label, _shownFor) || desktop != _shownDesktop || key != _shownKey)
         {
-            var key = Options.GetOption(OptionType.Interact).KeyCode;
-            label = label + " " + ("(" + Quarn.Client.Core.Extensions.KeyCodeExtensions.GetLabelValue(key) + ")");
+            string text = desktop ? label + " (" + Quarn.Client.Core.Extensions.KeyCodeExtensions.GetLabelValue(key) + ")" : label;
+            (_shownFor, _shownDesktop, _shownKey, _shownText) = (label, desktop, key, RichText.Escape(text));
         }
         _interactable = interactable;
-        Label.Text = RichText.Escape(label);
+        Label.Text = _shownText;
         Label.RightToLeft = localized && Quarn.Client.Core.Localization.LocalizationMethods.Service.IsRightToLeft;
         Label.Size = handheld ? 0.65f * 16 : 0.5f * 16;
         var margin = handheld ? new Vector2(1, 0.5f) : Vector2.Zero;

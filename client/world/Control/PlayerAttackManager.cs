@@ -22,7 +22,8 @@ public sealed class PlayerAttackManager : Manager
     private readonly Option _attackTargetingOption;
     private readonly Option _autoFireOption;
     private readonly List<(AttackGameAction Action, AttackDescriptor Descriptor)> _attacks = [];
-    private readonly List<WorldObject> _candidates = [];
+    // Room for a crowd from the start: growing it on the frame a crowd first comes into reach is garbage.
+    private readonly List<WorldObject> _candidates = new(64);
     private World? _world;
     private IWorldQueries? _queries;
     private ItemDefinition? _weapon;

@@ -516,6 +516,13 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
 
     public void WorldMessage(WorldMessageDescription description) => CreateWorldMessage(description, null);
 
+    /// <summary>Shows a notice now, its text copied from a builder without making a string.</summary>
+    public void WorldMessage(System.Text.StringBuilder text, Rgba color, string? sfx, Vector3 offset, bool important)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        CreateWorldMessage(new WorldMessageDescription("", sfx, 1, 1, color, offset, important), null, text);
+    }
+
     /// <summary>Shows a notice after those queued before it.</summary>
     public void WorldMessageQueued(string text, Rgba color, string? sfx, Vector3 offset, bool important) =>
         WorldMessageQueued(new WorldMessageDescription(text, sfx, 1, 1, color, offset, important));

@@ -50,6 +50,7 @@ public sealed class EntityPresentation : IEntityPresentation
     private readonly IEntityEffect?[] _statusEffectEffects = new IEntityEffect?[StatusEffectCount];
     private StatusEffects _syncedStatusEffects;
     private readonly StringBuilder _statusWords = new(64);
+    private readonly StringBuilder _number = new(12);
     private int _statusWordLines;
     private double _lastWordsTime = double.NegativeInfinity;
     private float _lastWordsRaise;
@@ -279,7 +280,7 @@ public sealed class EntityPresentation : IEntityPresentation
                 raise = top;
             }
         }
-        _entity.WorldMessage(_statusWords.ToString(), Color(c => c.HostileEffectColor), null, new Vector3(0, 0, -raise), true);
+        _entity.WorldMessage(_statusWords, Color(c => c.HostileEffectColor), null, new Vector3(0, 0, -raise), true);
         _lastWordsTime = now;
         _lastWordsRaise = raise;
         _lastWordsLines = _statusWordLines;
@@ -373,7 +374,7 @@ public sealed class EntityPresentation : IEntityPresentation
         {
             Services?.Look.TakeHealEffect(_entity);
         }
-        _entity.WorldMessage("+" + amount.ToString(CultureInfo.InvariantCulture), new Rgba(0, 255, 0), null, Vector3.Zero, true);
+        _entity.WorldMessage(Overlays.OverlayText.AppendNumber(_number.Clear().Append('+'), amount), new Rgba(0, 255, 0), null, Vector3.Zero, true);
     }
 
     public void WorldMessageQuestStarted(ushort questType)

@@ -27,6 +27,10 @@ public sealed class ExperienceContainer : Behavior
 
     public Label? LevelLabel { get; set; }
 
+    private Label? _labelled;
+    private int _labelledLevel;
+    private ulong _labelledHonor;
+
     /// <summary>The bar's fill, scaled horizontally by the progress.</summary>
     public Image? Fill { get; set; }
 
@@ -51,9 +55,12 @@ public sealed class ExperienceContainer : Behavior
             Fill.Object.LocalScale = new Vector3(p, 1, 1);
             Fill.Color = level < Quarn.Model.Functions.Experience.MaxLevel ? LevelingColor : HonorColor;
         }
-        if (LevelLabel != null)
+        // The label shows the level and whole honour only: experience gained within a level leaves its text alone.
+        ulong wholeHonor = honor / Quarn.Model.Functions.Honor.ExpHonorConversionRate;
+        if (LevelLabel != null && (force || !ReferenceEquals(LevelLabel, _labelled) || level != _labelledLevel || wholeHonor != _labelledHonor))
         {
             LevelLabel.Text = BuildLabel(level, honor);
+            (_labelled, _labelledLevel, _labelledHonor) = (LevelLabel, level, wholeHonor);
         }
         return true;
     }

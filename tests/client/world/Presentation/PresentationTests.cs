@@ -42,15 +42,15 @@ public sealed class PresentationTests
         var three = Quarn.Model.Functions.StatusEffect.CreateMask(StatusEffects.Slowed, StatusEffects.Dazed, StatusEffects.Stunned);
         presentation.UpdateStatusEffects(three);
         var first = Assert.Single(w.Fixture.Recorder.Messages);
-        Assert.Equal(3, first.Description.Message.Split('\n').Length);
-        Assert.All(first.Description.Message.Split('\n'), word => Assert.False(string.IsNullOrWhiteSpace(word)));
+        Assert.Equal(3, first.Text.Split('\n').Length);
+        Assert.All(first.Text.Split('\n'), word => Assert.False(string.IsNullOrWhiteSpace(word)));
 
         // A fifth of a second later the first has risen but a little: the next starts above its three lines.
         w.Fixture.Clock.Time += 0.2;
         presentation.UpdateStatusEffects(three | Quarn.Model.Functions.StatusEffect.CreateMask(StatusEffects.Poisoned));
         Assert.Equal(2, w.Fixture.Recorder.Messages.Count);
         var second = w.Fixture.Recorder.Messages[1];
-        Assert.Single(second.Description.Message.Split('\n'));
+        Assert.Single(second.Text.Split('\n'));
         float firstTop = -first.Description.Offset.Z + (Bubbles.WorldMessage.RiseSpeed * 0.2f) + (3 * EntityPresentation.StatusWordLine);
         Assert.True(-second.Description.Offset.Z >= firstTop - 0.001f, $"second starts at {-second.Description.Offset.Z}, first reaches {firstTop}");
 

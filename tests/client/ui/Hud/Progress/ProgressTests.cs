@@ -70,6 +70,19 @@ public sealed class ProgressTests : IDisposable
 
         Assert.True(bar.SetExperience(20, 0, 12_345_678_000, blessings));
         Assert.Equal("Level 20 +<sprite name=\"honor\">12,345,678", label.Text);
+
+        // Experience within a level, or honour within a whole one, moves the bar and leaves the label's text alone.
+        label.Text = "stale";
+        Assert.True(bar.SetExperience(20, 0, 12_345_678_999, blessings));
+        Assert.Equal("stale", label.Text);
+        Assert.True(bar.SetExperience(5, 300, 0, blessings));
+        Assert.Equal("Level 5 +<sprite name=\"honor\">0", label.Text);
+        label.Text = "stale";
+        Assert.True(bar.SetExperience(5, 400, 0, blessings));
+        Assert.Equal(0.5556f, fill.Object.LocalScale.X, 4);
+        Assert.Equal("stale", label.Text);
+        Assert.True(bar.SetExperience(6, 0, 0, blessings));
+        Assert.Equal("Level 6 +<sprite name=\"honor\">0", label.Text);
     }
 
     [Fact]
