@@ -19,6 +19,8 @@ public sealed class ClientStaticStateTests
             "the process's started context itself: the composition root writes it once, the façades read it",
         ["Quarn.Client.Core.Animation.Bezier.s_last"] =
             "the timing curve's table used last, beside the process-wide table cache: an immutable table swapped whole, not a service",
+        ["Quarn.Client.WorldView.Objects.WorldObject.s_messageText"] =
+            "a thread's scratch text for the hit number being made, copied into the message within the call: holds nothing between calls",
         ["MapEditor.Document.ZonePointGroup.s_created"] =
             "a creation counter taken by Interlocked: only the order of zones is read, never the count",
     };

@@ -74,7 +74,7 @@ public static class GameScene
         var services = new WorldServices
         {
             Sound = new ControllerWorldSound { Music = music },
-            Overlays = PooledOverlays.Instance,
+            Overlays = new PooledOverlays(),
             // Status auras, heals, level-ups, ambient loops and the dead's tombstones come from the pools.
             Look = PooledLook.Instance,
             Effects = new PooledEffects(),

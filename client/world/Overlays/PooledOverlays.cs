@@ -9,6 +9,7 @@ namespace Quarn.Client.WorldView.Overlays;
 /// <summary>The world's overlays from the object factory's pools: messages, bubbles, shadows and entity overlays.</summary>
 public sealed class PooledOverlays : IWorldOverlays
 {
+    /// <summary>Overlays for a view with no world of its own (tests, previews); a world's scene makes its own.</summary>
     public static PooledOverlays Instance { get; } = new();
 
     public IWorldMessage? TakeMessage() => ObjectFactory.TryGet(out WorldMessage? m) ? m : null;
@@ -19,7 +20,7 @@ public sealed class PooledOverlays : IWorldOverlays
 
     public IEntityGui? TakeGui(Entity owner)
     {
-        var guis = s_guis ??= new();
+        var guis = _guis;
         if (guis.TryPop(out var gui))
         {
             gui.Setup(owner);
@@ -28,7 +29,7 @@ public sealed class PooledOverlays : IWorldOverlays
         return new EntityGui(owner) { Pool = guis };
     }
 
-    // Each entity coming into view takes one, each leaving gives it back; per thread, so side-by-side worlds keep apart.
-    [ThreadStatic]
-    private static Stack<EntityGui>? s_guis;
+    // Each entity coming into view takes one, each leaving gives it back; one pool per world's overlays, so worlds side
+    // by side keep apart.
+    private readonly Stack<EntityGui> _guis = new();
 }
