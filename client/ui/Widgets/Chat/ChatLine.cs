@@ -174,11 +174,14 @@ public sealed class ChatLine : Behavior
         {
             string rank = SpriteLibrary.GetRank(chat.Rank), badge = SpriteLibrary.GetBadge(chat.Badge);
             bool colored = AppendNameColor(text, chat.Type, chat.Rank, colors);
-            // The name's ASCII bytes read as characters here, not through a string of their own.
-            ReadOnlySpan<byte> bytes = owner.Name.Characters;
+            // The name's ASCII bytes read as characters here, not through a string of their own (a byte above 127 as '?').
+            ReadOnlySpan<byte> bytes = ((ReadOnlySpan<byte>)owner.Name.Characters)[..owner.Name.GetCharLength()];
             Span<char> name = stackalloc char[NameData.Length];
-            int length = Encoding.ASCII.GetChars(bytes[..owner.Name.GetCharLength()], name);
-            AppendPlain(text, name[..length]);
+            for (int i = 0; i < bytes.Length; i++)
+            {
+                name[i] = bytes[i] < 128 ? (char)bytes[i] : '?';
+            }
+            AppendPlain(text, name[..bytes.Length]);
             if (rank.Length + badge.Length > 0)
             {
                 text.Append(' ').Append(rank).Append(badge);
@@ -266,10 +269,20 @@ public sealed class ChatLine : Behavior
         if (rgb is { } c)
         {
             var rgba = ChatLineSources.ToRgba(c);
-            text.Append(CultureInfo.InvariantCulture, $"<color=#{rgba.R:X2}{rgba.G:X2}{rgba.B:X2}>");
+            text.Append("<color=#");
+            AppendHex(text, rgba.R);
+            AppendHex(text, rgba.G);
+            AppendHex(text, rgba.B);
+            text.Append('>');
             return true;
         }
         return false;
+    }
+
+    private static void AppendHex(StringBuilder text, byte value)
+    {
+        const string Digits = "0123456789ABCDEF";
+        text.Append(Digits[value >> 4]).Append(Digits[value & 15]);
     }
 
     public static Vector4 LineColor(ChatType type, ColorLibrary? colors)
