@@ -6,8 +6,11 @@ public sealed partial class DrawContext
 {
     private const int MaxScreenRuns = 8;
 
-    /// <summary>Quads larger than this, in target pixels, keep to runs of their own texture.</summary>
-    internal const float LargeQuadPixels = 2048;
+    /// <summary>
+    /// How many pixels times textures a run of several textures may fill: a software rasteriser samples every
+    /// texture of a draw for each pixel it fills, so large quads keep to runs of their own texture.
+    /// </summary>
+    internal const float SharedRunBudget = 196608;
 
     private readonly ScreenRun[] _screenRuns = new ScreenRun[MaxScreenRuns];
     private int _screenRunCount;
@@ -18,9 +21,8 @@ public sealed partial class DrawContext
     /// state when it overlaps nothing collected after that run; the runs are drawn in order, so what overlaps
     /// keeps its order. A run with a material keeps the program and the values it began with, as an ordinary
     /// run does. A run of the built-in shader takes up to <see cref="IRenderBackend.MaxRunTextures"/> textures, each
-    /// quad sampling its own through its vertices' slot: an interface's text, icons and markers in one draw. A quad
-    /// larger than <see cref="LargeQuadPixels"/> keeps to a run of its own texture, since a software rasteriser
-    /// samples every texture of a draw for each pixel it fills.
+    /// quad sampling its own through its vertices' slot: an interface's text, icons, markers and minimap in one draw,
+    /// while the pixels it fills times its textures stay within <see cref="SharedRunBudget"/>.
     /// </summary>
     private sealed class ScreenRun
     {
@@ -31,8 +33,11 @@ public sealed partial class DrawContext
         public byte[] Slots = new byte[256];
         public byte SolidSlot;
 
-        /// <summary>Holds a quad too large to share the run's draw with other textures.</summary>
-        public bool Large;
+        /// <summary>The pixels its quads cover, overlaps counted twice.</summary>
+        public float Area;
+
+        /// <summary>Whether the run may fill this many more pixels over this many textures.</summary>
+        public bool Shares(float pixels, int textures) => (Area + pixels) * textures <= SharedRunBudget;
         public Material? Material;
         public int MaterialVersion;
         public int GlobalsVersion;
@@ -190,9 +195,7 @@ public sealed partial class DrawContext
         }
         bool plain = id == 0 && material == null;
         int globals = _graphics.Globals.Version;
-        // A draw of several textures samples each of them for every pixel it fills on a software rasteriser, so
-        // a large quad keeps to a run of its own texture and small ones share.
-        bool large = (box.Z - box.X) * (box.W - box.Y) * _boxToPixels > LargeQuadPixels;
+        float pixels = (box.Z - box.X) * (box.W - box.Y) * _boxToPixels;
 
         // The earliest run it may join: it goes under nothing it overlaps, and leaves later runs free for later quads.
         int fitting = 0;
@@ -200,10 +203,10 @@ public sealed partial class DrawContext
         {
             var r = _screenRuns[i];
             bool state = material == null
-                ? r.Material == null && (large
-                    ? r.TextureCount == 1 && (r.Texture == id || (plain && r.HasSolid) || (r.Texture == 0 && solid.HasValue))
-                    : r.SlotOf(id) >= 0 || (plain && r.HasSolid) || (r.TextureCount < IRenderBackend.MaxRunTextures && !r.Large) ||
-                      (r.TextureCount == 1 && r.Texture == 0 && solid.HasValue))
+                ? r.Material == null && (r.SlotOf(id) >= 0 || (plain && r.HasSolid)
+                    ? r.TextureCount == 1 || r.Shares(pixels, r.TextureCount)
+                    : (r.TextureCount == 1 && r.Texture == 0 && solid.HasValue) ||
+                      (r.TextureCount < IRenderBackend.MaxRunTextures && r.Shares(pixels, r.TextureCount + 1)))
                 : r.Texture == id && r.GlobalsVersion == globals &&
                   (ReferenceEquals(r.Material, material) ? r.MaterialVersion == material.Version : Alike(material, r.Material));
             if (state && r.VertexCount + 4 <= MaxBatchVertices)
@@ -238,13 +241,13 @@ public sealed partial class DrawContext
             run.HasSolid = solid.HasValue;
             run.Solid = solid ?? default;
             run.SolidSlot = 0;
-            run.Large = false;
+            run.Area = 0;
             run.VertexCount = run.IndexCount = run.BoxCount = 0;
             run.Union = box;
             Begin(run, material, globals);
         }
         int slot = material == null ? Slot(run, id, solid) : 0;
-        run.Large |= large;
+        run.Area += pixels;
         if (plain && run.Textures[slot] != 0)
         {
             v0.Uv = v1.Uv = v2.Uv = v3.Uv = run.Solid;

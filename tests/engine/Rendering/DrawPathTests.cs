@@ -156,9 +156,9 @@ public sealed class DrawPathTests
     // Each over the one before: a quad goes into no run before one it covers.
     [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 1, 9 }, true, "1 2 3 4 5 6 7 8|9 1")]
     [InlineData(new[] { 0, 1, 0, 2 }, true, "0 1 2")]
-    // Large quads (each over all the others) keep to runs of their own texture.
-    [InlineData(new[] { 1, 2, 1, 2 }, true, "1|2|1|2", 300)]
-    [InlineData(new[] { 1, 1, 2, 0 }, true, "1|2|0", 300)]
+    // Quads too large to share a draw (each over all the others) keep to runs of their own texture.
+    [InlineData(new[] { 1, 2, 1, 2 }, true, "1|2|1|2", 30000)]
+    [InlineData(new[] { 1, 1, 2, 0 }, true, "1|2|0", 30000)]
     public void A_run_of_the_built_in_shader_takes_eight_textures_and_each_quad_samples_its_own(int[] textures, bool overlapping, string runs, float width = 0)
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(300, 100));
