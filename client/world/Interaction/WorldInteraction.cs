@@ -340,12 +340,13 @@ public sealed class WorldInteraction : Manager,
 
     /// <summary>
     /// A character's opacity while a boss fight is near: (distance − fade start) ÷ fading distance, at least the
-    /// minimum and at most 1. A fading distance of 0 (or one that gives no number) is no fading at all.
+    /// minimum and at most 1. With a fading distance of 0 the fade is a step at its start, where 0 ÷ 0 gives no
+    /// number and the character shows whole.
     /// </summary>
     public static float FadeOpacity(float distance, float opacityDistance, float fadingDistance, float minimum)
     {
         float f = (distance - opacityDistance) / fadingDistance;
-        if (fadingDistance <= 0 || !float.IsFinite(f))
+        if (float.IsNaN(f))
         {
             return 1;
         }

@@ -192,6 +192,26 @@ public sealed class KindTests
         Assert.False(w.World.GetControlledEntity() is Character { TradeEnabled: true });
     }
 
+    [Theory]
+    [InlineData(1f, 0.05f)]
+    [InlineData(3f, 1f)]
+    [InlineData(5f, 1f)]
+    public void With_no_fading_distance_a_character_near_a_boss_fades_in_one_step_at_its_start(float fromBoss, float opacity)
+    {
+        using var w = new LookWorld();
+        Core.PlayerOptions.Options.GetOption(Core.PlayerOptions.OptionType.FadingDistance).Set(0f);
+        w.Textures.Add(w.Textures.Still("class-warrior"));
+        w.Fixture.Define("""{"class": "character", "Type": 768, "Name": "Warrior", "Textures": ["class-warrior"]}""");
+        w.Fixture.Define("""{"class": "enemy", "Type": 513, "Name": "Titan", "Flags": "Boss"}""");
+        w.Spawn<Character>(1, Warrior);
+        w.Control(1);
+        var other = w.Spawn<Character>(2, Warrior, x: 10, y: fromBoss);
+        w.Spawn<Enemy>(3, 513, x: 10, y: 0);
+        w.Fixture.Frame();
+        // Exactly at the fade's start the step gives 0 ÷ 0: shown whole, never as no number.
+        Assert.Equal(opacity, other.Opacity, 5);
+    }
+
     [Fact]
     public void A_character_faded_by_a_boss_fight_fades_its_chat_bubble_and_shrinks_its_shadow()
     {

@@ -334,6 +334,8 @@ public sealed class InteractionTests
     [InlineData(4.5f, 3f, 3f, 0.05f, 0.5f)]
     [InlineData(3f, 3f, 3f, 0.05f, 0.05f)]
     [InlineData(30f, 3f, 3f, 0.05f, 1f)]
+    [InlineData(1f, 3f, 0f, 0.05f, 0.05f)]
+    [InlineData(5f, 3f, -3f, 0.05f, 0.05f)]
     public void Fading_near_a_boss_is_a_number_for_every_fading_distance(float distance, float start, float fading, float minimum, float expected) =>
         Assert.Equal(expected, WorldInteraction.FadeOpacity(distance, start, fading, minimum), 4);
 
