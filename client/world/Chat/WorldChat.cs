@@ -18,8 +18,8 @@ namespace Quarn.Client.WorldView.Chat;
 
 /// <summary>
 /// The world's chat: gathers a message's id, speaker and tokens from the records before it, filters and shows it
-/// (sound, localization, bubble, chat line), and sends the player's own chat. Owned by the world, which keeps the
-/// entry points other parts call.
+/// (sound, localization, bubble, chat line), and sends the player's own chat. Owned by the world; other parts reach
+/// it as the world's <see cref="World.Chat"/>.
 /// </summary>
 public sealed class WorldChat : Manager,
     IChatInformation,

@@ -15,7 +15,7 @@ namespace Quarn.Client.WorldView.Interaction;
 /// <summary>
 /// How the player acts on the world: the registered interactables and the closest of them, acting on one (portals,
 /// travel, banks, shops, wardrobes, merchants' offers), quest progress, the bosses and their reward shares, and the
-/// pickup containers in reach. Owned by the world, which keeps the entry points other parts call.
+/// pickup containers in reach. Owned by the world; other parts reach it as the world's <see cref="World.Interaction"/>.
 /// </summary>
 public sealed class WorldInteraction : Manager,
     IDataHandler<QuestProgressData>,
