@@ -41,14 +41,17 @@ public sealed class AccountFrameAllocationTests : IDisposable
             "info" => _s.Menus.AccountInfo,
             _ => _s.Menus.AnalyticsConsent,
         };
-        Menu.Start(menu);
+        // Inside a frame: the pings' answers come back in the frames, not on a pool thread during the count.
+        _s.T.AsInFrame(() => Menu.Start(menu));
         if (name == "servers")
         {
             foreach (var (_, echo) in _s.Pinger.Requests)
             {
                 echo.SetResult(40);
             }
-            Assert.True(_s.Until(() => _s.Menus.Servers.Displays.All(static d => !d.PingInFlight)));
+            // The list asks the service on opening: its answer lays the rows out again, so it is awaited too, in
+            // short frames, so that the next ask (ten seconds on) is not due before the count ends.
+            Assert.True(_s.Until(() => !_s.Menus.Servers.IsLoading && _s.Menus.Servers.Displays.All(static d => !d.PingInFlight), frameSeconds: 0.02));
         }
         long open = Allocated(240);
         Assert.True(open <= empty, $"{name}: {open} bytes over 240 frames, against {empty} with no screen open");

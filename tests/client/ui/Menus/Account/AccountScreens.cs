@@ -116,7 +116,7 @@ internal sealed class AccountScreens : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; false after the bound (about ten seconds of real time).</summary>
-    public bool Until(Func<bool> done, int frames = 2000)
+    public bool Until(Func<bool> done, int frames = 2000, double frameSeconds = 0.125)
     {
         for (int i = 0; i < frames; i++)
         {
@@ -124,7 +124,7 @@ internal sealed class AccountScreens : IDisposable
             {
                 return true;
             }
-            T.Frame();
+            T.Frame(frameSeconds);
             Thread.Sleep(5);
         }
         return done();

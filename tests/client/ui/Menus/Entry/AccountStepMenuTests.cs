@@ -242,14 +242,15 @@ public sealed class AccountStepMenuTests : IDisposable
         var menu = OpenUsername();
         menu.UsernameInput!.Text = "Wren7";
         _f.T.AsInFrame(menu.Submit);
+        // Frames that take no time: the answer to the submit comes in before the name is due for a check.
         if (key == null)
         {
-            _f.Until(() => !menu.IsOpen, "the menu to close");
+            _f.Until(() => !menu.IsOpen, "the menu to close", 0);
             Assert.True(_f.Screens.Session.IsOpen);
         }
         else
         {
-            _f.Until(() => menu.ErrorLabel!.Text.Length > 0, "the error");
+            _f.Until(() => menu.ErrorLabel!.Text.Length > 0, "the error", 0);
             Assert.Equal(EntryFixture.L(key), menu.ErrorLabel!.Text);
             Assert.True(menu.IsOpen);
             // Told once: the line under the name gives way to the error.

@@ -41,7 +41,7 @@ public sealed class FrameAllocationTests : IDisposable
             "register" => _f.Screens.Register,
             _ => _f.Screens.Username,
         };
-        Menu.Start(menu);
+        _f.T.AsInFrame(() => Menu.Start(menu));
         if (menu == _f.Screens.Register)
         {
             _f.Screens.Register.PasswordInput!.Text = "Abcdefg1!";

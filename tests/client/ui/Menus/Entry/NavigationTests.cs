@@ -34,8 +34,8 @@ public sealed class NavigationTests : IDisposable
             "verify" => s.EmailVerification,
             _ => s.Username,
         };
-        Menu.Start(s.Landing);
-        s.Landing.Push(menu);
+        _f.T.AsInFrame(() => Menu.Start(s.Landing));
+        _f.T.AsInFrame(() => s.Landing.Push(menu));
         _f.T.Frame();
         return menu;
     }

@@ -61,8 +61,8 @@ public sealed class PlatformSignInTests : IDisposable
 
     private PlayMenu Open()
     {
-        Menu.Start(_f.Screens.Main);
-        _f.Screens.Main.Push(_f.Screens.Play);
+        _f.T.AsInFrame(() => Menu.Start(_f.Screens.Main));
+        _f.T.AsInFrame(() => _f.Screens.Main.Push(_f.Screens.Play));
         _f.T.Frame();
         return _f.Screens.Play;
     }

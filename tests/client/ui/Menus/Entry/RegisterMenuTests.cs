@@ -16,8 +16,8 @@ public sealed class RegisterMenuTests : IDisposable
 
     private RegisterMenu Open()
     {
-        Menu.Start(_f.Screens.Play);
-        _f.Screens.Play.Register();
+        _f.T.AsInFrame(() => Menu.Start(_f.Screens.Play));
+        _f.T.AsInFrame(() => _f.Screens.Play.Register());
         _f.T.Frame();
         return _f.Screens.Register;
     }
@@ -89,7 +89,7 @@ public sealed class RegisterMenuTests : IDisposable
         _f.Answer("POST", "/v1/account/register", 200);
         var menu = Open();
         Fill(menu, "Wren@Example.org");
-        menu.Register();
+        _f.T.AsInFrame(() => menu.Register());
         _f.Until(() => !menu.IsOpen, "the registration to close");
 
         Assert.Equal(["/v1/account", "/v1/account/register"], _f.Service.Requests.Select(r => r.Path));
@@ -107,23 +107,23 @@ public sealed class RegisterMenuTests : IDisposable
         _f.Answer("POST", "/v1/account/register", 409);
         var menu = Open();
         Fill(menu, "taken@example.org");
-        menu.Register();
+        _f.T.AsInFrame(() => menu.Register());
         _f.Until(() => menu.ErrorLabel!.Text.Length > 0, "the error");
         Assert.Equal(EntryFixture.L("error.emailtaken"), menu.ErrorLabel!.Text);
         Assert.Equal("new-guest", _f.Service.Last.Header("Token"));
         Assert.False(Prefs.HasToken(), "the refused registration left a guest signed in");
 
         // Back: the sign-in choice stays, since no one is signed in.
-        menu.Pop();
+        _f.T.AsInFrame(() => menu.Pop());
         _f.T.Frames(3);
         Assert.True(_f.Screens.Play.IsOpen);
         Assert.False(_f.Screens.Session.IsOpen);
 
         _f.Answer("POST", "/v1/account/register", 200);
-        _f.Screens.Play.Register();
+        _f.T.AsInFrame(() => _f.Screens.Play.Register());
         _f.T.Frame();
         Fill(menu, "wren@example.org");
-        menu.Register();
+        _f.T.AsInFrame(() => menu.Register());
         _f.Until(() => !menu.IsOpen, "the registration to close");
         Assert.Equal(1, _f.Calls("/v1/account"));
         Assert.Equal(2, _f.Calls("/v1/account/register"));
@@ -138,10 +138,10 @@ public sealed class RegisterMenuTests : IDisposable
         _f.Answer("POST", "/v1/account/register", 409);
         _f.T.Context.Session.Account = new GetAccountResponse { Email = "old@example.org" };
         var menu = _f.Screens.Register;
-        Menu.Start(_f.Screens.EmailVerification);
-        _f.Screens.EmailVerification.ChangeEmail();
+        _f.T.AsInFrame(() => Menu.Start(_f.Screens.EmailVerification));
+        _f.T.AsInFrame(() => _f.Screens.EmailVerification.ChangeEmail());
         Fill(menu, "wren@example.org");
-        menu.Register();
+        _f.T.AsInFrame(() => menu.Register());
         _f.Until(() => menu.ErrorLabel!.Text.Length > 0, "the error");
 
         Assert.Equal(["/v1/account/register"], _f.Service.Requests.Select(r => r.Path));
@@ -155,19 +155,19 @@ public sealed class RegisterMenuTests : IDisposable
     {
         var menu = Open();
         Fill(menu, "wren+x@example.org");
-        menu.Register();
+        _f.T.AsInFrame(() => menu.Register());
         _f.T.Frames(5, 0.05);
         Assert.Empty(_f.Service.Requests);
         Assert.Equal(EntryFixture.L("error.invalidemail"), menu.ErrorLabel!.Text);
 
-        menu.NoClear();
-        menu.Pop();
-        _f.Screens.Play.Register();
+        _f.T.AsInFrame(() => menu.NoClear());
+        _f.T.AsInFrame(() => menu.Pop());
+        _f.T.AsInFrame(() => _f.Screens.Play.Register());
         Assert.Equal("wren+x@example.org", menu.EmailInput!.Text);
         Assert.Equal(s_adult, menu.DateOfBirth);
 
-        menu.Pop();
-        _f.Screens.Play.Register();
+        _f.T.AsInFrame(() => menu.Pop());
+        _f.T.AsInFrame(() => _f.Screens.Play.Register());
         Assert.Equal("", menu.EmailInput.Text);
         Assert.Null(menu.DateOfBirth);
         Assert.Equal(RegisterMenu.GetShortDateString(new DateTime(1970, 1, 1)), menu.DateOfBirthPlaceholder!.Text);
@@ -177,7 +177,7 @@ public sealed class RegisterMenuTests : IDisposable
     public void With_no_date_the_picker_starts_on_the_years_up_to_ten_years_back_then_months_then_days()
     {
         var menu = Open();
-        menu.SelectDateOfBirth();
+        _f.T.AsInFrame(() => menu.SelectDateOfBirth());
         var picker = menu.DatePicker!;
         Assert.True(picker.IsOpen);
         Assert.True(picker.YearsView);
@@ -206,7 +206,7 @@ public sealed class RegisterMenuTests : IDisposable
         Assert.Equal(RegisterMenu.GetShortDateString(new DateTime(1990, 5, 17)), menu.DateOfBirthInput!.Text);
 
         // With a date chosen it opens on that date's month and steps a month and a year.
-        menu.SelectDateOfBirth();
+        _f.T.AsInFrame(() => menu.SelectDateOfBirth());
         Assert.False(picker.YearsView);
         Assert.Equal(new DateTime(1990, 5, 1), picker.Month);
         picker.StepMonths(-12);

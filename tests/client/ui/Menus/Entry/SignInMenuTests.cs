@@ -21,8 +21,8 @@ public sealed class SignInMenuTests : IDisposable
     private void OpenPlay(bool allowGuests)
     {
         _f.T.Context.Session.Hello = new HelloResponse { AllowGuests = allowGuests };
-        Menu.Start(_f.Screens.Main);
-        _f.Screens.Main.Push(_f.Screens.Play);
+        _f.T.AsInFrame(() => Menu.Start(_f.Screens.Main));
+        _f.T.AsInFrame(() => _f.Screens.Main.Push(_f.Screens.Play));
         _f.T.Frame();
     }
 
@@ -53,7 +53,7 @@ public sealed class SignInMenuTests : IDisposable
         Assert.DoesNotContain(_f.Screens.Play.Fields, f => f.Object == _f.Screens.Play.PlayAsGuest);
         Assert.Same(_f.Screens.Play.Fields[0].Object, _f.T.Runtime.Ui.Selected);
 
-        _f.Screens.Play.PlayNow();
+        _f.T.AsInFrame(() => _f.Screens.Play.PlayNow());
         _f.T.Frames(10, 0.05);
         Assert.Empty(_f.Service.Requests);
         Assert.True(_f.Screens.Play.IsOpen);
@@ -72,7 +72,7 @@ public sealed class SignInMenuTests : IDisposable
         Assert.True(_f.Screens.Session.IsOpen);
         Assert.False(_f.Screens.Play.IsOpen);
         // Back to the title from the session menu: the landing menu then waits for the player.
-        _f.Screens.Session.MainMenu();
+        _f.T.AsInFrame(() => _f.Screens.Session.MainMenu());
         Assert.True(_f.T.Context.Session.FirstMenu);
         Assert.True(_f.Screens.Main.IsOpen);
     }
@@ -88,7 +88,7 @@ public sealed class SignInMenuTests : IDisposable
     public void Login_with_a_gap_says_which_and_sends_nothing(string email, string password, string key)
     {
         OpenPlay(allowGuests: true);
-        _f.Screens.Play.Login();
+        _f.T.AsInFrame(() => _f.Screens.Play.Login());
         var login = _f.Screens.Login;
         login.EmailInput!.Text = email;
         login.PasswordInput!.Text = password;
@@ -103,7 +103,7 @@ public sealed class SignInMenuTests : IDisposable
     {
         _f.Answer("POST", "/v1/token", 404);
         OpenPlay(allowGuests: true);
-        _f.Screens.Play.Login();
+        _f.T.AsInFrame(() => _f.Screens.Play.Login());
         var login = _f.Screens.Login;
         login.EmailInput!.Text = "wren@example.org";
         login.PasswordInput!.Text = "not it";
@@ -123,7 +123,7 @@ public sealed class SignInMenuTests : IDisposable
         _f.Answer("POST", "/v1/token", 200, Token("signed-in"));
         _f.Screens.Session.SignedIn = static () => { };
         OpenPlay(allowGuests: true);
-        _f.Screens.Play.Login();
+        _f.T.AsInFrame(() => _f.Screens.Play.Login());
         _f.Screens.Login.EmailInput!.Text = "wren@example.org";
         _f.Screens.Login.PasswordInput!.Text = "Secret1!";
         // Enter in a field submits.
