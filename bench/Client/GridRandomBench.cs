@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Quarn.Client.Core.Grids;
+using Quarn.Client.Core.Definitions;
 
 namespace Quarn.Bench.Client;
 

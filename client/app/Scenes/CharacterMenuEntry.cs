@@ -69,7 +69,7 @@ public sealed class CharacterMenuEntry : Behavior
         if (!slots.Successful)
         {
             await Core.Seams.FrontEnd.Current.ShowAlert(Core.Localization.LocalizationMethods.GetLocalString("menu.error", false),
-                Core.Errors.ErrorMessages.Default(slots.StatusCode));
+                Core.WebService.ErrorMessages.Default(slots.StatusCode));
             return false;
         }
         ClientContext.Current.Session.CharacterSlots = [.. (slots.Object?.CharacterSlots ?? []).Where(static s => s != null).OrderBy(static s => s.Ordinal)];

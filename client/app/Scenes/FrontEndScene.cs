@@ -119,7 +119,7 @@ public sealed class AccountStepRoad : Behavior
         }
         if (!response.Successful || response.Object is not { } account)
         {
-            await Core.Seams.FrontEnd.Current.ShowAlert(LocalizedError, Core.Errors.ErrorMessages.Default(response.StatusCode));
+            await Core.Seams.FrontEnd.Current.ShowAlert(LocalizedError, Core.WebService.ErrorMessages.Default(response.StatusCode));
             screens.Session.Pop();
             return;
         }

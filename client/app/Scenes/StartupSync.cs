@@ -1,6 +1,6 @@
 using Brindlecraft.Common.Model;
 using Quarn.Client.Core;
-using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.WebService;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Seams;
 using Quarn.Client.Core.State;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Quarn.Client.Core.Animation;
-using Quarn.Client.Core.Grids;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Sprites;

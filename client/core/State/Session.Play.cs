@@ -5,7 +5,7 @@ using Quarn.Api.Model.Character;
 using Quarn.Api.Model.CharacterSlot;
 using Quarn.Api.Model.Connection;
 using Quarn.Client.Core.DataStore;
-using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.WebService;
 using Quarn.Client.Core.Loading;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Seams;

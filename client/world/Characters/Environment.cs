@@ -2,7 +2,6 @@ using Quarn.Client.Core.Definitions;
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Combat;
-using Quarn.Client.Core.Grids;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Rigs;

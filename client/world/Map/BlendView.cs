@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Extensions;
-using Quarn.Client.Core.Grids;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Libraries;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;

@@ -3,7 +3,7 @@ using Brindlecraft.Common.Model;
 using Quarn.Api.Model.Bundle;
 using Quarn.Api.Model.Purchase;
 using Quarn.Client.Core.ApiModel;
-using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.WebService;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.State;
 using Quarn.Model.Enums;

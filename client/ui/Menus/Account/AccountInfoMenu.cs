@@ -1,6 +1,6 @@
 using Quarn.Engine.Platform;
 using Quarn.Client.Core;
-using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.WebService;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Core.State;

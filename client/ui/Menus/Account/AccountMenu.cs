@@ -1,7 +1,7 @@
 using Quarn.Engine.Platform;
 using System.Globalization;
 using Quarn.Client.Core;
-using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.WebService;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Core.State;

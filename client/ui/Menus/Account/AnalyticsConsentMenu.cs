@@ -1,5 +1,5 @@
 using Quarn.Api.Model.Analytics;
-using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.WebService;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.State;
 using Quarn.Client.Ui.Frame;

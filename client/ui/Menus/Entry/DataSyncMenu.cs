@@ -5,7 +5,7 @@ using Quarn.Api.Model.Hello;
 using Quarn.Client.Core;
 using Quarn.Engine.Platform;
 using Quarn.Client.Core.DataStore;
-using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.WebService;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Ui.Frame;

@@ -3,7 +3,7 @@ using Quarn.Api.Model.Account;
 using Quarn.Api.Model.Token;
 using Quarn.Client.Core;
 using Quarn.Engine.Platform;
-using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.WebService;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Ui.Frame;

@@ -4,7 +4,7 @@ using Quarn.Api.Model.Enums;
 using Quarn.Api.Model.Functions;
 using Quarn.Client.Core;
 using Quarn.Engine.Platform;
-using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.WebService;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.Settings;
 using Quarn.Engine;

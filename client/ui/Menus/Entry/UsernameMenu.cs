@@ -1,7 +1,7 @@
 using Brindlecraft.Common.Model;
 using Quarn.Api.Model.Functions;
 using Quarn.Api.Model.Username;
-using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.WebService;
 using Quarn.Client.Core.Localization;
 using Quarn.Engine;
 using Quarn.Engine.UI;

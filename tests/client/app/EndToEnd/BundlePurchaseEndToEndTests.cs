@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging;
 using Quarn.Api.Model.Account;
 using Quarn.Client.Core;
 using Quarn.Client.Core.DataStore;
-using Quarn.Client.Core.Errors;
+using Quarn.Client.Core.WebService;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Core.State;
 using Quarn.Client.Tests.Service;

@@ -133,7 +133,7 @@ public sealed class AccountStepRoadTests : IDisposable
         });
         SignIn();
         Until(() => Alert.Opened.Count > 0, "the alert");
-        Assert.Contains(Alert.Opened, a => a.Contains(Core.Errors.ErrorMessages.Default(500), StringComparison.Ordinal));
+        Assert.Contains(Alert.Opened, a => a.Contains(Core.WebService.ErrorMessages.Default(500), StringComparison.Ordinal));
         Assert.True(Prefs.HasToken());
         Assert.Equal(0, _intoWorld);
     }

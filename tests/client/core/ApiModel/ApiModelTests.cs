@@ -3,7 +3,7 @@ using Quarn.Api.Model.Bundle;
 using Quarn.Api.Model.Character;
 using Quarn.Api.Model.CharacterSlot;
 using Quarn.Api.Model.Region;
-using Quarn.Client.Core.AudioVolume;
+using Quarn.Client.Core.Audio;
 using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.State;
 using Quarn.Engine;

@@ -87,7 +87,7 @@ public sealed class EnvironmentTests
         {
             var a = Place(w, flowers, new Vec2(x, 2));
             var b = Place(w, flowers, new Vec2(x + 0.4f, 2.7f));
-            Assert.Equal(Core.Grids.GridRandom.Range(x, 2, 0, 3), a.TextureIndex);
+            Assert.Equal(Core.Definitions.GridRandom.Range(x, 2, 0, 3), a.TextureIndex);
             Assert.Equal(a.TextureIndex, b.TextureIndex);
             // Flat scenery lies in the shadow layer and never fades.
             Assert.Equal(SpriteRig.ShadowLayer, a.SpriteRig!.SpriteRenderer!.SortingLayer);

@@ -2,7 +2,7 @@ using Brindlecraft.Common.Model;
 using Quarn.Client.Core.Localization;
 using Quarn.Engine.Platform;
 
-namespace Quarn.Client.Core.Errors;
+namespace Quarn.Client.Core.WebService;
 
 /// <summary>
 /// The text a menu shows for a failed web-service call: the service's own error text when it sent one, otherwise

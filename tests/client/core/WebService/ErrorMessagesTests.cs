@@ -4,7 +4,7 @@ using Quarn.Client.Core.Fixtures;
 using Quarn.Client.Core.Localization;
 using Quarn.Engine.Platform;
 
-namespace Quarn.Client.Core.Errors;
+namespace Quarn.Client.Core.WebService;
 
 public sealed class ErrorMessagesTests : CoreTestBase
 {

@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using Quarn.Model.Tools;
 
-namespace Quarn.Client.Core.Grids;
+namespace Quarn.Client.Core.Definitions;
 
 /// <summary>
 /// A fixed pseudo-random integer for every cell of an endless grid, the same on every run and device, for choosing

@@ -1,6 +1,5 @@
-using Quarn.Client.Core.Grids;
 
-namespace Quarn.Client.Core.Grids;
+namespace Quarn.Client.Core.Definitions;
 
 public sealed class GridRandomTests
 {

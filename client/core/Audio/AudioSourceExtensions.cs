@@ -1,6 +1,6 @@
 using Quarn.Engine.Audio;
 
-namespace Quarn.Client.Core.AudioVolume;
+namespace Quarn.Client.Core.Audio;
 
 /// <summary>Volume on a square curve, which the ear hears as even steps.</summary>
 public static class AudioSourceExtensions
