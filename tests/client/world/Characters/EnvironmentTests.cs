@@ -21,6 +21,26 @@ public sealed class EnvironmentTests
     }
 
     [Fact]
+    public void A_piece_takes_its_ambient_effect_from_the_world_it_is_added_to_and_gives_it_back_on_unload()
+    {
+        using var w = new LookWorld();
+        w.Textures.Add(w.Textures.Still("env-oak"));
+        var campfire = w.Fixture.Define("""{"class": "environment", "Type": 4640, "Name": "Campfire", "Textures": ["env-oak"], "Effect": {"Name": "campfire", "Offset": {"X": 0.5, "Y": 1, "Z": 2}}}""");
+        var piece = Place(w, campfire, new Vec2(4, 4));
+        var effect = Assert.IsType<TestEffect>(piece.Effect);
+        Assert.Equal("ambient campfire", effect.Kind);
+        Assert.Same(effect, Assert.Single(w.Look.Effects));
+
+        // Taken again only after it went back: a piece added twice keeps its one effect.
+        piece.AddToWorld(w.World);
+        Assert.Single(w.Look.Effects);
+        piece.RemoveFromWorld();
+        piece.Unload();
+        Assert.True(effect.Returned);
+        Assert.Null(piece.Effect);
+    }
+
+    [Fact]
     public void A_walk_behind_piece_fades_to_027_inside_its_box_and_is_opaque_one_tile_outside()
     {
         using var w = new LookWorld();
