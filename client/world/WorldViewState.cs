@@ -24,9 +24,6 @@ public sealed class WorldViewState
     /// <summary>Gives an icon for a status effect; the sprite library's by default.</summary>
     public IStatusEffectIcons StatusIcons { get; set; } = LibraryStatusIcons.Instance;
 
-    /// <summary>Game time of the last world-button press.</summary>
-    public double WorldButtonClickedTime { get; set; } = double.NegativeInfinity;
-
     // The loaded indicator library and its copy anchored for lines, made once per loaded library.
     internal IndicatorLibrary? LineSource { get; set; }
 

@@ -105,7 +105,7 @@ public sealed class PcMoveInput : Behavior, IControlInput, IPointerPress
     private void DragStep()
     {
         float now = (float)Runtime.Time.Time;
-        bool applies = _mouseMovementOption!.ValueBool() && _held && MathF.Abs(now - WorldButton.ClickedTime) >= ClickGuardSeconds;
+        bool applies = _mouseMovementOption!.ValueBool() && _held && MathF.Abs(now - ClientContext.Current.Presentation.WorldButtonClickedTime) >= ClickGuardSeconds;
         var camera = World?.WorldCamera;
         if (!applies || camera == null)
         {

@@ -29,8 +29,11 @@ public sealed class PresentationState
     /// <summary>Shows a loading cover over a task with a text; none shows nothing.</summary>
     public ILoadingCover? LoadingCover { get; set; }
 
-    /// <summary>Frame time in seconds of the last click on a button shown in the world; 0 until the first.</summary>
-    public float WorldButtonClickedTime { get; set; }
+    /// <summary>
+    /// Frame time in seconds of the last press on a button shown in the world, which drag movement ignores presses
+    /// just after; far in the past until the first.
+    /// </summary>
+    public float WorldButtonClickedTime { get; set; } = float.NegativeInfinity;
 }
 
 /// <summary>Covers the screen while a task runs.</summary>

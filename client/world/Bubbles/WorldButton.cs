@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Client.Core;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.State;
 using Quarn.Client.WorldView.Objects;
@@ -29,9 +30,6 @@ public sealed class WorldButton : Behavior
     private bool _shownDesktop;
     private Quarn.Engine.Input.KeyCode _shownKey;
     private string _shownText = "";
-
-    /// <summary>Game time of the last press; drags that start within 0.3 s of it are not moves.</summary>
-    public static double ClickedTime => WorldViewState.Current.WorldButtonClickedTime;
 
     public Sprite? Hovered { get; set; }
 
@@ -105,7 +103,8 @@ public sealed class WorldButton : Behavior
         _state = GetState(_state, over, down, up);
         if (_state == WorldButtonState.Pressed)
         {
-            WorldViewState.Current.WorldButtonClickedTime = Runtime.Time.Time;
+            // Drag movement reads it, so the press does not also walk.
+            ClientContext.Current.Presentation.WorldButtonClickedTime = (float)Runtime.Time.Time;
         }
         bool clicked = _state == WorldButtonState.Clicked;
         if (clicked)

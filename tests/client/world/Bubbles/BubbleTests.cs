@@ -133,6 +133,24 @@ public sealed class BubbleTests : IDisposable
     public void A_world_button_clicks_only_on_a_press_and_a_release_both_over_it(WorldButtonState state, bool over, bool down, bool up, WorldButtonState next) =>
         Assert.Equal(next, WorldButton.GetState(state, over, down, up));
 
+    [Fact]
+    public void A_press_on_a_world_button_stamps_the_time_drag_movement_waits_out_and_a_hover_does_not()
+    {
+        var target = _t.Fixture.Pools.Take(WorldObjectType.Enemy)!;
+        var button = _t.Runtime.Scene.CreateObject("button").Add<WorldButton>();
+        button.Setup(target, "Talk", false);
+        _t.Frames(4);
+        var presentation = Quarn.Client.Core.ClientContext.Current.Presentation;
+        presentation.WorldButtonClickedTime = float.NegativeInfinity;
+
+        Assert.False(button.UpdateInput(over: true, down: false, up: false));
+        Assert.Equal(float.NegativeInfinity, presentation.WorldButtonClickedTime);
+        Assert.False(button.UpdateInput(over: true, down: true, up: false));
+        Assert.Equal(WorldButtonState.Pressed, button.State);
+        Assert.Equal((float)_t.Runtime.Time.Time, presentation.WorldButtonClickedTime);
+        Assert.True(presentation.WorldButtonClickedTime > 0f);
+    }
+
     // A view 20 wide and 10 high around (100, 50); boxes are placed by their bottom-left corner.
     [Theory]
     [InlineData(95f, 48f, 4f, 2f, 0f, 0f)]
