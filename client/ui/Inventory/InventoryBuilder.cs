@@ -263,6 +263,8 @@ public static class InventoryBuilder
                     var item = anchor.FindChild("item")!;
                     var count = content.FindChild("count")!.Get<Label>()!;
                     count.Wrap = false;
+                    // The longest count a cell shows ("99999", "9999k") is laid out the first time without allocating.
+                    count.Reserve(5);
                     SetRaycasts(content, false);
                     slot = o.Add(new Slot
                     {

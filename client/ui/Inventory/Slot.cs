@@ -183,15 +183,33 @@ public sealed partial class Slot : Behavior, IPointerPress, IPointerClick, IDrag
     /// <summary>The count as the slot writes it: millions as "m", thousands as "k" from 100,000 on.</summary>
     public static string FormatCount(long count)
     {
-        if (count > 9_999_999)
+        if ((ulong)count < (ulong)s_smallCounts.Length)
         {
-            return (count / 1_000_000).ToString(CultureInfo.InvariantCulture) + "m";
+            return s_smallCounts[(int)count];
+        }
+        Span<char> text = stackalloc char[MaxCountLength];
+        return new string(text[..WriteCount(count, text)]);
+    }
+
+    /// <summary>The most characters <see cref="WriteCount"/> writes: a long's digits and sign, and the suffix.</summary>
+    public const int MaxCountLength = 21;
+
+    /// <summary>
+    /// Writes the count as <see cref="FormatCount"/> does into <paramref name="destination"/> (at least
+    /// <see cref="MaxCountLength"/> long), returning the characters written; a label takes them without a string.
+    /// </summary>
+    public static int WriteCount(long count, Span<char> destination)
+    {
+        long shown = count > 9_999_999 ? count / 1_000_000 : count > 99_999 ? count / 1_000 : count;
+        if (!shown.TryFormat(destination, out int written, default, CultureInfo.InvariantCulture))
+        {
+            throw new ArgumentException("Too short for a count.", nameof(destination));
         }
         if (count > 99_999)
         {
-            return (count / 1_000).ToString(CultureInfo.InvariantCulture) + "k";
+            destination[written++] = count > 9_999_999 ? 'm' : 'k';
         }
-        return (ulong)count < (ulong)s_smallCounts.Length ? s_smallCounts[(int)count] : count.ToString(CultureInfo.InvariantCulture);
+        return written;
     }
 
     public static Vector4 GetCountColor(long count)
@@ -328,7 +346,9 @@ public sealed partial class Slot : Behavior, IPointerPress, IPointerClick, IDrag
             if (shown && _shownCount != _itemValue.Count)
             {
                 _shownCount = _itemValue.Count;
-                CountLabel.Text = FormatCount(_itemValue.Count);
+                // Counts change with every pickup: the label takes the characters, no string is made.
+                Span<char> text = stackalloc char[MaxCountLength];
+                CountLabel.SetText(text[..WriteCount(_itemValue.Count, text)]);
                 CountLabel.Color = ToRgba(GetCountColor(_itemValue.Count));
             }
         }

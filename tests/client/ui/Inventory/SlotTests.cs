@@ -74,7 +74,42 @@ public sealed class SlotTests : IDisposable
     [InlineData(9_999_999, "9999k")]
     [InlineData(10_000_000, "10m")]
     [InlineData(2_500_000_000, "2500m")]
-    public void Counts_are_written_with_a_magnitude_suffix(long count, string text) => Assert.Equal(text, Slot.FormatCount(count));
+    [InlineData(1_000, "1000")]
+    [InlineData(-3, "-3")]
+    [InlineData(long.MaxValue, "9223372036854m")]
+    [InlineData(long.MinValue, "-9223372036854775808")]
+    public void Counts_are_written_with_a_magnitude_suffix(long count, string text)
+    {
+        Assert.Equal(text, Slot.FormatCount(count));
+        // What a cell writes into its label without a string reads the same.
+        Span<char> written = stackalloc char[Slot.MaxCountLength];
+        Assert.Equal(text, new string(written[..Slot.WriteCount(count, written)]));
+    }
+
+    [Fact]
+    public void A_cell_s_count_shown_the_first_time_and_changed_on_every_frame_allocates_nothing()
+    {
+        var slot = _parts.Slots[7];
+        // The picture is shown once; the count stays hidden for an item of one.
+        slot.SetItemValue(new ItemValue(Pebble, 1));
+        _t.Frame();
+        _t.Frame();
+        Assert.False(slot.CountLabel!.Object.ActiveSelf);
+        // Counts of every length a cell shows, from "2" to "99999" and "9999k".
+        long[] counts = [2, 10, 999, 99_999, 100_000, 9_999_999, 10_000_000, 42];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 400; i++)
+        {
+            // The fake world's list of sounds played is the test's own.
+            _world.Sounds.Clear();
+            slot.SetItemValue(new ItemValue(Pebble, counts[i % counts.Length] + (i / counts.Length)));
+            _t.Frame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(slot.CountLabel.Object.ActiveSelf);
+        Assert.Equal(Slot.FormatCount(counts[399 % counts.Length] + (399 / counts.Length)), slot.CountLabel.Text);
+        Assert.Equal(0, allocated);
+    }
 
     [Theory]
     [InlineData(0.79, 1)]
