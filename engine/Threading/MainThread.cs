@@ -151,35 +151,50 @@ public sealed class MainThread
         {
             cancel.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), done);
         }
-        _nextFrame.Add((_frame(), done));
+        lock (_nextFrame)
+        {
+            _nextFrame.Add((_frame(), done));
+        }
         return done.Task;
     }
 
     /// <summary>Delays waiting on either clock, cancelled ones included until they are swept.</summary>
-    internal int PendingDelays => _unscaled.Count + _game.Count + _nextFrame.Count;
+    internal int PendingDelays
+    {
+        get
+        {
+            lock (_nextFrame)
+            {
+                return _unscaled.Count + _game.Count + _nextFrame.Count;
+            }
+        }
+    }
 
     /// <summary>Runs what was queued before this call; work queued while pumping waits for the next pump.</summary>
     internal void Pump()
     {
         _unscaled.Release(_now());
         _game.Release(_gameNow());
-        if (_nextFrame.Count > 0)
+        lock (_nextFrame)
         {
-            long frame = _frame();
-            int keep = 0;
-            for (int i = 0; i < _nextFrame.Count; i++)
+            if (_nextFrame.Count > 0)
             {
-                var w = _nextFrame[i];
-                if (w.Frame < frame)
+                long frame = _frame();
+                int keep = 0;
+                for (int i = 0; i < _nextFrame.Count; i++)
                 {
-                    w.Done.TrySetResult();
+                    var w = _nextFrame[i];
+                    if (w.Frame < frame)
+                    {
+                        w.Done.TrySetResult();
+                    }
+                    else if (!w.Done.Task.IsCompleted)
+                    {
+                        _nextFrame[keep++] = w;
+                    }
                 }
-                else if (!w.Done.Task.IsCompleted)
-                {
-                    _nextFrame[keep++] = w;
-                }
+                _nextFrame.RemoveRange(keep, _nextFrame.Count - keep);
             }
-            _nextFrame.RemoveRange(keep, _nextFrame.Count - keep);
         }
 
         int count = _queue.Count;
@@ -203,10 +218,20 @@ public sealed class MainThread
     private sealed class DelayQueue
     {
         private readonly PriorityQueue<TaskCompletionSource, (double Due, long Order)> _heap = new();
+        private readonly Lock _gate = new();
         private long _order;
         private int _cancelled;
 
-        public int Count => _heap.Count;
+        public int Count
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return _heap.Count;
+                }
+            }
+        }
 
         public Task Add(double now, double seconds, CancellationToken cancel)
         {
@@ -217,7 +242,10 @@ public sealed class MainThread
             var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             // NaN would order nowhere and hold up every later wait: it counts as no wait, like a negative one.
             double due = now + (seconds > 0 ? seconds : 0);
-            _heap.Enqueue(done, (due, ++_order));
+            lock (_gate)
+            {
+                _heap.Enqueue(done, (due, ++_order));
+            }
             if (cancel.CanBeCanceled)
             {
                 cancel.Register(static s =>
@@ -234,18 +262,23 @@ public sealed class MainThread
 
         public void Release(double now)
         {
-            while (_heap.TryPeek(out var done, out var key) && (key.Due <= now || done.Task.IsCompleted))
+            // A wait asked off the main thread (against the rule, but a heap torn by it fails far from the cause)
+            // enqueues under the same lock; continuations run asynchronously, so none runs while it is held.
+            lock (_gate)
             {
-                _heap.Dequeue();
-                if (!done.TrySetResult())
+                while (_heap.TryPeek(out var done, out var key) && (key.Due <= now || done.Task.IsCompleted))
                 {
-                    Interlocked.Decrement(ref _cancelled);
+                    _heap.Dequeue();
+                    if (!done.TrySetResult())
+                    {
+                        Interlocked.Decrement(ref _cancelled);
+                    }
                 }
-            }
-            int cancelled = Volatile.Read(ref _cancelled);
-            if (cancelled > 16 && cancelled * 2 > _heap.Count)
-            {
-                Sweep();
+                int cancelled = Volatile.Read(ref _cancelled);
+                if (cancelled > 16 && cancelled * 2 > _heap.Count)
+                {
+                    Sweep();
+                }
             }
         }
 

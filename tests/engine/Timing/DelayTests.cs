@@ -28,6 +28,39 @@ public sealed class DelayTests
     }
 
     [Fact]
+    public async Task Waits_asked_from_other_threads_while_frames_pump_all_complete()
+    {
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
+        t.Frame();
+        var mt = t.Runtime.MainThread;
+        const int Threads = 8, Each = 500;
+        var asked = new Task[Threads * Each];
+        using var go = new ManualResetEventSlim();
+        var askers = Enumerable.Range(0, Threads).Select(k => Task.Run(() =>
+        {
+            go.Wait();
+            for (int i = 0; i < Each; i++)
+            {
+                asked[(k * Each) + i] = (i % 3) switch { 0 => mt.Delay(0.01), 1 => mt.DelayGameTime(0.01), _ => mt.NextFrame() };
+            }
+        })).ToArray();
+        go.Set();
+        var all = Task.WhenAll(askers);
+        // Frames pump on this thread while the others ask: the queues are never torn and no wait is lost.
+        for (int guard = 0; guard < 100_000 && !all.IsCompleted; guard++)
+        {
+            t.Frame(0.001);
+        }
+        await all;
+        for (int guard = 0; guard < 1000 && asked.Any(a => !a.IsCompleted); guard++)
+        {
+            t.Frame(0.02);
+        }
+        Assert.All(asked, a => Assert.True(a.IsCompletedSuccessfully));
+        Assert.Equal(0, mt.PendingDelays);
+    }
+
+    [Fact]
     public async Task Cancelling_EndsTheWaitAtOnce_AsCancelled_AndLeavesOthersAlone()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
