@@ -100,7 +100,7 @@ public class CombatPresentationBenchmarks
         foreach (var template in new[]
         {
             ObjectTemplate.Of<Projectile>("projectile"), ObjectTemplate.Of<Bomb>("bomb"), ObjectTemplate.Of<LineIndicator>("line"),
-            ObjectTemplate.Of<CircleIndicator>("circle"), ObjectTemplate.Of<Quarn.Client.WorldView.Representations.Shadow>("shadow"), ObjectTemplate.Of<Name>("name"),
+            ObjectTemplate.Of<CircleIndicator>("circle"), ObjectTemplate.Of<Quarn.Client.WorldView.Representations.ShadowSprite>("shadow"), ObjectTemplate.Of<Name>("name"),
             ObjectTemplate.Of<HealthBar>("health bar"), ObjectTemplate.Of<StatusEffectsGui>("status row"),
         })
         {

@@ -66,9 +66,9 @@ public sealed class AttackViews : IAttackRepresentations
         ObjectFactory.AddPrefab(ObjectTemplate.Of<LineIndicator>(nameof(LineIndicator)));
         ObjectFactory.AddPrefab(ObjectTemplate.Of<CircleIndicator>(nameof(CircleIndicator)));
         ObjectFactory.AddPrefab(ObjectTemplate.Of<SlashIndicator>(nameof(SlashIndicator)));
-        if (ObjectFactory.FindKind(nameof(Shadow)) != typeof(Shadow))
+        if (ObjectFactory.FindKind("Shadow") != typeof(ShadowSprite))
         {
-            ObjectFactory.AddPrefab(ObjectTemplate.Of<Shadow>(nameof(Shadow)));
+            ObjectFactory.AddPrefab(ObjectTemplate.Of<ShadowSprite>("Shadow"));
         }
         // The manifest pools the area and bomb bursts; a slash's sweep is the arc mesh alone, drawn among the entities.
         // One made here for an earlier runtime is made again for this one.

@@ -28,6 +28,7 @@ public static class WorldTemplateKinds
     private static readonly FrozenDictionary<string, string> s_aliases = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["SandStormEffect"] = "SandstormEffect",
+        ["Shadow"] = nameof(WorldView.Representations.ShadowSprite),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static void Register(TemplateKinds kinds)

@@ -16,7 +16,7 @@ public sealed class PooledOverlays : IWorldOverlays
 
     public IChatBubble? TakeChatBubble() => ObjectFactory.TryGet(out ChatBubble? b) ? b : null;
 
-    public IShadow? TakeShadow() => ObjectFactory.TryGet(out Shadow? s) ? s : null;
+    public IShadow? TakeShadow() => ObjectFactory.TryGet(out ShadowSprite? s) ? s : null;
 
     public IEntityGui? TakeGui(Entity owner)
     {

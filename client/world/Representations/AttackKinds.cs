@@ -54,7 +54,7 @@ public sealed class Bomb : AttackRepresentation
     public const float ArcPeak = 4;
 
     private CircleIndicator? _indicator;
-    private Shadow? _shadow;
+    private ShadowSprite? _shadow;
     private double _startTime;
 
     public SpriteRenderer? SpriteRenderer { get; set; }
@@ -124,7 +124,7 @@ public sealed class Bomb : AttackRepresentation
                 Trail.Play();
             }
         }
-        if (!beneficial && Opacity > 0 && Take<Shadow>() is { } shadow)
+        if (!beneficial && Opacity > 0 && Take<ShadowSprite>() is { } shadow)
         {
             _shadow = shadow;
             shadow.Setup(Object, new Vector2(0.3f, 0.3f));
@@ -206,7 +206,7 @@ public sealed class Projectile : AttackRepresentation
     public const float EnemyIndicatorCap = 6;
 
     private LineIndicator? _indicator;
-    private Shadow? _shadow;
+    private ShadowSprite? _shadow;
     private EffectBase? _effect;
     private double _startTime;
     private float _tilt;
@@ -310,7 +310,7 @@ public sealed class Projectile : AttackRepresentation
             Picture = AttackPicture.Pick(Descriptor);
             AttackPicture.Show(Animation, SpriteRenderer, Picture);
         }
-        if (Descriptor.Shadow && shown && Take<Shadow>() is { } shadow)
+        if (Descriptor.Shadow && shown && Take<ShadowSprite>() is { } shadow)
         {
             _shadow = shadow;
             shadow.Setup(Object, new Vector2(0.3f, 0.3f));

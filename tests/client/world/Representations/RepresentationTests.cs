@@ -23,7 +23,7 @@ public sealed class RepresentationTests : IDisposable
         {
             ObjectTemplate.Of<Aoe>("aoe"), ObjectTemplate.Of<Bomb>("bomb"), ObjectTemplate.Of<Projectile>("projectile"),
             ObjectTemplate.Of<Slash>("slash"), ObjectTemplate.Of<CircleIndicator>("circle"), ObjectTemplate.Of<LineIndicator>("line"),
-            ObjectTemplate.Of<SlashIndicator>("sector"), ObjectTemplate.Of<Shadow>("shadow"),
+            ObjectTemplate.Of<SlashIndicator>("sector"), ObjectTemplate.Of<ShadowSprite>("shadow"),
         })
         {
             ObjectFactory.AddPrefab(template);

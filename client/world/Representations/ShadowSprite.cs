@@ -8,7 +8,7 @@ using Quarn.Engine.Scenes;
 namespace Quarn.Client.WorldView.Representations;
 
 /// <summary>The shadow under a bomb, a projectile or a world object.</summary>
-public sealed class Shadow : Behavior, IShadow
+public sealed class ShadowSprite : Behavior, IShadow
 {
     public ObjectFollow Follow { get; private set; } = null!;
 
