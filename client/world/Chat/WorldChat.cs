@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Globalization;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Chat;
 using Quarn.Client.Core.Definitions;
@@ -8,8 +6,6 @@ using Quarn.Client.WorldView.Control;
 using Quarn.Client.WorldView.Interaction;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Seams;
-using Quarn.Engine.Text;
-using Quarn.Model.Cache;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Enums;
@@ -44,11 +40,10 @@ public sealed class WorldChat : Manager,
     /// <summary>Runs before the world's other systems; it takes no part in the steps.</summary>
     public const int OrderPriority = -200;
 
-    private static readonly ConcurrentDictionary<int, string> s_tokenKeys = new();
-
     private readonly World _world;
-    private readonly List<string> _tokens = [];
-    private readonly List<string> _tokensInUse = [];
+    private TokenTexts _tokens = new();
+    private TokenTexts _tokensInUse = new();
+    private char[] _composed = new char[256];
     private readonly ChatFilter _filter = new();
     private ChatIdData? _lastId;
     private ChatOwnerData? _lastOwner;
@@ -77,21 +72,39 @@ public sealed class WorldChat : Manager,
 
     public void HandleData(ref ChatOwnerData data) => _lastOwner = data;
 
-    public void HandleData(ref ChatTokenNameData data) => AddToken(RichText.Escape(data.Name.GetString()));
+    public void HandleData(ref ChatTokenNameData data)
+    {
+        if (!_tokens.Full)
+        {
+            // ASCII bytes, one character each; a byte above 127 reads as "?".
+            foreach (byte b in ((ReadOnlySpan<byte>)data.Name.Characters)[..data.Name.GetCharLength()])
+            {
+                _tokens.AppendEscaped(b <= 127 ? (char)b : '?');
+            }
+            _tokens.End();
+        }
+    }
 
-    public void HandleData(ref ChatTokenString16Data data) => AddToken(RichText.Escape(data.Value.GetString()));
+    public void HandleData(ref ChatTokenString16Data data) => AddToken(((ReadOnlySpan<char>)data.Value.Characters)[..data.Value.GetCharLength()]);
 
-    public void HandleData(ref ChatTokenString32Data data) => AddToken(RichText.Escape(data.Value.GetString()));
+    public void HandleData(ref ChatTokenString32Data data) => AddToken(((ReadOnlySpan<char>)data.Value.Characters)[..data.Value.GetCharLength()]);
 
-    public void HandleData(ref ChatTokenString64Data data) => AddToken(RichText.Escape(data.Value.GetString()));
+    public void HandleData(ref ChatTokenString64Data data) => AddToken(((ReadOnlySpan<char>)data.Value.Characters)[..data.Value.GetCharLength()]);
 
-    public void HandleData(ref ChatTokenString128Data data) => AddToken(RichText.Escape(data.Value.GetString()));
+    public void HandleData(ref ChatTokenString128Data data) => AddToken(((ReadOnlySpan<char>)data.Value.Characters)[..data.Value.GetCharLength()]);
 
-    public void HandleData(ref ChatTokenString256Data data) => AddToken(RichText.Escape(data.Value.GetString()));
+    public void HandleData(ref ChatTokenString256Data data) => AddToken(((ReadOnlySpan<char>)data.Value.Characters)[..data.Value.GetCharLength()]);
 
-    public void HandleData(ref ChatTokenString512Data data) => AddToken(RichText.Escape(data.Value.GetString()));
+    public void HandleData(ref ChatTokenString512Data data) => AddToken(((ReadOnlySpan<char>)data.Value.Characters)[..data.Value.GetCharLength()]);
 
-    public void HandleData(ref ChatTokenTypeData data) => AddToken(TypeToken(data.Type));
+    public void HandleData(ref ChatTokenTypeData data)
+    {
+        if (!_tokens.Full)
+        {
+            TypeToken(data.Type, _tokens);
+            _tokens.End();
+        }
+    }
 
     public void HandleData(ref Chat8Data data) => Received(data.Type, Filter(data.Message.Characters));
 
@@ -134,9 +147,9 @@ public sealed class WorldChat : Manager,
         ArgumentNullException.ThrowIfNull(message);
         var life = _world.Life;
         var owner = GetOwner(out var ownerRecord, out var idRecord);
-        var tokens = _tokensInUse;
-        tokens.Clear();
-        tokens.AddRange(_tokens);
+        // The gathered tokens are this line's; what arrives while it is shown gathers for the next.
+        var tokens = _tokens;
+        (_tokens, _tokensInUse) = (_tokensInUse, tokens);
         _tokens.Clear();
         try
         {
@@ -267,29 +280,31 @@ public sealed class WorldChat : Manager,
         }
     }
 
-    private void AddToken(string token)
+    /// <summary>A token of the server's text, escaped so none of it is read as markup.</summary>
+    private void AddToken(ReadOnlySpan<char> text)
     {
-        // A run of tokens longer than any message could name is cut, so a hostile server cannot grow the list.
-        if (_tokens.Count < ChatLine.MaxTokens)
+        if (_tokens.Full)
         {
-            _tokens.Add(token);
+            return;
         }
+        foreach (char c in text)
+        {
+            _tokens.AppendEscaped(c);
+        }
+        _tokens.End();
     }
 
     /// <summary>The display name of an object type: rare items carry their container sprite and a lightened colour.</summary>
-    private string TypeToken(ushort type)
+    private void TypeToken(ushort type, TokenTexts into)
     {
         var definition = _world.GetDefinition(type);
         if (definition == null)
         {
-            return "Unknown";
+            into.Append("Unknown");
+            return;
         }
         string name = definition.GetNameAndDescription(silhouette: false).Name ?? "Unknown";
-        if (definition is not ItemDefinition item)
-        {
-            return name;
-        }
-        string? sprite = item.Rarity switch
+        string? sprite = (definition as ItemDefinition)?.Rarity switch
         {
             Rarity.Limited => "container-limited",
             Rarity.Mythic => "container-mythic",
@@ -298,17 +313,30 @@ public sealed class WorldChat : Manager,
         };
         if (sprite == null)
         {
-            return name;
+            into.Append(name);
+            return;
         }
-        var color = Core.Libraries.Library.Color?.Rarity(item.Rarity) ?? System.Numerics.Vector4.One;
-        return "<sprite name=\"" + sprite + "\"><color=#" + Hex(color.X) + Hex(color.Y) + Hex(color.Z) + ">" + name + "</color>";
+        var color = Core.Libraries.Library.Color?.Rarity(((ItemDefinition)definition).Rarity) ?? System.Numerics.Vector4.One;
+        into.Append("<sprite name=\"");
+        into.Append(sprite);
+        into.Append("\"><color=#");
+        Hex(color.X, into);
+        Hex(color.Y, into);
+        Hex(color.Z, into);
+        into.Append(">");
+        into.Append(name);
+        into.Append("</color>");
     }
 
-    private static string Hex(float c)
+    private static void Hex(float c, TokenTexts into)
     {
         float lightened = c + ((1 - c) * 0.5f);
-        return ((int)MathF.Round(Math.Clamp(lightened, 0, 1) * 255)).ToString("X2", CultureInfo.InvariantCulture);
+        int value = (int)MathF.Round(Math.Clamp(lightened, 0, 1) * 255);
+        into.Append(HexDigit(value >> 4));
+        into.Append(HexDigit(value & 15));
     }
+
+    private static char HexDigit(int d) => (char)(d < 10 ? '0' + d : 'A' + d - 10);
 
     private bool ShowsBubble(ChatType type) => type switch
     {
@@ -319,28 +347,148 @@ public sealed class WorldChat : Manager,
         _ => true,
     };
 
-    private static string ReplaceTokens(string message, List<string> tokens)
+    /// <summary>
+    /// The message with each "{k}" of a gathered token k replaced by its text, in one pass: a token's own text is
+    /// shown as it came, never searched for placeholders, so a name typed as "{1}" cannot pull in another token.
+    /// Only the line's string is made.
+    /// </summary>
+    private string ReplaceTokens(string message, TokenTexts tokens)
     {
         if (tokens.Count == 0)
         {
             return message;
         }
-        var builder = StringBuilderCache.Get();
-        builder.Append(message);
-        for (int k = 0; k < tokens.Count; k++)
+        int length = 0;
+        for (int i = 0; i < message.Length; i++)
         {
-            builder.Replace(TokenKey(k), tokens[k]);
+            int token = Placeholder(message, i, tokens.Count, out int end);
+            if (token < 0)
+            {
+                Compose(ref length, message.AsSpan(i, 1));
+            }
+            else
+            {
+                Compose(ref length, tokens.Text(token));
+                i = end;
+            }
         }
-        return StringBuilderCache.Complete(builder);
+        return new string(_composed, 0, length);
     }
 
-    private static string TokenKey(int index)
+    private void Compose(ref int length, ReadOnlySpan<char> text)
     {
-        if (!s_tokenKeys.TryGetValue(index, out var key))
+        if (length + text.Length > _composed.Length)
         {
-            key = string.Format(CultureInfo.InvariantCulture, "{{{0}}}", index);
-            s_tokenKeys[index] = key;
+            Array.Resize(ref _composed, Math.Max(_composed.Length * 2, length + text.Length));
         }
-        return key;
+        text.CopyTo(_composed.AsSpan(length));
+        length += text.Length;
+    }
+
+    /// <summary>
+    /// The token named by a placeholder "{k}" at <paramref name="at"/> ("{0}", "{12}", no sign or leading zero),
+    /// with <paramref name="end"/> at its "}"; -1 where none of the gathered tokens is named there.
+    /// </summary>
+    private static int Placeholder(string message, int at, int count, out int end)
+    {
+        end = at;
+        if (message[at] != '{')
+        {
+            return -1;
+        }
+        int index = 0, i = at + 1;
+        for (; i < message.Length && char.IsAsciiDigit(message[i]); i++)
+        {
+            if ((i > at + 1 && index == 0) || index >= count)
+            {
+                // A leading zero, or already past the last token.
+                return -1;
+            }
+            index = (index * 10) + (message[i] - '0');
+        }
+        if (i == at + 1 || i == message.Length || message[i] != '}' || index >= count)
+        {
+            return -1;
+        }
+        end = i;
+        return index;
+    }
+
+    /// <summary>
+    /// The texts of a message's tokens back to back in one buffer kept between messages, so gathering tokens makes
+    /// no strings. A run of tokens longer than any message could name is cut, so a hostile server cannot grow it.
+    /// </summary>
+    private sealed class TokenTexts : IReadOnlyList<string>
+    {
+        private readonly int[] _ends = new int[ChatLine.MaxTokens];
+        private char[] _text = new char[256];
+        private int _length;
+
+        public int Count { get; private set; }
+
+        public bool Full => Count == _ends.Length;
+
+        /// <summary>A token's text as a string; for callers that look at what was gathered, not for showing a line.</summary>
+        public string this[int index] => Text(index).ToString();
+
+        public ReadOnlySpan<char> Text(int index)
+        {
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)Count, nameof(index));
+            int start = index == 0 ? 0 : _ends[index - 1];
+            return _text.AsSpan(start, _ends[index] - start);
+        }
+
+        public void Append(char c)
+        {
+            if (_length == _text.Length)
+            {
+                Array.Resize(ref _text, _text.Length * 2);
+            }
+            _text[_length++] = c;
+        }
+
+        public void Append(string text)
+        {
+            foreach (char c in text)
+            {
+                Append(c);
+            }
+        }
+
+        /// <summary>Appends one character of the server's text; "&lt;" and "&amp;" are written as entities.</summary>
+        public void AppendEscaped(char c)
+        {
+            if (c == '<')
+            {
+                Append("&lt;");
+            }
+            else if (c == '&')
+            {
+                Append("&amp;");
+            }
+            else
+            {
+                Append(c);
+            }
+        }
+
+        /// <summary>Ends the token being appended.</summary>
+        public void End() => _ends[Count++] = _length;
+
+        public void Clear()
+        {
+            Count = 0;
+            _length = 0;
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                yield return this[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

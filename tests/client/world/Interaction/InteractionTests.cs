@@ -194,6 +194,89 @@ public sealed class InteractionTests
     }
 
     [Fact]
+    public void Placeholders_name_a_gathered_token_only_as_a_plain_index_and_a_token_s_own_text_is_never_read_for_them()
+    {
+        using var f = Make();
+        f.Core.Define("""{"class": "item", "Type": 301, "Name": "Relic", "SlotType": "Sword", "Rarity": "Mythic"}""");
+        f.Core.Define("""{"class": "item", "Type": 302, "Name": "Stick", "SlotType": "Sword"}""");
+        // Tokens: 0 "{1}", 1 "a<b&c", 2 the mythic item, 3 the plain item, 4 a name past 127, 5 an unknown type.
+        (string Message, string Shown)[] cases =
+        [
+            ("{0}|{1}", "{1}|a&lt;b&amp;c"),
+            ("{00}{01}{+1}{ 1}{1 }{-1}", "{00}{01}{+1}{ 1}{1 }{-1}"),
+            ("{2}", "<sprite name=\"container-mythic\"><color=#FFFFFF>Relic</color>"),
+            ("{3}{4}{5}", "StickA?Unknown"),
+            ("{6}{10}{64}{99999999999}", "{6}{10}{64}{99999999999}"),
+            ("{{1}}{", "{a&lt;b&amp;c}{"),
+            ("{1", "{1"),
+            ("", ""),
+        ];
+        foreach (var (message, shown) in cases)
+        {
+            f.Core.Deliver(new ChatTokenString16Data("{1}"));
+            f.Core.Deliver(new ChatTokenString32Data("a<b&c"));
+            f.Core.Deliver(new ChatTokenTypeData(301));
+            f.Core.Deliver(new ChatTokenTypeData(302));
+            var name = new ChatTokenNameData("A");
+            name.Name.Characters[1] = 200;
+            f.Core.Deliver(name);
+            f.Core.Deliver(new ChatTokenTypeData(999));
+            f.Core.Deliver(new Chat64Data(ChatType.WorldChat, message));
+            Assert.True((shown, 0) == (f.Shown.Chat[^1].Message, f.World.Chat.Tokens.Count), $"{message}: {f.Shown.Chat[^1].Message}");
+        }
+    }
+
+    [Fact]
+    public void Gathering_a_line_s_tokens_allocates_nothing_once_warm_and_its_line_makes_only_its_strings()
+    {
+        using var f = Make();
+        f.Core.Define("""{"class": "item", "Type": 301, "Name": "Relic", "SlotType": "Sword", "Rarity": "Limited"}""");
+        var named = new ChatTokenNameData("<Ann>");
+        var text = new ChatTokenString128Data("a&b <i>gold</i>");
+        var item = new ChatTokenTypeData(301);
+        void Gather()
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                f.World.Chat.HandleData(ref named);
+                f.World.Chat.HandleData(ref text);
+                f.World.Chat.HandleData(ref item);
+            }
+        }
+        Gather();
+        Assert.Equal(["&lt;Ann>", "a&amp;b &lt;i>gold&lt;/i>"], f.World.Chat.Tokens.Take(2));
+        f.World.Chat.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 200; n++)
+        {
+            Gather();
+            f.World.Chat.Clear();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A line with tokens makes its message and the line shown, as long as it is; the fake's list keeps its room.
+        const string Message = "{0} gave {1} to {2}!";
+        string shown = "&lt;Ann> gave a&amp;b &lt;i>gold&lt;/i> to <sprite name=\"container-limited\"><color=#FFFFFF>Relic</color>!";
+        long Line()
+        {
+            Gather();
+            f.Shown.Chat.Clear();
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            f.World.Chat.Received(ChatType.WorldChat, Message);
+            return GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+        Line();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        string copy = new(shown.AsSpan());
+        long oneString = GC.GetAllocatedBytesForCurrentThread() - start;
+        for (int n = 0; n < 50; n++)
+        {
+            Assert.Equal(oneString, Line());
+        }
+        Assert.Equal(copy, f.Shown.Chat[^1].Message);
+    }
+
+    [Fact]
     public void Ignored_lines_show_nothing_after_their_sound_and_unnamed_speakers_give_no_line()
     {
         using var f = Make();
