@@ -21,10 +21,10 @@ using Quarn.Engine.Timing;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files;
 using Quarn.Model.Files.Map;
+using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
 using ClientWorld = Quarn.Client.WorldView.World;
 using FileObjectChunk = Quarn.Model.Files.Map.Chunks.ObjectChunk;
-using FileTileChunk = Quarn.Model.Files.Map.Chunks.TileChunk;
 using RL = Raylib_cs.Raylib;
 
 namespace Quarn.Bench.World;
@@ -90,7 +90,7 @@ internal static class MapBenchContent
             Header = new MapHeader { ContentSize = new Int2(size, size) },
             Chunks =
             [
-                new FileTileChunk { Width = s, Height = s, Tiles = ground },
+                new TileChunk { Width = s, Height = s, Tiles = ground },
                 new Quarn.Model.Files.Map.Chunks.CeilingChunk { Width = s, Height = s, Tiles = ceiling },
                 new FileObjectChunk { Width = s, Height = s, Objects = new ushort[size * size] },
             ],
@@ -309,7 +309,7 @@ public class MapLoadBenchmarks
         int n = 0;
         foreach (var chunk in _file.Chunks!)
         {
-            if (chunk is FileTileChunk ground)
+            if (chunk is TileChunk ground)
             {
                 for (int y = 0; y < Size; y++)
                 {

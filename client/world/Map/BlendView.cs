@@ -116,7 +116,7 @@ public sealed class BlendView : TileChunkView
         }
     }
 
-    protected override TileChunk CreateChunk()
+    protected override TileChunkMesh CreateChunk()
     {
         var chunk = base.CreateChunk();
         chunk.Object.Name = "BlendChunk";
@@ -124,7 +124,7 @@ public sealed class BlendView : TileChunkView
         return chunk;
     }
 
-    protected override void LoadChunk(TileChunk chunk)
+    protected override void LoadChunk(TileChunkMesh chunk)
     {
         ArgumentNullException.ThrowIfNull(chunk);
         var p = chunk.Position;
@@ -134,10 +134,10 @@ public sealed class BlendView : TileChunkView
         }
     }
 
-    protected override void UnloadChunk(TileChunk chunk)
+    protected override void UnloadChunk(TileChunkMesh chunk)
     {
     }
 
-    private void UpdateBlendSprite(int x, int y, TileChunk chunk) =>
+    private void UpdateBlendSprite(int x, int y, TileChunkMesh chunk) =>
         chunk.SetSprite(ChooseBlendSprite(x, y, out _), chunk.TileIndex(x, y));
 }

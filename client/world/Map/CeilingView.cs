@@ -121,7 +121,7 @@ public sealed class CeilingView : TileChunkView
         }
     }
 
-    private void DrawTile(TileChunk chunk, int x, int y, int index, in TileSprite sprite)
+    private void DrawTile(TileChunkMesh chunk, int x, int y, int index, in TileSprite sprite)
     {
         chunk.SetSprite(sprite, index);
         float alpha = 1f;
@@ -133,7 +133,7 @@ public sealed class CeilingView : TileChunkView
         chunk.SetAlpha(alpha, index);
     }
 
-    protected override TileChunk CreateChunk()
+    protected override TileChunkMesh CreateChunk()
     {
         var chunk = base.CreateChunk();
         chunk.Z = Depth;
@@ -142,7 +142,7 @@ public sealed class CeilingView : TileChunkView
         return chunk;
     }
 
-    protected override void LoadChunk(TileChunk chunk)
+    protected override void LoadChunk(TileChunkMesh chunk)
     {
         ArgumentNullException.ThrowIfNull(chunk);
         var p = chunk.Position;
@@ -155,7 +155,7 @@ public sealed class CeilingView : TileChunkView
     }
 
     /// <summary>Tiles that leave the window leave their units.</summary>
-    protected override void UnloadChunk(TileChunk chunk)
+    protected override void UnloadChunk(TileChunkMesh chunk)
     {
         ArgumentNullException.ThrowIfNull(chunk);
         var p = chunk.Position;

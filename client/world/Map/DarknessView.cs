@@ -48,7 +48,7 @@ public sealed class DarknessView : TileChunkView
         }
     }
 
-    protected override TileChunk CreateChunk()
+    protected override TileChunkMesh CreateChunk()
     {
         var chunk = base.CreateChunk();
         chunk.Z = Depth;
@@ -57,7 +57,7 @@ public sealed class DarknessView : TileChunkView
         return chunk;
     }
 
-    protected override void LoadChunk(TileChunk chunk)
+    protected override void LoadChunk(TileChunkMesh chunk)
     {
         ArgumentNullException.ThrowIfNull(chunk);
         var p = chunk.Position;
@@ -70,7 +70,7 @@ public sealed class DarknessView : TileChunkView
         }
     }
 
-    protected override void UnloadChunk(TileChunk chunk)
+    protected override void UnloadChunk(TileChunkMesh chunk)
     {
     }
 }

@@ -7,7 +7,7 @@ using Quarn.Engine.Scenes;
 namespace Quarn.Client.WorldView.Map;
 
 /// <summary>A chunked view whose chunks are tile meshes sharing one material and one sorting layer.</summary>
-public abstract class TileChunkView : ChunkView<TileChunk>
+public abstract class TileChunkView : ChunkView<TileChunkMesh>
 {
     private string _sortingLayer = SortingLayers.Default;
     private Material? _material;
@@ -63,14 +63,14 @@ public abstract class TileChunkView : ChunkView<TileChunk>
         SetMaterial(copy);
     }
 
-    protected override TileChunk CreateChunk()
+    protected override TileChunkMesh CreateChunk()
     {
-        var chunk = ObjectFactory.Get<TileChunk>() ?? TileChunk.Make(Scene ?? ClientServices.RequireRuntime().Scene);
+        var chunk = ObjectFactory.Get<TileChunkMesh>() ?? TileChunkMesh.Make(Scene ?? ClientServices.RequireRuntime().Scene);
         ApplyValues(chunk);
         return chunk;
     }
 
-    protected void ApplyValues(TileChunk chunk)
+    protected void ApplyValues(TileChunkMesh chunk)
     {
         ArgumentNullException.ThrowIfNull(chunk);
         chunk.MeshRenderer ??= chunk.Object.Get<MeshRenderer>();
@@ -83,7 +83,7 @@ public abstract class TileChunkView : ChunkView<TileChunk>
     }
 
     /// <summary>Destroys the chunk's object: view chunks are made for the view and never pooled back.</summary>
-    protected override void DestroyChunk(TileChunk chunk)
+    protected override void DestroyChunk(TileChunkMesh chunk)
     {
         ArgumentNullException.ThrowIfNull(chunk);
         chunk.Object.Destroy();

@@ -56,14 +56,14 @@ public sealed class TileView : TileChunkView
         }
     }
 
-    protected override TileChunk CreateChunk()
+    protected override TileChunkMesh CreateChunk()
     {
         var chunk = base.CreateChunk();
         chunk.NoneUv = s_noneUv;
         return chunk;
     }
 
-    protected override void LoadChunk(TileChunk chunk)
+    protected override void LoadChunk(TileChunkMesh chunk)
     {
         ArgumentNullException.ThrowIfNull(chunk);
         var p = chunk.Position;
@@ -75,20 +75,20 @@ public sealed class TileView : TileChunkView
         }
     }
 
-    protected override void UnloadChunk(TileChunk chunk)
+    protected override void UnloadChunk(TileChunkMesh chunk)
     {
         ArgumentNullException.ThrowIfNull(chunk);
         RemoveEffects(chunk);
     }
 
-    protected override void DestroyChunk(TileChunk chunk)
+    protected override void DestroyChunk(TileChunkMesh chunk)
     {
         ArgumentNullException.ThrowIfNull(chunk);
         RemoveEffects(chunk);
         base.DestroyChunk(chunk);
     }
 
-    private void LoadTile(TileChunk chunk, int x, int y, int index, in TileSprite sprite)
+    private void LoadTile(TileChunkMesh chunk, int x, int y, int index, in TileSprite sprite)
     {
         chunk.SetSprite(sprite, index);
         chunk.SetDrift(sprite.Definition?.Drift ?? TileDriftType.None, index);
@@ -119,7 +119,7 @@ public sealed class TileView : TileChunkView
         }
     }
 
-    internal void RemoveEffects(TileChunk chunk)
+    internal void RemoveEffects(TileChunkMesh chunk)
     {
         if (_effects.Count == 0)
         {

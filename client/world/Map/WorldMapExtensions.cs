@@ -7,7 +7,6 @@ using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
 using FileObjectChunk = Quarn.Model.Files.Map.Chunks.ObjectChunk;
-using FileTileChunk = Quarn.Model.Files.Map.Chunks.TileChunk;
 
 namespace Quarn.Client.WorldView.Map;
 
@@ -42,7 +41,7 @@ public static class WorldMapExtensions
                 case AreaZoneChunk area:
                     world.Map?.AddAreaZone(offset, area);
                     break;
-                case FileTileChunk tiles:
+                case TileChunk tiles:
                     ApplyGrid(world, tiles, offset, Layer.Ground, tiles.Tiles, null);
                     break;
                 case CeilingChunk ceilings:

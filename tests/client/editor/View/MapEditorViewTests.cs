@@ -214,7 +214,7 @@ public sealed class MapEditorViewTests : IDisposable
             return n;
         }
 
-        static Quarn.Client.WorldView.Map.TileChunk First(Quarn.Client.WorldView.Map.TileChunkView view)
+        static Quarn.Client.WorldView.Map.TileChunkMesh First(Quarn.Client.WorldView.Map.TileChunkView view)
         {
             foreach (var chunk in view.AllChunks)
             {
@@ -342,9 +342,9 @@ public sealed class MapEditorViewTests : IDisposable
         Assert.Equal(other.WindowSize, _view.WindowSize);
         Assert.Equal(other.Position, _view.Position);
 
-        static List<Quarn.Client.WorldView.Map.TileChunk> Chunks(Quarn.Client.WorldView.Map.TileChunkView view)
+        static List<Quarn.Client.WorldView.Map.TileChunkMesh> Chunks(Quarn.Client.WorldView.Map.TileChunkView view)
         {
-            var list = new List<Quarn.Client.WorldView.Map.TileChunk>();
+            var list = new List<Quarn.Client.WorldView.Map.TileChunkMesh>();
             foreach (var chunk in view.AllChunks)
             {
                 list.Add(chunk);

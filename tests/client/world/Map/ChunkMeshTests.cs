@@ -29,7 +29,7 @@ public sealed class ChunkMeshTests : IDisposable
     {
         _f.WorldFixture.EngineFrame(1 / 60f);
         int before = Backend.LiveMeshCount;
-        var chunk = TileChunk.Make(_f.Runtime.Scene);
+        var chunk = TileChunkMesh.Make(_f.Runtime.Scene);
         var sprite = new Sprite(_f.Ground, new RectF(0, 0, 8, 8));
         for (int i = 0; i < 5; i++)
         {

@@ -4,7 +4,6 @@ using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
 using Quarn.Model.Structs.Overrides;
 using FileObjectChunk = Quarn.Model.Files.Map.Chunks.ObjectChunk;
-using FileTileChunk = Quarn.Model.Files.Map.Chunks.TileChunk;
 
 namespace Quarn.Client.WorldView.Map;
 
@@ -28,7 +27,7 @@ public sealed class LoadMapFileTests : IDisposable
     private static MapFile File(Int2 content, params MapChunk[] chunks) =>
         new() { Header = new MapHeader { ContentCoords = content, ContentSize = new Int2(4, 4) }, Chunks = chunks };
 
-    private static FileTileChunk Ground(uint x, uint y, uint w, uint h, params ushort[] tiles) => new() { X = x, Y = y, Width = w, Height = h, Tiles = tiles };
+    private static TileChunk Ground(uint x, uint y, uint w, uint h, params ushort[] tiles) => new() { X = x, Y = y, Width = w, Height = h, Tiles = tiles };
 
     private static CeilingChunk Ceiling(uint x, uint y, uint w, uint h, params ushort[] tiles) => new() { X = x, Y = y, Width = w, Height = h, Tiles = tiles };
 

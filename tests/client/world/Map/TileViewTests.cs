@@ -93,7 +93,7 @@ public sealed class TileViewTests : IDisposable
     [Fact]
     public void TheSameValueTwice_LeavesTheChannelClean_AndUploadsHappenOnlyWhenDirty()
     {
-        var chunk = TileChunk.Make(_f.Runtime.Scene);
+        var chunk = TileChunkMesh.Make(_f.Runtime.Scene);
         chunk.Create(new Int2(2, 2));
         chunk.Upload();
         int version = chunk.Mesh!.Version;
@@ -114,7 +114,7 @@ public sealed class TileViewTests : IDisposable
     [InlineData(TileDriftType.Left, 3 / 18f)]
     [InlineData(TileDriftType.Sin, 0.6111111f)]
     public void DriftCodes_AreTheCentresOfNineBands(TileDriftType drift, float code) =>
-        Assert.Equal(code, TileChunk.DriftCode(drift), 5);
+        Assert.Equal(code, TileChunkMesh.DriftCode(drift), 5);
 
     [Fact]
     public void TheGroundView_DrawsEachTilesVariantAndDrift_AndHidesAChunkWhoseLastSpriteGoes()
@@ -132,8 +132,8 @@ public sealed class TileViewTests : IDisposable
         var expected = NewUv(1);
         expected.Insert(stone, 0);
         Assert.Equal(expected.Uv.ToArray(), chunk.Uv.Slice(4 * i, 4).ToArray());
-        Assert.Equal(TileChunk.DriftCode(TileDriftType.Sin), chunk.Uv2[4 * i].Y, 5);
-        Assert.Equal(TileChunk.DriftCode(TileDriftType.None), chunk.Uv2[0].Y, 5);
+        Assert.Equal(TileChunkMesh.DriftCode(TileDriftType.Sin), chunk.Uv2[4 * i].Y, 5);
+        Assert.Equal(TileChunkMesh.DriftCode(TileDriftType.None), chunk.Uv2[0].Y, 5);
         Assert.Equal("TileMap", chunk.MeshRenderer!.SortingLayer);
         Assert.Equal(new Vector3(6, 0, 0), chunk.Object.LocalPosition);
 

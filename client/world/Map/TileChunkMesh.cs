@@ -15,7 +15,7 @@ namespace Quarn.Client.WorldView.Map;
 /// The first coordinate channel picks each tile's sprite, the second carries a per-tile value the material reads
 /// (drift code, alpha or darkness). Both go to the mesh at most once a frame, and only when they changed.
 /// </summary>
-public sealed class TileChunk : Behavior, IChunk
+public sealed class TileChunkMesh : Behavior, IChunk
 {
     private Mesh? _generatedMesh;
     private TileUv _uv;
@@ -62,12 +62,12 @@ public sealed class TileChunk : Behavior, IChunk
     public bool Uv2Dirty => _uv2.Dirty;
 
     /// <summary>A chunk on a new object of the running scene, for views whose owner pooled no template.</summary>
-    public static TileChunk Make(Scene scene, string name = "TileChunk")
+    public static TileChunkMesh Make(Scene scene, string name = "TileChunkMesh")
     {
         ArgumentNullException.ThrowIfNull(scene);
         var obj = scene.CreateObject(name);
         var renderer = obj.Add<MeshRenderer>();
-        var chunk = obj.Add<TileChunk>();
+        var chunk = obj.Add<TileChunkMesh>();
         chunk.MeshRenderer = renderer;
         return chunk;
     }
