@@ -7,7 +7,6 @@ using Quarn.Engine.UI;
 
 namespace MapEditor.Bar;
 
-[Collection(EditorFrameState.Name)]
 public sealed class LayerTogglesTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

@@ -9,7 +9,6 @@ using Quarn.Engine.UI;
 
 namespace MapEditor.Bar;
 
-[Collection(EditorFrameState.Name)]
 public sealed class ToolBarTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

@@ -11,7 +11,6 @@ using Quarn.Model.Files;
 
 namespace MapEditor.Palette;
 
-[Collection(EditorFrameState.Name)]
 public sealed class GalleryTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

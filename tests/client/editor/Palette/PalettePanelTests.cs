@@ -6,7 +6,6 @@ using Quarn.Engine.UI;
 
 namespace MapEditor.Palette;
 
-[Collection(EditorFrameState.Name)]
 public sealed class PalettePanelTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

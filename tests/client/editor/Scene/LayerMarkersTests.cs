@@ -9,7 +9,6 @@ using Quarn.Model.Structs;
 
 namespace MapEditor.Scene;
 
-[Collection(EditorFrameState.Name)]
 public sealed class LayerMarkersTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

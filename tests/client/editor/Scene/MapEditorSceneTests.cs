@@ -8,7 +8,6 @@ using Quarn.Model.Enums;
 
 namespace MapEditor.Scene;
 
-[Collection(EditorFrameState.Name)]
 public sealed class MapEditorSceneTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

@@ -7,7 +7,6 @@ using static MapEditor.Tools.ToolTestMaps;
 
 namespace MapEditor.Tools;
 
-[Collection(EditorFrameState.Name)]
 public sealed class FillToolTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

@@ -6,7 +6,6 @@ using static MapEditor.Tools.ToolTestMaps;
 
 namespace MapEditor.Tools;
 
-[Collection(EditorFrameState.Name)]
 public sealed class ZoneToolTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

@@ -5,7 +5,6 @@ using Quarn.Model.Files;
 
 namespace MapEditor.Ui;
 
-[Collection(EditorFrameState.Name)]
 public sealed class DefinitionSelectionMenuTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

@@ -158,9 +158,12 @@ internal sealed class AnsweringDialog(params string[] answers) : IFileDialog
     }
 }
 
-/// <summary>Tests that share the frame's alert and loading templates run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EditorFrameState
+/// <summary>
+/// Tests that open the real window run one after another: the window library holds one window per process. They
+/// still run beside the headless tests, which share nothing with them.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class OneEditorWindow
 {
-    public const string Name = "editor frame state";
+    public const string Name = "one editor window";
 }

@@ -7,7 +7,6 @@ using Quarn.Engine.UI;
 
 namespace MapEditor.Ui;
 
-[Collection(EditorFrameState.Name)]
 public sealed class IndicatorBarTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

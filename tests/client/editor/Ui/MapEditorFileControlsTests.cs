@@ -6,7 +6,6 @@ using Quarn.Model.Files.Map;
 
 namespace MapEditor.Ui;
 
-[Collection(EditorFrameState.Name)]
 public sealed class MapEditorFileControlsTests : IDisposable
 {
     private static readonly DateTime s_copyTime = new(2024, 3, 5, 14, 7, 9);

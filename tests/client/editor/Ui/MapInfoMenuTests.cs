@@ -6,7 +6,6 @@ using Quarn.Model.Structs;
 
 namespace MapEditor.Ui;
 
-[Collection(EditorFrameState.Name)]
 public sealed class MapInfoMenuTests : IDisposable
 {
     private static readonly ColorValue s_orange = new(255, 128, 0, 255);

@@ -24,7 +24,7 @@ namespace MapEditor.Ui;
 /// open below it at a changed colour. The picture is saved beside the test assembly and checked at known pixels:
 /// both swatches show the picker's colour, the dialogs their panels and rims.
 /// </summary>
-[Collection(EditorFrameState.Name)]
+[Collection(OneEditorWindow.Name)]
 public sealed class MapInfoScreenshotTests(ITestOutputHelper output)
 {
     private static readonly Rgba s_clear = EditorWindowShot.Clear;

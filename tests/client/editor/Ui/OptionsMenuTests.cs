@@ -5,7 +5,6 @@ using Quarn.Client.Ui.Frame;
 
 namespace MapEditor.Ui;
 
-[Collection(EditorFrameState.Name)]
 public sealed class OptionsMenuTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

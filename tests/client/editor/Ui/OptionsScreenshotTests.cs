@@ -21,7 +21,7 @@ namespace MapEditor.Ui;
 /// each alone on the screen. The pictures are saved beside the test assembly and checked at known pixels: the
 /// rim and body of the dialog, its buttons in their colours, the scale field, and only clear colour around it.
 /// </summary>
-[Collection(EditorFrameState.Name)]
+[Collection(OneEditorWindow.Name)]
 public sealed class OptionsScreenshotTests(ITestOutputHelper output)
 {
     private static readonly Rgba s_clear = EditorWindowShot.Clear;

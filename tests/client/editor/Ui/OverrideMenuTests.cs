@@ -9,7 +9,6 @@ using Quarn.Model.Structs.Overrides;
 
 namespace MapEditor.Ui;
 
-[Collection(EditorFrameState.Name)]
 public sealed class OverrideMenuTests : IDisposable
 {
     private static readonly CellPoint s_cell = new(3, 7);

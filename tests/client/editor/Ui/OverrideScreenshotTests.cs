@@ -20,7 +20,7 @@ namespace MapEditor.Ui;
 /// The real window under a display (xvfb-run -a): the override dialog of a cell holding an offset, and the offset
 /// editor refusing a word. The pictures are saved beside the test assembly and checked at known pixels.
 /// </summary>
-[Collection(EditorFrameState.Name)]
+[Collection(OneEditorWindow.Name)]
 public sealed class OverrideScreenshotTests(ITestOutputHelper output)
 {
     private static readonly Rgba s_clear = EditorWindowShot.Clear;

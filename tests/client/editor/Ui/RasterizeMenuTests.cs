@@ -5,7 +5,6 @@ using Quarn.Model.Structs;
 
 namespace MapEditor.Ui;
 
-[Collection(EditorFrameState.Name)]
 public sealed class RasterizeMenuTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

@@ -6,7 +6,6 @@ using Quarn.Model.Structs;
 
 namespace MapEditor.Ui;
 
-[Collection(EditorFrameState.Name)]
 public sealed class SizeMenusTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

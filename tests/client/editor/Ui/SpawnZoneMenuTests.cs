@@ -11,7 +11,6 @@ using static MapEditor.Tools.ToolTestMaps;
 
 namespace MapEditor.Ui;
 
-[Collection(EditorFrameState.Name)]
 public sealed class SpawnZoneMenuTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

@@ -20,7 +20,7 @@ namespace MapEditor.Ui;
 /// The real window under a display (xvfb-run -a): the spawn zone dialog open on a stored zone, saved beside the
 /// test assembly and checked at known pixels: the panel and rim, OK green, Remove red, the safe-respawn check off.
 /// </summary>
-[Collection(EditorFrameState.Name)]
+[Collection(OneEditorWindow.Name)]
 public sealed class SpawnZoneScreenshotTests(ITestOutputHelper output)
 {
     private static readonly Rgba s_clear = EditorWindowShot.Clear;

@@ -4,7 +4,6 @@ using Quarn.Engine.Platform;
 
 namespace MapEditor.Ui;
 
-[Collection(EditorFrameState.Name)]
 public sealed class ZoneMenuTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

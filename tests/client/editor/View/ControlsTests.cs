@@ -9,7 +9,6 @@ using Quarn.Engine.UI;
 
 namespace MapEditor.View;
 
-[Collection(EditorFrameState.Name)]
 public sealed class ControlsTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

@@ -12,7 +12,6 @@ using Quarn.Model.Files;
 
 namespace MapEditor.View;
 
-[Collection(EditorFrameState.Name)]
 public sealed class MapEditorViewTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

@@ -5,7 +5,6 @@ using Quarn.Engine.Rendering;
 
 namespace MapEditor.View;
 
-[Collection(EditorFrameState.Name)]
 public sealed class OverlayTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();

@@ -11,7 +11,6 @@ using Quarn.Model.Structs.Overrides;
 
 namespace MapEditor.Document.Chunks;
 
-[Collection(EditorFrameState.Name)]
 public sealed class MarkerChunkTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();
