@@ -36,7 +36,6 @@ public sealed class ClientStaticStateTests
         ["Quarn.Client.Core.Localization.EnumKeyCache`1.s_keys"] = "a concurrent cache of an enumeration member's string-table key",
         ["Quarn.Client.Core.Meshes.MeshUtils.s_arcMeshes"] = "a concurrent cache of the arc mesh of each spread, never changed once made",
         ["Quarn.Client.Ui.Tooltips.TooltipExtensions.s_cultures"] = "a concurrent cache of the culture of each language code",
-        ["Quarn.Client.WorldView.Chat.WorldChat.s_tokenKeys"] = "a concurrent cache of each chat token's string-table key",
         ["Quarn.Client.Core.Combat.EnvironmentHitSets.s_sets"] = "a concurrent free list of emptied sets, each thread taking back its own first",
         ["Quarn.Client.Core.Utilities.CacheHelper.s_gizmoListList"] = "a concurrent free list of emptied lists, each thread taking back its own first",
         ["Quarn.Client.Core.Utilities.CacheHelper.s_uintHashSetList"] = "a concurrent free list of emptied sets, each thread taking back its own first",
