@@ -48,7 +48,7 @@ public sealed partial class ShippedLibraries
             bool flicker = entry["flicker"].Bool();
             var sprite = LightSprite;
             var tint = ToRgba(color with { W = color.W * intensity });
-            lights.Add(ObjectTemplate.Of<Light>(name, (obj, _) =>
+            lights.Add(ObjectTemplate.Of<LightSource>(name, (obj, _) =>
             {
                 obj.Layer = LightCamera.LightLayer;
                 var renderer = obj.Add<SpriteRenderer>();

@@ -5,9 +5,9 @@ namespace Quarn.Client.Core.Lighting;
 /// <summary>Light sprites by name from the object factory's named pools.</summary>
 public static class LightFactory
 {
-    public static Light? Get(string name)
+    public static LightSource? Get(string name)
     {
-        var light = ObjectFactory.Get<Light>(name);
+        var light = ObjectFactory.Get<LightSource>(name);
         if (light != null)
         {
             light.Name = name;
@@ -15,7 +15,7 @@ public static class LightFactory
         return light;
     }
 
-    public static void Return(Light? light)
+    public static void Return(LightSource? light)
     {
         if (light != null)
         {

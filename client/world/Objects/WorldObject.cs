@@ -11,7 +11,6 @@ using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Files.Animation;
-using Light = Quarn.Client.Core.Lighting.Light;
 using Quarn.Model;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
@@ -53,7 +52,7 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
     private IWorldMessage? _damageMessage;
     private int _playerDamageFrame;
     private int _playerDamageTotal;
-    private Light? _light;
+    private LightSource? _light;
     private string? _sfx;
     private IWorldMessage? _queueMessage;
     private double _lastAllyDamageNumberArmor = double.NegativeInfinity;
@@ -90,7 +89,7 @@ public abstract partial class WorldObject : Behavior, IDataHandler<SpawnFromData
     public IShadow? Shadow { get; private set; }
 
     /// <summary>The light that follows the object, from the light pool.</summary>
-    public Light? LightObject => _light;
+    public LightSource? LightObject => _light;
 
     /// <summary>Where the object stands in the scene; smaller z is higher above the ground.</summary>
     public Vector3 ScenePosition => Object.LocalPosition;

@@ -18,7 +18,7 @@ public sealed class LightFactoryTests : IDisposable
     {
         ClientContext.Current.Runtime = _t.Runtime;
         ObjectFactory.Clear();
-        new LightLibrary { Lights = [ObjectTemplate.Of<Light>("Water Glow"), ObjectTemplate.Of<Light>("Torch")] }.Load();
+        new LightLibrary { Lights = [ObjectTemplate.Of<LightSource>("Water Glow"), ObjectTemplate.Of<LightSource>("Torch")] }.Load();
     }
 
     public void Dispose()

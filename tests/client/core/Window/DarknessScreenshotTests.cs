@@ -111,7 +111,7 @@ public sealed class DarknessScreenshotTests(ITestOutputHelper output) : CoreTest
                 glow.Layer = LightLayer;
                 glow.LocalPosition = new Vector3(3, 0, 0);
                 glow.LocalScale = new Vector3(2, 2, 1);
-                glow.Add<Light>().Name = "torch";
+                glow.Add<LightSource>().Name = "torch";
                 var glowSprite = glow.Add<SpriteRenderer>();
                 glowSprite.Sprite = Sprite.Whole(white, 1);
                 glowSprite.Material = new Material(null) { Blend = BlendMode.Additive };

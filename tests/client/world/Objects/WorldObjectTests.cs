@@ -158,10 +158,10 @@ public class WorldObjectTests
         OwnContext.Get().Runtime = f.Runtime;
         try
         {
-            ObjectFactory.AddNamedPrefab("torch-light", new ObjectTemplate("torch-light", typeof(Light), () =>
+            ObjectFactory.AddNamedPrefab("torch-light", new ObjectTemplate("torch-light", typeof(LightSource), () =>
             {
                 var obj = f.Runtime.Scene.CreateObject("torch-light");
-                obj.Add<Light>();
+                obj.Add<LightSource>();
                 return obj;
             }));
             var torch = f.Define("""{"class": "object", "Type": 52, "Name": "Torch", "Light": {"Name": "torch-light", "Offset": {"X": 0.5, "Y": 1, "Z": 2}}}""");

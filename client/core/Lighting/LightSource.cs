@@ -3,7 +3,7 @@ using Quarn.Engine.Scenes;
 namespace Quarn.Client.Core.Lighting;
 
 /// <summary>The marker of a light sprite; its name is the pool it goes back to, and it follows its target.</summary>
-public sealed class Light : Behavior
+public sealed class LightSource : Behavior
 {
     public string Name { get; set; } = "";
 
