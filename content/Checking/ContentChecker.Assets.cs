@@ -537,13 +537,13 @@ public sealed partial class ContentChecker
             return;
         }
         var faults = new List<string>();
-        Dictionary<string, string> table = StringTable.Parse(File.ReadAllText(path, Encoding.UTF8), faults);
+        Dictionary<string, string> table = StringTableText.Parse(File.ReadAllText(path, Encoding.UTF8), faults);
         foreach (string f in faults)
         {
             Fault(path, f);
         }
         var required = new List<string>(RequiredKeyList());
-        required.AddRange(StringTable.EnumKeys().Concat(OptionKeys.All()).Select(static k => k.Key));
+        required.AddRange(StringTableText.EnumKeys().Concat(OptionKeys.All()).Select(static k => k.Key));
         foreach (ObjectDefinition d in _definitions.All)
         {
             required.Add(d.NameKey);

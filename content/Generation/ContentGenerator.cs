@@ -47,17 +47,17 @@ public static class ContentGenerator
         var assetFiles = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         new AssetSet(assetFiles).Build();
 
-        foreach ((string key, string text) in StringTable.EnumKeys().Concat(OptionKeys.All()))
+        foreach ((string key, string text) in StringTableText.EnumKeys().Concat(OptionKeys.All()))
         {
             strings.TryAdd(key, text);
         }
         foreach (var step in DataSet.TutorialSteps)
         {
-            strings.TryAdd("tutorial." + step.Key + ".title", StringTable.Words(step.Name.Replace("Tutorial ", "", StringComparison.Ordinal)));
+            strings.TryAdd("tutorial." + step.Key + ".title", StringTableText.Words(step.Name.Replace("Tutorial ", "", StringComparison.Ordinal)));
         }
         string authored = File.ReadAllText(Path.Combine(sources, "Strings", "en.txt"), Encoding.UTF8);
         var faults = new List<string>();
-        foreach ((string key, string text) in StringTable.Parse(authored, faults))
+        foreach ((string key, string text) in StringTableText.Parse(authored, faults))
         {
             strings[key] = text;
         }
@@ -66,7 +66,7 @@ public static class ContentGenerator
             throw new InvalidDataException("Strings/en.txt: " + string.Join("; ", faults));
         }
         TutorialTexts.AddTo(strings);
-        assetFiles[StringTablePath] = Encoding.UTF8.GetBytes(StringTable.Write(strings, "The \"Game\" string table in English, made by the content generator: do not edit; edit content/Strings/en.txt."));
+        assetFiles[StringTablePath] = Encoding.UTF8.GetBytes(StringTableText.Write(strings, "The \"Game\" string table in English, made by the content generator: do not edit; edit content/Strings/en.txt."));
 
         return new Output(new SortedDictionary<string, byte[]>(dataFiles, StringComparer.Ordinal), new SortedDictionary<string, byte[]>(assetFiles, StringComparer.Ordinal));
     }

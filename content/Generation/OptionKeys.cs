@@ -60,7 +60,7 @@ public static class OptionKeys
         {
             foreach (string m in members)
             {
-                yield return ("options." + type.ToLowerInvariant() + "." + m.ToLowerInvariant(), s_memberTexts.GetValueOrDefault(m, StringTable.Words(m)));
+                yield return ("options." + type.ToLowerInvariant() + "." + m.ToLowerInvariant(), s_memberTexts.GetValueOrDefault(m, StringTableText.Words(m)));
             }
         }
     }

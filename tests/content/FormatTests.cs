@@ -52,8 +52,8 @@ public sealed class FormatTests
     [InlineData("a\\n literal", "a\\\\n literal")]
     public void StringTable_EscapesRoundTrip(string value, string written)
     {
-        Assert.Equal(written, StringTable.Escape(value));
-        Dictionary<string, string> table = StringTable.Parse("# comment\nk=" + written + "\n");
+        Assert.Equal(written, StringTableText.Escape(value));
+        Dictionary<string, string> table = StringTableText.Parse("# comment\nk=" + written + "\n");
         Assert.Equal(value, table["k"]);
     }
 
@@ -61,7 +61,7 @@ public sealed class FormatTests
     public void StringTable_ReportsBadLines()
     {
         var faults = new List<string>();
-        StringTable.Parse("ok=1\nno equals\n=empty key\nok=2\n", faults);
+        StringTableText.Parse("ok=1\nno equals\n=empty key\nok=2\n", faults);
         Assert.Equal(3, faults.Count);
     }
 

@@ -7,7 +7,7 @@ namespace Quarn.Content.Generation;
 /// The "Game" string table: UTF-8 text, one key=value per line, '#' starts a comment line, and in values "\n" is
 /// a line break and "\\" a backslash. Keys are written in ordinal order so the file diffs well.
 /// </summary>
-public static class StringTable
+public static class StringTableText
 {
     /// <summary>Reads a table; a line without '=' or with an empty key is a fault, as is a key given twice.</summary>
     public static Dictionary<string, string> Parse(string text, List<string>? faults = null)
