@@ -64,7 +64,7 @@ public sealed class MapEditorScreen : Behavior
     public MapEditorToolBar? ToolBar { get; set; }
 
     public MapEditorVisibility? Layers { get; set; }
-    public OptionsMenu? OptionsMenu { get; set; }
+    public EditorOptionsMenu? OptionsMenu { get; set; }
 
     public MapEditorPalette Palette { get; } = new();
 
@@ -230,7 +230,7 @@ public static class MapEditorScene
         screen.NewMenu = BuildNewMenu(canvas, screen.Context);
         screen.CanvasMenu = BuildCanvasMenu(canvas, screen.Context);
         screen.MapInfoMenu = MapInfoMenus.Build(canvas, screen.Context);
-        screen.OptionsMenu = OptionsMenuLayout.Build(canvas, screen.Context, screen.CanvasMenu, tools, () => view.Position);
+        screen.OptionsMenu = EditorOptionsMenuLayout.Build(canvas, screen.Context, screen.CanvasMenu, tools, () => view.Position);
         screen.DefinitionSelection = DefinitionSelectionMenus.Build(canvas);
         if (tools.GetToolFromType(MapEditorToolType.SpawnZone) is MapEditor.Tools.SpawnZones.SpawnZoneTool spawnZones) { spawnZones.Menu = screen.SpawnZoneMenu = SpawnZoneMenus.Build(canvas, screen.Context, screen.DefinitionSelection); }
         if (tools.GetToolFromType(MapEditorToolType.Override) is MapEditor.Tools.Fill.OverrideTool overrides) { overrides.Menu = screen.OverrideMenu = OverrideMenus.Build(canvas, screen.Context); }

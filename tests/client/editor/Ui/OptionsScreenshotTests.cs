@@ -38,7 +38,7 @@ public sealed class OptionsScreenshotTests(ITestOutputHelper output)
             var document = new MapEditorContext();
             document.New(10, 10);
             var tools = rt.Scene.CreateObject("tools").Add(new MapEditorToolController { Context = document, ScreenToMap = p => p });
-            var options = OptionsMenuLayout.Build(canvas, document, MapEditorScene.BuildCanvasMenu(canvas, document), tools, () => Vector2.Zero);
+            var options = EditorOptionsMenuLayout.Build(canvas, document, MapEditorScene.BuildCanvasMenu(canvas, document), tools, () => Vector2.Zero);
             Menu shown = which switch
             {
                 "options" => options,

@@ -39,7 +39,7 @@ public sealed class RasterizeMenuTests : IDisposable
 
     private RasterizeMenu Open(params string[] answers)
     {
-        var menu = OptionsMenuLayout.BuildRasterizeMenu(_rt.Canvas, _context);
+        var menu = EditorOptionsMenuLayout.BuildRasterizeMenu(_rt.Canvas, _context);
         menu.Dialog = new AnsweringDialog(answers);
         menu.Show();
         _rt.Frame();

@@ -14,7 +14,7 @@ namespace MapEditor.Ui;
 /// import from here lands at the selection's middle (or the camera), comes in selected and leaves the move tool in
 /// hand, so the imported content can be dragged into place.
 /// </summary>
-public sealed class OptionsMenu : Menu
+public sealed class EditorOptionsMenu : Menu
 {
     private IFileDialog? _dialog;
 

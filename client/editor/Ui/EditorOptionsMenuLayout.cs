@@ -8,15 +8,15 @@ using Quarn.Engine.UI;
 namespace MapEditor.Ui;
 
 /// <summary>Builds the options menu and the import and rasterize dialogs it opens, on the editor's dialog frame.</summary>
-public static class OptionsMenuLayout
+public static class EditorOptionsMenuLayout
 {
-    public static OptionsMenu Build(UiBuilder canvas, MapEditorContext context, Menu canvasMenu, MapEditorToolController tools, Func<Vector2> camera)
+    public static EditorOptionsMenu Build(UiBuilder canvas, MapEditorContext context, Menu canvasMenu, MapEditorToolController tools, Func<Vector2> camera)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         var import = BuildImportMenu(canvas, context, camera);
         var rasterize = BuildRasterizeMenu(canvas, context);
-        OptionsMenu? menu = null;
-        MapEditorScene.Dialog(canvas, "options", EditorText.Get(EditorText.OptionsTitle), 134, o => menu = MapEditorScene.Closed<OptionsMenu>(o), rows =>
+        EditorOptionsMenu? menu = null;
+        MapEditorScene.Dialog(canvas, "options", EditorText.Get(EditorText.OptionsTitle), 134, o => menu = MapEditorScene.Closed<EditorOptionsMenu>(o), rows =>
         {
             menu!.Context = context;
             menu.CanvasMenu = canvasMenu;

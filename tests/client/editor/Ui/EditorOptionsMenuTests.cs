@@ -5,7 +5,7 @@ using Quarn.Client.Ui.Frame;
 
 namespace MapEditor.Ui;
 
-public sealed class OptionsMenuTests : IDisposable
+public sealed class EditorOptionsMenuTests : IDisposable
 {
     private readonly EditorRuntime _rt = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("quarn-editor-import-").FullName;
@@ -13,7 +13,7 @@ public sealed class OptionsMenuTests : IDisposable
     private readonly MapEditorToolController _tools;
     private Vector2 _camera;
 
-    public OptionsMenuTests()
+    public EditorOptionsMenuTests()
     {
         _context.New(100, 100);
         _tools = _rt.NewObject("tools").Add(new MapEditorToolController { Context = _context, ScreenToMap = p => p });
@@ -33,10 +33,10 @@ public sealed class OptionsMenuTests : IDisposable
         return path;
     }
 
-    private OptionsMenu Options(params string[] answers)
+    private EditorOptionsMenu Options(params string[] answers)
     {
         var canvas = MapEditor.Scene.MapEditorScene.BuildCanvasMenu(_rt.Canvas, _context);
-        var menu = OptionsMenuLayout.Build(_rt.Canvas, _context, canvas, _tools, () => _camera);
+        var menu = EditorOptionsMenuLayout.Build(_rt.Canvas, _context, canvas, _tools, () => _camera);
         menu.Dialog = new AnsweringDialog(answers);
         menu.Show();
         _rt.Frame();
@@ -75,9 +75,9 @@ public sealed class OptionsMenuTests : IDisposable
     [Fact]
     public void Without_a_selection_the_camera_cell_is_the_origin_truncated_toward_zero()
     {
-        Assert.Equal(new CellPoint(50, 30), OptionsMenu.ImportOrigin(null, new Vector2(50.7f, 30.2f)));
-        Assert.Equal(new CellPoint(-3, 0), OptionsMenu.ImportOrigin(null, new Vector2(-3.9f, -0.5f)));
-        Assert.Equal(new CellPoint(1, 1), OptionsMenu.ImportOrigin(new CellRect(0, 0, 3, 3), new Vector2(50, 50)));
+        Assert.Equal(new CellPoint(50, 30), EditorOptionsMenu.ImportOrigin(null, new Vector2(50.7f, 30.2f)));
+        Assert.Equal(new CellPoint(-3, 0), EditorOptionsMenu.ImportOrigin(null, new Vector2(-3.9f, -0.5f)));
+        Assert.Equal(new CellPoint(1, 1), EditorOptionsMenu.ImportOrigin(new CellRect(0, 0, 3, 3), new Vector2(50, 50)));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class OptionsMenuTests : IDisposable
     {
         _camera = new Vector2(50.7f, 30.2f);
         _tools.SetTool(MapEditorToolType.Pencil);
-        var import = OptionsMenuLayout.BuildImportMenu(_rt.Canvas, _context, () => _camera);
+        var import = EditorOptionsMenuLayout.BuildImportMenu(_rt.Canvas, _context, () => _camera);
         import.Dialog = new AnsweringDialog(MapFileOf(20, 10));
         import.Show();
         _rt.Frame();
