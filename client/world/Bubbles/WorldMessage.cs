@@ -52,7 +52,11 @@ public sealed class WorldMessage : Behavior, IWorldMessage
         Follow = Object.Get<ObjectFollow>() ?? Object.Add<ObjectFollow>();
         Label = Object.Get<WorldLabel>() ?? Object.Add<WorldLabel>();
         Label.Pivot = Quarn.Engine.Alignment.Bottom;
+        // The pop's curve table is built with the pooled message, not on the frame of the first number of the session.
+        _popPeak = s_popPeak;
     }
+
+    private float _popPeak;
 
     /// <summary>The label's sorting order after so many seconds.</summary>
     public static int SortingOrder(float time, bool important) => (int)(-1000 * time) + (important ? 1000000 : 10000);
@@ -143,7 +147,7 @@ public sealed class WorldMessage : Behavior, IWorldMessage
         layout.Arrange(Runtime.Time.FrameCount);
         var at = Overlays.NameLayout.ToPlane(goal);
         var box = Label.TextBounds;
-        float s = _scaleSize * (_time * 3 * _scaleSize < 1 ? s_popPeak : 1);
+        float s = _scaleSize * (_time * 3 * _scaleSize < 1 ? _popPeak : 1);
         var rect = new Quarn.Engine.RectF(at.X + (box.X * s), at.Y + (box.Y * s), box.Width * s, box.Height * s);
         float more = layout.ClearWay(rect, RiseSpeed * MathF.Max(0, Lifetime - _time));
         if (more > 0)

@@ -100,7 +100,20 @@ public sealed class CameraPlacement : Manager
 
     private FollowStyle CurrentFollowStyle()
     {
+        // Read once per value of the option: parsing the enum's name in every frame is runtime work for nothing.
         string value = Life.Options.CameraFollowStyle.Value;
+        if (!ReferenceEquals(value, _followStyleOf))
+        {
+            (_followStyleOf, _followStyle) = (value, ParseFollowStyle(value));
+        }
+        return _followStyle;
+    }
+
+    private string? _followStyleOf;
+    private FollowStyle _followStyle;
+
+    private static FollowStyle ParseFollowStyle(string value)
+    {
         if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
         {
             return number == (int)FollowStyle.Lerp ? FollowStyle.Lerp : FollowStyle.Fixed;
