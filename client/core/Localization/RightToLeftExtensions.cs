@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quarn.Client.Core.Localization;
 
 /// <summary>Text helpers for right-to-left locales.</summary>
-public static class StringExtensions
+public static class RightToLeftExtensions
 {
     /// <summary>
     /// In a right-to-left locale, the text with its code units in reverse order, so a short left-to-right piece
