@@ -3,7 +3,7 @@ using Quarn.Model.Definitions;
 
 namespace Quarn.Model;
 
-public static class DefinitionExtensions
+public static class DefinitionAttackExtensions
 {
     /// <summary>The attack at <paramref name="index"/>, or none when the definition has fewer attacks.</summary>
     public static AttackDescriptor? GetAttackDescriptor(this ObjectDefinition definition, byte index)

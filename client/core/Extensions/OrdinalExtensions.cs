@@ -1,8 +1,6 @@
-using Quarn.Model.Enums;
-
 namespace Quarn.Client.Core.Extensions;
 
-public static class IntExtensions
+public static class OrdinalExtensions
 {
     /// <summary>"st", "nd", "rd" or "th" for a number; the teens and negative numbers take "th".</summary>
     public static string GetOrdinalExtension(this int n)
@@ -19,11 +17,4 @@ public static class IntExtensions
             _ => "th",
         };
     }
-}
-
-public static class LabelExtensions
-{
-    /// <summary>The rich-text icon of a currency: honour, or the medallion for any other.</summary>
-    public static string GetRichTextSprite(this CurrencyType currency) =>
-        currency == CurrencyType.Honor ? "<sprite name=\"honor\">" : "<sprite name=\"medallion\">";
 }
