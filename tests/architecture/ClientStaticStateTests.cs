@@ -21,6 +21,14 @@ public sealed class ClientStaticStateTests
             "the timing curve's table used last, beside the process-wide table cache: an immutable table swapped whole, not a service",
         ["Quarn.Client.WorldView.Objects.WorldObject.s_messageText"] =
             "a thread's scratch text for the hit number being made, copied into the message within the call: holds nothing between calls",
+        ["Quarn.Client.Core.Combat.EnvironmentHitSets.s_sets"] =
+            "a thread-static free list of emptied hit sets: each thread, and so each world beside another, its own",
+        ["Quarn.Client.Core.Utilities.CacheHelper.s_gizmoListList"] =
+            "a thread-static free list of emptied gizmo lists: each thread its own",
+        ["Quarn.Client.Core.Utilities.CacheHelper.s_uintHashSetList"] =
+            "a thread-static free list of emptied id sets: each thread its own",
+        ["Quarn.Client.Core.Utilities.CacheHelper.s_worldObjectHashSetList"] =
+            "a thread-static free list of emptied object sets: each thread its own",
         ["MapEditor.Document.ZonePointGroup.s_created"] =
             "a creation counter taken by Interlocked: only the order of zones is read, never the count",
     };
@@ -36,10 +44,6 @@ public sealed class ClientStaticStateTests
         ["Quarn.Client.Core.Localization.EnumKeyCache`1.s_keys"] = "a concurrent cache of an enumeration member's string-table key",
         ["Quarn.Client.Core.Meshes.MeshUtils.s_arcMeshes"] = "a concurrent cache of the arc mesh of each spread, never changed once made",
         ["Quarn.Client.Ui.Tooltips.TooltipExtensions.s_cultures"] = "a concurrent cache of the culture of each language code",
-        ["Quarn.Client.Core.Combat.EnvironmentHitSets.s_sets"] = "a concurrent free list of emptied sets, each thread taking back its own first",
-        ["Quarn.Client.Core.Utilities.CacheHelper.s_gizmoListList"] = "a concurrent free list of emptied lists, each thread taking back its own first",
-        ["Quarn.Client.Core.Utilities.CacheHelper.s_uintHashSetList"] = "a concurrent free list of emptied sets, each thread taking back its own first",
-        ["Quarn.Client.Core.Utilities.CacheHelper.s_worldObjectHashSetList"] = "a concurrent free list of emptied sets, each thread taking back its own first",
         ["MapEditor.Document.MapFileStore.s_writing"] =
             "the concurrent set of temporary files being written in this process, so a sweep of leftovers in any editor spares them",
     };

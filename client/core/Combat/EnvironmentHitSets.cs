@@ -1,16 +1,18 @@
-using System.Collections.Concurrent;
 namespace Quarn.Client.Core.Combat;
 
 /// <summary>
 /// Lends the sets in which attacks remember the world objects they struck, so that the many short-lived
-/// attacks of a fight reuse them; safe on any thread, each taking back first what it gave.
+/// attacks of a fight reuse them; one stack per thread, so worlds on other threads (tests side by side) keep apart.
 /// </summary>
 public static class EnvironmentHitSets
 {
-    private static readonly ConcurrentBag<HashSet<object>> s_sets = [];
+    [ThreadStatic]
+    private static Stack<HashSet<object>>? s_sets;
 
-    /// <summary>An empty set: the last one returned, or a new one.</summary>
-    public static HashSet<object> Get() => s_sets.TryTake(out var set) ? set : new HashSet<object>(ReferenceEqualityComparer.Instance);
+    private static Stack<HashSet<object>> Sets => s_sets ??= new();
+
+    /// <summary>An empty set: the last one returned on this thread, or a new one.</summary>
+    public static HashSet<object> Get() => Sets.TryPop(out var set) ? set : new HashSet<object>(ReferenceEqualityComparer.Instance);
 
     /// <summary>Empties the set and keeps it for the next <see cref="Get"/>; none is ignored.</summary>
     public static void Return(HashSet<object>? set)
@@ -20,8 +22,8 @@ public static class EnvironmentHitSets
             return;
         }
         set.Clear();
-        s_sets.Add(set);
+        Sets.Push(set);
     }
 
-    internal static int PooledCount => s_sets.Count;
+    internal static int PooledCount => Sets.Count;
 }

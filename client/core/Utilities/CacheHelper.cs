@@ -1,32 +1,42 @@
-using System.Collections.Concurrent;
 using Quarn.Client.Core.Gizmos;
 using Quarn.Engine.Scenes;
 
 namespace Quarn.Client.Core.Utilities;
 
 /// <summary>
-/// Free lists of temporary sets and lists, so attacks and aiming borrow instead of allocating; safe on any thread,
-/// each thread taking back first what it gave. Callers return each borrowed object once; returning one twice puts
-/// it in the list twice.
+/// Free lists of temporary sets and lists, so attacks and aiming borrow instead of allocating; one list per thread,
+/// so worlds on other threads (tests side by side) neither share nor take each other's. Callers return each borrowed
+/// object once; returning one twice puts it in the list twice.
 /// </summary>
 public static class CacheHelper
 {
-    private static readonly ConcurrentBag<HashSet<uint>> s_uintHashSetList = [];
-    private static readonly ConcurrentBag<HashSet<SceneObject>> s_worldObjectHashSetList = [];
-    private static readonly ConcurrentBag<List<Gizmo>> s_gizmoListList = [];
+    [ThreadStatic]
+    private static List<HashSet<uint>>? s_uintHashSetList;
 
-    public static HashSet<uint> GetUintHashSet() => Take(s_uintHashSetList);
+    [ThreadStatic]
+    private static List<HashSet<SceneObject>>? s_worldObjectHashSetList;
 
-    public static HashSet<SceneObject> GetWorldObjectHashSet() => Take(s_worldObjectHashSetList);
+    [ThreadStatic]
+    private static List<List<Gizmo>>? s_gizmoListList;
 
-    public static List<Gizmo> GetGizmoList() => Take(s_gizmoListList);
+    private static List<HashSet<uint>> UintSets => s_uintHashSetList ??= [];
+
+    private static List<HashSet<SceneObject>> WorldObjectSets => s_worldObjectHashSetList ??= [];
+
+    private static List<List<Gizmo>> GizmoLists => s_gizmoListList ??= [];
+
+    public static HashSet<uint> GetUintHashSet() => Take(UintSets);
+
+    public static HashSet<SceneObject> GetWorldObjectHashSet() => Take(WorldObjectSets);
+
+    public static List<Gizmo> GetGizmoList() => Take(GizmoLists);
 
     public static void ReturnUintHashSet(HashSet<uint>? set)
     {
         if (set != null)
         {
             set.Clear();
-            s_uintHashSetList.Add(set);
+            UintSets.Add(set);
         }
     }
 
@@ -35,7 +45,7 @@ public static class CacheHelper
         if (set != null)
         {
             set.Clear();
-            s_worldObjectHashSetList.Add(set);
+            WorldObjectSets.Add(set);
         }
     }
 
@@ -44,14 +54,24 @@ public static class CacheHelper
         if (list != null)
         {
             list.Clear();
-            s_gizmoListList.Add(list);
+            GizmoLists.Add(list);
         }
     }
 
     /// <summary>How many objects of each kind wait in the lists.</summary>
     public static (int UintSets, int WorldObjectSets, int GizmoLists) Counts =>
-        (s_uintHashSetList.Count, s_worldObjectHashSetList.Count, s_gizmoListList.Count);
+        (UintSets.Count, WorldObjectSets.Count, GizmoLists.Count);
 
-    private static T Take<T>(ConcurrentBag<T> free)
-        where T : new() => free.TryTake(out var item) ? item : new T();
+    private static T Take<T>(List<T> free)
+        where T : new()
+    {
+        int last = free.Count - 1;
+        if (last < 0)
+        {
+            return new T();
+        }
+        var item = free[last];
+        free.RemoveAt(last);
+        return item;
+    }
 }

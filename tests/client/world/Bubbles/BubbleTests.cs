@@ -10,7 +10,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.WorldView.Bubbles;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class BubbleTests : IDisposable
 {
     private readonly EffectRuntime _t = new();

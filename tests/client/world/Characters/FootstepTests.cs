@@ -151,12 +151,19 @@ public sealed class FootstepTests : IDisposable
         {
             Step();
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 80; i++)
+        // Counted twice over: a step's own allocation shows in both rounds, the runtime's one-off work on this thread
+        // (code tiering up while other tests run beside) in one at most.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 2 && allocated > 0; round++)
         {
-            Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 80; i++)
+            {
+                Step();
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(0, allocated);
         // The steps did sound: each lasts half a second, and a walker steps every four network steps.
         Assert.InRange(_sfx.PlayingCount(steps), 1, _sfx.SourceCount);
     }

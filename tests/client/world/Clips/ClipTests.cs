@@ -5,7 +5,6 @@ using Quarn.Testing;
 
 namespace Quarn.Client.WorldView.Clips;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class ClipTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quarn-clips-" + Guid.NewGuid().ToString("N"));

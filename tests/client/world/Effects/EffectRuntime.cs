@@ -11,12 +11,10 @@ namespace Quarn.Client.WorldView.Effects;
 
 /// <summary>
 /// A headless engine with a manual clock, made the client's running engine, beside a world over recording
-/// stand-ins. The client's factories are process-wide, so the tests that use this run one after another.
+/// stand-ins, with a client context of the test's own, whose factories' pools the templates go to.
 /// </summary>
 public sealed class EffectRuntime : IDisposable
 {
-    public const string Collection = "combat presentation";
-
     public EffectRuntime()
     {
         _headless = new HeadlessRuntime(HeadlessRuntimeOptions.Scripted with { BeforeFirstFrame = static runtime => OwnContext.Get().Runtime = runtime });
@@ -64,9 +62,6 @@ public sealed class EffectRuntime : IDisposable
         Fixture.Dispose();
     }
 }
-
-[CollectionDefinition(EffectRuntime.Collection, DisableParallelization = true)]
-public sealed class CombatPresentationCollection;
 
 /// <summary>Effect templates as the assets would build them: the particle system first, then the effect.</summary>
 public static class EffectTemplates

@@ -9,7 +9,6 @@ using Quarn.Model.Classes;
 
 namespace Quarn.Client.WorldView.Effects;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class EffectTests : IDisposable
 {
     private readonly EffectRuntime _t = new();

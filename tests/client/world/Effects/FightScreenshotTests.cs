@@ -40,7 +40,7 @@ namespace Quarn.Client.WorldView.Effects;
 /// the player's hit shows a damage number in the shipped damage colour, a health bar and a chat bubble. A picture
 /// of the same place without the fight tells what the fight drew from the hub's own ground.
 /// </summary>
-[Collection(EffectRuntime.Collection)]
+[Collection(WindowTests.Name)]
 public sealed class FightScreenshotTests(ITestOutputHelper output)
 {
     private const int Width = 480, Height = 270, Frames = 20;

@@ -6,7 +6,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.WorldView.Effects;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class PooledLookTests : IDisposable
 {
     private readonly EffectRuntime _t = new();

@@ -6,7 +6,6 @@ using Quarn.Client.WorldView.Indicators;
 
 namespace Quarn.Client.WorldView.Gizmos;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class GizmoTests : IDisposable
 {
     private readonly EffectRuntime _t = new();

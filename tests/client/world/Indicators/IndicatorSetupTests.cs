@@ -10,7 +10,6 @@ using Quarn.Client.WorldView.Fixtures;
 namespace Quarn.Client.WorldView.Indicators;
 
 /// <summary>The loaded indicator sprites and colours as the attacks' warnings use them.</summary>
-[Collection(EffectRuntime.Collection)]
 public sealed class IndicatorSetupTests : IDisposable
 {
     private readonly EffectRuntime _t = new();

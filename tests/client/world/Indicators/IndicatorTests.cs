@@ -8,7 +8,6 @@ using Quarn.Engine.Rendering;
 
 namespace Quarn.Client.WorldView.Indicators;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class IndicatorTests : IDisposable
 {
     private readonly EffectRuntime _t = new();

@@ -4,7 +4,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.WorldView.Map;
 
-[Collection(MapStatics.Name)]
 public sealed class BlendViewTests : IDisposable
 {
     private readonly MapFixture _f = new();

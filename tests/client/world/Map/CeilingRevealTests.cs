@@ -4,7 +4,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.WorldView.Map;
 
-[Collection(MapStatics.Name)]
 public sealed class CeilingRevealTests : IDisposable
 {
     private readonly MapFixture _f = new();
@@ -106,7 +105,6 @@ public sealed class CeilingRevealTests : IDisposable
     }
 }
 
-[Collection(MapStatics.Name)]
 public sealed class CeilingViewTests : IDisposable
 {
     private readonly MapFixture _f = new();

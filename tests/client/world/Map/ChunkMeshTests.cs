@@ -7,7 +7,6 @@ using Quarn.Engine.Rendering;
 namespace Quarn.Client.WorldView.Map;
 
 /// <summary>The device buffers behind a map chunk's mesh live as long as the chunk: every map makes its chunks anew.</summary>
-[Collection(MapStatics.Name)]
 public sealed class ChunkMeshTests : IDisposable
 {
     private readonly MapFixture _f = new();

@@ -7,7 +7,6 @@ using FileObjectChunk = Quarn.Model.Files.Map.Chunks.ObjectChunk;
 
 namespace Quarn.Client.WorldView.Map;
 
-[Collection(MapStatics.Name)]
 public sealed class LoadMapFileTests : IDisposable
 {
     private const ushort Enemy = 40, Character = 41, Spawner = 42, Npc = 43;

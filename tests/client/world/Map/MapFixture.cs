@@ -10,13 +10,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.WorldView.Map;
 
-/// <summary>The map tests publish the client's static libraries, so they run alone, after the parallel tests.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MapStatics
-{
-    public const string Name = "map statics";
-}
-
 /// <summary>
 /// A headless engine, a ground sheet, a ceiling sheet and 64 blend cells published as the loaded libraries, and a
 /// world whose definitions the tests add to. Ground 1 is grass (order 3), 2 dirt (order 2), 3 stone (no blend).

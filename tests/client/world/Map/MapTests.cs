@@ -8,7 +8,6 @@ using Quarn.Model.Structs.Overrides;
 
 namespace Quarn.Client.WorldView.Map;
 
-[Collection(MapStatics.Name)]
 public sealed class MapTests : IDisposable
 {
     private readonly MapFixture _f = new();

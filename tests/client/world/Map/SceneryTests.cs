@@ -20,7 +20,6 @@ namespace Quarn.Client.WorldView.Map;
 /// The map's scenery through the client core's real pools: each piece is the look's scenery object with its
 /// definition's picture, and goes back to its pool, inactive, when its chunk leaves the view.
 /// </summary>
-[Collection(MapStatics.Name)]
 public sealed class SceneryTests : IDisposable
 {
     private const ushort Oak = 40, Fountain = 41, Bare = 42;

@@ -10,7 +10,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.WorldView.Map;
 
-[Collection(MapStatics.Name)]
 public sealed class TileViewTests : IDisposable
 {
     private readonly MapFixture _f = new();

@@ -7,7 +7,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.WorldView.Notifications;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class NotificationTests
 {
     private sealed class Banner : INotificationBanner, ITutorialBanner

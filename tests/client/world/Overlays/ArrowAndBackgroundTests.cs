@@ -7,7 +7,6 @@ using Quarn.Engine.Rendering;
 
 namespace Quarn.Client.WorldView.Overlays;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class ArrowAndBackgroundTests : IDisposable
 {
     private readonly EffectRuntime _t = new();

@@ -11,7 +11,6 @@ using Quarn.Model.Data;
 namespace Quarn.Client.WorldView.Overlays;
 
 /// <summary>Where name labels stand and how they keep clear of each other, measured in the screen's plane.</summary>
-[Collection(EffectRuntime.Collection)]
 public sealed class NameLayoutTests : IDisposable
 {
     private const ushort Goblin = 200;

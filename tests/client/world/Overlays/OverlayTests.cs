@@ -11,7 +11,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.WorldView.Overlays;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class OverlayTests : IDisposable
 {
     private const ushort Goblin = 200;

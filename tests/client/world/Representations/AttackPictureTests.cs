@@ -16,7 +16,6 @@ using Quarn.Model.Simulation.Components;
 namespace Quarn.Client.WorldView.Representations;
 
 /// <summary>Projectiles and bombs fly with one of their descriptor's textures, found in the loaded texture library.</summary>
-[Collection(EffectRuntime.Collection)]
 public sealed class AttackPictureTests : IDisposable
 {
     private readonly EffectRuntime _t = new();

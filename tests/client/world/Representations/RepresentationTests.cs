@@ -10,7 +10,6 @@ using Quarn.Model.Simulation.Components;
 
 namespace Quarn.Client.WorldView.Representations;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class RepresentationTests : IDisposable
 {
     private readonly EffectRuntime _t = new();

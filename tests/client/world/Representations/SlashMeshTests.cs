@@ -12,7 +12,6 @@ using Quarn.Model.Simulation.Components;
 namespace Quarn.Client.WorldView.Representations;
 
 /// <summary>The device buffers behind a slash's arc: one set per effect object however often it swings, none once it is gone.</summary>
-[Collection(EffectRuntime.Collection)]
 public sealed class SlashMeshTests : IDisposable
 {
     private readonly EffectRuntime _t = new();

@@ -12,7 +12,6 @@ using Quarn.Model.Structs;
 
 namespace Quarn.Client.WorldView.UiManager;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class UIManagerRefreshTests : IDisposable
 {
     private const ushort Hero = 201;

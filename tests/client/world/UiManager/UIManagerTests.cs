@@ -5,7 +5,6 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.WorldView.UiManager;
 
-[Collection(EffectRuntime.Collection)]
 public sealed class UIManagerTests : IDisposable
 {
     private readonly EffectRuntime _t = new();

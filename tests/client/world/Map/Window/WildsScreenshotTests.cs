@@ -18,7 +18,7 @@ namespace Quarn.Client.WorldView.Map.Window;
 /// second picture has the blends and a ceiling faded around a point; the first has neither, so the pixels that
 /// must change and those that must not can be told apart. Both are written beside the test assembly.
 /// </summary>
-[Collection(MapStatics.Name)]
+[Collection(WindowTests.Name)]
 public sealed class WildsScreenshotTests(ITestOutputHelper output)
 {
     private const int Width = 480, Height = 320, PixelsPerTile = 16;
