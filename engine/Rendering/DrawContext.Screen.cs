@@ -12,8 +12,17 @@ public sealed partial class DrawContext
     /// </summary>
     internal const float SharedRunBudget = 196608;
 
+    /// <summary>The quads each screen run has room for before any grows.</summary>
+    private const int InitialRunQuads = 256;
+
+    /// <summary>The property values each screen run keeps before any grows: an outline's few and the globals.</summary>
+    private const int InitialRunValues = 8;
+
     private readonly ScreenRun[] _screenRuns = new ScreenRun[MaxScreenRuns];
     private int _screenRunCount;
+
+    /// <summary>The quads every screen run has room for: the most one run has needed, kept across frames.</summary>
+    private int _screenRunQuads = InitialRunQuads;
 
     /// <summary>
     /// A run of a screen layer's quads of one texture and material: interfaces alternate between a few textures
@@ -30,7 +39,7 @@ public sealed partial class DrawContext
         public int Texture;
         public readonly int[] Textures = new int[IRenderBackend.MaxRunTextures];
         public int TextureCount;
-        public byte[] Slots = new byte[256];
+        public byte[] Slots = new byte[InitialRunQuads * 4];
         public byte SolidSlot;
 
         /// <summary>The pixels its quads cover, overlaps counted twice.</summary>
@@ -43,14 +52,14 @@ public sealed partial class DrawContext
         public int GlobalsVersion;
         public BlendMode Blend;
         public Shader? Program;
-        public string[] Names = [];
-        public UniformValue[] Values = [];
+        public string[] Names = new string[InitialRunValues];
+        public UniformValue[] Values = new UniformValue[InitialRunValues];
         public int ValueCount;
         public bool HasSolid;
         public Vector2 Solid;
-        public Vertex[] Vertices = new Vertex[256];
-        public ushort[] Indices = new ushort[384];
-        public Vector4[] Boxes = new Vector4[64];
+        public Vertex[] Vertices = new Vertex[InitialRunQuads * 4];
+        public ushort[] Indices = new ushort[InitialRunQuads * 6];
+        public Vector4[] Boxes = new Vector4[InitialRunQuads];
         public int VertexCount;
         public int IndexCount;
         public int BoxCount;
@@ -253,9 +262,9 @@ public sealed partial class DrawContext
             v0.Uv = v1.Uv = v2.Uv = v3.Uv = run.Solid;
         }
 
-        if (run.VertexCount + 4 > run.Vertices.Length || run.BoxCount == run.Boxes.Length)
+        if (run.BoxCount == run.Boxes.Length)
         {
-            Grow(run);
+            GrowScreenRuns();
         }
         int n = run.VertexCount;
         run.Vertices[n] = v0;
@@ -316,36 +325,22 @@ public sealed partial class DrawContext
     }
 
     /// <summary>
-    /// Room for one more quad. Which run a state lands in changes from frame to frame, so a run out of room first
-    /// takes the storage of an unused run that has more: the runs' storage settles at what a frame needs.
+    /// Room for one more quad in every run at once. Which run a state lands in changes from frame to frame (hit
+    /// numbers come and go), so runs that grew one by one would go on growing in later frames; all of them growing
+    /// together to twice the most any has needed reach the size a frame needs after a few doublings and stay there.
     /// </summary>
-    private void Grow(ScreenRun run)
+    private void GrowScreenRuns()
     {
-        for (int i = _screenRunCount; i < _screenRuns.Length; i++)
+        _screenRunQuads = Math.Min(MaxBatchVertices / 4, _screenRunQuads * 2);
+        foreach (var r in _screenRuns)
         {
-            var spare = _screenRuns[i];
-            if (spare.Vertices.Length > run.Vertices.Length && spare.Boxes.Length > run.BoxCount)
+            if (r.Boxes.Length < _screenRunQuads)
             {
-                run.Vertices.AsSpan(0, run.VertexCount).CopyTo(spare.Vertices);
-                run.Slots.AsSpan(0, run.VertexCount).CopyTo(spare.Slots);
-                run.Indices.AsSpan(0, run.IndexCount).CopyTo(spare.Indices);
-                run.Boxes.AsSpan(0, run.BoxCount).CopyTo(spare.Boxes);
-                (run.Vertices, spare.Vertices) = (spare.Vertices, run.Vertices);
-                (run.Slots, spare.Slots) = (spare.Slots, run.Slots);
-                (run.Indices, spare.Indices) = (spare.Indices, run.Indices);
-                (run.Boxes, spare.Boxes) = (spare.Boxes, run.Boxes);
-                break;
+                Array.Resize(ref r.Vertices, _screenRunQuads * 4);
+                Array.Resize(ref r.Slots, _screenRunQuads * 4);
+                Array.Resize(ref r.Indices, _screenRunQuads * 6);
+                Array.Resize(ref r.Boxes, _screenRunQuads);
             }
-        }
-        if (run.VertexCount + 4 > run.Vertices.Length)
-        {
-            Array.Resize(ref run.Vertices, Math.Min(MaxBatchVertices, run.Vertices.Length * 2));
-            Array.Resize(ref run.Slots, run.Vertices.Length);
-            Array.Resize(ref run.Indices, run.Vertices.Length * 3 / 2);
-        }
-        if (run.BoxCount == run.Boxes.Length)
-        {
-            Array.Resize(ref run.Boxes, run.Boxes.Length * 2);
         }
     }
 
@@ -379,13 +374,20 @@ public sealed partial class DrawContext
         }
     }
 
-    private static void Keep(ScreenRun run, string name, in UniformValue value)
+    private void Keep(ScreenRun run, string name, in UniformValue value)
     {
         if (run.ValueCount == run.Names.Length)
         {
-            int size = Math.Max(8, run.Names.Length * 2);
-            Array.Resize(ref run.Names, size);
-            Array.Resize(ref run.Values, size);
+            // As with the quads, every run grows at once: a material lands in a different run from frame to frame.
+            int size = run.Names.Length * 2;
+            foreach (var r in _screenRuns)
+            {
+                if (r.Names.Length < size)
+                {
+                    Array.Resize(ref r.Names, size);
+                    Array.Resize(ref r.Values, size);
+                }
+            }
         }
         run.Names[run.ValueCount] = name;
         run.Values[run.ValueCount++] = value;

@@ -186,6 +186,62 @@ public sealed class DrawPathTests
         }
     }
 
+    [Fact]
+    public void Interface_runs_reach_the_size_a_frame_needs_once_whichever_run_is_the_large_one_in_later_frames()
+    {
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(400, 200));
+        var g = t.Runtime.Graphics;
+        var shader = g.CompileShader("tint", null, TintShader);
+        // Eight states that never share a run: one run each, all the runs there are.
+        var materials = Enumerable.Range(0, 8).Select(k =>
+        {
+            var m = new Material(shader);
+            m.SetColor("_Tint", new Rgba((byte)k, 0, 0));
+            return m;
+        }).ToArray();
+        var layer = new ManyQuadsLayer(materials);
+        g.AddScreenLayer(layer);
+        int Drawn() => t.Backend.Quads().Count();
+
+        // Hit numbers come and go: one state is many quads in a frame, a different one in the next.
+        layer.Large = 0;
+        t.Frame();
+        Assert.Equal(8, Draws(t));
+        Assert.Equal(ManyQuadsLayer.Many + (7 * ManyQuadsLayer.Few), Drawn());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 1; f < 40; f++)
+        {
+            layer.Large = f % 8;
+            t.Frame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(ManyQuadsLayer.Many + (7 * ManyQuadsLayer.Few), Drawn());
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class ManyQuadsLayer(Material[] materials) : IScreenLayer
+    {
+        public const int Many = 1500;
+        public const int Few = 10;
+
+        public int Large { get; set; }
+
+        public int ScreenOrder => 0;
+
+        public void DrawScreen(DrawContext context)
+        {
+            for (int k = 0; k < materials.Length; k++)
+            {
+                int n = k == Large ? Many : Few;
+                for (int j = 0; j < n; j++)
+                {
+                    // Each state in a band of its own, its quads apart: none overlaps another.
+                    context.QuadPixels(null, materials[k], new RectF((k * 50) + (j % 24 * 2), j / 24 * 2, 1, 1), Vector2.Zero, Vector2.One, Rgba.White);
+                }
+            }
+        }
+    }
+
     private sealed class QuadLayer(List<(Texture? Texture, Material? Material, Rgba Color)> quads, float width) : IScreenLayer
     {
         public int ScreenOrder => 0;
