@@ -11,7 +11,11 @@ using Quarn.Testing;
 
 namespace Quarn.Client.Tests.Service;
 
-/// <summary>The client core's statics are the process's own: nothing else may run beside these tests.</summary>
+/// <summary>
+/// Tests that run the client's whole scenes on the shipped content, start the local service or count a scene's
+/// allocations over many frames run alone: beside each other they load the machine until frames, time-outs and
+/// allocation counts stop being about one scene.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ClientCoreStatics
 {
