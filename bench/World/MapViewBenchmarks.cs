@@ -131,7 +131,7 @@ public class MapViewBenchmarks
 
     private Runtime _runtime = null!;
     private ClientWorld _world = null!;
-    private Map _map = null!;
+    private MapView _map = null!;
     private Camera _camera = null!;
     private Quarn.Engine.Scenes.SceneObject _spriteRoot = null!;
     private float _x = 100;
@@ -283,7 +283,7 @@ public class MapLoadBenchmarks
 {
     private Runtime _runtime = null!;
     private ClientWorld _world = null!;
-    private Map _map = null!;
+    private MapView _map = null!;
     private MapFile _file = null!;
     private ObjectDefinitionLibrary _definitions = null!;
 

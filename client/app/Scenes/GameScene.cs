@@ -21,7 +21,7 @@ using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
-using WorldMap = Quarn.Client.WorldView.Map.Map;
+using Quarn.Client.WorldView.Map;
 
 namespace Quarn.Client.Scenes;
 
@@ -109,7 +109,7 @@ public static class GameScene
         var playerControl = inputs.Add<PlayerControl>();
         playerControl.Movement = movement;
         playerControl.Use = use;
-        var map = new WorldMap(world, camera, scene);
+        var map = new MapView(world, camera, scene);
         services.Map = map;
         services.MapView = map;
         services.Steps = new WorldSteps(world);

@@ -145,7 +145,7 @@ public sealed partial class MapEditorView : Behavior, IMapEditorView
         var size = new Int2(width, height);
 
         _groundMap = new TileMap(size);
-        _groundView = AddTiles(_groundMap, Quarn.Client.WorldView.Map.Map.TileSortingLayer, null);
+        _groundView = AddTiles(_groundMap, MapView.TileSortingLayer, null);
         _objectMap = new TileMap(size);
         _objectView = AddTiles(_objectMap, ObjectLayer, Library.Material?.Map3dMaterial?.MainTexture);
         _ceilingMap = new TileMap(size);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ixen.Game.Shared;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.WorldView.Control;
+using Quarn.Client.WorldView.Map;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Data;
@@ -68,7 +69,7 @@ public sealed class WorldLife : Manager
     public Func<string, Int2, IDiscoveryRecord> LoadDiscovery { get; set; } = DiscoveryTextureRecord.Load;
 
     /// <summary>Applies a read map file to the world (tiles, minimap, zones, the map's light and background).</summary>
-    public Action<World, MapFile> ApplyMapFile { get; set; } = global::Quarn.Client.WorldView.Map.WorldMapExtensions.LoadMapFile;
+    public Action<World, MapFile> ApplyMapFile { get; set; } = WorldMapExtensions.LoadMapFile;
 
     private DiscoverySaves DiscoverySaves => _discoverySaves ??= new DiscoverySaves(_world.Services.Log);
 

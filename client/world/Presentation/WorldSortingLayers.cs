@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using Quarn.Client.WorldView.Rigs;
 using Quarn.Engine.Rendering;
-using MapView = Quarn.Client.WorldView.Map.Map;
+using Quarn.Client.WorldView.Map;
 
 namespace Quarn.Client.WorldView.Presentation;
 

@@ -4,6 +4,7 @@ using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
 using Quarn.Client.WorldView.Effects;
+using Quarn.Client.WorldView.Map;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Overlays;
 using Quarn.Client.WorldView.Seams;
@@ -49,9 +50,9 @@ public sealed class GameSceneTests : IDisposable
         int[] orders = [.. WorldView.Presentation.WorldSortingLayers.Names.Select(layers.OrderOf)];
         Assert.Equal(orders.Order(), orders);
         Assert.Equal(orders.Length, orders.Distinct().Count());
-        Assert.True(layers.OrderOf(WorldView.Map.Map.TileSortingLayer) < layers.OrderOf(WorldView.Rigs.SpriteRig.EntitiesLayer));
+        Assert.True(layers.OrderOf(MapView.TileSortingLayer) < layers.OrderOf(WorldView.Rigs.SpriteRig.EntitiesLayer));
         Assert.True(layers.OrderOf(WorldView.Rigs.SpriteRig.EntitiesLayer) < layers.OrderOf(WorldView.Presentation.WorldSortingLayers.Overlays));
-        Assert.True(layers.OrderOf(WorldView.Presentation.WorldSortingLayers.Background) < layers.OrderOf(WorldView.Map.Map.TileSortingLayer));
+        Assert.True(layers.OrderOf(WorldView.Presentation.WorldSortingLayers.Background) < layers.OrderOf(MapView.TileSortingLayer));
     }
 
     public static TheoryData<StatusEffects, Type> Auras => new()

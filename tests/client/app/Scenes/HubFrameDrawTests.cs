@@ -10,7 +10,6 @@ using Quarn.Model.Files.Map;
 using Quarn.Model.Structs;
 using Xunit.Abstractions;
 using Vector2 = System.Numerics.Vector2;
-using WorldMap = Quarn.Client.WorldView.Map.Map;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -37,7 +36,7 @@ public sealed class HubFrameDrawTests : IDisposable
             ShippedContentSet.FrameUntilDone(s, Library.LoadAsync(Stopwatch.GetTimestamp() | 1));
         });
         _scene.Frame();
-        var map = Assert.IsType<WorldMap>(_scene.World.Services.Map);
+        var map = Assert.IsType<MapView>(_scene.World.Services.Map);
         MapFile file;
         using (var stream = File.OpenRead(Path.Combine(ShippedContentSet.Folder(), "hub.map")))
         {
@@ -54,7 +53,7 @@ public sealed class HubFrameDrawTests : IDisposable
 
     private void FrameAt(Vec2 camera)
     {
-        var map = Assert.IsType<WorldMap>(_scene.World.Services.Map);
+        var map = Assert.IsType<MapView>(_scene.World.Services.Map);
         _scene.World.CameraSystem.CameraView.WorldPosition = camera;
         map.SetViewPosition(new Vector2(camera.X, camera.Y), new Vector2(48, 27));
         _scene.Frame();
@@ -138,7 +137,7 @@ public sealed class HubFrameDrawTests : IDisposable
         int covered = Backend.Stats.DrawCalls;
 
         // A tile that lets the background through brings it back at once.
-        var map = Assert.IsType<WorldMap>(_scene.World.Services.Map);
+        var map = Assert.IsType<MapView>(_scene.World.Services.Map);
         var tile = map.GetTile(27, 18)!.Value;
         map.SetTile(new CoordTile(new Int2(27, 18), tile with { GroundType = 0 }));
         FrameAt(s_plaza);

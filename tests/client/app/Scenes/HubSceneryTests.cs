@@ -16,7 +16,6 @@ using Quarn.Model.Files.Map;
 using Environment = Quarn.Client.WorldView.Characters.Environment;
 using Data = Quarn.Client.Core.DataStore.Data;
 using Vector2 = System.Numerics.Vector2;
-using WorldMap = Quarn.Client.WorldView.Map.Map;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -60,7 +59,7 @@ public sealed class HubSceneryTests : IDisposable
     [Fact]
     public void The_hub_map_shows_its_trees_fountain_and_other_scenery_drawn_at_their_cells()
     {
-        var map = Assert.IsType<WorldMap>(_world.Services.Map);
+        var map = Assert.IsType<MapView>(_world.Services.Map);
         var file = ReadHub();
         map.NewMap(file.Header!.ContentSize);
         _world.LoadMapFile(file);

@@ -5,7 +5,6 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Client.WorldView.Map;
 using Quarn.Model.Files.Map;
 using Vector2 = System.Numerics.Vector2;
-using WorldMap = Quarn.Client.WorldView.Map.Map;
 
 namespace Quarn.Client.Tests.Scenes;
 
@@ -26,7 +25,7 @@ public sealed class WalkFrameAllocationTests
             ShippedContentSet.FrameUntilDone(s, Library.LoadAsync(Stopwatch.GetTimestamp() | 1));
         });
         scene.Frame();
-        var map = Assert.IsType<WorldMap>(scene.World.Services.Map);
+        var map = Assert.IsType<MapView>(scene.World.Services.Map);
         MapFile file;
         using (var stream = File.OpenRead(Path.Combine(ShippedContentSet.Folder(), mapName)))
         {
@@ -44,7 +43,7 @@ public sealed class WalkFrameAllocationTests
     public void Standing_and_walking_across_chunks_allocate_nothing_once_the_walk_is_known(string mapName)
     {
         using var scene = Scene(mapName, out var size);
-        var map = Assert.IsType<WorldMap>(scene.World.Services.Map);
+        var map = Assert.IsType<MapView>(scene.World.Services.Map);
         var character = scene.Character();
         var chunks = new HashSet<(int, int)>();
         void At(Vector2 p)

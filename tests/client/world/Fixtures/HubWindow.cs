@@ -15,7 +15,6 @@ using Quarn.Engine.Imaging;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Definitions;
 using Quarn.Model.Files;
-using MapView = Quarn.Client.WorldView.Map.Map;
 
 namespace Quarn.Client.WorldView.Fixtures;
 

@@ -180,7 +180,7 @@ public static class ScreenWindow
     }
 
     /// <summary>Reads a content map file into the world's map view and places the view's window.</summary>
-    public static void LoadMap(World world, Map.Map map, string file, System.Numerics.Vector2 centre, System.Numerics.Vector2 viewTiles)
+    public static void LoadMap(World world, MapView map, string file, System.Numerics.Vector2 centre, System.Numerics.Vector2 viewTiles)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(map);
@@ -209,7 +209,7 @@ public static class ScreenWindow
 /// <summary>The map's frame work (the darkness upload), as the world runs it once a frame.</summary>
 public sealed class MapFrame : Quarn.Engine.Scenes.Behavior
 {
-    public Map.Map? Map { get; set; }
+    public MapView? Map { get; set; }
 
     protected override void OnUpdate() => Map?.Update();
 }

@@ -49,7 +49,7 @@ public sealed class MapFixture : IDisposable
 
     public Runtime Runtime { get; }
 
-    public Map Map { get; }
+    public MapView Map { get; }
 
     public Texture Ground { get; }
 

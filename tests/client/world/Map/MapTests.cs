@@ -14,7 +14,7 @@ public sealed class MapTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private Map NewMap(int w, int h)
+    private MapView NewMap(int w, int h)
     {
         _f.Map.NewMap(new Int2(w, h));
         return _f.Map;
@@ -108,14 +108,14 @@ public sealed class MapTests : IDisposable
     public void LabelsNeedADescription_TravelLocationsNone_AndANewMapForgetsEveryTable()
     {
         var map = NewMap(20, 20);
-        map.SetTile(At(1, 1, MapFixture.Grass, Map.LabelType));
-        map.SetTile(At(2, 1, MapFixture.Grass, Map.LargeLabelType));
-        map.SetTile(At(3, 1, MapFixture.Grass, Map.TravelLocationType));
+        map.SetTile(At(1, 1, MapFixture.Grass, MapView.LabelType));
+        map.SetTile(At(2, 1, MapFixture.Grass, MapView.LargeLabelType));
+        map.SetTile(At(3, 1, MapFixture.Grass, MapView.TravelLocationType));
         map.SetOverride(new CoordOverride(new Int2(2, 1), new DescriptionOverride { Description = "Market" }));
         var labels = new List<(ushort Type, string Text, Int2 Point)> { (1, "stale", Int2.Zero) };
         map.GetLabels(labels);
-        Assert.Equal([(Map.LargeLabelType, "Market", new Int2(2, 1))], labels);
-        Assert.Equal([(Map.TravelLocationType, new Int2(3, 1))], map.GetTravelLocations().ToList());
+        Assert.Equal([(MapView.LargeLabelType, "Market", new Int2(2, 1))], labels);
+        Assert.Equal([(MapView.TravelLocationType, new Int2(3, 1))], map.GetTravelLocations().ToList());
         map.AddCameraZonePoint("camera-x", new Int2(5, 5));
         map.AddNoCameraPoint(new Int2(9, 9));
         map.AddAreaZone(Int2.Zero, new AreaZoneChunk { Label = "a-b", Points = [new Coord(new Int2(7, 7))] });

@@ -91,7 +91,7 @@ public sealed class WildsScreenshotTests(ITestOutputHelper output)
 
     private static void Build(Runtime rt, World world, bool blendsAndReveal)
     {
-        rt.Graphics.SortingLayers.Define(SortingLayers.Default, Map.TileSortingLayer, BlendView.SortingLayerName, Map.CeilingSortingLayer);
+        rt.Graphics.SortingLayers.Define(SortingLayers.Default, MapView.TileSortingLayer, BlendView.SortingLayerName, MapView.CeilingSortingLayer);
         var definitions = new ObjectDefinitionLibrary();
         using (var stream = File.OpenRead(Path.Combine(ScreenWindow.ContentData, "grounds.json")))
         {

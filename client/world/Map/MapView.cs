@@ -22,7 +22,7 @@ namespace Quarn.Client.WorldView.Map;
 /// camera (ground, objects, ceilings, blends), the darkness texture, and the tables the game asks about tiles:
 /// walking, attacks, area and camera zones, overrides, labels and travel locations. Main thread only.
 /// </summary>
-public sealed class Map : IWorldMap, IMapFrame
+public sealed class MapView : IWorldMap, IMapFrame
 {
     /// <summary>Tiles added around the camera's half height.</summary>
     public const int ChunkTilePadding = 10;
@@ -63,7 +63,7 @@ public sealed class Map : IWorldMap, IMapFrame
     private (int X0, int Y0, int X1, int Y1, int Version, object? Textures) _coverAsked = (0, 0, -1, -1, -1, null);
     private bool _covered;
 
-    public Map(World world, Camera? camera = null, Scene? scene = null)
+    public MapView(World world, Camera? camera = null, Scene? scene = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
