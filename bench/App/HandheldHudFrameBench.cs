@@ -6,7 +6,7 @@ using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;

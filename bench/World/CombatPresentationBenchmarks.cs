@@ -15,7 +15,7 @@ using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Overlays;
 using Quarn.Client.WorldView.Representations;
 using Quarn.Client.WorldView.Seams;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Scenes;

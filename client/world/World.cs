@@ -78,7 +78,7 @@ public sealed partial class World : IGameWorld
     IGameUi IGameWorld.UI => Services.Ui;
 
     /// <summary>The HUD's notification banner where the interface has one; the server's notifications go there.</summary>
-    public INotificationManager Notifications => Services.Ui is UiManager.UIManager ui ? ui.Notifications : NullGameUi.Instance;
+    public INotificationManager Notifications => Services.Ui is Hud.UIManager ui ? ui.Notifications : NullGameUi.Instance;
 
     /// <summary>Network time in milliseconds; 50 more each step.</summary>
     public uint NetworkTime => _time;

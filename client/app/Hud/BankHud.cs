@@ -3,7 +3,7 @@ using Quarn.Client.Ui.Frame;
 using Quarn.Client.Ui.Inventory;
 using Quarn.Client.Ui.Menus.Bank;
 using Quarn.Client.WorldView.Objects;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine.UI;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;

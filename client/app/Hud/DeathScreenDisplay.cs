@@ -4,7 +4,7 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Client.Ui.Hud.Death;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;

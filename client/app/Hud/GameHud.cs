@@ -10,7 +10,7 @@ using Quarn.Client.Ui.Hud.Death;
 using Quarn.Client.Ui.Hud.Minimap;
 using Quarn.Client.Ui.Inventory;
 using Quarn.Client.Ui.Widgets.Displays;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;

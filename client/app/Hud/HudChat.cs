@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarn.Client.Ui.Widgets.Chat;
 using Quarn.Client.WorldView.Seams;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;

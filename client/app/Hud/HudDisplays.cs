@@ -6,7 +6,7 @@ using Quarn.Client.Ui.Hud.Bosses;
 using Quarn.Client.Ui.Hud.Navigation;
 using Quarn.Client.Ui.Hud.Progress;
 using Quarn.Client.WorldView.Objects;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Structs;

@@ -7,7 +7,7 @@ using Quarn.Client.WorldView;
 using Quarn.Client.WorldView.Characters;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Seams;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;

@@ -7,7 +7,7 @@ using Quarn.Client.WorldView.Characters;
 using Quarn.Client.WorldView.Control;
 using Quarn.Client.WorldView.Interaction;
 using Quarn.Client.WorldView.Objects;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Definitions;
 using Quarn.Model.Structs;

@@ -14,7 +14,7 @@ using Quarn.Client.Ui.Party;
 using Quarn.Client.WorldView.Characters;
 using Quarn.Client.WorldView.Control;
 using Quarn.Client.WorldView.Seams;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarn.Client.Core.Localization;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Ui.Hud.Capture;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
 

@@ -3,7 +3,7 @@ using Quarn.Client.Ui.Hud.Controller;
 using Quarn.Client.Ui.Inventory;
 using Quarn.Client.Ui.Menus.Bank;
 using Quarn.Client.Ui.Tooltips;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using WorldModel = Quarn.Client.WorldView.World;
 
 namespace Quarn.Client.Hud;

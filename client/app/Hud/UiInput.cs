@@ -1,6 +1,6 @@
 using Quarn.Client.Core.Input;
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 
 namespace Quarn.Client.Hud;
 

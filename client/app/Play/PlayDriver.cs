@@ -97,7 +97,7 @@ public sealed class PlayDriver : IFrameDriver
         }
         if (_world.Find(runtime) is { } world)
         {
-            _chat.Attach(world.UI as WorldView.UiManager.UIManager);
+            _chat.Attach(world.UI as WorldView.Hud.UIManager);
             _tally.Update(world);
             _tally.Damage.Watch(runtime, world, Now);
         }

@@ -1,6 +1,6 @@
 using Quarn.Client.WorldView;
 using Quarn.Client.Ui.Hud.Death;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 

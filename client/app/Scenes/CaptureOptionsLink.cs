@@ -1,5 +1,5 @@
 using Quarn.Client.Core.PlayerOptions;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine.Scenes;
 
 namespace Quarn.Client.Scenes;

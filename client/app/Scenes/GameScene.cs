@@ -16,7 +16,7 @@ using Quarn.Client.WorldView.Effects;
 using Quarn.Client.WorldView.Life;
 using Quarn.Client.WorldView.Overlays;
 using Quarn.Client.WorldView.Presentation;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Client.WorldView.Seams;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.WorldView.Control;
 using Quarn.Client.WorldView.Overlays;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;

@@ -6,7 +6,7 @@ using Quarn.Client.Core.State;
 using Quarn.Client.WorldView.Control;
 using Quarn.Client.WorldView.Notifications;
 using Quarn.Client.WorldView.Seams;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;

@@ -3,7 +3,7 @@ using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.WorldView.Characters;
 using Quarn.Client.WorldView.Control;
 using Quarn.Client.WorldView.Objects;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Model.Structs;
 
 namespace Quarn.Client.WorldView.Interaction;

@@ -37,7 +37,7 @@ public sealed class GameHudTests : IDisposable
         _runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = log, Clock = _clock, Input = _input }).Runtime;
         OwnContext.Get().Runtime = _runtime;
         _world = GameScene.Build(_runtime.Scene);
-        Assert.IsType<WorldView.UiManager.UIManager>(_world.Life.Ui);
+        Assert.IsType<WorldView.Hud.UIManager>(_world.Life.Ui);
         _hud = FindHud();
         _hud.Parts.MapTexture.Colors = new OneColor();
         Frame();
@@ -120,7 +120,7 @@ public sealed class GameHudTests : IDisposable
     [Fact]
     public void The_compass_follows_the_ui_manager_s_target_until_a_new_map_clears_it()
     {
-        var ui = (WorldView.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.Hud.UIManager)_world.UI;
         ui.SetCompassTarget(42);
         Frame();
         Assert.Equal(42u, _hud.Parts.Compass.EntityId);
@@ -137,7 +137,7 @@ public sealed class GameHudTests : IDisposable
     [Fact]
     public void The_manager_s_progress_reaches_both_the_bar_and_the_orbs()
     {
-        var ui = (WorldView.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.Hud.UIManager)_world.UI;
         ui.Experience.SetExperience(5, 300, 0, default);
         Assert.Equal(0.4167f, _hud.Parts.Experience.Fill!.Object.LocalScale.X, 4);
         Assert.Equal(0.3646f, _hud.Parts.Orbs.PartialFill!.FillAmount, 4);
@@ -149,7 +149,7 @@ public sealed class GameHudTests : IDisposable
     [Fact]
     public void The_toggle_keys_open_and_close_the_options_and_the_map_through_the_manager()
     {
-        var ui = (WorldView.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.Hud.UIManager)_world.UI;
         Frame();
         Assert.False(_hud.Parts.Options.IsOpen);
         ui.ToggleOptions();
@@ -168,7 +168,7 @@ public sealed class GameHudTests : IDisposable
     [Fact]
     public void A_death_opens_the_death_layer_with_its_screen()
     {
-        var ui = (WorldView.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.Hud.UIManager)_world.UI;
         Assert.False(_hud.Parts.DeathScreen.Object.ActiveSelf);
         var death = new DeathData { DeathType = Model.Enums.DeathType.Continuable };
         ui.OnDeath(ref death, _world.Simulation);
@@ -199,7 +199,7 @@ public sealed class GameHudTests : IDisposable
         // With a character of its own the world is connected: the connecting cover over the HUD lets the pointer through.
         _world.Simulation.ControlledId = 7;
         Frame();
-        Assert.False(Assert.IsType<WorldView.UiManager.UIManager>(_world.Life.Ui).Connecting!.Active);
+        Assert.False(Assert.IsType<WorldView.Hud.UIManager>(_world.Life.Ui).Connecting!.Active);
 
         // A type without a definition opens nothing.
         tips.ShowBlessing(40999, 1, 2, new Vector2(300, 300));
@@ -311,7 +311,7 @@ public sealed class GameHudTests : IDisposable
 
         // The death screen's connection is closed by the server two seconds after the death: the marker stays off.
         var death = new DeathData { DeathType = Model.Enums.DeathType.ThreadEnd };
-        ((WorldView.UiManager.UIManager)_world.UI).OnDeath(ref death, simulation);
+        ((WorldView.Hud.UIManager)_world.UI).OnDeath(ref death, simulation);
         for (int i = 0; i < 120 && simulation.Time - simulation.LastReceivedTime <= 500; i++)
         {
             Frame();
@@ -326,7 +326,7 @@ public sealed class GameHudTests : IDisposable
     [InlineData(false, false)]
     public void The_bound_save_clip_key_starts_a_save_only_while_capture_is_enabled(bool captureEnabled, bool saves)
     {
-        var ui = (WorldView.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.Hud.UIManager)_world.UI;
         var capture = Options.GetOption(OptionType.CaptureEnabled);
         string before = capture.Value;
         try
@@ -370,7 +370,7 @@ public sealed class GameHudTests : IDisposable
     [Fact]
     public void The_replay_button_shows_only_while_the_scene_records_and_opens_the_capture_menu_as_one_of_the_menus()
     {
-        var ui = (WorldView.UiManager.UIManager)_world.UI;
+        var ui = (WorldView.Hud.UIManager)_world.UI;
         var found = new List<ReplayButton>();
         _runtime.Scene.FindAll(found, includeInactive: true);
         var replay = Assert.Single(found);

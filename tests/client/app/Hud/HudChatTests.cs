@@ -129,7 +129,7 @@ public sealed class HudChatTests : IDisposable
         _input.Release(KeyCode.O);
         _scene.Frame();
 
-        var ui = Assert.IsType<Quarn.Client.WorldView.UiManager.UIManager>(_scene.World.Services.Ui);
+        var ui = Assert.IsType<Quarn.Client.WorldView.Hud.UIManager>(_scene.World.Services.Ui);
         Assert.False(ui.OptionsMenu!.IsOpen);
         Assert.True(Input.IsShown);
         Assert.Equal(sent, Input.Field.Text);
@@ -160,7 +160,7 @@ public sealed class HudChatTests : IDisposable
         Assert.Empty(_sent.Lines);
         Assert.False(Input.IsShown);
         Assert.Equal("", Input.Field.Text);
-        var options = _scene.World.Services.Ui is Quarn.Client.WorldView.UiManager.UIManager ui ? ui.OptionsMenu : null;
+        var options = _scene.World.Services.Ui is Quarn.Client.WorldView.Hud.UIManager ui ? ui.OptionsMenu : null;
         Assert.NotNull(options);
         Assert.False(options.IsOpen);
     }
@@ -190,7 +190,7 @@ public sealed class HudChatTests : IDisposable
     [Fact]
     public void Received_lines_show_with_their_speaker_and_player_markup_stays_text()
     {
-        var ui = Assert.IsType<Quarn.Client.WorldView.UiManager.UIManager>(_scene.World.Services.Ui);
+        var ui = Assert.IsType<Quarn.Client.WorldView.Hud.UIManager>(_scene.World.Services.Ui);
         ui.AddChat(new ChatEntry(ChatType.WorldChat, "<b>hi</b>", BadgeType.None, null, new ChatOwnerData(7, 0, "Bob"), null, RankType.Player));
         ui.AddChat(new ChatEntry(ChatType.Error, "Unknown command", BadgeType.None, null, null, null, RankType.Guest));
         _scene.Frame();
@@ -205,7 +205,7 @@ public sealed class HudChatTests : IDisposable
     [Fact]
     public void The_box_keeps_the_newest_lines_at_the_bottom_and_a_line_is_gone_once_its_lifetime_has_run()
     {
-        var ui = Assert.IsType<Quarn.Client.WorldView.UiManager.UIManager>(_scene.World.Services.Ui);
+        var ui = Assert.IsType<Quarn.Client.WorldView.Hud.UIManager>(_scene.World.Services.Ui);
         for (int i = 1; i <= 40; i++)
         {
             ui.AddChat(new ChatEntry(ChatType.Information, "line " + i, BadgeType.None, null, null, null, RankType.Guest));
@@ -239,7 +239,7 @@ public sealed class HudChatTests : IDisposable
         // With a character of its own the world is connected: the connecting cover over the HUD lets the pointer through.
         _scene.World.Simulation.ControlledId = 7;
         _scene.Frame();
-        Assert.False(Assert.IsType<Quarn.Client.WorldView.UiManager.UIManager>(_scene.World.Services.Ui).Connecting!.Active);
+        Assert.False(Assert.IsType<Quarn.Client.WorldView.Hud.UIManager>(_scene.World.Services.Ui).Connecting!.Active);
 
         // A click on the toggle icon, as the player makes it.
         var icon = container.FindChild("toggle")!.Get<Engine.UI.UiRect>()!.ScreenRect.Center;

@@ -5,7 +5,7 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Hud;
 using Quarn.Client.Scenes;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Timing;
 using Quarn.Model.Enums;

@@ -6,7 +6,7 @@ using Quarn.Client.Scenes;
 using Quarn.Client.Ui.Hud.Layout;
 using Quarn.Client.Ui.Hud.Mobile;
 using Quarn.Client.Ui.Hud.Progress;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine;
 using Quarn.Engine.Platform;
 using Quarn.Engine.Rendering;

@@ -1,7 +1,7 @@
 using Brindlecraft.Common.Capture;
 using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Hud;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine.Input;
 using Quarn.Engine.UI;
 using Quarn.Model.Data;

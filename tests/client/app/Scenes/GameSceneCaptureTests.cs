@@ -5,7 +5,7 @@ using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.Core.Settings;
 using Quarn.Client.Scenes;
 using Quarn.Client.WorldView.Clips;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine;
 using Quarn.Engine.Input;
 using Quarn.Engine.Platform;

@@ -5,7 +5,7 @@ using Quarn.Client.Hud;
 using Quarn.Client.Ui.Frame;
 using Quarn.Client.WorldView.Effects;
 using Quarn.Client.WorldView.Life;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Engine.Scenes;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;

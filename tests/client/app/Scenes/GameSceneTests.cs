@@ -136,7 +136,7 @@ public sealed class GameSceneTests : IDisposable
     {
         var banners = Banners();
         var view = banners.NotificationView!;
-        Assert.Same(banners.Notifications, ((WorldView.UiManager.UIManager)_world.Life.Ui).Notifications);
+        Assert.Same(banners.Notifications, ((WorldView.Hud.UIManager)_world.Life.Ui).Notifications);
         Assert.Equal(0f, view.Group.Alpha);
 
         // A second notification waits for the first.
@@ -203,7 +203,7 @@ public sealed class GameSceneTests : IDisposable
         var banners = Banners();
         var tutorial = banners.Tutorial!;
         var view = banners.TutorialView!;
-        Assert.Same(tutorial, ((WorldView.UiManager.UIManager)_world.Life.Ui).Tutorial);
+        Assert.Same(tutorial, ((WorldView.Hud.UIManager)_world.Life.Ui).Tutorial);
         Assert.Same(_world, tutorial.World);
         var controls = new List<WorldView.Control.PlayerControl>();
         _runtime.Scene.FindAll(controls, includeInactive: true);
@@ -306,7 +306,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void The_movement_arrow_follows_the_controlled_character_and_points_where_the_move_keys_point()
     {
-        var ui = (WorldView.UiManager.UIManager)_world.Life.Ui;
+        var ui = (WorldView.Hud.UIManager)_world.Life.Ui;
         var arrow = ui.MovementArrow;
         Assert.NotNull(arrow);
         Assert.False(arrow.Object.ActiveSelf);
@@ -379,7 +379,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void Showing_a_banner_a_tutorial_step_the_arrow_and_the_background_allocates_nothing_per_frame()
     {
-        var ui = (WorldView.UiManager.UIManager)_world.Life.Ui;
+        var ui = (WorldView.Hud.UIManager)_world.Life.Ui;
         var banners = Banners();
         var info = new Model.Data.MapInfoData("world", "", new Ixen.Game.Shared.Int2(20, 20), MapFlags.Tutorial);
         _world.NewWorld(ref info);

@@ -81,7 +81,7 @@ public sealed class SceneSeamsTests : IDisposable
         Assert.IsType<WorldGlue.FrameWorldAlerts>(world.Life.Alerts);
         Assert.IsType<WorldGlue.CoreWorldAssets>(world.Life.Assets);
         Assert.IsType<WorldGlue.FrameWorldLoading>(world.Life.Loading);
-        Assert.IsType<WorldView.UiManager.StoredUiOptions>(((WorldView.UiManager.UIManager)world.UI).Options);
+        Assert.IsType<WorldView.Hud.StoredUiOptions>(((WorldView.Hud.UIManager)world.UI).Options);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Quarn.Client.WorldView.Effects;
-using Quarn.Client.WorldView.UiManager;
+using Quarn.Client.WorldView.Hud;
 using Quarn.Testing;
 
 namespace Quarn.Client.WorldView.Clips;

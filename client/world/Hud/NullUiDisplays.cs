@@ -8,7 +8,7 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.WorldView.UiManager;
+namespace Quarn.Client.WorldView.Hud;
 
 /// <summary>
 /// Displays that show nothing, the manager's stand-ins until the scene gives it the real ones: every step that

@@ -3,7 +3,7 @@ using Quarn.Client.WorldView.Effects;
 using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Enums;
 
-namespace Quarn.Client.WorldView.UiManager;
+namespace Quarn.Client.WorldView.Hud;
 
 public sealed class UIManagerTests : IDisposable
 {

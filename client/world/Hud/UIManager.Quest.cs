@@ -3,7 +3,7 @@ using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.WorldView.UiManager;
+namespace Quarn.Client.WorldView.Hud;
 
 // The quest tooltip: rebuilt only when the quest's progress or the character's equipment changes, and rolled up
 // or down by its key or a click.

@@ -8,7 +8,7 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.WorldView.UiManager;
+namespace Quarn.Client.WorldView.Hud;
 
 /// <summary>Every display call of the manager, in order, as short lines.</summary>
 public sealed class UiLog

@@ -13,7 +13,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.WorldView.UiManager;
+namespace Quarn.Client.WorldView.Hud;
 
 /// <summary>A chat line's display.</summary>
 public interface IChatContainer

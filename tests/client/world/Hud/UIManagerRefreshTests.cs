@@ -10,7 +10,7 @@ using Quarn.Model.Enums;
 using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 
-namespace Quarn.Client.WorldView.UiManager;
+namespace Quarn.Client.WorldView.Hud;
 
 public sealed class UIManagerRefreshTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Quarn.Model.Simulation.Components;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.WorldView.UiManager;
+namespace Quarn.Client.WorldView.Hud;
 
 /// <summary>The manager's refresh of every display from the simulation, once a rendered frame.</summary>
 public sealed partial class UIManager

@@ -1,6 +1,6 @@
 using Quarn.Client.Core.PlayerOptions;
 
-namespace Quarn.Client.WorldView.UiManager;
+namespace Quarn.Client.WorldView.Hud;
 
 /// <summary>
 /// The manager's options from the player's stored options, fetched once: a change in the options menu or a

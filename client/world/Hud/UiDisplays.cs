@@ -8,7 +8,7 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
 using Simulation = Quarn.Model.Simulation.Simulation;
 
-namespace Quarn.Client.WorldView.UiManager;
+namespace Quarn.Client.WorldView.Hud;
 
 /// <summary>Something on the display that is only shown or hidden (the inventory group, a marker).</summary>
 public interface IUiElement
