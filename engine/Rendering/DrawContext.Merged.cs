@@ -17,6 +17,11 @@ public sealed partial class DrawContext
         private readonly List<ulong> _stale = [];
         private readonly List<Entry> _spare = [];
 
+        // The most room a run has needed, kept across frames: buffers made or replaced take it, so a later run at
+        // another place fits whichever spare it is given instead of each spare growing in turn.
+        private int _room = 64;
+        private int _indexRoom = 64;
+
         public sealed class Entry
         {
             public int Key;
@@ -84,7 +89,9 @@ public sealed partial class DrawContext
             }
             var e = TakeSpare(vertices, indices) ?? new Entry { Key = Mesh.NewDeviceKey() };
             // Powers of two: the runs of a panning view come in a few sizes, so the spare buffers soon fit them all.
-            int room = RoomFor(vertices), indexRoom = RoomFor(indices);
+            _room = Math.Max(_room, RoomFor(vertices));
+            _indexRoom = Math.Max(_indexRoom, RoomFor(indices));
+            int room = _room, indexRoom = _indexRoom;
             Fit(ref e.Positions, vertices, room);
             Fit(ref e.Indices, indices, indexRoom);
             if (uv0)

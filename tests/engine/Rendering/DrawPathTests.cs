@@ -440,6 +440,76 @@ public sealed class DrawPathTests
     }
 
     [Fact]
+    public void Merged_runs_of_mixed_sizes_at_new_places_fit_the_kept_buffers_once_the_largest_was_seen()
+    {
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
+        RenderingTests.PixelCamera(t.Runtime);
+        static Mesh Strip(int quads)
+        {
+            var mesh = new Mesh();
+            var positions = new Vector3[quads * 4];
+            var indices = new int[quads * 6];
+            for (int q = 0; q < quads; q++)
+            {
+                positions[q * 4] = new(q * 0.1f, 0, 0);
+                positions[(q * 4) + 1] = new((q * 0.1f) + 0.1f, 0, 0);
+                positions[(q * 4) + 2] = new((q * 0.1f) + 0.1f, 1, 0);
+                positions[(q * 4) + 3] = new(q * 0.1f, 1, 0);
+                int[] quad = [0, 1, 2, 0, 2, 3];
+                for (int k = 0; k < 6; k++)
+                {
+                    indices[(q * 6) + k] = (q * 4) + quad[k];
+                }
+            }
+            mesh.SetPositions(positions);
+            mesh.SetIndices(indices);
+            return mesh;
+        }
+        Mesh small = Strip(2), large = Strip(100);
+        var renderers = Enumerable.Range(0, 4).Select(i =>
+        {
+            var r = t.Runtime.Scene.CreateObject("chunk" + i).Add<MeshRenderer>();
+            r.Mesh = i < 2 ? small : large;
+            return r;
+        }).ToArray();
+        int place = 0, uploads = 0;
+        // Each frame the view meets its chunks at a new place: a new merge, of the small or the large chunks (the
+        // others out of view).
+        void Show(Mesh mesh)
+        {
+            place++;
+            for (int i = 0; i < renderers.Length; i++)
+            {
+                bool shown = renderers[i].Mesh == mesh;
+                renderers[i].Object.LocalPosition = new Vector3((i % 2 * 12) - 40 + (place % 20), shown ? 0 : 1000, 0);
+            }
+            t.Frame();
+            uploads += t.Backend.Stats.MeshUploads;
+        }
+        // The largest once, then a run of small ones: the buffers kept are made while only small runs come.
+        Show(large);
+        for (int i = 0; i < 12; i++)
+        {
+            Show(small);
+        }
+        // Counted as a device does, without the recorder's copy of every vertex, which grows with what it is sent.
+        t.Backend.Recording = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 24; i++)
+        {
+            Show(i % 2 == 0 ? large : small);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        t.Backend.Recording = true;
+        Show(small);
+        Assert.Equal(place, uploads);
+        var call = Assert.Single(t.Backend.Calls, c => c.Kind == RecordedKind.Mesh);
+        // The last merge drawn: two small chunks, their triangles' corners as recorded.
+        Assert.Equal(2 * 2 * 6, call.VertexCount);
+        Assert.True(allocated < 256, allocated + " B over the mixed runs");
+    }
+
+    [Fact]
     public void Meshes_merged_again_at_new_places_reuse_old_buffers_draw_the_new_places_and_allocate_nothing_once_warm()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
