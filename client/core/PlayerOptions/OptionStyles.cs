@@ -4,6 +4,7 @@ namespace Quarn.Client.Core.PlayerOptions;
 
 // The named styles that options choose among; each is stored as its member name.
 
+/// <summary>How the camera follows: leading, inside camera zones and gliding, or fixed on the followed point.</summary>
 public enum FollowStyle
 {
     Lerp = 0,

@@ -60,7 +60,7 @@ public sealed class MapEditorPalettePanel : Behavior
         ("editor.gallery.ceilings", 3, static () => new CeilingSource(), static o => o.Add<CeilingItem>()),
         ("editor.gallery.objects", 2, static () => new ObjectSource(), static o => o.Add<ObjectItem>()),
         ("editor.gallery.regions", 3, static () => new RegionSource(), static o => o.Add<RegionItem>()),
-        ("editor.gallery.darkness", 6, static () => new LightSource(), static o => o.Add<LightItem>()),
+        ("editor.gallery.darkness", 6, static () => new DarknessSource(), static o => o.Add<LightItem>()),
     ];
 
     public static MapEditorPalettePanel Build(UiBuilder canvas, MapEditorPalette palette, float top, float bottom)

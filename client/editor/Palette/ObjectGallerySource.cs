@@ -63,7 +63,7 @@ public sealed class RegionSource : ObjectGallerySource
 }
 
 /// <summary>The 256 darkness levels, 0 (no darkness) to 255.</summary>
-public sealed class LightSource : ObjectGallerySource
+public sealed class DarknessSource : ObjectGallerySource
 {
     public override int GetItemLength() => 256;
 

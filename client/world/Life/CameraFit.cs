@@ -67,10 +67,3 @@ public sealed class CameraView
 
     public Vec2 CameraOffset { get; set; }
 }
-
-/// <summary>How the camera follows: leading, inside camera zones and gliding, or fixed on the followed point.</summary>
-public enum FollowStyle
-{
-    Lerp = 0,
-    Fixed = 1,
-}

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ixen.Game.Shared;
+using Quarn.Client.Core.PlayerOptions;
 using Quarn.Client.WorldView.Control;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Seams;

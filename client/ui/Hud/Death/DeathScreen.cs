@@ -42,8 +42,8 @@ public interface IDeathEntryTemplates
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "released in OnDestroyed, the end of a behaviour's life")]
 public sealed class DeathScreen : Behavior
 {
-    public const float GradientDelay = DeathScroll.GradientDelay;
-    public const float AnimationDuration = DeathScroll.AnimationDuration;
+    public const float GradientDelay = DeathScrollTexts.GradientDelay;
+    public const float AnimationDuration = DeathScrollTexts.AnimationDuration;
     public const string HonorSprite = "<sprite name=\"honor\">";
 
     private static readonly ImmutableArray<string> s_notes = ["menu.deathflavor1", "menu.deathflavor2", "menu.deathflavor3", "menu.deathflavor4", "menu.deathflavor5"];
@@ -258,7 +258,7 @@ public sealed class DeathScreen : Behavior
             InsertAndPlace(Templates.MakeSeparator(Entry()).Rect, 6);
         }
         GetLabel(LocalizationMethods.TryLocalize("tooltip.killedby"), 6, 6);
-        GetLabel(DeathScroll.KillerName(death), 9, 2, autoSize: true);
+        GetLabel(DeathScrollTexts.KillerName(death), 9, 2, autoSize: true);
         UiRect? killer = null;
         if (Templates != null)
         {
@@ -278,7 +278,7 @@ public sealed class DeathScreen : Behavior
                 InsertAndPlace(Templates.MakeSeparator(Entry()).Rect, 6);
             }
             GetLabel(LocalizationMethods.TryLocalize("tooltip.timeplayed"), 6, 6);
-            time = GetLabel(DeathScroll.GetTimeString(TimeSpan.FromSeconds(death.SecondsPlayed), 0), 9, 3, autoSize: true);
+            time = GetLabel(DeathScrollTexts.GetTimeString(TimeSpan.FromSeconds(death.SecondsPlayed), 0), 9, 3, autoSize: true);
             GetLabel(LocalizationMethods.TryLocalize("menu.essense"), 6, 6);
             essence = GetLabel("0", 9, 2, autoSize: true);
             honor = GetLabel(HonorSprite + "0", 8, 8, autoSize: true, font: MainOutline, color: Rgba.White);
@@ -301,9 +301,9 @@ public sealed class DeathScreen : Behavior
             await ExpandScrollToAsync(time.Rect, 4, token);
             await Step(0.5f, token);
             var span = TimeSpan.FromSeconds(death.SecondsPlayed);
-            await Await(Animate.Float(0, 1, 0.8f, x => time.Text = DeathScroll.GetTimeString(span, x)).CancelWith(token).Play(), token);
+            await Await(Animate.Float(0, 1, 0.8f, x => time.Text = DeathScrollTexts.GetTimeString(span, x)).CancelWith(token).Play(), token);
             await ExpandScrollToAsync(honor.Rect, 8, token);
-            float d = DeathScroll.CountUpDuration(death.Honor);
+            float d = DeathScrollTexts.CountUpDuration(death.Honor);
             ulong total = death.Honor;
             Animate.Float(0, total, d, x => essence.Text = Grouped(Math.Round((double)x, MidpointRounding.ToEven))).CancelWith(token).Play();
             await Await(Animate.Int(0, death.EarnedHonor, d, v => honor.Text = HonorText(v)).CancelWith(token).Play(), token);

@@ -51,7 +51,7 @@ public sealed class GalleryTests : IDisposable
     [Fact]
     public void Four_columns_of_width_400_and_spacing_10_lay_out_the_256_darkness_levels()
     {
-        var gallery = Gallery(new LightSource(), 4, 400, 10);
+        var gallery = Gallery(new DarknessSource(), 4, 400, 10);
         Assert.Equal(256, gallery.Count);
         Assert.Equal((new Vector2(5, -5), new Vector2(90, 90)), Box(gallery.Items[0]));
         Assert.Equal((new Vector2(105, -105), new Vector2(90, 90)), Box(gallery.Items[5]));
@@ -64,7 +64,7 @@ public sealed class GalleryTests : IDisposable
     [Fact]
     public void Darkness_items_are_grey_from_white_to_black_and_a_press_paints_their_level()
     {
-        var gallery = Gallery(new LightSource(), 4, 400, 10);
+        var gallery = Gallery(new DarknessSource(), 4, 400, 10);
         Assert.Equal([new Rgba(255, 255, 255), new Rgba(204, 204, 204), new Rgba(0, 0, 0)],
             new[] { 0, 51, 255 }.Select(i => gallery.Items[i].Image!.Color));
         Assert.Null(gallery.Items[3].GetSprite());

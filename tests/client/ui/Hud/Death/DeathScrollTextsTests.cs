@@ -6,7 +6,7 @@ using Quarn.Model.Enums;
 
 namespace Quarn.Client.Ui.Tests.Hud.Death;
 
-public sealed class DeathScrollTests : IDisposable
+public sealed class DeathScrollTextsTests : IDisposable
 {
     private readonly HudStrings _strings = new("menu.timecode.day=d", "menu.timecode.hour=h", "menu.timecode.minute=m");
 
@@ -21,8 +21,8 @@ public sealed class DeathScrollTests : IDisposable
     {
         float d = MathF.Pow(honor, 0.1f) + 0.7f;
         float expected = type == DeathType.ThreadEnd ? 7.7f + d : 5.2f;
-        Assert.Equal(expected, DeathScroll.ContinueDelay(type, honor), 4);
-        Assert.Equal(d, DeathScroll.CountUpDuration(honor));
+        Assert.Equal(expected, DeathScrollTexts.ContinueDelay(type, honor), 4);
+        Assert.Equal(d, DeathScrollTexts.CountUpDuration(honor));
     }
 
     [Theory]
@@ -32,7 +32,7 @@ public sealed class DeathScrollTests : IDisposable
     [InlineData(90_061, 0f, "0d 0h 0m")]
     [InlineData(5 * 60, 0.5f, "2m")]
     public void Time_string_counts_days_hours_and_minutes(int seconds, float scalar, string text) =>
-        Assert.Equal(text, DeathScroll.GetTimeString(TimeSpan.FromSeconds(seconds), scalar));
+        Assert.Equal(text, DeathScrollTexts.GetTimeString(TimeSpan.FromSeconds(seconds), scalar));
 
     [Fact]
     public void Note_is_refused_when_empty_cut_to_sixteen_units_and_escaped_for_display()
@@ -57,7 +57,7 @@ public sealed class DeathScrollTests : IDisposable
     public void Killer_name_is_escaped()
     {
         var death = new DeathData(1, "<color=red>x", 0, 1, DeathType.ThreadEnd, 0, 0, 0);
-        Assert.DoesNotContain("<color", DeathScroll.KillerName(death));
+        Assert.DoesNotContain("<color", DeathScrollTexts.KillerName(death));
     }
 
     private sealed class NoteWorld : IDeathNoteWorld

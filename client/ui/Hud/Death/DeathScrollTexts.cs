@@ -8,7 +8,7 @@ using Quarn.Model.Enums;
 namespace Quarn.Client.Ui.Hud.Death;
 
 /// <summary>The timings and texts of the death scroll.</summary>
-public static class DeathScroll
+public static class DeathScrollTexts
 {
     public const float GradientDelay = 1f;
     public const float AnimationDuration = 2f;

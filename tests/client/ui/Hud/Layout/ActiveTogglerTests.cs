@@ -1,8 +1,8 @@
-using Quarn.Client.Ui.Hud.Blessings;
+using Quarn.Client.Ui.Hud.Layout;
 using Quarn.Client.Ui.Tests.Support;
 using Quarn.Engine.UI;
 
-namespace Quarn.Client.Ui.Tests.Hud.Blessings;
+namespace Quarn.Client.Ui.Tests.Hud.Layout;
 
 public sealed class ActiveTogglerTests
 {
