@@ -32,9 +32,7 @@ public sealed class TypeNameTests
         ["ZoneChunk"] = "the editor document's chunk against the stored chunk",
         ["UnknownChunk"] = "a picture file's unread chunk against a map file's",
         ["ChatLine"] = "the chat widget's line against the model's chat record",
-        ["AlertButton"] = "the front end's button request against the frame's button behaviour",
         ["BlessingTheme"] = "the library's blessing colours against the HUD strand's theme",
-        ["IWeatherEffect"] = "the effect factory's weather against the world's weather seam",
     };
 
     // Namespaces named as a type of theirs, not yet renamed; the list only shrinks.

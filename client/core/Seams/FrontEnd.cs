@@ -11,14 +11,14 @@ public enum AlertButtonStyle
     Orange = 3,
 }
 
-/// <summary>One button of an alert: its look and its caption.</summary>
-public readonly record struct AlertButton(AlertButtonStyle Style, string Text);
+/// <summary>One choice an alert offers: its button's look and caption.</summary>
+public readonly record struct AlertChoice(AlertButtonStyle Style, string Text);
 
 /// <summary>The alerts and menus of the front end that the session drives.</summary>
 public interface IFrontEnd
 {
     /// <summary>Shows an alert (with the default button when <paramref name="buttons"/> is none) and gives the index of the pressed button.</summary>
-    Task<int> ShowAlert(string title, string message, IReadOnlyList<AlertButton>? buttons = null);
+    Task<int> ShowAlert(string title, string message, IReadOnlyList<AlertChoice>? buttons = null);
 
     /// <summary>The session menu, among the current scene's menus (inactive ones included); none when it has none.</summary>
     IFrontEndMenu? SessionMenu { get; }
@@ -51,7 +51,7 @@ public sealed class LogFrontEnd : IFrontEnd
 
     public IAccountLoadMenu? AccountLoadMenu => null;
 
-    public Task<int> ShowAlert(string title, string message, IReadOnlyList<AlertButton>? buttons = null)
+    public Task<int> ShowAlert(string title, string message, IReadOnlyList<AlertChoice>? buttons = null)
     {
         ClientServices.Log.Warning("Alert: " + title + ": " + message);
         return Task.FromResult(0);

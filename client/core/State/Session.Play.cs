@@ -163,7 +163,7 @@ public static partial class Session
         try
         {
             var frontEnd = FrontEnd.Current;
-            AlertButton[] buttons = [new(AlertButtonStyle.Normal, L("menu.back")), new(AlertButtonStyle.Green, L("menu.servers"))];
+            AlertChoice[] buttons = [new(AlertButtonStyle.Normal, L("menu.back")), new(AlertButtonStyle.Green, L("menu.servers"))];
             int pressed = await frontEnd.ShowAlert(L("menu.error"), L("error.serverfull"), buttons);
             if (pressed == 1 && frontEnd.SessionMenu is { } session && frontEnd.ServersMenu is { } servers && frontEnd.AccountLoadMenu is { } accountLoad)
             {

@@ -1,5 +1,4 @@
 using Quarn.Client.Core.Seams;
-using SeamButton = Quarn.Client.Core.Seams.AlertButton;
 
 namespace Quarn.Client.Ui.Frame;
 
@@ -18,7 +17,7 @@ public sealed class FrameFrontEnd : IFrontEnd
 
     public IAccountLoadMenu? AccountLoadMenu { get; set; }
 
-    public Task<int> ShowAlert(string title, string message, IReadOnlyList<SeamButton>? buttons = null)
+    public Task<int> ShowAlert(string title, string message, IReadOnlyList<AlertChoice>? buttons = null)
     {
         if (!Alert.HasTemplate)
         {

@@ -1,4 +1,6 @@
 using Ixen.Game.Shared;
+using Quarn.Client.Core.Factories;
+using Quarn.Client.WorldView.Seams;
 using Quarn.Model.Enums;
 
 namespace Quarn.Client.WorldView.Effects;
@@ -69,7 +71,7 @@ public sealed class RiverUpEffect : AmbientEffect;
 public sealed class WaterfallEffect : AmbientEffect;
 
 /// <summary>Weather that fills the screen: its emitters take the camera's view size and an intensity.</summary>
-public abstract class WeatherEffect : AmbientEffect, Quarn.Client.Core.Factories.IWeatherEffect, Seams.IWeatherEffect
+public abstract class WeatherEffect : AmbientEffect, IWeatherEffect, IWeatherDisplay
 {
     private float[] _rateOverTime = [];
     private System.Numerics.Vector2 _syncedSize;

@@ -15,10 +15,10 @@ public sealed class PooledWeather(SceneObject? camera) : IWeatherEffects
     /// <summary>The camera the weather fills the screen of; none leaves the effect where its pool put it.</summary>
     public SceneObject? Camera { get; } = camera;
 
-    public Seams.IWeatherEffect? Get(WeatherType type, World world)
+    public IWeatherDisplay? Get(WeatherType type, World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (EffectFactory.GetWeather(type) is not Core.Factories.IWeatherEffect taken)
+        if (EffectFactory.GetWeather(type) is not IWeatherEffect taken)
         {
             return null;
         }

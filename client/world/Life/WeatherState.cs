@@ -17,7 +17,7 @@ public struct WeatherState
     public const float LightRate = 0.25f;
 
     private float _intensity;
-    private IWeatherEffect? _weatherEffect;
+    private IWeatherDisplay? _weatherEffect;
     private WeatherData _weatherData;
     private float _intensityStep;
     private float _lightIntensityStep;
@@ -29,7 +29,7 @@ public struct WeatherState
 
     public readonly float Intensity => _intensity;
 
-    public readonly IWeatherEffect? Effect => _weatherEffect;
+    public readonly IWeatherDisplay? Effect => _weatherEffect;
 
     public readonly WeatherData Data => _weatherData;
 

@@ -114,7 +114,7 @@ public interface IAttackRepresentations
 }
 
 /// <summary>A pooled weather effect on screen.</summary>
-public interface IWeatherEffect
+public interface IWeatherDisplay
 {
     WeatherType WeatherType { get; }
 
@@ -131,7 +131,7 @@ public interface IWeatherEffect
 public interface IWeatherEffects
 {
     /// <summary>An effect for the type, following the world camera in its two screen axes; none for a type without one.</summary>
-    IWeatherEffect? Get(WeatherType type, World world);
+    IWeatherDisplay? Get(WeatherType type, World world);
 }
 
 /// <summary>Area music and the danger layer.</summary>
@@ -248,7 +248,7 @@ public sealed class NullWorldLife : IAttackRepresentations, IWeatherEffects, IWo
 
     public IWorldAttackRepresentation? Get(AttackType type) => null;
 
-    public IWeatherEffect? Get(WeatherType type, World world) => null;
+    public IWeatherDisplay? Get(WeatherType type, World world) => null;
 
     public void Play(string set, bool immediately)
     {

@@ -398,7 +398,7 @@ internal sealed class RecordingFrontEnd : IFrontEnd, IAccountLoadMenu
 
     public IAccountLoadMenu? AccountLoadMenu => this;
 
-    public Task<int> ShowAlert(string title, string message, IReadOnlyList<AlertButton>? buttons = null)
+    public Task<int> ShowAlert(string title, string message, IReadOnlyList<AlertChoice>? buttons = null)
     {
         string text = title + ": " + message;
         if (buttons != null)

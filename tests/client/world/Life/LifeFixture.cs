@@ -308,7 +308,7 @@ public sealed class Shown : IWorldLifeUi, IWorldAlerts, IWorldAccount, IAttackRe
         return view;
     }
 
-    public IWeatherEffect? Get(WeatherType type, World world)
+    public IWeatherDisplay? Get(WeatherType type, World world)
     {
         if (type == WeatherType.None)
         {
@@ -385,7 +385,7 @@ public sealed class TestView : IWorldAttackRepresentation
     public void Expire() => Expired = true;
 }
 
-public sealed class TestWeather(WeatherType type, float light) : IWeatherEffect
+public sealed class TestWeather(WeatherType type, float light) : IWeatherDisplay
 {
     public WeatherType WeatherType => type;
 
