@@ -1,3 +1,4 @@
+using Quarn.Client.Core.Libraries;
 using Quarn.Bench.App;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;

@@ -32,7 +32,6 @@ public sealed class TypeNameTests
         ["ZoneChunk"] = "the editor document's chunk against the stored chunk",
         ["UnknownChunk"] = "a picture file's unread chunk against a map file's",
         ["ChatLine"] = "the chat widget's line against the model's chat record",
-        ["BlessingTheme"] = "the library's blessing colours against the HUD strand's theme",
     };
 
     // Namespaces named as a type of theirs, not yet renamed; the list only shrinks.

@@ -4,7 +4,6 @@ using Quarn.Client.Core.Libraries;
 using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Definitions;
-using HudTheme = Quarn.Client.Ui.Hud.Blessings.BlessingTheme;
 
 namespace Quarn.Client.Hud;
 
@@ -15,7 +14,7 @@ namespace Quarn.Client.Hud;
 public sealed class BlessingSprites(Func<ushort, ObjectDefinition?> definitions, Func<SpriteLibrary?> sprites, Func<string, bool> textureExists)
     : IBlessingSprites
 {
-    private readonly Dictionary<ushort, HudTheme> _themes = [];
+    private readonly Dictionary<ushort, BlessingTheme> _themes = [];
 
     /// <summary>Over the loaded libraries.</summary>
     public BlessingSprites()
@@ -23,9 +22,9 @@ public sealed class BlessingSprites(Func<ushort, ObjectDefinition?> definitions,
     {
     }
 
-    public HudTheme GetTheme(ushort type)
+    public BlessingTheme GetTheme(ushort type)
     {
-        if (!_themes.TryGetValue(type, out HudTheme? theme))
+        if (!_themes.TryGetValue(type, out BlessingTheme? theme))
         {
             theme = MakeTheme(type);
             _themes.Add(type, theme);
@@ -36,17 +35,16 @@ public sealed class BlessingSprites(Func<ushort, ObjectDefinition?> definitions,
     /// <summary>Forgets the made themes, after the textures were reloaded.</summary>
     public void Clear() => _themes.Clear();
 
-    private HudTheme MakeTheme(ushort type)
+    private BlessingTheme MakeTheme(ushort type)
     {
         string? texture = definitions(type) is { Textures: { Length: > 0 } textures } ? textures[0] : null;
         // A texture name alone does not make a family: without its strand pieces every piece would show the missing picture.
         if (!string.IsNullOrEmpty(texture) && textureExists(texture + "-strand-up"))
         {
-            return new HudTheme(type, Display(texture), Display(texture + "-strand-down"), Display(texture + "-strand-up"),
+            return new BlessingTheme(type, Display(texture), Display(texture + "-strand-down"), Display(texture + "-strand-up"),
                 Display(texture + "-end-down"), Display(texture + "-end-up"), Display(texture + "-strand-up-b"));
         }
-        Core.Libraries.BlessingTheme library = sprites()?.GetBlessingTheme(type) ?? Core.Libraries.BlessingTheme.Empty;
-        return new HudTheme(type, library.Start, library.StrandDown, library.StrandUp, library.EndDown, library.EndUp, library.StrandUpBase);
+        return (sprites()?.GetBlessingTheme(type) ?? BlessingTheme.Empty) with { Type = type };
     }
 
     private static Sprite? Display(string name) => TextureExtensions.GetAnimationOrMissing(name).GetDisplaySprite();

@@ -1,11 +1,9 @@
 using System.Numerics;
+using Quarn.Client.Core.Libraries;
 using Quarn.Engine.Rendering;
 using Quarn.Model.Data;
 
 namespace Quarn.Client.Ui.Hud.Blessings;
-
-/// <summary>The sprites of a base blessing's strand.</summary>
-public sealed record BlessingTheme(ushort Type, Sprite? Start, Sprite? StrandDown, Sprite? StrandUp, Sprite? EndDown, Sprite? EndUp, Sprite? StrandUpBase);
 
 /// <summary>What the strand needs of the sprite library and the definitions; the world side implements it.</summary>
 public interface IBlessingSprites

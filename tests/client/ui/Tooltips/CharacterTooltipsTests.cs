@@ -186,7 +186,7 @@ public sealed class CharacterTooltipsTests : IDisposable
     {
         private readonly Sprite _sprite = new(graphics.CreateTexture(8, 8, TextureFormat.Rgba32), new RectF(0, 0, 8, 8), new System.Numerics.Vector2(0.5f, 0.5f));
 
-        public Quarn.Client.Ui.Hud.Blessings.BlessingTheme GetTheme(ushort type) => new(type, _sprite, _sprite, _sprite, _sprite, _sprite, _sprite);
+        public Quarn.Client.Core.Libraries.BlessingTheme GetTheme(ushort type) => new(type, _sprite, _sprite, _sprite, _sprite, _sprite, _sprite);
 
         public Sprite? GetIconSprite(ushort type, int count, int index) => type == 0 ? null : _sprite;
     }

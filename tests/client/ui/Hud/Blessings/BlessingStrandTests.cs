@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Tweens;
 using Quarn.Client.Ui.Hud.Blessings;
 using Quarn.Client.Ui.Tests.Support;

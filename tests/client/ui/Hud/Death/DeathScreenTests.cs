@@ -1,5 +1,6 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
+using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Tweens;
 using Quarn.Client.Ui.Hud;
 using Quarn.Client.Ui.Hud.Blessings;

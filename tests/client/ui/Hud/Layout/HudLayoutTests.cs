@@ -247,7 +247,7 @@ public sealed class HudLayoutTests : IDisposable
 
     private sealed class StrandSprites(Sprite sprite) : Quarn.Client.Ui.Hud.Blessings.IBlessingSprites
     {
-        public Quarn.Client.Ui.Hud.Blessings.BlessingTheme GetTheme(ushort type) => new(type, sprite, sprite, sprite, sprite, sprite, sprite);
+        public Quarn.Client.Core.Libraries.BlessingTheme GetTheme(ushort type) => new(type, sprite, sprite, sprite, sprite, sprite, sprite);
 
         public Sprite? GetIconSprite(ushort type, int count, int index) => sprite;
     }
