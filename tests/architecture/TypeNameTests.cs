@@ -38,7 +38,6 @@ public sealed class TypeNameTests
     private static readonly Dictionary<string, string> s_namespacesToRename = new(StringComparer.Ordinal)
     {
         ["Quarn.Model.Simulation.Simulation"] = "the step's entry type and its namespace; every reader aliases it",
-        ["Quarn.Client.Ui.Hud.Minimap.Minimap"] = "the HUD's minimap and its folder",
     };
 
     public static TheoryData<string> Assemblies() => [.. s_productAssemblies];

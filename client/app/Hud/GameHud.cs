@@ -16,7 +16,6 @@ using Quarn.Engine.Scenes;
 using Quarn.Engine.Text;
 using Quarn.Engine.UI;
 using Quarn.Model.Data;
-using HudMinimap = Quarn.Client.Ui.Hud.Minimap.Minimap;
 
 namespace Quarn.Client.Hud;
 
@@ -26,7 +25,7 @@ namespace Quarn.Client.Hud;
 /// </summary>
 public sealed class GameHud
 {
-    private readonly List<HudMinimap> _minimaps = [];
+    private readonly List<MinimapWindow> _minimaps = [];
 
     private GameHud(HudParts parts, UiStyle style)
     {
@@ -48,7 +47,7 @@ public sealed class GameHud
     public UiStyle Style { get; }
 
     /// <summary>The minimaps that follow the camera: the HUD's corner minimap and the map menu's.</summary>
-    public List<HudMinimap> Minimaps => _minimaps;
+    public List<MinimapWindow> Minimaps => _minimaps;
 
     public WorldHud? World { get; private set; }
 

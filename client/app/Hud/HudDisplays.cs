@@ -10,9 +10,7 @@ using Quarn.Client.WorldView.Hud;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
 using Quarn.Model.Structs;
-using HudMinimap = Quarn.Client.Ui.Hud.Minimap.Minimap;
-using MinimapTexture = Quarn.Client.Ui.Hud.Minimap.MinimapTexture;
-using TravelMinimap = Quarn.Client.Ui.Hud.Minimap.TravelMinimap;
+using Quarn.Client.Ui.Hud.Minimap;
 
 namespace Quarn.Client.Hud;
 
@@ -76,7 +74,7 @@ public sealed class MinimapTextureDisplay(MinimapTexture texture) : IMinimapText
 }
 
 /// <summary>Every minimap that follows the camera: the HUD's corner minimap and the map menu's.</summary>
-public sealed class MinimapViews(IReadOnlyList<HudMinimap> minimaps) : IMinimapView
+public sealed class MinimapViews(IReadOnlyList<MinimapWindow> minimaps) : IMinimapView
 {
     public void NewWorld()
     {

@@ -8,7 +8,7 @@ using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
-using MinimapTexture = Quarn.Client.Ui.Hud.Minimap.MinimapTexture;
+using Quarn.Client.Ui.Hud.Minimap;
 
 namespace Quarn.Client.Ui.Hud.Layout;
 

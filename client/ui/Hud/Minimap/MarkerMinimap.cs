@@ -10,7 +10,7 @@ namespace Quarn.Client.Ui.Hud.Minimap;
 /// A minimap that shows markers over its window: pooled images per kind, rebuilt from <see cref="GetMarkers"/> each
 /// frame by reusing the pool in order and hiding the rest, and a search for the marker nearest a screen point.
 /// </summary>
-public abstract class MarkerMinimap : Minimap, IDragReceiver
+public abstract class MarkerMinimap : MinimapWindow, IDragReceiver
 {
     private readonly List<MinimapMarker> _frameMarkers = new(64);
     private readonly List<(Image Image, IHudEntity? Entity, int Kind)> _markers = new(64);

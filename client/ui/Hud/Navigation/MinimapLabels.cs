@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Client.Ui.Hud.Minimap;
 using Quarn.Engine.Scenes;
 using Quarn.Engine.UI;
 
@@ -31,7 +32,7 @@ public sealed class MinimapLabels : Behavior
     private readonly List<Label> _labels = [];
     private int _inUse;
 
-    public Hud.Minimap.Minimap? Minimap { get; set; }
+    public MinimapWindow? Minimap { get; set; }
 
     public IMapLabels? Source { get; set; }
 

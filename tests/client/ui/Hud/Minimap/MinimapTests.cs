@@ -14,14 +14,14 @@ public sealed class MinimapTests : IDisposable
     private readonly UiRuntime _t = new();
     private readonly Colors _colors = new();
     private readonly MinimapTexture _texture;
-    private readonly Quarn.Client.Ui.Hud.Minimap.Minimap _map;
+    private readonly MinimapWindow _map;
     private readonly RawImage _image;
 
     public MinimapTests()
     {
         _texture = _t.Runtime.Scene.CreateObject("map texture").Add(new MinimapTexture { Colors = _colors });
         _image = _t.Runtime.Scene.CreateObject("map image").Add<RawImage>();
-        _map = _t.Runtime.Scene.CreateObject("minimap").Add(new Quarn.Client.Ui.Hud.Minimap.Minimap
+        _map = _t.Runtime.Scene.CreateObject("minimap").Add(new MinimapWindow
         {
             MapTexture = _texture,
             TextureImage = _image,
@@ -42,7 +42,7 @@ public sealed class MinimapTests : IDisposable
         NewWorld(100, 50);
         Assert.Equal((102, 52), (_texture.Width, _texture.Height));
         Assert.Equal((102, 52), (_texture.Texture!.Width, _texture.Texture.Height));
-        Assert.Equal(112.2f, Quarn.Client.Ui.Hud.Minimap.Minimap.MaxWindow(102, 52), 3);
+        Assert.Equal(112.2f, MinimapWindow.MaxWindow(102, 52), 3);
         Assert.Equal(12 + 1 + (102 * (34 + 1)), _texture.PixelIndex(12, 34));
         Assert.Equal(-1, _texture.PixelIndex(100, 0));
         Assert.Equal(-1, _texture.PixelIndex(-1, 0));

@@ -10,7 +10,7 @@ namespace Quarn.Client.Ui.Hud.Minimap;
 /// A square window on the map texture that follows a focus, pans with a drag, zooms with keys, the wheel and a
 /// pinch, and lays its element container over the texture so children sit at world positions.
 /// </summary>
-public class Minimap : Behavior
+public class MinimapWindow : Behavior
 {
     private readonly Dictionary<int, Vector2> _pointers = new(2);
     private readonly int[] _pointerOrder = new int[2];
