@@ -6,7 +6,6 @@ using Quarn.Engine.Timing;
 using Quarn.Engine.UI;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
-using ChatLine = Quarn.Client.Ui.Widgets.Chat.ChatLine;
 
 namespace Quarn.Bench.Ui;
 
@@ -52,12 +51,12 @@ public class ChatBoxBench
             ChatLineParent = lines,
             ChatLineTemplate = () =>
             {
-                ChatLine line = null!;
+                ChatLineView line = null!;
                 new UiBuilder(lines.Object, canvas.Style).Child("line", l =>
                 {
                     Label text = null!;
                     l.Child("text", t => t.Stretch().Label("", 7).Get(out text));
-                    line = l.Object.Add(new ChatLine { Label = text, Sources = new ChatLineSources { AccountId = static () => null, Colors = static () => null } });
+                    line = l.Object.Add(new ChatLineView { Label = text, Sources = new ChatLineSources { AccountId = static () => null, Colors = static () => null } });
                 });
                 return line;
             },

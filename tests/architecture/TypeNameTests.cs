@@ -31,7 +31,6 @@ public sealed class TypeNameTests
         ["SpawnZoneChunk"] = "the editor document's chunk against the stored chunk",
         ["ZoneChunk"] = "the editor document's chunk against the stored chunk",
         ["UnknownChunk"] = "a picture file's unread chunk against a map file's",
-        ["ChatLine"] = "the chat widget's line against the model's chat record",
     };
 
     // Namespaces named as a type of theirs, not yet renamed; the list only shrinks.

@@ -100,9 +100,9 @@ public static class HudChat
     }
 
     /// <summary>A chat line: the report button and the portrait at its top left, the text over the whole line.</summary>
-    private static ChatLine MakeLine(UiBuilder lines, ChatLineSources sources)
+    private static ChatLineView MakeLine(UiBuilder lines, ChatLineSources sources)
     {
-        ChatLine line = null!;
+        ChatLineView line = null!;
         lines.Child("line", l =>
         {
             Label text = null!;
@@ -120,7 +120,7 @@ public static class HudChat
             {
                 text.Material = outlined;
             }
-            line = l.Object.Add(new ChatLine { Label = text, ReportButton = report, Image = portrait, Sources = sources });
+            line = l.Object.Add(new ChatLineView { Label = text, ReportButton = report, Image = portrait, Sources = sources });
         });
         return line;
     }

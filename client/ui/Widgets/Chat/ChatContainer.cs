@@ -18,7 +18,7 @@ public sealed class ChatContainer : Behavior
     public const int MaxHistory = 10_000;
 
     private readonly HistoryRing _chatHistory = new(MaxHistory);
-    private readonly List<ChatLine> _chats = [];
+    private readonly List<ChatLineView> _chats = [];
     private readonly Option _chatPageUpOption = Options.GetOption(OptionType.ChatPageUp);
     private readonly Option _chatPageDownOption = Options.GetOption(OptionType.ChatPageDown);
     private int _activeCount;
@@ -29,7 +29,7 @@ public sealed class ChatContainer : Behavior
     public float Padding { get; set; } = 2;
 
     /// <summary>Makes a new line (the template), not yet placed.</summary>
-    public Func<ChatLine>? ChatLineTemplate { get; set; }
+    public Func<ChatLineView>? ChatLineTemplate { get; set; }
 
     /// <summary>Holds the lines; its height is the page's.</summary>
     public UiRect? ChatLineParent { get; set; }
@@ -49,7 +49,7 @@ public sealed class ChatContainer : Behavior
     public int ActiveCount => _activeCount;
 
     /// <summary>The lines in use, from the bottom.</summary>
-    public ChatLine ActiveLine(int k) => k < _activeCount ? _chats[k] : throw new ArgumentOutOfRangeException(nameof(k));
+    public ChatLineView ActiveLine(int k) => k < _activeCount ? _chats[k] : throw new ArgumentOutOfRangeException(nameof(k));
 
     /// <summary>The message at an index of the history, oldest first.</summary>
     public ChatMessage History(int index) => _chatHistory[index].Chat;
@@ -220,7 +220,7 @@ public sealed class ChatContainer : Behavior
         }
     }
 
-    private ChatLine TakeLine()
+    private ChatLineView TakeLine()
     {
         if (_activeCount < _chats.Count)
         {
@@ -237,7 +237,7 @@ public sealed class ChatContainer : Behavior
     }
 
     /// <summary>A new line from the template, placed in the box and kept with the others.</summary>
-    private ChatLine MakeLine()
+    private ChatLineView MakeLine()
     {
         var template = ChatLineTemplate ?? throw new InvalidOperationException("The chat box has no line template.");
         var line = template();

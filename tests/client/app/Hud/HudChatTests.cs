@@ -144,7 +144,7 @@ public sealed class HudChatTests : IDisposable
         Assert.NotNull(outlined);
         _scene.World.Chat.Received(ChatType.Information, "a line over the pond");
         _scene.Frame();
-        var lines = new List<Quarn.Client.Ui.Widgets.Chat.ChatLine>();
+        var lines = new List<Quarn.Client.Ui.Widgets.Chat.ChatLineView>();
         _scene.Runtime.Scene.FindAll(lines, includeInactive: true);
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.Same(outlined, l.Label!.Material));

@@ -7,7 +7,6 @@ using Quarn.Engine;
 using Quarn.Engine.UI;
 using Quarn.Model.Data;
 using Quarn.Model.Enums;
-using ChatLine = Quarn.Client.Ui.Widgets.Chat.ChatLine;
 
 namespace Quarn.Client.Ui.Tests.Widgets;
 
@@ -49,14 +48,14 @@ public sealed class ChatBoxTests : IDisposable
             Now = () => _now,
             ChatLineTemplate = () =>
             {
-                ChatLine line = null!;
+                ChatLineView line = null!;
                 new UiBuilder(lines.Object, _t.Style).Child("line", l =>
                 {
                     Label text = null!;
                     Image report = null!;
                     l.Child("text", t => t.Stretch().Label("", 10).Get(out text))
                         .Child("report", r => r.Anchors(Vector2.Zero, Vector2.Zero).Size(6, 6).Image(null).Get(out report));
-                    line = l.Object.Add(new ChatLine { Label = text, ReportButton = report, Sources = _sources });
+                    line = l.Object.Add(new ChatLineView { Label = text, ReportButton = report, Sources = _sources });
                 });
                 return line;
             },
@@ -207,7 +206,7 @@ public sealed class ChatBoxTests : IDisposable
     {
         var text = new StringBuilder();
         var chat = new ChatMessage(type, message, BadgeType.None, null, owner == null ? null : new ChatOwnerData(1, 0, owner), null, rank);
-        ChatLine.Compose(text, chat, 0, new ColorLibrary());
+        ChatLineView.Compose(text, chat, 0, new ColorLibrary());
         Assert.Equal(expected, text.ToString());
     }
 
@@ -216,7 +215,7 @@ public sealed class ChatBoxTests : IDisposable
     {
         var text = new StringBuilder();
         var chat = new ChatMessage(ChatType.WorldChat, "hi", BadgeType.Weekly, null, new ChatOwnerData(1, 0, "Zed"), null, RankType.Player);
-        ChatLine.Compose(text, chat, 7.5f, new ColorLibrary());
+        ChatLineView.Compose(text, chat, 7.5f, new ColorLibrary());
         Assert.Equal("<space=7.5><color=\"green\">Zed <sprite name=\"week\"></color> hi", text.ToString());
     }
 
@@ -313,7 +312,7 @@ public sealed class ChatBoxTests : IDisposable
             var text = new StringBuilder();
             var chat = s_arriving[(arrived - 1 - k) % s_arriving.Length];
             float icons = chat.Id is { Id: not 42 } ? 7 : 0;
-            ChatLine.Compose(text, chat, icons, null);
+            ChatLineView.Compose(text, chat, icons, null);
             Assert.Equal(text.ToString(), shown[k]);
             Assert.Equal(chat.Type == ChatType.PartyChat ? 20 : 10, box.ActiveLine(k).Height, 3);
         }

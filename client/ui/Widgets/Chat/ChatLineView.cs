@@ -14,7 +14,7 @@ namespace Quarn.Client.Ui.Widgets.Chat;
 /// One line of the chat box: an optional report button and portrait, the speaker's name in a colour by chat type
 /// and rank with the rank and badge sprites, then the message. What players write cannot open markup.
 /// </summary>
-public sealed class ChatLine : Behavior
+public sealed class ChatLineView : Behavior
 {
     /// <summary>What follows every '&lt;' of player text, so no tag can start there.</summary>
     public const char InvisibleSpace = '\u200B';
