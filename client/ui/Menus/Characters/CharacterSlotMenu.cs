@@ -217,6 +217,26 @@ public sealed class CharacterSlotMenu : GalleryMenu
 
     public void Resync() => Sync();
 
+    private UiState? _uiState;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        // A bundle bought elsewhere (the store's bundle menu) may have added slots: the list shows them at once.
+        _uiState = UiState.Current;
+        _uiState.CharacterSlotsChanged += Resync;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_uiState != null)
+        {
+            _uiState.CharacterSlotsChanged -= Resync;
+            _uiState = null;
+        }
+        base.OnDestroyed();
+    }
+
     /// <summary>Opens a menu over this one; coming back keeps the item that was centred.</summary>
     public void PushKeepingPlace(Menu menu)
     {

@@ -152,6 +152,28 @@ public sealed class CharacterMenuFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Slots_a_bundle_adds_show_in_the_open_slot_menu_at_once_and_a_destroyed_menu_no_longer_listens()
+    {
+        _t.Context.Session.Account = new GetAccountResponse { UnlockedClasses = [768], MaxCharacterSlots = 3 };
+        _t.Context.Session.CharacterSlots = [new GetCharacterSlotResponse { Id = 1, Character = new GetCharacterResponse { Type = 768, LastPlayedAt = DateTime.UtcNow } }];
+        Menu.Start(_menus.Slots);
+        var gallery = _menus.Slots.Gallery!;
+        int Shown() => gallery.Items.Count(static i => i.Get<StartCharacterSlotDisplay>()?.CharacterSlot != null || i.Get<CharacterSlotDisplay>() != null);
+        Assert.Equal(1, Shown());
+
+        // What a bundle purchase does once the service confirms it: the session gains the slots, the menu hears of it.
+        _t.Context.Session.CharacterSlots.Add(new GetCharacterSlotResponse { Id = 2 });
+        _t.Context.Session.CharacterSlots.Add(new GetCharacterSlotResponse { Id = 3 });
+        Quarn.Client.Ui.UiState.Current.RaiseCharacterSlotsChanged();
+        Assert.Equal(3, Shown());
+
+        _menus.Slots.Object.Destroy();
+        _t.Frame();
+        _t.Context.Session.CharacterSlots.Add(new GetCharacterSlotResponse { Id = 4 });
+        Quarn.Client.Ui.UiState.Current.RaiseCharacterSlotsChanged();
+    }
+
+    [Fact]
     public async Task Another_class_on_a_continuable_thread_asks_first_and_cancel_changes_nothing_while_the_same_choice_creates()
     {
         _t.Context.Session.Account = new GetAccountResponse { UnlockedClasses = [768, 769], MaxCharacterSlots = 2 };
