@@ -24,7 +24,6 @@ using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
 using ClientWorld = Quarn.Client.WorldView.World;
-using FileObjectChunk = Quarn.Model.Files.Map.Chunks.ObjectChunk;
 using RL = Raylib_cs.Raylib;
 
 namespace Quarn.Bench.World;
@@ -92,7 +91,7 @@ internal static class MapBenchContent
             [
                 new TileChunk { Width = s, Height = s, Tiles = ground },
                 new Quarn.Model.Files.Map.Chunks.CeilingChunk { Width = s, Height = s, Tiles = ceiling },
-                new FileObjectChunk { Width = s, Height = s, Objects = new ushort[size * size] },
+                new ObjectChunk { Width = s, Height = s, Objects = new ushort[size * size] },
             ],
         };
     }

@@ -25,7 +25,6 @@ public sealed class TypeNameTests
     private static readonly Dictionary<string, string> s_toRename = new(StringComparer.Ordinal)
     {
         ["Honor"] = "the honour display widget against the model's honour arithmetic",
-        ["ObjectChunk"] = "the world view's pooled objects of a block against the stored chunk",
         ["OverrideChunk"] = "the editor document's chunk against the stored chunk",
         ["RegionChunk"] = "the editor document's chunk against the stored chunk",
         ["SpawnZoneChunk"] = "the editor document's chunk against the stored chunk",

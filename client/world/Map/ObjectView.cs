@@ -10,7 +10,7 @@ namespace Quarn.Client.WorldView.Map;
 /// The map objects inside the view window. Objects exist only while their tile is in the window: a chunk that
 /// moves replaces its cells one by one, so leaving objects go back to their pools and arriving ones are made.
 /// </summary>
-public sealed class ObjectView : ChunkView<ObjectChunk>
+public sealed class ObjectView : ChunkView<ObjectChunkCells>
 {
     private readonly TileMap _tileMap;
     private readonly World _world;
@@ -57,9 +57,9 @@ public sealed class ObjectView : ChunkView<ObjectChunk>
         }
     }
 
-    protected override ObjectChunk CreateChunk() => new(_world, _pools, _tileMap.GetDefinition);
+    protected override ObjectChunkCells CreateChunk() => new(_world, _pools, _tileMap.GetDefinition);
 
-    protected override void DestroyChunk(ObjectChunk chunk)
+    protected override void DestroyChunk(ObjectChunkCells chunk)
     {
         ArgumentNullException.ThrowIfNull(chunk);
         foreach (var o in chunk.Size.Get2dPoints())
@@ -68,7 +68,7 @@ public sealed class ObjectView : ChunkView<ObjectChunk>
         }
     }
 
-    protected override void LoadChunk(ObjectChunk chunk)
+    protected override void LoadChunk(ObjectChunkCells chunk)
     {
         ArgumentNullException.ThrowIfNull(chunk);
         var p = chunk.Position;
@@ -87,7 +87,7 @@ public sealed class ObjectView : ChunkView<ObjectChunk>
         }
     }
 
-    protected override void UnloadChunk(ObjectChunk chunk)
+    protected override void UnloadChunk(ObjectChunkCells chunk)
     {
     }
 }

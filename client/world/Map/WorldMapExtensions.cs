@@ -6,7 +6,6 @@ using Quarn.Model.Definitions;
 using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
-using FileObjectChunk = Quarn.Model.Files.Map.Chunks.ObjectChunk;
 
 namespace Quarn.Client.WorldView.Map;
 
@@ -50,7 +49,7 @@ public static class WorldMapExtensions
                 case DarknessChunk darkness:
                     ApplyGrid(world, darkness, offset, Layer.Darkness, null, darkness.Darkness);
                     break;
-                case FileObjectChunk objects:
+                case ObjectChunk objects:
                     ApplyGrid(world, objects, offset, Layer.Object, objects.Objects, null);
                     break;
                 case OverrideChunk overrides:

@@ -3,7 +3,6 @@ using Quarn.Model.Files.Map;
 using Quarn.Model.Files.Map.Chunks;
 using Quarn.Model.Structs;
 using Quarn.Model.Structs.Overrides;
-using FileObjectChunk = Quarn.Model.Files.Map.Chunks.ObjectChunk;
 
 namespace Quarn.Client.WorldView.Map;
 
@@ -30,7 +29,7 @@ public sealed class LoadMapFileTests : IDisposable
 
     private static CeilingChunk Ceiling(uint x, uint y, uint w, uint h, params ushort[] tiles) => new() { X = x, Y = y, Width = w, Height = h, Tiles = tiles };
 
-    private static FileObjectChunk Objects(uint x, uint y, uint w, uint h, params ushort[] objects) => new() { X = x, Y = y, Width = w, Height = h, Objects = objects };
+    private static ObjectChunk Objects(uint x, uint y, uint w, uint h, params ushort[] objects) => new() { X = x, Y = y, Width = w, Height = h, Objects = objects };
 
     private Tile TileAt(int x, int y) => _f.Map.GetTile(x, y)!.Value;
 

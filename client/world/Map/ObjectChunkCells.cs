@@ -12,14 +12,14 @@ namespace Quarn.Client.WorldView.Map;
 /// The map objects of one block of tiles, one cell per tile. It has no scene object of its own: its objects
 /// come from the pools of their kinds and go back there when a cell is emptied or replaced.
 /// </summary>
-public sealed class ObjectChunk : IChunk
+public sealed class ObjectChunkCells : IChunk
 {
     private readonly World _world;
     private readonly IEntityPools _pools;
     private readonly Func<ushort, ObjectDefinition?> _definitions;
     private WorldObject?[,] _objects = new WorldObject?[0, 0];
 
-    public ObjectChunk(World world, IEntityPools pools, Func<ushort, ObjectDefinition?> definitions)
+    public ObjectChunkCells(World world, IEntityPools pools, Func<ushort, ObjectDefinition?> definitions)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(pools);
