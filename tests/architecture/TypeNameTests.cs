@@ -25,10 +25,6 @@ public sealed class TypeNameTests
     private static readonly Dictionary<string, string> s_toRename = new(StringComparer.Ordinal)
     {
         ["Honor"] = "the honour display widget against the model's honour arithmetic",
-        ["OverrideChunk"] = "the editor document's chunk against the stored chunk",
-        ["RegionChunk"] = "the editor document's chunk against the stored chunk",
-        ["SpawnZoneChunk"] = "the editor document's chunk against the stored chunk",
-        ["ZoneChunk"] = "the editor document's chunk against the stored chunk",
         ["UnknownChunk"] = "a picture file's unread chunk against a map file's",
     };
 

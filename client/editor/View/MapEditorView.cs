@@ -49,11 +49,11 @@ public sealed partial class MapEditorView : Behavior, IMapEditorView
     private TileView? _ceilingView;
     private TileMap? _darknessMap;
     private DarknessView? _darknessView;
-    private DictionaryView<RegionChunk, ushort, Region>? _regionView;
-    private DictionaryView<OverrideChunk, IOverride?, Override>? _overrideView;
-    private DictionaryView<SpawnZoneChunk, SpawnZone?, SpawnZoneObj>? _spawnZoneView;
-    private DictionaryView<ZoneChunk, ZonePointGroup?, ZonePointObj>? _zoneView;
-    private DictionaryView<ZoneChunk, ZonePointGroup?, ZonePointObj>? _areaZoneView;
+    private DictionaryView<RegionMarkerChunk, ushort, Region>? _regionView;
+    private DictionaryView<OverrideMarkerChunk, IOverride?, Override>? _overrideView;
+    private DictionaryView<SpawnZoneMarkerChunk, SpawnZone?, SpawnZoneObj>? _spawnZoneView;
+    private DictionaryView<ZoneMarkerChunk, ZonePointGroup?, ZonePointObj>? _zoneView;
+    private DictionaryView<ZoneMarkerChunk, ZonePointGroup?, ZonePointObj>? _areaZoneView;
     private BlendView? _blendView;
     private MarkerPools? _pools;
     private SpriteRenderer? _edge;
@@ -95,15 +95,15 @@ public sealed partial class MapEditorView : Behavior, IMapEditorView
 
     public DarknessView? DarknessView => _darknessView;
 
-    public DictionaryView<RegionChunk, ushort, Region>? RegionView => _regionView;
+    public DictionaryView<RegionMarkerChunk, ushort, Region>? RegionView => _regionView;
 
-    public DictionaryView<SpawnZoneChunk, SpawnZone?, SpawnZoneObj>? SpawnZoneView => _spawnZoneView;
+    public DictionaryView<SpawnZoneMarkerChunk, SpawnZone?, SpawnZoneObj>? SpawnZoneView => _spawnZoneView;
 
-    public DictionaryView<OverrideChunk, IOverride?, Override>? OverrideView => _overrideView;
+    public DictionaryView<OverrideMarkerChunk, IOverride?, Override>? OverrideView => _overrideView;
 
-    public DictionaryView<ZoneChunk, ZonePointGroup?, ZonePointObj>? ZoneView => _zoneView;
+    public DictionaryView<ZoneMarkerChunk, ZonePointGroup?, ZonePointObj>? ZoneView => _zoneView;
 
-    public DictionaryView<ZoneChunk, ZonePointGroup?, ZonePointObj>? AreaZoneView => _areaZoneView;
+    public DictionaryView<ZoneMarkerChunk, ZonePointGroup?, ZonePointObj>? AreaZoneView => _areaZoneView;
 
     /// <summary>The line around the map, so that an empty map shows where it ends.</summary>
     public SpriteRenderer? Edge => _edge;
@@ -159,11 +159,11 @@ public sealed partial class MapEditorView : Behavior, IMapEditorView
         _darknessView.SetActive(false);
 
         var pools = _pools;
-        _regionView = AddMarkers<RegionChunk, ushort, Region>(p => _regionMap.GetValueOrDefault(p), () => new RegionChunk(pools.Regions));
-        _overrideView = AddMarkers<OverrideChunk, IOverride?, Override>(p => _overrideMap.GetValueOrDefault(p), () => new OverrideChunk(pools.Overrides));
-        _spawnZoneView = AddMarkers<SpawnZoneChunk, SpawnZone?, SpawnZoneObj>(p => _spawnZoneMap.GetValueOrDefault(p), () => new SpawnZoneChunk(pools.SpawnZones));
-        _zoneView = AddMarkers<ZoneChunk, ZonePointGroup?, ZonePointObj>(p => _zoneMap.GetValueOrDefault(p), () => new ZoneChunk(pools.Zones));
-        _areaZoneView = AddMarkers<ZoneChunk, ZonePointGroup?, ZonePointObj>(p => _areaZoneMap.GetValueOrDefault(p), () => new ZoneChunk(pools.AreaZones));
+        _regionView = AddMarkers<RegionMarkerChunk, ushort, Region>(p => _regionMap.GetValueOrDefault(p), () => new RegionMarkerChunk(pools.Regions));
+        _overrideView = AddMarkers<OverrideMarkerChunk, IOverride?, Override>(p => _overrideMap.GetValueOrDefault(p), () => new OverrideMarkerChunk(pools.Overrides));
+        _spawnZoneView = AddMarkers<SpawnZoneMarkerChunk, SpawnZone?, SpawnZoneObj>(p => _spawnZoneMap.GetValueOrDefault(p), () => new SpawnZoneMarkerChunk(pools.SpawnZones));
+        _zoneView = AddMarkers<ZoneMarkerChunk, ZonePointGroup?, ZonePointObj>(p => _zoneMap.GetValueOrDefault(p), () => new ZoneMarkerChunk(pools.Zones));
+        _areaZoneView = AddMarkers<ZoneMarkerChunk, ZonePointGroup?, ZonePointObj>(p => _areaZoneMap.GetValueOrDefault(p), () => new ZoneMarkerChunk(pools.AreaZones));
         _areaZoneView.SetActive(false);
 
         _blendView = new BlendView(WindowSize, ChunkCells, _groundMap, Object.Scene);

@@ -6,7 +6,7 @@ using Quarn.Model.Interfaces;
 namespace MapEditor.Document.Chunks;
 
 /// <summary>The overrides of a block: a label per cell that has one.</summary>
-public sealed class OverrideChunk(GameObjectPool pool) : DictionaryChunk<IOverride?, Override>(pool)
+public sealed class OverrideMarkerChunk(GameObjectPool pool) : DictionaryChunk<IOverride?, Override>(pool)
 {
     protected override bool HasValue(IOverride? value) => value is not null;
 
@@ -14,7 +14,7 @@ public sealed class OverrideChunk(GameObjectPool pool) : DictionaryChunk<IOverri
 }
 
 /// <summary>The regions of a block: a sprite per cell whose region is not 0.</summary>
-public sealed class RegionChunk(GameObjectPool pool) : DictionaryChunk<ushort, Region>(pool)
+public sealed class RegionMarkerChunk(GameObjectPool pool) : DictionaryChunk<ushort, Region>(pool)
 {
     protected override bool HasValue(ushort value) => value != 0;
 
@@ -22,7 +22,7 @@ public sealed class RegionChunk(GameObjectPool pool) : DictionaryChunk<ushort, R
 }
 
 /// <summary>The spawn zones of a block: a rectangle per cell where one starts.</summary>
-public sealed class SpawnZoneChunk(GameObjectPool pool) : DictionaryChunk<Quarn.Model.Structs.SpawnZone?, SpawnZoneObj>(pool)
+public sealed class SpawnZoneMarkerChunk(GameObjectPool pool) : DictionaryChunk<Quarn.Model.Structs.SpawnZone?, SpawnZoneObj>(pool)
 {
     protected override bool HasValue(Quarn.Model.Structs.SpawnZone? value) => value.HasValue;
 
@@ -30,7 +30,7 @@ public sealed class SpawnZoneChunk(GameObjectPool pool) : DictionaryChunk<Quarn.
 }
 
 /// <summary>The zone cells of a block, tinted by their zone.</summary>
-public sealed class ZoneChunk(GameObjectPool pool) : DictionaryChunk<ZonePointGroup?, ZonePointObj>(pool)
+public sealed class ZoneMarkerChunk(GameObjectPool pool) : DictionaryChunk<ZonePointGroup?, ZonePointObj>(pool)
 {
     protected override bool HasValue(ZonePointGroup? value) => value is not null;
 

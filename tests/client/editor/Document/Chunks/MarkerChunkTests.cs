@@ -21,7 +21,7 @@ public sealed class MarkerChunkTests : IDisposable
     public void A_region_chunk_keeps_one_marker_per_region_and_gives_emptied_ones_back()
     {
         GameObjectPool pool = Pool(o => o.Add(new Region { GetSprite = _ => null }));
-        var chunk = new RegionChunk(pool) { Position = new Int2(32, 64) };
+        var chunk = new RegionMarkerChunk(pool) { Position = new Int2(32, 64) };
         chunk.Create(new Int2(32, 32));
 
         chunk.Set(new CellPoint(4, 7), 0);
@@ -47,7 +47,7 @@ public sealed class MarkerChunkTests : IDisposable
     [Fact]
     public void A_hidden_chunk_hides_its_markers_and_makes_new_ones_hidden()
     {
-        var chunk = new ZoneChunk(Pool(o => o.Add(new ZonePointObj())));
+        var chunk = new ZoneMarkerChunk(Pool(o => o.Add(new ZonePointObj())));
         var group = new ZonePointGroup();
         chunk.Set(new CellPoint(1, 1), group);
         chunk.SetActive(false);
@@ -64,7 +64,7 @@ public sealed class MarkerChunkTests : IDisposable
     [Fact]
     public void An_override_marker_labels_its_cell_in_front_of_the_regions()
     {
-        var chunk = new OverrideChunk(Pool(o => o.Add(new Override())));
+        var chunk = new OverrideMarkerChunk(Pool(o => o.Add(new Override())));
         chunk.Set(new CellPoint(3, 2), new DescriptionOverride("Old well"));
         Override marker = chunk.MarkerAt(new CellPoint(3, 2))!;
         Assert.Equal(new Vector3(3, 2, -3), marker.Object.LocalPosition);
