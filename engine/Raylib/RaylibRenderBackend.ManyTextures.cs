@@ -95,15 +95,7 @@ public sealed unsafe partial class RaylibRenderBackend
         fixed (byte* sl = slots)
         fixed (ushort* i = indices)
         {
-            Rlgl.EnableVertexBuffer(_batchVbo);
-            bool fresh = GlExtras.BufferData(GlArrayBuffer, vertices.Length * sizeof(Vertex), v);
-            Rlgl.EnableVertexBufferElement(_batchEbo);
-            fresh &= GlExtras.BufferData(GlElementArrayBuffer, indices.Length * sizeof(ushort), i);
-            if (!fresh)
-            {
-                Rlgl.UpdateVertexBuffer(_batchVbo, v, vertices.Length * sizeof(Vertex), 0);
-                Rlgl.UpdateVertexBufferElements(_batchEbo, i, indices.Length * sizeof(ushort), 0);
-            }
+            UploadBatch(v, vertices.Length, i, indices.Length);
             Rlgl.EnableVertexBuffer(_batchSlots);
             if (!GlExtras.BufferData(GlArrayBuffer, vertices.Length, sl))
             {

@@ -347,6 +347,21 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    /// <summary>Hands a run's vertices and indices to the batch buffers, bound for the draw that follows.</summary>
+    private void UploadBatch(Vertex* v, int vertexCount, ushort* i, int indexCount)
+    {
+        // Fresh storage for each run: the device never waits for the previous draw to finish reading.
+        Rlgl.EnableVertexBuffer(_batchVbo);
+        bool fresh = GlExtras.BufferData(GlArrayBuffer, vertexCount * sizeof(Vertex), v);
+        Rlgl.EnableVertexBufferElement(_batchEbo);
+        fresh &= GlExtras.BufferData(GlElementArrayBuffer, indexCount * sizeof(ushort), i);
+        if (!fresh)
+        {
+            Rlgl.UpdateVertexBuffer(_batchVbo, v, vertexCount * sizeof(Vertex), 0);
+            Rlgl.UpdateVertexBufferElements(_batchEbo, i, indexCount * sizeof(ushort), 0);
+        }
+    }
+
     public void DrawTriangles(int texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
     {
         if (indices.Length < 3 || vertices.Length == 0 || vertices.Length > 65536)
@@ -359,16 +374,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         fixed (Vertex* v = vertices)
         fixed (ushort* i = indices)
         {
-            // Fresh storage for each run: the device never waits for the previous draw to finish reading.
-            Rlgl.EnableVertexBuffer(_batchVbo);
-            bool fresh = GlExtras.BufferData(GlArrayBuffer, vertices.Length * sizeof(Vertex), v);
-            Rlgl.EnableVertexBufferElement(_batchEbo);
-            fresh &= GlExtras.BufferData(GlElementArrayBuffer, indices.Length * sizeof(ushort), i);
-            if (!fresh)
-            {
-                Rlgl.UpdateVertexBuffer(_batchVbo, v, vertices.Length * sizeof(Vertex), 0);
-                Rlgl.UpdateVertexBufferElements(_batchEbo, i, indices.Length * sizeof(ushort), 0);
-            }
+            UploadBatch(v, vertices.Length, i, indices.Length);
         }
         Rlgl.DrawVertexArrayElements(0, indices.Length, null);
         Rlgl.DisableVertexArray();
