@@ -25,7 +25,6 @@ public sealed class TypeNameTests
     private static readonly Dictionary<string, string> s_toRename = new(StringComparer.Ordinal)
     {
         ["Honor"] = "the honour display widget against the model's honour arithmetic",
-        ["UnknownChunk"] = "a picture file's unread chunk against a map file's",
     };
 
     // Namespaces named as a type of theirs, not yet renamed; the list only shrinks.

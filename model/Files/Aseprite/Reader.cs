@@ -207,6 +207,6 @@ public sealed class Reader : IDisposable
         ChunkType.Palette => new PaletteChunk(),
         ChunkType.UserData => new UserDataChunk(),
         ChunkType.Slice => new SliceChunk(),
-        _ => new UnknownChunk(),
+        _ => new RawChunk(),
     };
 }

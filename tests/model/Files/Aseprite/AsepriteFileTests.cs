@@ -49,7 +49,7 @@ public class AsepriteFileTests
             Layer("body", 0xDE, 0xAD, 0xBE, 0xEF),
             Layer("next")));
 
-        var unknown = Assert.IsType<UnknownChunk>(chunks[0]);
+        var unknown = Assert.IsType<RawChunk>(chunks[0]);
         Assert.Equal([1, 2, 3, 4, 5], unknown.Data);
         Assert.Equal((ChunkType)0x2023, unknown.Type);
         Assert.Equal(11u, unknown.Size);
@@ -62,7 +62,7 @@ public class AsepriteFileTests
     public void Mask_path_and_old_palette_2_are_held_raw()
     {
         Chunk[] chunks = OneFrame(new SpriteWriter().Frame(Chunk(0x2016, 1), Chunk(0x2017, 2), Chunk(0x0011, 3)));
-        Assert.All(chunks, c => Assert.IsType<UnknownChunk>(c));
+        Assert.All(chunks, c => Assert.IsType<RawChunk>(c));
     }
 
     [Fact]

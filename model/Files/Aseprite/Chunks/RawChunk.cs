@@ -1,7 +1,7 @@
 namespace Quarn.Model.Files.Aseprite.Chunks;
 
 /// <summary>A chunk this reader does not interpret, held whole.</summary>
-public sealed class UnknownChunk : Chunk
+public sealed class RawChunk : Chunk
 {
     public byte[] Data { get; set; } = [];
 
