@@ -24,7 +24,6 @@ public sealed class TypeNameTests
     // Pairs found when the check came in and not yet named apart: the list only shrinks, so no new pair joins them.
     private static readonly Dictionary<string, string> s_toRename = new(StringComparer.Ordinal)
     {
-        ["Honor"] = "the honour display widget against the model's honour arithmetic",
     };
 
     // Namespaces named as a type of theirs, not yet renamed; the list only shrinks.

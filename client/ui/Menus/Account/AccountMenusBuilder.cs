@@ -116,7 +116,7 @@ public static partial class AccountMenusBuilder
             .Child("balances", row => row.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Position(-BundlesButtonWidth - 4, 0).Size(200, 16).Do(o =>
             {
                 var r = new UiBuilder(o, row.Style);
-                icons.Add(Balance<Widgets.Displays.Honor>(r, "honor", 0));
+                icons.Add(Balance<Widgets.Displays.HonorBalance>(r, "honor", 0));
                 icons.Add(Balance<Widgets.Displays.Medallions>(r, "medallion", 100));
             }))
             .Child("bundles", b => b.Anchors(new Vector2(1, 1), new Vector2(1, 1)).Pivot(1, 1).Position(0, 0).Size(BundlesButtonWidth, 16)

@@ -48,7 +48,7 @@ public abstract class BalanceDisplay : Behavior
 }
 
 /// <summary>The account's honour.</summary>
-public sealed class Honor : BalanceDisplay
+public sealed class HonorBalance : BalanceDisplay
 {
     protected override long? Read() => Session.Account?.Honor;
 }

@@ -181,7 +181,7 @@ public sealed class DisplaysTests : IDisposable
         _t.Canvas.Child("honor", d => d.Center(100, 30).Label("").Get(out label));
         long? balance = 1000;
         int sounds = 0;
-        label.Object.Add(new Honor { Label = label, Source = () => balance, PlaySpend = () => sounds++ });
+        label.Object.Add(new HonorBalance { Label = label, Source = () => balance, PlaySpend = () => sounds++ });
         _t.Frame();
         Assert.Equal(("1,000", 0), (label.Text, sounds));
         balance = 900;

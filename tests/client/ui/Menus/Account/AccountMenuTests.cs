@@ -52,7 +52,7 @@ public sealed class AccountMenuTests : IDisposable
         OpenHub();
         var shown = new List<Ui.Widgets.Displays.BalanceDisplay>();
         Hub.Object.GetAllInChildren(shown, includeInactive: true);
-        var honor = Assert.Single(shown.OfType<Ui.Widgets.Displays.Honor>());
+        var honor = Assert.Single(shown.OfType<Ui.Widgets.Displays.HonorBalance>());
         var medallions = Assert.Single(shown.OfType<Ui.Widgets.Displays.Medallions>());
         Assert.True(_s.Until(() => honor.Label!.Text == "12,345"), "no honor balance: " + honor.Label!.Text);
         Assert.Equal("70", medallions.Label!.Text);
