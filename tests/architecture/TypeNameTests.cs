@@ -12,18 +12,27 @@ public sealed class TypeNameTests
 {
     private static readonly string[] s_productAssemblies =
     [
-        "Quarn.Model", "quarn-content", "Quarn.Client.Core", "Quarn.Client.Ui", "Quarn.Client.WorldView", "Quarn.Client.Editor", "quarn",
+        "Brindlecraft.Common", "Brindlecraft.Common.Api", "Brindlecraft.Common.Capture", "Ixen.Game", "Quarn.Engine", "Quarn.Model",
+        "Quarn.DevService", "quarn-content", "Quarn.Client.Core", "Quarn.Client.Ui", "Quarn.Client.WorldView", "Quarn.Client.Editor", "quarn",
     ];
 
     // Each name two product types keep, with why neither can take another.
     private static readonly Dictionary<string, string> s_sharedNames = new(StringComparer.Ordinal)
     {
         ["Program"] = "each executable's entry point, in the root namespace of its own assembly",
+        ["WorldChat"] = "the client's chat of the world it shows and the local game server's chat of the world it runs: two processes, never one caller",
+        ["ChatFilter"] = "the client's blocked-word filter and the local game server's: two processes, never one caller",
     };
 
     // Pairs found when the check came in and not yet named apart: the list only shrinks, so no new pair joins them.
     private static readonly Dictionary<string, string> s_toRename = new(StringComparer.Ordinal)
     {
+        ["Canvas"] = "the content generator's picture canvas against the engine's interface canvas",
+        ["IClock"] = "the time the client reads (wall clock, steady count, waits) against the engine's source of real time",
+        ["Data"] = "the network kit's type-id allocation state against the client's stored-data files",
+        ["IPinger"] = "the client's echo-request seam against the engine's round-trip measure",
+        ["IcmpPinger"] = "the client's echo-request pinger against the engine's",
+        ["ClientOptions"] = "the network kit's client connection options against the client's command-line switches",
     };
 
     // Namespaces named as a type of theirs, not yet renamed; the list only shrinks.
