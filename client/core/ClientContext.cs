@@ -40,7 +40,7 @@ public sealed class ClientContext
     private IFrontEnd? _frontEnd;
     private IGameAnalytics? _analytics;
     private IDiscoveryAssets? _discoveryAssets;
-    private IClock _clock = SystemClock.Instance;
+    private IClientClock _clock = SystemClock.Instance;
     private IUrlOpener? _urlOpener;
     private IProcessStarter _processStarter = SystemProcessStarter.Instance;
     private ApiModel.IPinger _pinger = ApiModel.IcmpPinger.Instance;
@@ -161,7 +161,7 @@ public sealed class ClientContext
     }
 
     /// <summary>The wall clock and the waits of time-outs.</summary>
-    public IClock Clock
+    public IClientClock Clock
     {
         get => _clock;
         set => Set(ref _clock, value);

@@ -28,7 +28,6 @@ public sealed class TypeNameTests
     private static readonly Dictionary<string, string> s_toRename = new(StringComparer.Ordinal)
     {
         ["Canvas"] = "the content generator's picture canvas against the engine's interface canvas",
-        ["IClock"] = "the time the client reads (wall clock, steady count, waits) against the engine's source of real time",
         ["Data"] = "the network kit's type-id allocation state against the client's stored-data files",
         ["IPinger"] = "the client's echo-request seam against the engine's round-trip measure",
         ["IcmpPinger"] = "the client's echo-request pinger against the engine's",

@@ -3,7 +3,7 @@ using Quarn.Client.Core.Services;
 namespace Quarn.Client.Core.Fixtures;
 
 /// <summary>A clock the test moves: waits return at once and move the steady count by their length.</summary>
-public sealed class TestClock : IClock
+public sealed class TestClock : IClientClock
 {
     public DateTime UtcNow { get; set; } = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 

@@ -187,7 +187,7 @@ internal sealed class AccountScreens : IDisposable
 }
 
 /// <summary>A wall clock the test sets; waits are noted and return at once.</summary>
-internal sealed class StepClock : IClock
+internal sealed class StepClock : IClientClock
 {
     private readonly ConcurrentQueue<int> _waits = new();
 

@@ -20,7 +20,7 @@ public sealed class DataSyncMenuTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private sealed class FixedClock(DateTime now) : IClock
+    private sealed class FixedClock(DateTime now) : IClientClock
     {
         public DateTime UtcNow => now;
 

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Quarn.Client.Core.Services;
 
 /// <summary>The time the client reads: the wall clock for lifetimes, a steady count for time-outs, and waiting.</summary>
-public interface IClock
+public interface IClientClock
 {
     DateTime UtcNow { get; }
 
@@ -14,7 +14,7 @@ public interface IClock
 }
 
 /// <summary>The machine's clocks.</summary>
-public sealed class SystemClock : IClock
+public sealed class SystemClock : IClientClock
 {
     public static SystemClock Instance { get; } = new();
 
