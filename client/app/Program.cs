@@ -23,7 +23,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (ClientOptions.Switches().Read(args, new ClientOptions(), Console.Out, Console.Error, out ClientOptions switches) is int refused)
+        if (ClientSwitches.Switches().Read(args, new ClientSwitches(), Console.Out, Console.Error, out ClientSwitches switches) is int refused)
         {
             return refused;
         }
@@ -47,7 +47,7 @@ public static class Program
     /// The host's options with the frame driver the switches ask for: the start-up timing, or a script, a report or a
     /// count of world frames. Null (said on the console) when the play script cannot be read or is refused.
     /// </summary>
-    private static HostOptions? Host(ClientOptions switches, StartupTimingDriver? timing)
+    private static HostOptions? Host(ClientSwitches switches, StartupTimingDriver? timing)
     {
         HostOptions options = switches.Host();
         if (timing != null)
@@ -78,7 +78,7 @@ public static class Program
     }
 
     /// <summary>Starts the web service the switches choose beside the window, runs the client and stops the service within its bounds.</summary>
-    private static int RunWithService(HostOptions options, ClientOptions switches, StartupTimingDriver? timing)
+    private static int RunWithService(HostOptions options, ClientSwitches switches, StartupTimingDriver? timing)
     {
         using var log = OpenLog();
         ILoggerFactory runLog = timing?.Marking(log) ?? log;
@@ -202,7 +202,7 @@ public static class Program
     /// Runs the engine with the client's scenes against the web service <paramref name="serviceUrl"/> gives once the
     /// window is open (the one given, or the local service started meanwhile); without one the run ends at once.
     /// </summary>
-    private static int Run(HostOptions options, ClientOptions switches, ILoggerFactory log, Func<Runtime, string?> serviceUrl, Task<Core.Libraries.ShippedPngs> earlyPngs)
+    private static int Run(HostOptions options, ClientSwitches switches, ILoggerFactory log, Func<Runtime, string?> serviceUrl, Task<Core.Libraries.ShippedPngs> earlyPngs)
     {
         return RaylibHost.Run(options, runtime =>
         {

@@ -31,7 +31,6 @@ public sealed class TypeNameTests
         ["Data"] = "the network kit's type-id allocation state against the client's stored-data files",
         ["IPinger"] = "the client's echo-request seam against the engine's round-trip measure",
         ["IcmpPinger"] = "the client's echo-request pinger against the engine's",
-        ["ClientOptions"] = "the network kit's client connection options against the client's command-line switches",
     };
 
     // Namespaces named as a type of theirs, not yet renamed; the list only shrinks.

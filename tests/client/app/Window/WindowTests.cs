@@ -79,7 +79,7 @@ public sealed class WindowTests
     {
         var result = ClientProcess.Run(TimeSpan.FromSeconds(60), args);
         Assert.Equal(2, result.ExitCode);
-        Assert.Equal(line + "\n" + ClientOptions.Switches().Usage(), result.Error.ReplaceLineEndings("\n"));
+        Assert.Equal(line + "\n" + ClientSwitches.Switches().Usage(), result.Error.ReplaceLineEndings("\n"));
         Assert.Empty(result.Output.Trim());
     }
 

@@ -5,7 +5,7 @@ using Quarn.Engine.Hosting;
 namespace Quarn.Client;
 
 /// <summary>The client's switches, as read from its command line.</summary>
-public sealed record ClientOptions
+public sealed record ClientSwitches
 {
     /// <summary>The largest window side the switch takes.</summary>
     public const int MaxWindowSide = 16384;
@@ -80,7 +80,7 @@ public sealed record ClientOptions
     }
 
     /// <summary>The client's switches, their help and their errors; the usage is written from it.</summary>
-    public static SwitchTable<ClientOptions> Switches() => new SwitchTable<ClientOptions>("usage: quarn [switches]")
+    public static SwitchTable<ClientSwitches> Switches() => new SwitchTable<ClientSwitches>("usage: quarn [switches]")
         .Value("--frames", "N", "render N frames from the start, then exit",
             SwitchValues.Whole(1, int.MaxValue), static (o, n) => o with { Frames = n })
         .Value("--frames-after-world", "N", "render N frames once the world is entered, then exit",

@@ -3,11 +3,11 @@ using Brindlecraft.Common.CommandLine;
 namespace Quarn.Client.Tests;
 
 /// <summary>The client's command line, switch by switch, to the options it starts with.</summary>
-public sealed class ClientOptionsTests
+public sealed class ClientSwitchesTests
 {
-    private static readonly ClientOptions s_plain = new();
+    private static readonly ClientSwitches s_plain = new();
 
-    public static TheoryData<string[], ClientOptions> Readings => new()
+    public static TheoryData<string[], ClientSwitches> Readings => new()
     {
         { [], s_plain },
         { ["--frames", "5"], s_plain with { Frames = 5 } },
@@ -40,9 +40,9 @@ public sealed class ClientOptionsTests
 
     [Theory]
     [MemberData(nameof(Readings))]
-    public void Each_switch_sets_its_option(string[] args, ClientOptions expected)
+    public void Each_switch_sets_its_option(string[] args, ClientSwitches expected)
     {
-        SwitchReading<ClientOptions> reading = ClientOptions.Switches().Read(args, new ClientOptions());
+        SwitchReading<ClientSwitches> reading = ClientSwitches.Switches().Read(args, new ClientSwitches());
         Assert.Null(reading.Error);
         Assert.Equal(expected, reading.Options);
     }
@@ -51,8 +51,8 @@ public sealed class ClientOptionsTests
     public void Every_switch_has_a_row_and_a_line_in_the_usage()
     {
         var rowed = Readings.SelectMany(static row => (string[])row[0]).Where(static a => a.StartsWith("--", StringComparison.Ordinal)).ToHashSet();
-        string usage = ClientOptions.Switches().Usage();
-        Assert.All(ClientOptions.Switches().Names, name =>
+        string usage = ClientSwitches.Switches().Usage();
+        Assert.All(ClientSwitches.Switches().Names, name =>
         {
             Assert.Contains(name, rowed);
             Assert.Contains("\n  " + name + " ", usage, StringComparison.Ordinal);
@@ -93,7 +93,7 @@ public sealed class ClientOptionsTests
     [InlineData("--startup-timing plays no script and counts no frames of its own", "--startup-timing", "--frames-after-world", "9")]
     public void A_bad_switch_value_or_mix_is_refused_with_its_reason(string error, params string[] args)
     {
-        SwitchReading<ClientOptions> reading = ClientOptions.Switches().Read(args, new ClientOptions());
+        SwitchReading<ClientSwitches> reading = ClientSwitches.Switches().Read(args, new ClientSwitches());
         Assert.Equal(error, reading.Error);
         Assert.Null(reading.Options);
     }
@@ -112,7 +112,7 @@ public sealed class ClientOptionsTests
     [InlineData(ClientStart.Editor, "--editor", "--play", "p.txt")]
     public void Runs_about_the_world_start_in_it_unless_the_menus_or_the_editor_are_asked_for(ClientStart start, params string[] args)
     {
-        SwitchReading<ClientOptions> reading = ClientOptions.Switches().Read(args, new ClientOptions());
+        SwitchReading<ClientSwitches> reading = ClientSwitches.Switches().Read(args, new ClientSwitches());
         Assert.Null(reading.Error);
         Assert.Equal(start, reading.Options!.Start);
     }
@@ -135,7 +135,7 @@ public sealed class ClientOptionsTests
     [MemberData(nameof(HostRows))]
     public void The_frame_switches_reach_the_host_and_runs_that_need_no_sound_open_none(string[] args, int frames, int afterWorld, string? shot, bool audio)
     {
-        var host = ClientOptions.Switches().Read(args, new ClientOptions()).Options!.Host();
+        var host = ClientSwitches.Switches().Read(args, new ClientSwitches()).Options!.Host();
         Assert.Equal((frames, afterWorld, shot, audio), (host.MaxFrames, host.FramesAfterWorld, host.ScreenshotPath, host.Audio));
         // A screenshot counted after the world is the driver's to write: the host does not call it missed when no frame ran.
         Assert.Equal(shot != null && afterWorld == 0 ? 4 : 0, host.ExitCode(0, screenshotFailed: false));
@@ -144,9 +144,9 @@ public sealed class ClientOptionsTests
     [Fact]
     public void The_window_switch_reaches_the_host_and_is_kept_by_its_copy()
     {
-        var host = ClientOptions.Switches().Read(["--window", "800x600"], new ClientOptions()).Options!.Host();
+        var host = ClientSwitches.Switches().Read(["--window", "800x600"], new ClientSwitches()).Options!.Host();
         var copy = host.With(null, audio: false);
         Assert.Equal((800, 600, 800, 600), (host.Width, host.Height, copy.Width, copy.Height));
-        Assert.Equal((1280, 720), (new ClientOptions().Host().Width, new ClientOptions().Host().Height));
+        Assert.Equal((1280, 720), (new ClientSwitches().Host().Width, new ClientSwitches().Host().Height));
     }
 }
