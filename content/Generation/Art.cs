@@ -25,7 +25,7 @@ internal static class Art
     // ---- Humanoid rig -------------------------------------------------------------------------------------
 
     /// <summary>The bare body every rigged character is built on: arms and legs in a pose; head, torso, weapon and boots come from anchors.</summary>
-    public static void RigBody(Canvas c, int x, int y, int pose)
+    public static void RigBody(PixelCanvas c, int x, int y, int pose)
     {
         // pose: 0 stand, 1 and 2 steps, 3 and 4 attack, 5 dead.
         byte skin = P.Skin2, dark = P.Skin1;
@@ -50,7 +50,7 @@ internal static class Art
     }
 
     /// <summary>A head: face, hair or helmet in the class's ramp.</summary>
-    public static void Head(Canvas c, int x, int y, int style, byte[] ramp)
+    public static void Head(PixelCanvas c, int x, int y, int style, byte[] ramp)
     {
         string[][] styles =
         [
@@ -67,7 +67,7 @@ internal static class Art
     }
 
     /// <summary>A torso piece worn over the rig's body anchor.</summary>
-    public static void Torso(Canvas c, int x, int y, byte[] ramp, bool robe, bool bare)
+    public static void Torso(PixelCanvas c, int x, int y, byte[] ramp, bool robe, bool bare)
     {
         if (bare)
         {
@@ -80,7 +80,7 @@ internal static class Art
         c.Stamp(x, y, rows, Map(ramp));
     }
 
-    public static void Boot(Canvas c, int x, int y, byte[] ramp, int step)
+    public static void Boot(PixelCanvas c, int x, int y, byte[] ramp, int step)
     {
         string[] rows = step == 0 ? ["    ", " 11 ", " 12 ", "1222"] : ["    ", "    ", " 11 ", "1223"];
         c.Stamp(x, y, rows, Map(ramp));
@@ -115,13 +115,13 @@ internal static class Art
         ["Coin"] = ["        ", "  1111  ", " 122331 ", " 123331 ", " 122331 ", "  1111  ", "        ", "        "],
     };
 
-    public static void Icon(Canvas c, int x, int y, string kind, byte[] ramp)
+    public static void Icon(PixelCanvas c, int x, int y, string kind, byte[] ramp)
         => c.Stamp(x, y, Icons[kind], Map(ramp));
 
     /// <summary>An item held in the hand: the icon turned by the attack pose.</summary>
-    public static void Held(Canvas c, int x, int y, string kind, byte[] ramp, int turn)
+    public static void Held(PixelCanvas c, int x, int y, string kind, byte[] ramp, int turn)
     {
-        var tmp = new Canvas(8, 8);
+        var tmp = new PixelCanvas(8, 8);
         Icon(tmp, 0, 0, kind, ramp);
         for (int j = 0; j < 8; j++)
         {
@@ -139,7 +139,7 @@ internal static class Art
 
     // ---- Creatures (16 × 16) ----------------------------------------------------------------------------------
 
-    public static void Creature(Canvas c, int x, int y, int shape, byte[] ramp, int pose)
+    public static void Creature(PixelCanvas c, int x, int y, int shape, byte[] ramp, int pose)
     {
         // pose: 0 still, 1 and 2 move, 3 attack, 4 dead.
         int bob = pose == 1 ? 1 : 0;
@@ -230,7 +230,7 @@ internal static class Art
 
     // ---- Environment ----------------------------------------------------------------------------------------
 
-    public static void Tree(Canvas c, int x, int y, bool pine, int sway)
+    public static void Tree(PixelCanvas c, int x, int y, bool pine, int sway)
     {
         if (pine)
         {
@@ -254,7 +254,7 @@ internal static class Art
         c.Outline(x, y, 16, 24);
     }
 
-    public static void Rock(Canvas c, int x, int y, int w, int h, byte[] ramp)
+    public static void Rock(PixelCanvas c, int x, int y, int w, int h, byte[] ramp)
     {
         c.Disc(x + (w / 2.0), y + (h / 2.0) + 1, Math.Min(w, h) / 2.0 - 1, ramp[1]);
         c.Disc(x + (w / 2.0) - 1, y + (h / 2.0), Math.Min(w, h) / 2.0 - 2.5, ramp[2]);
@@ -262,7 +262,7 @@ internal static class Art
         c.Outline(x, y, w, h);
     }
 
-    public static void Bush(Canvas c, int x, int y, byte berries)
+    public static void Bush(PixelCanvas c, int x, int y, byte berries)
     {
         c.Disc(x + 4, y + 4.5, 3.5, P.Green1);
         c.Disc(x + 3.5, y + 3.5, 2, P.Green2);
@@ -275,7 +275,7 @@ internal static class Art
         c.Outline(x, y, 8, 8);
     }
 
-    public static void Flowers(Canvas c, int x, int y, byte petal)
+    public static void Flowers(PixelCanvas c, int x, int y, byte petal)
     {
         foreach ((int fx, int fy) in new[] { (1, 2), (5, 1), (3, 5), (6, 6) })
         {
@@ -288,7 +288,7 @@ internal static class Art
         }
     }
 
-    public static void Wall(Canvas c, int x, int y, byte[] ramp)
+    public static void Wall(PixelCanvas c, int x, int y, byte[] ramp)
     {
         c.Fill(x, y, 8, 8, ramp[1]);
         for (int row = 0; row < 4; row++)
@@ -301,7 +301,7 @@ internal static class Art
         c.Fill(x, y, 8, 1, ramp[3]);
     }
 
-    public static void Fence(Canvas c, int x, int y)
+    public static void Fence(PixelCanvas c, int x, int y)
     {
         c.Fill(x + 1, y + 2, 1, 6, P.Brown2);
         c.Fill(x + 6, y + 2, 1, 6, P.Brown2);
@@ -309,14 +309,14 @@ internal static class Art
         c.Fill(x, y + 6, 8, 1, P.Brown1);
     }
 
-    public static void Torch(Canvas c, int x, int y, int flicker)
+    public static void Torch(PixelCanvas c, int x, int y, int flicker)
     {
         c.Fill(x + 3, y + 4, 2, 4, P.Brown1);
         c.Disc(x + 4, y + 2.5 - (flicker * 0.5), 2, P.Orange2);
         c.Disc(x + 4, y + 3, 1, P.Gold3);
     }
 
-    public static void Sign(Canvas c, int x, int y)
+    public static void Sign(PixelCanvas c, int x, int y)
     {
         c.Fill(x + 1, y + 1, 6, 4, P.Brown2);
         c.Fill(x + 2, y + 2, 4, 1, P.Brown0);
@@ -325,7 +325,7 @@ internal static class Art
         c.Outline(x, y, 8, 8);
     }
 
-    public static void Box(Canvas c, int x, int y, byte[] ramp, bool barrel)
+    public static void Box(PixelCanvas c, int x, int y, byte[] ramp, bool barrel)
     {
         if (barrel)
         {
@@ -344,7 +344,7 @@ internal static class Art
         c.Outline(x, y, 8, 8);
     }
 
-    public static void Chest(Canvas c, int x, int y, byte[] ramp, bool open)
+    public static void Chest(PixelCanvas c, int x, int y, byte[] ramp, bool open)
     {
         c.Fill(x + 1, y + 3, 6, 4, ramp[1]);
         c.Fill(x + 1, y + (open ? 1 : 2), 6, 2, ramp[2]);
@@ -352,7 +352,7 @@ internal static class Art
         c.Outline(x, y, 8, 8);
     }
 
-    public static void Portal(Canvas c, int x, int y, byte[] ramp, int frame)
+    public static void Portal(PixelCanvas c, int x, int y, byte[] ramp, int frame)
     {
         c.Disc(x + 8, y + 8, 7, ramp[0]);
         c.Ring(x + 8, y + 8, 7, 1.5, ramp[3]);
@@ -360,7 +360,7 @@ internal static class Art
         c.Disc(x + 8, y + 8, 1.5, P.Paper);
     }
 
-    public static void Fountain(Canvas c, int x, int y, int frame)
+    public static void Fountain(PixelCanvas c, int x, int y, int frame)
     {
         c.Disc(x + 8, y + 11, 6, P.Grey3);
         c.Disc(x + 8, y + 11, 4.5, P.Blue2);
@@ -371,7 +371,7 @@ internal static class Art
         c.Outline(x, y, 16, 16);
     }
 
-    public static void Grave(Canvas c, int x, int y)
+    public static void Grave(PixelCanvas c, int x, int y)
     {
         c.Fill(x + 2, y + 2, 4, 5, P.Grey3);
         c.Fill(x + 3, y + 1, 2, 1, P.Grey3);
@@ -380,7 +380,7 @@ internal static class Art
         c.Outline(x, y, 8, 8);
     }
 
-    public static void Waystone(Canvas c, int x, int y)
+    public static void Waystone(PixelCanvas c, int x, int y)
     {
         c.Fill(x + 5, y + 2, 6, 12, P.Grey3);
         c.Fill(x + 6, y + 1, 4, 1, P.Grey3);
@@ -389,7 +389,7 @@ internal static class Art
         c.Outline(x, y, 16, 16);
     }
 
-    public static void Stall(Canvas c, int x, int y)
+    public static void Stall(PixelCanvas c, int x, int y)
     {
         for (int i = 0; i < 16; i += 4)
         {
@@ -405,7 +405,7 @@ internal static class Art
     }
 
     /// <summary>The fallback picture: a magenta and ink checker that nobody mistakes for art.</summary>
-    public static void Missing(Canvas c, int x, int y, int size)
+    public static void Missing(PixelCanvas c, int x, int y, int size)
     {
         for (int j = 0; j < size; j++)
         {
@@ -417,7 +417,7 @@ internal static class Art
     }
 
     /// <summary>A small projectile: a bolt, an orb or an arrow.</summary>
-    public static void Projectile(Canvas c, int x, int y, int kind, byte[] ramp)
+    public static void Projectile(PixelCanvas c, int x, int y, int kind, byte[] ramp)
     {
         switch (kind)
         {
@@ -441,7 +441,7 @@ internal static class Art
     }
 
     /// <summary>A round icon for status effects, rich-text icons and indicators: a disc in a ramp with a glyph.</summary>
-    public static void Badge(Canvas c, int x, int y, int size, byte[] ramp, string[]? glyph)
+    public static void Badge(PixelCanvas c, int x, int y, int size, byte[] ramp, string[]? glyph)
     {
         double r = size / 2.0;
         c.Disc(x + r, y + r, r - 0.2, ramp[0]);

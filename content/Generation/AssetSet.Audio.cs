@@ -127,7 +127,7 @@ internal sealed partial class AssetSet
                 ["loop"] = true,
             });
         }
-        var particle = new Canvas(4, 4);
+        var particle = new PixelCanvas(4, 4);
         particle.Disc(2, 2, 2, P.Paper);
         File("Sprites/effect-particle.png", IndexedPng.Encode(particle));
         _root["effects"] = new JsonObject { ["particleSprites"] = Json.Array(new JsonObject { ["name"] = "effect-particle", ["texture"] = "Sprites/effect-particle.png" }), ["effects"] = effects };

@@ -126,7 +126,7 @@ internal sealed partial class AssetSet
     }
 
     /// <summary>Fills a rectangle whose corners are rounded with radius r.</summary>
-    private static void RoundRect(Canvas c, int x, int y, int w, int h, int r, byte colour)
+    private static void RoundRect(PixelCanvas c, int x, int y, int w, int h, int r, byte colour)
     {
         for (int j = 0; j < h; j++)
         {
@@ -150,9 +150,9 @@ internal sealed partial class AssetSet
 
         public JsonArray Entries { get; } = [];
 
-        public Canvas Canvas => _atlas.Canvas;
+        public PixelCanvas Canvas => _atlas.Canvas;
 
-        public JsonObject Add(string name, int w, int h, Action<Canvas, int, int> draw, double pivotX = 0.5, double pivotY = 0.5)
+        public JsonObject Add(string name, int w, int h, Action<PixelCanvas, int, int> draw, double pivotX = 0.5, double pivotY = 0.5)
         {
             (int x, int top) = _atlas.Reserve(w, h);
             draw(_atlas.Canvas, x, top);
@@ -364,9 +364,9 @@ internal sealed partial class AssetSet
         ];
         foreach (var s in shapes)
         {
-            var canvas = new Canvas(16, 16);
+            var canvas = new PixelCanvas(16, 16);
             // Drawn at twice the size so the cursor reads on large screens.
-            var small = new Canvas(8, 8);
+            var small = new PixelCanvas(8, 8);
             small.Stamp(0, 0, s.Rows, new Dictionary<char, byte> { ['k'] = P.Ink, ['w'] = P.Paper });
             for (int j = 0; j < 16; j++)
             {
@@ -384,8 +384,8 @@ internal sealed partial class AssetSet
         var backgrounds = new JsonArray();
         foreach ((string key, int ramp, int detail) in new[] { ("default", P.BlueRamp, P.Blue3), ("dusk", P.PurpleRamp, P.Pink3), ("cave", P.GreyRamp, P.Teal2) })
         {
-            var back = new Canvas(128, 128);
-            var details = new Canvas(128, 128);
+            var back = new PixelCanvas(128, 128);
+            var details = new PixelCanvas(128, 128);
             for (int j = 0; j < 128; j++)
             {
                 byte shade = P.Ramps[ramp][Math.Min(3, j / 40)];
@@ -485,7 +485,7 @@ internal sealed partial class AssetSet
             }
             return material;
         }
-        var clearDiscovery = new Canvas(4, 4);
+        var clearDiscovery = new PixelCanvas(4, 4);
         clearDiscovery.Fill(0, 0, 4, 4, P.Paper);
         File("Textures/clear-discovery.png", IndexedPng.Encode(clearDiscovery));
         var materials = new JsonObject

@@ -17,10 +17,10 @@ internal sealed class Atlas
 
     public Atlas(int width, int height)
     {
-        Canvas = new Canvas(width, height);
+        Canvas = new PixelCanvas(width, height);
     }
 
-    public Canvas Canvas { get; }
+    public PixelCanvas Canvas { get; }
 
     public IReadOnlyList<(string File, AnimationSwitch Switch)> Switches => _switches;
 
@@ -57,7 +57,7 @@ internal sealed class Atlas
     }
 
     /// <summary>Draws one frame and gives its animation frame.</summary>
-    public AnimationFrame Frame(int w, int h, int pivotX, int pivotY, int duration, Action<Canvas, int, int> draw, AnimationData? data = null)
+    public AnimationFrame Frame(int w, int h, int pivotX, int pivotY, int duration, Action<PixelCanvas, int, int> draw, AnimationData? data = null)
     {
         (int x, int top) = Reserve(w, h);
         draw(Canvas, x, top);

@@ -72,7 +72,7 @@ internal sealed partial class DataSet
             string tex = "class-" + k.Name.ToLowerInvariant();
             // The head alone is what a rig wears on its head anchor, in the world (still) and in the menus' pictures
             // (equip); the whole figure is the class's icon and portrait (slot).
-            void Figure(Canvas c, int x, int y)
+            void Figure(PixelCanvas c, int x, int y)
             {
                 Art.RigBody(c, x, y, 0);
                 Art.Torso(c, x + 4, y + 4, ramp, k.Armor == SlotType.Robe, false);

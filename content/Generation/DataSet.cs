@@ -201,16 +201,16 @@ internal sealed partial class DataSet
 
     // ---- Tiles ----------------------------------------------------------------------------------------------
 
-    public Canvas GroundSheetCanvas { get; } = new(256, 128);
+    public PixelCanvas GroundSheetCanvas { get; } = new(256, 128);
 
-    public Canvas CeilingSheetCanvas { get; } = new(128, 128);
+    public PixelCanvas CeilingSheetCanvas { get; } = new(128, 128);
 
-    public Canvas BlendSheetCanvas { get; } = new(64, 16);
+    public PixelCanvas BlendSheetCanvas { get; } = new(64, 16);
 
     private void BuildTiles()
     {
         // name, index range start, draw, blend index (-1 none), blend order, speed, sink
-        (string Name, Action<Canvas, int, int, int> Draw, int Blend, int Order, double Speed, double Sink, string Sfx)[] grounds =
+        (string Name, Action<PixelCanvas, int, int, int> Draw, int Blend, int Order, double Speed, double Sink, string Sfx)[] grounds =
         [
             ("Grass", (c, x, y, v) => Tiles.Speckle(c, x, y, Ramp(P.GreenRamp), v), 0, 3, 1, 0, "grass"),
             ("Dirt", (c, x, y, v) => Tiles.Speckle(c, x, y, Ramp(P.BrownRamp), v + 10), 1, 2, 1, 0, "dirt"),
@@ -284,13 +284,13 @@ internal sealed partial class DataSet
 
     // ---- Environment ----------------------------------------------------------------------------------------
 
-    private string Still(string name, int w, int h, int px, int py, Action<Canvas, int, int> draw, string file = "objects.anim")
+    private string Still(string name, int w, int h, int px, int py, Action<PixelCanvas, int, int> draw, string file = "objects.anim")
     {
         _atlas.Add(file, name, Atlas.Loop(Phase.Still, _atlas.Frame(w, h, px, py, 0, draw)));
         return name;
     }
 
-    private string Animated(string name, int w, int h, int px, int py, int ms, params Action<Canvas, int, int>[] frames)
+    private string Animated(string name, int w, int h, int px, int py, int ms, params Action<PixelCanvas, int, int>[] frames)
     {
         var list = new AnimationFrame[frames.Length];
         for (int i = 0; i < frames.Length; i++)

@@ -11,7 +11,7 @@ internal static class IndexedPng
 {
     private static readonly uint[] s_crcTable = BuildCrcTable();
 
-    public static byte[] Encode(Canvas canvas)
+    public static byte[] Encode(PixelCanvas canvas)
     {
         using var output = new MemoryStream();
         output.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);

@@ -30,7 +30,7 @@ internal static class Tiles
     }
 
     /// <summary>Fills one 8 × 8 tile with a ramp, mostly the middle shades, with sparse light and dark specks.</summary>
-    public static void Speckle(Canvas c, int x, int y, byte[] ramp, int variant, double dark = 0.12, double light = 0.1)
+    public static void Speckle(PixelCanvas c, int x, int y, byte[] ramp, int variant, double dark = 0.12, double light = 0.1)
     {
         for (int j = 0; j < 8; j++)
         {
@@ -43,7 +43,7 @@ internal static class Tiles
         }
     }
 
-    public static void Planks(Canvas c, int x, int y, int variant)
+    public static void Planks(PixelCanvas c, int x, int y, int variant)
     {
         for (int j = 0; j < 8; j++)
         {
@@ -54,7 +54,7 @@ internal static class Tiles
         c[x + ((variant * 5 + 4) % 8), y + 5] = P.Brown0;
     }
 
-    public static void Flagstones(Canvas c, int x, int y, byte[] ramp, int variant)
+    public static void Flagstones(PixelCanvas c, int x, int y, byte[] ramp, int variant)
     {
         Speckle(c, x, y, ramp, variant + 40, 0.05, 0.05);
         c.Fill(x, y + 7, 8, 1, ramp[0]);
@@ -62,7 +62,7 @@ internal static class Tiles
         c.Fill(x + (((variant + 1) % 2) * 4) + 1, y + 4, 1, 3, ramp[0]);
     }
 
-    public static void Water(Canvas c, int x, int y, byte[] ramp, int variant)
+    public static void Water(PixelCanvas c, int x, int y, byte[] ramp, int variant)
     {
         c.Fill(x, y, 8, 8, ramp[1]);
         int wy = (variant * 3) % 8;
@@ -72,7 +72,7 @@ internal static class Tiles
         c[x + 6, y + ((wy + 4) % 8)] = ramp[2];
     }
 
-    public static void Roof(Canvas c, int x, int y, byte[] ramp, int variant)
+    public static void Roof(PixelCanvas c, int x, int y, byte[] ramp, int variant)
     {
         for (int j = 0; j < 8; j++)
         {
@@ -91,7 +91,7 @@ internal static class Tiles
     /// along the side it comes in by (Up: the bottom edge, Right: the left edge, Left: the right edge, Down: the
     /// top edge), ragged so the edge looks natural.
     /// </summary>
-    public static void BlendBlock(Canvas c, int x, int y, byte[] ramp, int variant)
+    public static void BlendBlock(PixelCanvas c, int x, int y, byte[] ramp, int variant)
     {
         // Depth of the fringe at position k along the edge: 1 to 3 pixels.
         int Depth(int k, int side) => 1 + (int)(Noise(k, side, variant + 90) * 2.99);

@@ -27,7 +27,6 @@ public sealed class TypeNameTests
     // Pairs found when the check came in and not yet named apart: the list only shrinks, so no new pair joins them.
     private static readonly Dictionary<string, string> s_toRename = new(StringComparer.Ordinal)
     {
-        ["Canvas"] = "the content generator's picture canvas against the engine's interface canvas",
         ["Data"] = "the network kit's type-id allocation state against the client's stored-data files",
         ["IPinger"] = "the client's echo-request seam against the engine's round-trip measure",
         ["IcmpPinger"] = "the client's echo-request pinger against the engine's",

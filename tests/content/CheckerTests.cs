@@ -129,7 +129,7 @@ public sealed class CheckerTests
                 Edit(Path.Combine(data, "rigs.anim"), t => Once(t, "\"Name\": \"rig-Bow\"", "\"Name\": \"rig-Longbow\""));
                 break;
             case "ground sheet off the chunk grid":
-                var canvas = new Canvas(200, 128);
+                var canvas = new PixelCanvas(200, 128);
                 File.WriteAllBytes(Path.Combine(data, DataSet.GroundFile), IndexedPng.Encode(canvas));
                 break;
             case "missing named type":

@@ -10,7 +10,7 @@ public sealed class FormatTests
     public void IndexedPng_DecodesToThePaletteColours_InTwoDecoders()
     {
         // Wider than one stored deflate block, so the block split is exercised.
-        var canvas = new Canvas(300, 260);
+        var canvas = new PixelCanvas(300, 260);
         for (int y = 0; y < canvas.Height; y++)
         {
             for (int x = 0; x < canvas.Width; x++)

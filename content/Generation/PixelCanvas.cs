@@ -4,9 +4,9 @@ namespace Quarn.Content.Generation;
 /// A picture of palette indexes, drawn with y from the top (as pictures are written), with the few shapes the
 /// set's pixel art needs. Drawing outside the picture is clipped.
 /// </summary>
-internal sealed class Canvas
+internal sealed class PixelCanvas
 {
-    public Canvas(int width, int height)
+    public PixelCanvas(int width, int height)
     {
         Width = width;
         Height = height;
@@ -121,7 +121,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Copies a region of another canvas, skipping its transparent pixels.</summary>
-    public void Blit(Canvas source, int sx, int sy, int w, int h, int dx, int dy)
+    public void Blit(PixelCanvas source, int sx, int sy, int w, int h, int dx, int dy)
     {
         for (int j = 0; j < h; j++)
         {
