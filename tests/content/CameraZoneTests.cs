@@ -14,7 +14,7 @@ public sealed class CameraZoneTests
     [Theory]
     [InlineData("hub.map")]
     [InlineData("wilds.map")]
-    public void EveryTile_HasACameraZone_AwayFromTheRimOneWhoseReachStaysOnTheMapAndHoldsTheView(string name)
+    public void Every_tile_has_a_camera_zone_away_from_the_rim_one_whose_reach_stays_on_the_map_and_holds_the_view(string name)
     {
         MapFile map;
         using (FileStream s = File.OpenRead(Path.Combine(Repository.Data, name)))

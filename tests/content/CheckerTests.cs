@@ -9,7 +9,7 @@ namespace Quarn.Content.Tests;
 public sealed class CheckerTests
 {
     [Fact]
-    public void CommittedSet_HasNoFaults()
+    public void Committed_set_has_no_faults()
     {
         IReadOnlyList<string> faults = ContentChecker.CheckRoot(Repository.Root);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -67,7 +67,7 @@ public sealed class CheckerTests
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void BrokenCopy_IsReported(string breakage, string fault)
+    public void Broken_copy_is_reported(string breakage, string fault)
     {
         using var copy = new SetCopy();
         string data = copy.Data, assets = copy.Assets;
@@ -210,7 +210,7 @@ public sealed class CheckerTests
     }
 
     [Fact]
-    public void MissingFolders_AreFaultsNotCrashes()
+    public void Missing_folders_are_faults_not_crashes()
     {
         string root = Path.Combine(Path.GetTempPath(), "quarn-empty-" + Guid.NewGuid().ToString("N"));
         IReadOnlyList<string> faults = ContentChecker.CheckRoot(root);

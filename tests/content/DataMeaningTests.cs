@@ -32,7 +32,7 @@ public sealed class DataMeaningTests
     }
 
     [Fact]
-    public void EveryClass_StartsWithItemsItCanEquipInItsSlots()
+    public void Every_class_starts_with_items_it_can_equip_in_its_slots()
     {
         var classes = Library.All.OfType<CharacterDefinition>().ToList();
         Assert.Equal(DataSet.Classes.Length, classes.Count);
@@ -48,7 +48,7 @@ public sealed class DataMeaningTests
     }
 
     [Fact]
-    public void EnemyFans_AreSpacedByGap_AndOnlyHeavyShotsAndSmashesWarn()
+    public void Enemy_fans_are_spaced_by_gap_and_only_heavy_shots_and_smashes_warn()
     {
         var enemies = Library.All.OfType<EnemyDefinition>().ToList();
         Assert.NotEmpty(enemies);
@@ -76,7 +76,7 @@ public sealed class DataMeaningTests
     }
 
     [Fact]
-    public void NamedNumbers_HaveTheirMeaning()
+    public void Named_numbers_have_their_meaning()
     {
         Assert.Equal(1105, Library.GetStandardItem(SlotType.Boots, 0)!.Type);
         Assert.Equal(BlessingStyle.Birth, ((BlessingDefinition)Library.Get(40962)!).BlessingStyle);
@@ -96,7 +96,7 @@ public sealed class DataMeaningTests
     }
 
     [Fact]
-    public void EveryEquipmentSlot_HasSevenTiersOfRisingLevel()
+    public void Every_equipment_slot_has_seven_tiers_of_rising_level()
     {
         foreach (SlotType slot in DataSet.TieredSlots)
         {
@@ -112,7 +112,7 @@ public sealed class DataMeaningTests
     }
 
     [Fact]
-    public void Maps_AreSafeHubAndWildsJoinedByPortals()
+    public void Maps_are_safe_hub_and_wilds_joined_by_portals()
     {
         MapFile hub = Map("hub.map"), wilds = Map("wilds.map");
         Assert.All(hub.Chunks!.OfType<AreaZoneChunk>(), static a => Assert.True(a.Safe, a.Label));
@@ -132,7 +132,7 @@ public sealed class DataMeaningTests
     }
 
     [Fact]
-    public void TheTownBehindTheMenus_SwingsTheWidestViewBetweenTwoCameraRegionsWithoutLeavingTheMap_AndIsNoWorld()
+    public void The_town_behind_the_menus_swings_the_widest_view_between_two_camera_regions_without_leaving_the_map_and_is_no_world()
     {
         MapFile city = Map("city.map");
         var size = city.Header!.ContentSize;

@@ -64,7 +64,7 @@ public sealed class EnemyStrengthTests
     }
 
     [Fact]
-    public void EveryZoneEnemy_EndsEachClassOfItsLevel_InAFightOfReasonableLength()
+    public void Every_zone_enemy_ends_each_class_of_its_level_in_a_fight_of_reasonable_length()
     {
         var classes = Library.All.OfType<CharacterDefinition>().ToList();
         var enemies = ZoneEnemies(Wilds()).ToList();
@@ -81,7 +81,7 @@ public sealed class EnemyStrengthTests
     }
 
     [Fact]
-    public void TheFurtherBands_EndANewCharacterFasterThanTheFieldsByTheDoor()
+    public void The_further_bands_end_a_new_character_faster_than_the_fields_by_the_door()
     {
         MapFile map = Wilds();
         var spawn = map.Chunks!.OfType<RegionChunk>().SelectMany(static c => c.Regions).Where(static r => r.RegionType == RegionType.Spawn).Select(static r => r.Coordinates).ToList();

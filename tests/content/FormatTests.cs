@@ -7,7 +7,7 @@ namespace Quarn.Content.Tests;
 public sealed class FormatTests
 {
     [Fact]
-    public void IndexedPng_DecodesToThePaletteColours_InTwoDecoders()
+    public void Indexed_png_decodes_to_the_palette_colours_in_two_decoders()
     {
         // Wider than one stored deflate block, so the block split is exercised.
         var canvas = new PixelCanvas(300, 260);
@@ -39,7 +39,7 @@ public sealed class FormatTests
     [InlineData(255, 120, 120)]
     [InlineData(256, 128, 0)]
     [InlineData(300, 224, 16)]
-    public void TilePlacement_FollowsTheLibrarysCuttingOrder(int index, int x, int y)
+    public void Tile_placement_follows_the_librarys_cutting_order(int index, int x, int y)
     {
         // A 256-wide sheet of one chunk row: tile 0 top-left, 16 below it, 256 the top-left of the second chunk.
         Assert.Equal((x, y), Tiles.Place(index, 256));
@@ -50,7 +50,7 @@ public sealed class FormatTests
     [InlineData("two\nlines", "two\\nlines")]
     [InlineData("back\\slash", "back\\\\slash")]
     [InlineData("a\\n literal", "a\\\\n literal")]
-    public void StringTable_EscapesRoundTrip(string value, string written)
+    public void String_table_escapes_round_trip(string value, string written)
     {
         Assert.Equal(written, StringTableText.Escape(value));
         Dictionary<string, string> table = StringTableText.Parse("# comment\nk=" + written + "\n");
@@ -58,7 +58,7 @@ public sealed class FormatTests
     }
 
     [Fact]
-    public void StringTable_ReportsBadLines()
+    public void String_table_reports_bad_lines()
     {
         var faults = new List<string>();
         StringTableText.Parse("ok=1\nno equals\n=empty key\nok=2\n", faults);
@@ -66,7 +66,7 @@ public sealed class FormatTests
     }
 
     [Fact]
-    public void Wav_HasAPcmHeaderAndTheSamples()
+    public void Wav_has_a_pcm_header_and_the_samples()
     {
         byte[] wav = Sound.Wav([0f, 0.5f, -1f, 2f]);
         Assert.Equal("RIFF"u8.ToArray(), wav[..4]);

@@ -31,7 +31,7 @@ public sealed class OverlayPictureTests
     private static int Light((byte R, byte G, byte B, byte A) p) => Math.Min(p.R, Math.Min(p.G, p.B));
 
     [Fact]
-    public void TheBarFrame_HasADarkOutlineALightRimToTintAndADarkTrough()
+    public void The_bar_frame_has_a_dark_outline_a_light_rim_to_tint_and_a_dark_trough()
     {
         var frame = Sprite(AssetSet.HealthBarFrame);
         Assert.Equal(2, (int)frame.Border!);
@@ -45,7 +45,7 @@ public sealed class OverlayPictureTests
     }
 
     [Fact]
-    public void TheBarFill_IsLightAndGrowsFromItsLeftEdge()
+    public void The_bar_fill_is_light_and_grows_from_its_left_edge()
     {
         var fill = Sprite(AssetSet.HealthBarFill);
         Assert.Equal(0, fill.PivotX);
@@ -58,7 +58,7 @@ public sealed class OverlayPictureTests
     }
 
     [Fact]
-    public void TheBubble_IsAnOutlinedRoundedCardWhoseCornersStayOutsideItsStretch()
+    public void The_bubble_is_an_outlined_rounded_card_whose_corners_stay_outside_its_stretch()
     {
         var bubble = Sprite(AssetSet.ChatBubbleBackground);
         int border = (int)bubble.Border!;

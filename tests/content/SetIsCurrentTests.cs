@@ -18,7 +18,7 @@ public sealed class SetIsCurrentTests
     }
 
     [Fact]
-    public void Regenerating_GivesTheCommittedBytes()
+    public void Regenerating_gives_the_committed_bytes()
     {
         string root = Path.Combine(Path.GetTempPath(), "quarn-regen-" + Guid.NewGuid().ToString("N"));
         try
@@ -41,7 +41,7 @@ public sealed class SetIsCurrentTests
     }
 
     [Fact]
-    public void TwoBuilds_AreTheSameBytes()
+    public void Two_builds_are_the_same_bytes()
     {
         ContentGenerator.Output a = ContentGenerator.Build(Repository.ContentSources);
         ContentGenerator.Output b = ContentGenerator.Build(Repository.ContentSources);

@@ -11,7 +11,7 @@ public class CommonConvertTests
     [InlineData(new byte[] { 0x66 }, "Zg")]
     [InlineData(new byte[] { 0x66, 0x6F, 0x6F }, "Zm9v")]
     [InlineData(new byte[] { 0xFF, 0xEF, 0xBE }, "_---")]
-    public void Base64Url_round_trips(byte[] bytes, string text)
+    public void Base64_url_round_trips(byte[] bytes, string text)
     {
         Assert.Equal(text, CommonConvert.Base64UrlEncode(bytes));
         Assert.Equal(bytes, CommonConvert.Base64UrlDecode(text));
@@ -21,13 +21,13 @@ public class CommonConvertTests
     [InlineData("Zm9vY")]      // remainder 1
     [InlineData("Zm9v*")]
     [InlineData("Zm9v=")]
-    public void Base64Url_decode_refuses_bad_input(string text)
+    public void Base64_url_decode_refuses_bad_input(string text)
     {
         Assert.Throws<FormatException>(() => CommonConvert.Base64UrlDecode(text));
     }
 
     [Fact]
-    public void Base64Url_refuses_null()
+    public void Base64_url_refuses_null()
     {
         Assert.Throws<ArgumentNullException>(() => CommonConvert.Base64UrlDecode(null!));
         Assert.Throws<ArgumentNullException>(() => CommonConvert.Base64UrlEncode(null!));
@@ -43,7 +43,7 @@ public class CommonConvertTests
     [InlineData("1F", false, null)]
     [InlineData("0", false, null)]
     [InlineData("", false, null)]
-    public void IsHexString_finds_the_prefix(string text, bool expected, string? rest)
+    public void Is_hex_string_finds_the_prefix(string text, bool expected, string? rest)
     {
         Assert.Equal(expected, CommonConvert.IsHexString(text, out string? textRest));
         Assert.Equal(rest, textRest);
@@ -249,7 +249,7 @@ public class CommonConvertTests
     [InlineData("", false, 0f)]
     [InlineData("1.00000000000000000000", false, 0f)]
     [InlineData("1.0000000000000000000", true, 1f)]
-    public void TryToFloat_reads_a_decimal_point_number(string text, bool ok, float expected)
+    public void Try_to_float_reads_a_decimal_point_number(string text, bool ok, float expected)
     {
         Assert.Equal(ok, CommonConvert.TryToFloat(text.AsSpan(), out float value));
         Assert.Equal(expected, value);
@@ -263,7 +263,7 @@ public class CommonConvertTests
     [InlineData(9999999999999999999UL, 19)]
     [InlineData(10000000000000000000UL, 20)]
     [InlineData(ulong.MaxValue, 20)]
-    public void FractionToDigits_counts_decimal_digits(ulong value, int digits)
+    public void Fraction_to_digits_counts_decimal_digits(ulong value, int digits)
     {
         Assert.Equal(digits, CommonConvert.FractionToDigits(value));
     }
@@ -274,7 +274,7 @@ public class CommonConvertTests
     [InlineData(2, 10f)]
     [InlineData(20, 1e19f)]
     [InlineData(25, 1e19f)]
-    public void DigitsToScalar_is_the_power_of_ten_below(int digits, float expected)
+    public void Digits_to_scalar_is_the_power_of_ten_below(int digits, float expected)
     {
         Assert.Equal(expected, CommonConvert.DigitsToScalar(digits));
     }

@@ -22,7 +22,7 @@ public class EmailTests
     [InlineData("ann@exa mple.com", false)]
     [InlineData("ann@example.com ", false)]
     [InlineData("ann@xn--.com", false)]
-    public void IsValidAddress_checks_the_shape_after_idna(string? email, bool expected)
+    public void Is_valid_address_checks_the_shape_after_idna(string? email, bool expected)
     {
         Assert.Equal(expected, Email.IsValidAddress(email));
     }
@@ -49,7 +49,7 @@ public class EmailTests
     }
 
     [Fact]
-    public void ToTtl_counts_whole_seconds_since_1970()
+    public void To_ttl_counts_whole_seconds_since_1970()
     {
         Assert.Equal(0, new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc).ToTtl());
         Assert.Equal(59, new DateTime(1970, 1, 1, 0, 0, 59, 900, DateTimeKind.Utc).ToTtl());

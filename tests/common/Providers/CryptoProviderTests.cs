@@ -13,7 +13,7 @@ public class CryptoProviderTests
     [InlineData(15, 32)]
     [InlineData(16, 48)]
     [InlineData(1000, 1024)]
-    public void EncryptAes_adds_the_iv_and_padding_and_round_trips(int length, int expected)
+    public void Encrypt_aes_adds_the_iv_and_padding_and_round_trips(int length, int expected)
     {
         var crypto = new CryptoProvider();
         byte[] data = [.. Enumerable.Range(0, length).Select(i => (byte)(i * 7))];
@@ -136,7 +136,7 @@ public class CryptoProviderTests
     }
 
     [Fact]
-    public void GenerateKey_is_pbkdf2_with_hmac_sha1_and_refuses_weak_input()
+    public void Generate_key_is_pbkdf2_with_hmac_sha1_and_refuses_weak_input()
     {
         var crypto = new CryptoProvider();
         // RFC 6070, test vector 5.

@@ -105,7 +105,7 @@ public sealed class ContentPictureTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void ObjectAtlas_DrawnByTheEngine_ShowsEveryFrameAtItsPlace()
+    public void Object_atlas_drawn_by_the_engine_shows_every_frame_at_its_place()
     {
         window.Run((rt, clock) =>
         {
@@ -141,7 +141,7 @@ public sealed class ContentPictureTests(WindowSession window)
     [SkippableTheory]
     [InlineData("hub.map", Maps.Fountain)]
     [InlineData("wilds.map", Maps.HubPortal)]
-    public void Map_DrawnFromItsSheets_ShowsGroundsAndObjects(string mapFile, ushort landmark)
+    public void Map_drawn_from_its_sheets_shows_grounds_and_objects(string mapFile, ushort landmark)
     {
         window.Run((rt, clock) =>
         {
@@ -276,7 +276,7 @@ public sealed class ContentPictureTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void EveryShaderOfTheMaterials_Compiles()
+    public void Every_shader_of_the_materials_compiles()
     {
         window.Run((rt, _) =>
         {
@@ -355,7 +355,7 @@ public sealed class ContentPictureTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void RiggedClasses_WearTheirKitOnTheRigsAnchors()
+    public void Rigged_classes_wear_their_kit_on_the_rigs_anchors()
     {
         window.Run((rt, clock) =>
         {

@@ -7,7 +7,7 @@ namespace Quarn.Engine.Tests.Audio;
 public sealed class AudioTests
 {
     [Fact]
-    public void Source_PlaysForTheClipsLength_ThenStops()
+    public void Source_plays_for_the_clips_length_then_stops()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var clip = t.Runtime.Audio.LoadClip("blip", SilentWav.Of(0.5, 8000), "wav");
@@ -31,7 +31,7 @@ public sealed class AudioTests
     [InlineData(1f, 1f, float.NaN)]
     [InlineData(1f, 1f, -1f)]
     [InlineData(1f, 1f, float.PositiveInfinity)]
-    public void NonsenseVolumeOrPitch_NeverReachesTheDevice_AndTheClipStillEnds(float volume, float master, float pitch)
+    public void Nonsense_volume_or_pitch_never_reaches_the_device_and_the_clip_still_ends(float volume, float master, float pitch)
     {
         // Volumes come from stored settings, which may hold "NaN".
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
@@ -52,7 +52,7 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void Looping_Pitch_Pause_Seek_AndDisable()
+    public void Looping_pitch_pause_seek_and_disable()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var clip = t.Runtime.Audio.LoadClip("loop", SilentWav.Of(1.0, 8000), "wav");
@@ -83,7 +83,7 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void SpatialSource_FadesWithDistanceFromTheListener_AndMasterVolumeScales()
+    public void Spatial_source_fades_with_distance_from_the_listener_and_master_volume_scales()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var clip = t.Runtime.Audio.LoadClip("hum", SilentWav.Of(10, 8000), "wav");
@@ -114,10 +114,10 @@ public sealed class AudioTests
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 })]
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' })]
-    public void BrokenWav_HasNoLength(byte[] data) => Assert.False(WavInfo.TryReadLength(data, out _));
+    public void Broken_wav_has_no_length(byte[] data) => Assert.False(WavInfo.TryReadLength(data, out _));
 
     [Fact]
-    public void TruncatedWav_CountsWhatItHas()
+    public void Truncated_wav_counts_what_it_has()
     {
         byte[] wav = SilentWav.Of(1.0, 8000);
         Assert.True(WavInfo.TryReadLength(wav.AsSpan(0, 44 + 8000), out double s));
@@ -128,7 +128,7 @@ public sealed class AudioTests
     [InlineData(0x7FFFFFF0u)]
     [InlineData(0xFFFFFFFFu)]
     [InlineData(0x80000000u)]
-    public void WavWithAHugeChunkBeforeItsData_HasNoLength(uint chunkSize)
+    public void Wav_with_a_huge_chunk_before_its_data_has_no_length(uint chunkSize)
     {
         // A chunk size near 2 GiB or 4 GiB used to wrap the read position and throw.
         byte[] wav = SilentWav.Of(0.01, 8000);

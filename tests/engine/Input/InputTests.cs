@@ -10,7 +10,7 @@ namespace Quarn.Engine.Tests.Input;
 public sealed class InputTests
 {
     [Fact]
-    public void Keys_GoDown_StayHeld_AndGoUp_OneFrameEach()
+    public void Keys_go_down_stay_held_and_go_up_one_frame_each()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var input = t.Runtime.Input;
@@ -38,7 +38,7 @@ public sealed class InputTests
     }
 
     [Fact]
-    public void KeyHeldAtStart_IsNotAPress()
+    public void Key_held_at_start_is_not_a_press()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Input.Hold(KeyCode.Space);
@@ -48,7 +48,7 @@ public sealed class InputTests
     }
 
     [Fact]
-    public void Mouse_ButtonsAreKeyCodes_TypedTextAndWheelLastOneFrame()
+    public void Mouse_buttons_are_key_codes_typed_text_and_wheel_last_one_frame()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var input = t.Runtime.Input;
@@ -69,7 +69,7 @@ public sealed class InputTests
     }
 
     [Fact]
-    public void Touches_HavePhases_AndEndedIsReportedOnce()
+    public void Touches_have_phases_and_ended_is_reported_once()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var input = t.Runtime.Input;
@@ -91,7 +91,7 @@ public sealed class InputTests
     }
 
     [Fact]
-    public void Gamepad_DisconnectedReadsAtRest_ButtonsGoDownOnce()
+    public void Gamepad_disconnected_reads_at_rest_buttons_go_down_once()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var input = t.Runtime.Input;
@@ -135,11 +135,11 @@ public sealed class InputTests
     [InlineData(KeyboardKey.LeftShift, 304)]
     [InlineData(KeyboardKey.LeftControl, 306)]
     [InlineData(KeyboardKey.Null, 0)]
-    public void RaylibKeys_MapOntoTheStoredNumbering(KeyboardKey raylib, int expected) =>
+    public void Raylib_keys_map_onto_the_stored_numbering(KeyboardKey raylib, int expected) =>
         Assert.Equal(expected, (int)RaylibKeys.Map(raylib));
 
     [Fact]
-    public void RaylibKeys_MapEachKeyToADistinctCode()
+    public void Raylib_keys_map_each_key_to_a_distinct_code()
     {
         var codes = RaylibKeys.All.ToArray().Select(p => p.To).ToList();
         Assert.Equal(codes.Count, codes.Distinct().Count());
@@ -163,5 +163,5 @@ public sealed class InputTests
     [InlineData(0f, 0.5f)]
     [InlineData(1f, 1f)]
     [InlineData(-3f, 0f)]
-    public void Triggers_ReadZeroAtRest(float axis, float expected) => Assert.Equal(expected, RaylibInput.Trigger(axis));
+    public void Triggers_read_zero_at_rest(float axis, float expected) => Assert.Equal(expected, RaylibInput.Trigger(axis));
 }

@@ -15,7 +15,7 @@ public sealed class ParticleTests
     }
 
     [Fact]
-    public void Rate_EmitsOverTime_AndLifetimeRemovesThem()
+    public void Rate_emits_over_time_and_lifetime_removes_them()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var ps = System(t);
@@ -39,7 +39,7 @@ public sealed class ParticleTests
     [Theory(Timeout = 60000)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(1e7f)]
-    public async Task Simulate_ForAnEndlessOrHugeTime_Ends(float seconds)
+    public async Task Simulate_for_an_endless_or_huge_time_ends(float seconds)
     {
         // At 1e7 seconds a float no longer drops by a 1/60 s step, so stepping down to zero never ended.
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
@@ -54,7 +54,7 @@ public sealed class ParticleTests
     }
 
     [Fact]
-    public void Bursts_MaxParticles_AndANonLoopingCycle()
+    public void Bursts_max_particles_and_a_non_looping_cycle()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var ps = System(t);
@@ -78,7 +78,7 @@ public sealed class ParticleTests
     }
 
     [Fact]
-    public void FixedSeed_RepeatsExactly_AndParticlesMoveWithTheirVelocity()
+    public void Fixed_seed_repeats_exactly_and_particles_move_with_their_velocity()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var a = System(t, "a");
@@ -118,7 +118,7 @@ public sealed class ParticleTests
     }
 
     [Fact]
-    public void Children_FollowPlayStopAndSimulate()
+    public void Children_follow_play_stop_and_simulate()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var parent = System(t);
@@ -135,7 +135,7 @@ public sealed class ParticleTests
     }
 
     [Fact]
-    public void Gradient_BlendsBetweenKeys()
+    public void Gradient_blends_between_keys()
     {
         var g = new Gradient((0, new Rgba(0, 0, 0, 0)), (1, new Rgba(200, 100, 50, 255)));
         Assert.Equal(new Rgba(100, 50, 25, 128), g.Evaluate(0.5f));

@@ -37,7 +37,7 @@ public sealed class WorldParticleTests
     }
 
     [Fact]
-    public void ZapBolt_InWorldSpace_LeavesParticlesWhereTheyWereEmitted()
+    public void Zap_bolt_in_world_space_leaves_particles_where_they_were_emitted()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var from = new Vector3(2, 1, 0);
@@ -55,7 +55,7 @@ public sealed class WorldParticleTests
     }
 
     [Fact]
-    public void WorldSpace_TurnsBirthVelocitiesByTheEmittersRotation_AndGravityPullsInWorldUnits()
+    public void World_space_turns_birth_velocities_by_the_emitters_rotation_and_gravity_pulls_in_world_units()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var ps = System(t, SimulationSpace.World);
@@ -90,7 +90,7 @@ public sealed class WorldParticleTests
     [InlineData(EmitShape.Cone, 45f, 360f)]
     [InlineData(EmitShape.Arc, 25f, 90f)]
     [InlineData(EmitShape.Arc, 25f, 200f)]
-    public void ConeAndArc_KeepToTheirAngles(EmitShape shape, float angle, float arc)
+    public void Cone_and_arc_keep_to_their_angles(EmitShape shape, float angle, float arc)
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var ps = System(t, SimulationSpace.Local);
@@ -128,7 +128,7 @@ public sealed class WorldParticleTests
     }
 
     [Fact]
-    public void SettingTime_SkipsEarlierBursts_AndSizeAndSpinFollowTheirCurves()
+    public void Setting_time_skips_earlier_bursts_and_size_and_spin_follow_their_curves()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var ps = System(t, SimulationSpace.Local);

@@ -18,7 +18,7 @@ public sealed class HostOptionsTests
     }
 
     [Fact]
-    public void RunsWithoutAScreenshot_SucceedWhenTheWindowCloses()
+    public void Runs_without_a_screenshot_succeed_when_the_window_closes()
     {
         var options = new HostOptions { MaxFrames = 5 };
         Assert.Equal(0, options.ExitCode(2, false));

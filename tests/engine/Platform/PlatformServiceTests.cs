@@ -34,7 +34,7 @@ public sealed class PlatformServiceTests : IDisposable
     [InlineData("Battery", "lots", "Sparkling", -1f, BatteryStatus.Unknown)]
     [InlineData("Battery", null, null, -1f, BatteryStatus.Unknown)]
     [InlineData("Mains", "57", "Charging", -1f, BatteryStatus.Unknown)]
-    public void SysfsBattery_ReadsTheFirstBattery_AndAnythingOddIsUnknown(string type, string? capacity, string? status,
+    public void Sysfs_battery_reads_the_first_battery_and_anything_odd_is_unknown(string type, string? capacity, string? status,
         float level, BatteryStatus expected)
     {
         // A mains adapter listed first must not be taken for the battery.
@@ -46,14 +46,14 @@ public sealed class PlatformServiceTests : IDisposable
     }
 
     [Fact]
-    public void SysfsBattery_WithoutTheFolder_IsUnknown()
+    public void Sysfs_battery_without_the_folder_is_unknown()
     {
         var battery = new SysfsBattery(Path.Combine(_dir, "absent"));
         Assert.Equal((-1f, BatteryStatus.Unknown), (battery.Level, battery.Status));
     }
 
     [Fact]
-    public void DeviceId_IsMadeOnce_KeptAcrossRuns_AndAMangledFileIsReplaced()
+    public void Device_id_is_made_once_kept_across_runs_and_a_mangled_file_is_replaced()
     {
         string folder = Path.Combine(_dir, "data");
         string first = new StoredDeviceId(folder).Value;
@@ -78,10 +78,10 @@ public sealed class PlatformServiceTests : IDisposable
     [InlineData("a..b", false)]
     [InlineData("bad-.host", false)]
     [InlineData("x;rm", false)]
-    public void Pinger_SendsOnlyAddressesAndPlainNames(string host, bool plain) => Assert.Equal(plain, IcmpPinger.IsPlainHost(host));
+    public void Pinger_sends_only_addresses_and_plain_names(string host, bool plain) => Assert.Equal(plain, IcmpPinger.IsPlainHost(host));
 
     [Fact]
-    public async Task Pinger_GetsARoundTripFromLoopback_AndNothingForRefusedHostsOrNoTime()
+    public async Task Pinger_gets_a_round_trip_from_loopback_and_nothing_for_refused_hosts_or_no_time()
     {
         var pinger = new IcmpPinger();
         int? ms = await pinger.PingAsync("127.0.0.1", TimeSpan.FromSeconds(2));
@@ -92,7 +92,7 @@ public sealed class PlatformServiceTests : IDisposable
     }
 
     [Fact]
-    public void MemorySize_ComesFromTheRuntime() => Assert.True(PlatformServices.RuntimeMemoryBytes > 1L << 20);
+    public void Memory_size_comes_from_the_runtime() => Assert.True(PlatformServices.RuntimeMemoryBytes > 1L << 20);
 
     private sealed class DialogRunner
     {
@@ -108,7 +108,7 @@ public sealed class PlatformServiceTests : IDisposable
     }
 
     [Fact]
-    public async Task Zenity_GetsItsArgumentsOneByOne_AndACancelIsNoFile()
+    public async Task Zenity_gets_its_arguments_one_by_one_and_a_cancel_is_no_file()
     {
         var runner = new DialogRunner { Answer = new DialogResult(0, "/home/p/clip; rm -rf x.gif\n") };
         var dialogs = new ZenityFileDialogs(_dir, () => "/usr/bin/zenity", runner.Run);
@@ -131,7 +131,7 @@ public sealed class PlatformServiceTests : IDisposable
     }
 
     [Fact]
-    public async Task WithoutZenity_TheNameLandsInTheDataFolder_NeverOutsideIt()
+    public async Task Without_zenity_the_name_lands_in_the_data_folder_never_outside_it()
     {
         string data = Path.Combine(_dir, "data");
         var dialogs = new ZenityFileDialogs(data, () => null, (_, _) => throw new InvalidOperationException("no program to run"));
@@ -145,7 +145,7 @@ public sealed class PlatformServiceTests : IDisposable
     }
 
     [Fact]
-    public async Task HeadlessPlatform_FakesEveryService()
+    public async Task Headless_platform_fakes_every_service()
     {
         var p = new HeadlessPlatform { DisplayWidth = 1600, DisplayHeight = 900 };
         p.SetResolution(4000, 0);

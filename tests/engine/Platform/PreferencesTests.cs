@@ -11,7 +11,7 @@ public sealed class PreferencesTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void RoundTrip_KeepsKindsAndValues()
+    public void Round_trip_keeps_kinds_and_values()
     {
         var log = new RecordingLog();
         string path = Path.Combine(_dir, "sub", "prefs.json");
@@ -38,7 +38,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [SkippableFact]
-    public void SavedFile_IsOwnerOnly_EvenWhenItExistedWithWiderMode()
+    public void Saved_file_is_owner_only_even_when_it_existed_with_wider_mode()
     {
         if (OperatingSystem.IsWindows())
         {
@@ -58,7 +58,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("[1, 2]")]
     [InlineData("{\"int\": {\"a\": \"text\"}, \"text\": {\"b\": \"ok\"}}")]
-    public void UnreadableFile_StartsEmptyOrSkipsBadEntries_WithAWarning(string content)
+    public void Unreadable_file_starts_empty_or_skips_bad_entries_with_a_warning(string content)
     {
         string path = Path.Combine(_dir, "prefs.json");
         File.WriteAllText(path, content);
@@ -69,7 +69,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void HugeFile_StartsEmptyWithAWarning_WithoutBeingReadIntoMemory()
+    public void Huge_file_starts_empty_with_a_warning_without_being_read_into_memory()
     {
         string path = Path.Combine(_dir, "prefs.json");
         using (var f = File.Create(path))
@@ -85,7 +85,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Folders_FollowXdgVariables()
+    public void Folders_follow_xdg_variables()
     {
         var info = new AppInfo("Quarn", "1.0");
         string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -109,7 +109,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("file:///etc/passwd", false)]
     [InlineData("--help", false)]
     [InlineData("javascript:alert(1)", false)]
-    public void Shell_OpensOnlyWebAddresses_AsOneArgument(string url, bool opened)
+    public void Shell_opens_only_web_addresses_as_one_argument(string url, bool opened)
     {
         var started = new List<System.Diagnostics.ProcessStartInfo>();
         var shell = new Shell(new RecordingLog(), info => { started.Add(info); return true; });
@@ -128,7 +128,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Shell_OpensExistingFoldersOnly()
+    public void Shell_opens_existing_folders_only()
     {
         var started = new List<System.Diagnostics.ProcessStartInfo>();
         var shell = new Shell(new RecordingLog(), info => { started.Add(info); return true; });

@@ -786,7 +786,7 @@ public sealed class DrawPathTests
     }
 
     [Fact]
-    public void PackedSpriteQuads_FollowMovesOfTheirParents_SpriteFlipAndTint()
+    public void Packed_sprite_quads_follow_moves_of_their_parents_sprite_flip_and_tint()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;

@@ -21,7 +21,7 @@ public sealed class FontFileTests
     }
 
     [Fact]
-    public void VerticalMetrics_ComeFromTheHorizontalHeader()
+    public void Vertical_metrics_come_from_the_horizontal_header()
     {
         var (ascent, descent, gap) = Font.ReadVerticalMetrics(FontWith(28, 700, -300), 20);
         Assert.Equal((14f, 6f, 0f), (ascent, descent, gap));
@@ -32,7 +32,7 @@ public sealed class FontFileTests
     [InlineData(0x7FFFFFFFu)]
     [InlineData(0xFFFFFFF0u)]
     [InlineData(60u)]
-    public void VerticalMetrics_WithAHeaderOffsetPastTheFile_FallBackToDefaults(uint offset)
+    public void Vertical_metrics_with_a_header_offset_past_the_file_fall_back_to_defaults(uint offset)
     {
         // An offset near 2 GiB used to wrap the bounds check and throw.
         var (ascent, descent, gap) = Font.ReadVerticalMetrics(FontWith(offset, 700, -300), 20);

@@ -5,7 +5,7 @@ namespace Quarn.Engine.Tests.Rendering;
 public sealed class PngTests
 {
     [Fact]
-    public void EncodeThenDecode_KeepsPixels_AndRowOrder()
+    public void Encode_then_decode_keeps_pixels_and_row_order()
     {
         byte[] px = new byte[3 * 2 * 4];
         for (int i = 0; i < px.Length; i++)
@@ -20,7 +20,7 @@ public sealed class PngTests
     }
 
     [Fact]
-    public void Refuses_BadFilesBeforeAllocating()
+    public void Refuses_bad_files_before_allocating()
     {
         byte[] good = Png.Encode(2, 2, new byte[16], bottomUp: false);
         Assert.Throws<InvalidDataException>(() => Png.Decode([1, 2, 3], out _, out _, true));
@@ -42,7 +42,7 @@ public sealed class PngTests
     }
 
     [Fact]
-    public void Refuses_ASizeItsImageDataCannotHold_BeforeAllocatingIt()
+    public void Refuses_a_size_its_image_data_cannot_hold_before_allocating_it()
     {
         // A small file whose header claims 16384 x 16384: the whole image would take 1 GiB unpacked.
         byte[] file = Png.Encode(2, 2, new byte[16], bottomUp: false);

@@ -49,7 +49,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void AFailingRenderer_IsLogged_AndTheCameraStillEndsItsTargetAndScissor()
+    public void A_failing_renderer_is_logged_and_the_camera_still_ends_its_target_and_scissor()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var cam = PixelCamera(t.Runtime);
@@ -65,7 +65,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void Sprite_IsPlacedByItsPivot_Tinted_AndFlipped()
+    public void Sprite_is_placed_by_its_pivot_tinted_and_flipped()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -91,7 +91,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void SpriteRect_AndPixelsPerUnit_GiveTheUvsAndSize()
+    public void Sprite_rect_and_pixels_per_unit_give_the_uvs_and_size()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -109,7 +109,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void DrawOrder_ByLayer_ThenOrder_ThenDistanceAlongTheSortAxis_ThenCreation()
+    public void Draw_order_by_layer_then_order_then_distance_along_the_sort_axis_then_creation()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -148,7 +148,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void SortingGroup_KeepsItsSubtreeTogether()
+    public void Sorting_group_keeps_its_subtree_together()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -177,7 +177,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void NineSlice_KeepsTheBorder_AndStretchesTheMiddle()
+    public void Nine_slice_keeps_the_border_and_stretches_the_middle()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -207,7 +207,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void Tiled_RepeatsAndCutsTheLastTile()
+    public void Tiled_repeats_and_cuts_the_last_tile()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -224,7 +224,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void CullingMask_AndCameraTargets_AndDepthOrder()
+    public void Culling_mask_and_camera_targets_and_depth_order()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -266,7 +266,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void ShearedCamera_LiftsPointsByTheirDepth()
+    public void Sheared_camera_lifts_points_by_their_depth()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 200));
         var camObj = t.Runtime.Scene.CreateObject("camera");
@@ -288,7 +288,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void Materials_PushGlobalsOnlyToShadersThatDeclareThem_AndOwnValuesWin()
+    public void Materials_push_globals_only_to_shaders_that_declare_them_and_own_values_win()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -320,7 +320,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void WorldText_LaysGlyphsOutByTheirAdvance_WithAlignment()
+    public void World_text_lays_glyphs_out_by_their_advance_with_alignment()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -350,7 +350,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void Textures_CheckTheirSizes_AndDestroyedOnesDrawAsPlainWhite()
+    public void Textures_check_their_sizes_and_destroyed_ones_draw_as_plain_white()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -376,7 +376,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void SoftwareCursor_DrawsAtTheMouseByItsHotspot_AndHidesTheSystemCursor()
+    public void Software_cursor_draws_at_the_mouse_by_its_hotspot_and_hides_the_system_cursor()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         var g = t.Runtime.Graphics;
@@ -396,7 +396,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void Meshes_DrawInOneCall_AndCarryTheirExtraChannelsWhenSet()
+    public void Meshes_draw_in_one_call_and_carry_their_extra_channels_when_set()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         PixelCamera(t.Runtime);

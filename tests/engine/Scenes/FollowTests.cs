@@ -28,7 +28,7 @@ public sealed class FollowTests
     }
 
     [Fact]
-    public void FixedFollow_SitsOnTheMaskedTargetPlusOffset_AfterLateUpdate()
+    public void Fixed_follow_sits_on_the_masked_target_plus_offset_after_late_update()
     {
         var (t, target, f) = Setup(lerp: false);
         using var _ = t;
@@ -41,7 +41,7 @@ public sealed class FollowTests
     }
 
     [Fact]
-    public void Lerp_MovesByFrameTimeTimesScalar_Clamped_AndJumpsBeyondRootThirty()
+    public void Lerp_moves_by_frame_time_times_scalar_clamped_and_jumps_beyond_root_thirty()
     {
         var (t, target, f) = Setup(lerp: true);
         using var _ = t;
@@ -71,7 +71,7 @@ public sealed class FollowTests
     }
 
     [Fact]
-    public void Overlays_NeverSmooth_AndDisabledOrTargetlessFollowersStayPut()
+    public void Overlays_never_smooth_and_disabled_or_targetless_followers_stay_put()
     {
         var (t, target, f) = Setup(lerp: true);
         using var _ = t;
@@ -99,7 +99,7 @@ public sealed class FollowTests
     }
 
     [Fact]
-    public void AFollowerOfAFollower_MovesAfterIt_InTheSameFrame()
+    public void A_follower_of_a_follower_moves_after_it_in_the_same_frame()
     {
         var (t, target, f) = Setup(lerp: false);
         using var _ = t;

@@ -48,7 +48,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void Hooks_RunInFrameOrder()
+    public void Hooks_run_in_frame_order()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
@@ -73,7 +73,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void Passes_FollowCreationOrderWithinObject_AndObjectOrderInScene()
+    public void Passes_follow_creation_order_within_object_and_object_order_in_scene()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
@@ -93,7 +93,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void Destroy_IsDeferredToEndOfFrame_AndTearsDownChildrenFirst()
+    public void Destroy_is_deferred_to_end_of_frame_and_tears_down_children_first()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
@@ -123,7 +123,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void DestroyNow_AndBehaviorDestroy()
+    public void Destroy_now_and_behavior_destroy()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
@@ -147,7 +147,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void Activation_FollowsTheHierarchy()
+    public void Activation_follows_the_hierarchy()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
@@ -172,7 +172,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void BehaviorAddedDuringUpdate_StartsNextFrame()
+    public void Behavior_added_during_update_starts_next_frame()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
@@ -194,7 +194,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void FailingBehavior_IsLogged_AndOthersStillRun()
+    public void Failing_behavior_is_logged_and_others_still_run()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
@@ -207,7 +207,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void Lookups_ByExactType_Assignable_InChildren_InParents_AndWholeScene()
+    public void Lookups_by_exact_type_assignable_in_children_in_parents_and_whole_scene()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var root = t.Runtime.Scene.CreateObject("root");

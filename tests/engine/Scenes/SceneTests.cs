@@ -9,7 +9,7 @@ namespace Quarn.Engine.Tests.Scenes;
 public sealed class SceneTests
 {
     [Fact]
-    public void Load_IsDeferred_RepeatedCallsLoadOnce_AndNoticesFollow()
+    public void Load_is_deferred_repeated_calls_load_once_and_notices_follow()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var scenes = t.Runtime.Scenes;
@@ -39,7 +39,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void AFailingSceneNotice_IsLogged_AndTheOtherListenersStillHear()
+    public void A_failing_scene_notice_is_logged_and_the_other_listeners_still_hear()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var scenes = t.Runtime.Scenes;
@@ -58,7 +58,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void ObjectsMarkedToLive_CrossLoads_WithTheirChildren()
+    public void Objects_marked_to_live_cross_loads_with_their_children()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Runtime.Scenes.Register("next", s => Assert.NotNull(s.Find("kept child")));
@@ -77,14 +77,14 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void UnknownScene_IsRefusedAtOnce()
+    public void Unknown_scene_is_refused_at_once()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         Assert.Throws<ArgumentException>(() => t.Runtime.Scenes.Load("nowhere"));
     }
 
     [Fact]
-    public void Transform_ComposesWithParents_AndInverts()
+    public void Transform_composes_with_parents_and_inverts()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var parent = t.Runtime.Scene.CreateObject("p");
@@ -112,7 +112,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void WorldPosition_UnderAParentScaledToZero_LeavesTheLocalPositionAsItWas()
+    public void World_position_under_a_parent_scaled_to_zero_leaves_the_local_position_as_it_was()
     {
         // A pop-in animation starts at scale 0; placing a child then has no answer, and must not plant a NaN.
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
@@ -128,7 +128,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void SiblingOrder_CanBeMoved()
+    public void Sibling_order_can_be_moved()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var p = t.Runtime.Scene.CreateObject("p");

@@ -64,7 +64,7 @@ public sealed class StartQueueTests
     }
 
     [Fact]
-    public void StartPass_CostsTheSame_WithOrWithoutPooledDisabledBehaviours()
+    public void Start_pass_costs_the_same_with_or_without_pooled_disabled_behaviours()
     {
         long without = StartVisitsOverFrames(0);
         long with = StartVisitsOverFrames(6000);
@@ -73,7 +73,7 @@ public sealed class StartQueueTests
     }
 
     [Fact]
-    public void PooledBehaviour_StartsOnce_WhenTakenOutOfThePool()
+    public void Pooled_behaviour_starts_once_when_taken_out_of_the_pool()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
@@ -155,7 +155,7 @@ public sealed class StartQueueTests
 
     [Theory]
     [MemberData(nameof(Orders))]
-    public void FirstPass_StartsWhatIsLive_InAddingOrder(string _, Action<List<string>, Scene> arrange, string[] expected)
+    public void First_pass_starts_what_is_live_in_adding_order(string _, Action<List<string>, Scene> arrange, string[] expected)
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();
@@ -165,7 +165,7 @@ public sealed class StartQueueTests
     }
 
     [Fact]
-    public void BehavioursEnabledOrAddedByAStart_WaitForTheNextFrame()
+    public void Behaviours_enabled_or_added_by_a_start_wait_for_the_next_frame()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var events = new List<string>();

@@ -25,7 +25,7 @@ public sealed class WorldLabelTests
     }
 
     [Fact]
-    public void Measures_PivotsAndWraps_InWorldUnits()
+    public void Measures_pivots_and_wraps_in_world_units()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var l = AddLabel(t, "ab cd", Vector3.Zero, ppu: 10);
@@ -46,7 +46,7 @@ public sealed class WorldLabelTests
     }
 
     [Fact]
-    public void Draws_SpritesAndGlyphs_WithAlpha_AndRightToLeftMirrors()
+    public void Draws_sprites_and_glyphs_with_alpha_and_right_to_left_mirrors()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         RenderingTests.PixelCamera(t.Runtime);
@@ -74,7 +74,7 @@ public sealed class WorldLabelTests
     }
 
     [Fact]
-    public void SortsLikeASprite_AndIsCulledOffScreen()
+    public void Sorts_like_a_sprite_and_is_culled_off_screen()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         RenderingTests.PixelCamera(t.Runtime);
@@ -95,7 +95,7 @@ public sealed class WorldLabelTests
     }
 
     [Fact]
-    public void TextFromSpansBuildersAndNumbers_ChangesOnlyWhenTheCharactersDo()
+    public void Text_from_spans_builders_and_numbers_changes_only_when_the_characters_do()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var l = AddLabel(t, "", Vector3.Zero);
@@ -115,7 +115,7 @@ public sealed class WorldLabelTests
     }
 
     [Fact]
-    public void ChangingText_ParsesAndLaysOutWithoutAllocating()
+    public void Changing_text_parses_and_lays_out_without_allocating()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
         RenderingTests.PixelCamera(t.Runtime);
@@ -154,7 +154,7 @@ public sealed class WorldLabelTests
     }
 
     [Fact]
-    public void GlyphsComeFromTheFontOfTheirSizeOnScreen()
+    public void Glyphs_come_from_the_font_of_their_size_on_screen()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(400, 200));
         var g = t.Runtime.Graphics;
@@ -177,7 +177,7 @@ public sealed class WorldLabelTests
     }
 
     [Fact]
-    public void Kerning_FromTheFontsPairTable_NarrowsPairs()
+    public void Kerning_from_the_fonts_pair_table_narrows_pairs()
     {
         var font = Font.FromTrueTypeMetrics(EngineFonts.Read(EngineFonts.Sans), 40, "sans 40");
         Assert.True(font.HasKerning);

@@ -5,7 +5,7 @@ namespace Quarn.Engine.Tests.Timing;
 public sealed class DelayTests
 {
     [Fact]
-    public void Delays_CompleteWhenDue_AndBadLengthsCountAsNone()
+    public void Delays_complete_when_due_and_bad_lengths_count_as_none()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();
@@ -61,7 +61,7 @@ public sealed class DelayTests
     }
 
     [Fact]
-    public async Task Cancelling_EndsTheWaitAtOnce_AsCancelled_AndLeavesOthersAlone()
+    public async Task Cancelling_ends_the_wait_at_once_as_cancelled_and_leaves_others_alone()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();
@@ -82,7 +82,7 @@ public sealed class DelayTests
     }
 
     [Fact]
-    public void ManyCancelledLongWaits_AreSwept_WithoutWaitingForTheirTime()
+    public void Many_cancelled_long_waits_are_swept_without_waiting_for_their_time()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();
@@ -102,7 +102,7 @@ public sealed class DelayTests
     }
 
     [Fact]
-    public void GameTimeDelay_StretchesWithTheScale_AndStandsStillWhilePaused()
+    public void Game_time_delay_stretches_with_the_scale_and_stands_still_while_paused()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();
@@ -126,7 +126,7 @@ public sealed class DelayTests
     }
 
     [Fact]
-    public void NextFrame_CompletesInTheFollowingFramesPump_NotTheOneItWasAskedIn()
+    public void Next_frame_completes_in_the_following_frames_pump_not_the_one_it_was_asked_in()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();

@@ -33,7 +33,7 @@ public sealed class FrameTimeTests
     }
 
     [Fact]
-    public void LongStall_IsCapped_AndScaleZeroPausesGameTimeOnly()
+    public void Long_stall_is_capped_and_scale_zero_pauses_game_time_only()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var time = t.Runtime.Time;
@@ -54,7 +54,7 @@ public sealed class FrameTimeTests
     }
 
     [Fact]
-    public void SeededRandom_IsRepeatable_AndKeepsItsRanges()
+    public void Seeded_random_is_repeatable_and_keeps_its_ranges()
     {
         var a = new SeededRandom(42);
         var b = new SeededRandom(42);

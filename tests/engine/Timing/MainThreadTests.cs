@@ -26,7 +26,7 @@ public sealed class MainThreadTests
     }
 
     [Fact]
-    public void Await_ResumesOnTheMainThread_AndDelaysFollowTheEngineClock()
+    public void Await_resumes_on_the_main_thread_and_delays_follow_the_engine_clock()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var user = t.Runtime.Scene.CreateObject("u").Add<AsyncUser>();
@@ -52,7 +52,7 @@ public sealed class MainThreadTests
     }
 
     [Fact]
-    public async Task InvokeAsync_FromAWorker_RunsOnMain_AndCarriesExceptionsBack()
+    public async Task Invoke_async_from_a_worker_runs_on_main_and_carries_exceptions_back()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var mt = t.Runtime.MainThread;
@@ -81,7 +81,7 @@ public sealed class MainThreadTests
     }
 
     [Fact]
-    public async Task Forget_LogsAFault()
+    public async Task Forget_logs_a_fault()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         var tcs = new TaskCompletionSource();
@@ -99,7 +99,7 @@ public sealed class MainThreadTests
     }
 
     [Fact]
-    public void ADelayOfNaN_EndsAtTheNextFrame_AndHoldsNoLaterDelayBack()
+    public void A_delay_of_na_n_ends_at_the_next_frame_and_holds_no_later_delay_back()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing());
         t.Frame();

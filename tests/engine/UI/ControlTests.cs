@@ -33,7 +33,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void InputField_TypesDeletesMovesAndSelects()
+    public void Input_field_types_deletes_moves_and_selects()
     {
         using var kit = Field(out var field);
         var placeholder = kit.Find("placeholder").Get<Label>()!;
@@ -64,7 +64,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void InputField_LimitsPasswordsEscapesAndSubmits()
+    public void Input_field_limits_passwords_escapes_and_submits()
     {
         using var kit = Field(out var field, limit: 4);
         string? submitted = null;
@@ -86,7 +86,7 @@ public sealed class ControlTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void InputField_Focused_AllocatesNothingInFramesWithoutInput(bool password)
+    public void Input_field_focused_allocates_nothing_in_frames_without_input(bool password)
     {
         using var kit = Field(out var field, password: password);
         kit.T.Backend.Recording = false;
@@ -115,7 +115,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void InputField_EscapePutsTheOldTextBack_AndLetsGo()
+    public void Input_field_escape_puts_the_old_text_back_and_lets_go()
     {
         using var kit = Field(out var field);
         field.Text = "kept";
@@ -146,7 +146,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void Slider_FollowsThePointer_RoundsWholeNumbers_AndStepsWithArrows()
+    public void Slider_follows_the_pointer_rounds_whole_numbers_and_steps_with_arrows()
     {
         using var kit = new UiTestKit(400, 300);
         float? changed = null;
@@ -172,7 +172,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void Toggle_FlipsOnClick_AndShowsItsCheck()
+    public void Toggle_flips_on_click_and_shows_its_check()
     {
         using var kit = new UiTestKit(400, 300);
         var seen = new List<bool>();
@@ -191,7 +191,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void ScrollList_ScrollsWithTheWheelAndDrag_WithinItsContent()
+    public void Scroll_list_scrolls_with_the_wheel_and_drag_within_its_content()
     {
         using var kit = new UiTestKit(400, 300);
         kit.Root.Child("list", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(100, 50)
@@ -226,7 +226,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void FilledImage_CutsItsQuadAndUvs()
+    public void Filled_image_cuts_its_quad_and_uvs()
     {
         using var kit = new UiTestKit(400, 300);
         kit.Root.Child("bar", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(100, 10).Image(null));
@@ -253,7 +253,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void Dropdown_OpensAList_ChoosesAnOption_AndClosesOnAClickOutside()
+    public void Dropdown_opens_a_list_chooses_an_option_and_closes_on_a_click_outside()
     {
         using var kit = new UiTestKit(400, 300);
         int? chosen = null;
@@ -290,7 +290,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void SoftMask_DrawsItsSubtreeWithTheRampShader_AndClipsRaycasts()
+    public void Soft_mask_draws_its_subtree_with_the_ramp_shader_and_clips_raycasts()
     {
         using var kit = new UiTestKit(400, 300);
         kit.Root.Child("fade", f => f.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(100, 100).Size(80, 40).SoftMask(10)

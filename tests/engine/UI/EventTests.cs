@@ -52,7 +52,7 @@ public sealed class EventTests
     }
 
     [Fact]
-    public void Raycast_ReturnsAllHits_TopmostFirst_AndHonoursTargetsGroupsAndMasks()
+    public void Raycast_returns_all_hits_topmost_first_and_honours_targets_groups_and_masks()
     {
         using var kit = TwoBoxes();
         Assert.Equal(["inner", "over", "under"], Hits(kit, 75, 50));
@@ -80,7 +80,7 @@ public sealed class EventTests
     }
 
     [Fact]
-    public void HigherCanvas_IsHitFirst()
+    public void Higher_canvas_is_hit_first()
     {
         using var kit = TwoBoxes();
         var second = kit.Runtime.Scene.CreateObject("second canvas");
@@ -159,7 +159,7 @@ public sealed class EventTests
     }
 
     [Fact]
-    public void Pointer_EnterDownUpClick_WithClickCounts()
+    public void Pointer_enter_down_up_click_with_click_counts()
     {
         using var kit = TwoBoxes();
         var listener = kit.Find("over").Add<Listener>();
@@ -191,7 +191,7 @@ public sealed class EventTests
     }
 
     [Fact]
-    public void Drag_StartsPastTheThreshold_EndsWithoutAClick_AndEscapeCancels()
+    public void Drag_starts_past_the_threshold_ends_without_a_click_and_escape_cancels()
     {
         using var kit = TwoBoxes();
         var listener = kit.Find("over").Add<Listener>();
@@ -223,7 +223,7 @@ public sealed class EventTests
     }
 
     [Fact]
-    public void Touches_UseTheirIds_AndEventsBubbleToParents()
+    public void Touches_use_their_ids_and_events_bubble_to_parents()
     {
         using var kit = TwoBoxes();
         // The listener sits on the parent; the finger lands on the child.
@@ -237,7 +237,7 @@ public sealed class EventTests
     }
 
     [Fact]
-    public void Selection_FollowsPresses_ReselectingGivesAFreshSelect_AndTypingIsReported()
+    public void Selection_follows_presses_reselecting_gives_a_fresh_select_and_typing_is_reported()
     {
         using var kit = new UiTestKit(400, 300);
         int clicks = 0;
@@ -274,7 +274,7 @@ public sealed class EventTests
     }
 
     [Fact]
-    public void Navigation_MovesToTheNearestControlInADirection_AndSubmitClicks()
+    public void Navigation_moves_to_the_nearest_control_in_a_direction_and_submit_clicks()
     {
         using var kit = new UiTestKit(400, 300);
         int submitted = 0;
@@ -315,7 +315,7 @@ public sealed class EventTests
     }
 
     [Fact]
-    public void DisabledControls_AreSkippedAndDoNotClick()
+    public void Disabled_controls_are_skipped_and_do_not_click()
     {
         using var kit = new UiTestKit(400, 300);
         int clicks = 0;
@@ -344,7 +344,7 @@ public sealed class EventTests
     }
 
     [Fact]
-    public void FailingSelectionAndScrollReceivers_AreLogged_AndTheFrameGoesOn()
+    public void Failing_selection_and_scroll_receivers_are_logged_and_the_frame_goes_on()
     {
         using var kit = new UiTestKit(400, 300);
         int clicks = 0;

@@ -57,7 +57,7 @@ public sealed class LabelLayoutAllocationTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void TextChange_ThenLayout_AllocatesNothing(string shape, bool autoSize)
+    public void Text_change_then_layout_allocates_nothing(string shape, bool autoSize)
     {
         using var kit = new UiTestKit(1280, 720);
         Action<UiBuilder> build = shape switch
@@ -101,7 +101,7 @@ public sealed class LabelLayoutAllocationTests
     }
 
     [Fact]
-    public void FittedPanel_FollowsItsChangingLabel()
+    public void Fitted_panel_follows_its_changing_label()
     {
         using var kit = new UiTestKit(800, 600);
         FittedPanel(kit.Root);

@@ -31,7 +31,7 @@ public sealed class LayoutTests
     [InlineData(1600, 600, 0f, 2f)]
     [InlineData(1600, 600, 1f, 1f)]
     [InlineData(1600, 600, 0.5f, 1.4142135f)]
-    public void Scaler_BlendsWidthAndHeight(int w, int h, float match, float expected)
+    public void Scaler_blends_width_and_height(int w, int h, float match, float expected)
     {
         using var kit = new UiTestKit(w, h, new Vector2(800, 600));
         kit.Canvas.MatchWidthOrHeight = match;
@@ -58,7 +58,7 @@ public sealed class LayoutTests
     [InlineData(0, 600, 0f)]
     [InlineData(800, 0, 0.5f)]
     [InlineData(0, 0, 1f)]
-    public void MinimisedWindow_KeepsTheLastScale_AndTheLayoutStaysFinite(int w, int h, float match)
+    public void Minimised_window_keeps_the_last_scale_and_the_layout_stays_finite(int w, int h, float match)
     {
         using var kit = new UiTestKit(1600, 1200, new Vector2(800, 600));
         kit.Canvas.MatchWidthOrHeight = match;
@@ -84,7 +84,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void ScreenPoints_MapToLocal_ThroughScaleAndRotation()
+    public void Screen_points_map_to_local_through_scale_and_rotation()
     {
         using var kit = new UiTestKit(800, 600);
         kit.Root.Child("spun", c => c.Center(100, 20).Do(o => o.LocalEulerAngles = new Vector3(0, 0, 90)));
@@ -99,7 +99,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void VerticalGroup_StacksChildren_WithPaddingSpacingAndFlexibleShare()
+    public void Vertical_group_stacks_children_with_padding_spacing_and_flexible_share()
     {
         using var kit = new UiTestKit(800, 600);
         kit.Root.Child("col", c => c.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(0, 0).Size(200, 200)
@@ -142,7 +142,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void HorizontalGroup_AlignsChildrenThatDoNotFill_AndShrinksToMinimum()
+    public void Horizontal_group_aligns_children_that_do_not_fill_and_shrinks_to_minimum()
     {
         using var kit = new UiTestKit(800, 600);
         kit.Root.Child("row", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(100, 40)
@@ -164,7 +164,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void Grid_FillsRowsFromTheTopLeft()
+    public void Grid_fills_rows_from_the_top_left()
     {
         using var kit = new UiTestKit(800, 600);
         kit.Root.Child("grid", c => c.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(0, 0).Size(130, 200)
@@ -179,7 +179,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void Grid_WithZeroWideCells_HasAFiniteNonNegativePreferredHeight()
+    public void Grid_with_zero_wide_cells_has_a_finite_non_negative_preferred_height()
     {
         // Zero-wide cells "fit" without end across any width: the column count must not overflow the row count.
         using var kit = new UiTestKit(800, 600);
@@ -193,7 +193,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void SizeToContent_GrowsAGroupToItsLabels()
+    public void Size_to_content_grows_a_group_to_its_labels()
     {
         using var kit = new UiTestKit(800, 600);
         kit.Root.Child("box", c => c.Anchors(new Vector2(0, 1), new Vector2(0, 1)).Pivot(0, 1).Position(0, 0).Size(0, 0)

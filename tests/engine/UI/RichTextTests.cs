@@ -19,7 +19,7 @@ public sealed class RichTextTests
         new([.. items.Where(i => i.Kind == TextItemKind.Glyph).Select(i => i.Char)]);
 
     [Fact]
-    public void Tags_SetColourSizeStrikeAndLinks_AndCloseAgain()
+    public void Tags_set_colour_size_strike_and_links_and_close_again()
     {
         var links = new List<string>();
         var items = Parse("a<color=#FF0000>b<color=#00FF0080>c</color>d</color>e<size=20>f<size=50%>g</size></size>h<s>i</s><link=\"shop\">j</link>k", links);
@@ -39,7 +39,7 @@ public sealed class RichTextTests
     }
 
     [Fact]
-    public void NamedColours_SpritesPositionsSpacesAndBreaks()
+    public void Named_colours_sprites_positions_spaces_and_breaks()
     {
         var items = Parse("<color=\"red\">x</color><sprite name=\"gem\"><pos=30><space=7>\ny<br>z");
         Assert.Equal(new Rgba(255, 0, 0), items[0].Color);
@@ -59,7 +59,7 @@ public sealed class RichTextTests
     [InlineData("a < b", "a < b")]
     [InlineData("<sprite>", "<sprite>")]
     [InlineData("1 &lt; 2 &amp; 3", "1 < 2 & 3")]
-    public void UnknownOrBrokenTags_AreShownAsText(string text, string shown) => Assert.Equal(shown, Chars(Parse(text)));
+    public void Unknown_or_broken_tags_are_shown_as_text(string text, string shown) => Assert.Equal(shown, Chars(Parse(text)));
 
     [Theory]
     [InlineData("<color=red>evil</color>")]
@@ -68,7 +68,7 @@ public sealed class RichTextTests
     [InlineData("<<color=red>>x<s><link=a><br></color></link></size></s>")]
     [InlineData("&amp;lt; & &; &lt <sprite name=\"gem\"><pos=9><space=4>")]
     [InlineData("unclosed <color=red")]
-    public void Escaped_PlayerText_IsShownExactlyAsTyped(string typed)
+    public void Escaped_player_text_is_shown_exactly_as_typed(string typed)
     {
         var items = Parse(RichText.Escape(typed));
         Assert.Equal(typed, Chars(items));
@@ -91,7 +91,7 @@ public sealed class RichTextTests
     }
 
     [Fact]
-    public void Wrapping_BreaksAtSpaces_AndCutsWordsLongerThanALine()
+    public void Wrapping_breaks_at_spaces_and_cuts_words_longer_than_a_line()
     {
         var l = Lay("aaa bbb ccc", 50);
         Assert.Equal(2, l.Lines.Count);
@@ -113,7 +113,7 @@ public sealed class RichTextTests
     }
 
     [Fact]
-    public void Alignment_RightToLeft_AndBounds()
+    public void Alignment_right_to_left_and_bounds()
     {
         var centred = Lay("ab", 50, anchor: Alignment.Center, height: 30);
         // 10 wide in 50: 20 in from the left; one 10-high line in 30: 10 down from the top.
@@ -129,7 +129,7 @@ public sealed class RichTextTests
     }
 
     [Fact]
-    public void Label_AutoSize_PicksTheLargestSizeThatFits_WithinItsLimits()
+    public void Label_auto_size_picks_the_largest_size_that_fits_within_its_limits()
     {
         using var kit = new UiTestKit();
         kit.Root.Child("l", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(50, 10).Label("aaaaaaaaaa"));
@@ -154,7 +154,7 @@ public sealed class RichTextTests
     }
 
     [Fact]
-    public void Label_PreferredSize_TextBounds_AndLinkUnderAPoint()
+    public void Label_preferred_size_text_bounds_and_link_under_a_point()
     {
         using var kit = new UiTestKit();
         kit.Root.Child("l", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(100, 100).Size(35, 50)
@@ -173,7 +173,7 @@ public sealed class RichTextTests
     }
 
     [Fact]
-    public void Label_AutoSize_FitsOnce_NotEveryFrameItIsDrawn()
+    public void Label_auto_size_fits_once_not_every_frame_it_is_drawn()
     {
         using var kit = new UiTestKit();
         kit.Root.Child("l", c => c.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).Position(0, 0).Size(50, 10).Label("aaaaaaaaaa"));

@@ -22,7 +22,7 @@ public sealed unsafe class GlEntryPointTests(WindowSession window)
     private static void CountingBufferData(int target, nint bytes, void* data, int usage) => s_calls++;
 
     [SkippableFact]
-    public void BatchedDraws_CallTheBufferEntryPointTheContextHoldsNow()
+    public void Batched_draws_call_the_buffer_entry_point_the_context_holds_now()
     {
         window.Run((rt, clock) =>
         {

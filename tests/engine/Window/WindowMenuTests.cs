@@ -20,7 +20,7 @@ public sealed class WindowMenuTests(WindowSession window, ITestOutputHelper outp
     private static readonly Rgba s_rowColor = new(0, 160, 0);
 
     [SkippableFact]
-    public void Menu_DrawsPanelLabelButtonSliderAndMaskedList()
+    public void Menu_draws_panel_label_button_slider_and_masked_list()
     {
         window.Run((rt, clock) =>
         {
@@ -129,7 +129,7 @@ public sealed class WindowMenuTests(WindowSession window, ITestOutputHelper outp
     }
 
     [SkippableFact]
-    public void SoftMask_FadesTowardItsEdges()
+    public void Soft_mask_fades_toward_its_edges()
     {
         window.Run((rt, clock) =>
         {

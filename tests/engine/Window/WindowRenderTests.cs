@@ -42,7 +42,7 @@ public sealed class WindowRenderTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void ATexture_ReadsBackAsUploaded_RowsBottomUp_InItsOwnFormat()
+    public void A_texture_reads_back_as_uploaded_rows_bottom_up_in_its_own_format()
     {
         window.Run((rt, _) =>
         {
@@ -60,7 +60,7 @@ public sealed class WindowRenderTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void TintedSprite_ShowsTheTintOverTheClearColour()
+    public void Tinted_sprite_shows_the_tint_over_the_clear_colour()
     {
         window.Run((rt, clock) =>
         {
@@ -79,7 +79,7 @@ public sealed class WindowRenderTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void TwoSprites_OverlapInSortingOrder()
+    public void Two_sprites_overlap_in_sorting_order()
     {
         window.Run((rt, clock) =>
         {
@@ -107,7 +107,7 @@ public sealed class WindowRenderTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void NineSlicedSprite_KeepsItsBorderWidth()
+    public void Nine_sliced_sprite_keeps_its_border_width()
     {
         window.Run((rt, clock) =>
         {
@@ -141,7 +141,7 @@ public sealed class WindowRenderTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void Shader_ReadsAGlobalProperty()
+    public void Shader_reads_a_global_property()
     {
         window.Run((rt, clock) =>
         {
@@ -172,7 +172,7 @@ public sealed class WindowRenderTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void ShearedCamera_DrawsAPointOneUnitUpPerUnitOfDepth()
+    public void Sheared_camera_draws_a_point_one_unit_up_per_unit_of_depth()
     {
         window.Run((rt, clock) =>
         {
@@ -196,7 +196,7 @@ public sealed class WindowRenderTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void MirroredPictures_ShowTheirRightEdgeOnTheLeft()
+    public void Mirrored_pictures_show_their_right_edge_on_the_left()
     {
         window.Run((rt, clock) =>
         {
@@ -239,7 +239,7 @@ public sealed class WindowRenderTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void MeshShader_ReadsTheSecondAndThirdUvChannels()
+    public void Mesh_shader_reads_the_second_and_third_uv_channels()
     {
         window.Run((rt, clock) =>
         {

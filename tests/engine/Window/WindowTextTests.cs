@@ -62,7 +62,7 @@ public sealed class WindowTextTests(WindowSession window)
         File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, name), target.EncodePng());
 
     [SkippableFact]
-    public void TextUnderCanvasScale45_IsAsSharpAsAtScale1()
+    public void Text_under_canvas_scale45_is_as_sharp_as_at_scale1()
     {
         var sans = EngineFonts.Read(EngineFonts.Sans);
         double atOne = 0, atScale = 0, upscaled = 0;
@@ -94,7 +94,7 @@ public sealed class WindowTextTests(WindowSession window)
     }
 
     [SkippableFact]
-    public void OutlineMaterial_DrawsItsColourAroundTheGlyphs()
+    public void Outline_material_draws_its_colour_around_the_glyphs()
     {
         var sans = EngineFonts.Read(EngineFonts.Sans);
         window.Run((rt, clock) =>

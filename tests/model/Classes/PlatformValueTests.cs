@@ -15,7 +15,7 @@ public class PlatformValueTests
     [InlineData("json", """{}""", false, false, false)]
     [InlineData("xml", "<B><Mobile>true</Mobile></B>", true, true, true)]
     [InlineData("xml", "<B Pc=\"false\" Mobile=\"true\"/>", false, true, false)]
-    public void PlatformBool_falls_back_to_the_other_platform(string form, string text, bool pc, bool mobile, bool @default)
+    public void Platform_bool_falls_back_to_the_other_platform(string form, string text, bool pc, bool mobile, bool @default)
     {
         var value = new PlatformBool();
         value.Parse(form == "json" ? NodeFixtures.Json(text) : NodeFixtures.Xml(text));
@@ -27,7 +27,7 @@ public class PlatformValueTests
 
     [Theory]
     [MemberData(nameof(Both))]
-    public void PlatformUInt16_treats_0_as_not_set(string form)
+    public void Platform_u_int16_treats_0_as_not_set(string form)
     {
         var value = Forms.Parse<PlatformUInt16>(form, """{"Pc": 0, "Mobile": 7}""", "<U><Pc>0</Pc><Mobile>7</Mobile></U>");
         Assert.Equal((ushort)7, value.GetValue(PlatformType.Pc));
@@ -39,7 +39,7 @@ public class PlatformValueTests
 
     [Theory]
     [MemberData(nameof(Both))]
-    public void PlatformString_empty_mobile_takes_the_desktop_text(string form)
+    public void Platform_string_empty_mobile_takes_the_desktop_text(string form)
     {
         var value = Forms.Parse<PlatformString>(form, """{"Pc": "Press E", "Mobile": ""}""", "<S><Pc>Press E</Pc><Mobile></Mobile></S>");
         Assert.Equal("Press E", value.GetValue(PlatformType.Mobile));

@@ -10,7 +10,7 @@ public sealed class ChatLineTests
     [InlineData("{2} stays", "{2} stays")]
     [InlineData("{x} and {", "{x} and {")]
     [InlineData("no tokens", "no tokens")]
-    public void Tokens_FillPlaceholdersByArrivalOrder(string line, string expected)
+    public void Tokens_fill_placeholders_by_arrival_order(string line, string expected)
     {
         var chat = new ChatLine();
         chat.AddToken("Ann");
@@ -19,7 +19,7 @@ public sealed class ChatLineTests
     }
 
     [Fact]
-    public void Filling_ForgetsTheTokens()
+    public void Filling_forgets_the_tokens()
     {
         var chat = new ChatLine();
         chat.AddToken(new NameData("Bob").GetString());
@@ -29,7 +29,7 @@ public sealed class ChatLineTests
     }
 
     [Fact]
-    public void TokensBeyondTheCap_AreDropped()
+    public void Tokens_beyond_the_cap_are_dropped()
     {
         var chat = new ChatLine();
         for (int i = 0; i < ChatLine.MaxTokens + 5; i++)

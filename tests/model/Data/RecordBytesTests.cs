@@ -11,7 +11,7 @@ namespace Quarn.Model.Tests.Data;
 public sealed class RecordBytesTests
 {
     [Fact]
-    public void MapInfo_PutsSizeAndFlagsWhereTheServerReadsThem()
+    public void Map_info_puts_size_and_flags_where_the_server_reads_them()
     {
         var info = new MapInfoData("Realm", "maps/start.map", new Int2(300, 200), MapFlags.Tutorial);
         byte[] bytes = Bytes(info);
@@ -25,7 +25,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void MapInfo_SettingTheSizeKeepsTheFlags()
+    public void Map_info_setting_the_size_keeps_the_flags()
     {
         var info = new MapInfoData("w", "f", new Int2(1, 1), MapFlags.Tutorial);
         info.SetMapSize(new Int2(64, 32));
@@ -35,7 +35,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void SmallRecords_HaveTheirExactBytes()
+    public void Small_records_have_their_exact_bytes()
     {
         Assert.Equal(new byte[] { 5, 0, 30 }, Bytes(new ForceSpeedData(5, 30)));
 
@@ -55,7 +55,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void StatusEffectsSet_UsesBitValueMinusOne()
+    public void Status_effects_set_uses_bit_value_minus_one()
     {
         var data = new StatusEffectsData(StatusEffects.Stunned.GetMask() | StatusEffects.Stealth.GetMask());
         Assert.Equal(0x1_0000_0001UL, BinaryPrimitives.ReadUInt64LittleEndian(Bytes(data)));
@@ -64,13 +64,13 @@ public sealed class RecordBytesTests
     [Theory]
     [InlineData(255, 1f)]
     [InlineData(0, 0f)]
-    public void Weather_IntensityAsFraction(byte intensity, float expected)
+    public void Weather_intensity_as_fraction(byte intensity, float expected)
     {
         Assert.Equal(expected, new WeatherData(WeatherType.Rain, intensity).IntensityF);
     }
 
     [Fact]
-    public void Weather_EqualWhenTypeAndIntensityMatch()
+    public void Weather_equal_when_type_and_intensity_match()
     {
         var a = new WeatherData(WeatherType.Rain, 40);
         var b = new WeatherData(WeatherType.Rain, 40);
@@ -80,7 +80,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void Death_KeepsTheFirstSixteenCharactersOfALongKillerName()
+    public void Death_keeps_the_first_sixteen_characters_of_a_long_killer_name()
     {
         var death = new DeathData(12, "AbcdefghijklmnopqrstU", 100, 5, default, 60, 3, 1);
         Assert.Equal("Abcdefghijklmnop", death.KillerName.GetString());
@@ -88,7 +88,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void Chat64_TakesOneByteMoreThanItsFields()
+    public void Chat64_takes_one_byte_more_than_its_fields()
     {
         var chat = new Chat64Data(ChatType.WorldChat, "0123456789");
         byte[] bytes = Bytes(chat);
@@ -101,7 +101,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void Chat8_CutsLongTextWithoutTerminator()
+    public void Chat8_cuts_long_text_without_terminator()
     {
         var chat = new Chat8Data(ChatType.WorldChat, "abcdefghijklmnopqrst");
         Assert.Equal("abcdefgh", chat.Message.GetString());
@@ -109,7 +109,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void Blessings_FillSlotsUpToTheSlotCount()
+    public void Blessings_fill_slots_up_to_the_slot_count()
     {
         var data = new BlessingsData(3, [0xA000, 0xA001, 0xA002, 0xA003], [7, 8]);
 
@@ -125,7 +125,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void Blessings_RelativeCodingAndIgnoredIndexes()
+    public void Blessings_relative_coding_and_ignored_indexes()
     {
         var data = default(BlessingsData);
         data.SlotCount = 9;
@@ -142,7 +142,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void Blessings_UnusedSlotsDoNotCountForEqualityOrHash()
+    public void Blessings_unused_slots_do_not_count_for_equality_or_hash()
     {
         var a = new BlessingsData(2, [0xA000, 0xA001], [1, 1]);
         var b = a;
@@ -156,7 +156,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void BankRow_SlotSevenIsSlotTwoOfTheSecondBlock()
+    public void Bank_row_slot_seven_is_slot_two_of_the_second_block()
     {
         var row = new BankRowData(3);
         row[7] = new ItemValue(0x1234, 5);
@@ -168,7 +168,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void QuestProgress_CountersOutsideTheRangeThrow()
+    public void Quest_progress_counters_outside_the_range_throw()
     {
         var progress = default(QuestProgressData);
         progress.SetProgress(4, 11);
@@ -178,7 +178,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void Party_CountIsClampedToItsFivePlaces()
+    public void Party_count_is_clamped_to_its_five_places()
     {
         var party = new PartyData { Count = 200 };
         Assert.Equal(5, party.MemberCount);
@@ -186,7 +186,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void TradeState_PutsTheSecondOfferAt159()
+    public void Trade_state_puts_the_second_offer_at159()
     {
         var offerB = default(TradeOffer);
         offerB.Length = 1;
@@ -198,7 +198,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void FieldlessRecords_TravelAsTheirTagAlone()
+    public void Fieldless_records_travel_as_their_tag_alone()
     {
         _ = GameRecords.Definitions;
         Assert.Equal(61, Data<HomeStartData>.Type);
@@ -207,7 +207,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void DefiningTheRecordsTwiceOnOneBuilderFailsOnTheFirst()
+    public void Defining_the_records_twice_on_one_builder_fails_on_the_first()
     {
         _ = GameRecords.Definitions;
         var builder = new DataBuilder().BuildQuarnData();
@@ -216,7 +216,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void ItemBlocks_KeepTheirSlotsAsWireBytesBehindTypedAccessors()
+    public void Item_blocks_keep_their_slots_as_wire_bytes_behind_typed_accessors()
     {
         var merchant = default(MerchantData);
         merchant[14] = new MerchantItem { Type = 0xA1B2, Cost = -2 };
@@ -251,7 +251,7 @@ public sealed class RecordBytesTests
 
     [Theory]
     [MemberData(nameof(OutsideIndexes))]
-    public void ItemBlocks_RefuseSlotsOutsideThemselves(string block, int index)
+    public void Item_blocks_refuse_slots_outside_themselves(string block, int index)
     {
         var inventory = default(Inventory);
         var offer = default(TradeOffer);
@@ -277,7 +277,7 @@ public sealed class RecordBytesTests
     }
 
     [Fact]
-    public void DataHash_OfTheFullRecordChainIsPinned()
+    public void Data_hash_of_the_full_record_chain_is_pinned()
     {
         // The pinned value is derived, record by record, from the shared layouts transcribed in SharedLayoutTests,
         // not from the declarations here. Client and server compare it, so a changed field, offset, size or order

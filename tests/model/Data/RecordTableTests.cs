@@ -144,7 +144,7 @@ public sealed class RecordTableTests
     };
 
     [Fact]
-    public void TableCoversEveryRegisteredRecord()
+    public void Table_covers_every_registered_record()
     {
         DataDefinition[] definitions = GameRecords.Definitions;
         Assert.Equal(DataExtensions.RecordCount, definitions.Length);
@@ -153,7 +153,7 @@ public sealed class RecordTableTests
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void Record_HasItsIdSizeAndFields(Type record, int id, int size, bool zeroSize, string fields)
+    public void Record_has_its_id_size_and_fields(Type record, int id, int size, bool zeroSize, string fields)
     {
         DataDefinition[] definitions = GameRecords.Definitions;
         var facts = (RecordFacts)typeof(RecordTableTests).GetMethod(nameof(Facts), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!

@@ -60,7 +60,7 @@ public class CombatTests
     [InlineData("In", 4, new uint[] { 0, 10, 10, 0 })]
     [InlineData("Clockwise", 3, new uint[] { 0, 10, 20 })]
     [InlineData("CounterClockwise", 3, new uint[] { 20, 10, 0 })]
-    public void GapDelay(string direction, int count, uint[] expected)
+    public void Gap_delay(string direction, int count, uint[] expected)
     {
         var d = Read($$"""{"Count": {{count.ToString(CultureInfo.InvariantCulture)}}, "GapDelay": 10, "GapDirection": "{{direction}}"}""");
         for (int i = 0; i < count; i++)
@@ -224,7 +224,7 @@ public class CombatTests
     }
 
     [Fact]
-    public void GetPosition_picks_origin_time_and_path()
+    public void Get_position_picks_origin_time_and_path()
     {
         var start = new Vec2(0, 0);
         var entity = new Vec2(10, 0);

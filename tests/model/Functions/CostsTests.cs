@@ -36,7 +36,7 @@ public class CostsTests
     }
 
     [Fact]
-    public void GetMax_takes_the_last_price_on_offer()
+    public void Get_max_takes_the_last_price_on_offer()
     {
         int[] prices = [100, 200, 400, -1];
         Assert.Equal(400, Costs.GetMax(count => prices[count]));

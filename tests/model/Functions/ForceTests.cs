@@ -11,7 +11,7 @@ public class ForceTests
     [InlineData(5f, (byte)80, 0f)]
     [InlineData(6f, (byte)80, 0f)]
     [InlineData(0f, (byte)20, 2.0f)]
-    public void GetMagnitude(float height, byte magnitude, float expected) => Assert.Equal(expected, Force.GetMagnitude(height, magnitude));
+    public void Get_magnitude(float height, byte magnitude, float expected) => Assert.Equal(expected, Force.GetMagnitude(height, magnitude));
 
     [Theory]
     [InlineData((byte)80, 1000u, (byte)56)]
@@ -40,7 +40,7 @@ public class ForceTests
     [InlineData(StatusEffects.Slowed, 999u, 0)]
     [InlineData(StatusEffects.Poisoned, 5000u, 0)]
     [InlineData(StatusEffects.Rooted, 2000u, 6)]
-    public void GetReductionStatusEffect(StatusEffects effect, uint duration, int expected)
+    public void Get_reduction_status_effect(StatusEffects effect, uint duration, int expected)
         => Assert.Equal(expected, Armor.GetReductionStatusEffect(effect, duration));
 
     [Fact]

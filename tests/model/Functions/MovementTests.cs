@@ -6,7 +6,7 @@ namespace Quarn.Model.Tests.Functions;
 public class MovementTests
 {
     [Fact]
-    public void InterpolatePosition_milliseconds()
+    public void Interpolate_position_milliseconds()
     {
         var start = new Vec2(0, 0);
         var target = new Vec2(2, 4);
@@ -20,7 +20,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void InterpolatePosition_seconds()
+    public void Interpolate_position_seconds()
     {
         var start = new Vec2(1, 1);
         var target = new Vec2(3, 1);
@@ -30,7 +30,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void GetSightPoints_orders_by_row_and_caches()
+    public void Get_sight_points_orders_by_row_and_caches()
     {
         Assert.Equal(new[] { new Int2(0, -1), new Int2(-1, 0), new Int2(0, 0), new Int2(1, 0), new Int2(0, 1) }, Sight.GetSightPoints(1));
         Assert.Equal(new[] { new Int2(0, 0) }, Sight.GetSightPoints(0));
@@ -44,7 +44,7 @@ public class MovementTests
     [InlineData(1u, 50u)]
     [InlineData(50u, 50u)]
     [InlineData(51u, 100u)]
-    public void CeilToTimeStep(uint time, uint expected) => Assert.Equal(expected, Game.CeilToTimeStep(time));
+    public void Ceil_to_time_step(uint time, uint expected) => Assert.Equal(expected, Game.CeilToTimeStep(time));
 
     [Fact]
     public void Floor_and_scale_to_the_step()

@@ -11,7 +11,7 @@ public class ProgressionTests
     [InlineData(25, 5000UL, -5, 0UL)]
     [InlineData(1, 239UL, 0, 239UL)]
     [InlineData(1, 600UL, 2, 0UL)]
-    public void LevelsEarned_counts_levels_and_keeps_the_rest(int level, ulong experience, int levels, ulong remaining)
+    public void Levels_earned_counts_levels_and_keeps_the_rest(int level, ulong experience, int levels, ulong remaining)
     {
         Assert.Equal(levels, Experience.LevelsEarned(level, experience, out ulong left));
         Assert.Equal(remaining, left);
@@ -22,7 +22,7 @@ public class ProgressionTests
     [InlineData(-5, 120UL)]
     [InlineData(1, 240UL)]
     [InlineData(19, 2400UL)]
-    public void RequirementForNextLevel(int level, ulong need) => Assert.Equal(need, Experience.RequirementForNextLevel(level));
+    public void Requirement_for_next_level(int level, ulong need) => Assert.Equal(need, Experience.RequirementForNextLevel(level));
 
     [Fact]
     public void Honor_conversions()
@@ -72,7 +72,7 @@ public class ProgressionTests
     [InlineData(2026, 12, 3, 2026, 10, 2027, 1)]
     [InlineData(2026, 1, 1, 2026, 1, 2026, 4)]
     [InlineData(2026, 3, 31, 2026, 1, 2026, 4)]
-    public void GetPeriod_is_the_calendar_quarter(int y, int m, int d, int sy, int sm, int ey, int em)
+    public void Get_period_is_the_calendar_quarter(int y, int m, int d, int sy, int sm, int ey, int em)
     {
         var (start, end) = Leaderboards.GetPeriod(new DateTime(y, m, d, 23, 59, 59, DateTimeKind.Utc));
         Assert.Equal(new DateTime(sy, sm, 1, 0, 0, 0, DateTimeKind.Utc), start);
@@ -81,7 +81,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void GetUniqueId_packs_period_class_and_thread()
+    public void Get_unique_id_packs_period_class_and_thread()
     {
         var start = new DateTime(2026, 4, 1, 0, 0, 0, DateTimeKind.Utc);
         Assert.Equal(202604_00007_00003L, Leaderboards.GetUniqueId(start, 7, 3));
@@ -92,7 +92,7 @@ public class ProgressionTests
     [InlineData("who", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void IsCommand(string? text, bool expected)
+    public void Is_command(string? text, bool expected)
     {
         Assert.Equal(expected, Communication.IsCommand(text));
         Assert.Equal(expected, Communication.IsCommand(text.AsSpan()));

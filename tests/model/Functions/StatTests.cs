@@ -21,11 +21,11 @@ public class StatTests
 
     [Theory]
     [MemberData(nameof(Cooldowns))]
-    public void AttackCooldown(int dexterity, float rate, StatusEffects set, uint expected)
+    public void Attack_cooldown(int dexterity, float rate, StatusEffects set, uint expected)
         => Assert.Equal(expected, Stat.AttackCooldown(dexterity, rate, set));
 
     [Fact]
-    public void DamageGiven_truncates_in_single_precision()
+    public void Damage_given_truncates_in_single_precision()
     {
         // 10 × 0.015 + 0.25 lands just below 0.4 in single precision.
         Assert.Equal((ushort)39, Stat.DamageGiven(100, 10, StatusEffects.None, 1.0f));
@@ -50,7 +50,7 @@ public class StatTests
 
     [Theory]
     [MemberData(nameof(Taken))]
-    public void DamageTaken(int defense, ushort damage, bool trueDamage, StatusEffects set, ushort expected)
+    public void Damage_taken(int defense, ushort damage, bool trueDamage, StatusEffects set, ushort expected)
         => Assert.Equal(expected, Stat.DamageTaken(defense, damage, trueDamage, set));
 
     [Fact]
@@ -68,7 +68,7 @@ public class StatTests
     }
 
     [Fact]
-    public void MoveSpeed()
+    public void Move_speed()
     {
         Assert.Equal(3.0f, Stat.MoveSpeed(0, StatusEffects.None));
         Assert.Equal(6.0f, Stat.MoveSpeed(60, StatusEffects.None));
@@ -133,5 +133,5 @@ public class StatusEffectTests
     [InlineData(StatusEffects.Fury3, StatusEffects.Fury)]
     [InlineData(StatusEffects.Fury, StatusEffects.Fury)]
     [InlineData(StatusEffects.Stunned, StatusEffects.Stunned)]
-    public void GetBaseTier(StatusEffects effect, StatusEffects expected) => Assert.Equal(expected, StatusEffect.GetBaseTier(effect));
+    public void Get_base_tier(StatusEffects effect, StatusEffects expected) => Assert.Equal(expected, StatusEffect.GetBaseTier(effect));
 }

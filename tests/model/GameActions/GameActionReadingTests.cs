@@ -172,7 +172,7 @@ public class GameActionReadingTests
     }
 
     [Fact]
-    public void FromValue_keeps_every_default()
+    public void From_value_keeps_every_default()
     {
         var hurt = new HurtGameAction();
         hurt.FromValue(Serialization.NodeFixtures.Json("\"5\""));

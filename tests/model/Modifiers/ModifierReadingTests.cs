@@ -151,7 +151,7 @@ public class ModifierReadingTests
     }
 
     [Fact]
-    public void FromValue_changes_nothing()
+    public void From_value_changes_nothing()
     {
         var m = new StatModifier();
         m.FromValue(NodeFixtures.Json("\"Defense\""));

@@ -35,7 +35,7 @@ public class GameActionExecutionTests
 
     [Theory]
     [MemberData(nameof(Aims))]
-    public void AttackIsAimedIntoTheRangeBandAndTurned(float min, float max, float angle, Vec2 offset, Vec2 aimed)
+    public void Attack_is_aimed_into_the_range_band_and_turned(float min, float max, float angle, Vec2 offset, Vec2 aimed)
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -49,7 +49,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void MoveAimedAtTheOwnPositionGoesTheSmallestRangeAlongX()
+    public void Move_aimed_at_the_own_position_goes_the_smallest_range_along_x()
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -68,7 +68,7 @@ public class GameActionExecutionTests
     [Theory]
     [InlineData(true, 1.5f)]
     [InlineData(false, 10.5f)]
-    public void DelayedActionIsAimedOnlyWhenRanged(bool ranged, float x)
+    public void Delayed_action_is_aimed_only_when_ranged(bool ranged, float x)
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -86,7 +86,7 @@ public class GameActionExecutionTests
     [Theory]
     [InlineData(false, 10, 30, true)]
     [InlineData(true, 0, 30, false)]
-    public void DeadCharacterRunsOnlyForceActions(bool dead, int healed, byte magnitude, bool slowed)
+    public void Dead_character_runs_only_force_actions(bool dead, int healed, byte magnitude, bool slowed)
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -106,7 +106,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void ListSkipsDisabledAndAbsentActionsAndNumbersEachEntry()
+    public void List_skips_disabled_and_absent_actions_and_numbers_each_entry()
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -130,7 +130,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void MissingListIsAnError()
+    public void Missing_list_is_an_error()
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -141,7 +141,7 @@ public class GameActionExecutionTests
     [Theory]
     [InlineData(1000u, 300u, 1300u)]
     [InlineData(2000u, 300u, 2000u)]
-    public void BlockAttackPostponesTheNextBasicAttack(uint next, uint duration, uint expected)
+    public void Block_attack_postpones_the_next_basic_attack(uint next, uint duration, uint expected)
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -153,7 +153,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void HealActionAddsAmountAndShareOfMaximumTimesTheScalar()
+    public void Heal_action_adds_amount_and_share_of_maximum_times_the_scalar()
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -168,7 +168,7 @@ public class GameActionExecutionTests
     [Theory]
     [InlineData("Burning", 20)]
     [InlineData("Bleeding", 40)]
-    public void HurtActionIsReducedByImmunityToItsEffectAndNamesTheSenderType(string effect, int lost)
+    public void Hurt_action_is_reduced_by_immunity_to_its_effect_and_names_the_sender_type(string effect, int lost)
     {
         TestBridge bridge = Bridge(CharmWith("""{"class": "Immunity", "Type": "Burning", "Immunity": 50}"""));
         Sim simulation = Control(bridge, Charm);
@@ -181,7 +181,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void ReduceCooldownsChargesUsableSlotsUpToTheirMaximum()
+    public void Reduce_cooldowns_charges_usable_slots_up_to_their_maximum()
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -222,7 +222,7 @@ public class GameActionExecutionTests
     [InlineData("Speedy", 6000u)]
     [InlineData("Slowed", 4000u)]
     [InlineData("Invulnerable", 4000u)]
-    public void IncreasedBuffDurationLengthensOnlyBeneficialEffects(string effect, uint expiry)
+    public void Increased_buff_duration_lengthens_only_beneficial_effects(string effect, uint expiry)
     {
         TestBridge bridge = Bridge(CharmWith("""{"class": "IncreaseBuffs", "Duration": 2000}"""));
         Sim simulation = Control(bridge, Charm);
@@ -233,7 +233,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void StatusEffectFiresItsTriggerAndStealthIsTimed()
+    public void Status_effect_fires_its_trigger_and_stealth_is_timed()
     {
         TestBridge bridge = Bridge(CharmWith("""{"class": "Trigger", "Events": ["Stealth"], "Actions": [{"class": "Heal", "Amount": 10}]}"""));
         Sim simulation = Control(bridge, Charm);
@@ -248,7 +248,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void StatusEffectActionNamingNoEffectDoesNothing()
+    public void Status_effect_action_naming_no_effect_does_nothing()
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -261,7 +261,7 @@ public class GameActionExecutionTests
     [Theory]
     [InlineData(1000u, true)]
     [InlineData(1001u, false)]
-    public void AttackEndsStealthUnlessItBeganWithinASecond(uint since, bool stealthy)
+    public void Attack_ends_stealth_unless_it_began_within_a_second(uint since, bool stealthy)
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -296,7 +296,7 @@ public class GameActionExecutionTests
     [InlineData("Refresh", "Burning", 1)]
     [InlineData("Stack", "Burning", 2)]
     [InlineData("Refresh", "Bleeding", 2)]
-    public void RefreshedDamageOverTimeDoesNotStartWhileOneWithItsEffectRuns(string apply, string second, int running)
+    public void Refreshed_damage_over_time_does_not_start_while_one_with_its_effect_runs(string apply, string second, int running)
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -315,7 +315,7 @@ public class GameActionExecutionTests
     [InlineData(100, false, 0, 0u)]
     [InlineData(50, true, 15, 1750u)]
     [InlineData(0, true, 30, 2500u)]
-    public void DamageOverTimeIsWeakenedByImmunityAndDroppedWhenNothingIsLeft(int immunity, bool started, int damage, uint expiry)
+    public void Damage_over_time_is_weakened_by_immunity_and_dropped_when_nothing_is_left(int immunity, bool started, int damage, uint expiry)
     {
         string modifier = immunity == 0 ? "" : $$"""{"class": "Immunity", "Type": "Burning", "Immunity": {{immunity}}}""";
         TestBridge bridge = Bridge(CharmWith(modifier));
@@ -339,7 +339,7 @@ public class GameActionExecutionTests
     [InlineData("""{"class": "DamageOverTime", "Damage": 5, "Ticks": 0, "TickRate": 500}""", AttackFlags.None)]
     [InlineData("""{"class": "DamageOverTime", "Damage": 0, "Ticks": 3, "TickRate": 500}""", AttackFlags.None)]
     [InlineData("""{"class": "DamageOverTime", "Damage": 5, "Ticks": 3, "TickRate": 500, "StatusEffect": "Burning", "Duration": 500}""", AttackFlags.Blocked)]
-    public void DamageOverTimeWithoutTicksDamageOrOnABlockedHitDoesNotStart(string json, AttackFlags flags)
+    public void Damage_over_time_without_ticks_damage_or_on_a_blocked_hit_does_not_start(string json, AttackFlags flags)
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -351,7 +351,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void FullTablesDropFurtherTimedActions()
+    public void Full_tables_drop_further_timed_actions()
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -368,7 +368,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void DamageOverTimeTicksAtEachMultipleOfItsRateAndFiresTheDotTrigger()
+    public void Damage_over_time_ticks_at_each_multiple_of_its_rate_and_fires_the_dot_trigger()
     {
         TestBridge bridge = Bridge(CharmWith("""{"class": "Trigger", "Events": ["Dot"], "Actions": [{"class": "Heal", "Amount": 1}]}"""));
         Sim simulation = Control(bridge, Charm);
@@ -387,7 +387,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void DamageOverTimeStartedInTheStepsOwnUpdateTicksAtOnce()
+    public void Damage_over_time_started_in_the_steps_own_update_ticks_at_once()
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -417,7 +417,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void AbsorbedDamageOverTimeTickHeals()
+    public void Absorbed_damage_over_time_tick_heals()
     {
         TestBridge bridge = Bridge(CharmWith("""{"class": "AttackAbsorb", "Chance": 1000}"""));
         Sim simulation = Control(bridge, Charm);
@@ -432,7 +432,7 @@ public class GameActionExecutionTests
     [InlineData(120, 1f, 1150u)]
     [InlineData(120, 2f, 1250u)]
     [InlineData(0, 1f, 1050u)]
-    public void DelayedActionsRunAtTheirScaledTime(int duration, float timeScalar, uint at)
+    public void Delayed_actions_run_at_their_scaled_time(int duration, float timeScalar, uint at)
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -450,7 +450,7 @@ public class GameActionExecutionTests
     [Theory]
     [InlineData(true, 8.5f, 5.5f)]
     [InlineData(false, 3.5f, 0.5f)]
-    public void RelativeDelayedActionLandsAtTheSameOffsetFromTheNewPosition(bool relative, float x, float y)
+    public void Relative_delayed_action_lands_at_the_same_offset_from_the_new_position(bool relative, float x, float y)
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -518,7 +518,7 @@ public class GameActionExecutionTests
     }
 
     [Fact]
-    public void OtherActionsDoNothingOnTheClient()
+    public void Other_actions_do_nothing_on_the_client()
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);

@@ -15,7 +15,7 @@ public class HealthAndTriggerTests
     [Theory]
     [InlineData(false, 1, 99)]
     [InlineData(true, -50, 150)]
-    public void HitAboveHealthStopsAtOneUnlessTheCharacterCanDie(bool canDie, int health, int damage)
+    public void Hit_above_health_stops_at_one_unless_the_character_can_die(bool canDie, int health, int damage)
     {
         Sim simulation = Control(Bridge());
         simulation.Controlled.CanDie = canDie;
@@ -31,7 +31,7 @@ public class HealthAndTriggerTests
     [InlineData(false, StatusEffects.None, 20, 0)]
     [InlineData(true, StatusEffects.None, 0, 20)]
     [InlineData(false, StatusEffects.Vulnerable, 0, 20)]
-    public void TrueDamageAndVulnerableHitsCountAsTrueDamage(bool trueDamage, StatusEffects effect, int damage, int trueCount)
+    public void True_damage_and_vulnerable_hits_count_as_true_damage(bool trueDamage, StatusEffects effect, int damage, int trueCount)
     {
         Sim simulation = Control(Bridge());
         simulation.Controlled.StatusEffects.Add(effect, 1000, simulation.Time);
@@ -44,7 +44,7 @@ public class HealthAndTriggerTests
     }
 
     [Fact]
-    public void DefenseReducesHitsAndTheLastDamagerIsKeptForAnonymousHits()
+    public void Defense_reduces_hits_and_the_last_damager_is_kept_for_anonymous_hits()
     {
         Sim simulation = Control(Bridge(), character: Bulwark);
         simulation.Controlled.Health = 200;
@@ -64,7 +64,7 @@ public class HealthAndTriggerTests
     [Theory]
     [InlineData((ushort)0, StatusEffects.None)]
     [InlineData((ushort)40, StatusEffects.Invulnerable)]
-    public void HitThatTakesNoHealthLeavesTheDamageRecordAlone(ushort damage, StatusEffects effect)
+    public void Hit_that_takes_no_health_leaves_the_damage_record_alone(ushort damage, StatusEffects effect)
     {
         Sim simulation = Control(Bridge());
         simulation.Controlled.StatusEffects.Add(effect, 1000, simulation.Time);
@@ -79,7 +79,7 @@ public class HealthAndTriggerTests
     }
 
     [Fact]
-    public void HitNeverRaisesHealthThatIsAlreadyBelowOne()
+    public void Hit_never_raises_health_that_is_already_below_one()
     {
         Sim simulation = Control(Bridge());
         simulation.Controlled.Health = -5;
@@ -107,7 +107,7 @@ public class HealthAndTriggerTests
     }
 
     [Fact]
-    public void ServerDamageIsTrueDamageUnlessTheCharacterCannotTakeDamage()
+    public void Server_damage_is_true_damage_unless_the_character_cannot_take_damage()
     {
         Sim simulation = Control(Bridge(), character: Bulwark);
         simulation.Controlled.Health = 200;
@@ -127,7 +127,7 @@ public class HealthAndTriggerTests
     }
 
     [Fact]
-    public void WithoutControlledCharacterServerDamageAndHealDoNothing()
+    public void Without_controlled_character_server_damage_and_heal_do_nothing()
     {
         TestBridge bridge = Bridge();
         Sim simulation = SimulationFixture.NewSimulation(bridge);
@@ -141,7 +141,7 @@ public class HealthAndTriggerTests
     }
 
     [Fact]
-    public void IsDeadFollowsTheControlledRecord()
+    public void Is_dead_follows_the_controlled_record()
     {
         Sim simulation = Control(Bridge());
         Assert.False(simulation.IsDead());
@@ -153,7 +153,7 @@ public class HealthAndTriggerTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void DeathCancelsOnlyPlainLockedMovesAndDropsTimedActions(int priority, bool cancelled)
+    public void Death_cancels_only_plain_locked_moves_and_drops_timed_actions(int priority, bool cancelled)
     {
         TestBridge bridge = Bridge();
         Sim simulation = Control(bridge);
@@ -175,7 +175,7 @@ public class HealthAndTriggerTests
     [InlineData(40, 0.6f)]
     [InlineData(100, 0f)]
     [InlineData(250, 0f)]
-    public void ImmunityScalarIsTheShareThatGetsThrough(int immunity, float scalar)
+    public void Immunity_scalar_is_the_share_that_gets_through(int immunity, float scalar)
     {
         string modifier = immunity == 0 ? "" : $$"""{"class": "Immunity", "Type": "Burning", "Immunity": {{immunity}}}""";
         TestBridge bridge = Bridge(CharmWith(modifier));
@@ -186,14 +186,14 @@ public class HealthAndTriggerTests
     }
 
     [Fact]
-    public void ImmunityScalarOfNoEffectFails()
+    public void Immunity_scalar_of_no_effect_fails()
     {
         Sim simulation = Control(Bridge());
         Assert.Throws<IndexOutOfRangeException>(() => simulation.GetImmunityScalar(StatusEffects.None));
     }
 
     [Fact]
-    public void TriggerRunsTheModifierActionsWithItsStackCount()
+    public void Trigger_runs_the_modifier_actions_with_its_stack_count()
     {
         // Base 1, max 4, half charged: 2.5 stacks.
         TestBridge bridge = Bridge(
@@ -211,7 +211,7 @@ public class HealthAndTriggerTests
     }
 
     [Fact]
-    public void TriggerAimsFromTheCharacterAtTheGivenTarget()
+    public void Trigger_aims_from_the_character_at_the_given_target()
     {
         TestBridge bridge = Bridge(CharmWith(
             """
@@ -231,7 +231,7 @@ public class HealthAndTriggerTests
     }
 
     [Fact]
-    public void TriggerWithoutListOrControlledCharacterDoesNothing()
+    public void Trigger_without_list_or_controlled_character_does_nothing()
     {
         TestBridge bridge = Bridge(CharmWith("""{"class": "Trigger", "Events": ["Jump"], "Actions": [{"class": "Heal", "Amount": 10}]}"""));
         Sim simulation = Control(bridge, Charm);
@@ -252,7 +252,7 @@ public class HealthAndTriggerTests
     [InlineData(new[] { StatusEffects.Bleeding, StatusEffects.Burning }, TriggerEvent.Burning)]
     [InlineData(new[] { StatusEffects.Bleeding, StatusEffects.Poisoned }, TriggerEvent.Bleeding)]
     [InlineData(new[] { StatusEffects.Poisoned }, TriggerEvent.None)]
-    public void StatusEffectMaskFiresOnlyTheFirstEventThatApplies(StatusEffects[] set, TriggerEvent fired)
+    public void Status_effect_mask_fires_only_the_first_event_that_applies(StatusEffects[] set, TriggerEvent fired)
     {
         // Each event heals by its own number, so the total names the events that fired.
         string[] triggers = [.. new[] { TriggerEvent.Slowed, TriggerEvent.Stunned, TriggerEvent.Burning, TriggerEvent.Bleeding }
@@ -266,7 +266,7 @@ public class HealthAndTriggerTests
     }
 
     [Fact]
-    public void TriggerThatAppliesItsOwnEffectRunsOnceAndIsReported()
+    public void Trigger_that_applies_its_own_effect_runs_once_and_is_reported()
     {
         TestBridge bridge = Bridge(CharmWith(
             """
@@ -286,7 +286,7 @@ public class HealthAndTriggerTests
     }
 
     [Fact]
-    public void TriggersThatFeedEachOtherStopAtTheFirstRepeat()
+    public void Triggers_that_feed_each_other_stop_at_the_first_repeat()
     {
         TestBridge bridge = Bridge(CharmWith(
             """{"class": "Trigger", "Events": ["Slowed"], "Actions": [{"class": "Heal", "Amount": 1}, {"class": "StatusEffect", "Type": "Burning", "Duration": 500}]}""",
@@ -303,7 +303,7 @@ public class HealthAndTriggerTests
     }
 
     [Fact]
-    public void ChainOfDistinctEventsStopsAtTheDepthLimit()
+    public void Chain_of_distinct_events_stops_at_the_depth_limit()
     {
         // Each effect's trigger applies the next one: a chain longer than the limit, without a repeat.
         StatusEffects[] chain =

@@ -12,7 +12,7 @@ public sealed class StepOrderTests
     private const ushort Spikes = 124;
 
     [Fact]
-    public void AttackFiredByAGroundActionInTheControlledStep_IsReported()
+    public void Attack_fired_by_a_ground_action_in_the_controlled_step_is_reported()
     {
         TestBridge bridge = SpikeBridge();
         Simulation simulation = ServerFeed.Controlling(bridge);
@@ -34,7 +34,7 @@ public sealed class StepOrderTests
     }
 
     [Fact]
-    public void AttackBeforeTheSeedArrives_IsNotSentAndDoesNotStopTheStep()
+    public void Attack_before_the_seed_arrives_is_not_sent_and_does_not_stop_the_step()
     {
         TestBridge bridge = SpikeBridge();
         Simulation simulation = ServerFeed.Controlling(bridge);
@@ -51,7 +51,7 @@ public sealed class StepOrderTests
     }
 
     [Fact]
-    public void ServerStatusEffectsInTheBatchThatNamesTheControlledEntity_SurviveTheSwitchAtItsEnd()
+    public void Server_status_effects_in_the_batch_that_names_the_controlled_entity_survive_the_switch_at_its_end()
     {
         TestBridge bridge = ServerFeed.NewBridge();
         Simulation simulation = ServerFeed.NewSimulation(bridge);

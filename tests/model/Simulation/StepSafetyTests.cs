@@ -11,7 +11,7 @@ namespace Quarn.Model.Tests.Simulation;
 public sealed class StepSafetyTests
 {
     [Fact]
-    public void DamageOverTimeBeforeTheSeed_TicksAsDamageInsteadOfRollingTheAbsorbChance()
+    public void Damage_over_time_before_the_seed_ticks_as_damage_instead_of_rolling_the_absorb_chance()
     {
         TestBridge bridge = ActionFixture.Bridge(ActionFixture.CharmWith("""{"class": "AttackAbsorb", "Chance": 1000}"""));
         Sim simulation = SimulationFixture.NewSimulation(bridge);
@@ -32,7 +32,7 @@ public sealed class StepSafetyTests
     [InlineData("""{"class": "DamageOverTime", "Damage": 5, "Ticks": 1, "TickRate": 50, "StatusEffect": 40, "Duration": 500}""", 5)]
     [InlineData("""{"class": "Hurt", "Damage": 5, "StatusEffect": 40}""", 5)]
     [InlineData("""{"class": "Move", "Duration": 100, "MinRange": 1, "MaxRange": 1, "StatusEffect": 40}""", 0)]
-    public void ActionNamingAStatusEffectBeyondTheKnownOnes_RunsWithoutIt(string json, int damage)
+    public void Action_naming_a_status_effect_beyond_the_known_ones_runs_without_it(string json, int damage)
     {
         TestBridge bridge = ActionFixture.Bridge(ActionFixture.CharmWith("""{"class": "Immunity", "Type": "Burning", "Immunity": 50}"""));
         Sim simulation = ActionFixture.Control(bridge, accessory: ActionFixture.Charm);
@@ -45,7 +45,7 @@ public sealed class StepSafetyTests
     }
 
     [Fact]
-    public void AttackWithANegativeShotCount_IsLoggedAndSkipped()
+    public void Attack_with_a_negative_shot_count_is_logged_and_skipped()
     {
         TestBridge bridge = ActionFixture.Bridge(
             """{"class": "enemy", "Type": 130, "Name": "Broken", "Attacks": [{"Type": "Projectile", "Speed": 10, "Lifetime": 500, "Damage": 20, "Count": -1}]}""");

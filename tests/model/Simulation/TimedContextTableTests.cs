@@ -5,7 +5,7 @@ namespace Quarn.Model.Tests.Simulation;
 public sealed class TimedContextTableTests
 {
     [Fact]
-    public void AFullTableDropsTheNewEntry_AndARemovalMovesTheLastIntoTheGap()
+    public void A_full_table_drops_the_new_entry_and_a_removal_moves_the_last_into_the_gap()
     {
         var table = new TimedContextTable<int>(3);
         Assert.True(table.TryAdd(1) && table.TryAdd(2) && table.TryAdd(3));

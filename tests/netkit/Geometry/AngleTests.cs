@@ -22,7 +22,7 @@ public class AngleTests
     [InlineData(-3f, 3f, -0.2831853f)]
     [InlineData(1f, 1f, 0f)]
     [InlineData(0f, 20f, 1.1504422f)]  // several turns away
-    public void MinDifference_is_the_signed_smallest_turn(float a, float b, float expected)
+    public void Min_difference_is_the_signed_smallest_turn(float a, float b, float expected)
     {
         float d = Angle.MinDifference(a, b);
         Assert.InRange(d, Angle.NPI, Angle.PI);

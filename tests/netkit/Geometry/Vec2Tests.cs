@@ -35,20 +35,20 @@ public class Vec2Tests
     [InlineData(0f, 0f, 5f, 1f, 0f)]
     [InlineData(3f, 4f, 10f, 6f, 8f)]
     [InlineData(-3f, 4f, 5f, -3f, 4f)]
-    public void SetMagnitude_scales_and_gives_unit_x_for_zero(float x, float y, float target, float ex, float ey)
+    public void Set_magnitude_scales_and_gives_unit_x_for_zero(float x, float y, float target, float ex, float ey)
     {
         Assert.Equal(new Vec2(ex, ey), new Vec2(x, y).SetMagnitude(target));
     }
 
     [Fact]
-    public void SetMagnitude_of_negative_zero_gives_unit_x()
+    public void Set_magnitude_of_negative_zero_gives_unit_x()
     {
         Assert.Equal(new Vec2(1f, 0f), new Vec2(-0f, 0f).SetMagnitude(5f));
         Assert.Equal(new Vec2(1f, 0f), new Vec2(0f, -0f).SetMagnitude(-2f));
     }
 
     [Fact]
-    public void Static_SetMagnitude_uses_the_callers_length()
+    public void Static_set_magnitude_uses_the_callers_length()
     {
         // Length 2 is deliberately wrong for (3, 4): the static form must not compute its own.
         Assert.Equal(new Vec2(15f, 20f), Vec2.SetMagnitude(new Vec2(3f, 4f), 2f, 10f));

@@ -8,7 +8,7 @@ namespace Quarn.Client.Tests.Play;
 public sealed class OverlayInputTests
 {
     [Fact]
-    public void Overlay_AddsItsKeysToTheDevices_AndPlacesTheMouseOnceItHasMovedIt()
+    public void Overlay_adds_its_keys_to_the_devices_and_places_the_mouse_once_it_has_moved_it()
     {
         var devices = new ScriptedInput().Hold(KeyCode.W).MoveMouse(5, 6);
         var overlay = new OverlayInput(devices);
@@ -56,7 +56,7 @@ public sealed class OverlayInputTests
     }
 
     [Fact]
-    public void TypedText_LongerThanAFrameCarries_ArrivesWholeAndInOrderOverFrames()
+    public void Typed_text_longer_than_a_frame_carries_arrives_whole_and_in_order_over_frames()
     {
         var overlay = new OverlayInput(new NoInput());
         string text = new string('a', InputSnapshot.MaxTypedPerFrame) + "bcd";

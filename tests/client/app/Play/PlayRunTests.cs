@@ -6,7 +6,7 @@ namespace Quarn.Client.Tests.Play;
 public sealed class PlayRunTests
 {
     [SkippableFact]
-    public void Walk_Snapshot_Screenshot_Quit_ReportsTheWorldAndTheMove()
+    public void Walk_snapshot_screenshot_quit_reports_the_world_and_the_move()
     {
         PlayHarness.RequireDisplay();
         var run = PlayHarness.Run("walk", """
@@ -50,7 +50,7 @@ public sealed class PlayRunTests
     }
 
     [SkippableFact]
-    public void FailingStep_ExitsWithFiveAndSaysWhy()
+    public void Failing_step_exits_with_five_and_says_why()
     {
         PlayHarness.RequireDisplay();
         var run = PlayHarness.Run("failing-step", """
@@ -75,7 +75,7 @@ public sealed class PlayRunTests
     }
 
     [SkippableFact]
-    public void FramesAfterWorld_CountsFromTheWorld_AndWritesTheLastFrame()
+    public void Frames_after_world_counts_from_the_world_and_writes_the_last_frame()
     {
         PlayHarness.RequireDisplay();
         using var sandbox = new PlaySandbox("frames-after-world");
@@ -99,7 +99,7 @@ public sealed class PlayRunTests
     }
 
     [Fact]
-    public void MalformedScript_IsRefusedBeforeAnythingRuns()
+    public void Malformed_script_is_refused_before_anything_runs()
     {
         using var sandbox = new PlaySandbox("malformed");
         var run = PlayHarness.Run(sandbox, "wait-world\nclick 10\nquit\n", TimeSpan.FromSeconds(60));

@@ -54,7 +54,7 @@ public sealed class PlayScriptTests
 
     [Theory]
     [MemberData(nameof(GoodLines))]
-    public void GoodLine_IsRead(string line, PlayStep expected)
+    public void Good_line_is_read(string line, PlayStep expected)
     {
         var step = PlayScript.ParseLine(7, line);
         Assert.Equal(7, step.Line);
@@ -99,7 +99,7 @@ public sealed class PlayScriptTests
 
     [Theory]
     [MemberData(nameof(BadLines))]
-    public void BadLine_IsRefusedWithItsNumber(string line, string message)
+    public void Bad_line_is_refused_with_its_number(string line, string message)
     {
         var e = Assert.Throws<PlayScriptException>(() => PlayScript.Parse("# a script\n\nwait 1\n" + line + "\nquit\n"));
         Assert.Equal(4, e.Line);
@@ -108,7 +108,7 @@ public sealed class PlayScriptTests
     }
 
     [Fact]
-    public void Script_SkipsCommentsAndBlankLines_AndKeepsLineNumbers()
+    public void Script_skips_comments_and_blank_lines_and_keeps_line_numbers()
     {
         var steps = PlayScript.Parse("# start\r\nwait-world Wilds\r\n\r\n   # indented comment\r\n  key escape  \r\nquit");
         Assert.Equal([PlayStepKind.WaitWorld, PlayStepKind.Key, PlayStepKind.Quit], steps.Select(s => s.Kind));
@@ -117,7 +117,7 @@ public sealed class PlayScriptTests
     }
 
     [Fact]
-    public void Timeout_OnlyOnWaitingSteps()
+    public void Timeout_only_on_waiting_steps()
     {
         // A step that does not wait takes the word as an argument, and refuses it.
         var e = Assert.Throws<PlayScriptException>(() => PlayScript.ParseLine(1, "key a timeout=3"));

@@ -10,7 +10,7 @@ public sealed class ProcessLifeTests
 
     [SkippableTheory]
     [MemberData(nameof(Signals))]
-    public async Task Signal_InTheWorld_EndsClientAndServiceWithinTwoSeconds_AndLeavesTheStoreWhole(string signal)
+    public async Task Signal_in_the_world_ends_client_and_service_within_two_seconds_and_leaves_the_store_whole(string signal)
     {
         PlayHarness.RequireDisplay();
         using var sandbox = new PlaySandbox("signal-" + signal.ToLowerInvariant());
@@ -76,7 +76,7 @@ public sealed class ProcessLifeTests
 
     [Theory]
     [MemberData(nameof(NoDisplays))]
-    public async Task NoDisplay_ExitsThreeWithAMessage_NotACrash(string? display)
+    public async Task No_display_exits_three_with_a_message_not_a_crash(string? display)
     {
         using var sandbox = new PlaySandbox("no-display-" + (display == null ? "unset" : "bogus"));
         using var process = PlayHarness.Start(sandbox, ["--frames", "5"], new Dictionary<string, string?>
@@ -99,7 +99,7 @@ public sealed class ProcessLifeTests
     }
 
     [Fact]
-    public void Help_PrintsTheUsage()
+    public void Help_prints_the_usage()
     {
         var result = Window.ClientProcess.Run(TimeSpan.FromSeconds(60), "--help");
         Assert.Equal(0, result.ExitCode);

@@ -9,7 +9,7 @@ public sealed class WindowTests
     private const int Height = 720;
 
     [SkippableFact]
-    public void Screenshot_ShowsBackgroundAndText()
+    public void Screenshot_shows_background_and_text()
     {
         Display.Require();
         string dir = Directory.CreateTempSubdirectory("quarn-window-").FullName;
@@ -63,7 +63,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void UnknownArgument_IsRefusedWithUsage()
+    public void Unknown_argument_is_refused_with_usage()
     {
         var result = ClientProcess.Run(TimeSpan.FromSeconds(60), "--no-such-switch");
         Assert.Equal(2, result.ExitCode);

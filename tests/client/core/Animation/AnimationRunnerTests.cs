@@ -86,7 +86,7 @@ public sealed class AnimationRunnerTests : IDisposable
     private void Move(float dx, float dy = 0) => _obj.LocalPosition += new Vector3(dx, dy, 0);
 
     [Fact]
-    public void SettingTheSameSwitchAgain_KeepsTheAnimationWhereItIs()
+    public void Setting_the_same_switch_again_keeps_the_animation_where_it_is()
     {
         var still = Loop(AnimationPhase.Still, frames: 3);
         var sw = Switch(still);
@@ -101,7 +101,7 @@ public sealed class AnimationRunnerTests : IDisposable
     }
 
     [Fact]
-    public void FramesAdvance_OnFrameTime_AndAStepDropsTheOvershoot()
+    public void Frames_advance_on_frame_time_and_a_step_drops_the_overshoot()
     {
         var still = Loop(AnimationPhase.Still, frames: 3, ms: 100);
         _runner.SetSwitch(Switch(still));
@@ -126,7 +126,7 @@ public sealed class AnimationRunnerTests : IDisposable
     [InlineData(MathF.PI / 2, MathF.PI / 2, false)]
     [InlineData(MathF.PI * 1.5f, MathF.PI * 1.5f, false)]
     [InlineData(2f, 2f, true)]
-    public void AnAttackAngle_IsKeptInOneTurn_AndFacesItsSide(float angle, float stored, bool left)
+    public void An_attack_angle_is_kept_in_one_turn_and_faces_its_side(float angle, float stored, bool left)
     {
         _runner.StateEnabled = true;
         _runner.SetSwitch(Switch(Loop(AnimationPhase.Still), Loop(AnimationPhase.Attack)));
@@ -138,7 +138,7 @@ public sealed class AnimationRunnerTests : IDisposable
     }
 
     [Fact]
-    public void AnAttack_PlaysOnce_ThenTheStateLoopReturns()
+    public void An_attack_plays_once_then_the_state_loop_returns()
     {
         _runner.StateEnabled = true;
         var attack = Loop(AnimationPhase.Attack, frames: 2, ms: 100);
@@ -160,7 +160,7 @@ public sealed class AnimationRunnerTests : IDisposable
     [InlineData(5f, 0.1f)]
     [InlineData(8f, 0.0625f)]
     [InlineData(20f, 0.0625f)]
-    public void ARunningFrame_IsScaledByMovementSpeed(float speed, float seconds)
+    public void A_running_frame_is_scaled_by_movement_speed(float speed, float seconds)
     {
         _runner.StateEnabled = true;
         _runner.SpeedEnabled = true;
@@ -179,7 +179,7 @@ public sealed class AnimationRunnerTests : IDisposable
     [InlineData(-3f, 0.001f)]
     [InlineData(float.NaN, 0.001f)]
     [InlineData(2f, 0.2f)]
-    public void AttackFrames_AreScaledByAttackSpeed_NeverBelowAHundredth(float attackSpeed, float seconds)
+    public void Attack_frames_are_scaled_by_attack_speed_never_below_a_hundredth(float attackSpeed, float seconds)
     {
         _runner.StateEnabled = true;
         _runner.SetSwitch(Switch(Loop(AnimationPhase.Still), Loop(AnimationPhase.Attack, frames: 2, ms: 100)));
@@ -189,7 +189,7 @@ public sealed class AnimationRunnerTests : IDisposable
     }
 
     [Fact]
-    public void ARunningObject_TurnsOnlyWhenItsMoveBeatsATenthOfTheFrameTime()
+    public void A_running_object_turns_only_when_its_move_beats_a_tenth_of_the_frame_time()
     {
         _runner.StateEnabled = true;
         _runner.SetSwitch(Switch(Loop(AnimationPhase.Still), Loop(AnimationPhase.Running)));
@@ -210,7 +210,7 @@ public sealed class AnimationRunnerTests : IDisposable
     }
 
     [Fact]
-    public void AFrameOfNoTime_MeasuresNoSpeed_InsteadOfNaN()
+    public void A_frame_of_no_time_measures_no_speed_instead_of_na_n()
     {
         _runner.StateEnabled = true;
         _runner.SpeedEnabled = true;
@@ -231,7 +231,7 @@ public sealed class AnimationRunnerTests : IDisposable
     [InlineData(0)]
     [InlineData(-50)]
     [InlineData(int.MinValue)]
-    public void AFrameWithNoTimeFromTheData_CountsAsAMillisecond(int ms)
+    public void A_frame_with_no_time_from_the_data_counts_as_a_millisecond(int ms)
     {
         var still = Loop(AnimationPhase.Still, frames: 3, ms: ms);
         _runner.SetSwitch(Switch(still));
@@ -243,7 +243,7 @@ public sealed class AnimationRunnerTests : IDisposable
     }
 
     [Fact]
-    public void AnObjectAlreadyDead_ShowsTheLastDeadFrame_AndOneDying_PlaysItThroughOnce()
+    public void An_object_already_dead_shows_the_last_dead_frame_and_one_dying_plays_it_through_once()
     {
         var dead = Loop(AnimationPhase.Dead, frames: 3, loopCount: 1);
         var sw = Switch(Loop(AnimationPhase.Still), dead);
@@ -267,7 +267,7 @@ public sealed class AnimationRunnerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutState_AMovingObjectShowsItsStillOrEquipLoop()
+    public void Without_state_a_moving_object_shows_its_still_or_equip_loop()
     {
         var still = Loop(AnimationPhase.Still);
         var equip = Loop(AnimationPhase.Equip);
@@ -288,7 +288,7 @@ public sealed class AnimationRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Gestures_AFixedOnePlaysOnePass_ACancellableOneGivesWayToRunning()
+    public void Gestures_a_fixed_one_plays_one_pass_a_cancellable_one_gives_way_to_running()
     {
         _runner.StateEnabled = true;
         var still = Loop(AnimationPhase.Still);
@@ -313,7 +313,7 @@ public sealed class AnimationRunnerTests : IDisposable
     }
 
     [Fact]
-    public void OtherActions_ReplaceTheLoop_AndFaceTheWayOfMovement()
+    public void Other_actions_replace_the_loop_and_face_the_way_of_movement()
     {
         _runner.StateEnabled = true;
         var other = Loop(AnimationPhase.Other);
@@ -331,7 +331,7 @@ public sealed class AnimationRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Colours_ArePackedAsHueCodes()
+    public void Colours_are_packed_as_hue_codes()
     {
         _runner.SetColor(new Vector4(1, 0, 0, 1), 0.7f, 0.5f, Vector4.One);
         Assert.Equal(new Vector4(1f, 0.01f, 0.7f, 0.5f), _rig.Color);
@@ -350,13 +350,13 @@ public sealed class AnimationRunnerTests : IDisposable
     [InlineData(1f, 0f, 1f, 1f, 5f / 6)]
     [InlineData(1f, 0f, 1e-8f, 1f, 0.99f)]
     [InlineData(1f, 0f, 0.001f, 1f, 5.999f / 6)]
-    public void HueCodes_KeepTheEndsForWhiteAndNone(float r, float g, float b, float a, float code)
+    public void Hue_codes_keep_the_ends_for_white_and_none(float r, float g, float b, float a, float code)
     {
         Assert.Equal(code, ColorHue.GetHFromColor(new Vector4(r, g, b, a)), 4);
     }
 
     [Fact]
-    public void Randomize_PicksAFrameAndShortensItsTime_WithoutChangingWhatIsShown()
+    public void Randomize_picks_a_frame_and_shortens_its_time_without_changing_what_is_shown()
     {
         var still = Loop(AnimationPhase.Still, frames: 50, ms: 100);
         _runner.SetSwitch(Switch(still));
@@ -385,7 +385,7 @@ public sealed class AnimationRunnerTests : IDisposable
     }
 
     [Fact]
-    public void SpriteSizes_AreInWorldUnits_FromThePivotUp()
+    public void Sprite_sizes_are_in_world_units_from_the_pivot_up()
     {
         var texture = _t.Runtime.Graphics.CreateTexture(64, 64, TextureFormat.Rgba32);
         var sheet = new Sheet();
@@ -405,7 +405,7 @@ public sealed class AnimationRunnerTests : IDisposable
     }
 
     [Fact]
-    public void AThousandRunners_AnimateWithoutAllocating()
+    public void A_thousand_runners_animate_without_allocating()
     {
         var sw = Switch(Loop(AnimationPhase.Still, frames: 4, ms: 30), Loop(AnimationPhase.Running, frames: 4, ms: 30));
         var movers = new SceneObject[1000];

@@ -28,7 +28,7 @@ public sealed class BezierSearchTests
 
     [Theory]
     [MemberData(nameof(Curves))]
-    public void Lerp_MatchesTheBinarySearchOverTheTable_BitForBit(float x1, float y1, float x2, float y2)
+    public void Lerp_matches_the_binary_search_over_the_table_bit_for_bit(float x1, float y1, float x2, float y2)
     {
         var curve = new BezierCurve(x1, y1, x2, y2);
         float[] table = Bezier.CreateLookups(curve);
@@ -73,7 +73,7 @@ public sealed class BezierSearchTests
     }
 
     [Fact]
-    public void Alternating_Curves_EachKeepTheirOwnTable()
+    public void Alternating_curves_each_keep_their_own_table()
     {
         var a = new BezierCurve(0.42f, 0f, 0.58f, 1f);
         var b = new BezierCurve(0.1f, 0.9f, 0.2f, 1.3f);
@@ -88,7 +88,7 @@ public sealed class BezierSearchTests
     }
 
     [Fact]
-    public void Remainder_IsTheLanguagesRemainder_OverTheUnitInterval()
+    public void Remainder_is_the_languages_remainder_over_the_unit_interval()
     {
         int mismatches = 0;
         float first = 0;

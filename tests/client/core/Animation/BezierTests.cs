@@ -13,7 +13,7 @@ public sealed class BezierTests
     [InlineData(1f, 1f)]
     [InlineData(3f, 1f)]
     [InlineData(float.NaN, 0f)]
-    public void TheEnds_AreExact_WithoutATable(float time, float expected)
+    public void The_ends_are_exact_without_a_table(float time, float expected)
     {
         // Control points no other test uses, so a table made here would show.
         var curve = new BezierCurve(0.123f, 5f, 0.456f, -7f);
@@ -27,7 +27,7 @@ public sealed class BezierTests
     [InlineData(-0.1f, 0.5f)]
     [InlineData(0.5f, 1.2f)]
     [InlineData(0.5f, -0.1f)]
-    public void AnXOutsideTheUnitRange_Fails_WhateverTheTime(float x1, float x2)
+    public void An_x_outside_the_unit_range_fails_whatever_the_time(float x1, float x2)
     {
         foreach (float time in new[] { -1f, 0f, 0.5f, 1f })
         {
@@ -37,7 +37,7 @@ public sealed class BezierTests
     }
 
     [Fact]
-    public void EachCurve_GetsOneTable()
+    public void Each_curve_gets_one_table()
     {
         int tables = Bezier.LookupCount;
         Bezier.Lerp(0.3f, 0.21f, 0.1f, 0.31f, 0.9f);
@@ -51,7 +51,7 @@ public sealed class BezierTests
     }
 
     [Fact]
-    public void TheTable_HoldsTheCurvesXAtEachThousandth()
+    public void The_table_holds_the_curves_x_at_each_thousandth()
     {
         var table = Bezier.CreateLookups(new BezierCurve(0.25f, 0f, 0.75f, 1f));
         Assert.Equal(1000, table.Length);
@@ -64,14 +64,14 @@ public sealed class BezierTests
     [InlineData(0.3f, 0.2f, 0.7f)]
     [InlineData(0.8f, -0.6f, 1.6f)]
     [InlineData(0f, 0f, 1f)]
-    public void CubicBezier_IsTheTextbookPolynomial(float t, float a, float b)
+    public void Cubic_bezier_is_the_textbook_polynomial(float t, float a, float b)
     {
         float u = 1 - t;
         Assert.Equal((3 * u * u * t * a) + (3 * u * t * t * b) + (t * t * t), Bezier.CubicBezier(t, a, b), 5);
     }
 
     [Fact]
-    public void TheInterpolatedX_IsTheParameterOfTheYPolynomial()
+    public void The_interpolated_x_is_the_parameter_of_the_y_polynomial()
     {
         // The linear x (x1 = 1/3, x2 = 2/3) makes x equal the parameter, so both readings agree...
         Assert.Equal(Bezier.CubicBezier(0.4f, 0.2f, 0.9f), Bezier.Lerp(0.4f, 1f / 3, 0.2f, 2f / 3, 0.9f), 3);
@@ -80,7 +80,7 @@ public sealed class BezierTests
     }
 
     [Fact]
-    public void KeyFramePairs_AroundATime()
+    public void Key_frame_pairs_around_a_time()
     {
         var set = KeyFrames.Shake(0);
         Assert.Equal((0.375f, new Vector2(2, -2), 0.5f, new Vector2(-2, 2)), Lerp.GetAnimateFrames<Vector2>(set, 0.4999f));
@@ -93,7 +93,7 @@ public sealed class BezierTests
     [InlineData(-1f)]
     [InlineData(0.2f)]
     [InlineData(5f)]
-    public void AOneFrameArray_AlwaysPairsTheDefaultsAtZeroAndOne(float time)
+    public void A_one_frame_array_always_pairs_the_defaults_at_zero_and_one(float time)
     {
         KeyFrame<float>[] one = [new(0.5f, 9f)];
         Assert.Equal((0f, 0f, 1f, 0f), Lerp.GetAnimateFrames<float>(one, time));
@@ -101,7 +101,7 @@ public sealed class BezierTests
     }
 
     [Fact]
-    public void Values_ClampForVectors_AndExtrapolateForFloats()
+    public void Values_clamp_for_vectors_and_extrapolate_for_floats()
     {
         KeyFrame<float>[] f = [new(0.5f, 10f), new(1f, 0f)];
         Assert.Equal(4f, Lerp.Float(f, 0.2f), 5);
@@ -116,7 +116,7 @@ public sealed class BezierTests
     }
 
     [Fact]
-    public void ShakeSets_RepeatEveryThree_AndTheOffsetRunsFromRestToRest()
+    public void Shake_sets_repeat_every_three_and_the_offset_runs_from_rest_to_rest()
     {
         Assert.Same(KeyFrames.Shake(0), KeyFrames.Shake(3));
         Assert.Same(KeyFrames.Shake(1), KeyFrames.Shake(4));

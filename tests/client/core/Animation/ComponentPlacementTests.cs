@@ -18,14 +18,14 @@ public sealed class ComponentPlacementTests
     [InlineData(5, false, false, 90f, 1, 0)]
     [InlineData(-1, false, false, 270f, 0, 1)]
     [InlineData(1, true, true, 90f, 1, 0)]
-    public void Rotation_AndPixelCorrections(int quarterTurns, bool flipped, bool bodyFlipped, float r, int cx, int cy)
+    public void Rotation_and_pixel_corrections(int quarterTurns, bool flipped, bool bodyFlipped, float r, int cx, int cy)
     {
         Assert.Equal(r, ComponentAnimationDataExtensions.GetWeaponRotation(quarterTurns, flipped, bodyFlipped));
         Assert.Equal((cx - (bodyFlipped ? 1 : 0), cy), ComponentAnimationDataExtensions.GetWeaponOffset(r, flipped, bodyFlipped));
     }
 
     [Fact]
-    public void AComponentDrawnByARenderer_SitsAtItsPixelsInWorldUnits_InFrontByItsLayer()
+    public void A_component_drawn_by_a_renderer_sits_at_its_pixels_in_world_units_in_front_by_its_layer()
     {
         OwnContext.Get();
         using var t = new HeadlessRuntime();
@@ -50,7 +50,7 @@ public sealed class ComponentPlacementTests
     }
 
     [Fact]
-    public void AComponentDrawnByARunner_TakesTheLayerAndTheFacing()
+    public void A_component_drawn_by_a_runner_takes_the_layer_and_the_facing()
     {
         OwnContext.Get();
         using var t = new HeadlessRuntime();

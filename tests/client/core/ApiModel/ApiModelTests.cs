@@ -121,7 +121,7 @@ public sealed class ApiModelTests : CoreTestBase
     [InlineData(1.5f, 1f)]
     [InlineData(0f, 0f)]
     [InlineData(1f, 1f)]
-    public void SetSqrVolume_squares_and_caps_at_1(float volume, float expected)
+    public void Set_sqr_volume_squares_and_caps_at_1(float volume, float expected)
     {
         using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log }).Runtime;
         var source = runtime.Scene.CreateObject("sound").Add<AudioSource>();

@@ -31,7 +31,7 @@ public sealed class MusicOptionsTests : CoreTestBase
     }
 
     [Fact]
-    public void APlayer_TakesItsVolumesFromTheOptions()
+    public void A_player_takes_its_volumes_from_the_options()
     {
         Options.GetOption(OptionType.MusicVolume).Set(50);
         Options.GetOption(OptionType.MasterVolume).Set(80);
@@ -43,7 +43,7 @@ public sealed class MusicOptionsTests : CoreTestBase
     }
 
     [Fact]
-    public void AKeyHint_IsAppendedOnDesktopsOnly()
+    public void A_key_hint_is_appended_on_desktops_only()
     {
         Options.GetOption(OptionType.MoveSlow).Set(KeyCode.LeftShift);
         var sb = new StringBuilder("Walk");

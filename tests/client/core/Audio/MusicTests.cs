@@ -57,7 +57,7 @@ public sealed class MusicTests : IDisposable
         LoopLayers = Enumerable.Range(0, layers).Select(i => Clip(label + i, seconds)).ToArray(),
     };
     [Fact]
-    public void TheVolume_IsMusicTimesMasterTimesTheSets()
+    public void The_volume_is_music_times_master_times_the_sets()
     {
         _volumes.MusicVolume = 50;
         _volumes.MasterVolume = 80;
@@ -79,7 +79,7 @@ public sealed class MusicTests : IDisposable
     [InlineData(7, 2)]
     [InlineData(-1, 0)]
     [InlineData(1, 1)]
-    public void TheLayer_IsClampedToTheLayersAndTheSources(int level, int sounding)
+    public void The_layer_is_clamped_to_the_layers_and_the_sources(int level, int sounding)
     {
         _controller.UpdateDangerLevel(level, immediate: true);
         _controller.Play(Set("cave", 3), immediate: true);
@@ -94,7 +94,7 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
-    public void AskingEveryFrameForTheSameSet_NeverRestartsTheCountdown()
+    public void Asking_every_frame_for_the_same_set_never_restarts_the_countdown()
     {
         var set = Set("forest", 1);
         for (int i = 0; i < 23; i++)
@@ -110,7 +110,7 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
-    public void AlternatingSetsFasterThanTheTransition_KeepsPostponingTheChange()
+    public void Alternating_sets_faster_than_the_transition_keeps_postponing_the_change()
     {
         var forest = Set("forest", 1);
         var cave = Set("cave", 1);
@@ -129,7 +129,7 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
-    public void ADangerLevelChange_RestartsTheSharedCountdown()
+    public void A_danger_level_change_restarts_the_shared_countdown()
     {
         var set = Set("forest", 2);
         _controller.Play(set);
@@ -144,7 +144,7 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
-    public void AnImmediatePlayOfTheSetAlreadyPlaying_ChangesNothing()
+    public void An_immediate_play_of_the_set_already_playing_changes_nothing()
     {
         var set = Set("town", 1);
         _controller.Play(set);
@@ -158,7 +158,7 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
-    public void ARisingLevel_CrossFadesIntoTheNextLayer_InStep()
+    public void A_rising_level_cross_fades_into_the_next_layer_in_step()
     {
         var set = Set("battle", 2);
         _controller.Play(set, immediate: true);
@@ -186,7 +186,7 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
-    public void ALayerOfNoKnownLength_IsSeekedToZero_NotToNaN()
+    public void A_layer_of_no_known_length_is_seeked_to_zero_not_to_na_n()
     {
         var unknown = _t.Runtime.Audio.LoadClip("unknown", [1, 2, 3], "ogg");
         Assert.Equal(0, unknown.Length);
@@ -203,7 +203,7 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
-    public void TheIntroPlaysOnce_ThenTheLoopsStart()
+    public void The_intro_plays_once_then_the_loops_start()
     {
         var set = Set("title", 1, intro: Clip("intro", 1));
         _controller.Play(set, immediate: true);
@@ -221,7 +221,7 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
-    public void PlayingNone_StopsTheNewPlayer_WhileTheOldOneFadesOutAndStops()
+    public void Playing_none_stops_the_new_player_while_the_old_one_fades_out_and_stops()
     {
         var set = Set("town", 1);
         _controller.Play(set, immediate: true);

@@ -46,13 +46,13 @@ public sealed class WorldCameraTests : CoreTestBase
     [InlineData(200, 200, RelativeScale.Small, 2)]
     [InlineData(500, 500, RelativeScale.Normal, 2)]
     [InlineData(700, 700, RelativeScale.Normal, 4)]
-    public void PixelScale_IsWholeAndRoundsHalvesToEven(int w, int h, RelativeScale scale, int k) =>
+    public void Pixel_scale_is_whole_and_rounds_halves_to_even(int w, int h, RelativeScale scale, int k) =>
         Assert.Equal(k, WorldCamera.PixelScale(w, h, new Vector2(200, 200), scale));
 
     [Theory]
     [InlineData(1920, 1080, 8.4375f)]
     [InlineData(200, 200, 12.5f)]
-    public void OrthographicSize_IsHalfTheEvenHeightOverTheScaledPixels(int w, int h, float size)
+    public void Orthographic_size_is_half_the_even_height_over_the_scaled_pixels(int w, int h, float size)
     {
         var (_, camera) = Make(w, h);
         _core.Frame();
@@ -61,7 +61,7 @@ public sealed class WorldCameraTests : CoreTestBase
     }
 
     [Fact]
-    public void OddScreen_DrawsEvenRows_AndPublishesTheLostPixelTimesTheRenderScale()
+    public void Odd_screen_draws_even_rows_and_publishes_the_lost_pixel_times_the_render_scale()
     {
         var (_, camera) = Make(1921, 1081);
         _core.Runtime.Graphics.RenderScale = 0.5f;
@@ -71,7 +71,7 @@ public sealed class WorldCameraTests : CoreTestBase
     }
 
     [Fact]
-    public void Projection_IsTheShearMatrix_LiftingDepthTowardTheCameraUpTheScreen()
+    public void Projection_is_the_shear_matrix_lifting_depth_toward_the_camera_up_the_screen()
     {
         var (_, camera) = Make(200, 200);
         _core.Frame();
@@ -95,7 +95,7 @@ public sealed class WorldCameraTests : CoreTestBase
     }
 
     [Fact]
-    public void NoReference_KeepsTheProjection_AndTheMouseAtTheCentreIsTheCamera()
+    public void No_reference_keeps_the_projection_and_the_mouse_at_the_centre_is_the_camera()
     {
         var (world, camera) = Make(640, 480);
         world.ReferenceResolution = new Vector2(0, 200);
@@ -113,7 +113,7 @@ public sealed class WorldCameraTests : CoreTestBase
     }
 
     [Fact]
-    public void Oblique_AppliesAtEnableAndTwiceAfter_ThenOnlyOnChange()
+    public void Oblique_applies_at_enable_and_twice_after_then_only_on_change()
     {
         _platform.ScreenWidth = 400;
         _platform.ScreenHeight = 200;

@@ -174,7 +174,7 @@ public sealed class InsensitiveStringKeyedDictionaryTests
     }
 
     [Fact]
-    public void GetLower_lowers_both_halves_apart()
+    public void Get_lower_lowers_both_halves_apart()
     {
         Assert.Equal('a' | ('z' << 16), InsensitiveStringKeyedDictionary.GetLower('A' | ('Z' << 16)));
         Assert.Equal('1' | ('x' << 16), InsensitiveStringKeyedDictionary.GetLower('1' | ('x' << 16)));

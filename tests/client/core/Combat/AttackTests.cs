@@ -32,7 +32,7 @@ public sealed class AttackTests
     private static Rgba Shown(Rgba c) => c with { A = (byte)MathF.Round(s_c.IndicatorAlpha * 255f) };
 
     [Fact]
-    public void EnemyOnlyAttack_ShowsInSelfColourForThePlayer_AndForOthersOnlyWhenItHelps()
+    public void Enemy_only_attack_shows_in_self_colour_for_the_player_and_for_others_only_when_it_helps()
     {
         using var harmful = new DisposeAfter(Make(EntityMasks.Enemy, Descriptor()));
         Assert.False(harmful.Attack.HurtsPlayer);
@@ -58,7 +58,7 @@ public sealed class AttackTests
 
     [Theory]
     [MemberData(nameof(Colours))]
-    public void AttackOnThePlayer_TakesTheFirstMatchingColour(StatusEffects effect, bool heals, bool trueDamage, AttackFlags flags, string colour)
+    public void Attack_on_the_player_takes_the_first_matching_colour(StatusEffects effect, bool heals, bool trueDamage, AttackFlags flags, string colour)
     {
         var effects = effect == StatusEffects.None ? StatusEffects.None : Mask(effect);
         using var a = new DisposeAfter(Make(EntityMasks.Controlled | EntityMasks.Ally, Descriptor(effects, heals, trueDamage), flags));
@@ -69,7 +69,7 @@ public sealed class AttackTests
     }
 
     [Fact]
-    public void ArmorDamage_SumsForcesKnockbacksAndCrowdControl()
+    public void Armor_damage_sums_forces_knockbacks_and_crowd_control()
     {
         using var none = new DisposeAfter(Make(EntityMasks.Enemy, Descriptor()));
         Assert.Equal(0, none.Attack.ArmorDamage);
@@ -88,7 +88,7 @@ public sealed class AttackTests
     }
 
     [Fact]
-    public void Dispose_ReturnsTheHitSetOnce_AndExpiresTheRepresentation()
+    public void Dispose_returns_the_hit_set_once_and_expires_the_representation()
     {
         var representation = new Representation();
         var attack = Make(EntityMasks.Enemy, Descriptor(), representation: representation);

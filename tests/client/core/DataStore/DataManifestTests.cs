@@ -144,7 +144,7 @@ public sealed class DataManifestTests : CoreTestBase
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_manifest_over_16_MiB_is_refused_without_reading_it_whole(bool seekable)
+    public void A_manifest_over_16_mi_b_is_refused_without_reading_it_whole(bool seekable)
     {
         var stream = new ZeroStream(DataManifest.MaxFileBytes + 1L, seekable);
         Assert.Empty(DataManifest.Read(stream).Bundles);

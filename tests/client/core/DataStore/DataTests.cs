@@ -204,7 +204,7 @@ public sealed class DataTests : CoreTestBase
     }
 
     [Fact]
-    public async Task A_manifest_file_over_16_MiB_reads_as_empty_and_stays_on_disk()
+    public async Task A_manifest_file_over_16_mi_b_reads_as_empty_and_stays_on_disk()
     {
         Directory.CreateDirectory(Dir);
         await using (var f = File.Create(Data.ManifestFilePath))
@@ -226,7 +226,7 @@ public sealed class DataTests : CoreTestBase
     }
 
     [Fact]
-    public void WriteFile_copies_from_the_stream_position_to_its_end()
+    public void Write_file_copies_from_the_stream_position_to_its_end()
     {
         var stream = new MemoryStream([1, 2, 3, 4]) { Position = 2 };
         Data.WriteFile("x", stream);
@@ -245,7 +245,7 @@ public sealed class DataTests : CoreTestBase
     [InlineData("+/==", "-_")]
     [InlineData("a+b/c=", "a-b_c")]
     [InlineData("abcd", "abcd")]
-    public void ToUrlSafeBase64_drops_padding_and_swaps_the_two_symbols(string base64, string urlSafe) =>
+    public void To_url_safe_base64_drops_padding_and_swaps_the_two_symbols(string base64, string urlSafe) =>
         Assert.Equal(urlSafe, Data.ToUrlSafeBase64(base64));
 
     [Theory]
@@ -255,7 +255,7 @@ public sealed class DataTests : CoreTestBase
     [InlineData("-_-_", "+/+/")]
     [InlineData("-_", "+/==")]
     [InlineData("Zm9vYmE", "Zm9vYmE=")]
-    public void FromUrlBase64_pads_by_length(string urlSafe, string base64) => Assert.Equal(base64, Data.FromUrlBase64(urlSafe));
+    public void From_url_base64_pads_by_length(string urlSafe, string base64) => Assert.Equal(base64, Data.FromUrlBase64(urlSafe));
 
     [Fact]
     public void The_key_of_a_path_is_its_file_name() => Assert.Equal("defs.json", Data.GetKeyFromFilePath("/a/b/defs.json"));

@@ -55,7 +55,7 @@ public sealed class DefinitionExtensionsTests : IDisposable
     [InlineData(99, 1)]
     [InlineData(100, 2)]
     [InlineData(-5, 0)]
-    public void AStack_ShowsTheTextureOfItsSizeThreshold(long count, int texture)
+    public void A_stack_shows_the_texture_of_its_size_threshold(long count, int texture)
     {
         var switches = new[] { Add("coin-0", 0), Add("coin-1", 16), Add("coin-2", 32) };
         Library.Definitions.Add(Definition("""{"class":"item","Type":42,"Name":"Coin","Textures":["coin-0","coin-1","coin-2"],"CountSwitch":[10,100]}"""));
@@ -63,7 +63,7 @@ public sealed class DefinitionExtensionsTests : IDisposable
     }
 
     [Fact]
-    public void WithTwoTextures_AStackOf100ShowsTheSecond()
+    public void With_two_textures_a_stack_of100_shows_the_second()
     {
         var second = Add("gem-1", 16);
         Add("gem-0", 0);
@@ -72,14 +72,14 @@ public sealed class DefinitionExtensionsTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownStack_ShowsTheMissingTexture()
+    public void An_unknown_stack_shows_the_missing_texture()
     {
         var missing = Add("global-no-texture", 64);
         Assert.Same(SpriteOf(missing), new ItemValue(999, 1).GetDisplaySprite());
     }
 
     [Fact]
-    public void AnIndexPastTheTextures_UsesTheLast_AndDisplayLoopsPreferSlotThenStillThenAttack()
+    public void An_index_past_the_textures_uses_the_last_and_display_loops_prefer_slot_then_still_then_attack()
     {
         var a = Add("a", 0);
         var b = Add("b", 16, AnimationPhase.Attack);
@@ -92,7 +92,7 @@ public sealed class DefinitionExtensionsTests : IDisposable
     }
 
     [Fact]
-    public void Rigs_FollowTheWeaponOrSlot_AndFallBackToTheUnderscoreRig()
+    public void Rigs_follow_the_weapon_or_slot_and_fall_back_to_the_underscore_rig()
     {
         var fallback = Add("rig-_", 0);
         var sword = Add("rig-Sword", 16);
@@ -111,7 +111,7 @@ public sealed class DefinitionExtensionsTests : IDisposable
     [InlineData(42, "Chest", "0x2A Chest")]
     [InlineData(255, "Box", "0xFF Box")]
     [InlineData(1, "One", "0x1 One")]
-    public void TypeNames_AreHexadecimalThenTheName(int type, string name, string expected)
+    public void Type_names_are_hexadecimal_then_the_name(int type, string name, string expected)
     {
         var def = Definition($$"""{"class":"object","Type":{{type}},"Name":"{{name}}"}""");
         Assert.Equal(expected, def.GetTypeNameString());
@@ -123,7 +123,7 @@ public sealed class DefinitionExtensionsTests : IDisposable
     [InlineData(2, 3, 3, 3, false)]
     [InlineData(2, 3, 4, 4, false)]
     [InlineData(2, 3, -4, 0, true)]
-    public void Conditions_HoldOnMultiples(int cx, int cy, int x, int y, bool holds)
+    public void Conditions_hold_on_multiples(int cx, int cy, int x, int y, bool holds)
     {
         var condition = new Condition { X = cx, Y = cy };
         Assert.Equal(holds, condition.MeetsCondition(x, y));
@@ -131,14 +131,14 @@ public sealed class DefinitionExtensionsTests : IDisposable
     }
 
     [Fact]
-    public void ASilhouette_HidesNameAndDescription()
+    public void A_silhouette_hides_name_and_description()
     {
         var def = Definition("""{"class":"object","Type":11,"Name":"Secret","Description":"Hidden"}""");
         Assert.Equal(("????", "????"), def.GetNameAndDescription(true));
     }
 
     [Fact]
-    public void MapTypes_TakeTheFirstMatchingKind()
+    public void Map_types_take_the_first_matching_kind()
     {
         var defs = Definitions("""
             {"class":"shop","Type":20,"Name":"Shop"},
@@ -160,7 +160,7 @@ public sealed class DefinitionExtensionsTests : IDisposable
     }
 
     [Fact]
-    public void GroundTiles_PickAnIndexPerCell_AndCarryTheirTurn()
+    public void Ground_tiles_pick_an_index_per_cell_and_carry_their_turn()
     {
         _textures.AddGroundTexture(_t.Runtime.Graphics.CreateTexture(128, 128, TextureFormat.Rgba32, name: "ground"), new Rgba[128 * 128]);
         var grass = (GroundDefinition)Definition("""{"class":"ground","Type":30,"Name":"Grass","File":"ground","Indexes":[3,5],"Rotation":2,"MirrorX":true}""");
@@ -181,7 +181,7 @@ public sealed class DefinitionExtensionsTests : IDisposable
     }
 
     [Fact]
-    public void APortraitIsCutAtThePortraitPoint_AndClampedInsideTheSprite()
+    public void A_portrait_is_cut_at_the_portrait_point_and_clamped_inside_the_sprite()
     {
         var data = new AnimationData([new AnimationComponentData(4, 6, 1, false, 0, AnimationComponentType.Portrait)]);
         var big = Add("face", 0, data: data);
@@ -202,7 +202,7 @@ public sealed class DefinitionExtensionsTests : IDisposable
     }
 
     [Fact]
-    public void LevelColours_ComeFromTheBlessingsColourType_YellowWithout()
+    public void Level_colours_come_from_the_blessings_colour_type_yellow_without()
     {
         var yellow = new Vector4(1, 1, 0, 1);
         var red = new Vector4(1, 0, 0, 1);
@@ -214,7 +214,7 @@ public sealed class DefinitionExtensionsTests : IDisposable
     }
 
     [Fact]
-    public void LookupsByNumberAndName_UseTheLoadedDefinitions()
+    public void Lookups_by_number_and_name_use_the_loaded_definitions()
     {
         var def = Definition("""{"class":"object","Type":34,"Name":"Lamp"}""");
         Library.Definitions.Add(def);

@@ -4,7 +4,7 @@ namespace Quarn.Client.Core.Definitions;
 public sealed class GridRandomTests
 {
     [Fact]
-    public void Table_RunsThroughTheCellsRowByRow_InTheSeededSequence()
+    public void Table_runs_through_the_cells_row_by_row_in_the_seeded_sequence()
     {
         // The framework's seeded generator is the same published subtractive algorithm: an independent reference.
         var reference = new Random(GridRandom.RandomSeed);
@@ -28,7 +28,7 @@ public sealed class GridRandomTests
     [InlineData(4095, -4096, 45, 4)]
     [InlineData(4096, -4097, 46, 3)]
     [InlineData(int.MaxValue, -4095, 47, 5)]
-    public void Cells_RepeatEveryFiftyCells_AlsoBelowZero(int x1, int y1, int x2, int y2)
+    public void Cells_repeat_every_fifty_cells_also_below_zero(int x1, int y1, int x2, int y2)
     {
         for (int max = 2; max < 40; max += 7)
         {
@@ -38,7 +38,7 @@ public sealed class GridRandomTests
     }
 
     [Fact]
-    public void Range_StaysInBounds_SwapsThem_AndIsNotConstant()
+    public void Range_stays_in_bounds_swaps_them_and_is_not_constant()
     {
         var seen = new HashSet<int>();
         for (int y = 0; y < 50; y++)
@@ -67,7 +67,7 @@ public sealed class GridRandomTests
     [InlineData(0, 1000)]
     [InlineData(int.MinValue, int.MaxValue)]
     [InlineData(int.MaxValue - 5, int.MaxValue)]
-    public void Range_IsTheFlooredSampleOverTheSpan_ForSmallAndWideSpans(int min, int max)
+    public void Range_is_the_floored_sample_over_the_span_for_small_and_wide_spans(int min, int max)
     {
         // The sample scaled by the width of one step, as in float arithmetic, the top sample kept below max.
         long span = (long)max - min;

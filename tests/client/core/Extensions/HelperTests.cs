@@ -48,7 +48,7 @@ public sealed class HelperTests
     public void Spacing(string text, string spaced) => Assert.Equal(spaced, text.SpaceBetweenSignificantCharacters());
 
     [Fact]
-    public void AppendLocalFormat_RemovesDirectionMarksFromTheWholeBuilder_AndReplacesInOrder()
+    public void Append_local_format_removes_direction_marks_from_the_whole_builder_and_replaces_in_order()
     {
         var sb = new StringBuilder("\u200Fold\u200E ");
         sb.AppendLocalFormat("\u200ELevel {level} of {max}\u200F", "{level}", "{max}", "{max}", "10", "{unpaired}");
@@ -59,7 +59,7 @@ public sealed class HelperTests
     }
 
     [Fact]
-    public void CurrencyIcons()
+    public void Currency_icons()
     {
         Assert.Equal("<sprite name=\"honor\">", CurrencyType.Honor.GetRichTextSprite());
         Assert.Equal("<sprite name=\"medallion\">", CurrencyType.Medallions.GetRichTextSprite());
@@ -85,10 +85,10 @@ public sealed class HelperTests
     [InlineData(32, "Space")]
     [InlineData(282, "F1")]
     [InlineData(999, "999")]
-    public void KeyLabels(int code, string label) => Assert.Equal(label, ((KeyCode)code).GetLabelValue());
+    public void Key_labels(int code, string label) => Assert.Equal(label, ((KeyCode)code).GetLabelValue());
 
     [Fact]
-    public void HexColours_AreUpperCaseRgb_AndCachedPerColour()
+    public void Hex_colours_are_upper_case_rgb_and_cached_per_colour()
     {
         string red = new Vector4(1, 0, 0, 1).ToHexHtml();
         Assert.Equal("#FF0000", red);
@@ -104,7 +104,7 @@ public sealed class HelperTests
     }
 
     [Fact]
-    public void ColourConversions_RoundHalvesToEven_AndClamp()
+    public void Colour_conversions_round_halves_to_even_and_clamp()
     {
         Assert.Equal(new ColorValue(128, 255, 0, 64), new Vector4(0.5f, 1.2f, -0.3f, 0.25f).ToIxen());
         Assert.Equal(new Vector4(1, 0, 0.2f, 128 / 255f), new ColorValue(255, 0, 51, 128).ToEngine());
@@ -113,7 +113,7 @@ public sealed class HelperTests
     }
 
     [Fact]
-    public void AButtonHeldForThreeFrames_IsPressedInTheFirst_AndReleasedWhenLetGo()
+    public void A_button_held_for_three_frames_is_pressed_in_the_first_and_released_when_let_go()
     {
         bool state = false;
         var seen = new List<(bool, bool)>();
@@ -130,7 +130,7 @@ public sealed class HelperTests
     }
 
     [Fact]
-    public void GamepadButtons_OfTheFrame_AreAbsentWithoutAGamepad()
+    public void Gamepad_buttons_of_the_frame_are_absent_without_a_gamepad()
     {
         OwnContext.Get();
         using var t = new HeadlessRuntime();
@@ -146,7 +146,7 @@ public sealed class HelperTests
     }
 
     [Fact]
-    public void Closest_TakesTheFirstOfTheNearest_AndNoneOfNothing()
+    public void Closest_takes_the_first_of_the_nearest_and_none_of_nothing()
     {
         Vector2[] points = [new(5, 5), new(1, 1), new(-1, -1), new(0.5f, 9)];
         Assert.Equal(new Vector2(1, 1), points.Closest(Vector2.Zero, p => p));
@@ -156,7 +156,7 @@ public sealed class HelperTests
     }
 
     [Fact]
-    public void Each_VisitsInOrder_AndReturnsTheSameSequence()
+    public void Each_visits_in_order_and_returns_the_same_sequence()
     {
         int[] items = [3, 1, 2];
         var seen = new List<int>();
@@ -165,7 +165,7 @@ public sealed class HelperTests
     }
 
     [Fact]
-    public void SizeToChildren_SpansEveryDescendant_InTheRectanglesOwnSpace()
+    public void Size_to_children_spans_every_descendant_in_the_rectangles_own_space()
     {
         OwnContext.Get();
         using var t = new HeadlessRuntime();
@@ -210,7 +210,7 @@ public sealed class HelperTests
     }
 
     [Fact]
-    public void DeathInfo_IsTheControlledCharactersClassEquipmentInventoryAndBlessings()
+    public void Death_info_is_the_controlled_characters_class_equipment_inventory_and_blessings()
     {
         var json = """[{"class": "character", "Type": 100, "Name": "Hero"}]"""u8.ToArray();
         var hero = ObjectDataFile.Load("hero.json", new MemoryStream(json)).Single();

@@ -8,7 +8,7 @@ namespace Quarn.Client.Core.Extensions;
 public sealed class MathExtensionsTests
 {
     [Fact]
-    public void Get2dPoints_WalksRowByRow()
+    public void Get2_d_points_walks_row_by_row()
     {
         Assert.Equal(
             [new(0, 0), new(1, 0), new(2, 0), new(0, 1), new(1, 1), new(2, 1)],
@@ -20,14 +20,14 @@ public sealed class MathExtensionsTests
     [InlineData(5, 0)]
     [InlineData(-2, 3)]
     [InlineData(3, -1)]
-    public void Get2dPoints_OfAnEmptyOrNegativeSize_GivesNothing(int width, int height)
+    public void Get2_d_points_of_an_empty_or_negative_size_gives_nothing(int width, int height)
     {
         Assert.Empty(new Int2(width, height).Get2dPoints());
         Assert.Empty(new RectInt(4, 4, width, height).GetPoints());
     }
 
     [Fact]
-    public void GetPoints_MovesTheRelativeCellsByTheCorner()
+    public void Get_points_moves_the_relative_cells_by_the_corner()
     {
         var rect = new RectInt(5, -1, 2, 1);
         Assert.Equal([new(5, -1), new(6, -1)], rect.GetPoints().ToArray());
@@ -35,7 +35,7 @@ public sealed class MathExtensionsTests
     }
 
     [Fact]
-    public void GetPoints_EnumeratesWithoutAllocating()
+    public void Get_points_enumerates_without_allocating()
     {
         var rect = new RectInt(0, 0, 64, 64);
         long sum = 0;
@@ -60,7 +60,7 @@ public sealed class MathExtensionsTests
     [InlineData(9, 9, 10, 10, true)]
     [InlineData(10, 9, 10, 10, false)]
     [InlineData(9, 10, 10, 10, false)]
-    public void InGrid_HoldsForCellsInsideTheSize(int x, int y, int width, int height, bool inside)
+    public void In_grid_holds_for_cells_inside_the_size(int x, int y, int width, int height, bool inside)
     {
         var size = new Int2(width, height);
         Assert.Equal(inside, MathExtensions.InGrid(x, y, size));
@@ -69,7 +69,7 @@ public sealed class MathExtensionsTests
     }
 
     [Fact]
-    public void Int2AndInt3_TruncateTowardZero()
+    public void Int2_and_int3_truncate_toward_zero()
     {
         Assert.Equal(new Int2(-1, 2), new Vector2(-1.7f, 2.9f).Int2());
         Assert.Equal(new Int2(-1, 2), new Vector3(-1.7f, 2.9f, 8.5f).Int2());
@@ -78,7 +78,7 @@ public sealed class MathExtensionsTests
     }
 
     [Fact]
-    public void Int2_OfNonFiniteValues_IsWrittenOut()
+    public void Int2_of_non_finite_values_is_written_out()
     {
         Assert.Equal(new Int2(int.MaxValue, int.MinValue), new Vector2(float.PositiveInfinity, float.NegativeInfinity).Int2());
         Assert.Equal(new Int2(0, int.MaxValue), new Vector2(float.NaN, 3e9f).Int2());
@@ -91,7 +91,7 @@ public sealed class MathExtensionsTests
     [InlineData(0, 0, 2, 2, 0, 0, 0, 0, 2, 2)]
     [InlineData(4, 4, -2, -2, 0, 3, 0, 2, 4, 2)]
     [InlineData(0, 0, 0, 0, 5, 5, 0, 0, 6, 6)]
-    public void Expand_TakesInTheCellsUnitSquare(int x, int y, int w, int h, int cx, int cy, int ex, int ey, int ew, int eh)
+    public void Expand_takes_in_the_cells_unit_square(int x, int y, int w, int h, int cx, int cy, int ex, int ey, int ew, int eh)
     {
         Assert.Equal(new RectInt(ex, ey, ew, eh), new RectInt(x, y, w, h).Expand(new Int2(cx, cy)));
     }

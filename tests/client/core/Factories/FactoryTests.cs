@@ -61,7 +61,7 @@ public sealed class FactoryTests : IDisposable
     }
 
     [Fact]
-    public void TheEffectTable_Holds64Names_ComparedExactly()
+    public void The_effect_table_holds64_names_compared_exactly()
     {
         Assert.Equal(64, EffectFactory.Table.Count);
         Assert.Equal("RiverDownEffect", EffectFactory.GetKindName("river-down"));
@@ -73,7 +73,7 @@ public sealed class FactoryTests : IDisposable
     }
 
     [Fact]
-    public void EffectsByNameAndStatus_ComeFromTheirKindsPool_FollowingNothing()
+    public void Effects_by_name_and_status_come_from_their_kinds_pool_following_nothing()
     {
         var effects = new EffectLibrary { Effects = [ObjectTemplate.Of<SlowedEffect>("slowed"), ObjectTemplate.Of<SpeedyEffect>("speedy")] };
         effects.Load();
@@ -90,7 +90,7 @@ public sealed class FactoryTests : IDisposable
     }
 
     [Fact]
-    public void ReturnedObjects_AreReusedAndDeactivated()
+    public void Returned_objects_are_reused_and_deactivated()
     {
         ObjectFactory.AddPrefab(ObjectTemplate.Of<Marker>("marker"));
         var first = ObjectFactory.Get<Marker>()!;
@@ -105,7 +105,7 @@ public sealed class FactoryTests : IDisposable
     }
 
     [Fact]
-    public void NamedPools_AndLightNames()
+    public void Named_pools_and_light_names()
     {
         var lights = new LightLibrary { Lights = [ObjectTemplate.Of<Marker>("Torch Light")] };
         lights.Load();
@@ -116,7 +116,7 @@ public sealed class FactoryTests : IDisposable
     }
 
     [Fact]
-    public void WeatherIsRegisteredFromWeatherEffects()
+    public void Weather_is_registered_from_weather_effects()
     {
         var effects = new EffectLibrary { Effects = [new ObjectTemplate("rain", typeof(RainEffect), () => Make<RainEffect>()) { Weather = WeatherType.Rain }] };
         effects.Load();
@@ -125,7 +125,7 @@ public sealed class FactoryTests : IDisposable
     }
 
     [Fact]
-    public void MapObjects_ArePooledByWorldObjectType()
+    public void Map_objects_are_pooled_by_world_object_type()
     {
         var map = new MapObjectLibrary { MapObjects = [ObjectTemplate.Of<Marker>("chest", worldObjectType: WorldObjectType.Container), ObjectTemplate.Of<SlowedEffect>("plain")] };
         map.Load();
@@ -138,7 +138,7 @@ public sealed class FactoryTests : IDisposable
     }
 
     [Fact]
-    public void TheGlobalShaderInputs_ReachTheEnginesGlobals()
+    public void The_global_shader_inputs_reach_the_engines_globals()
     {
         var g = _t.Runtime.Graphics;
         var light = g.CreateTexture(4, 4, TextureFormat.Rgba32, name: "light");
@@ -159,7 +159,7 @@ public sealed class FactoryTests : IDisposable
     }
 
     [Fact]
-    public void ThreeDMaterialsAndBackgrounds_TakeTheirTextures()
+    public void Three_d_materials_and_backgrounds_take_their_textures()
     {
         var g = _t.Runtime.Graphics;
         var objects = g.CreateTexture(4, 4, TextureFormat.Rgba32, name: "objects");

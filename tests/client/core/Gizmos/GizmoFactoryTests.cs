@@ -14,7 +14,7 @@ public sealed class GizmoFactoryTests
     [InlineData(new byte[] { 200, 100 }, 44)]
     [InlineData(new byte[] { 20 }, 20)]
     [InlineData(new byte[0], 0)]
-    public void TotalMagnitude_IsTheForcesSumInEightBits(byte[] magnitudes, int total)
+    public void Total_magnitude_is_the_forces_sum_in_eight_bits(byte[] magnitudes, int total)
     {
         var actions = magnitudes.Select(m => (GameAction?)new ForceGameAction { Magnitude = m })
             .Append(new MoveGameAction()).Append(null).ToArray();
@@ -22,7 +22,7 @@ public sealed class GizmoFactoryTests
     }
 
     [Fact]
-    public void NestedDelays_AddUp_AndAttacksStartAfterTheirDescriptorsDelay()
+    public void Nested_delays_add_up_and_attacks_start_after_their_descriptors_delay()
     {
         var attack = new AttackGameAction { Index = 0 };
         var outOfRange = new AttackGameAction { Index = 3 };
@@ -45,7 +45,7 @@ public sealed class GizmoFactoryTests
     [InlineData(AttackType.Aoe, TimeType.Linear, GizmoType.Aoe, 1600u, 2f, 0.5f)]
     [InlineData(AttackType.Slash, TimeType.Linear, GizmoType.Slash, 1000u, 2f, 0.5f)]
     [InlineData(AttackType.Laser, TimeType.Linear, GizmoType.None, 0u, 0f, 0f)]
-    public void AttackDescriptors_GiveTheirPreview(AttackType type, TimeType time, GizmoType gizmo, uint duration, float range, float size)
+    public void Attack_descriptors_give_their_preview(AttackType type, TimeType time, GizmoType gizmo, uint duration, float range, float size)
     {
         var descriptor = new AttackDescriptor { Type = type, Time = time, Lifetime = 1000, Delay = 600, Speed = 10, Radius = 0.5f, Spread = 30, Count = 2, Gap = 15 };
         var action = new AttackGameAction { MinRange = 2, MaxRange = 2, AngleOffset = 0.25f };
@@ -64,7 +64,7 @@ public sealed class GizmoFactoryTests
     }
 
     [Fact]
-    public void ForceAndMove_GiveTheirPreview_AndOtherActionsNone()
+    public void Force_and_move_give_their_preview_and_other_actions_none()
     {
         var none = GizmoDefinition.None;
         Assert.Equal((GizmoType.None, 1, true, 0f), (none.Type, none.Count, none.Collides, none.Size));
@@ -78,7 +78,7 @@ public sealed class GizmoFactoryTests
     }
 
     [Fact]
-    public void Fans_AreCentredOnTheAim_GapDegreesApart()
+    public void Fans_are_centred_on_the_aim_gap_degrees_apart()
     {
         var three = GizmoDefinition.None with { Type = GizmoType.Projectile, Count = 3, Gap = 20, AngleOffset = 0.1f };
         var angles = GizmoFactory.FanOf(three).Select(d => d.AngleOffset).ToArray();
@@ -90,7 +90,7 @@ public sealed class GizmoFactoryTests
     }
 
     [Fact]
-    public void Gizmos_ComeFromTheRegisteredSource_SetUpWithTheMagnitude()
+    public void Gizmos_come_from_the_registered_source_set_up_with_the_magnitude()
     {
         var made = new List<TestGizmo>();
         GizmoFactory.Register(GizmoType.Slash, _ =>

@@ -66,7 +66,7 @@ public sealed class GizmoListTests : IDisposable
         (ItemDefinition)Assert.Single(ObjectDataFile.Load("items.json", new MemoryStream(Encoding.UTF8.GetBytes(Item))));
 
     [Fact]
-    public void AnItem_GivesItsGizmosInOrder_FromTheObjectFactory_InACachedList()
+    public void An_item_gives_its_gizmos_in_order_from_the_object_factory_in_a_cached_list()
     {
         var item = LoadItem();
         var list = GizmoFactory.GetGizmoList(item);
@@ -93,7 +93,7 @@ public sealed class GizmoListTests : IDisposable
     }
 
     [Fact]
-    public void KindsTheObjectFactoryLacks_GiveNoGizmo_AndARegisteredSourceWins()
+    public void Kinds_the_object_factory_lacks_give_no_gizmo_and_a_registered_source_wins()
     {
         ObjectFactory.Clear();
         ObjectFactory.AddPrefab(ObjectTemplate.Of<ForceGizmo>("force"));
@@ -116,7 +116,7 @@ public sealed class GizmoListTests : IDisposable
     }
 
     [Fact]
-    public void AnAttackOfAnotherType_BorrowsItsDescriptors_FromTheLoadedDefinitions()
+    public void An_attack_of_another_type_borrows_its_descriptors_from_the_loaded_definitions()
     {
         var item = LoadItem();
         var lender = new ObjectDefinition();

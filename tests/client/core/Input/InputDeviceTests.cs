@@ -53,7 +53,7 @@ public sealed class InputDeviceTests : CoreTestBase
     [InlineData(new[] { KeyCode.S }, false, true, 4.712389f, 1f)]
     [InlineData(new[] { KeyCode.A, KeyCode.LeftShift }, false, true, MathF.PI, 0.5f)]
     [InlineData(new[] { KeyCode.D, KeyCode.W }, true, false, 0f, 1f)]
-    public void Keys_GiveActiveAngleAndStrength(KeyCode[] keys, bool typing, bool active, float angle, float magnitude)
+    public void Keys_give_active_angle_and_strength(KeyCode[] keys, bool typing, bool active, float angle, float magnitude)
     {
         var move = MakeMove();
         if (typing)
@@ -76,7 +76,7 @@ public sealed class InputDeviceTests : CoreTestBase
     }
 
     [Fact]
-    public void MouseDrag_WaitsOutAWorldButtonClick_ThenWalksTowardTheMouse_AndOverridesTheKeys()
+    public void Mouse_drag_waits_out_a_world_button_click_then_walks_toward_the_mouse_and_overrides_the_keys()
     {
         Options.GetOption(OptionType.MouseMovement).Set(true);
         var (camera, world) = MakeWorld();
@@ -112,7 +112,7 @@ public sealed class InputDeviceTests : CoreTestBase
     }
 
     [Fact]
-    public void MouseDrag_WithoutAnEntity_MeasuresFromTheCamera_AndIsFullStrengthPastTheRim()
+    public void Mouse_drag_without_an_entity_measures_from_the_camera_and_is_full_strength_past_the_rim()
     {
         Options.GetOption(OptionType.MouseMovement).Set(true);
         var (camera, world) = MakeWorld();
@@ -132,7 +132,7 @@ public sealed class InputDeviceTests : CoreTestBase
     [InlineData(0.1001f, 0f, true, 0.1001f)]
     [InlineData(0f, -0.5f, true, 0.5f)]
     [InlineData(3f, 4f, true, 1f)]
-    public void LeftStick_HasADeadZoneOfRadiusATenth(float x, float y, bool active, float magnitude)
+    public void Left_stick_has_a_dead_zone_of_radius_a_tenth(float x, float y, bool active, float magnitude)
     {
         var pad = _core.Runtime.Scene.CreateObject("pad").Add<ControllerInput>();
         _core.Input.Gamepad = new GamepadSnapshot { Connected = true, LeftStick = new Vector2(x, y), RightTrigger = -1f };
@@ -147,7 +147,7 @@ public sealed class InputDeviceTests : CoreTestBase
     }
 
     [Fact]
-    public void RightStick_FiresOnTheTriggerOnly_AndAimsByHandWhenTargetingIsManual()
+    public void Right_stick_fires_on_the_trigger_only_and_aims_by_hand_when_targeting_is_manual()
     {
         var pad = _core.Runtime.Scene.CreateObject("pad").Add<ControllerInput>();
         pad.Right = true;
@@ -174,7 +174,7 @@ public sealed class InputDeviceTests : CoreTestBase
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]
     [InlineData(false, true, false)]
-    public void AutoFireKey_FlipsAttackNearby_OutsideMenusAndTyping(bool menu, bool typing, bool flips)
+    public void Auto_fire_key_flips_attack_nearby_outside_menus_and_typing(bool menu, bool typing, bool flips)
     {
         var (_, world) = MakeWorld();
         world.IsMenu = menu;
@@ -194,7 +194,7 @@ public sealed class InputDeviceTests : CoreTestBase
     }
 
     [Fact]
-    public void AttackKey_AimsFromTheEntityAtTheMouse_AndKeepsTheAngleWithoutAnEntity()
+    public void Attack_key_aims_from_the_entity_at_the_mouse_and_keeps_the_angle_without_an_entity()
     {
         var (_, world) = MakeWorld();
         world.Entity = new Vector2(1, 1);

@@ -26,7 +26,7 @@ public sealed class AssetLibraryTests : IDisposable
         new(_t.Runtime.Graphics.CreateTexture(8, 8, TextureFormat.Rgba32), new RectF(0, 0, 8, 8), name: name);
 
     [Fact]
-    public void Colours_ByTypeRankAndRarity()
+    public void Colours_by_type_rank_and_rarity()
     {
         var red1 = new Vector4(1, 0, 0, 1);
         var red2 = new Vector4(0.5f, 0, 0, 1);
@@ -53,7 +53,7 @@ public sealed class AssetLibraryTests : IDisposable
     [InlineData(0.2f, 0)]
     [InlineData(9f, 4)]
     [InlineData(0.75f, 1)]
-    public void CircleSprites_ServeADiameterEach(float radius, int position)
+    public void Circle_sprites_serve_a_diameter_each(float radius, int position)
     {
         var sprites = Enumerable.Range(0, 5).Select(i => Sprite("c" + i)).ToList();
         Assert.Same(sprites[position], IndicatorLibrary.GetDiameterSprite(radius, sprites));
@@ -64,14 +64,14 @@ public sealed class AssetLibraryTests : IDisposable
     [InlineData(1f, 2)]
     [InlineData(10f, 3)]
     [InlineData(0f, 0)]
-    public void ProjectileSprites_ByWidth(float width, int position)
+    public void Projectile_sprites_by_width(float width, int position)
     {
         var lib = new IndicatorLibrary { ProjectileSprites = Enumerable.Range(0, 4).Select(i => Sprite("p" + i)).ToList() };
         Assert.Same(lib.ProjectileSprites[position], lib.GetProjectile(width));
     }
 
     [Fact]
-    public void StatusSprites_AreCachedWhenFound_AndAskedAgainWhenMissing()
+    public void Status_sprites_are_cached_when_found_and_asked_again_when_missing()
     {
         var slowed = Sprite("world-ui-status-slowed");
         var lib = new SpriteLibrary { Sprites = [slowed] };
@@ -84,7 +84,7 @@ public sealed class AssetLibraryTests : IDisposable
     }
 
     [Fact]
-    public void BadgesRanksAndThemes()
+    public void Badges_ranks_and_themes()
     {
         Assert.Equal("<sprite name=\"month\">", SpriteLibrary.GetBadge(BadgeType.Monthly));
         Assert.Equal(string.Empty, SpriteLibrary.GetBadge(BadgeType.None));
@@ -102,7 +102,7 @@ public sealed class AssetLibraryTests : IDisposable
     }
 
     [Fact]
-    public void DuplicateKeys_FailTheLoad_ExceptForSoundEffects()
+    public void Duplicate_keys_fail_the_load_except_for_sound_effects()
     {
         Assert.Throws<ArgumentException>(() => new SpriteLibrary { Sprites = [Sprite("a"), Sprite("a")] }.Load());
         Assert.Throws<ArgumentException>(() => new MusicLibrary { MusicSets = [new MusicSet { Label = "x" }, new MusicSet { Label = "x" }] }.Load());
@@ -123,7 +123,7 @@ public sealed class AssetLibraryTests : IDisposable
     }
 
     [Fact]
-    public void CursorsClamp_MusicAndBackgroundsFallBack()
+    public void Cursors_clamp_music_and_backgrounds_fall_back()
     {
         var tex = _t.Runtime.Graphics.CreateTexture(4, 4, TextureFormat.Rgba32);
         var cursors = new CursorLibrary { Cursors = [new(tex, Vector2.Zero), new(tex, Vector2.One)] };
@@ -145,7 +145,7 @@ public sealed class AssetLibraryTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstModelKeepsASharedSpritesMesh_WhileBothModelsHaveMetaData()
+    public void The_first_model_keeps_a_shared_sprites_mesh_while_both_models_have_meta_data()
     {
         var raw = new Mesh { Name = "a" };
         raw.SetPositions([new(0, 0, 0), new(2, 1, 0)]);

@@ -39,7 +39,7 @@ public sealed class BlendTextureTests
     private static Rgba At(Rgba[] output, int x, int y) => output[(y * Library.BlendOutputSize) + x];
 
     [Fact]
-    public void BlocksAfterATransparentOne_AreIgnored_AndCellsFillTheBottomRowFirst()
+    public void Blocks_after_a_transparent_one_are_ignored_and_cells_fill_the_bottom_row_first()
     {
         var sheet = Sheet(96, 16, true, true, true, false, true, true);
         var (size, output, count) = Library.GenerateBlendTexture((96, 16), sheet);
@@ -58,7 +58,7 @@ public sealed class BlendTextureTests
     }
 
     [Fact]
-    public void Cell64_LiesAtTheStartOfTheSecondRow()
+    public void Cell64_lies_at_the_start_of_the_second_row()
     {
         var sheet = Sheet(96, 16, true, true, true, true, true, true);
         var (_, output, count) = Library.GenerateBlendTexture((96, 16), sheet);
@@ -75,7 +75,7 @@ public sealed class BlendTextureTests
     [InlineData(2, 1)] // Right
     [InlineData(4, 2)] // Left
     [InlineData(8, 3)] // Down
-    public void ASingleDirection_CopiesItsQuadrantOnly(int direction, int quadrant)
+    public void A_single_direction_copies_its_quadrant_only(int direction, int quadrant)
     {
         var expected = new[] { s_upColor, s_rightColor, s_leftColor, s_downColor }[quadrant];
         var sheet = Sheet(16, 16, true);
@@ -85,7 +85,7 @@ public sealed class BlendTextureTests
     }
 
     [Fact]
-    public void LaterQuadrants_OverwriteEarlierOnes_OnlyWhereOpaque()
+    public void Later_quadrants_overwrite_earlier_ones_only_where_opaque()
     {
         // The Up piece of this block is opaque in its left half only: Down shows through its right half.
         var sheet = Sheet(16, 16, true);
@@ -105,14 +105,14 @@ public sealed class BlendTextureTests
     [Theory]
     [InlineData(15, 16)]
     [InlineData(16, 15)]
-    public void ASheetSmallerThanABlock_GivesNoCells(int w, int h)
+    public void A_sheet_smaller_than_a_block_gives_no_cells(int w, int h)
     {
         var (_, _, count) = Library.GenerateBlendTexture((w, h), new Rgba[w * h]);
         Assert.Equal(0, count);
     }
 
     [Fact]
-    public void AFullyTransparentFirstBlock_GivesNoCells_EvenWithBlocksBelow()
+    public void A_fully_transparent_first_block_gives_no_cells_even_with_blocks_below()
     {
         var sheet = Sheet(16, 32, false, true);
         var (_, _, count) = Library.GenerateBlendTexture((16, 32), sheet);
@@ -120,7 +120,7 @@ public sealed class BlendTextureTests
     }
 
     [Fact]
-    public void RowsAreReadFromTheTopDown()
+    public void Rows_are_read_from_the_top_down()
     {
         // Two rows of one block each: the top block is block 0, the one below it block 1.
         var sheet = Sheet(16, 32, true, true);
@@ -131,7 +131,7 @@ public sealed class BlendTextureTests
     }
 
     [Fact]
-    public void The273rdBlockFits_AndOneMoreFails()
+    public void The273_rd_block_fits_and_one_more_fails()
     {
         const int W = 16 * 274;
         var full = Sheet(W, 16, Enumerable.Repeat(true, 274).ToArray());
@@ -141,7 +141,7 @@ public sealed class BlendTextureTests
     }
 
     [Fact]
-    public void ASizeLargerThanThePixels_IsRefused()
+    public void A_size_larger_than_the_pixels_is_refused()
     {
         Assert.Throws<ArgumentException>(() => Library.GenerateBlendTexture((32, 32), new Rgba[16 * 16]));
     }

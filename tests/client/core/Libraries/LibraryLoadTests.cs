@@ -75,7 +75,7 @@ public sealed class LibraryLoadTests : CoreTestBase
     private IEnumerable<string> Infos => Log.Entries.Skip(_mark).Where(static e => e.Level == LogLevel.Information).Select(static e => e.Message);
 
     [Fact]
-    public void HashZeroOnAFreshInstall_LoadsNothing()
+    public void Hash_zero_on_a_fresh_install_loads_nothing()
     {
         StoreContentSet();
         Run(Library.LoadAsync(0));
@@ -87,7 +87,7 @@ public sealed class LibraryLoadTests : CoreTestBase
     }
 
     [Fact]
-    public void TheContentSetLoads_AndTheSameHashAgainDoesNothing()
+    public void The_content_set_loads_and_the_same_hash_again_does_nothing()
     {
         StoreContentSet();
         Run(Library.LoadAsync(42));
@@ -115,7 +115,7 @@ public sealed class LibraryLoadTests : CoreTestBase
     }
 
     [Fact]
-    public void ANewLoad_FreesTheTexturesOfThePreviousOne()
+    public void A_new_load_frees_the_textures_of_the_previous_one()
     {
         StoreContentSet();
         Run(Library.LoadAsync(1));
@@ -130,7 +130,7 @@ public sealed class LibraryLoadTests : CoreTestBase
     }
 
     [Fact]
-    public void AFailedEngineStep_FailsTheLoad_AndTheSameHashLoadsAgainLater()
+    public void A_failed_engine_step_fails_the_load_and_the_same_hash_loads_again_later()
     {
         StoreContentSet();
         int steps = 0;
@@ -151,7 +151,7 @@ public sealed class LibraryLoadTests : CoreTestBase
     }
 
     [Fact]
-    public void TheLoad_WaitsForTheMainThreadTwice_HoweverManyFilesItHas()
+    public void The_load_waits_for_the_main_thread_twice_however_many_files_it_has()
     {
         StoreContentSet();
         int steps = 0;
@@ -168,7 +168,7 @@ public sealed class LibraryLoadTests : CoreTestBase
     }
 
     [Fact]
-    public void AFileTheStoreDoesNotHold_FailsTheLoad()
+    public void A_file_the_store_does_not_hold_fails_the_load()
     {
         StoreContentSet();
         File.Delete(Data.GetFilePath("ground.png"));
@@ -177,7 +177,7 @@ public sealed class LibraryLoadTests : CoreTestBase
     }
 
     [Fact]
-    public void AnimationsWithoutAnObjectTexture_FailTheLoadWithAClearError()
+    public void Animations_without_an_object_texture_fail_the_load_with_a_clear_error()
     {
         StoreContentSet("objects.png");
         var e = Assert.Throws<InvalidDataException>(() => Run(Library.LoadAsync(4)));
@@ -185,7 +185,7 @@ public sealed class LibraryLoadTests : CoreTestBase
     }
 
     [Fact]
-    public void The3dEnvironments_GetOneMeshPerFrameSprite_WhenTheirModelHasARawMesh()
+    public void The3_d_environments_get_one_mesh_per_frame_sprite_when_their_model_has_a_raw_mesh()
     {
         StoreContentSet();
         ClientContext.Current.Libraries.Mesh = new MeshLibrary();
@@ -212,7 +212,7 @@ public sealed class LibraryLoadTests : CoreTestBase
     }
 
     [Fact]
-    public void ObjectCounts_CountByKind()
+    public void Object_counts_count_by_kind()
     {
         StoreContentSet();
         Run(Library.LoadAsync(8));

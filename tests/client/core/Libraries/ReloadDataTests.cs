@@ -45,7 +45,7 @@ public sealed class ReloadDataTests : CoreTestBase, IAsyncLifetime
     }
 
     [Fact]
-    public async Task Reload_FetchesWhatTheServiceOffers_AndRebuildsTheDefinitionsOnly()
+    public async Task Reload_fetches_what_the_service_offers_and_rebuilds_the_definitions_only()
     {
         var texture = Library.Texture;
         Offer(("items.json", ContentFile("items.json")));
@@ -68,7 +68,7 @@ public sealed class ReloadDataTests : CoreTestBase, IAsyncLifetime
     }
 
     [Fact]
-    public async Task AFailedSync_IsNotExamined_AndTheLocalFilesAreStillRead()
+    public async Task A_failed_sync_is_not_examined_and_the_local_files_are_still_read()
     {
         Offer(("items.json", ContentFile("items.json")));
         await Library.ReloadDataAsync();
@@ -83,7 +83,7 @@ public sealed class ReloadDataTests : CoreTestBase, IAsyncLifetime
     }
 
     [Fact]
-    public async Task ABrokenDefinitionFile_FailsTheReload_AndKeepsTheDefinitionsItHad()
+    public async Task A_broken_definition_file_fails_the_reload_and_keeps_the_definitions_it_had()
     {
         Offer(("items.json", ContentFile("items.json")));
         await Library.ReloadDataAsync();

@@ -68,7 +68,7 @@ public sealed class ShippedLibrariesTests : CoreTestBase
     };
 
     [Fact]
-    public void TheCommittedManifest_FillsEveryLibrary_AndTheFactoryPublishesThem()
+    public void The_committed_manifest_fills_every_library_and_the_factory_publishes_them()
     {
         var shipped = ShippedLibraries.Load(CommittedAssets(), _t.Runtime, Probes());
         Assert.Empty(shipped.MissingKinds);
@@ -141,7 +141,7 @@ public sealed class ShippedLibrariesTests : CoreTestBase
     }
 
     [Fact]
-    public void KindsNobodyBuilds_AreLeftOutAndListed_WhileRegisteredKindsAreBuilt()
+    public void Kinds_nobody_builds_are_left_out_and_listed_while_registered_kinds_are_built()
     {
         var kinds = new TemplateKinds();
         kinds.Register("HealthBar", static e => ObjectTemplate.Of<ProbeComponent>(e.Name));
@@ -242,7 +242,7 @@ public sealed class ShippedLibrariesTests : CoreTestBase
     }
 
     [Fact]
-    public void TheSmallManifest_ReadsAsWritten()
+    public void The_small_manifest_reads_as_written()
     {
         var shipped = ShippedLibraries.Load(WriteSmallSet(), _t.Runtime);
         Assert.Equal(["s1", "s2"], shipped.Sprite.Sprites.Select(static s => s.Name));
@@ -328,7 +328,7 @@ public sealed class ShippedLibrariesTests : CoreTestBase
 
     [Theory]
     [MemberData(nameof(BadEntries))]
-    public void ABadEntry_FailsTheRead_NamingTheEntry_AndFreesWhatWasMade(string fault, string path, string message)
+    public void A_bad_entry_fails_the_read_naming_the_entry_and_frees_what_was_made(string fault, string path, string message)
     {
         int before = Backend.LiveTextureCount;
         string folder = WriteSmallSet(m => Break(fault, m));
@@ -340,7 +340,7 @@ public sealed class ShippedLibrariesTests : CoreTestBase
     }
 
     [Fact]
-    public void ARead_InParts_GivesNothingUntilItsLastPart_ThenWhatTheWholeReadGives()
+    public void A_read_in_parts_gives_nothing_until_its_last_part_then_what_the_whole_read_gives()
     {
         string folder = WriteSmallSet();
         int texturesBefore = Backend.LiveTextureCount;
@@ -372,7 +372,7 @@ public sealed class ShippedLibrariesTests : CoreTestBase
     [Theory]
     [InlineData("no cursors", "cursors")]
     [InlineData("ambient sound unknown", "effects.effects[0].sfx")]
-    public void ARead_InParts_ThatFailsPartway_FreesWhatItsEarlierPartsMade_AndGoesNoFurther(string fault, string path)
+    public void A_read_in_parts_that_fails_partway_frees_what_its_earlier_parts_made_and_goes_no_further(string fault, string path)
     {
         int before = Backend.LiveTextureCount;
         var reading = ShippedLibraries.Begin(WriteSmallSet(m => Break(fault, m)), _t.Runtime);
@@ -402,7 +402,7 @@ public sealed class ShippedLibrariesTests : CoreTestBase
     }
 
     [Fact]
-    public void AFolderWithoutAManifest_OrWithBrokenJson_Fails()
+    public void A_folder_without_a_manifest_or_with_broken_json_fails()
     {
         Assert.Contains("there is no libraries.json", Assert.Throws<AssetManifestException>(() => ShippedLibraries.Load(Root, _t.Runtime)).Message, StringComparison.Ordinal);
         File.WriteAllText(Path.Combine(Root, ShippedLibraries.ManifestName), "{ \"version\": 1, ");

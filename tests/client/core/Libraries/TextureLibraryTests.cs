@@ -25,7 +25,7 @@ public sealed class TextureLibraryTests : IDisposable
             Enumerable.Range(0, n).Select(k => Frame(k * 16, i * 32)).ToArray())).ToArray());
 
     [Fact]
-    public void AGroundSheet_IsCutInChunksFromTheTopLeft_TileRowsFromTheTop()
+    public void A_ground_sheet_is_cut_in_chunks_from_the_top_left_tile_rows_from_the_top()
     {
         var lib = new TextureLibrary();
         lib.AddGroundTexture(Texture(256, 256, "Ground"), new Rgba[256 * 256]);
@@ -51,7 +51,7 @@ public sealed class TextureLibraryTests : IDisposable
     [InlineData(120, 256, 0)]
     [InlineData(256, 127, 0)]
     [InlineData(130, 200, 256)]
-    public void OnlyFullChunksAreCut(int w, int h, int tiles)
+    public void Only_full_chunks_are_cut(int w, int h, int tiles)
     {
         var lib = new TextureLibrary();
         lib.AddCeilingTexture(Texture(w, h, "ceiling"), new Rgba[w * h]);
@@ -65,7 +65,7 @@ public sealed class TextureLibraryTests : IDisposable
     }
 
     [Fact]
-    public void TileMetaData_ComesFromThePixelsOfTheTile()
+    public void Tile_meta_data_comes_from_the_pixels_of_the_tile()
     {
         var pixels = new Rgba[128 * 128];
         // Tile 0 is the top-left square: rows 120 to 127.
@@ -83,7 +83,7 @@ public sealed class TextureLibraryTests : IDisposable
     }
 
     [Fact]
-    public void FrameSprites_AreNamedInFrameOrder_WithThePivotAsAFraction()
+    public void Frame_sprites_are_named_in_frame_order_with_the_pivot_as_a_fraction()
     {
         var lib = new TextureLibrary();
         var s = Switch("Hero", 3, 2);
@@ -100,7 +100,7 @@ public sealed class TextureLibraryTests : IDisposable
     }
 
     [Fact]
-    public void SwitchesAreFoundInAnyLetterCase_TheLastOfANameWinning_AndAllKeepsBoth()
+    public void Switches_are_found_in_any_letter_case_the_last_of_a_name_winning_and_all_keeps_both()
     {
         var lib = new TextureLibrary();
         var first = Switch("Global-No-Texture", 1);
@@ -116,7 +116,7 @@ public sealed class TextureLibraryTests : IDisposable
     }
 
     [Fact]
-    public void BlendCells_AreFoundByBlockAndDirection()
+    public void Blend_cells_are_found_by_block_and_direction()
     {
         var lib = new TextureLibrary();
         lib.AddBlendTexture(Texture(512, 512, "blend"), new Rgba[512 * 512], 30);
@@ -129,7 +129,7 @@ public sealed class TextureLibraryTests : IDisposable
     }
 
     [Fact]
-    public void BlendCellsWrapAtTheTexturesWidth_AndASecondSheetReplacesTheFirst()
+    public void Blend_cells_wrap_at_the_textures_width_and_a_second_sheet_replaces_the_first()
     {
         var lib = new TextureLibrary();
         lib.AddBlendTexture(Texture(512, 512, "first"), new Rgba[512 * 512], 90);
@@ -144,7 +144,7 @@ public sealed class TextureLibraryTests : IDisposable
     }
 
     [Fact]
-    public void RegisteringASheet_SetsTheSharedMaterialsTexture()
+    public void Registering_a_sheet_sets_the_shared_materials_texture()
     {
         var materials = new MaterialLibrary { GroundMaterial = new Material(null), BlendMaterial = new Material(null), CeilingMaterial = new Material(null) };
         ClientContext.Current.Libraries.Material = materials;
@@ -166,7 +166,7 @@ public sealed class TextureLibraryTests : IDisposable
     }
 
     [Fact]
-    public void DestroyFreesTheTexturesItWasFilledFrom_AndClearEmptiesTheTables()
+    public void Destroy_frees_the_textures_it_was_filled_from_and_clear_empties_the_tables()
     {
         var lib = new TextureLibrary();
         var ground = Texture(128, 128, "ground");

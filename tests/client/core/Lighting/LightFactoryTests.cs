@@ -30,7 +30,7 @@ public sealed class LightFactoryTests : IDisposable
     }
 
     [Fact]
-    public void Get_NamesTheLightAfterItsPool_AndReturnTakesItBackThere()
+    public void Get_names_the_light_after_its_pool_and_return_takes_it_back_there()
     {
         var glow = LightFactory.Get("water-glow")!;
         Assert.Equal("water-glow", glow.Name);
@@ -47,7 +47,7 @@ public sealed class LightFactoryTests : IDisposable
     }
 
     [Fact]
-    public void NamesWithoutAPool_GiveNone_AndReturningNoneDoesNothing()
+    public void Names_without_a_pool_give_none_and_returning_none_does_nothing()
     {
         // Pools are registered lower-cased with hyphens; the template's own name is not one.
         Assert.Null(LightFactory.Get("Water Glow"));

@@ -30,7 +30,7 @@ public sealed class LightingTests : CoreTestBase
     [InlineData(60, 0.3f)]
     [InlineData(100, 0.5f)]
     [InlineData(150, 0.5f)]
-    public void TextureScale_ClampsTheQuality(int quality, float scale) => Assert.Equal(scale, LightCamera.TextureScaleOf(quality));
+    public void Texture_scale_clamps_the_quality(int quality, float scale) => Assert.Equal(scale, LightCamera.TextureScaleOf(quality));
 
     [Theory]
     [InlineData(true, 255, 255, 255, false)]
@@ -58,7 +58,7 @@ public sealed class LightingTests : CoreTestBase
     }
 
     [Fact]
-    public void LightImage_FollowsTheScreenAndTheQuality_AndTheAmbientLightIsPublishedOnChange()
+    public void Light_image_follows_the_screen_and_the_quality_and_the_ambient_light_is_published_on_change()
     {
         var platform = (HeadlessPlatform)_core.Runtime.Platform;
         platform.ScreenWidth = 1080;
@@ -92,7 +92,7 @@ public sealed class LightingTests : CoreTestBase
     }
 
     [Fact]
-    public void Darkness_StoresItsComplement_UploadsWhenDirty_AndReplacesItsTexture()
+    public void Darkness_stores_its_complement_uploads_when_dirty_and_replaces_its_texture()
     {
         var backend = (RecordingBackend)_core.Runtime.Graphics.Backend;
         var darkness = new DarknessTexture();
@@ -119,7 +119,7 @@ public sealed class LightingTests : CoreTestBase
     }
 
     [Fact]
-    public void Darkness_TellsTheShadersWhetherAnyCellIsDark_WithItsUploads()
+    public void Darkness_tells_the_shaders_whether_any_cell_is_dark_with_its_uploads()
     {
         var darkness = new DarknessTexture();
         darkness.Reset(4, 3);
@@ -199,7 +199,7 @@ public sealed class LightingTests : CoreTestBase
     }
 
     [Fact]
-    public void SameRectangleTwice_IsPassedOnOnce()
+    public void Same_rectangle_twice_is_passed_on_once()
     {
         var darkness = new DarknessTexture();
         darkness.SetRect(new RectF(0, 0, 0, 0));
@@ -214,7 +214,7 @@ public sealed class LightingTests : CoreTestBase
     }
 
     [Fact]
-    public void Flicker_DipsToEightyPercentHalfwayAndIsFullAtEachEnd_KeepingAlpha()
+    public void Flicker_dips_to_eighty_percent_halfway_and_is_full_at_each_end_keeping_alpha()
     {
         var obj = _core.Runtime.Scene.CreateObject("torch");
         var sprite = obj.Add<SpriteRenderer>();

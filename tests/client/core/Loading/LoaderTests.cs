@@ -151,7 +151,7 @@ public sealed class LoaderTests : CoreTestBase
     }
 
     [Fact]
-    public void SceneNav_names_the_four_scenes()
+    public void Scene_nav_names_the_four_scenes()
     {
         Assert.Equal(["MenuScene", "GameScene", "MapEditorScene", "DebugPlayScene"], SceneNav.SceneNames);
         using var runtime = new HeadlessRuntime(HeadlessRuntimeOptions.EngineDefaults with { Log = Log }).Runtime;

@@ -35,7 +35,7 @@ public sealed class LocalizationTests : CoreTestBase
     [InlineData("de", "menu.okay", "Okay")]
     [InlineData("en", "menu.okay", "Okay")]
     [InlineData("ar", "menu.okay", "حسنا")]
-    public void TryLocalize_looks_in_the_selected_then_the_default_locale(string locale, string key, string expected)
+    public void Try_localize_looks_in_the_selected_then_the_default_locale(string locale, string key, string expected)
     {
         Use(locale);
         Assert.Equal(expected, LocalizationMethods.TryLocalize(key));
@@ -48,14 +48,14 @@ public sealed class LocalizationTests : CoreTestBase
     [InlineData("fr", "empty.in.fr", false)]
     [InlineData("en", "empty.everywhere", false)]
     [InlineData("en", "no.such.key", false)]
-    public void HasLocalize_asks_the_selected_locale_for_a_non_empty_text(string locale, string key, bool expected)
+    public void Has_localize_asks_the_selected_locale_for_a_non_empty_text(string locale, string key, bool expected)
     {
         Use(locale);
         Assert.Equal(expected, LocalizationMethods.HasLocalize(key));
     }
 
     [Fact]
-    public void GetLocalStringWithFallback_uses_the_selected_locale_only()
+    public void Get_local_string_with_fallback_uses_the_selected_locale_only()
     {
         Use("fr");
         Assert.Equal("D'accord", LocalizationMethods.GetLocalStringWithFallback("menu.okay", "x"));

@@ -13,7 +13,7 @@ public sealed class MeshUtilsTests
     [InlineData(360, 19, 17)]
     [InlineData(10, 9, 7)]
     [InlineData(252, 13, 11)]
-    public void Arc_HasTwoRimsNarrowingToAPoint(int spread, int vertices, int triangles)
+    public void Arc_has_two_rims_narrowing_to_a_point(int spread, int vertices, int triangles)
     {
         var mesh = MeshUtils.CreateArcMesh(spread);
         Assert.Equal(vertices, mesh.VertexCount);
@@ -40,14 +40,14 @@ public sealed class MeshUtilsTests
     }
 
     [Fact]
-    public void Arc_IsMadeOncePerSpread()
+    public void Arc_is_made_once_per_spread()
     {
         Assert.Same(MeshUtils.CreateArcMesh(120), MeshUtils.CreateArcMesh(120));
         Assert.NotSame(MeshUtils.CreateArcMesh(120), MeshUtils.CreateArcMesh(121));
     }
 
     [Fact]
-    public void Tiled_TwoByThree_HasCellsRowByRow()
+    public void Tiled_two_by_three_has_cells_row_by_row()
     {
         var none = new Vector2(0.25f, 0.75f);
         var mesh = MeshUtils.CreateTiled(2, 3, none);
@@ -65,7 +65,7 @@ public sealed class MeshUtilsTests
     }
 
     [Fact]
-    public void TimeAndColors_CopyTheShape_WithOneColourAndStamp()
+    public void Time_and_colors_copy_the_shape_with_one_colour_and_stamp()
     {
         var source = MeshUtils.CreateArcMesh(90);
         var color = new Rgba(10, 20, 30, 40);
@@ -82,7 +82,7 @@ public sealed class MeshUtilsTests
     }
 
     [Fact]
-    public void TimeAndColors_WrittenIntoAnEarlierCopy_ReuseItsBuffersForTheSameShape_AndTakeANewShapeWhole()
+    public void Time_and_colors_written_into_an_earlier_copy_reuse_its_buffers_for_the_same_shape_and_take_a_new_shape_whole()
     {
         var narrow = MeshUtils.CreateArcMesh(90);
         var copy = MeshUtils.ApplyTimeAndColors(narrow, new Rgba(1, 2, 3, 4), 1f);
@@ -108,7 +108,7 @@ public sealed class MeshUtilsTests
     }
 
     [Fact]
-    public void MapUvsToSprite_FitsCoordinatesIntoTheSpriteRectangle()
+    public void Map_uvs_to_sprite_fits_coordinates_into_the_sprite_rectangle()
     {
         OwnContext.Get();
         using var t = new HeadlessRuntime();
@@ -126,7 +126,7 @@ public sealed class MeshUtilsTests
     [InlineData(1, 0, 90, 0, -1)]
     [InlineData(0, 1, 90, 1, 0)]
     [InlineData(1, 0, 180, -1, 0)]
-    public void RotateVector_TurnsClockwise(float x, float y, float degrees, float ex, float ey)
+    public void Rotate_vector_turns_clockwise(float x, float y, float degrees, float ex, float ey)
     {
         var r = MeshUtils.RotateVector(new Vector2(x, y), degrees * MathF.PI / 180f);
         Assert.Equal(ex, r.X, 5);

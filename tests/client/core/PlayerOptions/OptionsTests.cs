@@ -24,7 +24,7 @@ public sealed class OptionsTests : CoreTestBase
     }
 
     [Fact]
-    public void GetOption_hands_out_one_shared_object_and_CreateOption_a_new_one()
+    public void Get_option_hands_out_one_shared_object_and_create_option_a_new_one()
     {
         var a = Options.GetOption(OptionType.Map);
         Assert.Same(a, Options.GetOption(OptionType.Map));
@@ -136,7 +136,7 @@ public sealed class OptionsTests : CoreTestBase
     }
 
     [Fact]
-    public void ValueEnum_reads_names_without_case_and_numbers()
+    public void Value_enum_reads_names_without_case_and_numbers()
     {
         var option = Options.CreateOption(OptionType.FpsStyle);
         option.Set("fixed");
@@ -184,7 +184,7 @@ public sealed class OptionsTests : CoreTestBase
     }
 
     [Fact]
-    public void SetValue_stores_without_changing_the_value_and_LoadValue_reads_it_back()
+    public void Set_value_stores_without_changing_the_value_and_load_value_reads_it_back()
     {
         var option = Options.GetOption(OptionType.MusicVolume);
         int heard = 0;

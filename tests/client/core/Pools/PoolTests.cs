@@ -36,7 +36,7 @@ public sealed class PoolTests : IDisposable
         where T : Behavior, new() => GameObjectPoolingManager.CreatePool(_t.Runtime.Time, Template<T>(), typeof(T));
 
     [Fact]
-    public void APoolWithoutConfiguration_StartsEmpty_NeverRefuses_AndMayTrimToNothing()
+    public void A_pool_without_configuration_starts_empty_never_refuses_and_may_trim_to_nothing()
     {
         var pool = Pool<Unlisted>();
         Assert.Null(pool.Configuration);
@@ -63,7 +63,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void ASlashPool_RefusesThe31stRental_UnlessTheLimitIsIgnored_WhileGetNeverRefuses()
+    public void A_slash_pool_refuses_the31_st_rental_unless_the_limit_is_ignored_while_get_never_refuses()
     {
         var pool = Pool<Slash>();
         Assert.Equal(50, pool.Count);
@@ -89,7 +89,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void OnlyReturningARentedObject_EndsARental_OnceAndOnlyInItsOwnPool()
+    public void Only_returning_a_rented_object_ends_a_rental_once_and_only_in_its_own_pool()
     {
         var pool = Pool<Unlisted>();
         var other = Pool<Character>();
@@ -121,7 +121,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void Capacity_DoublesWhenFull_AndHalvesWhenAThirdOrLessIsUsed()
+    public void Capacity_doubles_when_full_and_halves_when_a_third_or_less_is_used()
     {
         var pool = Pool<Unlisted>();
         var objects = new List<SceneObject>();
@@ -149,7 +149,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void TakingAndReturning_OnceWarm_AllocatesNothing()
+    public void Taking_and_returning_once_warm_allocates_nothing()
     {
         var pool = Pool<Unlisted>();
         var held = new SceneObject[1000];
@@ -174,7 +174,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void ManagerTrim_DestroysFivePerFrame_OnlyLongIdleObjects_DownToTheMinimum()
+    public void Manager_trim_destroys_five_per_frame_only_long_idle_objects_down_to_the_minimum()
     {
         _t.Runtime.Scene.CreateObject("pools").Add<GameObjectPoolingManager>();
         var pool = Pool<Character>();
@@ -202,7 +202,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void TrimmingStopsAtTheFirstObjectIdleForTenSecondsOrLess()
+    public void Trimming_stops_at_the_first_object_idle_for_ten_seconds_or_less()
     {
         var pool = Pool<Unlisted>();
         var a = pool.Create();
@@ -225,7 +225,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void TheBudgetOfFive_IsSharedByAllPoolsInCreationOrder()
+    public void The_budget_of_five_is_shared_by_all_pools_in_creation_order()
     {
         var first = Pool<Unlisted>();
         var second = Pool<Unlisted>();
@@ -241,7 +241,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void Island1_AddsFiftyLavaEffects_AndAnyOtherMapSetsTheOverrideToNone()
+    public void Island1_adds_fifty_lava_effects_and_any_other_map_sets_the_override_to_none()
     {
         var lava = Pool<LavaEffect>();
         var character = Pool<Character>();
@@ -264,7 +264,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void LoadingAScene_DestroysEveryStoredObject_AndRefillsEachPool()
+    public void Loading_a_scene_destroys_every_stored_object_and_refills_each_pool()
     {
         _t.Runtime.Scenes.Register("next", _ => { });
         var keeper = _t.Runtime.Scene.CreateObject("pools");
@@ -295,7 +295,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void Configure_ReplacesTheRowForAType_AndChains()
+    public void Configure_replaces_the_row_for_a_type_and_chains()
     {
         var table = new Dictionary<string, PoolConfiguration>();
         table.Configure<Slash>(1, 2).Configure<Slash>(3, 4).Configure<Character>(5, 6);

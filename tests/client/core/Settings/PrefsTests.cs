@@ -67,7 +67,7 @@ public sealed class PrefsTests : CoreTestBase
     }
 
     [Fact]
-    public void ClearToken_removes_the_scoped_token_and_saves()
+    public void Clear_token_removes_the_scoped_token_and_saves()
     {
         ClientContext.Current.Prefs.ApiUrl = "https://home.example/";
         Prefs.SetToken(new CreateTokenResponse { Value = "abc", Expiration = s_expiry });
@@ -126,7 +126,7 @@ public sealed class PrefsTests : CoreTestBase
     }
 
     [Fact]
-    public void TokenExpiration_without_a_stored_value_is_now_in_utc()
+    public void Token_expiration_without_a_stored_value_is_now_in_utc()
     {
         var before = DateTime.UtcNow;
         var value = Prefs.TokenExpiration;
@@ -135,7 +135,7 @@ public sealed class PrefsTests : CoreTestBase
     }
 
     [Fact]
-    public void SelectedRegion_reads_0_for_text_that_is_no_number()
+    public void Selected_region_reads_0_for_text_that_is_no_number()
     {
         Prefs.Store.SetString(Prefs.GetApiPrefKey(Prefs.KeySelectedRegion), "eu-west");
         Assert.Equal(0, Prefs.SelectedRegion);
@@ -145,7 +145,7 @@ public sealed class PrefsTests : CoreTestBase
     }
 
     [Fact]
-    public void LaunchCount_rises_once_per_process()
+    public void Launch_count_rises_once_per_process()
     {
         Prefs.Store.SetInt(Prefs.KeyLaunchCount, 4);
         Assert.Equal(5, Prefs.LaunchCount);

@@ -52,7 +52,7 @@ public sealed class SfxControllerTests : IDisposable
     }
 
     [Fact]
-    public void TenSources_TheEleventhSoundIsDropped_AndFinishedSoundsFreeTheirSource()
+    public void Ten_sources_the_eleventh_sound_is_dropped_and_finished_sounds_free_their_source()
     {
         var clip = Clip("hit", seconds: 0.5);
         var ids = Enumerable.Range(0, 10).Select(_ => _sfx.Play(clip, Vector2.Zero)).ToArray();
@@ -77,7 +77,7 @@ public sealed class SfxControllerTests : IDisposable
     }
 
     [Fact]
-    public void MissingOrEmptyClips_AreFailures()
+    public void Missing_or_empty_clips_are_failures()
     {
         Assert.Equal(SfxPlayId.Failed, _sfx.Play("nothing", Vector2.Zero));
         Assert.Equal(SfxPlayId.Failed, _sfx.Play((SfxClip?)null, Vector2.Zero));
@@ -87,7 +87,7 @@ public sealed class SfxControllerTests : IDisposable
     }
 
     [Fact]
-    public void AtTheLimit_AShortSoundIsDropped_ALoopMovesToTheNearerEmitter()
+    public void At_the_limit_a_short_sound_is_dropped_a_loop_moves_to_the_nearer_emitter()
     {
         var shot = Clip("shot", maxConcurrent: 2);
         Assert.True(_sfx.Play(shot, new Vector2(1, 0)).Playing);
@@ -113,7 +113,7 @@ public sealed class SfxControllerTests : IDisposable
     }
 
     [Fact]
-    public void Emitters_PastThirtyFiveUnitsAreNotHeard_ExceptSoundsWithoutAPlace()
+    public void Emitters_past_thirty_five_units_are_not_heard_except_sounds_without_a_place()
     {
         var step = Clip("step", falloff: true);
         _listener.WorldPosition = new Vector3(10, 10, 0);
@@ -135,7 +135,7 @@ public sealed class SfxControllerTests : IDisposable
     }
 
     [Fact]
-    public void MasterFiftyTimesEffectsFifty_PlaysAtAQuarter_AlsoForSoundsAlreadyPlaying()
+    public void Master_fifty_times_effects_fifty_plays_at_a_quarter_also_for_sounds_already_playing()
     {
         var bell = Clip("bell", seconds: 10, volume: 0.8f);
         var id = _sfx.Play(bell, Vector2.Zero, volumeScalar: 0.5f);
@@ -151,7 +151,7 @@ public sealed class SfxControllerTests : IDisposable
     }
 
     [Fact]
-    public void Variants_AreChosenAmongTheClips()
+    public void Variants_are_chosen_among_the_clips()
     {
         var clip = Clip("swing", variants: 3);
         var chosen = new HashSet<AudioClip>();
@@ -166,7 +166,7 @@ public sealed class SfxControllerTests : IDisposable
     }
 
     [Fact]
-    public void TheLatestController_IsTheInstance_UntilDestroyed()
+    public void The_latest_controller_is_the_instance_until_destroyed()
     {
         Assert.Same(_sfx, SfxController.Instance);
         var world = _t.Runtime.Scene.CreateObject("world sfx").Add<SfxController>();
@@ -176,7 +176,7 @@ public sealed class SfxControllerTests : IDisposable
     }
 
     [Fact]
-    public void Footsteps_SoundAtOnceAfterStandingOrLanding_ThenEverySixteenTenths()
+    public void Footsteps_sound_at_once_after_standing_or_landing_then_every_sixteen_tenths()
     {
         Clip("grass", seconds: 0.1, maxConcurrent: 10);
         var ground = new ObjectDefinition();

@@ -27,7 +27,7 @@ public sealed class SfxOptionsTests : CoreTestBase
     }
 
     [Fact]
-    public void MasterFiftyAndEffectsFifty_FromTheOptions_GiveAQuarter()
+    public void Master_fifty_and_effects_fifty_from_the_options_give_a_quarter()
     {
         Options.GetOption(OptionType.MasterVolume).Set(50);
         Options.GetOption(OptionType.SfxVolume).Set(50);

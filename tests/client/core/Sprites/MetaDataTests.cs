@@ -18,7 +18,7 @@ public sealed class MetaDataTests : IDisposable
         new(_t.Runtime.Graphics.CreateTexture(textureWidth, textureHeight, TextureFormat.Rgba32), rect);
 
     [Fact]
-    public void AnOpaqueRedTile_IsRedWithNoTransparency()
+    public void An_opaque_red_tile_is_red_with_no_transparency()
     {
         var pixels = Enumerable.Repeat(new Rgba(255, 0, 0, 255), 64).ToArray();
         var meta = new SpriteMetaData(Sprite(8, 8, new RectF(0, 0, 8, 8)), pixels);
@@ -27,7 +27,7 @@ public sealed class MetaDataTests : IDisposable
     }
 
     [Fact]
-    public void TheMean_DropsTheFraction_AndCountsOnlyOpaquePixels()
+    public void The_mean_drops_the_fraction_and_counts_only_opaque_pixels()
     {
         // 48 transparent pixels (with colour that must not count), 8 of each opaque colour.
         var pixels = new Rgba[64];
@@ -41,7 +41,7 @@ public sealed class MetaDataTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheSpritesRectangle_IsRead_FromTheWholeTexture()
+    public void Only_the_sprites_rectangle_is_read_from_the_whole_texture()
     {
         // A 4 × 3 texture; the sprite is the 2 × 2 block at (1, 1), rows counted from the bottom.
         var pixels = Enumerable.Repeat(new Rgba(0, 0, 0, 255), 12).ToArray();
@@ -55,7 +55,7 @@ public sealed class MetaDataTests : IDisposable
     }
 
     [Fact]
-    public void NoOpaquePixel_GivesClearAndOne()
+    public void No_opaque_pixel_gives_clear_and_one()
     {
         var clear = new Rgba[16];
         Assert.Equal((Rgba.Clear, 1f), Read(new SpriteMetaData(Sprite(4, 4, new RectF(0, 0, 4, 4)), clear)));
@@ -63,7 +63,7 @@ public sealed class MetaDataTests : IDisposable
     }
 
     [Fact]
-    public void ARectangleBeyondThePixels_ReadsOnlyWhatIsThere()
+    public void A_rectangle_beyond_the_pixels_reads_only_what_is_there()
     {
         var pixels = Enumerable.Repeat(new Rgba(9, 9, 9, 255), 16).ToArray();
         var meta = new SpriteMetaData(Sprite(4, 4, new RectF(2, 2, 4, 4)), pixels);
@@ -77,7 +77,7 @@ public sealed class MetaDataTests : IDisposable
     private static (Rgba, float) Read(SpriteMetaData m) => (m.MeanColor, m.TransparentRatio);
 
     [Fact]
-    public void TheSpriteAlone_ReadsItsTexturesPixels_AndGivesWhatThePassedPixelsGive()
+    public void The_sprite_alone_reads_its_textures_pixels_and_gives_what_the_passed_pixels_give()
     {
         // A 4 × 2 texture: the left 2 × 2 block has one transparent pixel, the right one is never read.
         var pixels = new Rgba[8];
@@ -95,14 +95,14 @@ public sealed class MetaDataTests : IDisposable
     }
 
     [Fact]
-    public void TheSpriteAlone_RefusesATextureWithoutColours()
+    public void The_sprite_alone_refuses_a_texture_without_colours()
     {
         var texture = _t.Runtime.Graphics.CreateTexture(2, 2, TextureFormat.R8);
         Assert.Throws<ArgumentException>(() => new SpriteMetaData(new Sprite(texture, new RectF(0, 0, 2, 2))));
     }
 
     [Fact]
-    public void MeshBounds_ArePerAxis()
+    public void Mesh_bounds_are_per_axis()
     {
         var mesh = new Mesh();
         mesh.SetPositions([new(0, 0, 0), new(1, -2, 3), new(-1, 5, 0.5f)]);

@@ -27,7 +27,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ATaskOfNoLength_EndsAtItsFirstUpdate_WithProgressOne()
+    public void A_task_of_no_length_ends_at_its_first_update_with_progress_one()
     {
         var steps = new List<float>();
         Animate.Init();
@@ -47,7 +47,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ASequence_StartsEachChildInTheFrameAfterTheOneBeforeEnded()
+    public void A_sequence_starts_each_child_in_the_frame_after_the_one_before_ended()
     {
         var first = new List<float>();
         var second = new List<float>();
@@ -87,7 +87,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void CancellingBeforeTheFirstUpdate_EndsWithoutAStep_AndYieldsFalse()
+    public void Cancelling_before_the_first_update_ends_without_a_step_and_yields_false()
     {
         var steps = new List<float>();
         Animate.Init();
@@ -107,7 +107,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void CancelWith_CancelsThroughTheToken_AndCancelImmediate_EndsAtOnce()
+    public void Cancel_with_cancels_through_the_token_and_cancel_immediate_ends_at_once()
     {
         using var source = new CancellationTokenSource();
         var steps = new List<float>();
@@ -131,7 +131,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void AChangeOfScene_EndsEveryPlayingTaskWithFalse_AndTheRunnerLivesOn()
+    public void A_change_of_scene_ends_every_playing_task_with_false_and_the_runner_lives_on()
     {
         _t.Runtime.Scenes.Register("next", _ => { });
         var a = Animate.Wait(5).Play();
@@ -153,7 +153,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyGroup_EndsAtItsFirstUpdate_WithTrue()
+    public void An_empty_group_ends_at_its_first_update_with_true()
     {
         Animate.Init();
         var group = Animate.Group().Play();
@@ -163,7 +163,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void AGroup_RunsItsChildrenSideBySide_UntilTheLongestEnds()
+    public void A_group_runs_its_children_side_by_side_until_the_longest_ends()
     {
         var shortSteps = new List<float>();
         var longSteps = new List<float>();
@@ -189,7 +189,7 @@ public sealed class TweenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(IntCases))]
-    public void IntegerTweens_MoveTowardTheirTarget_AndEndExactlyOnIt(int from, int to)
+    public void Integer_tweens_move_toward_their_target_and_end_exactly_on_it(int from, int to)
     {
         var ints = new List<int>();
         Animate.Int(from, to, 1, ints.Add).Ease(EasingType.EaseInOutSine).Play();
@@ -203,7 +203,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void UnsignedTweens_CountDownAndUp_AndEndExactlyOnTheirTarget()
+    public void Unsigned_tweens_count_down_and_up_and_end_exactly_on_their_target()
     {
         var uints = new List<uint>();
         var ulongs = new List<ulong>();
@@ -219,7 +219,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void IntegerSteps_ThatOvershoot_StopAtTheTypesRange()
+    public void Integer_steps_that_overshoot_stop_at_the_types_range()
     {
         Assert.Equal(uint.MaxValue, Animate.IntStep(0u, uint.MaxValue, 1.2f, uint.MinValue, uint.MaxValue));
         Assert.Equal(0, Animate.IntStep(0u, 100u, -0.2f, uint.MinValue, uint.MaxValue));
@@ -227,7 +227,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ValueTweens_RefuseAMissingCallback_WhileDurationTakesNone()
+    public void Value_tweens_refuse_a_missing_callback_while_duration_takes_none()
     {
         Assert.Equal("valueAction", Assert.Throws<ArgumentNullException>(() => Animate.Float(0, 1, 1, null!)).ParamName);
         Assert.Equal("valueAction", Assert.Throws<ArgumentNullException>(() => Animate.Int(0, 1, 1, null!)).ParamName);
@@ -240,7 +240,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void FadeIn_JumpsToZeroFirst_WhileFadeOutStartsFromTheCurrentAlpha()
+    public void Fade_in_jumps_to_zero_first_while_fade_out_starts_from_the_current_alpha()
     {
         var image = _t.Runtime.Scene.CreateObject("image").Add<Image>();
         image.Color = new Rgba(10, 20, 30, 255);
@@ -260,7 +260,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Scale_WithoutAStart_UsesTheScaleAtCreation_AndWithOne_IgnoresTheObjects()
+    public void Scale_without_a_start_uses_the_scale_at_creation_and_with_one_ignores_the_objects()
     {
         var obj = _t.Runtime.Scene.CreateObject("thing");
         obj.LocalScale = new Vector3(2);
@@ -278,7 +278,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Moves_ReachTheirTargets_InWorldAndAnchoredSpace()
+    public void Moves_reach_their_targets_in_world_and_anchored_space()
     {
         var parent = _t.Runtime.Scene.CreateObject("parent");
         parent.LocalPosition = new Vector3(100, 0, 0);
@@ -299,7 +299,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Shake_MovesAroundTheStart_AndEndsOnIt()
+    public void Shake_moves_around_the_start_and_ends_on_it()
     {
         var rect = _t.Runtime.Scene.CreateObject("rect").Add<UiRect>();
         rect.AnchoredPosition = new Vector2(40, 40);
@@ -315,7 +315,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TasksThatMakeNoRunner_DoNothing_WhenNoTweenWasEverMade()
+    public void Tasks_that_make_no_runner_do_nothing_when_no_tween_was_ever_made()
     {
         var rect = _t.Runtime.Scene.CreateObject("rect").Add<UiRect>();
         var steps = new List<float>();
@@ -331,7 +331,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void AFailingStep_EndsItsOwnTask_AndTheOthersOfTheFrameGoOn()
+    public void A_failing_step_ends_its_own_task_and_the_others_of_the_frame_go_on()
     {
         var steps = new List<float>();
         Animate.Init();
@@ -346,7 +346,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TheRunnersFrame_AllocatesNothing_WithAThousandRunningTweens()
+    public void The_runners_frame_allocates_nothing_with_a_thousand_running_tweens()
     {
         float sink = 0;
         Action<float> step = s => sink += s;
@@ -397,7 +397,7 @@ public sealed class TweenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Curves))]
-    public void EachEasing_IsItsYPolynomialAtTheTime_EndingExactlyOnZeroAndOne(EasingType type, float y1, float y2)
+    public void Each_easing_is_its_y_polynomial_at_the_time_ending_exactly_on_zero_and_one(EasingType type, float y1, float y2)
     {
         // The game feeds the curve's own x back as the parameter of y, so at any time the value is close to the
         // y polynomial evaluated at that time, whatever the x control points.
@@ -413,7 +413,7 @@ public sealed class TweenTests : IDisposable
     [InlineData(EasingType.None)]
     [InlineData((EasingType)25)]
     [InlineData((EasingType)(-1))]
-    public void NoneAndUnknownEasings_AreLinear(EasingType type)
+    public void None_and_unknown_easings_are_linear(EasingType type)
     {
         Assert.Equal(0.3f, Easing.Function(type, 0.3f));
     }

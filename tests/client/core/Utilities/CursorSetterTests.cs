@@ -10,7 +10,7 @@ namespace Quarn.Client.Core.Utilities;
 public sealed class CursorSetterTests : CoreTestBase
 {
     [Fact]
-    public void CursorOption_PicksTheCursor_AndAStoredValueOutOfRangeIsClamped()
+    public void Cursor_option_picks_the_cursor_and_a_stored_value_out_of_range_is_clamped()
     {
         using var core = new HeadlessRuntime();
         ClientContext.Current.Runtime = core.Runtime;

@@ -22,7 +22,7 @@ public sealed class TestSceneUtilitiesTests : IDisposable
     [InlineData("12.5", "abc", 1000, 1f)]
     [InlineData("99999999999", "1e40", 1000, 1f)]
     [InlineData("-4", "NaN", -4, 1f)]
-    public void TheMenu_CopiesItsFieldsIntoTheGenerator_WithDefaultsForWhatDoesNotParse(string points, string land, int count, float value)
+    public void The_menu_copies_its_fields_into_the_generator_with_defaults_for_what_does_not_parse(string points, string land, int count, float value)
     {
         var obj = _t.Runtime.Scene.CreateObject("menu");
         var menu = obj.Add<GenerationMenu>();
@@ -42,7 +42,7 @@ public sealed class TestSceneUtilitiesTests : IDisposable
     }
 
     [Fact]
-    public void TheFlag_KeepsItsFirstPieceStill_AndSwingsTheLastFully()
+    public void The_flag_keeps_its_first_piece_still_and_swings_the_last_fully()
     {
         var flag = _t.Runtime.Scene.CreateObject("flag");
         flag.WorldPosition = new Vector3(10, 20, 3);
@@ -87,7 +87,7 @@ public sealed class TestSceneUtilitiesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Projections))]
-    public void Projection_FindsTheFootAndTheDistanceToTheSegment(Vector2 a, Vector2 b, Vector2 c, Vector2 foot, Vector2 distance)
+    public void Projection_finds_the_foot_and_the_distance_to_the_segment(Vector2 a, Vector2 b, Vector2 c, Vector2 foot, Vector2 distance)
     {
         var (f, d) = Vec2ProjectTest.Measure(new Vec2(a.X, a.Y), new Vec2(b.X, b.Y), new Vec2(c.X, c.Y));
         Assert.Equal((foot.X, foot.Y), (f.X, f.Y));
@@ -95,7 +95,7 @@ public sealed class TestSceneUtilitiesTests : IDisposable
     }
 
     [Fact]
-    public void ProjectionScene_PlacesDAndColoursC_EveryLateFrame()
+    public void Projection_scene_places_d_and_colours_c_every_late_frame()
     {
         var scene = _t.Runtime.Scene;
         var test = scene.CreateObject("test").Add<Vec2ProjectTest>();

@@ -8,7 +8,7 @@ namespace Quarn.Client.Core.Utilities;
 public sealed class UtilitiesTests : CoreTestBase
 {
     [Fact]
-    public void CacheHelper_HandsBackWhatWasReturned_Emptied_AndIgnoresNull()
+    public void Cache_helper_hands_back_what_was_returned_emptied_and_ignores_null()
     {
         var set = CacheHelper.GetUintHashSet();
         set.Add(7);
@@ -33,10 +33,10 @@ public sealed class UtilitiesTests : CoreTestBase
     [InlineData(144.0, 144)]
     [InlineData(74.5, 74)]
     [InlineData(75.5, 76)]
-    public void RefreshRate_RoundsHalvesToEven(double hertz, int shown) => Assert.Equal(shown, SyncedFpsLabel.Round(hertz));
+    public void Refresh_rate_rounds_halves_to_even(double hertz, int shown) => Assert.Equal(shown, SyncedFpsLabel.Round(hertz));
 
     [Fact]
-    public void FpsLabel_IsRewrittenOnlyWhenTheNumberChanges()
+    public void Fps_label_is_rewritten_only_when_the_number_changes()
     {
         using var core = new HeadlessRuntime();
         var obj = core.Runtime.Scene.CreateObject("fps");
@@ -56,7 +56,7 @@ public sealed class UtilitiesTests : CoreTestBase
     }
 
     [Fact]
-    public void ModifierKeys_CountEitherSide()
+    public void Modifier_keys_count_either_side()
     {
         using var core = new HeadlessRuntime();
         ClientContext.Current.Runtime = core.Runtime;
@@ -68,7 +68,7 @@ public sealed class UtilitiesTests : CoreTestBase
     }
 
     [Fact]
-    public void FileBrowser_ShowsAFileSelected_OpensAFolder_AndNeverQuotes()
+    public void File_browser_shows_a_file_selected_opens_a_folder_and_never_quotes()
     {
         var starter = new RecordingStarter();
         Context.ProcessStarter = starter;

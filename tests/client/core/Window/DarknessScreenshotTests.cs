@@ -49,7 +49,7 @@ public sealed class DarknessScreenshotTests(ITestOutputHelper output) : CoreTest
         """;
 
     [SkippableFact]
-    public void ALitSprite_IsBrighterThanTheSameSpriteInDarkness()
+    public void A_lit_sprite_is_brighter_than_the_same_sprite_in_darkness()
     {
         // In CI a missing display is a failure, never a silent pass.
         Quarn.Testing.Display.RequireX11();

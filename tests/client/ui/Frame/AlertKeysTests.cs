@@ -43,7 +43,7 @@ public sealed class AlertKeysTests : IDisposable
     }
 
     [Fact]
-    public async Task Enter_AnswersTheAlert_NotTheButtonUnderIt_AndOnlyOneAlertShowsAtATime()
+    public async Task Enter_answers_the_alert_not_the_button_under_it_and_only_one_alert_shows_at_a_time()
     {
         var (menu, opener, opened) = MenuWithAlertButton("Okay");
         int submitted = 0;
@@ -80,7 +80,7 @@ public sealed class AlertKeysTests : IDisposable
     }
 
     [Fact]
-    public async Task Escape_AndThePadsBack_AnswerWithTheFirstButton_AndLeaveTheMenuOpen()
+    public async Task Escape_and_the_pads_back_answer_with_the_first_button_and_leave_the_menu_open()
     {
         var (menu, _, opened) = MenuWithAlertButton("Back", "Buy");
         foreach (var back in new Action[] { () => _t.Tap(KeyCode.Escape), () => { _t.Pad(GamepadButtons.East); _t.Frame(); _t.Pad(); _t.Frame(); } })
@@ -100,7 +100,7 @@ public sealed class AlertKeysTests : IDisposable
     }
 
     [Fact]
-    public async Task TheArrows_StayOnTheAlertsRow_AndEnterAnswersTheSelectedButton()
+    public async Task The_arrows_stay_on_the_alerts_row_and_enter_answers_the_selected_button()
     {
         var (menu, _, opened) = MenuWithAlertButton("Back", "Maybe", "Buy");
         _t.Tap(KeyCode.Enter);
@@ -120,7 +120,7 @@ public sealed class AlertKeysTests : IDisposable
     }
 
     [Fact]
-    public async Task AStackedAlert_IsDrawnOnTop_AndTheKeysAnswerItFirst()
+    public async Task A_stacked_alert_is_drawn_on_top_and_the_keys_answer_it_first()
     {
         var first = Alert.Show("one", "first");
         _t.Frame();
@@ -169,7 +169,7 @@ public sealed class AlertKeysTests : IDisposable
     }
 
     [Fact]
-    public void OneEscape_ClosesOnlyTheTopMenu_NotTheOneItReturnsTo()
+    public void One_escape_closes_only_the_top_menu_not_the_one_it_returns_to()
     {
         Menu? under = null, over = null;
         // The menu on top updates first, so the one it re-opens would still see the same key down.

@@ -23,7 +23,7 @@ public sealed class AlertTests : IDisposable
     [InlineData(2, new[] { -30, 30 })]
     [InlineData(3, new[] { -60, 0, 60 })]
     [InlineData(4, new[] { -90, -30, 30, 90 })]
-    public void Buttons_AreCentredSixtyUnitsApart(int n, int[] xs)
+    public void Buttons_are_centred_sixty_units_apart(int n, int[] xs)
     {
         var alert = Alert.Show("t", "m", Buttons(n), AlertInputDescriptor.Disabled);
         Assert.Equal(xs, alert.Buttons.Select(b => (int)b.Object.Get<UiRect>()!.AnchoredPosition.X).ToArray());
@@ -51,7 +51,7 @@ public sealed class AlertTests : IDisposable
     }
 
     [Fact]
-    public void OpenedAlerts_AreKept_OldestFirst_UpToTheCapacity_AndForgottenWithTheTemplate()
+    public void Opened_alerts_are_kept_oldest_first_up_to_the_capacity_and_forgotten_with_the_template()
     {
         Alert.Show("Error", "The server is full.");
         Assert.Equal(["Error: The server is full."], Alert.Opened);
@@ -67,7 +67,7 @@ public sealed class AlertTests : IDisposable
     }
 
     [Fact]
-    public void TheBox_IsTheTextHeightPlus24_PlusTheInputAndTwo()
+    public void The_box_is_the_text_height_plus24_plus_the_input_and_two()
     {
         var alert = Alert.Show("Title", "one line", Buttons(1), AlertInputDescriptor.Disabled);
         float oneLine = alert.MessageLabel!.Rect.SizeDelta.Y;
@@ -95,7 +95,7 @@ public sealed class AlertTests : IDisposable
     [InlineData(null, null, AlertFrame.DefaultPlaceholder, "")]
     [InlineData("", "start", AlertFrame.DefaultPlaceholder, "start")]
     [InlineData("<b>Name", null, "<b>Name", "")]
-    public void Input_PlaceholderAndDefaultText(string? placeholder, string? text, string shown, string value)
+    public void Input_placeholder_and_default_text(string? placeholder, string? text, string shown, string value)
     {
         var alert = Alert.Show("t", "m", Buttons(1), new AlertInputDescriptor(true, placeholder, text));
         Assert.Equal(RichText.Escape(shown), alert.InputPlaceholderLabel!.Text);
@@ -103,7 +103,7 @@ public sealed class AlertTests : IDisposable
     }
 
     [Fact]
-    public async Task TheFirstAnswerCounts_WithTheInputAsItWasThen()
+    public async Task The_first_answer_counts_with_the_input_as_it_was_then()
     {
         var alert = Alert.Show("t", "m", Buttons(3), new AlertInputDescriptor(true, "p", "typed"));
         var answer = alert.InputAsync();
@@ -118,7 +118,7 @@ public sealed class AlertTests : IDisposable
     }
 
     [Fact]
-    public async Task Gamepad_SelectAnswersWithTheLastButton_BackWithTheFirst()
+    public async Task Gamepad_select_answers_with_the_last_button_back_with_the_first()
     {
         var alert = Alert.Show("t", "m", Buttons(3), AlertInputDescriptor.Disabled);
         _t.Frame();
@@ -136,7 +136,7 @@ public sealed class AlertTests : IDisposable
     }
 
     [Fact]
-    public void TheAlert_GrowsIn_AndGoesBackToThePoolWhenItHasShrunkAway()
+    public void The_alert_grows_in_and_goes_back_to_the_pool_when_it_has_shrunk_away()
     {
         var alert = Alert.Show("t", "m");
         Assert.Equal(Vector3.Zero, alert.MenuRect!.Object.LocalScale);
@@ -156,7 +156,7 @@ public sealed class AlertTests : IDisposable
     }
 
     [Fact]
-    public void Texts_AreShownAsPlainText_UnlessMarkedAsTheClientsOwn()
+    public void Texts_are_shown_as_plain_text_unless_marked_as_the_clients_own()
     {
         var alert = Alert.Show("<color=#FF0000>Boss", "Hi <sprite name=\"x\">", [new(AlertButtonType.Red, "<b>Kick")], AlertInputDescriptor.Disabled);
         Assert.Equal(RichText.Escape("<color=#FF0000>Boss"), alert.TitleLabel!.Text);
@@ -169,7 +169,7 @@ public sealed class AlertTests : IDisposable
     }
 
     [Fact]
-    public void NoTemplate_IsAClearFailure_AndAnEmptyButtonListGetsTheDefaultButton()
+    public void No_template_is_a_clear_failure_and_an_empty_button_list_gets_the_default_button()
     {
         var alert = Alert.Show("t", "m", [], AlertInputDescriptor.Disabled);
         Assert.Single(alert.Buttons);
@@ -190,7 +190,7 @@ public sealed class AlertLinkTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void TheStoreLink_OpensTheStorePage_WhenThePlatformHasOne()
+    public void The_store_link_opens_the_store_page_when_the_platform_has_one()
     {
         var opened = _opener.Opened;
         var alert = Alert.Show("Update", "<link=store-url>STORE</link>", Alert.GetDefaultButtons(), AlertInputDescriptor.Disabled, markup: true);

@@ -13,7 +13,7 @@ public sealed class LoadingTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void TheCover_StaysUntilTheTaskCompletes_AndIsDrawnOnTop()
+    public void The_cover_stays_until_the_task_completes_and_is_drawn_on_top()
     {
         var work = new TaskCompletionSource();
         var cover = Loading.Show(work.Task);
@@ -33,7 +33,7 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void CancelledAndFaultedTasks_CloseTheCoverToo_AFaultIsLogged()
+    public void Cancelled_and_faulted_tasks_close_the_cover_too_a_fault_is_logged()
     {
         var cancelled = new TaskCompletionSource();
         var a = Loading.Show(cancelled.Task);
@@ -51,7 +51,7 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void SetCancel_ShowsTheButton_CancelsTheSource_AndDisposesTheEarlierOne()
+    public void Set_cancel_shows_the_button_cancels_the_source_and_disposes_the_earlier_one()
     {
         var work = new TaskCompletionSource();
         var cover = Loading.Show(work.Task).SetText("Joining <b>realm");
@@ -70,7 +70,7 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void TheBar_IsHiddenUntilAShareIsSet_FillsThatShareOfItsTrack_AndStartsHiddenOnTheNextCover()
+    public void The_bar_is_hidden_until_a_share_is_set_fills_that_share_of_its_track_and_starts_hidden_on_the_next_cover()
     {
         var work = new TaskCompletionSource();
         var cover = Loading.Show(work.Task);
@@ -117,7 +117,7 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void FollowingTheSync_BeforeAnyRuns_ShowsTheGivenText_AndAnEmptyBarFromTheStart()
+    public void Following_the_sync_before_any_runs_shows_the_given_text_and_an_empty_bar_from_the_start()
     {
         var cover = Loading.Show(new TaskCompletionSource().Task).SetProgress(0.5f).FollowSync("Connecting <now>");
         Assert.True(cover.ProgressBar!.ActiveSelf);

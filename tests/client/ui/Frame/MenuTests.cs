@@ -45,7 +45,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Push_ClosesTheOldChild_AndPopReentersThePusher()
+    public void Push_closes_the_old_child_and_pop_reenters_the_pusher()
     {
         var main = Make("main", open: true);
         var first = Make("first");
@@ -79,7 +79,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Swap_PutsTheNewMenuUnderTheSameParent_ShowPushesIntoShowIn()
+    public void Swap_puts_the_new_menu_under_the_same_parent_show_pushes_into_show_in()
     {
         var main = Make("main", open: true);
         var a = Make("a");
@@ -105,7 +105,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Entering_OpensTheFirstSubMenu_AndSwapSubSwitchesTabs()
+    public void Entering_opens_the_first_sub_menu_and_swap_sub_switches_tabs()
     {
         var main = Make("main");
         var tab1 = Make("tab1", open: true);
@@ -136,7 +136,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Tab_StepsThroughTheFields_LoopingOrStoppingAtTheLast()
+    public void Tab_steps_through_the_fields_looping_or_stopping_at_the_last()
     {
         var (menu, fields) = WithFields(loop: true);
         _t.Tap(KeyCode.Tab);
@@ -156,7 +156,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Enter_SubmitsOnlyWhileAFieldIsSelected_AndSelectFirstFieldOnEnter()
+    public void Enter_submits_only_while_a_field_is_selected_and_select_first_field_on_enter()
     {
         var (menu, fields) = WithFields(loop: true);
         int submitted = 0;
@@ -174,7 +174,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Escape_Closes_UnlessAKeyCaptureHasTheKeyboard()
+    public void Escape_closes_unless_a_key_capture_has_the_keyboard()
     {
         var menu = Make("menu", open: true);
         menu.EscapeToClose = true;
@@ -201,7 +201,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void ClickOutside_ClosesOnlyWhenItStartsAndEndsOutside_NeverInTheOpeningFrame()
+    public void Click_outside_closes_only_when_it_starts_and_ends_outside_never_in_the_opening_frame()
     {
         var menu = Make("menu", open: true);
         menu.CloseOnClickOutside = true;
@@ -223,7 +223,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void TheFrameThatOpensAMenu_NeverClosesItByAClickOutside()
+    public void The_frame_that_opens_a_menu_never_closes_it_by_a_click_outside()
     {
         OpenOnUpdate? opener = null;
         _t.Canvas.Child("opener", o => o.Do(x => opener = x.Add<OpenOnUpdate>()));
@@ -256,7 +256,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void TrackedTasks_CountWhileRunning_FaultsAreLogged()
+    public void Tracked_tasks_count_while_running_faults_are_logged()
     {
         var menu = Make("menu", open: true);
         var slow = new TaskCompletionSource();
@@ -278,7 +278,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void ShowLoading_TracksTheTaskUnderACover_OrNothingWithoutOne()
+    public void Show_loading_tracks_the_task_under_a_cover_or_nothing_without_one()
     {
         var menu = Make("menu", open: true);
         var work = new TaskCompletionSource();
@@ -292,7 +292,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Error_WritesTheLabelAndShakes_OrFallsBackToAnAlert()
+    public void Error_writes_the_label_and_shakes_or_falls_back_to_an_alert()
     {
         var menu = Make("menu", open: true);
         menu.Error("Name <color=#FF0000>taken");
@@ -316,7 +316,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void ErrorsInQuickSuccession_LeaveTheMenuWhereItWas()
+    public void Errors_in_quick_succession_leave_the_menu_where_it_was()
     {
         var menu = Make("menu", open: true);
         menu.OwnRect.AnchoredPosition = new Vector2(12, -7);
@@ -331,7 +331,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public async Task TheClientCoresAlerts_AreTheFramesAlerts()
+    public async Task The_client_cores_alerts_are_the_frames_alerts()
     {
         Assert.Same(FrameFrontEnd.Instance, Core.Seams.FrontEnd.Current);
         var answer = Core.Seams.FrontEnd.Current.ShowAlert("Server full", "Try another",
@@ -349,7 +349,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public async Task NotEnoughMedallions_UsesTheKeyedTextOrTheGivenMessage()
+    public async Task Not_enough_medallions_uses_the_keyed_text_or_the_given_message()
     {
         var menu = Make("menu", open: true);
         var answer = menu.Medallions(null);
@@ -365,7 +365,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void MenuSelected_ColoursItsLabelByWhetherTheMenuIsOpen()
+    public void Menu_selected_colours_its_label_by_whether_the_menu_is_open()
     {
         var menu = Make("menu");
         Engine.UI.Label? label = null;

@@ -16,7 +16,7 @@ public sealed class NavigationTests : IDisposable
     [InlineData(0.51f, 0, 1, 0)]
     [InlineData(-0.51f, 0.7f, -1, 1)]
     [InlineData(0.49f, -1f, 0, -1)]
-    public void TheStick_MustPassHalfwayOnAnAxis(float x, float y, int ex, int ey)
+    public void The_stick_must_pass_halfway_on_an_axis(float x, float y, int ex, int ey)
     {
         _t.Pad(stick: new Vector2(x, y));
         _t.Frame();
@@ -24,7 +24,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void StickAndPad_TheStickWinsWhenItSteps_WithoutAGamepadNothing()
+    public void Stick_and_pad_the_stick_wins_when_it_steps_without_a_gamepad_nothing()
     {
         _t.Pad(GamepadButtons.DpadDown | GamepadButtons.DpadLeft, new Vector2(1, 0));
         _t.Frame();
@@ -44,7 +44,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void SelectAndBack_AreTheSouthAndEastButtons_OnTheFrameTheyGoDown()
+    public void Select_and_back_are_the_south_and_east_buttons_on_the_frame_they_go_down()
     {
         _t.Pad(GamepadButtons.South);
         _t.Frame();
@@ -58,7 +58,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void HoldingADirection_StepsAtOnce_AfterHalfASecond_ThenEveryFourHundredths()
+    public void Holding_a_direction_steps_at_once_after_half_a_second_then_every_four_hundredths()
     {
         var nav = new ControllerNavigation();
         var steps = new List<float>();
@@ -90,7 +90,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void KeyRepeater_PulsesOnPress_ThenAfterTheDelay_NotOnRelease()
+    public void Key_repeater_pulses_on_press_then_after_the_delay_not_on_release()
     {
         var keys = new KeyRepeater();
         Assert.True(keys.GetPulse(true, 1f));
@@ -113,7 +113,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void DownUpButton_RaisesItsEventsOnPressAndRelease()
+    public void Down_up_button_raises_its_events_on_press_and_release()
     {
         var obj = _t.Runtime.Scene.CreateObject("b");
         var b = obj.Add<DownUpButton>();

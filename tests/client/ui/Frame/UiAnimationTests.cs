@@ -37,7 +37,7 @@ public sealed class UiAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Blink_ShowsTheGraphicForTheFirstHalfOfEverySecond()
+    public void Blink_shows_the_graphic_for_the_first_half_of_every_second()
     {
         Image? image = null;
         _t.Canvas.Child("blink", c => c.Image(null).Do(o =>
@@ -61,7 +61,7 @@ public sealed class UiAnimationTests : IDisposable
     }
 
     [Fact]
-    public void ALongFrame_AdvancesSeveralFramesAtOnce_AndLoops()
+    public void A_long_frame_advances_several_frames_at_once_and_loops()
     {
         var a = Animation(5, loop: true);
         Assert.Equal(0, a.Frame);
@@ -76,7 +76,7 @@ public sealed class UiAnimationTests : IDisposable
     }
 
     [Fact]
-    public void WithoutLoop_ItEndsOnTheLastSprite_OrHides_AndEnablingRestartsIt()
+    public void Without_loop_it_ends_on_the_last_sprite_or_hides_and_enabling_restarts_it()
     {
         var a = Animation(3, loop: false);
         _t.Frames(4, 0.1);
@@ -96,7 +96,7 @@ public sealed class UiAnimationTests : IDisposable
     }
 
     [Fact]
-    public void SizeWave_SwingsBetweenScaleAndScalePlusAmplitude()
+    public void Size_wave_swings_between_scale_and_scale_plus_amplitude()
     {
         SizeWave? wave = null;
         _t.Canvas.Child("wave", c => c.Do(o =>
@@ -122,7 +122,7 @@ public sealed class UiAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Float_MovesThePanelWithoutChangingItsSize()
+    public void Float_moves_the_panel_without_changing_its_size()
     {
         Float? drift = null;
         _t.Canvas.Child("panel", c => c.Stretch(10, 10, 10, 10).Do(o =>

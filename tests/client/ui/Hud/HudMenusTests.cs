@@ -44,7 +44,7 @@ public sealed class HudMenusTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void EveryMenuStartsHidden_TheTouchControlsShowOnlyOnAHandheld_AndTheCoverLiesOnTop(bool handheld)
+    public void Every_menu_starts_hidden_the_touch_controls_show_only_on_a_handheld_and_the_cover_lies_on_top(bool handheld)
     {
         var menus = Build(handheld);
         _t.Frame();
@@ -69,7 +69,7 @@ public sealed class HudMenusTests : IDisposable
     }
 
     [Fact]
-    public void APartyOfTwo_ShowsOneRowAndItsCount_OnTheBuiltPanel()
+    public void A_party_of_two_shows_one_row_and_its_count_on_the_built_panel()
     {
         var menus = Build(handheld: false);
         var data = new PartyData { Count = 2 };
@@ -84,7 +84,7 @@ public sealed class HudMenusTests : IDisposable
     }
 
     [Fact]
-    public void ALeadersPress_OnAMemberRow_OpensItsOwnPopUp_OverThePartyDisplay_WithLinesInTheTitlesFont()
+    public void A_leaders_press_on_a_member_row_opens_its_own_pop_up_over_the_party_display_with_lines_in_the_titles_font()
     {
         var menus = Build(handheld: false);
         // The first id leads: the player, so it may kick.
@@ -108,7 +108,7 @@ public sealed class HudMenusTests : IDisposable
     }
 
     [Fact]
-    public void ARunningTradeWithTheTouchControls_AllocatesNothingPerFrame()
+    public void A_running_trade_with_the_touch_controls_allocates_nothing_per_frame()
     {
         var menus = Build(handheld: true);
         var participants = new TradeParticipantsData(_world.ControlledId, 8, "Me", "Bob");

@@ -33,7 +33,7 @@ public sealed class CertificateTrustTests : IDisposable
     }
 
     [Fact]
-    public void AChainToABundledRoot_Passes_AnotherRootOrAWrongNameDoesNot()
+    public void A_chain_to_a_bundled_root_passes_another_root_or_a_wrong_name_does_not()
     {
         using var ours = Authority("Bundled Root");
         using var theirs = Authority("Stranger Root");
@@ -51,7 +51,7 @@ public sealed class CertificateTrustTests : IDisposable
     }
 
     [Fact]
-    public void TheUpdater_InstallsTheBundleForTheWebService_AndWithoutItOnlyLogs()
+    public void The_updater_installs_the_bundle_for_the_web_service_and_without_it_only_logs()
     {
         using var root = Authority("Bundled Root");
         var missing = _t.Runtime.Scene.CreateObject("none").Add(new CertificateUpdater { LoadResource = static () => null });

@@ -89,7 +89,7 @@ public sealed class ChatBoxTests : IDisposable
     }
 
     [Fact]
-    public void ThePage_GrowsUpFromTheBottom_NewestFirst_AndStopsAtTheLineThatCrossesTheTop()
+    public void The_page_grows_up_from_the_bottom_newest_first_and_stops_at_the_line_that_crosses_the_top()
     {
         Add(1, 20);
         // 12 units a line: the ninth starts at 96 and crosses the top, so it is the last shown.
@@ -106,11 +106,11 @@ public sealed class ChatBoxTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Ages))]
-    public void ALine_FadesOverTheLastHalfSecondOfItsEighteen(float age, float alpha) =>
+    public void A_line_fades_over_the_last_half_second_of_its_eighteen(float age, float alpha) =>
         Assert.Equal(alpha, ChatContainer.Fade(100, 100 + age), 3);
 
     [Fact]
-    public void ALineEighteenSecondsOld_IsHiddenInTheLiveView_AndShowsAgainAtFullAlphaWhenPagedTo()
+    public void A_line_eighteen_seconds_old_is_hidden_in_the_live_view_and_shows_again_at_full_alpha_when_paged_to()
     {
         Add(1, 3);
         _now += 10;
@@ -139,7 +139,7 @@ public sealed class ChatBoxTests : IDisposable
     }
 
     [Fact]
-    public void PagingBackAndForth_WalksThroughTheHistory_AndAMessageArrivingWhilePagingDoesNotMoveThePage()
+    public void Paging_back_and_forth_walks_through_the_history_and_a_message_arriving_while_paging_does_not_move_the_page()
     {
         Add(1, 30);
         _box.PageUp();
@@ -176,7 +176,7 @@ public sealed class ChatBoxTests : IDisposable
     }
 
     [Fact]
-    public void TheHistoryIsBounded_AndThePageKeepsItsMessagesWhenTheOldestGo()
+    public void The_history_is_bounded_and_the_page_keeps_its_messages_when_the_oldest_go()
     {
         Add(1, ChatContainer.MaxHistory);
         _box.PageUp();
@@ -202,7 +202,7 @@ public sealed class ChatBoxTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void TheLinesText_NeutralisesTagsInPlayerTextAndEveryName_AndColoursTheNameByTypeAndRank(ChatType type, string message, string? owner, RankType rank, string expected)
+    public void The_lines_text_neutralises_tags_in_player_text_and_every_name_and_colours_the_name_by_type_and_rank(ChatType type, string message, string? owner, RankType rank, string expected)
     {
         var text = new StringBuilder();
         var chat = new ChatMessage(type, message, BadgeType.None, null, owner == null ? null : new ChatOwnerData(1, 0, owner), null, rank);
@@ -211,7 +211,7 @@ public sealed class ChatBoxTests : IDisposable
     }
 
     [Fact]
-    public void TheIcons_LeaveRoomAtTheStart_AndTheBadgeFollowsTheRank()
+    public void The_icons_leave_room_at_the_start_and_the_badge_follows_the_rank()
     {
         var text = new StringBuilder();
         var chat = new ChatMessage(ChatType.WorldChat, "hi", BadgeType.Weekly, null, new ChatOwnerData(1, 0, "Zed"), null, RankType.Player);
@@ -220,7 +220,7 @@ public sealed class ChatBoxTests : IDisposable
     }
 
     [Fact]
-    public void TheReportButton_ShowsForOthersMessages_NotForTheAccountsOwn_AndReportsByMessageId()
+    public void The_report_button_shows_for_others_messages_not_for_the_accounts_own_and_reports_by_message_id()
     {
         _box.AddChat(new ChatMessage(ChatType.WorldChat, "mine", BadgeType.None, null, new ChatOwnerData(1, 0, "Me"), new ChatIdData(42), RankType.Player));
         _box.AddChat(new ChatMessage(ChatType.WorldChat, "theirs", BadgeType.None, null, new ChatOwnerData(2, 0, "Eve"), new ChatIdData(7), RankType.Player));
@@ -252,11 +252,11 @@ public sealed class ChatBoxTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Commands))]
-    public void TheReportCommand_AddsTheReasonOnlyWhenOneWasTyped(long id, bool byId, string? reason, string expected) =>
+    public void The_report_command_adds_the_reason_only_when_one_was_typed(long id, bool byId, string? reason, string expected) =>
         Assert.Equal(expected, ChatReport.Command(id, byId, reason));
 
     [Fact]
-    public void AFrameOfTheBox_AllocatesNothing_WithAFullHistoryPagedToTheMiddle()
+    public void A_frame_of_the_box_allocates_nothing_with_a_full_history_paged_to_the_middle()
     {
         Add(1, ChatContainer.MaxHistory);
         for (int i = 0; i < 500; i++)
@@ -330,7 +330,7 @@ public sealed class ChatBoxTests : IDisposable
     }
 
     [Fact]
-    public void MessagesArrivingInAWarmBox_AreComposedLaidOutAndShownWithoutAllocating()
+    public void Messages_arriving_in_a_warm_box_are_composed_laid_out_and_shown_without_allocating()
     {
         // Every line of the page has shown every kind once: the lines exist and their text has its room.
         int n = Arrive(_box, 0, s_arriving.Length * 12);
@@ -342,7 +342,7 @@ public sealed class ChatBoxTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstMessagesIntoAFreshBox_AreShownOnTheLinesItMadeForItsPage_WithoutAllocating()
+    public void The_first_messages_into_a_fresh_box_are_shown_on_the_lines_it_made_for_its_page_without_allocating()
     {
         // Another box warms the code, so only what the fresh box needs for its own page is measured.
         var warm = MakeBox("warm");

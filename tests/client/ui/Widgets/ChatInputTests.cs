@@ -36,7 +36,7 @@ public sealed class ChatInputTests : IDisposable
     [InlineData("   ")]
     [InlineData("/")]
     [InlineData(" / ")]
-    public void ALineThatSaysNothing_IsNeitherSentNorKept(string text)
+    public void A_line_that_says_nothing_is_neither_sent_nor_kept(string text)
     {
         Say(text);
         Assert.Empty(_sent);
@@ -45,7 +45,7 @@ public sealed class ChatInputTests : IDisposable
     }
 
     [Fact]
-    public void TheSameLineTwice_IsSentTwiceButKeptOnce_AndTheHistoryIsBounded()
+    public void The_same_line_twice_is_sent_twice_but_kept_once_and_the_history_is_bounded()
     {
         Say("  hello ");
         Say("hello");
@@ -61,7 +61,7 @@ public sealed class ChatInputTests : IDisposable
     }
 
     [Fact]
-    public void TheArrows_RecallWhatWasSent_ClampedAtBothEnds_AndEscapeCloses()
+    public void The_arrows_recall_what_was_sent_clamped_at_both_ends_and_escape_closes()
     {
         Say("one");
         Say("two");
@@ -86,7 +86,7 @@ public sealed class ChatInputTests : IDisposable
     }
 
     [Fact]
-    public void ShowingAnOpenInput_OnlyFocusesIt_KeepingWhatWasTyped()
+    public void Showing_an_open_input_only_focuses_it_keeping_what_was_typed()
     {
         _input.Show("/");
         _t.Input.Type("trade");

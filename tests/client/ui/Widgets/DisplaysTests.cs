@@ -33,14 +33,14 @@ public sealed class DisplaysTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void TheScale_FollowsTheShorterSideInHalves(float w, float h, DeviceType device, float scale)
+    public void The_scale_follows_the_shorter_side_in_halves(float w, float h, DeviceType device, float scale)
     {
         var scaler = _t.Runtime.Scene.CreateObject("scaler").Add<UiScaler>();
         Assert.Equal(scale, scaler.ScaleFor(w, h, 400, device));
     }
 
     [Fact]
-    public void TheScaleTable_PicksTheRowOfTheDeviceAndTabletness_AndTheOptionIsClamped()
+    public void The_scale_table_picks_the_row_of_the_device_and_tabletness_and_the_option_is_clamped()
     {
         var scaler = _t.Runtime.Scene.CreateObject("scaler").Add(new UiScaler
         {
@@ -64,7 +64,7 @@ public sealed class DisplaysTests : IDisposable
     }
 
     [Fact]
-    public void TheGameCanvasesScale_KeepsTheirReferenceAreaOnScreensOfOtherShapes()
+    public void The_game_canvases_scale_keeps_their_reference_area_on_screens_of_other_shapes()
     {
         var scaler = _t.Runtime.Scene.CreateObject("scaler").Add(UiScaler.ForGameCanvas());
         // 16:9 at 1080 lines: 3; 4:3 at 768 lines would give 2 by its height, but 640 units must fit its 1024 pixels.
@@ -78,7 +78,7 @@ public sealed class DisplaysTests : IDisposable
     }
 
     [Fact]
-    public void TheCanvas_TakesTheScaleAsAConstantPixelSize_WhenItChanges()
+    public void The_canvas_takes_the_scale_as_a_constant_pixel_size_when_it_changes()
     {
         var canvas = _t.Canvas.Object.Get<Canvas>()!;
         var scaler = _t.Canvas.Object.Add(new UiScaler { DefaultScaleFactor = 240, ApplyUIScaleOption = true });
@@ -96,11 +96,11 @@ public sealed class DisplaysTests : IDisposable
     [InlineData(10, 0.25f)]
     [InlineData(150, 1f)]
     [InlineData(60, 0.6f)]
-    public void TheResolutionScale_IsHeldWithinAQuarterAndTheWhole(int option, float share) =>
+    public void The_resolution_scale_is_held_within_a_quarter_and_the_whole(int option, float share) =>
         Assert.Equal(share, UiScaler.ResolutionShare(option));
 
     [Fact]
-    public void TheClock_PutsHalfADayAtHalfATurn_AndTurnsOnlyClockwise()
+    public void The_clock_puts_half_a_day_at_half_a_turn_and_turns_only_clockwise()
     {
         UiRect dial = null!;
         _t.Canvas.Child("dial", d => d.Center(20, 20).Do(o => dial = o.Get<UiRect>()!));
@@ -126,7 +126,7 @@ public sealed class DisplaysTests : IDisposable
     }
 
     [Fact]
-    public void TheDebugDisplay_KeepsTwoSecondsOfSamples_LeavesOutSlowOnes_AndShowsOnlyWithTheOption()
+    public void The_debug_display_keeps_two_seconds_of_samples_leaves_out_slow_ones_and_shows_only_with_the_option()
     {
         Label label = null!;
         _t.Canvas.Child("debug", d => d.Center(100, 30).Label("").Get(out label));
@@ -160,7 +160,7 @@ public sealed class DisplaysTests : IDisposable
     }
 
     [Fact]
-    public void TheDebugReadOut_AllocatesNothingPerFrame()
+    public void The_debug_read_out_allocates_nothing_per_frame()
     {
         Label label = null!;
         _t.Canvas.Child("debug", d => d.Center(100, 30).Label("").Get(out label));
@@ -175,7 +175,7 @@ public sealed class DisplaysTests : IDisposable
     }
 
     [Fact]
-    public void ABalance_PlaysTheSpendSoundOnlyWhenItFalls_AndShowsGroupedDigits()
+    public void A_balance_plays_the_spend_sound_only_when_it_falls_and_shows_grouped_digits()
     {
         Label label = null!;
         _t.Canvas.Child("honor", d => d.Center(100, 30).Label("").Get(out label));
@@ -197,7 +197,7 @@ public sealed class DisplaysTests : IDisposable
     }
 
     [Fact]
-    public void ThePlayerCount_SumsTheRegions_AndKeepsTheLastNumberWhileTheyReload()
+    public void The_player_count_sums_the_regions_and_keeps_the_last_number_while_they_reload()
     {
         Label label = null!;
         _t.Canvas.Child("count", d => d.Center(100, 30).Label("").Get(out label));

@@ -59,7 +59,7 @@ public sealed class JoystickTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Drags))]
-    public void ADrag_PlacesTheKnobWithinTheRim_AndGivesAnAngleInAFullTurn(float x, float y, float kx, float ky, float angle, float magnitude)
+    public void A_drag_places_the_knob_within_the_rim_and_gives_an_angle_in_a_full_turn(float x, float y, float kx, float ky, float angle, float magnitude)
     {
         _stick.Drag(0, Screen(new Vector2(x, y)));
         Assert.True(_stick.Active && _stick.Dragging);
@@ -88,14 +88,14 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void StraightDown_ReadsThreeHalvesPi_NeverANegativeAngle()
+    public void Straight_down_reads_three_halves_pi_never_a_negative_angle()
     {
         _stick.Drag(0, Screen(new Vector2(0, -10)));
         Assert.Equal(3 * MathF.PI / 2, _stick.Angle, 5);
     }
 
     [Fact]
-    public void TheFirstFingerOwnsTheStick_OthersAndSecondaryButtonsChangeNothing_UntilItLetsGo()
+    public void The_first_finger_owns_the_stick_others_and_secondary_buttons_change_nothing_until_it_lets_go()
     {
         _stick.Drag(2, Screen(new Vector2(10, 0)));
         _stick.Drag(5, Screen(new Vector2(-10, 0)));
@@ -118,7 +118,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void HiddenOnEnd_TheBaseAndKnobShowOnlyWhileInUse()
+    public void Hidden_on_end_the_base_and_knob_show_only_while_in_use()
     {
         var host = _t.Canvas.Object.FindChild("stick")!;
         // This stick's base is its own object: a separate host shows what hiding does to a base that is not.
@@ -145,7 +145,7 @@ public sealed class JoystickTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void TheMovementKeys_DriveTheStickInEightDirections_AtHalfStrengthWhileSlow(KeyCode[] keys, float angle, float magnitude)
+    public void The_movement_keys_drive_the_stick_in_eight_directions_at_half_strength_while_slow(KeyCode[] keys, float angle, float magnitude)
     {
         Assert.Equal(KeyCode.LeftShift, Options.GetOption(OptionType.MoveSlow).ValueKeyCode());
         foreach (var key in keys)
@@ -166,7 +166,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void OppositeKeys_CancelOut_AndTheKeysAreIgnoredWhileAControlIsSelectedOrNotAllowed()
+    public void Opposite_keys_cancel_out_and_the_keys_are_ignored_while_a_control_is_selected_or_not_allowed()
     {
         _t.Input.Hold(KeyCode.A);
         _t.Input.Hold(KeyCode.D);
@@ -186,7 +186,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void WithTheFineMovementOptionOff_TheSlowKeyKeepsFullStrength_AndDisabledMagnitudeIsAlwaysFull()
+    public void With_the_fine_movement_option_off_the_slow_key_keeps_full_strength_and_disabled_magnitude_is_always_full()
     {
         _stick.UseFineMovementOption = true;
         Options.GetOption(OptionType.FineMovements).Set(false);
@@ -209,7 +209,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void AShorterReach_CutsTheKnobBackAndScalesTheStrength()
+    public void A_shorter_reach_cuts_the_knob_back_and_scales_the_strength()
     {
         _stick.MaxMagnitude = 0.5f;
         _stick.Drag(0, Screen(new Vector2(6, 0)));

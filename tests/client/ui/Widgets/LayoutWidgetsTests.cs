@@ -41,7 +41,7 @@ public sealed class LayoutWidgetsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void AShareOfTheParentsSide_SizesOnlyTheSidesAskedFor(Dimension side, float share, bool width, bool height, float w, float h)
+    public void A_share_of_the_parents_side_sizes_only_the_sides_asked_for(Dimension side, float share, bool width, bool height, float w, float h)
     {
         var child = Child();
         child.Object.Add(new ParentDimensionSize { Dimension = side, RelativeSize = share, SetWidth = width, SetHeight = height });
@@ -50,7 +50,7 @@ public sealed class LayoutWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void TheOffsetAndTheAspect_FollowTheParentAndTheOwnSide()
+    public void The_offset_and_the_aspect_follow_the_parent_and_the_own_side()
     {
         var child = Child();
         child.Object.Add(new ParentDimensionOffset { RelativeOffset = 0.5f, OffsetTransform = new Vector2(1, -1) });
@@ -61,7 +61,7 @@ public sealed class LayoutWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void ScreenSizeMax_ShrinksToTheScreenLessTheMargin_AndAdoptsASizeSetByOthers()
+    public void Screen_size_max_shrinks_to_the_screen_less_the_margin_and_adopts_a_size_set_by_others()
     {
         var child = Child();
         var screen = new Vector2(100, 100);
@@ -79,7 +79,7 @@ public sealed class LayoutWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void TheTabs_ShowTheSelectedOne_AndAButtonOfNoTabLeavesNoneSelected()
+    public void The_tabs_show_the_selected_one_and_a_button_of_no_tab_leaves_none_selected()
     {
         var host = _t.Runtime.Scene.CreateObject("tabs");
         var tabs = new Tab[3];
@@ -103,7 +103,7 @@ public sealed class LayoutWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void DeviceOnly_ShowsItsObjectsOnTheirDeviceAlone()
+    public void Device_only_shows_its_objects_on_their_device_alone()
     {
         var phone = _t.Runtime.Scene.CreateObject("phone only");
         var desk = _t.Runtime.Scene.CreateObject("desk only");
@@ -113,7 +113,7 @@ public sealed class LayoutWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void HoldingTheUiKey_HidesTheHud_OrShowsItUnderTheHideOption_ButNotWhileTyping()
+    public void Holding_the_ui_key_hides_the_hud_or_shows_it_under_the_hide_option_but_not_while_typing()
     {
         var hud = _t.Runtime.Scene.CreateObject("hud");
         bool typing = false;
@@ -140,7 +140,7 @@ public sealed class LayoutWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void TheSafeArea_PlacesTheRectangleOnTheUncoveredPart_InCanvasUnits()
+    public void The_safe_area_places_the_rectangle_on_the_uncovered_part_in_canvas_units()
     {
         var platform = (HeadlessPlatform)_t.Runtime.Platform;
         platform.SafeAreaOverride = new Quarn.Engine.RectF(40, 0, 1200, 700);
@@ -156,7 +156,7 @@ public sealed class LayoutWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void FillScreen_CoversTheScreenFromItsCorner_FromInsideAnOffsetParent()
+    public void Fill_screen_covers_the_screen_from_its_corner_from_inside_an_offset_parent()
     {
         var child = Child();
         child.Object.Add<FillScreen>();
@@ -170,7 +170,7 @@ public sealed class LayoutWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void TheFollowers_TakeTheirSizesAndSpritesFromWhatTheyWatch()
+    public void The_followers_take_their_sizes_and_sprites_from_what_they_watch()
     {
         var child = Child();
         UiRect labelRect = null!;
@@ -197,7 +197,7 @@ public sealed class LayoutWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void DeviceOnlyTransform_UsesTheDevicesValuesThereAndTheDefaultElsewhere()
+    public void Device_only_transform_uses_the_devices_values_there_and_the_default_elsewhere()
     {
         var child = Child();
         var moved = new TransformValues(new Vector3(2, 2, 1), new Vector2(5, 6));
@@ -210,7 +210,7 @@ public sealed class LayoutWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void ARandomPlaceholder_WritesOneOfItsTextsToEveryLabel()
+    public void A_random_placeholder_writes_one_of_its_texts_to_every_label()
     {
         Label a = null!, b = null!;
         _t.Canvas.Child("a", x => x.Center(50, 10).Label("").Get(out a));

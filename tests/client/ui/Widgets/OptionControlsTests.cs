@@ -37,7 +37,7 @@ public sealed class OptionControlsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Drags))]
-    public void AnIntegerSliderDragged_StoresTheValueRoundedHalvesToEven_AndShowsIt(float dragged, long stored)
+    public void An_integer_slider_dragged_stores_the_value_rounded_halves_to_even_and_shows_it(float dragged, long stored)
     {
         var (slider, field) = SliderWithField(0, 10);
         var input = slider.Object.Add(new SliderInput { Slider = slider, InputField = field });
@@ -56,7 +56,7 @@ public sealed class OptionControlsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Typed))]
-    public void TextTypedIntoTheField_IsClampedToTheRange_AndNotsANumberGivesTheMinimum(string text, long value)
+    public void Text_typed_into_the_field_is_clamped_to_the_range_and_nots_a_number_gives_the_minimum(string text, long value)
     {
         var (slider, field) = SliderWithField(2, 9);
         var input = slider.Object.Add(new SliderInput { Slider = slider, InputField = field });
@@ -67,7 +67,7 @@ public sealed class OptionControlsTests : IDisposable
     }
 
     [Fact]
-    public void TheIntegerBounds_RoundHalvesToEven_AndTheFloatSliderShowsAtMostTwoDecimals()
+    public void The_integer_bounds_round_halves_to_even_and_the_float_slider_shows_at_most_two_decimals()
     {
         var (slider, field) = SliderWithField(2.5f, 9.5f);
         var input = slider.Object.Add(new SliderInput { Slider = slider, InputField = field });
@@ -104,7 +104,7 @@ public sealed class OptionControlsTests : IDisposable
     }
 
     [Fact]
-    public async Task RebindingAKey_WaitsForTheNextPress_AndStoresItUnderTheOptionsKey()
+    public async Task Rebinding_a_key_waits_for_the_next_press_and_stores_it_under_the_options_key()
     {
         var (panel, row, label) = KeyRow();
         Assert.Equal("W", label.Text);
@@ -123,7 +123,7 @@ public sealed class OptionControlsTests : IDisposable
     [Theory]
     [InlineData(KeyCode.Escape)]
     [InlineData(KeyCode.MouseLeft)]
-    public void NeitherEscapeNorThePrimaryMouseButton_Rebinds(KeyCode pressed)
+    public void Neither_escape_nor_the_primary_mouse_button_rebinds(KeyCode pressed)
     {
         var (panel, row, _) = KeyRow();
         row.GetNewKey();
@@ -140,7 +140,7 @@ public sealed class OptionControlsTests : IDisposable
     }
 
     [Fact]
-    public async Task ANewRequest_EndsTheOneBeforeWithNoKey_AndWithoutAPanelARequestEndsAtOnce()
+    public async Task A_new_request_ends_the_one_before_with_no_key_and_without_a_panel_a_request_ends_at_once()
     {
         var (panel, _, _) = KeyRow();
         var first = panel.GetAsync(null);
@@ -160,7 +160,7 @@ public sealed class OptionControlsTests : IDisposable
     }
 
     [Fact]
-    public void ATrueOrFalseOption_ShowsItsWords_AndToggles()
+    public void A_true_or_false_option_shows_its_words_and_toggles()
     {
         Label label = null!;
         BoolOptionSetter setter = null!;
@@ -179,7 +179,7 @@ public sealed class OptionControlsTests : IDisposable
     }
 
     [Fact]
-    public void AnEnumerationOption_TakesItsNamesByValue_AndStoredTextMatchingNoneCyclesToTheSecond()
+    public void An_enumeration_option_takes_its_names_by_value_and_stored_text_matching_none_cycles_to_the_second()
     {
         Label label = null!;
         EnumOptionSetter setter = null!;
@@ -204,7 +204,7 @@ public sealed class OptionControlsTests : IDisposable
     }
 
     [Fact]
-    public void ACondition_ShowsItsTargetsExactlyWhileTheOptionHasTheValue()
+    public void A_condition_shows_its_targets_exactly_while_the_option_has_the_value()
     {
         var target = _t.Runtime.Scene.CreateObject("target");
         var host = _t.Runtime.Scene.CreateObject("host");
@@ -217,7 +217,7 @@ public sealed class OptionControlsTests : IDisposable
     }
 
     [Fact]
-    public void TheRowStacker_PlacesShownRowsFromTheTop_AndTakesTheirHeight()
+    public void The_row_stacker_places_shown_rows_from_the_top_and_takes_their_height()
     {
         SceneObject stack = null!;
         _t.Canvas.Child("stack", s => s.Anchors(new(0, 1), new(0, 1)).Pivot(0, 1).Size(100, 0).Do(o => stack = o)
@@ -233,7 +233,7 @@ public sealed class OptionControlsTests : IDisposable
     }
 
     [Fact]
-    public void TheOpenOptionsScreen_AllocatesNothingPerFrame_AndItsRowsShowTheOptions()
+    public void The_open_options_screen_allocates_nothing_per_frame_and_its_rows_show_the_options()
     {
         OptionsScreen screen = null!;
         _t.Canvas.Child("options", m => screen = OptionsScreenBuilder.Build(m, new Quarn.Engine.Rgba(20, 24, 36, 230)));

@@ -25,7 +25,7 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
     private static readonly Rgba s_clear = new(60, 90, 70);
 
     [SkippableFact]
-    public void AnAlertWithThreeButtons_OverALoadingCover_AtOnceAndTwiceTheReferenceSize()
+    public void An_alert_with_three_buttons_over_a_loading_cover_at_once_and_twice_the_reference_size()
     {
         // In CI a missing display is a failure, never a silent pass.
         Display.RequireX11();

@@ -25,7 +25,7 @@ public sealed class LifeTests
     [InlineData(18, 24, 4, 20, 14, 20)]
     [InlineData(0, 20, 4, 10, -3, 17)]
     [InlineData(5, 9, 4, 20, 5, 9)]
-    public void ClampFit_moves_an_interval_into_its_range_or_centres_it(float a, float b, float lo, float hi, float ea, float eb) =>
+    public void Clamp_fit_moves_an_interval_into_its_range_or_centres_it(float a, float b, float lo, float hi, float ea, float eb) =>
         Assert.Equal(new Vec2(ea, eb), CameraFit.ClampFit(new Vec2(a, b), new Vec2(lo, hi)));
 
     [Fact]
@@ -125,7 +125,7 @@ public sealed class LifeTests
     [InlineData(1f, 2f, 0.5f, 1.5f)]
     [InlineData(1f, 1.2f, 0.5f, 1.2f)]
     [InlineData(2f, 1f, 0.25f, 1.75f)]
-    public void FixedLerp_steps_by_at_most_its_amount(float a, float b, float v, float expected) =>
+    public void Fixed_lerp_steps_by_at_most_its_amount(float a, float b, float v, float expected) =>
         Assert.Equal(expected, WeatherState.FixedLerp(a, b, v));
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class BlendViewTests : IDisposable
     }
 
     [Fact]
-    public void HigherNeighboursAboveAndLeftSharingOneList_GiveFlags10_AndCell15nPlusFlagsMinus1()
+    public void Higher_neighbours_above_and_left_sharing_one_list_give_flags10_and_cell15_n_plus_flags_minus1()
     {
         Set(2, 3, MapFixture.Grass);
         Set(1, 2, MapFixture.Grass);
@@ -60,7 +60,7 @@ public sealed class BlendViewTests : IDisposable
     }
 
     [Fact]
-    public void LowerOrEqualNeighbours_OrAnEqualOrderWithAnotherList_GiveNoBlend()
+    public void Lower_or_equal_neighbours_or_an_equal_order_with_another_list_give_no_blend()
     {
         Assert.Null(Blend(2, 2));
         Set(2, 2, MapFixture.Grass);
@@ -70,7 +70,7 @@ public sealed class BlendViewTests : IDisposable
     }
 
     [Fact]
-    public void TiesOfOrderWithDifferentLists_GoToTheFirstInTheOrderAboveLeftRightBelow()
+    public void Ties_of_order_with_different_lists_go_to_the_first_in_the_order_above_left_right_below()
     {
         Set(3, 2, MapFixture.Grass);
         Set(2, 1, 4);
@@ -81,7 +81,7 @@ public sealed class BlendViewTests : IDisposable
     }
 
     [Fact]
-    public void OutsideTheMapCountsAsOrder0_SoAnOrder0EdgeTileGetsNothingFromOutside()
+    public void Outside_the_map_counts_as_order0_so_an_order0_edge_tile_gets_nothing_from_outside()
     {
         MapFixture.Fill(_map, 0, 0, 5, 5, MapFixture.Stone);
         Assert.Null(Blend(0, 0));
@@ -93,7 +93,7 @@ public sealed class BlendViewTests : IDisposable
     }
 
     [Fact]
-    public void GroundsReferringToOneGround_ShareItsListAndBlendAsOne()
+    public void Grounds_referring_to_one_ground_share_its_list_and_blend_as_one()
     {
         Set(2, 3, 7);
         Set(1, 2, 8);
@@ -102,7 +102,7 @@ public sealed class BlendViewTests : IDisposable
     }
 
     [Fact]
-    public void NoGroundBlendsFromAnOrder1Neighbour_ANegativeOrderNever()
+    public void No_ground_blends_from_an_order1_neighbour_a_negative_order_never()
     {
         Set(2, 2, 0);
         Set(1, 2, 0);
@@ -116,7 +116,7 @@ public sealed class BlendViewTests : IDisposable
     }
 
     [Fact]
-    public void TheBlendVariant_IsTheSameOnEveryLoad()
+    public void The_blend_variant_is_the_same_on_every_load()
     {
         _f.Define("""{"class":"ground","Type":12,"Name":"Flowers","File":"ground","Index":[9],"Blend":{"Index":[0,1,2,3],"Order":5}}""");
         MapFixture.Fill(_map, 0, 4, 5, 1, 12);

@@ -22,7 +22,7 @@ public sealed class CeilingRevealTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void DiagonalTilesOfOneKindJoin_DifferentKindsNever_AndReferencesResolveToTheirTarget()
+    public void Diagonal_tiles_of_one_kind_join_different_kinds_never_and_references_resolve_to_their_target()
     {
         _reveal.UpdateReveal(0, 0, MapFixture.Roof);
         _reveal.UpdateReveal(1, 1, MapFixture.Roof);
@@ -36,7 +36,7 @@ public sealed class CeilingRevealTests : IDisposable
     }
 
     [Fact]
-    public void ATileJoiningTwoGroups_MergesThemIntoTheFirstFoundAroundIt()
+    public void A_tile_joining_two_groups_merges_them_into_the_first_found_around_it()
     {
         _reveal.UpdateReveal(5, 5, MapFixture.Roof);
         var upper = _reveal.GetGroup(new Int2(5, 5))!;
@@ -51,7 +51,7 @@ public sealed class CeilingRevealTests : IDisposable
     }
 
     [Fact]
-    public void IndividualTiles_NeverJoin()
+    public void Individual_tiles_never_join()
     {
         _reveal.UpdateReveal(0, 0, MapFixture.Canopy);
         _reveal.UpdateReveal(1, 0, MapFixture.Canopy);
@@ -65,7 +65,7 @@ public sealed class CeilingRevealTests : IDisposable
     [InlineData(7f, 1f)]
     [InlineData(1f, 0f)]
     [InlineData(0.2f, 0f)]
-    public void AGroupWithDistance1_FadesByItsNearestTileInTheLargerAxis(float away, float alpha)
+    public void A_group_with_distance1_fades_by_its_nearest_tile_in_the_larger_axis(float away, float alpha)
     {
         _reveal.UpdateReveal(0, 0, MapFixture.Roof);
         _reveal.UpdateReveal(1, 0, MapFixture.Roof);
@@ -75,7 +75,7 @@ public sealed class CeilingRevealTests : IDisposable
     }
 
     [Fact]
-    public void ChangingATileToAnotherKind_MovesItOut_AndToZeroRemovesIt()
+    public void Changing_a_tile_to_another_kind_moves_it_out_and_to_zero_removes_it()
     {
         _reveal.UpdateReveal(0, 0, MapFixture.Roof);
         _reveal.UpdateReveal(1, 0, MapFixture.Roof);
@@ -93,7 +93,7 @@ public sealed class CeilingRevealTests : IDisposable
     [InlineData((ushort)16)]
     [InlineData(MapFixture.Tree)]
     [InlineData((ushort)999)]
-    public void ACircleOfReferences_AReferenceToANonCeiling_OrANonCeilingType_BelongToNoUnit(ushort type)
+    public void A_circle_of_references_a_reference_to_a_non_ceiling_or_a_non_ceiling_type_belong_to_no_unit(ushort type)
     {
         _reveal.UpdateReveal(0, 0, type);
         Assert.Null(_reveal.GetGroup(new Int2(0, 0)));
@@ -131,7 +131,7 @@ public sealed class CeilingViewTests : IDisposable
     }
 
     [Fact]
-    public void ChunksStandInFrontOfTheGround_AndLoadedTilesAreOpaqueAwayFromThePlayer()
+    public void Chunks_stand_in_front_of_the_ground_and_loaded_tiles_are_opaque_away_from_the_player()
     {
         var chunk = _view.GetChunkFor(3, 3)!;
         Assert.Equal("CeilingChunk", chunk.Object.Name);
@@ -144,7 +144,7 @@ public sealed class CeilingViewTests : IDisposable
     }
 
     [Fact]
-    public void ThePlayerInsideTheRoom_FadesTheWholeGroup_AndWalkingFarAwayInOneStepClosesIt()
+    public void The_player_inside_the_room_fades_the_whole_group_and_walking_far_away_in_one_step_closes_it()
     {
         _view.SetRevealPosition(new Vector2(3.5f, 4.5f), false);
         for (int y = 2; y < 5; y++)
@@ -163,7 +163,7 @@ public sealed class CeilingViewTests : IDisposable
     }
 
     [Fact]
-    public void TheSamePositionTwice_DoesNothingTheSecondTime_UnlessForced()
+    public void The_same_position_twice_does_nothing_the_second_time_unless_forced()
     {
         _view.SetRevealPosition(new Vector2(3.5f, 4.5f), false);
         var chunk = _view.GetChunkFor(3, 3)!;
@@ -176,7 +176,7 @@ public sealed class CeilingViewTests : IDisposable
     }
 
     [Fact]
-    public void ASingleCanopyTile_FadesOnItsOwn_ByHalfItsDistanceBeyondTheReach()
+    public void A_single_canopy_tile_fades_on_its_own_by_half_its_distance_beyond_the_reach()
     {
         _view.SetRevealPosition(new Vector2(40.5f, 10.5f + 1 + 4), false);
         // Reference point (40.5, 14.5), four tiles from the centre: (4 − 3) × 0.5.
@@ -184,7 +184,7 @@ public sealed class CeilingViewTests : IDisposable
     }
 
     [Fact]
-    public void TilesLeavingTheWindow_LeaveTheirUnits()
+    public void Tiles_leaving_the_window_leave_their_units()
     {
         _view.SetViewPosition(new Vector2(1000, 10));
         Assert.Null(_view.Reveal.GetGroup(new Int2(3, 3)));
@@ -192,7 +192,7 @@ public sealed class CeilingViewTests : IDisposable
     }
 
     [Fact]
-    public void ChangingOneCeilingTile_RedrawsItAndMovesItBetweenUnits()
+    public void Changing_one_ceiling_tile_redraws_it_and_moves_it_between_units()
     {
         _map.SetTile(new CoordTile(new Int2(5, 4), new Tile(0, 0, MapFixture.Canopy, 0)));
         _view.UpdateCeilingSprite(5, 4);

@@ -66,7 +66,7 @@ public sealed class ChunkViewTests
     }
 
     [Fact]
-    public void FiveChunksOfSix_SitAt0To24_AndView20MovesSlot0To30Alone()
+    public void Five_chunks_of_six_sit_at0_to24_and_view20_moves_slot0_to30_alone()
     {
         var view = Row();
         Assert.Equal([0, 6, 12, 18, 24], XPositions(view));
@@ -84,7 +84,7 @@ public sealed class ChunkViewTests
     [Theory]
     [InlineData(0.4f, -0.4f)]
     [InlineData(20.2f, 20.9f)]
-    public void AMoveWithinOneTile_MovesNothing(float from, float to)
+    public void A_move_within_one_tile_moves_nothing(float from, float to)
     {
         var view = Row();
         view.SetViewPosition(new Vector2(from, 0));
@@ -94,7 +94,7 @@ public sealed class ChunkViewTests
     }
 
     [Fact]
-    public void AwayFromTheEdge_OneChunkWidthMovesOneColumnByAWindow_NearTheEdgeItMayMoveNone()
+    public void Away_from_the_edge_one_chunk_width_moves_one_column_by_a_window_near_the_edge_it_may_move_none()
     {
         var view = new FakeView(new Int2(5, 3), new Int2(6, 6));
         view.GenerateChunks();
@@ -121,7 +121,7 @@ public sealed class ChunkViewTests
     }
 
     [Fact]
-    public void BeforeAnyPlacement_EveryWindowTileHasAChunk_AndNoneBeyondOrBelowZero()
+    public void Before_any_placement_every_window_tile_has_a_chunk_and_none_beyond_or_below_zero()
     {
         var view = new FakeView(new Int2(3, 2), new Int2(4, 5));
         view.GenerateChunks();
@@ -148,7 +148,7 @@ public sealed class ChunkViewTests
     }
 
     [Fact]
-    public void Resizing_WithTheSameSizeDoesNothing_WithANewOneRebuildsForTheCurrentView()
+    public void Resizing_with_the_same_size_does_nothing_with_a_new_one_rebuilds_for_the_current_view()
     {
         var view = Row();
         view.SetViewPosition(new Vector2(100, 0));
@@ -178,7 +178,7 @@ public sealed class ChunkViewTests
     }
 
     [Fact]
-    public void SlotOrder_IsRowsOfYThenX_AndNothingBeforeGeneration()
+    public void Slot_order_is_rows_of_y_then_x_and_nothing_before_generation()
     {
         var view = new FakeView(new Int2(2, 2), new Int2(1, 1));
         Assert.False(view.AllChunks.GetEnumerator().MoveNext());
@@ -192,7 +192,7 @@ public sealed class ChunkViewTests
     }
 
     [Fact]
-    public void Hiding_ReachesEveryChunk_AndAMovedChunkTakesTheViewsState()
+    public void Hiding_reaches_every_chunk_and_a_moved_chunk_takes_the_views_state()
     {
         var view = Row();
         view.SetActive(false);
@@ -207,7 +207,7 @@ public sealed class ChunkViewTests
     }
 
     [Fact]
-    public void AnInfiniteOrHugePosition_DoesNotWrapIntoNegativeZones()
+    public void An_infinite_or_huge_position_does_not_wrap_into_negative_zones()
     {
         var view = Row();
         view.SetViewPosition(new Vector2(float.PositiveInfinity, 0));

@@ -40,7 +40,7 @@ public sealed class LoadMapFileTests : IDisposable
     }
 
     [Fact]
-    public void GroundAndCeilingOverOneRectangle_InEitherOrder_GiveTilesWithBoth()
+    public void Ground_and_ceiling_over_one_rectangle_in_either_order_give_tiles_with_both()
     {
         ushort g = MapFixture.Grass, r = MapFixture.Roof;
         Load(File(Int2.Zero, Ground(0, 0, 2, 1, g, g), Ceiling(0, 0, 2, 1, r, r)));
@@ -51,7 +51,7 @@ public sealed class LoadMapFileTests : IDisposable
     }
 
     [Fact]
-    public void AContentCornerOf100By50_PutsTheChunkAt100By50OnTile0By0_RowByRowFromTheBottom()
+    public void A_content_corner_of100_by50_puts_the_chunk_at100_by50_on_tile0_by0_row_by_row_from_the_bottom()
     {
         var darkness = new DarknessChunk { X = 100, Y = 50, Width = 2, Height = 2, Darkness = [1, 2, 3, 4] };
         Load(File(new Int2(100, 50), Ground(100, 50, 2, 2, 1, 2, 3, 0), darkness));
@@ -62,7 +62,7 @@ public sealed class LoadMapFileTests : IDisposable
     }
 
     [Fact]
-    public void EnemyCharacterAndSpawnerCells_LeaveTheObjectAlone_ZeroClearsIt_OthersArePlaced()
+    public void Enemy_character_and_spawner_cells_leave_the_object_alone_zero_clears_it_others_are_placed()
     {
         Load(File(Int2.Zero,
             Objects(0, 0, 4, 1, MapFixture.Rock, MapFixture.Rock, MapFixture.Rock, MapFixture.Rock),
@@ -84,7 +84,7 @@ public sealed class LoadMapFileTests : IDisposable
     [InlineData("spawn", false, false, false)]
     [InlineData("camera-plaza", true, false, false)]
     [InlineData("no-camera", true, false, false)]
-    public void Zones_ByLabel_AndNoneBehindTheMenus(string label, bool menu, bool camera, bool noCamera)
+    public void Zones_by_label_and_none_behind_the_menus(string label, bool menu, bool camera, bool noCamera)
     {
         _f.World.IsMenu = menu;
         var zone = new ZoneChunk { Label = label, Points = [new Coord(new Int2(11, 11)), new Coord(new Int2(12, 11))] };
@@ -107,7 +107,7 @@ public sealed class LoadMapFileTests : IDisposable
     }
 
     [Fact]
-    public void TilesOutsideTheMap_AreSkippedAndLogged_AndTheRestOfTheFileStillLoads()
+    public void Tiles_outside_the_map_are_skipped_and_logged_and_the_rest_of_the_file_still_loads()
     {
         var info = new MapInfoChunk(new ColorValue(10, 20, 30, 255), "cave");
         Load(File(Int2.Zero, Ground(2, 2, 4, 1, 1, 1, 1, 1), Ceiling(0, 0, 1, 1, MapFixture.Roof), info));

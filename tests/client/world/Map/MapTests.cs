@@ -24,7 +24,7 @@ public sealed class MapTests : IDisposable
         new(new Int2(x, y), new Tile(ground, obj, ceiling, darkness));
 
     [Fact]
-    public void Walking_NeedsWalkableGroundAndNoObjectThatStopsThePlayer_AndAttacksStopAtObjectsWithoutPassthrough()
+    public void Walking_needs_walkable_ground_and_no_object_that_stops_the_player_and_attacks_stop_at_objects_without_passthrough()
     {
         _f.Define("""{"class":"ground","Type":30,"Name":"Deep Water","File":"ground","Index":[0],"DisableFlags":["WalkablePlayer"]}""");
         _f.Define("""{"class":"environment","Type":31,"Name":"Wall","Collides":true,"DisableFlags":["Passthrough"]}""");
@@ -44,7 +44,7 @@ public sealed class MapTests : IDisposable
     }
 
     [Fact]
-    public void CameraZonePoints_MakeTheirBoundingRectangle_AndNoCameraPointsCrossOut()
+    public void Camera_zone_points_make_their_bounding_rectangle_and_no_camera_points_cross_out()
     {
         var map = NewMap(20, 20);
         map.AddCameraZonePoint("camera-plaza", new Int2(2, 2));
@@ -71,7 +71,7 @@ public sealed class MapTests : IDisposable
     }
 
     [Fact]
-    public void OverlappingCameraZones_GoToTheZoneWhoseLastPointCameLast()
+    public void Overlapping_camera_zones_go_to_the_zone_whose_last_point_came_last()
     {
         var map = NewMap(20, 20);
         map.AddCameraZonePoint("camera-a", new Int2(0, 0));
@@ -88,7 +88,7 @@ public sealed class MapTests : IDisposable
     [InlineData("dungeon-east", "dungeon")]
     [InlineData("a-b-c", "a")]
     [InlineData("meadow", null)]
-    public void AreaZones_JoinThePartOfTheirLabelBeforeTheFirstDash(string label, string? major)
+    public void Area_zones_join_the_part_of_their_label_before_the_first_dash(string label, string? major)
     {
         var map = NewMap(20, 20);
         var zone = new AreaZoneChunk { Label = label, Points = [new Coord(new Int2(12, 7))] };
@@ -105,7 +105,7 @@ public sealed class MapTests : IDisposable
     }
 
     [Fact]
-    public void LabelsNeedADescription_TravelLocationsNone_AndANewMapForgetsEveryTable()
+    public void Labels_need_a_description_travel_locations_none_and_a_new_map_forgets_every_table()
     {
         var map = NewMap(20, 20);
         map.SetTile(At(1, 1, MapFixture.Grass, MapView.LabelType));
@@ -133,7 +133,7 @@ public sealed class MapTests : IDisposable
     }
 
     [Fact]
-    public void WalkingOneChunkWidthRight_HandsBackTheLeftColumnsObjects_AndMakesTheNewRightColumns()
+    public void Walking_one_chunk_width_right_hands_back_the_left_columns_objects_and_makes_the_new_right_columns()
     {
         var map = NewMap(120, 30);
         for (int x = 0; x < 120; x += 6)
@@ -152,7 +152,7 @@ public sealed class MapTests : IDisposable
     }
 
     [Fact]
-    public void AnOverride_ReachesTheTilesObject_AndATypeWithoutDefinitionShowsNone()
+    public void An_override_reaches_the_tiles_object_and_a_type_without_definition_shows_none()
     {
         var map = NewMap(12, 12);
         map.SetTile(At(3, 3, MapFixture.Grass, MapFixture.Rock));
@@ -167,7 +167,7 @@ public sealed class MapTests : IDisposable
     }
 
     [Fact]
-    public void TheViewChunkCount_CoversTheScreenPlusPadding_AndAResizeRebuildsEveryViewOnlyWhenItChanges()
+    public void The_view_chunk_count_covers_the_screen_plus_padding_and_a_resize_rebuilds_every_view_only_when_it_changes()
     {
         var shape = (HalfHeight: 5f, Width: 1600, Height: 900);
         _f.Map.ViewShape = () => shape;
@@ -190,7 +190,7 @@ public sealed class MapTests : IDisposable
     }
 
     [Fact]
-    public void ChangingOneGroundTile_RedrawsItsBlendAndItsNeighbours()
+    public void Changing_one_ground_tile_redraws_its_blend_and_its_neighbours()
     {
         var map = NewMap(12, 12);
         for (int y = 0; y < 12; y++)
@@ -209,7 +209,7 @@ public sealed class MapTests : IDisposable
     }
 
     [Fact]
-    public void ATileOutsideTheMap_IsSkippedAndLoggedOnce()
+    public void A_tile_outside_the_map_is_skipped_and_logged_once()
     {
         var map = NewMap(4, 4);
         Assert.False(map.SetTile(At(4, 0, MapFixture.Grass)));
@@ -222,7 +222,7 @@ public sealed class MapTests : IDisposable
     [InlineData(255, 1f)]
     [InlineData(0, 0f)]
     [InlineData(128, 128 / 255f)]
-    public void TheDarknessView_WritesDarknessOver255_AndNothingBeyondTheMapsEdge(byte darkness, float value)
+    public void The_darkness_view_writes_darkness_over255_and_nothing_beyond_the_maps_edge(byte darkness, float value)
     {
         var tiles = _f.NewTileMap(8, 8);
         MapFixture.Fill(tiles, 0, 0, 8, 8, MapFixture.Grass, darkness: darkness);

@@ -21,7 +21,7 @@ public sealed class TileViewTests : IDisposable
     private static TileUv NewUv(int tiles = 2) => new(Enumerable.Repeat(new Vector2(1, 0), tiles * 4).ToArray(), new Vector2(1, 0));
 
     [Fact]
-    public void ASprite_IsInsetByAHundredthOfATexel_OnEachSide()
+    public void A_sprite_is_inset_by_a_hundredth_of_a_texel_on_each_side()
     {
         var uv = NewUv();
         uv.Insert(SpriteAt(16, 8), 1);
@@ -34,7 +34,7 @@ public sealed class TileViewTests : IDisposable
     }
 
     [Fact]
-    public void SpriteCount_RisesOnAnEmptyTileOnly_AndFallsOnceOnRemoval()
+    public void Sprite_count_rises_on_an_empty_tile_only_and_falls_once_on_removal()
     {
         var uv = NewUv();
         uv.Insert(SpriteAt(0, 0), 0);
@@ -49,7 +49,7 @@ public sealed class TileViewTests : IDisposable
     }
 
     [Fact]
-    public void ASpriteWhoseCornerIsTheEmptyCoordinate_StillCounts()
+    public void A_sprite_whose_corner_is_the_empty_coordinate_still_counts()
     {
         // A lower-left corner at exactly (1, 0) is the empty coordinate (1, 0) of a ground channel.
         var uv = new TileUv(new Vector2[8], Vector2.Zero);
@@ -90,7 +90,7 @@ public sealed class TileViewTests : IDisposable
     }
 
     [Fact]
-    public void TheSameValueTwice_LeavesTheChannelClean_AndUploadsHappenOnlyWhenDirty()
+    public void The_same_value_twice_leaves_the_channel_clean_and_uploads_happen_only_when_dirty()
     {
         var chunk = TileChunkMesh.Make(_f.Runtime.Scene);
         chunk.Create(new Int2(2, 2));
@@ -112,11 +112,11 @@ public sealed class TileViewTests : IDisposable
     [InlineData(TileDriftType.None, 1 / 18f)]
     [InlineData(TileDriftType.Left, 3 / 18f)]
     [InlineData(TileDriftType.Sin, 0.6111111f)]
-    public void DriftCodes_AreTheCentresOfNineBands(TileDriftType drift, float code) =>
+    public void Drift_codes_are_the_centres_of_nine_bands(TileDriftType drift, float code) =>
         Assert.Equal(code, TileChunkMesh.DriftCode(drift), 5);
 
     [Fact]
-    public void TheGroundView_DrawsEachTilesVariantAndDrift_AndHidesAChunkWhoseLastSpriteGoes()
+    public void The_ground_view_draws_each_tiles_variant_and_drift_and_hides_a_chunk_whose_last_sprite_goes()
     {
         var map = _f.NewTileMap(12, 12);
         MapFixture.Fill(map, 0, 0, 12, 12, MapFixture.Grass);
@@ -156,7 +156,7 @@ public sealed class TileViewTests : IDisposable
     }
 
     [Fact]
-    public void ATileEffectWithCondition2By3_ShowsOnlyOnEvenXAndYAMultipleOf3_AndGoesBackWhenUnloaded()
+    public void A_tile_effect_with_condition2_by3_shows_only_on_even_x_and_YA_multiple_of3_and_goes_back_when_unloaded()
     {
         _f.Define("""{"class":"ground","Type":5,"Name":"Grass Tufts","File":"ground","Index":[4],"Effect":{"Name":"grass","Condition":{"X":2,"Y":3},"Offset":{"X":0.25,"Y":0,"Z":1}}}""");
         var map = _f.NewTileMap(12, 12);
@@ -200,7 +200,7 @@ public sealed class TileViewTests : IDisposable
     }
 
     [Fact]
-    public void SetTexture_GivesEveryChunkOneCopyOfTheMaterialWithTheNewTexture_AndNeedsAChunk()
+    public void Set_texture_gives_every_chunk_one_copy_of_the_material_with_the_new_texture_and_needs_a_chunk()
     {
         var map = _f.NewTileMap(6, 6);
         var view = new TileView(new Int2(2, 1), new Int2(3, 3), map, _f.Runtime.Scene);

@@ -81,7 +81,7 @@ public class InterpolatorTests
     }
 
     [Fact]
-    public void InputPosition_walks_by_direction_and_force()
+    public void Input_position_walks_by_direction_and_force()
     {
         Vec2 up = Movement.InputPositionF(Vec2.Zero, 1f, 5f, new MoveIntent(4, 7), Vec2.Zero);
         Assert.Equal(0f, up.X, 5);
@@ -100,11 +100,11 @@ public class CooldownAndTextTests
     [InlineData(1234u, 0.68f)]
     [InlineData(1250u, 0f)]
     [InlineData(49u, 0.98f)]
-    public void GetCurrentPartial(uint time, float expected)
+    public void Get_current_partial(uint time, float expected)
         => Assert.Equal(expected, Cooldown.GetCurrentPartial(Quarn.Model.Enums.StatusEffects.None, time), 5);
 
     [Fact]
-    public void GetCurrentPartial_exhausted_is_0()
+    public void Get_current_partial_exhausted_is_0()
         => Assert.Equal(0f, Cooldown.GetCurrentPartial(Quarn.Model.Enums.StatusEffects.Exhausted.GetMask(), 1234));
 
     [Theory]
@@ -112,7 +112,7 @@ public class CooldownAndTextTests
     [InlineData("  2D  ", 172800)]
     [InlineData("-5s", -5)]
     [InlineData("3h", 10800)]
-    public void TryParse_accepts(string text, int seconds)
+    public void Try_parse_accepts(string text, int seconds)
     {
         Assert.True(DurationShortCode.TryParse(text, out TimeSpan duration));
         Assert.Equal(TimeSpan.FromSeconds(seconds), duration);
@@ -126,14 +126,14 @@ public class CooldownAndTextTests
     [InlineData("0x5s")]
     [InlineData(null)]
     [InlineData("99999999d")]
-    public void TryParse_refuses(string? text)
+    public void Try_parse_refuses(string? text)
     {
         Assert.False(DurationShortCode.TryParse(text, out TimeSpan duration));
         Assert.Equal(TimeSpan.Zero, duration);
     }
 
     [Fact]
-    public void BuildSimpleTimeSpan_leaves_out_zero_parts()
+    public void Build_simple_time_span_leaves_out_zero_parts()
     {
         Assert.Equal("1d 1h 1m 1s", DurationShortCode.BuildSimpleTimeSpan(new TimeSpan(1, 1, 1, 1)));
         Assert.Equal("1h", DurationShortCode.BuildSimpleTimeSpan(TimeSpan.FromSeconds(3600)));
@@ -142,7 +142,7 @@ public class CooldownAndTextTests
     }
 
     [Fact]
-    public void TimeFunction_rejects_missing_functions()
+    public void Time_function_rejects_missing_functions()
     {
         Assert.Equal("xFunc", Assert.Throws<ArgumentNullException>(() => new TimeFunction<float>(1f, 4, null!, x => x)).ParamName);
         int calls = 0;
@@ -151,7 +151,7 @@ public class CooldownAndTextTests
     }
 
     [Fact]
-    public void TimeFunction_interpolates_between_samples()
+    public void Time_function_interpolates_between_samples()
     {
         var identity = new TimeFunction<float>(1f, 4, x => x, y => y * 10f);
         // Samples 0, 0.25, 0.5, 0.75: 0.5 is found exactly; the remainder of 0.5 by 0.25 is 0.

@@ -34,7 +34,7 @@ public sealed class CaptureMenuTests : IDisposable
     }
 
     [Fact]
-    public void Opening_LoadsAndPlays_AndResetsTheSpeedToNormal()
+    public void Opening_loads_and_plays_and_resets_the_speed_to_normal()
     {
         _speed.Set(nameof(PlaybackSpeed.Slowest));
         _playback.Playing = false;
@@ -58,7 +58,7 @@ public sealed class CaptureMenuTests : IDisposable
     [InlineData(20, PlaybackSpeed.Slowest, 3)]
     [InlineData(5, PlaybackSpeed.Slowest, 1)]
     [InlineData(1, PlaybackSpeed.Normal, 1)]
-    public void TheReplayRate_IsTheCaptureRateSlowedByTheSpeed(int captureRate, PlaybackSpeed speed, int replayRate)
+    public void The_replay_rate_is_the_capture_rate_slowed_by_the_speed(int captureRate, PlaybackSpeed speed, int replayRate)
     {
         _menus.Menu.Show();
         _rate.Set(captureRate);
@@ -68,7 +68,7 @@ public sealed class CaptureMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheKeysStepAndToggle_AndThePlayButtonShowsWhatAPressWouldDo()
+    public void The_keys_step_and_toggle_and_the_play_button_shows_what_a_press_would_do()
     {
         var texture = _t.Runtime.Graphics.CreateTexture(8, 8, TextureFormat.Rgba32);
         var play = new Sprite(texture, new RectF(0, 0, 4, 4), name: "play");
@@ -90,7 +90,7 @@ public sealed class CaptureMenuTests : IDisposable
     }
 
     [Fact]
-    public async Task SavingAnImage_SharesTheWrittenFile_AndNothingWithoutAFrame()
+    public async Task Saving_an_image_shares_the_written_file_and_nothing_without_a_frame()
     {
         _menus.Menu.Show();
         _playback.ExportPath = "";
@@ -107,7 +107,7 @@ public sealed class CaptureMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheConnectingScreen_ShowsAtOnce_FadesAtItsSpeed_AndIgnoresRepeats()
+    public void The_connecting_screen_shows_at_once_fades_at_its_speed_and_ignores_repeats()
     {
         var screen = _menus.Connecting;
         screen.FadeSpeed = 2f;

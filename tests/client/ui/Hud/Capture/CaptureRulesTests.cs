@@ -11,11 +11,11 @@ public sealed class CaptureRulesTests
     [InlineData(20, PlaybackSpeed.Slowest, 3)]
     [InlineData(5, PlaybackSpeed.Slowest, 1)]
     [InlineData(0, PlaybackSpeed.Normal, 1)]
-    public void TheReplayRate_IsTheCaptureRateSlowedByWholeDivision(int rate, PlaybackSpeed speed, int expected) =>
+    public void The_replay_rate_is_the_capture_rate_slowed_by_whole_division(int rate, PlaybackSpeed speed, int expected) =>
         Assert.Equal(expected, CaptureRules.PlaybackFrameRate(rate, speed));
 
     [Fact]
-    public void TheCover_FadesOutAtItsSpeed_AndShowAndFadeOutAreIdempotent()
+    public void The_cover_fades_out_at_its_speed_and_show_and_fade_out_are_idempotent()
     {
         var cover = new ConnectingCover(fadeSpeed: 2f);
         cover.Step(1f);

@@ -50,7 +50,7 @@ public sealed class ControllerSlotSelectorTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultSlot_IsSelectedOnTheFirstFrame_AndTheHighlightShowsOnlyWithAGamepad()
+    public void The_default_slot_is_selected_on_the_first_frame_and_the_highlight_shows_only_with_a_gamepad()
     {
         var first = Slot(100, 100);
         _selector.DefaultSlot = first;
@@ -64,7 +64,7 @@ public sealed class ControllerSlotSelectorTests : IDisposable
     }
 
     [Fact]
-    public void AStep_TakesTheNearestSlotWithin45Degrees_TheEarlierOnATie_AndKeepsTheSelectionWithoutOne()
+    public void A_step_takes_the_nearest_slot_within45_degrees_the_earlier_on_a_tie_and_keeps_the_selection_without_one()
     {
         var start = Slot(100, 100);
         var upRight = Slot(130, 125);
@@ -89,7 +89,7 @@ public sealed class ControllerSlotSelectorTests : IDisposable
     }
 
     [Fact]
-    public void ASlotStraightAlongTheStep_IsKeptThoughRoundingPushesTheDotProductPastOne()
+    public void A_slot_straight_along_the_step_is_kept_though_rounding_pushes_the_dot_product_past_one()
     {
         // Found by search: from this point the unit vectors' dot product rounds above 1 in single precision.
         var from = new Vector2(0.1f, 0.7f);
@@ -115,7 +115,7 @@ public sealed class ControllerSlotSelectorTests : IDisposable
     }
 
     [Fact]
-    public void StartHeldPastASecond_LeavesTheWorldOnce_AndAShortPressTogglesTheMap()
+    public void Start_held_past_a_second_leaves_the_world_once_and_a_short_press_toggles_the_map()
     {
         Pad(GamepadButtons.Start);
         for (int i = 0; i < 12; i++)
@@ -136,7 +136,7 @@ public sealed class ControllerSlotSelectorTests : IDisposable
     }
 
     [Fact]
-    public void ASlotScrolledOutOfAnotherView_CannotBeReached_ButOneInTheSameViewIsRevealed()
+    public void A_slot_scrolled_out_of_another_view_cannot_be_reached_but_one_in_the_same_view_is_revealed()
     {
         object bank = new(), other = new();
         var inBank = Slot(100, 100, view: bank);
@@ -155,7 +155,7 @@ public sealed class ControllerSlotSelectorTests : IDisposable
     }
 
     [Fact]
-    public void ClosedMenusSlots_AreNeverCandidates_AndALostSelectionGoesToTheNearestShownSlot()
+    public void Closed_menus_slots_are_never_candidates_and_a_lost_selection_goes_to_the_nearest_shown_slot()
     {
         var home = Slot(100, 100);
         var far = Slot(300, 100);
@@ -179,7 +179,7 @@ public sealed class ControllerSlotSelectorTests : IDisposable
     }
 
     [Fact]
-    public void SouthHeldWhileStepping_DragsTheItem_AndReleasingDropsItOnTheSelectedSlot()
+    public void South_held_while_stepping_drags_the_item_and_releasing_drops_it_on_the_selected_slot()
     {
         var a = Slot(100, 100, index: 3);
         var b = Slot(140, 100, index: 20);
@@ -215,7 +215,7 @@ public sealed class ControllerSlotSelectorTests : IDisposable
     }
 
     [Fact]
-    public void TheTooltip_OpensOnAStepToAnItem_AndClosesWhenTheCharacterMoves()
+    public void The_tooltip_opens_on_a_step_to_an_item_and_closes_when_the_character_moves()
     {
         var a = Slot(100, 100);
         var b = Slot(140, 100);
@@ -237,7 +237,7 @@ public sealed class ControllerSlotSelectorTests : IDisposable
     [InlineData(true, DeviceType.Handheld, 40)]
     [InlineData(false, DeviceType.Desktop, 10)]
     [InlineData(false, DeviceType.Handheld, 25)]
-    public void TheTray_SitsAboveTheOpenInventory_ElseAtTheDevicesHeight(bool inventoryOpen, DeviceType device, int y)
+    public void The_tray_sits_above_the_open_inventory_else_at_the_devices_height(bool inventoryOpen, DeviceType device, int y)
     {
         var previous = ClientServices.Runtime;
         OwnContext.Get().Runtime = _t.Runtime;

@@ -14,14 +14,14 @@ public sealed class SlotConeTests
     [InlineData(46f, -1)]
     [InlineData(-46f, -1)]
     [InlineData(180f, -1)]
-    public void OnlySlotsWithin45DegreesOfTheStep_AreReached(float degrees, int expected)
+    public void Only_slots_within45_degrees_of_the_step_are_reached(float degrees, int expected)
     {
         float r = degrees * MathF.PI / 180f;
         Assert.Equal(expected, Step(Vector2.UnitX, new Vector2(MathF.Cos(r), MathF.Sin(r)) * 3));
     }
 
     [Fact]
-    public void TheNearestWins_AndTheEarlierOnEqualDistances()
+    public void The_nearest_wins_and_the_earlier_on_equal_distances()
     {
         Assert.Equal(1, Step(Vector2.UnitX, new(5, 0), new(2, 1), new(3, 0)));
         Assert.Equal(0, Step(Vector2.UnitX, new(3, 1), new(3, -1)));
@@ -29,7 +29,7 @@ public sealed class SlotConeTests
     }
 
     [Fact]
-    public void IneligibleSlots_TheSlotItselfAndAZeroStep_AreNeverReached()
+    public void Ineligible_slots_the_slot_itself_and_a_zero_step_are_never_reached()
     {
         Vector2[] slots = [new(1, 0), new(4, 0)];
         Assert.Equal(1, SlotCone.DeltaNearest(slots, [false, true], Vector2.Zero, Vector2.UnitX));
@@ -38,7 +38,7 @@ public sealed class SlotConeTests
     }
 
     [Fact]
-    public void ASlotExactlyInTheStepsDirection_IsNotLostToRounding()
+    public void A_slot_exactly_in_the_steps_direction_is_not_lost_to_rounding()
     {
         // A direction whose unit vector, dotted with itself, rounds above 1 (the arc cosine of that is NaN).
         Vector2 found = Vector2.Zero;
@@ -56,7 +56,7 @@ public sealed class SlotConeTests
     }
 
     [Fact]
-    public void TheNearestSlotToAPoint_SkipsIneligibleOnes_AndKeepsTheEarlierOnATie()
+    public void The_nearest_slot_to_a_point_skips_ineligible_ones_and_keeps_the_earlier_on_a_tie()
     {
         Vector2[] slots = [new(-2, 0), new(2, 0), new(0, 1)];
         Assert.Equal(0, SlotCone.Nearest(slots.AsSpan(0, 2), [], Vector2.Zero));

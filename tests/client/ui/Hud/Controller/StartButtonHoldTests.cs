@@ -22,7 +22,7 @@ public sealed class StartButtonHoldTests
     }
 
     [Fact]
-    public void HeldForMoreThanASecond_LeavesTheWorldOnce_AndTheReleaseDoesNotToggleTheMap()
+    public void Held_for_more_than_a_second_leaves_the_world_once_and_the_release_does_not_toggle_the_map()
     {
         var (time, action) = Assert.Single(Press(1.2f));
         Assert.Equal(StartAction.Disconnect, action);
@@ -32,7 +32,7 @@ public sealed class StartButtonHoldTests
     [Theory]
     [InlineData(0.2f)]
     [InlineData(0.9f)]
-    public void AShortPress_TogglesTheMapOnRelease(float held)
+    public void A_short_press_toggles_the_map_on_release(float held)
     {
         var (time, action) = Assert.Single(Press(held));
         Assert.Equal(StartAction.ToggleMap, action);
@@ -40,7 +40,7 @@ public sealed class StartButtonHoldTests
     }
 
     [Fact]
-    public void EachPressIsJudgedOnItsOwn()
+    public void Each_press_is_judged_on_its_own()
     {
         var hold = new StartButtonHold();
         Assert.Equal(StartAction.None, hold.Update(true, 0f));
@@ -57,6 +57,6 @@ public sealed class StartButtonHoldTests
     [InlineData(true, false, 30)]
     [InlineData(false, true, 20)]
     [InlineData(false, false, 10)]
-    public void TheTray_SitsAboveTheOpenInventoryOnEveryDevice(bool inventoryShown, bool handheld, int y) =>
+    public void The_tray_sits_above_the_open_inventory_on_every_device(bool inventoryShown, bool handheld, int y) =>
         Assert.Equal(y, new ConsumableTrayPlace(OpenY: 30, ClosedPcY: 10, ClosedMobileY: 20).GetY(inventoryShown, handheld));
 }

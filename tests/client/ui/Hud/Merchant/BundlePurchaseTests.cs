@@ -36,7 +36,7 @@ public sealed class BundlePurchaseTests
     }
 
     [Fact]
-    public void TheReducedPrice_IsAffordableExactly_AndOneMedallionShortIsNot()
+    public void The_reduced_price_is_affordable_exactly_and_one_medallion_short_is_not()
     {
         Assert.True(BundlePurchase.CanAfford(_bundle));
         Session.Account!.Medallions = 1799;
@@ -46,7 +46,7 @@ public sealed class BundlePurchaseTests
     }
 
     [Fact]
-    public async Task AConfirmedPurchase_UpdatesTheAccountSlotsAndMedallions_AndIsRecorded()
+    public async Task A_confirmed_purchase_updates_the_account_slots_and_medallions_and_is_recorded()
     {
         _answer = new(200, new BundlePurchaseResponse { CharacterSlots = [new() { Id = 1 }, new() { Id = 5 }, new() { Id = 6 }] });
         int resyncs = 0;
@@ -87,7 +87,7 @@ public sealed class BundlePurchaseTests
     [InlineData(429, "error.ratelimit")]
     [InlineData(402, "error.somethingwrong")]
     [InlineData(500, "error.somethingwrong")]
-    public async Task AFailedPurchase_ExplainsTheStatusCode_AndLeavesTheAccountAlone(int status, string message)
+    public async Task A_failed_purchase_explains_the_status_code_and_leaves_the_account_alone(int status, string message)
     {
         _answer = new(status, "the service's own words");
         var outcome = await BundlePurchase.PurchaseAsync(_bundle);
@@ -102,7 +102,7 @@ public sealed class BundlePurchaseTests
     }
 
     [Fact]
-    public async Task WithoutAnAccount_ASuccessStillAddsTheSlots()
+    public async Task Without_an_account_a_success_still_adds_the_slots()
     {
         OwnContext.Get().Session.Account = null;
         OwnContext.Get().Session.CharacterSlots = null;
@@ -114,7 +114,7 @@ public sealed class BundlePurchaseTests
     }
 
     [Fact]
-    public void TheBundleMenu_RefusesWhatTheAccountCannotPay_BuysWhatItCan_AndLogsAFailedTask()
+    public void The_bundle_menu_refuses_what_the_account_cannot_pay_buys_what_it_can_and_logs_a_failed_task()
     {
         using var t = new UiRuntime();
         var menu = t.Canvas.Object.CreateChild("bundle").Add<BundleMenu>();

@@ -37,7 +37,7 @@ public sealed class MerchantMenusTests : IDisposable
         ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(json).RootElement.Clone()))!;
 
     [Fact]
-    public void AMerchantWithThreeWares_ShowsThreeRowsWithTheirPrices_AndClosesOutOfReach()
+    public void A_merchant_with_three_wares_shows_three_rows_with_their_prices_and_closes_out_of_reach()
     {
         var npc = (NpcDefinition)Parse("""
             {"class": "npc", "Type": 300, "Name": "Trader", "Shop": [
@@ -62,7 +62,7 @@ public sealed class MerchantMenusTests : IDisposable
     }
 
     [Fact]
-    public void WaresBuyThroughTheirGoldOffers_SalesFollowThem_AndARowAnswersOnlyWhileTheBagCanPay()
+    public void Wares_buy_through_their_gold_offers_sales_follow_them_and_a_row_answers_only_while_the_bag_can_pay()
     {
         var npc = (NpcDefinition)Parse("""
             {"class": "npc", "Type": 301, "Name": "Trader", "Shop": [{"Item": 5, "Cost": 10}, {"Item": 6, "Cost": 25}],
@@ -95,7 +95,7 @@ public sealed class MerchantMenusTests : IDisposable
     }
 
     [Fact]
-    public void AStackOfSeven_OpensAtThree_AndTheFieldIsHeldToTheRange()
+    public void A_stack_of_seven_opens_at_three_and_the_field_is_held_to_the_range()
     {
         var split = _menus.Split;
         split.Show(4, new ItemValue(9, 7));
@@ -129,7 +129,7 @@ public sealed class MerchantMenusTests : IDisposable
     }
 
     [Fact]
-    public void Splitting_SendsTheRecord_RefusesAFullInventoryInline_AndNeedsACharacter()
+    public void Splitting_sends_the_record_refuses_a_full_inventory_inline_and_needs_a_character()
     {
         var split = _menus.Split;
         split.Show(4, new ItemValue(9, 7));

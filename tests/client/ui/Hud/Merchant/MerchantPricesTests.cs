@@ -23,14 +23,14 @@ public sealed class MerchantPricesTests : IDisposable
     [InlineData(5000, "gold-2")]
     [InlineData(10000, "gold-3")]
     [InlineData(20000, "gold-3")]
-    public void TheGoldPicture_CountsTheThresholdsTheCostReaches(long cost, string sprite)
+    public void The_gold_picture_counts_the_thresholds_the_cost_reaches(long cost, string sprite)
     {
         DefineGold("[100, 1000, 10000]");
         Assert.Equal(sprite, MerchantPrices.GetGoldSpriteName(cost));
     }
 
     [Fact]
-    public void CountingStops_AtTheFirstThresholdAboveTheCost()
+    public void Counting_stops_at_the_first_threshold_above_the_cost()
     {
         // Out of order on purpose: the 50 after the 1000 is not reached once counting has stopped.
         DefineGold("[10, 1000, 50]");
@@ -38,7 +38,7 @@ public sealed class MerchantPricesTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAGoldItem_ThePictureIsTheFirst()
+    public void Without_a_gold_item_the_picture_is_the_first()
     {
         Assert.Equal("gold-0", MerchantPrices.GetGoldSpriteName(1_000_000));
         CoreLibrary.Definitions.Add(ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(
@@ -55,11 +55,11 @@ public sealed class MerchantPricesTests : IDisposable
     [InlineData(9999999, "9999k")]
     [InlineData(10000000, "10m")]
     [InlineData(12000000, "12m")]
-    public void Counts_AreShortenedToThousandsAndMillions(long count, string text) =>
+    public void Counts_are_shortened_to_thousands_and_millions(long count, string text) =>
         Assert.Equal(text, MerchantPrices.FormatCount(count));
 
     [Fact]
-    public void ThePriceText_IsTheInlineGoldSpriteThenTheShortCount()
+    public void The_price_text_is_the_inline_gold_sprite_then_the_short_count()
     {
         DefineGold("[100, 1000, 10000]");
         Assert.Equal("<sprite name=\"gold-3\">150k", MerchantPrices.CostText(150000));

@@ -21,7 +21,7 @@ public sealed class SplitCountTests
     }
 
     [Fact]
-    public void AStackOfSeven_OpensAtThreeWithTheRangeOneToSix()
+    public void A_stack_of_seven_opens_at_three_with_the_range_one_to_six()
     {
         var split = Seven();
         Assert.Equal((3L, 1L, 6L, 4L), (split.Count, split.Minimum, split.Maximum, split.Remaining));
@@ -34,7 +34,7 @@ public sealed class SplitCountTests
     [InlineData("-4", "1", 1)]
     [InlineData("abc", "1", 1)]
     [InlineData("2.5", "1", 1)]
-    public void AnOutOfRangeNumber_RewritesTheField(string typed, string rewritten, long count)
+    public void An_out_of_range_number_rewrites_the_field(string typed, string rewritten, long count)
     {
         var split = Seven();
         Assert.Equal(rewritten, split.OnCountChanged(typed));
@@ -43,7 +43,7 @@ public sealed class SplitCountTests
     }
 
     [Fact]
-    public void ClearingTheField_SetsOneWithoutRewriting_AndAValidNumberIsTaken()
+    public void Clearing_the_field_sets_one_without_rewriting_and_a_valid_number_is_taken()
     {
         var split = Seven();
         Assert.Null(split.OnCountChanged(""));
@@ -60,7 +60,7 @@ public sealed class SplitCountTests
     [InlineData(3.4f, false, 3)]
     [InlineData(float.NaN, false, 3)]
     [InlineData(40f, true, 6)]
-    public void TheSlider_RoundsHalfwayValuesToEven(float value, bool changed, long count)
+    public void The_slider_rounds_halfway_values_to_even(float value, bool changed, long count)
     {
         var split = Seven();
         Assert.Equal(changed, split.OnSliderChanged(value));
@@ -68,6 +68,6 @@ public sealed class SplitCountTests
     }
 
     [Fact]
-    public void AStackOfOne_CannotBeSplit() =>
+    public void A_stack_of_one_cannot_be_split() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new SplitCount().Reset(1));
 }

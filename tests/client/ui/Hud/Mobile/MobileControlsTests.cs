@@ -58,7 +58,7 @@ public sealed class MobileControlsTests : IDisposable
     private UiRect Region => _controls.Buttons.ButtonRegion!;
 
     [Fact]
-    public void WithTheDefaults_TheClusterIsScaled1Point2At95PercentOfTheWidth_AndTheHomeButtonKeepsItsSize()
+    public void With_the_defaults_the_cluster_is_scaled1_point2_at95_percent_of_the_width_and_the_home_button_keeps_its_size()
     {
         var cluster = _controls.Buttons.ButtonBase!;
         Assert.Equal(new Vector3(1.2f, 1.2f, 1), cluster.Object.LocalScale);
@@ -75,7 +75,7 @@ public sealed class MobileControlsTests : IDisposable
     }
 
     [Fact]
-    public void ManualTargeting_SwapsTheAttackButtonForTheJoystickAtOnce()
+    public void Manual_targeting_swaps_the_attack_button_for_the_joystick_at_once()
     {
         Opt(OptionType.AttackTargeting).Set(nameof(AttackTargetingStyle.Manual));
         Assert.False(_controls.Buttons.AttackButton!.ActiveSelf);
@@ -98,7 +98,7 @@ public sealed class MobileControlsTests : IDisposable
     }
 
     [Fact]
-    public void TheSwitches_SetTheirOptionAndActivity_AndShowTheirSprites()
+    public void The_switches_set_their_option_and_activity_and_show_their_sprites()
     {
         var buttons = _controls.Buttons;
         buttons.DefaultNearSprite = _sprites[0];
@@ -123,7 +123,7 @@ public sealed class MobileControlsTests : IDisposable
     [Theory]
     [InlineData(HomeStyle.Hold, 1)]
     [InlineData(HomeStyle.Press, 0)]
-    public void ReleasingHome_CancelsTheReturnOnlyWithTheHoldStyle(HomeStyle style, int cancels)
+    public void Releasing_home_cancels_the_return_only_with_the_hold_style(HomeStyle style, int cancels)
     {
         Opt(OptionType.HomeStyle).Set(style.ToString());
         _controls.Buttons.HomeStart();
@@ -132,7 +132,7 @@ public sealed class MobileControlsTests : IDisposable
     }
 
     [Fact]
-    public void AFixedStick_SitsWhereTheOptionsPutIt_AndIgnoresWhereADragBegins()
+    public void A_fixed_stick_sits_where_the_options_put_it_and_ignores_where_a_drag_begins()
     {
         var j = _controls.Joystick;
         j.JoystickBaseImage!.Sprite = new Sprite(_sprites[0].Texture, new RectF(0, 0, 60, 40));
@@ -150,7 +150,7 @@ public sealed class MobileControlsTests : IDisposable
     }
 
     [Fact]
-    public void AFloatingStick_CentresOnATouchHeldInsideItsRegion_AndIgnoresOtherMouseButtons()
+    public void A_floating_stick_centres_on_a_touch_held_inside_its_region_and_ignores_other_mouse_buttons()
     {
         Opt(OptionType.JoystickStyle).Set(nameof(JoystickStyle.Float));
         var j = _controls.Joystick;
@@ -178,7 +178,7 @@ public sealed class MobileControlsTests : IDisposable
     }
 
     [Fact]
-    public void TheStick_GivesTheDragsDirectionAndStrength()
+    public void The_stick_gives_the_drags_direction_and_strength()
     {
         var stick = _controls.Stick;
         var b = stick.Base!;
@@ -195,7 +195,7 @@ public sealed class MobileControlsTests : IDisposable
     }
 
     [Fact]
-    public void AnAbilityButton_ShowsItsCooldownAndCharges_AndBouncesOnceWhenAChargeReturns()
+    public void An_ability_button_shows_its_cooldown_and_charges_and_bounces_once_when_a_charge_returns()
     {
         var button = _controls.AbilityButtons[0];
         button.BaseSprite = _sprites[0];
@@ -237,7 +237,7 @@ public sealed class MobileControlsTests : IDisposable
     [InlineData(float.NaN, "0%", 0)]
     [InlineData(0.125f, "12%", 0)]
     [InlineData(1f, "100%", 4)]
-    public void TheBattery_ShowsTheWholePercentAndItsPicture(float level, string text, int picture)
+    public void The_battery_shows_the_whole_percent_and_its_picture(float level, string text, int picture)
     {
         _battery.Level = level;
         _t.Frame(1.5);
@@ -246,7 +246,7 @@ public sealed class MobileControlsTests : IDisposable
     }
 
     [Fact]
-    public void TheBattery_IsReadOnceASecond_AndMarksChargingOrFull()
+    public void The_battery_is_read_once_a_second_and_marks_charging_or_full()
     {
         _battery.Level = 0.3f;
         _battery.Status = BatteryStatus.Charging;

@@ -6,7 +6,7 @@ namespace Quarn.Client.Ui.Tests.Hud.Mobile;
 public sealed class MobileLayoutTests
 {
     [Fact]
-    public void WithTheDefaults_TheAttackClusterIsScaled1Point2At95PercentOfTheWidth()
+    public void With_the_defaults_the_attack_cluster_is_scaled1_point2_at95_percent_of_the_width()
     {
         Assert.Equal(1.2f, MobileLayout.AttackScale(20), 5);
         Assert.Equal(new Vector2(950, 0), MobileLayout.AttackPosition(95, 0, 1000, 600, 200));
@@ -22,7 +22,7 @@ public sealed class MobileLayoutTests
     [InlineData(0.125f, "12%")]
     [InlineData(0.994f, "99%")]
     [InlineData(float.NaN, "0%")]
-    public void TheBatteryText_IsAWholePercent(float level, string text) =>
+    public void The_battery_text_is_a_whole_percent(float level, string text) =>
         Assert.Equal(text, MobileLayout.BatteryText(level));
 
     [Theory]
@@ -34,6 +34,6 @@ public sealed class MobileLayoutTests
     [InlineData(0.5f, 1, 0)]
     [InlineData(0.5f, 0, -1)]
     [InlineData(float.NaN, 3, 0)]
-    public void TheBatteryPicture_GoesFromEmptyToFull(float level, int pictures, int index) =>
+    public void The_battery_picture_goes_from_empty_to_full(float level, int pictures, int index) =>
         Assert.Equal(index, MobileLayout.BatterySpriteIndex(level, pictures));
 }

@@ -58,7 +58,7 @@ public sealed class PartyControllerTests : IDisposable
         [.. _party.PartyMembers.Where(m => m.Object.ActiveSelf).Select(m => m.Name!.Text)];
 
     [Fact]
-    public void APartyOfTwo_ShowsOneRowForTheOtherMember_AndWhoLeads()
+    public void A_party_of_two_shows_one_row_for_the_other_member_and_who_leads()
     {
         Assert.False(_party.Object.ActiveSelf);
         Receive(Party(5, 6));
@@ -75,7 +75,7 @@ public sealed class PartyControllerTests : IDisposable
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(4)]
-    public void APartyOfFive_FillsFourRowsWhereverThePlayerStands(int place)
+    public void A_party_of_five_fills_four_rows_wherever_the_player_stands(int place)
     {
         uint[] ids = [1, 2, 3, 4, 5];
         _world.ControlledId = ids[place];
@@ -88,7 +88,7 @@ public sealed class PartyControllerTests : IDisposable
     }
 
     [Fact]
-    public void AZeroId_FillsARowButIsNoMember()
+    public void A_zero_id_fills_a_row_but_is_no_member()
     {
         Receive(Party(6, 0, 7));
         Assert.Equal("Party 2 / 4", _party.PartyLabel!.Text);
@@ -98,7 +98,7 @@ public sealed class PartyControllerTests : IDisposable
     }
 
     [Fact]
-    public void TheServersCount_IsBoundedByTheFivePlaces_AndALaterRecordReplacesTheRows()
+    public void The_servers_count_is_bounded_by_the_five_places_and_a_later_record_replaces_the_rows()
     {
         var data = Party(1, 2, 3, 4, 5);
         data.Count = 200;
@@ -112,7 +112,7 @@ public sealed class PartyControllerTests : IDisposable
     }
 
     [Fact]
-    public void AfterHide_LoadDataDoesNothing_AndLeaveAsksTheServer()
+    public void After_hide_load_data_does_nothing_and_leave_asks_the_server()
     {
         Receive(Party(5, 6));
         _party.Hide();

@@ -73,7 +73,7 @@ public sealed class TradeMenuTests : IDisposable
     }
 
     [Fact]
-    public void AFreshTrade_OpensAcceptTwoSecondsLater_WithTheStatusHidden()
+    public void A_fresh_trade_opens_accept_two_seconds_later_with_the_status_hidden()
     {
         Start(a: 20, b: 10);
         Assert.True(_trade.InTrade);
@@ -95,7 +95,7 @@ public sealed class TradeMenuTests : IDisposable
     }
 
     [Fact]
-    public void AWithdrawalByTheOtherSide_HoldsAcceptTenSeconds_AndBlinksItsEmptiedSlot()
+    public void A_withdrawal_by_the_other_side_holds_accept_ten_seconds_and_blinks_its_emptied_slot()
     {
         Start();
         State(Offer(), Offer((5, 3), (6, 1)));
@@ -119,7 +119,7 @@ public sealed class TradeMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheChangeMarker_ShowsWhileTheSineOfSixTimesTheTimeIsPositive()
+    public void The_change_marker_shows_while_the_sine_of_six_times_the_time_is_positive()
     {
         Start();
         State(Offer(), Offer((5, 3)));
@@ -144,7 +144,7 @@ public sealed class TradeMenuTests : IDisposable
     }
 
     [Fact]
-    public void AnItemOfferedAgain_TakesBackItsWithdrawal_SoTheCountdownIsTwoSeconds()
+    public void An_item_offered_again_takes_back_its_withdrawal_so_the_countdown_is_two_seconds()
     {
         Start();
         State(Offer(), Offer((5, 3)));
@@ -158,7 +158,7 @@ public sealed class TradeMenuTests : IDisposable
     }
 
     [Fact]
-    public void OneOfTwoEqualStacksWithdrawn_IsRememberedOnce()
+    public void One_of_two_equal_stacks_withdrawn_is_remembered_once()
     {
         Start();
         State(Offer(), Offer((5, 3), (5, 3)));
@@ -167,7 +167,7 @@ public sealed class TradeMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheOffersShowOnTheirOwnSide_AsParticipantB()
+    public void The_offers_show_on_their_own_side_as_participant_b()
     {
         Start(a: 20, b: 10);
         State(Offer((1, 4)), Offer((2, 9), (3, 1)));
@@ -186,7 +186,7 @@ public sealed class TradeMenuTests : IDisposable
     [InlineData(true, true, true, true, "You accepted", true)]
     [InlineData(true, true, false, true, "Bob accepted", true)]
     [InlineData(true, true, false, false, null, false)]
-    public void TheStatus_FollowsItsPrecedence(bool can, bool otherCan, bool accepted, bool otherAccepted, string? text, bool green)
+    public void The_status_follows_its_precedence(bool can, bool otherCan, bool accepted, bool otherAccepted, string? text, bool green)
     {
         Start();
         State(Offer(), Offer(), canA: can, accA: accepted, canB: otherCan, accB: otherAccepted);
@@ -202,7 +202,7 @@ public sealed class TradeMenuTests : IDisposable
     }
 
     [Fact]
-    public void OnceThePlayerAccepted_TheSliderHides_AndTheButtonStaysClosed()
+    public void Once_the_player_accepted_the_slider_hides_and_the_button_stays_closed()
     {
         Start();
         State(Offer(), Offer(), accA: true);
@@ -217,7 +217,7 @@ public sealed class TradeMenuTests : IDisposable
     }
 
     [Fact]
-    public void AcceptAndCancel_SendTheVersionShown_AndChangeNothingLocally()
+    public void Accept_and_cancel_send_the_version_shown_and_change_nothing_locally()
     {
         Start();
         State(Offer(), Offer());
@@ -230,7 +230,7 @@ public sealed class TradeMenuTests : IDisposable
     }
 
     [Fact]
-    public void ChoosingSlots_TogglesSingles_AsksTheAmountForStacks_AndWithdrawsOfferedStacks()
+    public void Choosing_slots_toggles_singles_asks_the_amount_for_stacks_and_withdraws_offered_stacks()
     {
         Start();
         Assert.True(_trade.ChooseSlot(2, new ItemValue(5, 1), tradable: true, _amount));
@@ -266,7 +266,7 @@ public sealed class TradeMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheAmountMenu_ClosesByItselfWhenTheTradeEnds()
+    public void The_amount_menu_closes_by_itself_when_the_trade_ends()
     {
         Start();
         _amount.Show(3, new ItemValue(8, 5));
@@ -281,7 +281,7 @@ public sealed class TradeMenuTests : IDisposable
     }
 
     [Fact]
-    public void ANewTrade_ForgetsTheLastOnesChoicesAndWithdrawals()
+    public void A_new_trade_forgets_the_last_ones_choices_and_withdrawals()
     {
         Start();
         _trade.Select(1, new ItemValue(5, 1), 1);

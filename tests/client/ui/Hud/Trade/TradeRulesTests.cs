@@ -23,7 +23,7 @@ public sealed class TradeRulesTests
     }
 
     [Fact]
-    public void OneOfTwoEqualStacksWithdrawn_IsReportedOnce()
+    public void One_of_two_equal_stacks_withdrawn_is_reported_once()
     {
         Assert.Equal([new ItemValue(5, 3)], Removed(Offer((5, 3), (5, 3), (7, 1)), Offer((7, 1), (5, 3))));
         Assert.Empty(Removed(Offer((5, 3)), Offer((5, 3), (5, 3))));
@@ -32,7 +32,7 @@ public sealed class TradeRulesTests
     }
 
     [Fact]
-    public void ItemsPastTheOffersLength_AreIgnored()
+    public void Items_past_the_offers_length_are_ignored()
     {
         var before = Offer((5, 3), (6, 1));
         before.Length = 1;
@@ -42,7 +42,7 @@ public sealed class TradeRulesTests
     }
 
     [Fact]
-    public void TheCountdown_IsTwoSeconds_OrUntilTheLatestWithdrawalIsTenSecondsOld()
+    public void The_countdown_is_two_seconds_or_until_the_latest_withdrawal_is_ten_seconds_old()
     {
         Assert.Equal(2f, TradeRules.AcceptDelay([], 100f));
         Assert.Equal(9f, TradeRules.AcceptDelay([new(default, 95f), new(default, 99f)], 100f), 4);
@@ -50,7 +50,7 @@ public sealed class TradeRulesTests
     }
 
     [Fact]
-    public void OldWithdrawalsAreForgotten_AndTheFirstEmptySlotsBlink()
+    public void Old_withdrawals_are_forgotten_and_the_first_empty_slots_blink()
     {
         var changed = new List<TradeChange> { new(default, 80f), new(default, 90f), new(default, 95f) };
         TradeRules.Expire(changed, 100f);
@@ -77,6 +77,6 @@ public sealed class TradeRulesTests
     [InlineData(true, true, true, true, "menu.tradeyouaccept", true)]
     [InlineData(true, true, true, false, "menu.tradeyouaccept", true)]
     [InlineData(true, true, false, true, "menu.tradeotheraccept", true)]
-    public void TheStatus_FollowsItsPrecedence(bool can, bool otherCan, bool accepted, bool otherAccepted, string? key, bool green) =>
+    public void The_status_follows_its_precedence(bool can, bool otherCan, bool accepted, bool otherAccepted, string? key, bool green) =>
         Assert.Equal(new TradeStatus(key, green), TradeStatus.Of(can, otherCan, accepted, otherAccepted));
 }

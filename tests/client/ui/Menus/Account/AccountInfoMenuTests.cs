@@ -33,14 +33,14 @@ public sealed class AccountInfoMenuTests : IDisposable
     [InlineData(7199, "1")]
     [InlineData(3599, "0")]
     [InlineData(36000, "10")]
-    public void TimePlayed_IsInWholeHoursRoundedDown(long seconds, string hours)
+    public void Time_played_is_in_whole_hours_rounded_down(long seconds, string hours)
     {
         Open("a@example.org", seconds);
         Assert.Equal("Time played: <color=\"white\">" + hours + "h</color>", Info.TimePlayedLabel!.Text);
     }
 
     [Fact]
-    public void AChangeOfLanguage_RewritesTheOpenScreen_AndAClosedOneIsLeftAlone()
+    public void A_change_of_language_rewrites_the_open_screen_and_a_closed_one_is_left_alone()
     {
         Open("a@example.org", 7200);
         var service = Core.Localization.LocalizationMethods.Service;
@@ -55,7 +55,7 @@ public sealed class AccountInfoMenuTests : IDisposable
     [InlineData("rowan@example.org", true)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void TheAddress_OrForAGuestTheRegisterControl_IsShown(string? email, bool hasEmail)
+    public void The_address_or_for_a_guest_the_register_control_is_shown(string? email, bool hasEmail)
     {
         Open(email, 0);
         Assert.Equal(hasEmail, Info.EmailLabel!.Object.ActiveSelf);
@@ -72,7 +72,7 @@ public sealed class AccountInfoMenuTests : IDisposable
     }
 
     [Fact]
-    public void WithoutThePlatformLayer_TheIntegrationsAndTheirHeadingAreHidden_AndShownWithIt()
+    public void Without_the_platform_layer_the_integrations_and_their_heading_are_hidden_and_shown_with_it()
     {
         Open("a@example.org", 0);
         Assert.False(Info.SteamIntegration!.ActiveSelf);
@@ -130,7 +130,7 @@ public sealed class AccountInfoMenuTests : IDisposable
     [InlineData(200, "Change password: A link was sent.")]
     [InlineData(500, "Error: Something went wrong.")]
     [InlineData(0, "Error: Unable to reach the servers.")]
-    public void APasswordChange_IsRequested_AndItsOutcomeAlerted(int status, string shown)
+    public void A_password_change_is_requested_and_its_outcome_alerted(int status, string shown)
     {
         _s.Web.ChangePasswordStatus = status;
         Open("a@example.org", 0);

@@ -25,7 +25,7 @@ public sealed class AccountLoadMenuTests : IDisposable
         new() { Id = 1, Username = "Rowan", Email = "rowan@example.org", SetupStep = step, AnalyticsConsent = consent, Rank = RankType.Player };
 
     [Fact]
-    public void ANewAccount_WalksItsStepsInTheServicesOrder_AndItsConsentIsSentStoredAndApplied()
+    public void A_new_account_walks_its_steps_in_the_services_order_and_its_consent_is_sent_stored_and_applied()
     {
         _s.Web.Accounts.Enqueue(Step(AccountSetupStep.VerifyEmail));
         _s.Web.Accounts.Enqueue(Step(AccountSetupStep.ChooseUsername));
@@ -61,7 +61,7 @@ public sealed class AccountLoadMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheSlots_AreStoredByOrdinal_EqualOrdinalsKeepingTheServicesOrder()
+    public void The_slots_are_stored_by_ordinal_equal_ordinals_keeping_the_services_order()
     {
         _s.Web.Slots = [new() { Id = 12, Ordinal = 2 }, new() { Id = 10, Ordinal = 0 }, new() { Id = 11, Ordinal = 1 }, new() { Id = 13, Ordinal = 1 }];
         _s.SignIn();
@@ -75,7 +75,7 @@ public sealed class AccountLoadMenuTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ARefusedToken_SignsOutAndLeavesTheSignedInContainer(bool onSlots)
+    public void A_refused_token_signs_out_and_leaves_the_signed_in_container(bool onSlots)
     {
         if (onSlots)
         {
@@ -101,7 +101,7 @@ public sealed class AccountLoadMenuTests : IDisposable
     [InlineData(500, false)]
     [InlineData(0, false)]
     [InlineData(503, true)]
-    public void AnyOtherFailure_IsLoggedAlertedAndRetriedAfterAPause_KeepingTheToken(int status, bool onSlots)
+    public void Any_other_failure_is_logged_alerted_and_retried_after_a_pause_keeping_the_token(int status, bool onSlots)
     {
         if (onSlots)
         {
@@ -134,7 +134,7 @@ public sealed class AccountLoadMenuTests : IDisposable
     [InlineData(2.5, "2 days remaining")]
     [InlineData(3.5, "4 days remaining")]
     [InlineData(0.4, "0 days remaining")]
-    public void AGuest_IsWarnedOfTheDaysLeft_RoundedHalfToEven_AndGoesOnToTheSlots(double days, string text)
+    public void A_guest_is_warned_of_the_days_left_rounded_half_to_even_and_goes_on_to_the_slots(double days, string text)
     {
         _s.Web.Account = new GetAccountResponse { Id = 3, Username = null, SetupStep = AccountSetupStep.Register, Rank = RankType.Guest };
         _s.SignIn(TimeSpan.FromDays(days));
@@ -146,7 +146,7 @@ public sealed class AccountLoadMenuTests : IDisposable
     }
 
     [Fact]
-    public void ARegisteredAccount_HasNoGuestWarning_AndShowsItsNamePrestigeAndServer()
+    public void A_registered_account_has_no_guest_warning_and_shows_its_name_prestige_and_server()
     {
         _s.Web.Regions = [new GetRegionResponse { Id = 4, Name = "Harbour <b>", Group = "G", PingIp = "127.0.0.1", LobbyMax = 10 }];
         ClientContext.Current.Prefs.SelectedRegion = 4;
@@ -164,7 +164,7 @@ public sealed class AccountLoadMenuTests : IDisposable
     }
 
     [Fact]
-    public void AStoredRegionThatIsGone_IsReset_AndTheLabelSaysAutomatic()
+    public void A_stored_region_that_is_gone_is_reset_and_the_label_says_automatic()
     {
         _s.Web.Regions = [new GetRegionResponse { Id = 1, Name = "Local", Group = "G", PingIp = "127.0.0.1", LobbyMax = 10 }];
         ClientContext.Current.Prefs.SelectedRegion = 77;
@@ -181,7 +181,7 @@ public sealed class AccountLoadMenuTests : IDisposable
     [InlineData(null, false, false)]
     [InlineData(false, true, false)]
     [InlineData(true, false, true)]
-    public void TheAccountsConsent_IsAppliedOnlyWhenItHasOne(bool? accountConsent, bool stored, bool expected)
+    public void The_accounts_consent_is_applied_only_when_it_has_one(bool? accountConsent, bool stored, bool expected)
     {
         ClientContext.Current.Prefs.AnalyticsConsent = stored;
         _s.Web.Account = Step(AccountSetupStep.None, accountConsent);
@@ -193,7 +193,7 @@ public sealed class AccountLoadMenuTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAToken_TheLoaderBacksOutAtOnce()
+    public void Without_a_token_the_loader_backs_out_at_once()
     {
         _s.OpenLoader();
         Assert.False(_s.SessionMenu.IsOpen);
@@ -202,7 +202,7 @@ public sealed class AccountLoadMenuTests : IDisposable
     }
 
     [Fact]
-    public void AfterDisableNextLoad_TheNextEnteringReusesTheLoadedAccount_OnceOnly()
+    public void After_disable_next_load_the_next_entering_reuses_the_loaded_account_once_only()
     {
         _s.SignIn();
         _s.OpenLoader();
@@ -220,7 +220,7 @@ public sealed class AccountLoadMenuTests : IDisposable
     }
 
     [Fact]
-    public void ConsentThatTheServiceRefuses_KeepsTheStepOpen_AndChangesNothing()
+    public void Consent_that_the_service_refuses_keeps_the_step_open_and_changes_nothing()
     {
         _s.Web.Account = Step(AccountSetupStep.AnalyticsConsent);
         _s.Web.ConsentStatus = 500;

@@ -28,7 +28,7 @@ public sealed class AccountMenuTests : IDisposable
     }
 
     [Fact]
-    public void Entering_LoadsRegionsStatusesAccountAndSlots_ThenOpensTheSlotsInItsPanel_InTheServicesOrder()
+    public void Entering_loads_regions_statuses_account_and_slots_then_opens_the_slots_in_its_panel_in_the_services_order()
     {
         _s.Web.Regions = [s_local];
         _s.Web.Slots = [new() { Id = 5, Ordinal = 3 }, new() { Id = 4, Ordinal = 1 }];
@@ -45,7 +45,7 @@ public sealed class AccountMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheHubShowsTheAccountsBalances_AndFollowsThemWhenTheyChange()
+    public void The_hub_shows_the_accounts_balances_and_follows_them_when_they_change()
     {
         _s.Web.Account = new GetAccountResponse { Id = 1, Username = "Rowan", SetupStep = AccountSetupStep.None, Honor = 12345, Medallions = 70 };
         _s.SignIn();
@@ -62,7 +62,7 @@ public sealed class AccountMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheHubShowsThePlayersOnlineOverEveryRegion_OnceTheStatusesAreIn()
+    public void The_hub_shows_the_players_online_over_every_region_once_the_statuses_are_in()
     {
         var far = new GetRegionResponse { Id = 2, Name = "Far", Group = "G", PingIp = "", LobbyMax = 10 };
         _s.Web.Regions = [s_local, far];
@@ -78,7 +78,7 @@ public sealed class AccountMenuTests : IDisposable
     }
 
     [Fact]
-    public void WithRegionsLoadedAndFreshStatuses_OnlyTheAccountAndSlotsAreFetched()
+    public void With_regions_loaded_and_fresh_statuses_only_the_account_and_slots_are_fetched()
     {
         _s.SignIn();
         _s.LoadRegions(s_local);
@@ -90,7 +90,7 @@ public sealed class AccountMenuTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ComingBackFromTheServersOrInformation_OpensTheSlotsAgainWithoutALoad(bool servers)
+    public void Coming_back_from_the_servers_or_information_opens_the_slots_again_without_a_load(bool servers)
     {
         _s.SignIn();
         _s.LoadRegions(s_local);
@@ -122,7 +122,7 @@ public sealed class AccountMenuTests : IDisposable
     }
 
     [Fact]
-    public void ComingBackFromTheBundles_ShowsTheHubAsItWasLeft_WithItsBundlesButtonSelected_AndNoLoad()
+    public void Coming_back_from_the_bundles_shows_the_hub_as_it_was_left_with_its_bundles_button_selected_and_no_load()
     {
         _s.SignIn();
         _s.LoadRegions(s_local);
@@ -177,7 +177,7 @@ public sealed class AccountMenuTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAToken_TheHubClosesAtOnce_AndLogoutSignsOut()
+    public void Without_a_token_the_hub_closes_at_once_and_logout_signs_out()
     {
         Menu.Start(_s.SessionMenu);
         _s.SessionMenu.Push(Hub);
@@ -227,7 +227,7 @@ public sealed class AccountMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheOpenHubAsksAgainNowAndThen_SaysSoWhenTheServiceFails_AndTakesFreshBalancesWhenItAnswers()
+    public void The_open_hub_asks_again_now_and_then_says_so_when_the_service_fails_and_takes_fresh_balances_when_it_answers()
     {
         _s.Web.Account = new GetAccountResponse { Id = 1, Username = "Rowan", SetupStep = AccountSetupStep.None, Medallions = 70 };
         _s.SignIn();
@@ -254,7 +254,7 @@ public sealed class AccountMenuTests : IDisposable
     [Theory]
     [InlineData("", "<color=#969EB6>Guest</color>")]
     [InlineData("Row<b>an", "Row&lt;b>an")]
-    public void AGuestsHubSaysGuest_AndANameIsShownAsText(string name, string shown)
+    public void A_guests_hub_says_guest_and_a_name_is_shown_as_text(string name, string shown)
     {
         _s.Web.Account = new GetAccountResponse { Id = 1, Username = name, SetupStep = AccountSetupStep.None };
         _s.SignIn();
@@ -264,7 +264,7 @@ public sealed class AccountMenuTests : IDisposable
     }
 
     [Fact]
-    public void BackAndEscape_LeadToTheMainPanel_StillSignedIn_AndNotWhileTheSlotsShow()
+    public void Back_and_escape_lead_to_the_main_panel_still_signed_in_and_not_while_the_slots_show()
     {
         var main = _s.SessionMenu;
         _s.SignIn();

@@ -52,7 +52,7 @@ public sealed class AccountNavigationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void TheKeyboard_ReachesEveryButton(string screen)
+    public void The_keyboard_reaches_every_button(string screen)
     {
         var menu = Open(screen);
         var all = Buttons(menu);
@@ -63,7 +63,7 @@ public sealed class AccountNavigationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void TheGamepad_ReachesEveryButton(string screen)
+    public void The_gamepad_reaches_every_button(string screen)
     {
         var menu = Open(screen);
         var all = Buttons(menu);
@@ -79,7 +79,7 @@ public sealed class AccountNavigationTests : IDisposable
     }
 
     [Fact]
-    public void TheGamepadsSelect_PressesTheChosenButton()
+    public void The_gamepads_select_presses_the_chosen_button()
     {
         Open("consent");
         Assert.Equal("accept", _s.T.Runtime.Ui.Selected!.Name);

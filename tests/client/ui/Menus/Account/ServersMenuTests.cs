@@ -32,7 +32,7 @@ public sealed class ServersMenuTests : IDisposable
     [InlineData(350, 2)]
     [InlineData(351, 3)]
     [InlineData(0, 0)]
-    public void APing_ShowsItsMilliseconds_WithTheIconOfItsBand(int ms, int band)
+    public void A_ping_shows_its_milliseconds_with_the_icon_of_its_band(int ms, int band)
     {
         var row = Servers.AutoSelectDisplay!;
         Sprite?[] icons = [row.PingGoodSprite, row.PingOkaySprite, row.PingDegradedSprite, row.PingBadSprite];
@@ -46,7 +46,7 @@ public sealed class ServersMenuTests : IDisposable
     [Theory]
     [InlineData(null, "--")]
     [InlineData(-1, "n/a")]
-    public void NoMeasure_AndNoAnswer_HideTheIcon(int? ms, string text)
+    public void No_measure_and_no_answer_hide_the_icon(int? ms, string text)
     {
         var row = Servers.AutoSelectDisplay!;
         row.SetPing(90);
@@ -56,7 +56,7 @@ public sealed class ServersMenuTests : IDisposable
     }
 
     [Fact]
-    public void Lobbies_AreColouredByFill_AndARegionWithoutStatusShowsNobody()
+    public void Lobbies_are_coloured_by_fill_and_a_region_without_status_shows_nobody()
     {
         _s.Web.Statuses = [new() { Id = 1, Lobby = 9, Count = 40 }, new() { Id = 2, Lobby = 7, Count = 3 }, new() { Id = 3, Lobby = 6 }, new() { Id = 5, Lobby = 12, Count = 2 }];
         _s.LoadRegions(Region(1, "A"), Region(2, "A"), Region(3, "A"), Region(4, "A"), Region(5, "A"));
@@ -68,7 +68,7 @@ public sealed class ServersMenuTests : IDisposable
     }
 
     [Fact]
-    public void Groups_AreListedLaterNameFirst_WithTheirRowsBelow_AndTheContentAsTallAsTheList()
+    public void Groups_are_listed_later_name_first_with_their_rows_below_and_the_content_as_tall_as_the_list()
     {
         _s.LoadRegions(Region(1, "Alpha"), Region(2, "Beta"), Region(3, "Alpha"));
         Menu.Start(Servers);
@@ -94,7 +94,7 @@ public sealed class ServersMenuTests : IDisposable
     [Theory]
     [InlineData(0, "")]
     [InlineData(503, " (503)")]
-    public void TheListSaysSoWhileTheServiceDoesNotAnswer_KeepingItsRows_AndTakesNewStatusesOnceItDoes(int status, string code)
+    public void The_list_says_so_while_the_service_does_not_answer_keeping_its_rows_and_takes_new_statuses_once_it_does(int status, string code)
     {
         _s.LoadRegions(Region(1, "EU"));
         _s.T.AsInFrame(() => Menu.Start(Servers));
@@ -119,7 +119,7 @@ public sealed class ServersMenuTests : IDisposable
     }
 
     [Fact]
-    public void NoRegions_ShowsTheNotice_AndChoosesTheAutomaticRow()
+    public void No_regions_shows_the_notice_and_chooses_the_automatic_row()
     {
         _s.LoadRegions();
         Menu.Start(Servers);
@@ -130,7 +130,7 @@ public sealed class ServersMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheStoredRegion_IsMarked_ChoosingAnotherStoresIt_AndTheAutomaticRowStoresMinusOne()
+    public void The_stored_region_is_marked_choosing_another_stores_it_and_the_automatic_row_stores_minus_one()
     {
         _s.LoadRegions(Region(1, "A"), Region(2, "A"));
         ClientContext.Current.Prefs.SelectedRegion = 2;
@@ -154,7 +154,7 @@ public sealed class ServersMenuTests : IDisposable
     }
 
     [Fact]
-    public void AStoredRegionThatIsGone_LeavesTheAutomaticRowChosen()
+    public void A_stored_region_that_is_gone_leaves_the_automatic_row_chosen()
     {
         _s.LoadRegions(Region(1, "A"));
         ClientContext.Current.Prefs.SelectedRegion = 9;
@@ -165,7 +165,7 @@ public sealed class ServersMenuTests : IDisposable
     }
 
     [Fact]
-    public void AChosenRow_StaysChosenThroughAHoverAndItsEnd()
+    public void A_chosen_row_stays_chosen_through_a_hover_and_its_end()
     {
         _s.LoadRegions(Region(1, "A"));
         Menu.Start(Servers);
@@ -189,7 +189,7 @@ public sealed class ServersMenuTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AClickOnARow_ChoosesIt(bool onItsName)
+    public void A_click_on_a_row_chooses_it(bool onItsName)
     {
         _s.LoadRegions(Region(1, "A"), Region(2, "B"));
         Menu.Start(Servers);
@@ -213,7 +213,7 @@ public sealed class ServersMenuTests : IDisposable
     [InlineData(true, 37L, "37")]
     [InlineData(true, null, "n/a")]
     [InlineData(false, null, "n/a")]
-    public void AFarRegion_ShowsDashesWhileItsEchoIsOut_ThenItsAnswer(bool answers, long? roundTrip, string shown)
+    public void A_far_region_shows_dashes_while_its_echo_is_out_then_its_answer(bool answers, long? roundTrip, string shown)
     {
         _s.LoadRegions(Region(1, "A", ip: "192.0.2.1"), Region(2, "A", ip: ""), Region(3, "A", ip: "localhost"));
         Menu.Start(Servers);
@@ -243,7 +243,7 @@ public sealed class ServersMenuTests : IDisposable
     }
 
     [Fact]
-    public void Refresh_IsIgnoredWithinFiveSecondsOfTheLastLayout_ThenPingsAgain_OrReloadsWhatIsStale()
+    public void Refresh_is_ignored_within_five_seconds_of_the_last_layout_then_pings_again_or_reloads_what_is_stale()
     {
         _s.LoadRegions(Region(1, "A", ip: "192.0.2.1"));
         Menu.Start(Servers);
@@ -271,7 +271,7 @@ public sealed class ServersMenuTests : IDisposable
     }
 
     [Fact]
-    public void SwappingPings_ExchangesTextsIconsAndRequests()
+    public void Swapping_pings_exchanges_texts_icons_and_requests()
     {
         _s.LoadRegions(Region(1, "A", ip: "192.0.2.1"), Region(2, "A"));
         Menu.Start(Servers);
@@ -288,7 +288,7 @@ public sealed class ServersMenuTests : IDisposable
     }
 
     [Fact]
-    public void Back_ClosesTheList_AndReturnsToWhatOpenedIt()
+    public void Back_closes_the_list_and_returns_to_what_opened_it()
     {
         _s.LoadRegions(Region(1, "A"));
         Menu.Start(_s.SessionMenu);

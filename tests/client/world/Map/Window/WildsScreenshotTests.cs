@@ -26,7 +26,7 @@ public sealed class WildsScreenshotTests(ITestOutputHelper output)
     private static readonly Vector2 s_reveal = new(20.5f, 85.5f);
 
     [SkippableFact]
-    public void TheWilds_DrawnThroughTheViews_ShowBlendsAndACeilingFadedAroundAPoint()
+    public void The_wilds_drawn_through_the_views_show_blends_and_a_ceiling_faded_around_a_point()
     {
         Display.RequireX11();
         string plain = ScreenWindow.PathOf("map-wilds-plain-480x320.png");
