@@ -8,28 +8,32 @@ namespace Ixen.Game.Shared;
 /// </summary>
 public static class SharedDomain
 {
+    // Definitions, hash and level are published together, so a reader on another thread never pairs one
+    // client's definitions with another's hash.
+    private static Registry s_registry = new(null, 0, LogLevel.Trace);
+
     /// <summary>The internal options' level, copied by <see cref="Setup"/>.</summary>
-    public static LogLevel InternalLogLevel { get; private set; } = LogLevel.Trace;
+    public static LogLevel InternalLogLevel => Volatile.Read(ref s_registry).InternalLogLevel;
 
     /// <summary>Element i is the definition of the record type whose type id is i; none before the first <see cref="Setup"/>.</summary>
-    public static DataDefinition[]? DataDefinitions { get; private set; }
+    public static DataDefinition[]? DataDefinitions => Volatile.Read(ref s_registry).Definitions;
 
     /// <summary>Fingerprint of the layouts of all registered record types; 0 before the first <see cref="Setup"/>.</summary>
-    public static long DataHash { get; private set; }
+    public static long DataHash => Volatile.Read(ref s_registry).Hash;
 
     /// <summary>
     /// Installs the record definitions and their data hash. A client does so when it is created; a server that shares
-    /// the records does so before it reads or compares any.
+    /// the records does so before it reads or compares any. Installing the same record set again, from any thread,
+    /// leaves an equal registry, so clients of one set may be created concurrently.
     /// </summary>
     public static void Setup(InternalOptions options, DataDefinition[] dataDefinitions)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(dataDefinitions);
-        InternalLogLevel = options.InternalLogLevel;
         // The hash is computed first so that a failure leaves the previous registry whole.
         long hash = GenerateDataHash(dataDefinitions);
-        DataDefinitions = dataDefinitions;
-        DataHash = hash;
+        Registry next = new(dataDefinitions, hash, options.InternalLogLevel);
+        Volatile.Write(ref s_registry, next);
     }
 
     internal static long GenerateDataHash(DataDefinition[] dataDefinitions)
@@ -42,4 +46,6 @@ public static class SharedDomain
 
         return hash;
     }
+
+    private sealed record Registry(DataDefinition[]? Definitions, long Hash, LogLevel InternalLogLevel);
 }

@@ -10,7 +10,6 @@ using Quarn.Testing;
 
 namespace Ixen.Game.Tests.Client;
 
-[Collection(SharedDomainCollection.Name)]
 public sealed class ClientBehaviourTests
 {
     private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(5);

@@ -8,7 +8,6 @@ using Quarn.Testing;
 
 namespace Ixen.Game.Tests.Client;
 
-[Collection(SharedDomainCollection.Name)]
 public sealed class ClientLoopbackTests
 {
     private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(5);

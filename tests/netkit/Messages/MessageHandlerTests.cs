@@ -5,7 +5,6 @@ using Quarn.Testing;
 
 namespace Ixen.Game.Tests.Messages;
 
-[Collection(SharedDomainCollection.Name)]
 public sealed class MessageHandlerTests
 {
     private readonly RecordingLog _logger = new();
