@@ -7,7 +7,8 @@ namespace Quarn.Engine.Audio;
 /// <summary>Loads clips and advances every playing source once per frame.</summary>
 public sealed class AudioSystem : IDisposable
 {
-    private readonly List<AudioSource> _playing = [];
+    // Room for a game's effect sources, music and ambience at once, so the first busy moment does not grow it.
+    private readonly List<AudioSource> _playing = new(32);
     private readonly ILogger _log;
     private float _master = 1f;
 

@@ -238,12 +238,18 @@ public sealed class SfxController : Behavior
             return;
         }
         _players = new SfxPlayer[SourceCount];
+        // No more clips than sources play at once, and no clip on more than every source: with a list for each
+        // source made here, playing and stopping never allocate, even the first time a fight sounds many at once.
+        _sfxMap.EnsureCapacity(SourceCount);
+        _availableSources.EnsureCapacity(SourceCount);
+        _listCache.EnsureCapacity(SourceCount);
         for (int i = 0; i < _players.Length; i++)
         {
             var source = Object.Add<AudioSource>();
             source.Loop = false;
             _players[i] = new SfxPlayer { Channel = source, VolumeScalar = 1f };
             _availableSources.Push(i);
+            _listCache.Push(new List<int>(SourceCount));
         }
     }
 

@@ -191,20 +191,25 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
         return best;
     }
 
-    /// <summary>Measured steps (three frames each) that may allocate while fighting: one in ten.</summary>
-    private const int MaxAllocatingFightSteps = MeasuredSteps / 10;
+    /// <summary>
+    /// Measured steps (three frames each) that may allocate while fighting: twice the most seen (6 to 13 of the 334
+    /// steps in steady runs), so an allocation per hit, kill or sound, which would come in dozens, fails.
+    /// </summary>
+    private const int MaxAllocatingFightSteps = 24;
 
     /// <summary>
-    /// What the frames of a fight may allocate in all: a few growths to a new largest size, as named below. The
-    /// engine's merged map runs take most of it (16 KB to 150 KB in one step when more runs than ever show at once).
+    /// What the frames of a fight may allocate in all: a few growths to a new largest size, as named below; steady
+    /// runs give 37 KB to 67 KB. One merged map run's buffer (32 KB) takes most of it: a kept buffer made before the
+    /// largest run was seen, replaced when a run at a new place needs more than it holds.
     /// </summary>
-    private const long MaxFightBytes = 512 * 1024;
+    private const long MaxFightBytes = 192 * 1024;
 
     /// <summary>
     /// Hits, kills and the loot they leave allocate nothing of their own (the numbers over entities are held to 0 B
     /// by <see cref="NumberAllocationTests"/>): what a fight still allocates is storage growing the first time it
     /// meets a larger need, the engine's merged map runs and label layouts, the pickup list's slots for a bag with
-    /// more items than any before, an enemy object for more enemies at once than before. Those come in a few steps;
+    /// more items than any before, an enemy object for more enemies at once than before, a loot bag or scenery
+    /// object shown for the first time since its pool made it (its presentation, under 1 KB). Those come in a few steps;
     /// an allocation per frame or per record would come in nearly all of them.
     /// </summary>
     [Fact]

@@ -76,6 +76,51 @@ public sealed class SfxControllerTests : IDisposable
         Assert.True(_sfx.Play(clip, Vector2.Zero).Playing);
     }
 
+    /// <summary>
+    /// Every source busy with a clip of its own, then one clip on every source, then a mix: from the first sound of
+    /// a started controller, playing and stopping allocate nothing, as in a fight that sounds more at once than before.
+    /// </summary>
+    [Theory]
+    [InlineData(10, 1)]
+    [InlineData(1, 10)]
+    [InlineData(3, 3)]
+    public void Playing_and_stopping_allocate_nothing_from_the_first_sound(int clips, int copies)
+    {
+        var distinct = Enumerable.Range(0, clips).Select(i => Clip("clip" + i, seconds: 5)).ToArray();
+        var ids = new SfxPlayId[clips * copies];
+        // The process's first sounds load the types and code they use: made by a controller in another runtime,
+        // so this controller and its runtime's audio are still untouched when measured.
+        using (var other = new HeadlessRuntime())
+        {
+            var warm = other.Runtime.Scene.CreateObject("warm").Add<SfxController>();
+            var a = other.Runtime.Audio.LoadClip("warm-a", SilentWav.Of(1), "wav");
+            var b = other.Runtime.Audio.LoadClip("warm-b", SilentWav.Of(1), "wav");
+            var warmIds = new[]
+            {
+                warm.Play(new SfxClip { Label = "warm-a", Clips = [a], MaxConcurrent = 4 }, Vector2.Zero),
+                warm.Play(new SfxClip { Label = "warm-b", Clips = [b], MaxConcurrent = 4 }, Vector2.Zero),
+            };
+            Array.ForEach(warmIds, id => warm.Stop(id));
+        }
+        _t.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < ids.Length; i++)
+            {
+                ids[i] = _sfx.Play(distinct[i % clips], Vector2.Zero);
+            }
+            for (int i = 0; i < ids.Length; i++)
+            {
+                _sfx.Stop(ids[(i * 7) % ids.Length]);
+            }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(ids, id => Assert.True(id.Playing, "a sound was dropped"));
+        Assert.Equal(10, _sfx.FreeSourceCount);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Missing_or_empty_clips_are_failures()
     {
