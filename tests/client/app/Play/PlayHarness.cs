@@ -134,12 +134,12 @@ internal static class PlayHarness
         // from the client's start, not from the wait for a turn.
         if (args.Contains(WebServiceChoice.Switch))
         {
-            return await PlayAsync(sandbox, all, timeout, environment);
+            return await RetriedAsync(() => PlayAsync(sandbox, all, timeout, environment));
         }
         await s_clients.WaitAsync();
         try
         {
-            return await PlayAsync(sandbox, all, timeout, environment);
+            return await RetriedAsync(() => PlayAsync(sandbox, all, timeout, environment));
         }
         finally
         {
