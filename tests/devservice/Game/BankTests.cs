@@ -12,7 +12,6 @@ using Quarn.Model.Structs;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>The bank over 127.0.0.1: rows bought with the account's honor or medallions, items moved between bag and bank at its station.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class BankTests
 {
     private const ushort Chest = 404;

@@ -5,7 +5,6 @@ using Quarn.Model.Enums;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>What one player's chat line can do to another's screen, and how fast one player may talk.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class ChatRelayTests
 {
     public static TheoryData<string, string> HostileLines => new()

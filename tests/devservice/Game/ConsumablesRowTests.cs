@@ -13,7 +13,6 @@ namespace Quarn.DevService.Tests.Game;
 /// The consumables row (slots 15 to 19 as the client numbers them) over 127.0.0.1: it arrives with the character,
 /// takes consumables from the bag and gives them back, is drunk from, and is kept in the ledger after the bag.
 /// </summary>
-[Collection(GameServerCollection.Name)]
 public sealed class ConsumablesRowTests : IDisposable
 {
     private const ushort Sabre = 120;

@@ -11,7 +11,6 @@ using Quarn.Testing;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>The server on the content set the service ships: its maps become worlds a character of its classes can play.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class ContentSetTests
 {
     private static readonly string s_folder = Path.Combine(AppContext.BaseDirectory, "content-data");

@@ -21,7 +21,6 @@ namespace Quarn.DevService.Tests.Game;
 /// The standalone service in a child process, killed with SIGKILL while a character plays: what the store holds
 /// after a restart on the same state is what the server had saved, and a death it had told the client of stays.
 /// </summary>
-[Collection(GameServerCollection.Name)]
 public sealed class CrashTests : IDisposable
 {
     private static readonly string s_content = Path.Combine(AppContext.BaseDirectory, "content-data");

@@ -11,7 +11,6 @@ namespace Quarn.DevService.Tests.Game;
 /// Connections that go wrong, each beside a player who keeps playing: every fault ends that connection only,
 /// and a refused client is told so with the disconnect record it shows.
 /// </summary>
-[Collection(GameServerCollection.Name)]
 public sealed class FaultTests
 {
     public static TheoryData<string> RefusedKeys => ["wrong key", "reused key", "expired key", "wrong data hash"];

@@ -9,6 +9,9 @@ internal sealed class GameServerFixture : IDisposable
     /// <summary>Steps a test waits at most for anything; 20 s of game time.</summary>
     public const int MaxSteps = 400;
 
+    // A step whose batch has not crossed loopback by then is read a step late.
+    public const int DeliveryBoundMs = 200;
+
     private readonly List<TestClient> _clients = [];
 
     public GameServerFixture(GameContent content, Action<GameServerOptions>? configure = null)
@@ -72,8 +75,7 @@ internal sealed class GameServerFixture : IDisposable
             Server.Step();
             // The step leaves its batches to the writers; the clients read them once they are out.
             Server.Flush();
-            // Loopback delivers within a few milliseconds; the clients read what has arrived.
-            Thread.Sleep(4);
+            AwaitBatches();
             foreach (TestClient client in _clients)
             {
                 client.Update();
@@ -86,6 +88,29 @@ internal sealed class GameServerFixture : IDisposable
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Loopback delivers within a few milliseconds; a client in a world waits for the step's batch all the same, so
+    /// that a busy machine does not leave it a step behind the server.
+    /// </summary>
+    public void AwaitBatches()
+    {
+        Thread.Sleep(4);
+        SpinWait.SpinUntil(BatchesArrived, DeliveryBoundMs);
+    }
+
+    private bool BatchesArrived()
+    {
+        foreach (TestClient client in _clients)
+        {
+            if (client.Map is not null && client.Client.Connected && client.Client.QueuedFrameCount == 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public void Dispose()

@@ -13,7 +13,6 @@ namespace Quarn.DevService.Tests.Game;
 /// Peers that try to stall the server with cheap frames: runs of empty records, a flood of small frames, silence.
 /// Each is dropped with the disconnect record at its first excess, and a player beside it keeps its updates.
 /// </summary>
-[Collection(GameServerCollection.Name)]
 public sealed class HostilePeerTests
 {
     private const int RunMark = 255;

@@ -6,7 +6,6 @@ using Quarn.Model.Enums;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>Ignore and unignore over the wire: stored with the account, and an ignored player's chat kept from the one who ignores.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class IgnoreTests
 {
     private static bool Heard(TestClient client, string line) => client.Chat.Contains(line);

@@ -5,7 +5,6 @@ using Quarn.Model.Definitions;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>What one player is told of: within the view radius, the nearest few, with those it knows kept at the edge.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class InterestTests : IDisposable
 {
     private readonly WorldFixture _fixture = new();

@@ -12,7 +12,6 @@ namespace Quarn.DevService.Tests.Game;
 /// The player's own item moves over 127.0.0.1: swaps between equipment, bag and a bag on the ground, drops and the
 /// use of consumables; every refusal leaves the items as they were and sends them again.
 /// </summary>
-[Collection(GameServerCollection.Name)]
 public sealed class ItemMoveTests : IDisposable
 {
     private const ushort Sabre = 120;

@@ -27,7 +27,6 @@ namespace Quarn.DevService.Tests.Game;
 /// picks up its loot, buys at the shop, takes the portal and chats, with the world's attacks, hit tests,
 /// interaction and chat doing the work.
 /// </summary>
-[Collection(GameServerCollection.Name)]
 public sealed class JourneyTests
 {
     [Fact]
@@ -189,8 +188,11 @@ internal sealed class WorldClient : IDisposable, IWorldOutgoing
     {
         _fixture.Server.Step();
         _fixture.Server.Flush();
-        // Loopback delivers within a few milliseconds; the client reads what has arrived.
+        // Loopback delivers within a few milliseconds; once in a world the client waits for this step's batch all
+        // the same, so that a busy machine does not leave it a step behind the server.
         Thread.Sleep(4);
+        SpinWait.SpinUntil(() => World.GetControlledEntity() is null || !Client.Connected || Client.QueuedFrameCount > 0,
+            GameServerFixture.DeliveryBoundMs);
         World.NetworkTimeUpdate();
         World.NetworkUpdate();
         Client.Update(World.NetworkTime);

@@ -11,7 +11,6 @@ using Quarn.Model.Structs;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>A merchant of the map over 127.0.0.1: its name and stock as the client reads them, and its offers taken.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class MerchantTests
 {
     private const ushort Trader = 150;

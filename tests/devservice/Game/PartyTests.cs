@@ -3,7 +3,6 @@ using Quarn.Model.Data;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>Parties over 127.0.0.1: an invitation, the answer, the record only members see, leaving and kicking.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class PartyTests : IDisposable
 {
     private readonly GameServerFixture _fixture = new(TestContent.Content());

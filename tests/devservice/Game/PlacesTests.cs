@@ -8,7 +8,6 @@ using Quarn.Model.Structs;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>The places of the hub over 127.0.0.1: a shop that sells, a portal to the wilds, loot to pick up, the sky.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class PlacesTests
 {
     [Fact]

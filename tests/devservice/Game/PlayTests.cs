@@ -9,7 +9,6 @@ using Quarn.Model.Structs;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>A player's way through the local server, end to end over 127.0.0.1 with the real client and simulation.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class PlayTests
 {
     [Fact]
@@ -199,10 +198,4 @@ public sealed class PlayTests
         Assert.Equal(((byte)3, 7ul, (ushort)TestContent.Blade), (stored.Level, stored.Experience, stored.EquipTypes![0]));
         Assert.Equal(GrantOutcome.Granted, fixture.Server.Grant(1, 10).Outcome);
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameServerCollection
-{
-    public const string Name = "Game server";
 }

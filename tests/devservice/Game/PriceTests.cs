@@ -6,7 +6,6 @@ using Quarn.Model.Structs;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>A shop's price over 127.0.0.1: paid from the account before the item is given, or refused with nothing changed.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class PriceTests
 {
     public static TheoryData<string, CurrencyType, int, long, bool, string?> Cases => new()

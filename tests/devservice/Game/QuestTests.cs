@@ -12,7 +12,6 @@ using Quarn.Model.Structs;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>Quests over 127.0.0.1: offered by a giver, taken, counted by phase from kills, collected and abandoned.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class QuestTests
 {
     private const ushort Elder = 160;

@@ -4,7 +4,6 @@ using Quarn.DevService.Game;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>Progress reaches the ledger while the character plays, not only when it leaves.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class SaveTests
 {
     [Fact]

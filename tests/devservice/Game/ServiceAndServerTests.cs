@@ -10,7 +10,6 @@ using Quarn.Model.Enums;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>The web service and the game server together, as `dotnet run --project devservice` runs them.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class ServiceAndServerTests
 {
     private static readonly string s_content = Path.Combine(AppContext.BaseDirectory, "content-data");

@@ -8,7 +8,6 @@ namespace Quarn.DevService.Tests.Game;
 /// The world's cells answer as a walk of everything would: a query misses nothing within range and keeps the table's
 /// order, and each client comes to know exactly the entities in its view, parties included.
 /// </summary>
-[Collection(GameServerCollection.Name)]
 public sealed class SpatialGridTests
 {
     public static TheoryData<float, float> Ranges => new() { { 5f, 0.5f }, { 5f, 5f }, { 5f, 12f }, { 20f, 3f }, { 1f, 0f } };

@@ -4,7 +4,6 @@ using Quarn.Model.Structs;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>Splitting a stack of the bag over 127.0.0.1: the server moves the count to the first free slot, or refuses.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class SplitTests : IDisposable
 {
     private static readonly ItemValue s_blade = new(TestContent.Blade, 1);

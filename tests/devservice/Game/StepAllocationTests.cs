@@ -3,7 +3,6 @@ using Quarn.Model.Data;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>The server's step, once every client knows what it sees, allocates nothing on the step's thread.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class StepAllocationTests
 {
     [Fact]
@@ -40,7 +39,7 @@ public sealed class StepAllocationTests
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 fixture.Server.Step();
                 windows[w] += GC.GetAllocatedBytesForCurrentThread() - before;
-                Thread.Sleep(4);
+                fixture.AwaitBatches();
                 foreach (TestClient player in players)
                 {
                     player.Update();

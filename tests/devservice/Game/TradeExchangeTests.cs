@@ -9,7 +9,6 @@ namespace Quarn.DevService.Tests.Game;
 /// A trade against the player's other exchanges over 127.0.0.1: what the other side accepted is what arrives, and a
 /// merchant's exchange is in the ledger by the time its answer is.
 /// </summary>
-[Collection(GameServerCollection.Name)]
 public sealed class TradeExchangeTests : IDisposable
 {
     private static readonly ItemValue s_blade = new(TestContent.Blade, 1);

@@ -5,7 +5,6 @@ using Quarn.Model.Structs;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>Two players trading over 127.0.0.1: the request, the offers, the accepts and what the bags hold after.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class TradeTests : IDisposable
 {
     private readonly GameServerFixture _fixture = new(TestContent.Content());

@@ -13,7 +13,6 @@ using WardrobeBits = Quarn.Model.Functions.Wardrobe;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>The wardrobe over 127.0.0.1: a carried hat saved to the account for medallions, worn, taken off and worn by the next character.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class WardrobeTests
 {
     private const ushort Straw = 45056;

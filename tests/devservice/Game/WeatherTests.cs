@@ -8,7 +8,6 @@ using Quarn.Model.Structs;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>The worlds' weather: a climate from each map's grounds, its cycle over world time, and the records players get.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class WeatherTests
 {
     private const ushort Grass = 0x1000, Sand = 0x1002, Lava = 0x1007;

@@ -7,7 +7,6 @@ using TradeRules = Quarn.Model.Functions.Trade;
 namespace Quarn.DevService.Tests.Game;
 
 /// <summary>Systems of one world driven alone, with no server or client between the test and the rules.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class WorldSystemTests : IDisposable
 {
     private readonly WorldFixture _fixture = new();

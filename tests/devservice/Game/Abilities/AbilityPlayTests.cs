@@ -17,7 +17,6 @@ namespace Quarn.DevService.Tests.Game.Abilities;
 /// Abilities, basic attacks and consumables end to end over 127.0.0.1: the real client and simulation predict,
 /// the server's model of the character decides, and both must agree on every number the player sees.
 /// </summary>
-[Collection(GameServerCollection.Name)]
 public sealed class AbilityPlayTests
 {
     private const ushort Duelist = 150;

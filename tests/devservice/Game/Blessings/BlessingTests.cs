@@ -6,7 +6,6 @@ using Quarn.Model.Enums;
 namespace Quarn.DevService.Tests.Game.Blessings;
 
 /// <summary>The blessing strand on the local game server, on the shipped blessings: shown, its stats counted, rearranged and kept.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class BlessingTests
 {
     private const ushort Dawn = 40960;

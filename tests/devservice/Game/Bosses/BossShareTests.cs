@@ -9,7 +9,6 @@ using Quarn.Model.Simulation.Components;
 namespace Quarn.DevService.Tests.Game.Bosses;
 
 /// <summary>Each player's share of a boss's reward reaches its client as the damage is dealt.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class BossShareTests
 {
     private const ushort Warden = 260;

@@ -4,7 +4,6 @@ using Quarn.Model.Data;
 namespace Quarn.DevService.Tests.Game.Commands;
 
 /// <summary>The report dialog's, the party menu's and the players tab's commands on the local game server.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class CommandTests
 {
     [Fact]

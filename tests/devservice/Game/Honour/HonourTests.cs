@@ -7,7 +7,6 @@ using Quarn.Model.Simulation.Components;
 namespace Quarn.DevService.Tests.Game.Honour;
 
 /// <summary>Honour earned with experience, by the model's honour functions, and the level-up banner.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class HonourTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Quarn.DevService.Game;
 namespace Quarn.DevService.Tests.Game.Notices;
 
 /// <summary>The game server's maintenance announcement reaches players in the world, and players who enter later.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class MaintenanceNoticeTests
 {
     [Fact]

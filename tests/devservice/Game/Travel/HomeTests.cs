@@ -5,7 +5,6 @@ using Quarn.Model.Data;
 namespace Quarn.DevService.Tests.Game.Travel;
 
 /// <summary>The way home: seen by others while it gathers, then the character stands at the world's spawn.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class HomeTests
 {
     private static readonly Vec2 s_spawn = new(TestContent.Spawn.X + 0.5f, TestContent.Spawn.Y + 0.5f);

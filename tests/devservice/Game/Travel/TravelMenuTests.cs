@@ -6,7 +6,6 @@ using Quarn.Model.Data;
 namespace Quarn.DevService.Tests.Game.Travel;
 
 /// <summary>The travel menus' journeys on the shipped content: to the wilds' waystone, and nowhere else.</summary>
-[Collection(GameServerCollection.Name)]
 public sealed class TravelMenuTests
 {
     private static readonly Int2 s_waystone = new(51, 6);
