@@ -92,23 +92,20 @@ public sealed partial class DrawContext
             _room = Math.Max(_room, RoomFor(vertices));
             _indexRoom = Math.Max(_indexRoom, RoomFor(indices));
             int room = _room, indexRoom = _indexRoom;
-            Fit(ref e.Positions, vertices, room);
-            Fit(ref e.Indices, indices, indexRoom);
-            if (uv0)
+            // Once one stream of an entry is too short, all it holds come up to the room together: growing only the
+            // short one would leave the others to be replaced one by one by later runs.
+            bool grow = e.Positions.Length < vertices || e.Indices.Length < indices ||
+                (uv0 && e.Uv0.Length < vertices) || (colors && e.Colors.Length < vertices) ||
+                (uv1 && e.Uv1.Length < vertices) || (uv2 && e.Uv2.Length < vertices);
+            if (grow)
             {
-                Fit(ref e.Uv0, vertices, room);
-            }
-            if (colors)
-            {
-                Fit(ref e.Colors, vertices, room);
-            }
-            if (uv1)
-            {
-                Fit(ref e.Uv1, vertices, room);
-            }
-            if (uv2)
-            {
-                Fit(ref e.Uv2, vertices, room);
+                Fit(ref e.Positions, room, room);
+                Fit(ref e.Indices, indexRoom, indexRoom);
+                // Streams the entry never carried stay empty until a run brings them.
+                Fit(ref e.Uv0, uv0 || e.Uv0.Length > 0 ? room : 0, room);
+                Fit(ref e.Colors, colors || e.Colors.Length > 0 ? room : 0, room);
+                Fit(ref e.Uv1, uv1 || e.Uv1.Length > 0 ? room : 0, room);
+                Fit(ref e.Uv2, uv2 || e.Uv2.Length > 0 ? room : 0, room);
             }
             (e.VertexCount, e.IndexCount, e.HasUv0, e.HasColors, e.HasUv1, e.HasUv2) = (vertices, indices, uv0, colors, uv1, uv2);
             // The device holds what it was last sent under the key: new contents are a new version.

@@ -510,6 +510,75 @@ public sealed class DrawPathTests
     }
 
     [Fact]
+    public void A_kept_merge_buffer_that_grows_for_one_stream_grows_the_others_too_so_a_later_run_needs_no_more()
+    {
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
+        RenderingTests.PixelCamera(t.Runtime);
+        var shader = t.Runtime.Graphics.CompileShader("tint", null, TintShader);
+        Material near = new(shader), far = new(shader);
+        far.SetColor("_Tint", new Rgba(1, 2, 3));
+        // Corners packed in one unit square; the indices cycle over them, so a mesh can carry many corners and few
+        // triangles or the other way round.
+        static Mesh Blob(int vertices, int indices)
+        {
+            var mesh = new Mesh();
+            var positions = new Vector3[vertices];
+            for (int i = 0; i < vertices; i++)
+            {
+                positions[i] = new(i % 2, i % 3 == 0 ? 1 : 0, 0);
+            }
+            mesh.SetPositions(positions);
+            mesh.SetIndices(Enumerable.Range(0, indices).Select(i => i % vertices).ToArray());
+            return mesh;
+        }
+        // Halves of a run: each run merges two alike meshes.
+        Mesh early = Blob(800, 801), wide = Blob(1500, 801), deep = Blob(700, 1200), huge = Blob(1500, 3000);
+        var runs = Enumerable.Range(0, 4).Select(i =>
+        {
+            var r = t.Runtime.Scene.CreateObject("run" + i).Add<MeshRenderer>();
+            r.Material = i < 2 ? near : far;
+            r.Mesh = i < 2 ? early : huge;
+            return r;
+        }).ToArray();
+        int place = 0;
+        // The near run comes at a new place every frame (a new merge); the far one, when shown, keeps its place.
+        void Show(Mesh? mesh, bool far)
+        {
+            place++;
+            runs[0].Mesh = runs[1].Mesh = mesh ?? early;
+            for (int i = 0; i < runs.Length; i++)
+            {
+                float x = i < 2 ? (i * 3) - 40 + (place % 20) : (i * 3) + 20;
+                bool hidden = i < 2 ? mesh == null : !far;
+                runs[i].Object.LocalPosition = new Vector3(x, hidden ? 1000 : 0, 0);
+            }
+            t.Frame();
+        }
+        // Buffers made while runs are small, then a large far run raises the room and wide near runs grow the kept
+        // buffers' corners: their indices must come up with them.
+        Show(early, far: false);
+        Show(null, far: true);
+        for (int i = 0; i < 16; i++)
+        {
+            Show(wide, far: true);
+        }
+        t.Backend.Recording = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 24; i++)
+        {
+            Show(i % 2 == 0 ? deep : wide, far: true);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        t.Backend.Recording = true;
+        Show(deep, far: true);
+        var calls = t.Backend.Calls.Where(c => c.Kind == RecordedKind.Mesh).ToList();
+        // Both runs drawn merged; the near one carries the deep meshes' triangles.
+        Assert.Equal(2, calls.Count);
+        Assert.Contains(calls, c => c.VertexCount == 2 * 1200);
+        Assert.True(allocated < 256, allocated + " B over the deep and wide runs");
+    }
+
+    [Fact]
     public void Meshes_merged_again_at_new_places_reuse_old_buffers_draw_the_new_places_and_allocate_nothing_once_warm()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
