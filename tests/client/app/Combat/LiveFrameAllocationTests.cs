@@ -62,14 +62,37 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
             Step(live);
         }
         _all = 0;
-        long allocated = 0;
-        for (int i = 0; i < MeasuredSteps; i++)
+        var (allocated, steps) = Window(live);
+        Report("standing", allocated);
+        if (allocated != 0)
         {
-            allocated += Step(live);
+            // The runtime's own first time for something (a type or a generic instantiation a sound or a timer
+            // touches first in this process) costs a few bytes once, in one step; the frames themselves cost nothing,
+            // so a second window allocates nothing. An allocation per frame shows in every step of both.
+            Assert.True(steps == 1 && allocated <= OneOffBytes,
+                string.Create(CultureInfo.InvariantCulture, $"{allocated} B in {steps} steps of 1,002 frames standing"));
+            _all = 0;
+            (allocated, steps) = Window(live);
+            Report("standing, second window", allocated);
         }
         Assert.NotNull(live.Player);
-        Report("standing", allocated);
-        Assert.True(allocated == 0, string.Create(CultureInfo.InvariantCulture, $"{allocated} B over 1,002 frames standing"));
+        Assert.True(allocated == 0, string.Create(CultureInfo.InvariantCulture, $"{allocated} B in {steps} steps of 1,002 frames standing"));
+    }
+
+    /// <summary>The most a one-off of the runtime's (not of the frame's) may cost in one step of a standing window.</summary>
+    private const long OneOffBytes = 256;
+
+    private (long Bytes, int Steps) Window(LiveCombat live)
+    {
+        long allocated = 0;
+        int steps = 0;
+        for (int i = 0; i < MeasuredSteps; i++)
+        {
+            long step = Step(live);
+            allocated += step;
+            steps += step > 0 ? 1 : 0;
+        }
+        return (allocated, steps);
     }
 
     /// <summary>A walkable tile about <paramref name="distance"/> tiles from <paramref name="from"/>, trying eight directions.</summary>
