@@ -8,7 +8,8 @@ namespace Quarn.Client.WorldView.Overlays;
 /// Keeps the name labels of one runtime from printing over each other, once a frame. Labels are placed in turn:
 /// the player's own first, then from the bottom of the screen up (the nearer entity keeps its place); a label
 /// whose place overlaps one already placed is lifted just above it. A label that would have to climb over more
-/// than one placed label, or rise more than <see cref="MaxRaise"/>, is crowded out and fades: in a fight the
+/// than one placed label, rise more than <see cref="MaxRaise"/>, or make a stack of three names resting on one
+/// another (two characters' names a tile apart are already two), is crowded out and fades: in a fight the
 /// slimes on the player and the player beside them would otherwise build a tower of names over the character,
 /// and the nearer names are the ones a player reads. The characters' figures count as placed first, so the name
 /// of a bag or an enemy at a character's feet rises clear of it or fades, never printing over the character.
@@ -38,6 +39,8 @@ public sealed class NameLayout
     private int _placedCount;
     private long _frame = -1;
     private bool[] _isBody = new bool[32];
+    // Whether a placed name already stands in a stack of two (resting on another or carrying one).
+    private bool[] _stacked = new bool[32];
     // For a placed figure, the top of its name's own place: a name rising past the figure stands above that.
     private float[] _nameTop = new float[32];
 
@@ -107,6 +110,7 @@ public sealed class NameLayout
         {
             _placed = new RectF[Math.Max(_queue.Count * 2, _placed.Length * 2)];
             _isBody = new bool[_placed.Length];
+            _stacked = new bool[_placed.Length];
             _nameTop = new float[_placed.Length];
         }
         int placed = 0;
@@ -119,6 +123,7 @@ public sealed class NameLayout
             {
                 var box = name.Label.TextBounds;
                 _isBody[placed] = true;
+                _stacked[placed] = false;
                 _nameTop[placed] = at.Y + box.Y + box.Height;
                 _placed[placed++] = new RectF(at.X - BodyHalfWidth, at.Y - name.Height, 2 * BodyHalfWidth, Math.Max(0, name.Height - Name.HeadGap));
             }
@@ -129,14 +134,15 @@ public sealed class NameLayout
             var box = name.Label.TextBounds;
             var rect = new RectF(at.X + box.X, at.Y + box.Y, box.Width, box.Height);
             float raise = Lift(rect, placed, out int climbed);
-            if (raise > MaxRaise || climbed > MostClimbed)
+            var final = rect with { Y = rect.Y + raise };
+            if (raise > MaxRaise || climbed > MostClimbed || !JoinsStack(final, placed))
             {
                 name.Arrange(0, crowded: true);
                 continue;
             }
             name.Arrange(raise, crowded: false);
             _isBody[placed] = false;
-            _placed[placed++] = rect with { Y = rect.Y + raise };
+            _placed[placed++] = final;
         }
         _placedCount = placed;
     }
@@ -176,6 +182,66 @@ public sealed class NameLayout
             }
         }
         return raise;
+    }
+
+    /// <summary>
+    /// Whether a label placed at <paramref name="rect"/> keeps every stack of names two high at most: names resting
+    /// on one another (within half a line, across) count as one stack, whether the lower one was lifted or simply
+    /// stands there, as two characters' names do a tile apart. When it may, the labels it touches are marked stacked.
+    /// </summary>
+    private bool JoinsStack(RectF rect, int placed)
+    {
+        const float Touch = Name.LineHeight * 0.5f;
+        int under = 0, over = 0;
+        for (int i = 0; i < placed; i++)
+        {
+            if (_isBody[i])
+            {
+                continue;
+            }
+            var p = _placed[i];
+            if (!(rect.X < p.XMax + Gap && p.X < rect.XMax + Gap))
+            {
+                continue;
+            }
+            float below = rect.Y - p.YMax, above = p.Y - rect.YMax;
+            bool touching = (below >= -Gap && below <= Touch) || (above >= -Gap && above <= Touch);
+            if (!touching)
+            {
+                continue;
+            }
+            if (_stacked[i])
+            {
+                return false;
+            }
+            if (below >= -Gap && below <= Touch)
+            {
+                under++;
+            }
+            else
+            {
+                over++;
+            }
+        }
+        if (under > 0 && over > 0)
+        {
+            return false;
+        }
+        bool stacked = under + over > 0;
+        for (int i = 0; stacked && i < placed; i++)
+        {
+            var p = _placed[i];
+            if (!_isBody[i] && rect.X < p.XMax + Gap && p.X < rect.XMax + Gap)
+            {
+                float below = rect.Y - p.YMax, above = p.Y - rect.YMax;
+                if ((below >= -Gap && below <= Touch) || (above >= -Gap && above <= Touch))
+                {
+                    _stacked[i] = true;
+                }
+            }
+        }
+        _stacked[placed] = stacked;
+        return true;
     }
 
     /// <summary>
