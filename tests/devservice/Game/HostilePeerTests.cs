@@ -178,6 +178,12 @@ public sealed class HostilePeerTests
                 silent.Update();
             }
         }
+        // The server may close right after its notice: what it sent still waits in the socket to be read.
+        for (int i = 0; i < 400 && silent.Disconnect is null; i++)
+        {
+            silent.Update();
+            Thread.Sleep(5);
+        }
 
         Assert.NotNull(silent.Disconnect);
         Assert.Equal(DisconnectReason.None, silent.Disconnect!.Value.Reason);

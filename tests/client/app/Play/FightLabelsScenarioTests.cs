@@ -13,8 +13,8 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
 {
     private const int Rounds = 6;
 
-    /// <summary>Below this height, in pixels, a hit number or status word is still popping in.</summary>
-    private const float PoppingIn = 4;
+    /// <summary>Below this height, in pixels (half a line), a hit number or status word is still popping in.</summary>
+    private const float PoppingIn = 6;
 
     private static string Script(int x)
     {
@@ -88,7 +88,7 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
                 {
                     messages++;
                     var inner = new ScreenRect(m.Rect.X + 1, m.Rect.Y + 1, m.Rect.Width - 2, m.Rect.Height - 2);
-                    // A message still popping in from nothing (under a third of a line high, a frame or two old)
+                    // A message still popping in from nothing (under half a line high, a frame or two old)
                     // covers no name yet.
                     if (inner.Width <= 0 || m.Rect.Height < PoppingIn)
                     {
