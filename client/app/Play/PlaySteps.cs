@@ -313,18 +313,20 @@ internal static class PlaySteps
             run.Closest = away;
             run.CloserAt = driver.Now;
         }
-        else if (driver.Now - run.CloserAt > StalledAfter)
+        bool detour = driver.Now - run.CloserAt > StalledAfter;
+        if (detour)
         {
             // Come no nearer for a while: a tree or a wall stands between, so head round it the shortest walkable way.
-            var (wx, wy) = Waypoint(world.Queries.CanWalk, me.Position.X, me.Position.Y, step.X + 0.5f, step.Y + 0.5f);
+            var (wx, wy) = PlaySteering.Waypoint(world.Queries.CanWalk, me.Position.X, me.Position.Y, step.X + 0.5f, step.Y + 0.5f);
             (dx, dy) = (wx - me.Position.X, wy - me.Position.Y);
         }
         // Scene y grows upwards, as the up key moves; the last tile is walked slowly so the stop lands on it.
-        Set(driver, right, dx > Arrived * 0.5f);
-        Set(driver, left, dx < -Arrived * 0.5f);
-        Set(driver, up, dy > Arrived * 0.5f);
-        Set(driver, down, dy < -Arrived * 0.5f);
-        Set(driver, slow, last);
+        var keys = PlaySteering.Heading(dx, dy, Arrived * 0.5f, detour);
+        Set(driver, right, keys.Right);
+        Set(driver, left, keys.Left);
+        Set(driver, up, keys.Up);
+        Set(driver, down, keys.Down);
+        Set(driver, slow, last || keys.Slow);
         return StepOutcome.Continue;
     }
 
@@ -406,12 +408,19 @@ internal static class PlaySteps
             // Not hurting it for a while: head along the shortest walkable way round the tree or wall between; with no
             // such way (another body in the way), sidestep across the line to it, a second at a time.
             double stuck = driver.Now - run.TargetHurtAt;
+            bool detour = false;
             if (far && stuck > DetourAfter)
             {
-                var (wx, wy) = Waypoint(world.Queries.CanWalk, me.Position.X, me.Position.Y, target.Position.X, target.Position.Y);
+                var (wx, wy) = PlaySteering.Waypoint(world.Queries.CanWalk, me.Position.X, me.Position.Y, target.Position.X, target.Position.Y);
                 if (wx != target.Position.X || wy != target.Position.Y)
                 {
                     (dx, dy) = (wx - me.Position.X, wy - me.Position.Y);
+                    detour = true;
+                }
+                else if (PlaySteering.Beside(me.Position.X, me.Position.Y, target.Position.X, target.Position.Y))
+                {
+                    // A tile away: straight at it, lined up, so a tree at the corner between does not hold the character.
+                    detour = true;
                 }
                 else if ((int)(stuck - DetourAfter) % 2 == 0)
                 {
@@ -419,10 +428,12 @@ internal static class PlaySteps
                     (dx, dy) = (-dy * side, dx * side);
                 }
             }
-            Set(driver, Bound(OptionType.MoveRight), far && dx > Arrived);
-            Set(driver, Bound(OptionType.MoveLeft), far && dx < -Arrived);
-            Set(driver, Bound(OptionType.MoveUp), far && dy > Arrived);
-            Set(driver, Bound(OptionType.MoveDown), far && dy < -Arrived);
+            var keys = PlaySteering.Heading(dx, dy, Arrived, detour);
+            Set(driver, Bound(OptionType.MoveRight), far && keys.Right);
+            Set(driver, Bound(OptionType.MoveLeft), far && keys.Left);
+            Set(driver, Bound(OptionType.MoveUp), far && keys.Up);
+            Set(driver, Bound(OptionType.MoveDown), far && keys.Down);
+            Set(driver, Bound(OptionType.MoveSlow), far && keys.Slow);
             closing = far;
         }
         // Where the character stood and what it was doing tells a fight out of reach from one whose hits went nowhere.
@@ -436,60 +447,6 @@ internal static class PlaySteps
             return StepOutcome.Done($"attacked '{target.GuiName}' ({target.EntityId}), health {target.Health}");
         }
         return StepOutcome.Continue;
-    }
-
-    /// <summary>How far round an obstacle a detour may look, in tiles beyond the box of its two ends.</summary>
-    private const int DetourMargin = 8;
-
-    /// <summary>
-    /// Where to head for now on the way from (<paramref name="fromX"/>, <paramref name="fromY"/>) to (<paramref name="x"/>,
-    /// <paramref name="y"/>): the centre of the next tile of the shortest walkable way there; the goal itself once it is
-    /// a tile away or no way is found.
-    /// </summary>
-    internal static (float X, float Y) Waypoint(Func<int, int, bool> canWalk, float fromX, float fromY, float x, float y)
-    {
-        int sx = (int)MathF.Floor(fromX), sy = (int)MathF.Floor(fromY);
-        int gx = (int)MathF.Floor(x), gy = (int)MathF.Floor(y);
-        if (Math.Abs(gx - sx) + Math.Abs(gy - sy) <= 1)
-        {
-            return (x, y);
-        }
-        int minX = Math.Min(sx, gx) - DetourMargin, minY = Math.Min(sy, gy) - DetourMargin;
-        int w = Math.Abs(gx - sx) + 2 * DetourMargin + 1, h = Math.Abs(gy - sy) + 2 * DetourMargin + 1;
-        // Searched from the goal back, so the first step out of the character's tile is read off directly.
-        var from = new int[w * h];
-        Array.Fill(from, -1);
-        var queue = new Queue<int>();
-        int goal = (gy - minY) * w + (gx - minX), start = (sy - minY) * w + (sx - minX);
-        from[goal] = goal;
-        queue.Enqueue(goal);
-        while (queue.Count > 0)
-        {
-            int c = queue.Dequeue();
-            if (c == start)
-            {
-                int next = from[start];
-                return next == goal ? (x, y) : (minX + next % w + 0.5f, minY + next / w + 0.5f);
-            }
-            int cx = c % w, cy = c / w;
-            for (int d = 0; d < 4; d++)
-            {
-                int nx = cx + (d == 0 ? 1 : d == 1 ? -1 : 0), ny = cy + (d == 2 ? 1 : d == 3 ? -1 : 0);
-                if (nx < 0 || ny < 0 || nx >= w || ny >= h)
-                {
-                    continue;
-                }
-                int n = ny * w + nx;
-                // The character's own tile counts as walkable: it may stand on an edge the map calls blocked.
-                if (from[n] != -1 || (n != start && !canWalk(minX + nx, minY + ny)))
-                {
-                    continue;
-                }
-                from[n] = c;
-                queue.Enqueue(n);
-            }
-        }
-        return (x, y);
     }
 
     /// <summary>The nearest living enemy whose name holds <paramref name="name"/> (any when empty).</summary>
@@ -518,7 +475,7 @@ internal static class PlaySteps
     }
 
     private static void ReleaseMovement(PlayDriver driver) => Release(driver, Bound(OptionType.MoveUp), Bound(OptionType.MoveDown),
-        Bound(OptionType.MoveLeft), Bound(OptionType.MoveRight));
+        Bound(OptionType.MoveLeft), Bound(OptionType.MoveRight), Bound(OptionType.MoveSlow));
 
     private static void Set(PlayDriver driver, KeyCode key, bool held)
     {

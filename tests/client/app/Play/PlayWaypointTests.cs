@@ -15,7 +15,7 @@ public sealed class PlayWaypointTests
         int steps = 0;
         while ((int)MathF.Floor(x) != 8 || (int)MathF.Floor(y) != 2)
         {
-            var (wx, wy) = PlaySteps.Waypoint(WallWithGapAbove, x, y, goal.X, goal.Y);
+            var (wx, wy) = PlaySteering.Waypoint(WallWithGapAbove, x, y, goal.X, goal.Y);
             (x, y) = (wx, wy);
             Assert.True(WallWithGapAbove((int)MathF.Floor(x), (int)MathF.Floor(y)), $"stepped into the wall at {x},{y}");
             Assert.True(++steps < 40, "the walk never reached its goal");
@@ -32,7 +32,7 @@ public sealed class PlayWaypointTests
     [InlineData(8.1f, 2.9f, 8.7f, 2.2f, 8.7f, 2.2f)]
     public void On_open_ground_the_waypoint_is_the_next_tile_or_the_goal(float fx, float fy, float gx, float gy, float ex, float ey)
     {
-        var (x, y) = PlaySteps.Waypoint(static (_, _) => true, fx, fy, gx, gy);
+        var (x, y) = PlaySteering.Waypoint(static (_, _) => true, fx, fy, gx, gy);
         Assert.Equal((ex, ey), (x, y));
     }
 
@@ -40,6 +40,6 @@ public sealed class PlayWaypointTests
     public void A_goal_walled_in_all_round_is_headed_for_straight()
     {
         static bool Boxed(int x, int y) => Math.Abs(x - 10) > 1 || Math.Abs(y - 10) > 1 || (x == 10 && y == 10);
-        Assert.Equal((10.5f, 10.5f), PlaySteps.Waypoint(Boxed, 2.5f, 2.5f, 10.5f, 10.5f));
+        Assert.Equal((10.5f, 10.5f), PlaySteering.Waypoint(Boxed, 2.5f, 2.5f, 10.5f, 10.5f));
     }
 }

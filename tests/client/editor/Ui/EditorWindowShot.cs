@@ -48,7 +48,7 @@ internal sealed class EditorWindowShot
         int code;
         try
         {
-            code = RaylibHost.Run(new HostOptions { Width = 1280, Height = 720, MaxFrames = 8, ScreenshotPath = file, Audio = false, Clock = clock, Title = name }, rt =>
+            code = RaylibHost.Run(new HostOptions { Driver = new StillPointer(), Width = 1280, Height = 720, MaxFrames = 8, ScreenshotPath = file, Audio = false, Clock = clock, Title = name }, rt =>
             {
                 context.Runtime = rt;
                 rt.Graphics.ScreenClearColor = Clear;

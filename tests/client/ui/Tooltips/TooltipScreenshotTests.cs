@@ -38,7 +38,7 @@ public sealed class TooltipScreenshotTests
         int code;
         try
         {
-            code = RaylibHost.Run(new HostOptions { Width = 1280, Height = 720, MaxFrames = 8, ScreenshotPath = path, Audio = false, Clock = clock, Title = "tooltip test" }, rt =>
+            code = RaylibHost.Run(new HostOptions { Driver = new StillPointer(), Width = 1280, Height = 720, MaxFrames = 8, ScreenshotPath = path, Audio = false, Clock = clock, Title = "tooltip test" }, rt =>
             {
                 context.Runtime = rt;
                 rt.Graphics.ScreenClearColor = s_ground;

@@ -43,7 +43,7 @@ public sealed class AlertScreenshotTests(ITestOutputHelper output)
         int code;
         try
         {
-            code = RaylibHost.Run(new HostOptions { Width = 1280, Height = 720, MaxFrames = 12, ScreenshotPath = big, Audio = false, Clock = clock, Title = "alert test" }, rt =>
+            code = RaylibHost.Run(new HostOptions { Driver = new StillPointer(), Width = 1280, Height = 720, MaxFrames = 12, ScreenshotPath = big, Audio = false, Clock = clock, Title = "alert test" }, rt =>
             {
                 rt.Graphics.ScreenClearColor = s_clear;
                 var target = rt.Graphics.CreateRenderTarget(640, 360, "reference size");

@@ -41,7 +41,7 @@ public sealed class EntryScreenshotTests(ITestOutputHelper output)
         int code;
         try
         {
-            code = RaylibHost.Run(new HostOptions { Width = 1280, Height = 720, MaxFrames = 400, Audio = false, Clock = clock, Title = "entry screens" }, rt =>
+            code = RaylibHost.Run(new HostOptions { Driver = new StillPointer(), Width = 1280, Height = 720, MaxFrames = 400, Audio = false, Clock = clock, Title = "entry screens" }, rt =>
             {
                 rt.Graphics.ScreenClearColor = s_clear;
                 Animate.Attach(rt);

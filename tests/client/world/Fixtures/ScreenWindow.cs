@@ -76,7 +76,7 @@ public static class ScreenWindow
         int code;
         try
         {
-            code = RaylibHost.Run(new HostOptions { Width = width, Height = height, MaxFrames = frames, ScreenshotPath = path, Audio = false, Clock = clock, Title = "screenshot test" }, rt =>
+            code = RaylibHost.Run(new HostOptions { Driver = new StillPointer(), Width = width, Height = height, MaxFrames = frames, ScreenshotPath = path, Audio = false, Clock = clock, Title = "screenshot test" }, rt =>
             {
                 OwnContext.Get().Runtime = rt;
                 build(rt);
