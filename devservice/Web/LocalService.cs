@@ -46,6 +46,9 @@ public sealed class LocalService : IAsyncDisposable
 
     public int Port { get; }
 
+    /// <summary>The stores and settings the endpoints share.</summary>
+    internal ServiceState State => _state;
+
     /// <summary>Done when the start's rehearsal of the first calls has run (see <see cref="WarmUp"/>).</summary>
     internal Task WarmedUp => _warmUp;
 

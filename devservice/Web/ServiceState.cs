@@ -14,6 +14,9 @@ internal sealed class ServiceState : IDisposable
     /// <summary>The shortest time between two purchases of one account; one sooner is refused with 429.</summary>
     public static readonly TimeSpan PurchaseInterval = TimeSpan.FromSeconds(1);
 
+    /// <summary>The most accounts whose character list answer is kept between two writes.</summary>
+    public const int CharacterListsKept = 4096;
+
     private readonly Lock _rulesGate = new();
     private readonly Lock _purchaseGate = new();
     private readonly Dictionary<long, DateTime> _lastPurchase = [];
@@ -75,6 +78,7 @@ internal sealed class ServiceState : IDisposable
         Characters = new CharacterStore(Database);
         Boards = new BoardStore(Database);
         Bundles = new BundleStore(Database);
+        CharacterLists = new KeptReads<IResult>(() => Database.Generation, ReadCharacterList, CharacterListsKept);
         Limiter = new RateLimiter(options.Limits, options.Time);
         Activity = new ActivityLog(Log, options.Time, options.Limits.SummaryInterval);
         Passwords = new PasswordWorkers(options.Limits.HashWorkers, options.Limits.HashQueue);
@@ -107,6 +111,9 @@ internal sealed class ServiceState : IDisposable
     public BoardStore Boards { get; }
 
     public BundleStore Bundles { get; }
+
+    /// <summary>Each account's character list answer as last read, given again while nothing was written since.</summary>
+    public KeptReads<IResult> CharacterLists { get; }
 
     public DataShelf Data { get; }
 
@@ -141,6 +148,10 @@ internal sealed class ServiceState : IDisposable
             }
         }
     }
+
+    // Null for no account: the caller refuses the token then.
+    private IResult? ReadCharacterList(long accountId) =>
+        Characters.SlotsOfAccount(accountId) is { } slots ? Wire.Ok(new Quarn.Api.Model.CharacterSlot.GetAllCharacterSlotResponse { CharacterSlots = slots }) : null;
 
     public AccountDefaults NewAccountDefaults() => new(
         Options.StartingHonor, Options.StartingMedallions, Options.MaxCharacterSlots, Options.MaxBankRows, Options.StartingClasses ?? Rules.StartingClasses);

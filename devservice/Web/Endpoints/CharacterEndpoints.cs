@@ -26,7 +26,8 @@ internal static class CharacterEndpoints
         app.MapPost("/v1/purchase/bundle", (HttpContext c, ServiceState s) => PurchaseBundleAsync(c, s));
     }
 
-    // The list is asked for often: the token and the account's slots in one read, not the whole account first.
+    // The list is asked for often: the token is checked every time, but the account's slots are read (the account's
+    // existence with them, in one read) only when something was written since this account's last answer.
     private static IResult Slots(HttpContext c, ServiceState s)
     {
         (long accountId, IResult? refusal) = s.VerifyToken(c);
@@ -35,8 +36,7 @@ internal static class CharacterEndpoints
             return refusal;
         }
 
-        IReadOnlyList<GetCharacterSlotResponse>? slots = s.Characters.SlotsOfAccount(accountId);
-        return slots is null ? ServiceState.InvalidToken() : Wire.Ok(new GetAllCharacterSlotResponse { CharacterSlots = slots });
+        return s.CharacterLists.Get(accountId) ?? ServiceState.InvalidToken();
     }
 
     private static async Task<IResult> CreateSlotAsync(HttpContext c, ServiceState s)

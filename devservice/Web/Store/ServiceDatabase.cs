@@ -34,6 +34,7 @@ internal sealed class ServiceDatabase : IDisposable
     private readonly ConcurrentBag<SqliteConnection> _idleReaders = [];
     private int _readers;
     private long _checkpointedChanges;
+    private long _generation;
     private volatile bool _disposed;
 
     private ServiceDatabase(SqliteConnection connection, string? readerSource, TimeSpan checkpointInterval)
@@ -110,11 +111,29 @@ internal sealed class ServiceDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Counts the writes stored: it moves on after each one has been committed, whatever it wrote, and never before.
+    /// An answer read after seeing a value is still the store's while the value has not moved.
+    /// </summary>
+    public long Generation => Interlocked.Read(ref _generation);
+
     public T Run<T>(Func<SqliteConnection, T> work)
     {
         lock (_gate)
         {
-            return work(_connection);
+            int changes = SQLitePCL.raw.sqlite3_total_changes(_connection.Handle);
+            try
+            {
+                return work(_connection);
+            }
+            finally
+            {
+                // A statement outside a transaction is committed when it ends; a failed one may have stored a part.
+                if (SQLitePCL.raw.sqlite3_total_changes(_connection.Handle) != changes)
+                {
+                    Interlocked.Increment(ref _generation);
+                }
+            }
         }
     }
 
@@ -203,10 +222,18 @@ internal sealed class ServiceDatabase : IDisposable
     {
         lock (_gate)
         {
-            using SqliteTransaction transaction = _connection.BeginTransaction();
-            T result = work(_connection, transaction);
-            transaction.Commit();
-            return result;
+            try
+            {
+                using SqliteTransaction transaction = _connection.BeginTransaction();
+                T result = work(_connection, transaction);
+                transaction.Commit();
+                return result;
+            }
+            finally
+            {
+                // After the commit or the rollback: counting one that stored nothing costs only a read more.
+                Interlocked.Increment(ref _generation);
+            }
         }
     }
 
