@@ -109,7 +109,8 @@ internal sealed class TextBuffer
         }
     }
 
-    private void Reserve(int length)
+    /// <summary>Room for <paramref name="length"/> characters, so text up to that length copies in without growing.</summary>
+    public void Reserve(int length)
     {
         if (_chars.Length < length)
         {

@@ -57,6 +57,9 @@ public sealed class WorldLabel : Renderable
         }
     }
 
+    /// <summary>Makes room now for markup of up to <paramref name="length"/> characters, so setting it later grows nothing.</summary>
+    public void ReserveText(int length) => _text.Reserve(length);
+
     /// <summary>Sets the markup from a builder's characters, without making a string.</summary>
     public void SetText(StringBuilder text)
     {

@@ -33,16 +33,29 @@ public sealed class Enemy : Entity
         TargetMask = EntityMasks.Controlled;
     }
 
-    public override void AddToWorld(World world)
+    protected override void OnCreated()
     {
-        base.AddToWorld(world);
-        // Subscribed once for the pooled object's life: each new subscription copies the listener list of every enemy.
+        base.OnCreated();
+        Subscribe();
+    }
+
+    // Once for the pooled object's life, when the pool makes it: each new subscription copies the listener list of
+    // every enemy, and the first showing of a pooled enemy makes nothing.
+    private void Subscribe()
+    {
         if (_enemyNameOption == null && TryGetOption(OptionType.EnemyNames) is { } names)
         {
             _enemyNameOption = names;
             names.OnChange += _onNameOption;
         }
         _enemyHealthBarOption ??= TryGetOption(OptionType.EnemyHealthBars);
+    }
+
+    public override void AddToWorld(World world)
+    {
+        base.AddToWorld(world);
+        // Made before the stored options could be read (no engine yet): subscribed on the first showing instead.
+        Subscribe();
         UpdateNameGui();
         LootShare = 0;
     }

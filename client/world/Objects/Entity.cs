@@ -48,7 +48,7 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
     /// <summary>A move longer than this, squared, is a jump: status-effect visuals are cleared.</summary>
     public const float JumpDistanceSqr = 900;
 
-    private readonly Dictionary<Type, Array> _dataHandlers = [];
+    private Dictionary<Type, Array> _dataHandlers = [];
     private string _entityName = "";
     private int? _maxHealth;
     private Option? _entityGuiOption;
@@ -61,8 +61,20 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
     private int _guiLevel;
     private IEntityPresentation _presentation = NullEntityPresentation.Instance;
     private bool _presentationMade;
+    private Presentation.EntityPresentation? _preparedPresentation;
 
     protected Entity() => ResetViewState();
+
+    /// <summary>
+    /// The presentation made with the scene object, for the world's presenters to take when the object is first
+    /// added to a world; none once taken.
+    /// </summary>
+    internal Presentation.EntityPresentation? TakePreparedPresentation()
+    {
+        var prepared = _preparedPresentation;
+        _preparedPresentation = null;
+        return prepared;
+    }
 
     /// <summary>The layered body; the kind's scene object carries it, or none.</summary>
     public IEntityRig? Rig { get; set; }
@@ -191,6 +203,11 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
     {
         if (!_dataHandlers.TryGetValue(typeof(T), out var found))
         {
+            // The table was built with the object; a type no component handles stays out of it and costs nothing.
+            if (Object.Get<IDataHandler<T>>() == null)
+            {
+                return;
+            }
             var list = new List<IDataHandler<T>>();
             Object.GetAll(list);
             found = list.ToArray();
@@ -209,6 +226,10 @@ public abstract partial class Entity : WorldObject, IWorldEntity,
     {
         base.OnCreated();
         Rig ??= Object.Get<IEntityRig>();
+        // The kind's component comes last in its object, so every handler is in place; as is the presentation, made
+        // with the pooled object rather than when the object is first shown.
+        _dataHandlers = RecordHandlerTables.Build(Object);
+        _preparedPresentation = new Presentation.EntityPresentation(this);
         _entityGuiOption = TryGetOption(OptionType.EntityGui);
         // Once for the pooled object's life: subscribing on every take from the pool built a new listener list each time.
         if (_entityGuiOption != null)

@@ -79,6 +79,8 @@ public sealed class Name : Behavior
         Label.Pivot = Quarn.Engine.Alignment.Bottom;
         Label.SortingLayer = Presentation.WorldSortingLayers.Overlays;
         Label.SortingOrder = OthersOrder;
+        // As much room as the name's builder has, made with the pooled label rather than when a name first shows.
+        Label.ReserveText(_builder.Capacity);
         // A dark rim keeps small light text readable on grass, stone and sand alike.
         Label.Material ??= s_outlines.GetValue(Runtime.Graphics, static g => TextOutline.CreateMaterial(g, OutlineColor, 1.5f, "name outline"));
         _chatFilterOption = FilterOption;

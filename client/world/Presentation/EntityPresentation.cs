@@ -63,13 +63,14 @@ public sealed class EntityPresentation : IEntityPresentation
     public const float StatusWordRaise = 0.5f;
     private float _hitFlashTime;
 
-    private readonly IChatInformation? _chat;
+    /// <summary>Where the controlled entity's quest notices also go; set by the presenters that hand it out.</summary>
+    internal IChatInformation? Chat { get; set; }
 
     public EntityPresentation(Entity entity, IChatInformation? chat = null)
     {
         ArgumentNullException.ThrowIfNull(entity);
         _entity = entity;
-        _chat = chat;
+        Chat = chat;
         // The flash curve's table is built on first use; built with the pooled entity, not on the frame of the first hit.
         _ = Bezier.Lerp(0.5f, s_hitFlash);
     }
@@ -384,7 +385,7 @@ public sealed class EntityPresentation : IEntityPresentation
         _entity.WorldMessageQueued(text, Color(c => c.Exp), controlled ? "quest-start" : null, Vector3.Zero, true);
         if (controlled)
         {
-            _chat?.Information(text);
+            Chat?.Information(text);
         }
     }
 
@@ -403,7 +404,7 @@ public sealed class EntityPresentation : IEntityPresentation
         _entity.WorldMessageQueued(text, Color(c => c.Exp), controlled ? "quest-complete" : null, Vector3.Zero, true);
         if (controlled)
         {
-            _chat?.Information(text);
+            Chat?.Information(text);
         }
     }
 
@@ -422,5 +423,15 @@ public sealed class EntityPresenters : IEntityPresenters
     /// <summary>Where the controlled entity's quest notices also go, as chat information lines.</summary>
     public IChatInformation? Chat { get; set; }
 
-    public IEntityPresentation Create(Entity entity) => new EntityPresentation(entity, Chat);
+    /// <summary>The one the entity's scene object was made with, when it has one; a new one otherwise.</summary>
+    public IEntityPresentation Create(Entity entity)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        if (entity.TakePreparedPresentation() is { } prepared)
+        {
+            prepared.Chat = Chat;
+            return prepared;
+        }
+        return new EntityPresentation(entity, Chat);
+    }
 }

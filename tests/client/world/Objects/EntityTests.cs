@@ -223,4 +223,49 @@ public class EntityTests
         entity.Load(definition);
         Assert.Equal(4, entity.TextureApplications);
     }
+
+    /// <summary>Hears names, writing the name the entity beside it shows at that moment.</summary>
+    private sealed class NameListener : Quarn.Engine.Scenes.Behavior, IDataHandler<NameData>
+    {
+        public List<string> Heard { get; set; } = [];
+
+        public Entity? Beside { get; set; }
+
+        public void HandleData(ref NameData data) => Heard.Add("name, entity shows " + Beside?.EntityName);
+    }
+
+    /// <summary>Hears item stacks.</summary>
+    private sealed class ItemListener : Quarn.Engine.Scenes.Behavior, IDataHandler<ItemData>
+    {
+        public List<string> Heard { get; set; } = [];
+
+        public void HandleData(ref ItemData data) => Heard.Add("item " + data.ItemValue.Type.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void A_record_reaches_each_component_that_handles_it_in_their_order_and_a_type_only_a_later_one_handles_still_reaches_it()
+    {
+        using var f = new WorldFixture();
+        var obj = f.Runtime.Scene.CreateObject("handlers");
+        var before = obj.Add<NameListener>();
+        var entity = obj.Add<TestEntity>();
+        // Added after the entity, for a record type the entity itself does not handle.
+        var after = obj.Add<ItemListener>();
+        before.Beside = entity;
+        after.Heard = before.Heard;
+        entity.SetEntityName("Goblin");
+
+        // As the world hands an entity its records: through the dispatch over the object's components.
+        var name = new NameData("Snag");
+        entity.HandleData<NameData>(ref name);
+        var item = new ItemData(new Quarn.Model.Structs.ItemValue(0x0a00, 1));
+        entity.HandleData<ItemData>(ref item);
+        entity.HandleData<ItemData>(ref item);
+        // No component handles a loot signal: nothing happens, nothing fails.
+        LootData loot = default;
+        entity.HandleData<LootData>(ref loot);
+
+        Assert.Equal(["name, entity shows Goblin", "item 2560", "item 2560"], before.Heard);
+        Assert.Equal("Snag", entity.EntityName);
+    }
 }

@@ -1,0 +1,130 @@
+using System.Text.Json;
+using Ixen.Game.Shared;
+using Quarn.Client.Core.Game;
+using Quarn.Client.Core.Libraries;
+using Quarn.Client.Core.Pools;
+using Quarn.Client.Tests.Scenes;
+using Quarn.Client.WorldView.Objects;
+using Quarn.Model.Data;
+using Quarn.Model.Serialization.Json;
+using Quarn.Model.Serialization.Serializers;
+using Quarn.Model.Structs;
+
+namespace Quarn.Client.Tests.Combat;
+
+/// <summary>
+/// A pooled object shown for the first time since its pool made it, in the shipped game scene with its real pools:
+/// its presentation and its record tables come with the object, so showing it and handing it its first records
+/// allocates nothing once the world has held as many objects before.
+/// </summary>
+[Collection(Service.ClientCoreStatics.Name)]
+public sealed class FirstShowingAllocationTests : IDisposable
+{
+    private const ushort BagType = 9728;
+    private const ushort EnemyType = 0x0c40;
+
+    private readonly ShippedGameScene _scene = new("quarn-first-showing-tests");
+    private readonly QuarnClientMessageHandler _handler;
+
+    public FirstShowingAllocationTests()
+    {
+        var services = new List<QuarnGameService>();
+        _scene.Runtime.Scene.FindAll(services, includeInactive: true);
+        foreach (var service in services)
+        {
+            // No server here; the test is the network.
+            service.Enabled = false;
+        }
+        foreach (string json in new[]
+        {
+            $$"""{"class": "container", "Type": {{BagType}}, "Name": "Loot Bag", "Textures": ["obj-loot-bag"], "Sfx": "drop"}""",
+            $$"""{"class": "enemy", "Type": {{EnemyType}}, "Name": "Bog Slime", "Level": 3, "MaxHealth": 40, "Textures": ["enemy-slime"], "SfxDeath": "slime-death"}""",
+        })
+        {
+            Library.Definitions.Add(ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(json).RootElement.Clone()))!);
+        }
+        _handler = new QuarnClientMessageHandler(_scene.World);
+    }
+
+    public void Dispose() => _scene.Dispose();
+
+    /// <summary>A network step with one batch of world 1: the objects entering, then those leaving.</summary>
+    private void Batch(ushort type, uint[] entering, uint[] leaving)
+    {
+        var world = _scene.World;
+        world.NetworkTimeUpdate();
+        world.NetworkUpdate();
+        _handler.HandleWorld(1);
+        foreach (uint id in leaving)
+        {
+            _handler.HandleRemove(id);
+        }
+        foreach (uint id in entering)
+        {
+            _handler.HandleEntity(id);
+            // What the game server sends of a bag a kill leaves, or of an enemy coming into view and then dying.
+            var objectType = new ObjectTypeData(type);
+            _handler.Deliver(ref objectType);
+            var position = new PositionData(new Vec2(8 + (id % 4), 8 + (id / 4 % 4)), stopped: true);
+            _handler.Deliver(ref position);
+            if (type == BagType)
+            {
+                var contents = new Inventory0Data(new Inventory(new ItemValue(0x0a00, 1), default, default, default, default));
+                _handler.Deliver(ref contents);
+                LootData signal = default;
+                _handler.Deliver(ref signal);
+            }
+            else
+            {
+                var level = new LevelData(3);
+                _handler.Deliver(ref level);
+                var dead = new DeadData(0, false);
+                _handler.Deliver(ref dead);
+            }
+        }
+        _handler.PostHandle();
+        world.NetworkLateUpdate();
+        for (int f = 0; f < 3; f++)
+        {
+            _scene.Frame();
+        }
+    }
+
+    [Theory]
+    [InlineData(BagType)]
+    [InlineData(EnemyType)]
+    public void An_object_shown_for_the_first_time_since_its_pool_made_it_allocates_nothing(ushort type)
+    {
+        // Five at once and gone again: the world's tables and lists have held five.
+        uint[] warm = [1, 2, 3, 4, 5];
+        Batch(type, warm, []);
+        var shownBefore = warm.Select(id => _scene.World.GetEntity(id)!.Object).ToList();
+        Batch(type, [], warm);
+        // A map coming in tops the pools up with objects never shown, as entering the Wilds does.
+        GameObjectPoolingManager.SetConfigurationOverride("");
+        for (int f = 0; f < 3; f++)
+        {
+            _scene.Frame();
+        }
+
+        uint[] entering = [6], none = [];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Batch(type, entering, none);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var entity = _scene.World.GetEntity(6);
+        Assert.NotNull(entity);
+        Assert.DoesNotContain(entity.Object, shownBefore);
+        Assert.True(entity.Object.ActiveSelf);
+        Assert.NotSame(WorldView.Seams.NullEntityPresentation.Instance, entity.Presentation);
+        if (entity is WorldView.Characters.Container bag)
+        {
+            Assert.Equal(0x0a00, bag.Inventory.GetItemValue(0).Type);
+        }
+        else
+        {
+            Assert.True(entity.Dead);
+        }
+        Assert.Equal(0, allocated);
+    }
+}
