@@ -24,6 +24,9 @@ public sealed record EntityView(uint Id, string? Name, string Type, int Health, 
 
     /// <summary>The rectangle of its name label on screen, when one is shown.</summary>
     public ScreenRect? Label { get; init; }
+
+    /// <summary>The top of its figure on screen: where the top of its sprite's frame is drawn.</summary>
+    public float FigureTop { get; init; }
 }
 
 /// <summary>
@@ -378,6 +381,7 @@ public sealed class PlayWorld
                 ScreenX = s.X,
                 ScreenY = s.Y,
                 Label = LabelRect(e),
+                FigureTop = ToScreen(runtime, e.Object.WorldPosition + new Vector3(0, 0, -e.GetSpriteHeightFirst()))?.Y ?? s.Y,
             });
         }
         return new PlayState

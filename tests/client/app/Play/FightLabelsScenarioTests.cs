@@ -55,15 +55,15 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
                         $"at {shot.Label} the names of {labelled[i].Name} ({labelled[i].Id}) and {labelled[j].Name} ({labelled[j].Id}) overlap: {labelled[i].Label} {labelled[j].Label}");
                 }
             }
-            // No other name prints over a character's figure: the feet up to the head, where an unlifted name of
-            // a character starts (the nearest to its own feet of them, as the characters are drawn alike; each
-            // stands on its own feet, which need not be on one row of the screen).
+            // No other name prints over a character's figure: the feet up to the top of its sprite as drawn, less
+            // the frame's empty edges (0.15 of a tile at the feet, a tenth at the head).
             var characters = labelled.Where(e => e.Type == "Character").ToList();
-            float tall = characters.Min(e => e.ScreenY - (e.Label!.Y + e.Label.Height));
             float tile = Tile(a, shot);
             foreach (var c in characters)
             {
-                var figure = new ScreenRect(c.ScreenX - (0.35f * tile), c.ScreenY - tall + (0.15f * tile), 0.7f * tile, tall - (0.3f * tile));
+                float top = c.FigureTop + (0.1f * tile);
+                var figure = new ScreenRect(c.ScreenX - (0.35f * tile), top, 0.7f * tile, c.ScreenY - (0.15f * tile) - top);
+                output.WriteLine($"{shot.Label}: {c.Name} figure {figure}, name {c.Label}");
                 foreach (var e in labelled.Where(e => e.Type != "Character"))
                 {
                     Assert.False(Overlap(e.Label!, figure), $"at {shot.Label} the name of {e.Name} ({e.Id}) {e.Label} prints over {c.Name}'s figure {figure}");

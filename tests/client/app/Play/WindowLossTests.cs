@@ -113,12 +113,15 @@ public sealed partial class WindowLossTests
     }
 
     /// <summary>Another client of the test's display: finds a process's window and kills or destroys it.</summary>
-    private static partial class X11
+    private static unsafe partial class X11
     {
         private const string Lib = "libX11.so.6";
 
+        private static int s_quiet;
+
         public static nuint WindowOf(int pid)
         {
+            Quiet();
             nint display = XOpenDisplay(0);
             Assert.True(display != 0, "the test cannot reach the display");
             try
@@ -134,6 +137,7 @@ public sealed partial class WindowLossTests
 
         public static void Take(nuint window, bool kill)
         {
+            Quiet();
             nint display = XOpenDisplay(0);
             Assert.True(display != 0, "the test cannot reach the display");
             // Killing ends the window's connection; destroying leaves the connection and takes the window alone.
@@ -141,6 +145,25 @@ public sealed partial class WindowLossTests
             _ = XSync(display, 0);
             _ = XCloseDisplay(display);
         }
+
+        /// <summary>
+        /// Other tests' clients open and close windows on the same display while the tree is walked, so a request can
+        /// name a window already gone; Xlib's own handler would then end the whole test process. Refused requests
+        /// answer as failures instead (every caller reads their results).
+        /// </summary>
+        private static void Quiet()
+        {
+            if (Interlocked.Exchange(ref s_quiet, 1) == 0)
+            {
+                _ = XSetErrorHandler(&Refused);
+            }
+        }
+
+        [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+        private static int Refused(nint display, nint error) => 0;
+
+        [LibraryImport(Lib)]
+        private static partial nint XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
 
         private static nuint Find(nint display, nuint window, nuint atom, int pid)
         {
