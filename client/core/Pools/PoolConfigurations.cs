@@ -60,7 +60,9 @@ public static class PoolConfigurations
         Add(t, "Slash", 50, 30);
         Add(t, "ChatBubble", 10);
         Add(t, "Name", 50);
-        Add(t, "Shadow", 50);
+        // The Wilds shows about 145 shadows at once, its scenery's and its fighters'; made on demand, each new peak
+        // and each one trimmed and wanted again cost a shadow object in the middle of play.
+        Add(t, "ShadowSprite", 160);
         Add(t, "StatusEffectsGui", 30);
         Add(t, "HitEffect", 10, 20);
         Add(t, "UseEffect", 10, 20);

@@ -127,4 +127,32 @@ public sealed class FirstShowingAllocationTests : IDisposable
         }
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>
+    /// As many overlays as the Wilds shows at once (about 145 shadows of scenery and fighters in the walks and fights
+    /// measured) are in their pools when the scene is made, so none is made in the middle of play.
+    /// </summary>
+    [Theory]
+    [InlineData(typeof(WorldView.Representations.ShadowSprite), 150)]
+    public void As_many_overlays_as_the_wilds_shows_at_once_come_from_their_pools_without_making_one(Type kind, int atOnce)
+    {
+        int made = Made(kind);
+        var taken = new Quarn.Engine.Scenes.Behavior?[atOnce];
+        for (int i = 0; i < atOnce; i++)
+        {
+            Quarn.Client.Core.Factories.ObjectFactory.TryGet(kind, out taken[i]);
+        }
+
+        Assert.All(taken, t => Assert.True(t != null && t.GetType() == kind && t.Object.ActiveSelf));
+        Assert.Equal(atOnce, taken.Distinct().Count());
+        Assert.Equal(made, Made(kind));
+    }
+
+    /// <summary>How many objects of the kind the scene holds, pooled ones included.</summary>
+    private int Made(Type kind)
+    {
+        var all = new List<Quarn.Engine.Scenes.Behavior>();
+        _scene.Runtime.Scene.FindAll(all, includeInactive: true);
+        return all.Count(b => b.GetType() == kind);
+    }
 }
