@@ -78,7 +78,8 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
         Assert.True(labelsNearMe >= 2, $"no other name came near the player's in the fight: {a.Describe()}");
 
         // Hit numbers and status words take the room above the names: none prints over a shown name, on either
-        // screen (a pixel's slack for the frame a moving name takes to be laid out again).
+        // screen (two pixels' slack, the gap the layout leaves, for the frame a number following a moving enemy
+        // takes to be lifted again).
         int messages = 0;
         foreach (var (run, who) in new[] { (a, "first"), (b, "second") })
         {
@@ -87,7 +88,7 @@ public sealed class FightLabelsScenarioTests(Xunit.Abstractions.ITestOutputHelpe
                 foreach (var m in shot.Messages ?? [])
                 {
                     messages++;
-                    var inner = new ScreenRect(m.Rect.X + 1, m.Rect.Y + 1, m.Rect.Width - 2, m.Rect.Height - 2);
+                    var inner = new ScreenRect(m.Rect.X + 2, m.Rect.Y + 2, m.Rect.Width - 4, m.Rect.Height - 4);
                     // A message still popping in from nothing (under half a line high, a frame or two old)
                     // covers no name yet.
                     if (inner.Width <= 0 || m.Rect.Height < PoppingIn)
