@@ -48,7 +48,8 @@ public static class PoolConfigurations
         Add(t, "SlashIndicator", 20);
         Add(t, "WorldMessage", 40);
         Add(t, "Character", 50);
-        Add(t, "Container", 5);
+        // A kill leaves a bag that lies a minute: a steady fight keeps a dozen or more at once.
+        Add(t, "Container", 20);
         Add(t, "Enemy", 30);
         Add(t, "Environment", 50);
         Add(t, "Environment3d", 30);

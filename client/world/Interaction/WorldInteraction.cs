@@ -32,8 +32,14 @@ public sealed class WorldInteraction : Manager,
 
     private readonly World _world;
     private readonly List<Entity> _bosses = [];
-    private readonly HashSet<WorldObject> _interactables = [];
-    private readonly Dictionary<uint, IPickupContainer> _pickupContainers = [];
+    /// <summary>
+    /// The loot bags and interactables the tables hold without growing: a fight in the Wilds leaves a bag a kill,
+    /// each lying a minute.
+    /// </summary>
+    public const int HeldAtOnce = 32;
+
+    private readonly HashSet<WorldObject> _interactables = new(HeldAtOnce);
+    private readonly Dictionary<uint, IPickupContainer> _pickupContainers = new(HeldAtOnce);
     private readonly Dictionary<uint, byte> _rewardShare = [];
     private readonly PickupItems _pickupItems;
     private Entity? _boss;

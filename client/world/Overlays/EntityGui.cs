@@ -37,6 +37,11 @@ public sealed class EntityGui : Seams.IEntityGui
 
     public EntityGui(Entity entity) => Setup(entity);
 
+    /// <summary>One made ahead for a pool, serving no entity until it is set up.</summary>
+    internal EntityGui()
+    {
+    }
+
     public Name? NameLabel => _name;
 
     public HealthBar? HealthBar => _healthBar;

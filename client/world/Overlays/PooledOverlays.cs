@@ -12,6 +12,17 @@ public sealed class PooledOverlays : IWorldOverlays
     /// <summary>Overlays for a view with no world of its own (tests, previews); a world's scene makes its own.</summary>
     public static PooledOverlays Instance { get; } = new();
 
+    /// <summary>Overlay sets made with the overlays: one for each entity of about as many as the Wilds shows at once.</summary>
+    public const int StockedGuis = 64;
+
+    public PooledOverlays()
+    {
+        for (int i = 0; i < StockedGuis; i++)
+        {
+            _guis.Push(new EntityGui { Pool = _guis });
+        }
+    }
+
     public IWorldMessage? TakeMessage() => ObjectFactory.TryGet(out WorldMessage? m) ? m : null;
 
     public IChatBubble? TakeChatBubble() => ObjectFactory.TryGet(out ChatBubble? b) ? b : null;
@@ -31,5 +42,5 @@ public sealed class PooledOverlays : IWorldOverlays
 
     // Each entity coming into view takes one, each leaving gives it back; one pool per world's overlays, so worlds side
     // by side keep apart.
-    private readonly Stack<EntityGui> _guis = new();
+    private readonly Stack<EntityGui> _guis = new(StockedGuis);
 }

@@ -148,6 +148,23 @@ public sealed class FirstShowingAllocationTests : IDisposable
         Assert.Equal(made, Made(kind));
     }
 
+    /// <summary>A kill leaves a bag that lies a minute: the bags a steady fight keeps lying at once are in their pool.</summary>
+    [Fact]
+    public void As_many_loot_bags_as_a_fight_keeps_lying_at_once_come_from_their_pool_without_making_one()
+    {
+        const int AtOnce = 20;
+        int made = Made(typeof(WorldView.Characters.Container));
+        var taken = new List<Entity>();
+        for (int i = 0; i < AtOnce; i++)
+        {
+            taken.Add(WorldView.Seams.MapEntityPools.Instance.Take(Quarn.Client.Core.Definitions.WorldObjectType.Container)!);
+        }
+
+        Assert.All(taken, t => Assert.True(t is WorldView.Characters.Container && t.Object.ActiveSelf));
+        Assert.Equal(AtOnce, taken.Distinct().Count());
+        Assert.Equal(made, Made(typeof(WorldView.Characters.Container)));
+    }
+
     /// <summary>How many objects of the kind the scene holds, pooled ones included.</summary>
     private int Made(Type kind)
     {

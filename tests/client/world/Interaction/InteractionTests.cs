@@ -428,4 +428,30 @@ public sealed class InteractionTests
         offer.Parse(new Quarn.Model.Serialization.Json.JsonDataNode(System.Text.Json.JsonDocument.Parse(json).RootElement.Clone()));
         return offer;
     }
+
+    [Fact]
+    public void As_many_loot_bags_as_a_fight_keeps_lying_at_once_join_the_pickup_table_without_growing_it()
+    {
+        using var f = Make();
+        var bags = new Entity[WorldInteraction.HeldAtOnce];
+        for (int i = 0; i < bags.Length; i++)
+        {
+            bags[i] = f.Core.Pools.Take(Core.Definitions.WorldObjectType.Container)!;
+        }
+        var interaction = f.World.Interaction;
+        // The newest bag first, which plays its drop sound; the others are older ids coming back into view.
+        uint newest = 100 + (uint)bags.Length;
+        interaction.Added(bags[0], newest);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < bags.Length; i++)
+        {
+            interaction.Added(bags[i], newest - (uint)i);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(bags.Length, interaction.PickupContainers.Count);
+        Assert.Equal(bags.Length, interaction.PickupContainers.Values.Distinct().Count());
+        Assert.Equal(0, allocated);
+    }
 }

@@ -227,6 +227,31 @@ public sealed class OverlayTests : IDisposable
         Assert.NotSame(next, PooledOverlays.Instance.TakeGui(other));
     }
 
+    [Fact]
+    public void Overlay_sets_for_as_many_entities_as_the_wilds_shows_at_once_are_made_with_the_overlays()
+    {
+        var goblin = Spawn(2, Goblin, 3);
+        var overlays = new PooledOverlays();
+        var taken = new Seams.IEntityGui?[PooledOverlays.StockedGuis];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < taken.Length; i++)
+        {
+            taken[i] = overlays.TakeGui(goblin);
+        }
+        for (int i = 0; i < taken.Length; i++)
+        {
+            taken[i]!.Return();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(taken.Length, taken.Distinct().Count());
+        Assert.All(taken, g => Assert.False(((EntityGui)g!).Disabled));
+        Assert.Equal(0, allocated);
+        // Given back, they serve again: the next is the last returned.
+        Assert.Same(taken[^1], overlays.TakeGui(goblin));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-3, 1)]
