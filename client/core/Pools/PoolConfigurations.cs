@@ -51,7 +51,9 @@ public static class PoolConfigurations
         // A kill leaves a bag that lies a minute: a steady fight keeps a dozen or more at once.
         Add(t, "Container", 20);
         Add(t, "Enemy", 30);
-        Add(t, "Environment", 50);
+        // The Wilds' trees, rocks and bushes in view at once: more than this were made as chunks came into view,
+        // and trimmed again when idle.
+        Add(t, "Environment", 160);
         Add(t, "Environment3d", 30);
         Add(t, "Npc", 3);
         Add(t, "Portal", 3);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Ixen.Game.Shared;
+using Quarn.Client.Core.Definitions;
 using Quarn.Client.Core.Game;
 using Quarn.Client.Core.Libraries;
 using Quarn.Client.Core.Pools;
@@ -148,21 +149,25 @@ public sealed class FirstShowingAllocationTests : IDisposable
         Assert.Equal(made, Made(kind));
     }
 
-    /// <summary>A kill leaves a bag that lies a minute: the bags a steady fight keeps lying at once are in their pool.</summary>
-    [Fact]
-    public void As_many_loot_bags_as_a_fight_keeps_lying_at_once_come_from_their_pool_without_making_one()
+    /// <summary>
+    /// The map objects a fight in the Wilds keeps at once are in their pools when the scene is made: a kill's bag
+    /// lies a minute, so a steady fight keeps a dozen or more; about 150 pieces of scenery stand in view.
+    /// </summary>
+    [Theory]
+    [InlineData(WorldObjectType.Container, typeof(WorldView.Characters.Container), 20)]
+    [InlineData(WorldObjectType.Environment, typeof(WorldView.Characters.Environment), 150)]
+    public void As_many_map_objects_as_a_fight_in_the_wilds_keeps_at_once_come_from_their_pool_without_making_one(WorldObjectType type, Type kind, int atOnce)
     {
-        const int AtOnce = 20;
-        int made = Made(typeof(WorldView.Characters.Container));
-        var taken = new List<Entity>();
-        for (int i = 0; i < AtOnce; i++)
+        int made = Made(kind);
+        var taken = new List<WorldView.Objects.WorldObject>();
+        for (int i = 0; i < atOnce; i++)
         {
-            taken.Add(WorldView.Seams.MapEntityPools.Instance.Take(Quarn.Client.Core.Definitions.WorldObjectType.Container)!);
+            taken.Add(WorldView.Seams.MapEntityPools.Instance.TakeObject(type)!);
         }
 
-        Assert.All(taken, t => Assert.True(t is WorldView.Characters.Container && t.Object.ActiveSelf));
-        Assert.Equal(AtOnce, taken.Distinct().Count());
-        Assert.Equal(made, Made(typeof(WorldView.Characters.Container)));
+        Assert.All(taken, t => Assert.True(t != null && t.GetType() == kind && t.Object.ActiveSelf));
+        Assert.Equal(atOnce, taken.Distinct().Count());
+        Assert.Equal(made, Made(kind));
     }
 
     /// <summary>How many objects of the kind the scene holds, pooled ones included.</summary>
