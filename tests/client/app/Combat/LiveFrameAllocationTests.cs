@@ -215,25 +215,27 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Measured steps (three frames each) that may allocate while fighting: twice the most seen (6 to 13 of the 334
-    /// steps in steady runs), so an allocation per hit, kill or sound, which would come in dozens, fails.
+    /// Measured steps (three frames each) that may allocate while fighting: twice the most seen in steady runs once
+    /// pooled objects came with all they show and the pools held what the Wilds shows at once (1 to 8 of the 334
+    /// steps, most of them a hundred bytes or so: a pickup cell for more items than before, an enemy volley's first
+    /// record, the connection's reading), so an allocation per hit, kill, loot bag or sound, which would come in
+    /// dozens, fails.
     /// </summary>
-    private const int MaxAllocatingFightSteps = 24;
+    private const int MaxAllocatingFightSteps = 16;
 
     /// <summary>
     /// What the frames of a fight may allocate in all: a few growths to a new largest size, as named below; steady
-    /// runs give 37 KB to 67 KB. One merged map run's buffer (32 KB) takes most of it: a kept buffer made before the
-    /// largest run was seen, replaced when a run at a new place needs more than it holds.
+    /// runs give 0.5 KB to 15 KB. The engine's merged map runs may still take a larger buffer in one step when a run
+    /// at a new place needs more than any kept one holds.
     /// </summary>
     private const long MaxFightBytes = 192 * 1024;
 
     /// <summary>
     /// Hits, kills and the loot they leave allocate nothing of their own (the numbers over entities are held to 0 B
-    /// by <see cref="NumberAllocationTests"/>): what a fight still allocates is storage growing the first time it
-    /// meets a larger need, the engine's merged map runs and label layouts, the pickup list's slots for a bag with
-    /// more items than any before, an enemy object for more enemies at once than before, a loot bag or scenery
-    /// object shown for the first time since its pool made it (its presentation, under 1 KB). Those come in a few steps;
-    /// an allocation per frame or per record would come in nearly all of them.
+    /// by <see cref="NumberAllocationTests"/>, a pooled bag or enemy shown for the first time by
+    /// <see cref="FirstShowingAllocationTests"/>): what a fight still allocates is storage growing the first time it
+    /// meets a larger need, the engine's merged map runs and label layouts, the pickup list's slots for more items
+    /// than any before. Those come in a few steps; an allocation per frame or per record would come in nearly all.
     /// </summary>
     [Fact]
     public void A_thousand_frames_of_fighting_enemies_allocate_only_in_a_few_growth_steps_after_a_level_and_two_kills()
