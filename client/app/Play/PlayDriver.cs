@@ -321,6 +321,11 @@ internal sealed class StepRun(PlayStep step, double started)
     /// <summary>An enemy a fight to the end gave up on.</summary>
     public uint GivenUp { get; set; }
 
+    /// <summary>What a fight to the end did, a line a second, the last few kept: read when it fails.</summary>
+    public System.Text.StringBuilder? Trace { get; set; }
+
+    public double TracedAt { get; set; }
+
     /// <summary>The nearest a walk has come to its goal so far, and when it last came nearer.</summary>
     public float Closest { get; set; } = float.MaxValue;
 

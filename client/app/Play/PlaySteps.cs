@@ -379,6 +379,8 @@ internal static class PlaySteps
             run.PhaseStarted = driver.Now;
             run.TargetHealth = target.Health;
             run.TargetHurtAt = driver.Now;
+            run.Closest = float.MaxValue;
+            run.CloserAt = driver.Now;
             driver.Tally.Attacked(target.EntityId, target.Health);
         }
         var sp = target.ScenePosition;
@@ -405,11 +407,18 @@ internal static class PlaySteps
             float dx = target.Position.X - me.Position.X;
             float dy = target.Position.Y - me.Position.Y;
             bool far = dx * dx + dy * dy > Reach * Reach;
-            // Not hurting it for a while: head along the shortest walkable way round the tree or wall between; with no
-            // such way (another body in the way), sidestep across the line to it, a second at a time.
+            // Not hurting it for a while, or come no nearer it: head along the shortest walkable way round the tree
+            // or wall between; with no such way (another body in the way), sidestep across the line to it, a second
+            // at a time.
             double stuck = driver.Now - run.TargetHurtAt;
+            float away = MathF.Sqrt((dx * dx) + (dy * dy));
+            if (away < run.Closest - 0.1f)
+            {
+                run.Closest = away;
+                run.CloserAt = driver.Now;
+            }
             bool detour = false;
-            if (far && stuck > DetourAfter)
+            if (far && (stuck > DetourAfter || driver.Now - run.CloserAt > StalledAfter))
             {
                 var (wx, wy) = PlaySteering.Waypoint(world.Queries.CanWalk, me.Position.X, me.Position.Y, target.Position.X, target.Position.Y);
                 if (wx != target.Position.X || wy != target.Position.Y)
@@ -429,6 +438,7 @@ internal static class PlaySteps
                 }
             }
             var keys = PlaySteering.Heading(dx, dy, Arrived, detour);
+            TraceFight(driver, run, me, target, keys, far, detour);
             Set(driver, Bound(OptionType.MoveRight), far && keys.Right);
             Set(driver, Bound(OptionType.MoveLeft), far && keys.Left);
             Set(driver, Bound(OptionType.MoveUp), far && keys.Up);
@@ -439,7 +449,8 @@ internal static class PlaySteps
         // Where the character stood and what it was doing tells a fight out of reach from one whose hits went nowhere.
         var at = PlayWorld.TileOf(me);
         run.TimeoutMessage = $"'{target.GuiName}' ({target.EntityId}) still stood after {step.Timeout.TotalSeconds:0.#} s, health {target.Health}; "
-            + $"the character at {at.X},{at.Y}, {apart:0.0} tiles from it{(closing ? ", closing in" : "")}{(Selection.IsTypingInput ? ", a text field selected" : "")}";
+            + $"the character at {at.X},{at.Y}, {apart:0.0} tiles from it{(closing ? ", closing in" : "")}{(Selection.IsTypingInput ? ", a text field selected" : "")}"
+            + (run.Trace is { Length: > 0 } trace ? "; the last seconds: " + trace : "");
         if (!step.UntilDead && driver.Now - run.PhaseStarted >= AttackBurst)
         {
             driver.Input.Release(attack);
@@ -447,6 +458,34 @@ internal static class PlaySteps
             return StepOutcome.Done($"attacked '{target.GuiName}' ({target.EntityId}), health {target.Health}");
         }
         return StepOutcome.Continue;
+    }
+
+    /// <summary>Seconds of a fight's trace kept for its failure message.</summary>
+    private const int TraceLines = 12;
+
+    /// <summary>A line a second of where the character and its target stood and which keys the fight held.</summary>
+    private static void TraceFight(PlayDriver driver, StepRun run, Entity me, Entity target, PlaySteering.Keys keys, bool far, bool detour)
+    {
+        if (driver.Now - run.TracedAt < 1)
+        {
+            return;
+        }
+        run.TracedAt = driver.Now;
+        var trace = run.Trace ??= new System.Text.StringBuilder();
+        // Only the last lines: a line is cut from the front once there are more.
+        int lines = 0;
+        for (int i = 0; i < trace.Length; i++)
+        {
+            lines += trace[i] == '|' ? 1 : 0;
+        }
+        if (lines >= TraceLines)
+        {
+            int cut = trace.ToString().IndexOf('|', StringComparison.Ordinal);
+            trace.Remove(0, cut + 2);
+        }
+        string held = far ? $"{(keys.Left ? "L" : "")}{(keys.Right ? "R" : "")}{(keys.Up ? "U" : "")}{(keys.Down ? "D" : "")}{(keys.Slow ? "s" : "")}" : "in reach";
+        trace.Append(System.Globalization.CultureInfo.InvariantCulture,
+            $"{driver.Now - run.Started:0}s me {me.Position.X:0.00},{me.Position.Y:0.00} {target.EntityId} at {target.Position.X:0.00},{target.Position.Y:0.00} {held}{(detour ? " detour" : "")} | ");
     }
 
     /// <summary>The nearest living enemy whose name holds <paramref name="name"/> (any when empty).</summary>

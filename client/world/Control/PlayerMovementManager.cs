@@ -187,14 +187,33 @@ public sealed class PlayerMovementManager : Manager, IDisposable
         {
             return false;
         }
+        int into = BlockedBufferPoints(position, out _);
+        if (into == 0)
+        {
+            return true;
+        }
+        // A character already standing into an obstacle's edge (put there by the server, or by a frame of several
+        // steps that only its first was checked for) may still step away from it, no deeper than it stands: else
+        // every step it takes is refused and it stays there for good. Along the edge counts as no deeper.
+        int at = BlockedBufferPoints(start, out var toward);
+        var step = position - start;
+        return at > 0 && into <= at && (step.X * toward.X) + (step.Y * toward.Y) <= 0;
+    }
+
+    /// <summary>How many of the buffer's points round <paramref name="position"/> stand on tiles that cannot be walked, and the sum of their offsets.</summary>
+    private int BlockedBufferPoints(Vec2 position, out Vec2 toward)
+    {
+        int blocked = 0;
+        toward = default;
         for (int i = 0; i < s_bufferPoints.Length; i++)
         {
             if (!Queries.CanWalk(position + s_bufferPoints[i]))
             {
-                return false;
+                blocked++;
+                toward += s_bufferPoints[i];
             }
         }
-        return true;
+        return blocked;
     }
 
     /// <summary>The cardinal direction to slide along when the requested one is blocked, or none.</summary>

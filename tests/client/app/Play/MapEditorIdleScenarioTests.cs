@@ -12,6 +12,8 @@ public sealed class MapEditorIdleScenarioTests
         PlayHarness.RequireDisplay();
         using var editor = new PlaySandbox("map-editor-idle");
         string hub = CopyHub(editor);
+        // Frames are counted, so no other test's window may come and go beside this one.
+        using var display = PrivateDisplay.Start();
         var run = await PlayHarness.RetriedAsync(() => PlayHarness.RunAsync(editor, """
             wait-text hub.map timeout=120
             wait 1
@@ -30,7 +32,7 @@ public sealed class MapEditorIdleScenarioTests
             snapshot panned
             screenshot panned.png
             quit
-            """, Bound, "--editor", hub));
+            """, Bound, display.Environment, "--editor", hub));
         Assert.True(run.ExitCode == 0, run.Describe());
 
         // Four seconds alone run half a second of settling and no more; the drag runs every frame the machine can

@@ -236,6 +236,26 @@ public sealed class PlayerMovementTests : IDisposable
         Assert.False(_movement.CanWalkWithBuffer(start, new Vec2(12.5f, 10.5f)));
     }
 
+    [Fact]
+    public void Standing_into_a_tree_s_edge_the_character_steps_away_from_it_but_no_deeper()
+    {
+        // A tree at (10, 10), the character a tenth of a tile into its right edge from (11, 10), as a frame of two
+        // steps checked by its first alone can leave it.
+        _f.Tiles.Wall(10, 10);
+        _f.Enter(11.15f, 10.5f);
+        var start = new Vec2(11.15f, 10.5f);
+        // A slow step away (still within the edge), one away and up, and one along the edge are taken; one deeper,
+        // and one into the tree, are not.
+        Assert.True(_movement.CanWalkWithBuffer(start, new Vec2(11.2f, 10.5f)));
+        Assert.True(_movement.CanWalkWithBuffer(start, new Vec2(11.22f, 10.55f)));
+        Assert.True(_movement.CanWalkWithBuffer(start, new Vec2(11.15f, 10.6f)));
+        Assert.False(_movement.CanWalkWithBuffer(start, new Vec2(11.05f, 10.5f)));
+        Assert.False(_movement.CanWalkWithBuffer(start, new Vec2(11.1f, 10.6f)));
+        Assert.False(_movement.CanWalkWithBuffer(start, new Vec2(10.9f, 10.5f)));
+        // Clear of every obstacle, the old rule holds.
+        Assert.False(_movement.CanWalkWithBuffer(new Vec2(11.5f, 10.5f), new Vec2(11.2f, 10.5f)));
+    }
+
     /// <summary>The first line test of every step fails: the requested direction is blocked, every cardinal free.</summary>
     private sealed class FirstLineBlocked : IWorldQueries
     {
