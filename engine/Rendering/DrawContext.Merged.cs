@@ -202,11 +202,15 @@ public sealed partial class DrawContext
             return taken;
         }
 
-        private static void Fit<T>(ref T[] array, int needed, int room)
+        /// <summary>Bytes of buffers the runs have taken so far.</summary>
+        public long GrownBytes { get; private set; }
+
+        private void Fit<T>(ref T[] array, int needed, int room)
         {
             if (array.Length < needed)
             {
                 array = new T[room];
+                GrownBytes += (long)room * System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
             }
         }
     }

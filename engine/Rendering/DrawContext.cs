@@ -164,6 +164,9 @@ public sealed partial class DrawContext
     /// <summary>Called once a frame: device buffers of merged runs not drawn lately are freed.</summary>
     internal void EndFrame(long frame) => _merged.Sweep(frame);
 
+    /// <summary>Bytes of buffers the merged mesh runs have taken so far.</summary>
+    internal long MergedBytes => _merged.GrownBytes;
+
     internal long Frame { get; set; }
 
     /// <summary>A quad from four local corners (bottom-left, bottom-right, top-right, top-left).</summary>

@@ -38,6 +38,12 @@ public sealed partial class Graphics : IDisposable
 
     public IRenderBackend Backend { get; }
 
+    /// <summary>
+    /// Bytes of buffers the merged mesh runs have taken so far: they grow the first time a run needs more room than
+    /// any kept one holds, so allocation tests can tell that growth from an allocation of their own.
+    /// </summary>
+    public long MergedRunBytes => _context.MergedBytes + _blitContext.MergedBytes;
+
     public SortingLayers SortingLayers { get; } = new();
 
     public ShaderGlobals Globals { get; } = new();

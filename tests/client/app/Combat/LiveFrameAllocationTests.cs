@@ -23,9 +23,13 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
     private long _all;
 
     /// <summary>Three client frames and a server step; the bytes the frames allocated on this thread.</summary>
+    /// <summary>Bytes the engine's merged map runs took for their buffers in the last <see cref="Step"/>, counted in its bytes too.</summary>
+    private long _mergedGrowth;
+
     private long Step(LiveCombat live)
     {
         long bytes = 0;
+        long merged = live.Scene.Runtime.Graphics.MergedRunBytes;
         for (int f = 0; f < 3; f++)
         {
             long all = GC.GetTotalAllocatedBytes(true);
@@ -34,6 +38,7 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             _all += GC.GetTotalAllocatedBytes(true) - all;
         }
+        _mergedGrowth = live.Scene.Runtime.Graphics.MergedRunBytes - merged;
         live.Server.Step();
         Thread.Sleep(3);
         return bytes;
@@ -224,11 +229,17 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
     private const int MaxAllocatingFightSteps = 16;
 
     /// <summary>
-    /// What the frames of a fight may allocate in all: a few growths to a new largest size, as named below; steady
-    /// runs give 0.5 KB to 15 KB. The engine's merged map runs may still take a larger buffer in one step when a run
-    /// at a new place needs more than any kept one holds.
+    /// What the frames of a fight may allocate in all, besides the engine's merged map runs: a few growths to a new
+    /// largest size, as named below; steady runs give 0.5 KB to 15 KB.
     /// </summary>
     private const long MaxFightBytes = 192 * 1024;
+
+    /// <summary>
+    /// Steps in which the engine's merged map runs may take a larger buffer (147 KB and 295 KB were seen, in 2 of
+    /// about 25 runs): a run at a new place that needs more than any kept one holds. Counted apart, by the engine's
+    /// own count of what they took, and each is also an allocating step.
+    /// </summary>
+    private const int MaxMergedGrowthSteps = 2;
 
     /// <summary>
     /// Hits, kills and the loot they leave allocate nothing of their own (the numbers over entities are held to 0 B
@@ -282,17 +293,19 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
             $"the warm-up fight ended at {kills} kills, level {live.Player?.Level}, died: {died}");
         _all = 0;
         hits = 0;
-        long allocated = 0;
-        int allocating = 0;
+        long allocated = 0, merged = 0;
+        int allocating = 0, mergedSteps = 0;
         var steps = new System.Text.StringBuilder();
         for (int i = 0; i < MeasuredSteps; i++)
         {
             long bytes = Step(live);
-            allocated += bytes;
+            allocated += bytes - _mergedGrowth;
+            merged += _mergedGrowth;
+            mergedSteps += _mergedGrowth > 0 ? 1 : 0;
             if (bytes > 0)
             {
                 allocating++;
-                steps.Append(CultureInfo.InvariantCulture, $" {i}:{bytes}");
+                steps.Append(CultureInfo.InvariantCulture, $" {i}:{bytes}{(_mergedGrowth > 0 ? $" (map runs {_mergedGrowth})" : "")}");
             }
             Fight();
         }
@@ -300,7 +313,8 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
         output.WriteLine($"allocating steps (step:bytes):{steps}");
         Assert.False(died, "the character died in the fight");
         Assert.True(hits >= 5, $"only {hits} hits landed in 1,002 frames of fighting");
-        string what = string.Create(CultureInfo.InvariantCulture, $"{allocated} B in {allocating} of {MeasuredSteps} steps over 1,002 frames fighting, {hits} hits, {kills} kills; steps:{steps}");
-        Assert.True(allocating <= MaxAllocatingFightSteps && allocated <= MaxFightBytes, what);
+        string what = string.Create(CultureInfo.InvariantCulture,
+            $"{allocated} B besides {merged} B of map runs in {mergedSteps} steps, in {allocating} of {MeasuredSteps} steps over 1,002 frames fighting, {hits} hits, {kills} kills; steps:{steps}");
+        Assert.True(allocating <= MaxAllocatingFightSteps && allocated <= MaxFightBytes && mergedSteps <= MaxMergedGrowthSteps, what);
     }
 }
