@@ -199,6 +199,8 @@ public static class InventoryBuilder
             cell.SlotController = controller;
             return cell.Object;
         };
+        // Two rows: what the bags about a fight show at once.
+        pickup.Prepare(2 * PickupSlotContainer.Columns);
         controls.SetActive(false);
         split.Object.SetActive(false);
         var tabs = root.Add(new GameTabController { InventoryTab = tab });

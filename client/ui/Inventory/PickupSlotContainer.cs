@@ -157,6 +157,20 @@ public sealed class PickupSlotContainer : Behavior
         };
     }
 
+    /// <summary>
+    /// Makes hidden cells ahead, up to <paramref name="count"/>: a cell is a whole slot with its frame and labels,
+    /// and made the first time loot lying about shows more items than ever before it lands in the middle of a fight.
+    /// </summary>
+    public void Prepare(int count)
+    {
+        while (_slotContainers.Count < count && SlotTemplate is { } template)
+        {
+            var cell = template(Object);
+            cell.SetActive(false);
+            _slotContainers.Add((cell, cell.GetInChildren<Slot>(includeInactive: true)));
+        }
+    }
+
     private (SceneObject Cell, Slot? Slot) GetSlotContainer()
     {
         SlotContainerCount++;
