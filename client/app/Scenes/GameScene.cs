@@ -61,7 +61,10 @@ public static class GameScene
         pcAttack.Camera = worldCamera;
         var controller = inputs.Add<ControllerInput>();
 
-        var control = new ControlManager(null, [pcMove, controller], [pcAttack, controller]);
+        // Information lines (auto fire on or off, the player's quests taken and done) go to the world's chat, which
+        // exists once the world does.
+        var chat = new ChatRelay();
+        var control = new ControlManager(null, [pcMove, controller], [pcAttack, controller], chat: chat);
         var movement = new PlayerMovementManager(null, control);
         var attack = new PlayerAttackManager(null, control);
         var pcAimer = inputs.Add<PcAimer>();
@@ -78,7 +81,7 @@ public static class GameScene
             // Status auras, heals, level-ups, ambient loops and the dead's tombstones come from the pools.
             Look = PooledLook.Instance,
             Effects = new PooledEffects(),
-            Presenters = new EntityPresenters(),
+            Presenters = new EntityPresenters { Chat = chat },
             Definitions = Library.Definitions,
             Colors = Library.Color,
         };
@@ -88,6 +91,7 @@ public static class GameScene
         Hud.InventoryHud.JoinSlots(hud.Inventory, ui);
         Hud.InventoryHud.JoinStats(hud.Inventory, ui);
         var world = new World(services, [control, movement, attack, use, ui]);
+        chat.Target = world.Chat;
         ui.World = world;
         world.Life.Ui = ui;
         world.Life.AttackViews = new AttackViews();
@@ -221,4 +225,12 @@ public sealed class WorldCameraLink : Behavior
             }
         }
     }
+}
+
+/// <summary>Information lines for a chat made after those who write them.</summary>
+internal sealed class ChatRelay : IChatInformation
+{
+    public IChatInformation? Target { get; set; }
+
+    public void Information(string text) => Target?.Information(text);
 }

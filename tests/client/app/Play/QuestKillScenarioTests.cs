@@ -26,6 +26,8 @@ public sealed class QuestKillScenarioTests
         Assert.Equal("Slime Trouble", tracked.Lines[0]);
         Assert.Contains($"Defeat {Required} {Objective}", tracked.Lines);
         Assert.Equal(["Abandon"], tracked.Buttons);
+        // The quest taken is told in the chat too, as an information line of the player's own.
+        Assert.Contains(accepted.Chat ?? [], line => line.Contains("New quest: Slime Trouble", StringComparison.Ordinal));
 
         // Each snapshot after kills shows what is left: the count goes down with the slimes the player killed (a sweep
         // that fells a second slime counts it too, so at least by the targets killed).
@@ -51,6 +53,7 @@ public sealed class QuestKillScenarioTests
         // The collect button's answer from the server: the reward in the bag, the quest gone from the screen.
         var collected = run.Snapshot("collected");
         Assert.Contains("Healing Potion x2", collected.Bag ?? []);
+        Assert.Contains(collected.Chat ?? [], line => line.Contains("Quest complete: Slime Trouble", StringComparison.Ordinal));
         Assert.Null(collected.Tooltip);
 
         // The panel at the left edge is paper with writing on it in the window, and gone once collected.
