@@ -67,10 +67,18 @@ internal sealed class GameServerFixture : IDisposable
         return client;
     }
 
-    /// <summary>Steps the server and every client until <paramref name="done"/> holds; false when it never did.</summary>
+    /// <summary>How long a wait for a state may go on past its steps: a loaded machine connects and delivers slower.</summary>
+    public static readonly TimeSpan WaitBound = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Steps the server and every client until <paramref name="done"/> holds; false when it never did. A wait with
+    /// the default count goes on until <see cref="WaitBound"/> has passed too; a count given is kept to, as a check
+    /// that something does not happen within so many steps needs.
+    /// </summary>
     public bool Pump(Func<bool> done, int maxSteps = MaxSteps)
     {
-        for (int i = 0; i < maxSteps; i++)
+        var until = maxSteps == MaxSteps ? DateTime.UtcNow + WaitBound : DateTime.MinValue;
+        for (int i = 0; i < maxSteps || DateTime.UtcNow < until; i++)
         {
             Server.Step();
             // The step leaves its batches to the writers; the clients read them once they are out.

@@ -168,7 +168,8 @@ public sealed class HostilePeerTests
         TestClient bystander = fixture.Join(1, "Bystander");
         TestClient silent = fixture.Join(2, "Silent");
         // The silent client reads nothing and sends nothing until the server has given up on it.
-        for (int i = 0; i < GameServerFixture.MaxSteps && fixture.Server.ConnectionCount == 2 && silent.Disconnect is null; i++)
+        var until = DateTime.UtcNow + GameServerFixture.WaitBound;
+        while (DateTime.UtcNow < until && fixture.Server.ConnectionCount == 2 && silent.Disconnect is null)
         {
             fixture.Server.Step();
             Thread.Sleep(4);
@@ -179,7 +180,8 @@ public sealed class HostilePeerTests
             }
         }
         // The server may close right after its notice: what it sent still waits in the socket to be read.
-        for (int i = 0; i < 400 && silent.Disconnect is null; i++)
+        var read = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (DateTime.UtcNow < read && silent.Disconnect is null)
         {
             silent.Update();
             Thread.Sleep(5);
