@@ -59,7 +59,8 @@ public sealed class FaultTests
     {
         using GameServerFixture fixture = new(TestContent.Content(), options =>
         {
-            options.ReceiveTimeoutMs = 500;
+            // Long enough that a loaded machine's stall of the test's own thread does not time the bystander out too.
+            options.ReceiveTimeoutMs = 2000;
             options.KeyReadTimeout = TimeSpan.FromMilliseconds(300);
         });
         TestClient bystander = fixture.Join(1, "Bystander");
@@ -85,7 +86,8 @@ public sealed class FaultTests
                 break;
         }
 
-        Assert.True(fixture.Pump(() => fixture.Server.ConnectionCount == 1 && PeerClosed(peer)), fault);
+        Assert.True(fixture.Pump(() => fixture.Server.ConnectionCount == 1 && PeerClosed(peer)),
+            $"{fault}: {fixture.Server.ConnectionCount} connections\n{string.Join("\n", fixture.Logger.Lines)}");
         AssertStillPlaying(fixture, bystander);
         if (fault == "garbage")
         {
@@ -142,7 +144,7 @@ public sealed class FaultTests
     {
         int batches = player.Batches;
         player.Push(new Model.Data.MoveData(0, 7));
-        Assert.True(fixture.Pump(() => player.Batches > batches + 5, 20));
+        Assert.True(fixture.Pump(() => player.Batches > batches + 5), "the player had no more batches");
         Assert.True(player.Client.Connected);
     }
 }

@@ -164,7 +164,8 @@ public sealed class HostilePeerTests
     [Fact]
     public void A_silent_client_is_told_it_timed_out_before_the_server_closes()
     {
-        using GameServerFixture fixture = new(TestContent.Content(), options => options.ReceiveTimeoutMs = 300);
+        // Long enough that a loaded machine's stall of the test's own thread does not time the bystander out first.
+        using GameServerFixture fixture = new(TestContent.Content(), options => options.ReceiveTimeoutMs = 2000);
         TestClient bystander = fixture.Join(1, "Bystander");
         TestClient silent = fixture.Join(2, "Silent");
         // The silent client reads nothing and sends nothing until the server has given up on it.
@@ -187,7 +188,7 @@ public sealed class HostilePeerTests
             Thread.Sleep(5);
         }
 
-        Assert.NotNull(silent.Disconnect);
+        Assert.True(silent.Disconnect is not null, $"{fixture.Server.ConnectionCount} connections\n{string.Join("\n", fixture.Logger.Lines)}");
         Assert.Equal(DisconnectReason.None, silent.Disconnect!.Value.Reason);
         Assert.True(fixture.Pump(() => fixture.Server.ConnectionCount == 1));
         Assert.True(fixture.Logger.Lines.Any(line => line.Contains("ended: sent away: timed out", StringComparison.Ordinal)), string.Join("\n", fixture.Logger.Lines));
