@@ -140,7 +140,15 @@ internal sealed class FrameRecorder(IRenderBackend inner) : IRenderBackend
 
     public void ReadTexture(int texture, Span<byte> pixels) => inner.ReadTexture(texture, pixels);
 
-    public int CompileShader(string? vertex, string fragment, out string? error) => inner.CompileShader(vertex, fragment, out error);
+    public int CompileShader(string? vertex, string fragment, out string? error)
+    {
+        int id = inner.CompileShader(vertex, fragment, out error);
+        ShaderSources[id] = fragment;
+        return id;
+    }
+
+    /// <summary>Each compiled program's fragment source, for the draw listing.</summary>
+    public Dictionary<int, string> ShaderSources { get; } = [];
 
     public void DestroyShader(int shader) => inner.DestroyShader(shader);
 

@@ -19,6 +19,10 @@ internal static partial class HubFrameAlternation
 {
     private const int FramesPerTurn = 20;
 
+    /// <summary>How long both scenes run in turns before the measured rounds; QUARN_BENCH_WARMUP_SECONDS sets it.</summary>
+    private static TimeSpan WarmUp =>
+        TimeSpan.FromSeconds(double.TryParse(Environment.GetEnvironmentVariable("QUARN_BENCH_WARMUP_SECONDS"), CultureInfo.InvariantCulture, out double s) ? s : 15);
+
     public static int Run(int rounds, TextWriter output)
     {
         var bench = new HubFrameBench();
@@ -33,22 +37,37 @@ internal static partial class HubFrameAlternation
             var rawDraws = new List<int>(rounds * FramesPerTurn);
             var engineDraws = new List<int>(rounds * FramesPerTurn);
             int castsBefore = bench.MouseRaycasts;
-            Turn(() => bench.RawOnePass());
-            Turn(() => bench.HubFrame());
+            // Turns of both for a while before measuring: the runtime compiles the hot frame methods again with
+            // their profiles on a background thread for some seconds after start, which is start-up's cost (held by
+            // the start-up benchmark), not the steady frame's, and the process's CPU would charge it to the hub.
+            // The thread listing below is warmed too, so its own compiling falls in no measured turn.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed < WarmUp)
+            {
+                s_measuring = [];
+                Turn(() => bench.RawOnePass());
+                Turn(() => bench.HubFrame());
+            }
+            s_measuring = null;
             for (int round = 0; round < rounds; round++)
             {
                 // Which goes first alternates too, so neither always follows the other's leftovers.
                 Cost raw, client;
                 if (round % 2 == 0)
                 {
+                    s_measuring = s_rawThreads;
                     raw = Turn(() => bench.RawOnePass(), rawDraws);
+                    s_measuring = s_hubThreads;
                     client = Turn(() => bench.HubFrame(), hubDraws, () => engineDraws.Add(bench.Stats.DrawCalls));
                 }
                 else
                 {
+                    s_measuring = s_hubThreads;
                     client = Turn(() => bench.HubFrame(), hubDraws, () => engineDraws.Add(bench.Stats.DrawCalls));
+                    s_measuring = s_rawThreads;
                     raw = Turn(() => bench.RawOnePass(), rawDraws);
                 }
+                s_measuring = null;
                 allocated += client.Allocated;
                 frames += FramesPerTurn;
                 worst = Math.Max(worst, client.Allocated);
@@ -62,6 +81,7 @@ internal static partial class HubFrameAlternation
             Summary(output, "wall time", wall);
             Summary(output, "process CPU", cpu);
             Summary(output, "main-thread CPU", main);
+            PrintGroups(output, frames);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  the hub's main thread allocated {allocated} B over {frames} walking frames ({(double)allocated / frames:0.#} B a frame; {worst} B in the worst turn of {FramesPerTurn})"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -98,10 +118,56 @@ internal static partial class HubFrameAlternation
 
     private readonly record struct Cost(double Wall, double Process, double Thread, long Allocated);
 
+    // Each thread group's CPU (by thread name, digits dropped) over the measured turns of each scene, in ns.
+    private static readonly Dictionary<string, long> s_rawThreads = [], s_hubThreads = [];
+    private static Dictionary<string, long>? s_measuring;
+
+    private static Dictionary<string, long> ThreadGroups()
+    {
+        var groups = new Dictionary<string, long>();
+        foreach (string task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                string name = File.ReadAllText(Path.Combine(task, "comm")).Trim().TrimEnd("0123456789".ToCharArray());
+                string sched = File.ReadAllText(Path.Combine(task, "schedstat"));
+                long ns = long.Parse(sched.AsSpan(0, sched.IndexOf(' ')), CultureInfo.InvariantCulture);
+                groups[name] = groups.GetValueOrDefault(name) + ns;
+            }
+            catch (IOException)
+            {
+                // The thread ended between the listing and the read.
+            }
+        }
+        return groups;
+    }
+
+    private static void AddGroups(Dictionary<string, long> into, Dictionary<string, long> before, Dictionary<string, long> after)
+    {
+        foreach (var (name, ns) in after)
+        {
+            into[name] = into.GetValueOrDefault(name) + ns - before.GetValueOrDefault(name);
+        }
+    }
+
+    private static void PrintGroups(TextWriter output, long frames)
+    {
+        output.WriteLine("  CPU a frame by thread group (ms), raw / hub:");
+        foreach (string name in s_hubThreads.Keys.Union(s_rawThreads.Keys).OrderByDescending(n => s_hubThreads.GetValueOrDefault(n)))
+        {
+            double raw = s_rawThreads.GetValueOrDefault(name) / 1e6 / frames, hub = s_hubThreads.GetValueOrDefault(name) / 1e6 / frames;
+            if (raw > 0.01 || hub > 0.01)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {name,-18} {raw,7:0.000} {hub,7:0.000}"));
+            }
+        }
+    }
+
     // Milliseconds a frame over one turn: wall time, the whole process's CPU, the calling thread's CPU.
     private static Cost Turn(Action frame, List<int>? glDraws = null, Action? afterFrame = null)
     {
         using var process = Process.GetCurrentProcess();
+        var groups = s_measuring != null ? ThreadGroups() : null;
         var cpuBefore = process.TotalProcessorTime;
         double threadBefore = ThreadCpuMilliseconds();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -118,6 +184,10 @@ internal static partial class HubFrameAlternation
         double thread = ThreadCpuMilliseconds() - threadBefore;
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        if (groups != null)
+        {
+            AddGroups(s_measuring!, groups, ThreadGroups());
+        }
         return new Cost(wall / FramesPerTurn, cpu / FramesPerTurn, thread / FramesPerTurn, bytes);
     }
 

@@ -46,6 +46,12 @@ public class HubFrameBench
     private RawScene _samePasses = null!;
     private WebServiceChoice? _service;
     private long _walked;
+    private readonly PlayWorld _world = new();
+    private bool _right = true;
+
+    // QUARN_BENCH_STAND=1 stands still after the warm laps, at the place the raw scene recorded.
+    private static readonly bool s_standing = Environment.GetEnvironmentVariable("QUARN_BENCH_STAND") == "1";
+    private float? _home, _far;
     private bool _attacking;
 
     /// <summary>The client's draws and uploads in its last frame.</summary>
@@ -150,8 +156,9 @@ public class HubFrameBench
                         var (a, b, c) = (d.Triangles[k].Clip, d.Triangles[k + 1].Clip, d.Triangles[k + 2].Clip);
                         area += Math.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y))) * 0.5 * BenchWindow.Width * BenchWindow.Height / 4;
                     }
+                    string shader = _recorder.ShaderSources.TryGetValue(d.Shader, out string? source) ? ShaderName(source) : "built-in";
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{(d.SameCall ? "  and" : "draw")} target {d.Target} {(d.Mesh ? "mesh" : "batch")} shader {d.Shader} texture {d.Texture} ({size}, {t?.Origin}) {d.Blend} {d.Triangles.Length / 3} triangles, {area:0} pixels, clip {x0:0.00},{y0:0.00}..{x1:0.00},{y1:0.00}"));
+                        $"{(d.SameCall ? "  and" : "draw")} target {d.Target} {(d.Mesh ? "mesh" : "batch")} shader {d.Shader} ({shader}) texture {d.Texture} ({size}, {t?.Origin}) {d.Blend} {d.Triangles.Length / 3} triangles, {area:0} pixels, clip {x0:0.00},{y0:0.00}..{x1:0.00},{y1:0.00}"));
                 }
             }
         }
@@ -194,14 +201,56 @@ public class HubFrameBench
     [Benchmark]
     public long HubFrame()
     {
-        bool right = (_walked++ / FramesPerLeg) % 2 == 0;
-        _input.Release(right ? KeyCode.A : KeyCode.D).Hold(right ? KeyCode.D : KeyCode.A);
+        // The first leg sets how far the walk goes; after it the walk turns where the character stands, not after
+        // a count of frames, which at varying frame times would let it drift off the ground the raw scene recorded.
+        float? x = _world.Find(_runtime)?.GetControlledEntity()?.Position.X;
+        if (x is { } at)
+        {
+            _home ??= at;
+            if (_walked < FramesPerLeg)
+            {
+                _right = true;
+            }
+            else
+            {
+                _far ??= at;
+                _right = _right ? at < _far : at <= _home;
+            }
+        }
+        _walked++;
+        bool right = _right;
+        _input.Release(right ? KeyCode.A : KeyCode.D);
+        if (!s_standing || _walked < 4 * FramesPerLeg)
+        {
+            _input.Hold(right ? KeyCode.D : KeyCode.A);
+        }
+        else
+        {
+            _input.Release(KeyCode.D);
+        }
         if (_attacking)
         {
             _input.Hold(KeyCode.MouseRight);
         }
         _runtime.RunFrame();
         return _runtime.Time.FrameCount;
+    }
+
+    // The shipped shader file whose text the program was made from.
+    private static string ShaderName(string source)
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "Assets", "Shaders");
+        if (Directory.Exists(dir))
+        {
+            foreach (string file in Directory.EnumerateFiles(dir, "*.fs"))
+            {
+                if (File.ReadAllText(file).Trim() == source.Trim())
+                {
+                    return Path.GetFileNameWithoutExtension(file);
+                }
+            }
+        }
+        return "own";
     }
 
     private static string Describe(RawScene scene) =>

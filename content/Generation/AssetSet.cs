@@ -462,6 +462,7 @@ internal sealed partial class AssetSet
     private void BuildMaterials()
     {
         File("Shaders/sprite.vs", Text(Shaders.Vertex));
+        File("Shaders/sprite-plain.vs", Text(Shaders.PlainVertex));
         foreach ((string name, string fragment) in Shaders.All.Concat(Shaders.PlainVariants))
         {
             File("Shaders/" + name + ".fs", Text(fragment));
@@ -482,6 +483,10 @@ internal sealed partial class AssetSet
                     ["fragment"] = "Shaders/" + flat + ".fs",
                     ["while"] = new JsonArray([.. Shaders.PlainWhile.Select(static g => (JsonNode?)g)]),
                 };
+                if (Shaders.LitInVertexPrograms.Contains(shader))
+                {
+                    material["variant"]!["vertex"] = "Shaders/sprite-plain.vs";
+                }
             }
             return material;
         }

@@ -34,6 +34,37 @@ internal static class Shaders
 
         """;
 
+    /// <summary>
+    /// The vertex stage of the plain variants whose colour is the vertex colour times the light: it multiplies the
+    /// global light into the vertex colour, so their fragment stage is a texel times a tint and a colour, which a
+    /// software device fills on a fast path that a per-pixel multiply by a uniform rules out.
+    /// </summary>
+    public const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 _ClipToWorld;
+        uniform vec4 _GlobalLight;
+        out vec2 fragTexCoord;
+        out vec2 fragTexCoord2;
+        out vec4 fragColor;
+        out vec2 worldPos;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragTexCoord2 = vertexTexCoord2;
+            fragColor = vertexColor * vec4(clamp(_GlobalLight.rgb, 0.0, 1.0), 1.0);
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = _ClipToWorld * clip;
+            worldPos = world.xy / world.w;
+            gl_Position = clip;
+        }
+
+        """;
+
     private const string Head = """
         #version 330
         in vec2 fragTexCoord;
@@ -92,6 +123,23 @@ internal static class Shaders
         }
 
         """;
+
+    // The plain lighting of the programs drawn with PlainVertex: the light is in the vertex colour already.
+    private const string LitInVertex = """
+        uniform vec4 _CameraOffset;
+        vec3 lighting(vec2 p)
+        {
+            return vec3(1.0);
+        }
+
+        """;
+
+    /// <summary>
+    /// The lit programs whose colour is the texel times the vertex colour before the light, so their plain variant
+    /// can take the light from <see cref="PlainVertex"/>; the others (the ceiling ignores the vertex colour, objects
+    /// pack codes in it) light each pixel.
+    /// </summary>
+    public static readonly string[] LitInVertexPrograms = ["ground", "blend", "map3d", "flat"];
 
     /// <summary>The globals under which a lit program's plain variant is drawn instead, all of them 1.</summary>
     public static readonly string[] PlainWhile = ["_LightFlat", "_DarknessClear"];
@@ -223,5 +271,6 @@ internal static class Shaders
 
     /// <summary>Every lit program's plain variant, named by <see cref="PlainVariant"/>.</summary>
     public static readonly (string Name, string Fragment)[] PlainVariants =
-        [.. All.Where(static s => s.Fragment.Contains(Lit, StringComparison.Ordinal)).Select(static s => (s.Name + "-plain", s.Fragment.Replace(Lit, LitPlain, StringComparison.Ordinal)))];
+        [.. All.Where(static s => s.Fragment.Contains(Lit, StringComparison.Ordinal)).Select(static s =>
+            (s.Name + "-plain", s.Fragment.Replace(Lit, LitInVertexPrograms.Contains(s.Name) ? LitInVertex : LitPlain, StringComparison.Ordinal)))];
 }

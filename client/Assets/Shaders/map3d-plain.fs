@@ -6,11 +6,10 @@ in vec2 worldPos;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 out vec4 finalColor;
-uniform vec4 _GlobalLight;
 uniform vec4 _CameraOffset;
 vec3 lighting(vec2 p)
 {
-    return clamp(_GlobalLight.rgb, 0.0, 1.0);
+    return vec3(1.0);
 }
 void main()
 {

@@ -110,7 +110,9 @@ public sealed partial class ShippedLibraries
             Shader variant;
             try
             {
-                variant = _runtime.Graphics.CompileShader(name + " variant", vertex, Text(variantFragment));
+                // Its own vertex stage where it has one (the plain programs that light in it).
+                string? variantVertex = variantNode.Optional("vertex") is { } vv ? Text(vv) : vertex;
+                variant = _runtime.Graphics.CompileShader(name + " variant", variantVertex, Text(variantFragment));
             }
             catch (ShaderCompileException e)
             {

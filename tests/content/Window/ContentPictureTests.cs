@@ -282,11 +282,13 @@ public sealed class ContentPictureTests(WindowSession window)
         {
             string shaders = Path.Combine(Repository.Assets, "Shaders");
             string vertex = File.ReadAllText(Path.Combine(shaders, "sprite.vs"));
+            string plainVertex = File.ReadAllText(Path.Combine(shaders, "sprite-plain.vs"));
             int compiled = 0;
             foreach (string fs in Directory.EnumerateFiles(shaders, "*.fs").Order(StringComparer.Ordinal))
             {
                 string name = Path.GetFileNameWithoutExtension(fs);
-                Shader shader = rt.Graphics.CompileShader(name, vertex, File.ReadAllText(fs));
+                bool lightInVertex = name.EndsWith("-plain", StringComparison.Ordinal) && Shaders.LitInVertexPrograms.Contains(name[..^"-plain".Length]);
+                Shader shader = rt.Graphics.CompileShader(name, lightInVertex ? plainVertex : vertex, File.ReadAllText(fs));
                 if (name is "ground" or "blend" or "ceiling" or "map3d" or "object" or "flat")
                 {
                     // The lit shaders read the light and darkness globals that the material factory sets.
@@ -309,14 +311,17 @@ public sealed class ContentPictureTests(WindowSession window)
     [InlineData("blend")]
     [InlineData("object")]
     [InlineData("flat")]
+    [InlineData("map3d")]
     public void A_lit_shaders_plain_variant_draws_the_same_pixels_while_light_and_darkness_change_nothing(string name)
     {
         window.Run((rt, clock) =>
         {
             string shaders = Path.Combine(Repository.Assets, "Shaders");
             string vertex = File.ReadAllText(Path.Combine(shaders, "sprite.vs"));
+            // The programs whose light moves into the vertex colour draw their plain variant with that vertex stage.
+            string plainVertex = Shaders.LitInVertexPrograms.Contains(name) ? File.ReadAllText(Path.Combine(shaders, "sprite-plain.vs")) : vertex;
             var full = rt.Graphics.CompileShader(name, vertex, File.ReadAllText(Path.Combine(shaders, name + ".fs")));
-            var plain = rt.Graphics.CompileShader(name + "-plain", vertex, File.ReadAllText(Path.Combine(shaders, Shaders.PlainVariant(name) + ".fs")));
+            var plain = rt.Graphics.CompileShader(name + "-plain", plainVertex, File.ReadAllText(Path.Combine(shaders, Shaders.PlainVariant(name) + ".fs")));
             var g = rt.Graphics.Globals;
             // A warm global light over a light image no brighter than it, and a darkness texture with no dark cell.
             g.SetColor("_GlobalLight", new Rgba(250, 200, 120));
@@ -338,8 +343,9 @@ public sealed class ContentPictureTests(WindowSession window)
             Camera(rt, target, Vector2.Zero);
             var material = new Material(full);
             var sprite = Add(rt, new Sprite(texture, new RectF(0, 0, 16, 16), new Vector2(0.5f, 0.5f), 0.25f), Vector3.Zero, 0);
-            // Colours as the object shader packs them: no flash, full opacity.
-            sprite.Color = new Rgba(255, 0, 0, 255);
+            // Colours as the object shader packs them (no flash, full opacity); the others take a tint, which the
+            // variants that light in the vertex stage multiply by the light there.
+            sprite.Color = name == "object" ? new Rgba(255, 0, 0, 255) : new Rgba(230, 180, 140, 255);
             sprite.Material = material;
             clock.Advance(1.0 / 60);
             rt.RunFrame();
