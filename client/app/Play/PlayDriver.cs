@@ -322,7 +322,7 @@ internal sealed class StepRun(PlayStep step, double started)
     public uint GivenUp { get; set; }
 
     /// <summary>What a fight to the end did, a line a second, the last few kept: read when it fails.</summary>
-    public System.Text.StringBuilder? Trace { get; set; }
+    public Queue<string>? Trace { get; set; }
 
     public double TracedAt { get; set; }
 

@@ -450,7 +450,7 @@ internal static class PlaySteps
         var at = PlayWorld.TileOf(me);
         run.TimeoutMessage = $"'{target.GuiName}' ({target.EntityId}) still stood after {step.Timeout.TotalSeconds:0.#} s, health {target.Health}; "
             + $"the character at {at.X},{at.Y}, {apart:0.0} tiles from it{(closing ? ", closing in" : "")}{(Selection.IsTypingInput ? ", a text field selected" : "")}"
-            + (run.Trace is { Length: > 0 } trace ? "; the last seconds: " + trace : "");
+            + (run.Trace is { Count: > 0 } trace ? "; the last seconds: " + string.Join(" | ", trace) : "");
         if (!step.UntilDead && driver.Now - run.PhaseStarted >= AttackBurst)
         {
             driver.Input.Release(attack);
@@ -471,21 +471,14 @@ internal static class PlaySteps
             return;
         }
         run.TracedAt = driver.Now;
-        var trace = run.Trace ??= new System.Text.StringBuilder();
-        // Only the last lines: a line is cut from the front once there are more.
-        int lines = 0;
-        for (int i = 0; i < trace.Length; i++)
+        var trace = run.Trace ??= new Queue<string>(TraceLines);
+        if (trace.Count >= TraceLines)
         {
-            lines += trace[i] == '|' ? 1 : 0;
-        }
-        if (lines >= TraceLines)
-        {
-            int cut = trace.ToString().IndexOf('|', StringComparison.Ordinal);
-            trace.Remove(0, cut + 2);
+            trace.Dequeue();
         }
         string held = far ? $"{(keys.Left ? "L" : "")}{(keys.Right ? "R" : "")}{(keys.Up ? "U" : "")}{(keys.Down ? "D" : "")}{(keys.Slow ? "s" : "")}" : "in reach";
-        trace.Append(System.Globalization.CultureInfo.InvariantCulture,
-            $"{driver.Now - run.Started:0}s me {me.Position.X:0.00},{me.Position.Y:0.00} {target.EntityId} at {target.Position.X:0.00},{target.Position.Y:0.00} {held}{(detour ? " detour" : "")} | ");
+        trace.Enqueue(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{driver.Now - run.Started:0}s me {me.Position.X:0.00},{me.Position.Y:0.00} {target.EntityId} at {target.Position.X:0.00},{target.Position.Y:0.00} {held}{(detour ? " detour" : "")}"));
     }
 
     /// <summary>The nearest living enemy whose name holds <paramref name="name"/> (any when empty).</summary>
