@@ -12,7 +12,12 @@ namespace Quarn.Engine.Rendering;
 /// </summary>
 public sealed class Shader
 {
-    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    // Room for every name a program is asked for (its uniforms, the cameras' globals, material properties it lacks):
+    // a program first drawn in the middle of play fills it without growing it.
+    private readonly Dictionary<string, int> _locations = new(LocationRoom, StringComparer.Ordinal);
+
+    /// <summary>Names the location table holds before it grows.</summary>
+    internal const int LocationRoom = 64;
 
     internal Shader(Graphics owner, int id, string name)
     {

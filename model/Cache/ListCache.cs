@@ -23,6 +23,12 @@ public static class ListCache
 
     public static HashSet<uint> GetUintHashSet() => s_shared.GetUintHashSet();
 
+    /// <summary>
+    /// Fills the set pool up to <paramref name="count"/> sets with room for <paramref name="capacity"/> ids each, so
+    /// that the first moment with that many attacks in play makes none.
+    /// </summary>
+    public static void StockUintHashSets(int count, int capacity) => s_shared.StockUintHashSets(count, capacity);
+
     public static List<Vec2> GetVec2()
     {
         List<List<Vec2>>? pool = s_vec2List;

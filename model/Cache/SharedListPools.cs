@@ -29,6 +29,18 @@ internal sealed class SharedListPools
         }
     }
 
+    /// <summary>Makes sets until <paramref name="count"/> wait in the pool, each with room for <paramref name="capacity"/> ids.</summary>
+    public void StockUintHashSets(int count, int capacity)
+    {
+        lock (_setLock)
+        {
+            while (_uintHashSets.Count < count)
+            {
+                _uintHashSets.Push(new HashSet<uint>(capacity));
+            }
+        }
+    }
+
     public List<ItemValue> GetItemValue() => _itemValueListQueue.TryDequeue(out List<ItemValue>? list) ? list : [];
 
     public List<uint> GetUint() => _uintListQueue.TryDequeue(out List<uint>? list) ? list : [];

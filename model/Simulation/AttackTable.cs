@@ -10,7 +10,7 @@ public sealed class AttackTable
 {
     private static LiveAttack s_nullAttack;
 
-    private readonly Dictionary<uint, int> _indices = [];
+    private readonly Dictionary<uint, int> _indices;
     private LiveAttack[] _attacks;
     private int _count;
     private uint _nextId;
@@ -19,6 +19,8 @@ public sealed class AttackTable
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         _attacks = new LiveAttack[capacity];
+        // The index map is made as large as the table, so the first busy moment does not grow it.
+        _indices = new Dictionary<uint, int>(capacity);
     }
 
     /// <summary>Attacks in the table.</summary>

@@ -135,13 +135,28 @@ public static class InventoryHud
     }
 
     /// <summary>The loot in reach to the pickup grid, rebuilt only when what lies there changed.</summary>
-    public sealed class PickupDisplay(PickupSlotContainer grid) : IPickupSlots
+    public sealed class PickupDisplay : IPickupSlots
     {
-        private readonly List<Source> _pool = [];
-        private readonly List<IPickupSource> _sources = [];
-        private readonly List<(uint Id, ItemValue Item, int Index)> _shown = [];
-        private readonly List<(uint Id, ItemValue Item, int Index)> _seen = [];
+        /// <summary>Items lying in reach that the lists hold without growing: every bag the world's table keeps, full.</summary>
+        public const int HeldItems = WorldInteraction.HeldAtOnce * Inventory.ItemLength;
+
+        private readonly PickupSlotContainer _grid;
+        private readonly List<Source> _pool = new(WorldInteraction.HeldAtOnce);
+        private readonly List<IPickupSource> _sources = new(WorldInteraction.HeldAtOnce);
+        private readonly List<(uint Id, ItemValue Item, int Index)> _shown = new(HeldItems);
+        private readonly List<(uint Id, ItemValue Item, int Index)> _seen = new(HeldItems);
         private (ushort Class, ushort Thread) _shownClass;
+
+        public PickupDisplay(PickupSlotContainer grid)
+        {
+            _grid = grid;
+            // A source for each container the world's table holds, made now: the first time more bags lie about
+            // than before falls in the middle of a fight.
+            for (int i = 0; i < WorldInteraction.HeldAtOnce; i++)
+            {
+                _pool.Add(new Source());
+            }
+        }
 
         public void SetItems(IEnumerable<IPickupContainer> containers, ushort classType, ushort threadType)
         {
@@ -169,7 +184,7 @@ public static class InventoryHud
             _shown.Clear();
             _shown.AddRange(_seen);
             _shownClass = (classType, threadType);
-            grid.SetItems(classType, threadType, _sources);
+            _grid.SetItems(classType, threadType, _sources);
         }
 
         private void Add(IPickupContainer container)
@@ -209,7 +224,7 @@ public static class InventoryHud
         {
             public IPickupContainer? Container { get; set; }
 
-            public List<(ItemValue Item, int Index)> Items { get; } = [];
+            public List<(ItemValue Item, int Index)> Items { get; } = new(Inventory.ItemLength);
 
             public uint EntityId => Container?.EntityId ?? 0;
 

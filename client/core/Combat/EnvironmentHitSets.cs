@@ -14,6 +14,19 @@ public static class EnvironmentHitSets
     /// <summary>An empty set: the last one returned on this thread, or a new one.</summary>
     public static HashSet<object> Get() => Sets.TryPop(out var set) ? set : new HashSet<object>(ReferenceEqualityComparer.Instance);
 
+    /// <summary>
+    /// Fills this thread's pool up to <paramref name="count"/> sets with room for <paramref name="capacity"/> objects
+    /// each, so that the first moment with that many attacks in flight makes none.
+    /// </summary>
+    public static void Stock(int count, int capacity)
+    {
+        var sets = Sets;
+        while (sets.Count < count)
+        {
+            sets.Push(new HashSet<object>(capacity, ReferenceEqualityComparer.Instance));
+        }
+    }
+
     /// <summary>Empties the set and keeps it for the next <see cref="Get"/>; none is ignored.</summary>
     public static void Return(HashSet<object>? set)
     {

@@ -63,6 +63,9 @@ public static class PoolConfigurations
         Add(t, "Slash", 50, 30);
         Add(t, "ChatBubble", 10);
         Add(t, "Name", 50);
+        // A bar over every fighter in view that shows one: made on demand, a new peak in a fight (an enemy more
+        // hurt at once than before) and each one trimmed when idle and wanted again cost a bar in the middle of play.
+        Add(t, "HealthBar", 50);
         // The Wilds shows about 145 shadows at once, its scenery's and its fighters'; made on demand, each new peak
         // and each one trimmed and wanted again cost a shadow object in the middle of play.
         Add(t, "ShadowSprite", 160);

@@ -199,8 +199,7 @@ public static class InventoryBuilder
             cell.SlotController = controller;
             return cell.Object;
         };
-        // Two rows: what the bags about a fight show at once.
-        pickup.Prepare(2 * PickupSlotContainer.Columns);
+        pickup.Prepare(PickupSlotContainer.PreparedCells);
         controls.SetActive(false);
         split.Object.SetActive(false);
         var tabs = root.Add(new GameTabController { InventoryTab = tab });

@@ -28,8 +28,15 @@ public sealed class PickupSlotContainer : Behavior
 
     public const int PieceCount = 14;
 
-    private readonly List<(SceneObject Cell, Slot? Slot)> _slotContainers = [];
-    private readonly List<(ItemValue Item, int Index)> _items = [];
+    /// <summary>
+    /// Cells made with the grid, before any loot lies about: four full bags in reach, a row each. A cell is a whole
+    /// slot with its frame and labels (about 8 KB), so the first time more items lie about than ever before must
+    /// not be what makes one in the middle of a fight.
+    /// </summary>
+    public const int PreparedCells = 4 * Model.Structs.Inventory.ItemLength;
+
+    private readonly List<(SceneObject Cell, Slot? Slot)> _slotContainers = new(PreparedCells);
+    private readonly List<(ItemValue Item, int Index)> _items = new(Model.Structs.Inventory.ItemLength);
 
     /// <summary>Makes one cell under the container: its root carries the background image, a pickup slot among its children.</summary>
     public Func<SceneObject, SceneObject>? SlotTemplate { get; set; }

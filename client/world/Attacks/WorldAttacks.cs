@@ -6,6 +6,7 @@ using Quarn.Client.WorldView.Control;
 using Quarn.Client.WorldView.Objects;
 using Quarn.Client.WorldView.Seams;
 using Quarn.Model;
+using Quarn.Model.Cache;
 using Quarn.Model.Classes;
 using Quarn.Model.Data;
 using Quarn.Model.Definitions;
@@ -43,7 +44,15 @@ public sealed class WorldAttacks : Manager, IWorldAttacks
         _world = world;
         _entities = entities;
         Priority = OrderPriority;
+        // Every attack in flight borrows a set of the entities it struck and one of the world objects: the pools
+        // hold enough for the slots made here and the simulation's own table, so a volley larger than any before
+        // makes no set in the middle of a fight.
+        ListCache.StockUintHashSets(InitialAttackSlots + Quarn.Model.Simulation.Simulation.InitialAttackCapacity, HitSetRoom);
+        EnvironmentHitSets.Stock(InitialAttackSlots, HitSetRoom);
     }
+
+    /// <summary>Struck objects a borrowed set holds before it grows: a shot seldom passes through more.</summary>
+    private const int HitSetRoom = 4;
 
     /// <summary>The attacks in flight, slots 0 to count − 1.</summary>
     public ReadOnlySpan<Attack> Attacks => _attacks.AsSpan(0, _attackCount);

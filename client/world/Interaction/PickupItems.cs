@@ -12,7 +12,7 @@ namespace Quarn.Client.WorldView.Interaction;
 public sealed class PickupItems : IEnumerable<IPickupContainer>
 {
     private readonly World _world;
-    private readonly List<(float Distance, IPickupContainer Container)> _inReach = [];
+    private readonly List<(float Distance, IPickupContainer Container)> _inReach = new(WorldInteraction.HeldAtOnce);
     private bool _active;
     private Vec2 _point;
 

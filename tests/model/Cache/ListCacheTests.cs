@@ -157,6 +157,31 @@ public class ListCacheTests
     }
 
     [Fact]
+    public void Stocked_sets_are_lent_and_filled_to_their_room_without_allocating_and_a_set_past_the_stock_is_made()
+    {
+        var pools = new SharedListPools();
+        pools.StockUintHashSets(8, 4);
+        // Stocking again to the same count makes none: the pool is filled up to it, not added to.
+        pools.StockUintHashSets(8, 4);
+        Assert.Equal(8, pools.PooledCounts.UintSets);
+        var sets = new HashSet<uint>[8];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < sets.Length; i++)
+        {
+            sets[i] = pools.GetUintHashSet();
+            for (uint id = 0; id < 4; id++)
+            {
+                sets[i].Add(id);
+            }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(8, sets.Distinct().Count());
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, pools.PooledCounts.UintSets);
+        Assert.DoesNotContain(pools.GetUintHashSet(), sets);
+    }
+
+    [Fact]
     public void Each_thread_has_its_own_point_pool()
     {
         DrainPoints();

@@ -27,6 +27,29 @@ public class AttackTableTests
     }
 
     [Fact]
+    public void A_table_takes_as_many_attacks_as_it_was_made_for_and_finds_them_without_allocating()
+    {
+        var table = new AttackTable(64);
+        var attacks = new LiveAttack[64];
+        for (int i = 0; i < attacks.Length; i++)
+        {
+            attacks[i] = new LiveAttack(table.NextId(), 2, default, new Vec2(1, i), default, 20, null!, null!, 0, 0, 0, received: true, AttackFlags.None);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var attack in attacks)
+        {
+            table.Add(attack);
+        }
+        table.TryGet(attacks[^1].Id, out bool found);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(found);
+        Assert.Equal(64, table.Count);
+        // The index map is made with the table: before, it grew through 3, 7, 17, 37 and 79 entries.
+        Assert.Equal(0, allocated);
+        table.Clear();
+    }
+
+    [Fact]
     public void The_101st_attack_doubles_the_table_and_every_id_still_resolves()
     {
         Sim simulation = WithGoblin(NewBridge(), out uint goblin);

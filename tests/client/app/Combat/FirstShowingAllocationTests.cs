@@ -50,7 +50,7 @@ public sealed class FirstShowingAllocationTests : IDisposable
     public void Dispose() => _scene.Dispose();
 
     /// <summary>A network step with one batch of world 1: the objects entering, then those leaving.</summary>
-    private void Batch(ushort type, uint[] entering, uint[] leaving)
+    private void Batch(ushort type, uint[] entering, uint[] leaving, Inventory? loot = null)
     {
         var world = _scene.World;
         world.NetworkTimeUpdate();
@@ -70,7 +70,7 @@ public sealed class FirstShowingAllocationTests : IDisposable
             _handler.Deliver(ref position);
             if (type == BagType)
             {
-                var contents = new Inventory0Data(new Inventory(new ItemValue(0x0a00, 1), default, default, default, default));
+                var contents = new Inventory0Data(loot ?? new Inventory(new ItemValue(0x0a00, 1), default, default, default, default));
                 _handler.Deliver(ref contents);
                 LootData signal = default;
                 _handler.Deliver(ref signal);
@@ -135,6 +135,7 @@ public sealed class FirstShowingAllocationTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData(typeof(WorldView.Representations.ShadowSprite), 150)]
+    [InlineData(typeof(WorldView.Overlays.HealthBar), 40)]
     public void As_many_overlays_as_the_wilds_shows_at_once_come_from_their_pools_without_making_one(Type kind, int atOnce)
     {
         int made = Made(kind);
@@ -168,6 +169,45 @@ public sealed class FirstShowingAllocationTests : IDisposable
         Assert.All(taken, t => Assert.True(t != null && t.GetType() == kind && t.Object.ActiveSelf));
         Assert.Equal(atOnce, taken.Distinct().Count());
         Assert.Equal(made, Made(kind));
+    }
+
+    /// <summary>
+    /// Four full bags in reach at once, more items than any loot shown before, come into the HUD's pickup list and
+    /// its grid without a cell, a source or a list growing.
+    /// </summary>
+    [Fact]
+    public void Four_full_bags_shown_in_the_pickup_list_for_the_first_time_allocate_nothing()
+    {
+        var grids = new List<Ui.Inventory.PickupSlotContainer>();
+        _scene.Runtime.Scene.FindAll(grids, includeInactive: true);
+        var grid = Assert.Single(grids);
+        var display = new Quarn.Client.Hud.InventoryHud.PickupDisplay(grid);
+        var item = new ItemValue(0x0a00, 1);
+        var full = new Inventory(item, item, item, item, item);
+        Batch(BagType, [11, 12, 13, 14, 15], [], full);
+        var bags = new List<IPickupContainer>();
+        foreach (uint id in new uint[] { 11, 12, 13, 14, 15 })
+        {
+            bags.Add((IPickupContainer)_scene.World.GetEntity(id)!);
+        }
+        // One bag first: the code runs once and the item's picture is known.
+        display.SetItems(bags.GetRange(4, 1), 0, 0);
+        int cells = grid.Cells.Count;
+
+        // The list the HUD is given, as in play: the bags in reach of the character, the warm-up's gone.
+        Batch(BagType, [], [15]);
+        var inReach = new WorldView.Interaction.PickupItems(_scene.World);
+        inReach.Update(true, new Vec2(9.5f, 10.5f));
+        // The table's view of its values is made on the first walk, as in the first frame of play.
+        Assert.Equal(4, inReach.Count());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        display.SetItems(inReach, 0, 0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(20, grid.SlotContainerCount);
+        Assert.Equal(cells, grid.Cells.Count);
+        Assert.Equal([11u, 12u, 13u, 14u], grid.Slots.Select(s => s.EntityId).Distinct().Order());
+        Assert.Equal(0, allocated);
     }
 
     /// <summary>How many objects of the kind the scene holds, pooled ones included.</summary>

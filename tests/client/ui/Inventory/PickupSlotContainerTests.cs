@@ -70,8 +70,8 @@ public sealed class PickupSlotContainerTests : IDisposable
         var made = grid.Cells.Select(c => c.Cell).ToList();
         grid.SetItems(0, 0, [Bag(3, 3)]);
         Assert.Equal(3, grid.SlotContainerCount);
-        // Two rows are made with the grid, and none more for eight items.
-        Assert.Equal(2 * PickupSlotContainer.Columns, grid.Cells.Count);
+        // Four full bags' cells are made with the grid, and none more for eight items.
+        Assert.Equal(PickupSlotContainer.PreparedCells, grid.Cells.Count);
         Assert.All(grid.Cells.Take(3), c => Assert.True(c.Cell.ActiveSelf));
         Assert.All(grid.Cells.Skip(3), c => Assert.False(c.Cell.ActiveSelf));
         grid.SetItems(0, 0, [new SlotControllerTests.Source(4, (new ItemValue(500, 1), 300))]);
@@ -80,16 +80,17 @@ public sealed class PickupSlotContainerTests : IDisposable
     }
 
     [Fact]
-    public void Ten_items_lying_about_show_in_the_cells_made_with_the_grid_and_an_eleventh_makes_one_more()
+    public void Four_full_bags_lying_about_show_in_the_cells_made_with_the_grid_and_one_item_more_makes_one_cell()
     {
         var grid = _parts.Pickup;
         var made = grid.Cells.Select(c => c.Cell).ToList();
+        Assert.Equal(20, made.Count);
         Assert.All(made, c => Assert.False(c.ActiveSelf));
-        grid.SetItems(0, 0, [Bag(1, 6), Bag(2, 4)]);
+        grid.SetItems(0, 0, [Bag(1, 5), Bag(2, 5), Bag(3, 5), Bag(4, 5)]);
         Assert.Equal(made, grid.Cells.Select(c => c.Cell));
-        Assert.Equal(10, grid.Slots.Count());
-        grid.SetItems(0, 0, [Bag(1, 6), Bag(2, 5)]);
-        Assert.Equal(11, grid.Cells.Count);
+        Assert.Equal(20, grid.Slots.Count());
+        grid.SetItems(0, 0, [Bag(1, 5), Bag(2, 5), Bag(3, 5), Bag(4, 5), Bag(5, 1)]);
+        Assert.Equal(21, grid.Cells.Count);
     }
 
     [Fact]
