@@ -39,31 +39,20 @@ internal static class Shaders
     /// global light into the vertex colour, so their fragment stage is a texel times a tint and a colour, which a
     /// software device fills on a fast path that a per-pixel multiply by a uniform rules out.
     /// </summary>
-    public const string PlainVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec2 vertexTexCoord2;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 _ClipToWorld;
-        uniform vec4 _GlobalLight;
-        out vec2 fragTexCoord;
-        out vec2 fragTexCoord2;
-        out vec4 fragColor;
-        out vec2 worldPos;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragTexCoord2 = vertexTexCoord2;
-            fragColor = vertexColor * vec4(clamp(_GlobalLight.rgb, 0.0, 1.0), 1.0);
-            vec4 clip = mvp * vec4(vertexPosition, 1.0);
-            vec4 world = _ClipToWorld * clip;
-            worldPos = world.xy / world.w;
-            gl_Position = clip;
-        }
+    public static readonly string PlainVertex = WithLightInColour(Vertex);
 
-        """;
+    private static string WithLightInColour(string vertex)
+    {
+        const string Colour = "fragColor = vertexColor;";
+        const string Uniforms = "uniform mat4 _ClipToWorld;\n";
+        if (!vertex.Contains(Colour, StringComparison.Ordinal) || !vertex.Contains(Uniforms, StringComparison.Ordinal))
+        {
+            throw new InvalidOperationException("the vertex stage no longer passes the vertex colour as the plain one expects");
+        }
+        return vertex
+            .Replace(Uniforms, Uniforms + "uniform vec4 _GlobalLight;\n", StringComparison.Ordinal)
+            .Replace(Colour, "fragColor = vertexColor * vec4(clamp(_GlobalLight.rgb, 0.0, 1.0), 1.0);", StringComparison.Ordinal);
+    }
 
     private const string Head = """
         #version 330

@@ -16,6 +16,7 @@ void main()
     fragTexCoord2 = vertexTexCoord2;
     fragColor = vertexColor * vec4(clamp(_GlobalLight.rgb, 0.0, 1.0), 1.0);
     vec4 clip = mvp * vec4(vertexPosition, 1.0);
+    // Meshes arrive in their own space: back from clip space through the camera to reach the world.
     vec4 world = _ClipToWorld * clip;
     worldPos = world.xy / world.w;
     gl_Position = clip;
