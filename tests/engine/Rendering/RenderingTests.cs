@@ -288,6 +288,33 @@ public sealed class RenderingTests
     }
 
     [Fact]
+    public void A_program_first_asked_for_its_uniforms_and_absent_names_in_the_middle_of_play_allocates_nothing()
+    {
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
+        var g = t.Runtime.Graphics;
+        var declared = Enumerable.Range(0, 24).Select(i => $"_Declared{i}").ToArray();
+        var absent = Enumerable.Range(0, Shader.LocationRoom - declared.Length).Select(i => $"_Absent{i}").ToArray();
+        var source = "#version 330\n" + string.Concat(declared.Select(n => $"uniform float {n};\n")) + "void main() {}\n";
+        var shader = g.CompileShader("many", null, source);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int found = 0;
+        foreach (string name in declared)
+        {
+            found += shader.HasProperty(name) ? 1 : 0;
+        }
+        foreach (string name in absent)
+        {
+            found += shader.HasProperty(name) ? 1 : 0;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(declared.Length, found);
+        // Before, the table of locations grew through 3, 7, 17, 37 and 79 names as they were first asked for.
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Materials_push_globals_only_to_shaders_that_declare_them_and_own_values_win()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
