@@ -33,7 +33,7 @@ public sealed partial class World : IGameWorld
     /// <summary>Milliseconds of network time per step.</summary>
     public const uint StepMilliseconds = 50;
 
-    private readonly Dictionary<uint, Entity> _entities = [];
+    private readonly Dictionary<uint, Entity> _entities = new(SimulationCapacity);
     private readonly List<IWorldCharacter> _characters = [];
     private readonly HashSet<ushort> _unshownTypes = [];
     private readonly Manager[] _managers;

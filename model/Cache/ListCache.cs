@@ -24,10 +24,10 @@ public static class ListCache
     public static HashSet<uint> GetUintHashSet() => s_shared.GetUintHashSet();
 
     /// <summary>
-    /// Fills the set pool up to <paramref name="count"/> sets with room for <paramref name="capacity"/> ids each, so
-    /// that the first moment with that many attacks in play makes none.
+    /// Fills the set pool up to <paramref name="count"/> sets, so that the first moment with that many attacks in
+    /// play makes none.
     /// </summary>
-    public static void StockUintHashSets(int count, int capacity) => s_shared.StockUintHashSets(count, capacity);
+    public static void StockUintHashSets(int count) => s_shared.StockUintHashSets(count);
 
     public static List<Vec2> GetVec2()
     {

@@ -29,14 +29,14 @@ internal sealed class SharedListPools
         }
     }
 
-    /// <summary>Makes sets until <paramref name="count"/> wait in the pool, each with room for <paramref name="capacity"/> ids.</summary>
-    public void StockUintHashSets(int count, int capacity)
+    /// <summary>Makes sets until <paramref name="count"/> wait in the pool.</summary>
+    public void StockUintHashSets(int count)
     {
         lock (_setLock)
         {
             while (_uintHashSets.Count < count)
             {
-                _uintHashSets.Push(new HashSet<uint>(capacity));
+                _uintHashSets.Push(new HashSet<uint>(SetRoom));
             }
         }
     }
@@ -54,8 +54,11 @@ internal sealed class SharedListPools
                 return set;
             }
         }
-        return [];
+        return new HashSet<uint>(SetRoom);
     }
+
+    /// <summary>Ids a set is made with room for: one made bare would take its storage at its first id.</summary>
+    public const int SetRoom = 4;
 
     public void Return(List<ItemValue>? list)
     {

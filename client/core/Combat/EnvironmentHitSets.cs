@@ -12,18 +12,21 @@ public static class EnvironmentHitSets
     private static Stack<HashSet<object>> Sets => s_sets ??= new();
 
     /// <summary>An empty set: the last one returned on this thread, or a new one.</summary>
-    public static HashSet<object> Get() => Sets.TryPop(out var set) ? set : new HashSet<object>(ReferenceEqualityComparer.Instance);
+    public static HashSet<object> Get() => Sets.TryPop(out var set) ? set : new HashSet<object>(Room, ReferenceEqualityComparer.Instance);
+
+    /// <summary>Objects a set holds before it grows: a shot seldom strikes more, and a set made bare would take its storage at its first hit.</summary>
+    public const int Room = 4;
 
     /// <summary>
-    /// Fills this thread's pool up to <paramref name="count"/> sets with room for <paramref name="capacity"/> objects
-    /// each, so that the first moment with that many attacks in flight makes none.
+    /// Fills this thread's pool up to <paramref name="count"/> sets, so that the first moment with that many attacks
+    /// in flight makes none.
     /// </summary>
-    public static void Stock(int count, int capacity)
+    public static void Stock(int count)
     {
         var sets = Sets;
         while (sets.Count < count)
         {
-            sets.Push(new HashSet<object>(capacity, ReferenceEqualityComparer.Instance));
+            sets.Push(new HashSet<object>(Room, ReferenceEqualityComparer.Instance));
         }
     }
 

@@ -40,7 +40,8 @@ internal sealed class HittableCache
 
     private sealed class Entry
     {
-        public List<WorldObject> Objects { get; } = [];
+        // Room for every entity the world holds: a fight with more enemies about than ever before must not grow it.
+        public List<WorldObject> Objects { get; } = new(World.SimulationCapacity);
 
         public uint Step { get; set; }
 

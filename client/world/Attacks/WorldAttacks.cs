@@ -47,12 +47,9 @@ public sealed class WorldAttacks : Manager, IWorldAttacks
         // Every attack in flight borrows a set of the entities it struck and one of the world objects: the pools
         // hold enough for the slots made here and the simulation's own table, so a volley larger than any before
         // makes no set in the middle of a fight.
-        ListCache.StockUintHashSets(InitialAttackSlots + Quarn.Model.Simulation.Simulation.InitialAttackCapacity, HitSetRoom);
-        EnvironmentHitSets.Stock(InitialAttackSlots, HitSetRoom);
+        ListCache.StockUintHashSets(InitialAttackSlots + Quarn.Model.Simulation.Simulation.InitialAttackCapacity);
+        EnvironmentHitSets.Stock(InitialAttackSlots);
     }
-
-    /// <summary>Struck objects a borrowed set holds before it grows: a shot seldom passes through more.</summary>
-    private const int HitSetRoom = 4;
 
     /// <summary>The attacks in flight, slots 0 to count − 1.</summary>
     public ReadOnlySpan<Attack> Attacks => _attacks.AsSpan(0, _attackCount);

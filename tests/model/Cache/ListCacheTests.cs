@@ -160,16 +160,16 @@ public class ListCacheTests
     public void Stocked_sets_are_lent_and_filled_to_their_room_without_allocating_and_a_set_past_the_stock_is_made()
     {
         var pools = new SharedListPools();
-        pools.StockUintHashSets(8, 4);
+        pools.StockUintHashSets(8);
         // Stocking again to the same count makes none: the pool is filled up to it, not added to.
-        pools.StockUintHashSets(8, 4);
+        pools.StockUintHashSets(8);
         Assert.Equal(8, pools.PooledCounts.UintSets);
         var sets = new HashSet<uint>[8];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < sets.Length; i++)
         {
             sets[i] = pools.GetUintHashSet();
-            for (uint id = 0; id < 4; id++)
+            for (uint id = 0; id < SharedListPools.SetRoom; id++)
             {
                 sets[i].Add(id);
             }

@@ -167,6 +167,50 @@ public sealed class AttackTests
     }
 
     [Fact]
+    public void More_enemies_about_than_ever_before_are_gathered_as_hittables_without_allocating()
+    {
+        using var f = new LifeFixture();
+        Arm(f, """{"Type": "Projectile", "Lifetime": 500, "Speed": 5}""");
+        f.Player(1, Knight, 4, 4);
+        var first = f.Spawn(2, Goblin, 5, 5);
+        first.IdentityMask = EntityMasks.Enemy;
+        // The mask's list is made at its first query, with one enemy about.
+        Assert.Single(f.World.AttackSystem.GetHittables(EntityMasks.Enemy));
+        for (uint id = 3; id < 43; id++)
+        {
+            f.Spawn(id, Goblin, 5 + (id % 8), 5 + (id / 8)).IdentityMask = EntityMasks.Enemy;
+        }
+        f.Core.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int count = f.World.AttackSystem.GetHittables(EntityMasks.Enemy).Count;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(41, count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_world_object_hit_sets_of_a_full_table_of_attacks_are_made_with_the_world()
+    {
+        using var f = new LifeFixture();
+        var sets = new HashSet<object>[100];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < sets.Length; i++)
+        {
+            sets[i] = EnvironmentHitSets.Get();
+            sets[i].Add(f.World);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(100, sets.Distinct().Count());
+        Assert.Equal(0, allocated);
+        foreach (var set in sets)
+        {
+            EnvironmentHitSets.Return(set);
+        }
+    }
+
+    [Fact]
     public void Hittables_are_gathered_once_per_step_and_clearing_disposes_every_attack()
     {
         using var f = new LifeFixture();
