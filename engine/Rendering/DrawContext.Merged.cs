@@ -74,6 +74,38 @@ public sealed partial class DrawContext
 
         private static ulong Add(ulong h, uint word) => (h ^ word) * 1099511628211UL;
 
+        /// <summary>
+        /// Raises the room to hold runs of up to <paramref name="vertices"/> corners and <paramref name="indices"/>
+        /// indices, and brings the kept buffers up to it now: a run at a new place then fits whichever it is given.
+        /// </summary>
+        public void Reserve(int vertices, int indices)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(vertices);
+            ArgumentOutOfRangeException.ThrowIfNegative(indices);
+            _room = Math.Max(_room, RoomFor(vertices));
+            _indexRoom = Math.Max(_indexRoom, RoomFor(indices));
+            foreach (var e in _entries.Values)
+            {
+                Raise(e);
+            }
+            foreach (var e in _spare)
+            {
+                Raise(e);
+            }
+        }
+
+        /// <summary>An entry's streams, those it carries, brought up to the room.</summary>
+        private void Raise(Entry e)
+        {
+            int room = _room;
+            Fit(ref e.Positions, room, room);
+            Fit(ref e.Indices, _indexRoom, _indexRoom);
+            Fit(ref e.Uv0, e.Uv0.Length > 0 ? room : 0, room);
+            Fit(ref e.Colors, e.Colors.Length > 0 ? room : 0, room);
+            Fit(ref e.Uv1, e.Uv1.Length > 0 ? room : 0, room);
+            Fit(ref e.Uv2, e.Uv2.Length > 0 ? room : 0, room);
+        }
+
         private Entry Build(ReadOnlySpan<PendingMesh> meshes, Material? material)
         {
             int vertices = 0, indices = 0;

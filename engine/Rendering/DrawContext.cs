@@ -167,6 +167,9 @@ public sealed partial class DrawContext
     /// <summary>Bytes of buffers the merged mesh runs have taken so far.</summary>
     internal long MergedBytes => _merged.GrownBytes;
 
+    /// <summary>Room for merged mesh runs of up to this many corners and indices, taken now.</summary>
+    internal void ReserveMergedRuns(int vertices, int indices) => _merged.Reserve(vertices, indices);
+
     internal long Frame { get; set; }
 
     /// <summary>A quad from four local corners (bottom-left, bottom-right, top-right, top-left).</summary>

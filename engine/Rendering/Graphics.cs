@@ -44,6 +44,13 @@ public sealed partial class Graphics : IDisposable
     /// </summary>
     public long MergedRunBytes => _context.MergedBytes + _blitContext.MergedBytes;
 
+    /// <summary>
+    /// Gives the runs of meshes merged into one draw room up front for up to <paramref name="vertices"/> corners and
+    /// <paramref name="indices"/> indices, what the caller knows bounds a run (a map view: its tiles in view), so
+    /// that a run at a new place never takes a larger buffer in the middle of play. Room is only ever raised.
+    /// </summary>
+    public void ReserveMergedRuns(int vertices, int indices) => _context.ReserveMergedRuns(vertices, indices);
+
     public SortingLayers SortingLayers { get; } = new();
 
     public ShaderGlobals Globals { get; } = new();

@@ -62,6 +62,7 @@ public sealed class MapView : IWorldMap, IMapFrame
     private int _groundVersion;
     private (int X0, int Y0, int X1, int Y1, int Version, object? Textures) _coverAsked = (0, 0, -1, -1, -1, null);
     private bool _covered;
+    private int _reservedTiles;
 
     public MapView(World world, Camera? camera = null, Scene? scene = null)
     {
@@ -150,6 +151,7 @@ public sealed class MapView : IWorldMap, IMapFrame
 
         _overrides.Clear();
         _chunkViews = [_tileView, _objectView, _ceilingView, _blendView];
+        ReserveMergedRuns();
 
         if (ClientServices.Runtime != null && size.X > 0 && size.Y > 0)
         {
@@ -320,15 +322,43 @@ public sealed class MapView : IWorldMap, IMapFrame
             return;
         }
         var v = GetViewChunkSize();
-        if (v == _viewChunkSize)
+        if (v != _viewChunkSize)
+        {
+            _viewChunkSize = v;
+            foreach (var view in _chunkViews)
+            {
+                view.SetViewChunkSize(v);
+            }
+        }
+        ReserveMergedRuns();
+    }
+
+    /// <summary>
+    /// A view's chunks of one material are drawn as one merged run of those the camera keeps: the chunks of a view
+    /// lie in one plane, so at most the chunks a screen's width and height of tiles can cross, one more each way
+    /// for a screen that does not start at a chunk's edge. The engine gets room for their tiles (four corners and
+    /// six indices a tile) up front, so a run at a place where more chunks show than before takes no larger buffer
+    /// in the middle of play; a zoom that shows more raises it again.
+    /// </summary>
+    private void ReserveMergedRuns()
+    {
+        if (ClientServices.Runtime is not { } runtime)
         {
             return;
         }
-        _viewChunkSize = v;
-        foreach (var view in _chunkViews)
+        var (h, sw, sh) = ViewShape?.Invoke() ?? CameraShape();
+        float height = h * 2;
+        float width = sh <= 0 ? height : height * sw / sh;
+        int cx = s_chunkSize.X, cy = s_chunkSize.Y;
+        int columns = Math.Min(_viewChunkSize.X, (int)MathF.Ceiling(width / cx) + 1);
+        int rows = Math.Min(_viewChunkSize.Y, (int)MathF.Ceiling(height / cy) + 1);
+        int tiles = columns * cx * rows * cy;
+        if (tiles <= _reservedTiles)
         {
-            view.SetViewChunkSize(v);
+            return;
         }
+        _reservedTiles = tiles;
+        runtime.Graphics.ReserveMergedRuns(tiles * 4, tiles * 6);
     }
 
     public void AddAreaZone(Int2 offset, AreaZoneChunk zone)

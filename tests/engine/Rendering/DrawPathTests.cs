@@ -510,6 +510,64 @@ public sealed class DrawPathTests
     }
 
     [Fact]
+    public void Merged_runs_given_their_room_up_front_take_no_larger_buffer_at_a_new_place_with_more_meshes_than_ever()
+    {
+        using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
+        RenderingTests.PixelCamera(t.Runtime);
+        var graphics = t.Runtime.Graphics;
+        // Chunks of 36 quads, as a map view's: one kept merge is made while only two of them show.
+        var chunk = new Mesh();
+        var positions = new Vector3[36 * 4];
+        var indices = new int[36 * 6];
+        for (int q = 0; q < 36; q++)
+        {
+            positions[q * 4] = new(q % 6, q / 6, 0);
+            positions[(q * 4) + 1] = new((q % 6) + 1, q / 6, 0);
+            positions[(q * 4) + 2] = new((q % 6) + 1, (q / 6) + 1, 0);
+            positions[(q * 4) + 3] = new(q % 6, (q / 6) + 1, 0);
+            int[] quad = [0, 1, 2, 0, 2, 3];
+            for (int k = 0; k < 6; k++)
+            {
+                indices[(q * 6) + k] = (q * 4) + quad[k];
+            }
+        }
+        chunk.SetPositions(positions);
+        chunk.SetIndices(indices);
+        var renderers = Enumerable.Range(0, 12).Select(i =>
+        {
+            var r = t.Runtime.Scene.CreateObject("chunk" + i).Add<MeshRenderer>();
+            r.Mesh = chunk;
+            return r;
+        }).ToArray();
+        int place = 0;
+        void Show(int shown)
+        {
+            place++;
+            for (int i = 0; i < renderers.Length; i++)
+            {
+                renderers[i].Object.LocalPosition = new Vector3((i % 4 * 6) - 12 + (place % 5 * 0.25f), i < shown ? (i / 4 * 6) - 9 : 1000, 0);
+            }
+            t.Frame();
+        }
+        // Runs of two chunks at new places: the merges kept for later runs are made while only small runs come.
+        for (int i = 0; i < 8; i++)
+        {
+            Show(2);
+        }
+        // What bounds a run, twelve chunks of 36 tiles, given after those merges were made: they come up to it now.
+        graphics.ReserveMergedRuns(12 * 36 * 4, 12 * 36 * 6);
+        long taken = graphics.MergedRunBytes;
+        for (int shown = 3; shown <= 12; shown++)
+        {
+            Show(shown);
+        }
+        var call = t.Backend.Calls.Last(c => c.Kind == RecordedKind.Mesh);
+        Assert.Equal(12 * 36 * 6, call.VertexCount);
+        // Before, the runs grew to 1,024, 2,048 corners as they came, each a new buffer in the middle of play.
+        Assert.Equal(taken, graphics.MergedRunBytes);
+    }
+
+    [Fact]
     public void A_kept_merge_buffer_that_grows_for_one_stream_grows_the_others_too_so_a_later_run_needs_no_more()
     {
         using var t = new HeadlessRuntime(HeadlessRuntimeOptions.Drawing(200, 100));
