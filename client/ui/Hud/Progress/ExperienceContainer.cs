@@ -30,6 +30,11 @@ public sealed class ExperienceContainer : Behavior
     private Label? _labelled;
     private int _labelledLevel;
     private ulong _labelledHonor;
+    // The label's text is composed here and copied into the label's own buffer: a level-up in a fight makes no string.
+    private char[] _labelText = new char[128];
+
+    /// <summary>Characters of the level line a label is given room for: the words, a level, the icon and an honour of twenty digits.</summary>
+    private const int LabelRoom = 64;
 
     /// <summary>The bar's fill, scaled horizontally by the progress.</summary>
     public Image? Fill { get; set; }
@@ -59,7 +64,17 @@ public sealed class ExperienceContainer : Behavior
         ulong wholeHonor = honor / Quarn.Model.Functions.Honor.ExpHonorConversionRate;
         if (LevelLabel != null && (force || !ReferenceEquals(LevelLabel, _labelled) || level != _labelledLevel || wholeHonor != _labelledHonor))
         {
-            LevelLabel.Text = BuildLabel(level, honor);
+            if (!ReferenceEquals(LevelLabel, _labelled))
+            {
+                // Room for the longest line from the start: a level or honour with more digits lays out without allocating.
+                LevelLabel.Reserve(LabelRoom);
+            }
+            int length;
+            while ((length = WriteLabel(_labelText, level, honor)) < 0)
+            {
+                _labelText = new char[_labelText.Length * 2];
+            }
+            LevelLabel.SetText(_labelText.AsSpan(0, length));
             (_labelled, _labelledLevel, _labelledHonor) = (LevelLabel, level, wholeHonor);
         }
         return true;
@@ -81,8 +96,92 @@ public sealed class ExperienceContainer : Behavior
     public static string FormatWholeHonor(ulong honor) =>
         (honor / Quarn.Model.Functions.Honor.ExpHonorConversionRate).ToString("N0", CultureInfo.InvariantCulture);
 
-    public static string BuildLabel(int level, ulong honor) =>
-        LocalizationMethods.TryLocalize(LevelHonorKey)
-            .Replace("{level}", level.InlineReverseRtl(), StringComparison.Ordinal)
-            .Replace("{honor}", "+" + HonorSpriteTag + FormatWholeHonor(honor).InlineReverseRtl(), StringComparison.Ordinal);
+    public static string BuildLabel(int level, ulong honor)
+    {
+        var text = new char[256];
+        int length;
+        while ((length = WriteLabel(text, level, honor)) < 0)
+        {
+            text = new char[text.Length * 2];
+        }
+        return new string(text, 0, length);
+    }
+
+    /// <summary>
+    /// The label's text written into <paramref name="into"/>: the localized line with its level and its "+", honour
+    /// icon and whole honour put in (the numbers reversed in a right-to-left locale); its length, or −1 when it does
+    /// not fit.
+    /// </summary>
+    public static int WriteLabel(Span<char> into, int level, ulong honor)
+    {
+        ReadOnlySpan<char> template = LocalizationMethods.TryLocalize(LevelHonorKey);
+        bool rtl = LocalizationMethods.Service.IsRightToLeft;
+        int n = 0;
+        while (template.Length > 0)
+        {
+            int brace = template.IndexOf('{');
+            ReadOnlySpan<char> plain = brace < 0 ? template : template[..brace];
+            if (!plain.TryCopyTo(into[n..]))
+            {
+                return -1;
+            }
+            n += plain.Length;
+            if (brace < 0)
+            {
+                break;
+            }
+            template = template[brace..];
+            int written;
+            if (template.StartsWith(LevelPlaceholder, StringComparison.Ordinal))
+            {
+                if (!level.TryFormat(into[n..], out written, default, CultureInfo.InvariantCulture))
+                {
+                    return -1;
+                }
+                Reverse(into.Slice(n, written), rtl);
+                template = template[LevelPlaceholder.Length..];
+            }
+            else if (template.StartsWith(HonorPlaceholder, StringComparison.Ordinal))
+            {
+                ReadOnlySpan<char> prefix = "+" + HonorSpriteTag;
+                if (!prefix.TryCopyTo(into[n..]))
+                {
+                    return -1;
+                }
+                n += prefix.Length;
+                ulong whole = honor / Quarn.Model.Functions.Honor.ExpHonorConversionRate;
+                if (!whole.TryFormat(into[n..], out written, "N0", CultureInfo.InvariantCulture))
+                {
+                    return -1;
+                }
+                Reverse(into.Slice(n, written), rtl);
+                template = template[HonorPlaceholder.Length..];
+            }
+            else
+            {
+                // A brace of the text's own.
+                if (n == into.Length)
+                {
+                    return -1;
+                }
+                into[n] = '{';
+                written = 1;
+                template = template[1..];
+            }
+            n += written;
+        }
+        return n;
+    }
+
+    private const string LevelPlaceholder = "{level}";
+    private const string HonorPlaceholder = "{honor}";
+
+    /// <summary>A number inside right-to-left text reads the right way with its characters reversed.</summary>
+    private static void Reverse(Span<char> number, bool rtl)
+    {
+        if (rtl && number.Length >= 2)
+        {
+            number.Reverse();
+        }
+    }
 }

@@ -54,7 +54,8 @@ public sealed class ExperienceOrbs : Behavior
         }
         if (honor != previousHonor && HonorCount != null)
         {
-            HonorCount.Text = ExperienceContainer.FormatWholeHonor(honor);
+            // Written into the label's own text, as FormatWholeHonor gives it, without a string.
+            HonorCount.SetText(honor / Quarn.Model.Functions.Honor.ExpHonorConversionRate, "N0");
         }
     }
 

@@ -86,6 +86,27 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_level_gained_in_play_rewrites_the_level_label_without_allocating()
+    {
+        var label = MakeLabel("level");
+        var bar = Make("bar", () => new ExperienceContainer { Fill = MakeImage("fill"), LevelLabel = label });
+        BlessingsData blessings = default;
+        bar.SetExperience(5, 300, 0, blessings);
+        _t.Frame();
+        bar.SetExperience(6, 0, 0, blessings);
+        _t.Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bar.SetExperience(7, 0, 2_000_000, blessings);
+        _t.Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("Level 7 +<sprite name=\"honor\">2,000", label.Text);
+        // Before, the line was built by replacing its placeholders, a string or two for each.
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Orbs_show_the_marker_below_the_top_level_and_count_level_and_honour()
     {
         var partial = MakeImage("partial");
