@@ -299,6 +299,10 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
             hub.Deliver(new ObjectTypeData(type));
             hub.Deliver(new PositionData(new Vec2(at.X, at.Y), stopped: true));
         }
+        // The spider at full health (more than any maximum), so its own bar stays hidden and the bar shown below is
+        // the only one over it: two bars in one place draw in no set order.
+        hub.Handler.HandleEntity(SpiderId);
+        hub.Deliver(new HealthData(1_000_000));
         hub.Handler.HandleEntity(PlayerId);
         hub.Deliver(new ControlData(PlayerId));
         hub.Handler.PostHandle();
@@ -407,13 +411,22 @@ public sealed class FightScreenshotTests(ITestOutputHelper output)
         }
         var bars = new List<HealthBar>();
         hub.Runtime.Scene.FindAll(bars, includeInactive: false);
+        // The spider's bar: the one nearest it (the player's shows too, and pooled bars come in any order).
+        float nearest = float.MaxValue;
         foreach (var bar in bars)
         {
             // The frame is centred on the bar's point, two units wide at scale 1; in ground units for the picture.
             var w = bar.Object.WorldPosition;
+            var at = new Vector2(w.X, w.Y - w.Z);
+            float apart = Vector2.Distance(at, s_spider);
+            if (apart >= nearest)
+            {
+                continue;
+            }
+            nearest = apart;
             float half = bar.Object.LocalScale.X;
-            found.BarLeft = new Vector2(w.X - half, w.Y - w.Z);
-            found.BarRight = new Vector2(w.X + half, w.Y - w.Z);
+            found.BarLeft = new Vector2(at.X - half, at.Y);
+            found.BarRight = new Vector2(at.X + half, at.Y);
         }
     }
 
