@@ -13,9 +13,18 @@ public sealed partial class DrawContext
     private sealed class MergedMeshes(Graphics graphics)
     {
         private const int SpareEntries = 16;
-        private readonly Dictionary<ulong, Entry> _entries = [];
-        private readonly List<ulong> _stale = [];
-        private readonly List<Entry> _spare = [];
+
+        // A run is kept this many frames after it was last drawn (see Sweep).
+        private const int KeptFrames = 3;
+
+        private readonly Dictionary<ulong, Entry> _entries = new(2 * SpareEntries);
+        private readonly List<ulong> _stale = new(2 * SpareEntries);
+        private readonly List<Entry> _spare = new(SpareEntries);
+
+        // Entries kept made, drawn and spare together, and the streams any run has carried: stocked entries carry
+        // them all, so a run at a new place finds one with room for what it brings.
+        private int _stocked;
+        private bool _uv0Seen, _colorsSeen, _uv1Seen, _uv2Seen;
 
         // The most room a run has needed, kept across frames: buffers made or replaced take it, so a later run at
         // another place fits whichever spare it is given instead of each spare growing in turn.
@@ -76,14 +85,26 @@ public sealed partial class DrawContext
 
         /// <summary>
         /// Raises the room to hold runs of up to <paramref name="vertices"/> corners and <paramref name="indices"/>
-        /// indices, and brings the kept buffers up to it now: a run at a new place then fits whichever it is given.
+        /// indices, and keeps enough entries made for <paramref name="runs"/> runs drawn at once, each at a new place
+        /// in every frame it is kept: the kept buffers come up to the room now, so a run at a new place fits
+        /// whichever it is given and none is made in the middle of play.
         /// </summary>
-        public void Reserve(int vertices, int indices)
+        public void Reserve(int runs, int vertices, int indices)
         {
+            ArgumentOutOfRangeException.ThrowIfNegative(runs);
             ArgumentOutOfRangeException.ThrowIfNegative(vertices);
             ArgumentOutOfRangeException.ThrowIfNegative(indices);
             _room = Math.Max(_room, RoomFor(vertices));
             _indexRoom = Math.Max(_indexRoom, RoomFor(indices));
+            // A run at a new place in every frame has its merges of the frames kept, of the frame about to be swept
+            // out and of the frame being drawn, at once.
+            _stocked = Math.Max(_stocked, Math.Min(runs * (KeptFrames + 2), SpareEntries));
+            Stock();
+        }
+
+        /// <summary>Every entry brought up to the room with the streams runs carry, and spares made up to the stock.</summary>
+        private void Stock()
+        {
             foreach (var e in _entries.Values)
             {
                 Raise(e);
@@ -92,18 +113,24 @@ public sealed partial class DrawContext
             {
                 Raise(e);
             }
+            while (_entries.Count + _spare.Count < _stocked)
+            {
+                var e = new Entry { Key = Mesh.NewDeviceKey() };
+                Raise(e);
+                _spare.Add(e);
+            }
         }
 
-        /// <summary>An entry's streams, those it carries, brought up to the room.</summary>
+        /// <summary>An entry's streams, those it carries and those runs have brought, brought up to the room.</summary>
         private void Raise(Entry e)
         {
             int room = _room;
             Fit(ref e.Positions, room, room);
             Fit(ref e.Indices, _indexRoom, _indexRoom);
-            Fit(ref e.Uv0, e.Uv0.Length > 0 ? room : 0, room);
-            Fit(ref e.Colors, e.Colors.Length > 0 ? room : 0, room);
-            Fit(ref e.Uv1, e.Uv1.Length > 0 ? room : 0, room);
-            Fit(ref e.Uv2, e.Uv2.Length > 0 ? room : 0, room);
+            Fit(ref e.Uv0, _uv0Seen || e.Uv0.Length > 0 ? room : 0, room);
+            Fit(ref e.Colors, _colorsSeen || e.Colors.Length > 0 ? room : 0, room);
+            Fit(ref e.Uv1, _uv1Seen || e.Uv1.Length > 0 ? room : 0, room);
+            Fit(ref e.Uv2, _uv2Seen || e.Uv2.Length > 0 ? room : 0, room);
         }
 
         private Entry Build(ReadOnlySpan<PendingMesh> meshes, Material? material)
@@ -118,6 +145,12 @@ public sealed partial class DrawContext
                 colors |= p.Mesh.Colors.Length > 0;
                 uv1 |= p.Mesh.Uv1.Length > 0;
                 uv2 |= p.Mesh.Uv2.Length > 0;
+            }
+            if (_stocked > 0 && ((uv0 && !_uv0Seen) || (colors && !_colorsSeen) || (uv1 && !_uv1Seen) || (uv2 && !_uv2Seen)))
+            {
+                // A stream no run brought before: the stocked entries take it too, now rather than one by one later.
+                (_uv0Seen, _colorsSeen, _uv1Seen, _uv2Seen) = (_uv0Seen || uv0, _colorsSeen || colors, _uv1Seen || uv1, _uv2Seen || uv2);
+                Stock();
             }
             var e = TakeSpare(vertices, indices) ?? new Entry { Key = Mesh.NewDeviceKey() };
             // Powers of two: the runs of a panning view come in a few sizes, so the spare buffers soon fit them all.
@@ -184,7 +217,7 @@ public sealed partial class DrawContext
             foreach (var (key, e) in _entries)
             {
                 // Kept a few frames: a camera that alternates between two views does not rebuild at every frame.
-                if (frame - e.LastUsed > 3)
+                if (frame - e.LastUsed > KeptFrames)
                 {
                     _stale.Add(key);
                 }

@@ -167,8 +167,8 @@ public sealed partial class DrawContext
     /// <summary>Bytes of buffers the merged mesh runs have taken so far.</summary>
     internal long MergedBytes => _merged.GrownBytes;
 
-    /// <summary>Room for merged mesh runs of up to this many corners and indices, taken now.</summary>
-    internal void ReserveMergedRuns(int vertices, int indices) => _merged.Reserve(vertices, indices);
+    /// <summary>Room for this many merged mesh runs at once of up to this many corners and indices, taken now.</summary>
+    internal void ReserveMergedRuns(int runs, int vertices, int indices) => _merged.Reserve(runs, vertices, indices);
 
     internal long Frame { get; set; }
 

@@ -45,11 +45,13 @@ public sealed partial class Graphics : IDisposable
     public long MergedRunBytes => _context.MergedBytes + _blitContext.MergedBytes;
 
     /// <summary>
-    /// Gives the runs of meshes merged into one draw room up front for up to <paramref name="vertices"/> corners and
-    /// <paramref name="indices"/> indices, what the caller knows bounds a run (a map view: its tiles in view), so
-    /// that a run at a new place never takes a larger buffer in the middle of play. Room is only ever raised.
+    /// Gives the runs of meshes merged into one draw their room up front: <paramref name="runs"/> such runs drawn in
+    /// a frame, each of up to <paramref name="vertices"/> corners and <paramref name="indices"/> indices, what the
+    /// caller knows bounds them (a map view: its views of chunks, and the tiles of the chunks in view). Buffers for
+    /// them are made now, so that a run at a new place, or at more new places at once than before, takes none in
+    /// the middle of play. Room is only ever raised.
     /// </summary>
-    public void ReserveMergedRuns(int vertices, int indices) => _context.ReserveMergedRuns(vertices, indices);
+    public void ReserveMergedRuns(int runs, int vertices, int indices) => _context.ReserveMergedRuns(runs, vertices, indices);
 
     public SortingLayers SortingLayers { get; } = new();
 

@@ -342,6 +342,8 @@ public sealed class MapView : IWorldMap, IMapFrame
     /// </summary>
     private void ReserveMergedRuns()
     {
+        // The ground, the blends and the ceilings are each a run of their own material.
+        const int MergedViews = 3;
         if (ClientServices.Runtime is not { } runtime)
         {
             return;
@@ -358,7 +360,7 @@ public sealed class MapView : IWorldMap, IMapFrame
             return;
         }
         _reservedTiles = tiles;
-        runtime.Graphics.ReserveMergedRuns(tiles * 4, tiles * 6);
+        runtime.Graphics.ReserveMergedRuns(MergedViews, tiles * 4, tiles * 6);
     }
 
     public void AddAreaZone(Int2 offset, AreaZoneChunk zone)

@@ -549,13 +549,11 @@ public sealed class DrawPathTests
             }
             t.Frame();
         }
-        // Runs of two chunks at new places: the merges kept for later runs are made while only small runs come.
-        for (int i = 0; i < 8; i++)
-        {
-            Show(2);
-        }
-        // What bounds a run, twelve chunks of 36 tiles, given after those merges were made: they come up to it now.
-        graphics.ReserveMergedRuns(12 * 36 * 4, 12 * 36 * 6);
+        // A run of two chunks: its merge is made while only a small run came.
+        Show(2);
+        // What bounds the run, twelve chunks of 36 tiles, given after that merge was made: it comes up to it now,
+        // and merges are made for the run at a new place in each frame a merge is kept.
+        graphics.ReserveMergedRuns(1, 12 * 36 * 4, 12 * 36 * 6);
         long taken = graphics.MergedRunBytes;
         for (int shown = 3; shown <= 12; shown++)
         {
@@ -563,7 +561,8 @@ public sealed class DrawPathTests
         }
         var call = t.Backend.Calls.Last(c => c.Kind == RecordedKind.Mesh);
         Assert.Equal(12 * 36 * 6, call.VertexCount);
-        // Before, the runs grew to 1,024, 2,048 corners as they came, each a new buffer in the middle of play.
+        // Before, the runs grew to 1,024 and 2,048 corners as they came, and every new place while the old merges
+        // were kept made one more, each a new buffer in the middle of play.
         Assert.Equal(taken, graphics.MergedRunBytes);
     }
 
