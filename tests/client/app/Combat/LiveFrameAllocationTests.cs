@@ -132,9 +132,9 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
     private const int MaxGrowthSteps = 10;
 
     /// <summary>
-    /// Steps of a walk that may allocate without making an object, and what they may allocate: the engine's merged
-    /// map runs take a new entry (16 KB at a walk's sizes) when more runs than ever before show at once. Nothing of
-    /// the client's allocates in them; one allocation per frame or per record would show in nearly every step.
+    /// Steps of a walk that may allocate without making an object, and what they may allocate: none has been seen
+    /// since the map runs' buffers are made with the map (they took a new entry, 16 KB at a walk's sizes, when more
+    /// runs than ever before were new at once); one allocation per frame or per record would show in nearly every step.
     /// </summary>
     private const int MaxSteadyAllocatingSteps = 4;
 
@@ -171,13 +171,14 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
             live.Pump(() => { Step(live); hit |= live.Player!.Health < health; health = live.Player!.Health; return Walk() && hit; }, 3000),
             $"the first two laps never came back to the spawn with the character hit (arrivals {arrivals}, hit {hit})");
         _all = 0;
-        long allocated = 0, grown = 0;
+        long allocated = 0, grown = 0, merged = 0;
         int growthSteps = 0, allocating = 0;
         for (int i = 0; i < MeasuredSteps; i++)
         {
             Walk();
             int objects = Behaviours(live);
             long bytes = Step(live);
+            merged += _mergedGrowth;
             // A step that made objects for its pools (an enemy more in view at once than before) is a one-off.
             if (Behaviours(live) > objects)
             {
@@ -198,6 +199,8 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
         Report("walking", allocated);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{growthSteps} steps made objects, allocating {grown} B"));
         Assert.True(growthSteps <= MaxGrowthSteps, $"{growthSteps} steps of the walk made new objects");
+        // Across chunks the map's runs come at new places in frame after frame: their buffers were all made with the map.
+        Assert.True(merged == 0, string.Create(CultureInfo.InvariantCulture, $"the map runs took {merged} B across {chunks} chunks"));
         Assert.True(
             allocating <= MaxSteadyAllocatingSteps && allocated <= MaxSteadyWalkBytes,
             string.Create(CultureInfo.InvariantCulture, $"{allocated} B in {allocating} steps of 1,002 frames walking that made no object, {chunks} chunks entered"));
@@ -220,36 +223,14 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Measured steps (three frames each) that may allocate while fighting: twice the most seen in steady runs once
-    /// pooled objects came with all they show and the pools held what the Wilds shows at once (1 to 8 of the 334
-    /// steps, most of them a hundred bytes or so: a pickup cell for more items than before, an enemy volley's first
-    /// record, the connection's reading), so an allocation per hit, kill, loot bag or sound, which would come in
-    /// dozens, fails.
-    /// </summary>
-    private const int MaxAllocatingFightSteps = 16;
-
-    /// <summary>
-    /// What the frames of a fight may allocate in all, besides the engine's merged map runs: a few growths to a new
-    /// largest size, as named below; steady runs give 0.5 KB to 15 KB.
-    /// </summary>
-    private const long MaxFightBytes = 192 * 1024;
-
-    /// <summary>
-    /// Steps in which the engine's merged map runs may take a larger buffer (147 KB and 295 KB were seen, in 2 of
-    /// about 25 runs): a run at a new place that needs more than any kept one holds. Counted apart, by the engine's
-    /// own count of what they took, and each is also an allocating step.
-    /// </summary>
-    private const int MaxMergedGrowthSteps = 2;
-
-    /// <summary>
-    /// Hits, kills and the loot they leave allocate nothing of their own (the numbers over entities are held to 0 B
-    /// by <see cref="NumberAllocationTests"/>, a pooled bag or enemy shown for the first time by
-    /// <see cref="FirstShowingAllocationTests"/>): what a fight still allocates is storage growing the first time it
-    /// meets a larger need, the engine's merged map runs and label layouts, the pickup list's slots for more items
-    /// than any before. Those come in a few steps; an allocation per frame or per record would come in nearly all.
+    /// Hits, kills, the loot they leave, volleys, level-ups and the map's merged runs at new places allocate nothing
+    /// of their own: what a fight needs (hit sets, pickup cells and lists, health bars, the map runs' buffers, label
+    /// room) is made with its owner at the size the game can need. Only the runtime's own first time for something
+    /// (a type or a generic instantiation touched first in this process) may cost a few bytes once, in one step; a
+    /// second window then allocates nothing. An allocation per hit, kill, bag or record would show in both.
     /// </summary>
     [Fact]
-    public void A_thousand_frames_of_fighting_enemies_allocate_only_in_a_few_growth_steps_after_a_level_and_two_kills()
+    public void A_thousand_frames_of_fighting_enemies_allocate_nothing_after_a_level_and_two_kills()
     {
         using var live = new LiveCombat("quarn-live-frames-fighting");
         Counting(live);
@@ -293,28 +274,45 @@ public sealed class LiveFrameAllocationTests(ITestOutputHelper output)
             $"the warm-up fight ended at {kills} kills, level {live.Player?.Level}, died: {died}");
         _all = 0;
         hits = 0;
-        long allocated = 0, merged = 0;
-        int allocating = 0, mergedSteps = 0;
-        var steps = new System.Text.StringBuilder();
-        for (int i = 0; i < MeasuredSteps; i++)
+        // A window of 1,002 frames fighting: the bytes allocated besides the map runs' buffers, in how many steps,
+        // and what the map runs took, with the allocating steps listed.
+        (long Bytes, int Steps, long Merged, string Listed) Window()
         {
-            long bytes = Step(live);
-            allocated += bytes - _mergedGrowth;
-            merged += _mergedGrowth;
-            mergedSteps += _mergedGrowth > 0 ? 1 : 0;
-            if (bytes > 0)
+            long allocated = 0, merged = 0;
+            int allocating = 0;
+            var steps = new System.Text.StringBuilder();
+            for (int i = 0; i < MeasuredSteps; i++)
             {
-                allocating++;
-                steps.Append(CultureInfo.InvariantCulture, $" {i}:{bytes}{(_mergedGrowth > 0 ? $" (map runs {_mergedGrowth})" : "")}");
+                long bytes = Step(live);
+                allocated += bytes - _mergedGrowth;
+                merged += _mergedGrowth;
+                if (bytes > 0)
+                {
+                    allocating++;
+                    steps.Append(CultureInfo.InvariantCulture, $" {i}:{bytes}{(_mergedGrowth > 0 ? $" (map runs {_mergedGrowth})" : "")}");
+                }
+                Fight();
             }
-            Fight();
+            return (allocated, allocating, merged, steps.ToString());
         }
-        Report("fighting", allocated);
-        output.WriteLine($"allocating steps (step:bytes):{steps}");
+        var first = Window();
+        Report("fighting", first.Bytes);
+        output.WriteLine($"allocating steps (step:bytes):{first.Listed}");
         Assert.False(died, "the character died in the fight");
         Assert.True(hits >= 5, $"only {hits} hits landed in 1,002 frames of fighting");
-        string what = string.Create(CultureInfo.InvariantCulture,
-            $"{allocated} B besides {merged} B of map runs in {mergedSteps} steps, in {allocating} of {MeasuredSteps} steps over 1,002 frames fighting, {hits} hits, {kills} kills; steps:{steps}");
-        Assert.True(allocating <= MaxAllocatingFightSteps && allocated <= MaxFightBytes && mergedSteps <= MaxMergedGrowthSteps, what);
+        string What((long Bytes, int Steps, long Merged, string Listed) w) => string.Create(CultureInfo.InvariantCulture,
+            $"{w.Bytes} B besides {w.Merged} B of map runs, in {w.Steps} of {MeasuredSteps} steps over 1,002 frames fighting, {hits} hits, {kills} kills; steps:{w.Listed}");
+        // The map runs' buffers are made with the map: none is taken in a fight, one-off or not.
+        Assert.True(first.Merged == 0, What(first));
+        var measured = first;
+        if (first.Bytes != 0)
+        {
+            Assert.True(first.Steps == 1 && first.Bytes <= OneOffBytes, What(first));
+            _all = 0;
+            measured = Window();
+            Report("fighting, second window", measured.Bytes);
+            Assert.False(died, "the character died in the second window of the fight");
+        }
+        Assert.True(measured.Bytes == 0 && measured.Merged == 0, What(measured));
     }
 }
