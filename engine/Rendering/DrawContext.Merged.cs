@@ -122,15 +122,18 @@ public sealed partial class DrawContext
         }
 
         /// <summary>An entry's streams, those it carries and those runs have brought, brought up to the room.</summary>
-        private void Raise(Entry e)
+        private void Raise(Entry e) => Raise(e, _uv0Seen, _colorsSeen, _uv1Seen, _uv2Seen);
+
+        /// <summary>An entry's streams up to the room: those it carries and those named; the others stay empty.</summary>
+        private void Raise(Entry e, bool uv0, bool colors, bool uv1, bool uv2)
         {
             int room = _room;
             Fit(ref e.Positions, room, room);
             Fit(ref e.Indices, _indexRoom, _indexRoom);
-            Fit(ref e.Uv0, _uv0Seen || e.Uv0.Length > 0 ? room : 0, room);
-            Fit(ref e.Colors, _colorsSeen || e.Colors.Length > 0 ? room : 0, room);
-            Fit(ref e.Uv1, _uv1Seen || e.Uv1.Length > 0 ? room : 0, room);
-            Fit(ref e.Uv2, _uv2Seen || e.Uv2.Length > 0 ? room : 0, room);
+            Fit(ref e.Uv0, uv0 || e.Uv0.Length > 0 ? room : 0, room);
+            Fit(ref e.Colors, colors || e.Colors.Length > 0 ? room : 0, room);
+            Fit(ref e.Uv1, uv1 || e.Uv1.Length > 0 ? room : 0, room);
+            Fit(ref e.Uv2, uv2 || e.Uv2.Length > 0 ? room : 0, room);
         }
 
         private Entry Build(ReadOnlySpan<PendingMesh> meshes, Material? material)
@@ -156,21 +159,15 @@ public sealed partial class DrawContext
             // Powers of two: the runs of a panning view come in a few sizes, so the spare buffers soon fit them all.
             _room = Math.Max(_room, RoomFor(vertices));
             _indexRoom = Math.Max(_indexRoom, RoomFor(indices));
-            int room = _room, indexRoom = _indexRoom;
             // Once one stream of an entry is too short, all it holds come up to the room together: growing only the
-            // short one would leave the others to be replaced one by one by later runs.
+            // short one would leave the others to be replaced one by one by later runs. Streams the entry never
+            // carried stay empty until a run brings them.
             bool grow = e.Positions.Length < vertices || e.Indices.Length < indices ||
                 (uv0 && e.Uv0.Length < vertices) || (colors && e.Colors.Length < vertices) ||
                 (uv1 && e.Uv1.Length < vertices) || (uv2 && e.Uv2.Length < vertices);
             if (grow)
             {
-                Fit(ref e.Positions, room, room);
-                Fit(ref e.Indices, indexRoom, indexRoom);
-                // Streams the entry never carried stay empty until a run brings them.
-                Fit(ref e.Uv0, uv0 || e.Uv0.Length > 0 ? room : 0, room);
-                Fit(ref e.Colors, colors || e.Colors.Length > 0 ? room : 0, room);
-                Fit(ref e.Uv1, uv1 || e.Uv1.Length > 0 ? room : 0, room);
-                Fit(ref e.Uv2, uv2 || e.Uv2.Length > 0 ? room : 0, room);
+                Raise(e, uv0, colors, uv1, uv2);
             }
             (e.VertexCount, e.IndexCount, e.HasUv0, e.HasColors, e.HasUv1, e.HasUv2) = (vertices, indices, uv0, colors, uv1, uv2);
             // The device holds what it was last sent under the key: new contents are a new version.
