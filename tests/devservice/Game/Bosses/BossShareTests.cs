@@ -19,6 +19,21 @@ public sealed class BossShareTests
         ObjectDefinition warden = ObjectDefinitionSerializer.Parse(new JsonDataNode(JsonDocument.Parse(
             """{"class": "enemy", "Type": 260, "Name": "Warden", "Flags": ["Boss"], "Exp": 0, "Stats": {"MaxHealth": 100000, "Defense": 0, "Speed": 0}}""").RootElement.Clone()))!;
         GameContent content = new([.. TestContent.Definitions(), warden], [TestContent.Map(TestContent.Zone(14, 10, Warden), TestContent.Zone(10, 14, TestContent.Goblin))]);
+        // The fixture steps the server far faster than real time, so a hit report a loaded machine delivers late can
+        // fall outside the server's lag allowance and be refused; Alice's client then showed damage the server never
+        // dealt, and her share cannot be read against what she showed. Such a round is played again, up to three.
+        for (int round = 1; ; round++)
+        {
+            if (Round(content, round == 3))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>One round; false when a hit was refused and it may be played again.</summary>
+    private static bool Round(GameContent content, bool last)
+    {
         using GameServerFixture fixture = new(content);
         TestClient alice = fixture.Join(1, "Alice");
         TestClient bob = fixture.Join(2, "Bob");
@@ -32,12 +47,19 @@ public sealed class BossShareTests
             "shares " + string.Join(",", alice.Shares) + " / " + string.Join(",", bob.Shares));
         // Every viewer sees all the boss's damage; Alice's own is what her client showed for her hits.
         fixture.Pump(() => false, 10);
+        int refused = fixture.Server.Worlds.Sum(w => w.Systems.Combat.RefusedHits);
+        if (refused > 0 && !last)
+        {
+            return false;
+        }
         int dealtByAlice = alice.Shown.Where(hit => hit.Entity == boss).Sum(hit => hit.Damage);
         int dealtByAll = alice.Damage.Where(hit => hit.Entity == boss).Sum(hit => hit.Damage);
         int expected = 100 * dealtByAlice / Math.Max(1, dealtByAll);
         Assert.InRange(alice.Shares[^1].Share, 1, 99);
-        Assert.InRange(alice.Shares[^1].Share, expected - 3, expected + 3);
+        Assert.True(Math.Abs(alice.Shares[^1].Share - expected) <= 3,
+            $"Alice's last share {alice.Shares[^1].Share}, expected {expected}: she showed {dealtByAlice} of the {dealtByAll} she saw dealt; {refused} hits refused");
         Assert.All(alice.Shares.Concat(bob.Shares), share => Assert.Equal(boss, share.Entity));
+        return true;
     }
 
     private static bool Swing(TestClient client, uint target)
