@@ -98,7 +98,7 @@ public sealed partial class WindowLossTests
                 }
             }
             Assert.True(window != 0 && ready(),
-                "the client's window was not ready: " + (process.HasExited ? $"exit {process.ExitCode}\n{await stderr}\n{await stdout}" : "still running"));
+                "the client's window was not ready" + (X11.Unreachable > 0 ? $" (the display turned the test away {X11.Unreachable} times)" : "") + ": " + (process.HasExited ? $"exit {process.ExitCode}\n{await stderr}\n{await stdout}" : "still running"));
             X11.Take(window, kill: way == "killed");
             Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the client was still running 30 s after its window went");
             return (process.ExitCode, await stderr);
@@ -119,11 +119,19 @@ public sealed partial class WindowLossTests
 
         private static int s_quiet;
 
+        /// <summary>How often the display turned the test's connection away, for a failure's message.</summary>
+        public static int Unreachable { get; private set; }
+
         public static nuint WindowOf(int pid)
         {
             Quiet();
             nint display = XOpenDisplay(0);
-            Assert.True(display != 0, "the test cannot reach the display");
+            if (display == 0)
+            {
+                // A display serving many clients at once now and then turns a connection away: looked for again.
+                Unreachable++;
+                return 0;
+            }
             try
             {
                 nuint atom = XInternAtom(display, "_NET_WM_PID", 1);
@@ -139,7 +147,12 @@ public sealed partial class WindowLossTests
         {
             Quiet();
             nint display = XOpenDisplay(0);
-            Assert.True(display != 0, "the test cannot reach the display");
+            for (var until = DateTime.UtcNow + TimeSpan.FromSeconds(10); display == 0 && DateTime.UtcNow < until; display = XOpenDisplay(0))
+            {
+                Unreachable++;
+                Thread.Sleep(100);
+            }
+            Assert.True(display != 0, $"the test could not reach the display in 10 s ({Unreachable} tries turned away)");
             // Killing ends the window's connection; destroying leaves the connection and takes the window alone.
             _ = kill ? XKillClient(display, window) : XDestroyWindow(display, window);
             _ = XSync(display, 0);
