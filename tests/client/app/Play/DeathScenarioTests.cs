@@ -223,11 +223,14 @@ public sealed class DeathScenarioTests
         // The replay is the world as it was, undimmed: most of its box is lit, while a frame of pixels just around
         // it lies under the death screen's darkening.
         double inside = LitShare(image, Left + 4, Top + 4, Left + Width - 4, Top + Height - 4);
-        double around = Math.Max(
-            Math.Max(LitShare(image, Left, Top - 10, Left + Width, Top - 4), LitShare(image, Left, Top + Height + 4, Left + Width, Top + Height + 10)),
-            Math.Max(LitShare(image, Left - 10, Top, Left - 4, Top + Height), LitShare(image, Left + Width + 4, Top, Left + Width + 10, Top + Height)));
         Assert.True(inside > 0.6, $"the replay's box is mostly dark ({inside:P0} lit)");
-        Assert.True(around < 0.1, $"the view around the replay is not darkened ({around:P0} lit)");
+        // Darkened against the replay's own picture of the same ground: a bright path under the darkening can pass
+        // a fixed threshold, but it stays far dimmer than the world shown undimmed.
+        double shown = Brightness(image, Left + 4, Top + 4, Left + Width - 4, Top + Height - 4);
+        double around = Math.Max(
+            Math.Max(Brightness(image, Left, Top - 10, Left + Width, Top - 4), Brightness(image, Left, Top + Height + 4, Left + Width, Top + Height + 10)),
+            Math.Max(Brightness(image, Left - 10, Top, Left - 4, Top + Height), Brightness(image, Left + Width + 4, Top, Left + Width + 10, Top + Height)));
+        Assert.True(around < shown * 0.6, $"the view around the replay is not darkened (its brightness {around:0} against the replay's {shown:0})");
         // Its picture has the world's own variety, not one flat colour.
         var shades = new HashSet<int>();
         for (int y = Top + 4; y < Top + Height - 4; y += 3)
@@ -242,6 +245,22 @@ public sealed class DeathScenarioTests
     }
 
     /// <summary>The share of the rectangle's pixels brighter than the darkened view gets.</summary>
+    /// <summary>The mean of the pixels' channel averages in the rectangle.</summary>
+    private static double Brightness(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        long sum = 0, n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                int i = ((y * image.Width) + x) * 3;
+                sum += (image.Data[i] + image.Data[i + 1] + image.Data[i + 2]) / 3;
+                n++;
+            }
+        }
+        return sum / (double)n;
+    }
+
     private static double LitShare(ImageResult image, int x0, int y0, int x1, int y1)
     {
         int lit = 0, n = 0;
