@@ -177,10 +177,14 @@ public sealed class HostilePeerTests
             bystander.Update();
             if (fixture.Logger.Lines.Any(line => line.Contains("timed out", StringComparison.Ordinal)))
             {
-                silent.Update();
+                // The notice is in this step's batch: handed over, the server steps no more until the client has
+                // read its way to it. Stepped on, the server would close after its grace (a second of world time,
+                // a few milliseconds of these fast steps) while the client still reads the seconds it left unread.
+                fixture.Server.Flush();
+                break;
             }
         }
-        // The server may close right after its notice: what it sent still waits in the socket to be read.
+        // What the server sent still waits in the socket to be read.
         var read = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (DateTime.UtcNow < read && silent.Disconnect is null)
         {
