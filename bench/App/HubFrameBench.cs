@@ -236,21 +236,25 @@ public class HubFrameBench
         return _runtime.Time.FrameCount;
     }
 
+    // The shipped shader files by their text, read once for the listing.
+    private static Dictionary<string, string>? s_shaderFiles;
+
     // The shipped shader file whose text the program was made from.
     private static string ShaderName(string source)
     {
-        string dir = Path.Combine(AppContext.BaseDirectory, "Assets", "Shaders");
-        if (Directory.Exists(dir))
+        if (s_shaderFiles == null)
         {
-            foreach (string file in Directory.EnumerateFiles(dir, "*.fs"))
+            s_shaderFiles = [];
+            string dir = Path.Combine(AppContext.BaseDirectory, "Assets", "Shaders");
+            if (Directory.Exists(dir))
             {
-                if (File.ReadAllText(file).Trim() == source.Trim())
+                foreach (string file in Directory.EnumerateFiles(dir, "*.fs"))
                 {
-                    return Path.GetFileNameWithoutExtension(file);
+                    s_shaderFiles.TryAdd(File.ReadAllText(file).Trim(), Path.GetFileNameWithoutExtension(file));
                 }
             }
         }
-        return "own";
+        return s_shaderFiles.GetValueOrDefault(source.Trim(), "own");
     }
 
     private static string Describe(RawScene scene) =>

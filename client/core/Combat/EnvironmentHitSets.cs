@@ -12,7 +12,9 @@ public static class EnvironmentHitSets
     private static Stack<HashSet<object>> Sets => s_sets ??= new();
 
     /// <summary>An empty set: the last one returned on this thread, or a new one.</summary>
-    public static HashSet<object> Get() => Sets.TryPop(out var set) ? set : new HashSet<object>(Room, ReferenceEqualityComparer.Instance);
+    public static HashSet<object> Get() => Sets.TryPop(out var set) ? set : Make();
+
+    private static HashSet<object> Make() => new(Room, ReferenceEqualityComparer.Instance);
 
     /// <summary>Objects a set holds before it grows: a shot seldom strikes more, and a set made bare would take its storage at its first hit.</summary>
     public const int Room = 4;
@@ -26,7 +28,7 @@ public static class EnvironmentHitSets
         var sets = Sets;
         while (sets.Count < count)
         {
-            sets.Push(new HashSet<object>(Room, ReferenceEqualityComparer.Instance));
+            sets.Push(Make());
         }
     }
 

@@ -104,11 +104,17 @@ public sealed class MapView : IWorldMap, IMapFrame
     /// <summary>How many chunks cover the screen with at least the padding above and below it.</summary>
     public Int2 GetViewChunkSize()
     {
-        var (h, sw, sh) = ViewShape?.Invoke() ?? CameraShape();
-        float height = (h + ChunkTilePadding) * 2;
-        float width = sh <= 0 ? height : height * sw / sh;
+        var (width, height) = ViewTiles(ChunkTilePadding);
         int cx = s_chunkSize.X, cy = s_chunkSize.Y;
         return new Int2(Math.Max(1, (int)((width + cx - 1) / cx)), Math.Max(1, (int)((height + cy - 1) / cy)));
+    }
+
+    /// <summary>The view's width and height in tiles, with <paramref name="padding"/> tiles beyond each edge.</summary>
+    private (float Width, float Height) ViewTiles(float padding)
+    {
+        var (h, sw, sh) = ViewShape?.Invoke() ?? CameraShape();
+        float height = (h + padding) * 2;
+        return (sh <= 0 ? height : height * sw / sh, height);
     }
 
     private (float, int, int) CameraShape()
@@ -348,9 +354,7 @@ public sealed class MapView : IWorldMap, IMapFrame
         {
             return;
         }
-        var (h, sw, sh) = ViewShape?.Invoke() ?? CameraShape();
-        float height = h * 2;
-        float width = sh <= 0 ? height : height * sw / sh;
+        var (width, height) = ViewTiles(0);
         int cx = s_chunkSize.X, cy = s_chunkSize.Y;
         int columns = Math.Min(_viewChunkSize.X, (int)MathF.Ceiling(width / cx) + 1);
         int rows = Math.Min(_viewChunkSize.Y, (int)MathF.Ceiling(height / cy) + 1);

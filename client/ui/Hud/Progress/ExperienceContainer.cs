@@ -92,27 +92,12 @@ public sealed class ExperienceContainer : Behavior
         return honor % Quarn.Model.Functions.Honor.ExpHonorConversionRate / (float)Quarn.Model.Functions.Honor.ExpHonorConversionRate;
     }
 
-    /// <summary>The whole honour with group separators.</summary>
-    public static string FormatWholeHonor(ulong honor) =>
-        (honor / Quarn.Model.Functions.Honor.ExpHonorConversionRate).ToString("N0", CultureInfo.InvariantCulture);
-
-    public static string BuildLabel(int level, ulong honor)
-    {
-        var text = new char[256];
-        int length;
-        while ((length = WriteLabel(text, level, honor)) < 0)
-        {
-            text = new char[text.Length * 2];
-        }
-        return new string(text, 0, length);
-    }
-
     /// <summary>
     /// The label's text written into <paramref name="into"/>: the localized line with its level and its "+", honour
     /// icon and whole honour put in (the numbers reversed in a right-to-left locale); its length, or −1 when it does
     /// not fit.
     /// </summary>
-    public static int WriteLabel(Span<char> into, int level, ulong honor)
+    private static int WriteLabel(Span<char> into, int level, ulong honor)
     {
         ReadOnlySpan<char> template = LocalizationMethods.TryLocalize(LevelHonorKey);
         bool rtl = LocalizationMethods.Service.IsRightToLeft;

@@ -54,7 +54,7 @@ public sealed class ExperienceOrbs : Behavior
         }
         if (honor != previousHonor && HonorCount != null)
         {
-            // Written into the label's own text, as FormatWholeHonor gives it, without a string.
+            // The whole honour with group separators, written into the label's own text without a string.
             HonorCount.SetText(honor / Quarn.Model.Functions.Honor.ExpHonorConversionRate, "N0");
         }
     }
